@@ -320,7 +320,7 @@ public static class WholeGameRoad
             if (page._items[day - 1]?._claimButton is not { } claimButton || !claimButton.Node.ActiveInHierarchy) { outcome.Fail($"day {day} shows no claim button"); yield break; }
             for (int i = 0; i < 20; i++) yield return null;
             var row = SevenDaySignInView.RowOf(day);
-            int before = Currencies.GetCurrencyAmount(CurrencyID.Emblems) + Currencies.Premium + Currencies.GetCurrencyAmount(CurrencyID.Stone) + DrawnObject.GetSaveList().Count;
+            int before = Purse() + DrawnObject.GetSaveList().Count;
             PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(claimButton.Node));
             waited = 0;
             while (!SevenDaySignInView._isClaimed && waited++ < Patience) yield return null;
@@ -343,7 +343,7 @@ public static class WholeGameRoad
             PopupManager.Instance?.HideAllPopups();
             var rest = Settle();
             while (rest.MoveNext()) yield return null;
-            int after = Currencies.GetCurrencyAmount(CurrencyID.Emblems) + Currencies.Premium + Currencies.GetCurrencyAmount(CurrencyID.Stone) + DrawnObject.GetSaveList().Count;
+            int after = Purse() + DrawnObject.GetSaveList().Count;
             if (after <= before) Console.WriteLine($"Korvane: day {day}'s reward is not among the currencies or the camp's objects yet.");
         }
         left["login"] = SevenDaySignInView._currentDay.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -406,6 +406,9 @@ public static class WholeGameRoad
         return false;
     }
 
+    /// <summary>Coins, gems and stones together: what a reward adds to the purse.</summary>
+    private static int Purse() => Currencies.GetCurrencyAmount(CurrencyID.Emblems) + Currencies.Premium + Currencies.GetCurrencyAmount(CurrencyID.Stone);
+
     /// <summary>The popups up now, for a failure's message.</summary>
     private static string UpPopups()
     {
@@ -440,20 +443,20 @@ public static class WholeGameRoad
         while ((cell = CellOf(book, fresh)) is null && waited++ < Patience) yield return null;
         if (cell is null) { outcome.Fail($"page {page} does not show the new entry {fresh.BlueprintName}"); yield break; }
         for (int i = 0; i < 20; i++) yield return null;
-        int coins = Currencies.GetCurrencyAmount(CurrencyID.Emblems), gems = Currencies.Premium, stones = Currencies.GetCurrencyAmount(CurrencyID.Stone);
+        int purse = Purse();
         PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(cell.Node));
         waited = 0;
         while (fresh.DiscoveryState == DiscoveryItemStateID.JustDiscoveredAndUnlockable && waited++ < Patience) yield return null;
         if (fresh.DiscoveryState != DiscoveryItemStateID.Discovered) { outcome.Fail($"the tap on {fresh.BlueprintName}'s entry did not open it"); yield break; }
         for (int i = 0; i < 40; i++) yield return null;
-        int gained = Currencies.GetCurrencyAmount(CurrencyID.Emblems) - coins + Currencies.Premium - gems + Currencies.GetCurrencyAmount(CurrencyID.Stone) - stones;
+        int gained = Purse() - purse;
         if (gained <= 0 && IllustrationsBookView.BookRewardRemainder.Values.Sum() == 0) { outcome.Fail($"{fresh.BlueprintName}'s entry opened but paid nothing"); yield break; }
         if (ScriptShots.Take($"{shot++:00}-book-claimed")) yield return null;
         // A second tap on the opened entry pays nothing more.
-        int after = Currencies.GetCurrencyAmount(CurrencyID.Emblems) + Currencies.Premium + Currencies.GetCurrencyAmount(CurrencyID.Stone);
+        int after = Purse();
         PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(cell.Node));
         for (int i = 0; i < 40; i++) yield return null;
-        if (Currencies.GetCurrencyAmount(CurrencyID.Emblems) + Currencies.Premium + Currencies.GetCurrencyAmount(CurrencyID.Stone) != after) { outcome.Fail($"a second tap on {fresh.BlueprintName}'s entry paid again"); yield break; }
+        if (Purse() != after) { outcome.Fail($"a second tap on {fresh.BlueprintName}'s entry paid again"); yield break; }
         Console.WriteLine($"Korvane: the book's new entry {fresh.BlueprintName} opened and paid {gained} once.");
         left["book"] = fresh.BlueprintName;
     }
