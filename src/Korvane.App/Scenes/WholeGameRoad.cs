@@ -10,7 +10,7 @@ namespace Korvane.App;
 /// another: a merge in the camp, a fog area opened by its label, three eggs brought together until a creature hatches
 /// and goes to work, an egg bought in the shop, a gem pack bought in the test store and the same buy cancelled there,
 /// the login reward claimed, the clock moved a day forward (a manual clock only: headless, or --deterministic) and the
-/// next day's claimed, a daily task claimed and a new entry of the illustrations book opened for its reward.
+/// next day's claimed, the big pass's first reward claimed (the road gives it the event level's points), a daily task claimed and a new entry of the illustrations book opened for its reward.
 /// The run ends by quitting, which saves the camp; a second run on the same data folder is the restart step: it checks
 /// that what the road left (purse, gems, the camp's objects, the open fog, the login day, the task, the book's entry) came back. Steps the game cannot play yet are named
 /// as skipped at the end, with the reason. The first failing step ends the run with its name (exit code 7).
@@ -71,8 +71,8 @@ public static class WholeGameRoad
                 ("store-buy", StoreBuy),
                 ("store-cancel", StoreCancel),
                 ("daily-login", DailyLogin),
+                ("pass-reward", PassReward),
                 ("daily-task", DailyTask),
-                ("pass-reward", (_, _, o) => SkipNow(o, "a pass's reward asks for points a new player's camp has not earned yet; the road does not earn them")),
                 ("event-mini-game", (_, _, o) => SkipNow(o, "no event mini-game (scratch card, roulette, bingo) with a rewarded video is open to a new player's camp on the built-in schedule")),
                 ("illustrations-book", Book),
                 ("tile-mini-game", (_, _, o) => SkipNow(o, "the world-map button's \"Tile puzzles\" entry opens at creature power " + GuideRavoviduPower.RavoviduPower_Woolstack + " (a new player's camp has less), and a first visit starts in the first tile level under its guide's hand, which the road's pointer cannot yet get through")),
@@ -384,6 +384,41 @@ public static class WholeGameRoad
     }
 
     /// <summary>
+    /// The big pass's first free reward from its HUD button. The pass's points come from the event level, which the
+    /// road does not play: it gives the pass the first stage's points, and the player's tap on the reward does the rest.
+    /// </summary>
+    private static System.Collections.IEnumerator PassReward(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
+    {
+        if (VxEventManager.GetEventSaveDataForCurrentEvent() is not { } record || BigPassCheckManager.GetFreeRewardByStage(1) is not { } first)
+        { outcome.Fail("no big pass runs"); yield break; }
+        record.m_eventProgress = Math.Max(record.m_eventProgress, first.Point);
+        BigPassCheckManager.RefreshAvailable();
+        Console.WriteLine($"Korvane: the big pass asks {first.Point} points for its first reward; the road gives them.");
+        if (InLevel_UIEventHandler.Current?.BigPassButton is not { ActiveInHierarchy: true } button) { outcome.Fail("the HUD shows no big pass button"); yield break; }
+        var scroll = ScrollIntoView(queue, button);
+        while (scroll.MoveNext()) yield return null;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
+        BigPassCheckWindow? window = null;
+        int waited = 0;
+        while (((window = Scenes.FindFirst<BigPassCheckWindow>()) is not { IsVisible: true } || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
+        if (window is not { IsVisible: true }) { outcome.Fail("the big pass button did not open the pass" + UpPopups()); yield break; }
+        for (int i = 0; i < 30; i++) yield return null;
+        var icons = new List<BigPassCheckRewardIcon>();
+        Scenes.FindAll(icons);
+        var reward = icons.Find(r => ReferenceEquals(r.RewardData, first) && r.ClaimButton is { Node.ActiveInHierarchy: true });
+        if (reward is null) { outcome.Fail("the pass offers no claim for its first reward" + UpPopups()); yield break; }
+        if (ScriptShots.Take($"{shot++:00}-pass")) yield return null;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(reward.ClaimButton!.Node));
+        waited = 0;
+        while (!BigPassCheckManager.NormalClaimedList.Contains(first.Stage) && waited++ < Patience) yield return null;
+        if (!BigPassCheckManager.NormalClaimedList.Contains(first.Stage)) { outcome.Fail("the tap on the first reward's claim claimed nothing" + UpPopups()); yield break; }
+        for (int i = 0; i < 40; i++) yield return null;
+        if (ScriptShots.Take($"{shot++:00}-pass-claimed")) yield return null;
+        Console.WriteLine($"Korvane: the big pass's first reward claimed ({first.Amount} {first.RewardName}).");
+        left["pass"] = first.Stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
     /// The HUD's activity column shows a few entries at a time: an entry scrolled out of it is brought back with the
     /// column's arrows, as a player would, until a tap at its place lands on it.
     /// </summary>
@@ -509,6 +544,12 @@ public static class WholeGameRoad
             if (key == "task")
             {
                 if (!DailyTaskPopup.Goals().Any(g => g.ID == value && g.IsRewardClaimed)) wrong.Add("the daily task " + value + " is not claimed any more");
+                continue;
+            }
+            if (key == "pass")
+            {
+                if (!BigPassCheckManager.NormalClaimedList.Any(stage => stage.ToString(System.Globalization.CultureInfo.InvariantCulture) == value))
+                    wrong.Add("the big pass's reward of stage " + value + " is not claimed any more");
                 continue;
             }
             if (key == "book")
