@@ -24,10 +24,10 @@ public sealed class AppScriptTests
         using var temp = new TempDir();
         var (code, output) = AppProcess.Run(Timeout, "--headless", "--script", "whole-game", "--data-dir", temp.Path);
         Assert.True(code == 0, $"exit code {code}\n{output}");
-        foreach (var step in new[] { "camp-merge", "fog-area", "hatch", "shop-buy", "store-buy", "store-cancel" })
+        foreach (var step in new[] { "camp-merge", "fog-area", "hatch", "shop-buy", "store-buy", "store-cancel", "daily-login", "pass-reward", "daily-task", "illustrations-book" })
             Assert.Contains($"Korvane: 'whole-game' step '{step}' passed.", output);
-        Assert.Contains("Korvane: 'whole-game' step 'daily-rewards' skipped: ", output);
-        Assert.Matches(@"'whole-game' skipped \d+ steps: daily-rewards \(", output);
+        Assert.Contains("Korvane: 'whole-game' step 'event-mini-game' skipped: ", output);
+        Assert.Matches(@"'whole-game' skipped \d+ steps: event-mini-game \(", output);
         Assert.Contains("Korvane: the script 'whole-game' is done", output);
 
         // The second start on the same data folder is the restart: the camp holds what the road left.

@@ -8,9 +8,11 @@ namespace Korvane.App;
 /// <summary>
 /// "whole-game": a new player's road through the game in one sitting, played with the pointer, one named step after
 /// another: a merge in the camp, a fog area opened by its label, three eggs brought together until a creature hatches
-/// and goes to work, an egg bought in the shop, a gem pack bought in the test store and the same buy cancelled there.
+/// and goes to work, an egg bought in the shop, a gem pack bought in the test store and the same buy cancelled there,
+/// the login reward claimed, the clock moved a day forward (a manual clock only: headless, or --deterministic) and the
+/// next day's claimed, the big pass's first reward claimed (the road gives it the event level's points), a daily task claimed and a new entry of the illustrations book opened for its reward.
 /// The run ends by quitting, which saves the camp; a second run on the same data folder is the restart step: it checks
-/// that what the road left (purse, gems, the camp's objects, the open fog) came back. Steps the game cannot play yet are named
+/// that what the road left (purse, gems, the camp's objects, the open fog, the login day, the task, the book's entry) came back. Steps the game cannot play yet are named
 /// as skipped at the end, with the reason. The first failing step ends the run with its name (exit code 7).
 /// <c>KORVANE_ROAD_ONLY=step,step</c> plays only the steps named (to look at one step, or find which one leaves a fault).
 /// </summary>
@@ -68,9 +70,11 @@ public static class WholeGameRoad
                 ("shop-buy", ShopBuy),
                 ("store-buy", StoreBuy),
                 ("store-cancel", StoreCancel),
-                ("daily-rewards", (_, _, o) => SkipNow(o, "the daily login reward, daily task and pass reward on a clock moved a day forward are not played by the road yet")),
+                ("daily-login", DailyLogin),
+                ("pass-reward", PassReward),
+                ("daily-task", DailyTask),
                 ("event-mini-game", (_, _, o) => SkipNow(o, "no event mini-game (scratch card, roulette, bingo) with a rewarded video is open to a new player's camp on the built-in schedule")),
-                ("illustrations-book", (_, _, o) => SkipNow(o, "a new entry's reward in the illustrations book is not played by the road yet")),
+                ("illustrations-book", Book),
                 ("tile-mini-game", (_, _, o) => SkipNow(o, "the world-map button's \"Tile puzzles\" entry opens at creature power " + GuideRavoviduPower.RavoviduPower_Woolstack + " (a new player's camp has less), and a first visit starts in the first tile level under its guide's hand, which the road's pointer cannot yet get through")),
                 ("friends-gift", (_, _, o) => SkipNow(o, "a second client found by name and sent a gift needs --server and a second data folder")),
             ];
@@ -271,6 +275,235 @@ public static class WholeGameRoad
         Console.WriteLine($"Korvane: the cancelled buy of {pack.GamixID} granted nothing (gems stay {gems}).");
     }
 
+    // ------------------------------------------------------------------ daily rewards
+
+    /// <summary>
+    /// The seven-day login reward from the welfare button: today's day claimed, then the clock moved a day forward and
+    /// the next day claimed. Each claim pays once; a day already claimed offers no button.
+    /// </summary>
+    private static System.Collections.IEnumerator DailyLogin(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
+    {
+        for (int claim = 0; claim < 2; claim++)
+        {
+            if (claim == 1)
+            {
+                // Only a manual clock can be moved (headless, or a window with --deterministic).
+                if (Clock.Provider is not ManualClock clock)
+                {
+                    Console.WriteLine("Korvane: the clock is the device's; the road claims one day only (--deterministic moves it).");
+                    yield break;
+                }
+                clock.Advance(TimeSpan.FromDays(1));
+                Console.WriteLine($"Korvane: the clock moved a day forward, to {Clock.UtcNow:yyyy-MM-dd HH:mm} UTC.");
+            }
+            if (InLevel_UIEventHandler.Current?.welFlakeButton is not { ActiveInHierarchy: true } button) { outcome.Fail("the HUD shows no welfare button"); yield break; }
+            Component_WelFareRoom? room = null;
+            int waited = 0;
+            var scroll = ScrollIntoView(queue, button);
+            while (scroll.MoveNext()) yield return null;
+            for (int tap = 0; tap < 3 && room is not { IsVisible: true }; tap++)
+            {
+                PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
+                waited = 0;
+                while (((room = Scenes.FindFirst<Component_WelFareRoom>()) is not { IsVisible: true } || !CampScene.NothingFadingIn()) && waited++ < 120) yield return null;
+            }
+            if (room is not { IsVisible: true }) { outcome.Fail("the welfare button did not open its room" + UpPopups()); yield break; }
+            for (int i = 0; i < 20; i++) yield return null;
+            if (room.Node.FindDeep("Tab_" + ActivityType.SevenDay) is not { } tab) { outcome.Fail("the welfare room has no seven-day tab"); yield break; }
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(tab));
+            SevenDaySignInPage? page = null;
+            waited = 0;
+            while ((page = Scenes.FindFirst<SevenDaySignInPage>()) is not { Node.ActiveInHierarchy: true } && waited++ < Patience) yield return null;
+            if (page is null) { outcome.Fail("the seven-day tab did not show its page"); yield break; }
+            int day = SevenDaySignInView._currentDay;
+            if (day != 1 + claim || SevenDaySignInView._isClaimed) { outcome.Fail($"the page offers day {day}{(SevenDaySignInView._isClaimed ? " (claimed)" : "")} where day {1 + claim} was due"); yield break; }
+            if (page._items[day - 1]?._claimButton is not { } claimButton || !claimButton.Node.ActiveInHierarchy) { outcome.Fail($"day {day} shows no claim button"); yield break; }
+            for (int i = 0; i < 20; i++) yield return null;
+            var row = SevenDaySignInView.RowOf(day);
+            int before = Purse() + DrawnObject.GetSaveList().Count;
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(claimButton.Node));
+            waited = 0;
+            while (!SevenDaySignInView._isClaimed && waited++ < Patience) yield return null;
+            if (!SevenDaySignInView._isClaimed) { outcome.Fail($"the claim button of day {day} claimed nothing"); yield break; }
+            waited = 0;
+            GeneralRewardPopup? reward = null;
+            while ((reward = Scenes.FindFirst<GeneralRewardPopup>()) is not { IsOpen: true } && waited++ < Patience) yield return null;
+            if (reward is null) { outcome.Fail($"day {day}'s claim showed no reward"); yield break; }
+            for (int i = 0; i < 40; i++) yield return null;
+            if (ScriptShots.Take($"{shot++:00}-login-day{day}")) yield return null;
+            Console.WriteLine($"Korvane: the login reward of day {day} claimed ({row?.Num} {row?.BlueprintName}).");
+            // The reward is collected with the popup's own button, as a player takes it.
+            waited = 0;
+            while (!reward.CloseWired && waited++ < Patience) yield return null;
+            if (reward.OkButton is not { } ok || !reward.CloseWired) { outcome.Fail($"day {day}'s reward popup has no button to take it"); yield break; }
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(ok));
+            waited = 0;
+            while (reward.IsOpen && waited++ < Patience) yield return null;
+            if (reward.IsOpen) { outcome.Fail($"day {day}'s reward popup stayed up after its button"); yield break; }
+            PopupManager.Instance?.HideAllPopups();
+            var rest = Settle();
+            while (rest.MoveNext()) yield return null;
+            int after = Purse() + DrawnObject.GetSaveList().Count;
+            if (after <= before) Console.WriteLine($"Korvane: day {day}'s reward is not among the currencies or the camp's objects yet.");
+        }
+        left["login"] = SevenDaySignInView._currentDay.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// A daily task from the HUD's daily task button: a task the road's merges, hatch and buys completed is claimed
+    /// with its cell's button, and its reward goes out once.
+    /// </summary>
+    private static System.Collections.IEnumerator DailyTask(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
+    {
+        if (InLevel_UIEventHandler.Current?.Obj_DailyTaskButton is not { ActiveInHierarchy: true } button) { outcome.Fail("the HUD shows no daily task button"); yield break; }
+        var scroll = ScrollIntoView(queue, button);
+        while (scroll.MoveNext()) yield return null;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
+        DailyTaskInterface? window = null;
+        int waited = 0;
+        while (((window = Scenes.FindFirst<DailyTaskInterface>()) is not { IsVisible: true } || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
+        if (window is not { IsVisible: true }) { outcome.Fail("the daily task button did not open the daily tasks" + UpPopups()); yield break; }
+        for (int i = 0; i < 30; i++) yield return null;
+        var cells = new List<DailyTaskCell>();
+        Scenes.FindAll(cells);
+        var done = cells.Find(c => c.Goal is { IsComplete: true, IsRewardClaimed: false } && c.ClaimButton is { Node.ActiveInHierarchy: true });
+        if (done?.Goal is not { } goal)
+        {
+            outcome.Fail("no daily task is complete: " + string.Join(", ", cells.Where(c => c.Goal is not null).Select(c => $"{c.Goal!.ID} {c.Goal.GoalType} {c.Goal.TimesDoneSoFar}/{c.Goal.TimesToComplete}")));
+            yield break;
+        }
+        if (ScriptShots.Take($"{shot++:00}-daily-tasks")) yield return null;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(done.ClaimButton!.Node));
+        waited = 0;
+        while (!goal.IsRewardClaimed && waited++ < Patience) yield return null;
+        if (!goal.IsRewardClaimed) { outcome.Fail($"the claim button of the daily task {goal.ID} claimed nothing"); yield break; }
+        for (int i = 0; i < 30; i++) yield return null;
+        if (done.ClaimButton.Node.ActiveInHierarchy) { outcome.Fail($"the daily task {goal.ID} still offers its claim after the claim"); yield break; }
+        Console.WriteLine($"Korvane: the daily task {goal.ID} ({goal.GoalType} {goal.TimesToComplete}) claimed: {goal.DailyTaskRewardCount} {goal.DailyTaskRewardID}.");
+        left["task"] = goal.ID;
+    }
+
+    /// <summary>
+    /// The big pass's first free reward from its HUD button. The pass's points come from the event level, which the
+    /// road does not play: it gives the pass the first stage's points, and the player's tap on the reward does the rest.
+    /// </summary>
+    private static System.Collections.IEnumerator PassReward(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
+    {
+        if (VxEventManager.GetEventSaveDataForCurrentEvent() is not { } record || BigPassCheckManager.GetFreeRewardByStage(1) is not { } first)
+        { outcome.Fail("no big pass runs"); yield break; }
+        record.m_eventProgress = Math.Max(record.m_eventProgress, first.Point);
+        BigPassCheckManager.RefreshAvailable();
+        Console.WriteLine($"Korvane: the big pass asks {first.Point} points for its first reward; the road gives them.");
+        if (InLevel_UIEventHandler.Current?.BigPassButton is not { ActiveInHierarchy: true } button) { outcome.Fail("the HUD shows no big pass button"); yield break; }
+        var scroll = ScrollIntoView(queue, button);
+        while (scroll.MoveNext()) yield return null;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
+        BigPassCheckWindow? window = null;
+        int waited = 0;
+        while (((window = Scenes.FindFirst<BigPassCheckWindow>()) is not { IsVisible: true } || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
+        if (window is not { IsVisible: true }) { outcome.Fail("the big pass button did not open the pass" + UpPopups()); yield break; }
+        for (int i = 0; i < 30; i++) yield return null;
+        var icons = new List<BigPassCheckRewardIcon>();
+        Scenes.FindAll(icons);
+        var reward = icons.Find(r => ReferenceEquals(r.RewardData, first) && r.ClaimButton is { Node.ActiveInHierarchy: true });
+        if (reward is null) { outcome.Fail("the pass offers no claim for its first reward" + UpPopups()); yield break; }
+        if (ScriptShots.Take($"{shot++:00}-pass")) yield return null;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(reward.ClaimButton!.Node));
+        waited = 0;
+        while (!BigPassCheckManager.NormalClaimedList.Contains(first.Stage) && waited++ < Patience) yield return null;
+        if (!BigPassCheckManager.NormalClaimedList.Contains(first.Stage)) { outcome.Fail("the tap on the first reward's claim claimed nothing" + UpPopups()); yield break; }
+        for (int i = 0; i < 40; i++) yield return null;
+        if (ScriptShots.Take($"{shot++:00}-pass-claimed")) yield return null;
+        Console.WriteLine($"Korvane: the big pass's first reward claimed ({first.Amount} {first.RewardName}).");
+        left["pass"] = first.Stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The HUD's activity column shows a few entries at a time: an entry scrolled out of it is brought back with the
+    /// column's arrows, as a player would, until a tap at its place lands on it.
+    /// </summary>
+    private static System.Collections.IEnumerator ScrollIntoView(Action<Vector2, bool> queue, SceneNode entry)
+    {
+        if (InLevel_UIEventHandler.Current is not { } hud) yield break;
+        foreach (var arrow in (SceneNode?[])[hud.ActivitieRighttArrow, hud.ActivitieLeftArrow])
+            for (int tap = 0; tap < 6 && !Hits(entry); tap++)
+            {
+                if (arrow is not { ActiveInHierarchy: true }) break;
+                PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(arrow));
+                for (int i = 0; i < 40; i++) yield return null;
+            }
+    }
+
+    private static bool Hits(SceneNode entry)
+    {
+        for (var hit = UiEventSystem.Raycast(WorldMapScreen.ScreenPointOf(entry)); hit is not null; hit = hit.Parent)
+            if (ReferenceEquals(hit, entry)) return true;
+        return false;
+    }
+
+    /// <summary>Coins, gems and stones together: what a reward adds to the purse.</summary>
+    private static int Purse() => Currencies.GetCurrencyAmount(CurrencyID.Emblems) + Currencies.Premium + Currencies.GetCurrencyAmount(CurrencyID.Stone);
+
+    /// <summary>The popups up now, for a failure's message.</summary>
+    private static string UpPopups()
+    {
+        var up = new List<Zarvo.Korvane.Components.Popup>();
+        Scenes.FindAll(up);
+        return up.Count == 0 ? "" : " (up: " + string.Join(", ", up.Where(p => p.IsVisible).Select(p => p.Node.Name)) + ")";
+    }
+
+    // ------------------------------------------------------------------ books
+
+    /// <summary>
+    /// The illustrations book from its HUD button: the cover's page with a new entry, then the entry itself, which pays
+    /// its reward once (the merge made a kind the player had not met).
+    /// </summary>
+    private static System.Collections.IEnumerator Book(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
+    {
+        if (IllustrationsBookView.RedDefInfo.Count == 0) { outcome.Fail("the road's camp has no new entry in the book"); yield break; }
+        var fresh = IllustrationsBookView.RedDefInfo[0];
+        int page = IllustrationsBookView.GetItemPage(fresh);
+        if (InLevel_UIEventHandler.Current?.Obj_IllustratedButton is not { ActiveInHierarchy: true } button) { outcome.Fail("the HUD shows no illustrations book button"); yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
+        IllustrationsBookView? book = null;
+        int waited = 0;
+        while (((book = Scenes.FindFirst<IllustrationsBookView>()) is not { IsVisible: true } || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
+        if (book is not { IsVisible: true, OnCover: true }) { outcome.Fail("the HUD button did not open the book at its cover"); yield break; }
+        for (int i = 0; i < 20; i++) yield return null;
+        if (ScriptShots.Take($"{shot++:00}-book-cover")) yield return null;
+        if (book.Node.FindDeep("CoverTab" + page) is not { } tab) { outcome.Fail("the cover has no tab for page " + page); yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(tab));
+        waited = 0;
+        IllustrationsBookView.Cell? cell = null;
+        while ((cell = CellOf(book, fresh)) is null && waited++ < Patience) yield return null;
+        if (cell is null) { outcome.Fail($"page {page} does not show the new entry {fresh.BlueprintName}"); yield break; }
+        for (int i = 0; i < 20; i++) yield return null;
+        int purse = Purse();
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(cell.Node));
+        waited = 0;
+        while (fresh.DiscoveryState == DiscoveryItemStateID.JustDiscoveredAndUnlockable && waited++ < Patience) yield return null;
+        if (fresh.DiscoveryState != DiscoveryItemStateID.Discovered) { outcome.Fail($"the tap on {fresh.BlueprintName}'s entry did not open it"); yield break; }
+        for (int i = 0; i < 40; i++) yield return null;
+        int gained = Purse() - purse;
+        if (gained <= 0 && IllustrationsBookView.BookRewardRemainder.Values.Sum() == 0) { outcome.Fail($"{fresh.BlueprintName}'s entry opened but paid nothing"); yield break; }
+        if (ScriptShots.Take($"{shot++:00}-book-claimed")) yield return null;
+        // A second tap on the opened entry pays nothing more.
+        int after = Purse();
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(cell.Node));
+        for (int i = 0; i < 40; i++) yield return null;
+        if (Purse() != after) { outcome.Fail($"a second tap on {fresh.BlueprintName}'s entry paid again"); yield break; }
+        Console.WriteLine($"Korvane: the book's new entry {fresh.BlueprintName} opened and paid {gained} once.");
+        left["book"] = fresh.BlueprintName;
+    }
+
+    private static IllustrationsBookView.Cell? CellOf(IllustrationsBookView book, MatchObjectDefinition def)
+    {
+        foreach (var line in book.Lines)
+            foreach (var cell in line)
+                if (ReferenceEquals(cell.Def, def) && cell.Node.ActiveInHierarchy) return cell;
+        return null;
+    }
+
     // ------------------------------------------------------------------ restart
 
     private static void Remember()
@@ -302,6 +535,29 @@ public static class WholeGameRoad
         var wrong = new List<string>();
         foreach (var (key, value) in was)
         {
+            if (key == "login")
+            {
+                if (SevenDaySignInView._currentDay.ToString(System.Globalization.CultureInfo.InvariantCulture) != value || !SevenDaySignInView._isClaimed)
+                    wrong.Add($"the login reward was at day {value} claimed, after the restart at day {SevenDaySignInView._currentDay}{(SevenDaySignInView._isClaimed ? " claimed" : " unclaimed")}");
+                continue;
+            }
+            if (key == "task")
+            {
+                if (!DailyTaskPopup.Goals().Any(g => g.ID == value && g.IsRewardClaimed)) wrong.Add("the daily task " + value + " is not claimed any more");
+                continue;
+            }
+            if (key == "pass")
+            {
+                if (!BigPassCheckManager.NormalClaimedList.Any(stage => stage.ToString(System.Globalization.CultureInfo.InvariantCulture) == value))
+                    wrong.Add("the big pass's reward of stage " + value + " is not claimed any more");
+                continue;
+            }
+            if (key == "book")
+            {
+                if (!MatchObjectDefinition.Definitions.TryGetValue(value, out var entry) || entry.DiscoveryState != DiscoveryItemStateID.Discovered)
+                    wrong.Add("the book's entry " + value + " is not opened any more");
+                continue;
+            }
             if (key == "fog")
             {
                 if (session.Board.FogMap?.FogAreas.Keys.Any(g => g.ToString() == value) == true) wrong.Add("fog area " + value + " is fogged again");
