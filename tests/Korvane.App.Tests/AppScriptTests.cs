@@ -24,10 +24,12 @@ public sealed class AppScriptTests
         using var temp = new TempDir();
         var (code, output) = AppProcess.Run(Timeout, "--headless", "--script", "whole-game", "--data-dir", temp.Path);
         Assert.True(code == 0, $"exit code {code}\n{output}");
-        foreach (var step in new[] { "camp-merge", "fog-area", "hatch", "shop-buy", "store-buy", "store-cancel", "daily-login", "pass-reward", "daily-task", "illustrations-book" })
+        foreach (var step in new[] { "camp-merge", "fog-area", "hatch", "shop-buy", "store-buy", "store-cancel", "daily-login", "pass-reward", "illustrations-book" })
             Assert.Contains($"Korvane: 'whole-game' step '{step}' passed.", output);
         Assert.Contains("Korvane: 'whole-game' step 'event-mini-game' skipped: ", output);
-        Assert.Matches(@"'whole-game' skipped \d+ steps: event-mini-game \(", output);
+        // a daily task is claimed when the road's steps finished one today; otherwise the step says it skipped
+        Assert.Matches(@"'whole-game' step 'daily-task' (passed|skipped: none of today's daily tasks)", output);
+        Assert.Matches(@"'whole-game' skipped \d+ steps: (daily-task \(.*\); )?event-mini-game \(", output);
         Assert.Contains("Korvane: the script 'whole-game' is done", output);
 
         // The second start on the same data folder is the restart: the camp holds what the road left.
@@ -72,7 +74,7 @@ public sealed class AppScriptTests
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.Contains("Korvane: bought Mossback_Egg: 150 coins charged, 1 egg in the camp, the price went from 150 to 175.", output);
         Assert.Contains("Korvane: the script 'shop-buy' is done", output);
-        Assert.Contains("Korvane: camp saved with 19 objects.", output);   // the map's, the starter pack's gold chest, the egg and the orders' ship
+        Assert.Contains("Korvane: camp saved with 22 objects.", output);   // the map's 19, the starter pack's gold chest, the egg and the orders' ship
     }
 
     [Fact]

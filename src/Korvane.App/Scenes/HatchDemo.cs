@@ -16,14 +16,11 @@ public static class HatchDemo
     public static void Play(CampSession session, Component host)
     {
         if (CampScene.QueuePointerFrame is not { } queue) { EngineLog.Error("No pointer input to play the script into."); return; }
-        var eggs = DrawnObject.GetAllDrawnObjects()
-            .Where(o => !o.IsDestroyed && o.Definition is { } d && d.BlueprintName.EndsWith("_Egg", StringComparison.Ordinal) && o.m_metaCell is { HasCell: true })
-            .GroupBy(o => o.KindName).FirstOrDefault(g => g.Count() >= 3)?.Take(3).ToList();
-        if (eggs is null) { EngineLog.Error($"The '{Name}' script found no three eggs of one kind in the camp."); return; }
-        // Drag one egg onto a free cell next to both others, so the three touch and merge.
-        var drop = FindDrop(session.Board, eggs);
-        if (drop is null) { EngineLog.Error($"The '{Name}' script found no free cell next to two of the eggs."); return; }
-        var (dragged, cell) = drop.Value;
+        if (FindHatch(session.Board) is not var (eggs, dragged, cell))
+        {
+            EngineLog.Error($"The '{Name}' script found no three eggs of one kind with a free cell next to two of them.");
+            return;
+        }
         var target = cell;
         var cam = CameraManager.Camera ?? Camera.Main!;
         session.Camera.CenterAt((dragged.X + target.Center.X) / 2, (dragged.Y + target.Center.Y) / 2);
@@ -49,6 +46,27 @@ public static class HatchDemo
         queue(to, true);
         queue(to, false);
         queue(to + new Vector2(0, -200), false);
+    }
+
+    /// <summary>
+    /// Three eggs of one kind on the board that can be brought together: one egg goes onto a free cell next to both
+    /// others, so the three touch and merge. Kinds whose eggs stand where no such cell is (a row on dead land) are passed over.
+    /// </summary>
+    internal static (List<DrawnObject> Eggs, DrawnObject Dragged, Cell Drop)? FindHatch(Board board)
+    {
+        foreach (var group in DrawnObject.GetAllDrawnObjects()
+            .Where(o => !o.IsDestroyed && o.Definition is { } d && d.BlueprintName.EndsWith("_Egg", StringComparison.Ordinal) && o.m_metaCell is { HasCell: true })
+            .GroupBy(o => o.KindName))
+        {
+            var eggs = group.ToList();
+            if (eggs.Count < 3) continue;
+            for (int first = 0; first + 3 <= eggs.Count; first++)
+            {
+                var three = eggs.GetRange(first, 3);
+                if (FindDrop(board, three) is var (dragged, cell)) return (three, dragged, cell);
+            }
+        }
+        return null;
     }
 
     internal static (DrawnObject Dragged, Cell Drop)? FindDrop(Board board, List<DrawnObject> eggs)

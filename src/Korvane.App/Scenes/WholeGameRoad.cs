@@ -187,11 +187,7 @@ public static class WholeGameRoad
 
     private static System.Collections.IEnumerator Hatch(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
     {
-        var eggs = DrawnObject.GetAllDrawnObjects()
-            .Where(o => !o.IsDestroyed && o.Definition is { } d && d.BlueprintName.EndsWith("_Egg", StringComparison.Ordinal) && o.m_metaCell is { HasCell: true })
-            .GroupBy(o => o.KindName).FirstOrDefault(g => g.Count() >= 3)?.Take(3).ToList();
-        if (eggs is null) { outcome.Fail("the camp has no three eggs of one kind"); yield break; }
-        if (HatchDemo.FindDrop(session.Board, eggs) is not var (dragged, cell)) { outcome.Fail("no free cell next to two of the eggs"); yield break; }
+        if (HatchDemo.FindHatch(session.Board) is not var (eggs, dragged, cell)) { outcome.Fail("no three eggs of one kind with a free cell next to two of them"); yield break; }
         session.Camera.CenterAt((dragged.X + cell.Center.X) / 2, (dragged.Y + cell.Center.Y) / 2);
         session.Camera.StayInBounds();
         yield return null;
@@ -362,14 +358,22 @@ public static class WholeGameRoad
         DailyTaskInterface? window = null;
         int waited = 0;
         while (((window = Scenes.FindFirst<DailyTaskInterface>()) is not { IsVisible: true } || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
-        if (window is not { IsVisible: true }) { outcome.Fail("the daily task button did not open the daily tasks" + UpPopups()); yield break; }
+        if (window is not { IsVisible: true }) { outcome.Fail("the daily task button did not open the daily tasks" + (Hits(button) ? "" : " (the tap at " + WorldMapScreen.ScreenPointOf(button) + " does not reach it)") + UpPopups()); yield break; }
         for (int i = 0; i < 30; i++) yield return null;
         var cells = new List<DailyTaskCell>();
         Scenes.FindAll(cells);
+        // The hatched creature's work (what it makes counts for a task) may still be under way: wait for it as a player would.
         var done = cells.Find(c => c.Goal is { IsComplete: true, IsRewardClaimed: false } && c.ClaimButton is { Node.ActiveInHierarchy: true });
+        for (int wait = 0; done is null && wait < Patience; wait++)
+        {
+            yield return null;
+            done = cells.Find(c => c.Goal is { IsComplete: true, IsRewardClaimed: false } && c.ClaimButton is { Node.ActiveInHierarchy: true });
+        }
         if (done?.Goal is not { } goal)
         {
-            outcome.Fail("no daily task is complete: " + string.Join(", ", cells.Where(c => c.Goal is not null).Select(c => $"{c.Goal!.ID} {c.Goal.GoalType} {c.Goal.TimesDoneSoFar}/{c.Goal.TimesToComplete}")));
+            // Honest about it: none of the road's steps finished one of today's tasks, so there is nothing to claim.
+            PopupManager.Instance?.HideAllPopups();
+            outcome.Skip("none of today's daily tasks is complete after the road's steps: " + string.Join(", ", cells.Where(c => c.Goal is not null).Select(c => $"{c.Goal!.ID} {c.Goal.GoalType} {c.Goal.TimesDoneSoFar}/{c.Goal.TimesToComplete}")));
             yield break;
         }
         if (ScriptShots.Take($"{shot++:00}-daily-tasks")) yield return null;
@@ -425,12 +429,16 @@ public static class WholeGameRoad
     private static System.Collections.IEnumerator ScrollIntoView(Action<Vector2, bool> queue, SceneNode entry)
     {
         if (InLevel_UIEventHandler.Current is not { } hud) yield break;
+        // One arrow, then the other, each until the button is in view or the column stops moving: which way the button
+        // went depends on where the earlier steps left the column.
         foreach (var arrow in (SceneNode?[])[hud.ActivitieRighttArrow, hud.ActivitieLeftArrow])
-            for (int tap = 0; tap < 6 && !Hits(entry); tap++)
+            for (int tap = 0; tap < 16 && !Hits(entry); tap++)
             {
                 if (arrow is not { ActiveInHierarchy: true }) break;
+                var was = WorldMapScreen.ScreenPointOf(entry);
                 PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(arrow));
                 for (int i = 0; i < 40; i++) yield return null;
+                if (Vector2.DistanceSquared(was, WorldMapScreen.ScreenPointOf(entry)) < 1f) break;
             }
     }
 

@@ -150,13 +150,13 @@ public sealed class CreatureBookModelTests : CampSessionTest
         using var host = Start(out var session);
         RavoviduBookRecord.ResetForTests();
         var controller = new RavoviduBookController(new RecordingBookView());
-        Assert.DoesNotContain("Obj/Chain/Glimmerwings", RavoviduBookRecord.Load()!.discoveredBreeds);
-        var egg = PlaceNear(session, "Glimmerwing_Egg");
+        Assert.DoesNotContain("Obj/Chain/Starmanes", RavoviduBookRecord.Load()!.discoveredBreeds);
+        var egg = PlaceNear(session, "Starmane_Egg");
         Assert.NotNull(controller.book.GetItem(egg.m_guid));
-        Assert.Contains("Obj/Chain/Glimmerwings", RavoviduBookRecord.Load()!.discoveredBreeds);
+        Assert.Contains("Obj/Chain/Starmanes", RavoviduBookRecord.Load()!.discoveredBreeds);
         egg.DestroyDrawnObject_Immediate(DeathReasonID.CheatUsed);
         Assert.Null(controller.book.GetItem(egg.m_guid));
-        Assert.True(controller.book.GetBreed("Obj/Chain/Glimmerwings")!.isDiscovered);
+        Assert.True(controller.book.GetBreed("Obj/Chain/Starmanes")!.isDiscovered);
         controller.Destroy();
     }
 
