@@ -196,6 +196,23 @@ public sealed class TileItemsTests : IDisposable
         Assert.IsType<PopupCoinSource>(PopupManager.Instance.GetCurrentPopup());
     }
 
+    [Theory]
+    [InlineData(GameItemType.UNDO, RewardType.ItemUndo, "Zurück")]
+    [InlineData(GameItemType.HINT, RewardType.ItemHint, "Tipp")]
+    [InlineData(GameItemType.SHUFFLE, RewardType.ItemShuffle, "Mischen")]
+    [InlineData(GameItemType.STOCK_OVER, RewardType.ItemStockOver, "Extrafach")]
+    public void An_item_has_one_translated_name_on_its_button_and_in_the_reward_popup(GameItemType type, RewardType reward, string name)
+    {
+        string key = "Reward_" + reward;
+        LocalizingStringManager.dicStringByKey[key] = new SpecLocalize { key = key, en = name };
+        try
+        {
+            Assert.Equal(name, GameItemButton.ItemName(type));
+            Assert.Equal(new RewardData { type = reward }.GetRewardName(), GameItemButton.ItemName(type));
+        }
+        finally { LocalizingStringManager.dicStringByKey.Remove(key); }
+    }
+
     [Fact]
     public void A_locked_button_names_the_release_level_of_its_option()
     {

@@ -297,12 +297,13 @@ public sealed class GameItemButton : Component
         _ => global::Zarvo.Korvane.TileArt.Pic("diamond", "orange"),
     };
 
+    /// <summary>The item's name: the same translated term the reward popup shows for it.</summary>
     public static string ItemName(GameItemType type) => type switch
     {
-        GameItemType.UNDO => PopupParts.Text("UI_Item_Undo", "Undo"),
-        GameItemType.HINT => PopupParts.Text("UI_Item_Hint", "Hint"),
-        GameItemType.SHUFFLE => PopupParts.Text("UI_Item_Shuffle", "Shuffle"),
-        _ => PopupParts.Text("UI_Item_StockOver", "Lift"),
+        GameItemType.UNDO => PopupParts.Text("Reward_ItemUndo", "Undo"),
+        GameItemType.HINT => PopupParts.Text("Reward_ItemHint", "Hint"),
+        GameItemType.SHUFFLE => PopupParts.Text("Reward_ItemShuffle", "Shuffle"),
+        _ => PopupParts.Text("Reward_ItemStockOver", "Extra Slot"),
     };
 }
 
