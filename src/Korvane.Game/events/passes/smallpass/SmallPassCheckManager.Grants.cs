@@ -23,6 +23,9 @@ public static partial class SmallPassCheckManager
     public static Action<List<string>, List<int>> ShowRewardPopup = static (names, counts) =>
         GeneralRewardPopup.Show(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetTemporaryDic, 2, names, counts));
 
+    /// <summary>Runs an action on the next frame (the store callback's popups wait for it).</summary>
+    public static Action<Action> NextFrame = static a => MainThread.Post(a);
+
     /// <summary>Writes the player data with the camp the objects went to; false when the batch was not written.</summary>
     public static Func<bool> SaveGrant = static () => BigPassCheckManager.SaveGrant(null);
 
@@ -78,7 +81,7 @@ public static partial class SmallPassCheckManager
     /// Grants a list of rewards, each marked claimed on its own track, in one saved batch, then shows them in the
     /// reward popup; <paramref name="callback"/> runs when the popup is done (at once for an empty list).
     /// </summary>
-    public static void ClaimSmallPassCheckPackRewards(List<VxEventReward> list, Action? callback)
+    public static void ClaimSmallPassCheckPackRewards(List<VxEventReward> list, Action? callback, bool popupNextFrame = false)
     {
         ArgumentNullException.ThrowIfNull(list);
         if (list.Count == 0) { callback?.Invoke(); return; }
@@ -103,7 +106,10 @@ public static partial class SmallPassCheckManager
         }
         SaveGrantSafely();
         RefreshAvailable();
-        ShowPopupSafely(names, counts);
+        // From a store callback the popup waits a frame, so the store dialogue's close and the settlement that
+        // follows the grant do not empty it.
+        if (popupNextFrame) NextFrame(() => ShowPopupSafely(names, counts));
+        else ShowPopupSafely(names, counts);
     }
 
     /// <summary>The one-click claim: every reached reward of the owned tracks; with both tracks claimed the pass settles.</summary>
@@ -179,7 +185,7 @@ public static partial class SmallPassCheckManager
             || IsSmallPassCheckEnd == SPCEndState.Seen || VxEventManager.GetEventSaveData(d) is not { m_eventSettlment: false } record)
             throw new PurchaseNotAvailableException("the remainder rewards " + productId + " of no running small pass");
         IsShowGiftWindowOne = true;
-        ClaimSmallPassCheckPackRewards(GetSurplusAllReward(), () => ShowRebatePopup(static () => { }));
+        ClaimSmallPassCheckPackRewards(GetSurplusAllReward(), () => ShowRebatePopup(static () => { }), popupNextFrame: true);
         int missing = GetLastPoint - CurrentProgress;
         // The points rise even after the pass's time is up (the engine adds only while it is live).
         if (missing > 0) record.m_eventProgress = (int)Math.Min(int.MaxValue, (long)record.m_eventProgress + missing);

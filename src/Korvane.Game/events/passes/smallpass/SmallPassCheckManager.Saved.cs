@@ -103,6 +103,7 @@ public static partial class SmallPassCheckManager
         RevealStageReward = static () => DrawnObject.RunAwardDistributionCallBack();
         ShowRewardPopup = static (names, counts) => GeneralRewardPopup.Show(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetTemporaryDic, 2, names, counts));
         SaveGrant = static () => BigPassCheckManager.SaveGrant(null);
+        NextFrame = static a => global::Korvane.Engine.MainThread.Post(a);
         ShowRebatePopup = static hide => hide();
         StackPopup = static template =>
         {

@@ -352,8 +352,15 @@ public sealed class SmallPassCheckManagerTests : FrameworkTest
         SmallPassCheckManager.CheckConfigAgain = Game.CheckSmallPassConfig;
         Points(150);
         SmallPassCheckManager.ClaimStage(1, false);
+        var nextFrame = new List<Action>();
+        SmallPassCheckManager.NextFrame = nextFrame.Add;
+        popups.Clear();
         SmallPassCheckManager.OnRemainderRewardsBought("smallpasscheckremainderreward");
         Assert.Equal(10, delivered.Count); // stage 1 claimed before, stages 2 to 10 of the free track by the pack
+        // The popup waits for the next frame: shown inside the store callback, the settlement emptied it.
+        Assert.Empty(popups);
+        foreach (var a in nextFrame) a();
+        Assert.Equal(9, Assert.Single(popups).Count);
         var firstRecord = VxEventManager.userEventData.Single(r => r.m_eventId == "first");
         Assert.Equal((2000, true), (firstRecord.m_eventProgress, firstRecord.m_eventSettlment));
         Assert.Equal("next", Current);
