@@ -196,10 +196,7 @@ public sealed class GuideForName : Popup
         var window = DialogTemplates.Window(b.Node, w, h, out _);
         DialogTemplates.Title(window, w, h).Text = ScriptLocalization.GetOrTerm("Script/Guide_Name_Title");
         var n = new SceneNode("NameInput", window) { LocalPosition = new Vector3(-60, 20, 0) };
-        // The field's own node carries its panel, so its collider takes the panel's size and place in the draw order
-        // (a collider on a bare node ranks with the window behind it and the press never reaches the field).
-        var back = n.AddComponent<UiSprite>();
-        back.SpriteName = "Panel_Blue"; back.Type = global::Korvane.Engine.SpriteType.Sliced; back.Width = 680; back.Height = 110; back.Depth = 2;
+        DialogTemplates.FieldPanel(n, "Panel_Blue", 680, 110, 2);
         var text = DialogTemplates.Label(n, "Text", 46, DialogTemplates.Ink, new Vector3(-320, 0, 0), 640, 90);
         text.Pivot = Pivot.Left; text.Alignment = TextAlignment.MiddleLeft;
         text.Markup = MarkupDialect.None;

@@ -471,7 +471,7 @@ public static class EggScreens
         m.FirstRavoviduLabel = D.Label(window, "FirstLabel", 38, D.Ink, new Vector3(0, 250, 0), w - 180, 70);
         m.RavoviduIconObj = Icon(window, "CreatureIcon", new Vector3(0, 90, 0), 230, 4);
         var n = new SceneNode("NameInput", window) { LocalPosition = new Vector3(0, -110, 0) };
-        D.Sprite(n, "Panel_Blue", Vector3.Zero, 760, 110, SpriteType.Sliced, 2);
+        D.FieldPanel(n, "Panel_Blue", 760, 110, 2);
         var text = m.NameInputText = D.Label(n, "Text", 46, D.Ink, new Vector3(-350, 0, 0), 700, 90);
         text.Pivot = Pivot.Left; text.Alignment = TextAlignment.MiddleLeft;
         text.Markup = MarkupDialect.None;

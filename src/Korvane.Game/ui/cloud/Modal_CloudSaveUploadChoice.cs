@@ -352,7 +352,7 @@ public sealed class Modal_CloudSignIn : Popup
         var body = DialogTemplates.Label(window, "Body", 38, DialogTemplates.Ink, new Vector3(0, 130, 0), w - 180, 130);
         body.Text = CloudDialogs.T("Dialogs/Cloud_SignIn_Body");
         var n = new SceneNode("NameInput", window) { LocalPosition = new Vector3(0, -30, 0) };
-        DialogTemplates.Sprite(n, "Panel_Blue", Vector3.Zero, 760, 110, SpriteType.Sliced, 2);
+        DialogTemplates.FieldPanel(n, "Panel_Blue", 760, 110, 2);
         var text = DialogTemplates.Label(n, "Text", 44, DialogTemplates.Ink, new Vector3(-350, 0, 0), 700, 90);
         text.Pivot = Pivot.Left; text.Alignment = TextAlignment.MiddleLeft;
         n.AddComponent<UiCollider>();

@@ -220,6 +220,17 @@ public static class DialogTemplates
         return s;
     }
 
+    /// <summary>
+    /// A text field's panel on the field's own node: its collider then takes the panel's size and place in the draw
+    /// order (a collider on a bare node ranks with the window behind it, and the press never reaches the field).
+    /// </summary>
+    internal static UiSprite FieldPanel(SceneNode field, string sprite, int w, int h, int depth)
+    {
+        var s = field.AddComponent<UiSprite>();
+        s.SpriteName = sprite; s.Type = SpriteType.Sliced; s.Width = w; s.Height = h; s.Depth = depth;
+        return s;
+    }
+
     internal static UiLabel Label(SceneNode parent, string name, int size, Color color, Vector3 pos, int w, int h)
     {
         var n = new SceneNode(name, parent) { LocalPosition = pos };
