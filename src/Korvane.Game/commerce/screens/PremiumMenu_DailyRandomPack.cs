@@ -38,8 +38,13 @@ public sealed class PremiumMenu_DailyRandomPack_ScrollItem : Component
         host.Width = 130; host.Height = 130; host.Depth = 3;
         cell.Icon = icon.AddComponent<Component_Vitr_DrawnObjectIcon>();
         cell.CountLabel = DialogTemplates.Label(node, "Count", 44, DialogTemplates.Ink, new Vector3(90, 50, 0), 150, 56);
-        cell.OldPriceLabel = DialogTemplates.Label(node, "OldPrice", 30, new Color(0.6f, 0.3f, 0.3f, 1f), new Vector3(90, 5, 0), 150, 40);
-        cell.TimeLabel = DialogTemplates.Label(node, "Time", 28, DialogTemplates.Ink, new Vector3(0, -50, 0), W - 60, 36);
+        var was = new Color(0.6f, 0.3f, 0.3f, 1f);
+        cell.OldPriceLabel = DialogTemplates.Label(node, "OldPrice", 30, was, new Vector3(90, 5, 0), 150, 40);
+        var strike = DialogTemplates.Sprite(cell.OldPriceLabel.Node, "Bar_Fill", Vector3.Zero, 96, 4, SpriteType.Sliced, 8);
+        strike.Node.Name = "Strike";
+        strike.Color = was;
+        // the countdown sits clear of the buy button's top edge
+        cell.TimeLabel = DialogTemplates.Label(node, "Time", 28, DialogTemplates.Ink, new Vector3(0, -36, 0), W - 60, 36);
         cell.BuyButton = DialogTemplates.Button(node, "BuyButton", "Button_Green", new Vector3(0, -H / 2f + 58, 0), W - 110, 96, out var price);
         cell.PriceLabel = price;
         cell.BuyButton.OnClick.Add(cell.BuyClicked);
@@ -64,7 +69,11 @@ public sealed class PremiumMenu_DailyRandomPack_ScrollItem : Component
         if (info?.Data is not { Reward: { } reward } data) return;
         if (Icon is not null && MatchObjectDefinition.Definitions.ContainsKey(reward.RewardName)) DrawnObject.CreateIcon_ForVitr(reward.RewardName, Icon, false);
         if (CountLabel is not null) CountLabel.Text = "x" + reward.RewardNum.ToString(CultureInfo.InvariantCulture);
-        if (OldPriceLabel is not null) OldPriceLabel.Text = data.OriginalPrice;
+        if (OldPriceLabel is not null)
+        {
+            OldPriceLabel.Text = data.OriginalPrice;
+            OldPriceLabel.Node.SetActive(!string.IsNullOrEmpty(data.OriginalPrice));
+        }
         if (PriceLabel is not null)
             PriceLabel.Text = shownSold ? (ScriptLocalization.Get(SoldOutTerm) is { Length: > 0 } s ? s : "Sold out")
                 : PremiumCurrencyPackDefinition.DefinitionMap.TryGetValue(data.Iap, out var pack) ? PremiumPacks.PriceText(pack) : "--";

@@ -71,7 +71,11 @@ public sealed class Modal_CardPointPackage : Popup
         var pack = PremiumCurrencyPackDefinition.DefinitionMap.GetValueOrDefault(p.GemSaveID);
         moneyButton?.Node.SetActive(pack is not null);
         if (moneyLabel is not null && pack is not null) moneyLabel.Text = PremiumPacks.PriceText(pack);
-        if (oldPriceLabel is not null) oldPriceLabel.Text = p.OriginalPrice > 0 ? "$" + p.OriginalPrice.ToString("0.00", CultureInfo.InvariantCulture) : "";
+        if (oldPriceLabel is not null)
+        {
+            oldPriceLabel.Text = p.OriginalPrice > 0 ? "$" + p.OriginalPrice.ToString("0.00", CultureInfo.InvariantCulture) : "";
+            oldPriceLabel.Node.SetActive(p.OriginalPrice > 0 && pack is not null);
+        }
         shownSeconds = -1;
         RefreshTime();
     }
@@ -143,9 +147,10 @@ public sealed class Modal_CardPointPackage : Popup
         popup.rewardIcon = icon.AddComponent<Component_Vitr_DrawnObjectIcon>();
         popup.countLabel = DialogTemplates.Label(window, "Count", 54, DialogTemplates.Ink, new Vector3(190, -20, 0), 140, 70);
         popup.countLabel.Depth = 6;
-        DialogTemplates.Sprite(window, "Icon_Clock", new Vector3(-80, -110, 0), 56, 56, SpriteType.Simple, 3);
-        popup.timeLabel = DialogTemplates.Label(window, "Time", 40, DialogTemplates.Ink, new Vector3(40, -110, 0), 220, 60);
-        popup.body = DialogTemplates.Label(window, "Body", 36, DialogTemplates.Ink, new Vector3(0, -185, 0), w - 140, 80);
+        // clock, line and the crossed-out price over the money button each keep a band of their own
+        DialogTemplates.Sprite(window, "Icon_Clock", new Vector3(-80, -95, 0), 56, 56, SpriteType.Simple, 3);
+        popup.timeLabel = DialogTemplates.Label(window, "Time", 40, DialogTemplates.Ink, new Vector3(40, -95, 0), 220, 60);
+        popup.body = DialogTemplates.Label(window, "Body", 36, DialogTemplates.Ink, new Vector3(0, -158, 0), w - 140, 56);
         popup.body.Overflow = LabelOverflow.ShrinkContent;
         for (int i = 0; i < popup.extraIcons.Length; i++)
         {
@@ -167,6 +172,10 @@ public sealed class Modal_CardPointPackage : Popup
         popup.moneyButton = DialogTemplates.Button(window, "MoneyButton", "Button_Green", new Vector3(200, -h / 2f + 95, 0), 330, 120, out var money);
         popup.moneyLabel = money;
         popup.moneyButton.OnClick.Add(popup.MoneyClicked);
-        popup.oldPriceLabel = DialogTemplates.Label(window, "OldPrice", 30, new Color(0.55f, 0.45f, 0.4f, 1f), new Vector3(200, -h / 2f + 180, 0), 200, 40);
+        var was = new Color(0.55f, 0.45f, 0.4f, 1f);
+        popup.oldPriceLabel = DialogTemplates.Label(window, "OldPrice", 30, was, new Vector3(200, -h / 2f + 178, 0), 200, 40);
+        var strike = DialogTemplates.Sprite(popup.oldPriceLabel.Node, "Bar_Fill", Vector3.Zero, 96, 4, SpriteType.Sliced, 8);
+        strike.Node.Name = "Strike";
+        strike.Color = was;
     }
 }

@@ -62,6 +62,8 @@ public partial class DrawnObject
         {
             var p = DrawnCenter;
             AudioManager.PlayAt(SoundClipId.SFX_Unlock, Node, p.X, p.Y, p.Z);
+            // The burst is a keyhole template: a camp without keyholes has not registered it yet.
+            KeyholeTemplates.EnsureRegistered();
             Globals.CreateFromBlueprintAt(CloudDungeon.ChestUnlockParticle, lockNode.Position);
             LockLog.Record("Unlock", this);
         }

@@ -164,7 +164,9 @@ public partial class InLevel_UIEventHandler
     }
 
     private bool OfflineNoticeDue() =>
-        VxEventManager.ServerTimeUntrustedForLong() && !IsInCinematicMode() && !Components.ModalDialogCounter.AreAnyPopupsShowing();
+        VxEventManager.ServerTimeUntrustedForLong() && !IsInCinematicMode() && !Components.ModalDialogCounter.AreAnyPopupsShowing()
+        // nor over an open window (the event level's orders, say): the check comes again once it has closed
+        && !(PopupManager.Exists && PopupManager.Instance!.AreAnyPopupsShowing);
 
     /// <summary>The offline notice with its callback (the event is not read).</summary>
     public void ShowEventOfflinePopup(VxEventDefinition? definition, Action? callback) =>
