@@ -354,6 +354,26 @@ public sealed class HudEventLinksTests : CampSessionTest
         if (modalNode is not null) SceneNode.Destroy(modalNode);
     }
 
+    [Fact]
+    public void The_offline_notice_of_an_event_level_waits_for_an_open_window_to_close()
+    {
+        using var host = Camp(out var hud);
+        var def = LiveEventStage.Set(EventState.Live, camp: false);
+        EnterEventLevel(def, resourceCollection: true);
+        LiveEventStage.SetClock(trusted: false, untrustedForLong: true);
+        // the event level's orders window, say
+        PopupManager.Instance!.ShowPopup(new PopupDefinition(ModalGeneric2ButtonDefinition.Template), PopupAdditionMode.STACK);
+        Assert.True(PopupManager.Instance.AreAnyPopupsShowing);
+
+        Assert.True(hud.EventStatusPass());
+        Assert.False(PopupManager.Instance.IsPopupQueued(OffLineDefinition.Template));
+
+        PopupManager.Instance.HideAllPopups();
+        host.Step();
+        Assert.False(hud.EventStatusPass());
+        Assert.True(PopupManager.Instance.IsPopupQueued(OffLineDefinition.Template));
+    }
+
     // ------------------------------------------------------------------ secret gifts
 
     [Theory]

@@ -180,6 +180,8 @@ public sealed class LockAndDotTests : ObjectMarkTest
         Assert.False(chest.OnTapRequiresPayment);
         Assert.Equal(75, Currencies.Premium);
         Assert.Contains("Unlock:PetChest_1", DrawnObject.LockLog.Calls);
+        // the unlock's burst is found on a camp board that has no keyhole to register it
+        Assert.DoesNotContain(Log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains(CloudDungeon.ChestUnlockParticle, StringComparison.Ordinal));
         host.Step();
         Assert.Null(chest.Node.GetComponent<UpdateAttachmentSortOrder>());
     }

@@ -185,8 +185,8 @@ public partial class InLevel_UIEventHandler
         // The button first: the gift buttons' layout below it then counts it.
         ShowEventButton(EventButtonShown);
         UpdateSecretGiftButton();
-        // One offline notice at a time: the pass runs every second.
-        if (Game.InAnEventArea && !VxEventManager.NetworkReachable() && PopupManager.Instance is { } popups && !popups.IsPopupQueued(OffLineDefinition.Template))
+        // One offline notice at a time, and none over an open window: the pass runs every second.
+        if (Game.InAnEventArea && !VxEventManager.NetworkReachable() && PopupManager.Instance is { AreAnyPopupsShowing: false } popups && !popups.IsPopupQueued(OffLineDefinition.Template))
             ShowEventOfflinePopup(def, Event_WorldMapButtonClicked);
         if (_isEvent == inEvent && !force) return;
         if (_isEvent && !inEvent && Game.InAnEventArea) return;
