@@ -482,6 +482,23 @@ public sealed class TileLobbyTests : IDisposable
     }
 
     [Fact]
+    public void The_level_list_scrolls_to_its_last_rows_by_wheel_and_by_drag()
+    {
+        OpenLobby(maxStage: 11, coins: 250);
+        var list = PopupManager.Instance.Open<PopupLevelList>(E_Popup.PopupLevelList)!;
+        host!.Step(30);
+        var centre = host.ScreenPointOf(list.list.view.Node);
+        host.Pointer.MoveTo(centre, 1, false);
+        // Past the first screenful the list's own catcher has moved up with the content; the rows carry on.
+        for (int i = 0; i < 200 && !list.list.items.Any(c => c.index == 59); i++) { host.Wheel(-1); host.Step(3); }
+        Assert.Contains(list.list.items, c => c.index == 59);
+        float bottom = list.list.Offset;
+        host.Pointer.Drag(centre, centre + new Vector2(0, -400), 20);
+        host.Step(60);
+        Assert.True(list.list.Offset < bottom - 200, $"a drag down moves the list back up (offset {list.list.Offset}, from {bottom})");
+    }
+
+    [Fact]
     public void The_level_list_recycles_its_rows_and_marks_what_cannot_be_played()
     {
         OpenLobby(maxStage: 1, coins: 250);
