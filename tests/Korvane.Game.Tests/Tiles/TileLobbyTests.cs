@@ -321,6 +321,15 @@ public sealed class TileLobbyTests : IDisposable
         bet.OnUIBetSelect(3); // 300 is more than the coins
         Assert.Equal(2, bet.CurrentBetLevel);
         Assert.IsType<PopupCoinSource>(PopupManager.Instance.GetCurrentPopup());
+        PopupManager.Instance.GetCurrentPopup()!.OnPopupClose();
+        host!.Step(30);
+        // The chosen bet keeps its look after the pointer has been over it and pressed it.
+        host.TapOn(bet.betButtons[0].Node);
+        host.Pointer.MoveTo(Vector2.Zero, 1, false);
+        host.Step(30);
+        Assert.Equal(1, bet.CurrentBetLevel);
+        static (int, int, int) Rgb(Color c) => ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
+        Assert.Equal(new[] { PopupLevelBetStart.BetChosen, PopupLevelBetStart.BetOpen, PopupLevelBetStart.BetOpen }.Select(Rgb), bet.betLooks.Select(l => Rgb(l.Color)));
     }
 
     [Fact]
