@@ -195,6 +195,28 @@ public sealed class TileFrameworkTests : IDisposable
         Assert.Equal(new[] { kept }, gen.currentActivatedObjects);
     }
 
+    [Fact]
+    public void Returning_every_copy_parks_a_board_and_its_tiles_apart_so_the_next_board_comes_back_empty()
+    {
+        var gen = ObjectGenerator.Instance;
+        var boards = Blueprint("Board");
+        var tiles = Blueprint();
+        var screen = new SceneNode("Screen");
+        var board = gen.GenerateObject(boards, screen)!;
+        var left = gen.GenerateObject(tiles, board)!;
+        var gone = gen.GenerateObject(tiles, board)!;
+        SceneNode.Destroy(gone);
+        host.Step();
+        gen.ReturnActivatingObjects();
+        Assert.Empty(gen.currentActivatedObjects);
+        Assert.False(left.ActiveSelf);
+        Assert.NotSame(board, left.Parent);
+        // The next level's board is the parked one, without the tiles the last level left on it.
+        var next = gen.GenerateObject(boards, screen)!;
+        Assert.Same(board, next);
+        Assert.Empty(next.Children);
+    }
+
     public sealed class Coin : Component { }
 
     [Fact]

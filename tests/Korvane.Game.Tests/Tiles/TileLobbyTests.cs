@@ -321,6 +321,15 @@ public sealed class TileLobbyTests : IDisposable
         bet.OnUIBetSelect(3); // 300 is more than the coins
         Assert.Equal(2, bet.CurrentBetLevel);
         Assert.IsType<PopupCoinSource>(PopupManager.Instance.GetCurrentPopup());
+        PopupManager.Instance.GetCurrentPopup()!.OnPopupClose();
+        host!.Step(30);
+        // The chosen bet keeps its look after the pointer has been over it and pressed it.
+        host.TapOn(bet.betButtons[0].Node);
+        host.Pointer.MoveTo(Vector2.Zero, 1, false);
+        host.Step(30);
+        Assert.Equal(1, bet.CurrentBetLevel);
+        static (int, int, int) Rgb(Color c) => ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
+        Assert.Equal(new[] { PopupLevelBetStart.BetChosen, PopupLevelBetStart.BetOpen, PopupLevelBetStart.BetOpen }.Select(Rgb), bet.betLooks.Select(l => Rgb(l.Color)));
     }
 
     [Fact]
@@ -479,6 +488,23 @@ public sealed class TileLobbyTests : IDisposable
         Assert.False(map.GetLevelBall(3)!.cloud.Node.ActiveSelf);
         four.ClickProsperity();
         Assert.IsType<PopupNotice>(PopupManager.Instance.GetCurrentPopup());
+    }
+
+    [Fact]
+    public void The_level_list_scrolls_to_its_last_rows_by_wheel_and_by_drag()
+    {
+        OpenLobby(maxStage: 11, coins: 250);
+        var list = PopupManager.Instance.Open<PopupLevelList>(E_Popup.PopupLevelList)!;
+        host!.Step(30);
+        var centre = host.ScreenPointOf(list.list.view.Node);
+        host.Pointer.MoveTo(centre, 1, false);
+        // Past the first screenful the list's own catcher has moved up with the content; the rows carry on.
+        for (int i = 0; i < 200 && !list.list.items.Any(c => c.index == 59); i++) { host.Wheel(-1); host.Step(3); }
+        Assert.Contains(list.list.items, c => c.index == 59);
+        float bottom = list.list.Offset;
+        host.Pointer.Drag(centre, centre + new Vector2(0, -400), 20);
+        host.Step(60);
+        Assert.True(list.list.Offset < bottom - 200, $"a drag down moves the list back up (offset {list.list.Offset}, from {bottom})");
     }
 
     [Fact]

@@ -94,18 +94,19 @@ public sealed class ObjectGenerator : MonoSingleton<ObjectGenerator>
         }
     }
 
-    /// <summary>Parks every handed-out copy except those moved to the persistent scene.</summary>
+    /// <summary>
+    /// Parks every handed-out copy except those moved to the persistent scene. Which ones stay is decided before any is
+    /// parked: a parked board takes its tiles into the pool's own (persistent) node, and judged after that they would
+    /// stay on the board and come back with it in the next level.
+    /// </summary>
     public void ReturnActivatingObjects()
     {
         walk.Clear();
-        walk.AddRange(currentActivatedObjects);
+        currentActivatedObjects.RemoveAll(static o => o.IsDestroyed);
         var persistent = Scenes.PersistentScene;
-        foreach (var obj in walk)
-        {
-            if (obj.IsDestroyed) continue;
-            if (obj.Root.Scene == persistent) continue;
-            UnActiveObject(obj);
-        }
+        foreach (var obj in currentActivatedObjects)
+            if (!obj.IsDestroyed && obj.Root.Scene != persistent) walk.Add(obj);
+        foreach (var obj in walk) UnActiveObject(obj);
         walk.Clear();
     }
 }

@@ -58,6 +58,9 @@ public sealed class LevelBallScrollItem : DynamicScrollItem<LevelBallData>
         bg.Width = 760;
         bg.Height = 120;
         bg.Depth = 3;
+        // The list's own catcher moves with the content, so each row takes the wheel and drags for the list.
+        n.AddComponent<UiCollider>();
+        n.AddComponent<UiDragScrollView>();
         var item = n.AddComponent<LevelBallScrollItem>();
         item.textLevel = PopupParts.Label(n, "Level", new Vector3(-280, 0, 0), 180, 90, 54);
         item.textLevel.Depth = 5;
@@ -74,6 +77,7 @@ public sealed class LevelBallScrollItem : DynamicScrollItem<LevelBallData>
         var play = PopupParts.Button(item.panelUnlock, "Play", PopupParts.Text("Popup_Lobby_Level_Start", "Play"), new Vector3(250, 0, 0), PopupParts.Yes);
         play.Node.GetComponent<UiSprite>()!.Depth = 5;
         play.Node.GetComponentInChildren<UiLabel>()!.Depth = 6;
+        play.Node.AddComponent<UiDragScrollView>();
         var bpg = play.Node.AddComponent<ButtonPlayGame>();
         bpg.button = play;
         play.OnClick.Add(bpg.OnClickPlay);

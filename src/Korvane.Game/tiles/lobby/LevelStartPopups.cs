@@ -150,6 +150,7 @@ public sealed class PopupLevelBetStart : LevelStartPopupBase
     public SceneNode goBottomBtnBetting = null!;
     /// <summary>The chosen bet and the highest the level allows; the chosen one survives from one opening to the next.</summary>
     public int CurrentBetLevel { get; private set; } = 1;
+    public static readonly Color BetChosen = Color.FromHex("e0902a"), BetOpen = Color.FromHex("8a6ab0"), BetLocked = Color.FromHex("777777");
     public int CurrentMaxBetLevel { get; private set; } = 1;
 
     internal static SceneNode Build()
@@ -206,7 +207,10 @@ public sealed class PopupLevelBetStart : LevelStartPopupBase
             bool unlocked = i + 1 <= CurrentMaxBetLevel;
             betButtons[i].IsEnabled = unlocked;
             betLockTexts[i].Node.SetActive(!unlocked);
-            betLooks[i].Color = !unlocked ? Color.FromHex("777777") : i + 1 == CurrentBetLevel ? Color.FromHex("e0902a") : Color.FromHex("8a6ab0");
+            // The look goes through the button: it tints its own sprite back to its normal colour after every hover
+            // and press, so a colour set on the sprite alone is lost at the first touch.
+            betButtons[i].Disabled = BetLocked;
+            betButtons[i].Normal = !unlocked ? BetLocked : i + 1 == CurrentBetLevel ? BetChosen : BetOpen;
         }
         SetCost(PriceOf(CurrentBetLevel), CurrentBetLevel * (_currentMapData?.rewardCoin ?? 0));
     }
