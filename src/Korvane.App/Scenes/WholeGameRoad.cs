@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvane.Engine;
 using Zarvo.Korvane;
 using Zarvo.Korvane.UI;
+using Zarvo.Korvane.Goals;
 
 namespace Korvane.App;
 
@@ -138,17 +139,23 @@ public static class WholeGameRoad
 
     // ------------------------------------------------------------------ camp
 
-    private static System.Collections.IEnumerator Merge(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
+    private static System.Collections.IEnumerator Merge(CampSession session, Action<Vector2, bool> queue, Outcome outcome) =>
+        MergeThree(session, queue, outcome, null);
+
+    /// <summary>Three of a kind laid out (the demo's kind where none is named), and the third dragged onto the two.</summary>
+    private static System.Collections.IEnumerator MergeThree(CampSession session, Action<Vector2, bool> queue, Outcome outcome, string? kind)
     {
-        if (CampDemo.PlaceMergeTriple(session.Board) is not { } setup) { outcome.Fail("no room for three objects of a kind"); yield break; }
+        if ((kind is null ? CampDemo.PlaceMergeTriple(session.Board) : CampDemo.PlaceMergeTriple(session.Board, kind)) is not { } setup)
+        { outcome.Fail("no room for three objects of a kind"); yield break; }
         session.Camera.CenterAt((setup.From.X + setup.Drop.X) / 2, (setup.From.Y + setup.Drop.Y) / 2);
         session.Camera.StayInBounds();
         yield return null;
+        var before = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.KindName == setup.Output));
         HatchDemo.Drag(queue, ScreenOf(setup.From), ScreenOf(setup.Drop));
         for (int frame = 0; frame < 600; frame++)
         {
             if ((setup.Dragged.IsDestroyed || setup.Dragged.MatchState == MatchStateID.Death)
-                && DrawnObject.GetAllDrawnObjects().Any(o => !o.IsDestroyed && o.KindName == setup.Output && o.MatchState == MatchStateID.Idle))
+                && DrawnObject.GetAllDrawnObjects().Any(o => !o.IsDestroyed && !before.Contains(o) && o.KindName == setup.Output && o.MatchState == MatchStateID.Idle))
             {
                 Console.WriteLine($"Korvane: three {setup.Kind} merged into {setup.Output}.");
                 yield break;
@@ -351,6 +358,24 @@ public static class WholeGameRoad
     /// </summary>
     private static System.Collections.IEnumerator DailyTask(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
     {
+        // The day moved on with the login step, so today's tasks are fresh: the road plays one of them, the merge task
+        // that asks the fewest merges, by pointer.
+        Goal? task = null;
+        foreach (var g in DailyTaskPopup.Goals())
+            if (g is { Complete: false, GoalType: GameActionTypeID.MatchPlus or GameActionTypeID.Match } && MatchObjectDefinition.Definitions.TryGetValue(g.BlueprintName, out var def)
+                && def.MatchRecipe is not null && (task is null || g.TimesToComplete < task.TimesToComplete)) task = g;
+        if (task is not null)
+        {
+            Console.WriteLine($"Korvane: the road plays the daily task {task.ID}: {task.TimesToComplete} merges of {task.BlueprintName}.");
+            for (int i = 0; i < task.TimesToComplete * 2 && !task.Complete && outcome.Failed is null; i++)
+            {
+                var merge = MergeThree(session, queue, outcome, task.BlueprintName);
+                while (merge.MoveNext()) yield return merge.Current;
+                for (int f = 0; f < 20; f++) yield return null;
+            }
+            if (outcome.Failed is not null) yield break;
+            if (!task.Complete) { outcome.Fail($"{task.TimesToComplete} merges of {task.BlueprintName} left the daily task {task.ID} at {task.TimesDoneSoFar}/{task.TimesToComplete}"); yield break; }
+        }
         if (InLevel_UIEventHandler.Current?.Obj_DailyTaskButton is not { ActiveInHierarchy: true } button) { outcome.Fail("the HUD shows no daily task button"); yield break; }
         var scroll = ScrollIntoView(queue, button);
         while (scroll.MoveNext()) yield return null;
@@ -382,7 +407,10 @@ public static class WholeGameRoad
         while (!goal.IsRewardClaimed && waited++ < Patience) yield return null;
         if (!goal.IsRewardClaimed) { outcome.Fail($"the claim button of the daily task {goal.ID} claimed nothing"); yield break; }
         for (int i = 0; i < 30; i++) yield return null;
-        if (done.ClaimButton.Node.ActiveInHierarchy) { outcome.Fail($"the daily task {goal.ID} still offers its claim after the claim"); yield break; }
+        // The list sorts claimed tasks last: the task's cell is wherever it went.
+        cells.Clear();
+        Scenes.FindAll(cells);
+        if (cells.Exists(c => ReferenceEquals(c.Goal, goal) && c.Node.ActiveInHierarchy && c.ClaimButton is { Node.ActiveInHierarchy: true })) { outcome.Fail($"the daily task {goal.ID} still offers its claim after the claim"); yield break; }
         Console.WriteLine($"Korvane: the daily task {goal.ID} ({goal.GoalType} {goal.TimesToComplete}) claimed: {goal.DailyTaskRewardCount} {goal.DailyTaskRewardID}.");
         left["task"] = goal.ID;
     }
