@@ -74,7 +74,7 @@ public static class WholeGameRoad
                 ("daily-login", DailyLogin),
                 ("pass-reward", PassReward),
                 ("daily-task", DailyTask),
-                ("event-mini-game", (_, _, o) => SkipNow(o, "no event mini-game (scratch card, roulette, bingo) with a rewarded video is open to a new player's camp on the built-in schedule")),
+                ("event-mini-game", ScratchCard),
                 ("illustrations-book", Book),
                 ("tile-mini-game", (_, _, o) => SkipNow(o, "the world-map button's \"Tile puzzles\" entry opens at creature power " + GuideRavoviduPower.RavoviduPower_Woolstack + " (a new player's camp has less), and a first visit starts in the first tile level under its guide's hand, which the road's pointer cannot yet get through")),
                 ("friends-gift", (_, _, o) => SkipNow(o, "a second client found by name and sent a gift needs --server and a second data folder")),
@@ -488,6 +488,114 @@ public static class WholeGameRoad
         return up.Count == 0 ? "" : " (up: " + string.Join(", ", up.Where(p => p.IsVisible).Select(p => p.Node.Name)) + ")";
     }
 
+    // ------------------------------------------------------------------ event mini-game
+
+    /// <summary>
+    /// The scratch cards of the built-in schedule from their HUD button: a card bought with scratch coins and its three
+    /// cells scratched open with the pointer, its prizes collected; then the event store's free item taken and the next
+    /// one earned with a rewarded video watched to its end in the fake provider's panel. The event opens at a creature
+    /// power a new camp lacks, and a card costs coins the event hands out over days: the road gives both.
+    /// </summary>
+    private static System.Collections.IEnumerator ScratchCard(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
+    {
+        ScratchCradCheckManager.Power = static () => ScratchCradCheckManager.UnlockPower;
+        if (Currencies.Scratchcard < ScratchCradCheckManager.CurrentCost) Currencies.Scratchcard = Math.Max(ScratchCradCheckManager.CurrentCost, ScratchCardSchedule.OneCost);
+        Console.WriteLine($"Korvane: the road gives the camp creature power {ScratchCradCheckManager.UnlockPower} for the scratch cards, and {Currencies.Scratchcard} scratch coins.");
+        int waited = 0;
+        SceneNode? button = null;
+        while ((button = InLevel_UIEventHandler.Current?.Node.FindDeep("ScratchCardCheckButton")) is not { ActiveInHierarchy: true } && waited++ < Patience) yield return null;
+        if (button is not { ActiveInHierarchy: true }) { outcome.Fail("the HUD shows no scratch-card button (event running: " + ScratchCradCheckManager.IsRunning + ")"); yield break; }
+        for (int i = 0; i < 30; i++) yield return null;
+        var scroll = ScrollIntoView(queue, button);
+        while (scroll.MoveNext()) yield return null;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
+        Component_Vitr_ScratchCardCheck? window = null;
+        waited = 0;
+        while (((window = Scenes.FindFirst<Component_Vitr_ScratchCardCheck>()) is not { IsVisible: true } || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
+        if (window is not { IsVisible: true }) { outcome.Fail("the scratch-card button did not open the event" + UpPopups()); yield break; }
+        for (int i = 0; i < 30; i++) yield return null;
+        if (window.MainCardPanel is not { ActiveInHierarchy: true } && window.Node.FindDeep("Tab1") is { } cardsTab)
+        {
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(cardsTab));
+            for (int i = 0; i < 30; i++) yield return null;
+        }
+        if (window.LuckDrawButton is not { ActiveInHierarchy: true } draw) { outcome.Fail("the card page shows no scratch button" + UpPopups()); yield break; }
+        if (ScriptShots.Take($"{shot++:00}-scratch-cards")) yield return null;
+        int coins = Currencies.Scratchcard;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(draw));
+        waited = 0;
+        while (Currencies.Scratchcard == coins && waited++ < 120) yield return null;
+        if (Currencies.Scratchcard >= coins || window.LuckDrawPanel is not { ActiveInHierarchy: true }) { outcome.Fail($"the scratch button bought no card (coins {coins} -> {Currencies.Scratchcard})"); yield break; }
+        for (int i = 0; i < 20; i++) yield return null;
+        // Each cover is rubbed off with the pointer held down, back and forth over it.
+        foreach (var cell in window.LuckDrawItems)
+        {
+            if (cell is null) continue;
+            var at = WorldMapScreen.ScreenPointOf(cell.Node);
+            queue(at, false);
+            queue(at, true);
+            for (int stroke = 0; stroke < 60 && !cell.IsUnclaimed; stroke++)
+            {
+                queue(at + new Vector2(stroke % 2 == 0 ? 40 : -40, (stroke % 6) * 6 - 15), true);
+                yield return null;
+            }
+            queue(at, false);
+            for (int i = 0; i < 10; i++) yield return null;
+            if (!cell.IsUnclaimed) { outcome.Fail($"rubbing {cell.Node.Name} with the pointer did not open it (scratched {cell.Scratched:0})"); yield break; }
+        }
+        for (int i = 0; i < 20; i++) yield return null;
+        if (ScriptShots.Take($"{shot++:00}-scratch-open")) yield return null;
+        int prizes = window.RewardItemNames.Count;
+        if (window.SureButton is not { ActiveInHierarchy: true } sure) { outcome.Fail("the opened card offers no collect button"); yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(sure));
+        waited = 0;
+        while (window.LuckDrawPanel is { ActiveInHierarchy: true } && waited++ < Patience) yield return null;
+        if (window.LuckDrawPanel is { ActiveInHierarchy: true } || window.RewardItemNames.Count > 0) { outcome.Fail("the collect button left the card's prizes waiting"); yield break; }
+        Console.WriteLine($"Korvane: a scratch card bought for {coins - Currencies.Scratchcard} coins, its three cells rubbed open and its {prizes} prizes collected.");
+
+        // The event store: the day's free item, then the next one for a video.
+        if (window.Node.FindDeep("Tab2") is not { } storeTab) { outcome.Fail("the event has no store tab"); yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(storeTab));
+        for (int i = 0; i < 30; i++) yield return null;
+        var items = new List<Component_Vitr_StoreShopItem>();
+        Scenes.FindAll(items);
+        var free = items.Find(c => c.Node.ActiveInHierarchy && c.itemInfo is { BaseCost: 0 });
+        if (free is null) { outcome.Fail("the event store shows no free item"); yield break; }
+        if (!ScratchCardStore.FreeTaken)
+        {
+            if (free.FreeButton is not { ActiveInHierarchy: true } take) { outcome.Fail("the free item shows no take button"); yield break; }
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(take));
+            waited = 0;
+            while (!ScratchCardStore.FreeTaken && waited++ < Patience) yield return null;
+            if (!ScratchCardStore.FreeTaken) { outcome.Fail("the free item's button gave nothing"); yield break; }
+            for (int i = 0; i < 30; i++) yield return null;
+        }
+        waited = 0;
+        while ((free.RVButton is not { ActiveInHierarchy: true } || !VxAds.CanShowRewardedVideo()) && waited++ < Patience) yield return null;
+        if (free.RVButton is not { ActiveInHierarchy: true } watch) { outcome.Fail("after the free item the store offers no video for the next"); yield break; }
+        if (!VxAds.CanShowRewardedVideo()) { outcome.Fail("no rewarded video loaded in the fake provider"); yield break; }
+        int watched = ScratchCardStore.WatchCount;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(watch));
+        SceneNode? panel = null;
+        waited = 0;
+        while ((panel = Scenes.FindRoot(VideoAdPanel.RootName)) is null && waited++ < Patience) yield return null;
+        if (panel is null) { outcome.Fail("the video button opened no video panel"); yield break; }
+        if (ScriptShots.Take($"{shot++:00}-scratch-video")) yield return null;
+        // Watched to its end: the panel's count-down runs out before its button is pressed.
+        waited = 0;
+        while (panel.FindDeep("Countdown")?.GetComponent<UiLabel>()?.Text != VideoAdPanel.EarnedText && waited++ < Patience * 2) yield return null;
+        if (panel.IsDestroyed) { outcome.Fail("the video panel closed by itself"); yield break; }
+        if (panel.FindDeep("CloseButton") is not { } close) { outcome.Fail("the video panel has no close button"); yield break; }
+        for (int i = 0; i < 10; i++) yield return null;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(close));
+        waited = 0;
+        while (ScratchCardStore.WatchCount == watched && waited++ < Patience) yield return null;
+        if (ScratchCardStore.WatchCount != watched + 1) { outcome.Fail($"the watched video gave no store item (videos counted {watched} -> {ScratchCardStore.WatchCount})"); yield break; }
+        for (int i = 0; i < 30; i++) yield return null;
+        if (ScriptShots.Take($"{shot++:00}-scratch-video-paid")) yield return null;
+        Console.WriteLine($"Korvane: the event store's free {free.itemInfo!.BlueprintName} taken, and another earned by a video watched to its end.");
+    }
+
     // ------------------------------------------------------------------ books
 
     /// <summary>
@@ -546,6 +654,7 @@ public static class WholeGameRoad
     {
         left["coins"] = Currencies.GetCurrencyAmount(CurrencyID.Emblems).ToString(System.Globalization.CultureInfo.InvariantCulture);
         left["gems"] = Currencies.Premium.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        left["scratch coins"] = Currencies.Scratchcard.ToString(System.Globalization.CultureInfo.InvariantCulture);
         left["objects"] = string.Join(",", DrawnObject.GetSaveList().Select(KindOf).Order(StringComparer.Ordinal));
     }
 
