@@ -24,12 +24,10 @@ public sealed class AppScriptTests
         using var temp = new TempDir();
         var (code, output) = AppProcess.Run(Timeout, "--headless", "--script", "whole-game", "--data-dir", temp.Path);
         Assert.True(code == 0, $"exit code {code}\n{output}");
-        foreach (var step in new[] { "camp-merge", "fog-area", "hatch", "shop-buy", "store-buy", "store-cancel", "daily-login", "pass-reward", "illustrations-book" })
+        foreach (var step in new[] { "camp-merge", "fog-area", "hatch", "shop-buy", "store-buy", "store-cancel", "daily-login", "pass-reward", "daily-task", "event-mini-game", "illustrations-book", "tile-mini-game" })
             Assert.Contains($"Korvane: 'whole-game' step '{step}' passed.", output);
-        Assert.Contains("Korvane: 'whole-game' step 'event-mini-game' skipped: ", output);
-        // a daily task is claimed when the road's steps finished one today; otherwise the step says it skipped
-        Assert.Matches(@"'whole-game' step 'daily-task' (passed|skipped: none of today's daily tasks)", output);
-        Assert.Matches(@"'whole-game' skipped \d+ steps: (daily-task \(.*\); )?event-mini-game \(", output);
+        // Without --server there is no second player to befriend: that step alone says it skipped.
+        Assert.Contains("Korvane: 'whole-game' skipped 1 steps: friends-gift (", output);
         Assert.Contains("Korvane: the script 'whole-game' is done", output);
 
         // The second start on the same data folder is the restart: the camp holds what the road left.

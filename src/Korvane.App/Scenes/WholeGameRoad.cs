@@ -11,13 +11,16 @@ namespace Korvane.App;
 /// another: a merge in the camp, a fog area opened by its label, three eggs brought together until a creature hatches
 /// and goes to work, an egg bought in the shop, a gem pack bought in the test store and the same buy cancelled there,
 /// the login reward claimed, the clock moved a day forward (a manual clock only: headless, or --deterministic) and the
-/// next day's claimed, the big pass's first reward claimed (the road gives it the event level's points), a daily task claimed and a new entry of the illustrations book opened for its reward.
+/// next day's claimed, the big pass's first reward claimed (the road gives it the event level's points), a daily task
+/// played (its merges) and claimed, a scratch card rubbed open and a rewarded video watched in the event's store, a new
+/// entry of the illustrations book opened for its reward, and a tile level won from the world-map button's ways to play.
 /// The run ends by quitting, which saves the camp; a second run on the same data folder is the restart step: it checks
-/// that what the road left (purse, gems, the camp's objects, the open fog, the login day, the task, the book's entry) came back. Steps the game cannot play yet are named
-/// as skipped at the end, with the reason. The first failing step ends the run with its name (exit code 7).
+/// that what the road left (purse, gems, the camp's objects, the open fog, the login day, the task, the book's entry,
+/// the tile level) came back. Steps the game cannot play here are named as skipped at the end, with the reason. The
+/// first failing step ends the run with its name (exit code 7).
 /// <c>KORVANE_ROAD_ONLY=step,step</c> plays only the steps named (to look at one step, or find which one leaves a fault).
 /// </summary>
-public static class WholeGameRoad
+public static partial class WholeGameRoad
 {
     public const string Name = "whole-game";
 
@@ -76,7 +79,7 @@ public static class WholeGameRoad
                 ("daily-task", DailyTask),
                 ("event-mini-game", ScratchCard),
                 ("illustrations-book", Book),
-                ("tile-mini-game", (_, _, o) => SkipNow(o, "the world-map button's \"Tile puzzles\" entry opens at creature power " + GuideRavoviduPower.RavoviduPower_Woolstack + " (a new player's camp has less), and a first visit starts in the first tile level under its guide's hand, which the road's pointer cannot yet get through")),
+                ("tile-mini-game", Tiles),
                 ("friends-gift", (_, _, o) => SkipNow(o, "a second client found by name and sent a gift needs --server and a second data folder")),
             ];
         var only = Environment.GetEnvironmentVariable(OnlyVariable);
@@ -701,6 +704,12 @@ public static class WholeGameRoad
             {
                 if (!MatchObjectDefinition.Definitions.TryGetValue(value, out var entry) || entry.DiscoveryState != DiscoveryItemStateID.Discovered)
                     wrong.Add("the book's entry " + value + " is not opened any more");
+                continue;
+            }
+            if (key == "tile stage")
+            {
+                if (Zarvo.Woolstack.PlayerDataManager.Instance.GetMaxStage().ToString(System.Globalization.CultureInfo.InvariantCulture) != value)
+                    wrong.Add($"the tile game's level {value} was cleared, after the restart {Zarvo.Woolstack.PlayerDataManager.Instance.GetMaxStage()}");
                 continue;
             }
             if (key == "fog")
