@@ -48,8 +48,15 @@ public static partial class WholeGameRoad
 
     public static bool Play(string name, CampSession session, Component host)
     {
-        if (name != Name) return false;
+        if (name != Name && name != PeerName) return false;
         if (played) return true;
+        if (name == PeerName)
+        {
+            played = true;
+            GuideManager.Instance.currentStep = GuideStep.StepNone;
+            (Game.Instance as Component ?? host).StartRoutine(Peer());
+            return true;
+        }
         if (CampScene.QueuePointerFrame is not { } queue) { ScriptRun.Fail(Name, "no pointer input to play the road into"); return true; }
         played = true;
         GuideManager.Instance.currentStep = GuideStep.StepNone;
@@ -80,7 +87,7 @@ public static partial class WholeGameRoad
                 ("event-mini-game", ScratchCard),
                 ("illustrations-book", Book),
                 ("tile-mini-game", Tiles),
-                ("friends-gift", (_, _, o) => SkipNow(o, "a second client found by name and sent a gift needs --server and a second data folder")),
+                ("friends-gift", FriendsGift),
             ];
         var only = Environment.GetEnvironmentVariable(OnlyVariable);
         foreach (var (step, run) in steps)
@@ -165,7 +172,7 @@ public static partial class WholeGameRoad
             }
             yield return null;
         }
-        outcome.Fail($"the drag did not merge three {setup.Kind} into {setup.Output}");
+        outcome.Fail($"the drag did not merge three {setup.Kind} into {setup.Output}" + UpPopups());
     }
 
     private static System.Collections.IEnumerator Fog(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
@@ -372,9 +379,13 @@ public static partial class WholeGameRoad
             Console.WriteLine($"Korvane: the road plays the daily task {task.ID}: {task.TimesToComplete} merges of {task.BlueprintName}.");
             for (int i = 0; i < task.TimesToComplete * 2 && !task.Complete && outcome.Failed is null; i++)
             {
-                var merge = MergeThree(session, queue, outcome, task.BlueprintName);
+                var rest = Settle();
+                while (rest.MoveNext()) yield return null;
+                // A drag that did not take (something walked over the spot) is tried again with three more.
+                var tried = new Outcome();
+                var merge = MergeThree(session, queue, tried, task.BlueprintName);
                 while (merge.MoveNext()) yield return merge.Current;
-                for (int f = 0; f < 20; f++) yield return null;
+                if (tried.Failed is { } missed) Console.WriteLine($"Korvane: {missed}; the road tries again.");
             }
             if (outcome.Failed is not null) yield break;
             if (!task.Complete) { outcome.Fail($"{task.TimesToComplete} merges of {task.BlueprintName} left the daily task {task.ID} at {task.TimesDoneSoFar}/{task.TimesToComplete}"); yield break; }
