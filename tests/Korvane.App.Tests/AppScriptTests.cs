@@ -38,6 +38,28 @@ public sealed class AppScriptTests
     }
 
     [Fact]
+    public async Task With_a_server_the_whole_game_road_befriends_a_second_player_who_sends_a_gift_that_is_collected()
+    {
+        using var temp = new TempDir();
+        var server = await Korvane.Server.KorvaneServer.StartAsync(new Korvane.Server.ServerOptions { Port = 0, DataDir = temp.File("server") });
+        try
+        {
+            // The hatch gives the camp a creature for the gift's energy; the road's other steps are covered above.
+            using var app = AppProcess.StartWith(new Dictionary<string, string> { ["KORVANE_ROAD_ONLY"] = "hatch,friends-gift" },
+                "--headless", "--script", "whole-game", "--data-dir", temp.File("data"), "--server", server.Url);
+            int code = app.WaitForExit(Timeout);
+            var output = app.Output;
+            Assert.True(code == 0, $"exit code {code}\n{output}");
+            Assert.Contains("Korvane: the second player: 'whole-game-peer' found Road Camp by the tag ", output);
+            Assert.Contains("Korvane: Peer Camp's friend request accepted in the inbox.", output);
+            Assert.Contains("Korvane: the second player: 'whole-game-peer' sent a gift to its friend Road Camp", output);
+            Assert.Contains("Korvane: Peer Camp's gift arrived in the inbox and was collected", output);
+            Assert.Contains("Korvane: 'whole-game' step 'friends-gift' passed.", output);
+        }
+        finally { await server.DisposeAsync(); }
+    }
+
+    [Fact]
     public void A_failing_whole_game_step_ends_the_run_naming_the_step()
     {
         using var temp = new TempDir();
