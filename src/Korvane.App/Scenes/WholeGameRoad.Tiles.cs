@@ -36,6 +36,10 @@ public static partial class WholeGameRoad
         var pd = PlayerDataManager.Instance;
         int coins = pd.GetCoinAmount();
         Console.WriteLine($"Korvane: in tile level {stage} with {coins} tile coins.");
+        // The board takes taps before the loading screen's dissolve has cleared: the shot waits for it.
+        waited = 0;
+        while (SceneControlManager.Instance.IsLoading && waited++ < Patience) yield return null;
+        for (int i = 0; i < 30; i++) yield return null;
         if (ScriptShots.Take($"{shot++:00}-tile-level")) yield return null;
         // A first visit's guide: its hand over the middle row asks three taps, then the match is explained.
         if (TilePopups.Instance.GetCurrentPopup() is PopupResponsiveTutorial)
