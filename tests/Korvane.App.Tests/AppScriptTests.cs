@@ -24,12 +24,10 @@ public sealed class AppScriptTests
         using var temp = new TempDir();
         var (code, output) = AppProcess.Run(Timeout, "--headless", "--script", "whole-game", "--data-dir", temp.Path);
         Assert.True(code == 0, $"exit code {code}\n{output}");
-        foreach (var step in new[] { "camp-merge", "fog-area", "hatch", "shop-buy", "store-buy", "store-cancel", "daily-login", "pass-reward", "illustrations-book" })
+        foreach (var step in new[] { "camp-merge", "fog-area", "hatch", "shop-buy", "store-buy", "store-cancel", "daily-login", "pass-reward", "daily-task", "event-mini-game", "illustrations-book", "tile-mini-game" })
             Assert.Contains($"Korvane: 'whole-game' step '{step}' passed.", output);
-        Assert.Contains("Korvane: 'whole-game' step 'event-mini-game' skipped: ", output);
-        // a daily task is claimed when the road's steps finished one today; otherwise the step says it skipped
-        Assert.Matches(@"'whole-game' step 'daily-task' (passed|skipped: none of today's daily tasks)", output);
-        Assert.Matches(@"'whole-game' skipped \d+ steps: (daily-task \(.*\); )?event-mini-game \(", output);
+        // Without --server there is no second player to befriend: that step alone says it skipped.
+        Assert.Contains("Korvane: 'whole-game' skipped 1 steps: friends-gift (", output);
         Assert.Contains("Korvane: the script 'whole-game' is done", output);
 
         // The second start on the same data folder is the restart: the camp holds what the road left.
@@ -37,6 +35,28 @@ public sealed class AppScriptTests
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.Contains("Korvane: 'whole-game' step 'restart' passed.", output);
         Assert.Contains("Korvane: the script 'whole-game' is done", output);
+    }
+
+    [Fact]
+    public async Task With_a_server_the_whole_game_road_befriends_a_second_player_who_sends_a_gift_that_is_collected()
+    {
+        using var temp = new TempDir();
+        var server = await Korvane.Server.KorvaneServer.StartAsync(new Korvane.Server.ServerOptions { Port = 0, DataDir = temp.File("server") });
+        try
+        {
+            // The hatch gives the camp a creature for the gift's energy; the road's other steps are covered above.
+            using var app = AppProcess.StartWith(new Dictionary<string, string> { ["KORVANE_ROAD_ONLY"] = "hatch,friends-gift" },
+                "--headless", "--script", "whole-game", "--data-dir", temp.File("data"), "--server", server.Url);
+            int code = app.WaitForExit(Timeout);
+            var output = app.Output;
+            Assert.True(code == 0, $"exit code {code}\n{output}");
+            Assert.Contains("Korvane: the second player: 'whole-game-peer' found Road Camp by the tag ", output);
+            Assert.Contains("Korvane: Peer Camp's friend request accepted in the inbox.", output);
+            Assert.Contains("Korvane: the second player: 'whole-game-peer' sent a gift to its friend Road Camp", output);
+            Assert.Contains("Korvane: Peer Camp's gift arrived in the inbox and was collected", output);
+            Assert.Contains("Korvane: 'whole-game' step 'friends-gift' passed.", output);
+        }
+        finally { await server.DisposeAsync(); }
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvane.Engine;
 using Zarvo.Korvane;
 using Zarvo.Korvane.UI;
+using Zarvo.Korvane.Goals;
 
 namespace Korvane.App;
 
@@ -10,13 +11,16 @@ namespace Korvane.App;
 /// another: a merge in the camp, a fog area opened by its label, three eggs brought together until a creature hatches
 /// and goes to work, an egg bought in the shop, a gem pack bought in the test store and the same buy cancelled there,
 /// the login reward claimed, the clock moved a day forward (a manual clock only: headless, or --deterministic) and the
-/// next day's claimed, the big pass's first reward claimed (the road gives it the event level's points), a daily task claimed and a new entry of the illustrations book opened for its reward.
+/// next day's claimed, the big pass's first reward claimed (the road gives it the event level's points), a daily task
+/// played (its merges) and claimed, a scratch card rubbed open and a rewarded video watched in the event's store, a new
+/// entry of the illustrations book opened for its reward, and a tile level won from the world-map button's ways to play.
 /// The run ends by quitting, which saves the camp; a second run on the same data folder is the restart step: it checks
-/// that what the road left (purse, gems, the camp's objects, the open fog, the login day, the task, the book's entry) came back. Steps the game cannot play yet are named
-/// as skipped at the end, with the reason. The first failing step ends the run with its name (exit code 7).
+/// that what the road left (purse, gems, the camp's objects, the open fog, the login day, the task, the book's entry,
+/// the tile level) came back. Steps the game cannot play here are named as skipped at the end, with the reason. The
+/// first failing step ends the run with its name (exit code 7).
 /// <c>KORVANE_ROAD_ONLY=step,step</c> plays only the steps named (to look at one step, or find which one leaves a fault).
 /// </summary>
-public static class WholeGameRoad
+public static partial class WholeGameRoad
 {
     public const string Name = "whole-game";
 
@@ -44,8 +48,15 @@ public static class WholeGameRoad
 
     public static bool Play(string name, CampSession session, Component host)
     {
-        if (name != Name) return false;
+        if (name != Name && name != PeerName) return false;
         if (played) return true;
+        if (name == PeerName)
+        {
+            played = true;
+            GuideManager.Instance.currentStep = GuideStep.StepNone;
+            (Game.Instance as Component ?? host).StartRoutine(Peer());
+            return true;
+        }
         if (CampScene.QueuePointerFrame is not { } queue) { ScriptRun.Fail(Name, "no pointer input to play the road into"); return true; }
         played = true;
         GuideManager.Instance.currentStep = GuideStep.StepNone;
@@ -73,10 +84,10 @@ public static class WholeGameRoad
                 ("daily-login", DailyLogin),
                 ("pass-reward", PassReward),
                 ("daily-task", DailyTask),
-                ("event-mini-game", (_, _, o) => SkipNow(o, "no event mini-game (scratch card, roulette, bingo) with a rewarded video is open to a new player's camp on the built-in schedule")),
+                ("event-mini-game", ScratchCard),
                 ("illustrations-book", Book),
-                ("tile-mini-game", (_, _, o) => SkipNow(o, "the world-map button's \"Tile puzzles\" entry opens at creature power " + GuideRavoviduPower.RavoviduPower_Woolstack + " (a new player's camp has less), and a first visit starts in the first tile level under its guide's hand, which the road's pointer cannot yet get through")),
-                ("friends-gift", (_, _, o) => SkipNow(o, "a second client found by name and sent a gift needs --server and a second data folder")),
+                ("tile-mini-game", Tiles),
+                ("friends-gift", FriendsGift),
             ];
         var only = Environment.GetEnvironmentVariable(OnlyVariable);
         foreach (var (step, run) in steps)
@@ -138,24 +149,30 @@ public static class WholeGameRoad
 
     // ------------------------------------------------------------------ camp
 
-    private static System.Collections.IEnumerator Merge(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
+    private static System.Collections.IEnumerator Merge(CampSession session, Action<Vector2, bool> queue, Outcome outcome) =>
+        MergeThree(session, queue, outcome, null);
+
+    /// <summary>Three of a kind laid out (the demo's kind where none is named), and the third dragged onto the two.</summary>
+    private static System.Collections.IEnumerator MergeThree(CampSession session, Action<Vector2, bool> queue, Outcome outcome, string? kind)
     {
-        if (CampDemo.PlaceMergeTriple(session.Board) is not { } setup) { outcome.Fail("no room for three objects of a kind"); yield break; }
+        if ((kind is null ? CampDemo.PlaceMergeTriple(session.Board) : CampDemo.PlaceMergeTriple(session.Board, kind)) is not { } setup)
+        { outcome.Fail("no room for three objects of a kind"); yield break; }
         session.Camera.CenterAt((setup.From.X + setup.Drop.X) / 2, (setup.From.Y + setup.Drop.Y) / 2);
         session.Camera.StayInBounds();
         yield return null;
+        var before = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.KindName == setup.Output));
         HatchDemo.Drag(queue, ScreenOf(setup.From), ScreenOf(setup.Drop));
         for (int frame = 0; frame < 600; frame++)
         {
             if ((setup.Dragged.IsDestroyed || setup.Dragged.MatchState == MatchStateID.Death)
-                && DrawnObject.GetAllDrawnObjects().Any(o => !o.IsDestroyed && o.KindName == setup.Output && o.MatchState == MatchStateID.Idle))
+                && DrawnObject.GetAllDrawnObjects().Any(o => !o.IsDestroyed && !before.Contains(o) && o.KindName == setup.Output && o.MatchState == MatchStateID.Idle))
             {
                 Console.WriteLine($"Korvane: three {setup.Kind} merged into {setup.Output}.");
                 yield break;
             }
             yield return null;
         }
-        outcome.Fail($"the drag did not merge three {setup.Kind} into {setup.Output}");
+        outcome.Fail($"the drag did not merge three {setup.Kind} into {setup.Output}" + UpPopups());
     }
 
     private static System.Collections.IEnumerator Fog(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
@@ -351,6 +368,28 @@ public static class WholeGameRoad
     /// </summary>
     private static System.Collections.IEnumerator DailyTask(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
     {
+        // The day moved on with the login step, so today's tasks are fresh: the road plays one of them, the merge task
+        // that asks the fewest merges, by pointer.
+        Goal? task = null;
+        foreach (var g in DailyTaskPopup.Goals())
+            if (g is { Complete: false, GoalType: GameActionTypeID.MatchPlus or GameActionTypeID.Match } && MatchObjectDefinition.Definitions.TryGetValue(g.BlueprintName, out var def)
+                && def.MatchRecipe is not null && (task is null || g.TimesToComplete < task.TimesToComplete)) task = g;
+        if (task is not null)
+        {
+            Console.WriteLine($"Korvane: the road plays the daily task {task.ID}: {task.TimesToComplete} merges of {task.BlueprintName}.");
+            for (int i = 0; i < task.TimesToComplete * 2 && !task.Complete && outcome.Failed is null; i++)
+            {
+                var rest = Settle();
+                while (rest.MoveNext()) yield return null;
+                // A drag that did not take (something walked over the spot) is tried again with three more.
+                var tried = new Outcome();
+                var merge = MergeThree(session, queue, tried, task.BlueprintName);
+                while (merge.MoveNext()) yield return merge.Current;
+                if (tried.Failed is { } missed) Console.WriteLine($"Korvane: {missed}; the road tries again.");
+            }
+            if (outcome.Failed is not null) yield break;
+            if (!task.Complete) { outcome.Fail($"{task.TimesToComplete} merges of {task.BlueprintName} left the daily task {task.ID} at {task.TimesDoneSoFar}/{task.TimesToComplete}"); yield break; }
+        }
         if (InLevel_UIEventHandler.Current?.Obj_DailyTaskButton is not { ActiveInHierarchy: true } button) { outcome.Fail("the HUD shows no daily task button"); yield break; }
         var scroll = ScrollIntoView(queue, button);
         while (scroll.MoveNext()) yield return null;
@@ -382,7 +421,10 @@ public static class WholeGameRoad
         while (!goal.IsRewardClaimed && waited++ < Patience) yield return null;
         if (!goal.IsRewardClaimed) { outcome.Fail($"the claim button of the daily task {goal.ID} claimed nothing"); yield break; }
         for (int i = 0; i < 30; i++) yield return null;
-        if (done.ClaimButton.Node.ActiveInHierarchy) { outcome.Fail($"the daily task {goal.ID} still offers its claim after the claim"); yield break; }
+        // The list sorts claimed tasks last: the task's cell is wherever it went.
+        cells.Clear();
+        Scenes.FindAll(cells);
+        if (cells.Exists(c => ReferenceEquals(c.Goal, goal) && c.Node.ActiveInHierarchy && c.ClaimButton is { Node.ActiveInHierarchy: true })) { outcome.Fail($"the daily task {goal.ID} still offers its claim after the claim"); yield break; }
         Console.WriteLine($"Korvane: the daily task {goal.ID} ({goal.GoalType} {goal.TimesToComplete}) claimed: {goal.DailyTaskRewardCount} {goal.DailyTaskRewardID}.");
         left["task"] = goal.ID;
     }
@@ -460,6 +502,114 @@ public static class WholeGameRoad
         return up.Count == 0 ? "" : " (up: " + string.Join(", ", up.Where(p => p.IsVisible).Select(p => p.Node.Name)) + ")";
     }
 
+    // ------------------------------------------------------------------ event mini-game
+
+    /// <summary>
+    /// The scratch cards of the built-in schedule from their HUD button: a card bought with scratch coins and its three
+    /// cells scratched open with the pointer, its prizes collected; then the event store's free item taken and the next
+    /// one earned with a rewarded video watched to its end in the fake provider's panel. The event opens at a creature
+    /// power a new camp lacks, and a card costs coins the event hands out over days: the road gives both.
+    /// </summary>
+    private static System.Collections.IEnumerator ScratchCard(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
+    {
+        ScratchCradCheckManager.Power = static () => ScratchCradCheckManager.UnlockPower;
+        if (Currencies.Scratchcard < ScratchCradCheckManager.CurrentCost) Currencies.Scratchcard = Math.Max(ScratchCradCheckManager.CurrentCost, ScratchCardSchedule.OneCost);
+        Console.WriteLine($"Korvane: the road gives the camp creature power {ScratchCradCheckManager.UnlockPower} for the scratch cards, and {Currencies.Scratchcard} scratch coins.");
+        int waited = 0;
+        SceneNode? button = null;
+        while ((button = InLevel_UIEventHandler.Current?.Node.FindDeep("ScratchCardCheckButton")) is not { ActiveInHierarchy: true } && waited++ < Patience) yield return null;
+        if (button is not { ActiveInHierarchy: true }) { outcome.Fail("the HUD shows no scratch-card button (event running: " + ScratchCradCheckManager.IsRunning + ")"); yield break; }
+        for (int i = 0; i < 30; i++) yield return null;
+        var scroll = ScrollIntoView(queue, button);
+        while (scroll.MoveNext()) yield return null;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
+        Component_Vitr_ScratchCardCheck? window = null;
+        waited = 0;
+        while (((window = Scenes.FindFirst<Component_Vitr_ScratchCardCheck>()) is not { IsVisible: true } || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
+        if (window is not { IsVisible: true }) { outcome.Fail("the scratch-card button did not open the event" + UpPopups()); yield break; }
+        for (int i = 0; i < 30; i++) yield return null;
+        if (window.MainCardPanel is not { ActiveInHierarchy: true } && window.Node.FindDeep("Tab1") is { } cardsTab)
+        {
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(cardsTab));
+            for (int i = 0; i < 30; i++) yield return null;
+        }
+        if (window.LuckDrawButton is not { ActiveInHierarchy: true } draw) { outcome.Fail("the card page shows no scratch button" + UpPopups()); yield break; }
+        if (ScriptShots.Take($"{shot++:00}-scratch-cards")) yield return null;
+        int coins = Currencies.Scratchcard;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(draw));
+        waited = 0;
+        while (Currencies.Scratchcard == coins && waited++ < 120) yield return null;
+        if (Currencies.Scratchcard >= coins || window.LuckDrawPanel is not { ActiveInHierarchy: true }) { outcome.Fail($"the scratch button bought no card (coins {coins} -> {Currencies.Scratchcard})"); yield break; }
+        for (int i = 0; i < 20; i++) yield return null;
+        // Each cover is rubbed off with the pointer held down, back and forth over it.
+        foreach (var cell in window.LuckDrawItems)
+        {
+            if (cell is null) continue;
+            var at = WorldMapScreen.ScreenPointOf(cell.Node);
+            queue(at, false);
+            queue(at, true);
+            for (int stroke = 0; stroke < 60 && !cell.IsUnclaimed; stroke++)
+            {
+                queue(at + new Vector2(stroke % 2 == 0 ? 40 : -40, (stroke % 6) * 6 - 15), true);
+                yield return null;
+            }
+            queue(at, false);
+            for (int i = 0; i < 10; i++) yield return null;
+            if (!cell.IsUnclaimed) { outcome.Fail($"rubbing {cell.Node.Name} with the pointer did not open it (scratched {cell.Scratched:0})"); yield break; }
+        }
+        for (int i = 0; i < 20; i++) yield return null;
+        if (ScriptShots.Take($"{shot++:00}-scratch-open")) yield return null;
+        int prizes = window.RewardItemNames.Count;
+        if (window.SureButton is not { ActiveInHierarchy: true } sure) { outcome.Fail("the opened card offers no collect button"); yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(sure));
+        waited = 0;
+        while (window.LuckDrawPanel is { ActiveInHierarchy: true } && waited++ < Patience) yield return null;
+        if (window.LuckDrawPanel is { ActiveInHierarchy: true } || window.RewardItemNames.Count > 0) { outcome.Fail("the collect button left the card's prizes waiting"); yield break; }
+        Console.WriteLine($"Korvane: a scratch card bought for {coins - Currencies.Scratchcard} coins, its three cells rubbed open and its {prizes} prizes collected.");
+
+        // The event store: the day's free item, then the next one for a video.
+        if (window.Node.FindDeep("Tab2") is not { } storeTab) { outcome.Fail("the event has no store tab"); yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(storeTab));
+        for (int i = 0; i < 30; i++) yield return null;
+        var items = new List<Component_Vitr_StoreShopItem>();
+        Scenes.FindAll(items);
+        var free = items.Find(c => c.Node.ActiveInHierarchy && c.itemInfo is { BaseCost: 0 });
+        if (free is null) { outcome.Fail("the event store shows no free item"); yield break; }
+        if (!ScratchCardStore.FreeTaken)
+        {
+            if (free.FreeButton is not { ActiveInHierarchy: true } take) { outcome.Fail("the free item shows no take button"); yield break; }
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(take));
+            waited = 0;
+            while (!ScratchCardStore.FreeTaken && waited++ < Patience) yield return null;
+            if (!ScratchCardStore.FreeTaken) { outcome.Fail("the free item's button gave nothing"); yield break; }
+            for (int i = 0; i < 30; i++) yield return null;
+        }
+        waited = 0;
+        while ((free.RVButton is not { ActiveInHierarchy: true } || !VxAds.CanShowRewardedVideo()) && waited++ < Patience) yield return null;
+        if (free.RVButton is not { ActiveInHierarchy: true } watch) { outcome.Fail("after the free item the store offers no video for the next"); yield break; }
+        if (!VxAds.CanShowRewardedVideo()) { outcome.Fail("no rewarded video loaded in the fake provider"); yield break; }
+        int watched = ScratchCardStore.WatchCount;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(watch));
+        SceneNode? panel = null;
+        waited = 0;
+        while ((panel = Scenes.FindRoot(VideoAdPanel.RootName)) is null && waited++ < Patience) yield return null;
+        if (panel is null) { outcome.Fail("the video button opened no video panel"); yield break; }
+        if (ScriptShots.Take($"{shot++:00}-scratch-video")) yield return null;
+        // Watched to its end: the panel's count-down runs out before its button is pressed.
+        waited = 0;
+        while (panel.FindDeep("Countdown")?.GetComponent<UiLabel>()?.Text != VideoAdPanel.EarnedText && waited++ < Patience * 2) yield return null;
+        if (panel.IsDestroyed) { outcome.Fail("the video panel closed by itself"); yield break; }
+        if (panel.FindDeep("CloseButton") is not { } close) { outcome.Fail("the video panel has no close button"); yield break; }
+        for (int i = 0; i < 10; i++) yield return null;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(close));
+        waited = 0;
+        while (ScratchCardStore.WatchCount == watched && waited++ < Patience) yield return null;
+        if (ScratchCardStore.WatchCount != watched + 1) { outcome.Fail($"the watched video gave no store item (videos counted {watched} -> {ScratchCardStore.WatchCount})"); yield break; }
+        for (int i = 0; i < 30; i++) yield return null;
+        if (ScriptShots.Take($"{shot++:00}-scratch-video-paid")) yield return null;
+        Console.WriteLine($"Korvane: the event store's free {free.itemInfo!.BlueprintName} taken, and another earned by a video watched to its end.");
+    }
+
     // ------------------------------------------------------------------ books
 
     /// <summary>
@@ -518,6 +668,7 @@ public static class WholeGameRoad
     {
         left["coins"] = Currencies.GetCurrencyAmount(CurrencyID.Emblems).ToString(System.Globalization.CultureInfo.InvariantCulture);
         left["gems"] = Currencies.Premium.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        left["scratch coins"] = Currencies.Scratchcard.ToString(System.Globalization.CultureInfo.InvariantCulture);
         left["objects"] = string.Join(",", DrawnObject.GetSaveList().Select(KindOf).Order(StringComparer.Ordinal));
     }
 
@@ -564,6 +715,12 @@ public static class WholeGameRoad
             {
                 if (!MatchObjectDefinition.Definitions.TryGetValue(value, out var entry) || entry.DiscoveryState != DiscoveryItemStateID.Discovered)
                     wrong.Add("the book's entry " + value + " is not opened any more");
+                continue;
+            }
+            if (key == "tile stage")
+            {
+                if (Zarvo.Woolstack.PlayerDataManager.Instance.GetMaxStage().ToString(System.Globalization.CultureInfo.InvariantCulture) != value)
+                    wrong.Add($"the tile game's level {value} was cleared, after the restart {Zarvo.Woolstack.PlayerDataManager.Instance.GetMaxStage()}");
                 continue;
             }
             if (key == "fog")

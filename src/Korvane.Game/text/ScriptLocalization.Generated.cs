@@ -1434,6 +1434,9 @@ public static partial class ScriptLocalization
         public static string Speaker_Player => Get("Script/Speaker_Player");
         public static string Speaker_Samurai_Dog => Get("Script/Speaker_Samurai_Dog");
         public static string Speaker_Tiger_Sheriff => Get("Script/Speaker_Tiger_Sheriff");
+        public static string Store_Buy => Get("Script/Store_Buy");
+        public static string Store_Name => Get("Script/Store_Name");
+        public static string Store_NoCharge => Get("Script/Store_NoCharge");
         public static string String_Not_Valid => Get("Script/String_Not_Valid");
         public static string SuccessExclamation => Get("Script/SuccessExclamation");
         public static string TakeHome_ChestCollected => Get("Script/TakeHome_ChestCollected");

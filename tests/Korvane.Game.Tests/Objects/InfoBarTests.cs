@@ -90,6 +90,21 @@ public sealed class InfoBarTests : CampSessionTest
     }
 
     [Fact]
+    public void A_kind_that_cannot_be_sold_shows_no_sell_button_and_a_sellable_one_brings_it_back()
+    {
+        using var host = StartCamp(out var session);
+        var ship = PlaceNear(session, "Zari_Ship");
+        Assert.False(ship.Definition!.GetIsSellable(false));
+        var flower = PlaceNear(session, "Dreamflower_1");
+        var bar = Component_ObjectInfoBar.GetOrCreate()!;
+        bar.ShowFor(ship);
+        Assert.True(bar.IsShown);
+        Assert.False(bar.Button_Sell!.Node.ActiveSelf);
+        bar.ShowFor(flower);
+        Assert.True(bar.Button_Sell.Node.ActiveSelf);
+    }
+
+    [Fact]
     public void The_action_button_hides_without_an_action_and_is_disabled_without_taps()
     {
         using var host = StartCamp(out var session);

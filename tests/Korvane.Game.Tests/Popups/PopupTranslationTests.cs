@@ -47,13 +47,6 @@ public sealed partial class PopupTranslationTests(ITestOutputHelper output) : Bo
     /// </summary>
     private static readonly Dictionary<string, string[]> KnownMisses = new(StringComparer.Ordinal)
     {
-        ["store-sheet"] = ["Buy", "Cancel"],     // the fake store's sheet writes its captions in English
-        ["store-purchase"] = ["Buy", "Cancel"],
-        ["tile-bet-start"] = ["Play"],           // the tile text table has no "Popup_Lobby_Level_Start"
-        ["tile-options"] = ["Music"],            // nor "Popup_Lobby_Option_Music"
-        ["tile-skin-arts"] = ["Locked"],         // nor "UI_Locked"
-        ["tile-skin-backgrounds"] = ["Locked"],
-        ["tile-combos"] = ["Great"],             // the gold combo's message is written in English
     };
 
     private static bool Listed(Dictionary<string, string[]> table, string entry, string text) =>

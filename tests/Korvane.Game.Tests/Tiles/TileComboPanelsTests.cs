@@ -81,7 +81,7 @@ public sealed class TileComboPanelsTests : IDisposable
     [Theory]
     [InlineData(3, "Good")]
     [InlineData(4, "Great")]
-    [InlineData(5, "Perpect")]
+    [InlineData(5, "Perfect")]
     [InlineData(6, "Good")]
     public void The_gold_message_names_the_gold_count(int golds, string shown)
     {

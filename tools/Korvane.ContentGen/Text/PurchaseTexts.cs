@@ -23,5 +23,8 @@ Script/Dialog_Purcahase_Unavailable_Title | Not available | Nicht verfügbar | I
 Script/Dialog_Purcahse_Unavailable_Body | This item can't be bought right now. | Dieser Artikel kann gerade nicht gekauft werden. | Cet article ne peut pas être acheté pour l'instant. | Este artículo no se puede comprar ahora. | Questo articolo non si può acquistare ora. | Este item não pode ser comprado agora. | Dit artikel kan nu niet worden gekocht. | Bu ürün şu anda satın alınamıyor.
 Script/Dialog_Purcahase_Declined_Title | Payment declined | Zahlung abgelehnt | Paiement refusé | Pago rechazado | Pagamento rifiutato | Pagamento recusado | Betaling geweigerd | Ödeme reddedildi
 Script/Dialog_Purcahse_Declined_Body | The payment was declined. Nothing was charged. | Die Zahlung wurde abgelehnt. Es wurde nichts berechnet. | Le paiement a été refusé. Rien n'a été facturé. | El pago ha sido rechazado. No se ha cobrado nada. | Il pagamento è stato rifiutato. Non è stato addebitato nulla. | O pagamento foi recusado. Nada foi cobrado. | De betaling is geweigerd. Er is niets afgeschreven. | Ödeme reddedildi. Hiçbir ücret alınmadı.
+Script/Store_Name | Test store | Test-Shop | Boutique de test | Tienda de prueba | Negozio di prova | Loja de teste | Testwinkel | Test mağazası
+Script/Store_NoCharge | Test purchase: no money is charged. | Testkauf: Es wird kein Geld abgebucht. | Achat de test : aucun argent n'est débité. | Compra de prueba: no se cobra dinero. | Acquisto di prova: non viene addebitato denaro. | Compra de teste: nenhum dinheiro é cobrado. | Testaankoop: er wordt geen geld afgeschreven. | Test satın alımı: para alınmaz.
+Script/Store_Buy | Buy | Kaufen | Acheter | Comprar | Acquista | Comprar | Kopen | Satın al
 """;
 }

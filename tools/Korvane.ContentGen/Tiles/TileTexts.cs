@@ -53,5 +53,15 @@ public static class TileTexts
         new[] { "Tutorial_luckyBonus_Desc", "Gold tiles bring extra coins!", "Les tuiles dorées rapportent des pièces !", "Goldsteine bringen Extramünzen!", "¡Las fichas doradas dan monedas extra!", "Le tessere d'oro danno monete extra!", "Peças douradas dão moedas extras!", "Gouden stenen geven extra munten!", "Altın taşlar ekstra jeton getirir!" },
         new[] { "TileArt_1", "Meadow", "Prairie", "Wiese", "Pradera", "Prato", "Campina", "Weide", "Çayır" },
         new[] { "Background_1", "Farmyard", "Basse-cour", "Bauernhof", "Granja", "Aia", "Quintal", "Boerenerf", "Çiftlik" },
+        new[] { "Popup_Lobby_Level_Start", "Play", "Jouer", "Spielen", "Jugar", "Gioca", "Jogar", "Spelen", "Oyna" },
+        new[] { "Popup_Lobby_Option_Title", "Options", "Options", "Optionen", "Opciones", "Opzioni", "Opções", "Opties", "Seçenekler" },
+        new[] { "Popup_Lobby_Option_Music", "Music", "Musique", "Musik", "Música", "Musica", "Música", "Muziek", "Müzik" },
+        new[] { "Popup_Lobby_Option_Sound", "Sound", "Son", "Ton", "Sonido", "Suoni", "Som", "Geluid", "Ses" },
+        new[] { "Popup_Lobby_Option_Push", "Alerts", "Alertes", "Hinweise", "Avisos", "Avvisi", "Alertas", "Meldingen", "Bildirimler" },
+        new[] { "Popup_Lobby_Option_Copy", "Copy ID", "Copier l'ID", "ID kopieren", "Copiar ID", "Copia ID", "Copiar ID", "ID kopiëren", "Kimliği kopyala" },
+        new[] { "UI_Locked", "Locked", "Verrouillé", "Gesperrt", "Bloqueado", "Bloccato", "Bloqueado", "Vergrendeld", "Kilitli" },
+        new[] { "UI_Combo_Good", "Good", "Bien", "Gut", "Bien", "Bene", "Bom", "Goed", "İyi" },
+        new[] { "UI_Combo_Great", "Great", "Super", "Super", "Genial", "Ottimo", "Ótimo", "Geweldig", "Harika" },
+        new[] { "UI_Combo_Perfect", "Perfect", "Parfait", "Perfekt", "Perfecto", "Perfetto", "Perfeito", "Perfect", "Mükemmel" },
     };
 }

@@ -15,6 +15,10 @@ public sealed class FakeStoreDialog
     public const float CameraDepth = 60;
     public const string NoChargeText = "Test purchase: no money is charged.";
     public const string BuyCaption = "Buy", CancelCaption = "Cancel";
+    public const string NameTerm = "Script/Store_Name", NoChargeTerm = "Script/Store_NoCharge", BuyTerm = "Script/Store_Buy", CancelTerm = "Script/Button_Cancel";
+
+    /// <summary>A term's text in the player's language; the English where no table has it.</summary>
+    private static string Text(string term, string english) => ScriptLocalization.Get(term) is { Length: > 0 } t ? t : english;
 
     private static readonly Color Ink = Color.FromHex("3b2f2a");
     private const int PanelWidth = 1180, PanelHeight = 860, ButtonWidth = 440, ButtonHeight = 124;
@@ -39,7 +43,7 @@ public sealed class FakeStoreDialog
         band.Type = SpriteType.Sliced;
         band.Node.LocalPosition = new Vector3(0, PanelHeight / 2f - 90, 0);
         var head = Label(panel, "StoreName", 54, Color.White, new Vector3(0, PanelHeight / 2f - 88, 0), PanelWidth - 200, 90);
-        head.Text = "Test store";
+        head.Text = Text(NameTerm, "Test store");
         head.Effect = LabelEffect.Shadow; head.EffectDistance = new Vector2(3, 3); head.EffectColor = new Color(0, 0, 0, 0.45f);
 
         Title = Label(panel, "Product", 56, Ink, new Vector3(0, 190, 0), PanelWidth - 160, 90);
@@ -49,12 +53,12 @@ public sealed class FakeStoreDialog
         Price = Label(panel, "Price", 96, Color.FromHex("2f7d32"), new Vector3(0, 10, 0), PanelWidth - 160, 130);
         Price.Text = product.Metadata.LocalizedPriceString;
         Note = Label(panel, "NoCharge", 40, Ink, new Vector3(0, -110, 0), PanelWidth - 160, 70);
-        Note.Text = NoChargeText;
+        Note.Text = Text(NoChargeTerm, NoChargeText);
 
         float y = -PanelHeight / 2f + 120;
-        CancelButton = Button(panel, CancelCaption, "Button_Orange", new Vector3(-260, y, 0));
+        CancelButton = Button(panel, CancelCaption, Text(CancelTerm, CancelCaption), "Button_Orange", new Vector3(-260, y, 0));
         CancelButton.OnClick.Add(() => { Close(); onCancel(); });
-        BuyButton = Button(panel, BuyCaption, "Button_Green", new Vector3(260, y, 0));
+        BuyButton = Button(panel, BuyCaption, Text(BuyTerm, BuyCaption), "Button_Green", new Vector3(260, y, 0));
         BuyButton.OnClick.Add(() => { Close(); onBuy(); });
         // The back key is the sheet's Cancel, before anything under it hears the key.
         root.Node.AddComponent<BackKeyCancels>().Cancel = () => { Close(); onCancel(); };
@@ -106,9 +110,9 @@ public sealed class FakeStoreDialog
         return l;
     }
 
-    private static UiButton Button(SceneNode parent, string caption, string sprite, Vector3 pos)
+    private static UiButton Button(SceneNode parent, string name, string caption, string sprite, Vector3 pos)
     {
-        var n = new SceneNode(caption + "Button", parent) { LocalPosition = pos };
+        var n = new SceneNode(name + "Button", parent) { LocalPosition = pos };
         var s = n.AddComponent<UiSprite>();
         s.SpriteName = sprite; s.Type = SpriteType.Sliced; s.Width = ButtonWidth; s.Height = ButtonHeight; s.Depth = 4;
         var l = Label(n, "Caption", 46, Color.White, new Vector3(0, 4, 0), ButtonWidth - 30, ButtonHeight - 24);

@@ -90,7 +90,10 @@ public sealed class Component_ObjectInfoBar : Component
         Headline(def);
         if (ObjectDesc is not null) ObjectDesc.Text = selectedObject.GetDescriptionForInfoBar();
         UpdateActionButtonState();
-        if (def is not null && def.GetIsSellable(Game.InAnEventArea))
+        // A kind that cannot be sold (a landmark, a ship) shows no sell button: a tap on it could do nothing.
+        bool sellable = def is not null && def.GetIsSellable(Game.InAnEventArea);
+        SetActive(Button_Sell?.Node, sellable);
+        if (sellable)
         {
             int value = selectedObject.SellValue;
             if (Button_Sell_Amount is not null) Button_Sell_Amount.Text = value.ToString(CultureInfo.InvariantCulture);

@@ -178,7 +178,7 @@ public sealed class GameSerialStock : Component
     }
 }
 
-/// <summary>The gold message: "Great" for four golds, "Perpect" for five, "Good" otherwise, for one second.</summary>
+/// <summary>The gold message: "Great" for four golds, "Perfect" for five, "Good" otherwise, for one second.</summary>
 public sealed class GameComboCountText : Component
 {
     public UiLabel msgImage = null!;
@@ -195,7 +195,12 @@ public sealed class GameComboCountText : Component
         return g;
     }
 
-    public static string MessageFor(int goldCnt) => goldCnt switch { 4 => "Great", 5 => "Perpect", _ => "Good" };
+    public static string MessageFor(int goldCnt) => goldCnt switch
+    {
+        4 => PopupParts.Text("UI_Combo_Great", "Great"),
+        5 => PopupParts.Text("UI_Combo_Perfect", "Perfect"),
+        _ => PopupParts.Text("UI_Combo_Good", "Good"),
+    };
 
     public void OnGoldAchiveImage(int goldCnt)
     {

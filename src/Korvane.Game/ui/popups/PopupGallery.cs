@@ -99,6 +99,9 @@ public static class PopupGallery
     public static void Build(Scene scene)
     {
         _ = scene;
+        // Started on its own (--scene), the gallery chooses the start-up language as the game's data load does, so
+        // --lang and the saved choice hold; after a boot the language stays as the game has it.
+        if (LanguageManager.LastStartupReason.Length == 0) LanguageManager.Initialize();
         var camNode = new SceneNode("Main Camera") { Tag = "MainCamera", Position = new Vector3(0, 0, -10) };
         var cam = camNode.AddComponent<Camera>();
         cam.Background = Background;
