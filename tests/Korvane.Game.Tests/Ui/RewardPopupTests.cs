@@ -56,6 +56,7 @@ public sealed class RewardPopupTests : CampSessionTest
             (GeneralRewardPopup.BanknoteIcon, 4, true, () => Currencies.Banknote),   // its icon is only a picture: not delivered again
             ("Profile_Portrait_3", 1, true, () => 0),
             ("SeasonPass_Potion_1", 25, true, () => 0),
+            ("SeasonBoost_Storage", 10, true, () => 0),                        // a boost is never made as a board object
             ("Berry_2", 1, false, () => 0),
             ("", 1, false, () => 0),
         ];
@@ -203,7 +204,11 @@ public sealed class RewardPopupTests : CampSessionTest
         int arrivals = 0;
         DrawnObject.AwardDistributionComplete = () => completed++;
         DrawnObject.AwardDistributionCallBack = () => arrivals++;
-        var popup = Show(GeneralPopupMethod.SetTemporaryDic, [GeneralRewardPopup.CoinIcon, "SeasonPass_Hourglass_1"], [10, 5]);
+        var popup = Show(GeneralPopupMethod.SetTemporaryDic, [GeneralRewardPopup.CoinIcon, "SeasonPass_Hourglass_1", "SeasonBoost_Speed"], [10, 5, 5]);
+        // Both boost namings show as a percentage with their kind's name, never as the raw id or "x5".
+        Assert.Equal(("+5%", "+5%"), (popup.Numbers[1].Text, popup.Numbers[2].Text));
+        Assert.Equal(ScriptLocalization.GetOrTerm("Script/Season/Tooltip/Speedboost"), popup.Names[2].Text);
+        Assert.Equal("Icon_Bolt", GeneralRewardPopup.IconSpriteFor("SeasonBoost_Speed"));
         host.StepSeconds(GeneralRewardPopup.PageOpenWait + 0.1);
         host.TapOn(popup.OkButton!);
         host.Step();
