@@ -215,4 +215,20 @@ public sealed class RewardPopupTests : CampSessionTest
         Assert.False(popup.IsOpen);
         Assert.Equal((1, 0), (completed, arrivals));
     }
+    [Fact]
+    public void A_reward_popup_after_one_that_closed_into_the_orb_shows_its_slots_at_full_size()
+    {
+        using var host = Camp();
+        var first = Show(GeneralPopupMethod.SetTemporaryDic, ["Berry_2", GeneralRewardPopup.CoinIcon, GeneralRewardPopup.StoneIcon], [2, 150, 40]);
+        host.StepSeconds(GeneralRewardPopup.PageOpenWait + 0.5);
+        float full = first.Cells[0].LossyScale.X;
+        Assert.True(full > 0);
+        host.TapOn(first.OkButton!);
+        host.StepSeconds(GeneralRewardPopup.CloseWait + 1);
+        Assert.False(first.IsOpen);
+        // The closing shrank the slots into the orb; the next opening brings them back.
+        var second = Show(GeneralPopupMethod.SetTemporaryDic, ["SeasonBoost_Speed", "TreasureChest_2", "SeasonBoost_Compass"], [5, 1, 5]);
+        host.StepSeconds(GeneralRewardPopup.PageOpenWait + 0.5);
+        Assert.All(second.Cells[..3], c => Assert.Equal(full, c.LossyScale.X, 6));
+    }
 }
