@@ -147,6 +147,24 @@ public static partial class SmallPassCheckManager
         catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "Offering the next small pass failed"); }
     }
 
+    /// <summary>How often the configured passes are offered again while no pass runs.</summary>
+    public const long IdleRecheckSeconds = 60;
+    private static long s_lastIdleCheck;
+
+    /// <summary>
+    /// While no pass runs (none yet, or the last one settled), the configured passes are offered again once a
+    /// minute of the game clock, so a pass that starts later in a long session comes up without a restart.
+    /// </summary>
+    public static void OfferNextWhenIdle()
+    {
+        if (Definition is not null && IsSmallPassCheckEnd != SPCEndState.Seen) return;
+        long now = NowSeconds;
+        if (Math.Abs(now - s_lastIdleCheck) < IdleRecheckSeconds) return;
+        s_lastIdleCheck = now;
+        try { CheckConfigAgain(); }
+        catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "Offering the next small pass failed"); }
+    }
+
     // ------------------------------------------------------------------ store packs
 
     /// <summary>

@@ -75,6 +75,7 @@ public static partial class SmallPassCheckManager
 
     internal static void ResetForTests()
     {
+        s_lastIdleCheck = 0;
         SmallPassCheckId = SmallPassCheckNewPersonId = null;
         NormalClaimedList = new(); HighLevelClaimedList = new(); availableFree = new(); availablePay = new();
         PurchasedPackNameList = new();

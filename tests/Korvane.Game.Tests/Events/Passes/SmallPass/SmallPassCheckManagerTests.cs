@@ -369,6 +369,23 @@ public sealed class SmallPassCheckManagerTests : FrameworkTest
     }
 
     [Fact]
+    public void After_a_pass_settles_a_pass_that_starts_later_in_the_session_comes_up_within_a_minute_without_a_restart()
+    {
+        var first = Running("first");
+        SmallPassCheckManager.OfferNextWhenIdle();
+        Assert.Equal(0, configChecks);                     // a running pass is never looked past
+        var later = Pass("later", startHours: 2, endHours: 48, extraHours: 60);
+        Game.ConfigData = JsonSerializer.Deserialize<CustomConfigData>("{\"smallpass\":[" + JsonSerializer.Serialize(first, VxEventJson.Options) + "," + JsonSerializer.Serialize(later, VxEventJson.Options) + "]}");
+        SmallPassCheckManager.CheckConfigAgain = Game.CheckSmallPassConfig;
+        SmallPassCheckManager.ClaimRemainAndSettle();
+        Assert.False(SmallPassCheckManager.CanShowSmallPassCheckButton);
+        now += TimeSpan.FromHours(2) + TimeSpan.FromSeconds(1);
+        SmallPassCheckManager.OfferNextWhenIdle();
+        Assert.Equal("later", Current);
+        Assert.True(SmallPassCheckManager.CanShowSmallPassCheckButton);
+    }
+
+    [Fact]
     public void The_gold_coupon_opens_the_paid_track_in_the_purchase_callback_and_survives_a_restart_before_the_hand_out()
     {
         Running();
