@@ -186,7 +186,10 @@ public static partial class SmallPassCheckManager
             try { ReportGoldCoupon(SmallPassCheckId ?? ""); } catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "Reporting the coupon failed"); }
         }
         RefreshAvailable();
-        MainThread.Post(() =>
+        // A coupon delivered again at a start has no pass to show yet: the window would come up empty. The paid
+        // track is open once the pass is handed out.
+        if (!forCurrent) return;
+        NextFrame(() =>
         {
             try { ShowRebatePopup(() => StackPopup(WindowTemplate)); }
             catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "The rebate popup could not be shown"); }

@@ -388,16 +388,26 @@ public sealed class SmallPassCheckManagerTests : FrameworkTest
     [Fact]
     public void The_gold_coupon_opens_the_paid_track_in_the_purchase_callback_and_survives_a_restart_before_the_hand_out()
     {
+        var nextFrame = new List<Action>();
+        SmallPassCheckManager.NextFrame = nextFrame.Add;
         Running();
         SmallPassCheckManager.OnGoldCouponBought("smallpasscheckgoldcoupon");
         Assert.Equal((true, BPCGoldCouponSuccess.CanShow), (SmallPassCheckManager.IsBuyGoldCoupon, SmallPassCheckManager.IsBuyGoldCouponSuccess));
+        foreach (var a in nextFrame) a();
+        Assert.Equal([SmallPassCheckManager.WindowTemplate], stacked);   // the window follows the rebate popup
         Restart();
         Assert.True(SmallPassCheckManager.IsBuyGoldCoupon);
 
-        // A coupon delivered again after a kill, before the pass is handed out, belongs to the saved pass.
+        // A coupon delivered again after a kill, before the pass is handed out, belongs to the saved pass, and no
+        // window comes up over a pass that is not there yet.
+        SmallPassCheckManager.NextFrame = nextFrame.Add;
+        nextFrame.Clear();
+        stacked.Clear();
         SmallPassCheckManager.IsBuyGoldCoupon = false;
         SmallPassCheckManager.OnGoldCouponBought("smallpasscheckgoldcoupon");
         Assert.True(SmallPassCheckManager.IsBuyGoldCoupon);
+        Assert.Empty(nextFrame);
+        Assert.Empty(stacked);
         SmallPassCheckManager.SmallPassCheckId = "gone";
         Assert.Throws<PurchaseNotAvailableException>(() => SmallPassCheckManager.OnGoldCouponBought("smallpasscheckgoldcoupon"));
     }
