@@ -167,6 +167,20 @@ public static partial class SmallPassCheckManager
 
     // ------------------------------------------------------------------ store packs
 
+    private static bool s_heldPurchase;
+
+    /// <summary>Asks the store to offer its pending purchases again; tests hand their own.</summary>
+    public static Action OfferHeldPurchasesAgain = static () => Billing.Instance?.RestorePurchases(null);
+
+    // A pass is handed out: a pack purchase the store offered before it is offered again, now that it has its pass.
+    private static void OfferHeldPurchases()
+    {
+        if (!s_heldPurchase) return;
+        s_heldPurchase = false;
+        try { OfferHeldPurchasesAgain(); }
+        catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "Offering the held pack purchases again failed"); }
+    }
+
     /// <summary>
     /// The gold coupon bought: the paid track opens in the purchase's own callback (the purchase's save writes it),
     /// then the rebate popup and the window follow. A coupon delivered again at a start, before the pass is handed
@@ -221,7 +235,12 @@ public static partial class SmallPassCheckManager
     public static void OnGiftPackBought(string productId)
     {
         if (PackOfProduct(productId) is not { } pack || IsSmallPassCheckEnd == SPCEndState.Seen)
+        {
+            // Offered at a start before any pass is handed out (after a kill between payment and grant): it stays
+            // pending in the store and is offered again once a pass is handed out.
+            if (Definition is null) s_heldPurchase = true;
             throw new PurchaseNotAvailableException("the gift pack " + productId + " of no running small pass");
+        }
         var names = new List<string>();
         var counts = new List<int>();
         foreach (var r in pack.VxNewEventGiftRewardDatas ?? new())

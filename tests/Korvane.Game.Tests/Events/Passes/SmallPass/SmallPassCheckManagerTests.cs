@@ -285,6 +285,23 @@ public sealed class SmallPassCheckManagerTests : FrameworkTest
         Assert.Throws<PurchaseNotAvailableException>(() => SmallPassCheckManager.OnGiftPackBought("smallPassCheckGiftCow1"));
     }
 
+    [Fact]
+    public void A_gift_pack_offered_at_a_start_before_its_pass_is_handed_out_is_offered_again_once_the_pass_is_there()
+    {
+        int offeredAgain = 0;
+        SmallPassCheckManager.OfferHeldPurchasesAgain = () => offeredAgain++;
+        // A start after a kill between payment and grant: the store offers the pack before any pass is handed out.
+        Assert.Throws<PurchaseNotAvailableException>(() => SmallPassCheckManager.OnGiftPackBought("smallPassCheckGiftLion1"));
+        Assert.Empty(delivered);
+        Running();
+        Assert.Equal(1, offeredAgain);
+        // The store offers it again: now it is granted, once.
+        SmallPassCheckManager.OnGiftPackBought("smallPassCheckGiftLion1");
+        Assert.NotEmpty(delivered);
+        Assert.True(VxEventManager.OnNewEventSuccess(Pass("next")));
+        Assert.Equal(1, offeredAgain);                     // nothing was held back any more
+    }
+
     // ------------------------------------------------------------------ claims
 
     [Fact]
