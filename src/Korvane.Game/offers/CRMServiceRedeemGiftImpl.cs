@@ -42,6 +42,18 @@ public sealed class CRMServiceRedeemGiftImpl : ICRMServiceRedeemGiftImpl
         _ => false,
     };
 
+    /// <summary>
+    /// Why a claimed gift cannot be given now, as the text term the mail shows; null when it can. The gift stays in
+    /// the inbox meanwhile: a gold pass while this season's is owned or another one is kept, a land away from home.
+    /// </summary>
+    public string? NotNowTerm(RedeemGiftData gift) => gift?.Product switch
+    {
+        P.GOLD_PASS when SeasonRunning() && OwnsGoldPass() => "Script/Mail_GoldPassOwned_Body",
+        P.GOLD_PASS when SeasonGoldPassRedeemHelper.GoldPassRedeemWaiting => "Script/Mail_GoldPassWaiting_Body",
+        P.PREMIUM_LAND when !InHome() => "Script/Mail_ClaimAtHome_Body",
+        _ => null,
+    };
+
     /// <summary>Queues an item gift for the redeemed-items popup; at home it shows at once with everything queued.</summary>
     public bool RedeemItem(RedeemGiftData gift)
     {

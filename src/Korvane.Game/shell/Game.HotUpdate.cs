@@ -75,7 +75,7 @@ public partial class Game
                 {
                     EngineLog.Info("[Game] No server is set: the built-in live-ops schedule is the configuration.");
                     m_configPollPending = false;
-                    ConfigData = BuiltInLiveOps.ConfigAt(VxDate.ServiceUtcTime);
+                    ConfigData = s_builtInConfig = BuiltInLiveOps.ConfigAt(VxDate.ServiceUtcTime);
                     CustomConfigCallback();
                     break;
                 }
@@ -138,10 +138,18 @@ public partial class Game
         }
     }
 
-    /// <summary>Offers the small-pass entries in order; the first one taken ends the walk.</summary>
+    // The configuration the built-in schedule gave (no server set), or none.
+    private static CustomConfigData? s_builtInConfig;
+
+    /// <summary>
+    /// Offers the small-pass entries in order; the first one taken ends the walk. The built-in schedule is read
+    /// again at the current time, so a session that outlasts its passes reaches the next ones.
+    /// </summary>
     public static void CheckSmallPassConfig()
     {
-        if (ConfigData?.SmallPass is not { ValueKind: JsonValueKind.Array } entries) return;
+        var small = ConfigData is not null && ReferenceEquals(ConfigData, s_builtInConfig)
+            ? BuiltInLiveOps.ConfigAt(VxDate.ServiceUtcTime).SmallPass : ConfigData?.SmallPass;
+        if (small is not { ValueKind: JsonValueKind.Array } entries) return;
         foreach (var entry in entries.EnumerateArray())
             if (SmallPassCheckManager.CheckSmallPassCheck(entry)) return;
     }

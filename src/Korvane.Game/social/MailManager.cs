@@ -3,6 +3,7 @@ using System.Text.Json;
 using Korvane.Engine;
 using Zarvo.Framework.Core;
 using Zarvo.Framework.Services.CRM;
+using Zarvo.Korvane.UI;
 
 namespace Zarvo.Korvane;
 
@@ -322,6 +323,32 @@ public static class MailManager
 
     private static bool DefaultOtherGift(RedeemGiftData gift) => RedeemHandlerRegistry.GiftHandler is CRMServiceRedeemGiftImpl handler && handler.GrantGift(gift);
 
+    /// <summary>The title of the notice saying a gift stays in the inbox for now.</summary>
+    public const string KeptTitleTerm = "Script/Mail_GiftKept_Title";
+
+    /// <summary>Why the gift handler cannot give a gift now (a text term), or null when nothing holds it back.</summary>
+    public static Func<RedeemGiftData, string?> NotNowReason = DefaultNotNowReason;
+
+    private static string? DefaultNotNowReason(RedeemGiftData gift) => RedeemHandlerRegistry.GiftHandler is CRMServiceRedeemGiftImpl handler ? handler.NotNowTerm(gift) : null;
+
+    /// <summary>Tells the player something with one button; tests record it instead.</summary>
+    public static Action<string, string> ShowNotice = DefaultShowNotice;
+
+    private static void DefaultShowNotice(string title, string text) =>
+        PopupLayer.Ensure().Manager.ShowPopup(ModalGeneric1ButtonDefinition.Presets.Simple1Button(
+            ScriptLocalization.GetOrTerm(title), ScriptLocalization.GetOrTerm(text), ScriptLocalization.GetOrTerm(Billing.OkayTerm), true), PopupAdditionMode.STACK);
+
+    /// <summary>
+    /// A receive press on a mail that stays in the inbox (its gift cannot be given now): the player is told why and
+    /// the mail keeps its receive button, to be taken once the gift can be given. False when the mail was not kept.
+    /// </summary>
+    public static bool TellWhyKept(MailStatus mail)
+    {
+        if (mail.Received || !CanClaim(mail, ClockTrust.IsTrusted()) || MailChecks.PaidByMailbox(mail.GiftData.Product)) return false;
+        ShowNotice(KeptTitleTerm, NotNowReason(mail.GiftData) ?? "Script/Mail_GiftNotNow_Body");
+        return true;
+    }
+
     public static bool RedeemGems(RedeemGiftData gift)
     {
         if (gift.Product != MailChecks.Gem) return false;
@@ -434,6 +461,8 @@ public static class MailManager
         CreateRewardInCenter = static (names, amounts) => DrawnObject.CreateRewardInCenter(names, amounts);
         DropOverflow = static (currency, amount) => Currencies.CreateCurrencyInCamp(currency, amount);
         OtherGift = DefaultOtherGift;
+        NotNowReason = DefaultNotNowReason;
+        ShowNotice = DefaultShowNotice;
         Changed = null;
     }
 }

@@ -1255,8 +1255,13 @@ public static partial class ScriptLocalization
         public static string Load_EnteringLevel => Get("Script/Load_EnteringLevel");
         public static string Load_FlyingToWorldMap => Get("Script/Load_FlyingToWorldMap");
         public static string MagicButton_Tip => Get("Script/MagicButton_Tip");
+        public static string Mail_ClaimAtHome_Body => Get("Script/Mail_ClaimAtHome_Body");
         public static string Mail_Claimed => Get("Script/Mail_Claimed");
         public static string Mail_Empty => Get("Script/Mail_Empty");
+        public static string Mail_GiftKept_Title => Get("Script/Mail_GiftKept_Title");
+        public static string Mail_GiftNotNow_Body => Get("Script/Mail_GiftNotNow_Body");
+        public static string Mail_GoldPassOwned_Body => Get("Script/Mail_GoldPassOwned_Body");
+        public static string Mail_GoldPassWaiting_Body => Get("Script/Mail_GoldPassWaiting_Body");
         public static string Mail_Receive => Get("Script/Mail_Receive");
         public static string Mail_Title => Get("Script/Mail_Title");
         public static string Mode_SecretLand => Get("Script/Mode_SecretLand");

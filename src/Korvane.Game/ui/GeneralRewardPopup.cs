@@ -184,7 +184,7 @@ public sealed partial class GeneralRewardPopup : Popup
         StoneIcon => "Icon_Stone",
         TicketIcon => "Icon_Star",
         BanknoteIcon => "Icon_Heart",
-        _ => blueprint,
+        _ => IsSeasonBoost(blueprint) ? ModalSeasonPass.IconOf(SeasonManager.BoostTypeOf(blueprint) ?? Zarvo.Framework.Services.Season.SeasonQuestRewardType.SpeedBoost) : blueprint,
     };
 
     /// <summary>The name shown for a currency reward, or null for other rewards.</summary>
@@ -218,8 +218,8 @@ public sealed partial class GeneralRewardPopup : Popup
 
     public static bool IsCurrencyIcon(string blueprint) => blueprint is CoinIcon or PremiumIcon or StoneIcon or TicketIcon or BanknoteIcon;
 
-    public static bool IsSeasonBoost(string blueprint) =>
-        blueprint.Contains("SeasonPass_Potion", StringComparison.Ordinal) || blueprint.Contains("SeasonPass_Hourglass", StringComparison.Ordinal);
+    /// <summary>A season boost: shown as a percentage with its kind's icon and name, never delivered as an object.</summary>
+    public static bool IsSeasonBoost(string blueprint) => SeasonManager.IsBoostId(blueprint);
 
     private static string DisplayName(string blueprint) =>
         MatchObjectDefinition.Definitions.TryGetValue(blueprint, out var def) && !string.IsNullOrEmpty(def.EnglishName) ? def.EnglishName : blueprint;
@@ -409,7 +409,8 @@ public sealed partial class GeneralRewardPopup : Popup
         {
             string bp = page.TemporaryRewardName[i];
             int n = page.TemporaryRewardCount[i];
-            string name = CurrencyNameTerm(bp) is { } term ? Translate(term) : DisplayName(bp);
+            string name = CurrencyNameTerm(bp) is { } term ? Translate(term)
+                : IsSeasonBoost(bp) ? ScriptLocalization.GetOrTerm(SeasonManager.BoostNameTerm(SeasonManager.BoostTypeOf(bp))) : DisplayName(bp);
             string count = IsSeasonBoost(bp) ? "+" + n.ToString(CultureInfo.InvariantCulture) + "%" : Times(n);
             FillSlot(i, bp, name, count);
         }

@@ -128,6 +128,50 @@ public sealed class RedeemTests : FrameworkTest
     }
 
     [Fact]
+    public void AGoldPassMailThatCannotBeGivenNowStaysInTheInboxSaysWhyAndIsGivenOnceLater()
+    {
+        var notices = new List<string>();
+        MailManager.ShowNotice = (_, text) => notices.Add(text);
+        MailManager.SaveGrant = () => true;
+        MailManager.SendReport = (_, _, _) => { };
+        ClockTrust.IsTrusted = () => true;
+        bool running = true, owned = true;
+        CRMServiceRedeemGiftImpl.SeasonRunning = () => running;
+        CRMServiceRedeemGiftImpl.OwnsGoldPass = () => owned;
+        try
+        {
+            MailManager.SaveMailFromRemote([Gift("gp1", "melvar_goldpass_item"), Gift("gp2", "melvar_goldpass_item")]);
+            var first = MailManager.Find("gp1")!;
+            // This season's pass is owned: the mail is neither taken nor lost, and the player is told.
+            Assert.False(MailManager.Claim(first));
+            Assert.True(MailManager.TellWhyKept(first));
+            Assert.Equal(["Script/Mail_GoldPassOwned_Body"], notices);
+            Assert.False(first.Received);
+            Assert.True(MailManager.CanClaim(first, true));
+
+            // Between seasons it is kept for the next one: taken once.
+            running = owned = false;
+            Assert.True(MailManager.Claim(first));
+            Assert.True(first.Received);
+            Assert.True(SeasonGoldPassRedeemHelper.GoldPassRedeemWaiting);
+            Assert.False(MailManager.Claim(first));
+            Assert.False(MailManager.TellWhyKept(first));
+
+            // A second gift while one is kept waits in the inbox as well.
+            var second = MailManager.Find("gp2")!;
+            Assert.False(MailManager.Claim(second));
+            Assert.True(MailManager.TellWhyKept(second));
+            Assert.Equal("Script/Mail_GoldPassWaiting_Body", notices[^1]);
+            Assert.False(second.Received);
+        }
+        finally
+        {
+            SeasonGoldPassRedeemHelper.ResetForTests();
+            ClockTrust.ResetForTests();
+        }
+    }
+
+    [Fact]
     public void PremiumLandGiftsGrantLandsNotOwnedAndShowTheirPopupsLastListedFirst()
     {
         var handler = new CRMServiceRedeemGiftImpl();

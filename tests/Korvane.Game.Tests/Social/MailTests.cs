@@ -304,6 +304,25 @@ public sealed class MailPopupTests : Popups.PopupTest
     }
 
     [Fact]
+    public void A_gift_that_cannot_be_given_now_keeps_its_receive_button_and_its_text_and_tells_why()
+    {
+        var notices = new List<(string, string)>();
+        MailManager.ShowNotice = (title, text) => notices.Add((title, text));
+        MailManager.OtherGift = _ => false;
+        MailManager.NotNowReason = _ => "Script/Mail_GoldPassOwned_Body";
+        MailManager.SaveMailFromRemote([Gift("gp", "melvar_goldpass_item", 0)]);
+        var popup = Open();
+        var panel = popup.ShownPanel!;
+        host.TapOn(panel.recevieButton!.Node);
+        host.Step(5);
+        Assert.Equal([(MailManager.KeptTitleTerm, "Script/Mail_GoldPassOwned_Body")], notices);
+        Assert.True(panel.recevieButton.Node.ActiveSelf);
+        Assert.False(panel.claimedButton!.ActiveSelf);
+        Assert.Equal("First line\nsecond line", panel.label!.Text);
+        Assert.False(MailManager.Find("gp")!.Received);
+    }
+
+    [Fact]
     public void An_inbox_with_only_switched_off_mails_shows_the_empty_panel()
     {
         MailManager.SaveMailFromRemote([Gift("off", "melvar_gem", 5, on: false)]);

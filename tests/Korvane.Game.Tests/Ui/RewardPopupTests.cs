@@ -56,6 +56,7 @@ public sealed class RewardPopupTests : CampSessionTest
             (GeneralRewardPopup.BanknoteIcon, 4, true, () => Currencies.Banknote),   // its icon is only a picture: not delivered again
             ("Profile_Portrait_3", 1, true, () => 0),
             ("SeasonPass_Potion_1", 25, true, () => 0),
+            ("SeasonBoost_Storage", 10, true, () => 0),                        // a boost is never made as a board object
             ("Berry_2", 1, false, () => 0),
             ("", 1, false, () => 0),
         ];
@@ -203,11 +204,31 @@ public sealed class RewardPopupTests : CampSessionTest
         int arrivals = 0;
         DrawnObject.AwardDistributionComplete = () => completed++;
         DrawnObject.AwardDistributionCallBack = () => arrivals++;
-        var popup = Show(GeneralPopupMethod.SetTemporaryDic, [GeneralRewardPopup.CoinIcon, "SeasonPass_Hourglass_1"], [10, 5]);
+        var popup = Show(GeneralPopupMethod.SetTemporaryDic, [GeneralRewardPopup.CoinIcon, "SeasonPass_Hourglass_1", "SeasonBoost_Speed"], [10, 5, 5]);
+        // Both boost namings show as a percentage with their kind's name, never as the raw id or "x5".
+        Assert.Equal(("+5%", "+5%"), (popup.Numbers[1].Text, popup.Numbers[2].Text));
+        Assert.Equal(ScriptLocalization.GetOrTerm("Script/Season/Tooltip/Speedboost"), popup.Names[2].Text);
+        Assert.Equal("Icon_Bolt", GeneralRewardPopup.IconSpriteFor("SeasonBoost_Speed"));
         host.StepSeconds(GeneralRewardPopup.PageOpenWait + 0.1);
         host.TapOn(popup.OkButton!);
         host.Step();
         Assert.False(popup.IsOpen);
         Assert.Equal((1, 0), (completed, arrivals));
+    }
+    [Fact]
+    public void A_reward_popup_after_one_that_closed_into_the_orb_shows_its_slots_at_full_size()
+    {
+        using var host = Camp();
+        var first = Show(GeneralPopupMethod.SetTemporaryDic, ["Berry_2", GeneralRewardPopup.CoinIcon, GeneralRewardPopup.StoneIcon], [2, 150, 40]);
+        host.StepSeconds(GeneralRewardPopup.PageOpenWait + 0.5);
+        float full = first.Cells[0].LossyScale.X;
+        Assert.True(full > 0);
+        host.TapOn(first.OkButton!);
+        host.StepSeconds(GeneralRewardPopup.CloseWait + 1);
+        Assert.False(first.IsOpen);
+        // The closing shrank the slots into the orb; the next opening brings them back.
+        var second = Show(GeneralPopupMethod.SetTemporaryDic, ["SeasonBoost_Speed", "TreasureChest_2", "SeasonBoost_Compass"], [5, 1, 5]);
+        host.StepSeconds(GeneralRewardPopup.PageOpenWait + 0.5);
+        Assert.All(second.Cells[..3], c => Assert.Equal(full, c.LossyScale.X, 6));
     }
 }

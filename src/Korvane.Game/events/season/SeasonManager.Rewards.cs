@@ -171,10 +171,44 @@ public static partial class SeasonManager
         return true;
     }
 
-    /// <summary>Adds a reward to the popup's lists; a second hourglass or potion replaces the first with its amount when larger.</summary>
+    /// <summary>The prefix of the boost rewards our schedule hands out ("SeasonBoost_Speed", "SeasonBoost_Compass", "SeasonBoost_Storage").</summary>
+    public const string BoostPrefix = "SeasonBoost_";
+
+    /// <summary>Whether a reward id names a season boost: one of ours, or an hourglass or potion of a served season.</summary>
+    public static bool IsBoostId(string? id) =>
+        id is { Length: > 0 } && (id.StartsWith(BoostPrefix, StringComparison.Ordinal) || id.Contains(HourglassMark, StringComparison.Ordinal) || id.Contains(PotionMark, StringComparison.Ordinal));
+
+    /// <summary>The kind of boost a reward id names (a potion speeds, an hourglass is the energy boost); null for other ids.</summary>
+    public static SeasonQuestRewardType? BoostTypeOf(string? id)
+    {
+        if (!IsBoostId(id)) return null;
+        if (id!.Contains("Storage", StringComparison.Ordinal)) return SeasonQuestRewardType.StorageBoost;
+        if (id.Contains("Compass", StringComparison.Ordinal) || id.Contains(HourglassMark, StringComparison.Ordinal)) return SeasonQuestRewardType.CompassBoost;
+        return SeasonQuestRewardType.SpeedBoost;
+    }
+
+    /// <summary>The text term naming a boost kind in lists and tooltips.</summary>
+    public static string BoostNameTerm(SeasonQuestRewardType? type) => type switch
+    {
+        SeasonQuestRewardType.CompassBoost => "Script/Season/Tooltip/Compassboost",
+        SeasonQuestRewardType.StorageBoost => "Script/Season/Tooltip/Doublestorage",
+        _ => "Script/Season/Tooltip/Speedboost",
+    };
+
+    // The id part that makes two rewards the same boost in the popup: the hourglass or potion mark, or our boost id up to its kind.
+    private static string? ListedMark(string id)
+    {
+        if (id.Contains(HourglassMark, StringComparison.Ordinal)) return HourglassMark;
+        if (id.Contains(PotionMark, StringComparison.Ordinal)) return PotionMark;
+        if (!id.StartsWith(BoostPrefix, StringComparison.Ordinal)) return null;
+        int end = id.IndexOf('_', BoostPrefix.Length);
+        return end < 0 ? id : id[..end];
+    }
+
+    /// <summary>Adds a reward to the popup's lists; a second boost of one kind replaces the first with its amount when larger.</summary>
     public static void AddListed(List<string> names, List<int> counts, string id, int amount)
     {
-        string? mark = id.Contains(HourglassMark, StringComparison.Ordinal) ? HourglassMark : id.Contains(PotionMark, StringComparison.Ordinal) ? PotionMark : null;
+        string? mark = ListedMark(id);
         if (mark is not null)
             for (int i = names.Count - 1; i >= 0; i--)
             {

@@ -211,6 +211,8 @@ public sealed class Component_ModalEmailItem : Component
         if (mailData is not { } mail) return;
         if (!MailManager.Claim(mail))
         {
+            // A gift that cannot be given now stays in the inbox: the player hears why and can take it later.
+            if (MailManager.TellWhyKept(mail)) return;
             recevieButton?.Node.SetActive(false);
             claimedButton?.SetActive(mail.Received);
             return;

@@ -389,6 +389,7 @@ public partial class InLevel_UIEventHandler
         while (true)
         {
             yield return second;
+            if (HudFeatures.SmallPass) SmallPassCheckManager.OfferNextWhenIdle();
             bool show = HudFeatures.SmallPass && SmallPassCheckManager.ButtonGate();
             if (SmallPassButton is not null && SmallPassButton.ActiveSelf != show)
             {

@@ -103,7 +103,9 @@ public static class GeneralRewardPopupTemplate
             .Track("", AnimProperty.ScaleX, AnimationCurve.Linear(0, 1, 0.01f, 1))
             .Track("", AnimProperty.ScaleY, AnimationCurve.Linear(0, 1, 0.01f, 1))
             .Track("LootOrb", AnimProperty.ScaleX, AnimationCurve.Linear(0, 0, 0.01f, 0))
-            .Track("LootOrb", AnimProperty.ScaleY, AnimationCurve.Linear(0, 0, 0.01f, 0));
+            .Track("LootOrb", AnimProperty.ScaleY, AnimationCurve.Linear(0, 0, 0.01f, 0))
+            .Track("Grid", AnimProperty.ScaleX, AnimationCurve.Linear(0, 1, 0.01f, 1))
+            .Track("Grid", AnimProperty.ScaleY, AnimationCurve.Linear(0, 1, 0.01f, 1));
         c.AddState(ControlPopupAnimation.IdleState, still);
         var added = new HashSet<string>();
         foreach (var def in GeneralRewardPopup.RewardPopupDefs.Values)
@@ -111,7 +113,10 @@ public static class GeneralRewardPopupTemplate
             if (added.Add(def.PlayLabel))
             {
                 var pop = new AnimationCurve(new Keyframe(0, 0.6f), new Keyframe(0.22f, 1.05f), new Keyframe(0.36f, 1f));
+                // The opening brings the slots back to full size: the last closing shrank them into the orb.
+                var whole = AnimationCurve.Linear(0, 1, 0.36f, 1);
                 c.AddState(def.PlayLabel, new AnimationClip(def.PlayLabel, 0.36f).Track("", AnimProperty.ScaleX, pop).Track("", AnimProperty.ScaleY, pop)
+                    .Track("Grid", AnimProperty.ScaleX, whole).Track("Grid", AnimProperty.ScaleY, whole)
                     .Track("LootOrb", AnimProperty.ScaleX, AnimationCurve.Linear(0, 0, 0.01f, 0)).Track("LootOrb", AnimProperty.ScaleY, AnimationCurve.Linear(0, 0, 0.01f, 0)));
                 c.AddParameter(def.PlayLabel, AnimParamType.Bool);
             }

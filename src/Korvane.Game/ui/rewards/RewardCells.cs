@@ -29,7 +29,7 @@ public sealed class RewardItem : Component
     public static string CountText(MatchObjectDefinition d, int count)
     {
         var n = count.ToString(CultureInfo.InvariantCulture);
-        return d.BlueprintName.Contains("SeasonPass_Potion", StringComparison.Ordinal) || d.BlueprintName.Contains("SeasonPass_Hourglass", StringComparison.Ordinal) ? n + "%" : n;
+        return GeneralRewardPopup.IsSeasonBoost(d.BlueprintName) ? n + "%" : n;
     }
 
     public void SetReward(MatchObjectDefinition definition, RarityID rarity, int count, bool needMask)

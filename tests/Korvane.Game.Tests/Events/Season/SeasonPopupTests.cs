@@ -216,6 +216,8 @@ public sealed class SeasonPopupTests : SeasonFixture
         Assert.Empty(SeasonManager.GetBonusVaultContent()!);
         Assert.Equal(held, vault.bonusVaultContent);
         var popup = Assert.IsType<ModalSeasonCampObjectClaimed>(Head);
+        Assert.Equal(Component_Kesh_ModalSeasonPassBonusVault.VaultTitle(20), popup.Title!.Text);   // titled, not an empty band
+        Assert.Contains("20/20", popup.Title.Text);
         Assert.True(popup.BonusVaultContent!.ActiveSelf);
         Assert.False(popup.DefaultContent!.ActiveSelf);
         host.StepSeconds(1.2);

@@ -98,15 +98,18 @@ public sealed class SeasonRewardTests : SeasonFixture
             Paying(1, R(SeasonQuestRewardType.Coin, 100)), Paying(2, R(SeasonQuestRewardType.CampObject, 10, "SeasonPass_Potion_A")),
             Paying(3, R(SeasonQuestRewardType.CampObject, 20, "SeasonPass_Potion_B")), Paying(4, R(SeasonQuestRewardType.CampObject, 15, "SeasonPass_Potion_C")),
             Paying(5, R(SeasonQuestRewardType.CampObject, 5, "SeasonPass_Hourglass_A")), Paying(6, R(SeasonQuestRewardType.Portrait, 1, "Portrait_Season_1")),
+            Paying(7, R(SeasonQuestRewardType.SpeedBoost, 5, "SeasonBoost_Speed")), Paying(8, R(SeasonQuestRewardType.StorageBoost, 10, "SeasonBoost_Storage")),
+            Paying(9, R(SeasonQuestRewardType.SpeedBoost, 10, "SeasonBoost_Speed")),
         ])]);
         SeasonConfigReader.IsKnownObject = _ => true;
-        Merge(6);
+        Merge(9);
         Assert.True(SeasonManager.ClaimAllOpenRewards());
         Assert.Equal("Emblems 100", paid[0]);
         Assert.Contains("portrait Portrait_Season_1", paid);
         Assert.True(paid.IndexOf("save") > paid.IndexOf("Emblems 100"));
-        Assert.Equal(["ResourceIcon_Coin 100,SeasonPass_Potion_B 20,SeasonPass_Hourglass_A 5,Portrait_Season_1 1"], shown);
-        Assert.All(Enumerable.Range(1, 6), id => Assert.True(progressService.IsRewardClaimed(id, false)));
+        // Our own boosts are gathered by kind the same way: the speed boosts once, with the larger.
+        Assert.Equal(["ResourceIcon_Coin 100,SeasonPass_Potion_B 20,SeasonPass_Hourglass_A 5,Portrait_Season_1 1,SeasonBoost_Speed 10,SeasonBoost_Storage 10"], shown);
+        Assert.All(Enumerable.Range(1, 9), id => Assert.True(progressService.IsRewardClaimed(id, false)));
         Assert.False(SeasonManager.ClaimAllOpenRewards());   // nothing open is left
     }
 

@@ -147,7 +147,39 @@ public static partial class SmallPassCheckManager
         catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "Offering the next small pass failed"); }
     }
 
+    /// <summary>How often the configured passes are offered again while no pass runs.</summary>
+    public const long IdleRecheckSeconds = 60;
+    private static long s_lastIdleCheck;
+
+    /// <summary>
+    /// While no pass runs (none yet, or the last one settled), the configured passes are offered again once a
+    /// minute of the game clock, so a pass that starts later in a long session comes up without a restart.
+    /// </summary>
+    public static void OfferNextWhenIdle()
+    {
+        if (Definition is not null && IsSmallPassCheckEnd != SPCEndState.Seen) return;
+        long now = NowSeconds;
+        if (Math.Abs(now - s_lastIdleCheck) < IdleRecheckSeconds) return;
+        s_lastIdleCheck = now;
+        try { CheckConfigAgain(); }
+        catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "Offering the next small pass failed"); }
+    }
+
     // ------------------------------------------------------------------ store packs
+
+    private static bool s_heldPurchase;
+
+    /// <summary>Asks the store to offer its pending purchases again; tests hand their own.</summary>
+    public static Action OfferHeldPurchasesAgain = static () => Billing.Instance?.RestorePurchases(null);
+
+    // A pass is handed out: a pack purchase the store offered before it is offered again, now that it has its pass.
+    private static void OfferHeldPurchases()
+    {
+        if (!s_heldPurchase) return;
+        s_heldPurchase = false;
+        try { OfferHeldPurchasesAgain(); }
+        catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "Offering the held pack purchases again failed"); }
+    }
 
     /// <summary>
     /// The gold coupon bought: the paid track opens in the purchase's own callback (the purchase's save writes it),
@@ -168,7 +200,10 @@ public static partial class SmallPassCheckManager
             try { ReportGoldCoupon(SmallPassCheckId ?? ""); } catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "Reporting the coupon failed"); }
         }
         RefreshAvailable();
-        MainThread.Post(() =>
+        // A coupon delivered again at a start has no pass to show yet: the window would come up empty. The paid
+        // track is open once the pass is handed out.
+        if (!forCurrent) return;
+        NextFrame(() =>
         {
             try { ShowRebatePopup(() => StackPopup(WindowTemplate)); }
             catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "The rebate popup could not be shown"); }
@@ -200,7 +235,12 @@ public static partial class SmallPassCheckManager
     public static void OnGiftPackBought(string productId)
     {
         if (PackOfProduct(productId) is not { } pack || IsSmallPassCheckEnd == SPCEndState.Seen)
+        {
+            // Offered at a start before any pass is handed out (after a kill between payment and grant): it stays
+            // pending in the store and is offered again once a pass is handed out.
+            if (Definition is null) s_heldPurchase = true;
             throw new PurchaseNotAvailableException("the gift pack " + productId + " of no running small pass");
+        }
         var names = new List<string>();
         var counts = new List<int>();
         foreach (var r in pack.VxNewEventGiftRewardDatas ?? new())

@@ -75,6 +75,8 @@ public static partial class SmallPassCheckManager
 
     internal static void ResetForTests()
     {
+        s_lastIdleCheck = 0;
+        s_heldPurchase = false;
         SmallPassCheckId = SmallPassCheckNewPersonId = null;
         NormalClaimedList = new(); HighLevelClaimedList = new(); availableFree = new(); availablePay = new();
         PurchasedPackNameList = new();
@@ -104,6 +106,7 @@ public static partial class SmallPassCheckManager
         ShowRewardPopup = static (names, counts) => GeneralRewardPopup.Show(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetTemporaryDic, 2, names, counts));
         SaveGrant = static () => BigPassCheckManager.SaveGrant(null);
         NextFrame = static a => global::Korvane.Engine.MainThread.Post(a);
+        OfferHeldPurchasesAgain = static () => Billing.Instance?.RestorePurchases(null);
         ShowRebatePopup = static hide => hide();
         StackPopup = static template =>
         {

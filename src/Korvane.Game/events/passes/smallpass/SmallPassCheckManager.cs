@@ -187,6 +187,7 @@ public static partial class SmallPassCheckManager
             catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "Starting the HUD bar failed"); }
         }
         OnPassInstalled?.Invoke();
+        OfferHeldPurchases();
     }
 
     /// <summary>The HUD's part of a newly current pass (button gate, bar); set by the HUD.</summary>

@@ -86,10 +86,13 @@ public sealed class Component_Kesh_ModalSeasonPassBonusVault : Component
         if (GoldPassInfoText is not null) GoldPassInfoText.Text = ScriptLocalization.GetOrTerm("Script/Bonus_Vault/Desc_2");
         BottomInfoText?.Node.SetActive(t.Bottom is not null);
         if (BottomInfoText is not null) BottomInfoText.Text = t.Bottom is null ? "" : ScriptLocalization.GetOrTerm(t.Bottom);
-        if (Title is not null)
-            Title.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Vault").Replace("{0}", SeasonManager.GetCompletedBonusQuestCount().ToString(CultureInfo.InvariantCulture)
-                + "/" + SeasonSaveData.MaxBonusQuests.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        if (Title is not null) Title.Text = VaultTitle(SeasonManager.GetCompletedBonusQuestCount());
     }
+
+    /// <summary>"Bonus vault 7/20": the vault's name with how many of its rewards it holds.</summary>
+    public static string VaultTitle(int held) =>
+        ScriptLocalization.GetOrTerm("Script/Season/UI/Vault").Replace("{0}", held.ToString(CultureInfo.InvariantCulture)
+            + "/" + SeasonSaveData.MaxBonusQuests.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     public void UpdateGoldPassContainer() => GoldPassContainer?.SetActive(!SeasonManager.HasGoldPass());
 
@@ -153,7 +156,9 @@ public sealed class Component_Kesh_ModalSeasonPassBonusVault : Component
         Component_Kesh_SeasonPassHUD.Instance?.RefreshState();
         AudioManager.Play(SoundClipId.SFX_Zari_TapGiveButton);
         ModalSeasonCampObjectClaimed.RegisterTemplate();
-        PopupManager.Instance?.ShowPopup(new CampObjectClaimedDefinition("", "", Color.White, "", ScriptLocalization.GetOrTerm("Script/Season/Reward/Claimobject"), 1, ChestIcon, false),
+        // The popup is titled with the vault it empties, as full as it was claimed.
+        string title = VaultTitle(bonusVaultContent.Count);
+        PopupManager.Instance?.ShowPopup(new CampObjectClaimedDefinition(title, "", Color.White, "", ScriptLocalization.GetOrTerm("Script/Season/Reward/Claimobject"), 1, ChestIcon, false),
             PopupAdditionMode.STACK);
         if (PopupManager.Instance?.GetPopup()?.Popup is ModalSeasonCampObjectClaimed popup)
         {

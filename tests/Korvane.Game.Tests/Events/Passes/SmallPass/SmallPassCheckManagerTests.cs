@@ -285,6 +285,23 @@ public sealed class SmallPassCheckManagerTests : FrameworkTest
         Assert.Throws<PurchaseNotAvailableException>(() => SmallPassCheckManager.OnGiftPackBought("smallPassCheckGiftCow1"));
     }
 
+    [Fact]
+    public void A_gift_pack_offered_at_a_start_before_its_pass_is_handed_out_is_offered_again_once_the_pass_is_there()
+    {
+        int offeredAgain = 0;
+        SmallPassCheckManager.OfferHeldPurchasesAgain = () => offeredAgain++;
+        // A start after a kill between payment and grant: the store offers the pack before any pass is handed out.
+        Assert.Throws<PurchaseNotAvailableException>(() => SmallPassCheckManager.OnGiftPackBought("smallPassCheckGiftLion1"));
+        Assert.Empty(delivered);
+        Running();
+        Assert.Equal(1, offeredAgain);
+        // The store offers it again: now it is granted, once.
+        SmallPassCheckManager.OnGiftPackBought("smallPassCheckGiftLion1");
+        Assert.NotEmpty(delivered);
+        Assert.True(VxEventManager.OnNewEventSuccess(Pass("next")));
+        Assert.Equal(1, offeredAgain);                     // nothing was held back any more
+    }
+
     // ------------------------------------------------------------------ claims
 
     [Fact]
@@ -369,18 +386,45 @@ public sealed class SmallPassCheckManagerTests : FrameworkTest
     }
 
     [Fact]
+    public void After_a_pass_settles_a_pass_that_starts_later_in_the_session_comes_up_within_a_minute_without_a_restart()
+    {
+        var first = Running("first");
+        SmallPassCheckManager.OfferNextWhenIdle();
+        Assert.Equal(0, configChecks);                     // a running pass is never looked past
+        var later = Pass("later", startHours: 2, endHours: 48, extraHours: 60);
+        Game.ConfigData = JsonSerializer.Deserialize<CustomConfigData>("{\"smallpass\":[" + JsonSerializer.Serialize(first, VxEventJson.Options) + "," + JsonSerializer.Serialize(later, VxEventJson.Options) + "]}");
+        SmallPassCheckManager.CheckConfigAgain = Game.CheckSmallPassConfig;
+        SmallPassCheckManager.ClaimRemainAndSettle();
+        Assert.False(SmallPassCheckManager.CanShowSmallPassCheckButton);
+        now += TimeSpan.FromHours(2) + TimeSpan.FromSeconds(1);
+        SmallPassCheckManager.OfferNextWhenIdle();
+        Assert.Equal("later", Current);
+        Assert.True(SmallPassCheckManager.CanShowSmallPassCheckButton);
+    }
+
+    [Fact]
     public void The_gold_coupon_opens_the_paid_track_in_the_purchase_callback_and_survives_a_restart_before_the_hand_out()
     {
+        var nextFrame = new List<Action>();
+        SmallPassCheckManager.NextFrame = nextFrame.Add;
         Running();
         SmallPassCheckManager.OnGoldCouponBought("smallpasscheckgoldcoupon");
         Assert.Equal((true, BPCGoldCouponSuccess.CanShow), (SmallPassCheckManager.IsBuyGoldCoupon, SmallPassCheckManager.IsBuyGoldCouponSuccess));
+        foreach (var a in nextFrame) a();
+        Assert.Equal([SmallPassCheckManager.WindowTemplate], stacked);   // the window follows the rebate popup
         Restart();
         Assert.True(SmallPassCheckManager.IsBuyGoldCoupon);
 
-        // A coupon delivered again after a kill, before the pass is handed out, belongs to the saved pass.
+        // A coupon delivered again after a kill, before the pass is handed out, belongs to the saved pass, and no
+        // window comes up over a pass that is not there yet.
+        SmallPassCheckManager.NextFrame = nextFrame.Add;
+        nextFrame.Clear();
+        stacked.Clear();
         SmallPassCheckManager.IsBuyGoldCoupon = false;
         SmallPassCheckManager.OnGoldCouponBought("smallpasscheckgoldcoupon");
         Assert.True(SmallPassCheckManager.IsBuyGoldCoupon);
+        Assert.Empty(nextFrame);
+        Assert.Empty(stacked);
         SmallPassCheckManager.SmallPassCheckId = "gone";
         Assert.Throws<PurchaseNotAvailableException>(() => SmallPassCheckManager.OnGoldCouponBought("smallpasscheckgoldcoupon"));
     }
