@@ -305,6 +305,58 @@ public sealed class IllustrationsBookTests : HomeTest
     }
 
     [Fact]
+    public void Closing_the_simple_card_over_the_details_panel_brings_the_book_back_on_its_page_with_its_panel()
+    {
+        Start();
+        IllustrationsBookView.Show(null);
+        Host.StepSeconds(0.5);
+        var book = Assert.IsType<IllustrationsBookView>(PopupManager.Instance!.GetPopup()!.Popup);
+        var panel = book.DescriptionPanel!;
+        // a chained object whose details list a kind outside every chain
+        MatchObjectDefinition? shown = null;
+        IllustrationsBookDetailsInterface.DetailsCell? loose = null;
+        foreach (var d in MatchObjectDefinition.Definitions.Values)
+        {
+            if (!d.HasChain || d.itemType == ItemType.type0 || d.IsEgg || d.IsAMonsterDef || d.IsLockVersion) continue;
+            Assert.True(book.ShowObjectInfo(d));
+            book.ShowDescription();
+            loose = panel.Cells.FirstOrDefault(c => c.Node.ActiveSelf && !c.IsShop && c.Key is { } k
+                && MatchObjectDefinition.Definitions.TryGetValue(k, out var o) && !o.HasChain);
+            if (loose is not null) { shown = d; break; }
+            panel.Close();
+        }
+        Assert.NotNull(shown);
+        int page = book.Page;
+        var tab = book.TabType;
+        int firstLine = book.FirstLine;
+
+        panel.JumpToInterface(loose!);
+        Host.StepSeconds(0.5);
+        var card = Assert.IsType<SimpleObjectDetailsPopup>(PopupManager.Instance.GetPopup()!.Popup);
+        Assert.False(panel.IsOpen);
+        Assert.False(Game.IsOpenBackButton);               // Escape closes the card
+        card.HideAsClosed();
+        Host.StepSeconds(0.5);
+
+        Assert.Same(book, PopupManager.Instance.GetPopup()!.Popup);
+        Assert.True(book.IsVisible && book.Node.ActiveSelf);
+        Assert.False(book.OnCover);
+        Assert.Equal((page, tab, firstLine), (book.Page, book.TabType, book.FirstLine));
+        Assert.Same(shown, book.Selected);
+        Assert.True(panel.IsOpen);
+        Assert.Same(shown, panel.Navigator.Shown);
+        panel.Cancel();
+        Assert.False(panel.IsOpen);
+        book.CloseClicked();
+        Host.StepSeconds(0.5);
+        // a fresh open starts on the cover again
+        IllustrationsBookView.Show(null);
+        Host.StepSeconds(0.5);
+        Assert.True(book.OnCover);
+        book.CloseClicked();
+    }
+
+    [Fact]
     public void Finding_the_next_new_entry_rotates_through_them_in_the_order_they_were_met()
     {
         Start();
