@@ -356,6 +356,19 @@ public sealed class IllustrationsBookTests : HomeTest
         book.CloseClicked();
     }
 
+    [Theory]
+    [InlineData("Level_Event_Waterisland_v4", "Emberhorn_Egg")]
+    [InlineData("Level_Event_Easter_2020", "Starmane_Egg")]
+    public void An_event_levels_mystery_book_lists_its_secret_creature_chain_before_the_common_objects(string level, string egg)
+    {
+        Start();
+        var set = MysteryIllustrationView.CurrentEventTpye(new Level(level).Data.SecretEventTpye);
+        var creatures = MysteryIllustrationView.RowsOfPage(MysteryIllustrationView.CreaturePage, set);
+        Assert.Equal(D(egg).EnglishChainName, Assert.Single(creatures).EnglishChainName);
+        Assert.All(creatures[0].Members, m => Assert.Equal(set, m.SecretItemType));
+        Assert.Contains(MysteryIllustrationView.RowsOfPage(MysteryIllustrationView.ObjectPage, set), c => c.EnglishChainName == D("Satchel_1").EnglishChainName);
+    }
+
     [Fact]
     public void Finding_the_next_new_entry_rotates_through_them_in_the_order_they_were_met()
     {
