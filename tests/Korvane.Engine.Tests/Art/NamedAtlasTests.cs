@@ -97,4 +97,16 @@ public sealed class NamedAtlasTests : IDisposable
             Assert.Same(ArtLibrary.Atlas.Pages[0], close.Texture);
         }
     }
+
+    [Fact]
+    public void Every_atlas_of_the_content_names_only_sprites_our_art_can_draw()
+    {
+        using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = ArtTests.RepoContent() });
+        var names = File.ReadLines(Path.Combine(ArtTests.RepoContent(), "art", NamedAtlases.TableFile))
+            .Where(l => l.Trim().Length > 0 && !l.TrimStart().StartsWith('#')).Select(l => l.Split('\t')[0]).ToList();
+        Assert.NotEmpty(names);
+        foreach (var atlas in names)
+            foreach (var sprite in NamedAtlases.MembersOf(atlas)!)
+                Assert.True(Sprites.Exists(sprite), $"{atlas} names {sprite}, which has no sprite row or rule");
+    }
 }
