@@ -357,16 +357,22 @@ public sealed class IllustrationsBookTests : HomeTest
     }
 
     [Theory]
-    [InlineData("Level_Event_Waterisland_v4", "Emberhorn_Egg")]
-    [InlineData("Level_Event_Easter_2020", "Starmane_Egg")]
-    public void An_event_levels_mystery_book_lists_its_secret_creature_chain_before_the_common_objects(string level, string egg)
+    [InlineData("Level_Event_Waterisland_v4")]
+    [InlineData("Level_Event_Easter_2020")]
+    [InlineData("Level_Event_Fire_v4")]
+    public void Every_event_levels_mystery_book_lists_the_role_creatures_and_the_satchels_and_the_camp_still_shows_their_loot(string level)
     {
         Start();
         var set = MysteryIllustrationView.CurrentEventTpye(new Level(level).Data.SecretEventTpye);
-        var creatures = MysteryIllustrationView.RowsOfPage(MysteryIllustrationView.CreaturePage, set);
-        Assert.Equal(D(egg).EnglishChainName, Assert.Single(creatures).EnglishChainName);
-        Assert.All(creatures[0].Members, m => Assert.Equal(set, m.SecretItemType));
+        Assert.NotEqual(SecretItemType.None, set);
+        var creatures = MysteryIllustrationView.RowsOfPage(MysteryIllustrationView.CreaturePage, set).Select(c => c.EnglishChainName).ToList();
+        Assert.Contains(D("Emberhorn_Egg").EnglishChainName, creatures);
+        Assert.Contains(D("Starmane_Egg").EnglishChainName, creatures);
+        foreach (var m in DiscoveryChain.Chains[D("Emberhorn_Egg").EnglishChainName].Members) Assert.Equal(SecretItemType.Common, m.SecretItemType);
         Assert.Contains(MysteryIllustrationView.RowsOfPage(MysteryIllustrationView.ObjectPage, set), c => c.EnglishChainName == D("Satchel_1").EnglishChainName);
+        // common kinds are home kinds too: loot displays keep them
+        Assert.DoesNotContain("Emberhorn_Egg", MatchObjectDefinition.NeedHideLootMap);
+        Assert.DoesNotContain("Starmane_Egg", MatchObjectDefinition.NeedHideLootMap);
     }
 
     [Fact]

@@ -50,13 +50,14 @@ public static class Creatures
     };
 
     /// <summary>
-    /// The creature chains that belong to an event's secret set (the mystery book lists them inside that event's area):
-    /// each event level's role creature under the set of the first level it plays in.
+    /// The creature chains the mystery book lists in every event area (the common secret set): the event levels' role
+    /// creatures. They stay home breeds too, so no event's own set takes them (that would hide them from the camp's
+    /// loot displays).
     /// </summary>
     public static readonly Dictionary<string, string> SecretSets = new()
     {
-        ["Emberhorn"] = "Wilderness",
-        ["Starmane"] = "FairyTale",
+        ["Emberhorn"] = "Common",
+        ["Starmane"] = "Common",
     };
 
     public sealed record Creature(string BlueprintName, string English, Row Row);
