@@ -38,6 +38,7 @@ public static class ArtLibrary
         atlas = new SpriteAtlas("Art");
         rows = null; rules = null; tablesRoot = null;
         missesLogged.Clear();
+        NamedAtlases.Reset();
         if (!hooked)
         {
             hooked = true;
@@ -75,6 +76,35 @@ public static class ArtLibrary
                 EngineLog.Error($"Art for '{name}' failed in recipe '{recipe}': {e.Message}");
             }
         }
+        return ArtRecipes.Render(name, "placeholder", 0, 0, new ArtParams());
+    }
+
+    /// <summary>
+    /// What drawing a name takes, read from the tables (main thread): its recipe, size and parameters (none for a
+    /// name without a row or rule) and its pixels per unit.
+    /// </summary>
+    internal static (string? Recipe, int W, int H, string? Params, float Ppu) Plan(string name)
+    {
+        var (recipe, w, h, p) = Lookup(name);
+        float ppu = 100;
+        if (p is not null && ArtParams.Parse(p).Float("ppu", 100) is var v && v > 0) ppu = v;
+        return (recipe, w, h, p, ppu);
+    }
+
+    /// <summary>Draws a planned name on any thread: its PNG, else its recipe, else the placeholder (the miss reported).</summary>
+    internal static ArtImage DrawPlanned(string name, string? recipe, int w, int h, string? parameters)
+    {
+        var png = LoadPng(name);
+        if (png is not null) return png;
+        if (recipe is not null)
+        {
+            try { return ArtRecipes.Render(name, recipe, w, h, ArtParams.Parse(parameters ?? "")); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                EngineLog.Error($"Art for '{name}' failed in recipe '{recipe}': {e.Message}");
+            }
+        }
+        else EngineLog.Warning($"No sprite, table row or rule for '{name}'; drawing a placeholder.");
         return ArtRecipes.Render(name, "placeholder", 0, 0, new ArtParams());
     }
 

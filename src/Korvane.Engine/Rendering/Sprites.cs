@@ -191,6 +191,12 @@ public static class Sprites
 
     public static void Register(Sprite s) { byName[s.Name] = s; resolved.Remove(s.Name); }
 
+    /// <summary>Takes a registered sprite out again (only that very sprite: a name registered anew since stays).</summary>
+    internal static void Unregister(Sprite s)
+    {
+        if (byName.TryGetValue(s.Name, out var now) && ReferenceEquals(now, s)) byName.Remove(s.Name);
+    }
+
     /// <summary>Adds a source of sprites tried, in order, for names that are not registered.</summary>
     public static void AddResolver(Func<string, Sprite?> resolve) => resolvers.Add(resolve);
 

@@ -203,6 +203,15 @@ public sealed class ObjectDetailsNavigator
         return false;
     }
 
+    /// <summary>The kinds from the first opened to the one shown, in that order.</summary>
+    public void CopyPath(List<MatchObjectDefinition> path)
+    {
+        path.Clear();
+        foreach (var d in DetailsInterfaceData) path.Add(d);
+        path.Reverse();
+        if (Shown is not null) path.Add(Shown);
+    }
+
     public void Close()
     {
         DetailsInterfaceData.Clear();

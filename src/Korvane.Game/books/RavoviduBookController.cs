@@ -205,7 +205,9 @@ public sealed class RavoviduBookController
         book.SortBreeds(type);
         view.SetTabCount(first is null ? 0 : book.GetBreedsByType(type).Count);
         view.SetContentCount(0, first is not null);
-        OnSwitchTab(first);
+        // The breed already selected under the last kind stays selected: its cells are filled again, not left empty.
+        if (first is not null && ReferenceEquals(first, view.activeBreed)) { SetShowListedMonster(); UpdateItemViews(book.GetBreedItemTypeCount(first.breedId, "")); }
+        else OnSwitchTab(first);
         if (first is null) view.SwitchTab(null);
         view.ShowNothingTab(first is null);
         ChangeDicretCountCallback?.Invoke(GetActiveBreedCanMergeCount());

@@ -145,6 +145,27 @@ public sealed class CreatureBookModelTests : CampSessionTest
     }
 
     [Fact]
+    public void The_selected_breed_keeps_its_cells_when_a_kind_holding_it_is_chosen()
+    {
+        using var host = Start(out var session);
+        PlaceNear(session, "Mossback_Egg");
+        host.Step(1);
+        var view = new RecordingBookView();
+        var controller = new RavoviduBookController(view);
+        controller.Show();
+        var mossbacks = controller.book.GetBreed("Obj/Chain/Mossbacks")!;
+        controller.OnSwitchTab(mossbacks);
+        Assert.Same(mossbacks, view.activeBreed);
+        int cells = view.ContentCount;
+        Assert.True(cells >= 2);                            // the shop cell and the egg
+        controller.ChangeCurrentType(ItemType.type13);
+        Assert.Same(mossbacks, view.activeBreed);
+        Assert.True(view.ContentActive);
+        Assert.Equal(cells, view.ContentCount);
+        controller.Destroy();
+    }
+
+    [Fact]
     public void A_spawned_egg_of_a_new_breed_is_discovered_and_saved_at_once_and_a_merge_start_removes_it()
     {
         using var host = Start(out var session);

@@ -305,6 +305,77 @@ public sealed class IllustrationsBookTests : HomeTest
     }
 
     [Fact]
+    public void Closing_the_simple_card_over_the_details_panel_brings_the_book_back_on_its_page_with_its_panel()
+    {
+        Start();
+        IllustrationsBookView.Show(null);
+        Host.StepSeconds(0.5);
+        var book = Assert.IsType<IllustrationsBookView>(PopupManager.Instance!.GetPopup()!.Popup);
+        var panel = book.DescriptionPanel!;
+        // a chained object whose details list a kind outside every chain
+        MatchObjectDefinition? shown = null;
+        IllustrationsBookDetailsInterface.DetailsCell? loose = null;
+        foreach (var d in MatchObjectDefinition.Definitions.Values)
+        {
+            if (!d.HasChain || d.itemType == ItemType.type0 || d.IsEgg || d.IsAMonsterDef || d.IsLockVersion) continue;
+            Assert.True(book.ShowObjectInfo(d));
+            book.ShowDescription();
+            loose = panel.Cells.FirstOrDefault(c => c.Node.ActiveSelf && !c.IsShop && c.Key is { } k
+                && MatchObjectDefinition.Definitions.TryGetValue(k, out var o) && !o.HasChain);
+            if (loose is not null) { shown = d; break; }
+            panel.Close();
+        }
+        Assert.NotNull(shown);
+        int page = book.Page;
+        var tab = book.TabType;
+        int firstLine = book.FirstLine;
+
+        panel.JumpToInterface(loose!);
+        Host.StepSeconds(0.5);
+        var card = Assert.IsType<SimpleObjectDetailsPopup>(PopupManager.Instance.GetPopup()!.Popup);
+        Assert.False(panel.IsOpen);
+        Assert.False(Game.IsOpenBackButton);               // Escape closes the card
+        card.HideAsClosed();
+        Host.StepSeconds(0.5);
+
+        Assert.Same(book, PopupManager.Instance.GetPopup()!.Popup);
+        Assert.True(book.IsVisible && book.Node.ActiveSelf);
+        Assert.False(book.OnCover);
+        Assert.Equal((page, tab, firstLine), (book.Page, book.TabType, book.FirstLine));
+        Assert.Same(shown, book.Selected);
+        Assert.True(panel.IsOpen);
+        Assert.Same(shown, panel.Navigator.Shown);
+        panel.Cancel();
+        Assert.False(panel.IsOpen);
+        book.CloseClicked();
+        Host.StepSeconds(0.5);
+        // a fresh open starts on the cover again
+        IllustrationsBookView.Show(null);
+        Host.StepSeconds(0.5);
+        Assert.True(book.OnCover);
+        book.CloseClicked();
+    }
+
+    [Theory]
+    [InlineData("Level_Event_Waterisland_v4")]
+    [InlineData("Level_Event_Easter_2020")]
+    [InlineData("Level_Event_Fire_v4")]
+    public void Every_event_levels_mystery_book_lists_the_role_creatures_and_the_satchels_and_the_camp_still_shows_their_loot(string level)
+    {
+        Start();
+        var set = MysteryIllustrationView.CurrentEventTpye(new Level(level).Data.SecretEventTpye);
+        Assert.NotEqual(SecretItemType.None, set);
+        var creatures = MysteryIllustrationView.RowsOfPage(MysteryIllustrationView.CreaturePage, set).Select(c => c.EnglishChainName).ToList();
+        Assert.Contains(D("Emberhorn_Egg").EnglishChainName, creatures);
+        Assert.Contains(D("Starmane_Egg").EnglishChainName, creatures);
+        foreach (var m in DiscoveryChain.Chains[D("Emberhorn_Egg").EnglishChainName].Members) Assert.Equal(SecretItemType.Common, m.SecretItemType);
+        Assert.Contains(MysteryIllustrationView.RowsOfPage(MysteryIllustrationView.ObjectPage, set), c => c.EnglishChainName == D("Satchel_1").EnglishChainName);
+        // common kinds are home kinds too: loot displays keep them
+        Assert.DoesNotContain("Emberhorn_Egg", MatchObjectDefinition.NeedHideLootMap);
+        Assert.DoesNotContain("Starmane_Egg", MatchObjectDefinition.NeedHideLootMap);
+    }
+
+    [Fact]
     public void Finding_the_next_new_entry_rotates_through_them_in_the_order_they_were_met()
     {
         Start();

@@ -49,6 +49,17 @@ public static class Creatures
         }),
     };
 
+    /// <summary>
+    /// The creature chains the mystery book lists in every event area (the common secret set): the event levels' role
+    /// creatures. They stay home breeds too, so no event's own set takes them (that would hide them from the camp's
+    /// loot displays).
+    /// </summary>
+    public static readonly Dictionary<string, string> SecretSets = new()
+    {
+        ["Emberhorn"] = "Common",
+        ["Starmane"] = "Common",
+    };
+
     public sealed record Creature(string BlueprintName, string English, Row Row);
 
     public static readonly List<Creature> All = Chains.SelectMany(Rows).ToList();
@@ -67,6 +78,7 @@ public static class Creatures
              .Set(M.BuildSpeedMultiplier, tier.Build).Set(M.Categories, "Ravovidus,Lvl" + Math.Min(t, 4) + "Ravovidus")
              .Set(M.NameKey, "Obj/Name/" + bp).Set(M.NamePluralKey, "Obj/Name/" + bp + "_Plural").Set(M.ChainKey, c.ChainTerm)
              .Set(M.ItemType, c.Page).Set(M.Ethnicity, c.BreedTerm).Set(M.MonsterDuty, c.Duty.ToString());
+            if (SecretSets.TryGetValue(c.Stem, out var secret)) r.Set(M.SecretType, secret);
             if (c.Type == MonsterTypeID.Defender) Enemies.AddDefenderAttack(r, t);
             yield return new Creature(bp, tier.English, r);
         }

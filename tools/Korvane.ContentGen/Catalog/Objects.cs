@@ -204,6 +204,7 @@ public static partial class Objects
              .Set(C.Saves, true).Set(C.Draggable, true).Set(C.Selectable, true).Set(C.CanSpawnDirectly, true)
              .Set(C.CollectionBookSortOrder, ++s_bookOrder).Set(C.BaseSellValue, 5).Set(C.MaxConcurrentHarvesters, 1)
              .Set(C.Categories, "Eggs").Set(C.ChainKey, c.ChainTerm).Set(C.ItemType, c.Page);
+            if (Creatures.SecretSets.TryGetValue(c.Stem, out var secret)) r.Set(C.SecretType, secret);
             if (Creatures.EggTips.TryGetValue(c.Stem, out var tip))
                 r.Set(C.RavoviduTipKey, Creatures.EggTipTerm(c.Stem)).Set(C.RavoviduTipJumpType, tip.Jump).Set(C.RavoviduTipJumpTarget, tip.Target);
             Add(egg, c.English + " Egg", r);

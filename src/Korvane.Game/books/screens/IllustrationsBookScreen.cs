@@ -109,8 +109,47 @@ public partial class IllustrationsBookView
         Level.isThisPopupPause = false;
         var focus = (definition as IllustrationsBookViewPopup)?.Definition;
         if (Title is not null) Title.Text = ScriptLocalization.Get("Dialogs/Discovery_Title");
-        if (focus is null) CloseContent();
+        var covered = _covered;
+        _covered = null;
+        ReturnedFromCover = covered is not null && ReferenceEquals(covered.Definition, definition);
+        if (ReturnedFromCover) ComeBack(covered!);
+        else if (focus is null) CloseContent();
         else ShowObjectInfo(focus);
+    }
+
+    /// <summary>What the book showed when a popup opened over it (a simple details card), to come back to when that one closes.</summary>
+    private sealed record CoveredView(PopupDefinition Definition, bool OnCover, bool OnWonders, int Page, ItemType? Tab, int FirstLine,
+        MatchObjectDefinition? Selected, List<MatchObjectDefinition> PanelPath, bool PanelOnMiracle);
+
+    private CoveredView? _covered;
+
+    /// <summary>True when the last show brought the book back as it was before a popup covered it.</summary>
+    protected bool ReturnedFromCover { get; private set; }
+
+    private void RememberCoveredView()
+    {
+        if (Definition is not { } d) return;
+        var path = new List<MatchObjectDefinition>();
+        bool onMiracle = false;
+        if (DescriptionPanel is { IsOpen: true } panel) { panel.Navigator.CopyPath(path); onMiracle = panel.IsOpenOnMiracle; }
+        _covered = new CoveredView(d, OnCover, Wonders?.Root.ActiveSelf == true, Page, TabType, FirstLine, Selected, path, onMiracle);
+    }
+
+    private void ComeBack(CoveredView v)
+    {
+        if (v.OnCover) CloseContent();
+        else if (v.OnWonders) SelectContent(WondersPage.Page);
+        else
+        {
+            Wonders?.Root.SetActive(false);
+            Cover?.SetActive(false);
+            PagePart?.SetActive(true);
+            ShowPage(v.Page, v.Tab);
+            FirstLine = Math.Clamp(v.FirstLine, 0, Math.Max(0, PageLines.Count - Lines.Count));
+            if (v.Selected is { } s) Select(s);
+            else Refresh();
+        }
+        if (v.PanelPath.Count > 0) DescriptionPanel?.Reopen(v.PanelPath, v.PanelOnMiracle);
     }
 
     // ------------------------------------------------------------------ what the book lists (the mystery book lists its own)
@@ -542,6 +581,9 @@ public partial class IllustrationsBookView
     /// <summary>Whatever way the book leaves the screen, the kept coins and stones go to the board and the level's flags come back.</summary>
     protected override void OnHidden()
     {
+        // Covered by a popup shown over it (the manager's head is another popup): remember the page and the panel.
+        if (PopupManager.Exists && PopupManager.Instance?.GetPopup() is { } head && !ReferenceEquals(head.Popup, this)) RememberCoveredView();
+        else _covered = null;
         DescriptionPanel?.Close();
         Subscribe(false);
         PlaceRemainder(Remainder);

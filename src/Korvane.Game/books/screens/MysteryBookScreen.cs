@@ -36,7 +36,7 @@ public partial class MysteryIllustrationView : IllustrationsBookView
         base.Init(definition);
         if (Title is not null) Title.Text = ScriptLocalization.Get("Dialogs/MysteryBook_Title");
         // no cover: the book opens on the first page with new entries, else on the creatures
-        if ((definition as MysteryIllustrationViewPopup)?.Definition is null)
+        if (!ReturnedFromCover && (definition as MysteryIllustrationViewPopup)?.Definition is null)
             SelectContent(NewOnPage(CreaturePage) == 0 && NewOnPage(ObjectPage) > 0 ? ObjectPage : CreaturePage);
     }
 

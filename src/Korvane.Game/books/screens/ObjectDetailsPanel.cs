@@ -245,6 +245,16 @@ public sealed class IllustrationsBookDetailsInterface
         PopupLayer.Ensure().Manager.ShowPopup(new ObjectDetailsPopupDefinition { ObjectName = key, TitleText = def.Name, DescribeText = def.DescriptionShort_Base }, PopupAdditionMode.STACK);
     }
 
+    /// <summary>Opens the panel again along a path of kinds (the first at the bottom of the back stack, the last shown).</summary>
+    public void Reopen(List<MatchObjectDefinition> path, bool fromMiracle)
+    {
+        if (path.Count == 0) return;
+        Open(path[0], fromMiracle);
+        if (path.Count == 1) return;
+        for (int i = 1; i < path.Count; i++) Navigator.Push(path[i]);
+        Init(path[^1]);
+    }
+
     /// <summary>Back one kind, or closes the panel on the first.</summary>
     public void Cancel()
     {

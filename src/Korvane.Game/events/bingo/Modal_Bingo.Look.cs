@@ -16,6 +16,10 @@ public readonly record struct BingoTheme(
     string TipBG1, string TipBG2, string TipsClose, float CloseAlpha, Color TipOutline)
 {
     public const string Sheep = "Sheep", Fairy = "Fairy", Summer = "Summer", HelloWeen = "HelloWeen";
+    public const string FairyAtlas = "FairyAtlas", SummerAtlas = "SummerAtlas";
+
+    /// <summary>The atlas the tip panels' sprites come from; none for the looks that use the common sprites.</summary>
+    public string Atlas => Decoration is Sheep or Fairy ? FairyAtlas : Decoration == Summer ? SummerAtlas : "";
 
     private static readonly Color PlainOutline = Color.FromHex("20327f");
     private static readonly Vector3 Raised = new(19, 18, 0), ItemRaised = new(20, 21, 0), CdRaised = new(20, 20, 0);
@@ -75,14 +79,9 @@ public sealed partial class Modal_Bingo
             countdownLabel.EffectColor = t.CountdownOutline;
         }
         if (cdTime is not null) cdTime.LocalPosition = _cdTimeBase + t.CdTimeShift;
-        if (tipsBG1 is not null) tipsBG1.SpriteName = t.TipBG1;
-        if (tipsBG2 is not null) tipsBG2.SpriteName = t.TipBG2;
-        foreach (var close in new[] { TipsClose, TipsClose2 })
-        {
-            if (close is null) continue;
-            close.SpriteName = t.TipsClose;
-            close.Color = Color.White.WithAlpha(t.CloseAlpha);
-        }
+        // A look with its own atlas dresses the tips once the atlas is in, so they draw from its page.
+        if (t.Atlas.Length == 0) ApplyTipSprites();
+        else GetAtlasImage(t.Atlas, OnTipAtlas);
         foreach (var label in new[] { TipsLabel1, TipsLabel2, TipsLabel3 })
         {
             if (label is null) continue;
@@ -90,6 +89,25 @@ public sealed partial class Modal_Bingo
             label.EffectColor = t.TipOutline;
             label.Color = Color.White;
         }
+    }
+
+    /// <summary>Loads an atlas by name and hands it to the callback (an empty name loads nothing).</summary>
+    public static void GetAtlasImage(string atlasName, Action<NamedAtlas?> callback) => NamedAtlases.Load(atlasName, callback);
+
+    private void OnTipAtlas(NamedAtlas? atlas)
+    {
+        // the screen may have gone, or moved to another look, while the atlas was drawn
+        if (IsDestroyed || atlas is not null && atlas.Name != theme.Atlas) return;
+        ApplyTipSprites();
+    }
+
+    private void ApplyTipSprites()
+    {
+        var t = theme;
+        if (tipsBG1 is not null) tipsBG1.SpriteName = t.TipBG1;
+        if (tipsBG2 is not null) tipsBG2.SpriteName = t.TipBG2;
+        if (TipsClose is { } c1) { c1.SpriteName = t.TipsClose; c1.Color = Color.White.WithAlpha(t.CloseAlpha); }
+        if (TipsClose2 is { } c2) { c2.SpriteName = t.TipsClose; c2.Color = Color.White.WithAlpha(t.CloseAlpha); }
     }
 
     /// <summary>The opening: the guide mask and the back key are held until it has played.</summary>
