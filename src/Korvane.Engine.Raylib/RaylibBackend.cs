@@ -131,8 +131,10 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         into.Wheel = RL.GetMouseWheelMove();
 
         // raylib queues every key press of the last poll; a key that is already up again was tapped inside the frame.
+        int backspaces = 0;
         for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
         {
+            if (code == (int)KeyboardKey.Backspace) backspaces++;
             keyLatch.Edge(code, true);
             if (!RL.IsKeyDown((KeyboardKey)code)) keyLatch.Edge(code, false);
         }
@@ -141,6 +143,10 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
 
         for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
             AppendCodepoint(into.TypedChars, cp);
+        // A held Backspace repeats, and several taps inside one frame each count: a text field reads them as typed
+        // '\b' (the key itself makes one edge a frame, which would delete one character only).
+        if (backspaces > 1 || RL.IsKeyPressedRepeat(KeyboardKey.Backspace))
+            for (int i = Math.Max(backspaces, 1); i > 0; i--) into.TypedChars.Add('\b');
 
         int touches = RL.GetTouchPointCount();
         for (int i = 0; i < touches; i++)

@@ -71,7 +71,9 @@ public sealed class Modal_iOS14TrackingPrePrompt : Popup
         popup.TitleText = D.Title(window, w, h);
         popup.TitleText.Text = ScriptLocalization.GetOrTerm("Script/Tracking_PrePrompt_Title");
         D.CloseBox(window, w, h).OnClick.Add(popup.OnClose);
-        D.Sprite(window, cloud ? "Icon_Cloud" : "Icon_Heart", new Vector3(0, 150, 0), 150, 150, SpriteType.Simple, 3);
+        // The cloud settings' prompt shows the same pale cloud as the settings themselves.
+        var icon = D.Sprite(window, cloud ? "Fx_Puff" : "Icon_Heart", new Vector3(0, 150, 0), 150, 150, SpriteType.Simple, 3);
+        if (cloud) icon.Color = Color.FromHex("dcefff");
         popup.DescriptionText = D.Label(window, "Description", 38, D.Ink, new Vector3(0, -60, 0), w - 180, 240);
         popup.DescriptionText.Text = ScriptLocalization.GetOrTerm("Script/Tracking_PrePrompt_Body");
         var ok = D.Button(window, "OkButton", "Button_Green", new Vector3(0, -h / 2f + 110, 0), 460, 124, out var caption);

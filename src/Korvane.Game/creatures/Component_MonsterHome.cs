@@ -427,6 +427,7 @@ public sealed partial class Component_MonsterHome : Component
                 break;
             case HomeEnterReasonID.Relax:
                 if (!Relaxers.Contains(monster)) Relaxers.Add(monster);
+                TapFeedback.ShowGameTip(nameof(GameTipTypeID.Tip_RavovidusChill));
                 break;
             case HomeEnterReasonID.Sleep:
                 if (!Sleepers.Contains(monster)) Sleepers.Add(monster);

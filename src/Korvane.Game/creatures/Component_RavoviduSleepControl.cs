@@ -117,6 +117,7 @@ public sealed class Component_RavoviduSleepControl : Component
         int slept = home.sleepAppointmentFinishTime is { } appt && home.currentSleeper is not null
             ? Math.Max(0, (int)home.SleepSeconds - Math.Max(0, appt.SecondsLeft)) : 0;
         int n = home.WakeAllSleepers();
+        TapFeedback.ShowGameTip(nameof(GameTipTypeID.Tip_WakeTest_WakeButton));
         SendEvent("wake", n, slept);
     }
 
@@ -125,6 +126,7 @@ public sealed class Component_RavoviduSleepControl : Component
     {
         var awake = GetNonSleepers();
         foreach (var m in awake) m.ForceSleep();
+        TapFeedback.ShowGameTip(nameof(GameTipTypeID.Tip_WakeTest_SendToSleepButton));
         SendEvent("sleep", awake.Count, 0);
     }
 

@@ -59,9 +59,28 @@ public static class GuideBoot
         WorldMapManager.ShowTomeTip = TomeTip.ShowDialog;
         // The challenge shop's tip counts as seen once read; its follow-up points at the shop button.
         ChallengeClockSeams.ShowShopHint = ShowChallengeShopHint;
+        // The scroll-lock button: its tip, and the help arrow pointing at it goes.
+        Component_Vitr_Button_ScrollLock.DismissScrollLockTip = static () =>
+        {
+            TomeTipWindow.ShowGameTip(nameof(GameTipTypeID.Tip_ScreenDragLock));
+            BouncingArrow.Disable(HelpArrowTypeID.ScrollLock);
+        };
+        if (!Component_FogArea.FollowUps.Contains(PointAtScrollLockAfterFog)) Component_FogArea.FollowUps.Add(PointAtScrollLockAfterFog);
         // All creatures asleep: the head-line tip's energy tip, at most once per its cool-down.
         Component_MonsterHome.CanShowNotEnoughEnergy = static () => GuideForHeadLineTip.Ensure() is { IsShowNotEnergy: true };
         Component_MonsterHome.ShowNotEnoughEnergy = static () => GuideForHeadLineTip.Ensure()?.ShowNotEnergyPopup();
+    }
+
+    /// <summary>
+    /// A fog area opened with the tips on: until the scroll-lock tip has been read, the arrow points at the
+    /// scroll-lock button; in the home camp the arrow at the exit goes.
+    /// </summary>
+    public static void PointAtScrollLockAfterFog(Component_FogArea area)
+    {
+        if (!Game.TutorialOn) return;
+        if (!TomeTip.TipsShownBefore.Contains(nameof(GameTipTypeID.Tip_ScreenDragLock))) BouncingArrow.Enable(HelpArrowTypeID.ScrollLock);
+        if (Game.InAHomeArea) BouncingArrow.Disable(HelpArrowTypeID.ExitLevel);
+        _ = area;
     }
 
     /// <summary>

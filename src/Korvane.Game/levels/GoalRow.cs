@@ -45,6 +45,7 @@ public static class GoalRow
             DailyTaskRewardID = Text(row, DailyTaskReward),
             DailyTaskRewardCount = Int(row, DailyTaskRewardCount),
             DailyLevelRange = Given(row, DailyTaskLevelRange) ? row.Data[DailyTaskLevelRange].RangeI : null,
+            TaskTipDialogID = Text(row, TaskTipDialogID),
             JumpType = Named(row, JumpType, GoalJumpType.Type4),
             TargetLevel = Int(row, TargetLevel, -1),
             JumpTargerBlueprintName = Text(row, JumpTargetBlueprint),

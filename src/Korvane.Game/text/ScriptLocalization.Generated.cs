@@ -567,6 +567,9 @@ public static partial class ScriptLocalization
         public static string VictoryChest_StartUnlock => Get("Dialogs/VictoryChest_StartUnlock");
         public static string VictoryChest_Video => Get("Dialogs/VictoryChest_Video");
         public static string Victory_Chest_Get_Now => Get("Dialogs/Victory_Chest_Get_Now");
+        public static string WM_AfterLevel_Start_2_1 => Get("Dialogs/WM_AfterLevel_Start_2_1");
+        public static string WM_AfterLevel_Start_2_2 => Get("Dialogs/WM_AfterLevel_Start_2_2");
+        public static string WM_AfterLevel_Start_2_Header => Get("Dialogs/WM_AfterLevel_Start_2_Header");
         public static string Warning_Received_Desc => Get("Dialogs/Warning_Received_Desc");
         public static string Warning_Received_Title => Get("Dialogs/Warning_Received_Title");
         public static string WatchRV_Title => Get("Dialogs/WatchRV_Title");

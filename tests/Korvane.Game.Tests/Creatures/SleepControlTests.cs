@@ -34,11 +34,14 @@ public sealed class SleepControlTests : HomeTest
         var relaxer = Creature(1, 1);
         relaxer.MonsterState = MonsterStateID.Relax;
         relaxer.m_actionTarget = home.m_drawnObject;
+        TapFeedback.Recent.Clear();
         home.EnterHome(relaxer, HomeEnterReasonID.Relax, false, false);
+        Assert.Equal(["tip:Tip_RavovidusChill"], TapFeedback.Recent);
         Host.Step();
         Assert.True(control.ButtonWake!.IsEnabled);
 
         control.OnWake();
+        Assert.Equal("tip:Tip_WakeTest_WakeButton", TapFeedback.Recent[^1]);
         Assert.Empty(home.Relaxers);
         Assert.False(relaxer.InHomeSleep);
         Assert.True(Has(Monster.ActiveMonsters, relaxer));
@@ -50,6 +53,7 @@ public sealed class SleepControlTests : HomeTest
         // Spent, so the home keeps them (one with actions left gives its place up at its turn).
         foreach (var m in new[] { relaxer, walker }) m.m_workCapacityLeft = m.m_fitWorkCapacityLeft = 0;
         control.OnForceSleeping();
+        Assert.Equal("tip:Tip_WakeTest_SendToSleepButton", TapFeedback.Recent[^1]);
         Assert.Equal("sleep:2", events[1][..7]);
         Assert.All(new[] { relaxer, walker }, m => Assert.Equal(MonsterStateID.Sleep, m.MonsterState));
         Assert.Equal(2, home.Sleepers.Count);

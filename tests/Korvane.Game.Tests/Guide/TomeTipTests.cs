@@ -239,6 +239,51 @@ public sealed class TomeTipTests : IDisposable
         ];
         Assert.Equal([], named.Where(id => !TomeTip.IsTipExist(id)).ToArray());
         Assert.Equal(2, TomeTip.Tips[WorldMapManager.CampTowerTomeTip].NumPages);
+        // A tip waits on the world map for a level of the shipped table.
+        var levels = File.ReadAllLines(Path.Combine(dir!, "content", "data", "_Data_Levels.tsv")).Select(l => l.Split('\t')[0]).ToHashSet();
+        var waiting = TomeTip.Tips.Values.Where(t => t.m_showInWorldMapAfterLevel.Length > 0).ToList();
+        Assert.NotEmpty(waiting);
+        Assert.All(waiting, t => Assert.Contains(t.m_showInWorldMapAfterLevel, levels));
+    }
+
+    [Fact]
+    public void An_opened_fog_area_points_at_the_scroll_lock_until_its_tip_is_read_and_a_press_asks_for_the_tip_and_takes_the_arrow_away()
+    {
+        Load(Row("Tip_ScreenDragLock"));
+        var actionBefore = Component_Vitr_Button_ScrollLock.DismissScrollLockTip;
+        GuideBoot.Install();
+        try
+        {
+            var holder = new SceneNode("ScrollLockArrow");
+            var pointer = new SceneNode("Arrow", holder);
+            pointer.SetActive(false);
+            var arrow = holder.AddComponent<BouncingArrow>();
+            arrow.ArrowType = HelpArrowTypeID.ScrollLock;
+            arrow.ArrowObj = pointer;
+            host.Step();
+
+            Game.TutorialOn = false;
+            GuideBoot.PointAtScrollLockAfterFog(null!);
+            Assert.False(pointer.ActiveSelf);                       // tips off: no arrow
+            Game.TutorialOn = true;
+            GuideBoot.PointAtScrollLockAfterFog(null!);
+            Assert.True(pointer.ActiveSelf);
+
+            Component_Vitr_Button_ScrollLock.DismissScrollLockTip!();
+            Assert.False(pointer.ActiveSelf);
+            Assert.Equal(["Tip_ScreenDragLock"], dialog.Opened);
+            dialog.IsShowing = false;
+            TomeTip.DoDialogCompleteCallback();
+            TomeTip.TipsShownBefore.Add("Tip_ScreenDragLock");
+            GuideBoot.PointAtScrollLockAfterFog(null!);
+            Assert.False(pointer.ActiveSelf);                       // read: no arrow again
+        }
+        finally
+        {
+            Component_Vitr_Button_ScrollLock.DismissScrollLockTip = actionBefore;
+            Component_FogArea.FollowUps.Remove(GuideBoot.PointAtScrollLockAfterFog);
+            BouncingArrow.ResetForTests();
+        }
     }
 
     [Theory]

@@ -184,6 +184,10 @@ public sealed class HudGateTests : BootTest
         Assert.True(hud.LockButtons!.lock_World!.ActiveSelf == LockStates.ScrollLockActive);
         Assert.True(hud.LockButtons._tipsObject!.ActiveSelf, "a press says what it did");
         Assert.DoesNotContain("/", hud.LockButtons._openOrCloseLabel!.Text);           // a text, not a term
+        // The first press also brings the scroll lock's tip, which covers the camp until it is closed.
+        Assert.True(TomeTipWindow.IsShowing && TomeTipWindow.GameTipsShown.Contains("Tip_ScreenDragLock"), "the scroll lock tip shows");
+        Host.StepUntil(() => { Vitr_TomeTipDialog.Hud?.Tapped(); return !TomeTipWindow.IsShowing; }, 300, "the tip read");
+        Host.Step(20);
         Host.TapOn(hud.ScrollLockButton!);
         Assert.Equal(locked, LockStates.ScrollLockActive);
 

@@ -94,8 +94,10 @@ public sealed class ChallengeLevelTripTests : FirstChapterTripBase
         for (int i = 0; i < 90; i++)
         {
             CloseAllPopupsBut("");
+            if (TomeTipWindow.IsShowing) Vitr_TomeTipDialog.Hud?.Tapped();
             Host.Step();
         }
+        Assert.False(TomeTipWindow.IsShowing, "a tip still up: " + string.Join(", ", TomeTipWindow.GameTipsShown));
         Assert.InRange(Clock.TimeLeftInSeconds, 200f, 224f);
         Assert.Matches(@"^3m \d+s$", ChallengeClockView.Current!.Text);
 

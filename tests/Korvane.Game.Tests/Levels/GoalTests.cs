@@ -121,7 +121,7 @@ public sealed class GoalTests : FrameworkTest
         Levels();
         GoalManager.LoadSheet(Goals(
             G("Level_Home", "D1.0", "Match", (GoalRow.Chain, "D"), (GoalRow.TargetBlueprint, "Dreamflower_1"), (GoalRow.Count, "3")),
-            G("Level_Home", "D1.1", "Match", (GoalRow.Chain, "D"), (GoalRow.Count, "0")),
+            G("Level_Home", "D1.1", "Match", (GoalRow.Chain, "D"), (GoalRow.Count, "0"), (GoalRow.TaskTipDialogID, "Tip_Task")),
             G("Level_Home", "F0", "RavoviduPower", (GoalRow.FogGroup, "F"), (GoalRow.Count, "5")),
             G("L1", "1", "HarvestFrom", (GoalRow.OverrideStarIndex, "1")),
             G("L1", "2", "HarvestFrom", (GoalRow.OverrideStarIndex, "-1"), (GoalRow.JumpType, "Type2")),
@@ -137,6 +137,7 @@ public sealed class GoalTests : FrameworkTest
         Assert.Equal((3, "[ff7373]0[-]/3"), (chainD[0].TimesToComplete, chainD[0].CountLabelText));
         Assert.Equal((1, ""), (chainD[1].TimesToComplete, chainD[1].CountLabelText));   // count 0 keeps the target 1, no label yet
         Assert.Equal(2, chainD[1].ChainQuestNumber);
+        Assert.Equal((false, true, "Tip_Task"), (chainD[0].HasTaskTip, chainD[1].HasTaskTip, chainD[1].TaskTipDialogID));
         Assert.Equal(5, home.FogGoals[FogGroupID.F].TimesToComplete);
 
         var l1 = LevelDataManager.LevelData["L1"];

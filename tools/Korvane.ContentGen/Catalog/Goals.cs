@@ -16,7 +16,8 @@ public static class Goals
 
     /// <summary>One goal; <c>Jump</c> is where its find button leads (the finder's rule), <c>Alternative</c> what a find looks for besides the target.</summary>
     public sealed record GoalDef(string Level, string Chain, string Id, string Kind, string Blueprint = "", string Category = "", int Count = 1, int TargetLevel = -1, string Fog = "",
-        string Jump = "", string Alternative = "", string DailyChain = "", string DailyReward = "", int DailyRewardCount = 0, string Text = "", string IconName = "");
+        string Jump = "", string Alternative = "", string DailyChain = "", string DailyReward = "", int DailyRewardCount = 0, string Text = "", string IconName = "",
+        string TaskTip = "");
 
     private const string Home = "Level_Home";
 
@@ -31,7 +32,8 @@ public static class Goals
         new(Home, "D", "D7", "CompleteIt", Category: "CompleteUnLockFog", Jump: "Type12"),
         // Boulders or better: the goal names the kind of its level, so its text and icon show what counts.
         new(Home, "B", "B1", "CreatePlus", "Pebble_3", Count: 2, TargetLevel: 3, Jump: "Type1"),
-        new(Home, "B", "B2", "HaveDifferentRavovidus", Category: "Ravovidus", Count: 2, Jump: "Type10"),
+        // The chain's second task brings the task list's tip the first time it comes up.
+        new(Home, "B", "B2", "HaveDifferentRavovidus", Category: "Ravovidus", Count: 2, Jump: "Type10", TaskTip: "Tip_Task"),
         new(Home, "B", "B3", "Activate", "Bloomwell", Count: 10, Jump: "Type1"),
         // The guide's first two fog areas open with the first two new creatures.
         new(Home, "", "A40", "RavoviduPower", Count: 1, Fog: "A4"),
@@ -122,6 +124,7 @@ public static class Goals
             if (g.TargetLevel >= 0) row[GoalRow.TargetLevel] = g.TargetLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
             row[GoalRow.JumpType] = g.Jump;
             row[GoalRow.AlternativeTarget] = g.Alternative;
+            row[GoalRow.TaskTipDialogID] = g.TaskTip;
             yield return row;
         }
     }

@@ -19,8 +19,8 @@ public static class GuideDialogs
     });
 
     private static string[] Page(string id, bool once, string speaker, string header, string body, string focal = "", string arrow = "",
-        string cinematic = "", bool forced = false, bool readName = false) =>
-        new[] { "", id, once ? "x" : "", "", speaker, "", "", forced ? "x" : "", "", focal, arrow, header, body, cinematic, readName ? "x" : "" };
+        string cinematic = "", bool forced = false, bool readName = false, string afterLevel = "") =>
+        new[] { afterLevel, id, once ? "x" : "", "", speaker, "", "", forced ? "x" : "", "", focal, arrow, header, body, cinematic, readName ? "x" : "" };
 
     public static IEnumerable<string[]> DialogRows() => new[]
     {
@@ -65,6 +65,9 @@ public static class GuideDialogs
         // The world map's: the first camp tower brought down.
         Page("RUMBO_CampTower1_Destroyed", true, "Tiger_Sheriff", "Dialogs/RUMBO_CampTower1_Destroyed_Header", "Dialogs/RUMBO_CampTower1_Destroyed_1"),
         Page("", false, "Player", "", "Dialogs/RUMBO_CampTower1_Destroyed_2", readName: true),
+        // The world map's after a level's first win: the next levels it opened.
+        Page("WM_AfterLevel_Start_2", true, "Hawk_Hero", "Dialogs/WM_AfterLevel_Start_2_Header", "Dialogs/WM_AfterLevel_Start_2_1", afterLevel: "Level_Start_2"),
+        Page("", false, "Hawk_Hero", "", "Dialogs/WM_AfterLevel_Start_2_2"),
     };
 
     private static string[] Cine(string id, string takeover, string timing, float x, float y, float zoom, float transition, float duration, string custom = "") =>

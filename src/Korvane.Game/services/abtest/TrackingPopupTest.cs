@@ -51,6 +51,9 @@ public sealed class iOS14TrackingPopupABTest : AbstractTestImpl
                 {
                     EngineLog.Info("Found saved a/b test data " + test.VariandDataAsStr);
                     data = ParseVariant<ABTestData>(test.VariandDataAsStr);
+                    // An assignment the backend accepted at once never ran the register handler: the player joins
+                    // the test here, so the answer keys exist and the cloud settings' pre-prompt can come up.
+                    if (data is not null) iOS14TrackingPopupManager.InitTrackingValues(false);
                 }
             }
             return data is not null;

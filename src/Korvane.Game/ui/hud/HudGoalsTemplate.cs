@@ -201,6 +201,13 @@ internal static class HudGoalsTemplate
         hud.ScrollLockButton = BoxButton(gridNode, "ScrollLockButton", "Icon_Lock", () => hud.LockButtons?.Event_ButtonPressed());
         hud.ObjectScrollLockButton = BoxButton(gridNode, "ObjectScrollLockButton", "Icon_Lock", () => hud.LockButtons?.Event_AllObjButtonPressed());
         hud.ObjectScrollLockButton.Find("Icon")!.GetComponent<UiSprite>()!.Color = new Color(1, 0.8f, 0.4f, 1);
+        // The help arrow over the scroll-lock button: hidden until the guide points at the button.
+        var lockArrow = new SceneNode("ScrollLockArrow", hud.ScrollLockButton);
+        var lockPointer = Sprite(lockArrow, "Arrow", "Icon_ArrowDown", new Vector3(0, 120, 0), 80, 80, 9);
+        lockPointer.Node.SetActive(false);
+        var helpArrow = lockArrow.AddComponent<BouncingArrow>();
+        helpArrow.ArrowType = HelpArrowTypeID.ScrollLock;
+        helpArrow.ArrowObj = lockPointer.Node;
         LockButtons(hud, box);
         hud.ResetLevelButton = BoxButton(gridNode, "ResetLevelButton", "Icon_ArrowDown", () => hud.BoxPressed(StorageBoxState.Reset));
         hud.backTrackButton = BoxButton(gridNode, "backTrackButton", "Icon_ArrowLeft", () => hud.BoxPressed(StorageBoxState.BackTrack));

@@ -202,6 +202,7 @@ public sealed class ABTestFeatureTests : ContextTest
         var prefs = Prefs();
         ServiceLocator.ResetForTests();
         ServiceLocator.Instance.LoadServices([new KeyValuePair<Type, IService>(typeof(IPersistencyService), prefs)]);
+        prefs.SetBool(iOS14TrackingPopupManager.TrackingEnabledKey, false);
         prefs.SetBool(iOS14TrackingPopupManager.TrackingDecidedKey, false);
         prefs.SetBool(iOS14TrackingPopupManager.FirstRegularPopupShownKey, false);
         prefs.SetInt(iOS14TrackingPopupManager.ContinueClickCountKey, clicks);
@@ -214,6 +215,26 @@ public sealed class ABTestFeatureTests : ContextTest
         bool inVariant = variant != "{}";
         Assert.Equal(inVariant, iOS14TrackingPopupABTest.CanTrigger_CloudSaveTrigger());
         Assert.False(iOS14TrackingPopupABTest.CanTrigger_LevelExitedTrigger());
+    }
+
+    [Fact]
+    public void AnAssignmentAcceptedAtOnceJoinsTheTrackingTestOnItsFirstReadSoTheCloudPrePromptCanShowUntilAnswered()
+    {
+        // No register handler ran: the keys are written when the saved assignment is first read, and only once.
+        var prefs = Prefs();
+        ServiceLocator.ResetForTests();
+        ServiceLocator.Instance.LoadServices([new KeyValuePair<Type, IService>(typeof(IPersistencyService), prefs)]);
+        var slugged = new ABTestInstanceData { TestKey = "k", TestSlug = iOS14TrackingPopupABTest.AB_TEST_KEY, VariantData = JsonNode.Parse("{\"trigger_on_launch\":true}") as JsonObject };
+        ServiceLocator.Instance.LoadServices([new KeyValuePair<Type, IService>(typeof(IABTestService), new FixedABTestService(slugged))]);
+        ABTestRegistry.CreateRegisteredImplementations();
+        Assert.True(iOS14TrackingPopupABTest.CanTrigger_FirstLaunchRegularTrigger());
+        Assert.True(prefs.HasKey(iOS14TrackingPopupManager.TrackingEnabledKey));
+        Assert.True(iOS14TrackingPopupABTest.CanTrigger_CloudSaveTrigger());
+        iOS14TrackingPopupManager.SetTrackingDecided(true);
+        iOS14TrackingPopupABTest.ResetForTests();
+        ABTestRegistry.CreateRegisteredImplementations();
+        Assert.True(iOS14TrackingPopupABTest.InABTest);
+        Assert.False(iOS14TrackingPopupABTest.CanTrigger_CloudSaveTrigger());
     }
 
     [Fact]
