@@ -76,6 +76,7 @@ public static class GuideCampScript
             sameAt[key] = sameAt.TryGetValue(key, out int n) ? n + 1 : 1;
             if (sameAt[key] > SameActionLimit)
             {
+                if (ScriptShots.Take(Shot(step, "stuck"))) yield return null;
                 ScriptRun.Fail(Name, $"at {step} '{action.What}' does nothing ({Describe()}).");
                 yield break;
             }
@@ -99,7 +100,7 @@ public static class GuideCampScript
         "guide-" + ((int)step).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "-" + step + "-" + what.Replace(' ', '-');
 
     private static string Describe() =>
-        $"ui at the centre {UiEventSystem.Raycast(new Vector2(Screen.Width / 2f, Screen.Height / 2f))?.Path ?? "none"}, blocker {GuideHud.Ensure()?.Blocker?.ActiveSelf}, selected {MasterObjectMover.Instance.ActiveObject?.BlueprintName ?? "none"}, unlocked {string.Join(";", GuideMask.UnLockObjs.ConvertAll(o => o.BlueprintName + "@" + World(o.Position2D)))}, mask {GuideMask.HasMaskNow}, finger {GuidePointers.FingerUp}, arrow {GuidePointers.ArrowUp}, popup {PopupManager.Instance?.AreAnyPopupsShowing}, buttons {string.Join(", ", Buttons().ConvertAll(b => b.Node.Name))}";
+        $"ui over the unlocked {(GuideMask.UnLockObjs.Count > 0 ? UiEventSystem.Raycast(World(GuideMask.UnLockObjs[^1].Position2D))?.Path ?? "none" : "-")}, blocker {GuideHud.Ensure()?.Blocker?.ActiveSelf}, selected {MasterObjectMover.Instance.ActiveObject?.BlueprintName ?? "none"}, unlocked {string.Join(";", GuideMask.UnLockObjs.ConvertAll(o => o.BlueprintName + "@" + World(o.Position2D) + " " + o.MatchState + " taps " + o.m_tapsLeft + (o.m_metaCell is { HasCell: true } m && (m.Anchor.Fogged || m.Anchor.isFog) ? " fogged" : "")))}, confirm {Game.TapConfirmSettingOn}, fps {Time.FrameCount / Math.Max(1f, Time.UnscaledSeconds):0}, mask {GuideMask.HasMaskNow}, finger {GuidePointers.FingerUp}, arrow {GuidePointers.ArrowUp}, popup {PopupManager.Instance?.AreAnyPopupsShowing}, buttons {string.Join(", ", Buttons().ConvertAll(b => b.Node.Name))}";
 
     private sealed record Action(string What, Action<Action<Vector2, bool>> Do);
 
@@ -155,7 +156,7 @@ public static class GuideCampScript
         // A tapped object's panel: its harvest button does what the arrow asked.
         if (buttons.Find(b => b.Node.Name is "Harvest" or "OnlyHarvest") is { } harvest) return Press("harvest", harvest);
         if (GuidePointers.ArrowUp && GuideMask.UnLockObjs.FindLast(o => !o.IsDestroyed) is { } target)
-            return new Action("tap " + target.BlueprintName, q => PointerScripts.Click(q, World(target.Position2D)));
+            return new Action("tap " + target.BlueprintName, q => Tap(q, World(target.Position2D)));
         if (step is GuideStep.Step5A or GuideStep.Step5D && GuideMask.HasMaskNow && Board.Instance?.FogMap is { } fog
             && Enum.TryParse<FogGroupID>(step == GuideStep.Step5A ? GuideLayout.Current.Step5AFogArea : GuideLayout.Current.Step5DFogArea, out var group)
             && fog.FogAreas.TryGetValue(group, out var area) && area.View?.Root is { } label)
@@ -173,6 +174,14 @@ public static class GuideCampScript
         queue(to, true);
         queue(to, false);
         queue(to, false);
+    }
+
+    /// <summary>A quick tap on the board: a slow window's frames would make a longer press a hold.</summary>
+    private static void Tap(Action<Vector2, bool> queue, Vector2 at)
+    {
+        queue(at, false);
+        queue(at, true);
+        queue(at, false);
     }
 
     private static Action Press(string what, UiButton b) => new(what, q => PointerScripts.Click(q, ScreenPointOf(b.Node)));

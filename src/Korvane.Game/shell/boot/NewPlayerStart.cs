@@ -114,6 +114,8 @@ public static class NewPlayerStart
         VxSyncManagerSQLite.NewGameStarting -= OnNewGameStarting;
         SaveStartedThisRun = false;
         IsNew = false;
-        Start = GameStart;
+        // A test's new player lands in the first level past the guide, as before the guided camp; the guide's own
+        // tests ask for the game's start.
+        Start = StartKind.LevelPastGuide;
     }
 }
