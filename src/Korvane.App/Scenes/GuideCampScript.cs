@@ -167,7 +167,7 @@ public static class GuideCampScript
     /// <summary>Press, fourteen moves, and the release where the drag ends (the pointer rests there: off the HUD).</summary>
     private static void Drag(Action<Vector2, bool> queue, Vector2 from, Vector2 to)
     {
-        queue(from, false);
+        for (int i = 0; i < 4; i++) queue(from, false);
         queue(from, true);
         const int moves = 14;
         for (int i = 1; i <= moves; i++) queue(Vector2.Lerp(from, to, i / (float)moves), true);
@@ -176,11 +176,16 @@ public static class GuideCampScript
         queue(to, false);
     }
 
-    /// <summary>A quick tap on the board: a slow window's frames would make a longer press a hold.</summary>
+    /// <summary>
+    /// A tap on the board: the pointer rests on the spot for a few frames first (a window takes the new position a
+    /// frame or two late, and a press that starts elsewhere is a drag), then a short press.
+    /// </summary>
     private static void Tap(Action<Vector2, bool> queue, Vector2 at)
     {
-        queue(at, false);
+        for (int i = 0; i < 4; i++) queue(at, false);
         queue(at, true);
+        queue(at, true);
+        queue(at, false);
         queue(at, false);
     }
 
