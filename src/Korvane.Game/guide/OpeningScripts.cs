@@ -436,6 +436,7 @@ public static class OpeningScripts
     private static void Step14A()
     {
         var v = View;
+        v.CloseHeadlineTip();      // the shop's text: the treasure has been taken
         v.ShowBlocker(false);
         v.RaiseAllButtonPanels();
         v.SetGuideCameraDepthZero();
