@@ -58,12 +58,18 @@ public sealed class AppOptions
     public string Scene { get; private set; } = Zarvo.Korvane.AppLoader.SceneName;
     public string? Script { get; private set; }
 
-    /// <summary>Whether a new player starts in the home camp (asked for, or implied by a script played on the camp).</summary>
-    public bool StartInCamp => !startInLevel && (startInCamp || (Script is not null && Script != TourScript.Name));
+    /// <summary>
+    /// Whether a new player starts in the home camp past the guide (asked for, or implied by a script played on the
+    /// camp; the guide's own scripts play the game's start).
+    /// </summary>
+    public bool StartInCamp => !StartInLevel && (startInCamp || (Script is not null && Script != TourScript.Name && !GuidedScripts.Contains(Script)));
     private bool startInCamp;
 
-    /// <summary>Whether a new player starts in the first level past the guide.</summary>
-    public bool StartInLevel => startInLevel;
+    /// <summary>The scripts that play the opening guide from a new player's start.</summary>
+    public static readonly string[] GuidedScripts = [GuideCampScript.Name, "guide-road"];
+
+    /// <summary>Whether a new player starts in the first level past the guide (asked for, or the tour of the first chapter).</summary>
+    public bool StartInLevel => startInLevel || Script == TourScript.Name;
     private bool startInLevel;
     public string? Language { get; private set; }
     public string? Server { get; private set; }

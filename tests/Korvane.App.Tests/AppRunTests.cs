@@ -55,17 +55,20 @@ public sealed class AppRunTests
     }
 
     [Theory]
-    [InlineData("level Level_Start_1 ready (new, from its map)")]
+    [InlineData("camp ready (new, from its map)")]
     [InlineData("level Level_Start_1 ready (new, from its map)", "--start-in-level")]
     [InlineData("camp ready (new, from its map)", "--start-in-camp")]
     [InlineData("camp ready (new, from its map)", "--script", "merge-demo")]
-    public void A_new_player_lands_in_the_first_level_unless_started_in_the_camp(string landing, params string[] extra)
+    public void A_new_player_lands_in_the_guided_camp_unless_started_elsewhere(string landing, params string[] extra)
     {
         using var temp = new TempDir();
         using var app = AppProcess.Start(["--headless", "--frames", "100000000", "--data-dir", temp.Path, .. extra]);
         Assert.True(app.WaitForOutput(" ready (", Timeout), $"nothing became ready\n{app.Output}");
+        if (extra.Length == 0) app.WaitForOutput("Korvane: the opening guide stands at", Timeout);
         app.Kill();
         Assert.Contains("Korvane: " + landing, app.Output);
+        // The game's own start is the opening guide's first step; every other start is past the guide.
+        Assert.Equal(extra.Length == 0, app.Output.Contains("Korvane: the opening guide stands at Step1.", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -252,6 +252,8 @@ public sealed partial class Component_Vitr_TimedShopMenu : Component
         {
             GuideMask.HideUIMask();
             GuideManager.Instance.currentStep = GuideStep.Step14A;
+            // Once the shop has closed and the cart stands on the board, the guide points at it.
+            DrawnObject.AwardDistributionComplete = static () => GuideManager.Instance.CompleteGuideStep((string?)null, GuideStep.Step14A);
         }
         DeliverTreasure(DailyTreasureBlueprint);
         Preferences.SetInt(DailyTreasureKey, 1);

@@ -56,6 +56,12 @@ public static class GuideHarvest
     /// <summary>The arrow on the output, the camera over it, then the mask's holes over the cells around it.</summary>
     public static void ShowGuide(DrawnObject output)
     {
+        // The healing step's own script points at the output where it lies and lets it be tapped.
+        if (GuideManager.Instance.CurrentGuideStep == GuideStep.Step9 && GuideManager.Scripts[(int)GuideStep.Step9] is not null)
+        {
+            GuideManager.Instance.DoGuideStep(GuideStep.Step9, true);
+            return;
+        }
         GuidePointers.ShowArrow(ArrowFrom, ArrowTo, 0);
         if (output.IsDestroyed || output.m_metaCell is not { HasCell: true } cell) return;
         var cells = CellsAround(cell.Anchor.XIndex, cell.Anchor.YIndex);

@@ -54,6 +54,12 @@ public sealed record GuideLayout
     /// <summary>The only cells the keyhole step's flower may be dropped on, by their centres in the level.</summary>
     public Vector2[] Step19Cells { get; init; } = [new(-6.4f, 12f), new(-7.4f, 12.8f), new(-8.5f, 13.4f), new(-9f, 14f)];
 
+    /// <summary>
+    /// How many of the dead cells holding the healing step's creatures, in the board's order, the essence's life
+    /// passes over (the rest it heals).
+    /// </summary>
+    public int Step9HealSkip { get; init; } = 1;
+
     public const string KeyPrefix = "Guide_";
 
     /// <summary>The layout the guide reads now.</summary>
@@ -72,6 +78,7 @@ public sealed record GuideLayout
         nameof(StepHopeFlowerUseBlueprintName), nameof(Step5AFogArea), nameof(Step5DFogArea), nameof(Step1Start), nameof(Step1End),
         nameof(Step1StartSize), nameof(Step1EndSize), nameof(Step3Swoop), nameof(Step5DSwoop), nameof(Step5BCells), nameof(Step5ECells),
         nameof(Step5FCells), nameof(Step19Cells),
+        nameof(Step9HealSkip),
     ];
 
     /// <summary>
@@ -115,6 +122,7 @@ public sealed record GuideLayout
             nameof(Step5ECells) => Points(v, 3) is { } ps ? l with { Step5ECells = ps } : null,
             nameof(Step5FCells) => Points(v, 3) is { } ps ? l with { Step5FCells = ps } : null,
             nameof(Step19Cells) => Points(v, 4) is { } ps ? l with { Step19Cells = ps } : null,
+            nameof(Step9HealSkip) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int skip) ? l with { Step9HealSkip = skip } : null,
             _ => null,
         };
         if (next is null)

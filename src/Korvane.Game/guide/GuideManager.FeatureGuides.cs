@@ -123,6 +123,7 @@ public sealed partial class GuideManager
     public void ShowRavoviduTip()
     {
         RavoviduTipRequests++;
+        if (LeadsTheHud) return;    // asked again at the next change of power
         if (RavoviduTipGuide || GuidePlace.InChallengeArea() || GuidePrefs.GetInt(RavoviduTipSaveKey, 0) != 0) return;
         if (!View.HasHudButton(GuideHudButton.CreatureBook)) return;
         isGuideStart = true;

@@ -89,6 +89,8 @@ public sealed partial class GuideManager
         {
             m_currentGuideStep = value;
             StepWasSet = true;
+            // The bones' merge gives exactly two sprouts beside its own while the bones step lasts.
+            MatchRecipe.GuideForcesTwoChanceDrops = value == GuideStep.Step5F;
             int v = (int)value;
             int highest = GuidePrefs.GetInt(k_prefsCurrentGuideStep, -1);
             if (highest < v)
@@ -127,6 +129,12 @@ public sealed partial class GuideManager
     /// <summary>The step moves on only when a merge makes one named kind, so its merges roll no chance outputs.</summary>
     public bool MergeWaitsForItsOutput => m_currentGuideStep is GuideStep.Step2 or GuideStep.Step5C or GuideStep.Step6 or GuideStep.Step8
         or GuideStep.Step10 or GuideStep.Step18;
+
+    /// <summary>
+    /// The camp's last forced steps lead the player through the HUD (the creature's tip, the side quest, the shop, the
+    /// daily chest): a feature guide's own mask over a HUD button waits until they are over.
+    /// </summary>
+    public bool LeadsTheHud => m_currentGuideStep is >= GuideStep.Step11 and <= GuideStep.Step15;
 
     /// <summary>A creature dropped on an action target does not act on it while the player is to heal land.</summary>
     public bool CanHarvestInGuide => m_currentGuideStep != GuideStep.Step9;
@@ -278,6 +286,9 @@ public sealed partial class GuideManager
                 view.ShowBlocker(false);
                 SetAndRun(GuideStep.Step10);
                 break;
+            case GuideStep.Step10 when blueprint == Step7MonsterBlueprintName:
+                DoGuideStep(GuideStep.Step10, true);    // the last egg's land has healed: now the merge can be shown
+                break;
             case GuideStep.Step10 when blueprint == Step7MonsterMatchOverName:
                 CloseAll(view, blocker: true);
                 CurrentGuideStep = GuideStep.Step11;
@@ -391,13 +402,13 @@ public sealed partial class GuideManager
 
     /// <summary>
     /// The dead cells life particles must heal at this step, or none (they choose the nearest then): at the healing
-    /// step every cell holding a crimson creature but the first, at the legacy step the cells of one hit point.
+    /// step every cell holding a crimson creature but the layout's first few, at the legacy step the cells of one hit point.
     /// </summary>
     public List<Cell>? UnLockItem()
     {
         return m_currentGuideStep switch
         {
-            GuideStep.Step9 => DeadCellsHolding(Step7MonsterBlueprintName, 1),
+            GuideStep.Step9 => DeadCellsHolding(Step7MonsterBlueprintName, GuideLayout.Current.Step9HealSkip),
             GuideStep.Step13 => DeadCellsOfOneHitPoint(),
             _ => null,
         };

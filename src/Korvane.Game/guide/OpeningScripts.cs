@@ -50,6 +50,8 @@ public static class OpeningScripts
         {
             if (Guide.CurrentGuideStep == GuideStep.Step9) Guide.DoGuideStep(GuideStep.Step9, true);
         };
+        DrawnObject.TapBehaviorActivated -= EssenceTapped;
+        DrawnObject.TapBehaviorActivated += EssenceTapped;
     }
 
     internal static void ResetForTests() => reported.Clear();
@@ -314,6 +316,8 @@ public static class OpeningScripts
         {
             if (Guide.CurrentGuideStep != GuideStep.Step9) return;
             var v = View;
+            // The step came up behind the blocker; the essence is now the one thing to tap, through the mask's holes.
+            v.ShowBlocker(false);
             v.UnlockTap(essence);
             var root = RootOf(essence);
             v.ShowArrow(root + new Vector2(0, 1.5f), root + new Vector2(0, 1.2f), 0);
@@ -322,7 +326,49 @@ public static class OpeningScripts
         });
     }
 
-    /// <summary>How many living cells hold an object of the kind, and the first of them.</summary>
+    /// <summary>
+    /// The life essence tapped at the healing step: the pointer, tip and mask go and nothing else may be pressed while
+    /// its life flies to the dead land the step names.
+    /// </summary>
+    private static void EssenceTapped(DrawnObject tapped)
+    {
+        if (Guide.CurrentGuideStep == GuideStep.Step14A) { CartTapped(tapped); return; }
+        if (Guide.CurrentGuideStep != GuideStep.Step9 || tapped.BlueprintName != GuideManager.Step9OrbBlueprintName) return;
+        var v = View;
+        v.CloseHeadlineTip();
+        v.HideArrowAndFinger();
+        v.CloseBoardMask();
+        v.ShowBlocker(true);
+        GuideMask.MaskUILock = true;
+    }
+
+    /// <summary>
+    /// The shop's cart tapped at its step: the daily chest comes out of it, and once it stands on the board the chest
+    /// step points at it.
+    /// </summary>
+    private static void CartTapped(DrawnObject tapped)
+    {
+        if (tapped.BlueprintName != GuideManager.Step14ALootOrb || tapped.m_customLootBundle is not { } loot
+            || !loot.BlueprintLoot.Contains(GuideManager.Step15ChestBlueprintName)) return;
+        View.HideArrowAndFinger();
+        Guide.CurrentGuideStep = GuideStep.Step15;
+        if (Game.Instance is { } game) game.StartRoutine(ChestLanded());
+        else Guide.DoGuideStep(GuideStep.Step15, false);
+    }
+
+    private const float ChestLandingSeconds = 3f;
+
+    private static System.Collections.IEnumerator ChestLanded()
+    {
+        for (float t = 0; t < ChestLandingSeconds; t += global::Korvane.Engine.Time.UnscaledDeltaTime)
+        {
+            if (LivingCellsHolding(GuideManager.Step15ChestBlueprintName, out var cell) > 0 && cell!.Occupant is { MatchState: MatchStateID.Idle }) break;
+            yield return null;
+        }
+        if (Guide.CurrentGuideStep == GuideStep.Step15) Guide.DoGuideStep(GuideStep.Step15, false);
+    }
+
+    /// <summary>How many living cells in play (not under fog) hold an object of the kind, and the first of them.</summary>
     public static int LivingCellsHolding(string blueprint, out Cell? first)
     {
         first = null;
@@ -330,7 +376,7 @@ public static class OpeningScripts
         int n = 0;
         foreach (var c in board.LivingCells)
         {
-            if (c.Occupant?.BlueprintName != blueprint) continue;
+            if (c.Occupant?.BlueprintName != blueprint || c.Fogged || c.isFog) continue;
             first ??= c;
             n++;
         }
@@ -339,7 +385,10 @@ public static class OpeningScripts
 
     private static void Step10()
     {
+        GuideMask.MaskUILock = false;      // the essence's flight is over
         if (Need(GuideStep.Step10, GuideManager.Step7MonsterBlueprintName, 3) is not { } o) return;
+        // The essence's second particle may still be on its way: the merge is shown once all three stand on open land.
+        if (o[0].Dead || o[1].Dead || o[2].Dead) return;
         var v = View;
         v.SetBoardMask(null, Holes(o[0], Grid([0, 1, 2, 3, 4], [0, 1, 2])));
         v.ShowFinger(RootOf(o[2]) + new Vector2(0.7f, -0.2f), RootOf(o[1]) + new Vector2(0.7f, -0.2f));
@@ -387,6 +436,7 @@ public static class OpeningScripts
     private static void Step14A()
     {
         var v = View;
+        v.CloseHeadlineTip();      // the shop's text: the treasure has been taken
         v.ShowBlocker(false);
         v.RaiseAllButtonPanels();
         v.SetGuideCameraDepthZero();

@@ -140,6 +140,9 @@ public sealed class MasterObjectMover : IBoardDragMover
         if (DrawnObject.CurrentBoard is not { } board) return null;
         var w = InputManager.ScreenToWorldOnPlane(screen);
         var cell = board.GetCell(w.X, w.Y);
+        // Under the guide's lock the object it unlocked is what a press there means, even with a creature standing on it.
+        if (LockStates.AllObjLocked && cell?.Occupant is { IsDestroyed: false, CanOperationInLock: true } or { IsDestroyed: false, CanMoveInLock: true })
+            return cell.Occupant;
         return Component_WindCarried.PickAt(new Vector2(w.X, w.Y)) ?? Component_VideoSnowFlake.PickAt(new Vector2(w.X, w.Y)) ?? EnergeBoosterFlier.PickAt(new Vector2(w.X, w.Y)) ?? Monster.PickAt(new Vector2(w.X, w.Y)) ?? cell?.OverlapOccupant ?? cell?.Occupant
             ?? (cell?.KeyObjectSilhoutte is { IsDestroyed: false } silhouette ? silhouette : null);
     }

@@ -35,16 +35,16 @@ public sealed class GuideBoardGateTests : MergeTest
     }
 
     [Fact]
-    public void While_healing_is_guided_life_goes_to_the_dead_crimson_creatures_but_the_first()
+    public void While_healing_is_guided_life_goes_to_the_dead_crimson_creatures_but_the_layouts_first_few()
     {
         using var host = StartWithRepoContent();
         BuildCamp(home: true);
         var guide = GuideManager.Instance;
         guide.CurrentGuideStep = GuideStep.Step9;
-        // The camp's own eggs on dead land: life goes to all of them but the first.
+        // Our camp's layout heals every egg on dead land (its first egg stands on open land already).
+        Assert.Equal(0, GuideLayout.Current.Step9HealSkip);
         var shipped = Board.DeadCells.Where(c => c.Occupant?.BlueprintName == GuideManager.Step7MonsterBlueprintName).ToList();
-        Assert.NotEmpty(shipped);
-        Assert.Equal(shipped.Skip(1), guide.UnLockItem() ?? new List<Cell>());
+        Assert.Equal(shipped, guide.UnLockItem() ?? new List<Cell>());
 
         var dead = Board.DeadCells.Where(c => c.Occupant is null).Take(3).ToList();
         Assert.Equal(3, dead.Count);
@@ -57,7 +57,10 @@ public sealed class GuideBoardGateTests : MergeTest
             Assert.True(c.SetOccupant(o));
         }
         var holding = Board.DeadCells.Where(c => c.Occupant?.BlueprintName == crimson.BlueprintName).ToList();
-        Assert.Equal(holding.Skip(1), guide.UnLockItem());          // the first in the board's order is left to the player
+        Assert.Equal(holding, guide.UnLockItem());
+        // The guide's own layout leaves the first in the board's order to the player.
+        GuideLayout.Current = GuideLayout.Current with { Step9HealSkip = GuideLayout.Defaults.Step9HealSkip };
+        Assert.Equal(holding.Skip(1), guide.UnLockItem());
 
         guide.CurrentGuideStep = GuideStep.Step10;
         Assert.Null(guide.UnLockItem());

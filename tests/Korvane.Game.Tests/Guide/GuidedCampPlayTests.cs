@@ -100,7 +100,7 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
 
     private static bool TipShown() => Vitr_TomeTipDialog.Hud is { IsShowing: true } || Vitr_TomeTipDialog.World is { IsShowing: true };
 
-    private static readonly string[] PopupButtons = ["ContinueButton", "RandomName", "SaveButton", "CloseButton", "Close", "Btn_Close", "OkButton", "ConfirmButton"];
+    private static readonly string[] PopupButtons = ["DailyTreasure", "ContinueButton", "RandomName", "SaveButton", "CloseButton", "Close", "Btn_Close", "OkButton", "ConfirmButton"];
 
     /// <summary>
     /// One thing a player does at the guide's prompting: a tip's page tapped on, a popup's button pressed, the drag
@@ -126,6 +126,14 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
             trace.Append(step).Append(":tip ");
             return true;
         }
+        // A chest's popup: the button that opens it.
+        if (Buttons() is var open && open.Any(b => b.Node.Name == "TreasureChestItem") && open.FirstOrDefault(b => b.Node.Name == "OkButton") is { } ok)
+        {
+            Host.TapOn(ok.Node);
+            Host.Step(30);
+            trace.Append(step).Append(":open chest ");
+            return true;
+        }
         if (PopupManager.Instance is { AreAnyPopupsShowing: true })
         {
             var buttons = Buttons();
@@ -135,6 +143,8 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
                 buttons = buttons.Where(b => b.Node.Name != (named ? "RandomName" : "SaveButton")).ToList();
                 named = true;
             }
+            // The shop: its daily treasure at the shop step, and then the way out.
+            if (step != GuideStep.Step14) buttons = buttons.Where(b => b.Node.Name != "DailyTreasure").ToList();
             foreach (var name in PopupButtons)
                 if (buttons.FirstOrDefault(b => b.Node.Name == name) is { } b)
                 {
@@ -160,7 +170,7 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
             DragWorld(from, from + GuidePointers.FingerTo - GuidePointers.FingerFrom);
             trace.Append(step).Append(":drag ");
             if (dragsAt.TryGetValue(step, out int n) && n > 2)
-                Assert.Fail($"at {step} the finger's drag from {Cell(GuidePointers.FingerFrom)} to {Cell(GuidePointers.FingerTo)} does nothing; holes {string.Join(";", GuideMask.ShowCellsOnMask.Select(c => c.XIndex + "," + c.YIndex))}; unlocked {string.Join(";", GuideMask.UnLockObjs.Select(o => o.BlueprintName + "@" + Cell(o.Position2D)))}; {trace}");
+                Assert.Fail($"at {step} the finger's drag from {Cell(GuidePointers.FingerFrom)} to {Cell(GuidePointers.FingerTo)} does nothing; holes {string.Join(";", GuideMask.ShowCellsOnMask.Select(c => c.XIndex + "," + c.YIndex))}; unlocked {string.Join(";", GuideMask.UnLockObjs.Select(o => o.BlueprintName + "@" + Cell(o.Position2D)))}; eggs {string.Join(";", OpeningScripts.Objects(L.Step7MonsterBlueprintName).Select(o => Cell(o.Position2D) + (o.Dead ? "dead" : "alive") + o.MatchState))}; {trace}");
             dragsAt[step] = n + 1;
             return true;
         }
@@ -178,7 +188,7 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
             Host.Step(30);
             trace.Append(step).Append(":tap ").Append(target.BlueprintName).Append(' ');
             if (dragsAt.TryGetValue(step, out int n) && n > 4)
-                Assert.Fail($"at {step} a tap on {target.BlueprintName}@{Cell(target.Position2D)} does nothing: selected {MasterObjectMover.Instance.ActiveObject?.BlueprintName ?? "none"}, touch valid {GuideMask.IsTouchValid(target.Position2D)}, harvest {target.Harvest_IsAvailable(AutonomyLevelID.UserDirected)} loot {target.Definition?.HarvestLoot} general {target.AvailableForGeneralUse} popup {Component_Vitr_ObjInfoPopup.Existing?.Node.ActiveSelf} n {Component_Vitr_ObjInfoPopup.Existing?.number} lock {LockStates.AllObjLocked} canmove {target.CanMoveInLock} step {Guide.CurrentGuideStep}, buttons {ButtonNames()}; flowers {string.Join(";", OpeningScripts.Objects(L.Step6MonsterMatchOverName).Select(o => Cell(o.Position2D)))}");
+                Assert.Fail($"at {step} a tap on {target.BlueprintName}@{Cell(target.Position2D)} does nothing: selected {MasterObjectMover.Instance.ActiveObject?.BlueprintName ?? "none"}, touch valid {GuideMask.IsTouchValid(target.Position2D)}, harvest {target.Harvest_IsAvailable(AutonomyLevelID.UserDirected)} loot {target.Definition?.HarvestLoot} general {target.AvailableForGeneralUse} popup {Component_Vitr_ObjInfoPopup.Existing?.Node.ActiveSelf} n {Component_Vitr_ObjInfoPopup.Existing?.number} lock {LockStates.AllObjLocked} canmove {target.CanMoveInLock} step {Guide.CurrentGuideStep}, buttons {ButtonNames()}; flowers {string.Join(";", OpeningScripts.Objects(L.Step6MonsterMatchOverName).Select(o => Cell(o.Position2D)))}; {trace}");
             dragsAt[step] = n + 1;
             return true;
         }
@@ -205,7 +215,7 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
             Host.Step();
         }
         Assert.True(Guide.CurrentGuideStep >= until,
-            $"played to {Guide.CurrentGuideStep}, not {until}: {trace}; essences {OpeningScripts.Objects(L.Step9OrbBlueprintName).Count} harvesting {string.Join(",", Monster.Monsters.Select(m => m.BlueprintName + "->" + m.m_actionTarget?.BlueprintName))}; buttons: {ButtonNames()}; mask {GuideMask.HasMaskNow}, finger {GuidePointers.FingerUp}, arrow {GuidePointers.ArrowUp}; errors: {string.Join(" | ", Log.Lines(global::Korvane.Engine.LogLevel.Error))}");
+            $"played to {Guide.CurrentGuideStep}, not {until}: {trace}; essences {OpeningScripts.Objects(L.Step9OrbBlueprintName).Count} harvesting {string.Join(",", Monster.Monsters.Select(m => m.BlueprintName + "->" + m.m_actionTarget?.BlueprintName))}; buttons: {ButtonNames()}; mask {GuideMask.HasMaskNow}, unlocked {string.Join(";", GuideMask.UnLockObjs.Select(o => o.BlueprintName + (o.IsDestroyed ? "(gone)" : "")))}, steps run {string.Join(",", Guide.StepsRun)}, finger {GuidePointers.FingerUp}, arrow {GuidePointers.ArrowUp}; errors: {string.Join(" | ", Log.Lines(global::Korvane.Engine.LogLevel.Error))}");
         return trace.ToString();
     }
 
@@ -259,10 +269,11 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         for (int i = 0; i < 600 && !GuidePointers.ArrowUp; i++) Host.Step();
         Assert.True(OpeningScripts.LivingCellsHolding(L.Step9OrbBlueprintName, out _) == 1, "one life essence on open land");
         Assert.True(GuidePointers.ArrowUp, "the arrow points at the life essence");
+        PlayTo(GuideStep.Step15A);
         // Each step reached was reported once as new, whatever the restarts ran again; the first never is.
         var completed = CompletedSteps();
         Assert.Equal(completed.Distinct().Count(), completed.Count);
         for (var s = GuideStep.Step2; s <= Guide.CurrentGuideStep; s++)
-            if (s != GuideStep.Step7) Assert.Contains((int)s, completed);
+            if (s is not (GuideStep.Step7 or GuideStep.Step13)) Assert.Contains((int)s, completed);
     }
 }

@@ -142,6 +142,8 @@ public static class GlobalValues
             [nameof(GuideLayout.Step1End)] = "4.27,8.2",
             [nameof(GuideLayout.Step3Swoop)] = "4.27,8.2",
             [nameof(GuideLayout.Step5DSwoop)] = "4.27,7.8",
+            // The healing step's first egg stands on open land already: the essence heals both eggs beside it.
+            [nameof(GuideLayout.Step9HealSkip)] = "0",
         };
         foreach (var name in GuideLayout.Names)
         {
@@ -152,6 +154,7 @@ public static class GlobalValues
                 System.Numerics.Vector2 point => GuideLayout.Write(point),
                 System.Numerics.Vector2[] points => GuideLayout.Write(points),
                 float f => f.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                int i => i.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 _ => (string)p!,
             });
         }

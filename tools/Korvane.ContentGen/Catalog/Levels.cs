@@ -13,7 +13,7 @@ public static class Levels_
     /// </summary>
     public static readonly Dictionary<string, (int Ver, string Fingerprint)> MapVersions = new(StringComparer.Ordinal)
     {
-        ["Level_Home"] = (5, "a2996afd"),
+        ["Level_Home"] = (6, "7c0d02ce"),
         ["Level_Home_Alternate"] = (1, "415990db"),
         ["Level_Start_1"] = (1, "dc3fcf1f"),
         ["Level_Start_2"] = (2, "fe05b58f"),

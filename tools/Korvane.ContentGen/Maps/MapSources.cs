@@ -42,14 +42,15 @@ public static class MapSources
         "GGGYYY.C.....HhH",
         "GGG..........HHH",
         "~GG..........HH~",
-        "~~~~111.....~~~~",
+        "~~~~.11.....~~~~",
     ],
     [
         // The guide's road through the open meadow: three eggs to merge first (the one alone is dragged onto the pair), the second breed's nest under fog
         // A4, the skeleton under fog B4 with room for its bones and the flowers they turn into.
         ("Bloomwell", 4, 1), ("Mossback_Nest", 10, 1), ("Mossback_Egg", 9, 2), ("Mossback_Egg", 10, 2), ("Mossback_Egg", 8, 3),
         ("MonsterHouse_1", 11, 4), ("Tinkerpaw_Nest", 12, 4), (Catalog.Objects.SkeletonKind, 5, 4), ("Dreamflower_2", 9, 4),
-        // The third breed's eggs on dead land at the meadow's south edge: the grown flower's life essence heals them.
+        // The third breed's eggs at the meadow's south edge, the first on open land and two on dead land beside it: the
+        // grown flower's life essence heals the two, and the three merge.
         ("Glimmerwing_Egg", 4, 0), ("Glimmerwing_Egg", 5, 0), ("Glimmerwing_Egg", 6, 0),
         ("Deadwood_1", 5, 5),
         ("Pebble_1", 3, 2), ("Pebble_1", 12, 1), ("Bramble_3", 7, 0), ("Coin_1", 8, 0), ("Coin_2", 9, 0),

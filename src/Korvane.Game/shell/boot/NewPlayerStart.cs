@@ -2,8 +2,8 @@ namespace Zarvo.Korvane;
 
 /// <summary>
 /// Where a new player goes once the data are loaded, and at which guide step: the home camp at the opening guide's
-/// first step, the camp past the guide (the camp's demonstrations), or the first level past the guide (the game's
-/// start for now, see <see cref="GameStart"/>). A returning player goes where they left the game
+/// first step (the game's start, see <see cref="GameStart"/>), the camp past the guide (the camp's demonstrations),
+/// or the first level past the guide. A returning player goes where they left the game
 /// (the level they quit in, or home) at the step they saved.
 /// </summary>
 /// <remarks>
@@ -27,12 +27,10 @@ public static class NewPlayerStart
     }
 
     /// <summary>
-    /// The start a new player gets unless told otherwise. The opening guide's camp steps are written, but the camp
-    /// does not yet hold what they lead to (the first fog areas with their creature-power goals, the skeleton, the
-    /// flowers at their cells), so a guided camp would leave the player waiting at its fifth step: until it does, a
-    /// new player starts in the first level, as before, and the guided camp is a developer's start.
+    /// The start a new player gets unless told otherwise: the home camp, where the opening guide leads them from its
+    /// first step (the first level comes later, from the world map).
     /// </summary>
-    public const StartKind GameStart = StartKind.LevelPastGuide;
+    public const StartKind GameStart = StartKind.CampGuide;
 
     public static StartKind Start { get; set; } = GameStart;
 
@@ -116,6 +114,8 @@ public static class NewPlayerStart
         VxSyncManagerSQLite.NewGameStarting -= OnNewGameStarting;
         SaveStartedThisRun = false;
         IsNew = false;
-        Start = GameStart;
+        // A test's new player lands in the first level past the guide, as before the guided camp; the guide's own
+        // tests ask for the game's start.
+        Start = StartKind.LevelPastGuide;
     }
 }

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane;
+using Zarvo.Korvane.UI;
+
+namespace Korvane.App;
+
+/// <summary>
+/// "guide-camp": a new player's opening guide in the camp played with the pointer only, as a stranger follows it: a
+/// tip's pages tapped away, a popup's button pressed, the drag the finger shows, the object the arrow points at tapped,
+/// the fog area the mask opens, the HUD button the mask raises. It is done when the guide waits for the next new task
+/// (the camp's forced steps are over), and fails when a step asks for nothing it can do, or the same thing does
+/// nothing again and again. With <c>KORVANE_SCRIPT_SHOTS</c> each step is shot as it first asks for something.
+/// </summary>
+public static class GuideCampScript
+{
+    public const string Name = "guide-camp";
+
+    /// <summary>
+    /// Seconds the whole guide may take, a step may go without asking for anything, the pause before a player acts
+    /// and after. A headless run's frames are short, so the waits count time as well as frames.
+    /// </summary>
+    private const float MaxSeconds = 420, StuckSeconds = 40, LookSeconds = 0.35f, SettleSeconds = 0.5f;
+    private const int SameActionLimit = 6;
+
+    private static readonly string[] PopupButtons = ["ContinueButton", "RandomName", "SaveButton", "CloseButton", "Close", "Btn_Close", "OkButton", "ConfirmButton"];
+
+    private static bool played;
+
+    public static bool Play(string name, Component host)
+    {
+        if (name != Name) return false;
+        if (played) return true;
+        if (CampScene.QueuePointerFrame is not { } queue) { EngineLog.Error("No pointer input to play the script into."); return true; }
+        played = true;
+        (Game.Instance as Component ?? host).StartRoutine(Road(queue));
+        return true;
+    }
+
+    private static GuideManager Guide => GuideManager.Instance;
+
+    private static System.Collections.IEnumerator Road(Action<Vector2, bool> queue)
+    {
+        var start = Guide.CurrentGuideStep;
+        if (start is GuideStep.StepNone || start >= GuideStep.Step15A)
+        {
+            ScriptRun.Fail(Name, $"the camp did not start in the opening guide (it stands at {start}); start from a fresh data folder.");
+            yield break;
+        }
+        Console.WriteLine($"Korvane: playing '{Name}' from {start} (frame {Time.FrameCount}).");
+        var shot = new HashSet<GuideStep>();
+        var sameAt = new Dictionary<string, int>();
+        var named = new bool[1];
+        var lastStep = start;
+        float began = Time.UnscaledSeconds, stepSince = began, idleSince = began;
+        if (ScriptShots.Take(Shot(start, "start"))) yield return null;
+        while (Time.UnscaledSeconds - began < MaxSeconds)
+        {
+            var step = Guide.CurrentGuideStep;
+            if (step >= GuideStep.Step15A || step == GuideStep.StepNone) break;
+            if (step != lastStep)
+            {
+                Console.WriteLine($"Korvane: the guide at {step} (frame {Time.FrameCount}).");
+                lastStep = step;
+                stepSince = Time.UnscaledSeconds;
+            }
+            if (Time.UnscaledSeconds - stepSince > StuckSeconds)
+            {
+                ScriptRun.Fail(Name, $"at {step} the guide asked for nothing this script can do ({Describe()}).");
+                yield break;
+            }
+            if (Time.UnscaledSeconds - idleSince < LookSeconds || Game.Instance?._isLoadingLevel == true) { yield return null; continue; }
+            if (NextAction(named) is not { } action) { yield return null; continue; }
+            if (shot.Add(step) && ScriptShots.Take(Shot(step, action.What))) { yield return null; yield return null; }
+            string key = step + ":" + action.What;
+            sameAt[key] = sameAt.TryGetValue(key, out int n) ? n + 1 : 1;
+            if (sameAt[key] > SameActionLimit)
+            {
+                if (ScriptShots.Take(Shot(step, "stuck"))) yield return null;
+                ScriptRun.Fail(Name, $"at {step} '{action.What}' does nothing ({Describe()}).");
+                yield break;
+            }
+            action.Do(queue);
+            float acted = Time.UnscaledSeconds;
+            for (int i = 0; i < 30 || Time.UnscaledSeconds - acted < SettleSeconds; i++) yield return null;
+            idleSince = Time.UnscaledSeconds;
+        }
+        var end = Guide.CurrentGuideStep;
+        for (int i = 0; i < 60; i++) yield return null;
+        if (ScriptShots.Take(Shot(end, "end"))) yield return null;
+        if (end >= GuideStep.Step15A && end != GuideStep.StepNone)
+        {
+            Console.WriteLine($"Korvane: the camp's guide is played through to {end} (frame {Time.FrameCount}).");
+            ScriptRun.Done(Name);
+        }
+        else ScriptRun.Fail(Name, $"the guide stood at {end} when the script ran out of time ({Describe()}).");
+    }
+
+    private static string Shot(GuideStep step, string what) =>
+        "guide-" + ((int)step).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "-" + step + "-" + what.Replace(' ', '-');
+
+    private static string Describe() =>
+        $"ui over the unlocked {(GuideMask.UnLockObjs.Count > 0 ? UiEventSystem.Raycast(World(GuideMask.UnLockObjs[^1].Position2D))?.Path ?? "none" : "-")}, blocker {GuideHud.Ensure()?.Blocker?.ActiveSelf}, selected {MasterObjectMover.Instance.ActiveObject?.BlueprintName ?? "none"}, unlocked {string.Join(";", GuideMask.UnLockObjs.ConvertAll(o => o.BlueprintName + "@" + World(o.Position2D) + " " + o.MatchState + " taps " + o.m_tapsLeft + (o.m_metaCell is { HasCell: true } m && (m.Anchor.Fogged || m.Anchor.isFog) ? " fogged" : "")))}, confirm {Game.TapConfirmSettingOn}, fps {Time.FrameCount / Math.Max(1f, Time.UnscaledSeconds):0}, mask {GuideMask.HasMaskNow}, finger {GuidePointers.FingerUp}, arrow {GuidePointers.ArrowUp}, popup {PopupManager.Instance?.AreAnyPopupsShowing}, buttons {string.Join(", ", Buttons().ConvertAll(b => b.Node.Name))}";
+
+    private sealed record Action(string What, Action<Action<Vector2, bool>> Do);
+
+    /// <summary>The buttons a player can see and press now.</summary>
+    private static List<UiButton> Buttons()
+    {
+        var all = new List<UiButton>();
+        Scenes.FindAll(all);
+        all.RemoveAll(b => !b.IsActiveAndEnabled || !b.IsEnabled);
+        return all;
+    }
+
+    private static UiButton? Named(List<UiButton> buttons, string name) => buttons.Find(b => b.Node.Name == name);
+
+    private static bool TipShown() => Vitr_TomeTipDialog.Hud is { IsShowing: true } || Vitr_TomeTipDialog.World is { IsShowing: true };
+
+    /// <summary>What a player does next at the guide's prompting, or nothing while it asks for nothing.</summary>
+    private static Action? NextAction(bool[] named)
+    {
+        var step = Guide.CurrentGuideStep;
+        if (TipShown()) return new Action("tip", q => PointerScripts.Click(q, new Vector2(Screen.Width / 2f, Screen.Height / 2f)));
+        var buttons = Buttons();
+        // A chest's popup: the button that opens it.
+        if (Named(buttons, "TreasureChestItem") is not null && Named(buttons, "OkButton") is { } ok) return Press("open chest", ok);
+        if (PopupManager.Instance is { AreAnyPopupsShowing: true })
+        {
+            // The naming popup: a name from the dice first, then the save button.
+            if (Named(buttons, "RandomName") is not null)
+            {
+                buttons.RemoveAll(b => b.Node.Name == (named[0] ? "RandomName" : "SaveButton"));
+                named[0] = true;
+            }
+            // The shop: its daily treasure at the shop step, and then the way out.
+            if (step == GuideStep.Step14 && Named(buttons, "DailyTreasure") is { } treasure) return Press("daily treasure", treasure);
+            foreach (var name in PopupButtons)
+                if (Named(buttons, name) is { } b) return Press(name, b);
+            return null;
+        }
+        if (GuideMask.UiMaskOver is { } raised && raised.GetComponent<UiButton>() is { IsActiveAndEnabled: true })
+            return new Action("hud " + raised.Name, q => PointerScripts.Click(q, ScreenPointOf(raised)));
+        if (GuidePointers.FingerUp && !GuidePointers.FingerHeldBack)
+        {
+            // The object the finger moves, taken by its drawing and moved the way the finger goes.
+            var moved = GuideMask.UnLockObjs.FindLast(o => !o.IsDestroyed && o.CanMoveInLock);
+            var from = moved?.Position2D ?? GuidePointers.FingerFrom;
+            var to = from + GuidePointers.FingerTo - GuidePointers.FingerFrom;
+            return new Action("drag", q =>
+            {
+                Console.WriteLine($"Korvane: '{Name}' drags {moved?.BlueprintName ?? "the finger's object"} from {World(from)} to {World(to)} (screen {Screen.Width}x{Screen.Height}).");
+                Drag(q, World(from), World(to));
+            });
+        }
+        // A tapped object's panel: its harvest button does what the arrow asked.
+        if (buttons.Find(b => b.Node.Name is "Harvest" or "OnlyHarvest") is { } harvest) return Press("harvest", harvest);
+        if (GuidePointers.ArrowUp && GuideMask.UnLockObjs.FindLast(o => !o.IsDestroyed) is { } target)
+            return new Action("tap " + target.BlueprintName, q => Tap(q, World(target.Position2D)));
+        if (step is GuideStep.Step5A or GuideStep.Step5D && GuideMask.HasMaskNow && Board.Instance?.FogMap is { } fog
+            && Enum.TryParse<FogGroupID>(step == GuideStep.Step5A ? GuideLayout.Current.Step5AFogArea : GuideLayout.Current.Step5DFogArea, out var group)
+            && fog.FogAreas.TryGetValue(group, out var area) && area.View?.Root is { } label)
+            return new Action("fog " + group, q => PointerScripts.Click(q, ScreenPointOf(label)));
+        return null;
+    }
+
+    /// <summary>Press, fourteen moves, and the release where the drag ends (the pointer rests there: off the HUD).</summary>
+    private static void Drag(Action<Vector2, bool> queue, Vector2 from, Vector2 to)
+    {
+        for (int i = 0; i < 4; i++) queue(from, false);
+        queue(from, true);
+        const int moves = 14;
+        for (int i = 1; i <= moves; i++) queue(Vector2.Lerp(from, to, i / (float)moves), true);
+        queue(to, true);
+        queue(to, false);
+        queue(to, false);
+    }
+
+    /// <summary>
+    /// A tap on the board: the pointer rests on the spot for a few frames first (a window takes the new position a
+    /// frame or two late, and a press that starts elsewhere is a drag), then a short press.
+    /// </summary>
+    private static void Tap(Action<Vector2, bool> queue, Vector2 at)
+    {
+        for (int i = 0; i < 4; i++) queue(at, false);
+        queue(at, true);
+        queue(at, true);
+        queue(at, false);
+        queue(at, false);
+    }
+
+    private static Action Press(string what, UiButton b) => new(what, q => PointerScripts.Click(q, ScreenPointOf(b.Node)));
+
+    private static Vector2 World(Vector2 world)
+    {
+        var s = (Camera.Main ?? CameraManager.Camera)!.WorldToScreenPoint(new Vector3(world, 0));
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Where a node is on the screen, through the camera that draws its layer.</summary>
+    private static Vector2 ScreenPointOf(SceneNode n)
+    {
+        Vector3 world = n.Position;
+        if (n.GetComponent<Collider2D>() is { } col) { var b = col.Bounds; world = new Vector3(b.Center, n.Position.Z); }
+        else if (n.GetComponent<Renderer>() is { } r) world = r.Bounds.Center;
+        Camera? cam = null;
+        foreach (var c in Camera.All) if ((c.CullingMask & (1 << n.Layer)) != 0) cam = c;
+        if (cam is null) return WorldMapScreen.ScreenPointOf(n);
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+}
