@@ -9,7 +9,7 @@ namespace Zarvo.Korvane;
 /// What the opening guide shows in the game: its head-line tip, finger, arrow and blocker on the HUD, the guide
 /// mask over the board and the HUD, the tome tips, the showcase and naming popups, and the guide's camera moves.
 /// </summary>
-public sealed class GuideView : IGuideView
+public sealed partial class GuideView : IGuideView
 {
     private static GuideHud? Hud => GuideHud.Ensure();
 
@@ -17,6 +17,7 @@ public sealed class GuideView : IGuideView
     public static void Install()
     {
         OpeningScripts.Install();
+        OpeningLevelScripts.Install();
         GuideHarvest.Install();
         if (GuideManager.View is NoGuideView) GuideManager.View = new GuideView();
         FogAreaSeams.ShowGuide = static name =>
@@ -56,7 +57,7 @@ public sealed class GuideView : IGuideView
         GuideMask.HideUIMask();
     }
 
-    public void HideChestFinger() { }
+    public void HideChestFinger() => ShowHudPart(GuideHudPart.VictoryChestGuideFinger, false);
 
     /// <summary>The HUD shows its parts as the guide introduces them.</summary>
     public void ApplyHudReveal()
@@ -233,6 +234,8 @@ public sealed class GuideView : IGuideView
             GuideHudButton.CreatureBook => hud.Obj_RavoviduBookButton,
             GuideHudButton.DailyTask => hud.Obj_DailyTaskButton,
             GuideHudButton.WorldMap => hud.worldMapButton,
+            GuideHudButton.VictoryChests => Components.Component_Vitr_VictoryChestsEntryButton.GetChestEntryButton()?.Node,
+            GuideHudButton.Task => hud.Obj_TaskButton,
             _ => null,      // the daily quests have no HUD button yet
         };
     }
