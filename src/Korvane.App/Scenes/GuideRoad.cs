@@ -72,7 +72,7 @@ public static class GuideRoad
         while (!CampScene.ScreenClear()) yield return null;
         yield return Wait(30);
         // The camp's steps are done: the record stands where they leave it, and the camp has the map's creature power.
-        if (Guide.CurrentGuideStep < GuideStep.Step15B) Guide.CurrentGuideStep = GuideStep.Step15B;
+        Guide.CurrentGuideStep = GuideStep.Step15B;
         GuideRavoviduPower.CurrentPower = static () => GuideRavoviduPower.RavoviduPower_WorldMap;
         Guide.TryDoWorldMapGuide();
         yield return Wait(60);

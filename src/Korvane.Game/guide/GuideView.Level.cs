@@ -63,9 +63,16 @@ public sealed partial class GuideView
     {
         LevelIntroducePopup.RegisterTemplate();
         if (!PopupManager.Exists || PopupManager.Instance is not { } popups) { onClose(); return; }
-        // The button runs the action once; a back press that closes the popup runs it too.
-        var def = new LevelIntroduceDefinition(level.ID, onClose);
-        def.SetOnCloseOrCancel(onClose);
+        // The button or a back press that closes the popup runs the action, once.
+        bool ran = false;
+        void Once()
+        {
+            if (ran) return;
+            ran = true;
+            onClose();
+        }
+        var def = new LevelIntroduceDefinition(level.ID, Once);
+        def.SetOnCloseOrCancel(Once);
         popups.ShowPopup(def, PopupAdditionMode.STACK);
     }
 
