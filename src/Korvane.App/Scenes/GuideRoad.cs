@@ -130,9 +130,16 @@ public static class GuideRoad
         yield return Wait(150);
         Say("the keyhole took its key");
         yield return Shot("guide-19a-take-home");
+        if (Component_Vitr_BringHomeMenu.Showing is { } menu && menu.Node.FindDeep("TakeHomeButton") is { } shut)
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(shut));
         yield return Until(static () => Guide.CurrentGuideStep >= GuideStep.Step20, 600);
-        yield return Wait(60);
+        yield return Wait(90);
+        Say("the victory chest");
         yield return Shot("guide-20-victory-chest");
+        if (Zarvo.Korvane.Components.Component_Vitr_VictoryChestsEntryButton.GetChestEntryButton() is { } chests)
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(chests.Node));
+        yield return Wait(120);
+        yield return Shot("guide-20-chests-open");
         Say("the road ends");
         if (Guide.CurrentGuideStep > GuideStep.Step19) ScriptRun.Done(Name);
         else ScriptRun.Fail(Name, "the keyhole did not open.");

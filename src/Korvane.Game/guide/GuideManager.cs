@@ -225,7 +225,8 @@ public sealed partial class GuideManager
                 CurrentGuideStep = GuideStep.Step19A;
                 break;
             case GuideStep.Step19A:
-                CurrentGuideStep = GuideStep.Step20;
+                // The take-home menu has closed: the victory chest it gave is next.
+                SetAndRun(GuideStep.Step20);
                 break;
             case GuideStep.Step20:
                 view.HideChestFinger();
