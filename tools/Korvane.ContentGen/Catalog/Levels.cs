@@ -15,7 +15,7 @@ public static class Levels_
     {
         ["Level_Home"] = (5, "a2996afd"),
         ["Level_Home_Alternate"] = (1, "415990db"),
-        ["Level_Start_1"] = (2, "f2a95f38"),
+        ["Level_Start_1"] = (2, "c44faa27"),
         ["Level_Start_2"] = (2, "fe05b58f"),
         ["Level_Start_3"] = (2, "f6ec0a89"),
         ["Level_Start_4"] = (1, "7e2ba93f"),

@@ -110,7 +110,7 @@ public static class MapSources
     [
         .. Start1GuideFlowers.Select(c => ("Dreamflower_1", c.X, c.Y)),
         // The rest stays east of the guided flowers and their path, so no other flower comes before them or joins their merge.
-        .. PlaceOnFreeMeadow("Level_Start_1", Start1Rows, [("Dreamflower_1", 18), ("Dreamflower_3", 1), ("Satchel_1", 1)],
+        .. PlaceOnFreeMeadow("Level_Start_1", Start1Rows, [("Dreamflower_1", 24), ("Dreamflower_3", 1), ("Satchel_1", 1)],
             key: ("Dreamflower_2", Start1Keyhole.X, Start1Keyhole.Y), reserved: (x, y) => x <= 2),
     ],
     Start1Keyhole, Zoned: true);
