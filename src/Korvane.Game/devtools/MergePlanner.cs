@@ -41,8 +41,12 @@ public static class MergePlanner
         {
             Steps++;
             if (DismissButton() is { } button) return last = new Step(StepKind.Close, Button: button);
-            var move = NextMove(board, refused);
-            if (move is null && (GoalsDone() || Waits >= MaxWaits - 1)) move = KeyholeMove(board, refused);
+            // Once the goals are done a loose key goes to its keyhole first; so does a key that further merges
+            // could use up (a key that is itself a step of a chain, such as a flower), lest nothing be left to
+            // open the keyhole with.
+            var move = GoalsDone() || KeysRunningOut(board) ? KeyholeMove(board, refused) : null;
+            move ??= NextMove(board, refused);
+            if (move is null && Waits >= MaxWaits - 1) move = KeyholeMove(board, refused);
             if (move is { } m) return last = new Step(StepKind.Drag, Drag: m);
             if (!GoalsDone() && NextTap(board, spent) is { } tapped)
             {
@@ -160,6 +164,18 @@ public static class MergePlanner
                     if (refused?.Contains((k, hole.Center)) != true) return new Move(k, k.Position2D, hole.Center, k.KindName, true);
             }
         return null;
+    }
+
+    /// <summary>Whether a locked keyhole's key kind has just as many loose pieces as one merge (of three or five) takes.</summary>
+    public static bool KeysRunningOut(Board board)
+    {
+        var byKind = LooseByKind(board);
+        for (int x = 0; x < board.Width; x++)
+            for (int y = 0; y < board.Height; y++)
+                if (board.GetCell(x, y) is { IsKeyhole: true, IsUnlocked: false, Fogged: false, KeyObjectDefinition: { } key }
+                    && key.MatchRecipe is not null && byKind.TryGetValue(key.BlueprintName, out var keys) && keys.Count is 3 or 5)
+                    return true;
+        return false;
     }
 
     /// <summary>True once every star goal of the running level is done.</summary>
