@@ -13,14 +13,13 @@ public sealed partial class GuideView
 
     public void ShowHudPart(GuideHudPart part, bool on)
     {
+        // The chests' button is on the world map too, where the first level's win leads.
+        if (part == GuideHudPart.VictoryChestGuideFinger) { ButtonFinger(Button(GuideHudButton.VictoryChests), ChestFingerName, on); return; }
         if (InLevel_UIEventHandler.Current is not { } hud) return;
         switch (part)
         {
             case GuideHudPart.WorldMapGuideFinger:
                 if (on || hud.WorldMapGuideFinger is not null) ShowButtonFinger(GuideHudButton.WorldMap, on);
-                break;
-            case GuideHudPart.VictoryChestGuideFinger:
-                ButtonFinger(Button(GuideHudButton.VictoryChests), ChestFingerName, on);
                 break;
             case GuideHudPart.TaskGuideFinger:
                 ButtonFinger(hud.Obj_TaskButton, TaskFingerName, on);

@@ -228,13 +228,13 @@ public sealed partial class GuideView : IGuideView
 
     private static SceneNode? Button(GuideHudButton button)
     {
+        if (button == GuideHudButton.VictoryChests) return Components.Component_Vitr_VictoryChestsEntryButton.GetChestEntryButton()?.Node;
         if (InLevel_UIEventHandler.Current is not { } hud) return null;
         return button switch
         {
             GuideHudButton.CreatureBook => hud.Obj_RavoviduBookButton,
             GuideHudButton.DailyTask => hud.Obj_DailyTaskButton,
             GuideHudButton.WorldMap => hud.worldMapButton,
-            GuideHudButton.VictoryChests => Components.Component_Vitr_VictoryChestsEntryButton.GetChestEntryButton()?.Node,
             GuideHudButton.Task => hud.Obj_TaskButton,
             _ => null,      // the daily quests have no HUD button yet
         };

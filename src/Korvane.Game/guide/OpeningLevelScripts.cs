@@ -42,6 +42,7 @@ public static class OpeningLevelScripts
     {
         reported.Clear();
         InAwayLevel = static () => Game.CurrentLevel is { IsAHomeArea: false } && Board.Exists && Board.Instance is not null;
+        OnWorldMap = static () => Game.GameState == GameStateID.WorldMap;
     }
 
     private static void Missing(GuideStep step, string what)
@@ -184,9 +185,12 @@ public static class OpeningLevelScripts
         View.ShowBringHomeMenu();
     }
 
+    /// <summary>Whether the world map is up (the first level's win leads there, to the victory chest).</summary>
+    public static Func<bool> OnWorldMap = static () => Game.GameState == GameStateID.WorldMap;
+
     private static void Step20()
     {
-        if (!InAwayLevel()) return;
+        if (!InAwayLevel() && !OnWorldMap()) return;
         var v = View;
         v.ApplyHudReveal();
         v.ShowHeadline(Text(12), Text(13), true);
