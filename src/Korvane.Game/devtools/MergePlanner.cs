@@ -41,10 +41,8 @@ public static class MergePlanner
         {
             Steps++;
             if (DismissButton() is { } button) return last = new Step(StepKind.Close, Button: button);
-            // Once the goals are done a loose key goes to its keyhole first; so does a key that further merges
-            // could use up (a key that is itself a step of a chain, such as a flower), lest nothing be left to
-            // open the keyhole with.
-            var move = GoalsDone() || KeysRunningOut(board) ? KeyholeMove(board, refused) : null;
+            // Once the goals are done a loose key goes to its keyhole first.
+            var move = GoalsDone() ? KeyholeMove(board, refused) : null;
             move ??= NextMove(board, refused);
             if (move is null && Waits >= MaxWaits - 1) move = KeyholeMove(board, refused);
             if (move is { } m) return last = new Step(StepKind.Drag, Drag: m);
@@ -86,6 +84,7 @@ public static class MergePlanner
     public static Move? NextMove(Board board, HashSet<(DrawnObject, Vector2)>? refused = null)
     {
         var byKind = LooseByKind(board);
+        ReserveKeys(board, byKind);
         Move? pairing = null;
         foreach (var kind in KindsInOrder(byKind))
         {
@@ -166,16 +165,17 @@ public static class MergePlanner
         return null;
     }
 
-    /// <summary>Whether a locked keyhole's key kind has just as many loose pieces as one merge (of three or five) takes.</summary>
-    public static bool KeysRunningOut(Board board)
+    /// <summary>
+    /// Keeps one loose key of each locked keyhole out of the merges (a key that is itself a step of a chain, such as
+    /// a flower, would otherwise be merged on and leave nothing to open the keyhole with).
+    /// </summary>
+    private static void ReserveKeys(Board board, Dictionary<string, List<DrawnObject>> byKind)
     {
-        var byKind = LooseByKind(board);
         for (int x = 0; x < board.Width; x++)
             for (int y = 0; y < board.Height; y++)
-                if (board.GetCell(x, y) is { IsKeyhole: true, IsUnlocked: false, Fogged: false, KeyObjectDefinition: { } key }
-                    && key.MatchRecipe is not null && byKind.TryGetValue(key.BlueprintName, out var keys) && keys.Count is 3 or 5)
-                    return true;
-        return false;
+                if (board.GetCell(x, y) is { IsKeyhole: true, IsUnlocked: false, KeyObjectDefinition: { } key }
+                    && byKind.TryGetValue(key.BlueprintName, out var keys) && keys.Count > 0)
+                    keys.RemoveAt(0);
     }
 
     /// <summary>True once every star goal of the running level is done.</summary>
