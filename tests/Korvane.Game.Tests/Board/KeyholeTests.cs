@@ -181,7 +181,7 @@ public sealed class KeyholeTests : CampTest
         cam.OrthographicSize = 5;
         new SceneNode("driver").AddComponent<Tests.Shell.LateFrameDriver>();
         MasterObjectMover.Install();
-        var start = board.EmptyLivingCells.OrderBy(c => Vector2.Distance(c.Center, target)).First(c => c != HoleCell(level) && !c.Fogged);
+        var start = board.EmptyLivingCells.OrderBy(c => Vector2.Distance(c.Center, target)).First(c => c != HoleCell(level) && !c.Fogged && c.YIndex < Hole.Y);
         var key = DrawnObject.Create(Key)!;
         key.SetRootPosition(start.Center);
         key.OccupyMetaCell(new MetaCell(start));
@@ -191,8 +191,9 @@ public sealed class KeyholeTests : CampTest
         host.Step();
         Vector2 Screen(Vector2 w) { var s = cam.WorldToScreenPoint(new Vector3(w, 0)); return new Vector2(s.X, s.Y); }
 
-        host.Pointer.Drag(Screen(key.Position2D), Screen(target), 12);
-        host.StepUntil(() => key.MatchState == MatchStateID.Idle && key.m_metaCell?.Anchor == HoleCell(level), 300, "the key at rest on its keyhole");
+        // Dropped on the keyhole's lower half: the keyed cloud above it reaches over its top.
+        host.Pointer.Drag(Screen(key.Position2D), Screen(target + new Vector2(0, -0.25f)), 12);
+        host.StepUntil(() => key.MatchState == MatchStateID.Idle && key.m_metaCell?.Anchor == HoleCell(level), 300, $"the key at rest on its keyhole (from {start.XIndex},{start.YIndex}, at {key.m_metaCell?.Anchor?.XIndex},{key.m_metaCell?.Anchor?.YIndex}, {key.MatchState}, {key.BlueprintName})");
         Assert.Contains((GameActionTypeID.CompleteIt, CategoryID.CompleteLevelArea, 1), actions);
         Assert.False(HoleCell(level).IsUnlocked);                        // still filling
         host.StepUntil(() => HoleCell(level).IsUnlocked, 120, "the keyhole open");
