@@ -50,7 +50,9 @@ public static class LevelAutoPlay
         }
         if (level.State != LevelStateID.Complete)
         {
-            EngineLog.Error($"The level play found no way to win {level.ID} after {session.Steps} steps.");
+            var left = new System.Text.StringBuilder();
+            foreach (var o in DrawnObject.GetAllDrawnObjects()) if (!o.IsDestroyed) left.Append(' ').Append(o.BlueprintName).Append(o.iskeyObject ? "(keyhole)" : "");
+            EngineLog.Error($"The level play found no way to win {level.ID} after {session.Steps} steps; left on the board:{left}.");
             yield break;
         }
         Console.WriteLine($"Korvane: {level.ID} won after {session.Steps} steps (frame {Time.FrameCount}).");

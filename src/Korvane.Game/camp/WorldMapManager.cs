@@ -270,6 +270,7 @@ public sealed partial class WorldMapManager : Component
         var step = GuideManager.Instance.CurrentGuideStep;
         if (step == GuideStep.Step16) loc.SetGuideArrow(true);
         else if (step == GuideStep.Step16A && PopupManager.Exists) PopupManager.Instance?.ShowPopup(new LevelInfoDefinition(id), PopupAdditionMode.ENQUEUE);
+        else if (step == GuideStep.Step20) GuideManager.Instance.DoGuideByStep(GuideStep.Step20, true);
         PlaySelectSound(id);
         loc.LevelClickState(true);
     }

@@ -41,8 +41,10 @@ public static class MergePlanner
         {
             Steps++;
             if (DismissButton() is { } button) return last = new Step(StepKind.Close, Button: button);
-            var move = NextMove(board, refused);
-            if (move is null && (GoalsDone() || Waits >= MaxWaits - 1)) move = KeyholeMove(board, refused);
+            // Once the goals are done a loose key goes to its keyhole first.
+            var move = GoalsDone() ? KeyholeMove(board, refused) : null;
+            move ??= NextMove(board, refused);
+            if (move is null && Waits >= MaxWaits - 1) move = KeyholeMove(board, refused);
             if (move is { } m) return last = new Step(StepKind.Drag, Drag: m);
             if (!GoalsDone() && NextTap(board, spent) is { } tapped)
             {
@@ -82,6 +84,7 @@ public static class MergePlanner
     public static Move? NextMove(Board board, HashSet<(DrawnObject, Vector2)>? refused = null)
     {
         var byKind = LooseByKind(board);
+        ReserveKeys(board, byKind);
         Move? pairing = null;
         foreach (var kind in KindsInOrder(byKind))
         {
@@ -160,6 +163,19 @@ public static class MergePlanner
                     if (refused?.Contains((k, hole.Center)) != true) return new Move(k, k.Position2D, hole.Center, k.KindName, true);
             }
         return null;
+    }
+
+    /// <summary>
+    /// Keeps one loose key of each locked keyhole out of the merges (a key that is itself a step of a chain, such as
+    /// a flower, would otherwise be merged on and leave nothing to open the keyhole with).
+    /// </summary>
+    private static void ReserveKeys(Board board, Dictionary<string, List<DrawnObject>> byKind)
+    {
+        for (int x = 0; x < board.Width; x++)
+            for (int y = 0; y < board.Height; y++)
+                if (board.GetCell(x, y) is { IsKeyhole: true, IsUnlocked: false, KeyObjectDefinition: { } key }
+                    && byKind.TryGetValue(key.BlueprintName, out var keys) && keys.Count > 0)
+                    keys.RemoveAt(0);
     }
 
     /// <summary>True once every star goal of the running level is done.</summary>

@@ -8,7 +8,7 @@ namespace Zarvo.Korvane;
 /// it opens and the camera's points. The defaults are the guide's own values; the shipped values come from the
 /// global values' "Guide_…" rows, and a missing or unreadable row keeps the default (and is reported).
 /// </summary>
-public sealed record GuideLayout
+public sealed partial record GuideLayout
 {
     public string Step2MonsterMatchOverName { get; init; } = "Ravovidu_Spotted_1_Root";
     public string Step2MonsterBlueprintName { get; init; } = "Ravovidu_Spotted_0";
@@ -77,7 +77,7 @@ public sealed record GuideLayout
         nameof(Step15ChestBlueprintName), nameof(Step9OrbBlueprintName), nameof(StepHopeFlower5BlueprintName), nameof(StepHopeFlowerBlueprintName),
         nameof(StepHopeFlowerUseBlueprintName), nameof(Step5AFogArea), nameof(Step5DFogArea), nameof(Step1Start), nameof(Step1End),
         nameof(Step1StartSize), nameof(Step1EndSize), nameof(Step3Swoop), nameof(Step5DSwoop), nameof(Step5BCells), nameof(Step5ECells),
-        nameof(Step5FCells), nameof(Step19Cells),
+        nameof(Step5FCells), nameof(Step19Cells), .. LevelNames,
         nameof(Step9HealSkip),
     ];
 
@@ -123,7 +123,7 @@ public sealed record GuideLayout
             nameof(Step5FCells) => Points(v, 3) is { } ps ? l with { Step5FCells = ps } : null,
             nameof(Step19Cells) => Points(v, 4) is { } ps ? l with { Step19Cells = ps } : null,
             nameof(Step9HealSkip) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int skip) ? l with { Step9HealSkip = skip } : null,
-            _ => null,
+            _ => ApplyLevel(l, name, v),
         };
         if (next is null)
         {

@@ -47,7 +47,7 @@ public static class GuidePlace
 }
 
 /// <summary>The HUD buttons the feature guides point at.</summary>
-public enum GuideHudButton { CreatureBook, DailyTask, DailyQuest, WorldMap }
+public enum GuideHudButton { CreatureBook, DailyTask, DailyQuest, WorldMap, VictoryChests, Task }
 
 // The one-time feature guides: each introduces a feature the first time its condition holds, keeps a done-flag in
 // the guide record, and ends when the player does what it shows.

@@ -2,9 +2,9 @@ namespace Zarvo.Korvane;
 
 public sealed partial class GuideManager
 {
-    /// <summary>The guide waits (a hand-over to another screen holds it until the player taps on).</summary>
-    public bool IsPaused;
+    /// <summary>The guide holds the level (a hand-over to another screen waits until the player taps on).</summary>
+    public bool IsPaused => IsGuidePause;
 
-    public void PauseGuide() => IsPaused = true;
-    public void UnPauseGuide() => IsPaused = false;
+    public void PauseGuide() => IsGuidePause = true;
+    public void UnPauseGuide() => IsGuidePause = false;
 }

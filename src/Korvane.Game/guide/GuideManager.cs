@@ -233,7 +233,8 @@ public sealed partial class GuideManager
                 CurrentGuideStep = GuideStep.Step19A;
                 break;
             case GuideStep.Step19A:
-                CurrentGuideStep = GuideStep.Step20;
+                // The take-home menu has closed: the victory chest it gave is next.
+                SetAndRun(GuideStep.Step20);
                 break;
             case GuideStep.Step20:
                 view.HideChestFinger();
@@ -375,14 +376,20 @@ public sealed partial class GuideManager
     /// <summary>The only cells the keyhole step's flower may be dropped on, by their centres in the level.</summary>
     public static Vector2[] Step19Cells => GuideLayout.Current.Step19Cells;
 
-    public bool IsStep19CanOccuantCell(MetaCell cell) => cell.HasCell && IsStep19CanOccuantCell(cell.Anchor.Center);
+    public bool IsStep19CanOccuantCell(MetaCell cell) => cell.HasCell && IsStep19CanOccuantCell(cell.Anchor);
 
-    public static bool IsStep19CanOccuantCell(Vector2 centre)
+    /// <summary>Whether the cell is one of the keyhole path's: each of the layout's points is resolved to the cell it lies in.</summary>
+    public static bool IsStep19CanOccuantCell(Cell cell)
     {
-        foreach (var c in Step19Cells)
-            if (MathF.Abs(c.X - centre.X) < 0.05f && MathF.Abs(c.Y - centre.Y) < 0.05f) return true;
+        if (!Board.Exists || Board.Instance is not { } board) return false;
+        foreach (var p in Step19Cells)
+            if (ReferenceEquals(board.GetCell(p), cell)) return true;
         return false;
     }
+
+    /// <summary>The same test for a cell given by its centre.</summary>
+    public static bool IsStep19CanOccuantCell(Vector2 centre) =>
+        Board.Exists && Board.Instance?.GetCell(centre) is { } cell && IsStep19CanOccuantCell(cell);
 
     /// <summary>
     /// Whether a drag may take <paramref name="target"/> as its new cell: at a guided merge only the guided object, at
@@ -470,6 +477,7 @@ public sealed partial class GuideManager
         GuideMaskCells = _ => false;
         Step5EObjNum = 0;
         OpeningLandings.ResetForTests();
+        OpeningLevelScripts.ResetForTests();
         GuidePlace.ResetForTests();
         GuidePointers.ResetForTests();
         ShowTipById = static id => TomeTip.ShowGameTip(id);
@@ -482,7 +490,7 @@ public sealed partial class GuideManager
 }
 
 /// <summary>What the guide shows and hides; the guide's tips, finger, masks and HUD reveal implement it.</summary>
-public interface IGuideView
+public partial interface IGuideView
 {
     void CloseHeadlineTip() { }
     void HideArrowAndFinger() { }

@@ -333,7 +333,9 @@ public static class GuideMask
     public static bool AllowsClick(UiButton button)
     {
         if (!UiLock.IsHeld || button.IgnoreUIMask) return true;
-        return button.Node.GetComponent<UiPanel>() is { Depth: MaskUIDepth };
+        if (button.Node.GetComponent<UiPanel>() is { Depth: MaskUIDepth }) return true;
+        // The board mask hides under a popup shown over it; that popup's buttons work, or it could never be closed.
+        return !UiLock.IsHeldBy(UiMaskOwner) && !UiLock.IsHeldBy(SharedOwner) && HasPopup() && button.Node.GetComponentInParent<Components.Popup>() is not null;
     }
 
     /// <summary>Makes the toolkit's buttons obey the UI click rule.</summary>

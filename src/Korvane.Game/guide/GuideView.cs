@@ -9,7 +9,7 @@ namespace Zarvo.Korvane;
 /// What the opening guide shows in the game: its head-line tip, finger, arrow and blocker on the HUD, the guide
 /// mask over the board and the HUD, the tome tips, the showcase and naming popups, and the guide's camera moves.
 /// </summary>
-public sealed class GuideView : IGuideView
+public sealed partial class GuideView : IGuideView
 {
     private static GuideHud? Hud => GuideHud.Ensure();
 
@@ -17,6 +17,7 @@ public sealed class GuideView : IGuideView
     public static void Install()
     {
         OpeningScripts.Install();
+        OpeningLevelScripts.Install();
         GuideHarvest.Install();
         if (GuideManager.View is NoGuideView) GuideManager.View = new GuideView();
         FogAreaSeams.ShowGuide = static name =>
@@ -56,7 +57,7 @@ public sealed class GuideView : IGuideView
         GuideMask.HideUIMask();
     }
 
-    public void HideChestFinger() { }
+    public void HideChestFinger() => ShowHudPart(GuideHudPart.VictoryChestGuideFinger, false);
 
     /// <summary>The HUD shows its parts as the guide introduces them.</summary>
     public void ApplyHudReveal()
@@ -227,12 +228,14 @@ public sealed class GuideView : IGuideView
 
     private static SceneNode? Button(GuideHudButton button)
     {
+        if (button == GuideHudButton.VictoryChests) return Components.Component_Vitr_VictoryChestsEntryButton.GetChestEntryButton()?.Node;
         if (InLevel_UIEventHandler.Current is not { } hud) return null;
         return button switch
         {
             GuideHudButton.CreatureBook => hud.Obj_RavoviduBookButton,
             GuideHudButton.DailyTask => hud.Obj_DailyTaskButton,
             GuideHudButton.WorldMap => hud.worldMapButton,
+            GuideHudButton.Task => hud.Obj_TaskButton,
             _ => null,      // the daily quests have no HUD button yet
         };
     }

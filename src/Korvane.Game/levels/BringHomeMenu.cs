@@ -45,6 +45,8 @@ public static class BringHomeStep
         FinishedCount++;
         ClosedFor = Game.CurrentLevel;
         ClosedZone = zone;
+        // The guide's take-home step ends as the menu closes.
+        GuideManager.Instance.CompleteGuideStep((string?)null, GuideStep.Step19A);
         Finished?.Invoke();
     }
 

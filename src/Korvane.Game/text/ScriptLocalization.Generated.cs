@@ -216,6 +216,8 @@ public static partial class ScriptLocalization
         public static string GuideFT_New_Arrival_4_Header => Get("Dialogs/GuideFT_New_Arrival_4_Header");
         public static string Guide_New_Arrival_10_1 => Get("Dialogs/Guide_New_Arrival_10_1");
         public static string Guide_New_Arrival_10_Header => Get("Dialogs/Guide_New_Arrival_10_Header");
+        public static string Guide_New_Arrival_11_1 => Get("Dialogs/Guide_New_Arrival_11_1");
+        public static string Guide_New_Arrival_11_Header => Get("Dialogs/Guide_New_Arrival_11_Header");
         public static string Guide_New_Arrival_13_1 => Get("Dialogs/Guide_New_Arrival_13_1");
         public static string Guide_New_Arrival_13_Header => Get("Dialogs/Guide_New_Arrival_13_Header");
         public static string Guide_New_Arrival_14_1 => Get("Dialogs/Guide_New_Arrival_14_1");
@@ -1165,12 +1167,18 @@ public static partial class ScriptLocalization
         public static string Growth_Pack_Unlocks => Get("Script/Growth_Pack_Unlocks");
         public static string Growth_Points => Get("Script/Growth_Points");
         public static string Guide_Mayor_Note_Descript_1 => Get("Script/Guide_Mayor_Note_Descript_1");
+        public static string Guide_Mayor_Note_Descript_10 => Get("Script/Guide_Mayor_Note_Descript_10");
+        public static string Guide_Mayor_Note_Descript_11 => Get("Script/Guide_Mayor_Note_Descript_11");
+        public static string Guide_Mayor_Note_Descript_12 => Get("Script/Guide_Mayor_Note_Descript_12");
+        public static string Guide_Mayor_Note_Descript_13 => Get("Script/Guide_Mayor_Note_Descript_13");
+        public static string Guide_Mayor_Note_Descript_14 => Get("Script/Guide_Mayor_Note_Descript_14");
         public static string Guide_Mayor_Note_Descript_15 => Get("Script/Guide_Mayor_Note_Descript_15");
         public static string Guide_Mayor_Note_Descript_16 => Get("Script/Guide_Mayor_Note_Descript_16");
         public static string Guide_Mayor_Note_Descript_19 => Get("Script/Guide_Mayor_Note_Descript_19");
         public static string Guide_Mayor_Note_Descript_20 => Get("Script/Guide_Mayor_Note_Descript_20");
         public static string Guide_Mayor_Note_Descript_25 => Get("Script/Guide_Mayor_Note_Descript_25");
         public static string Guide_Mayor_Note_Descript_27 => Get("Script/Guide_Mayor_Note_Descript_27");
+        public static string Guide_Mayor_Note_Descript_28 => Get("Script/Guide_Mayor_Note_Descript_28");
         public static string Guide_Mayor_Note_Descript_36 => Get("Script/Guide_Mayor_Note_Descript_36");
         public static string Guide_Mayor_Note_Descript_37 => Get("Script/Guide_Mayor_Note_Descript_37");
         public static string Guide_Mayor_Note_Descript_38 => Get("Script/Guide_Mayor_Note_Descript_38");
@@ -1202,7 +1210,9 @@ public static partial class ScriptLocalization
         public static string Guide_Mayor_Note_Descript_77 => Get("Script/Guide_Mayor_Note_Descript_77");
         public static string Guide_Mayor_Note_Descript_78 => Get("Script/Guide_Mayor_Note_Descript_78");
         public static string Guide_Mayor_Note_Descript_79 => Get("Script/Guide_Mayor_Note_Descript_79");
+        public static string Guide_Mayor_Note_Descript_8 => Get("Script/Guide_Mayor_Note_Descript_8");
         public static string Guide_Mayor_Note_Descript_80 => Get("Script/Guide_Mayor_Note_Descript_80");
+        public static string Guide_Mayor_Note_Descript_9 => Get("Script/Guide_Mayor_Note_Descript_9");
         public static string Guide_Name_Title => Get("Script/Guide_Name_Title");
         public static string HeroItem => Get("Script/HeroItem");
         public static string Home_Description_WakeTest => Get("Script/Home_Description_WakeTest");
@@ -1251,6 +1261,7 @@ public static partial class ScriptLocalization
         public static string Level_OrbRewardsLable => Get("Script/Level_OrbRewardsLable");
         public static string Level_Play => Get("Script/Level_Play");
         public static string Level_PlayAgain => Get("Script/Level_PlayAgain");
+        public static string Level_Tips_Find_It => Get("Script/Level_Tips_Find_It");
         public static string Level_Wins => Get("Script/Level_Wins");
         public static string Level_Won => Get("Script/Level_Won");
         public static string Load_EnteringCamp => Get("Script/Load_EnteringCamp");

@@ -12,7 +12,7 @@ namespace Zarvo.Korvane.Tests.Board;
 /// </summary>
 public sealed class KeyholeFirstLevelTests : BootTest
 {
-    private const string Key = "Dreamflower_4", MadeFrom = "Dreamflower_3";
+    private const string Key = "Dreamflower_2", MadeFrom = "Dreamflower_1";
 
     public KeyholeFirstLevelTests() => ResetKeyhole();
 
@@ -177,15 +177,15 @@ public sealed class KeyholeFirstLevelTests : BootTest
     public void The_to_win_find_points_at_the_sunpetal_with_the_arrow_just_over_its_art_and_no_other_piece_under_the_tip()
     {
         LandInFirstLevel();
-        // The board holds no Glowcup and a single Sunpetal, with a Twinleaf on the square straight above it.
-        var sunpetal = Assert.Single(DrawnObject.GetAllDrawnObjects(), o => o.BlueprintName == MadeFrom && !o.IsDestroyed);
+        // The board holds no loose key (the guide's merge makes it) and many of the pieces that make it.
         Assert.DoesNotContain(KeyFinder.OnOpenLand(MatchObjectDefinition.Definitions[Key], new List<DrawnObject>()), o => true);
 
         Host.TapOn(InLevel_UIEventHandler.Current!.ToWinDisc!.Find("Button_Orange")!);
         Host.StepSeconds(0.5);
         Host.TapOn(Top<Component_ToWinPanel>().m_findButton!.Node);
         Host.StepSeconds(0.5);
-        Assert.Same(sunpetal, KeyFinder.LastPointedAt);
+        var sunpetal = Assert.IsAssignableFrom<DrawnObject>(KeyFinder.LastPointedAt);
+        Assert.Equal(MadeFrom, sunpetal.BlueprintName);
         Assert.True(sunpetal.HasTapArrow);
 
         // The arrow's tip (its node; the drawing hangs above it) stands just over the visible flower, well under the top
@@ -241,7 +241,7 @@ public sealed class KeyholeFirstLevelTests : BootTest
     public void A_grown_flower_s_heal_of_dead_land_keeps_its_count_up_long_enough_to_read()
     {
         LandInFirstLevel();
-        var flower = DrawnObject.GetAllDrawnObjects().First(o => o.BlueprintName == MadeFrom);
+        var flower = DrawnObject.GetAllDrawnObjects().First(o => o.BlueprintName == "Dreamflower_3");
         Host.Pointer.Tap(Screen(flower.Node.Position + new Vector3(0, 0.3f, 0)));
         Component_FilledWithDeath? healing = null;
         Host.StepUntil(() => (healing = CampSession.Current!.Board.DeadCells.Select(c => c.DeathComponent).FirstOrDefault(d => d?.Meter is not null)) is not null,

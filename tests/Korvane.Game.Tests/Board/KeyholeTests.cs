@@ -10,8 +10,8 @@ namespace Zarvo.Korvane.Tests.Board;
 public sealed class KeyholeTests : CampTest
 {
     private const string LevelId = "Level_Start_1";
-    private const string Key = "Dreamflower_4";
-    private static readonly (int X, int Y) Hole = (3, 9);
+    private const string Key = "Dreamflower_2";
+    private static readonly (int X, int Y) Hole = (1, 9);
     private readonly string dir = Directory.CreateTempSubdirectory("korvane-key-").FullName;
     private static int sceneNumber;
 
@@ -112,7 +112,7 @@ public sealed class KeyholeTests : CampTest
     [Theory]
     [InlineData(Key, true)]
     [InlineData("Dreamflower_3", false)]
-    [InlineData("dreamflower_4", false)]
+    [InlineData("dreamflower_2", false)]
     [InlineData("Pebble_4", false)]
     public void Only_the_exact_kind_fits_the_keyhole(string kind, bool fits)
     {
@@ -120,8 +120,8 @@ public sealed class KeyholeTests : CampTest
         LoadContent();
         var level = StartLevel();
         var cell = HoleCell(level);
-        var obj = DrawnObject.Create(kind == "dreamflower_4" ? Key : kind)!;
-        if (kind == "dreamflower_4") cell.KeyObjectBlueprintName = "dreamflower_4";
+        var obj = DrawnObject.Create(kind == "dreamflower_2" ? Key : kind)!;
+        if (kind == "dreamflower_2") cell.KeyObjectBlueprintName = "dreamflower_2";
         Assert.Equal(fits, CloudDungeon.FitsKeyhole(obj, cell));
         Assert.Equal(fits, cell.CanBeOccupiedBy(obj));
     }
@@ -181,7 +181,7 @@ public sealed class KeyholeTests : CampTest
         cam.OrthographicSize = 5;
         new SceneNode("driver").AddComponent<Tests.Shell.LateFrameDriver>();
         MasterObjectMover.Install();
-        var start = board.EmptyLivingCells.OrderBy(c => Vector2.Distance(c.Center, target)).First(c => c != HoleCell(level));
+        var start = board.EmptyLivingCells.OrderBy(c => Vector2.Distance(c.Center, target)).First(c => c != HoleCell(level) && !c.Fogged && c.YIndex < Hole.Y);
         var key = DrawnObject.Create(Key)!;
         key.SetRootPosition(start.Center);
         key.OccupyMetaCell(new MetaCell(start));
@@ -191,8 +191,9 @@ public sealed class KeyholeTests : CampTest
         host.Step();
         Vector2 Screen(Vector2 w) { var s = cam.WorldToScreenPoint(new Vector3(w, 0)); return new Vector2(s.X, s.Y); }
 
-        host.Pointer.Drag(Screen(key.Position2D), Screen(target), 12);
-        host.StepUntil(() => key.MatchState == MatchStateID.Idle && key.m_metaCell?.Anchor == HoleCell(level), 300, "the key at rest on its keyhole");
+        // Dropped on the keyhole's lower half: the keyed cloud above it reaches over its top.
+        host.Pointer.Drag(Screen(key.Position2D), Screen(target + new Vector2(0, -0.25f)), 12);
+        host.StepUntil(() => key.MatchState == MatchStateID.Idle && key.m_metaCell?.Anchor == HoleCell(level), 300, $"the key at rest on its keyhole (from {start.XIndex},{start.YIndex}, at {key.m_metaCell?.Anchor?.XIndex},{key.m_metaCell?.Anchor?.YIndex}, {key.MatchState}, {key.BlueprintName})");
         Assert.Contains((GameActionTypeID.CompleteIt, CategoryID.CompleteLevelArea, 1), actions);
         Assert.False(HoleCell(level).IsUnlocked);                        // still filling
         host.StepUntil(() => HoleCell(level).IsUnlocked, 120, "the keyhole open");
@@ -271,7 +272,7 @@ public sealed class KeyholeTests : CampTest
             Assert.True(hole.IsKeyhole && CloudDungeon.SilhouetteOf(hole) is not null);
             Currencies.SetCurrencyAmount(CurrencyID.Energy, 10, true);
 
-            var key = DrawnObject.Create(Key)!;
+            var key = DrawnObject.Create("Dreamflower_4")!;
             key.SetRootPosition(hole.Center);
             key.OccupyMetaCell(new MetaCell(hole));
             key.MainInitialization();

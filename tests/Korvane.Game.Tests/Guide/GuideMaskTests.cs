@@ -179,6 +179,30 @@ public sealed class GuideMaskTests : IDisposable
     }
 
     [Fact]
+    public void A_popup_over_the_board_mask_takes_its_own_presses_but_not_under_the_ui_mask()
+    {
+        GuideMask.InstallClickGate();
+        bool popupUp = true;
+        GuideMask.HasPopup = () => popupUp;
+        var popupNode = new SceneNode("Gifts");
+        popupNode.AddComponent<Components.Popup>();
+        var close = new SceneNode("CloseButton", popupNode).AddComponent<UiButton>();
+        var hudButton = new SceneNode("HudButton").AddComponent<UiButton>();
+
+        GuideMask.SetMask([() => Sprite], 0, false);
+        Assert.True(GuideMask.AllowsClick(close));                                     // the popup can be closed
+        Assert.False(GuideMask.AllowsClick(hudButton));                                // the HUD stays locked
+        popupUp = false;
+        Assert.False(GuideMask.AllowsClick(close));
+
+        popupUp = true;
+        GuideMask.ShowUIMask(new SceneNode("Target"));                                 // a UI mask holds everything but its target
+        Assert.False(GuideMask.AllowsClick(close));
+        GuideMask.HideUIMask();
+        GuideMask.CloseMask();
+    }
+
+    [Fact]
     public void Escape_closes_a_mask_no_guide_step_holds()
     {
         GuideMask.SetMask([() => Sprite], 0, false);

@@ -282,34 +282,15 @@ public sealed class HudGoalsTests : CampSessionTest
         Assert.False(hud.MainTaskObj!.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData("Level_Start_1", 0, 0, true)]       // a new player's first entry: the one line of what to do
-    [InlineData("Level_Start_1", 1, 0, false)]      // a goal begun: they know
-    [InlineData("Level_Start_1", 0, 1, false)]      // won before
-    [InlineData("Level_Start_2", 0, 0, false)]
-    public void The_first_level_tells_a_new_player_what_to_do_once_before_anything_is_merged(string id, int done, int won, bool shown)
+    [Fact]
+    public void The_first_level_shows_no_headline_of_its_own_on_entry_the_guides_intro_and_tip_say_what_to_do()
     {
         using var host = Camp(out var hud);
-        var level = new Level(id);
-        level.Data.ActiveStarGoals.Add(G("a", GoalChainID.A, 4, done));
-        level.Data.TimesWon = won;
+        var level = new Level("Level_Start_1");
+        level.Data.ActiveStarGoals.Add(G("a", GoalChainID.A, 4, 0));
         Game.CurrentLevel = level;
         hud.HeadlineGeneric!.SetActive(false);
         hud.CurrentLevelReady();
-        Assert.Equal(shown, hud.HeadlineGeneric.ActiveSelf);
-        if (!shown) return;
-        Assert.Equal(FirstLevelHint.Fallback, hud.HeadlineGeneric_Label!.Text);
-        host.StepSeconds(FirstLevelHint.Seconds - 1);
-        Assert.True(hud.HeadlineGeneric.ActiveSelf, "long enough to read");
-        host.StepSeconds(2);
-        Assert.False(hud.HeadlineGeneric.ActiveSelf);
-
-        // Shown again, it goes as a goal's panel opens where it stands, and does not come back.
-        hud.CurrentLevelReady();
-        Assert.True(hud.HeadlineGeneric.ActiveSelf);
-        hud.ToggleGoalInfoPanel(0);
-        Assert.False(hud.HeadlineGeneric.ActiveSelf);
-        host.StepSeconds(FirstLevelHint.Seconds + 1);
         Assert.False(hud.HeadlineGeneric.ActiveSelf);
     }
 

@@ -54,17 +54,6 @@ public sealed class TranslationTermTests : TextTest
     }
 
     [Theory]
-    [InlineData("en", "Drag three matching objects together to merge them!")]
-    [InlineData("de", "Zieh drei gleiche Dinge zusammen, um sie zu verschmelzen!")]
-    [InlineData("tr", "Birleştirmek için üç aynı nesneyi bir araya sürükle!")]
-    public void The_first_level_headline_reads_from_the_shipped_table(string code, string text)
-    {
-        LanguageManager.CurrentLangaugeCode = code;
-        Assert.Equal(text, ScriptLocalization.Get(FirstLevelHint.Term));
-        Assert.Equal(text, FirstLevelHint.Text);
-    }
-
-    [Theory]
     [InlineData("en", "Script/Button_Okay", "Okay")]
     [InlineData("ar", "Script/Button_Okay", "42 yako")]
     [InlineData("de", "Script/OnlyEnglish", "")]

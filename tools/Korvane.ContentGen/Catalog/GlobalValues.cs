@@ -114,6 +114,37 @@ public static class GlobalValues
     private static string Cells(params (int X, int Y)[] cells) =>
         GuideLayout.Write(cells.Select(c => Board.MapGridToWorld(c.X + 0.5f, c.Y + 0.5f)).ToArray());
 
+    /// <summary>A cell's world centre moved by (dx, dy).</summary>
+    private static string At((int X, int Y) cell, float dx, float dy) =>
+        GuideLayout.Write(Board.MapGridToWorld(cell.X + 0.5f, cell.Y + 0.5f) + new System.Numerics.Vector2(dx, dy));
+
+    private static string Index((int X, int Y) cell) => GuideLayout.Write(new System.Numerics.Vector2(cell.X, cell.Y));
+
+    /// <summary>The first level's guided cells and points, and the chapter level's last zone.</summary>
+    private static KeyValuePair<string, string>[] LevelLayout()
+    {
+        var key = Maps.MapSources.Start1Keyhole;
+        var flowers = Maps.MapSources.Start1GuideFlowers;
+        var merge = Maps.MapSources.Start1MergeCell;
+        var path = Maps.MapSources.Start1KeyPath;
+        return
+        [
+            new(nameof(GuideLayout.Step17Swoop), At(path[1], 0, 0)),
+            new(nameof(GuideLayout.Step17ASwoop), At(key, 0, -0.5f)),
+            new(nameof(GuideLayout.Step17ACell), Index(key)),
+            new(nameof(GuideLayout.Step17AArrowFrom), At(key, 2.1f, 0.3f)),
+            new(nameof(GuideLayout.Step17AArrowTo), At(key, 1.1f, 0.3f)),
+            new(nameof(GuideLayout.Step18Cell), Index(merge)),
+            new(nameof(GuideLayout.Step18FingerFrom), At(flowers[1], 0.5f, -0.2f)),
+            new(nameof(GuideLayout.Step18FingerTo), At(merge, 0.5f, -0.2f)),
+            new(nameof(GuideLayout.Step19Swoop), At(path[1], 0, 0)),
+            new(nameof(GuideLayout.Step19FingerTo), At(key, 0.5f, -0.2f)),
+            new(nameof(GuideLayout.Step19Cells), Cells(path)),
+            // The first chapter level has three zones; its last one is the challenge zone.
+            new(nameof(GuideLayout.Step23Zone), "3"),
+        ];
+    }
+
     private static IEnumerable<(string Name, string Value)> GuideLayoutValues()
     {
         var d = GuideLayout.Defaults;
@@ -145,6 +176,8 @@ public static class GlobalValues
             // The healing step's first egg stands on open land already: the essence heals both eggs beside it.
             [nameof(GuideLayout.Step9HealSkip)] = "0",
         };
+        // The first level's guided steps (see its map): the keyhole, the flower merge beside it and the path up to it.
+        foreach (var (name, value) in LevelLayout()) ours[name] = value;
         foreach (var name in GuideLayout.Names)
         {
             if (ours.TryGetValue(name, out var value)) { yield return (name, value); continue; }

@@ -46,6 +46,8 @@ public static class GuideDialogs
         // The one-time feature tips: the creature book and the daily quests.
         Page("Guide_New_Arrival_10", true, "Hawk_Hero", "Dialogs/Guide_New_Arrival_10_Header", "Dialogs/Guide_New_Arrival_10_1", forced: true),
         Page("Guide_New_Arrival_16", true, "Samurai_Dog", "Dialogs/Guide_New_Arrival_16_Header", "Dialogs/Guide_New_Arrival_16_1", forced: true),
+        // The first level's tip, after its intro.
+        Page("Guide_New_Arrival_11", true, "Hawk_Hero", "Dialogs/Guide_New_Arrival_11_Header", "Dialogs/Guide_New_Arrival_11_1", forced: true),
         Page("SD_CampWelcome", true, "Hawk_Hero", "Dialogs/SD_CampWelcome_Header", "Dialogs/SD_CampWelcome_1", cinematic: "Cine_CampWelcome", forced: true),
         Page("", false, "Player", "", "Dialogs/SD_CampWelcome_2", readName: true),
         // The tips the game's own actions ask for.

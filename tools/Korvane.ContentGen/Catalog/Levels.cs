@@ -15,7 +15,7 @@ public static class Levels_
     {
         ["Level_Home"] = (6, "7c0d02ce"),
         ["Level_Home_Alternate"] = (1, "415990db"),
-        ["Level_Start_1"] = (1, "dc3fcf1f"),
+        ["Level_Start_1"] = (2, "c44faa27"),
         ["Level_Start_2"] = (2, "fe05b58f"),
         ["Level_Start_3"] = (2, "f6ec0a89"),
         ["Level_Start_4"] = (1, "7e2ba93f"),
@@ -29,7 +29,7 @@ public static class Levels_
 
     private static readonly Away[] Chapter1 =
     [
-        new(1, "Dreamflower_4", 0, "Coin_2", "Mossback_Egg", "Mossback_Nest", "Mossback_1", "Dreamflower_3", "Satchel_1", (4, 3, 2), (1.5f, 20.0f)),
+        new(1, "Dreamflower_2", 0, "Coin_2", "Mossback_Egg", "Mossback_Nest", "Mossback_1", "Dreamflower_3", "Satchel_1", (4, 3, 2), (1.5f, 20.0f)),
         new(2, "Pebble_4", 3, "Stone_Chunk_2", "Mossback_Egg", "Mossback_Nest", "Mossback_1", "Pebble_3", "Satchel_1", (4, 3, 2), (3.0f, 21.5f)),
         new(3, "Bramble_4", 3, "Satchel_1", "Tinkerpaw_Egg", "Tinkerpaw_Nest", "Tinkerpaw_1", "Bramble_3", "Satchel_2", (4, 3, 2), (4.5f, 23.0f)),
         new(4, "Berry_4", 4, "Gem_1", "Glimmerwing_Egg", "Glimmerwing_Nest", "Glimmerwing_1", "Berry_2", "Satchel_1", (8, 6, 4), (6.0f, 24.5f)),

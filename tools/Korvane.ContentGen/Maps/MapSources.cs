@@ -11,12 +11,16 @@ public static class MapSources
 {
     public sealed record MapSource(string Name, string[] Rows, (string Kind, int X, int Y)[] Objects, (int X, int Y)? Keyhole, bool Zoned);
 
+    // The first level, which the opening guide leads through: the cloud area Key_A at the top, its keyhole "K" at
+    // (1, 9), and below it the four cells the guided flower walks up to the keyhole, from (1, 6).
     private static readonly string[] Start1Rows =
     [
-        "~..K..~~",
+        "~AAAA~~~",
+        "AAAAAA~~",
+        "~K.....~",
         ".......~",
-        "..11....",
-        ".12.....",
+        ".....11.",
+        "....12..",
         "........",
         "....C...",
         "........",
@@ -24,6 +28,16 @@ public static class MapSources
         "........",
         "~......~",
     ];
+
+    /// <summary>
+    /// The opening guide's flowers in the first level: the board lists objects by column, then row, so these three
+    /// on the west edge are its first, second and third; the second is dragged to <see cref="Start1MergeCell"/>
+    /// between the other two. The merge's flower is the keyhole's key.
+    /// </summary>
+    public static readonly (int X, int Y)[] Start1GuideFlowers = [(0, 6), (0, 7), (1, 5)];
+    public static readonly (int X, int Y) Start1MergeCell = (1, 6), Start1Keyhole = (1, 9);
+    /// <summary>The cells the guided flower may be dropped on on its way to the keyhole.</summary>
+    public static readonly (int X, int Y)[] Start1KeyPath = [(1, 6), (1, 7), (1, 8), (1, 9)];
 
     public static readonly MapSource Home = new("Level_Home",
     [
@@ -94,9 +108,13 @@ public static class MapSources
 
     public static readonly MapSource Start1 = new("Level_Start_1",
     Start1Rows,
-    PlaceOnFreeMeadow("Level_Start_1", Start1Rows, [("Dreamflower_1", 12), ("Dreamflower_2", 5), ("Dreamflower_3", 1), ("Satchel_1", 1)],
-        key: ("Dreamflower_4", 3, 9)),
-    (3, 9), Zoned: true);
+    [
+        .. Start1GuideFlowers.Select(c => ("Dreamflower_1", c.X, c.Y)),
+        // The rest stays east of the guided flowers and their path, so no other flower comes before them or joins their merge.
+        .. PlaceOnFreeMeadow("Level_Start_1", Start1Rows, [("Dreamflower_1", 24), ("Dreamflower_3", 1), ("Satchel_1", 1)],
+            key: ("Dreamflower_2", Start1Keyhole.X, Start1Keyhole.Y), reserved: (x, y) => x <= 2),
+    ],
+    Start1Keyhole, Zoned: true);
 
     // "4" marks immune dead land (only a win heals it).
     private static readonly string[] Start2Rows =
@@ -219,7 +237,8 @@ public static class MapSources
     public static (int W, int H) Footprint(string kind) => kind == "Bloomwell" ? (2, 2) : (1, 1);
 
     /// <summary>Objects scattered over the open meadow of a map, seeded by its name so the map never changes by itself.</summary>
-    private static (string, int, int)[] PlaceOnFreeMeadow(string name, string[] rows, (string Kind, int Count)[] kinds, (string Kind, int X, int Y) key)
+    private static (string, int, int)[] PlaceOnFreeMeadow(string name, string[] rows, (string Kind, int Count)[] kinds, (string Kind, int X, int Y) key,
+        Func<int, int, bool>? reserved = null)
     {
         int w = rows[0].Length, h = rows.Length;
         var free = new List<(int X, int Y)>();
@@ -227,7 +246,7 @@ public static class MapSources
             for (int y = 0; y < h; y++)
             {
                 char c = rows[h - 1 - y][x];
-                if (c == '.' && (x, y) != (7, 1) && (x, y) != (key.X, key.Y)) free.Add((x, y));
+                if (c == '.' && (x, y) != (7, 1) && (x, y) != (key.X, key.Y) && reserved?.Invoke(x, y) != true) free.Add((x, y));
             }
         uint state = 2166136261;
         foreach (char ch in name) { state ^= ch; state *= 16777619; }

@@ -61,7 +61,6 @@ public partial class InLevel_UIEventHandler
         new("DailyRefresh", h => { if (InHome) DailyCamp.OnCampReady(h); }),
         new("AutoSaveHook", h => { if (PopupManager.Instance is { } m) m.BeforeNewPopup = h.AutoSaveBeforeNewPopup; }),
         new("Guides", _ => Game.StartFirstGuideStep()),
-        new("FirstLevelHint", h => { if (FirstLevelHint.ShowsIn(Game.CurrentLevel)) h.ShowBanner(FirstLevelHint.Text, FirstLevelHint.Seconds); }),
         new("SignPosts", h => { if (InHome) h.RebuildSignPosts(); }),
         new("TimerPump", h => h.StartRoutine(h.Timer())),
         new("SecretArea", h => h.QueueSecretAreaRewards()),

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane;
+using Zarvo.Korvane.UI;
+
+namespace Korvane.App;
+
+/// <summary>
+/// "guide-road": the opening guide from the end of the camp's steps through the world map into the first level,
+/// played with the pointer. The camp is given the world map's creature power (as other scripts set their fixtures),
+/// so the world-map step starts; the finger is followed to the map, the first level's card and into the level,
+/// whose intro, tip, locked cloud, flower merge and keyhole are played as the guide shows them, up to the take-home
+/// menu and the victory chest. A named shot is taken at each step. With <c>KORVANE_GUIDE_ROAD_STOP=Step18</c> the
+/// game quits at the flower merge, so a restart can show the step resuming.
+/// </summary>
+public static class GuideRoad
+{
+    public const string Name = "guide-road";
+    public const string StopVariable = "KORVANE_GUIDE_ROAD_STOP";
+    public const string Level = "Level_Start_1";
+
+    private static bool played;
+    private static GuideManager Guide => GuideManager.Instance;
+
+    public static bool Play(string name, Component host)
+    {
+        if (name != Name) return false;
+        if (played) return true;
+        if (CampScene.QueuePointerFrame is not { } queue) { EngineLog.Error("No pointer input to play the script into."); return true; }
+        played = true;
+        (Game.Instance as Component ?? host).StartRoutine(Road(queue));
+        return true;
+    }
+
+    private static System.Collections.IEnumerator Wait(int frames)
+    {
+        for (int i = 0; i < frames; i++) yield return null;
+    }
+
+    private static void Say(string what) => Console.WriteLine($"Korvane: {Name}: {what} (step {Guide.CurrentGuideStep}, frame {Time.FrameCount}).");
+
+    private static System.Collections.IEnumerator Shot(string name)
+    {
+        if (ScriptShots.Take(name)) yield return null;
+    }
+
+    private static System.Collections.IEnumerator Until(Func<bool> done, int frames)
+    {
+        for (int i = 0; i < frames && !done(); i++) yield return null;
+    }
+
+    private static Vector2 Screen(Vector2 world)
+    {
+        var cam = CameraManager.Camera ?? Camera.Main;
+        if (cam is null) return Vector2.Zero;
+        var s = cam.WorldToScreenPoint(new Vector3(world, 0));
+        return new Vector2(s.X, s.Y);
+    }
+
+    private static Vector2 CellCentre(Vector2 index) => Board.MapGridToWorld(index.X + 0.5f, index.Y + 0.5f);
+
+    private static bool Stop(GuideStep step)
+    {
+        if (Environment.GetEnvironmentVariable(StopVariable) != step.ToString()) return false;
+        Say("stopping here as asked; start the game again on this data folder to see the step resume");
+        Application.Quit();
+        return true;
+    }
+
+    private static System.Collections.IEnumerator Road(Action<Vector2, bool> queue)
+    {
+        while (!CampScene.ScreenClear()) yield return null;
+        yield return Wait(30);
+        // The camp's steps are done: the record stands where they leave it, and the camp has the map's creature power.
+        Guide.CurrentGuideStep = GuideStep.Step15B;
+        GuideRavoviduPower.CurrentPower = static () => GuideRavoviduPower.RavoviduPower_WorldMap;
+        Guide.TryDoWorldMapGuide();
+        yield return Wait(60);
+        Say("the finger is on the world-map button");
+        yield return Shot("guide-16-world-map-button");
+        PointerScripts.Click(queue, PointerScripts.UiToScreen(new Vector2(700, -440)));
+        yield return Until(static () => Game.GameState == GameStateID.WorldMap, 900);
+        if (Game.GameState != GameStateID.WorldMap) { ScriptRun.Fail(Name, "the world-map button did not lead to the map."); yield break; }
+        yield return Wait(90);
+        Say("on the world map, the finger at the first level");
+        yield return Shot("guide-16-map-finger");
+        var enter = FirstChapterRoad.Enter(queue, Level);
+        while (enter.MoveNext()) yield return enter.Current;
+        if (Game.CurrentLevel?.ID != Level) { ScriptRun.Fail(Name, $"it could not enter {Level} (in {Game.CurrentLevel?.ID ?? "no level"})."); yield break; }
+        yield return Until(static () => Scenes.FindFirst<LevelIntroducePopup>() is { IsVisible: true }, 600);
+        yield return Wait(160);
+        Say("the level's intro");
+        yield return Shot("guide-17-intro");
+        if (Scenes.FindFirst<LevelIntroducePopup>()?.button is { } play) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(play.Node));
+        yield return Until(static () => Vitr_TomeTipDialog.Hud is { IsShowing: true }, 300);
+        yield return Wait(60);
+        Say("the level's tip");
+        yield return Shot("guide-17-tip");
+        for (int i = 0; i < 20 && Vitr_TomeTipDialog.Hud is { IsShowing: true }; i++)
+        {
+            PointerScripts.Click(queue, PointerScripts.UiToScreen(new Vector2(0, -500)));
+            yield return Wait(40);
+        }
+        yield return Until(static () => Guide.CurrentGuideStep == GuideStep.Step17A, 300);
+        yield return Wait(120);
+        Say("the locked cloud");
+        yield return Shot("guide-17a-locked-cloud");
+        PointerScripts.Click(queue, Screen(CellCentre(GuideLayout.Current.Step17ACell)));
+        yield return Until(static () => Scenes.FindFirst<Modal_MysticCloudLock>() is { IsVisible: true }, 200);
+        yield return Wait(40);
+        yield return Shot("guide-17a-key-dialog");
+        if (Scenes.FindFirst<Modal_MysticCloudLock>() is { IsVisible: true } dialog && dialog.Node.FindDeep("CloseButton") is { } close)
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(close));
+        yield return Until(static () => Guide.CurrentGuideStep == GuideStep.Step18, 200);
+        yield return Wait(120);
+        Say("the flower merge");
+        yield return Shot("guide-18-merge");
+        if (Stop(GuideStep.Step18)) yield break;
+        var flowers = OpeningScripts.Objects(GuideManager.Step6MonsterBlueprintName);
+        if (Guide.CurrentGuideStep != GuideStep.Step18 || flowers.Count < 3) { ScriptRun.Fail(Name, "the flower merge did not start."); yield break; }
+        HatchDemo.Drag(queue, Screen(OpeningScripts.RootOf(flowers[1])), Screen(CellCentre(GuideLayout.Current.Step18Cell)));
+        yield return Until(static () => Guide.CurrentGuideStep == GuideStep.Step19, 300);
+        yield return Wait(120);
+        Say("the keyhole");
+        yield return Shot("guide-19-keyhole");
+        if (Guide.CurrentGuideStep != GuideStep.Step19 || OpeningLevelScripts.FirstGrownFlower() is not { } key) { ScriptRun.Fail(Name, "the keyhole step did not start."); yield break; }
+        var from = Guide.Step19Obj is { IsDestroyed: false } kept ? kept : key;
+        HatchDemo.Drag(queue, Screen(OpeningScripts.RootOf(from)), Screen(CellCentre(GuideLayout.Current.Step17ACell)));
+        yield return Until(static () => Guide.CurrentGuideStep > GuideStep.Step19, 400);
+        yield return Wait(150);
+        Say("the keyhole took its key");
+        yield return Shot("guide-19a-take-home");
+        if (Component_Vitr_BringHomeMenu.Showing is { } menu && menu.Node.FindDeep("TakeHomeButton") is { } shut)
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(shut));
+        yield return Until(static () => Guide.CurrentGuideStep >= GuideStep.Step20, 600);
+        yield return Wait(90);
+        Say("the victory chest");
+        yield return Shot("guide-20-victory-chest");
+        if (Zarvo.Korvane.Components.Component_Vitr_VictoryChestsEntryButton.GetChestEntryButton() is { } chests)
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(chests.Node));
+        yield return Wait(120);
+        yield return Shot("guide-20-chests-open");
+        Say("the road ends");
+        if (Guide.CurrentGuideStep > GuideStep.Step19) ScriptRun.Done(Name);
+        else ScriptRun.Fail(Name, "the keyhole did not open.");
+    }
+}
