@@ -135,12 +135,16 @@ public sealed class UILobbyCheat : Component
         Pd.SaveData();
     }
 
-    /// <summary>Every level ball of the area shown sets its level again, so it shows its new state, and the cursor goes to the next level.</summary>
+    /// <summary>
+    /// Every level ball of the area shown sets its level again, so it shows its new state, the cursor goes to the next
+    /// level, and the top bar's star gauge counts the new stars (it pays a reached step on the next lobby entry).
+    /// </summary>
     private static void RefreshStages()
     {
         if (!WorldMap.HasInstance) return;
         foreach (var (level, ball) in WorldMap.Instance.dicLevelBalls) ball.SetLevel(level);
         WorldMap.Instance.CheckFocusingLevelObjects();
+        WorldMap.Instance.starPassGage?.Gauge.Refresh();
     }
 }
 

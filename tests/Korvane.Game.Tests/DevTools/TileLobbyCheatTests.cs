@@ -24,6 +24,7 @@ public sealed class TileLobbyCheatTests : IDisposable
         PlayerDataManager.SetInstance(null);
         OptionDataManager.Values.Clear();
         MapDataManager.Clear();
+        SpecDataManager.LoadSpecData(new SpecData(), null);
     }
 
     private PlayerDataManager OpenLobby(int maxStage, bool tools)
@@ -71,6 +72,8 @@ public sealed class TileLobbyCheatTests : IDisposable
     {
         var pd = OpenLobby(10, tools: true);
         var panel = Panel()!;
+        SpecDataManager.LoadSpecData(new SpecData { specStarPass = { new SpecStarPass { id = 1, goalAmount = 200, rewardType1 = "Coin", rewardAmount1 = 100 } } }, null);
+        var gauge = WorldMap.Instance.starPassGage!.Gauge;
 
         panel.AddUserLevel30();
 
@@ -81,6 +84,10 @@ public sealed class TileLobbyCheatTests : IDisposable
         Assert.NotEqual(LevelBallState.Lock, WorldMap.Instance.GetLevelBall(41)!.State);
         // The cursor leaves level 11 for the new next level.
         Assert.Same(WorldMap.Instance.GetLevelBall(41)!.Node, WorldMap.Instance.cursor.Target);
+        // The top bar's star gauge counts the 90 new stars at once, not on the next lobby entry.
+        Assert.Equal(90, pd.GetStarAmount());
+        Assert.True(gauge.Visible);
+        Assert.Equal((0, 200, 90), gauge.Shown);
     }
 
     [Theory]
