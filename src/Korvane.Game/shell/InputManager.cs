@@ -354,6 +354,8 @@ public static class InputManager
             if (IsZoomDisabled) return 0f;
             if (ZoomTouch_IsZooming)
                 return m_touchZoomChange / ((Screen.Width + Screen.Height) * 0.5f) * kFingerZoomConversionFactor;
+            // A window over the camp takes the wheel for itself (its lists scroll); the camp zooms only under a free pointer.
+            if (Vitr_HasPriority) return 0f;
             return GetAxis(InputID.MouseScrollWheel);
         }
     }

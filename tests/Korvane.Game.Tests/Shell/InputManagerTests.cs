@@ -106,6 +106,21 @@ public sealed class InputManagerTests : ShellTest
         Assert.Equal(new[] { true, false }, back);
     }
 
+    [Theory]
+    [InlineData(false, 0.2f)]   // a free pointer: the wheel zooms the camp
+    [InlineData(true, 0f)]      // over a window: the window takes the wheel
+    public void The_wheel_zooms_only_when_no_window_owns_the_pointer(bool blocking, float units)
+    {
+        Start();
+        InputManager.Setup();
+        InputManager.UiGate = new UiGate { Blocking = blocking };
+        var seen = new List<float>();
+        Driver.Probe = () => seen.Add(InputManager.ZoomUnits);
+        Host.Wheel(2);
+        Host.Step();
+        Assert.Equal(units, seen[^1], 4);
+    }
+
     [Fact]
     public void Pinch_units_follow_the_separation_from_the_second_two_finger_frame()
     {

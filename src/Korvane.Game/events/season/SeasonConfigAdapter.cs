@@ -305,7 +305,7 @@ public sealed class LiveOpsSeasonConfigAdapter : AbstractSeasonConfigAdapter
         Kill(ref _teaserCheck);
         if (!SeasonManager.ServicesReady()) return;
         seasonConfigStatus = FetchSeasonConfigStatus.NotReady;
-        FetchConfig(season => { if (season?.Id is { } id) Progress()?.LoadProgress(id); }, null);
+        FetchConfig(season => SeasonManager.LoadProgress(season?.Id), null);
     }
 
     public override string? GetSeasonId() => SeasonConfig?.Id;

@@ -112,6 +112,9 @@ public static partial class SeasonManager
         if (string.IsNullOrEmpty(seasonId) || ProgressService() is not { } progress) return SeasonProgressLoadResponse.NONE;
         var result = progress.LoadProgress(seasonId);
         if (result == SeasonProgressLoadResponse.NEW_SEASON || ConfigService()?.IsSeasonOver() == true) ReapplyCaps();
+        // A kept gold pass gift waits for progress, which may come well after the season's configuration (the camp
+        // entered, the creature power risen): it is given as soon as there is progress to take it.
+        if (result != SeasonProgressLoadResponse.NONE) SeasonGoldPassRedeemHelper.TryGive();
         return result;
     }
 

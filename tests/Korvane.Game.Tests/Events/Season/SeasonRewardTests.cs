@@ -273,6 +273,22 @@ public sealed class SeasonRewardTests : SeasonFixture
         Assert.Equal(1, shown.Count(x => x == "gift popup"));
     }
 
+    [Fact]
+    public void A_kept_gold_pass_code_is_given_when_the_progress_comes_after_the_season_was_fetched()
+    {
+        power = 0;
+        Assert.True(new SeasonGoldPassRedeemHandler().CompleteRedeem(new Zarvo.Framework.Services.CRM.RedeemedCodeData()));
+        SeasonManager.ImplantData([Season("s", power: 30)]);   // the season is there, but the player cannot enter it yet
+        Assert.False(progressService.HasAnyProgress());
+        Assert.True(SeasonGoldPassRedeemHelper.GoldPassRedeemWaiting);
+
+        power = 40;
+        SeasonManager.OnRavoviduPowerChanged(10, 40);           // the progress starts later, without a new fetch
+        Assert.True(progressService.HasGoldPass());
+        Assert.False(SeasonGoldPassRedeemHelper.GoldPassRedeemWaiting);
+        Assert.Equal(1, shown.Count(x => x == "gift popup"));
+    }
+
     [Theory]
     [InlineData(true, false, 10, 40, true)]     // at home, past the threshold: the season opens
     [InlineData(false, false, 10, 40, false)]   // away from home
