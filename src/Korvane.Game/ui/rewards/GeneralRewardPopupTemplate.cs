@@ -111,7 +111,11 @@ public static class GeneralRewardPopupTemplate
             if (added.Add(def.PlayLabel))
             {
                 var pop = new AnimationCurve(new Keyframe(0, 0.6f), new Keyframe(0.22f, 1.05f), new Keyframe(0.36f, 1f));
+                // The opening puts the slots back to full size: the last close shrank them into the orb, and its final
+                // state is asked for while the animator is already off.
+                var full = AnimationCurve.Linear(0, 1, 0.01f, 1);
                 c.AddState(def.PlayLabel, new AnimationClip(def.PlayLabel, 0.36f).Track("", AnimProperty.ScaleX, pop).Track("", AnimProperty.ScaleY, pop)
+                    .Track("Grid", AnimProperty.ScaleX, full).Track("Grid", AnimProperty.ScaleY, full)
                     .Track("LootOrb", AnimProperty.ScaleX, AnimationCurve.Linear(0, 0, 0.01f, 0)).Track("LootOrb", AnimProperty.ScaleY, AnimationCurve.Linear(0, 0, 0.01f, 0)));
                 c.AddParameter(def.PlayLabel, AnimParamType.Bool);
             }
