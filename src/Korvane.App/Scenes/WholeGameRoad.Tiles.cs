@@ -89,7 +89,10 @@ public static partial class WholeGameRoad
         if (won.isFail) { outcome.Fail($"tile level {stage} was lost"); yield break; }
         int paid = pd.GetCoinAmount() - coins;
         if (pd.GetMaxStage() < stage || paid <= 0) { outcome.Fail($"the won tile level {stage} was not recorded or paid nothing (max stage {pd.GetMaxStage()}, coins +{paid})"); yield break; }
-        for (int i = 0; i < 60; i++) yield return null;
+        // The won view's coins fly to the coin bar: the shot waits until the bar has counted them in.
+        waited = 0;
+        while (!(CoinMainUI.HasInstance && CoinMainUI.Instance.ShownCoins == pd.GetCoinAmount()) && waited++ < Patience) yield return null;
+        for (int i = 0; i < 90; i++) yield return null;
         if (ScriptShots.Take($"{shot++:00}-tile-won")) yield return null;
         PointerScripts.Click(queue, TileScreenPoint(won.nextStageBtn.Node));
         waited = 0;

@@ -103,7 +103,7 @@ public sealed class Component_Vitr_Button_ScrollLock : Component
     {
         _otherObject?.SetActive(false);
         _tipsObject?.SetActive(true);
-        if (_openOrCloseKey is not null) _openOrCloseKey.Text = TermText.Get(term);
+        if (_openOrCloseKey is not null) _openOrCloseKey.Text = term;   // the key holder keeps the term itself
         if (_openOrCloseLabel is not null) _openOrCloseLabel.Text = ScriptLocalization.GetOrTerm(term);
     }
 

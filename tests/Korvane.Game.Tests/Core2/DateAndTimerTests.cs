@@ -186,12 +186,15 @@ public sealed class DateAndTimerTests : IDisposable
     [Fact]
     public void DayStringJoinsDayAndHour()
     {
-        TermText.Translate = t => t == "Time_Day" ? "{0}d" : "{0}h";
+        TermText.Translate = t => t.StartsWith("Script/Time_Day", StringComparison.Ordinal) ? "{0}d" : "{0}h";
         Assert.Equal("1d:1h", GameTimer.GetDayString(90000));
         Assert.Equal("1d,0h", GameTimer.GetDayString(86500));
         Assert.Equal("2d", GameTimer.GetDaysTimerString(190000));
         TermText.Translate = _ => "{broken";
         Assert.Equal("{broken,{broken", GameTimer.GetDayString(86500));
+        // Unplugged, the texts come from the game's tables: a count of days, never the bare term.
+        TermText.Translate = null!;
+        Assert.Equal(("1 day", "5 days"), (GameTimer.GetDaysTimerString(86400), GameTimer.GetDaysTimerString(5 * 86400)));
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 using Zarvo.Korvane.Components;
 using Zarvo.Korvane.Tests.Shell;
 using Zarvo.Korvane.UI;
+using TilePopups = Zarvo.Woolstack.PopupManager;
 
 namespace Zarvo.Korvane.Tests.Popups;
 
@@ -150,6 +151,35 @@ public sealed class PopupCensusTests(ITestOutputHelper output) : BootTest
         ["WorldMapMenu"] = "the world map's menu button",
     };
 
+    /// <summary>The tile game's popups its own roads open (the whole-game road plays them), with how a player gets there.</summary>
+    private static readonly Dictionary<global::Zarvo.Woolstack.E_Popup, string> TileRoads = new()
+    {
+        [global::Zarvo.Woolstack.E_Popup.PopupResponsiveTutorial] = "the first tile level's guiding hand",
+        [global::Zarvo.Woolstack.E_Popup.PopupTutorialMatch] = "the first tile level's guided taps, the match explained",
+        [global::Zarvo.Woolstack.E_Popup.PopupInGameClear] = "a tile level won",
+        [global::Zarvo.Woolstack.E_Popup.PopupRewardGet] = "the tile lobby's star pass reward",
+        [global::Zarvo.Woolstack.E_Popup.PopupLevelnormalStart] = "the tile lobby's play button",
+        [global::Zarvo.Woolstack.E_Popup.PopupLevelList] = "the tile lobby's \"Levels\" button",
+        [global::Zarvo.Woolstack.E_Popup.PopupAsk] = "the back key in the tile lobby (quit?)",
+        [global::Zarvo.Woolstack.E_Popup.PopupGamePause] = "a tile level's pause button or back key",
+        [global::Zarvo.Woolstack.E_Popup.PopupInGameGiveUp] = "a tile level's pause, its way to the lobby",
+        [global::Zarvo.Woolstack.E_Popup.PopupTutorialGameOver] = "the second tile level's first play",
+        [global::Zarvo.Woolstack.E_Popup.PopupTutorialBonusSystem] = "the gold-tile level's first play",
+        [global::Zarvo.Woolstack.E_Popup.PopupUnlockMelvar] = "the tile lobby after the sixth level is cleared",
+    };
+
+    private static string TileName(global::Zarvo.Woolstack.E_Popup type) => "tiles: " + type;
+
+    /// <summary>Every popup type the tile game builds, through its own registrars.</summary>
+    private static List<global::Zarvo.Woolstack.E_Popup> TilePopupTypes()
+    {
+        var list = new global::Zarvo.Woolstack.PopupList();
+        global::Zarvo.Woolstack.LobbyExtras.Register(list);
+        global::Zarvo.Woolstack.FarmLobby.RegisterPopups(list);
+        global::Zarvo.Woolstack.TileEconomyPopups.Register(list);
+        return list.dicPopupList.Keys.OrderBy(t => (int)t).ToList();
+    }
+
     private static readonly string[] RegistrarNames = ["RegisterTemplate", "RegisterTemplates", "EnsureRegistered", "EnsureTemplate", "EnsureTemplates"];
 
     /// <summary>Registers every template the game registers on demand, through its own registrars.</summary>
@@ -216,6 +246,8 @@ public sealed class PopupCensusTests(ITestOutputHelper output) : BootTest
                 Scenes.FindAll(shown);
                 foreach (var p in shown)
                     if (p.IsVisible && p.Definition?.BlueprintName is { } n) opened.TryAdd(n, entry);
+                // The tile game's popups stack on their own manager.
+                if (TilePopups.HasInstance && TilePopups.Instance.GetCurrentPopup() is { } tile) opened.TryAdd(TileName(tile.type), entry);
             }
             var log = Host.Log;
             for (int i = logAt; i < log.Count; i++)
@@ -233,11 +265,21 @@ public sealed class PopupCensusTests(ITestOutputHelper output) : BootTest
         var (opened, errors) = OpenGallery();
         var registrarFailures = RegisterAllTemplates();
         var popups = PopupTemplates();
-        foreach (var name in opened.Keys) popups.Add(name);
+        foreach (var name in opened.Keys) if (!name.StartsWith("tiles: ", StringComparison.Ordinal)) popups.Add(name);
 
         foreach (var p in popups)
             output.WriteLine($"{p}: " + (opened.TryGetValue(p, out var entry) ? $"the popup gallery's \"{entry}\""
                 : GameRoads.TryGetValue(p, out var road) ? road : "NOT REACHED"));
+
+        var tileUnreached = new List<string>();
+        foreach (var t in TilePopupTypes())
+        {
+            string how = opened.TryGetValue(TileName(t), out var page) ? $"the popup gallery's \"{page}\""
+                : TileRoads.TryGetValue(t, out var tileRoad) ? tileRoad : "NOT REACHED";
+            if (how == "NOT REACHED") tileUnreached.Add(t.ToString());
+            output.WriteLine($"{TileName(t)}: {how}");
+        }
+        Assert.True(tileUnreached.Count == 0, "tile popups neither in the gallery nor on a named road: " + string.Join(", ", tileUnreached));
 
         Assert.True(registrarFailures.Count == 0, "registrars that failed: " + string.Join("; ", registrarFailures));
         var unreached = popups.Where(p => !opened.ContainsKey(p) && !GameRoads.ContainsKey(p)).ToList();

@@ -197,6 +197,30 @@ public sealed class RewardPopupTests : CampSessionTest
     }
 
     [Fact]
+    public void After_a_close_into_the_orb_the_next_popup_shows_its_slots_at_full_size()
+    {
+        // The close shrinks the slots into the orb; a later popup (the same screen shown again) opens with them back.
+        using var host = Camp();
+        foreach (var method in new[] { GeneralPopupMethod.SetCommonRewardsInit, GeneralPopupMethod.SetTemporaryDic })
+        {
+            var first = Show(GeneralPopupMethod.SetCommonRewardsInit, ["Berry_2"], [1]);
+            host.StepSeconds(GeneralRewardPopup.CommonOpenWait + 0.1);
+            host.TapOn(first.OkButton!);
+            host.StepSeconds(GeneralRewardPopup.CloseWait + 0.4);
+            Assert.False(first.IsOpen);
+
+            var next = Show(method, ["Berry_3"], [1]);
+            host.StepSeconds(GeneralRewardPopup.PageOpenWait + 0.1);
+            Assert.Equal(1, next.ActiveSlots);
+            var grid = next.Cells[0].Parent!;
+            Assert.True(grid.LocalScale.X > 0.99f && grid.LocalScale.Y > 0.99f, $"{method}: the slots open at scale {grid.LocalScale}");
+            Assert.True(next.LootOrb!.Node.LocalScale.X < 0.01f, $"{method}: the orb shows at scale {next.LootOrb.Node.LocalScale}");
+            next.Close();
+            host.StepSeconds(0.3);
+        }
+    }
+
+    [Fact]
     public void A_page_of_only_currencies_and_boosts_closes_without_the_orb_and_runs_the_award_complete_action()
     {
         using var host = Camp();
@@ -214,21 +238,5 @@ public sealed class RewardPopupTests : CampSessionTest
         host.Step();
         Assert.False(popup.IsOpen);
         Assert.Equal((1, 0), (completed, arrivals));
-    }
-    [Fact]
-    public void A_reward_popup_after_one_that_closed_into_the_orb_shows_its_slots_at_full_size()
-    {
-        using var host = Camp();
-        var first = Show(GeneralPopupMethod.SetTemporaryDic, ["Berry_2", GeneralRewardPopup.CoinIcon, GeneralRewardPopup.StoneIcon], [2, 150, 40]);
-        host.StepSeconds(GeneralRewardPopup.PageOpenWait + 0.5);
-        float full = first.Cells[0].LossyScale.X;
-        Assert.True(full > 0);
-        host.TapOn(first.OkButton!);
-        host.StepSeconds(GeneralRewardPopup.CloseWait + 1);
-        Assert.False(first.IsOpen);
-        // The closing shrank the slots into the orb; the next opening brings them back.
-        var second = Show(GeneralPopupMethod.SetTemporaryDic, ["SeasonBoost_Speed", "TreasureChest_2", "SeasonBoost_Compass"], [5, 1, 5]);
-        host.StepSeconds(GeneralRewardPopup.PageOpenWait + 0.5);
-        Assert.All(second.Cells[..3], c => Assert.Equal(full, c.LossyScale.X, 6));
     }
 }

@@ -126,13 +126,14 @@ public sealed class Timer
     {
         long s = Whole(seconds);
         long days = s / 86400, rest = s % 86400;
-        var day = TermText.Format("Time_Day", days);
-        var hour = TermText.Format("Time_Hour", rest / 3600);
+        var day = DayText(days);
+        var hour = TermText.Format(rest / 3600 == 1 ? "Script/Time_Hour" : "Script/Time_Hours", rest / 3600);
         return string.Format(rest < 3600 ? "{0},{1}" : "{0}:{1}", day, hour);
     }
 
-    public static string GetDaysTimerString(double seconds, bool leadingZeros = false) =>
-        TermText.Format("Time_Day", Whole(seconds) / 86400);
+    public static string GetDaysTimerString(double seconds, bool leadingZeros = false) => DayText(Whole(seconds) / 86400);
+
+    private static string DayText(long days) => TermText.Format(days == 1 ? "Script/Time_Day" : "Script/Time_Days", days);
 
     public static string GetTimerString(string format, object h, object m, object s) => GetTimeString(format, h, m, s);
 

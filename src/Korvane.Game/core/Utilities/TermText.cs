@@ -3,17 +3,18 @@ using Korvane.Engine;
 namespace Zarvo.Framework.Core;
 
 /// <summary>
-/// Translated texts for the framework's few display strings. The localization layer plugs its lookup in here; until
-/// it exists a term translates to itself.
+/// Translated texts for the framework's few display strings: the game's text tables by default (a term no table has
+/// reads as itself); tools and tests may plug another lookup in.
 /// </summary>
 public static class TermText
 {
-    private static Func<string, string> translate = term => term;
+    private static readonly Func<string, string> tables = Zarvo.Korvane.ScriptLocalization.GetOrTerm;
+    private static Func<string, string> translate = tables;
 
     public static Func<string, string> Translate
     {
         get => translate;
-        set => translate = value ?? (term => term);
+        set => translate = value ?? tables;
     }
 
     public static string Get(string term)
