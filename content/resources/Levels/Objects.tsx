@@ -213,30 +213,35 @@
  </tile>
  <tile id="42">
   <properties>
-   <property name="blueprint" value="Tinkerpaw_Egg"/>
+   <property name="blueprint" value="Tideshell_1"/>
   </properties>
  </tile>
  <tile id="43">
   <properties>
-   <property name="blueprint" value="Tinkerpaw_Nest"/>
+   <property name="blueprint" value="Tinkerpaw_Egg"/>
   </properties>
  </tile>
  <tile id="44">
   <properties>
-   <property name="blueprint" value="VendingMachine_Advanced"/>
+   <property name="blueprint" value="Tinkerpaw_Nest"/>
   </properties>
  </tile>
  <tile id="45">
   <properties>
-   <property name="blueprint" value="VendingMachine_Junior"/>
+   <property name="blueprint" value="VendingMachine_Advanced"/>
   </properties>
  </tile>
  <tile id="46">
   <properties>
-   <property name="blueprint" value="ZivirizSpawner_1"/>
+   <property name="blueprint" value="VendingMachine_Junior"/>
   </properties>
  </tile>
  <tile id="47">
+  <properties>
+   <property name="blueprint" value="ZivirizSpawner_1"/>
+  </properties>
+ </tile>
+ <tile id="48">
   <properties>
    <property name="blueprint" value="ZivirizSpawner_2"/>
   </properties>

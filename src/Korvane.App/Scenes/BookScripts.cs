@@ -7,7 +7,7 @@ namespace Korvane.App;
 /// "book-details": the camp knows a treasure chest (sold in the shop), a Mossback and the first flowers, and the
 /// illustrations book opens at the chest; its description button opens the details panel, whose shop cell jumps to
 /// the shop. "book-details-creature" opens the book at the Mossback instead. "mystery-book-level": the player goes
-/// into the Water Island event level, where two satchels and an Emberhorn egg (a breed every event area shares) turn up on the board as new kinds; the HUD's book button
+/// into the Water Island event level, where two satchels, an Emberhorn egg (a breed every event area shares) and a tide shell (the island's own) turn up on the board as new kinds; the HUD's book button
 /// then opens the mystery book with both waiting. "book-near-cap": the coins stand one below their cap and a second
 /// Dreamflower waits as a new entry in the open book; what its chest gives above the cap lands on the board as a coin
 /// pile when the book closes.
@@ -62,7 +62,7 @@ public static class BookScripts
         if ((Game.CurrentLevel?.Board ?? (Board.Exists ? Board.Instance : null)) is not { } board) yield break;
         var free = board.EmptyLivingCells.Where(c => !c.Fogged && !c.IsKeyhole && c.IsCanOccupied).ToList();
         int placed = 0;
-        foreach (var kind in new[] { "Satchel_1", "Satchel_2", "Emberhorn_Egg" })
+        foreach (var kind in new[] { "Satchel_1", "Satchel_2", "Emberhorn_Egg", "Tideshell_1" })
         {
             if (placed >= free.Count || DrawnObject.Create(kind) is not { } o) continue;
             o.SetRootPosition(free[placed++ * 3 % free.Count].LeftCenterPoint);

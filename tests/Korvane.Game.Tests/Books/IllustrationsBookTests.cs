@@ -357,10 +357,10 @@ public sealed class IllustrationsBookTests : HomeTest
     }
 
     [Theory]
-    [InlineData("Level_Event_Waterisland_v4")]
-    [InlineData("Level_Event_Easter_2020")]
-    [InlineData("Level_Event_Fire_v4")]
-    public void Every_event_levels_mystery_book_lists_the_role_creatures_and_the_satchels_and_the_camp_still_shows_their_loot(string level)
+    [InlineData("Level_Event_Waterisland_v4", true)]
+    [InlineData("Level_Event_Easter_2020", false)]
+    [InlineData("Level_Event_Fire_v4", false)]
+    public void Every_event_levels_mystery_book_lists_the_role_creatures_and_the_satchels_and_the_camp_still_shows_their_loot(string level, bool ownShells)
     {
         Start();
         var set = MysteryIllustrationView.CurrentEventTpye(new Level(level).Data.SecretEventTpye);
@@ -373,6 +373,16 @@ public sealed class IllustrationsBookTests : HomeTest
         // common kinds are home kinds too: loot displays keep them
         Assert.DoesNotContain("Emberhorn_Egg", MatchObjectDefinition.NeedHideLootMap);
         Assert.DoesNotContain("Starmane_Egg", MatchObjectDefinition.NeedHideLootMap);
+        // Water Island's own chain: only its book lists it, never the camp's book, and loot displays hide every tier
+        var shells = D("Tideshell_1").EnglishChainName;
+        Assert.Equal(ownShells, MysteryIllustrationView.RowsOfPage(MysteryIllustrationView.ObjectPage, set).Any(c => c.EnglishChainName == shells));
+        Assert.DoesNotContain(MysteryIllustrationView.RowsOfPage(MysteryIllustrationView.CreaturePage, set), c => c.EnglishChainName == shells);
+        Assert.DoesNotContain(Enumerable.Range(0, IllustrationsBookView.ObjectPages).SelectMany(IllustrationsBookView.RowsOfPage), c => c.EnglishChainName == shells);
+        foreach (var m in DiscoveryChain.Chains[shells].Members)
+        {
+            Assert.Equal(SecretItemType.Wilderness, m.SecretItemType);
+            Assert.Contains(m.BlueprintName, MatchObjectDefinition.NeedHideLootMap);
+        }
     }
 
     [Fact]

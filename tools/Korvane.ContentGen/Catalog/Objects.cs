@@ -43,9 +43,13 @@ public static partial class Objects
         ("Gem", "crystal", 5), ("Satchel", "bag", 4), ("MonsterHouse", "building", 3), ("Deadwood", "tree", 3),
         ("Wildbloom", "flower", 1), ("Mossback", "shell", 5), ("Tinkerpaw", "mushroom", 5), ("Glimmerwing", "orb", 5),
         ("Emberhorn", "crystal", 3), ("Starmane", "orb", 3), (MonumentStem, "stone", 4), ("TreasureChest", "chest", 3), ("VineFruit", "fruit", 3),
+        (WildernessShellStem, "shell", 3),
     };
 
     public static readonly List<Kind> All = new();
+
+    /// <summary>The Water Island event area's own chain (its secret set is the wilderness one).</summary>
+    public const string WildernessShellStem = "Tideshell";
 
     /// <summary>The guide's skeleton and the bones it lays out.</summary>
     public const string SkeletonKind = "Old_Skeleton", BonesKind = "Bones_1", LifeEssenceKind = "Life_Essence_Root";
@@ -189,6 +193,10 @@ public static partial class Objects
             },
             new[] { 3, 8, 20, 50 });
         Replace("Satchel_2", new Combo("Satchel_2", "Satchel_3", true, 0.10, ("Gem_1", "1")));
+
+        // Washed up only on Water Island: the wilderness set of its mystery book, out of the camp's book and loot displays.
+        Chain(WildernessShellStem, "Obj/Chain/Tide Shells", "Tide Shells", 0, false, new[] { "Tide Shell", "Coral Whorl", "Pearl Conch" },
+            _ => "Riches", (_, r) => r.Set(C.SecretType, "Wilderness"), new[] { 2, 6, 15 });
 
         Chain("MonsterHouse", "Obj/Chain/Burrows", "Burrows", 9, false, new[] { "Burrow", "Snug Burrow", "Grand Burrow" },
             _ => "MonsterHouse",

@@ -46,6 +46,8 @@ public static class PassEventLevels
             (Objects.JuniorMachine, 3, 3), (Objects.AdvancedMachine, 6, 4),
             ("LifeOrb_1", 4, 6), ("LifeOrb_1", 5, 6), ("LifeOrb_1", 6, 6), ("LifeOrb_2", 7, 6),
         };
+        // Water Island's own tide shells wash up on its shore (the other areas never see them).
+        if (i == 0) objects.AddRange([(Objects.WildernessShellStem + "_1", 8, 2), (Objects.WildernessShellStem + "_1", 8, 8)]);
         return new MapSources.MapSource(Ids[i], Rows, objects.ToArray(), null, false);
     }
 
