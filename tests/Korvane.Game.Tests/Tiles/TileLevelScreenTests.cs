@@ -324,6 +324,27 @@ public sealed class TileLevelScreenTests : IDisposable
         var reel = pileTop.Node.Children.Select(c => c.GetComponent<GameRandomScroll>()).Single(r => r is not null)!;
         Assert.True(reel.IsRolling);
         Assert.False(gm.raycaster);
+        // The rolling pictures reach the window: drawn over the pile, clipped to the tile, in most frames of the roll.
+        int drawnFrames = 0;
+        for (int k = 0; k < 12; k++)
+        {
+            host.Step(1);
+            var frame = host.Frame;
+            int tileAt = -1;
+            for (int i = 0; i < frame.Items.Count; i++)
+            {
+                var it = frame.Items[i];
+                if (it.Source == pileTop.Node) tileAt = i;
+                if (it.Source is not { } src || !src.IsChildOf(reel.Node)) continue;
+                Assert.True(tileAt >= 0 && i > tileAt, $"reel picture {i} drawn before its tile {tileAt}");
+                Assert.Contains(it.SpriteName, reel.childs.Select(c => c.SpriteName));
+                var clip = Assert.NotNull(it.Clip);
+                Assert.True(clip.Width > 0 && clip.Height > 0 && frame.Items[tileAt].ScreenRect.Contains(clip.Center), $"clip {clip}");
+                drawnFrames++;
+                break;
+            }
+        }
+        Assert.True(drawnFrames >= 8, $"the reel was drawn in {drawnFrames} of 12 frames");
         host.StepSeconds(1.5);
         Assert.True(gm.raycaster);
         host.StepSeconds(0.5);

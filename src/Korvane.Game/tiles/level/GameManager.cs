@@ -463,7 +463,6 @@ public class GameManager : Component
             {
                 if (!gameTiles.TryGetValue(revealed[i], out var v)) continue;
                 var reelNode = ObjectGenerator.Instance.GenerateObject(reelBlueprint, v.Node)!;
-                PopupManager.SetLayer(reelNode, v.Node.Layer);
                 reelNode.LocalPosition = v.root.LocalPosition;
                 reelNode.LocalScale = Vector3.One;
                 var reel = reelNode.GetComponent<GameRandomScroll>()!;

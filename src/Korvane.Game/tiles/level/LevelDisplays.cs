@@ -221,6 +221,9 @@ public sealed class GameRandomScroll : Component
     /// <summary>Rolls and stops on the picture given; the end action runs on the frame after the stop.</summary>
     public void StartScroll(string stopArt, Action? endEvent)
     {
+        // The reel is its own panel, and a panel is culled by its node's layer: it takes the layer of the UI root it
+        // sits under, or that root's camera never draws it (the board's tile nodes keep the default layer).
+        if (Node.GetComponentInParent<UiRoot>(true) is { } root) PopupManager.SetLayer(Node, root.Node.Layer);
         childs[0].SpriteName = stopArt;
         for (int i = 1; i < childs.Length; i++) childs[i].SpriteName = RandomArt();
         Layout();
