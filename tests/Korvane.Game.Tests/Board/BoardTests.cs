@@ -62,12 +62,12 @@ public sealed class BoardBuildTests : BoardTest
         Assert.Equal((16, 16), (board.Width, board.Height));
         Assert.Equal(230, board.TotalCellCount);
         Assert.Equal(48, board.AllCells.Count);          // the open squares; fogged ones get cells when their fog clears
-        Assert.Equal(7, board.DeadCells.Count);           // with the three under the third breed's eggs
-        Assert.Equal(41, board.LivingCells.Count);
+        Assert.Equal(6, board.DeadCells.Count);           // with the two under the third breed's healed eggs
+        Assert.Equal(42, board.LivingCells.Count);
         Assert.Equal(48, board.EmptyCells.Count);
-        Assert.Equal(41, board.EmptyLivingCells.Count);
-        // the strip by the skeleton, and the third breed's eggs' on the bottom row
-        Assert.Equal(new[] { (4, 0, 1), (5, 0, 1), (6, 0, 1), (4, 5, 1), (5, 5, 1), (6, 5, 1), (7, 5, 2) },
+        Assert.Equal(42, board.EmptyLivingCells.Count);
+        // the strip by the skeleton, and two of the third breed's eggs' on the bottom row (the first lies on open land)
+        Assert.Equal(new[] { (5, 0, 1), (6, 0, 1), (4, 5, 1), (5, 5, 1), (6, 5, 1), (7, 5, 2) },
             board.DeadCells.OrderBy(c => c.YIndex).ThenBy(c => c.XIndex).Select(c => (c.XIndex, c.YIndex, c.DeathComponent!.DeadLevelValue)));
         var groups = board.FogMap!.GetFogMapData().SelectMany(col => col).Where(g => g != FogGroupID.NONE)
             .GroupBy(g => g).ToDictionary(g => g.Key, g => g.Count());
@@ -110,14 +110,14 @@ public sealed class BoardBuildTests : BoardTest
         board.LoadNewBoard(new Level("Level_Start_1"), MapData.Load("Levels/Level_Start_1"));
 
         Assert.Empty(Reported());
-        Assert.Equal(74, board.TotalCellCount);
-        Assert.Equal(74, board.AllCells.Count);
-        Assert.Equal(new[] { (1, 6), (2, 2), (2, 6), (2, 7), (3, 7) }, board.DeadCells.Select(c => (c.XIndex, c.YIndex)).Order());
-        Assert.Equal(69, board.LivingCells.Count);
-        Assert.Empty(board.FogMap!.FogAreas);
+        Assert.Equal(85, board.TotalCellCount);
+        Assert.Equal(75, board.AllCells.Count);           // the locked cloud's squares get cells when it opens
+        Assert.Equal(new[] { (2, 2), (4, 6), (5, 6), (5, 7), (6, 7) }, board.DeadCells.Select(c => (c.XIndex, c.YIndex)).Order());
+        Assert.Equal(70, board.LivingCells.Count);
+        Assert.Equal(new[] { FogGroupID.Key_A }, board.FogMap!.FogAreas.Keys);
         Assert.All(board.AllCells, c => Assert.Equal(1, c.Zone));
         Assert.Null(board.GetCell(0, 0));
-        Assert.Equal(FogGroupID.Key_A, board.MapData!.Keyholes[3][9]!.FogGroup);
+        Assert.Equal(FogGroupID.Key_A, board.MapData!.Keyholes[1][9]!.FogGroup);
         // Every cell is linked to its existing neighbours, and sorts by its world height.
         var c45 = board.GetCell(4, 5)!;
         Assert.Same(board.GetCell(3, 5), c45.Left);

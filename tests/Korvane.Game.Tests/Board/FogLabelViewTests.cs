@@ -56,7 +56,9 @@ public sealed class FogLabelViewTests : CampSessionTest
             var spot = view.Spot;
             // Labels whose spot is within their longest slide of the free area end up wholly inside it.
             var reach = Most - Size / 2;
-            bool near = spot.X + reach.X >= free.XMin && spot.X - reach.X <= free.XMax
+            // (A free area smaller than the label, as under the guide's close opening shot in a narrow window, leaves it on its spot.)
+            bool fits = free.Width >= Size.X && free.Height >= Size.Y;
+            bool near = fits && spot.X + reach.X >= free.XMin && spot.X - reach.X <= free.XMax
                 && spot.Y + reach.Y >= free.YMin && spot.Y - reach.Y <= free.YMax;
             if (near)
                 Assert.True(at.X - Size.X / 2 >= free.XMin - 1e-3f && at.X + Size.X / 2 <= free.XMax + 1e-3f

@@ -86,9 +86,10 @@ public sealed class CreatureBookModelTests : CampSessionTest
         var record = new SaveData_RavoviduBook { discoveredBreeds = { "Obj/Chain/Emberhorns" } };
         var book = RavoviduBookBuilder.BuildBook(record);
         var order = book.GetBreeds().Select(b => b.breedId).ToList();
-        Assert.Equal("Obj/Chain/Tinkerpaws", order[0]);           // a merge waits
-        Assert.Equal("Obj/Chain/Emberhorns", order[1]);           // discovered
-        Assert.Equal(new[] { Mossbacks, "Obj/Chain/Glimmerwings", "Obj/Chain/Starmanes" }, order.Skip(2));
+        // merges wait for the placed Tinkerpaws and the camp's own three Glimmerwing eggs; then the discovered breed
+        Assert.Equal(new[] { "Obj/Chain/Tinkerpaws", "Obj/Chain/Glimmerwings" }, order.Take(2));
+        Assert.Equal("Obj/Chain/Emberhorns", order[2]);
+        Assert.Equal(new[] { Mossbacks, "Obj/Chain/Starmanes" }, order.Skip(3));
     }
 
     [Fact]

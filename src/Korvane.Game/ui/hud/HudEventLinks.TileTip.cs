@@ -71,7 +71,8 @@ public partial class InLevel_UIEventHandler
 
     private void TickWorldMapLockTip()
     {
-        if (worldMapLockTips is not { ActiveInHierarchy: true } tip) return;
+        // counts down even while the guide keeps the button hidden, so the tip never comes back stale with it
+        if (worldMapLockTips is not { ActiveSelf: true } tip) return;
         tipTimer.Update(Time.DeltaTime);
         if (tipTimer.Done) tip.SetActive(false);
     }
