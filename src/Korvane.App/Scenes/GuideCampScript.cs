@@ -41,13 +41,35 @@ public static class GuideCampScript
 
     private static System.Collections.IEnumerator Road(Action<Vector2, bool> queue)
     {
+        var run = new Run(Name);
+        var steps = Steps(queue, run, GuideStep.Step15A);
+        while (steps.MoveNext()) yield return steps.Current;
+        if (run.Failure is { } failure) { ScriptRun.Fail(Name, failure); yield break; }
+        Console.WriteLine($"Korvane: the camp's guide is played through to {Guide.CurrentGuideStep} (frame {Time.FrameCount}).");
+        ScriptRun.Done(Name);
+    }
+
+    /// <summary>How a play of the camp's steps went: the script it plays for, and what stopped it, if anything did.</summary>
+    public sealed class Run(string script)
+    {
+        public string Script { get; } = script;
+        public string? Failure { get; set; }
+    }
+
+    /// <summary>
+    /// The camp's guide from a new player's start played by pointer until the guide stands at <paramref name="until"/>
+    /// or later; <see cref="Run.Failure"/> says why, if it could not get there.
+    /// </summary>
+    public static System.Collections.IEnumerator Steps(Action<Vector2, bool> queue, Run run, GuideStep until)
+    {
+        string script = run.Script;
         var start = Guide.CurrentGuideStep;
         if (start is GuideStep.StepNone || start >= GuideStep.Step15A)
         {
-            ScriptRun.Fail(Name, $"the camp did not start in the opening guide (it stands at {start}); start from a fresh data folder.");
+            run.Failure = $"the camp did not start in the opening guide (it stands at {start}); start from a fresh data folder.";
             yield break;
         }
-        Console.WriteLine($"Korvane: playing '{Name}' from {start} (frame {Time.FrameCount}).");
+        Console.WriteLine($"Korvane: playing '{script}' from {start} (frame {Time.FrameCount}).");
         var shot = new HashSet<GuideStep>();
         var sameAt = new Dictionary<string, int>();
         var named = new bool[1];
@@ -57,7 +79,7 @@ public static class GuideCampScript
         while (Time.UnscaledSeconds - began < MaxSeconds)
         {
             var step = Guide.CurrentGuideStep;
-            if (step >= GuideStep.Step15A || step == GuideStep.StepNone) break;
+            if (step >= until || step == GuideStep.StepNone) break;
             if (step != lastStep)
             {
                 Console.WriteLine($"Korvane: the guide at {step} (frame {Time.FrameCount}).");
@@ -66,7 +88,7 @@ public static class GuideCampScript
             }
             if (Time.UnscaledSeconds - stepSince > StuckSeconds)
             {
-                ScriptRun.Fail(Name, $"at {step} the guide asked for nothing this script can do ({Describe()}).");
+                run.Failure = $"at {step} the guide asked for nothing this script can do ({Describe()}).";
                 yield break;
             }
             if (Time.UnscaledSeconds - idleSince < LookSeconds || Game.Instance?._isLoadingLevel == true) { yield return null; continue; }
@@ -77,7 +99,7 @@ public static class GuideCampScript
             if (sameAt[key] > SameActionLimit)
             {
                 if (ScriptShots.Take(Shot(step, "stuck"))) yield return null;
-                ScriptRun.Fail(Name, $"at {step} '{action.What}' does nothing ({Describe()}).");
+                run.Failure = $"at {step} '{action.What}' does nothing ({Describe()}).";
                 yield break;
             }
             action.Do(queue);
@@ -88,19 +110,15 @@ public static class GuideCampScript
         var end = Guide.CurrentGuideStep;
         for (int i = 0; i < 60; i++) yield return null;
         if (ScriptShots.Take(Shot(end, "end"))) yield return null;
-        if (end >= GuideStep.Step15A && end != GuideStep.StepNone)
-        {
-            Console.WriteLine($"Korvane: the camp's guide is played through to {end} (frame {Time.FrameCount}).");
-            ScriptRun.Done(Name);
-        }
-        else ScriptRun.Fail(Name, $"the guide stood at {end} when the script ran out of time ({Describe()}).");
+        if (end < until || end == GuideStep.StepNone)
+            run.Failure = $"the guide stood at {end} when the script ran out of time ({Describe()}).";
     }
 
     private static string Shot(GuideStep step, string what) =>
         "guide-" + ((int)step).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "-" + step + "-" + what.Replace(' ', '-');
 
     private static string Describe() =>
-        $"ui over the unlocked {(GuideMask.UnLockObjs.Count > 0 ? UiEventSystem.Raycast(World(GuideMask.UnLockObjs[^1].Position2D))?.Path ?? "none" : "-")}, blocker {GuideHud.Ensure()?.Blocker?.ActiveSelf}, selected {MasterObjectMover.Instance.ActiveObject?.BlueprintName ?? "none"}, unlocked {string.Join(";", GuideMask.UnLockObjs.ConvertAll(o => o.BlueprintName + "@" + World(o.Position2D) + " " + o.MatchState + " taps " + o.m_tapsLeft + (o.m_metaCell is { HasCell: true } m && (m.Anchor.Fogged || m.Anchor.isFog) ? " fogged" : "")))}, confirm {Game.TapConfirmSettingOn}, fps {Time.FrameCount / Math.Max(1f, Time.UnscaledSeconds):0}, mask {GuideMask.HasMaskNow}, finger {GuidePointers.FingerUp}, arrow {GuidePointers.ArrowUp}, popup {PopupManager.Instance?.AreAnyPopupsShowing}, buttons {string.Join(", ", Buttons().ConvertAll(b => b.Node.Name))}";
+        $"ui over the unlocked {(GuideMask.UnLockObjs.Count > 0 ? UiEventSystem.Raycast(World(GuideMask.UnLockObjs[^1].Position2D))?.Path ?? "none" : "-")}, blocker {GuideHud.Ensure()?.Blocker?.ActiveSelf}, selected {MasterObjectMover.Instance.ActiveObject?.BlueprintName ?? "none"}, unlocked {string.Join(";", GuideMask.UnLockObjs.ConvertAll(o => o.BlueprintName + "@" + World(o.Position2D) + " " + o.MatchState + " taps " + o.m_tapsLeft + (o.m_metaCell is { HasCell: true } m && (m.Anchor.Fogged || m.Anchor.isFog) ? " fogged" : "")))}, confirm {Game.TapConfirmSettingOn}, fps {Time.FrameCount / Math.Max(1f, Time.UnscaledSeconds):0}, mask {GuideMask.HasMaskNow}, finger {GuidePointers.FingerUp}, arrow {GuidePointers.ArrowUp}, popup {PopupManager.Instance?.AreAnyPopupsShowing}, goals {string.Join(", ", GoalManager.CurrentGoals.ConvertAll(g => g.LocalID + " " + g.BlueprintName + " x" + OpeningScripts.Objects(g.BlueprintName).Count + (g.Complete ? " done" : "")))}, buttons {string.Join(", ", Buttons().ConvertAll(b => b.Node.Name))}";
 
     private sealed record Action(string What, Action<Action<Vector2, bool>> Do);
 
@@ -149,7 +167,7 @@ public static class GuideCampScript
             var to = from + GuidePointers.FingerTo - GuidePointers.FingerFrom;
             return new Action("drag", q =>
             {
-                Console.WriteLine($"Korvane: '{Name}' drags {moved?.BlueprintName ?? "the finger's object"} from {World(from)} to {World(to)} (screen {Screen.Width}x{Screen.Height}).");
+                Console.WriteLine($"Korvane: the guide's script drags {moved?.BlueprintName ?? "the finger's object"} from {World(from)} to {World(to)} (screen {Screen.Width}x{Screen.Height}).");
                 Drag(q, World(from), World(to));
             });
         }
@@ -157,12 +175,49 @@ public static class GuideCampScript
         if (buttons.Find(b => b.Node.Name is "Harvest" or "OnlyHarvest") is { } harvest) return Press("harvest", harvest);
         if (GuidePointers.ArrowUp && GuideMask.UnLockObjs.FindLast(o => !o.IsDestroyed) is { } target)
             return new Action("tap " + target.BlueprintName, q => Tap(q, World(target.Position2D)));
+        if (step == GuideStep.Step15A && TaskMerge() is { } merge) return merge;
         if (step is GuideStep.Step5A or GuideStep.Step5D && GuideMask.HasMaskNow && Board.Instance?.FogMap is { } fog
             && Enum.TryParse<FogGroupID>(step == GuideStep.Step5A ? GuideLayout.Current.Step5AFogArea : GuideLayout.Current.Step5DFogArea, out var group)
             && fog.FogAreas.TryGetValue(group, out var area) && area.View?.Root is { } label)
             return new Action("fog " + group, q => PointerScripts.Click(q, ScreenPointOf(label)));
         return null;
     }
+
+    /// <summary>
+    /// After the forced steps the guide waits for the next new task: a player plays the open merge task, three of its
+    /// kind together (a third one dragged beside a touching pair), and the next task's popup comes.
+    /// </summary>
+    private static Action? TaskMerge()
+    {
+        if (Board.Instance is not { } board) return null;
+        foreach (var goal in GoalManager.CurrentGoals)
+        {
+            if (goal.Complete || string.IsNullOrEmpty(goal.BlueprintName)) continue;
+            var same = OpeningScripts.Objects(goal.BlueprintName);
+            same.RemoveAll(o => o.m_metaCell is not { HasCell: true } m || m.Anchor.Fogged || m.Anchor.isFog);
+            if (same.Count < 3) continue;
+            foreach (var p in same)
+                foreach (var q in same)
+                {
+                    var (pc, qc) = (p.m_metaCell!.Anchor, q.m_metaCell!.Anchor);
+                    if (p == q || Math.Abs(pc.XIndex - qc.XIndex) + Math.Abs(pc.YIndex - qc.YIndex) != 1) continue;
+                    var third = same.Find(o => o != p && o != q);
+                    if (third is null) continue;
+                    foreach (var (dx, dy) in Sides)
+                    {
+                        var beside = board.GetMetaCell(pc.XIndex + dx, pc.YIndex + dy, 1, 1, OOBErrorTypeID.SuppressErrors);
+                        if (beside is not { HasCell: true } || beside.Anchor.Fogged || beside.Anchor.isFog || beside.Anchor == qc
+                            || !beside.Anchor.CanBeOccupiedBy(third)) continue;
+                        var from = OpeningScripts.RootOf(third);
+                        var to = Board.MapGridToWorld(beside.Anchor.XIndex + 0.5f, beside.Anchor.YIndex + 0.5f);
+                        return new Action("task merge " + goal.BlueprintName, q2 => Drag(q2, World(from), World(to)));
+                    }
+                }
+        }
+        return null;
+    }
+
+    private static readonly (int, int)[] Sides = [(1, 0), (-1, 0), (0, 1), (0, -1)];
 
     /// <summary>Press, fourteen moves, and the release where the drag ends (the pointer rests there: off the HUD).</summary>
     private static void Drag(Action<Vector2, bool> queue, Vector2 from, Vector2 to)

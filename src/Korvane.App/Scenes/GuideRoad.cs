@@ -2,12 +2,13 @@ using System.Numerics;
 using Korvane.Engine;
 using Zarvo.Korvane;
 using Zarvo.Korvane.UI;
+using Zarvo.Korvane.Components;
 
 namespace Korvane.App;
 
 /// <summary>
-/// "guide-road": the opening guide from the end of the camp's steps through the world map into the first level,
-/// played with the pointer. The camp is given the world map's creature power (as other scripts set their fixtures),
+/// "guide-road": the opening guide from a new player's first start, through the camp's steps, the world map and into
+/// the first level, played with the pointer. The camp is given the world map's creature power (as other scripts set their fixtures),
 /// so the world-map step starts; the finger is followed to the map, the first level's card and into the level,
 /// whose intro, tip, locked cloud, flower merge and keyhole are played as the guide shows them, up to the take-home
 /// menu and the victory chest. A named shot is taken at each step. With <c>KORVANE_GUIDE_ROAD_STOP=Step18</c> the
@@ -67,12 +68,50 @@ public static class GuideRoad
         return true;
     }
 
+    private static SceneNode? PromptButton(TaskHintPopup hint)
+    {
+        foreach (var name in PromptButtons)
+            if (hint.Node.FindDeep(name) is { ActiveInHierarchy: true } b) return b;
+        return null;
+    }
+
+    private static readonly string[] PromptButtons = ["OkButton", "ContinueButton", "CloseButton"];
+
     private static System.Collections.IEnumerator Road(Action<Vector2, bool> queue)
     {
+        // A new player's camp: its steps by pointer, up to the hand-over after the new task's popup is closed.
+        var run = new GuideCampScript.Run(Name);
+        var camp = GuideCampScript.Steps(queue, run, GuideStep.Step15A);
+        while (camp.MoveNext()) yield return camp.Current;
+        if (run.Failure is { } failure) { ScriptRun.Fail(Name, failure); yield break; }
+        Say("the camp's steps are played");
+        // The guide waits for the next new task: the camp's open main task is finished (its skip is free; the camp
+        // has nothing to play for it yet), and the new task's popup is closed by pointer.
+        if (Guide.CurrentGuideStep == GuideStep.Step15A)
+        {
+            var open = GoalManager.CurrentGoals.Find(static g => !g.Complete && g.ChainID == GoalChainID.D) ?? GoalManager.CurrentGoals.Find(static g => !g.Complete);
+            if (open is null) { ScriptRun.Fail(Name, "at Step15A the camp has no open task to finish."); yield break; }
+            Say("finishing the open task " + open.LocalID);
+            open.Skip();
+            open.TryComplete();
+            yield return Until(static () => PopupManager.Instance is { AreAnyPopupsShowing: true } && Scenes.FindFirst<TaskHintPopup>() is { IsVisible: true }, 600);
+            yield return Wait(60);
+            yield return Shot("guide-15a-new-task");
+            // The finished task's prompt first, then the new task's: each closed with its button.
+            for (int i = 0; i < 12 && Guide.CurrentGuideStep == GuideStep.Step15A; i++)
+            {
+                if (Scenes.FindFirst<TaskHintPopup>() is { IsVisible: true } hint && PromptButton(hint) is { } b)
+                {
+                    Say("the task prompt's " + b.Name);
+                    PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(b));
+                }
+                yield return Wait(90);
+            }
+            if (Guide.CurrentGuideStep != GuideStep.Step15B) { ScriptRun.Fail(Name, $"closing the new task's popup left the guide at {Guide.CurrentGuideStep}."); yield break; }
+        }
         while (!CampScene.ScreenClear()) yield return null;
         yield return Wait(30);
-        // The camp's steps are done: the record stands where they leave it, and the camp has the map's creature power.
-        Guide.CurrentGuideStep = GuideStep.Step15B;
+        // The camp is given the map's creature power, as other scripts set their fixtures.
         GuideRavoviduPower.CurrentPower = static () => GuideRavoviduPower.RavoviduPower_WorldMap;
         Guide.TryDoWorldMapGuide();
         yield return Wait(60);

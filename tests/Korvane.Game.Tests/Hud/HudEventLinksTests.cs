@@ -502,8 +502,12 @@ public sealed class HudEventLinksTests : CampSessionTest
         GuideRavoviduPower.HighestPower = () => 0;
         GuideManager.Instance.CurrentGuideStep = GuideStep.Step16A;   // the guide's world-map step not done yet
         Assert.False(GuideRavoviduPower.WorldMapEnable);
-        hud.Event_WorldMapButtonClicked();
+        // The camp's own world-map button, tapped: the lock tip, no map.
+        hud.worldMapButton!.SetActive(true);
+        host.TapOn(hud.worldMapButton);
+        host.Step(3);
         Assert.True(hud.worldMapLockTips!.ActiveSelf);
+        Assert.NotEqual(GameStateID.WorldMap, Game.GameState);
         Assert.Equal(ModeSelectionItem.LockText(GuideRavoviduPower.RavoviduPower_Woolstack), hud.worldMapLockTipsLabel!.Text);
         Assert.Null(Top());
         host.StepSeconds(2.2);
