@@ -30,7 +30,7 @@ public sealed class AppOptions
           --scene NAME        first scene (default Boot: the game itself; also Demo, ArtGallery, ChainSheets, MaterialCheck, UiGallery, Board, Effects,
                               PopupGallery, LoadingScreen, LanguageSelector, VersionSoftUpdate, VersionForcedUpdate, TileGame)
           --start-in-camp     a new player (no save yet) starts in the home camp past the opening guide (without
-                              it: in the first level; KORVANE_OPENING_GUIDE=1 starts the camp at the guide's first step)
+                              it: in the home camp at the opening guide's first step)
           --start-in-level    a new player (no save yet) starts in the first level past the opening guide
           --script NAME       play a built-in pointer script (a new player starts in the camp, as with --start-in-camp; 'tour'
                               starts as a new player does and clicks every visible button):

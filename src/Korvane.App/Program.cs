@@ -240,7 +240,7 @@ public static class Program
         CampScene.Install();
         // A new player gets the game's start; the camp's demonstrations start them in the camp past the guide, and
         // --start-in-level in the first level past the guide. KORVANE_OPENING_GUIDE=1 starts a new player in the camp
-        // at the opening guide's first step (for working on the guide while its camp is not finished).
+        // at the opening guide's first step, the game's own start too (kept for scripts that set it).
         Zarvo.Korvane.NewPlayerStart.Start = o.StartInLevel ? Zarvo.Korvane.NewPlayerStart.StartKind.LevelPastGuide
             : o.StartInCamp ? Zarvo.Korvane.NewPlayerStart.StartKind.CampPastGuide
             : Environment.GetEnvironmentVariable("KORVANE_OPENING_GUIDE") == "1" ? Zarvo.Korvane.NewPlayerStart.StartKind.CampGuide
