@@ -107,6 +107,9 @@ public partial class Game
         m_configPollPending = false;
         EngineLog.Error("[Game] The live-ops configuration could not be fetched; asking again in " + CONFIG_POLL_INTERVAL + " s.");
         CustomConfigFaildCallback();
+        // A server that does not answer leaves the player no worse off than no server: until it answers, the season
+        // runs on the shipped schedule (its button then tells whether the server's clock is trusted).
+        if (ConfigData is null) SeasonManager.ImplantBuiltInWhenNoneCame(VxDate.ServiceUtcTime);
     }
 
     /// <summary>Without a record the daily random pack is told there is no configuration.</summary>

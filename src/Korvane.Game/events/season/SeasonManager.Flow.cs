@@ -73,7 +73,23 @@ public static partial class SeasonManager
     {
         if (ConfigService() is not { } config) { EngineLog.Warning("[Season] The season list came before the season service; it is not taken."); return; }
         Init();
+        listGivenTo = config;
         config.ImplantData(seasons);
+    }
+
+    // The season service that took a season list (the server's or the shipped one), or none.
+    private static ISeasonConfigService? listGivenTo;
+
+    /// <summary>
+    /// When the server's configuration could not be fetched and no season list came yet, the shipped schedule's
+    /// seasons at <paramref name="utcNow"/> are taken; a list taken before (the server's or this one) is kept.
+    /// </summary>
+    public static void ImplantBuiltInWhenNoneCame(DateTime utcNow)
+    {
+        if (ConfigService() is not { } config || ReferenceEquals(listGivenTo, config)) return;
+        EngineLog.Info("[Season] The server gave no configuration: the season runs on the shipped schedule.");
+        var seasons = SeasonConfigReader.Read(BuiltInLiveOps.ConfigAt(utcNow).SeasonPass, RefusedSeasons);
+        ImplantData(seasons);
     }
 
     /// <summary>Chooses the current season when needed; the caller always hears back, with the season or with the failure.</summary>
@@ -178,6 +194,7 @@ public static partial class SeasonManager
         OnSeasonOver = OnSeasonStarted = OnSeasonTeasered = null;
         OnSeasonConfigFetched = null;
         isFetching = ForceFetch = false;
+        listGivenTo = null;
         initFor = null;
         ConfigService = DefaultConfigService;
         ProgressService = DefaultProgressService;
