@@ -249,6 +249,18 @@ public static class TourScript
         if (look is null || stopped) yield break;
         if (look.PlaceChanged) { Stop($"{leg}: {b.Name} left the place; the tour cannot go on from there."); yield break; }
         var opened = look.Opened;
+        // A tip the guide shows only once (the first press of the scroll lock explains it) is no part of what the
+        // button opens: Escape must close it, and the button is walked as it is without it.
+        var onceTip = opened.FindAll(IsOnceOnlyTip);
+        if (onceTip.Count > 0 && (onceTip.Count < opened.Count || look.OwnChange))
+        {
+            Console.WriteLine($"Korvane: TOUR {leg}: {b.Name} brought its once-only tip; Escape closes it.");
+            // The tip takes no tap (nor Escape) until its speech box has come in.
+            for (int i = 0; i < 240 && onceTip.Exists(static t => t.GetComponent<Vitr_TomeTipDialog>() is { IsShowing: true, AcceptsTaps: false }); i++) yield return null;
+            var tipClose = EscapeAndCheck(leg, $"{b.Name}'s once-only tip", ShownUiExcept(onceTip), onceTip, b.Node);
+            while (tipClose.MoveNext()) yield return tipClose.Current;
+            opened.RemoveAll(IsOnceOnlyTip);
+        }
         if (opened.Count == 0)
         {
             if (look.OwnChange)
@@ -346,6 +358,9 @@ public static class TourScript
         var esc = EscapeAndCheck(leg, b.Name, baseline, opened, b.Node);
         while (esc.MoveNext()) yield return esc.Current;
     }
+
+    /// <summary>The guide's tip dialog: each of its tips shows once to a player, so a second press never brings it again.</summary>
+    private static bool IsOnceOnlyTip(SceneNode n) => n.GetComponent<Vitr_TomeTipDialog>() is not null;
 
     /// <summary>A tip or a note that is no popup may go by itself: a little while to see whether it does.</summary>
     private static System.Collections.IEnumerator WaitIfPassing(List<SceneNode> opened)
