@@ -202,11 +202,13 @@ public static class GuideCampScript
                     var (pc, qc) = (p.m_metaCell!.Anchor, q.m_metaCell!.Anchor);
                     if (p == q || Math.Abs(pc.XIndex - qc.XIndex) + Math.Abs(pc.YIndex - qc.YIndex) != 1) continue;
                     var third = same.Find(o => o != p && o != q);
-                    if (third is null) continue;
+                    // A creature resting on the third one would be picked up instead.
+                    if (third is null || Covered(third)) continue;
                     foreach (var (dx, dy) in Sides)
                     {
                         var beside = board.GetMetaCell(pc.XIndex + dx, pc.YIndex + dy, 1, 1, OOBErrorTypeID.SuppressErrors);
-                        if (beside is not { HasCell: true } || beside.Anchor.Fogged || beside.Anchor.isFog || beside.Anchor == qc
+                        // A drop makes the merge: the third is moved even where the three already touch.
+                        if (beside is not { HasCell: true } || beside.Anchor.Fogged || beside.Anchor.isFog || beside.Anchor == qc || beside.Anchor == third.m_metaCell!.Anchor
                             || !beside.Anchor.CanBeOccupiedBy(third)) continue;
                         var from = OpeningScripts.RootOf(third);
                         var to = Board.MapGridToWorld(beside.Anchor.XIndex + 0.5f, beside.Anchor.YIndex + 0.5f);
@@ -218,6 +220,50 @@ public static class GuideCampScript
     }
 
     private static readonly (int, int)[] Sides = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+
+    private static bool Covered(DrawnObject o)
+    {
+        foreach (var list in DrawnObject.DrawnObjectLists.Values)
+            foreach (var other in list)
+                if (other != o && !other.IsDestroyed && Vector2.Distance(other.Position2D, o.Position2D) < 0.6f) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The open main task played as a new player plays it at the hand-over: where its kind is short of a merge, the
+    /// source its find button leads to (the task's other target, a tap source on the board) is tapped for more, and
+    /// three of the kind are merged. <see cref="Run.Failure"/> says why, if the task could not be finished.
+    /// </summary>
+    public static System.Collections.IEnumerator PlayOpenTask(Action<Vector2, bool> queue, Run run, Goal goal)
+    {
+        for (int i = 0; i < 16 && !goal.Complete; i++)
+        {
+            // New ones fly to their cells first: a player moves them once they have landed.
+            for (int f = 0; f < 120 && OpeningScripts.Objects(goal.BlueprintName).Exists(o => o.MatchState == MatchStateID.SwoopingToCell); f++) yield return null;
+            var buttons = Buttons();
+            Action? action = buttons.Find(b => b.Node.Name is "Harvest" or "OnlyHarvest") is { } harvest ? Press("harvest", harvest) : TaskMerge();
+            if (action is null && goal.AlternativeTarget.Length > 0
+                && OpeningScripts.Objects(goal.AlternativeTarget).Find(o => o.m_metaCell is { HasCell: true } m && !m.Anchor.Fogged && !m.Anchor.isFog) is { } source)
+            {
+                // Off the screen the task's find button takes the player there, as it does for a player.
+                var at = World(source.Position2D);
+                if (at.X < 0 || at.Y < 0 || at.X > Screen.Width || at.Y > Screen.Height)
+                {
+                    Console.WriteLine($"Korvane: {run.Script}: the task {goal.LocalID}'s find goes to the {source.BlueprintName} (frame {Time.FrameCount}).");
+                    TaskFindManager.Instance.Find(goal, true, null);
+                    for (int f = 0; f < 90; f++) yield return null;
+                    continue;
+                }
+                action = new Action("tap " + source.BlueprintName, q => Tap(q, World(source.Position2D)));
+            }
+            if (action is null) break;
+            Console.WriteLine($"Korvane: {run.Script}: for the task {goal.LocalID}: {action.What} ({goal.BlueprintName} x{OpeningScripts.Objects(goal.BlueprintName).Count}, frame {Time.FrameCount}).");
+            action.Do(queue);
+            float acted = Time.UnscaledSeconds;
+            for (int f = 0; f < 30 || Time.UnscaledSeconds - acted < SettleSeconds; f++) yield return null;
+        }
+        if (!goal.Complete) run.Failure = $"the open task {goal.LocalID} could not be played ({Describe()}).";
+    }
 
     /// <summary>Press, fourteen moves, and the release where the drag ends (the pointer rests there: off the HUD).</summary>
     private static void Drag(Action<Vector2, bool> queue, Vector2 from, Vector2 to)
