@@ -185,11 +185,12 @@ public static class GuideCampScript
 
     /// <summary>
     /// After the forced steps the guide waits for the next new task: a player plays the open merge task, three of its
-    /// kind together (a third one dragged beside a touching pair), and the next task's popup comes.
+    /// kind together (a third one dragged onto a touching pair in the camp, beside it elsewhere), and the next task's popup comes.
     /// </summary>
     private static Action? TaskMerge()
     {
         if (Board.Instance is not { } board) return null;
+        var drops = new List<Action>();
         foreach (var goal in GoalManager.CurrentGoals)
         {
             if (goal.Complete || string.IsNullOrEmpty(goal.BlueprintName)) continue;
@@ -204,6 +205,18 @@ public static class GuideCampScript
                     var third = same.Find(o => o != p && o != q);
                     // A creature resting on the third one would be picked up instead.
                     if (third is null || Covered(third)) continue;
+                    // In the camp a merge needs the dropped one to land on one of the pair; a drop that did not take
+                    // is tried with another pair and third the next time.
+                    if (Game.CampMergeRequiresOverlapToInitiate && Game.InAHomeArea)
+                    {
+                        foreach (var other in same)
+                        {
+                            if (other == p || other == q || Covered(other)) continue;
+                            var (onto, start) = (Board.MapGridToWorld(pc.XIndex + 0.5f, pc.YIndex + 0.5f), OpeningScripts.RootOf(other));
+                            drops.Add(new Action("task merge " + goal.BlueprintName, q2 => Drag(q2, World(start), World(onto))));
+                        }
+                        continue;
+                    }
                     foreach (var (dx, dy) in Sides)
                     {
                         var beside = board.GetMetaCell(pc.XIndex + dx, pc.YIndex + dy, 1, 1, OOBErrorTypeID.SuppressErrors);
@@ -215,17 +228,31 @@ public static class GuideCampScript
                         return new Action("task merge " + goal.BlueprintName, q2 => Drag(q2, World(from), World(to)));
                     }
                 }
+            if (drops.Count > 0) return drops[mergeTries++ % drops.Count];
+            // No touching pair yet: one is put beside another first.
+            foreach (var p in same)
+                foreach (var (dx, dy) in Sides)
+                {
+                    var pc = p.m_metaCell!.Anchor;
+                    var beside = board.GetMetaCell(pc.XIndex + dx, pc.YIndex + dy, 1, 1, OOBErrorTypeID.SuppressErrors);
+                    var mover = same.Find(o => o != p && !Covered(o));
+                    if (mover is null || beside is not { HasCell: true } || beside.Anchor.Fogged || beside.Anchor.isFog || beside.Anchor.Occupant is not null
+                        || !beside.Anchor.CanBeOccupiedBy(mover)) continue;
+                    var (start, to) = (OpeningScripts.RootOf(mover), Board.MapGridToWorld(beside.Anchor.XIndex + 0.5f, beside.Anchor.YIndex + 0.5f));
+                    return new Action("pair up " + goal.BlueprintName, q2 => Drag(q2, World(start), World(to)));
+                }
         }
         return null;
     }
 
     private static readonly (int, int)[] Sides = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+    private static int mergeTries;
 
     private static bool Covered(DrawnObject o)
     {
         foreach (var list in DrawnObject.DrawnObjectLists.Values)
             foreach (var other in list)
-                if (other != o && !other.IsDestroyed && Vector2.Distance(other.Position2D, o.Position2D) < 0.6f) return true;
+                if (other != o && other.IsAMonster && !other.IsDestroyed && Vector2.Distance(other.Position2D, o.Position2D) < 0.6f) return true;
         return false;
     }
 
@@ -236,7 +263,7 @@ public static class GuideCampScript
     /// </summary>
     public static System.Collections.IEnumerator PlayOpenTask(Action<Vector2, bool> queue, Run run, Goal goal)
     {
-        for (int i = 0; i < 16 && !goal.Complete; i++)
+        for (int i = 0; i < 60 && !goal.Complete; i++)
         {
             // New ones fly to their cells first: a player moves them once they have landed.
             for (int f = 0; f < 120 && OpeningScripts.Objects(goal.BlueprintName).Exists(o => o.MatchState == MatchStateID.SwoopingToCell); f++) yield return null;
