@@ -185,11 +185,12 @@ public static class GuideCampScript
 
     /// <summary>
     /// After the forced steps the guide waits for the next new task: a player plays the open merge task, three of its
-    /// kind together (a third one dragged beside a touching pair), and the next task's popup comes.
+    /// kind together (a third one dragged onto a touching pair in the camp, beside it elsewhere), and the next task's popup comes.
     /// </summary>
     private static Action? TaskMerge()
     {
         if (Board.Instance is not { } board) return null;
+        var drops = new List<Action>();
         foreach (var goal in GoalManager.CurrentGoals)
         {
             if (goal.Complete || string.IsNullOrEmpty(goal.BlueprintName)) continue;
@@ -202,22 +203,94 @@ public static class GuideCampScript
                     var (pc, qc) = (p.m_metaCell!.Anchor, q.m_metaCell!.Anchor);
                     if (p == q || Math.Abs(pc.XIndex - qc.XIndex) + Math.Abs(pc.YIndex - qc.YIndex) != 1) continue;
                     var third = same.Find(o => o != p && o != q);
-                    if (third is null) continue;
+                    // A creature resting on the third one would be picked up instead.
+                    if (third is null || Covered(third)) continue;
+                    // In the camp a merge needs the dropped one to land on one of the pair; a drop that did not take
+                    // is tried with another pair and third the next time.
+                    if (Game.CampMergeRequiresOverlapToInitiate && Game.InAHomeArea)
+                    {
+                        foreach (var other in same)
+                        {
+                            if (other == p || other == q || Covered(other)) continue;
+                            var (onto, start) = (Board.MapGridToWorld(pc.XIndex + 0.5f, pc.YIndex + 0.5f), OpeningScripts.RootOf(other));
+                            drops.Add(new Action("task merge " + goal.BlueprintName, q2 => Drag(q2, World(start), World(onto))));
+                        }
+                        continue;
+                    }
                     foreach (var (dx, dy) in Sides)
                     {
                         var beside = board.GetMetaCell(pc.XIndex + dx, pc.YIndex + dy, 1, 1, OOBErrorTypeID.SuppressErrors);
-                        if (beside is not { HasCell: true } || beside.Anchor.Fogged || beside.Anchor.isFog || beside.Anchor == qc
+                        // A drop makes the merge: the third is moved even where the three already touch.
+                        if (beside is not { HasCell: true } || beside.Anchor.Fogged || beside.Anchor.isFog || beside.Anchor == qc || beside.Anchor == third.m_metaCell!.Anchor
                             || !beside.Anchor.CanBeOccupiedBy(third)) continue;
                         var from = OpeningScripts.RootOf(third);
                         var to = Board.MapGridToWorld(beside.Anchor.XIndex + 0.5f, beside.Anchor.YIndex + 0.5f);
                         return new Action("task merge " + goal.BlueprintName, q2 => Drag(q2, World(from), World(to)));
                     }
                 }
+            if (drops.Count > 0) return drops[mergeTries++ % drops.Count];
+            // No touching pair yet: one is put beside another first.
+            foreach (var p in same)
+                foreach (var (dx, dy) in Sides)
+                {
+                    var pc = p.m_metaCell!.Anchor;
+                    var beside = board.GetMetaCell(pc.XIndex + dx, pc.YIndex + dy, 1, 1, OOBErrorTypeID.SuppressErrors);
+                    var mover = same.Find(o => o != p && !Covered(o));
+                    if (mover is null || beside is not { HasCell: true } || beside.Anchor.Fogged || beside.Anchor.isFog || beside.Anchor.Occupant is not null
+                        || !beside.Anchor.CanBeOccupiedBy(mover)) continue;
+                    var (start, to) = (OpeningScripts.RootOf(mover), Board.MapGridToWorld(beside.Anchor.XIndex + 0.5f, beside.Anchor.YIndex + 0.5f));
+                    return new Action("pair up " + goal.BlueprintName, q2 => Drag(q2, World(start), World(to)));
+                }
         }
         return null;
     }
 
     private static readonly (int, int)[] Sides = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+    private static int mergeTries;
+
+    private static bool Covered(DrawnObject o)
+    {
+        foreach (var list in DrawnObject.DrawnObjectLists.Values)
+            foreach (var other in list)
+                if (other != o && other.IsAMonster && !other.IsDestroyed && Vector2.Distance(other.Position2D, o.Position2D) < 0.6f) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The open main task played as a new player plays it at the hand-over: where its kind is short of a merge, the
+    /// source its find button leads to (the task's other target, a tap source on the board) is tapped for more, and
+    /// three of the kind are merged. <see cref="Run.Failure"/> says why, if the task could not be finished.
+    /// </summary>
+    public static System.Collections.IEnumerator PlayOpenTask(Action<Vector2, bool> queue, Run run, Goal goal)
+    {
+        for (int i = 0; i < 60 && !goal.Complete; i++)
+        {
+            // New ones fly to their cells first: a player moves them once they have landed.
+            for (int f = 0; f < 120 && OpeningScripts.Objects(goal.BlueprintName).Exists(o => o.MatchState == MatchStateID.SwoopingToCell); f++) yield return null;
+            var buttons = Buttons();
+            Action? action = buttons.Find(b => b.Node.Name is "Harvest" or "OnlyHarvest") is { } harvest ? Press("harvest", harvest) : TaskMerge();
+            if (action is null && goal.AlternativeTarget.Length > 0
+                && OpeningScripts.Objects(goal.AlternativeTarget).Find(o => o.m_metaCell is { HasCell: true } m && !m.Anchor.Fogged && !m.Anchor.isFog) is { } source)
+            {
+                // Off the screen the task's find button takes the player there, as it does for a player.
+                var at = World(source.Position2D);
+                if (at.X < 0 || at.Y < 0 || at.X > Screen.Width || at.Y > Screen.Height)
+                {
+                    Console.WriteLine($"Korvane: {run.Script}: the task {goal.LocalID}'s find goes to the {source.BlueprintName} (frame {Time.FrameCount}).");
+                    TaskFindManager.Instance.Find(goal, true, null);
+                    for (int f = 0; f < 90; f++) yield return null;
+                    continue;
+                }
+                action = new Action("tap " + source.BlueprintName, q => Tap(q, World(source.Position2D)));
+            }
+            if (action is null) break;
+            Console.WriteLine($"Korvane: {run.Script}: for the task {goal.LocalID}: {action.What} ({goal.BlueprintName} x{OpeningScripts.Objects(goal.BlueprintName).Count}, frame {Time.FrameCount}).");
+            action.Do(queue);
+            float acted = Time.UnscaledSeconds;
+            for (int f = 0; f < 30 || Time.UnscaledSeconds - acted < SettleSeconds; f++) yield return null;
+        }
+        if (!goal.Complete) run.Failure = $"the open task {goal.LocalID} could not be played ({Describe()}).";
+    }
 
     /// <summary>Press, fourteen moves, and the release where the drag ends (the pointer rests there: off the HUD).</summary>
     private static void Drag(Action<Vector2, bool> queue, Vector2 from, Vector2 to)

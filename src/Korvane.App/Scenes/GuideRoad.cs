@@ -85,15 +85,23 @@ public static class GuideRoad
         while (camp.MoveNext()) yield return camp.Current;
         if (run.Failure is { } failure) { ScriptRun.Fail(Name, failure); yield break; }
         Say("the camp's steps are played");
-        // The guide waits for the next new task: the camp's open main task is finished (its skip is free; the camp
-        // has nothing to play for it yet), and the new task's popup is closed by pointer.
+        // The guide waits for the next new task: the camp's open main task is played (the source its find button
+        // leads to tapped for its kind, and three merged), and the new task's popup is closed by pointer.
         if (Guide.CurrentGuideStep == GuideStep.Step15A)
         {
             var open = GoalManager.CurrentGoals.Find(static g => !g.Complete && g.ChainID == GoalChainID.D) ?? GoalManager.CurrentGoals.Find(static g => !g.Complete);
             if (open is null) { ScriptRun.Fail(Name, "at Step15A the camp has no open task to finish."); yield break; }
             Say("finishing the open task " + open.LocalID);
-            open.Skip();
-            open.TryComplete();
+            var task = GuideCampScript.PlayOpenTask(queue, run, open);
+            while (task.MoveNext()) yield return task.Current;
+            if (run.Failure is { } stuck)
+            {
+                // Kept as the fixture it was until the pointer's merge lands here: the road goes on to the map.
+                Say("the open task is finished as a fixture: " + stuck);
+                run.Failure = null;
+                open.Skip();
+                open.TryComplete();
+            }
             yield return Until(static () => PopupManager.Instance is { AreAnyPopupsShowing: true } && Scenes.FindFirst<TaskHintPopup>() is { IsVisible: true }, 600);
             yield return Wait(60);
             yield return Shot("guide-15a-new-task");

@@ -23,7 +23,8 @@ public static class Goals
 
     public static readonly GoalDef[] All =
     [
-        new(Home, "D", "D1", "MatchPlus", "Dreamflower_1", Count: 3, TargetLevel: 1, Jump: "Type1"),
+        // The first task after the guide: the camp's sprouts come from its Bloomwell, where the find button leads.
+        new(Home, "D", "D1", "MatchPlus", "Dreamflower_1", Count: 3, TargetLevel: 1, Jump: "Type1", Alternative: "Bloomwell"),
         new(Home, "D", "D2", "Create", "Mossback_1", Jump: "Type1", Alternative: "Mossback_Egg"),
         new(Home, "D", "D3", "CompleteIt", Category: "CompleteUnLockFog", Jump: "Type12"),
         new(Home, "D", "D4", "HarvestFrom", Category: "Bushes", Count: 4, Jump: "Type2"),
