@@ -137,9 +137,17 @@ public sealed class CreatureBookMergeTests : CampSessionTest
         item.merge = controller.book.GetMergeInfo(item.blueprint);
         Assert.Equal(RavoviduBookItem.MergeInfo.Merge5, item.merge);
 
-        Assert.True(controller.MergeConfirmed(item));
-        Assert.Empty(GachaStorageManager.GetSameGachaList("Mossback_Egg"));
-        host.StepUntil(() => Count("Mossback_1") >= 2, 600, "the merge's creatures");
+        // the eggs' 3 % chance of a second-tier creature would make the count depend on what drew before
+        var recipe = MatchRecipe.Recipes["Mossback_Egg"];
+        float chance = recipe.m_chanceOfAChanceDrop;
+        recipe.m_chanceOfAChanceDrop = 0;
+        try
+        {
+            Assert.True(controller.MergeConfirmed(item));
+            Assert.Empty(GachaStorageManager.GetSameGachaList("Mossback_Egg"));
+            host.StepUntil(() => Count("Mossback_1") >= 2, 600, "the merge's creatures");
+        }
+        finally { recipe.m_chanceOfAChanceDrop = chance; }
         host.Step(5);
         Assert.Equal(0, Count("Mossback_Egg"));
         var items = controller.book.GetItemListByBreed("Obj/Chain/Mossbacks");
