@@ -18,8 +18,13 @@ public sealed class SeasonServerStartTests : BootTest
     private readonly DateTimeOffset now;
     private readonly Func<DateTimeOffset>? keptSource = ServerTime.Source;
 
+    private readonly Zarvo.Framework.Services.CRM.CustomConfigData? keptConfig = Game.ConfigData;
+
     public SeasonServerStartTests()
     {
+        // Other classes swap the clock's trust and leave a configuration behind; these start as a fresh run does.
+        ClockTrust.ResetForTests();
+        Game.ConfigData = null;
         SeasonManager.ResetFlowForTests();
         long period = SeasonSchedule.PeriodAt(DateTime.UtcNow);
         now = new DateTimeOffset(SeasonSchedule.Anchor.AddDays(period * SeasonSchedule.PeriodDays + SeasonSchedule.TeaserDays).AddHours(1));
@@ -30,6 +35,8 @@ public sealed class SeasonServerStartTests : BootTest
     {
         BackendEndpoints.Configure(null, out _);
         ServerTime.Source = keptSource;
+        Game.ConfigData = keptConfig;
+        ClockTrust.ResetForTests();
         SeasonManager.ResetFlowForTests();
         base.Dispose();
     }
