@@ -73,6 +73,21 @@ public static class CampScene
 /// <summary>Built-in pointer scripts played on the camp, for demonstrations and the window test.</summary>
 public static class PointerScripts
 {
+    /// <summary>
+    /// Starts the pointer road named <paramref name="scriptName"/> once; false when <paramref name="name"/> is another
+    /// script's. The road runs on the game object, which outlives the camp's scene.
+    /// </summary>
+    public static bool StartRoadOnce(string name, string scriptName, ref bool played, Component host,
+        Func<Action<Vector2, bool>, System.Collections.IEnumerator> road)
+    {
+        if (name != scriptName) return false;
+        if (played) return true;
+        if (CampScene.QueuePointerFrame is not { } queue) { EngineLog.Error("No pointer input to play the script into."); return true; }
+        played = true;
+        (Game.Instance as Component ?? host).StartRoutine(road(queue));
+        return true;
+    }
+
     public const string MergeDemo = "merge-demo";
     public const string SparkleDemo = "sparkle-demo";
 

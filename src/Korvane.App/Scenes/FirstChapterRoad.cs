@@ -18,16 +18,8 @@ public static class FirstChapterRoad
     private static bool played;
     private static int attemptShot;
 
-    public static bool Play(string name, Component host)
-    {
-        if (name != Name) return false;
-        if (played) return true;
-        if (CampScene.QueuePointerFrame is not { } queue) { EngineLog.Error("No pointer input to play the script into."); return true; }
-        played = true;
-        // The game object outlives the camp's scene, so the road runs on it.
-        (Game.Instance as Component ?? host).StartRoutine(Road(queue));
-        return true;
-    }
+    public static bool Play(string name, Component host) =>
+        PointerScripts.StartRoadOnce(name, Name, ref played, host, Road);
 
     private static System.Collections.IEnumerator Road(Action<Vector2, bool> queue)
     {

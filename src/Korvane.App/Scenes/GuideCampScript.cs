@@ -27,15 +27,8 @@ public static class GuideCampScript
 
     private static bool played;
 
-    public static bool Play(string name, Component host)
-    {
-        if (name != Name) return false;
-        if (played) return true;
-        if (CampScene.QueuePointerFrame is not { } queue) { EngineLog.Error("No pointer input to play the script into."); return true; }
-        played = true;
-        (Game.Instance as Component ?? host).StartRoutine(Road(queue));
-        return true;
-    }
+    public static bool Play(string name, Component host) =>
+        PointerScripts.StartRoadOnce(name, Name, ref played, host, Road);
 
     private static GuideManager Guide => GuideManager.Instance;
 
