@@ -72,18 +72,33 @@ public static class GuideRoad
 
     private static System.Collections.IEnumerator Road(Action<Vector2, bool> queue)
     {
-        // A new player's camp: its steps by pointer, up to the hand-over after the new task's popup is closed.
         var run = new GuideCampScript.Run(Name);
+        var steps = Steps(queue, run);
+        while (steps.MoveNext()) yield return steps.Current;
+        if (run.Failure is { } failure) ScriptRun.Fail(Name, failure);
+        else if (!stopped) ScriptRun.Done(Name);
+    }
+
+    private static bool stopped;
+
+    /// <summary>
+    /// The opening guide from a new player's first start, played by pointer; <see cref="GuideCampScript.Run.Failure"/>
+    /// says why, if it could not go on. <paramref name="reachMapPower"/> plays the camp up to the world map's creature
+    /// power; without it the camp is given that power as a fixture.
+    /// </summary>
+    public static System.Collections.IEnumerator Steps(Action<Vector2, bool> queue, GuideCampScript.Run run, Func<System.Collections.IEnumerator>? reachMapPower = null)
+    {
+        // A new player's camp: its steps by pointer, up to the hand-over after the new task's popup is closed.
         var camp = GuideCampScript.Steps(queue, run, GuideStep.Step15A);
         while (camp.MoveNext()) yield return camp.Current;
-        if (run.Failure is { } failure) { ScriptRun.Fail(Name, failure); yield break; }
+        if (run.Failure is not null) yield break;
         Say("the camp's steps are played");
         // The guide waits for the next new task: the camp's open main task is played (the source its find button
         // leads to tapped for its kind, and three merged), and the new task's popup is closed by pointer.
         if (Guide.CurrentGuideStep == GuideStep.Step15A)
         {
             var open = GoalManager.CurrentGoals.Find(static g => !g.Complete && g.ChainID == GoalChainID.D) ?? GoalManager.CurrentGoals.Find(static g => !g.Complete);
-            if (open is null) { ScriptRun.Fail(Name, "at Step15A the camp has no open task to finish."); yield break; }
+            if (open is null) { run.Failure = "at Step15A the camp has no open task to finish."; yield break; }
             Say("finishing the open task " + open.LocalID);
             var task = GuideCampScript.PlayOpenTask(queue, run, open);
             while (task.MoveNext()) yield return task.Current;
@@ -108,25 +123,34 @@ public static class GuideRoad
                 }
                 yield return Wait(90);
             }
-            if (Guide.CurrentGuideStep != GuideStep.Step15B) { ScriptRun.Fail(Name, $"closing the new task's popup left the guide at {Guide.CurrentGuideStep}."); yield break; }
+            if (Guide.CurrentGuideStep != GuideStep.Step15B) { run.Failure = $"closing the new task's popup left the guide at {Guide.CurrentGuideStep}."; yield break; }
         }
         while (!CampScene.ScreenClear()) yield return null;
         yield return Wait(30);
-        // The camp is given the map's creature power, as other scripts set their fixtures.
-        GuideRavoviduPower.CurrentPower = static () => GuideRavoviduPower.RavoviduPower_WorldMap;
+        if (reachMapPower is not null)
+        {
+            var power = reachMapPower();
+            while (power.MoveNext()) yield return power.Current;
+            if (run.Failure is not null) yield break;
+        }
+        else
+        {
+            // The camp is given the map's creature power, as other scripts set their fixtures.
+            GuideRavoviduPower.CurrentPower = static () => GuideRavoviduPower.RavoviduPower_WorldMap;
+        }
         Guide.TryDoWorldMapGuide();
         yield return Wait(60);
         Say("the finger is on the world-map button");
         yield return Shot("guide-16-world-map-button");
         PointerScripts.Click(queue, PointerScripts.UiToScreen(new Vector2(700, -440)));
         yield return Until(static () => Game.GameState == GameStateID.WorldMap, 900);
-        if (Game.GameState != GameStateID.WorldMap) { ScriptRun.Fail(Name, "the world-map button did not lead to the map."); yield break; }
+        if (Game.GameState != GameStateID.WorldMap) { run.Failure = "the world-map button did not lead to the map."; yield break; }
         yield return Wait(90);
         Say("on the world map, the finger at the first level");
         yield return Shot("guide-16-map-finger");
         var enter = FirstChapterRoad.Enter(queue, Level);
         while (enter.MoveNext()) yield return enter.Current;
-        if (Game.CurrentLevel?.ID != Level) { ScriptRun.Fail(Name, $"it could not enter {Level} (in {Game.CurrentLevel?.ID ?? "no level"})."); yield break; }
+        if (Game.CurrentLevel?.ID != Level) { run.Failure = $"it could not enter {Level} (in {Game.CurrentLevel?.ID ?? "no level"})."; yield break; }
         yield return Until(static () => Scenes.FindFirst<LevelIntroducePopup>() is { IsVisible: true }, 600);
         yield return Wait(160);
         Say("the level's intro");
@@ -155,15 +179,15 @@ public static class GuideRoad
         yield return Wait(120);
         Say("the flower merge");
         yield return Shot("guide-18-merge");
-        if (Stop(GuideStep.Step18)) yield break;
+        if (Stop(GuideStep.Step18)) { stopped = true; yield break; }
         var flowers = OpeningScripts.Objects(GuideManager.Step6MonsterBlueprintName);
-        if (Guide.CurrentGuideStep != GuideStep.Step18 || flowers.Count < 3) { ScriptRun.Fail(Name, "the flower merge did not start."); yield break; }
+        if (Guide.CurrentGuideStep != GuideStep.Step18 || flowers.Count < 3) { run.Failure = "the flower merge did not start."; yield break; }
         HatchDemo.Drag(queue, Screen(OpeningScripts.RootOf(flowers[1])), Screen(CellCentre(GuideLayout.Current.Step18Cell)));
         yield return Until(static () => Guide.CurrentGuideStep == GuideStep.Step19, 300);
         yield return Wait(120);
         Say("the keyhole");
         yield return Shot("guide-19-keyhole");
-        if (Guide.CurrentGuideStep != GuideStep.Step19 || OpeningLevelScripts.FirstGrownFlower() is not { } key) { ScriptRun.Fail(Name, "the keyhole step did not start."); yield break; }
+        if (Guide.CurrentGuideStep != GuideStep.Step19 || OpeningLevelScripts.FirstGrownFlower() is not { } key) { run.Failure = "the keyhole step did not start."; yield break; }
         var from = Guide.Step19Obj is { IsDestroyed: false } kept ? kept : key;
         HatchDemo.Drag(queue, Screen(OpeningScripts.RootOf(from)), Screen(CellCentre(GuideLayout.Current.Step17ACell)));
         yield return Until(static () => Guide.CurrentGuideStep > GuideStep.Step19, 400);
@@ -181,7 +205,6 @@ public static class GuideRoad
         yield return Wait(120);
         yield return Shot("guide-20-chests-open");
         Say("the road ends");
-        if (Guide.CurrentGuideStep > GuideStep.Step19) ScriptRun.Done(Name);
-        else ScriptRun.Fail(Name, "the keyhole did not open.");
+        if (Guide.CurrentGuideStep <= GuideStep.Step19) run.Failure = "the keyhole did not open.";
     }
 }
