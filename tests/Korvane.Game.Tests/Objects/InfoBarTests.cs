@@ -89,19 +89,25 @@ public sealed class InfoBarTests : CampSessionTest
         Assert.Same(o, sold);
     }
 
-    [Fact]
-    public void A_kind_that_cannot_be_sold_shows_no_sell_button_and_a_sellable_one_brings_it_back()
+    [Theory]
+    [InlineData("Zari_Ship")]
+    [InlineData("TimedBundleChest_1")]
+    public void A_kind_that_cannot_be_sold_keeps_the_sell_button_with_the_coin_and_a_tap_on_it_sells_nothing(string kind)
     {
         using var host = StartCamp(out var session);
-        var ship = PlaceNear(session, "Zari_Ship");
-        Assert.False(ship.Definition!.GetIsSellable(false));
-        var flower = PlaceNear(session, "Dreamflower_1");
+        var o = PlaceNear(session, kind);
+        Assert.False(o.Definition!.GetIsSellable(false));
         var bar = Component_ObjectInfoBar.GetOrCreate()!;
-        bar.ShowFor(ship);
+        bar.ShowFor(o);
         Assert.True(bar.IsShown);
-        Assert.False(bar.Button_Sell!.Node.ActiveSelf);
-        bar.ShowFor(flower);
-        Assert.True(bar.Button_Sell.Node.ActiveSelf);
+        Assert.True(bar.Button_Sell!.Node.ActiveSelf);
+        Assert.True(bar.SellIcon!.ActiveSelf);
+        Assert.False(bar.TrashIcon!.ActiveSelf);
+
+        bar.TrashSellButtonClicked();
+        host.Step(3);
+        Assert.False(o.IsDestroyed);
+        Assert.NotEqual(MatchStateID.Dying, o.MatchState);
     }
 
     [Fact]

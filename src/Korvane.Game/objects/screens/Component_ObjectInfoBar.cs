@@ -90,9 +90,10 @@ public sealed class Component_ObjectInfoBar : Component
         Headline(def);
         if (ObjectDesc is not null) ObjectDesc.Text = selectedObject.GetDescriptionForInfoBar();
         UpdateActionButtonState();
-        // A kind that cannot be sold (a landmark, a ship) shows no sell button: a tap on it could do nothing.
+        // The sell button stays for every kind, as the bar's other buttons do; a kind that cannot be sold (a
+        // landmark, a ship, a bundle chest) shows it with the coin, and a tap on it is refused by the sale itself.
         bool sellable = def is not null && def.GetIsSellable(Game.InAnEventArea);
-        SetActive(Button_Sell?.Node, sellable);
+        SetActive(Button_Sell?.Node, true);
         if (sellable)
         {
             int value = selectedObject.SellValue;
