@@ -74,7 +74,7 @@ public sealed class Modal_TimedBundle : Popup
             icons[i]?.Node.SetActive(on);
             countLabels[i]?.Node.SetActive(on);
             if (!on) continue;
-            if (icons[i] is { } icon && MatchObjectDefinition.Definitions.ContainsKey(contents[i].Item)) DrawnObject.CreateIcon_ForVitr(contents[i].Item, icon, false);
+            if (icons[i] is { } icon && MatchObjectDefinition.Definitions.ContainsKey(contents[i].Item)) DrawnObject.CreateArtIcon_ForVitr(contents[i].Item, icon, false);
             if (countLabels[i] is { } c) c.Text = "x" + contents[i].Count.ToString(CultureInfo.InvariantCulture);
         }
         bool gems = b.Config.PurchaseType == BundlePurchaseType.GEM;
@@ -184,6 +184,7 @@ public sealed class Modal_TimedBundle : Popup
             var host = icon.AddComponent<UiSpriteHost>();
             host.Width = 140; host.Height = 140; host.Depth = 4;
             popup.icons[i] = icon.AddComponent<Component_Vitr_DrawnObjectIcon>();
+            popup.icons[i]!.m_fitToArt = true;
             var count = DialogTemplates.Label(window, "Count" + i, 40, DialogTemplates.Ink, new Vector3(x + 40, -30, 0), 110, 50);
             count.Depth = 6;
             popup.countLabels[i] = count;

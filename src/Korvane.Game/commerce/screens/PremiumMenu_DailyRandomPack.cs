@@ -37,6 +37,8 @@ public sealed class PremiumMenu_DailyRandomPack_ScrollItem : Component
         var host = icon.AddComponent<UiSpriteHost>();
         host.Width = 130; host.Height = 130; host.Depth = 3;
         cell.Icon = icon.AddComponent<Component_Vitr_DrawnObjectIcon>();
+        // fitted by the drawn art, so a small egg fills the box as a large piece does
+        cell.Icon.m_fitToArt = true;
         cell.CountLabel = DialogTemplates.Label(node, "Count", 44, DialogTemplates.Ink, new Vector3(90, 50, 0), 150, 56);
         var was = new Color(0.6f, 0.3f, 0.3f, 1f);
         cell.OldPriceLabel = DialogTemplates.Label(node, "OldPrice", 30, was, new Vector3(90, 5, 0), 150, 40);
@@ -67,7 +69,7 @@ public sealed class PremiumMenu_DailyRandomPack_ScrollItem : Component
         shownSold = info?.HasPurchased ?? false;
         shownSeconds = -1;
         if (info?.Data is not { Reward: { } reward } data) return;
-        if (Icon is not null && MatchObjectDefinition.Definitions.ContainsKey(reward.RewardName)) DrawnObject.CreateIcon_ForVitr(reward.RewardName, Icon, false);
+        if (Icon is not null && MatchObjectDefinition.Definitions.ContainsKey(reward.RewardName)) DrawnObject.CreateArtIcon_ForVitr(reward.RewardName, Icon, false);
         if (CountLabel is not null) CountLabel.Text = "x" + reward.RewardNum.ToString(CultureInfo.InvariantCulture);
         if (OldPriceLabel is not null)
         {
