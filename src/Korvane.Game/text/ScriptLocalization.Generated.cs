@@ -983,6 +983,7 @@ public static partial class ScriptLocalization
         public static string DailyPass_MonthlyCard => Get("Script/DailyPass_MonthlyCard");
         public static string DailyPass_Next => Get("Script/DailyPass_Next");
         public static string DailyPass_Title => Get("Script/DailyPass_Title");
+        public static string DailyRandomPack_Title => Get("Script/DailyRandomPack_Title");
         public static string Daily_Quest_Giver_Intro_01 => Get("Script/Daily_Quest_Giver_Intro_01");
         public static string Daily_Quest_Giver_Intro_02 => Get("Script/Daily_Quest_Giver_Intro_02");
         public static string Daily_Quest_Giver_Intro_03 => Get("Script/Daily_Quest_Giver_Intro_03");
@@ -1448,6 +1449,7 @@ public static partial class ScriptLocalization
         public static string SmallPass_Remainder => Get("Script/SmallPass_Remainder");
         public static string SmallPass_TopPrize => Get("Script/SmallPass_TopPrize");
         public static string Smart_Timed_Shop_Quantity_Left => Get("Script/Smart_Timed_Shop_Quantity_Left");
+        public static string SoldOut => Get("Script/SoldOut");
         public static string Speaker_Goddess_Flowers_deer => Get("Script/Speaker_Goddess_Flowers_deer");
         public static string Speaker_Hawk_Hero => Get("Script/Speaker_Hawk_Hero");
         public static string Speaker_Player => Get("Script/Speaker_Player");

@@ -20,6 +20,8 @@ Dialogs/Shop_SoldOut | Sold out | Ausverkauft | Épuisé | Agotado | Esaurito | 
 Dialogs/Shop_New | New | Neu | Nouveau | Nuevo | Nuovo | Novo | Nieuw | Yeni
 Dialogs/Shop_LimitLeft | {0} left | noch {0} | encore {0} | quedan {0} | ne restano {0} | restam {0} | nog {0} | {0} kaldı
 Dialogs/Shop_DailyTreasure | Daily treasure | Tagesschatz | Trésor du jour | Tesoro diario | Tesoro del giorno | Tesouro diário | Dagschat | Günlük hazine
+Script/DailyRandomPack_Title | Daily pack | Tagespaket | Pack du jour | Paquete diario | Pacchetto del giorno | Pacote diário | Dagpakket | Günlük paket
+Script/SoldOut | Sold out | Ausverkauft | Épuisé | Agotado | Esaurito | Esgotado | Uitverkocht | Tükendi
 Dialogs/Shop_DailyTreasure_Taken | Come back tomorrow | Komm morgen wieder | Reviens demain | Vuelve mañana | Torna domani | Volte amanhã | Kom morgen terug | Yarın tekrar gel
 Dialogs/Shop_Refresh | New offers | Neue Angebote | Nouvelles offres | Nuevas ofertas | Nuove offerte | Novas ofertas | Nieuwe aanbiedingen | Yeni teklifler
 Dialogs/Shop_Refresh_Title | New offers | Neue Angebote | Nouvelles offres | Nuevas ofertas | Nuove offerte | Novas ofertas | Nieuwe aanbiedingen | Yeni teklifler

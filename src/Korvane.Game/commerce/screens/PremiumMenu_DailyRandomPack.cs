@@ -32,10 +32,12 @@ public sealed class PremiumMenu_DailyRandomPack_ScrollItem : Component
         var cell = node.AddComponent<PremiumMenu_DailyRandomPack_ScrollItem>();
         DialogTemplates.Sprite(node, "Panel", Vector3.Zero, W, H, SpriteType.Sliced, 1).Node.Name = "Frame";
         var title = DialogTemplates.Label(node, "Title", 32, DialogTemplates.Ink, new Vector3(0, H / 2f - 30, 0), W - 40, 40);
-        title.Text = ScriptLocalization.Get(TitleTerm) is { Length: > 0 } t ? t : "Daily Pack";
-        var icon = new SceneNode("Reward", node) { LocalPosition = new Vector3(-60, 40, 0) };
+        title.Text = ScriptLocalization.Get(TitleTerm) is { Length: > 0 } t ? t : "Daily pack";
+        title.Overflow = LabelOverflow.ShrinkContent;
+        // the picture keeps clear of the title above and of the countdown below
+        var icon = new SceneNode("Reward", node) { LocalPosition = new Vector3(-60, 48, 0) };
         var host = icon.AddComponent<UiSpriteHost>();
-        host.Width = 130; host.Height = 130; host.Depth = 3;
+        host.Width = 110; host.Height = 110; host.Depth = 3;
         cell.Icon = icon.AddComponent<Component_Vitr_DrawnObjectIcon>();
         // fitted by the drawn art, so a small egg fills the box as a large piece does
         cell.Icon.m_fitToArt = true;
