@@ -305,6 +305,42 @@ public sealed class IllustrationsBookTests : HomeTest
     }
 
     [Fact]
+    public void The_details_headings_start_where_their_rows_of_cells_start_and_stand_above_them()
+    {
+        Start();
+        IllustrationsBookView.Show(null);
+        Host.StepSeconds(0.5);
+        var book = Assert.IsType<IllustrationsBookView>(PopupManager.Instance!.GetPopup()!.Popup);
+        var panel = book.DescriptionPanel!;
+        // an object that both comes from something and gives something
+        bool found = false;
+        foreach (var d in MatchObjectDefinition.Definitions.Values)
+        {
+            if (!d.HasChain || d.itemType == ItemType.type0 || d.IsEgg || d.IsAMonsterDef || d.IsLockVersion) continue;
+            Assert.True(book.ShowObjectInfo(d));
+            book.ShowDescription();
+            if (panel.SectionTitles[0].Node.ActiveSelf && panel.SectionTitles[1].Node.ActiveSelf) { found = true; break; }
+            panel.Close();
+        }
+        Assert.True(found);
+        var cells = panel.Cells.Where(c => c.Node.ActiveSelf).ToList();
+        for (int s = 0; s < 2; s++)
+        {
+            var title = panel.SectionTitles[s];
+            float top = title.Node.LocalPosition.Y;
+            float next = s == 0 ? panel.SectionTitles[1].Node.LocalPosition.Y : float.MinValue;
+            var row = cells.Where(c => c.Node.LocalPosition.Y < top && c.Node.LocalPosition.Y > next).ToList();
+            Assert.NotEmpty(row);
+            Assert.Equal(global::Korvane.Engine.TextAlignment.MiddleLeft, title.Alignment);
+            float left = row.Min(c => c.Node.LocalPosition.X) - IllustrationsBookDetailsInterface.CellSize / 2f;
+            Assert.Equal(IllustrationsBookDetailsInterface.RowLeft, left, 0.01f);
+            Assert.Equal(left, title.Node.LocalPosition.X - title.Width / 2f, 0.01f);
+        }
+        panel.Close();
+        book.CloseClicked();
+    }
+
+    [Fact]
     public void Closing_the_simple_card_over_the_details_panel_brings_the_book_back_on_its_page_with_its_panel()
     {
         Start();

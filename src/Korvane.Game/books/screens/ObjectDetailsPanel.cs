@@ -56,6 +56,14 @@ public sealed class IllustrationsBookDetailsInterface
 
     public const int W = 1700, H = 1020, CellSize = 118, CellGap = 12, PerRow = 8;
 
+    /// <summary>The left edge of a section's rows, where its heading and the tips begin.</summary>
+    public const float RowLeft = -(PerRow - 1) * (CellSize + CellGap) / 2f - CellSize / 2f;
+
+    /// <summary>Width of a heading or tip line; its centre stands half of it right of <see cref="RowLeft"/>.</summary>
+    public const float LineWidth = 1000;
+
+    private const float LineX = RowLeft + LineWidth / 2f;
+
     public readonly ObjectDetailsNavigator Navigator = new();
     public SceneNode Root = null!, MainPage = null!, EggPage = null!, Content = null!, GoBookButton = null!, ObjectTypeTitle = null!;
     public Component_Vitr_DrawnObjectIcon MainIcon = null!;
@@ -128,7 +136,7 @@ public sealed class IllustrationsBookDetailsInterface
         SectionTitles[2].Node.SetActive(anyTip);
         if (anyTip)
         {
-            SectionTitles[2].Node.LocalPosition = new Vector3(0, -y, 0);
+            SectionTitles[2].Node.LocalPosition = new Vector3(LineX, -y, 0);
             y += 70;
             for (int i = 0; i < tips.Length; i++)
             {
@@ -136,7 +144,7 @@ public sealed class IllustrationsBookDetailsInterface
                 line.Node.SetActive(tips[i] > 0);
                 if (tips[i] == 0) continue;
                 line.Text = tips[i].ToString(CultureInfo.InvariantCulture) + ". " + ScriptLocalization.Get("Dialogs/Details_Tip_" + i.ToString(CultureInfo.InvariantCulture));
-                line.Node.LocalPosition = new Vector3(0, -y, 0);
+                line.Node.LocalPosition = new Vector3(LineX, -y, 0);
                 y += 60;
             }
         }
@@ -185,7 +193,7 @@ public sealed class IllustrationsBookDetailsInterface
         var title = SectionTitles[section];
         title.Node.SetActive(slots.Count > 0);
         if (slots.Count == 0) return y;
-        title.Node.LocalPosition = new Vector3(0, -y, 0);
+        title.Node.LocalPosition = new Vector3(LineX, -y, 0);
         y += 70;
         int last = 0;
         foreach (var slot in slots)
@@ -352,13 +360,14 @@ public sealed class IllustrationsBookDetailsInterface
         string[] titles = ["Dialogs/Details_Sources", "Dialogs/Details_Outputs", "Dialogs/Details_Tips"];
         for (int s = 0; s < 3; s++)
         {
-            var t = DialogTemplates.Label(p.Content, "Section" + s, 40, DialogTemplates.Ink, Vector3.Zero, 1000, 60);
-            t.Text = ScriptLocalization.Get(titles[s]); t.Depth = 33;
+            // each heading starts where its row of cells starts, as the tips under the last one do
+            var t = DialogTemplates.Label(p.Content, "Section" + s, 40, DialogTemplates.Ink, Vector3.Zero, (int)LineWidth, 60);
+            t.Text = ScriptLocalization.Get(titles[s]); t.Depth = 33; t.Alignment = TextAlignment.MiddleLeft;
             p.SectionTitles[s] = t;
         }
         for (int i = 0; i < ObjectDetailsData.SpecialTipCount; i++)
         {
-            var line = DialogTemplates.Label(p.Content, "Tip" + i, 32, Color.FromHex("884e57"), Vector3.Zero, 1000, 54);
+            var line = DialogTemplates.Label(p.Content, "Tip" + i, 32, Color.FromHex("884e57"), Vector3.Zero, (int)LineWidth, 54);
             line.Depth = 33; line.Alignment = TextAlignment.MiddleLeft;
             p.TipLines.Add(line);
         }
