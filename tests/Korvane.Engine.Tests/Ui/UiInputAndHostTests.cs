@@ -22,6 +22,8 @@ public class UiInputAndHostTests
     [InlineData(InputValidation.Integer, 0, "-1a2-3", "-123")]
     [InlineData(InputValidation.Alphanumeric, 4, "a_b c12", "abc1")]
     [InlineData(InputValidation.None, 0, "abc\bd", "abd")]
+    // A whole burst typed inside one frame is taken that frame.
+    [InlineData(InputValidation.None, 0, "Hello world the quick brown fox jumps over the lazy dog 0123456789", "Hello world the quick brown fox jumps over the lazy dog 0123456789")]
     public void Typed_text_honours_the_limit_and_validation(InputValidation v, int limit, string typed, string expected)
     {
         using var host = HeadlessHost.Start();
