@@ -37,6 +37,27 @@ public class UiInputAndHostTests
         Assert.Equal(expected, input.Value);
     }
 
+    [Theory]
+    [InlineData(true, "Hello world", "Hello world")]
+    [InlineData(true, "\bBo", "Bo")]                       // a Backspace clears the prompt, then typing goes on
+    [InlineData(false, "Hi", "Tap to set a nameHi")]
+    public void A_field_selected_on_its_prompt_replaces_the_prompt_with_what_is_typed(bool replace, string typed, string expected)
+    {
+        using var host = HeadlessHost.Start();
+        var input = Field(Ui.Root());
+        input.CharacterLimit = 22;
+        input.Value = input.DefaultText = "Tap to set a name";
+        input.ReplaceDefaultOnType = replace;
+        host.Step();
+        host.TapOn(input.Node);
+        host.Type(typed);
+        host.Step(2);
+        Assert.Equal(expected, input.Value);
+        host.Type("!");                                       // only the first character replaces
+        host.Step();
+        Assert.Equal(expected + "!", input.Value);
+    }
+
     [Fact]
     public void Enter_submits_once_and_custom_validation_can_reject()
     {
