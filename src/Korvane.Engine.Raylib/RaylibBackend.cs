@@ -25,6 +25,9 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
     private readonly InputEdgeLatch mouseLatch = new(MouseButtonHook.Buttons);
     private readonly InputEdgeLatch keyLatch = new(KeySlots);
     private const int KeySlots = 512;
+    // Every character typed between two polls (raylib's own queue holds 16), while the character hook is in.
+    private readonly TypedTextQueue typedQueue = new();
+    private bool typedHooked;
 
     /// <summary>The one line a native crash while the window starts ends the process with.</summary>
     internal const string StartCrashMessage =
@@ -68,6 +71,10 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         ApplyFrameRate(o.TargetFrameRate);
         if (MouseButtonHook.TryInstall(mouseLatch) is { } why)
             EngineLog.Debug("Mouse clicks shorter than a frame may be missed: " + why + ".");
+        typedQueue.Clear();
+        if (CharHook.TryInstall(typedQueue) is { } whyNot)
+            EngineLog.Debug("Fast typing may lose characters: " + whyNot + ".");
+        else typedHooked = true;
         OpenAudio();
     }
 
@@ -141,8 +148,10 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         foreach (var k in PolledKeys)
             if (keyLatch.Read((int)k, RL.IsKeyDown((KeyboardKey)(int)k))) into.KeysDown.Add(k);
 
+        // raylib's queue is emptied either way; with the hook in, it holds only the first 16 of what the hook saw.
         for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
-            AppendCodepoint(into.TypedChars, cp);
+            if (!typedHooked) TypedTextQueue.AppendCodepoint(into.TypedChars, cp);
+        if (typedHooked) typedQueue.DrainInto(into.TypedChars);
         // A held Backspace repeats, and several taps inside one frame each count: a text field reads them as typed
         // '\b' (the key itself makes one edge a frame, which would delete one character only).
         if (backspaces > 1 || RL.IsKeyPressedRepeat(KeyboardKey.Backspace))
@@ -165,16 +174,6 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
         if (sw <= 0 || sh <= 0) return Vector2.One;
         return new Vector2((float)RL.GetRenderWidth() / sw, (float)RL.GetRenderHeight() / sh);
-    }
-
-    /// <summary>Appends a Unicode code point as UTF-16; invalid code points are dropped.</summary>
-    internal static void AppendCodepoint(List<char> into, int codepoint)
-    {
-        if (codepoint is < 0 or > 0x10FFFF || (codepoint is >= 0xD800 and <= 0xDFFF)) return;
-        if (codepoint < 0x10000) { into.Add((char)codepoint); return; }
-        var s = char.ConvertFromUtf32(codepoint);
-        into.Add(s[0]);
-        into.Add(s[1]);
     }
 
     public string GetClipboard() => windowOpen ? RL.GetClipboardText_() ?? "" : "";
@@ -236,6 +235,8 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
             if (drawing) { RL.EndDrawing(); drawing = false; }
             DestroyAllTextures();
             MouseButtonHook.Detach();
+            CharHook.Detach();
+            typedHooked = false;
             RL.CloseWindow();
             windowOpen = false;
         }

@@ -50,6 +50,47 @@ internal static unsafe class MouseButtonHook
 }
 
 /// <summary>
+/// Sees every typed character as the window system delivers it: raylib's own queue keeps only 16 a poll, so fast
+/// typing (or a long frame) lost the rest. The hook sits in front of raylib's character callback, feeds a
+/// <see cref="TypedTextQueue"/> and hands each character on unchanged; where it cannot be installed, characters are
+/// read from raylib's queue as before.
+/// </summary>
+internal static unsafe class CharHook
+{
+    private static TypedTextQueue? queue;
+    private static delegate* unmanaged[Cdecl]<nint, uint, void> previous;
+    private static nint hookedWindow;
+
+    /// <summary>Installs the hook on the current window; returns null when it is in place, else why not.</summary>
+    public static string? TryInstall(TypedTextQueue into)
+    {
+        if (RaylibGlfw.Problem is { } problem) return problem;
+        nint window = RaylibGlfw.GetCurrentContext();
+        if (window == 0) return "no window is current";
+        queue = into;
+        if (window != hookedWindow)
+        {
+            // A new window has raylib's callback again: ours goes in front of it.
+            var before = RaylibGlfw.SetCharCallback(window, (nint)(delegate* unmanaged[Cdecl]<nint, uint, void>)&OnChar);
+            if (before != (nint)(delegate* unmanaged[Cdecl]<nint, uint, void>)&OnChar)
+                previous = (delegate* unmanaged[Cdecl]<nint, uint, void>)before;
+            hookedWindow = window;
+        }
+        return null;
+    }
+
+    /// <summary>Stops feeding the queue (the window is closing); raylib's callback keeps running through the hook.</summary>
+    public static void Detach() => queue = null;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnChar(nint window, uint codepoint)
+    {
+        queue?.Push(codepoint > int.MaxValue ? -1 : (int)codepoint);
+        if (previous != null) previous(window, codepoint);
+    }
+}
+
+/// <summary>
 /// The few functions of the window library inside raylib that raylib does not hand on: they are found in raylib's
 /// symbol table (the library links its window library in without exporting it). Used to see mouse edges and to try
 /// the window system before raylib does, because raylib carries on into OpenGL after a failed start and crashes.
@@ -66,6 +107,7 @@ internal static unsafe class RaylibGlfw
     private static delegate* unmanaged[Cdecl]<nint, void> destroyWindow;
     private static delegate* unmanaged[Cdecl]<nint> getCurrentContext;
     private static delegate* unmanaged[Cdecl]<nint, nint, nint> setMouseButtonCallback;
+    private static delegate* unmanaged[Cdecl]<nint, nint, nint> setCharCallback;
 
     /// <summary>Null when the functions were found, else why not. Needs raylib loaded (any raylib call does that).</summary>
     public static string? Problem
@@ -80,6 +122,8 @@ internal static unsafe class RaylibGlfw
     public static nint GetCurrentContext() => Problem is null ? getCurrentContext() : 0;
 
     public static nint SetMouseButtonCallback(nint window, nint callback) => Problem is null ? setMouseButtonCallback(window, callback) : 0;
+
+    public static nint SetCharCallback(nint window, nint callback) => Problem is null ? setCharCallback(window, callback) : 0;
 
     /// <summary>
     /// Starts the window library and opens and closes a hidden window with the OpenGL version raylib asks for. Null
@@ -118,7 +162,7 @@ internal static unsafe class RaylibGlfw
         var (path, loadBase) = FindLoadedLibrary("libraylib");
         if (path is null) return "the raylib library is not among the loaded ones";
         string[] names = ["glfwInit", "glfwGetError", "glfwDefaultWindowHints", "glfwWindowHint", "glfwCreateWindow", "glfwDestroyWindow",
-            "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "InitWindow"];
+            "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCharCallback", "InitWindow"];
         Dictionary<string, ulong> symbols;
         try { symbols = ElfSymbols.Read(path, names); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return "cannot read " + path + ": " + e.Message; }
@@ -141,6 +185,7 @@ internal static unsafe class RaylibGlfw
         destroyWindow = (delegate* unmanaged[Cdecl]<nint, void>)At("glfwDestroyWindow");
         getCurrentContext = (delegate* unmanaged[Cdecl]<nint>)At("glfwGetCurrentContext");
         setMouseButtonCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)At("glfwSetMouseButtonCallback");
+        setCharCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)At("glfwSetCharCallback");
         return null;
     }
 

@@ -170,6 +170,10 @@ public sealed class SceneNode
         }
         else scene.roots.Add(this);
 
+        // Under a screen-space UI root everything is on the root's layer (its camera sees only that one), as what was
+        // under it when it started is.
+        if (newParent is not null && newParent.layer != layer) UiRoot.TakeRootLayer(this);
+
         MarkWorldDirty();
         if (worldPositionStays)
         {

@@ -19,6 +19,12 @@ public sealed class UiInput : Component, IUiSelectHandler, IUiKeyHandler
     public bool Password;
     /// <summary>Keeps the field selected after a submit.</summary>
     public bool KeepSelectedOnSubmit;
+    /// <summary>
+    /// A field selected while it still holds its <see cref="DefaultText"/> (a prompt such as "tap to set a name")
+    /// takes the first character typed, or a Backspace, in place of that whole text, as a selection of all of it would.
+    /// </summary>
+    public bool ReplaceDefaultOnType;
+    private bool replaceArmed;
     public readonly UiEvent OnSubmit = new(), OnChange = new();
     /// <summary>(text so far, insert position, typed char) → the char to insert, or '\0' to reject.</summary>
     public Func<string, int, char, char>? OnValidate;
@@ -69,6 +75,12 @@ public sealed class UiInput : Component, IUiSelectHandler, IUiKeyHandler
         foreach (var ch in typed)
         {
             if (ch is '\n' or '\r') { submit = true; break; }
+            if (replaceArmed && (ch == '\b' || !char.IsControl(ch)))
+            {
+                replaceArmed = false;
+                text = "";
+                if (ch == '\b') continue;
+            }
             if (ch == '\b') { if (text.Length > 0) text = text[..^1]; continue; }
             if (char.IsControl(ch)) continue;
             if (CharacterLimit > 0 && text.Length >= CharacterLimit) continue;
@@ -103,13 +115,21 @@ public sealed class UiInput : Component, IUiSelectHandler, IUiKeyHandler
         if (!KeepSelectedOnSubmit) IsSelected = false;
     }
 
-    void IUiSelectHandler.OnSelect(bool selected) => Show();
+    void IUiSelectHandler.OnSelect(bool selected)
+    {
+        replaceArmed = selected && ReplaceDefaultOnType && value.Length > 0 && value == DefaultText;
+        Show();
+    }
 
     void IUiKeyHandler.OnKey(Key key)
     {
         // Enter may arrive as a key without a typed character.
         if (key is Key.Enter or Key.KpEnter && !Input.TypedChars.Contains('\n') && !Input.TypedChars.Contains('\r')) Submit();
-        else if (key == Key.Backspace && !Input.TypedChars.Contains('\b') && value.Length > 0) Value = value[..^1];
+        else if (key == Key.Backspace && !Input.TypedChars.Contains('\b') && value.Length > 0)
+        {
+            Value = replaceArmed ? "" : value[..^1];
+            replaceArmed = false;
+        }
         else if (key == Key.Escape) IsSelected = false;
     }
 

@@ -124,6 +124,29 @@ public sealed class UiRoot : Component
         foreach (var c in n.Children) SetLayerRecursive(c, layer);
     }
 
+    /// <summary>
+    /// A node just put under another: below a screen-space root it and its subtree take the root's layer, as they would
+    /// have had they been there when the root started. Renderers handed to a <see cref="UiSpriteHost"/> keep their
+    /// own layer (the host draws them, and they may go back to the world).
+    /// </summary>
+    internal static void TakeRootLayer(SceneNode moved)
+    {
+        for (var n = moved.Parent; n is not null; n = n.Parent)
+        {
+            if (n.GetComponent<UiSpriteHost>() is not null) return;
+            if (n.GetComponent<UiRoot>() is not { } root) continue;
+            if (root.Mode == UiRenderMode.ScreenSpace) SetLayerOutsideHosts(moved, root.Node.Layer);
+            return;
+        }
+    }
+
+    private static void SetLayerOutsideHosts(SceneNode n, int layer)
+    {
+        n.Layer = layer;
+        if (n.GetComponent<UiSpriteHost>() is not null) return;
+        for (int i = 0; i < n.ChildCount; i++) SetLayerOutsideHosts(n.GetChild(i), layer);
+    }
+
     /// <summary>Makes a screen-space root with its camera, ready for widgets.</summary>
     public static UiRoot Create(string name = "UiRoot", int manualHeight = 1440)
     {

@@ -22,6 +22,8 @@ public class UiInputAndHostTests
     [InlineData(InputValidation.Integer, 0, "-1a2-3", "-123")]
     [InlineData(InputValidation.Alphanumeric, 4, "a_b c12", "abc1")]
     [InlineData(InputValidation.None, 0, "abc\bd", "abd")]
+    // A whole burst typed inside one frame is taken that frame.
+    [InlineData(InputValidation.None, 0, "Hello world the quick brown fox jumps over the lazy dog 0123456789", "Hello world the quick brown fox jumps over the lazy dog 0123456789")]
     public void Typed_text_honours_the_limit_and_validation(InputValidation v, int limit, string typed, string expected)
     {
         using var host = HeadlessHost.Start();
@@ -33,6 +35,27 @@ public class UiInputAndHostTests
         host.Type(typed);
         host.Step(2);
         Assert.Equal(expected, input.Value);
+    }
+
+    [Theory]
+    [InlineData(true, "Hello world", "Hello world")]
+    [InlineData(true, "\bBo", "Bo")]                       // a Backspace clears the prompt, then typing goes on
+    [InlineData(false, "Hi", "Tap to set a nameHi")]
+    public void A_field_selected_on_its_prompt_replaces_the_prompt_with_what_is_typed(bool replace, string typed, string expected)
+    {
+        using var host = HeadlessHost.Start();
+        var input = Field(Ui.Root());
+        input.CharacterLimit = 22;
+        input.Value = input.DefaultText = "Tap to set a name";
+        input.ReplaceDefaultOnType = replace;
+        host.Step();
+        host.TapOn(input.Node);
+        host.Type(typed);
+        host.Step(2);
+        Assert.Equal(expected, input.Value);
+        host.Type("!");                                       // only the first character replaces
+        host.Step();
+        Assert.Equal(expected + "!", input.Value);
     }
 
     [Fact]

@@ -129,6 +129,19 @@ public sealed class EggNestAndPopupTests : EggTest
         Assert.False(popup.IsVisible);
     }
 
+    [Fact]
+    public void A_name_typed_into_the_field_takes_the_place_of_the_prompt()
+    {
+        using var host = StartEggs();
+        var (popup, m, _) = Naming(host);
+        popup.Input!.IsSelected = true;
+        host.Type("Mossy Bean");
+        host.Step(2);
+        Assert.Equal("Mossy Bean", popup.Input.Value);    // not "Tap to set a nameMossy", cut at the field's limit
+        popup.Event_OkayPressed();
+        Assert.Equal("\"Mossy Bean\"", m.FirstName);
+    }
+
     [Theory]
     [InlineData("Bob+1")]
     [InlineData("Bob\U0001F600")]

@@ -479,6 +479,8 @@ public static class EggScreens
         var input = m.Input = n.AddComponent<UiInput>();
         input.Label = text;
         input.ActiveColor = D.Ink;
+        // The field opens holding "tap to set a name" (or the old name): what the player types takes its place.
+        input.ReplaceDefaultOnType = true;
         input.OnSubmit.Add(m.Event_OkayPressed);
         var ok = D.Button(window, "OkayButton", "Button_Green", new Vector3(0, -h / 2f + 110, 0), 460, 124, out var cap);
         cap.Text = T("Script/Button_Okay");

@@ -111,6 +111,7 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
 
     protected override void LateUpdate()
     {
+        AnswerWaitingBack();
         ApplyFeatureGates();
         LayOut();
     }
