@@ -137,6 +137,7 @@ public sealed class TileLevelScreenTests : IDisposable
         var popup = PopupManager.Instance.GetCurrentPopup() as PopupInGameClear;
         Assert.NotNull(popup);
         Assert.False(popup!.isFail);
+        AssertButtonsApart(popup);
         var pd = PlayerDataManager.Instance;
         Assert.Equal(7, pd.GetMaxStage());
         // The clear's coins are kept when the popup opens; the count-up only shows them.
@@ -144,6 +145,30 @@ public sealed class TileLevelScreenTests : IDisposable
         Assert.True(gained >= 100);
         host.StepSeconds(2);
         Assert.Equal("X" + gained.ToString(System.Globalization.CultureInfo.InvariantCulture), popup.CoinText);
+    }
+
+    /// <summary>The result's shown buttons stand apart in its bottom row; one left alone stands in the middle.</summary>
+    private static void AssertButtonsApart(PopupInGameClear popup)
+    {
+        var shown = new[] { popup.nextStageBtn, popup.reviveBtn, popup.lobbyBtn }.Where(b => b.Node.ActiveInHierarchy).ToList();
+        Assert.Contains(popup.lobbyBtn, shown);
+        var xs = shown.Select(b => b.Node.LocalPosition.X).ToList();
+        Assert.Equal(xs.Count, xs.Distinct().Count());
+        if (shown.Count == 1) Assert.Equal(0f, xs[0]);
+        Assert.All(shown, b => Assert.Equal(-PopupInGameClear.Height / 2f + 115, b.Node.LocalPosition.Y));
+    }
+
+    [Fact]
+    public void A_second_win_of_a_level_offers_only_the_lobby_in_the_middle()
+    {
+        var gm = StartLevel(Phase("1", Row(3)));
+        PlayerDataManager.Instance.userData.stageData.clearedLevelPlayCount[gm.core.gid] = 1;
+        foreach (var pos in gm.core.map.Keys.ToList()) Tap(gm, pos);
+        host!.StepSeconds(2);
+        var won = Assert.IsType<PopupInGameClear>(PopupManager.Instance.GetCurrentPopup());
+        Assert.False(won.ButtonNext.ActiveSelf);
+        Assert.Equal(0f, won.lobbyBtn.Node.LocalPosition.X);
+        AssertButtonsApart(won);
     }
 
     [Fact]
@@ -164,6 +189,7 @@ public sealed class TileLevelScreenTests : IDisposable
         host.StepSeconds(2);
         var lost = Assert.IsType<PopupInGameClear>(PopupManager.Instance.GetCurrentPopup());
         Assert.True(lost.isFail);
+        AssertButtonsApart(lost);
         int coins = PlayerDataManager.Instance.GetCoinAmount();
         PlayerDataManager.Instance.AddItem(GameItemType.STOCK_OVER, 1);
         int owned = PlayerDataManager.Instance.GetItemCount(GameItemType.STOCK_OVER);

@@ -125,6 +125,31 @@ public sealed class TileLobbyLessonTests : IDisposable
         Assert.True(pd.HasTutorialHistory("TUTORIAL_CLICK_LEVEL_5"));
     }
 
+    [Fact]
+    public void A_closed_field_shows_its_lock_and_the_level_it_opens_at_until_that_level_is_next()
+    {
+        var pd = OpenLobby(maxStage: 3, cleared: 0);
+        host!.Step(2);
+        var fields = FarmLobbyOf().fieldViews;
+        var open = fields.Single(f => f.logic.fieldID == 102);
+        var closed = fields.Single(f => f.logic.fieldID == 201);
+        Assert.True(open.cropField.ActiveSelf);
+        Assert.False(open.lockCover.ActiveSelf);
+        Assert.Equal(UIFarmField.Ground, open.bg.Color);
+        Assert.False(closed.cropField.ActiveSelf);
+        Assert.True(closed.lockCover.ActiveSelf);
+        Assert.Equal(UIFarmField.ClosedGround, closed.bg.Color);
+        Assert.Equal("Unlocks at level 5", closed.unlockText.Text);
+        // Clearing level 4 makes 5 the next level: the field opens and its lock goes.
+        pd.SetMaxStage(4);
+        TileMessageBroker.Publish(new ChangeUserLevel());
+        host.Step(2);
+        Assert.True(closed.logic.isOpen);
+        Assert.True(closed.cropField.ActiveSelf);
+        Assert.False(closed.lockCover.ActiveSelf);
+        Assert.Equal(UIFarmField.Ground, closed.bg.Color);
+    }
+
     private static FarmLobby FarmLobbyOf() => Scenes.FindFirst<FarmLobby>() ?? throw new Xunit.Sdk.XunitException("the lobby has no farms.");
 
     [Fact]

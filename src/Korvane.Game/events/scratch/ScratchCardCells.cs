@@ -66,7 +66,7 @@ public sealed class ScratchCell : Component, IUiDragHandler
 
     internal static ScratchCell Build(SceneNode parent, Component_Vitr_ScratchCardCheck window, int index)
     {
-        var n = new SceneNode("LuckDrawItem_" + ScratchCradCheckManager.I(index), parent) { LocalPosition = new Vector3((index - 1) * 300, 40, 0) };
+        var n = new SceneNode("LuckDrawItem_" + ScratchCradCheckManager.I(index), parent) { LocalPosition = new Vector3((index - 1) * 300, Component_Vitr_ScratchCardCheck.LuckDrawCellY, 0) };
         var c = n.AddComponent<ScratchCell>();
         c.Window = window;
         D.Sprite(n, "Panel_Blue", Vector3.Zero, 260, 260, SpriteType.Sliced, 12);

@@ -52,7 +52,7 @@ public sealed partial class Component_Vitr_ScratchCardCheck
         Action[] tabClicks = { popup.TabCardClick, popup.TabStoreClick, popup.TabKryptonGoldClick };
         for (int i = 0; i < 3; i++)
         {
-            var tab = Btn(main, "Tab" + ScratchCradCheckManager.I(i + 1), "Button_Blue", new Vector3((i - 1) * 360, H / 2f - 220, 0), 330, 90, tabTerms[i], tabClicks[i], out _);
+            var tab = Btn(main, "Tab" + ScratchCradCheckManager.I(i + 1), "Button_Blue", new Vector3((i - 1) * 360, TabRowY, 0), 330, 90, tabTerms[i], tabClicks[i], out _);
             popup.TabMarkers[i] = tab.Node.GetComponent<UiSprite>();
         }
         D.Sprite(main, "ResourceIcon_ScratchCoin", new Vector3(-680, H / 2f - 220, 0), 70, 70, SpriteType.Simple, 4);
@@ -61,7 +61,8 @@ public sealed partial class Component_Vitr_ScratchCardCheck
         popup.TimerLabel = Text(main, "TimerLabel", 38, new Vector3(640, H / 2f - 220, 0), 220, 60);
 
         var card = popup.MainCardPanel = Panel(main, "MainCardPanel");
-        D.Sprite(card, "Panel_Blue", new Vector3(-540, -10, 0), 380, 460, SpriteType.Sliced, 2);
+        // The grand prize's table stops short of the scratch panel's top, so none of it shows around the panel.
+        D.Sprite(card, "Panel_Blue", new Vector3(-540, -14, 0), 380, 452, SpriteType.Sliced, 2);
         Text(card, "BigAwardTitle", 34, new Vector3(-540, 180, 0), 340, 50, "Script/ScratchCard_BigPrize");
         popup.BigAward = P.IconHolder(card, "BigAward", new Vector3(-540, 10, 0), 240, 5);
         popup.BigRewardNameLabel = Text(card, "BigRewardNameLabel", 32, new Vector3(-540, -170, 0), 340, 50);
@@ -75,23 +76,25 @@ public sealed partial class Component_Vitr_ScratchCardCheck
         popup.CostLabel.Depth = 6;
         popup.LuckDrawButton = draw.Node;
 
-        // The scratch panel over the card page: a card of three cells.
-        var luck = popup.LuckDrawPanel = Panel(main, "LuckDrawPanel");
-        var back = D.Sprite(luck, "Panel", new Vector3(0, -60, 0), W - 120, H - 300, SpriteType.Sliced, 10);
+        // The scratch panel over the card page, below the tab row so the tabs stay in sight and take taps: a card of
+        // three cells. It belongs to the card page, so another tab hides it and the card tab brings it back as it was.
+        var luck = popup.LuckDrawPanel = Panel(card, "LuckDrawPanel");
+        var back = D.Sprite(luck, "Panel", new Vector3(0, LuckDrawPanelTop - LuckDrawPanelHeight / 2f, 0), W - 100, (int)LuckDrawPanelHeight, SpriteType.Sliced, 10);
+        back.Node.Name = "LuckDrawBack";
         back.Node.AddComponent<UiCollider>().BlocksPointer = true;
-        Text(luck, "LuckDrawHint", 36, new Vector3(0, 250, 0), 1000, 50, "Script/ScratchCard_Hint").Depth = 12;
+        Text(luck, "LuckDrawHint", 36, new Vector3(0, LuckDrawPanelTop - 40, 0), 1000, 50, "Script/ScratchCard_Hint").Depth = 12;
         for (int i = 0; i < 3; i++) popup.LuckDrawItems[i] = ScratchCell.Build(luck, popup, i);
-        var sure = Btn(luck, "SureButton", "Button_Green", new Vector3(0, -330, 0), 400, 100, "Script/ScratchCard_Collect", popup.CloseLuckDrawPanel, out var sureCaption);
+        var sure = Btn(luck, "SureButton", "Button_Green", new Vector3(0, LuckDrawButtonY, 0), 400, 100, "Script/ScratchCard_Collect", popup.CloseLuckDrawPanel, out var sureCaption);
         Raise(sure.Node, sureCaption);
         popup.SureButton = sure.Node;
-        var again = Btn(luck, "LuckDrawButtonAgain", "Button_Orange", new Vector3(260, -330, 0), 400, 100, "Script/ScratchCard_Again", popup.LuckDrawAgainClick, out var againCaption);
+        var again = Btn(luck, "LuckDrawButtonAgain", "Button_Orange", new Vector3(260, LuckDrawButtonY, 0), 400, 100, "Script/ScratchCard_Again", popup.LuckDrawAgainClick, out var againCaption);
         Raise(again.Node, againCaption);
         againCaption.Node.LocalPosition = new Vector3(-30, 5, 0);
         D.Sprite(again.Node, "ResourceIcon_ScratchCoin", new Vector3(130, 4, 0), 50, 50, SpriteType.Simple, 22);
         popup.LckDrawCostLabel = Text(again.Node, "LckDrawCostLabel", 32, new Vector3(175, 4, 0), 60, 50, null, Color.White);
         popup.LckDrawCostLabel.Depth = 22;
         popup.LuckDrawButtonAgain = again.Node;
-        popup.SureButton.LocalPosition = new Vector3(-260, -330, 0);
+        popup.SureButton.LocalPosition = new Vector3(-260, LuckDrawButtonY, 0);
 
         var store = popup.EventStorePanel = Panel(main, "EventStorePanel");
         popup.IGridStore = P.Grid(store, "IGridStore", new Vector3(0, -70, 0), 345, 420, 4).Node;
@@ -116,6 +119,11 @@ public sealed partial class Component_Vitr_ScratchCardCheck
 
         foreach (var n in new[] { preview, main, card, luck, store, chests, settle }) n.SetActive(false);
     }
+
+    /// <summary>The tab row's middle; the scratch panel's top edge, just under the row; its height, down to the window's foot.</summary>
+    public const float TabRowY = H / 2f - 220, LuckDrawPanelTop = TabRowY - 47, LuckDrawPanelHeight = H / 2f + LuckDrawPanelTop - 25;
+    /// <summary>Where the scratch panel's cells and buttons stand.</summary>
+    public const float LuckDrawCellY = -70, LuckDrawButtonY = -345;
 
     private static void Raise(SceneNode button, UiLabel caption)
     {

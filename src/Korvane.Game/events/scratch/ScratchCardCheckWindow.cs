@@ -231,7 +231,7 @@ public sealed partial class Component_Vitr_ScratchCardCheck : Popup
         bool affordable = Currencies.Scratchcard >= ScratchCradCheckManager.CurrentCost;
         P.SetActive(LuckDrawButton, more);
         P.SetActive(LuckDrawButtonAgain, more && affordable);
-        if (SureButton is not null) SureButton.LocalPosition = new Vector3(LuckDrawButtonAgain is { ActiveSelf: true } ? -260 : 0, -330, 0);
+        if (SureButton is not null) SureButton.LocalPosition = new Vector3(LuckDrawButtonAgain is { ActiveSelf: true } ? -260 : 0, LuckDrawButtonY, 0);
         if (LuckDrawAllLabel is not null) LuckDrawAllLabel.Text = ScriptLocalization.GetOrTerm(affordable ? "Dialogs/Scratch_Card_Ver50_Tips_4" : "Dialogs/Scratch_Card_Ver50_Tips_18");
         if (BarLabel is not null) BarLabel.Text = ScratchCradCheckManager.I(won) + "/" + ScratchCradCheckManager.I(all);
         _shownBalance = int.MinValue;

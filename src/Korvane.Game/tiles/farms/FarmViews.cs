@@ -223,7 +223,11 @@ public sealed class UIFarmField : Component
     public readonly FarmField logic = new();
     public UiSprite bg = null!;
     public SceneNode cropField = null!;
+    /// <summary>The closed field's look: its crops dimmed, the lock and the level it opens at.</summary>
+    public SceneNode lockCover = null!;
+    public UiLabel unlockText = null!;
     public readonly List<(Crop crop, UiSprite sprite, Vector2 pos)> crops = new();
+    public static readonly Color Ground = Color.FromHex("8a5a34"), ClosedGround = new(0.3f, 0.2f, 0.13f, 0.85f), ClosedCrop = new(0.42f, 0.42f, 0.45f, 0.8f);
     private FarmLobby lobby = null!;
     private int shownStage = -1;
     private bool shownOpen;
@@ -239,7 +243,7 @@ public sealed class UIFarmField : Component
         v.logic.OpenHarvest = () => FarmLobby.OpenHarvest(null);
         v.bg = n.AddComponent<UiSprite>();
         v.bg.Sprite = Sprites.White;
-        v.bg.Color = Color.FromHex("8a5a34");
+        v.bg.Color = Ground;
         v.bg.Width = (int)spot.sizeDelta.X;
         v.bg.Height = (int)spot.sizeDelta.Y;
         v.bg.Depth = 7;
@@ -265,8 +269,45 @@ public sealed class UIFarmField : Component
         }
         var lbl = global::Zarvo.Korvane.TileScreens.Label(n, "Name", data.connectedFarmSpec.farmName, new Vector3(0, -spot.sizeDelta.Y / 2f - 20, 0), 300, 50, 30, Color.White);
         lbl.Depth = 9;
+        v.BuildLockCover(data, spot);
         return v;
     }
+
+    /// <summary>
+    /// What a closed field shows: the crops it will grow, greyed, at its crop spots; the lock in the middle; and under
+    /// it the level the field opens at (it opens once that level is the next to play).
+    /// </summary>
+    private void BuildLockCover(FarmFieldData data, FarmFieldAssetData spot)
+    {
+        lockCover = new SceneNode("Locked", Node) { Layer = Node.Layer };
+        string crop = CropArt.Sprite(data.connectedFarmSpec.cropsType, 3);
+        for (int i = 0; i < spot.cropPosList.Count; i++)
+        {
+            var pos = spot.cropPosList[i];
+            var c = new SceneNode("DimCrop" + i, lockCover) { LocalPosition = new Vector3(pos.X, pos.Y, 0), Layer = Node.Layer };
+            var s = c.AddComponent<UiSprite>();
+            s.SpriteName = crop;
+            s.Width = s.Height = 90;
+            s.Color = ClosedCrop;
+            s.Depth = 8;
+        }
+        var lockNode = new SceneNode("LockIcon", lockCover) { LocalPosition = new Vector3(0, 18, 0), Layer = Node.Layer };
+        var lockSprite = lockNode.AddComponent<UiSprite>();
+        lockSprite.SpriteName = "Icon_Lock";
+        lockSprite.Width = lockSprite.Height = 84;
+        lockSprite.Depth = 10;
+        unlockText = global::Zarvo.Korvane.TileScreens.Label(lockCover, "UnlockLevel", UnlockText(data.unlockLevel),
+            new Vector3(0, -spot.sizeDelta.Y / 2f + 26, 0), (int)spot.sizeDelta.X - 10, 44, 28, Color.White);
+        unlockText.Effect = LabelEffect.Outline;
+        unlockText.EffectDistance = new Vector2(2, 2);
+        unlockText.EffectColor = new Color(0.15f, 0.1f, 0.05f, 0.9f);
+        unlockText.Overflow = LabelOverflow.ShrinkContent;
+        unlockText.Depth = 10;
+    }
+
+    /// <summary>"Unlocks at level N": the field opens when level N is the next to play.</summary>
+    public static string UnlockText(int level) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, PopupParts.Text("Button_Lobby_Next_Sheep_Unlock", "Unlocks at level {0}"), level);
 
     /// <summary>Whether the field lies inside the map's clipped view.</summary>
     public bool InView()
@@ -294,8 +335,9 @@ public sealed class UIFarmField : Component
     {
         shownOpen = logic.isOpen;
         shownStage = logic.isOpen ? MinStage() : -1;
-        bg.Color = logic.isOpen ? Color.FromHex("8a5a34") : new Color(0.45f, 0.42f, 0.4f, 0.6f);
+        bg.Color = logic.isOpen ? Ground : ClosedGround;
         cropField.SetActive(logic.isOpen);
+        lockCover.SetActive(!logic.isOpen);
         for (int i = 0; i < crops.Count; i++)
         {
             var (crop, sprite, _) = crops[i];

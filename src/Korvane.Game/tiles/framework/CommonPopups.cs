@@ -51,6 +51,44 @@ internal static class PopupParts
         b.Pressed = Color.Lerp(color, Color.Black, 0.25f);
     }
 
+    /// <summary>
+    /// Dresses a popup's root as a framed window: the root's plain card becomes the game's sliced cream panel, with a
+    /// soft shadow under it.
+    /// </summary>
+    public static void Framed(SceneNode root, int width, int height)
+    {
+        var bg = root.GetComponent<UiSprite>()!;
+        bg.SpriteName = "Panel";
+        bg.Type = SpriteType.Sliced;
+        bg.Color = Color.White;
+        var shadow = global::Zarvo.Korvane.DialogTemplates.Sprite(root, "Panel", new Vector3(10, -14, 0), width, height, SpriteType.Sliced, -1);
+        shadow.Node.Name = "Shadow";
+        shadow.Color = new Color(0, 0, 0, 0.28f);
+    }
+
+    /// <summary>A coloured band across the top of a framed window, with its title in white over a soft shadow.</summary>
+    public static UiLabel TitleBand(SceneNode parent, string band, int width, int height, string text)
+    {
+        var b = global::Zarvo.Korvane.DialogTemplates.Sprite(parent, band, new Vector3(0, height / 2f - 95, 0), width - 90, 130, SpriteType.Sliced, 1);
+        b.Node.Name = "TitleBand";
+        var title = Label(parent, "Title", new Vector3(0, height / 2f - 92, 0), width - 200, 100, 60);
+        title.Color = Color.White;
+        title.Effect = LabelEffect.Shadow;
+        title.EffectDistance = new Vector2(3, 3);
+        title.EffectColor = new Color(0, 0, 0, 0.45f);
+        title.Text = text;
+        return title;
+    }
+
+    /// <summary>A button on one of the game's sliced button sprites ("Button_Green", "Button_Red", ...), its caption in white.</summary>
+    public static UiButton SlicedButton(SceneNode parent, string name, string text, Vector3 at, string sprite, int width = 400, int height = 130)
+    {
+        var b = global::Zarvo.Korvane.DialogTemplates.Button(parent, name, sprite, at, width, height, out var caption);
+        caption.Text = text;
+        caption.FontSize = 46;
+        return b;
+    }
+
     public static UiButton Button(SceneNode parent, string name, string text, Vector3 at, Color color)
     {
         var n = new SceneNode(name, parent) { LocalPosition = at };

@@ -55,34 +55,55 @@ public sealed class PopupInGameClear : Popup
     /// <summary>The number shown by the count-up ("X" and the coins).</summary>
     public string CoinText => achiveCoin.Text;
 
+    public const int Width = 1100, Height = 980;
+
+    /// <summary>
+    /// The framed result window: the title band (blue for a win, red for a full bar), the stars over their spinning
+    /// rays, the level, the coins on the reward table, the line under it and the buttons along the bottom.
+    /// </summary>
     internal static SceneNode Build()
     {
-        var n = PopupParts.Root<PopupInGameClear>("PopupInGameClear", 1000, 900);
+        const int w = Width, h = Height;
+        var n = PopupParts.Root<PopupInGameClear>("PopupInGameClear", w, h);
         var p = n.GetComponent<PopupInGameClear>()!;
         p.canBackButtonClose = false;
         p.useBackBlockClose = false;
-        p.stars = StarRow.Make(n, 230, 150);
+        PopupParts.Framed(n, w, h);
         p.Victory = new SceneNode("Victory", n);
-        var won = PopupParts.Label(p.Victory, "Title", new Vector3(0, 380, 0), 900, 90, 64);
-        won.Text = PopupParts.Text("Popup_InGame_Clear", "Level clear!");
+        PopupParts.TitleBand(p.Victory, "Button_Blue", w, h, PopupParts.Text("Popup_InGame_Clear", "Level clear!"));
+        var rays = global::Zarvo.Korvane.DialogTemplates.Sprite(p.Victory, "Fx_Sparkle", new Vector3(0, 240, 0), 330, 330, SpriteType.Simple, 1);
+        rays.Node.Name = "Rays";
+        rays.Color = new Color(1f, 0.86f, 0.45f, 0.75f);
+        var spin = rays.Node.AddComponent<UiTweenRotation>();
+        spin.From = 0; spin.To = -360; spin.Duration = 8; spin.Style = TweenStyle.Loop;
         p.Fail = new SceneNode("Fail", n);
-        var lost = PopupParts.Label(p.Fail, "Title", new Vector3(0, 380, 0), 900, 90, 64);
-        lost.Text = PopupParts.Text("Popup_InGame_Fail", "The bar is full");
-        p.clearMessage = PopupParts.Label(n, "Message", new Vector3(0, 60, 0), 900, 70, 44);
-        p.achiveCoin = PopupParts.Label(n, "Coins", new Vector3(0, -40, 0), 600, 90, 60);
-        p.nextStageNeedCoin = PopupParts.Label(n, "NextCoin", new Vector3(0, -130, 0), 900, 60, 38);
+        PopupParts.TitleBand(p.Fail, "Button_Red", w, h, PopupParts.Text("Popup_InGame_Fail", "The bar is full"));
+        p.stars = StarRow.Make(n, 215, 160);
+        p.clearMessage = PopupParts.Label(n, "Message", new Vector3(0, 80, 0), 900, 70, 44);
+        // The reward table: the coin and its count.
+        var table = new SceneNode("RewardTable", n) { LocalPosition = new Vector3(0, -50, 0) };
+        global::Zarvo.Korvane.DialogTemplates.Sprite(table, "Panel_Blue", Vector3.Zero, 640, 160, SpriteType.Sliced, 1).Node.Name = "Table";
+        global::Zarvo.Korvane.DialogTemplates.Sprite(table, global::Zarvo.Korvane.TileArt.Gold, new Vector3(-150, 0, 0), 110, 110, SpriteType.Simple, 2).Node.Name = "Coin";
+        p.achiveCoin = PopupParts.Label(table, "Coins", new Vector3(60, 2, 0), 360, 110, 72);
+        p.achiveCoin.Color = Color.White;
+        p.achiveCoin.Effect = LabelEffect.Outline;
+        p.achiveCoin.EffectDistance = new Vector2(2, 2);
+        p.achiveCoin.EffectColor = new Color(0.2f, 0.15f, 0.1f, 0.8f);
+        p.achiveCoin.Depth = 3;
+        p.nextStageNeedCoin = PopupParts.Label(n, "NextCoin", new Vector3(0, -185, 0), 900, 60, 40);
         p.propObj = new SceneNode("Prop", n);
-        p.propText = PopupParts.Label(p.propObj, "Count", new Vector3(0, -200, 0), 900, 60, 38);
+        p.propText = PopupParts.Label(p.propObj, "Count", new Vector3(0, -250, 0), 900, 60, 38);
         p.FailObj = new SceneNode("FailObj", n);
-        var price = PopupParts.Label(p.FailObj, "Price", new Vector3(0, -200, 0), 900, 60, 38);
+        var price = PopupParts.Label(p.FailObj, "Price", new Vector3(0, -250, 0), 900, 60, 38);
         price.Text = PopupParts.Text("Popup_Revive_Price", "Clear 3 tiles from the bar");
+        float y = -h / 2f + 115;
         p.ButtonNext = new SceneNode("ButtonNext", n);
-        p.nextStageBtn = PopupParts.Button(p.ButtonNext, "Next", PopupParts.Text("Popup_Next", "Next"), new Vector3(160, -340, 0), PopupParts.Yes);
+        p.nextStageBtn = PopupParts.SlicedButton(p.ButtonNext, "Next", PopupParts.Text("Popup_Next", "Next"), new Vector3(230, y, 0), "Button_Green");
         p.nextStageBtn.OnClick.Add(p.OnClickNextStage);
-        p.lobbyBtn = PopupParts.Button(n, "Lobby", PopupParts.Text("Popup_Lobby", "Lobby"), new Vector3(-160, -340, 0), PopupParts.No);
+        p.lobbyBtn = PopupParts.SlicedButton(n, "Lobby", PopupParts.Text("Popup_Lobby", "Lobby"), new Vector3(-230, y, 0), "Button_Orange");
         p.lobbyBtn.OnClick.Add(p.OnClickLobby);
         p.ButtonOne = new SceneNode("ButtonOne", n);
-        p.reviveBtn = PopupParts.Button(p.ButtonOne, "Revive", PopupParts.Text("Popup_Revive", "Revive"), new Vector3(160, -340, 0), PopupParts.Yes);
+        p.reviveBtn = PopupParts.SlicedButton(p.ButtonOne, "Revive", PopupParts.Text("Popup_Revive", "Revive"), new Vector3(230, y, 0), "Button_Green");
         p.reviveBtn.OnClick.Add(p.Revive);
         return n;
     }
@@ -148,6 +169,9 @@ public sealed class PopupInGameClear : Popup
         Victory.SetActive(!isFail);
         Fail.SetActive(isFail);
         ButtonOne.SetActive(isFail);
+        // Alone (no next level to go on to), the lobby button stands in the middle.
+        var at = lobbyBtn.Node.LocalPosition;
+        lobbyBtn.Node.LocalPosition = new Vector3(isFail || ButtonNext.ActiveSelf ? -230 : 0, at.Y, 0);
     }
 
     /// <summary>The next button: a first clear, not the last level of a world area, and not while the start pack's level is the highest cleared.</summary>
