@@ -59,7 +59,6 @@ public static partial class WholeGameRoad
         }
         if (CampScene.QueuePointerFrame is not { } queue) { ScriptRun.Fail(Name, "no pointer input to play the road into"); return true; }
         played = true;
-        GuideManager.Instance.currentStep = GuideStep.StepNone;
         (Game.Instance as Component ?? host).StartRoutine(Road(session, queue));
         return true;
     }
@@ -68,9 +67,17 @@ public static partial class WholeGameRoad
 
     private static System.Collections.IEnumerator Road(CampSession session, Action<Vector2, bool> queue)
     {
+        bool restart = File.Exists(RecordPath);
+        if (!restart)
+        {
+            var opening = Opening(queue);
+            while (opening.MoveNext()) yield return opening.Current;
+            if (openingFailed) yield break;
+            session = CampSession.Current ?? session;
+        }
+        else GuideManager.Instance.currentStep = GuideStep.StepNone;
         var settle = Settle();
         while (settle.MoveNext()) yield return null;
-        bool restart = File.Exists(RecordPath);
         (string Name, StepRun Run)[] steps = restart
             ? [("restart", Restart)]
             :
@@ -95,7 +102,7 @@ public static partial class WholeGameRoad
             if (!string.IsNullOrEmpty(only) && step != "restart" && !only.Split(',').Contains(step)) continue;
             Console.WriteLine($"Korvane: '{Name}' step '{step}' (frame {Time.FrameCount}).");
             var outcome = new Outcome();
-            var playing = run(session, queue, outcome);
+            var playing = run(CampSession.Current ?? session, queue, outcome);
             while (playing.MoveNext()) yield return playing.Current;
             if (outcome.Failed is { } why)
             {
