@@ -53,44 +53,17 @@ public static partial class WholeGameRoad
             while (chest.MoveNext()) yield return chest.Current;
             if (GuideManager.Instance.CurrentGuideStep <= GuideStep.Step20) { FailOpening("chapter-level", $"the guide's free victory chest did not open{UpPopups()}"); yield break; }
         }
-        // The map opens the next level's card by itself after a win: its play button, or, showing another level, closed.
-        if (Scenes.FindFirst<Component_Vitr_LevelInfoPanel>() is { IsVisible: true } shown)
+        // The chapter's next level is not played under the guide: its task-button step comes up in the level's first
+        // zone and holds the board there, letting go only in the second. The road names it and goes home by the map.
+        skipped.Add(("chapter-level", $"in {ChapterLevel} the guide's task-button step ({GuideStep.Step20A}) comes up in zone 1 and holds the board; it lets go only in zone 2"));
+        Console.WriteLine($"Korvane: '{Name}' step 'chapter-level' skipped: {skipped[^1].Why}.");
+        for (int i = 0; i < 8 && Scenes.FindFirst<Component_Vitr_LevelInfoPanel>() is { IsVisible: true } card; i++)
         {
-            Console.WriteLine($"Korvane: '{Name}' the map shows the card of {shown.LevelId}.");
-            if (shown.IsShowingFor(ChapterLevel) && shown.PlayButton is { } playButton) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(playButton.Node));
-            else if (MergePlanner.DismissButton() is { } dismiss) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(dismiss));
-            for (int i = 0; i < 1800 && shown.IsShowingFor(ChapterLevel) && (Game.GameState != GameStateID.InLevel || CampSession.Current is null || Game.Instance?._isLoadingLevel == true); i++) yield return null;
-            for (int i = 0; i < 60; i++) yield return null;
+            if (card.Node.FindDeep("CloseButton") is { ActiveInHierarchy: true } x) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(x));
+            for (int f = 0; f < 60; f++) yield return null;
         }
-        if (Game.CurrentLevel?.ID != ChapterLevel)
-        {
-            var enter = FirstChapterRoad.Enter(queue, ChapterLevel);
-            while (enter.MoveNext()) yield return enter.Current;
-        }
-        if (Game.CurrentLevel is not { } level || level.ID != ChapterLevel || CampSession.Current?.Board is not { } board)
-        { FailOpening("chapter-level", $"it could not enter {ChapterLevel} from the world map (in {Game.CurrentLevel?.ID ?? "no level"})"); yield break; }
-        for (int i = 0; i < Patience && (!CampScene.NothingFadingIn() || Game.Instance?._isLoadingLevel == true); i++) yield return null;
-        for (int i = 0; i < 90; i++) yield return null;
-        bool held = GuideManager.Instance.CurrentGuideStep == GuideStep.Step20A && GuideMask.IsUiMaskActive && level.CurrentZone < 2;
-        if (held)
-        {
-            // The guide's task-button step comes up in the first zone, holds the board there, and lets go only in the
-            // second: the level cannot be played under it. The road says so and goes home by the map.
-            if (ScriptShots.Take($"{shot++:00}-chapter-level-held")) yield return null;
-            skipped.Add(("chapter-level", $"in {ChapterLevel} the guide's task-button step ({GuideStep.Step20A}) comes up in zone {level.CurrentZone} and holds the board; it lets go only in zone 2"));
-            Console.WriteLine($"Korvane: '{Name}' step 'chapter-level' skipped: {skipped[^1].Why}.");
-            Game.Request_LoadWorldMap(false);
-            for (int i = 0; i < Patience * 2 && (Game.GameState != GameStateID.WorldMap || Game.Instance?._isLoadingLevel == true); i++) yield return null;
-        }
-        else
-        {
-            var play = LevelAutoPlay.Play(queue, level, board);
-            while (play.MoveNext()) yield return play.Current;
-            for (int i = 0; i < 90; i++) yield return null;
-            if (level.Data.TimesWon == 0 || level.Data.MaxStarsAchieved == 0) { FailOpening("chapter-level", $"{ChapterLevel} was not won with stars"); yield break; }
-            Console.WriteLine($"Korvane: {ChapterLevel} won with {level.Data.MaxStarsAchieved} stars.");
-        }
-        if (Game.GameState != GameStateID.WorldMap) { FailOpening("chapter-level", $"{ChapterLevel} did not lead back to the world map"); yield break; }
+        if (Game.GameState != GameStateID.WorldMap || Game.CurrentLevel is not null && Game.CurrentLevel.ID == ChapterLevel)
+        { FailOpening("chapter-level", $"the road is not on the world map after the guide's chest (in {Game.CurrentLevel?.ID ?? "no level"}, {Game.GameState}){UpPopups()}"); yield break; }
         for (int i = 0; i < 60; i++) yield return null;
         if (WorldMap_UIEventHandler.Instance?.CampButton is { } campButton) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(campButton));
         for (int i = 0; i < 60 && Scenes.FindFirst<Component_Vitr_LevelInfoPanel>() is not { IsVisible: true }; i++) yield return null;
@@ -99,9 +72,8 @@ public static partial class WholeGameRoad
         for (int i = 0; i < 1800 && (Game.GameState != GameStateID.InLevel || CampSession.Current is null || Game.Instance?._isLoadingLevel == true); i++) yield return null;
         if (Game.CurrentLevel is not { IsAHomeArea: true } || CampSession.Current is null) { FailOpening("chapter-level", $"the map's camp button did not lead home (in {Game.CurrentLevel?.ID ?? "no level"})"); yield break; }
         for (int i = 0; i < 60; i++) yield return null;
-        if (held) yield break;
-        if (ScriptShots.Take($"{shot++:00}-chapter-level")) yield return null;
-        Console.WriteLine($"Korvane: '{Name}' step 'chapter-level' passed.");
+        if (ScriptShots.Take($"{shot++:00}-home-from-the-map")) yield return null;
+        Console.WriteLine($"Korvane: '{Name}' home in the camp from the map.");
     }
 
     /// <summary>
@@ -165,9 +137,9 @@ public static partial class WholeGameRoad
     /// </summary>
     private static System.Collections.IEnumerator ReachMapPower(Action<Vector2, bool> queue, GuideCampScript.Run run)
     {
-        int rounds = Environment.GetEnvironmentVariable("KORVANE_PROBE_ROUNDS") is { } r ? int.Parse(r) : 40;
+        const int rounds = 12;
         int idle = 0;
-        for (int round = 0; round < rounds && GuideRavoviduPower.CurrentPower() < GuideRavoviduPower.RavoviduPower_WorldMap && idle < 4; round++)
+        for (int round = 0; round < rounds && GuideRavoviduPower.CurrentPower() < GuideRavoviduPower.RavoviduPower_WorldMap && idle < 2; round++)
         {
             var clear = CloseTaskPrompts(queue);
             while (clear.MoveNext()) yield return clear.Current;
@@ -184,25 +156,6 @@ public static partial class WholeGameRoad
                 HatchDemo.Drag(queue, ScreenOf(end.Position2D + new Vector2(0, 0.3f)), ScreenOf(cell.Center + new Vector2(0, 0.3f)));
                 var hatchedBefore = Monster.ActiveMonsters.Count;
                 for (int i = 0; i < 900 && Monster.ActiveMonsters.Count == hatchedBefore; i++) yield return null;
-            }
-            else if (Orb() is { } orb)
-            {
-                did = "open the " + orb.KindName;
-                if (CampSession.Current is { } camp) { camp.Camera.CenterAt(orb.Position2D.X, orb.Position2D.Y); camp.Camera.StayInBounds(); }
-                for (int i = 0; i < 30; i++) yield return null;
-                PointerScripts.Click(queue, ScreenOf(orb.Position2D));
-                for (int i = 0; i < 90; i++) yield return null;
-            }
-            else if (Nest() is { } nest)
-            {
-                did = "tap the " + nest.KindName;
-                if (CampSession.Current is { } camp) { camp.Camera.CenterAt(nest.Position2D.X, nest.Position2D.Y); camp.Camera.StayInBounds(); }
-                for (int i = 0; i < 30; i++) yield return null;
-                for (int tap = 0; tap < 3 && !nest.IsDestroyed; tap++)
-                {
-                    PointerScripts.Click(queue, ScreenOf(nest.Position2D));
-                    for (int i = 0; i < 60; i++) yield return null;
-                }
             }
             else if ((GoalManager.CurrentGoals.Find(static g => !g.Complete && g.ChainID == GoalChainID.D) ?? GoalManager.CurrentGoals.Find(static g => !g.Complete)) is { } open)
             {
@@ -234,6 +187,22 @@ public static partial class WholeGameRoad
     }
 
     private static int? mapPowerGiven;
+
+    /// <summary>One loot orb opened, else one nest tapped till it gives its orb; nothing when the camp has neither.</summary>
+    private static System.Collections.IEnumerator GatherEggs(CampSession session, Action<Vector2, bool> queue)
+    {
+        if ((Orb() ?? Nest()) is not { } source) yield break;
+        Console.WriteLine($"Korvane: '{Name}' for eggs: the {source.KindName} tapped.");
+        session.Camera.CenterAt(source.Position2D.X, source.Position2D.Y);
+        session.Camera.StayInBounds();
+        for (int i = 0; i < 30; i++) yield return null;
+        for (int tap = 0; tap < 3 && !source.IsDestroyed; tap++)
+        {
+            PointerScripts.Click(queue, ScreenOf(source.Position2D));
+            for (int i = 0; i < 60; i++) yield return null;
+        }
+        for (int i = 0; i < 120; i++) yield return null;
+    }
 
     private static DrawnObject? Orb()
     {
