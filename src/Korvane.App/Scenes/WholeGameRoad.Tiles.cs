@@ -12,12 +12,15 @@ public static partial class WholeGameRoad
     /// The tile mini-game from the world-map button's ways to play: the first visit lands in level 1 under its guide's
     /// hand; the guided taps, the match explained, then the level's own deal played tile by tile until the won view,
     /// its coins seen on the lobby's coin bar, and the lobby's return button back to the camp. The entry opens at a
-    /// creature power a new camp lacks: the road gives it.
+    /// creature power the world map's already passes; a camp short of it (one started past the guide) is given it.
     /// </summary>
     private static System.Collections.IEnumerator Tiles(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
     {
-        GuideRavoviduPower.CurrentPower = static () => GuideRavoviduPower.RavoviduPower_Woolstack;
-        Console.WriteLine($"Korvane: the road gives the camp creature power {GuideRavoviduPower.RavoviduPower_Woolstack} for the tile puzzles.");
+        if (!GuideRavoviduPower.WoolstackEnable)
+        {
+            GuideRavoviduPower.CurrentPower = static () => GuideRavoviduPower.RavoviduPower_Woolstack;
+            Console.WriteLine($"Korvane: the road gives the camp creature power {GuideRavoviduPower.RavoviduPower_Woolstack} for the tile puzzles.");
+        }
         if (InLevel_UIEventHandler.Current?.worldMapButton is not { ActiveInHierarchy: true } mapButton) { outcome.Fail("the HUD shows no world-map button"); yield break; }
         PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(mapButton));
         Modal_WorldMap? modes = null;

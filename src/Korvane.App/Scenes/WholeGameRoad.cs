@@ -59,18 +59,28 @@ public static partial class WholeGameRoad
         }
         if (CampScene.QueuePointerFrame is not { } queue) { ScriptRun.Fail(Name, "no pointer input to play the road into"); return true; }
         played = true;
-        GuideManager.Instance.currentStep = GuideStep.StepNone;
         (Game.Instance as Component ?? host).StartRoutine(Road(session, queue));
         return true;
     }
 
     private static string RecordPath => Path.Combine(AppPaths.DataDir, RecordFile);
 
+    private static Action<Vector2, bool>? roadQueue;
+
     private static System.Collections.IEnumerator Road(CampSession session, Action<Vector2, bool> queue)
     {
+        roadQueue = queue;
+        bool restart = File.Exists(RecordPath);
+        if (!restart)
+        {
+            var opening = Opening(queue);
+            while (opening.MoveNext()) yield return opening.Current;
+            if (openingFailed) yield break;
+            session = CampSession.Current ?? session;
+        }
+        else GuideManager.Instance.currentStep = GuideStep.StepNone;
         var settle = Settle();
         while (settle.MoveNext()) yield return null;
-        bool restart = File.Exists(RecordPath);
         (string Name, StepRun Run)[] steps = restart
             ? [("restart", Restart)]
             :
@@ -95,7 +105,7 @@ public static partial class WholeGameRoad
             if (!string.IsNullOrEmpty(only) && step != "restart" && !only.Split(',').Contains(step)) continue;
             Console.WriteLine($"Korvane: '{Name}' step '{step}' (frame {Time.FrameCount}).");
             var outcome = new Outcome();
-            var playing = run(session, queue, outcome);
+            var playing = run(CampSession.Current ?? session, queue, outcome);
             while (playing.MoveNext()) yield return playing.Current;
             if (outcome.Failed is { } why)
             {
@@ -135,6 +145,26 @@ public static partial class WholeGameRoad
 
     private static System.Collections.IEnumerator Settle()
     {
+        // A tip the game shows (a creature's first hatch, a new feature) is read and tapped away, as a player does.
+        for (int tap = 0; tap < 20 && roadQueue is { } queue && Vitr_TomeTipDialog.Hud is { IsShowing: true }; tap++)
+        {
+            if (tap == 0) Console.WriteLine($"Korvane: '{Name}' a tip shows; tapped to go on (frame {Time.FrameCount}).");
+            PointerScripts.Click(queue, PointerScripts.UiToScreen(new Vector2(0, -500)));
+            for (int i = 0; i < 40; i++) yield return null;
+        }
+        // A feature's guide that points at a HUD button (the others under its panels) is followed: the button tapped,
+        // and what it opens closed with its own button.
+        for (int tap = 0; tap < 4 && roadQueue is { } queue && GuideMask.UiMaskOver is { ActiveInHierarchy: true } pointed; tap++)
+        {
+            Console.WriteLine($"Korvane: '{Name}' the guide points at {pointed.Name}; tapped (frame {Time.FrameCount}).");
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(pointed));
+            for (int i = 0; i < 90; i++) yield return null;
+            for (int i = 0; i < 6 && MergePlanner.DismissButton() is { } close; i++)
+            {
+                PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(close));
+                for (int f = 0; f < 60; f++) yield return null;
+            }
+        }
         int waited = 0;
         while ((!CampScene.ScreenClear() || !CampScene.NothingFadingIn() || InLevel_UIEventHandler.Current is null) && waited++ < Patience) yield return null;
         for (int i = 0; i < 40; i++) yield return null;
@@ -180,14 +210,14 @@ public static partial class WholeGameRoad
         if (session.Board.FogMap is not { } fog) { outcome.Fail("the camp has no fog"); yield break; }
         Component_FogArea? area = null;
         foreach (var a in fog.FogAreas.Values)
-            if (a.IsAlive() && a.FogGoal is not null && a.View is { Shown: true } && (area is null || a.FogGroup < area.FogGroup)) area = a;
+            if (a.IsAlive() && a.FogGoal is not null && a.View is { Shown: true }
+                && (area is null || a.FogGoal.Complete && !area.FogGoal!.Complete || a.FogGoal.Complete == area.FogGoal!.Complete && a.FogGroup < area.FogGroup)) area = a;
         if (area?.FogGoal is not { } goal || area.View?.Root is not { } label) { outcome.Fail("no fog label shows to tap"); yield break; }
         var group = area.FogGroup;
         session.Camera.CenterAt(label.Position.X, label.Position.Y);
         session.Camera.StayInBounds();
         for (int i = 0; i < 30; i++) yield return null;
-        // A new player's camp has not the creature power the area asks; the road gives it what it lacks, and the
-        // player's tap on the label does the rest.
+        // An area whose goal the camp has met is chosen first; where none is, the road meets the goal and says so.
         if (!goal.Complete)
         {
             Console.WriteLine($"Korvane: fog area {group} asks {goal.TimesToComplete}; the road meets its goal.");
@@ -204,7 +234,14 @@ public static partial class WholeGameRoad
 
     private static System.Collections.IEnumerator Hatch(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
     {
-        if (HatchDemo.FindHatch(session.Board) is not var (eggs, dragged, cell)) { outcome.Fail("no three eggs of one kind with a free cell next to two of them"); yield break; }
+        // The camp's eggs come from its nests: a nest tapped gives a loot orb, the orb tapped lets out the eggs.
+        for (int round = 0; round < 6 && HatchDemo.FindHatch(session.Board) is null; round++)
+        {
+            var gather = GatherEggs(session, queue);
+            if (!gather.MoveNext()) break;
+            do yield return gather.Current; while (gather.MoveNext());
+        }
+        if (HatchDemo.FindHatch(session.Board) is not var (eggs, dragged, cell)) { outcome.Fail("no three eggs of one kind with a free cell next to two of them (the camp's nests and loot orbs are used up)"); yield break; }
         session.Camera.CenterAt((dragged.X + cell.Center.X) / 2, (dragged.Y + cell.Center.Y) / 2);
         session.Camera.StayInBounds();
         yield return null;
@@ -252,8 +289,10 @@ public static partial class WholeGameRoad
         else if (!capture.Ended) outcome.Fail("it stopped before its end");
     }
 
-    private static System.Collections.IEnumerator ShopBuy(CampSession session, Action<Vector2, bool> queue, Outcome outcome) =>
-        Nested(ShopScripts.BuyAnEgg(queue), outcome);
+    private static System.Collections.IEnumerator ShopBuy(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
+    {
+        return Nested(ShopScripts.BuyAnEgg(queue), outcome);
+    }
 
     private static System.Collections.IEnumerator StoreBuy(CampSession session, Action<Vector2, bool> queue, Outcome outcome) =>
         Nested(PremiumScripts.Gems(queue), outcome);

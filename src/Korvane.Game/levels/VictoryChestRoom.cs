@@ -48,6 +48,15 @@ internal static class ChestUi
     }
 
     /// <summary>During the chest guide a close button shows the HUD's headline tip again instead of closing.</summary>
+    /// <summary>The chest guide's finger, headline tip and UI mask put away while its room or confirmation is up.</summary>
+    public static void ReleaseGuide()
+    {
+        var v = GuideManager.View;
+        v.HideChestFinger();
+        v.CloseHeadlineTip();
+        v.HideUiMask();
+    }
+
     public static bool HeldByGuide()
     {
         if (!VictoryChestManager.InChestGuide) return false;
@@ -101,6 +110,8 @@ public sealed class Component_Vitr_ModalVictoryChestRoom : Popup
         };
         base.Init(definition);
         Showing = this;
+        // The chest guide lets go of the HUD while the room is up, so its chests take taps.
+        if (VictoryChestManager.InChestGuide) ChestUi.ReleaseGuide();
     }
 
     private void Subscribe()
@@ -121,6 +132,14 @@ public sealed class Component_Vitr_ModalVictoryChestRoom : Popup
     {
         Unsubscribe();
         if (ReferenceEquals(Showing, this)) Showing = null;
+        // Gone with the chest guide still waiting: it points at the chests' button again.
+        if (VictoryChestManager.InChestGuide)
+        {
+            var v = GuideManager.View;
+            v.ShowHudPart(GuideHudPart.VictoryChestGuideFinger, true);
+            v.ShowHeadline(OpeningScripts.Text(12), null, false);
+            v.UiMaskOver(GuideHudButton.VictoryChests);
+        }
     }
 
     protected override void OnDestroy()
@@ -399,6 +418,7 @@ public sealed class Component_Vitr_ModalVictoryChest_PurchaseConfirmationItem : 
         if (definition is not PurchaseConfirmationDefinition d) return;
         _chestIndex = d.ChestId;
         SetChest();
+        if (VictoryChestManager.InChestGuide) ChestUi.ReleaseGuide();
     }
 
     public void SetChest()
@@ -487,7 +507,12 @@ public sealed class Component_Vitr_ModalVictoryChest_PurchaseConfirmationItem : 
             PopupManager.Instance?.HideAllPopups();
             VictoryChestActions.ConfirmPurchase(_chestIndex);
         }
-        if (guide) ChestUi.Show(guideFinger, false);
+        if (guide)
+        {
+            ChestUi.Show(guideFinger, false);
+            // The chest guide is over: its panels over the other HUD buttons go, so the next step's button takes taps.
+            GuideUIButtonPanel.SetAllButtonPanel(GuideUIButtonPanel.CancelDepth, null);
+        }
         EngineLog.Info("[Zarvo] Victory Chest Purchase Confirmation Button Pressed - State After " + chest.GetState());
     }
 
