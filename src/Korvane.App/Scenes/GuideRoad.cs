@@ -102,14 +102,7 @@ public static class GuideRoad
             Say("finishing the open task " + open.LocalID);
             var task = GuideCampScript.PlayOpenTask(queue, run, open);
             while (task.MoveNext()) yield return task.Current;
-            if (run.Failure is { } stuck)
-            {
-                // Kept as the fixture it was until the pointer's merge lands here: the road goes on to the map.
-                Say("the open task is finished as a fixture: " + stuck);
-                run.Failure = null;
-                open.Skip();
-                open.TryComplete();
-            }
+            if (run.Failure is not null) yield break;
             yield return Until(static () => PopupManager.Instance is { AreAnyPopupsShowing: true } && Scenes.FindFirst<TaskHintPopup>() is { IsVisible: true }, 600);
             yield return Wait(60);
             yield return Shot("guide-15a-new-task");

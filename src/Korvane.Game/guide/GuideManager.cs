@@ -243,6 +243,8 @@ public sealed partial class GuideManager
                 CurrentGuideStep = GuideStep.Step20A;
                 break;
             case GuideStep.Step20A:
+                // The task button was pressed: its finger goes with the step.
+                view.ShowHudPart(GuideHudPart.TaskGuideFinger, false);
                 view.CloseHeadlineTip();
                 view.HideUiMask();
                 CurrentGuideStep = GuideStep.Step20B;

@@ -208,7 +208,7 @@ public sealed partial class TaskPopup : Popup
     /// <summary>The close button: away from home after a claim it opens the reward orb instead of only hiding.</summary>
     public void OnCloseClicked()
     {
-        if (Hud is { } hud && Game.CurrentLevel?.CurrentZone == 7) SetActive(hud.CompleteAllZoneGuideFinger, true);
+        if (Hud is { } hud && Game.CurrentLevel?.CurrentZone == GuideLayout.Current.Step23Zone) SetActive(hud.CompleteAllZoneGuideFinger, true);
         if (InHome || Hud is not { isMainTaskCompleted: true })
         {
             ClickClose();
@@ -253,7 +253,7 @@ public sealed partial class TaskPopup : Popup
         SetActive(ProgressBtnObj, true);
         SetActive(_taskPanel, false);
         SetActive(_levelProgressPanel, true);
-        if (Game.CurrentLevel?.CurrentZone == 7)
+        if (Game.CurrentLevel?.CurrentZone == GuideLayout.Current.Step23Zone)
         {
             bool pip = Hud?.MainTaskPipObj is { ActiveSelf: true };
             SetActive(_guideFingerForTask, pip);

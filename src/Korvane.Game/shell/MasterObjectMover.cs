@@ -154,7 +154,10 @@ public sealed class MasterObjectMover : IBoardDragMover
         m_wasDown = down;
         var pointer = InputManager.MouseFingerPosition;
 
-        if (InputManager.Vitr_HasPriority || (IsCleaning?.Invoke() ?? false)) return;
+        // A press that began on an object keeps the pointer: a blocking widget the drag passes over (an area's label
+        // in the world) neither freezes the object halfway nor swallows its release.
+        bool carrying = !pressed && m_pressedOnActive && ActiveObject is not null;
+        if (InputManager.Vitr_HasPriority && !carrying || (IsCleaning?.Invoke() ?? false)) return;
         if (IsShopOrPopupShowing?.Invoke() ?? false)
         {
             if (down) m_ignoringInputUntilMouseUp = true;

@@ -194,7 +194,7 @@ public sealed class PartnerSearchTests : MergeTest
         DrawnObject master;
         switch (shape)
         {
-            case "L": Place("Pebble_1", 0, 0); Place("Pebble_1", 1, 0); master = Place("Pebble_1", 1, 1); break;
+            case "L": Place("Pebble_1", 0, 0); Place("Pebble_1", 1, 0); master = Place("Dreamflower_1", 1, 1); break;
             case "onto":
                 Place("Pebble_1", 0, 0); Place("Pebble_1", 1, 0);
                 master = Place("Pebble_1", 3, 2);
@@ -448,6 +448,33 @@ public sealed class DragAndTapTests : MergeTest
         Assert.True(a.IsDestroyed || a.MatchState == MatchStateID.Death);
         Assert.True(b.IsDestroyed || b.MatchState == MatchStateID.Death);
         Assert.Equal("", string.Join(" | ", Reported()));
+    }
+
+    /// <summary>A widget that blocks the pointer over part of the screen (an area's label in the world).</summary>
+    private sealed class WidgetGate(Func<Vector2, bool> over) : IUiPointerGate
+    {
+        public bool IsPointerOverBlockingUi => over(InputManager.MouseFingerPosition);
+    }
+
+    [Fact]
+    public void A_drag_that_passes_onto_a_blocking_widget_still_follows_the_pointer_and_its_release_merges()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp(home: true);
+        Place("Pebble_1", 0, 0);
+        Place("Pebble_1", 1, 0);
+        var dragged = Place("Pebble_1", 3, 2);
+        Setup(host);
+        Vector2 from = Screen(dragged.Position2D), to = Screen(At(1, 0).Center);
+        // The second half of the way, the drop point included, lies under the widget.
+        InputManager.UiGate = new WidgetGate(p => Vector2.Distance(p, to) < Vector2.Distance(from, to) / 2);
+        host.Pointer.Drag(from, to, 12);
+        host.Step(14);
+        host.StepUntil(() => Living("Pebble_2").Count == 1 && Living("Pebble_2")[0].MatchState == MatchStateID.Idle, 600,
+            "the merge output at rest (" + MasterObjectMover.Instance?.State + ", dragged at " + dragged.m_metaCell?.Anchor.XIndex + "," + dragged.m_metaCell?.Anchor.YIndex + ")");
+        Assert.Equal(new MetaCell(At(1, 0)), Living("Pebble_2")[0].m_metaCell);
+        Assert.Empty(Living("Pebble_1"));
+        Assert.NotEqual(ObjectMovementStateID.ObjectDragging, MasterObjectMover.Instance!.State);
     }
 
     [Fact]

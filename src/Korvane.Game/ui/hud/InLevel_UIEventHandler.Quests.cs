@@ -30,7 +30,9 @@ public partial class InLevel_UIEventHandler
         HomeDigitalScrolling = Bar("HomeDigitalScrolling");
         LevelDigitalScrolling = Bar("LevelDigitalScrolling");
         if (LevelProgressNode is { } bar && bar.GetComponent<UiPanel>() is null) bar.AddComponent<UiPanel>().Depth = LoweredPanelDepth;
-        CompleteAllZoneGuideFinger = GuideFingerIcon.Create(UserInfo_Obj, "CompleteAllZoneGuideFinger", new System.Numerics.Vector3(0, -40, 0), 96, 9);
+        // On the task button, which leads to the last zone's claim: the player-info widget it hung on is hidden away from home.
+        CompleteAllZoneGuideFinger = Obj_TaskButton is { } task ? GuideFingerIcon.OnButton(task, "CompleteAllZoneGuideFinger")
+            : GuideFingerIcon.Create(UserInfo_Obj, "CompleteAllZoneGuideFinger", new System.Numerics.Vector3(0, -40, 0), 96, 9);
         GuideFingerIcon.AttachTaskFingers(this);
     }
 
