@@ -150,6 +150,27 @@ public sealed class TileLobbyLessonTests : IDisposable
         Assert.Equal(UIFarmField.Ground, closed.bg.Color);
     }
 
+    [Fact]
+    public void The_star_box_basket_and_gauge_beside_a_won_ball_go_even_when_the_map_was_hidden_meanwhile()
+    {
+        OpenLobby(maxStage: 1, cleared: 1);
+        var baskets = new List<UIStarRecieveBasket>();
+        var gauges = new List<UILevelBallStarBoxGage>();
+        host!.StepUntil(() => { baskets.Clear(); Scenes.FindAll(baskets); return baskets.Count > 0; }, 600, "the basket beside ball 1");
+        host.Step(30);
+        // Hiding the map's content in the middle cuts the effects' routines.
+        var contents = WorldMap.Instance.contents;
+        contents.SetActive(false);
+        host.Step(1);
+        contents.SetActive(true);
+        host.StepSeconds(6);
+        baskets.Clear();
+        Scenes.FindAll(baskets, includeInactive: true);
+        Scenes.FindAll(gauges, includeInactive: true);
+        Assert.Empty(baskets);
+        Assert.Empty(gauges);
+    }
+
     private static FarmLobby FarmLobbyOf() => Scenes.FindFirst<FarmLobby>() ?? throw new Xunit.Sdk.XunitException("the lobby has no farms.");
 
     [Fact]

@@ -70,7 +70,19 @@ public sealed class UILevelBallStarBoxGage : Component
         Target = purse;
         for (int i = 0; i < iconBoxes.Count; i++) iconBoxes[i].SetActive(i == Math.Clamp(BoxLevel - 1, 0, iconBoxes.Count - 1));
         SetShown(0);
+        started = true;
         StartRoutine(Play());
+    }
+
+    private bool started;
+
+    /// <summary>Hidden and shown again, the gauge has lost its routines: it shows the purse it counted to and goes after its usual wait.</summary>
+    protected override void OnEnable()
+    {
+        if (!started) return;
+        Node.LocalScale = Vector3.One;
+        SetShown(Target);
+        Invoke(() => SceneNode.Destroy(Node), LifeAfterGrow);
     }
 
     private IEnumerator Play()
@@ -168,7 +180,31 @@ public sealed class UIStarRecieveBasket : Component
         amount = Math.Max(0, PlayerDataManager.Instance.GetStarBoxStarAmount() - gain);
         iconBasket.SpriteName = global::Zarvo.Korvane.TileArt.Pic("square", UILevelBallStarBoxGage.BoxColour(Math.Clamp(boxLevel - 1, 0, 3)));
         ShowAmount();
+        playing = true;
         StartRoutine(Play());
+    }
+
+    private bool playing;
+
+    /// <summary>
+    /// Hidden and shown again (the map's content is, at times), the basket has lost its routines: it ends on the
+    /// purse it was counting to and leaves after its usual wait, so it never stays on the map.
+    /// </summary>
+    protected override void OnEnable()
+    {
+        if (!playing || Done) return;
+        amount = PlayerDataManager.Instance.GetStarBoxStarAmount();
+        ShowAmount();
+        for (int i = Node.Children.Count - 1; i >= 0; i--)
+            if (Node.Children[i].Name == "Star") SceneNode.Destroy(Node.Children[i]);
+        StartRoutine(Leave());
+    }
+
+    private IEnumerator Leave()
+    {
+        yield return new WaitForSeconds(LifeAfter);
+        Done = true;
+        SceneNode.Destroy(Node);
     }
 
     private void ShowAmount()
