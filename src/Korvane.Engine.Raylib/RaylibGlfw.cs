@@ -92,8 +92,9 @@ internal static unsafe class CharHook
 
 /// <summary>
 /// The few functions of the window library inside raylib that raylib does not hand on: they are found in raylib's
-/// symbol table (the library links its window library in without exporting it). Used to see mouse edges and to try
-/// the window system before raylib does, because raylib carries on into OpenGL after a failed start and crashes.
+/// symbol table (the library links its window library in without exporting it). Used to see mouse edges and every
+/// typed character, and to try the window system before raylib does, because raylib carries on into OpenGL after a
+/// failed start and crashes.
 /// </summary>
 internal static unsafe class RaylibGlfw
 {
