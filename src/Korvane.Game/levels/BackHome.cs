@@ -256,7 +256,7 @@ public sealed class BackHomeComfirmPopup : Popup
         popup._description = DialogTemplates.Label(window, "Description", 40, DialogTemplates.Ink, new Vector3(0, 250, 0), w - 180, 100);
         DialogTemplates.Sprite(window, "Panel_Blue", new Vector3(0, -20, 0), w - 140, 420, SpriteType.Sliced, 1).Node.Name = "RewardsBg";
         popup._levelRewardsContent = Component_LevelRewards.Build(window, new Vector3(0, -20, 0), Component_LevelRewards.CellWidth * 6, 400);
-        popup._emptyNote = DialogTemplates.Label(window, "Empty", 40, Color.White, new Vector3(0, -20, 0), w - 200, 80);
+        popup._emptyNote = DialogTemplates.Label(window, "Empty", 40, DialogTemplates.Ink, new Vector3(0, -20, 0), w - 200, 80);
         float y = -h / 2f + 115;
         DialogTemplates.Button(window, "StayButton", "Button_Red", new Vector3(-270, y, 0), 440, 132, out var stay).OnClick.Add(popup.OnClickClose);
         stay.Text = LevelScreenParts.Text("Dialogs/BackHome_Stay", "Stay");

@@ -49,7 +49,8 @@ public partial class InLevel_UIEventHandler
         ToWinDisc_Caption.FontSize = 30; ToWinDisc_Caption.Width = 146; ToWinDisc_Caption.Height = 44; ToWinDisc_Caption.Depth = 6;
         ToWinDisc_Caption.Color = Color.White; ToWinDisc_Caption.Alignment = TextAlignment.MiddleCenter;
         ToWinDisc_Caption.Overflow = LabelOverflow.ShrinkContent; ToWinDisc_Caption.Markup = MarkupDialect.None;
-        ToWinDisc_Caption.Text = LevelScreenParts.Text("Dialogs/ToWin_Title", "To win");
+        // The HUD outlives a change of language, so the caption follows it.
+        Localization_TextObjectToggler.Attach(ToWinDisc_Caption, "Dialogs/ToWin_Title", "To win");
         disc.SetActive(false);
         // Leaving a running challenge anyway opens the options, with the purchase declined.
         LeaveChallengeAnyway = () => LevelOptionsButtonClicked(true);
@@ -70,7 +71,6 @@ public partial class InLevel_UIEventHandler
                 DrawnObject.CreateIcon_ForVitr(data.LevelCompletion_BlueprintName, ToWinDisc_Icon, true);
             }
             if (ToWinDisc_Count is not null) ToWinDisc_Count.Text = data.LevelCompletion_BlueprintAmount.ToString(CultureInfo.InvariantCulture);
-            if (ToWinDisc_Caption is not null) ToWinDisc_Caption.Text = LevelScreenParts.Text("Dialogs/ToWin_Title", "To win");
         }
         // A keyhole made before this HUD was never told to it: the level's key is its target from the start.
         if (CloudDungeon.FirstLockedKeyName() is { } key) TargetName = key;

@@ -480,8 +480,8 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
         card._levelProgressLabel.Markup = MarkupDialect.Toolkit;
 
         // Rewards or best creatures.
-        card.Obj_LabelRewards = Caption(ui, "Obj_LabelRewards", Text("Script/LevelInfo_Rewards", "Rewards"), 34, 0, 222);
-        card.Obj_LabelBestRavovidus = Caption(ui, "Obj_LabelBestRavovidus", Text("Script/LevelInfo_BestCreatures", "Best creatures"), 34, 0, 222);
+        card.Obj_LabelRewards = Caption(ui, "Obj_LabelRewards", "Script/LevelInfo_Rewards", "Rewards", 34, 0, 222);
+        card.Obj_LabelBestRavovidus = Caption(ui, "Obj_LabelBestRavovidus", "Script/LevelInfo_BestCreatures", "Best creatures", 34, 0, 222);
         card.RewardsLockIconObj = DialogTemplates.Sprite(ui, "Icon_Lock", new Vector3(210, 222, 0), 48, 48, SpriteType.Simple, 3).Node;
         for (int i = 0; i < 3; i++)
         {
@@ -503,15 +503,15 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
             card.EggRarityLabels[i] = rarity;
         }
         card.Label_NoIndigenousEggs = DialogTemplates.Label(ui, "Label_NoIndigenousEggs", 30, Ink, new Vector3(0, 120, 0), w - 140, 60);
-        card.Label_NoIndigenousEggs.Text = Text("Script/LevelInfo_NoRewards", "No rewards to take home here");
+        Localization_TextObjectToggler.Attach(card.Label_NoIndigenousEggs, "Script/LevelInfo_NoRewards", "No rewards to take home here");
 
         // Best time or creature power, and the high score.
         var stats = new SceneNode("Stats", ui) { LocalPosition = new Vector3(0, -30, 0) };
-        card.ClockIconObj = Caption(stats, "ClockIconObj", Text("Script/Dialog_LevelInfo_FastestTime_Title", "Fastest time"), 26, -150);
-        card.RavoviduPowerIconObj = Caption(stats, "RavoviduPowerIconObj", Text("Script/TotalRavoviduPower", "Creature power"), 26, -150);
+        card.ClockIconObj = Caption(stats, "ClockIconObj", "Script/Dialog_LevelInfo_FastestTime_Title", "Fastest time", 26, -150);
+        card.RavoviduPowerIconObj = Caption(stats, "RavoviduPowerIconObj", "Script/TotalRavoviduPower", "Creature power", 26, -150);
         card.Label_BestTime = DialogTemplates.Label(stats, "Label_BestTime", 38, Ink, new Vector3(-150, -30, 0), 260, 50);
         Tap(stats, "TimeButton", new Vector3(-150, -10, 0), 280, 100, card.TimeRavoviduPowerClicked);
-        Caption(stats, "PointsCaption", Text("Script/Dialog_LevelInfo_Points_Title", "High score"), 26, 150);
+        Caption(stats, "PointsCaption", "Script/Dialog_LevelInfo_Points_Title", "High score", 26, 150);
         card.Label_HighScore = DialogTemplates.Label(stats, "Label_HighScore", 38, Ink, new Vector3(150, -30, 0), 260, 50);
         Tap(stats, "PointsButton", new Vector3(150, -10, 0), 280, 100, card.PointsClicked);
 
@@ -538,7 +538,7 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
         card.Label_EnergyCost.Effect = LabelEffect.Outline; card.Label_EnergyCost.EffectDistance = new Vector2(2, 2);
         card._consumeEnergy = consume;
         card._notConsumeEnergy = DialogTemplates.Label(window, "_notConsumeEnergy", 34, new Color(0.2f, 0.55f, 0.15f, 1), new Vector3(0, -300, 0), 400, 50).Node;
-        card._notConsumeEnergy.GetComponent<UiLabel>()!.Text = Text("Script/LevelInfo_FreeEntry", "Free entry");
+        Localization_TextObjectToggler.Attach(card._notConsumeEnergy.GetComponent<UiLabel>()!, "Script/LevelInfo_FreeEntry", "Free entry");
 
         card._levelPlayButton = DialogTemplates.Button(window, "_levelPlayButton", "Button_Green", new Vector3(0, -h / 2f + 95, 0), 400, 124, out var play);
         card.Label_PlayButtonText = play;
@@ -547,14 +547,14 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
         card.Label_PlayButtonText_NoEnergyRing.Effect = LabelEffect.Shadow; card.Label_PlayButtonText_NoEnergyRing.EffectColor = new Color(0, 0, 0, 0.45f);
         card._levelPlayButton.OnClick.Add(card.EnterButtonEvent);
         card._levelToBackButton = DialogTemplates.Button(window, "_levelToBackButton", "Button_Blue", new Vector3(0, -h / 2f + 95, 0), 400, 124, out var replay);
-        replay.Text = Text("Script/Level_PlayAgain", "Play again");
+        Localization_TextObjectToggler.Attach(replay, "Script/Level_PlayAgain", "Play again");
         card._levelToBackButton.OnClick.Add(card.EnterButtonEvent);
         card._buttonToPalyMask = DialogTemplates.Sprite(window, "Panel", new Vector3(0, -h / 2f + 95, 0), 420, 140, SpriteType.Sliced, 6).Node;
         card._buttonToPalyMask.GetComponent<UiSprite>()!.Color = new Color(0.3f, 0.3f, 0.3f, 0.75f);
         card._buttonToPalyMask.AddComponent<UiCollider>().BlocksPointer = true;
         card._lockedLabel = DialogTemplates.Label(card._buttonToPalyMask, "_lockedLabel", 40, Color.White, Vector3.Zero, 380, 80);
         card._lockedLabel.Depth = 7;
-        card._lockedLabel.Text = Text("Script/LevelInfo_Locked", "Locked");
+        Localization_TextObjectToggler.Attach(card._lockedLabel, "Script/LevelInfo_Locked", "Locked");
         BuildChallengeSections(card, window, w);
         card.GuideArrow = DialogTemplates.Sprite(window, "Icon_ArrowDown", new Vector3(-270, -h / 2f + 95, 0), 80, 80, SpriteType.Simple, 8).Node;
     }
@@ -566,12 +566,11 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
         return l;
     }
 
-    private static SceneNode Caption(SceneNode parent, string name, string text, float y) => Caption(parent, name, text, 34, 0, y);
-
-    private static SceneNode Caption(SceneNode parent, string name, string text, int size, float x, float y = 10)
+    /// <summary>A caption of a fixed term: the card is built once and kept, so the caption follows language changes.</summary>
+    private static SceneNode Caption(SceneNode parent, string name, string term, string fallback, int size, float x, float y = 10)
     {
         var l = DialogTemplates.Label(parent, name, size, Ink, new Vector3(x, y, 0), 280, 46);
-        l.Text = text;
+        Localization_TextObjectToggler.Attach(l, term, fallback);
         return l.Node;
     }
 

@@ -50,6 +50,8 @@ public sealed class Localization_TextObjectToggler : LanguagePollingComponent
     public string m_unlocalizedPrepend = "";
     public string m_unlocalizedAppend = "";
     public string m_unlocalizedReplace = "";
+    /// <summary>Shown when the term has no text in the current language; empty shows the term itself.</summary>
+    public string m_fallback = "";
 
     // Templates set the labels after the component is added, so the first check waits for the start.
     protected override void Start()
@@ -69,10 +71,11 @@ public sealed class Localization_TextObjectToggler : LanguagePollingComponent
     /// Shows a term's text on a label of a built screen and keeps it in the current language: the label is written
     /// at once and again after every language change.
     /// </summary>
-    public static Localization_TextObjectToggler Attach(UiLabel label, string term)
+    public static Localization_TextObjectToggler Attach(UiLabel label, string term, string fallback = "")
     {
         var toggler = label.Node.GetComponent<Localization_TextObjectToggler>() ?? label.Node.AddComponent<Localization_TextObjectToggler>();
         toggler.m_glyphoraKesh = label;
+        toggler.m_fallback = fallback;
         toggler.SetText_ByLocKey(term);
         toggler.m_thisObjectsMostRecentLanguageCode = LanguageManager.CurrentLangaugeCode;
         return toggler;
@@ -111,7 +114,7 @@ public sealed class Localization_TextObjectToggler : LanguagePollingComponent
     {
         if (m_locKey.Length == 0) return;
         var translated = ScriptLocalization.Get(m_locKey);
-        if (translated.Length == 0) translated = m_locKey;
+        if (translated.Length == 0) translated = m_fallback.Length > 0 ? m_fallback : m_locKey;
         var text = m_unlocalizedPrepend + translated + m_unlocalizedAppend;
         if (m_unlocalizedReplace.Length > 0) text = text.Replace(k_REPLACE_NUMBER_SIGN, m_unlocalizedReplace, StringComparison.Ordinal);
         Write(text);

@@ -109,7 +109,18 @@ public sealed class Modal_LanguageSelector : Popup
     }
 
     /// <summary>In-level screens refresh their zone controls and sign-post labels after a confirmed choice.</summary>
-    public static Action? RefreshInLevelLabels;
+    public static Action? RefreshInLevelLabels = RefreshHudLabels;
+
+    /// <summary>
+    /// The HUD's texts written at the level's set-up take the new language: away from home the zone controls are
+    /// laid out again (the level's name on its progress strip among them); the landmark sign posts everywhere.
+    /// </summary>
+    public static void RefreshHudLabels()
+    {
+        if (InLevel_UIEventHandler.Current is not { } hud) return;
+        if (Game.CurrentLevel is { IsAHomeArea: false }) hud.SetupZoneUI();
+        hud.SetLandMarkSignPostLabel();
+    }
 
     public void Event_SaveAndExit()
     {

@@ -140,6 +140,25 @@ public sealed class HudLinksTests : CampSessionTest
     }
 
     [Fact]
+    public void Confirming_a_language_in_a_level_rewrites_the_level_name_the_zone_controls_show()
+    {
+        using var host = Camp(out var hud);
+        var level = Chapter(3, 1);
+        level.Data.m_locKey_nameOnMapOverride = "Levels/Test_Name";
+        bool german = false;
+        ScriptLocalization.Source = t => t == "Levels/Test_Name" ? (german ? "Zweite Wiese" : "Second Meadow", "Second Meadow") : (null, null);
+        try
+        {
+            hud.SetupZoneUI();
+            Assert.Equal("Second Meadow", hud.LevelProgressStrip!._title!.Text);
+            german = true;
+            Modal_LanguageSelector.RefreshInLevelLabels!();
+            Assert.Equal("Zweite Wiese", hud.LevelProgressStrip._title.Text);
+        }
+        finally { ScriptLocalization.Source = null; }
+    }
+
+    [Fact]
     public void The_failure_popup_shows_only_in_the_challenge_zone_and_the_exit_offers_shop_time_and_leaving()
     {
         using var host = Camp(out var hud);

@@ -640,7 +640,7 @@ public sealed class ModalSeasonPass : Popup
         s.VaultPanel = vault;
         D.Sprite(vault, "Panel_Blue", Vector3.Zero, 480, 60, SpriteType.Sliced, 2);
         D.Sprite(vault, "Icon_Offer", new Vector3(-205, 0, 0), 52, 52, SpriteType.Simple, 3);
-        s.VaultLabel = D.Label(vault, "Count", 28, Color.White, new Vector3(-10, 0, 0), 340, 50);
+        s.VaultLabel = D.Label(vault, "Count", 28, D.Ink, new Vector3(-10, 0, 0), 340, 50);
         s.VaultLabel.Depth = 4;
         var stripArea = vault.AddComponent<UiWidget>();
         stripArea.Width = 480; stripArea.Height = 60; stripArea.Depth = 5;
@@ -661,7 +661,8 @@ public sealed class ModalSeasonPass : Popup
         var col = new Column();
         var n = new SceneNode("Row" + Columns.Count.ToString(CultureInfo.InvariantCulture), parent) { Layer = parent.Layer };
         col.Node = n;
-        col.Highlight = D.Sprite(n, "Panel_Blue", new Vector3(0, -10, 0), ColumnW - 6, 560, SpriteType.Sliced, 1);
+        // From above the number down to just under the gold cell, clear of the vault strip below the row.
+        col.Highlight = D.Sprite(n, "Panel_Blue", new Vector3(0, 8, 0), ColumnW - 6, 524, SpriteType.Sliced, 1);
         col.Highlight.Color = new Color(1f, 0.85f, 0.3f, 0.55f);
         D.Sprite(n, "Button_Blue", new Vector3(0, 250, 0), 90, 56, SpriteType.Sliced, 2);
         col.Number = D.Label(n, "Number", 34, Color.White, new Vector3(0, 252, 0), 90, 52);
