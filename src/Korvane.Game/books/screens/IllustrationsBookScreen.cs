@@ -780,7 +780,10 @@ public static class IllustrationsBookTemplate
         book.WondersCoverButton = wonders.Node;
         var note = DialogTemplates.Button(cover, "EntryHeadmanNoteBtn", "Button_Green", new Vector3(-620, -H / 2f + 80, 0), 320, 100, out var noteText);
         Localization_TextObjectToggler.Attach(noteText, HeadmanNoteMenuPopup.TitleTerm);
+        // the whole face of the button for the caption, so a two-line title ("Notitieboek van het dorpshoofd")
+        // shrinks less than in the standard caption box
         noteText.Overflow = LabelOverflow.ShrinkContent;
+        noteText.Width = 300; noteText.Height = 88;
         note.OnClick.Add(HeadmanNoteMenuPopup.Show);
         book.entryHeadmanNoteBtn = note.Node;
         note.Node.SetActive(false);
