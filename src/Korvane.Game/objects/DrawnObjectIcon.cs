@@ -422,7 +422,27 @@ public partial class DrawnObject
         var icon = new SceneNode("Icon_" + spriteName, container.Node) { Layer = container.Node.Layer };
         var r = icon.AddComponent<SpriteRenderer>();
         r.Sprite = Sprites.Get(spriteName);
+        FitDrawnPart(container, icon, r.Sprite);
         return icon;
+    }
+
+    /// <summary>
+    /// Fits a picture's drawn part, not its clear margins, to the holder's box and centres it there: an egg drawn
+    /// small in its picture shows as large in its cell as a coin does.
+    /// </summary>
+    private static void FitDrawnPart(Component_Vitr_DrawnObjectIcon container, SceneNode icon, Sprite? sprite)
+    {
+        var box = container.Box;
+        if (sprite is null || box.X <= 0 || box.Y <= 0) return;
+        var size = sprite.WorldSize;
+        var a = OpaqueArea.Of(sprite);
+        float w = size.X * (a.Z - a.X), h = size.Y * (a.W - a.Y);
+        if (w <= 1e-4f || h <= 1e-4f) return;
+        float k = MathF.Min(box.X / w, box.Y / h);
+        float cx = ((a.X + a.Z) / 2f - sprite.Pivot.X) * size.X, cy = ((a.Y + a.W) / 2f - sprite.Pivot.Y) * size.Y;
+        container.Host.FitToWidget = false;
+        icon.LocalScale = new Vector3(k, k, 1);
+        icon.LocalPosition = new Vector3(-cx * k, -cy * k, 0);
     }
 
     public static DrawnObject? CreateIcon_ForVitr(string blueprintName, Component_Vitr_DrawnObjectIcon? Vitr_Container, bool anchorToBottomOfBounds) =>

@@ -305,6 +305,38 @@ public sealed class IllustrationsBookTests : HomeTest
     }
 
     [Fact]
+    public void The_books_fixed_texts_follow_a_language_chosen_after_the_book_was_built()
+    {
+        Start();
+        IllustrationsBookView.Show(null);
+        Host.StepSeconds(0.5);
+        var book = Assert.IsType<IllustrationsBookView>(PopupManager.Instance!.GetPopup()!.Popup);
+        var note = book.entryHeadmanNoteBtn!.Find("Caption")!.GetComponent<global::Korvane.Engine.UiLabel>()!;
+        var gives = book.DescriptionPanel!.SectionTitles[1];
+        Assert.Equal(("Headman's notebook", "Gives"), (note.Text, gives.Text));
+        try
+        {
+            LanguageManager.CurrentLangaugeCode = "de";
+            book.entryHeadmanNoteBtn.SetActive(true);
+            Host.Step(25);
+            Assert.Equal("Notizbuch des Häuptlings", note.Text);
+            // the details panel, opened on a kind that gives something
+            foreach (var d in MatchObjectDefinition.Definitions.Values)
+            {
+                if (!d.HasChain || d.itemType == ItemType.type0 || d.IsEgg || d.IsAMonsterDef || d.IsLockVersion) continue;
+                Assert.True(book.ShowObjectInfo(d));
+                book.ShowDescription();
+                if (gives.Node.ActiveSelf) break;
+                book.DescriptionPanel.Close();
+            }
+            Host.Step(25);
+            Assert.Equal("Ergibt", gives.Text);
+        }
+        finally { LanguageManager.CurrentLangaugeCode = "en"; }
+        book.CloseClicked();
+    }
+
+    [Fact]
     public void The_details_headings_start_where_their_rows_of_cells_start_and_stand_above_them()
     {
         Start();

@@ -97,12 +97,17 @@ public sealed class InfoBarTests : CampSessionTest
         using var host = StartCamp(out var session);
         var o = PlaceNear(session, kind);
         Assert.False(o.Definition!.GetIsSellable(false));
+        var flower = PlaceNear(session, "Dreamflower_1");
+        flower.SetDynamicSellValue(25);
         var bar = Component_ObjectInfoBar.GetOrCreate()!;
+        bar.ShowFor(flower);
+        Assert.True(bar.Button_Sell_Amount!.Node.ActiveSelf);
         bar.ShowFor(o);
         Assert.True(bar.IsShown);
         Assert.True(bar.Button_Sell!.Node.ActiveSelf);
         Assert.True(bar.SellIcon!.ActiveSelf);
         Assert.False(bar.TrashIcon!.ActiveSelf);
+        Assert.False(bar.Button_Sell_Amount.Node.ActiveSelf);   // not the flower's 25
 
         bar.TrashSellButtonClicked();
         host.Step(3);

@@ -42,6 +42,30 @@ public sealed class ObjectIconTests : MergeTest
         Assert.False(DrawnObject.DrawnObjectLists.TryGetValue(second.Definition!, out var kind) && kind.Contains(second));   // icons take no part in the board
     }
 
+    [Theory]
+    [InlineData("Ravovidu_Grass_Nest")]
+    [InlineData("Premium_2_Root")]
+    public void A_picture_icon_fits_its_drawn_part_to_the_box_and_centres_it(string name)
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var holder = Holder(110, 110);
+        var icon = DrawnObject.CreateIcon_ForVitr(holder, name)!;
+        var sprite = icon.GetComponent<SpriteRenderer>()!.Sprite!;
+        var a = OpaqueArea.Of(sprite);
+        var size = sprite.WorldSize * icon.LocalScale.X;
+        float w = size.X * (a.Z - a.X), h = size.Y * (a.W - a.Y);
+        // the larger side of the drawn part meets the box, the other stays inside it
+        Assert.Equal(110f, MathF.Max(w, h), 0.5f);
+        Assert.True(MathF.Min(w, h) <= 110.5f);
+        float cx = icon.LocalPosition.X + ((a.X + a.Z) / 2f - sprite.Pivot.X) * size.X;
+        float cy = icon.LocalPosition.Y + ((a.Y + a.W) / 2f - sprite.Pivot.Y) * size.Y;
+        Assert.Equal((0f, 0f), (MathF.Round(cx, 2), MathF.Round(cy, 2)));
+        host.Step(2);
+        // the box's own fit does not undo it
+        Assert.Equal(size, sprite.WorldSize * icon.LocalScale.X);
+    }
+
     [Fact]
     public void A_name_that_is_no_kind_shows_a_one_by_one_stand_in()
     {

@@ -636,18 +636,18 @@ public static class IllustrationsBookTemplate
         {
             // the mystery book has no cover to go back to
             var back = DialogTemplates.Button(pageNode, "BackButton", "Button_Blue", new Vector3(-W / 2f + 150, H / 2f - 230, 0), 220, 100, out var backText);
-            backText.Text = ScriptLocalization.Get("Dialogs/Book_Back");
+            Localization_TextObjectToggler.Attach(backText, "Dialogs/Book_Back");
             back.OnClick.Add(book.CloseContent);
         }
         var next = DialogTemplates.Button(pageNode, "FindNextButton", "Button_Orange", new Vector3(W / 2f - 170, -H / 2f + 80, 0), 260, 90, out var nextText);
-        nextText.Text = ScriptLocalization.Get("Dialogs/Book_FindNew");
+        Localization_TextObjectToggler.Attach(nextText, "Dialogs/Book_FindNew");
         next.OnClick.Add(() => book.ClickFindNextRed());
         // The page tabs, each with its red dot and number of new entries.
         for (int p = 0; p < pages; p++)
         {
             int page = p;
             var tab = DialogTemplates.Button(pageNode, "Tab" + p, "Button_Blue", new Vector3(-400 + p * 250, H / 2f - 230, 0), 230, 110, out var caption);
-            caption.Text = ScriptLocalization.Get(pageTerm + p.ToString(CultureInfo.InvariantCulture));
+            Localization_TextObjectToggler.Attach(caption, pageTerm + p.ToString(CultureInfo.InvariantCulture));
             caption.Overflow = LabelOverflow.ShrinkContent;
             caption.Width = 150;
             caption.Node.LocalPosition = new Vector3(30, 0, 0);
@@ -732,18 +732,18 @@ public static class IllustrationsBookTemplate
         book.DetailText = DialogTemplates.Label(pageNode, "DetailText", 34, Color.FromHex("884e57"), new Vector3(-330, -H / 2f + 52, 0), W - 760, 50);
         book.DetailText.Overflow = LabelOverflow.ShrinkContent;
         var describe = DialogTemplates.Button(pageNode, "ShowDescriptionButton", "Button_Green", new Vector3(W / 2f - 460, -H / 2f + 80, 0), 240, 90, out var describeText);
-        describeText.Text = ScriptLocalization.Get("Dialogs/Book_Describe");
+        Localization_TextObjectToggler.Attach(describeText, "Dialogs/Book_Describe");
         describe.OnClick.Add(book.ShowDescription);
         book.m_showDescriptionButton = describe;
         if (pages == IllustrationsBookView.ObjectPages)
         {
             book.Wonders = IllustrationsBookMiracleContent.Build(window, book, H / 2f - 230);
             var wondersBack = DialogTemplates.Button(book.Wonders.Root, "BackButton", "Button_Blue", new Vector3(-W / 2f + 150, H / 2f - 230, 0), 220, 100, out var wbText);
-            wbText.Text = ScriptLocalization.Get("Dialogs/Book_Back");
+            Localization_TextObjectToggler.Attach(wbText, "Dialogs/Book_Back");
             wondersBack.OnClick.Add(book.CloseContent);
         }
         book.EmptyPageLabel = DialogTemplates.Label(pageNode, "EmptyPage", 44, Color.FromHex("884e57"), new Vector3(0, 60, 0), W - 300, 80);
-        book.EmptyPageLabel.Text = ScriptLocalization.Get("Dialogs/MysteryBook_NothingHere");
+        Localization_TextObjectToggler.Attach(book.EmptyPageLabel, "Dialogs/MysteryBook_NothingHere");
         book.DescriptionPanel = IllustrationsBookDetailsInterface.Build(window, book);
     }
 
@@ -757,7 +757,7 @@ public static class IllustrationsBookTemplate
             int page = p;
             var at = new Vector3((p % 2 == 0 ? -1 : 1) * 380, (p < 2 ? 1 : -1) * 210 - 40, 0);
             var tab = DialogTemplates.Button(cover, "CoverTab" + p, "Button_Blue", at, 640, 340, out var caption);
-            caption.Text = ScriptLocalization.Get("Dialogs/Book_Page_" + p.ToString(CultureInfo.InvariantCulture));
+            Localization_TextObjectToggler.Attach(caption, "Dialogs/Book_Page_" + p.ToString(CultureInfo.InvariantCulture));
             caption.FontSize = 52;
             caption.Node.LocalPosition = new Vector3(0, -110, 0);
             DialogTemplates.Sprite(tab.Node, "illbook_Illustrated_Book_Orange", new Vector3(0, 40, 0), 170, 200, SpriteType.Sliced, 6);
@@ -768,19 +768,22 @@ public static class IllustrationsBookTemplate
             book.CoverRedRips.Add(pip.Node);
         }
         var opened = DialogTemplates.Label(cover, "OpenedCaption", 40, DialogTemplates.Ink, new Vector3(-300, -H / 2f + 80, 0), 300, 60);
-        opened.Text = ScriptLocalization.Get("Dialogs/Book_Discovered");
+        Localization_TextObjectToggler.Attach(opened, "Dialogs/Book_Discovered");
         book.CoverDiscoveredCount = DialogTemplates.Label(cover, "DiscoveredCount", 44, DialogTemplates.Ink, new Vector3(-80, -H / 2f + 80, 0), 200, 60);
         var fresh = DialogTemplates.Label(cover, "NewCaption", 40, DialogTemplates.Ink, new Vector3(180, -H / 2f + 80, 0), 200, 60);
-        fresh.Text = ScriptLocalization.Get("Dialogs/Book_NewEntries");
+        Localization_TextObjectToggler.Attach(fresh, "Dialogs/Book_NewEntries");
         var holder = DialogTemplates.Sprite(cover, "Button_Red", new Vector3(340, -H / 2f + 80, 0), 90, 80, SpriteType.Sliced, 2);
         book.CoverRedCount = DialogTemplates.Label(holder.Node, "RedCount2", 40, Color.White, Vector3.Zero, 80, 70);
         var wonders = DialogTemplates.Button(cover, "CoverTab4", "Button_Orange", new Vector3(620, -H / 2f + 80, 0), 320, 100, out var wondersText);
-        wondersText.Text = ScriptLocalization.Get("Dialogs/Book_Page_4");
+        Localization_TextObjectToggler.Attach(wondersText, "Dialogs/Book_Page_4");
         wonders.OnClick.Add(() => book.SelectContent(WondersPage.Page));
         book.WondersCoverButton = wonders.Node;
         var note = DialogTemplates.Button(cover, "EntryHeadmanNoteBtn", "Button_Green", new Vector3(-620, -H / 2f + 80, 0), 320, 100, out var noteText);
-        noteText.Text = ScriptLocalization.Get(HeadmanNoteMenuPopup.TitleTerm);
+        Localization_TextObjectToggler.Attach(noteText, HeadmanNoteMenuPopup.TitleTerm);
+        // the whole face of the button for the caption, so a two-line title ("Notitieboek van het dorpshoofd")
+        // shrinks less than in the standard caption box
         noteText.Overflow = LabelOverflow.ShrinkContent;
+        noteText.Width = 300; noteText.Height = 88;
         note.OnClick.Add(HeadmanNoteMenuPopup.Show);
         book.entryHeadmanNoteBtn = note.Node;
         note.Node.SetActive(false);

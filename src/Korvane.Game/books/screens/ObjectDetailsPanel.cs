@@ -345,7 +345,7 @@ public sealed class IllustrationsBookDetailsInterface
         p.Description = DialogTemplates.Label(p.MainPage, "Description", 32, DialogTemplates.Ink, new Vector3(-W / 2f + 300, -110, 0), 520, 220);
         p.Description.Overflow = LabelOverflow.ShrinkContent; p.Description.Depth = 33;
         var typeTitle = DialogTemplates.Label(p.MainPage, "ObjectTypeTitle", 30, Color.FromHex("884e57"), new Vector3(-W / 2f + 300, -235, 0), 520, 44);
-        typeTitle.Text = ScriptLocalization.Get("Dialogs/Details_Category"); typeTitle.Depth = 33;
+        Localization_TextObjectToggler.Attach(typeTitle, "Dialogs/Details_Category"); typeTitle.Depth = 33;
         p.ObjectTypeTitle = typeTitle.Node;
         for (int s = 0; s < 2; s++)
         {
@@ -362,7 +362,7 @@ public sealed class IllustrationsBookDetailsInterface
         {
             // each heading starts where its row of cells starts, as the tips under the last one do
             var t = DialogTemplates.Label(p.Content, "Section" + s, 40, DialogTemplates.Ink, Vector3.Zero, (int)LineWidth, 60);
-            t.Text = ScriptLocalization.Get(titles[s]); t.Depth = 33; t.Alignment = TextAlignment.MiddleLeft;
+            Localization_TextObjectToggler.Attach(t, titles[s]); t.Depth = 33; t.Alignment = TextAlignment.MiddleLeft;
             p.SectionTitles[s] = t;
         }
         for (int i = 0; i < ObjectDetailsData.SpecialTipCount; i++)
@@ -384,10 +384,10 @@ public sealed class IllustrationsBookDetailsInterface
         foreach (var l in new[] { p.Breed, p.Ethnicity, p.Gender, p.Physical, p.Energy, p.DescriptionEgg }) l.Depth = 33;
         // buttons
         var back = DialogTemplates.Button(root, "BackButton", "Button_Blue", new Vector3(-W / 2f + 150, -H / 2f + 70, 0), 220, 90, out var backText);
-        backText.Text = ScriptLocalization.Get("Dialogs/Book_Back");
+        Localization_TextObjectToggler.Attach(backText, "Dialogs/Book_Back");
         back.OnClick.Add(p.Cancel);
         var goBook = DialogTemplates.Button(root, "EggGoBookButton", "Button_Orange", new Vector3(W / 2f - 200, -H / 2f + 70, 0), 300, 90, out var goText);
-        goText.Text = ScriptLocalization.Get("Dialogs/Details_GoToBook");
+        Localization_TextObjectToggler.Attach(goText, "Dialogs/Details_GoToBook");
         goBook.OnClick.Add(p.JumpToBook);
         p.GoBookButton = goBook.Node;
         var close = DialogTemplates.CloseBox(root, W, H);

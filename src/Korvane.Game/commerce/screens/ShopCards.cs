@@ -140,7 +140,8 @@ public sealed class Component_Vitr_ShopMenu_Scroll_Item : Component
             nameLabel.Text = def?.Name is { Length: > 0 } n ? n : TimedItem is not null && def is null ? ScriptLocalization.GetOrTerm("Dialogs/Shop_Mystery_Name") : blueprint;
         if (icon is not null)
         {
-            if (def is not null) DrawnObject.CreateIcon_ForVitr(def.BlueprintName, icon, false);
+            // without its ground shadow, which the art fit leaves out of the box and so spilled past the picture
+            if (def is not null) DrawnObject.CreateArtIcon_ForVitr(def.BlueprintName, icon, false);
             else DrawnObject.CreateIcon_ForVitr(icon, "Icon_Offer");
         }
         var look = Look;
@@ -262,7 +263,9 @@ public sealed class Component_Vitr_ShopMenu_Scroll_Item : Component
         var lockPanel = card.lockPanel = new SceneNode("LockPanel", n);
         DialogTemplates.Sprite(lockPanel, "Icon_Lock", new Vector3(0, 60, 0), 90, 90, SpriteType.Simple, 7);
         DialogTemplates.Sprite(lockPanel, "Icon_Star", new Vector3(-80, -130, 0), 52, 52, SpriteType.Simple, 7);
-        card.lockLabel = DialogTemplates.Label(lockPanel, "StarsToGo", 30, DialogTemplates.Ink, new Vector3(25, -130, 0), 200, 60);
+        // clear of the star on its left; a long text ("ne mancano 40") shrinks instead of running under it
+        card.lockLabel = DialogTemplates.Label(lockPanel, "StarsToGo", 30, DialogTemplates.Ink, new Vector3(30, -130, 0), 150, 60);
+        card.lockLabel.Overflow = LabelOverflow.ShrinkContent;
 
         var sold = card.soldOutPanel = new SceneNode("SoldOut", n);
         card.soldOutLabel = DialogTemplates.Label(sold, "SoldOut", 40, Color.FromHex("c0392b"), new Vector3(0, -130, 0), Width - 40, 70);

@@ -58,7 +58,8 @@ public static class ShopTemplates
             button.OnClick.Add(() => popup.OnTabClicked(t, false));
             popup.TabButtons[tab] = button.Node;
             popup.TabBacks[tab] = button.Node.GetComponent<UiSprite>()!;
-            var pip = HudTemplate.Pip(button.Node, new Vector3(88, 38, 0), out _);
+            // on the tab's top corner, half outside it, so it does not cover the caption
+            var pip = HudTemplate.Pip(button.Node, new Vector3(96, 50, 0), out _);
             pip.SetActive(false);
             popup.TabPips[tab] = pip;
         }
@@ -120,6 +121,8 @@ public static class ShopTemplates
         popup.Header = DialogTemplates.Title(window, w, h);
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.HideAsClosed);
         (popup.FocalObject, popup.SpinningRays) = DialogTemplates.FocalObject(window, new Vector3(0, 150, 0), 220);
+        // fitted by the drawn art without its ground shadow, so a small egg fills the box as a large piece does
+        popup.FocalObject.m_fitToArt = true;
         popup.Body = DialogTemplates.Label(window, "Body", 40, DialogTemplates.Ink, new Vector3(0, -60, 0), w - 180, 120);
         popup.CountdownLabel = DialogTemplates.Label(window, "Countdown", 34, Color.FromHex("c0392b"), new Vector3(0, -150, 0), w - 180, 50);
         var confirm = DialogTemplates.Button(window, "ConfirmButton", "Button_Green", new Vector3(0, -h / 2f + 115, 0), 460, 132, out var caption);
@@ -178,7 +181,7 @@ public sealed class Component_Vitr_ModalConfirmPurchase : Popup
             // Without an object the picture is the currency paid (a refresh, a pack of no one kind); a starter pack without one shows none.
             var currency = (definition as ModalConfirmPurchaseDefinition)?.CurrencyType;
             FocalObject.Node.SetActive(focal is not null || currency is not null);
-            if (focal is not null) DrawnObject.CreateIcon_ForVitr(focal.BlueprintName, FocalObject, false);
+            if (focal is not null) DrawnObject.CreateArtIcon_ForVitr(focal.BlueprintName, FocalObject, false);
             else if (currency is { } paid) DrawnObject.CreateIcon_ForVitr(FocalObject, Component_Vitr_ShopMenu_Scroll_Item.IconOf(paid));
         }
         SpinningRays?.SetActive(rays && focal is not null);

@@ -108,6 +108,8 @@ public sealed class Component_ObjectInfoBar : Component
         {
             SetActive(TrashIcon, false);
             SetActive(SellIcon, true);
+            // the amount left from the object shown before would be a price this kind does not have
+            SetActive(Button_Sell_Amount?.Node, false);
         }
         bool creature = selectedObject.IsAMonster;
         if (creature && Label_RavoviduPower is not null) Label_RavoviduPower.Text = (def?.RavoviduPower ?? 0).ToString(CultureInfo.InvariantCulture);
