@@ -197,14 +197,14 @@ public static class GuideCampScript
                     if (p == q || Math.Abs(pc.XIndex - qc.XIndex) + Math.Abs(pc.YIndex - qc.YIndex) != 1) continue;
                     var third = same.Find(o => o != p && o != q);
                     // A creature resting on the third one would be picked up instead.
-                    if (third is null || Covered(third)) continue;
+                    if (third is null || Covered(third) || !Reachable(third)) continue;
                     // In the camp a merge needs the dropped one to land on one of the pair; a drop that did not take
                     // is tried with another pair and third the next time.
                     if (Game.CampMergeRequiresOverlapToInitiate && Game.InAHomeArea)
                     {
                         foreach (var other in same)
                         {
-                            if (other == p || other == q || Covered(other)) continue;
+                            if (other == p || other == q || Covered(other) || !Reachable(other)) continue;
                             var (onto, start) = (Board.MapGridToWorld(pc.XIndex + 0.5f, pc.YIndex + 0.5f), OpeningScripts.RootOf(other));
                             drops.Add(new Action("task merge " + goal.BlueprintName, q2 => Drag(q2, World(start), World(onto))));
                         }
@@ -228,7 +228,7 @@ public static class GuideCampScript
                 {
                     var pc = p.m_metaCell!.Anchor;
                     var beside = board.GetMetaCell(pc.XIndex + dx, pc.YIndex + dy, 1, 1, OOBErrorTypeID.SuppressErrors);
-                    var mover = same.Find(o => o != p && !Covered(o));
+                    var mover = same.Find(o => o != p && !Covered(o) && Reachable(o));
                     if (mover is null || beside is not { HasCell: true } || beside.Anchor.Fogged || beside.Anchor.isFog || beside.Anchor.Occupant is not null
                         || !beside.Anchor.CanBeOccupiedBy(mover)) continue;
                     var (start, to) = (OpeningScripts.RootOf(mover), Board.MapGridToWorld(beside.Anchor.XIndex + 0.5f, beside.Anchor.YIndex + 0.5f));
@@ -240,6 +240,19 @@ public static class GuideCampScript
 
     private static readonly (int, int)[] Sides = [(1, 0), (-1, 0), (0, 1), (0, -1)];
     private static int mergeTries;
+
+    /// <summary>
+    /// Whether a press on the object reaches it: it is on the screen and no blocking widget (an area's label in the
+    /// world, the HUD) lies over it, which would take the press instead.
+    /// </summary>
+    private static bool Reachable(DrawnObject o)
+    {
+        var at = World(OpeningScripts.RootOf(o));
+        if (at.X < 0 || at.Y < 0 || at.X > Screen.Width || at.Y > Screen.Height) return false;
+        return UiEventSystem.RaycastAll(at, reachHits) == 0 || !reachHits[0].BlocksPointer;
+    }
+
+    private static readonly List<UiHit> reachHits = new();
 
     private static bool Covered(DrawnObject o)
     {
@@ -272,6 +285,12 @@ public static class GuideCampScript
                     Console.WriteLine($"Korvane: {run.Script}: the task {goal.LocalID}'s find goes to the {source.BlueprintName} (frame {Time.FrameCount}).");
                     TaskFindManager.Instance.Find(goal, true, null);
                     for (int f = 0; f < 90; f++) yield return null;
+                    continue;
+                }
+                // A creature standing on the source would take the tap: the player waits for it to move on.
+                if (MasterObjectMover.Instance is { } picker && InputManager.ObjectPicker?.Invoke(at) is DrawnObject { IsAMonster: true })
+                {
+                    for (int f = 0; f < 60; f++) yield return null;
                     continue;
                 }
                 action = new Action("tap " + source.BlueprintName, q => Tap(q, World(source.Position2D)));

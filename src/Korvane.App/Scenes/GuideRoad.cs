@@ -11,7 +11,8 @@ namespace Korvane.App;
 /// the first level, played with the pointer. The camp is given the world map's creature power (as other scripts set their fixtures),
 /// so the world-map step starts; the finger is followed to the map, the first level's card and into the level,
 /// whose intro, tip, locked cloud, flower merge and keyhole are played as the guide shows them, up to the take-home
-/// menu and the victory chest. A named shot is taken at each step. With <c>KORVANE_GUIDE_ROAD_STOP=Step18</c> the
+/// menu and the victory chest; then the chest is opened, the start levels that open the chapter level are won, and the
+/// chapter level's steps are played to its first win, where the guide ends. A named shot is taken at each step. With <c>KORVANE_GUIDE_ROAD_STOP=Step18</c> the
 /// game quits at the flower merge, so a restart can show the step resuming.
 /// </summary>
 public static class GuideRoad
@@ -75,6 +76,11 @@ public static class GuideRoad
         var run = new GuideCampScript.Run(Name);
         var steps = Steps(queue, run);
         while (steps.MoveNext()) yield return steps.Current;
+        if (run.Failure is null && !stopped)
+        {
+            var chapter = ChapterSteps(queue, run);
+            while (chapter.MoveNext()) yield return chapter.Current;
+        }
         if (run.Failure is { } failure) ScriptRun.Fail(Name, failure);
         else if (!stopped) ScriptRun.Done(Name);
     }
@@ -200,4 +206,265 @@ public static class GuideRoad
         Say("the road ends");
         if (Guide.CurrentGuideStep <= GuideStep.Step19) run.Failure = "the keyhole did not open.";
     }
+
+    public const string ChapterLevel = "Level_Chapter_1_1";
+
+    /// <summary>The start levels after the first, which open the chapter level.</summary>
+    private static readonly string[] StartLevelsAfterFirst = ["Level_Start_2", "Level_Start_3", "Level_Start_4"];
+
+    private static void ClickNode(Action<Vector2, bool> queue, SceneNode n) => PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(n));
+
+    private static string? TopName() => PopupManager.Instance?.GetPopup()?.PopupDefinition?.BlueprintName;
+
+    private static void LookAt(Vector2 world)
+    {
+        if (CameraManager.Instance is not { } camera) return;
+        camera.CenterAt(world.X, world.Y);
+        camera.StayInBounds();
+    }
+
+    private static Popup? TopPopup() => PopupManager.Instance?.GetPopup()?.Popup is { IsDestroyed: false, IsVisible: true } p ? p : null;
+
+    /// <summary>Closes the popups on top by their own buttons (never one of <paramref name="keep"/>), a few frames apart.</summary>
+    private static System.Collections.IEnumerator CloseTopPopups(Action<Vector2, bool> queue, int most, params string[] keep)
+    {
+        for (int i = 0; i < most && TopPopup() is { } top && Array.IndexOf(keep, TopName()) < 0; i++)
+        {
+            if (MergePlanner.DismissButton() is not { } close) break;
+            Say("closing " + TopName() + " by its " + close.Name);
+            ClickNode(queue, close);
+            yield return Wait(45);
+        }
+    }
+
+    private static bool TipShowing => Vitr_TomeTipDialog.Hud is { IsShowing: true } || Vitr_TomeTipDialog.World is { IsShowing: true };
+
+    private static System.Collections.IEnumerator TapTipsAway()
+    {
+        for (int i = 0; i < 30 && TipShowing; i++)
+        {
+            yield return Wait(30);
+            PointerScripts.Click(queueOf!, new Vector2(Korvane.Engine.Screen.Width / 2f, Korvane.Engine.Screen.Height / 2f));
+            yield return Wait(30);
+        }
+    }
+
+    private static Action<Vector2, bool>? queueOf;
+
+    /// <summary>
+    /// Taps an area's label; where the level's camera lock keeps the label off the screen the area is told of the tap
+    /// (the label is the only part of an area a tap reaches).
+    /// </summary>
+    private static void TapArea(Action<Vector2, bool> queue, FogGroupID group, SceneNode label)
+    {
+        var at = WorldMapScreen.ScreenPointOf(label);
+        if (at.X >= 0 && at.Y >= 0 && at.X <= Korvane.Engine.Screen.Width && at.Y <= Korvane.Engine.Screen.Height) { ClickNode(queue, label); return; }
+        Say($"the label of {group} lies off the screen at {at}: the area is tapped as its label would be");
+        if (Board.Instance?.FogMap is { } fog && fog.FogAreas.TryGetValue(group, out var area)) area.Tapped();
+    }
+
+    private static SceneNode? FogLabel(FogGroupID group) =>
+        Board.Instance?.FogMap is { } fog && fog.FogAreas.TryGetValue(group, out var area) ? area.View?.Root : null;
+
+    /// <summary>
+    /// After the first level: the victory chest opened from the world map, the start levels that open the chapter
+    /// level won by pointer, and the chapter level's steps (the task button, the quest popup, the clock's tip, the
+    /// last zone's finger) to its first win, where the guide ends. The key flower and the second zone's play are
+    /// fixtures, as the zones' own scripts play them; everything the guide points at is pressed by pointer.
+    /// </summary>
+    private static System.Collections.IEnumerator ChapterSteps(Action<Vector2, bool> queue, GuideCampScript.Run run)
+    {
+        queueOf = queue;
+        // The victory chest: its room, the guided chest's open button, and the confirmation.
+        // The map may open the next level's card over the chests' button: it is closed and the button pressed again.
+        for (int i = 0; i < 3 && Component_Vitr_ModalVictoryChestRoom.Showing is not { IsVisible: true }; i++)
+        {
+            yield return Until(static () => Component_Vitr_ModalVictoryChestRoom.Showing is { IsVisible: true }, 120);
+            if (Component_Vitr_ModalVictoryChestRoom.Showing is { IsVisible: true }) break;
+            yield return CloseTopPopups(queue, 4);
+            if (Component_Vitr_VictoryChestsEntryButton.GetChestEntryButton() is { } entry) ClickNode(queue, entry.Node);
+        }
+        if (Component_Vitr_ModalVictoryChestRoom.Showing is not { IsVisible: true } room || room.chestItems.Count == 0)
+        { run.Failure = $"the victory chests' room did not open from the world map (in {Game.GameState}, top {TopName() ?? "none"}, entry {(Component_Vitr_VictoryChestsEntryButton.GetChestEntryButton()?.Node.ActiveInHierarchy == true ? "shown" : "hidden")})."; yield break; }
+        yield return Wait(30);
+        var item = room.chestItems[0];
+        // The guided chest starts unlocking, then opens now (free while the guide shows it) through its confirmation.
+        for (int i = 0; i < 4 && Guide.CurrentGuideStep == GuideStep.Step20; i++)
+        {
+            if (Scenes.FindFirst<Component_Vitr_ModalVictoryChest_PurchaseConfirmationItem>() is { IsVisible: true, buttonBuy: { ActiveInHierarchy: true } confirm })
+            {
+                yield return Shot("guide-20-chest-confirm");
+                Say("the confirmation's " + confirm.Name);
+                ClickNode(queue, confirm);
+            }
+            else
+            {
+                var press = item.buttonBuy is { ActiveInHierarchy: true } buy ? buy : item.buttonStartUnlocking;
+                if (press is not { ActiveInHierarchy: true }) { run.Failure = "the guided chest shows no button to open it."; yield break; }
+                if (i == 0) yield return Shot("guide-20-chest-room");
+                Say("the chest's " + press.Name);
+                ClickNode(queue, press);
+            }
+            yield return Wait(60);
+        }
+        yield return Until(static () => Guide.CurrentGuideStep == GuideStep.Step20A, 300);
+        if (Guide.CurrentGuideStep != GuideStep.Step20A) { run.Failure = $"opening the victory chest left the guide at {Guide.CurrentGuideStep}."; yield break; }
+        yield return Wait(60);
+        Say("the chest is open");
+        yield return Shot("guide-20-chest-opened");
+        yield return CloseTopPopups(queue, 6);
+        yield return Wait(30);
+
+        // The start levels that open the chapter level, each entered from the map and won by pointer.
+        if (Currencies.GetCurrencyAmount(CurrencyID.Energy) < 60) Currencies.SetCurrencyAmount(CurrencyID.Energy, 60, true);
+        foreach (var id in StartLevelsAfterFirst)
+        {
+            yield return Wait(60);
+            var enter = FirstChapterRoad.Enter(queue, id);
+            while (enter.MoveNext()) yield return enter.Current;
+            if (Game.CurrentLevel is not { } level || level.ID != id || CampSession.Current?.Board is not { } board) { run.Failure = $"it could not enter {id}."; yield break; }
+            var play = LevelAutoPlay.Play(queue, level, board);
+            while (play.MoveNext()) yield return play.Current;
+            yield return Wait(90);
+            if (level.Data.TimesWon == 0 || Game.GameState != GameStateID.WorldMap) { run.Failure = $"{id} was not won back to the map."; yield break; }
+            Say(id + " is won");
+        }
+
+        // The chapter level: the task button's step waits while its keyed area is closed.
+        yield return Wait(60);
+        if (Currencies.GetCurrencyAmount(CurrencyID.Energy) < 60) Currencies.SetCurrencyAmount(CurrencyID.Energy, 60, true);
+        var chapter = FirstChapterRoad.Enter(queue, ChapterLevel);
+        while (chapter.MoveNext()) yield return chapter.Current;
+        if (Game.CurrentLevel is not { ID: ChapterLevel } chapterLevel || Board.Instance is not { } chapterBoard) { run.Failure = $"it could not enter {ChapterLevel}."; yield break; }
+        yield return Wait(60);
+        yield return CloseTopPopups(queue, 6);
+        yield return TapTipsAway();
+        yield return Wait(30);
+        Say("in the chapter level");
+        yield return Shot("guide-20a-chapter-level");
+
+        // The key flower, grown here as the zone's own play would grow it, dragged into the keyhole by pointer.
+        if (chapterBoard.GetCell(2, 6) is not { } hole) { run.Failure = "the chapter level has no keyhole at (2, 6)."; yield break; }
+        Cell? spot = null;
+        foreach (var c in chapterBoard.EmptyLivingCells)
+            if (c != hole && c.IsAlive() && !c.isFog && !c.isFrozen && !c.IsNewKeyHole
+                && (spot is null || Math.Abs(c.XIndex - 2) + Math.Abs(c.YIndex - 6) < Math.Abs(spot.XIndex - 2) + Math.Abs(spot.YIndex - 6))) spot = c;
+        if (spot is null || DrawnObject.Create("Dreamflower_4") is not { } key) { run.Failure = "no open cell for the key flower."; yield break; }
+        key.SetRootPosition(spot.Center);
+        key.OccupyMetaCell(new MetaCell(spot));
+        key.MainInitialization();
+        yield return Wait(30);
+        var landAt = spot.Center;
+        LookAt((landAt + hole.Center) / 2);
+        yield return Wait(30);
+        HatchDemo.Drag(queue, Screen(landAt), Screen(hole.Center));
+        yield return Until(() => hole.IsUnlocked && chapterLevel.WaitUnlockZoneId == 2, 600);
+        if (!hole.IsUnlocked) { run.Failure = "the keyhole did not take the key flower."; yield break; }
+        yield return Wait(60);
+        yield return CloseTopPopups(queue, 6);
+        yield return TapTipsAway();
+
+        // The keyed area opened for its energy: its label, then the confirmation.
+        if (FogLabel(FogGroupID.Key_A) is not { } keyLabel) { run.Failure = "the keyed area has no label to tap."; yield break; }
+        LookAt(new Vector2(keyLabel.Position.X, keyLabel.Position.Y));
+        yield return Wait(30);
+        TapArea(queue, FogGroupID.Key_A, keyLabel);
+        yield return Until(static () => TopPopup() is not null, 120);
+        yield return Wait(30);
+        Say("the keyed area's confirmation: " + (TopName() ?? "none"));
+        // The area's confirmation, or with the chests' slots full the warning that goes on without a new chest.
+        if ((TopPopup()?.Node.FindDeep("MainButton") ?? TopPopup()?.Node.FindDeep("ExpendEnergyButton")) is { ActiveInHierarchy: true } ok) ClickNode(queue, ok);
+        yield return Until(static () => OpeningLevelScripts.KeyAreaGone(), 900);
+        if (!OpeningLevelScripts.KeyAreaGone()) { run.Failure = $"the keyed area did not open (top {TopName() ?? "none"})."; yield break; }
+        for (int i = 0; i < 10 && TaskFinger() is not { ActiveInHierarchy: true }; i++)
+        {
+            yield return CloseTopPopups(queue, 1);
+            yield return TapTipsAway();
+            yield return Wait(30);
+        }
+        yield return Wait(60);
+        Say("the task button's finger");
+        yield return Shot("guide-20a-task-button");
+        if (InLevel_UIEventHandler.Current?.Obj_TaskButton is not { ActiveInHierarchy: true } taskButton) { run.Failure = "the task button is not shown at Step20A."; yield break; }
+        ClickNode(queue, taskButton);
+        yield return Until(static () => TopPopup() is TaskPopup, 120);
+        yield return Wait(40);
+        Say("the quest popup");
+        yield return Shot("guide-20b-quest-popup");
+        if (TopPopup() is TaskPopup quests && quests.Node.FindDeep("CloseButton") is { ActiveInHierarchy: true } shutQuests) ClickNode(queue, shutQuests);
+        yield return Until(static () => Guide.CurrentGuideStep == GuideStep.Step22A, 200);
+        if (Guide.CurrentGuideStep != GuideStep.Step22A) { run.Failure = $"closing the quest popup left the guide at {Guide.CurrentGuideStep} (zone {chapterLevel.CurrentZone}, top {TopName() ?? "none"})."; yield break; }
+        yield return Wait(90);
+        Say("the key object's arrow");
+        yield return Shot("guide-20b-key-object");
+
+        // The second zone done (its play is the zones' own), the challenge zone's intro from its label, and the clock's tip.
+        yield return CloseTopPopups(queue, 6);
+        chapterLevel.WaitUnlockFogAreaId = FogGroupID.K;
+        chapterLevel.WaitUnlockZoneId = 3;
+        yield return Wait(30);
+        yield return CloseTopPopups(queue, 6);
+        if (FogLabel(FogGroupID.K) is not { } challengeLabel) { run.Failure = "the challenge zone has no label to tap."; yield break; }
+        LookAt(new Vector2(challengeLabel.Position.X, challengeLabel.Position.Y));
+        yield return Wait(30);
+        TapArea(queue, FogGroupID.K, challengeLabel);
+        yield return Until(static () => TopName() == ChallengeScreens.IntroTemplate, 120);
+        yield return Wait(30);
+        if (TopPopup()?.Node.FindDeep("StartButton") is not { ActiveInHierarchy: true } start) { run.Failure = "the challenge intro did not open."; yield break; }
+        ClickNode(queue, start);
+        yield return Until(static () => TipShowing || GuideForHeadLineTip.ChallengeTipShown, 60 * 30);
+        yield return TapTipsAway();
+        yield return Until(static () => GuideForHeadLineTip.ChallengeTipShown, 300);
+        yield return Wait(60);
+        Say("the clock's tip");
+        yield return Shot("guide-22a-timer-tip");
+        if (GuideForHeadLineTip.Current?.ChallengeTip is not { ActiveInHierarchy: true } clockTip) { run.Failure = "the challenge tip over the timer did not show."; yield break; }
+        ClickNode(queue, clockTip);
+        yield return Until(static () => Guide.CurrentGuideStep == GuideStep.Step23, 120);
+        if (Guide.CurrentGuideStep != GuideStep.Step23) { run.Failure = $"the clock's tip left the guide at {Guide.CurrentGuideStep}."; yield break; }
+        yield return Until(static () => VxChallengeLevelController.Current is { State: VxChallengeLevelController.LevelState.Running }, 60 * 30);
+        yield return Wait(60);
+        yield return CloseTopPopups(queue, 6);
+        yield return TapTipsAway();
+
+        // In the last zone the quest popup's close shows the finger that leads to completing every zone.
+        if (InLevel_UIEventHandler.Current?.Obj_TaskButton is not { ActiveInHierarchy: true } lastTask) { run.Failure = "the task button is not shown in the last zone."; yield break; }
+        ClickNode(queue, lastTask);
+        yield return Until(static () => TopPopup() is TaskPopup, 120);
+        yield return Wait(40);
+        if (TopPopup() is TaskPopup again && again.Node.FindDeep("CloseButton") is { ActiveInHierarchy: true } shutAgain) ClickNode(queue, shutAgain);
+        yield return Until(static () => InLevel_UIEventHandler.Current?.CompleteAllZoneGuideFinger is { ActiveInHierarchy: true }, 120);
+        yield return Wait(60);
+        Say("the last zone's finger");
+        yield return Shot("guide-23-all-zones");
+        if (InLevel_UIEventHandler.Current?.CompleteAllZoneGuideFinger is not { ActiveInHierarchy: true }) { run.Failure = "the last zone's finger is not shown."; yield break; }
+
+        // The challenge zone won (its play is the challenge's own), then the victory, the progress tab's claim and the pass home.
+        chapterLevel.DebugForceComplete();
+        yield return Until(static () => TopPopup() is Component_Vitr_ChallengeVictory, 60 * 30);
+        yield return Wait(40);
+        if (TopPopup() is Component_Vitr_ChallengeVictory { ContinueButton: { } go }) ClickNode(queue, go.Node);
+        for (int i = 0; i < 60 && TopPopup() is not TaskPopup { _levelProgressPanel.ActiveSelf: true }; i++)
+        {
+            yield return Wait(30);
+            if (TopPopup() is { } other and not TaskPopup && MergePlanner.DismissButton() is { } next) ClickNode(queue, next);
+        }
+        if (TopPopup() is not TaskPopup { _elvesClaimBtn: { ActiveInHierarchy: true } claim }) { run.Failure = "the level's progress tab with its claim did not open after the win."; yield break; }
+        yield return Wait(30);
+        yield return Shot("guide-23-progress-tab");
+        ClickNode(queue, claim);
+        yield return Until(static () => TopPopup() is Component_Vitr_ChallengePass, 120);
+        yield return Wait(40);
+        Say("the chapter's pass");
+        yield return Shot("guide-23-pass");
+        if (TopPopup() is not Component_Vitr_ChallengePass { GoHomeButton: { } home }) { run.Failure = "the chapter's pass did not open."; yield break; }
+        ClickNode(queue, home.Node);
+        yield return Until(static () => Guide.CurrentGuideStep == GuideStep.StepNone && Game.GameState == GameStateID.WorldMap, 60 * 60);
+        yield return Wait(90);
+        Say("the guide is over");
+        yield return Shot("guide-end");
+        if (Guide.CurrentGuideStep != GuideStep.StepNone) run.Failure = $"the first win left the guide at {Guide.CurrentGuideStep}.";
+    }
+
+    private static SceneNode? TaskFinger() => InLevel_UIEventHandler.Current?.Obj_TaskButton?.Find(GuideView.TaskFingerName);
 }

@@ -240,6 +240,9 @@ public sealed partial class GuideManager
                 view.HideChestFinger();
                 view.CloseHeadlineTip();
                 view.HideUiMask();
+                // The panels raised over every button but the chests' go with the step: the next one leaves its own
+                // button free, which a panel still raised from here would cover.
+                view.HideButtonPanels();
                 CurrentGuideStep = GuideStep.Step20A;
                 break;
             case GuideStep.Step20A:

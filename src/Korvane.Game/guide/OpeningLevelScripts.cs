@@ -43,6 +43,7 @@ public static class OpeningLevelScripts
         reported.Clear();
         InAwayLevel = static () => Game.CurrentLevel is { IsAHomeArea: false } && Board.Exists && Board.Instance is not null;
         OnWorldMap = static () => Game.GameState == GameStateID.WorldMap;
+        InChapterLevel = static () => Game.CurrentLevel?.Data.IsChallenge ?? false;
     }
 
     private static void Missing(GuideStep step, string what)
@@ -205,9 +206,12 @@ public static class OpeningLevelScripts
     public static bool KeyAreaGone() =>
         Board.Instance?.FogMap is { } fog && !fog.FogAreas.ContainsKey(FogGroupID.Key_A);
 
+    /// <summary>Whether the chapter level is running: the task button's step belongs to it (a start level has no keyed area to open).</summary>
+    public static Func<bool> InChapterLevel = static () => Game.CurrentLevel?.Data.IsChallenge ?? false;
+
     private static void Step20A()
     {
-        if (!InAwayLevel() || !KeyAreaGone()) return;
+        if (!InAwayLevel() || !InChapterLevel() || !KeyAreaGone()) return;
         var v = View;
         v.ShowHeadline(Text(14), null, true);
         v.ShowHudPart(GuideHudPart.TaskGuideFinger, true);

@@ -55,6 +55,16 @@ public static class VictoryChestScreens
         return (frame, mask, unlocking, ready, label);
     }
 
+    /// <summary>
+    /// A button on the chest guide's way (unlock, open now, collect, confirm): it works while the guide's mask holds
+    /// the HUD's buttons, since the guide leads through it.
+    /// </summary>
+    private static UiButton Guided(UiButton b)
+    {
+        b.IgnoreUIMask = true;
+        return b;
+    }
+
     private static UiButton Wide(SceneNode parent, string name, string sprite, Vector3 pos, int w, int h, string caption, Action click, out UiLabel cap)
     {
         var b = D.Button(parent, name, sprite, pos, w, h, out cap);
@@ -173,9 +183,9 @@ public static class VictoryChestScreens
         item.labelOpenNow.Text = T(VictoryChestActions.GetNowTerm);
 
         var main = new Vector3(0, -215, 0);
-        item.buttonStartUnlocking = Wide(n, "buttonStartUnlocking", "Button_Green", main, 420, 110, T("Dialogs/VictoryChest_StartUnlock"), item.ChestPressed, out _).Node;
-        item.buttonCollect = Wide(n, "buttonCollect", "Button_Green", main, 420, 110, T("Script/Chest_Room_Collect"), item.ChestPressed, out _).Node;
-        item.buttonBuy = PriceOnly(n, "buttonBuy", main, 420, 110, item.ChestPressed, out item.labelGemCost, out item.gem).Node;
+        item.buttonStartUnlocking = Guided(Wide(n, "buttonStartUnlocking", "Button_Green", main, 420, 110, T("Dialogs/VictoryChest_StartUnlock"), item.ChestPressed, out _)).Node;
+        item.buttonCollect = Guided(Wide(n, "buttonCollect", "Button_Green", main, 420, 110, T("Script/Chest_Room_Collect"), item.ChestPressed, out _)).Node;
+        item.buttonBuy = Guided(PriceOnly(n, "buttonBuy", main, 420, 110, item.ChestPressed, out item.labelGemCost, out item.gem)).Node;
         item.buttonCantUnlock = Priced(n, "buttonCantUnlock", "Button_Orange", main, 420, 110, T(VictoryChestActions.GetNowTerm), item.ShowPurchaseConfirmation,
             out item.labelCantUnlockCost, out _).Node;
         item.buttonRV = Wide(n, "buttonRV", "Button_Blue", new Vector3(0, -325, 0), 420, 90, T("Dialogs/VictoryChest_Video"), item.WatchRewardedVideoConfirmed, out var rvCap).Node;
@@ -207,8 +217,8 @@ public static class VictoryChestScreens
         popup.labelOpenNow = D.Label(window, "labelOpenNow", 30, D.Ink, new Vector3(0, -225, 0), w - 200, 50);
         popup.labelOpenNow.Text = "";
         var main = new Vector3(0, -h / 2f + 115, 0);
-        popup.buttonBuy = Priced(window, "buttonBuy", "Button_Green", main, 500, 130, T(VictoryChestActions.GetNowTerm), popup.ButtonPressed, out popup.labelGemCost, out popup.gem).Node;
-        popup.buttonCollect = Wide(window, "buttonCollect", "Button_Green", main, 500, 130, T("Script/Chest_Room_Collect"), popup.ButtonPressed, out _).Node;
+        popup.buttonBuy = Guided(Priced(window, "buttonBuy", "Button_Green", main, 500, 130, T(VictoryChestActions.GetNowTerm), popup.ButtonPressed, out popup.labelGemCost, out popup.gem)).Node;
+        popup.buttonCollect = Guided(Wide(window, "buttonCollect", "Button_Green", main, 500, 130, T("Script/Chest_Room_Collect"), popup.ButtonPressed, out _)).Node;
         Finger(window, main + new Vector3(200, 110, 0), out popup.guideFinger);
     }
 

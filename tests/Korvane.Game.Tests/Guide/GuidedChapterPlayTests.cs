@@ -82,11 +82,16 @@ public sealed class GuidedChapterPlayTests : FirstChapterTripBase
     {
         // A player who has won the start levels, saved at the task button's step; the device reached that step before.
         var driver = BootToMap();
-        driver.Enter("Level_Start_4");
-        driver.WinWithStars(3);
-        Host.StepSeconds(2.5);
         Preferences.SetInt(GuideManager.k_prefsCurrentGuideStep, (int)GuideStep.Step20A);
         Guide.CurrentGuideStep = GuideStep.Step20A;
+        // A start level has no keyed area: the task button's step waits for the chapter level, its mask away.
+        driver.Enter("Level_Start_4");
+        Host.Step(30);
+        Assert.False(Up(TaskFinger()), "no task finger in a start level");
+        Assert.False(GuideMask.MaskUILock, "no guide lock on the start level's buttons");
+        driver.WinWithStars(3);
+        Host.StepSeconds(2.5);
+        Assert.Equal(GuideStep.Step20A, Guide.CurrentGuideStep);
         Host.RequestQuit();
         Host.Step(3);
         int mark = SinkLines();

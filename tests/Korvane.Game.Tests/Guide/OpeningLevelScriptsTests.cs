@@ -108,6 +108,7 @@ public sealed class OpeningLevelScriptsTests : FrameworkTest
         Assert.Equal(GuideStep.Step20A, Guide.CurrentGuideStep);
         Assert.Contains("chest finger off", view.Calls);
         Assert.Contains("ui mask off", view.Calls);
+        Assert.Contains("panels off", view.Calls);       // else the task button's step finds its button covered
     }
 
     [Fact]
@@ -177,6 +178,7 @@ public sealed class OpeningLevelScriptsTests : FrameworkTest
         public void HideUiMask() => Calls.Add("ui mask off");
         public void RaiseButtonPanelsExcept(GuideHudButton button) => Calls.Add("panels except " + button);
         public void HideChestFinger() => Calls.Add("chest finger off");
+        public void HideButtonPanels() => Calls.Add("panels off");
         public void FollowKeyObject(string term) => Calls.Add("follow key " + term);
         public void CameraSwoop(Vector2 to, Action? onEnd) => Calls.Add("swoop");
         public void Report(string message) => Reports.Add(message);
