@@ -67,6 +67,9 @@ public static partial class WholeGameRoad
 
     private static Action<Vector2, bool>? roadQueue;
 
+    /// <summary>Where the road's last merge was dropped (its new piece stands there).</summary>
+    private static Vector2? lastMergeDrop;
+
     private static System.Collections.IEnumerator Road(CampSession session, Action<Vector2, bool> queue)
     {
         roadQueue = queue;
@@ -88,6 +91,7 @@ public static partial class WholeGameRoad
                 ("camp-merge", Merge),
                 ("fog-area", Fog),
                 ("hatch", Hatch),
+                ("landmark-repair", Landmark),
                 ("shop-buy", ShopBuy),
                 ("store-buy", StoreBuy),
                 ("store-cancel", StoreCancel),
@@ -198,6 +202,7 @@ public static partial class WholeGameRoad
                 && DrawnObject.GetAllDrawnObjects().Any(o => !o.IsDestroyed && !before.Contains(o) && o.KindName == setup.Output && o.MatchState == MatchStateID.Idle))
             {
                 Console.WriteLine($"Korvane: three {setup.Kind} merged into {setup.Output}.");
+                lastMergeDrop = setup.Drop;
                 yield break;
             }
             yield return null;
@@ -760,6 +765,12 @@ public static partial class WholeGameRoad
             {
                 if (Zarvo.Woolstack.PlayerDataManager.Instance.GetMaxStage().ToString(System.Globalization.CultureInfo.InvariantCulture) != value)
                     wrong.Add($"the tile game's level {value} was cleared, after the restart {Zarvo.Woolstack.PlayerDataManager.Instance.GetMaxStage()}");
+                continue;
+            }
+            if (key == "landmark")
+            {
+                var kind = value.Split(' ')[0];
+                if (LandmarkNow(kind) != value) wrong.Add($"the landmark was {value} before the quit, {LandmarkNow(kind)} after");
                 continue;
             }
             if (key == "fog")
