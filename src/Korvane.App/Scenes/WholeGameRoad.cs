@@ -8,16 +8,19 @@ namespace Korvane.App;
 
 /// <summary>
 /// "whole-game": a new player's road through the game in one sitting, played with the pointer, one named step after
-/// another: a merge in the camp, a fog area opened by its label, three eggs brought together until a creature hatches
-/// and goes to work, an egg bought in the shop, a gem pack bought in the test store and the same buy cancelled there,
-/// the login reward claimed, the clock moved a day forward (a manual clock only: headless, or --deterministic) and the
-/// next day's claimed, the big pass's first reward claimed (the road gives it the event level's points), a daily task
-/// played (its merges) and claimed, a scratch card rubbed open and a rewarded video watched in the event's store, a new
-/// entry of the illustrations book opened for its reward, and a tile level won from the world-map button's ways to play.
-/// The run ends by quitting, which saves the camp; a second run on the same data folder is the restart step: it checks
-/// that what the road left (purse, gems, the camp's objects, the open fog, the login day, the task, the book's entry,
-/// the tile level) came back. Steps the game cannot play here are named as skipped at the end, with the reason. The
-/// first failing step ends the run with its name (exit code 7).
+/// another. On a new data folder it starts at the first start: the opening guide through the camp (the camp played on
+/// toward the world map's creature power, the rest of which the road gives), the guide's level, its free victory
+/// chest on the map, and home. Then in the camp: a merge, a fog area opened by its label, three eggs from the camp's
+/// nest hatched into a creature that goes to work, the sign hall's site repaired a step, an egg bought in the shop, a
+/// gem pack bought in the test store and the same buy cancelled there, the login reward claimed, the clock moved a day
+/// forward (a manual clock only: headless, or --deterministic) and the next day's claimed, the big pass's first reward
+/// claimed (the road gives it the event level's points), a daily task played (its merges) and claimed, a scratch card
+/// rubbed open and a rewarded video watched in the event's store, a new entry of the illustrations book opened for its
+/// reward, and a tile level won from the world-map button's ways to play. The run ends by quitting, which saves the
+/// camp; a second run on the same data folder is the restart step: it checks that what the road left (purse, gems, the
+/// camp's objects, the open fog, the landmark's material, the login day, the task, the book's entry, the tile level)
+/// came back. Steps the game cannot play here are named as skipped at the end, with the reason. The first failing
+/// step ends the run with its name (exit code 7).
 /// <c>KORVANE_ROAD_ONLY=step,step</c> plays only the steps named (to look at one step, or find which one leaves a fault).
 /// </summary>
 public static partial class WholeGameRoad
