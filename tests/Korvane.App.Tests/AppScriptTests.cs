@@ -24,16 +24,21 @@ public sealed class AppScriptTests
         using var temp = new TempDir();
         var (code, output) = AppProcess.Run(Timeout, "--headless", "--script", "whole-game", "--data-dir", temp.Path);
         Assert.True(code == 0, $"exit code {code}\n{output}");
-        foreach (var step in new[] { "camp-merge", "fog-area", "hatch", "shop-buy", "store-buy", "store-cancel", "daily-login", "pass-reward", "daily-task", "event-mini-game", "illustrations-book", "tile-mini-game" })
-            Assert.Contains($"Korvane: 'whole-game' step '{step}' passed.", output);
-        // Without --server there is no second player to befriend: that step alone says it skipped.
-        Assert.Contains("Korvane: 'whole-game' skipped 1 steps: friends-gift (", output);
+        // A brand-new data folder: the road starts at the first start, with the opening guide.
+        Assert.Contains("Korvane: the opening guide stands at Step1.", output);
+        foreach (var step in new[] { "guide", "camp-merge", "fog-area", "hatch", "landmark-repair", "shop-buy", "store-buy", "store-cancel", "daily-login", "pass-reward", "daily-task", "event-mini-game", "illustrations-book", "tile-mini-game" })
+            Assert.Contains($"Korvane: 'whole-game' step '{step}' passed", output);
+        // The steps it cannot play here say so: the chapter level under the guide's task step, and without --server
+        // the second player to befriend.
+        Assert.Contains("Korvane: 'whole-game' skipped 2 steps: chapter-level (", output);
+        Assert.Contains("); friends-gift (", output);
         Assert.Contains("Korvane: the script 'whole-game' is done", output);
 
         // The second start on the same data folder is the restart: the camp holds what the road left.
         (code, output) = AppProcess.Run(Timeout, "--headless", "--script", "whole-game", "--data-dir", temp.Path);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.Contains("Korvane: 'whole-game' step 'restart' passed.", output);
+        Assert.Contains(", landmark SignBuilding0_Build1 ", output);
         Assert.Contains("Korvane: the script 'whole-game' is done", output);
     }
 
@@ -44,9 +49,10 @@ public sealed class AppScriptTests
         var server = await Korvane.Server.KorvaneServer.StartAsync(new Korvane.Server.ServerOptions { Port = 0, DataDir = temp.File("server") });
         try
         {
-            // The hatch gives the camp a creature for the gift's energy; the road's other steps are covered above.
+            // The hatch gives the camp a creature for the gift's energy; the road's other steps, the opening guide among
+            // them, are covered above, so this camp starts past the guide.
             using var app = AppProcess.StartWith(new Dictionary<string, string> { ["KORVANE_ROAD_ONLY"] = "hatch,friends-gift" },
-                "--headless", "--script", "whole-game", "--data-dir", temp.File("data"), "--server", server.Url);
+                "--headless", "--start-in-camp", "--script", "whole-game", "--data-dir", temp.File("data"), "--server", server.Url);
             int code = app.WaitForExit(Timeout);
             var output = app.Output;
             Assert.True(code == 0, $"exit code {code}\n{output}");

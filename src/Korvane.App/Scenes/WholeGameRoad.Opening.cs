@@ -198,7 +198,14 @@ public static partial class WholeGameRoad
         for (int i = 0; i < 30; i++) yield return null;
         for (int tap = 0; tap < 3 && !source.IsDestroyed; tap++)
         {
-            PointerScripts.Click(queue, ScreenOf(source.Position2D));
+            // The pointer rests on the spot first (a window takes a new position a frame or two late, and a press
+            // that starts elsewhere is a drag), then a short press.
+            var at = ScreenOf(source.Position2D);
+            for (int i = 0; i < 4; i++) queue(at, false);
+            queue(at, true);
+            queue(at, true);
+            queue(at, false);
+            queue(at, false);
             for (int i = 0; i < 60; i++) yield return null;
         }
         for (int i = 0; i < 120; i++) yield return null;

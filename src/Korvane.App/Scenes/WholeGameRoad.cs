@@ -8,16 +8,19 @@ namespace Korvane.App;
 
 /// <summary>
 /// "whole-game": a new player's road through the game in one sitting, played with the pointer, one named step after
-/// another: a merge in the camp, a fog area opened by its label, three eggs brought together until a creature hatches
-/// and goes to work, an egg bought in the shop, a gem pack bought in the test store and the same buy cancelled there,
-/// the login reward claimed, the clock moved a day forward (a manual clock only: headless, or --deterministic) and the
-/// next day's claimed, the big pass's first reward claimed (the road gives it the event level's points), a daily task
-/// played (its merges) and claimed, a scratch card rubbed open and a rewarded video watched in the event's store, a new
-/// entry of the illustrations book opened for its reward, and a tile level won from the world-map button's ways to play.
-/// The run ends by quitting, which saves the camp; a second run on the same data folder is the restart step: it checks
-/// that what the road left (purse, gems, the camp's objects, the open fog, the login day, the task, the book's entry,
-/// the tile level) came back. Steps the game cannot play here are named as skipped at the end, with the reason. The
-/// first failing step ends the run with its name (exit code 7).
+/// another. On a new data folder it starts at the first start: the opening guide through the camp (the camp played on
+/// toward the world map's creature power, the rest of which the road gives), the guide's level, its free victory
+/// chest on the map, and home. Then in the camp: a merge, a fog area opened by its label, three eggs from the camp's
+/// nest hatched into a creature that goes to work, the sign hall's site repaired a step, an egg bought in the shop, a
+/// gem pack bought in the test store and the same buy cancelled there, the login reward claimed, the clock moved a day
+/// forward (a manual clock only: headless, or --deterministic) and the next day's claimed, the big pass's first reward
+/// claimed (the road gives it the event level's points), a daily task played (its merges) and claimed, a scratch card
+/// rubbed open and a rewarded video watched in the event's store, a new entry of the illustrations book opened for its
+/// reward, and a tile level won from the world-map button's ways to play. The run ends by quitting, which saves the
+/// camp; a second run on the same data folder is the restart step: it checks that what the road left (purse, gems, the
+/// camp's objects, the open fog, the landmark's material, the login day, the task, the book's entry, the tile level)
+/// came back. Steps the game cannot play here are named as skipped at the end, with the reason. The first failing
+/// step ends the run with its name (exit code 7).
 /// <c>KORVANE_ROAD_ONLY=step,step</c> plays only the steps named (to look at one step, or find which one leaves a fault).
 /// </summary>
 public static partial class WholeGameRoad
@@ -67,6 +70,9 @@ public static partial class WholeGameRoad
 
     private static Action<Vector2, bool>? roadQueue;
 
+    /// <summary>Where the road's last merge was dropped (its new piece stands there).</summary>
+    private static Vector2? lastMergeDrop;
+
     private static System.Collections.IEnumerator Road(CampSession session, Action<Vector2, bool> queue)
     {
         roadQueue = queue;
@@ -88,6 +94,7 @@ public static partial class WholeGameRoad
                 ("camp-merge", Merge),
                 ("fog-area", Fog),
                 ("hatch", Hatch),
+                ("landmark-repair", Landmark),
                 ("shop-buy", ShopBuy),
                 ("store-buy", StoreBuy),
                 ("store-cancel", StoreCancel),
@@ -198,6 +205,7 @@ public static partial class WholeGameRoad
                 && DrawnObject.GetAllDrawnObjects().Any(o => !o.IsDestroyed && !before.Contains(o) && o.KindName == setup.Output && o.MatchState == MatchStateID.Idle))
             {
                 Console.WriteLine($"Korvane: three {setup.Kind} merged into {setup.Output}.");
+                lastMergeDrop = setup.Drop;
                 yield break;
             }
             yield return null;
@@ -760,6 +768,12 @@ public static partial class WholeGameRoad
             {
                 if (Zarvo.Woolstack.PlayerDataManager.Instance.GetMaxStage().ToString(System.Globalization.CultureInfo.InvariantCulture) != value)
                     wrong.Add($"the tile game's level {value} was cleared, after the restart {Zarvo.Woolstack.PlayerDataManager.Instance.GetMaxStage()}");
+                continue;
+            }
+            if (key == "landmark")
+            {
+                var kind = value.Split(' ')[0];
+                if (LandmarkNow(kind) != value) wrong.Add($"the landmark was {value} before the quit, {LandmarkNow(kind)} after");
                 continue;
             }
             if (key == "fog")

@@ -54,7 +54,7 @@ internal static class ChestUi
         var v = GuideManager.View;
         v.HideChestFinger();
         v.CloseHeadlineTip();
-        v.HideUiMask();
+        GuideMask.HideUIMask();
     }
 
     public static bool HeldByGuide()

@@ -148,6 +148,35 @@ public sealed class VictoryChestScreenTests : CampSessionTest
     }
 
     [Fact]
+    public void Under_the_chest_guides_mask_the_room_takes_taps_and_the_free_open_lets_go_of_the_guides_panels()
+    {
+        VictoryChestManager.AddNewChestToInventory(Long);
+        GuideManager.Instance.currentStep = GuideStep.Step20;
+        // The guide's chest step: the mask around the chests' button, panels over the other HUD buttons.
+        var entry = Component_Vitr_VictoryChestsEntryButton.GetChestEntryButton()!.Node;
+        var task = InLevel_UIEventHandler.Current!.Obj_TaskButton!;
+        var panel = GuideUIButtonPanel.Attach(task);
+        GuideUIButtonPanel.SetAllButtonPanel(GuideMask.MaskUIDepth, entry);
+        GuideMask.ShowUIMask(entry);
+        try
+        {
+            var room = OpenRoom();
+            Assert.False(GuideMask.IsUiMaskActive);
+            host.TapOn(room.chestItems[0].buttonStartUnlocking!);
+            host.Step(3);
+            Assert.Equal(VictoryChestState.Unlocking, Slot(0).GetState());
+            host.TapOn(room.chestItems[0].buttonBuy!);
+            var confirm = Opened<Component_Vitr_ModalVictoryChest_PurchaseConfirmationItem>("the confirmation");
+            host.TapOn(confirm.buttonBuy!);
+            host.Step(3);
+            Assert.True(VictoryChestManager.IsAllChestEmpty());
+            Assert.NotEqual(GuideStep.Step20, GuideManager.Instance.currentStep);
+            Assert.Equal(GuideUIButtonPanel.CancelDepth, panel.Depth);
+        }
+        finally { GuideMask.HideUIMask(); }
+    }
+
+    [Fact]
     public void Opening_and_closing_the_room_twice_leaves_no_refresh_handler_behind()
     {
         VictoryChestManager.AddNewChestToInventory(Short);
