@@ -194,7 +194,7 @@ public sealed class PartnerSearchTests : MergeTest
         DrawnObject master;
         switch (shape)
         {
-            case "L": Place("Pebble_1", 0, 0); Place("Pebble_1", 1, 0); master = Place("Dreamflower_1", 1, 1); break;
+            case "L": Place("Pebble_1", 0, 0); Place("Pebble_1", 1, 0); master = Place("Pebble_1", 1, 1); break;
             case "onto":
                 Place("Pebble_1", 0, 0); Place("Pebble_1", 1, 0);
                 master = Place("Pebble_1", 3, 2);
