@@ -94,13 +94,16 @@ public sealed class InHouseClientTests : InHouseTest
         Settle();
         var before = client.CurrentSession!;
         Host.Clock.Advance(TimeSpan.FromSeconds(20));
-        // The app's pause and resume reach the client through its scene adapter.
+        // The app's pause and resume reach the client through its scene adapter. While it is away only the given
+        // seconds pass: the frames around it would add their real length (a loaded machine's can make 299 s into 300).
+        Host.AdvanceClockWithFrames = false;
         Host.SetPaused(true);
         Host.Step(2);
         Assert.Null(client.CurrentSession);
         Host.Clock.Advance(TimeSpan.FromSeconds(seconds));
         Host.SetPaused(false);
         Host.Step(2);
+        Host.AdvanceClockWithFrames = true;
         Settle();
         var after = client.CurrentSession!;
         Assert.Equal(newSession ? before.GetIndex() + 1 : before.GetIndex(), after.GetIndex());
