@@ -392,7 +392,8 @@ public sealed partial class Component_FogArea : Component
         if (m_view is not null)
         {
             m_view.Tick(Time.DeltaTime);
-            if (m_view.KeepInView(Camera.Main)) FollowLabel();
+            FogLabelView.ArrangeAll(Camera.Main);
+            if (m_view.TakeMoved()) FollowLabel();
         }
         TickTapArrow(Time.DeltaTime);
         if (!m_inCompletionPhase || m_destroyed || Game.IsSimulationPaused) return;
