@@ -391,6 +391,7 @@ public sealed partial class Component_FogArea : Component
     {
         if (m_view is not null)
         {
+            FollowLanguage();
             m_view.Tick(Time.DeltaTime);
             FogLabelView.ArrangeAll(Camera.Main);
             if (m_view.TakeMoved()) FollowLabel();
@@ -398,6 +399,23 @@ public sealed partial class Component_FogArea : Component
         TickTapArrow(Time.DeltaTime);
         if (!m_inCompletionPhase || m_destroyed || Game.IsSimulationPaused) return;
         StepClearing(Time.DeltaTime);
+    }
+
+    // The language the label's texts were last written in (null before the first look).
+    private string? m_textLanguage;
+
+    /// <summary>After the player picks another language, the label writes its texts again in it.</summary>
+    private void FollowLanguage()
+    {
+        var language = LocalizationManager.CurrentLanguageCode;
+        if (m_textLanguage == language) return;
+        bool first = m_textLanguage is null;
+        m_textLanguage = language;
+        if (first || m_view is not { } view || m_inCompletionPhase || m_destroyed) return;
+        view.SetTapToUnlockText(ScriptLocalization.Get(FogLabelView.TapToUnlockTerm));
+        if (isKeyedFog || FogGoal is not { } goal) return;
+        UpdateCountText();
+        if (goal.Complete && (IsAnyPremiumType || IsBanknote)) view.SetGoalText(ScriptLocalization.Get(PremiumUnlockNowTerm));
     }
 
     /// <summary>Advances the clearing by <paramref name="dt"/> seconds: at most one piece per call.</summary>

@@ -240,6 +240,7 @@ public sealed class FogLabelView
     public void SetShown(bool shown) { m_wanted = shown; ApplyShown(); }
     public void SetGoalText(string text) { if (m_goalText is { } l) l.Text = text; }
     public void SetCountText(string text) { if (m_count is { } l) l.Text = text; }
+    public void SetTapToUnlockText(string text) { if (m_tapText is { } l) l.Text = text; }
     public void SetGoalTextShown(bool on) => m_goalText?.Node.SetActive(on);
     public void SetCountShown(bool on) => m_count?.Node.SetActive(on);
     public void SetInfoIcon(bool on) => m_info?.SetActive(on);

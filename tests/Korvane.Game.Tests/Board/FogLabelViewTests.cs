@@ -118,5 +118,27 @@ public sealed class FogLabelViewTests : CampSessionTest
         foreach (var area in loader.Session.Board.FogMap.FogAreas.Values)
             if (area.View is { Wanted: true } w) Assert.True(w.Shown || w.Crowded);
     }
+
+    [Fact]
+    public void After_another_language_is_picked_the_fog_labels_speak_it()
+    {
+        using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir });
+        var loader = CampStartup.Begin((_, _) => { });
+        host.StepUntil(() => loader.Session is not null, 120, "the camp to load");
+        host.Step(5);
+        var english = ScriptLocalization.Get("Goals/Fog_Power");
+        var view = loader.Session!.Board.FogMap!.FogAreas.Values.Select(a => a.View).First(v => v is { GoalText.Length: > 0 })!;
+        Assert.Equal(english, view.GoalText);
+        string was = LanguageManager.CurrentLangaugeCode;
+        try
+        {
+            LanguageManager.CurrentLangaugeCode = "de";
+            host.Step(2);
+            Assert.NotEqual(english, view.GoalText);
+            Assert.Equal(ScriptLocalization.Get("Goals/Fog_Power"), view.GoalText);
+        }
+        finally { LanguageManager.CurrentLangaugeCode = was; }
+    }
 }
+
 

@@ -131,14 +131,19 @@ public sealed class DailyChestView : Component
             if (DayPlinths[i] is { } r) r.Color = StateColors[(int)StateOf(i, DailyChestManager.TotalDailyChestsReceived, isChestUnlocked)];
     }
 
+    private string? _shownLanguage;
+
     public void UpdateProgressText()
     {
         if (ProgressText is null) return;
         var left = DailyChestManager.GetTimeUntilDailyChestUnlocked;
         if (left < TimeSpan.Zero)
         {
-            if (countdownIsOver) return;
+            // Written once, and again after the player picks another language.
+            var language = LocalizationManager.CurrentLanguageCode;
+            if (countdownIsOver && language == _shownLanguage) return;
             countdownIsOver = true;
+            _shownLanguage = language;
             ProgressText.Text = string.Format(CultureInfo.InvariantCulture, ScriptLocalization.GetOrTerm("Dialogs/Daily_Chest_Plinth_Ready"), DailyChestManager.TotalDailyChestsReceived + 1);
             return;
         }
