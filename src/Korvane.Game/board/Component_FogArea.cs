@@ -186,7 +186,7 @@ public sealed partial class Component_FogArea : Component
         if (goal.Complete) { KillProgressMeter(); return; }
         AttachMeter(MeterTemplate);
         SetMeter(PowerFraction(goal));
-        if (m_progressMeter?.ProgressBar is { } bar && IsGuideGatedMeterGroup) bar.SetActive(GuideStepNow > GuideStep.Step5A);
+        if (m_progressMeter?.ProgressBar is { } bar && IsGuideGatedMeterGroup) bar.SetActive(MeterWanted);
     }
 
     /// <summary>A banknote area shows its meter only as the cheapest banknote area still to open, once area S is open, while the player cannot pay it yet.</summary>
@@ -214,6 +214,9 @@ public sealed partial class Component_FogArea : Component
 
     private bool IsGuideGatedMeterGroup => FogGroup is FogGroupID.B4 or FogGroupID.A && InHomeArea;
 
+    /// <summary>The meter shows under its label: not before the guide lets it, nor while the label is left out for lack of room.</summary>
+    private bool MeterWanted => (!IsGuideGatedMeterGroup || GuideStepNow > GuideStep.Step5A) && m_view is not { Crowded: true };
+
     private void AttachMeter(string template)
     {
         if (m_progressMeter is { IsDestroyed: false, ProgressBar: not null } meter && m_meterTemplate == template)
@@ -237,6 +240,7 @@ public sealed partial class Component_FogArea : Component
         if (m_progressMeter is not { IsDestroyed: false } meter || m_view is null) return;
         meter.OffsetX = m_view.ViewShift.X;
         meter.Offset = k_meterOffset + m_view.ViewShift.Y;
+        if (meter.ProgressBar is { } bar && bar.ActiveSelf != MeterWanted) bar.SetActive(MeterWanted);
     }
 
     private void SetMeter(float value)
@@ -266,7 +270,7 @@ public sealed partial class Component_FogArea : Component
         m_view?.SetInfoIconShift(InfoIconShift(count));
         if (m_progressMeter is { IsDestroyed: false, ProgressBar: { } bar })
         {
-            bar.SetActive(!IsGuideGatedMeterGroup || GuideStepNow > GuideStep.Step5A);
+            bar.SetActive(MeterWanted);
             SetMeter(IsBanknote ? (goal.banknoteCount <= 0 ? 1f : (float)Currencies.Banknote / goal.banknoteCount) : PowerFraction(goal));
         }
         unlockNeedNum = goal.m_NeedCountLabelText;
@@ -391,12 +395,31 @@ public sealed partial class Component_FogArea : Component
     {
         if (m_view is not null)
         {
+            FollowLanguage();
             m_view.Tick(Time.DeltaTime);
-            if (m_view.KeepInView(Camera.Main)) FollowLabel();
+            FogLabelView.ArrangeAll(Camera.Main);
+            if (m_view.TakeMoved()) FollowLabel();
         }
         TickTapArrow(Time.DeltaTime);
         if (!m_inCompletionPhase || m_destroyed || Game.IsSimulationPaused) return;
         StepClearing(Time.DeltaTime);
+    }
+
+    // The language the label's texts were last written in (null before the first look).
+    private string? m_textLanguage;
+
+    /// <summary>After the player picks another language, the label writes its texts again in it.</summary>
+    private void FollowLanguage()
+    {
+        var language = LocalizationManager.CurrentLanguageCode;
+        if (m_textLanguage == language) return;
+        bool first = m_textLanguage is null;
+        m_textLanguage = language;
+        if (first || m_view is not { } view || m_inCompletionPhase || m_destroyed) return;
+        view.SetTapToUnlockText(ScriptLocalization.Get(FogLabelView.TapToUnlockTerm));
+        if (isKeyedFog || FogGoal is not { } goal) return;
+        UpdateCountText();
+        if (goal.Complete && (IsAnyPremiumType || IsBanknote)) view.SetGoalText(ScriptLocalization.Get(PremiumUnlockNowTerm));
     }
 
     /// <summary>Advances the clearing by <paramref name="dt"/> seconds: at most one piece per call.</summary>

@@ -87,6 +87,11 @@ public partial class Game
         string body = CurrentLevel is { IsAHomeArea: false } ? ExitBodyInLevelTerm : ExitBodyTerm;
         var d = ModalGeneric2ButtonDefinition.Presets.Simple2Button(TransitionText(ExitHeaderTerm), TransitionText(body),
             TransitionText(ExitButtonTerm), true, AndroidQuitConfirmed, true);
+        d.Translate = () =>
+        {
+            d.SetTexts(TransitionText(ExitHeaderTerm), TransitionText(body)).SetConfirmLabel(TransitionText(ExitButtonTerm));
+            d.SetDeclineLabel(ScriptLocalization.Get(ModalGeneric2ButtonDefinition.CancelTerm));
+        };
         PopupLayer.Ensure().Manager.ShowPopup(d, PopupAdditionMode.STACK);
     }
 

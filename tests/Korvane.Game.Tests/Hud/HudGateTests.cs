@@ -217,6 +217,7 @@ public sealed class HudGateTests : BootTest
     [Fact]
     public void The_clean_tab_brings_its_marker_out_under_the_finger_and_letting_go_over_an_object_offers_it_for_sale()
     {
+        HudFeatures.Set(HudFeature.SeasonPass, false);      // its screen would open by itself over the tab
         Land(firstLevel: false);
         var tab = CleanTab.EnsureInHud()!;
         Host.Step(2);
@@ -233,6 +234,25 @@ public sealed class HudGateTests : BootTest
         Host.Pointer.Up();
         Host.Step(10);
         Assert.IsType<ModalGeneric2ButtonDefinition>(PopupManager.Instance!.GetPopup()?.PopupDefinition);   // sell it?
+        Assert.Empty(MissingScreens(Log.Lines(global::Korvane.Engine.LogLevel.Error)));
+    }
+
+    [Fact]
+    public void A_plain_tap_on_the_clean_tab_explains_it_and_sells_nothing()
+    {
+        HudFeatures.Set(HudFeature.SeasonPass, false);      // its screen would open by itself over the tab
+        Land(firstLevel: false);
+        var tab = CleanTab.EnsureInHud()!;
+        Host.Step(2);
+        int objects = DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed);
+        Host.TapOn(tab.CleanButton!.Node);
+        Host.Step(20);
+        Assert.True(TopPopup is Component_Vitr_ModalClean, "the tap brought " + TopPopup?.GetType().Name);
+        Assert.False(CleanTab.IsCleanModel);
+        Assert.Equal(objects, DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed));
+        ((Component_Vitr_ModalClean)TopPopup!).ClosePopup();
+        Host.Step(30);
+        Assert.Null(TopPopup);
         Assert.Empty(MissingScreens(Log.Lines(global::Korvane.Engine.LogLevel.Error)));
     }
 

@@ -67,4 +67,33 @@ public sealed class LanguageSelectorTests : TextTest
         selector.Event_SaveAndExit();
         Assert.Equal((1, 0, "de"), (confirmed, changed, LanguageManager.CurrentLangaugeCode));
     }
+
+    [Fact]
+    public void A_dialog_under_the_selector_comes_back_in_the_chosen_language()
+    {
+        Restart("English");
+        Scenes.Register("SelectorProbe3", _ => { });
+        Scenes.LoadScene("SelectorProbe3");
+        host.Step();
+        var layer = PopupLayer.Ensure();
+        DialogTemplates.RegisterAll();
+        var ask = ModalGeneric2ButtonDefinition.Presets.Simple2Button("", "", "", true, null, true);
+        ask.Translate = () => ask.SetTexts(ScriptLocalization.Get("Script/Button_Okay"), ScriptLocalization.Get("Obj/Chain/Life Flowers"));
+        layer.Manager.ShowPopup(ask, Zarvo.Korvane.UI.PopupAdditionMode.STACK);
+        host.Step(20);
+        var dialog = Assert.IsAssignableFrom<Component_Vitr_ModalDialog2ButtonPlain>(layer.Manager.CurrentlyShowingPopup);
+        Assert.Equal(("Okay", "Dreamflowers"), (dialog.Header!.Text, dialog.Body!.Text));
+
+        Modal_LanguageSelector.Open();
+        host.Step(20);
+        var selector = Assert.IsType<Modal_LanguageSelector>(layer.Manager.CurrentlyShowingPopup);     // on top
+        host.TapOn(selector.GridChildren[1].Node);
+        selector.Event_SaveAndExit();
+        host.Step(25);
+
+        Assert.Same(dialog, layer.Manager.CurrentlyShowingPopup);
+        Assert.True(dialog.IsVisible);
+        Assert.Equal(("OK", "Traumblumen"), (dialog.Header!.Text, dialog.Body!.Text));
+    }
 }
+

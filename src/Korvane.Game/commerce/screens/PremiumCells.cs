@@ -63,18 +63,30 @@ public static class PremiumCells
         cell.BuyButton = DialogTemplates.Button(node, "BuyButton", "Button_Green", new Vector3(0, -H / 2f + 58, 0), W - 110, 96, out var price);
         cell.PriceLabel = price;
         cell.Selling = pack;
-        cell.BuyButton.OnClick.Add(() => PremiumPacks.Buy(cell.Selling ?? pack));
-        sink.Menu.AddBuyButton(cell.BuyButton);
         if (free)
         {
-            price.Text = ScriptLocalization.GetOrTerm("Script/FreeExclamation");
+            // Collected, not bought: no store and no payment, once a day.
+            cell.BuyButton.OnClick.Add(() => { if (PremiumPacks.CollectFree(pack)) ShowFreeState(cell); });
+            ShowFreeState(cell);
+            sink.Menu.Refreshers.Add(() => ShowFreeState(cell));
             return cell;
         }
+        cell.BuyButton.OnClick.Add(() => PremiumPacks.Buy(cell.Selling ?? pack));
+        sink.Menu.AddBuyButton(cell.BuyButton);
         AddDayBadge(node, cell);
         ShowPrice(cell, pack);
         // The store's prices arrive when it is ready; a gem-page day may start or end while the menu is open.
         sink.Menu.Refreshers.Add(() => ShowPrice(cell, pack));
         return cell;
+    }
+
+    /// <summary>The free pack's button: "Free!" while today's gems wait, else "Come back tomorrow" and switched off.</summary>
+    public static void ShowFreeState(GemPackCell cell)
+    {
+        if (cell.IsDestroyed || cell.PriceLabel is not { IsDestroyed: false } price || cell.BuyButton is not { } button) return;
+        bool ready = PremiumPacks.FreeReady;
+        price.Text = ScriptLocalization.GetOrTerm(ready ? "Script/FreeExclamation" : PremiumPacks.FreeTakenTerm);
+        button.IsEnabled = ready;
     }
 
     /// <summary>The gem-page day's badge in the cell's top left corner: its gem mark and what the day gives.</summary>

@@ -189,6 +189,32 @@ public static class PremiumPacks
         return "$" + pack.Cost.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    public const string FreeTakenTerm = "Dialogs/Shop_DailyTreasure_Taken";
+
+    /// <summary>Whether today's free gems are still to be collected (the daily refresh gives them back).</summary>
+    public static bool FreeReady => VxPlayer.IsMorningDay(MorningRefreshType.DailyFreeDiamond);
+
+    /// <summary>
+    /// Collects the free pack's gems: credited at once, the day's flag cleared and saved, and the gems popup stacked
+    /// over the menu, which stays open. False when today's gems were already taken.
+    /// </summary>
+    public static bool CollectFree(PremiumCurrencyPackDefinition pack)
+    {
+        if (!FreeReady) return false;
+        VxPlayer.ResetUnifiedRefresh(MorningRefreshType.DailyFreeDiamond, false);
+        Currencies.Credit(CurrencyID.Premium, pack.NumberOfGems + pack.ExtraGems, EnumEconEarnType.DAILY);
+        SaveCollect();
+        BoughtGemsPopupDefinition.Show(pack);
+        return true;
+    }
+
+    private static void SaveCollect()
+    {
+        if (CampSession.Current is { Board: { IsDestroyed: false, IsReadOnly: false } } camp) camp.SaveNow("free gems");
+        else if (Game.CurrentLevel is { LoadComplete: true } level) level.Save(false);
+        else VxSaveLoad.SaveEssentials(false);
+    }
+
     /// <summary>Starts buying a pack through the purchase controller; nothing while its button is off.</summary>
     public static bool Buy(PremiumCurrencyPackDefinition pack)
     {

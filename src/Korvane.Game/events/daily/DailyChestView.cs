@@ -70,6 +70,8 @@ public sealed class DailyChestView : Component
         ProgressText.SortingOrder = 40;
         ProgressText.Size = new Vector2(3, 0.5f);
         ProgressText.Style = new TextStyle { Size = 24, Alignment = TextAlignment.MiddleCenter, Effect = TextEffect.Outline8, EffectDistance = new Vector2(2, 2) };
+        // The fog labels make way for the chest's caption.
+        FogLabelView.AddObstacle(ProgressText.Node, ProgressText.Size);
     }
 
     private SpriteRenderer Flame(string name, float x)
@@ -129,14 +131,19 @@ public sealed class DailyChestView : Component
             if (DayPlinths[i] is { } r) r.Color = StateColors[(int)StateOf(i, DailyChestManager.TotalDailyChestsReceived, isChestUnlocked)];
     }
 
+    private string? _shownLanguage;
+
     public void UpdateProgressText()
     {
         if (ProgressText is null) return;
         var left = DailyChestManager.GetTimeUntilDailyChestUnlocked;
         if (left < TimeSpan.Zero)
         {
-            if (countdownIsOver) return;
+            // Written once, and again after the player picks another language.
+            var language = LocalizationManager.CurrentLanguageCode;
+            if (countdownIsOver && language == _shownLanguage) return;
             countdownIsOver = true;
+            _shownLanguage = language;
             ProgressText.Text = string.Format(CultureInfo.InvariantCulture, ScriptLocalization.GetOrTerm("Dialogs/Daily_Chest_Plinth_Ready"), DailyChestManager.TotalDailyChestsReceived + 1);
             return;
         }

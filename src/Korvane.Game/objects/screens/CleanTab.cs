@@ -46,6 +46,8 @@ public sealed class CleanTab : Component
         tab.ButtonSprite = DialogTemplates.Sprite(button.Node, "Icon_Coin", new Vector3(0, 4, 0), 80, 80, SpriteType.Simple, 6);
         SetLayer(node, parent.Layer);
         tab.Bind(button);
+        // A drag off the button takes the marker out; a plain tap (no drag) explains how the tab is used.
+        button.OnClick.Add(tab.ShowCleanPopup);
         return s_hudTab = tab;
     }
 

@@ -12,6 +12,11 @@ public class ModalGeneric1ButtonDefinition : PopupDefinition
     public string HeaderText = "";
     public string BodyText = "";
     public string ConfirmButtonLabel = "";
+    /// <summary>
+    /// Writes the texts again in the current language; the dialog runs it each time it is shown, so a dialog brought
+    /// back after the language changed (the selector opened over it) speaks the new language.
+    /// </summary>
+    public Action? Translate;
     public MatchObjectDefinition? FocalObjectDefinition;
     /// <summary>A plain picture above the text, for what is no object kind (a star, a currency); used without a focal object.</summary>
     public string? FocalPictureName;

@@ -35,6 +35,8 @@ public class Component_Vitr_ModalDialog1ButtonPlain : Popup
         // The clean-up joins the caller's disappear callback instead of replacing it (once, however often shown).
         cleanUp ??= ClearFocalObject;
         d.OnDisappear = (Action?)Delegate.Combine(Delegate.Remove(d.OnDisappear, cleanUp), cleanUp);
+        try { d.Translate?.Invoke(); }
+        catch (Exception e) { GuiManager.ErrorMessage(e, "the dialog's texts in the current language"); }
         base.Init(d);
         FillEnergy();
         Set(Body, d.BodyText);

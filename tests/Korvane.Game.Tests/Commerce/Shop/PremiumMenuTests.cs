@@ -52,6 +52,7 @@ public sealed class PremiumMenuTests : ShopTest
         host.Dispose();
         CurrencyState.Reset();
         PurchaseHistoryManager.Clear();
+        VxPlayer.UnifiedRefresh = new List<bool>();
         base.Dispose();
     }
 
@@ -282,6 +283,45 @@ public sealed class PremiumMenuTests : ShopTest
         host.Step(3);
         // The menu the purchase came from is back.
         Assert.NotNull(Component_Vitr_PremiumCurrencyMenuNew.Open);
+    }
+
+    [Fact]
+    public void The_free_pack_is_collected_once_a_day_without_the_store_and_then_says_to_come_back_tomorrow()
+    {
+        var free = Row("freemedium_1", 10, 0, "0", "").Append(((int)G.Free_Collect, "x")).ToArray();
+        P.LoadDefinitions(Rows(P.k_TableName, P.ColumnNames, Row("gems_1", 100, 0, "0.99", ""), free));
+        VxPlayer.UnifiedRefresh = new List<bool>();
+        VxPlayer.InitializeUnifiedRefresh();
+        // No store started: collecting needs none.
+        OpenMenu(PremiumTab.Diamonds);
+        var cell = Cells().Find(c => c.Pack!.GamixID == "freemedium_1")!;
+        Assert.Equal(ScriptLocalization.GetOrTerm("Script/FreeExclamation"), cell.PriceLabel!.Text);
+        Assert.True(cell.BuyButton!.IsEnabled);
+
+        host.TapOn(cell.BuyButton.Node);
+        host.Step(3);
+        Assert.Equal(10, Gems);
+        Assert.False(VxPlayer.IsMorningDay(MorningRefreshType.DailyFreeDiamond));
+        var popup = Assert.IsType<Component_Vitr_ModalBoughtGems>(layer.Manager.CurrentlyShowingPopup);
+        Assert.Equal("+10", popup.AmountLabel!.Text);
+        popup.OkPressed();
+        host.Step(3);
+
+        // The menu under the popup is still the one it was, and the cell now says the gems were taken.
+        var menu = Component_Vitr_PremiumCurrencyMenuNew.Open;
+        Assert.NotNull(menu);
+        cell = Cells().Find(c => c.Pack!.GamixID == "freemedium_1")!;
+        Assert.Equal(ScriptLocalization.GetOrTerm(PremiumPacks.FreeTakenTerm), cell.PriceLabel!.Text);
+        Assert.NotEqual(ScriptLocalization.GetOrTerm("Script/FreeExclamation"), cell.PriceLabel.Text);
+        Assert.False(cell.BuyButton!.IsEnabled);
+        Assert.False(PremiumPacks.CollectFree(cell.Pack!));
+        Assert.Equal(10, Gems);
+
+        // A new day gives them back.
+        VxPlayer.ResetUnifiedRefresh(MorningRefreshType.DailyFreeDiamond, true);
+        menu!.Refresh();
+        Assert.True(cell.BuyButton.IsEnabled);
+        Assert.Equal(ScriptLocalization.GetOrTerm("Script/FreeExclamation"), cell.PriceLabel.Text);
     }
 
     [Theory]
