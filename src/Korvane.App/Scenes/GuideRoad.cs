@@ -193,11 +193,15 @@ public static class GuideRoad
     {
         if (At(GuideStep.Step17))
         {
-            yield return Until(static () => Scenes.FindFirst<LevelIntroducePopup>() is { IsVisible: true }, 600);
-            yield return Wait(160);
-            Say("the level's intro");
-            yield return Shot("guide-17-intro");
-            if (Scenes.FindFirst<LevelIntroducePopup>()?.button is { } play) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(play.Node));
+            // The intro shows once per level: a start that came back at this step goes straight to the tip.
+            yield return Until(static () => Scenes.FindFirst<LevelIntroducePopup>() is { IsVisible: true } || Vitr_TomeTipDialog.Hud is { IsShowing: true }, 600);
+            if (Scenes.FindFirst<LevelIntroducePopup>() is { IsVisible: true })
+            {
+                yield return Wait(160);
+                Say("the level's intro");
+                yield return Shot("guide-17-intro");
+                if (Scenes.FindFirst<LevelIntroducePopup>()?.button is { } play) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(play.Node));
+            }
             yield return Until(static () => Vitr_TomeTipDialog.Hud is { IsShowing: true }, 300);
             yield return Wait(60);
             Say("the level's tip");
