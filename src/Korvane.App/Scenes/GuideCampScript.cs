@@ -23,6 +23,9 @@ public static class GuideCampScript
     private const float MaxSeconds = 420, StuckSeconds = 40, LookSeconds = 0.35f, SettleSeconds = 0.5f;
     private const int SameActionLimit = 6;
 
+    /// <summary>Seconds a player waits for an empty source's next tap (a source recharges a tap in seconds).</summary>
+    private const float RechargeWaitSeconds = 90;
+
     private static readonly string[] PopupButtons = ["ContinueButton", "RandomName", "SaveButton", "CloseButton", "Close", "Btn_Close", "OkButton", "ConfirmButton"];
 
     private static bool played;
@@ -205,8 +208,9 @@ public static class GuideCampScript
                         foreach (var other in same)
                         {
                             if (other == p || other == q || Covered(other) || !Reachable(other)) continue;
-                            var (onto, start) = (Board.MapGridToWorld(pc.XIndex + 0.5f, pc.YIndex + 0.5f), OpeningScripts.RootOf(other));
-                            drops.Add(new Action("task merge " + goal.BlueprintName, q2 => Drag(q2, World(start), World(onto))));
+                            var onto = Board.MapGridToWorld(pc.XIndex + 0.5f, pc.YIndex + 0.5f);
+                            var mover = other;
+                            drops.Add(new Action("task merge " + goal.BlueprintName, q2 => DragOnto(q2, mover, onto)));
                         }
                         continue;
                     }
@@ -216,9 +220,8 @@ public static class GuideCampScript
                         // A drop makes the merge: the third is moved even where the three already touch.
                         if (beside is not { HasCell: true } || beside.Anchor.Fogged || beside.Anchor.isFog || beside.Anchor == qc || beside.Anchor == third.m_metaCell!.Anchor
                             || !beside.Anchor.CanBeOccupiedBy(third)) continue;
-                        var from = OpeningScripts.RootOf(third);
                         var to = Board.MapGridToWorld(beside.Anchor.XIndex + 0.5f, beside.Anchor.YIndex + 0.5f);
-                        return new Action("task merge " + goal.BlueprintName, q2 => Drag(q2, World(from), World(to)));
+                        return new Action("task merge " + goal.BlueprintName, q2 => DragOnto(q2, third, to));
                     }
                 }
             if (drops.Count > 0) return drops[mergeTries++ % drops.Count];
@@ -231,25 +234,65 @@ public static class GuideCampScript
                     var mover = same.Find(o => o != p && !Covered(o) && Reachable(o));
                     if (mover is null || beside is not { HasCell: true } || beside.Anchor.Fogged || beside.Anchor.isFog || beside.Anchor.Occupant is not null
                         || !beside.Anchor.CanBeOccupiedBy(mover)) continue;
-                    var (start, to) = (OpeningScripts.RootOf(mover), Board.MapGridToWorld(beside.Anchor.XIndex + 0.5f, beside.Anchor.YIndex + 0.5f));
-                    return new Action("pair up " + goal.BlueprintName, q2 => Drag(q2, World(start), World(to)));
+                    var to = Board.MapGridToWorld(beside.Anchor.XIndex + 0.5f, beside.Anchor.YIndex + 0.5f);
+                    return new Action("pair up " + goal.BlueprintName, q2 => DragOnto(q2, mover, to));
                 }
         }
         return null;
     }
 
+    /// <summary>Where the task's objects and its source stand, and what a press on each would reach.</summary>
+    private static string TaskState(Goal goal)
+    {
+        var parts = new List<string>();
+        foreach (var o in OpeningScripts.Objects(goal.BlueprintName))
+        {
+            var at = World(OpeningScripts.RootOf(o));
+            parts.Add($"{o.BlueprintName} cell {(o.m_metaCell is { HasCell: true } m ? m.Anchor.XIndex + "," + m.Anchor.YIndex + (m.Anchor.Fogged || m.Anchor.isFog ? " fogged" : "") : "none")} screen {at} {o.MatchState} covered {Covered(o)} reachable {Reachable(o)} ui {UiEventSystem.Raycast(at)?.Path ?? "none"}");
+        }
+        if (goal.AlternativeTarget.Length > 0)
+            foreach (var src in OpeningScripts.Objects(goal.AlternativeTarget))
+            {
+                var at = World(src.Position2D);
+                parts.Add($"source {src.BlueprintName} screen {at} taps {src.m_tapsLeft} {src.MatchState} ui {UiEventSystem.Raycast(at)?.Path ?? "none"} picks {(InputManager.ObjectPicker?.Invoke(at) as DrawnObject)?.BlueprintName ?? "none"}");
+            }
+        return string.Join("; ", parts);
+    }
+
     private static readonly (int, int)[] Sides = [(1, 0), (-1, 0), (0, 1), (0, -1)];
     private static int mergeTries;
 
+    /// <summary>Whether a press can reach the object somewhere on its cell (see <see cref="GrabPoint"/>).</summary>
+    private static bool Reachable(DrawnObject o) => GrabPoint(o) is not null;
+
+    /// <summary>Points of a cell, from its centre out, where a player may press it (grid fractions).</summary>
+    private static readonly (float X, float Y)[] CellSpots = [(0.5f, 0.5f), (0.3f, 0.3f), (0.7f, 0.7f), (0.3f, 0.7f), (0.7f, 0.3f), (0.5f, 0.2f), (0.2f, 0.5f), (0.5f, 0.8f), (0.8f, 0.5f)];
+
     /// <summary>
-    /// Whether a press on the object reaches it: it is on the screen and no blocking widget (an area's label in the
-    /// world, the HUD) lies over it, which would take the press instead.
+    /// Where on the screen a press takes the object, as a player presses the part of it they can see: a point of its
+    /// cell on the screen, with no blocking widget over it (an area's label in the world, the HUD, an info panel) and
+    /// where the board picks this very object (not a creature walking over it); none when no such point is left.
     /// </summary>
-    private static bool Reachable(DrawnObject o)
+    private static Vector2? GrabPoint(DrawnObject o)
     {
-        var at = World(OpeningScripts.RootOf(o));
-        if (at.X < 0 || at.Y < 0 || at.X > Screen.Width || at.Y > Screen.Height) return false;
-        return UiEventSystem.RaycastAll(at, reachHits) == 0 || !reachHits[0].BlocksPointer;
+        if (o.IsDestroyed) return null;
+        var cell = o.m_metaCell is { HasCell: true } m ? m.Anchor : null;
+        var root = World(OpeningScripts.RootOf(o));
+        if (cell is null) return PressReaches(root, o) ? root : null;
+        foreach (var (fx, fy) in CellSpots)
+        {
+            var at = World(Board.MapGridToWorld(cell.XIndex + fx, cell.YIndex + fy));
+            if (PressReaches(at, o)) return at;
+        }
+        return null;
+    }
+
+    private static bool PressReaches(Vector2 at, DrawnObject o)
+    {
+        // A margin off the window's edges, where the camera's edge scroll and the HUD's frame lie.
+        if (at.X < 8 || at.Y < 8 || at.X > Screen.Width - 8 || at.Y > Screen.Height - 8) return false;
+        if (UiEventSystem.RaycastAll(at, reachHits) > 0 && reachHits[0].BlocksPointer) return false;
+        return InputManager.ObjectPicker?.Invoke(at) is not { } picked || picked == o;
     }
 
     private static readonly List<UiHit> reachHits = new();
@@ -287,13 +330,23 @@ public static class GuideCampScript
                     for (int f = 0; f < 90; f++) yield return null;
                     continue;
                 }
-                // A creature standing on the source would take the tap: the player waits for it to move on.
-                if (MasterObjectMover.Instance is { } picker && InputManager.ObjectPicker?.Invoke(at) is DrawnObject { IsAMonster: true })
+                // An empty source gives nothing until it recharges: the player waits for its next tap.
+                if (!source.HasTapsAvailable)
+                {
+                    Console.WriteLine($"Korvane: {run.Script}: the {source.BlueprintName} is empty; waiting for it to recharge (frame {Time.FrameCount}).");
+                    float since = Time.UnscaledSeconds;
+                    while (!source.IsDestroyed && !source.HasTapsAvailable && Time.UnscaledSeconds - since < RechargeWaitSeconds) yield return null;
+                    if (!source.HasTapsAvailable) break;
+                    continue;
+                }
+                // A creature standing on the source, or a panel over it, would take the tap: the player waits for
+                // a spot of it to be free.
+                if (GrabPoint(source) is not { } spot)
                 {
                     for (int f = 0; f < 60; f++) yield return null;
                     continue;
                 }
-                action = new Action("tap " + source.BlueprintName, q => Tap(q, World(source.Position2D)));
+                action = new Action("tap " + source.BlueprintName, q => Tap(q, spot));
             }
             if (action is null) break;
             Console.WriteLine($"Korvane: {run.Script}: for the task {goal.LocalID}: {action.What} ({goal.BlueprintName} x{OpeningScripts.Objects(goal.BlueprintName).Count}, frame {Time.FrameCount}).");
@@ -301,7 +354,19 @@ public static class GuideCampScript
             float acted = Time.UnscaledSeconds;
             for (int f = 0; f < 30 || Time.UnscaledSeconds - acted < SettleSeconds; f++) yield return null;
         }
-        if (!goal.Complete) run.Failure = $"the open task {goal.LocalID} could not be played ({Describe()}).";
+        if (!goal.Complete) run.Failure = $"the open task {goal.LocalID} could not be played ({Describe()}; {TaskState(goal)}).";
+    }
+
+    /// <summary>
+    /// The object taken where a press reaches it and let go so that its root comes to <paramref name="world"/> (it
+    /// keeps its offset from the pointer while it is carried).
+    /// </summary>
+    private static void DragOnto(Action<Vector2, bool> queue, DrawnObject o, Vector2 world)
+    {
+        var root = World(OpeningScripts.RootOf(o));
+        var from = GrabPoint(o) ?? root;
+        Console.WriteLine($"Korvane: the guide's script drags {o.BlueprintName} from {from} to {World(world) + from - root}.");
+        Drag(queue, from, World(world) + from - root);
     }
 
     /// <summary>Press, fourteen moves, and the release where the drag ends (the pointer rests there: off the HUD).</summary>

@@ -76,6 +76,7 @@ public static class GuideRoad
         var run = new GuideCampScript.Run(Name);
         var steps = Steps(queue, run);
         while (steps.MoveNext()) yield return steps.Current;
+        if (run.Failure is null && !stopped && Stop(GuideStep.Step20)) stopped = true;
         if (run.Failure is null && !stopped)
         {
             var chapter = ChapterSteps(queue, run);
@@ -93,6 +94,32 @@ public static class GuideRoad
     /// power; without it the camp is given that power as a fixture.
     /// </summary>
     public static System.Collections.IEnumerator Steps(Action<Vector2, bool> queue, GuideCampScript.Run run, Func<System.Collections.IEnumerator>? reachMapPower = null)
+    {
+        resumedAt = ResumesInLevel() ? Guide.CurrentGuideStep : null;
+        if (resumedAt is { } at)
+        {
+            // A start that came back into the first level at one of its steps goes on from that step.
+            Say("the start came back into " + Level + ": the road goes on from " + at);
+        }
+        else
+        {
+            var toLevel = ToLevel(queue, run, reachMapPower);
+            while (toLevel.MoveNext()) yield return toLevel.Current;
+            if (run.Failure is not null) yield break;
+        }
+        var level = LevelSteps(queue, run);
+        while (level.MoveNext()) yield return level.Current;
+    }
+
+    /// <summary>The step a start that came back into the first level resumed at, or none.</summary>
+    private static GuideStep? resumedAt;
+
+    /// <summary>Whether this start came back into the first level at one of its guided steps.</summary>
+    internal static bool ResumesInLevel() =>
+        Game.CurrentLevel?.ID == Level && Guide.CurrentGuideStep is >= GuideStep.Step17 and <= GuideStep.Step20;
+
+    /// <summary>A new player's camp steps, the world map's finger and the first level's card, into the level.</summary>
+    private static System.Collections.IEnumerator ToLevel(Action<Vector2, bool> queue, GuideCampScript.Run run, Func<System.Collections.IEnumerator>? reachMapPower)
     {
         // A new player's camp: its steps by pointer, up to the hand-over after the new task's popup is closed.
         var camp = GuideCampScript.Steps(queue, run, GuideStep.Step15A);
@@ -149,54 +176,90 @@ public static class GuideRoad
         yield return Shot("guide-16-map-finger");
         var enter = FirstChapterRoad.Enter(queue, Level);
         while (enter.MoveNext()) yield return enter.Current;
-        if (Game.CurrentLevel?.ID != Level) { run.Failure = $"it could not enter {Level} (in {Game.CurrentLevel?.ID ?? "no level"})."; yield break; }
-        yield return Until(static () => Scenes.FindFirst<LevelIntroducePopup>() is { IsVisible: true }, 600);
-        yield return Wait(160);
-        Say("the level's intro");
-        yield return Shot("guide-17-intro");
-        if (Scenes.FindFirst<LevelIntroducePopup>()?.button is { } play) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(play.Node));
-        yield return Until(static () => Vitr_TomeTipDialog.Hud is { IsShowing: true }, 300);
-        yield return Wait(60);
-        Say("the level's tip");
-        yield return Shot("guide-17-tip");
-        for (int i = 0; i < 20 && Vitr_TomeTipDialog.Hud is { IsShowing: true }; i++)
+        if (Game.CurrentLevel?.ID != Level) run.Failure = $"it could not enter {Level} (in {Game.CurrentLevel?.ID ?? "no level"}).";
+    }
+
+    /// <summary>
+    /// Whether the board's finger is drawn at full strength now: it fades in, moves and fades out in a loop, so a shot
+    /// taken at any frame may catch it faded.
+    /// </summary>
+    private static bool FingerInSight() =>
+        GuidePointerView.Current?.Finger is { ActiveInHierarchy: true } f && f.Find("Sprite")?.GetComponent<SpriteRenderer>() is { Color.A: > 0.9f };
+
+    private static bool At(GuideStep step) => Guide.CurrentGuideStep <= step;
+
+    /// <summary>The first level's guided steps, from the one the guide stands at, to the victory chest.</summary>
+    private static System.Collections.IEnumerator LevelSteps(Action<Vector2, bool> queue, GuideCampScript.Run run)
+    {
+        if (At(GuideStep.Step17))
         {
-            PointerScripts.Click(queue, PointerScripts.UiToScreen(new Vector2(0, -500)));
-            yield return Wait(40);
+            // The intro shows once per level: a start that came back at this step goes straight to the tip.
+            yield return Until(static () => Scenes.FindFirst<LevelIntroducePopup>() is { IsVisible: true } || Vitr_TomeTipDialog.Hud is { IsShowing: true }, 600);
+            if (Scenes.FindFirst<LevelIntroducePopup>() is { IsVisible: true })
+            {
+                yield return Wait(160);
+                Say("the level's intro");
+                yield return Shot("guide-17-intro");
+                if (Scenes.FindFirst<LevelIntroducePopup>()?.button is { } play) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(play.Node));
+            }
+            yield return Until(static () => Vitr_TomeTipDialog.Hud is { IsShowing: true }, 300);
+            yield return Wait(60);
+            Say("the level's tip");
+            yield return Shot("guide-17-tip");
+            for (int i = 0; i < 20 && Vitr_TomeTipDialog.Hud is { IsShowing: true }; i++)
+            {
+                PointerScripts.Click(queue, PointerScripts.UiToScreen(new Vector2(0, -500)));
+                yield return Wait(40);
+            }
         }
-        yield return Until(static () => Guide.CurrentGuideStep == GuideStep.Step17A, 300);
-        yield return Wait(120);
-        Say("the locked cloud");
-        yield return Shot("guide-17a-locked-cloud");
-        PointerScripts.Click(queue, Screen(CellCentre(GuideLayout.Current.Step17ACell)));
-        yield return Until(static () => Scenes.FindFirst<Modal_MysticCloudLock>() is { IsVisible: true }, 200);
-        yield return Wait(40);
-        yield return Shot("guide-17a-key-dialog");
-        if (Scenes.FindFirst<Modal_MysticCloudLock>() is { IsVisible: true } dialog && dialog.Node.FindDeep("CloseButton") is { } close)
-            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(close));
-        yield return Until(static () => Guide.CurrentGuideStep == GuideStep.Step18, 200);
-        yield return Wait(120);
-        Say("the flower merge");
-        yield return Shot("guide-18-merge");
-        if (Stop(GuideStep.Step18)) { stopped = true; yield break; }
-        var flowers = OpeningScripts.Objects(GuideManager.Step6MonsterBlueprintName);
-        if (Guide.CurrentGuideStep != GuideStep.Step18 || flowers.Count < 3) { run.Failure = "the flower merge did not start."; yield break; }
-        HatchDemo.Drag(queue, Screen(OpeningScripts.RootOf(flowers[1])), Screen(CellCentre(GuideLayout.Current.Step18Cell)));
-        yield return Until(static () => Guide.CurrentGuideStep == GuideStep.Step19, 300);
-        yield return Wait(120);
-        Say("the keyhole");
-        yield return Shot("guide-19-keyhole");
-        if (Guide.CurrentGuideStep != GuideStep.Step19 || OpeningLevelScripts.FirstGrownFlower() is not { } key) { run.Failure = "the keyhole step did not start."; yield break; }
-        var from = Guide.Step19Obj is { IsDestroyed: false } kept ? kept : key;
-        HatchDemo.Drag(queue, Screen(OpeningScripts.RootOf(from)), Screen(CellCentre(GuideLayout.Current.Step17ACell)));
-        yield return Until(static () => Guide.CurrentGuideStep > GuideStep.Step19, 400);
-        yield return Wait(150);
-        Say("the keyhole took its key");
-        yield return Shot("guide-19a-take-home");
-        if (Component_Vitr_BringHomeMenu.Showing is { } menu && menu.Node.FindDeep("TakeHomeButton") is { } shut)
-            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(shut));
-        yield return Until(static () => Guide.CurrentGuideStep >= GuideStep.Step20, 600);
-        yield return Wait(90);
+        if (At(GuideStep.Step17A))
+        {
+            yield return Until(static () => Guide.CurrentGuideStep == GuideStep.Step17A, 300);
+            yield return Wait(120);
+            Say("the locked cloud");
+            yield return Shot("guide-17a-locked-cloud");
+            PointerScripts.Click(queue, Screen(CellCentre(GuideLayout.Current.Step17ACell)));
+            yield return Until(static () => Scenes.FindFirst<Modal_MysticCloudLock>() is { IsVisible: true }, 200);
+            yield return Wait(40);
+            yield return Shot("guide-17a-key-dialog");
+            if (Scenes.FindFirst<Modal_MysticCloudLock>() is { IsVisible: true } dialog && dialog.Node.FindDeep("CloseButton") is { } close)
+                PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(close));
+        }
+        if (At(GuideStep.Step18))
+        {
+            // The merge's finger comes once the camera has glided to the flowers.
+            yield return Until(static () => Guide.CurrentGuideStep == GuideStep.Step18 && GuidePointers.FingerUp, 600);
+            yield return Until(FingerInSight, 300);
+            Say("the flower merge" + (resumedAt == GuideStep.Step18 ? ", resumed after the restart" : ""));
+            yield return Shot(resumedAt == GuideStep.Step18 ? "guide-18-merge-resumed" : "guide-18-merge");
+            if (resumedAt != GuideStep.Step18 && Stop(GuideStep.Step18)) { stopped = true; yield break; }
+            var flowers = OpeningScripts.Objects(GuideManager.Step6MonsterBlueprintName);
+            if (Guide.CurrentGuideStep != GuideStep.Step18 || flowers.Count < 3) { run.Failure = "the flower merge did not start."; yield break; }
+            HatchDemo.Drag(queue, Screen(OpeningScripts.RootOf(flowers[1])), Screen(CellCentre(GuideLayout.Current.Step18Cell)));
+        }
+        if (At(GuideStep.Step19))
+        {
+            yield return Until(static () => Guide.CurrentGuideStep == GuideStep.Step19 && GuidePointers.FingerUp, 600);
+            yield return Until(FingerInSight, 300);
+            Say("the keyhole");
+            yield return Shot("guide-19-keyhole");
+            if (Guide.CurrentGuideStep != GuideStep.Step19 || OpeningLevelScripts.FirstGrownFlower() is not { } key) { run.Failure = "the keyhole step did not start."; yield break; }
+            var from = Guide.Step19Obj is { IsDestroyed: false } kept ? kept : key;
+            HatchDemo.Drag(queue, Screen(OpeningScripts.RootOf(from)), Screen(CellCentre(GuideLayout.Current.Step17ACell)));
+        }
+        if (At(GuideStep.Step19A))
+        {
+            yield return Until(static () => Guide.CurrentGuideStep > GuideStep.Step19, 400);
+            yield return Wait(150);
+            Say("the keyhole took its key");
+            yield return Shot("guide-19a-take-home");
+            if (Component_Vitr_BringHomeMenu.Showing is { } menu && menu.Node.FindDeep("TakeHomeButton") is { } shut)
+                PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(shut));
+        }
+        // The level's win leads to the map, where the finger and the mask are on the victory chests' button.
+        yield return Until(static () => Guide.CurrentGuideStep >= GuideStep.Step20 && Game.GameState == GameStateID.WorldMap
+            && CampScene.ScreenClear() && CampScene.NothingFadingIn(), 1800);
+        yield return Wait(60);
         Say("the victory chest");
         yield return Shot("guide-20-victory-chest");
         if (Zarvo.Korvane.Components.Component_Vitr_VictoryChestsEntryButton.GetChestEntryButton() is { } chests)
