@@ -114,8 +114,8 @@ public sealed class FogLabelView
 
     /// <summary>
     /// Lays every label out once a frame: each keeps clear of the HUD (<see cref="KeepInView"/>), then, in the order
-    /// they were put up, a label that would cover an earlier one (or a registered caption) moves up by its height, at
-    /// most twice, to the first clear place inside the free view; with none it is left out until there is
+    /// they were put up, a label that would cover an earlier one (or a registered caption) moves up or down by its
+    /// height, at most twice, to the first clear place inside the free view; with none it is left out until there is
     /// room again. Its tap stays with it wherever it stands.
     /// </summary>
     public static void ArrangeAll(Camera? camera)
@@ -153,9 +153,8 @@ public sealed class FogLabelView
         }
     }
 
-    // Stay, then up, further up (in label heights): a label stands over its fog, so it makes way away from the open
-    // land below it, never down onto the objects there.
-    private static readonly float[] Offsets = [0f, 1f, 2f];
+    // Stay, then down, up, further down, further up (in label heights).
+    private static readonly float[] Offsets = [0f, -1f, 1f, -2f, 2f];
 
     private static bool Clear(RectF r)
     {
