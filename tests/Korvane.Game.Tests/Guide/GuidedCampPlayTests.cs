@@ -217,9 +217,15 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
             && global::Zarvo.Korvane.Board.Instance?.FogMap is { } fog && Enum.TryParse<FogGroupID>(step == GuideStep.Step5A ? L.Step5AFogArea : L.Step5DFogArea, out var group)
             && fog.FogAreas.TryGetValue(group, out var area) && area.View?.Root is { } label)
         {
-            Host.TapOn(label);
+            // "Tap the fog": the player taps the fog itself, at the piece farthest from the area's label.
+            var labelAt = new Vector2(label.Position.X, label.Position.Y);
+            var piece = area.Fog.Where(n => n is { IsDestroyed: false }).OrderByDescending(n => Vector2.Distance(new Vector2(n.Position.X, n.Position.Y), labelAt)).FirstOrDefault();
+            if (piece is null) return false;      // clearing: its last pieces are going
+            Host.Pointer.Tap(Screen(new Vector2(piece.Position.X, piece.Position.Y)));
             Host.Step(30);
             trace.Append(step).Append(":fog ").Append(group).Append(' ');
+            if (dragsAt.TryGetValue(step, out int n) && n > 2) Assert.Fail($"at {step} a tap inside fog area {group} does nothing; {trace}");
+            dragsAt[step] = n + 1;
             return true;
         }
         return false;
