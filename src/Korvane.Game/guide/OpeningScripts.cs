@@ -404,19 +404,12 @@ public static class OpeningScripts
             return;
         }
         var three = o.GetRange(0, 3);
-        var holes = CellsAround(three);
         // The step may come up behind the healing step's blocker (on resume, or when the last creature woke late).
         v.ShowBlocker(false);
-        v.CameraGlide(three[1], () =>
-        {
-            if (Guide.CurrentGuideStep != GuideStep.Step10 || three[0].IsDestroyed || three[1].IsDestroyed || three[2].IsDestroyed) return;
-            var view = View;
-            view.ShowBlocker(false);
-            view.SetBoardMask(null, holes);
-            view.ShowFinger(FingerOn(three[2]), FingerOn(three[1]));
-            view.ShowHeadline(Text(70), null, true);
-            view.UnlockDrag(three[2]);
-        });
+        v.SetBoardMask(null, CellsAround(three));
+        v.ShowFinger(FingerOn(three[2]), FingerOn(three[1]));
+        v.ShowHeadline(Text(70), null, true);
+        v.UnlockDrag(three[2]);
     }
 
     /// <summary>
