@@ -24,8 +24,8 @@ public sealed class GuideForName : Popup
     public SceneNode? LockButton;
     private Action? _completeCallback;
 
-    /// <summary>The random names to draw from (the random player-name table); empty uses the fallback name.</summary>
-    public static readonly List<string> RandomNames = new();
+    /// <summary>The random names to draw from: the random player-name table as the data load read it; empty uses the fallback name.</summary>
+    public static List<string> RandomNames => RandomPlayerNameManager.PlayerNamesData;
 
     /// <summary>
     /// Sends the accepted camp name as the player's profile (camp name, picture, user name); the reply's success

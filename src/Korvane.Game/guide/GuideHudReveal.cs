@@ -110,6 +110,8 @@ public sealed class GuideHudReveal
         Set(hud.Obj_IllustratedButton, r.IllustrationsBook && HudFeatures.IllustrationsBook);
         // The shop's own UI mask shows it at the shop step, whatever the reveal says.
         if (!(GuideMask.UiMaskOver is { } over && ReferenceEquals(over, hud.UberShopButton_Obj))) Set(hud.UberShopButton_Obj, r.Shop);
+        // The storage box holds the settings and the locks: hidden, its empty frame would stand there as a blank button.
+        Set(hud.StorageBox_Bg?.Node.Parent, r.Storage);
         Set(hud.obj_CleanButton, r.Clean);
         Set(hud.friendButton, r.Friend);
         Set(hud.welFlakeButton, r.Welfare);

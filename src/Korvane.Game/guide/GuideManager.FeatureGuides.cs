@@ -65,7 +65,6 @@ public sealed partial class GuideManager
     /// <summary>The centres of the hope-flower merge guide's three cells.</summary>
     public static readonly Vector2[] HopeFlowerCentres = { new(-1f, 17.9f), new(0f, 18.5f), new(1f, 19f) };
     public static readonly Vector2 HopeFlowerUseA = new(2.1f, 18.5f), HopeFlowerUseB = new(3.2f, 19.2f);
-    public static readonly Vector2 FingerOffset = new(1f, -0.3f);
 
     /// <summary>Which HUD guide finger shows now, if any.</summary>
     public GuideHudButton? ShowingButtonFinger { get; private set; }
@@ -281,7 +280,7 @@ public sealed partial class GuideManager
         {
             view.ShowBlocker(false);
             view.SetBoardMask(objs, null);
-            view.ShowFinger(OpeningScripts.RootOf(objs[1]) + FingerOffset, OpeningScripts.RootOf(objs[2]) + FingerOffset);
+            view.ShowFinger(OpeningScripts.FingerOn(objs[1]), OpeningScripts.FingerOn(objs[2]));
             view.ShowHeadline("Script/Guide_Mayor_Note_Descript_15", "Script/Guide_Mayor_Note_Descript_16", false);
             view.UnlockDrag(objs[1]);
         });
@@ -373,7 +372,7 @@ public sealed partial class GuideManager
         {
             view.ShowBlocker(false);
             view.SetBoardMask(objs, null);
-            view.ShowFinger(OpeningScripts.RootOf(objs[0]) + FingerOffset, OpeningScripts.RootOf(objs[1]) + FingerOffset);
+            view.ShowFinger(OpeningScripts.FingerOn(objs[0]), OpeningScripts.FingerOn(objs[1]));
             view.ShowHeadline("Script/Guide_Mayor_Note_Descript_73", null, false);
             view.HideRecoverButton();
         });
@@ -431,7 +430,7 @@ public sealed partial class GuideManager
         {
             view.ShowBlocker(false);
             view.SetBoardMask(null, cells);
-            view.ShowFinger(OpeningScripts.RootOf(objs[0]) + FingerOffset, OpeningScripts.RootOf(objs[1]) + FingerOffset);
+            view.ShowFinger(OpeningScripts.FingerOn(objs[0]), OpeningScripts.FingerOn(objs[1]));
             view.ShowHeadline("Script/Guide_Mayor_Note_Descript_78", "Script/Guide_Mayor_Note_Descript_74", false);
             view.HideRecoverButton();
         });

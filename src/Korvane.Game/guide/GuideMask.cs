@@ -115,6 +115,7 @@ public static class GuideMask
     /// <summary>Holes over each object's lower-left cell, then over each listed cell (coordinates truncated).</summary>
     public static void SetMask(IReadOnlyList<DrawnObject>? objects, IReadOnlyList<Vector2>? cells)
     {
+        FogTapArea = null;
         ShowCellsOnMask.Clear();
         var holes = new List<Func<Bounds?>>();
         var board = Board.Instance;
@@ -225,6 +226,8 @@ public static class GuideMask
     /// <summary>Closes the board mask and releases the mask's own holds; holds of other screens stay.</summary>
     public static void CloseMask()
     {
+        FogTapArea = null;
+        fogPressed = false;
         ObjInfoPanelLayer(0);
         InputManager.IsZoomDisabled = false;
         objectLock.Release(BoardMaskOwner);
@@ -234,6 +237,35 @@ public static class GuideMask
         HoleImages.Clear();
         MaskImageShown = false;
         RevertUnLockObj();
+    }
+
+    // ------------------------------------------------------------------ taps on a masked fog area
+
+    /// <summary>The fog area whose pieces the board mask opens, when a tap inside them is a tap on the area.</summary>
+    public static Component_FogArea? FogTapArea;
+
+    private static bool fogPressed, wasDown;
+    private static Vector2 fogPressAt;
+
+    /// <summary>
+    /// One frame of the pointer over a masked fog area: a tap (pressed and let go without moving far) inside its
+    /// holes reaches the area as a tap on its label does, so the fog the guide points at clears under the player's
+    /// finger. Presses on a screen element, outside the holes or under a popup do nothing here.
+    /// </summary>
+    public static void FogTap(bool down, Vector2 screen, Vector2 world, bool uiHasPointer)
+    {
+        bool pressed = down && !wasDown, released = !down && wasDown;
+        wasDown = down;
+        if (FogTapArea is not { IsDestroyed: false } area || !HasMaskNow || HasPopup())
+        {
+            fogPressed = false;
+            return;
+        }
+        if (pressed) { fogPressed = !uiHasPointer && IsTouchValid(world); fogPressAt = screen; return; }
+        if (!released || !fogPressed) return;
+        fogPressed = false;
+        if (InputManager.ScreenToInches(Vector2.Distance(screen, fogPressAt)) > InputManager.k_screenInchesToInitiateObjectDrag || !IsTouchValid(world)) return;
+        area.Tapped();
     }
 
     /// <summary>Both masks closed (going offline, a cloud save taking over, leaving a scene).</summary>

@@ -61,6 +61,11 @@ public sealed class GuideMaskView : Component
     protected override void Update()
     {
         GuideMask.Tick();
+        if (GuideMask.FogTapArea is not null)
+        {
+            var w = InputManager.MouseFingerPositionWorldSpace;
+            GuideMask.FogTap(InputManager.MainActionDown, new Vector2(InputManager.MouseFingerX, InputManager.MouseFingerY), new Vector2(w.X, w.Y), InputManager.Vitr_HasPriority);
+        }
         if (maskImage is null || uiMask is null || material is null) return;
         bool show = GuideMask.MaskImageShown;
         if (maskImage.Node.ActiveSelf != show) maskImage.Node.SetActive(show);

@@ -91,6 +91,8 @@ public sealed partial class GuideView : IGuideView
         }
         GuideMaskView.Ensure();
         GuideMask.SetMask(sprites, resize, upward);
+        // "Tap the fog": a tap inside the opened fog is a tap on the area, as one on its label is.
+        GuideMask.FogTapArea = fog;
         // The mask leads to this area's label: its button is the one press the mask lets through.
         if (fog.View?.Root?.GetComponent<UiButton>() is { } label) label.IgnoreUIMask = true;
         return sprites.Count > 0;

@@ -87,6 +87,12 @@ public static class OpeningScripts
 
     public static Vector2 RootOf(DrawnObject o) => o.Root is { } r ? new Vector2(r.Position.X, r.Position.Y) : Vector2.Zero;
 
+    /// <summary>
+    /// Where the finger's tip presses an object: the middle of its footprint on the board, so that a press where the
+    /// tip is picks the object up and a drop where it ends lands on the target's cell (off the board, its root).
+    /// </summary>
+    public static Vector2 FingerOn(DrawnObject o) => o.m_metaCell is { HasCell: true } mc ? mc.Center : RootOf(o);
+
     /// <summary>Cells at offsets from the lower-left cell of an object's footprint.</summary>
     public static List<Vector2> Holes(DrawnObject from, ReadOnlySpan<(int X, int Y)> offsets)
     {
@@ -126,7 +132,7 @@ public static class OpeningScripts
         v.ShowHeadline(Text(20), Text(1), true);
         v.HideRecoverButton();
         v.SetBoardMask(o, Holes(o[0], [(1, 0), (0, 1), (0, 2)]));
-        v.ShowFinger(RootOf(o[0]) + new Vector2(1, 0), RootOf(o[1]) + new Vector2(1, 0));
+        v.ShowFinger(FingerOn(o[0]), FingerOn(o[1]));
         v.UnlockDrag(o[0]);
     }
 
@@ -199,7 +205,7 @@ public static class OpeningScripts
             View.SetBoardMask(null, holes);
             View.ShowHeadline(Text(69), null, true);
             View.HideRecoverButton();
-            View.ShowFinger(RootOf(o[0]) + new Vector2(1, 0), RootOf(o[1]) + new Vector2(1, 0));
+            View.ShowFinger(FingerOn(o[0]), FingerOn(o[1]));
             View.UnlockDrag(o[0]);
         });
     }
@@ -250,7 +256,7 @@ public static class OpeningScripts
         if (Need(GuideStep.Step5F, GuideManager.Step5FBlueprintName, 2) is not { } o) return;
         var v = View;
         v.SetBoardMask(o, Holes(o[0], [(-1, 0), (-2, 0), (-3, 0), (0, 1), (-1, 1), (-2, 1), (-3, 1), (0, -1), (-1, -1), (-2, -1), (-3, -1), (1, -1)]));
-        v.ShowFinger(RootOf(o[0]) + new Vector2(1, 0), RootOf(o[1]) + new Vector2(1, 0));
+        v.ShowFinger(FingerOn(o[0]), FingerOn(o[1]));
         v.ShowHeadline(null, Text(76), false);
         v.UnlockDrag(o[0]);
     }
@@ -260,7 +266,7 @@ public static class OpeningScripts
         if (Need(GuideStep.Step6, GuideManager.Step6MonsterBlueprintName, 3) is not { } o) return;
         var v = View;
         v.SetBoardMask(o, Holes(o[0], [(-3, 0), (-4, 0), (0, 1), (-1, 1), (-2, 1), (-3, 1), (-4, 1), (0, -1), (-1, -1), (-2, -1), (-3, -1), (-4, -1)]));
-        v.ShowFinger(RootOf(o[2]) + new Vector2(1, -0.5f), RootOf(o[1]) + new Vector2(1, -0.5f));
+        v.ShowFinger(FingerOn(o[2]), FingerOn(o[1]));
         v.ShowHeadline(null, Text(77), false);
         v.UnlockDrag(o[2]);
     }
@@ -304,7 +310,8 @@ public static class OpeningScripts
             Guide.DoGuideStep(GuideStep.Step8, true);
             return;
         }
-        if (essences == 0 && crimson == 2)
+        // Two healed (or all three, when the flight ended before a restart): the merge step takes it from here.
+        if (essences == 0 && crimson >= 2)
         {
             Guide.CurrentGuideStep = GuideStep.Step10;
             Guide.DoGuideStep(GuideStep.Step10, true);
@@ -386,14 +393,75 @@ public static class OpeningScripts
     private static void Step10()
     {
         GuideMask.MaskUILock = false;      // the essence's flight is over
-        if (Need(GuideStep.Step10, GuideManager.Step7MonsterBlueprintName, 3) is not { } o) return;
-        // The essence's second particle may still be on its way: the merge is shown once all three stand on open land.
-        if (o[0].Dead || o[1].Dead || o[2].Dead) return;
         var v = View;
-        v.SetBoardMask(null, Holes(o[0], Grid([0, 1, 2, 3, 4], [0, 1, 2])));
-        v.ShowFinger(RootOf(o[2]) + new Vector2(0.7f, -0.2f), RootOf(o[1]) + new Vector2(0.7f, -0.2f));
+        var o = OnOpenLand(GuideManager.Step7MonsterBlueprintName);
+        if (o.Count < 3 && HealStrandedCrimson()) o = OnOpenLand(GuideManager.Step7MonsterBlueprintName);
+        if (o.Count < 3)
+        {
+            // The essence's last particle is still on its way: the board runs the step again when its creature wakes.
+            if (Component_LifeParticle.Live.Count == 0)
+                Missing(GuideStep.Step10, "needs three of " + GuideManager.Step7MonsterBlueprintName + " on open land and finds " + GuideManager.Number(o.Count));
+            return;
+        }
+        var three = o.GetRange(0, 3);
+        // The step may come up behind the healing step's blocker (on resume, or when the last creature woke late).
+        v.ShowBlocker(false);
+        v.SetBoardMask(null, CellsAround(three));
+        v.ShowFinger(FingerOn(three[2]), FingerOn(three[1]));
         v.ShowHeadline(Text(70), null, true);
-        v.UnlockDrag(o[2]);
+        v.UnlockDrag(three[2]);
+    }
+
+    /// <summary>
+    /// The healing step's life is spent (no essence lies on the board and no particle flies) but a crimson creature
+    /// still stands on dead land, as after a restart during the flight: its land is healed at once so the merge can go
+    /// on. False when there was nothing to heal.
+    /// </summary>
+    private static bool HealStrandedCrimson()
+    {
+        if (Component_LifeParticle.Live.Count > 0 || Objects(GuideManager.Step9OrbBlueprintName).Count > 0) return false;
+        if (GuideManager.DeadCellsHolding(GuideManager.Step7MonsterBlueprintName, 0) is not { Count: > 0 } dead) return false;
+        bool healed = false;
+        foreach (var c in dead) healed |= c.TryInstantHeal();
+        return healed;
+    }
+
+    /// <summary>The objects of a kind standing on open land (alive, on a cell out of the fog), in the order they were added.</summary>
+    public static List<DrawnObject> OnOpenLand(string blueprint)
+    {
+        var into = Objects(blueprint);
+        for (int i = into.Count - 1; i >= 0; i--)
+            if (into[i].Dead || into[i].m_metaCell is not { HasCell: true } mc || mc.Anchor.Dead || mc.Anchor.Fogged || mc.Anchor.isFog) into.RemoveAt(i);
+        return into;
+    }
+
+    /// <summary>
+    /// The mask's holes around some objects: every cell of the smallest grid rectangle holding their footprints, or,
+    /// when that is more than the mask can open, their footprints' cells.
+    /// </summary>
+    public static List<Vector2> CellsAround(IReadOnlyList<DrawnObject> objects)
+    {
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        foreach (var o in objects)
+        {
+            if (o.m_metaCell is not { HasCell: true } mc) continue;
+            x0 = Math.Min(x0, mc.m_xCellIndexLowerLeft); y0 = Math.Min(y0, mc.m_yCellIndexLowerLeft);
+            x1 = Math.Max(x1, mc.m_xCellIndexLowerLeft + mc.m_widthInCells - 1); y1 = Math.Max(y1, mc.m_yCellIndexLowerLeft + mc.m_heightInCells - 1);
+        }
+        var cells = new List<Vector2>();
+        if (x0 > x1) return cells;
+        if ((x1 - x0 + 1) * (y1 - y0 + 1) <= GuideMaskHoles.MaxHoles)
+        {
+            for (int y = y0; y <= y1; y++) for (int x = x0; x <= x1; x++) cells.Add(new Vector2(x, y));
+            return cells;
+        }
+        foreach (var o in objects)
+        {
+            if (o.m_metaCell is not { HasCell: true } mc) continue;
+            for (int dy = 0; dy < mc.m_heightInCells; dy++)
+                for (int dx = 0; dx < mc.m_widthInCells; dx++) cells.Add(new Vector2(mc.m_xCellIndexLowerLeft + dx, mc.m_yCellIndexLowerLeft + dy));
+        }
+        return cells;
     }
 
     private static void Step11(bool resume)

@@ -421,6 +421,46 @@ public sealed class FeatureGuideBoardTests : MergeTest
     }
 
     [Fact]
+    public void Only_a_burning_tree_follows_the_immovable_tip_with_the_burning_tree_tip()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp(home: true);
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        GuideManager.Instance.isGuideStart = false;
+        GuideForTip.IsAppearBurningTreeGuideTip = false;
+        GuideManager.ShowTipById = _ => true;
+        GuidePlace.InHomeArea = () => true;
+        var other = Place(GuideManager.Step6MonsterBlueprintName, 0, 0);     // stands in for the daily chest's plinth
+        var tree = Place("Bramble_1", 2, 0);
+        var defs = new[] { other.Definition!, tree.Definition! };
+        var kept = defs.Select(d => d.Draggable).ToArray();
+        foreach (var d in defs) d.Draggable = false;
+        try
+        {
+            int Tips() => view.Calls.Count(c => c == "tip BurningTree");
+            foreach (var o in new[] { other, tree })      // an immovable object, a tree on living land
+            {
+                GuideManager.ObjectSelected(o);
+                TomeTip.DoDialogCompleteCallback();
+                Assert.Equal(0, Tips());
+            }
+            tree.DeathComponent = tree.Node.AddComponent<Component_FilledWithDeath>();
+            other.DeathComponent = other.Node.AddComponent<Component_FilledWithDeath>();
+            GuideManager.ObjectSelected(other);
+            TomeTip.DoDialogCompleteCallback();
+            Assert.Equal(0, Tips());                        // burning land, but no tree
+            GuideManager.ObjectSelected(tree);
+            TomeTip.DoDialogCompleteCallback();
+            Assert.Equal(1, Tips());
+        }
+        finally
+        {
+            for (int i = 0; i < defs.Length; i++) defs[i].Draggable = kept[i];
+            GuideForTip.IsAppearBurningTreeGuideTip = false;
+        }
+    }
+
+    [Fact]
     public void The_hope_flower_merge_holds_autonomy_until_its_use_and_the_second_phase_holds_the_popups()
     {
         using var host = StartWithRepoContent();

@@ -134,6 +134,27 @@ public sealed class GuidePiecesTests : IDisposable
     }
 
     [Fact]
+    public void Every_draw_of_the_dice_gives_a_name_of_the_shipped_table()
+    {
+        string? root = null;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null && root is null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Korvane.sln"))) root = dir.FullName;
+        var file = Path.Combine(root!, "content", "data", RandomPlayerNameManager.k_DataResourceFileName + ".tsv");
+        RandomPlayerNameManager.LoadSheet(Zarvo.Korvane.Data.ExcelTextDataObject.FromTsv(RandomPlayerNameManager.k_DataResourceFileName, File.ReadAllText(file)));
+        try
+        {
+            // The dice draw from [0, 133): the table covers the whole range, so no draw falls back to the default.
+            var drawn = new HashSet<string>();
+            for (float r = 0; r < GuideForName.RandomRange; r += 0.5f) drawn.Add(GuideForName.RandomName(r));
+            drawn.Add(GuideForName.RandomName(GuideForName.RandomRange - 0.001f));
+            Assert.DoesNotContain(GuideForName.FallbackName, drawn);
+            Assert.Equal((int)GuideForName.RandomRange, drawn.Count);
+            Assert.Equal(RandomPlayerNameManager.PlayerNamesData.Distinct().Count(), RandomPlayerNameManager.PlayerNamesData.Count);
+        }
+        finally { RandomPlayerNameManager.PlayerNamesData.Clear(); }
+    }
+
+    [Fact]
     public void A_one_time_tip_met_during_the_guide_waits_unmarked_but_the_flower_of_hope_shows()
     {
         Preferences.DeleteKey("AppearFountainGuideTip");

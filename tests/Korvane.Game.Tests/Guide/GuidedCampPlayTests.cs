@@ -116,6 +116,18 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         return $"({MathF.Floor(g.X)},{MathF.Floor(g.Y)})";
     }
 
+    /// <summary>
+    /// Whether a world point lies well on an object's footprint: inside it by a quarter of a cell, where its picture
+    /// stands, not on a corner shared with the grass around it.
+    /// </summary>
+    private static bool OnFootprint(DrawnObject o, Vector2 world, float margin = 0.25f)
+    {
+        if (o.m_metaCell is not { HasCell: true } mc) return false;
+        var g = global::Zarvo.Korvane.Board.MapWorldToGrid(world);
+        return g.X >= mc.m_xCellIndexLowerLeft + margin && g.X <= mc.m_xCellIndexLowerLeft + mc.m_widthInCells - margin
+            && g.Y >= mc.m_yCellIndexLowerLeft + margin && g.Y <= mc.m_yCellIndexLowerLeft + mc.m_heightInCells - margin;
+    }
+
     private bool Act(System.Text.StringBuilder trace)
     {
         var step = Guide.CurrentGuideStep;
@@ -164,10 +176,19 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         }
         if (GuidePointers.FingerUp && !GuidePointers.FingerHeldBack)
         {
-            // The player takes the object the finger moves by its drawing and moves it the way the finger goes.
+            // The player presses where the fingertip is and lets go where it ends: the tip must be on the object the
+            // step unlocks for dragging, and its end on a cell holding another of its kind.
             var moved = GuideMask.UnLockObjs.LastOrDefault(o => !o.IsDestroyed && o.CanMoveInLock);
-            var from = moved?.Position2D ?? GuidePointers.FingerFrom;
-            DragWorld(from, from + GuidePointers.FingerTo - GuidePointers.FingerFrom);
+            // Right after a restart the finger may still stand from before while the step's script has not run again.
+            if (moved is null) return false;
+            Assert.True(OnFootprint(moved, GuidePointers.FingerFrom), $"at {step} the fingertip starts at {Cell(GuidePointers.FingerFrom)}, not on the {moved.BlueprintName} at {Cell(moved.Position2D)}");
+            // A press on the screen where the tip starts picks the object up, as the player's finger would.
+            var under = InputManager.ObjectPicker?.Invoke(Screen(GuidePointers.FingerFrom)) as DrawnObject;
+            Assert.True(under == moved, $"at {step} a press at the fingertip finds {under?.BlueprintName ?? "nothing"}, not the {moved.BlueprintName}");
+            var end = global::Zarvo.Korvane.Board.Instance?.GetCell(GuidePointers.FingerTo);
+            Assert.True(end?.Occupant is { } onto && onto != moved && onto.BlueprintName == moved.BlueprintName && OnFootprint(onto, GuidePointers.FingerTo),
+                $"at {step} the fingertip ends at {Cell(GuidePointers.FingerTo)} on {end?.Occupant?.BlueprintName ?? "no object"}, not well on another {moved.BlueprintName}");
+            DragWorld(GuidePointers.FingerFrom, GuidePointers.FingerTo);
             trace.Append(step).Append(":drag ");
             if (dragsAt.TryGetValue(step, out int n) && n > 2)
                 Assert.Fail($"at {step} the finger's drag from {Cell(GuidePointers.FingerFrom)} to {Cell(GuidePointers.FingerTo)} does nothing; holes {string.Join(";", GuideMask.ShowCellsOnMask.Select(c => c.XIndex + "," + c.YIndex))}; unlocked {string.Join(";", GuideMask.UnLockObjs.Select(o => o.BlueprintName + "@" + Cell(o.Position2D)))}; eggs {string.Join(";", OpeningScripts.Objects(L.Step7MonsterBlueprintName).Select(o => Cell(o.Position2D) + (o.Dead ? "dead" : "alive") + o.MatchState))}; {trace}");
@@ -196,9 +217,15 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
             && global::Zarvo.Korvane.Board.Instance?.FogMap is { } fog && Enum.TryParse<FogGroupID>(step == GuideStep.Step5A ? L.Step5AFogArea : L.Step5DFogArea, out var group)
             && fog.FogAreas.TryGetValue(group, out var area) && area.View?.Root is { } label)
         {
-            Host.TapOn(label);
+            // "Tap the fog": the player taps the fog itself, at the piece farthest from the area's label.
+            var labelAt = new Vector2(label.Position.X, label.Position.Y);
+            var piece = area.Fog.Where(n => n is { IsDestroyed: false }).OrderByDescending(n => Vector2.Distance(new Vector2(n.Position.X, n.Position.Y), labelAt)).FirstOrDefault();
+            if (piece is null) return false;      // clearing: its last pieces are going
+            Host.Pointer.Tap(Screen(new Vector2(piece.Position.X, piece.Position.Y)));
             Host.Step(30);
             trace.Append(step).Append(":fog ").Append(group).Append(' ');
+            if (dragsAt.TryGetValue(step, out int n) && n > 2) Assert.Fail($"at {step} a tap inside fog area {group} does nothing; {trace}");
+            dragsAt[step] = n + 1;
             return true;
         }
         return false;
@@ -254,6 +281,9 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         Assert.True(eggs.Count >= 3, "three eggs to merge");
         PlayTo(GuideStep.Step3);
         Assert.True(eggs.All(e => e.IsDestroyed), "the three eggs merged");
+        // The HUD's reveal has hidden the settings and the locks: their storage box goes too, no blank frame left behind.
+        var hud = InLevel_UIEventHandler.Current!;
+        Assert.False(hud.StorageBox_Bg!.Node.ActiveInHierarchy && hud.FirstStorageButton is null, "the storage box shows with none of its buttons");
         // A restart at five of the steps: the camp comes back at the step it stood at, and play goes on from there.
         foreach (var at in new[] { GuideStep.Step4, GuideStep.Step5B, GuideStep.Step5C, GuideStep.Step5F, GuideStep.Step6 })
         {
@@ -269,6 +299,23 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         for (int i = 0; i < 600 && !GuidePointers.ArrowUp; i++) Host.Step();
         Assert.True(OpeningScripts.LivingCellsHolding(L.Step9OrbBlueprintName, out _) == 1, "one life essence on open land");
         Assert.True(GuidePointers.ArrowUp, "the arrow points at the life essence");
+        // The essence tapped and a restart while its life is on the way: the merge step comes up all the same, with
+        // the three creatures on open land inside its holes, and a restart at the merge step brings it back.
+        TapArrow();
+        Host.Step(10);
+        Restart();
+        WaitFor(GuideStep.Step10, 30);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < 600 && !GuidePointers.FingerUp; i++) Host.Step();
+            Assert.True(GuidePointers.FingerUp, $"the merge step's finger shows (pass {pass}); {Describe()}");
+            var crimson = OpeningScripts.OnOpenLand(L.Step7MonsterBlueprintName);
+            Assert.True(crimson.Count >= 3, $"three crimson creatures on open land, not {crimson.Count}");
+            foreach (var c in crimson.Take(3))
+                Assert.True(GuideMask.ShowCellsOnMask.Any(h => OnFootprint(c, h.Center)), $"a hole over the creature at {Cell(c.Position2D)}");
+            Assert.False(GuideHud.Ensure()?.Blocker?.ActiveSelf ?? false, "the healing step's blocker is gone");
+            if (pass == 0) { Restart(); Host.Step(60); Assert.Equal(GuideStep.Step10, Guide.CurrentGuideStep); }
+        }
         PlayTo(GuideStep.Step15A);
         // Each step reached was reported once as new, whatever the restarts ran again; the first never is.
         var completed = CompletedSteps();

@@ -91,7 +91,10 @@ public static class Tables
             ("Dreamflower_5", 4, 15, 0), ("Dreamflower_6", 6, 25, 0), ("Dreamflower_7", 8, 40, 0), ("Dreamflower_8", 10, 60, 0),
         }.Select(r => new[] { r.Kind, I(r.Open), I(r.Merge), I(r.Harvest) });
 
-    /// <summary>The names the naming step offers a new player: two to a row.</summary>
+    /// <summary>
+    /// The names the naming step offers a new player: two to a row. The step draws from the first 133, so the table
+    /// holds at least that many (else most draws fall back to the camp's default name).
+    /// </summary>
     public static readonly TableLayout RandomPlayerNames = new("_Data_RandomPlayerName", new[] { "Name_A", "Name_B" });
 
     public static IEnumerable<string[]> RandomPlayerNameRows() => new[]
@@ -100,6 +103,16 @@ public static class Tables
         ("Kestrel", "Linden"), ("Mallow", "Nettle"), ("Oakley", "Primrose"), ("Quill", "Rowan"), ("Sorrel", "Tansy"),
         ("Umber", "Vetch"), ("Wren", "Yarrow"), ("Bramble", "Clover"), ("Dewberry", "Ember"), ("Fable", "Gully"),
         ("Heath", "Isla"), ("Jasper", "Kale"), ("Lark", "Moss"), ("Nimble", "Orrin"), ("Pebble", "Sage"),
+        ("Acorn", "Aspen"), ("Basil", "Birch"), ("Bracken", "Briar"), ("Brook", "Burdock"), ("Cedar", "Chicory"),
+        ("Cinder", "Comfrey"), ("Cress", "Crocus"), ("Daisy", "Dell"), ("Dock", "Elder"), ("Elm", "Fern"),
+        ("Finch", "Flax"), ("Foxglove", "Glen"), ("Hawthorn", "Heather"), ("Holly", "Hops"), ("Ivy", "Kelp"),
+        ("Larch", "Laurel"), ("Lichen", "Lupin"), ("Maple", "Marigold"), ("Marsh", "Meadow"), ("Mint", "Myrtle"),
+        ("Nutmeg", "Oat"), ("Olive", "Orchid"), ("Osier", "Pansy"), ("Parsley", "Pine"), ("Plum", "Poppy"),
+        ("Quince", "Reed"), ("Robin", "Rosemary"), ("Rue", "Rush"), ("Saffron", "Sedge"), ("Sloe", "Sparrow"),
+        ("Spruce", "Starling"), ("Teasel", "Thistle"), ("Thyme", "Tulip"), ("Violet", "Willow"), ("Woad", "Yew"),
+        ("Bluebell", "Buttercup"), ("Campion", "Catkin"), ("Dill", "Fescue"), ("Gale", "Honeysuckle"), ("Iris", "Jay"),
+        ("Lavender", "Marjoram"), ("Nightjar", "Oriole"), ("Pipit", "Rook"), ("Snowdrop", "Tern"), ("Wisteria", "Clematis"),
+        ("Bilberry", "Cowslip"), ("Damson", "Hyssop"),
     }.Select(r => new[] { r.Item1, r.Item2 });
 
     /// <summary>Header-only tables whose layout is known already.</summary>
