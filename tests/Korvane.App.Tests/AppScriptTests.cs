@@ -26,12 +26,12 @@ public sealed class AppScriptTests
         Assert.True(code == 0, $"exit code {code}\n{output}");
         // A brand-new data folder: the road starts at the first start, with the opening guide.
         Assert.Contains("Korvane: the opening guide stands at Step1.", output);
-        foreach (var step in new[] { "guide", "camp-merge", "fog-area", "hatch", "landmark-repair", "shop-buy", "store-buy", "store-cancel", "daily-login", "pass-reward", "daily-task", "event-mini-game", "illustrations-book", "tile-mini-game" })
+        foreach (var step in new[] { "guide", "chapter-level", "camp-merge", "fog-area", "hatch", "landmark-repair", "shop-buy", "store-buy", "store-cancel", "daily-login", "pass-reward", "daily-task", "event-mini-game", "illustrations-book", "tile-mini-game" })
             Assert.Contains($"Korvane: 'whole-game' step '{step}' passed", output);
-        // The steps it cannot play here say so: the chapter level under the guide's task step, and without --server
-        // the second player to befriend.
-        Assert.Contains("Korvane: 'whole-game' skipped 2 steps: chapter-level (", output);
-        Assert.Contains("); friends-gift (", output);
+        // The guide is played to its end, in the chapter level, before the camp's steps.
+        Assert.Contains("Korvane: guide-road: the guide is over (step StepNone", output);
+        // The one step it cannot play here says so: without --server, the second player to befriend.
+        Assert.Contains("Korvane: 'whole-game' skipped 1 steps: friends-gift (", output);
         Assert.Contains("Korvane: the script 'whole-game' is done", output);
 
         // The second start on the same data folder is the restart: the camp holds what the road left.

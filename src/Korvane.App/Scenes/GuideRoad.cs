@@ -335,7 +335,7 @@ public static class GuideRoad
     /// last zone's finger) to its first win, where the guide ends. The key flower and the second zone's play are
     /// fixtures, as the zones' own scripts play them; everything the guide points at is pressed by pointer.
     /// </summary>
-    private static System.Collections.IEnumerator ChapterSteps(Action<Vector2, bool> queue, GuideCampScript.Run run)
+    public static System.Collections.IEnumerator ChapterSteps(Action<Vector2, bool> queue, GuideCampScript.Run run)
     {
         queueOf = queue;
         // The victory chest: its room, the guided chest's open button, and the confirmation.

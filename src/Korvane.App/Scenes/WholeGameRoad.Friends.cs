@@ -127,7 +127,10 @@ public static partial class WholeGameRoad
             PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(slide));
             for (int i = 0; i < 60; i++) yield return null;
         }
-        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
+        // A friend request or mail arriving reorders the box's buttons: the press waits for the friends button to stay
+        // put, and a screen opened instead (the settings) is closed and the press tried again.
+        var press = PressSteady(queue, () => InLevel_UIEventHandler.Current?.friendButton, () => Scenes.FindFirst<Component_Vitr_FriendHub>() is { IsVisible: true }, "the friends button");
+        while (press.MoveNext()) yield return null;
         Component_Vitr_FriendHub? hub = null;
         int waited = 0;
         while (((hub = Scenes.FindFirst<Component_Vitr_FriendHub>()) is not { IsVisible: true } || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;

@@ -8,15 +8,13 @@ namespace Korvane.App;
 
 public static partial class WholeGameRoad
 {
-    /// <summary>The level the guide leads on to after its own, played to its win from the world map.</summary>
-    public const string ChapterLevel = "Level_Start_2";
-
     private static bool openingFailed;
 
     /// <summary>
     /// A new player's first start: the opening guide played by pointer through the camp, the camp played on (eggs
-    /// hatched, creatures merged) until its creature power opens the world map, the guide's level won, then the
-    /// chapter's next level, and home to the camp by the map's camp button.
+    /// hatched, creatures merged) until its creature power opens the world map, the guide's level won, its victory
+    /// chest opened, the start levels and the chapter level played under the guide to its end, and home to the camp by
+    /// the map's camp button.
     /// </summary>
     private static System.Collections.IEnumerator Opening(Action<Vector2, bool> queue)
     {
@@ -33,37 +31,33 @@ public static partial class WholeGameRoad
         if (ScriptShots.Take($"{shot++:00}-guide")) yield return null;
         Console.WriteLine($"Korvane: '{Name}' step 'guide' passed (in {Game.CurrentLevel?.ID ?? "no level"}, {Game.GameState}, guide at {GuideManager.Instance.CurrentGuideStep}{UpPopups()}).");
 
-        // The guide's level over, the map again; the chapter's next level played to its win, then home.
+        // The guide goes on past its level as a player follows it: the victory chest on the map, the start levels that
+        // open the chapter level, and the chapter level's own steps to its first win, where the guide ends.
         Console.WriteLine($"Korvane: '{Name}' step 'chapter-level' (frame {Time.FrameCount}).");
-        // The guide's level goes on after its chest: played to its win, its win's screens closed by pointer.
-        if (Game.CurrentLevel is { } guided && guided.ID == GuideRoad.Level && CampSession.Current?.Board is { } guidedBoard)
+        var chapter = GuideRoad.ChapterSteps(queue, run);
+        while (chapter.MoveNext()) yield return chapter.Current;
+        if (run.Failure is { } stuck) { FailOpening("chapter-level", stuck); yield break; }
+        // The start levels are won with stars; the chapter level is a challenge, won at a difficulty rather than for stars.
+        var won = new List<string>();
+        foreach (var id in (string[])[GuideRoad.Level, "Level_Start_2", "Level_Start_3", "Level_Start_4", GuideRoad.ChapterLevel])
         {
-            var rest = LevelAutoPlay.Play(queue, guided, guidedBoard);
-            while (rest.MoveNext()) yield return rest.Current;
+            if (!LevelDataManager.LevelData.TryGetValue(id, out var data) || data.TimesWon == 0)
+            { FailOpening("chapter-level", $"{id} was not won"); yield break; }
+            if (!data.IsChallenge && data.MaxStarsAchieved == 0)
+            { FailOpening("chapter-level", $"{id} was won without stars"); yield break; }
+            won.Add(data.IsChallenge ? $"{id} (a challenge)" : $"{id} with {data.MaxStarsAchieved} stars");
         }
-        if (!LevelDataManager.LevelData.TryGetValue(GuideRoad.Level, out var firstData) || firstData.TimesWon == 0 || firstData.MaxStarsAchieved == 0)
-        { FailOpening("chapter-level", $"{GuideRoad.Level} was not won with stars"); yield break; }
-        Console.WriteLine($"Korvane: {GuideRoad.Level} won with {firstData.MaxStarsAchieved} stars.");
-        if (Game.GameState != GameStateID.WorldMap) { FailOpening("chapter-level", $"after {GuideRoad.Level} the game did not come back to the world map (in {Game.CurrentLevel?.ID ?? "no level"}, {Game.GameState}){UpPopups()}"); yield break; }
-        for (int i = 0; i < 120; i++) yield return null;
-        Console.WriteLine($"Korvane: '{Name}' on the map, the guide at {GuideManager.Instance.CurrentGuideStep}{UpPopups()}.");
-        if (GuideManager.Instance.CurrentGuideStep == GuideStep.Step20)
-        {
-            var chest = OpenGuidedChest(queue);
-            while (chest.MoveNext()) yield return chest.Current;
-            if (GuideManager.Instance.CurrentGuideStep <= GuideStep.Step20) { FailOpening("chapter-level", $"the guide's free victory chest did not open{UpPopups()}"); yield break; }
-        }
-        // The chapter's next level is not played under the guide: its task-button step comes up in the level's first
-        // zone and holds the board there, letting go only in the second. The road names it and goes home by the map.
-        skipped.Add(("chapter-level", $"in {ChapterLevel} the guide's task-button step ({GuideStep.Step20A}) comes up in zone 1 and holds the board; it lets go only in zone 2"));
-        Console.WriteLine($"Korvane: '{Name}' step 'chapter-level' skipped: {skipped[^1].Why}.");
+        if (GuideManager.Instance.CurrentGuideStep != GuideStep.StepNone)
+        { FailOpening("chapter-level", $"the guide did not come to its end (at {GuideManager.Instance.CurrentGuideStep})"); yield break; }
+        if (ScriptShots.Take($"{shot++:00}-chapter-level")) yield return null;
+        Console.WriteLine($"Korvane: '{Name}' step 'chapter-level' passed (won {string.Join(", ", won)}; the guide is over{UpPopups()}).");
         for (int i = 0; i < 8 && Scenes.FindFirst<Component_Vitr_LevelInfoPanel>() is { IsVisible: true } card; i++)
         {
             if (card.Node.FindDeep("CloseButton") is { ActiveInHierarchy: true } x) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(x));
             for (int f = 0; f < 60; f++) yield return null;
         }
-        if (Game.GameState != GameStateID.WorldMap || Game.CurrentLevel is not null && Game.CurrentLevel.ID == ChapterLevel)
-        { FailOpening("chapter-level", $"the road is not on the world map after the guide's chest (in {Game.CurrentLevel?.ID ?? "no level"}, {Game.GameState}){UpPopups()}"); yield break; }
+        if (Game.GameState != GameStateID.WorldMap)
+        { FailOpening("chapter-level", $"the road is not on the world map after the guide's end (in {Game.CurrentLevel?.ID ?? "no level"}, {Game.GameState}){UpPopups()}"); yield break; }
         for (int i = 0; i < 60; i++) yield return null;
         if (WorldMap_UIEventHandler.Instance?.CampButton is { } campButton) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(campButton));
         for (int i = 0; i < 60 && Scenes.FindFirst<Component_Vitr_LevelInfoPanel>() is not { IsVisible: true }; i++) yield return null;
@@ -71,56 +65,20 @@ public static partial class WholeGameRoad
         if (Scenes.FindFirst<Component_Vitr_LevelInfoPanel>()?.PlayButton is { } home) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(home.Node));
         for (int i = 0; i < 1800 && (Game.GameState != GameStateID.InLevel || CampSession.Current is null || Game.Instance?._isLoadingLevel == true); i++) yield return null;
         if (Game.CurrentLevel is not { IsAHomeArea: true } || CampSession.Current is null) { FailOpening("chapter-level", $"the map's camp button did not lead home (in {Game.CurrentLevel?.ID ?? "no level"})"); yield break; }
-        for (int i = 0; i < 60; i++) yield return null;
-        if (ScriptShots.Take($"{shot++:00}-home-from-the-map")) yield return null;
-        Console.WriteLine($"Korvane: '{Name}' home in the camp from the map.");
-    }
-
-    /// <summary>
-    /// The guide's victory chest on the map: the chests' button, the chest under the guide's finger, and its free
-    /// open-now; the prizes' screens closed by pointer.
-    /// </summary>
-    private static System.Collections.IEnumerator OpenGuidedChest(Action<Vector2, bool> queue)
-    {
-        for (int tap = 0; tap < 12 && GuideManager.Instance.CurrentGuideStep == GuideStep.Step20; tap++)
+        // What the camp shows on the way home (what the levels sent home comes a little later) is collected by its
+        // own button, until the camp has stayed quiet a while.
+        for (int frame = 0, quiet = 0, pressed = 0; frame < 1800 && quiet < 240 && pressed < 12; frame++)
         {
-            SceneNode? target = null;
-            string what = "";
-            if (Scenes.FindFirst<Component_Vitr_ModalVictoryChest_PurchaseConfirmationItem>() is { IsVisible: true } confirm)
-            {
-                target = confirm.buttonBuy is { ActiveInHierarchy: true } b ? b : confirm.buttonCollect is { ActiveInHierarchy: true } c ? c : null;
-                what = "the open-now button";
-            }
-            else if (Component_Vitr_ModalVictoryChestRoom.Showing is { IsVisible: true } room)
-            {
-                var item = room.chestItems.Find(static i => i.chestUnLockGuideFinger is { ActiveInHierarchy: true })
-                    ?? room.chestItems.Find(static i => VictoryChestManager.Slot(i.chestIndex) is { } c && c.IsNotEmpty());
-                if (item is not null)
-                {
-                    foreach (var b in (SceneNode?[])[item.buttonStartUnlocking, item.buttonBuy, item.buttonCollect, item.buttonCantUnlock])
-                        if (b is { ActiveInHierarchy: true }) { target = b; break; }
-                    target ??= item.Node;
-                    what = "chest " + item.chestIndex;
-                }
-            }
-            else if (Component_Vitr_VictoryChestsEntryButton.GetChestEntryButton() is { } entry)
-            {
-                target = entry.Node;
-                what = "the chests' button";
-            }
-            if (target is null) break;
-            var hit = UiEventSystem.Raycast(WorldMapScreen.ScreenPointOf(target));
-            Console.WriteLine($"Korvane: '{Name}' the guide's chest: {what} {target.Name} at {WorldMapScreen.ScreenPointOf(target)} (hit {hit?.Name}, reaches {Hits(target)}; chests {string.Join(" ", VictoryChestManager.chestsInventory.Select(c => c.GetState()))}, frame {Time.FrameCount}).");
-            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(target));
-            for (int i = 0; i < 90; i++) yield return null;
-        }
-        if (ScriptShots.Take($"{shot++:00}-guide-chest")) yield return null;
-        // The chest's prizes, then the room: each closed with its own button.
-        for (int i = 0; i < 20 && !CampScene.ScreenClear(); i++)
-        {
-            if (MergePlanner.DismissButton() is { } close) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(close));
+            if (CampScene.ScreenClear() && CampScene.NothingFadingIn() && PopupManager.Instance is not { AreAnyPopupsShowing: true }) { quiet++; yield return null; continue; }
+            quiet = 0;
+            if (MergePlanner.DismissButton() is not { } close) { yield return null; continue; }
+            Console.WriteLine($"Korvane: '{Name}' at home: {close.Name} pressed{UpPopups()}.");
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(close));
+            pressed++;
             for (int f = 0; f < 60; f++) yield return null;
         }
+        if (ScriptShots.Take($"{shot++:00}-home-from-the-map")) yield return null;
+        Console.WriteLine($"Korvane: '{Name}' home in the camp from the map.");
     }
 
     private static void FailOpening(string step, string why)
@@ -209,13 +167,28 @@ public static partial class WholeGameRoad
             for (int i = 0; i < 60; i++) yield return null;
         }
         for (int i = 0; i < 120; i++) yield return null;
+        // An orb that stays shut after its taps is not tapped again.
+        if (!source.IsDestroyed && source is LootOrb) shutOrbs.Add(source);
     }
 
+    private static readonly HashSet<DrawnObject> shutOrbs = [];
+
+    /// <summary>
+    /// A loot orb that may hold eggs: one whose loot names an egg first, else one whose loot is not told; an orb of
+    /// other things (gems, satchels, creatures) brings no egg.
+    /// </summary>
     private static DrawnObject? Orb()
     {
+        DrawnObject? untold = null;
         foreach (var o in DrawnObject.GetAllDrawnObjects())
-            if (!o.IsDestroyed && o is LootOrb && o.m_metaCell is { HasCell: true } m && !m.Anchor.Fogged) return o;
-        return null;
+        {
+            if (o.IsDestroyed || o is not LootOrb orb || shutOrbs.Contains(o) || o.m_metaCell is not { HasCell: true } m || m.Anchor.Fogged) continue;
+            var loot = orb.CustomLootBundle.BlueprintLoot;
+            if (loot.Count == 0) { untold ??= o; continue; }
+            foreach (var kind in loot)
+                if (kind.EndsWith("_Egg", StringComparison.Ordinal)) return o;
+        }
+        return untold;
     }
 
     private static DrawnObject? Nest()

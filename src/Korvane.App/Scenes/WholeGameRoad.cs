@@ -10,7 +10,7 @@ namespace Korvane.App;
 /// "whole-game": a new player's road through the game in one sitting, played with the pointer, one named step after
 /// another. On a new data folder it starts at the first start: the opening guide through the camp (the camp played on
 /// toward the world map's creature power, the rest of which the road gives), the guide's level, its free victory
-/// chest on the map, and home. Then in the camp: a merge, a fog area opened by its label, three eggs from the camp's
+/// chest, the start levels and the chapter level's guided steps to its first win, where the guide ends, and home. Then in the camp: a merge, a fog area opened by its label, three eggs from the camp's
 /// nest hatched into a creature that goes to work, the sign hall's site repaired a step, an egg bought in the shop, a
 /// gem pack bought in the test store and the same buy cancelled there, the login reward claimed, the clock moved a day
 /// forward (a manual clock only: headless, or --deterministic) and the next day's claimed, the big pass's first reward
@@ -248,6 +248,9 @@ public static partial class WholeGameRoad
             var gather = GatherEggs(session, queue);
             if (!gather.MoveNext()) break;
             do yield return gather.Current; while (gather.MoveNext());
+            // What an opened orb brings (a new feature's guide, a tip) is followed before the next tap.
+            var settle = Settle();
+            while (settle.MoveNext()) yield return null;
         }
         if (HatchDemo.FindHatch(session.Board) is not var (eggs, dragged, cell)) { outcome.Fail("no three eggs of one kind with a free cell next to two of them (the camp's nests and loot orbs are used up)"); yield break; }
         session.Camera.CenterAt((dragged.X + cell.Center.X) / 2, (dragged.Y + cell.Center.Y) / 2);
@@ -361,12 +364,10 @@ public static partial class WholeGameRoad
             int waited = 0;
             var scroll = ScrollIntoView(queue, button);
             while (scroll.MoveNext()) yield return null;
-            for (int tap = 0; tap < 3 && room is not { IsVisible: true }; tap++)
-            {
-                PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
-                waited = 0;
-                while (((room = Scenes.FindFirst<Component_WelFareRoom>()) is not { IsVisible: true } || !CampScene.NothingFadingIn()) && waited++ < 120) yield return null;
-            }
+            var press = PressSteady(queue, () => InLevel_UIEventHandler.Current?.welFlakeButton, () => Scenes.FindFirst<Component_WelFareRoom>() is { IsVisible: true }, "the welfare button");
+            while (press.MoveNext()) yield return null;
+            waited = 0;
+            while (((room = Scenes.FindFirst<Component_WelFareRoom>()) is not { IsVisible: true } || !CampScene.NothingFadingIn()) && waited++ < 120) yield return null;
             if (room is not { IsVisible: true }) { outcome.Fail("the welfare button did not open its room" + UpPopups()); yield break; }
             for (int i = 0; i < 20; i++) yield return null;
             if (room.Node.FindDeep("Tab_" + ActivityType.SevenDay) is not { } tab) { outcome.Fail("the welfare room has no seven-day tab"); yield break; }
@@ -529,6 +530,43 @@ public static partial class WholeGameRoad
                 for (int i = 0; i < 40; i++) yield return null;
                 if (Vector2.DistanceSquared(was, WorldMapScreen.ScreenPointOf(entry)) < 1f) break;
             }
+    }
+
+    /// <summary>Frames a HUD button stays put (and a tap there reaches it) before the road presses it.</summary>
+    private const int SteadyFrames = 20;
+
+    /// <summary>
+    /// Presses a HUD button as a player does: once it has stayed put for a few frames (the HUD's columns slide and
+    /// reorder as notices arrive), so the tap lands on it. Where another screen came up instead (the button moved under
+    /// the tap), that screen is closed by its own button and the press is tried again, a few times.
+    /// </summary>
+    private static System.Collections.IEnumerator PressSteady(Action<Vector2, bool> queue, Func<SceneNode?> button, Func<bool> opened, string what)
+    {
+        for (int attempt = 0; attempt < 4 && !opened(); attempt++)
+        {
+            var was = new Vector2(float.NaN);
+            for (int frame = 0, still = 0; frame < Patience && still < SteadyFrames; frame++)
+            {
+                if (button() is { ActiveInHierarchy: true } b && Hits(b))
+                {
+                    var at = WorldMapScreen.ScreenPointOf(b);
+                    still = Vector2.DistanceSquared(at, was) < 0.25f ? still + 1 : 0;
+                    was = at;
+                }
+                else still = 0;
+                yield return null;
+            }
+            if (button() is not { ActiveInHierarchy: true } target) yield break;
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(target));
+            for (int frame = 0; frame < 120 && !opened(); frame++) yield return null;
+            if (opened()) yield break;
+            for (int i = 0; i < 4 && PopupManager.Instance is { AreAnyPopupsShowing: true } && MergePlanner.DismissButton() is { } close; i++)
+            {
+                Console.WriteLine($"Korvane: '{Name}' the tap meant for {what} opened another screen{UpPopups()}: closed by its {close.Name}, and pressed again.");
+                PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(close));
+                for (int f = 0; f < 60; f++) yield return null;
+            }
+        }
     }
 
     private static bool Hits(SceneNode entry)
