@@ -69,6 +69,8 @@ public sealed class LevelIntroducePopup : Popup
         if (!MatchObjectDefinition.Definitions.TryGetValue(reward, out var def) || def is null) return;
         CreatureName = def.EnglishChainName;
         SetInfo(def);
+        // The popup opens the level: its title is the level's name, where the level has one.
+        if (titleLabel is not null && Game.CurrentLevel?.Data.NameOnMap is { Length: > 0 } levelName) titleLabel.Text = levelName;
         if (button is not null) button.IsEnabled = false;
         LevelScreenParts.SetButtonEnabled(button, buttonLabel, false);
         LevelScreenParts.PlayOpen(popupAnimation, ButtonDelay, () => LevelScreenParts.SetButtonEnabled(button, buttonLabel, true));
@@ -79,10 +81,13 @@ public sealed class LevelIntroducePopup : Popup
     public void SetInfo(MatchObjectDefinition d)
     {
         var rarity = d.Rarity?.Rareness ?? RarityID.Common;
+        var monster = d as MonsterDefinition;
+        string about = IntroductionOf(d);
         if (RoleIconsByBlueprint.TryGetValue(d.BlueprintName, out var role) && RoleIcons is not null)
         {
             RoleIcons.SpriteName = role;
-            LevelScreenParts.SetActive(RoleIcons.Node, true);
+            // The role's emblem stands beside the words about the role: without them it would be an empty badge.
+            LevelScreenParts.SetActive(RoleIcons.Node, about.Length > 0 && Sprites.Exists(role));
         }
         if (shown is { IsDestroyed: false }) SceneNode.Destroy(shown.Node);
         shown = DrawnObject.CreateIcon_ForVitr(d.BlueprintName, icon, true);
@@ -103,7 +108,6 @@ public sealed class LevelIntroducePopup : Popup
             nameLabel.Text = FirstKindChainName(d);
             if (Rarity.MonsterShowNameColor.TryGetValue(rarity, out var nc)) nameLabel.Color = nc.ToColor();
         }
-        var monster = d as MonsterDefinition;
         if (duty is not null)
         {
             duty.Text = monster?.GetMonsterDutyLocalizedString ?? "";
@@ -115,7 +119,14 @@ public sealed class LevelIntroducePopup : Popup
         if (apertureBg is not null) apertureBg.SpriteName = Look(Rarity.MonsterShowApertureBg.GetValueOrDefault(rarity), "Fx_Sparkle");
         foreach (var star in stars)
             if (star is not null) star.SpriteName = Look(Rarity.MonsterShowStar.GetValueOrDefault(rarity), "Icon_Star");
-        if (RoloDes is not null) RoloDes.Text = monster?.IntroduceKey is { Length: > 0 } key ? ScriptLocalization.GetOrTerm(key) : d.DescriptionShort_Base;
+        if (RoloDes is not null) RoloDes.Text = about;
+    }
+
+    /// <summary>What the creature's introduction term says (its short description when it has none), or nothing.</summary>
+    public static string IntroductionOf(MatchObjectDefinition d)
+    {
+        if (d is MonsterDefinition { IntroduceKey: { Length: > 0 } key } && ScriptLocalization.GetOrTerm(key) is { Length: > 0 } said && said != key) return said;
+        return d.DescriptionShort_Base ?? "";
     }
 
     /// <summary>The name of the first kind of the creature's chain (its own name when the chain is unknown).</summary>

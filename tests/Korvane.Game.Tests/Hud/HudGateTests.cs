@@ -290,4 +290,29 @@ public sealed class HudGateTests : BootTest
         Host.Step(2);
         Assert.False(plus.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_world_map_steps_finger_taps_the_camps_world_map_button_and_goes_with_the_camp()
+    {
+        var hud = Land(firstLevel: false);
+        var view = new GuideView();
+        var button = GuideView.CampWorldMapButton();
+        Assert.NotNull(button);
+        Assert.Equal(ScriptLocalization.GetOrTerm("Script/Mode_WorldMap"), button!.Find("Caption")?.GetComponent<UiLabel>()?.Text);
+        view.ShowHudPart(GuideHudPart.WorldMapGuideFinger, true);
+        Host.Step();
+        var finger = button.Find(GuideView.WorldMapFingerName);
+        Assert.True(finger is { ActiveInHierarchy: true }, "the finger shows on the camp's world-map button");
+        Assert.Same(finger, hud.WorldMapGuideFinger);
+        Assert.True(hud.worldMapButton?.Find(GuideView.FingerName) is not { ActiveSelf: true }, "no finger on the HUD's round button");
+        // The fingertip lies on the button.
+        var tip = finger!.Position;
+        var sprite = button.GetComponent<UiSprite>()!;
+        Assert.InRange(tip.X, button.Position.X - sprite.Width / 2f * button.LossyScale.X, button.Position.X + sprite.Width / 2f * button.LossyScale.X);
+        Assert.InRange(tip.Y, button.Position.Y - sprite.Height / 2f * button.LossyScale.Y, button.Position.Y + sprite.Height / 2f * button.LossyScale.Y);
+
+        view.ShowHudPart(GuideHudPart.WorldMapGuideFinger, false);
+        Assert.False(finger.ActiveSelf);
+        Assert.Null(hud.WorldMapGuideFinger);
+    }
 }

@@ -241,7 +241,8 @@ public sealed class LevelScreensFlowTests : CampSessionTest
         intro.OnSetGuideActionCallBack(() => ran++);
         Assert.StartsWith("Tinkerpaw", intro.CreatureName);
         Assert.Equal("Guide_task14", intro.RoleIcons!.SpriteName);
-        Assert.True(intro.RoleIcons.Node.ActiveSelf);
+        // The emblem stands only beside words about the role; this creature has none, so no empty badge shows.
+        Assert.Equal(LevelIntroducePopup.IntroductionOf(MatchObjectDefinition.Definitions["Tinkerpaw_1"]).Length > 0, intro.RoleIcons.Node.ActiveSelf);
         Assert.StartsWith("Lv ", intro.levelLabel!.Text);
         Assert.False(intro.button!.IsEnabled);
         host.StepSeconds(1.5);
@@ -253,5 +254,29 @@ public sealed class LevelScreensFlowTests : CampSessionTest
         Assert.Equal(1, ran);
         Assert.False(intro.IsVisible);
         Assert.Null(intro.CallBack);
+    }
+
+    [Fact]
+    public void The_first_levels_introduction_is_titled_with_the_levels_name_and_shows_its_creature_with_no_empty_picture()
+    {
+        using var host = Camp();
+        LocalizationManager.SetLanguage("English");
+        var data = LevelDataManager.Get("Level_Start_1")!;
+        Game.CurrentLevel = new Level(data.ID) { Data = data };
+        PopupManager.Instance!.ShowPopup(LevelIntroducePopup.Template, PopupAdditionMode.STACK);
+        var intro = Showing<LevelIntroducePopup>(host);
+        Assert.Equal("Dreamflower Meadow", intro.titleLabel!.Text);
+        Assert.Equal(data.NameOnMap, intro.titleLabel.Text);
+        Assert.Equal("Mossbacks", intro.nameLabel!.Text);
+        Assert.Equal("Lv 1", intro.levelLabel!.Text);
+        Assert.False(string.IsNullOrWhiteSpace(intro.duty!.Text));
+        Assert.DoesNotContain("/", intro.duty.Text + intro.nameLabel.Text + intro.titleLabel.Text);   // texts, not terms
+        Assert.Equal("Okay", intro.buttonLabel!.Text);
+        // Every picture it shows is drawn art; the role emblem shows only with the words about the role.
+        Assert.Equal(intro.RoloDes!.Text.Length > 0, intro.RoleIcons!.Node.ActiveSelf);
+        var sprites = new List<UiSprite>();
+        intro.Node.GetComponentsInChildren(sprites);
+        foreach (var sprite in sprites)
+            if (sprite.Node.ActiveInHierarchy && sprite.Width > 1) Assert.True(Sprites.Exists(sprite.SpriteName ?? ""), sprite.Node.Name + " shows the missing picture " + sprite.SpriteName);
     }
 }
