@@ -186,7 +186,7 @@ public sealed partial class Component_FogArea : Component
         if (goal.Complete) { KillProgressMeter(); return; }
         AttachMeter(MeterTemplate);
         SetMeter(PowerFraction(goal));
-        if (m_progressMeter?.ProgressBar is { } bar && IsGuideGatedMeterGroup) bar.SetActive(MeterWanted);
+        if (m_progressMeter?.ProgressBar is { } bar && IsGuideGatedMeterGroup) bar.SetActive(GuideStepNow > GuideStep.Step5A);
     }
 
     /// <summary>A banknote area shows its meter only as the cheapest banknote area still to open, once area S is open, while the player cannot pay it yet.</summary>
@@ -214,9 +214,6 @@ public sealed partial class Component_FogArea : Component
 
     private bool IsGuideGatedMeterGroup => FogGroup is FogGroupID.B4 or FogGroupID.A && InHomeArea;
 
-    /// <summary>The meter shows under its label: not before the guide lets it, nor while the label is left out for lack of room.</summary>
-    private bool MeterWanted => (!IsGuideGatedMeterGroup || GuideStepNow > GuideStep.Step5A) && m_view is not { Crowded: true };
-
     private void AttachMeter(string template)
     {
         if (m_progressMeter is { IsDestroyed: false, ProgressBar: not null } meter && m_meterTemplate == template)
@@ -240,7 +237,6 @@ public sealed partial class Component_FogArea : Component
         if (m_progressMeter is not { IsDestroyed: false } meter || m_view is null) return;
         meter.OffsetX = m_view.ViewShift.X;
         meter.Offset = k_meterOffset + m_view.ViewShift.Y;
-        if (meter.ProgressBar is { } bar && bar.ActiveSelf != MeterWanted) bar.SetActive(MeterWanted);
     }
 
     private void SetMeter(float value)
@@ -270,7 +266,7 @@ public sealed partial class Component_FogArea : Component
         m_view?.SetInfoIconShift(InfoIconShift(count));
         if (m_progressMeter is { IsDestroyed: false, ProgressBar: { } bar })
         {
-            bar.SetActive(MeterWanted);
+            bar.SetActive(!IsGuideGatedMeterGroup || GuideStepNow > GuideStep.Step5A);
             SetMeter(IsBanknote ? (goal.banknoteCount <= 0 ? 1f : (float)Currencies.Banknote / goal.banknoteCount) : PowerFraction(goal));
         }
         unlockNeedNum = goal.m_NeedCountLabelText;

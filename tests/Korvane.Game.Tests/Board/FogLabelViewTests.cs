@@ -116,11 +116,7 @@ public sealed class FogLabelViewTests : CampSessionTest
         }
         // Every label the areas want up is either shown or left out for lack of room, never lost.
         foreach (var area in loader.Session.Board.FogMap.FogAreas.Values)
-        {
             if (area.View is { Wanted: true } w) Assert.True(w.Shown || w.Crowded);
-            // A label left out takes its meter with it.
-            if (area.View is { Crowded: true } && area.ProgressMeter?.ProgressBar is { } bar) Assert.False(bar.ActiveSelf);
-        }
     }
 
     [Fact]
