@@ -393,8 +393,7 @@ public sealed partial class Component_FogArea : Component
         {
             FollowLanguage();
             m_view.Tick(Time.DeltaTime);
-            FogLabelView.ArrangeAll(Camera.Main);
-            if (m_view.TakeMoved()) FollowLabel();
+            if (m_view.KeepInView(Camera.Main)) FollowLabel();
         }
         TickTapArrow(Time.DeltaTime);
         if (!m_inCompletionPhase || m_destroyed || Game.IsSimulationPaused) return;

@@ -28,15 +28,6 @@ public sealed class FogLabelView
     private bool m_placed;
     private Vector2 m_viewShift;
     private RectF m_viewSeen;
-    // The area's wish (SetShown) and the layout's answer: a label with no clear place near its spot is left out.
-    private bool m_wanted = true, m_crowded, m_moved;
-    private float m_crowdShift;
-
-    // Every label of the board, in the order they were put up: an earlier label keeps its place, a later one makes way.
-    private static readonly List<FogLabelView> s_live = new();
-    private static readonly List<RectF> s_taken = new();
-    private static readonly List<(SceneNode Node, Vector2 Size)> s_obstacles = new();
-    private static long s_arrangedFrame = -1;
 
     public SceneNode? Root => m_root;
     public string GoalText => m_goalText?.Text ?? "";
@@ -48,8 +39,6 @@ public sealed class FogLabelView
     public bool TapToUnlockShown => m_tapText?.Node.ActiveSelf ?? false;
     public bool Pulsing => m_pulse;
     public bool Shown => m_root?.ActiveSelf ?? false;
-    /// <summary>Whether the area wants its label up (the layout may still leave it out for lack of room).</summary>
-    public bool Wanted => m_wanted;
     /// <summary>The info icon's local x in world units, against where the template has it.</summary>
     public float InfoIconShift => m_infoShift;
     public float InfoIconLocalX => m_info?.LocalPosition.X ?? InfoIconHome.X;
@@ -75,107 +64,7 @@ public sealed class FogLabelView
         view.SetTapToUnlock(false);
         view.SetPulse(false);
         view.SetOwnSprite(true);
-        s_live.Add(view);
         return view;
-    }
-
-    /// <summary>
-    /// Another in-world text the labels keep clear of (a chest's caption): a box of <paramref name="size"/> world units
-    /// round the node's position, taken before any label; it counts while the node is shown.
-    /// </summary>
-    public static void AddObstacle(SceneNode node, Vector2 size)
-    {
-        for (int i = 0; i < s_obstacles.Count; i++) if (ReferenceEquals(s_obstacles[i].Node, node)) return;
-        s_obstacles.Add((node, size));
-    }
-
-    /// <summary>Whether the layout left this label out because every place near its spot is taken.</summary>
-    public bool Crowded => m_crowded;
-
-    /// <summary>How far (world units) the label is moved up or down to stand clear of the labels before it.</summary>
-    public float CrowdShift => m_crowdShift;
-
-    /// <summary>The label's box as drawn now, in world units.</summary>
-    public RectF WorldRect => RectAt(m_spot, m_viewShift.X, m_viewShift.Y + m_crowdShift);
-
-    private static RectF RectAt(Vector3 spot, float dx, float dy)
-    {
-        var size = WorldSize;
-        return new RectF(spot.X + dx - size.X * 0.5f, spot.Y + dy - size.Y * 0.5f, size.X, size.Y);
-    }
-
-    /// <summary>True once after the label moved (its meter follows it then).</summary>
-    public bool TakeMoved()
-    {
-        bool moved = m_moved;
-        m_moved = false;
-        return moved;
-    }
-
-    /// <summary>
-    /// Lays every label out once a frame: each keeps clear of the HUD (<see cref="KeepInView"/>), then, in the order
-    /// they were put up, a label that would cover an earlier one (or a registered caption) moves up or down by its
-    /// height, at most twice, to the first clear place inside the free view; with none it is left out until there is
-    /// room again. Its tap stays with it wherever it stands.
-    /// </summary>
-    public static void ArrangeAll(Camera? camera)
-    {
-        if (camera is null || s_arrangedFrame == Time.FrameCount) return;
-        s_arrangedFrame = Time.FrameCount;
-        s_taken.Clear();
-        for (int i = s_obstacles.Count - 1; i >= 0; i--)
-        {
-            var (node, size) = s_obstacles[i];
-            if (!node.IsAlive()) { s_obstacles.RemoveAt(i); continue; }
-            if (!node.ActiveInHierarchy) continue;
-            var at = node.Position;
-            s_taken.Add(new RectF(at.X - size.X * 0.5f, at.Y - size.Y * 0.5f, size.X, size.Y));
-        }
-        var free = HudSafeArea.Of(camera.WorldView);
-        float step = WorldSize.Y * 1.05f;
-        for (int i = s_live.Count - 1; i >= 0; i--) if (!s_live[i].m_root.IsAlive()) s_live.RemoveAt(i);
-        for (int i = 0; i < s_live.Count; i++)
-        {
-            var v = s_live[i];
-            if (v.KeepInView(camera)) v.m_moved = true;
-            if (!v.m_wanted || !v.m_placed) continue;
-            bool found = false;
-            float shift = 0f;
-            for (int k = 0; k < Offsets.Length && !found; k++)
-            {
-                float dy = Offsets[k] * step;
-                var r = RectAt(v.m_spot, v.m_viewShift.X, v.m_viewShift.Y + dy);
-                // A moved label stays inside the free view; its own spot is always allowed (it may be far off screen).
-                if (k > 0 && (r.YMin < free.YMin || r.YMax > free.YMax)) continue;
-                if (Clear(r)) { found = true; shift = dy; s_taken.Add(r); }
-            }
-            v.SetLayout(!found, found ? shift : 0f);
-        }
-    }
-
-    // Stay, then down, up, further down, further up (in label heights).
-    private static readonly float[] Offsets = [0f, -1f, 1f, -2f, 2f];
-
-    private static bool Clear(RectF r)
-    {
-        for (int i = 0; i < s_taken.Count; i++) if (s_taken[i].Overlaps(r)) return false;
-        return true;
-    }
-
-    private void SetLayout(bool crowded, float shift)
-    {
-        if (crowded == m_crowded && shift == m_crowdShift) return;
-        m_crowded = crowded;
-        m_crowdShift = shift;
-        m_moved = true;
-        if (m_root.IsAlive()) m_root!.Position = m_spot + new Vector3(m_viewShift.X, m_viewShift.Y + shift, 0);
-        ApplyShown();
-    }
-
-    private void ApplyShown()
-    {
-        bool on = m_wanted && !m_crowded;
-        if (m_root.IsAlive() && m_root!.ActiveSelf != on) m_root.SetActive(on);
     }
 
     /// <summary>Stands the label over its anchor (its own spot), slid from there when the view asks for it.</summary>
@@ -184,14 +73,14 @@ public sealed class FogLabelView
         m_spot = new Vector3(world.X, world.Y + k_raise, world.Z + Component_ProgressMeter.k_meterZAddition);
         m_placed = true;
         m_viewSeen = default;
-        if (m_root.IsAlive()) m_root!.Position = m_spot + new Vector3(m_viewShift.X, m_viewShift.Y + m_crowdShift, 0);
+        if (m_root.IsAlive()) m_root!.Position = m_spot + new Vector3(m_viewShift, 0);
     }
 
     /// <summary>Where <see cref="Place"/> stood the label, before any slide to keep it in view.</summary>
     public Vector3 Spot => m_spot;
 
-    /// <summary>How far (world units) the label is slid from its spot to stay clear of the HUD and of the labels before it; its meter goes with it.</summary>
-    public Vector2 ViewShift => new(m_viewShift.X, m_viewShift.Y + m_crowdShift);
+    /// <summary>How far (world units) the label is slid from its spot to stay clear of the HUD; its meter goes with it.</summary>
+    public Vector2 ViewShift => m_viewShift;
 
     /// <summary>The label's size in world units.</summary>
     public static Vector2 WorldSize => new(Width * Board.InWorldUIScale, Height * Board.InWorldUIScale);
@@ -216,7 +105,7 @@ public sealed class FogLabelView
         var shift = ShiftIntoView(m_spot, HudSafeArea.Of(view));
         if (shift == m_viewShift) return false;
         m_viewShift = shift;
-        m_root!.Position = m_spot + new Vector3(shift.X, shift.Y + m_crowdShift, 0);
+        m_root!.Position = m_spot + new Vector3(shift, 0);
         return true;
     }
 
@@ -237,7 +126,7 @@ public sealed class FogLabelView
         return Math.Clamp(shift, -most, most);
     }
 
-    public void SetShown(bool shown) { m_wanted = shown; ApplyShown(); }
+    public void SetShown(bool shown) { if (m_root.IsAlive() && m_root!.ActiveSelf != shown) m_root.SetActive(shown); }
     public void SetGoalText(string text) { if (m_goalText is { } l) l.Text = text; }
     public void SetCountText(string text) { if (m_count is { } l) l.Text = text; }
     public void SetTapToUnlockText(string text) { if (m_tapText is { } l) l.Text = text; }
@@ -282,7 +171,6 @@ public sealed class FogLabelView
 
     public void Release()
     {
-        s_live.Remove(this);
         if (m_root is { IsDestroyed: false } root)
         {
             if (Board.Exists && Board.Instance is { } board) board.Return(root);

@@ -80,45 +80,6 @@ public sealed class FogLabelViewTests : CampSessionTest
         Assert.Equal(home, moved.View.Root!.Position);
     }
 
-    [Theory]
-    [InlineData(1280, 720, 1f)]
-    [InlineData(1280, 720, 1.8f)]       // zoomed out, as the guide's camera shows the camp
-    [InlineData(600, 1000, 1.8f)]
-    public void Shown_fog_labels_never_cover_each_other_nor_the_chest_caption(int width, int height, float zoomOut)
-    {
-        using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir, Width = width, Height = height });
-        var loader = CampStartup.Begin((_, _) => { });
-        host.StepUntil(() => loader.Session is not null, 120, "the camp to load");
-        host.StepSeconds(1);
-        var cam = Camera.Main!;
-        cam.OrthographicSize *= zoomOut;
-        host.Step(3);
-        var views = loader.Session!.Board.FogMap!.FogAreas.Values.Select(a => a.View).Where(v => v is { Shown: true }).Select(v => v!).ToList();
-        Assert.True(views.Count > 1, "the camp shows several fog labels");
-        for (int a = 0; a < views.Count; a++)
-            for (int b = a + 1; b < views.Count; b++)
-                Assert.False(views[a].WorldRect.Overlaps(views[b].WorldRect), $"labels at {views[a].WorldRect} and {views[b].WorldRect} overlap");
-        foreach (var v in views)
-        {
-            // Wherever a label stands, it is drawn where the layout says and still answers a tap.
-            var drawn = v.Root!.Position;
-            Assert.True(Vector2.Distance(v.WorldRect.Center, new Vector2(drawn.X, drawn.Y)) < 1e-3f, $"drawn at {drawn}, laid out at {v.WorldRect.Center}");
-            Assert.NotNull(v.Root.GetComponent<UiButton>());
-        }
-        var chests = new List<DailyChestView>();
-        Scenes.FindAll(chests);
-        foreach (var chest in chests)
-        {
-            if (chest.ProgressText is not { } text || !text.Node.ActiveInHierarchy) continue;
-            var at = text.Node.Position;
-            var box = new RectF(at.X - text.Size.X / 2, at.Y - text.Size.Y / 2, text.Size.X, text.Size.Y);
-            foreach (var v in views) Assert.False(v.WorldRect.Overlaps(box), $"a label at {v.WorldRect} covers the chest caption at {box}");
-        }
-        // Every label the areas want up is either shown or left out for lack of room, never lost.
-        foreach (var area in loader.Session.Board.FogMap.FogAreas.Values)
-            if (area.View is { Wanted: true } w) Assert.True(w.Shown || w.Crowded);
-    }
-
     [Fact]
     public void After_another_language_is_picked_the_fog_labels_speak_it()
     {
@@ -140,5 +101,3 @@ public sealed class FogLabelViewTests : CampSessionTest
         finally { LanguageManager.CurrentLangaugeCode = was; }
     }
 }
-
-

@@ -70,8 +70,6 @@ public sealed class DailyChestView : Component
         ProgressText.SortingOrder = 40;
         ProgressText.Size = new Vector2(3, 0.5f);
         ProgressText.Style = new TextStyle { Size = 24, Alignment = TextAlignment.MiddleCenter, Effect = TextEffect.Outline8, EffectDistance = new Vector2(2, 2) };
-        // The fog labels make way for the chest's caption.
-        FogLabelView.AddObstacle(ProgressText.Node, ProgressText.Size);
     }
 
     private SpriteRenderer Flame(string name, float x)
