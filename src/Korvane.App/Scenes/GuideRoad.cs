@@ -273,7 +273,8 @@ public static class GuideRoad
     public const string ChapterLevel = "Level_Chapter_1_1";
 
     /// <summary>The start levels after the first, which open the chapter level.</summary>
-    private static readonly string[] StartLevelsAfterFirst = ["Level_Start_2", "Level_Start_3", "Level_Start_4"];
+    /// <summary>The start levels the road wins after the first, before the chapter level.</summary>
+    public static readonly string[] StartLevelsAfterFirst = ["Level_Start_2", "Level_Start_3", "Level_Start_4"];
 
     private static void ClickNode(Action<Vector2, bool> queue, SceneNode n) => PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(n));
 

@@ -39,7 +39,7 @@ public static partial class WholeGameRoad
         if (run.Failure is { } stuck) { FailOpening("chapter-level", stuck); yield break; }
         // The start levels are won with stars; the chapter level is a challenge, won at a difficulty rather than for stars.
         var won = new List<string>();
-        foreach (var id in (string[])[GuideRoad.Level, "Level_Start_2", "Level_Start_3", "Level_Start_4", GuideRoad.ChapterLevel])
+        foreach (var id in (string[])[GuideRoad.Level, .. GuideRoad.StartLevelsAfterFirst, GuideRoad.ChapterLevel])
         {
             if (!LevelDataManager.LevelData.TryGetValue(id, out var data) || data.TimesWon == 0)
             { FailOpening("chapter-level", $"{id} was not won"); yield break; }
