@@ -91,6 +91,8 @@ public sealed class FriendTwoPlayerTests : BootTest
     private Component_Vitr_FriendHub OpenHub()
     {
         PressFriends();
+        // The hub comes up once the friend service answers, which on a loaded machine takes longer than the press's wait.
+        Wait(() => Top is Component_Vitr_FriendHub, ServerWait, "the friends' screen");
         return Assert.IsType<Component_Vitr_FriendHub>(Top);
     }
 
