@@ -91,6 +91,9 @@ public sealed partial class RunningServer : IAsyncDisposable
         return list;
     }
 
+    /// <summary>The stores the routes keep beside the main one (moderation, compliance, push contacts).</summary>
+    internal IReadOnlyList<IDisposable> RouteStores { get; init; } = [];
+
     /// <summary>True once the server has stopped and its data are closed.</summary>
     public bool IsStopped { get; private set; }
 
@@ -109,6 +112,9 @@ public sealed partial class RunningServer : IAsyncDisposable
             catch (OperationCanceledException) { }
         }
         await app.DisposeAsync();
+        // The routes' own stores close with the host's stop; closed here too, so none is left open when a stop was
+        // cut short (the file's log goes only when its last connection closes).
+        foreach (var routeStore in RouteStores) routeStore.Dispose();
         Store.Dispose();
         AbTests.Dispose();
         Crm.Dispose();
@@ -198,7 +204,8 @@ public static class KorvaneServer
         GameServerRoutes.Map(app, gameServer);
         ReceiptRoutes.Map(app, store, settings.Get(KorvaneSettings.StoreReceiptKey, ""), settings.Get(KorvaneSettings.ResponseSharedSecret, ""));
         RiskRoutes.Map(app, options.DataDir, settings.Get(KorvaneSettings.RiskHmacKey, ""), settings.Get(KorvaneSettings.RiskClientKey, ""));
-        ModerationRoutes.Map(app, gameServer, new ModerationStore(Path.Combine(options.DataDir, "korvane-server.db")), settings.Get(KorvaneSettings.ModerationSecret, ""));
+        var moderation = new ModerationStore(Path.Combine(options.DataDir, "korvane-server.db"));
+        ModerationRoutes.Map(app, gameServer, moderation, settings.Get(KorvaneSettings.ModerationSecret, ""));
         compliance = ComplianceRoutes.Map(app, options.DataDir, settings.Get(KorvaneSettings.ComplianceHashSecret, ""), gameServer);
         ExperimentToolRoutes.Map(app, crm);
         var pushContacts = new PushContactStore(Path.Combine(options.DataDir, "korvane-server.db"));
@@ -209,7 +216,10 @@ public static class KorvaneServer
         await app.StartAsync();
 
         var address = new Uri(app.Urls.First(u => u.StartsWith("http://", StringComparison.Ordinal)).Replace("[::]", "127.0.0.1", StringComparison.Ordinal));
-        return new RunningServer(app, address, store, abTests, crm, gameServer) { InHouseIntake = intake, PushContacts = pushContacts };
+        return new RunningServer(app, address, store, abTests, crm, gameServer)
+        {
+            InHouseIntake = intake, PushContacts = pushContacts, RouteStores = [moderation, compliance, pushContacts],
+        };
     }
 
     /// <summary>The longest token life the backend accepts: the setting, or the game's own when it is not a positive number of seconds.</summary>
