@@ -225,6 +225,9 @@ public static class GuideCampScript
                     }
                 }
             if (drops.Count > 0) return drops[mergeTries++ % drops.Count];
+            // One of them lies under an area's label or the HUD, where no press reaches it: a player pans the camp
+            // to bring it out first.
+            if (same.Find(o => !Covered(o) && !Reachable(o)) is { } hidden && PanToward(hidden) is { } pan) return pan;
             // No touching pair yet: one is put beside another first.
             foreach (var p in same)
                 foreach (var (dx, dy) in Sides)
@@ -286,6 +289,43 @@ public static class GuideCampScript
         }
         return null;
     }
+
+    /// <summary>
+    /// A drag on empty ground that pans the camp so <paramref name="o"/> comes towards the middle of the view, or none
+    /// when no spot of open ground is free to start it on.
+    /// </summary>
+    private static Action? PanToward(DrawnObject o)
+    {
+        var at = World(OpeningScripts.RootOf(o));
+        var middle = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        var move = middle - at;
+        if (move.Length() < 40) move = new Vector2(0, Screen.Height * 0.2f);
+        for (int row = 1; row <= 4; row++)
+            for (int col = 1; col <= 5; col++)
+            {
+                var from = new Vector2(Screen.Width * col / 6f, Screen.Height * row / 5f);
+                if (!GroundFree(from)) continue;
+                // The whole drag stays inside the window, shortened where it would leave it.
+                var to = from + move;
+                float fit = 1f;
+                if (to.X < 20) fit = Math.Min(fit, (from.X - 20) / Math.Max(1f, from.X - to.X));
+                if (to.X > Screen.Width - 20) fit = Math.Min(fit, (Screen.Width - 20 - from.X) / Math.Max(1f, to.X - from.X));
+                if (to.Y < 20) fit = Math.Min(fit, (from.Y - 20) / Math.Max(1f, from.Y - to.Y));
+                if (to.Y > Screen.Height - 20) fit = Math.Min(fit, (Screen.Height - 20 - from.Y) / Math.Max(1f, to.Y - from.Y));
+                if (fit < 0.25f) continue;
+                to = from + move * fit;
+                return new Action("pan to " + o.BlueprintName, q =>
+                {
+                    Console.WriteLine($"Korvane: the guide's script pans the camp from {from} to {to} to bring out the {o.BlueprintName} at {at}.");
+                    Drag(q, from, to);
+                });
+            }
+        return null;
+    }
+
+    /// <summary>Whether a press at a screen point lands on open ground: no widget and no object under it.</summary>
+    private static bool GroundFree(Vector2 at) =>
+        UiEventSystem.RaycastAll(at, reachHits) == 0 && InputManager.ObjectPicker?.Invoke(at) is null;
 
     private static bool PressReaches(Vector2 at, DrawnObject o)
     {
