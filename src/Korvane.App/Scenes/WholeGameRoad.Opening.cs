@@ -97,11 +97,11 @@ public static partial class WholeGameRoad
     {
         const int rounds = 12;
         int idle = 0;
-        for (int round = 0; round < rounds && GuideRavoviduPower.CurrentPower() < GuideRavoviduPower.RavoviduPower_WorldMap && idle < 2; round++)
+        for (int round = 0; round < rounds && MapPower() < GuideRavoviduPower.RavoviduPower_WorldMap && idle < 2; round++)
         {
             var clear = CloseTaskPrompts(queue);
             while (clear.MoveNext()) yield return clear.Current;
-            int power = GuideRavoviduPower.CurrentPower();
+            int power = MapPower();
             string did;
             if (CampSession.Current?.Board is { } board && HatchDemo.FindHatch(board) is var (eggs, dragged, cell))
             {
@@ -125,15 +125,15 @@ public static partial class WholeGameRoad
             }
             else did = "nothing left to play";
             for (int i = 0; i < 60; i++) yield return null;
-            idle = GuideRavoviduPower.CurrentPower() > power ? 0 : idle + 1;
-            Console.WriteLine($"Korvane: '{Name}' toward the map: {did}; creature power {power} -> {GuideRavoviduPower.CurrentPower()} (frame {Time.FrameCount}).");
+            idle = MapPower() > power ? 0 : idle + 1;
+            Console.WriteLine($"Korvane: '{Name}' toward the map: {did}; creature power {power} -> {MapPower()} (frame {Time.FrameCount}).");
         }
         var close = CloseTaskPrompts(queue);
         while (close.MoveNext()) yield return close.Current;
         for (int i = 0; i < Patience && (!CampScene.ScreenClear() || !CampScene.NothingFadingIn()); i++) yield return null;
         if (!CampScene.ScreenClear()) Console.WriteLine($"Korvane: '{Name}' over the camp{UpPopups()}.");
         for (int i = 0; i < 30; i++) yield return null;
-        int reached = GuideRavoviduPower.CurrentPower();
+        int reached = MapPower();
         if (reached < GuideRavoviduPower.RavoviduPower_WorldMap)
         {
             // Eggs come slowly to a new camp: the rest of the way would take a player days of play, so the road gives it.
@@ -145,6 +145,12 @@ public static partial class WholeGameRoad
     }
 
     private static int? mapPowerGiven;
+
+    /// <summary>
+    /// The creature power the world map's lock reads: the camp's saved figure, or the highest the player has had,
+    /// which follows every new creature at once (the camp's figure only at its next save).
+    /// </summary>
+    private static int MapPower() => Math.Max(GuideRavoviduPower.CurrentPower(), GuideRavoviduPower.HighestPower());
 
     /// <summary>One loot orb opened, else one nest tapped till it gives its orb; nothing when the camp has neither.</summary>
     private static System.Collections.IEnumerator GatherEggs(CampSession session, Action<Vector2, bool> queue)
