@@ -137,8 +137,11 @@ public static class FirstChapterRoad
         if (card?.PlayButton is not { } button)
         {
             var shown = Scenes.FindFirst<Component_Vitr_LevelInfoPanel>();
-            EngineLog.Error($"The '{Name}' script found no level card for {levelId} (shown: {(shown is { IsVisible: true } ? shown.LevelId : "none")}, "
-                + $"popup {Zarvo.Korvane.UI.PopupManager.Instance?.GetPopup()?.Popup?.GetType().Name ?? "none"}).");
+            string what = $"found no level card for {levelId} (shown: {(shown is { IsVisible: true } ? shown.LevelId : "none")}, "
+                + $"popup {Zarvo.Korvane.UI.PopupManager.Instance?.GetPopup()?.Popup?.GetType().Name ?? "none"})";
+            // Only the last try's miss is an error: an earlier one is tried again.
+            if (last) EngineLog.Error($"The '{Name}' script {what}.");
+            else Console.WriteLine($"Korvane: the '{Name}' script {what}; trying again.");
             yield break;
         }
         PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button.Node));
