@@ -168,7 +168,9 @@ public static class GuideRoad
         yield return Wait(60);
         Say("the finger is on the world-map button");
         yield return Shot("guide-16-world-map-button");
-        PointerScripts.Click(queue, PointerScripts.UiToScreen(new Vector2(700, -440)));
+        // The button the finger is on, wherever the window's shape puts it.
+        var mapButton = GuideView.CampWorldMapButton();
+        PointerScripts.Click(queue, mapButton is not null ? WorldMapScreen.ScreenPointOf(mapButton) : PointerScripts.UiToScreen(new Vector2(700, -440)));
         yield return Until(static () => Game.GameState == GameStateID.WorldMap, 900);
         if (Game.GameState != GameStateID.WorldMap) { run.Failure = "the world-map button did not lead to the map."; yield break; }
         yield return Wait(90);

@@ -106,7 +106,11 @@ public static partial class WholeGameRoad
             if (CampSession.Current?.Board is { } board && HatchDemo.FindHatch(board) is var (eggs, dragged, cell))
             {
                 did = "hatch three " + dragged.KindName;
-                if (CampSession.Current is { } camp) { camp.Camera.CenterAt((dragged.X + cell.Center.X) / 2, (dragged.Y + cell.Center.Y) / 2); camp.Camera.StayInBounds(); }
+                if (CampSession.Current is { } camp)
+                {
+                    var view = FrameClear(camp, dragged.Position2D + new Vector2(0, 0.3f), cell.Center + new Vector2(0, 0.3f));
+                    while (view.MoveNext()) yield return view.Current;
+                }
                 yield return null;
                 var end = eggs.First(e => e != dragged);
                 HatchDemo.Drag(queue, ScreenOf(dragged.Position2D + new Vector2(0, 0.3f)), ScreenOf(cell.Center + new Vector2(0, 0.3f)));

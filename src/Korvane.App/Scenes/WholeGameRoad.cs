@@ -177,6 +177,41 @@ public static partial class WholeGameRoad
         for (int i = 0; i < 40; i++) yield return null;
     }
 
+    /// <summary>
+    /// Brings the spots a drag presses and lets go into view with nothing over them that takes a press (an area's
+    /// label stands over the land beside it, the HUD over the edges), as a player moves the view before dragging: the
+    /// camera goes to their middle, then a label's size up, down or sideways until both are clear.
+    /// </summary>
+    internal static System.Collections.IEnumerator FrameClear(CampSession session, Vector2 press, Vector2 release)
+    {
+        var middle = (press + release) / 2;
+        var step = FogLabelView.WorldSize;
+        foreach (var (dx, dy) in Nudges)
+        {
+            session.Camera.CenterAt(middle.X + dx * step.X, middle.Y + dy * step.Y);
+            session.Camera.StayInBounds();
+            // The labels slide to keep in view a frame after the view moves.
+            yield return null;
+            yield return null;
+            if (ClearSpot(ScreenOf(press)) && ClearSpot(ScreenOf(release))) yield break;
+        }
+        Console.WriteLine($"Korvane: '{Name}' found no view with {press} and {release} both clear; the drag goes from the middle.");
+        session.Camera.CenterAt(middle.X, middle.Y);
+        session.Camera.StayInBounds();
+        yield return null;
+    }
+
+    /// <summary>Camera nudges, in label sizes, from the drag's middle out.</summary>
+    private static readonly (float X, float Y)[] Nudges =
+        [(0, 0), (0, 1.5f), (0, -1.5f), (0.6f, 0), (-0.6f, 0), (0.6f, 1.5f), (-0.6f, 1.5f), (0.6f, -1.5f), (-0.6f, -1.5f), (0, 3), (0, -3), (1.2f, 0), (-1.2f, 0)];
+
+    private static readonly List<UiHit> spotHits = new();
+
+    /// <summary>A screen spot well inside the window with no widget on it that takes the press.</summary>
+    private static bool ClearSpot(Vector2 at) =>
+        at.X > 40 && at.Y > 40 && at.X < Screen.Width - 40 && at.Y < Screen.Height - 40
+        && !(UiEventSystem.RaycastAll(at, spotHits) > 0 && spotHits[0].BlocksPointer);
+
     private static Vector2 ScreenOf(Vector2 world)
     {
         var cam = CameraManager.Camera ?? Camera.Main!;
@@ -194,9 +229,8 @@ public static partial class WholeGameRoad
     {
         if ((kind is null ? CampDemo.PlaceMergeTriple(session.Board) : CampDemo.PlaceMergeTriple(session.Board, kind)) is not { } setup)
         { outcome.Fail("no room for three objects of a kind"); yield break; }
-        session.Camera.CenterAt((setup.From.X + setup.Drop.X) / 2, (setup.From.Y + setup.Drop.Y) / 2);
-        session.Camera.StayInBounds();
-        yield return null;
+        var view = FrameClear(session, setup.From, setup.Drop);
+        while (view.MoveNext()) yield return view.Current;
         var before = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.KindName == setup.Output));
         HatchDemo.Drag(queue, ScreenOf(setup.From), ScreenOf(setup.Drop));
         for (int frame = 0; frame < 600; frame++)
@@ -253,9 +287,8 @@ public static partial class WholeGameRoad
             while (settle.MoveNext()) yield return null;
         }
         if (HatchDemo.FindHatch(session.Board) is not var (eggs, dragged, cell)) { outcome.Fail("no three eggs of one kind with a free cell next to two of them (the camp's nests and loot orbs are used up)"); yield break; }
-        session.Camera.CenterAt((dragged.X + cell.Center.X) / 2, (dragged.Y + cell.Center.Y) / 2);
-        session.Camera.StayInBounds();
-        yield return null;
+        var view = FrameClear(session, dragged.Position2D + new Vector2(0, 0.3f), cell.Center + new Vector2(0, 0.3f));
+        while (view.MoveNext()) yield return view.Current;
         var before = new HashSet<Monster>(Monster.ActiveMonsters);
         var end = eggs.First(e => e != dragged);
         HatchDemo.Drag(queue, ScreenOf(dragged.Position2D + new Vector2(0, 0.3f)), ScreenOf(cell.Center + new Vector2(0, 0.3f)));

@@ -315,4 +315,24 @@ public sealed class HudGateTests : BootTest
         Assert.False(finger.ActiveSelf);
         Assert.Null(hud.WorldMapGuideFinger);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(900, 900)]
+    public void The_camps_world_map_button_stays_clear_of_the_hud_in_any_window_shape(int width, int height)
+    {
+        Land(firstLevel: false);
+        Host.Resize(width, height);
+        Host.Step(3);
+        var button = GuideView.CampWorldMapButton()!;
+        var at = Host.ScreenPointOf(button);
+        Assert.InRange(at.X, 0, width);
+        Assert.InRange(at.Y, 0, height);
+        // The press at its middle reaches the button, not the HUD's column beside it.
+        var hit = UiEventSystem.Raycast(at);
+        Assert.True(hit is not null && (hit == button || hit.IsChildOf(button)), $"at {width}x{height} the button's middle is under {hit?.Path ?? "nothing"}");
+        Host.TapOn(button);
+        Host.StepUntilReal(() => Game.GameState == GameStateID.WorldMap, TimeSpan.FromSeconds(30), "the world map");
+    }
 }

@@ -76,7 +76,8 @@ public static class BootScenes
         {
             var nav = UiRoot.Create("CampNavUI");
             nav.CameraDepth = CampNavCameraDepth;
-            WorldMapScene.Button(nav.Node, ScriptLocalization.GetOrTerm("Script/Mode_WorldMap"), "Button_Blue", new System.Numerics.Vector3(700, -440, 0), () => Game.Request_LoadWorldMap(false));
+            var toMap = WorldMapScene.Button(nav.Node, ScriptLocalization.GetOrTerm("Script/Mode_WorldMap"), "Button_Blue", new System.Numerics.Vector3(700, -440, 0), () => Game.Request_LoadWorldMap(false));
+            toMap.Node.AddComponent<CampNavCorner>().Root = nav;
         }
         loader.Ready += session =>
         {
@@ -90,4 +91,26 @@ public static class BootScenes
     public const float CampNavCameraDepth = 9;
 
     internal static void ResetForTests() => CampReady = null;
+}
+
+/// <summary>
+/// Keeps the camp's world-map button as far from the window's bottom-right corner as a wide window has it, so a
+/// narrower window does not slide it under the HUD's right-hand column.
+/// </summary>
+public sealed class CampNavCorner : Component
+{
+    /// <summary>The button's centre from the bottom-right corner, in widget units.</summary>
+    public static readonly System.Numerics.Vector2 Gap = new(580, 280);
+
+    public UiRoot? Root;
+    private System.Numerics.Vector4 seen;
+
+    protected override void LateUpdate()
+    {
+        if (Root is null || Root.IsDestroyed) return;
+        var e = Root.ScreenEdges;
+        if (e == seen) return;
+        seen = e;
+        Node.LocalPosition = new System.Numerics.Vector3(e.Z - Gap.X, e.Y + Gap.Y, 0);
+    }
 }
