@@ -322,9 +322,15 @@ public sealed class HudGateTests : BootTest
     [InlineData(900, 900)]
     public void The_camps_world_map_button_stays_clear_of_the_hud_in_any_window_shape(int width, int height)
     {
-        Land(firstLevel: false);
+        var hud = Land(firstLevel: false);
         Host.Resize(width, height);
         Host.Step(3);
+        // The currency bars run from the top-right corner: the last of them stops short of the player's name plate.
+        var coins = hud.Obj_Bar_Coins!.Node;
+        var plate = hud.UserInfo_Obj!.Find("UserNamePlate")!;
+        float coinsLeft = coins.Position.X - HudTemplate.BarWidth / 2f * coins.LossyScale.X;
+        float plateRight = plate.Position.X + plate.GetComponent<UiSprite>()!.Width / 2f * plate.LossyScale.X;
+        Assert.True(coinsLeft > plateRight, $"at {width}x{height} the coin bar ({coinsLeft}) runs into the player's name ({plateRight})");
         var button = GuideView.CampWorldMapButton()!;
         var at = Host.ScreenPointOf(button);
         Assert.InRange(at.X, 0, width);

@@ -12,6 +12,12 @@ namespace Zarvo.Korvane;
 internal static class HudTemplate
 {
     public const int BarWidth = 300, BarHeight = 76, BarGap = 18;
+
+    /// <summary>How far the player's badge, star bar and name reach from the top-left corner.</summary>
+    public const float PlayerInfoWidth = 500;
+
+    /// <summary>The width of the six currency bars side by side.</summary>
+    public const float CurrencyBarsSpan = 6 * BarWidth + 5 * BarGap;
     private static readonly Color Ink = Color.White;
 
     public static void Build(InLevel_UIEventHandler hud)

@@ -130,6 +130,11 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
         Place(BottomLeft, e.X + m, e.Y + m);
         Place(BottomRight, e.Z - m, e.Y + m);
         Place(TopCentre, 0, e.W - m);
+        // A window narrower than the HUD was drawn for shrinks the top-right group (the currency bars and the column
+        // under them) until the bars clear the player's badge and name in the top-left corner.
+        float room = e.Z - e.X - 2 * m - HudTemplate.PlayerInfoWidth - HudTemplate.BarGap * 2;
+        float scale = Math.Clamp(room / HudTemplate.CurrencyBarsSpan, 0.4f, 1f);
+        if (TopRight is not null && TopRight.LocalScale.X != scale) TopRight.LocalScale = new Vector3(scale, scale, 1);
     }
 
     private static void Place(SceneNode? n, float x, float y)
