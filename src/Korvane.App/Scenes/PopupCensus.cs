@@ -1,0 +1,241 @@
+using System.Collections;
+using System.Text;
+using Korvane.Engine;
+using Zarvo.Korvane;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.UI;
+using GameEngine = Korvane.Engine.Engine;
+using LogLevel = Korvane.Engine.LogLevel;
+using TilePopups = Zarvo.Woolstack.PopupManager;
+
+namespace Korvane.App;
+
+/// <summary>
+/// <c>--script census</c>: starts the game as a new player in the camp (so its data and services are up, as for a
+/// player), then opens every entry of the popup gallery in turn in the real window and looks at what it drew. For each entry the screenshot must not be blank (one flat colour, or hardly different from the
+/// gallery's own page), nothing may be reported missing while it opens (a sprite, template or text key: the log's
+/// warnings and errors), and every visible picture box must hold a picture (see <see cref="PictureBoxCheck"/>). One line an
+/// entry names the popups it opened, how a player reaches it and its faults; the popups only the game's own roads open
+/// follow; a failing entry fails the run (exit code 7) by name. With <c>KORVANE_SCRIPT_SHOTS</c> the shots are kept as
+/// <c>census-ENTRY.png</c>.
+/// </summary>
+public static class PopupCensus
+{
+    public const string Name = "census";
+
+    /// <summary>Frames an entry is given at least before its shot, and at most to finish fading in.</summary>
+    private const int SettleFrames = 20, MaxSettleFrames = 180;
+
+    /// <summary>Frames the game's start may take to the camp (far more than it takes) before the census gives up.</summary>
+    private const int CampFrames = 6000;
+
+    /// <summary>How far a pixel may be from the gallery page's own (in any channel) and still count as the page.</summary>
+    private const int PixelTolerance = 24;
+
+    /// <summary>
+    /// The least share of the screen an entry must change from the gallery's bare page. The smallest entries (a
+    /// tooltip, a speech bubble) change a few percent; a popup that drew nothing changes the status line at most.
+    /// </summary>
+    private const double LeastChangedShare = 0.01;
+
+    /// <summary>Gallery entries that are developer scaffolding, not a screen a player sees, with the reason.</summary>
+    private static readonly Dictionary<string, string> NotPlayerScreens = new(StringComparer.Ordinal);
+
+    private static IEnumerator? run;
+    private static readonly object gate = new();
+    private static readonly List<string> reported = [];
+    private static bool listening;
+
+    /// <summary>Starts the census; the App's loop steps it after every frame.</summary>
+    public static void Begin()
+    {
+        if (!listening)
+        {
+            listening = true;
+            EngineLog.MessageReceivedThreaded += OnLog;
+        }
+        run = Run();
+    }
+
+    /// <summary>Moves the census on by one frame (nothing once it is done or when it was never begun).</summary>
+    public static void AfterFrame()
+    {
+        if (run is null) return;
+        if (!run.MoveNext()) run = null;
+    }
+
+    private static bool capturing;
+
+    private static void OnLog(LogEntry e)
+    {
+        if (e.Level < LogLevel.Warning) return;
+        lock (gate) if (capturing) reported.Add($"{e.Level}: {e.Message}");
+    }
+
+    private sealed class Entry(string name)
+    {
+        public readonly string Name = name;
+        public readonly SortedSet<string> Opened = new(StringComparer.Ordinal);
+        public readonly List<string> Faults = [];
+    }
+
+    private static IEnumerator Run()
+    {
+        // Warnings are where a missing sprite or text key is told.
+        EngineLog.Filter = LogLevel.Warning;
+        string? keep = Environment.GetEnvironmentVariable(ScriptShots.Variable) is { Length: > 0 } d && Directory.Exists(d) ? d : null;
+        string folder = keep ?? Path.Combine(Path.GetTempPath(), "korvane-census-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        var entries = new List<Entry>();
+        ArtImage? page = null;
+        try
+        {
+            Component_Kesh_SeasonPassHUD.OpenByItself = false;
+            for (int f = 0; CampSession.Current is null || Game.GameState != GameStateID.InLevel || !CampScene.ScreenClear(); f++)
+            {
+                if (f == CampFrames) { ScriptRun.Fail(Name, "the camp did not come up"); yield break; }
+                yield return null;
+            }
+            Console.WriteLine($"CENSUS: the camp is up (frame {Time.FrameCount}); to the popup gallery.");
+            CloseAll();
+            Scenes.LoadScene(PopupGallery.SceneName);
+            for (int i = 0; i < 10; i++) yield return null;
+            var pageShot = Path.Combine(folder, "census-gallery.png");
+            GameEngine.Current.RequestScreenshot(pageShot);
+            yield return null;
+            page = Read(pageShot);
+            if (page is null || Flat(page))
+            {
+                ScriptRun.Fail(Name, "the gallery's own page was not drawn");
+                yield break;
+            }
+            Console.WriteLine("CENSUS: every popup gallery entry, opened in the window (--scene PopupGallery --script ENTRY opens one):");
+            var shown = new List<Popup>();
+            foreach (var name in PopupGallery.ScriptNames)
+            {
+                var entry = new Entry(name);
+                entries.Add(entry);
+                CloseAll();
+                Scenes.LoadScene(PopupGallery.SceneName);
+                for (int i = 0; i < 3; i++) yield return null;
+                lock (gate) { reported.Clear(); capturing = true; }
+                EngineLog.Filter = LogLevel.Warning;
+                try { PopupGallery.Open(name); }
+                catch (Exception e) { entry.Faults.Add($"opening threw {e.GetType().Name}: {e.Message}"); }
+                for (int f = 0; f < MaxSettleFrames; f++)
+                {
+                    yield return null;
+                    NoteOpened(entry, shown);
+                    if (f >= SettleFrames && CampScene.NothingFadingIn()) break;
+                }
+                var shot = Path.Combine(folder, "census-" + name + ".png");
+                GameEngine.Current.RequestScreenshot(shot);
+                yield return null;
+                NoteOpened(entry, shown);
+                lock (gate)
+                {
+                    capturing = false;
+                    foreach (var r in reported) if (!entry.Faults.Contains(r)) entry.Faults.Add(r);
+                }
+                if (Read(shot) is not { } image) entry.Faults.Add("no screenshot was written");
+                else
+                {
+                    if (Flat(image)) entry.Faults.Add("the screen is one flat colour");
+                    else if (ChangedShare(page, image) is var share && share < LeastChangedShare)
+                        entry.Faults.Add(FormattableString.Invariant($"hardly anything drawn over the gallery ({share:P1} of the screen changed)"));
+                }
+                PictureBoxCheck.Check(entry.Faults, PopupGallery.ButtonsRootName);
+                if (keep is null) TryDelete(shot);
+                Console.WriteLine(Line(entry));
+            }
+            CloseAll();
+            PrintRoads(entries);
+        }
+        finally
+        {
+            lock (gate) capturing = false;
+            if (keep is null) try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        var failing = entries.FindAll(e => e.Faults.Count > 0 && !NotPlayerScreens.ContainsKey(e.Name));
+        Console.WriteLine($"CENSUS: {entries.Count} gallery entries opened, {entries.Count - failing.Count} ok, {failing.Count} with faults.");
+        if (failing.Count > 0) ScriptRun.Fail(Name, "faults in " + string.Join(", ", failing.ConvertAll(e => e.Name)));
+        else ScriptRun.Done(Name);
+    }
+
+    private static void NoteOpened(Entry entry, List<Popup> shown)
+    {
+        shown.Clear();
+        Scenes.FindAll(shown);
+        foreach (var p in shown)
+            if (p.IsVisible && p.Definition?.BlueprintName is { Length: > 0 } n) entry.Opened.Add(n);
+        shown.Clear();
+        if (TilePopups.HasInstance && TilePopups.Instance.GetCurrentPopup() is { } tile) entry.Opened.Add("tiles: " + tile.type);
+    }
+
+    /// <summary>Closes what an entry left open: popups of both kinds, and the test store's sheet and wait screen (they outlive a scene).</summary>
+    private static void CloseAll()
+    {
+        FakeStoreDialog.CancelOpen();
+        if (WaitingForStoreController.IsWaitingForStore) WaitingForStoreController.Instance.HideWaitingForStore();
+        PopupManager.Instance?.HideAllPopups();
+        if (TilePopups.HasInstance) TilePopups.Instance.CloseAllPopup(true, false);
+    }
+
+    private static string Line(Entry e)
+    {
+        var (pageNumber, caption) = PopupGallery.WhereIs(e.Name);
+        var text = new StringBuilder("CENSUS ").Append(e.Name).Append(": opened ")
+            .Append(e.Opened.Count > 0 ? string.Join(", ", e.Opened) : "no popup (a page of its own)")
+            .Append("; reached from the popup gallery's page ").Append(pageNumber).Append(", \"").Append(caption).Append("\"; ");
+        if (e.Faults.Count == 0) text.Append("ok");
+        else
+        {
+            if (NotPlayerScreens.TryGetValue(e.Name, out var why)) text.Append("not a player's screen (").Append(why).Append("), ");
+            text.Append("FAULTS: ").Append(string.Join(" | ", e.Faults));
+        }
+        return text.ToString();
+    }
+
+    /// <summary>The popups no gallery entry opened, with the road of the game that opens each.</summary>
+    private static void PrintRoads(List<Entry> entries)
+    {
+        var opened = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var e in entries) opened.UnionWith(e.Opened);
+        foreach (var (popup, road) in PopupRoads.Popups.OrderBy(p => p.Key, StringComparer.Ordinal))
+            if (!opened.Contains(popup)) Console.WriteLine($"CENSUS reached on a game road: {popup}: {road}");
+        foreach (var (type, road) in PopupRoads.TilePopups.OrderBy(p => p.Key.ToString(), StringComparer.Ordinal))
+            if (!opened.Contains("tiles: " + type)) Console.WriteLine($"CENSUS reached on a game road: tiles: {type}: {road}");
+    }
+
+    private static ArtImage? Read(string path)
+    {
+        try { return File.Exists(path) ? ArtImage.Decode(Path.GetFileName(path), File.ReadAllBytes(path), path) : null; }
+        catch (IOException) { return null; }
+    }
+
+    /// <summary>Whether every pixel is within a few steps of the first: nothing but a clear colour.</summary>
+    private static bool Flat(ArtImage image)
+    {
+        var px = image.Rgba;
+        for (int i = 4; i < px.Length; i += 4)
+            if (Math.Abs(px[i] - px[0]) > 4 || Math.Abs(px[i + 1] - px[1]) > 4 || Math.Abs(px[i + 2] - px[2]) > 4) return false;
+        return true;
+    }
+
+    /// <summary>The share of pixels that differ from the gallery page's own by more than the tolerance.</summary>
+    private static double ChangedShare(ArtImage page, ArtImage shot)
+    {
+        if (page.Width != shot.Width || page.Height != shot.Height) return 1;
+        var a = page.Rgba;
+        var b = shot.Rgba;
+        long changed = 0;
+        for (int i = 0; i < a.Length; i += 4)
+            if (Math.Abs(a[i] - b[i]) > PixelTolerance || Math.Abs(a[i + 1] - b[i + 1]) > PixelTolerance || Math.Abs(a[i + 2] - b[i + 2]) > PixelTolerance) changed++;
+        return changed / (double)(a.Length / 4);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
