@@ -33,10 +33,10 @@ public static class PopupCensus
     private const int PixelTolerance = 24;
 
     /// <summary>
-    /// The least share of the screen an entry must change from the gallery's bare page. The smallest entries (a
-    /// tooltip, a speech bubble) change a few percent; a popup that drew nothing changes the status line at most.
+    /// The least share of the screen an entry must draw over the gallery's page (see <see cref="ScreenshotCompare.DrawnShare"/>): the
+    /// smallest entries draw a tenth of it and more; a popup that drew nothing leaves the page or a dimmed page.
     /// </summary>
-    private const double LeastChangedShare = 0.01;
+    private const double LeastDrawnShare = 0.01;
 
     /// <summary>Gallery entries that are developer scaffolding, not a screen a player sees, with the reason.</summary>
     private static readonly Dictionary<string, string> NotPlayerScreens = new(StringComparer.Ordinal);
@@ -66,9 +66,17 @@ public static class PopupCensus
 
     private static bool capturing;
 
+    /// <summary>
+    /// What the log says while an entry opens that counts against it: every error, and the warnings that tell of
+    /// something missing (a sprite drawn as a placeholder, a text key with no text, an unknown shape or kind). Other
+    /// warnings (the camp's HUD still ticking under the gallery, say) are not the entry's.
+    /// </summary>
+    private static readonly string[] MissingMarks = ["placeholder", "[Text]", "missing", "unknown", "not found"];
+
     private static void OnLog(LogEntry e)
     {
         if (e.Level < LogLevel.Warning) return;
+        if (e.Level == LogLevel.Warning && Array.FindIndex(MissingMarks, m => e.Message.Contains(m, StringComparison.OrdinalIgnoreCase)) < 0) return;
         lock (gate) if (capturing) reported.Add($"{e.Level}: {e.Message}");
     }
 
@@ -77,6 +85,7 @@ public static class PopupCensus
         public readonly string Name = name;
         public readonly SortedSet<string> Opened = new(StringComparer.Ordinal);
         public readonly List<string> Faults = [];
+        public double Drawn = -1;
     }
 
     private static IEnumerator Run()
@@ -104,7 +113,9 @@ public static class PopupCensus
             GameEngine.Current.RequestScreenshot(pageShot);
             yield return null;
             page = Read(pageShot);
-            if (page is null || Flat(page))
+            started.Clear();
+            foreach (var r in Scenes.PersistentScene.RootNodes) started.Add(r);
+            if (page is null || ScreenshotCompare.Flat(page))
             {
                 ScriptRun.Fail(Name, "the gallery's own page was not drawn");
                 yield break;
@@ -140,9 +151,9 @@ public static class PopupCensus
                 if (Read(shot) is not { } image) entry.Faults.Add("no screenshot was written");
                 else
                 {
-                    if (Flat(image)) entry.Faults.Add("the screen is one flat colour");
-                    else if (ChangedShare(page, image) is var share && share < LeastChangedShare)
-                        entry.Faults.Add(FormattableString.Invariant($"hardly anything drawn over the gallery ({share:P1} of the screen changed)"));
+                    entry.Drawn = ScreenshotCompare.DrawnShare(page, image, PixelTolerance);
+                    if (ScreenshotCompare.Flat(image)) entry.Faults.Add("the screen is one flat colour");
+                    else if (entry.Drawn < LeastDrawnShare) entry.Faults.Add("hardly anything drawn over the gallery's page (a backdrop alone, or nothing)");
                 }
                 PictureBoxCheck.Check(entry.Faults, PopupGallery.ButtonsRootName);
                 if (keep is null) TryDelete(shot);
@@ -172,13 +183,26 @@ public static class PopupCensus
         if (TilePopups.HasInstance && TilePopups.Instance.GetCurrentPopup() is { } tile) entry.Opened.Add("tiles: " + tile.type);
     }
 
-    /// <summary>Closes what an entry left open: popups of both kinds, and the test store's sheet and wait screen (they outlive a scene).</summary>
+    /// <summary>What outlived the scenes when the gallery's page was first shown: the game's own, kept between entries.</summary>
+    private static readonly HashSet<SceneNode> started = [];
+    private static readonly List<SceneNode> leftOver = [];
+
+    /// <summary>
+    /// Closes what an entry left open, so the next is seen alone: popups of both kinds, the test store's sheet and wait
+    /// screen, and whatever an entry put among the nodes that outlive a scene (the tile game's managers, popup layer and
+    /// coin bar: the next tile entry makes them anew, as a trip into the tile game does).
+    /// </summary>
     private static void CloseAll()
     {
         FakeStoreDialog.CancelOpen();
         if (WaitingForStoreController.IsWaitingForStore) WaitingForStoreController.Instance.HideWaitingForStore();
         PopupManager.Instance?.HideAllPopups();
         if (TilePopups.HasInstance) TilePopups.Instance.CloseAllPopup(true, false);
+        if (started.Count == 0) return;
+        leftOver.Clear();
+        foreach (var r in Scenes.PersistentScene.RootNodes) if (!started.Contains(r)) leftOver.Add(r);
+        foreach (var r in leftOver) SceneNode.Destroy(r);
+        leftOver.Clear();
     }
 
     private static string Line(Entry e)
@@ -187,6 +211,7 @@ public static class PopupCensus
         var text = new StringBuilder("CENSUS ").Append(e.Name).Append(": opened ")
             .Append(e.Opened.Count > 0 ? string.Join(", ", e.Opened) : "no popup (a page of its own)")
             .Append("; reached from the popup gallery's page ").Append(pageNumber).Append(", \"").Append(caption).Append("\"; ");
+        if (e.Drawn >= 0) text.Append(FormattableString.Invariant($"{e.Drawn * 100:F0}% of the screen drawn; "));
         if (e.Faults.Count == 0) text.Append("ok");
         else
         {
@@ -211,27 +236,6 @@ public static class PopupCensus
     {
         try { return File.Exists(path) ? ArtImage.Decode(Path.GetFileName(path), File.ReadAllBytes(path), path) : null; }
         catch (IOException) { return null; }
-    }
-
-    /// <summary>Whether every pixel is within a few steps of the first: nothing but a clear colour.</summary>
-    private static bool Flat(ArtImage image)
-    {
-        var px = image.Rgba;
-        for (int i = 4; i < px.Length; i += 4)
-            if (Math.Abs(px[i] - px[0]) > 4 || Math.Abs(px[i + 1] - px[1]) > 4 || Math.Abs(px[i + 2] - px[2]) > 4) return false;
-        return true;
-    }
-
-    /// <summary>The share of pixels that differ from the gallery page's own by more than the tolerance.</summary>
-    private static double ChangedShare(ArtImage page, ArtImage shot)
-    {
-        if (page.Width != shot.Width || page.Height != shot.Height) return 1;
-        var a = page.Rgba;
-        var b = shot.Rgba;
-        long changed = 0;
-        for (int i = 0; i < a.Length; i += 4)
-            if (Math.Abs(a[i] - b[i]) > PixelTolerance || Math.Abs(a[i + 1] - b[i + 1]) > PixelTolerance || Math.Abs(a[i + 2] - b[i + 2]) > PixelTolerance) changed++;
-        return changed / (double)(a.Length / 4);
     }
 
     private static void TryDelete(string path)
