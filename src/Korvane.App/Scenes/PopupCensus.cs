@@ -23,8 +23,11 @@ public static class PopupCensus
 {
     public const string Name = "census";
 
-    /// <summary>Frames an entry is given at least before its shot, and at most to finish fading in.</summary>
-    private const int SettleFrames = 20, MaxSettleFrames = 180;
+    /// <summary>
+    /// Frames an entry is given at least before its shot, and at most to finish fading in and playing the tweens that
+    /// end (a pop-in after a delay): the camp's HUD under the gallery may keep some going, so the most is not long.
+    /// </summary>
+    private const int SettleFrames = 20, MaxSettleFrames = 150;
 
     /// <summary>Frames the game's start may take to the camp (far more than it takes) before the census gives up.</summary>
     private const int CampFrames = 6000;
@@ -86,6 +89,7 @@ public static class PopupCensus
         public readonly SortedSet<string> Opened = new(StringComparer.Ordinal);
         public readonly List<string> Faults = [];
         public double Drawn = -1;
+        public int Frames;
     }
 
     private static IEnumerator Run()
@@ -133,11 +137,11 @@ public static class PopupCensus
                 EngineLog.Filter = LogLevel.Warning;
                 try { PopupGallery.Open(name); }
                 catch (Exception e) { entry.Faults.Add($"opening threw {e.GetType().Name}: {e.Message}"); }
-                for (int f = 0; f < MaxSettleFrames; f++)
+                for (entry.Frames = 1; entry.Frames < MaxSettleFrames; entry.Frames++)
                 {
                     yield return null;
                     NoteOpened(entry, shown);
-                    if (f >= SettleFrames && CampScene.NothingFadingIn()) break;
+                    if (entry.Frames >= SettleFrames && CampScene.NothingFadingIn() && !Tweens.AnyEnding) break;
                 }
                 var shot = Path.Combine(folder, "census-" + name + ".png");
                 GameEngine.Current.RequestScreenshot(shot);
@@ -211,7 +215,7 @@ public static class PopupCensus
         var text = new StringBuilder("CENSUS ").Append(e.Name).Append(": opened ")
             .Append(e.Opened.Count > 0 ? string.Join(", ", e.Opened) : "no popup (a page of its own)")
             .Append("; reached from the popup gallery's page ").Append(pageNumber).Append(", \"").Append(caption).Append("\"; ");
-        if (e.Drawn >= 0) text.Append(FormattableString.Invariant($"{e.Drawn * 100:F0}% of the screen drawn; "));
+        if (e.Drawn >= 0) text.Append(FormattableString.Invariant($"shot after {e.Frames} frames, {e.Drawn * 100:F0}% of the screen drawn; "));
         if (e.Faults.Count == 0) text.Append("ok");
         else
         {
