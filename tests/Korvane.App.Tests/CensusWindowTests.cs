@@ -34,6 +34,6 @@ public sealed class CensusWindowTests(ITestOutputHelper output)
         Assert.Contains(lines, l => l.StartsWith("CENSUS lists: ", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("CENSUS reached on a game road: UIPanel_UberShop: ", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("CENSUS reached on a game road: tiles: PopupInGameClear: ", StringComparison.Ordinal));
-        Assert.Matches(@"CENSUS: (\d+) gallery entries opened, \1 ok, 0 with faults\.", text);
+        Assert.Matches(@"CENSUS: \d+ gallery entries opened, \d+ ok, \d+ set aside, 0 with faults\.", text);
     }
 }

@@ -41,8 +41,12 @@ public static class PopupCensus
     /// </summary>
     private const double LeastDrawnShare = 0.01;
 
-    /// <summary>Gallery entries that are developer scaffolding, not a screen a player sees, with the reason.</summary>
-    private static readonly Dictionary<string, string> NotPlayerScreens = new(StringComparer.Ordinal);
+    /// <summary>Gallery entries that show no screen a player sees, with the reason: their faults are printed, not counted.</summary>
+    private static readonly Dictionary<string, string> NotPlayerScreens = new(StringComparer.Ordinal)
+    {
+        ["tile-coin-package"] = "the tile game sells no packages: the offer closes itself as soon as it has opened, and no road of the game opens it",
+        ["tile-start-package"] = "the tile game sells no packages: the offer closes itself as soon as it has opened, and no road of the game opens it",
+    };
 
     private static IEnumerator? run;
     private static readonly object gate = new();
@@ -141,7 +145,7 @@ public static class PopupCensus
                 {
                     yield return null;
                     NoteOpened(entry, shown);
-                    if (entry.Frames >= SettleFrames && CampScene.NothingFadingIn() && !Tweens.AnyEnding) break;
+                    if (entry.Frames >= SettleFrames && CampScene.NothingFadingIn() && !Tweens.AnyEnding && !TilePopupAnimating()) break;
                 }
                 var shot = Path.Combine(folder, "census-" + name + ".png");
                 GameEngine.Current.RequestScreenshot(shot);
@@ -172,9 +176,22 @@ public static class PopupCensus
             if (keep is null) try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         var failing = entries.FindAll(e => e.Faults.Count > 0 && !NotPlayerScreens.ContainsKey(e.Name));
-        Console.WriteLine($"CENSUS: {entries.Count} gallery entries opened, {entries.Count - failing.Count} ok, {failing.Count} with faults.");
+        int setAside = entries.FindAll(e => e.Faults.Count > 0 && NotPlayerScreens.ContainsKey(e.Name)).Count;
+        Console.WriteLine($"CENSUS: {entries.Count} gallery entries opened, {entries.Count - failing.Count - setAside} ok, {setAside} set aside, {failing.Count} with faults.");
         if (failing.Count > 0) ScriptRun.Fail(Name, "faults in " + string.Join(", ", failing.ConvertAll(e => e.Name)));
         else ScriptRun.Done(Name);
+    }
+
+    private static readonly List<Zarvo.Woolstack.Popup> tilePopups = [];
+
+    /// <summary>Whether a tile game popup is still opening or closing (a closing one has left the manager's stack).</summary>
+    private static bool TilePopupAnimating()
+    {
+        tilePopups.Clear();
+        Scenes.FindAll(tilePopups);
+        bool animating = tilePopups.Exists(p => p.IsAnimating);
+        tilePopups.Clear();
+        return animating;
     }
 
     private static void NoteOpened(Entry entry, List<Popup> shown)
@@ -217,11 +234,9 @@ public static class PopupCensus
             .Append("; reached from the popup gallery's page ").Append(pageNumber).Append(", \"").Append(caption).Append("\"; ");
         if (e.Drawn >= 0) text.Append(FormattableString.Invariant($"shot after {e.Frames} frames, {e.Drawn * 100:F0}% of the screen drawn; "));
         if (e.Faults.Count == 0) text.Append("ok");
-        else
-        {
-            if (NotPlayerScreens.TryGetValue(e.Name, out var why)) text.Append("not a player's screen (").Append(why).Append("), ");
-            text.Append("FAULTS: ").Append(string.Join(" | ", e.Faults));
-        }
+        else if (NotPlayerScreens.TryGetValue(e.Name, out var why))
+            text.Append("set aside, not a player's screen (").Append(why).Append("): ").Append(string.Join(" | ", e.Faults));
+        else text.Append("FAULTS: ").Append(string.Join(" | ", e.Faults));
         return text.ToString();
     }
 
