@@ -27,7 +27,14 @@ public static class PopupCensus
     /// Frames an entry is given at least before its shot, and at most to finish fading in and playing the tweens that
     /// end (a pop-in after a delay): the camp's HUD under the gallery may keep some going, so the most is not long.
     /// </summary>
-    private const int SettleFrames = 20, MaxSettleFrames = 150;
+    private const int SettleFrames = 12, MaxSettleFrames = 150;
+
+    /// <summary>
+    /// Frames between two shots of an entry, the most shots taken after the first, and the share of the screen that may
+    /// differ between two shots still counted as the same screen (a spinning glow differs a little all the time).
+    /// </summary>
+    private const int StillFrames = 8, MaxStillRounds = 4;
+    private const double StillShare = 0.02;
 
     /// <summary>Frames the game's start may take to the camp (far more than it takes) before the census gives up.</summary>
     private const int CampFrames = 6000;
@@ -94,6 +101,7 @@ public static class PopupCensus
         public readonly List<string> Faults = [];
         public double Drawn = -1;
         public int Frames;
+        public bool Moving;
     }
 
     private static IEnumerator Run()
@@ -147,16 +155,32 @@ public static class PopupCensus
                     NoteOpened(entry, shown);
                     if (entry.Frames >= SettleFrames && CampScene.NothingFadingIn() && !Tweens.AnyEnding && !TilePopupAnimating()) break;
                 }
+                // Shots a few frames apart until two show the same screen: whatever plays an entry in (tweens,
+                // animators, routines) has then played.
                 var shot = Path.Combine(folder, "census-" + name + ".png");
-                GameEngine.Current.RequestScreenshot(shot);
-                yield return null;
-                NoteOpened(entry, shown);
+                ArtImage? image = null;
+                for (int round = 0; ; round++)
+                {
+                    GameEngine.Current.RequestScreenshot(shot);
+                    yield return null;
+                    NoteOpened(entry, shown);
+                    var next = Read(shot);
+                    bool still = next is not null && image is not null && ScreenshotCompare.DrawnShare(image, next, PixelTolerance) < StillShare;
+                    image = next;
+                    if (next is null || still) break;
+                    if (round == MaxStillRounds) { entry.Moving = true; break; }
+                    for (int f = 0; f < StillFrames; f++, entry.Frames++)
+                    {
+                        yield return null;
+                        NoteOpened(entry, shown);
+                    }
+                }
                 lock (gate)
                 {
                     capturing = false;
                     foreach (var r in reported) if (!entry.Faults.Contains(r)) entry.Faults.Add(r);
                 }
-                if (Read(shot) is not { } image) entry.Faults.Add("no screenshot was written");
+                if (image is null) entry.Faults.Add("no screenshot was written");
                 else
                 {
                     entry.Drawn = ScreenshotCompare.DrawnShare(page, image, PixelTolerance);
@@ -232,7 +256,7 @@ public static class PopupCensus
         var text = new StringBuilder("CENSUS ").Append(e.Name).Append(": opened ")
             .Append(e.Opened.Count > 0 ? string.Join(", ", e.Opened) : "no popup (a page of its own)")
             .Append("; reached from the popup gallery's page ").Append(pageNumber).Append(", \"").Append(caption).Append("\"; ");
-        if (e.Drawn >= 0) text.Append(FormattableString.Invariant($"shot after {e.Frames} frames, {e.Drawn * 100:F0}% of the screen drawn; "));
+        if (e.Drawn >= 0) text.Append(FormattableString.Invariant($"shot after {e.Frames} frames{(e.Moving ? " (still moving)" : "")}, {e.Drawn * 100:F0}% of the screen drawn; "));
         if (e.Faults.Count == 0) text.Append("ok");
         else if (NotPlayerScreens.TryGetValue(e.Name, out var why))
             text.Append("set aside, not a player's screen (").Append(why).Append("): ").Append(string.Join(" | ", e.Faults));
