@@ -11,14 +11,15 @@ namespace Korvane.App.Tests;
 [Collection(AloneOnTheDisplay.Name)]
 public sealed class CensusWindowTests(ITestOutputHelper output)
 {
-    /// <summary>Far more than the census takes (about a minute): it only stops one that hangs.</summary>
+    /// <summary>Far more than the census takes (a minute or so): it only stops one that hangs.</summary>
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(6);
 
     [WindowFact]
     public void Every_gallery_screen_opens_drawn_with_nothing_missing_and_every_popup_is_named_with_its_road()
     {
         using var temp = new TempDir();
-        using var app = AppProcess.Start("--script", "census", "--data-dir", temp.File("data"));
+        // A smaller window of the same shape lays the screens out alike and makes the hundred shots cheaper.
+        using var app = AppProcess.Start("--script", "census", "--size", "960x540", "--data-dir", temp.File("data"));
         int code = app.WaitForExit(Timeout);
         var text = app.Output;
         var lines = text.Split('\n').Select(l => l.TrimEnd()).Where(l => l.StartsWith("CENSUS", StringComparison.Ordinal)).ToList();

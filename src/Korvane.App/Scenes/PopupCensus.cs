@@ -27,13 +27,13 @@ public static class PopupCensus
     /// Frames an entry is given at least before its shot, and at most to finish fading in and playing the tweens that
     /// end (a pop-in after a delay): the camp's HUD under the gallery may keep some going, so the most is not long.
     /// </summary>
-    private const int SettleFrames = 12, MaxSettleFrames = 150;
+    private const int SettleFrames = 8, MaxSettleFrames = 150;
 
     /// <summary>
     /// Frames between two shots of an entry, the most shots taken after the first, and the share of the screen that may
     /// differ between two shots still counted as the same screen (a spinning glow differs a little all the time).
     /// </summary>
-    private const int StillFrames = 8, MaxStillRounds = 4;
+    private const int StillFrames = 6, MaxStillRounds = 5;
     private const double StillShare = 0.02;
 
     /// <summary>Frames the game's start may take to the camp (far more than it takes) before the census gives up.</summary>
