@@ -12,12 +12,13 @@ namespace Korvane.App;
 
 /// <summary>
 /// <c>--script census</c>: starts the game as a new player in the camp (so its data and services are up, as for a
-/// player), then opens every entry of the popup gallery in turn in the real window and looks at what it drew. For each entry the screenshot must not be blank (one flat colour, or hardly different from the
-/// gallery's own page), nothing may be reported missing while it opens (a sprite, template or text key: the log's
-/// warnings and errors), and every visible picture box must hold a picture (see <see cref="PictureBoxCheck"/>). One line an
-/// entry names the popups it opened, how a player reaches it and its faults; the popups only the game's own roads open
-/// follow; a failing entry fails the run (exit code 7) by name. With <c>KORVANE_SCRIPT_SHOTS</c> the shots are kept as
-/// <c>census-ENTRY.png</c>.
+/// player), then opens every entry of the popup gallery in turn in the real window and looks at what it drew. For each
+/// entry the screenshot must not be blank (one flat colour, or nothing but a backdrop over the gallery's own page),
+/// nothing may be reported missing while it opens (a sprite, template or text key: the log's errors and warnings of
+/// something missing), and every visible picture box must hold a picture (see <see cref="PictureBoxCheck"/>). One line
+/// an entry names the popups it opened, how a player reaches it and its faults; the popups only the game's own roads
+/// open follow; a failing entry fails the run (exit code 7) by name. With <c>KORVANE_SCRIPT_SHOTS</c> the shots are
+/// kept as <c>census-ENTRY.png</c>.
 /// </summary>
 public static class PopupCensus
 {
@@ -43,8 +44,9 @@ public static class PopupCensus
     private const int PixelTolerance = 24;
 
     /// <summary>
-    /// The least share of the screen an entry must draw over the gallery's page (see <see cref="ScreenshotCompare.DrawnShare"/>): the
-    /// smallest entries draw a tenth of it and more; a popup that drew nothing leaves the page or a dimmed page.
+    /// The least share of the screen an entry must draw over the gallery's page (see
+    /// <see cref="ScreenshotCompare.DrawnShare"/>): the smallest entries (a one-line notice) draw a twentieth of it and
+    /// more; a popup that drew nothing leaves the page, or the page dimmed.
     /// </summary>
     private const double LeastDrawnShare = 0.01;
 
