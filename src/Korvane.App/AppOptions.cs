@@ -36,7 +36,9 @@ public sealed class AppOptions
                               starts as a new player does and clicks every visible button):
                               first-chapter plays the first level to its win, first-chapter-road all four start
                               levels, merge-demo a merge, hatch-demo a hatching; with --scene PopupGallery, one
-                              dialog by name (e.g. two-button). --help scripts lists them all by what they show
+                              dialog by name (e.g. two-button); census (without --scene) starts the game, then
+                              opens every gallery dialog in turn and checks each is drawn with nothing missing.
+                              --help scripts lists them all by what they show
           --lang L            language, instead of the system's (English, German, French, Spanish, Italian,
                               Portuguese, Dutch, Turkish); the start-up language rule sees it as the system's
           --server URL        talk to a backend (e.g. the stand-in server: http://127.0.0.1:PORT); default: offline
@@ -87,6 +89,7 @@ public sealed class AppOptions
         var text = new System.Text.StringBuilder("Scripts for --script NAME:\n");
         foreach (var (title, names) in PointerScripts.Groups) AppendGroup(text, title, names);
         AppendGroup(text, "Dialogs, with --scene PopupGallery", Zarvo.Korvane.PopupGallery.ScriptNames);
+        AppendGroup(text, "Every dialog of the popup gallery in turn, each looked at, after the game's start", [PopupCensus.Name]);
         return text.ToString();
     }
 
@@ -216,7 +219,7 @@ public sealed class AppOptions
                     break;
                 case "--script":
                     var script = Value();
-                    if (string.IsNullOrWhiteSpace(script) || !(PointerScripts.Names.Contains(script) || Zarvo.Korvane.PopupGallery.ScriptNames.Contains(script)))
+                    if (string.IsNullOrWhiteSpace(script) || !(PointerScripts.Names.Contains(script) || Zarvo.Korvane.PopupGallery.ScriptNames.Contains(script) || script == PopupCensus.Name))
                     { error = $"--script needs the name of a built-in script, not '{script}': --help scripts lists them."; return false; }
                     options.Script = script;
                     break;
@@ -240,6 +243,11 @@ public sealed class AppOptions
         if (options.Headless && (options.Screenshot is not null || options.ScreenshotFrames.Count > 0))
         {
             error = "--screenshot needs a window: a headless run draws no pixels.";
+            return false;
+        }
+        if (options.Script == PopupCensus.Name && (options.Headless || options.Scene != Zarvo.Korvane.AppLoader.SceneName))
+        {
+            error = $"--script {PopupCensus.Name} starts the game and looks at every popup gallery screen in a window: give it without --scene and --headless.";
             return false;
         }
         if (options.Until.Count > 0 && options.ScreenshotFrames.Count > 0)

@@ -245,11 +245,12 @@ public static class Program
             : o.StartInCamp ? Zarvo.Korvane.NewPlayerStart.StartKind.CampPastGuide
             : Environment.GetEnvironmentVariable("KORVANE_OPENING_GUIDE") == "1" ? Zarvo.Korvane.NewPlayerStart.StartKind.CampGuide
             : Zarvo.Korvane.NewPlayerStart.GameStart;
-        bool popupScript = o.Script is { } s && Zarvo.Korvane.PopupGallery.ScriptNames.Contains(s);
+        bool census = o.Script == PopupCensus.Name;
+        bool popupScript = census || (o.Script is { } s && Zarvo.Korvane.PopupGallery.ScriptNames.Contains(s));
         CampScene.Script = popupScript ? null : o.Script;
         // A scripted run plays its own road from the first arrival on: the day-login popups wait for the whole run.
-        Zarvo.Korvane.OperationalActivityPopupManager.HeldForScript = CampScene.Script is not null;
-        Zarvo.Korvane.PopupGallery.Script = popupScript ? o.Script : null;
+        Zarvo.Korvane.OperationalActivityPopupManager.HeldForScript = CampScene.Script is not null || census;
+        Zarvo.Korvane.PopupGallery.Script = popupScript && !census ? o.Script : null;
         if (!Scenes.Exists(o.Scene))
         {
             Console.Error.WriteLine($"Korvane: unknown scene '{o.Scene}'. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
@@ -262,6 +263,7 @@ public static class Program
         }
         Scenes.LoadScene(o.Scene);
         Console.WriteLine($"Korvane: scene '{o.Scene}' ({mode}), data folder '{dataDir}'.");
+        if (census) PopupCensus.Begin();
 
         // With a list of frames, the shots are the listed ones (their names made from --screenshot's); else the one shot.
         var shotsAt = new Dictionary<long, string>();
@@ -319,6 +321,7 @@ public static class Program
             if (traceStart) TraceFrame(engine, stepStart);
             probe?.AfterFrame(engine.FrameCount, System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
             if (!awaited.AfterStep(engine)) return ExitFailure;
+            PopupCensus.AfterFrame();
             if (next == 1 && o.Scene != Zarvo.Korvane.AppLoader.SceneName) ReadyMarks.Reach(ReadyMarks.SceneShown);
             if (awaited.Active) SceneMarks.AfterFrame(o.Scene);
             // The start's drawings not taken by the first frame of its first place are let go (a scene of its own that

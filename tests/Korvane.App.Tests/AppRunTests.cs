@@ -138,6 +138,8 @@ public sealed class AppRunTests
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--headless", "--frames", "1", "--scene", "NoSuchScene")]
     [InlineData("--script", "no-such-script")]
+    [InlineData("--headless", "--script", "census")]
+    [InlineData("--scene", "PopupGallery", "--script", "census")]
     [InlineData("--lang", "Klingon")]
     [InlineData("--scene", "NoSuchScene")]
     [InlineData("--screenshot", "shot.jpg")]

@@ -297,6 +297,8 @@ public static partial class GenericRecipes
             }
             case "coin": path = ArtPaint.Circle(cx, cy, R * 0.95f); break;
             case "clock": path = ArtPaint.Circle(cx, cy, R * 0.95f); break;
+            // A pager's dot: a plain shaded disc.
+            case "dot": path = ArtPaint.Circle(cx, cy, R * 0.95f); break;
             case "envelope":
             {
                 var p = new SKPath();

@@ -227,6 +227,9 @@ public static class Sprites
 
     private static readonly Dictionary<string, Sprite> placeholders = new(StringComparer.Ordinal);
 
+    /// <summary>Whether the sprite is the placeholder <see cref="Get"/> gave for a name nothing resolves.</summary>
+    public static bool IsPlaceholder(Sprite? s) => s is not null && placeholders.TryGetValue(s.Name, out var p) && ReferenceEquals(p, s);
+
     /// <summary>The last resort after every resolver (the art module's placeholder), so a name is never blank.</summary>
     internal static void SetFallback(Func<string, Sprite?>? f) => fallback = f;
 

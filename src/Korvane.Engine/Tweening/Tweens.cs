@@ -329,6 +329,20 @@ public static class Tweens
         return false;
     }
 
+    /// <summary>
+    /// True while a tween that comes to an end (a delayed call, a pop-in) is still to play, paused ones and endless
+    /// loops aside: what is on the screen is still moving into place.
+    /// </summary>
+    public static bool AnyEnding
+    {
+        get
+        {
+            foreach (var t in Manager.Live)
+                if (!t.completed && !t.paused && t.parent is null && t.EffectiveLoops >= 0) return true;
+            return false;
+        }
+    }
+
     /// <summary>The live, unfinished tweens whose target is <paramref name="target"/>, sequence members included.</summary>
     public static IReadOnlyList<TweenBase> On(SceneNode target)
     {

@@ -467,6 +467,7 @@ public static partial class ScriptLocalization
         public static string Sign_Building_Tips_4 => Get("Dialogs/Sign_Building_Tips_4");
         public static string Sign_Building_Tips_8 => Get("Dialogs/Sign_Building_Tips_8");
         public static string Sign_Building_Tips_9 => Get("Dialogs/Sign_Building_Tips_9");
+        public static string Sign_Reward_Get_Rewards_Title => Get("Dialogs/Sign_Reward_Get_Rewards_Title");
         public static string Sign_Reward_Tips_2 => Get("Dialogs/Sign_Reward_Tips_2");
         public static string Sign_Reward_Tips_23 => Get("Dialogs/Sign_Reward_Tips_23");
         public static string Sign_Reward_Tips_4 => Get("Dialogs/Sign_Reward_Tips_4");

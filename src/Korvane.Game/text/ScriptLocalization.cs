@@ -1,3 +1,5 @@
+using Korvane.Engine;
+
 namespace Zarvo.Korvane;
 
 /// <summary>
@@ -22,11 +24,27 @@ public static partial class ScriptLocalization
         return Get(term, LocalizationManager.IsRight2Left, 0, false);
     }
 
-    /// <summary>The term's text, or the term itself when no language has it (plain captions passed as terms).</summary>
+    /// <summary>The term's text, or the term itself when no language has it (plain captions passed as terms, so a miss is not reported).</summary>
     public static string GetOrTerm(string? term)
     {
-        string text = Get(term);
-        return text.Length > 0 ? text : term ?? "";
+        if (string.IsNullOrEmpty(term)) return "";
+        if (Source is { } s) return s(term).Current is { Length: > 0 } own ? own : term;
+        LocalizationManager.EnsureCurrent();
+        return LocalizationManager.GetTranslation(term, LocalizationManager.IsRight2Left, 0, false) ?? term;
+    }
+
+    private static readonly HashSet<string> missesReported = new(StringComparer.Ordinal);
+
+    /// <summary>A term read for a text that has none in the current language shows nothing: told once per term.</summary>
+    private static void ReportMissing(string term)
+    {
+        if (!LocalizationManager.HasSources) return;   // no language table at all is reported where it is read
+        if (EngineLog.Filter > global::Korvane.Engine.LogLevel.Warning) return;   // not counted as told while warnings are dropped
+        lock (missesReported)
+            if (!missesReported.Add(term)) return;
+        EngineLog.Warning(LocalizationManager.GetTermData(term) is null
+            ? $"[Text] No text has the key '{term}'; nothing is shown for it."
+            : $"[Text] The key '{term}' has no text in {LocalizationManager.CurrentLanguage}; nothing is shown for it.");
     }
 
     public static string Get(string? term, bool fixForRtl) => Get(term, fixForRtl, 0, false);
@@ -38,7 +56,9 @@ public static partial class ScriptLocalization
         if (string.IsNullOrEmpty(term)) return "";
         if (Source is { } s) return s(term).Current ?? "";
         LocalizationManager.EnsureCurrent();
-        return LocalizationManager.GetTranslation(term, fixForRtl, maxLineLengthForRtl, ignoreRtlNumbers) ?? "";
+        var text = LocalizationManager.GetTranslation(term, fixForRtl, maxLineLengthForRtl, ignoreRtlNumbers);
+        if (text is null) ReportMissing(term);
+        return text ?? "";
     }
 
     /// <summary>

@@ -24,9 +24,15 @@ public sealed class FakeStoreDialog
     private const int PanelWidth = 1180, PanelHeight = 860, ButtonWidth = 440, ButtonHeight = 124;
 
     private readonly UiRoot root;
+    private readonly Action cancel;
+
+    // The sheet last opened, while it is open.
+    private static FakeStoreDialog? showing;
 
     private FakeStoreDialog(StoreProduct product, Action onBuy, Action onCancel)
     {
+        cancel = onCancel;
+        showing = this;
         root = UiRoot.Create(RootName);
         root.CameraDepth = CameraDepth;
         SceneNode.DontDestroyOnLoad(root.Node);
@@ -92,6 +98,15 @@ public sealed class FakeStoreDialog
     public void Close()
     {
         if (IsOpen) SceneNode.Destroy(root.Node);
+        if (showing == this) showing = null;
+    }
+
+    /// <summary>Answers the open sheet, if any, as its Cancel button does (the screen census closes every screen between two).</summary>
+    public static void CancelOpen()
+    {
+        if (showing is not { IsOpen: true } sheet) return;
+        sheet.Close();
+        sheet.cancel();
     }
 
     private static UiSprite Sprite(SceneNode parent, string name, string sprite, int w, int h, int depth)

@@ -39,6 +39,9 @@ public class Popup : Component
     private int sortingOrder;
     private Routine? tween;
 
+    /// <summary>Whether the popup's open or close animation is still playing.</summary>
+    public bool IsAnimating => tween is not null;
+
     /// <summary>How many times the opening animation began; the stack's tests read it.</summary>
     public int OpenAnimationsPlayed { get; private set; }
 
@@ -93,7 +96,7 @@ public class Popup : Component
             OnOpenAnimationEnd();
             return;
         }
-        tween = StartRoutine(Then(OpenAnimation(), OnOpenAnimationEnd));
+        tween = StartRoutine(Then(OpenAnimation(), () => { tween = null; OnOpenAnimationEnd(); }));
     }
 
     public void PlayCloseAnimation()

@@ -94,6 +94,17 @@ public static class PopupGallery
 
     public static IReadOnlyList<string> ScriptNames { get; } = entries.Select(e => e.Name).ToArray();
 
+    /// <summary>The scene's root of its own buttons and lines (what an entry draws is elsewhere).</summary>
+    public const string ButtonsRootName = "PopupGalleryButtons";
+
+    /// <summary>Where an entry's button is: its page (from 1) and caption; page 0 for an unknown name.</summary>
+    public static (int Page, string Caption) WhereIs(string name)
+    {
+        for (int i = 0; i < entries.Length; i++)
+            if (entries[i].Name == name) return (i / PerPage + 1, entries[i].Caption);
+        return (0, "");
+    }
+
     public static void Register() => Scenes.Register(SceneName, Build);
 
     public static void Build(Scene scene)
@@ -107,7 +118,7 @@ public static class PopupGallery
         cam.Background = Background;
         cam.CullingMask = ~(1 << PopupLayers.Animated);
 
-        var root = UiRoot.Create("PopupGalleryButtons");
+        var root = UiRoot.Create(ButtonsRootName);
         var title = Label(root.Node, "Title", "[b]Korvane popups[/b]", 72, new Vector3(0, 600, 0), Color.White);
         title.Width = 1600; title.Height = 100;
         title.Effect = LabelEffect.Shadow; title.EffectDistance = new Vector2(3, 3); title.EffectColor = new Color(0, 0, 0, 0.5f);

@@ -84,10 +84,13 @@ public static class RewardsPage
             if (cell.Name.StartsWith("Reward ", StringComparison.Ordinal)) Claim(orb, cell.Name["Reward ".Length..], cell);
     }
 
-    /// <summary>One claim: the reward's icon flies into the orb (a real screen also hands it to the orb's container).</summary>
+    /// <summary>
+    /// One claim: the reward's icon flies into the orb (a real screen also hands it to the orb's container, when a camp
+    /// board with room is up: opened over the gallery after the camp has gone, the board left has no cells to drop on).
+    /// </summary>
     public static void Claim(StoreOrb orb, string kind, SceneNode from)
     {
-        if (DrawnObject.CurrentBoard is not null && MatchObjectDefinition.Definitions.ContainsKey(kind))
+        if (DrawnObject.CurrentBoard is { } board && board.EmptyLivingCellsCount() > 0 && MatchObjectDefinition.Definitions.ContainsKey(kind))
             orb.AddThings(kind, from, false, "Loot_Rucksack_1_Root", true);
         else orb.PreviewFlight(kind, from);
     }

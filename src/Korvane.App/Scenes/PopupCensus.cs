@@ -1,0 +1,290 @@
+using System.Collections;
+using System.Text;
+using Korvane.Engine;
+using Zarvo.Korvane;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.UI;
+using GameEngine = Korvane.Engine.Engine;
+using LogLevel = Korvane.Engine.LogLevel;
+using TilePopups = Zarvo.Woolstack.PopupManager;
+
+namespace Korvane.App;
+
+/// <summary>
+/// <c>--script census</c>: starts the game as a new player in the camp (so its data and services are up, as for a
+/// player), then opens every entry of the popup gallery in turn in the real window and looks at what it drew. For each
+/// entry the screenshot must not be blank (one flat colour, or nothing but a backdrop over the gallery's own page),
+/// nothing may be reported missing while it opens (a sprite, template or text key: the log's errors and warnings of
+/// something missing), and every visible picture box must hold a picture (see <see cref="PictureBoxCheck"/>). One line
+/// an entry names the popups it opened, how a player reaches it and its faults; the popups only the game's own roads
+/// open follow; a failing entry fails the run (exit code 7) by name. With <c>KORVANE_SCRIPT_SHOTS</c> the shots are
+/// kept as <c>census-ENTRY.png</c>.
+/// </summary>
+public static class PopupCensus
+{
+    public const string Name = "census";
+
+    /// <summary>
+    /// Frames an entry is given at least before its shot, and at most to finish fading in and playing the tweens that
+    /// end (a pop-in after a delay): the camp's HUD under the gallery may keep some going, so the most is not long.
+    /// </summary>
+    private const int SettleFrames = 8, MaxSettleFrames = 150;
+
+    /// <summary>
+    /// Frames between two shots of an entry, the most shots taken after the first, and the share of the screen that may
+    /// differ between two shots still counted as the same screen (a spinning glow differs a little all the time).
+    /// </summary>
+    private const int StillFrames = 6, MaxStillRounds = 5;
+    private const double StillShare = 0.02;
+
+    /// <summary>Frames the game's start may take to the camp (far more than it takes) before the census gives up.</summary>
+    private const int CampFrames = 6000;
+
+    /// <summary>How far a pixel may be from the gallery page's own (in any channel) and still count as the page.</summary>
+    private const int PixelTolerance = 24;
+
+    /// <summary>
+    /// The least share of the screen an entry must draw over the gallery's page (see
+    /// <see cref="ScreenshotCompare.DrawnShare"/>): the smallest entries (a one-line notice) draw a twentieth of it and
+    /// more; a popup that drew nothing leaves the page, or the page dimmed.
+    /// </summary>
+    private const double LeastDrawnShare = 0.01;
+
+    /// <summary>Gallery entries that show no screen a player sees, with the reason: their faults are printed, not counted.</summary>
+    private static readonly Dictionary<string, string> NotPlayerScreens = new(StringComparer.Ordinal)
+    {
+        ["tile-coin-package"] = "the tile game sells no packages: the offer closes itself as soon as it has opened, and no road of the game opens it",
+        ["tile-start-package"] = "the tile game sells no packages: the offer closes itself as soon as it has opened, and no road of the game opens it",
+    };
+
+    private static IEnumerator? run;
+    private static readonly object gate = new();
+    private static readonly List<string> reported = [];
+    private static bool listening;
+
+    /// <summary>Starts the census; the App's loop steps it after every frame.</summary>
+    public static void Begin()
+    {
+        if (!listening)
+        {
+            listening = true;
+            EngineLog.MessageReceivedThreaded += OnLog;
+        }
+        run = Run();
+    }
+
+    /// <summary>Moves the census on by one frame (nothing once it is done or when it was never begun).</summary>
+    public static void AfterFrame()
+    {
+        if (run is null) return;
+        if (!run.MoveNext()) run = null;
+    }
+
+    private static bool capturing;
+
+    /// <summary>
+    /// What the log says while an entry opens that counts against it: every error, and the warnings that tell of
+    /// something missing (a sprite drawn as a placeholder, a text key with no text, an unknown shape or kind). Other
+    /// warnings (the camp's HUD still ticking under the gallery, say) are not the entry's.
+    /// </summary>
+    private static readonly string[] MissingMarks = ["placeholder", "[Text]", "missing", "unknown", "not found"];
+
+    private static void OnLog(LogEntry e)
+    {
+        if (e.Level < LogLevel.Warning) return;
+        if (e.Level == LogLevel.Warning && Array.FindIndex(MissingMarks, m => e.Message.Contains(m, StringComparison.OrdinalIgnoreCase)) < 0) return;
+        lock (gate) if (capturing) reported.Add($"{e.Level}: {e.Message}");
+    }
+
+    private sealed class Entry(string name)
+    {
+        public readonly string Name = name;
+        public readonly SortedSet<string> Opened = new(StringComparer.Ordinal);
+        public readonly List<string> Faults = [];
+        public double Drawn = -1;
+        public int Frames;
+        public bool Moving;
+    }
+
+    private static IEnumerator Run()
+    {
+        // Warnings are where a missing sprite or text key is told.
+        EngineLog.Filter = LogLevel.Warning;
+        string? keep = Environment.GetEnvironmentVariable(ScriptShots.Variable) is { Length: > 0 } d && Directory.Exists(d) ? d : null;
+        string folder = keep ?? Path.Combine(Path.GetTempPath(), "korvane-census-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        var entries = new List<Entry>();
+        ArtImage? page = null;
+        try
+        {
+            Component_Kesh_SeasonPassHUD.OpenByItself = false;
+            for (int f = 0; CampSession.Current is null || Game.GameState != GameStateID.InLevel || !CampScene.ScreenClear(); f++)
+            {
+                if (f == CampFrames) { ScriptRun.Fail(Name, "the camp did not come up"); yield break; }
+                yield return null;
+            }
+            Console.WriteLine($"CENSUS: the camp is up (frame {Time.FrameCount}); to the popup gallery.");
+            CloseAll();
+            Scenes.LoadScene(PopupGallery.SceneName);
+            for (int i = 0; i < 10; i++) yield return null;
+            var pageShot = Path.Combine(folder, "census-gallery.png");
+            GameEngine.Current.RequestScreenshot(pageShot);
+            yield return null;
+            page = Read(pageShot);
+            started.Clear();
+            foreach (var r in Scenes.PersistentScene.RootNodes) started.Add(r);
+            if (page is null || ScreenshotCompare.Flat(page))
+            {
+                ScriptRun.Fail(Name, "the gallery's own page was not drawn");
+                yield break;
+            }
+            Console.WriteLine("CENSUS: every popup gallery entry, opened in the window (--scene PopupGallery --script ENTRY opens one):");
+            var shown = new List<Popup>();
+            foreach (var name in PopupGallery.ScriptNames)
+            {
+                var entry = new Entry(name);
+                entries.Add(entry);
+                CloseAll();
+                Scenes.LoadScene(PopupGallery.SceneName);
+                for (int i = 0; i < 3; i++) yield return null;
+                lock (gate) { reported.Clear(); capturing = true; }
+                EngineLog.Filter = LogLevel.Warning;
+                try { PopupGallery.Open(name); }
+                catch (Exception e) { entry.Faults.Add($"opening threw {e.GetType().Name}: {e.Message}"); }
+                for (entry.Frames = 1; entry.Frames < MaxSettleFrames; entry.Frames++)
+                {
+                    yield return null;
+                    NoteOpened(entry, shown);
+                    if (entry.Frames >= SettleFrames && CampScene.NothingFadingIn() && !Tweens.AnyEnding && !TilePopupAnimating()) break;
+                }
+                // Shots a few frames apart until two show the same screen: whatever plays an entry in (tweens,
+                // animators, routines) has then played.
+                var shot = Path.Combine(folder, "census-" + name + ".png");
+                ArtImage? image = null;
+                for (int round = 0; ; round++)
+                {
+                    GameEngine.Current.RequestScreenshot(shot);
+                    yield return null;
+                    NoteOpened(entry, shown);
+                    var next = Read(shot);
+                    bool still = next is not null && image is not null && ScreenshotCompare.DrawnShare(image, next, PixelTolerance) < StillShare;
+                    image = next;
+                    if (next is null || still) break;
+                    if (round == MaxStillRounds) { entry.Moving = true; break; }
+                    for (int f = 0; f < StillFrames; f++, entry.Frames++)
+                    {
+                        yield return null;
+                        NoteOpened(entry, shown);
+                    }
+                }
+                lock (gate)
+                {
+                    capturing = false;
+                    foreach (var r in reported) if (!entry.Faults.Contains(r)) entry.Faults.Add(r);
+                }
+                if (image is null) entry.Faults.Add("no screenshot was written");
+                else
+                {
+                    entry.Drawn = ScreenshotCompare.DrawnShare(page, image, PixelTolerance);
+                    if (ScreenshotCompare.Flat(image)) entry.Faults.Add("the screen is one flat colour");
+                    else if (entry.Drawn < LeastDrawnShare) entry.Faults.Add("hardly anything drawn over the gallery's page (a backdrop alone, or nothing)");
+                }
+                PictureBoxCheck.Check(entry.Faults, PopupGallery.ButtonsRootName);
+                if (keep is null) TryDelete(shot);
+                Console.WriteLine(Line(entry));
+            }
+            CloseAll();
+            PrintRoads(entries);
+        }
+        finally
+        {
+            lock (gate) capturing = false;
+            if (keep is null) try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        var failing = entries.FindAll(e => e.Faults.Count > 0 && !NotPlayerScreens.ContainsKey(e.Name));
+        int setAside = entries.FindAll(e => e.Faults.Count > 0 && NotPlayerScreens.ContainsKey(e.Name)).Count;
+        Console.WriteLine($"CENSUS: {entries.Count} gallery entries opened, {entries.Count - failing.Count - setAside} ok, {setAside} set aside, {failing.Count} with faults.");
+        if (failing.Count > 0) ScriptRun.Fail(Name, "faults in " + string.Join(", ", failing.ConvertAll(e => e.Name)));
+        else ScriptRun.Done(Name);
+    }
+
+    private static readonly List<Zarvo.Woolstack.Popup> tilePopups = [];
+
+    /// <summary>Whether a tile game popup is still opening or closing (a closing one has left the manager's stack).</summary>
+    private static bool TilePopupAnimating()
+    {
+        tilePopups.Clear();
+        Scenes.FindAll(tilePopups);
+        bool animating = tilePopups.Exists(p => p.IsAnimating);
+        tilePopups.Clear();
+        return animating;
+    }
+
+    private static void NoteOpened(Entry entry, List<Popup> shown)
+    {
+        shown.Clear();
+        Scenes.FindAll(shown);
+        foreach (var p in shown)
+            if (p.IsVisible && p.Definition?.BlueprintName is { Length: > 0 } n) entry.Opened.Add(n);
+        shown.Clear();
+        if (TilePopups.HasInstance && TilePopups.Instance.GetCurrentPopup() is { } tile) entry.Opened.Add("tiles: " + tile.type);
+    }
+
+    /// <summary>What outlived the scenes when the gallery's page was first shown: the game's own, kept between entries.</summary>
+    private static readonly HashSet<SceneNode> started = [];
+    private static readonly List<SceneNode> leftOver = [];
+
+    /// <summary>
+    /// Closes what an entry left open, so the next is seen alone: popups of both kinds, the test store's sheet and wait
+    /// screen, and whatever an entry put among the nodes that outlive a scene (the tile game's managers, popup layer and
+    /// coin bar: the next tile entry makes them anew, as a trip into the tile game does).
+    /// </summary>
+    private static void CloseAll()
+    {
+        FakeStoreDialog.CancelOpen();
+        if (WaitingForStoreController.IsWaitingForStore) WaitingForStoreController.Instance.HideWaitingForStore();
+        PopupManager.Instance?.HideAllPopups();
+        if (TilePopups.HasInstance) TilePopups.Instance.CloseAllPopup(true, false);
+        if (started.Count == 0) return;
+        leftOver.Clear();
+        foreach (var r in Scenes.PersistentScene.RootNodes) if (!started.Contains(r)) leftOver.Add(r);
+        foreach (var r in leftOver) SceneNode.Destroy(r);
+        leftOver.Clear();
+    }
+
+    private static string Line(Entry e)
+    {
+        var (pageNumber, caption) = PopupGallery.WhereIs(e.Name);
+        var text = new StringBuilder("CENSUS ").Append(e.Name).Append(": opened ")
+            .Append(e.Opened.Count > 0 ? string.Join(", ", e.Opened) : "no popup (a page of its own)")
+            .Append("; reached from the popup gallery's page ").Append(pageNumber).Append(", \"").Append(caption).Append("\"; ");
+        if (e.Drawn >= 0) text.Append(FormattableString.Invariant($"shot after {e.Frames} frames{(e.Moving ? " (still moving)" : "")}, {e.Drawn * 100:F0}% of the screen drawn; "));
+        if (e.Faults.Count == 0) text.Append("ok");
+        else if (NotPlayerScreens.TryGetValue(e.Name, out var why))
+            text.Append("set aside, not a player's screen (").Append(why).Append("): ").Append(string.Join(" | ", e.Faults));
+        else text.Append("FAULTS: ").Append(string.Join(" | ", e.Faults));
+        return text.ToString();
+    }
+
+    /// <summary>The popups no gallery entry opened, with the road of the game that opens each.</summary>
+    private static void PrintRoads(List<Entry> entries)
+    {
+        var opened = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var e in entries) opened.UnionWith(e.Opened);
+        foreach (var (popup, road) in PopupRoads.Popups.OrderBy(p => p.Key, StringComparer.Ordinal))
+            if (!opened.Contains(popup)) Console.WriteLine($"CENSUS reached on a game road: {popup}: {road}");
+        foreach (var (type, road) in PopupRoads.TilePopups.OrderBy(p => p.Key.ToString(), StringComparer.Ordinal))
+            if (!opened.Contains("tiles: " + type)) Console.WriteLine($"CENSUS reached on a game road: tiles: {type}: {road}");
+    }
+
+    private static ArtImage? Read(string path)
+    {
+        try { return File.Exists(path) ? ArtImage.Decode(Path.GetFileName(path), File.ReadAllBytes(path), path) : null; }
+        catch (IOException) { return null; }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
