@@ -459,6 +459,14 @@ public partial class Game
         ErrorReporting.RecordKey("level", level?.ID ?? "null");
     }
 
+    /// <summary>The developer screens started with --scene, which the game may also open over a boot.</summary>
+    public static bool IsDeveloperScreen(string name)
+    {
+        if (name is PopupGallery.SceneName or ChainArtSheets.SceneName or ArtGallery.SceneName or UiGallery.SceneName) return true;
+        foreach (var (screen, _) in LoadingGallery.Scenes) if (screen == name) return true;
+        return false;
+    }
+
     /// <summary>The engine reports a new active scene.</summary>
     public void OnSceneChanged(string sceneName)
     {
@@ -471,7 +479,8 @@ public partial class Game
         }
         if (!Enum.TryParse<SceneIdValue>(name, false, out var id) || !Enum.IsDefined(id))
         {
-            EngineLog.Error("[Game] The scene '" + sceneName + "' is not one of the game's scenes.");
+            // A developer screen (the popup gallery, the art sheets) is no scene of the game's, but no fault either.
+            if (!IsDeveloperScreen(name)) EngineLog.Error("[Game] The scene '" + sceneName + "' is not one of the game's scenes.");
             id = SceneIdValue.APP_LOADER;
         }
         SetScene(id);

@@ -56,6 +56,9 @@ public sealed class SceneCensusTests(ITestOutputHelper output) : BootTest
         }
 
         Assert.True(unreached.Count == 0, "scenes neither on a road nor in the developer screen list: " + string.Join(", ", unreached));
+        // Opened over a boot, a developer screen is taken as such, not reported as a scene the game does not know.
+        var unknown = DeveloperScreens.Where(s => !Game.IsDeveloperScreen(s)).ToList();
+        Assert.True(unknown.Count == 0, "developer screens the game reports as unknown scenes: " + string.Join(", ", unknown));
         var stale = GameRoads.Keys.Concat(DeveloperScreens).Where(s => !registered.Contains(s)).ToList();
         Assert.True(stale.Count == 0, "named scenes the game no longer registers: " + string.Join(", ", stale));
     }
