@@ -119,14 +119,16 @@ public static partial class WholeGameRoad
 
     private static System.Collections.IEnumerator OpenFriendHub(Action<Vector2, bool> queue, Outcome outcome, Action<Component_Vitr_FriendHub> opened)
     {
-        if (InLevel_UIEventHandler.Current is not { friendButton: { ActiveInHierarchy: true } button } hud) { outcome.Fail("the HUD shows no friends button"); yield break; }
-        // The friends button sits in the storage box at the bottom right: its switch slides the box out first.
-        for (int tap = 0; tap < 3 && !Hits(button); tap++)
+        if (InLevel_UIEventHandler.Current is not { friendButton: { } button } hud) { outcome.Fail("the HUD has no friends button"); yield break; }
+        // The friends button sits in the storage box at the bottom right: its switch slides the box out first (a
+        // closed box hides its buttons).
+        for (int tap = 0; tap < 3 && !(button.ActiveInHierarchy && Hits(button)); tap++)
         {
             if (hud.StorageBoxOut || hud.StorageBox_LeftSwitch is not { ActiveInHierarchy: true } slide) break;
             PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(slide));
             for (int i = 0; i < 60; i++) yield return null;
         }
+        if (!button.ActiveInHierarchy) { outcome.Fail("the HUD shows no friends button, also with its storage box slid out"); yield break; }
         // A friend request or mail arriving reorders the box's buttons: the press waits for the friends button to stay
         // put, and a screen opened instead (the settings) is closed and the press tried again.
         var press = PressSteady(queue, () => InLevel_UIEventHandler.Current?.friendButton, () => Scenes.FindFirst<Component_Vitr_FriendHub>() is { IsVisible: true }, "the friends button");
