@@ -227,7 +227,7 @@ public static class GuideCampScript
             if (drops.Count > 0) return drops[mergeTries++ % drops.Count];
             // One of them lies under an area's label or the HUD, where no press reaches it: a player pans the camp
             // to bring it out first.
-            if (same.Find(o => !Covered(o) && !Reachable(o)) is { } hidden && PanToward(hidden) is { } pan) return pan;
+            if (same.Exists(o => !Covered(o) && !Reachable(o)) && PanToward(same) is { } pan) return pan;
             // No touching pair yet: one is put beside another first.
             foreach (var p in same)
                 foreach (var (dx, dy) in Sides)
@@ -291,15 +291,20 @@ public static class GuideCampScript
     }
 
     /// <summary>
-    /// A drag on empty ground that pans the camp so <paramref name="o"/> comes towards the middle of the view, or none
-    /// when no spot of open ground is free to start it on.
+    /// A drag on empty ground that pans the camp so the middle of <paramref name="kind"/> (all the task's objects)
+    /// comes to the middle of the view, a label's size off it on later tries (a label standing there covers one of
+    /// them); none when no spot of open ground is free to start it on.
     /// </summary>
-    private static Action? PanToward(DrawnObject o)
+    private static Action? PanToward(List<DrawnObject> kind)
     {
-        var at = World(OpeningScripts.RootOf(o));
-        var middle = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
-        var move = middle - at;
-        if (move.Length() < 40) move = new Vector2(0, Screen.Height * 0.2f);
+        var centre = Vector2.Zero;
+        foreach (var o in kind) centre += World(OpeningScripts.RootOf(o));
+        centre /= Math.Max(1, kind.Count);
+        var label = World(FogLabelView.WorldSize) - World(Vector2.Zero);
+        var nudge = PanNudges[panTries++ % PanNudges.Length];
+        var middle = new Vector2(Screen.Width / 2f, Screen.Height / 2f) + new Vector2(nudge.X * MathF.Abs(label.X), nudge.Y * MathF.Abs(label.Y));
+        var move = middle - centre;
+        if (move.Length() < 30) return null;
         for (int row = 1; row <= 4; row++)
             for (int col = 1; col <= 5; col++)
             {
@@ -314,14 +319,19 @@ public static class GuideCampScript
                 if (to.Y > Screen.Height - 20) fit = Math.Min(fit, (Screen.Height - 20 - from.Y) / Math.Max(1f, to.Y - from.Y));
                 if (fit < 0.25f) continue;
                 to = from + move * fit;
-                return new Action("pan to " + o.BlueprintName, q =>
+                string what = kind[0].BlueprintName;
+                return new Action("pan to " + what, q =>
                 {
-                    Console.WriteLine($"Korvane: the guide's script pans the camp from {from} to {to} to bring out the {o.BlueprintName} at {at}.");
+                    Console.WriteLine($"Korvane: the guide's script pans the camp from {from} to {to} to bring the {kind.Count} {what} (around {centre}) out from under the labels.");
                     Drag(q, from, to);
                 });
             }
         return null;
     }
+
+    /// <summary>Where a pan puts the task's objects, in label sizes from the middle of the view, try after try.</summary>
+    private static readonly Vector2[] PanNudges = [new(0, 0), new(0, -1.2f), new(0, 1.2f), new(-0.6f, 0), new(0.6f, 0), new(0.6f, -1.2f), new(-0.6f, -1.2f)];
+    private static int panTries;
 
     /// <summary>Whether a press at a screen point lands on open ground: no widget and no object under it.</summary>
     private static bool GroundFree(Vector2 at) =>
