@@ -86,16 +86,34 @@ public sealed class GuideHudReveal
         GuideManager.Instance.DailyTaskTipGuide || GuideManager.old_IsUnlockDailyTask, GuideManager.Instance.RavoviduTipGuide,
         GuidePlace.FogGone(FogGroupID.D));
 
+    /// <summary>The parts the guide's reveal hid (the HUD lives on from place to place, so they stay hidden until shown).</summary>
+    private static readonly HashSet<global::Korvane.Engine.SceneNode> hiddenByReveal = new();
+    private static bool restoring;
+
     /// <summary>
     /// Shows and hides the HUD's parts for the current step. Only while the opening guide runs: a finished guide
-    /// leaves every part to its own rule.
+    /// leaves every part to its own rule, except that what the guide itself hid comes back where the finished
+    /// guide's reveal would show it (a guide that ends in a level has hidden the camp's friends button there).
     /// </summary>
     public static void Apply(InLevel_UIEventHandler hud)
     {
         var guide = GuideManager.Instance;
-        if (guide.CurrentGuideStep == GuideStep.StepNone) return;
+        if (guide.CurrentGuideStep == GuideStep.StepNone)
+        {
+            if (hiddenByReveal.Count == 0) return;
+            restoring = true;
+            try { Show(hud, For(PlaceNow(hud), guide.HasUnionTipsGuide)); }
+            finally { restoring = false; }
+            hiddenByReveal.RemoveWhere(static n => n.IsDestroyed);
+            return;
+        }
         var r = For(PlaceNow(hud), guide.HasUnionTipsGuide);
         guide.HasUnionTipsGuide = r.UnionFlag;
+        Show(hud, r);
+    }
+
+    private static void Show(InLevel_UIEventHandler hud, GuideHudReveal r)
+    {
         Set(hud.Obj_TaskButtonArrowTip, r.TaskArrowTip);
         Set(hud.Obj_Bar_Magic?.Node, r.MagicBar);
         Set(hud.UserInfo_Obj, r.UserInfo);
@@ -120,12 +138,23 @@ public sealed class GuideHudReveal
         if (r.Passes == false) { Set(hud.SmallPassButton, false); Set(hud.BigPassButton, false); }
         Set(hud.Obj_DailyTaskButton, r.DailyTask);
         if (r.CreatureBook == false) Set(hud.Obj_RavoviduBookButton, false);
-        else hud.RefreshRavoviduBookButton();
+        else if (!restoring) hud.RefreshRavoviduBookButton();
         Set(hud.Obj_Bar_Banknote?.Node, r.Banknote);
     }
 
     private static void Set(global::Korvane.Engine.SceneNode? node, bool on)
     {
-        if (node is { IsDestroyed: false } n && n.ActiveSelf != on) n.SetActive(on);
+        if (node is not { IsDestroyed: false } n) return;
+        if (restoring)
+        {
+            // Only what the reveal hid, and only to show it.
+            if (on && hiddenByReveal.Remove(n) && !n.ActiveSelf) n.SetActive(true);
+            return;
+        }
+        if (on) hiddenByReveal.Remove(n);
+        else if (n.ActiveSelf) hiddenByReveal.Add(n);
+        if (n.ActiveSelf != on) n.SetActive(on);
     }
+
+    internal static void ResetForTests() => hiddenByReveal.Clear();
 }

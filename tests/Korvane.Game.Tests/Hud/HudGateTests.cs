@@ -341,4 +341,24 @@ public sealed class HudGateTests : BootTest
         Host.TapOn(button);
         Host.StepUntilReal(() => Game.GameState == GameStateID.WorldMap, TimeSpan.FromSeconds(30), "the world map");
     }
+
+    [Fact]
+    public void What_the_guides_reveal_hid_comes_back_once_the_guide_is_over()
+    {
+        GuideHudReveal.ResetForTests();
+        var hud = Land(firstLevel: false);
+        var friends = hud.friendButton!;
+        Assert.True(friends.ActiveSelf, "the camp shows its friends button");
+        // A button its own rule has hidden (the first-gift button, once bought), then early in the guide the reveal
+        // keeps the feature buttons back; the HUD lives on from place to place, so they stay hidden.
+        hud.FirstChargeButton!.SetActive(false);
+        GuideManager.Instance.CurrentGuideStep = GuideStep.Step14;
+        GuideHudReveal.Apply(hud);
+        Assert.False(friends.ActiveSelf, "the guide's reveal hides the friends button early on");
+        // The guide ends: the next place's reveal brings back what it hid, and nothing it did not hide.
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        GuideHudReveal.Apply(hud);
+        Assert.True(friends.ActiveSelf, "the friends button is back after the guide");
+        Assert.False(hud.FirstChargeButton.ActiveSelf, "a button hidden by its own rule stays hidden");
+    }
 }
