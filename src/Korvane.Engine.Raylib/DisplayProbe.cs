@@ -27,6 +27,7 @@ internal static unsafe class DisplayProbe
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int OnLostDisplay(nint display)
     {
+        if (Interlocked.Exchange(ref NativeCrashGuard.LineSaid, 1) != 0) return 0;
         try { Console.Error.WriteLine($"Korvane: the X display '{Environment.GetEnvironmentVariable("DISPLAY")}' went away; the game stops."); }
         catch (IOException) { }
         return 0;

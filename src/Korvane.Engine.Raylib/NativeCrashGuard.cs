@@ -18,6 +18,12 @@ internal static unsafe partial class NativeCrashGuard
 
     private static byte[] message = [];
 
+    /// <summary>
+    /// Set by whichever ending line is said first (this crash line or the lost display's), so a crash on another
+    /// thread while the X library ends the process for a lost display does not add a second line.
+    /// </summary>
+    internal static int LineSaid;
+
     [LibraryImport("libc", EntryPoint = "sigaction")]
     private static partial int SigAction(int signal, byte* action, byte* old);
 
@@ -54,7 +60,8 @@ internal static unsafe partial class NativeCrashGuard
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnCrash(int signal)
     {
-        fixed (byte* m = message) Write(2, m, message.Length);
+        if (Interlocked.Exchange(ref LineSaid, 1) == 0)
+            fixed (byte* m = message) Write(2, m, message.Length);
         Exit(1);
     }
 }
