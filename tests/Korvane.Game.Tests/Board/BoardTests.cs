@@ -66,8 +66,8 @@ public sealed class BoardBuildTests : BoardTest
         Assert.Equal(42, board.LivingCells.Count);
         Assert.Equal(48, board.EmptyCells.Count);
         Assert.Equal(42, board.EmptyLivingCells.Count);
-        // the strip by the skeleton, and two of the third breed's eggs' on the bottom row (the first lies on open land)
-        Assert.Equal(new[] { (5, 0, 1), (6, 0, 1), (4, 5, 1), (5, 5, 1), (6, 5, 1), (7, 5, 2) },
+        // a strip on the bottom row, the patch by the skeleton, and beyond it two of the third breed's eggs' (the first lies on open land)
+        Assert.Equal(new[] { (5, 0, 1), (6, 0, 1), (4, 5, 1), (5, 5, 2), (9, 5, 1), (10, 5, 1) },
             board.DeadCells.OrderBy(c => c.YIndex).ThenBy(c => c.XIndex).Select(c => (c.XIndex, c.YIndex, c.DeathComponent!.DeadLevelValue)));
         var groups = board.FogMap!.GetFogMapData().SelectMany(col => col).Where(g => g != FogGroupID.NONE)
             .GroupBy(g => g).ToDictionary(g => g.Key, g => g.Count());
@@ -90,11 +90,11 @@ public sealed class BoardBuildTests : BoardTest
         }, board.BuildSteps);
 
         // Dead land is drawn through the HSV material with its level's saturation and brightness.
-        var dead = board.GetCell(7, 5)!;
+        var dead = board.GetCell(5, 5)!;
         var material = dead.GrassRenderer!.SharedMaterial!;
         Assert.Equal(BuiltinShaders.SpritesHsv, material.ShaderName);
         Assert.Equal((0.4f, 0.65f), (material.GetFloat("_Saturation"), material.GetFloat("_Value")));
-        Assert.Null(board.GetCell(8, 5)!.GrassRenderer!.SharedMaterial);
+        Assert.Null(board.GetCell(6, 5)!.GrassRenderer!.SharedMaterial);
         var camera = new SceneNode("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         camera.Node.Position = new Vector3(dead.X, dead.Y, -10);
         host.Step();
@@ -139,8 +139,8 @@ public sealed class BoardBuildTests : BoardTest
 
         Assert.Contains(("Bloomwell", 4, 1), hooks.Placed);
         Assert.DoesNotContain(hooks.Placed, p => p.Name == "Satchel_1"); // lies under fog F
-        Assert.Equal(16, hooks.Placed.Count);                             // the sign hall's first build site and the three eggs on dead land among them
-        Assert.Equal(new[] { "Glimmerwing_Egg", "Mossback_Egg" }, hooks.Eggs);     // the second breed comes from its nest under fog A4; the third's eggs lie on the bottom row
+        Assert.Equal(16, hooks.Placed.Count);                             // the sign hall's first build site and the third breed's three eggs among them
+        Assert.Equal(new[] { "Mossback_Egg", "Glimmerwing_Egg" }, hooks.Eggs);     // the second breed comes from its nest under fog A4; the third's eggs lie north of the first's
     }
 
     private sealed class RecordingHooks : NoBoardBuildHooks

@@ -51,7 +51,7 @@ public static class MapSources
         "GGGFFFFFFFFFFHHH",
         "GgGFFFffFFFFFHhH",
         "GgGFFFffFFFFFHhH",
-        "GGG.1112...XXHHH",
+        "GGG.12...11XXHHH",
         "GgGYYY.....XXHHh",
         "GGGYYY.C.....HhH",
         "GGG..........HHH",
@@ -63,9 +63,9 @@ public static class MapSources
         // A4, the skeleton under fog B4 with room for its bones and the flowers they turn into.
         ("Bloomwell", 4, 1), ("Mossback_Nest", 10, 1), ("Mossback_Egg", 9, 2), ("Mossback_Egg", 10, 2), ("Mossback_Egg", 8, 3),
         ("MonsterHouse_1", 11, 4), ("Tinkerpaw_Nest", 12, 4), (Catalog.Objects.SkeletonKind, 5, 4), ("Dreamflower_2", 9, 4),
-        // The third breed's eggs at the meadow's south edge, the first on open land and two on dead land beside it: the
-        // grown flower's life essence heals the two, and the three merge.
-        ("Glimmerwing_Egg", 4, 0), ("Glimmerwing_Egg", 5, 0), ("Glimmerwing_Egg", 6, 0),
+        // The third breed's eggs north of the flowers, in sight of the camera that followed the grown flower: the first
+        // on open land and two on dead land beside it. The flower's life essence heals the two, and the three merge.
+        ("Glimmerwing_Egg", 8, 5), ("Glimmerwing_Egg", 9, 5), ("Glimmerwing_Egg", 10, 5),
         ("Deadwood_1", 5, 5),
         ("Pebble_1", 3, 2), ("Pebble_1", 12, 1), ("Bramble_3", 7, 0), ("Coin_1", 8, 0), ("Coin_2", 9, 0),
         ("Bramble_2", 4, 7), ("Bramble_3", 10, 6), ("Satchel_1", 8, 8), ("Bramble_1", 11, 7), ("Pebble_1", 12, 6),
