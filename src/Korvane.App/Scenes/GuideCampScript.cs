@@ -29,6 +29,7 @@ public static class GuideCampScript
     private static readonly string[] PopupButtons = ["ContinueButton", "RandomName", "SaveButton", "CloseButton", "Close", "Btn_Close", "OkButton", "ConfirmButton"];
 
     private static bool played;
+    private static string? outOfView;
 
     public static bool Play(string name, Component host) =>
         PointerScripts.StartRoadOnce(name, Name, ref played, host, Road);
@@ -99,6 +100,13 @@ public static class GuideCampScript
                 yield break;
             }
             action.Do(queue);
+            if (outOfView is { } seen)
+            {
+                outOfView = null;
+                if (ScriptShots.Take(Shot(step, "out-of-view"))) yield return null;
+                run.Failure = $"at {step} {seen}.";
+                yield break;
+            }
             float acted = Time.UnscaledSeconds;
             for (int i = 0; i < 30 || Time.UnscaledSeconds - acted < SettleSeconds; i++) yield return null;
             idleSince = Time.UnscaledSeconds;
@@ -157,13 +165,18 @@ public static class GuideCampScript
             return new Action("hud " + raised.Name, q => PointerScripts.Click(q, ScreenPointOf(raised)));
         if (GuidePointers.FingerUp && !GuidePointers.FingerHeldBack)
         {
-            // The object the finger moves, taken by its drawing and moved the way the finger goes.
-            var moved = GuideMask.UnLockObjs.FindLast(o => !o.IsDestroyed && o.CanMoveInLock);
-            var from = moved?.Position2D ?? GuidePointers.FingerFrom;
-            var to = from + GuidePointers.FingerTo - GuidePointers.FingerFrom;
+            // A merge that has begun plays out before the finger is looked at again (it stays up until the step moves on).
+            if (GuideMask.UnLockObjs.Exists(o => !o.IsDestroyed && Busy(o.MatchState))) return null;
+            // What a player does: press where the fingertip starts and let go where it ends.
+            var from = GuidePointers.FingerFrom;
+            var to = GuidePointers.FingerTo;
+            var moved = InputManager.ObjectPicker?.Invoke(World(from)) as DrawnObject;
+            // A player sees where the finger starts and ends; a finger out of the view is the guide's fault, not a drag to make.
+            if (!InView(World(from)) || !InView(World(to)))
+                return new Action("finger out of view", _ => outOfView = $"the finger runs from {World(from)} to {World(to)}, out of the {Screen.Width}x{Screen.Height} view");
             return new Action("drag", q =>
             {
-                Console.WriteLine($"Korvane: the guide's script drags {moved?.BlueprintName ?? "the finger's object"} from {World(from)} to {World(to)} (screen {Screen.Width}x{Screen.Height}).");
+                Console.WriteLine($"Korvane: the guide's script drags {moved?.BlueprintName ?? "what lies under the fingertip"} from {World(from)} to {World(to)} (screen {Screen.Width}x{Screen.Height}).");
                 Drag(q, World(from), World(to));
             });
         }
@@ -265,7 +278,20 @@ public static class GuideCampScript
     private static readonly (int, int)[] Sides = [(1, 0), (-1, 0), (0, 1), (0, -1)];
     private static int mergeTries;
 
+    /// <summary>Whether a screen point is in the view, a tenth of its height in from every edge.</summary>
+    private static bool InView(Vector2 p)
+    {
+        float m = Screen.Height / 10f;
+        return p.X >= m && p.X <= Screen.Width - m && p.Y >= m && p.Y <= Screen.Height - m;
+    }
+
+    /// <summary>An object on its way somewhere: carried, landing, merging or going.</summary>
+    private static bool Busy(MatchStateID state) => state is MatchStateID.BeingCarried or MatchStateID.SwoopingToCell or MatchStateID.MoveToCell
+        or MatchStateID.SwoopingToOffGridLocation or MatchStateID.ReservedForMatch or MatchStateID.ReservedForMatchRecheck
+        or MatchStateID.Matching or MatchStateID.FlyingToUI or MatchStateID.Dying;
+
     /// <summary>Whether a press can reach the object somewhere on its cell (see <see cref="GrabPoint"/>).</summary>
+
     private static bool Reachable(DrawnObject o) => GrabPoint(o) is not null;
 
     /// <summary>Points of a cell, from its centre out, where a player may press it (grid fractions).</summary>
