@@ -36,10 +36,14 @@ public static class HatchDemo
         host.StartRoutine(Follow(session, before));
     }
 
-    /// <summary>Queues a mouse drag from one screen point to another: press, twenty moves, release, then move away.</summary>
+    /// <summary>
+    /// Queues a mouse drag from one screen point to another: the pointer rests on the start for a few frames (a window
+    /// takes a new position a frame or two late, and a press that starts elsewhere picks up nothing), then press,
+    /// twenty moves, release, and move away.
+    /// </summary>
     internal static void Drag(Action<Vector2, bool> queue, Vector2 from, Vector2 to)
     {
-        queue(from, false);
+        for (int i = 0; i < 4; i++) queue(from, false);
         queue(from, true);
         const int moves = 20;
         for (int i = 1; i <= moves; i++) queue(Vector2.Lerp(from, to, i / (float)moves), true);
@@ -82,6 +86,37 @@ public static class HatchDemo
         _ = board;
         return null;
     }
+
+    /// <summary>
+    /// Where eggs of a kind lie apart, the move that sets one of them up for <see cref="FindHatch"/>: an egg carried to a
+    /// free cell two steps from another, with a free cell between the two, and touching no other egg of its kind there.
+    /// </summary>
+    internal static (DrawnObject Moved, Cell To)? FindGather(Board board)
+    {
+        foreach (var group in DrawnObject.GetAllDrawnObjects()
+            .Where(o => !o.IsDestroyed && o.Definition is { } d && d.BlueprintName.EndsWith("_Egg", StringComparison.Ordinal) && o.m_metaCell is { HasCell: true })
+            .GroupBy(o => o.KindName))
+        {
+            var eggs = group.ToList();
+            if (eggs.Count < 3) continue;
+            var cells = eggs.Select(e => e.m_metaCell!.Anchor).ToList();
+            foreach (var stay in eggs)
+                foreach (var between in Neighbours(stay.m_metaCell!.Anchor))
+                {
+                    if (!Free(between)) continue;
+                    foreach (var to in Neighbours(between))
+                    {
+                        if (to == stay.m_metaCell!.Anchor || !Free(to) || Neighbours(to).Any(cells.Contains)) continue;
+                        foreach (var moved in eggs)
+                            if (moved != stay) return (moved, to);
+                    }
+                }
+        }
+        _ = board;
+        return null;
+    }
+
+    private static bool Free(Cell c) => c.Occupant is null && c.OverlapOccupant is null && !c.Dead && !c.Fogged && c.IsCanOccupied;
 
     private static IEnumerable<Cell> Neighbours(Cell c)
     {

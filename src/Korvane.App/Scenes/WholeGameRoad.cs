@@ -286,6 +286,15 @@ public static partial class WholeGameRoad
             var settle = Settle();
             while (settle.MoveNext()) yield return null;
         }
+        // Three eggs that lie apart are brought near each other first, as a player carries them: one at a time.
+        for (int move = 0; move < 3 && HatchDemo.FindHatch(session.Board) is null && HatchDemo.FindGather(session.Board) is var (moved, to); move++)
+        {
+            Console.WriteLine($"Korvane: '{Name}' carries a {moved.KindName} nearer the others of its kind.");
+            var frame = FrameClear(session, moved.Position2D + new Vector2(0, 0.3f), to.Center + new Vector2(0, 0.3f));
+            while (frame.MoveNext()) yield return frame.Current;
+            HatchDemo.Drag(queue, ScreenOf(moved.Position2D + new Vector2(0, 0.3f)), ScreenOf(to.Center + new Vector2(0, 0.3f)));
+            for (int i = 0; i < 90; i++) yield return null;
+        }
         if (HatchDemo.FindHatch(session.Board) is not var (eggs, dragged, cell)) { outcome.Fail("no three eggs of one kind with a free cell next to two of them (the camp's nests and loot orbs are used up)"); yield break; }
         var view = FrameClear(session, dragged.Position2D + new Vector2(0, 0.3f), cell.Center + new Vector2(0, 0.3f));
         while (view.MoveNext()) yield return view.Current;
