@@ -291,7 +291,6 @@ public static class GuideCampScript
         or MatchStateID.Matching or MatchStateID.FlyingToUI or MatchStateID.Dying;
 
     /// <summary>Whether a press can reach the object somewhere on its cell (see <see cref="GrabPoint"/>).</summary>
-
     private static bool Reachable(DrawnObject o) => GrabPoint(o) is not null;
 
     /// <summary>Points of a cell, from its centre out, where a player may press it (grid fractions).</summary>
@@ -302,7 +301,7 @@ public static class GuideCampScript
     /// cell on the screen, with no blocking widget over it (an area's label in the world, the HUD, an info panel) and
     /// where the board picks this very object (not a creature walking over it); none when no such point is left.
     /// </summary>
-    private static Vector2? GrabPoint(DrawnObject o)
+    internal static Vector2? GrabPoint(DrawnObject o)
     {
         if (o.IsDestroyed) return null;
         var cell = o.m_metaCell is { HasCell: true } m ? m.Anchor : null;

@@ -212,6 +212,17 @@ public static partial class WholeGameRoad
         at.X > 40 && at.Y > 40 && at.X < Screen.Width - 40 && at.Y < Screen.Height - 40
         && !(UiEventSystem.RaycastAll(at, spotHits) > 0 && spotHits[0].BlocksPointer);
 
+    /// <summary>
+    /// An object carried so that its root comes down on <paramref name="drop"/>: pressed where a press takes it (a
+    /// creature standing on it would be taken instead at its root), and let go with the same offset from the drop.
+    /// </summary>
+    private static void DragObject(Action<Vector2, bool> queue, DrawnObject o, Vector2 drop)
+    {
+        var root = ScreenOf(o.Position2D);
+        var press = GuideCampScript.GrabPoint(o) ?? ScreenOf(o.Position2D + new Vector2(0, 0.3f));
+        HatchDemo.Drag(queue, press, ScreenOf(drop) + press - root);
+    }
+
     private static Vector2 ScreenOf(Vector2 world)
     {
         var cam = CameraManager.Camera ?? Camera.Main!;
@@ -232,7 +243,7 @@ public static partial class WholeGameRoad
         var view = FrameClear(session, setup.From, setup.Drop);
         while (view.MoveNext()) yield return view.Current;
         var before = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.KindName == setup.Output));
-        HatchDemo.Drag(queue, ScreenOf(setup.From), ScreenOf(setup.Drop));
+        DragObject(queue, setup.Dragged, setup.Drop);
         for (int frame = 0; frame < 600; frame++)
         {
             if ((setup.Dragged.IsDestroyed || setup.Dragged.MatchState == MatchStateID.Death)
@@ -292,7 +303,7 @@ public static partial class WholeGameRoad
             Console.WriteLine($"Korvane: '{Name}' carries a {moved.KindName} nearer the others of its kind.");
             var frame = FrameClear(session, moved.Position2D + new Vector2(0, 0.3f), to.Center + new Vector2(0, 0.3f));
             while (frame.MoveNext()) yield return frame.Current;
-            HatchDemo.Drag(queue, ScreenOf(moved.Position2D + new Vector2(0, 0.3f)), ScreenOf(to.Center + new Vector2(0, 0.3f)));
+            DragObject(queue, moved, to.Center);
             for (int i = 0; i < 90; i++) yield return null;
         }
         if (HatchDemo.FindHatch(session.Board) is not var (eggs, dragged, cell)) { outcome.Fail("no three eggs of one kind with a free cell next to two of them (the camp's nests and loot orbs are used up)"); yield break; }
@@ -300,9 +311,9 @@ public static partial class WholeGameRoad
         while (view.MoveNext()) yield return view.Current;
         var before = new HashSet<Monster>(Monster.ActiveMonsters);
         var end = eggs.First(e => e != dragged);
-        HatchDemo.Drag(queue, ScreenOf(dragged.Position2D + new Vector2(0, 0.3f)), ScreenOf(cell.Center + new Vector2(0, 0.3f)));
+        DragObject(queue, dragged, cell.Center);
         for (int i = 0; i < 40; i++) queue(ScreenOf(cell.Center) + new Vector2(0, -200), false);
-        HatchDemo.Drag(queue, ScreenOf(end.Position2D + new Vector2(0, 0.3f)), ScreenOf(cell.Center + new Vector2(0, 0.3f)));
+        DragObject(queue, end, cell.Center);
         Monster? hatched = null;
         for (int frame = 0; frame < 900 && hatched is null; frame++)
         {
