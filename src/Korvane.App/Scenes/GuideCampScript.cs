@@ -29,7 +29,6 @@ public static class GuideCampScript
     private static readonly string[] PopupButtons = ["ContinueButton", "RandomName", "SaveButton", "CloseButton", "Close", "Btn_Close", "OkButton", "ConfirmButton"];
 
     private static bool played;
-    private static string? outOfView;
 
     public static bool Play(string name, Component host) =>
         PointerScripts.StartRoadOnce(name, Name, ref played, host, Road);
@@ -99,14 +98,13 @@ public static class GuideCampScript
                 run.Failure = $"at {step} '{action.What}' does nothing ({Describe()}).";
                 yield break;
             }
-            action.Do(queue);
-            if (outOfView is { } seen)
+            if (action.Fault is { } fault)
             {
-                outOfView = null;
-                if (ScriptShots.Take(Shot(step, "out-of-view"))) yield return null;
-                run.Failure = $"at {step} {seen}.";
+                if (ScriptShots.Take(Shot(step, action.What))) yield return null;
+                run.Failure = $"at {step} {fault}.";
                 yield break;
             }
+            action.Do(queue);
             float acted = Time.UnscaledSeconds;
             for (int i = 0; i < 30 || Time.UnscaledSeconds - acted < SettleSeconds; i++) yield return null;
             idleSince = Time.UnscaledSeconds;
@@ -124,7 +122,11 @@ public static class GuideCampScript
     private static string Describe() =>
         $"ui over the unlocked {(GuideMask.UnLockObjs.Count > 0 ? UiEventSystem.Raycast(World(GuideMask.UnLockObjs[^1].Position2D))?.Path ?? "none" : "-")}, blocker {GuideHud.Ensure()?.Blocker?.ActiveSelf}, selected {MasterObjectMover.Instance.ActiveObject?.BlueprintName ?? "none"}, unlocked {string.Join(";", GuideMask.UnLockObjs.ConvertAll(o => o.BlueprintName + "@" + World(o.Position2D) + " " + o.MatchState + " taps " + o.m_tapsLeft + (o.m_metaCell is { HasCell: true } m && (m.Anchor.Fogged || m.Anchor.isFog) ? " fogged" : "")))}, confirm {Game.TapConfirmSettingOn}, fps {Time.FrameCount / Math.Max(1f, Time.UnscaledSeconds):0}, mask {GuideMask.HasMaskNow}, finger {GuidePointers.FingerUp}, arrow {GuidePointers.ArrowUp}, popup {PopupManager.Instance?.AreAnyPopupsShowing}, goals {string.Join(", ", GoalManager.CurrentGoals.ConvertAll(g => g.LocalID + " " + g.BlueprintName + " x" + OpeningScripts.Objects(g.BlueprintName).Count + (g.Complete ? " done" : "")))}, buttons {string.Join(", ", Buttons().ConvertAll(b => b.Node.Name))}";
 
-    private sealed record Action(string What, Action<Action<Vector2, bool>> Do);
+    /// <summary>What the script does next; one with a fault names what the guide got wrong, and nothing is done.</summary>
+    private sealed record Action(string What, Action<Action<Vector2, bool>> Do)
+    {
+        public string? Fault { get; init; }
+    }
 
     /// <summary>The buttons a player can see and press now.</summary>
     private static List<UiButton> Buttons()
@@ -173,7 +175,7 @@ public static class GuideCampScript
             var moved = InputManager.ObjectPicker?.Invoke(World(from)) as DrawnObject;
             // A player sees where the finger starts and ends; a finger out of the view is the guide's fault, not a drag to make.
             if (!InView(World(from)) || !InView(World(to)))
-                return new Action("finger out of view", _ => outOfView = $"the finger runs from {World(from)} to {World(to)}, out of the {Screen.Width}x{Screen.Height} view");
+                return new Action("out of view", _ => { }) { Fault = $"the finger runs from {World(from)} to {World(to)}, out of the {Screen.Width}x{Screen.Height} view" };
             return new Action("drag", q =>
             {
                 Console.WriteLine($"Korvane: the guide's script drags {moved?.BlueprintName ?? "what lies under the fingertip"} from {World(from)} to {World(to)} (screen {Screen.Width}x{Screen.Height}).");

@@ -58,12 +58,8 @@ public static class HatchDemo
     /// </summary>
     internal static (List<DrawnObject> Eggs, DrawnObject Dragged, Cell Drop)? FindHatch(Board board)
     {
-        foreach (var group in DrawnObject.GetAllDrawnObjects()
-            .Where(o => !o.IsDestroyed && o.Definition is { } d && d.BlueprintName.EndsWith("_Egg", StringComparison.Ordinal) && o.m_metaCell is { HasCell: true })
-            .GroupBy(o => o.KindName))
+        foreach (var eggs in EggsByKind())
         {
-            var eggs = group.ToList();
-            if (eggs.Count < 3) continue;
             for (int first = 0; first + 3 <= eggs.Count; first++)
             {
                 var three = eggs.GetRange(first, 3);
@@ -79,8 +75,7 @@ public static class HatchDemo
         {
             var others = eggs.Where(e => e != dragged).Select(e => e.m_metaCell!.Anchor).ToList();
             foreach (var c in Neighbours(others[0]))
-                if (c != dragged.m_metaCell!.Anchor && c.Occupant is null && c.OverlapOccupant is null && !c.Dead && !c.Fogged && c.IsCanOccupied
-                    && Neighbours(others[1]).Contains(c))
+                if (c != dragged.m_metaCell!.Anchor && Free(c) && Neighbours(others[1]).Contains(c))
                     return (dragged, c);
         }
         _ = board;
@@ -91,14 +86,10 @@ public static class HatchDemo
     /// Where eggs of a kind lie apart, the move that sets one of them up for <see cref="FindHatch"/>: an egg carried to a
     /// free cell two steps from another, with a free cell between the two, and touching no other egg of its kind there.
     /// </summary>
-    internal static (DrawnObject Moved, Cell To)? FindGather(Board board)
+    internal static (DrawnObject Moved, Cell To)? FindGather()
     {
-        foreach (var group in DrawnObject.GetAllDrawnObjects()
-            .Where(o => !o.IsDestroyed && o.Definition is { } d && d.BlueprintName.EndsWith("_Egg", StringComparison.Ordinal) && o.m_metaCell is { HasCell: true })
-            .GroupBy(o => o.KindName))
+        foreach (var eggs in EggsByKind())
         {
-            var eggs = group.ToList();
-            if (eggs.Count < 3) continue;
             var cells = eggs.Select(e => e.m_metaCell!.Anchor).ToList();
             foreach (var stay in eggs)
                 foreach (var between in Neighbours(stay.m_metaCell!.Anchor))
@@ -106,15 +97,21 @@ public static class HatchDemo
                     if (!Free(between)) continue;
                     foreach (var to in Neighbours(between))
                     {
-                        if (to == stay.m_metaCell!.Anchor || !Free(to) || Neighbours(to).Any(cells.Contains)) continue;
-                        foreach (var moved in eggs)
-                            if (moved != stay) return (moved, to);
+                        if (to != stay.m_metaCell!.Anchor && Free(to) && !Neighbours(to).Any(cells.Contains))
+                            return (eggs.First(e => e != stay), to);
                     }
                 }
         }
-        _ = board;
         return null;
     }
+
+    /// <summary>The eggs on the board's cells, by kind, for each kind with three or more.</summary>
+    private static IEnumerable<List<DrawnObject>> EggsByKind() =>
+        DrawnObject.GetAllDrawnObjects()
+            .Where(o => !o.IsDestroyed && o.Definition is { } d && d.BlueprintName.EndsWith("_Egg", StringComparison.Ordinal) && o.m_metaCell is { HasCell: true })
+            .GroupBy(o => o.KindName)
+            .Select(g => g.ToList())
+            .Where(eggs => eggs.Count >= 3);
 
     private static bool Free(Cell c) => c.Occupant is null && c.OverlapOccupant is null && !c.Dead && !c.Fogged && c.IsCanOccupied;
 

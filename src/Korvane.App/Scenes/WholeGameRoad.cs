@@ -298,7 +298,7 @@ public static partial class WholeGameRoad
             while (settle.MoveNext()) yield return null;
         }
         // Three eggs that lie apart are brought near each other first, as a player carries them: one at a time.
-        for (int move = 0; move < 3 && HatchDemo.FindHatch(session.Board) is null && HatchDemo.FindGather(session.Board) is var (moved, to); move++)
+        for (int move = 0; move < 3 && HatchDemo.FindHatch(session.Board) is null && HatchDemo.FindGather() is var (moved, to); move++)
         {
             Console.WriteLine($"Korvane: '{Name}' carries a {moved.KindName} nearer the others of its kind.");
             var frame = FrameClear(session, moved.Position2D + new Vector2(0, 0.3f), to.Center + new Vector2(0, 0.3f));
