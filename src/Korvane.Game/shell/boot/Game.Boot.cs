@@ -84,6 +84,7 @@ public partial class Game : Component
         if (LogErrorsOnly) EngineLog.Filter = global::Korvane.Engine.LogLevel.Error;
         VxSyncManager.SetEnabled(true);
         Scenes.Manager.ActiveSceneChanged += OnSceneChanged;
+        SceneSwitchCleanup.EnsureHooked();
         GuideView.Install();
         initializeZarvoServices();
     }
