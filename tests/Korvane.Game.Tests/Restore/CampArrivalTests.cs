@@ -1,0 +1,125 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Tests.Levels;
+
+namespace Zarvo.Korvane.Tests.Restore;
+
+/// <summary>
+/// Every way back to the camp, made five times in a row with nothing done in between, finds the camp as it was left:
+/// the same creatures under the same ids, the same objects on the same cells, the same purse, power, player level,
+/// fog, guide step and HUD. (The creatures used to double on each return from the world map or a visit.)
+/// </summary>
+public sealed class CampArrivalTests : FirstChapterTripBase
+{
+    private const int Trips = 5;
+
+    public CampArrivalTests() => AutomaticPopups = false;
+
+    private void Home(string what)
+    {
+        Host.StepUntil(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null
+                             && Game.CurrentLevel is { IsAHomeArea: true, LoadComplete: true } && Game.Instance!.Transition is not { IsShown: true }, 1800, what);
+        Settle();
+    }
+
+    private void Settle()
+    {
+        Host.StepSeconds(2);
+        UI.PopupManager.Instance?.HideAllPopups();
+        Host.Step(3);
+    }
+
+    private void ToMap() => new LevelDriver(Host).ReturnToMap();
+
+    /// <summary>Taps the home camp's spot on the map (or the map's "Camp" button) and then the card's "Continue".</summary>
+    private void HomeByCard(bool byPin)
+    {
+        ToMap();
+        Host.StepSeconds(1);
+        var map = WorldMapManager.Instance!;
+        var home = map.Location_Home!;
+        // The spot looks as it does on every visit: its icon and its name are shown.
+        Assert.True(home.Node.ActiveInHierarchy && home.MainIcon is { ActiveInHierarchy: true }, "the home spot's icon shows");
+        Assert.False(string.IsNullOrEmpty(home.title?.Text), "the home spot has its name");
+        if (byPin)
+        {
+            map.TeleportPawnTo(home.m_levelID);
+            var s = Camera.Main!.WorldToScreenPoint(home.Node.Position);
+            Host.Pointer.Tap(new Vector2(s.X, s.Y));
+        }
+        else Host.TapOn(map.Screen!.CampButton!);
+        Host.StepUntil(() => Scenes.FindFirst<Component_Vitr_LevelInfoPanel>() is { IsVisible: true } card && card.LevelId == home.m_levelID, 240, "the camp's card");
+        Host.TapOn(Scenes.FindFirst<Component_Vitr_LevelInfoPanel>()!.PlayButton!.Node);
+        Home("home from the camp's card");
+    }
+
+    private void Trip(string path)
+    {
+        var game = Game.Instance!;
+        switch (path)
+        {
+            case "map-card": HomeByCard(false); break;
+            case "map-pin": HomeByCard(true); break;
+            case "level":
+                ToMap();
+                Currencies.SetCurrencyAmount(CurrencyID.Energy, 50, true);
+                new LevelDriver(Host).Enter("Level_Start_3");
+                Host.StepSeconds(2);
+                game.Request_LoadHome(false);
+                Home("home from a level");
+                break;
+            case "visit":
+                var camp = new VxFriendCamp(VxSaveLoad.LoadLevelData(Game.CurrentLevel!.ID)!, VxSaveLoad.LoadMonsters()!);
+                game.LoadFriendCamp(new VxUserModel(), camp);
+                Host.StepUntil(() => Game.GameState == GameStateID.InFriendCamp && VxCamp.Current is { } v && v.homeButton is not null, 900, "the friend's camp");
+                Host.StepSeconds(1);
+                Host.TapOn(VxCamp.Current!.homeButton!);
+                Home("home from a visit");
+                break;
+            case "tile-game":
+                game.EnterWoolstack();
+                Host.StepUntil(() => Game.GameState == GameStateID.Woolstack && !game._isLoadingLevel, 900, "the tile game");
+                Host.StepSeconds(1);
+                global::Zarvo.Woolstack.LobbyScreen.ReturnToCamp();
+                Home("home from the tile game");
+                break;
+            case "restart":
+                RestartGame();
+                Home("home after a restart");
+                GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("map-card")]
+    [InlineData("map-pin")]
+    [InlineData("level")]
+    [InlineData("visit")]
+    [InlineData("tile-game")]
+    [InlineData("restart")]
+    public void Five_returns_home_find_the_camp_as_it_was_left(string path)
+    {
+        BootToCamp();
+        Host.Step(2);
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        var board = CampSession.Current!.Board;
+        var kind = MatchObjectDefinition.Definitions.Values.First(d => d is MonsterDefinition && d.CanSpawnDirectly).BlueprintName;
+        for (int i = 0; i < 3; i++) DrawnObject.CreateAtPointAndSwoopToFreeCell(kind, new Vector2(board.CenterX, board.CenterY));
+        Settle();
+        var first = CampSnapshot.Take()!;
+        Assert.Equal(3, first.Creatures.Count);
+        var allow = path == "level" ? CampSnapshot.Allow.Energy : CampSnapshot.Allow.None;
+        var before = first;
+        for (int trip = 1; trip <= Trips; trip++)
+        {
+            Trip(path);
+            var after = CampSnapshot.Take();
+            Assert.True(after is not null, "trip " + trip + " ends in the camp");
+            var faults = CampSnapshot.Differences(before, after!, allow);
+            Assert.True(faults.Count == 0, "trip " + trip + " by " + path + ": " + string.Join("; ", faults));
+            before = after!;
+        }
+        Assert.Equal(first.Creatures, before.Creatures);
+    }
+}
