@@ -275,13 +275,17 @@ public sealed partial class WorldMapManager : Component
         loc.LevelClickState(true);
     }
 
-    /// <summary>Shows only the locations with index in [first, end) whose chapter is open.</summary>
+    /// <summary>
+    /// Shows only the locations with index in [first, end) whose chapter is open. The home camp stays on every stage:
+    /// its banner, the pawn standing at it and the "Camp" button all point there, so a stage that hid it left them over
+    /// an empty spot that took no tap.
+    /// </summary>
     public void ChangeStage(int first, int end)
     {
         for (int i = 0; i < worldMapLocations.Count; i++)
         {
             var loc = worldMapLocations[i];
-            loc.Node.SetActive(i >= first && i < end && loc.UnOpenChapter && !hiddenUntilSlide.Contains(loc));
+            loc.Node.SetActive(loc.IsCamp || i >= first && i < end && loc.UnOpenChapter && !hiddenUntilSlide.Contains(loc));
         }
     }
 

@@ -235,6 +235,26 @@ public sealed class WorldMapRulesTests : BoardTest
         Assert.DoesNotContain(Log.Lines(global::Korvane.Engine.LogLevel.Error), _ => true);
     }
 
+    [Fact]
+    public void The_home_camp_shows_on_every_stage()
+    {
+        // The camp comes first with the start levels, so the chapter's level falls on the second stage, where the map
+        // opens once it is the level to come back to: the camp's banner and pawn stand there, so must its spot.
+        Row("Home", startsVisible: true, chapter: 0).IsAHomeArea = true;
+        var ids = new[] { "Home", "S1", "S2", "S3", "S4", "C1" };
+        foreach (var id in ids[1..]) Row(id, startsVisible: true);
+        var map = Map(ids);
+        var cam = new SceneNode("Cam").AddComponent<Camera>();
+        map.cameraManager = cam.Node.AddComponent<CameraManager>();
+        var screen = WorldMapScreen.Build(map);
+        map.Screen = screen;
+        bool[] Shown() => map.worldMapLocations.Select(l => l.Node.ActiveSelf).ToArray();
+        screen.SelectStageGroupTwo();
+        Assert.Equal([true, false, false, false, false, true], Shown());
+        screen.SelectStageGroupOne();
+        Assert.Equal([true, true, true, true, true, false], Shown());
+    }
+
     [Theory]
     [InlineData(17, 17, false, false, false)]
     [InlineData(18, 18, false, true, false)]
