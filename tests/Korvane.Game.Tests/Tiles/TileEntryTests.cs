@@ -130,5 +130,26 @@ public sealed class TileEntryTests : BootTest
         Tap(Scenes.ActiveScene.RootNodes.Select(r => r.FindDeep(LobbyScreen.ReturnButtonName)).First(n => n is not null)!);
         Assert.False(Game.IsOpenBackButton);
         Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "home");
+
+        // Back from the camp, twice: the lobby opens as it was left, with its bars and the way home, and nothing of
+        // the last win plays again.
+        int starsPaid = pd.GetCoinAmount();
+        for (int visit = 0; visit < 2; visit++)
+        {
+            Host.StepSeconds(1);
+            Scenes.FindFirst<InLevel_UIEventHandler>()!.WorldMapButton_Pressed();
+            Host.StepUntil(() => Scenes.FindFirst<Modal_WorldMap>() is { } m && m.ModeSelectionItem.Count > 2 && m.ModeSelectionItem[2].LevelButton!.ActiveInHierarchy, 120, "the ways to play");
+            Tap(Scenes.FindFirst<Modal_WorldMap>()!.ModeSelectionItem[2].LevelButton!);
+            Host.StepUntilReal(() => Scenes.FindFirst<SceneLobby>() is not null && !SceneControlManager.Instance.IsLoading, TimeSpan.FromSeconds(30), "the lobby again");
+            Host.StepSeconds(3);
+            while (PopupManager.Instance.GetCurrentPopup() is LevelStartPopupBase start) { start.OnPopupClose(); Host.StepSeconds(0.5); }
+            Assert.Null(PopupManager.Instance.GetCurrentPopup());
+            Assert.False(WorldMap.Instance.BarsOut);
+            Assert.Equal(starsPaid, pd.GetCoinAmount());
+            var back = Scenes.ActiveScene.RootNodes.Select(r => r.FindDeep(LobbyScreen.ReturnButtonName)).First(n => n is not null)!;
+            Assert.True(back.ActiveInHierarchy, "the lobby shows its way home");
+            Tap(back);
+            Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "home again");
+        }
     }
 }

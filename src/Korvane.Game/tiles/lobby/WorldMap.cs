@@ -206,6 +206,9 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
         try
         {
             int level = Pd.LastPlayeedLevel, gain = Pd.LastGainStar, count = Pd.GetClearedLevelCount(level);
+            // The sequence plays once for a played level: the lobby entered again from the camp is a plain entry. (It
+            // replayed on every return, and a first win's replay took the bars out with the way home, for good.)
+            Pd.ForgetLastGain();
             if (gain < 1)
             {
                 CheckFocusingLevelObjects();

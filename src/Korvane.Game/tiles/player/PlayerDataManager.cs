@@ -337,6 +337,9 @@ public sealed partial class PlayerDataManager
         PlayEvent(EventType.Star_Change);
     }
 
+    /// <summary>The last clear's stars have been shown in the lobby.</summary>
+    public void ForgetLastGain() => _lastGainStar = 0;
+
     public void SetMaxStage(int gid) => Stage.maxStage = Math.Max(gid, Stage.maxStage);
 
     public void ClearDataWhenGameStart()
