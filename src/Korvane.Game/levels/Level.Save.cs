@@ -291,10 +291,24 @@ public partial class Level
         return true;
     };
 
-    /// <summary>Puts the orb where the camera looks.</summary>
+    /// <summary>
+    /// Puts the orb on the free cells nearest where the camera looks (the board's middle while the camp is still being
+    /// built and has no view yet). Left where it was made, it lay at the world's origin, off the camp's cells, where no
+    /// player could reach it, and every later arrival reported it.
+    /// </summary>
     public static void DropLevelLootOrb(LootOrb orb)
     {
-        if (CameraManager.Instance is { } cam) orb.Node.Position = new Vector3(cam.X, cam.Position.Y, orb.Node.Position.Z);
+        var board = DrawnObject.CurrentBoard;
+        Vector2 at;
+        if (CameraManager.Instance is { } cam) at = new Vector2(cam.X, cam.Position.Y);
+        else if (board is not null) at = new Vector2(board.CenterX, board.CenterY);
+        else return;
+        orb.SetRootPosition(at);
+        if (board is not null && Globals.FindFreeMetaCellNear(board, at, orb.WidthInTiles, orb.HeightInTiles, true) is { } free)
+        {
+            orb.SetRootPosition(free.Center);
+            orb.OccupyMetaCell(free);
+        }
     }
 
     /// <summary>Reads the bring-home record of a home area and drops what it holds.</summary>
