@@ -186,6 +186,7 @@ public static class Program
         using var host = HeadlessHost.Start(new HeadlessOptions
         {
             Width = o.Width, Height = o.Height, Seed = o.Seed, DataDir = dataDir, ConsoleLog = true,
+            StartUtc = ManualClockStamp.StartFor(dataDir, new HeadlessOptions().StartUtc),
             // Fixed frames and a manual clock already: bundle reads and build slices follow the frames too, so a
             // headless run repeats frame for frame however loaded the machine is.
             Deterministic = true,
@@ -204,7 +205,7 @@ public static class Program
         if (o.Deterministic)
         {
             engineOptions.FixedDeltaTime = 1f / 60f;
-            engineOptions.WallClock = new ManualClock(new DateTimeOffset(2026, 1, 5, 10, 0, 0, TimeSpan.Zero));
+            engineOptions.WallClock = new ManualClock(ManualClockStamp.StartFor(dataDir, new DateTimeOffset(2026, 1, 5, 10, 0, 0, TimeSpan.Zero)));
             engineOptions.Deterministic = true;
         }
         // The loading steps run back to back for most of each frame rather than one a frame (a deterministic run keeps
@@ -318,6 +319,7 @@ public static class Program
             }
             long stepStart = traceStart || probe is not null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             engine.Step();
+            if (engine.FrameCount % ManualClockStamp.Every == 0) ManualClockStamp.Keep(dataDir);
             if (traceStart) TraceFrame(engine, stepStart);
             probe?.AfterFrame(engine.FrameCount, System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
             if (!awaited.AfterStep(engine)) return ExitFailure;
@@ -387,6 +389,7 @@ public static class Program
         bool allCame = awaited.Finish(engine, o.Frames);
         // Whatever ended the run, what the save store still holds unwritten gets a last try, then a rescue copy.
         Zarvo.Korvane.QuitSaves.Close();
+        ManualClockStamp.Keep(dataDir);
         if (Zarvo.Korvane.QuitSaves.QuitUnsaved) return Unsaved();
         if (Zarvo.Korvane.Game.StoppedBecause is not null) return ExitStopped;
         if (ScriptRun.Failed is { } why)
