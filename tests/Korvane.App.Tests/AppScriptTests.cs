@@ -66,6 +66,30 @@ public sealed class AppScriptTests
     }
 
     [Fact]
+    public void The_round_trips_road_finds_the_camp_as_it_was_after_every_road_home_a_quit_and_a_kill()
+    {
+        using var temp = new TempDir();
+        // From a first start, with the opening guide by pointer: each road home taken five times.
+        var (code, output) = AppProcess.Run(Timeout, "--headless", "--script", "round-trips", "--data-dir", temp.Path);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        foreach (var road in new[] { "map-card", "map-pin", "level", "tile-game" })
+            Assert.Contains($"({road}): the camp is as it was (3 creatures", output);
+        Assert.Contains("Korvane: 'round-trips' 20 trips made and compared", output);
+
+        // The quit's restart comes back to the camp it kept; this run is then killed once it has kept its own.
+        using (var app = AppProcess.Start("--headless", "--script", "round-trips", "--data-dir", temp.Path))
+        {
+            Assert.True(app.WaitForOutput("trips made and compared", Timeout), app.Output);
+            app.Kill();
+            Assert.Contains("(restart): the camp is as it was (3 creatures", app.Output);
+        }
+        // And the kill's restart comes back to the same camp.
+        (code, output) = AppProcess.Run(Timeout, "--headless", "--script", "round-trips", "--data-dir", temp.Path);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Contains("(restart): the camp is as it was (3 creatures", output);
+    }
+
+    [Fact]
     public void A_failing_whole_game_step_ends_the_run_naming_the_step()
     {
         using var temp = new TempDir();

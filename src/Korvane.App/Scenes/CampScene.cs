@@ -106,7 +106,7 @@ public static class PointerScripts
     /// <summary>The scripts by what they are for, as <c>--help scripts</c> lists them.</summary>
     public static IReadOnlyList<(string Title, IReadOnlyList<string> Names)> Groups { get; } =
     [
-        ("Play the game by itself", [.. LevelScripts.Names, FirstChapterRoad.Name, GuideRoad.Name, WholeGameRoad.Name, WholeGameRoad.PeerName, GuideCampScript.Name, LevelPaidScript.Name, TourScript.Name, WorldMapTrip, SwitchTour.Name, MergeDemo, HatchDemo.Name, SleepDemo.Name]),
+        ("Play the game by itself", [.. LevelScripts.Names, FirstChapterRoad.Name, GuideRoad.Name, WholeGameRoad.Name, WholeGameRoad.TripsName, WholeGameRoad.PeerName, GuideCampScript.Name, LevelPaidScript.Name, TourScript.Name, WorldMapTrip, SwitchTour.Name, MergeDemo, HatchDemo.Name, SleepDemo.Name]),
         ("Camp screens and objects", [SparkleDemo, RosterDemo.Name, Settings, DeleteSaves, ExitPrompt, .. SleepRoomDemo.Names, .. EggDemo.Names, .. FitAnimationDemo.Names, .. EnemyScripts.Names, .. ObjectScreenScripts.Names, .. ObjectMarkScripts.Names, .. CreatureBookScripts.Names, .. BookScripts.Names, .. GuideScripts.Names]),
         ("Landmarks", [.. LandMarkDemo.Names, .. LandMarkScreenDemo.Names]),
         ("HUD", [.. HudGoalsDemo.Names, .. QuestDemo.Names, .. HudEventScripts.Names, .. ActivityColumnDemo.Names, .. HudExtrasScripts.Names, .. PremiumScripts.Names, .. ShopScripts.Names, .. BigPassScripts.Names, .. DailyShipScripts.Names, .. SeasonScripts.Names, .. SmallPassScripts.Names, .. RouletteScripts.Names, .. BingoScripts.Names, .. VendingScripts.Names, .. BundleScripts.Names, .. VideoAdScripts.Names, .. EventGachaScripts.Names, .. VisitScripts.Names]),

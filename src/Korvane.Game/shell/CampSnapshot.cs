@@ -128,6 +128,71 @@ public sealed class CampSnapshot
             if (!before.ContainsKey(key) && !mayGain) faults.Add(what + " " + key + ": 0 -> " + n);
     }
 
+    /// <summary>The snapshot as lines of "key value" (a road keeps it in a file to compare the camp after a restart).</summary>
+    public List<string> ToLines()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var lines = new List<string> { "level " + LevelId, "power " + Power.ToString(c), "player-level " + PlayerLevel.ToString(c), "experience " + Experience.ToString(c),
+            "owned-records " + OwnedCreatureRecords.ToString(c), "guide " + GuideStep };
+        foreach (var (id, kind) in Creatures) lines.Add("creature " + id.ToString(c) + " " + kind);
+        foreach (var (key, n) in ObjectsByKindAndCell) lines.Add("objects " + n.ToString(c) + " " + key);
+        foreach (var (id, n) in Purse) lines.Add("purse " + id + " " + n.ToString(c));
+        foreach (var g in ClosedFog) lines.Add("fog " + g);
+        foreach (var b in HudButtons) lines.Add("hud " + b);
+        return lines;
+    }
+
+    /// <summary>A snapshot read back from <see cref="ToLines"/>; false with the first line it cannot read.</summary>
+    public static bool TryParse(IEnumerable<string> lines, out CampSnapshot? snapshot, out string? bad)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var s = new CampSnapshot();
+        snapshot = null;
+        bad = null;
+        foreach (var line in lines)
+        {
+            if (line.Length == 0) continue;
+            int space = line.IndexOf(' ');
+            string key = space < 0 ? line : line[..space], rest = space < 0 ? "" : line[(space + 1)..];
+            int space2 = rest.IndexOf(' ');
+            string first = space2 < 0 ? rest : rest[..space2], second = space2 < 0 ? "" : rest[(space2 + 1)..];
+            bool ok = true;
+            switch (key)
+            {
+                case "level": s.LevelId = rest; break;
+                case "power": ok = int.TryParse(rest, NumberStyles.Integer, c, out s.Power); break;
+                case "player-level": ok = int.TryParse(rest, NumberStyles.Integer, c, out s.PlayerLevel); break;
+                case "experience": ok = int.TryParse(rest, NumberStyles.Integer, c, out s.Experience); break;
+                case "owned-records": ok = int.TryParse(rest, NumberStyles.Integer, c, out s.OwnedCreatureRecords); break;
+                case "guide": ok = Enum.TryParse(rest, out s.GuideStep); break;
+                case "creature":
+                    ok = ulong.TryParse(first, NumberStyles.Integer, c, out var id) && second.Length > 0;
+                    if (ok)
+                    {
+                        s.Creatures[id] = second;
+                        s.CreatureKinds[second] = s.CreatureKinds.GetValueOrDefault(second) + 1;
+                    }
+                    break;
+                case "objects":
+                    ok = int.TryParse(first, NumberStyles.Integer, c, out var n) && n > 0 && second.Length > 0;
+                    if (ok) s.ObjectsByKindAndCell[second] = n;
+                    break;
+                case "purse":
+                    int amount = 0;
+                    ok = Enum.TryParse<CurrencyID>(first, out var currency) && int.TryParse(second, NumberStyles.Integer, c, out amount);
+                    if (ok) s.Purse[currency] = amount;
+                    break;
+                case "fog": s.ClosedFog.Add(rest); break;
+                case "hud": s.HudButtons.Add(rest); break;
+                default: ok = false; break;
+            }
+            if (!ok) { bad = line; return false; }
+        }
+        if (s.LevelId.Length == 0) { bad = "no camp named"; return false; }
+        snapshot = s;
+        return true;
+    }
+
     /// <summary>One line: the counts a log reader wants to see.</summary>
     public string Summary()
     {

@@ -1,0 +1,287 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane;
+using Zarvo.Korvane.UI;
+using Zarvo.Woolstack;
+
+namespace Korvane.App;
+
+public static partial class WholeGameRoad
+{
+    /// <summary>
+    /// "round-trips": from a first start (the opening guide played by pointer, as "whole-game" plays it), the camp is
+    /// left and come back to by every road a player takes home, each several times, with nothing done in between: the
+    /// world map's "Camp" button and the camp's card, the camp's own spot on the map, a level left by "Home camp" and the
+    /// tile puzzles' lobby. After each
+    /// return the camp is compared with the camp before it (its creatures by id, objects by cell, purse, power, player
+    /// level, fog, guide step and HUD); a difference, or an error in the log, fails the run. The run ends by quitting
+    /// with the camp kept in <see cref="TripsRecordFile"/>: the next run on the same data folder (after a quit or a
+    /// kill) first compares the camp it comes back to with it.
+    /// </summary>
+    public const string TripsName = "round-trips";
+
+    public const string TripsRecordFile = "round-trips.txt";
+
+    /// <summary>How many times each road home is taken on a first run (a later run takes each once).</summary>
+    private const int TripRounds = 5;
+
+    private static string TripsRecordPath => Path.Combine(AppPaths.DataDir, TripsRecordFile);
+
+    private static int tripsMade, errorsLogged;
+    private static bool tripWon;
+    private static string? lastError;
+
+    private static void CountError(LogEntry e)
+    {
+        if (e.Level < Korvane.Engine.LogLevel.Error) return;
+        errorsLogged++;
+        lastError = e.Message;
+    }
+
+    private static System.Collections.IEnumerator RoundTrips(CampSession session, Action<Vector2, bool> queue)
+    {
+        roadQueue = queue;
+        EngineLog.MessageReceived += CountError;
+        bool again = File.Exists(TripsRecordPath);
+        if (!again)
+        {
+            var opening = Opening(queue);
+            while (opening.MoveNext()) yield return opening.Current;
+            if (openingFailed) yield break;
+        }
+        var settle = Settle();
+        while (settle.MoveNext()) yield return null;
+        var quiet = Quiet();
+        while (quiet.MoveNext()) yield return null;
+        var before = CampSnapshot.Take();
+        if (before is null) { ScriptRun.Fail(TripsName, "the run did not come to the camp"); yield break; }
+        if (again)
+        {
+            // The camp this start came back to is the camp the last run kept, quit or killed.
+            if (!CampSnapshot.TryParse(File.ReadAllLines(TripsRecordPath), out var kept, out var bad)) { ScriptRun.Fail(TripsName, "the kept camp in " + TripsRecordFile + " cannot be read: " + bad); yield break; }
+            if (!Compare("restart", kept!, before, CampSnapshot.Allow.Energy)) yield break;
+        }
+        Console.WriteLine($"Korvane: '{TripsName}' the camp: {before.Summary()}.");
+        var roads = new List<(string Name, Func<Action<Vector2, bool>, Outcome, System.Collections.IEnumerator> Run, CampSnapshot.Allow Allow)>
+        {
+            ("map-card", (q, o) => HomeFromMap(q, o, false), CampSnapshot.Allow.None),
+            ("map-pin", (q, o) => HomeFromMap(q, o, true), CampSnapshot.Allow.None),
+            ("level", LevelAndHome, CampSnapshot.Allow.Energy),
+            ("tile-game", TileLobbyAndHome, CampSnapshot.Allow.None),
+        };
+        int rounds = again ? 1 : TripRounds;
+        for (int round = 1; round <= rounds; round++)
+            foreach (var (name, run, allow) in roads)
+            {
+                Console.WriteLine($"Korvane: '{TripsName}' trip {tripsMade + 1}: {name} (round {round}, frame {Time.FrameCount}).");
+                var outcome = new Outcome();
+                var trip = run(queue, outcome);
+                while (trip.MoveNext()) yield return trip.Current;
+                if (outcome.Skipped is { } skip) { Console.WriteLine($"Korvane: '{TripsName}' {name} skipped: {skip}."); continue; }
+                if (outcome.Failed is { } why)
+                {
+                    if (ScriptShots.Take($"trip-{tripsMade + 1:00}-{name}-failed")) yield return null;
+                    ScriptRun.Fail(TripsName, $"trip {tripsMade + 1} ({name}) failed: {why}");
+                    yield break;
+                }
+                var home = Settle();
+                while (home.MoveNext()) yield return null;
+                quiet = Quiet();
+                while (quiet.MoveNext()) yield return null;
+                if (round == 1 && ScriptShots.Take($"trip-{name}")) yield return null;
+                if (CampSnapshot.Take() is not { } after) { ScriptRun.Fail(TripsName, $"trip {tripsMade + 1} ({name}) did not end in the camp (in {Game.CurrentLevel?.ID ?? "no level"}, {Game.GameState})"); yield break; }
+                // A won tile level pays, and its reward comes home as an orb.
+                var explained = tripWon ? allow | CampSnapshot.Allow.Winnings | CampSnapshot.Allow.NewObjects : allow;
+                tripWon = false;
+                if (!Compare(name, before, after, explained)) yield break;
+                before = after;
+            }
+        File.WriteAllLines(TripsRecordPath, before.ToLines());
+        Console.WriteLine($"Korvane: '{TripsName}' {tripsMade} trips made and compared; the camp is kept for the next start ({before.Summary()}).");
+        // A moment for whoever watches to stop the run by force before it quits (the kill's restart).
+        for (int i = 0; i < 120; i++) yield return null;
+        ScriptRun.Done(TripsName);
+    }
+
+    /// <summary>The camp compared with the camp before a trip; false (and the run failed) on a difference or a logged error.</summary>
+    private static bool Compare(string trip, CampSnapshot before, CampSnapshot after, CampSnapshot.Allow allow)
+    {
+        tripsMade++;
+        var faults = CampSnapshot.Differences(before, after, allow);
+        if (errorsLogged > 0) faults.Add($"{errorsLogged} errors logged (the last: {lastError})");
+        if (faults.Count > 0)
+        {
+            ScriptShots.Take($"trip-{tripsMade:00}-{trip}-differs");
+            ScriptRun.Fail(TripsName, $"trip {tripsMade} ({trip}) came home to a different camp: {string.Join("; ", faults)}");
+            return false;
+        }
+        Console.WriteLine($"Korvane: '{TripsName}' trip {tripsMade} ({trip}): the camp is as it was ({after.Creatures.Count} creatures, power {after.Power}).");
+        return true;
+    }
+
+    /// <summary>The camp left to play a little once it is home, with what comes up on arrival closed by its own button.</summary>
+    private static System.Collections.IEnumerator Quiet()
+    {
+        for (int frame = 0, calm = 0, pressed = 0; frame < 1800 && calm < 120 && pressed < 12; frame++)
+        {
+            if (CampScene.ScreenClear() && CampScene.NothingFadingIn() && Zarvo.Korvane.UI.PopupManager.Instance is not { AreAnyPopupsShowing: true }) { calm++; yield return null; continue; }
+            calm = 0;
+            if (MergePlanner.DismissButton() is not { } close || roadQueue is not { } queue) { yield return null; continue; }
+            Console.WriteLine($"Korvane: '{TripsName}' at home: {close.Name} pressed{UpPopups()}.");
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(close));
+            pressed++;
+            for (int f = 0; f < 60; f++) yield return null;
+        }
+    }
+
+    private static bool AtHome() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null
+        && Game.CurrentLevel is { IsAHomeArea: true, LoadComplete: true } && Game.Instance is { _isLoadingLevel: false };
+
+    private static System.Collections.IEnumerator UntilHome(Outcome outcome, string how)
+    {
+        int waited = 0;
+        while (!(AtHome() && CampScene.ScreenClear()) && waited++ < Patience * 4) yield return null;
+        if (!AtHome()) outcome.Fail($"{how} did not lead home (in {Game.CurrentLevel?.ID ?? "no level"}, {Game.GameState}){UpPopups()}");
+    }
+
+    /// <summary>The HUD's world-map button, and the world map from the ways to play where they are offered.</summary>
+    private static System.Collections.IEnumerator ToWorldMap(Action<Vector2, bool> queue, Outcome outcome)
+    {
+        if (InLevel_UIEventHandler.Current?.worldMapButton is not { ActiveInHierarchy: true } button) { outcome.Fail("the HUD shows no world-map button"); yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
+        int waited = 0;
+        Modal_WorldMap? modes = null;
+        while (Game.GameState != GameStateID.WorldMap && ((modes = Scenes.FindFirst<Modal_WorldMap>()) is not { IsVisible: true } || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
+        if (Game.GameState != GameStateID.WorldMap)
+        {
+            if (modes is not { IsVisible: true }) { outcome.Fail("the world-map button opened neither the map nor the ways to play" + UpPopups()); yield break; }
+            for (int i = 0; i < 20; i++) yield return null;
+            if (modes.ModeSelectionItem.Count <= (int)ModeType.Level || modes.ModeSelectionItem[(int)ModeType.Level].LevelButton is not { ActiveInHierarchy: true } map) { outcome.Fail("the ways to play offer no world map"); yield break; }
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(map));
+        }
+        waited = 0;
+        while (!(Game.GameState == GameStateID.WorldMap && WorldMapManager.Instance?.Location_Home is not null && CampScene.ScreenClear()) && waited++ < Patience * 4) yield return null;
+        if (Game.GameState != GameStateID.WorldMap) { outcome.Fail("the world map did not open (" + Game.GameState + ")"); yield break; }
+        for (int i = 0; i < 60; i++) yield return null;
+        // A card the map opens by itself (the level played last) is closed first.
+        for (int i = 0; i < 4 && Scenes.FindFirst<Component_Vitr_LevelInfoPanel>() is { IsVisible: true } card; i++)
+        {
+            if (card.Node.FindDeep("CloseButton") is { ActiveInHierarchy: true } x) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(x));
+            for (int f = 0; f < 60; f++) yield return null;
+        }
+    }
+
+    /// <summary>To the map and home by the camp's card: opened by the map's "Camp" button, or by the camp's own spot.</summary>
+    private static System.Collections.IEnumerator HomeFromMap(Action<Vector2, bool> queue, Outcome outcome, bool bySpot)
+    {
+        var map = ToWorldMap(queue, outcome);
+        while (map.MoveNext()) yield return map.Current;
+        if (outcome.Failed is not null) yield break;
+        var manager = WorldMapManager.Instance!;
+        if (manager.Location_Home is not { } home) { outcome.Fail("the world map has no home camp spot"); yield break; }
+        if (!home.Node.ActiveInHierarchy || home.MainIcon is not { ActiveInHierarchy: true } || string.IsNullOrEmpty(home.title?.Text))
+        { outcome.Fail($"the home camp's spot shows without its picture or its name (spot {(home.Node.ActiveInHierarchy ? "shown" : "hidden")}, picture {(home.MainIcon is null ? "none" : home.MainIcon.ActiveInHierarchy ? "shown" : "hidden")}, name \"{home.title?.Text}\")"); yield break; }
+        if (bySpot)
+        {
+            // The view goes to the spot first, as a player drags the map to it.
+            manager.MoveCameraTo(home.m_levelID);
+            for (int i = 0; i < 90; i++) yield return null;
+            var s = Camera.Main!.WorldToScreenPoint(home.Node.Position);
+            PointerScripts.Click(queue, new Vector2(s.X, s.Y));
+        }
+        else if (WorldMap_UIEventHandler.Instance?.CampButton is { ActiveInHierarchy: true } campButton) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(campButton));
+        else { outcome.Fail("the world map shows no \"Camp\" button"); yield break; }
+        Component_Vitr_LevelInfoPanel? card = null;
+        int waited = 0;
+        while ((card = Scenes.FindFirst<Component_Vitr_LevelInfoPanel>()) is not { IsVisible: true } && waited++ < Patience) yield return null;
+        for (int i = 0; i < 20; i++) yield return null;
+        if (card is not { IsVisible: true } || card.LevelId != home.m_levelID || card.PlayButton is not { } play)
+        { outcome.Fail((bySpot ? "the tap on the home camp's spot" : "the \"Camp\" button") + " opened no card for the camp" + UpPopups()); yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(play.Node));
+        var arrive = UntilHome(outcome, "the camp card's button");
+        while (arrive.MoveNext()) yield return arrive.Current;
+    }
+
+    /// <summary>A won start level entered from the map, and left by its options' "Home camp".</summary>
+    private static System.Collections.IEnumerator LevelAndHome(Action<Vector2, bool> queue, Outcome outcome)
+    {
+        var map = ToWorldMap(queue, outcome);
+        while (map.MoveNext()) yield return map.Current;
+        if (outcome.Failed is not null) yield break;
+        const string level = GuideRoad.Level;
+        // The start levels lie on the map's first stage: its tab shows them, as a player picks it.
+        if (WorldMapManager.Instance?.GetLocationForLevelID(level) is { Node.ActiveInHierarchy: false } hidden
+            && WorldMap_UIEventHandler.Instance?.WorldMapTabs is { Count: > 0 } tabs)
+        {
+            int stage = WorldMapManager.Instance.worldMapLocations.IndexOf(hidden) / 5;
+            if (stage < tabs.Count && tabs[stage].Node.ActiveInHierarchy) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(tabs[stage].Node));
+            for (int i = 0; i < 90; i++) yield return null;
+            if (!hidden.Node.ActiveInHierarchy) { outcome.Fail($"the map's stage tab {stage + 1} did not show {level}"); yield break; }
+        }
+        var enter = FirstChapterRoad.Enter(queue, level);
+        while (enter.MoveNext()) yield return enter.Current;
+        if (Game.CurrentLevel?.ID != level) { outcome.Fail($"the card did not enter {level} (in {Game.CurrentLevel?.ID ?? "no level"}){UpPopups()}"); yield break; }
+        int waited = 0;
+        while ((!CampScene.ScreenClear() || InLevel_UIEventHandler.Current?.Obj_NormalLevel_ExitButton is not { ActiveInHierarchy: true }) && waited++ < Patience) yield return null;
+        for (int i = 0; i < 60; i++) yield return null;
+        if (InLevel_UIEventHandler.Current?.Obj_NormalLevel_ExitButton is not { ActiveInHierarchy: true } exit) { outcome.Fail("the level shows no exit button"); yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(exit));
+        Component_Vitr_ModalLevelOptions? options = null;
+        waited = 0;
+        while ((options = Scenes.FindFirst<Component_Vitr_ModalLevelOptions>()) is not { IsVisible: true } && waited++ < Patience) yield return null;
+        for (int i = 0; i < 30; i++) yield return null;
+        if (options?.m_buttonLoadHome is not { IsEnabled: true } homeCamp) { outcome.Fail("the level's options offer no \"Home camp\"" + UpPopups()); yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(homeCamp.Node));
+        var arrive = UntilHome(outcome, "\"Home camp\"");
+        while (arrive.MoveNext()) yield return arrive.Current;
+    }
+
+    /// <summary>
+    /// The tile puzzles from the world-map button's ways to play: the first time their first level is won (the road's
+    /// tile step), later the lobby they open to; its "Camp" button leads home.
+    /// </summary>
+    private static System.Collections.IEnumerator TileLobbyAndHome(Action<Vector2, bool> queue, Outcome outcome)
+    {
+        if (PlayerDataManager.Instance.GetMaxStage() < 1)
+        {
+            var first = Tiles(CampSession.Current!, queue, outcome);
+            while (first.MoveNext()) yield return first.Current;
+            tripWon = true;
+            yield break;
+        }
+        // The opening road gives the camp the power that opens them; a later run's camp has only the power it played to.
+        if (!GuideRavoviduPower.WoolstackEnable) { outcome.Skip($"the camp's creature power {GuideRavoviduPower.CurrentPower()} does not open the tile puzzles on this run"); yield break; }
+        if (InLevel_UIEventHandler.Current?.worldMapButton is not { ActiveInHierarchy: true } mapButton) { outcome.Fail("the HUD shows no world-map button"); yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(mapButton));
+        Modal_WorldMap? modes = null;
+        int waited = 0;
+        while (((modes = Scenes.FindFirst<Modal_WorldMap>()) is not { IsVisible: true } || modes.ModeSelectionItem.Count <= (int)ModeType.Woolstack || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
+        if (modes is not { IsVisible: true } || modes.ModeSelectionItem.Count <= (int)ModeType.Woolstack) { outcome.Fail("the world-map button did not open the ways to play" + UpPopups()); yield break; }
+        for (int i = 0; i < 20; i++) yield return null;
+        if (modes.ModeSelectionItem[(int)ModeType.Woolstack].LevelButton is not { ActiveInHierarchy: true } play) { outcome.Fail("\"Tile puzzles\" offers no play button"); yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(play));
+        waited = 0;
+        while ((Scenes.FindFirst<SceneLobby>() is null || SceneControlManager.Instance.IsLoading) && waited++ < Patience * 4) yield return null;
+        if (Scenes.FindFirst<SceneLobby>() is null) { outcome.Fail("\"Tile puzzles\" did not open their lobby (state " + Game.GameState + ")"); yield break; }
+        for (int round = 0; round < 6; round++)
+        {
+            for (int i = 0; i < 90; i++) yield return null;
+            var up = Zarvo.Woolstack.PopupManager.Instance.GetCurrentPopup();
+            if (up is PopupRewardGet reward) PointerScripts.Click(queue, TileScreenPoint(reward.btnClose.Node));
+            else if (up is LevelStartPopupBase start) PointerScripts.Click(queue, TileScreenPoint(start.btnClose.Node));
+            else if (up is null) break;
+            else { outcome.Fail("the lobby shows " + up.GetType().Name + " the road does not know how to close"); yield break; }
+        }
+        SceneNode? back = null;
+        int roots = 0;
+        foreach (var r in Scenes.ActiveScene.RootNodes)
+            if (r.FindDeep(LobbyScreen.ReturnButtonName) is { } b) { roots++; if (b.ActiveInHierarchy) back ??= b; }
+        if (back is null) { outcome.Fail($"the lobby shows no return button ({roots} found hidden)"); yield break; }
+        if (roots > 1) Console.WriteLine($"Korvane: '{TripsName}' the lobby holds {roots} return buttons.");
+        for (int i = 0; i < 30; i++) yield return null;
+        var at = TileScreenPoint(back);
+        PointerScripts.Click(queue, at);
+        var arrive = UntilHome(outcome, $"the lobby's return button at {at} (a tap there reaches {UiEventSystem.Raycast(at)?.Name ?? "nothing"}; up {Zarvo.Woolstack.PopupManager.Instance.GetCurrentPopup()?.GetType().Name ?? "nothing"})");
+        while (arrive.MoveNext()) yield return arrive.Current;
+    }
+}
