@@ -252,7 +252,7 @@ internal static partial class GameServerRoutes
     }
 
     /// <summary>The friend and account procedures; null for a name that is none of them.</summary>
-    private static JsonObject? SocialProcedure(GameServerBackend backend, string account, string name, JsonObject body)
+    private static JsonObject? SocialProcedure(GameServerBackend backend, string user, string account, string name, JsonObject body)
     {
         switch (name)
         {
@@ -322,10 +322,9 @@ internal static partial class GameServerRoutes
                 return Reply(1, valid);
             }
             case "set_tellimor_id":
-                // Kept as a label of the player only: no rule and no report trusts it.
+                // The id becomes this account's own: the CRM's redeem calls for it need a session of this account.
                 if (Text(body, "tellimor_id") is not { Length: > 0 and <= 128 } tid) return Reply(-2, "expected tellimor_id");
-                backend.SetTellimorId(account, tid);
-                return Reply(1, null);
+                return backend.SetTellimorId(user, account, tid) ? Reply(1, null) : Reply(-3, "that CRM user id belongs to another player");
             case "unlink_facebook":
                 backend.UnlinkProvider(account, "Facebook");
                 return Reply(0, null);
