@@ -70,7 +70,7 @@ internal static partial class GameServerRoutes
                 await Refuse(c, 404, NotFound, "no such account");
                 return;
             }
-            await Routes.Json(c, new JsonObject { ["user"] = ApiUser(player) });
+            await Routes.Json(c, new JsonObject { ["user"] = ApiUser(player, own: true) });
         });
 
         foreach (var provider in new[] { "Facebook", "Apple" })
@@ -193,10 +193,10 @@ internal static partial class GameServerRoutes
     }
 
     /// <summary>A user as the game server's own calls give it: the metadata as a JSON text.</summary>
-    private static JsonObject ApiUser(GameServerBackend.Player p) => new()
+    private static JsonObject ApiUser(GameServerBackend.Player p, bool own = false) => new()
     {
         ["id"] = p.Id, ["username"] = p.UserName, ["display_name"] = p.DisplayName, ["avatar_url"] = p.AvatarUrl,
-        ["metadata"] = Metadata(p).ToJsonString(), ["facebook_id"] = p.FacebookId, ["apple_id"] = p.AppleId,
+        ["metadata"] = Metadata(p, own).ToJsonString(), ["facebook_id"] = p.FacebookId, ["apple_id"] = p.AppleId,
     };
 
     /// <summary>A user as the friend procedures give it: the metadata as an object.</summary>
@@ -205,12 +205,21 @@ internal static partial class GameServerRoutes
         ["id"] = p.Id, ["display_name"] = p.DisplayName, ["avatar_url"] = p.AvatarUrl, ["metadata"] = Metadata(p),
     };
 
-    private static JsonObject Metadata(GameServerBackend.Player p) => new()
+    /// <summary>
+    /// A player's profile metadata. The CRM user id goes only to the player's own account: what other players read
+    /// (friends, search, suggestions) carries nothing that lets them make CRM calls for its owner.
+    /// </summary>
+    private static JsonObject Metadata(GameServerBackend.Player p, bool own = false)
     {
-        ["tag"] = p.Tag, ["best_level"] = p.BestLevel, ["tellimor_id"] = p.TellimorId, ["user_name"] = p.UserName, ["garden_content"] = p.GardenContent,
-        ["ravovidu_power"] = Clamp(p.Power), ["tortoises_discovered"] = Clamp(p.Discovered), ["score"] = Clamp(p.Score), ["stars"] = Clamp(p.Stars),
-        ["disabled"] = p.Disabled,
-    };
+        var m = new JsonObject
+        {
+            ["tag"] = p.Tag, ["best_level"] = p.BestLevel, ["user_name"] = p.UserName, ["garden_content"] = p.GardenContent,
+            ["ravovidu_power"] = Clamp(p.Power), ["tortoises_discovered"] = Clamp(p.Discovered), ["score"] = Clamp(p.Score), ["stars"] = Clamp(p.Stars),
+            ["disabled"] = p.Disabled,
+        };
+        if (own) m["tellimor_id"] = p.TellimorId;
+        return m;
+    }
 
     private static int Clamp(long v) => (int)Math.Clamp(v, int.MinValue, int.MaxValue);
 

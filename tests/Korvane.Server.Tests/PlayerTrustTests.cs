@@ -6,7 +6,7 @@ namespace Korvane.Server.Tests;
 
 /// <summary>
 /// What one player can do to another: the CRM's redeem calls act only for the account whose game-server session named
-/// that CRM user id at its sign-in, whatever user id the call's body names.
+/// that CRM user id at its sign-in, what other players read of a profile carries no CRM user id.
 /// </summary>
 public sealed class PlayerTrustTests : IAsyncLifetime
 {
@@ -93,5 +93,31 @@ public sealed class PlayerTrustTests : IAsyncLifetime
         server.Crm.AddMail("crm-owner", """{"id":"gift-2","product":"melvar_gem","amount":5,"switch":true}""");
         Assert.Equal(200, (await Post("/crm/redeem/mail/status", MailStatus("crm-owner", "gift-2"), tablet)).Status);
         Assert.Equal((true, true), server.Crm.MailState("gift-2"));
+    }
+
+    [Fact]
+    public async Task What_other_players_read_of_a_profile_carries_no_CRM_user_id()
+    {
+        var owner = await Player("device-o", "crm-secret-o", "Owner Camp");
+        var finder = await Player("device-f", "crm-f", "Finder Camp");
+        var tag = server.GameServer.Account(owner.User)!.Tag;
+        Assert.True(server.GameServer.Befriend(owner.User, finder.User));
+
+        var seen = new List<string>
+        {
+            (await Rpc(finder.Token, "find_user_by_tag", "{\"tag\":\"" + tag + "\"}"))["payload"]!.ToJsonString(),
+            (await Rpc(finder.Token, "find_random_suggestions"))["payload"]!.ToJsonString(),
+            (await Post("/gs/friends/list", "{}", finder.Token)).Body.ToJsonString(),
+            (await Post("/gs/users", "{\"ids\":[\"" + owner.User + "\"]}", finder.Token)).Body.ToJsonString(),
+        };
+        Assert.Contains("Owner Camp", seen[0]);
+        Assert.Contains("Owner Camp", seen[2]);
+        foreach (var text in seen)
+        {
+            Assert.DoesNotContain("crm-secret-o", text);
+            Assert.DoesNotContain("tellimor_id", text);
+        }
+        // The player's own account still reads its id.
+        Assert.Contains("crm-secret-o", (await Post("/gs/account", "{}", owner.Token)).Body.ToJsonString());
     }
 }
