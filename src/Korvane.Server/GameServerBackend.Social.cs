@@ -19,7 +19,8 @@ public sealed partial class GameServerBackend
 
     public const long AuthLifetimeSeconds = 7200;
     public const long RefreshLifetimeSeconds = 30L * 86400;
-    public const int MaxGiftsPerPeriod = 20;
+    /// <summary>Gifts one player may send in a gift period, each to a different friend: the game offers no more.</summary>
+    public const int MaxGiftsPerPeriod = 5;
     public const int MaxGiftsInInbox = 50;
     public const int MaxNotificationsInInbox = 200;
     public const int InvitesForReward = 4;

@@ -260,6 +260,15 @@ internal static partial class GameServerRoutes
         return (display, avatar!, user, garden);
     }
 
+    /// <summary>The player's gifts of this period: whom it gifted, and when the period ends (milliseconds).</summary>
+    private static JsonObject Gifts(GameServerBackend backend, string account)
+    {
+        var (recipients, giftReset, _, _, _) = backend.Metadata(account);
+        var list = new JsonArray();
+        foreach (var r in recipients) list.Add(r);
+        return new JsonObject { ["recipients"] = list, ["reset_timestamp"] = giftReset * 1000 };
+    }
+
     /// <summary>The friend and account procedures; null for a name that is none of them.</summary>
     private static JsonObject? SocialProcedure(GameServerBackend backend, string user, string account, string name, JsonObject body)
     {
@@ -274,12 +283,10 @@ internal static partial class GameServerRoutes
                 return backend.UpdateProfile(account, u.Display, u.Avatar, u.User, u.Garden) ? Reply(0, null) : Reply(-1, "there is no profile yet");
             case "get_metadata":
             {
-                var (recipients, giftReset, claimed, sent, inviteReset) = backend.Metadata(account);
-                var list = new JsonArray();
-                foreach (var r in recipients) list.Add(r);
+                var (_, _, claimed, sent, inviteReset) = backend.Metadata(account);
                 return Reply(0, new JsonObject
                 {
-                    ["gifts"] = new JsonObject { ["recipients"] = list, ["reset_timestamp"] = giftReset * 1000 },
+                    ["gifts"] = Gifts(backend, account),
                     ["invite"] = new JsonObject { ["rewards_claimed"] = claimed, ["invites_sent"] = sent, ["reset_timestamp"] = inviteReset * 1000 },
                 });
             }
@@ -314,7 +321,9 @@ internal static partial class GameServerRoutes
                 var to = Text(body, "user_id");
                 var gift = Text(body, "gift_id");
                 if (to is not { Length: > 0 and <= 128 } || gift is null || !PictureName().IsMatch(gift)) return Reply(-1, "expected user_id and gift_id");
-                return Reply((int)backend.SendGift(account, to, gift), null);
+                var sent = backend.SendGift(account, to, gift);
+                // A delivered gift answers with the sender's gifts of the period as they stand now.
+                return sent == GameServerBackend.GiftOutcome.Sent ? Reply(0, Gifts(backend, account)) : Reply((int)sent, null);
             }
             case "friend_visit":
             {

@@ -6,7 +6,8 @@ namespace Korvane.Server.Tests;
 
 /// <summary>
 /// What one player can do to another: the CRM's redeem calls act only for the account whose game-server session named
-/// that CRM user id at its sign-in, what other players read of a profile carries no CRM user id.
+/// that CRM user id at its sign-in, what other players read of a profile carries no CRM user id, and the gift limits
+/// hold on the server whatever a client sends.
 /// </summary>
 public sealed class PlayerTrustTests : IAsyncLifetime
 {
@@ -119,5 +120,41 @@ public sealed class PlayerTrustTests : IAsyncLifetime
         }
         // The player's own account still reads its id.
         Assert.Contains("crm-secret-o", (await Post("/gs/account", "{}", owner.Token)).Body.ToJsonString());
+    }
+
+    private async Task<int> Gift(string token, string to) =>
+        Code(await Rpc(token, "send_gift", "{\"user_id\":\"" + to + "\",\"gift_id\":\"Gift_Rose\"}"));
+
+    [Fact]
+    public async Task A_sender_gifts_five_different_friends_a_period_and_no_more()
+    {
+        var sender = await Player("device-sender", "crm-sender");
+        var other = await Player("device-other", "crm-other");
+        var friends = new List<string>();
+        for (int i = 0; i < 7; i++)
+        {
+            var f = await Player("device-friend-" + i, "crm-friend-" + i);
+            Assert.True(server.GameServer.Befriend(sender.User, f.User));
+            Assert.True(server.GameServer.Befriend(other.User, f.User));
+            friends.Add(f.User);
+        }
+
+        // (friend, status): each friend once a period, five friends in all; a refusal counts nothing.
+        foreach (var (friend, status) in new[] { (0, 0), (1, 0), (1, -4), (2, 0), (3, 0), (4, 0), (5, -3), (0, -4), (6, -3) })
+            Assert.True(status == await Gift(sender.Token, friends[friend]), "gift to friend " + friend + " should answer " + status);
+        var gifts = (await Rpc(sender.Token, "get_metadata"))["payload"]!["gifts"]!["recipients"]!.AsArray();
+        Assert.Equal(friends.Take(5).Order(StringComparer.Ordinal), gifts.Select(g => g!.GetValue<string>()));
+
+        // The limits are the sender's: another player still gifts the same friends.
+        Assert.Equal(0, await Gift(other.Token, friends[0]));
+        Assert.Equal(0, await Gift(other.Token, friends[5]));
+
+        // A delivered gift answers with the period's gifts; the next period opens all five again.
+        server.GameServer.ShiftClock(86_400);
+        var next = await Player("device-sender", "crm-sender");
+        var reply = await Rpc(next.Token, "send_gift", "{\"user_id\":\"" + friends[5] + "\",\"gift_id\":\"Gift_Rose\"}");
+        Assert.Equal(0, Code(reply));
+        Assert.Equal(friends[5], Assert.Single(reply["payload"]!["recipients"]!.AsArray())!.GetValue<string>());
+        Assert.Equal(0, reply["payload"]!["reset_timestamp"]!.GetValue<long>() % 86_400_000);
     }
 }
