@@ -56,6 +56,7 @@ namespace Zarvo.Framework.Services.CRM
         private readonly LogWriter logger = VxLogger.GetLogWriter(typeof(ZarvoCRMServiceAPIAdapter));
         private readonly IHttpAdapter httpAdapter;
         private readonly string? sharedS;
+        private bool warnedSignedOut;
 
         /// <summary>
         /// The game-server session token that the calls changing the player's CRM data carry (a code used up, mails
@@ -117,10 +118,13 @@ namespace Zarvo.Framework.Services.CRM
                 {
                     if (SessionToken() is not { } token)
                     {
-                        logger.Warning("[CRM] " + endpoint + " needs the game-server session, and none is signed in.");
+                        // Once while signed out: the mail report asks again every few seconds.
+                        if (!warnedSignedOut) logger.Warning("[CRM] " + endpoint + " needs the game-server session, and none is signed in.");
+                        warnedSignedOut = true;
                         error(new VxRESTErrorResponse(10008, "not signed in to the game server", null, null, null), null);
                         return;
                     }
+                    warnedSignedOut = false;
                     headers = new Dictionary<string, string>(StringComparer.Ordinal) { ["Authorization"] = "Bearer " + token };
                 }
                 var json = request.ToString();
