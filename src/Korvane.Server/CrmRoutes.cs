@@ -309,7 +309,7 @@ internal static class CrmRoutes
 {
     public const string Base = "/crm";
 
-    public static void Map(WebApplication app, CrmBackend backend, string secret, string tokenSecret, string tokenSeed, string appId, long tokenLifetime)
+    public static void Map(WebApplication app, CrmBackend backend, GameServerBackend sessions, string secret, string tokenSecret, string tokenSeed, string appId, long tokenLifetime)
     {
         CrmOfferRoutes.Map(app, backend);
         string Dec(long n) => n.ToString(CultureInfo.InvariantCulture);
@@ -351,6 +351,26 @@ internal static class CrmRoutes
             return (body, user ?? "");
         }
 
+        // The calls that change a player's CRM data act only for the signed-in player: the body's user id must be one
+        // that the game-server session's account named as its own at a sign-in.
+        async Task<(JsonObject Body, string User)?> BeginOwn(HttpContext c, string endpoint)
+        {
+            var auth = c.Request.Headers.Authorization.ToString();
+            var device = auth.StartsWith("Bearer ", StringComparison.Ordinal) && auth.Length <= 300 ? sessions.UserOfLiveToken(auth[7..]) : null;
+            if (await Begin(c, endpoint) is not { } call) return null;
+            if (device is null)
+            {
+                await KorvaneServer.Error(c, 401, 10008, "sign in first: no live session token");
+                return null;
+            }
+            if (!sessions.OwnsCrmId(device, call.User))
+            {
+                await KorvaneServer.Error(c, 403, 10006, "the call is not for the signed-in player");
+                return null;
+            }
+            return call;
+        }
+
         app.MapPost(Base + "/custom-config", async (HttpContext c) =>
         {
             if (await Begin(c, "/custom-config") is null) return;
@@ -386,7 +406,7 @@ internal static class CrmRoutes
 
         app.MapPost(Base + "/redeem/code", async (HttpContext c) =>
         {
-            if (await Begin(c, "/redeem/code") is not { } call) return;
+            if (await BeginOwn(c, "/redeem/code") is not { } call) return;
             var value = CrmBackend.Text(call.Body["value"]);
             var claim = value is null ? (Result: CodeClaim.NoSuchCode, Product: "", Amount: 0) : backend.ClaimCode(value, call.User);
             if (claim.Result != CodeClaim.Granted)
@@ -419,7 +439,7 @@ internal static class CrmRoutes
 
         app.MapPost(Base + "/redeem/mail/status", async (HttpContext c) =>
         {
-            if (await Begin(c, "/redeem/mail/status") is not { } call) return;
+            if (await BeginOwn(c, "/redeem/mail/status") is not { } call) return;
             static IEnumerable<string> Ids(JsonNode? n) => (n as JsonArray ?? []).Select(CrmBackend.Text).OfType<string>();
             backend.MarkMails(call.User, Ids(call.Body["viewed_ids"]), Ids(call.Body["received_ids"]));
             var mails = backend.Mails(call.User);

@@ -19,7 +19,8 @@ public sealed partial class GameServerBackend
 
     public const long AuthLifetimeSeconds = 7200;
     public const long RefreshLifetimeSeconds = 30L * 86400;
-    public const int MaxGiftsPerPeriod = 20;
+    /// <summary>Gifts one player may send in a gift period, each to a different friend: the game offers no more.</summary>
+    public const int MaxGiftsPerPeriod = 5;
     public const int MaxGiftsInInbox = 50;
     public const int MaxNotificationsInInbox = 200;
     public const int InvitesForReward = 4;
@@ -42,6 +43,10 @@ public sealed partial class GameServerBackend
         Execute("CREATE TABLE IF NOT EXISTS gs_notifications (id INTEGER PRIMARY KEY AUTOINCREMENT, user_id TEXT NOT NULL, sender_id TEXT NOT NULL, code INTEGER NOT NULL, "
             + "subject TEXT NOT NULL, content TEXT NOT NULL, created INTEGER NOT NULL);");
         Execute("CREATE TABLE IF NOT EXISTS gs_gifts_sent (sender_id TEXT NOT NULL, recipient_id TEXT NOT NULL, period_end INTEGER NOT NULL, PRIMARY KEY (sender_id, recipient_id, period_end));");
+        // The CRM user ids named at sign-ins: an id belongs to the account of the first device user that named it
+        // (ids kept on profiles from before are their accounts' own).
+        Execute("CREATE TABLE IF NOT EXISTS gs_crm_ids (crm_id TEXT PRIMARY KEY, user_id TEXT NOT NULL);");
+        Execute("INSERT OR IGNORE INTO gs_crm_ids (crm_id, user_id) SELECT tellimor_id, user_id FROM gs_profiles WHERE tellimor_id <> '';");
         Execute("CREATE TABLE IF NOT EXISTS gs_invites (user_id TEXT PRIMARY KEY, invites_sent INTEGER NOT NULL, period_end INTEGER NOT NULL, rewards_claimed INTEGER NOT NULL, claimed_period INTEGER NOT NULL);");
     }
 
@@ -251,12 +256,24 @@ public sealed partial class GameServerBackend
         return 0;
     });
 
-    public void SetTellimorId(string account, string id) => InTransaction(() =>
+    /// <summary>
+    /// Records the CRM user id a device user runs under: it becomes its account's own, so CRM calls for it must come
+    /// with a session of that account. An id another account named first is refused (false) and changes nothing.
+    /// </summary>
+    public bool SetTellimorId(string user, string account, string id) => InTransaction(() =>
     {
+        if (Scalar("SELECT user_id FROM gs_crm_ids WHERE crm_id = @i", ("@i", id)) is string holder && AccountOf(holder) != account) return false;
+        Execute("INSERT OR IGNORE INTO gs_crm_ids (crm_id, user_id) VALUES (@i, @u)", ("@i", id), ("@u", user));
         EnsureProfile(account);
         Execute("UPDATE gs_profiles SET tellimor_id = @i WHERE user_id = @u", ("@i", id), ("@u", account));
-        return 0;
+        return true;
     });
+
+    /// <summary>Whether the device user's account named this CRM user id at a sign-in (and so may act for it).</summary>
+    public bool OwnsCrmId(string user, string crmId)
+    {
+        lock (gate) return Scalar("SELECT user_id FROM gs_crm_ids WHERE crm_id = @i", ("@i", crmId)) is string holder && AccountOf(holder) == AccountOf(user);
+    }
 
     public bool SetFlag(string account, string flag, bool on) => InTransaction(() =>
     {
@@ -534,6 +551,7 @@ public sealed partial class GameServerBackend
             Execute("DELETE FROM gs_refresh WHERE user_id = @u", ("@u", d));
             Execute("DELETE FROM gs_camps WHERE user_id = @u", ("@u", d));
             Execute("DELETE FROM gs_secondary_devices WHERE user_id = @u", ("@u", d));
+            Execute("DELETE FROM gs_crm_ids WHERE user_id = @u", ("@u", d));
         }
         Execute("DELETE FROM gs_users WHERE account_id = @a OR id = @a", ("@a", account));
         Execute("DELETE FROM gs_files WHERE account_id = @a", ("@a", account));

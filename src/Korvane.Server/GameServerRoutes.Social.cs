@@ -70,7 +70,7 @@ internal static partial class GameServerRoutes
                 await Refuse(c, 404, NotFound, "no such account");
                 return;
             }
-            await Routes.Json(c, new JsonObject { ["user"] = ApiUser(player) });
+            await Routes.Json(c, new JsonObject { ["user"] = ApiUser(player, own: true) });
         });
 
         foreach (var provider in new[] { "Facebook", "Apple" })
@@ -193,10 +193,10 @@ internal static partial class GameServerRoutes
     }
 
     /// <summary>A user as the game server's own calls give it: the metadata as a JSON text.</summary>
-    private static JsonObject ApiUser(GameServerBackend.Player p) => new()
+    private static JsonObject ApiUser(GameServerBackend.Player p, bool own = false) => new()
     {
         ["id"] = p.Id, ["username"] = p.UserName, ["display_name"] = p.DisplayName, ["avatar_url"] = p.AvatarUrl,
-        ["metadata"] = Metadata(p).ToJsonString(), ["facebook_id"] = p.FacebookId, ["apple_id"] = p.AppleId,
+        ["metadata"] = Metadata(p, own).ToJsonString(), ["facebook_id"] = p.FacebookId, ["apple_id"] = p.AppleId,
     };
 
     /// <summary>A user as the friend procedures give it: the metadata as an object.</summary>
@@ -205,12 +205,21 @@ internal static partial class GameServerRoutes
         ["id"] = p.Id, ["display_name"] = p.DisplayName, ["avatar_url"] = p.AvatarUrl, ["metadata"] = Metadata(p),
     };
 
-    private static JsonObject Metadata(GameServerBackend.Player p) => new()
+    /// <summary>
+    /// A player's profile metadata. The CRM user id goes only to the player's own account: what other players read
+    /// (friends, search, suggestions) carries nothing that lets them make CRM calls for its owner.
+    /// </summary>
+    private static JsonObject Metadata(GameServerBackend.Player p, bool own = false)
     {
-        ["tag"] = p.Tag, ["best_level"] = p.BestLevel, ["tellimor_id"] = p.TellimorId, ["user_name"] = p.UserName, ["garden_content"] = p.GardenContent,
-        ["ravovidu_power"] = Clamp(p.Power), ["tortoises_discovered"] = Clamp(p.Discovered), ["score"] = Clamp(p.Score), ["stars"] = Clamp(p.Stars),
-        ["disabled"] = p.Disabled,
-    };
+        var m = new JsonObject
+        {
+            ["tag"] = p.Tag, ["best_level"] = p.BestLevel, ["user_name"] = p.UserName, ["garden_content"] = p.GardenContent,
+            ["ravovidu_power"] = Clamp(p.Power), ["tortoises_discovered"] = Clamp(p.Discovered), ["score"] = Clamp(p.Score), ["stars"] = Clamp(p.Stars),
+            ["disabled"] = p.Disabled,
+        };
+        if (own) m["tellimor_id"] = p.TellimorId;
+        return m;
+    }
 
     private static int Clamp(long v) => (int)Math.Clamp(v, int.MinValue, int.MaxValue);
 
@@ -251,8 +260,17 @@ internal static partial class GameServerRoutes
         return (display, avatar!, user, garden);
     }
 
+    /// <summary>The player's gifts of this period: whom it gifted, and when the period ends (milliseconds).</summary>
+    private static JsonObject Gifts(GameServerBackend backend, string account)
+    {
+        var (recipients, giftReset, _, _, _) = backend.Metadata(account);
+        var list = new JsonArray();
+        foreach (var r in recipients) list.Add(r);
+        return new JsonObject { ["recipients"] = list, ["reset_timestamp"] = giftReset * 1000 };
+    }
+
     /// <summary>The friend and account procedures; null for a name that is none of them.</summary>
-    private static JsonObject? SocialProcedure(GameServerBackend backend, string account, string name, JsonObject body)
+    private static JsonObject? SocialProcedure(GameServerBackend backend, string user, string account, string name, JsonObject body)
     {
         switch (name)
         {
@@ -265,12 +283,10 @@ internal static partial class GameServerRoutes
                 return backend.UpdateProfile(account, u.Display, u.Avatar, u.User, u.Garden) ? Reply(0, null) : Reply(-1, "there is no profile yet");
             case "get_metadata":
             {
-                var (recipients, giftReset, claimed, sent, inviteReset) = backend.Metadata(account);
-                var list = new JsonArray();
-                foreach (var r in recipients) list.Add(r);
+                var (_, _, claimed, sent, inviteReset) = backend.Metadata(account);
                 return Reply(0, new JsonObject
                 {
-                    ["gifts"] = new JsonObject { ["recipients"] = list, ["reset_timestamp"] = giftReset * 1000 },
+                    ["gifts"] = Gifts(backend, account),
                     ["invite"] = new JsonObject { ["rewards_claimed"] = claimed, ["invites_sent"] = sent, ["reset_timestamp"] = inviteReset * 1000 },
                 });
             }
@@ -305,7 +321,9 @@ internal static partial class GameServerRoutes
                 var to = Text(body, "user_id");
                 var gift = Text(body, "gift_id");
                 if (to is not { Length: > 0 and <= 128 } || gift is null || !PictureName().IsMatch(gift)) return Reply(-1, "expected user_id and gift_id");
-                return Reply((int)backend.SendGift(account, to, gift), null);
+                var sent = backend.SendGift(account, to, gift);
+                // A delivered gift answers with the sender's gifts of the period as they stand now.
+                return sent == GameServerBackend.GiftOutcome.Sent ? Reply(0, Gifts(backend, account)) : Reply((int)sent, null);
             }
             case "friend_visit":
             {
@@ -322,10 +340,9 @@ internal static partial class GameServerRoutes
                 return Reply(1, valid);
             }
             case "set_tellimor_id":
-                // Kept as a label of the player only: no rule and no report trusts it.
+                // The id becomes this account's own: the CRM's redeem calls for it need a session of this account.
                 if (Text(body, "tellimor_id") is not { Length: > 0 and <= 128 } tid) return Reply(-2, "expected tellimor_id");
-                backend.SetTellimorId(account, tid);
-                return Reply(1, null);
+                return backend.SetTellimorId(user, account, tid) ? Reply(1, null) : Reply(-3, "that CRM user id belongs to another player");
             case "unlink_facebook":
                 backend.UnlinkProvider(account, "Facebook");
                 return Reply(0, null);

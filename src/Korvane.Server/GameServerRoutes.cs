@@ -45,7 +45,7 @@ internal static partial class GameServerRoutes
             if (await Authorise(c, backend) is not var (user, account)) return;
             var body = await Routes.ReadObject(c);
             if (body is null) return;
-            await Routes.Json(c, SocialProcedure(backend, account, name, body) ?? name switch
+            await Routes.Json(c, SocialProcedure(backend, user, account, name, body) ?? name switch
             {
                 "save_upload" => Upload(backend, user, body),
                 "save_download" => Download(backend, user, body),

@@ -198,7 +198,7 @@ public static class KorvaneServer
         Routes.Map(app, settings.Get(KorvaneSettings.ResponseSharedSecret, ""), store, () => gameServer.Now,
             () => compliance is null ? (FixedCountry, FixedCity, FixedLocation) : ComplianceLocation.Read(compliance));
         AbTestRoutes.Map(app, abTests);
-        CrmRoutes.Map(app, crm, settings.Get(KorvaneSettings.ResponseSharedSecret, ""), settings.Get(KorvaneSettings.RequestTokenSecret, ""),
+        CrmRoutes.Map(app, crm, gameServer, settings.Get(KorvaneSettings.ResponseSharedSecret, ""), settings.Get(KorvaneSettings.RequestTokenSecret, ""),
             settings.Get(KorvaneSettings.RequestTokenSeed, ""), settings.Get(KorvaneSettings.QelAppId, ""), TokenLifetime(settings));
         ContentRoutes.Map(app, options.DataDir);
         GameServerRoutes.Map(app, gameServer);

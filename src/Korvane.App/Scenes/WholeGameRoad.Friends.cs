@@ -85,10 +85,8 @@ public static partial class WholeGameRoad
     /// <summary>Runs the second player to its end; its output's last line is the answer.</summary>
     private static System.Collections.IEnumerator RunPeer(string tag, Action<string?> ended)
     {
-        var dll = typeof(WholeGameRoad).Assembly.Location;
-        var host = Environment.ProcessPath ?? "dotnet";
-        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (!Path.GetFileNameWithoutExtension(host).Equals(Path.GetFileNameWithoutExtension(dll), StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(dll);
+        // Started the way this player was: the built program as it is, "dotnet" with the dll.
+        var start = SelfStart.Info(Environment.ProcessPath, typeof(WholeGameRoad).Assembly.Location);
         foreach (var a in new[] { "--headless", "--start-in-camp", "--server", BackendEndpoints.ServerUrl!, "--data-dir", Path.Combine(AppPaths.DataDir, "second-player"), "--script", PeerName })
             start.ArgumentList.Add(a);
         start.Environment[PeerTagVariable] = tag;

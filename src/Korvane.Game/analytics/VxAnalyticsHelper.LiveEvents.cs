@@ -171,6 +171,10 @@ public static partial class VxAnalyticsHelper
         d["total_tortoises"] = Int(count);
     });
 
+    /// <summary>
+    /// A friends event about another player, named by its game-server user id (what the game knows of every player;
+    /// another player's CRM user id is never given out).
+    /// </summary>
     public static void SendFriendsEvent(string? type, string? serverId, string? friendType) => Send("friends", d =>
     {
         d["type"] = type!;

@@ -32,7 +32,7 @@ public static class VxFriendUtils
     {
         if (user is VxUserModel.Friend f) f.IsBlocked = true;
         if (Service is not { } s) { ShowGenericError(); return; }
-        s.BlockPlayer(user, () => VxAnalyticsHelper.SendFriendsEvent("block_friend", user.TellimorId, user.Tag), ShowGenericError);
+        s.BlockPlayer(user, () => VxAnalyticsHelper.SendFriendsEvent("block_friend", user.Id, user.Tag), ShowGenericError);
     };
 
     /// <summary>The friends' one-button error: the connection text when the game cannot reach the server.</summary>

@@ -10,6 +10,7 @@ public class VxUserModel
     public string Tag = "";
     public string Name = "";
     public string CampName = "";
+    /// <summary>The CRM user id. The server gives it out with the player's own account only: other players' profiles carry none.</summary>
     public string TellimorId = "";
     public string ProfilePicUrl = "";
     public int RavoviduPower;

@@ -37,6 +37,7 @@ public sealed class MailServerTests : ServerTest
             new KeyValuePair<Type, IService>(typeof(ICRMService), new CRMService(null)),
         ]);
         user = ServiceLocator.Instance.GetService<IUserService>().GetUserID();
+        SignInAs(user);
         MailManager.SaveGrant = () => true;
         MailManager.DropOverflow = (_, _) => { };
     }
@@ -46,6 +47,7 @@ public sealed class MailServerTests : ServerTest
         MailManager.ResetForTests();
         MailArrival.ResetForTests();
         ServiceLocator.ResetForTests();
+        GameServerSession.Current = null;
         base.Dispose();
     }
 

@@ -56,6 +56,13 @@ namespace Zarvo.Framework.Services.CRM
         private readonly LogWriter logger = VxLogger.GetLogWriter(typeof(ZarvoCRMServiceAPIAdapter));
         private readonly IHttpAdapter httpAdapter;
         private readonly string? sharedS;
+        private bool warnedSignedOut;
+
+        /// <summary>
+        /// The game-server session token that the calls changing the player's CRM data carry (a code used up, mails
+        /// marked): the backend acts only for the player signed in with it. Null while signed out.
+        /// </summary>
+        public Func<string?> SessionToken { get; set; } = static () => GameServerSession.Current?.AuthToken is { Length: > 0 } t ? t : null;
 
         public ZarvoCRMServiceAPIAdapter(IHttpAdapter? i_httpAdapter = null)
         {
@@ -72,11 +79,11 @@ namespace Zarvo.Framework.Services.CRM
         }
 
         public void RedeemCode(RedeemCodeRESTRequest r, CRMServiceConsts.InternalRedeemCodeAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
-            Call<RedeemCodeRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__REDEEM_CODE, (x, raw) => s(x, raw), e);
+            Call<RedeemCodeRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__REDEEM_CODE, (x, raw) => s(x, raw), e, true);
         public void RedeemGift(RedeemGiftRESTRequest r, CRMServiceConsts.InternalRedeemGiftAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
             Call<RedeemGiftRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__REDEEM_GIFT, (x, raw) => s(x, raw), e);
         public void ValidateRedeemGift(RedeemGiftValidationRESTRequest r, CRMServiceConsts.InternalRedeemGiftAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
-            Call<RedeemGiftRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__REDEEM_GIFT_VALIDATION, (x, raw) => s(x, raw), e);
+            Call<RedeemGiftRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__REDEEM_GIFT_VALIDATION, (x, raw) => s(x, raw), e, true);
         public void FetchUserSegments(FetchUserSegmentsRESTRequest r, CRMServiceConsts.FetchUserSegmentsAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
             Call<FetchUserSegmentsRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__FETCH_USER_SEGMENTS, (x, raw) => s(x, raw), e);
         public void GetUserAttributes(GetUserAttributesRESTRequest r, CRMServiceConsts.GetUserAttributesSuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
@@ -87,7 +94,7 @@ namespace Zarvo.Framework.Services.CRM
         public void OnlineCheck(OnlineCheckRESTRequest r, CRMServiceConsts.OnlineCheckSuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
             Send(r, CRMServiceConsts.API.ENDPOINT__ONLINE_CHECK, text => s(VxObj.Parse<OnlineCheckRESTResponse>(text), text), e);
 
-        private void Call<T>(VxObj request, string endpoint, Action<T, string> success, VxRESTConsts.InternalAPIErrorHandler error) where T : VxRESTBaseResponse =>
+        private void Call<T>(VxObj request, string endpoint, Action<T, string> success, VxRESTConsts.InternalAPIErrorHandler error, bool signedIn = false) where T : VxRESTBaseResponse =>
             Send(request, endpoint, text =>
             {
                 var response = VxObj.Parse<T>(text);
@@ -99,13 +106,27 @@ namespace Zarvo.Framework.Services.CRM
                     return;
                 }
                 success(response!, text);
-            }, error);
+            }, error, signedIn);
 
-        private void Send(VxObj request, string endpoint, Action<string> onText, VxRESTConsts.InternalAPIErrorHandler error)
+        private void Send(VxObj request, string endpoint, Action<string> onText, VxRESTConsts.InternalAPIErrorHandler error, bool signedIn = false)
         {
             var url = Url(endpoint);
             try
             {
+                Dictionary<string, string>? headers = null;
+                if (signedIn)
+                {
+                    if (SessionToken() is not { } token)
+                    {
+                        // Once while signed out: the mail report asks again every few seconds.
+                        if (!warnedSignedOut) logger.Warning("[CRM] " + endpoint + " needs the game-server session, and none is signed in.");
+                        warnedSignedOut = true;
+                        error(new VxRESTErrorResponse(10008, "not signed in to the game server", null, null, null), null);
+                        return;
+                    }
+                    warnedSignedOut = false;
+                    headers = new Dictionary<string, string>(StringComparer.Ordinal) { ["Authorization"] = "Bearer " + token };
+                }
                 var json = request.ToString();
                 logger.Info(VxRESTUtils.CreateCallLogString(CRMServiceConsts.SERVICE_MODULE_NAME, "POST", endpoint, url, json, CRMServiceConsts.SDK_VERSION));
                 var body = string.IsNullOrEmpty(json) ? Array.Empty<byte>() : Encoding.UTF8.GetBytes(json);
@@ -118,7 +139,7 @@ namespace Zarvo.Framework.Services.CRM
                         return;
                     }
                     onText(text);
-                }, false, null);
+                }, false, headers);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {

@@ -77,7 +77,7 @@ public sealed partial class VxCamp
         InviteFriend(u, () =>
         {
             AudioManager.Play(SoundClipId.SFX_Friend_AddFriend, 1f);
-            VxAnalyticsHelper.SendFriendsEvent("add_friend", u.TellimorId, u.Tag);
+            VxAnalyticsHelper.SendFriendsEvent("add_friend", u.Id, u.Tag);
         }, () =>
         {
             ShowGenericError();

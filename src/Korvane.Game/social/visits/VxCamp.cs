@@ -89,7 +89,7 @@ public sealed partial class VxCamp : Component
         MusicManager.StopTrack();
         Invoke(StartMusic, MusicDelaySeconds);
         AudioManager.Play(SoundClipId.SFX_Moon_RewardObtained, 1f);
-        VxAnalyticsHelper.SendFriendsEvent("visit", user?.TellimorId, user?.Tag);
+        VxAnalyticsHelper.SendFriendsEvent("visit", user?.Id, user?.Tag);
         Game.Instance?.HideScreenTransition();
         return true;
     }

@@ -194,6 +194,7 @@ public sealed class CrmServiceTests : ServerTest
     public void RedeemedCodesNeedAHandlerAndInvalidAnswersStillAnswerTheCaller()
     {
         Boot();
+        SignInAs(user);
         Server.Crm.AddCode("ABCD1234", "melvar_gem", 25);
         string? result = null;
         crm.RedeemPromoCode("ABCD1234", _ => result = "granted", () => result = "error");
@@ -244,12 +245,55 @@ public sealed class CrmServiceTests : ServerTest
         Assert.Empty(http.Requests);
 
         Boot();
+        SignInAs(user);
         Server.Crm.AddMail(user, """{"id":"m1","amount":5,"duration":3,"product":"melvar_gem"}""");
         answer = null;
         crm.ValidateRedeemGift(["m1"], ["m1"], ok => answer = ok);
         Host.StepUntilReal(() => answer is not null, TimeSpan.FromSeconds(10), "the mail report");
         Assert.True(answer);
         Assert.Equal((true, true), Server.Crm.MailState("m1"));
+    }
+
+    [Fact]
+    public void TheCallsThatChangeThePlayersDataCarryItsSessionAndActOnlyForIt()
+    {
+        var gems = new GrantingHandler("melvar_gem");
+        RedeemHandlerRegistry.Register(gems);
+
+        // Signed out: nothing is sent, and the callers hear of it.
+        var http = new ScriptedHttpAdapter();
+        Boot(http);
+        bool? answer = null;
+        crm.ValidateRedeemGift(["m2"], ["m2"], ok => answer = ok);
+        string? result = null;
+        crm.RedeemPromoCode("WXYZ1234", _ => result = "granted", () => result = "error");
+        Assert.Equal((false, "error"), (answer, result));
+        Assert.Empty(http.Requests);
+
+        // Signed in as another player, the server refuses both for this player's id.
+        Boot();
+        Server.Crm.AddMail(user, """{"id":"m2","amount":5,"duration":3,"product":"melvar_gem"}""");
+        Server.Crm.AddCode("WXYZ1234", "melvar_gem", 25);
+        SignInAs("someone-else");
+        answer = null;
+        result = null;
+        crm.ValidateRedeemGift(["m2"], ["m2"], ok => answer = ok);
+        crm.RedeemPromoCode("WXYZ1234", _ => result = "granted", () => result = "error");
+        Host.StepUntilReal(() => answer is not null && result is not null, TimeSpan.FromSeconds(10), "the refusals");
+        Assert.Equal((false, "error"), (answer, result));
+        Assert.Equal((false, false), Server.Crm.MailState("m2"));
+        Assert.Equal(0, Server.Crm.CodeUses("WXYZ1234"));
+
+        // Under its own session the same calls go through.
+        SignInAs(user);
+        answer = null;
+        result = null;
+        crm.ValidateRedeemGift(["m2"], ["m2"], ok => answer = ok);
+        crm.RedeemPromoCode("WXYZ1234", _ => result = "granted", () => result = "error");
+        Host.StepUntilReal(() => answer is not null && result is not null, TimeSpan.FromSeconds(10), "the answers");
+        Assert.Equal((true, "granted"), (answer, result));
+        Assert.Equal((true, true), Server.Crm.MailState("m2"));
+        Assert.Single(gems.Granted);
     }
 
     [Fact]

@@ -61,6 +61,18 @@ public abstract class ServerTest : ContextTest
         base.Dispose();
     }
 
+    /// <summary>
+    /// Signs a device in to the stand-in's game server under a CRM user id, as the game does at its sign-in, and makes
+    /// that session the boot's current one (the CRM calls that change a player's data carry it).
+    /// </summary>
+    protected void SignInAs(string crmUser)
+    {
+        var grant = Server.GameServer.SignInDevice("device-of-" + crmUser);
+        var user = Server.GameServer.UserOfLiveToken(grant.Token)!;
+        Assert.True(Server.GameServer.SetTellimorId(user, grant.UserId, crmUser));
+        GameServerSession.Current = new GameServerSession(grant.UserId, Server.GameServer.Now.ToUnixTimeSeconds(), grant.TokenExpires, grant.RefreshExpires, grant.Token, grant.RefreshToken);
+    }
+
     /// <summary>Runs frames until the handler was called (real time: the answer comes over the socket).</summary>
     protected HttpAnswer Await(Action<HttpResponseHandler> start, double seconds = 90)
     {
