@@ -1,0 +1,74 @@
+using System.Globalization;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// The bounds every live-ops record from the server or the hot-update configuration is held to: amounts, prices,
+/// counts, time windows and object ids. Each check gives the plain reason a field is refused, or null when it
+/// passes, so every reader can refuse the whole record with one line naming its id and what is wrong. Nothing here
+/// reads the game's state: the clock and the object list are handed in, so the checks stay the same everywhere.
+/// </summary>
+public static class LiveOpsRecordCheck
+{
+    /// <summary>The most of one thing a record may hand out or ask for, where its feature sets no tighter bound.</summary>
+    public const int MaxAmount = 1_000_000;
+
+    /// <summary>The highest price in the store's currency a record may carry, where its feature sets no tighter bound.</summary>
+    public const double MaxPrice = 10_000;
+
+    /// <summary>Five years in seconds: the longest a span within a record (a duration, a refresh) may last.</summary>
+    public const long MaxSecondsAhead = 5L * 365 * 24 * 3600;
+
+    /// <summary>
+    /// The latest end a window may have: 2100-01-01, the last moment the game's clock takes as plausible. The
+    /// backend writes that very stamp for a window without a planned end.
+    /// </summary>
+    public const long LatestEndSeconds = 4_102_444_800;
+
+    private static string N(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+
+    /// <summary>A whole amount from 1 to <paramref name="max"/>.</summary>
+    public static string? Amount(string what, long value, long max = MaxAmount) =>
+        value >= 1 && value <= max ? null : what + " is " + N(value) + " (1 to " + N(max) + " taken)";
+
+    /// <summary>A whole count from <paramref name="min"/> to <paramref name="max"/> (0 allowed when min is 0).</summary>
+    public static string? Count(string what, long value, long min, long max) =>
+        value >= min && value <= max ? null : what + " is " + N(value) + " (" + N(min) + " to " + N(max) + " taken)";
+
+    /// <summary>A finite price from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static string? Price(string what, double value, double min = 0, double max = MaxPrice) =>
+        double.IsFinite(value) && value >= min && value <= max ? null : what + " is " + N(value) + " (" + N(min) + " to " + N(max) + " taken)";
+
+    /// <summary>
+    /// A window in epoch seconds that starts before it ends and ends no later than <see cref="LatestEndSeconds"/>.
+    /// A window that has already ended passes: it is simply over.
+    /// </summary>
+    public static string? Window(string what, long startSeconds, long endSeconds)
+    {
+        if (endSeconds <= startSeconds) return what + " ends before it starts (" + Stamp(startSeconds) + " to " + Stamp(endSeconds) + ")";
+        if (endSeconds > LatestEndSeconds) return what + " ends after 2100-01-01 (" + Stamp(endSeconds) + ")";
+        return null;
+    }
+
+    /// <summary>A span in seconds from 1 second to five years.</summary>
+    public static string? Span(string what, long seconds) =>
+        seconds >= 1 && seconds <= MaxSecondsAhead ? null : what + " lasts " + N(seconds) + " s (1 s to five years taken)";
+
+    /// <summary>An id the game knows: not empty and found by <paramref name="isKnown"/>.</summary>
+    public static string? KnownId(string what, string? id, Func<string, bool> isKnown) =>
+        string.IsNullOrEmpty(id) ? what + " names nothing" : isKnown(id) ? null : what + " '" + id + "' is not an object of the game";
+
+    /// <summary>The first id that comes twice in <paramref name="ids"/>, or null.</summary>
+    public static string? Repeated(IEnumerable<string?> ids)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var id in ids)
+            if (id is not null && !seen.Add(id)) return id;
+        return null;
+    }
+
+    private static string Stamp(long seconds) =>
+        seconds >= -62_135_596_800L && seconds <= 253_402_300_799L
+            ? DateTime.UnixEpoch.AddSeconds(seconds).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC"
+            : seconds.ToString(CultureInfo.InvariantCulture);
+}
