@@ -58,6 +58,40 @@ public static class LiveOpsRecordCheck
     public static string? KnownId(string what, string? id, Func<string, bool> isKnown) =>
         string.IsNullOrEmpty(id) ? what + " names nothing" : isKnown(id) ? null : what + " '" + id + "' is not an object of the game";
 
+    /// <summary>The most gems one code or mail may hand out.</summary>
+    public const int MaxGems = 10_000;
+
+    /// <summary>The longest id a mail may carry, and its longest time limit (a year, in seconds).</summary>
+    public const int MaxMailIdLength = 128, MaxMailSeconds = 365 * 24 * 3600;
+
+    /// <summary>
+    /// Why a gift mail cannot be queued or taken in, or null: it has a usable id and a time limit of at most a year,
+    /// a currency attachment ("melvar_gem", "melvar_coin", "melvar_stone") pays 1 up to its bound, and an item
+    /// attachment ("melvar_item") lists payloads each with an id and an amount from 1. Whether a payload names an
+    /// object of the game, and which other products exist, is for the game to judge: only it holds the object list.
+    /// </summary>
+    public static string? Mail(string? id, string? product, long amount, long durationSeconds, IReadOnlyList<(string? Id, long Amount)>? payloads)
+    {
+        if (id is not { Length: > 0 and <= MaxMailIdLength } || id.Trim().Length == 0) return "has no usable id";
+        if (durationSeconds < 0 || durationSeconds > MaxMailSeconds) return "has the time limit " + N(durationSeconds) + " s (0 to a year taken)";
+        switch (product)
+        {
+            case "melvar_gem": return Pays("pays " + N(amount) + " gems", amount, MaxGems);
+            case "melvar_coin" or "melvar_stone": return Pays("pays " + N(amount), amount, MaxAmount);
+            case "melvar_item":
+                if (payloads is not { Count: > 0 }) return "has no payload";
+                foreach (var (pid, n) in payloads)
+                {
+                    if (string.IsNullOrEmpty(pid)) return "has a payload without an id";
+                    if (Pays("has the payload '" + pid + "' of " + N(n), n, MaxAmount) is { } bad) return bad;
+                }
+                return null;
+            default: return null;
+        }
+    }
+
+    private static string? Pays(string what, long value, long max) => value >= 1 && value <= max ? null : what + " (1 to " + N(max) + " taken)";
+
     /// <summary>The first id that comes twice in <paramref name="ids"/>, or null.</summary>
     public static string? Repeated(IEnumerable<string?> ids)
     {
