@@ -315,7 +315,11 @@ public static class VxEventRecords
             foreach (var (name, tier) in gacha)
             {
                 if (tier is null) return "the gacha tier '" + name + "' is empty";
-                foreach (var item in tier.Items ?? new()) if (Unknown(item?.RewardId) is { } u) return "the gacha tier '" + name + "' holds the unknown reward '" + u + "'";
+                foreach (var item in tier.Items ?? new())
+                {
+                    if (Unknown(item?.RewardId) is { } u) return "the gacha tier '" + name + "' holds the unknown reward '" + u + "'";
+                    if (item is not null && LiveOpsRecordCheck.Count("the quantity of gacha reward '" + item.RewardId + "'", item.Quantity, 0, LiveOpsRecordCheck.MaxAmount) is { } quantity) return quantity;
+                }
             }
         return null;
     }
