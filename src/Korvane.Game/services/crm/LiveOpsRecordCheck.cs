@@ -6,7 +6,7 @@ namespace Zarvo.Korvane;
 /// The bounds every live-ops record from the server or the hot-update configuration is held to: amounts, prices,
 /// counts, time windows and object ids. Each check gives the plain reason a field is refused, or null when it
 /// passes, so every reader can refuse the whole record with one line naming its id and what is wrong. Nothing here
-/// reads the game's state: the clock and the object list are handed in, so the checks stay the same everywhere.
+/// reads the game's state (the object list is handed in), so the game and the server's admin command check alike.
 /// </summary>
 public static class LiveOpsRecordCheck
 {
@@ -50,10 +50,6 @@ public static class LiveOpsRecordCheck
         return null;
     }
 
-    /// <summary>A span in seconds from 1 second to five years.</summary>
-    public static string? Span(string what, long seconds) =>
-        seconds >= 1 && seconds <= MaxSecondsAhead ? null : what + " lasts " + N(seconds) + " s (1 s to five years taken)";
-
     /// <summary>An id the game knows: not empty and found by <paramref name="isKnown"/>.</summary>
     public static string? KnownId(string what, string? id, Func<string, bool> isKnown) =>
         string.IsNullOrEmpty(id) ? what + " names nothing" : isKnown(id) ? null : what + " '" + id + "' is not an object of the game";
@@ -91,15 +87,6 @@ public static class LiveOpsRecordCheck
     }
 
     private static string? Pays(string what, long value, long max) => value >= 1 && value <= max ? null : what + " (1 to " + N(max) + " taken)";
-
-    /// <summary>The first id that comes twice in <paramref name="ids"/>, or null.</summary>
-    public static string? Repeated(IEnumerable<string?> ids)
-    {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var id in ids)
-            if (id is not null && !seen.Add(id)) return id;
-        return null;
-    }
 
     private static string Stamp(long seconds) =>
         seconds >= -62_135_596_800L && seconds <= 253_402_300_799L
