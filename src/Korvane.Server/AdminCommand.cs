@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text.Json.Nodes;
+using Zarvo.Korvane;
 
 namespace Korvane.Server;
 
@@ -34,6 +36,11 @@ public static class AdminCommand
                 try
                 {
                     using var crm = new CrmBackend(Path.Combine(dataDir, "korvane-server.db"));
+                    if (MailProblem(crm, rest[2]) is { } why)
+                    {
+                        errors.WriteLine("korvane-server: the mail is refused: " + why);
+                        return 1;
+                    }
                     crm.AddMail(rest[1], rest[2]);
                 }
                 catch (Exception e) when (e is ArgumentException or System.Text.Json.JsonException or InvalidOperationException)
@@ -115,5 +122,37 @@ public static class AdminCommand
         }
         output.WriteLine("Done.");
         return 0;
+    }
+
+    /// <summary>
+    /// Why a gift mail may not be queued, naming the mail, or null: it is held to the bounds the game takes mails in
+    /// by, and its id is not queued already (queued again, a mail already received would pay a second time).
+    /// </summary>
+    internal static string? MailProblem(CrmBackend crm, string mailJson)
+    {
+        if (JsonNode.Parse(mailJson) is not JsonObject mail) return "it is not a JSON object";
+        string? id = CrmBackend.Text(mail["id"]);
+        string name = string.IsNullOrEmpty(id) ? "it " : "mail '" + id + "' ";
+        if (Whole(mail["amount"], out long amount) is { } badAmount) return name + "has " + badAmount + " amount";
+        if (Whole(mail["duration"], out long duration) is { } badDuration) return name + "has " + badDuration + " duration";
+        var payloads = new List<(string?, long)>();
+        if (mail["payload"] is JsonArray list)
+            foreach (var p in list)
+            {
+                if (Whole(p?["amount"], out long n) is { } bad) return name + "has a payload with " + bad + " amount";
+                payloads.Add((CrmBackend.Text(p?["id"]), n));
+            }
+        if (LiveOpsRecordCheck.Mail(id, CrmBackend.Text(mail["product"]), amount, duration, payloads) is { } why) return name + why;
+        if (crm.MailState(id!) is not null) return name + "is queued already";
+        return null;
+    }
+
+    // A whole number that fits the game's field, or what it is instead; a missing one reads as 0.
+    private static string? Whole(JsonNode? node, out long value)
+    {
+        value = 0;
+        if (node is null) return null;
+        if (node is JsonValue v && v.TryGetValue(out int n)) { value = n; return null; }
+        return "a non-whole or too large";
     }
 }

@@ -21,6 +21,7 @@ public sealed class RedeemServerTests : IDisposable
         crm.AddCode("OLDCODE1", "melvar_gem", 50);
         crm.SetCodeLimits("OLDCODE1", 1_999_999_999, null);
         crm.AddCode("TOOMANY1", "melvar_gem", 900_000);
+        crm.AddCode("COINMAX1", "melvar_coin", int.MaxValue);
         crm.AddCode("CAPPED01", "melvar_coin", 600);
         crm.SetCodeLimits("CAPPED01", null, 500);
 
@@ -30,6 +31,7 @@ public sealed class RedeemServerTests : IDisposable
         Assert.Equal(2, crm.CodeUses("GEMS2026"));
         Assert.Equal(CodeClaim.Expired, crm.ClaimCode("OLDCODE1", "u1").Result);
         Assert.Equal(CodeClaim.AmountTooLarge, crm.ClaimCode("TOOMANY1", "u1").Result);
+        Assert.Equal(CodeClaim.AmountTooLarge, crm.ClaimCode("COINMAX1", "u1").Result);
         Assert.Equal(CodeClaim.AmountTooLarge, crm.ClaimCode("CAPPED01", "u1").Result);
         Assert.Equal(CodeClaim.NoSuchCode, crm.ClaimCode("NOSUCH00", "u1").Result);
         // Refusals are not uses.

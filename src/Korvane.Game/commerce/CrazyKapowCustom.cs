@@ -193,6 +193,10 @@ public static class CrazyKapowReader
         if (c.DurationTime < 0) throw new FormatException("DurationTime is negative");
         if (c.MoneyRebate < 0) throw new FormatException("MoneyRebate is negative");
         if (!float.IsFinite(c.DiamondShopPagePercentage) || c.DiamondShopPagePercentage < 0) throw new FormatException("DiamondShopPagePercentage is out of range");
+        // A day without an end stamp never starts; one with an end is held to a sound window.
+        if (c.EndTime != 0) Bound(LiveOpsRecordCheck.Window("the day", c.StartTime, c.EndTime));
+        Bound(LiveOpsRecordCheck.Count("DurationTime (hours)", c.DurationTime, 0, LiveOpsRecordCheck.MaxSecondsAhead / 3600));
+        Bound(LiveOpsRecordCheck.Count("MoneyRebate", c.MoneyRebate, 0, LiveOpsRecordCheck.MaxAmount));
         if (Member(e, "MonthlyCardRewardData") is { } card)
         {
             if (card.ValueKind != JsonValueKind.Object) throw new FormatException("MonthlyCardRewardData is not an object");
@@ -205,6 +209,7 @@ public static class CrazyKapowReader
                     if (r.ValueKind != JsonValueKind.Object) throw new FormatException("a monthly card reward is not an object");
                     var reward = new KapowMonthlyCard(Text(r, "IconBlueprint", MaxTextLength) ?? "", Int(r, "IconNum"));
                     if (reward.IconBlueprint!.Length == 0 || reward.IconNum < 0) throw new FormatException("a monthly card reward has no name or a negative count");
+                    Bound(LiveOpsRecordCheck.Count("the monthly card reward '" + reward.IconBlueprint + "'", reward.IconNum, 0, LiveOpsRecordCheck.MaxAmount));
                     data.MonthlyCard.Add(reward);
                 }
             }
@@ -224,9 +229,15 @@ public static class CrazyKapowReader
             };
             // A share off outside 0..1 would make prices negative or raise them.
             if (!float.IsFinite(a.Value) || a.Value < 0 || a.Value > 1) throw new FormatException("the store discount's Value is outside 0 to 1");
+            foreach (int cost in a.BannerCardRewardCost ?? new List<int>()) Bound(LiveOpsRecordCheck.Price("a banner card's cost", cost));
             c.StoreDiscountActivity = a;
         }
         return c;
+    }
+
+    private static void Bound(string? problem)
+    {
+        if (problem is not null) throw new FormatException(problem);
     }
 
     /// <summary>A translation map: a text holding the JSON map, or the map itself, kept as text.</summary>

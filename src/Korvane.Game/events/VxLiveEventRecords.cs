@@ -246,8 +246,8 @@ public static class VxEventJson
 public static class VxEventRecords
 {
     public const int MaxTextLength = 256 * 1024, MaxDepth = 16, MaxTiers = 200;
-    /// <summary>Stamps from 2000-01-01 to 2200-01-01 (seconds): anything outside is a broken or hostile record.</summary>
-    public const long MinStamp = 946_684_800, MaxStamp = 7_258_118_400;
+    /// <summary>Stamps from 2000-01-01 to 2100-01-01 (seconds): anything outside is a broken or hostile record.</summary>
+    public const long MinStamp = 946_684_800, MaxStamp = LiveOpsRecordCheck.LatestEndSeconds;
 
     public static readonly JsonSerializerOptions JsonOptions = VxEventJson.Options;
 
@@ -261,7 +261,7 @@ public static class VxEventRecords
     {
         var r = Deserialize<VxLiveEventResponse>(text, out error);
         if (r is null) return null;
-        error = CheckEvent(r) ?? "";
+        error = Named(r.ID, CheckEvent(r));
         return error.Length == 0 ? r : null;
     }
 
@@ -269,9 +269,13 @@ public static class VxEventRecords
     {
         var r = Deserialize<VxLiveNewEventResponse>(text, out error);
         if (r is null) return null;
-        error = CheckNewEvent(r) ?? "";
+        error = Named(r.ID, CheckNewEvent(r));
         return error.Length == 0 ? r : null;
     }
+
+    // A refusal names the record it refuses.
+    private static string Named(string? id, string? why) =>
+        why is null ? "" : string.IsNullOrWhiteSpace(id) ? why : "record '" + id + "': " + why;
 
     private static T? Deserialize<T>(string? text, out string error) where T : class
     {
@@ -299,15 +303,23 @@ public static class VxEventRecords
         foreach (var offer in new[] { c?.offer, c?.seniorOffer })
         {
             if (offer is null) continue;
-            if (offer.OfferLimit < 0) return "an offer has a negative limit";
-            foreach (var item in offer.OfferItems ?? new()) if (Unknown(item?.BlueprintName) is { } u) return "an offer holds the unknown item '" + u + "'";
+            if (LiveOpsRecordCheck.Count("the limit of offer '" + offer.OfferKey + "'", offer.OfferLimit, 0, LiveOpsRecordCheck.MaxAmount) is { } limit) return limit;
+            foreach (var item in offer.OfferItems ?? new())
+            {
+                if (Unknown(item?.BlueprintName) is { } u) return "an offer holds the unknown item '" + u + "'";
+                if (item is not null && LiveOpsRecordCheck.Amount("the amount of offer item '" + item.BlueprintName + "'", item.Amount) is { } amount) return amount;
+            }
         }
         if (c?.itemActionMap is { } map && ActionMap(map) is { } badMap) return badMap;
         if (r.GachaData?.GachaTierMap is { } gacha)
             foreach (var (name, tier) in gacha)
             {
                 if (tier is null) return "the gacha tier '" + name + "' is empty";
-                foreach (var item in tier.Items ?? new()) if (Unknown(item?.RewardId) is { } u) return "the gacha tier '" + name + "' holds the unknown reward '" + u + "'";
+                foreach (var item in tier.Items ?? new())
+                {
+                    if (Unknown(item?.RewardId) is { } u) return "the gacha tier '" + name + "' holds the unknown reward '" + u + "'";
+                    if (item is not null && LiveOpsRecordCheck.Count("the quantity of gacha reward '" + item.RewardId + "'", item.Quantity, 0, LiveOpsRecordCheck.MaxAmount) is { } quantity) return quantity;
+                }
             }
         return null;
     }
@@ -316,7 +328,7 @@ public static class VxEventRecords
     {
         if (string.IsNullOrWhiteSpace(r.ID)) return "the record has no id";
         if (Stamps(0, r.StartDateTimestamp, r.EndDateTimestamp, r.ExtraDateTimestamp) is { } bad) return bad;
-        if (r.SmallPassCheckRewardData is { } tiers && Tiers(tiers) is { } badTier) return badTier;
+        if (Tiers(r.SmallPassCheckRewardData) is { } badTier) return badTier;
         if (r.CustomParameters?.itemActionMap is { } map && ActionMap(map) is { } badMap) return badMap;
         return null;
     }
@@ -331,8 +343,13 @@ public static class VxEventRecords
         return null;
     }
 
-    private static string? Tiers(List<LiveEventRewardTierRO> tiers)
+    /// <summary>Why a pass record cannot run: it has no reward tiers to climb (an event may run on its other parts).</summary>
+    public static string? NoTiers(List<LiveEventRewardTierRO>? tiers) =>
+        tiers is { Count: > 0 } ? null : "the record has no reward tiers (a tier count of 0)";
+
+    private static string? Tiers(List<LiveEventRewardTierRO>? tiers)
     {
+        if (tiers is not { Count: > 0 }) return NoTiers(tiers);
         if (tiers.Count > MaxTiers) return "the record has more than " + MaxTiers + " tiers";
         int lastStage = int.MinValue, lastPoint = 0;
         foreach (var t in tiers)
@@ -341,6 +358,8 @@ public static class VxEventRecords
             if (t.Stage <= lastStage) return "the tier stages do not climb (stage " + t.Stage + ")";
             if (t.Point <= lastPoint) return "the tier points do not climb (stage " + t.Stage + ")";
             if (t.NormalRewardNum < 0 || t.HighLevelRewardNum < 0 || t.BanknoteRewardNum < 0) return "a tier has a negative amount (stage " + t.Stage + ")";
+            foreach (int n in new[] { t.NormalRewardNum, t.HighLevelRewardNum, t.BanknoteRewardNum })
+                if (LiveOpsRecordCheck.Count("a reward of the tier of stage " + t.Stage, n, 0, LiveOpsRecordCheck.MaxAmount) is { } tooMany) return tooMany;
             foreach (var name in new[] { t.NormalReward, t.HighLevelReward, t.BanknoteReward })
                 if (Unknown(name) is { } u) return "the tier of stage " + t.Stage + " names the unknown reward '" + u + "'";
             lastStage = t.Stage;

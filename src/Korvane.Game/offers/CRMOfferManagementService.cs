@@ -135,6 +135,13 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
             SaveHistoricOffers();
             return;
         }
+        // An item naming no object of the game is a fault of the record, not of the moment: reported once, never shown.
+        foreach (var item in offer.OfferedItems)
+            if (CRMOfferManager.ItemProblem(item) is { } bad)
+            {
+                OfferReports.Report("admit:" + offer.ExperimentId + ":" + offer.Id, "[动态礼包] " + offer + " is refused: " + bad + ".");
+                return;
+            }
         if (!CRMOfferManager.Instance.IsValidOffer(offer)) { Refused(offer, CRMOfferManager.Instance.LastRefusal); return; }
         if (purchasedOffers.TryGetValue(offer.Id, out var bought) && !bought.CanPurchase(offer.PurchaseLimit)) { Refused(offer, "bought up to its limit"); return; }
         if (string.IsNullOrEmpty(offer.ExperimentId) || GetOfferWithID(offer.Id) is not null) { Refused(offer, "no group, or already active"); return; }

@@ -61,16 +61,7 @@ public sealed class CRMOfferManager
             if (offer.IsGemPurchase && (offer.Price <= 0 || offer.Price > MaxGemPrice)) return Refuse("gem price " + offer.Price + " is not a real price");
             if (offer.OfferedItems is not { Count: > 0 }) return Refuse("it holds no items");
             foreach (var item in offer.OfferedItems)
-            {
-                if (item is null || !IsKnownObject(item.ItemId))
-                {
-                    logger.Warning(string.Format("'{0}' is not a valid item ID.", item?.ItemId));
-                    return Refuse("'" + item?.ItemId + "' is not a valid item ID");
-                }
-                if (!Enum.IsDefined(item.Type)) return Refuse("item '" + item.ItemId + "' has an unknown type");
-                int max = item.Type is OfferItemType.IN_GAME_ITEM or OfferItemType.MONSTER ? MaxObjectAmount : MaxCurrencyAmount;
-                if (item.Amount <= 0 || item.Amount > max) return Refuse("item '" + item.ItemId + "' has the amount " + item.Amount + " (1 to " + max + " taken)");
-            }
+                if (ItemProblem(item) is { } why) return Refuse(why);
             return true;
         }
         if (pack is { IsCRMPremiumLandOffer: true })
@@ -85,6 +76,22 @@ public sealed class CRMOfferManager
             return ok || Refuse("its premium land is owned or not yet open");
         }
         return Refuse("its pack '" + offer.BundleId + "' is no offer pack");
+    }
+
+    /// <summary>Why an offer item cannot be handed out, or null: it names an object of the game, of a known kind, in an amount that kind allows.</summary>
+    public static string? ItemProblem(OfferItem? item)
+    {
+        if (item is null) return "an item is empty";
+        if (LiveOpsRecordCheck.KnownId("the item", item.ItemId, IsKnownObject) is { } unknown) return unknown;
+        return ItemAmountProblem(item);
+    }
+
+    /// <summary>Why an offer item's kind or amount cannot be handed out, or null: objects come 1 to 50 at a time, currencies 1 to 100,000.</summary>
+    public static string? ItemAmountProblem(OfferItem item)
+    {
+        if (!Enum.IsDefined(item.Type)) return "item '" + item.ItemId + "' has an unknown type";
+        int max = item.Type is OfferItemType.IN_GAME_ITEM or OfferItemType.MONSTER ? MaxObjectAmount : MaxCurrencyAmount;
+        return LiveOpsRecordCheck.Amount("the amount of item '" + item.ItemId + "'", item.Amount, max);
     }
 
     private static bool In(string[] list, string id) => Array.IndexOf(list, id) >= 0;

@@ -12,8 +12,8 @@ namespace Zarvo.Korvane;
 /// </summary>
 public static class RedeemLimits
 {
-    public const int MaxGems = 10_000;
-    public const int MaxCoinsOrStones = 1_000_000;
+    public const int MaxGems = LiveOpsRecordCheck.MaxGems;
+    public const int MaxCoinsOrStones = LiveOpsRecordCheck.MaxAmount;
 
     /// <summary>The most objects of one kind a gift may put into the camp.</summary>
     public const int MaxObjectsPerKind = 50;

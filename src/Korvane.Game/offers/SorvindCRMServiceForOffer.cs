@@ -277,7 +277,29 @@ public sealed class SorvindCRMServiceForOffer : AbstractService, ICRMServiceForO
             OfferReports.Report("offer:" + experiment + ":" + offer.Id, where + " (offer '" + offer.Id + "') has unusable fields: " + string.Join(", ", bad) + "; it is left out.");
             return null;
         }
+        if (BoundsProblem(offer) is { } why)
+        {
+            OfferReports.Report("offer:" + experiment + ":" + offer.Id, where + " (offer '" + offer.Id + "') is refused: " + why + ".");
+            return null;
+        }
         return offer;
+    }
+
+    /// <summary>
+    /// Why an offer that read is still out of bounds, or null: a gem price is within the gem offers' range and any
+    /// other price within the store's, the purchase limit is not negative, and each item comes in an amount its kind
+    /// allows. Whether the items name objects of the game is asked when the offer is admitted, once the objects are known.
+    /// </summary>
+    public static string? BoundsProblem(CRMOffer offer)
+    {
+        bool gems = offer.Currency == "diamond";
+        var price = gems ? LiveOpsRecordCheck.Price("the gem price", offer.Price, 1, CRMOfferManager.MaxGemPrice)
+            : LiveOpsRecordCheck.Price("the price", offer.Price);
+        if (price is not null) return price;
+        if (LiveOpsRecordCheck.Count("the purchase limit", offer.PurchaseLimit, 0, LiveOpsRecordCheck.MaxAmount) is { } limit) return limit;
+        foreach (var item in offer.OfferedItems)
+            if (CRMOfferManager.ItemAmountProblem(item) is { } p) return p;
+        return null;
     }
 
     /// <summary>Reads the items text: a JSON array of {ItemId, Type (number or name), Amount}. Empty text gives no items.</summary>

@@ -102,14 +102,8 @@ public static class MailChecks
     /// <summary>Whether the mailbox pays the product itself (else the gift handler does).</summary>
     public static bool PaidByMailbox(string? product) => product is null or "" or Gem or Coin or Stone or Item;
 
-    /// <summary>The most a single attachment may grant.</summary>
-    public const int MaxAmount = 1_000_000;
-
-    /// <summary>The longest time limit a mail may carry (a year).</summary>
-    public const int MaxDuration = 365 * 24 * 3600;
-
-    /// <summary>Longest id and text that a mail may hold.</summary>
-    public const int MaxIdLength = 128, MaxTextLength = 4000;
+    /// <summary>Longest text that a mail may hold.</summary>
+    public const int MaxTextLength = 4000;
 
     /// <summary>Whether an object name is known; none loaded means every name is taken as it stands.</summary>
     public static Func<string, bool> IsObjectName = static name =>
@@ -118,22 +112,17 @@ public static class MailChecks
     /// <summary>Why the gift cannot be taken in, or null when it can.</summary>
     public static string? Why(RedeemGiftData gift)
     {
-        if (gift.ID is not { Length: > 0 and <= MaxIdLength } id || id.Trim().Length == 0) return "has no usable id";
-        if (gift.Duration is < 0 or > MaxDuration) return "has a time limit out of range";
+        var payloads = new List<(string?, long)>();
+        foreach (var p in gift.payloads ?? []) payloads.Add((p.id, p.amount));
+        if (LiveOpsRecordCheck.Mail(gift.ID, gift.Product, gift.Amount, gift.Duration, payloads) is { } bounds) return bounds;
         if ((Texts(gift.titles) ?? Texts(gift.descriptions)) is { } bad) return bad;
         switch (gift.Product ?? "")
         {
             case "": return null;
-            case Gem or Coin or Stone:
-                return gift.Amount is > 0 and <= MaxAmount ? null : "has an amount out of range";
+            case Gem or Coin or Stone: return null;
             case Item:
-                if (gift.payloads is not { Length: > 0 } list) return "has no payload";
-                foreach (var p in list)
-                {
-                    if (p.amount is <= 0 or > MaxAmount) return "has a payload amount out of range";
-                    if (p.id is not { Length: > 0 } pid) return "has a payload without an id";
-                    if (MailManager.Special(pid) == MailSpecialItem.None && !IsObjectName(pid)) return "names an unknown object \"" + pid + "\"";
-                }
+                foreach (var p in gift.payloads!)
+                    if (MailManager.Special(p.id) == MailSpecialItem.None && !IsObjectName(p.id!)) return "names an unknown object \"" + p.id + "\"";
                 return null;
             case GoldPass or GemPack30Day: return null;
             case PremiumLand:
@@ -234,9 +223,14 @@ public static class MailManager
     {
         if (gifts is null) return false;
         bool changed = false;
+        // One answer listing a mail twice contradicts itself: neither copy is taken in, a mail already held stays as it is.
+        HashSet<string>? seen = null, twice = null;
+        foreach (var gift in gifts)
+            if (gift?.ID is { } id && !(seen ??= new(StringComparer.Ordinal)).Add(id)) (twice ??= new(StringComparer.Ordinal)).Add(id);
         foreach (var gift in gifts)
         {
             if (gift is null) continue;
+            if (twice is not null && twice.Contains(gift.ID!)) { ReportBadMail(gift.ID, "is listed twice in one answer"); continue; }
             if (MailChecks.Why(gift) is { } why) { ReportBadMail(gift.ID, why); continue; }
             if (ExpireMails.Contains(gift.ID!)) continue;
             if (Find(gift.ID!) is { } known) { known.UpdateGiftData(gift); changed = true; continue; }

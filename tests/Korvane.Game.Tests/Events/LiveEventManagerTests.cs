@@ -166,6 +166,12 @@ public sealed class LiveEventManagerTests : FrameworkTest
     [InlineData("action", "Dance", "unknown action 'Dance'")]
     [InlineData("actionPoints", -3, "negative points")]
     [InlineData("offer", "Golden_Unicorn", "unknown item 'Golden_Unicorn'")]
+    [InlineData("endStamp", 253_402_300_799L, "era")]                // the year 9999
+    [InlineData("tiers", 0, "a tier count of 0")]
+    [InlineData("tierReward", int.MaxValue, "a reward of the tier of stage 1 is 2147483647 (0 to 1000000 taken)")]
+    [InlineData("offerLimit", -1, "the limit of offer")]
+    [InlineData("offerAmount", -60, "is -60 (1 to 1000000 taken)")]
+    [InlineData("gachaQuantity", int.MaxValue, "the quantity of gacha reward 'Berry_3' is 2147483647")]
     public void Records_with_a_broken_field_are_refused_with_their_reason(string field, object value, string reason)
     {
         var r = Record();
@@ -184,9 +190,21 @@ public sealed class LiveEventManagerTests : FrameworkTest
             case "action": custom["itemActionMap"]!["Berry_1"]!.AsObject().Add((string)value, 1); break;
             case "actionPoints": custom["itemActionMap"]!["Berry_1"]!["Match"] = (int)value; break;
             case "offer": custom["seniorOffer"]!["OfferItems"]![0]!["BlueprintName"] = (string)value; break;
+            case "endStamp": r["EndDateTimestamp"] = (long)value; break;
+            case "tiers": tiers.Clear(); break;
+            case "tierReward": tiers[0]!["NormalRewardNum"] = (int)value; break;
+            case "offerLimit": custom["seniorOffer"]!["OfferLimit"] = (int)value; break;
+            case "offerAmount": custom["seniorOffer"]!["OfferItems"]![0]!["Amount"] = (int)value; break;
+            case "gachaQuantity":
+                r["GachaData"] = new JsonObject { ["GachaTierMap"] = new JsonObject { ["small"] = new JsonObject
+                {
+                    ["BlueprintName"] = "Berry_1", ["Items"] = new JsonArray(new JsonObject { ["RewardId"] = "Berry_3", ["Weight"] = 1, ["Quantity"] = (int)value }),
+                } } };
+                break;
         }
         Assert.Null(VxEventRecords.ParseEvent(r.ToJsonString(), out var error));
         Assert.Contains(reason, error);
+        if (field != "id") Assert.StartsWith("record 'ev1': ", error);
         Assert.False(VxEventManager.OnEventSuccess(System.Text.Json.JsonSerializer.Deserialize<VxLiveEventResponse>(r.ToJsonString(), VxEventRecords.JsonOptions)!));
         Assert.Null(VxEventManager.eventDefinition);
         Assert.Empty(VxEventManager.userEventData);

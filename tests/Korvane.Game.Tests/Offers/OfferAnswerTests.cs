@@ -65,6 +65,12 @@ public sealed class OfferAnswerTests : FrameworkTest
         { "item without amount", """{"id":"x","items":"[{\"ItemId\":\"a\",\"Type\":0}]"}""" },
         { "too many items", """{"id":"x","items":"[""" + string.Join(",", Enumerable.Repeat("""{\"ItemId\":\"a\",\"Type\":0,\"Amount\":1}""", 40)) + """]"}""" },
         { "price as object", """{"id":"x","price":{"v":1}}""" },
+        { "price -30", """{"id":"x","price":-30}""" },
+        { "price 1e15", """{"id":"x","price":1e15}""" },
+        { "gem price 1e15", """{"id":"x","currency":"diamond","price":1e15}""" },
+        { "purchase limit -1", """{"id":"x","purchase_limit":-1}""" },
+        { "item amount of int max", """{"id":"x","items":"[{\"ItemId\":\"a\",\"Type\":0,\"Amount\":2147483647}]"}""" },
+        { "item amount of -60", """{"id":"x","items":"[{\"ItemId\":\"a\",\"Type\":3,\"Amount\":-60}]"}""" },
     };
 
     [Theory]
@@ -80,6 +86,7 @@ public sealed class OfferAnswerTests : FrameworkTest
         var list = Assert.IsType<List<CRMOffer>>(((Dictionary<string, object?>)events[0].Payload["offers"]!)["offer_list"]);
         Assert.Equal("good", Assert.Single(list).Id);
         Assert.True(OfferReports.Messages.Count == 1, what + ": " + string.Join(" | ", OfferReports.Messages));
+        if (variables.Contains("\"id\":\"x\"")) Assert.Contains("(offer 'x')", OfferReports.Messages[0]);
     }
 
     [Fact]

@@ -149,6 +149,17 @@ public sealed class OfferServiceTests : FrameworkTest
     }
 
     [Fact]
+    public void AnOfferNamingAnUnknownItemIsReportedOnceWithItsIdAndASoundOneBesideItIsAdmitted()
+    {
+        var odd = Gem("odd", items: new OfferItem("Unknown_Thing", OfferItemType.IN_GAME_ITEM, 1));
+        service.MakeNewOffer(odd);
+        service.MakeNewOffer(Gem("fine"));
+        service.MakeNewOffer(odd);
+        Assert.Equal(["fine"], Active());
+        Assert.Equal("[动态礼包] offer 'odd' (" + odd.BundleId + ") is refused: the item 'Unknown_Thing' is not an object of the game.", Assert.Single(OfferReports.Messages));
+    }
+
+    [Fact]
     public void TheHistoryThePurchaseLimitAndTheGroupRulesDecideWhatComesBack()
     {
         // Shown as often as allowed: refused even after its cooldown.

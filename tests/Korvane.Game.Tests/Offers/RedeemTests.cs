@@ -70,6 +70,7 @@ public sealed class RedeemTests : FrameworkTest
         { "melvar_gem", "melvar_gem", 2000, 100, true, 2100, 0 },          // gems raise their cap: nothing lost
         { "melvar_gem", "melvar_coin", 50, 100, false, 100, 0 },           // not this handler's product
         { "melvar_gem", "melvar_gem", 10_001, 100, false, 100, 0 },        // beyond what a code may grant
+        { "melvar_coin", "melvar_coin", int.MaxValue, 900, false, 900, 0 }, // coins of int max: nothing credited
         { "melvar_coin", "melvar_coin", 300, 900, true, 1000, 200 },       // the bar's overflow goes into the camp
         { "melvar_stone", "melvar_stone", 5, 0, true, 5, 0 },
         { "melvar_gem_return", "melvar_gem_return", 40, 100, true, 60, 0 },
@@ -88,6 +89,8 @@ public sealed class RedeemTests : FrameworkTest
         Assert.Equal(after, Currencies.GetCurrencyAmount(currency));
         Assert.Equal(drop, dropped.Sum(d => d.Item2));
         Assert.Equal(ok ? 1 : 0, saves);
+        if (amount > RedeemLimits.Max(currency))
+            Assert.Single(Log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains("Refused " + amount + " " + currency + " from ABCD1234: out of range", StringComparison.Ordinal));
     }
 
     [Fact]

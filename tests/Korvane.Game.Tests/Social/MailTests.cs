@@ -67,6 +67,9 @@ public sealed class MailTests : CurrencyTest
     [InlineData("a number is no special id", "melvar_item", 0, 0, "1")]
     [InlineData("the enum's None is no special id", "melvar_item", 0, 0, "None")]
     [InlineData("an unknown object", "melvar_item", 0, 0, "Dragon_9")]
+    [InlineData("coins of int max", "melvar_coin", int.MaxValue, 0, null)]
+    [InlineData("stones of -60", "melvar_stone", -60, 0, null)]
+    [InlineData("more gems than a gift may pay", "melvar_gem", 10_001, 0, null)]
     public void A_bad_mail_is_kept_out_and_reported_once(string why, string product, int amount, int duration, string? payload)
     {
         _ = why;
@@ -75,6 +78,20 @@ public sealed class MailTests : CurrencyTest
         MailManager.SaveMailFromRemote([gift]);
         Assert.Equal(["good"], MailManager.SaveMails.Select(m => m.ID));
         Assert.Single(Log.Lines(global::Korvane.Engine.LogLevel.Error), e => e.Contains("kept out: bad", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_mail_listed_twice_in_one_answer_is_kept_out_and_reported_once_while_the_others_are_taken_and_a_held_copy_stays()
+    {
+        MailManager.SaveMailFromRemote([Gift("held", "melvar_gem", 5)]);
+        var answer = new List<RedeemGiftData> { Gift("twice", "melvar_gem", 5), Gift("good"), Gift("twice", "melvar_gem", 500), Gift("held", on: false), Gift("held", on: false) };
+        MailManager.SaveMailFromRemote(answer);
+        MailManager.SaveMailFromRemote(answer);
+        Assert.Equal(["held", "good"], MailManager.SaveMails.Select(m => m.ID));
+        Assert.True(MailManager.Find("held")!.GiftData.Switch);
+        var errors = Log.Lines(global::Korvane.Engine.LogLevel.Error);
+        Assert.Single(errors, e => e.Contains("kept out: twice is listed twice", StringComparison.Ordinal));
+        Assert.Single(errors, e => e.Contains("kept out: held is listed twice", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -95,6 +95,27 @@ public static class DailyRandomPackManager
     private static void Log(string message) => EngineLog.Info(DailyRandomLogPrefix + message);
     private static void LogError(string message) => EngineLog.Error(DailyRandomLogPrefix + message);
 
+    // The same configuration comes with every hand-out and every new day: a fault of a pack is logged once.
+    private static readonly HashSet<string> s_reported = new(StringComparer.Ordinal);
+
+    private static void ReportOnce(string message)
+    {
+        lock (s_reported) if (!s_reported.Add(message)) return;
+        LogError(message);
+    }
+
+    /// <summary>
+    /// Why a live-ops pack is out of bounds, or null: its reward comes 1 to 50 at a time, as any gift of objects,
+    /// and a window it names starts before it ends, by 2100. Whether the reward and the store pack exist is asked when
+    /// a pack is chosen, once the objects are known.
+    /// </summary>
+    public static string? BoundsProblem(DailyRandomPackCustom pack)
+    {
+        if (pack.Reward is { } r && LiveOpsRecordCheck.Amount("the reward '" + r.RewardName + "'", r.RewardNum, RedeemLimits.MaxObjectsPerKind) is { } amount) return amount;
+        if (pack.StartDate != 0 && pack.EndDate != 0 && LiveOpsRecordCheck.Window("the pack", pack.StartDate, pack.EndDate) is { } window) return window;
+        return null;
+    }
+
     // ------------------------------------------------------------------ loading
 
     public static void LoadDailyRandomPack()
@@ -158,7 +179,8 @@ public static class DailyRandomPackManager
             {
                 if (e.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
                 var pack = e.Deserialize<DailyRandomPackCustom>(s_json) ?? throw new JsonException("empty");
-                packs.Add(pack);
+                if (BoundsProblem(pack) is { } why) ReportOnce(" DailyRandomPack OnlineData Error : pack '" + pack.ID + "' is refused: " + why);
+                else packs.Add(pack);
             }
             catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException)
             {
@@ -215,8 +237,8 @@ public static class DailyRandomPackManager
         long now = UtcNowTimeStamp;
         if (pack.StartDate != 0 && pack.EndDate != 0 && (now < pack.StartDate || now > pack.EndDate)) return false;
         if (pack.Reward is not { RewardName.Length: > 0 } reward) return false;
-        if (!IsKnownObject(reward.RewardName)) { LogError(" DailyRandomPack OnlineData Error : can not find blueprint " + reward.RewardName); return false; }
-        if (!IsKnownPack(pack.Iap ?? "")) { LogError(" DailyRandomPack OnlineData Error : can not find iap " + pack.Iap); return false; }
+        if (!IsKnownObject(reward.RewardName)) { ReportOnce(" DailyRandomPack OnlineData Error : pack '" + pack.ID + "' can not find blueprint " + reward.RewardName); return false; }
+        if (!IsKnownPack(pack.Iap ?? "")) { ReportOnce(" DailyRandomPack OnlineData Error : pack '" + pack.ID + "' can not find iap " + pack.Iap); return false; }
         var f = Facts();
         if (!Holds(pack.NeedLevel, f.Level) || !Holds(pack.NeedPower, f.Power) || !Holds(pack.NeedCoinCurrency, f.Coins)
             || !Holds(pack.NeedStoneCurrency, f.Stones) || !Holds(pack.NeedDiamondCurrency, f.Gems) || !Holds(pack.LastPayTime, f.DaysSinceLastPay)
@@ -347,5 +369,6 @@ public static class DailyRandomPackManager
         Facts = DefaultFacts;
         IsKnownObject = static name => MatchObjectDefinition.Definitions.ContainsKey(name);
         IsKnownPack = static id => PremiumCurrencyPackDefinition.DefinitionMap.ContainsKey(id);
+        lock (s_reported) s_reported.Clear();
     }
 }

@@ -210,10 +210,13 @@ public static class BingoConfigReader
         if (e.ValueKind != JsonValueKind.Object) { why = "not an object"; return null; }
         var card = new BingoCustom
         {
-            ID = Str(e, "ID"), StartTime = Long(e, "StartTime"), EndTime = Long(e, "EndTime"), RefreshTime = (int)Math.Max(0, Long(e, "RefreshTime")),
+            ID = Str(e, "ID"), StartTime = Long(e, "StartTime"), EndTime = Long(e, "EndTime"),
         };
+        long refreshMinutes = Math.Max(0, Long(e, "RefreshTime"));
         if (card.ID.Length == 0) { why = "it has no ID"; return null; }
-        if (card.EndTime <= card.StartTime) { why = "it ends before it starts"; return null; }
+        if (LiveOpsRecordCheck.Window("the card", card.StartTime, card.EndTime) is { } window) { why = window; return null; }
+        if (LiveOpsRecordCheck.Count("RefreshTime (minutes)", refreshMinutes, 0, LiveOpsRecordCheck.MaxSecondsAhead / 60) is { } refresh) { why = refresh; return null; }
+        card.RefreshTime = (int)refreshMinutes;
         long type = Long(e, "LevelType");
         if (type is not (0 or 1)) { why = "unknown LevelType " + type.ToString(CultureInfo.InvariantCulture); return null; }
         card.LevelType = (BingoLevelType)type;
@@ -260,11 +263,11 @@ public static class BingoConfigReader
         string id = Str(e, "LocalID");
         if (id.Length == 0) { why = "a task has no LocalID"; return null; }
         long target = Long(e, "TimesToComplete");
-        if (target < 1) { why = "task " + id + " needs a target of 1 or more"; return null; }
+        if (LiveOpsRecordCheck.Amount("the target of task " + id, target) is { } badTarget) { why = badTarget; return null; }
         if (!Enum<GameActionTypeID>(e, "BingoTaskType", out var type) || type == GameActionTypeID.None) { why = "task " + id + " has no known BingoTaskType"; return null; }
         Enum<CategoryID>(e, "TargetCategory", out var category);
         Enum<TargetMarkType>(e, "TargetMarkTypeID", out var mark);
-        var task = new BingoTask(id, Str(e, "IconBlueprint"), (int)Math.Min(target, int.MaxValue), Str(e, "Title"), type, Str(e, "TargetBlueprint"), category, mark);
+        var task = new BingoTask(id, Str(e, "IconBlueprint"), (int)target, Str(e, "Title"), type, Str(e, "TargetBlueprint"), category, mark);
         task.UpdateCountText();
         return task;
     }

@@ -50,6 +50,7 @@ namespace Zarvo.Korvane
                 if (!Long(e, "PreviewTime", out c.PreviewTime) || !Long(e, "StartTime", out c.StartTime) || !Long(e, "EndTime", out c.EndTime)
                     || c.PreviewTime > c.StartTime || c.StartTime >= c.EndTime)
                 { problems.Add(at + " has times that are missing or out of order"); continue; }
+                if (LiveOpsRecordCheck.Window("it", c.StartTime, c.EndTime) is { } window) { problems.Add(at + ": " + window); continue; }
                 if (!Long(e, "OneCost", out long cost) || cost < 1 || cost > int.MaxValue) { problems.Add(at + " has no card cost of 1 or more"); continue; }
                 c.OneCost = (int)cost;
                 if (!Long(e, "ActivityType", out long type) || !Enum.IsDefined(typeof(ScratchCardType), (int)type) || type is < 0 or > 2)
@@ -82,6 +83,8 @@ namespace Zarvo.Korvane
             return v.ValueKind == JsonValueKind.String && long.TryParse(v.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
         }
 
+        private static readonly HashSet<string> s_reported = new(StringComparer.Ordinal);
+
         /// <summary>The hot-update hand-out of the "scratchcard" part.</summary>
         public static void ImplantData(JsonElement? part)
         {
@@ -89,7 +92,9 @@ namespace Zarvo.Korvane
             if (part is not { } p || p.ValueKind is JsonValueKind.Null or JsonValueKind.Undefined) return;
             var problems = new List<string>();
             var events = ReadConfig(p, problems);
-            foreach (var problem in problems) EngineLog.Error("[ScratchCard] " + problem + "; left out");
+            // The same configuration comes with every hand-out: each fault is logged once.
+            foreach (var problem in problems)
+                lock (s_reported) if (s_reported.Add(problem)) EngineLog.Error("[ScratchCard] " + problem + "; left out");
             SaveDataFormRemote(events);
         }
 

@@ -149,6 +149,7 @@ public static partial class ScratchCradCheckManager
     internal static void ResetForTests()
     {
         Log.Clear();
+        lock (s_reported) s_reported.Clear();
         allData.Clear(); boxData.Clear(); settlementData.Clear(); KryPotnBoxItems.Clear();
         SaveDatas = new();
         CurrentType = null; CurrentCost = toTalNumber = 0; BigRewardName = "";

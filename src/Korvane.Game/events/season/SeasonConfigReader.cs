@@ -6,9 +6,10 @@ namespace Zarvo.Framework.Services.Season;
 
 /// <summary>
 /// Reads the configuration's season list (raw JSON) into season records. The list is a server answer: a season
-/// whose entry does not read, whose quests are not numbered 1, 2, 3, … in order, whose quest lacks one of its two
-/// rewards, or whose reward names nothing the game can give, is reported and left out whole; the other seasons are
-/// still taken. Members the records do not know are ignored.
+/// whose entry does not read, whose window ends before it starts or after 2100, which has no quests, whose quests
+/// are not numbered 1, 2, 3, … in order, whose quest lacks one of its two rewards, asks a target or pays an amount
+/// out of bounds, or whose reward names nothing the game can give, is reported once and left out whole; the other
+/// seasons are still taken. Members the records do not know are ignored.
 /// </summary>
 public static class SeasonConfigReader
 {
@@ -16,6 +17,8 @@ public static class SeasonConfigReader
 
     /// <summary>Whether a camp-object reward names an object kind of the game; tests replace it.</summary>
     public static Func<string, bool> IsKnownObject = static name => MatchObjectDefinition.Definitions.ContainsKey(name);
+
+    private static readonly HashSet<string> Logged = new(StringComparer.Ordinal);
 
     /// <summary>The seasons of a list; none for no list. Each refusal is logged and added to <paramref name="problems"/>.</summary>
     public static List<SeasonConfigResponse> Read(JsonElement? part, List<string>? problems = null)
@@ -40,7 +43,8 @@ public static class SeasonConfigReader
             else
             {
                 var text = "[SeasonConfig] Season entry " + index + (season?.Id is { Length: > 0 } id ? " (\"" + id + "\")" : "") + " is refused: " + problem;
-                EngineLog.Error(text);
+                // The same configuration comes with every hand-out: each refusal is logged once.
+                lock (Logged) if (Logged.Add(text)) EngineLog.Error(text);
                 problems?.Add(text);
             }
             index++;
@@ -52,18 +56,26 @@ public static class SeasonConfigReader
     public static string? Check(SeasonConfigResponse s)
     {
         if (string.IsNullOrEmpty(s.Id)) return "it has no id";
-        if (s.Quests is { } quests)
-            for (int i = 0; i < quests.Count; i++)
-            {
-                var q = quests[i];
-                if (q is null) return "quest " + (i + 1) + " is empty";
-                if (q.Id != i + 1) return "its quests are not numbered 1, 2, 3, … in order (entry " + (i + 1) + " has id " + q.Id + ")";
-                if (q.FreeReward is null || q.GoldReward is null) return "quest " + q.Id + " lacks its free or gold reward";
-                if ((RewardProblem(q.FreeReward) ?? RewardProblem(q.GoldReward)) is { } p) return "quest " + q.Id + ": " + p;
-            }
+        if (LiveOpsRecordCheck.Window("the season", s.Start, s.End) is { } window) return window;
+        // The quests are the pass's tiers: a season without them has nothing to play.
+        if (s.Quests is not { Count: > 0 } quests) return "it has no quests (a tier count of 0)";
+        for (int i = 0; i < quests.Count; i++)
+        {
+            var q = quests[i];
+            if (q is null) return "quest " + (i + 1) + " is empty";
+            if (q.Id != i + 1) return "its quests are not numbered 1, 2, 3, … in order (entry " + (i + 1) + " has id " + q.Id + ")";
+            if (LiveOpsRecordCheck.Amount("the target of quest " + q.Id, q.Target) is { } target) return target;
+            if (LiveOpsRecordCheck.Count("the fast-finish cost of quest " + q.Id, q.FastFinishCost, 0, (long)LiveOpsRecordCheck.MaxPrice) is { } cost) return cost;
+            if (q.FreeReward is null || q.GoldReward is null) return "quest " + q.Id + " lacks its free or gold reward";
+            if ((RewardProblem(q.FreeReward) ?? RewardProblem(q.GoldReward)) is { } p) return "quest " + q.Id + ": " + p;
+        }
         if (s.BonusQuests is { } bonus)
             foreach (var b in bonus)
+            {
                 if (b is null) return "a bonus quest is empty";
+                foreach (int t in b.Target ?? new List<int>())
+                    if (LiveOpsRecordCheck.Amount("a target of bonus quest " + b.Id, t) is { } target) return target;
+            }
         if (s.BonusQuestRewards is { } rewards)
             foreach (var r in rewards)
             {
@@ -78,8 +90,12 @@ public static class SeasonConfigReader
         if (string.IsNullOrEmpty(r.Id)) return "a reward names nothing";
         if (!Enum.IsDefined(r.Type)) return "the reward \"" + r.Id + "\" has the unknown type " + (int)r.Type;
         if (r.Type == SeasonQuestRewardType.CampObject && !IsKnownObject(r.Id)) return "the reward \"" + r.Id + "\" names no object of the game";
-        return null;
+        return LiveOpsRecordCheck.Amount("the amount of the reward \"" + r.Id + "\"", r.Amount);
     }
 
-    internal static void ResetForTests() => IsKnownObject = static name => MatchObjectDefinition.Definitions.ContainsKey(name);
+    internal static void ResetForTests()
+    {
+        IsKnownObject = static name => MatchObjectDefinition.Definitions.ContainsKey(name);
+        lock (Logged) Logged.Clear();
+    }
 }

@@ -105,7 +105,7 @@ public static class CumulativeRechargeReader
             PurchasedMaxPrice = RangeOfInts(e, "PurchasedMaxPrice"),
         };
         if (c.ID.Length == 0) throw new FormatException("it has no ID");
-        if (c.EndTime <= c.StartTime) throw new FormatException("it ends before it starts");
+        if (LiveOpsRecordCheck.Window("it", c.StartTime, c.EndTime) is { } window) throw new FormatException(window);
         if (c.PurchasePremiumLandCount is < 0 or > 3) throw new FormatException("PurchasePremiumLandCount is outside 0 to 3");
         if (Member(e, "AllRewardInfoList") is not { ValueKind: JsonValueKind.Array } tiers || tiers.GetArrayLength() == 0) throw new FormatException("it has no tier");
         if (tiers.GetArrayLength() > MaxTiers) throw new FormatException("it has more than " + MaxTiers + " tiers");

@@ -192,6 +192,25 @@ public sealed class BoosterAndDailyPackTests : FrameworkTest
         Assert.Equal(3, parsed![0].NeedLevel!.Max);
     }
 
+    [Theory]
+    [InlineData("a reward of int max", "\"Reward\":{\"RewardName\":\"Berry_1\",\"RewardNum\":2147483647}", "the reward 'Berry_1' is 2147483647 (1 to 50 taken)")]
+    [InlineData("a reward of -60", "\"Reward\":{\"RewardName\":\"Berry_1\",\"RewardNum\":-60}", "the reward 'Berry_1' is -60 (1 to 50 taken)")]
+    [InlineData("a window that ends before it starts", "\"Reward\":{\"RewardName\":\"Berry_1\",\"RewardNum\":1},\"StartDate\":1900000000,\"EndDate\":1800000000", "the pack ends before it starts")]
+    [InlineData("a window ending in the year 9999", "\"Reward\":{\"RewardName\":\"Berry_1\",\"RewardNum\":1},\"StartDate\":1800000000,\"EndDate\":253402300799", "the pack ends after 2100-01-01")]
+    [InlineData("an unknown object", "\"Reward\":{\"RewardName\":\"Unicorn_9\",\"RewardNum\":1}", "can not find blueprint Unicorn_9")]
+    public void A_remote_pack_out_of_bounds_is_refused_and_logged_once_with_its_id_and_the_next_one_is_the_days_pack(string what, string fields, string reason)
+    {
+        DailyRandomPackManager.IsKnownObject = name => name != "Unicorn_9";
+        LoadPool(("Berry_1", 1));
+        string part = "[{\"ID\":\"bad\",\"IsOpen\":true,\"Iap\":\"shopdailyprice1\"," + fields + "},"
+            + "{\"ID\":\"good\",\"IsOpen\":true,\"Iap\":\"shopdailyprice2\",\"Reward\":{\"RewardName\":\"Berry_3\",\"RewardNum\":2}}]";
+        using var doc = System.Text.Json.JsonDocument.Parse(part);
+        DailyRandomPackManager.ImplantData(doc.RootElement);
+        DailyRandomPackManager.ImplantData(doc.RootElement);
+        Assert.True(DailyRandomPackManager.CurrentData?.Data?.ID == "good", what);
+        Assert.Single(Log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains("pack 'bad'", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_purchase_is_saved_so_a_delivery_after_a_restart_pays_and_sells_out_the_day_once()
     {

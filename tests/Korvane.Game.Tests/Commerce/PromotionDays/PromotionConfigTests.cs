@@ -87,16 +87,20 @@ public sealed class PromotionConfigTests : PromotionTest
           {"ID":"share","RebateType":6,"StoreDiscountActivity":{"Value":1.5}},
           {"ID":"pages","RebateType":6,"StoreDiscountActivity":{"Value":0.5,"DiscountPageTypes":[7]}},
           {"ID":"ok","RebateType":1},
+          {"ID":"back","RebateType":0,"StartTime":1800000000,"EndTime":1700000000},
+          {"ID":"late","RebateType":0,"StartTime":1700000000,"EndTime":253402300799},
           "not an item",
           {"ID":"map","RebateType":5,"Title":{"en":"Card"},"MonthlyCardRewardData":{"MonthlyCard":[{"IconBlueprint":"ResourceIcon_Premium","IconNum":10}]}} ]
         """;
         var items = CrazyKapowReader.Read(Json(part));
         Assert.Equal(new[] { "ok", "map" }, items.Select(i => i.ID));
         Assert.Equal("{\"en\":\"Card\"}", items[1].Title);
-        Assert.Equal(7, reports.Count);
+        Assert.Equal(9, reports.Count);
         CrazyKapowReader.Read(Json(part));
-        Assert.Equal(7, reports.Count);
+        Assert.Equal(9, reports.Count);
         Assert.Contains(reports, r => r.Contains("'kind'") && r.Contains("RebateType 9 is unknown"));
+        Assert.Contains(reports, r => r.Contains("'back'") && r.Contains("ends before it starts"));
+        Assert.Contains(reports, r => r.Contains("'late'") && r.Contains("ends after 2100-01-01"));
     }
 
     [Theory]

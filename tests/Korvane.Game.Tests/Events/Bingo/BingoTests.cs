@@ -114,18 +114,22 @@ public sealed class BingoTests : FrameworkTest
         badWhere["LevelType"] = 7;
         var noId = HomeCard();
         noId["ID"] = "";
+        var backTarget = Round(0, (2, Task("minus", GameActionTypeID.CompleteIt, category: CategoryID.CliamIllustratedBookReward, count: -3)));
         var cards = new[]
         {
             Card("few tasks", BingoLevelType.InHome, 0, T0 * 2, fewTasks), Card("few rewards", BingoLevelType.InHome, 0, T0 * 2, fewRewards),
             Card("id twice", BingoLevelType.InHome, 0, T0 * 2, twice), Card("type", BingoLevelType.InHome, 0, T0 * 2, unknownType),
             Card("no rounds", BingoLevelType.InHome, 0, T0 * 2), Card("backwards", BingoLevelType.InHome, T0, T0 - 1, Round(0)),
+            Card("year 9999", BingoLevelType.InHome, 0, 253_402_300_799, Round(0)), Card("target -3", BingoLevelType.InHome, 0, T0 * 2, backTarget),
             badWhere, noId, HomeCard(),
         };
         var read = BingoConfigReader.Read(Part(cards));
         Assert.Equal("home", Assert.Single(read).ID);
-        Assert.Equal(8, BingoConfigReader.Problems.Count);
+        Assert.Equal(10, BingoConfigReader.Problems.Count);
+        Assert.Contains(BingoConfigReader.Problems, p => p.Contains("(year 9999)") && p.Contains("ends after 2100-01-01"));
+        Assert.Contains(BingoConfigReader.Problems, p => p.Contains("(target -3)") && p.Contains("the target of task minus is -3"));
         BingoConfigReader.Read(Part(cards));
-        Assert.Equal(8, BingoConfigReader.Problems.Count);
+        Assert.Equal(10, BingoConfigReader.Problems.Count);
         Assert.Empty(BingoConfigReader.Read(null));
     }
 

@@ -130,6 +130,33 @@ public sealed class BigPassCheckManagerTests : BigPassFixture
         Assert.Null(Current);
     }
 
+    public static TheoryData<string, Action<VxLiveEventResponse>, string> OutOfBounds => new()
+    {
+        { "an end in the year 9999", r => r.EndDateTimestamp = r.ExtraDateTimestamp = 253_402_300_799, "not a time of this era" },
+        { "a tier count of 0", r => r.RewardData!.Tiers!.Clear(), "a tier count of 0" },
+        { "a reward of int max", r => r.RewardData!.Tiers![2].NormalRewardNum = int.MaxValue, "is 2147483647 (0 to 1000000 taken)" },
+        { "an offer limit of -1", r => r.CustomParameters!.offer!.OfferLimit = -1, "the limit of offer 'event_offer' is -1" },
+        { "an offer item of int max", r => r.CustomParameters!.offer!.OfferItems[0].Amount = int.MaxValue, "is 2147483647 (1 to 1000000 taken)" },
+        { "an offer item of -60", r => r.CustomParameters!.seniorOffer!.OfferItems[1].Amount = -60, "is -60 (1 to 1000000 taken)" },
+    };
+
+    [Theory, MemberData(nameof(OutOfBounds))]
+    public void A_configured_pass_out_of_bounds_is_refused_whole_reported_once_with_its_id_and_the_next_one_plays(string what, Action<VxLiveEventResponse> breakIt, string reason)
+    {
+        NewPlayerPassSettled(200);
+        var bad = Pass("broken");
+        breakIt(bad);
+        using var badDoc = JsonDocument.Parse(JsonSerializer.Serialize(bad, VxEventJson.Options));
+        using var goodDoc = JsonDocument.Parse(JsonSerializer.Serialize(Pass("fine"), VxEventJson.Options));
+        for (int handOut = 0; handOut < 2; handOut++)
+        {
+            Assert.False(BigPassCheckManager.CheckBigPassCheck((JsonElement?)badDoc.RootElement.Clone()), what);
+            Assert.True(BigPassCheckManager.CheckBigPassCheck((JsonElement?)goodDoc.RootElement.Clone()), what);
+        }
+        Assert.Equal("fine", Current);
+        Assert.Single(Reported(), m => m.Contains("'broken'", StringComparison.Ordinal) && m.Contains(reason, StringComparison.Ordinal));
+    }
+
     // ------------------------------------------------------------------ progress and selections
 
     [Theory]

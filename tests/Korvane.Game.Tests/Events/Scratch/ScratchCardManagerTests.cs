@@ -81,6 +81,7 @@ public sealed class ScratchCardManagerTests : FrameworkTest
         string json = "[" + string.Join(",",
             "{\"ID\":\"ok\",\"PreviewTime\":1,\"StartTime\":2,\"EndTime\":3,\"OneCost\":10,\"ActivityType\":0,\"TotalNumber\":4,\"ActivityTitle\":{\"en\":\"T\"},\"KryptonGoldItemData\":[{\"SaveID\":\"p1\",\"BlueprintID\":\"C1\"},{\"SaveID\":\"\"}]}",
             "{\"ID\":\"backwards\",\"PreviewTime\":1,\"StartTime\":5,\"EndTime\":3,\"OneCost\":10,\"ActivityType\":0}",
+            "{\"ID\":\"year 9999\",\"PreviewTime\":1,\"StartTime\":2,\"EndTime\":253402300799,\"OneCost\":10,\"ActivityType\":0}",
             "{\"ID\":\"free\",\"PreviewTime\":1,\"StartTime\":2,\"EndTime\":3,\"OneCost\":0,\"ActivityType\":0}",
             "{\"ID\":\"easter\",\"PreviewTime\":1,\"StartTime\":2,\"EndTime\":3,\"OneCost\":10,\"ActivityType\":7}",
             "{\"PreviewTime\":1,\"StartTime\":2,\"EndTime\":3,\"OneCost\":10,\"ActivityType\":0}",
@@ -90,7 +91,8 @@ public sealed class ScratchCardManagerTests : FrameworkTest
         var ok = Assert.Single(events);
         Assert.Equal(("ok", 4, "{\"en\":\"T\"}"), (ok.ID, ok.TotalNumber, ok.ActivityTitle));
         Assert.Equal(["C1"], ok.KryptonGoldItemData.Select(k => k.BlueprintID));
-        Assert.Equal(6, problems.Count);   // four bad events, one without an id, one not an object, one chest
+        Assert.Equal(7, problems.Count);   // five bad events, one without an id, one not an object, one chest
+        Assert.Contains("scratch-card event 2 (year 9999): it ends after 2100-01-01 (9999-12-31 23:59:59 UTC)", problems);
     }
 
     // ------------------------------------------------------------------ hand-out

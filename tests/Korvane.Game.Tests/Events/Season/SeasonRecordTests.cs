@@ -20,6 +20,11 @@ public sealed class SeasonRecordTests : SeasonFixture
         { "an object reward naming nothing of ours", e => e["Quests"]![0]!["FreeReward"]!["Id"] = "Unicorn_9", "names no object" },
         { "a bonus reward naming nothing", e => e["BonusQuestRewards"]![0]!["Reward"]!["Id"] = "", "names nothing" },
         { "an unknown reward type", e => e["Quests"]![2]!["GoldReward"]!["Type"] = 42, "unknown type" },
+        { "an end before the start", e => e["End"] = e["Start"]!.GetValue<long>() - 1, "ends before it starts" },
+        { "an end in the year 9999", e => e["End"] = 253_402_300_799L, "ends after 2100-01-01" },
+        { "a quest target of -3", e => e["Quests"]![0]!["Target"] = -3, "the target of quest 1 is -3" },
+        { "a reward of int max", e => e["Quests"]![1]!["FreeReward"]!["Amount"] = int.MaxValue, "is 2147483647 (1 to 1000000 taken)" },
+        { "no quests", e => e["Quests"] = new JsonArray(), "a tier count of 0" },
     };
 
     [Theory, MemberData(nameof(Broken))]
@@ -54,12 +59,12 @@ public sealed class SeasonRecordTests : SeasonFixture
     public void Members_are_read_by_their_names_unknown_ones_ignored_and_missing_ones_left_at_their_defaults()
     {
         var s = Assert.Single(SeasonConfigReader.Read(Json("""
-            [{"Id":"x","IsActive":true,"Start":0,"End":0,"Extra":{"deep":[1,2]},"BonusQuests":[],
+            [{"Id":"x","IsActive":true,"Start":0,"End":86400,"Extra":{"deep":[1,2]},"BonusQuests":[],
               "IntroInfos":[{"ImageBlueprint":"pic","Text":"t"}],"PurchaseInfo":{"Header":{"Text":"Hi","ReplaceWith":"5","isLocalized":false}},
               "Quests":[{"Id":1,"Type":18,"Category":5,"Target":4,"FreeReward":{"Id":"ResourceIcon_Coin","Type":2,"Amount":10},"GoldReward":{"Id":"SeasonBoost_Speed","Type":5,"Amount":5}}]}]
             """)));
         var data = new SeasonConfigData(s);
-        Assert.Equal((DateTime.UnixEpoch, DateTime.UnixEpoch, DateTime.UnixEpoch), (data.Teaser, data.Start, data.End));
+        Assert.Equal((DateTime.UnixEpoch, DateTime.UnixEpoch, DateTime.UnixEpoch.AddDays(1)), (data.Teaser, data.Start, data.End));
         Assert.Null(s.BonusQuestRewards);
         Assert.Equal(SeasonQuestType.Create | SeasonQuestType.Match, s.Quests![0].Type);
         Assert.Equal(SeasonQuestCategory.Eggs | SeasonQuestCategory.LifeFlowers, s.Quests[0].Category);

@@ -68,6 +68,8 @@ public sealed class CumulativeRechargeTests : PromotionTest
         { "negative price", """{"ID":"a","StartTime":1,"EndTime":2,"AllRewardInfoList":[{"GearId":"g","NeedPrice":-1,"RewardInfoList":[{"RewardName":"Obj_A","RewardNum":1}]}]}""" },
         { "count of 0", """{"ID":"a","StartTime":1,"EndTime":2,"AllRewardInfoList":[{"GearId":"g","NeedPrice":1,"RewardInfoList":[{"RewardName":"Obj_A","RewardNum":0}]}]}""" },
         { "huge count", """{"ID":"a","StartTime":1,"EndTime":2,"AllRewardInfoList":[{"GearId":"g","NeedPrice":1,"RewardInfoList":[{"RewardName":"Obj_A","RewardNum":2000000000}]}]}""" },
+        { "an end before the start", """{"ID":"a","StartTime":5,"EndTime":2,"AllRewardInfoList":[{"GearId":"g","NeedPrice":1,"RewardInfoList":[{"RewardName":"Obj_A","RewardNum":1}]}]}""" },
+        { "an end in the year 9999", """{"ID":"a","StartTime":1,"EndTime":253402300799,"AllRewardInfoList":[{"GearId":"g","NeedPrice":1,"RewardInfoList":[{"RewardName":"Obj_A","RewardNum":1}]}]}""" },
         { "price as text", """{"ID":"a","StartTime":1,"EndTime":2,"AllRewardInfoList":[{"GearId":"g","NeedPrice":"1","RewardInfoList":[{"RewardName":"Obj_A","RewardNum":1}]}]}""" },
     };
 

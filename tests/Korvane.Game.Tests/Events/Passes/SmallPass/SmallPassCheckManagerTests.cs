@@ -204,16 +204,17 @@ public sealed class SmallPassCheckManagerTests : FrameworkTest
     }
 
     [Theory]
-    [InlineData(3, false)]
-    [InlineData(4, true)]
-    public void A_configured_entry_with_fewer_than_four_stages_is_refused_with_a_report(int stages, bool taken)
+    [InlineData(0, false, "'short': the record has no reward tiers (a tier count of 0)")]
+    [InlineData(3, false, "needs at least 4")]
+    [InlineData(4, true, null)]
+    public void A_configured_entry_with_fewer_than_four_stages_is_refused_with_a_report(int stages, bool taken, string? reason)
     {
         NewPlayerPassSettled(500);
         var pass = Pass("short");
         pass.SmallPassCheckRewardData = pass.SmallPassCheckRewardData!.Take(stages).ToList();
         var entry = JsonSerializer.SerializeToElement(pass, VxEventJson.Options);
         Assert.Equal(taken, SmallPassCheckManager.CheckSmallPassCheck(entry));
-        if (!taken) Assert.Contains(Reported(), m => m.Contains("needs at least 4"));
+        if (!taken) Assert.Contains(Reported(), m => m.Contains(reason!));
     }
 
     // ------------------------------------------------------------------ progress
