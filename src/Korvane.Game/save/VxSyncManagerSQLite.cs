@@ -132,7 +132,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         _committed.Clear();
         if (!_database.IsConnectionOpen)
         {
-            if (VxStoreRecovery.IsDamage(_database.LastError)) damage = _database.LastError!.Message;
+            if (VxStoreRecovery.IsUnreadable(_database.LastError, dbInfo.dbPath)) damage = _database.LastError!.Message;
             return false;
         }
         try
@@ -150,7 +150,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         catch (SqliteException e)
         {
             EngineLog.Error("[VxSyncManager] The store did not pass its opening check: " + e.Message);
-            if (VxStoreRecovery.IsDamage(e)) damage = e.Message;
+            if (VxStoreRecovery.IsUnreadable(e, dbInfo.dbPath)) damage = e.Message;
             return false;
         }
     }
@@ -597,7 +597,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         if (!IsStopped) ImportRescueCopies();
         List<StoredRow> rows = new();
         bool read = !IsStopped && TryReadStoredRows(out rows);
-        if (!read && !IsStopped && VxStoreRecovery.IsDamage(_lastError) && RecoverDamagedStore(_lastError!.Message))
+        if (!read && !IsStopped && VxStoreRecovery.IsUnreadable(_lastError, dbInfo.dbPath) && RecoverDamagedStore(_lastError!.Message))
             read = TryReadStoredRows(out rows);
         if (!read)
         {
