@@ -1,3 +1,5 @@
+using Korvane.Engine;
+
 namespace Zarvo.Korvane;
 
 /// <summary>
@@ -37,23 +39,40 @@ public static class RavoviduBookRecord
             Save(record);
         }
         var book = RavoviduBookBuilder.BuildBook(record);
-        ReportUnknown(book, record);
+        ReportUnknown(book);
         if (!SameSet(book.discoveredBreeds, record.discoveredBreeds) || !SameSet(book.seenBreeds, record.seenBreeds)) Save(book.GetSaveObj());
         return book;
     }
 
-    private static void ReportUnknown(RavoviduBook book, SaveData_RavoviduBook record)
+    /// <summary>
+    /// Reports the breeds a record names that the game does not have, once each. They are kept (a later build may have
+    /// them again), but no more of them than the game has breeds: a record naming more (a hundred thousand, say) has
+    /// the rest dropped, told once with the file's name.
+    /// </summary>
+    private static void ReportUnknown(RavoviduBook book)
     {
         // Without breeds (the table did not load, which was reported) every id would look unknown.
         if (book.breedCount == 0) return;
-        foreach (var id in record.discoveredBreeds) Unknown(book, id);
-        foreach (var id in record.seenBreeds) Unknown(book, id);
+        Unknown(book, book.discoveredBreeds, "discovered");
+        Unknown(book, book.seenBreeds, "seen");
     }
 
-    private static void Unknown(RavoviduBook book, string id)
+    private static void Unknown(RavoviduBook book, HashSet<string> ids, string list)
     {
-        if (!book.breedIds.Contains(id) && s_unknownReported.Add(id))
-            GuiManager.ErrorMessage("The creature book record names the breed [" + id + "], which the game does not have; it is kept.");
+        int unknown = 0, dropped = 0;
+        List<string>? drop = null;
+        foreach (var id in ids)
+        {
+            if (book.breedIds.Contains(id)) continue;
+            if (++unknown > book.breedCount) { (drop ??= new List<string>()).Add(id); dropped++; continue; }
+            if (s_unknownReported.Add(id))
+                GuiManager.ErrorMessage("The creature book record names the breed [" + id + "], which the game does not have; it is kept.");
+        }
+        if (drop is null) return;
+        foreach (var id in drop) ids.Remove(id);
+        EngineLog.Error("[Save] The saved file '" + VxSaveLoad.RAVOVIDU_BOOK + "' names " + unknown.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + " " + list + " breeds the game does not have; the first " + book.breedCount.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + " are kept and " + dropped.ToString(System.Globalization.CultureInfo.InvariantCulture) + " dropped.");
     }
 
     private static bool SameSet(HashSet<string> set, List<string> list)

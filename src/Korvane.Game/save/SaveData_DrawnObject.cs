@@ -187,6 +187,29 @@ public sealed partial class SaveData_DrawnObject : ISyncObject
 
     private string FieldName(string field) => "The " + field + " of " + m_blueprintName;
 
+    /// <summary>
+    /// An object of a kind with a set number of taps is made with at most that many, and a tap only ever comes back
+    /// to a spent one: saved taps above the kind's most are set to it (a generator saved with endless taps, say).
+    /// </summary>
+    private void BoundTaps()
+    {
+        if (Definition is not { InfiniteTaps: false, NumTaps.Max: >= 1 } def) return;
+        int most = def.NumTaps.Max;
+        if (m_startingTaps > most)
+        {
+            SaveImport.Repaired(FieldName("starting taps") + " is " + m_startingTaps.ToString(CultureInfo.InvariantCulture) + ", above its kind's "
+                + most.ToString(CultureInfo.InvariantCulture) + "; " + most.ToString(CultureInfo.InvariantCulture) + " is used");
+            m_startingTaps = most;
+        }
+        int cap = Math.Max(m_startingTaps, 1);
+        if (m_tapsLeft > cap)
+        {
+            SaveImport.Repaired(FieldName("taps left") + " is " + m_tapsLeft.ToString(CultureInfo.InvariantCulture) + ", above the "
+                + cap.ToString(CultureInfo.InvariantCulture) + " it starts with; " + cap.ToString(CultureInfo.InvariantCulture) + " is used");
+            m_tapsLeft = cap;
+        }
+    }
+
     // ---------------------------------------------------------------- key tree
 
     public VxSyncObject Export()
@@ -382,6 +405,7 @@ public sealed partial class SaveData_DrawnObject : ISyncObject
         {
             m_startingTaps = TreeRead.IntIn(tree, (int)SyncData_DrawnObject.Keys.StartingTaps, 0, int.MaxValue, 0, FieldName("starting taps"));
             m_tapsLeft = TreeRead.IntIn(tree, (int)SyncData_DrawnObject.Keys.TapsLeft, 0, int.MaxValue, m_startingTaps, FieldName("taps left"));
+            BoundTaps();
         }
         if (tree.TryGetSyncObject<SyncData_Timer>((int)SyncData_DrawnObject.Keys.TapRechargeTimer, out var recharge))
         {

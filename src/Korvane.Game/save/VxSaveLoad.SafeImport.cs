@@ -11,6 +11,8 @@ public static partial class VxSaveLoad
     /// <summary>Raised when a saved file could not be imported (file id, id of the kept copy or null).</summary>
     public static event Action<string, string?>? ImportFailed;
 
+    private static readonly HashSet<string> s_repairsTold = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Imports one saved file into its record. A tree that cannot be read (a number stored as other text, a value of
     /// the wrong kind) never stops the load: the error is logged and reported, the tree is kept under a quarantine id
@@ -33,6 +35,10 @@ public static partial class VxSaveLoad
                 EngineLog.Error("[Save] " + text);
                 ErrorReporting.RecordException("SAVE_BAD_VALUES", text, new Dictionary<string, string> { ["corrupt_file"] = fileId });
                 try { ImportFailed?.Invoke(fileId, kept); } catch (Exception ex) { EngineLog.Exception(ex, "VxSaveLoad.ImportFailed"); }
+                var notice = "The saved file '" + fileId + "' held values the game cannot use; they were set to safe ones ("
+                             + string.Join("; ", faults.Take(3)) + (faults.Count > 3 ? "; …" : "") + ").";
+                // A file read twice before its next save tells the player once.
+                if (scope.Visible && s_repairsTold.Add(notice)) SaveNotices.Post("A save was repaired", notice);
             }
             return true;
         }

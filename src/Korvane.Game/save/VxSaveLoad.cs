@@ -676,6 +676,7 @@ public static partial class VxSaveLoad
 
     internal static void ResetForTests()
     {
+        s_repairsTold.Clear();
         saveAccessors.Clear();
         dataTypes.Clear();
         LevelRecordType = LevelStatsRecordType = null;

@@ -162,6 +162,29 @@ public static class VxStoreBackups
         return names;
     }
 
+    /// <summary>The file ids in any copy, newest copy first, read without checking them (each is checked when a row is taken).</summary>
+    public static List<string> NamesInAll(string dbPath)
+    {
+        var names = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var path in List(dbPath))
+        {
+            try
+            {
+                using var c = StoreRows.Open(path, true);
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "SELECT file FROM storage;";
+                using var r = cmd.ExecuteReader();
+                while (r.Read()) if (!r.IsDBNull(0) && seen.Add(r.GetString(0))) names.Add(r.GetString(0));
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException or InvalidCastException)
+            {
+                EngineLog.Warning("[Save] The backup " + path + " could not be looked into: " + e.Message);
+            }
+        }
+        return names;
+    }
+
     /// <summary>
     /// Takes every backup of a store out of the rotation (after all its saves were deleted): each is renamed
     /// "…retired-&lt;time&gt;.db" and kept, but no later load takes a file from it.

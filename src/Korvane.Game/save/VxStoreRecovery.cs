@@ -15,6 +15,64 @@ public static class VxStoreRecovery
     /// <summary>True for the errors of a damaged file (not of a busy or locked one).</summary>
     public static bool IsDamage(SqliteException? e) => e is not null && (e.SqliteErrorCode & 0xFF) is SQLITE_CORRUPT or SQLITE_NOTADB;
 
+    // What SQLite answers when the disk, the system or another program refuses, not the file's bytes: a store that
+    // gives one of these is left where it is.
+    private const int SQLITE_PERM = 3, SQLITE_ABORT = 4, SQLITE_BUSY = 5, SQLITE_LOCKED = 6, SQLITE_NOMEM = 7, SQLITE_READONLY = 8,
+        SQLITE_INTERRUPT = 9, SQLITE_FULL = 13, SQLITE_CANTOPEN = 14, SQLITE_PROTOCOL = 15, SQLITE_AUTH = 23;
+
+    /// <summary>
+    /// True when the store at <paramref name="dbPath"/> could not be opened or read and the fault lies in the file:
+    /// the errors of a damaged file, and any other error (a short read of a cut file gives an I/O error) while the
+    /// disk itself answers (<see cref="DiskProblem"/>). A busy, locked, full or read-only store is never damage.
+    /// </summary>
+    public static bool IsUnreadable(SqliteException? e, string dbPath)
+    {
+        if (e is null) return false;
+        if (IsDamage(e)) return true;
+        if ((e.SqliteErrorCode & 0xFF) is SQLITE_PERM or SQLITE_ABORT or SQLITE_BUSY or SQLITE_LOCKED or SQLITE_NOMEM or SQLITE_READONLY
+            or SQLITE_INTERRUPT or SQLITE_FULL or SQLITE_CANTOPEN or SQLITE_PROTOCOL or SQLITE_AUTH) return false;
+        if (DiskProblem(dbPath) is { } disk)
+        {
+            EngineLog.Error("[Save] The store could not be read (" + e.Message + ") and its disk does not answer (" + disk + "); it is left as it is.");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Why the store's disk does not answer: the store file cannot be read to its end, or a small file cannot be
+    /// written, flushed and removed beside it (a full or read-only disk); null when it answers. Replaceable in tests.
+    /// </summary>
+    public static Func<string, string?> DiskProblem { get; set; } = ProbeDisk;
+
+    public static string? ProbeDisk(string dbPath)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(dbPath))!;
+        var probe = Path.Combine(dir, Path.GetFileName(dbPath) + ".probe-" + Environment.ProcessId);
+        try
+        {
+            if (File.Exists(dbPath))
+            {
+                using var fs = new FileStream(dbPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                var buffer = new byte[64 * 1024];
+                while (fs.Read(buffer, 0, buffer.Length) > 0) { }
+            }
+            using (var w = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                w.Write(new byte[4096]);
+                w.Flush(flushToDisk: true);
+            }
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { if (File.Exists(probe)) File.Delete(probe); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { EngineLog.Warning("[Save] Could not remove " + probe + ": " + again.Message); }
+            return e.Message;
+        }
+    }
+
     /// <summary>True when the path that should be the store is something else: a folder.</summary>
     public static bool IsBlockedPath(string dbPath) => Directory.Exists(dbPath);
 

@@ -132,7 +132,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         _committed.Clear();
         if (!_database.IsConnectionOpen)
         {
-            if (VxStoreRecovery.IsDamage(_database.LastError)) damage = _database.LastError!.Message;
+            if (VxStoreRecovery.IsUnreadable(_database.LastError, dbInfo.dbPath)) damage = _database.LastError!.Message;
             return false;
         }
         try
@@ -150,7 +150,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         catch (SqliteException e)
         {
             EngineLog.Error("[VxSyncManager] The store did not pass its opening check: " + e.Message);
-            if (VxStoreRecovery.IsDamage(e)) damage = e.Message;
+            if (VxStoreRecovery.IsUnreadable(e, dbInfo.dbPath)) damage = e.Message;
             return false;
         }
     }
@@ -597,7 +597,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         if (!IsStopped) ImportRescueCopies();
         List<StoredRow> rows = new();
         bool read = !IsStopped && TryReadStoredRows(out rows);
-        if (!read && !IsStopped && VxStoreRecovery.IsDamage(_lastError) && RecoverDamagedStore(_lastError!.Message))
+        if (!read && !IsStopped && VxStoreRecovery.IsUnreadable(_lastError, dbInfo.dbPath) && RecoverDamagedStore(_lastError!.Message))
             read = TryReadStoredRows(out rows);
         if (!read)
         {
@@ -642,12 +642,6 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     }
 
     /// <summary>
-    /// A row that fails its checksum or does not read as a key tree. Its raw bytes are kept aside under a quarantine
-    /// id and the row comes back from the newest backup that holds it whole (<paramref name="restored"/>); with no
-    /// backup, a critical file stops the load and stays untouched, any other is only kept aside. False when the
-    /// load must stop.
-    /// </summary>
-    /// <summary>
     /// Loads the rows read from the table into the game state: each must pass its checks (<see cref="StoreRowCheck"/>:
     /// checksums, a name the game saves, the shape and size its record needs, text that reads, with no key given
     /// twice); one that does not is handled as damage. Then a critical file with no row while a backup holds it (its
@@ -657,6 +651,9 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     {
         var batch = new VxSyncAction(SyncType.Offline);
         var loaded = new HashSet<string>(StringComparer.Ordinal);
+        var present = new HashSet<string>(StringComparer.Ordinal);
+        var renamed = new List<(StoredRow Row, string KeptAs)>();
+        foreach (var row in rows) present.Add(row.File);
         foreach (var row in rows)
         {
             var file = row.File;
@@ -664,11 +661,18 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             if (file.StartsWith(QUARANTINE_PREFIX, StringComparison.Ordinal)) continue;
             if (StoreRowCheck.Problem(row, KnownFiles, out var tree) is { } problem)
             {
-                if (!HandleBadRow(row, problem, out tree)) return false;
+                if (!HandleBadRow(row, problem, out tree, out var keptAs)) return false;
+                if (keptAs is not null && IsUnknownName(row)) renamed.Add((row, keptAs));
                 if (tree is null) continue;
             }
             AddLoaded(batch, file, tree!);
             loaded.Add(file);
+        }
+        foreach (var (row, keptAs) in renamed)
+        {
+            if (BringBackRenamed(row, keptAs, present, loaded) is not { } back) continue;
+            AddLoaded(batch, back.File, back.Tree);
+            loaded.Add(back.File);
         }
         if (!isNew && CriticalFiles.Any(f => !loaded.Contains(f)))
         {
@@ -692,6 +696,75 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         var action = new SyncAction_ReplaceFile(file, tree);
         EnableFileProtection = protection;
         batch.Add(action);
+    }
+
+    /// <summary>
+    /// A row kept aside because its name was damaged: finds the file it was, among the files the backups hold that
+    /// have no row in the store (the one its row checksum was made for, else the one its name matches but for case),
+    /// and brings that file back: from the row itself when both its checksums prove its text whole and written under
+    /// that name (nothing since the last backup is lost), else from the newest backup that holds the file whole. The
+    /// file and its tree, or null (told) when the file it was cannot be known or no backup holds it.
+    /// </summary>
+    private (string File, VxSyncObject Tree)? BringBackRenamed(StoredRow row, string keptAs, HashSet<string> present, HashSet<string> loaded)
+    {
+        string? original = null;
+        bool proven = false;
+        var missing = new List<string>();
+        foreach (var name in VxStoreBackups.NamesInAll(dbInfo.dbPath))
+            if (!present.Contains(name) && !loaded.Contains(name) && !name.StartsWith(QUARANTINE_PREFIX, StringComparison.Ordinal)) missing.Add(name);
+        if (row.RowSum is not null && row.Checksum is not null && string.Equals(StoreChecksum.Of(row.Bytes), row.Checksum, StringComparison.Ordinal))
+        {
+            foreach (var name in missing)
+                if (string.Equals(StoreChecksum.OfRow(name, row.Bytes), row.RowSum, StringComparison.Ordinal)) { original = name; proven = true; break; }
+        }
+        if (original is null)
+        {
+            foreach (var name in missing)
+            {
+                if (!string.Equals(name, row.File, StringComparison.OrdinalIgnoreCase)) continue;
+                if (original is not null) { original = null; break; } // two could be meant: none is guessed
+                original = name;
+            }
+        }
+        // No other file fits, and its own name is one the game saves: its row checksum itself was damaged, so the
+        // row cannot prove which file it holds; its own file comes back from a backup.
+        bool ownName = original is null && (KnownFiles is null || KnownFiles(row.File)) && !loaded.Contains(row.File);
+        if (ownName) original = row.File;
+
+        (string File, StoredRow Row, VxSyncObject Tree, string From, bool FromBackup)? back = null;
+        if (original is not null && proven && StoreRowCheck.Problem(row.Renamed(original), KnownFiles, out var own) is null)
+            back = (original, row.Renamed(original), own!, "its own text, which was whole", false);
+        else if (original is not null && VxStoreBackups.FindRow(dbInfo.dbPath, original, KnownFiles) is { } b)
+            back = (original, b.Row, b.Tree, "the backup of " + VxStoreBackups.TakenAt(b.Path), true);
+
+        if (back is not { } found)
+        {
+            Note("A save could not be read",
+                (ownName ? "The saved file '" + row.File + "' was damaged (its row no longer matches its name) and no backup holds it whole"
+                    : "The save file held a file whose name was damaged ('" + row.File + "')" + (original is null ? "" : ", the saved file '" + original + "', and no backup holds it whole"))
+                + ". It was not loaded; it is kept in the save file as '" + keptAs + "'.");
+            return null;
+        }
+        _committed.Clear();
+        if (!TryExec("BEGIN IMMEDIATE;")) return null;
+        var connection = _database!.Connection!;
+        if (!TryStore(found.File, () => StoreRows.Put(connection, null, found.Row)) || !TryExec("COMMIT;"))
+        {
+            TryExec("ROLLBACK;");
+            Note("A save could not be read",
+                "The save file held the saved file '" + found.File + "' under a damaged name ('" + row.File + "'); it could not be written back and is kept in the save file as '" + keptAs + "'.");
+            return null;
+        }
+        present.Add(found.File);
+        var message = ownName
+            ? "The saved file '" + found.File + "' was damaged (its row no longer matches its name; kept in the save file as '" + keptAs + "'). It was brought back from " + found.From + "."
+            : "The saved file '" + found.File + "' was found under a damaged name ('" + row.File + "'; kept in the save file as '" + keptAs
+              + "'). It was brought back from " + found.From + ".";
+        EngineLog.Warning("[VxSyncManager] " + message);
+        ErrorReporting.RecordLog("SAVE_RENAMED_ROW: " + message);
+        SaveAnalytics.SendSaveEvent("renamed_row");
+        Note(found.FromBackup ? "A save was brought back from a backup" : "A save was repaired", message);
+        return (found.File, found.Tree);
     }
 
     /// <summary>
@@ -739,12 +812,23 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             string.Join(" ", notes.Select(n => n.Message)));
     }
 
-    private bool HandleBadRow(StoredRow row, string problem, out VxSyncObject? restored)
+    /// <summary>A row whose name is not the one it was written under, or not one the game saves.</summary>
+    private bool IsUnknownName(StoredRow row) => row.NameChanged || KnownFiles is { } known && !known(row.File);
+
+    /// <summary>
+    /// A row that fails its checksum or does not read as a key tree. Its raw bytes are kept aside under a quarantine
+    /// id and the row comes back from the newest backup that holds it whole (<paramref name="restored"/>); with no
+    /// backup, a critical file stops the load and stays untouched, any other is only kept aside. A row under a
+    /// damaged name is only kept aside (<paramref name="keptAs"/>); the caller looks for the file it was. False when
+    /// the load must stop.
+    /// </summary>
+    private bool HandleBadRow(StoredRow row, string problem, out VxSyncObject? restored, out string? keptAs)
     {
         restored = null;
+        keptAs = null;
         var file = row.File;
         var preview = row.Preview();
-        bool unknownName = row.NameChanged || KnownFiles is { } known && !known(file);
+        bool unknownName = IsUnknownName(row);
         var from = unknownName ? null : VxStoreBackups.FindRow(dbInfo.dbPath, file, KnownFiles);
         bool critical = CriticalFiles.Contains(file);
         EngineLog.Error("[VxSyncManager] The saved file '" + file + "' is damaged: " + problem + ".");
@@ -786,12 +870,10 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             new Dictionary<string, string> { ["corrupt_file"] = file });
         SaveAnalytics.SendSaveEvent("corrupt_row");
         OnFileQuarantined?.Invoke(file, backupId);
-        if (unknownName)
-        {
-            Note("A save could not be read",
-                "The save file held a file whose name was damaged ('" + file + "'). It was not loaded; it is kept in the save file as '" + backupId + "'.");
-        }
-        else if (from is { } used)
+        keptAs = backupId;
+        // A row under a damaged name is told once the load knows whether the file it was comes back (BringBackRenamed).
+        if (unknownName) return true;
+        if (from is { } used)
         {
             restored = used.Tree;
             Note("A save was brought back from a backup",

@@ -106,5 +106,6 @@ internal static class CampReset
         HudFeatures.ResetForTests();
         MailManager.ResetForTests();
         MailArrival.ResetForTests();
+        FriendGiftClaims.ResetForTests();
     }
 }

@@ -27,6 +27,7 @@ public sealed class Component_Vitr_FriendHubButton : Component
     {
         s.Amount = GiftSend;
         s.friendGiftItem = giftItems;
+        s.claimed = new List<string>(FriendGiftClaims.Claimed);
     }
 
     /// <summary>Restores the saved state; a record without a key or with an impossible time is reported and dropped.</summary>
@@ -44,6 +45,7 @@ public sealed class Component_Vitr_FriendHubButton : Component
             kept.Add(item);
         }
         giftItems = kept;
+        FriendGiftClaims.OnLoad(s.claimed);
     }
 
     /// <summary>The friends button's press (also the sleep room's friends link): the hub, on its friends tab.</summary>
@@ -95,9 +97,14 @@ public sealed class Component_Vitr_FriendHubButton : Component
 
     private static void OnRequests(List<VxBaseRequestModel> requests) => SaveDataFromRemote(requests);
 
-    /// <summary>Gives each newly seen gift an expiry a day on; answers the gifts whose day has passed as expired.</summary>
+    /// <summary>
+    /// Leaves out the gifts collected already (and tells the server of them again); gives each newly seen gift an
+    /// expiry a day on; answers the gifts whose day has passed as expired.
+    /// </summary>
     public static void SaveDataFromRemote(List<VxBaseRequestModel> requests)
     {
+        FriendGiftClaims.Hide(requests);
+        FriendGiftClaims.Tell();
         for (int i = requests.Count - 1; i >= 0; i--)
         {
             if (requests[i] is not VxGiftRequestModel gift) continue;

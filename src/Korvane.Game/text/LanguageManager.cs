@@ -59,6 +59,11 @@ public static class LanguageManager
         if (!LocalizationManager.HasSources) LocalizationManager.ReloadSources();
         if (!LocalizationManager.HasSources) return;
         string saved = LocalizationManager.RememberedLanguage;
+        // A remembered language that is no text or names no language of the sources (a number written in its place,
+        // say) is not used; the language is chosen as for a first start.
+        if (Preferences.HasKey(LocalizationManager.RememberedLanguageKey) && !LocalizationManager.HasLanguage(saved))
+            EngineLog.Warning("[Language] The saved preference '" + LocalizationManager.RememberedLanguageKey + "' holds "
+                + (saved.Length == 0 ? "no language name" : "'" + saved + "', which is no language of the game") + "; it is not used.");
         string lastDevice = Preferences.GetString(LastSupportedDeviceLanguageKey, "");
         string system = Application.SystemLanguage switch
         {

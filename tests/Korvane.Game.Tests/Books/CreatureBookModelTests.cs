@@ -167,6 +167,25 @@ public sealed class CreatureBookModelTests : CampSessionTest
     }
 
     [Fact]
+    public void A_record_naming_a_hundred_thousand_breeds_keeps_the_known_ones_and_no_more_unknown_ones_than_the_game_has_breeds()
+    {
+        using var host = Start(out _);
+        using var log = new LogCapture();
+        RavoviduBookRecord.ResetForTests();
+        var record = new SaveData_RavoviduBook { discoveredBreeds = [Mossbacks], seenBreeds = [Mossbacks] };
+        for (int i = 0; i < 100_000; i++) record.seenBreeds.Add("Obj/Chain/Gone_" + i);
+        RavoviduBookRecord.Save(record);
+
+        var book = RavoviduBookRecord.BuildBook();
+        Assert.True(book.GetBreed(Mossbacks)!.isSeen);
+        Assert.Equal(book.breedCount + 1, book.seenBreeds.Count);
+        var saved = RavoviduBookRecord.Load()!;
+        Assert.Equal(book.breedCount + 1, saved.seenBreeds.Count);
+        Assert.Contains(Mossbacks, saved.seenBreeds);
+        Assert.Contains(log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains("'" + VxSaveLoad.RAVOVIDU_BOOK + "'", StringComparison.Ordinal) && l.Contains("100000", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_spawned_egg_of_a_new_breed_is_discovered_and_saved_at_once_and_a_merge_start_removes_it()
     {
         using var host = Start(out var session);

@@ -78,6 +78,68 @@ public class StoreDamageTests : StoreTest
         Assert.Empty(Notices());
     }
 
+    /// <summary>
+    /// A store cut short by a byte to a few pages: whatever SQLite makes of it (a damaged file, a row whose name lost
+    /// its last byte, a row that fails its checksum), every file loads whole and the player is told.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(300)]
+    [InlineData(700)]
+    [InlineData(4096)]
+    [InlineData(4096 * 3 + 500)]
+    public void A_store_cut_short_loads_whole_from_the_backup_and_says_so(int cut)
+    {
+        Assert.True(TryOpen(out var store));
+        WriteGame(store, "old");
+        Assert.NotNull(store.BackUpNow());
+        Close();
+        using (var fs = new FileStream(DbPath, FileMode.Open)) fs.SetLength(fs.Length - cut);
+        Notices();
+
+        Assert.True(TryOpen(out store), "the game opens the store");
+        Assert.False(store.IsStopped);
+        Assert.Empty(Fatal);
+        Assert.NotEmpty(Notices());
+        foreach (var f in new[] { "Level_Home", "_playerData" }.Concat(Enumerable.Range(0, 30).Select(i => "file" + i)))
+            Assert.Equal("old", Marker(store, f));
+        Assert.Equal(40, store.GetGameState("Level_Home").GetSyncObject(2).GetCount());
+    }
+
+    private const int IOERR = 10, IOERR_SHORT_READ = 522, FULL = 13, READONLY = 8, BUSY = 5, CORRUPT = 11, CANTOPEN = 14;
+
+    /// <summary>
+    /// Which failures to open or read the store count as a damaged file: any error while the disk answers (a short
+    /// read of a cut file is an I/O error), never a busy store, a full or read-only disk, or a disk that does not answer.
+    /// </summary>
+    [Theory]
+    [InlineData(IOERR, IOERR_SHORT_READ, null, true)]
+    [InlineData(IOERR, IOERR, null, true)]
+    [InlineData(CORRUPT, CORRUPT, null, true)]
+    [InlineData(IOERR, IOERR_SHORT_READ, "No space left on device", false)]
+    [InlineData(IOERR, IOERR, "Read-only file system", false)]
+    [InlineData(CORRUPT, CORRUPT, "Read-only file system", true)]
+    [InlineData(FULL, FULL, null, false)]
+    [InlineData(READONLY, READONLY, null, false)]
+    [InlineData(BUSY, BUSY, null, false)]
+    [InlineData(CANTOPEN, CANTOPEN, null, false)]
+    public void A_store_that_cannot_be_read_is_damage_only_while_its_disk_answers(int code, int extended, string? diskProblem, bool damage)
+    {
+        var saved = VxStoreRecovery.DiskProblem;
+        VxStoreRecovery.DiskProblem = _ => diskProblem;
+        try { Assert.Equal(damage, VxStoreRecovery.IsUnreadable(new SqliteException("failed", code, extended), DbPath)); }
+        finally { VxStoreRecovery.DiskProblem = saved; }
+    }
+
+    [Fact]
+    public void The_disk_probe_answers_for_a_folder_it_can_write_and_not_for_one_it_cannot()
+    {
+        File.WriteAllBytes(DbPath, new byte[10_000]);
+        Assert.Null(VxStoreRecovery.ProbeDisk(DbPath));
+        Assert.Empty(Directory.GetFiles(Dir, "*.probe-*"));
+        Assert.NotNull(VxStoreRecovery.ProbeDisk(Path.Combine(Dir, "no-such-folder", "qj_db.db")));
+    }
+
     [Fact]
     public void With_no_backup_a_damaged_store_starts_fresh_and_says_so()
     {

@@ -54,15 +54,18 @@ public class StoreRowRepairTests : StoreTest
     }
 
     [Fact]
-    public void A_renamed_camp_row_is_kept_aside_and_the_camp_comes_back_from_the_backup_with_a_notice()
+    public void A_renamed_camp_row_is_kept_aside_and_the_camp_comes_back_whole_with_a_notice()
     {
         CampInBackupAndStore();
         var v2 = Encoding.UTF8.GetString(RawRowsWithSums()["Level_Home"].Data);
         Exec("UPDATE storage SET file = 'Level_HoMe' WHERE file = 'Level_Home';");
 
+        // Its checksums prove the text whole and written as the camp: the newest camp comes back, not the backup's.
         Assert.True(TryOpen(out var store));
         Assert.DoesNotContain("Level_HoMe", store.GetFilenames());
-        var notice = AssertCampFromBackup(store, v2);
+        Assert.Equal("v2", Marker(store));
+        var notice = Assert.Single(Notices());
+        Assert.Equal(v2, Encoding.UTF8.GetString(RawRowsWithSums().Single(r => r.Key.StartsWith(VxSyncManagerSQLite.QUARANTINE_PREFIX, StringComparison.Ordinal)).Value.Data));
         Assert.Contains("Level_HoMe", notice.Message);
         Assert.Contains("Level_Home", notice.Message);
         Assert.False(RawRowsWithSums().ContainsKey("Level_HoMe"));

@@ -172,7 +172,8 @@ public sealed class FriendTwoPlayerTests : BootTest
         var popup = (FriendGetGift_DistributionOfEnergy)Top!;
         Assert.Same(creature, popup._itemList[0].Monster);
         Assert.Equal(2 + Component_Vitr_FriendHubButton.BaseEnergy, creature.m_fitWorkCapacityLeft);
-        // The gift is spent on the server: B's inbox no longer holds it.
+        // The energy is saved before the server is told; once it has taken the gift, B's inbox no longer holds it.
+        Wait(() => FriendGiftClaims.Claimed.Count == 0, ServerWait, "the server to take the collected gift");
         bool answered = false;
         List<VxBaseRequestModel>? left = null;
         Press(() => Service.GetRequestsList(list => { answered = true; left = list; }, () => answered = true));

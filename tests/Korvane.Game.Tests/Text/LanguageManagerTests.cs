@@ -18,6 +18,16 @@ public sealed class LanguageManagerTests : TextTest
     }
 
     [Fact]
+    public void A_remembered_language_that_is_a_number_is_not_used_and_is_logged()
+    {
+        using var log = new LogCapture();
+        Preferences.SetFloat(LocalizationManager.RememberedLanguageKey, 1e9f);
+        Restart("Klingon");
+        Assert.Equal(("English", "fallback"), (LocalizationManager.CurrentLanguage, LanguageManager.LastStartupReason));
+        Assert.Contains(log.Lines(global::Korvane.Engine.LogLevel.Warning), l => l.Contains("'" + LocalizationManager.RememberedLanguageKey + "'", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_changed_device_language_wins_once_then_the_players_choice_holds_again()
     {
         Restart("English");

@@ -152,15 +152,19 @@ public class SaveData_MailStatus : ISyncObject, IBinarySerialization
 
 public class SyncData_FriendGift : VxSyncObject
 {
-    public enum Keys { Amount = 0, FriendGiftItem = 1 }
+    public enum Keys { Amount = 0, FriendGiftItem = 1, Claimed = 2 }
 }
 
-/// <summary>The friend-gift counter and the gift requests handled, held by the player data; format 1.</summary>
+/// <summary>
+/// The friend-gift counter, the gift requests handled and the gifts collected that the server may not yet know are
+/// taken, held by the player data; format 2 (format 1 has no claims).
+/// </summary>
 public class SaveData_FriendGift : ISyncObject
 {
-    public int Format = 1;
+    public int Format = 2;
     public int Amount;
     public List<SaveData_FriendGiftItem> friendGiftItem = new();
+    public List<string> claimed = new();
 
     public SaveData_FriendGift() { }
     public SaveData_FriendGift(VxBinaryReader reader) => Read(reader);
@@ -171,15 +175,18 @@ public class SaveData_FriendGift : ISyncObject
         w.Write(Format); w.Write(Amount);
         w.Write(friendGiftItem.Count);
         foreach (var item in friendGiftItem) item.Write(w);
+        w.Write(claimed);
     }
 
     public void Read(VxBinaryReader r)
     {
-        if (r.Read<int>() < 1) return;
+        int format = r.Read<int>();
+        if (format < 1) return;
         Amount = r.Read<int>();
         friendGiftItem = new List<SaveData_FriendGiftItem>();
         int n = r.ReadCount(12, "friend gifts");
         for (int i = 0; i < n; i++) friendGiftItem.Add(new SaveData_FriendGiftItem(r));
+        claimed = format >= 2 ? r.ReadList<string>() : new List<string>();
     }
 
     public VxSyncObject Export()
@@ -187,6 +194,7 @@ public class SaveData_FriendGift : ISyncObject
         var t = new SyncData_FriendGift();
         t.SetValue((int)SyncData_FriendGift.Keys.Amount, Amount);
         t.SetValue((int)SyncData_FriendGift.Keys.FriendGiftItem, VxSyncUtils.SerializeSyncObjectList(friendGiftItem));
+        if (claimed.Count > 0) t.SetValue((int)SyncData_FriendGift.Keys.Claimed, VxSyncUtils.SerializeList(claimed));
         return t;
     }
 
@@ -197,6 +205,7 @@ public class SaveData_FriendGift : ISyncObject
         friendGiftItem = TreeRead.Node(tree, (int)SyncData_FriendGift.Keys.FriendGiftItem, out var items)
             ? TreeRead.Records(items, n => new SaveData_FriendGiftItem(n))
             : new List<SaveData_FriendGiftItem>();
+        claimed = TreeRead.Node(tree, (int)SyncData_FriendGift.Keys.Claimed, out var keys) ? TreeRead.Strings(keys) : new List<string>();
     }
 }
 

@@ -138,6 +138,20 @@ public partial class SaveData_PlayerData
         r.m_alreadyHaveExclusiveRavoviduGroup = new List<string>(from.m_alreadyHaveExclusiveRavoviduGroup);
     }
 
+    /// <summary>
+    /// The level a player saved in is started again; one the level table does not hold (a level of another build, a
+    /// damaged name) is not: the game starts at home, and the player is told. Empty for none.
+    /// </summary>
+    public static string LevelToResume(string? id)
+    {
+        if (string.IsNullOrEmpty(id) || LevelDataManager.LevelData.Count == 0 || LevelDataManager.LevelData.ContainsKey(id)) return id ?? "";
+        var message = "The saved file '" + VxSaveLoad.PLAYER + "' has the player in the level '" + id + "', which is no level of the game; the game starts at home.";
+        EngineLog.Error("[Save] " + message);
+        ErrorReporting.RecordLog("SAVE_UNKNOWN_LEVEL: " + message);
+        SaveNotices.Post("A save was repaired", message);
+        return "";
+    }
+
     /// <summary>Hands a loaded record back to the game: the start-up load and the reload after the saves were replaced.</summary>
     public void InitGameWithLoadedPlayerData()
     {
@@ -150,7 +164,7 @@ public partial class SaveData_PlayerData
         GrowthRewardManager.CostEnergy = Math.Max(0, CostEnergy);
         Game.MostRecentHomeID = m_mostRecentHomeID;
         Level.UnlockedAnyCamps = m_unlockedAnyCamps;
-        if (m_wasSavedInLevel) Game.GamePreviouslyExitedOnLevelID = m_savedInLevelID;
+        if (m_wasSavedInLevel) Game.GamePreviouslyExitedOnLevelID = LevelToResume(m_savedInLevelID);
         Game.ShowingInfoBar = m_showingInfoBar;
         LockStates.ScrollLockActive = m_scrollLockActive;
         LockStates.AllObjLocked = m_allObjectLockActive;

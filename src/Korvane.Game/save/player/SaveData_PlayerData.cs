@@ -261,6 +261,12 @@ public partial class SaveData_PlayerData : ISyncObject, IBinarySerialization
         m_optOutFromAnalytics = Bool(t, K.OptOutFromAnalytics);
         m_wasSavedInLevel = Bool(t, K.WasSavedInLevel);
         m_savedInLevelID = TreeRead.String(t, (int)K.SavedInLevelId);
+        if (m_wasSavedInLevel && !string.IsNullOrEmpty(m_savedInLevelID) && !VxSaveLoad.IsValidFileId(m_savedInLevelID))
+        {
+            SaveImport.Repaired("The level the player was saved in, '" + m_savedInLevelID + "', is no level id; the game starts at home");
+            m_wasSavedInLevel = false;
+            m_savedInLevelID = "";
+        }
         m_showingInfoBar = Bool(t, K.ShowingInfoBar);
         m_scrollLockActive = Bool(t, K.ScrollLockActive);
         m_allObjectLockActive = Bool(t, K.AllObjLockActive);
@@ -280,6 +286,12 @@ public partial class SaveData_PlayerData : ISyncObject, IBinarySerialization
         totalDailyChestsReceived = Int(t, K.TotalDailyChestsReceived);
         victoryChestsInventory = TreeRead.Node(t, (int)K.VictoryChestsInventory, out var chests)
             ? TreeRead.Records(chests, n => new SaveData_VictoryChest(n)) : new List<SaveData_VictoryChest>();
+        if (victoryChestsInventory.Count > VictoryChestManager.chestCount)
+        {
+            SaveImport.Fault("The victory chests list " + victoryChestsInventory.Count.ToString(CultureInfo.InvariantCulture) + " slots where there are "
+                + VictoryChestManager.chestCount.ToString(CultureInfo.InvariantCulture) + "; the first " + VictoryChestManager.chestCount.ToString(CultureInfo.InvariantCulture) + " are kept");
+            victoryChestsInventory.RemoveRange(VictoryChestManager.chestCount, victoryChestsInventory.Count - VictoryChestManager.chestCount);
+        }
         GrowRewardDatas = Records(t, K.GrowRewardDatas, n => new SaveData_GrowRewardData(n));
         m_dailyQuestData = Nested(t, K.DailyQuestData, n => new SaveData_DailyQuest(n), m_dailyQuestData);
         eventsData = Records(t, K.EventsData, n => new SaveData_Event(n));

@@ -231,7 +231,10 @@ public class SaveData_Level : IJsonSaveRecord, IBinarySerialization
             }
         }
         if (TreeRead.Node(tree, (int)SyncData_Level.Keys.DrawnObjects, out var objects))
+        {
             m_drawnObjectsData = TreeRead.Records(objects, c => new SaveData_DrawnObject(c));
+            GiveSharedIdsNewOnes(m_drawnObjectsData);
+        }
         else
         {
             EngineLog.Warning("Drawn objects not found in level data import!!");
@@ -274,6 +277,27 @@ public class SaveData_Level : IJsonSaveRecord, IBinarySerialization
         foreach (var k in node.GetKeys())
             if (TreeRead.Node(node, k, out var g)) list.Add(new SaveData_Goal(g));
         return list;
+    }
+
+    /// <summary>
+    /// Two saved objects under one id would answer for each other (a creature's home, a carried object, a tap's
+    /// target): the first keeps the id, each later one gets a new id and the fault is noted.
+    /// </summary>
+    internal static void GiveSharedIdsNewOnes(List<SaveData_DrawnObject> records)
+    {
+        var taken = new HashSet<ulong>();
+        foreach (var r in records) if (r is not null) taken.Add(r.m_guid);
+        if (taken.Count == records.Count) return;
+        var seen = new HashSet<ulong>();
+        foreach (var r in records)
+        {
+            if (r is null || seen.Add(r.m_guid)) continue;
+            ulong old = r.m_guid;
+            do r.m_guid = DrawnObject.s_guidCounter++; while (!taken.Add(r.m_guid));
+            seen.Add(r.m_guid);
+            SaveImport.Fault("The objects " + r.m_blueprintName + " and another share the id " + old.ToString(CultureInfo.InvariantCulture)
+                + "; it gets the new id " + r.m_guid.ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     private static SaveData_Camera? ReadCamera(VxSyncObject node)

@@ -20,6 +20,8 @@ public static class SaveImport
         internal readonly List<string> Faults = new();
         private readonly bool owner;
         internal bool Taken;
+        // A value was set to a safe one that the player will see differ (fewer taps, another place to start).
+        internal bool Visible;
 
         internal Scope(string what, bool owner) { What = what; this.owner = owner; }
 
@@ -45,6 +47,16 @@ public static class SaveImport
     {
         if (t_current is { } scope) { if (scope.Faults.Count < 1000) scope.Faults.Add(message); return; }
         Report("a record", new List<string> { message });
+    }
+
+    /// <summary>
+    /// Notes a value that was set to a safe one the player will see differ from what was saved: as <see cref="Fault"/>,
+    /// and the file's load tells the player that a save was repaired.
+    /// </summary>
+    public static void Repaired(string message)
+    {
+        if (t_current is { } scope) scope.Visible = true;
+        Fault(message);
     }
 
     /// <summary>The faults of the running outermost scope, which then reports nothing itself (the caller does).</summary>

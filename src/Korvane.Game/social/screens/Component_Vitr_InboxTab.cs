@@ -113,7 +113,7 @@ public sealed class Component_Vitr_InboxTab : Component
 
     public const string GiftEverKey = "KZ_FRIEND_GIFT_EVER";
 
-    /// <summary>Request keys of gifts whose collection was asked for and has not failed: a double tap asks once.</summary>
+    /// <summary>Request keys of gifts whose collection was asked for: a double tap collects once.</summary>
     public readonly HashSet<string> _processedGifts = new();
 
     /// <summary>The best creatures as they stand now, for a gift about to be collected; none means the gift waits.</summary>
@@ -124,65 +124,64 @@ public sealed class Component_Vitr_InboxTab : Component
         return false;
     }
 
-    /// <summary>Collects a friend's gift: consumed on the server first, then its energy goes to the best creatures.</summary>
+    /// <summary>
+    /// Collects a friend's gift: its energy goes to the best creatures and is saved with the gift's claim before the
+    /// server is told to take the gift (<see cref="FriendGiftClaims"/>), so a crash at any point keeps it exactly once.
+    /// </summary>
     public void OnCollect(Component_Vitr_FriendScrollItem row)
     {
-        if (row.Request is not VxGiftRequestModel gift || Service is not { } s) return;
+        if (row.Request is not VxGiftRequestModel gift || Service is null) return;
         if (!VxFriendUtils.IsConnectionActive()) { VxFriendUtils.ShowGenericError(); return; }
         if (_processedGifts.Contains(gift.RequestKey) || !CanTakeEnergy()) return;
         _processedGifts.Add(gift.RequestKey);
-        s.RespondGiftRequest(gift.RequestKey, 1, keys =>
-        {
-            if (keys.Count == 0) { _processedGifts.Remove(gift.RequestKey); return; }
-            Component_Vitr_FriendHubButton.RemoveSaveData(gift);
-            GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.GetFriendFreeEnergy, 1);
-            AudioManager.Play(SoundClipId.SFX_Friend_CollectGift);
-            Drop(row);
-            Component_Vitr_FriendHubButton.CollectNum = 1;
-            ShowDistributionOfEnergy();
-        }, () => { _processedGifts.Remove(gift.RequestKey); VxFriendUtils.ShowGenericError(); });
+        if (!CollectGifts([gift], null)) return;
+        AudioManager.Play(SoundClipId.SFX_Friend_CollectGift);
+        Drop(row);
     }
 
     /// <summary>
-    /// Collects every gift shown at once. The first collect-all ever that begins with a gift also brings the friend
-    /// creature into the camp; the mark is only set once the server has taken the gifts.
+    /// Collects every gift shown at once, as <see cref="OnCollect"/> does one. The first collect-all ever that begins
+    /// with a gift also brings the friend creature into the camp, saved with the gifts.
     /// </summary>
     public void OnCollectAllClicked()
     {
-        if (Rows.Count == 0 || Service is not { } s) return;
+        if (Rows.Count == 0 || Service is null) return;
         if (!VxFriendUtils.IsConnectionActive()) { VxFriendUtils.ShowGenericError(); return; }
         bool firstEver = !HasEverReceivedGift() && Rows[0].Request is VxGiftRequestModel;
-        var keys = new List<string>();
+        var gifts = new List<VxGiftRequestModel>();
         foreach (var r in Rows)
-            if (r.Request is VxGiftRequestModel g && !_processedGifts.Contains(g.RequestKey)) keys.Add(g.RequestKey);
-        if (keys.Count == 0 || !CanTakeEnergy()) return;
-        foreach (var k in keys) _processedGifts.Add(k);
-        s.RespondGiftRequestBulk(keys, 1, taken =>
-        {
-            int collected = 0;
-            for (int i = Rows.Count - 1; i >= 0; i--)
+            if (r.Request is VxGiftRequestModel g && !_processedGifts.Contains(g.RequestKey) && !FriendGiftClaims.IsClaimed(g.RequestKey)) gifts.Add(g);
+        if (gifts.Count == 0 || !CanTakeEnergy()) return;
+        foreach (var g in gifts) _processedGifts.Add(g.RequestKey);
+        bool creature = false;
+        if (!CollectGifts(gifts, () =>
             {
-                if (Rows[i].Request is not VxGiftRequestModel g || !taken.Contains(g.RequestKey)) continue;
-                Component_Vitr_FriendHubButton.RemoveSaveData(g);
-                Drop(Rows[i]);
-                collected++;
-            }
-            foreach (var k in keys) if (!taken.Contains(k)) _processedGifts.Remove(k);
-            if (collected == 0) return;
-            if (firstEver && !HasEverReceivedGift())
-            {
-                SetEverReceivedGift();
+                if (!firstEver || HasEverReceivedGift()) return;
+                creature = true;
                 VxFriendUtils.DropGiftsInCamp([VxFriendUtils.FriendCreature], CollectAllButton?.Node);
-            }
+            })) return;
+        if (creature) SetEverReceivedGift();
+        for (int i = Rows.Count - 1; i >= 0; i--)
+            if (Rows[i].Request is VxGiftRequestModel g && gifts.Contains(g)) Drop(Rows[i]);
+        AudioManager.Play(SoundClipId.SFX_Friend_CollectGift);
+        _onGiftCollectedCallback?.Invoke(null);
+    }
+
+    /// <summary>
+    /// Gives the gifts' energy to the best creatures (with <paramref name="also"/>, anything else they bring), shows who
+    /// got it and saves it with the gifts' claims; then the server is told. False when every gift was claimed already.
+    /// </summary>
+    public static bool CollectGifts(IReadOnlyList<VxGiftRequestModel> gifts, Action? also)
+    {
+        var keys = new List<string>(gifts.Count);
+        foreach (var g in gifts) keys.Add(g.RequestKey);
+        return FriendGiftClaims.Collect(keys, collected =>
+        {
+            foreach (var g in gifts) Component_Vitr_FriendHubButton.RemoveSaveData(g);
+            also?.Invoke();
             GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.GetFriendFreeEnergy, collected);
             Component_Vitr_FriendHubButton.CollectNum = collected;
             ShowDistributionOfEnergy();
-            AudioManager.Play(SoundClipId.SFX_Friend_CollectGift);
-            _onGiftCollectedCallback?.Invoke(null);
-        }, () =>
-        {
-            foreach (var k in keys) _processedGifts.Remove(k);
-            VxFriendUtils.ShowGenericError();
         });
     }
 

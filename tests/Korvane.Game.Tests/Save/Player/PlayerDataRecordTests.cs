@@ -75,6 +75,7 @@ public sealed class PlayerDataRecordTests : FrameworkTest
         p.m_guidCounter = BigId;
         p.guideStep = GuideStep.Step19A;
         p.m_format = SaveData_PlayerData.Format;
+        p.m_savedInLevelID = "Level_23"; // a level id is a file id; the filler's text is none
         p.m_saveDataNextEnergyTimestamp = new SaveData_TimeStamp { m_timestamp = BigId };
         p.m_ravoviduWakingTimestamp = new SaveData_TimeStamp { m_timestamp = 5 };
         p.m_inviteResetTimestamp = new SaveData_TimeStamp { m_timestamp = 6 };

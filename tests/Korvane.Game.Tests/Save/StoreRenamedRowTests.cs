@@ -1,0 +1,118 @@
+using Microsoft.Data.Sqlite;
+using Zarvo.Framework.Services.SQLite;
+
+namespace Zarvo.Korvane.Tests.Save;
+
+/// <summary>
+/// A row whose name was damaged in the store (a changed letter, a changed case) is kept aside, and the file it was
+/// comes back: from its own text when its checksums prove it whole and written under that name, else from the newest
+/// backup that holds the file.
+/// </summary>
+public class StoreRenamedRowTests : StoreTest
+{
+    private static readonly Func<string, bool> Rule = StoreFileIds.Rule(["Level_Home", "Level_Start_1"]);
+
+    private bool Open(out VxSyncManagerSQLite store)
+    {
+        store = new VxSyncManagerSQLite(new SqliteDatabaseInfo(DbPath, "qj_db")) { KnownFiles = Rule };
+        VxSyncManager.SetEnabled(true);
+        VxSyncManager.CreateInstance(store, null);
+        bool ok = false;
+        store.LoadGameState(r => ok = r);
+        return ok;
+    }
+
+    private void Sql(string sql)
+    {
+        using var c = new SqliteConnection("Data Source=" + DbPath + ";Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static readonly string[] Files = ["Level_Start_1_stats", "_WorldMap", "Tutorial", "RavoviduBook", "_homeStats"];
+
+    /// <summary>A game with a camp and the files above, each with a marker; the backup holds "v1" and the store "v2".</summary>
+    private VxSyncManagerSQLite GameWithBackup()
+    {
+        Assert.True(Open(out var store));
+        var files = new List<(string, VxSyncObject?)> { ("Level_Home", CampTree("v1")), ("_playerData", Tree((0, "p"))) };
+        foreach (var f in Files) files.Add((f, Tree((0, "v1"))));
+        Write(store, files.ToArray());
+        Assert.NotNull(store.BackUpNow());
+        Write(store, Files.Select(f => (f, (VxSyncObject?)Tree((0, "v2")))).ToArray());
+        return store;
+    }
+
+    public enum Harm { NameOnly, NameOfARowFromAnOlderBuild, NameAndText }
+
+    [Theory]
+    [InlineData("Level_Start_1_stats", "level_Start_1_stats", Harm.NameOnly, "v2")]
+    [InlineData("_WorldMap", "_WorldMaq", Harm.NameOnly, "v2")]
+    [InlineData("Tutorial", "tutorial", Harm.NameOnly, "v2")]
+    [InlineData("RavoviduBook", "RavoviduBooK", Harm.NameOnly, "v2")]
+    [InlineData("_homeStats", "x", Harm.NameOnly, "v2")]
+    [InlineData("Level_Start_1_stats", "level_start_1_STATS", Harm.NameOfARowFromAnOlderBuild, "v1")]
+    [InlineData("_WorldMap", "_worldmap", Harm.NameOfARowFromAnOlderBuild, "v1")]
+    [InlineData("Tutorial", "TUTORIAL", Harm.NameAndText, "v1")]
+    [InlineData("RavoviduBook", "ravovidubook", Harm.NameAndText, "v1")]
+    public void A_renamed_row_is_kept_aside_and_the_file_it_was_comes_back(string file, string renamed, Harm harm, string expected)
+    {
+        GameWithBackup();
+        Close();
+        if (harm == Harm.NameOfARowFromAnOlderBuild) Sql("UPDATE storage SET rowsum = NULL WHERE file = '" + file + "';");
+        if (harm == Harm.NameAndText) Sql("UPDATE storage SET data = replace(data, 'v2', 'w2') WHERE file = '" + file + "';");
+        Sql("UPDATE storage SET file = '" + renamed + "' WHERE file = '" + file + "';");
+        Notices();
+
+        Assert.True(Open(out var store));
+        Assert.Empty(Fatal);
+        Assert.Equal(expected, store.GetGameState(file).GetString(0));
+        Assert.DoesNotContain(renamed, store.GetFilenames());
+        var notice = Assert.Single(Notices());
+        Assert.Equal(expected == "v2" ? "A save was repaired" : "A save was brought back from a backup", notice.Title);
+        Assert.Contains("'" + file + "'", notice.Message);
+        Assert.Contains("'" + renamed + "'", notice.Message);
+        var rows = RawRowsWithSums();
+        Assert.Contains(rows.Keys, k => k.StartsWith(VxSyncManagerSQLite.QUARANTINE_PREFIX + renamed + "#", StringComparison.Ordinal));
+        Assert.True(rows.ContainsKey(file), "written back under its own name");
+        foreach (var other in Files.Where(f => f != file)) Assert.Equal("v2", store.GetGameState(other).GetString(0));
+        Close();
+
+        // The next start finds nothing more to mend.
+        Assert.True(Open(out store));
+        Assert.Equal(expected, store.GetGameState(file).GetString(0));
+        Assert.Empty(Notices());
+    }
+
+    [Fact]
+    public void A_renamed_row_that_cannot_be_told_apart_is_kept_aside_and_nothing_is_guessed()
+    {
+        GameWithBackup();
+        Close();
+        // An older build's row (no row checksum) under a name that matches no missing file but for case.
+        Sql("UPDATE storage SET rowsum = NULL WHERE file = 'Tutorial'; UPDATE storage SET file = 'Tutorjal' WHERE file = 'Tutorial';");
+        Notices();
+
+        Assert.True(Open(out var store));
+        Assert.DoesNotContain("Tutorial", store.GetFilenames());
+        var notice = Assert.Single(Notices());
+        Assert.Equal("A save could not be read", notice.Title);
+        Assert.Contains("'Tutorjal'", notice.Message);
+        Assert.Contains(RawRowsWithSums().Keys, k => k.StartsWith(VxSyncManagerSQLite.QUARANTINE_PREFIX + "Tutorjal#", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_file_the_game_deleted_since_the_backup_does_not_come_back_with_a_renamed_row()
+    {
+        var store = GameWithBackup();
+        Write(store, ("Tutorial", null));
+        Close();
+        Sql("UPDATE storage SET file = 'level_Start_1_stats' WHERE file = 'Level_Start_1_stats';");
+
+        Assert.True(Open(out store));
+        Assert.Equal("v2", store.GetGameState("Level_Start_1_stats").GetString(0));
+        Assert.DoesNotContain("Tutorial", store.GetFilenames());
+    }
+}
