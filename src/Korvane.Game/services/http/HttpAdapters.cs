@@ -160,17 +160,17 @@ public sealed class HttpAdapterGamixImpl(ITaskletController i_taskletController,
         var op = request.Body is null
             ? WebRequest.Get(request.Url, TimeSpan.Zero, request.Headers)
             : WebRequest.Send(HttpMethod.Post, request.Url, request.Body, null, TimeSpan.Zero, request.Headers);
-        // The time-out counts unscaled real time: a paused game (time scale 0) must not hold a request forever.
-        double timer = 0;
+        // The time-out counts the wall clock: a paused game (time scale 0) must not hold a request forever, and a run
+        // whose frames go faster than real time (headless) must not give up on a server that answers in time.
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         while (!op.IsDone)
         {
-            if (timer > request.Timeout)
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds > request.Timeout)
             {
                 op.Abort();
                 ProcessResponse(request, ResponseData.TimeoutResponse());
                 yield break;
             }
-            timer += Time.UnscaledDeltaTime;
             yield return null;
         }
         bool failed = op.Error != WebError.None;

@@ -69,6 +69,16 @@ public sealed class HttpAdapterTests : ServerTest
     }
 
     [Fact]
+    public void FramesFasterThanRealTimeDoNotTimeOutAServerThatAnswersInTime()
+    {
+        // Headless frames run far faster than the clock on the wall: 300 ms of waiting is many seconds of frames.
+        using var slow = new LoopbackTimeServer { Reply = _ => (200, "{\"ok\":1}", 300) };
+        var answer = Await(h => Make("legacy", 2f).Get(slow.Url, h, false, true, null));
+        Assert.Equal(HttpError.None, answer.Error);
+        Assert.Contains("ok", answer.Text);
+    }
+
+    [Fact]
     public void TimeOutsCountRealTimeEvenWhenTheGameIsPaused()
     {
         using var slow = new LoopbackTimeServer { Reply = _ => (200, "{}", 4000) };
