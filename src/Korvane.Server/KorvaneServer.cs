@@ -157,6 +157,9 @@ public static class KorvaneServer
         Directory.CreateDirectory(options.DataDir);
         var settings = options.SettingsFile is null ? KorvaneSettings.Current : KorvaneSettings.Load(options.SettingsFile);
         var store = new ServerStore(Path.Combine(options.DataDir, "korvane-server.db"));
+        // The promotion panel's file is there from the start, with no promotion in it: a game asking for it hides the
+        // panel rather than meeting a missing file every hour. Seeding replaces it; seeding nothing takes it away.
+        if (store.GetConfigFile(RunningServer.BrannockFile) is null) store.SetConfigFile(RunningServer.BrannockFile, "application/json", "{}"u8.ToArray());
         var abTests = new AbTestBackend(Path.Combine(options.DataDir, "korvane-server.db"));
         if (options.AbTestSeedFile is not null) abTests.SeedFromFile(options.AbTestSeedFile);
         var crm = new CrmBackend(Path.Combine(options.DataDir, "korvane-server.db"));

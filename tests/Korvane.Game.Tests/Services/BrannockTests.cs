@@ -71,7 +71,11 @@ public sealed class BrannockTests : ServerTest
     [Fact]
     public void The_apps_own_entry_wins_over_default_which_applies_otherwise_and_no_entry_hides_the_panel()
     {
-        Fetch();   // nothing seeded: a 404 leaves no entry
+        Fetch();   // the server's own file holds no promotion: no entry, and nothing wrong
+        Assert.Null(BrannockManager.Config);
+        Assert.DoesNotContain(Host.Log, e => e.Message.Contains("[Brannock] Recv Error"));
+        Server.SeedBrannockConfig(null);
+        Fetch();   // the file taken away: a 404 leaves no entry and says so
         Assert.Null(BrannockManager.Config);
         Assert.Contains(Host.Log, e => e.Message.Contains("[Brannock] Recv Error"));
 
