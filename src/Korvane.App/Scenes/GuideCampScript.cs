@@ -389,6 +389,7 @@ public static class GuideCampScript
     /// </summary>
     public static System.Collections.IEnumerator PlayOpenTask(Action<Vector2, bool> queue, Run run, Goal goal)
     {
+        int covered = 0;
         for (int i = 0; i < 60 && !goal.Complete; i++)
         {
             // New ones fly to their cells first: a player moves them once they have landed.
@@ -420,6 +421,15 @@ public static class GuideCampScript
                 // a spot of it to be free.
                 if (GrabPoint(source) is not { } spot)
                 {
+                    // Still covered after a while (it lies under the HUD at the screen's edge): the task's find button
+                    // brings it into the open, as a player would use it.
+                    if (++covered % 3 == 0)
+                    {
+                        Console.WriteLine($"Korvane: {run.Script}: the {source.BlueprintName} stays covered at {at}; the task {goal.LocalID}'s find brings it into view (frame {Time.FrameCount}).");
+                        TaskFindManager.Instance.Find(goal, true, null);
+                        for (int f = 0; f < 90; f++) yield return null;
+                        continue;
+                    }
                     for (int f = 0; f < 60; f++) yield return null;
                     continue;
                 }
