@@ -78,6 +78,13 @@ public static partial class WholeGameRoad
         waited = 0;
         while (!answered && waited++ < ServerPatience) yield return null;
         if (!invited) { ScriptRun.Fail(PeerName, "the friend request to " + found.CampName + " was refused"); yield break; }
+        // Its camp goes up for friends to visit: a save uploads it.
+        if (CampSession.Current is { } camp)
+        {
+            camp.SaveNow("publish");
+            waited = 0;
+            while (VxNimbrelCloudSave.IsUploading && waited++ < ServerPatience) yield return null;
+        }
         Console.WriteLine($"Korvane: '{PeerName}' found {found.CampName} by the tag {tag} and asked to be friends.");
         ScriptRun.Done(PeerName);
     }

@@ -29,6 +29,7 @@ public static partial class WholeGameRoad
 
     private static int tripsMade, errorsLogged;
     private static bool tripWon;
+    private static string? befriendFailed;
     private static string? lastError;
 
     private static void CountError(LogEntry e)
@@ -69,6 +70,15 @@ public static partial class WholeGameRoad
             ("level", LevelAndHome, CampSnapshot.Allow.Energy),
             ("tile-game", TileLobbyAndHome, CampSnapshot.Allow.None),
         };
+        if (BackendEndpoints.ServerUrl is not null)
+        {
+            var befriend = Befriend(queue);
+            while (befriend.MoveNext()) yield return befriend.Current;
+            if (befriendFailed is { } why) { ScriptRun.Fail(TripsName, "the friend to visit: " + why); yield break; }
+            roads.Add(("visit", VisitAndHome, CampSnapshot.Allow.None));
+            // Signing in and befriending moved nothing in the camp, which is compared from here on.
+            before = CampSnapshot.Take() ?? before;
+        }
         int rounds = again ? 1 : TripRounds;
         for (int round = 1; round <= rounds; round++)
             foreach (var (name, run, allow) in roads)
@@ -283,5 +293,72 @@ public static partial class WholeGameRoad
         PointerScripts.Click(queue, at);
         var arrive = UntilHome(outcome, $"the lobby's return button at {at} (a tap there reaches {UiEventSystem.Raycast(at)?.Name ?? "nothing"}; up {Zarvo.Woolstack.PopupManager.Instance.GetCurrentPopup()?.GetType().Name ?? "nothing"})");
         while (arrive.MoveNext()) yield return arrive.Current;
+    }
+
+    /// <summary>
+    /// With a server, a friend to visit: signed in, a second player (started by the road, as the friends' gift step
+    /// starts it) finds this one by tag, asks to be friends and puts its camp up, and the request is accepted in the
+    /// inbox by pointer. A later run finds the friend already on its list.
+    /// </summary>
+    private static System.Collections.IEnumerator Befriend(Action<Vector2, bool> queue)
+    {
+        befriendFailed = null;
+        var signIn = SignIn(PlayerCampName, w => befriendFailed = w);
+        while (signIn.MoveNext()) yield return null;
+        if (befriendFailed is not null) yield break;
+        List<VxUserModel.Friend>? friends = null;
+        bool answered = false;
+        Friends!.GetFriendLists(list => { friends = list; answered = true; }, () => answered = true);
+        int waited = 0;
+        while (!answered && waited++ < ServerPatience) yield return null;
+        if (friends?.Exists(f => f.CampName == PeerCampName && !f.IsBlocked) == true) yield break;
+        var tag = Friends.GetMyUserModel()!.Tag;
+        string? peerFailed = "";
+        var peer = RunPeer(tag, w => peerFailed = w);
+        while (peer.MoveNext()) yield return null;
+        if (peerFailed is not null) { befriendFailed = peerFailed; yield break; }
+        var outcome = new Outcome();
+        Component_Vitr_FriendHub? hub = null;
+        Component_Vitr_FriendScrollItem? request = null;
+        var find = InboxRow<VxFriendRequestModel>(queue, outcome, "AcceptButton", (h, r) => (hub, request) = (h, r));
+        while (find.MoveNext()) yield return null;
+        if (hub is null || request is null) { befriendFailed = outcome.Failed ?? "no friend request came"; yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(request.Node.FindDeep("AcceptButton")!));
+        waited = 0;
+        while (hub.InboxTab!.Rows.Exists(r => r.Request is VxFriendRequestModel && r.Node.ActiveInHierarchy) && waited++ < ServerPatience) yield return null;
+        Console.WriteLine($"Korvane: '{TripsName}' {PeerCampName}'s friend request accepted; its camp is the one to visit.");
+        Zarvo.Korvane.UI.PopupManager.Instance?.HideAllPopups();
+        var rest = Settle();
+        while (rest.MoveNext()) yield return null;
+    }
+
+    /// <summary>The friend's camp visited from the friends' screen's Visit, and its Home button back.</summary>
+    private static System.Collections.IEnumerator VisitAndHome(Action<Vector2, bool> queue, Outcome outcome)
+    {
+        Component_Vitr_FriendHub? hub = null;
+        var open = OpenFriendHub(queue, outcome, h => hub = h);
+        while (open.MoveNext()) yield return null;
+        if (hub?.FriendsTab is not { } tab) { if (outcome.Failed is null) outcome.Fail("the friends' screen has no friends tab"); yield break; }
+        if (hub.Node.FindDeep("FriendsTabButton") is { ActiveInHierarchy: true } tabButton) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(tabButton));
+        SceneNode? visit = null;
+        int waited = 0;
+        while ((visit = FriendVisitButton(tab)) is null && waited++ < ServerPatience) yield return null;
+        if (visit is null) { outcome.Fail($"the friends' list shows no Visit for {PeerCampName}"); yield break; }
+        for (int i = 0; i < 20; i++) yield return null;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(visit));
+        waited = 0;
+        while (!(Game.GameState == GameStateID.InFriendCamp && VxCamp.Current is { homeButton: { ActiveInHierarchy: true } } && CampScene.ScreenClear()) && waited++ < ServerPatience) yield return null;
+        if (VxCamp.Current?.homeButton is not { ActiveInHierarchy: true } home) { outcome.Fail($"Visit did not open {PeerCampName}'s camp (state {Game.GameState}){UpPopups()}"); yield break; }
+        for (int i = 0; i < 120; i++) yield return null;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(home));
+        var arrive = UntilHome(outcome, "the visit's Home button");
+        while (arrive.MoveNext()) yield return arrive.Current;
+    }
+
+    private static SceneNode? FriendVisitButton(Component_Vitr_FriendsTab tab)
+    {
+        foreach (var row in tab._friendScrollItems)
+            if (row.Node.ActiveInHierarchy && row.PlayerName?.Text == PeerCampName && row.Node.FindDeep("VisitButton") is { ActiveInHierarchy: true } b) return b;
+        return null;
     }
 }

@@ -77,7 +77,8 @@ public sealed class CampSnapshot
             root.Node.GetComponentsInChildren(found);
             if (PopupLayer.Ensure().Panels.HUDPanel is { } panel) panel.Node.GetComponentsInChildren(found);
             foreach (var b in found)
-                if (b.Node.ActiveInHierarchy && b.IsEnabled) s.HudButtons.Add(b.Node.Name);
+                // The storage box's two slide switches say only whether the box is out, not what the HUD offers.
+                if (b.Node.ActiveInHierarchy && b.IsEnabled && !b.Node.Name.StartsWith("StorageBox_", StringComparison.Ordinal)) s.HudButtons.Add(b.Node.Name);
             _ = hud;
         }
         return s;
