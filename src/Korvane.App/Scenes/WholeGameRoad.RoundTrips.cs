@@ -44,11 +44,20 @@ public static partial class WholeGameRoad
         roadQueue = queue;
         EngineLog.MessageReceived += CountError;
         bool again = File.Exists(TripsRecordPath);
+        CampSnapshot? arrived = null;
         if (!again)
         {
             var opening = Opening(queue);
             while (opening.MoveNext()) yield return opening.Current;
             if (openingFailed) yield break;
+        }
+        if (again)
+        {
+            // The camp this start came back to, as it arrives, is the camp the last run kept, quit or killed.
+            int waited = 0;
+            while (!(AtHome() && CampScene.ScreenClear()) && waited++ < Patience * 4) yield return null;
+            arrived = CampSnapshot.Take();
+            if (arrived is null) { ScriptRun.Fail(TripsName, "the run did not come to the camp"); yield break; }
         }
         var settle = Settle();
         while (settle.MoveNext()) yield return null;
@@ -56,11 +65,12 @@ public static partial class WholeGameRoad
         while (quiet.MoveNext()) yield return null;
         var before = CampSnapshot.Take();
         if (before is null) { ScriptRun.Fail(TripsName, "the run did not come to the camp"); yield break; }
-        if (again)
+        if (arrived is not null)
         {
-            // The camp this start came back to is the camp the last run kept, quit or killed.
             if (!CampSnapshot.TryParse(File.ReadAllLines(TripsRecordPath), out var kept, out var bad)) { ScriptRun.Fail(TripsName, "the kept camp in " + TripsRecordFile + " cannot be read: " + bad); yield break; }
-            if (!Compare("restart", kept!, before, CampSnapshot.Allow.Energy)) yield break;
+            arrived.HudButtons.Clear();
+            arrived.HudButtons.UnionWith(before.HudButtons);
+            if (!Compare("restart", kept!, arrived, CampSnapshot.Allow.Energy)) yield break;
         }
         Console.WriteLine($"Korvane: '{TripsName}' the camp: {before.Summary()}.");
         var roads = new List<(string Name, Func<Action<Vector2, bool>, Outcome, System.Collections.IEnumerator> Run, CampSnapshot.Allow Allow)>
@@ -80,10 +90,12 @@ public static partial class WholeGameRoad
             before = CampSnapshot.Take() ?? before;
         }
         int rounds = again ? 1 : TripRounds;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         for (int round = 1; round <= rounds; round++)
             foreach (var (name, run, allow) in roads)
             {
                 Console.WriteLine($"Korvane: '{TripsName}' trip {tripsMade + 1}: {name} (round {round}, frame {Time.FrameCount}).");
+                clock.Restart();
                 var outcome = new Outcome();
                 var trip = run(queue, outcome);
                 while (trip.MoveNext()) yield return trip.Current;
@@ -94,18 +106,28 @@ public static partial class WholeGameRoad
                     ScriptRun.Fail(TripsName, $"trip {tripsMade + 1} ({name}) failed: {why}");
                     yield break;
                 }
+                // The camp is compared as it arrives, before it plays on (its creatures at work make things), and its
+                // HUD once what comes up on arrival is closed (some buttons come back a little later).
+                if (CampSnapshot.Take() is not { } after) { ScriptRun.Fail(TripsName, $"trip {tripsMade + 1} ({name}) did not end in the camp (in {Game.CurrentLevel?.ID ?? "no level"}, {Game.GameState})"); yield break; }
+                double took = clock.Elapsed.TotalSeconds;
                 var home = Settle();
                 while (home.MoveNext()) yield return null;
                 quiet = Quiet();
                 while (quiet.MoveNext()) yield return null;
-                if (round == 1 && ScriptShots.Take($"trip-{name}")) yield return null;
-                if (CampSnapshot.Take() is not { } after) { ScriptRun.Fail(TripsName, $"trip {tripsMade + 1} ({name}) did not end in the camp (in {Game.CurrentLevel?.ID ?? "no level"}, {Game.GameState})"); yield break; }
+                var settled = CampSnapshot.Take() ?? after;
+                after.HudButtons.Clear();
+                after.HudButtons.UnionWith(settled.HudButtons);
                 // A won tile level pays, and its reward comes home as an orb.
                 var explained = tripWon ? allow | CampSnapshot.Allow.Winnings | CampSnapshot.Allow.NewObjects : allow;
                 tripWon = false;
-                if (!Compare(name, before, after, explained)) yield break;
-                before = after;
+                if (!Compare(name, before, after, explained, took)) yield break;
+                if (round == 1 && ScriptShots.Take($"trip-{name}")) yield return null;
+                // The next trip leaves the camp as it is now.
+                before = settled;
             }
+        // The camp is saved and taken in one frame, so a kill after this finds the camp that was kept.
+        CampSession.Current?.SaveNow("round-trips");
+        before = CampSnapshot.Take() ?? before;
         File.WriteAllLines(TripsRecordPath, before.ToLines());
         Console.WriteLine($"Korvane: '{TripsName}' {tripsMade} trips made and compared; the camp is kept for the next start ({before.Summary()}).");
         // A moment for whoever watches to stop the run by force before it quits (the kill's restart).
@@ -114,7 +136,7 @@ public static partial class WholeGameRoad
     }
 
     /// <summary>The camp compared with the camp before a trip; false (and the run failed) on a difference or a logged error.</summary>
-    private static bool Compare(string trip, CampSnapshot before, CampSnapshot after, CampSnapshot.Allow allow)
+    private static bool Compare(string trip, CampSnapshot before, CampSnapshot after, CampSnapshot.Allow allow, double seconds = 0)
     {
         tripsMade++;
         var faults = CampSnapshot.Differences(before, after, allow);
@@ -125,7 +147,7 @@ public static partial class WholeGameRoad
             ScriptRun.Fail(TripsName, $"trip {tripsMade} ({trip}) came home to a different camp: {string.Join("; ", faults)}");
             return false;
         }
-        Console.WriteLine($"Korvane: '{TripsName}' trip {tripsMade} ({trip}): the camp is as it was ({after.Creatures.Count} creatures, power {after.Power}).");
+        Console.WriteLine($"Korvane: '{TripsName}' trip {tripsMade} ({trip}): the camp is as it was ({after.Creatures.Count} creatures, power {after.Power}){(seconds > 0 ? $" after {seconds:0.0} s" : "")}.");
         return true;
     }
 
