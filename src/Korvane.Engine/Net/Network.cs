@@ -14,16 +14,40 @@ public static class Network
     private static HttpMessageHandler? overrideFor;
     private static volatile HttpMessageHandler? handlerOverride;
 
-    /// <summary>What the device can reach: the simulated value when one is set, else whether any interface is up.</summary>
+    /// <summary>
+    /// What the device can reach: the simulated value when one is set, else whether any interface is up. The game asks
+    /// every frame, and listing the interfaces is a system call that allocates, so a reading holds for
+    /// <see cref="ReachabilityHold"/> of wall time.
+    /// </summary>
     public static NetworkReachability Reachability
     {
         get
         {
             if (SimulatedReachability is { } s) return s;
-            try { return NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable; }
-            catch (NetworkInformationException) { return NetworkReachability.ReachableViaLocalAreaNetwork; }
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            int up = Volatile.Read(ref deviceUp);
+            if (up < 0 || System.Diagnostics.Stopwatch.GetElapsedTime(Volatile.Read(ref deviceReadAt), now) >= ReachabilityHold)
+            {
+                try { up = ReadDevice() ? 1 : 0; }
+                catch (NetworkInformationException) { up = 1; }
+                Volatile.Write(ref deviceReadAt, now);
+                Volatile.Write(ref deviceUp, up);
+            }
+            return up == 1 ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         }
     }
+
+    /// <summary>How long one reading of the device's interfaces is used.</summary>
+    public static TimeSpan ReachabilityHold { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Reads whether any interface is up (tests count the reads).</summary>
+    internal static Func<bool> ReadDevice = static () => NetworkInterface.GetIsNetworkAvailable();
+
+    private static int deviceUp = -1;
+    private static long deviceReadAt;
+
+    /// <summary>Forgets the held reading: the next question reads the device.</summary>
+    internal static void ForgetReachability() => Volatile.Write(ref deviceUp, -1);
 
     /// <summary>Overrides <see cref="Reachability"/> (tests and an offline mode); null reads the device.</summary>
     public static NetworkReachability? SimulatedReachability { get; set; }
