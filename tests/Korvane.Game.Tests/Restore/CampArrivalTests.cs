@@ -91,6 +91,24 @@ public sealed class CampArrivalTests : FirstChapterTripBase
         }
     }
 
+    [Fact]
+    public void What_a_level_sends_home_lands_on_the_camps_free_cells_and_comes_back_there()
+    {
+        BootToCamp();
+        Host.Step(2);
+        var chest = new SaveData_DrawnObject { m_blueprintName = MatchObjectDefinition.Definitions.Values.First(d => d is not MonsterDefinition && d.BlueprintName.EndsWith("_1", StringComparison.Ordinal)).BlueprintName, m_onTapCostPaid = true };
+        Assert.True(Level.DropLootOrb([chest], "Script/Level_OrbRewardsLable", false));
+        Host.Step(3);
+        var orb = DrawnObject.GetSaveList().OfType<LootOrb>().Last();
+        Assert.True(orb.m_metaCell is { HasCell: true }, "the orb stands on the camp's cells");
+        var cell = orb.m_metaCell!.Anchor;
+        var errors = Log.Lines(global::Korvane.Engine.LogLevel.Error).Count();
+        Trip("map-card");
+        var back = DrawnObject.GetSaveList().OfType<LootOrb>().Where(o => o.m_metaCell?.Anchor is { } a && a.XIndex == cell.XIndex && a.YIndex == cell.YIndex).ToList();
+        Assert.Single(back);
+        Assert.Equal(errors, Log.Lines(global::Korvane.Engine.LogLevel.Error).Count());
+    }
+
     [Theory]
     [InlineData("map-card")]
     [InlineData("map-pin")]
