@@ -100,13 +100,6 @@ public sealed class GuideHudReveal
         var guide = GuideManager.Instance;
         if (guide.CurrentGuideStep == GuideStep.StepNone)
         {
-            // The clean button has no rule of its own: the guide shows it at its world-map step, and a finished guide
-            // keeps it. (A restart after the guide built the HUD with it hidden, so it went from the storage box.)
-            if (hud.obj_CleanButton is { IsDestroyed: false, ActiveSelf: false } clean)
-            {
-                clean.SetActive(true);
-                hud.SetStorageBoxLength();
-            }
             if (hiddenByReveal.Count == 0) return;
             restoring = true;
             try { Show(hud, For(PlaceNow(hud), guide.HasUnionTipsGuide)); }

@@ -176,8 +176,7 @@ public sealed class HudGateTests : BootTest
         Host.Step(40);
         var grid = hud.StorageBox_Grid!.Node;
         var shown = Enumerable.Range(0, grid.ChildCount).Select(grid.GetChild).Where(c => c.ActiveSelf).ToList();
-        // Past the guide the clean button stays with the others (the guide shows it at its world-map step).
-        Assert.Equal(["Obj_SettingButton", "ObjectScrollLockButton", "ScrollLockButton", "emailButton", "friendButton", "obj_CleanButton"], shown.Select(c => c.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(["Obj_SettingButton", "ObjectScrollLockButton", "ScrollLockButton", "emailButton", "friendButton"], shown.Select(c => c.Name).Order(StringComparer.Ordinal));
 
         bool locked = LockStates.ScrollLockActive;
         Host.TapOn(hud.ScrollLockButton!);
