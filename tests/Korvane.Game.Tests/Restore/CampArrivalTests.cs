@@ -107,6 +107,16 @@ public sealed class CampArrivalTests : FirstChapterTripBase
         var back = DrawnObject.GetSaveList().OfType<LootOrb>().Where(o => o.m_metaCell?.Anchor is { } a && a.XIndex == cell.XIndex && a.YIndex == cell.YIndex).ToList();
         Assert.Single(back);
         Assert.Equal(errors, Log.Lines(global::Korvane.Engine.LogLevel.Error).Count());
+
+        // Opened, it lets the chest out onto a free cell: the record's own place was the level's.
+        var before = DrawnObject.GetSaveList().Count(o => o.KindName == chest.m_blueprintName && !o.IsDestroyed);
+        var s = Camera.Main!.WorldToScreenPoint(back[0].Node.Position);
+        for (int tap = 0; tap < 3 && !back[0].IsDestroyed; tap++) { Host.Pointer.Tap(new Vector2(s.X, s.Y)); Host.StepSeconds(1); }
+        Host.StepSeconds(2);
+        var let = DrawnObject.GetSaveList().Where(o => o.KindName == chest.m_blueprintName && !o.IsDestroyed).ToList();
+        Assert.Equal(before + 1, let.Count);
+        Assert.All(let, o => Assert.True(o.m_metaCell is { HasCell: true }, o.KindName + " stands on a cell"));
+        Assert.Equal(errors, Log.Lines(global::Korvane.Engine.LogLevel.Error).Count());
     }
 
     [Theory]

@@ -292,7 +292,9 @@ public partial class DrawnObject
         else if (droppedFromInstanceLoot) obj.m_droppedFromInstanceLoot = true;
         obj.ApplySaveRecord(loadData, isFriendData, resetGuid);
         bool wasLoading = LevelLoading;
-        LevelLoading = true;
+        // An object let out of an orb is placed by what lets it out: the cells its record names are those of the place
+        // it was packed in (a level's, or none), so it does not take them.
+        LevelLoading = wasLoading || !droppedFromInstanceLoot;
         try { obj.MainInitialization(); }
         finally { LevelLoading = wasLoading; }
         return obj;
