@@ -21,7 +21,13 @@ public sealed class ConfigRouteTests : IAsyncLifetime
     [Fact]
     public async Task Files_are_missing_until_seeded_and_gone_again_when_taken_away()
     {
-        using (var missing = await http.GetAsync(server.Url + "/config/Brannock.json"))
+        // The promotion panel's file is there from the start, with no promotion in it.
+        using (var empty = await http.GetAsync(server.Url + "/config/Brannock.json"))
+        {
+            Assert.Equal(HttpStatusCode.OK, empty.StatusCode);
+            Assert.Equal("{}", await empty.Content.ReadAsStringAsync());
+        }
+        using (var missing = await http.GetAsync(server.Url + "/config/Other.json"))
         {
             Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
             Assert.Contains("\"status\":\"error\"", await missing.Content.ReadAsStringAsync());

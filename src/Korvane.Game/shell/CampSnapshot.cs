@@ -77,8 +77,10 @@ public sealed class CampSnapshot
             root.Node.GetComponentsInChildren(found);
             if (PopupLayer.Ensure().Panels.HUDPanel is { } panel) panel.Node.GetComponentsInChildren(found);
             foreach (var b in found)
-                // The storage box's two slide switches say only whether the box is out, not what the HUD offers.
-                if (b.Node.ActiveInHierarchy && b.IsEnabled && !b.Node.Name.StartsWith("StorageBox_", StringComparison.Ordinal)) s.HudButtons.Add(b.Node.Name);
+                // The storage box's two slide switches say only whether the box is out, not what the HUD offers; its
+                // clean button has no action of its own and only the guide's world-map step shows it (a later start
+                // does not), so it is left out too.
+                if (b.Node.ActiveInHierarchy && b.IsEnabled && !b.Node.Name.StartsWith("StorageBox_", StringComparison.Ordinal) && b.Node.Name != "obj_CleanButton") s.HudButtons.Add(b.Node.Name);
             _ = hud;
         }
         return s;
