@@ -98,7 +98,20 @@ public static partial class WholeGameRoad
                 clock.Restart();
                 var outcome = new Outcome();
                 var trip = run(queue, outcome);
-                while (trip.MoveNext()) yield return trip.Current;
+                // The camp as it is saved on leaving (its creatures work on until the switch): taken the frame the
+                // switch begins, while the camp still stands.
+                CampSnapshot? leaving = null;
+                while (trip.MoveNext())
+                {
+                    if (leaving is null && (Game.IsChangingScenes || Game.Instance is { _isLoadingLevel: true })) leaving = CampSnapshot.Take();
+                    yield return trip.Current;
+                }
+                if (leaving is not null)
+                {
+                    leaving.HudButtons.Clear();
+                    leaving.HudButtons.UnionWith(before.HudButtons);
+                    before = leaving;
+                }
                 if (outcome.Skipped is { } skip) { Console.WriteLine($"Korvane: '{TripsName}' {name} skipped: {skip}."); continue; }
                 if (outcome.Failed is { } why)
                 {
