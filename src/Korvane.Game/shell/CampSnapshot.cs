@@ -71,7 +71,7 @@ public sealed class CampSnapshot
             foreach (var (group, area) in fog.FogAreas)
                 if (area is { IsDestroyed: false }) s.ClosedFog.Add(group.ToString());
         s.GuideStep = GuideManager.Instance.CurrentGuideStep;
-        if (InLevel_UIEventHandler.Current is { Root: { } root } hud)
+        if (InLevel_UIEventHandler.Current is { Root: { } root })
         {
             var found = new List<UiButton>();
             root.Node.GetComponentsInChildren(found);
@@ -81,7 +81,6 @@ public sealed class CampSnapshot
                 // clean button has no action of its own and only the guide's world-map step shows it (a later start
                 // does not), so it is left out too.
                 if (b.Node.ActiveInHierarchy && b.IsEnabled && !b.Node.Name.StartsWith("StorageBox_", StringComparison.Ordinal) && b.Node.Name != "obj_CleanButton") s.HudButtons.Add(b.Node.Name);
-            _ = hud;
         }
         return s;
     }

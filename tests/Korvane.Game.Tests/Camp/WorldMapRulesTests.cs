@@ -206,16 +206,23 @@ public sealed class WorldMapRulesTests : BoardTest
         Assert.Equal(-xs[0], xs[2], 4);
     }
 
-    [Fact]
-    public void Stage_groups_show_five_locations_each_the_tabs_of_empty_groups_are_hidden_and_a_bad_index_changes_nothing()
+    /// <summary>A map of the ids with its screen and a camera, so its stage tabs can be chosen.</summary>
+    private static (WorldMapManager Map, WorldMap_UIEventHandler Screen) StagedMap(string[] ids)
     {
-        var ids = Enumerable.Range(1, 7).Select(i => "L" + i).ToArray();
-        foreach (var id in ids) Row(id, startsVisible: true);
         var map = Map(ids);
         var cam = new SceneNode("Cam").AddComponent<Camera>();
         map.cameraManager = cam.Node.AddComponent<CameraManager>();
         var screen = WorldMapScreen.Build(map);
         map.Screen = screen;
+        return (map, screen);
+    }
+
+    [Fact]
+    public void Stage_groups_show_five_locations_each_the_tabs_of_empty_groups_are_hidden_and_a_bad_index_changes_nothing()
+    {
+        var ids = Enumerable.Range(1, 7).Select(i => "L" + i).ToArray();
+        foreach (var id in ids) Row(id, startsVisible: true);
+        var (map, screen) = StagedMap(ids);
         bool[] Shown() => map.worldMapLocations.Select(l => l.Node.ActiveSelf).ToArray();
         // Seven places fill two stages: the tabs of the empty ones are not shown.
         Assert.Equal([true, true, false, false], screen.WorldMapTabs.Select(t => t.Node.ActiveSelf));
@@ -243,11 +250,7 @@ public sealed class WorldMapRulesTests : BoardTest
         Row("Home", startsVisible: true, chapter: 0).IsAHomeArea = true;
         var ids = new[] { "Home", "S1", "S2", "S3", "S4", "C1" };
         foreach (var id in ids[1..]) Row(id, startsVisible: true);
-        var map = Map(ids);
-        var cam = new SceneNode("Cam").AddComponent<Camera>();
-        map.cameraManager = cam.Node.AddComponent<CameraManager>();
-        var screen = WorldMapScreen.Build(map);
-        map.Screen = screen;
+        var (map, screen) = StagedMap(ids);
         bool[] Shown() => map.worldMapLocations.Select(l => l.Node.ActiveSelf).ToArray();
         screen.SelectStageGroupTwo();
         Assert.Equal([true, false, false, false, false, true], Shown());
