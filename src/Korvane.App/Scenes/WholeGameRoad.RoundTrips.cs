@@ -296,16 +296,10 @@ public static partial class WholeGameRoad
         }
         // The opening road gives the camp the power that opens them; a later run's camp has only the power it played to.
         if (!GuideRavoviduPower.WoolstackEnable) { outcome.Skip($"the camp's creature power {GuideRavoviduPower.CurrentPower()} does not open the tile puzzles on this run"); yield break; }
-        if (InLevel_UIEventHandler.Current?.worldMapButton is not { ActiveInHierarchy: true } mapButton) { outcome.Fail("the HUD shows no world-map button"); yield break; }
-        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(mapButton));
-        Modal_WorldMap? modes = null;
+        var press = PressTilePuzzles(queue, outcome, null);
+        while (press.MoveNext()) yield return press.Current;
+        if (outcome.Failed is not null) yield break;
         int waited = 0;
-        while (((modes = Scenes.FindFirst<Modal_WorldMap>()) is not { IsVisible: true } || modes.ModeSelectionItem.Count <= (int)ModeType.Woolstack || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
-        if (modes is not { IsVisible: true } || modes.ModeSelectionItem.Count <= (int)ModeType.Woolstack) { outcome.Fail("the world-map button did not open the ways to play" + UpPopups()); yield break; }
-        for (int i = 0; i < 20; i++) yield return null;
-        if (modes.ModeSelectionItem[(int)ModeType.Woolstack].LevelButton is not { ActiveInHierarchy: true } play) { outcome.Fail("\"Tile puzzles\" offers no play button"); yield break; }
-        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(play));
-        waited = 0;
         while ((Scenes.FindFirst<SceneLobby>() is null || SceneControlManager.Instance.IsLoading) && waited++ < Patience * 4) yield return null;
         if (Scenes.FindFirst<SceneLobby>() is null) { outcome.Fail("\"Tile puzzles\" did not open their lobby (state " + Game.GameState + ")"); yield break; }
         for (int round = 0; round < 6; round++)

@@ -21,18 +21,11 @@ public static partial class WholeGameRoad
             GuideRavoviduPower.CurrentPower = static () => GuideRavoviduPower.RavoviduPower_Woolstack;
             Console.WriteLine($"Korvane: the road gives the camp creature power {GuideRavoviduPower.RavoviduPower_Woolstack} for the tile puzzles.");
         }
-        if (InLevel_UIEventHandler.Current?.worldMapButton is not { ActiveInHierarchy: true } mapButton) { outcome.Fail("the HUD shows no world-map button"); yield break; }
-        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(mapButton));
-        Modal_WorldMap? modes = null;
-        int waited = 0;
-        while (((modes = Scenes.FindFirst<Modal_WorldMap>()) is not { IsVisible: true } || modes.ModeSelectionItem.Count < 3 || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
-        if (modes is not { IsVisible: true } || modes.ModeSelectionItem.Count < 3) { outcome.Fail("the world-map button did not open the ways to play" + UpPopups()); yield break; }
-        for (int i = 0; i < 20; i++) yield return null;
-        if (modes.ModeSelectionItem[(int)ModeType.Woolstack].LevelButton is not { ActiveInHierarchy: true } play) { outcome.Fail("\"Tile puzzles\" offers no play button"); yield break; }
-        if (ScriptShots.Take($"{shot++:00}-tile-modes")) yield return null;
-        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(play));
+        var press = PressTilePuzzles(queue, outcome, $"{shot++:00}-tile-modes");
+        while (press.MoveNext()) yield return press.Current;
+        if (outcome.Failed is not null) yield break;
 
-        waited = 0;
+        int waited = 0;
         while (GameManager.Instance is not { raycaster: true } && waited++ < Patience * 4) yield return null;
         if (GameManager.Instance is not { raycaster: true } gm) { outcome.Fail("\"Tile puzzles\" did not start a tile level that takes taps (state " + Game.GameState + ")"); yield break; }
         int stage = gm.GetNowStageId();
@@ -127,6 +120,21 @@ public static partial class WholeGameRoad
         var settle = Settle();
         while (settle.MoveNext()) yield return null;
         left["tile stage"] = pd.GetMaxStage().ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The HUD's world-map button, then "Tile puzzles"' play button among the ways to play it offers.</summary>
+    private static System.Collections.IEnumerator PressTilePuzzles(Action<Vector2, bool> queue, Outcome outcome, string? shotName)
+    {
+        if (InLevel_UIEventHandler.Current?.worldMapButton is not { ActiveInHierarchy: true } mapButton) { outcome.Fail("the HUD shows no world-map button"); yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(mapButton));
+        Modal_WorldMap? modes = null;
+        int waited = 0;
+        while (((modes = Scenes.FindFirst<Modal_WorldMap>()) is not { IsVisible: true } || modes.ModeSelectionItem.Count <= (int)ModeType.Woolstack || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
+        if (modes is not { IsVisible: true } || modes.ModeSelectionItem.Count <= (int)ModeType.Woolstack) { outcome.Fail("the world-map button did not open the ways to play" + UpPopups()); yield break; }
+        for (int i = 0; i < 20; i++) yield return null;
+        if (modes.ModeSelectionItem[(int)ModeType.Woolstack].LevelButton is not { ActiveInHierarchy: true } play) { outcome.Fail("\"Tile puzzles\" offers no play button"); yield break; }
+        if (shotName is not null && ScriptShots.Take(shotName)) yield return null;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(play));
     }
 
     /// <summary>Where a node of the tile game's screens is under the pointer (their roots draw through their own camera).</summary>
