@@ -22,7 +22,7 @@ namespace Korvane.ContentGen;
 /// show what it asks for.
 /// </para>
 /// </summary>
-public static class GoalReach
+public static partial class GoalReach
 {
     /// <summary>Stands for "without end"; sums saturate there.</summary>
     public const long Endless = long.MaxValue / 8;
@@ -37,21 +37,22 @@ public static class GoalReach
     /// <summary>What a merge group of <paramref name="n"/> leaves behind when it merges for the most outputs.</summary>
     private static long MergeLeftover(long n) => n >= Endless ? 0 : n - 5 * (n / 5) - (n % 5 >= 3 ? 3 : 0);
 
-    private sealed class Kind
+    internal sealed class Kind
     {
         public string Name = "", Chain = "";
         public int Level, Power;
         public HashSet<string> Categories = new(StringComparer.Ordinal);
         public string TapLoot = "", HarvestLoot = "", SpawnLoot = "";
         public int Taps, PerTap = 1, HarvestCharges, SpawnCharges, SpawnPerPulse = 1;
+        public double RechargeSeconds;
         public bool Recharges, DiesOnTap, IsCreature, Harvests, Attacks, IsLife, IsEgg;
     }
 
-    private sealed record Recipe(string Input, string Output, bool AlsoDefault, List<(string Item, long Count)> Chances);
+    internal sealed record Recipe(string Input, string Output, bool AlsoDefault, List<(string Item, long Count)> Chances);
 
-    private sealed record Loot(string Default, List<(string Item, double Chance)> Entries);
+    internal sealed record Loot(string Default, List<(string Item, double Chance)> Entries);
 
-    private sealed class Model
+    internal sealed class Model
     {
         public readonly Dictionary<string, Kind> Kinds = new(StringComparer.Ordinal);
         public readonly Dictionary<string, Recipe> Recipes = new(StringComparer.Ordinal);
@@ -113,7 +114,7 @@ public static class GoalReach
             + $"so its text and icon show what does not count: name {right}.");
     }
 
-    private static long Num(string s, long fallback)
+    internal static long Num(string s, long fallback)
     {
         var first = s.Split(',')[0].Trim();
         return long.TryParse(first, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
@@ -123,7 +124,7 @@ public static class GoalReach
 
     // ------------------------------------------------------------------ the tables
 
-    private static Model Build(Func<string, List<string[]>?> rowsOf)
+    internal static Model Build(Func<string, List<string[]>?> rowsOf)
     {
         var m = new Model();
         static string C(string[] r, int c) => c < r.Length ? r[c] : "";
@@ -134,7 +135,7 @@ public static class GoalReach
             {
                 Name = C(r, O.BlueprintName), Chain = C(r, O.ChainKey), Level = (int)Num(C(r, O.ItemLevel), 0),
                 TapLoot = C(r, O.CreateOnTapLoot), Taps = (int)Num(C(r, O.NumTaps), 0), PerTap = (int)Math.Max(1, Num(C(r, O.CreationCountRange), 1)),
-                Recharges = C(r, O.RechargeTapSeconds).Length > 0, DiesOnTap = Flag(C(r, O.DieOnTap)),
+                Recharges = C(r, O.RechargeTapSeconds).Length > 0, RechargeSeconds = double.TryParse(C(r, O.RechargeTapSeconds), NumberStyles.Float, CultureInfo.InvariantCulture, out var every) ? every : 0, DiesOnTap = Flag(C(r, O.DieOnTap)),
                 HarvestLoot = C(r, O.HarvestLoot), HarvestCharges = (int)Num(C(r, O.HarvestCharges), 0),
                 SpawnLoot = C(r, O.SpawnLoot), SpawnCharges = (int)Num(C(r, O.SpawnCycleCharges), 0), SpawnPerPulse = (int)Math.Max(1, Num(C(r, O.SpawnCountPerPulse), 1)),
                 IsEgg = Flag(C(r, O.IsEgg)),

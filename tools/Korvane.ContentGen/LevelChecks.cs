@@ -8,6 +8,9 @@ namespace Korvane.ContentGen;
 /// <summary>The level table's links, the maps behind its rows and their versions, and the player-level table.</summary>
 public static class LevelChecks
 {
+    /// <summary>What the last check found of the new camp's growth, for the check's report.</summary>
+    public static CampPowerReach.Reach? CampReach { get; private set; }
+
     public static void Check(Func<string, List<string[]>?> rowsOf, List<string> errors)
     {
         if (rowsOf(Tables.Levels.Name) is { } levels)
@@ -15,6 +18,8 @@ public static class LevelChecks
             CheckLevels(levels, Levels_.Maps, Levels_.MapVersions, errors);
             // Every goal of a place a player can reach must be one its map can meet.
             GoalReach.Check(rowsOf, Levels_.Maps, Reachable(levels), errors);
+            // A new player's camp grows to the tile puzzles' and the world map's creature power by play, in time.
+            CampReach = CampPowerReach.Check(rowsOf, errors);
         }
         if (rowsOf(Tables.PlayerLevel.Name) is { } player) CheckPlayerLevels(player, errors);
     }

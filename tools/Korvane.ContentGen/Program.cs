@@ -24,6 +24,7 @@ var rulesPath = Path.Combine(root, "content", "art", "rules.tsv");
 if (File.Exists(rulesPath)) errors.AddRange(ArtCheck.Check(File.ReadAllText(rulesPath)));
 else errors.Add("content/art/rules.tsv is missing; the chain sprites cannot be drawn.");
 foreach (var e in errors) Console.Error.WriteLine("content: " + e);
+if (LevelChecks.CampReach is { } reach) Console.WriteLine("content: " + CampPowerReach.Describe(reach) + " (fog opened: " + string.Join(", ", reach.Opened) + ").");
 
 if (check)
 {

@@ -88,6 +88,32 @@ public static class PointerScripts
         return true;
     }
 
+    /// <summary>
+    /// To the world map from the camp as the HUD offers it: its world-map button, and the world map from the ways to
+    /// play where they open. The level demos start from a new camp, whose way out stays locked until its creature
+    /// power opens it (the first-hour road grows it by play); there the demo says so and opens the map as the
+    /// developer tools do.
+    /// </summary>
+    public static System.Collections.IEnumerator CampToWorldMap(Action<Vector2, bool> queue, string script)
+    {
+        var hud = Zarvo.Korvane.InLevel_UIEventHandler.Current;
+        if (hud?.worldMapButton is { ActiveInHierarchy: true } button) Click(queue, WorldMapScreen.ScreenPointOf(button));
+        for (int i = 0; i < 40 && Game.GameState != GameStateID.WorldMap && Scenes.FindFirst<Modal_WorldMap>() is not { IsVisible: true }; i++) yield return null;
+        if (Game.GameState != GameStateID.WorldMap && Scenes.FindFirst<Modal_WorldMap>() is { IsVisible: true } modes)
+        {
+            for (int i = 0; i < 30; i++) yield return null;
+            if (modes.ModeSelectionItem.Count > (int)ModeType.Level && modes.ModeSelectionItem[(int)ModeType.Level].LevelButton is { ActiveInHierarchy: true } map)
+                Click(queue, WorldMapScreen.ScreenPointOf(map));
+        }
+        for (int i = 0; i < 60 && Game.GameState != GameStateID.WorldMap && Game.Instance?._isLoadingLevel != true; i++) yield return null;
+        if (Game.GameState != GameStateID.WorldMap && Game.Instance?._isLoadingLevel != true)
+        {
+            Console.WriteLine($"Korvane: '{script}' starts from a new camp, whose world map is still locked (creature power {GuideRavoviduPower.CurrentPower()}); the demo opens the map as the developer tools do.");
+            Game.Request_LoadWorldMap(false);
+        }
+        while (Game.GameState != GameStateID.WorldMap) yield return null;
+    }
+
     public const string MergeDemo = "merge-demo";
     public const string SparkleDemo = "sparkle-demo";
 
@@ -106,7 +132,7 @@ public static class PointerScripts
     /// <summary>The scripts by what they are for, as <c>--help scripts</c> lists them.</summary>
     public static IReadOnlyList<(string Title, IReadOnlyList<string> Names)> Groups { get; } =
     [
-        ("Play the game by itself", [.. LevelScripts.Names, FirstChapterRoad.Name, GuideRoad.Name, WholeGameRoad.Name, WholeGameRoad.TripsName, WholeGameRoad.PeerName, GuideCampScript.Name, LevelPaidScript.Name, TourScript.Name, WorldMapTrip, SwitchTour.Name, MergeDemo, HatchDemo.Name, SleepDemo.Name]),
+        ("Play the game by itself", [.. LevelScripts.Names, FirstChapterRoad.Name, GuideRoad.Name, WholeGameRoad.Name, WholeGameRoad.TripsName, WholeGameRoad.FirstHourName, WholeGameRoad.PeerName, GuideCampScript.Name, LevelPaidScript.Name, TourScript.Name, WorldMapTrip, SwitchTour.Name, MergeDemo, HatchDemo.Name, SleepDemo.Name]),
         ("Camp screens and objects", [SparkleDemo, RosterDemo.Name, Settings, DeleteSaves, ExitPrompt, .. SleepRoomDemo.Names, .. EggDemo.Names, .. FitAnimationDemo.Names, .. EnemyScripts.Names, .. ObjectScreenScripts.Names, .. ObjectMarkScripts.Names, .. CreatureBookScripts.Names, .. BookScripts.Names, .. GuideScripts.Names]),
         ("Landmarks", [.. LandMarkDemo.Names, .. LandMarkScreenDemo.Names]),
         ("HUD", [.. HudGoalsDemo.Names, .. QuestDemo.Names, .. HudEventScripts.Names, .. ActivityColumnDemo.Names, .. HudExtrasScripts.Names, .. PremiumScripts.Names, .. ShopScripts.Names, .. BigPassScripts.Names, .. DailyShipScripts.Names, .. SeasonScripts.Names, .. SmallPassScripts.Names, .. RouletteScripts.Names, .. BingoScripts.Names, .. VendingScripts.Names, .. BundleScripts.Names, .. VideoAdScripts.Names, .. EventGachaScripts.Names, .. VisitScripts.Names]),
@@ -143,8 +169,8 @@ public static class PointerScripts
         while (!CampScene.ScreenClear()) yield return null;
         for (int i = 0; i < 30; i++) yield return null;
         Console.WriteLine($"Korvane: playing 'world-map-trip': to the world map (frame {Time.FrameCount}).");
-        Click(queue, UiToScreen(new Vector2(700, -440)));
-        while (Game.GameState != GameStateID.WorldMap) yield return null;
+        var toMap = CampToWorldMap(queue, WorldMapTrip);
+        while (toMap.MoveNext()) yield return toMap.Current;
         Console.WriteLine($"Korvane: on the world map (frame {Time.FrameCount}).");
         while (!CampScene.ScreenClear()) yield return null;
         ReadyMarks.Reach(ReadyMarks.WorldMap);

@@ -27,8 +27,8 @@ public static class FirstChapterRoad
         while (!CampScene.ScreenClear()) yield return null;
         for (int i = 0; i < 30; i++) yield return null;
         Console.WriteLine($"Korvane: playing '{Name}': to the world map (frame {Time.FrameCount}).");
-        PointerScripts.Click(queue, PointerScripts.UiToScreen(new Vector2(700, -440)));
-        while (Game.GameState != GameStateID.WorldMap) yield return null;
+        var toMap = PointerScripts.CampToWorldMap(queue, Name);
+        while (toMap.MoveNext()) yield return toMap.Current;
         foreach (var id in Levels)
         {
             for (int i = 0; i < 60; i++) yield return null;

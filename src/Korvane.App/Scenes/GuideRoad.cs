@@ -161,16 +161,20 @@ public static class GuideRoad
         }
         else
         {
-            // The camp is given the map's creature power, as other scripts set their fixtures.
-            GuideRavoviduPower.CurrentPower = static () => GuideRavoviduPower.RavoviduPower_WorldMap;
+            // The camp grows to the map's creature power by play: its nests tapped, their eggs hatched.
+            var grow = WholeGameRoad.Grow(queue, run, GuideRavoviduPower.RavoviduPower_WorldMap, Name);
+            while (grow.MoveNext()) yield return grow.Current;
+            if (run.Failure is not null) yield break;
         }
-        Guide.TryDoWorldMapGuide();
+        // The power's tally starts the world-map step; the finger then waits on the HUD's world-map button.
+        yield return Until(static () => Guide.CurrentGuideStep >= GuideStep.Step16, 1800);
+        if (Guide.CurrentGuideStep < GuideStep.Step16) { run.Failure = $"at creature power {GuideRavoviduPower.CurrentPower()} the guide stayed at {Guide.CurrentGuideStep}."; yield break; }
+        yield return Until(static () => InLevel_UIEventHandler.Current?.WorldMapGuideFinger is { ActiveInHierarchy: true }, 900);
         yield return Wait(60);
         Say("the finger is on the world-map button");
         yield return Shot("guide-16-world-map-button");
-        // The button the finger is on, wherever the window's shape puts it.
-        var mapButton = GuideView.CampWorldMapButton();
-        PointerScripts.Click(queue, mapButton is not null ? WorldMapScreen.ScreenPointOf(mapButton) : PointerScripts.UiToScreen(new Vector2(700, -440)));
+        if (InLevel_UIEventHandler.Current?.worldMapButton is not { ActiveInHierarchy: true } mapButton) { run.Failure = "the HUD shows no world-map button."; yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(mapButton));
         yield return Until(static () => Game.GameState == GameStateID.WorldMap, 900);
         if (Game.GameState != GameStateID.WorldMap) { run.Failure = "the world-map button did not lead to the map."; yield break; }
         yield return Wait(90);

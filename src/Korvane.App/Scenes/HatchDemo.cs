@@ -98,7 +98,7 @@ public static class HatchDemo
                     foreach (var to in Neighbours(between))
                     {
                         if (to != stay.m_metaCell!.Anchor && Free(to) && !Neighbours(to).Any(cells.Contains))
-                            return (eggs.First(e => e != stay), to);
+                            return (eggs.Where(e => e != stay).MinBy(e => Vector2.DistanceSquared(e.Position2D, to.Center))!, to);
                     }
                 }
         }
@@ -108,7 +108,8 @@ public static class HatchDemo
     /// <summary>The eggs on the board's cells, by kind, for each kind with three or more.</summary>
     private static IEnumerable<List<DrawnObject>> EggsByKind() =>
         DrawnObject.GetAllDrawnObjects()
-            .Where(o => !o.IsDestroyed && o.Definition is { } d && d.BlueprintName.EndsWith("_Egg", StringComparison.Ordinal) && o.m_metaCell is { HasCell: true })
+            .Where(o => !o.IsDestroyed && o.Definition is { } d && d.BlueprintName.EndsWith("_Egg", StringComparison.Ordinal) && o.m_metaCell is { HasCell: true } m
+                        && !m.Anchor.Fogged && !m.Anchor.Dead)
             .GroupBy(o => o.KindName)
             .Select(g => g.ToList())
             .Where(eggs => eggs.Count >= 3);

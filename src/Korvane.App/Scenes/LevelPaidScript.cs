@@ -44,7 +44,11 @@ public static class LevelPaidScript
         Console.WriteLine($"Korvane: playing '{Name}' from {Game.CurrentLevel?.ID} (frame {Time.FrameCount}).");
         // The camp's map button; an away level leaves through the game's own way back to the map.
         if (Game.CurrentLevel is { IsAHomeArea: false }) Game.Request_LoadWorldMap(false);
-        else PointerScripts.Click(queue, PointerScripts.UiToScreen(new System.Numerics.Vector2(700, -440)));
+        else
+        {
+            var toMap = PointerScripts.CampToWorldMap(queue, Name);
+            while (toMap.MoveNext()) yield return toMap.Current;
+        }
         while (Game.GameState != GameStateID.WorldMap) yield return null;
         for (int i = 0; i < 60; i++) yield return null;
         int before = Energy;

@@ -60,8 +60,8 @@ public static class LevelScripts
         while (!CampScene.ScreenClear()) yield return null;
         for (int i = 0; i < 30; i++) yield return null;
         Console.WriteLine($"Korvane: playing '{LevelStart}': to the world map (frame {Time.FrameCount}).");
-        PointerScripts.Click(queue, PointerScripts.UiToScreen(new Vector2(700, -440)));
-        while (Game.GameState != GameStateID.WorldMap) yield return null;
+        var toMap = PointerScripts.CampToWorldMap(queue, LevelStart);
+        while (toMap.MoveNext()) yield return toMap.Current;
         for (int i = 0; i < 30; i++) yield return null;
         // The level's place on the map opens its card; the card's play button enters it.
         var locations = new List<WorldMapLocation>();

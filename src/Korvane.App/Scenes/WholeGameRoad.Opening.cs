@@ -28,6 +28,7 @@ public static partial class WholeGameRoad
         var steps = GuideRoad.Steps(queue, run, () => ReachMapPower(queue, run));
         while (steps.MoveNext()) yield return steps.Current;
         if (run.Failure is { } why) { FailOpening("guide", why); yield break; }
+        Milestone($"{GuideRoad.Level} won under the guide");
         if (ScriptShots.Take($"{shot++:00}-guide")) yield return null;
         Console.WriteLine($"Korvane: '{Name}' step 'guide' passed (in {Game.CurrentLevel?.ID ?? "no level"}, {Game.GameState}, guide at {GuideManager.Instance.CurrentGuideStep}{UpPopups()}).");
 
@@ -49,6 +50,7 @@ public static partial class WholeGameRoad
         }
         if (GuideManager.Instance.CurrentGuideStep != GuideStep.StepNone)
         { FailOpening("chapter-level", $"the guide did not come to its end (at {GuideManager.Instance.CurrentGuideStep})"); yield break; }
+        Milestone($"{GuideRoad.ChapterLevel} won: the guide is over");
         if (ScriptShots.Take($"{shot++:00}-chapter-level")) yield return null;
         Console.WriteLine($"Korvane: '{Name}' step 'chapter-level' passed (won {string.Join(", ", won)}; the guide is over{UpPopups()}).");
         for (int i = 0; i < 8 && Scenes.FindFirst<Component_Vitr_LevelInfoPanel>() is { IsVisible: true } card; i++)
@@ -89,66 +91,70 @@ public static partial class WholeGameRoad
     }
 
     /// <summary>
-    /// The camp played by pointer toward the creature power that opens the world map: the open main task played (its
-    /// rewards bring eggs and nests), nests tapped for their eggs, three eggs of a kind hatched. Where the camp stops
-    /// growing before the map's power, the road gives the rest and says so.
+    /// The camp played by pointer toward the creature power that opens the world map, as a new player grows it: first
+    /// to the tile puzzles' power, where the HUD's world-map button offers them (looked at and closed again), then to
+    /// the world map's, where the guide's world-map step begins.
     /// </summary>
     private static System.Collections.IEnumerator ReachMapPower(Action<Vector2, bool> queue, GuideCampScript.Run run)
     {
-        const int rounds = 12;
-        int idle = 0;
-        for (int round = 0; round < rounds && MapPower() < GuideRavoviduPower.RavoviduPower_WorldMap && idle < 2; round++)
-        {
-            var clear = CloseTaskPrompts(queue);
-            while (clear.MoveNext()) yield return clear.Current;
-            int power = MapPower();
-            string did;
-            if (CampSession.Current?.Board is { } board && HatchDemo.FindHatch(board) is var (eggs, dragged, cell))
-            {
-                did = "hatch three " + dragged.KindName;
-                if (CampSession.Current is { } camp)
-                {
-                    var view = FrameClear(camp, dragged.Position2D + new Vector2(0, 0.3f), cell.Center + new Vector2(0, 0.3f));
-                    while (view.MoveNext()) yield return view.Current;
-                }
-                yield return null;
-                var end = eggs.First(e => e != dragged);
-                HatchDemo.Drag(queue, ScreenOf(dragged.Position2D + new Vector2(0, 0.3f)), ScreenOf(cell.Center + new Vector2(0, 0.3f)));
-                for (int i = 0; i < 40; i++) queue(ScreenOf(cell.Center) + new Vector2(0, -200), false);
-                HatchDemo.Drag(queue, ScreenOf(end.Position2D + new Vector2(0, 0.3f)), ScreenOf(cell.Center + new Vector2(0, 0.3f)));
-                var hatchedBefore = Monster.ActiveMonsters.Count;
-                for (int i = 0; i < 900 && Monster.ActiveMonsters.Count == hatchedBefore; i++) yield return null;
-            }
-            else if ((GoalManager.CurrentGoals.Find(static g => !g.Complete && g.ChainID == GoalChainID.D) ?? GoalManager.CurrentGoals.Find(static g => !g.Complete)) is { } open)
-            {
-                did = "the task " + open.LocalID;
-                var task = new GuideCampScript.Run(Name);
-                var play = GuideCampScript.PlayOpenTask(queue, task, open);
-                while (play.MoveNext()) yield return play.Current;
-                if (task.Failure is { } stuck) did += " (" + stuck + ")";
-            }
-            else did = "nothing left to play";
-            for (int i = 0; i < 60; i++) yield return null;
-            idle = MapPower() > power ? 0 : idle + 1;
-            Console.WriteLine($"Korvane: '{Name}' toward the map: {did}; creature power {power} -> {MapPower()} (frame {Time.FrameCount}).");
-        }
+        Milestone("the camp's guided steps");
+        var tiles = Grow(queue, run, GuideRavoviduPower.RavoviduPower_Woolstack, Name);
+        while (tiles.MoveNext()) yield return tiles.Current;
+        if (run.Failure is not null) yield break;
+        for (int i = 0; i < Patience && (!CampScene.ScreenClear() || !CampScene.NothingFadingIn()); i++) yield return null;
+        // The HUD's world-map button now offers the tile puzzles: looked at, and closed with the choice's own button.
+        var outcome = new Outcome();
+        var look = LookAtTheWaysToPlay(queue, outcome);
+        while (look.MoveNext()) yield return look.Current;
+        if (outcome.Failed is { } why) { run.Failure = why; yield break; }
+        Milestone($"creature power {GuideRavoviduPower.RavoviduPower_Woolstack}: the tile puzzles are offered");
+        var map = Grow(queue, run, GuideRavoviduPower.RavoviduPower_WorldMap, Name);
+        while (map.MoveNext()) yield return map.Current;
+        if (run.Failure is not null) yield break;
         var close = CloseTaskPrompts(queue);
         while (close.MoveNext()) yield return close.Current;
         for (int i = 0; i < Patience && (!CampScene.ScreenClear() || !CampScene.NothingFadingIn()); i++) yield return null;
-        if (!CampScene.ScreenClear()) Console.WriteLine($"Korvane: '{Name}' over the camp{UpPopups()}.");
-        for (int i = 0; i < 30; i++) yield return null;
-        int reached = MapPower();
-        if (reached < GuideRavoviduPower.RavoviduPower_WorldMap)
-        {
-            // Eggs come slowly to a new camp: the rest of the way would take a player days of play, so the road gives it.
-            Console.WriteLine($"Korvane: '{Name}' the camp played by pointer reached creature power {reached}; the road gives the world map's {GuideRavoviduPower.RavoviduPower_WorldMap}.");
-            GuideRavoviduPower.CurrentPower = static () => GuideRavoviduPower.RavoviduPower_WorldMap;
-            mapPowerGiven = reached;
-        }
-        else Console.WriteLine($"Korvane: '{Name}' the camp played by pointer reached creature power {reached}: the world map opens.");
+        Milestone($"creature power {GuideRavoviduPower.RavoviduPower_WorldMap}: the world map opens");
     }
 
-    private static int? mapPowerGiven;
+    /// <summary>The HUD's world-map button opens the ways to play with the tile puzzles open; the choice is closed again.</summary>
+    private static System.Collections.IEnumerator LookAtTheWaysToPlay(Action<Vector2, bool> queue, Outcome outcome)
+    {
+        if (InLevel_UIEventHandler.Current?.worldMapButton is not { ActiveInHierarchy: true } mapButton) { outcome.Fail("the HUD shows no world-map button"); yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(mapButton));
+        Modal_WorldMap? modes = null;
+        for (int i = 0; i < Patience && ((modes = Scenes.FindFirst<Modal_WorldMap>()) is not { IsVisible: true } || !CampScene.NothingFadingIn()); i++) yield return null;
+        if (modes is not { IsVisible: true } || modes.ModeSelectionItem.Count <= (int)ModeType.Woolstack)
+        { outcome.Fail($"at creature power {MapPower()} the world-map button did not open the ways to play{UpPopups()}"); yield break; }
+        for (int i = 0; i < 20; i++) yield return null;
+        if (modes.ModeSelectionItem[(int)ModeType.Woolstack].LevelButton is not { ActiveInHierarchy: true })
+        { outcome.Fail($"at creature power {MapPower()} the ways to play do not offer the tile puzzles"); yield break; }
+        Console.WriteLine($"Korvane: '{Name}' at creature power {MapPower()} the world-map button offers the tile puzzles.");
+        if (ScriptShots.Take($"{shot++:00}-tile-puzzles-offered")) yield return null;
+        for (int i = 0; i < 4 && modes.IsVisible && MergePlanner.DismissButton() is { } x; i++)
+        {
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(x));
+            for (int f = 0; f < 60; f++) yield return null;
+        }
+        if (modes.IsVisible) outcome.Fail("the ways to play did not close with their own button");
+    }
+
+    /// <summary>The game time each milestone of a new player's first hour took, printed as it is reached.</summary>
+    private static readonly List<(string What, double Seconds)> milestones = [];
+    private static double milestoneAt;
+
+    private static void Milestone(string what)
+    {
+        double now = Time.SecondsPrecise, took = now - milestoneAt;
+        milestoneAt = now;
+        milestones.Add((what, took));
+        Console.WriteLine($"Korvane: '{Name}' milestone: {what} after {GameClock(took)} of game time (at {GameClock(now)}).");
+        if (took > MilestoneLimitSeconds) milestoneFailure ??= $"'{what}' took {GameClock(took)} of game time (at most {GameClock(MilestoneLimitSeconds)})";
+    }
+
+    /// <summary>The most game time one milestone of the first hour may take.</summary>
+    public const double MilestoneLimitSeconds = 40 * 60;
+    private static string? milestoneFailure;
 
     /// <summary>
     /// The creature power the world map's lock reads: the camp's saved figure, or the highest the player has had,
@@ -204,7 +210,7 @@ public static partial class WholeGameRoad
     private static DrawnObject? Nest()
     {
         foreach (var o in DrawnObject.GetAllDrawnObjects())
-            if (!o.IsDestroyed && o.KindName.EndsWith("_Nest", StringComparison.Ordinal) && o.m_metaCell is { HasCell: true } m && !m.Anchor.Fogged) return o;
+            if (!o.IsDestroyed && o.HasTapsAvailable && o.KindName.EndsWith("_Nest", StringComparison.Ordinal) && o.m_metaCell is { HasCell: true } m && !m.Anchor.Fogged) return o;
         return null;
     }
 

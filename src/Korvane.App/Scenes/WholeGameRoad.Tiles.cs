@@ -16,11 +16,7 @@ public static partial class WholeGameRoad
     /// </summary>
     private static System.Collections.IEnumerator Tiles(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
     {
-        if (!GuideRavoviduPower.WoolstackEnable)
-        {
-            GuideRavoviduPower.CurrentPower = static () => GuideRavoviduPower.RavoviduPower_Woolstack;
-            Console.WriteLine($"Korvane: the road gives the camp creature power {GuideRavoviduPower.RavoviduPower_Woolstack} for the tile puzzles.");
-        }
+        if (!GuideRavoviduPower.WoolstackEnable) { outcome.Fail($"the camp's creature power {MapPower()} has not opened the tile puzzles"); yield break; }
         var press = PressTilePuzzles(queue, outcome, $"{shot++:00}-tile-modes");
         while (press.MoveNext()) yield return press.Current;
         if (outcome.Failed is not null) yield break;

@@ -309,7 +309,9 @@ public sealed class RavoviduBook
         var counts = new int[k_LevelSlots];
         foreach (var item in GetItemListByBreed(breedId))
         {
-            int at = item.type == RavoviduBookItem.Type.Egg ? item.level - 1 : item.level;
+            // An egg is the first of its chain: our eggs stand at level 0 (a creature's first tier at 1), so both the
+            // egg of level 0 and one of level 1 count at the first slot.
+            int at = item.type == RavoviduBookItem.Type.Egg ? Math.Max(0, item.level - 1) : item.level;
             if (at < 0 || at >= k_LevelSlots)
             {
                 if (s_levelReported.Add(item.blueprint))

@@ -102,7 +102,17 @@ public sealed class Component_Nest : Component
 
     protected override void Start()
     {
-        if (GetComponent<DrawnObject>() is { HasTapsAvailable: true } owner) UpdateEggVisibility(owner.m_tapsLeft);
+        if (GetComponent<DrawnObject>() is { HasTapsAvailable: true } owner) ShowEggs(owner.m_tapsLeft);
+    }
+
+    /// <summary>
+    /// Shows one model for each egg the nest holds and hides the rest: a nest loaded with taps spent shows only what is
+    /// left, and one that has laid again shows its new eggs.
+    /// </summary>
+    public void ShowEggs(int eggsInNest)
+    {
+        for (int i = 0; i < m_eggSceneNodeRenderers.Length; i++)
+            if (m_eggSceneNodeRenderers[i] is { } r && r.Node.ActiveSelf != i < eggsInNest) r.Node.SetActive(i < eggsInNest);
     }
 
     public void Tapped(int eggsLeftInNest) => UpdateEggVisibility(eggsLeftInNest);

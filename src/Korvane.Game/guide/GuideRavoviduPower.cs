@@ -10,9 +10,12 @@ public static class GuideRavoviduPower
     public static Func<int> CurrentPower = LevelDataManager.GetTotalCreaturePowerInCurrentCamp;
     public static Func<int> HighestPower = () => InnerMetrics.HighestRavoviduPower;
 
-    /// <summary>Open at 50 power now or at any time before, or once the guide's world-map step is done.</summary>
+    /// <summary>
+    /// Open at 50 power now, or once the highest power ever was above 50 (a camp that once stood at exactly 50 and
+    /// lost some has to reach 50 again), or once the guide's world-map step is done.
+    /// </summary>
     public static bool WorldMapEnable =>
-        CurrentPower() >= RavoviduPower_WorldMap || HighestPower() >= RavoviduPower_WorldMap || GuideManager.Instance.IsWorldMapStepComplete;
+        CurrentPower() >= RavoviduPower_WorldMap || HighestPower() > RavoviduPower_WorldMap || GuideManager.Instance.IsWorldMapStepComplete;
 
     /// <summary>Open at 18 power now or at any time before.</summary>
     public static bool WoolstackEnable => CurrentPower() >= RavoviduPower_Woolstack || HighestPower() >= RavoviduPower_Woolstack;

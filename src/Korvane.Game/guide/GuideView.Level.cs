@@ -33,34 +33,13 @@ public sealed partial class GuideView
     public const string WorldMapFingerName = "WorldMapGuideFinger";
 
     /// <summary>
-    /// The camp's "World map" button, which goes straight to the map; none outside the camp (it goes with the camp's
-    /// scene, so the finger on it goes when the map opens).
-    /// </summary>
-    public static SceneNode? CampWorldMapButton()
-    {
-        if (!Game.InAHomeArea) return null;
-        var roots = new List<UiRoot>();
-        Scenes.FindAll(roots);
-        foreach (var r in roots)
-        {
-            if (r.Node.Name != CampNavRootName) continue;
-            for (int i = 0; i < r.Node.ChildCount; i++)
-                if (r.Node.GetChild(i) is { ActiveSelf: true } c && c.GetComponent<UiButton>() is not null) return c;
-        }
-        return null;
-    }
-
-    public const string CampNavRootName = "CampNavUI";
-
-    /// <summary>
-    /// The world-map finger taps the camp's "World map" button (the HUD's round map button offers the ways to play);
-    /// outside the camp no such button is up, so the finger shows nowhere, and any finger left on the HUD goes.
+    /// The world-map finger points at the HUD's world-map button, which goes to the map at once during the guide's
+    /// world-map step; outside the camp the finger shows nowhere, and any finger left on the HUD goes.
     /// </summary>
     private static void ShowWorldMapFinger(InLevel_UIEventHandler hud, bool on)
     {
-        if (hud.worldMapButton?.Find(FingerName) is { } old) old.SetActive(false);
-        var button = CampWorldMapButton();
-        if (button is null)
+        var button = Game.InAHomeArea ? hud.worldMapButton : null;
+        if (button is not { IsDestroyed: false })
         {
             if (hud.WorldMapGuideFinger is { IsDestroyed: false } left) left.SetActive(false);
             hud.WorldMapGuideFinger = null;
@@ -70,9 +49,7 @@ public sealed partial class GuideView
         if (finger is null)
         {
             if (!on) return;
-            // The fingertip at the button's right end, the hand below it.
-            float halfWidth = button.GetComponent<UiSprite>() is { } s ? s.Width * 0.5f : 0;
-            finger = GuideFingerIcon.Create(button, WorldMapFingerName, new Vector3(halfWidth - 60, -10, 0), 120, 8);
+            finger = GuideFingerIcon.OnButton(button, WorldMapFingerName);
         }
         finger.SetActive(on);
         // The HUD's own world-map finger: the tile mini-game's tip waits while it shows.

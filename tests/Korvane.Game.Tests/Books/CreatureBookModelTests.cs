@@ -61,10 +61,10 @@ public sealed class CreatureBookModelTests : CampSessionTest
         Assert.Equal("Mossback_2", book.GetItemTypeByBreedIndex(Mossbacks, 2)!.blueprint);
         Assert.Equal("Mossback_Egg", book.GetItemTypeByBreedIndex(Mossbacks, 9)!.blueprint);
 
-        // Our eggs stand at level 0, which has no slot: skipped and reported, never a crash.
+        // Our eggs stand at level 0: they count at the first slot, as an egg of level 1 would, and nothing is reported.
         var counts = book.GetCountPerLevel(Mossbacks);
-        Assert.Equal(new[] { 0, 2, 1, 0, 0, 0, 0, 0, 0, 0, 0 }, counts);
-        Assert.Contains(ErrorReporting.Recent, r => r.Message.Contains(RavoviduBook.k_LevelError));
+        Assert.Equal(new[] { 1, 2, 1, 0, 0, 0, 0, 0, 0, 0, 0 }, counts);
+        Assert.DoesNotContain(ErrorReporting.Recent, r => r.Message.Contains(RavoviduBook.k_LevelError));
 
         Assert.Equal(RavoviduBookItem.MergeInfo.None, book.GetMergeInfo("Mossback_1"));
         var third = PlaceNear(session, "Mossback_1", new Vector2(0, 2));

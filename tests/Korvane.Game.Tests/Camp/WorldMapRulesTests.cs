@@ -265,7 +265,9 @@ public sealed class WorldMapRulesTests : BoardTest
     [InlineData(49, 49, false, true, false)]
     [InlineData(50, 50, false, true, true)]
     [InlineData(20, 51, false, true, true)]
-    [InlineData(20, 50, false, true, true)]
+    // A highest power of exactly 50 does not count: only above it, or 50 now.
+    [InlineData(20, 50, false, true, false)]
+    [InlineData(49, 50, false, true, false)]
     [InlineData(0, 0, true, false, true)]
     public void The_entries_open_at_their_creature_power(int power, int highest, bool guideStepDone, bool tiles, bool worldMap)
     {

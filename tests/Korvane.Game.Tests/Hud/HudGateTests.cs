@@ -163,15 +163,6 @@ public sealed class HudGateTests : BootTest
     public void In_the_camp_the_storage_box_opens_over_the_world_map_button_and_its_shown_buttons_each_do_what_they_show()
     {
         var hud = Land(firstLevel: false);
-        // The camp's straight way to the map is drawn before (under) the HUD and the transition screen.
-        var cameras = Camera.All.ToList();
-        var roots = new List<UiRoot>();
-        Scenes.FindAll(roots, includeInactive: true);
-        Camera CameraOf(string name) => roots.First(r => r.Node.Name == name).UiCamera!;
-        var nav = CameraOf("CampNavUI");
-        Assert.True(cameras.IndexOf(nav) < cameras.IndexOf(hud.Root!.UiCamera!), "the world-map button draws over the HUD");
-        Assert.True(nav.Depth < CameraOf("TransitionUI").Depth, "the world-map button draws over the loading screen");
-
         Host.TapOn(hud.StorageBox_LeftSwitch!);
         Host.Step(40);
         var grid = hud.StorageBox_Grid!.Node;
@@ -292,24 +283,19 @@ public sealed class HudGateTests : BootTest
     }
 
     [Fact]
-    public void The_world_map_steps_finger_taps_the_camps_world_map_button_and_goes_with_the_camp()
+    public void The_world_map_steps_finger_lies_on_the_huds_world_map_button()
     {
         var hud = Land(firstLevel: false);
         var view = new GuideView();
-        var button = GuideView.CampWorldMapButton();
-        Assert.NotNull(button);
-        Assert.Equal(ScriptLocalization.GetOrTerm("Script/Mode_WorldMap"), button!.Find("Caption")?.GetComponent<UiLabel>()?.Text);
+        var button = hud.worldMapButton!;
         view.ShowHudPart(GuideHudPart.WorldMapGuideFinger, true);
         Host.Step();
         var finger = button.Find(GuideView.WorldMapFingerName);
-        Assert.True(finger is { ActiveInHierarchy: true }, "the finger shows on the camp's world-map button");
+        Assert.True(finger is { ActiveInHierarchy: true }, "the finger shows on the HUD's world-map button");
         Assert.Same(finger, hud.WorldMapGuideFinger);
-        Assert.True(hud.worldMapButton?.Find(GuideView.FingerName) is not { ActiveSelf: true }, "no finger on the HUD's round button");
-        // The fingertip lies on the button.
-        var tip = finger!.Position;
-        var sprite = button.GetComponent<UiSprite>()!;
-        Assert.InRange(tip.X, button.Position.X - sprite.Width / 2f * button.LossyScale.X, button.Position.X + sprite.Width / 2f * button.LossyScale.X);
-        Assert.InRange(tip.Y, button.Position.Y - sprite.Height / 2f * button.LossyScale.Y, button.Position.Y + sprite.Height / 2f * button.LossyScale.Y);
+        // What lies under the fingertip is the button.
+        var hit = UiEventSystem.Raycast(Host.ScreenPointOf(finger!));
+        Assert.True(hit is not null && (hit == button || hit.IsChildOf(button) || hit == finger || hit.IsChildOf(finger)), $"under the fingertip: {hit?.Path ?? "nothing"}");
 
         view.ShowHudPart(GuideHudPart.WorldMapGuideFinger, false);
         Assert.False(finger.ActiveSelf);
@@ -317,12 +303,19 @@ public sealed class HudGateTests : BootTest
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1024, 768)]
-    [InlineData(900, 900)]
-    public void The_camps_world_map_button_stays_clear_of_the_hud_in_any_window_shape(int width, int height)
+    // A new camp: the lock tip names the lower of the two powers.
+    [InlineData(1280, 720, 4, GuideStep.StepNone, "lock tip")]
+    // The tile puzzles open at 18: the choice of ways to play.
+    [InlineData(1024, 768, 18, GuideStep.Step15B, "mode choice")]
+    [InlineData(900, 900, 60, GuideStep.StepNone, "mode choice")]
+    // The guide's world-map step goes to the map at once.
+    [InlineData(1280, 720, 50, GuideStep.Step16, "world map")]
+    public void The_huds_world_map_button_is_the_camps_way_out_in_any_window_shape(int width, int height, int power, GuideStep step, string leadsTo)
     {
         var hud = Land(firstLevel: false);
+        GuideRavoviduPower.CurrentPower = () => power;
+        GuideRavoviduPower.HighestPower = () => power;
+        GuideManager.Instance.CurrentGuideStep = step;
         Host.Resize(width, height);
         Host.Step(3);
         // The currency bars run from the top-right corner: the last of them stops short of the player's name plate.
@@ -331,15 +324,31 @@ public sealed class HudGateTests : BootTest
         float coinsLeft = coins.Position.X - HudTemplate.BarWidth / 2f * coins.LossyScale.X;
         float plateRight = plate.Position.X + plate.GetComponent<UiSprite>()!.Width / 2f * plate.LossyScale.X;
         Assert.True(coinsLeft > plateRight, $"at {width}x{height} the coin bar ({coinsLeft}) runs into the player's name ({plateRight})");
-        var button = GuideView.CampWorldMapButton()!;
+        var button = hud.worldMapButton!;
         var at = Host.ScreenPointOf(button);
         Assert.InRange(at.X, 0, width);
         Assert.InRange(at.Y, 0, height);
-        // The press at its middle reaches the button, not the HUD's column beside it.
         var hit = UiEventSystem.Raycast(at);
         Assert.True(hit is not null && (hit == button || hit.IsChildOf(button)), $"at {width}x{height} the button's middle is under {hit?.Path ?? "nothing"}");
-        Host.TapOn(button);
-        Host.StepUntilReal(() => Game.GameState == GameStateID.WorldMap, TimeSpan.FromSeconds(30), "the world map");
+        Host.Pointer.Tap(at);
+        Host.Step(20);
+        switch (leadsTo)
+        {
+            case "lock tip":
+                Assert.True(hud.worldMapLockTips!.ActiveSelf, "the lock tip shows");
+                Assert.Contains("18", hud.worldMapLockTipsLabel!.Text);
+                Assert.Null(Scenes.FindFirst<Modal_WorldMap>());
+                break;
+            case "mode choice":
+                var choice = Scenes.FindFirst<Modal_WorldMap>();
+                Assert.True(choice is { IsVisible: true }, "the choice of ways to play opens");
+                Assert.True(choice!.ModeSelectionItem[2].LevelButton!.ActiveSelf, "the tile puzzles are offered");
+                Assert.Equal(power >= 50, choice.ModeSelectionItem[0].LevelButton!.ActiveSelf);
+                break;
+            default:
+                Host.StepUntilReal(() => Game.GameState == GameStateID.WorldMap, TimeSpan.FromSeconds(30), "the world map");
+                break;
+        }
     }
 
     [Fact]

@@ -112,6 +112,18 @@ public static class Creatures
         ["Starmane"] = (5, "Satchel_4"),
     };
 
+    /// <summary>
+    /// How many seconds a nest takes to lay one egg again (it holds three). The camp's nests are a new player's way to
+    /// creature power: at these timers the first camp reaches the tile puzzles' and the world map's power within about
+    /// twenty minutes of play (the content check proves it).
+    /// </summary>
+    public static readonly Dictionary<string, double> NestLaySeconds = new()
+    {
+        ["Mossback"] = 25,
+        ["Tinkerpaw"] = 25,
+        ["Glimmerwing"] = 35,
+    };
+
     public static string EggTipTerm(string stem) => "Dialogs/RavoviduBook_Tip_" + stem;
 
     /// <summary>_Data_EggNestChestMap: egg, nest, chest, vault.</summary>

@@ -17,7 +17,7 @@ public static class Levels_
         ["Level_Home_Alternate"] = (1, "415990db"),
         ["Level_Start_1"] = (2, "c44faa27"),
         ["Level_Start_2"] = (2, "fe05b58f"),
-        ["Level_Start_3"] = (2, "f6ec0a89"),
+        ["Level_Start_3"] = (3, "1f781330"),
         ["Level_Start_4"] = (1, "7e2ba93f"),
         ["Level_Chapter_1_1"] = (1, "664efd8d"),
         [Enemies.SiegeLevel] = (1, "1af10893"),

@@ -176,7 +176,7 @@ public static class MapSources
 
     public static readonly MapSource Start3 = new("Level_Start_3",
     Start3Rows,
-    PlaceOnFreeMeadow("Level_Start_3", Start3Rows, [("Bramble_1", 10), ("Bramble_2", 4), ("Bramble_3", 1), ("Tinkerpaw_Egg", 4), ("Tinkerpaw_Nest", 1),
+    PlaceOnFreeMeadow("Level_Start_3", Start3Rows, [("Bramble_1", 10), ("Bramble_2", 4), ("Bramble_3", 1), ("Tinkerpaw_Egg", 7),
         ("Deadwood_1", 3), ("Satchel_2", 1),
         // The flowers' life heals the dead land the all-land goal asks for.
         ("Dreamflower_3", 3)],

@@ -320,5 +320,6 @@ public partial class DrawnObject
     {
         if (m_tapVisualizer is { IsDestroyed: false } v) v.TapAmountChanged();
         if (m_staticTapVisualizer is { IsDestroyed: false } s) s.TapAmountChanged();
+        if (GetComponent<Component_Nest>() is { } nest) nest.ShowEggs(m_tapsLeft);
     }
 }

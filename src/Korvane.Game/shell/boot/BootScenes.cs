@@ -69,16 +69,6 @@ public static class BootScenes
         // The camp builds behind the transition screen, which shows its progress.
         // The place asked for: an away level builds through the level load, anything else is the home camp.
         var loader = CampStartup.Begin(Game.Instance?.m_nextLevelID, (fraction, _) => Game.Instance?.SetScreenTransitionProgress(fraction, ""), dataLoaded: Game.IsLoaded);
-        // The camp's straight way to the world map (the HUD's map button offers the ways to play); an away level's
-        // HUD has its own exit button. It draws under the HUD, so the slid-out storage box covers it, and under the
-        // transition screen the camp builds behind.
-        if (loader.LevelId is null)
-        {
-            var nav = UiRoot.Create("CampNavUI");
-            nav.CameraDepth = CampNavCameraDepth;
-            var toMap = WorldMapScene.Button(nav.Node, ScriptLocalization.GetOrTerm("Script/Mode_WorldMap"), "Button_Blue", new System.Numerics.Vector3(700, -440, 0), () => Game.Request_LoadWorldMap(false));
-            toMap.Node.AddComponent<CampNavCorner>().Root = nav;
-        }
         loader.Ready += session =>
         {
             if (session.Board.m_ownerLevel is { IsAHomeArea: true }) VxAlarmClockManager.OnEnterHome();
@@ -87,30 +77,5 @@ public static class BootScenes
         };
     }
 
-    /// <summary>The camp's world-map button draws below every other screen-space root (they draw at 10 and above).</summary>
-    public const float CampNavCameraDepth = 9;
-
     internal static void ResetForTests() => CampReady = null;
-}
-
-/// <summary>
-/// Keeps the camp's world-map button as far from the window's bottom-right corner as a wide window has it, so a
-/// narrower window does not slide it under the HUD's right-hand column.
-/// </summary>
-public sealed class CampNavCorner : Component
-{
-    /// <summary>The button's centre from the bottom-right corner, in widget units.</summary>
-    public static readonly System.Numerics.Vector2 Gap = new(580, 280);
-
-    public UiRoot? Root;
-    private System.Numerics.Vector4 seen;
-
-    protected override void LateUpdate()
-    {
-        if (Root is null || Root.IsDestroyed) return;
-        var e = Root.ScreenEdges;
-        if (e == seen) return;
-        seen = e;
-        Node.LocalPosition = new System.Numerics.Vector3(e.Z - Gap.X, e.Y + Gap.Y, 0);
-    }
 }

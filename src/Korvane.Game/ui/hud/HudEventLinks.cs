@@ -377,7 +377,18 @@ public partial class InLevel_UIEventHandler
     public void Event_WorldMapButtonClicked()
     {
         if (Game.InAnEventArea) { VxAnalyticsHelper.SendUIEvent("InLevel", "WorldMapButton"); Game.Instance?.Request_LoadHome(false); return; }
-        if (InHome && !GuideRavoviduPower.WorldMapEnable && !GuideRavoviduPower.WoolstackEnable) { ShowWorldMapLockTip(); return; }
+        if (InHome)
+        {
+            // The camp's way out: a lock tip until the world map or the tile puzzles open, then the choice of the two;
+            // the guide's world-map step goes to the map at once.
+            if (!GuideRavoviduPower.WorldMapEnable && !GuideRavoviduPower.WoolstackEnable) { ShowWorldMapLockTip(); return; }
+            VxAnalyticsHelper.SendUIEvent("InLevel", "WorldMapButton");
+            var guide = GuideManager.Instance;
+            if (guide.CurrentGuideStep == GuideStep.Step16) Game.Request_LoadWorldMap(false);
+            else PopupManager.Instance?.ShowPopup(new WorldMapDefinition(), PopupAdditionMode.STACK);
+            if (guide.IsInWorldMapStep) guide.isGuideStart = false;
+            return;
+        }
         WorldMapButton_Pressed();
     }
 

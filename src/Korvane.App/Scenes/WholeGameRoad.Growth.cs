@@ -1,0 +1,269 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane;
+using Zarvo.Korvane.UI;
+using Zarvo.Korvane.Components;
+
+namespace Korvane.App;
+
+public static partial class WholeGameRoad
+{
+    /// <summary>The most game time the camp may take to grow to a power, in seconds.</summary>
+    public const double GrowthLimitSeconds = 40 * 60;
+
+    /// <summary>
+    /// The camp played by pointer toward a creature power, as a new player grows it: what the game shows is followed
+    /// (a tip read, a feature's guide finger followed to its button, a task's prompt closed), a fog area whose goal is
+    /// met is opened by its label, three eggs of a kind are hatched, eggs that lie apart are carried together, and the
+    /// nests are tapped for their eggs; while every nest is laying again the road waits. It fails when the power is not
+    /// reached in <see cref="GrowthLimitSeconds"/> of game time.
+    /// </summary>
+    internal static System.Collections.IEnumerator Grow(Action<Vector2, bool> queue, GuideCampScript.Run run, int target, string script)
+    {
+        roadQueue ??= queue;
+        double began = Time.SecondsPrecise;
+        int last = -1, idle = 0;
+        Console.WriteLine($"Korvane: '{script}' grows the camp's creature power from {MapPower()} to {target} (game time {GameClock(began)}).");
+        // The world map opens at the power now, or once the highest ever was above it; the tile puzzles at either.
+        Func<bool> reached = target >= GuideRavoviduPower.RavoviduPower_WorldMap ? static () => GuideRavoviduPower.WorldMapEnable : static () => GuideRavoviduPower.WoolstackEnable;
+        while (!reached())
+        {
+            if (Time.SecondsPrecise - began > GrowthLimitSeconds)
+            {
+                run.Failure = $"the camp grew only to creature power {MapPower()} of {target} in {GameClock(Time.SecondsPrecise - began)} of play";
+                yield break;
+            }
+            if (CampSession.Current is not { } session || Game.Instance?._isLoadingLevel == true || !Game.InAHomeArea) { yield return null; continue; }
+            var settle = Settle();
+            while (settle.MoveNext()) yield return settle.Current;
+            var prompts = CloseTaskPrompts(queue);
+            while (prompts.MoveNext()) yield return prompts.Current;
+            for (int i = 0; i < 4 && PopupManager.Instance is { AreAnyPopupsShowing: true } && MergePlanner.DismissButton() is { } close; i++)
+            {
+                Console.WriteLine($"Korvane: '{script}' closes {close.Name}{UpPopups()}.");
+                PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(close));
+                for (int f = 0; f < 60; f++) yield return null;
+            }
+            string did;
+            if (ReadyFog(session) is { } fog)
+            {
+                did = "fog area " + fog.FogGroup + " opened by its label";
+                var open = OpenFog(session, queue, fog);
+                while (open.MoveNext()) yield return open.Current;
+            }
+            else if (NextEggMove() is var (moved, to, hatches))
+            {
+                did = hatches ? "three " + moved.KindName + " hatched" : "a " + moved.KindName + " carried toward the others of its kind";
+                var frame = FrameClear(session, moved.Position2D + new Vector2(0, 0.3f), to.Center + new Vector2(0, 0.3f));
+                while (frame.MoveNext()) yield return frame.Current;
+                int hatchedBefore = Monster.ActiveMonsters.Count;
+                var from = moved.m_metaCell?.Anchor;
+                DragObject(queue, moved, to.Center);
+                for (int i = 0; i < 60; i++) yield return null;
+                for (int i = 0; hatches && i < 300 && Monster.ActiveMonsters.Count == hatchedBefore; i++) yield return null;
+                // A carry that left the egg where it was is not tried again soon.
+                if (!moved.IsDestroyed && moved.m_metaCell?.Anchor == from) { stuckEggs.Add(moved); did += " (it stayed)"; }
+            }
+            else if ((Orb() ?? Nest()) is not null)
+            {
+                did = "a nest tapped for its eggs";
+                var gather = GatherEggs(session, queue);
+                while (gather.MoveNext()) yield return gather.Current;
+            }
+            else
+            {
+                // Every nest is laying again: the player waits a little.
+                did = "";
+                stuckEggs.Clear();
+                for (int i = 0; i < 300; i++) yield return null;
+            }
+            int power = MapPower();
+            if (power != last || did.Length > 0 && ++idle % 10 == 0)
+                Console.WriteLine($"Korvane: '{script}' {(did.Length > 0 ? did : "waits for the nests")}; creature power {power}, eggs {EggCensus()} (game time {GameClock(Time.SecondsPrecise)}).");
+            last = power;
+            yield return null;
+        }
+        Console.WriteLine($"Korvane: '{script}' the camp grew to creature power {MapPower()} in {GameClock(Time.SecondsPrecise - began)} of play.");
+    }
+
+    internal static string GameClock(double seconds) => $"{(int)seconds / 60}:{(int)seconds % 60:00}";
+
+    /// <summary>A fog area in the camp whose goal is met and whose label shows, to be opened by a tap.</summary>
+    private static Component_FogArea? ReadyFog(CampSession session)
+    {
+        if (session.Board.FogMap is not { } fog) return null;
+        foreach (var a in fog.FogAreas.Values)
+            if (a.IsAlive() && a.FogGoal is { Complete: true } && a.View is { Shown: true, Root: not null }) return a;
+        return null;
+    }
+
+    private static System.Collections.IEnumerator OpenFog(CampSession session, Action<Vector2, bool> queue, Component_FogArea area)
+    {
+        var label = area.View!.Root!;
+        var group = area.FogGroup;
+        session.Camera.CenterAt(label.Position.X, label.Position.Y);
+        session.Camera.StayInBounds();
+        for (int i = 0; i < 30; i++) yield return null;
+        var at = (CameraManager.Camera ?? Camera.Main!).WorldToScreenPoint(label.Position);
+        PointerScripts.Click(queue, new Vector2(at.X, at.Y));
+        for (int i = 0; i < Patience && session.Board.FogMap?.FogAreas.ContainsKey(group) == true; i++) yield return null;
+        for (int i = 0; i < 60; i++) yield return null;
+    }
+
+    /// <summary>The farthest an egg is carried in one drag, in world units (both ends stay in one view).</summary>
+    private const float CarryReach = 4.5f;
+
+    private static readonly HashSet<DrawnObject> stuckEggs = [];
+
+    /// <summary>The eggs a player can pick up now: on open, living ground, by kind.</summary>
+    private static Dictionary<string, List<DrawnObject>> OpenEggs()
+    {
+        var byKind = new Dictionary<string, List<DrawnObject>>(StringComparer.Ordinal);
+        foreach (var o in DrawnObject.GetAllDrawnObjects())
+        {
+            if (o.IsDestroyed || o.MatchState != MatchStateID.Idle || o.Definition is not { IsEgg: true } || o.m_metaCell is not { HasCell: true } m) continue;
+            if (m.Anchor.Fogged || m.Anchor.Dead) continue;
+            if (!byKind.TryGetValue(o.KindName, out var list)) byKind[o.KindName] = list = [];
+            list.Add(o);
+        }
+        return byKind;
+    }
+
+    private static string EggCensus()
+    {
+        var parts = new List<string>();
+        foreach (var (kind, eggs) in OpenEggs()) parts.Add(eggs.Count + " " + kind);
+        return parts.Count == 0 ? "none" : string.Join(", ", parts);
+    }
+
+    private static bool FreeCell(Cell c) => c.Occupant is null && c.OverlapOccupant is null && !c.Dead && !c.Fogged && c.IsCanOccupied;
+
+    private static IEnumerable<Cell> Around(Cell c)
+    {
+        if (c.Left is { } l) yield return l;
+        if (c.Right is { } r) yield return r;
+        if (c.Up is { } u) yield return u;
+        if (c.Down is { } d) yield return d;
+    }
+
+    /// <summary>
+    /// The next egg a player carries. A camp merges what is dropped onto its like: where two eggs of a kind touch and a
+    /// third is in reach, the third is dropped onto one of the two and the three hatch. Else a pair is made: an egg
+    /// carried onto a free cell beside another, or both gathered on open ground (a free cell with a free neighbour
+    /// nearest the kind's eggs). An egg farther than a drag's reach is carried part of the way.
+    /// </summary>
+    private static (DrawnObject Moved, Cell To, bool Hatches)? NextEggMove()
+    {
+        foreach (var (kind, eggs) in OpenEggs())
+        {
+            if (eggs.Count < 3) continue;
+            var byCell = new Dictionary<Cell, DrawnObject>();
+            foreach (var e in eggs) byCell[e.m_metaCell!.Anchor] = e;
+            // A touching pair and a third in reach: the third onto the pair.
+            foreach (var e in eggs)
+            {
+                var at = e.m_metaCell!.Anchor;
+                foreach (var n in Around(at))
+                {
+                    if (!byCell.TryGetValue(n, out var mate)) continue;
+                    var keep = new HashSet<Cell> { at, n };
+                    var third = Nearest(eggs, at, keep);
+                    if (third is null) continue;
+                    if (Vector2.Distance(third.Position2D, at.Center) <= CarryReach) return (third, at, true);
+                    if (Toward(third, at.Center) is { } part) return (third, part, false);
+                }
+            }
+            // A pair: beside an egg that has a free neighbour.
+            foreach (var e in eggs)
+            {
+                var at = e.m_metaCell!.Anchor;
+                foreach (var c in Around(at))
+                {
+                    if (!FreeCell(c)) continue;
+                    var mover = Nearest(eggs, c, new HashSet<Cell> { at });
+                    if (mover is null) continue;
+                    if (Vector2.Distance(mover.Position2D, c.Center) <= CarryReach) return (mover, c, false);
+                    if (Toward(mover, c.Center) is { } part) return (mover, part, false);
+                }
+            }
+            // Else both gathered on open ground.
+            if (!gatherSpots.TryGetValue(kind, out var spot) || !SpotStillOpen(spot, kind))
+            {
+                if (GatherSpot(eggs) is not { } found) continue;
+                gatherSpots[kind] = spot = found;
+            }
+            var placed = new HashSet<Cell>();
+            foreach (var c in spot) if (c.Occupant is { } o && o.KindName == kind) placed.Add(c);
+            foreach (var c in spot)
+            {
+                if (placed.Contains(c)) continue;
+                var mover = Nearest(eggs, c, placed);
+                if (mover is null) break;
+                if (Vector2.Distance(mover.Position2D, c.Center) <= CarryReach) return (mover, c, false);
+                if (Toward(mover, c.Center) is { } part) return (mover, part, false);
+                break;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Per egg kind, the two cells its eggs are gathered on.</summary>
+    private static readonly Dictionary<string, Cell[]> gatherSpots = new(StringComparer.Ordinal);
+
+    private static bool SpotStillOpen(Cell[] spot, string kind)
+    {
+        foreach (var c in spot) if (!FreeCell(c) && c.Occupant?.KindName != kind) return false;
+        return true;
+    }
+
+    /// <summary>The free cell with a free neighbour nearest the eggs' middle.</summary>
+    private static Cell[]? GatherSpot(List<DrawnObject> eggs)
+    {
+        if (CampSession.Current?.Board is not { } board) return null;
+        var middle = Vector2.Zero;
+        foreach (var e in eggs) middle += e.Position2D;
+        middle /= eggs.Count;
+        Cell[]? best = null;
+        float bestD = float.MaxValue;
+        foreach (var c in board.AllCells)
+        {
+            if (!FreeCell(c)) continue;
+            float d = Vector2.DistanceSquared(c.Center, middle);
+            if (d >= bestD) continue;
+            foreach (var n in Around(c))
+                if (FreeCell(n)) { bestD = d; best = [c, n]; break; }
+        }
+        return best;
+    }
+
+    /// <summary>The egg nearest a cell that is not one already in place (<paramref name="keep"/>) and not stuck.</summary>
+    private static DrawnObject? Nearest(List<DrawnObject> eggs, Cell to, HashSet<Cell> keep)
+    {
+        DrawnObject? best = null;
+        float bestD = float.MaxValue;
+        foreach (var e in eggs)
+        {
+            if (stuckEggs.Contains(e) || keep.Contains(e.m_metaCell!.Anchor)) continue;
+            float d = Vector2.DistanceSquared(e.Position2D, to.Center);
+            if (d < bestD) { bestD = d; best = e; }
+        }
+        return best;
+    }
+
+    /// <summary>A free cell a drag's reach from an egg on the way to a spot, or none.</summary>
+    private static Cell? Toward(DrawnObject egg, Vector2 spot)
+    {
+        if (CampSession.Current?.Board is not { } board) return null;
+        var from = egg.Position2D;
+        var aim = from + Vector2.Normalize(spot - from) * (CarryReach - 0.5f);
+        Cell? best = null;
+        float bestD = float.MaxValue;
+        foreach (var c in board.AllCells)
+        {
+            if (!FreeCell(c)) continue;
+            float d = Vector2.DistanceSquared(c.Center, aim);
+            if (d < bestD && Vector2.Distance(c.Center, from) <= CarryReach && Vector2.Distance(c.Center, spot) < Vector2.Distance(from, spot)) { bestD = d; best = c; }
+        }
+        return best;
+    }
+}
