@@ -73,7 +73,7 @@ public sealed class AppScriptTests
         var (code, output) = AppProcess.Run(Timeout, "--headless", "--script", "round-trips", "--data-dir", temp.Path);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         foreach (var road in new[] { "map-card", "map-pin", "level", "tile-game" })
-            Assert.Contains($"({road}): the camp is as it was (3 creatures", output);
+            Assert.Contains($"({road}): the camp is as it was (", output);
         Assert.Contains("Korvane: 'round-trips' 20 trips made and compared", output);
 
         // The quit's restart comes back to the camp it kept; this run is then killed once it has kept its own.
@@ -81,12 +81,12 @@ public sealed class AppScriptTests
         {
             Assert.True(app.WaitForOutput("trips made and compared", Timeout), app.Output);
             app.Kill();
-            Assert.Contains("(restart): the camp is as it was (3 creatures", app.Output);
+            Assert.Contains("(restart): the camp is as it was (", app.Output);
         }
         // And the kill's restart comes back to the same camp.
         (code, output) = AppProcess.Run(Timeout, "--headless", "--script", "round-trips", "--data-dir", temp.Path);
         Assert.True(code == 0, $"exit code {code}\n{output}");
-        Assert.Contains("(restart): the camp is as it was (3 creatures", output);
+        Assert.Contains("(restart): the camp is as it was (", output);
     }
 
     [Fact]

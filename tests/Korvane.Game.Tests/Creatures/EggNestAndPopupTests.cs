@@ -27,6 +27,27 @@ public sealed class EggNestAndPopupTests : EggTest
     }
 
     [Fact]
+    public void A_tapped_out_nest_stays_and_lays_again_at_its_timer_showing_each_new_egg()
+    {
+        using var host = StartEggs();
+        var nest = Place("Mossback_Nest", 1, 1);
+        host.Step(2);
+        var models = nest.Node.GetComponent<Component_Nest>()!;
+        for (int tap = 0; tap < 3; tap++) { nest.ConfirmedTap(); host.Step(10); }
+        Assert.False(nest.IsDestroyed || nest.IsDyingOrDeadState, "a tapped-out nest stays on the board");
+        Assert.Equal(0, nest.m_tapsLeft);
+        Assert.All(Enumerable.Range(0, 3), i => Assert.False(models.IsModelShown(i)));
+
+        // One egg back after 25 seconds, the next after 25 more; each shows in the nest.
+        host.StepSeconds(26);
+        Assert.Equal(1, nest.m_tapsLeft);
+        Assert.Equal(new[] { true, false, false }, Enumerable.Range(0, 3).Select(models.IsModelShown));
+        host.StepSeconds(25);
+        Assert.Equal(2, nest.m_tapsLeft);
+        Assert.Equal(new[] { true, true, false }, Enumerable.Range(0, 3).Select(models.IsModelShown));
+    }
+
+    [Fact]
     public void The_egg_map_gives_chests_and_vaults_only_where_they_are_named_and_exist()
     {
         using var host = StartEggs();

@@ -77,7 +77,10 @@ public sealed class DefinitionContentTests : DefinitionTest
         // Nests tap a loot table, not the egg itself, so the tap-side nest pairing stays empty; the egg-to-nest table pairs them.
         Assert.Empty(OnTapBehaviorDefinition.NestToEggMap);
         Assert.Contains("Mossback_Nest", OnTapBehaviorDefinition.CreateOnTapMap["Mossback_Egg"]);
-        Assert.True(nest.TapBehavior!.DieOnTap);
+        // A nest stays and lays its eggs again, one every 25 seconds.
+        Assert.False(nest.TapBehavior!.DieOnTap);
+        Assert.True(nest.TapBehavior.RechargesTaps);
+        Assert.Equal(25f, nest.TapBehavior.RechargeTapEveryNSeconds);
         Assert.Equal((3, 3), (nest.NumTaps.Min, nest.NumTaps.Max));   // one egg model per tap
 
         var coin = Def("Coin_3");

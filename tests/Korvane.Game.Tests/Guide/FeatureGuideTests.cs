@@ -219,7 +219,8 @@ public sealed class FeatureGuideTests : FrameworkTest
 
     [Theory]
     [InlineData(GuideStep.Step15B, 50, 0, GuideStep.Step16)]
-    [InlineData(GuideStep.Step15B, 49, 50, GuideStep.Step16)]     // a highest of exactly 50 counts
+    [InlineData(GuideStep.Step15B, 49, 51, GuideStep.Step16)]     // a highest above 50 counts
+    [InlineData(GuideStep.Step15B, 49, 50, GuideStep.Step15B)]    // a highest of exactly 50 does not
     [InlineData(GuideStep.Step15B, 49, 49, GuideStep.Step15B)]
     [InlineData(GuideStep.Step15, 60, 60, GuideStep.Step15)]      // only at its own step
     public void The_world_map_step_starts_only_at_its_step_and_threshold(GuideStep step, int now, int ever, GuideStep after)
@@ -232,7 +233,9 @@ public sealed class FeatureGuideTests : FrameworkTest
     }
 
     [Theory]
-    [InlineData(49, 50, true, true)]
+    [InlineData(49, 51, true, true)]
+    [InlineData(49, 50, false, true)]
+    [InlineData(50, 0, true, true)]
     [InlineData(49, 49, false, true)]
     [InlineData(17, 17, false, false)]
     [InlineData(0, 18, false, true)]

@@ -304,7 +304,7 @@ public sealed class HudGateTests : BootTest
 
     [Theory]
     // A new camp: the lock tip names the lower of the two powers.
-    [InlineData(1280, 720, 4, GuideStep.StepNone, "lock tip")]
+    [InlineData(1280, 720, 4, GuideStep.Step15B, "lock tip")]
     // The tile puzzles open at 18: the choice of ways to play.
     [InlineData(1024, 768, 18, GuideStep.Step15B, "mode choice")]
     [InlineData(900, 900, 60, GuideStep.StepNone, "mode choice")]

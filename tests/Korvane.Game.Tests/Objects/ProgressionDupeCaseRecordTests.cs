@@ -114,7 +114,9 @@ public sealed class ProgressionDupeCaseRecordTests : ObjectMarkTest
         BufferDB.GetFirstCrimsonNest = BufferDB.GetFirstCrimsonCloneNest = "";
         var def = Def("Mossback_Nest");
         var nest = Place("Mossback_Nest", 1, 1);
-        def.BlueprintName = "Ravovidu_Crimson_Nest";                  // the camp's own nests stand in for the crimson one
+        def.BlueprintName = "Ravovidu_Crimson_Nest";                  // the camp's own nests stand in for the crimson one,
+        def.TapBehavior!.DieOnTap = true;                              // which its taps use up
+        def.TapBehavior.RechargesTaps = false;
         MatchObjectDefinition.Definitions[def.BlueprintName] = def;
         nest.m_metaCell!.Anchor.cellBelongArea = FogGroupID.C;
         nest.Node.AddComponent<Component_FilledWithDeath>().ReturnToLife();
