@@ -207,9 +207,8 @@ public static class Program
             engineOptions.FixedDeltaTime = 1f / 60f;
             engineOptions.WallClock = new ManualClock(ManualClockStamp.StartFor(dataDir, new DateTimeOffset(2026, 1, 5, 10, 0, 0, TimeSpan.Zero)));
             engineOptions.Deterministic = true;
-            // The first hour is an hour of the game's time: in the window it plays in longer fixed steps, as fast as
-            // the window draws, so it takes minutes rather than the hour.
-            if (o.Script == WholeGameRoad.FirstHourName) { engineOptions.TargetFrameRate = 0; engineOptions.FixedDeltaTime = 1f / 10f; }
+            // The first hour is an hour of the game's time: in fixed frames it plays as fast as the window draws.
+            if (o.Script == WholeGameRoad.FirstHourName) engineOptions.TargetFrameRate = 0;
         }
         // The loading steps run back to back for most of each frame rather than one a frame (a deterministic run keeps
         // one a frame, so it repeats frame for frame).

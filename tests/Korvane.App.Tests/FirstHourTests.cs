@@ -33,12 +33,4 @@ public sealed class FirstHourTests
         var (code, output) = AppProcess.Run(Timeout, "--headless", "--script", "first-hour", "--data-dir", temp.Path);
         AssertFirstHour(code, output);
     }
-
-    [WindowFact]
-    public void The_first_hour_plays_from_a_first_start_by_pointer_in_the_window()
-    {
-        using var temp = new TempDir();
-        var (code, output) = AppProcess.Run(Timeout, "--script", "first-hour", "--deterministic", "--data-dir", temp.Path);
-        AssertFirstHour(code, output);
-    }
 }

@@ -24,11 +24,7 @@ public static class CampScene
     {
         BootScenes.CampReady -= OnCampReady;
         BootScenes.CampReady += OnCampReady;
-        Game.ExitConfirmationShown -= OnExitAsked;
-        Game.ExitConfirmationShown += OnExitAsked;
     }
-
-    private static void OnExitAsked() => Console.WriteLine("Korvane: asking whether to exit.");
 
     private static void OnCampReady(CampSession session, CampLoader loader)
     {
@@ -126,14 +122,11 @@ public static class PointerScripts
     /// <summary>Clicks the camp's world-map button, then the world map's home button, as a player would.</summary>
     public const string WorldMapTrip = "world-map-trip";
 
-    /// <summary>Opens the exit confirmation, as Escape does with nothing left to close.</summary>
-    public const string ExitPrompt = "exit-prompt";
-
     /// <summary>The scripts by what they are for, as <c>--help scripts</c> lists them.</summary>
     public static IReadOnlyList<(string Title, IReadOnlyList<string> Names)> Groups { get; } =
     [
         ("Play the game by itself", [.. LevelScripts.Names, FirstChapterRoad.Name, GuideRoad.Name, WholeGameRoad.Name, WholeGameRoad.TripsName, WholeGameRoad.FirstHourName, WholeGameRoad.PeerName, GuideCampScript.Name, LevelPaidScript.Name, TourScript.Name, WorldMapTrip, SwitchTour.Name, MergeDemo, HatchDemo.Name, SleepDemo.Name]),
-        ("Camp screens and objects", [SparkleDemo, RosterDemo.Name, Settings, DeleteSaves, ExitPrompt, .. SleepRoomDemo.Names, .. EggDemo.Names, .. FitAnimationDemo.Names, .. EnemyScripts.Names, .. ObjectScreenScripts.Names, .. ObjectMarkScripts.Names, .. CreatureBookScripts.Names, .. BookScripts.Names, .. GuideScripts.Names]),
+        ("Camp screens and objects", [SparkleDemo, RosterDemo.Name, Settings, DeleteSaves, .. SleepRoomDemo.Names, .. EggDemo.Names, .. FitAnimationDemo.Names, .. EnemyScripts.Names, .. ObjectScreenScripts.Names, .. ObjectMarkScripts.Names, .. CreatureBookScripts.Names, .. BookScripts.Names, .. GuideScripts.Names]),
         ("Landmarks", [.. LandMarkDemo.Names, .. LandMarkScreenDemo.Names]),
         ("HUD", [.. HudGoalsDemo.Names, .. QuestDemo.Names, .. HudEventScripts.Names, .. ActivityColumnDemo.Names, .. HudExtrasScripts.Names, .. PremiumScripts.Names, .. ShopScripts.Names, .. BigPassScripts.Names, .. DailyShipScripts.Names, .. SeasonScripts.Names, .. SmallPassScripts.Names, .. RouletteScripts.Names, .. BingoScripts.Names, .. VendingScripts.Names, .. BundleScripts.Names, .. VideoAdScripts.Names, .. EventGachaScripts.Names, .. VisitScripts.Names]),
         ("World map and level screens", [.. WorldMapScripts.Names, .. ChapterMenuScripts.Names, .. LevelProgressDemo.Names, .. LevelScreensDemo.Names, .. ChallengeDemo.Names, .. ChallengeVictoryDemo.Names, .. VictoryChestDemo.Names]),
@@ -198,7 +191,6 @@ public static class PointerScripts
         if (HudEventScripts.Play(name, host)) return;
         if (LandMarkDemo.Play(name, session, host)) return;
         if (LandMarkScreenDemo.Play(name, session, host)) return;
-        if (name == ExitPrompt) { Game.Quit(); return; }
         if (WorldMapScripts.Play(name, host)) return;
         if (SwitchTour.Play(name, host)) return;
         if (ChapterMenuScripts.Play(name, host)) return;

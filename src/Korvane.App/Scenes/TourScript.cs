@@ -27,7 +27,6 @@ public static class TourScript
     private static Action<Key> tapKey = null!;
     private static readonly List<string> faults = [];
     private static readonly List<string> logged = [];
-    private static bool exitAsked;
     private static int shot;
 
     public static bool Play(string name, Component host)
@@ -41,7 +40,6 @@ public static class TourScript
         // Placeholder art is reported as a warning: the tour hears those too.
         if (EngineLog.Filter > LogLevel.Warning) EngineLog.Filter = LogLevel.Warning;
         EngineLog.MessageReceived += OnLog;
-        Game.ExitConfirmationShown += () => exitAsked = true;
         (Game.Instance as Component ?? host).StartRoutine(Tour());
         return true;
     }
@@ -480,7 +478,6 @@ public static class TourScript
         var scrolls = ScrollPositions();
         int arrows = TapArrows.Requests.Count;
         logged.Clear();
-        exitAsked = false;
         PointerScripts.Click(queue, b.At);
         for (int i = 0; i < 6; i++) yield return null;
         var settle = Settle();
@@ -543,7 +540,6 @@ public static class TourScript
 
     private static System.Collections.IEnumerator EscapeAndCheck(string leg, string what, HashSet<SceneNode> expected, List<SceneNode> open, SceneNode own)
     {
-        exitAsked = false;
         tapKey(Key.Escape);
         for (int i = 0; i < 6; i++) yield return null;
         var settle = Settle();
@@ -556,7 +552,7 @@ public static class TourScript
         var left = Left();
         // What Escape closed may answer with a notice of its own (a cancelled purchase says so): that notice closes
         // with Escape too, and only what stays after that is left open.
-        for (int round = 0; round < 3 && left.Count > 0 && !AnyShown(open) && !exitAsked; round++)
+        for (int round = 0; round < 3 && left.Count > 0 && !AnyShown(open); round++)
         {
             Console.WriteLine($"Korvane: TOUR {leg}: Escape on {what} brought up {string.Join(", ", left.ConvertAll(Describe))}; Escape closes it.");
             open = left;
@@ -568,12 +564,6 @@ public static class TourScript
             left = Left();
         }
         if (left.Count > 0) Fault(leg, $"Escape left {string.Join(", ", left.ConvertAll(Describe))} open after {what}");
-        if (exitAsked)
-        {
-            Fault(leg, $"Escape asked to leave instead of closing {what}");
-            tapKey(Key.Escape);
-            for (int i = 0; i < 90; i++) yield return null;
-        }
         Console.WriteLine($"Korvane: TOUR {leg}: Escape closed {what}{(left.Count > 0 ? " (not all)" : "")}.");
     }
 

@@ -62,8 +62,6 @@ public sealed class WorldMap_UIEventHandler : Component
 
     protected override void LateUpdate()
     {
-        // With nothing open on the map, the back key asks whether to leave, as it does in the camp and in levels.
-        Game.AnswerBackKey(null);
         LayOut();
         var cameraManager = Manager?.cameraManager;
         var camera = cameraManager?.Node.GetComponent<Camera>();

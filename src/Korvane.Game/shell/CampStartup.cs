@@ -513,13 +513,13 @@ public sealed class SliceBudget(double milliseconds, int items)
 
 /// <summary>
 /// The running camp: drives the late input step (mover, camera, end of frame), saves every 60 s, on pause, on
-/// focus loss, on Escape and at quit, and retries a failed save until it is written. A quit whose save cannot be
-/// written waits behind a dialog ("Try again" / "Quit without saving"); save notices show in the same kind of dialog.
+/// focus loss and at quit (the window closing), and retries a failed save until it is written. A quit whose save
+/// cannot be written waits behind a dialog ("Try again" / "Quit without saving"); save notices show in the same kind
+/// of dialog, which the back key closes.
 /// </summary>
 public sealed class CampSession : Component
 {
     public const float AutoSaveSeconds = 60f;
-    public const Key LanguageSelectorKey = Key.F9;
     public const float RetrySeconds = 5f;
 
     public const string TryAgain = "Try again", QuitWithoutSaving = "Quit without saving", Ok = "OK", QuitNow = "Quit";
@@ -673,18 +673,11 @@ public sealed class CampSession : Component
             showing = Showing.None;
             if (SaveNotices.TakeNext() is { } notice) ShowNotice(notice);
         }
-        // Developer key until the settings screen has its language button.
-        if (Input.GetKeyDown(LanguageSelectorKey)) Modal_LanguageSelector.Open();
-        if (InputManager.BackKeyPressed)
+        // The back key answers a notice, as it closes a popup; a failed save needs one of its buttons.
+        if (showing == Showing.Notice && Game.AndroidBackButtonOrESCPressed)
         {
-            // Escape answers a notice; a failed save needs one of its buttons.
-            if (showing == Showing.Notice) CloseDialog();
-            else if (showing == Showing.None && Game.Instance is null)
-            {
-                SaveNow("escape");
-                Engine.Current.RequestQuit();
-                return;
-            }
+            Game.ConsumeBackButtonPress();
+            CloseDialog();
         }
         if (now >= retryAt)
         {
@@ -701,20 +694,8 @@ public sealed class CampSession : Component
     protected override void LateUpdate()
     {
         if (Board is null) return;
-        if (!quitting) AnswerBackKey();
         InputManager.RunLateFrame(true);
     }
-
-    /// <summary>
-    /// The back key, late in the frame, once popups and tooltips had their turn: it closes the innermost thing the
-    /// HUD has open, and only with nothing open does it ask whether to leave the game.
-    /// </summary>
-    private void AnswerBackKey()
-    {
-        if (showing == Showing.None) Game.AnswerBackKey(CloseHudThings);
-    }
-
-    private static readonly Func<bool> CloseHudThings = () => InLevel_UIEventHandler.Current?.CloseInnermostOnBack() == true;
 
     /// <summary>Something is moving: an object dragged, or an object merging or flying.</summary>
     public static bool IsBusy =>

@@ -183,10 +183,6 @@ public partial class Game
         [LoadEnteringEvent] = "Entering the event…",
         [LoadEnteringLevel] = "Entering the level…",
         [LoadFlyingToWorldMap] = "Flying to the world map…",
-        [ExitHeaderTerm] = "Leave the game?",
-        [ExitBodyTerm] = "Your camp is saved before the game closes.",
-        [ExitBodyInLevelTerm] = "Your progress here is saved before the game closes.",
-        [ExitButtonTerm] = "Exit",
     };
 
     /// <summary>A loading line in the player's language, or in English when the table has no text for it.</summary>

@@ -5,14 +5,11 @@ using Zarvo.Korvane.UI;
 
 namespace Zarvo.Korvane;
 
-/// <summary>The app's lifecycle (pause, resume, quit), the exit confirmation and the online check.</summary>
+/// <summary>The app's lifecycle (pause, resume, quit) and the online check.</summary>
 public partial class Game
 {
     public const int k_numLevelUnlocksBeforeRatingPrompt = 24;
     public const float ONLINE_CHECK_INTERVAL = 120;
-
-    public const string ExitHeaderTerm = "Script/Android_BackExitConfirm_Header", ExitBodyTerm = "Script/Android_BackExitConfirm_Body",
-        ExitBodyInLevelTerm = "Script/Android_BackExitConfirm_Body_Level", ExitButtonTerm = "Script/Button_Exit";
 
     public static bool IsShuttingDown;
 
@@ -72,40 +69,6 @@ public partial class Game
         IsShuttingDown = true;
         EngineLog.Debug("Shutting Down...");
         SaveCurrentSceneAndPlayerData(false, "quit");
-    }
-
-    /// <summary>Raised when the exit confirmation opens.</summary>
-    public static event Action? ExitConfirmationShown;
-
-    /// <summary>
-    /// The exit of the back path: asks first, and Exit runs the shutdown tasks and closes the window. Away from home
-    /// the question speaks of the level's progress, not of the camp.
-    /// </summary>
-    public void ShowExitConfirmation()
-    {
-        ExitConfirmationShown?.Invoke();
-        string body = CurrentLevel is { IsAHomeArea: false } ? ExitBodyInLevelTerm : ExitBodyTerm;
-        var d = ModalGeneric2ButtonDefinition.Presets.Simple2Button(TransitionText(ExitHeaderTerm), TransitionText(body),
-            TransitionText(ExitButtonTerm), true, AndroidQuitConfirmed, true);
-        d.Translate = () =>
-        {
-            d.SetTexts(TransitionText(ExitHeaderTerm), TransitionText(body)).SetConfirmLabel(TransitionText(ExitButtonTerm));
-            d.SetDeclineLabel(ScriptLocalization.Get(ModalGeneric2ButtonDefinition.CancelTerm));
-        };
-        PopupLayer.Ensure().Manager.ShowPopup(d, PopupAdditionMode.STACK);
-    }
-
-    /// <summary>
-    /// The back key, late in a frame of a place (the camp, a level, the world map), once popups and tooltips had their
-    /// turn: it closes the innermost thing the place has open, and only with nothing open asks whether to leave.
-    /// </summary>
-    public static void AnswerBackKey(Func<bool>? closeInnermost)
-    {
-        if (Instance is null || !AndroidBackButtonOrESCPressed) return;
-        if (PopupManager.Exists && PopupManager.Instance is { ActivitiesPopupCount: > 0 }) return;
-        ConsumeBackButtonPress();
-        if (closeInnermost?.Invoke() == true) return;
-        Quit();
     }
 
     public void AndroidQuitConfirmed()

@@ -71,12 +71,11 @@ public partial class Game
         else EngineLog.Warning("[Game] The world map was asked for before the game started.");
     }
 
-    /// <summary>The exit of the back path: the running game asks first; without one the app simply ends.</summary>
-    public static void Quit()
-    {
-        if (Instance is { } game) game.ShowExitConfirmation();
-        else if (Engine.IsRunning) Engine.Current.RequestQuit();
-    }
+    /// <summary>
+    /// The exit of the back path (with no earlier place recorded). On the desktop it only runs the shutdown tasks (the
+    /// saves) and the game keeps running: the window's close is what ends it.
+    /// </summary>
+    public static void Quit() => Instance?.RunShutdownTasks();
 
     /// <summary>Makes the UI root that outlives scene switches, with the popup layer on it (once per engine).</summary>
     public static PopupLayer EnsurePersistentUi() => PopupLayer.Ensure();

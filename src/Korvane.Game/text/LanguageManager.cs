@@ -30,8 +30,13 @@ public static class LanguageManager
     /// <summary>Why the start-up language was chosen: "chose_system", "chose_saved" or "fallback".</summary>
     public static string LastStartupReason { get; private set; } = "";
 
-    /// <summary>Asks for a reload of the world map when a new language is chosen there (the scene switching sets it).</summary>
-    public static Action? RequestWorldMapReload;
+    /// <summary>
+    /// Reloads the world map when a new language is chosen there, so its texts are built again in it: the map is
+    /// loaded anew as any switch to it is.
+    /// </summary>
+    public static Action? RequestWorldMapReload = ReloadWorldMap;
+
+    private static void ReloadWorldMap() => Game.Request_LoadWorldMap(false);
 
     /// <summary>Forgets the built maps and the English column (tests; a new source).</summary>
     public static void Reset()

@@ -111,7 +111,7 @@ public sealed class SleepRoomCampTests : CampSessionTest
             host.Step(3);
             seconds = home.sleepAppointmentFinishTime!.SecondsLeft;
             Assert.InRange(seconds, 3059, 3060);
-            host.Press(Key.Escape);
+            host.RequestQuit();
             host.Step(2);
             Assert.True(host.Engine.HasQuit);
             _ = m;

@@ -8,7 +8,7 @@ namespace Zarvo.Korvane.Tests.Hud;
 
 /// <summary>
 /// The HUD over the booted game as a player meets it: the buttons of features not built yet stay hidden, no shown
-/// button opens a stand-in or asks for a screen that is not there, and Escape closes the innermost thing first.
+/// button opens a stand-in or asks for a screen that is not there.
 /// </summary>
 public sealed class HudGateTests : BootTest
 {
@@ -37,22 +37,6 @@ public sealed class HudGateTests : BootTest
         PopupManager.Instance!.HideAllPopups();
         Host.Step(30);
         return InLevel_UIEventHandler.Current!;
-    }
-
-    private void Escape()
-    {
-        Host.Press(Key.Escape); Host.Step();
-        Host.Release(Key.Escape); Host.Step(20);
-    }
-
-    private void HideWhatComesUpUntilQuiet()
-    {
-        for (int quiet = 0, frame = 0; quiet < 90 && frame < 1200; frame++)
-        {
-            if (PopupManager.Instance!.ActivitiesPopupCount > 0) { PopupManager.Instance.HideAllPopups(); quiet = 0; }
-            else quiet++;
-            Host.Step(1);
-        }
     }
 
     private static Popup? TopPopup => PopupManager.Instance!.GetPopup()?.Popup is { IsVisible: true } p ? p : null;
@@ -103,63 +87,6 @@ public sealed class HudGateTests : BootTest
     }
 
     [Fact]
-    public void In_a_level_Escape_closes_a_popup_then_the_goal_tooltip_then_the_info_bar_and_only_then_asks_to_leave_without_speaking_of_the_camp()
-    {
-        var hud = Land(firstLevel: true);
-        var flower = DrawnObject.GetAllDrawnObjects().First(o => !o.IsDestroyed && o.IsInASelectableState && !o.IsIcon
-            && o.Definition is { InfoPanelHeadlineText.Length: > 0 } && o.m_metaCell is { HasCell: true } m && !m.Anchor.Fogged && !m.Anchor.isFog);
-        var at = Camera.Main!.WorldToScreenPoint(new Vector3(flower.Position2D + new Vector2(0, 0.3f), 0));
-        Host.Pointer.Tap(new Vector2(at.X, at.Y));
-        Host.Step(10);
-        Assert.Same(flower, MasterObjectMover.Instance.ActiveObject);
-        Host.TapOn(hud.GoalSlots[0]!);
-        Host.Step(5);
-        Assert.True(hud.Universal_Goals_InfoPanel!.ActiveSelf, "the goal tooltip is open");
-        Assert.Same(flower, MasterObjectMover.Instance.ActiveObject);
-        hud.LevelOptionsButtonClicked(false);
-        Host.Step(30);
-        Assert.NotNull(TopPopup);
-
-        Escape();                                       // the popup, innermost
-        Assert.Null(TopPopup);
-        Assert.True(hud.Universal_Goals_InfoPanel.ActiveSelf);
-        Escape();                                       // then the tooltip
-        Assert.False(hud.Universal_Goals_InfoPanel.ActiveSelf);
-        Assert.Same(flower, MasterObjectMover.Instance.ActiveObject);
-        Assert.Null(TopPopup);
-        Escape();                                       // then the info bar
-        Assert.Null(MasterObjectMover.Instance.ActiveObject);
-        Assert.False(Component_ObjectInfoBar.Instance is { IsShown: true });
-        Assert.Null(TopPopup);
-        Escape();                                       // nothing open: the question
-        var ask = Assert.IsAssignableFrom<ModalGeneric1ButtonDefinition>(TopPopup?.Definition);
-        Assert.Equal(Game.TransitionText(Game.ExitHeaderTerm), ask.HeaderText);
-        Assert.DoesNotContain("camp", ask.BodyText, StringComparison.OrdinalIgnoreCase);
-        Assert.Equal(Game.TransitionText(Game.ExitBodyInLevelTerm), ask.BodyText);
-        Escape();                                       // and the question closes again
-        Assert.Null(TopPopup);
-        Assert.False(Game.IsShuttingDown);
-    }
-
-    [Fact]
-    public void In_the_camp_Escape_takes_the_slid_out_storage_box_back_before_it_asks_and_the_question_speaks_of_the_camp()
-    {
-        // The season opens its pass screen by itself once per run in the camp; this test is about what lies under it.
-        HudFeatures.Set(HudFeature.SeasonPass, false);
-        var hud = Land(firstLevel: false);
-        Host.TapOn(hud.StorageBox_LeftSwitch!);
-        Host.Step(40);
-        Assert.True(hud.StorageBoxOut);
-        Escape();
-        Host.Step(30);
-        Assert.False(hud.StorageBoxOut);
-        Assert.Null(TopPopup);
-        Escape();
-        var ask = Assert.IsAssignableFrom<ModalGeneric1ButtonDefinition>(TopPopup?.Definition);
-        Assert.Equal(Game.TransitionText(Game.ExitBodyTerm), ask.BodyText);
-    }
-
-    [Fact]
     public void In_the_camp_the_storage_box_opens_over_the_world_map_button_and_its_shown_buttons_each_do_what_they_show()
     {
         var hud = Land(firstLevel: false);
@@ -167,7 +94,7 @@ public sealed class HudGateTests : BootTest
         Host.Step(40);
         var grid = hud.StorageBox_Grid!.Node;
         var shown = Enumerable.Range(0, grid.ChildCount).Select(grid.GetChild).Where(c => c.ActiveSelf).ToList();
-        Assert.Equal(["Obj_SettingButton", "ObjectScrollLockButton", "ScrollLockButton", "emailButton", "friendButton"], shown.Select(c => c.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(["Obj_SettingButton", "ScrollLockButton", "ObjectScrollLockButton", "emailButton", "friendButton"], shown.Select(c => c.Name));
 
         bool locked = LockStates.ScrollLockActive;
         Host.TapOn(hud.ScrollLockButton!);
@@ -245,25 +172,6 @@ public sealed class HudGateTests : BootTest
         Host.Step(30);
         Assert.Null(TopPopup);
         Assert.Empty(MissingScreens(Log.Lines(global::Korvane.Engine.LogLevel.Error)));
-    }
-
-    [Fact]
-    public void On_the_world_map_Escape_closes_the_chapter_menu_first_and_then_asks_to_leave()
-    {
-        Land(firstLevel: false);
-        Game.Request_LoadWorldMap(false);
-        Host.StepUntilReal(() => Game.GameState == GameStateID.WorldMap && Game.Instance?.Transition is not { IsShown: true }, TimeSpan.FromSeconds(60), "the world map");
-        // The map may bring up a level's card or a reveal of its own a little after arriving: wait until it is quiet.
-        HideWhatComesUpUntilQuiet();
-        WorldMapMenuView.Open();
-        Host.Step(30);
-        Assert.NotNull(TopPopup);
-        Escape();
-        Host.Step(20);
-        Assert.Null(TopPopup);
-        Escape();
-        var ask = Assert.IsAssignableFrom<ModalGeneric1ButtonDefinition>(TopPopup?.Definition);
-        Assert.Equal(Game.TransitionText(Game.ExitHeaderTerm), ask.HeaderText);
     }
 
     [Fact]

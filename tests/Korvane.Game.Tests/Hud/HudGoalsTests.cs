@@ -399,9 +399,9 @@ public sealed class HudGoalsTests : CampSessionTest
     [InlineData(2, 1, false, StorageBoxState.None, "emailButton")]      // mail wins over friends and settings
     [InlineData(0, 1, false, StorageBoxState.None, "friendButton")]
     [InlineData(0, 0, false, StorageBoxState.None, "Obj_SettingButton")] // settings never opened
-    [InlineData(0, 0, true, StorageBoxState.MapLock, "ScrollLockButton")]
-    [InlineData(0, 0, true, StorageBoxState.Friend, "friendButton")]
-    public void The_first_box_button_is_unread_mail_then_friend_requests_then_settings_then_the_last_action(
+    [InlineData(0, 0, true, StorageBoxState.MapLock, "obj_CleanButton")]  // the last press moves nothing
+    [InlineData(0, 0, true, StorageBoxState.Friend, "obj_CleanButton")]
+    public void The_first_box_button_is_unread_mail_then_friend_requests_then_settings_else_the_fixed_first(
         int mails, int requests, bool settingsOpened, StorageBoxState last, string first)
     {
         using var host = Camp(out var hud);
@@ -419,6 +419,11 @@ public sealed class HudGoalsTests : CampSessionTest
             hud.RefreshSettingPip();
             Assert.Equal(first, hud.FirstStorageButton!.Name);
             Assert.Equal(!settingsOpened, hud.settingPip!.ActiveSelf);
+            // Behind the first, every button keeps its fixed place.
+            string[] fixedOrder = ["obj_CleanButton", "Obj_SettingButton", "ScrollLockButton", "ObjectScrollLockButton", "emailButton", "friendButton"];
+            var grid = hud.StorageBox_Grid!.Node;
+            var shown = Enumerable.Range(0, grid.ChildCount).Select(grid.GetChild).Where(c => c.ActiveSelf).Select(c => c.Name).ToList();
+            Assert.Equal([first, .. fixedOrder.Where(n => n != first)], shown);
         }
         finally { MailManager.SaveMails.Clear(); SocialPips.FriendRequests = 0; }
     }

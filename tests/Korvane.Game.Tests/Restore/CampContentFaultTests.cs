@@ -40,7 +40,7 @@ public sealed class CampContentFaultTests : BoardTest
     private static List<string> Picture() =>
         DrawnObject.GetSaveList().Select(o => o.KindName + "@" + o.X.ToString("F2") + "," + o.Y.ToString("F2")).Order().ToList();
 
-    /// <summary>Starts the camp on the copied content, lets the player move one object, quits with Escape.</summary>
+    /// <summary>Starts the camp on the copied content, lets the player move one object, closes the window.</summary>
     private (List<string> Picture, CampSession Session) PlayAndQuit(bool moveOne)
     {
         var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = contentDir, DataDir = dataDir });
@@ -53,14 +53,9 @@ public sealed class CampContentFaultTests : BoardTest
         var picture = Picture();
         try
         {
-            // The first Escape may only close a notice shown over the camp; the next one quits.
-            for (int i = 0; i < 3 && !host.Engine.HasQuit; i++)
-            {
-                host.Press(Key.Escape);
-                host.Step(2);
-                host.Release(Key.Escape);
-                host.Step(1);
-            }
+            // A notice shown over the camp does not hold the close back.
+            host.RequestQuit();
+            host.Step(2);
             Assert.True(host.Engine.HasQuit);
         }
         finally

@@ -50,9 +50,9 @@ public sealed class CampSliceTests : CampSessionTest
             host.StepUntil(() => Count(output) == outputBefore + 1 && !CampSession.IsBusy, 600, "the merge to finish");
             Assert.Equal(kindBefore - 3, Count(kind));
             before = Picture();
-            host.Press(Key.Escape);
+            host.RequestQuit();                             // the window's close
             host.Step(2);
-            Assert.True(host.Engine.HasQuit, "Escape quits");
+            Assert.True(host.Engine.HasQuit, "the close quits");
             Assert.True(session.SavesWritten >= 1 && !session.LastSaveFailed);
         }
         ResetGame();
@@ -81,7 +81,7 @@ public sealed class CampSliceTests : CampSessionTest
             host.Pointer.Drag(Screen(setup.Value.From), Screen(setup.Value.Drop), 12);
             host.StepUntil(() => CampSession.IsBusy && host.Backend.QueuedFrames == 0, 120, "the merge to start");
             host.Step(2);                                   // partners are sliding now
-            host.Press(Key.Escape);
+            host.RequestQuit();
             host.Step(2);
             Assert.True(host.Engine.HasQuit);
         }

@@ -106,18 +106,4 @@ public sealed class LifecycleTests : BootTest
         NotificationPrompt.UtcNow = () => today.AddDays(2);
         Assert.False(Ask());
     }
-
-    [Fact]
-    public void The_back_key_does_nothing_while_the_guide_is_unfinished_and_otherwise_asks_before_leaving()
-    {
-        BootToCamp();
-        Game.IsGuideFinished = () => false;
-        Host.Press(Key.Escape); Host.Step(); Host.Release(Key.Escape); Host.Step(10);
-        Assert.Equal(0, UI.PopupManager.Instance!.ActivitiesPopupCount);
-
-        Game.IsGuideFinished = () => true;
-        Host.Press(Key.Escape); Host.Step(); Host.Release(Key.Escape); Host.Step(3);
-        Assert.Equal(1, UI.PopupManager.Instance!.ActivitiesPopupCount);
-        Assert.False(Game.IsShuttingDown);
-    }
 }

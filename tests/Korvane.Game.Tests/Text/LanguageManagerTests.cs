@@ -104,6 +104,7 @@ public sealed class LanguageManagerTests : TextTest
     {
         UseFixture();
         int reloads = 0;
+        var reload = LanguageManager.RequestWorldMapReload;
         LanguageManager.RequestWorldMapReload = () => reloads++;
         var state = Game.GameState;
         try
@@ -116,7 +117,7 @@ public sealed class LanguageManagerTests : TextTest
         finally
         {
             Game.GameState = state;
-            LanguageManager.RequestWorldMapReload = null;
+            LanguageManager.RequestWorldMapReload = reload;
         }
         Assert.Equal(1, reloads);
     }

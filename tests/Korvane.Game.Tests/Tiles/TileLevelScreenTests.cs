@@ -434,18 +434,28 @@ public sealed class TileLevelScreenTests : IDisposable
         PlayerDataManager.SetInstance(new PlayerDataManager(new UserData()));
         Scenes.LoadScene("Dravik_Lobby");
         host.Step(3);
+        void Escape() { host.Press(Key.Escape); host.Step(); host.Release(Key.Escape); host.StepSeconds(0.5); }
         bool held = Game.IsOpenBackButton;
         try
         {
-            Game.IsOpenBackButton = true;
-            PopupManager.Instance.OnBackKey(PopupManager.Instance.SceneBack);
+            Game.IsOpenBackButton = true;                   // as entered from the main game
+            Escape();
             Assert.Null(PopupManager.Instance.GetCurrentPopup());
             Game.IsOpenBackButton = false;
-            PopupManager.Instance.OnBackKey(PopupManager.Instance.SceneBack);
-            Assert.IsType<PopupAsk>(PopupManager.Instance.GetCurrentPopup());
-            // With the question open the back key closes it instead.
-            PopupManager.Instance.OnBackKey(PopupManager.Instance.SceneBack);
+            Escape();
+            var ask = Assert.IsType<PopupAsk>(PopupManager.Instance.GetCurrentPopup());
+            // With the question open the back key closes it instead, and nothing quits.
+            Escape();
             Assert.Null(PopupManager.Instance.GetCurrentPopup());
+            Assert.False(host.Engine.HasQuit);
+            // Its yes quits the application.
+            Escape();
+            ask = Assert.IsType<PopupAsk>(PopupManager.Instance.GetCurrentPopup());
+            var cam = ask.buttonYes.Node.GetComponentInParent<UiRoot>()!.UiCamera!;
+            var at = cam.WorldToScreenPoint(ask.buttonYes.Node.Position);
+            host.Pointer.Tap(new Vector2(at.X, at.Y));
+            host.Step(4);
+            Assert.True(host.Engine.HasQuit);
         }
         finally { Game.IsOpenBackButton = held; }
     }

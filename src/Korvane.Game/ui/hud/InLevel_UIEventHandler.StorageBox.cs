@@ -30,24 +30,18 @@ public partial class InLevel_UIEventHandler
 
     private static bool Shown(SceneNode? n) => n is { ActiveSelf: true };
 
-    /// <summary>The box's buttons in their order of counting.</summary>
-    private IEnumerable<SceneNode?> StorageButtons(bool countObjectLock)
-    {
-        yield return obj_CleanButton;
-        yield return Obj_SettingButton;
-        yield return ScrollLockButton;
-        if (countObjectLock) yield return ObjectScrollLockButton;
-        yield return ResetLevelButton;
-        yield return backTrackButton;
-        yield return emailButton;
-        yield return friendButton;
-    }
+    /// <summary>The box's buttons in their fixed order, which is also their order of counting.</summary>
+    private SceneNode?[] StorageButtons() =>
+        [obj_CleanButton, Obj_SettingButton, ScrollLockButton, ObjectScrollLockButton, ResetLevelButton, backTrackButton, emailButton, friendButton];
 
-    /// <summary>Counts the shown buttons and puts the one that matters most first.</summary>
+    /// <summary>Counts the shown buttons and lays them out, the one with news first.</summary>
     public int GetStorageBoxNumber()
     {
         int count = 0;
-        foreach (var b in StorageButtons(InHome || InEventArea)) if (Shown(b)) count++;
+        // The object lock is counted only in the camp and the event areas.
+        bool countObjectLock = InHome || InEventArea;
+        foreach (var b in StorageButtons())
+            if (Shown(b) && (countObjectLock || !ReferenceEquals(b, ObjectScrollLockButton))) count++;
         bool showEmail = Shown(emailButton) && RefreshEmailGreepPip();
         bool showFriend = Shown(friendButton) && SocialPips.FriendRequests > 0;
         bool showSetting = Shown(Obj_SettingButton) && (!Shown(obj_CleanButton) || !BufferDB.GetFirstOpenSetting);
@@ -55,24 +49,21 @@ public partial class InLevel_UIEventHandler
         return count;
     }
 
+    /// <summary>
+    /// Lays the box's buttons out: unread mail, else friend requests, else a settings screen never opened, stands first;
+    /// every other button keeps its fixed place after it. The button last pressed does not move: a button that stood
+    /// where another one stood at the last opening would take the next press meant for that one (the object lock
+    /// taking the settings gear's place locked every object on a press meant for the settings).
+    /// </summary>
     public void SetShowPriorityOnStorageBox(bool showEmail, bool showFriend, bool showSetting)
     {
-        SceneNode? first;
+        SceneNode? first = null;
         if (showEmail || showFriend) first = showEmail ? emailButton : friendButton;
         else if (showSetting) { first = Obj_SettingButton; RefreshSettingPip(); }
-        else first = LastStorageBoxState switch
-        {
-            StorageBoxState.Clean => obj_CleanButton,
-            StorageBoxState.Setting => Obj_SettingButton,
-            StorageBoxState.MapLock => ScrollLockButton,
-            StorageBoxState.ObjectLock => ObjectScrollLockButton,
-            StorageBoxState.Reset => ResetLevelButton,
-            StorageBoxState.Email => emailButton,
-            StorageBoxState.Friend => friendButton,
-            StorageBoxState.BackTrack => backTrackButton,
-            _ => null,
-        };
-        if (first is not null && StorageBox_Grid is not null && first.Parent == StorageBox_Grid.Node) first.SetAsFirstSibling();
+        if (StorageBox_Grid?.Node is not { } grid) return;
+        foreach (var b in StorageButtons())
+            if (b is not null && b.Parent == grid) b.SetAsLastSibling();
+        if (first is not null && first.Parent == grid) first.SetAsFirstSibling();
     }
 
     /// <summary>The first shown button of the box, or none.</summary>

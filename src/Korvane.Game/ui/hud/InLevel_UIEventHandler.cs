@@ -111,7 +111,6 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
 
     protected override void LateUpdate()
     {
-        AnswerWaitingBack();
         ApplyFeatureGates();
         LayOut();
     }

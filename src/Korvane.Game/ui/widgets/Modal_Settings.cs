@@ -6,20 +6,23 @@ using Zarvo.Korvane.UI;
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// The settings screen ("ModalSettings"): switches for sound, music, tutorial tips, tap confirmation and camp
-/// autonomy, the version line and a close box. The switches change the live options; closing the screen, however
+/// The settings screen ("ModalSettings"): the language button (it names the current language and opens the language
+/// chooser), switches for sound, music, tutorial tips, tap confirmation and camp autonomy, the version line and a
+/// close box. The switches change the live options; closing the screen, however
 /// it closes, writes the settings record at once, so a quit right after keeps the change.
 /// </summary>
 public sealed class Modal_Settings : Popup
 {
     public ToggleButton? m_soundToggle, m_musicToggle, m_tutorialToggle, m_tapConfirmToggle, m_campAutonomyToggle, m_notificationToggle;
-    public UiLabel? VersionLabel, MetricsStateLabel;
+    public UiLabel? m_languageButtonLabel, VersionLabel, MetricsStateLabel;
     public UiButton? MetricsOnButton, MetricsOffButton, DeleteButton;
     public ControlPopupAnimation? OpenAnimation;
 
     public override void Init(PopupDefinition definition)
     {
         base.Init(definition);
+        // Shown again when the chooser above closes, so the button names the language just chosen.
+        if (m_languageButtonLabel is not null) m_languageButtonLabel.Text = LanguageManager.GetCurrentLanguageName();
         m_soundToggle?.Turn(AudioManager.SoundSwitchOn);
         m_musicToggle?.Turn(MusicManager.MusicSwitchOn);
         m_tutorialToggle?.Turn(Game.TutorialOn);
@@ -59,6 +62,13 @@ public sealed class Modal_Settings : Popup
     public void Event_CampAutonomyToggled() { Game.CampAutonomyOn = m_campAutonomyToggle?.isOn ?? true; PlayToggle(Game.CampAutonomyOn); }
 
     public void Event_Done() => HideAsClosed();
+
+    /// <summary>The language button: the language chooser over the settings.</summary>
+    public void Event_LanguageTapped()
+    {
+        Modal_LanguageSelector.Open();
+        AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Random);
+    }
 
     /// <summary>The reminders' switch: flips the player's choice, then asks for the permission it needs.</summary>
     public void Event_NotificationToggled()
@@ -137,7 +147,7 @@ public sealed class Modal_Settings : Popup
 public static class SettingsScreen
 {
     public const string Template = "ModalSettings";
-    private const float RowStep = 116;
+    private const float RowStep = 112;
     public static string Version = "0.1";
 
     /// <summary>Writes the settings record now (sound and music).</summary>
@@ -157,13 +167,14 @@ public static class SettingsScreen
     private static void Build(NodeBuilder b)
     {
         var popup = DialogTemplates.Root<Modal_Settings>(b);
-        int w = 1100, h = 1350;
+        int w = 1100, h = 1400;
         var window = DialogTemplates.Window(b.Node, w, h, out var anim);
         popup.OpenAnimation = anim;
         Localization_TextObjectToggler.Attach(DialogTemplates.Title(window, w, h), "Dialogs/Settings_Title");
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.Event_Done);
-        float y = h / 2f - 250;
-        popup.m_soundToggle = Row(window, "Sound", "Dialogs/Settings_Sound", y, popup.Event_MusicToggled);
+        float y = h / 2f - 240;
+        LanguageRow(window, popup, y);
+        popup.m_soundToggle = Row(window, "Sound", "Dialogs/Settings_Sound", y -= RowStep, popup.Event_MusicToggled);
         popup.m_musicToggle = Row(window, "Music", "Dialogs/Settings_Music", y -= RowStep, popup.Event_SoundToggled);
         popup.m_tutorialToggle = Row(window, "Tutorial", "Dialogs/Settings_Tutorial", y -= RowStep, popup.Event_TutorialToggled);
         popup.m_tapConfirmToggle = Row(window, "TapConfirm", "Dialogs/Settings_TapConfirm", y -= RowStep, popup.Event_TapConfirmToggled);
@@ -185,6 +196,17 @@ public static class SettingsScreen
         Localization_TextObjectToggler.Attach(profileText, "Script/Friend_Edit_Camp_Title");
         profile.OnClick.Add(Modal_Settings.OnShowEditProfileClicked);
         popup.VersionLabel = DialogTemplates.Label(window, "VersionLabel", 32, DialogTemplates.Ink, new Vector3(0, -h / 2f + 60, 0), w - 200, 44);
+    }
+
+    /// <summary>"Language" and the button that names the current language and opens the chooser.</summary>
+    private static void LanguageRow(SceneNode window, Modal_Settings popup, float y)
+    {
+        var row = new SceneNode("Language", window) { LocalPosition = new Vector3(0, y, 0) };
+        var label = DialogTemplates.Label(row, "Caption", 44, DialogTemplates.Ink, new Vector3(-240, 0, 0), 440, 80);
+        label.Alignment = TextAlignment.MiddleLeft;
+        Localization_TextObjectToggler.Attach(label, "Dialogs/Setting_Language_Title");
+        var button = DialogTemplates.Button(row, "LanguageButton", "Button_Blue", new Vector3(280, 0, 0), 340, 110, out popup.m_languageButtonLabel);
+        button.OnClick.Add(popup.Event_LanguageTapped);
     }
 
     /// <summary>"Usage data", the current state, and the two buttons that turn it on and off.</summary>

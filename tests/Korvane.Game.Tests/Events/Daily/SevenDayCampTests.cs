@@ -90,7 +90,7 @@ public sealed class SevenDayCampTests : CampSessionTest
             Assert.Null(DailyChestManager.TryClaimChest());
             chestTime = DailyChestManager.timeOfLastDailyChest!.Value;
 
-            host.Press(Key.Escape);
+            host.RequestQuit();
             host.Step(2);
             Assert.True(session.SavesWritten >= 1 && !session.LastSaveFailed);
         }

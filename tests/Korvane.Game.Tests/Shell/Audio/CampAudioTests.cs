@@ -48,7 +48,7 @@ public sealed class CampAudioTests : CampSessionTest
             Assert.True(AudioManager.Instance!.IsSoundOn && MusicManager.Instance!.IsMusicOn);
             AudioManager.ToggleSound(false);
             MusicManager.ToggleMusic(false);
-            host.Press(Key.Escape);
+            host.RequestQuit();
             host.Step(2);
             Assert.True(host.Engine.HasQuit);
         }
@@ -59,7 +59,7 @@ public sealed class CampAudioTests : CampSessionTest
             Assert.False(MusicManager.Instance!.IsMusicOn);
             Assert.True(MusicManager.Instance._audioSource!.Mute, "the home music starts muted");
             AudioManager.ToggleSound(true);
-            host.Press(Key.Escape);
+            host.RequestQuit();
             host.Step(2);
         }
         ResetGame();
