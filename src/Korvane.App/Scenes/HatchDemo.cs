@@ -114,9 +114,9 @@ public static class HatchDemo
             .Select(g => g.ToList())
             .Where(eggs => eggs.Count >= 3);
 
-    private static bool Free(Cell c) => c.Occupant is null && c.OverlapOccupant is null && !c.Dead && !c.Fogged && c.IsCanOccupied;
+    internal static bool Free(Cell c) => c.Occupant is null && c.OverlapOccupant is null && !c.Dead && !c.Fogged && c.IsCanOccupied;
 
-    private static IEnumerable<Cell> Neighbours(Cell c)
+    internal static IEnumerable<Cell> Neighbours(Cell c)
     {
         if (c.Left is { } l) yield return l;
         if (c.Right is { } r) yield return r;

@@ -136,15 +136,9 @@ public static partial class WholeGameRoad
         return parts.Count == 0 ? "none" : string.Join(", ", parts);
     }
 
-    private static bool FreeCell(Cell c) => c.Occupant is null && c.OverlapOccupant is null && !c.Dead && !c.Fogged && c.IsCanOccupied;
+    private static bool FreeCell(Cell c) => HatchDemo.Free(c);
 
-    private static IEnumerable<Cell> Around(Cell c)
-    {
-        if (c.Left is { } l) yield return l;
-        if (c.Right is { } r) yield return r;
-        if (c.Up is { } u) yield return u;
-        if (c.Down is { } d) yield return d;
-    }
+    private static IEnumerable<Cell> Around(Cell c) => HatchDemo.Neighbours(c);
 
     /// <summary>
     /// The next egg a player carries. A camp merges what is dropped onto its like: where two eggs of a kind touch and a
