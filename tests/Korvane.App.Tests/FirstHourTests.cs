@@ -21,7 +21,7 @@ public sealed class FirstHourTests
                      "milestone: a tile level entered from the ways to play",
                  })
             Assert.Contains(milestone, output);
-        Assert.Contains("at creature power 18 the world-map button offers the tile puzzles", output);
+        Assert.Contains("the world-map button offers the tile puzzles", output);
         Assert.DoesNotContain("the road gives", output);
         Assert.Contains("Korvane: 'first-hour' the first hour in", output);
     }

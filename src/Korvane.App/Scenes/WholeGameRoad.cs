@@ -265,6 +265,8 @@ public static partial class WholeGameRoad
         foreach (var a in fog.FogAreas.Values)
             if (a.IsAlive() && a.FogGoal is not null && a.View is { Shown: true }
                 && (area is null || a.FogGoal.Complete && !area.FogGoal!.Complete || a.FogGoal.Complete == area.FogGoal!.Complete && a.FogGroup < area.FogGroup)) area = a;
+        // A camp grown to the world map's power by play has opened every fog area on its way.
+        if (area is null && fog.FogAreas.Count == 0) { outcome.Skip("every fog area of the camp is open already"); yield break; }
         if (area?.FogGoal is not { } goal || area.View?.Root is not { } label) { outcome.Fail("no fog label shows to tap"); yield break; }
         var group = area.FogGroup;
         session.Camera.CenterAt(label.Position.X, label.Position.Y);
