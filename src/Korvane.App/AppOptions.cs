@@ -21,7 +21,8 @@ public sealed class AppOptions
                               reached (one state: FILE; more: FILE-S.png, FILE-S+D.png); with --frames N, reaching
                               frame N first ends the run with exit code 5 and names the states that never came.
                               States: scene-shown, camp-ready, level-ready, merged, world-map, in-level, home-again,
-                              hatch-walking, sleepers-inside, wake-up-popup, play-clicked, victory-banner, level-won
+                              hatch-walking, sleepers-inside, wake-up-popup, play-clicked, name-entered, victory-banner,
+                              level-won
           --headless          run without a window (fixed 1/60 s frames, manual clock, frame for frame the same each run)
           --size WxH          window size in pixels (default 1280x720)
           --seed N            random seed (default 1)

@@ -43,6 +43,9 @@ public static class ReadyMarks
     /// <summary>The UI gallery's status line says its Play button was clicked.</summary>
     public const string PlayClicked = "play-clicked";
 
+    /// <summary>The UI gallery's status line greets the name typed into its field and sent with Return.</summary>
+    public const string NameEntered = "name-entered";
+
     /// <summary>'level-win' holds the victory banner for a look.</summary>
     public const string VictoryBanner = "victory-banner";
 
@@ -50,7 +53,7 @@ public static class ReadyMarks
     public const string LevelWon = "level-won";
 
     public static readonly string[] Names =
-        [SceneShown, CampReady, LevelReady, Merged, WorldMap, InLevel, HomeAgain, HatchWalking, SleepersInside, WakeUpPopup, PlayClicked, VictoryBanner, LevelWon];
+        [SceneShown, CampReady, LevelReady, Merged, WorldMap, InLevel, HomeAgain, HatchWalking, SleepersInside, WakeUpPopup, PlayClicked, NameEntered, VictoryBanner, LevelWon];
 
     private static readonly Dictionary<string, long> reached = new(StringComparer.Ordinal);
 

@@ -49,25 +49,21 @@ public sealed class InputWindowTests
     public void A_key_tap_inside_one_frame_is_a_key_press()
     {
         using var temp = new TempDir();
-        using var app = AppProcess.Start("--start-in-camp", "--data-dir", temp.Path);
-        Assert.True(app.WaitForOutput("camp ready", Timeout), app.Output);
+        // The run ends once the gallery's status line greets the name sent from its field.
+        using var app = AppProcess.Start("--scene", "UiGallery", "--until", "name-entered", "--frames", "36000", "--data-dir", temp.File("data"));
+        Assert.True(app.WaitForOutput("scene 'UiGallery'", Timeout), app.Output);
         var window = FocusedWindow(app);
 
-        Xdo("key", "Escape");   // press and release with no pause between
-        // With nothing to close, Escape asks first; Exit saves the camp and closes the window.
-        Assert.True(app.WaitForOutput("asking whether to exit", TimeSpan.FromSeconds(30)), app.Output);
-        // The question opens with a short animation, so its Exit button may not be under the pointer at once: click
-        // it until the game quits.
-        var clicking = Stopwatch.StartNew();
-        while (!app.HasExited && clicking.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            Xdo("mousemove", "--window", window, "785", "515", "click", "1");
-            for (int i = 0; i < 20 && !app.HasExited; i++) Thread.Sleep(50);
-        }
+        Xdo("mousemove", "--window", window, "230", "530", "click", "1");   // the name field
+        Thread.Sleep(300);
+        // Each key pressed and released with no pause between: a letter for the field, then Return sends it.
+        Xdo("key", "k");
+        Thread.Sleep(200);
+        Xdo("key", "Return");
 
-        int code = app.WaitForExit(TimeSpan.FromSeconds(30));
+        int code = app.WaitForExit(Timeout);
         Assert.True(code == 0, $"exit code {code}\n{app.Output}");
-        Assert.Contains("camp saved (quit)", app.Output);
+        Assert.Contains("READY name-entered", app.Output);
     }
 
     [XdotoolFact]

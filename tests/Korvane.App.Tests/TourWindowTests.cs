@@ -6,8 +6,9 @@ namespace Korvane.App.Tests;
 /// <summary>
 /// A new player's tour of every visible button, in the real window with the pointer: the first level's HUD and its
 /// goals, the keyhole's popup, the level options, the world map with a level's card, and the camp's HUD. The App's
-/// 'tour' script clicks each button once, looks at what it opened and closes it with Escape; this test reads what it
-/// printed and keeps its screenshots in a folder of their own beside the test assembly.
+/// 'tour' script clicks each button once, looks at what it opened and closes it with Escape (a panel of the HUD's own,
+/// which is no popup, as a player closes it); this test reads what it printed and keeps its screenshots in a folder
+/// of their own beside the test assembly.
 /// </summary>
 /// <remarks>Alone on the display: another test's window taking the focus would cancel a press under way.</remarks>
 [Collection(AloneOnTheDisplay.Name)]

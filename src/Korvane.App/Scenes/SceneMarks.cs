@@ -10,13 +10,15 @@ internal static class SceneMarks
     /// <summary>After a drawn frame of the first scene.</summary>
     public static void AfterFrame(string scene)
     {
-        if (scene != UiGallery.SceneName || ReadyMarks.TryGetFrame(ReadyMarks.PlayClicked, out _)) return;
+        if (scene != UiGallery.SceneName) return;
         if (galleryStatus is null)
         {
             var labels = new List<UiLabel>();
             Scenes.FindAll(labels);
             galleryStatus = labels.Find(l => l.Node.Name == "Status");
         }
-        if (galleryStatus?.Text.StartsWith("Play clicked", StringComparison.Ordinal) == true) ReadyMarks.Reach(ReadyMarks.PlayClicked);
+        string status = galleryStatus?.Text ?? "";
+        if (status.StartsWith("Play clicked", StringComparison.Ordinal)) ReadyMarks.Reach(ReadyMarks.PlayClicked);
+        if (status.StartsWith("Hello, ", StringComparison.Ordinal)) ReadyMarks.Reach(ReadyMarks.NameEntered);
     }
 }

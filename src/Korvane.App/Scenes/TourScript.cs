@@ -11,7 +11,8 @@ namespace Korvane.App;
 /// A new player's tour of every button in the window: the first level's HUD and goals, the keyhole's popup, the level
 /// options, the world map with a level's card, and the camp's HUD. Each visible button is clicked once with the
 /// pointer; what it opens is shot, looked over (no raw text keys, no stand-in texts, no empty picture boxes, no
-/// missing blueprints or templates in the log) and closed with Escape, and the screen must then be as it was. Buttons
+/// missing blueprints or templates in the log) and closed with Escape (a panel of the HUD's own, which the back key
+/// leaves alone, with a press on it or its switch), and the screen must then be as it was. Buttons
 /// inside what opened are clicked too, once each, with what they came from opened again as needed. Every click is
 /// printed ("TOUR leg: button -> what opened"), every fault too ("TOUR FAULT ..."); the run ends with the count.
 /// </summary>
@@ -248,12 +249,12 @@ public static class TourScript
         if (look.PlaceChanged) { Stop($"{leg}: {b.Name} left the place; the tour cannot go on from there."); yield break; }
         var opened = look.Opened;
         // A tip the guide shows only once (the first press of the scroll lock explains it) is no part of what the
-        // button opens: Escape must close it, and the button is walked as it is without it.
+        // button opens: it is closed as a player closes it, and the button is walked as it is without it.
         var onceTip = opened.FindAll(IsOnceOnlyTip);
         if (onceTip.Count > 0 && (onceTip.Count < opened.Count || look.OwnChange))
         {
-            Console.WriteLine($"Korvane: TOUR {leg}: {b.Name} brought its once-only tip; Escape closes it.");
-            // The tip takes no tap (nor Escape) until its speech box has come in.
+            Console.WriteLine($"Korvane: TOUR {leg}: {b.Name} brought its once-only tip; it is closed first.");
+            // The tip takes no tap until its speech box has come in.
             for (int i = 0; i < 240 && onceTip.Exists(static t => t.GetComponent<Vitr_TomeTipDialog>() is { IsShowing: true, AcceptsTaps: false }); i++) yield return null;
             var tipClose = EscapeAndCheck(leg, $"{b.Name}'s once-only tip", ShownUiExcept(onceTip), onceTip, b.Node);
             while (tipClose.MoveNext()) yield return tipClose.Current;
@@ -563,8 +564,40 @@ public static class TourScript
             for (int i = 0; i < 240 && (AnyShown(open) || Left().Count > 0); i++) yield return null;
             left = Left();
         }
+        // The back key closes popups only: a panel of the HUD's own (the goal panel, the storage box slid out, the
+        // guide's tip) closes as a player closes it, by a press on it or on the switch it shows, a few for a paged tip.
+        var hudOwn = left.FindAll(n => !IsPopupPart(n) && PressOn(n) is not null);
+        if (hudOwn.Count > 0)
+        {
+            Console.WriteLine($"Korvane: TOUR {leg}: {string.Join(", ", hudOwn.ConvertAll(Describe))} after {what} is no popup; a press on it closes it.");
+            foreach (var n in hudOwn)
+                for (int press = 0; press < 6 && AnyShown([n]) && PressOn(n) is { } button; press++)
+                {
+                    PointerScripts.Click(queue, button.At);
+                    for (int i = 0; i < 6; i++) yield return null;
+                    var calm = Settle();
+                    while (calm.MoveNext()) yield return calm.Current;
+                    for (int i = 0; i < 120 && AnyShown([n]); i++) yield return null;
+                }
+            left = Left();
+        }
         if (left.Count > 0) Fault(leg, $"Escape left {string.Join(", ", left.ConvertAll(Describe))} open after {what}");
-        Console.WriteLine($"Korvane: TOUR {leg}: Escape closed {what}{(left.Count > 0 ? " (not all)" : "")}.");
+        Console.WriteLine($"Korvane: TOUR {leg}: {(hudOwn.Count > 0 ? "closed" : "Escape closed")} {what}{(left.Count > 0 ? " (not all)" : "")}.");
+    }
+
+    /// <summary>Where a player presses to close a panel that is no popup: on the panel itself, else its first button.</summary>
+    private static Button? PressOn(SceneNode panel)
+    {
+        var buttons = VisibleButtons(b => IsUnder(b, [panel]));
+        return buttons.Find(b => b.Node == panel) ?? (buttons.Count > 0 ? buttons[0] : null);
+    }
+
+    /// <summary>Whether a node belongs to a popup (the back key's to close) or to the backdrop behind one.</summary>
+    private static bool IsPopupPart(SceneNode n)
+    {
+        for (var p = n; p is not null; p = p.Parent)
+            if (p.Name == "ScreenBackdrop" || p.GetComponent<Zarvo.Korvane.Components.Popup>() is not null) return true;
+        return false;
     }
 
     private static string Slug(string s)
