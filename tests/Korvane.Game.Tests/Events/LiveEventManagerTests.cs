@@ -405,8 +405,20 @@ public sealed class LiveEventManagerTests : FrameworkTest
 
     private static void Drive(IEnumerator routine, int steps = 20) { for (int i = 0; i < steps && routine.MoveNext(); i++) { } }
 
+    [Theory]
+    // whether the forced guide is over at each level-ready of one run -> the list that level-ready starts
+    [InlineData("done,done,done", "DayLogin,Home,Home")]
+    [InlineData("leads,leads,done,done", "-,-,DayLogin,Home")]   // the first login waits for the guide
+    [InlineData("leads", "-")]
+    public void A_level_ready_starts_the_day_login_list_at_the_first_login_past_the_forced_guide_and_the_home_list_after(string guide, string lists)
+    {
+        bool isFirstLogin = true;
+        var started = guide.Split(',').Select(g => OperationalActivityPopupManager.LevelReadyList(ref isFirstLogin, g == "done")?.ToString() ?? "-");
+        Assert.Equal(lists, string.Join(",", started));
+    }
+
     [Fact]
-    public void The_day_login_list_runs_at_the_first_level_ready_of_the_run_and_the_home_list_at_later_ones_in_order()
+    public void The_day_login_list_shows_its_due_entries_one_at_a_time_in_order_and_the_home_list_its_own()
     {
         var shown = new List<string>();
         bool popupOpen = false;
@@ -418,7 +430,7 @@ public sealed class LiveEventManagerTests : FrameworkTest
         OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, Entry("pass"));
         OperationalActivityPopupManager.Register(OperationalActivityPopupType.Home, Entry("home-offer"));
 
-        var first = OperationalActivityPopupManager.ShowLevelReadyPopups();
+        var first = OperationalActivityPopupManager.ShowDayLoginPopup();
         Drive(first);
         Assert.Equal(["daily-gift"], shown);                     // one at a time: the next waits for the screen to clear
         popupOpen = false;
@@ -426,9 +438,10 @@ public sealed class LiveEventManagerTests : FrameworkTest
         Assert.Equal(["daily-gift", "pass"], shown);
         popupOpen = false;
         Drive(first);
+        Assert.True(OperationalActivityPopupManager.DayLoginDone);
 
         shown.Clear();
-        Drive(OperationalActivityPopupManager.ShowLevelReadyPopups());   // a later arrival in the same run
+        Drive(OperationalActivityPopupManager.ShowHomePopup());   // a later arrival in the same run
         Assert.Equal(["home-offer"], shown);
     }
 
