@@ -31,6 +31,7 @@ public partial class InLevel_UIEventHandler
         new("Banner", Nothing),
         new("PlayerName", h => { if (h.UserName_Label is not null) h.UserName_Label.Text = PlayerName(); }),
         new("GuideParts", GuideHudReveal.Apply),
+        new("WelfareClock", _ => VxPlayer.StartWelfareClock((int)GuideManager.Instance.CurrentGuideStep, InHome)),
         new("PlayerLevel", h => h.RefreshPlayerLevel()),
         new("StarsOutsideHome", Nothing),
         new("ObjectInfoBar", Nothing),
