@@ -96,13 +96,17 @@ public static partial class OperationalActivityPopupManager
 
     /// <summary>
     /// True while automatic popups must wait: a delivery holds them, a popup shows, the forced guide or the second
-    /// hope-flower guide runs, or a switch of place is still under way (no popup can come up then).
+    /// hope-flower guide runs, or the player is not in a level or at home (a switch of place under way, or the world
+    /// map, the tile game or a friend's camp, where the lists of an arrival have nothing to show).
     /// </summary>
     public static bool IsHeld() =>
-        !ShouldShow || HeldForScript || AnyPopupShowing() || !ForceStepsDone() || GuideManager.IsHopFLowerTwoGuide || SwitchingPlace();
+        !ShouldShow || HeldForScript || AnyPopupShowing() || !ForceStepsDone() || GuideManager.IsHopFLowerTwoGuide || AwayFromLevels();
 
-    /// <summary>Whether the game is between two places (the popup manager takes no popup then).</summary>
-    public static Func<bool> SwitchingPlace = static () => Game.IsChangingScenes;
+    /// <summary>Whether the game is between two places, or in a place that is no level and not the camp.</summary>
+    public static Func<bool> AwayFromLevels = DefaultAwayFromLevels;
+
+    // A camp run on its own (a development scene, without the game's boot) keeps the boot's state.
+    private static bool DefaultAwayFromLevels() => Game.IsChangingScenes || Game.GameState is not (GameStateID.InLevel or GameStateID.GameLoad);
 
     /// <summary>
     /// Which list a level-ready starts. Nothing while the forced part of the guide runs (the first login waits for
@@ -204,7 +208,7 @@ public static partial class OperationalActivityPopupManager
         GuideManager.IsHopFLowerTwoGuide = false;
         AnyPopupShowing = () => PopupManager.Instance is { AreAnyPopupsShowing: true };
         ForceStepsDone = () => GuideManager.Instance.IsForceStepComplete;
-        SwitchingPlace = static () => Game.IsChangingScenes;
+        AwayFromLevels = DefaultAwayFromLevels;
         s_dayLoginDone = false;
         HomeRuns = 0;
         s_dayLoginShown.Clear();

@@ -423,6 +423,7 @@ public sealed class LiveEventManagerTests : FrameworkTest
         var shown = new List<string>();
         bool popupOpen = false;
         OperationalActivityPopupManager.ForceStepsDone = () => true;
+        OperationalActivityPopupManager.AwayFromLevels = () => false;
         OperationalActivityPopupManager.AnyPopupShowing = () => popupOpen;
         AutoPopupEntry Entry(string name, bool when = true) => new(name, () => when, () => { shown.Add(name); popupOpen = true; });
         OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, Entry("daily-gift"));
@@ -450,10 +451,12 @@ public sealed class LiveEventManagerTests : FrameworkTest
     [InlineData("popup")]
     [InlineData("guide")]
     [InlineData("hopFlower")]
+    [InlineData("away")]   // a switch of place, or the world map: the arrival's popups wait for a level or the camp
     public void Automatic_popups_wait_while_any_hold_is_on_and_show_once_it_is_off(string hold)
     {
         var shown = new List<string>();
         bool held = true;
+        OperationalActivityPopupManager.AwayFromLevels = () => hold == "away" && held;
         OperationalActivityPopupManager.ForceStepsDone = () => hold != "guide" || !held;
         OperationalActivityPopupManager.AnyPopupShowing = () => hold == "popup" && held;
         OperationalActivityPopupManager.ShouldShow = hold != "shouldShow";

@@ -9,7 +9,8 @@ namespace Zarvo.Korvane.Tests.Popups;
 /// What opens by itself when a fresh camp is arrived at, three times in one run, the later two by the world map's camp
 /// card as a player comes back: the first arrival is the day login (its packs, its offers, the season pass screen, the
 /// scratch card and the welfare hub, one after another); the second shows nothing; the third is the day's second
-/// login at home, which opens the hub on the sign-in still unclaimed. (The hub used to open at every return.)
+/// login at home, which opens the hub on the sign-in still unclaimed. (The hub used to open at every return.) Left for
+/// the world map, the day login's list shows nothing there.
 /// </summary>
 public sealed class ArrivalPopupsBootTests : FirstChapterTripBase
 {
@@ -84,5 +85,19 @@ public sealed class ArrivalPopupsBootTests : FirstChapterTripBase
         HomeByTheCampCard();
         Assert.Equal([PopupManager.WelfareRoomTemplate], Arrival());
         Assert.Equal("show:" + WelfareAutoPopups.SecondLoginEntry, OperationalActivityPopupManager.Log.Calls.Last(c => c.StartsWith("show:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Leaving_for_the_world_map_while_the_day_login_shows_a_popup_lets_none_of_the_rest_open_over_the_map()
+    {
+        StartGame(Morning);
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        Host.StepUntil(() => Top() is not null, 600, "the day login's first popup");
+
+        new LevelDriver(Host).ReturnToMap();
+        PopupManager.Instance!.Subsribe(seen);
+        seen.Names.Clear();
+        Assert.Empty(Arrival());
+        Assert.Equal(GameStateID.WorldMap, Game.GameState);
     }
 }

@@ -98,7 +98,7 @@ public partial class InLevel_UIEventHandler
     /// </summary>
     public void StartLevelReadyPopups()
     {
-        switch (OperationalActivityPopupManager.LevelReadyList(ref isFirstLogin, GuideManager.Instance.IsForceStepComplete))
+        switch (OperationalActivityPopupManager.LevelReadyList(ref isFirstLogin, OperationalActivityPopupManager.ForceStepsDone()))
         {
             case OperationalActivityPopupType.DayLogin:
                 StopRoutine(_DayLoginTriggerOperationalTasklet);
