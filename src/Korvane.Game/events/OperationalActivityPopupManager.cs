@@ -11,11 +11,11 @@ public enum OperationalActivityPopupType { DayLogin = 0, Home = 1, MainUI = 2, C
 public sealed record AutoPopupEntry(string Name, Func<bool> Condition, Action Show);
 
 /// <summary>
-/// The automatic popup queues of the live-ops features: ordered lists of entries for the day login (the run's
-/// first level-ready), home (every later level-ready) and the main screen (the last popup closed). A run walks its
-/// list in order and shows one entry at a time: it waits while automatic popups may not show
-/// (<see cref="ShouldShow"/> off, a popup on screen, the forced guide not done, the hop-flower guide on), skips
-/// entries whose condition does not hold, and after showing one waits until the screen is clear again.
+/// The automatic popup queues of the live-ops features: ordered lists of entries for the day login (the run's first
+/// level-ready past the forced guide), home (every later level-ready) and the main screen (the last popup closed). A
+/// run lets the arrival finish, then walks its list in order and shows one entry at a time: it waits while automatic
+/// popups may not show (see <see cref="IsHeld"/>), skips entries whose condition does not hold, and after showing one
+/// waits until the screen is clear again.
 /// </summary>
 public static partial class OperationalActivityPopupManager
 {
@@ -51,6 +51,8 @@ public static partial class OperationalActivityPopupManager
     /// <summary>This run's day-login list has gone through.</summary>
     public static bool DayLoginDone => s_dayLoginDone;
     private static readonly HashSet<string> s_dayLoginShown = new(StringComparer.Ordinal);
+    /// <summary>How many home lists this run has started (one per arrival after the day login).</summary>
+    public static int HomeRuns { get; private set; }
     private static readonly WaitForSeconds Poll = new(0.25f);
 
     /// <summary>
@@ -92,24 +94,52 @@ public static partial class OperationalActivityPopupManager
     public static IReadOnlyList<AutoPopupEntry> Entries(OperationalActivityPopupType type) =>
         lists.TryGetValue(type, out var list) ? list : Array.Empty<AutoPopupEntry>();
 
-    /// <summary>True while automatic popups must wait.</summary>
+    /// <summary>
+    /// True while automatic popups must wait: a delivery holds them, a popup shows, the forced guide or the second
+    /// hope-flower guide runs, or the player is not in a level or at home (a switch of place under way, or the world
+    /// map, the tile game or a friend's camp, where the lists of an arrival have nothing to show).
+    /// </summary>
     public static bool IsHeld() =>
-        !ShouldShow || HeldForScript || AnyPopupShowing() || !ForceStepsDone() || GuideManager.IsHopFLowerTwoGuide;
+        !ShouldShow || HeldForScript || AnyPopupShowing() || !ForceStepsDone() || GuideManager.IsHopFLowerTwoGuide || AwayFromLevels();
+
+    /// <summary>Whether the game is between two places, or in a place that is no level and not the camp.</summary>
+    public static Func<bool> AwayFromLevels = DefaultAwayFromLevels;
+
+    // A camp run on its own (a development scene, without the game's boot) keeps the boot's state.
+    private static bool DefaultAwayFromLevels() => Game.IsChangingScenes || Game.GameState is not (GameStateID.InLevel or GameStateID.GameLoad);
 
     /// <summary>
-    /// The routine for a level-ready: the day-login list at the run's first arrival, the home list at later ones. A
-    /// day-login run cut short (the next arrival came while it waited) is taken up again at the next arrival.
+    /// Which list a level-ready starts. Nothing while the forced part of the guide runs (the first login waits for
+    /// it); then the day-login list once, at the run's first level-ready past the forced guide (the first login ends
+    /// there), and the home list at every later one.
     /// </summary>
-    public static IEnumerator ShowLevelReadyPopups() => s_dayLoginDone ? ShowHomePopup() : ShowDayLoginPopup();
+    public static OperationalActivityPopupType? LevelReadyList(ref bool isFirstLogin, bool forcedGuideDone)
+    {
+        if (!forcedGuideDone) return null;
+        if (!isFirstLogin) return OperationalActivityPopupType.Home;
+        isFirstLogin = false;
+        return OperationalActivityPopupType.DayLogin;
+    }
 
+    /// <summary>The day-login list: the run's first login. A run cut short by a scene change is not taken up again.</summary>
     public static IEnumerator ShowDayLoginPopup() { Log.Record("ShowDayLoginPopup"); return Run(OperationalActivityPopupType.DayLogin); }
-    public static IEnumerator ShowHomePopup() { Log.Record("ShowHomePopup"); return Run(OperationalActivityPopupType.Home); }
+
+    /// <summary>The home list, at a later arrival: the run's day login is over, what registers for it now runs by itself.</summary>
+    public static IEnumerator ShowHomePopup()
+    {
+        Log.Record("ShowHomePopup");
+        s_dayLoginDone = true;
+        HomeRuns++;
+        return Run(OperationalActivityPopupType.Home);
+    }
 
     /// <summary>The main-UI auto-popups: each live-ops window that wants to show, one after another.</summary>
     public static IEnumerator ShowMainUIPopup() { Log.Record("ShowMainUIPopup"); return Run(OperationalActivityPopupType.MainUI); }
 
     private static IEnumerator Run(OperationalActivityPopupType type)
     {
+        // The arrival finishes first (its later set-up steps start packs and restore offers that entries look at).
+        yield return null;
         // A copy: an entry registered while the run waits joins the next run.
         var entries = new List<AutoPopupEntry>(lists[type]);
         bool dayLogin = type == OperationalActivityPopupType.DayLogin;
@@ -178,7 +208,9 @@ public static partial class OperationalActivityPopupManager
         GuideManager.IsHopFLowerTwoGuide = false;
         AnyPopupShowing = () => PopupManager.Instance is { AreAnyPopupsShowing: true };
         ForceStepsDone = () => GuideManager.Instance.IsForceStepComplete;
+        AwayFromLevels = DefaultAwayFromLevels;
         s_dayLoginDone = false;
+        HomeRuns = 0;
         s_dayLoginShown.Clear();
         s_last.Clear();
         foreach (var list in lists.Values) list.Clear();

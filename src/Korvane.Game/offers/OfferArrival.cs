@@ -27,7 +27,6 @@ public static class OfferArrival
             Service?.LoadOffers();
             VxCRMOfferHelper.RequestCampEntryOffer();
             Service?.ShowOffers();
-            OfferScreens.ShowOneTimeOfferOnce();
             Game.RedeemPopups.OnEnterCamp();
         }
         catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Exception(e, "OfferArrival.OnHomeLoaded"); }

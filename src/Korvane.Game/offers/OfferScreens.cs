@@ -682,36 +682,35 @@ public static class OfferScreens
         PopupManager.Instance?.ShowPopup(new CRMOfferPopupDefinition(Modal_Vitr_CRMOffer.Template, offer), PopupAdditionMode.STACK);
     }
 
-    private static readonly HashSet<string> oneTimeShown = new(StringComparer.Ordinal);
-
-    /// <summary>
-    /// At a camp entry a one-time offer opens by itself, once per run, queued behind what is showing (the day-login
-    /// list may have run before the offers were restored).
-    /// </summary>
-    public static void ShowOneTimeOfferOnce()
-    {
-        if (Modal_CRMOffer.OnlyTimeOffer is not { } offer || Modal_CRMOffer.IsShowingOffer || !oneTimeShown.Add(offer.Id)) return;
-        PopupManager.Instance?.ShowPopup(new ModalCRMOfferBundleDefinition(offer, false, false), PopupAdditionMode.ENQUEUE);
-    }
-
     /// <summary>
     /// The day-login auto-popups of the offers: the one-time offer in its popup, and a featured timed offer in the
-    /// carousel (each featured offer once).
+    /// carousel (each featured offer once). Each asks the offer service for its offers as kept (restored first, as the
+    /// list may run before the arrival restored them).
     /// </summary>
     public static void RegisterAutoPopups()
     {
-        OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry("CRMOneTimeOffer",
-            static () => Modal_CRMOffer.OnlyTimeOffer is not null && !Modal_CRMOffer.IsShowingOffer,
+        OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(OneTimeOfferEntry,
+            static () => LoadOffers() && Modal_CRMOffer.OnlyTimeOffer is not null,
             static () =>
             {
-                if (Modal_CRMOffer.OnlyTimeOffer is { } offer && oneTimeShown.Add(offer.Id))
+                if (Modal_CRMOffer.OnlyTimeOffer is { } offer)
                     PopupManager.Instance?.ShowPopup(new ModalCRMOfferBundleDefinition(offer, false, false), PopupAdditionMode.STACK);
             }));
-        OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry("CRMFeaturedOffer",
-            static () => OfferBuying.Service?.LimitTimeOffer(false) is not null && OfferBuying.ChosenOffers().Count > 0,
+        OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(FeaturedOfferEntry,
+            static () => LoadOffers() && OfferBuying.Service?.LimitTimeOffer(false) is not null && OfferBuying.ChosenOffers().Count > 0,
             static () =>
             {
                 if (OfferBuying.Service?.LimitTimeOffer(true) is { } offer) ShowCarousel(offer);
             }));
+    }
+
+    public const string OneTimeOfferEntry = "CRMOneTimeOffer", FeaturedOfferEntry = "CRMFeaturedOffer";
+
+    /// <summary>The offer service restores its kept offers; false without the service.</summary>
+    private static bool LoadOffers()
+    {
+        if (OfferBuying.Service is not { } service) return false;
+        service.LoadOffers();
+        return true;
     }
 }

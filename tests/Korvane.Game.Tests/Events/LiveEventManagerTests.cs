@@ -405,12 +405,25 @@ public sealed class LiveEventManagerTests : FrameworkTest
 
     private static void Drive(IEnumerator routine, int steps = 20) { for (int i = 0; i < steps && routine.MoveNext(); i++) { } }
 
+    [Theory]
+    // whether the forced guide is over at each level-ready of one run -> the list that level-ready starts
+    [InlineData("done,done,done", "DayLogin,Home,Home")]
+    [InlineData("leads,leads,done,done", "-,-,DayLogin,Home")]   // the first login waits for the guide
+    [InlineData("leads", "-")]
+    public void A_level_ready_starts_the_day_login_list_at_the_first_login_past_the_forced_guide_and_the_home_list_after(string guide, string lists)
+    {
+        bool isFirstLogin = true;
+        var started = guide.Split(',').Select(g => OperationalActivityPopupManager.LevelReadyList(ref isFirstLogin, g == "done")?.ToString() ?? "-");
+        Assert.Equal(lists, string.Join(",", started));
+    }
+
     [Fact]
-    public void The_day_login_list_runs_at_the_first_level_ready_of_the_run_and_the_home_list_at_later_ones_in_order()
+    public void The_day_login_list_shows_its_due_entries_one_at_a_time_in_order_and_the_home_list_its_own()
     {
         var shown = new List<string>();
         bool popupOpen = false;
         OperationalActivityPopupManager.ForceStepsDone = () => true;
+        OperationalActivityPopupManager.AwayFromLevels = () => false;
         OperationalActivityPopupManager.AnyPopupShowing = () => popupOpen;
         AutoPopupEntry Entry(string name, bool when = true) => new(name, () => when, () => { shown.Add(name); popupOpen = true; });
         OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, Entry("daily-gift"));
@@ -418,7 +431,7 @@ public sealed class LiveEventManagerTests : FrameworkTest
         OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, Entry("pass"));
         OperationalActivityPopupManager.Register(OperationalActivityPopupType.Home, Entry("home-offer"));
 
-        var first = OperationalActivityPopupManager.ShowLevelReadyPopups();
+        var first = OperationalActivityPopupManager.ShowDayLoginPopup();
         Drive(first);
         Assert.Equal(["daily-gift"], shown);                     // one at a time: the next waits for the screen to clear
         popupOpen = false;
@@ -426,9 +439,10 @@ public sealed class LiveEventManagerTests : FrameworkTest
         Assert.Equal(["daily-gift", "pass"], shown);
         popupOpen = false;
         Drive(first);
+        Assert.True(OperationalActivityPopupManager.DayLoginDone);
 
         shown.Clear();
-        Drive(OperationalActivityPopupManager.ShowLevelReadyPopups());   // a later arrival in the same run
+        Drive(OperationalActivityPopupManager.ShowHomePopup());   // a later arrival in the same run
         Assert.Equal(["home-offer"], shown);
     }
 
@@ -437,10 +451,12 @@ public sealed class LiveEventManagerTests : FrameworkTest
     [InlineData("popup")]
     [InlineData("guide")]
     [InlineData("hopFlower")]
+    [InlineData("away")]   // a switch of place, or the world map: the arrival's popups wait for a level or the camp
     public void Automatic_popups_wait_while_any_hold_is_on_and_show_once_it_is_off(string hold)
     {
         var shown = new List<string>();
         bool held = true;
+        OperationalActivityPopupManager.AwayFromLevels = () => hold == "away" && held;
         OperationalActivityPopupManager.ForceStepsDone = () => hold != "guide" || !held;
         OperationalActivityPopupManager.AnyPopupShowing = () => hold == "popup" && held;
         OperationalActivityPopupManager.ShouldShow = hold != "shouldShow";

@@ -29,12 +29,11 @@ public sealed class HudTests : CampSessionTest
         var names = InLevel_UIEventHandler.ReadySteps.Select(s => s.Name).ToList();
         Assert.Equal(names.Distinct().Count(), names.Count);
         Assert.True(names.IndexOf("Points") < names.IndexOf("PlayerLevel"));
-        Assert.True(names.IndexOf("Routines") < names.IndexOf("FirstLogin"));
+        Assert.True(names.IndexOf("Routines") < names.IndexOf("LoginPopups"));
         Assert.True(names.IndexOf("AutoSaveHook") < names.IndexOf("TimerPump"));
         Assert.All(names, n => Assert.Equal(1, hud.StepRuns[n]));
         // The camp's start path brings the popup layer up before the set-up, so the auto-save hook is on it.
         Assert.Equal(hud.AutoSaveBeforeNewPopup, PopupManager.Instance!.BeforeNewPopup);
-        Assert.False(hud.isFirstLogin);
         Assert.False(hud.isFirstLogin_InEnergeBooster);
         Assert.Equal("Guest", hud.UserName_Label!.Text);
 
@@ -44,9 +43,8 @@ public sealed class HudTests : CampSessionTest
         Assert.Same(hud, hud2);
         Assert.Contains(ErrorReporting.Recent, r => r.Message.Contains("no name service") || r.Message.Contains("PlayerName"));
         Assert.Equal(1, hud.StepRuns["PlayerName"]);
-        foreach (var later in names.Skip(names.IndexOf("PlayerName") + 1).Where(n => n is not ("FirstLogin" or "EnergyBoosterDay")))
+        foreach (var later in names.Skip(names.IndexOf("PlayerName") + 1).Where(n => n is not "EnergyBoosterDay"))
             Assert.Equal(2, hud.StepRuns[later]);
-        Assert.Equal(1, hud.StepRuns["FirstLogin"]);
         Assert.Equal(1, hud.StepRuns["EnergyBoosterDay"]);
         Assert.NotNull(PopupManager.Instance!.BeforeNewPopup);   // the hook step after the failing one installed it
     }

@@ -56,7 +56,7 @@ public sealed class OfferServiceTests : FrameworkTest
         base.Dispose();
     }
 
-    private void Boot()
+    private void Boot(bool restore = true)
     {
         ServiceLocator.ResetForTests();
         prefs = new PersistencyService(new PlayerPrefsAdapter(false, "", new PreferenceStore(prefsDir)));
@@ -526,7 +526,7 @@ public sealed class OfferLifeTests : FrameworkTest
         base.Dispose();
     }
 
-    private void Boot()
+    private void Boot(bool restore = true)
     {
         ServiceLocator.ResetForTests();
         prefs = new PersistencyService(new PlayerPrefsAdapter(false, "", new PreferenceStore(prefsDir)));
@@ -539,15 +539,15 @@ public sealed class OfferLifeTests : FrameworkTest
             new KeyValuePair<Type, IService>(typeof(ICRMServiceForOffer), backend),
             new KeyValuePair<Type, IService>(typeof(ICRMOfferManagementService), service),
         ]);
-        service.LoadOffers();
+        if (restore) service.LoadOffers();
     }
 
-    private void Restart(TimeSpan closedFor)
+    private void Restart(TimeSpan closedFor, bool restore = true)
     {
         prefs.PersistData();
         service.Destroy();
         now += closedFor;
-        Boot();
+        Boot(restore);
     }
 
     private void Offer(string id, bool oneTime = false, bool featured = false, int seconds = 3600)
@@ -571,6 +571,32 @@ public sealed class OfferLifeTests : FrameworkTest
         Assert.Equal(new[] { "open" }, service.ActiveOffers.Select(o => o.Id));
         service.ExpireOffer("open");
         Assert.Empty(service.ActiveOffers);
+    }
+
+    [Theory]
+    // the offers kept from the last run -> whether the day login's one-time and featured offer entries open
+    [InlineData("", false, false)]
+    [InlineData("one-time", true, false)]    // kept, not restored yet when the list comes to it: the entry restores it
+    [InlineData("featured", false, true)]
+    [InlineData("plain", false, false)]      // a timed offer that is not featured has its button only
+    public void The_day_login_opens_a_kept_one_time_offer_and_a_featured_timed_offer(string kept, bool oneTime, bool featured)
+    {
+        OperationalActivityPopupManager.ResetForTests();
+        OfferBuying.ChosenOffers = () => service.GetOffers().Where(o => o.GodChoose).ToList();
+        try
+        {
+            if (kept.Length > 0) Offer("o", oneTime: kept == "one-time", featured: kept == "featured");
+            Restart(TimeSpan.FromSeconds(60), restore: false);
+            OfferScreens.RegisterAutoPopups();
+            var entries = OperationalActivityPopupManager.Entries(OperationalActivityPopupType.DayLogin);
+            Assert.Equal(oneTime, entries.Single(e => e.Name == OfferScreens.OneTimeOfferEntry).Condition());
+            Assert.Equal(featured, entries.Single(e => e.Name == OfferScreens.FeaturedOfferEntry).Condition());
+        }
+        finally
+        {
+            OfferBuying.ResetForTests();
+            OperationalActivityPopupManager.ResetForTests();
+        }
     }
 
     [Fact]

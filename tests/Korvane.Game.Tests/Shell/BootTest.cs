@@ -53,6 +53,7 @@ public abstract class BootTest : BoardTest
         AssetMap.ResetForTests();
         AssetBundleDownloaderFactory.ResetForTests();
         Level.BundleService = () => ServiceLocator.Instance.TryGetService<IAssetBundleService>();
+        Component_Kesh_SeasonPassHUD.OpenByItself = true;
     }
 
     protected HeadlessHost StartHost(DateTimeOffset? startUtc = null)
@@ -64,9 +65,12 @@ public abstract class BootTest : BoardTest
         return Host;
     }
 
-    /// <summary>Starts the game from its first scene and runs frames until the game object exists.</summary>
-    /// <summary>Whether the day-login and home popups (offers, packages) may come up by themselves in this test's boots.</summary>
-    protected bool AutomaticPopups = true;
+    /// <summary>
+    /// Whether the day-login and home popups (packs, offers, the scratch card) may come up by themselves in this
+    /// test's boots. Off by default: they come at a camp's arrival, one after another, and a test's own clicks would
+    /// land on them; the arrival tests turn them on.
+    /// </summary>
+    protected bool AutomaticPopups;
 
     /// <summary>
     /// Whether the welfare hub may open by itself too (after the other automatic popups). Off by default: a camp
@@ -74,11 +78,19 @@ public abstract class BootTest : BoardTest
     /// </summary>
     protected bool WelfarePopups;
 
+    /// <summary>
+    /// Whether the season button may open the season's intro or pass screen by itself (once a run, in the camp or a
+    /// level). Off by default, for the same reason; the season's own boot tests turn it on.
+    /// </summary>
+    protected bool SeasonScreens;
+
+    /// <summary>Starts the game from its first scene and runs frames until the game object exists.</summary>
     protected Game StartGame(DateTimeOffset? startUtc = null)
     {
         StartHost(startUtc);
         OperationalActivityPopupManager.HeldForScript = !AutomaticPopups;
         WelfareAutoPopups.OpensByItself = AutomaticPopups && WelfarePopups;
+        Component_Kesh_SeasonPassHUD.OpenByItself = SeasonScreens;
         Scenes.LoadScene(AppLoader.SceneName);
         Host.StepUntil(() => Game.Instance is not null, 10, "the loader scene");
         return Game.Instance!;
@@ -89,10 +101,6 @@ public abstract class BootTest : BoardTest
     {
         var game = StartGame();
         Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
-        // The season's screens open by themselves once a run, over whatever the test does in the camp: here they
-        // count as seen (their own tests open them).
-        SeasonManager.SeeSeasonPass();
-        SeasonManager.SeeIntro();
         return game;
     }
 

@@ -28,6 +28,10 @@ public sealed class DeterministicRunTests : FirstChapterTripBase
         ResetBoot();
         ResetTrip();
         Globals.Seed(1);
+        // As in the other boot tests, the automatic popups and the season's screens stay away: they come once a run,
+        // and what this test compares is the level's own road.
+        OperationalActivityPopupManager.HeldForScript = true;
+        Component_Kesh_SeasonPassHUD.OpenByItself = false;
         Host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = folder, Deterministic = true });
         BootScenes.RegisterAll();
         Scenes.LoadScene(AppLoader.SceneName);

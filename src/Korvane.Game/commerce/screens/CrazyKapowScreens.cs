@@ -234,7 +234,7 @@ public static partial class CrazyKapowManager
 
     private static bool AnyPopupDue()
     {
-        if (!IsTrusted || !InHome()) return false;
+        if (!IsTrusted) return false;
         foreach (var item in SaveDatas) if (!item.m_isStrongBullet) return true;
         return false;
     }

@@ -118,13 +118,17 @@ namespace Zarvo.Korvane
             }
             RemoveFinished();
             DeliverPending();
-            // The window comes up at the day's login while cards can be scratched.
+            // The window comes up at the day's login while the activity lasts.
             OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(AutoPopupName, DayLoginDue, static () => ShowMainPopup()));
         }
 
         public const string AutoPopupName = "ScratchCard";
 
-        private static bool DayLoginDue() => IsRunning && PowerUnlocked && ButtonShown;
+        /// <summary>
+        /// At the day login: on a fresh clock, past the forced guide, while the activity has not ended; before its
+        /// start (the preview) only for a camp strong enough to take part.
+        /// </summary>
+        public static bool DayLoginDue() => !TimeIsStale() && GuideDone() && ActivityOverdue && !(Power() < UnlockPower && IsStart);
 
         private static SaveData_ScratchCrad? Find(string id)
         {

@@ -30,6 +30,9 @@ public partial class SaveData_PlayerData
             return;
         }
         s_held = record;
+        // The store's file of a new game has no format number, which would read as an old player's: the player of a
+        // new game is new (the welfare condition waits its day for them).
+        if (record is not null) record.m_IsOldPlayerThirtyEight = false;
         record?.ApplyFeatures();
         if (record is null)
         {

@@ -89,13 +89,27 @@ public partial class InLevel_UIEventHandler
         RelayActivitiesGrid();
     }
 
-    public Routine? _DayLoginTriggerOperationalTasklet;
+    public Routine? _DayLoginTriggerOperationalTasklet, _HomeTriggerOperationalTasklet;
 
-    /// <summary>Level-ready: the automatic popups of the day login (first arrival of the run) or of home (later ones).</summary>
+    /// <summary>
+    /// Level-ready, once the forced part of the guide is over: the day-login popups at the run's first such
+    /// level-ready, the home popups (and, in the home camp, the growth fund's point for the spent energy) at every
+    /// later one. While the forced guide runs neither starts, and the first login waits.
+    /// </summary>
     public void StartLevelReadyPopups()
     {
-        StopRoutine(_DayLoginTriggerOperationalTasklet);
-        _DayLoginTriggerOperationalTasklet = StartRoutine(OperationalActivityPopupManager.ShowLevelReadyPopups());
+        switch (OperationalActivityPopupManager.LevelReadyList(ref isFirstLogin, OperationalActivityPopupManager.ForceStepsDone()))
+        {
+            case OperationalActivityPopupType.DayLogin:
+                StopRoutine(_DayLoginTriggerOperationalTasklet);
+                _DayLoginTriggerOperationalTasklet = StartRoutine(OperationalActivityPopupManager.ShowDayLoginPopup());
+                break;
+            case OperationalActivityPopupType.Home:
+                StopRoutine(_HomeTriggerOperationalTasklet);
+                _HomeTriggerOperationalTasklet = StartRoutine(OperationalActivityPopupManager.ShowHomePopup());
+                GrowthRewardManager.OnHomeLevelReady();
+                break;
+        }
     }
 
     /// <summary>Level-ready in an event area: what was brought back from the secret area is handed out.</summary>

@@ -31,6 +31,7 @@ public partial class InLevel_UIEventHandler
         new("Banner", Nothing),
         new("PlayerName", h => { if (h.UserName_Label is not null) h.UserName_Label.Text = PlayerName(); }),
         new("GuideParts", GuideHudReveal.Apply),
+        new("WelfareClock", _ => VxPlayer.StartWelfareClock((int)GuideManager.Instance.CurrentGuideStep, InHome)),
         new("PlayerLevel", h => h.RefreshPlayerLevel()),
         new("StarsOutsideHome", Nothing),
         new("ObjectInfoBar", Nothing),
@@ -44,9 +45,7 @@ public partial class InLevel_UIEventHandler
         new("ObjectiveDisc", h => { if (h.objectiveDisc is not null && Game.CurrentLevel?.ID != "Level_Start_1") SetActive(h.objectiveDisc, true); }),
         new("PremiumLands", h => { h.UnfogRedeemedPremiumLand1(); h.UnfogRedeemedPremiumLand2(); h.UnfogRedeemedPremiumLand3(); }),
         new("Routines", h => { h.StartActionChecker(); h.CheckNeedToPopupLevelUpView(); }),
-        new("GrowthScore", h => { if (!h.isFirstLogin) GrowthRewardManager.OnHomeLevelReady(); }),
-        new("FirstLogin", h => h.isFirstLogin = false),
-        new("HomePopups", h => h.StartLevelReadyPopups()),
+        new("LoginPopups", h => h.StartLevelReadyPopups()),
         new("EnergyBoosterDay", h => h.isFirstLogin_InEnergeBooster = false),
         new("Packages", PackageConfigureManger.OnLevelReady),
         new("PromotionDays", _ => CrazyKapowManager.OnLevelReady()),
@@ -81,7 +80,6 @@ public partial class InLevel_UIEventHandler
         HideGoalInfoPanel();
         foreach (var step in ReadySteps)
         {
-            if (step.Name == "FirstLogin" && !isFirstLogin) continue;
             if (step.Name == "EnergyBoosterDay" && !isFirstLogin_InEnergeBooster) continue;
             try
             {

@@ -209,6 +209,8 @@ public sealed class PromotionDayTests : PromotionTest
         CrazyKapowManager.Tick();
         var entry = Assert.Single(OperationalActivityPopupManager.Entries(OperationalActivityPopupType.DayLogin));
         Assert.True(entry.Condition());
+        CrazyKapowManager.InHome = () => false;   // a day login in a level shows it too
+        Assert.True(entry.Condition());
         // No popup manager here: the flag is what keeps the popup from coming again.
         entry.Show();
         Assert.True(CrazyKapowManager.SaveDatas.Single().m_isStrongBullet);

@@ -95,3 +95,35 @@ public sealed class ThreeAndOneGiftTests : CampSessionTest
         Assert.True(ThreeAndOneView._hasShow);
     }
 }
+
+/// <summary>The three-and-one gift's own opening at a level-ready: on login day 3, at home, past the forced guide, once ever.</summary>
+public sealed class ThreeAndOneGiftOpeningTests : FrameworkTest
+{
+    public ThreeAndOneGiftOpeningTests() => ThreeAndOneView.ResetForTests();
+
+    public override void Dispose()
+    {
+        ThreeAndOneView.ResetForTests();
+        Game.CurrentLevel = null;
+        Game.PlayerLoginDay = 0;
+        GuideManager.Instance.CurrentGuideStep = GuideStep.Step1;
+        base.Dispose();
+    }
+
+    [Theory]
+    // login day, forced guide over, place -> offered by the level-ready
+    [InlineData(3, true, "Level_Home", true)]
+    [InlineData(2, true, "Level_Home", false)]
+    [InlineData(4, true, "Level_Home", false)]
+    [InlineData(3, false, "Level_Home", false)]
+    [InlineData(3, true, "Level_Grasslands_3", false)]
+    public void On_login_day_three_the_gift_opens_by_itself_at_home_past_the_forced_guide_and_never_again(int day, bool guideDone, string place, bool offered)
+    {
+        Game.CurrentLevel = new Level(place);
+        Game.PlayerLoginDay = day;
+        GuideManager.Instance.CurrentGuideStep = guideDone ? GuideStep.StepNone : GuideStep.Step12;
+        ThreeAndOneView.OnLevelReady(null!);
+        ThreeAndOneView.OnLevelReady(null!);   // a later arrival: the view has shown
+        Assert.Equal(offered ? 1 : 0, ThreeAndOneView.TimesOffered);
+    }
+}

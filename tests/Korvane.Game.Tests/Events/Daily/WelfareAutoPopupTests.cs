@@ -3,16 +3,17 @@ using Zarvo.Framework.Core;
 namespace Zarvo.Korvane.Tests.Events.Daily;
 
 /// <summary>
-/// The welfare hub's automatic openings: which tab the day login opens (once a run), the month calendar after the
-/// seven days, nothing away from home, and the second login of a day back home.
+/// The welfare hub's automatic openings: which tab the day login opens (once), the month calendar after the seven
+/// days, the next-day reward and the growth fund at the day login, nothing away from home, and back home the second
+/// login of a day and the growth fund once the player has the welfare condition.
 /// </summary>
 public sealed class WelfareAutoPopupTests : FrameworkTest
 {
     private DateTime now = new(2027, 3, 10, 12, 0, 0, DateTimeKind.Utc);
     private readonly List<ActivityType> opened = new();
-    private bool home = true, campNew;
-    private GuideStep step = GuideStep.StepNone;
-    private int openedDay = -1;
+    private bool home = true, welfare = true;
+    private readonly (string A, string B, int NA, int NB, int Target) keptRewards = (LevelData.k_nextDayLoginReward1, LevelData.k_nextDayLoginReward2,
+        LevelData.k_nextDayLoginReward1Count, LevelData.k_nextDayLoginReward2Count, LevelData.k_nextTargetCount);
 
     public WelfareAutoPopupTests()
     {
@@ -29,11 +30,7 @@ public sealed class WelfareAutoPopupTests : FrameworkTest
         WelfareAutoPopups.OpenWelFlakeActivitiy = opened.Add;
         WelfareAutoPopups.AtHome = () => home;
         WelfareAutoPopups.OpensByItself = true;
-        WelfareAutoPopups.Now = () => now;
-        WelfareAutoPopups.MadeNewThisRun = () => campNew;
-        WelfareAutoPopups.GuideStepNow = () => step;
-        WelfareAutoPopups.ReadOpenedDay = () => openedDay;
-        WelfareAutoPopups.WriteOpenedDay = d => openedDay = d;
+        WelfareAutoPopups.WelfareCondition = () => welfare;
         var rows = new List<string[]>();
         for (int d = 1; d <= 7; d++) rows.Add([d.ToString(), "1", "Coin_" + d, "1", ""]);
         SignInManager.LoadSheet(rows, out _);
@@ -47,6 +44,10 @@ public sealed class WelfareAutoPopupTests : FrameworkTest
         OperationalActivityPopupManager.ResetForTests();
         SevenDaySignInView.ResetForTests();
         WelfareReset.ResetForTests();
+        GrowthRewardManager.ScoreSource = static () => Game.CurrentLevel?.Points ?? 0;
+        GuideManager.Instance.CurrentGuideStep = GuideStep.Step1;
+        (LevelData.k_nextDayLoginReward1, LevelData.k_nextDayLoginReward2) = (keptRewards.A, keptRewards.B);
+        (LevelData.k_nextDayLoginReward1Count, LevelData.k_nextDayLoginReward2Count, LevelData.k_nextTargetCount) = (keptRewards.NA, keptRewards.NB, keptRewards.Target);
         VxDate.PlayerLastLoginTime = default;
         base.Dispose();
     }
@@ -111,35 +112,89 @@ public sealed class WelfareAutoPopupTests : FrameworkTest
         Assert.False(entry.Condition());   // claimed: nothing to open
     }
 
-    [Fact]
-    public void The_hub_waits_for_the_guides_reveal_and_a_camp_made_new_in_this_run_and_the_day_login_opens_it_once_a_day()
+    private static readonly string[][] TwoStages =
+    [
+        ["1", "100", "ResourceIcon_Coin", "10", "ResourceIcon_Premium", "5", "ResourceIcon_Stone", "5"],
+        ["2", "300", "ResourceIcon_Coin", "20", "ResourceIcon_Premium", "10", "ResourceIcon_Stone", "10"],
+    ];
+
+    [Theory]
+    // seven days over; next-day reward offered (not claimed); a growth fund with rewards left; at home -> the tab the day login opens
+    [InlineData(false, true, true, "GrowReward")]   // rewards left in the fund: it opens with nothing to claim yet
+    [InlineData(true, true, true, "NextDay")]       // offered at each day login until claimed, ahead of the fund
+    [InlineData(false, true, false, "")]            // not at home: nothing
+    [InlineData(false, false, true, "")]            // no fund (or all of it claimed)
+    public void The_day_login_opens_the_next_day_reward_while_it_is_offered_and_the_growth_fund_while_rewards_are_left(bool nextDay, bool fund, bool atHome, string tab)
     {
-        SevenDaySignInView._currentDay = 1;
-        step = GuideStep.Step12;           // the guide has not put the welfare button on the HUD yet
-        DayLogin();
-        Assert.Empty(opened);
+        SevenDaySignInView._currentDay = 8;
+        SevenDaySignInView.PlayerLastClaimSevenDayRewardTime = (long)(now - VxDate.Epoch).TotalSeconds;
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        if (nextDay)
+        {
+            (LevelData.k_nextDayLoginReward1, LevelData.k_nextDayLoginReward2) = ("Coin_1", "Coin_2");
+            (LevelData.k_nextDayLoginReward1Count, LevelData.k_nextDayLoginReward2Count, LevelData.k_nextTargetCount) = (1, 1, 5);
+            Component_Vitr_NextDayLogin.IsReceiveNextDayReward = false;
+        }
+        if (fund) GrowthRewardManager.LoadSheet(TwoStages, out _);
+        GrowthRewardManager.ScoreSource = () => 0;
+        home = atHome;
 
-        step = GuideStep.StepNone;
-        campNew = true;                    // a brand-new camp: the player's first look is the camp
         DayLogin();
-        campNew = false;
-        DayLogin();                        // still the run that made the camp
-        Assert.Empty(opened);
-        var home = OperationalActivityPopupManager.Entries(OperationalActivityPopupType.Home).Single(e => e.Name == WelfareAutoPopups.SecondLoginEntry);
-        home.Condition();
-        Assert.False(home.Condition());    // the second login's question is not even asked in that run
 
-        WelfareAutoPopups.NewRunForTests(); // the next start reads the camp back
-        DayLogin();
-        Assert.Equal([ActivityType.SevenDay], opened);
+        Assert.Equal(tab.Length == 0 ? [] : [Enum.Parse<ActivityType>(tab)], opened);
+    }
 
-        WelfareAutoPopups.NewRunForTests(); // a second start the same day leaves the hub to the player
-        DayLogin();
-        Assert.Single(opened);
+    [Theory]
+    // growth points (stage 1 at 100), stage 1 claimed, welfare condition, at home -> the home list opens the fund
+    [InlineData(150, false, true, true, true)]
+    [InlineData(150, false, false, true, false)]    // a new player's first day: no welfare condition yet
+    [InlineData(50, false, true, true, false)]      // nothing to claim
+    [InlineData(150, true, true, true, false)]      // claimed (no pack bought): nothing left to claim now
+    [InlineData(150, false, true, false, false)]    // away from home
+    public void Back_home_the_growth_fund_opens_when_a_stage_can_be_claimed_and_the_player_has_the_welfare_condition(int points, bool claimed, bool condition, bool atHome, bool opens)
+    {
+        GrowthRewardManager.LoadSheet(TwoStages, out _);
+        GrowthRewardManager.ScoreSource = () => points;
+        if (claimed) GrowthRrewardBigCell.RewardStageList.Add(1);
+        welfare = condition;
+        home = atHome;
+        var entry = OperationalActivityPopupManager.Entries(OperationalActivityPopupType.Home).Single(e => e.Name == WelfareAutoPopups.GrowthHomeEntry);
 
-        now = now.AddDays(1);              // the next day's first start opens it again
-        WelfareAutoPopups.NewRunForTests();
-        DayLogin();
-        Assert.Equal(2, opened.Count);
+        bool holds = entry.Condition();
+        if (holds) entry.Show();
+
+        Assert.Equal(opens, holds);
+        Assert.Equal(opens ? [ActivityType.GrowReward] : [], opened);
+    }
+
+    [Theory]
+    // old player, guide step and home at the HUD's set-up, hours after it -> the welfare condition
+    [InlineData(false, GuideStep.StepNone, true, 0, false)]   // the day starts counting
+    [InlineData(false, GuideStep.StepNone, true, 24, true)]
+    [InlineData(false, GuideStep.Step15A, true, 24, true)]    // past the forced guide
+    [InlineData(false, GuideStep.Step15, true, 48, false)]    // the forced guide still leads: the day has not started
+    [InlineData(false, GuideStep.StepNone, false, 48, false)] // in a level: it starts at home only
+    [InlineData(true, GuideStep.Step1, false, 0, true)]       // an old player has it at once
+    public void The_welfare_condition_holds_a_day_after_the_hud_first_showed_the_feature_buttons_at_home(bool old, GuideStep step, bool atHome, int hoursLater, bool holds)
+    {
+        var kept = ServerTime.Source;
+        var clock = new DateTimeOffset(now);
+        ServerTime.Source = () => clock;
+        try
+        {
+            SaveData_PlayerData.ResetForTests();
+            VxPlayer.IsOldPlayer_ThirtyEight = old;
+            VxPlayer.StartWelfareClock((int)step, atHome);
+            long started = VxPlayer.RefreshTime_ThirtyEight;
+            clock = clock.AddHours(hoursLater);
+            VxPlayer.StartWelfareClock((int)step, atHome);   // a later set-up does not move the day
+            Assert.Equal(started, VxPlayer.RefreshTime_ThirtyEight);
+            Assert.Equal(holds, VxPlayer.IsSatisfyWelfareCondition);
+        }
+        finally
+        {
+            ServerTime.Source = kept;
+            SaveData_PlayerData.ResetForTests();
+        }
     }
 }

@@ -98,6 +98,26 @@ public sealed class ScratchCardManagerTests : FrameworkTest
     // ------------------------------------------------------------------ hand-out
 
     [Theory]
+    // hours to the start, hours to the end (then), creature power, stale clock, forced guide over -> the day login opens the window
+    [InlineData(2, 24, 163, false, true, true)]     // the preview, for a camp strong enough to take part
+    [InlineData(2, 24, 162, false, true, false)]    // the preview, too weak: not yet
+    [InlineData(-1, 24, 0, false, true, true)]      // running: for every camp (a weak one sees its preview page)
+    [InlineData(-1, 24, 200, true, true, false)]    // the clock is not trusted
+    [InlineData(-1, 24, 200, false, false, false)]  // the forced guide still leads
+    [InlineData(-1, -1, 200, false, true, false)]   // over (its record waits for the settlement)
+    public void The_day_login_opens_the_window_while_the_activity_lasts_and_in_its_preview_only_for_a_strong_camp(double start, double endThen, int power, bool stale, bool guideDone, bool opens)
+    {
+        ScratchCradCheckManager.SaveDataFormRemote([Event("e1", Math.Min(start, 0) - 1, start, 24)]);
+        ServerTime.Source = () => Now.AddHours(24 - endThen);
+        ScratchCradCheckManager.Power = () => power;
+        ScratchCradCheckManager.TimeIsStale = () => stale;
+        ScratchCradCheckManager.GuideDone = () => guideDone;
+
+        Assert.Equal(opens, ScratchCradCheckManager.DayLoginDue());
+        Assert.Contains(OperationalActivityPopupManager.Entries(OperationalActivityPopupType.DayLogin), e => e.Name == ScratchCradCheckManager.AutoPopupName);
+    }
+
+    [Theory]
     [InlineData(1, 2, 24, false, "")]        // announced later: nothing yet
     [InlineData(-1, 2, 24, true, "")]        // announced: a record, cards not yet
     [InlineData(-5, -4, -1, false, "")]      // already over: nothing

@@ -46,44 +46,42 @@ public sealed class WelfareBootTests : BootTest
     }
 
     [Fact]
-    public void A_new_camp_shows_the_camp_first_and_the_next_start_opens_the_hub_by_itself_last_and_alone()
+    public void The_day_login_opens_the_hub_by_itself_last_and_alone_once_and_the_next_start_opens_it_again()
     {
-        WelfarePopups = true;
+        AutomaticPopups = WelfarePopups = true;
         BootToCamp();
-        // The first visit's own popups come one at a time; the hub stays shut over a brand-new camp.
-        CloseAutomaticPopupsUntilTheHub(maySeeHub: false);
-        Assert.DoesNotContain(OperationalActivityPopupManager.Log.Calls, c => c.StartsWith("show:Welfare", StringComparison.Ordinal));
+        for (int run = 1; run <= 2; run++)
+        {
+            var hub = CloseAutomaticPopupsUntilTheHub();
+            Assert.True(hub is not null, "run " + run + ": the day login opened the hub");
+            Assert.Contains(hub!.Current, new[] { ActivityType.SevenDay, ActivityType.NextDay });   // a new player's first login reward waits
+            // It came last of the automatic popups, each one after the one before had closed.
+            var shown = OperationalActivityPopupManager.Log.Calls.Where(c => c.StartsWith("show:", StringComparison.Ordinal)).ToList();
+            Assert.StartsWith("show:Welfare", shown[^1]);
+            var names = OperationalActivityPopupManager.Entries(OperationalActivityPopupType.DayLogin).Select(e => e.Name).ToList();
+            Assert.True(names.FindLastIndex(n => !n.StartsWith("Welfare", StringComparison.Ordinal)) < names.FindIndex(n => n.StartsWith("Welfare", StringComparison.Ordinal)));
 
-        RestartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp again");
-        Assert.True(CampSession.Current!.RestoredFromSave);
-        var hub = CloseAutomaticPopupsUntilTheHub(maySeeHub: true);
-        Assert.NotNull(hub);
-        Assert.Contains(hub.Current, new[] { ActivityType.SevenDay, ActivityType.NextDay });   // a new player's first login reward waits
-        // It came last of the automatic popups, each one after the one before had closed.
-        var shown = OperationalActivityPopupManager.Log.Calls.Where(c => c.StartsWith("show:", StringComparison.Ordinal)).ToList();
-        Assert.StartsWith("show:Welfare", shown[^1]);
-        var names = OperationalActivityPopupManager.Entries(OperationalActivityPopupType.DayLogin).Select(e => e.Name).ToList();
-        Assert.True(names.FindLastIndex(n => !n.StartsWith("Welfare", StringComparison.Ordinal)) < names.FindIndex(n => n.StartsWith("Welfare", StringComparison.Ordinal)));
-
-        hub.OnCloseClick();
-        Host.StepSeconds(3);
-        Assert.Null(Top);   // the day login opens the hub once
+            hub.OnCloseClick();
+            Host.StepSeconds(3);
+            Assert.Null(Top);   // the day login opens the hub once
+            if (run == 1)
+            {
+                RestartGame();
+                Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp again");
+                Assert.True(CampSession.Current!.RestoredFromSave);
+            }
+        }
     }
 
     /// <summary>Closes each automatic popup as it comes (each alone on screen) until the hub shows or none comes any more.</summary>
-    private Component_WelFareRoom? CloseAutomaticPopupsUntilTheHub(bool maySeeHub)
+    private Component_WelFareRoom? CloseAutomaticPopupsUntilTheHub()
     {
         for (int i = 0; i < 8; i++)
         {
             Host.StepUntilReal(() => Top is not null || OperationalActivityPopupManager.DayLoginDone, TimeSpan.FromSeconds(20), "the next automatic popup");
             if (Top is null) return null;
             Assert.Equal(1, PopupManager.Instance!.ActivitiesPopupCount);
-            if (Top is Component_WelFareRoom room)
-            {
-                Assert.True(maySeeHub, "the hub opened by itself over a brand-new camp");
-                return room;
-            }
+            if (Top is Component_WelFareRoom room) return room;
             PopupManager.Instance.HidePopup();
         }
         return null;

@@ -4,11 +4,13 @@ using Zarvo.Framework.Core;
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// The welfare hub's own openings by the automatic popups: at the day login the seven-day sign-in or the month
-/// calendar when today waits to be claimed, the next-day reward once it is offered and again when it can be claimed,
-/// and the growth fund while rewards are left; back home later the same day, the seven-day sign-in on the second
-/// login with today still unclaimed, and the growth fund when a stage can be claimed. The day login opens the hub
-/// once, on the first of its tabs that is due: the hub's pips show the others.
+/// The welfare hub's own openings by the automatic popups. At the day login (the run's first login past the forced
+/// guide): the seven-day sign-in or the month calendar when today waits to be claimed, the next-day reward while it
+/// can still be had, and the growth fund while rewards are left; the day login opens the hub once, on the first of
+/// its tabs that is due (the hub's pips show the others). Back home later in the run: the seven-day sign-in on the
+/// day's second login with today still unclaimed, and the growth fund when a stage can be claimed and the player has
+/// the welfare condition (<see cref="VxPlayer.IsSatisfyWelfareCondition"/>); an arrival opens the hub once. The hub
+/// belongs to the home camp: it opens by itself only there.
 /// </summary>
 public static class WelfareAutoPopups
 {
@@ -17,57 +19,23 @@ public static class WelfareAutoPopups
 
     /// <summary>Opens the hub on a tab (a test records it instead).</summary>
     public static Action<ActivityType> OpenWelFlakeActivitiy = static type => Component_WelFareRoom.Show(type);
-    /// <summary>The sign-in tabs show only at home with the welfare feature on.</summary>
+    /// <summary>The hub's tabs open only at home with the welfare feature on.</summary>
     public static Func<bool> AtHome = static () => HudFeatures.Welfare && InLevel_UIEventHandler.InHome;
+    /// <summary>The player has the welfare condition (a test gives its own).</summary>
+    public static Func<bool> WelfareCondition = static () => VxPlayer.IsSatisfyWelfareCondition;
 
     /// <summary>
-    /// Whether the hub may open by itself at all. Its entries go last in their lists, so a camp's first visit shows
-    /// its packages and offers first, one popup at a time; and the hub itself waits until the player has the
-    /// welfare feature (<see cref="FeatureOpen"/>).
+    /// Whether the hub may open by itself at all (a boot test whose own clicks would land on the hub turns it off).
+    /// Its entries go last in their lists, so a camp's first visit shows its packages and offers first, one popup at a
+    /// time.
     /// </summary>
     public static bool OpensByItself = true;
 
-    /// <summary>The preference holding the server-corrected UTC day on which the day login last opened the hub.</summary>
-    public const string OpenedDayPref = "WelfareAutoOpenDay";
-
     /// <summary>The day login has opened the hub already in this run.</summary>
     private static bool s_dayLoginOpened;
-    /// <summary>A camp was made new in this run: the player's first look at it is the camp, not the hub.</summary>
-    private static bool s_newCampThisRun;
 
-    /// <summary>Server-corrected UTC now (a test gives its own).</summary>
-    public static Func<DateTime> Now = static () => VxDate.ServiceUtcTime;
-    /// <summary>
-    /// Whether this run made the player new (its load found no save) or the camp on screen new rather than reading it
-    /// back (a test gives its own).
-    /// </summary>
-    public static Func<bool> MadeNewThisRun = static () => NewPlayerStart.SaveStartedThisRun || InLevel_UIEventHandler.InHome && CampSession.Current is { RestoredFromSave: false };
-    /// <summary>The guide's step, whose reveal puts the welfare button on the HUD (a test gives its own).</summary>
-    public static Func<GuideStep> GuideStepNow = static () => GuideManager.Instance.CurrentGuideStep;
-
-    /// <summary>
-    /// The player has the welfare feature: it is built, the guide has revealed its HUD button (the step after the
-    /// feature buttons' reveal, or no guide running), and this run made neither the player nor the camp new. A
-    /// brand-new player meets the game first (its first level or the camp, never the hub over them); the hub's pip
-    /// on the welfare button shows what waits, and the hub opens by itself from the next start on.
-    /// </summary>
-    public static bool FeatureOpen()
-    {
-        if (!OpensByItself || !HudFeatures.Welfare) return false;
-        var step = GuideStepNow();
-        if (step != GuideStep.StepNone && (int)step <= (int)GuideStep.Step15) return false;
-        if (MadeNewThisRun()) s_newCampThisRun = true;
-        return !s_newCampThisRun;
-    }
-
-    /// <summary>The day login opens the hub once a UTC day: a second start the same day leaves it to the player.</summary>
-    public static bool DayLoginOpenToday => ReadOpenedDay() == DayNumber(Now());
-
-    /// <summary>The day (days since 1970, UTC) the day login last opened the hub, -1 for never; kept with the preferences.</summary>
-    public static Func<int> ReadOpenedDay = static () => VxServices.TryGetDB()?.GetInt(OpenedDayPref, -1) ?? -1;
-    public static Action<int> WriteOpenedDay = static day => VxServices.TryGetDB()?.SetInt(OpenedDayPref, day, true);
-
-    private static int DayNumber(DateTime utc) => (int)(utc.Date - DateTime.UnixEpoch.Date).TotalDays;
+    /// <summary>The hub may open by itself here: it is on, the feature is built, and the player is at home.</summary>
+    public static bool FeatureOpen() => OpensByItself && HudFeatures.Welfare && AtHome();
 
     public static void Register()
     {
@@ -77,22 +45,32 @@ public static class WelfareAutoPopups
             new AutoPopupEntry(NextDayEntry, static () => DayLoginMayOpen() && NextDayDue(), ShowNextDay));
         Day(GrowthEntry, GrowthDue, ActivityType.GrowReward);
         OperationalActivityPopupManager.RegisterLast(OperationalActivityPopupType.Home,
-            new AutoPopupEntry(SecondLoginEntry, static () => FeatureOpen() && SecondLoginDue(), static () => OpenWelFlakeActivitiy(ActivityType.SevenDay)));
+            new AutoPopupEntry(SecondLoginEntry, static () => HomeMayOpen() && SecondLoginDue(), static () => OpenAtHome(ActivityType.SevenDay)));
         OperationalActivityPopupManager.RegisterLast(OperationalActivityPopupType.Home,
-            new AutoPopupEntry(GrowthHomeEntry, static () => FeatureOpen() && GrowthClaimable(), static () => OpenWelFlakeActivitiy(ActivityType.GrowReward)));
+            new AutoPopupEntry(GrowthHomeEntry, static () => HomeMayOpen() && WelfareCondition() && GrowthClaimable(), static () => OpenAtHome(ActivityType.GrowReward)));
+    }
+
+    /// <summary>The home list of this arrival that opened the hub (an arrival opens it once; its pips show the rest).</summary>
+    private static int s_homeOpenedRun = -1;
+
+    private static bool HomeMayOpen() => s_homeOpenedRun != OperationalActivityPopupManager.HomeRuns && FeatureOpen();
+
+    private static void OpenAtHome(ActivityType type)
+    {
+        s_homeOpenedRun = OperationalActivityPopupManager.HomeRuns;
+        OpenWelFlakeActivitiy(type);
     }
 
     private static void Day(string name, Func<bool> due, ActivityType type) =>
         OperationalActivityPopupManager.RegisterLast(OperationalActivityPopupType.DayLogin,
             new AutoPopupEntry(name, () => DayLoginMayOpen() && due(), () => OpenAtDayLogin(type)));
 
-    /// <summary>The day login may still open the hub: the feature is the player's, and it has not opened today.</summary>
-    private static bool DayLoginMayOpen() => !s_dayLoginOpened && FeatureOpen() && !DayLoginOpenToday;
+    /// <summary>The day login may still open the hub: it may open here, and has not opened at this day login.</summary>
+    private static bool DayLoginMayOpen() => !s_dayLoginOpened && FeatureOpen();
 
     private static void OpenAtDayLogin(ActivityType type)
     {
         s_dayLoginOpened = true;
-        WriteOpenedDay(DayNumber(Now()));
         OpenWelFlakeActivitiy(type);
     }
 
@@ -112,10 +90,8 @@ public static class WelfareAutoPopups
         return MonthDaySignInView.TodayLoginWithoutClaimed;
     }
 
-    /// <summary>The next-day reward: the first time it is offered, and whenever it can be claimed.</summary>
-    public static bool NextDayDue() =>
-        Component_Vitr_NextDayLogin.CanShowNextDayLogin
-        && (Component_Vitr_NextDayLogin.CanClaimNextDayLoginReward || !Component_Vitr_NextDayLogin.HasShowNextDayLoginSatisfy);
+    /// <summary>The next-day reward at a day login: while it is not claimed (and the forced guide is over).</summary>
+    public static bool NextDayDue() => Component_Vitr_NextDayLogin.CanShowNextDayLogin;
 
     private static void ShowNextDay()
     {
@@ -137,19 +113,14 @@ public static class WelfareAutoPopups
     /// <summary>The second login of a UTC day with today's sign-in unclaimed (asking counts as the login's question).</summary>
     public static bool SecondLoginDue() => AtHome() && SevenDaySignInView.TodaySecondLoginAndWithoutCliamed;
 
-    /// <summary>A new start of the game: what the last run opened or met is forgotten (what is saved stays).</summary>
-    internal static void NewRunForTests() { s_dayLoginOpened = false; s_newCampThisRun = false; }
-
     internal static void ResetForTests()
     {
         s_dayLoginOpened = false;
-        s_newCampThisRun = false;
+        s_homeOpenedRun = -1;
         // A test's camp keeps the hub shut unless the test asks for it.
         OpensByItself = false;
-        Now = static () => VxDate.ServiceUtcTime;
-        MadeNewThisRun = static () => NewPlayerStart.SaveStartedThisRun || InLevel_UIEventHandler.InHome && CampSession.Current is { RestoredFromSave: false };
-        GuideStepNow = static () => GuideManager.Instance.CurrentGuideStep;
         OpenWelFlakeActivitiy = static type => Component_WelFareRoom.Show(type);
         AtHome = static () => HudFeatures.Welfare && InLevel_UIEventHandler.InHome;
+        WelfareCondition = static () => VxPlayer.IsSatisfyWelfareCondition;
     }
 }

@@ -317,7 +317,7 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
         if (_state == SeasonPassHUDState.Disabled) return;
         // Counts change through the season's events; only the countdowns move with the clock.
         if (_state is SeasonPassHUDState.WaitForNextQuest or SeasonPassHUDState.Teaser) PerStateUpdate();
-        if ((_showIntro || _showSeasonPass) && InLevel_UIEventHandler.InHome)
+        if (_showIntro || _showSeasonPass)
         {
             IntroCheck();
             SeasonPassCheck();
@@ -333,15 +333,25 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
         SetState(SeasonPassHUDState.Offline);
     }
 
-    // The screens open by themselves only at home, and not while the new player's guide still leads: neither a
-    // level's play nor the guide's first steps are interrupted (the button is there to open them).
-    private static bool MayOpenByItself() => OpenByItself && InLevel_UIEventHandler.InHome && CanShowPopupNow() && GuideLetsGo();
+    /// <summary>
+    /// Whether the button may open a screen by itself now: in a level or at home, not visiting, no popup showing, no
+    /// deferred HUD action waiting (outside a challenge level), no tome tip or guide headline tip up, no guide running
+    /// (a feature guide, or the opening guide's forced part) and no guide mask up, and the second hope-flower guide
+    /// not due.
+    /// </summary>
+    public static bool MayOpenByItself() =>
+        OpenByItself && Game.InLevelOrHome && !Game.IsChangingScenes && !Game.InFriendCamp && PopupManager.Instance is not { AreAnyPopupsShowing: true }
+        && !(InLevel_UIEventHandler.Current is { ActionCount: > 0 } && !Game.InAChallengeArea)
+        && !TomeTipWindow.IsShowing && !HeadlineTipShowing() && GuideLetsGo() && !GuideMask.HasMaskNow && !GuideManager.IsHopFLowerTwoGuide;
 
     /// <summary>Off for a run that plays a script of its own road (the button still opens the screens).</summary>
     public static bool OpenByItself = true;
 
     private static bool GuideLetsGo() =>
-        GuideManager.Instance is not { } g || g.currentStep == GuideStep.StepNone || g.IsForceStepComplete;
+        GuideManager.Instance is not { } g || !g.isGuideStart && (g.currentStep == GuideStep.StepNone || g.IsForceStepComplete);
+
+    private static bool HeadlineTipShowing() =>
+        GuideForHeadLineTip.Current is { IsDestroyed: false } tip && (tip.ChallengeTip is { ActiveInHierarchy: true } || tip.notEnergyPopup is { ActiveInHierarchy: true });
 
     private void IntroCheck()
     {

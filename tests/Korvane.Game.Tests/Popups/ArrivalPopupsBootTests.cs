@@ -1,0 +1,103 @@
+using Korvane.Engine;
+using Zarvo.Korvane.Components;
+using Zarvo.Korvane.Tests.Levels;
+using Zarvo.Korvane.UI;
+
+namespace Zarvo.Korvane.Tests.Popups;
+
+/// <summary>
+/// What opens by itself when a fresh camp is arrived at, three times in one run, the later two by the world map's camp
+/// card as a player comes back: the first arrival is the day login (its packs, its offers, the season pass screen, the
+/// scratch card and the welfare hub, one after another); the second shows nothing; the third is the day's second
+/// login at home, which opens the hub on the sign-in still unclaimed. (The hub used to open at every return.) Left for
+/// the world map, the day login's list shows nothing there.
+/// </summary>
+public sealed class ArrivalPopupsBootTests : FirstChapterTripBase
+{
+    /// <summary>A fixed morning: the built-in schedule's scratch card runs and its season is on, as on any day like it.</summary>
+    private static readonly DateTimeOffset Morning = new(2027, 3, 10, 9, 0, 0, TimeSpan.Zero);
+
+    public ArrivalPopupsBootTests()
+    {
+        AutomaticPopups = true;
+        WelfarePopups = true;
+        SeasonScreens = true;
+    }
+
+    private sealed class Appearances : IPopupManagerMessage
+    {
+        public readonly List<string> Names = new();
+        public void OnPopupAppear(Popup popup) => Names.Add(popup.Definition?.BlueprintName ?? popup.Node.Name);
+        public void onPopupDisappear(Popup? popup, int popupsInQueueCount) { }
+    }
+
+    private readonly Appearances seen = new();
+
+    /// <summary>
+    /// Watches an arrival: each popup that comes is read for a second and closed, until none has come for a while.
+    /// Answers the popups that came since the arrival began, in order.
+    /// </summary>
+    private List<string> Arrival()
+    {
+        int quiet = 0, shownFor = 0;
+        for (int frame = 0; frame < 60 * 90 && quiet < 60 * 8; frame++)
+        {
+            Host.Step();
+            if (PopupManager.Instance!.GetPopup()?.Popup is { IsVisible: true } popup)
+            {
+                quiet = 0;
+                if (++shownFor < 60) continue;
+                popup.HideAsClosed();
+                shownFor = 0;
+            }
+            else { quiet++; shownFor = 0; }
+        }
+        return new List<string>(seen.Names);
+    }
+
+    /// <summary>To the world map, then the camp's card from the map's camp button and its "Continue", by the pointer.</summary>
+    private void HomeByTheCampCard()
+    {
+        new LevelDriver(Host).ReturnToMap();
+        Host.StepSeconds(1);
+        Host.TapOn(WorldMapManager.Instance!.Screen!.CampButton!);
+        Host.StepUntil(() => Scenes.FindFirst<Component_Vitr_LevelInfoPanel>() is { IsVisible: true }, 240, "the camp's card");
+        Host.TapOn(Scenes.FindFirst<Component_Vitr_LevelInfoPanel>()!.PlayButton!.Node);
+        seen.Names.Clear();   // from here on what comes is the arrival's
+        Host.StepUntil(() => Game.GameState == GameStateID.InLevel && Game.CurrentLevel is { IsAHomeArea: true, LoadComplete: true }
+                             && Game.Instance!.Transition is not { IsShown: true }, 1800, "home from the camp's card");
+    }
+
+    [Fact]
+    public void A_fresh_camp_shows_the_day_login_popups_at_its_first_arrival_nothing_at_the_second_and_the_hub_once_at_the_third()
+    {
+        StartGame(Morning);
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        PopupManager.Instance!.Subsribe(seen);
+        Assert.True(GuideManager.Instance.IsForceStepComplete, "this camp's player is past the forced guide");
+
+        var first = Arrival();
+        Assert.Equal(["ModalCardPointPackage", "ModalSeasonPass", "ScratchCardCheckWindow", PopupManager.WelfareRoomTemplate], first);
+
+        HomeByTheCampCard();
+        Assert.Empty(Arrival());
+
+        HomeByTheCampCard();
+        Assert.Equal([PopupManager.WelfareRoomTemplate], Arrival());
+        Assert.Equal("show:" + WelfareAutoPopups.SecondLoginEntry, OperationalActivityPopupManager.Log.Calls.Last(c => c.StartsWith("show:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Leaving_for_the_world_map_while_the_day_login_shows_a_popup_lets_none_of_the_rest_open_over_the_map()
+    {
+        StartGame(Morning);
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        Host.StepUntil(() => Top() is not null, 600, "the day login's first popup");
+
+        new LevelDriver(Host).ReturnToMap();
+        PopupManager.Instance!.Subsribe(seen);
+        seen.Names.Clear();
+        Assert.Empty(Arrival());
+        Assert.Equal(GameStateID.WorldMap, Game.GameState);
+    }
+}
