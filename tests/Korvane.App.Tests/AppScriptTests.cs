@@ -26,12 +26,14 @@ public sealed class AppScriptTests
         Assert.True(code == 0, $"exit code {code}\n{output}");
         // A brand-new data folder: the road starts at the first start, with the opening guide.
         Assert.Contains("Korvane: the opening guide stands at Step1.", output);
-        foreach (var step in new[] { "guide", "chapter-level", "camp-merge", "fog-area", "hatch", "landmark-repair", "shop-buy", "store-buy", "store-cancel", "daily-login", "pass-reward", "daily-task", "event-mini-game", "illustrations-book", "tile-mini-game" })
+        foreach (var step in new[] { "guide", "chapter-level", "camp-merge", "hatch", "landmark-repair", "shop-buy", "store-buy", "store-cancel", "daily-login", "pass-reward", "daily-task", "event-mini-game", "illustrations-book", "tile-mini-game" })
             Assert.Contains($"Korvane: 'whole-game' step '{step}' passed", output);
         // The guide is played to its end, in the chapter level, before the camp's steps.
         Assert.Contains("Korvane: guide-road: the guide is over (step StepNone", output);
-        // The one step it cannot play here says so: without --server, the second player to befriend.
-        Assert.Contains("Korvane: 'whole-game' skipped 1 steps: friends-gift (", output);
+        // The camp grown to the world map's power by play opened its fog areas by their labels on the way, so the
+        // fog step finds none left; without --server there is no second player to befriend. Both say so.
+        Assert.Contains(" opened by its label; creature power ", output);
+        Assert.Contains("Korvane: 'whole-game' skipped 2 steps: fog-area (every fog area of the camp is open already); friends-gift (", output);
         Assert.Contains("Korvane: the script 'whole-game' is done", output);
 
         // The second start on the same data folder is the restart: the camp holds what the road left.

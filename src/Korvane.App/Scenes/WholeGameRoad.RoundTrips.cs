@@ -70,7 +70,7 @@ public static partial class WholeGameRoad
             if (!CampSnapshot.TryParse(File.ReadAllLines(TripsRecordPath), out var kept, out var bad)) { ScriptRun.Fail(TripsName, "the kept camp in " + TripsRecordFile + " cannot be read: " + bad); yield break; }
             arrived.HudButtons.Clear();
             arrived.HudButtons.UnionWith(before.HudButtons);
-            if (!Compare("restart", kept!, arrived, CampSnapshot.Allow.Energy)) yield break;
+            if (!Compare("restart", kept!, arrived, CampSnapshot.Allow.Energy | CampSnapshot.Allow.StartedCampaigns)) yield break;
         }
         Console.WriteLine($"Korvane: '{TripsName}' the camp: {before.Summary()}.");
         var roads = new List<(string Name, Func<Action<Vector2, bool>, Outcome, System.Collections.IEnumerator> Run, CampSnapshot.Allow Allow)>

@@ -25,7 +25,15 @@ public sealed class CampSnapshot
         Winnings = 2,
         /// <summary>A won level's picked rewards come home as new objects; nothing that was there goes.</summary>
         NewObjects = 4,
+        /// <summary>
+        /// A new start takes the live campaigns' configuration again: a campaign whose player condition (level, power)
+        /// the last run met starts then, and its HUD button shows.
+        /// </summary>
+        StartedCampaigns = 8,
     }
+
+    /// <summary>The HUD buttons of campaigns that start when their configuration arrives (at a start).</summary>
+    public static readonly string[] CampaignButtons = ["CumulativeRechargeButton"];
 
     public string LevelId = "";
     public readonly SortedDictionary<ulong, string> Creatures = new();
@@ -115,7 +123,8 @@ public sealed class CampSnapshot
         foreach (var g in after.ClosedFog) if (!before.ClosedFog.Contains(g)) faults.Add("the fog area " + g + " closed again");
         if (before.GuideStep != after.GuideStep) faults.Add("the guide step " + before.GuideStep + " -> " + after.GuideStep);
         foreach (var b in before.HudButtons) if (!after.HudButtons.Contains(b)) faults.Add("the HUD button " + b + " is gone");
-        foreach (var b in after.HudButtons) if (!before.HudButtons.Contains(b)) faults.Add("a new HUD button " + b);
+        foreach (var b in after.HudButtons)
+            if (!before.HudButtons.Contains(b) && !((allow & Allow.StartedCampaigns) != 0 && Array.IndexOf(CampaignButtons, b) >= 0)) faults.Add("a new HUD button " + b);
         return faults;
     }
 
