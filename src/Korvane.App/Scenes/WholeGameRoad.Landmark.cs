@@ -36,6 +36,16 @@ public static partial class WholeGameRoad
             piece = Loose(material);
         }
         if (piece is null) { outcome.Fail($"no {material} for {site.KindName} on the board"); yield break; }
+        // A piece far from the site is carried toward it first, a drag's reach at a time, as a player would.
+        for (int hop = 0; hop < 6 && !piece.IsDestroyed && Vector2.Distance(piece.Position2D, site.Position2D) > CarryReach && Toward(piece, site.Position2D) is { } part; hop++)
+        {
+            Console.WriteLine($"Korvane: the {material} carried toward {site.KindName}.");
+            var frame = FrameClear(session, piece.Position2D + new Vector2(0, 0.3f), part.Center + new Vector2(0, 0.3f));
+            while (frame.MoveNext()) yield return frame.Current;
+            DragObject(queue, piece, part.Center);
+            lastMergeDrop = null;
+            for (int i = 0; i < 90; i++) yield return null;
+        }
         int before = site.m_upgradeExperience, worth = mark.GetExperience(material);
         session.Camera.CenterAt((piece.X + site.X) / 2, (piece.Y + site.Y) / 2);
         session.Camera.StayInBounds();
