@@ -1,0 +1,233 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Zarvo.Korvane;
+
+/// <summary>
+/// While a guide step shows what it asks for (through its board mask, or with its arrow or finger on an object),
+/// nothing of the board's in-world UI covers it: a widget standing over one of the step's objects (a landmark's
+/// repair slider, another object's meter or label) or over the action popup the step waits on steps aside, hidden
+/// until it no longer covers one or the step lets go; so does a label another object near it carries over the board
+/// (the daily chest's line). The step's own things keep theirs: the objects' own meters and labels, the masked fog
+/// area's label and the action popup itself.
+/// </summary>
+public static class GuideCover
+{
+    private readonly struct Hidden(SceneNode node, bool rented)
+    {
+        public readonly SceneNode Node = node;
+        public readonly bool Rented = rented;
+    }
+
+    private static readonly List<Hidden> hidden = new();
+    /// <summary>Labels other objects carry over the board (their text on the in-world layer), switched off for the guide.</summary>
+    private static readonly List<TextRenderer> hiddenLabels = new();
+    private static readonly HashSet<DrawnObject> near = new();
+    private static readonly List<Cell> targetCells = new();
+    /// <summary>How far round a shown object the cells are searched for other objects' labels.</summary>
+    private const int LabelReach = 3;
+    private static readonly List<Rect2> targets = new();
+    private static readonly List<SceneNode> own = new();
+
+    /// <summary>The widgets and labels hidden now because they covered something the guide shows.</summary>
+    public static int HiddenCount => hidden.Count + hiddenLabels.Count;
+
+    public static bool IsHidden(SceneNode n)
+    {
+        foreach (var h in hidden) if (ReferenceEquals(h.Node, n)) return true;
+        return false;
+    }
+
+    /// <summary>Once a frame: widgets that cover the step's objects go, those that no longer do come back.</summary>
+    public static void Tick()
+    {
+        bool showing = GuideMask.HasMaskNow || GuidePointers.ArrowUp || GuidePointers.FingerUp;
+        if (!showing || !Board.Exists || Board.Instance is not { IsDestroyed: false } board || board.InWorldUIRoot is not { } root)
+        {
+            RestoreAll();
+            return;
+        }
+        CollectTargets();
+        if (targets.Count == 0)
+        {
+            RestoreAll();
+            return;
+        }
+        // Those hidden before come back once they cover nothing (or are gone or given back meanwhile).
+        for (int i = hidden.Count - 1; i >= 0; i--)
+        {
+            var h = hidden[i];
+            if (h.Node.IsDestroyed || h.Rented && !board.IsRented(h.Node) || h.Node.Parent != root) { hidden.RemoveAt(i); continue; }
+            if (Covers(h.Node)) continue;
+            h.Node.SetActive(true);
+            hidden.RemoveAt(i);
+        }
+        var children = root.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var w = children[i];
+            if (!w.ActiveSelf || IsOwn(w) || !Covers(w)) continue;
+            hidden.Add(new Hidden(w, board.IsRented(w)));
+            w.SetActive(false);
+        }
+        TickLabels(board);
+    }
+
+    /// <summary>The labels of the objects standing near what the guide shows: those over it go, the others come back.</summary>
+    private static void TickLabels(Board board)
+    {
+        for (int i = hiddenLabels.Count - 1; i >= 0; i--)
+        {
+            var t = hiddenLabels[i];
+            if (t.IsDestroyed) { hiddenLabels.RemoveAt(i); continue; }
+            if (Overlaps(t.Bounds)) continue;
+            t.Enabled = true;
+            hiddenLabels.RemoveAt(i);
+        }
+        near.Clear();
+        for (int i = 0; i < targetCells.Count; i++)
+        {
+            var c = targetCells[i];
+            for (int dx = -LabelReach; dx <= LabelReach; dx++)
+                for (int dy = -LabelReach; dy <= LabelReach; dy++)
+                    if (board.GetCell(c.XIndex + dx, c.YIndex + dy)?.Occupant is { IsDestroyed: false } o && !IsTarget(o)) near.Add(o);
+        }
+        foreach (var o in near) HideLabelsOf(o.Node);
+    }
+
+    private static void HideLabelsOf(SceneNode n)
+    {
+        var components = n.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is TextRenderer { Enabled: true } t && t.Text.Length > 0 && t.SortingLayerName == Board.InWorldUISortingLayer && Overlaps(t.Bounds))
+            {
+                t.Enabled = false;
+                hiddenLabels.Add(t);
+            }
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++) if (children[i].ActiveSelf) HideLabelsOf(children[i]);
+    }
+
+    private static bool IsTarget(DrawnObject o)
+    {
+        var cells = GuideMask.ShowCellsOnMask;
+        if (GuideMask.HasMaskNow && GuideMask.HolesOverCells)
+            for (int i = 0; i < cells.Count; i++) if (cells[i].Occupant == o) return true;
+        return GuideMask.UnLockObjs.Contains(o);
+    }
+
+    private static bool Overlaps(Bounds b)
+    {
+        var r = new Rect2(b.Min.X, b.Min.Y, b.Max.X, b.Max.Y);
+        for (int i = 0; i < targets.Count; i++) if (r.Overlaps(targets[i])) return true;
+        return false;
+    }
+
+    /// <summary>Every widget hidden for the guide comes back (the step let go, the board went).</summary>
+    public static void RestoreAll()
+    {
+        for (int i = 0; i < hidden.Count; i++)
+        {
+            var h = hidden[i];
+            if (h.Node.IsDestroyed) continue;
+            // A widget given back to the in-world pool while hidden stays put away.
+            if (h.Rented && (!Board.Exists || Board.Instance is not { } b || !b.IsRented(h.Node))) continue;
+            h.Node.SetActive(true);
+        }
+        hidden.Clear();
+        for (int i = 0; i < hiddenLabels.Count; i++) if (!hiddenLabels[i].IsDestroyed) hiddenLabels[i].Enabled = true;
+        hiddenLabels.Clear();
+    }
+
+    /// <summary>The step's objects (those its holes show and those it unlocked) and the open action popup, as world rectangles.</summary>
+    private static void CollectTargets()
+    {
+        targets.Clear();
+        own.Clear();
+        targetCells.Clear();
+        if (GuideMask.HasMaskNow && GuideMask.HolesOverCells)
+        {
+            var cells = GuideMask.ShowCellsOnMask;
+            for (int i = 0; i < cells.Count; i++) AddTarget(cells[i].Occupant);
+        }
+        var unlocked = GuideMask.UnLockObjs;
+        for (int i = 0; i < unlocked.Count; i++) AddTarget(unlocked[i]);
+        if (Component_Vitr_ObjInfoPopup.Existing is { } popup && popup.Node.ActiveInHierarchy)
+        {
+            own.Add(popup.Node);
+            if (Extent(popup.Node, true) is { } r) targets.Add(r);
+        }
+        // "Tap the fog": the masked area's label says so, and stays in view with the fog.
+        if (GuideMask.FogTapArea is { View.Root: { } label })
+        {
+            own.Add(label);
+            if (Extent(label, true) is { } r) targets.Add(r);
+        }
+    }
+
+    private static void AddTarget(DrawnObject? o)
+    {
+        if (o is not { IsDestroyed: false } || o.Renderer is not { } r) return;
+        var b = r.Bounds;
+        var rect = new Rect2(b.Min.X, b.Min.Y, b.Max.X, b.Max.Y);
+        for (int i = 0; i < targets.Count; i++) if (targets[i].Equals(rect)) return;
+        targets.Add(rect);
+        if (o.m_metaCell is { HasCell: true } mc) targetCells.Add(mc.Anchor);
+        if (o.GetProgressBar()?.ProgressBar is { } bar) own.Add(bar);
+    }
+
+    private static bool IsOwn(SceneNode w)
+    {
+        for (int i = 0; i < own.Count; i++)
+            for (var n = own[i]; n is not null; n = n.Parent)
+                if (ReferenceEquals(n, w)) return true;
+        return false;
+    }
+
+    private static bool Covers(SceneNode w)
+    {
+        if (Extent(w, false) is not { } r) return false;
+        for (int i = 0; i < targets.Count; i++) if (r.Overlaps(targets[i])) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The world rectangle a widget draws in: the union of the pictures and texts under it (their nodes shown, the
+    /// widget's own node counted as shown, so a hidden one is measured as it would stand), or none when it draws nothing.
+    /// </summary>
+    private static Rect2? Extent(SceneNode w, bool onlyShown)
+    {
+        var r = Rect2.Empty;
+        Walk(w, onlyShown, true, ref r);
+        return r.IsEmpty ? null : r;
+    }
+
+    private static void Walk(SceneNode n, bool onlyShown, bool top, ref Rect2 into)
+    {
+        if (!top && !n.ActiveSelf || onlyShown && top && !n.ActiveInHierarchy) return;
+        var components = n.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Widget { Enabled: true } widget || widget is not (UiSprite or UiLabel) || widget.Alpha <= 0.05f) continue;
+            if (widget is UiLabel { Text.Length: 0 }) continue;
+            var lr = widget.LocalRect;
+            var m = n.LocalToWorld;
+            var a = Vector3.Transform(new Vector3(lr.X, lr.Y, 0), m);
+            var b = Vector3.Transform(new Vector3(lr.XMax, lr.YMax, 0), m);
+            into = into.Union(new Rect2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+        }
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], onlyShown, false, ref into);
+    }
+
+    /// <summary>A world rectangle by its corners.</summary>
+    private readonly record struct Rect2(float X0, float Y0, float X1, float Y1)
+    {
+        public static readonly Rect2 Empty = new(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        public bool IsEmpty => X0 > X1 || Y0 > Y1;
+        public Rect2 Union(Rect2 o) => new(MathF.Min(X0, o.X0), MathF.Min(Y0, o.Y0), MathF.Max(X1, o.X1), MathF.Max(Y1, o.Y1));
+        public bool Overlaps(Rect2 o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
+    }
+
+    internal static void ResetForTests() { hidden.Clear(); hiddenLabels.Clear(); targets.Clear(); own.Clear(); targetCells.Clear(); near.Clear(); }
+}
