@@ -14,24 +14,27 @@ public sealed class GuideBoardGateTests : MergeTest
     }
 
     [Fact]
-    public void At_the_flower_merge_only_a_dragged_flower_may_take_a_new_target_and_a_finished_guide_lets_all_through()
+    public void At_the_flower_merge_a_sprout_may_go_only_where_it_merges_or_back_and_a_finished_guide_lets_all_through()
     {
         using var host = StartWithRepoContent();
         BuildCamp(home: true);
-        var flower = Place("Dreamflower_1", 0, 0);
+        var sprout = Place("Dreamflower_1", 0, 0);
         var grown = Place("Dreamflower_2", 1, 0);
-        var target = new MetaCell(At(3, 0));
+        Place("Dreamflower_1", 3, 0);
+        Place("Dreamflower_1", 4, 0);     // a pair: a third sprout dropped on (3, 0) merges
+        Place("Dreamflower_1", 0, 3);     // alone: a sprout dropped on it makes two, no merge
         var guide = GuideManager.Instance;
 
         guide.CurrentGuideStep = GuideStep.Step6;
-        Assert.True(guide.AcceptsDragTarget(flower, target));
-        Assert.False(guide.AcceptsDragTarget(grown, target));
+        // Any sprout, by its kind: onto the pair yes, back to its own cell yes; onto the lone one or bare grass no.
+        foreach (var (who, x, y, accepted) in new[] { (sprout, 3, 0, true), (sprout, 0, 0, true), (sprout, 0, 3, false), (sprout, 2, 2, false), (grown, 3, 0, false) })
+            Assert.True(accepted == guide.AcceptsDragTarget(who, new MetaCell(At(x, y))), $"{who.BlueprintName} onto ({x}, {y}) should be {(accepted ? "taken" : "refused")}");
 
         guide.CurrentGuideStep = GuideStep.Step19;                  // the keyhole cells are elsewhere on this map
-        Assert.False(guide.AcceptsDragTarget(flower, target));
+        Assert.False(guide.AcceptsDragTarget(sprout, new MetaCell(At(2, 2))));
 
         guide.CurrentGuideStep = GuideStep.StepNone;
-        Assert.True(guide.AcceptsDragTarget(grown, target));
+        Assert.True(guide.AcceptsDragTarget(grown, new MetaCell(At(2, 2))));
     }
 
     [Fact]
