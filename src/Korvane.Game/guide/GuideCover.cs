@@ -8,7 +8,7 @@ namespace Zarvo.Korvane;
 /// nothing of the board's in-world UI covers it: a widget standing over one of the step's objects (a landmark's
 /// repair slider, another object's meter or label) or over the action popup the step waits on steps aside, hidden
 /// until it no longer covers one or the step lets go; so does a label another object near it carries over the board
-/// (the daily chest's line). The step's own things keep theirs: the objects' own meters and labels, the masked fog
+/// (the daily chest's line), and an idle creature standing in front of it walks aside. The step's own things keep theirs: the objects' own meters and labels, the masked fog
 /// area's label and the action popup itself.
 /// </summary>
 public static class GuideCover
@@ -71,6 +71,62 @@ public static class GuideCover
             w.SetActive(false);
         }
         TickLabels(board);
+        MoveCreaturesAside(board);
+    }
+
+    /// <summary>
+    /// An idle creature standing in front of what the guide shows (over the middle of its picture) walks to the
+    /// nearest spot where it hides none of it.
+    /// </summary>
+    private static void MoveCreaturesAside(Board board)
+    {
+        var all = Monster.Monsters;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var m = all[i];
+            if (m.IsDestroyed || m.MonsterState != MonsterStateID.Idle || m.m_selected || m.Renderer is not { } r || !OverMiddle(r.Bounds, Vector2.Zero)) continue;
+            if (AsideFrom(board, m, r.Bounds) is not { } to) continue;
+            m.SetToWander();
+            m.m_travelDestination = to;
+            m.BeingSubState_DropItemState = BeingSubState_DropItemID.EnRoute;
+        }
+    }
+
+    /// <summary>The nearest walkable spot round the creature where its picture covers no middle of what the guide shows.</summary>
+    private static Vector2? AsideFrom(Board board, Monster m, Bounds picture)
+    {
+        if (board.GetCellNear(m.Position2D) is not { } at) return null;
+        for (int ring = 1; ring <= AsideReach; ring++)
+        {
+            Vector2? best = null;
+            float bestDistance = float.MaxValue;
+            for (int dx = -ring; dx <= ring; dx++)
+                for (int dy = -ring; dy <= ring; dy++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dy)) != ring || board.GetCell(at.XIndex + dx, at.YIndex + dy) is not { IsWalkable: true, Dead: false, Fogged: false, isFog: false } c) continue;
+                    var spot = c.LeftCenterPoint;
+                    if (OverMiddle(picture, spot - m.Position2D)) continue;
+                    float d = Vector2.DistanceSquared(spot, m.Position2D);
+                    if (d < bestDistance) { best = spot; bestDistance = d; }
+                }
+            if (best is not null) return best;
+        }
+        return null;
+    }
+
+    private const int AsideReach = 4;
+
+    /// <summary>Whether a picture, moved by the offset, lies over the middle (its central half) of what the guide shows.</summary>
+    private static bool OverMiddle(Bounds b, Vector2 by)
+    {
+        var r = new Rect2(b.Min.X + by.X, b.Min.Y + by.Y, b.Max.X + by.X, b.Max.Y + by.Y);
+        for (int i = 0; i < targets.Count; i++)
+        {
+            var t = targets[i];
+            float qx = (t.X1 - t.X0) * 0.25f, qy = (t.Y1 - t.Y0) * 0.25f;
+            if (r.Overlaps(new Rect2(t.X0 + qx, t.Y0 + qy, t.X1 - qx, t.Y1 - qy))) return true;
+        }
+        return false;
     }
 
     /// <summary>The labels of the objects standing near what the guide shows: those over it go, the others come back.</summary>

@@ -355,9 +355,9 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
     private static bool OnScreen(Vector2 s) => s.X >= 0 && s.X <= global::Korvane.Engine.Screen.Width && s.Y >= 0 && s.Y <= global::Korvane.Engine.Screen.Height;
 
     /// <summary>
-    /// The first screen element (HUD, popup layer or the board's in-world UI) drawn over the object at a screen point,
-    /// other than the guide's own mask and pointers, the object's own meter and the guide's action popup; none when
-    /// the object is in plain view there.
+    /// What paints over the object at a screen point with a solid pixel: a screen element (HUD, popup layer or the
+    /// board's in-world UI), another object on the board or a creature; the guide's own mask and pointers, the object's
+    /// own meter and the guide's action popup do not count. None when the object is in plain view there.
     /// </summary>
     private string? CoveredBy(DrawnObject target, Vector2 screen) => CoveredBy(target.Node, screen, target.GetProgressBar()?.ProgressBar);
 
@@ -373,8 +373,8 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
             if (it.Source is not { } src || it.Tint.A < 0.1f || !it.ScreenRect.Contains(screen) || !Opaque(Host.Frame, it, screen)) continue;
             var path = PathOf(src);
             bool ui = path.StartsWith("HUD/", StringComparison.Ordinal) || path.StartsWith("PopupUI/", StringComparison.Ordinal) || path.Contains("/InWorldUI/", StringComparison.Ordinal);
-            // Another object standing on the board over it (not a creature or a wind-borne gift passing by).
-            bool thing = !ui && src.GetComponentInParent<DrawnObject>() is { IsAMonster: false, m_metaCell.HasCell: true } other && other.Node != target && !Under(target, other.Node);
+            // Another object standing on the board over it, or a creature (not a gift drifting by on the wind).
+            bool thing = !ui && src.GetComponentInParent<DrawnObject>() is { } other && (other.IsAMonster || other.m_metaCell is { HasCell: true }) && other.Node != target && !Under(target, other.Node);
             if (!ui && !thing || path.Contains("GuideMaskImage", StringComparison.Ordinal) || Under(src, meter) || Under(src, popup)) continue;
             return path + " '" + (it.Text ?? it.SpriteName) + "'";
         }
