@@ -426,12 +426,15 @@ public sealed partial class GuideManager
     /// <summary>
     /// The dead cells life particles must heal at this step, or none (they choose the nearest then): at the healing
     /// step every cell holding a crimson creature but the layout's first few, at the legacy step the cells of one hit point.
+    /// The merge of the healed creatures comes up once the first has healed, while the essence's life still flies:
+    /// until the others stand on open land too, it goes to them (elsewhere it would leave the merge waiting for good).
     /// </summary>
     public List<Cell>? UnLockItem()
     {
         return m_currentGuideStep switch
         {
             GuideStep.Step9 => DeadCellsHolding(Step7MonsterBlueprintName, GuideLayout.Current.Step9HealSkip),
+            GuideStep.Step10 => DeadCellsHolding(Step7MonsterBlueprintName, 0) is { Count: > 0 } stillDead ? stillDead : null,
             GuideStep.Step13 => DeadCellsOfOneHitPoint(),
             _ => null,
         };

@@ -54,7 +54,11 @@ public static class OpeningScripts
         DrawnObject.TapBehaviorActivated += GuidedTap;
     }
 
-    internal static void ResetForTests() => reported.Clear();
+    internal static void ResetForTests()
+    {
+        reported.Clear();
+        waitingForLife = false;
+    }
 
     // ------------------------------------------------------------------ the objects the scripts name
 
@@ -456,9 +460,18 @@ public static class OpeningScripts
         if (o.Count < 3 && HealStrandedCrimson()) o = OnOpenLand(GuideManager.Step7MonsterBlueprintName);
         if (o.Count < 3)
         {
-            // The essence's last particle is still on its way: the board runs the step again when its creature wakes.
+            // The essence's last particle is still on its way: the board runs the step again when its creature wakes,
+            // and once the last particle is spent the step looks again (a creature its life missed is healed then).
             if (Component_LifeParticle.Live.Count == 0)
+            {
+                waitingForLife = false;
                 Missing(GuideStep.Step10, "needs three of " + GuideManager.Step7MonsterBlueprintName + " on open land and finds " + GuideManager.Number(o.Count));
+            }
+            else if (!waitingForLife && Game.Instance is { } game)
+            {
+                waitingForLife = true;
+                game.StartRoutine(AfterTheLife());
+            }
             return;
         }
         var three = o.GetRange(0, 3);
@@ -468,6 +481,15 @@ public static class OpeningScripts
         v.ShowFinger(FingerOn(three[2]), FingerOn(three[1]));
         v.ShowHeadline(Text(70), null, true);
         UnlockDragAll(three, first: three[2]);
+    }
+
+    private static bool waitingForLife;
+
+    private static System.Collections.IEnumerator AfterTheLife()
+    {
+        while (Component_LifeParticle.Live.Count > 0 && Guide.CurrentGuideStep == GuideStep.Step10) yield return null;
+        waitingForLife = false;
+        if (Guide.CurrentGuideStep == GuideStep.Step10 && !GuidePointers.FingerUp) Guide.DoGuideStep(GuideStep.Step10, true);
     }
 
     /// <summary>

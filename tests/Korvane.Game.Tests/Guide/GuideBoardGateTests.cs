@@ -38,7 +38,7 @@ public sealed class GuideBoardGateTests : MergeTest
     }
 
     [Fact]
-    public void While_healing_is_guided_life_goes_to_the_dead_crimson_creatures_but_the_layouts_first_few()
+    public void While_healing_is_guided_life_goes_to_the_dead_crimson_creatures_but_the_layouts_first_few_and_on_to_all_of_them_while_their_merge_waits()
     {
         using var host = StartWithRepoContent();
         BuildCamp(home: true);
@@ -65,7 +65,10 @@ public sealed class GuideBoardGateTests : MergeTest
         GuideLayout.Current = GuideLayout.Current with { Step9HealSkip = GuideLayout.Defaults.Step9HealSkip };
         Assert.Equal(holding.Skip(1), guide.UnLockItem());
 
+        // The merge of the healed creatures waits for all of them on open land: the life still goes to every dead one.
         guide.CurrentGuideStep = GuideStep.Step10;
+        Assert.Equal(holding, guide.UnLockItem());
+        guide.CurrentGuideStep = GuideStep.Step11;
         Assert.Null(guide.UnLockItem());
     }
 }
