@@ -8,7 +8,8 @@ namespace Zarvo.Korvane;
 /// nothing of the board's in-world UI covers it: a widget standing over one of the step's objects (a landmark's
 /// repair slider, another object's meter or label) or over the action popup the step waits on steps aside, hidden
 /// until it no longer covers one or the step lets go; so does a label another object near it carries over the board
-/// (the daily chest's line), and an idle creature standing in front of it walks aside. The step's own things keep theirs: the objects' own meters and labels, the masked fog
+/// (the daily chest's line), an object standing in front of it (a building's frame) fades, and a creature standing
+/// idle in front of it walks aside. The step's own things keep theirs: the objects' own meters and labels, the masked fog
 /// area's label and the action popup itself.
 /// </summary>
 public static class GuideCover
@@ -23,14 +24,19 @@ public static class GuideCover
     /// <summary>Labels other objects carry over the board (their text on the in-world layer), switched off for the guide.</summary>
     private static readonly List<TextRenderer> hiddenLabels = new();
     private static readonly HashSet<DrawnObject> near = new();
-    private static readonly List<Cell> targetCells = new();
+    /// <summary>Objects standing in front of what the guide shows, faded, with the colour each had.</summary>
+    private static readonly List<(SpriteRenderer Renderer, Color Was)> faded = new();
+    /// <summary>How much of itself an object in front of a shown one keeps.</summary>
+    public const float FadedAlpha = 0.35f;
+    /// <summary>The shown objects that stand on the board: their cell and their picture.</summary>
+    private static readonly List<(Cell Cell, Rect2 Rect)> targetCells = new();
     /// <summary>How far round a shown object the cells are searched for other objects' labels.</summary>
     private const int LabelReach = 3;
     private static readonly List<Rect2> targets = new();
     private static readonly List<SceneNode> own = new();
 
     /// <summary>The widgets and labels hidden now because they covered something the guide shows.</summary>
-    public static int HiddenCount => hidden.Count + hiddenLabels.Count;
+    public static int HiddenCount => hidden.Count + hiddenLabels.Count + faded.Count;
 
     public static bool IsHidden(SceneNode n)
     {
@@ -75,8 +81,8 @@ public static class GuideCover
     }
 
     /// <summary>
-    /// An idle creature standing in front of what the guide shows (over the middle of its picture) walks to the
-    /// nearest spot where it hides none of it.
+    /// An idle or strolling creature standing in front of what the guide shows (over the middle of its picture) walks
+    /// to the nearest spot where it hides none of it.
     /// </summary>
     private static void MoveCreaturesAside(Board board)
     {
@@ -84,7 +90,10 @@ public static class GuideCover
         for (int i = 0; i < all.Count; i++)
         {
             var m = all[i];
-            if (m.IsDestroyed || m.MonsterState != MonsterStateID.Idle || m.m_selected || m.Renderer is not { } r || !OverMiddle(r.Bounds, Vector2.Zero)) continue;
+            // Only one standing about or strolling: a creature at work (harvesting, building, carrying) keeps at it.
+            if (m.IsDestroyed || m.MonsterState is not (MonsterStateID.Idle or MonsterStateID.Wander) || m.m_selected || m.Renderer is not { } r
+                || m.MonsterState == MonsterStateID.Wander && m.BeingSubState_DropItemState == BeingSubState_DropItemID.EnRoute
+                || !OverMiddle(r.Bounds, Vector2.Zero)) continue;
             if (AsideFrom(board, m, r.Bounds) is not { } to) continue;
             m.SetToWander();
             m.m_travelDestination = to;
@@ -143,12 +152,55 @@ public static class GuideCover
         near.Clear();
         for (int i = 0; i < targetCells.Count; i++)
         {
-            var c = targetCells[i];
+            var c = targetCells[i].Cell;
             for (int dx = -LabelReach; dx <= LabelReach; dx++)
                 for (int dy = -LabelReach; dy <= LabelReach; dy++)
                     if (board.GetCell(c.XIndex + dx, c.YIndex + dy)?.Occupant is { IsDestroyed: false } o && !IsTarget(o)) near.Add(o);
         }
         foreach (var o in near) HideLabelsOf(o.Node);
+        FadeObjectsInFront();
+    }
+
+    /// <summary>
+    /// An object standing in front of what the guide shows (drawn over the middle of its picture, as a building's
+    /// frame is) fades while it does, so the shown one stays in view; it comes back once it no longer covers one.
+    /// </summary>
+    private static void FadeObjectsInFront()
+    {
+        for (int i = faded.Count - 1; i >= 0; i--)
+        {
+            var (r, was) = faded[i];
+            if (r.IsDestroyed) { faded.RemoveAt(i); continue; }
+            if (r.Node.GetComponentInParent<DrawnObject>() is { } o && near.Contains(o) && InFrontOfTarget(o, r.Bounds)) continue;
+            r.Color = was;
+            faded.RemoveAt(i);
+        }
+        foreach (var o in near)
+        {
+            if (o.IsAMonster || o.Renderer is not SpriteRenderer r || IsFaded(r) || !InFrontOfTarget(o, r.Bounds)) continue;
+            faded.Add((r, r.Color));
+            r.Color = new Color(r.Color.R, r.Color.G, r.Color.B, r.Color.A * FadedAlpha);
+        }
+    }
+
+    private static bool IsFaded(SpriteRenderer r)
+    {
+        for (int i = 0; i < faded.Count; i++) if (ReferenceEquals(faded[i].Renderer, r)) return true;
+        return false;
+    }
+
+    /// <summary>Whether the object stands lower on the screen than a shown one (so it is drawn over it) and its picture lies over that one's middle.</summary>
+    private static bool InFrontOfTarget(DrawnObject o, Bounds picture)
+    {
+        float y = o.Position2D.Y;
+        for (int i = 0; i < targetCells.Count; i++)
+        {
+            if (y >= targetCells[i].Cell.Center.Y) continue;
+            var t = targetCells[i].Rect;
+            float qx = (t.X1 - t.X0) * 0.25f, qy = (t.Y1 - t.Y0) * 0.25f;
+            if (new Rect2(picture.Min.X, picture.Min.Y, picture.Max.X, picture.Max.Y).Overlaps(new Rect2(t.X0 + qx, t.Y0 + qy, t.X1 - qx, t.Y1 - qy))) return true;
+        }
+        return false;
     }
 
     private static void HideLabelsOf(SceneNode n)
@@ -193,6 +245,8 @@ public static class GuideCover
         hidden.Clear();
         for (int i = 0; i < hiddenLabels.Count; i++) if (!hiddenLabels[i].IsDestroyed) hiddenLabels[i].Enabled = true;
         hiddenLabels.Clear();
+        for (int i = 0; i < faded.Count; i++) if (!faded[i].Renderer.IsDestroyed) faded[i].Renderer.Color = faded[i].Was;
+        faded.Clear();
     }
 
     /// <summary>The step's objects (those its holes show and those it unlocked) and the open action popup, as world rectangles.</summary>
@@ -228,7 +282,7 @@ public static class GuideCover
         var rect = new Rect2(b.Min.X, b.Min.Y, b.Max.X, b.Max.Y);
         for (int i = 0; i < targets.Count; i++) if (targets[i].Equals(rect)) return;
         targets.Add(rect);
-        if (o.m_metaCell is { HasCell: true } mc) targetCells.Add(mc.Anchor);
+        if (o.m_metaCell is { HasCell: true } mc) targetCells.Add((mc.Anchor, rect));
         if (o.GetProgressBar()?.ProgressBar is { } bar) own.Add(bar);
     }
 
@@ -285,5 +339,5 @@ public static class GuideCover
         public bool Overlaps(Rect2 o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
     }
 
-    internal static void ResetForTests() { hidden.Clear(); hiddenLabels.Clear(); targets.Clear(); own.Clear(); targetCells.Clear(); near.Clear(); }
+    internal static void ResetForTests() { hidden.Clear(); hiddenLabels.Clear(); faded.Clear(); targets.Clear(); own.Clear(); targetCells.Clear(); near.Clear(); }
 }

@@ -298,14 +298,20 @@ public static class OpeningScripts
 
     private static void SkeletonPointer()
     {
-        var v = View;
-        v.ShowBlocker(false);
+        View.ShowBlocker(false);
         if (Need(GuideStep.Step5E, GuideManager.Step5EBlueprintName, 1) is not { } all) return;
         var skeleton = all[^1];
-        v.SetBoardMask([skeleton], Holes(skeleton, Grid([0, -1, -2, -3, -4], [0, 1, 2])[1..]));
-        ArrowAt(skeleton, 0, 1);
-        v.ShowHeadline(null, Text(75), true);
-        v.UnlockTap(skeleton);
+        // The camera stands where the fog's swoop left it, or after a reload wherever the camp opened: it glides to
+        // the skeleton first, so what the arrow points at is in view.
+        View.CameraGlide(skeleton, () =>
+        {
+            if (Guide.CurrentGuideStep != GuideStep.Step5E || skeleton.IsDestroyed) return;
+            var v = View;
+            v.SetBoardMask([skeleton], Holes(skeleton, Grid([0, -1, -2, -3, -4], [0, 1, 2])[1..]));
+            ArrowAt(skeleton, 0, 1);
+            v.ShowHeadline(null, Text(75), true);
+            v.UnlockTap(skeleton);
+        });
     }
 
     private static void Step5F()

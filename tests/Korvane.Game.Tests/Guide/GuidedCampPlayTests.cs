@@ -92,10 +92,10 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
     {
         for (int i = 0; i < 300 && !GuidePointers.ArrowUp; i++) Host.Step();
         Assert.True(GuidePointers.ArrowUp, $"at {Guide.CurrentGuideStep} the arrow shows");
-        // The arrow points at the one object the mask lets a tap reach.
+        // The arrow points at the one object the mask lets a tap reach: the player taps where it points.
         var target = GuideMask.UnLockObjs.LastOrDefault(o => !o.IsDestroyed);
         Assert.True(target is not null, $"at {Guide.CurrentGuideStep} the arrow points at an object");
-        Host.Pointer.Tap(Screen(target!.Position2D));
+        Host.Pointer.Tap(Screen(GuidePointers.ArrowPoint));
         Host.Step(30);
     }
 
@@ -236,6 +236,7 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
     /// <summary>Called once the guide has stood still for a moment with a pointer up, before each thing the player does.</summary>
     private Action<System.Text.StringBuilder>? beforeAct;
     private int pointerFrames;
+    private const int SettleFrames = 120;
 
     /// <summary>Plays the guide with <see cref="Act"/> until it stands at the step, and says what was done on the way.</summary>
     private string PlayTo(GuideStep until, int maxFrames = 60 * 240)
@@ -245,10 +246,11 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         for (int f = 0; f < maxFrames && Guide.CurrentGuideStep < until; f++)
         {
             pointerFrames = GuidePointers.ArrowUp || GuidePointers.FingerUp ? pointerFrames + 1 : 0;
-            // What a pointer shows is looked at once it has stood a moment (what makes room for it goes a frame later).
-            if (idle++ > 20 && (beforeAct is null || pointerFrames == 0 || pointerFrames > 10))
+            // What a pointer shows is looked at once it has stood a moment, as a player takes it in (what makes room
+            // for it goes a frame later; a creature in front of it walks off).
+            if (idle++ > 20 && (beforeAct is null || pointerFrames == 0 || pointerFrames > SettleFrames))
             {
-                if (pointerFrames > 10) beforeAct?.Invoke(trace);
+                if (pointerFrames > SettleFrames) beforeAct?.Invoke(trace);
                 if (Act(trace)) { idle = 0; continue; }
             }
             Host.Step();
@@ -282,13 +284,22 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp after a restart");
         named = false;
         dragsAt.Clear();
+        inspected.Clear();
     }
+
+    /// <summary>The cell the daily chest's plinth stands on (it is made afresh on every visit to the camp).</summary>
+    private static (int, int)? PlinthCell() =>
+        SevenDayCamp.FindPlinth()?.m_metaCell is { HasCell: true } mc ? (mc.m_xCellIndexLowerLeft, mc.m_yCellIndexLowerLeft) : null;
 
     [Fact]
     public void The_guided_camp_plays_with_the_pointer_and_a_restart_goes_on_where_it_stood()
     {
         BootGuided();
+        // What each pointer shows is looked at on the way, after the restarts too.
+        beforeAct = InspectPointers;
         WaitFor(GuideStep.Step2);
+        var plinth = PlinthCell();
+        Assert.NotNull(plinth);
         var eggs = OpeningScripts.Objects(L.Step2MonsterBlueprintName);
         Assert.True(eggs.Count >= 3, "three eggs to merge");
         PlayTo(GuideStep.Step3);
@@ -305,6 +316,8 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
             Restart();
             Host.Step(60);
             Assert.Equal(stood, Guide.CurrentGuideStep);
+            // The plinth comes back where a new player's camp has it, not among the objects the step shows.
+            Assert.Equal(plinth, PlinthCell());
         }
         PlayTo(GuideStep.Step9);
         // The grown flower's harvest brought a life essence onto open land, and the guide's arrow points at it.
@@ -317,6 +330,7 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         Host.Step(10);
         Restart();
         WaitFor(GuideStep.Step10, 30);
+        Assert.Equal(plinth, PlinthCell());
         for (int pass = 0; pass < 2; pass++)
         {
             for (int i = 0; i < 600 && !GuidePointers.FingerUp; i++) Host.Step();
