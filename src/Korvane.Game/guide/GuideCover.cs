@@ -171,13 +171,13 @@ public static class GuideCover
         {
             var (r, was) = faded[i];
             if (r.IsDestroyed) { faded.RemoveAt(i); continue; }
-            if (r.Node.GetComponentInParent<DrawnObject>() is { } o && near.Contains(o) && InFrontOfTarget(o, r.Bounds)) continue;
+            if (r.Node.GetComponentInParent<DrawnObject>() is { } o && near.Contains(o) && InFrontOfTarget(o, r)) continue;
             r.Color = was;
             faded.RemoveAt(i);
         }
         foreach (var o in near)
         {
-            if (o.IsAMonster || o.Renderer is not SpriteRenderer r || IsFaded(r) || !InFrontOfTarget(o, r.Bounds)) continue;
+            if (o.IsAMonster || o.Renderer is not SpriteRenderer r || IsFaded(r) || !InFrontOfTarget(o, r)) continue;
             faded.Add((r, r.Color));
             r.Color = new Color(r.Color.R, r.Color.G, r.Color.B, r.Color.A * FadedAlpha);
         }
@@ -189,18 +189,39 @@ public static class GuideCover
         return false;
     }
 
-    /// <summary>Whether the object stands lower on the screen than a shown one (so it is drawn over it) and its picture lies over that one's middle.</summary>
-    private static bool InFrontOfTarget(DrawnObject o, Bounds picture)
+    /// <summary>
+    /// Whether the object stands lower on the screen than a shown one (so it is drawn over it) and its picture paints
+    /// the middle of that one: its centre or a point halfway to a corner of its middle.
+    /// </summary>
+    private static bool InFrontOfTarget(DrawnObject o, SpriteRenderer r)
     {
         float y = o.Position2D.Y;
+        var b = r.Bounds;
         for (int i = 0; i < targetCells.Count; i++)
         {
             if (y >= targetCells[i].Cell.Center.Y) continue;
             var t = targetCells[i].Rect;
-            float qx = (t.X1 - t.X0) * 0.25f, qy = (t.Y1 - t.Y0) * 0.25f;
-            if (new Rect2(picture.Min.X, picture.Min.Y, picture.Max.X, picture.Max.Y).Overlaps(new Rect2(t.X0 + qx, t.Y0 + qy, t.X1 - qx, t.Y1 - qy))) return true;
+            float cx = (t.X0 + t.X1) * 0.5f, cy = (t.Y0 + t.Y1) * 0.5f, qx = (t.X1 - t.X0) * 0.25f, qy = (t.Y1 - t.Y0) * 0.25f;
+            if (t.X1 < b.Min.X || t.X0 > b.Max.X || t.Y1 < b.Min.Y || t.Y0 > b.Max.Y) continue;
+            if (Solid(r, cx, cy) || Solid(r, cx - qx, cy - qy) || Solid(r, cx + qx, cy - qy) || Solid(r, cx - qx, cy + qy) || Solid(r, cx + qx, cy + qy))
+                return true;
         }
         return false;
+    }
+
+    /// <summary>Whether a plain sprite paints a world point with a solid pixel of its picture.</summary>
+    private static bool Solid(SpriteRenderer r, float x, float y)
+    {
+        if (r.Sprite is not { Texture: { Width: > 0, Height: > 0 } tex } sprite || r.DrawMode != SpriteDrawMode.Simple) return false;
+        var b = r.Bounds;
+        if (x < b.Min.X || x > b.Max.X || y < b.Min.Y || y > b.Max.Y || b.Size.X <= 0 || b.Size.Y <= 0) return false;
+        float fx = (x - b.Min.X) / b.Size.X, fy = (y - b.Min.Y) / b.Size.Y;
+        if (r.FlipX) fx = 1 - fx;
+        if (r.FlipY) fy = 1 - fy;
+        var uv = sprite.Uv;
+        int px = Math.Clamp((int)((uv.X + fx * uv.Width) * tex.Width), 0, tex.Width - 1);
+        int py = Math.Clamp((int)((uv.Y + uv.Height - fy * uv.Height) * tex.Height), 0, tex.Height - 1);
+        return tex.Pixels[(py * tex.Width + px) * 4 + 3] > 128;
     }
 
     private static void HideLabelsOf(SceneNode n)
