@@ -468,6 +468,8 @@ public static class OpeningScripts
         {
             // The essence's last particle is still on its way: the board runs the step again when its creature wakes,
             // and once the last particle is spent the step looks again (a creature its life missed is healed then).
+            // A creature whose land has healed wakes in a moment: the board runs the step again then.
+            if (Waking(GuideManager.Step7MonsterBlueprintName)) return;
             if (Component_LifeParticle.Live.Count == 0)
             {
                 waitingForLife = false;
@@ -490,6 +492,14 @@ public static class OpeningScripts
     }
 
     private static bool waitingForLife;
+
+    /// <summary>Whether an object of the kind still sleeps the death of land that has healed under it (it wakes soon).</summary>
+    private static bool Waking(string blueprint)
+    {
+        foreach (var o in Objects(blueprint))
+            if (o.Dead && o.m_metaCell is { HasCell: true } mc && !mc.Anchor.Dead) return true;
+        return false;
+    }
 
     private static System.Collections.IEnumerator AfterTheLife()
     {

@@ -38,6 +38,20 @@ public sealed class GuideBoardGateTests : MergeTest
     }
 
     [Fact]
+    public void In_a_level_the_guided_flower_may_go_to_the_bare_cell_where_it_merges_with_the_pair_beside_it()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp(home: false);
+        var flower = Place("Dreamflower_1", 0, 0);
+        Place("Dreamflower_1", 2, 1);
+        Place("Dreamflower_1", 3, 1);      // a pair: the bare cell (1, 1) beside it is where a third merges away from the camp
+        var guide = GuideManager.Instance;
+        guide.CurrentGuideStep = GuideStep.Step18;
+        Assert.True(guide.AcceptsDragTarget(flower, new MetaCell(At(1, 1))));
+        Assert.False(guide.AcceptsDragTarget(flower, new MetaCell(At(1, 3))));
+    }
+
+    [Fact]
     public void While_healing_is_guided_life_goes_to_the_dead_crimson_creatures_but_the_layouts_first_few_and_on_to_all_of_them_while_their_merge_waits()
     {
         using var host = StartWithRepoContent();

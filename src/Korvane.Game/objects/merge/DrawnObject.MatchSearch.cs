@@ -173,19 +173,25 @@ public partial class DrawnObject
     public bool EnoughMatchPartners(MatchObjectDefinition? definition) => EnoughPartners(m_matchPartners, definition);
 
     /// <summary>
-    /// Whether dropping this object on <paramref name="target"/> would merge it: an object it merges with stands there,
-    /// and with those reached from there they are enough. Nothing is reserved or shown.
+    /// Whether dropping this object on <paramref name="target"/> would merge it: those it merges with, reached from
+    /// there (the one standing there first), are enough; where a merge must begin on one of them (the camp's rule),
+    /// one must stand there. Nothing is reserved or shown.
     /// </summary>
     public bool WouldMatchAt(MetaCell target)
     {
         if ((!Matchable || MatchingDisabled) && !IsAmightyFlower || WasUnlockedWithGems || !target.HasCell) return false;
+        var partners = new List<DrawnObject>();
         var at = target.Occupant;
-        if (at is null || at == this || at.Definition != Definition && !IsValidInputCategoryMatch(at)) return false;
-        var partners = new List<DrawnObject> { at };
+        if (at is not null && at != this)
+        {
+            if (at.Definition != Definition && !IsValidInputCategoryMatch(at)) return false;
+            partners.Add(at);
+        }
+        else if (Game.CampMergeRequiresOverlapToInitiate && InHomeOrEventArea && ChainReactionDepth < 1) return false;
         var seen = new HashSet<Cell>(target.AllCells());
         if (m_metaCell is { HasCell: true } own) foreach (var c in own.AllCells()) seen.Add(c);
         FindAvailableMatchesFor_Recursive_NoReservation(target, Definition, partners, this, seen);
-        if (at.m_metaCell is { HasCell: true } next) FindAvailableMatchesFor_Recursive_NoReservation(next, Definition, partners, this, seen);
+        if (partners.Count > 0 && partners[0].m_metaCell is { HasCell: true } next) FindAvailableMatchesFor_Recursive_NoReservation(next, Definition, partners, this, seen);
         return EnoughPartners(partners, Definition);
     }
 
