@@ -28,6 +28,7 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
     // Every character typed between two polls (raylib's own queue holds 16), while the character hook is in.
     private readonly TypedTextQueue typedQueue = new();
     private bool typedHooked;
+    private bool leftWasDown;
 
     /// <summary>The one line a native crash while the window starts ends the process with.</summary>
     internal const string StartCrashMessage =
@@ -136,6 +137,11 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         into.MouseButtons[1] = mouseLatch.Read(1, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
         into.MouseButtons[2] = mouseLatch.Read(2, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
         into.Wheel = RL.GetMouseWheelMove();
+        // A press in the window takes the keyboard, as a window manager would give it: where none runs (or another
+        // window holds the focus) every key typed into a field selected by that press would go elsewhere.
+        bool pressed = into.MouseButtons[0] && !leftWasDown;
+        leftWasDown = into.MouseButtons[0];
+        if (pressed && !RL.IsWindowFocused()) RL.SetWindowFocused();
 
         // raylib queues every key press of the last poll; a key that is already up again was tapped inside the frame.
         int backspaces = 0;

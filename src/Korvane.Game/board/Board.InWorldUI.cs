@@ -96,6 +96,9 @@ public partial class Board
     /// <summary>How many given-back widgets of a template wait to be rented again.</summary>
     public int InWorldFreeCount(string templateName) => inWorldFree.TryGetValue(templateName, out var free) ? free.Count : 0;
 
+    /// <summary>Whether the widget is out (rented and not given back).</summary>
+    public bool IsRented(SceneNode node) => inWorldRented.ContainsKey(node);
+
     /// <summary>How many widgets are out.</summary>
     public int InWorldRentedCount => inWorldRented.Count;
 

@@ -42,6 +42,12 @@ public sealed class GuideForName : Popup
     /// <summary>The name accepted last (what the HUD shows and the save keeps).</summary>
     public static string AcceptedName => VxLeaderboardController.PlayerName;
 
+    /// <summary>What the camp is called after the accepted name (the name followed by "City"), or none before one is accepted.</summary>
+    public static string? AcceptedCampName => CleanName(AcceptedName) is { Length: > 0 } n ? CampNameFor(n) : null;
+
+    /// <summary>The camp name a checked name gives.</summary>
+    public static string CampNameFor(string name) => name + "City";
+
     public void SetCompleteCallback(Action? a) => _completeCallback = a;
 
     public override void Init(PopupDefinition definition)
@@ -142,8 +148,8 @@ public sealed class GuideForName : Popup
     {
         ZoneDialogs.PageFlipSound();
         int limit = InputLabel is { CharacterLimit: > 0 } i ? i.CharacterLimit : DefaultCharacterLimit;
-        string name = CleanName(LimitLength(InputLabel?.Value, limit));
-        if (!TryAccept(name))
+        string raw = LimitLength(InputLabel?.Value, limit);
+        if (!TryAccept(CleanName(raw), raw))
         {
             ShowNotValid();
             return;
@@ -154,19 +160,24 @@ public sealed class GuideForName : Popup
         HideAsAccepted();
     }
 
-    /// <summary>Keeps a valid name: in the save, on the HUD, and as the profile sent to the friend service.</summary>
-    public static bool TryAccept(string name)
+    /// <summary>
+    /// Keeps a valid name (<paramref name="name"/> is the checked one, <paramref name="raw"/> what was typed): the camp
+    /// is called after it (the name followed by "City"), the player by what was typed, which the HUD shows and the
+    /// save keeps; both go to the friend service as the profile.
+    /// </summary>
+    public static bool TryAccept(string name, string? raw = null)
     {
         if (WhyNotValid(name) is { } why)
         {
             EngineLog.Info("[GuideForName] Camp name refused: " + why);
             return false;
         }
-        VxLeaderboardController.PlayerName = name;
-        if (InLevel_UIEventHandler.Current?.UserName_Label is { } label) label.Text = name;
+        string user = raw ?? name;
+        VxLeaderboardController.PlayerName = user;
+        if (InLevel_UIEventHandler.Current?.UserName_Label is { } label) label.Text = user;
         VxSaveLoad.SaveEssentials(false);
         if (SendProfile is { } send)
-            send(name + "City", "Profile_picture_1", name, () => VxAnalyticsHelper.SendProfileEvent(name), ShowFriendsError);
+            send(CampNameFor(name), "Profile_picture_1", user, () => VxAnalyticsHelper.SendProfileEvent(user), ShowFriendsError);
         return true;
     }
 

@@ -397,30 +397,44 @@ public sealed partial class GuideManager
         Board.Exists && Board.Instance?.GetCell(centre) is { } cell && IsStep19CanOccuantCell(cell);
 
     /// <summary>
-    /// Whether a drag may take <paramref name="target"/> as its new cell: at a guided merge only the guided object, at
-    /// the keyhole step only the four keyhole cells; otherwise any cell.
+    /// Whether a drag may take <paramref name="target"/> as its new cell. At a guided merge the gate is the dragged
+    /// object's kind: any object of the step's kind may take a cell where it merges (and its own cell, to go back),
+    /// nothing else; at the keyhole step only the four keyhole cells; otherwise any cell.
     /// </summary>
     public bool AcceptsDragTarget(DrawnObject dragged, MetaCell target)
     {
         if (m_currentGuideStep == GuideStep.StepNone && !IsCurrentFiveInTwo && !IsCurrentHopeFlower && !IsCurrentHopeFlowerUse) return true;
         if (isGuideMatch)
-            return dragged.m_metaCell is { HasCell: true } own
+        {
+            bool kind = dragged.m_metaCell is { HasCell: true } own
                 ? CanMatchInGuideStep(own.Occupant?.BlueprintName ?? dragged.BlueprintName, target.Occupant?.BlueprintName,
                     FiveInTwoMetaCells.Contains(target), GuideMaskCells(target))
                 : CanMatchInGuideStep(dragged.BlueprintName, target.Occupant?.BlueprintName, FiveInTwoMetaCells.Contains(target), GuideMaskCells(target));
+            return kind && (IsOwnCell(dragged, target) || TargetCanMatch(dragged, target));
+        }
         if (m_currentGuideStep == GuideStep.Step19) return IsStep19CanOccuantCell(target);
         return true;
     }
 
+    private static bool IsOwnCell(DrawnObject dragged, MetaCell target) =>
+        dragged.m_metaCell is { HasCell: true } own && own.m_xCellIndexLowerLeft == target.m_xCellIndexLowerLeft
+        && own.m_yCellIndexLowerLeft == target.m_yCellIndexLowerLeft && own.m_widthInCells == target.m_widthInCells && own.m_heightInCells == target.m_heightInCells;
+
+    /// <summary>Whether the dragged object would merge where it is dropped (the board's own test).</summary>
+    public static Func<DrawnObject, MetaCell, bool> TargetCanMatch = static (dragged, target) => dragged.WouldMatchAt(target);
+
     /// <summary>
     /// The dead cells life particles must heal at this step, or none (they choose the nearest then): at the healing
     /// step every cell holding a crimson creature but the layout's first few, at the legacy step the cells of one hit point.
+    /// The merge of the healed creatures comes up once the first has healed, while the essence's life still flies:
+    /// until the others stand on open land too, it goes to them (elsewhere it would leave the merge waiting for good).
     /// </summary>
     public List<Cell>? UnLockItem()
     {
         return m_currentGuideStep switch
         {
             GuideStep.Step9 => DeadCellsHolding(Step7MonsterBlueprintName, GuideLayout.Current.Step9HealSkip),
+            GuideStep.Step10 => DeadCellsHolding(Step7MonsterBlueprintName, 0) is { Count: > 0 } stillDead ? stillDead : null,
             GuideStep.Step13 => DeadCellsOfOneHitPoint(),
             _ => null,
         };
@@ -480,6 +494,7 @@ public sealed partial class GuideManager
         FirstLevelEverCompleted = () => LevelDataManager.FirstLevelEverCompleted;
         AnotherCrimsonIsStillDead = () => DeadCellsHolding(Step7MonsterBlueprintName, 0) is { Count: > 0 };
         GuideMaskCells = _ => false;
+        TargetCanMatch = static (dragged, target) => dragged.WouldMatchAt(target);
         Step5EObjNum = 0;
         OpeningLandings.ResetForTests();
         OpeningLevelScripts.ResetForTests();

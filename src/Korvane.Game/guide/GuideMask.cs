@@ -90,6 +90,9 @@ public static class GuideMask
     public static readonly List<DrawnObject> UnLockObjs = new();
 
     public static float ResizeFactor { get; private set; }
+
+    /// <summary>The holes were set over cells (and <see cref="ShowCellsOnMask"/> names them), not over sprites.</summary>
+    public static bool HolesOverCells { get; private set; }
     public static bool Upward { get; private set; }
 
     /// <summary>The element raised above the UI mask, or none when the UI mask is hidden.</summary>
@@ -128,6 +131,7 @@ public static class GuideMask
                 if (board.GetCell((int)v.X, (int)v.Y) is { } c) AddCell(c, holes);
         InLevel_UIEventHandler.Current?.OnTakeBackStorageBox();
         SetHoles(holes, 0, false);
+        HolesOverCells = true;
     }
 
     private static void AddCell(Cell c, List<Func<Bounds?>> holes)
@@ -141,6 +145,7 @@ public static class GuideMask
 
     private static void SetHoles(List<Func<Bounds?>> holes, float resize, bool upward)
     {
+        HolesOverCells = false;
         ObjInfoPanelLayer(1);
         InputManager.IsZoomDisabled = true;
         CameraManager.Instance?.StopCameraMove();
@@ -216,6 +221,27 @@ public static class GuideMask
         if (!UnLockObjs.Contains(o)) UnLockObjs.Add(o);
     }
 
+    /// <summary>
+    /// The object the guide unlocked whose picture lies under a world point (the one drawn in front when pictures
+    /// overlap), or none.
+    /// </summary>
+    public static DrawnObject? UnlockedPictureAt(Vector2 world)
+    {
+        DrawnObject? best = null;
+        float bestFront = float.MaxValue;
+        for (int i = 0; i < UnLockObjs.Count; i++)
+        {
+            var o = UnLockObjs[i];
+            if (o.IsDestroyed || !o.CanOperationInLock && !o.CanMoveInLock || o.Renderer is not { } r) continue;
+            var b = r.Bounds;
+            if (world.X < b.Min.X || world.X > b.Max.X || world.Y < b.Min.Y || world.Y > b.Max.Y) continue;
+            // Of two, the one standing lower on the screen is drawn in front.
+            float front = o.Position2D.Y;
+            if (front < bestFront) { best = o; bestFront = front; }
+        }
+        return best;
+    }
+
     public static void RevertUnLockObj()
     {
         foreach (var o in UnLockObjs)
@@ -234,9 +260,11 @@ public static class GuideMask
         scrollLock.Release(BoardMaskOwner);
         UiLock.Release(BoardMaskOwner);
         HasMaskNow = false;
+        HolesOverCells = false;
         HoleImages.Clear();
         MaskImageShown = false;
         RevertUnLockObj();
+        GuideCover.RestoreAll();
     }
 
     // ------------------------------------------------------------------ taps on a masked fog area
@@ -398,8 +426,10 @@ public static class GuideMask
         objectLock.Clear();
         scrollLock.Clear();
         HasMaskNow = false;
+        HolesOverCells = false;
         MaskImageShown = false;
         LastFingerActive = false;
+        GuideCover.ResetForTests();
         UiMaskOver = null;
         raisedPanel = null;
         _panelResetDepth = -1;

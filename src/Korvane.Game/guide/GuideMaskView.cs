@@ -61,6 +61,7 @@ public sealed class GuideMaskView : Component
     protected override void Update()
     {
         GuideMask.Tick();
+        GuideCover.Tick();
         if (GuideMask.FogTapArea is not null)
         {
             var w = InputManager.MouseFingerPositionWorldSpace;

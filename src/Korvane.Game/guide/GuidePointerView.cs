@@ -13,6 +13,9 @@ public sealed class GuidePointerView : Component
     /// <summary>Sizes in world units (the board's cells are about one unit).</summary>
     public const float FingerWorldSize = 1.3f, ArrowWorldSize = 1.1f, TrailWorldHeight = 0.32f;
 
+    /// <summary>How far the arrow's point is from its node, in world units: the picture is centred on the node and points down 0.44 of its size.</summary>
+    public const float ArrowTipDistance = 0.44f * ArrowWorldSize;
+
     public static GuidePointerView? Current { get; private set; }
 
     public SceneNode? Finger, Arrow, Trail;

@@ -24,6 +24,16 @@ public static class GuidePointers
     public static Vector2 ArrowTo { get; private set; }
     public static float ArrowAngle { get; private set; }
 
+    /// <summary>Where the arrow's point rests at the end of each slide: what it points at.</summary>
+    public static Vector2 ArrowPoint => ArrowTo + Direction(ArrowAngle) * GuidePointerView.ArrowTipDistance;
+
+    /// <summary>The way an arrow turned by the angle (degrees, counter-clockwise) points: down at 0, left at -90.</summary>
+    public static Vector2 Direction(float angle)
+    {
+        float a = angle * MathF.PI / 180f;
+        return new Vector2(MathF.Sin(a), -MathF.Cos(a));
+    }
+
     /// <summary>The pieces on screen, over the board (none without a board camera: the state and the locks still change).</summary>
     private static GuidePointerView? View => GuidePointerView.Ensure();
 
@@ -36,6 +46,7 @@ public static class GuidePointers
         FingerTo = endPos;
         var hud = View;
         hud?.ShowFinger(bornPos, endPos);
+        GuideMaskView.Ensure();
         if (GuideMask.HoleImages.Count > 0 && GuideMask.HasPopup())
         {
             // A popup covers the mask: the finger waits with it and comes back when the popup goes.
@@ -60,6 +71,8 @@ public static class GuidePointers
         ArrowFrom = bornPos; ArrowTo = endPos; ArrowAngle = angles;
         View?.ShowArrow(bornPos, endPos, angles);
         GuideMask.TakeObjectLock(ArrowOwner);
+        // The mask's view keeps what the arrow points at in plain view (GuideCover), with or without a mask.
+        GuideMaskView.Ensure();
     }
 
     public static void CloseArrow()

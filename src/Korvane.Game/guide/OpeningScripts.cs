@@ -50,11 +50,15 @@ public static class OpeningScripts
         {
             if (Guide.CurrentGuideStep == GuideStep.Step9) Guide.DoGuideStep(GuideStep.Step9, true);
         };
-        DrawnObject.TapBehaviorActivated -= EssenceTapped;
-        DrawnObject.TapBehaviorActivated += EssenceTapped;
+        DrawnObject.TapBehaviorActivated -= GuidedTap;
+        DrawnObject.TapBehaviorActivated += GuidedTap;
     }
 
-    internal static void ResetForTests() => reported.Clear();
+    internal static void ResetForTests()
+    {
+        reported.Clear();
+        waitingForLife = false;
+    }
 
     // ------------------------------------------------------------------ the objects the scripts name
 
@@ -92,6 +96,60 @@ public static class OpeningScripts
     /// tip is picks the object up and a drop where it ends lands on the target's cell (off the board, its root).
     /// </summary>
     public static Vector2 FingerOn(DrawnObject o) => o.m_metaCell is { HasCell: true } mc ? mc.Center : RootOf(o);
+
+    /// <summary>
+    /// Where the arrow's point rests on an object it points at from the side given by the angle: on the object's
+    /// picture, toward the side the arrow comes from, and inside its footprint, so the picture stays in view under the
+    /// arrow and a press at the point is a press on the object. An object without a picture or a cell: its root.
+    /// </summary>
+    public static Vector2 ArrowPointOn(DrawnObject o, float angle)
+    {
+        var back = -GuidePointers.Direction(angle);
+        if (o.m_metaCell is not { HasCell: true } mc) return RootOf(o);
+        var centre = mc.Center;
+        // The footprint's diamond: its half width and half height on the screen.
+        var corner = Board.MapGridToWorld(mc.m_xCellIndexLowerLeft + mc.m_widthInCells, mc.m_yCellIndexLowerLeft + mc.m_heightInCells) - centre;
+        var across = Board.MapGridToWorld(mc.m_xCellIndexLowerLeft + mc.m_widthInCells, mc.m_yCellIndexLowerLeft) - centre;
+        float halfW = MathF.Abs(across.X), halfH = MathF.Abs(corner.Y);
+        var p = centre;
+        if (o.Renderer is { } r)
+        {
+            var b = r.Bounds;
+            var half = new Vector2(b.Extents.X, b.Extents.Y);
+            p = new Vector2(b.Center.X, b.Center.Y) + back * (0.6f * MathF.Abs(Vector2.Dot(half, new Vector2(MathF.Abs(back.X), MathF.Abs(back.Y)))));
+        }
+        // Well inside the diamond: the sum of the offsets as shares of its half sizes stays within 0.55.
+        var d = p - centre;
+        float share = (halfW > 0 ? MathF.Abs(d.X) / halfW : 0) + (halfH > 0 ? MathF.Abs(d.Y) / halfH : 0);
+        if (share > InsideShare) d *= InsideShare / share;
+        return centre + d;
+    }
+
+    private const float InsideShare = 0.55f;
+
+    /// <summary>
+    /// The arrow over an object: it slides <paramref name="travel"/> world units along its direction and stops with
+    /// its point on the object (<see cref="ArrowPointOn"/>).
+    /// </summary>
+    public static void ArrowAt(DrawnObject o, float angle, float travel)
+    {
+        var back = -GuidePointers.Direction(angle);
+        var to = ArrowPointOn(o, angle) + back * GuidePointerView.ArrowTipDistance;
+        View.ShowArrow(to + back * travel, to, angle);
+    }
+
+    /// <summary>
+    /// The guided merge's objects may all be dragged, the one the finger starts from first: the step is gated by their
+    /// kind, so any of them dropped where it merges does what the finger shows (elsewhere it goes back and shakes).
+    /// Those standing under fog or on dead land stay put.
+    /// </summary>
+    private static void UnlockDragAll(List<DrawnObject> objects, DrawnObject? first = null)
+    {
+        var v = View;
+        v.UnlockDrag(first ?? objects[0]);
+        foreach (var o in objects)
+            if (!o.Dead && !(o.m_metaCell is { HasCell: true } mc && (mc.Anchor.Dead || mc.Anchor.Fogged || mc.Anchor.isFog))) v.UnlockDrag(o);
+    }
 
     /// <summary>Cells at offsets from the lower-left cell of an object's footprint.</summary>
     public static List<Vector2> Holes(DrawnObject from, ReadOnlySpan<(int X, int Y)> offsets)
@@ -133,7 +191,7 @@ public static class OpeningScripts
         v.HideRecoverButton();
         v.SetBoardMask(o, Holes(o[0], [(1, 0), (0, 1), (0, 2)]));
         v.ShowFinger(FingerOn(o[0]), FingerOn(o[1]));
-        v.UnlockDrag(o[0]);
+        UnlockDragAll(o);
     }
 
     private static void Step3(bool resume)
@@ -187,8 +245,7 @@ public static class OpeningScripts
             v.ShowHeadline(Text(67), Text(68), true);
             v.HideRecoverButton();
             v.SetBoardMask([nest], Holes(nest, [(-1, 0), (1, 0), (0, -1), (-1, -1), (1, -1)]));
-            var root = RootOf(nest);
-            v.ShowArrow(root + new Vector2(0, 2), root + new Vector2(0, 1), 0);
+            ArrowAt(nest, 0, 1);
             v.UnlockTap(nest);
         });
     }
@@ -206,7 +263,8 @@ public static class OpeningScripts
             View.ShowHeadline(Text(69), null, true);
             View.HideRecoverButton();
             View.ShowFinger(FingerOn(o[0]), FingerOn(o[1]));
-            View.UnlockDrag(o[0]);
+            // The nest's last egg may have landed during the glide.
+            UnlockDragAll(Objects(GuideManager.Step5CMonsterBlueprintName), o[0]);
         });
     }
 
@@ -240,15 +298,20 @@ public static class OpeningScripts
 
     private static void SkeletonPointer()
     {
-        var v = View;
-        v.ShowBlocker(false);
+        View.ShowBlocker(false);
         if (Need(GuideStep.Step5E, GuideManager.Step5EBlueprintName, 1) is not { } all) return;
         var skeleton = all[^1];
-        v.SetBoardMask([skeleton], Holes(skeleton, Grid([0, -1, -2, -3, -4], [0, 1, 2])[1..]));
-        var root = RootOf(skeleton);
-        v.ShowArrow(root + new Vector2(0, 2), root + new Vector2(0, 1), 0);
-        v.ShowHeadline(null, Text(75), true);
-        v.UnlockTap(skeleton);
+        // The camera stands where the fog's swoop left it, or after a reload wherever the camp opened: it glides to
+        // the skeleton first, so what the arrow points at is in view.
+        View.CameraGlide(skeleton, () =>
+        {
+            if (Guide.CurrentGuideStep != GuideStep.Step5E || skeleton.IsDestroyed) return;
+            var v = View;
+            v.SetBoardMask([skeleton], Holes(skeleton, Grid([0, -1, -2, -3, -4], [0, 1, 2])[1..]));
+            ArrowAt(skeleton, 0, 1);
+            v.ShowHeadline(null, Text(75), true);
+            v.UnlockTap(skeleton);
+        });
     }
 
     private static void Step5F()
@@ -258,7 +321,7 @@ public static class OpeningScripts
         v.SetBoardMask(o, Holes(o[0], [(-1, 0), (-2, 0), (-3, 0), (0, 1), (-1, 1), (-2, 1), (-3, 1), (0, -1), (-1, -1), (-2, -1), (-3, -1), (1, -1)]));
         v.ShowFinger(FingerOn(o[0]), FingerOn(o[1]));
         v.ShowHeadline(null, Text(76), false);
-        v.UnlockDrag(o[0]);
+        UnlockDragAll(o);
     }
 
     private static void Step6()
@@ -268,7 +331,7 @@ public static class OpeningScripts
         v.SetBoardMask(o, Holes(o[0], [(-3, 0), (-4, 0), (0, 1), (-1, 1), (-2, 1), (-3, 1), (-4, 1), (0, -1), (-1, -1), (-2, -1), (-3, -1), (-4, -1)]));
         v.ShowFinger(FingerOn(o[2]), FingerOn(o[1]));
         v.ShowHeadline(null, Text(77), false);
-        v.UnlockDrag(o[2]);
+        UnlockDragAll(o, first: o[2]);
     }
 
     private static void Step7()
@@ -289,8 +352,7 @@ public static class OpeningScripts
         {
             if (Guide.CurrentGuideStep != GuideStep.Step8) return;
             var v = View;
-            var root = RootOf(flower);
-            v.ShowArrow(root + new Vector2(2, 0.35f), root + new Vector2(1, 0.35f), -90);
+            ArrowAt(flower, -90, 1);
             v.UnlockTap(flower);
             v.ShowHeadline(Text(4), Text(5), true);
             v.SetBoardMask(null, holes);
@@ -326,20 +388,26 @@ public static class OpeningScripts
             // The step came up behind the blocker; the essence is now the one thing to tap, through the mask's holes.
             v.ShowBlocker(false);
             v.UnlockTap(essence);
-            var root = RootOf(essence);
-            v.ShowArrow(root + new Vector2(0, 1.5f), root + new Vector2(0, 1.2f), 0);
+            ArrowAt(essence, 0, 0.3f);
             v.ShowHeadline(Text(6), null, true);
             v.SetBoardMask(null, holes);
         });
     }
 
     /// <summary>
-    /// The life essence tapped at the healing step: the pointer, tip and mask go and nothing else may be pressed while
-    /// its life flies to the dead land the step names.
+    /// An object the guide points at is tapped: the shop's cart at its step, the skeleton (its arrow goes), and the life
+    /// essence at the healing step: the pointer, tip and mask go and nothing else may be pressed while its life flies
+    /// to the dead land the step names.
     /// </summary>
-    private static void EssenceTapped(DrawnObject tapped)
+    private static void GuidedTap(DrawnObject tapped)
     {
         if (Guide.CurrentGuideStep == GuideStep.Step14A) { CartTapped(tapped); return; }
+        // The skeleton dug up: the arrow that pointed at it goes (its bones come next, and the merge step's finger).
+        if (Guide.CurrentGuideStep == GuideStep.Step5E && tapped.BlueprintName == GuideManager.Step5EBlueprintName)
+        {
+            View.HideArrowAndFinger();
+            return;
+        }
         if (Guide.CurrentGuideStep != GuideStep.Step9 || tapped.BlueprintName != GuideManager.Step9OrbBlueprintName) return;
         var v = View;
         v.CloseHeadlineTip();
@@ -398,9 +466,20 @@ public static class OpeningScripts
         if (o.Count < 3 && HealStrandedCrimson()) o = OnOpenLand(GuideManager.Step7MonsterBlueprintName);
         if (o.Count < 3)
         {
-            // The essence's last particle is still on its way: the board runs the step again when its creature wakes.
+            // The essence's last particle is still on its way: the board runs the step again when its creature wakes,
+            // and once the last particle is spent the step looks again (a creature its life missed is healed then).
+            // A creature whose land has healed wakes in a moment: the board runs the step again then.
+            if (Waking(GuideManager.Step7MonsterBlueprintName)) return;
             if (Component_LifeParticle.Live.Count == 0)
+            {
+                waitingForLife = false;
                 Missing(GuideStep.Step10, "needs three of " + GuideManager.Step7MonsterBlueprintName + " on open land and finds " + GuideManager.Number(o.Count));
+            }
+            else if (!waitingForLife && Game.Instance is { } game)
+            {
+                waitingForLife = true;
+                game.StartRoutine(AfterTheLife());
+            }
             return;
         }
         var three = o.GetRange(0, 3);
@@ -409,7 +488,24 @@ public static class OpeningScripts
         v.SetBoardMask(null, CellsAround(three));
         v.ShowFinger(FingerOn(three[2]), FingerOn(three[1]));
         v.ShowHeadline(Text(70), null, true);
-        v.UnlockDrag(three[2]);
+        UnlockDragAll(three, first: three[2]);
+    }
+
+    private static bool waitingForLife;
+
+    /// <summary>Whether an object of the kind still sleeps the death of land that has healed under it (it wakes soon).</summary>
+    private static bool Waking(string blueprint)
+    {
+        foreach (var o in Objects(blueprint))
+            if (o.Dead && o.m_metaCell is { HasCell: true } mc && !mc.Anchor.Dead) return true;
+        return false;
+    }
+
+    private static System.Collections.IEnumerator AfterTheLife()
+    {
+        while (Component_LifeParticle.Live.Count > 0 && Guide.CurrentGuideStep == GuideStep.Step10) yield return null;
+        waitingForLife = false;
+        if (Guide.CurrentGuideStep == GuideStep.Step10 && !GuidePointers.FingerUp) Guide.DoGuideStep(GuideStep.Step10, true);
     }
 
     /// <summary>
@@ -511,8 +607,7 @@ public static class OpeningScripts
         foreach (var orb in Objects(GuideManager.Step14ALootOrb))
         {
             if (orb.m_customLootBundle is not { } loot || !loot.BlueprintLoot.Contains(GuideManager.Step15ChestBlueprintName)) continue;
-            var root = RootOf(orb);
-            v.ShowArrow(root + new Vector2(2, 0.3f), root + new Vector2(1, 0.3f), -90);
+            ArrowAt(orb, -90, 1);
             v.UnlockTap(orb);
             return;
         }
@@ -526,8 +621,7 @@ public static class OpeningScripts
         v.SetGuideCameraDepthZero();
         if (LivingCellsHolding(GuideManager.Step15ChestBlueprintName, out var cell) > 0 && cell!.Occupant is { } chest)
         {
-            var at = cell.Center;
-            v.ShowArrow(at + new Vector2(2, 0.25f), at + new Vector2(1, 0.25f), -90);
+            ArrowAt(chest, -90, 1);
             v.UnlockTap(chest);
         }
         else Missing(GuideStep.Step15, "finds no " + GuideManager.Step15ChestBlueprintName + " on open land");

@@ -70,6 +70,8 @@ public sealed class MasterObjectMover : IBoardDragMover
     /// <summary>The press is on an object that cannot be moved: it must not pan the camera, and a drag shakes it.</summary>
     private DrawnObject? m_pressedOnImmovable;
     private bool m_refusalShown;
+    /// <summary>The guide refused a cell the object was dragged over since the press.</summary>
+    private bool m_guideRefusedTarget;
     private Tweener? m_refusal;
 
     /// <summary>How far and how long an object that cannot move shakes when the player tries to drag it.</summary>
@@ -143,6 +145,8 @@ public sealed class MasterObjectMover : IBoardDragMover
         // Under the guide's lock the object it unlocked is what a press there means, even with a creature standing on it.
         if (LockStates.AllObjLocked && cell?.Occupant is { IsDestroyed: false, CanOperationInLock: true } or { IsDestroyed: false, CanMoveInLock: true })
             return cell.Occupant;
+        // So is a press on its picture, which stands up over the cells behind it.
+        if (LockStates.AllObjLocked && GuideMask.UnlockedPictureAt(new Vector2(w.X, w.Y)) is { } shown) return shown;
         return Component_WindCarried.PickAt(new Vector2(w.X, w.Y)) ?? Component_VideoSnowFlake.PickAt(new Vector2(w.X, w.Y)) ?? EnergeBoosterFlier.PickAt(new Vector2(w.X, w.Y)) ?? Monster.PickAt(new Vector2(w.X, w.Y)) ?? cell?.OverlapOccupant ?? cell?.Occupant
             ?? (cell?.KeyObjectSilhoutte is { IsDestroyed: false } silhouette ? silhouette : null);
     }
@@ -221,6 +225,7 @@ public sealed class MasterObjectMover : IBoardDragMover
         m_holdReported = false;
         m_pressedOnImmovable = null;
         m_refusalShown = false;
+        m_guideRefusedTarget = false;
         var picked = MainActionDownInsideSelectionArea ? InputManager.ObjectPicker?.Invoke(pointer) as DrawnObject : null;
         // A keyhole's silhouette is never selected: picking it opens the key dialog.
         if (picked?.GetComponent<Component_KeyObject>() is { IsDestroyed: false } key) { key.Tapped(); return; }
@@ -300,11 +305,14 @@ public sealed class MasterObjectMover : IBoardDragMover
         // A creature takes no cell while carried: it shows what a drop would order on the object under it.
         if (a.IsAMonster) { if (a.GetDropTarget() is { } t) a.UpdateDragTargetFeedback(t); else a.HideDropTargetHighlightAndInfo(); }
         else if (DrawnObject.CurrentBoard is { } board && board.GetCell(world.X, world.Y) is not null
-            && DrawnObject.GetMetaCellCenteredOn(board, new Vector2(world.X, world.Y), a.WidthInTiles, a.HeightInTiles) is { HasCell: true } meta
-            && GuideManager.Instance.AcceptsDragTarget(a, meta))
+            && DrawnObject.GetMetaCellCenteredOn(board, new Vector2(world.X, world.Y), a.WidthInTiles, a.HeightInTiles) is { HasCell: true } meta)
         {
-            a.UpdateDragOrClickTargetCell(meta);
-            GuidePointers.TryReSetFingerPos(meta);
+            if (GuideManager.Instance.AcceptsDragTarget(a, meta))
+            {
+                a.UpdateDragOrClickTargetCell(meta);
+                GuidePointers.TryReSetFingerPos(meta);
+            }
+            else m_guideRefusedTarget = true;
         }
         a.OnDrag(a.Position2D - before);
     }
@@ -330,9 +338,13 @@ public sealed class MasterObjectMover : IBoardDragMover
         LevelUtils.Stats.movesCount++;
         if (EggTaps.TryDropOnStorage(a)) { DeselectActiveObject(false); return; }
         if (VendingMachine.TryDropOnMachine(a)) { DeselectActiveObject(false); return; }
+        // The guide let the object go nowhere but where it merges and it goes back: it shakes, so the refusal shows.
+        bool refused = m_guideRefusedTarget && a.m_targetMetaCell is { } back && a.m_metaCell is { } own && Equals(back, own);
+        m_guideRefusedTarget = false;
         a.OnDroppedFromDrag();
         if (a is Monster creature) creature.DroppedFromDrag();
         DeselectActiveObject(false);
+        if (refused && !a.IsDestroyed) { m_refusalShown = false; RefuseDrag(a); }
     }
 
     private void Release(DrawnObject a, Vector2 pointer)

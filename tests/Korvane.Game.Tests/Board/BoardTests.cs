@@ -140,7 +140,9 @@ public sealed class BoardBuildTests : BoardTest
         Assert.Contains(("Bloomwell", 4, 1), hooks.Placed);
         Assert.DoesNotContain(hooks.Placed, p => p.Name == "Satchel_1"); // lies under fog F
         Assert.Equal(16, hooks.Placed.Count);                             // the sign hall's first build site and the third breed's three eggs among them
-        Assert.Equal(new[] { "Mossback_Egg", "Glimmerwing_Egg" }, hooks.Eggs);     // the second breed comes from its nest under fog A4; the third's eggs lie north of the first's
+        // The map's objects come column by column: the third breed's eggs start a column west of the first's; the
+        // second breed comes from its nest under fog A4.
+        Assert.Equal(new[] { "Glimmerwing_Egg", "Mossback_Egg" }, hooks.Eggs);
     }
 
     private sealed class RecordingHooks : NoBoardBuildHooks

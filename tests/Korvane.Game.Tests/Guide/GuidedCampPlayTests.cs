@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.Platform;
 using Zarvo.Korvane.UI;
 using Zarvo.Korvane.Components;
 
@@ -91,10 +92,10 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
     {
         for (int i = 0; i < 300 && !GuidePointers.ArrowUp; i++) Host.Step();
         Assert.True(GuidePointers.ArrowUp, $"at {Guide.CurrentGuideStep} the arrow shows");
-        // The arrow points at the one object the mask lets a tap reach.
+        // The arrow points at the one object the mask lets a tap reach: the player taps where it points.
         var target = GuideMask.UnLockObjs.LastOrDefault(o => !o.IsDestroyed);
         Assert.True(target is not null, $"at {Guide.CurrentGuideStep} the arrow points at an object");
-        Host.Pointer.Tap(Screen(target!.Position2D));
+        Host.Pointer.Tap(Screen(GuidePointers.ArrowPoint));
         Host.Step(30);
     }
 
@@ -178,16 +179,16 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         {
             // The player presses where the fingertip is and lets go where it ends: the tip must be on the object the
             // step unlocks for dragging, and its end on a cell holding another of its kind.
-            var moved = GuideMask.UnLockObjs.LastOrDefault(o => !o.IsDestroyed && o.CanMoveInLock);
             // Right after a restart the finger may still stand from before while the step's script has not run again.
-            if (moved is null) return false;
-            Assert.True(OnFootprint(moved, GuidePointers.FingerFrom), $"at {step} the fingertip starts at {Cell(GuidePointers.FingerFrom)}, not on the {moved.BlueprintName} at {Cell(moved.Position2D)}");
-            // A press on the screen where the tip starts picks the object up, as the player's finger would.
-            var under = InputManager.ObjectPicker?.Invoke(Screen(GuidePointers.FingerFrom)) as DrawnObject;
-            Assert.True(under == moved, $"at {step} a press at the fingertip finds {under?.BlueprintName ?? "nothing"}, not the {moved.BlueprintName}");
+            if (!GuideMask.UnLockObjs.Any(o => !o.IsDestroyed && o.CanMoveInLock)) return false;
+            // A press on the screen where the tip starts picks up an object the step lets the player drag, as the
+            // player's finger would.
+            var moved = InputManager.ObjectPicker?.Invoke(Screen(GuidePointers.FingerFrom)) as DrawnObject;
+            Assert.True(moved is { IsDestroyed: false, CanMoveInLock: true } && OnFootprint(moved, GuidePointers.FingerFrom),
+                $"at {step} a press at the fingertip {Cell(GuidePointers.FingerFrom)} finds {moved?.BlueprintName ?? "nothing"}, not an object the step lets the player drag");
             var end = global::Zarvo.Korvane.Board.Instance?.GetCell(GuidePointers.FingerTo);
-            Assert.True(end?.Occupant is { } onto && onto != moved && onto.BlueprintName == moved.BlueprintName && OnFootprint(onto, GuidePointers.FingerTo),
-                $"at {step} the fingertip ends at {Cell(GuidePointers.FingerTo)} on {end?.Occupant?.BlueprintName ?? "no object"}, not well on another {moved.BlueprintName}");
+            Assert.True(end?.Occupant is { } onto && onto != moved && onto.BlueprintName == moved!.BlueprintName && OnFootprint(onto, GuidePointers.FingerTo),
+                $"at {step} the fingertip ends at {Cell(GuidePointers.FingerTo)} on {end?.Occupant?.BlueprintName ?? "no object"}, not well on another {moved!.BlueprintName}");
             DragWorld(GuidePointers.FingerFrom, GuidePointers.FingerTo);
             trace.Append(step).Append(":drag ");
             if (dragsAt.TryGetValue(step, out int n) && n > 2)
@@ -205,7 +206,8 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         }
         if (GuidePointers.ArrowUp && GuideMask.UnLockObjs.LastOrDefault(o => !o.IsDestroyed) is { } target)
         {
-            Host.Pointer.Tap(Screen(target.Position2D));
+            // The player taps where the arrow points.
+            Host.Pointer.Tap(Screen(GuidePointers.ArrowPoint));
             Host.Step(30);
             trace.Append(step).Append(":tap ").Append(target.BlueprintName).Append(' ');
             if (dragsAt.TryGetValue(step, out int n) && n > 4)
@@ -231,6 +233,11 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         return false;
     }
 
+    /// <summary>Called once the guide has stood still for a moment with a pointer up, before each thing the player does.</summary>
+    private Action<System.Text.StringBuilder>? beforeAct;
+    private int pointerFrames;
+    private const int SettleFrames = 120;
+
     /// <summary>Plays the guide with <see cref="Act"/> until it stands at the step, and says what was done on the way.</summary>
     private string PlayTo(GuideStep until, int maxFrames = 60 * 240)
     {
@@ -238,7 +245,14 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         int idle = 0;
         for (int f = 0; f < maxFrames && Guide.CurrentGuideStep < until; f++)
         {
-            if (idle++ > 20 && Act(trace)) { idle = 0; continue; }
+            pointerFrames = GuidePointers.ArrowUp || GuidePointers.FingerUp ? pointerFrames + 1 : 0;
+            // What a pointer shows is looked at once it has stood a moment, as a player takes it in (what makes room
+            // for it goes a frame later; a creature in front of it walks off).
+            if (idle++ > 20 && (beforeAct is null || pointerFrames == 0 || pointerFrames > SettleFrames))
+            {
+                if (pointerFrames > SettleFrames) beforeAct?.Invoke(trace);
+                if (Act(trace)) { idle = 0; continue; }
+            }
             Host.Step();
         }
         Assert.True(Guide.CurrentGuideStep >= until,
@@ -270,13 +284,22 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp after a restart");
         named = false;
         dragsAt.Clear();
+        inspected.Clear();
     }
+
+    /// <summary>The cell the daily chest's plinth stands on (it is made afresh on every visit to the camp).</summary>
+    private static (int, int)? PlinthCell() =>
+        SevenDayCamp.FindPlinth()?.m_metaCell is { HasCell: true } mc ? (mc.m_xCellIndexLowerLeft, mc.m_yCellIndexLowerLeft) : null;
 
     [Fact]
     public void The_guided_camp_plays_with_the_pointer_and_a_restart_goes_on_where_it_stood()
     {
         BootGuided();
+        // What each pointer shows is looked at on the way, after the restarts too.
+        beforeAct = InspectPointers;
         WaitFor(GuideStep.Step2);
+        var plinth = PlinthCell();
+        Assert.NotNull(plinth);
         var eggs = OpeningScripts.Objects(L.Step2MonsterBlueprintName);
         Assert.True(eggs.Count >= 3, "three eggs to merge");
         PlayTo(GuideStep.Step3);
@@ -293,6 +316,8 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
             Restart();
             Host.Step(60);
             Assert.Equal(stood, Guide.CurrentGuideStep);
+            // The plinth comes back where a new player's camp has it, not among the objects the step shows.
+            Assert.Equal(plinth, PlinthCell());
         }
         PlayTo(GuideStep.Step9);
         // The grown flower's harvest brought a life essence onto open land, and the guide's arrow points at it.
@@ -305,6 +330,7 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         Host.Step(10);
         Restart();
         WaitFor(GuideStep.Step10, 30);
+        Assert.Equal(plinth, PlinthCell());
         for (int pass = 0; pass < 2; pass++)
         {
             for (int i = 0; i < 600 && !GuidePointers.FingerUp; i++) Host.Step();
@@ -322,5 +348,299 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         Assert.Equal(completed.Distinct().Count(), completed.Count);
         for (var s = GuideStep.Step2; s <= Guide.CurrentGuideStep; s++)
             if (s is not (GuideStep.Step7 or GuideStep.Step13)) Assert.Contains((int)s, completed);
+    }
+
+    // ------------------------------------------------------------------ what a stranger meets at each pointing step
+
+    private static string PathOf(SceneNode? n)
+    {
+        var parts = new List<string>();
+        for (; n is not null; n = n.Parent) parts.Add(n.Name);
+        parts.Reverse();
+        return string.Join("/", parts);
+    }
+
+    private static bool Under(SceneNode? n, SceneNode? root)
+    {
+        for (; n is not null && root is not null; n = n.Parent) if (n == root) return true;
+        return false;
+    }
+
+    private static bool OnScreen(Vector2 s) => s.X >= 0 && s.X <= global::Korvane.Engine.Screen.Width && s.Y >= 0 && s.Y <= global::Korvane.Engine.Screen.Height;
+
+    /// <summary>
+    /// What paints over the object at a screen point with a solid pixel: a screen element (HUD, popup layer or the
+    /// board's in-world UI), another object on the board or a creature; the guide's own mask and pointers, the object's
+    /// own meter and the guide's action popup do not count. None when the object is in plain view there.
+    /// </summary>
+    private string? CoveredBy(DrawnObject target, Vector2 screen) => CoveredBy(target.Node, screen, target.GetProgressBar()?.ProgressBar);
+
+    private string? CoveredBy(SceneNode target, Vector2 screen, SceneNode? meter)
+    {
+        var items = Host.Frame.Items;
+        int drawn = -1;
+        for (int i = 0; i < items.Count; i++) if (Under(items[i].Source, target)) drawn = i;
+        var popup = Component_Vitr_ObjInfoPopup.Existing?.Node;
+        for (int i = drawn + 1; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Source is not { } src || it.Tint.A < 0.1f || !it.ScreenRect.Contains(screen) || !Opaque(Host.Frame, it, screen)) continue;
+            var path = PathOf(src);
+            bool ui = path.StartsWith("HUD/", StringComparison.Ordinal) || path.StartsWith("PopupUI/", StringComparison.Ordinal) || path.Contains("/InWorldUI/", StringComparison.Ordinal);
+            // Another object standing on the board over it, or a creature (not a gift drifting by on the wind).
+            bool thing = !ui && src.GetComponentInParent<DrawnObject>() is { } other && (other.IsAMonster || other.m_metaCell is { HasCell: true }) && other.Node != target && !Under(target, other.Node);
+            if (!ui && !thing || path.Contains("GuideMaskImage", StringComparison.Ordinal) || Under(src, meter) || Under(src, popup)) continue;
+            return path + " '" + (it.Text ?? it.SpriteName) + "'";
+        }
+        return null;
+    }
+
+    /// <summary>Whether a drawn item paints the screen point with a solid pixel (its texture's and colours' alpha).</summary>
+    private static bool Opaque(DrawList frame, DrawItem item, Vector2 p)
+    {
+        foreach (var q in frame.QuadsOf(item))
+        {
+            if (!Inside(q.P0, q.P1, q.P2, p, out var a, out var b, out var c) && !Inside(q.P0, q.P2, q.P3, p, out a, out b, out c)) continue;
+            bool first = Inside(q.P0, q.P1, q.P2, p, out _, out _, out _);
+            var uv = first ? a * q.Uv0 + b * q.Uv1 + c * q.Uv2 : a * q.Uv0 + b * q.Uv2 + c * q.Uv3;
+            float alpha = (first ? a * q.C0.A + b * q.C1.A + c * q.C2.A : a * q.C0.A + b * q.C2.A + c * q.C3.A) / 255f;
+            if (frame.TextureOf(q.Texture) is { } t && t.Width > 0)
+            {
+                int x = Math.Clamp((int)(uv.X * t.Width), 0, t.Width - 1), y = Math.Clamp((int)(uv.Y * t.Height), 0, t.Height - 1);
+                alpha *= t.Pixels[(y * t.Width + x) * 4 + 3] / 255f;
+            }
+            if (alpha > 0.5f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether p lies in the triangle, with its barycentric weights.</summary>
+    private static bool Inside(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p, out float a, out float b, out float c)
+    {
+        float d = (p1.Y - p2.Y) * (p0.X - p2.X) + (p2.X - p1.X) * (p0.Y - p2.Y);
+        if (MathF.Abs(d) < 1e-6f) { a = b = c = 0; return false; }
+        a = ((p1.Y - p2.Y) * (p.X - p2.X) + (p2.X - p1.X) * (p.Y - p2.Y)) / d;
+        b = ((p2.Y - p0.Y) * (p.X - p2.X) + (p0.X - p2.X) * (p.Y - p2.Y)) / d;
+        c = 1 - a - b;
+        return a >= 0 && b >= 0 && c >= 0;
+    }
+
+    /// <summary>The screen point of an object's picture.</summary>
+    private static Vector2 PictureOf(DrawnObject o) =>
+        o.Renderer is { } r ? Screen(new Vector2(r.Bounds.Center.X, r.Bounds.Center.Y)) : Screen(o.Position2D);
+
+    /// <summary>Points over the middle of an object's picture (a grid over its central part), on the screen.</summary>
+    private static IEnumerable<Vector2> AcrossPictureOf(DrawnObject o)
+    {
+        if (o.Renderer is not { } r) { yield return Screen(o.Position2D); yield break; }
+        var b = r.Bounds;
+        foreach (var fy in new[] { -0.2f, 0f, 0.2f })
+            foreach (var fx in new[] { -0.2f, 0f, 0.2f })
+                yield return Screen(new Vector2(b.Center.X + fx * b.Size.X, b.Center.Y + fy * b.Size.Y));
+    }
+
+    /// <summary>
+    /// The object is where the step can be seen and done: on the screen, inside the mask's holes, with nothing of
+    /// the screen drawn over it or taking the press at the point.
+    /// </summary>
+    private void InPlainView(GuideStep step, DrawnObject o, Vector2 point, string what)
+    {
+        foreach (var at in AcrossPictureOf(o).Append(point))
+        {
+            Assert.True(OnScreen(at), $"at {step} {what} {o.BlueprintName}@{Cell(o.Position2D)} is off the screen at {at}");
+            Assert.True(CoveredBy(o, at) is null, $"at {step} {what} {o.BlueprintName}@{Cell(o.Position2D)} is covered at {at} by {CoveredBy(o, at)}");
+        }
+        var centre = OpeningScripts.FingerOn(o);
+        Assert.True(GuideMask.IsTouchValid(centre), $"at {step} {what} {o.BlueprintName}@{Cell(o.Position2D)} is outside the mask's holes {string.Join(";", GuideMask.ShowCellsOnMask.Select(c => c.XIndex + "," + c.YIndex))}");
+        var hits = new List<UiHit>();
+        UiEventSystem.RaycastAll(point, hits);
+        Assert.False(hits.Count > 0 && hits[0].BlocksPointer, $"at {step} a press on {what} {o.BlueprintName} at {point} lands on {(hits.Count > 0 ? PathOf(hits[0].Node) : "")}");
+    }
+
+    private readonly HashSet<(GuideStep, bool)> inspected = new();
+    private bool saleSeenAtNest;
+
+    /// <summary>
+    /// At each step that points: the object under the pointer is the step's target (the arrow's point picks the object
+    /// the step lets the player tap; the fingertip one it lets the player drag, and the finger's end another of its
+    /// kind), and every object the step asks for is in plain view inside the mask.
+    /// </summary>
+    private void InspectPointers(System.Text.StringBuilder trace)
+    {
+        var step = Guide.CurrentGuideStep;
+        if (TipShown() || PopupManager.Instance is { AreAnyPopupsShowing: true }) return;
+        if (Component_ObjectInfoBar.Instance is { IsShown: true } bar && LockStates.AllObjLocked)
+        {
+            Assert.False(bar.Button_Sell!.Node.ActiveSelf, $"at {step} the info bar of {bar.ActiveInfoObject?.BlueprintName} offers a sale while the guide holds the board");
+            saleSeenAtNest |= step == GuideStep.Step5B;
+        }
+        // The action popup the step waits on (the grown flower's harvest) is in plain view too.
+        if (Component_Vitr_ObjInfoPopup.Existing is { } popup && popup.Node.ActiveInHierarchy
+            && Buttons().FirstOrDefault(b => b.Node.Name is "Harvest" or "OnlyHarvest") is { } harvest)
+        {
+            var at = Host.ScreenPointOf(harvest.Node);
+            Assert.True(CoveredBy(harvest.Node, at, null) is null, $"at {step} the {harvest.Node.Name} button is covered by {CoveredBy(harvest.Node, at, null)}");
+            trace.Append(step).Append(":popup in view ");
+        }
+        if (GuidePointers.ArrowUp && inspected.Add((step, false)))
+        {
+            var target = GuideMask.UnLockObjs.LastOrDefault(o => !o.IsDestroyed && o.CanOperationInLock);
+            Assert.True(target is not null, $"at {step} the arrow points at no object the step lets the player tap");
+            var point = Screen(GuidePointers.ArrowPoint);
+            var under = InputManager.ObjectPicker?.Invoke(point) as DrawnObject;
+            Assert.True(under == target, $"at {step} the arrow points at {Cell(GuidePointers.ArrowPoint)}, where a press finds {under?.BlueprintName ?? "nothing"}, not the {target!.BlueprintName} at {Cell(target.Position2D)}");
+            InPlainView(step, target!, point, "the arrow's");
+            // A press anywhere on its picture (where the mask lets one through) means it too, as the player sees it.
+            foreach (var at in AcrossPictureOf(target!))
+            {
+                var w = InputManager.ScreenToWorldOnPlane(at);
+                if (!GuideMask.IsTouchValid(new Vector2(w.X, w.Y))) continue;
+                var pressed = InputManager.ObjectPicker?.Invoke(at) as DrawnObject;
+                Assert.True(pressed == target, $"at {step} a press on the {target!.BlueprintName}'s picture at {at} finds {pressed?.BlueprintName ?? "nothing"}");
+            }
+            trace.Append(step).Append(":arrow on ").Append(target!.BlueprintName).Append(' ');
+        }
+        if (GuidePointers.FingerUp && !GuidePointers.FingerHeldBack && GuideMask.UnLockObjs.Any(o => !o.IsDestroyed && o.CanMoveInLock) && inspected.Add((step, true)))
+        {
+            var from = Screen(GuidePointers.FingerFrom);
+            var moved = InputManager.ObjectPicker?.Invoke(from) as DrawnObject;
+            Assert.True(moved is { CanMoveInLock: true }, $"at {step} the fingertip finds {moved?.BlueprintName ?? "nothing"} to drag");
+            var onto = global::Zarvo.Korvane.Board.Instance?.GetCell(GuidePointers.FingerTo)?.Occupant;
+            Assert.True(onto is not null && onto != moved && onto.BlueprintName == moved!.BlueprintName, $"at {step} the finger ends on {onto?.BlueprintName ?? "nothing"}, not another {moved!.BlueprintName}");
+            InPlainView(step, moved!, from, "the finger's");
+            InPlainView(step, onto!, Screen(GuidePointers.FingerTo), "the finger's end");
+            // Every object of the kind the step merges on open land shows through the mask, none is covered.
+            foreach (var o in OpeningScripts.OnOpenLand(moved!.BlueprintName)) InPlainView(step, o, PictureOf(o), "the merge's");
+            trace.Append(step).Append(":finger on ").Append(moved.BlueprintName).Append(' ');
+        }
+    }
+
+    [Fact]
+    public void At_every_camp_step_that_points_the_pointer_is_on_its_target_and_every_object_the_step_asks_for_is_in_plain_view()
+    {
+        BootGuided();
+        beforeAct = InspectPointers;
+        var trace = PlayTo(GuideStep.Step15A);
+        beforeAct = null;
+        // The steps that point: each merge's finger and each tap's arrow was looked at on the way.
+        var pointing = new[] { (GuideStep.Step2, true), (GuideStep.Step5B, false), (GuideStep.Step5C, true), (GuideStep.Step5E, false),
+            (GuideStep.Step5F, true), (GuideStep.Step6, true), (GuideStep.Step8, false), (GuideStep.Step9, false), (GuideStep.Step10, true),
+            (GuideStep.Step14A, false), (GuideStep.Step15, false) };
+        foreach (var p in pointing) Assert.True(inspected.Contains(p), $"{p.Item1}'s {(p.Item2 ? "finger" : "arrow")} was never up to look at: {trace}");
+        Assert.True(saleSeenAtNest, $"the nest's info bar was never seen: {trace}");
+        // Nothing the guide put aside for its steps is left hidden once they are done.
+        Host.Step(10);
+        Assert.Equal(0, GuideCover.HiddenCount);
+        var board = global::Zarvo.Korvane.Board.Instance!;
+        Assert.DoesNotContain(board.InWorldUIRoot!.Children, n => n.Name == Component_LandMark.k_RepairSlider && !n.ActiveSelf && board.IsRented(n));
+    }
+
+    private void WaitForFinger()
+    {
+        for (int i = 0; i < 600 && !(GuidePointers.FingerUp && !GuidePointers.FingerHeldBack && GuideMask.UnLockObjs.Any(o => o.CanMoveInLock)); i++) Host.Step();
+        Assert.True(GuidePointers.FingerUp, $"at {Guide.CurrentGuideStep} the finger shows");
+        Host.Step(20);
+    }
+
+    [Fact]
+    public void A_guided_merge_takes_any_merge_of_its_kind_and_a_drag_that_goes_nowhere_comes_back_with_a_shake()
+    {
+        BootGuided();
+        var shaken = new List<DrawnObject>();
+        Action<DrawnObject> shake = shaken.Add;
+        MasterObjectMover.DragRefused += shake;
+        try
+        {
+            WaitFor(GuideStep.Step2);
+            WaitForFinger();
+            var shown = InputManager.ObjectPicker?.Invoke(Screen(GuidePointers.FingerFrom)) as DrawnObject;
+            var other = global::Zarvo.Korvane.Board.Instance!.GetCell(GuidePointers.FingerTo)!.Occupant!;
+            Assert.NotNull(shown);
+            var otherCell = other.m_metaCell!.Anchor;
+            // The other of the two eggs the finger shows, dragged onto the first: it makes no merge there, so it goes
+            // back to its cell with a shake and the finger shows the way again.
+            DragWorld(GuidePointers.FingerTo, GuidePointers.FingerFrom);
+            Host.Step(60);
+            Assert.Equal(GuideStep.Step2, Guide.CurrentGuideStep);
+            Assert.Contains(other, shaken);
+            Assert.Same(otherCell, other.m_metaCell!.Anchor);
+            Assert.True(GuidePointers.FingerUp && !GuidePointers.FingerHeldBack, "the finger shows again");
+            // The finger's egg dropped on bare grass inside the mask: back with a shake too.
+            shaken.Clear();
+            var bare = GuideMask.ShowCellsOnMask.First(c => c.Occupant is null && !c.Dead);
+            var shownCell = shown!.m_metaCell!.Anchor;
+            DragWorld(OpeningScripts.FingerOn(shown), bare.Center);
+            Host.Step(60);
+            Assert.Contains(shown, shaken);
+            Assert.Same(shownCell, shown.m_metaCell!.Anchor);
+            Assert.Equal(GuideStep.Step2, Guide.CurrentGuideStep);
+
+            // The new eggs: the far one dragged onto the middle one merges the three as well as the finger's move does.
+            PlayTo(GuideStep.Step5C);
+            WaitForFinger();
+            var eggs = OpeningScripts.Objects(L.Step5CMonsterBlueprintName);
+            Assert.Equal(3, eggs.Count);
+            DragWorld(OpeningScripts.FingerOn(eggs[2]), OpeningScripts.FingerOn(eggs[1]));
+            Host.Step(120);
+            Assert.True(Guide.CurrentGuideStep > GuideStep.Step5C, $"the merge of the other pair moves the guide on; it stands at {Guide.CurrentGuideStep}");
+
+            // The flowers: the first sprout onto the middle one, where the finger shows the third.
+            PlayTo(GuideStep.Step6);
+            WaitForFinger();
+            var sprouts = OpeningScripts.Objects(L.Step6MonsterBlueprintName);
+            Assert.Equal(3, sprouts.Count);
+            Assert.True(GuidePointers.FingerFrom == OpeningScripts.FingerOn(sprouts[2]), "the finger starts at the third sprout");
+            DragWorld(OpeningScripts.FingerOn(sprouts[0]), OpeningScripts.FingerOn(sprouts[1]));
+            Host.Step(120);
+            Assert.True(Guide.CurrentGuideStep > GuideStep.Step6, $"the merge of the other pair moves the guide on; it stands at {Guide.CurrentGuideStep}");
+        }
+        finally { MasterObjectMover.DragRefused -= shake; }
+    }
+
+    [Fact]
+    public void The_camp_is_named_from_keys_typed_one_at_a_time_and_gets_both_its_names()
+    {
+        BootGuided();
+        var sent = new List<(string Camp, string Picture, string User)>();
+        var keptSend = GuideForName.SendProfile;
+        GuideForName.SendProfile = (camp, picture, user, ok, fail) => sent.Add((camp, picture, user));
+        try
+        {
+            PlayTo(GuideStep.Step4);
+            GuideForName? popup = null;
+            for (int i = 0; i < 600 && (popup = Scenes.FindFirst<GuideForName>()) is not { InputLabel.Node.ActiveInHierarchy: true }; i++) Host.Step();
+            Host.Step(90);       // the popup's opening
+            var input = popup!.InputLabel!;
+            Host.TapOn(input.Node);
+            Assert.True(input.IsSelected, "a press on the field selects it");
+            // The random name goes key by key, and the camp's name comes a key each 80 ms (five frames).
+            for (int i = 0; i < 40 && input.Value.Length > 0; i++)
+            {
+                Host.Press(Key.Backspace);
+                Host.Step();
+                Host.Release(Key.Backspace);
+                Host.Step(4);
+            }
+            Assert.Equal("", input.Value);
+            foreach (var ch in "Newcamp")
+            {
+                Host.Type(ch.ToString());
+                Host.Step(5);
+            }
+            Assert.Equal("Newcamp", input.Value);
+            TapButton("SaveButton");
+            WaitFor(GuideStep.Step5);
+            Assert.Equal("Newcamp", InLevel_UIEventHandler.Current!.UserName_Label!.Text);
+            // The camp is called after the name, the player by it.
+            Assert.Equal([("NewcampCity", "Profile_picture_1", "Newcamp")], sent);
+            // Before any server has the profile, the camp's profile shows both.
+            Modal_EditCamp.RegisterTemplate();
+            PopupLayer.Ensure().Manager.ShowPopup(new PopupDefinition(Modal_EditCamp.Template), PopupAdditionMode.STACK);
+            Host.Step(30);
+            var profile = Scenes.FindFirst<Modal_EditCamp>()!;
+            Assert.Equal("NewcampCity", profile.CampNameInput!.Value);
+            Assert.Equal("Newcamp", profile.MyNameLabel!.Value);
+        }
+        finally { GuideForName.SendProfile = keptSend; }
     }
 }

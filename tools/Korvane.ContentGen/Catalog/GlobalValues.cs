@@ -162,10 +162,12 @@ public static class GlobalValues
             [nameof(GuideLayout.StepHopeFlowerUseBlueprintName)] = "Dreamflower_3",
             [nameof(GuideLayout.Step5EBlueprintName)] = Objects.SkeletonKind,
             [nameof(GuideLayout.Step5FBlueprintName)] = Objects.BonesKind,
-            // The fixed cells of the camp's guided drops (see the camp map): the nest's eggs east of the meadow, the
-            // bones from fog B4 eastward, clear of the side fog's label, the sprouts the bones become in the row above,
-            // from east to west: the flower step drags the last of them onto the middle one, under the mask's cells.
-            [nameof(GuideLayout.Step5BCells)] = Cells((10, 3), (11, 3), (12, 3)),
+            // The fixed cells of the camp's guided drops (see the camp map): the nest's eggs east of the meadow (by the
+            // taps left, so the first egg lands at the west end and the merge step's mask, which opens eastward from
+            // the first egg, shows all three), the bones from fog B4 eastward, clear of the side fog's label, the
+            // sprouts the bones become in the row above, from east to west: the flower step drags the last of them
+            // onto the middle one, under the mask's cells.
+            [nameof(GuideLayout.Step5BCells)] = Cells((12, 3), (11, 3), (10, 3)),
             [nameof(GuideLayout.Step5ECells)] = Cells((5, 3), (6, 3), (7, 3)),
             [nameof(GuideLayout.Step5FCells)] = Cells((8, 4), (7, 4), (6, 4)),
             // The flight comes down from the fog onto the open meadow in the middle of the camp.

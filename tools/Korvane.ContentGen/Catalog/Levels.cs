@@ -13,7 +13,7 @@ public static class Levels_
     /// </summary>
     public static readonly Dictionary<string, (int Ver, string Fingerprint)> MapVersions = new(StringComparer.Ordinal)
     {
-        ["Level_Home"] = (7, "681e8d70"),
+        ["Level_Home"] = (8, "e3ecc2a8"),
         ["Level_Home_Alternate"] = (1, "415990db"),
         ["Level_Start_1"] = (2, "c44faa27"),
         ["Level_Start_2"] = (2, "fe05b58f"),

@@ -59,10 +59,13 @@ public static class MapSources
         "~~~~.11.....~~~~",
     ],
     [
-        // The guide's road through the open meadow: three eggs to merge first (the one alone is dragged onto the pair), the second breed's nest under fog
-        // A4, the skeleton under fog B4 with room for its bones and the flowers they turn into.
-        ("Bloomwell", 4, 1), ("Mossback_Nest", 10, 1), ("Mossback_Egg", 9, 2), ("Mossback_Egg", 10, 2), ("Mossback_Egg", 8, 3),
-        ("MonsterHouse_1", 11, 4), ("Tinkerpaw_Nest", 12, 4), (Catalog.Objects.SkeletonKind, 5, 4), ("Dreamflower_2", 9, 4),
+        // The guide's road through the open meadow: three eggs to merge first (the one alone is dragged onto the pair;
+        // all three north of the sign post's frame, whose posts would stand in front of them), the second breed's nest under fog
+        // A4, the skeleton under fog B4 with room for its bones and the flowers they turn into. The skeleton lies in
+        // the fog's front row: the cell behind it stays free, so nothing standing there (the daily chest's plinth
+        // comes up on the meadow behind the fog) draws over it or takes the presses meant for it.
+        ("Bloomwell", 4, 1), ("Mossback_Nest", 10, 1), ("Mossback_Egg", 10, 2), ("Mossback_Egg", 11, 2), ("Mossback_Egg", 9, 3),
+        ("MonsterHouse_1", 11, 4), ("Tinkerpaw_Nest", 12, 4), (Catalog.Objects.SkeletonKind, 4, 3), ("Dreamflower_2", 9, 4),
         // The third breed's eggs north of the flowers, in sight of the camera that followed the grown flower: the first
         // on open land and two on dead land beside it. The flower's life essence heals the two, and the three merge.
         ("Glimmerwing_Egg", 8, 5), ("Glimmerwing_Egg", 9, 5), ("Glimmerwing_Egg", 10, 5),

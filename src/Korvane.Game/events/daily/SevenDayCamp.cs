@@ -65,10 +65,25 @@ public static class SevenDayCamp
         // without the chest tables the plinth would give nothing: it is not put up
         if (DailyChestManager.Cycle is null || !MatchObjectDefinition.Definitions.ContainsKey(DailyChestManager.PlinthBlueprint)) return null;
         Vector3 at = CameraManager.Instance?.Position ?? Vector3.Zero;
-        if (Camera.Main is { } cam) at = cam.ScreenToWorldPoint(new Vector3(Screen.Width * PlinthViewPoint.X, Screen.Height * PlinthViewPoint.Y, 0));
+        if (Camera.Main is { } cam)
+        {
+            at = cam.ScreenToWorldPoint(new Vector3(Screen.Width * PlinthViewPoint.X, Screen.Height * PlinthViewPoint.Y, 0));
+            // While the opening guide leads the player, the camp's first view is the one its opening flight ends in
+            // (a new player's), not where a reload in mid-guide left the camera: there the plinth would stand among
+            // the objects the guide points at.
+            if (!GuideManager.Instance.IsStepFinish) at = GuideFirstView(PlinthViewPoint);
+        }
         var made = DrawnObject.CreateInFreeCell(DailyChestManager.PlinthBlueprint, false, new Vector3(at.X, at.Y, 0));
         if (made is not null && made.Node.GetComponent<DailyChestView>() is null) made.Node.AddComponent<DailyChestView>();
         return made;
+    }
+
+    /// <summary>A point of the view the opening guide's flight ends in, given as shares of the screen.</summary>
+    public static Vector3 GuideFirstView(Vector2 share)
+    {
+        var l = GuideLayout.Current;
+        float h = 2f * l.Step1EndSize, w = Screen.Height > 0 ? h * Screen.Width / Screen.Height : h;
+        return new Vector3(l.Step1End.X + (share.X - 0.5f) * w, l.Step1End.Y + (share.Y - 0.5f) * h, 0);
     }
 
     public static DrawnObject? FindPlinth()

@@ -170,16 +170,41 @@ public partial class DrawnObject
     }
 
     /// <summary>Whether the partners found are enough for a merge (two, or four creatures or eggs where fives are preferred).</summary>
-    public bool EnoughMatchPartners(MatchObjectDefinition? definition)
+    public bool EnoughMatchPartners(MatchObjectDefinition? definition) => EnoughPartners(m_matchPartners, definition);
+
+    /// <summary>
+    /// Whether dropping this object on <paramref name="target"/> would merge it: those it merges with, reached from
+    /// there (the one standing there first), are enough; where a merge must begin on one of them (the camp's rule),
+    /// one must stand there. Nothing is reserved or shown.
+    /// </summary>
+    public bool WouldMatchAt(MetaCell target)
     {
-        if (m_matchPartners.Count == 0) return false;
-        var f = m_matchPartners[0];
+        if ((!Matchable || MatchingDisabled) && !IsAmightyFlower || WasUnlockedWithGems || !target.HasCell) return false;
+        var partners = new List<DrawnObject>();
+        var at = target.Occupant;
+        if (at is not null && at != this)
+        {
+            if (at.Definition != Definition && !IsValidInputCategoryMatch(at)) return false;
+            partners.Add(at);
+        }
+        else if (Game.CampMergeRequiresOverlapToInitiate && InHomeOrEventArea && ChainReactionDepth < 1) return false;
+        var seen = new HashSet<Cell>(target.AllCells());
+        if (m_metaCell is { HasCell: true } own) foreach (var c in own.AllCells()) seen.Add(c);
+        FindAvailableMatchesFor_Recursive_NoReservation(target, Definition, partners, this, seen);
+        if (partners.Count > 0 && partners[0].m_metaCell is { HasCell: true } next) FindAvailableMatchesFor_Recursive_NoReservation(next, Definition, partners, this, seen);
+        return EnoughPartners(partners, Definition);
+    }
+
+    private static bool EnoughPartners(List<DrawnObject> partners, MatchObjectDefinition? definition)
+    {
+        if (partners.Count == 0) return false;
+        var f = partners[0];
         if (f.IsAmightyFlower) return false;
         if (definition is not null && definition.HasCategory(CategoryID.AmightyFlower) && !Game.CampMergeRequiresOverlapToInitiate
             && (f.IsEggObject || f.IsFlowerOfHope)) return false;
-        if (!m_matchPartners.Any(p => p.Matchable)) return false;
+        if (!partners.Any(p => p.Matchable)) return false;
         int needed = InHomeOrEventArea && Game.PreferRavoviduMerge5 && (f.HasCategory(CategoryID.Ravovidus) || f.HasCategory(CategoryID.Eggs) || f.IsAMonster) ? 4 : 2;
-        return m_matchPartners.Count >= needed;
+        return partners.Count >= needed;
     }
 
     public void CheckForMatchPartners()

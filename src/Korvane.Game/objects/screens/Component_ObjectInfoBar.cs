@@ -66,6 +66,8 @@ public sealed class Component_ObjectInfoBar : Component
     protected override void LateUpdate()
     {
         if (m_activeInfoObject is { } o && !StillDescribes(o)) ClearInfo();
+        // The guide may take hold of the board (or let go) while the bar is up: the sale follows.
+        if (m_activeInfoObject is not null && Button_Sell is { } sell && sell.Node.ActiveSelf == SaleHeldByGuide) sell.Node.SetActive(!SaleHeldByGuide);
     }
 
     private static bool StillDescribes(DrawnObject o) =>
@@ -92,8 +94,10 @@ public sealed class Component_ObjectInfoBar : Component
         UpdateActionButtonState();
         // The sell button stays for every kind, as the bar's other buttons do; a kind that cannot be sold (a
         // landmark, a ship, a bundle chest) shows it with the coin, and a tap on it is refused by the sale itself.
+        // While the guide holds the board (its mask or pointer shows what to do) nothing is offered for sale: the
+        // objects it leads through are the ones the player would sell.
         bool sellable = def is not null && def.GetIsSellable(Game.InAnEventArea);
-        SetActive(Button_Sell?.Node, true);
+        SetActive(Button_Sell?.Node, !SaleHeldByGuide);
         if (sellable)
         {
             int value = selectedObject.SellValue;
@@ -217,8 +221,12 @@ public sealed class Component_ObjectInfoBar : Component
         return true;
     }
 
+    /// <summary>The guide has every object locked but those it leads the player to: no sale now.</summary>
+    public static bool SaleHeldByGuide => LockStates.AllObjLocked;
+
     public void TrashSellButtonClicked()
     {
+        if (SaleHeldByGuide) return;
         if (m_activeInfoObject is { IsDestroyed: false } o && o.IsInASelectableState) SellRequested(o);
     }
 

@@ -99,7 +99,8 @@ public sealed class Modal_EditCamp : Popup
         copyLabel?.Node.SetActive(false);
         var me = Service?.GetMyUserModel();
         if (CampNameInput is not null)
-            CampNameInput.Value = me is { CampName.Length: > 0 } ? me.CampName : DefaultCampName(Random.Shared.Next(1000, 10000));
+            // Before the server has a camp name, the one the guide's naming gave it (kept in the save), else a default.
+            CampNameInput.Value = me is { CampName.Length: > 0 } ? me.CampName : GuideForName.AcceptedCampName ?? DefaultCampName(Random.Shared.Next(1000, 10000));
         if (MyNameLabel is not null)
             MyNameLabel.Value = me is { UserMetaName.Length: > 0 } ? me.UserMetaName : InLevel_UIEventHandler.Current?.UserName_Label?.Text ?? "";
         if (MyGardenLabel is not null) MyGardenLabel.Value = me?.GardenContent ?? "";
