@@ -165,16 +165,23 @@ public static partial class WholeGameRoad
                     if (third is null) continue;
                     if (Vector2.Distance(third.Position2D, at.Center) <= CarryReach) return (third, at, true);
                     if (Toward(third, at.Center) is { } part) return (third, part, false);
+                    // No free cell brings it nearer: it waits until the board changes.
+                    stuckEggs.Add(third);
                 }
             }
-            // A pair: beside an egg that has a free neighbour.
+            // A pair: beside an egg that has a free neighbour; an egg already in a pair stays in it (carrying one
+            // half of a pair beside the other half only swaps them).
+            var paired = new HashSet<Cell>();
+            foreach (var e in eggs)
+                foreach (var n in Around(e.m_metaCell!.Anchor))
+                    if (byCell.ContainsKey(n)) { paired.Add(e.m_metaCell!.Anchor); paired.Add(n); }
             foreach (var e in eggs)
             {
                 var at = e.m_metaCell!.Anchor;
                 foreach (var c in Around(at))
                 {
                     if (!FreeCell(c)) continue;
-                    var mover = Nearest(eggs, c, new HashSet<Cell> { at });
+                    var mover = Nearest(eggs, c, new HashSet<Cell>(paired) { at });
                     if (mover is null) continue;
                     if (Vector2.Distance(mover.Position2D, c.Center) <= CarryReach) return (mover, c, false);
                     if (Toward(mover, c.Center) is { } part) return (mover, part, false);

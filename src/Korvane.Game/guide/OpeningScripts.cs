@@ -463,13 +463,14 @@ public static class OpeningScripts
         GuideMask.MaskUILock = false;      // the essence's flight is over
         var v = View;
         var o = OnOpenLand(GuideManager.Step7MonsterBlueprintName);
-        if (o.Count < 3 && HealStrandedCrimson()) o = OnOpenLand(GuideManager.Step7MonsterBlueprintName);
+        bool healing = o.Count < 3 && HealStrandedCrimson();
+        if (healing) o = OnOpenLand(GuideManager.Step7MonsterBlueprintName);
         if (o.Count < 3)
         {
             // The essence's last particle is still on its way: the board runs the step again when its creature wakes,
             // and once the last particle is spent the step looks again (a creature its life missed is healed then).
-            // A creature whose land has healed wakes in a moment: the board runs the step again then.
-            if (Waking(GuideManager.Step7MonsterBlueprintName)) return;
+            // A creature whose land is healing, or has healed, wakes in a moment: the board runs the step again then.
+            if (healing || Waking(GuideManager.Step7MonsterBlueprintName)) return;
             if (Component_LifeParticle.Live.Count == 0)
             {
                 waitingForLife = false;
