@@ -36,9 +36,8 @@ public sealed class AppScriptTests
         Assert.Contains("Korvane: 'whole-game' skipped ", output);
         Assert.Contains(" steps: fog-area (every fog area of the camp is open already); ", output);
         Assert.Contains("friends-gift (a second player to befriend needs a game server", output);
-        // The landmark's repair is played where its material can be carried to it; in a camp grown full around the
-        // material the road says why it could not, and the landmark's own tests play the repair.
-        Assert.True(output.Contains("Korvane: 'whole-game' step 'landmark-repair' passed") || output.Contains("Korvane: 'whole-game' step 'landmark-repair' skipped: the "), output);
+        // The landmark's material is carried to it across the grown camp and taken in.
+        Assert.Contains("Korvane: 'whole-game' step 'landmark-repair' passed", output);
         Assert.Contains("Korvane: the script 'whole-game' is done", output);
 
         // The second start on the same data folder is the restart: the camp holds what the road left.

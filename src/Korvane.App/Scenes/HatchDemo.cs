@@ -41,13 +41,13 @@ public static class HatchDemo
     /// takes a new position a frame or two late, and a press that starts elsewhere picks up nothing), then press,
     /// twenty moves, release, and move away.
     /// </summary>
-    internal static void Drag(Action<Vector2, bool> queue, Vector2 from, Vector2 to)
+    internal static void Drag(Action<Vector2, bool> queue, Vector2 from, Vector2 to, int hold = 1)
     {
         for (int i = 0; i < 4; i++) queue(from, false);
         queue(from, true);
         const int moves = 20;
         for (int i = 1; i <= moves; i++) queue(Vector2.Lerp(from, to, i / (float)moves), true);
-        queue(to, true);
+        for (int i = 0; i < hold; i++) queue(to, true);
         queue(to, false);
         queue(to + new Vector2(0, -200), false);
     }

@@ -54,7 +54,8 @@ public static partial class WholeGameRoad
         var from = piece.m_metaCell is { } cell ? cell.Center : piece.Position2D;
         // The press goes where nothing of the HUD or a fog label covers the piece.
         if (lastMergeDrop is { } dropped) from = dropped;
-        var a = ScreenOf(from);
+        // Pressed where the board picks this very piece (a taller neighbour's picture may stand over its cell).
+        var a = lastMergeDrop is null && GuideCampScript.GrabPoint(piece) is { } grab ? grab : ScreenOf(from);
         if (UiEventSystem.Raycast(a) is not null)
             foreach (var offset in (Vector2[])[new(0, 0.3f), new(0, 0.6f), new(-0.3f, 0.4f), new(0.3f, 0.4f), new(0, 0.05f)])
                 if (UiEventSystem.Raycast(ScreenOf(from + offset)) is null) { a = ScreenOf(from + offset); break; }
@@ -62,7 +63,8 @@ public static partial class WholeGameRoad
         Console.WriteLine($"Korvane: the {material} dragged from {a} onto {site.KindName} at {b} (hit {UiEventSystem.Raycast(a)?.Name ?? "the board"}).");
         // The pointer rests on the piece a moment first, so the press starts a drag of it.
         for (int i = 0; i < 6; i++) queue(a, false);
-        HatchDemo.Drag(queue, a, b);
+        // A long carry: the pointer rests on the site until the piece, which trails it, is over it too.
+        HatchDemo.Drag(queue, a, b, hold: 30);
         int waited = 0;
         while (!piece.IsDestroyed && waited++ < Patience) yield return null;
         for (int i = 0; i < 30; i++) yield return null;
