@@ -19,7 +19,8 @@ public sealed class AppOptions
                               wait for each named state (printed as "READY S (frame N)" when reached), then quit a
                               few frames after the last: with --screenshot FILE a PNG of each, D frames after it was
                               reached (one state: FILE; more: FILE-S.png, FILE-S+D.png); with --frames N, reaching
-                              frame N first ends the run with exit code 5 and names the states that never came.
+                              frame N first ends the run with exit code 5 and names the states that never came;
+                              the day-login popups stay closed, so each shot shows the state itself.
                               States: scene-shown, camp-ready, level-ready, merged, world-map, in-level, home-again,
                               hatch-walking, sleepers-inside, wake-up-popup, play-clicked, name-entered, victory-banner,
                               level-won

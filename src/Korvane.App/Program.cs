@@ -251,8 +251,9 @@ public static class Program
         bool census = o.Script == PopupCensus.Name;
         bool popupScript = census || (o.Script is { } s && Zarvo.Korvane.PopupGallery.ScriptNames.Contains(s));
         CampScene.Script = popupScript ? null : o.Script;
-        // A scripted run plays its own road from the first arrival on: the day-login popups wait for the whole run.
-        Zarvo.Korvane.OperationalActivityPopupManager.HeldForScript = CampScene.Script is not null || census;
+        // A scripted run plays its own road from the first arrival on, and a run that waits for a state photographs that
+        // state: the day-login popups wait for the whole run.
+        Zarvo.Korvane.OperationalActivityPopupManager.HeldForScript = CampScene.Script is not null || census || o.Until.Count > 0;
         Zarvo.Korvane.PopupGallery.Script = popupScript && !census ? o.Script : null;
         if (!Scenes.Exists(o.Scene))
         {

@@ -104,7 +104,7 @@ public static class TourScript
     }
 
     /// <summary>Buttons that leave the place they are on: not clicked by the walk (the legs after it take them).</summary>
-    private static readonly string[] LevelExits = ["worldMapButton"], MapExits = ["CampButton"], CampExits = ["World map"];
+    private static readonly string[] LevelExits = ["worldMapButton"], MapExits = ["CampButton"], CampExits = [];
 
     /// <summary>Buttons inside what opened that leave the place (a card's play button): not clicked by the walk.</summary>
     private static bool IsInnerExit(SceneNode n) =>
@@ -177,12 +177,34 @@ public static class TourScript
         while (walk.MoveNext()) yield return walk.Current;
     }
 
-    /// <summary>Last, the camp's own way out: its "World map" button takes the player to the map.</summary>
+    /// <summary>
+    /// Last, the camp's own way out: the HUD's world-map button. Once the world map or the tile puzzles are open it
+    /// offers the choice of ways to play, whose world map is taken; before, it shows its lock tip, and the camp stays.
+    /// </summary>
     private static System.Collections.IEnumerator LeaveCamp()
     {
-        var exit = VisibleButtons(null).Find(b => Array.IndexOf(CampExits, b.Node.Name) >= 0);
+        var clear = ClearScreen("leave");
+        while (clear.MoveNext()) yield return clear.Current;
+        var exit = VisibleButtons(null).Find(b => b.Node.Name == "worldMapButton");
         if (exit is null) { Fault("leave", "the camp shows no world-map button"); yield break; }
         PointerScripts.Click(queue, exit.At);
+        for (int i = 0; i < 60 && Game.GameState != GameStateID.WorldMap && Scenes.FindFirst<Modal_WorldMap>() is not { IsVisible: true }; i++) yield return null;
+        if (Game.GameState != GameStateID.WorldMap && Scenes.FindFirst<Modal_WorldMap>() is not { IsVisible: true })
+        {
+            if (InLevel_UIEventHandler.Current?.worldMapLockTips is not { ActiveInHierarchy: true })
+            { Fault("leave", "the world-map button showed neither the ways to play nor its lock tip"); yield break; }
+            if (ScriptShots.Take($"leave-{++shot:00}-lock-tip")) yield return null;
+            Console.WriteLine($"Korvane: TOUR leave: {exit.Name} shows its lock tip at creature power {GuideRavoviduPower.CurrentPower()}: the camp's way out opens with its creatures (frame {Time.FrameCount}).");
+            yield break;
+        }
+        if (Scenes.FindFirst<Modal_WorldMap>() is { IsVisible: true } modes)
+        {
+            for (int i = 0; i < 30; i++) yield return null;
+            if (ScriptShots.Take($"leave-{++shot:00}-ways-to-play")) yield return null;
+            if (modes.ModeSelectionItem.Count <= (int)ModeType.Level || modes.ModeSelectionItem[(int)ModeType.Level].LevelButton is not { ActiveInHierarchy: true } map)
+            { Console.WriteLine($"Korvane: TOUR leave: the ways to play offer the tile puzzles only at creature power {GuideRavoviduPower.CurrentPower()} (frame {Time.FrameCount})."); yield break; }
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(map));
+        }
         for (int i = 0; i < 3600 && (Game.GameState != GameStateID.WorldMap || !CampScene.ScreenClear()); i++) yield return null;
         if (Game.GameState != GameStateID.WorldMap) { Fault("leave", $"{exit.Name} did not lead to the world map (in {Game.GameState})"); yield break; }
         var settle = Settle();
