@@ -116,6 +116,39 @@ public sealed class InfoBarTests : CampSessionTest
     }
 
     [Fact]
+    public void While_the_guide_holds_the_board_the_bar_offers_no_sale_and_a_tap_there_sells_nothing_until_it_lets_go()
+    {
+        using var host = StartCamp(out var session);
+        var nest = PlaceNear(session, "Mossback_Nest");
+        host.Step(2);
+        session.Camera.CenterAt(nest.X, nest.Y);
+        host.Step(2);
+        DrawnObject? sold = null;
+        Component_ObjectInfoBar.SellRequested = s => sold = s;
+        try
+        {
+            // The nest picked with the pointer, then the guide takes hold of the board (its nest step).
+            Click(host, nest.Position2D + new Vector2(0, 0.3f));
+            var bar = Component_ObjectInfoBar.Instance!;
+            Assert.Same(nest, bar.ActiveInfoObject);
+            Assert.True(bar.Button_Sell!.Node.ActiveSelf);
+            LockStates.AllObjLocked = true;
+            host.Step(2);
+            Assert.True(bar.IsShown);
+            Assert.False(bar.Button_Sell.Node.ActiveSelf);
+            bar.TrashSellButtonClicked();
+            Assert.Null(sold);
+            // The guide lets go while the bar is up: the sale comes back on the next frame.
+            LockStates.AllObjLocked = false;
+            host.Step(2);
+            Assert.True(bar.Button_Sell.Node.ActiveSelf);
+            bar.TrashSellButtonClicked();
+            Assert.Same(nest, sold);
+        }
+        finally { LockStates.AllObjLocked = false; }
+    }
+
+    [Fact]
     public void The_action_button_hides_without_an_action_and_is_disabled_without_taps()
     {
         using var host = StartCamp(out var session);
