@@ -8,7 +8,7 @@ public sealed class FirstHourTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(12);
 
-    private static void AssertFirstHour(int code, string output)
+    internal static void AssertFirstHour(int code, string output)
     {
         Assert.True(code == 0, $"exit code {code}\n{output}");
         AppOutput.AssertNoErrors(output);
@@ -32,5 +32,23 @@ public sealed class FirstHourTests
         using var temp = new TempDir();
         var (code, output) = AppProcess.Run(Timeout, "--headless", "--script", "first-hour", "--data-dir", temp.Path);
         AssertFirstHour(code, output);
+    }
+}
+
+/// <summary>
+/// The same first hour in the real window, in fixed frames drawn as fast as the window can (a small window, so the
+/// virtual screen's drawing keeps up). It takes minutes of real time, so CI runs it beside the other tests on a
+/// virtual screen of its own.
+/// </summary>
+public sealed class FirstHourWindowTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(22);
+
+    [WindowFact]
+    public void The_first_hour_plays_from_a_first_start_by_pointer_in_the_window()
+    {
+        using var temp = new TempDir();
+        var (code, output) = AppProcess.Run(Timeout, "--deterministic", "--size", "640x360", "--script", "first-hour", "--data-dir", temp.Path);
+        FirstHourTests.AssertFirstHour(code, output);
     }
 }
