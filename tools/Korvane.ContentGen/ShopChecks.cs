@@ -75,6 +75,8 @@ public static class ShopChecks
             foreach (var c in new[] { G.Amount, G.Extra_Amount, G.Subscription_Days })
                 if (Cell(r, (int)c) is { Length: > 0 } v && !IsInt(v, 0)) errors.Add($"{t}: {id} column {c} holds '{v}', no whole number from 0 up.");
             if (!IsFloat(Cell(r, (int)G.Cost))) errors.Add($"{t}: {id} has the price '{Cell(r, (int)G.Cost)}' (a number from 0 up, \".\" as the decimal point).");
+            if (kind == PremiumGrantKind.BabyRavoviduPack && BuiltInBundles.Find(id) is null && Cell(r, (int)G.Bundle_Item_1).Length == 0)
+                errors.Add($"{t}: {id} is a creature pack that hands out nothing: no built-in bundle has its id and its row names no bundle item.");
             for (int i = 0; i < 3; i++)
             {
                 var item = Cell(r, (int)G.Bundle_Item_1 + 2 * i);

@@ -128,7 +128,19 @@ public sealed class Billing : IStoreListener
             return;
         }
         State = BillingStateID.Ready;
+        // The store's own prices and titles, in the player's currency, replace the catalogue's placeholders.
+        PremiumCurrencyPackDefinition.RemoteStoreProducts = StoreProductInfos(controller.products);
+        PremiumCurrencyPackDefinition.UpdateWithRemoteStoreData();
         OnReady?.Invoke();
+    }
+
+    /// <summary>The store's localized data of every product, in the collection's order.</summary>
+    private static List<StoreProductInfo> StoreProductInfos(StoreProductCollection products)
+    {
+        var list = new List<StoreProductInfo>(products.All.Count);
+        foreach (var p in products.All)
+            list.Add(new StoreProductInfo(p.Id, p.Metadata.LocalizedPriceString, p.Metadata.LocalizedPrice, p.Metadata.LocalizedTitle));
+        return list;
     }
 
     public void OnInitializeFailed(StoreInitFailureReason reason)

@@ -18,7 +18,7 @@ public static class PurchaseGrants
     public static string? NotForSale(PremiumCurrencyPackDefinition pack)
     {
         ArgumentNullException.ThrowIfNull(pack);
-        if (pack.GrantKind == PremiumGrantKind.BabyRavoviduPack && (Bundles()?.GetBundle(pack.GamixID) ?? BuiltInBundles.Find(pack.GamixID)) is null) return pack.GamixID + " names no bundle to hand out";
+        if (pack.GrantKind == PremiumGrantKind.BabyRavoviduPack && CreaturePackBundle(pack) is null) return pack.GamixID + " names no bundle to hand out";
         return null;
     }
 
@@ -156,14 +156,33 @@ public static class PurchaseGrants
         StarterPackChests.OnPackBought();
     }
 
+    /// <summary>
+    /// The bundle a creature pack hands out: the bundle of its id when the bundles have one, else one made of the
+    /// bundle items of its catalogue row; none when neither names anything.
+    /// </summary>
+    public static BundleData? CreaturePackBundle(PremiumCurrencyPackDefinition pack)
+    {
+        ArgumentNullException.ThrowIfNull(pack);
+        if ((Bundles()?.GetBundle(pack.GamixID) ?? BuiltInBundles.Find(pack.GamixID)) is { BundleItems.Count: > 0 } known) return known;
+        if (pack.BundleItems.Count == 0) return null;
+        string id = pack.GamixID.ToLowerInvariant();
+        var bundle = new BundleData(id, "", null, BundleType.ENABLE_BY_RULE, new BundleConfig(BundlePurchaseType.IAP, 0, id, null, -1, null),
+            new BundleEnableConfig(BundleEnableAction.STATIC_ON_MAP, BundleEnableRuleType.MANUALLY_TRIGGERED, null, 0));
+        // A bundle holds one entry per object handed out.
+        foreach (var item in pack.BundleItems)
+            for (int n = 0; n < item.Amount; n++) bundle.AddBundleItem(new BundleItem(item.BundleItemID, item.Type, 0));
+        return bundle.BundleItems is { Count: > 0 } ? bundle : null;
+    }
+
     /// <summary>A creature pack hands out its bundle now; its purchase count rises only once the goods are given.</summary>
     private static void AwardBabyRavoviduPack(PremiumCurrencyPackDefinition pack)
     {
-        if (Bundles() is not BundleService service || service.GetBundle(pack.GamixID) is not { } bundle)
-            throw new PurchaseNotAvailableException("the bundle of " + pack.GamixID);
+        if (CreaturePackBundle(pack) is not { } bundle) throw new PurchaseNotAvailableException("the bundle of " + pack.GamixID);
         if (!Modal_TimedBundle.AwardPremiumBundleContents(bundle)) throw new PurchaseNotAvailableException("the contents of " + pack.GamixID);
         string key = pack.GamixID.ToLowerInvariant() + BundleService.PurchaseCountSuffix;
-        VxServices.TryGetDB()?.SetInt(key, service.PurchaseCount(pack.GamixID) + 1, true);
+        var db = VxServices.TryGetDB();
+        int count = Bundles() is BundleService service ? service.PurchaseCount(pack.GamixID) : db is not null && db.HasKey(key) ? db.GetInt(key, 0) : 0;
+        db?.SetInt(key, count + 1, true);
     }
 
     /// <summary>A timed bundle bought at the store: recorded as bought, its countdown stopped, its chests unlocked.</summary>

@@ -558,6 +558,30 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
     private void SavePurchasedOffers() => persistencyService?.SetString(PURCHASED_KEY, JsonSerializer.Serialize(purchasedOffers, Json), true);
     private void SaveHistoricSeenOfferGroup() => persistencyService?.SetString(SEEN_GROUPS_KEY, JsonSerializer.Serialize(historicSeenOfferGroups, Json), true);
 
+    /// <summary>Developer hook: every active offer has 10 s left (a shown timed offer's count-down starts again at 10 s).</summary>
+    public void Debug_ExpireAllOffers()
+    {
+        var now = UtcNow();
+        foreach (var o in activeOffers)
+        {
+            o.StartDate = now + TimeSpan.FromSeconds(10) - o.Duration;
+            if (o.IsShowed && !o.IsOneTime)
+            {
+                StartTimer(o, 10);
+                o.RemainingTime = 10;
+            }
+        }
+        SaveOffers();
+    }
+
+    /// <summary>Developer hook: every history record ended that many hours ago (cool-downs shorter than that are over).</summary>
+    public void Debug_SetExpireTimeForAllOffers(double hours)
+    {
+        var at = UtcNow() - TimeSpan.FromHours(hours);
+        foreach (var h in historicOffers.Values) h.expireDate = at;
+        SaveHistoricOffers();
+    }
+
     public void Debug_ClearHistoricSeenOfferGroups()
     {
         foreach (var o in activeOffers) CancelTimer(o);

@@ -410,6 +410,7 @@ public static partial class ScriptLocalization
         public static string Settings_Notifications => Get("Dialogs/Settings_Notifications");
         public static string Settings_Purchases => Get("Dialogs/Settings_Purchases");
         public static string Settings_RedeemCode => Get("Dialogs/Settings_RedeemCode");
+        public static string Settings_RestorePurchases => Get("Dialogs/Settings_RestorePurchases");
         public static string Settings_Sound => Get("Dialogs/Settings_Sound");
         public static string Settings_TapConfirm => Get("Dialogs/Settings_TapConfirm");
         public static string Settings_Title => Get("Dialogs/Settings_Title");
@@ -1041,6 +1042,10 @@ public static partial class ScriptLocalization
         public static string Dialog_Purchase_Fail_Body => Get("Script/Dialog_Purchase_Fail_Body");
         public static string Dialog_Purchase_Fail_Title => Get("Script/Dialog_Purchase_Fail_Title");
         public static string Dialog_Purchase_Incomplete_Title => Get("Script/Dialog_Purchase_Incomplete_Title");
+        public static string Dialog_PurchasesRestoreFailed_Body => Get("Script/Dialog_PurchasesRestoreFailed_Body");
+        public static string Dialog_PurchasesRestoreFailed_Header => Get("Script/Dialog_PurchasesRestoreFailed_Header");
+        public static string Dialog_PurchasesRestored_Body => Get("Script/Dialog_PurchasesRestored_Body");
+        public static string Dialog_PurchasesRestored_Header => Get("Script/Dialog_PurchasesRestored_Header");
         public static string Dialog_Rate_Body => Get("Script/Dialog_Rate_Body");
         public static string Dialog_Rate_Button_Later => Get("Script/Dialog_Rate_Button_Later");
         public static string Dialog_Rate_Button_Rate => Get("Script/Dialog_Rate_Button_Rate");
@@ -1049,6 +1054,9 @@ public static partial class ScriptLocalization
         public static string Dialog_RefillChalices_Title => Get("Script/Dialog_RefillChalices_Title");
         public static string Dialog_ResetLevel_Body => Get("Script/Dialog_ResetLevel_Body");
         public static string Dialog_ResetLevel_Title => Get("Script/Dialog_ResetLevel_Title");
+        public static string Dialog_RestorePurchases_Body => Get("Script/Dialog_RestorePurchases_Body");
+        public static string Dialog_RestorePurchases_ConfirmButton => Get("Script/Dialog_RestorePurchases_ConfirmButton");
+        public static string Dialog_RestorePurchases_Header => Get("Script/Dialog_RestorePurchases_Header");
         public static string Dialog_SellConfirm_Body => Get("Script/Dialog_SellConfirm_Body");
         public static string Dialog_SellConfirm_Body_One => Get("Script/Dialog_SellConfirm_Body_One");
         public static string Dialog_SellConfirm_Title => Get("Script/Dialog_SellConfirm_Title");

@@ -91,8 +91,9 @@ public static class ShopCatalog
         foreach (var c in CloneRows())
             yield return new Pack(c.Id, c.Id, PremiumGrantKind.CloneGiftBag, 1.99, Items: new[] { (c.Bag, c.Amount) }, Name: "Clone Bag " + c.Target);
         // Later features' packs: they are sold once their features are built.
+        // The creature packs: the third hands out its built-in bundle, the first two the eggs and nest of their rows.
         for (int i = 1; i <= 3; i++)
-            yield return new Pack("baby_tortoises_" + i, "baby_tortoises_" + i, PremiumGrantKind.BabyRavoviduPack, 2.99, Name: "Baby Creatures " + i);
+            yield return new Pack("baby_tortoises_" + i, "baby_tortoises_" + i, PremiumGrantKind.BabyRavoviduPack, 2.99, Items: BabyCreatureItems(i), Name: "Baby Creatures " + i);
         for (int i = 1; i <= 3; i++)
             yield return new Pack("timedbundlechest_" + i, "timedbundlechest_" + i, PremiumGrantKind.TimedBundle, 2.99, Name: "Timed Bundle " + i);
         yield return new Pack("season_pass", "season_pass", PremiumGrantKind.SeasonPass, 9.99, Name: "Season Pass");
@@ -118,6 +119,14 @@ public static class ShopCatalog
         foreach (var p in ScratchCardContent.Packs()) yield return p;
         foreach (var p in OfferPacks.Packs()) yield return p;
     }
+
+    /// <summary>What a creature pack's own row hands out; none for a pack the built-in bundles fill.</summary>
+    private static (string Item, int Count)[]? BabyCreatureItems(int pack) => pack switch
+    {
+        1 => new[] { ("Mossback_Egg", 2), ("Tinkerpaw_Egg", 2), ("Mossback_Nest", 1) },
+        2 => new[] { ("Glimmerwing_Egg", 2), ("Emberhorn_Egg", 2), ("Tinkerpaw_Nest", 1) },
+        _ => null,
+    };
 
     /// <summary>The paid egg-storage packs (the storage table's slots bought with money).</summary>
     public static IEnumerable<string> GachaStoragePacks =>

@@ -178,6 +178,30 @@ public static partial class PackageConfigureManger
     /// <summary>Developer hook: the booster offer's cool-down ends now.</summary>
     public static void Debug_SkipEBRefreshTime() => EnergeBoosterRefreshTime = Now();
 
+    /// <summary>Developer hook: the novice pack's window ends a minute from now.</summary>
+    public static void Debug_SkipNoviceTime() => NoviceEndTime = Unix(Now().AddMinutes(1));
+
+    /// <summary>Developer hook: the novice pack's window ends 12 hours from now.</summary>
+    public static void Debug_SkipNoviceTime_Hour() => NoviceEndTime = Unix(Now().AddHours(12));
+
+    /// <summary>Developer hook: the novice popup's cool-down ends now.</summary>
+    public static void Debug_SkipNoviceRefreshTime() => NoviceRefreshTime = Now();
+
+    /// <summary>Developer hook: the booster day ends that many days earlier (0 changes nothing), so the next day comes at once.</summary>
+    public static void Debug_SkipEBEndTime(int days)
+    {
+        if (days != 0) TodayEndTime -= days * 86400L;
+    }
+
+    /// <summary>Developer hook: the prosperity popup's cool-down ends a second from now.</summary>
+    public static void Debug_SkipProsperityTiggerTime() => ProsperityPackageForgTriggerConditionEndTime = Now().AddSeconds(1);
+
+    /// <summary>Developer hook: the scheduled prosperity package opens 2 s from now at home, else a minute from now.</summary>
+    public static void Debug_SkipProsperityTime() => ProsperityPackageTriggerConditionEndTime = InHomeArea() ? Now().AddSeconds(2) : Now().AddMinutes(1);
+
+    /// <summary>Developer hook: the open prosperity package ends a minute from now.</summary>
+    public static void Debug_SkipProsperityEndTime() => CurrentProsperityPackageEndTime = Now().AddMinutes(1);
+
     /// <summary>A flier went (its time was up, it drifted off, or it was bought).</summary>
     public static void FlierGone(string gemSaveID, DrawnObject flier)
     {

@@ -138,6 +138,13 @@ public sealed class Modal_TimedBundle : Popup
     public static bool AwardPremiumBundleContents(BundleData? bundle)
     {
         if (bundle?.BundleItems is not { Count: > 0 } items) return false;
+        // Nothing is handed out unless all of it can be: a kind the game does not know would be lost after payment.
+        foreach (var (item, _) in Contents(bundle))
+            if (!MatchObjectDefinition.Definitions.ContainsKey(item))
+            {
+                GuiManager.ErrorMessage("The bundle " + bundle.ID + " hands out [" + item + "], which is no object; nothing is handed out.");
+                return false;
+            }
         var names = new List<string>();
         var counts = new List<int>();
         foreach (var (item, count) in Contents(bundle))

@@ -7,8 +7,8 @@ namespace Zarvo.Korvane;
 
 /// <summary>
 /// The settings screen ("ModalSettings"): the language button (it names the current language and opens the language
-/// chooser), switches for sound, music, tutorial tips, tap confirmation and camp autonomy, the version line and a
-/// close box. The switches change the live options; closing the screen, however
+/// chooser), switches for sound, music, tutorial tips, tap confirmation and camp autonomy, the purchases row (restore
+/// purchases, no-purchase mode), the version line and a close box. The switches change the live options; closing the screen, however
 /// it closes, writes the settings record at once, so a quit right after keeps the change.
 /// </summary>
 public sealed class Modal_Settings : Popup
@@ -112,6 +112,38 @@ public sealed class Modal_Settings : Popup
     {
         VxAnalyticsHelper.SendUIEvent("Settings", "ChildMode");
         PopupManager.Instance?.ShowPopup(Modal_NoPurchaseModeEntry.Template, PopupAdditionMode.STACK);
+    }
+
+    public const string RestoreHeaderTerm = "Script/Dialog_RestorePurchases_Header", RestoreBodyTerm = "Script/Dialog_RestorePurchases_Body",
+        RestoreConfirmTerm = "Script/Dialog_RestorePurchases_ConfirmButton";
+    public const string RestoredHeaderTerm = "Script/Dialog_PurchasesRestored_Header", RestoredBodyTerm = "Script/Dialog_PurchasesRestored_Body";
+    public const string RestoreFailedHeaderTerm = "Script/Dialog_PurchasesRestoreFailed_Header", RestoreFailedBodyTerm = "Script/Dialog_PurchasesRestoreFailed_Body";
+
+    /// <summary>
+    /// The restore button: asks first; on confirmation the store offers every purchase it holds for this player
+    /// again (each granted once, as a new purchase is), and a notice tells how the restore ended.
+    /// </summary>
+    public void Event_RestorePurchasesButtonPressed()
+    {
+        AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Random);
+        var ask = ModalGeneric2ButtonDefinition.Presets.Simple2Button(ScriptLocalization.Get(RestoreHeaderTerm), ScriptLocalization.Get(RestoreBodyTerm),
+            ScriptLocalization.Get(RestoreConfirmTerm), ScriptLocalization.Get(ModalGeneric2ButtonDefinition.CancelTerm),
+            RestoreConfirmed, null, null, closeWithExternalTap: true, obscureScreen: true, isRedButtonCancel: true);
+        PopupManager.Instance?.ShowPopup(ask, PopupAdditionMode.STACK);
+    }
+
+    private static void RestoreConfirmed()
+    {
+        // A store that never started answers no restore: the player is told at once instead of waiting for nothing.
+        if (Billing.Instance is not { } billing || !Billing.Initialized) { ShowRestoreResult(false); return; }
+        billing.RestorePurchases(ShowRestoreResult);
+    }
+
+    private static void ShowRestoreResult(bool ok)
+    {
+        var notice = ModalGeneric1ButtonDefinition.Presets.Simple1Button(
+            ScriptLocalization.Get(ok ? RestoredHeaderTerm : RestoreFailedHeaderTerm), ScriptLocalization.Get(ok ? RestoredBodyTerm : RestoreFailedBodyTerm));
+        PopupManager.Instance?.ShowPopup(notice, PopupAdditionMode.STACK);
     }
 
     /// <summary>Opens the promotion-code popup over the settings.</summary>
@@ -225,7 +257,7 @@ public static class SettingsScreen
         popup.MetricsOffButton.OnClick.Add(popup.Event_MetricsOffPressed);
     }
 
-    /// <summary>"Purchases" and the button that opens the no-purchase mode's popup.</summary>
+    /// <summary>"Purchases", the restore button and the button that opens the no-purchase mode's popup.</summary>
     private static void PurchasesRow(SceneNode window, Modal_Settings popup, float y)
     {
         var row = new SceneNode("Purchases", window) { LocalPosition = new Vector3(0, y, 0) };
@@ -235,6 +267,9 @@ public static class SettingsScreen
         var button = DialogTemplates.Button(row, "NoPurchaseModeButton", "Button_Blue", new Vector3(330, 0, 0), 240, 110, out var text);
         Localization_TextObjectToggler.Attach(text, "Script/Button_Change");
         button.OnClick.Add(popup.Event_NoPurchaseModeToggled);
+        var restore = DialogTemplates.Button(row, "RestorePurchasesButton", "Button_Blue", new Vector3(40, 0, 0), 300, 110, out var restoreText);
+        Localization_TextObjectToggler.Attach(restoreText, "Dialogs/Settings_RestorePurchases");
+        restore.OnClick.Add(popup.Event_RestorePurchasesButtonPressed);
     }
 
     private static ToggleButton Row(SceneNode window, string name, string captionTerm, float y, Action changed)

@@ -361,6 +361,95 @@ public sealed class BillingTests : ShopTest
         Assert.Single(store.Ledger.Owned);
     }
 
+    [Theory]
+    [InlineData("baby_tortoises_1", new[] { "Mossback_Egg", "Mossback_Egg", "Tinkerpaw_Egg", "Tinkerpaw_Egg", "Mossback_Nest" })]
+    [InlineData("baby_tortoises_2", new[] { "Glimmerwing_Egg", "Glimmerwing_Egg", "Emberhorn_Egg", "Emberhorn_Egg", "Tinkerpaw_Nest" })]
+    [InlineData("baby_tortoises_3", new[] { "Mossback_Egg", "Tinkerpaw_Egg", "Glimmerwing_Egg", "Emberhorn_Egg", "Starmane_Egg", "Mossback_Nest", "Tinkerpaw_Nest", "Glimmerwing_Nest" })]
+    public void A_creature_pack_of_the_shipped_catalogue_is_sold_and_hands_out_its_bundle_once(string id, string[] expected)
+    {
+        ShippedCreaturePacks();
+        Kinds(expected.Distinct().ToArray());
+        ObjectTemplates.EnsureRegistered();
+        using var saves = SaveStore();
+        Start();
+        Buy(id, FakeStoreOutcome.Buy);
+        Assert.Null(Billing.LastErrorId);
+        Assert.Empty(popups);
+        // Away from the camp the eggs and nests wait to be brought home, each as often as the bundle holds it.
+        Assert.Equal(expected.OrderBy(n => n, StringComparer.Ordinal), BroughtHome());
+        Assert.Single(ShopSaveManager.GrantedTransactions);
+        Assert.Empty(store.Ledger.Entries);
+        Start();                                             // the next start has nothing to offer again
+        host.Step(3);
+        Assert.Equal(expected.Length, BroughtHome().Length);
+    }
+
+    [Fact]
+    public void A_creature_pack_whose_bundle_names_a_kind_the_game_lacks_hands_out_nothing_and_stays_pending()
+    {
+        ShippedCreaturePacks();
+        Kinds("Mossback_Egg", "Tinkerpaw_Egg");             // the nest is missing
+        ObjectTemplates.EnsureRegistered();
+        using var saves = SaveStore();
+        Start();
+        Buy("baby_tortoises_1", FakeStoreOutcome.Buy);
+        Assert.Empty(BroughtHome());
+        Assert.Empty(ShopSaveManager.GrantedTransactions);
+        Assert.Single(store.Ledger.Entries);                 // paid and still open at the store, for a later start
+    }
+
+    private static void ShippedCreaturePacks()
+    {
+        var lines = File.ReadAllLines(Path.Combine(RepoContent, "data", P.k_TableName + ".tsv"));
+        P.ResetForTests();
+        P.LoadDefinitions(Table(P.k_TableName, lines.Take(1).Concat(lines.Where(l => l.StartsWith("baby_tortoises_", StringComparison.Ordinal))).ToArray()));
+    }
+
+    private static string[] BroughtHome() =>
+        VxSaveLoad.LoadBringHomeData()?.m_drawnObjectsData?.Select(o => o.m_blueprintName).OrderBy(n => n, StringComparer.Ordinal).ToArray() ?? [];
+
+    /// <summary>A save store in a folder of its own, closed again when disposed.</summary>
+    private static IDisposable SaveStore()
+    {
+        var dir = Directory.CreateTempSubdirectory("korvane-babypack-").FullName;
+        VxSaveStorage.RootOverride = dir;
+        var saveStore = new VxSyncManagerSQLite(new Zarvo.Framework.Services.SQLite.SqliteDatabaseInfo(Path.Combine(dir, "qj_db.db"), "qj_db"));
+        VxSyncManager.SetEnabled(true);
+        VxSyncManager.CreateInstance(saveStore, null);
+        bool loaded = false;
+        saveStore.LoadGameState(r => loaded = r);
+        Assert.True(loaded);
+        return new Closing(() =>
+        {
+            (VxSyncManager.Instance as IDisposable)?.Dispose();
+            VxSyncManager.ResetForTests();
+            VxSaveLoad.ResetForTests();
+            VxSaveStorage.RootOverride = null;
+        });
+    }
+
+    private sealed class Closing(Action close) : IDisposable
+    {
+        public void Dispose() => close();
+    }
+
+    [Fact]
+    public void The_stores_prices_and_titles_reach_the_packs_when_it_is_ready()
+    {
+        Start(answerStart: false);
+        Assert.Equal((P.k_Unknown, P.k_Unknown, false), (Pack("gems_2").LocalizedCost, Pack("gems_2").LocalizedProductName, Pack("gems_2").updatedWithRemote));
+        // The store answers in the player's own currency and language.
+        var meta = store.products.WithID("gems_2")!.Metadata;
+        (meta.LocalizedPriceString, meta.LocalizedPrice, meta.LocalizedTitle) = ("1,09 €", 1.09m, "Gem pouch");
+        store.products.WithID("gems_1")!.Metadata.LocalizedPriceString = "";
+        host.Step();
+        Assert.True(Billing.Ready);
+        Assert.Equal(("1,09 €", "1.09", "Gem pouch", true),
+            (Pack("gems_2").LocalizedCost, Pack("gems_2").LocalizedValue, Pack("gems_2").LocalizedProductName, Pack("gems_2").updatedWithRemote));
+        Assert.Equal(("1,09 €", "Gem pouch"), (Billing.LocalizedPrice("gems_2"), Pack("gems_2").LocalizedProductName));
+        Assert.Equal(P.k_Unknown, Pack("gems_1").LocalizedCost);       // a product without a price keeps the unknown mark
+    }
+
     [Fact]
     public void An_owned_receipt_altered_in_the_stores_file_is_refused_and_restores_nothing()
     {

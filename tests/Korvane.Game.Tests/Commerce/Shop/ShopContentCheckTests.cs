@@ -38,6 +38,7 @@ public sealed class ShopContentCheckTests
         { ShopCatalog.Premium.Name, "starter_pack\t", "starter_pack", "starter_pack_gold", "looks like a StarterPack product but the grant files it as GemPack" },
         { ShopCatalog.Premium.Name, "tiny\t", "korvane.gems_2", "", "gems_2 has no AppleAppStore id" },
         { ShopCatalog.TimedShop.Name, "ts3_gem\t", "\thome\t\t1", "\thome\t\t", "the slot 3 has 0 first-fill rows" },
+        { ShopCatalog.Premium.Name, "baby_tortoises_1\t", "Mossback_Egg\t2", "\t", "is a creature pack that hands out nothing" },
         { ShopCatalog.CloneBags.Name, "clonebag_mossback_1\t", "\tMossback_1\t", "\tMossback_2\t", "the discoverable kind Mossback_1 has no clone bag" },
     };
 
