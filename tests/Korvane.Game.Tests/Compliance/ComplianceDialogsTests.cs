@@ -39,6 +39,18 @@ public sealed class ComplianceDialogsTests : PopupTest
 
     private static string Phrase(string key, params object?[] args) => args.Length == 0 ? Translator.Instance.GetPhrase(key) : Translator.Instance.GetPhrase(key, args);
 
+    [Fact]
+    public void The_notice_and_the_privacy_settings_carry_the_studio_logo()
+    {
+        var notice = Show<NoticeDialog>(DialogType.Notice, null);
+        var settings = Show<PrivacySettingsDialog>(DialogType.PrivacySettings, null);
+        Assert.Equal(ComplianceScreen.StudioLogo, c.VxLogo);
+        Assert.Same(notice.logo, c.NoticeDialogLogo);
+        Assert.Same(settings.logo, c.PrivacySettingsLogo);
+        Assert.Equal((ComplianceScreen.StudioLogo, ComplianceScreen.StudioLogo), (notice.logo.SpriteName, settings.logo.SpriteName));
+        Assert.True(global::Korvane.Engine.Sprites.Exists(ComplianceScreen.StudioLogo));     // drawn art, not the missing-sprite tile
+    }
+
     [Theory]
     [InlineData(true, true, "existing")]
     [InlineData(false, true, "amended")]
