@@ -48,7 +48,10 @@ public sealed class ComplianceDialogsTests : PopupTest
         Assert.Same(notice.logo, c.NoticeDialogLogo);
         Assert.Same(settings.logo, c.PrivacySettingsLogo);
         Assert.Equal((ComplianceScreen.StudioLogo, ComplianceScreen.StudioLogo), (notice.logo.SpriteName, settings.logo.SpriteName));
-        Assert.True(global::Korvane.Engine.Sprites.Exists(ComplianceScreen.StudioLogo));     // drawn art, not the missing-sprite tile
+        // drawn art of the table, not the missing-sprite tile
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir!.FullName, "Korvane.sln"))) dir = dir.Parent;
+        Assert.Contains(File.ReadLines(Path.Combine(dir.FullName, "content", "art", "sprites.tsv")), l => l.StartsWith(ComplianceScreen.StudioLogo + "\twordmark\t", StringComparison.Ordinal));
     }
 
     [Theory]
