@@ -538,8 +538,20 @@ public sealed partial class GameServerBackend
         return 0;
     });
 
-    /// <summary>Deletes everything of the account: its devices and sessions, files, camp, profile, edges both ways, inbox, gifts and invites.</summary>
-    public void DeleteAccount(string account) => InTransaction(() =>
+    /// <summary>Raised with the account's id once its deletion is committed, so the other stores drop what they hold of it.</summary>
+    public event Action<string>? AccountDeleted;
+
+    /// <summary>
+    /// Deletes everything of the account: its devices and sessions, files, camp, profile, edges both ways, inbox, gifts
+    /// and invites; then the stores listening to <see cref="AccountDeleted"/> drop theirs.
+    /// </summary>
+    public void DeleteAccount(string account)
+    {
+        DeleteAccountRows(account);
+        AccountDeleted?.Invoke(account);
+    }
+
+    private void DeleteAccountRows(string account) => InTransaction(() =>
     {
         var devices = new List<string>();
         using (var c = Command("SELECT id FROM gs_users WHERE account_id = @a OR id = @a", ("@a", account)))

@@ -25,6 +25,8 @@ public static class ModerationRoutes
     {
         // The store closes with the server, so its file is left whole.
         app.Lifetime.ApplicationStopped.Register(store.Dispose);
+        // A deleted player leaves nothing here: neither the reports they sent or drew nor their moderation state.
+        backend.AccountDeleted += store.ForgetPlayer;
         foreach (var kind in new[] { "user", "group", "message" })
         {
             string idField = kind switch { "user" => "reportedUserId", "group" => "reportedGroupId", _ => "reportedMessageId" };
@@ -235,6 +237,18 @@ public sealed class ModerationStore : IDisposable
             var next = s with { State = s.State == "WARNED" ? "CLEAR" : s.State, Informed = true };
             Execute("UPDATE mod_states SET state = $s, informed = 1 WHERE player = $p", null, ("$s", next.State), ("$p", player));
             return (s.State, next);
+        }
+    }
+
+    /// <summary>Drops the player's reports (sent by them, or about them as a user) and their moderation state.</summary>
+    public void ForgetPlayer(string player)
+    {
+        lock (gate)
+        {
+            using var tx = connection.BeginTransaction();
+            Execute("DELETE FROM mod_reports WHERE reporter = $p OR (kind = 'user' AND target = $p)", tx, ("$p", player));
+            Execute("DELETE FROM mod_states WHERE player = $p", tx, ("$p", player));
+            tx.Commit();
         }
     }
 

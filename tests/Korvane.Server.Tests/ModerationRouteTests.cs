@@ -87,4 +87,33 @@ public sealed class ModerationRouteTests : IAsyncLifetime
         var informed = (await Call("/user/informed", new JsonObject { ["incidentTag"] = tag }, token)).Body;
         Assert.Equal(("WARNED", "CLEAR"), (informed["previousState"]!.GetValue<string>(), informed["newState"]!.GetValue<string>()));
     }
+
+    [Fact]
+    public async Task A_deleted_account_leaves_no_report_it_sent_or_drew_and_no_state()
+    {
+        var tokenA = await SignIn("dev-mod-del-a");
+        var tokenB = await SignIn("dev-mod-del-b");
+        var tokenC = await SignIn("dev-mod-del-c");
+        string Account(string token) => server.GameServer.AccountOfUser(server.GameServer.UserOfLiveToken(token)!);
+        string a = Account(tokenA), b = Account(tokenB), c = Account(tokenC);
+        Assert.Equal(HttpStatusCode.OK, (await Call("/user/report", Report(b), tokenA)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await Call("/group/report", new JsonObject { ["reportedGroupId"] = "g1", ["reportingReasonId"] = "other" }, tokenA)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await Call("/user/report", Report(a), tokenB)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await Call("/user/report", Report(b), tokenC)).Status);
+        Assert.Equal(0, AdminCommand.Run(["--data-dir", dir, "moderation", a, "BANNED", "3600"], new StringWriter(), new StringWriter()));
+        Assert.Equal(0, AdminCommand.Run(["--data-dir", dir, "moderation", b, "WARNED"], new StringWriter(), new StringWriter()));
+
+        using (var rpc = new HttpRequestMessage(HttpMethod.Post, server.Url + "/gs/rpc/delete_user") { Content = new StringContent("{}", Encoding.UTF8, "application/json") })
+        {
+            rpc.Headers.Add("Authorization", "Bearer " + tokenA);
+            using var answer = await http.SendAsync(rpc);
+            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        }
+
+        using var store = new ModerationStore(Path.Combine(dir, "korvane-server.db"));
+        var left = Assert.Single(store.Reports());
+        Assert.Equal((c, b), (left.Reporter, left.Target));
+        Assert.Equal("CLEAR", store.State(a).State);
+        Assert.Equal("WARNED", store.State(b).State);          // the others keep theirs
+    }
 }

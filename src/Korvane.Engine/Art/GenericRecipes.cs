@@ -23,6 +23,7 @@ public static partial class GenericRecipes
         ArtRecipes.Register(new ArtRecipe("sparkle", 1, 48, 48, SparkleRecipe));
         ArtRecipes.Register(new ArtRecipe("ring", 1, 64, 64, Ring));
         ArtRecipes.Register(new ArtRecipe("puff", 1, 96, 96, Puff));
+        ArtRecipes.Register(new ArtRecipe("wordmark", 1, 480, 144, Wordmark));
     }
 
     [GeneratedRegex(@"(\d+)$")]
@@ -360,6 +361,36 @@ public static partial class GenericRecipes
             ArtPaint.Line(c, cx, cy + R * 0.25f, cx, cy + R * 0.5f, tone.Outline, R * 0.12f);
         }
         path.Dispose();
+    }
+
+    /// <summary>
+    /// A studio's wordmark: a round emblem (a four-point star on a disc) and the name lettered beside it in bold
+    /// capitals with an outline; without a usable face the emblem stands alone, centred.
+    /// </summary>
+    private static void Wordmark(ArtContext x)
+    {
+        var c = x.Canvas; float w = x.Width, h = x.Height, o = x.Outline;
+        var tone = ToneOf(x, "blue");
+        string text = x.Params.Get("text", "").ToUpperInvariant();
+        bool lettered = text.Length > 0 && ArtFonts.CanDraw(text);
+        float r = h * 0.4f, cy = h / 2;
+        float cx = lettered ? r + o * 2 : w / 2;
+        using (var disc = ArtPaint.Circle(cx, cy, r))
+            ArtPaint.Body(c, disc, tone, o, specular: false, rim: true);
+        using (var star = ArtPaint.Star(cx, cy, 4, r * 0.72f, r * 0.24f, -90, r * 0.04f))
+            ArtPaint.Flat(c, star, SKColors.White, tone.Outline, o * 0.6f);
+        ArtPaint.Sparkle(c, cx + r * 0.55f, cy - r * 0.55f, r * 0.16f, SKColors.White);
+        if (!lettered) return;
+        float left = cx + r + o * 3, room = w - left - o * 2;
+        using var font = new SKFont(ArtFonts.Bold, h * 0.5f) { Edging = SKFontEdging.Antialias };
+        float width = font.MeasureText(text);
+        if (width > room) { font.Size *= room / width; width = room; }
+        float baseline = cy + font.Size * 0.36f;
+        using var outlinePaint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = o * 1.8f, Color = tone.Outline, StrokeJoin = SKStrokeJoin.Round };
+        c.DrawText(text, left, baseline, SKTextAlign.Left, font, outlinePaint);
+        using var textPaint = new SKPaint { IsAntialias = true };
+        textPaint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, baseline - font.Size), new SKPoint(0, baseline), [tone.Base, tone.Shade], [0f, 1f], SKShaderTileMode.Clamp);
+        c.DrawText(text, left, baseline, SKTextAlign.Left, font, textPaint);
     }
 
     private static SKPath Thicken(SKPath line, float width)

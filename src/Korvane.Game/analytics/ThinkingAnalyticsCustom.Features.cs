@@ -49,7 +49,13 @@ public sealed partial class ThinkingAnalyticsCustom
     public static Func<IEnumerable<DrawnObject>> SummaryCreatures = () => Monster.Monsters;
     public static Func<IEnumerable<DrawnObject>> SummaryEggs = () => RavoviduBookBuilder.GetEggs();
     /// <summary>The fog groups opened on the board (none known until the board keeps them).</summary>
-    public static Func<List<string>> UnlockedFogGroups = () => new List<string>();
+    /// <summary>The fog groups of the board's map that have been opened, by name.</summary>
+    public static Func<List<string>> UnlockedFogGroups = static () =>
+    {
+        var names = new List<string>();
+        if (Game.CurrentLevel?.Board?.FogMap is { } fog) foreach (var g in fog.UnlockFogGroupIDs()) names.Add(g.ToString());
+        return names;
+    };
     public static Func<string> GameServerUserId = () => "";
 
     private static AnalyticsProperties P() => new();

@@ -56,8 +56,9 @@ public sealed partial class ThinkingAnalyticsCustom : Component
     public static Func<double> RunSeconds = () => Time.UnscaledSecondsPrecise;
     public static Func<long> SystemMemoryMB = () => Application.SystemMemoryMB;
     public static Func<string> DeviceId = DefaultDeviceId;
-    /// <summary>The tile mini-game's next level and coin balance, until its player data is in place.</summary>
-    public static Func<int> TileNextLevel = () => 1, TileCoins = () => 0;
+    /// <summary>The tile mini-game's next level and coin balance, read from its player data (the tile save).</summary>
+    public static Func<int> TileNextLevel = static () => Zarvo.Woolstack.PlayerDataManager.Instance.GetNextLevel(),
+        TileCoins = static () => Zarvo.Woolstack.PlayerDataManager.Instance.GetCoinAmount();
 
     /// <summary>The node the wrapper lives on, made once and kept across scene switches.</summary>
     public static ThinkingAnalyticsCustom Ensure()

@@ -291,6 +291,18 @@ public sealed partial class FogMap
     }
 
     public FogGroupID GetFogGroupId(int x, int y) => m_fogMap[x][y];
+
+    /// <summary>The fog groups the level's map lays down that no square of the board holds any more, in group order.</summary>
+    public List<FogGroupID> UnlockFogGroupIDs()
+    {
+        var standing = new HashSet<FogGroupID>();
+        foreach (var column in m_fogMap) foreach (var g in column) if (g != FogGroupID.NONE) standing.Add(g);
+        var opened = new SortedSet<FogGroupID>();
+        foreach (var column in _startingFogLayer)
+            foreach (var tile in column)
+                if (tile?.FogGroup is { } g && g != FogGroupID.NONE && !standing.Contains(g)) opened.Add(g);
+        return new List<FogGroupID>(opened);
+    }
     public FogGroupID[] this[int x] => m_fogMap[x];
     public FogGroupID[][] GetFogMapData() => m_fogMap;
 

@@ -150,11 +150,15 @@ public static partial class GoalManager
         if (data.ChainGoals is { } chains) foreach (var c in chains.Values) foreach (var g in c) g.Reset();
     }
 
+    public const string GoalIndexOutOfBoundsMessage =
+        "Trying to set data for goals in the UI, but the index is out of bounds for the number of star goals that are active. Index: ";
+
+    /// <summary>Whether a HUD goal slot index names an active star goal; an index outside them is reported and refused.</summary>
     public static bool VerifyGoalIndex(int goalIndex)
     {
-        if (goalIndex < 0 || goalIndex >= (StarGoals?.Count ?? 0))
-            GuiManager.ErrorMessage("Trying to set data for goals in the UI, but the index is out of bounds for the number of star goals that are active. Index: " + goalIndex.ToString(CultureInfo.InvariantCulture));
-        return true;
+        if (goalIndex >= 0 && goalIndex < (StarGoals?.Count ?? 0)) return true;
+        GuiManager.ErrorMessage(GoalIndexOutOfBoundsMessage + goalIndex.ToString(CultureInfo.InvariantCulture));
+        return false;
     }
 
     internal static void ResetForTests()

@@ -11,8 +11,7 @@ namespace Zarvo.Korvane.Components;
 /// </summary>
 public sealed class TaskCell : Component
 {
-    public const string OutOfBoundsMessage =
-        "Trying to set data for goals in the UI, but the index is out of bounds for the number of star goals that are active. Index: ";
+    public const string OutOfBoundsMessage = GoalManager.GoalIndexOutOfBoundsMessage;
     public const float ClaimSeconds = 1.1f;
     public const int ExpIconCopies = 6;
     public const string FindTerm = "Dialogs/FindBtn", BookTerm = "Dialogs/Discovery_Title";
@@ -63,13 +62,7 @@ public sealed class TaskCell : Component
     // ------------------------------------------------------------------ set-up
 
     /// <summary>Whether the index names an active star goal; an index outside them is reported and the row is not set up.</summary>
-    public static bool VerifyGoalIndex(int goalIndex)
-    {
-        int count = Game.CurrentLevel?.Data.ActiveStarGoals.Count ?? 0;
-        if (goalIndex >= 0 && goalIndex < count) return true;
-        GuiManager.ErrorMessage(OutOfBoundsMessage + goalIndex.ToString(CultureInfo.InvariantCulture));
-        return false;
-    }
+    public static bool VerifyGoalIndex(int goalIndex) => GoalManager.VerifyGoalIndex(goalIndex);
 
     public void SetupInfo(int goalIndex, Goal goal, Action? loadGoalsDataToVisual, UiGrid? grid, UiScrollView? goalScrollView, Action? hide, Action? refreshTask)
     {

@@ -524,11 +524,17 @@ public sealed partial class VxNakamaFriendService
         ok?.Invoke();
     });
 
-    /// <summary>A friend tag as typed: trimmed, upper case, at most the tag's length.</summary>
+    /// <summary>
+    /// A friend tag as typed or pasted: every white space (around it, inside it, line breaks) dropped, upper case,
+    /// at most the tag's length.
+    /// </summary>
     public static string NormaliseTag(string? tag)
     {
-        var t = (tag ?? "").Trim().ToUpperInvariant();
-        return t.Length > 16 ? t[..16] : t;
+        if (string.IsNullOrEmpty(tag)) return "";
+        var b = new System.Text.StringBuilder(tag.Length);
+        foreach (char c in tag)
+            if (!char.IsWhiteSpace(c)) b.Append(char.ToUpperInvariant(c));
+        return b.Length > 16 ? b.ToString(0, 16) : b.ToString();
     }
 
     /// <summary>A friend of the book by tag, else the server's player of that tag (never the player's own).</summary>

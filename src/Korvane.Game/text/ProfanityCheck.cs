@@ -7,10 +7,14 @@ using Zarvo.Korvane.UI;
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// The filter for names the player types: the name is reduced to a canonical form (lower case, common digit and
-/// symbol stand-ins undone, everything but letters, digits, blanks and hyphens removed) and rejected when any
-/// stretch of two or more characters is a blocked word, unless the whole reduced name is on the allow list. The
-/// two lists are content (content/text/blocked_names.txt, allowed_names.txt), read on first use.
+/// The filter for names the player types. The lists hold whole words (with their inflected forms spelt out), so a
+/// name is rejected when one of its words is a blocked word, never for a blocked word hidden inside a harmless one
+/// ("Hello" is a word of its own). Words are parted by white space, by hyphens and other symbols, and where a lower-
+/// case letter is followed by a capital ("BigWeirdo"); each word, and each run of words joined by symbols (letters
+/// spelt out with dots, a hyphenated entry), is reduced to a canonical form (lower case, common digit and symbol
+/// stand-ins undone, everything but letters, digits, blanks and hyphens removed) before it is looked up. A name
+/// whose whole reduced form is on the allow list is accepted. The two lists are content
+/// (content/text/blocked_names.txt, allowed_names.txt), read on first use.
 /// </summary>
 public static partial class ProfanityCheck
 {
@@ -50,9 +54,41 @@ public static partial class ProfanityCheck
         if (reduced.Length < 3) return false;
         if (K_SAFE_NAMES.Contains(reduced)) return false;
         var bad = K_BAD_NAMES;
-        for (int start = 0; start < reduced.Length - 1; start++)
-            for (int length = 2; start + length <= reduced.Length; length++)
-                if (bad.Contains(reduced.Substring(start, length))) return true;
+        var text = input!;
+        int i = 0;
+        while (i < text.Length)
+        {
+            while (i < text.Length && char.IsWhiteSpace(text[i])) i++;
+            int start = i;
+            while (i < text.Length && !char.IsWhiteSpace(text[i])) i++;
+            if (i > start && HasBlockedWord(text.Substring(start, i - start), bad)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// One blank-free stretch of a name: its words, and every run of neighbouring words with the symbols between
+    /// them, so "w.e.i.r.d.o" and "crack-head" are read as one word while "Hello.World" reads as two.
+    /// </summary>
+    private static bool HasBlockedWord(string chunk, IReadOnlySet<string> bad)
+    {
+        var words = new List<(int Start, int End)>(4);
+        int begin = -1;
+        for (int i = 0; i < chunk.Length; i++)
+        {
+            char c = chunk[i];
+            bool letter = char.IsLetterOrDigit(c) || c is '!' or '@';      // '!' and '@' stand in for letters
+            if (!letter) { if (begin >= 0) words.Add((begin, i)); begin = -1; continue; }
+            if (begin >= 0 && char.IsUpper(c) && char.IsLower(chunk[i - 1])) { words.Add((begin, i)); begin = i; continue; }
+            if (begin < 0) begin = i;
+        }
+        if (begin >= 0) words.Add((begin, chunk.Length));
+        for (int first = 0; first < words.Count; first++)
+            for (int last = first; last < words.Count; last++)
+            {
+                var word = GetReducedInput(chunk.Substring(words[first].Start, words[last].End - words[first].Start));
+                if (word.Length >= 2 && bad.Contains(word)) return true;
+            }
         return false;
     }
 

@@ -39,6 +39,21 @@ public sealed class ComplianceDialogsTests : PopupTest
 
     private static string Phrase(string key, params object?[] args) => args.Length == 0 ? Translator.Instance.GetPhrase(key) : Translator.Instance.GetPhrase(key, args);
 
+    [Fact]
+    public void The_notice_and_the_privacy_settings_carry_the_studio_logo()
+    {
+        var notice = Show<NoticeDialog>(DialogType.Notice, null);
+        var settings = Show<PrivacySettingsDialog>(DialogType.PrivacySettings, null);
+        Assert.Equal(ComplianceScreen.StudioLogo, c.VxLogo);
+        Assert.Same(notice.logo, c.NoticeDialogLogo);
+        Assert.Same(settings.logo, c.PrivacySettingsLogo);
+        Assert.Equal((ComplianceScreen.StudioLogo, ComplianceScreen.StudioLogo), (notice.logo.SpriteName, settings.logo.SpriteName));
+        // drawn art of the table, not the missing-sprite tile
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir!.FullName, "Korvane.sln"))) dir = dir.Parent;
+        Assert.Contains(File.ReadLines(Path.Combine(dir.FullName, "content", "art", "sprites.tsv")), l => l.StartsWith(ComplianceScreen.StudioLogo + "\twordmark\t", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(true, true, "existing")]
     [InlineData(false, true, "amended")]

@@ -233,6 +233,27 @@ public sealed class GoalProgressTests : FrameworkTest
         Assert.Equal(SaveData_Goal.Format, record.m_format);
     }
 
+    [Theory]
+    // active star goals, index, a slot
+    [InlineData(2, 0, true)]
+    [InlineData(2, 1, true)]
+    [InlineData(2, 2, false)]
+    [InlineData(2, -1, false)]
+    [InlineData(0, 0, false)]
+    public void A_goal_slot_index_outside_the_active_star_goals_is_reported_and_refused(int goals, int index, bool slot)
+    {
+        for (int i = 0; i < goals; i++) Star(GameActionTypeID.HarvestFrom, 5, "S" + i);
+        Assert.Equal(slot, GoalManager.VerifyGoalIndex(index));
+        Assert.Equal(slot ? 0 : 1, Reported().Count(m => m == GoalManager.GoalIndexOutOfBoundsMessage + index));
+    }
+
+    [Fact]
+    public void Without_a_level_no_goal_slot_index_is_valid()
+    {
+        Game.CurrentLevel = null;
+        Assert.False(GoalManager.VerifyGoalIndex(0));
+    }
+
     [Fact]
     public void Two_unfinished_loads_keep_the_gate_closed_after_one_finish()
     {

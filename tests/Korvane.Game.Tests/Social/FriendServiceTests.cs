@@ -55,7 +55,9 @@ public sealed class FriendServiceTests : ServerTest
 
     private void Befriend(Player a, Player b)
     {
-        var found = Ask<VxUserModel>((ok, err) => a.S.GetUserByTag(" " + b.S.GetMyUserModel()!.Tag.ToLowerInvariant() + " ", ok, err));
+        // typed as read off a screen: lower case, spaced, broken over lines
+        var tag = b.S.GetMyUserModel()!.Tag.ToLowerInvariant();
+        var found = Ask<VxUserModel>((ok, err) => a.S.GetUserByTag("  " + tag[..3] + " " + tag[3..6] + "\n " + tag[6..] + "\t ", ok, err));
         Assert.True(found.Ok);
         Assert.True(Ask<VxFriendRequestModel?>((ok, err) => a.S.InviteFriend(found.Value!, "INGAME", ok, err)).Ok);
         Assert.True(a.S.HasInviteBeenSent(found.Value));
@@ -213,6 +215,24 @@ public sealed class FriendServiceOfflineTests : IDisposable
         var s = new VxNakamaFriendService(new VxNakamaSessionApi(ServerProfile.ProductionEnv, () => "device", () => null, new MemorySessionTokenStore()) { PublishesCurrent = false });
         s.SetSignedInForTests(p);
         return s;
+    }
+
+    [Theory]
+    [InlineData("  ab c\n d ", "ABCD")]
+    [InlineData("\tq7x\r\n9k2m\u00a0p", "Q7X9K2MP")]
+    [InlineData(" \n\t ", "")]
+    [InlineData(null, "")]
+    [InlineData("abcd efgh ijkl mnop qrst", "ABCDEFGHIJKLMNOP")]
+    public void A_searched_tag_loses_every_white_space_and_reads_in_upper_case(string? typed, string sent)
+        => Assert.Equal(sent, VxNakamaFriendService.NormaliseTag(typed));
+
+    [Fact]
+    public void A_search_of_white_space_only_answers_nobody_at_once()
+    {
+        var s = WithModel(new VxUserModel.Player { Tag = "ABCDEFGHJK" });
+        bool? ok = null;
+        s.GetUserByTag(" \n ", _ => ok = true, () => ok = false);
+        Assert.False(ok);
     }
 
     [Theory]

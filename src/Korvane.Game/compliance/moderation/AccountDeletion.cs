@@ -45,10 +45,10 @@ public sealed class Modal_iOSDeleteAccount : Popup
 }
 
 /// <summary>
-/// The second: the player types back a four-digit code. With a game server the account is deleted there first, and
-/// only the server's confirmation wipes this device (a failure says so and wipes nothing, so the account never
-/// stays behind unseen); a game without a server has only its local data, which is wiped at once. The confirm button
-/// takes one press at a time.
+/// The second: the player types back a four-digit code. The account is deleted on the game server first, and only
+/// the server's confirmation wipes this device: a refusal, a failed call, or no server to ask (offline, no session)
+/// says the deletion failed and wipes nothing, so the account never stays behind while the player is told it is
+/// gone. The confirm button takes one press at a time.
 /// </summary>
 public sealed class Modal_iOSDeleteAccountConfirm : Popup
 {
@@ -62,7 +62,7 @@ public sealed class Modal_iOSDeleteAccountConfirm : Popup
     /// <summary>Draws the code's number, 0 to 9999 both included.</summary>
     public static Func<int> DrawCode = static () => Globals.RandomInt(0, 9999);
 
-    /// <summary>Asks the game server to delete the account (the answer, once); null when no server is set.</summary>
+    /// <summary>Asks the game server to delete the account (the answer, once); false when it cannot be asked.</summary>
     public static Func<Action<bool>, bool> DeleteOnServer = DefaultDeleteOnServer;
 
     /// <summary>Set by the popup gallery: the flow runs to its closing popup but asks no server and wipes nothing.</summary>
@@ -139,7 +139,11 @@ public sealed class Modal_iOSDeleteAccountConfirm : Popup
             if (ok) DeleteResult();
             else ServerRefused();
         });
-        if (!asked) DeleteResult();
+        if (!asked)
+        {
+            EngineLog.Info("删除服务端账号: False (no game server to ask)");
+            ServerRefused();
+        }
     }
 
     private void ServerRefused()

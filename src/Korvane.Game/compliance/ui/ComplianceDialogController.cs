@@ -97,6 +97,7 @@ public sealed class ComplianceDialogController : Component
     public SceneNode? loadingIndicator;
     public SceneNode? noticeDialog, gdprConsentDialog, ccpaConsentDialog, ccpaConsentConfirmationDialog, privacySettingsDialog, showMyDataDialog,
         confirmationDialog, successDialog, deleteMyDataDialog, deleteMyDataConfirmationDialog, deletedDataDialog, errorDialog;
+    /// <summary>The studio's logo, the dialogs' logo when they bring none of their own.</summary>
     public string? VxLogo;
     public UiSprite? NoticeDialogLogo, PrivacySettingsLogo;
 
@@ -146,8 +147,9 @@ public sealed class ComplianceDialogController : Component
             if (node is null) { logger.Critical("Dialog Object is not defined for: " + t); continue; }
             node.GetComponent<IComplianceControllerAware>()?.SetComplianceDialogController(this);
         }
-        if (NoticeDialogLogo is not null) NoticeDialogLogo.SpriteName = VxLogo;
-        if (PrivacySettingsLogo is not null) PrivacySettingsLogo.SpriteName = VxLogo;
+        // The dialogs took the resource logo when they were made; the studio's logo fills an image still empty.
+        foreach (var logo in new[] { NoticeDialogLogo, PrivacySettingsLogo })
+            if (logo is not null && string.IsNullOrEmpty(logo.SpriteName)) logo.SpriteName = VxLogo;
     }
 
     public void SetClientService(object? clientService) => ClientService = clientService ?? throw new ArgumentNullException(nameof(clientService));

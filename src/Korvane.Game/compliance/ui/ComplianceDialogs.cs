@@ -131,6 +131,20 @@ public abstract class ComplianceDialogBase : Component, IComplianceControllerAwa
         return e;
     }
 
+    /// <summary>The sprite the privacy dialogs' own logo would be; the studio's logo stands when the game has none.</summary>
+    public const string ResourceLogo = "GDPRAssets/logo";
+
+    /// <summary>
+    /// The logo image at the top of a dialog: the resource logo when the game ships one, else empty until the
+    /// controller puts the studio's logo into it.
+    /// </summary>
+    protected UiSprite Logo(float y, int w, int h)
+    {
+        var logo = DialogTemplates.Sprite(Node, "Logo", new Vector3(0, y, 0), w, h, SpriteType.Simple, 12);
+        logo.SpriteName = Sprites.Exists(ResourceLogo) ? ResourceLogo : "";
+        return logo;
+    }
+
     protected static void Rich(UiLabel label, string text)
     {
         label.Text = ComplianceScreen.Inked(text);
@@ -149,11 +163,14 @@ public sealed class NoticeDialog : ComplianceDialogBase
 {
     public UiLabel noticeBody = null!, acceptCaption = null!;
     public UiButton acceptButton = null!;
+    public UiSprite logo = null!;
     public bool isExistingZarvoUserAfterSorvind, isLegalAmendedSinceClientAccepts;
 
     protected override void Build()
     {
-        noticeBody = Body("Body", 10, height - 340);
+        logo = Logo(height / 2 - 80, 400, 120);
+        Title.Node.LocalPosition = new Vector3(0, height / 2 - 190, 0);
+        noticeBody = Body("Body", -45, height - 450);
         acceptButton = Button("AcceptButton", "Button_Green", 0, -height / 2 + 95, 520, OnAccept, out acceptCaption);
     }
 
@@ -356,6 +373,7 @@ public sealed class PrivacySettingsDialog : ComplianceDialogBase
         deleteMyDataButton = null!, showMyDataButton = null!, closeButton = null!;
     private UiLabel terms = null!, privacy = null!, ccpa = null!, gdpr = null!, delete = null!, show = null!;
     public ConsentStatus ccpaConsentStatus, gdprConsentStatus;
+    public UiSprite logo = null!;
     private SceneNode content = null!;
 
     /// <summary>The dialog's height now.</summary>
@@ -373,6 +391,7 @@ public sealed class PrivacySettingsDialog : ComplianceDialogBase
         showMyDataButton = Slot("ShowMyDataButton", 4, OnShowMyData, out show);
         deleteMyDataButton = Slot("DeleteMyDataButton", 5, OnDeleteMyData, out delete);
         closeButton = CloseButton(OnClose);
+        logo = Logo(0, 400, 120);
         _ = w;
         Layout(false, false);
     }
@@ -415,6 +434,7 @@ public sealed class PrivacySettingsDialog : ComplianceDialogBase
         }
         Panel.Height = height + 100;
         Title.Node.LocalPosition = new Vector3(0, height / 2f - 40, 0);
+        logo.Node.LocalPosition = new Vector3(0, height / 2f - 70, 0);
         closeButton.Node.LocalPosition = new Vector3(width / 2f - 40, height / 2f + 10, 0);
     }
 

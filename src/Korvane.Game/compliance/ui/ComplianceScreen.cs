@@ -16,6 +16,8 @@ public static class ComplianceScreen
     public const string RootName = "ComplianceDialogs";
     /// <summary>Above the game's popups and HUD.</summary>
     public const int Depth = DialogTemplates.PanelDepth + 200;
+    /// <summary>The studio's logo (generated art).</summary>
+    public const string StudioLogo = "Logo_Zarvo";
 
     /// <param name="dialog">Makes the object of a slot under the given parent (named after its dialog, ending in "Dialog"), or null to leave it empty.</param>
     public static ComplianceDialogController Build(Func<DialogType, SceneNode, SceneNode?> dialog)
@@ -55,6 +57,10 @@ public static class ComplianceScreen
                 case DialogType.Error: controller.errorDialog = node; break;
             }
         }
+        // The notice and the privacy settings carry a logo image (a child named "Logo"); the studio's logo goes in.
+        controller.VxLogo = StudioLogo;
+        controller.NoticeDialogLogo = controller.noticeDialog?.Find("Logo")?.GetComponent<UiSprite>();
+        controller.PrivacySettingsLogo = controller.privacySettingsDialog?.Find("Logo")?.GetComponent<UiSprite>();
         controller.Wire();
         root.Node.SetActive(false);
         return controller;

@@ -212,13 +212,17 @@ public sealed class DailyQuestManager
         return quest.costOfRefresh;
     }
 
-    /// <summary>Charges the day's price and renews; the price then climbs the ladder. False (nothing renewed) when the gems are short.</summary>
+    /// <summary>
+    /// Charges the day's price, raises the price a step and renews. The renewal starts the price again when the
+    /// orders it replaces were drawn on an earlier UTC day, so the first paid renewal of a day leaves the next at
+    /// the start too: a day runs 20, 20, 40, 80 ... False (nothing renewed) when the gems are short.
+    /// </summary>
     public bool TryPaidRefresh()
     {
         int cost = CurrentRefreshCost();
         if (!_world.TryChargePremium(cost, EnumEconSpendType.RESIDENT_ORDER_REFRESH)) return false;
-        OnRefreshShip(true, cost);
         quest.costOfRefresh = RefreshCostLadder.Next(cost);
+        OnRefreshShip(true, cost);
         return true;
     }
 
@@ -226,8 +230,8 @@ public sealed class DailyQuestManager
 
     public DailyQuestActiveInfo[] ChooseNewQuest(int diamond)
     {
-        // a free renewal on a new day starts the price again; a paid one was priced (and reset) before its charge
-        if (diamond == 0 && ShouldRefreshCost) quest.costOfRefresh = DailyQuest.BaseRefreshCost;
+        // the first renewal of a UTC day, free or paid, starts the price again (tested before the new stamp)
+        if (ShouldRefreshCost) quest.costOfRefresh = DailyQuest.BaseRefreshCost;
         quest.previousQuestIds = new List<string>(quest.activeQuestInfos.Count);
         foreach (var s in quest.activeQuestInfos) quest.previousQuestIds.Add(s.questId);
 

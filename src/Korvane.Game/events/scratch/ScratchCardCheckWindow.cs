@@ -280,6 +280,7 @@ public sealed partial class Component_Vitr_ScratchCardCheck : Popup
         string id = ScratchCradCheckManager.GetRandomReward();
         if (ScratchCradCheckManager.Card(id) is not { } card) { Currencies.Scratchcard += ScratchCradCheckManager.CurrentCost; return false; }
         ScratchCradCheckManager.Log.Record("scratch_off:" + id);
+        ThinkingAnalyticsCustom.TrackScratchOff(ScratchCradCheckManager.Current?.m_ID ?? "", Currencies.Scratchcard, ScratchCradCheckManager.FindReceCount(), ScratchCradCheckManager.IsGetBigReward());
         for (int s = 0; s < 3; s++)
         {
             string bp = card.Slot(s);

@@ -7,7 +7,7 @@ public static partial class ScratchCradCheckManager
     /// <summary>An integer from 0 up to but not including the bound (a test gives its own).</summary>
     public static Func<int, int> Random = static max => Globals.RandomInt(0, max - 1);
     /// <summary>The analytics of a settled row or of the coins: (object, count, currency, amount).</summary>
-    public static Action<string, int, string, int> Track = static (_, _, _, _) => { };
+    public static Action<string, int, string, int> Track = ThinkingAnalyticsCustom.TrackScratchOffSettlement;
 
     private static readonly List<ScratchCardCheckRewardData> s_pool = new();
 

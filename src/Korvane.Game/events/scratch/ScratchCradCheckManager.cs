@@ -160,7 +160,7 @@ public static partial class ScratchCradCheckManager
         Random = static max => Globals.RandomInt(0, max - 1);
         Deliver = DefaultDeliver;
         Credit = static (name, amount) => GeneralRewardPopup.AddFakeMonetaryResources(name, amount);
-        Track = static (_, _, _, _) => { };
+        Track = ThinkingAnalyticsCustom.TrackScratchOffSettlement;
         GuideDone = static () => GuideManager.Instance is { } g && g.IsForceStepComplete;
         AtHome = static () => InLevel_UIEventHandler.InHome;
         ShowMainPopup = static () => Component_Vitr_ScratchCardCheck.ShowIfFree(1, false);

@@ -1,3 +1,4 @@
+using Korvane.Engine;
 using Zarvo.Framework.Services;
 using Zarvo.Framework.Services.Database;
 using Zarvo.Korvane.Components;
@@ -232,6 +233,31 @@ public sealed class AccountDeletionPopupTests : PopupTest
         Assert.Equal(ScriptLocalization.GetOrTerm("Misc/Delete_Account_Server_Failed"), confirm._descriptionLabel.Text);
         Assert.True(confirm.ConfirmButton.IsEnabled);
         Assert.False(Manager.IsNoPopUps);
+    }
+
+    [Fact]
+    public void Offline_the_deletion_says_it_failed_and_the_game_is_kept()
+    {
+        Modal_iOSDeleteAccountConfirm.DeleteOnServer = done => false;          // no game server to ask
+        Preferences.SetString("kept_by_the_player", "yes");
+        var confirm = Open(1234);
+        confirm._inputCode!.Value = "1234";
+        confirm.OnClickConfirm();
+        host.Step(3);
+        Assert.Same(confirm, Top);
+        Assert.Equal(ScriptLocalization.GetOrTerm("Misc/Delete_Account_Server_Failed"), confirm._descriptionLabel!.Text);
+        Assert.True(confirm.ConfirmButton!.IsEnabled);                          // the player may try again once online
+        Assert.False(Manager.IsNoPopUps || Game.PausedByPlayer || SaveLoad.DISABLE_SAVE_FOR_SAVE_DELETION);
+        Assert.Equal("yes", Preferences.GetString("kept_by_the_player", ""));
+
+        // The default road without a server set asks nobody and keeps the game all the same.
+        Modal_iOSDeleteAccountConfirm.ResetHooks();
+        Assert.False(BackendEndpoints.IsOnline);
+        confirm.OnClickConfirm();
+        host.Step(3);
+        Assert.Same(confirm, Top);
+        Assert.False(SaveLoad.DISABLE_SAVE_FOR_SAVE_DELETION);
+        Assert.Equal("yes", Preferences.GetString("kept_by_the_player", ""));
     }
 
     [Fact]

@@ -151,6 +151,12 @@ public sealed class ModerationServerTests : BootTest
             Wait(() => left.IsCompleted, "B's friends");
             Assert.DoesNotContain(await left ?? [], f => f.User.Id == a);
             Assert.True(SaveLoad.DISABLE_SAVE_FOR_SAVE_DELETION);
+            // The server keeps nothing of A's: not the report A sent, not A's ban.
+            using (var store = new ModerationStore(Path.Combine(dir, "korvane-server.db")))
+            {
+                Assert.DoesNotContain(store.Reports(), r => r.Reporter == a || r.Target == a);
+                Assert.Equal("CLEAR", store.State(a).State);
+            }
         }
         finally
         {

@@ -101,8 +101,8 @@ public sealed class DailyQuestManagerTests : FrameworkTest
     }
 
     [Theory]
-    // (days apart of the two paid renewals' mornings, expected charges)
-    [InlineData(false, new[] { 20, 40, 80, 120, 160, 200, 200 })]
+    // (the day's first renewal is the free one, expected charges of that day)
+    [InlineData(false, new[] { 20, 20, 40, 80, 120, 160, 200, 200 })]
     [InlineData(true, new[] { 20, 40, 80, 120, 160, 200, 200 })]
     public void Paid_renewals_climb_the_ladder_and_start_again_once_on_a_new_utc_day(bool freeRenewalFirst, int[] charges)
     {

@@ -12,6 +12,7 @@ public sealed class SurpriseRouletteScreenTests : CampSessionTest
 
     public override void Dispose()
     {
+        AnalyticsClients.UseNone();
         SurpriseRouletteManager.ResetForTests();
         base.Dispose();
     }
@@ -38,6 +39,7 @@ public sealed class SurpriseRouletteScreenTests : CampSessionTest
     {
         var screen = Open(out var host);
         using var _ = host;
+        var events = RecordingAnalyticsClients.Install();
         Assert.Equal(LuckDrawCreationData.Diamond, screen.CurrentSRData!.ID);
         Currencies.Premium = 600;
         VxPlayer.ResetUnifiedRefresh(MorningRefreshType.LuckDraw, true);
@@ -78,6 +80,10 @@ public sealed class SurpriseRouletteScreenTests : CampSessionTest
         }
         Assert.False(screen.prizePopup.IsOpen);
         Assert.Equal(11, screen.saveData.m_Amount);
+        // Each draw went to analytics with its button and the period's draws so far.
+        Assert.Equal([("single", 1), ("ten", 11)], events.Named(ThinkingAnalyticsCustom.EVENT_GACHA_LOTTERY)
+            .Select(e => ((string)e["lottery_button"]!, (int)e["cumulative_num"]!)));
+        Assert.All(events.Named(ThinkingAnalyticsCustom.EVENT_GACHA_LOTTERY), e => Assert.Equal((LuckDrawCreationData.Diamond, "Diamonds"), ((string)e["lottery_id"]!, (string)e["lottery_type"]!)));
 
         // The ladder's first step (5 draws: one ticket) pays once.
         var step = screen.cumulativveRewardItems[0];
@@ -90,6 +96,8 @@ public sealed class SurpriseRouletteScreenTests : CampSessionTest
         screen.prizePopup.SkipRewardAnimationEvent();
         Assert.Equal(1, SurpriseRouletteManager.TicketsCount);
         Assert.Equal([5], screen.saveData.m_gear);
+        var claimed = Assert.Single(events.Named(ThinkingAnalyticsCustom.EVENT_GACHA_LOTTERY), e => e.Has("cumulative_reward"));
+        Assert.Equal((LuckDrawCreationData.Diamond, 11, 5), ((string)claimed["lottery_id"]!, (int)claimed["cumulative_num"]!, (int)claimed["cumulative_reward"]!));
         // The window moved on: the next step shows where the first was.
         Assert.Equal(10, screen.cumulativveRewardItems[0].Data!.Gear);
 

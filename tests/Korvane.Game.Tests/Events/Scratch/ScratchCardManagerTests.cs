@@ -232,6 +232,36 @@ public sealed class ScratchCardManagerTests : FrameworkTest
             rec.m_RewardList.Select(p => (p.m_rewardName!, p.m_rewardCount)));
     }
 
+    // ------------------------------------------------------------------ analytics
+
+    [Fact]
+    public void A_scratched_card_and_each_settled_row_go_to_analytics_with_their_values()
+    {
+        var events = RecordingAnalyticsClients.Install();
+        using var host = global::Korvane.Engine.Headless.HeadlessHost.Start();
+        try
+        {
+            ScratchCradCheckManager.SaveDataFormRemote([Event("h1", -2, -1, 24)]);
+            ScratchCradCheckManager.Power = () => int.MaxValue;
+            Currencies.Scratchcard = 25;
+            Component_Vitr_ScratchCardCheck.RegisterTemplate();
+            var window = global::Korvane.Engine.Templates.Instantiate(Component_Vitr_ScratchCardCheck.Template, null)!.GetComponent<Component_Vitr_ScratchCardCheck>()!;
+            window.LuckDrawClick();
+            var drawn = Assert.Single(events.Named(ThinkingAnalyticsCustom.EVENT_SCRATCH_OFF));
+            Assert.Equal(1, ScratchCradCheckManager.SaveDatas[0].m_RewardId.Count(c => c.m_isReceive));
+            Assert.Equal(("h1", 15, ScratchCradCheckManager.FindReceCount(), ScratchCradCheckManager.IsGetBigReward()),
+                ((string)drawn["event_id"]!, (int)drawn["current_scratchcoin"]!, (int)drawn["scratch_receivedrewards"]!, (bool)drawn["is_jackpot"]!));
+
+            var problems = new List<string>();
+            ScratchCardTables.ReadSettlement([["ResourceIcon_ScratchCoin_Halloween", "ResourceIcon_Banknote", "0.1"]], ScratchCradCheckManager.settlementData, problems);
+            ScratchCradCheckManager.SetTLement();
+            var settled = Assert.Single(events.Named(ThinkingAnalyticsCustom.EVENT_SCRATCHOFF_SETTLEMENT));
+            Assert.Equal(("ResourceIcon_ScratchCoin_Halloween", 15, "ResourceIcon_Banknote", 1),
+                ((string)settled["item_type"]!, (int)settled["current_num"]!, (string)settled["exchange_type"]!, (int)settled["exchange_num"]!));
+        }
+        finally { AnalyticsClients.UseNone(); }
+    }
+
     // ------------------------------------------------------------------ settlement
 
     [Theory]

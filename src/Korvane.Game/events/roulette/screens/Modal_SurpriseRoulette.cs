@@ -241,6 +241,7 @@ public sealed class Modal_SurpriseRoulette : Popup
         orbTip?.SetActive(false);
         PutIntoOrb(draw.Names, draw.Counts);
         GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.LuckyDraw, ten ? 10 : 1);
+        ThinkingAnalyticsCustom.TrackLottery(r.ID, r.CurrencyID, !ten, s.m_Amount);
         Save();
         EngineLog.Debug("[Roulette] " + r.ID + " drew " + string.Join(", ", draw.Names) + " (" + string.Join(", ", draw.Counts) + ")");
         // The claw grabs; the prize pages open when it has.
@@ -380,6 +381,7 @@ public sealed class Modal_SurpriseRoulette : Popup
         var status = Rules.Claim(r, s, step.Gear, out var paid);
         if (status == LadderClaimStatus.NotReached) { item.ShowTip(); return; }
         if (status != LadderClaimStatus.Paid || paid is null) return;
+        ThinkingAnalyticsCustom.TrackLotteryCumulativeReward(r.ID, r.CurrencyID, s.m_Amount, paid.Gear);
         if (paid.RechargeType == RechargeType.Goods) PutIntoOrb([paid.RechargeName], [paid.RechargeCount]);
         Save();
         RefreshAll();
