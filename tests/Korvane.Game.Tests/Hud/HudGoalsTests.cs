@@ -240,6 +240,23 @@ public sealed class HudGoalsTests : CampSessionTest
         Assert.Empty(hud.ActionList);
     }
 
+    [Theory]
+    [InlineData(GuideStep.StepNone, true)]
+    [InlineData(GuideStep.Step13, true)]
+    [InlineData(GuideStep.Step14, false)]   // the guide's own task steps keep the screen shut
+    public void A_tap_on_a_task_cell_opens_the_task_screen_once_the_guide_is_past_its_task_steps(GuideStep step, bool opens)
+    {
+        using var host = Camp(out var hud);
+        Away(G("a", GoalChainID.A, 4, 1));
+        hud.OnSetMainTaskInfo();
+        GuideManager.Instance.currentStep = step;
+
+        hud.MainTaskCellList[0].Node.GetComponent<UiButton>()!.OnClick.Invoke();
+        host.Step(2);
+
+        Assert.Equal(opens, PopupManager.Instance!.GetPopup()?.PopupDefinition is TaskPopupDefinition);
+    }
+
     [Fact]
     public void Finishing_the_last_task_shows_its_own_prompt_before_the_every_task_done_window()
     {
