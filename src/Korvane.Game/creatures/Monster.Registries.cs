@@ -248,6 +248,19 @@ public partial class Monster
 
     // ---------------------------------------------------------------- work capacity
 
+    /// <summary>
+    /// The most energy this creature holds for the display: its (pooled) total, raised to what it was last filled with,
+    /// so a hatch bonus or a gift reads as a full bar ("10/10") and never as more than the maximum ("10/4").
+    /// </summary>
+    public int EnergyMaximum
+    {
+        get
+        {
+            int full = MonsterFitState == MonsterFitStateID.Highest ? m_fitWorkCapacityLeft : Math.Max(m_workCapacityInitial, m_fitWorkCapacityLeft);
+            return Math.Max(m_fitWorkCapacityTotal, full);
+        }
+    }
+
     /// <summary>The refill after sleep: the definition's capacity plus the bonus; a group leader keeps its pool on top.</summary>
     public void RefreshWorkCapacity(int bonusEnergy)
     {

@@ -4,7 +4,7 @@ namespace Zarvo.Korvane;
 
 /// <summary>
 /// One cell of the task panel: the goal's progress and icon, or a locked cell. A tap jumps to the goal's chain
-/// (the cell asks the HUD to scroll there). Drawn by the HUD template; the task screen's own cell comes with it.
+/// (the cell asks the HUD to scroll there) and opens the task screen. Drawn by the HUD template; the task screen's own cell comes with it.
 /// </summary>
 public sealed class MainTaskCell : Component
 {
@@ -31,6 +31,12 @@ public sealed class MainTaskCell : Component
     public bool ShowsDone => !Locked && Goal is { Complete: true };
 
     public void SetProgressObjState(Goal? goal) { }
+
+    /// <summary>A tap on the cell opens the task screen, once the opening guide is past its task steps.</summary>
+    public void OnClickTip(InLevel_UIEventHandler hud)
+    {
+        if ((int)GuideManager.Instance.currentStep > (int)GuideStep.Step14) hud.ShowTaskInterface();
+    }
 }
 
 /// <summary>The task screen (its list and panels come with the level screens).</summary>

@@ -94,11 +94,37 @@ public sealed class RosterTests : CampSessionTest
     }
 
     [Theory]
-    [InlineData(7, 5, "[c][1C7C02]7[-][/c]/5")]
-    [InlineData(5, 5, "[c][ff0b0b]5[-][/c]/5")]
+    [InlineData(5, 5, "[c][1C7C02]5[-][/c]/5")]
+    [InlineData(4, 5, "[c][ff0b0b]4[-][/c]/5")]
     [InlineData(0, 9, "[c][ff0b0b]0[-][/c]/9")]
-    public void Energy_shows_green_only_above_the_total(int left, int total, string text) =>
+    public void Energy_shows_green_when_full_and_red_below(int left, int total, string text) =>
         Assert.Equal(text, CommandCenterScrollerItem.EnergyText(left, total));
+
+    [Fact]
+    public void A_hatch_bonus_reads_as_a_full_bar_and_counts_down_from_it_never_above_the_maximum()
+    {
+        using var host = StartCamp(out var session);
+        var m = (Monster)PlaceNear(session, "Mossback_1");
+        host.Step(2);
+        int own = m.MonsterDef!.WorkCapacity;
+        m.m_workCapacityLeft = m.m_workCapacityInitial = m.m_fitWorkCapacityLeft = m.m_fitWorkCapacityTotal = own;
+        m.TryAddExtraActionsOnBeingHatched();
+        int full = m.m_fitWorkCapacityLeft;
+        Assert.True(full > own, "a newly hatched first-level creature gets extra actions");
+
+        var view = Open(host);
+        var row = view._contentScroller!.Items[0].Node.GetComponent<CommandCenterScrollerItem>()!;
+        Assert.Equal(CommandCenterScrollerItem.EnergyText(full, full), row._ravoviduEnergyLabel!.Text);
+        view.CloseClick();
+        host.Step(3);
+
+        m.m_workCapacityLeft--;   // one action of work
+        m.m_fitWorkCapacityLeft--;
+        view = Open(host);
+        row = view._contentScroller!.Items[0].Node.GetComponent<CommandCenterScrollerItem>()!;
+        Assert.Equal(CommandCenterScrollerItem.EnergyText(full - 1, full), row._ravoviduEnergyLabel!.Text);
+        Assert.EndsWith("/" + full, Component_Vitr_ObjInfoPopup.EnergyText(m.m_fitWorkCapacityLeft, m.EnergyMaximum));
+    }
 
     [Fact]
     public void The_triple_switch_turns_harvesting_on_and_off_at_home_and_stays_hidden_away()

@@ -241,6 +241,43 @@ public sealed class HudGoalsTests : CampSessionTest
     }
 
     [Theory]
+    [InlineData(GuideStep.StepNone, true)]
+    [InlineData(GuideStep.Step13, true)]
+    [InlineData(GuideStep.Step14, false)]   // the guide's own task steps keep the screen shut
+    public void A_tap_on_a_task_cell_opens_the_task_screen_once_the_guide_is_past_its_task_steps(GuideStep step, bool opens)
+    {
+        using var host = Camp(out var hud);
+        Away(G("a", GoalChainID.A, 4, 1));
+        hud.OnSetMainTaskInfo();
+        GuideManager.Instance.currentStep = step;
+
+        hud.MainTaskCellList[0].Node.GetComponent<UiButton>()!.OnClick.Invoke();
+        host.Step(2);
+
+        Assert.Equal(opens, PopupManager.Instance!.GetPopup()?.PopupDefinition is TaskPopupDefinition);
+    }
+
+    [Fact]
+    public void Finishing_the_last_task_shows_its_own_prompt_before_the_every_task_done_window()
+    {
+        using var host = Camp(out var hud);
+        InLevel_UIEventHandler.HasShownTaskFinishedPopup = 0;
+        var last = G("last", GoalChainID.A, 1, 1); last.SetCompleteState();
+        Away(last);
+        hud.CompleteGoal(0, last, 0.2f);
+
+        host.StepUntil(() => ShownPrompt() is not null, 120, "the task's prompt");
+        Assert.Same(last, ShownPrompt()!.Goal);
+        host.StepSeconds(4);                       // the all-done window waits while the prompt is up
+        Assert.IsType<TaskHintPopupDefinition>(PopupManager.Instance!.GetPopup()!.PopupDefinition);
+
+        CloseTop(host);
+        host.StepUntil(() => PopupManager.Instance!.GetPopup()?.PopupDefinition is TaskPopupDefinition, 600, "the all-done window");
+        Assert.Equal(1, InLevel_UIEventHandler.HasShownTaskFinishedPopup);
+        InLevel_UIEventHandler.HasShownTaskFinishedPopup = 0;
+    }
+
+    [Theory]
     [InlineData("challenge")]
     [InlineData("no stars")]
     public void A_challenge_completion_only_updates_the_read_out_and_a_starless_goal_gives_nothing(string kind)

@@ -279,6 +279,13 @@ public sealed class FriendHubBootTests : BootTest
 
             // Both friends gift back: the inbox lists the two gifts; one runs out its day while shown and is answered
             // as expired (it slides out), the other is collected by collect-all, which closes the hub for the energy popup.
+            // The inbox is open, and empty, before they arrive: it follows them by itself, its count with its rows.
+            hub.OnInboxTabClicked();
+            var inbox = hub.InboxTab!;
+            Host.Step(2);
+            Assert.Empty(inbox.Rows);
+            Assert.True(inbox.EmptyLabel!.ActiveSelf);
+            Assert.EndsWith(": 0", inbox.CountLabel!.Text);
             foreach (var p in others)
             {
                 bool sent = false;
@@ -286,10 +293,9 @@ public sealed class FriendHubBootTests : BootTest
                 Host.StepUntilReal(() => sent, TimeSpan.FromSeconds(10), "a friend's gift");
             }
             Host.Clock.Advance(TimeSpan.FromSeconds(31));
-            hub.OnInboxTabClicked();
-            var inbox = hub.InboxTab!;
-            Service().GetRequestsList(inbox.OnResponse, inbox.ShowErrorMessage);
-            Host.StepUntilReal(() => inbox.Rows.Count == 2, TimeSpan.FromSeconds(10), "the two gifts in the inbox");
+            Host.StepUntilReal(() => inbox.Rows.Count == 2, TimeSpan.FromSeconds(20), "the two gifts in the open inbox");
+            Assert.False(inbox.EmptyLabel.ActiveSelf);
+            Assert.EndsWith(": 2", inbox.CountLabel.Text);
             Assert.Equal("2/" + VxNakamaFriendService.INBOX_LIMIT, inbox.GiftLeft!.Text);
             var expiring = inbox.Rows[0];
             var record = Component_Vitr_FriendHubButton.giftItems.Single(r => r.giftId == expiring.Request!.RequestKey);

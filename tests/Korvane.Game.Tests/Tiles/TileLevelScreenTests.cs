@@ -191,6 +191,10 @@ public sealed class TileLevelScreenTests : IDisposable
         Assert.True(lost.isFail);
         AssertButtonsApart(lost);
         int coins = PlayerDataManager.Instance.GetCoinAmount();
+        // A loss credits no coins, so its view shows no coin count to look like a reward.
+        host.StepSeconds(2);
+        Assert.False(lost.rewardTable.ActiveInHierarchy);
+        Assert.Equal(coins, PlayerDataManager.Instance.GetCoinAmount());
         PlayerDataManager.Instance.AddItem(GameItemType.STOCK_OVER, 1);
         int owned = PlayerDataManager.Instance.GetItemCount(GameItemType.STOCK_OVER);
         // A second tap while the popup closes uses nothing more.

@@ -49,7 +49,7 @@ public sealed class Component_Vitr_EnergyItem : Component
         var def = monster.MonsterDef;
         // The capacity the creature works with: a group leader's counts its group's, the same the "before" was read from.
         int left = monster.m_fitWorkCapacityLeft;
-        int total = monster.m_fitWorkCapacityTotal > 0 ? monster.m_fitWorkCapacityTotal : def?.WorkCapacity ?? left;
+        int total = monster.EnergyMaximum > 0 ? monster.EnergyMaximum : def?.WorkCapacity ?? left;
         if (nameLabel is not null) nameLabel.Text = monster.Definition?.Name ?? monster.KindName;
         if (objectIcon is not null && monster.Definition is { } d && objectIcon.BlueprintNameOfDrawnObject != d.BlueprintName)
             DrawnObject.CreateIcon_ForVitr(d.BlueprintName, objectIcon, false);

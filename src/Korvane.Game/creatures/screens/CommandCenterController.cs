@@ -166,7 +166,7 @@ public sealed class CommandCenterController
         if (GetMonster(item.Index) is not { } m || item.Node.GetComponent<CommandCenterScrollerItem>() is not { } row) return;
         var def = m.Definition!;
         row.SetItemInfo(def.Name, def.ItemLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), m.m_fitWorkCapacityLeft,
-            m.m_fitWorkCapacityTotal, def.BlueprintName, m.m_fitWorkCapacityLeft < 1);
+            m.EnergyMaximum, def.BlueprintName, m.m_fitWorkCapacityLeft < 1);
         row.SetLightAndBgColor(def.Rarity?.Rareness ?? RarityID.Common);
     }
 }

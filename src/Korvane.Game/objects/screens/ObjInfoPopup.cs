@@ -296,7 +296,7 @@ public sealed class Component_Vitr_ObjInfoPopup : Component
         BgIcon?.Node.SetActive(false);
         iconBtnGrid?.Node.SetActive(false);
         monsterEnergyBar?.SetActive(true);
-        if (monsterEnergyLabel is not null) monsterEnergyLabel.Text = EnergyText(creature.m_fitWorkCapacityLeft, creature.m_fitWorkCapacityTotal);
+        if (monsterEnergyLabel is not null) monsterEnergyLabel.Text = EnergyText(creature.m_fitWorkCapacityLeft, creature.EnergyMaximum);
         SetActive(true);
     }
 

@@ -56,7 +56,8 @@ public sealed class Component_Vitr_InboxTab : Component
 
     private void RefreshCount()
     {
-        int count = Service?.GetRequestCount() ?? Rows.Count;
+        // The count is of the rows listed, so it never disagrees with the list or its empty notice.
+        int count = Rows.Count;
         if (CountLabel is not null)
             CountLabel.Text = ScriptLocalization.GetOrTerm("Script/Friend_Inbox_Count").Replace("{0}", count.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         EmptyLabel?.SetActive(Rows.Count == 0);
@@ -259,7 +260,40 @@ public sealed class Component_Vitr_InboxTab : Component
         }
     }
 
-    protected override void OnEnable() => RefreshCount();
+    /// <summary>How often an open inbox asks again by itself, besides following every change the friend service reports.</summary>
+    public const float PollSeconds = 30, MinAskGapSeconds = 1;
+    private bool _listWanted, _asking;
+    private float _untilPoll, _untilAsk;
+    private Action<List<VxBaseRequestModel>>? _onListed;
+    private Action? _onListFailed;
+
+    protected override void OnEnable()
+    {
+        VxNakamaFriendService.RefreshFriendsPipEvent += OnInboxChanged;
+        _untilPoll = PollSeconds;
+        RefreshCount();
+    }
+
+    protected override void OnDisable() => VxNakamaFriendService.RefreshFriendsPipEvent -= OnInboxChanged;
+
+    /// <summary>The service's inbox changed (a poll, a request or gift arriving): the open list follows it.</summary>
+    private void OnInboxChanged() => _listWanted = true;
+
+    protected override void Update()
+    {
+        base.Update();
+        float dt = Time.UnscaledDeltaTime;
+        _untilAsk -= dt;
+        _untilPoll -= dt;
+        if (_untilPoll <= 0) { _untilPoll = PollSeconds; _listWanted = true; }
+        if (!_listWanted || _asking || _untilAsk > 0 || Service is not { } s || !VxFriendUtils.IsConnectionActive()) return;
+        _listWanted = false;
+        _asking = true;
+        _untilAsk = MinAskGapSeconds;
+        _onListed ??= list => { _asking = false; if (!IsDestroyed && Node.ActiveInHierarchy) OnResponse(list); };
+        _onListFailed ??= () => _asking = false;
+        s.GetRequestsList(_onListed, _onListFailed);
+    }
 
     internal static Component_Vitr_InboxTab Build(SceneNode parent, Component_Vitr_FriendHub hub)
     {

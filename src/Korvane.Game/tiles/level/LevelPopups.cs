@@ -47,6 +47,8 @@ public sealed class PopupInGameClear : Popup
     public UiLabel achiveCoin = null!, nextStageNeedCoin = null!, clearMessage = null!, propText = null!;
     public UiButton nextStageBtn = null!, reviveBtn = null!, lobbyBtn = null!;
     public SceneNode Victory = null!, Fail = null!, ButtonNext = null!, ButtonOne = null!, propObj = null!, FailObj = null!;
+    /// <summary>The coin and its count: a win's reward; a lost level credits nothing, so its view leaves the table out.</summary>
+    public SceneNode rewardTable = null!;
     public int clearStar, nextStageId;
     public bool isFail;
     private Routine? countUp;
@@ -81,7 +83,7 @@ public sealed class PopupInGameClear : Popup
         p.stars = StarRow.Make(n, 215, 160);
         p.clearMessage = PopupParts.Label(n, "Message", new Vector3(0, 80, 0), 900, 70, 44);
         // The reward table: the coin and its count.
-        var table = new SceneNode("RewardTable", n) { LocalPosition = new Vector3(0, -50, 0) };
+        var table = p.rewardTable = new SceneNode("RewardTable", n) { LocalPosition = new Vector3(0, -50, 0) };
         global::Zarvo.Korvane.DialogTemplates.Sprite(table, "Panel_Blue", Vector3.Zero, 640, 160, SpriteType.Sliced, 1).Node.Name = "Table";
         global::Zarvo.Korvane.DialogTemplates.Sprite(table, global::Zarvo.Korvane.TileArt.Gold, new Vector3(-150, 0, 0), 110, 110, SpriteType.Simple, 2).Node.Name = "Coin";
         p.achiveCoin = PopupParts.Label(table, "Coins", new Vector3(60, 2, 0), 360, 110, 72);
@@ -143,7 +145,9 @@ public sealed class PopupInGameClear : Popup
         nextStageId = gid + 1;
         achiveCoin.Text = "X0";
         if (countUp is not null) StopRoutine(countUp);
-        countUp = StartRoutine(CountUp(coins));
+        countUp = null;
+        rewardTable.SetActive(!isFail);
+        if (!isFail) countUp = StartRoutine(CountUp(coins));
         bool nextExists = MapDataManager.GetMapData(nextStageId) is not null;
         nextStageNeedCoin.Node.SetActive(nextExists || isFail);
         nextStageNeedCoin.Text = nextExists ? string.Format(CultureInfo.InvariantCulture, PopupParts.Text("Popup_Next_Level", "Next: level {0}"), nextStageId) : "";

@@ -98,7 +98,7 @@ public partial class InLevel_UIEventHandler
     {
         int left = 0, total = 0;
         foreach (var m in Monster.Monsters)
-            if (m.IsMonsterFitStateHighest) { left += m.m_fitWorkCapacityLeft; total += m.m_fitWorkCapacityTotal; }
+            if (m.IsMonsterFitStateHighest) { left += m.m_fitWorkCapacityLeft; total += m.EnergyMaximum; }
         string text = left + "/" + total;
         if (Physical_Label is not null) Physical_Label.Text = text;
         return text;

@@ -115,7 +115,7 @@ internal static class HudGoalsTemplate
         cell.DoneMark = Sprite(n, "Done", "Icon_Check", new Vector3(w / 2f - 34, 30, 0), 48, 48, 6).Node;
         cell.DoneMark.SetActive(false);
         n.AddComponent<UiCollider>();
-        n.AddComponent<UiButton>().OnClick.Add(() => { GuideFingerIcon.HideTaskFingers(hud); if (cell.Goal is { } goal) hud.SetOffset(goal.ChainID); });
+        n.AddComponent<UiButton>().OnClick.Add(() => { GuideFingerIcon.HideTaskFingers(hud); if (cell.Goal is { } goal) hud.SetOffset(goal.ChainID); cell.OnClickTip(hud); });
         return cell;
     }
 

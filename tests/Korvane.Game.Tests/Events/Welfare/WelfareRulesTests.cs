@@ -1,3 +1,5 @@
+using Korvane.Engine;
+using Korvane.Engine.Headless;
 namespace Zarvo.Korvane.Tests.Events.Welfare;
 
 /// <summary>
@@ -172,6 +174,28 @@ public sealed class WelfareRulesTests : FrameworkTest
         Growth();
         points = score;
         Assert.Equal(stage, GrowthRewardManager.GetCurrentStage());
+    }
+
+    [Theory]
+    [InlineData(0, 8, "")]            // the first stage needs no points: no "8/0"
+    [InlineData(1, 0, "0/100")]
+    [InlineData(1, 40, "40/100")]
+    [InlineData(1, 100, "100/100")]
+    [InlineData(1, 250, "100/100")]   // points past the target read as the target reached, never "250/100"
+    [InlineData(2, 5000, "300/300")]
+    public void A_stage_shows_its_progress_counted_up_to_its_target(int index, int score, string expected)
+    {
+        Growth();
+        points = score;
+        using var host = HeadlessHost.Start();
+        var root = new SceneNode("GrowthTest");
+        var page = root.AddComponent<Component_Vitr_GrowthReward>();
+        var cell = GrowthRrewardBigCell.Build(root, page, index);
+
+        cell.SetUpBigCell(GrowthRewardManager.GrowthDatas[index]);
+
+        Assert.Equal(expected.Length > 0, cell.Score!.Node.ActiveInHierarchy);
+        if (expected.Length > 0) Assert.Equal(expected, cell.Score.Text);
     }
 
     [Fact]

@@ -327,7 +327,12 @@ public sealed partial class GrowthRrewardBigCell : Component
         for (int i = 0; i < growthRrewardSmallCells.Length && i < data.Rewards.Count; i++)
             growthRrewardSmallCells[i].SetUpSmallCell(data, data.Rewards[i], freeShown, paidShown);
         if (StageLabel is not null) StageLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Grow_Reward_Tips_7").Replace("{0}", data.Stage.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        if (Score is not null) Score.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", p, s);
+        if (Score is not null)
+        {
+            // Progress stops at the target; a stage open from the start has no target to count toward.
+            Score.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Min(p, s), s);
+            Show(Score.Node, s > 0);
+        }
     }
 
     private static void Show(SceneNode? n, bool on) { if (n is not null && n.ActiveSelf != on) n.SetActive(on); }
