@@ -333,6 +333,8 @@ public sealed partial class Component_Vitr_ScratchCardCheck : Popup
     /// <summary>The general reward popup in its display mode over the window (a test gives its own).</summary>
     public static Action<List<string>, List<int>> ShowRewards = DefaultShowRewards;
 
+    internal static void ResetScreensForTests() => ShowRewards = DefaultShowRewards;
+
     private static void DefaultShowRewards(List<string> names, List<int> counts) =>
         PopupManager.Instance?.ShowPopup(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetTemporaryDic, 2, names, counts), PopupAdditionMode.STACK);
 

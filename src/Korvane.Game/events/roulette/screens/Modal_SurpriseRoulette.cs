@@ -725,7 +725,11 @@ public sealed class Modal_SurpriseRoulette : Popup
         return price;
     }
 
-    internal static void ResetForTests() => Save = static () => Game.Instance?.SaveCurrentSceneAndPlayerData(false, "roulette");
+    internal static void ResetForTests()
+    {
+        Save = static () => Game.Instance?.SaveCurrentSceneAndPlayerData(false, "roulette");
+        Component_SurpriseRouletteIcon.ResetForTests();
+    }
 }
 
 /// <summary>One step of the reward ladder: its icon and amount, the draws it needs, and its claim state.</summary>
