@@ -67,6 +67,29 @@ public sealed class SurpriseRouletteExtrasTests : CampSessionTest
     }
 
     [Fact]
+    public void Coupons_bought_from_the_shortage_popup_are_added_once_and_closing_the_popups_goes_back_to_the_roulette()
+    {
+        var screen = OpenOnCoupons(out var host);
+        using var _ = host;
+        screen.Event_SinglePumping();
+        host.Step(2);
+        var pack = SurpriseRouletteTickets.Packs()[0];
+        SurpriseRouletteTickets.GrantPurchased(pack);
+        host.Step(2);
+        Assert.Equal(SurpriseRouletteTickets.TicketsOf(pack), SurpriseRouletteManager.TicketsCount);
+        var bought = Assert.IsType<Component_Vitr_ModalBoughtTicket>(PopupManager.Instance!.GetPopup()!.Popup);
+        bought.OkPressed();
+        host.Step(30);
+        Assert.Equal(Component_Vitr_IsTicketnotEnough.Template, TopTemplate());
+        Assert.IsType<Component_Vitr_IsTicketnotEnough>(PopupManager.Instance.GetPopup()!.Popup).CloseClick();
+        host.Step(30);
+        Assert.Same(screen, PopupManager.Instance.GetPopup()?.Popup);
+        Assert.True(SurpriseRouletteManager.LastPopupSurpriseRoulette);
+        Assert.Equal(SurpriseRouletteTickets.TicketsOf(pack), SurpriseRouletteManager.TicketsCount);
+        Assert.False(PopupManager.Instance.IsPopupQueued(BoughtTicketPopupDefinition.Template));
+    }
+
+    [Fact]
     public void The_ladders_question_mark_shows_the_progress_tip_in_the_roulettes_place_and_closing_it_brings_the_roulette_back()
     {
         var screen = OpenOnCoupons(out var host);

@@ -264,6 +264,11 @@ public sealed class Component_Vitr_ModalBoughtTicket : Popup
         catch (Exception e) { GuiManager.ErrorMessage(e, "BoughtTicket callback"); }
         if (!SurpriseRouletteManager.LastPopupSurpriseRoulette) { InLevel_UIEventHandler.isIllustrationChangeLabel = false; return; }
         if (Modal_SurpriseRoulette.Current is { IsVisible: true } roulette) roulette.FlyTicketsFrom(Icon?.Node);
+        else if (PopupManager.Instance?.IsPopupQueued(SurpriseRouletteManager.Template) == true)
+        {
+            // The roulette waits under the popups the purchase came through; it shows again as they close.
+            InLevel_UIEventHandler.isIllustrationChangeLabel = false;
+        }
         else
         {
             SurpriseRouletteManager.LastPopupSurpriseRoulette = false;
