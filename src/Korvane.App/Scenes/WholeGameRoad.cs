@@ -571,7 +571,7 @@ public static partial class WholeGameRoad
     /// The HUD's activity column shows a few entries at a time: an entry scrolled out of it is brought back with the
     /// column's arrows, as a player would, until a tap at its place lands on it.
     /// </summary>
-    private static System.Collections.IEnumerator ScrollIntoView(Action<Vector2, bool> queue, SceneNode entry)
+    internal static System.Collections.IEnumerator ScrollIntoView(Action<Vector2, bool> queue, SceneNode entry)
     {
         if (InLevel_UIEventHandler.Current is not { } hud) yield break;
         // One arrow, then the other, each until the button is in view or the column stops moving: which way the button
@@ -706,6 +706,25 @@ public static partial class WholeGameRoad
         while (window.LuckDrawPanel is { ActiveInHierarchy: true } && waited++ < Patience) yield return null;
         if (window.LuckDrawPanel is { ActiveInHierarchy: true } || window.RewardItemNames.Count > 0) { outcome.Fail("the collect button left the card's prizes waiting"); yield break; }
         Console.WriteLine($"Korvane: a scratch card bought for {coins - Currencies.Scratchcard} coins, its three cells rubbed open and its {prizes} prizes collected.");
+        // What the card gave shows in the reward popup; its button closes it with the window, which the HUD opens again.
+        GeneralRewardPopup? rewards = null;
+        waited = 0;
+        while ((rewards = Scenes.FindFirst<GeneralRewardPopup>()) is not { IsVisible: true } && waited++ < Patience) yield return null;
+        if (rewards is not { IsVisible: true } || rewards.OkButton is not { } rewardsOk) { outcome.Fail("the collected card showed no reward popup" + UpPopups()); yield break; }
+        for (int i = 0; i < 40; i++) yield return null;
+        if (ScriptShots.Take($"{shot++:00}-scratch-rewards")) yield return null;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(rewardsOk));
+        waited = 0;
+        while (Zarvo.Korvane.UI.PopupManager.Instance is { AreAnyPopupsShowing: true } && waited++ < Patience) yield return null;
+        for (int i = 0; i < 30; i++) yield return null;
+        var back = ScrollIntoView(queue, button);
+        while (back.MoveNext()) yield return null;
+        for (int i = 0; i < SteadyFrames; i++) yield return null;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
+        waited = 0;
+        while ((window is not { IsVisible: true } || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
+        if (window is not { IsVisible: true }) { outcome.Fail("the scratch-card button did not open the event again" + UpPopups()); yield break; }
+        for (int i = 0; i < 30; i++) yield return null;
 
         // The event store: the day's free item, then the next one for a video.
         if (window.Node.FindDeep("Tab2") is not { } storeTab) { outcome.Fail("the event has no store tab"); yield break; }

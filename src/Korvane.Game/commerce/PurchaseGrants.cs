@@ -113,6 +113,9 @@ public static class PurchaseGrants
             case PremiumGrantKind.SeasonPass:
                 SeasonManager.GoldPassPurchaseSuccess();
                 break;
+            case PremiumGrantKind.TicketOffer:
+                SurpriseRouletteTickets.GrantPurchased(pack);
+                break;
             case PremiumGrantKind.ScratchCoinChest:
                 ScratchCardChestGrant.Award(pack);
                 break;

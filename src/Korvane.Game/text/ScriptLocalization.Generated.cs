@@ -1406,8 +1406,12 @@ public static partial class ScriptLocalization
         public static string Roulette_Single => Get("Script/Roulette_Single");
         public static string Roulette_Spin => Get("Script/Roulette_Spin");
         public static string Roulette_Ten => Get("Script/Roulette_Ten");
+        public static string Roulette_TicketsBought_Title => Get("Script/Roulette_TicketsBought_Title");
+        public static string Roulette_TicketsHave => Get("Script/Roulette_TicketsHave");
         public static string Roulette_TicketsShort_Body => Get("Script/Roulette_TicketsShort_Body");
         public static string Roulette_TicketsShort_Title => Get("Script/Roulette_TicketsShort_Title");
+        public static string Roulette_TipBody => Get("Script/Roulette_TipBody");
+        public static string Roulette_TipTitle => Get("Script/Roulette_TipTitle");
         public static string Roulette_Wheel => Get("Script/Roulette_Wheel");
         public static string Roulette_WheelResult => Get("Script/Roulette_WheelResult");
         public static string ScratchCard_Again => Get("Script/ScratchCard_Again");
@@ -1427,6 +1431,13 @@ public static partial class ScriptLocalization
         public static string ScratchCard_TabStore => Get("Script/ScratchCard_TabStore");
         public static string ScratchCard_Title => Get("Script/ScratchCard_Title");
         public static string ScratchCard_Watch => Get("Script/ScratchCard_Watch");
+        public static string ScratchRule_Cards => Get("Script/ScratchRule_Cards");
+        public static string ScratchRule_Chest => Get("Script/ScratchRule_Chest");
+        public static string ScratchRule_Factory => Get("Script/ScratchRule_Factory");
+        public static string ScratchRule_Find => Get("Script/ScratchRule_Find");
+        public static string ScratchRule_Scratch => Get("Script/ScratchRule_Scratch");
+        public static string ScratchRule_Title => Get("Script/ScratchRule_Title");
+        public static string ScratchRule_ToShop => Get("Script/ScratchRule_ToShop");
         public static string Season_GoldPassGift_Body => Get("Script/Season_GoldPassGift_Body");
         public static string Season_GoldPassGift_Title => Get("Script/Season_GoldPassGift_Title");
         public static string Season_GoldPassKept_Body => Get("Script/Season_GoldPassKept_Body");

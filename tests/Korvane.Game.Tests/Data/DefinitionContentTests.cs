@@ -35,8 +35,9 @@ public sealed class DefinitionContentTests : DefinitionTest
         // the nine timed bundle chests, the ship of the daily orders, the video snowflake, the daily chest plinth with its three chests
         // and the season's bonus vault chest; the event gacha's four capsules; the scratch cards' three coins, four lanterns,
         // three coin chests and the coin workshop; the guide's skeleton, its bones and the life essence; the energy booster's flier; the three life orbs and the two vending machines;
-        // the starter pack's gold chest and its own chest; the shop's cart the daily treasure comes in; Water Island's three tide shells
-        Assert.Equal(93 + 18 + 3 + 3 + 3 + 8 + 12 + 1 + 4 + 5 + 10 + 4 + 18 + 9 + 1 + 1 + 4 + 1 + 4 + 11 + 3 + 1 + 5 + 2 + 1 + 3, MatchObjectDefinition.Definitions.Count);
+        // the starter pack's gold chest and its own chest; the shop's cart the daily treasure comes in; Water Island's three tide shells;
+        // the roulette's prize orb
+        Assert.Equal(93 + 18 + 3 + 3 + 3 + 8 + 12 + 1 + 4 + 5 + 10 + 4 + 18 + 9 + 1 + 1 + 4 + 1 + 4 + 11 + 3 + 1 + 5 + 2 + 1 + 3 + 1, MatchObjectDefinition.Definitions.Count);
         Assert.Equal(0, LootTable.ReportUnknownEntries(MatchObjectDefinition.Definitions.ContainsKey));
         Assert.Equal(0, LootListDefinition.ReportUnknownItems(MatchObjectDefinition.Definitions.ContainsKey));
 

@@ -14,6 +14,7 @@ public sealed class LootOrbArtTests : DefinitionTest
         MatchObjectDefinition.LoadAllMatchObjectDefinitions();
         var bubbles = MatchObjectDefinition.Definitions.Values.Where(d => d.HasCategory(CategoryID.LootOrbs)).ToList();
         Assert.Contains(bubbles, d => d.BlueprintName == "Loot_ShopCart_1_Root");
+        Assert.Contains(bubbles, d => d.BlueprintName == Modal_SurpriseRoulette.OrbKind);
         var missing = bubbles.Select(ObjectTemplates.SpriteNameFor)
             .Where(s => !ArtLibrary.Rows.Any(r => r.Name == s) && !ArtLibrary.Rules.Any(r => r.Pattern.IsMatch(s)))
             .ToList();

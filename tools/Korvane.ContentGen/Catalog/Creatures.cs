@@ -101,14 +101,14 @@ public static class Creatures
 
     /// <summary>
     /// The creature book's tip for each breed's egg: its text term, the jump (1 world map level, 3 find on the board or
-    /// shop page 3, 4 shop page 1, 5 find or shop page 2) and the jump's target.
+    /// shop page 3, 4 shop page 1, 5 find or shop page 2, 7 the egg-coupon roulette) and the jump's target.
     /// </summary>
     public static readonly Dictionary<string, (int Jump, string Target)> EggTips = new()
     {
         ["Mossback"] = (3, "Mossback_Nest"),
         ["Tinkerpaw"] = (4, "Tinkerpaw_Egg"),
         ["Glimmerwing"] = (1, "Level_Start_4"),
-        ["Emberhorn"] = (4, "Emberhorn_Egg"),
+        ["Emberhorn"] = (7, ""),
         ["Starmane"] = (5, "Satchel_4"),
     };
 

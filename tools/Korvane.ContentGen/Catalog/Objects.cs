@@ -287,7 +287,7 @@ public static partial class Objects
         for (int i = 1; i <= 5; i++)
             Add("Life_Particle_" + i + "_Root", "", OffGrid("Life_Particle_" + i + "_Root", "LifeParticles", keepAtBirth: false).Set(C.Strength, particleStrength[i - 1]));
         Add("Life_Particle_Dynamic_Root", "", OffGrid("Life_Particle_Dynamic_Root", "LifeParticles", keepAtBirth: false).Set(C.UsesDynamicStrength, true));
-        foreach (var orb in Enumerable.Range(1, 6).Select(i => "Loot_Orb_" + i + "_Root").Append("Loot_Balloon_1_Root").Append("Loot_ShopCart_1_Root"))
+        foreach (var orb in Enumerable.Range(1, 6).Select(i => "Loot_Orb_" + i + "_Root").Append("Loot_Balloon_1_Root").Append("Loot_ShopCart_1_Root").Append("Loot_Orb_LuckDraw"))
         {
             var r = Named(orb, new Row(C.Width), texts: false);
             r.Set(C.Rarity, "Common").Set(C.ItemLevel, 1).Set(C.Saves, true).Set(C.Selectable, true).Set(C.Draggable, true)

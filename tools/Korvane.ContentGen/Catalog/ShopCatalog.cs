@@ -100,7 +100,10 @@ public static class ShopCatalog
         yield return new Pack("newgrowthreward", "newgrowthreward", PremiumGrantKind.GrowthReward, 9.99, 1000, Type: "One Time", Once: true, Name: "Growth Fund");
         yield return new Pack("firstcharge", "firstcharge", PremiumGrantKind.FirstCharge, 0.99, Type: "One Time", Once: true, Name: "First Charge");
         yield return new Pack("dailydiamondgiftbag_1", "dailydiamondgiftbag_1", PremiumGrantKind.GemPack, 0.99, 80, Name: "Daily Gem Bag");
+        // The egg-coupon packs of the gem menu's coupon tab and of the coupon-shortage popup.
         yield return new Pack("ticket_1", "ticket_1", PremiumGrantKind.TicketOffer, 1.99, 5, Ticket: true, Name: "Roulette Tickets");
+        yield return new Pack("ticket_2", "ticket_2", PremiumGrantKind.TicketOffer, 4.99, 12, 1, Ticket: true, Sticker: "x1.1", Name: "Roulette Tickets 2");
+        yield return new Pack("ticket_3", "ticket_3", PremiumGrantKind.TicketOffer, 9.99, 25, 5, Ticket: true, Sticker: "x1.2", Name: "Roulette Tickets 3");
         // The big pass's gold coupon (the paid track) and its remainder-rewards pack.
         yield return new Pack("bigpasscheckgoldcoupon4", "bigpasscheckgoldcoupon4", PremiumGrantKind.BigPassCheckGoldCoupon, 9.99, Name: "Big Pass Gold Coupon");
         yield return new Pack("bigpasscheckremainderreward4", "bigpasscheckremainderreward4", PremiumGrantKind.BigPassCheckRemainderRewards, 4.99, Name: "Big Pass Remaining Rewards");

@@ -100,7 +100,7 @@ public sealed class ScratchCoverRelay : Component, IUiDragHandler
 /// <summary>One prize of the card list: its icon and count, the big-prize mark and a tick once won.</summary>
 public sealed class ScratchCardRewardItem : Component
 {
-    public string ItemId = "";
+    public string ItemId = "", Blueprint = "";
     public Component_Vitr_DrawnObjectIcon? Icon;
     public UiLabel? Count;
     public UiSprite? Tick, BigMark;
@@ -108,6 +108,7 @@ public sealed class ScratchCardRewardItem : Component
     public void SetCellInfo(string blueprint, int count, bool won, int flag)
     {
         P.SetActive(BigMark?.Node, flag == 1);
+        Blueprint = blueprint;
         if (Icon is not null) { EggScreens.ClearIcon(Icon); DrawnObject.CreateIcon_ForVitr(blueprint, Icon, true); }
         if (Count is not null) Count.Text = "x" + ScratchCradCheckManager.I(count);
         SetReceive(won);
@@ -115,15 +116,41 @@ public sealed class ScratchCardRewardItem : Component
 
     public void SetReceive(bool won) => P.SetActive(Tick?.Node, won);
 
+    /// <summary>The prize's details, over the window.</summary>
+    public void ShowDetail() => ScratchCardDetails.Show(Blueprint);
+
     internal static ScratchCardRewardItem Build(SceneNode grid, int index)
     {
         var n = new SceneNode("Prize_" + ScratchCradCheckManager.I(index), grid);
         var c = n.AddComponent<ScratchCardRewardItem>();
         c.BigMark = D.Sprite(n, "Button_Orange", Vector3.Zero, 112, 112, SpriteType.Sliced, 3);
-        D.Sprite(n, "Button_Blue", Vector3.Zero, 100, 100, SpriteType.Sliced, 4);
+        var back = D.Sprite(n, "Button_Blue", Vector3.Zero, 100, 100, SpriteType.Sliced, 4);
         c.Icon = P.IconHolder(n, "Icon", new Vector3(0, 4, 0), 80, 5);
         c.Count = P.CountLabel(n, "Count", 24, new Vector3(24, -36, 0), 70, 30, 7);
         c.Tick = D.Sprite(n, "Icon_Check", new Vector3(30, 30, 0), 48, 48, SpriteType.Simple, 8);
+        ScratchCardDetails.Tappable(back.Node, c.ShowDetail);
         return c;
     }
+}
+
+/// <summary>The object details popup of a cell's object, stacked over the scratch-card screens.</summary>
+public static class ScratchCardDetails
+{
+    /// <summary>Opens the details (a test gives its own); nothing for a name that is no object.</summary>
+    public static Action<string> Open = static bp => PopupLayer.Ensure().Manager.ShowPopup(new DrawnobjectDetailViewDef(bp), PopupAdditionMode.STACK);
+
+    public static void Show(string? blueprint)
+    {
+        if (string.IsNullOrEmpty(blueprint) || !MatchObjectDefinition.Definitions.ContainsKey(blueprint)) return;
+        Open(blueprint);
+    }
+
+    /// <summary>Makes a cell's node take a tap that opens its object's details.</summary>
+    public static void Tappable(SceneNode node, Action tap)
+    {
+        node.AddComponent<UiCollider>();
+        node.AddComponent<UiButton>().OnClick.Add(tap);
+    }
+
+    internal static void ResetForTests() => Open = static bp => PopupLayer.Ensure().Manager.ShowPopup(new DrawnobjectDetailViewDef(bp), PopupAdditionMode.STACK);
 }

@@ -35,11 +35,17 @@ public sealed partial class Component_Vitr_ScratchCardCheck
         var title = D.Title(window, W, H);
         Localization_TextObjectToggler.Attach(title, "Script/ScratchCard_Title");
         D.CloseBox(window, W, H).OnClick.Add(popup.CloseClick);
+        BuildLooks(popup, window);
+        var tips = D.Button(window, "TipsButton", "Button_Blue", new Vector3(-W / 2f + 90, H / 2f - 95, 0), 90, 90, out var tipsCaption);
+        tipsCaption.Text = "?"; tipsCaption.FontSize = 50;
+        tips.OnClick.Add(popup.TipsClick);
 
         // Preview: the event is announced, or the camp is not strong enough yet.
         var preview = popup.PreviewPanel = Panel(window, "PreviewPanel");
         popup.PreviewTitleLabel = Text(preview, "PreviewTitleLabel", 52, new Vector3(0, 220, 0), 1200, 70);
-        D.Sprite(preview, "ScratchCard_Prize", new Vector3(-480, 0, 0), 260, 260, SpriteType.Simple, 3);
+        popup.PreIcon = D.Sprite(preview, ScratchCardLook.Plain.PreIcon, new Vector3(-480, 0, 0), 260, 260, SpriteType.Simple, 3);
+        popup.PreHoliday = D.Sprite(preview, "Scratch_Deco_Halloween_Bat", new Vector3(-600, 170, 0), 120, 120, SpriteType.Simple, 4).Node;
+        popup.PreChristmas = D.Sprite(preview, "Scratch_Deco_Christmas_Tree", new Vector3(-600, 170, 0), 120, 120, SpriteType.Simple, 4).Node;
         popup.PreviewTimerLabel = Text(preview, "PreviewTimerLabel", 44, new Vector3(0, 130, 0), 800, 60);
         popup.PreviewLabel = Text(preview, "PreviewLabel", 38, new Vector3(100, 20, 0), 1000, 120);
         popup.PreViewSliderLabel = Text(preview, "PreViewSliderLabel", 40, new Vector3(100, -90, 0), 600, 60);
@@ -52,10 +58,17 @@ public sealed partial class Component_Vitr_ScratchCardCheck
         Action[] tabClicks = { popup.TabCardClick, popup.TabStoreClick, popup.TabKryptonGoldClick };
         for (int i = 0; i < 3; i++)
         {
-            var tab = Btn(main, "Tab" + ScratchCradCheckManager.I(i + 1), "Button_Blue", new Vector3((i - 1) * 360, TabRowY, 0), 330, 90, tabTerms[i], tabClicks[i], out _);
+            var tab = Btn(main, "Tab" + ScratchCradCheckManager.I(i + 1), "Button_Blue", new Vector3((i - 1) * 360, TabRowY, 0), 330, 90, tabTerms[i], tabClicks[i], out var tabCaption);
             popup.TabMarkers[i] = tab.Node.GetComponent<UiSprite>();
+            if (i < 2)
+            {
+                // The card tab and the store tab carry the holiday's icons.
+                tabCaption.Node.LocalPosition = new Vector3(30, 5, 0);
+                var icon = D.Sprite(tab.Node, i == 0 ? ScratchCardLook.Plain.TabIcon2 : ScratchCardLook.Plain.TabIcon1, new Vector3(-125, 2, 0), 64, 64, SpriteType.Simple, 6);
+                if (i == 0) popup.TabIcon2 = icon; else popup.TabIcon1 = icon;
+            }
         }
-        D.Sprite(main, "ResourceIcon_ScratchCoin", new Vector3(-680, H / 2f - 220, 0), 70, 70, SpriteType.Simple, 4);
+        popup.ActivityCoin = D.Sprite(main, ScratchCardLook.Plain.Coin, new Vector3(-680, H / 2f - 220, 0), 70, 70, SpriteType.Simple, 4);
         popup.ScratchCardCoinLabel = Text(main, "ScratchCardCoinLabel", 44, new Vector3(-590, H / 2f - 220, 0), 120, 60, null, Color.White);
         popup.ScratchCardCoinLabel.Effect = LabelEffect.Outline; popup.ScratchCardCoinLabel.EffectColor = new Color(0, 0, 0, 0.8f); popup.ScratchCardCoinLabel.EffectDistance = new Vector2(2, 2);
         popup.TimerLabel = Text(main, "TimerLabel", 38, new Vector3(640, H / 2f - 220, 0), 220, 60);
@@ -71,7 +84,8 @@ public sealed partial class Component_Vitr_ScratchCardCheck
         popup.LuckDrawAllLabel = Text(card, "LuckDrawAllLabel", 30, new Vector3(180, -205, 0), 800, 44);
         var draw = Btn(card, "LuckDrawButton", "Button_Green", new Vector3(180, -300, 0), 460, 110, "Script/ScratchCard_Scratch", popup.LuckDrawClick, out var drawCaption);
         drawCaption.Node.LocalPosition = new Vector3(-30, 5, 0);
-        D.Sprite(draw.Node, "ResourceIcon_ScratchCoin", new Vector3(150, 4, 0), 56, 56, SpriteType.Simple, 6);
+        popup.ActivityButtonCoin = D.Sprite(draw.Node, ScratchCardLook.Plain.Coin, new Vector3(150, 4, 0), 56, 56, SpriteType.Simple, 6);
+        popup.LuckArrow = GuideArrow(card, "LuckArrow", new Vector3(-110, -300, 0), pointDown: false);
         popup.CostLabel = Text(draw.Node, "CostLabel", 34, new Vector3(200, 4, 0), 70, 50, null, Color.White);
         popup.CostLabel.Depth = 6;
         popup.LuckDrawButton = draw.Node;
@@ -90,7 +104,7 @@ public sealed partial class Component_Vitr_ScratchCardCheck
         var again = Btn(luck, "LuckDrawButtonAgain", "Button_Orange", new Vector3(260, LuckDrawButtonY, 0), 400, 100, "Script/ScratchCard_Again", popup.LuckDrawAgainClick, out var againCaption);
         Raise(again.Node, againCaption);
         againCaption.Node.LocalPosition = new Vector3(-30, 5, 0);
-        D.Sprite(again.Node, "ResourceIcon_ScratchCoin", new Vector3(130, 4, 0), 50, 50, SpriteType.Simple, 22);
+        popup.OnceMoreCoin = D.Sprite(again.Node, ScratchCardLook.Plain.Coin, new Vector3(130, 4, 0), 50, 50, SpriteType.Simple, 22);
         popup.LckDrawCostLabel = Text(again.Node, "LckDrawCostLabel", 32, new Vector3(175, 4, 0), 60, 50, null, Color.White);
         popup.LckDrawCostLabel.Depth = 22;
         popup.LuckDrawButtonAgain = again.Node;
@@ -98,15 +112,17 @@ public sealed partial class Component_Vitr_ScratchCardCheck
 
         var store = popup.EventStorePanel = Panel(main, "EventStorePanel");
         popup.IGridStore = P.Grid(store, "IGridStore", new Vector3(0, -70, 0), 345, 420, 4).Node;
+        popup.StoreArrow = GuideArrow(store, "StoreArrow", new Vector3(-517, 210, 0));
         var chests = popup.KryptonGoldPanel = Panel(main, "KryptonGoldPanel");
         popup.IGridKryptonGold = P.Grid(chests, "IGridKryptonGold", new Vector3(0, -90, 0), 440, 540, 3).Node;
+        popup.KryArrow = GuideArrow(chests, "KryArrow", new Vector3(-440, 240, 0));
 
         // The end: what the leftovers were worth.
         var settle = popup.SettLementPanel = Panel(main, "SettLementPanel");
         var sback = D.Sprite(settle, "Panel", new Vector3(0, -40, 0), W - 120, H - 260, SpriteType.Sliced, 10);
         sback.Node.AddComponent<UiCollider>().BlocksPointer = true;
         Text(settle, "SettlementTitle", 44, new Vector3(0, 230, 0), 1100, 60, "Script/ScratchCard_SettlementTitle").Depth = 12;
-        Row(settle, 110, "ResourceIcon_ScratchCoin", "Script/ScratchCard_LeftCoins", out popup.SettLementScratchCardLabel);
+        popup.SettlemCoin = Row(settle, 110, ScratchCardLook.Plain.Coin, "Script/ScratchCard_LeftCoins", out popup.SettLementScratchCardLabel);
         Row(settle, 0, "ResourceIcon_Coin", "Script/ScratchCard_GetCoins", out popup.SettLementCoinLabel);
         Row(settle, -110, "ResourceIcon_Banknote", "Script/ScratchCard_GetBanknotes", out popup.SettLementBanknoteLabel);
         var pay = Btn(settle, "SettlementButton", "Button_Green", new Vector3(0, -290, 0), 400, 100, "Script/ScratchCard_Collect", popup.CloseSettlementPanel, out var payCaption);
@@ -131,11 +147,23 @@ public sealed partial class Component_Vitr_ScratchCardCheck
         caption.Depth = 21;
     }
 
-    private static void Row(SceneNode parent, float y, string icon, string term, out UiLabel? value)
+    private static UiSprite Row(SceneNode parent, float y, string icon, string term, out UiLabel? value)
     {
-        D.Sprite(parent, icon, new Vector3(-300, y, 0), 80, 80, SpriteType.Simple, 12);
+        var sprite = D.Sprite(parent, icon, new Vector3(-300, y, 0), 80, 80, SpriteType.Simple, 12);
         Text(parent, "Label", 36, new Vector3(-20, y, 0), 420, 60, term).Depth = 12;
         value = Text(parent, "Value", 44, new Vector3(300, y, 0), 200, 60);
         value.Depth = 12;
+        return sprite;
+    }
+
+    /// <summary>A guide arrow pointing down at what it stands over; hidden until a road asks for it.</summary>
+    private static SceneNode GuideArrow(SceneNode parent, string name, Vector3 pos, bool pointDown = true)
+    {
+        var a = D.Sprite(parent, "Icon_ArrowRight", pos, 80, 80, SpriteType.Simple, 30);
+        a.Node.Name = name;
+        if (pointDown) a.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
+        a.Color = new Color(1, 0.82f, 0.2f, 1);
+        a.Node.SetActive(false);
+        return a.Node;
     }
 }

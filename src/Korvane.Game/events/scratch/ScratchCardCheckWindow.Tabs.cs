@@ -117,6 +117,8 @@ public sealed class Component_Vitr_StoreShopItem : Component
     }
 
     public void BuyClick() { if (itemInfo is { } i) ScratchCardStore.Buy(i, Node); }
+    /// <summary>The item's details.</summary>
+    public void TipsClick() => ScratchCardDetails.Show(itemInfo?.BlueprintName);
     public void FreeClick() { if (itemInfo is { } i && ScratchCardStore.TakeFree(i, Node)) SetRVWatch(); }
     public void WatchClick() { if (itemInfo is { } i) ScratchCardStore.Watch(i, Node); }
 
@@ -126,6 +128,7 @@ public sealed class Component_Vitr_StoreShopItem : Component
         var c = n.AddComponent<Component_Vitr_StoreShopItem>();
         D.Sprite(n, "Panel_Blue", Vector3.Zero, 320, 400, SpriteType.Sliced, 3);
         c.ItemIcon = P.IconHolder(n, "ItemIcon", new Vector3(0, 70, 0), 170, 5);
+        ScratchCardDetails.Tappable(c.ItemIcon.Node, c.TipsClick);
         c.NameLabel = D.Label(n, "NameLabel", 30, D.Ink, new Vector3(0, -50, 0), 290, 44);
         c.NameLabel.Overflow = LabelOverflow.ShrinkContent;
         var buy = D.Button(n, "BuyButton", "Button_Green", new Vector3(0, -140, 0), 250, 90, out var price);
@@ -184,6 +187,9 @@ public sealed class Component_Vitr_KryptonGoldItem : Component
         return sb.ToString();
     }
 
+    /// <summary>The chest's details.</summary>
+    public void TipsClick() => ScratchCardDetails.Show(_iconFor);
+
     public void ButClick()
     {
         if (Game.NoPurchaseModeOn || _packDefinition is null) return;
@@ -199,6 +205,7 @@ public sealed class Component_Vitr_KryptonGoldItem : Component
         c.PurpleLabel = D.Label(c.Purple.Node, "PurpleLabel", 28, Color.White, Vector3.Zero, 280, 50);
         c.PurpleLabel.Depth = 7;
         c.ItemIcon = P.IconHolder(n, "ItemIcon", new Vector3(0, 110, 0), 160 + index * 20, 5);
+        ScratchCardDetails.Tappable(c.ItemIcon.Node, c.TipsClick);
         c.ItemNameLabel = D.Label(n, "ItemNameLabel", 32, D.Ink, new Vector3(0, 0, 0), 370, 44);
         c.ContentsLabel = D.Label(n, "Contents", 26, D.Ink, new Vector3(0, -85, 0), 370, 120);
         c.ContentsLabel.Overflow = LabelOverflow.ShrinkContent;

@@ -81,6 +81,8 @@ public sealed partial class Component_Vitr_ScratchCardCheck : Popup
         definition.OnBackButton = CloseClick;
         defInfo = definition as ScratchCardPopupDefiniton;
         saveData_ScratchCrad = ScratchCradCheckManager.Current;
+        SetLook(ScratchCradCheckManager.CurrentType);
+        HideArrows();
         _shownSecond = long.MinValue; _shownBalance = int.MinValue;
         // A settlement paid elsewhere leaves nothing queued here.
         if (saveData_ScratchCrad is null or { m_IsSettlement: true }) ClearQueue();
@@ -99,6 +101,7 @@ public sealed partial class Component_Vitr_ScratchCardCheck : Popup
         if (!IsVisible) return;
         if (ScratchCradCheckManager.TimeIsStale()) { HideAsClosed(); return; }
         FloatLabelStep();
+        ArrowStep();
         if (ScratchCradCheckManager.Current is not { } rec) return;
         if (ScratchCradCheckManager.IsPreview && ScratchCradCheckManager.IsStart) { Clock(PreviewTimerLabel, rec.m_StartTime); return; }
         if (ScratchCradCheckManager.IsRunning)
@@ -241,6 +244,9 @@ public sealed partial class Component_Vitr_ScratchCardCheck : Popup
     {
         if (n is < 1 or > 3) return;
         ShownTab = n;
+        bool arrow = defInfo?.ShowArrow == true;
+        if (n == 1 && arrow && LuckDrawButton is { ActiveSelf: true }) ShowArrow(LuckArrow);
+        else if (n == 2 && arrow) ShowArrow(StoreArrow);
         P.SetActive(MainCardPanel, n == 1);
         P.SetActive(EventStorePanel, n == 2);
         P.SetActive(KryptonGoldPanel, n == 3);
@@ -258,7 +264,8 @@ public sealed partial class Component_Vitr_ScratchCardCheck : Popup
     public void LuckDrawClick()
     {
         if (!ScratchCradCheckManager.IsRunning || !ScratchCradCheckManager.PowerUnlocked) return;
-        if (Currencies.Scratchcard < ScratchCradCheckManager.CurrentCost) { SetButtonActive(3); FloatLabel(); return; }
+        P.SetActive(LuckArrow, false);
+        if (Currencies.Scratchcard < ScratchCradCheckManager.CurrentCost) { SetButtonActive(3); ShowArrow(KryArrow); FloatLabel(); return; }
         if (!DrawOne()) return;
         P.SetActive(SettLementPanel, false);
         P.SetActive(LuckDrawPanel, true);
@@ -314,11 +321,23 @@ public sealed partial class Component_Vitr_ScratchCardCheck : Popup
     {
         if (SetItemArrow() < 3) return;
         P.SetActive(LuckDrawPanel, false);
-        if (RewardItemNames.Count > 0) ScratchCradCheckManager.Deliver(new List<string>(RewardItemNames), new List<int>(RewardItemNums), ScratchCradCheckManager.PrizeContainer);
+        var names = new List<string>(RewardItemNames);
+        var counts = new List<int>(RewardItemNums);
+        if (names.Count > 0) ScratchCradCheckManager.Deliver(names, counts, ScratchCradCheckManager.PrizeContainer);
         saveData_ScratchCrad?.m_RewardList.Clear();
         ClearQueue();
         ScratchCradCheckManager.Save();
+        // What the cards gave, shown once; closing it closes the window too.
+        if (names.Count > 0) ShowRewards(names, counts);
     }
+
+    /// <summary>The general reward popup in its display mode over the window (a test gives its own).</summary>
+    public static Action<List<string>, List<int>> ShowRewards = DefaultShowRewards;
+
+    internal static void ResetScreensForTests() => ShowRewards = DefaultShowRewards;
+
+    private static void DefaultShowRewards(List<string> names, List<int> counts) =>
+        PopupManager.Instance?.ShowPopup(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetTemporaryDic, 2, names, counts), PopupAdditionMode.STACK);
 
     private void ClearQueue() { RewardItemNames.Clear(); RewardItemNums.Clear(); }
 
@@ -343,14 +362,63 @@ public sealed partial class Component_Vitr_ScratchCardCheck : Popup
     public void CloseSettlementPanel()
     {
         P.SetActive(SettLementPanel, false);
-        if (saveData_ScratchCrad is { } rec && ScratchCradCheckManager.PaySettlement(rec))
+        var names = new List<string>();
+        var counts = new List<int>();
+        if (saveData_ScratchCrad is { } rec)
         {
-            Currencies.Scratchcard = 0;
-            ScratchCradCheckManager.Save();
+            if (rec.m_SettlementCoin > 0) { names.Add(ScratchCradCheckManager.Coin); counts.Add(rec.m_SettlementCoin); }
+            if (rec.m_SettlementBanknote > 0) { names.Add(ScratchCradCheckManager.Banknote); counts.Add(rec.m_SettlementBanknote); }
+            bool banknotes = rec.m_SettlementBanknote > 0;
+            if (ScratchCradCheckManager.PaySettlement(rec))
+            {
+                Currencies.Scratchcard = 0;
+                ScratchCradCheckManager.Save();
+            }
+            else names.Clear();
+            ClearQueue();
+            if (IsVisible) HideAsClosed();
+            // Banknotes have no bar to count up: the reward popup says what came.
+            if (banknotes && names.Count > 0) ShowRewards(names, counts);
+            return;
         }
         ClearQueue();
         if (IsVisible) HideAsClosed();
     }
+
+    /// <summary>The rule screen, in the window's place.</summary>
+    public void TipsClick()
+    {
+        if (IsVisible) HideAsClosed();
+        Component_Vitr_ScratchCardRule.Show();
+    }
+
+    // ------------------------------------------------------------------ guide arrows
+
+    public SceneNode? LuckArrow, StoreArrow, KryArrow;
+    public const float ArrowSeconds = 3f;
+    private float _arrowLeft;
+
+    private void ShowArrow(SceneNode? arrow)
+    {
+        if (arrow is null) return;
+        arrow.SetActive(true);
+        _arrowLeft = ArrowSeconds;
+    }
+
+    private void HideArrows()
+    {
+        _arrowLeft = 0;
+        P.SetActive(LuckArrow, false); P.SetActive(StoreArrow, false); P.SetActive(KryArrow, false);
+    }
+
+    private void ArrowStep()
+    {
+        if (_arrowLeft <= 0) return;
+        _arrowLeft -= Time.DeltaTime;
+        if (_arrowLeft <= 0) HideArrows();
+    }
+
+    public bool ArrowShown(SceneNode? arrow) => arrow?.ActiveSelf == true;
 
     public void CloseClick()
     {

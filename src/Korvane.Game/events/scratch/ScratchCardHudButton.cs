@@ -21,6 +21,7 @@ public sealed class Component_Vitr_ScratchCardHudButton : Component
     public InLevel_UIEventHandler? Hud;
     private long _shownSecond = long.MinValue;
     private int _shownBalance = int.MinValue, _shownLook = -1;
+    private string? _lookType;
 
     /// <summary>Adds the button to the column and the upkeep beside it.</summary>
     public static Component_Vitr_ScratchCardHudButton Attach(InLevel_UIEventHandler hud, SceneNode grid)
@@ -50,6 +51,11 @@ public sealed class Component_Vitr_ScratchCardHudButton : Component
             Hud?.CanShowActiveArrow();
         }
         if (!show || ScratchCradCheckManager.Current is not { } rec) return;
+        if (RewardIconSprite is not null && _lookType != ScratchCradCheckManager.CurrentType)
+        {
+            _lookType = ScratchCradCheckManager.CurrentType;
+            RewardIconSprite.SpriteName = ScratchCardLook.For(_lookType).HudIcon;
+        }
         if (ScratchCradCheckManager.TimeIsStale()) { Look(3); return; }
         int balance = Currencies.Scratchcard;
         if (ScratchCradCheckManager.IsPreview && ScratchCradCheckManager.IsStart) { Look(0); Clock(rec.m_StartTime); Balance(0); }

@@ -168,6 +168,9 @@ public static partial class ScratchCradCheckManager
         s_nextDayCheck = DateTime.MinValue;
         ScratchCardStore.ResetForTests();
         ScratchCardChestGrant.ResetForTests();
+        Component_Vitr_ScratchCardCheck.ResetScreensForTests();
+        ScratchCardDetails.ResetForTests();
+        Component_Vitr_ScratchCardRule.ResetForTests();
     }
 
     internal static string I(int v) => v.ToString(CultureInfo.InvariantCulture);

@@ -42,6 +42,7 @@ public static class ActivityColumn
         hud.FirstChargeButton = Entry(grid, "FirstChargeButton", "Icon_FirstCharge", FirstChargeTerm, Component_Vitr_FirstCharge.Show, out hud.FirstChargeIconEntry);
         hud.FirstChargeButton.AddComponent<Component_Vitr_FirstChargeHudButton>();
         hud.SurpriseRouletteButton = Entry(grid, "SurpriseRouletteButton", "Icon_Roulette", RouletteTerm, hud.ShowSurpriseRoulette, out _);
+        Component_SurpriseRouletteIcon.Attach(hud.SurpriseRouletteButton);
         hud.ScratchCardHudButton = Component_Vitr_ScratchCardHudButton.Attach(hud, grid);
         Hud_Button_CumulativeRecharge.Attach(hud, grid);
         Component_Vitr_GrowthRewardHudButton.Attach(hud, grid);

@@ -41,6 +41,7 @@ public sealed class Modal_SurpriseRoulette : Popup
     public UiLabel? countDown, bigAwardsName, singlePumpLabel, tenPumpLabel, freeLabel, gemsLabel, ticketsLabel, cumulativeNumberLabel;
     public UiLabel? sDoubleLabel, tDoubleLabel, sMultipleLabel, tMultipleLabel, wheelResultLabel;
     public UiSprite? singleIcon, tenIcon;
+    public SceneNode? gemsIcon, ticketsIcon;
     public UiProgressBar? sDoubleSlider, tDoubelSlider, cumulativeNumberSlider;
     public Component_Vitr_DrawnObjectIcon? bigAwardsIcon;
     public readonly CumulativveRewardItem[] cumulativveRewardItems = new CumulativveRewardItem[2];
@@ -64,14 +65,25 @@ public sealed class Modal_SurpriseRoulette : Popup
     public bool WheelShown => wheelPanel?.ActiveSelf == true;
     public bool IsSpinning => _spinClock >= 0 || _resultLeft >= 0;
 
+    /// <summary>The screen last built (the popup manager caches one).</summary>
+    public static Modal_SurpriseRoulette? Current { get; private set; }
+
+    public const string OrbLabel = "Misc/Gacha_Luck_Draw_Reward";
+
+    /// <summary>The screen, its progress tip and coupon popups, and the gem menu's coupon tab.</summary>
     public static void RegisterTemplate()
     {
         if (!Templates.Exists(SurpriseRouletteManager.Template)) Templates.Register(SurpriseRouletteManager.Template, Build);
+        Modal_SurpriseRouletteTip.RegisterTemplate();
+        Component_Vitr_IsTicketnotEnough.RegisterTemplate();
+        Component_Vitr_ModalBoughtTicket.RegisterTemplate();
+        SurpriseRouletteTickets.RegisterPremiumTab();
     }
 
     public override void Init(PopupDefinition definition)
     {
         base.Init(definition);
+        Current = this;
         definition.OnBackButton = CloseOnClick;
         if (definition is SurpriseRouletteDefinition d) CurrentIndex = d.Index;
         var list = SurpriseRouletteManager.surpriseRouletteDatas;
@@ -85,6 +97,7 @@ public sealed class Modal_SurpriseRoulette : Popup
         _grabLeft = _spinClock = _resultLeft = -1;
         isDefault = true;
         IsSinglePumping = IsTenPumping = IsCumulative = false;
+        _flying = false;
         SurpriseRouletteManager.LastPopupSurpriseRoulette = true;
         if (list.Count > 0) SetSurpriseRouletteContent(list[CurrentIndex], CurrentIndex);
         SetDoubleMultiple();
@@ -219,6 +232,8 @@ public sealed class Modal_SurpriseRoulette : Popup
 
     private void RefreshBars()
     {
+        // Coupons and gems on their way to the bars show there when they land.
+        if (_flying) return;
         int gems = Currencies.GetCurrencyAmount(CurrencyID.Premium), tickets = SurpriseRouletteManager.TicketsCount;
         if (gems != _shownGems && gemsLabel is not null) { _shownGems = gems; gemsLabel.Text = gems.ToString(CultureInfo.InvariantCulture); }
         if (tickets != _shownTickets && ticketsLabel is not null) { _shownTickets = tickets; ticketsLabel.Text = tickets.ToString(CultureInfo.InvariantCulture); }
@@ -229,7 +244,7 @@ public sealed class Modal_SurpriseRoulette : Popup
 
     private void Pump(bool ten)
     {
-        if (CurrentSRData is not { } r || saveData is not { } s || !isDefault || IsSpinning || WheelShown || prizePopup?.IsOpen == true) return;
+        if (CurrentSRData is not { } r || saveData is not { } s || !isDefault || IsSpinning || WheelShown || prizePopup?.IsOpen == true || _flying) return;
         var draw = Rules.Draw(r, s, ten);
         switch (draw.Status)
         {
@@ -259,6 +274,7 @@ public sealed class Modal_SurpriseRoulette : Popup
             var at = LootOrb.ViewCentre();
             string kind = MatchObjectDefinition.Definitions.ContainsKey(OrbKind) ? OrbKind : DrawnObject.k_LootOrbBlueprint;
             orb = DrawnObject.CreateAtPointAndSwoopToFreeCell(kind, new Vector2(at.X, at.Y)) as LootOrb;
+            orb?.SetLabel(OrbLabel);
         }
         if (orb is null) { for (int i = 0; i < names.Count; i++) DrawnObject.CreateRewardInCameraCenter(names[i], counts[i]); return; }
         for (int i = 0; i < names.Count; i++) orb.AddTreasure(names[i], counts[i], true);
@@ -273,9 +289,13 @@ public sealed class Modal_SurpriseRoulette : Popup
             ScriptLocalization.GetOrTerm("Script/Dialog_CannotSpendGemsChild_Title"), ScriptLocalization.GetOrTerm("Script/Dialog_CannotSpendGemsChild_Body")), PopupAdditionMode.STACK);
     }
 
-    private static void ShowLackOfTickets() =>
+    /// <summary>Too few coupons: the coupon packs to buy, or, while purchases are off, the notice that nothing can be bought.</summary>
+    private static void ShowLackOfTickets()
+    {
+        if (Game.CanMakePurchase) { Component_Vitr_IsTicketnotEnough.Show(); return; }
         PopupManager.Instance?.ShowPopup(ModalGeneric1ButtonDefinition.Presets.Simple1Button(
-            ScriptLocalization.GetOrTerm("Script/Roulette_TicketsShort_Title"), ScriptLocalization.GetOrTerm("Script/Roulette_TicketsShort_Body")), PopupAdditionMode.STACK);
+            ScriptLocalization.GetOrTerm("Script/Dialog_CannotSpendGemsChild_Title"), ScriptLocalization.GetOrTerm("Script/Dialog_CannotSpendGemsChild_Body")), PopupAdditionMode.STACK);
+    }
 
     /// <summary>A tap during the grab skips it to the first page.</summary>
     public void SkipMarkButtonEvent()
@@ -322,9 +342,50 @@ public sealed class Modal_SurpriseRoulette : Popup
             tenPumpingData = new();
             tenPumpingCount = 0;
         }
+        else if (IsCumulative && recharge is RechargeType.EggCoupon or RechargeType.Gems)
+        {
+            // A ladder step's coupons or gems fly from its card to their bar; the ladder moves on when they land.
+            var card = prizePopup?.BookItems[0]?.Node;
+            if (recharge == RechargeType.EggCoupon) FlyTicketsFrom(card, ladder: true);
+            else Fly(card, gemsIcon, GeneralRewardPopup.IconSpriteFor(GeneralRewardPopup.PremiumIcon), 0, ladder: true);
+        }
         isDefault = true;
         SetOrbTip(recharge == RechargeType.Goods);
         RefreshAll();
+    }
+
+    /// <summary>Six coupons fly from <paramref name="from"/> to the coupon bar; the bar shows the new balance when they land.</summary>
+    public void FlyTicketsFrom(SceneNode? from, bool ladder = false) =>
+        Fly(from, ticketsIcon, GeneralRewardPopup.IconSpriteFor(GeneralRewardPopup.TicketIcon), 1, ladder);
+
+    private bool _flying;
+    public bool IsFlying => _flying;
+
+    private void Fly(SceneNode? from, SceneNode? to, string sprite, int kind, bool ladder)
+    {
+        _flying = true;
+        CrazyKapowManager.PremiumFly(from, Node, sprite, to, () =>
+        {
+            _flying = false;
+            InLevel_UIEventHandler.isIllustrationChangeLabel = false;
+            if (ladder && saveData is { } s) { SurpriseRouletteRules.SaveGearCharge(s); Save(); }
+            _shownGems = _shownTickets = int.MinValue;
+            RefreshAll();
+        }, kind, FlySeconds);
+    }
+
+    public const float FlySeconds = 1.5f;
+
+    /// <summary>The ladder's two tip buttons: the roulette steps aside for its progress tip.</summary>
+    public void ClickRuleTipLeft() => OpenProgressTip();
+    public void ClickRuleTipRight() => OpenProgressTip();
+
+    private void OpenProgressTip()
+    {
+        if (saveData is not { } s || !isDefault || IsSpinning || IsGrabbing || prizePopup?.IsOpen == true || WheelShown || _flying) return;
+        int top = CurrentSRData is { RechargeDatas.Count: > 0 } r ? r.RechargeDatas[^1].Gear : 0;
+        HideAsClosed();
+        PopupManager.Instance?.ShowPopup(new SurpriseRouletteDefinitionTip(s.m_Amount, top), PopupAdditionMode.STACK);
     }
 
     /// <summary>Shows (or hides) the hint to open the orb; showing it is where a used multiplier is consumed and the wheel opens when due.</summary>
@@ -377,12 +438,14 @@ public sealed class Modal_SurpriseRoulette : Popup
 
     private void ClaimStep(CumulativveRewardItem item)
     {
-        if (CurrentSRData is not { } r || saveData is not { } s || item.Data is not { } step || !isDefault || prizePopup?.IsOpen == true || WheelShown) return;
+        if (CurrentSRData is not { } r || saveData is not { } s || item.Data is not { } step || !isDefault || prizePopup?.IsOpen == true || WheelShown || _flying) return;
         var status = Rules.Claim(r, s, step.Gear, out var paid);
         if (status == LadderClaimStatus.NotReached) { item.ShowTip(); return; }
         if (status != LadderClaimStatus.Paid || paid is null) return;
         ThinkingAnalyticsCustom.TrackLotteryCumulativeReward(r.ID, r.CurrencyID, s.m_Amount, paid.Gear);
         if (paid.RechargeType == RechargeType.Goods) PutIntoOrb([paid.RechargeName], [paid.RechargeCount]);
+        // Coupons and gems are paid now and show on their bar once they have flown there.
+        else _flying = true;
         Save();
         RefreshAll();
         OpenPrizePopup([paid.RechargeName], [paid.RechargeCount], false, paid.RechargeType, true, 0);
@@ -530,6 +593,9 @@ public sealed class Modal_SurpriseRoulette : Popup
         // Currency bars, top right.
         popup.gemsLabel = Bar(window, "GemsBar", "Icon_Gem", new Vector3(w / 2f - 470, h / 2f - 215, 0));
         popup.ticketsLabel = Bar(window, "TicketBar", "Icon_Star", new Vector3(w / 2f - 200, h / 2f - 215, 0));
+        popup.gemsIcon = popup.gemsLabel.Node.Parent?.Find("Icon");
+        popup.ticketsIcon = popup.ticketsLabel.Node.Parent?.Find("Icon");
+        Current = popup;
 
         // The prize area: the grand prize under the swinging claw.
         var stage = D.Sprite(window, "Panel_Blue", new Vector3(0, 20, 0), 860, 440, SpriteType.Sliced, 1);
@@ -575,6 +641,9 @@ public sealed class Modal_SurpriseRoulette : Popup
         popup.cumulativeNumberSlider = bar.AddComponent<UiProgressBar>();
         popup.cumulativeNumberSlider.Background = back; popup.cumulativeNumberSlider.Foreground = fill;
         for (int i = 0; i < 2; i++) popup.cumulativveRewardItems[i] = CumulativveRewardItem.Build(ladder, new Vector3(240 + i * 330, 0, 0), i);
+        // The ladder's progress tip, from either end of the ladder.
+        RuleButton(ladder, "RuleButtonLeft", new Vector3(-790, 0, 0), popup.ClickRuleTipLeft);
+        RuleButton(ladder, "RuleButtonRight", new Vector3(790, 0, 0), popup.ClickRuleTipRight);
 
         // The reward list, the wheel and the prize page sit above the rest.
         popup.details = SurpriseRouletteDetailsList.Build(window, popup.CloseDetailPopup, out popup.detailsPanel);
@@ -615,6 +684,14 @@ public sealed class Modal_SurpriseRoulette : Popup
         n.SetActive(false);
     }
 
+    private static void RuleButton(SceneNode parent, string name, Vector3 pos, Action click)
+    {
+        var b = D.Button(parent, name, "Button_Blue", pos, 80, 80, out var caption);
+        caption.Text = "?";
+        caption.FontSize = 44;
+        b.OnClick.Add(click);
+    }
+
     private static UiLabel Bar(SceneNode parent, string name, string icon, Vector3 pos)
     {
         var n = D.Sprite(parent, "Bar_Frame", pos, 240, 70, SpriteType.Sliced, 2);
@@ -650,7 +727,11 @@ public sealed class Modal_SurpriseRoulette : Popup
         return price;
     }
 
-    internal static void ResetForTests() => Save = static () => Game.Instance?.SaveCurrentSceneAndPlayerData(false, "roulette");
+    internal static void ResetForTests()
+    {
+        Save = static () => Game.Instance?.SaveCurrentSceneAndPlayerData(false, "roulette");
+        Component_SurpriseRouletteIcon.ResetForTests();
+    }
 }
 
 /// <summary>One step of the reward ladder: its icon and amount, the draws it needs, and its claim state.</summary>
