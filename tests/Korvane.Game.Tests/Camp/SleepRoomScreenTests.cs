@@ -127,7 +127,8 @@ public sealed class SleepRoomScreenTests : HomeTest
         Game.IsChangingScenes = false;
         SleepRoomScreens.EnsureRegistered();
         var creatures = Enumerable.Range(0, 5).Select(i => Creature(i % 3, i / 3)).ToList();
-        foreach (var m in creatures) m.m_workCapacityLeft = m.m_fitWorkCapacityLeft = m.MonsterDef!.WorkCapacity;
+        // Each creature filled to its kind's capacity: a full bar.
+        foreach (var m in creatures) m.m_workCapacityLeft = m.m_workCapacityInitial = m.m_fitWorkCapacityLeft = m.m_fitWorkCapacityTotal = m.MonsterDef!.WorkCapacity;
         List<MonsterWorkCapacity> Entries(int n) => creatures.Take(n).Select((m, i) => new MonsterWorkCapacity { RecoverMonster = m, RecoverValue = i }).ToList();
         var manager = PopupLayer.Ensure().Manager;
         manager.ShowPopup(new FriendGetGift_DistributionOfEnergyDef(Entries(5), null), PopupAdditionMode.STACK);

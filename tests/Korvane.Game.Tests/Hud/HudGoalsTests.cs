@@ -257,26 +257,6 @@ public sealed class HudGoalsTests : CampSessionTest
         Assert.Equal(opens, PopupManager.Instance!.GetPopup()?.PopupDefinition is TaskPopupDefinition);
     }
 
-    [Fact]
-    public void Finishing_the_last_task_shows_its_own_prompt_before_the_every_task_done_window()
-    {
-        using var host = Camp(out var hud);
-        InLevel_UIEventHandler.HasShownTaskFinishedPopup = 0;
-        var last = G("last", GoalChainID.A, 1, 1); last.SetCompleteState();
-        Away(last);
-        hud.CompleteGoal(0, last, 0.2f);
-
-        host.StepUntil(() => ShownPrompt() is not null, 120, "the task's prompt");
-        Assert.Same(last, ShownPrompt()!.Goal);
-        host.StepSeconds(4);                       // the all-done window waits while the prompt is up
-        Assert.IsType<TaskHintPopupDefinition>(PopupManager.Instance!.GetPopup()!.PopupDefinition);
-
-        CloseTop(host);
-        host.StepUntil(() => PopupManager.Instance!.GetPopup()?.PopupDefinition is TaskPopupDefinition, 600, "the all-done window");
-        Assert.Equal(1, InLevel_UIEventHandler.HasShownTaskFinishedPopup);
-        InLevel_UIEventHandler.HasShownTaskFinishedPopup = 0;
-    }
-
     [Theory]
     [InlineData("challenge")]
     [InlineData("no stars")]

@@ -151,8 +151,6 @@ public partial class InLevel_UIEventHandler
     private IEnumerator AllTasksFinished()
     {
         yield return new WaitForSeconds(2);
-        // The last goal's own "task complete" prompt (and whatever else its completion queued) comes first.
-        while (ActionList.Count > 0 || _taskActionRunning || PopupManager.Instance is { AreAnyPopupsShowing: true }) yield return null;
         if (HasShownTaskFinishedPopup != 0) yield break;
         HasShownTaskFinishedPopup = 1;
         ShowTaskInterface();
