@@ -109,12 +109,22 @@ public sealed class FriendHubRecordTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Profile_picture_7", 7)]
-    [InlineData("Profile_picture_12", 12)]
-    [InlineData("Profile_picture_13", 1)]
-    [InlineData("http://evil.example/pic.png", 1)]
-    [InlineData(null, 1)]
-    public void Only_the_built_in_pictures_are_shown(string? url, int number) => Assert.Equal(number, Component_Vitr_CampProfilePic.Number(url));
+    [InlineData("Profile_picture_7", "Profile_picture_7", true)]
+    [InlineData("Profile_picture_12", "Profile_picture_12", true)]
+    [InlineData("", "Profile_picture_9", true)]
+    [InlineData(null, "Profile_picture_9", true)]
+    [InlineData("Portrait_Season_2941", "Portrait_Season_2941", true)]
+    [InlineData("http://127.0.0.1:5000/linux/profile_pics/Portrait_Season_2941.png?2941", "Portrait_Season_2941", true)]
+    [InlineData("Profile_picture_13", "Profile_picture_9", false)]
+    [InlineData("Profile_picture_07", "Profile_picture_9", false)]
+    [InlineData("http://evil.example/pic.png", "Profile_picture_9", false)]
+    [InlineData("https://graph.fb.example/123/picture", "Profile_picture_9", false)]
+    public void A_picture_is_one_the_game_ships_else_the_default_and_nothing_is_fetched(string? url, string sprite, bool found)
+    {
+        var look = Component_Vitr_CampProfilePic.Resolve(url);
+        Assert.Equal((sprite, found), (look.Sprite, look.Found));
+        Assert.Equal(url?.Contains("fb") ?? false, look.FbFrame);
+    }
 
     [Fact]
     public void Random_names_are_read_two_to_a_row_in_order_skipping_rows_without_a_first_name_and_blank_cells()
@@ -194,7 +204,7 @@ public sealed class FriendHubBootTests : BootTest
             // editor comes back with what was typed. The HUD's picture shows the choice at once.
             editor.CampNameInput!.Value = "Home Grove";
             editor.SelectPicture(4);
-            Assert.Equal(Component_Vitr_CampProfilePic.Tint("Profile_picture_4"), avatar.Picture!.Color);
+            Assert.Equal("Profile_picture_4", avatar.Picture!.SpriteName);
             editor.OnExitClicked();
             Host.StepSeconds(0.5);
             var notValid = Top;
@@ -203,14 +213,14 @@ public sealed class FriendHubBootTests : BootTest
             notValid!.HideAsClosed();
             Host.StepSeconds(0.5);
             Assert.Same(editor, Top);
-            Assert.Equal(("Home Grove", 4), (editor.CampNameInput.Value, editor.SelectedPicture));
+            Assert.Equal(("Home Grove", "Profile_picture_4"), (editor.CampNameInput.Value, editor._pictureUrl));
             // Closing with a valid name saves.
             editor.CampNameInput.Value = "HomeGrove";
             editor.OnExitClicked();
             Host.StepUntilReal(() => Top is null && service.GetMyUserModel()!.CampName == "HomeGrove", TimeSpan.FromSeconds(10), "the profile saved");
             Assert.Equal(("HomeGrove", "Profile_picture_4"), (service.GetMyUserModel()!.CampName, service.GetMyUserModel()!.ProfilePicUrl));
             Host.StepSeconds(0.6);
-            Assert.Equal(Component_Vitr_CampProfilePic.Tint("Profile_picture_4"), avatar.Picture.Color);
+            Assert.Equal("Profile_picture_4", avatar.Picture.SpriteName);
 
             // Two other players, befriended by the server's admin path, with their powers.
             var me = server.GameServer.AccountOfUser(service.GetMyUserModel()!.Id);
@@ -241,9 +251,9 @@ public sealed class FriendHubBootTests : BootTest
             Assert.Equal(("3/4", 0.75f, false), (progress.progressFillLabel.Text, progress.ProgressFill.Value, progress.isStoreOrb));
             service.GetMyUserModel()!.InvitesSent = 0;
             var tab = hub.FriendsTab!;
-            Host.StepUntilReal(() => tab._friendScrollItems.Count == 2, TimeSpan.FromSeconds(10), "the friend list");
-            Assert.Equal(["High Camp", "Low Camp"], tab._friendScrollItems.Select(r => r.User!.CampName));
-            Assert.Equal("Friends: 2", tab.FriendCountLabel!.Text);
+            Host.StepUntilReal(() => tab._friendScrollItems.Count == 3, TimeSpan.FromSeconds(10), "the friend list");
+            Assert.Equal(["High Camp", "Luna's Garden", "Low Camp"], tab._friendScrollItems.Select(r => r.User!.CampName));
+            Assert.Equal("Friends: 3", tab.FriendCountLabel!.Text);
             // The player's own row sits on top and opens the editor; closing it there saves and the row follows.
             var own = tab.OwnRow!;
             Assert.True(own.PlayerProfileContainer!.ActiveSelf && !own.GiftVisitFriendContainer!.ActiveSelf);
@@ -257,8 +267,8 @@ public sealed class FriendHubBootTests : BootTest
             Host.StepUntilReal(() => Top is Component_Vitr_FriendHub && service.GetMyUserModel()!.ProfilePicUrl == "Profile_picture_7", TimeSpan.FromSeconds(10), "the profile saved from the own row");
             Host.StepSeconds(0.6);
             Host.StepUntilReal(() => tab.OwnRow is { IsDestroyed: false }, TimeSpan.FromSeconds(10), "the list again");
-            Assert.Equal(Component_Vitr_CampProfilePic.Tint("Profile_picture_7"), tab.OwnRow!.ProfilePic!.Color);
-            Assert.Equal(Component_Vitr_CampProfilePic.Tint("Profile_picture_7"), avatar.Picture.Color);
+            Assert.Equal("Profile_picture_7", tab.OwnRow!.ProfilePic!.SpriteName);
+            Assert.Equal("Profile_picture_7", avatar.Picture.SpriteName);
 
             // A gift: sent on the row, one fewer left, the bar counts; the 20th brings the creature's hand-over.
             Component_Vitr_FriendHubButton.GiftSend = 18;
@@ -271,7 +281,10 @@ public sealed class FriendHubBootTests : BootTest
             first.OnSendGiftClicked(); // a second press on a sent row does nothing
             Host.Step(5);
             Assert.False(tab._isSendingGift);
-            tab._friendScrollItems[1].OnSendGiftClicked();
+            // The built-in camp takes no gifts: its row has no gift button.
+            var luna = tab._friendScrollItems[1];
+            Assert.False(luna.GiftAvailableContainer!.ActiveSelf || luna.GiftSentContainer!.ActiveSelf || luna.GiftDisabledContainer!.ActiveSelf);
+            tab._friendScrollItems[2].OnSendGiftClicked();
             Host.StepUntilReal(() => !tab._isSendingGift && Component_Vitr_FriendHubButton.GiftSend == 0, TimeSpan.FromSeconds(10), "the 20th gift");
             Assert.True(tab.isStoreOrb);
             Assert.Equal("0/20", tab.sliderLabel.Text);
