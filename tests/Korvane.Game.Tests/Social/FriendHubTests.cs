@@ -165,6 +165,21 @@ public sealed class FriendHubBootTests : BootTest
     }
 
     [Fact]
+    public void Luna_s_Garden_is_visited_without_a_connection_and_shows_the_home_map_as_it_ships()
+    {
+        Camp();
+        var npcs = new List<VxUserModel.Friend>();
+        VxFriendUtils.Service!.GetNPCs(npcs.AddRange, () => Assert.Fail("no error"));
+        var luna = Assert.Single(npcs);
+        Assert.Equal(("Luna's Garden", 1, "Profile_picture_7", 500), (luna.CampName, luna.ProfileType, luna.ProfilePicUrl, luna.RavoviduPower));
+        FriendCampVisit.StartVisit(luna);
+        Host.StepUntil(() => Game.GameState == GameStateID.InFriendCamp, 2000, "the built-in camp");
+        var board = VxCamp.Current!.board!;
+        // The map's own objects stand on it: fewer cells are empty than there are cells.
+        Assert.True(board.AllCells.Count > 0 && board.EmptyCells.Count < board.AllCells.Count, "empty " + board.EmptyCells.Count + " of " + board.AllCells.Count);
+    }
+
+    [Fact]
     public void Offline_the_friends_button_opens_the_hub_on_its_offline_panel_at_once()
     {
         Camp();
@@ -192,6 +207,8 @@ public sealed class FriendHubBootTests : BootTest
         {
             Assert.True(BackendEndpoints.Configure(server.Url, out var error), error);
             Camp();
+            // A portrait won from the season pass, before the editor first opens.
+            Assert.True(SeasonSaves.AddPortrait("Portrait_Season_2941"));
             var service = (VxNakamaFriendService)ServiceLocator.Instance.GetService<ISocialModuleFriendService>();
             Host.StepUntilReal(service.IsAuthenticated, TimeSpan.FromSeconds(20), "the friend sign-in");
 
@@ -199,6 +216,17 @@ public sealed class FriendHubBootTests : BootTest
             PressFriends();
             var editor = Assert.IsType<Modal_EditCamp>(Top);
             Assert.False(editor.CopyTagButton!.Node.ActiveSelf);
+            // The won portrait comes first, then the twelve shipped pictures; a fresh profile has picture 1, and
+            // the headman's notebook is a click away (the guide is over).
+            Assert.Equal(["Portrait_Season_2941", "Profile_picture_1", "Profile_picture_12"], new[] { editor.profilePics[0], editor.profilePics[1], editor.profilePics[^1] });
+            Assert.Equal((13, "Profile_picture_1"), (editor.profilePics.Count, editor._pictureUrl));
+            Assert.Equal("Portrait_Season_2941", editor.PictureInCell(0));
+            Assert.True(editor.mayorButton!.ActiveSelf);
+            editor.mayorButton.GetComponent<UiButton>()!.OnClick.Invoke();
+            Host.StepSeconds(0.5);
+            Assert.IsType<HeadmanNoteMenuPopup>(Top).HideAsClosed();
+            Host.StepSeconds(0.5);
+            Assert.Same(editor, Top);
             var avatar = InLevel_UIEventHandler.Current!.UserAvatar!;
             // A name the rules refuse: closing shows the "not valid" popup over the editor and sends nothing; the
             // editor comes back with what was typed. The HUD's picture shows the choice at once.
@@ -262,6 +290,9 @@ public sealed class FriendHubBootTests : BootTest
             Host.StepSeconds(0.5);
             editor = Assert.IsType<Modal_EditCamp>(Top);
             Assert.True(editor.CopyTagButton!.Node.ActiveSelf);
+            // The won portrait, clicked in its cell, shows large and on the HUD; then picture 7 is kept.
+            editor.PictureFrames[0].Node.GetComponent<UiButton>()!.OnClick.Invoke();
+            Assert.Equal(("Portrait_Season_2941", "Portrait_Season_2941", "Portrait_Season_2941"), (editor._pictureUrl, editor.MyAvatarPicture!.SpriteName, avatar.Picture.SpriteName));
             editor.SelectPicture(7);
             editor.OnExitClicked();
             Host.StepUntilReal(() => Top is Component_Vitr_FriendHub && service.GetMyUserModel()!.ProfilePicUrl == "Profile_picture_7", TimeSpan.FromSeconds(10), "the profile saved from the own row");
