@@ -314,7 +314,8 @@ public sealed class FriendHubBootTests : BootTest
             Assert.False(tab._isSendingGift);
             // The built-in camp takes no gifts: its row has no gift button.
             var luna = tab._friendScrollItems[1];
-            Assert.False(luna.GiftAvailableContainer!.ActiveSelf || luna.GiftSentContainer!.ActiveSelf || luna.GiftDisabledContainer!.ActiveSelf);
+            Assert.False(luna.GiftingButton!.Node.ActiveSelf);
+            Assert.Equal("Profile_picture_7", luna.ProfilePic!.SpriteName);
             tab._friendScrollItems[2].OnSendGiftClicked();
             Host.StepUntilReal(() => !tab._isSendingGift && Component_Vitr_FriendHubButton.GiftSend == 0, TimeSpan.FromSeconds(10), "the 20th gift");
             Assert.True(tab.isStoreOrb);

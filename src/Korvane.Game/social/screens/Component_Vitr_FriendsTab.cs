@@ -429,7 +429,9 @@ public sealed class Component_Vitr_FriendScrollItem : Component
     {
         if (Service is not { } s) return;
         // The built-in camp takes no gifts.
-        if (_user is VxUserModel.Friend { IsBuiltInCamp: true })
+        bool builtIn = _user is VxUserModel.Friend { IsBuiltInCamp: true };
+        GiftingButton?.Node.SetActive(!builtIn);
+        if (builtIn)
         {
             GiftAvailableContainer?.SetActive(false); GiftSentContainer?.SetActive(false); GiftDisabledContainer?.SetActive(false);
             return;
