@@ -7,8 +7,7 @@ namespace Zarvo.Korvane;
 /// The ship in the camp: renews the orders when their day is over and keeps its marker up to date — the sign over
 /// the ship while orders exist, the new-order icon until the orders are looked at, the give icon when the camp holds
 /// a whole request, and the countdown in the last ten minutes before the renewal. A camp holds one ship: a second one
-/// removes itself. Once the ship has landed and the screen is clear (no popup, no tip dialog), it presents its quest
-/// giver with the giver's tip, once per player.
+/// removes itself.
 /// </summary>
 public sealed class Component_DailyQuest_Ship : Component
 {
@@ -28,10 +27,6 @@ public sealed class Component_DailyQuest_Ship : Component
     public bool haveShowAllFinished;
     public bool checkedForDupes;
     private Action<bool>? _registered;
-    /// <summary>The wait before the quest giver: after the ship's landing, and a shorter one back in a known camp.</summary>
-    public const float SpawnDelaySeconds = 3.5f, ReturnDelaySeconds = 1f;
-    /// <summary>The quest giver's presentation was started (once per ship).</summary>
-    public bool giverStarted;
 
     /// <summary>The ship's component, added (with its marker) when the ship has none yet.</summary>
     public static Component_DailyQuest_Ship Attach(DrawnObject ship)
@@ -86,30 +81,7 @@ public sealed class Component_DailyQuest_Ship : Component
 
     protected override void Update()
     {
-        if (DailyQuestManager.Current is not { } m) return;
-        Tick(m);
-        if (!giverStarted && !IsDestroyed)
-        {
-            giverStarted = true;
-            // A camp entered before whose giver was never presented waits only a moment; a fresh landing waits for it.
-            bool known = m.quest.numOfTimesPlayerEnteredCamp > 0 && !TomeTip.IsShowGameTip(GameTipTypeID.Tip_QuestGiver);
-            StartRoutine(PresentQuestGiver(known ? ReturnDelaySeconds : SpawnDelaySeconds));
-        }
-    }
-
-    /// <summary>Waits the delay, then while any popup or the tip dialog is showing.</summary>
-    public static System.Collections.IEnumerator WaitForPopupsAndTomeTipsThenShowQuestGiver(float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        while (Zarvo.Korvane.Components.ModalDialogCounter.AreAnyPopupsShowing() || TomeTip.AnyTutorialShowing()) yield return null;
-    }
-
-    /// <summary>The quest giver's tip, in the home camp while orders exist, once per player.</summary>
-    private System.Collections.IEnumerator PresentQuestGiver(float delay)
-    {
-        yield return WaitForPopupsAndTomeTipsThenShowQuestGiver(delay);
-        if (IsDestroyed || !Game.InAHomeArea || DailyQuestManager.Current is not { HasAtLeastOneQuest: true }) yield break;
-        if (!TomeTip.IsShowGameTip(GameTipTypeID.Tip_QuestGiver)) TomeTip.ShowGameTip(GameTipTypeID.Tip_QuestGiver, null);
+        if (DailyQuestManager.Current is { } m) Tick(m);
     }
 
     /// <summary>One frame of the ship against the orders.</summary>
