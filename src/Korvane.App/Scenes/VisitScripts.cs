@@ -1,6 +1,7 @@
 using Korvane.Engine;
 using Zarvo.Framework.Services;
 using Zarvo.Korvane;
+using Zarvo.Korvane.UI;
 
 namespace Korvane.App;
 
@@ -8,12 +9,14 @@ namespace Korvane.App;
 /// Scripts for friend camp visits, played with <c>--server</c>: "visit-publish" gives the player a camp profile
 /// (the name in KORVANE_CAMP_NAME, else "Bramble Camp") and saves the camp, which puts it up for friends;
 /// "visit-friend" visits the first friend on the game server's list (the admin command's "befriend" makes one), and
-/// the visit's Home button leads back.
+/// the visit's Home button leads back; "visit-luna" opens the friends list and presses Visit on the built-in camp's
+/// row; "profile-editor" gives the player a camp profile and opens the editor from the HUD's picture, with a season
+/// portrait won.
 /// </summary>
 public static class VisitScripts
 {
-    public const string Publish = "visit-publish", Visit = "visit-friend";
-    public static readonly string[] Names = [Publish, Visit];
+    public const string Publish = "visit-publish", Visit = "visit-friend", Luna = "visit-luna", Editor = "profile-editor";
+    public static readonly string[] Names = [Publish, Visit, Luna, Editor];
     private const int Patience = 1200;
     private static bool played;
 
@@ -25,7 +28,7 @@ public static class VisitScripts
         played = true;
         GuideManager.Instance.currentStep = GuideStep.StepNone;
         var runner = Game.Instance as Component ?? host;
-        runner.StartRoutine(name == Publish ? PublishCamp(session) : VisitFriend());
+        runner.StartRoutine(name switch { Publish => PublishCamp(session), Luna => VisitLuna(), Editor => OpenEditor(), _ => VisitFriend() });
         return true;
     }
 
@@ -92,5 +95,62 @@ public static class VisitScripts
         foreach (var w in camp.Wanderers) if (w.State == VxWanderer.Phase.Walking) walking++;
         Console.WriteLine($"Korvane: playing '{Visit}': in {friend.UserMetaName}'s camp with {DrawnObject.GetSaveList().Count} objects and {camp.Wanderers.Count} creatures, {walking} walking.");
         if (ScriptShots.Take("friend-camp")) yield return null;
+    }
+
+    private static System.Collections.IEnumerator SignedIn(string script)
+    {
+        yield return Settle();
+        if (Service is not { } s) { ScriptRun.Fail(script, "there is no friend service."); yield break; }
+        int waited = 0;
+        while (!s.Session.IsLive && waited++ < Patience) yield return null;
+        if (!s.Session.IsLive) { ScriptRun.Fail(script, "the game server did not sign in (start with --server)."); yield break; }
+        if (s.GetMyUserModel() is { CampName.Length: > 0 }) yield break;
+        bool? made = null;
+        s.SetCampProfile("Bramble Camp", ok => made = ok);
+        while (made is null) yield return null;
+    }
+
+    private static System.Collections.IEnumerator VisitLuna()
+    {
+        yield return SignedIn(Luna);
+        InLevel_UIEventHandler.Current?.friendButton?.GetComponent<UiButton>()?.OnClick.Invoke();
+        for (int i = 0; i < 30; i++) yield return null;
+        // A camp without its profile opens the editor first: its save leads on to the list.
+        if (PopupManager.Instance?.GetPopup()?.Popup is Modal_EditCamp editor)
+        {
+            editor.OnSaveClicked();
+            for (int i = 0; i < 120; i++) yield return null;
+            InLevel_UIEventHandler.Current?.friendButton?.GetComponent<UiButton>()?.OnClick.Invoke();
+        }
+        int waited = 0;
+        Component_Vitr_FriendsTab? tab = null;
+        while (waited++ < Patience && (tab = (PopupManager.Instance?.GetPopup()?.Popup as Component_Vitr_FriendHub)?.FriendsTab) is not { _friendScrollItems.Count: > 0 }) yield return null;
+        if (tab is null) { ScriptRun.Fail(Luna, "the friends list did not open (top: " + PopupManager.Instance?.GetPopup()?.Popup + ")."); yield break; }
+        for (int i = 0; i < 30; i++) yield return null;
+        if (ScriptShots.Take("friends-list")) yield return null;
+        var row = tab._friendScrollItems.Find(r => r.User is VxUserModel.Friend { IsBuiltInCamp: true });
+        if (row is null) { ScriptRun.Fail(Luna, "the list holds no built-in camp."); yield break; }
+        row.OnVisitClicked();
+        waited = 0;
+        while ((VxCamp.Current is not { Enabled: true } || Game.GameState != GameStateID.InFriendCamp) && waited++ < Patience) yield return null;
+        if (VxCamp.Current is not { Enabled: true }) { ScriptRun.Fail(Luna, "the visit did not open."); yield break; }
+        for (int i = 0; i < 120; i++) yield return null;
+        Console.WriteLine($"Korvane: playing '{Luna}': in Luna's Garden with {DrawnObject.GetSaveList().Count} objects.");
+        if (ScriptShots.Take("luna")) yield return null;
+    }
+
+    private static System.Collections.IEnumerator OpenEditor()
+    {
+        SeasonSaves.AddPortrait("Portrait_Season_2941");
+        yield return SignedIn(Editor);
+        Component_Vitr_HudAvatar.Current?.Node.GetComponent<UiButton>()?.OnClick.Invoke();
+        int waited = 0;
+        while (PopupManager.Instance?.GetPopup()?.Popup is not Modal_EditCamp && waited++ < Patience) yield return null;
+        if (PopupManager.Instance?.GetPopup()?.Popup is not Modal_EditCamp editor) { ScriptRun.Fail(Editor, "the editor did not open."); yield break; }
+        for (int i = 0; i < 40; i++) yield return null;
+        editor.PictureFrames[0].Node.GetComponent<UiButton>()?.OnClick.Invoke();
+        for (int i = 0; i < 20; i++) yield return null;
+        Console.WriteLine($"Korvane: playing '{Editor}': {editor.profilePics.Count} pictures, chosen {editor._pictureUrl}, headman button {(editor.mayorButton?.ActiveSelf == true ? "shown" : "hidden")}.");
+        if (ScriptShots.Take("profile-editor")) yield return null;
     }
 }

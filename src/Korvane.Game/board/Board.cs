@@ -246,6 +246,13 @@ public partial class Board : Singleton<Board>
                 if (c.IsKeyhole && !c.IsUnlocked) { EmptyCells.Remove(c); EmptyLivingCells.Remove(c); }
             GatherEggDataFromMapEntitiesLayer();
             if (campData.level is { } save) { FriendCampLoadFromSave_EntitiesLayer(); Hooks.LoadSavedObjects(this, save); }
+            else
+            {
+                // A camp without a save (the built-in camp) is the map as it ships.
+                LoadBoardLayerFromData(MapTileLayerID.Death, true);
+                LoadBoardLayerFromData(MapTileLayerID.Entities, true);
+                LoadBoardLayerFromData(MapTileLayerID.Zone, true);
+            }
             FinishBoardCreation(true); Step("FinishBoardCreation");
             return true;
         }

@@ -9,7 +9,8 @@ namespace Zarvo.Korvane;
 /// <summary>
 /// One offer of the take-home menu: the object with its rarity, level, count and price; a tap selects it (reserving
 /// its gems on the menu's projection) or lets it go again. A victory chest goes into the chest inventory at once
-/// when a slot is free. The offer's price is kept here, never written into the shared kind.
+/// when a slot is free. The offer's price is kept here, never written into the shared kind. For players in the extra
+/// video placements test, a cheap enough offer can instead be had for a watched video (its own button under the price).
 /// </summary>
 public sealed class Component_Vitr_BringHomeMenuItem : Component
 {
@@ -21,6 +22,8 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
     public ZoneRewardData? m_rewardData;
     public CurrencyID m_currencyType = CurrencyID.Premium;
     public bool m_free, m_selected, m_victoryChestCollected, m_isVictoryChest, isReceivedChest;
+    /// <summary>Offered for a rewarded video, and made free by one.</summary>
+    public bool isRvItem, isEarnedByRv;
     public int m_count = 1;
     /// <summary>What this offer costs in its currency (a chest's tap price, else the kind's take-home price).</summary>
     public int m_price;
@@ -31,7 +34,9 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
     public UiButton? m_button;
     public UiSprite? m_drawnMainIcon, m_drawnCurrencyIcon, m_iconCheckMark, m_background;
     public UiLabel? m_labelName, m_labelLevel, m_labelCost, m_rarityLabel, m_countLabel, m_labelFree, m_labelVictoryChestCollected, m_FullChestLabel, m_victoryChestTimedUnlock;
-    public SceneNode? m_costContainer, m_objCount, m_claimContainer;
+    public SceneNode? m_costContainer, m_objCount, m_claimContainer, m_costWithRVContainer;
+    public UiLabel? m_labelCostWithRV;
+    public UiButton? m_watchRVButton;
     /// <summary>The five star decorations, one to five stars for uncommon to mythical.</summary>
     public SceneNode?[] m_starDecorations = new SceneNode?[5];
 
@@ -49,6 +54,42 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
     public static Func<bool> GuideRunning = () => GuideManager.Instance.CurrentGuideStep != GuideStep.StepNone;
     public static Func<bool> GuidePastStep20 = () => GuideManager.Instance.CurrentGuideStep > GuideStep.Step20;
     public static Action<int> ShowNotEnoughPremiumCurrency = static _ => Currencies.ShowNotEnoughPremiumCurrency(false);
+    /// <summary>Whether a rewarded video can be shown now.</summary>
+    public static Func<bool> RewardedVideoReady = static () => VxAds.CanShowRewardedVideo();
+    /// <summary>The levels the player has ever won.</summary>
+    public static Func<int> LevelsWon = static () => LevelDataManager.GetNumLevelsWon();
+    public const string FunnelType = Modal_WatchRVForLevelReward.FunnelType;
+
+    /// <summary>
+    /// The video offer's limits from the extra video placements test's variant data: the dearest offer a video may
+    /// buy and the levels won before videos are offered; none when the player is not in the test or the data lack them.
+    /// </summary>
+    public static (int MaxCost, int MinLevel)? VideoOfferLimits(string? variantJson)
+    {
+        if (string.IsNullOrEmpty(variantJson)) return null;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(variantJson);
+            var root = doc.RootElement;
+            if (root.ValueKind != System.Text.Json.JsonValueKind.Object) return null;
+            return Whole(root, KZConsts.AB_TEST_KEY__LEVEL_REWARD_RV_MAX_COST) is { } max && Whole(root, KZConsts.AB_TEST_KEY__LEVEL_REWARD_RV_MIN_LEVEL) is { } min
+                ? (max, min) : null;
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            GuiManager.ErrorMessage("The video placements test's data do not read: " + e.Message);
+            return null;
+        }
+    }
+
+    private static int? Whole(System.Text.Json.JsonElement root, string key)
+    {
+        if (!root.TryGetProperty(key, out var v)) return null;
+        if (v.ValueKind == System.Text.Json.JsonValueKind.Number && v.TryGetInt32(out int n)) return n;
+        if (v.ValueKind == System.Text.Json.JsonValueKind.String && int.TryParse(v.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out n)) return n;
+        GuiManager.ErrorMessage("The video placements test's " + key + " is no whole number: " + v.GetRawText());
+        return null;
+    }
 
     public void SetCallback(Action<int> updateNumSelected, Action updateAffordabilityOfAll)
     {
@@ -66,12 +107,15 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
         m_selected = false;
         m_isVictoryChest = false;
         isReceivedChest = false;
+        isRvItem = false;
+        isEarnedByRv = false;
         m_price = offer.IsChest ? Math.Max(0, def.OnTapGemCost) : Math.Max(0, def.TakeHomeCost);
         if (m_iconCheckMark is not null) m_iconCheckMark.Alpha = 0.01f;
         if (m_labelName is not null) m_labelName.Text = obj is Monster { FirstName: { Length: > 0 } n } && m_count == 1 ? n : def.Name;
         SetRarityLabel(def.Rarity?.Rareness ?? RarityID.NONE);
         if (m_labelLevel is not null) m_labelLevel.Text = def.HasVisibleLevel ? ScriptLocalization.Get("Script/ObjectLevelLabel") + " " + def.VisibleLevel.ToString(CultureInfo.InvariantCulture) : "";
         if (m_countLabel is not null) m_countLabel.Text = "x " + m_count.ToString(CultureInfo.InvariantCulture);
+        if (m_labelCostWithRV is not null) m_labelCostWithRV.Text = m_price.ToString("n0", CultureInfo.InvariantCulture);
         m_objCount?.SetActive(m_count > 1);
         if (m_drawnMainIcon is not null) m_drawnMainIcon.SpriteName = IconFor(def);
         if (m_drawnCurrencyIcon is not null) m_drawnCurrencyIcon.SpriteName = "Icon_Gem";
@@ -80,6 +124,8 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
         UpdateAffordability();
         m_labelFree?.Node.SetActive(m_free && !m_isVictoryChest);
         m_costContainer?.SetActive(!m_free && !IsClaimed);
+        m_costWithRVContainer?.SetActive(false);
+        SetVideoOffer();
         m_labelVictoryChestCollected?.Node.SetActive(m_isVictoryChest && IsClaimed);
         m_claimContainer?.SetActive(IsClaimed && !m_isVictoryChest);
         // A claimed offer shows as chosen again, without counting as a new choice or reserving its price.
@@ -89,6 +135,46 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
             m_button.OnClick.Clear();
             if (!IsClaimed) m_button.OnClick.Add(Event_Pressed);
         }
+    }
+
+    /// <summary>
+    /// A priced offer no dearer than the test allows, for a player who has won enough levels, while a video is ready
+    /// (never a victory chest, a claimed or a first-free one): the video button takes the price's place.
+    /// </summary>
+    private void SetVideoOffer()
+    {
+        if (m_free || IsClaimed || m_isVictoryChest || isFristFree || m_price <= 0) return;
+        if (VideoOfferLimits(GoalManager.RVPlacementVariantData()) is not { } limits) return;
+        if (m_price > limits.MaxCost || LevelsWon() < limits.MinLevel || !RewardedVideoReady()) return;
+        isRvItem = true;
+        m_costContainer?.SetActive(false);
+        m_costWithRVContainer?.SetActive(true);
+        Funnel("visible");
+    }
+
+    private void Funnel(string step) =>
+        VxAnalyticsHelper.SendRewardedFunnelEvent(FunnelType, step, Game.CurrentLevel?.ID ?? "", m_drawnObjectDef?.BlueprintName ?? "", "", 0);
+
+    /// <summary>The video button: the free-for-a-video popup; a watched video makes the offer free and chooses it.</summary>
+    public void WatchRV()
+    {
+        if (!isRvItem || m_drawnObjectDef is not { } def) return;
+        Funnel("click");
+        Modal_WatchRVForLevelReward.Show(new ModalWatchRVForLevelRewardDefinition(def, OnVideoWatched));
+    }
+
+    private void OnVideoWatched()
+    {
+        if (IsDestroyed || !isRvItem) return;
+        m_free = true;
+        isRvItem = false;
+        if (m_rewardData is { } offer) offer.IsFreeItem = true;
+        m_labelFree?.Node.SetActive(true);
+        m_costWithRVContainer?.SetActive(false);
+        m_costContainer?.SetActive(false);
+        SelectThisItem(true);
+        _updateAffordOfAllItemsAction?.Invoke();
+        Funnel("success");
     }
 
     /// <summary>The sprite of a kind's art for the screens; the star when it has none.</summary>
@@ -189,15 +275,17 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
         }
         ShowSelected(true);
         if (!m_free && !IsClaimed && !m_isFirstGuideChest) Component_Vitr_BringHomeMenu.DeltaProjectedCurrencyChange -= price;
+        // Chosen for gems, a video offer shows its price instead of its video button.
+        if (isRvItem) { m_costContainer?.SetActive(true); m_costWithRVContainer?.SetActive(false); }
         AudioManager.Play(SoundClipId.SFX_ButtonClick1);
         return true;
     }
 
     public void SelectThisItem(bool earnedByRv)
     {
-        _ = earnedByRv;
         if (IsClaimed || m_selected) return;
         if (!TrySelectThisItem()) return;
+        isEarnedByRv = earnedByRv;
         if (m_rewardData is { } offer) offer.IsSelected = true;
         _updateNumSelectedAction?.Invoke(1);
     }
@@ -209,6 +297,7 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
         ShowSelected(false);
         if (m_rewardData is { } offer) offer.IsSelected = false;
         if (!m_free && !m_isFirstGuideChest) Component_Vitr_BringHomeMenu.DeltaProjectedCurrencyChange += price;
+        if (isRvItem) { m_costContainer?.SetActive(false); m_costWithRVContainer?.SetActive(true); }
         AudioManager.Play(SoundClipId.SFX_ButtonUnClick1);
         _updateNumSelectedAction?.Invoke(-1);
     }
@@ -263,6 +352,19 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
         item.m_drawnCurrencyIcon = DialogTemplates.Sprite(cost, "Icon_Gem", new Vector3(-40, 0, 0), 46, 46, SpriteType.Simple, 5);
         item.m_labelCost = DialogTemplates.Label(cost, "CostLabel", 34, CostInk, new Vector3(24, 0, 0), 110, 44);
         item.m_costContainer = cost;
+        // The video offer: the price, and a button to have it for a video instead.
+        var rv = new SceneNode("CostWithRV", n) { LocalPosition = new Vector3(0, -118, 0) };
+        DialogTemplates.Sprite(rv, "Icon_Gem", new Vector3(-86, 0, 0), 38, 38, SpriteType.Simple, 5);
+        item.m_labelCostWithRV = DialogTemplates.Label(rv, "CostLabel", 28, CostInk, new Vector3(-44, 0, 0), 60, 40);
+        var watch = DialogTemplates.Sprite(rv, "Button_Green", new Vector3(46, 0, 0), 120, 60, SpriteType.Sliced, 5);
+        watch.Node.Name = "WatchRVButton";
+        DialogTemplates.Sprite(watch.Node, "Icon_Video", new Vector3(-30, 0, 0), 40, 40, SpriteType.Simple, 6);
+        DialogTemplates.Label(watch.Node, "Label", 24, Color.White, new Vector3(20, 0, 0), 70, 36).Text = Text("Script/TakeHome_Free", "Free");
+        watch.Node.AddComponent<UiCollider>();
+        item.m_watchRVButton = watch.Node.AddComponent<UiButton>();
+        item.m_watchRVButton.OnClick.Add(item.WatchRV);
+        rv.SetActive(false);
+        item.m_costWithRVContainer = rv;
         item.m_labelFree = DialogTemplates.Label(n, "Free", 34, new Color(0.2f, 0.55f, 0.15f, 1), new Vector3(0, -118, 0), Width - 30, 44);
         item.m_labelFree.Text = Text("Script/TakeHome_Free", "Free");
         item.m_labelVictoryChestCollected = DialogTemplates.Label(n, "ChestCollected", 26, new Color(0.2f, 0.55f, 0.15f, 1), new Vector3(0, -118, 0), Width - 30, 40);
@@ -289,5 +391,7 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
         GuideRunning = () => GuideManager.Instance.CurrentGuideStep != GuideStep.StepNone;
         GuidePastStep20 = () => GuideManager.Instance.CurrentGuideStep > GuideStep.Step20;
         ShowNotEnoughPremiumCurrency = static _ => Currencies.ShowNotEnoughPremiumCurrency(false);
+        RewardedVideoReady = static () => VxAds.CanShowRewardedVideo();
+        LevelsWon = static () => LevelDataManager.GetNumLevelsWon();
     }
 }

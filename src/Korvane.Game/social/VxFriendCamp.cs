@@ -38,6 +38,13 @@ public partial class VxFriendCamp
         map = LoadCampMapData();
     }
 
+    /// <summary>The built-in camp: the home map with the objects it ships with, no save of anyone's and no creatures.</summary>
+    public static VxFriendCamp BuiltIn() => new()
+    {
+        map = LoadMap(HomeMap),
+        monsters = new SaveData_OwnedMonsters { OwnedMonsters = new UberDictionary<ulong, SaveData_DrawnObject>("Owned Monsters", nameof(SaveData_OwnedMonsters)) },
+    };
+
     /// <summary>The map resource of a camp saved on this map version.</summary>
     public static string MapResourceFor(int mapVersion) => mapVersion == AlternateMapVersion ? AlternateHomeMap : HomeMap;
 

@@ -574,7 +574,8 @@ public sealed partial class VxNakamaFriendService
     public bool IsSuggestionsCacheExpired() => FriendSuggestions.IsExpired();
     public string GetFormattedFindFriendsCooldown() => FriendSuggestions.FormattedCooldown();
 
-    public void GetNPCs(Action<List<VxUserModel.Friend>>? ok, Action? err) => ok?.Invoke(new List<VxUserModel.Friend>());
+    /// <summary>The built-in camps every player can visit, at once and without a sign-in: Luna's Garden.</summary>
+    public void GetNPCs(Action<List<VxUserModel.Friend>>? ok, Action? err) => ok?.Invoke(new List<VxUserModel.Friend> { VxUserModel.Friend.BuiltInCamp() });
     public void SetUserShowHideStatus(VxUserModel user, bool hidden, Action? ok, Action? err) { }
     public bool IsUserHidden(VxUserModel user) => false;
 
@@ -583,7 +584,9 @@ public sealed partial class VxNakamaFriendService
 
     public void VisitCamp(VxUserModel user, Action? ok, Action? err)
     {
-        if (!Connected || VisitHandler is not { } visit) { err?.Invoke(); return; }
+        // The built-in camp ships with the game: no connection needed.
+        bool builtIn = user is VxUserModel.Friend { IsBuiltInCamp: true };
+        if ((!Connected && !builtIn) || VisitHandler is not { } visit) { err?.Invoke(); return; }
         visit(this, user, ok, err);
     }
 

@@ -111,6 +111,19 @@ public class VxUserModel
             _userMetaName = user._userMetaName;
         }
 
+        public const string BuiltInCampId = "10000000000000000000000000000001";
+
+        /// <summary>The built-in camp (not another player) every player's friend list holds.</summary>
+        public bool IsBuiltInCamp => ProfileType == 1;
+
+        /// <summary>Luna's Garden, the built-in camp.</summary>
+        public static Friend BuiltInCamp() => new()
+        {
+            ProfileType = 1, Id = BuiltInCampId, TellimorId = BuiltInCampId, Tag = "AAAAAAAAAA", ProfilePicUrl = "Profile_picture_7",
+            Name = "Luna's Garden", CampName = "Luna's Garden", IsHidden = false, IsBlocked = false, BestLevelId = "",
+            RavoviduPower = 500, RavovidusDiscovered = 1000, Score = 500, StarCount = 500,
+        };
+
         /// <summary>Whether friend reporting is on (edit mode then lists no one).</summary>
         public static Func<bool> ReportingEnabled = () => KorvaneAppConfig.FRIEND_REPORTING_ENABLED;
 

@@ -1,5 +1,6 @@
 using Korvane.Engine;
 using Korvane.Engine.Headless;
+using Zarvo.Korvane.UI;
 
 namespace Zarvo.Korvane.Tests.Levels;
 
@@ -28,6 +29,8 @@ public sealed class BringHomeMenuItemTests : IDisposable
         Component_Vitr_BringHomeMenu.ResetForTests();
         Component_Vitr_BringHomeMenuItem.ResetForTests();
         VictoryChestManager.ResetForTests();
+        GoalManager.ResetForTests();
+        VxAds.ResetForTests();
         Game.CurrentLevel = null;
         host.Dispose();
     }
@@ -153,5 +156,56 @@ public sealed class BringHomeMenuItemTests : IDisposable
         Assert.Equal(10, Currencies.GetCurrencyAmount(CurrencyID.Premium));
         Assert.False(item.IsClaimed);
         Assert.Equal([40], notEnough);
+    }
+
+    private const string InTest = "{\"level_reward_rv_max_cost\":30,\"level_reward_rv_min_level\":\"2\"}";
+
+    [Theory]
+    [InlineData(InTest, 30, 2, true, true)]
+    [InlineData(InTest, 31, 2, true, false)]                              // dearer than the test allows
+    [InlineData(InTest, 20, 1, true, false)]                              // too few levels won
+    [InlineData(InTest, 20, 5, false, false)]                             // no video ready
+    [InlineData("{\"level_reward_rv_max_cost\":30}", 20, 5, true, false)] // the data lack a limit
+    [InlineData(null, 20, 5, true, false)]                                // not in the test
+    [InlineData("not json", 20, 5, true, false)]
+    public void A_cheap_offer_is_had_for_a_video_by_players_in_the_test(string? variant, int cost, int won, bool ready, bool offered)
+    {
+        GoalManager.RVPlacementVariantData = () => variant;
+        Component_Vitr_BringHomeMenuItem.LevelsWon = () => won;
+        Component_Vitr_BringHomeMenuItem.RewardedVideoReady = () => ready;
+        var (item, _) = Item(Def("Acorn", cost));
+        Assert.Equal((offered, offered, !offered), (item.isRvItem, item.m_costWithRVContainer!.ActiveSelf, item.m_costContainer!.ActiveSelf));
+        // Free, claimed and chest offers never are.
+        Assert.False(Item(Def("Pebble", cost), free: true).Item.isRvItem);
+        Assert.False(Item(Def("Twig", cost), claimed: true).Item.isRvItem);
+    }
+
+    [Theory]
+    [InlineData(FakeAdOutcome.Watched, true)]
+    [InlineData(FakeAdOutcome.Skipped, false)]
+    public void The_video_button_opens_the_video_popup_and_only_a_watched_video_makes_the_offer_free_and_chosen(FakeAdOutcome outcome, bool watched)
+    {
+        VxAds.ReadyForTests(outcome);
+        GoalManager.RVPlacementVariantData = () => InTest;
+        Component_Vitr_BringHomeMenuItem.LevelsWon = () => 3;
+        var popups = PopupLayer.Ensure().Manager;
+        var (item, counted) = Item(Def("Acorn", 20));
+        Assert.True(item.isRvItem);
+        item.m_watchRVButton!.OnClick.Invoke();
+        host.Step(2);
+        var popup = Assert.IsType<Modal_WatchRVForLevelReward>(popups.GetPopup()?.Popup);
+        Assert.Equal("Acorn", popup.Offer!.Reward.BlueprintName);
+        popup.OnClickOk();
+        host.Step(5);
+        Assert.Equal((watched, watched), (item.m_free, item.m_selected));
+        Assert.Equal(watched ? [1] : [], counted);
+        Assert.Equal(watched, item.isEarnedByRv);
+        Assert.Equal(!watched, item.m_costWithRVContainer!.ActiveSelf);
+        // Claimed, a video-won offer costs no gems.
+        if (watched)
+        {
+            Assert.True(Component_Vitr_BringHomeMenu.Claim([item]));
+            Assert.Equal(50, Currencies.GetCurrencyAmount(CurrencyID.Premium));
+        }
     }
 }

@@ -109,12 +109,22 @@ public sealed class FriendHubRecordTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Profile_picture_7", 7)]
-    [InlineData("Profile_picture_12", 12)]
-    [InlineData("Profile_picture_13", 1)]
-    [InlineData("http://evil.example/pic.png", 1)]
-    [InlineData(null, 1)]
-    public void Only_the_built_in_pictures_are_shown(string? url, int number) => Assert.Equal(number, Component_Vitr_CampProfilePic.Number(url));
+    [InlineData("Profile_picture_7", "Profile_picture_7", true)]
+    [InlineData("Profile_picture_12", "Profile_picture_12", true)]
+    [InlineData("", "Profile_picture_9", true)]
+    [InlineData(null, "Profile_picture_9", true)]
+    [InlineData("Portrait_Season_2941", "Portrait_Season_2941", true)]
+    [InlineData("http://127.0.0.1:5000/linux/profile_pics/Portrait_Season_2941.png?2941", "Portrait_Season_2941", true)]
+    [InlineData("Profile_picture_13", "Profile_picture_9", false)]
+    [InlineData("Profile_picture_07", "Profile_picture_9", false)]
+    [InlineData("http://evil.example/pic.png", "Profile_picture_9", false)]
+    [InlineData("https://graph.fb.example/123/picture", "Profile_picture_9", false)]
+    public void A_picture_is_one_the_game_ships_else_the_default_and_nothing_is_fetched(string? url, string sprite, bool found)
+    {
+        var look = Component_Vitr_CampProfilePic.Resolve(url);
+        Assert.Equal((sprite, found), (look.Sprite, look.Found));
+        Assert.Equal(url?.Contains("fb") ?? false, look.FbFrame);
+    }
 
     [Fact]
     public void Random_names_are_read_two_to_a_row_in_order_skipping_rows_without_a_first_name_and_blank_cells()
@@ -155,6 +165,21 @@ public sealed class FriendHubBootTests : BootTest
     }
 
     [Fact]
+    public void Luna_s_Garden_is_visited_without_a_connection_and_shows_the_home_map_as_it_ships()
+    {
+        Camp();
+        var npcs = new List<VxUserModel.Friend>();
+        VxFriendUtils.Service!.GetNPCs(npcs.AddRange, () => Assert.Fail("no error"));
+        var luna = Assert.Single(npcs);
+        Assert.Equal(("Luna's Garden", 1, "Profile_picture_7", 500), (luna.CampName, luna.ProfileType, luna.ProfilePicUrl, luna.RavoviduPower));
+        FriendCampVisit.StartVisit(luna);
+        Host.StepUntil(() => Game.GameState == GameStateID.InFriendCamp, 2000, "the built-in camp");
+        var board = VxCamp.Current!.board!;
+        // The map's own objects stand on it: fewer cells are empty than there are cells.
+        Assert.True(board.AllCells.Count > 0 && board.EmptyCells.Count < board.AllCells.Count, "empty " + board.EmptyCells.Count + " of " + board.AllCells.Count);
+    }
+
+    [Fact]
     public void Offline_the_friends_button_opens_the_hub_on_its_offline_panel_at_once()
     {
         Camp();
@@ -182,6 +207,8 @@ public sealed class FriendHubBootTests : BootTest
         {
             Assert.True(BackendEndpoints.Configure(server.Url, out var error), error);
             Camp();
+            // A portrait won from the season pass, before the editor first opens.
+            Assert.True(SeasonSaves.AddPortrait("Portrait_Season_2941"));
             var service = (VxNakamaFriendService)ServiceLocator.Instance.GetService<ISocialModuleFriendService>();
             Host.StepUntilReal(service.IsAuthenticated, TimeSpan.FromSeconds(20), "the friend sign-in");
 
@@ -189,12 +216,23 @@ public sealed class FriendHubBootTests : BootTest
             PressFriends();
             var editor = Assert.IsType<Modal_EditCamp>(Top);
             Assert.False(editor.CopyTagButton!.Node.ActiveSelf);
+            // The won portrait comes first, then the twelve shipped pictures; a fresh profile has picture 1, and
+            // the headman's notebook is a click away (the guide is over).
+            Assert.Equal(["Portrait_Season_2941", "Profile_picture_1", "Profile_picture_12"], new[] { editor.profilePics[0], editor.profilePics[1], editor.profilePics[^1] });
+            Assert.Equal((13, "Profile_picture_1"), (editor.profilePics.Count, editor._pictureUrl));
+            Assert.Equal("Portrait_Season_2941", editor.PictureInCell(0));
+            Assert.True(editor.mayorButton!.ActiveSelf);
+            editor.mayorButton.GetComponent<UiButton>()!.OnClick.Invoke();
+            Host.StepSeconds(0.5);
+            Assert.IsType<HeadmanNoteMenuPopup>(Top).HideAsClosed();
+            Host.StepSeconds(0.5);
+            Assert.Same(editor, Top);
             var avatar = InLevel_UIEventHandler.Current!.UserAvatar!;
             // A name the rules refuse: closing shows the "not valid" popup over the editor and sends nothing; the
             // editor comes back with what was typed. The HUD's picture shows the choice at once.
             editor.CampNameInput!.Value = "Home Grove";
             editor.SelectPicture(4);
-            Assert.Equal(Component_Vitr_CampProfilePic.Tint("Profile_picture_4"), avatar.Picture!.Color);
+            Assert.Equal("Profile_picture_4", avatar.Picture!.SpriteName);
             editor.OnExitClicked();
             Host.StepSeconds(0.5);
             var notValid = Top;
@@ -203,14 +241,14 @@ public sealed class FriendHubBootTests : BootTest
             notValid!.HideAsClosed();
             Host.StepSeconds(0.5);
             Assert.Same(editor, Top);
-            Assert.Equal(("Home Grove", 4), (editor.CampNameInput.Value, editor.SelectedPicture));
+            Assert.Equal(("Home Grove", "Profile_picture_4"), (editor.CampNameInput.Value, editor._pictureUrl));
             // Closing with a valid name saves.
             editor.CampNameInput.Value = "HomeGrove";
             editor.OnExitClicked();
             Host.StepUntilReal(() => Top is null && service.GetMyUserModel()!.CampName == "HomeGrove", TimeSpan.FromSeconds(10), "the profile saved");
             Assert.Equal(("HomeGrove", "Profile_picture_4"), (service.GetMyUserModel()!.CampName, service.GetMyUserModel()!.ProfilePicUrl));
             Host.StepSeconds(0.6);
-            Assert.Equal(Component_Vitr_CampProfilePic.Tint("Profile_picture_4"), avatar.Picture.Color);
+            Assert.Equal("Profile_picture_4", avatar.Picture.SpriteName);
 
             // Two other players, befriended by the server's admin path, with their powers.
             var me = server.GameServer.AccountOfUser(service.GetMyUserModel()!.Id);
@@ -241,9 +279,9 @@ public sealed class FriendHubBootTests : BootTest
             Assert.Equal(("3/4", 0.75f, false), (progress.progressFillLabel.Text, progress.ProgressFill.Value, progress.isStoreOrb));
             service.GetMyUserModel()!.InvitesSent = 0;
             var tab = hub.FriendsTab!;
-            Host.StepUntilReal(() => tab._friendScrollItems.Count == 2, TimeSpan.FromSeconds(10), "the friend list");
-            Assert.Equal(["High Camp", "Low Camp"], tab._friendScrollItems.Select(r => r.User!.CampName));
-            Assert.Equal("Friends: 2", tab.FriendCountLabel!.Text);
+            Host.StepUntilReal(() => tab._friendScrollItems.Count == 3, TimeSpan.FromSeconds(10), "the friend list");
+            Assert.Equal(["High Camp", "Luna's Garden", "Low Camp"], tab._friendScrollItems.Select(r => r.User!.CampName));
+            Assert.Equal("Friends: 3", tab.FriendCountLabel!.Text);
             // The player's own row sits on top and opens the editor; closing it there saves and the row follows.
             var own = tab.OwnRow!;
             Assert.True(own.PlayerProfileContainer!.ActiveSelf && !own.GiftVisitFriendContainer!.ActiveSelf);
@@ -252,13 +290,16 @@ public sealed class FriendHubBootTests : BootTest
             Host.StepSeconds(0.5);
             editor = Assert.IsType<Modal_EditCamp>(Top);
             Assert.True(editor.CopyTagButton!.Node.ActiveSelf);
+            // The won portrait, clicked in its cell, shows large and on the HUD; then picture 7 is kept.
+            editor.PictureFrames[0].Node.GetComponent<UiButton>()!.OnClick.Invoke();
+            Assert.Equal(("Portrait_Season_2941", "Portrait_Season_2941", "Portrait_Season_2941"), (editor._pictureUrl, editor.MyAvatarPicture!.SpriteName, avatar.Picture.SpriteName));
             editor.SelectPicture(7);
             editor.OnExitClicked();
             Host.StepUntilReal(() => Top is Component_Vitr_FriendHub && service.GetMyUserModel()!.ProfilePicUrl == "Profile_picture_7", TimeSpan.FromSeconds(10), "the profile saved from the own row");
             Host.StepSeconds(0.6);
             Host.StepUntilReal(() => tab.OwnRow is { IsDestroyed: false }, TimeSpan.FromSeconds(10), "the list again");
-            Assert.Equal(Component_Vitr_CampProfilePic.Tint("Profile_picture_7"), tab.OwnRow!.ProfilePic!.Color);
-            Assert.Equal(Component_Vitr_CampProfilePic.Tint("Profile_picture_7"), avatar.Picture.Color);
+            Assert.Equal("Profile_picture_7", tab.OwnRow!.ProfilePic!.SpriteName);
+            Assert.Equal("Profile_picture_7", avatar.Picture.SpriteName);
 
             // A gift: sent on the row, one fewer left, the bar counts; the 20th brings the creature's hand-over.
             Component_Vitr_FriendHubButton.GiftSend = 18;
@@ -271,7 +312,11 @@ public sealed class FriendHubBootTests : BootTest
             first.OnSendGiftClicked(); // a second press on a sent row does nothing
             Host.Step(5);
             Assert.False(tab._isSendingGift);
-            tab._friendScrollItems[1].OnSendGiftClicked();
+            // The built-in camp takes no gifts: its row has no gift button.
+            var luna = tab._friendScrollItems[1];
+            Assert.False(luna.GiftingButton!.Node.ActiveSelf);
+            Assert.Equal("Profile_picture_7", luna.ProfilePic!.SpriteName);
+            tab._friendScrollItems[2].OnSendGiftClicked();
             Host.StepUntilReal(() => !tab._isSendingGift && Component_Vitr_FriendHubButton.GiftSend == 0, TimeSpan.FromSeconds(10), "the 20th gift");
             Assert.True(tab.isStoreOrb);
             Assert.Equal("0/20", tab.sliderLabel.Text);

@@ -146,8 +146,9 @@ public sealed class FriendTwoPlayerTests : BootTest
         // A gifts B from the friends tab; the row says sent.
         Boot(playerA);
         var friends = OpenHub().FriendsTab!;
-        Wait(() => friends._friendScrollItems.Count == 1, ServerWait, "A's friend list");
-        var rowB = friends._friendScrollItems[0];
+        // B and the built-in camp.
+        Wait(() => friends._friendScrollItems.Count == 2, ServerWait, "A's friend list");
+        var rowB = friends._friendScrollItems.Single(r => r.User is VxUserModel.Friend { IsBuiltInCamp: false });
         Assert.Equal("BirchCamp", rowB.User!.CampName);
         Press(rowB.OnSendGiftClicked);
         Wait(() => rowB.GiftSentContainer!.ActiveSelf, ServerWait, "the gift sent");

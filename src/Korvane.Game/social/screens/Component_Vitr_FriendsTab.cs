@@ -77,13 +77,15 @@ public sealed class Component_Vitr_FriendsTab : Component
         _campVisitPending = false;
         ErrorMessage?.SetActive(false);
         Spinner?.SetActive(true);
+        _npcs.Clear();
+        Service?.GetNPCs(_npcs.AddRange, null);
         if (Service is { } s) s.GetFriendLists(OnFriendsLoaded, ShowErrorMessage);
         else ShowErrorMessage();
         UpdateSendGift();
         RefreshGiftsLeftLabel();
     }
 
-    /// <summary>The built-in camps (none are wired) and the friends by creature power, the player's own model first.</summary>
+    /// <summary>The built-in camps and the friends by creature power, the player's own model first.</summary>
     public void OnFriendsLoaded(List<VxUserModel.Friend> friends)
     {
         _friends.Clear();
@@ -227,7 +229,8 @@ public sealed class Component_Vitr_FriendsTab : Component
     public void OnVisitClicked(VxUserModel user)
     {
         if (_campVisitPending || Service is not { } s) return;
-        if (!VxFriendUtils.IsConnectionActive()) { VxFriendUtils.ShowGenericError(); return; }
+        // The built-in camp ships with the game: it needs no connection.
+        if (user is not VxUserModel.Friend { IsBuiltInCamp: true } && !VxFriendUtils.IsConnectionActive()) { VxFriendUtils.ShowGenericError(); return; }
         _campVisitPending = true;
         s.VisitCamp(user, null, () =>
         {
@@ -425,6 +428,14 @@ public sealed class Component_Vitr_FriendScrollItem : Component
     public void UpdateGiftButtonState()
     {
         if (Service is not { } s) return;
+        // The built-in camp takes no gifts.
+        bool builtIn = _user is VxUserModel.Friend { IsBuiltInCamp: true };
+        GiftingButton?.Node.SetActive(!builtIn);
+        if (builtIn)
+        {
+            GiftAvailableContainer?.SetActive(false); GiftSentContainer?.SetActive(false); GiftDisabledContainer?.SetActive(false);
+            return;
+        }
         bool sent = s.HasUserBeenSentGift(_user);
         bool available = !sent && _user is not null && s.GetNumberOfGiftsLeftToSend() > 0;
         GiftAvailableContainer?.SetActive(available);
@@ -547,6 +558,7 @@ public sealed class Component_Vitr_FriendScrollItem : Component
         row.Background.Color = Color.FromHex("efe2c4");
         row.ProfilePic = D.Sprite(n, "Icon_Star", new Vector3(-w / 2f + 70, 0, 0), 96, 96, SpriteType.Simple, 5);
         row.ProfilePic.Node.Name = "ProfilePic";
+        Component_Vitr_CampProfilePic.AddFrames(row.ProfilePic, false);
         row.PlayerName = D.Label(n, "PlayerName", 40, D.Ink, new Vector3(-w / 2f + 140 + 230, 22, 0), 460, 56);
         row.PlayerName.Pivot = Pivot.Center; row.PlayerName.Alignment = TextAlignment.MiddleLeft; row.PlayerName.Depth = 5;
         row.StarCount = D.Label(n, "StarCount", 30, D.Ink, new Vector3(-w / 2f + 140 + 230, -28, 0), 460, 44);
@@ -603,37 +615,5 @@ public sealed class Component_Vitr_FriendScrollItem : Component
     {
         Localization_TextObjectToggler.Attach(caption, term);
         return caption.Node;
-    }
-}
-
-/// <summary>
-/// A player's camp picture: one of the built-in pictures by name; anything else (another player's address included)
-/// shows the default picture, so no address from other players' data is ever fetched.
-/// </summary>
-public static class Component_Vitr_CampProfilePic
-{
-    public const string DefaultPicture = "Profile_picture_1";
-    private static readonly Color[] Tints =
-    {
-        Color.FromHex("f2c14e"), Color.FromHex("f78154"), Color.FromHex("4d9078"), Color.FromHex("5fa8d3"), Color.FromHex("b56576"), Color.FromHex("9b5de5"),
-        Color.FromHex("e76f51"), Color.FromHex("2a9d8f"), Color.FromHex("e9c46a"), Color.FromHex("90be6d"), Color.FromHex("577590"), Color.FromHex("f94144"),
-    };
-
-    /// <summary>The picture number 1 to 12 of a built-in name, else 1.</summary>
-    public static int Number(string? url)
-    {
-        const string prefix = "Profile_picture_";
-        if (url is null || !url.StartsWith(prefix, StringComparison.Ordinal)) return 1;
-        return int.TryParse(url.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 12 ? n : 1;
-    }
-
-    /// <summary>The colour the picture is drawn in.</summary>
-    public static Color Tint(string? url) => Tints[Number(url) - 1];
-
-    public static void Apply(UiSprite? pic, string? url)
-    {
-        if (pic is null) return;
-        pic.SpriteName = "Icon_Star";
-        pic.Color = Tint(url);
     }
 }

@@ -12,7 +12,6 @@ namespace Zarvo.Korvane;
 public sealed class Component_Vitr_HudAvatar : Component
 {
     public UiSprite? Picture, Frame;
-    private static readonly Color PlainFrame = Color.White, FacebookFrame = Color.FromHex("4267b2");
     private string? _applied;
     private bool _stale = true;
     private float _untilCheck;
@@ -43,9 +42,8 @@ public sealed class Component_Vitr_HudAvatar : Component
     private void Show(string picture)
     {
         _applied = picture;
+        // A picture handed over from Facebook wears the Facebook frame, the season form the gold frame.
         Component_Vitr_CampProfilePic.Apply(Picture, picture);
-        // A picture handed over from Facebook wears the Facebook frame.
-        if (Frame is not null) Frame.Color = picture.Contains("fb", StringComparison.Ordinal) ? FacebookFrame : PlainFrame;
     }
 
     protected override void Update()
@@ -80,7 +78,7 @@ public sealed class Component_Vitr_HudAvatar : Component
         PopupLayer.Ensure().Manager.ShowPopup(new PopupDefinition(Modal_EditCamp.Template), PopupAdditionMode.STACK);
     }
 
-    /// <summary>Builds the picture: a framed tinted picture that opens the editor when clicked.</summary>
+    /// <summary>Builds the picture: a framed picture that opens the editor when clicked.</summary>
     public static Component_Vitr_HudAvatar Build(SceneNode parent, Vector3 pos, int size)
     {
         Modal_EditCamp.RegisterTemplate();
@@ -92,6 +90,7 @@ public sealed class Component_Vitr_HudAvatar : Component
         var pic = new SceneNode("Picture", n);
         avatar.Picture = pic.AddComponent<UiSprite>();
         avatar.Picture.Width = size - 12; avatar.Picture.Height = size - 12; avatar.Picture.Depth = 3;
+        Component_Vitr_CampProfilePic.AddFrames(avatar.Picture, false);
         Component_Vitr_CampProfilePic.Apply(avatar.Picture, Component_Vitr_CampProfilePic.DefaultPicture);
         n.AddComponent<UiCollider>();
         n.AddComponent<UiButton>().OnClick.Add(OpenEditor);

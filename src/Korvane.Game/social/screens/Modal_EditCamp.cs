@@ -9,29 +9,40 @@ namespace Zarvo.Korvane;
 
 /// <summary>
 /// The camp profile editor: the camp name friends see, the player's name, a short garden text and the camp picture
-/// (twelve, five to a row), with the player's tag and a copy button, the player level and the camp progress. Every
-/// close saves: a name the rules refuse keeps the editor open under the "not valid" popup, and a save the server
-/// refuses brings what was typed back the next time the editor opens.
+/// (the season portraits the player has won, then the twelve shipped pictures, five to a row, three rows in view),
+/// with the player's tag and a copy button, the player level and the camp progress, and, once the opening guide is
+/// past its first lessons, the headman's notebook. Every close saves: a name the rules refuse keeps the editor open
+/// under the "not valid" popup, and a save the server refuses brings what was typed back the next time the editor
+/// opens.
 /// </summary>
 public sealed class Modal_EditCamp : Popup
 {
     public const string Template = "ModalEditCamp";
-    public const int W = 1300, H = 960, NameLimit = 24, GardenLimit = 200;
+    public const int W = 1300, H = 960, NameLimit = 24, GardenLimit = 200, PerRow = 5, RowsInView = 3;
 
     public UiInput? CampNameInput, MyNameLabel, MyGardenLabel;
     public UiLabel? TagLabel, ErrorLabel, MyLevelLabel, MyLVProgressLabel, MyItemProgressLabel, copyLabel;
     public UiProgressBar? MyLevelProgressBar, MyItemProgressBar;
     public UiSprite? MyAvatarPicture;
     public UiButton? CopyTagButton;
+    public SceneNode? mayorButton, PictureGrid, ScrollUpButton, ScrollDownButton;
     public int unLockItemCount;
+    /// <summary>The picture cells in view (three rows of five), each a frame holding its picture.</summary>
     public readonly List<UiSprite> PictureFrames = new();
-    public int SelectedPicture = 1;
+    private readonly List<UiSprite> _cellPictures = new();
+    /// <summary>The picture choices, in the order they are offered.</summary>
+    public readonly List<string> profilePics = new();
+    public bool _hasLoadPicture;
+    /// <summary>The chosen picture.</summary>
+    public string _pictureUrl = Component_Vitr_CampProfilePic.BuiltIn(1);
+    /// <summary>The list index of the chosen picture, and the first row in view.</summary>
+    public int currentIndex, _firstRow;
     private bool _saving;
     /// <summary>
     /// What was typed, to bring back at the next fill: kept while the "not valid" popup covers the editor (which fills
     /// again when it comes back) and after the server refused a save. Camp name, player name, garden text, picture.
     /// </summary>
-    private (string Camp, string Player, string Garden, int Picture)? _typed;
+    private (string Camp, string Player, string Garden, string Picture)? _typed;
 
     public static void RegisterTemplate()
     {
@@ -106,7 +117,10 @@ public sealed class Modal_EditCamp : Popup
         if (MyGardenLabel is not null) MyGardenLabel.Value = me?.GardenContent ?? "";
         FillLevel();
         GetRavoviduPowerProgress();
-        SelectPicture(Component_Vitr_CampProfilePic.Number(me?.ProfilePicUrl));
+        _pictureUrl = me is { ProfilePicUrl.Length: > 0 } ? me.ProfilePicUrl : Component_Vitr_CampProfilePic.BuiltIn(1);
+        if (!_hasLoadPicture) LoadPictureChoices();
+        ChoosePicture(_pictureUrl);
+        mayorButton?.SetActive(GuideManager.Instance.currentStep > GuideStep.Step13);
         if (TagLabel is not null)
             TagLabel.Text = ScriptLocalization.GetOrTerm("Script/Friend_Your_Tag").Replace("{0}", me?.Tag ?? "", StringComparison.Ordinal);
         // The server hands out the tag with the first saved profile: until then there is none to show or copy.
@@ -120,18 +134,101 @@ public sealed class Modal_EditCamp : Popup
             if (CampNameInput is not null) CampNameInput.Value = typed.Camp;
             if (MyNameLabel is not null) MyNameLabel.Value = typed.Player;
             if (MyGardenLabel is not null) MyGardenLabel.Value = typed.Garden;
-            SelectPicture(typed.Picture);
+            ChoosePicture(typed.Picture);
         }
     }
 
-    public void SelectPicture(int n)
+    /// <summary>
+    /// The picture choices, once per editor: the season portraits won so far (in the order they were won), the
+    /// twelve shipped pictures, then the profile's own picture when it is none of them.
+    /// </summary>
+    public void LoadPictureChoices()
     {
-        SelectedPicture = Math.Clamp(n, 1, PictureFrames.Count == 0 ? 12 : PictureFrames.Count);
-        for (int i = 0; i < PictureFrames.Count; i++) PictureFrames[i].SpriteName = i + 1 == SelectedPicture ? "Button_Orange" : "Panel";
-        var picture = "Profile_picture_" + SelectedPicture.ToString(CultureInfo.InvariantCulture);
+        _hasLoadPicture = true;
+        profilePics.Clear();
+        if (SeasonSaves.LoadPortraits()?.m_portraits is { } owned)
+            foreach (var name in owned)
+                if (!string.IsNullOrEmpty(name) && !profilePics.Contains(name)) AddChoice(name);
+        for (int i = 1; i <= Component_Vitr_CampProfilePic.BuiltInCount; i++)
+            if (!profilePics.Contains(Component_Vitr_CampProfilePic.BuiltIn(i))) AddChoice(Component_Vitr_CampProfilePic.BuiltIn(i));
+        if (!profilePics.Contains(_pictureUrl)) AddChoice(_pictureUrl);
+    }
+
+    private void AddChoice(string name)
+    {
+        EngineLog.Info("[CAMP PROFILE] Adding picture option: " + name);
+        profilePics.Add(name);
+    }
+
+    /// <summary>Picks shipped picture <paramref name="n"/>.</summary>
+    public void SelectPicture(int n) => OnProfilePicChanged(Component_Vitr_CampProfilePic.BuiltIn(n));
+
+    /// <summary>A picture cell's click: a new choice plays its sound and scrolls it into view; the chosen one again does nothing.</summary>
+    public void OnProfilePicChanged(string picture)
+    {
+        if (string.Equals(picture, _pictureUrl, StringComparison.Ordinal)) return;
+        AudioManager.Play(SoundClipId.SFX_Friend_Profile_SelectPortrait);
+        ChoosePicture(picture);
+    }
+
+    private void ChoosePicture(string picture)
+    {
+        if (!profilePics.Contains(picture)) profilePics.Add(picture);
+        _pictureUrl = picture;
+        currentIndex = profilePics.IndexOf(picture);
+        OnScrollCurrentPos(currentIndex);
         Component_Vitr_CampProfilePic.Apply(MyAvatarPicture, picture);
         // The HUD's own picture shows the choice at once.
         Component_Vitr_HudAvatar.Preview(picture);
+    }
+
+    public int RowCount => (profilePics.Count + PerRow - 1) / PerRow;
+
+    /// <summary>Brings the row of choice <paramref name="index"/> into view.</summary>
+    public void OnScrollCurrentPos(int index)
+    {
+        int row = index / PerRow;
+        if (row < _firstRow) _firstRow = row;
+        else if (row >= _firstRow + RowsInView) _firstRow = row - RowsInView + 1;
+        ScrollTo(_firstRow);
+    }
+
+    /// <summary>Shows the rows from <paramref name="firstRow"/> on; the arrows show while more rows lie that way.</summary>
+    public void ScrollTo(int firstRow)
+    {
+        _firstRow = Math.Clamp(firstRow, 0, Math.Max(0, RowCount - RowsInView));
+        for (int i = 0; i < PictureFrames.Count; i++)
+        {
+            int index = _firstRow * PerRow + i;
+            bool shown = index < profilePics.Count;
+            PictureFrames[i].Node.SetActive(shown);
+            if (!shown) continue;
+            bool chosen = index == currentIndex;
+            PictureFrames[i].SpriteName = chosen ? "Button_Orange" : "Panel";
+            Component_Vitr_CampProfilePic.Apply(_cellPictures[i], profilePics[index]);
+            Component_Vitr_CampProfilePic.SetIsActive(_cellPictures[i], chosen);
+        }
+        ScrollUpButton?.SetActive(_firstRow > 0);
+        ScrollDownButton?.SetActive(_firstRow + RowsInView < RowCount);
+    }
+
+    /// <summary>The picture of a cell in view, or none.</summary>
+    public string? PictureInCell(int cell)
+    {
+        int index = _firstRow * PerRow + cell;
+        return cell >= 0 && cell < PictureFrames.Count && index < profilePics.Count ? profilePics[index] : null;
+    }
+
+    private void OnCellClicked(int cell)
+    {
+        if (PictureInCell(cell) is { } picture) OnProfilePicChanged(picture);
+    }
+
+    /// <summary>The headman's notebook, over the editor.</summary>
+    public void OnMayorClicked()
+    {
+        VxAnalyticsHelper.SendUIEvent("CampProfile", "HeadmanNote");
+        HeadmanNoteMenuPopup.Show();
     }
 
     public void CopyTag()
@@ -160,7 +257,7 @@ public sealed class Modal_EditCamp : Popup
         {
             AudioManager.Play(SoundClipId.SFX_Friend_Profile_ProfanityFound);
             ErrorLabel?.Node.SetActive(true);
-            _typed = (CampNameInput?.Value ?? "", MyNameLabel?.Value ?? "", MyGardenLabel?.Value ?? "", SelectedPicture);
+            _typed = (CampNameInput?.Value ?? "", MyNameLabel?.Value ?? "", MyGardenLabel?.Value ?? "", _pictureUrl);
             ShowNotValidPopup();
             return;
         }
@@ -168,9 +265,9 @@ public sealed class Modal_EditCamp : Popup
         if (Service is not { } s) { VxFriendUtils.ShowGenericError(); return; }
         _saving = true;
         AudioManager.Play(SoundClipId.SFX_Friend_Profile_Save);
-        int picture = SelectedPicture;
-        var typed = (name, typedPlayer, garden, picture);
-        s.SetProfileInfo(name, "Profile_picture_" + picture.ToString(CultureInfo.InvariantCulture), () =>
+        var picture = SavedPictureForm(_pictureUrl);
+        var typed = (name, typedPlayer, garden, _pictureUrl);
+        s.SetProfileInfo(name, picture, () =>
         {
             _saving = false;
             _typed = null;
@@ -186,6 +283,19 @@ public sealed class Modal_EditCamp : Popup
             Component_Vitr_HudAvatar.Refresh();
             VxFriendUtils.ShowGenericError();
         }, player, garden);
+    }
+
+    /// <summary>
+    /// The picture as the profile saves it: for a gold-pass player in a running season, the season address form
+    /// (the content server, "/profile_pics/", the picture, ".png?" and the season), which other players see in the
+    /// gold frame; otherwise the picture's name. A picture already in that form, or no known server, keeps it as it is.
+    /// </summary>
+    public static string SavedPictureForm(string picture)
+    {
+        if (!SeasonManager.CanPlaySeasonFeature || !SeasonManager.IsConfigLoaded || !SeasonManager.HasGoldPass()) return picture;
+        var server = Zarvo.Framework.Services.AssetBundles.AssetBundleUtility.EndPointUrl;
+        if (server.Length == 0 || picture.Contains(server, StringComparison.Ordinal) || picture.Contains(".png", StringComparison.Ordinal)) return picture;
+        return server + "/profile_pics/" + picture + ".png?" + SeasonManager.GetActiveSeasonId();
     }
 
     /// <summary>The one-button "not valid" popup, stacked over the editor.</summary>
@@ -210,18 +320,23 @@ public sealed class Modal_EditCamp : Popup
 
         // Left: the pictures, five to a row, and the tag with its copy button.
         Component_Vitr_FriendHub.TermLabel(window, "PictureCaption", "Script/Friend_Camp_Picture", 36, new Vector3(-330, 250, 0), 560, 50);
-        for (int i = 0; i < 12; i++)
+        popup.PictureGrid = new SceneNode("Pictures", window);
+        for (int i = 0; i < PerRow * RowsInView; i++)
         {
-            int n = i + 1;
-            var pos = new Vector3(-570 + (i % 5) * 122, 150 - (i / 5) * 125, 0);
-            var frame = D.Sprite(window, "Panel", pos, 108, 108, SpriteType.Sliced, 3);
-            frame.Node.Name = "Picture" + n;
-            var pic = D.Sprite(frame.Node, "Icon_Star", Vector3.Zero, 84, 84, SpriteType.Simple, 4);
-            Component_Vitr_CampProfilePic.Apply(pic, "Profile_picture_" + n);
+            int cell = i;
+            var pos = new Vector3(-570 + (i % PerRow) * 122, 150 - (i / PerRow) * 125, 0);
+            var frame = D.Sprite(popup.PictureGrid, "Panel", pos, 108, 108, SpriteType.Sliced, 3);
+            frame.Node.Name = "Picture" + (i + 1).ToString(CultureInfo.InvariantCulture);
+            var pic = D.Sprite(frame.Node, Component_Vitr_CampProfilePic.DefaultPicture, Vector3.Zero, 84, 84, SpriteType.Simple, 5);
+            pic.Node.Name = "ProfilePic";
+            Component_Vitr_CampProfilePic.AddFrames(pic, true);
             frame.Node.AddComponent<UiCollider>();
-            frame.Node.AddComponent<UiButton>().OnClick.Add(() => popup.SelectPicture(n));
+            frame.Node.AddComponent<UiButton>().OnClick.Add(() => popup.OnCellClicked(cell));
             popup.PictureFrames.Add(frame);
+            popup._cellPictures.Add(pic);
         }
+        popup.ScrollUpButton = ArrowButton(window, "ScrollUpButton", "Icon_ArrowUp", new Vector3(-40, 150, 0), () => popup.ScrollTo(popup._firstRow - 1));
+        popup.ScrollDownButton = ArrowButton(window, "ScrollDownButton", "Icon_ArrowDown", new Vector3(-40, -100, 0), () => popup.ScrollTo(popup._firstRow + 1));
         popup.TagLabel = D.Label(window, "MyUID", 34, D.Ink, new Vector3(-400, -250, 0), 440, 56);
         popup.CopyTagButton = Component_Vitr_FriendHub.TextButton(window, "CopyTagButton", "Button_Blue", new Vector3(-100, -250, 0), 150, 76, "Script/Friend_Copy_Button", popup.CopyTag, 28);
         popup.copyLabel = Component_Vitr_FriendHub.TermLabel(window, "copyLabel", "Script/Friend_Id_Copied", 28, new Vector3(-100, -310, 0), 240, 40);
@@ -229,8 +344,10 @@ public sealed class Modal_EditCamp : Popup
         // Right: the picture, level and names.
         var avatarFrame = D.Sprite(window, "Panel", new Vector3(110, 225, 0), 140, 140, SpriteType.Sliced, 3);
         avatarFrame.Node.Name = "MyAvatarFrame";
-        popup.MyAvatarPicture = D.Sprite(avatarFrame.Node, "Icon_Star", Vector3.Zero, 120, 120, SpriteType.Simple, 4);
+        popup.MyAvatarPicture = D.Sprite(avatarFrame.Node, Component_Vitr_CampProfilePic.DefaultPicture, Vector3.Zero, 120, 120, SpriteType.Simple, 4);
         popup.MyAvatarPicture.Node.Name = "MyAvatarPicture";
+        Component_Vitr_CampProfilePic.AddFrames(popup.MyAvatarPicture, false);
+        popup.mayorButton = Component_Vitr_FriendHub.TextButton(window, "mayorButton", "Button_Green", new Vector3(-430, -H / 2f + 110, 0), 260, 96, HeadmanNoteMenuPopup.TitleTerm, popup.OnMayorClicked, 32).Node;
         popup.MyLevelLabel = D.Label(window, "MyLevelLabel", 36, D.Ink, new Vector3(420, 255, 0), 380, 50);
         popup.MyLevelProgressBar = Bar(window, "MyLevelProgressBar", new Vector3(420, 200, 0), 380, out popup.MyLVProgressLabel);
 
@@ -248,6 +365,16 @@ public sealed class Modal_EditCamp : Popup
         popup.MyItemProgressBar = Bar(window, "MyItemProgressBar", new Vector3(450, -270, 0), 300, out popup.MyItemProgressLabel);
 
         Component_Vitr_FriendHub.TextButton(window, "SaveButton", "Button_Green", new Vector3(0, -H / 2f + 110, 0), 320, 110, "Script/Friend_Save_Button", popup.OnSaveClicked);
+    }
+
+    private static SceneNode ArrowButton(SceneNode parent, string name, string icon, Vector3 pos, Action click)
+    {
+        var back = D.Sprite(parent, "Button_Blue", pos, 70, 70, SpriteType.Sliced, 3);
+        back.Node.Name = name;
+        D.Sprite(back.Node, icon, Vector3.Zero, 48, 48, SpriteType.Simple, 4);
+        back.Node.AddComponent<UiCollider>();
+        back.Node.AddComponent<UiButton>().OnClick.Add(click);
+        return back.Node;
     }
 
     private static UiInput Field(SceneNode parent, string name, Vector3 pos, int w, int h, int limit, string hintTerm)

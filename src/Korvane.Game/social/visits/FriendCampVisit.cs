@@ -89,7 +89,7 @@ public static class FriendCampVisit
     /// </summary>
     public static void StartVisit(VxUserModel? user)
     {
-        if (!IsOnline())
+        if (!IsOnline() && user is not VxUserModel.Friend { IsBuiltInCamp: true })
         {
             ShowDialog(OfflineTitle, OfflineBody);
             return;
@@ -124,6 +124,8 @@ public static class FriendCampVisit
 
     private static async Task<bool> VisitCampNakama(VxUserModel? user)
     {
+        // The built-in camp is the home map as it ships: nothing to sign in for or download.
+        if (user is VxUserModel.Friend { IsBuiltInCamp: true }) return HandOver(user, VxFriendCamp.BuiltIn());
         if (!IsOnline() || !await SignIn().OnMainThread()) return false;
         if (user is null || string.IsNullOrEmpty(user.Id) || Download is not { } download) return false;
         var reply = await download(user.Id).OnMainThread();

@@ -12,7 +12,9 @@ public sealed partial class VxCamp
         ReportTerm = "Dialogs/FriendCamp_Report", ScoreTerm = "Dialogs/FriendCamp_Score", LevelTerm = "Dialogs/FriendCamp_Level", PowerTerm = "Dialogs/FriendCamp_Power";
 
     public UiRoot? screen;
-    public UiLabel? nameLabel, scoreLabel, starsLabel, ravoviduPowerLabel, photoImage;
+    public UiLabel? nameLabel, scoreLabel, starsLabel, ravoviduPowerLabel;
+    /// <summary>The visited player's camp picture.</summary>
+    public UiSprite? photoImage;
     public SceneNode? scoreIcon, inviteButton, inviteSent, reportButton, homeButton;
 
     /// <summary>Whether an invite went to the user already; the friend service's own answer once the friend screens set it.</summary>
@@ -55,7 +57,7 @@ public sealed partial class VxCamp
         scoreLabel!.Text = Decimal(u.Score);
         starsLabel!.Text = Decimal(PlayerLevelManager.GetCurrentLevel(u.StarCount));
         ravoviduPowerLabel!.Text = Decimal(u.RavoviduPower);
-        photoImage!.Text = u.UserMetaName.Length > 0 ? char.ToUpperInvariant(u.UserMetaName[0]).ToString() : "?";
+        Component_Vitr_CampProfilePic.Apply(photoImage, u.ProfilePicUrl);
         RefreshInvite();
         if (LockStates.ScrollLockActive) LockStates.ScrollLockActive = false;
     }
@@ -101,7 +103,11 @@ public sealed partial class VxCamp
         var top = screen.Node;
         var card = Panel(top, "Card", "Panel", new Vector3(-800, 560, 0), 880, 230);
         var frame = Panel(card, "Picture", "Panel_Blue", new Vector3(-290, 0, 0), 170, 170);
-        photoImage = Label(frame, "Letter", new Vector3(0, 4, 0), 96, 150, Color.White, TextAlignment.MiddleCenter);
+        var pic = new SceneNode("ProfilePic", frame);
+        photoImage = pic.AddComponent<UiSprite>();
+        photoImage.SpriteName = Component_Vitr_CampProfilePic.DefaultPicture;
+        photoImage.Width = 150; photoImage.Height = 150; photoImage.Depth = frame.GetComponent<UiSprite>() is { } back ? back.Depth + 1 : 3;
+        Component_Vitr_CampProfilePic.AddFrames(photoImage, false);
         nameLabel = Label(card, "Name", new Vector3(120, 62, 0), 52, 560, new Color(0.25f, 0.18f, 0.1f), TextAlignment.MiddleLeft);
         scoreIcon = Stat(card, new Vector3(-60, -40, 0), ScoreTerm, out scoreLabel).Node;
         Stat(card, new Vector3(130, -40, 0), LevelTerm, out starsLabel);

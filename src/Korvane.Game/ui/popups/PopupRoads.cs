@@ -76,7 +76,7 @@ public static class PopupRoads
         ["ModalDialog_LiveEvent"] = "the HUD's event button during a live event",
         ["ModalDialog_VictoryChestRoom"] = "a won level's victory chest",
         ["ModalDialog_VictoryChestRoom_PurchaseConfirmation"] = "the victory chest room's paid chest",
-        ["ModalDialog_WatchRVForLevelReward"] = "a level reward doubled by a video",
+        ["ModalDialog_WatchRVForLevelReward"] = "the take-home menu's video button on a cheap offer (players in the extra video placements test)",
         ["ModalDialog_WatchRVForProgress"] = "a level's out-of-energy offer of a video",
         ["ModalDiscovery"] = "a kind met for the first time",
         ["ModalEarnChaliceWithVideo"] = "a reward doubled by a video",
