@@ -109,7 +109,8 @@ public sealed class Billing : IStoreListener
         PremiumCurrencyPackDefinition.LoadDefinitions();
         var config = new StoreConfiguration();
         foreach (var pack in PremiumCurrencyPackDefinition.Definitions)
-            config.AddProduct(pack.GamixID, (StoreProductType)(int)pack.ProductType, pack.StoreProductIds(), (decimal)pack.Cost, pack.DebugAnalyticsStoreItemName);
+            config.AddProduct(pack.GamixID, (StoreProductType)(int)pack.ProductType, pack.StoreProductIds(), (decimal)pack.Cost,
+                PackShownTexts.Title(pack), PackShownTexts.Description(pack));
         store = PurchaseStores.Create();
         store.Initialize(this, config);
     }

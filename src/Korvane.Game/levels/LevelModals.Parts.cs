@@ -24,13 +24,18 @@ internal static class LevelScreenParts
         }
     }
 
-    /// <summary>A node holding an object icon in a box of the given size.</summary>
+    /// <summary>
+    /// A node holding an object icon in a box of the given size. The object is fitted by its drawn art, so a sprout
+    /// or an egg drawn small on its canvas fills its reward cell as a chest does.
+    /// </summary>
     public static Component_Vitr_DrawnObjectIcon IconHolder(SceneNode parent, string name, Vector3 pos, int size, int depth = 4)
     {
         var n = new SceneNode(name, parent) { LocalPosition = pos };
         var host = n.AddComponent<UiSpriteHost>();
         host.Width = size; host.Height = size; host.Depth = depth;
-        return n.AddComponent<Component_Vitr_DrawnObjectIcon>();
+        var icon = n.AddComponent<Component_Vitr_DrawnObjectIcon>();
+        icon.m_fitToArt = true;
+        return icon;
     }
 
     /// <summary>A grid node under the parent.</summary>

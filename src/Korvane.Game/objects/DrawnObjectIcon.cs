@@ -298,6 +298,30 @@ public static class OpaqueArea
                                  new Vector3(b.Min.X + b.Size.X * right, b.Min.Y + b.Size.Y * top, b.Max.Z));
     }
 
+    /// <summary>
+    /// Sizes and places a picture widget so its sprite's drawn part, not the clear margin around it, fills a box of
+    /// <paramref name="box"/> units centred on <paramref name="centre"/> (the widget's pivot is taken as its centre).
+    /// A small plant drawn low on a large canvas then shows as large in its cell as a coin does.
+    /// </summary>
+    public static void FitInBox(UiSprite picture, Vector3 centre, float box)
+    {
+        picture.Pivot = Pivot.Center;
+        picture.Node.LocalPosition = centre;
+        if (picture.Sprite is not { } sprite || box <= 0 || sprite.Rect.Width <= 0 || sprite.Rect.Height <= 0)
+        {
+            picture.Width = picture.Height = (int)box;
+            return;
+        }
+        var a = Of(sprite);
+        float w = sprite.Rect.Width * (a.Z - a.X), h = sprite.Rect.Height * (a.W - a.Y);
+        if (w <= 0 || h <= 0) { picture.Width = picture.Height = (int)box; return; }
+        float k = MathF.Min(box / w, box / h);
+        picture.Width = Math.Max(1, (int)MathF.Round(sprite.Rect.Width * k));
+        picture.Height = Math.Max(1, (int)MathF.Round(sprite.Rect.Height * k));
+        float cx = ((a.X + a.Z) / 2f - 0.5f) * picture.Width, cy = ((a.Y + a.W) / 2f - 0.5f) * picture.Height;
+        picture.Node.LocalPosition = new Vector3(centre.X - cx, centre.Y - cy, centre.Z);
+    }
+
     private static Vector4 Measure(Sprite sprite)
     {
         var t = sprite.Texture;

@@ -1683,4 +1683,51 @@ public static partial class ScriptLocalization
         public static string _8 => Get("Season/Quest/8");
         public static string _9 => Get("Season/Quest/9");
     }
+
+    public static class Store
+    {
+        public static string Contents_Coins => Get("Store/Contents_Coins");
+        public static string Contents_Gems => Get("Store/Contents_Gems");
+        public static string Contents_Item => Get("Store/Contents_Item");
+        public static string Contents_Stones => Get("Store/Contents_Stones");
+    }
+
+    public static class Store_Title
+    {
+        public static string Pack => Get("Store/Title/Pack");
+        public static string Pack_AlarmBonus => Get("Store/Title/Pack_AlarmBonus");
+        public static string Pack_BabyRavoviduPack => Get("Store/Title/Pack_BabyRavoviduPack");
+        public static string Pack_BigPassCheckGoldCoupon => Get("Store/Title/Pack_BigPassCheckGoldCoupon");
+        public static string Pack_BigPassCheckRemainderRewards => Get("Store/Title/Pack_BigPassCheckRemainderRewards");
+        public static string Pack_CRMOffer => Get("Store/Title/Pack_CRMOffer");
+        public static string Pack_CRMPremiumLandOffer => Get("Store/Title/Pack_CRMPremiumLandOffer");
+        public static string Pack_CloneGiftBag => Get("Store/Title/Pack_CloneGiftBag");
+        public static string Pack_CurrencyThreeChoise => Get("Store/Title/Pack_CurrencyThreeChoise");
+        public static string Pack_DailyPass => Get("Store/Title/Pack_DailyPass");
+        public static string Pack_DailyRandomPack => Get("Store/Title/Pack_DailyRandomPack");
+        public static string Pack_EnergeBooster => Get("Store/Title/Pack_EnergeBooster");
+        public static string Pack_EventOffer => Get("Store/Title/Pack_EventOffer");
+        public static string Pack_FirstCharge => Get("Store/Title/Pack_FirstCharge");
+        public static string Pack_GachaStorage => Get("Store/Title/Pack_GachaStorage");
+        public static string Pack_GemPack => Get("Store/Title/Pack_GemPack");
+        public static string Pack_GrowthReward => Get("Store/Title/Pack_GrowthReward");
+        public static string Pack_LandMarkGiftBag => Get("Store/Title/Pack_LandMarkGiftBag");
+        public static string Pack_NovicePack => Get("Store/Title/Pack_NovicePack");
+        public static string Pack_ObjectCardPointPackage => Get("Store/Title/Pack_ObjectCardPointPackage");
+        public static string Pack_PremiumLand => Get("Store/Title/Pack_PremiumLand");
+        public static string Pack_PremiumLand2 => Get("Store/Title/Pack_PremiumLand2");
+        public static string Pack_PremiumLand3 => Get("Store/Title/Pack_PremiumLand3");
+        public static string Pack_ProsperityCardPointPackage => Get("Store/Title/Pack_ProsperityCardPointPackage");
+        public static string Pack_ScratchCoinChest => Get("Store/Title/Pack_ScratchCoinChest");
+        public static string Pack_SeasonPass => Get("Store/Title/Pack_SeasonPass");
+        public static string Pack_SevenDaySignIn => Get("Store/Title/Pack_SevenDaySignIn");
+        public static string Pack_SmallPassCheckGift => Get("Store/Title/Pack_SmallPassCheckGift");
+        public static string Pack_SmallPassCheckGoldCoupon => Get("Store/Title/Pack_SmallPassCheckGoldCoupon");
+        public static string Pack_SmallPassCheckRemainderRewards => Get("Store/Title/Pack_SmallPassCheckRemainderRewards");
+        public static string Pack_StarterPack => Get("Store/Title/Pack_StarterPack");
+        public static string Pack_TaskCardPointPackage => Get("Store/Title/Pack_TaskCardPointPackage");
+        public static string Pack_ThreeAndOne => Get("Store/Title/Pack_ThreeAndOne");
+        public static string Pack_TicketOffer => Get("Store/Title/Pack_TicketOffer");
+        public static string Pack_TimedBundle => Get("Store/Title/Pack_TimedBundle");
+    }
 }

@@ -101,6 +101,60 @@ public sealed class InfoBarDialogTests : CampSessionTest
         Assert.Empty(menu.GridChildren);
     }
 
+    /// <summary>A widget's box on the screen, in pixels.</summary>
+    private static (Vector2 Min, Vector2 Max) ScreenBox(Widget w)
+    {
+        var cam = PopupLayer.Ensure().Root.UiCamera!;
+        var r = w.LocalRect;
+        var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+        foreach (var c in new[] { new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height) })
+        {
+            var s = cam.WorldToScreenPoint(Vector3.Transform(new Vector3(c, 0), w.Node.LocalToWorld));
+            min = Vector2.Min(min, new Vector2(s.X, s.Y)); max = Vector2.Max(max, new Vector2(s.X, s.Y));
+        }
+        return (min, max);
+    }
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X - 0.5f && b.Min.X < a.Max.X - 0.5f && a.Min.Y < b.Max.Y - 0.5f && b.Min.Y < a.Max.Y - 0.5f;
+
+    /// <summary>How many pixels high a label's letters are drawn, after any shrinking to fit.</summary>
+    private static float ScreenTextHeight(UiLabel l)
+    {
+        var cam = PopupLayer.Ensure().Root.UiCamera!;
+        var a = cam.WorldToScreenPoint(Vector3.Transform(Vector3.Zero, l.Node.LocalToWorld));
+        var b = cam.WorldToScreenPoint(Vector3.Transform(new Vector3(0, l.Layout.FontSize, 0), l.Node.LocalToWorld));
+        return MathF.Abs(b.Y - a.Y);
+    }
+
+    [Fact]
+    public void The_chain_view_draws_its_help_texts_readably_and_its_red_dots_cover_no_label()
+    {
+        using var host = StartCamp(out var session);
+        var (o, bar) = Selected(session, host, "Bramble_3");
+        var chain = DiscoveryChain.Chains[o.Definition!.EnglishChainName].Members.ToList();
+        foreach (var m in chain) m.DiscoveryState = DiscoveryItemStateID.Discovered;
+        Click(host, bar.ChainInfoButton_ForNonRavovidus!);
+        host.StepSeconds(1);
+        var menu = Assert.IsType<Menu_ItemsDiscovered>(PopupManager.Instance!.GetPopup()!.Popup);
+        Assert.NotEmpty(menu.GridChildren);
+        var labels = new List<UiLabel>();
+        menu.Node.GetComponentsInChildren(labels);
+        Assert.Contains(labels, l => l.Node.Name == "Description" && l.Text.Length > 40);
+        foreach (var l in labels)
+            if (l.IsActiveAndEnabled && l.ProcessedText.Trim().Length > 0)
+                Assert.True(ScreenTextHeight(l) >= 11, l.Node.Name + " \"" + l.ProcessedText + "\" is drawn " + ScreenTextHeight(l) + " px high");
+        foreach (var row in menu.GridChildren)
+        {
+            row.m_baubelIcon!.SetActive(true);                   // where the red dot shows when it does
+            var dot = ScreenBox(row.m_baubelIcon.GetComponent<UiSprite>()!);
+            foreach (var l in new[] { row.m_labelLevel!, row.m_labelName!, row.m_labelRarity! })
+                Assert.False(Overlap(dot, ScreenBox(l)), "the red dot covers " + l.Node.Name + " of " + row.m_def!.BlueprintName);
+            // The help text, wrapped, keeps clear of the rarity line above it.
+            Assert.False(Overlap(ScreenBox(row.m_itemDesc!), ScreenBox(row.m_labelRarity!)), "the help text runs into the rarity of " + row.m_def!.BlueprintName);
+        }
+    }
+
     [Fact]
     public void The_bar_and_its_tab_leave_the_HUDs_corner_buttons_uncovered()
     {

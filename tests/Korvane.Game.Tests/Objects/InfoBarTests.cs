@@ -40,6 +40,10 @@ public sealed class InfoBarTests : CampSessionTest
         Assert.Same(o, bar.ActiveInfoObject);
         Assert.Equal(o.Definition!.InfoPanelHeadlineText, bar.ObjectName!.Text);
         Assert.Equal(o.GetDescriptionForInfoBar(), bar.ObjectDesc!.Text);
+        // The second line describes the kind; it does not repeat the headline's name.
+        Assert.Equal(o.Definition!.DescriptionShort_Base, bar.ObjectDesc.Text);
+        Assert.NotEqual(bar.ObjectName.Text, bar.ObjectDesc.Text);
+        Assert.NotEmpty(bar.ObjectDesc.Text);
         int fills = bar.Fills;
         bar.ShowFor(o);                                                   // the same selection refills nothing
         Assert.Equal(fills, bar.Fills);

@@ -44,4 +44,27 @@ public sealed class OpaqueAreaTests : IDisposable
         Assert.Equal(r.Bounds, OpaqueArea.DrawnBounds(r));
         SceneNode.Destroy(node);
     }
+
+    [Theory]
+    [InlineData(110f)]
+    [InlineData(64f)]
+    public void A_picture_drawn_small_on_its_canvas_fills_its_reward_box(float box)
+    {
+        var sprite = Fixture();                                   // drawn in a 3×3 corner of a 10×10 canvas
+        var node = new SceneNode("Picture");
+        var picture = node.AddComponent<UiSprite>();
+        picture.Sprite = sprite;
+        var centre = new Vector3(0, 30, 0);
+        OpaqueArea.FitInBox(picture, centre, box);
+        // The drawn part, in the row's units: as large as the box and centred on it, not a speck in a corner.
+        var a = OpaqueArea.Of(sprite);
+        var p = node.LocalPosition;
+        float left = p.X + (a.X - 0.5f) * picture.Width, right = p.X + (a.Z - 0.5f) * picture.Width;
+        float bottom = p.Y + (a.Y - 0.5f) * picture.Height, top = p.Y + (a.W - 0.5f) * picture.Height;
+        Assert.InRange(right - left, box - 2, box + 2);
+        Assert.InRange(top - bottom, box - 2, box + 2);
+        Assert.InRange((left + right) / 2, centre.X - 2, centre.X + 2);
+        Assert.InRange((bottom + top) / 2, centre.Y - 2, centre.Y + 2);
+        SceneNode.Destroy(node);
+    }
 }

@@ -250,7 +250,14 @@ public sealed class ScrollItem_ItemDiscovered : Component
 public static class DiscoveryPopupTemplate
 {
     public const string RowTemplate = "Vitr_ItemDiscovered_Scroll_Item";
-    public const int PerLine = 8, Cell = 160, Step = 196, LineStep = 330, W = PerLine * Step + 120, H = 620;
+    public const int PerLine = 8, Cell = 160, Step = 196, LineStep = 430, W = PerLine * Step + 120, H = 780;
+    /// <summary>The smallest text the window draws, in its units (11 pixels in a 720-pixel-high window).</summary>
+    public const int SmallestText = 24;
+    /// <summary>Where the row grid sits in the window: low enough that the header above the cells stays clear.</summary>
+    public const float GridY = 60;
+    public const int BaubleSize = 32;
+    /// <summary>The red dot on the cell's top-right corner, half outside it.</summary>
+    public static readonly Vector3 BaublePosition = new(Cell / 2f - 4, Cell / 2f - 4, 0);
 
     public static void EnsureRegistered()
     {
@@ -272,7 +279,7 @@ public static class DiscoveryPopupTemplate
         info.Text = ScriptLocalization.Get("Dialogs/Discovery_ChainInfoTitle");
         popup.m_headerChainInfo = info.Node;
         DialogTemplates.CloseBox(window, W, H).OnClick.Add(popup.CloseAndClear);
-        popup.m_grid = new SceneNode("Grid", window) { LocalPosition = new Vector3(0, 10, 0) };
+        popup.m_grid = new SceneNode("Grid", window) { LocalPosition = new Vector3(0, GridY, 0) };
     }
 
     private static void BuildRow(NodeBuilder b)
@@ -304,13 +311,14 @@ public static class DiscoveryPopupTemplate
         row.Icon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
         row.Icon.m_fitToArt = true;
         row.Icon.m_scale = 0.9f;
-        row.m_labelLevel = DialogTemplates.Label(n, "Level", 24, Color.White, new Vector3(0, Cell / 2f - 18, 0), Cell - 10, 30);
+        // The level sits in the top band left of the corner where the red dot shows, so the dot never covers it.
+        row.m_labelLevel = DialogTemplates.Label(n, "Level", SmallestText, Color.White, new Vector3(-20, Cell / 2f - 18, 0), Cell - 60, 30);
         row.m_labelLevel.Effect = LabelEffect.Outline; row.m_labelLevel.EffectColor = new Color(0, 0, 0, 0.6f); row.m_labelLevel.EffectDistance = new Vector2(2, 2);
         row.m_labelLevel.Depth = 6;
         var tap = DialogTemplates.Label(n, "TapToUnlock", 26, Color.FromHex("3f8f2f"), new Vector3(0, -Cell / 2f - 28, 0), Step, 40);
         tap.Text = ScriptLocalization.Get("Script/Discovery_TapToOpen");
         row.m_tapToUnlock = tap.Node;
-        var bauble = DialogTemplates.Sprite(n, "Button_Red", new Vector3(Cell / 2f - 14, Cell / 2f - 14, 0), 36, 36, SpriteType.Sliced, 8);
+        var bauble = DialogTemplates.Sprite(n, "Button_Red", BaublePosition, BaubleSize, BaubleSize, SpriteType.Sliced, 8);
         var pulse = bauble.Node.AddComponent<UiTweenScale>();
         pulse.From = Vector3.One; pulse.To = new Vector3(1.25f, 1.25f, 1); pulse.Duration = 0.5f; pulse.Style = TweenStyle.PingPong;
         row.m_baubelIcon = bauble.Node;
@@ -318,7 +326,9 @@ public static class DiscoveryPopupTemplate
         arrow.Text = ">";
         arrow.Depth = 7;
         row.m_arrow = arrow.Node;
-        row.m_itemDesc = DialogTemplates.Label(n, "Description", 22, Color.FromHex("884e57"), new Vector3(0, -Cell / 2f - 110, 0), Step - 8, 70);
-        row.m_itemDesc.Overflow = LabelOverflow.ShrinkContent;
+        // The help text wraps at a readable size and grows downwards; the lines are spaced to give it room.
+        row.m_itemDesc = DialogTemplates.Label(n, "Description", SmallestText, Color.FromHex("884e57"), new Vector3(0, -Cell / 2f - 84, 0), Step - 8, 40);
+        row.m_itemDesc.Pivot = Pivot.Top;
+        row.m_itemDesc.Overflow = LabelOverflow.ResizeHeight;
     }
 }

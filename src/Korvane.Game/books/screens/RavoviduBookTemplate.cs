@@ -50,15 +50,16 @@ public static class RavoviduBookTemplate
         focus.Color = Color.FromHex("ffd34a");
         focus.Node.Name = "Active";
         tab.activeContainer = focus;
-        tab.icon = IconSlot(b.Node, new Vector3(0, -30, 0), 130, 6);
-        tab.breedName = DialogTemplates.Label(b.Node, "BreedName", 34, DialogTemplates.Ink, new Vector3(0, 86, 0), TabW - 30, 46);
+        tab.icon = IconSlot(b.Node, new Vector3(0, -30, 0), 110, 6);
+        // The name sits under the top band where the "New" badge and the merge dot show, so neither covers it.
+        tab.breedName = DialogTemplates.Label(b.Node, "BreedName", 34, DialogTemplates.Ink, new Vector3(0, 52, 0), TabW - 30, 46);
         tab.breedName.Overflow = LabelOverflow.ShrinkContent;
         tab.itemCount = Outlined(b.Node, "Level", 30, new Vector3(-52, -92, 0), 110, 40);
         var dp = new SceneNode("Power", b.Node) { LocalPosition = new Vector3(52, -92, 0) };
         DialogTemplates.Sprite(dp, "Icon_Bolt", new Vector3(-34, 0, 0), 36, 36, SpriteType.Simple, 7);
         tab.dpAmount = Outlined(dp, "Amount", 30, new Vector3(14, 0, 0), 70, 40);
         tab.dpContainer = dp;
-        var merge = DialogTemplates.Sprite(b.Node, "Pip", new Vector3(TabW / 2f - 30, TabH / 2f - 30, 0), 44, 44, SpriteType.Simple, 9);
+        var merge = DialogTemplates.Sprite(b.Node, "Pip", new Vector3(TabW / 2f - 30, TabH / 2f - 26, 0), 44, 44, SpriteType.Simple, 9);
         merge.Color = Color.FromHex("2fb83a");
         merge.Node.Name = "MergeIndicator";
         tab.mergeIndicator = merge.Node;
@@ -66,7 +67,8 @@ public static class RavoviduBookTemplate
         DialogTemplates.Sprite(badge, "Button_Orange", Vector3.Zero, 84, 40, SpriteType.Sliced, 9);
         Outlined(badge, "Text", 26, new Vector3(0, 2, 0), 80, 36).Text = T("Dialogs/RavoviduBook_New");
         tab.newBadge = badge;
-        var ev = new SceneNode("EventBadge", b.Node) { LocalPosition = new Vector3(TabW / 2f - 44, -TabH / 2f + 26, 0) };
+        // The event star shares the top band with the other badges, between them, clear of the count and power below.
+        var ev = new SceneNode("EventBadge", b.Node) { LocalPosition = new Vector3(16, TabH / 2f - 24, 0) };
         DialogTemplates.Sprite(ev, "Icon_Star", Vector3.Zero, 44, 44, SpriteType.Simple, 9);
         tab.eventBadge = ev;
         var unknown = new SceneNode("Undiscovered", b.Node);

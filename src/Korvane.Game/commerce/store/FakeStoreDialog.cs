@@ -54,8 +54,10 @@ public sealed class FakeStoreDialog
 
         Title = Label(panel, "Product", 56, Ink, new Vector3(0, 190, 0), PanelWidth - 160, 90);
         Title.Text = product.Metadata.LocalizedTitle;
-        var id = Label(panel, "ProductId", 32, new Color(Ink.R, Ink.G, Ink.B, 0.6f), new Vector3(0, 120, 0), PanelWidth - 160, 50);
-        id.Text = product.Id;
+        // What the product gives, as the shop words it; the product id is the store's business, not the player's.
+        Description = Label(panel, "Description", 36, new Color(Ink.R, Ink.G, Ink.B, 0.75f), new Vector3(0, 112, 0), PanelWidth - 160, 70);
+        Description.Text = product.Metadata.LocalizedDescription;
+        Description.Node.SetActive(Description.Text.Length > 0);
         Price = Label(panel, "Price", 96, Color.FromHex("2f7d32"), new Vector3(0, 10, 0), PanelWidth - 160, 130);
         Price.Text = product.Metadata.LocalizedPriceString;
         Note = Label(panel, "NoCharge", 40, Ink, new Vector3(0, -110, 0), PanelWidth - 160, 70);
@@ -85,6 +87,7 @@ public sealed class FakeStoreDialog
     }
 
     public UiLabel Title { get; }
+    public UiLabel Description { get; }
     public UiLabel Price { get; }
     public UiLabel Note { get; }
     public UiButton BuyButton { get; }
@@ -120,7 +123,7 @@ public sealed class FakeStoreDialog
     private static UiLabel Label(SceneNode parent, string name, int size, Color color, Vector3 pos, int w, int h)
     {
         var l = DialogTemplates.Label(parent, name, size, color, pos, w, h);
-        // Product names and ids are shown as they are, never read as markup.
+        // Product names are shown as they are, never read as markup.
         l.Markup = MarkupDialect.None;
         return l;
     }

@@ -33,7 +33,7 @@ public enum StorePurchaseResult { Complete = 0, Pending = 1 }
 /// ("AppleAppStore", "GooglePlay", "AmazonApps"; a store without one sells it under the id itself), its price in
 /// dollars and a title. The store consoles hold prices and titles; the desktop test store takes them from here.
 /// </summary>
-public sealed record StoreProductDefinition(string Id, StoreProductType Type, IReadOnlyDictionary<string, string>? StoreIds, decimal Price, string Title)
+public sealed record StoreProductDefinition(string Id, StoreProductType Type, IReadOnlyDictionary<string, string>? StoreIds, decimal Price, string Title, string Description = "")
 {
     /// <summary>The id of this product in the named store.</summary>
     public string StoreSpecificId(string store) =>
@@ -58,8 +58,9 @@ public sealed class StoreConfiguration
         return this;
     }
 
-    public StoreConfiguration AddProduct(string id, StoreProductType type, IReadOnlyDictionary<string, string>? storeIds, decimal price, string? title = null) =>
-        AddProduct(new StoreProductDefinition(id, type, storeIds, price, title ?? id));
+    public StoreConfiguration AddProduct(string id, StoreProductType type, IReadOnlyDictionary<string, string>? storeIds, decimal price, string? title = null,
+        string? description = null) =>
+        AddProduct(new StoreProductDefinition(id, type, storeIds, price, title ?? id, description ?? ""));
 
     /// <summary>Every product of a list, as it comes (the catalogue feeds its packs through this).</summary>
     public StoreConfiguration AddProducts(IEnumerable<StoreProductDefinition> list)
@@ -75,6 +76,7 @@ public sealed class StoreProductMetadata
     public string LocalizedPriceString = "";
     public decimal LocalizedPrice;
     public string LocalizedTitle = "";
+    public string LocalizedDescription = "";
     public string IsoCurrencyCode = "USD";
 }
 
@@ -93,6 +95,7 @@ public sealed class StoreProduct
             LocalizedPrice = definition.Price,
             LocalizedPriceString = "$" + definition.Price.ToString("0.00", CultureInfo.InvariantCulture),
             LocalizedTitle = definition.Title,
+            LocalizedDescription = definition.Description,
         };
     }
 

@@ -293,7 +293,8 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     /// <summary>Whether the creature book may take the object into a merge: it still exists, lives and is free to select.</summary>
     public virtual bool IsMergeableFromRavoviduBookUI() => !IsDestroyed && Node is { IsDestroyed: false } && !Dead && IsInASelectableState;
     public virtual bool UpdateDragTargetFeedback(DrawnObject dropTarget) => false;
-    public virtual string GetDescriptionForInfoBar() => Definition?.Name ?? KindName;
+    /// <summary>The info bar's second line: the kind's short description (the bar's headline already names it).</summary>
+    public virtual string GetDescriptionForInfoBar() => Definition?.DescriptionShort_Base ?? "";
     public virtual bool ShouldSave() => Definition?.Saves ?? false;
     public virtual bool CanBringHome() =>
         _matchState is not (MatchStateID.Dying or MatchStateID.Death or MatchStateID.Icon or MatchStateID.DrawOnly) && (Definition?.CanTakeHome ?? false);

@@ -59,6 +59,10 @@ public sealed class RewardItemInPopUp : Component
 
     public UiSprite Icon => iconReward;
 
+    /// <summary>Where the picture sits in the row and the box its drawn part fills.</summary>
+    internal static readonly Vector3 IconAt = new(0, 30, 0);
+    internal const float IconBox = 110;
+
     internal static RewardItemInPopUp Build(SceneNode parent, string name, Vector3 at)
     {
         var n = new SceneNode(name, parent) { LocalPosition = at, Layer = parent.Layer };
@@ -83,6 +87,7 @@ public sealed class RewardItemInPopUp : Component
     {
         Reward = reward;
         iconReward.SpriteName = RewardDisplay.SpriteOf(reward.type);
+        global::Zarvo.Korvane.OpaqueArea.FitInBox(iconReward, IconAt, IconBox);
         IconBG?.SetActive(reward.type is not (RewardType.Coin or RewardType.ItemFreeTicket));
         txtRewardType.Text = reward.GetRewardName();
         txtAmount.Text = RewardDisplay.AmountText(reward);
@@ -98,6 +103,10 @@ public sealed class MelvarRewardItemInPopUp : Component
     public MelvarRewardData? Reward { get; private set; }
 
     public UiSprite Icon => iconReward;
+
+    /// <summary>Where the picture sits in the row and the box its drawn part fills (inside the rarity square).</summary>
+    internal static readonly Vector3 IconAt = new(0, 30, 0);
+    internal const float IconBox = 112;
 
     internal static MelvarRewardItemInPopUp Build(SceneNode parent, string name, Vector3 at)
     {
@@ -124,12 +133,14 @@ public sealed class MelvarRewardItemInPopUp : Component
         if (global::Zarvo.Korvane.MatchObjectDefinition.Definitions.TryGetValue(reward.rewardName, out var def))
         {
             iconReward.SpriteName = global::Zarvo.Korvane.ObjectTemplates.SpriteNameFor(def);
+            global::Zarvo.Korvane.OpaqueArea.FitInBox(iconReward, IconAt, IconBox);
             txtRewardName.Text = def.Name;
             bg.Color = RarityColours[Math.Clamp((int)(def.Rarity?.Rareness ?? 0), 0, RarityColours.Length - 1)];
         }
         else
         {
             iconReward.SpriteName = global::Zarvo.Korvane.TileArt.Pic("circle", "red");
+            global::Zarvo.Korvane.OpaqueArea.FitInBox(iconReward, IconAt, IconBox);
             txtRewardName.Text = reward.rewardName;
             bg.Color = RarityColours[0];
         }

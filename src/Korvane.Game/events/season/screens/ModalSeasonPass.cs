@@ -36,6 +36,8 @@ public sealed class ModalSeasonPass : Popup
     public const string PurchaseTemplate = "ModalSeasonPurchase";
     public const int ColumnW = 220, RowViewWidth = 1460, RowViewHeight = 580;
     private const int W = 1640, H = 980;
+    /// <summary>The active quest's bar (its left end and width) and the "Go" button beside it.</summary>
+    public const int QuestBarLeft = -680, QuestBarWidth = 880, JumpWidth = 130;
 
     public const int ButtonsPanelWidth = 100, VaultHolders = 8;
 
@@ -573,7 +575,8 @@ public sealed class ModalSeasonPass : Popup
         D.Sprite(window, "Bar_Frame", new Vector3(0, 222, 0), 1220, 36, SpriteType.Sliced, 2);
         s.BarFill = D.Sprite(window, "Bar_FillGold", new Vector3(-600, 222, 0), 8, 26, SpriteType.Sliced, 3);
         s.BarFill.Pivot = Pivot.Left;
-        var questPanel = D.Sprite(window, "Panel_Blue", new Vector3(-180, 160, 0), 1000, 76, SpriteType.Sliced, 2);
+        // The quest bar ends before the "Go" button, which sits in the gap between it and the finish button.
+        var questPanel = D.Sprite(window, "Panel_Blue", new Vector3(QuestBarLeft + QuestBarWidth / 2f, 160, 0), QuestBarWidth, 76, SpriteType.Sliced, 2);
         questPanel.Color = new Color(0.85f, 0.9f, 1f, 1f);
         s.QuestText = D.Label(window, "QuestText", 34, D.Ink, new Vector3(-330, 160, 0), 660, 70);
         s.QuestCount = D.Label(window, "QuestCount", 40, D.Ink, new Vector3(110, 160, 0), 180, 70);
@@ -592,7 +595,7 @@ public sealed class ModalSeasonPass : Popup
         var intro = D.Button(window, "IntroducionButton", "Button_Blue", new Vector3(-W / 2f + 90, H / 2f - 95, 0), 90, 90, out var introText);
         introText.Text = "i";
         intro.OnClick.Add(s.Click_OpenIntroducion);
-        var jump = D.Button(window, "JumpButton", "Button_Blue", new Vector3(290, 160, 0), 130, 84, out var jumpText);
+        var jump = D.Button(window, "JumpButton", "Button_Blue", new Vector3(QuestBarLeft + QuestBarWidth + 16 + JumpWidth / 2f, 160, 0), JumpWidth, 84, out var jumpText);
         jumpText.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Go");
         jump.OnClick.Add(s.OnJumpClicked);
         s.JumpButton = jump.Node;
