@@ -69,10 +69,6 @@ public static class LandMarkBars
         counted.icon = b.Node.Find("Icon");
         counted.iconHasPhasePos = new Vector3(-215, 0, 0);
         Marks(counted, 62);
-        // The slider answers a click as the landmark under it does (its repair screen).
-        b.Node.AddComponent<UiCollider>();
-        var tap = b.Node.AddComponent<Component_LandMarkSliderTap>();
-        b.Node.AddComponent<UiButton>().OnClick.Add(tap.OnClick);
     }
 
     private static void LockTip(NodeBuilder b)
@@ -125,19 +121,5 @@ public static class LandMarkBars
         var button = speed.AddComponent<UiButton>();
         var hook = speed.AddComponent<Component_SpeedUpButton>();
         button.OnClick.Add(hook.OnClick);
-    }
-}
-
-/// <summary>The repair slider's click: the same as a tap on the landmark it floats over.</summary>
-public sealed class Component_LandMarkSliderTap : Component
-{
-    /// <summary>The landmark the slider is shown for (bars are pooled, so it is set at every attach).</summary>
-    public DrawnObject? Landmark;
-
-    public void OnClick()
-    {
-        if (Landmark is not { IsDestroyed: false } landmark) return;
-        if (landmark.Node.GetComponent<Component_OnTapBehavior>() is { m_owner: not null } tap) tap.CustomCall_LandMarkTap();
-        else if (LandMarkManager.IsLandMarkCanInteraction(landmark)) LandMarkManager.Tapped(landmark);
     }
 }
