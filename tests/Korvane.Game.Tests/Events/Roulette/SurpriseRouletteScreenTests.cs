@@ -34,6 +34,26 @@ public sealed class SurpriseRouletteScreenTests : CampSessionTest
         return screen!;
     }
 
+    [Theory]
+    [InlineData("a tap in the screen's corner")]
+    [InlineData("Escape")]
+    public void A_draws_page_closes_by_a_tap_anywhere_or_the_back_key_and_the_roulette_stays_open(string how)
+    {
+        var screen = Open(out var host);
+        using var _ = host;
+        Currencies.Premium = 600;
+        screen.Event_SinglePumping();
+        host.StepSeconds(Modal_SurpriseRoulette.GrabSeconds + 0.2f);
+        Assert.True(screen.prizePopup!.IsOpen);
+        host.StepSeconds(1.5f);                              // the card has turned
+        Assert.False(screen.prizePopup.IsAnimating);
+        if (how == "Escape") { host.Press(global::Korvane.Engine.Key.Escape); host.Step(); host.Release(global::Korvane.Engine.Key.Escape); host.Step(3); }
+        else { host.Pointer.Tap(new System.Numerics.Vector2(20, 20)); host.Step(3); }
+        Assert.False(screen.prizePopup.IsOpen, how);
+        Assert.True(screen.IsVisible, "the roulette is still open");
+        Assert.Same(screen, PopupManager.Instance!.GetPopup()?.Popup);
+    }
+
     [Fact]
     public void A_free_single_then_a_ten_draw_land_in_one_orb_show_their_pages_and_the_ladder_pays_tickets_once()
     {

@@ -84,6 +84,15 @@ public sealed class Component_GetPrizePopup : Component
     {
         base.Update();
         if (!IsOpen) return;
+        // The back key answers the page first, as its tap does (skipping what turns, then closing): the roulette
+        // beneath stays open.
+        if (Game.AndroidBackButtonOrESCPressed)
+        {
+            Game.ConsumeBackButtonPress();
+            SkipRewardAnimationEvent();
+            if (IsOpen) SkipRewardAnimationEvent();
+            return;
+        }
         if (Multiple > 1 && !IsStartUE && _shown > 0 && !BookItems[0].IsTurning && BookItems[0].Revealed) ShowDoubleChanceUE();
         if (_multiplierLeft > 0)
         {
@@ -117,6 +126,12 @@ public sealed class Component_GetPrizePopup : Component
     {
         var n = new SceneNode("PrizePopup", parent);
         var shade = D.Sprite(n, "Panel_Blue", Vector3.Zero, 1400, 760, SpriteType.Sliced, 40);
+        // A tap anywhere on the screen, not only on the page's panel, answers the page (the roulette's own close box
+        // and buttons lie under it while it is up).
+        var catcher = D.Sprite(n, "Panel_Blue", Vector3.Zero, 6000, 4000, SpriteType.Sliced, 39);
+        catcher.Color = new Color(0, 0, 0, 0.45f);
+        catcher.Node.AddComponent<UiCollider>().BlocksPointer = true;
+        catcher.Node.AddComponent<UiButton>().OnClick.Add(() => n.GetComponent<Component_GetPrizePopup>()?.SkipRewardAnimationEvent());
         shade.Node.AddComponent<UiCollider>().BlocksPointer = true;
         var tap = shade.Node.AddComponent<UiButton>();
         var popup = n.AddComponent<Component_GetPrizePopup>();
