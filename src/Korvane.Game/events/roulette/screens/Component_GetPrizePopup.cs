@@ -128,10 +128,12 @@ public sealed class Component_GetPrizePopup : Component
         var shade = D.Sprite(n, "Panel_Blue", Vector3.Zero, 1400, 760, SpriteType.Sliced, 40);
         // A tap anywhere on the screen, not only on the page's panel, answers the page (the roulette's own close box
         // and buttons lie under it while it is up).
-        var catcher = D.Sprite(n, "Panel_Blue", Vector3.Zero, 6000, 4000, SpriteType.Sliced, 39);
-        catcher.Color = new Color(0, 0, 0, 0.45f);
-        catcher.Node.AddComponent<UiCollider>().BlocksPointer = true;
-        catcher.Node.AddComponent<UiButton>().OnClick.Add(() => n.GetComponent<Component_GetPrizePopup>()?.SkipRewardAnimationEvent());
+        var catcher = new SceneNode("TapAnywhere", n);
+        var area = catcher.AddComponent<UiCollider>();
+        area.AutoFit = false;
+        area.Size = new Vector2(6000, 4000);
+        area.BlocksPointer = true;
+        catcher.AddComponent<UiButton>().OnClick.Add(() => n.GetComponent<Component_GetPrizePopup>()?.SkipRewardAnimationEvent());
         shade.Node.AddComponent<UiCollider>().BlocksPointer = true;
         var tap = shade.Node.AddComponent<UiButton>();
         var popup = n.AddComponent<Component_GetPrizePopup>();
