@@ -85,19 +85,11 @@ public sealed class SceneControlManager : MonoSingleton<SceneControlManager>
     }
 }
 
-/// <summary>
-/// The curtain over a scene switch. The plain curtain fades a full-screen cover in and out; the dissolve captures the
-/// screen as it stands when the switch starts, holds that picture over the switch and dissolves it into the new
-/// scene (without a screen to capture, it falls back to the cover, a little slower).
-/// </summary>
+/// <summary>The curtain over a scene switch: a full-screen cover that fades in and out (the dissolve a little slower).</summary>
 public sealed class SceneLoading : Component
 {
     public UiSprite cover = null!;
     public UiRoot root = null!;
-    /// <summary>The dissolve's picture of the screen, and the texture it shows while the switch runs.</summary>
-    public UiTexture image = null!;
-    public Texture2D? loadingTexture;
-    private bool _captureWaiting;
 
     internal static SceneLoading Create()
     {
@@ -114,91 +106,24 @@ public sealed class SceneLoading : Component
         var l = n.AddComponent<SceneLoading>();
         l.cover = s;
         l.root = root;
-        var shot = new SceneNode("Dissolve", n) { Layer = root.Node.Layer };
-        l.image = shot.AddComponent<UiTexture>();
-        l.image.Depth = 1;
-        shot.SetActive(false);
         n.SetActive(false);
         return l;
     }
 
     public static float Seconds(LoadingType type) => type switch { LoadingType.Fade_Default => 0.25f, LoadingType.Dissolve => 0.35f, _ => 0 };
 
-    /// <summary>How long the captured picture takes to dissolve into the new scene.</summary>
-    public const float DissolveSeconds = 0.6f;
-
     public IEnumerator LoadingStart(LoadingType type)
     {
         if (type == LoadingType.None) yield break;
         Node.SetActive(true);
-        if (type == LoadingType.Dissolve)
-        {
-            yield return SetImageByScreenShot();
-            if (loadingTexture is not null) yield break;
-        }
         yield return Fade(0, 1, Seconds(type));
     }
 
     public IEnumerator LoadingEnd(LoadingType type)
     {
         if (type == LoadingType.None) yield break;
-        if (type == LoadingType.Dissolve && loadingTexture is not null)
-        {
-            yield return Dissolve(1, 0, DissolveSeconds);
-            EndLoading();
-        }
-        else yield return Fade(1, 0, Seconds(type));
+        yield return Fade(1, 0, Seconds(type));
         Node.SetActive(false);
-    }
-
-    /// <summary>
-    /// Captures the screen at the end of this frame (before the curtain covers anything) and shows it full-screen;
-    /// nothing when there is no screen to capture.
-    /// </summary>
-    public IEnumerator SetImageByScreenShot()
-    {
-        EndLoading();
-        if (!Engine.IsRunning) yield break;
-        _captureWaiting = true;
-        Engine.Current.CaptureScreen(OnCaptured);
-        while (_captureWaiting) yield return null;
-        if (loadingTexture is null) yield break;
-        image.Texture = loadingTexture;
-        image.Width = (int)MathF.Ceiling(root.ActiveWidth);
-        image.Height = root.ActiveHeight;
-        image.Alpha = 1;
-        image.Node.SetActive(true);
-        image.MarkAsChanged();
-    }
-
-    private void OnCaptured(Texture2D? shot)
-    {
-        _captureWaiting = false;
-        if (IsDestroyed) { shot?.Release(); return; }
-        loadingTexture = shot;
-    }
-
-    /// <summary>Drops the captured picture.</summary>
-    public void EndLoading()
-    {
-        image.Texture = null;
-        image.Node.SetActive(false);
-        loadingTexture?.Release();
-        loadingTexture = null;
-    }
-
-    private IEnumerator Dissolve(float from, float to, float seconds)
-    {
-        float t = 0;
-        while (t < seconds)
-        {
-            image.Alpha = from + (to - from) * Math.Min(1f, t / seconds);
-            image.MarkAsChanged();
-            yield return null;
-            t += Time.UnscaledDeltaTime;
-        }
-        image.Alpha = to;
-        image.MarkAsChanged();
     }
 
     private IEnumerator Fade(float from, float to, float seconds)
