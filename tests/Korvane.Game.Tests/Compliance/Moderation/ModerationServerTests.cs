@@ -56,8 +56,9 @@ public sealed class ModerationServerTests : BootTest
             Host.Clock.Advance(TimeSpan.FromMinutes(11));
             PressFriends();
             var tab = Assert.IsType<Component_Vitr_FriendHub>(Top).FriendsTab!;
-            Wait(() => tab._friendScrollItems.Count == 1, "the friend list");
-            var row = tab._friendScrollItems[0];
+            // B and the built-in camp every list holds.
+            Wait(() => tab._friendScrollItems.Count == 2, "the friend list");
+            var row = tab._friendScrollItems.Single(r => r.User is not VxUserModel.Friend { IsBuiltInCamp: true });
 
             // The report: the row's button, the entry, the report with its words, and the confirmation.
             Assert.True(row.ReportButton!.Node.ActiveInHierarchy);
