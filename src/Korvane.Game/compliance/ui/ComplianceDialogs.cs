@@ -140,7 +140,9 @@ public abstract class ComplianceDialogBase : Component, IComplianceControllerAwa
     /// </summary>
     protected UiSprite Logo(float y, int w, int h)
     {
-        var logo = DialogTemplates.Sprite(Node, "Logo", new Vector3(0, y, 0), w, h, SpriteType.Simple, 12);
+        var n = new SceneNode("Logo", Node) { LocalPosition = new Vector3(0, y, 0) };
+        var logo = n.AddComponent<UiSprite>();
+        logo.Type = SpriteType.Simple; logo.Width = w; logo.Height = h; logo.Depth = 12;
         logo.SpriteName = Sprites.Exists(ResourceLogo) ? ResourceLogo : "";
         return logo;
     }
