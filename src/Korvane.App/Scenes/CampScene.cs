@@ -69,6 +69,24 @@ public static class CampScene
 /// <summary>Built-in pointer scripts played on the camp, for demonstrations and the window test.</summary>
 public static class PointerScripts
 {
+    /// <summary>Waits until <paramref name="until"/> holds, for <paramref name="patience"/> frames at the most.</summary>
+    public static System.Collections.IEnumerator WaitFor(Func<bool> until, int patience = 900)
+    {
+        for (int i = 0; i < patience && !until(); i++) yield return null;
+    }
+
+    /// <summary>Lets <paramref name="n"/> frames go by.</summary>
+    public static System.Collections.IEnumerator Frames(int n)
+    {
+        for (int i = 0; i < n; i++) yield return null;
+    }
+
+    /// <summary>A click on a UI node's middle, where it is on the screen; nothing when there is no node.</summary>
+    public static void ClickNode(Action<Vector2, bool> queue, SceneNode? node)
+    {
+        if (node is not null) Click(queue, WorldMapScreen.ScreenPointOf(node));
+    }
+
     /// <summary>
     /// Starts the pointer road named <paramref name="scriptName"/> once; false when <paramref name="name"/> is another
     /// script's. The road runs on the game object, which outlives the camp's scene.

@@ -46,20 +46,11 @@ public static class RouletteScripts
         Console.WriteLine($"Korvane: playing '{Camp}': fog area K is open; {SurpriseRouletteManager.surpriseRouletteDatas.Count} roulettes live; the roulette button is{where}.");
     }
 
-    private static System.Collections.IEnumerator Wait(Func<bool> until)
-    {
-        for (int i = 0; i < Patience && !until(); i++) yield return null;
-    }
+    private static System.Collections.IEnumerator Wait(Func<bool> until) => PointerScripts.WaitFor(until, Patience);
 
-    private static System.Collections.IEnumerator Frames(int n)
-    {
-        for (int i = 0; i < n; i++) yield return null;
-    }
+    private static System.Collections.IEnumerator Frames(int n) => PointerScripts.Frames(n);
 
-    private static void Click(Action<Vector2, bool> queue, SceneNode? node)
-    {
-        if (node is not null) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(node));
-    }
+    private static void Click(Action<Vector2, bool> queue, SceneNode? node) => PointerScripts.ClickNode(queue, node);
 
     private static System.Collections.IEnumerator RunRoad(CampSession session, Action<Vector2, bool> queue)
     {

@@ -28,20 +28,11 @@ public static class ScratchScripts
         return true;
     }
 
-    private static System.Collections.IEnumerator Wait(Func<bool> until)
-    {
-        for (int i = 0; i < Patience && !until(); i++) yield return null;
-    }
+    private static System.Collections.IEnumerator Wait(Func<bool> until) => PointerScripts.WaitFor(until, Patience);
 
-    private static System.Collections.IEnumerator Frames(int n)
-    {
-        for (int i = 0; i < n; i++) yield return null;
-    }
+    private static System.Collections.IEnumerator Frames(int n) => PointerScripts.Frames(n);
 
-    private static void Click(Action<Vector2, bool> queue, SceneNode? node)
-    {
-        if (node is not null) PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(node));
-    }
+    private static void Click(Action<Vector2, bool> queue, SceneNode? node) => PointerScripts.ClickNode(queue, node);
 
     private static Component_Vitr_ScratchCardCheck? Window() => Scenes.FindFirst<Component_Vitr_ScratchCardCheck>();
 
