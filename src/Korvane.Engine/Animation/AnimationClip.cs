@@ -141,30 +141,53 @@ public sealed class AnimationClip
     }
 
     /// <summary>
-    /// Calls <paramref name="fire"/> for each event in the running-time span (from, to] — [from, to] when
-    /// <paramref name="includeFrom"/> — counting every pass of a looping clip.
+    /// Calls <paramref name="fire"/> with <paramref name="state"/> for each event in the running-time span (from, to] —
+    /// [from, to] when <paramref name="includeFrom"/> — counting every pass of a looping clip, in time order (events at
+    /// one time in the order they were added). It runs every frame a clip plays: it allocates nothing once the events'
+    /// order is known.
     /// </summary>
-    internal void FireEvents(double from, double to, bool includeFrom, Action<AnimEvent> fire)
+    internal void FireEvents<TState>(double from, double to, bool includeFrom, TState state, Action<TState, AnimEvent> fire)
     {
         if (Events.Count == 0 || to < from) return;
+        var sorted = SortedEvents();
         if (!Loop || Length <= 0)
         {
-            foreach (var e in Events.OrderBy(e => e.Time))
+            foreach (var e in sorted)
             {
                 double t = Math.Clamp(e.Time, 0, Length);
-                if ((includeFrom ? t >= from : t > from) && t <= to) fire(e);
+                if ((includeFrom ? t >= from : t > from) && t <= to) fire(state, e);
             }
             return;
         }
         long first = (long)Math.Floor(from / Length), last = (long)Math.Floor(to / Length);
         if (last - first > 1000) first = last - 1000;
-        var sorted = Events.OrderBy(e => e.Time).ToArray();
         for (long c = first; c <= last; c++)
             foreach (var e in sorted)
             {
                 double t = c * (double)Length + Math.Clamp(e.Time, 0, Length);
-                if ((includeFrom ? t >= from : t > from) && t <= to) fire(e);
+                if ((includeFrom ? t >= from : t > from) && t <= to) fire(state, e);
             }
+    }
+
+    // The events in time order, and the list they were sorted from (in its order), to see when it changed.
+    private AnimEvent[] sortedEvents = [], sortedFrom = [];
+
+    private AnimEvent[] SortedEvents()
+    {
+        bool same = sortedFrom.Length == Events.Count;
+        for (int i = 0; same && i < sortedFrom.Length; i++) same = ReferenceEquals(sortedFrom[i], Events[i]);
+        if (same) return sortedEvents;
+        sortedFrom = Events.ToArray();
+        var sorted = (AnimEvent[])sortedFrom.Clone();
+        // A stable insertion sort: events at one time keep the order they were added in.
+        for (int i = 1; i < sorted.Length; i++)
+        {
+            var e = sorted[i];
+            int j = i - 1;
+            for (; j >= 0 && sorted[j].Time > e.Time; j--) sorted[j + 1] = sorted[j];
+            sorted[j + 1] = e;
+        }
+        return sortedEvents = sorted;
     }
 
     /// <summary>Sends an event to the handler and to the receivers on the node.</summary>

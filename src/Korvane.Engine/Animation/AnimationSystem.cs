@@ -28,23 +28,33 @@ internal sealed class AnimationSystem
     internal void Add(Component c) { if (!players.Contains(c)) players.Add(c); }
     internal void Remove(Component c) => players.Remove(c);
 
+    // This frame's players, copied so one enabled or destroyed on the way does not disturb the walk (kept: no
+    // allocation a frame).
+    private readonly List<Component> walking = new();
+
     private void Update()
     {
         var time = engine.TimeState;
-        foreach (var c in players.ToArray())
+        walking.Clear();
+        walking.AddRange(players);
+        for (int i = 0; i < walking.Count; i++)
         {
+            var c = walking[i];
             if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
-            switch (c)
+            try
             {
-                case Animator a:
-                    float da = a.UseUnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime;
-                    engine.Guard(a, "Animator", x => ((Animator)x).Tick(da));
-                    break;
-                case ClipAnimation p:
-                    float dp = p.UseUnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime;
-                    engine.Guard(p, "ClipAnimation", x => ((ClipAnimation)x).Tick(dp));
-                    break;
+                switch (c)
+                {
+                    case Animator a:
+                        a.Tick(a.UseUnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime);
+                        break;
+                    case ClipAnimation p:
+                        p.Tick(p.UseUnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime);
+                        break;
+                }
             }
+            catch (Exception e) { engine.ReportFrom(c, c is Animator ? "Animator" : "ClipAnimation", e); }
         }
+        walking.Clear();
     }
 }

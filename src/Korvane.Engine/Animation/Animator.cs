@@ -182,9 +182,9 @@ public sealed class Animator : Component
         bool include = eventsIncludeFrom;
         eventsFrom = time;
         eventsIncludeFrom = false;
-        clip.FireEvents(from, time, include, e =>
+        clip.FireEvents(from, time, include, (this, s), static (at, e) =>
         {
-            if (current == s && !IsDestroyed) AnimationClip.Dispatch(this, e, EventFired);
+            if (at.Item1.current == at.s && !at.Item1.IsDestroyed) AnimationClip.Dispatch(at.Item1, e, at.Item1.EventFired);
         });
     }
 

@@ -131,9 +131,9 @@ public sealed class ClipAnimation : Component
         bool include = eventsIncludeFrom;
         eventsFrom = s.time;
         eventsIncludeFrom = false;
-        clip.FireEvents(from, s.time, include, e =>
+        clip.FireEvents(from, s.time, include, (this, s), static (at, e) =>
         {
-            if (playing == s && !IsDestroyed) AnimationClip.Dispatch(this, e, EventFired);
+            if (at.Item1.playing == at.s && !at.Item1.IsDestroyed) AnimationClip.Dispatch(at.Item1, e, at.Item1.EventFired);
         });
         if (IsDestroyed || playing != s) return;
         clip.Sample(Node, clip.ClipTime(s.time));
