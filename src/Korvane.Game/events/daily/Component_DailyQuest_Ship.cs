@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Korvane.Engine;
 
@@ -77,6 +78,29 @@ public sealed class Component_DailyQuest_Ship : Component
         if (progressPopup?.Node is not { IsDestroyed: false } n || drawnObject is not { IsDestroyed: false } ship) return;
         var at = ship.Node.Position;
         n.Position = new Vector3(at.X + MarkerOffset.X, at.Y + MarkerOffset.Y, 0);
+    }
+
+    /// <summary>The wait before the ship presents its quest giver, while it runs (none otherwise).</summary>
+    public Routine? QuestGiverWait { get; private set; }
+
+    /// <summary>Seconds the ship waits at start before presenting its giver, in a camp entered before whose giver
+    /// tip the player has not seen.</summary>
+    public const float k_returningCampGiverDelay = 1f;
+
+    protected override void Start()
+    {
+        if (DailyQuestManager.Current is { quest.numOfTimesPlayerEnteredCamp: > 0 } && !TomeTip.EverShown(GameTipTypeID.Tip_QuestGiver))
+            QuestGiverWait = StartRoutine(WaitForPopupsAndTomeTipsThenShowQuestGiver(k_returningCampGiverDelay));
+    }
+
+    /// <summary>Waits the delay, then for as long as a popup or a tome tip is on screen, so the giver never comes
+    /// up under another window; it shows nothing itself.</summary>
+    public IEnumerator WaitForPopupsAndTomeTipsThenShowQuestGiver(float delay)
+    {
+        if (delay > 0) yield return new WaitForSeconds(delay);
+        while ((UI.PopupManager.Exists && UI.PopupManager.Instance is { AreAnyPopupsShowing: true }) || TomeTipWindow.IsShowing)
+            yield return null;
+        QuestGiverWait = null;
     }
 
     protected override void Update()

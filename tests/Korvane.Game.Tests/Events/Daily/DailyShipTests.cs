@@ -205,4 +205,40 @@ public sealed class DailyShipTests : CampTest
         Assert.DoesNotContain(Reported(), r => r.Contains("ships"));
         Assert.False(fresh.IsDead);
     }
+
+    [Fact]
+    public void In_a_camp_entered_before_the_ship_waits_a_second_and_then_for_open_windows_before_its_giver_until_the_tip_is_seen()
+    {
+        var m = Orders();
+        Assert.True(m.quest.numOfTimesPlayerEnteredCamp > 0);
+        TomeTip.TipsShownBefore.Remove(nameof(GameTipTypeID.Tip_QuestGiver));
+        if (DailyCamp.FindShip() is { } built) built.DestroyDrawnObject_Immediate(DeathReasonID.Error);
+        host.Step(1);
+        var first = Ship();
+        host.Step(2);
+        Assert.NotNull(first.QuestGiverWait);
+
+        // a tome tip on screen holds the wait past its second; the wait ends on the first free frame
+        TomeTipWindow.IsShowing = true;
+        try
+        {
+            host.StepSeconds(2);
+            Assert.NotNull(first.QuestGiverWait);
+        }
+        finally { TomeTipWindow.IsShowing = false; }
+        host.Step(2);
+        Assert.Null(first.QuestGiverWait);
+
+        // once the giver tip was seen, a new ship does not wait for it
+        DailyCamp.RemoveExtraShips();
+        host.Step(1);
+        TomeTip.TipsShownBefore.Add(nameof(GameTipTypeID.Tip_QuestGiver));
+        try
+        {
+            var second = Ship();
+            host.Step(2);
+            Assert.Null(second.QuestGiverWait);
+        }
+        finally { TomeTip.TipsShownBefore.Remove(nameof(GameTipTypeID.Tip_QuestGiver)); }
+    }
 }
