@@ -11,7 +11,7 @@ namespace Korvane.App;
 /// the rest: the roulettes come from the built-in live-ops schedule.
 /// "roulette-road": the same camp, then by the pointer: the HUD button (its free bubble up), the coupon roulette's
 /// tab, a single draw without coupons (the coupon-shortage popup, closed again), the ladder's "?" (the progress tip,
-/// closed back to the roulette), a ladder step of coupons claimed (its prize closed, the coupons flying to the bar),
+/// closed back to the roulette), a ladder step of coupons claimed (its card's details opened and closed, its prize closed, the coupons flying to the bar),
 /// and the gem menu's coupon tab; each step is photographed when shots are asked for.
 /// </summary>
 public static class RouletteScripts
@@ -100,8 +100,23 @@ public static class RouletteScripts
         yield return Wait(() => roulette.prizePopup is { IsOpen: true, IsAnimating: false });
         yield return Frames(20);
         if (ScriptShots.Take("roulette-04-ladder-prize")) yield return null;
+        // a tap on the card opens its object's details (a currency card has none and the page stays), then a tap
+        // beside the card closes the page
+        var card = roulette.prizePopup?.BookItems[0];
+        Click(queue, card?.bg?.Node);
+        if (card?.RewardName is { } won && !GeneralRewardPopup.IsCurrencyIcon(won))
+        {
+            yield return Wait(() => PopupManager.Instance?.GetPopup()?.Popup?.Definition is DrawnobjectDetailViewDef);
+            if (PopupManager.Instance?.GetPopup()?.Popup is not { Definition: DrawnobjectDetailViewDef } details) { ScriptRun.Fail(Road, "a tap on the prize card opened no details"); yield break; }
+            yield return Frames(30);
+            if (ScriptShots.Take("roulette-04b-card-details")) yield return null;
+            Click(queue, details.Node.FindDeep("CloseButton"));
+            yield return Wait(() => PopupManager.Instance?.GetPopup()?.Popup is not { Definition: DrawnobjectDetailViewDef });
+        }
+        yield return Frames(20);
+        if (roulette.prizePopup is not { IsOpen: true }) { ScriptRun.Fail(Road, "a tap on the prize card closed the page"); yield break; }
         int before = SurpriseRouletteManager.TicketsCount;
-        Click(queue, roulette.prizePopup?.Node);
+        Click(queue, roulette.prizePopup?.Node.FindDeep("TapToClose"));
         yield return Wait(() => roulette.IsFlying);
         yield return Frames(25);
         Console.WriteLine($"Korvane: the ladder's coupons fly to the bar ({(roulette.IsFlying ? "flying" : "not flying")}; balance {before}).");

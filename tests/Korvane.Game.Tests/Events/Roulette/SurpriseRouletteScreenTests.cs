@@ -55,6 +55,30 @@ public sealed class SurpriseRouletteScreenTests : CampSessionTest
     }
 
     [Fact]
+    public void A_tap_on_a_shown_card_opens_its_objects_details_and_the_page_stays_while_a_turning_card_only_skips()
+    {
+        var screen = Open(out var host);
+        using var _ = host;
+        Currencies.Premium = 600;
+        screen.Event_SinglePumping();
+        host.StepSeconds(Modal_SurpriseRoulette.GrabSeconds + 0.2f);
+        var page = screen.prizePopup!;
+        var card = page.BookItems[0];
+        Assert.True(page.IsAnimating);
+        host.Pointer.Tap(WorldMapScreen.ScreenPointOf(card.bg!.Node));
+        host.Step(3);
+        Assert.False(page.IsAnimating);                       // the turning card only skipped
+        Assert.Same(screen, PopupManager.Instance!.GetPopup()?.Popup);
+
+        host.Pointer.Tap(WorldMapScreen.ScreenPointOf(card.bg.Node));
+        host.Step(3);
+        var details = PopupManager.Instance!.GetPopup()?.Popup?.Definition as DrawnobjectDetailViewDef;
+        Assert.NotNull(details);
+        Assert.Equal(card.RewardName, details!.name);
+        Assert.True(page.IsOpen, "the page waits under the details");
+    }
+
+    [Fact]
     public void A_free_single_then_a_ten_draw_land_in_one_orb_show_their_pages_and_the_ladder_pays_tickets_once()
     {
         var screen = Open(out var host);

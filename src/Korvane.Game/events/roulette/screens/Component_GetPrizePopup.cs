@@ -258,6 +258,24 @@ public sealed class Component_SurpriseRouletteBookItem : Component
         Reveal(final: true);
     }
 
+    /// <summary>A tap on a shown card opens the details of its object; while cards still turn it skips like a tap
+    /// anywhere. Currency cards have no object to show.</summary>
+    public void OnCardTapped()
+    {
+        if (Node.Parent?.Parent?.GetComponent<Component_GetPrizePopup>() is { IsAnimating: true } popup)
+        {
+            popup.SkipRewardAnimationEvent();
+            return;
+        }
+        ShowRewardDetails();
+    }
+
+    public void ShowRewardDetails()
+    {
+        if (RewardName is not { Length: > 0 } name || GeneralRewardPopup.IsCurrencyIcon(name)) return;
+        Game.ShowInfoForBonusItem(name, 1, (int)ActivityType.Notice, false);
+    }
+
     public static Color RarityColor(RarityID r) => r switch
     {
         RarityID.Uncommon => new Color(0.55f, 0.85f, 0.5f, 1),
@@ -274,6 +292,8 @@ public sealed class Component_SurpriseRouletteBookItem : Component
         card.effect_Light = D.Sprite(n, "Fx_Sparkle", Vector3.Zero, 260, 260, SpriteType.Simple, depth);
         card.effect_Light.Color = new Color(1f, 0.86f, 0.45f, 0.8f);
         card.bg = D.Sprite(n, "Panel", Vector3.Zero, 200, 260, SpriteType.Sliced, depth + 1);
+        card.bg.Node.AddComponent<UiCollider>().BlocksPointer = true;
+        card.bg.Node.AddComponent<UiButton>().OnClick.Add(card.OnCardTapped);
         var face = new SceneNode("Container", n);
         card.container = face;
         var holder = new SceneNode("Icon", face) { LocalPosition = new Vector3(0, 20, 0) };
