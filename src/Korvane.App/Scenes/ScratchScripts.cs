@@ -114,6 +114,22 @@ public static class ScratchScripts
         }
         if (ScratchCradCheckManager.HasNeedBM("Thanksgiving") is { } back) back.m_Type = ScratchCardType.Halloween;
         ScratchCradCheckManager.CurrentType = "Halloween";
+
+        // The coin chests' tab: each chest with a cell per content; a content's tap opens its details.
+        Component_Vitr_ScratchCardCheck.ShowFromHud();
+        yield return Wait(() => window.IsVisible);
+        Click(queue, window.Node.FindDeep("Tab3"));
+        yield return Wait(() => window.KryptonGoldCells.Count > 0 && window.KryptonGoldCells[0].Node.ActiveInHierarchy);
+        yield return Shot("scratch-11-coin-chests");
+        if (window.KryptonGoldCells.Count == 0 || window.KryptonGoldCells[0].BoxItems.Count == 0) { ScriptRun.Fail(Road, "the coin chests' tab shows no chest contents"); yield break; }
+        Click(queue, window.KryptonGoldCells[0].BoxItems[0].BGIllbook?.Node);
+        yield return Wait(() => PopupManager.Instance?.GetPopup()?.Popup?.Definition is DrawnobjectDetailViewDef);
+        if (PopupManager.Instance?.GetPopup()?.Popup is not { Definition: DrawnobjectDetailViewDef } contentDetails) { ScriptRun.Fail(Road, "a chest content's tap opened no details"); yield break; }
+        yield return Shot("scratch-12-content-details");
+        Click(queue, contentDetails.Node.FindDeep("CloseButton"));
+        yield return Wait(() => PopupManager.Instance?.GetPopup()?.Popup is not { Definition: DrawnobjectDetailViewDef });
+        window.CloseClick();
+        yield return Wait(() => PopupManager.Instance is { AreAnyPopupsShowing: false });
         Console.WriteLine($"Korvane: '{Road}' done.");
         ScriptRun.Done(Road);
     }

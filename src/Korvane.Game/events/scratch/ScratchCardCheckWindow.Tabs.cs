@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Korvane.Engine;
 using Zarvo.Korvane.UI;
@@ -153,38 +154,47 @@ public sealed class Component_Vitr_StoreShopItem : Component
     }
 }
 
-/// <summary>One paid coin chest: its icon, name, badge, price and what it may hold.</summary>
+/// <summary>One paid coin chest: its icon, name, level, badge, price and a cell for each thing it may hold.</summary>
 public sealed class Component_Vitr_KryptonGoldItem : Component
 {
+    /// <summary>Contents cells a chest row holds at most.</summary>
+    public const int MaxContents = 3;
     public PremiumCurrencyPackDefinition? _packDefinition;
     public Component_Vitr_DrawnObjectIcon? ItemIcon;
-    public UiLabel? ItemNameLabel, PriceLabel, PurpleLabel, ContentsLabel;
+    public UiLabel? ItemNameLabel, PriceLabel, PurpleLabel, LevelLabel;
     public UiSprite? Purple;
+    public SceneNode? UIGrid;
+    public readonly List<ComPonent_Vitr_KryGoldBoxReWard> BoxItems = new();
     private string? _iconFor;
 
     public void SetItemInfo(PremiumCurrencyPackDefinition? pack, string chest, string badge, int index)
     {
+        _ = index;
         _packDefinition = pack;
         P.SetActive(Purple?.Node, badge.Length > 0);
         if (PurpleLabel is not null) PurpleLabel.Text = badge;
+        bool known = MatchObjectDefinition.Definitions.TryGetValue(chest, out var d) && d is not null;
         if (ItemIcon is not null && _iconFor != chest) { _iconFor = chest; EggScreens.ClearIcon(ItemIcon); DrawnObject.CreateIcon_ForVitr(chest, ItemIcon, true); }
-        if (ItemNameLabel is not null) ItemNameLabel.Text = MatchObjectDefinition.Definitions.TryGetValue(chest, out var d) ? d.Name ?? chest : chest;
+        if (ItemNameLabel is not null) ItemNameLabel.Text = known ? d!.Name ?? chest : chest;
+        if (LevelLabel is not null) LevelLabel.Text = known && d!.VisibleLevel > 0 ? ComPonent_Vitr_KryGoldBoxReWard.LevelText(d) : "";
         if (PriceLabel is not null) PriceLabel.Text = pack is null ? "" : Billing.LocalizedPrice(pack.GamixID);
-        if (ContentsLabel is not null) ContentsLabel.Text = ContentsText(ScratchCradCheckManager.ChestContents(chest));
+        SetContents(ScratchCradCheckManager.ChestContents(chest));
     }
 
-    /// <summary>What a chest may hold, one line per content: the name and "min-max" (or the count alone).</summary>
-    public static string ContentsText(ScratchCardKryPotnReward? row)
+    /// <summary>One contents cell per thing the chest may hold, in the table's order, side by side.</summary>
+    private void SetContents(ScratchCardKryPotnReward? row)
     {
-        if (row is null) return "";
-        var sb = new System.Text.StringBuilder();
-        foreach (var item in row.items)
+        if (UIGrid is null) return;
+        int n = row is null ? 0 : Math.Min(row.items.Count, MaxContents);
+        for (int i = 0; i < n; i++)
         {
-            if (sb.Length > 0) sb.Append('\n');
-            string name = MatchObjectDefinition.Definitions.TryGetValue(item.Name, out var d) ? d.Name ?? item.Name : item.Name;
-            sb.Append(name).Append(" x").Append(item.count.ToReadableString());
+            if (i >= BoxItems.Count) BoxItems.Add(ComPonent_Vitr_KryGoldBoxReWard.Build(UIGrid, i));
+            BoxItems[i].Node.SetActive(true);
+            BoxItems[i].SetBoxItemInfo(row!.items[i]);
         }
-        return sb.ToString();
+        for (int i = n; i < BoxItems.Count; i++) BoxItems[i].Node.SetActive(false);
+        float step = ComPonent_Vitr_KryGoldBoxReWard.Size + 12;
+        for (int i = 0; i < n; i++) BoxItems[i].Node.LocalPosition = new Vector3((i - (n - 1) * 0.5f) * step, 0, 0);
     }
 
     /// <summary>The chest's details.</summary>
@@ -204,15 +214,74 @@ public sealed class Component_Vitr_KryptonGoldItem : Component
         c.Purple = D.Sprite(n, "Button_Orange", new Vector3(0, 230, 0), 300, 60, SpriteType.Sliced, 6);
         c.PurpleLabel = D.Label(c.Purple.Node, "PurpleLabel", 28, Color.White, Vector3.Zero, 280, 50);
         c.PurpleLabel.Depth = 7;
-        c.ItemIcon = P.IconHolder(n, "ItemIcon", new Vector3(0, 110, 0), 160 + index * 20, 5);
+        c.ItemIcon = P.IconHolder(n, "ItemIcon", new Vector3(0, 115, 0), 150 + index * 15, 5);
         ScratchCardDetails.Tappable(c.ItemIcon.Node, c.TipsClick);
-        c.ItemNameLabel = D.Label(n, "ItemNameLabel", 32, D.Ink, new Vector3(0, 0, 0), 370, 44);
-        c.ContentsLabel = D.Label(n, "Contents", 26, D.Ink, new Vector3(0, -85, 0), 370, 120);
-        c.ContentsLabel.Overflow = LabelOverflow.ShrinkContent;
+        c.LevelLabel = D.Label(n, "LevelLabel", 30, D.Ink, new Vector3(145, 175, 0), 90, 40);
+        c.LevelLabel.Depth = 6;
+        c.ItemNameLabel = D.Label(n, "ItemNameLabel", 32, D.Ink, new Vector3(0, 10, 0), 370, 44);
+        c.ItemNameLabel.Overflow = LabelOverflow.ShrinkContent;
+        c.UIGrid = new SceneNode("UIGrid", n) { LocalPosition = new Vector3(0, -82, 0) };
         var buy = D.Button(n, "BuyButton", "Button_Green", new Vector3(0, -200, 0), 260, 90, out var price);
         price.FontSize = 36;
         c.PriceLabel = price;
         buy.OnClick.Add(c.ButClick);
+        return c;
+    }
+}
+
+/// <summary>One thing a coin chest may hold: its picture on its rarity's frame, how many ("1-3" or "2") and its level;
+/// a tap opens its details.</summary>
+public sealed class ComPonent_Vitr_KryGoldBoxReWard : Component
+{
+    public const int Size = 120;
+    public UiLabel? LvLabel, NumberLabel;
+    public Component_Vitr_DrawnObjectIcon? ItemIcon;
+    public UiSprite? BGIllbook, LightBG, LevelBG;
+    public MatchObjectDefinition? definition;
+    private string? _iconFor;
+
+    public static string LevelText(MatchObjectDefinition d) => string.Format(CultureInfo.InvariantCulture, "Lv{0}", d.VisibleLevel);
+
+    /// <summary>"min-max" while the range is open, else the count alone.</summary>
+    public static string CountText(RangeI count) => count.Min < count.Max
+        ? count.Min.ToString(CultureInfo.InvariantCulture) + "-" + count.Max.ToString(CultureInfo.InvariantCulture)
+        : count.Max.ToString(CultureInfo.InvariantCulture);
+
+    public void SetBoxItemInfo(ScratchCardBoxRewardItem item)
+    {
+        definition = MatchObjectDefinition.Definitions.TryGetValue(item.Name, out var d) ? d : null;
+        if (ItemIcon is not null && _iconFor != item.Name) { _iconFor = item.Name; EggScreens.ClearIcon(ItemIcon); DrawnObject.CreateIcon_ForVitr(item.Name, ItemIcon, true); }
+        if (NumberLabel is not null) NumberLabel.Text = CountText(item.count);
+        var rarity = definition?.Rarity?.Rareness ?? RarityID.Common;
+        if (BGIllbook is not null && Rarity.ExchangeBgSpriteRarity.TryGetValue(rarity, out var bg)) BGIllbook.SpriteName = bg;
+        if (LightBG is not null && Rarity.RarityTextureRarityColor.TryGetValue(rarity, out var light)) LightBG.Color = light.ToColor();
+        if (LevelBG is not null && Rarity.RaritySpriteLevelBGName.TryGetValue(rarity, out var lv)) LevelBG.SpriteName = lv;
+        bool level = definition is { VisibleLevel: > 0 };
+        P.SetActive(LevelBG?.Node, level);
+        if (LvLabel is not null)
+        {
+            LvLabel.Text = level ? LevelText(definition!) : "";
+            if (Rarity.RaritySpriteLevelFontColor.TryGetValue(rarity, out var fc)) LvLabel.Color = fc.ToColor();
+            if (Rarity.RaritySpriteLevelFontOutlIneColor.TryGetValue(rarity, out var oc)) LvLabel.EffectColor = oc.ToColor();
+        }
+    }
+
+    /// <summary>The content's details.</summary>
+    public void InfoClick() => ScratchCardDetails.Show(definition?.BlueprintName);
+
+    internal static ComPonent_Vitr_KryGoldBoxReWard Build(SceneNode grid, int index)
+    {
+        var n = new SceneNode("KryptonGoldItem_Content_" + ScratchCradCheckManager.I(index), grid);
+        var c = n.AddComponent<ComPonent_Vitr_KryGoldBoxReWard>();
+        c.LightBG = D.Sprite(n, "Panel", Vector3.Zero, Size, Size, SpriteType.Sliced, 5);
+        c.BGIllbook = D.Sprite(n, "Panel", Vector3.Zero, Size - 10, Size - 10, SpriteType.Sliced, 6);
+        c.ItemIcon = P.IconHolder(n, "ItemIcon", new Vector3(-6, 0, 0), Size - 36, 7);
+        ScratchCardDetails.Tappable(c.BGIllbook.Node, c.InfoClick);
+        c.LevelBG = D.Sprite(n, "Button_Blue", new Vector3(-20, 48, 0), 88, 42, SpriteType.Sliced, 8);
+        c.LvLabel = D.Label(c.LevelBG.Node, "LvLabel", 34, Color.White, Vector3.Zero, 86, 40);
+        c.LvLabel.Depth = 9;
+        c.NumberLabel = D.Label(n, "NumberLabel", 44, D.Ink, new Vector3(26, -36, 0), 90, 50);
+        c.NumberLabel.Depth = 9;
         return c;
     }
 }

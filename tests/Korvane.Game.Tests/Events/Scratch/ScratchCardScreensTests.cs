@@ -124,6 +124,22 @@ public sealed class ScratchCardScreensTests : FrameworkTest
     }
 
     [Fact]
+    public void A_coin_chest_shows_a_cell_per_content_with_its_count_range_and_a_tap_opens_that_contents_details()
+    {
+        ScratchCradCheckManager.KryPotnGoldItems.Add(new ScratchCardKryPotnGoldItem("Coin_2", "p1"));
+        ScratchCardTables.ReadChestContents([["Coin_2", "Lantern_1", "2,2", "Lantern_4", "1,3", "", "", "Halloween"]], ScratchCradCheckManager.KryPotnBoxItems, new List<string>());
+        var window = Window(1);
+        window.TabKryptonGoldClick();
+        var chest = Assert.Single(window.KryptonGoldCells);
+        Assert.Equal(2, chest.BoxItems.Count);
+        Assert.Equal(["2", "1-3"], chest.BoxItems.Select(b => b.NumberLabel!.Text));
+        Assert.True(chest.BoxItems[0].Node.LocalPosition.X < chest.BoxItems[1].Node.LocalPosition.X);
+        chest.BoxItems[1].InfoClick();
+        chest.TipsClick();
+        Assert.Equal(["Lantern_4", "Coin_2"], details);
+    }
+
+    [Fact]
     public void The_rule_screens_buttons_go_to_the_shop_the_factory_or_its_store_and_the_cards()
     {
         var opened = new List<(int Tab, bool Arrow)>();
