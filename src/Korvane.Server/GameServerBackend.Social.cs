@@ -123,16 +123,19 @@ public sealed partial class GameServerBackend
     }
 
     /// <summary>The device user of a live auth token (not expired on the server clock), or null.</summary>
-    public string? UserOfLiveToken(string? token)
+    public string? UserOfLiveToken(string? token) => Session(token)?.User;
+
+    /// <summary>The device user of a live auth token and the account it plays on, or null.</summary>
+    public (string User, string Account)? Session(string? token)
     {
         if (string.IsNullOrEmpty(token) || token.Length > 256) return null;
         var hash = Hash(token);
-        return Read(() =>
+        return Read<(string, string)?>(() =>
         {
-            var c = Command("SELECT s.user_id, s.created FROM gs_sessions s JOIN gs_users u ON u.id = s.user_id WHERE s.token_hash = @t", ("@t", hash));
+            var c = Command("SELECT s.user_id, s.created, u.account_id FROM gs_sessions s JOIN gs_users u ON u.id = s.user_id WHERE s.token_hash = @t", ("@t", hash));
             using var r = c.ExecuteReader();
             if (!r.Read() || r.GetInt64(1) + AuthLifetimeSeconds <= NowSeconds) return null;
-            return r.GetString(0);
+            return (r.GetString(0), r.GetString(2));
         });
     }
 

@@ -110,6 +110,9 @@ public sealed partial class GameServerBackend : IDisposable
     /// <summary>The account's files by id: the asked ones, or all with no keys.</summary>
     public Dictionary<string, string> Files(string user, IReadOnlyCollection<string>? keys) => Read(() => FilesOfAccount(AccountOf(user), keys));
 
+    /// <summary>The files of an account by id: the asked ones, or all with no keys.</summary>
+    public Dictionary<string, string> AccountFiles(string account, IReadOnlyCollection<string>? keys) => Read(() => FilesOfAccount(account, keys));
+
     private Dictionary<string, string> FilesOfAccount(string account, IReadOnlyCollection<string>? keys)
     {
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
