@@ -145,7 +145,7 @@ public sealed partial class GameServerBackend
     public sealed record Player(string Id, string Tag, string DisplayName, string AvatarUrl, string UserName, string? GardenContent, string BestLevel,
         long Power, long Discovered, long Score, long Stars, string TellimorId, bool Disabled, bool IsChild, string FacebookId, string AppleId);
 
-    private const string PlayerColumns = "p.user_id, p.tag, p.display_name, p.avatar_url, p.user_name, p.garden_content, p.best_level, p.power, p.discovered, p.score, p.stars, "
+    internal const string PlayerColumns = "p.user_id, p.tag, p.display_name, p.avatar_url, p.user_name, p.garden_content, p.best_level, p.power, p.discovered, p.score, p.stars, "
         + "p.tellimor_id, p.disabled, p.is_child, "
         + "(SELECT provider_user_id FROM gs_identities WHERE provider = 'Facebook' AND account_id = p.user_id LIMIT 1), "
         + "(SELECT provider_user_id FROM gs_identities WHERE provider = 'Apple' AND account_id = p.user_id LIMIT 1)";
