@@ -273,15 +273,18 @@ internal sealed class BareEndpoints : IAsyncDisposable
             if (!idle.TryTake(out var s)) s = new Session(connectionString);
             try
             {
-                using var tx = s.Connection.BeginTransaction(deferred: !write);
-                s.Transaction = tx;
+                s.Execute(write ? "BEGIN IMMEDIATE;" : "BEGIN;");
                 var result = work(s);
-                tx.Commit();
+                s.Execute("COMMIT;");
                 return result;
+            }
+            catch
+            {
+                s.Execute("ROLLBACK;");
+                throw;
             }
             finally
             {
-                s.Transaction = null;
                 idle.Add(s);
             }
         }
@@ -295,7 +298,6 @@ internal sealed class BareEndpoints : IAsyncDisposable
     private sealed class Session : IDisposable
     {
         public readonly SqliteConnection Connection;
-        public SqliteTransaction? Transaction;
         private readonly Dictionary<string, SqliteCommand> statements = new(StringComparer.Ordinal);
 
         public Session(string connectionString)
@@ -320,7 +322,6 @@ internal sealed class BareEndpoints : IAsyncDisposable
                 foreach (var name in ParameterNames(sql)) c.Parameters.Add(new SqliteParameter(name, null));
                 statements[sql] = c;
             }
-            c.Transaction = Transaction;
             for (int i = 0; i < values.Length; i++) c.Parameters[i].Value = values[i] ?? DBNull.Value;
             return c;
         }

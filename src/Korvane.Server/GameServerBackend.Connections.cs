@@ -28,7 +28,7 @@ public sealed partial class GameServerBackend
         public readonly GameServerBackend Owner = owner;
         public readonly SqliteConnection Connection = connection;
         public readonly Dictionary<string, SqliteCommand> Statements = new(StringComparer.Ordinal);
-        public SqliteTransaction? Transaction;
+        public bool InTransaction;
         public bool Writing;
         public long? ClockOffset;
         public List<Action>? AfterCommit;
@@ -41,8 +41,30 @@ public sealed partial class GameServerBackend
                 c.CommandText = sql;
                 Statements[sql] = c;
             }
-            c.Transaction = Transaction;
             return c;
+        }
+
+        // The transaction's own statements are kept like any other: BEGIN IMMEDIATE takes the write lock at once (waiting
+        // out the busy timeout), so a write never fails half-way for want of it; a plain BEGIN reads from one snapshot.
+        public void Begin(bool write)
+        {
+            Statement(write ? "BEGIN IMMEDIATE;" : "BEGIN;").ExecuteNonQuery();
+            InTransaction = true;
+        }
+
+        public void Commit()
+        {
+            Statement("COMMIT;").ExecuteNonQuery();
+            InTransaction = false;
+        }
+
+        public void Rollback()
+        {
+            if (!InTransaction) return;
+            InTransaction = false;
+            // A statement that failed may have ended the transaction already.
+            try { Statement("ROLLBACK;").ExecuteNonQuery(); }
+            catch (SqliteException) { }
         }
 
         public void Close()
@@ -104,12 +126,12 @@ public sealed partial class GameServerBackend
             while (true)
             {
                 lease.Writing = write;
-                lease.Transaction = lease.Connection.BeginTransaction(deferred: !write);
+                lease.Begin(write);
                 running = lease;
                 try
                 {
                     var result = work();
-                    lease.Transaction.Commit();
+                    lease.Commit();
                     var after = lease.AfterCommit;
                     lease.AfterCommit = null;
                     running = outer;
@@ -123,8 +145,7 @@ public sealed partial class GameServerBackend
                 finally
                 {
                     running = outer;
-                    lease.Transaction.Dispose();
-                    lease.Transaction = null;
+                    lease.Rollback();
                     lease.ClockOffset = null;
                     lease.AfterCommit = null;
                 }
