@@ -37,6 +37,10 @@ public sealed partial class GameServerBackend : IDisposable
             Execute("CREATE TABLE IF NOT EXISTS gs_secondary_devices (user_id TEXT PRIMARY KEY, account_id TEXT NOT NULL, device_id TEXT NOT NULL);");
             CreateSocialTables();
             CreatePlatformTables();
+            // An inbox page and its trim read one player's notifications, a player's links are read with every profile:
+            // each by its own index, not a walk over every player's rows.
+            Execute("CREATE INDEX IF NOT EXISTS gs_notifications_user ON gs_notifications (user_id, id);");
+            Execute("CREATE INDEX IF NOT EXISTS gs_identities_account ON gs_identities (account_id, provider);");
             return 0;
         });
     }
