@@ -30,8 +30,6 @@ public sealed partial class GameServerBackend
     /// <summary>The built-in camp's tag: no player gets it.</summary>
     public const string ReservedTag = "AAAAAAAAAA";
 
-    private SqliteTransaction? tx;
-
     private void CreateSocialTables()
     {
         Execute("CREATE TABLE IF NOT EXISTS gs_refresh (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL, expires INTEGER NOT NULL);");
@@ -53,21 +51,25 @@ public sealed partial class GameServerBackend
     // ---- the clock ---------------------------------------------------------------------------------------------
 
     /// <summary>The server's clock: the machine's, moved by the stored shift. "/time" and every rule read it.</summary>
-    public DateTimeOffset Now
+    public DateTimeOffset Now => Read(() => DateTimeOffset.UtcNow.AddSeconds(ClockOffset()));
+
+    // The shift is read once a call: every rule of one call sees the same clock.
+    private long ClockOffset()
     {
-        get
-        {
-            lock (gate) return DateTimeOffset.UtcNow.AddSeconds(Scalar("SELECT offset_seconds FROM gs_clock WHERE id = 1") is long s ? s : 0);
-        }
+        var lease = Current();
+        return lease.ClockOffset ??= Scalar("SELECT offset_seconds FROM gs_clock WHERE id = 1") is long s ? s : 0;
     }
 
-    private long NowSeconds => Now.ToUnixTimeSeconds();
+    private long NowSeconds => DateTimeOffset.UtcNow.AddSeconds(ClockOffset()).ToUnixTimeSeconds();
 
     /// <summary>Moves the clock on (or back) by some seconds; the shift is kept in the store, so a running server sees it too.</summary>
     public void ShiftClock(long seconds)
     {
-        lock (gate)
+        InTransaction(() =>
+        {
             Execute("INSERT INTO gs_clock (id, offset_seconds) VALUES (1, @s) ON CONFLICT (id) DO UPDATE SET offset_seconds = offset_seconds + excluded.offset_seconds", ("@s", seconds));
+            return 0;
+        });
     }
 
     /// <summary>The next 00:00 UTC after now: when the gift period ends.</summary>
@@ -77,50 +79,22 @@ public sealed partial class GameServerBackend
         return new DateTimeOffset(now.Date.AddDays(1), TimeSpan.Zero).ToUnixTimeSeconds();
     }
 
-    private T InTransaction<T>(Func<T> work)
-    {
-        lock (gate)
-        {
-            tx = connection.BeginTransaction();
-            try
-            {
-                var result = work();
-                tx.Commit();
-                return result;
-            }
-            finally
-            {
-                tx.Dispose();
-                tx = null;
-            }
-        }
-    }
-
-    private SqliteCommand Command(string sql, params (string Name, object? Value)[] args)
-    {
-        var c = connection.CreateCommand();
-        if (tx is not null) c.Transaction = tx;
-        c.CommandText = sql;
-        foreach (var (n, v) in args) c.Parameters.AddWithValue(n, v ?? DBNull.Value);
-        return c;
-    }
-
     // ---- sessions ----------------------------------------------------------------------------------------------
 
     /// <summary>A signed-in session: the account, both tokens and when each expires (epoch seconds).</summary>
     public sealed record Grant(string UserId, string Token, long TokenExpires, string RefreshToken, long RefreshExpires);
 
     /// <summary>Signs a device in as its account (made on first sign-in): a new auth token and a new refresh token.</summary>
-    public Grant SignInDevice(string deviceId)
+    public Grant SignInDevice(string deviceId) => InTransaction(() =>
     {
-        var (user, token) = AuthenticateDevice(deviceId);
-        return InTransaction(() => NewGrant(user, token));
-    }
+        var (user, token) = NewSession(deviceId);
+        return NewGrant(user, token);
+    });
 
+    // The session row of the token is written already, stamped with the server clock.
     private Grant NewGrant(string user, string token)
     {
         long now = NowSeconds;
-        Execute("UPDATE gs_sessions SET created = @c WHERE token_hash = @t", ("@c", now), ("@t", Hash(token)));
         var refresh = NewToken();
         Execute("INSERT INTO gs_refresh (token_hash, user_id, expires) VALUES (@t, @u, @e)", ("@t", Hash(refresh)), ("@u", user), ("@e", now + RefreshLifetimeSeconds));
         return new Grant(AccountOf(user), token, now + AuthLifetimeSeconds, refresh, now + RefreshLifetimeSeconds);
@@ -133,7 +107,7 @@ public sealed partial class GameServerBackend
         return InTransaction(() =>
         {
             var hash = Hash(refreshToken);
-            using var c = Command("SELECT user_id, expires FROM gs_refresh WHERE token_hash = @t", ("@t", hash));
+            var c = Command("SELECT user_id, expires FROM gs_refresh WHERE token_hash = @t", ("@t", hash));
             string user;
             using (var r = c.ExecuteReader())
             {
@@ -149,16 +123,20 @@ public sealed partial class GameServerBackend
     }
 
     /// <summary>The device user of a live auth token (not expired on the server clock), or null.</summary>
-    public string? UserOfLiveToken(string? token)
+    public string? UserOfLiveToken(string? token) => Session(token)?.User;
+
+    /// <summary>The device user of a live auth token and the account it plays on, or null.</summary>
+    public (string User, string Account)? Session(string? token)
     {
         if (string.IsNullOrEmpty(token) || token.Length > 256) return null;
-        lock (gate)
+        var hash = Hash(token);
+        return Read<(string, string)?>(() =>
         {
-            using var c = Command("SELECT s.user_id, s.created FROM gs_sessions s JOIN gs_users u ON u.id = s.user_id WHERE s.token_hash = @t", ("@t", Hash(token)));
+            var c = Command("SELECT s.user_id, s.created, u.account_id FROM gs_sessions s JOIN gs_users u ON u.id = s.user_id WHERE s.token_hash = @t", ("@t", hash));
             using var r = c.ExecuteReader();
             if (!r.Read() || r.GetInt64(1) + AuthLifetimeSeconds <= NowSeconds) return null;
-            return r.GetString(0);
-        }
+            return (r.GetString(0), r.GetString(2));
+        });
     }
 
     // ---- users and profiles ------------------------------------------------------------------------------------
@@ -167,7 +145,7 @@ public sealed partial class GameServerBackend
     public sealed record Player(string Id, string Tag, string DisplayName, string AvatarUrl, string UserName, string? GardenContent, string BestLevel,
         long Power, long Discovered, long Score, long Stars, string TellimorId, bool Disabled, bool IsChild, string FacebookId, string AppleId);
 
-    private const string PlayerColumns = "p.user_id, p.tag, p.display_name, p.avatar_url, p.user_name, p.garden_content, p.best_level, p.power, p.discovered, p.score, p.stars, "
+    internal const string PlayerColumns = "p.user_id, p.tag, p.display_name, p.avatar_url, p.user_name, p.garden_content, p.best_level, p.power, p.discovered, p.score, p.stars, "
         + "p.tellimor_id, p.disabled, p.is_child, "
         + "(SELECT provider_user_id FROM gs_identities WHERE provider = 'Facebook' AND account_id = p.user_id LIMIT 1), "
         + "(SELECT provider_user_id FROM gs_identities WHERE provider = 'Apple' AND account_id = p.user_id LIMIT 1)";
@@ -183,7 +161,7 @@ public sealed partial class GameServerBackend
 
     private Player? PlayerOf(string account)
     {
-        using var c = Command("SELECT " + PlayerColumns + " FROM gs_profiles p WHERE p.user_id = @u", ("@u", account));
+        var c = Command("SELECT " + PlayerColumns + " FROM gs_profiles p WHERE p.user_id = @u", ("@u", account));
         using var r = c.ExecuteReader();
         return r.Read() ? ReadPlayer(r) : null;
     }
@@ -191,29 +169,31 @@ public sealed partial class GameServerBackend
     /// <summary>The account a device user plays on.</summary>
     public string AccountOfUser(string user)
     {
-        lock (gate) return AccountOf(user);
+        return Read(() => AccountOf(user));
     }
 
     private bool AccountExists(string account) => Scalar("SELECT 1 FROM gs_users WHERE id = @u AND account_id = @u", ("@u", account)) is not null;
 
     /// <summary>The player of an account (a profile row is made on first ask), or null for no such account.</summary>
-    public Player? Account(string account) => InTransaction(() =>
+    public Player? Account(string account) => Read(() =>
     {
         if (!AccountExists(account)) return null;
-        EnsureProfile(account);
-        return PlayerOf(account);
+        return PlayerOf(account) ?? MadePlayer(account);
     });
 
+    // An account from before profiles were made at sign-in: its profile is made now (the call becomes a write).
+    private Player? MadePlayer(string account)
+    {
+        EnsureProfile(account);
+        return PlayerOf(account);
+    }
+
     /// <summary>The players among these ids, in the order asked; unknown ids are left out.</summary>
-    public List<Player> Players(IReadOnlyList<string> ids) => InTransaction(() =>
+    public List<Player> Players(IReadOnlyList<string> ids) => Read(() =>
     {
         var list = new List<Player>();
         foreach (var id in ids.Distinct(StringComparer.Ordinal))
-            if (AccountExists(id))
-            {
-                EnsureProfile(id);
-                if (PlayerOf(id) is { } p) list.Add(p);
-            }
+            if (AccountExists(id) && (PlayerOf(id) ?? MadePlayer(id)) is { } p) list.Add(p);
         return list;
     });
 
@@ -272,7 +252,7 @@ public sealed partial class GameServerBackend
     /// <summary>Whether the device user's account named this CRM user id at a sign-in (and so may act for it).</summary>
     public bool OwnsCrmId(string user, string crmId)
     {
-        lock (gate) return Scalar("SELECT user_id FROM gs_crm_ids WHERE crm_id = @i", ("@i", crmId)) is string holder && AccountOf(holder) == AccountOf(user);
+        return Read(() => Scalar("SELECT user_id FROM gs_crm_ids WHERE crm_id = @i", ("@i", crmId)) is string holder && AccountOf(holder) == AccountOf(user));
     }
 
     public bool SetFlag(string account, string flag, bool on) => InTransaction(() =>
@@ -285,10 +265,10 @@ public sealed partial class GameServerBackend
     });
 
     /// <summary>The player with this tag that the asker may see: not disabled, not the built-in tag, not someone who blocked the asker.</summary>
-    public Player? FindByTag(string account, string tag) => InTransaction(() =>
+    public Player? FindByTag(string account, string tag) => Read(() =>
     {
         if (tag == ReservedTag) return null;
-        using var c = Command("SELECT " + PlayerColumns + " FROM gs_profiles p WHERE p.tag = @t AND p.disabled = 0", ("@t", tag));
+        var c = Command("SELECT " + PlayerColumns + " FROM gs_profiles p WHERE p.tag = @t AND p.disabled = 0", ("@t", tag));
         Player? found;
         using (var r = c.ExecuteReader()) found = r.Read() ? ReadPlayer(r) : null;
         if (found is null || found.Id == account || StateOf(found.Id, account) == Blocked) return null;
@@ -296,9 +276,9 @@ public sealed partial class GameServerBackend
     });
 
     /// <summary>Players the asker has nothing with yet: a profile, not disabled, no edge either way; a random few.</summary>
-    public List<Player> Suggestions(string account) => InTransaction(() =>
+    public List<Player> Suggestions(string account) => Read(() =>
     {
-        using var c = Command("SELECT " + PlayerColumns + " FROM gs_profiles p WHERE p.tag IS NOT NULL AND p.tag <> '' AND p.disabled = 0 AND p.user_id <> @u "
+        var c = Command("SELECT " + PlayerColumns + " FROM gs_profiles p WHERE p.tag IS NOT NULL AND p.tag <> '' AND p.disabled = 0 AND p.user_id <> @u "
             + "AND NOT EXISTS (SELECT 1 FROM gs_edges e WHERE (e.user_id = @u AND e.other_id = p.user_id) OR (e.user_id = p.user_id AND e.other_id = @u)) "
             + "ORDER BY random() LIMIT @l", ("@u", account), ("@l", SuggestionCount));
         using var r = c.ExecuteReader();
@@ -308,7 +288,7 @@ public sealed partial class GameServerBackend
     });
 
     /// <summary>Which of these ids are players still there: a profile, not disabled, not blocking the asker.</summary>
-    public List<string> CheckPlayers(string account, IReadOnlyList<string> ids) => InTransaction(() =>
+    public List<string> CheckPlayers(string account, IReadOnlyList<string> ids) => Read(() =>
     {
         var list = new List<string>();
         foreach (var id in ids.Distinct(StringComparer.Ordinal))
@@ -396,10 +376,10 @@ public sealed partial class GameServerBackend
     });
 
     /// <summary>One page of the asker's edges in a stable order; the cursor is the next offset, null after the last page.</summary>
-    public (List<(Player User, int State)> Page, string? Cursor) Friends(string account, int limit, int? state, string? cursor) => InTransaction(() =>
+    public (List<(Player User, int State)> Page, string? Cursor) Friends(string account, int limit, int? state, string? cursor) => Read(() =>
     {
         int offset = int.TryParse(cursor, out var o) && o >= 0 ? o : 0;
-        using var c = Command("SELECT e.state, " + PlayerColumns + " FROM gs_edges e JOIN gs_profiles p ON p.user_id = e.other_id WHERE e.user_id = @u "
+        var c = Command("SELECT e.state, " + PlayerColumns + " FROM gs_edges e JOIN gs_profiles p ON p.user_id = e.other_id WHERE e.user_id = @u "
             + "AND (@s IS NULL OR e.state = @s) ORDER BY e.other_id LIMIT @l OFFSET @o", ("@u", account), ("@s", state), ("@l", limit + 1), ("@o", offset));
         var page = new List<(Player, int)>();
         using (var r = c.ExecuteReader())
@@ -418,10 +398,10 @@ public sealed partial class GameServerBackend
     public sealed record Note(long Id, string SenderId, int Code, string Subject, string Content, long Created);
 
     /// <summary>Notifications after the cursor (the last id seen), oldest first; the reply's cursor is the last id of the page.</summary>
-    public (List<Note> Page, string Cursor) Notifications(string account, int limit, string? cursor) => InTransaction(() =>
+    public (List<Note> Page, string Cursor) Notifications(string account, int limit, string? cursor) => Read(() =>
     {
         long after = long.TryParse(cursor, out var a) && a >= 0 ? a : 0;
-        using var c = Command("SELECT id, sender_id, code, subject, content, created FROM gs_notifications WHERE user_id = @u AND id > @a ORDER BY id LIMIT @l",
+        var c = Command("SELECT id, sender_id, code, subject, content, created FROM gs_notifications WHERE user_id = @u AND id > @a ORDER BY id LIMIT @l",
             ("@u", account), ("@a", after), ("@l", limit));
         var page = new List<Note>();
         using (var r = c.ExecuteReader())
@@ -460,11 +440,11 @@ public sealed partial class GameServerBackend
     });
 
     /// <summary>The gift recipients of this period and its end, and the invite counters.</summary>
-    public (List<string> Recipients, long GiftReset, int RewardsClaimed, int InvitesSent, long InviteReset) Metadata(string account) => InTransaction(() =>
+    public (List<string> Recipients, long GiftReset, int RewardsClaimed, int InvitesSent, long InviteReset) Metadata(string account) => Read(() =>
     {
         long end = GiftPeriodEnd();
         var recipients = new List<string>();
-        using (var c = Command("SELECT recipient_id FROM gs_gifts_sent WHERE sender_id = @s AND period_end = @e ORDER BY recipient_id", ("@s", account), ("@e", end)))
+        var c = Command("SELECT recipient_id FROM gs_gifts_sent WHERE sender_id = @s AND period_end = @e ORDER BY recipient_id", ("@s", account), ("@e", end));
         using (var r = c.ExecuteReader())
             while (r.Read()) recipients.Add(r.GetString(0));
         var (sent, inviteEnd, claimed, _) = Invites(account);
@@ -473,7 +453,7 @@ public sealed partial class GameServerBackend
 
     private (int Sent, long PeriodEnd, int Claimed, long ClaimedPeriod) Invites(string account)
     {
-        using var c = Command("SELECT invites_sent, period_end, rewards_claimed, claimed_period FROM gs_invites WHERE user_id = @u", ("@u", account));
+        var c = Command("SELECT invites_sent, period_end, rewards_claimed, claimed_period FROM gs_invites WHERE user_id = @u", ("@u", account));
         using var r = c.ExecuteReader();
         if (!r.Read()) return (0, 0, 0, 0);
         var row = ((int)r.GetInt64(0), r.GetInt64(1), (int)r.GetInt64(2), r.GetInt64(3));
@@ -507,7 +487,7 @@ public sealed partial class GameServerBackend
     /// A player's camp for a visit: the camp and creature files published for friends, else those of the cloud save;
     /// null when there is none or a block either way (or a disabled player) keeps the visitor out.
     /// </summary>
-    public (string Camp, string Creatures)? Visit(string account, string other) => InTransaction<(string, string)?>(() =>
+    public (string Camp, string Creatures)? Visit(string account, string other) => Read<(string, string)?>(() =>
     {
         if (StateOf(other, account) == Blocked || StateOf(account, other) == Blocked
             || Scalar("SELECT disabled FROM gs_profiles WHERE user_id = @u", ("@u", other)) is long and not 0) return null;
@@ -548,13 +528,13 @@ public sealed partial class GameServerBackend
     public void DeleteAccount(string account)
     {
         DeleteAccountRows(account);
-        AccountDeleted?.Invoke(account);
+        AfterCommit(() => AccountDeleted?.Invoke(account));
     }
 
     private void DeleteAccountRows(string account) => InTransaction(() =>
     {
         var devices = new List<string>();
-        using (var c = Command("SELECT id FROM gs_users WHERE account_id = @a OR id = @a", ("@a", account)))
+        var c = Command("SELECT id FROM gs_users WHERE account_id = @a OR id = @a", ("@a", account));
         using (var r = c.ExecuteReader())
             while (r.Read()) devices.Add(r.GetString(0));
         foreach (var d in devices)
@@ -579,13 +559,11 @@ public sealed partial class GameServerBackend
     /// <summary>Every account with its tag and flags, for the admin command.</summary>
     public List<Player> AllPlayers() => InTransaction(() =>
     {
-        using (var c = Command("SELECT id FROM gs_users WHERE id = account_id"))
-        {
-            var ids = new List<string>();
-            using (var r = c.ExecuteReader()) while (r.Read()) ids.Add(r.GetString(0));
-            foreach (var id in ids) EnsureProfile(id);
-        }
-        using var q = Command("SELECT " + PlayerColumns + " FROM gs_profiles p ORDER BY p.user_id");
+        var c = Command("SELECT id FROM gs_users WHERE id = account_id");
+        var ids = new List<string>();
+        using (var r = c.ExecuteReader()) while (r.Read()) ids.Add(r.GetString(0));
+        foreach (var id in ids) EnsureProfile(id);
+        var q = Command("SELECT " + PlayerColumns + " FROM gs_profiles p ORDER BY p.user_id");
         using var rr = q.ExecuteReader();
         var list = new List<Player>();
         while (rr.Read()) list.Add(ReadPlayer(rr));

@@ -28,15 +28,15 @@ public sealed partial class GameServerBackend
     /// </summary>
     public (string ProviderUserId, string Token) PlatformSignIn(string provider, string name)
     {
-        var (id, token) = TestIdentity(provider, name);
         var trimmed = name.Trim();
-        lock (gate)
+        return InTransaction(() =>
         {
+            var (id, token) = TestIdentity(provider, name);
             Execute("INSERT INTO sp_profiles (provider, provider_user_id, name, first_name, email) VALUES (@p, @i, @n, @f, @e) "
                 + "ON CONFLICT (provider, provider_user_id) DO UPDATE SET revoked = 0",
                 ("@p", provider), ("@i", id), ("@n", trimmed), ("@f", FirstNameOf(trimmed)), ("@e", EmailOf(trimmed)));
-        }
-        return (id, token);
+            return (id, token);
+        });
     }
 
     /// <summary>
@@ -45,42 +45,32 @@ public sealed partial class GameServerBackend
     public string? PlatformUserOfToken(string provider, string? token)
     {
         if (string.IsNullOrEmpty(token) || token.Length > 256) return null;
-        lock (gate) return Scalar("SELECT provider_user_id FROM gs_identities WHERE provider = @p AND token_hash = @t", ("@p", provider), ("@t", Hash(token))) as string;
+        var hash = Hash(token);
+        return Read(() => Scalar("SELECT provider_user_id FROM gs_identities WHERE provider = @p AND token_hash = @t", ("@p", provider), ("@t", hash)) as string);
     }
 
-    public PlatformProfile? Profile(string provider, string id)
+    public PlatformProfile? Profile(string provider, string id) => Read(() =>
     {
-        lock (gate)
-        {
-            using var c = connection.CreateCommand();
-            c.CommandText = "SELECT name, first_name, email, revoked, score FROM sp_profiles WHERE provider = @p AND provider_user_id = @i";
-            c.Parameters.AddWithValue("@p", provider);
-            c.Parameters.AddWithValue("@i", id);
-            using var r = c.ExecuteReader();
-            return r.Read() ? new PlatformProfile(provider, id, r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3) != 0, r.GetInt64(4)) : null;
-        }
-    }
+        var c = Command("SELECT name, first_name, email, revoked, score FROM sp_profiles WHERE provider = @p AND provider_user_id = @i", ("@p", provider), ("@i", id));
+        using var r = c.ExecuteReader();
+        return r.Read() ? new PlatformProfile(provider, id, r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3) != 0, r.GetInt64(4)) : null;
+    });
 
     /// <summary>The profile of an account name on a platform (admin), null when it never signed in.</summary>
     public PlatformProfile? ProfileByName(string provider, string name) => Profile(provider, TestIdentityId(provider, name));
 
     /// <summary>The Facebook friends of an id, in name order.</summary>
-    public List<PlatformProfile> FacebookFriends(string id)
+    public List<PlatformProfile> FacebookFriends(string id) => Read(() =>
     {
         var ids = new List<string>();
-        lock (gate)
-        {
-            using var c = connection.CreateCommand();
-            c.CommandText = "SELECT f.b FROM sp_fb_friends f JOIN sp_profiles p ON p.provider = 'Facebook' AND p.provider_user_id = f.b WHERE f.a = @a ORDER BY p.name, f.b";
-            c.Parameters.AddWithValue("@a", id);
-            using var r = c.ExecuteReader();
+        var c = Command("SELECT f.b FROM sp_fb_friends f JOIN sp_profiles p ON p.provider = 'Facebook' AND p.provider_user_id = f.b WHERE f.a = @a ORDER BY p.name, f.b", ("@a", id));
+        using (var r = c.ExecuteReader())
             while (r.Read()) ids.Add(r.GetString(0));
-        }
         var list = new List<PlatformProfile>();
         foreach (var f in ids)
             if (Profile("Facebook", f) is { } p) list.Add(p);
         return list;
-    }
+    });
 
     /// <summary>Makes two Facebook accounts, named as typed at sign-in, friends (admin). False when either never signed in.</summary>
     public bool BefriendOnFacebook(string nameA, string nameB)
@@ -88,11 +78,12 @@ public sealed partial class GameServerBackend
         var a = ProfileByName("Facebook", nameA);
         var b = ProfileByName("Facebook", nameB);
         if (a is null || b is null || a.Id == b.Id) return false;
-        lock (gate)
+        InTransaction(() =>
         {
             Execute("INSERT OR IGNORE INTO sp_fb_friends (a, b) VALUES (@a, @b)", ("@a", a.Id), ("@b", b.Id));
             Execute("INSERT OR IGNORE INTO sp_fb_friends (a, b) VALUES (@b, @a)", ("@a", a.Id), ("@b", b.Id));
-        }
+            return 0;
+        });
         return true;
     }
 
@@ -100,13 +91,21 @@ public sealed partial class GameServerBackend
     public bool RevokeApple(string name)
     {
         if (ProfileByName("Apple", name) is not { } p) return false;
-        lock (gate) Execute("UPDATE sp_profiles SET revoked = 1 WHERE provider = 'Apple' AND provider_user_id = @i", ("@i", p.Id));
+        InTransaction(() =>
+        {
+            Execute("UPDATE sp_profiles SET revoked = 1 WHERE provider = 'Apple' AND provider_user_id = @i", ("@i", p.Id));
+            return 0;
+        });
         return true;
     }
 
     public void SetFacebookScore(string id, long score)
     {
-        lock (gate) Execute("UPDATE sp_profiles SET score = @s WHERE provider = 'Facebook' AND provider_user_id = @i", ("@s", score), ("@i", id));
+        InTransaction(() =>
+        {
+            Execute("UPDATE sp_profiles SET score = @s WHERE provider = 'Facebook' AND provider_user_id = @i", ("@s", score), ("@i", id));
+            return 0;
+        });
     }
 
     /// <summary>

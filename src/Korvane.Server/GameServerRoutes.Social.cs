@@ -19,27 +19,14 @@ internal static partial class GameServerRoutes
     public const int MaxNameLength = 24;
     public const int MaxGardenLength = 200;
 
-    internal static Task Refuse(HttpContext c, int http, int code, string message)
+    /// <summary>A refusal of the game server's own calls: the status the game acts on goes in "code".</summary>
+    internal static Answer Refusal(int http, int code, string message)
     {
-        if (c.Response.HasStarted) return Task.CompletedTask;
-        c.Response.StatusCode = http;
-        c.Response.ContentType = "application/json";
         int errorCode = code switch { Unauthenticated => 10008, AlreadyExists => 10011, NotFound => 10001, _ => 10006 };
-        return c.Response.WriteAsync(new JsonObject { ["status"] = "error", ["errorCode"] = errorCode, ["code"] = code, ["errorMessage"] = message }.ToJsonString());
+        return new Answer(http, new JsonObject { ["status"] = "error", ["errorCode"] = errorCode, ["code"] = code, ["errorMessage"] = message });
     }
 
-    /// <summary>The device user and account of the request's bearer token; null after a 401 answer.</summary>
-    private static async Task<(string User, string Account)?> Authorise(HttpContext c, GameServerBackend backend)
-    {
-        var auth = c.Request.Headers.Authorization.ToString();
-        var user = auth.StartsWith("Bearer ", StringComparison.Ordinal) ? backend.UserOfLiveToken(auth[7..]) : null;
-        if (user is null)
-        {
-            await Refuse(c, 401, Unauthenticated, "sign in first: no live session token");
-            return null;
-        }
-        return (user, backend.AccountOfUser(user));
-    }
+    private static Answer NoSession => Refusal(401, Unauthenticated, "sign in first: no live session token");
 
     private static JsonObject GrantJson(GameServerBackend.Grant g, long now) => new()
     {
@@ -50,94 +37,62 @@ internal static partial class GameServerRoutes
 
     private static void MapSocial(WebApplication app, GameServerBackend backend)
     {
-        app.MapPost(Base + "/auth/refresh", async (HttpContext c) =>
-        {
-            var body = await Routes.ReadObject(c);
-            if (body is null) return;
-            if (Text(body, "refresh_token") is not { Length: > 0 and <= 256 } refresh || backend.Refresh(refresh) is not { } grant)
-            {
-                await Refuse(c, 401, Unauthenticated, "the refresh token is unknown or expired");
-                return;
-            }
-            await Routes.Json(c, GrantJson(grant, backend.Now.ToUnixTimeSeconds()));
-        });
+        app.MapPost(Base + "/auth/refresh", c => Serve(c, backend, writes: true, body =>
+            Text(body, "refresh_token") is not { Length: > 0 and <= 256 } refresh || backend.Refresh(refresh) is not { } grant
+                ? Refusal(401, Unauthenticated, "the refresh token is unknown or expired")
+                : Answer.Ok(GrantJson(grant, backend.Now.ToUnixTimeSeconds()))));
 
-        app.MapPost(Base + "/account", async (HttpContext c) =>
-        {
-            if (await Authorise(c, backend) is not { } who || await Routes.ReadObject(c) is null) return;
-            if (backend.Account(who.Account) is not { } player)
-            {
-                await Refuse(c, 404, NotFound, "no such account");
-                return;
-            }
-            await Routes.Json(c, new JsonObject { ["user"] = ApiUser(player, own: true) });
-        });
+        app.MapPost(Base + "/account", c => Serve(c, backend, writes: false, (_, account, _) =>
+            backend.Account(account) is { } player
+                ? Answer.Ok(new JsonObject { ["user"] = ApiUser(player, own: true) })
+                : Refusal(404, NotFound, "no such account")));
 
         foreach (var provider in new[] { "Facebook", "Apple" })
         {
-            app.MapPost(Base + "/link/" + provider.ToLowerInvariant(), async (HttpContext c) =>
+            app.MapPost(Base + "/link/" + provider.ToLowerInvariant(), c => Serve(c, backend, writes: true, (_, account, body) =>
             {
-                if (await Authorise(c, backend) is not { } who || await Routes.ReadObject(c) is not { } body) return;
-                if (Text(body, "token") is not { Length: > 0 and <= 256 } token)
+                if (Text(body, "token") is not { Length: > 0 and <= 256 } token) return Refusal(400, 3, "expected {\"token\": the provider's token}");
+                return backend.LinkProvider(account, provider, token) switch
                 {
-                    await Refuse(c, 400, 3, "expected {\"token\": the provider's token}");
-                    return;
-                }
-                switch (backend.LinkProvider(who.Account, provider, token))
-                {
-                    case true: await Routes.Json(c, new JsonObject()); break;
-                    case null: await Refuse(c, 409, AlreadyExists, "the identity belongs to another account"); break;
-                    default: await Refuse(c, 401, 3, "the sign-in could not be verified"); break;
-                }
-            });
+                    true => Answer.Ok(new JsonObject()),
+                    null => Refusal(409, AlreadyExists, "the identity belongs to another account"),
+                    _ => Refusal(401, 3, "the sign-in could not be verified"),
+                };
+            }));
         }
 
-        app.MapPost(Base + "/friends/list", async (HttpContext c) =>
+        app.MapPost(Base + "/friends/list", c => Serve(c, backend, writes: false, (_, account, body) =>
         {
-            if (await Authorise(c, backend) is not { } who || await Routes.ReadObject(c) is not { } body) return;
             int limit = Int(body, "limit") ?? 100;
             int? state = Int(body, "state");
             var cursor = Text(body, "cursor");
             if (limit is < 1 or > MaxIdsPerCall || state is < 0 or > 3 || cursor is { Length: > 32 })
-            {
-                await Refuse(c, 400, 3, "expected limit 1 to 100, state 0 to 3 and a cursor");
-                return;
-            }
-            var (page, next) = backend.Friends(who.Account, limit, state, cursor);
+                return Refusal(400, 3, "expected limit 1 to 100, state 0 to 3 and a cursor");
+            var (page, next) = backend.Friends(account, limit, state, cursor);
             var friends = new JsonArray();
             foreach (var (user, s) in page) friends.Add(new JsonObject { ["user"] = ApiUser(user), ["state"] = s });
-            await Routes.Json(c, new JsonObject { ["friends"] = friends, ["cursor"] = next });
-        });
+            return Answer.Ok(new JsonObject { ["friends"] = friends, ["cursor"] = next });
+        }));
 
         foreach (var (path, work) in new (string, Action<GameServerBackend, string, IReadOnlyList<string>>)[]
         {
             ("add", (b, a, ids) => b.AddFriends(a, ids)), ("delete", (b, a, ids) => b.DeleteFriends(a, ids)), ("block", (b, a, ids) => b.BlockFriends(a, ids)),
         })
         {
-            app.MapPost(Base + "/friends/" + path, async (HttpContext c) =>
+            app.MapPost(Base + "/friends/" + path, c => Serve(c, backend, writes: true, (_, account, body) =>
             {
-                if (await Authorise(c, backend) is not { } who || await Routes.ReadObject(c) is not { } body) return;
-                if (Ids(body) is not { } ids)
-                {
-                    await Refuse(c, 400, 3, "expected {\"ids\": 1 to 100 user ids}");
-                    return;
-                }
-                work(backend, who.Account, ids);
-                await Routes.Json(c, new JsonObject());
-            });
+                if (Ids(body) is not { } ids) return Refusal(400, 3, "expected {\"ids\": 1 to 100 user ids}");
+                work(backend, account, ids);
+                return Answer.Ok(new JsonObject());
+            }));
         }
 
-        app.MapPost(Base + "/notifications/list", async (HttpContext c) =>
+        app.MapPost(Base + "/notifications/list", c => Serve(c, backend, writes: false, (_, account, body) =>
         {
-            if (await Authorise(c, backend) is not { } who || await Routes.ReadObject(c) is not { } body) return;
             int limit = Int(body, "limit") ?? 100;
             var cursor = Text(body, "cursor");
-            if (limit is < 1 or > MaxIdsPerCall || cursor is { Length: > 32 })
-            {
-                await Refuse(c, 400, 3, "expected limit 1 to 100 and a cursor");
-                return;
-            }
-            var (page, next) = backend.Notifications(who.Account, limit, cursor);
+            if (limit is < 1 or > MaxIdsPerCall || cursor is { Length: > 32 }) return Refusal(400, 3, "expected limit 1 to 100 and a cursor");
+            var (page, next) = backend.Notifications(account, limit, cursor);
             var notes = new JsonArray();
             foreach (var n in page)
                 notes.Add(new JsonObject
@@ -145,36 +100,26 @@ internal static partial class GameServerRoutes
                     ["id"] = n.Id.ToString(CultureInfo.InvariantCulture), ["sender_id"] = n.SenderId, ["code"] = n.Code,
                     ["subject"] = n.Subject, ["content"] = n.Content, ["create_time"] = n.Created,
                 });
-            await Routes.Json(c, new JsonObject { ["notifications"] = notes, ["cacheable_cursor"] = next });
-        });
+            return Answer.Ok(new JsonObject { ["notifications"] = notes, ["cacheable_cursor"] = next });
+        }));
 
-        app.MapPost(Base + "/notifications/delete", async (HttpContext c) =>
+        app.MapPost(Base + "/notifications/delete", c => Serve(c, backend, writes: true, (_, account, body) =>
         {
-            if (await Authorise(c, backend) is not { } who || await Routes.ReadObject(c) is not { } body) return;
             var ids = new List<long>();
             foreach (var id in Ids(body) ?? [])
                 if (long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) ids.Add(n);
-            if (Ids(body) is null || ids.Count == 0)
-            {
-                await Refuse(c, 400, 3, "expected {\"ids\": 1 to 100 notification ids}");
-                return;
-            }
-            backend.DeleteNotifications(who.Account, ids);
-            await Routes.Json(c, new JsonObject());
-        });
+            if (Ids(body) is null || ids.Count == 0) return Refusal(400, 3, "expected {\"ids\": 1 to 100 notification ids}");
+            backend.DeleteNotifications(account, ids);
+            return Answer.Ok(new JsonObject());
+        }));
 
-        app.MapPost(Base + "/users", async (HttpContext c) =>
+        app.MapPost(Base + "/users", c => Serve(c, backend, writes: false, (_, _, body) =>
         {
-            if (await Authorise(c, backend) is null || await Routes.ReadObject(c) is not { } body) return;
-            if (Ids(body) is not { } ids)
-            {
-                await Refuse(c, 400, 3, "expected {\"ids\": 1 to 100 user ids}");
-                return;
-            }
+            if (Ids(body) is not { } ids) return Refusal(400, 3, "expected {\"ids\": 1 to 100 user ids}");
             var users = new JsonArray();
             foreach (var p in backend.Players(ids)) users.Add(ApiUser(p));
-            await Routes.Json(c, new JsonObject { ["users"] = users });
-        });
+            return Answer.Ok(new JsonObject { ["users"] = users });
+        }));
     }
 
     private static int? Int(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue(out int i) ? i : o[key] is null ? null : int.MinValue;

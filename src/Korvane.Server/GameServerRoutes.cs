@@ -14,41 +14,25 @@ internal static partial class GameServerRoutes
 
     public static void Map(WebApplication app, GameServerBackend backend)
     {
-        app.MapPost(Base + "/auth/device", async (HttpContext c) =>
-        {
-            var body = await Routes.ReadObject(c);
-            if (body is null) return;
-            if (Text(body, "device_id") is not { Length: > 0 and <= 128 } device)
-            {
-                await KorvaneServer.Error(c, 400, 10006, "expected {\"device_id\": a text of 1 to 128 characters}");
-                return;
-            }
-            await Routes.Json(c, GrantJson(backend.SignInDevice(device), backend.Now.ToUnixTimeSeconds()));
-        });
+        app.MapPost(Base + "/auth/device", c => Serve(c, backend, writes: true, body =>
+            Text(body, "device_id") is not { Length: > 0 and <= 128 } device
+                ? Answer.Error(400, 10006, "expected {\"device_id\": a text of 1 to 128 characters}")
+                : Answer.Ok(GrantJson(backend.SignInDevice(device), backend.Now.ToUnixTimeSeconds()))));
 
-        app.MapPost(Base + "/identity/test", async (HttpContext c) =>
+        app.MapPost(Base + "/identity/test", c => Serve(c, backend, writes: true, body =>
         {
-            var body = await Routes.ReadObject(c);
-            if (body is null) return;
             var provider = Text(body, "provider");
             if (!GameServerBackend.IsProvider(provider) || Text(body, "name") is not { } name || name.Trim().Length is 0 or > 64)
-            {
-                await KorvaneServer.Error(c, 400, 10006, "expected {\"provider\": \"Facebook\" or \"Apple\", \"name\": 1 to 64 characters}");
-                return;
-            }
+                return Answer.Error(400, 10006, "expected {\"provider\": \"Facebook\" or \"Apple\", \"name\": 1 to 64 characters}");
             var (id, token) = backend.TestIdentity(provider!, name);
-            await Routes.Json(c, new JsonObject { ["user_id"] = id, ["token"] = token });
-        });
+            return Answer.Ok(new JsonObject { ["user_id"] = id, ["token"] = token });
+        }));
 
-        app.MapPost(Base + "/rpc/{name}", async (HttpContext c, string name) =>
-        {
-            if (await Authorise(c, backend) is not var (user, account)) return;
-            var body = await Routes.ReadObject(c);
-            if (body is null) return;
-            await Routes.Json(c, SocialProcedure(backend, user, account, name, body) ?? name switch
+        app.MapPost(Base + "/rpc/{name}", (HttpContext c, string name) => Serve(c, backend, writes: !ReadingProcedures.Contains(name), (user, account, body) =>
+            Answer.Ok(SocialProcedure(backend, user, account, name, body) ?? name switch
             {
                 "save_upload" => Upload(backend, user, body),
-                "save_download" => Download(backend, user, body),
+                "save_download" => Download(backend, account, body),
                 "sync_data_with_auth" => Sync(backend, user, body),
                 "filter_users" => Filter(backend, body),
                 "set_as_secondary_device" => SecondaryDevice(backend, user, body),
@@ -56,11 +40,50 @@ internal static partial class GameServerRoutes
                 "add_friends_by_facebook" => AddFriendsByFacebook(backend, account, body),
                 "hijack_apple_link" => Hijack(backend, user, "Apple", Text(body, "apple_id"), Text(body, "token")),
                 _ => Reply(-1, "no such procedure: " + name[..Math.Min(name.Length, 64)]),
-            });
-        });
+            })));
 
         MapSocial(app, backend);
         SocialPlatformRoutes.Map(app, backend);
+    }
+
+    /// <summary>The procedures that only read: they run in a read transaction (one that finds it must write runs again as a write).</summary>
+    private static readonly HashSet<string> ReadingProcedures = new(StringComparer.Ordinal)
+    {
+        "save_download", "filter_users", "get_metadata", "find_random_suggestions", "find_user_by_tag", "friend_visit", "friend_check", "is_child",
+        "update_social_map", "update_social_map_apple",
+    };
+
+    /// <summary>
+    /// A call that needs no session: its body is read, then its work runs in one transaction of the store (a write when
+    /// it writes) and its answer is written once that has committed.
+    /// </summary>
+    internal static async Task Serve(HttpContext c, GameServerBackend backend, bool writes, Func<JsonObject, Answer> work)
+    {
+        var (body, refusal) = await Routes.ReadBody(c);
+        var reply = refusal ?? (writes ? backend.InTransaction(() => work(body!)) : backend.Read(() => work(body!)));
+        await Routes.Send(c, reply);
+    }
+
+    /// <summary>
+    /// A call with the session of its bearer token: the token is checked, the body read and the work done in one
+    /// transaction of the store, then the answer is written. An unknown or expired token is refused before the body is looked at.
+    /// </summary>
+    private static async Task Serve(HttpContext c, GameServerBackend backend, bool writes, Func<string, string, JsonObject, Answer> work)
+    {
+        var token = BearerToken(c);
+        var (body, refusal) = await Routes.ReadBody(c);
+        Answer Call()
+        {
+            if (backend.Session(token) is not var (user, account)) return NoSession;
+            return refusal ?? work(user, account, body!);
+        }
+        await Routes.Send(c, writes ? backend.InTransaction(Call) : backend.Read(Call));
+    }
+
+    private static string? BearerToken(HttpContext c)
+    {
+        var auth = c.Request.Headers.Authorization.ToString();
+        return auth.StartsWith("Bearer ", StringComparison.Ordinal) ? auth[7..] : null;
     }
 
     // Friends come from the verified token's Facebook friends who play; the ids sent only narrow them.
@@ -118,8 +141,8 @@ internal static partial class GameServerRoutes
         return o;
     }
 
-    private static JsonObject Download(GameServerBackend backend, string user, JsonObject body) =>
-        Keys(body) is { Count: > 0 } keys ? Reply(1, Files(backend.Files(user, keys))) : Reply(-2, "expected keys: an array of file ids");
+    private static JsonObject Download(GameServerBackend backend, string account, JsonObject body) =>
+        Keys(body) is { Count: > 0 } keys ? Reply(1, Files(backend.AccountFiles(account, keys))) : Reply(-2, "expected keys: an array of file ids");
 
     private static JsonObject Sync(GameServerBackend backend, string user, JsonObject body)
     {

@@ -232,11 +232,7 @@ public static class KorvaneServer
 
     internal static Task Error(HttpContext context, int status, int code, string message)
     {
-        if (context.Response.HasStarted) return Task.CompletedTask;
-        context.Response.StatusCode = status;
-        context.Response.ContentType = "application/json";
-        var body = new JsonObject { ["status"] = "error", ["errorCode"] = code, ["errorMessage"] = message, ["additionalPayload"] = null };
-        return context.Response.WriteAsync(body.ToJsonString());
+        return Routes.Send(context, Answer.Error(status, code, message));
     }
 }
 
@@ -349,32 +345,54 @@ internal static class Routes
     /// </summary>
     internal static async Task<JsonObject?> ReadObject(HttpContext c)
     {
+        var (body, refusal) = await ReadBody(c);
+        if (refusal is not null) await Send(c, refusal);
+        return body;
+    }
+
+    /// <summary>The request body as a JSON object, or the 400 answer it gets (not sent yet: a caller may have an earlier refusal to give).</summary>
+    internal static async Task<(JsonObject? Body, Answer? Refusal)> ReadBody(HttpContext c)
+    {
         // The body is capped (Kestrel refuses more than the limit), so it is read whole and checked before it is parsed.
         using var bytes = new MemoryStream();
         await c.Request.Body.CopyToAsync(bytes);
-        if (!System.Text.Unicode.Utf8.IsValid(bytes.GetBuffer().AsSpan(0, (int)bytes.Length)))
-        {
-            await KorvaneServer.Error(c, 400, 10005, "the body is not UTF-8 text");
-            return null;
-        }
+        var span = bytes.GetBuffer().AsSpan(0, (int)bytes.Length);
+        if (!System.Text.Unicode.Utf8.IsValid(span)) return (null, Answer.Error(400, 10005, "the body is not UTF-8 text"));
         JsonNode? node;
         try
         {
-            node = JsonNode.Parse(bytes.GetBuffer().AsSpan(0, (int)bytes.Length), documentOptions: BodyOptions);
+            node = JsonNode.Parse(span, documentOptions: BodyOptions);
         }
         catch (JsonException e)
         {
-            await KorvaneServer.Error(c, 400, 10005, "the body is not JSON: " + e.Message);
-            return null;
+            return (null, Answer.Error(400, 10005, "the body is not JSON: " + e.Message));
         }
-        if (node is JsonObject o) return o;
-        await KorvaneServer.Error(c, 400, 10006, "the body must be a JSON object");
-        return null;
+        return node is JsonObject o ? (o, null) : (null, Answer.Error(400, 10006, "the body must be a JSON object"));
+    }
+
+    /// <summary>Writes an answer made earlier (inside a store call), unless the response has started.</summary>
+    internal static Task Send(HttpContext c, Answer reply)
+    {
+        if (c.Response.HasStarted) return Task.CompletedTask;
+        c.Response.StatusCode = reply.Status;
+        return Json(c, reply.Body);
     }
 
     internal static Task Json(HttpContext c, JsonNode body)
     {
         c.Response.ContentType = "application/json";
-        return c.Response.WriteAsync(body.ToJsonString());
+        // Written as UTF-8 straight into the response, with no text of the whole reply made first.
+        using (var writer = new Utf8JsonWriter(c.Response.BodyWriter)) body.WriteTo(writer);
+        return c.Response.BodyWriter.FlushAsync().AsTask();
     }
+}
+
+/// <summary>An answer: its HTTP status and its JSON body.</summary>
+internal sealed record Answer(int Status, JsonNode Body)
+{
+    public static Answer Ok(JsonNode body) => new(200, body);
+
+    /// <summary>The server's error answer: {"status": "error", "errorCode", "errorMessage", "additionalPayload": null}.</summary>
+    public static Answer Error(int status, int code, string message) =>
+        new(status, new JsonObject { ["status"] = "error", ["errorCode"] = code, ["errorMessage"] = message, ["additionalPayload"] = null });
 }

@@ -88,8 +88,9 @@ public static class ModerationRoutes
     private static async Task<Call?> Read(HttpContext c, GameServerBackend backend, string secret)
     {
         var auth = c.Request.Headers.Authorization.ToString();
-        var user = auth.StartsWith("Bearer ", StringComparison.Ordinal) && auth.Length <= 300 ? backend.UserOfLiveToken(auth[7..]) : null;
-        if (user is null) { await Fail(c, 401, 10008, "sign in first: no live session token"); return null; }
+        // The session's device user and account in one look-up.
+        var session = auth.StartsWith("Bearer ", StringComparison.Ordinal) && auth.Length <= 300 ? backend.Session(auth[7..]) : null;
+        if (session is not var (_, account)) { await Fail(c, 401, 10008, "sign in first: no live session token"); return null; }
         var buffer = new byte[MaxBodyLength + 1];
         int length = 0, read;
         while (length < buffer.Length && (read = await c.Request.Body.ReadAsync(buffer.AsMemory(length))) > 0) length += read;
@@ -105,7 +106,7 @@ public static class ModerationRoutes
         try
         {
             if (JsonNode.Parse(body, documentOptions: new JsonDocumentOptions { MaxDepth = 16, AllowDuplicateProperties = false }) is JsonObject o)
-                return new Call(backend.AccountOfUser(user), o);
+                return new Call(account, o);
         }
         catch (JsonException) { }
         await Fail(c, 400, 10006, "the body must be a JSON object");

@@ -21,63 +21,41 @@ internal static class SocialPlatformRoutes
     {
         foreach (var provider in new[] { "Facebook", "Apple" })
         {
-            app.MapPost(Base + "/" + provider.ToLowerInvariant() + "/sign-in", async (HttpContext c) =>
+            app.MapPost(Base + "/" + provider.ToLowerInvariant() + "/sign-in", c => GameServerRoutes.Serve(c, backend, writes: true, body =>
             {
-                var body = await Routes.ReadObject(c);
-                if (body is null) return;
-                if (Text(body, "name") is not { } name || name.Trim().Length is 0 or > 64)
-                {
-                    await KorvaneServer.Error(c, 400, 10006, "expected {\"name\": 1 to 64 characters}");
-                    return;
-                }
+                if (Text(body, "name") is not { } name || name.Trim().Length is 0 or > 64) return Answer.Error(400, 10006, "expected {\"name\": 1 to 64 characters}");
                 var (id, token) = backend.PlatformSignIn(provider, name);
                 var p = backend.Profile(provider, id)!;
                 var reply = new JsonObject { ["user_id"] = id, ["token"] = token, ["email"] = p.Email };
                 if (provider == "Facebook") reply["permissions"] = Array(FacebookPermissions);
                 else { reply["given_name"] = p.FirstName; reply["family_name"] = FamilyName(p.Name); }
-                await Routes.Json(c, reply);
-            });
+                return Answer.Ok(reply);
+            }));
         }
 
-        app.MapPost(Base + "/facebook/graph", async (HttpContext c) =>
-        {
-            if (await Holder(c, backend, "Facebook") is not { } me) return;
-            var body = await Routes.ReadObject(c);
-            if (body is null) return;
-            var path = Text(body, "path") ?? "";
-            var reply = Graph(c, backend, me, path, body);
-            if (reply is null) await KorvaneServer.Error(c, 404, 10007, "no such graph path");
-            else await Routes.Json(c, reply);
-        });
+        // A graph read that writes (a score) finds it must and runs again as a write.
+        app.MapPost(Base + "/facebook/graph", c => AsHolder(c, backend, (me, body) =>
+            Graph(c, backend, me, Text(body, "path") ?? "", body) is { } reply ? Answer.Ok(reply) : Answer.Error(404, 10007, "no such graph path")));
 
-        app.MapPost(Base + "/facebook/app-request", async (HttpContext c) =>
+        app.MapPost(Base + "/facebook/app-request", c => AsHolder(c, backend, (me, body) =>
         {
-            if (await Holder(c, backend, "Facebook") is not { } me) return;
-            var body = await Routes.ReadObject(c);
-            if (body is null) return;
             var friends = new HashSet<string>(StringComparer.Ordinal);
             foreach (var f in backend.FacebookFriends(me)) friends.Add(f.Id);
             var to = new JsonArray();
             if (body["to"] is JsonArray asked)
                 foreach (var n in asked)
                     if (n is JsonValue v && v.TryGetValue(out string? id) && friends.Contains(id) && to.Count < 50) to.Add(id);
-            await Routes.Json(c, new JsonObject { ["request"] = to.Count > 0 ? Guid.NewGuid().ToString("N") : null, ["to"] = to });
-        });
+            return Answer.Ok(new JsonObject { ["request"] = to.Count > 0 ? Guid.NewGuid().ToString("N") : null, ["to"] = to });
+        }));
 
-        app.MapPost(Base + "/apple/state", async (HttpContext c) =>
+        app.MapPost(Base + "/apple/state", c => GameServerRoutes.Serve(c, backend, writes: false, body =>
         {
-            var body = await Routes.ReadObject(c);
-            if (body is null) return;
             // As on the device, the state is asked by user id alone: 0 revoked, 1 authorized, 2 not found.
-            if (Text(body, "user_id") is not { Length: > 0 and <= 64 } asked)
-            {
-                await KorvaneServer.Error(c, 400, 10006, "expected {\"user_id\": 1 to 64 characters}");
-                return;
-            }
+            if (Text(body, "user_id") is not { Length: > 0 and <= 64 } asked) return Answer.Error(400, 10006, "expected {\"user_id\": 1 to 64 characters}");
             var p = backend.Profile("Apple", asked);
             int state = p is null ? 2 : p.Revoked ? 0 : 1;
-            await Routes.Json(c, new JsonObject { ["state"] = state });
-        });
+            return Answer.Ok(new JsonObject { ["state"] = state });
+        }));
 
         app.MapGet(GameServerRoutes.Base + "/fb/picture/{id}", (string id) =>
             GameServerBackend.FileId().IsMatch(id.Replace("-", "_")) ? Results.Bytes(Picture, "image/png") : Results.NotFound());
@@ -146,16 +124,21 @@ internal static class SocialPlatformRoutes
 
     private static string PictureUrl(HttpContext c, string id) => "http://" + c.Request.Host.Value + GameServerRoutes.Base + "/fb/picture/" + id;
 
-    private static async Task<string?> Holder(HttpContext c, GameServerBackend backend, string provider)
+    /// <summary>
+    /// A Facebook read for the holder of the token in the Authorization header: the token is checked, the body read and
+    /// the work done in one transaction. An unknown or replaced token is refused before the body is looked at.
+    /// </summary>
+    private static async Task AsHolder(HttpContext c, GameServerBackend backend, Func<string, JsonObject, Answer> work)
     {
         var auth = c.Request.Headers.Authorization.ToString();
-        var id = auth.StartsWith("Bearer ", StringComparison.Ordinal) ? backend.PlatformUserOfToken(provider, auth[7..]) : null;
-        if (id is null || backend.Profile(provider, id) is null)
+        var token = auth.StartsWith("Bearer ", StringComparison.Ordinal) ? auth[7..] : null;
+        var (body, refusal) = await Routes.ReadBody(c);
+        await Routes.Send(c, backend.Read(() =>
         {
-            await KorvaneServer.Error(c, 401, 10016, "the access token is not valid");
-            return null;
-        }
-        return id;
+            var id = backend.PlatformUserOfToken("Facebook", token);
+            if (id is null || backend.Profile("Facebook", id) is null) return Answer.Error(401, 10016, "the access token is not valid");
+            return refusal ?? work(id, body!);
+        }));
     }
 
     private static string FamilyName(string name)
