@@ -97,7 +97,32 @@ internal static class Harness
                 if (m.Node.GetComponentInChildren<CreatureWalkCycle>() is { } body) body.Enabled = false;
             camp.Host.Step(10);
         }
+        // KV_HOVER=x,y: the pointer rests at that screen point over the camp (as a player's mouse does between moves).
+        if (Environment.GetEnvironmentVariable("KV_HOVER") is { } hover && hover.Split(',') is [var hx, var hy])
+        {
+            camp.Host.Pointer.Hover(new Vector2(float.Parse(hx, System.Globalization.CultureInfo.InvariantCulture), float.Parse(hy, System.Globalization.CultureInfo.InvariantCulture)));
+            camp.Host.Step(10);
+        }
         var engine = camp.Host.Engine;
+        if (Environment.GetEnvironmentVariable("KV_TRACE") == "2" && Scenes.FindFirst<PointerFeedback>() is { } feedback)
+        {
+            // Why the hover feedback picks again: what its last pick was made from, frame by frame.
+            var t = typeof(PointerFeedback);
+            var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+            object? Get(string name) => t.GetField(name, flags)!.GetValue(feedback);
+            int world = 0, changes = 0, colliders = 0;
+            object? w0 = Get("pickWorld"), c0 = Get("pickChanges"), p0 = Get("pickColliders");
+            for (int i = 0; i < 300; i++)
+            {
+                camp.Host.Step();
+                object? w = Get("pickWorld"), c = Get("pickChanges"), p = Get("pickColliders");
+                if (!Equals(w, w0)) world++;
+                if (!Equals(c, c0)) changes++;
+                if (!Equals(p, p0)) colliders++;
+                (w0, c0, p0) = (w, c, p);
+            }
+            Console.WriteLine($"  over 300 frames the pick's world point moved {world} times, the drawing near it {changes}, the colliders {colliders}");
+        }
         var bare = BareQuadLoop.From(engine);
         double Best(Action a, int n)
         {
