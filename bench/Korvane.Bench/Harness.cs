@@ -355,6 +355,15 @@ internal static class Harness
             double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             Console.WriteLine(FormattableString.Invariant($"first-frame-ms {ms:F1}"));
             if (Environment.GetEnvironmentVariable("KV_TRACE") == "1") Console.WriteLine(FormattableString.Invariant($"frames {engine.FrameCount}, JIT {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, art drawn ahead {ArtPrefetch.Taken}"));
+            if (Environment.GetEnvironmentVariable("KV_MEMORY") == "1")
+            {
+                // What the memory of the window holds at its first frame: the managed heap against the whole process.
+                var gc = GC.GetGCMemoryInfo();
+                using var self = Process.GetCurrentProcess();
+                Console.WriteLine(FormattableString.Invariant($"memory: peak resident {self.PeakWorkingSet64 / 1048576.0:F0} MB, resident {self.WorkingSet64 / 1048576.0:F0} MB, managed heap {gc.HeapSizeBytes / 1048576.0:F0} MB ({GC.GetTotalMemory(false) / 1048576.0:F0} MB live or not yet collected), committed {gc.TotalCommittedBytes / 1048576.0:F0} MB, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections"));
+                GC.Collect();
+                Console.WriteLine(FormattableString.Invariant($"memory: after a full collection the managed heap holds {GC.GetTotalMemory(true) / 1048576.0:F0} MB"));
+            }
             // Kept again after every kept launch: after a rebuild the art kept before is another build's, which the
             // engine clears and draws again.
             if (kept)

@@ -86,9 +86,10 @@ internal static class TripProbe
     {
         var byType = new Dictionary<string, long>();
         var who = new List<string>();
+        bool listWho = Environment.GetEnvironmentVariable("KV_WHO") == "1";
         UpdateList.AllocWatch = (c, got) =>
         {
-            if (got > 0) { byType[c.GetType().Name] = byType.GetValueOrDefault(c.GetType().Name) + got; who.Add(c.GetType().Name + " " + got); }
+            if (got > 0) { byType[c.GetType().Name] = byType.GetValueOrDefault(c.GetType().Name) + got; if (listWho) who.Add(c.GetType().Name + " " + got); }
         };
         var parts = host.Engine.PhaseBytes = new long[13];
         string[] names = ["input", "events", "start", "update", "routines", "tweens", "animation", "late", "layout", "before render", "draw list", "backend", "end"];
@@ -102,7 +103,7 @@ internal static class TripProbe
             long got = GC.GetAllocatedBytesForCurrentThread() - before;
             bytes += got;
             if (got > 0) allocating++;
-            if (got > 0 && Environment.GetEnvironmentVariable("KV_WHO") == "1")
+            if (got > 0 && listWho)
                 Console.WriteLine(FormattableString.Invariant($"    frame {f}: {got} B ({string.Join(", ", who)})"));
         }
         host.Engine.PhaseBytes = null;
