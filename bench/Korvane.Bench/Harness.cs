@@ -37,6 +37,8 @@ internal static class Harness
         if (at >= 0 && at + 1 < args.Length) return SaveAllocProbe.Run(int.Parse(args[at + 1]));
         at = Array.IndexOf(args, "--camp-alloc");
         if (at >= 0 && at + 1 < args.Length) return WorldMapAllocProbe.RunCamp(int.Parse(args[at + 1]));
+        at = Array.IndexOf(args, "--trips");
+        if (at >= 0 && at + 1 < args.Length) return TripProbe.Run(int.Parse(args[at + 1]));
         at = Array.IndexOf(args, "--map-alloc");
         if (at >= 0 && at + 1 < args.Length) return WorldMapAllocProbe.Run(int.Parse(args[at + 1]));
         at = Array.IndexOf(args, "--cycles");
@@ -95,7 +97,32 @@ internal static class Harness
                 if (m.Node.GetComponentInChildren<CreatureWalkCycle>() is { } body) body.Enabled = false;
             camp.Host.Step(10);
         }
+        // KV_HOVER=x,y: the pointer rests at that screen point over the camp (as a player's mouse does between moves).
+        if (Environment.GetEnvironmentVariable("KV_HOVER") is { } hover && hover.Split(',') is [var hx, var hy])
+        {
+            camp.Host.Pointer.Hover(new Vector2(float.Parse(hx, System.Globalization.CultureInfo.InvariantCulture), float.Parse(hy, System.Globalization.CultureInfo.InvariantCulture)));
+            camp.Host.Step(10);
+        }
         var engine = camp.Host.Engine;
+        if (Environment.GetEnvironmentVariable("KV_TRACE") == "2" && Scenes.FindFirst<PointerFeedback>() is { } feedback)
+        {
+            // Why the hover feedback picks again: what its last pick was made from, frame by frame.
+            var t = typeof(PointerFeedback);
+            var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+            object? Get(string name) => t.GetField(name, flags)!.GetValue(feedback);
+            int world = 0, changes = 0, colliders = 0;
+            object? w0 = Get("pickWorld"), c0 = Get("pickChanges"), p0 = Get("pickColliders");
+            for (int i = 0; i < 300; i++)
+            {
+                camp.Host.Step();
+                object? w = Get("pickWorld"), c = Get("pickChanges"), p = Get("pickColliders");
+                if (!Equals(w, w0)) world++;
+                if (!Equals(c, c0)) changes++;
+                if (!Equals(p, p0)) colliders++;
+                (w0, c0, p0) = (w, c, p);
+            }
+            Console.WriteLine($"  over 300 frames the pick's world point moved {world} times, the drawing near it {changes}, the colliders {colliders}");
+        }
         var bare = BareQuadLoop.From(engine);
         double Best(Action a, int n)
         {
@@ -328,6 +355,15 @@ internal static class Harness
             double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             Console.WriteLine(FormattableString.Invariant($"first-frame-ms {ms:F1}"));
             if (Environment.GetEnvironmentVariable("KV_TRACE") == "1") Console.WriteLine(FormattableString.Invariant($"frames {engine.FrameCount}, JIT {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, art drawn ahead {ArtPrefetch.Taken}"));
+            if (Environment.GetEnvironmentVariable("KV_MEMORY") == "1")
+            {
+                // What the memory of the window holds at its first frame: the managed heap against the whole process.
+                var gc = GC.GetGCMemoryInfo();
+                using var self = Process.GetCurrentProcess();
+                Console.WriteLine(FormattableString.Invariant($"memory: peak resident {self.PeakWorkingSet64 / 1048576.0:F0} MB, resident {self.WorkingSet64 / 1048576.0:F0} MB, managed heap {gc.HeapSizeBytes / 1048576.0:F0} MB ({GC.GetTotalMemory(false) / 1048576.0:F0} MB live or not yet collected), committed {gc.TotalCommittedBytes / 1048576.0:F0} MB, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections"));
+                GC.Collect();
+                Console.WriteLine(FormattableString.Invariant($"memory: after a full collection the managed heap holds {GC.GetTotalMemory(true) / 1048576.0:F0} MB"));
+            }
             // Kept again after every kept launch: after a rebuild the art kept before is another build's, which the
             // engine clears and draws again.
             if (kept)

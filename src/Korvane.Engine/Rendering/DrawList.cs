@@ -673,7 +673,7 @@ internal sealed class RenderPipeline
     internal void Queue(Renderer r)
     {
         // Where it was drawn is tested now, so something leaving or nearing a watched point is seen this frame.
-        if (r.pipelineSlot >= 0 && nearWatch[r.pipelineSlot]) watchChanges++;
+        if (r.pipelineSlot >= 0 && nearWatch[r.pipelineSlot] && Counts(r)) watchChanges++;
         queued.Add(r);
     }
 
@@ -686,8 +686,19 @@ internal sealed class RenderPipeline
     internal long WatchChanges => watchChanges;
     private long watchChanges;
 
-    internal void Watch(Vector2 world, float margin)
+    // Which changes near the box count (all without it); see DrawWatch.
+    private Func<Renderer, bool>? watchCounts;
+
+    private bool Counts(Renderer r)
     {
+        if (watchCounts is not { } counts) return true;
+        try { return counts(r); }
+        catch (Exception e) { engine.Report(e, $"draw watch of {r}"); return true; }
+    }
+
+    internal void Watch(Vector2 world, float margin, Func<Renderer, bool>? counts = null)
+    {
+        watchCounts = counts;
         float x0 = world.X - margin, y0 = world.Y - margin, x1 = world.X + margin, y1 = world.Y + margin;
         if (watching && x0 == watchX0 && y0 == watchY0 && x1 == watchX1 && y1 == watchY1) return;
         watching = true;
@@ -695,7 +706,7 @@ internal sealed class RenderPipeline
         for (int i = 0; i < renderers.Count; i++) nearWatch[i] = NearWatch(in cull[i]);
     }
 
-    internal void StopWatch() => watching = false;
+    internal void StopWatch() { watching = false; watchCounts = null; }
 
     /// <summary>Whether a slot drawn as its cull entry says touches the watched box.</summary>
     private bool NearWatch(in CullEntry c) =>
@@ -765,7 +776,7 @@ internal sealed class RenderPipeline
                 nearNow = true;
         }
         // Anything else was tested where it was drawn before when it was queued.
-        if (nearNow) watchChanges++;
+        if (nearNow && Counts(renderers[at])) watchChanges++;
     }
 
     /// <summary>A cull entry's layer bit and bounds, as they were before a read.</summary>

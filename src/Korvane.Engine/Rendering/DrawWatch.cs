@@ -18,10 +18,14 @@ public static class DrawWatch
     /// <summary>How far around the point (world units) a renderer counts as near: more than anything moves in a frame.</summary>
     public const float DefaultMargin = 0.25f;
 
-    /// <summary>Watches the box of <paramref name="margin"/> around a world point from now on (one point per engine).</summary>
-    public static void Watch(Vector2 world, float margin = DefaultMargin)
+    /// <summary>
+    /// Watches the box of <paramref name="margin"/> around a world point from now on (one point per engine). With
+    /// <paramref name="counts"/>, a renderer near the point that changed counts only when it says yes (asked then, for
+    /// that change): a watcher leaves out what it reads by other means. Renderers joining or leaving always count.
+    /// </summary>
+    public static void Watch(Vector2 world, float margin = DefaultMargin, Func<Renderer, bool>? counts = null)
     {
-        if (Engine.IsRunning) Engine.Current.Renderer.Watch(world, margin);
+        if (Engine.IsRunning) Engine.Current.Renderer.Watch(world, margin, counts);
     }
 
     /// <summary>Stops watching; <see cref="Changes"/> then goes up every frame, so nothing held by it is kept.</summary>

@@ -179,6 +179,22 @@ public sealed class VxEventDefinition
 
     internal static VxEventProgress? ProgressOf(List<VxEventRewardTier> tiers, int points)
     {
+        if (TierOf(tiers, points) is not { } at) return null;
+        var (level, threshold, progress) = Standing(tiers, at, points);
+        var p = new VxEventProgress { level = level, pointsInCurrentTier = threshold, progressInCurrentTier = progress };
+        p.rewardList.AddRange(at.VxEventRewards);
+        return p;
+    }
+
+    /// <summary>
+    /// The level and the points in the current tier, as <see cref="GetEventProgress"/> gives them, without making the
+    /// progress and its reward list (what a frame reads): (1, 0) without tiers.
+    /// </summary>
+    public (int Level, int Progress) StandingAt(int points) =>
+        TierOf(rewardTiers, points) is { } at && Standing(rewardTiers, at, points) is var (level, _, progress) ? (level, progress) : (1, 0);
+
+    private static VxEventRewardTier? TierOf(List<VxEventRewardTier> tiers, int points)
+    {
         if (tiers.Count == 0) return null;
         VxEventRewardTier at = tiers[^1];
         foreach (var t in tiers)
@@ -186,15 +202,13 @@ public sealed class VxEventDefinition
             at = t;
             if (t.Point > points || t.Stage == tiers.Count) break;
         }
+        return at;
+    }
+
+    private static (int Level, int Threshold, int Progress) Standing(List<VxEventRewardTier> tiers, VxEventRewardTier at, int points)
+    {
         int threshold = at.ScoreThreshold;
-        var p = new VxEventProgress
-        {
-            level = Math.Min(at.Stage + (points > threshold ? 1 : 0), tiers.Count),
-            pointsInCurrentTier = threshold,
-            progressInCurrentTier = Math.Min(points, threshold),
-        };
-        p.rewardList.AddRange(at.VxEventRewards);
-        return p;
+        return (Math.Min(at.Stage + (points > threshold ? 1 : 0), tiers.Count), threshold, Math.Min(points, threshold));
     }
 
     public string FormatTimeSpanWithUnitsDays(TimeSpan span) => FormatTimeSpanWithUnits(span, true);

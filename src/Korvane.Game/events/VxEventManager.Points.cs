@@ -74,6 +74,7 @@ public static partial class VxEventManager
             if (t.ScoreThreshold > before && t.ScoreThreshold <= r.m_eventProgress)
                 foreach (var reward in t.VxEventRewards) reached.Add(reward.RewardName);
         RefreshEventUI(r.m_eventProgress);
+        BigPassCheckManager.RaiseChanged();
         if (reached.Count > 0) SaveNow();
         return reached;
     }

@@ -80,13 +80,7 @@ public sealed class VxNewEventDefinition
     /// </summary>
     public VxNewEventProgress? GetEventProgress(int points)
     {
-        if (rewardTiers.Count == 0) return null;
-        var at = rewardTiers[^1];
-        foreach (var t in rewardTiers)
-        {
-            at = t;
-            if (t.Point > points || t.Stage == rewardTiers.Count) break;
-        }
+        if (TierOf(points) is not { } at) return null;
         var p = new VxNewEventProgress
         {
             Stage = at.Stage + (points > at.Point ? 1 : 0),
@@ -95,5 +89,24 @@ public sealed class VxNewEventDefinition
         };
         p.RewardList.AddRange(at.SmallPassCheckRewards);
         return p;
+    }
+
+    /// <summary>
+    /// The stage and the points in it, as <see cref="GetEventProgress"/> gives them, without making the progress and its
+    /// reward list (what a frame reads): (1, 0) without tiers.
+    /// </summary>
+    public (int Stage, int Points) StandingAt(int points) =>
+        TierOf(points) is { } at ? (at.Stage + (points > at.Point ? 1 : 0), Math.Min(points, at.Point)) : (1, 0);
+
+    private VxNewEventRewardTier? TierOf(int points)
+    {
+        if (rewardTiers.Count == 0) return null;
+        var at = rewardTiers[^1];
+        foreach (var t in rewardTiers)
+        {
+            at = t;
+            if (t.Point > points || t.Stage == rewardTiers.Count) break;
+        }
+        return at;
     }
 }

@@ -48,6 +48,14 @@ public sealed class Component_VideoSnowFlake : Component
     protected override void OnDisable() => Flying.Remove(this);
 
     /// <summary>The snowflake whose box holds the world point, or null.</summary>
+    /// <summary>Whether <paramref name="o"/> flies as a snowflake now (picked by its moving box).</summary>
+    public static bool Carries(DrawnObject o)
+    {
+        var f = Flying;
+        for (int i = 0; i < f.Count; i++) if (ReferenceEquals(f[i].m_drawnObject, o)) return true;
+        return false;
+    }
+
     public static DrawnObject? PickAt(Vector2 world)
     {
         var f = Flying;

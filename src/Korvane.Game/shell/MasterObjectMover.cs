@@ -137,6 +137,15 @@ public sealed class MasterObjectMover : IBoardDragMover
         InputManager.IsDown(KeyInputID.MainAction) && (LockStates.ScrollLockActive || MainActionResidesInsideSelectionArea);
 
     /// <summary>The board object under a screen point: the overlapping object first, then the occupant.</summary>
+    /// <summary>
+    /// Whether <see cref="PickBoardObject"/> reads <paramref name="o"/> where it is drawn (or by a box that moves with
+    /// its drawing): creatures, the fliers and drifting loot, and under the guide's lock its unlocked pictures. Any
+    /// other object is picked only through the cell it stands in, so its drawing moving in place changes no pick.
+    /// </summary>
+    public static bool PickReadsDrawingOf(DrawnObject o) =>
+        LockStates.AllObjLocked || o is Monster || o.IsDestroyed
+        || Component_WindCarried.Carries(o) || Component_VideoSnowFlake.Carries(o) || EnergeBoosterFlier.Flies(o);
+
     public static Component? PickBoardObject(Vector2 screen)
     {
         if (DrawnObject.CurrentBoard is not { } board) return null;

@@ -10,9 +10,11 @@ namespace Zarvo.Korvane;
 /// moves them, so a steady frame allocates nothing.
 /// <para>
 /// What lies under the pointer is picked again only when it may have changed: the pointer's world point moved (the
-/// pointer or the camera), colliders joined or left, the board or the picker is another, or something drawn around
-/// the point changed (<see cref="DrawWatch"/>: a creature walking under a resting pointer is found in the frame it
-/// arrives). A still pointer over a still board picks nothing.
+/// pointer or the camera), colliders joined or left, the board or the picker is another, what stands in the cell
+/// under the point is another, the guide's lock came or went, or something drawn around the point that is picked by
+/// its drawing changed (<see cref="DrawWatch"/>: a creature walking under a resting pointer is found in the frame it
+/// arrives). Objects standing in their cells are picked through the cell, so their idle sway under a resting pointer
+/// picks nothing again. A still pointer over a still board picks nothing.
 /// </para>
 /// </summary>
 public sealed class PointerFeedback : Component
@@ -36,6 +38,13 @@ public sealed class PointerFeedback : Component
     private int pickColliders;
     private Board? pickBoard;
     private Func<Vector2, Component?>? pickWith;
+    private DrawnObject? pickOccupant, pickOverlap, pickSilhouette;
+    private bool pickLocked;
+    private static readonly Func<Renderer, bool> PickedByDrawing = DrawingMattersToPick;
+
+    /// <summary>How many picks the feedback has made (to see that a still pointer makes none).</summary>
+    internal static int PicksMade;
+    private static readonly Func<Vector2, Component?> BoardPicker = MasterObjectMover.PickBoardObject;
 
     public SpriteRenderer HoverMarker => hover;
     public SpriteRenderer SelectedMarker => selected;
@@ -92,11 +101,18 @@ public sealed class PointerFeedback : Component
         var screen = InputManager.MouseFingerPosition;
         var world = InputManager.ScreenToWorldOnPlane(screen);
         var board = DrawnObject.CurrentBoard;
+        var cell = board?.GetCell(world.X, world.Y);
+        DrawnObject? occupant = cell?.Occupant, overlap = cell?.OverlapOccupant, silhouette = cell?.KeyObjectSilhoutte;
+        bool locked = LockStates.AllObjLocked;
         if (pickValid && world == pickWorld && DrawWatch.Changes == pickChanges && Physics2D.Version == pickColliders
-            && ReferenceEquals(board, pickBoard) && ReferenceEquals(pickerNow, pickWith))
+            && ReferenceEquals(board, pickBoard) && ReferenceEquals(pickerNow, pickWith) && locked == pickLocked
+            && ReferenceEquals(occupant, pickOccupant) && ReferenceEquals(overlap, pickOverlap) && ReferenceEquals(silhouette, pickSilhouette))
             return picked;
         picked = pickerNow?.Invoke(screen);
-        DrawWatch.Watch(new Vector2(world.X, world.Y));
+        PicksMade++;
+        // The board's own picker reads only objects; another picker may read any drawing.
+        DrawWatch.Watch(new Vector2(world.X, world.Y), DrawWatch.DefaultMargin, pickerNow == BoardPicker ? PickedByDrawing : null);
+        (pickOccupant, pickOverlap, pickSilhouette, pickLocked) = (occupant, overlap, silhouette, locked);
         pickWorld = world;
         pickChanges = DrawWatch.Changes;
         pickColliders = Physics2D.Version;
@@ -105,6 +121,14 @@ public sealed class PointerFeedback : Component
         pickValid = true;
         return picked;
     }
+
+    /// <summary>
+    /// Whether a change to this drawing near the point may change the board picker's answer, which is always an
+    /// object: drawings of no object (the ground, the forest, the fog) never do, nor an object the picker finds
+    /// through its cell (what stands in the cell is read each frame); creatures, fliers and drifting loot do.
+    /// </summary>
+    private static bool DrawingMattersToPick(Renderer r) =>
+        r.Node.GetComponentInParent<DrawnObject>(includeInactive: true) is { } obj && MasterObjectMover.PickReadsDrawingOf(obj);
 
     private static void Show(SpriteRenderer marker, MetaCell? cell)
     {

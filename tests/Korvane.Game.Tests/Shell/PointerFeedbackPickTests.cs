@@ -107,4 +107,38 @@ public sealed class PointerFeedbackPickTests : CreatureTest
         Assert.Same(pebble, Feedback.Under);
         Assert.NotSame(m, Feedback.Under);
     }
+
+    [Fact]
+    public void Objects_swaying_in_their_cells_under_a_still_pointer_cost_no_pick_and_a_new_occupant_of_the_cell_is_marked_at_once()
+    {
+        using var host = StartCamp();
+        cam = InstallPointerCamera();
+        PointerFeedback.Ensure();                                   // with the board's own picker
+        host.Step();
+        var cell = At(3, 2);
+        var pebble = Place("Pebble_1", 3, 2);
+        host.Pointer.Hover(Screen(cell.Center));
+        host.Step(3);
+        Assert.Same(pebble, Feedback.Under);
+
+        // Its picture moves in place, as an idle animation moves it: nothing is picked again.
+        int made = PointerFeedback.PicksMade;
+        var picture = pebble.LocalPositionAnimTarget!;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            picture.LocalPosition = new Vector3(0, 0.04f * MathF.Sin(frame), 0);
+            host.Step();
+        }
+        Assert.Equal(made, PointerFeedback.PicksMade);
+        Assert.Same(pebble, Feedback.Under);
+
+        // The cell changes under the still pointer: emptied, then taken by another object, each seen the next frame.
+        pebble.DestroyDrawnObject_Immediate(DeathReasonID.CheatUsed);
+        host.Step();
+        Assert.Null(Feedback.Under);
+        var stone = Place("Pebble_1", 3, 2);
+        host.Step();
+        Assert.Same(stone, Feedback.Under);
+        Assert.Same(Fresh(), Feedback.Under);
+    }
 }

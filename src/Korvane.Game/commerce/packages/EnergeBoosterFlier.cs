@@ -69,6 +69,13 @@ public static class EnergeBoosterFlier
     }
 
     /// <summary>The flier whose click box holds the world point, or null.</summary>
+    /// <summary>Whether <paramref name="o"/> is a flying energy booster now.</summary>
+    public static bool Flies(DrawnObject o)
+    {
+        foreach (var flier in PackageConfigureManger.CurrentEBFlyDics.Values) if (ReferenceEquals(flier, o)) return true;
+        return false;
+    }
+
     public static DrawnObject? PickAt(Vector2 world)
     {
         foreach (var flier in PackageConfigureManger.CurrentEBFlyDics.Values)

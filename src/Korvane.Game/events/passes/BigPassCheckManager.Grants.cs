@@ -165,6 +165,7 @@ public static partial class BigPassCheckManager
             else DeliverObject(reward.RewardName, reward.Amount);
         }
         (isHighLevel ? HighLevelClaimedList : NormalClaimedList).Add(stage);
+        RaiseChanged();
         SaveGrantSafely(bringHome);
         if (!inEvent)
         {

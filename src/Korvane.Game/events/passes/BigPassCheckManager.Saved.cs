@@ -52,6 +52,7 @@ public static partial class BigPassCheckManager
         IsShowGoldCoupon = Known(r.m_isShowGoldCoupon, "coupon offer");
         IsFirstRewardCanClaim = Known(r.m_isFirstRewardCanClaim, "first stage");
         _banknoteByStage = null;
+        RaiseChanged();
     }
 
     public static void OnLoadNewPerson(SaveData_BigPassCheckNewPerson r)
@@ -63,6 +64,7 @@ public static partial class BigPassCheckManager
         TeaserStartDateTimestamp = r.m_teaserStartDateTimestamp;
         (StartDateTimestamp, EndDateTimestamp, ExtraDateTimestamp) = NewPersonStamps(r.m_startDateTimestamp, r.m_endDateTimestamp, r.m_extraDateTimestamp);
         SkipEventID = r.m_onlineBigPassCheckId ?? "";
+        RaiseChanged();
     }
 
     /// <summary>Stages once each, in their order, at most <see cref="MaxClaimedStages"/>.</summary>
@@ -116,6 +118,7 @@ public static partial class BigPassCheckManager
         _banknoteByStage = null;
         s_missingStagesReported.Clear();
         s_vxData = null;
+        Changed = null;
     }
 
     /// <summary>The seams back at their defaults (tests).</summary>

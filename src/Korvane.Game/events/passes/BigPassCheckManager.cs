@@ -201,6 +201,7 @@ public static partial class BigPassCheckManager
             }
             if (tier.VxEventBanknoteReward is { } banknotes) BanknoteRewardList.Add(banknotes);
         }
+        RaiseChanged();
     }
 
     /// <summary>A pass under a new ID starts with nothing claimed and every state at its start; the same ID keeps its claims.</summary>
@@ -218,16 +219,26 @@ public static partial class BigPassCheckManager
         IsBuyGoldCouponSuccess = BPCGoldCouponSuccess.None;
         _banknoteByStage = null;
         s_missingStagesReported.Clear();
+        RaiseChanged();
     }
 
     // ------------------------------------------------------------------ progress
 
     private static VxEventDefinition? Definition => VxEventManager.eventDefinition;
 
+    /// <summary>
+    /// Raised when what the pass's HUD acts on may have changed: points received, a stage claimed, the rewards or the
+    /// claims replaced (a new pass, a load). The HUD button keeps its answers until then.
+    /// </summary>
+    public static event Action? Changed;
+
+    internal static void RaiseChanged() => Changed?.Invoke();
+
     private static VxEventProgress? Progress => Definition?.GetEventProgress(VxEventManager.GetCurrentEventCurrency());
 
-    public static int CurrentProgress => Progress?.progressInCurrentTier ?? 0;
-    public static int CurrentStage => Progress?.level ?? 1;
+    /// <summary>The points in the current tier (0 without a pass); read each frame, so it makes no progress object.</summary>
+    public static int CurrentProgress => Definition is { } d ? d.StandingAt(VxEventManager.GetCurrentEventCurrency()).Progress : 0;
+    public static int CurrentStage => Definition is { } d ? d.StandingAt(VxEventManager.GetCurrentEventCurrency()).Level : 1;
     public static int GetLastPoint => FreeRewardList.Count > 0 ? FreeRewardList[^1].Point : 0;
     public static bool IsMaxPoint => CurrentProgress >= GetLastPoint;
     public static bool CanGetAllReward => FreeRewardList.Count > 0 && CurrentProgress >= FreeRewardList[^1].Point;

@@ -348,6 +348,14 @@ public sealed class Component_WindCarried : Component
     protected override void OnDisable() => Drifting.Remove(this);
 
     /// <summary>The drifting flake whose picking box holds the world point (the latest on top), or null.</summary>
+    /// <summary>Whether <paramref name="o"/> drifts on the wind now (picked by its moving box).</summary>
+    public static bool Carries(DrawnObject o)
+    {
+        var drifting = Drifting;
+        for (int i = 0; i < drifting.Count; i++) if (ReferenceEquals(drifting[i].m_drawnObject, o)) return true;
+        return false;
+    }
+
     public static DrawnObject? PickAt(Vector2 world)
     {
         var drifting = Drifting;

@@ -468,6 +468,30 @@ public sealed class BigPassWindowTests : BigPassFixture
         Assert.Equal(2, opened);
     }
 
+    [Fact]
+    public void The_HUD_buttons_kept_answers_follow_the_points_received_and_the_claim_and_its_frames_allocate_nothing()
+    {
+        RunPass(0);
+        var button = HudButton().GetComponent<Component_Vitr_BigPassCheckHudButton>()!;
+        BigPassCheckManager.IsFirstRewardCanClaim = BPCRewardCanClaimState.Seen;
+        BigPassCheckManager.IsShowGoldCoupon = BPCShowGoldCoupon.Seen;
+        Assert.Equal((false, false), (button.FirstStageClaimable, button.MaxPointReached));
+        VxEventManager.RecieveEventCurrency(PointOf(1));
+        Assert.Equal((true, false), (button.FirstStageClaimable, button.MaxPointReached));
+        Assert.True(BigPassCheckManager.ClaimStage(1, false));
+        Assert.False(button.FirstStageClaimable);
+        VxEventManager.RecieveEventCurrency(BigPassCheckManager.GetLastPoint);
+        Assert.True(button.MaxPointReached);
+        // A new pass under another id clears the claims: the first stage is claimable again.
+        BigPassCheckManager.CheckSaveData(VxEventManager.eventDefinition!, forceReset: true);
+        Assert.True(button.FirstStageClaimable);
+        // A steady frame of the button with the pass live reads what it kept.
+        host!.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     // stage 1 reached, coupon → settled at once (the button retires) or the window opens on the end dialogue
     [InlineData(false, false, true)]

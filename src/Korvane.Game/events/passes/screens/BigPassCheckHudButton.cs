@@ -18,6 +18,53 @@ public sealed class Component_Vitr_BigPassCheckHudButton : Component
     public Action? RefreshPip;
     private long _shownSeconds = -1;
     private bool isRefreshPip;
+    // What the openings act on, kept from the last reading: read again when the manager says the pass changed, or
+    // when the pass, its points or the lists it was read from are others than then (a record written directly).
+    private bool _stateStale = true, _firstStageClaimable, _maxPointReached;
+    private VxEventDefinition? _readPass;
+    private int _readPoints, _readClaimCount, _readRewardCount;
+    private List<int>? _readClaims;
+    private List<VxEventReward>? _readRewards;
+    private Action? _onChanged;
+
+    /// <summary>Whether the first stage's reward waits to be claimed, as last read (the answer the openings use).</summary>
+    public bool FirstStageClaimable { get { ReadState(); return _firstStageClaimable; } }
+
+    /// <summary>Whether the points have reached the last stage, as last read.</summary>
+    public bool MaxPointReached { get { ReadState(); return _maxPointReached; } }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _onChanged = () => _stateStale = true;
+        BigPassCheckManager.Changed += _onChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onChanged is not null) BigPassCheckManager.Changed -= _onChanged;
+        base.OnDestroy();
+    }
+
+    private void ReadState()
+    {
+        var pass = VxEventManager.eventDefinition;
+        int points = VxEventManager.GetCurrentEventCurrency();
+        var claims = BigPassCheckManager.NormalClaimedList;
+        var rewards = BigPassCheckManager.FreeRewardList;
+        if (!_stateStale && ReferenceEquals(pass, _readPass) && points == _readPoints && ReferenceEquals(claims, _readClaims) && claims.Count == _readClaimCount
+            && ReferenceEquals(rewards, _readRewards) && rewards.Count == _readRewardCount)
+            return;
+        _firstStageClaimable = BigPassCheckManager.IsCanClaimedFirstStageReward();
+        _maxPointReached = BigPassCheckManager.IsMaxPoint;
+        _readPass = pass;
+        _readPoints = points;
+        _readClaims = claims;
+        _readClaimCount = claims.Count;
+        _readRewards = rewards;
+        _readRewardCount = rewards.Count;
+        _stateStale = false;
+    }
 
     /// <summary>Shown exactly while the manager's gate allows it.</summary>
     public static bool ShouldShow() => BigPassCheckManager.CanShowBigPassCheckButton;
@@ -63,13 +110,13 @@ public sealed class Component_Vitr_BigPassCheckHudButton : Component
         }
         if (AnyPopupShows()) return;
         if (seconds <= 0) { AtTheEnd(); return; }
-        if (BigPassCheckManager.IsShowGoldCoupon == BPCShowGoldCoupon.None && BigPassCheckManager.IsMaxPoint)
+        if (BigPassCheckManager.IsShowGoldCoupon == BPCShowGoldCoupon.None && MaxPointReached)
         {
             BigPassCheckManager.IsShowGoldCoupon = BPCShowGoldCoupon.CanShow;
             OpenWindow();
             return;
         }
-        if (BigPassCheckManager.IsCanClaimedFirstStageReward() && BigPassCheckManager.IsFirstRewardCanClaim == BPCRewardCanClaimState.None)
+        if (FirstStageClaimable && BigPassCheckManager.IsFirstRewardCanClaim == BPCRewardCanClaimState.None)
         {
             BigPassCheckManager.IsFirstRewardCanClaim = BPCRewardCanClaimState.CanShow;
             OpenWindow();

@@ -239,8 +239,9 @@ public static partial class SmallPassCheckManager
     public static VxNewEventDefinition? Definition => VxEventManager.newEventDefinition;
     public static VxNewEventProgress? Progress => Definition?.GetEventProgress(VxEventManager.GetCurrentNewEventCurrency());
 
-    public static int CurrentProgress => Progress?.CurrentPoint ?? 0;
-    public static int CurrentStage => Progress?.Stage ?? 1;
+    /// <summary>The points in the current stage (0 without a pass); read each frame, so it makes no progress object.</summary>
+    public static int CurrentProgress => Definition is { } d ? d.StandingAt(VxEventManager.GetCurrentNewEventCurrency()).Points : 0;
+    public static int CurrentStage => Definition is { } d ? d.StandingAt(VxEventManager.GetCurrentNewEventCurrency()).Stage : 1;
     public static int GetLastPoint => FreeRewardList.Count > 0 ? FreeRewardList[^1].Point : 0;
     public static List<VxNewEventRewardTier>? GetSmallPassCheckRewards() => Definition?.rewardTiers;
     public static bool IsAllFreeRewardClaimed() => CurrentProgress >= GetLastPoint;

@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using Korvane.Engine;
+using Zarvo.Korvane;
+using Zarvo.Korvane.UI;
+using Zarvo.Woolstack;
+
+namespace Korvane.Bench;
+
+/// <summary>
+/// A new player's camp, then every kind of trip away and home: the bytes a steady camp frame allocates before the
+/// first trip and after each (with the pass entries that allocate), and the tile mini-game's level and lobby frames
+/// each against a bare loop over the quads the frame drew, in alternating batches timed by the thread's CPU time.
+/// </summary>
+internal static class TripProbe
+{
+    public static int Run(int frames)
+    {
+        using var game = BootedGame.Start(keepGuide: false);
+        var host = game.Host;
+        host.Step(600);
+        CampAlloc("camp, fresh", host, frames);
+
+        game.ToWorldMap();
+        host.Step(120);
+        Home(game);
+        CampAlloc("camp after the world map", host, frames);
+
+        game.ToWorldMap();
+        game.Enter("Level_Start_1");
+        host.Step(120);
+        Home(game);
+        CampAlloc("camp after a level", host, frames);
+
+        // The shop: opened over the camp and closed.
+        InLevel_UIEventHandler.Current?.ShowUberShop();
+        host.Step(120);
+        Zarvo.Korvane.UI.PopupManager.Instance?.HideAllPopups();
+        host.Step(120);
+        CampAlloc("camp after the shop", host, frames);
+
+        // The tile mini-game: its first entry lands in a level; then its lobby; then home.
+        Game.Instance!.EnterWoolstack();
+        host.StepUntil(() => GameManager.Instance is { raycaster: true } && !SceneControlManager.Instance.IsLoading, 3000, "a tile level");
+        host.Step(300);
+        Ratio("tile level", host, frames);
+        SceneControlManager.Instance.LoadScene(E_SCENE.Dravik_Lobby);
+        host.StepUntil(() => Scenes.FindFirst<SceneLobby>() is not null && !SceneControlManager.Instance.IsLoading, 3000, "the tile lobby");
+        host.Step(300);
+        for (int i = 0; i < 6 && Zarvo.Woolstack.PopupManager.Instance.GetCurrentPopup() is not null; i++)
+        {
+            Zarvo.Woolstack.PopupManager.Instance.Close(true, false);
+            host.Step(120);
+        }
+        Ratio("tile lobby", host, frames);
+        SceneControlManager.Instance.LoadScene(E_SCENE.Dravik_Game);
+        host.StepUntil(() => GameManager.Instance is { raycaster: true } && !SceneControlManager.Instance.IsLoading, 3000, "a tile level from the lobby");
+        host.Step(300);
+        Ratio("tile level from the lobby", host, frames);
+        SceneControlManager.Instance.LoadScene(E_SCENE.Dravik_Lobby);
+        host.StepUntil(() => Scenes.FindFirst<SceneLobby>() is not null && !SceneControlManager.Instance.IsLoading, 3000, "the tile lobby");
+        host.Step(120);
+        LobbyScreen.ReturnToCamp();
+        WaitHome(host);
+        CampAlloc("camp after the tile game", host, frames);
+        return 0;
+    }
+
+    private static void Home(BootedGame game)
+    {
+        Game.Instance!.Request_LoadHome(false);
+        WaitHome(game.Host);
+    }
+
+    private static void WaitHome(Korvane.Engine.Headless.HeadlessHost host)
+    {
+        host.StepUntil(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null && Game.CurrentLevel is { IsAHomeArea: true, LoadComplete: true }
+            && Game.Instance is { _isLoadingLevel: false, Transition: not { IsShown: true } }, 3000, "the camp");
+        // What comes up on arrival is closed, as a player closes it, and the camp plays on a while.
+        host.Step(300);
+        Zarvo.Korvane.UI.PopupManager.Instance?.HideAllPopups();
+        host.Step(600);
+    }
+
+    /// <summary>Bytes a frame over <paramref name="frames"/> steady frames, and the pass entries that allocated.</summary>
+    private static void CampAlloc(string what, Korvane.Engine.Headless.HeadlessHost host, int frames)
+    {
+        var byType = new Dictionary<string, long>();
+        var who = new List<string>();
+        bool listWho = Environment.GetEnvironmentVariable("KV_WHO") == "1";
+        UpdateList.AllocWatch = (c, got) =>
+        {
+            if (got > 0) { byType[c.GetType().Name] = byType.GetValueOrDefault(c.GetType().Name) + got; if (listWho) who.Add(c.GetType().Name + " " + got); }
+        };
+        var parts = host.Engine.PhaseBytes = new long[13];
+        string[] names = ["input", "events", "start", "update", "routines", "tweens", "animation", "late", "layout", "before render", "draw list", "backend", "end"];
+        long bytes = 0;
+        int allocating = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            who.Clear();
+            host.Step();
+            long got = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += got;
+            if (got > 0) allocating++;
+            if (got > 0 && listWho)
+                Console.WriteLine(FormattableString.Invariant($"    frame {f}: {got} B ({string.Join(", ", who)})"));
+        }
+        host.Engine.PhaseBytes = null;
+        UpdateList.AllocWatch = null;
+        Console.WriteLine(FormattableString.Invariant($"{what}: {bytes / (double)frames:F1} B a frame over {frames} frames; {allocating} frames allocated anything, {frames - allocating} nothing"));
+        for (int i = 0; i < parts.Length; i++)
+            if (parts[i] > 0) Console.WriteLine(FormattableString.Invariant($"    part {names[i]}: {parts[i] / (double)frames:F1} B a frame"));
+        foreach (var (type, got) in byType.OrderByDescending(kv => kv.Value).Take(6))
+            Console.WriteLine(FormattableString.Invariant($"    pass entry {type}: {got / (double)frames:F1} B a frame"));
+    }
+
+    /// <summary>
+    /// The scene's frame against the bare loop over the quads its last frame drew: alternating batches of four, the
+    /// best batch of each by thread CPU time, then where the frame's time goes and what it allocates.
+    /// </summary>
+    private static void Ratio(string what, Korvane.Engine.Headless.HeadlessHost host, int frames)
+    {
+        var engine = host.Engine;
+        host.Step();
+        var bare = BareQuadLoop.FromFrame(host.Frame, 1280, 720);
+        for (int i = 0; i < 200; i++) bare.Run();
+        double cpuFrame = double.MaxValue, cpuBare = double.MaxValue;
+        int rounds = Math.Max(50, frames / 4);
+        for (int r = 0; r < rounds; r++)
+        {
+            double f0 = ThreadCpu.Milliseconds();
+            host.Step(4);
+            cpuFrame = Math.Min(cpuFrame, (ThreadCpu.Milliseconds() - f0) / 4);
+            double b0 = ThreadCpu.Milliseconds();
+            for (int i = 0; i < 4; i++) bare.Run();
+            cpuBare = Math.Min(cpuBare, (ThreadCpu.Milliseconds() - b0) / 4);
+        }
+        Console.WriteLine(FormattableString.Invariant($"{what}: frame {cpuFrame:F3} ms, bare {cpuBare:F3} ms over {bare.Count} quads: {cpuFrame / cpuBare:F2} x the bare loop (best batch, thread CPU)"));
+        var parts = engine.PhaseTicks = new long[13];
+        var bytes = engine.PhaseBytes = new long[13];
+        var byType = new Dictionary<string, long>();
+        UpdateList.AllocWatch = (c, got) =>
+        {
+            if (got > 0) byType[c.GetType().Name] = byType.GetValueOrDefault(c.GetType().Name) + got;
+        };
+        host.Step(frames);
+        UpdateList.AllocWatch = null;
+        engine.PhaseTicks = null;
+        engine.PhaseBytes = null;
+        string[] names = ["input", "events", "start", "update", "routines", "tweens", "animation", "late", "layout", "before render", "draw list", "backend", "end"];
+        Console.WriteLine("    parts " + string.Join(", ", names.Select((n, i) => FormattableString.Invariant($"{n} {parts[i] * 1000.0 / Stopwatch.Frequency / frames:F3}"))) + " ms");
+        long all = bytes.Sum();
+        Console.WriteLine(FormattableString.Invariant($"    {all / (double)frames:F1} B a frame") + (all > 0 ? " (" + string.Join(", ", names.Select((n, i) => (n, b: bytes[i])).Where(x => x.b > 0).Select(x => FormattableString.Invariant($"{x.n} {x.b / (double)frames:F1}"))) + ")" : ""));
+        foreach (var (type, got) in byType.OrderByDescending(kv => kv.Value).Take(6))
+            Console.WriteLine(FormattableString.Invariant($"    pass entry {type}: {got / (double)frames:F1} B a frame"));
+        // The update and late passes' entries, each kind called alone: best of five rounds.
+        foreach (var (name, list, late) in new[] { ("update", engine.Lifecycle.Updates, false), ("late", engine.Lifecycle.LateUpdates, true) })
+            foreach (var g in list.Listed().GroupBy(c => c.GetType().Name).OrderByDescending(g => g.Count()).Take(10))
+            {
+                var members = g.ToArray();
+                double best = double.MaxValue;
+                for (int round = 0; round < 5; round++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    foreach (var c in members) { if (late) c.CallLateUpdate(); else c.CallUpdate(); }
+                    best = Math.Min(best, Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+                }
+                Console.WriteLine(FormattableString.Invariant($"    {name} {g.Key}: {members.Length} entries, {best:F1} us"));
+            }
+    }
+}
