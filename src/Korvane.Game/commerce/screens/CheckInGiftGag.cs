@@ -118,12 +118,10 @@ public sealed class CheckInGiftGagView : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<CheckInGiftGagView>(b);
         int w = 1500, h = 860;
-        var window = DialogTemplates.Window(b.Node, w, h, out var anim);
+        var (popup, window, title, anim) = DialogTemplates.Frame<CheckInGiftGagView>(b, w, h, static x => x.ClosePressed);
         popup.OpenAnimation = anim;
-        popup.Header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.ClosePressed);
+        popup.Header = title;
         for (int i = 0; i < MaxRewards; i++)
         {
             var slot = new SceneNode("Reward" + (i + 1), window);

@@ -123,12 +123,10 @@ public sealed class CloneGiftBagView : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<CloneGiftBagView>(b);
         int w = 1100, h = 820;
-        var window = DialogTemplates.Window(b.Node, w, h, out var anim);
+        var (popup, window, title, anim) = DialogTemplates.Frame<CloneGiftBagView>(b, w, h, static x => x.ClosePressed);
         popup.OpenAnimation = anim;
-        popup.Header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.ClosePressed);
+        popup.Header = title;
         var time = popup.TimeLabel = DialogTemplates.Label(window, "Time", 38, Color.White, new Vector3(w / 2f - 190, h / 2f - 90, 0), 200, 50);
         time.Depth = 5;
         DialogTemplates.Sprite(window, "Panel_Blue", new Vector3(0, 60, 0), 320, 300, SpriteType.Sliced, 2);

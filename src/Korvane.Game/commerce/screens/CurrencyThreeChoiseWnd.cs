@@ -136,12 +136,10 @@ public sealed class Component_Vitr_CurrencyThreeChoiseWnd : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<Component_Vitr_CurrencyThreeChoiseWnd>(b);
         int w = 1460, h = 900;
-        var window = DialogTemplates.Window(b.Node, w, h, out var anim);
+        var (popup, window, header, anim) = DialogTemplates.Frame<Component_Vitr_CurrencyThreeChoiseWnd>(b, w, h, static x => x.ClosePressed);
         popup.OpenAnimation = anim;
-        popup.Header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.ClosePressed);
+        popup.Header = header;
         for (int i = 0; i < MaxCells; i++)
         {
             int index = i;

@@ -541,11 +541,9 @@ public sealed class BigPassCheckWindow : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = D.Root<BigPassCheckWindow>(b);
         int w = 1600, h = 1000;
-        var window = D.Window(b.Node, w, h, out _);
-        popup._title = D.Title(window, w, h);
-        D.CloseBox(window, w, h).OnClick.Add(popup.Close);
+        var (popup, window, title, _) = D.Frame<BigPassCheckWindow>(b, w, h, static x => x.Close);
+        popup._title = title;
         var titleTips = D.Button(window, "TitleTipsButton", "Button_Blue", new Vector3(-w / 2f + 120, h / 2f - 90, 0), 84, 84, out var titleTipsCaption);
         titleTipsCaption.Text = "?"; titleTipsCaption.FontSize = 48;
         titleTips.OnClick.Add(popup.OpenSecretTipsPopup);

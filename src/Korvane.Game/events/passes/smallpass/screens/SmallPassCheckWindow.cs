@@ -478,11 +478,9 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = D.Root<Component_Vitr_SmallPassCheck>(b);
         int w = 1500, h = 1000;
-        var window = D.Window(b.Node, w, h, out _);
-        popup._title = D.Title(window, w, h);
-        D.CloseBox(window, w, h).OnClick.Add(popup.Close);
+        var (popup, window, title, _) = D.Frame<Component_Vitr_SmallPassCheck>(b, w, h, static x => x.Close);
+        popup._title = title;
         float top = h / 2f - 190;
         popup._description = D.Label(window, "Description", 30, D.Ink, new Vector3(-300, top, 0), 700, 50);
         popup.TimeLabel = D.Label(window, "TimeLabel", 36, D.Ink, new Vector3(-300, top - 60, 0), 400, 56);
