@@ -106,12 +106,7 @@ public sealed class Component_Vitr_CurrencyThreeChoiseWnd : Popup
     {
         if (index < 0 || index >= items.Count) return;
         var c = items[index];
-        if (!Game.CanMakePurchase)
-        {
-            Currencies.ShowPromptPopup(ModalGeneric1ButtonDefinition.Presets.Simple1Button(
-                ScriptLocalization.Get(PopupDefinition.Presets.NoPurchaseTitleTerm), ScriptLocalization.Get(PopupDefinition.Presets.NoPurchaseBodyTerm)));
-            return;
-        }
+        if (!GiftPackBuying.PurchasesOpen()) return;
         if (c.purchaseType == CurrencyThreeChoiseManager.PurchaseType.Dollar)
         {
             CurrencyThreeChoiseManager.lastIsOpenRewardPopup = true;

@@ -299,12 +299,7 @@ public sealed class ThreeAndOneData : Component
     /// </summary>
     public void ClaimReward()
     {
-        if (!Game.CanMakePurchase)
-        {
-            Currencies.ShowPromptPopup(ModalGeneric1ButtonDefinition.Presets.Simple1Button(
-                ScriptLocalization.Get(PopupDefinition.Presets.NoPurchaseTitleTerm), ScriptLocalization.Get(PopupDefinition.Presets.NoPurchaseBodyTerm)));
-            return;
-        }
+        if (!GiftPackBuying.PurchasesOpen()) return;
         if (_myGiftData is not { } data) return;
         if (data.GiftPackType != GiftPackType.threeAndOnePack4)
         {
