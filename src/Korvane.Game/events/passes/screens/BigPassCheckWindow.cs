@@ -733,16 +733,7 @@ public sealed class BigPassCheckCell : Component
         var bg = D.Sprite(n, "Panel_Blue", Vector3.Zero, BigPassCheckWindow.CellWidth - 16, BigPassCheckWindow.CellHeight, SpriteType.Sliced, 2);
         bg.Node.Name = "CellBg";
         // The stage bar runs between the two icons.
-        var bar = new SceneNode("UISlider", n) { LocalPosition = new Vector3(0, -10, 0) };
-        var back = D.Sprite(bar, "Bar_Frame", Vector3.Zero, BigPassCheckWindow.CellWidth, 30, SpriteType.Sliced, 3);
-        var fill = D.Sprite(bar, "Bar_Fill", Vector3.Zero, BigPassCheckWindow.CellWidth, 30, SpriteType.Sliced, 4);
-        cell.UISlider = bar.AddComponent<UiProgressBar>();
-        cell.UISlider.Background = back; cell.UISlider.Foreground = fill;
-        var badge = D.Sprite(n, "Button_Blue", new Vector3(0, -70, 0), 70, 64, SpriteType.Sliced, 5);
-        badge.Node.Name = "StageBadge";
-        badge.Node.LocalPosition = new Vector3(0, -10, 0);
-        cell.StageLabel = D.Label(badge.Node, "StageLabel", 34, Color.White, Vector3.Zero, 66, 56);
-        cell.StageLabel.Depth = 6;
+        (cell.UISlider, cell.StageLabel) = PassRewardSlot.StageBar(n, BigPassCheckWindow.CellWidth, "UISlider");
         cell.BigPassCheckIcons[0] = BigPassCheckRewardIcon.Build(n, "FreeReward", new Vector3(0, 160, 0), cell, false);
         cell.BigPassCheckIcons[1] = BigPassCheckRewardIcon.Build(n, "PayReward", new Vector3(0, -165, 0), cell, true);
         return cell;
