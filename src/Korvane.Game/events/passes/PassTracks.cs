@@ -15,6 +15,17 @@ internal static class PassTracks
         return null;
     }
 
+    /// <summary>
+    /// Whether a configured pass in its time may be handed out: not once its record is settled, and a pass that has
+    /// ended is resumed from its record, never joined.
+    /// </summary>
+    public static bool MayHandOut(string? id, long endStamp, long now)
+    {
+        var record = FindRecord(id);
+        if (record is { m_eventSettlment: true }) return false;
+        return record is not null || now < endStamp;
+    }
+
     /// <summary>Files one reward of a tier: on the list of all, and on the paid or the free track.</summary>
     public static void File(VxEventReward reward, List<VxEventReward> all, List<VxEventReward> free, List<VxEventReward> pay)
     {

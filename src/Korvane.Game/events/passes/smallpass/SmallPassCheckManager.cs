@@ -110,10 +110,7 @@ public static partial class SmallPassCheckManager
             EngineLog.Info(Tag + "跳过小通行证");
             return false;
         }
-        var record = FindRecord(config.ID);
-        if (record is { m_eventSettlment: true }) return false;
-        // A pass that has ended is resumed, never joined.
-        if (record is null && now >= config.EndDateTimestamp) return false;
+        if (!PassTracks.MayHandOut(config.ID, config.EndDateTimestamp, now)) return false;
         Install(config);
         return true;
     }
