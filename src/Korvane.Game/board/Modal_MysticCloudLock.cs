@@ -196,12 +196,10 @@ public sealed class Modal_MysticCloudLock : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<Modal_MysticCloudLock>(b);
         int w = 1100, h = 960;
-        var window = DialogTemplates.Window(b.Node, w, h, out var anim);
+        var (popup, window, title, anim) = DialogTemplates.Frame<Modal_MysticCloudLock>(b, w, h, static x => x.OnCloseClicked);
         popup.OpenAnimation = anim;
-        popup.Header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.OnCloseClicked);
+        popup.Header = title;
         (popup.timeLimitLevel, popup.m_drawnIcon_lock, popup.m_drawnIcon_howTo, popup.m_label_statue) = TwoPictures(window, "TimeLimit_Statue", "Deco_SnowGlobe");
         (popup.timeLimitLevel_lighthouse, popup.m_drawnIcon_lock_lighthouse, popup.m_drawnIcon_howTo_lighthouse, popup.m_label_lighthouse) = TwoPictures(window, "TimeLimit_Lighthouse", "Icon_Lock");
         var general = new SceneNode("General", window);

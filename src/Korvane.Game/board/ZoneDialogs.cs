@@ -274,11 +274,9 @@ public static class ZoneDialogs
 
     private static void GoalPopup(NodeBuilder b, string icon)
     {
-        var popup = DialogTemplates.Root<Modal_FogGoal>(b);
         int w = 960, h = 640;
-        var window = DialogTemplates.Window(b.Node, w, h, out _);
-        popup.Header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.OnClose);
+        var (popup, window, title, _) = DialogTemplates.Frame<Modal_FogGoal>(b, w, h, static x => x.OnClose);
+        popup.Header = title;
         DialogTemplates.Sprite(window, icon, new Vector3(0, 100, 0), 140, 140, SpriteType.Simple, 3);
         popup.Body = DialogTemplates.Label(window, "Body", 42, DialogTemplates.Ink, new Vector3(0, -25, 0), w - 160, 110);
         popup.Count = DialogTemplates.Label(window, "Count", 52, Color.FromHex("c0392b"), new Vector3(0, -115, 0), w - 160, 70);

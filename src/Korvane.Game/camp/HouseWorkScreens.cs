@@ -117,12 +117,10 @@ public static class HouseWorkScreens
 
     private static void Build(NodeBuilder b)
     {
-        var m = D.Root<Modal_HouseWork>(b);
         int w = Width, h = Height;
-        var window = D.Window(b.Node, w, h, out _);
-        m.titleLabel = D.Title(window, w, h);
+        var (m, window, title, _) = D.Frame<Modal_HouseWork>(b, w, h, static x => x.CloseHide);
+        m.titleLabel = title;
         m.titleLabel.Text = T("Dialogs/HouseWork_Title");
-        D.CloseBox(window, w, h).OnClick.Add(m.CloseHide);
 
         m.UnLockCenterBg = new SceneNode("UnLockCenterBg", window) { LocalPosition = new Vector3(0, 60, 0) };
         D.Sprite(m.UnLockCenterBg, "Panel_Blue", Vector3.Zero, w - 160, 420, SpriteType.Sliced, 1);

@@ -65,12 +65,10 @@ public sealed class Modal_iOS14TrackingPrePrompt : Popup
 
     internal static void Build(NodeBuilder b, bool cloud)
     {
-        var popup = D.Root<Modal_iOS14TrackingPrePrompt>(b);
         int w = 1100, h = 820;
-        var window = D.Window(b.Node, w, h, out _);
-        popup.TitleText = D.Title(window, w, h);
+        var (popup, window, title, _) = D.Frame<Modal_iOS14TrackingPrePrompt>(b, w, h, static x => x.OnClose);
+        popup.TitleText = title;
         popup.TitleText.Text = ScriptLocalization.GetOrTerm("Script/Tracking_PrePrompt_Title");
-        D.CloseBox(window, w, h).OnClick.Add(popup.OnClose);
         // The cloud settings' prompt shows the same pale cloud as the settings themselves.
         var icon = D.Sprite(window, cloud ? "Fx_Puff" : "Icon_Heart", new Vector3(0, 150, 0), 150, 150, SpriteType.Simple, 3);
         if (cloud) icon.Color = Color.FromHex("dcefff");

@@ -149,11 +149,9 @@ public sealed class ModalDialog_LiveEvent : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<ModalDialog_LiveEvent>(b);
-        var window = DialogTemplates.Window(b.Node, Width, Height, out var anim);
+        var (popup, window, title, anim) = DialogTemplates.Frame<ModalDialog_LiveEvent>(b, Width, Height, static x => x.HideAsClosed);
         popup.OpenAnimation = anim;
-        popup.Title = DialogTemplates.Title(window, Width, Height);
-        DialogTemplates.CloseBox(window, Width, Height).OnClick.Add(popup.HideAsClosed);
+        popup.Title = title;
         popup.TimeLeft = DialogTemplates.Label(window, "TimeLeft", 42, DialogTemplates.Ink, new Vector3(0, Height / 2f - 215, 0), Width - 160, 60);
         popup.Points = DialogTemplates.Label(window, "Points", 48, Color.FromHex("b45309"), new Vector3(0, Height / 2f - 290, 0), Width - 160, 64);
         float top = Height / 2f - 410;

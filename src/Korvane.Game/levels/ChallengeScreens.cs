@@ -196,11 +196,9 @@ public sealed class Component_Vitr_ModalChallengeIntro : Popup
 
     internal static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<Component_Vitr_ModalChallengeIntro>(b);
         int w = 1500, h = 980;
-        var window = DialogTemplates.Window(b.Node, w, h, out _);
-        popup.Title = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.OnCloseClicked);
+        var (popup, window, title, _) = DialogTemplates.Frame<Component_Vitr_ModalChallengeIntro>(b, w, h, static x => x.OnCloseClicked);
+        popup.Title = title;
         popup.Make = ChallengeScreens.Label(window, "Make", 40, DialogTemplates.Ink, new Vector3(0, h / 2f - 200, 0), w - 200, 70);
         for (int i = 0; i < 3; i++)
             popup.Items[i] = ModalChallengeIntroItem.Build(window, i, new Vector3((i - 1) * 450, -40, 0));

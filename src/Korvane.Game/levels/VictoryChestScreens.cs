@@ -267,11 +267,9 @@ public static class VictoryChestScreens
 
     private static void Contents(NodeBuilder b)
     {
-        var popup = D.Root<Component_Vitr_ModalChestPossibleReward>(b);
         int w = 1300, h = 1000;
-        var window = D.Window(b.Node, w, h, out _);
-        popup.TitleLabel = D.Title(window, w, h);
-        D.CloseBox(window, w, h).OnClick.Add(popup.Close);
+        var (popup, window, title, _) = D.Frame<Component_Vitr_ModalChestPossibleReward>(b, w, h, static x => x.Close);
+        popup.TitleLabel = title;
         popup.drawnObjectIcon = ChestIcon(window, new Vector3(0, h / 2f - 250, 0), 230);
         D.Label(window, "Caption", 38, D.Ink, new Vector3(0, h / 2f - 395, 0), w - 200, 60).Text = T("Dialogs/VictoryChest_Contents_Title");
 

@@ -274,11 +274,9 @@ public sealed class Component_VideoSnowFlakeRoom : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<Component_VideoSnowFlakeRoom>(b);
         const int w = 1400, h = 860;
-        var window = DialogTemplates.Window(b.Node, w, h, out _);
-        popup.Header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.ClickOnClose);
+        var (popup, window, title, _) = DialogTemplates.Frame<Component_VideoSnowFlakeRoom>(b, w, h, static x => x.ClickOnClose);
+        popup.Header = title;
         for (int i = 0; i < 3; i++)
         {
             var x = (i - 1) * 420f;

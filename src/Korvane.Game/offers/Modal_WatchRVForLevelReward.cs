@@ -79,11 +79,9 @@ public sealed class Modal_WatchRVForLevelReward : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<Modal_WatchRVForLevelReward>(b);
         const int w = 820, h = 700;
-        var window = DialogTemplates.Window(b.Node, w, h, out _);
-        popup.header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.OnClickClose);
+        var (popup, window, title, _) = DialogTemplates.Frame<Modal_WatchRVForLevelReward>(b, w, h, static x => x.OnClickClose);
+        popup.header = title;
         DialogTemplates.Sprite(window, "Panel", new Vector3(0, 60, 0), 300, 300, SpriteType.Sliced, 1).Color = new Color(0.82f, 0.93f, 1f, 1f);
         var icon = new SceneNode("Icon", window) { LocalPosition = new Vector3(0, 60, 0) };
         var host = icon.AddComponent<UiSpriteHost>();

@@ -19,11 +19,9 @@ public static class LanguageSelectorTemplates
 
     private static void Selector(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<Modal_LanguageSelector>(b);
         int w = 1160, h = WindowHeight;
-        var window = DialogTemplates.Window(b.Node, w, h, out _);
-        popup.m_title = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.Event_CancelCloseBox);
+        var (popup, window, title, _) = DialogTemplates.Frame<Modal_LanguageSelector>(b, w, h, static x => x.Event_CancelCloseBox);
+        popup.m_title = title;
 
         var view = new SceneNode("Scroll", window) { LocalPosition = new Vector3(0, 20, 0) };
         var panel = view.AddComponent<UiPanel>();

@@ -441,10 +441,8 @@ public static class SimpleObjectDetailsTemplate
 
     private static void Build(NodeBuilder b)
     {
-        var card = DialogTemplates.Root<SimpleObjectDetailsPopup>(b);
-        var window = DialogTemplates.Window(b.Node, W, H, out _);
-        card.titleText = DialogTemplates.Title(window, W, H);
-        DialogTemplates.CloseBox(window, W, H).OnClick.Add(card.Close);
+        var (card, window, title, _) = DialogTemplates.Frame<SimpleObjectDetailsPopup>(b, W, H, static x => x.Close);
+        card.titleText = title;
         var (icon, _) = DialogTemplates.FocalObject(window, new Vector3(0, 60, 0), 240);
         card.mainIcon = icon;
         card.describeText = DialogTemplates.Label(window, "Describe", 36, DialogTemplates.Ink, new Vector3(0, -200, 0), W - 120, 160);

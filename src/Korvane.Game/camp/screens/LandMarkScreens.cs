@@ -109,11 +109,9 @@ public static class LandMarkScreens
 
     private static void Repair(NodeBuilder b)
     {
-        var v = D.Root<LandMarkRepairView>(b);
         int w = 1560, h = 1180;
-        var window = D.Window(b.Node, w, h, out _);
-        v._titleLabel = D.Title(window, w, h);
-        D.CloseBox(window, w, h).OnClick.Add(v.OnClose);
+        var (v, window, title, _) = D.Frame<LandMarkRepairView>(b, w, h, static x => x.OnClose);
+        v._titleLabel = title;
 
         // The material gathered, and where this site stands among the landmark's sites.
         var top = new SceneNode("Top", window) { LocalPosition = new Vector3(0, h / 2f - 260, 0) };
@@ -326,11 +324,9 @@ public static class LandMarkScreens
 
     private static void Upgrade(NodeBuilder b)
     {
-        var v = D.Root<LandMarkUpgradeView>(b);
         int w = 1400, h = 1200;
-        var window = D.Window(b.Node, w, h, out _);
-        v._titleLabel = D.Title(window, w, h);
-        D.CloseBox(window, w, h).OnClick.Add(v.OnClose);
+        var (v, window, title, _) = D.Frame<LandMarkUpgradeView>(b, w, h, static x => x.OnClose);
+        v._titleLabel = title;
         Stars(window, new Vector3(0, h / 2f - 230, 0), v._starList, 90);
 
         var xp = new SceneNode("Experience", window) { LocalPosition = new Vector3(0, h / 2f - 350, 0) };

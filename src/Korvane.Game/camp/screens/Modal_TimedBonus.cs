@@ -120,11 +120,9 @@ public sealed class Modal_TimedBonus : Popup
         if (Templates.Exists(TimedBonusDefinition.Template)) return;
         Templates.Register(TimedBonusDefinition.Template, b =>
         {
-            var m = D.Root<Modal_TimedBonus>(b);
             int w = 1100, h = 1000;
-            var window = D.Window(b.Node, w, h, out _);
-            m.m_label_header = D.Title(window, w, h);
-            D.CloseBox(window, w, h).OnClick.Add(m.Event_CloseButtonPressed);
+            var (m, window, title, _) = D.Frame<Modal_TimedBonus>(b, w, h, static x => x.Event_CloseButtonPressed);
+            m.m_label_header = title;
             var (icon, _) = D.FocalObject(window, new Vector3(0, 170, 0), 240);
             m.m_drawnIcon_BonusObject = icon;
             m.m_discountBadge = D.Sprite(window, "Button_Red", new Vector3(250, 270, 0), 190, 100, SpriteType.Sliced, 6).Node;

@@ -92,12 +92,7 @@ public sealed class CheckInGiftGagView : Popup
     /// <summary>The buy button: outside the no-purchase mode, starts the store purchase of today's bag.</summary>
     public void BuyPressed()
     {
-        if (!Game.CanMakePurchase)
-        {
-            Currencies.ShowPromptPopup(ModalGeneric1ButtonDefinition.Presets.Simple1Button(
-                ScriptLocalization.Get(PopupDefinition.Presets.NoPurchaseTitleTerm), ScriptLocalization.Get(PopupDefinition.Presets.NoPurchaseBodyTerm)));
-            return;
-        }
+        if (!GiftPackBuying.PurchasesOpen()) return;
         if (IsPurchased || Bag is not { } bag) return;
         GiftPackManager.IsCheckBagBuy = true;
         Billing.TryBuy(bag.GiftPackType.ToString());
@@ -118,12 +113,10 @@ public sealed class CheckInGiftGagView : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<CheckInGiftGagView>(b);
         int w = 1500, h = 860;
-        var window = DialogTemplates.Window(b.Node, w, h, out var anim);
+        var (popup, window, title, anim) = DialogTemplates.Frame<CheckInGiftGagView>(b, w, h, static x => x.ClosePressed);
         popup.OpenAnimation = anim;
-        popup.Header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.ClosePressed);
+        popup.Header = title;
         for (int i = 0; i < MaxRewards; i++)
         {
             var slot = new SceneNode("Reward" + (i + 1), window);
@@ -134,14 +127,7 @@ public sealed class CheckInGiftGagView : Popup
             count.Effect = LabelEffect.Outline; count.EffectDistance = new Vector2(2, 2);
             count.Depth = 5;
         }
-        var value = popup.ValueLabel = DialogTemplates.Label(window, "Value", 56, Color.FromHex("ffd54a"), new Vector3(0, -110, 0), 900, 80);
-        value.Effect = LabelEffect.Outline; value.EffectDistance = new Vector2(2, 2);
-        value.Depth = 5;
-        var origin = popup.OriginPriceLabel = DialogTemplates.Label(window, "OriginPrice", 40, Color.FromHex("7a6e62"), new Vector3(-330, -250, 0), 300, 60);
-        origin.Depth = 5;
-        DialogTemplates.Sprite(origin.Node, "Panel_Blue", Vector3.Zero, 150, 5, SpriteType.Sliced, 6).Color = Color.FromHex("c0392b");
-        var buy = popup.BuyButton = DialogTemplates.Button(window, "BuyButton", "Button_Green", new Vector3(0, -250, 0), 380, 120, out var price);
-        popup.PriceLabel = price;
-        buy.OnClick.Add(popup.BuyPressed);
+        var block = GiftPackBuying.Build(window, 56, new Vector3(0, -110, 0), 900, 80, new Vector3(-330, -250, 0), 300, 150, new Vector3(0, -250, 0), 380, 120, popup.BuyPressed);
+        (popup.ValueLabel, popup.OriginPriceLabel, popup.BuyButton, popup.PriceLabel) = (block.Value, block.Origin, block.Buy, block.Price);
     }
 }

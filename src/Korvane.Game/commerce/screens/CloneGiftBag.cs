@@ -90,12 +90,7 @@ public sealed class CloneGiftBagView : Popup
     /// <summary>The buy button: outside the no-purchase mode and while the offer runs, starts the bag's store purchase.</summary>
     public void BuyPressed()
     {
-        if (!Game.CanMakePurchase)
-        {
-            Currencies.ShowPromptPopup(ModalGeneric1ButtonDefinition.Presets.Simple1Button(
-                ScriptLocalization.Get(PopupDefinition.Presets.NoPurchaseTitleTerm), ScriptLocalization.Get(PopupDefinition.Presets.NoPurchaseBodyTerm)));
-            return;
-        }
+        if (!GiftPackBuying.PurchasesOpen()) return;
         if (Bag is not { } bag || SecondsLeft <= 0) return;
         Billing.TryBuy(bag.GiftBagID);
     }
@@ -123,12 +118,10 @@ public sealed class CloneGiftBagView : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<CloneGiftBagView>(b);
         int w = 1100, h = 820;
-        var window = DialogTemplates.Window(b.Node, w, h, out var anim);
+        var (popup, window, title, anim) = DialogTemplates.Frame<CloneGiftBagView>(b, w, h, static x => x.ClosePressed);
         popup.OpenAnimation = anim;
-        popup.Header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.ClosePressed);
+        popup.Header = title;
         var time = popup.TimeLabel = DialogTemplates.Label(window, "Time", 38, Color.White, new Vector3(w / 2f - 190, h / 2f - 90, 0), 200, 50);
         time.Depth = 5;
         DialogTemplates.Sprite(window, "Panel_Blue", new Vector3(0, 60, 0), 320, 300, SpriteType.Sliced, 2);
@@ -136,14 +129,7 @@ public sealed class CloneGiftBagView : Popup
         var count = popup.CountLabel = DialogTemplates.Label(window, "Count", 48, Color.White, new Vector3(90, -60, 0), 160, 64);
         count.Effect = LabelEffect.Outline; count.EffectDistance = new Vector2(2, 2);
         count.Depth = 5;
-        var value = popup.ValueLabel = DialogTemplates.Label(window, "Value", 52, Color.FromHex("ffd54a"), new Vector3(0, -150, 0), 700, 70);
-        value.Effect = LabelEffect.Outline; value.EffectDistance = new Vector2(2, 2);
-        value.Depth = 5;
-        var origin = popup.OriginPriceLabel = DialogTemplates.Label(window, "OriginPrice", 40, Color.FromHex("7a6e62"), new Vector3(-300, -270, 0), 220, 60);
-        origin.Depth = 5;
-        DialogTemplates.Sprite(origin.Node, "Panel_Blue", Vector3.Zero, 130, 5, SpriteType.Sliced, 6).Color = Color.FromHex("c0392b");
-        var buy = popup.BuyButton = DialogTemplates.Button(window, "BuyButton", "Button_Green", new Vector3(60, -270, 0), 360, 110, out var price);
-        popup.PriceLabel = price;
-        buy.OnClick.Add(popup.BuyPressed);
+        var block = GiftPackBuying.Build(window, 52, new Vector3(0, -150, 0), 700, 70, new Vector3(-300, -270, 0), 220, 130, new Vector3(60, -270, 0), 360, 110, popup.BuyPressed);
+        (popup.ValueLabel, popup.OriginPriceLabel, popup.BuyButton, popup.PriceLabel) = (block.Value, block.Origin, block.Buy, block.Price);
     }
 }

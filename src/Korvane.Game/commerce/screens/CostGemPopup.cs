@@ -79,12 +79,10 @@ public sealed class CostGemPopupView : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<CostGemPopupView>(b);
         int w = 1000, h = 640;
-        var window = DialogTemplates.Window(b.Node, w, h, out var anim);
+        var (popup, window, title, anim) = DialogTemplates.Frame<CostGemPopupView>(b, w, h, static x => x.CloseClicked);
         popup.OpenAnimation = anim;
-        popup.TitleLabel = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.CloseClicked);
+        popup.TitleLabel = title;
         popup.TextLabel = DialogTemplates.Label(window, "Text", 42, DialogTemplates.Ink, new Vector3(0, 40, 0), w - 160, 200);
         popup.ConfirmButton = DialogTemplates.Button(window, "ConfirmButton", "Button_Green", new Vector3(0, -h / 2f + 110, 0), 400, 130, out var caption);
         caption.Node.LocalPosition = new Vector3(36, 5, 0);

@@ -544,12 +544,10 @@ public sealed class Modal_CrazyKapow : Popup
 
     internal static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<Modal_CrazyKapow>(b);
         int w = 1000, h = 760;
-        var window = DialogTemplates.Window(b.Node, w, h, out var anim);
+        var (popup, window, title, anim) = DialogTemplates.Frame<Modal_CrazyKapow>(b, w, h, static x => x.HideAsClosed);
         popup.OpenAnimation = anim;
-        popup.Header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.HideAsClosed);
+        popup.Header = title;
         var rays = DialogTemplates.Sprite(window, "Fx_Sparkle", new Vector3(-300, 130, 0), 260, 260, SpriteType.Simple, 1);
         rays.Color = new Color(1f, 0.86f, 0.45f, 0.7f);
         popup.KindIcon = DialogTemplates.Sprite(window, "Icon_Offer", new Vector3(-300, 130, 0), 170, 170, SpriteType.Simple, 3);

@@ -106,12 +106,7 @@ public sealed class Component_Vitr_CurrencyThreeChoiseWnd : Popup
     {
         if (index < 0 || index >= items.Count) return;
         var c = items[index];
-        if (!Game.CanMakePurchase)
-        {
-            Currencies.ShowPromptPopup(ModalGeneric1ButtonDefinition.Presets.Simple1Button(
-                ScriptLocalization.Get(PopupDefinition.Presets.NoPurchaseTitleTerm), ScriptLocalization.Get(PopupDefinition.Presets.NoPurchaseBodyTerm)));
-            return;
-        }
+        if (!GiftPackBuying.PurchasesOpen()) return;
         if (c.purchaseType == CurrencyThreeChoiseManager.PurchaseType.Dollar)
         {
             CurrencyThreeChoiseManager.lastIsOpenRewardPopup = true;
@@ -136,12 +131,10 @@ public sealed class Component_Vitr_CurrencyThreeChoiseWnd : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<Component_Vitr_CurrencyThreeChoiseWnd>(b);
         int w = 1460, h = 900;
-        var window = DialogTemplates.Window(b.Node, w, h, out var anim);
+        var (popup, window, header, anim) = DialogTemplates.Frame<Component_Vitr_CurrencyThreeChoiseWnd>(b, w, h, static x => x.ClosePressed);
         popup.OpenAnimation = anim;
-        popup.Header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.ClosePressed);
+        popup.Header = header;
         for (int i = 0; i < MaxCells; i++)
         {
             int index = i;

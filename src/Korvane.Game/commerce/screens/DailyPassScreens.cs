@@ -157,12 +157,10 @@ public sealed class Component_Vitr_ModalConfirmDailyPass : Popup
 
     internal static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<Component_Vitr_ModalConfirmDailyPass>(b);
         int w = 960, h = 660;
-        var window = DialogTemplates.Window(b.Node, w, h, out var anim);
+        var (popup, window, title, anim) = DialogTemplates.Frame<Component_Vitr_ModalConfirmDailyPass>(b, w, h, static x => x.HideAsClosed);
         popup.OpenAnimation = anim;
-        popup.Header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.HideAsClosed);
+        popup.Header = title;
         DialogTemplates.Sprite(window, "Icon_Gem", new Vector3(0, 100, 0), 170, 170, SpriteType.Simple, 3);
         popup.Body = DialogTemplates.Label(window, "Body", 38, DialogTemplates.Ink, new Vector3(0, -40, 0), w - 140, 120);
         popup.Body.Overflow = LabelOverflow.ShrinkContent;

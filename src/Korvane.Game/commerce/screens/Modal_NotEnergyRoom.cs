@@ -112,12 +112,10 @@ public sealed class Component_Vitr_NotEnergyRoom : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<Component_Vitr_NotEnergyRoom>(b);
         int w = 1240, h = 920;
-        var window = DialogTemplates.Window(b.Node, w, h, out var anim);
+        var (popup, window, title, anim) = DialogTemplates.Frame<Component_Vitr_NotEnergyRoom>(b, w, h, static x => x.ClosePressed);
         popup.OpenAnimation = anim;
-        popup.Header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.ClosePressed);
+        popup.Header = title;
         popup.Body = DialogTemplates.Label(window, "Body", 40, DialogTemplates.Ink, new Vector3(0, h / 2f - 230, 0), w - 180, 120);
         var bar = new SceneNode("Energy", window) { LocalPosition = new Vector3(0, 110, 0) };
         DialogTemplates.Sprite(bar, "Icon_Bolt", new Vector3(-260, 0, 0), 100, 100, SpriteType.Simple, 4);

@@ -176,11 +176,9 @@ public sealed class Modal_TimedBundle : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<Modal_TimedBundle>(b);
         const int w = 900, h = 760;
-        var window = DialogTemplates.Window(b.Node, w, h, out _);
-        popup.header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.CloseClicked);
+        var (popup, window, title, _) = DialogTemplates.Frame<Modal_TimedBundle>(b, w, h, static x => x.CloseClicked);
+        popup.header = title;
         popup.body = DialogTemplates.Label(window, "Body", 36, DialogTemplates.Ink, new Vector3(0, 200, 0), w - 140, 70);
         popup.body.Overflow = LabelOverflow.ShrinkContent;
         for (int i = 0; i < MaxIcons; i++)

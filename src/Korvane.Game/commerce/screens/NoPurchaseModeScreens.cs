@@ -165,12 +165,10 @@ public static class NoPurchaseModeScreens
 
     private static void BuildEntry(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<Modal_NoPurchaseModeEntry>(b);
         int w = 1100, h = 700;
-        var window = DialogTemplates.Window(b.Node, w, h, out var anim);
+        var (popup, window, title, anim) = DialogTemplates.Frame<Modal_NoPurchaseModeEntry>(b, w, h, static x => x.ClosePressed);
         popup.OpenAnimation = anim;
-        popup.Header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.ClosePressed);
+        popup.Header = title;
         popup.m_currentSettingLabel = DialogTemplates.Label(window, "CurrentSetting", 50, Color.White, new Vector3(0, 40, 0), w - 180, 160);
         var toggle = DialogTemplates.Button(window, "ToggleButton", "Button_Blue", new Vector3(0, -h / 2f + 115, 0), 440, 130, out var text);
         popup.m_toggleButtonText = text;
@@ -179,12 +177,10 @@ public static class NoPurchaseModeScreens
 
     private static void BuildToggle(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<Modal_NoPurchaseModeToggle>(b);
         int w = 1200, h = 940;
-        var window = DialogTemplates.Window(b.Node, w, h, out var anim);
+        var (popup, window, title, anim) = DialogTemplates.Frame<Modal_NoPurchaseModeToggle>(b, w, h, static x => x.ClosePressed);
         popup.OpenAnimation = anim;
-        popup.m_headerLabel = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.ClosePressed);
+        popup.m_headerLabel = title;
         popup.m_bodyLabel = DialogTemplates.Label(window, "Body", 40, DialogTemplates.Ink, new Vector3(0, h / 2f - 250, 0), w - 180, 160);
         var code = popup.m_codeLabel = DialogTemplates.Label(window, "Code", 96, DialogTemplates.Ink, new Vector3(0, 60, 0), 700, 130);
         code.Markup = MarkupDialect.None;

@@ -120,12 +120,10 @@ public sealed class Component_PremiumLandInfoPanel : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<Component_PremiumLandInfoPanel>(b);
         int w = 1100, h = 760;
-        var window = DialogTemplates.Window(b.Node, w, h, out var anim);
+        var (popup, window, title, anim) = DialogTemplates.Frame<Component_PremiumLandInfoPanel>(b, w, h, static x => x.HideAsClosed);
         popup.OpenAnimation = anim;
-        popup.Header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.HideAsClosed);
+        popup.Header = title;
         DialogTemplates.Sprite(window, "Icon_Star", new Vector3(-330, 80, 0), 190, 190, SpriteType.Simple, 3);
         popup.PackLabel = DialogTemplates.Label(window, "Pack", 50, DialogTemplates.Ink, new Vector3(110, 130, 0), w - 420, 80);
         popup.Body = DialogTemplates.Label(window, "Body", 40, DialogTemplates.Ink, new Vector3(110, 30, 0), w - 420, 130);

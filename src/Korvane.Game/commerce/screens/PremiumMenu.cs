@@ -189,12 +189,10 @@ public sealed class Component_Vitr_PremiumCurrencyMenuNew : Popup, IPremiumCellS
 
     private static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<Component_Vitr_PremiumCurrencyMenuNew>(b);
         int w = WindowWidth, h = WindowHeight;
-        var window = DialogTemplates.Window(b.Node, w, h, out var anim);
+        var (popup, window, title, anim) = DialogTemplates.Frame<Component_Vitr_PremiumCurrencyMenuNew>(b, w, h, static x => x.CloseClicked);
         popup.OpenAnimation = anim;
-        popup.Header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.CloseClicked);
+        popup.Header = title;
         popup.TabBar = new SceneNode("TabBar", window) { LocalPosition = new Vector3(0, h / 2f - 230, 0) };
         popup.Grid = new SceneNode("Cells", window) { LocalPosition = new Vector3(0, h / 2f - 310, 0) };
     }

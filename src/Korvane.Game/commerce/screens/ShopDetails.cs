@@ -106,11 +106,9 @@ public static class ShopDetailScreens
 
     private static void Chest(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<Component_ShopTreasureChestsPopup>(b);
         int w = 1200, h = 1120;
-        var window = DialogTemplates.Window(b.Node, w, h, out _);
-        popup.Header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.HideAsClosed);
+        var (popup, window, header, _) = DialogTemplates.Frame<Component_ShopTreasureChestsPopup>(b, w, h, static x => x.HideAsClosed);
+        popup.Header = header;
         popup.MainIcon = ObjectScreenTemplates.Holder(window, new Vector3(0, 330, 0), 170);
         popup.Body = DialogTemplates.Label(window, "Body", 36, DialogTemplates.Ink, new Vector3(0, 200, 0), w - 200, 80);
         for (int r = 0; r < 4; r++)
@@ -131,11 +129,9 @@ public static class ShopDetailScreens
 
     private static void Details(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<Component_Shop_ItemDetailView>(b);
         int w = 1000, h = 820;
-        var window = DialogTemplates.Window(b.Node, w, h, out _);
-        popup.Header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.HideAsClosed);
+        var (popup, window, title, _) = DialogTemplates.Frame<Component_Shop_ItemDetailView>(b, w, h, static x => x.HideAsClosed);
+        popup.Header = title;
         popup.Icon = ObjectScreenTemplates.Holder(window, new Vector3(0, 150, 0), 220);
         popup.LevelLabel = DialogTemplates.Label(window, "Level", 34, Color.FromHex("2f7a3a"), new Vector3(0, 0, 0), w - 200, 50);
         popup.Body = DialogTemplates.Label(window, "Body", 36, DialogTemplates.Ink, new Vector3(0, -140, 0), w - 200, 200);

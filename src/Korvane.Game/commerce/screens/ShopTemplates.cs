@@ -114,12 +114,10 @@ public static class ShopTemplates
 
     private static void Confirm(NodeBuilder b, bool starterPack)
     {
-        var popup = DialogTemplates.Root<Component_Vitr_ModalConfirmPurchase>(b);
         int w = 1100, h = 900;
-        var window = DialogTemplates.Window(b.Node, w, h, out var anim);
+        var (popup, window, title, anim) = DialogTemplates.Frame<Component_Vitr_ModalConfirmPurchase>(b, w, h, static x => x.HideAsClosed);
         popup.OpenAnimation = anim;
-        popup.Header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.HideAsClosed);
+        popup.Header = title;
         (popup.FocalObject, popup.SpinningRays) = DialogTemplates.FocalObject(window, new Vector3(0, 150, 0), 220);
         // fitted by the drawn art without its ground shadow, so a small egg fills the box as a large piece does
         popup.FocalObject.m_fitToArt = true;

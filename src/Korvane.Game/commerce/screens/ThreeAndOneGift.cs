@@ -186,12 +186,10 @@ public sealed class ThreeAndOneView : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<ThreeAndOneView>(b);
         int w = 1760, h = 940;
-        var window = DialogTemplates.Window(b.Node, w, h, out var anim);
+        var (popup, window, title, anim) = DialogTemplates.Frame<ThreeAndOneView>(b, w, h, static x => x.ClosePressed);
         popup.OpenAnimation = anim;
-        popup.Header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.ClosePressed);
+        popup.Header = title;
         var time = popup.TimeLabel = DialogTemplates.Label(window, "Time", 38, Color.White, new Vector3(w / 2f - 260, h / 2f - 90, 0), 300, 50);
         time.Depth = 5;
         for (int i = 0; i < Packs; i++)
@@ -301,12 +299,7 @@ public sealed class ThreeAndOneData : Component
     /// </summary>
     public void ClaimReward()
     {
-        if (!Game.CanMakePurchase)
-        {
-            Currencies.ShowPromptPopup(ModalGeneric1ButtonDefinition.Presets.Simple1Button(
-                ScriptLocalization.Get(PopupDefinition.Presets.NoPurchaseTitleTerm), ScriptLocalization.Get(PopupDefinition.Presets.NoPurchaseBodyTerm)));
-            return;
-        }
+        if (!GiftPackBuying.PurchasesOpen()) return;
         if (_myGiftData is not { } data) return;
         if (data.GiftPackType != GiftPackType.threeAndOnePack4)
         {

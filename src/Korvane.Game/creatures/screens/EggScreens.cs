@@ -261,11 +261,9 @@ public static class EggScreens
 
     private static void Storage(NodeBuilder b)
     {
-        var v = D.Root<GachaStorageView>(b);
         int w = StorageWidth, h = StorageHeight;
-        var window = D.Window(b.Node, w, h, out _);
-        v.Header = D.Title(window, w, h);
-        D.CloseBox(window, w, h).OnClick.Add(v.Click_ClosePopup);
+        var (v, window, title, _) = D.Frame<GachaStorageView>(b, w, h, static x => x.Click_ClosePopup);
+        v.Header = title;
         Round(window, "HelpButton", new Vector3(-w / 2f + 110, h / 2f - 95, 0), "?").OnClick.Add(v.Click_OpenPlayDirection);
         v.slider = Bar(window, "Fill", new Vector3(-200, h / 2f - 230, 0), 620, 56, out var fill);
         v.sliderLabel = fill;
@@ -463,11 +461,9 @@ public static class EggScreens
 
     private static void Naming(NodeBuilder b)
     {
-        var m = D.Root<Modal_SetRavoviduName>(b);
         int w = 1100, h = 900;
-        var window = D.Window(b.Node, w, h, out _);
-        m.Header = D.Title(window, w, h);
-        D.CloseBox(window, w, h).OnClick.Add(m.Event_ClosePressed);
+        var (m, window, title, _) = D.Frame<Modal_SetRavoviduName>(b, w, h, static x => x.Event_ClosePressed);
+        m.Header = title;
         m.FirstRavoviduLabel = D.Label(window, "FirstLabel", 38, D.Ink, new Vector3(0, 250, 0), w - 180, 70);
         m.RavoviduIconObj = Icon(window, "CreatureIcon", new Vector3(0, 90, 0), 230, 4);
         var n = new SceneNode("NameInput", window) { LocalPosition = new Vector3(0, -110, 0) };

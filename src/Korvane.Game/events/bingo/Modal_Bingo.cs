@@ -209,12 +209,9 @@ public sealed partial class Modal_Bingo : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = D.Root<Modal_Bingo>(b);
         int w = 1560, h = 1000;
-        var window = D.Window(b.Node, w, h, out _);
-        var title = D.Title(window, w, h);
+        var (popup, window, title, _) = D.Frame<Modal_Bingo>(b, w, h, static x => x.OnClose);
         Localization_TextObjectToggler.Attach(title, TitleTerm);
-        D.CloseBox(window, w, h).OnClick.Add(popup.OnClose);
         popup.countdownLabel = D.Label(window, "Countdown", 34, D.Ink, new Vector3(470, h / 2f - 195, 0), 440, 46);
 
         // The card: 4 × 4 cells, a row's reward to its right, a column's below it.

@@ -196,11 +196,9 @@ public sealed class Component_Vitr_Gacha : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = D.Root<Component_Vitr_Gacha>(b);
         int w = 1640, h = 980;
-        var window = D.Window(b.Node, w, h, out _);
-        popup.TitlePopup = D.Title(window, w, h);
-        D.CloseBox(window, w, h).OnClick.Add(popup.OnClose);
+        var (popup, window, title, _) = D.Frame<Component_Vitr_Gacha>(b, w, h, static x => x.OnClose);
+        popup.TitlePopup = title;
         Action[] paid = [popup.OnSmallGachaClicked, popup.OnMediumGachaClicked, popup.OnLargeGachaClicked, popup.OnExtraLargeGachaClicked];
         for (int i = 0; i < Sizes; i++)
         {

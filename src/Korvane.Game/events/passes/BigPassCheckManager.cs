@@ -107,10 +107,7 @@ public static partial class BigPassCheckManager
             EngineLog.Info(Tag + "跳过大通行证");
             return false;
         }
-        var record = FindRecord(config.ID);
-        if (record is { m_eventSettlment: true }) return false;
-        // A pass that has ended is resumed, never joined.
-        if (record is null && now >= config.EndDateTimestamp) return false;
+        if (!PassTracks.MayHandOut(config.ID, config.EndDateTimestamp, now)) return false;
         Install(config);
         return true;
     }
@@ -175,13 +172,7 @@ public static partial class BigPassCheckManager
             ? VxDate.LocalFromUnixTime(seconds).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
             : seconds.ToString(CultureInfo.InvariantCulture);
 
-    internal static SaveData_Event? FindRecord(string? id)
-    {
-        if (string.IsNullOrEmpty(id)) return null;
-        foreach (var r in VxEventManager.userEventData)
-            if (r.m_eventId == id) return r;
-        return null;
-    }
+    internal static SaveData_Event? FindRecord(string? id) => PassTracks.FindRecord(id);
 
     // ------------------------------------------------------------------ definition hooks
 
@@ -196,8 +187,7 @@ public static partial class BigPassCheckManager
         {
             foreach (var reward in tier.VxEventRewards)
             {
-                AllRewardList.Add(reward);
-                (reward.IsHighLevel ? PayRewardList : FreeRewardList).Add(reward);
+                PassTracks.File(reward, AllRewardList, FreeRewardList, PayRewardList);
             }
             if (tier.VxEventBanknoteReward is { } banknotes) BanknoteRewardList.Add(banknotes);
         }
@@ -250,17 +240,7 @@ public static partial class BigPassCheckManager
     /// <summary>The stage the window scrolls to: the first unclaimed stage of the owned tracks (1 when none).</summary>
     public static int CanClaimStage
     {
-        get
-        {
-            int free = FirstUnclaimed(FreeRewardList, NormalClaimedList);
-            return IsBuyGoldCoupon ? Math.Min(free, FirstUnclaimed(PayRewardList, HighLevelClaimedList)) : free;
-        }
-    }
-
-    private static int FirstUnclaimed(List<VxEventReward> rewards, List<int> claimed)
-    {
-        foreach (var r in rewards) if (!claimed.Contains(r.Stage)) return r.Stage;
-        return 1;
+        get => PassTracks.FirstUnclaimedStage(FreeRewardList, NormalClaimedList, PayRewardList, HighLevelClaimedList, IsBuyGoldCoupon);
     }
 
     /// <summary>
@@ -275,14 +255,9 @@ public static partial class BigPassCheckManager
 
     // ------------------------------------------------------------------ reward lookups
 
-    public static VxEventReward? GetFreeRewardByStage(int stage) => ByStage(FreeRewardList, stage);
-    public static VxEventReward? GetPayRewardByStage(int stage) => ByStage(PayRewardList, stage);
+    public static VxEventReward? GetFreeRewardByStage(int stage) => PassTracks.ByStage(FreeRewardList, stage);
+    public static VxEventReward? GetPayRewardByStage(int stage) => PassTracks.ByStage(PayRewardList, stage);
 
-    private static VxEventReward? ByStage(List<VxEventReward> list, int stage)
-    {
-        foreach (var r in list) if (r.Stage == stage) return r;
-        return null;
-    }
 
     public static List<VxEventReward>? GetRewardByStage(int stage)
     {
@@ -346,7 +321,7 @@ public static partial class BigPassCheckManager
 
     // ------------------------------------------------------------------ selections
 
-    private static bool Unclaimed(VxEventReward r) => !(r.IsHighLevel ? HighLevelClaimedList : NormalClaimedList).Contains(r.Stage);
+    private static bool Unclaimed(VxEventReward r) => PassTracks.Unclaimed(r, NormalClaimedList, HighLevelClaimedList);
 
     private static List<VxEventReward> OwnedTracks => IsBuyGoldCoupon ? AllRewardList : FreeRewardList;
 

@@ -30,11 +30,8 @@ public sealed partial class Component_Vitr_ScratchCardCheck
 
     private static void Build(NodeBuilder b)
     {
-        var popup = D.Root<Component_Vitr_ScratchCardCheck>(b);
-        var window = D.Window(b.Node, W, H, out _);
-        var title = D.Title(window, W, H);
+        var (popup, window, title, _) = D.Frame<Component_Vitr_ScratchCardCheck>(b, W, H, static x => x.CloseClick);
         Localization_TextObjectToggler.Attach(title, "Script/ScratchCard_Title");
-        D.CloseBox(window, W, H).OnClick.Add(popup.CloseClick);
         BuildLooks(popup, window);
         var tips = D.Button(window, "TipsButton", "Button_Blue", new Vector3(-W / 2f + 90, H / 2f - 95, 0), 90, 90, out var tipsCaption);
         tipsCaption.Text = "?"; tipsCaption.FontSize = 50;

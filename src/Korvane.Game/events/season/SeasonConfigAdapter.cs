@@ -8,8 +8,11 @@ namespace Zarvo.Framework.Services.Season;
 
 public enum FetchSeasonConfigStatus { NotReady = 0, FetchingStarted = 1, Ready = 2 }
 
-/// <summary>Everything asked about the seasons: which one is current, its dates, quests, artwork and boosts, and its state.</summary>
-public interface ISeasonConfigAdapter : IService
+/// <summary>
+/// Everything asked about the seasons: which one is current, its dates, quests, artwork and boosts, and its state.
+/// The adapter answers it and the service passes every call on to its adapter.
+/// </summary>
+public interface ISeasonConfigReader
 {
     bool IsConfigLoaded();
     void ImplantData(List<SeasonConfigResponse> responses);
@@ -18,7 +21,6 @@ public interface ISeasonConfigAdapter : IService
     string? GetSeasonName();
     SeasonType GetSeasonType();
     DateTime GetSeasonStart();
-    DateTime GetSeasonTeaser();
     DateTime GetSeasonEnd();
     List<SeasonQuestData>? GetQuests();
     SeasonQuestData? GetQuest(int questId);
@@ -51,57 +53,10 @@ public interface ISeasonConfigAdapter : IService
     SeasonConfigData? GetSeason(string seasonId);
 }
 
-/// <summary>The season list of the last hand-in (sorted by start) and the current season.</summary>
-public abstract class AbstractSeasonConfigAdapter : ISeasonConfigAdapter
+/// <summary>The season configuration's source: the readers, and the teaser date only the adapter gives.</summary>
+public interface ISeasonConfigAdapter : IService, ISeasonConfigReader
 {
-    private LogWriter? _logger;
-    protected LogWriter Logger => _logger ??= VxLogger.GetLogWriter(GetType());
-
-    public SeasonConfigData? SeasonConfig { get; protected set; }
-    public List<SeasonConfigData> Datas { get; protected set; } = new();
-
-    public virtual void Start() { }
-    public virtual void Awake() { }
-    public virtual void Destroy() { }
-
-    public abstract bool IsConfigLoaded();
-    public abstract void ImplantData(List<SeasonConfigResponse> responses);
-    public abstract void FetchConfig(Action<SeasonConfigData?>? onConfigFetched, Action? onConfigFetchFailed);
-    public abstract string? GetSeasonId();
-    public abstract string? GetSeasonName();
-    public abstract SeasonType GetSeasonType();
-    public abstract DateTime GetSeasonStart();
-    public abstract DateTime GetSeasonTeaser();
-    public abstract DateTime GetSeasonEnd();
-    public abstract List<SeasonQuestData>? GetQuests();
-    public abstract SeasonQuestData? GetQuest(int questId);
-    public abstract bool HasSeasonBonusVaultConfig();
-    public abstract List<SeasonBonusQuestData>? GetBonusQuests();
-    public abstract SeasonBonusQuestData? GetBonusQuest(int bonusQuestId);
-    public abstract List<SeasonBonusQuestRewardData>? GetBonusQuestRewards();
-    public abstract SeasonBonusQuestRewardData? GetBonusQuestReward(int bonusRewardId);
-    public abstract Template? GetGoldIcon();
-    public abstract Template? GetFreeIcon();
-    public abstract Template? GetBigImage();
-    public abstract Template? GetHudBg();
-    public abstract Template? GetSmallImage();
-    public abstract Template? GetSeasonCreature();
-    public abstract Template? GetSeasonCreatureImage();
-    public abstract Template? GetSeasonCreatureImageForeground();
-    public abstract Template? GetSeasonPurchaseImage();
-    public abstract int GetBaseSpeedBoost();
-    public abstract int GetBaseCompassBoost();
-    public abstract int GetBaseStorageBoost();
-    public abstract bool IsSeasonOver();
-    public abstract bool IsSeasonActive();
-    public abstract bool IsSeasonTeaser();
-    public abstract int GetCreaturePowerThreshold();
-    public abstract void SubscribeToOnSeasonOver(Action<string> callback);
-    public abstract void SubscribeToOnSeasonStarted(Action<string> callback);
-    public abstract void SubscribeToOnSeasonTeasered(Action<string> callback);
-    public abstract void Cheat_UpdateDates(TimeSpan shift, bool forward);
-    public abstract List<SeasonIntroInfoData>? GetSeasonIntroInfos();
-    public abstract SeasonConfigData? GetSeason(string seasonId);
+    DateTime GetSeasonTeaser();
 }
 
 /// <summary>
@@ -109,8 +64,17 @@ public abstract class AbstractSeasonConfigAdapter : ISeasonConfigAdapter
 /// 5 seconds on the server-corrected clock that announce its teaser, start and end. There is one check of each kind
 /// at a time: a new choice stops the running ones before it starts its own, so no season is announced twice.
 /// </summary>
-public sealed class LiveOpsSeasonConfigAdapter : AbstractSeasonConfigAdapter
+public sealed class LiveOpsSeasonConfigAdapter : ISeasonConfigAdapter
 {
+    private LogWriter? _logger;
+    private LogWriter Logger => _logger ??= VxLogger.GetLogWriter(GetType());
+
+    /// <summary>The current season, and the season list of the last hand-in (sorted by start).</summary>
+    public SeasonConfigData? SeasonConfig { get; private set; }
+    public List<SeasonConfigData> Datas { get; private set; } = new();
+
+    public void Start() { }
+    public void Awake() { }
     public const string SEASON_CONFIG_LOG_PREFIX = "[SeasonConfig] ";
     public const float CHECK_INTERVAL = 5f;
     private static readonly WaitForSecondsRealtime CheckWait = new(CHECK_INTERVAL);
@@ -133,16 +97,16 @@ public sealed class LiveOpsSeasonConfigAdapter : AbstractSeasonConfigAdapter
     public bool StartCheckRunning => _startCheck is { IsRunning: true };
     public bool TeaserCheckRunning => _teaserCheck is { IsRunning: true };
 
-    public override bool IsConfigLoaded() => SeasonConfig is not null;
+    public bool IsConfigLoaded() => SeasonConfig is not null;
 
     /// <summary>At shut-down the checks stop.</summary>
-    public override void Destroy()
+    public void Destroy()
     {
         if (Engine.IsRunning) StopChecks();
         _endCheck = _startCheck = _teaserCheck = null;
     }
 
-    public override void ImplantData(List<SeasonConfigResponse> responses)
+    public void ImplantData(List<SeasonConfigResponse> responses)
     {
         var list = new List<SeasonConfigData>(responses.Count);
         foreach (var r in responses) list.Add(new SeasonConfigData(r));
@@ -159,7 +123,7 @@ public sealed class LiveOpsSeasonConfigAdapter : AbstractSeasonConfigAdapter
         SeasonManager.FetchSeasonConfig(season => SeasonManager.LoadProgress(season?.Id), null);
     }
 
-    public override void FetchConfig(Action<SeasonConfigData?>? onConfigFetched, Action? onConfigFetchFailed)
+    public void FetchConfig(Action<SeasonConfigData?>? onConfigFetched, Action? onConfigFetchFailed)
     {
         if (seasonConfigStatus == FetchSeasonConfigStatus.NotReady || SeasonManager.ForceFetch)
         {
@@ -308,48 +272,48 @@ public sealed class LiveOpsSeasonConfigAdapter : AbstractSeasonConfigAdapter
         FetchConfig(season => SeasonManager.LoadProgress(season?.Id), null);
     }
 
-    public override string? GetSeasonId() => SeasonConfig?.Id;
-    public override string? GetSeasonName() => SeasonConfig?.Name;
-    public override SeasonType GetSeasonType() => SeasonConfig?.seasonType ?? default;
-    public override DateTime GetSeasonStart() => SeasonConfig?.Start ?? DateTime.MinValue;
-    public override DateTime GetSeasonTeaser() => SeasonConfig?.Teaser ?? DateTime.MinValue;
-    public override DateTime GetSeasonEnd() => SeasonConfig?.End ?? DateTime.MinValue;
-    public override List<SeasonQuestData>? GetQuests() => SeasonConfig?.Quests;
-    public override SeasonQuestData? GetQuest(int questId) => SeasonConfig?.QuestsById is { } m && m.TryGetValue(questId, out var q) ? q : null;
-    public override bool HasSeasonBonusVaultConfig() => SeasonConfig is { BonusQuests: not null, BonusQuestRewards: not null };
-    public override List<SeasonBonusQuestData>? GetBonusQuests() => SeasonConfig?.BonusQuests;
-    public override SeasonBonusQuestData? GetBonusQuest(int bonusQuestId) => SeasonConfig?.BonusQuestsById is { } m && m.TryGetValue(bonusQuestId, out var q) ? q : null;
-    public override List<SeasonBonusQuestRewardData>? GetBonusQuestRewards() => SeasonConfig?.BonusQuestRewards;
-    public override SeasonBonusQuestRewardData? GetBonusQuestReward(int bonusRewardId) =>
+    public string? GetSeasonId() => SeasonConfig?.Id;
+    public string? GetSeasonName() => SeasonConfig?.Name;
+    public SeasonType GetSeasonType() => SeasonConfig?.seasonType ?? default;
+    public DateTime GetSeasonStart() => SeasonConfig?.Start ?? DateTime.MinValue;
+    public DateTime GetSeasonTeaser() => SeasonConfig?.Teaser ?? DateTime.MinValue;
+    public DateTime GetSeasonEnd() => SeasonConfig?.End ?? DateTime.MinValue;
+    public List<SeasonQuestData>? GetQuests() => SeasonConfig?.Quests;
+    public SeasonQuestData? GetQuest(int questId) => SeasonConfig?.QuestsById is { } m && m.TryGetValue(questId, out var q) ? q : null;
+    public bool HasSeasonBonusVaultConfig() => SeasonConfig is { BonusQuests: not null, BonusQuestRewards: not null };
+    public List<SeasonBonusQuestData>? GetBonusQuests() => SeasonConfig?.BonusQuests;
+    public SeasonBonusQuestData? GetBonusQuest(int bonusQuestId) => SeasonConfig?.BonusQuestsById is { } m && m.TryGetValue(bonusQuestId, out var q) ? q : null;
+    public List<SeasonBonusQuestRewardData>? GetBonusQuestRewards() => SeasonConfig?.BonusQuestRewards;
+    public SeasonBonusQuestRewardData? GetBonusQuestReward(int bonusRewardId) =>
         SeasonConfig?.BonusQuestRewardsById is { } m && m.TryGetValue(bonusRewardId, out var r) ? r : null;
-    public override Template? GetGoldIcon() => SeasonConfig?.GoldIcon;
-    public override Template? GetFreeIcon() => SeasonConfig?.FreeIcon;
-    public override Template? GetBigImage() => SeasonConfig?.BigImage;
-    public override Template? GetHudBg() => SeasonConfig?.HudBg;
-    public override Template? GetSmallImage() => SeasonConfig?.SmallImage;
-    public override Template? GetSeasonCreature() => SeasonConfig?.SeasonCreature;
-    public override Template? GetSeasonCreatureImage() => SeasonConfig?.SeasonCreatureImage;
-    public override Template? GetSeasonCreatureImageForeground() => SeasonConfig?.SeasonCreatureImageForeground;
-    public override Template? GetSeasonPurchaseImage() => SeasonConfig?.SeasonPurchaseImage;
-    public override int GetBaseSpeedBoost() => SeasonConfig?.BaseSpeedBoost ?? 0;
-    public override int GetBaseCompassBoost() => SeasonConfig?.BaseCompassBoost ?? 0;
-    public override int GetBaseStorageBoost() => SeasonConfig?.BaseStorageBoost ?? 0;
-    public override int GetCreaturePowerThreshold() => SeasonConfig?.CreaturePowerThreshold ?? 0;
+    public Template? GetGoldIcon() => SeasonConfig?.GoldIcon;
+    public Template? GetFreeIcon() => SeasonConfig?.FreeIcon;
+    public Template? GetBigImage() => SeasonConfig?.BigImage;
+    public Template? GetHudBg() => SeasonConfig?.HudBg;
+    public Template? GetSmallImage() => SeasonConfig?.SmallImage;
+    public Template? GetSeasonCreature() => SeasonConfig?.SeasonCreature;
+    public Template? GetSeasonCreatureImage() => SeasonConfig?.SeasonCreatureImage;
+    public Template? GetSeasonCreatureImageForeground() => SeasonConfig?.SeasonCreatureImageForeground;
+    public Template? GetSeasonPurchaseImage() => SeasonConfig?.SeasonPurchaseImage;
+    public int GetBaseSpeedBoost() => SeasonConfig?.BaseSpeedBoost ?? 0;
+    public int GetBaseCompassBoost() => SeasonConfig?.BaseCompassBoost ?? 0;
+    public int GetBaseStorageBoost() => SeasonConfig?.BaseStorageBoost ?? 0;
+    public int GetCreaturePowerThreshold() => SeasonConfig?.CreaturePowerThreshold ?? 0;
     public int GetActiveCreaturePowerThreshold() => SeasonConfig?.ActiveCreaturePowerThreshold ?? 0;
-    public override List<SeasonIntroInfoData>? GetSeasonIntroInfos() => SeasonConfig?.IntroInfos;
+    public List<SeasonIntroInfoData>? GetSeasonIntroInfos() => SeasonConfig?.IntroInfos;
 
-    public override SeasonConfigData? GetSeason(string seasonId)
+    public SeasonConfigData? GetSeason(string seasonId)
     {
         foreach (var s in Datas) if (s.Id == seasonId) return s;
         return null;
     }
 
-    public override bool IsSeasonTeaser() =>
+    public bool IsSeasonTeaser() =>
         SeasonConfig is { } s && Now() > s.Teaser && Now() < s.Start && HasEnoughActivePower(s);
 
-    public override bool IsSeasonActive() => SeasonConfig is { } s && Now() > s.Start && HasEnoughActivePower(s);
+    public bool IsSeasonActive() => SeasonConfig is { } s && Now() > s.Start && HasEnoughActivePower(s);
 
-    public override bool IsSeasonOver()
+    public bool IsSeasonOver()
     {
         if (SeasonConfig is { } s) return Now() > s.End;
         var progress = Progress();
@@ -360,11 +324,11 @@ public sealed class LiveOpsSeasonConfigAdapter : AbstractSeasonConfigAdapter
     private static bool HasEnoughActivePower(SeasonConfigData s) =>
         SeasonManager.HighestPower() >= s.ActiveCreaturePowerThreshold || SeasonManager.CampPower() >= s.ActiveCreaturePowerThreshold;
 
-    public override void SubscribeToOnSeasonOver(Action<string> callback) => OnSeasonOver += callback;
-    public override void SubscribeToOnSeasonStarted(Action<string> callback) => OnSeasonStarted += callback;
-    public override void SubscribeToOnSeasonTeasered(Action<string> callback) => OnSeasonTeasered += callback;
+    public void SubscribeToOnSeasonOver(Action<string> callback) => OnSeasonOver += callback;
+    public void SubscribeToOnSeasonStarted(Action<string> callback) => OnSeasonStarted += callback;
+    public void SubscribeToOnSeasonTeasered(Action<string> callback) => OnSeasonTeasered += callback;
 
-    public override void Cheat_UpdateDates(TimeSpan shift, bool forward)
+    public void Cheat_UpdateDates(TimeSpan shift, bool forward)
     {
         if (SeasonConfig is not { } s) return;
         var by = forward ? shift : -shift;
@@ -379,46 +343,7 @@ public sealed class LiveOpsSeasonConfigAdapter : AbstractSeasonConfigAdapter
 }
 
 /// <summary>The season configuration service: every call goes to its adapter.</summary>
-public interface ISeasonConfigService : IService
-{
-    bool IsConfigLoaded();
-    void FetchConfig(Action<SeasonConfigData?>? onConfigFetched, Action? onConfigFetchFailed);
-    void ImplantData(List<SeasonConfigResponse> responses);
-    string? GetSeasonId();
-    string? GetSeasonName();
-    SeasonType GetSeasonType();
-    DateTime GetSeasonStart();
-    DateTime GetSeasonEnd();
-    List<SeasonQuestData>? GetQuests();
-    SeasonQuestData? GetQuest(int questId);
-    bool HasSeasonBonusVaultConfig();
-    List<SeasonBonusQuestData>? GetBonusQuests();
-    SeasonBonusQuestData? GetBonusQuest(int bonusQuestId);
-    List<SeasonBonusQuestRewardData>? GetBonusQuestRewards();
-    SeasonBonusQuestRewardData? GetBonusQuestReward(int bonusRewardId);
-    Template? GetGoldIcon();
-    Template? GetFreeIcon();
-    Template? GetHudBg();
-    Template? GetBigImage();
-    Template? GetSmallImage();
-    Template? GetSeasonCreature();
-    Template? GetSeasonCreatureImage();
-    Template? GetSeasonCreatureImageForeground();
-    Template? GetSeasonPurchaseImage();
-    int GetBaseSpeedBoost();
-    int GetBaseCompassBoost();
-    int GetBaseStorageBoost();
-    bool IsSeasonOver();
-    bool IsSeasonActive();
-    bool IsSeasonTeaser();
-    int GetCreaturePowerThreshold();
-    void SubscribeToOnSeasonOver(Action<string> callback);
-    void SubscribeToOnSeasonStarted(Action<string> callback);
-    void SubscribeToOnSeasonTeasered(Action<string> callback);
-    void Cheat_UpdateDates(TimeSpan shift, bool forward);
-    List<SeasonIntroInfoData>? GetSeasonIntroInfos();
-    SeasonConfigData? GetSeason(string seasonId);
-}
+public interface ISeasonConfigService : IService, ISeasonConfigReader { }
 
 public sealed class SeasonConfigService : AbstractService, ISeasonConfigService
 {

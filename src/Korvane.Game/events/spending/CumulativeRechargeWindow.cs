@@ -285,11 +285,8 @@ public sealed class Component_Vitr_CumulativeRecharge : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = D.Root<Component_Vitr_CumulativeRecharge>(b);
-        var window = D.Window(b.Node, W, H, out _);
-        var title = D.Title(window, W, H);
+        var (popup, window, title, _) = D.Frame<Component_Vitr_CumulativeRecharge>(b, W, H, static x => x.Close);
         Localization_TextObjectToggler.Attach(title, "Script/CumulativeRecharge_Title");
-        D.CloseBox(window, W, H).OnClick.Add(popup.Close);
 
         float top = H / 2f - 210;
         var bannerBack = D.Sprite(window, "Button_Blue", new Vector3(-W / 2f + 140, top, 0), 150, 150, SpriteType.Sliced, 2);

@@ -87,12 +87,9 @@ public sealed class Component_Vitr_ModalConfirmGiveUp : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = D.Root<Component_Vitr_ModalConfirmGiveUp>(b);
         int w = 1000, h = 620;
-        var window = D.Window(b.Node, w, h, out _);
-        var title = D.Title(window, w, h);
+        var (popup, window, title, _) = D.Frame<Component_Vitr_ModalConfirmGiveUp>(b, w, h, static x => x.ClickClose);
         Localization_TextObjectToggler.Attach(title, "Script/FirstCharge_GiveUp_Title");
-        D.CloseBox(window, w, h).OnClick.Add(popup.ClickClose);
         var body = D.Label(window, "Body", 38, D.Ink, new Vector3(0, 30, 0), w - 140, 200);
         Localization_TextObjectToggler.Attach(body, "Script/FirstCharge_GiveUp_Body");
         var no = D.Button(window, "NoButton", "Button_Green", new Vector3(-200, -h / 2f + 100, 0), 320, 100, out var noCaption);

@@ -69,11 +69,9 @@ public static class ChestPopupTemplates
 
     private static void Treasure(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<TreasureChestsPopup>(b);
         int w = 1160, h = 1180;
-        var window = DialogTemplates.Window(b.Node, w, h, out _);
-        popup.headLabel = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.CloseButton);
+        var (popup, window, title, _) = DialogTemplates.Frame<TreasureChestsPopup>(b, w, h, static x => x.CloseButton);
+        popup.headLabel = title;
         popup.mainObjIcon = ObjectScreenTemplates.Holder(window, new Vector3(0, 370, 0), 180);
         var book = DialogTemplates.Button(window, "BookButton", "Button_Blue", new Vector3(200, 370, 0), 110, 110, out var q);
         q.Text = "?"; q.FontSize = 60;
@@ -104,11 +102,9 @@ public static class ChestPopupTemplates
 
     private static void Pay(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<PayTreasureChestsPopup>(b);
         int w = 1160, h = 1180;
-        var window = DialogTemplates.Window(b.Node, w, h, out _);
-        popup.headLabel = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.CloseButton);
+        var (popup, window, title, _) = DialogTemplates.Frame<PayTreasureChestsPopup>(b, w, h, static x => x.CloseButton);
+        popup.headLabel = title;
         popup.mainObjIcon = ObjectScreenTemplates.Holder(window, new Vector3(0, 370, 0), 180);
 
         var pet = popup.petBoxPanel = new SceneNode("PetBox", window);

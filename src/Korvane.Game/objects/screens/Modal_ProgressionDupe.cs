@@ -101,11 +101,9 @@ public sealed class Modal_ProgressionDupe : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<Modal_ProgressionDupe>(b);
         const int w = 860, h = 760;
-        var window = DialogTemplates.Window(b.Node, w, h, out _);
-        popup.header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.CloseClicked);
+        var (popup, window, title, _) = DialogTemplates.Frame<Modal_ProgressionDupe>(b, w, h, static x => x.CloseClicked);
+        popup.header = title;
         DialogTemplates.Sprite(window, "Panel", new Vector3(0, 110, 0), 320, 320, SpriteType.Sliced, 1).Color = new Color(0.82f, 0.93f, 1f, 1f);
         var icon = new SceneNode("Item", window) { LocalPosition = new Vector3(0, 110, 0) };
         var host = icon.AddComponent<UiSpriteHost>();

@@ -134,11 +134,9 @@ public sealed class Modal_CardPointPackage : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<Modal_CardPointPackage>(b);
         const int w = 860, h = 780;
-        var window = DialogTemplates.Window(b.Node, w, h, out _);
-        popup.header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.CloseClicked);
+        var (popup, window, title, _) = DialogTemplates.Frame<Modal_CardPointPackage>(b, w, h, static x => x.CloseClicked);
+        popup.header = title;
         DialogTemplates.Sprite(window, "Fx_Sparkle", new Vector3(0, 70, 0), 320, 320, SpriteType.Simple, 1).Color = new Color(1, 0.9f, 0.5f, 0.55f);
         DialogTemplates.Sprite(window, "Panel", new Vector3(0, 70, 0), 250, 250, SpriteType.Sliced, 2).Color = new Color(1f, 0.95f, 0.82f, 1f);
         var icon = new SceneNode("Reward", window) { LocalPosition = new Vector3(0, 70, 0) };

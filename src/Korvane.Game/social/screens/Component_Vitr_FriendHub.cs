@@ -290,11 +290,8 @@ public sealed class Component_Vitr_FriendHub : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = D.Root<Component_Vitr_FriendHub>(b);
-        var window = D.Window(b.Node, W, H, out _);
-        var title = D.Title(window, W, H);
+        var (popup, window, title, _) = D.Frame<Component_Vitr_FriendHub>(b, W, H, static x => x.OnCloseClicked);
         Localization_TextObjectToggler.Attach(title, "Script/Friend_Hub_Title");
-        D.CloseBox(window, W, H).OnClick.Add(popup.OnCloseClicked);
         TextButton(window, "RulesButton", "Button_Orange", new Vector3(-W / 2f + 110, H / 2f - 95, 0), 110, 110, "Script/Friend_Rules_Button", popup.OpenRulePopup, 56);
 
         // Offline: one honest panel, nothing waits.

@@ -312,11 +312,8 @@ public sealed class Modal_EditCamp : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = D.Root<Modal_EditCamp>(b);
-        var window = D.Window(b.Node, W, H, out _);
-        var title = D.Title(window, W, H);
+        var (popup, window, title, _) = D.Frame<Modal_EditCamp>(b, W, H, static x => x.OnExitClicked);
         Localization_TextObjectToggler.Attach(title, "Script/Friend_Edit_Camp_Title");
-        D.CloseBox(window, W, H).OnClick.Add(popup.OnExitClicked);
 
         // Left: the pictures, five to a row, and the tag with its copy button.
         Component_Vitr_FriendHub.TermLabel(window, "PictureCaption", "Script/Friend_Camp_Picture", 36, new Vector3(-330, 250, 0), 560, 50);

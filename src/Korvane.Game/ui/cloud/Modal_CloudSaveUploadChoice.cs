@@ -344,11 +344,9 @@ public sealed class Modal_CloudSignIn : Popup
 
     internal static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<Modal_CloudSignIn>(b);
         int w = 1100, h = 760;
-        var window = DialogTemplates.Window(b.Node, w, h, out _);
-        popup.Header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.Event_ButtonPress_Cancel);
+        var (popup, window, title, _) = DialogTemplates.Frame<Modal_CloudSignIn>(b, w, h, static x => x.Event_ButtonPress_Cancel);
+        popup.Header = title;
         var body = DialogTemplates.Label(window, "Body", 38, DialogTemplates.Ink, new Vector3(0, 130, 0), w - 180, 130);
         body.Text = CloudDialogs.T("Dialogs/Cloud_SignIn_Body");
         var n = new SceneNode("NameInput", window) { LocalPosition = new Vector3(0, -30, 0) };

@@ -77,12 +77,10 @@ public sealed class HudMessageScreen : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<HudMessageScreen>(b);
         int w = 1000, h = 620;
-        var window = DialogTemplates.Window(b.Node, w, h, out var anim);
+        var (popup, window, title, anim) = DialogTemplates.Frame<HudMessageScreen>(b, w, h, static x => x.HideAsClosed);
         popup.OpenAnimation = anim;
-        popup.Header = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.HideAsClosed);
+        popup.Header = title;
         DialogTemplates.Sprite(window, "Icon_Star", new Vector3(0, 90, 0), 150, 150, SpriteType.Simple, 3);
         popup.Body = DialogTemplates.Label(window, "Body", 42, DialogTemplates.Ink, new Vector3(0, -60, 0), w - 160, 130);
         var ok = DialogTemplates.Button(window, "OkButton", "Button_Green", new Vector3(0, -h / 2f + 110, 0), 360, 130, out var okText);

@@ -143,6 +143,22 @@ public static class DialogTemplates
         return popup;
     }
 
+    /// <summary>A dialog's frame as <see cref="Frame{T}"/> built it: the popup, its window, the title and the open animation.</summary>
+    internal readonly record struct DialogFrame<T>(T Popup, SceneNode Window, UiLabel Title, ControlPopupAnimation Animation) where T : Popup;
+
+    /// <summary>
+    /// The frame most dialogs are laid out in, w × h: the popup's root, the popping window, the title band and the
+    /// close box, which calls what <paramref name="close"/> picks of the popup.
+    /// </summary>
+    internal static DialogFrame<T> Frame<T>(NodeBuilder b, int w, int h, Func<T, Action> close) where T : Popup, new()
+    {
+        var popup = Root<T>(b);
+        var window = Window(b.Node, w, h, out var anim);
+        var title = Title(window, w, h);
+        CloseBox(window, w, h).OnClick.Add(close(popup));
+        return new DialogFrame<T>(popup, window, title, anim);
+    }
+
     internal static SceneNode Window(SceneNode root, int w, int h, out ControlPopupAnimation anim, bool animator = true)
     {
         var window = new SceneNode("Window", root);

@@ -16,11 +16,9 @@ public static class RewardTemplates
 
     private static void Showcase(NodeBuilder b)
     {
-        var popup = DialogTemplates.Root<Component_Vitr_LegendaryShowcase>(b);
         int w = 1100, h = 980;
-        var window = DialogTemplates.Window(b.Node, w, h, out _);
-        popup.title = DialogTemplates.Title(window, w, h);
-        DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.OnClose);
+        var (popup, window, title, _) = DialogTemplates.Frame<Component_Vitr_LegendaryShowcase>(b, w, h, static x => x.OnClose);
+        popup.title = title;
         var glow = DialogTemplates.Sprite(window, "Fx_Sparkle", new Vector3(0, 150, 0), 460, 460, SpriteType.Simple, 1);
         glow.Color = Color.FromHex("ffd36a").WithAlpha(0.8f);
         (popup.icon, _) = DialogTemplates.FocalObject(window, new Vector3(0, 150, 0), 280);

@@ -134,11 +134,9 @@ public sealed class DailyTaskInterface : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = D.Root<DailyTaskInterface>(b);
         int w = 1560, h = 1000;
-        var window = D.Window(b.Node, w, h, out _);
-        popup.TitleLabel = D.Title(window, w, h);
-        D.CloseBox(window, w, h).OnClick.Add(popup.OnCloseClicked);
+        var (popup, window, title, _) = D.Frame<DailyTaskInterface>(b, w, h, static x => x.OnCloseClicked);
+        popup.TitleLabel = title;
 
         for (int i = 0; i < popup.DayCells.Length; i++)
             popup.DayCells[i] = DailyTaskRewardCell.Build(window, i, new Vector3(-560 + 280 * i, h / 2f - 250, 0));

@@ -240,11 +240,9 @@ public sealed partial class Modal_DailyQuest : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = D.Root<Modal_DailyQuest>(b);
         int w = 1400, h = 960;
-        var window = D.Window(b.Node, w, h, out _);
-        popup.TitleLabel = D.Title(window, w, h);
-        D.CloseBox(window, w, h).OnClick.Add(popup.OnClose);
+        var (popup, window, title, _) = D.Frame<Modal_DailyQuest>(b, w, h, static x => x.OnClose);
+        popup.TitleLabel = title;
 
         for (int i = 0; i < DailyQuestManager.SlotCount; i++)
             popup.RequestItems[i] = Modal_DailyQuestItem.Build(window, popup, i, new Vector3(-400 + 400 * i, 170, 0));

@@ -79,10 +79,8 @@ public sealed class SevenDayTaskWindow : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = D.Root<SevenDayTaskWindow>(b);
-        var window = D.Window(b.Node, W, H, out _);
-        popup.TitleLabel = D.Title(window, W, H);
-        D.CloseBox(window, W, H).OnClick.Add(popup.Event_CallBack);
+        var (popup, window, title, _) = D.Frame<SevenDayTaskWindow>(b, W, H, static x => x.Event_CallBack);
+        popup.TitleLabel = title;
         popup.Board = SevenDayTaskBoard.Build(window, H);
     }
 

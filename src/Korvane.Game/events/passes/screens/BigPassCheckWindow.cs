@@ -541,11 +541,9 @@ public sealed class BigPassCheckWindow : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = D.Root<BigPassCheckWindow>(b);
         int w = 1600, h = 1000;
-        var window = D.Window(b.Node, w, h, out _);
-        popup._title = D.Title(window, w, h);
-        D.CloseBox(window, w, h).OnClick.Add(popup.Close);
+        var (popup, window, title, _) = D.Frame<BigPassCheckWindow>(b, w, h, static x => x.Close);
+        popup._title = title;
         var titleTips = D.Button(window, "TitleTipsButton", "Button_Blue", new Vector3(-w / 2f + 120, h / 2f - 90, 0), 84, 84, out var titleTipsCaption);
         titleTipsCaption.Text = "?"; titleTipsCaption.FontSize = 48;
         titleTips.OnClick.Add(popup.OpenSecretTipsPopup);
@@ -735,16 +733,7 @@ public sealed class BigPassCheckCell : Component
         var bg = D.Sprite(n, "Panel_Blue", Vector3.Zero, BigPassCheckWindow.CellWidth - 16, BigPassCheckWindow.CellHeight, SpriteType.Sliced, 2);
         bg.Node.Name = "CellBg";
         // The stage bar runs between the two icons.
-        var bar = new SceneNode("UISlider", n) { LocalPosition = new Vector3(0, -10, 0) };
-        var back = D.Sprite(bar, "Bar_Frame", Vector3.Zero, BigPassCheckWindow.CellWidth, 30, SpriteType.Sliced, 3);
-        var fill = D.Sprite(bar, "Bar_Fill", Vector3.Zero, BigPassCheckWindow.CellWidth, 30, SpriteType.Sliced, 4);
-        cell.UISlider = bar.AddComponent<UiProgressBar>();
-        cell.UISlider.Background = back; cell.UISlider.Foreground = fill;
-        var badge = D.Sprite(n, "Button_Blue", new Vector3(0, -70, 0), 70, 64, SpriteType.Sliced, 5);
-        badge.Node.Name = "StageBadge";
-        badge.Node.LocalPosition = new Vector3(0, -10, 0);
-        cell.StageLabel = D.Label(badge.Node, "StageLabel", 34, Color.White, Vector3.Zero, 66, 56);
-        cell.StageLabel.Depth = 6;
+        (cell.UISlider, cell.StageLabel) = PassRewardSlot.StageBar(n, BigPassCheckWindow.CellWidth, "UISlider");
         cell.BigPassCheckIcons[0] = BigPassCheckRewardIcon.Build(n, "FreeReward", new Vector3(0, 160, 0), cell, false);
         cell.BigPassCheckIcons[1] = BigPassCheckRewardIcon.Build(n, "PayReward", new Vector3(0, -165, 0), cell, true);
         return cell;

@@ -64,6 +64,24 @@ public sealed class PassRewardSlot : Component
         ShowIcon(RewardIcon, data.RewardName, ref _iconFor);
     }
 
+    /// <summary>
+    /// A stage cell's fill bar (as wide as the cell, across its middle) and the stage badge over it; the two pass
+    /// windows' cells share them.
+    /// </summary>
+    internal static (UiProgressBar Bar, UiLabel Stage) StageBar(SceneNode cell, int width, string barName)
+    {
+        var bar = new SceneNode(barName, cell) { LocalPosition = new Vector3(0, -10, 0) };
+        var back = D.Sprite(bar, "Bar_Frame", Vector3.Zero, width, 30, SpriteType.Sliced, 3);
+        var fill = D.Sprite(bar, "Bar_Fill", Vector3.Zero, width, 30, SpriteType.Sliced, 4);
+        var progress = bar.AddComponent<UiProgressBar>();
+        progress.Background = back; progress.Foreground = fill;
+        var badge = D.Sprite(cell, "Button_Blue", new Vector3(0, -10, 0), 70, 64, SpriteType.Sliced, 5);
+        badge.Node.Name = "StageBadge";
+        var stage = D.Label(badge.Node, "StageLabel", 34, Color.White, Vector3.Zero, 66, 56);
+        stage.Depth = 6;
+        return (progress, stage);
+    }
+
     /// <summary>Draws a reward's icon into a holder once per name: currencies show their currency icon, objects their art.</summary>
     public static void ShowIcon(Component_Vitr_DrawnObjectIcon? holder, string? name, ref string? shownFor)
     {

@@ -34,11 +34,9 @@ public sealed class SecretRulePopup : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = D.Root<SecretRulePopup>(b);
         int w = 1100, h = 760;
-        var window = D.Window(b.Node, w, h, out _);
-        popup.Title = D.Title(window, w, h);
-        D.CloseBox(window, w, h).OnClick.Add(popup.Close);
+        var (popup, window, title, _) = D.Frame<SecretRulePopup>(b, w, h, static x => x.Close);
+        popup.Title = title;
         popup.Body = D.Label(window, "Body", 40, D.Ink, new Vector3(0, 30, 0), w - 160, h - 340);
         var ok = D.Button(window, "OkButton", "Button_Green", new Vector3(0, -h / 2f + 100, 0), 380, 120, out var okText);
         okText.Text = ScriptLocalization.GetOrTerm("Script/Button_Okay");

@@ -110,10 +110,7 @@ public static partial class SmallPassCheckManager
             EngineLog.Info(Tag + "跳过小通行证");
             return false;
         }
-        var record = FindRecord(config.ID);
-        if (record is { m_eventSettlment: true }) return false;
-        // A pass that has ended is resumed, never joined.
-        if (record is null && now >= config.EndDateTimestamp) return false;
+        if (!PassTracks.MayHandOut(config.ID, config.EndDateTimestamp, now)) return false;
         Install(config);
         return true;
     }
@@ -193,13 +190,7 @@ public static partial class SmallPassCheckManager
     /// <summary>The HUD's part of a newly current pass (button gate, bar); set by the HUD.</summary>
     public static Action? OnPassInstalled;
 
-    internal static SaveData_Event? FindRecord(string? id)
-    {
-        if (string.IsNullOrEmpty(id)) return null;
-        foreach (var r in VxEventManager.userEventData)
-            if (r.m_eventId == id) return r;
-        return null;
-    }
+    internal static SaveData_Event? FindRecord(string? id) => PassTracks.FindRecord(id);
 
     // ------------------------------------------------------------------ definition hooks
 
@@ -211,8 +202,7 @@ public static partial class SmallPassCheckManager
         foreach (var tier in tiers)
             foreach (var reward in tier.SmallPassCheckRewards)
             {
-                AllRewardList.Add(reward);
-                (reward.IsHighLevel ? PayRewardList : FreeRewardList).Add(reward);
+                PassTracks.File(reward, AllRewardList, FreeRewardList, PayRewardList);
             }
     }
 
@@ -261,17 +251,7 @@ public static partial class SmallPassCheckManager
     /// <summary>The stage the window scrolls to: the first unclaimed stage of the owned tracks (1 when none).</summary>
     public static int GetCanClaimStage
     {
-        get
-        {
-            int free = FirstUnclaimed(FreeRewardList, NormalClaimedList);
-            return IsBuyGoldCoupon ? Math.Min(free, FirstUnclaimed(PayRewardList, HighLevelClaimedList)) : free;
-        }
-    }
-
-    private static int FirstUnclaimed(List<VxEventReward> rewards, List<int> claimed)
-    {
-        foreach (var r in rewards) if (!claimed.Contains(r.Stage)) return r.Stage;
-        return 1;
+        get => PassTracks.FirstUnclaimedStage(FreeRewardList, NormalClaimedList, PayRewardList, HighLevelClaimedList, IsBuyGoldCoupon);
     }
 
     /// <summary>
@@ -284,18 +264,13 @@ public static partial class SmallPassCheckManager
 
     // ------------------------------------------------------------------ lookups and selections
 
-    public static VxEventReward? GetFreeRewardsByStage(int stage) => ByStage(FreeRewardList, stage);
-    public static VxEventReward? GetPayRewardByStage(int stage) => ByStage(PayRewardList, stage);
+    public static VxEventReward? GetFreeRewardsByStage(int stage) => PassTracks.ByStage(FreeRewardList, stage);
+    public static VxEventReward? GetPayRewardByStage(int stage) => PassTracks.ByStage(PayRewardList, stage);
     /// <summary>The pass's top prize: its last gold reward (none for a pass without gold rewards).</summary>
     public static VxEventReward? GetTipsRewardIcon() => PayRewardList.Count > 0 ? PayRewardList[^1] : null;
 
-    private static VxEventReward? ByStage(List<VxEventReward> list, int stage)
-    {
-        foreach (var r in list) if (r.Stage == stage) return r;
-        return null;
-    }
 
-    private static bool Unclaimed(VxEventReward r) => !(r.IsHighLevel ? HighLevelClaimedList : NormalClaimedList).Contains(r.Stage);
+    private static bool Unclaimed(VxEventReward r) => PassTracks.Unclaimed(r, NormalClaimedList, HighLevelClaimedList);
     private static List<VxEventReward> OwnedTracks => IsBuyGoldCoupon ? AllRewardList : FreeRewardList;
 
     public static List<VxEventReward> GetNowRewardList()

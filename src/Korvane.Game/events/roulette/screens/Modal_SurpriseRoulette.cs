@@ -583,11 +583,9 @@ public sealed class Modal_SurpriseRoulette : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = D.Root<Modal_SurpriseRoulette>(b);
         int w = 1760, h = 1000;
-        var window = D.Window(b.Node, w, h, out _);
-        popup.countDown = D.Title(window, w, h);
-        D.CloseBox(window, w, h).OnClick.Add(popup.CloseOnClick);
+        var (popup, window, title, _) = D.Frame<Modal_SurpriseRoulette>(b, w, h, static x => x.CloseOnClick);
+        popup.countDown = title;
         popup.tabGrid = new SceneNode("Tabs", window) { LocalPosition = new Vector3(-w / 2f + 220, h / 2f - 215, 0) };
 
         // Currency bars, top right.

@@ -129,12 +129,9 @@ public sealed class Component_Vitr_FirstCharge : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = D.Root<Component_Vitr_FirstCharge>(b);
         int w = 1500, h = 940;
-        var window = D.Window(b.Node, w, h, out _);
-        var title = D.Title(window, w, h);
+        var (popup, window, title, _) = D.Frame<Component_Vitr_FirstCharge>(b, w, h, static x => x.Close);
         Localization_TextObjectToggler.Attach(title, "Script/FirstCharge_Title");
-        D.CloseBox(window, w, h).OnClick.Add(popup.Close);
         var body = D.Label(window, "Body", 34, D.Ink, new Vector3(0, h / 2f - 200, 0), w - 200, 60);
         Localization_TextObjectToggler.Attach(body, "Script/FirstCharge_Body");
         for (int i = 0; i < 3; i++) popup.Cells[i] = FirstChargeCell.Build(window, popup, i);

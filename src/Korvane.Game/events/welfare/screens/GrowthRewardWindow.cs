@@ -42,11 +42,8 @@ public sealed class Component_Vitr_GrowthRewardWindow : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = D.Root<Component_Vitr_GrowthRewardWindow>(b);
-        var window = D.Window(b.Node, W, H, out _);
-        var title = D.Title(window, W, H);
+        var (popup, window, title, _) = D.Frame<Component_Vitr_GrowthRewardWindow>(b, W, H, static x => x.Close);
         Localization_TextObjectToggler.Attach(title, "Script/Welfare_Tab_GrowReward");
-        D.CloseBox(window, W, H).OnClick.Add(popup.Close);
         popup.Page = Component_Vitr_GrowthReward.Build(window, Component_WelFareRoom.PageW, Component_WelFareRoom.PageH);
         popup.Page.Node.LocalPosition = new Vector3(0, -70, 0);
     }

@@ -300,11 +300,8 @@ public sealed class Component_WelFareRoom : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = D.Root<Component_WelFareRoom>(b);
-        var window = D.Window(b.Node, W, H, out _);
-        var title = D.Title(window, W, H);
+        var (popup, window, title, _) = D.Frame<Component_WelFareRoom>(b, W, H, static x => x.OnCloseClick);
         Localization_TextObjectToggler.Attach(title, "Script/Welfare_Title");
-        D.CloseBox(window, W, H).OnClick.Add(popup.OnCloseClick);
 
         var tabs = new SceneNode("Tabs", window);
         foreach (var (type, term) in TabTerms) popup.tabButtons.Add(Component_WelFlakeTabButton.Build(tabs, popup, type, term));

@@ -188,10 +188,8 @@ public sealed class Modal_BlockUnBlock : Popup
     private static void Build(NodeBuilder b)
     {
         const int W = 1150, H = 900;
-        var popup = D.Root<Modal_BlockUnBlock>(b);
-        var window = D.Window(b.Node, W, H, out _);
-        popup.title = D.Title(window, W, H);
-        D.CloseBox(window, W, H).OnClick.Add(popup.OnExitClicked);
+        var (popup, window, title, _) = D.Frame<Modal_BlockUnBlock>(b, W, H, static x => x.OnExitClicked);
+        popup.title = title;
         popup.description = ModerationLook.Text(window, "Description", 38, new Vector3(0, 200, 0), W - 200, 110);
         popup.profileNameLabel = D.Label(window, "ProfileName", 52, ModerationLook.NameColour, new Vector3(0, 95, 0), W - 200, 80);
         popup.question = ModerationLook.Text(window, "Question", 42, new Vector3(0, 0, 0), W - 200, 90);

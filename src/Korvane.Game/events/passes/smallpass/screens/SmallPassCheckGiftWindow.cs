@@ -119,11 +119,9 @@ public sealed class Component_Vitr_SmallPassCheckGift : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = D.Root<Component_Vitr_SmallPassCheckGift>(b);
         int w = 1200, h = 900;
-        var window = D.Window(b.Node, w, h, out _);
-        popup._titleLabel = D.Title(window, w, h);
-        D.CloseBox(window, w, h).OnClick.Add(popup.Close);
+        var (popup, window, title, _) = D.Frame<Component_Vitr_SmallPassCheckGift>(b, w, h, static x => x.Close);
+        popup._titleLabel = title;
         popup._textureBg = D.Sprite(window, "Panel_Blue", new Vector3(-330, -40, 0), 420, 560, SpriteType.Sliced, 1);
         popup._roleSprite = D.Sprite(window, LionSprite, new Vector3(-330, -40, 0), 308, 450, SpriteType.Simple, 2);
         popup._descriptionLabel = D.Label(window, "Description", 30, Color.White, new Vector3(180, 230, 0), 700, 120);

@@ -478,11 +478,9 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var popup = D.Root<Component_Vitr_SmallPassCheck>(b);
         int w = 1500, h = 1000;
-        var window = D.Window(b.Node, w, h, out _);
-        popup._title = D.Title(window, w, h);
-        D.CloseBox(window, w, h).OnClick.Add(popup.Close);
+        var (popup, window, title, _) = D.Frame<Component_Vitr_SmallPassCheck>(b, w, h, static x => x.Close);
+        popup._title = title;
         float top = h / 2f - 190;
         popup._description = D.Label(window, "Description", 30, D.Ink, new Vector3(-300, top, 0), 700, 50);
         popup.TimeLabel = D.Label(window, "TimeLabel", 36, D.Ink, new Vector3(-300, top - 60, 0), 400, 56);
@@ -640,15 +638,7 @@ public sealed class SmallPassChceckCell : Component
         var glow = D.Sprite(n, "Fx_Sparkle", new Vector3(0, 230, 0), 80, 40, SpriteType.Simple, 3);
         glow.Node.Name = "ArrowSelect";
         cell.ArrowSelect = glow.Node;
-        var bar = new SceneNode("Slider", n) { LocalPosition = new Vector3(0, -10, 0) };
-        var back = D.Sprite(bar, "Bar_Frame", Vector3.Zero, Component_Vitr_SmallPassCheck.CellWidth, 30, SpriteType.Sliced, 3);
-        var fill = D.Sprite(bar, "Bar_Fill", Vector3.Zero, Component_Vitr_SmallPassCheck.CellWidth, 30, SpriteType.Sliced, 4);
-        cell.Slider = bar.AddComponent<UiProgressBar>();
-        cell.Slider.Background = back; cell.Slider.Foreground = fill;
-        var badge = D.Sprite(n, "Button_Blue", new Vector3(0, -10, 0), 70, 64, SpriteType.Sliced, 5);
-        badge.Node.Name = "StageBadge";
-        cell.StageLabel = D.Label(badge.Node, "StageLabel", 34, Color.White, Vector3.Zero, 66, 56);
-        cell.StageLabel.Depth = 6;
+        (cell.Slider, cell.StageLabel) = PassRewardSlot.StageBar(n, Component_Vitr_SmallPassCheck.CellWidth, "Slider");
         var star = D.Sprite(n, "Icon_Star", new Vector3(55, -10, 0), 44, 44, SpriteType.Simple, 7);
         cell.Star = star.Node;
         cell.smallPassChceckRewardIcons[0] = SmallPassChceckRewardIcon.Build(n, "FreeReward", new Vector3(0, 140, 0), cell, false);
@@ -706,14 +696,7 @@ public sealed class SmallPassChceckRewardIcon : Component
         ClaimButton?.Node.SetActive(false);
     }
 
-    private void ShowObject(string? name)
-    {
-        if (RewardIcon is null || _iconFor == name || name is not { Length: > 0 }) return;
-        _iconFor = name;
-        EggScreens.ClearIcon(RewardIcon);
-        if (GeneralRewardPopup.IsCurrencyIcon(name)) DrawnObject.CreateIcon_ForVitr(RewardIcon, GeneralRewardPopup.IconSpriteFor(name));
-        else DrawnObject.CreateIcon_ForVitr(name, RewardIcon, true);
-    }
+    private void ShowObject(string? name) => PassRewardSlot.ShowIcon(RewardIcon, name, ref _iconFor);
 
     public void OnClaim()
     {
