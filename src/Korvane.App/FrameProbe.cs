@@ -37,6 +37,13 @@ public sealed class FrameProbe
     public static string? Opening { get; set; }
 
     private string? openingLabel;
+
+    /// <summary>A frame of the loading bar over this many milliseconds is over its share (one frame at 60 a second).</summary>
+    public const double LoadStepMilliseconds = 16.7;
+
+    // The load steps' frames: the worst frame that ended inside each step, with its thread CPU time and collections.
+    private readonly Dictionary<string, (double Worst, double Cpu, int Collections, int Frames)> steps = new();
+    private readonly List<string> stepOrder = [];
     private readonly long[] ticks = new long[13], worstTicks = new long[13];
 
     /// <summary>The parts of a frame as the engine counts them.</summary>
@@ -121,6 +128,7 @@ public sealed class FrameProbe
         }
         frames++;
         switchCollections += collected;
+        if (Game.Instance?.CurrentLoadStep is { } step) CountStep(step, milliseconds, cpu, collected);
         total += milliseconds;
         if (everyHitch && milliseconds > HitchMilliseconds)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  frame {0} took {1:F1} ms ({2} {3}): {4}",
@@ -142,9 +150,37 @@ public sealed class FrameProbe
             "Korvane: frames of {0}: {1} frames in {2:F0} ms, worst {3:F1} ms (frame {4}; thread CPU {5:F1} ms, {6} collection(s); {7} in the switch){8}",
             label, frames, total, worst, worstFrameNumber, worstCpu, worstCollections, switchCollections, worst > HitchMilliseconds ? ", a hitch" : ""));
         if (worst > HitchMilliseconds) Console.WriteLine("  its parts: " + Parts(worstTicks, worstPause, worstJit));
+        if (phase == "loading screen") PrintSteps();
         lastPlace = place;
         phase = null;
         openingLabel = null;
+    }
+
+    private void CountStep(string step, double milliseconds, double cpu, int collected)
+    {
+        if (!steps.TryGetValue(step, out var was)) { stepOrder.Add(step); was = default; }
+        steps[step] = milliseconds > was.Worst ? (milliseconds, cpu, collected, was.Frames + 1) : was with { Frames = was.Frames + 1 };
+    }
+
+    /// <summary>Every load step that had a frame over the loading bar's share, in the order they ran.</summary>
+    private void PrintSteps()
+    {
+        if (stepOrder.Count == 0) return;
+        int over = 0;
+        double worstStep = 0;
+        foreach (var name in stepOrder)
+        {
+            var s = steps[name];
+            worstStep = Math.Max(worstStep, s.Worst);
+            if (s.Worst <= LoadStepMilliseconds) continue;
+            over++;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "Korvane: load step {0}: worst frame {1:F1} ms of {2} (thread CPU {3:F1} ms, {4} collection(s))", name, s.Worst, s.Frames, s.Cpu, s.Collections));
+        }
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "Korvane: load steps: {0} step(s), {1} with a frame over {2} ms, worst frame {3:F1} ms", stepOrder.Count, over, LoadStepMilliseconds, worstStep));
+        stepOrder.Clear();
+        steps.Clear();
     }
 
     private void EachSecond(long frameNumber, double milliseconds)
