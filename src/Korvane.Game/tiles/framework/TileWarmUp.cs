@@ -31,6 +31,15 @@ public static class TileWarmUp
         if (!Engine.IsRunning || Engine.IsDeterministic) return;
         SoundManager.PrepareMusic();
         End();
+        var list = Drawings();
+        // Only what no one has asked for yet: a sprite made before stays as it is.
+        list.RemoveAll(static d => Sprites.IsMade(d.Name));
+        drawings = ArtPrefetch.Add(list, 2);
+    }
+
+    /// <summary>The drawings made ahead, as the rasteriser is asked for them.</summary>
+    public static List<ArtPrefetch.Drawing> Drawings()
+    {
         K.TileArt.Ensure();
         var list = new List<ArtPrefetch.Drawing>();
         foreach (var name in K.TileArt.LevelNames())
@@ -38,9 +47,7 @@ public static class TileWarmUp
         foreach (var (shape, hue) in Pictures)
             if (K.TileArt.DrawingOf(K.TileArt.Pic(shape, hue)) is { } d) list.Add(d);
         foreach (int stage in CropStages) list.AddRange(CropPictures.DrawingsAt(stage));
-        // Only what no one has asked for yet: a sprite made before stays as it is.
-        list.RemoveAll(static d => Sprites.IsMade(d.Name));
-        drawings = ArtPrefetch.Add(list, 2);
+        return list;
     }
 
     /// <summary>The mini-game is left: what was drawn ahead and not shown is let go.</summary>
