@@ -5,8 +5,8 @@ namespace Zarvo.Woolstack;
 
 /// <summary>
 /// What the mini-game's first frames would otherwise make on the main thread, made on other cores from the moment it
-/// is asked for, while the loading screens show: its music, its code and the JSON metadata of its tables and of its
-/// player record, and the drawings of a level and of the lobby (the tiles' faces and pictures, the bar and table, the lobby's balls,
+/// is asked for, while the loading screens show: its music, the JSON metadata of its tables and of its player record,
+/// and the drawings of a level and of the lobby (the tiles' faces and pictures, the bar and table, the lobby's balls,
 /// stars and crops). Each is what the main thread would have
 /// made itself; one not ready when it is asked for is waited for or made there as before. A run that repeats frame for
 /// frame makes everything when it is asked for.
@@ -31,7 +31,7 @@ public static class TileWarmUp
     {
         if (!Engine.IsRunning || Engine.IsDeterministic) return;
         SoundManager.PrepareMusic();
-        System.Threading.Tasks.Task.Run(ReadyCode);
+        System.Threading.Tasks.Task.Run(ReadyJson);
         End();
         var list = Drawings();
         // Only what no one has asked for yet: a sprite made before stays as it is.
@@ -39,39 +39,15 @@ public static class TileWarmUp
         drawings = ArtPrefetch.Add(list, 2);
     }
 
-    // The tables' first store and the player record's first save go through the JSON code for the first time; the
-    // mini-game's own code (its tables' load, its level, its lobby) runs for the first time too, so it is compiled here.
-    private static void ReadyCode()
+    // The tables' first store and the player record's first save go through the JSON code for the first time.
+    private static void ReadyJson()
     {
         try
         {
             SpecDataManager.ReadyJson();
             TileSaveJson.ReadyJson();
-            CompileAhead(typeof(TileWarmUp).Assembly, typeof(TileWarmUp).Namespace!);
         }
-        catch (Exception e) { EngineLog.Info("[Woolstack] The warm-up of the mini-game's code stopped: " + e.Message); }
-    }
-
-    /// <summary>Compiles every method of the namespace's types (not generic ones: those compile for each use).</summary>
-    private static void CompileAhead(System.Reflection.Assembly assembly, string ns)
-    {
-        const System.Reflection.BindingFlags All = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Public
-            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static;
-        foreach (var type in assembly.GetTypes())
-        {
-            if (type.Namespace != ns || type.ContainsGenericParameters) continue;
-            foreach (var method in type.GetMethods(All))
-            {
-                if (method.IsAbstract || method.ContainsGenericParameters) continue;
-                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle); }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException) { }
-            }
-            foreach (var made in type.GetConstructors(All))
-            {
-                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(made.MethodHandle); }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException) { }
-            }
-        }
+        catch (Exception e) { EngineLog.Info("[Woolstack] The JSON warm-up stopped: " + e.Message); }
     }
 
     /// <summary>The drawings made ahead, as the rasteriser is asked for them.</summary>
