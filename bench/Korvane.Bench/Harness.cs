@@ -43,6 +43,8 @@ internal static class Harness
         if (at >= 0 && at + 1 < args.Length) return WorldMapAllocProbe.Run(int.Parse(args[at + 1]));
         at = Array.IndexOf(args, "--cycles");
         if (at >= 0 && at + 2 < args.Length) return FrameCycles.Run(args[at + 1], int.Parse(args[at + 2]));
+        at = Array.IndexOf(args, "--switches");
+        if (at >= 0) return SwitchBench.Run(at + 1 < args.Length && int.TryParse(args[at + 1], out int rounds) ? rounds : 3);
         at = Array.IndexOf(args, "--steady");
         if (at >= 0 && at + 2 < args.Length) return Steady(int.Parse(args[at + 1]), int.Parse(args[at + 2]));
         LongRun(2000, 10_000);

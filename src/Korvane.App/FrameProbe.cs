@@ -26,6 +26,24 @@ public sealed class FrameProbe
     private readonly List<double> worstOfEach = [];
     private TimeSpan pauseBefore, jitBefore;
     private double worstPause, worstJit;
+    // The main thread's CPU time and the collections of every generation, for the worst frame and for the switch.
+    private double cpuBefore, worstCpu;
+    private int collectionsBefore, worstCollections, switchCollections;
+
+    /// <summary>
+    /// What a tour is measuring now, when it is no switch of places (the first open of a screen): while set, the frames
+    /// count as a switch named by it, which ends 30 frames after it is set back to null.
+    /// </summary>
+    public static string? Opening { get; set; }
+
+    private string? openingLabel;
+
+    /// <summary>A frame of the loading bar over this many milliseconds is over its share (one frame at 60 a second).</summary>
+    public const double LoadStepMilliseconds = 16.7;
+
+    // The load steps' frames: the worst frame that ended inside each step, with its thread CPU time and collections.
+    private readonly Dictionary<string, (double Worst, double Cpu, int Collections, int Frames)> steps = new();
+    private readonly List<string> stepOrder = [];
     private readonly long[] ticks = new long[13], worstTicks = new long[13];
 
     /// <summary>The parts of a frame as the engine counts them.</summary>
@@ -63,7 +81,22 @@ public sealed class FrameProbe
             GameStateID.InLevel when Game.CurrentLevel is { } l => l.IsAHomeArea ? "camp" : "level " + l.ID,
             GameStateID.WorldMapEmpty => "empty world map",
             GameStateID.InFriendCamp => "friend camp",
-            GameStateID.Woolstack => "tile game",
+            GameStateID.Woolstack => TilePlace(),
+            _ => null,
+        };
+    }
+
+    /// <summary>The tile mini-game's scene, or null while its own curtain switches scenes.</summary>
+    private static string? TilePlace()
+    {
+        // Asked only when it is there: the manager's instance makes one otherwise.
+        if (!Zarvo.Woolstack.SceneControlManager.HasInstance) return "tile game";
+        var tiles = Zarvo.Woolstack.SceneControlManager.Instance;
+        if (tiles.IsLoading) return null;
+        return tiles.currentSceneType switch
+        {
+            Zarvo.Woolstack.E_SCENE.Dravik_Game => Zarvo.Woolstack.GameManager.Instance is { raycaster: true } ? "tile level" : null,
+            Zarvo.Woolstack.E_SCENE.Dravik_Lobby => "tile lobby",
             _ => null,
         };
     }
@@ -79,14 +112,23 @@ public sealed class FrameProbe
         var jitNow = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         double jit = (jitNow - jitBefore).TotalMilliseconds;
         jitBefore = jitNow;
-        string? place = SteadyPlace();
+        double cpuNow = ThreadCpuTime.Milliseconds();
+        double cpu = cpuNow - cpuBefore;
+        cpuBefore = cpuNow;
+        int collectionsNow = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+        int collected = collectionsNow - collectionsBefore;
+        collectionsBefore = collectionsNow;
+        string? place = Opening is null ? SteadyPlace() : null;
         if (phase is null)
         {
             if (place is not null && frameNumber > 1) { lastPlace = place; Array.Clear(ticks); return; }
             phase = frameNumber <= 1 ? "loading screen" : lastPlace + " -> ";
-            frames = 0; tail = 0; worst = 0; total = 0;
+            openingLabel = Opening;
+            frames = 0; tail = 0; worst = 0; total = 0; switchCollections = 0;
         }
         frames++;
+        switchCollections += collected;
+        if (Game.Instance?.CurrentLoadStep is { } step) CountStep(step, milliseconds, cpu, collected);
         total += milliseconds;
         if (everyHitch && milliseconds > HitchMilliseconds)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  frame {0} took {1:F1} ms ({2} {3}): {4}",
@@ -94,20 +136,51 @@ public sealed class FrameProbe
         if (milliseconds > worst)
         {
             worst = milliseconds; worstFrameNumber = (int)frameNumber; worstPause = paused; worstJit = jit;
+            worstCpu = cpu; worstCollections = collected;
             Array.Copy(ticks, worstTicks, ticks.Length);
         }
         Array.Clear(ticks);
         if (place is null) { tail = 0; return; }
         if (++tail < TailFrames) return;
-        string label = phase.EndsWith("-> ", StringComparison.Ordinal) ? phase + place : phase + " -> " + place;
+        string label = openingLabel is { } opened ? lastPlace + ": " + opened
+            : phase.EndsWith("-> ", StringComparison.Ordinal) ? phase + place : phase + " -> " + place;
         if (phase != "loading screen") switches++;
         worstOfEach.Add(worst);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "Korvane: frames of {0}: {1} frames in {2:F0} ms, worst {3:F1} ms (frame {4}){5}",
-            label, frames, total, worst, worstFrameNumber, worst > HitchMilliseconds ? ", a hitch" : ""));
+            "Korvane: frames of {0}: {1} frames in {2:F0} ms, worst {3:F1} ms (frame {4}; thread CPU {5:F1} ms, {6} collection(s); {7} in the switch){8}",
+            label, frames, total, worst, worstFrameNumber, worstCpu, worstCollections, switchCollections, worst > HitchMilliseconds ? ", a hitch" : ""));
         if (worst > HitchMilliseconds) Console.WriteLine("  its parts: " + Parts(worstTicks, worstPause, worstJit));
+        if (phase == "loading screen") PrintSteps();
         lastPlace = place;
         phase = null;
+        openingLabel = null;
+    }
+
+    private void CountStep(string step, double milliseconds, double cpu, int collected)
+    {
+        if (!steps.TryGetValue(step, out var was)) { stepOrder.Add(step); was = default; }
+        steps[step] = milliseconds > was.Worst ? (milliseconds, cpu, collected, was.Frames + 1) : was with { Frames = was.Frames + 1 };
+    }
+
+    /// <summary>Every load step that had a frame over the loading bar's share, in the order they ran.</summary>
+    private void PrintSteps()
+    {
+        if (stepOrder.Count == 0) return;
+        int over = 0;
+        double worstStep = 0;
+        foreach (var name in stepOrder)
+        {
+            var s = steps[name];
+            worstStep = Math.Max(worstStep, s.Worst);
+            if (s.Worst <= LoadStepMilliseconds) continue;
+            over++;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "Korvane: load step {0}: worst frame {1:F1} ms of {2} (thread CPU {3:F1} ms, {4} collection(s))", name, s.Worst, s.Frames, s.Cpu, s.Collections));
+        }
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "Korvane: load steps: {0} step(s), {1} with a frame over {2} ms, worst frame {3:F1} ms", stepOrder.Count, over, LoadStepMilliseconds, worstStep));
+        stepOrder.Clear();
+        steps.Clear();
     }
 
     private void EachSecond(long frameNumber, double milliseconds)
@@ -136,6 +209,23 @@ public sealed class FrameProbe
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "Korvane: frame probe: loading screen and {0} switch(es), worst frame {1:F1} ms ({2})",
             switches, all, all > HitchMilliseconds ? "over " + HitchMilliseconds + " ms" : "all within " + HitchMilliseconds + " ms"));
+    }
+}
+
+/// <summary>The calling thread's CPU time (Linux; the wall clock elsewhere).</summary>
+internal static class ThreadCpuTime
+{
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int ThreadCpuClock = 3;   // CLOCK_THREAD_CPUTIME_ID
+
+    public static double Milliseconds()
+    {
+        if (OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var t) == 0) return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
+        return System.Diagnostics.Stopwatch.GetTimestamp() * 1e3 / System.Diagnostics.Stopwatch.Frequency;
     }
 }
 

@@ -37,7 +37,8 @@ public static class ArtPrefetch
         public volatile bool Cancelled;
     }
 
-    private static volatile Batch? batch;
+    // The batches being drawn: the one a start began, and any added beside it (a place about to be entered).
+    private static volatile Batch[] batches = [];
     private static readonly object recordLock = new();
     private static List<Drawing>? recorded;
 
@@ -45,22 +46,48 @@ public static class ArtPrefetch
     public static int Taken;
 
     /// <summary>
-    /// Starts drawing the list on <paramref name="workers"/> background threads; an earlier batch is dropped. Rows
+    /// Starts drawing the list on <paramref name="workers"/> background threads; every earlier batch is dropped. Rows
     /// whose recipe is unknown are left to the main thread.
     /// </summary>
     public static void Start(IReadOnlyList<Drawing> drawings, int workers)
     {
         Cancel();
+        Taken = 0;
+        Begin(drawings, workers);
+    }
+
+    /// <summary>
+    /// Starts drawing the list beside the batches already under way (their drawings go on); a drawing one of them
+    /// holds already is left out. The answer is the batch, for <see cref="Drop"/> once its place is left.
+    /// </summary>
+    public static object Add(IReadOnlyList<Drawing> drawings, int workers)
+    {
+        var fresh = new List<Drawing>(drawings.Count);
+        foreach (var d in drawings)
+            if (!Holds(d.Key)) fresh.Add(d);
+        return Begin(fresh, workers);
+    }
+
+    /// <summary>Drops one batch that <see cref="Add"/> began: what it drew and nobody took is let go.</summary>
+    public static void Drop(object? added)
+    {
+        if (added is not Batch b) return;
+        b.Cancelled = true;
+        lock (recordLock) batches = Array.FindAll(batches, x => !ReferenceEquals(x, b));
+    }
+
+    private static Batch Begin(IReadOnlyList<Drawing> drawings, int workers)
+    {
         var entries = new Entry[drawings.Count];
         for (int i = 0; i < entries.Length; i++) entries[i] = new Entry(drawings[i]);
         var b = new Batch(entries);
         foreach (var e in entries) b.ByKey.TryAdd(e.What.Key, e);
-        batch = b;
-        Taken = 0;
-        if (entries.Length == 0) return;
+        if (entries.Length == 0) return b;
+        lock (recordLock) batches = [.. batches, b];
         workers = Math.Clamp(workers, 1, entries.Length);
         for (int i = 0; i < workers; i++)
             new Thread(() => Work(b)) { IsBackground = true, Name = "Art prefetch " + i.ToString(CultureInfo.InvariantCulture) }.Start();
+        return b;
     }
 
     /// <summary>Reads the start list of the content folder and starts drawing it; a missing or damaged list only means no head start.</summary>
@@ -111,12 +138,12 @@ public static class ArtPrefetch
         return list;
     }
 
-    /// <summary>Drops the batch: drawings not yet begun are never drawn, and nothing more is taken from it.</summary>
+    /// <summary>Drops every batch: drawings not yet begun are never drawn, and nothing more is taken from them.</summary>
     public static void Cancel()
     {
-        var b = batch;
-        batch = null;
-        if (b is not null) b.Cancelled = true;
+        Batch[] dropped;
+        lock (recordLock) { dropped = batches; batches = []; }
+        foreach (var b in dropped) b.Cancelled = true;
     }
 
     /// <summary>Starts (or, with false, stops) noting every drawing the rasteriser is asked for, in order.</summary>
@@ -148,8 +175,10 @@ public static class ArtPrefetch
     {
         image = null!;
         if (recorded is not null) lock (recordLock) recorded?.Add(what);
-        var b = batch;
-        if (b is null || !b.ByKey.TryRemove(what.Key, out var e)) return false;
+        Entry? e = null;
+        foreach (var b in batches)
+            if (b.ByKey.TryRemove(what.Key, out e)) break;
+        if (e is null) return false;
         if (Interlocked.CompareExchange(ref e.Claimed, 1, 0) == 0) return false;
         e.Done.Wait();
         if (e.Image is null) return false;
@@ -159,16 +188,26 @@ public static class ArtPrefetch
     }
 
     /// <summary>True when the batch holds the drawing of <paramref name="key"/> drawn and not yet taken: taking it now waits for nothing.</summary>
-    public static bool IsDrawn(string key) => batch is { } b && b.ByKey.TryGetValue(key, out var e) && e.Done.IsSet;
+    public static bool IsDrawn(string key)
+    {
+        foreach (var b in batches)
+            if (b.ByKey.TryGetValue(key, out var e)) return e.Done.IsSet;
+        return false;
+    }
 
     /// <summary>True while the batch holds the drawing of <paramref name="key"/> not yet taken (drawn or not).</summary>
-    public static bool Holds(string key) => batch is { } b && b.ByKey.ContainsKey(key);
+    public static bool Holds(string key)
+    {
+        foreach (var b in batches)
+            if (b.ByKey.ContainsKey(key)) return true;
+        return false;
+    }
 
     /// <summary>Waits until the workers have drawn every row of the batch (tests: what is taken next is the workers' own).</summary>
     internal static void WaitUntilDrawn()
     {
-        if (batch is not { } b) return;
-        foreach (var e in b.Entries) e.Done.Wait();
+        foreach (var b in batches)
+            foreach (var e in b.Entries) e.Done.Wait();
     }
 
     private static void Work(Batch b)

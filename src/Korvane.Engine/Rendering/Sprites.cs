@@ -203,6 +203,9 @@ public static class Sprites
     /// <summary>True when the name is a real sprite: registered, or found by a resolver (placeholders do not count).</summary>
     public static bool Exists(string name) => Find(name) is not null;
 
+    /// <summary>True when the name is registered or was resolved already: asking for it now makes nothing.</summary>
+    public static bool IsMade(string name) => byName.ContainsKey(name);
+
     /// <summary>A registered or resolved sprite, or null; never a placeholder.</summary>
     public static Sprite? Find(string name)
     {

@@ -50,11 +50,13 @@ public static class TileArt
         ArtRecipes.Register(new ArtRecipe("tgBackdrop", 1, 256, 144, BackdropDraw));
     }
 
-    private static Sprite? Resolve(string name)
+    /// <summary>What decides the pixels of a drawing of this art: its recipe, parameters, size and slice border; false for any other name.</summary>
+    private static bool TryDescribe(string name, out string recipe, out string p, out int w, out int h, out int border)
     {
-        if (!Engine.IsRunning || !name.StartsWith("TileGame_", StringComparison.Ordinal)) return null;
-        string recipe, p;
-        int w = 128, h = 128, border = 0;
+        recipe = p = "";
+        w = h = 128;
+        border = 0;
+        if (!name.StartsWith("TileGame_", StringComparison.Ordinal)) return false;
         switch (name)
         {
             case Block: recipe = "tgFace"; p = "back=0"; w = 160; h = 176; break;
@@ -67,16 +69,33 @@ public static class TileArt
                 if (name.StartsWith(PicPrefix, StringComparison.Ordinal))
                 {
                     var parts = name.Substring(PicPrefix.Length).Split('_');
-                    if (parts.Length != 2) return null;
+                    if (parts.Length != 2) return false;
                     recipe = "tgPic";
                     p = "shape=" + parts[0] + ";hue=" + parts[1];
                     break;
                 }
-                if (!name.StartsWith(ArtPrefix, StringComparison.Ordinal) || !int.TryParse(name.AsSpan(ArtPrefix.Length), out int i) || i < 0 || i >= ArtCount) return null;
+                if (!name.StartsWith(ArtPrefix, StringComparison.Ordinal) || !int.TryParse(name.AsSpan(ArtPrefix.Length), out int i) || i < 0 || i >= ArtCount) return false;
                 recipe = "tgPic";
                 p = "shape=" + Shapes[i % 10] + ";hue=" + (i < 10 ? HuesA[i] : HuesB[i - 10]) + ";ring=" + (i < 10 ? "0" : "1");
                 break;
         }
+        return true;
+    }
+
+    /// <summary>The drawing of <paramref name="name"/> as the rasteriser is asked for it (to draw it ahead), or null for a name this art does not draw.</summary>
+    public static ArtPrefetch.Drawing? DrawingOf(string name) =>
+        TryDescribe(name, out var recipe, out var p, out int w, out int h, out _) ? new ArtPrefetch.Drawing(name, recipe, w, h, ArtParams.Parse(p).ToString()) : null;
+
+    /// <summary>The tiles' faces and pictures, the bar, table, backdrop and gold: what a level of the standard look shows.</summary>
+    public static IEnumerable<string> LevelNames()
+    {
+        yield return Backdrop; yield return Gold; yield return Table; yield return Bar; yield return Block; yield return Back;
+        foreach (var n in artNames) yield return n;
+    }
+
+    private static Sprite? Resolve(string name)
+    {
+        if (!Engine.IsRunning || !TryDescribe(name, out var recipe, out var p, out int w, out int h, out int border)) return null;
         try
         {
             var img = ArtRecipes.Render(name, recipe, w, h, ArtParams.Parse(p));

@@ -159,6 +159,7 @@ public partial class Game
         GameState = GameStateID.Woolstack;
         IsOpenBackButton = true;
         LogPlayerData();
+        global::Zarvo.Woolstack.TileWarmUp.Begin();
         LoadGamixScene(SceneIdValue.FirstLoadScene, LoadFlyingToWorldMap);
         FlushAndLoadScene(SceneIdValue.FirstLoadScene, LoadFlyingToWorldMap);
         HasLoadWoolstack = true;
@@ -171,6 +172,7 @@ public partial class Game
         PreSceneChange(true);
         GameState = GameStateID.LoadingWoolstack;
         LogPlayerData();
+        global::Zarvo.Woolstack.TileWarmUp.Begin();
         LoadGamixScene(SceneIdValue.Lobby, LoadFlyingToWorldMap);
         FlushAndLoadScene(SceneIdValue.Lobby, LoadFlyingToWorldMap);
     }

@@ -60,6 +60,29 @@ public sealed class ArtPrefetchTests : IDisposable
         Assert.NotEqual(other.PixelHash(), gem.PixelHash());
     }
 
+    [Fact]
+    public void A_batch_added_beside_the_start_runs_with_it_and_a_dropped_one_gives_nothing_more()
+    {
+        ArtPrefetch.Start([new("Gem", "icon", 64, 64, "shape=gem")], 1);
+        // A drawing the start's batch holds is not drawn twice; the other one is the added batch's.
+        var added = ArtPrefetch.Add([new("Gem", "icon", 64, 64, "shape=gem"), new("Star", "icon", 64, 64, "shape=star")], 1);
+        var later = ArtPrefetch.Add([new("Heart", "icon", 64, 64, "shape=heart")], 1);
+        ArtPrefetch.WaitUntilDrawn();
+        Assert.True(ArtPrefetch.IsDrawn(new ArtPrefetch.Drawing("Star", "icon", 64, 64, "shape=star").Key));
+        var gem = ArtRecipes.Render("Gem", "icon", 64, 64, ArtParams.Parse("shape=gem"));
+        var star = ArtRecipes.Render("Star", "icon", 64, 64, ArtParams.Parse("shape=star"));
+        Assert.Equal(2, ArtPrefetch.Taken);
+        ArtPrefetch.Drop(later);
+        Assert.False(ArtPrefetch.Holds(new ArtPrefetch.Drawing("Heart", "icon", 64, 64, "shape=heart").Key));
+        ArtRecipes.Render("Heart", "icon", 64, 64, ArtParams.Parse("shape=heart"));
+        Assert.Equal(2, ArtPrefetch.Taken);
+        // What the workers drew is what the main thread draws.
+        ArtPrefetch.Drop(added);
+        ArtPrefetch.Cancel();
+        Assert.Equal(ArtRecipes.Render("Gem", "icon", 64, 64, ArtParams.Parse("shape=gem")).PixelHash(), gem.PixelHash());
+        Assert.Equal(ArtRecipes.Render("Star", "icon", 64, 64, ArtParams.Parse("shape=star")).PixelHash(), star.PixelHash());
+    }
+
     [Theory]
     [InlineData("Gem\ticon\t64x64\tshape=gem", 1)]
     [InlineData("Gem\ticon\t64x64", 1)]

@@ -58,4 +58,26 @@ public sealed class StartArtListTests : BootTest
         // Write it again with a windowed trip: KORVANE_RECORD_MAP_ART=<file>, a fresh --data-dir, --script world-map-trip.
         Assert.True(missing.Count == 0, $"{missing.Count} of {asked.Count} drawings are not in content/art/{WorldMapArt.AheadList}, e.g. {string.Join(", ", missing.Take(5))}");
     }
+
+    // Entering the tile game draws its level's and its lobby's pictures on other cores while the loading screens show;
+    // a picture missing from that list is drawn inside the level's or the lobby's first frame.
+    [Fact]
+    public void The_tile_warm_up_covers_what_the_first_tile_level_and_the_lobby_draw()
+    {
+        var game = BootToCamp();
+        Host.Step(2);
+        ArtPrefetch.Record(true);
+        game.EnterWoolstack();
+        var tiles = Zarvo.Woolstack.SceneControlManager.Instance;
+        Host.StepUntilReal(() => Zarvo.Woolstack.GameManager.Instance is { raycaster: true } && !tiles.IsLoading, TimeSpan.FromSeconds(60), "the first tile level");
+        tiles.LoadSceneAsync(Zarvo.Woolstack.E_SCENE.Dravik_Lobby, Zarvo.Woolstack.LoadingType.Dissolve, 0, 0);
+        Host.StepUntil(() => !tiles.IsLoading && tiles.currentSceneType == Zarvo.Woolstack.E_SCENE.Dravik_Lobby, 600, "the tile lobby");
+        Host.Step(2);
+
+        var warm = Zarvo.Woolstack.TileWarmUp.Drawings().Select(d => d.Key).ToHashSet();
+        var asked = ArtPrefetch.ParseList(ArtPrefetch.RecordedList().Split('\n'), "recorded").Where(d => d.Name.StartsWith("TileGame_", StringComparison.Ordinal)).ToList();
+        var missing = asked.Where(d => !warm.Contains(d.Key)).Select(d => d.Name).ToList();
+        Assert.True(asked.Count > 20, $"the tile game drew only {asked.Count} drawings");
+        Assert.True(missing.Count == 0, $"{missing.Count} of {asked.Count} drawings are not made ahead: {string.Join(", ", missing.Take(8))}");
+    }
 }

@@ -39,5 +39,24 @@ public static class BuiltInLiveOps
 #if !KORVANE_SERVER
     public static CustomConfigData ConfigAt(DateTime utcNow) =>
         JsonSerializer.Deserialize<CustomConfigData>(JsonAt(utcNow)) ?? new CustomConfigData();
+
+    /// <summary>
+    /// Readies the JSON code the first configuration goes through (the writer of its nodes, the reader of its record)
+    /// on another core while the loading screen shows, so the camp's first frame does not pay for its first run. It
+    /// reads a record of the same shape with nothing in it and touches no game data.
+    /// </summary>
+    public static void WarmReader() => System.Threading.Tasks.Task.Run(static () =>
+    {
+        var shape = new JsonObject { ["is_major_version"] = true };
+        foreach (var part in WarmParts) shape[part] = new JsonArray(new JsonObject { ["id"] = 1, ["start"] = "2026-01-01T00:00:00Z" });
+        shape["cardpointpackage"] = new JsonObject();
+        shape["notices"] = new JsonArray();
+        try { JsonSerializer.Deserialize<CustomConfigData>(shape.ToJsonString()); }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException) { EngineLogWarm(e); }
+    });
+
+    private static readonly string[] WarmParts = ["smallpass", "luckdraw", "bigpass", "crazykapow", "bingo", "cumulativerecharge", "dailyRandomPack", "seasonpass", "scratchcard"];
+
+    private static void EngineLogWarm(Exception e) => global::Korvane.Engine.EngineLog.Info("[Game] The configuration reader's warm-up did not run: " + e.Message);
 #endif
 }

@@ -217,6 +217,8 @@ public partial class Game
     public IEnumerator LoadScripts()
     {
         DataTableFaults.Reset();
+        // The first configuration is read in the camp's first frame; its JSON code is readied meanwhile.
+        if (!Engine.IsDeterministic) BuiltInLiveOps.WarmReader();
         foreach (var step in LoadSteps) yield return StopWatchScript(RunStep(step), step.Name);
         MigrateScreenLock();
         LoadScript.CleanUpAfterLoad();

@@ -86,6 +86,9 @@ public static class SpecDataManager
 
     public static string ToJson(SpecData data) => JsonSerializer.Serialize(data, JsonOptions);
 
+    /// <summary>Builds the metadata of the set's JSON ahead of its first store (see <see cref="JsonWarm"/>).</summary>
+    internal static void ReadyJson() => JsonWarm.Ready(JsonOptions, typeof(SpecData));
+
     /// <summary>The set of a JSON text, or null (with the reason) when the text is no set.</summary>
     public static SpecData? FromJson(string text, out string error)
     {

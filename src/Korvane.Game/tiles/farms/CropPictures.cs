@@ -65,7 +65,20 @@ public static class CropPictures
     private static Sprite? Resolve(string name)
     {
         if (!Engine.IsRunning || !TryParse(name, out var crop, out int stage)) return null;
-        return K.RecipeSprite.Render(name, "tfCrop", 128, 128, "crop=" + crop + ";stage=" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture), 100, "Crop");
+        return K.RecipeSprite.Render(name, Recipe, Size, Size, Parameters(crop, stage), 100, "Crop");
+    }
+
+    private const string Recipe = "tfCrop";
+    private const int Size = 128;
+
+    private static string Parameters(CropsType crop, int stage) => "crop=" + crop + ";stage=" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The drawings of every crop at <paramref name="stage"/>, as the rasteriser is asked for them (to draw them ahead).</summary>
+    public static IEnumerable<ArtPrefetch.Drawing> DrawingsAt(int stage)
+    {
+        foreach (var crop in Enum.GetValues<CropsType>())
+            if (crop != CropsType.None)
+                yield return new ArtPrefetch.Drawing(Name(crop, stage), Recipe, Size, Size, ArtParams.Parse(Parameters(crop, stage)).ToString());
     }
 
     private static void Draw(ArtContext x)

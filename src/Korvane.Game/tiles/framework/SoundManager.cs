@@ -33,6 +33,23 @@ public sealed class SoundManager : MonoSingleton<SoundManager>
 
     public static AudioClip? GeneratedClip(string key) => Engine.IsRunning ? Resources.Load<AudioClip>("Audio/" + ResourceFolder + key) : null;
 
+    /// <summary>
+    /// Makes the mini-game's music on another core ahead of its first play: each piece is synthesised (or read back
+    /// from the kept copy) once, some 50 ms of work that the level's and the lobby's first frames would otherwise do.
+    /// The clips are the ones a play would have made; a run that repeats frame for frame, or a clip source of its own,
+    /// is left to make them when they are played.
+    /// </summary>
+    public static void PrepareMusic()
+    {
+        if (!Engine.IsRunning || Engine.IsDeterministic || ClipSource != GeneratedClip) return;
+        System.Threading.Tasks.Task.Run(static () =>
+        {
+            foreach (var key in MusicKeys) Resources.Load<AudioClip>("Audio/" + ResourceFolder + key);
+        });
+    }
+
+    private static readonly string[] MusicKeys = Enum.GetNames<E_BGM>();
+
     private AudioSource? bgm, sfx;
     public AudioSource AS_BGM { get { Ensure(); return bgm!; } }
     public AudioSource AS_SFX { get { Ensure(); return sfx!; } }

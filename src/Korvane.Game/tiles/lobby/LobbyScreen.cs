@@ -100,6 +100,7 @@ public static class LobbyScreen
         bar.SetStarActiveUI(false);
         bar.SetBankActiveUI(false);
         SoundManager.Instance.RemoveBGM();
+        TileWarmUp.End();
         K.Game.Instance?.Request_LoadHome(false);
         K.InLevel_UIEventHandler.hudContainerPanel?.SetActive(true);
     }

@@ -23,6 +23,9 @@ public static class TileSaveJson
 
     public static string Write(UserData data) => JsonSerializer.Serialize(data, Options);
 
+    /// <summary>Builds the reader's and writer's metadata for the record ahead of its first save (see <see cref="JsonWarm"/>).</summary>
+    internal static void ReadyJson() => JsonWarm.Ready(Options, typeof(UserData));
+
     /// <summary>The tree of a text; every sub-record exists afterwards (a null in the text reads as a new record).</summary>
     public static UserData Read(string text)
     {
