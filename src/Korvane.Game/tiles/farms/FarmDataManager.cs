@@ -24,6 +24,9 @@ public sealed class FarmFieldData
 public sealed class FarmDataManager
 {
     public const int CropMaxCrowPhase = 3;
+
+    /// <summary>A farm's shown name: its term in the current language, the row's own name while the texts lack it.</summary>
+    public static TileText FarmName(SpecFarm row) => PopupParts.Text("Farm_Name_" + row.id.ToString(System.Globalization.CultureInfo.InvariantCulture), row.farmName);
     public const int SheepUnlockLevel = 5;
     public const int FieldClickLevel = 6;
 

@@ -267,7 +267,7 @@ public sealed class UIFarmField : Component
             v.logic.crops.Add(crop);
             v.crops.Add(captured);
         }
-        var lbl = global::Zarvo.Korvane.TileScreens.Label(n, "Name", data.connectedFarmSpec.farmName, new Vector3(0, -spot.sizeDelta.Y / 2f - 20, 0), 300, 50, 30, Color.White);
+        var lbl = global::Zarvo.Korvane.TileScreens.Label(n, "Name", FarmDataManager.FarmName(data.connectedFarmSpec), new Vector3(0, -spot.sizeDelta.Y / 2f - 20, 0), 300, 50, 30, Color.White);
         lbl.Depth = 9;
         v.BuildLockCover(data, spot);
         return v;
