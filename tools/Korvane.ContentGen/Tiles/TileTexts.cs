@@ -102,11 +102,11 @@ public static class TileTexts
         new[] { "UI_Lobby_Area", "Meadow", "Prairie", "Wiese", "Pradera", "Prato", "Campina", "Weide", "Çayır" },
         new[] { "UI_Quick_Play", "Play", "Jouer", "Spielen", "Jugar", "Gioca", "Jogar", "Spelen", "Oyna" },
         new[] { "UI_Title", "Tile puzzles", "Puzzles de tuiles", "Steinrätsel", "Puzles de fichas", "Puzzle di tessere", "Quebra-cabeças de peças", "Stenenpuzzels", "Taş bulmacaları" },
-        new[] { "Farm_Name_1", "Sunny Patch", "Carré ensoleillé", "Sonnenbeet", "Huerto soleado", "Orto soleggiato", "Canteiro ensolarado", "Zonnig veldje", "Güneşli Tarla" },
-        new[] { "Farm_Name_2", "Orange Hollow", "Vallon orange", "Orangensenke", "Hondonada naranja", "Conca arancione", "Vale laranja", "Oranje Dal", "Turuncu Vadi" },
-        new[] { "Farm_Name_3", "Golden Rows", "Rangs dorés", "Goldene Reihen", "Hileras doradas", "Filari dorati", "Fileiras douradas", "Gouden Rijen", "Altın Sıralar" },
-        new[] { "Farm_Name_4", "Red Orchard", "Verger rouge", "Roter Obstgarten", "Huerto rojo", "Frutteto rosso", "Pomar vermelho", "Rode Boomgaard", "Kırmızı Bahçe" },
-        new[] { "Farm_Name_5", "Tomato Terrace", "Terrasse aux tomates", "Tomatenterrasse", "Terraza de tomates", "Terrazza dei pomodori", "Terraço dos tomates", "Tomatenterras", "Domates Terası" },
-        new[] { "Farm_Name_6", "Green Acre", "Pré vert", "Grüner Acker", "Campo verde", "Campo verde", "Campo verde", "Groene Akker", "Yeşil Tarla" },
+        new[] { "Farm_SunnyPatch", "Sunny Patch", "Carré ensoleillé", "Sonnenbeet", "Huerto soleado", "Orto soleggiato", "Canteiro ensolarado", "Zonnig veldje", "Güneşli Tarla" },
+        new[] { "Farm_OrangeHollow", "Orange Hollow", "Vallon orange", "Orangensenke", "Hondonada naranja", "Conca arancione", "Vale laranja", "Oranje Dal", "Turuncu Vadi" },
+        new[] { "Farm_GoldenRows", "Golden Rows", "Rangs dorés", "Goldene Reihen", "Hileras doradas", "Filari dorati", "Fileiras douradas", "Gouden Rijen", "Altın Sıralar" },
+        new[] { "Farm_RedOrchard", "Red Orchard", "Verger rouge", "Roter Obstgarten", "Huerto rojo", "Frutteto rosso", "Pomar vermelho", "Rode Boomgaard", "Kırmızı Bahçe" },
+        new[] { "Farm_TomatoTerrace", "Tomato Terrace", "Terrasse aux tomates", "Tomatenterrasse", "Terraza de tomates", "Terrazza dei pomodori", "Terraço dos tomates", "Tomatenterras", "Domates Terası" },
+        new[] { "Farm_GreenAcre", "Green Acre", "Pré vert", "Grüner Acker", "Campo verde", "Campo verde", "Campo verde", "Groene Akker", "Yeşil Tarla" },
     };
 }

@@ -363,9 +363,11 @@ public sealed class UIFarmSheepButton : Component
         var b = n.AddComponent<UIFarmSheepButton>();
         b.btnSheep = global::Zarvo.Korvane.TileScreens.Button(n, "BtnSheep", PopupParts.Text("Popup_CoinSource_Harvest", "Harvest"), Vector3.Zero, 360, 150, PopupParts.Yes, b.OnClick);
         b.goDisable = new SceneNode("Disable", n) { Layer = n.Layer };
+        // The waiting button: the game's button art, greyed.
         var ds = b.goDisable.AddComponent<UiSprite>();
-        ds.Sprite = Sprites.White;
-        ds.Color = new Color(0.55f, 0.55f, 0.6f, 1f);
+        ds.SpriteName = "Button_Blue";
+        ds.Type = SpriteType.Sliced;
+        ds.Color = new Color(0.62f, 0.62f, 0.66f, 1f);
         ds.Width = 360;
         ds.Height = 150;
         ds.Depth = 20;
