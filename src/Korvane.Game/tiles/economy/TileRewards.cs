@@ -126,6 +126,7 @@ public sealed class MelvarRewardItemInPopUp : Component
         row.iconReward.Depth = 4;
         row.holder = global::Zarvo.Korvane.LevelScreenParts.IconHolder(n, "ObjectIcon", IconAt, (int)IconBox);
         row.holder.Node.Layer = parent.Layer;
+        row.holder.Node.SetActive(false);
         row.txtRewardName = PopupParts.Label(n, "Name", new Vector3(0, -70, 0), 190, 50, 26);
         row.txtAmount = PopupParts.Label(n, "Amount", new Vector3(0, -115, 0), 190, 50, 36);
         return row;
@@ -141,6 +142,7 @@ public sealed class MelvarRewardItemInPopUp : Component
         {
             // The camp's object drawn as the camp's reward cells draw it: its drawn art fills the box.
             iconReward.Node.SetActive(false);
+            holder.Node.SetActive(true);
             shown = global::Zarvo.Korvane.DrawnObject.CreateIcon_ForVitr(holder, def.BlueprintName);
             LocalizingText.Show(txtRewardName, TileText.Of(() => def.Name));
             bg.Color = RarityColours[Math.Clamp((int)(def.Rarity?.Rareness ?? 0), 0, RarityColours.Length - 1)];
@@ -148,6 +150,7 @@ public sealed class MelvarRewardItemInPopUp : Component
         else
         {
             iconReward.Node.SetActive(true);
+            holder.Node.SetActive(false);
             iconReward.SpriteName = global::Zarvo.Korvane.TileArt.Pic("circle", "red");
             global::Zarvo.Korvane.OpaqueArea.FitInBox(iconReward, IconAt, IconBox);
             LocalizingText.Show(txtRewardName, reward.rewardName);
