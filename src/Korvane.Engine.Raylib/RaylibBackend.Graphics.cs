@@ -172,6 +172,31 @@ public sealed partial class RaylibBackend
         }
     }
 
+    public bool ReadScreen(out int width, out int height, out byte[]? rgba)
+    {
+        width = height = 0;
+        rgba = null;
+        if (!windowOpen) return false;
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (image.Width <= 0 || image.Height <= 0) return false;
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            int n = image.Width * image.Height * 4;
+            var bytes = new byte[n];
+            unsafe { new ReadOnlySpan<byte>(image.Data, n).CopyTo(bytes); }
+            width = image.Width;
+            height = image.Height;
+            rgba = bytes;
+            return true;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
     public bool SaveScreenshot(string pngPath)
     {
         if (!windowOpen || string.IsNullOrWhiteSpace(pngPath)) return false;

@@ -236,6 +236,38 @@ public sealed class Engine : IDisposable
     /// <summary>Asks for a PNG of the next rendered frame.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
 
+    private readonly List<Action<Texture2D?>> screenCaptures = new();
+
+    /// <summary>
+    /// Captures this frame as drawn into a texture of the screen's size, handed over once the frame is drawn (its end);
+    /// none on a backend that draws no screen. The texture belongs to the caller (<see cref="Texture2D.Release"/>).
+    /// </summary>
+    public void CaptureScreen(Action<Texture2D?> done) => screenCaptures.Add(done);
+
+    private void DeliverScreenCaptures()
+    {
+        Texture2D? shot = null;
+        try
+        {
+            if (Backend.Graphics.ReadScreen(out int w, out int h, out var rgba) && rgba is not null && w > 0 && h > 0 && rgba.Length == w * h * 4)
+            {
+                // A picture of the screen is opaque, whatever the back buffer's alpha holds.
+                for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+                shot = Texture2D.FromPixels("ScreenCapture", w, h, rgba);
+            }
+        }
+        catch (Exception ex) { Report(ex, "screen capture"); }
+        var waiting = screenCaptures.ToArray();
+        screenCaptures.Clear();
+        for (int i = 0; i < waiting.Length; i++)
+        {
+            // Each caller owns its texture: the first takes the capture, any other a copy.
+            var mine = i == 0 || shot is null ? shot : Texture2D.FromPixels(shot.Name, shot.Width, shot.Height, shot.Pixels);
+            try { waiting[i](mine); }
+            catch (Exception ex) { Report(ex, "screen capture"); }
+        }
+    }
+
     /// <summary>Asks the loop to stop at the end of this frame, with the full quit sequence (unless a <see cref="Application.WantsToQuit"/> handler holds it back).</summary>
     public void RequestQuit() => QuitRequested = true;
 
@@ -379,6 +411,7 @@ public sealed class Engine : IDisposable
             if (!ok) EngineLog.Error($"Screenshot to '{path}' failed.");
             ScreenshotSaved?.Invoke(path, ok);
         }
+        if (screenCaptures.Count > 0) DeliverScreenCaptures();
         Backend.EndFrame(App.TargetFrameRate);
         Mark(11);
 

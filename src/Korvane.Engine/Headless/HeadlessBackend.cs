@@ -100,5 +100,16 @@ public sealed class HeadlessBackend : IPlatformBackend, IGraphicsBackend
     /// <summary>Headless runs have no pixels to save; the request is recorded and reported as not written.</summary>
     public bool SaveScreenshot(string pngPath) { Screenshots.Add(pngPath); return false; }
 
+    /// <summary>What a headless run's screen holds when captured: nothing is drawn, so none unless a test sets a picture.</summary>
+    public (int W, int H, byte[] Rgba)? ScreenPicture { get; set; }
+
+    public bool ReadScreen(out int width, out int height, out byte[]? rgba)
+    {
+        if (ScreenPicture is { } p) { (width, height, rgba) = (p.W, p.H, (byte[])p.Rgba.Clone()); return true; }
+        width = height = 0;
+        rgba = null;
+        return false;
+    }
+
     public void Dispose() { }
 }

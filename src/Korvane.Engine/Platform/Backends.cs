@@ -88,6 +88,17 @@ public interface IGraphicsBackend
     TextureHandle CreateRenderTarget(int w, int h) => TextureHandle.None;
     void Render(DrawList frame);
     bool SaveScreenshot(string pngPath);
+
+    /// <summary>
+    /// The pixels of the frame just drawn, top row first, as opaque RGBA; false (and nothing) for a backend that
+    /// draws no screen.
+    /// </summary>
+    bool ReadScreen(out int width, out int height, out byte[]? rgba)
+    {
+        width = height = 0;
+        rgba = null;
+        return false;
+    }
 }
 
 /// <summary>A sound loaded into an audio backend: one clip's samples, or a music stream for long clips.</summary>

@@ -43,6 +43,9 @@ public sealed class Texture2D
         return new Texture2D(name, w, h, rgba.ToArray());
     }
 
+    /// <summary>Frees the texture's backend side and pixels once its owner is done with it (a screen capture).</summary>
+    public void Release() => DropPixels();
+
     /// <summary>A transparent texture whose pixels are made on first use (no copy of a blank array).</summary>
     internal static Texture2D Blank(string name, int w, int h)
     {

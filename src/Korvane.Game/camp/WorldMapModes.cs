@@ -182,7 +182,7 @@ public sealed class Modal_WorldMap : Popup
         const int w = 1500, h = 820;
         var window = DialogTemplates.Window(b.Node, w, h, out _);
         var header = DialogTemplates.Title(window, w, h);
-        header.Text = WorldMapScreen.Text("Script/Mode_Select_Title", "Where to?");
+        Localization_TextObjectToggler.Attach(header, "Script/Mode_Select_Title", "Where to?");
         DialogTemplates.CloseBox(window, w, h).OnClick.Add(popup.Close);
         for (int i = 0; i < Entries.Length; i++)
         {
@@ -193,9 +193,9 @@ public sealed class Modal_WorldMap : Popup
             DialogTemplates.Sprite(n, WorldMapArt.CardPanel, Vector3.Zero, 420, 560, SpriteType.Sliced, 1);
             DialogTemplates.Sprite(n, icon, new Vector3(0, 90, 0), 230, 230, SpriteType.Simple, 2);
             item.title = DialogTemplates.Label(n, "Title", 46, DialogTemplates.Ink, new Vector3(0, 220, 0), 380, 70);
-            item.title.Text = WorldMapScreen.Text(term, english);
+            Localization_TextObjectToggler.Attach(item.title, term, english);
             var button = DialogTemplates.Button(n, "Go", "Button_Green", new Vector3(0, -190, 0), 300, 110, out var caption);
-            caption.Text = WorldMapScreen.Text("Script/Button_Play", "Play");
+            Localization_TextObjectToggler.Attach(caption, "Script/Button_Play", "Play");
             button.OnClick.Add(item.ClickButton);
             item.LevelButton = button.Node;
             var locked = item.lockObj = new SceneNode("Locked", n) { LocalPosition = new Vector3(0, -100, 0) };

@@ -20,6 +20,24 @@ public static class LocalizingStringManager
 
     public static string CurrentLanguage => LanguageSource() ?? "";
 
+    private static string? stampedLanguage;
+    private static int languageStamp;
+
+    /// <summary>A number that changes each time the current language does (screens compare it to redraw their texts).</summary>
+    public static int LanguageStamp
+    {
+        get
+        {
+            var language = CurrentLanguage;
+            if (!ReferenceEquals(language, stampedLanguage) && language != stampedLanguage)
+            {
+                stampedLanguage = language;
+                languageStamp++;
+            }
+            return languageStamp;
+        }
+    }
+
     public static void InitLocalizing(IReadOnlyList<SpecLocalize>? rows)
     {
         if (rows is null) return;
@@ -63,4 +81,89 @@ public static class LocalizingStringManager
         "Turkish" => row.tr,
         _ => row.en,
     };
+}
+
+/// <summary>
+/// A text of the mini-game's screens as a term: its key, our own English while the table does not carry the key, and
+/// the values of its placeholders (or, for a text made of several terms, the way it is put together). Read as a
+/// string it is the text in the current language; given to a screen's label it keeps the label in the current
+/// language (<see cref="LocalizingText"/>). A plain string converts to a literal text that no language changes.
+/// </summary>
+public readonly struct TileText
+{
+    public readonly string? Key;
+    public readonly string Fallback;
+    public readonly object?[]? Args;
+    public readonly Func<string>? Compose;
+
+    public TileText(string? key, string fallback, object?[]? args = null, Func<string>? compose = null)
+    {
+        Key = key;
+        Fallback = fallback ?? "";
+        Args = args;
+        Compose = compose;
+    }
+
+    /// <summary>Whether a language switch changes the text.</summary>
+    public bool Follows => Key is not null || Compose is not null;
+
+    /// <summary>The same term with its placeholders filled.</summary>
+    public TileText With(params object?[] args) => new(Key, Fallback, args, Compose);
+
+    /// <summary>A text put together from terms, made anew in each language.</summary>
+    public static TileText Of(Func<string> compose) => new(null, "", null, compose);
+
+    public string Resolve()
+    {
+        if (Compose is not null) return Compose();
+        var text = Key is not null && LocalizingStringManager.dicStringByKey.ContainsKey(Key) ? LocalizingStringManager.GetLangValue(Key) : Fallback;
+        return Args is null ? text : string.Format(CultureInfo.InvariantCulture, text, Args);
+    }
+
+    public override string ToString() => Resolve();
+
+    public static implicit operator string(TileText t) => t.Resolve();
+    public static implicit operator TileText(string? literal) => new(null, literal ?? "");
+}
+
+/// <summary>
+/// Keeps a label of a mini-game screen in the current language: it writes its text at once and again in the frame
+/// the language changes. Once something else writes the label (a count, a literal), it leaves the label alone.
+/// </summary>
+public sealed class LocalizingText : Component
+{
+    public UiLabel label = null!;
+    public TileText text;
+    private string written = "";
+    private int stamp;
+
+    /// <summary>Shows a text on a label; a term keeps following the language, a literal stops any earlier term.</summary>
+    public static void Show(UiLabel label, TileText text)
+    {
+        var follower = label.Node.GetComponent<LocalizingText>();
+        if (!text.Follows)
+        {
+            if (follower is not null) follower.text = default;
+            label.Text = text.Fallback;
+            return;
+        }
+        follower ??= label.Node.AddComponent<LocalizingText>();
+        follower.label = label;
+        follower.text = text;
+        follower.Write();
+    }
+
+    private void Write()
+    {
+        stamp = LocalizingStringManager.LanguageStamp;
+        written = text.Resolve();
+        label.Text = written;
+    }
+
+    protected override void Update()
+    {
+        if (!text.Follows || stamp == LocalizingStringManager.LanguageStamp) return;
+        if (!ReferenceEquals(label.Text, written) && label.Text != written) { text = default; return; }
+        Write();
+    }
 }

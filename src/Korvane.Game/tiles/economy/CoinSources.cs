@@ -151,7 +151,7 @@ public sealed class PopupCoinSource : Popup
     {
         var n = PopupParts.Root<PopupCoinSource>("PopupCoinSource", 1100, 900);
         var p = n.GetComponent<PopupCoinSource>()!;
-        PopupParts.Label(n, "Title", new Vector3(0, 380, 0), 1000, 90, 60).Text = PopupParts.Text("Popup_CoinSource_Title", "Get coins");
+        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 380, 0), 1000, 90, 60), PopupParts.Text("Popup_CoinSource_Title", "Get coins"));
         var coin = new SceneNode("CoinIcon", n) { LocalPosition = new Vector3(-170, 270, 0), Layer = n.Layer };
         var cs = coin.AddComponent<UiSprite>();
         cs.SpriteName = global::Zarvo.Korvane.TileArt.Gold;
@@ -162,7 +162,7 @@ public sealed class PopupCoinSource : Popup
         // The harvest entry.
         var sheep = new SceneNode("Sheep", n) { LocalPosition = new Vector3(0, 110, 0), Layer = n.Layer };
         Panel(sheep, 960, 170);
-        PopupParts.Label(sheep, "Caption", new Vector3(-260, 0, 0), 400, 80, 40).Text = PopupParts.Text("Popup_CoinSource_Harvest", "Harvest");
+        LocalizingText.Show(PopupParts.Label(sheep, "Caption", new Vector3(-260, 0, 0), 400, 80, 40), PopupParts.Text("Popup_CoinSource_Harvest", "Harvest"));
         p.btnSheep = PopupParts.Button(sheep, "BtnSheep", PopupParts.Text("Popup_CoinSource_Collect", "Collect"), new Vector3(260, 0, 0), PopupParts.Yes);
         p.btnSheep.OnClick.Add(p.OnClickSheep);
         p.goDisable = new SceneNode("Disable", sheep) { LocalPosition = new Vector3(260, 0, 0), Layer = n.Layer };
@@ -250,7 +250,7 @@ public sealed class PopupCoinSource : Popup
             if (CoinSourceFarms.AlreadyHarvested())
             {
                 _canSheep = false;
-                txtTime.Text = PopupParts.Text("UI_Common_Next", "Next");
+                LocalizingText.Show(txtTime, PopupParts.Text("UI_Common_Next", "Next"));
             }
             else
             {
@@ -314,7 +314,7 @@ public sealed class PopupBuyCoin : Popup
     {
         var n = PopupParts.Root<PopupBuyCoin>("PopupBuyCoin", 1000, 700);
         var p = n.GetComponent<PopupBuyCoin>()!;
-        PopupParts.Label(n, "Title", new Vector3(0, 270, 0), 900, 90, 60).Text = PopupParts.Text("Popup_BuyCoin_Title", "Gems for coins");
+        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 270, 0), 900, 90, 60), PopupParts.Text("Popup_BuyCoin_Title", "Gems for coins"));
         var coin = new SceneNode("CoinIcon", n) { LocalPosition = new Vector3(0, 130, 0), Layer = n.Layer };
         var cs = coin.AddComponent<UiSprite>();
         cs.SpriteName = global::Zarvo.Korvane.TileArt.Gold;
@@ -340,7 +340,7 @@ public sealed class PopupBuyCoin : Popup
         description.Text = offer is { } o
             ? string.Format(CultureInfo.InvariantCulture, PopupParts.Text(DescriptionKey, "{0} gems for {1} coins"), o.price, CoinFormat.Money(o.row.rewardAmount1))
             : "";
-        CopyLabel.Text = PopupParts.Text("Popup_BuyCoin_Short", "Not enough gems.");
+        LocalizingText.Show(CopyLabel, PopupParts.Text("Popup_BuyCoin_Short", "Not enough gems."));
     }
 
     public override void OnPopupShow()
@@ -388,8 +388,8 @@ public sealed class PopupShop : Popup
     {
         var n = PopupParts.Root<PopupShop>("PopupShop", 1000, 600);
         var p = n.GetComponent<PopupShop>()!;
-        PopupParts.Label(n, "Title", new Vector3(0, 220, 0), 900, 90, 60).Text = PopupParts.Text("Popup_Shop_Title", "Shop");
-        PopupParts.Label(n, "Empty", new Vector3(0, 40, 0), 900, 120, 40).Text = PopupParts.Text("Popup_Shop_Empty", "Nothing for sale right now.");
+        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 220, 0), 900, 90, 60), PopupParts.Text("Popup_Shop_Title", "Shop"));
+        LocalizingText.Show(PopupParts.Label(n, "Empty", new Vector3(0, 40, 0), 900, 120, 40), PopupParts.Text("Popup_Shop_Empty", "Nothing for sale right now."));
         PopupParts.Button(n, "Close", PopupParts.Text("Popup_Close", "Close"), new Vector3(0, -200, 0), PopupParts.No).OnClick.Add(p.OnPopupClose);
         return n;
     }

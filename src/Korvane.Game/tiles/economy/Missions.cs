@@ -395,7 +395,7 @@ public sealed class PopupMission : Popup
     {
         var n = PopupParts.Root<PopupMission>("PopupMission", 1300, 1200);
         var p = n.GetComponent<PopupMission>()!;
-        PopupParts.Label(n, "Title", new Vector3(0, 530, 0), 1000, 90, 60).Text = PopupParts.Text("Popup_Mission_Title", "Daily missions");
+        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 530, 0), 1000, 90, 60), PopupParts.Text("Popup_Mission_Title", "Daily missions"));
         p.totalMissionText = PopupParts.Label(n, "Total", new Vector3(0, 440, 0), 1000, 60, 40);
         var back = new SceneNode("BarBack", n) { LocalPosition = new Vector3(0, 370, 0), Layer = n.Layer };
         var bs = back.AddComponent<UiSprite>();
@@ -459,7 +459,8 @@ public sealed class PopupMission : Popup
         }
         var pd = PlayerDataManager.Instance;
         var bar = DailyMissionBar.Of(pd);
-        totalMissionText.Text = LocalizingStringManager.GetLangValueParam("Mission_descript_00", bar.Needed);
+        int needed = bar.Needed;
+        LocalizingText.Show(totalMissionText, TileText.Of(() => LocalizingStringManager.GetLangValueParam("Mission_descript_00", needed)));
         totalMissionProgressText.Text = MissionInfoUI.ProgressText(bar.Done, bar.Needed);
         missionScoreText.Text = pd.GetAccumulateMissionScore().ToString(CultureInfo.InvariantCulture);
         totalMissionProgress.Width = (int)(BarWidth * bar.Fill);
@@ -481,7 +482,7 @@ public sealed class PopupNeedLevelAlert : Popup
     {
         var n = PopupParts.Root<PopupNeedLevelAlert>("PopupNeedLevelAlert", 900, 520);
         var p = n.GetComponent<PopupNeedLevelAlert>()!;
-        PopupParts.Label(n, "Desc", new Vector3(0, 70, 0), 800, 260).Text = PopupParts.Text("Popup_NeedLevel_Desc", "Clear more levels to open this!");
+        LocalizingText.Show(PopupParts.Label(n, "Desc", new Vector3(0, 70, 0), 800, 260), PopupParts.Text("Popup_NeedLevel_Desc", "Clear more levels to open this!"));
         PopupParts.Button(n, "Ok", PopupParts.Text("Popup_Ok", "OK"), new Vector3(0, -170, 0), PopupParts.Yes).OnClick.Add(p.OnPopupClose);
         return n;
     }

@@ -102,12 +102,12 @@ public sealed class PopupPickGame : Popup
         var p = n.GetComponent<PopupPickGame>()!;
         p.canBackButtonClose = false;
         p.useBackBlockClose = false;
-        PopupParts.Label(n, "Title", new Vector3(0, 470, 0), 1200, 90, 60).Text = PopupParts.Text("Popup_PickGame_Title", "Pick your rewards");
+        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 470, 0), 1200, 90, 60), PopupParts.Text("Popup_PickGame_Title", "Pick your rewards"));
         p.txtPickCount = PopupParts.Label(n, "PickCount", new Vector3(0, 380, 0), 800, 70, 44);
         for (int i = 0; i < Cards; i++)
         {
             var at = new Vector3(-420 + (i % 3) * 300, 200 - (i / 3) * 320, 0);
-            var card = Tile(n, "Card" + i, at, Color.FromHex("8fc46a"));
+            var card = Tile(n, "Card" + i, at, "Button_Green");
             card.AddComponent<UiCollider>();
             var crop = new SceneNode("Crop", card) { Layer = n.Layer };
             var cs = crop.AddComponent<UiSprite>();
@@ -118,7 +118,7 @@ public sealed class PopupPickGame : Popup
             b.OnClick.Add(() => p.Pick(index));
             p.uiPickItems.Add(b);
 
-            var face = Tile(n, "Face" + i, at, Color.FromHex("fff0c8"));
+            var face = Tile(n, "Face" + i, at, "Panel");
             var icon = new SceneNode("Icon", face) { LocalPosition = new Vector3(0, 30, 0), Layer = n.Layer };
             var isp = icon.AddComponent<UiSprite>();
             isp.Width = isp.Height = 140;
@@ -150,12 +150,13 @@ public sealed class PopupPickGame : Popup
     }
 
     /// <summary>A card-sized plain tile: a card's back or a reward's face.</summary>
-    private static SceneNode Tile(SceneNode parent, string name, Vector3 at, Color color)
+    /// <summary>A card on the game's sliced art: the green card's back, the cream panel for its face.</summary>
+    private static SceneNode Tile(SceneNode parent, string name, Vector3 at, string art)
     {
         var node = new SceneNode(name, parent) { LocalPosition = at, Layer = parent.Layer };
         var s = node.AddComponent<UiSprite>();
-        s.Sprite = Sprites.White;
-        s.Color = color;
+        s.SpriteName = art;
+        s.Type = SpriteType.Sliced;
         s.Width = 240;
         s.Height = 280;
         s.Depth = 4;

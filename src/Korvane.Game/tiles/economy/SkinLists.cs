@@ -121,7 +121,7 @@ public abstract class SkinCellBase<T> : DynamicScrollItem<T>
         DrawArt(open ? SkinShop.Unlocked : SkinShop.Locked);
         imageUnlock.SpriteName = SkinShop.UnlockIcon(Spec.unlockType);
         textPrice.Text = SkinShop.PriceText(Spec);
-        textName.Text = PopupParts.Text(Spec.localizeKey, Spec.sourceName);
+        LocalizingText.Show(textName, PopupParts.Text(Spec.localizeKey, Spec.sourceName));
         lockUI.SetActive(!open);
         unlockUI.SetActive(open);
         selectUI.SetActive(IsSelected(pd));
@@ -336,9 +336,8 @@ public abstract class PopupSelectSkin<TScroll, T> : Popup where TScroll : Dynami
     {
         var n = PopupParts.Root<P>(name, 1100, 1200);
         var p = n.GetComponent<P>()!;
-        PopupParts.Label(n, "Title", new Vector3(0, 540, 0), 900, 90, 56).Text = PopupParts.Text(titleKey, title);
-        var close = PopupParts.Button(n, "Close", "X", new Vector3(480, 540, 0), PopupParts.No);
-        close.Node.GetComponent<UiSprite>()!.Width = 100;
+        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 540, 0), 900, 90, 56), PopupParts.Text(titleKey, title));
+        var close = PopupParts.Close(n);
         close.OnClick.Add(p.OnPopupClose);
         p.list = TileListView.Make<TScroll, T>(n, new Vector3(0, -40, 0), 1060, 1000, 20);
         return n;
@@ -396,7 +395,7 @@ public sealed class PopupUnlockTileArt : Popup
     {
         var n = PopupParts.Root<PopupUnlockTileArt>("PopupUnlockTileArt", 1100, 700);
         var p = n.GetComponent<PopupUnlockTileArt>()!;
-        PopupParts.Label(n, "Title", new Vector3(0, 280, 0), 1000, 90, 56).Text = PopupParts.Text("Popup_Skin_Unlock_Title", "New look unlocked!");
+        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 280, 0), 1000, 90, 56), PopupParts.Text("Popup_Skin_Unlock_Title", "New look unlocked!"));
         p.textName = PopupParts.Label(n, "Name", new Vector3(0, 190, 0), 900, 70, 44);
         SkinPictures.Make(n, p.blockImages, p.tileImages, new Vector3(-400, 20, 0), 200, 1f);
         p.buttonSelect = PopupParts.Button(n, "Select", PopupParts.Text("Popup_Skin_Select", "Use"), new Vector3(-160, -250, 0), PopupParts.Yes);
@@ -409,7 +408,7 @@ public sealed class PopupUnlockTileArt : Popup
     public void SetUnlockedTileData(TileArtData data)
     {
         shown = data;
-        textName.Text = PopupParts.Text(data.spec.localizeKey, data.spec.sourceName);
+        LocalizingText.Show(textName, PopupParts.Text(data.spec.localizeKey, data.spec.sourceName));
         SkinPictures.Draw(data.artSet, blockImages, tileImages, SkinShop.Unlocked);
         buttonSelect.OnClick.Clear();
         buttonSelect.OnClick.Add(OnClickSelect);
@@ -438,7 +437,7 @@ public sealed class PopupUnlockBackground : Popup
     {
         var n = PopupParts.Root<PopupUnlockBackground>("PopupUnlockBackground", 1100, 700);
         var p = n.GetComponent<PopupUnlockBackground>()!;
-        PopupParts.Label(n, "Title", new Vector3(0, 280, 0), 1000, 90, 56).Text = PopupParts.Text("Popup_Skin_Unlock_Title", "New look unlocked!");
+        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 280, 0), 1000, 90, 56), PopupParts.Text("Popup_Skin_Unlock_Title", "New look unlocked!"));
         p.textName = PopupParts.Label(n, "Name", new Vector3(0, 190, 0), 900, 70, 44);
         var img = new SceneNode("Background", n) { LocalPosition = new Vector3(0, 10, 0) };
         p.backgroundImage = img.AddComponent<UiSprite>();
@@ -455,7 +454,7 @@ public sealed class PopupUnlockBackground : Popup
     public void SetUnlockedBackgroundData(BackgroundData data)
     {
         shown = data;
-        textName.Text = PopupParts.Text(data.spec.localizeKey, data.spec.sourceName);
+        LocalizingText.Show(textName, PopupParts.Text(data.spec.localizeKey, data.spec.sourceName));
         backgroundImage.SpriteName = data.backgroundSet.icon;
         buttonSelect.OnClick.Clear();
         buttonSelect.OnClick.Add(OnClickSelect);

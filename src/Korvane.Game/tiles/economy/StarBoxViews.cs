@@ -123,7 +123,7 @@ public sealed class PopupStarBoxCropComplete : Popup
         var p = n.GetComponent<PopupStarBoxCropComplete>()!;
         p.canBackButtonClose = false;
         p.useBackBlockClose = false;
-        PopupParts.Label(n, "Title", new Vector3(0, 370, 0), 1000, 90, 60).Text = PopupParts.Text("Popup_StarBox_Complete_Title", "Star box complete!");
+        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 370, 0), 1000, 90, 60), PopupParts.Text("Popup_StarBox_Complete_Title", "Star box complete!"));
         var banner = new SceneNode("Banner", n) { LocalPosition = new Vector3(0, 160, 0), Layer = n.Layer };
         p.BannerIcon = banner.AddComponent<UiSprite>();
         p.BannerIcon.Width = p.BannerIcon.Height = 220;
@@ -140,11 +140,10 @@ public sealed class PopupStarBoxCropComplete : Popup
         }
         p.txtStar = PopupParts.Label(n, "Stars", new Vector3(0, -170, 0), 600, 80, 56);
         p.txtDesc = PopupParts.Label(n, "Desc", new Vector3(0, -250, 0), 1000, 70, 36);
-        p.txtDesc.Text = PopupParts.Text("Popup_StarBox_Complete_Desc", "Pick crops from the field to fill your basket.");
+        LocalizingText.Show(p.txtDesc, PopupParts.Text("Popup_StarBox_Complete_Desc", "Pick crops from the field to fill your basket."));
         p.btnPickCrops = PopupParts.Button(n, "PickCrops", PopupParts.Text("Popup_StarBox_Pick", "Pick"), new Vector3(0, -360, 0), PopupParts.Yes);
         p.btnPickCrops.OnClick.Add(p.OnPopupClose);
-        p.btnClose = PopupParts.Button(n, "Close", "X", new Vector3(490, 390, 0), PopupParts.No);
-        p.btnClose.Node.GetComponent<UiSprite>()!.Width = 100;
+        p.btnClose = PopupParts.Close(n);
         p.btnClose.OnClick.Add(p.OnPopupClose);
         return n;
     }

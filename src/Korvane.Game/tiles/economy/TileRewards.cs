@@ -99,6 +99,9 @@ public sealed class MelvarRewardItemInPopUp : Component
 {
     private static readonly Color[] RarityColours = { Color.FromHex("c9c0b0"), Color.FromHex("8fd07a"), Color.FromHex("6fa8e8"), Color.FromHex("c08ae8"), Color.FromHex("f0b040") };
     public UiSprite iconReward = null!, bg = null!;
+    /// <summary>The box a camp object's picture fills, and the picture shown in it.</summary>
+    public global::Zarvo.Korvane.Component_Vitr_DrawnObjectIcon holder = null!;
+    private SceneNode? shown;
     public UiLabel txtRewardName = null!, txtAmount = null!;
     public MelvarRewardData? Reward { get; private set; }
 
@@ -121,6 +124,9 @@ public sealed class MelvarRewardItemInPopUp : Component
         row.iconReward = ic.AddComponent<UiSprite>();
         row.iconReward.Width = row.iconReward.Height = 115;
         row.iconReward.Depth = 4;
+        row.holder = global::Zarvo.Korvane.LevelScreenParts.IconHolder(n, "ObjectIcon", IconAt, (int)IconBox);
+        row.holder.Node.Layer = parent.Layer;
+        row.holder.Node.SetActive(false);
         row.txtRewardName = PopupParts.Label(n, "Name", new Vector3(0, -70, 0), 190, 50, 26);
         row.txtAmount = PopupParts.Label(n, "Amount", new Vector3(0, -115, 0), 190, 50, 36);
         return row;
@@ -130,18 +136,24 @@ public sealed class MelvarRewardItemInPopUp : Component
     {
         Reward = reward;
         txtAmount.Text = reward.amount.ToString(CultureInfo.InvariantCulture);
+        if (shown.IsAlive()) SceneNode.Destroy(shown!);
+        shown = null;
         if (global::Zarvo.Korvane.MatchObjectDefinition.Definitions.TryGetValue(reward.rewardName, out var def))
         {
-            iconReward.SpriteName = global::Zarvo.Korvane.ObjectTemplates.SpriteNameFor(def);
-            global::Zarvo.Korvane.OpaqueArea.FitInBox(iconReward, IconAt, IconBox);
-            txtRewardName.Text = def.Name;
+            // The camp's object drawn as the camp's reward cells draw it: its drawn art fills the box.
+            iconReward.Node.SetActive(false);
+            holder.Node.SetActive(true);
+            shown = global::Zarvo.Korvane.DrawnObject.CreateIcon_ForVitr(holder, def.BlueprintName);
+            LocalizingText.Show(txtRewardName, TileText.Of(() => def.Name));
             bg.Color = RarityColours[Math.Clamp((int)(def.Rarity?.Rareness ?? 0), 0, RarityColours.Length - 1)];
         }
         else
         {
+            iconReward.Node.SetActive(true);
+            holder.Node.SetActive(false);
             iconReward.SpriteName = global::Zarvo.Korvane.TileArt.Pic("circle", "red");
             global::Zarvo.Korvane.OpaqueArea.FitInBox(iconReward, IconAt, IconBox);
-            txtRewardName.Text = reward.rewardName;
+            LocalizingText.Show(txtRewardName, reward.rewardName);
             bg.Color = RarityColours[0];
         }
     }
@@ -165,7 +177,7 @@ public sealed class PopupRewardGet : Popup
         var n = PopupParts.Root<PopupRewardGet>("PopupRewardGet", 1000, 720);
         var p = n.GetComponent<PopupRewardGet>()!;
         var title = PopupParts.Label(n, "Title", new Vector3(0, 290, 0), 900, 90, 60);
-        title.Text = PopupParts.Text("Popup_Reward_Title", "Rewards");
+        LocalizingText.Show(title, PopupParts.Text("Popup_Reward_Title", "Rewards"));
         for (int i = 0; i < maxRewardUICount; i++)
         {
             var at = RowPosition(i);

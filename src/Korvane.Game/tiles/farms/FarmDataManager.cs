@@ -24,6 +24,12 @@ public sealed class FarmFieldData
 public sealed class FarmDataManager
 {
     public const int CropMaxCrowPhase = 3;
+
+    /// <summary>
+    /// A farm's shown name: the term named after the row's own name ("Farm_SunnyPatch" for "Sunny Patch") in the
+    /// current language, the row's name itself while the texts lack it.
+    /// </summary>
+    public static TileText FarmName(SpecFarm row) => PopupParts.Text("Farm_" + row.farmName.Replace(" ", "", StringComparison.Ordinal), row.farmName);
     public const int SheepUnlockLevel = 5;
     public const int FieldClickLevel = 6;
 

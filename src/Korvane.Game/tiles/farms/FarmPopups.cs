@@ -47,7 +47,7 @@ public sealed class PopupInSheep : Popup
     {
         var n = PopupParts.Root<PopupInSheep>("PopupInSheep", 1200, 900);
         var p = n.GetComponent<PopupInSheep>()!;
-        PopupParts.Label(n, "Title", new Vector3(0, 370, 0), 1000, 90, 60).Text = PopupParts.Text("Popup_Sheep_Title", "Harvest time");
+        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 370, 0), 1000, 90, 60), PopupParts.Text("Popup_Sheep_Title", "Harvest time"));
         p.groupGrid = new SceneNode("Grid", n) { Layer = n.Layer };
         int i = 0;
         foreach (var crop in new[] { CropsType.Carrot, CropsType.Pumpkin, CropsType.Corn, CropsType.Apple, CropsType.Tomato, CropsType.Cabbage })
@@ -68,8 +68,7 @@ public sealed class PopupInSheep : Popup
         p.txtRewardCoin = PopupParts.Label(n, "RewardCoin", new Vector3(60, -150, 0), 300, 90, 60);
         p.btnCollect = PopupParts.Button(n, "Collect", PopupParts.Text("Popup_CoinSource_Collect", "Collect"), new Vector3(0, -320, 0), PopupParts.Yes);
         p.btnCollect.OnClick.Add(p.OnClickCollect);
-        p.btnClose = PopupParts.Button(n, "Close", "X", new Vector3(540, 390, 0), PopupParts.No);
-        p.btnClose.Node.GetComponent<UiSprite>()!.Width = 100;
+        p.btnClose = PopupParts.Close(n);
         p.btnClose.OnClick.Add(p.OnClickClose);
         p.goTutorialFinger = CropArt.Finger(n, new Vector3(60, -330, 0), 110, 8);
         return n;
@@ -160,7 +159,7 @@ public sealed class PopupNewCrop : Popup
     {
         var n = PopupParts.Root<PopupNewCrop>("PopupNewCrop", 1000, 800);
         var p = n.GetComponent<PopupNewCrop>()!;
-        PopupParts.Label(n, "Title", new Vector3(0, 310, 0), 900, 90, 60).Text = PopupParts.Text("Popup_NewCrop_Title", "A new crop!");
+        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 310, 0), 900, 90, 60), PopupParts.Text("Popup_NewCrop_Title", "A new crop!"));
         var icon = new SceneNode("Crop", n) { LocalPosition = new Vector3(0, 60, 0), Layer = n.Layer };
         p.iconCrop = icon.AddComponent<UiSprite>();
         p.iconCrop.Width = p.iconCrop.Height = 280;
@@ -177,7 +176,7 @@ public sealed class PopupNewCrop : Popup
     {
         Crop = crop;
         iconCrop.SpriteName = CropArt.Sprite(crop, 3);
-        txtCrop.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, PopupParts.Text("Popup_NewCrop_Desc", "Your farm now grows: {0}"), CropArt.Name(crop));
+        LocalizingText.Show(txtCrop, PopupParts.Text("Popup_NewCrop_Desc", "Your farm now grows: {0}").With(CropArt.Name(crop)));
     }
 
     private void OnClickOkay()

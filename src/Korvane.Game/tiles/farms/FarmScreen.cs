@@ -49,7 +49,7 @@ public sealed class UIFarmAreaMain : Component
     private void Build()
     {
         var n = Node;
-        PopupParts.Label(n, "Title", new Vector3(0, Height / 2f - 60, 0), 900, 90, 60).Text = PopupParts.Text("Popup_CoinSource_Harvest", "Harvest");
+        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, Height / 2f - 60, 0), 900, 90, 60), PopupParts.Text("Popup_CoinSource_Harvest", "Harvest"));
         var coin = new SceneNode("IconCoin", n) { LocalPosition = new Vector3(Width / 2f - 300, Height / 2f - 60, 0), Layer = n.Layer };
         iconCoin = coin.AddComponent<UiSprite>();
         iconCoin.SpriteName = global::Zarvo.Korvane.TileArt.Gold;
@@ -133,7 +133,7 @@ public sealed class UIFarmArea : Component
     public void SetData(SpecFarm row)
     {
         farm = row;
-        txtTitle.Text = row.farmName;
+        LocalizingText.Show(txtTitle, FarmDataManager.FarmName(row));
         fields.Clear();
         cropSprites.Clear();
         screenFields.ChangeWorldMapArea();

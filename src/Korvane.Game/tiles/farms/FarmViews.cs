@@ -267,7 +267,7 @@ public sealed class UIFarmField : Component
             v.logic.crops.Add(crop);
             v.crops.Add(captured);
         }
-        var lbl = global::Zarvo.Korvane.TileScreens.Label(n, "Name", data.connectedFarmSpec.farmName, new Vector3(0, -spot.sizeDelta.Y / 2f - 20, 0), 300, 50, 30, Color.White);
+        var lbl = global::Zarvo.Korvane.TileScreens.Label(n, "Name", FarmDataManager.FarmName(data.connectedFarmSpec), new Vector3(0, -spot.sizeDelta.Y / 2f - 20, 0), 300, 50, 30, Color.White);
         lbl.Depth = 9;
         v.BuildLockCover(data, spot);
         return v;
@@ -363,9 +363,11 @@ public sealed class UIFarmSheepButton : Component
         var b = n.AddComponent<UIFarmSheepButton>();
         b.btnSheep = global::Zarvo.Korvane.TileScreens.Button(n, "BtnSheep", PopupParts.Text("Popup_CoinSource_Harvest", "Harvest"), Vector3.Zero, 360, 150, PopupParts.Yes, b.OnClick);
         b.goDisable = new SceneNode("Disable", n) { Layer = n.Layer };
+        // The waiting button: the game's button art, greyed.
         var ds = b.goDisable.AddComponent<UiSprite>();
-        ds.Sprite = Sprites.White;
-        ds.Color = new Color(0.55f, 0.55f, 0.6f, 1f);
+        ds.SpriteName = "Button_Blue";
+        ds.Type = SpriteType.Sliced;
+        ds.Color = new Color(0.62f, 0.62f, 0.66f, 1f);
         ds.Width = 360;
         ds.Height = 150;
         ds.Depth = 20;

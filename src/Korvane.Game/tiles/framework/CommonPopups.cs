@@ -12,9 +12,8 @@ internal static class PopupParts
     public static readonly Color Yes = Color.FromHex("6cbf4a");
     public static readonly Color No = Color.FromHex("d9644a");
 
-    /// <summary>The translation of a term, or our own text while the tables do not carry it yet.</summary>
-    public static string Text(string key, string fallback) =>
-        LocalizingStringManager.dicStringByKey.ContainsKey(key) ? LocalizingStringManager.GetLangValue(key) : fallback;
+    /// <summary>A term: its translation, or our own text while the tables do not carry it yet; a label given it follows the language.</summary>
+    public static TileText Text(string key, string fallback) => new(key, fallback);
 
     public static SceneNode Root<T>(string name, int width, int height) where T : Popup, new()
     {
@@ -29,6 +28,7 @@ internal static class PopupParts
         n.AddComponent<UiCollider>();
         var p = n.AddComponent<T>();
         p.size = new Vector2(width, height);
+        Framed(n, width, height);
         return n;
     }
 
@@ -67,7 +67,7 @@ internal static class PopupParts
     }
 
     /// <summary>A coloured band across the top of a framed window, with its title in white over a soft shadow.</summary>
-    public static UiLabel TitleBand(SceneNode parent, string band, int width, int height, string text)
+    public static UiLabel TitleBand(SceneNode parent, string band, int width, int height, TileText text)
     {
         var b = global::Zarvo.Korvane.DialogTemplates.Sprite(parent, band, new Vector3(0, height / 2f - 95, 0), width - 90, 130, SpriteType.Sliced, 1);
         b.Node.Name = "TitleBand";
@@ -76,35 +76,51 @@ internal static class PopupParts
         title.Effect = LabelEffect.Shadow;
         title.EffectDistance = new Vector2(3, 3);
         title.EffectColor = new Color(0, 0, 0, 0.45f);
-        title.Text = text;
+        LocalizingText.Show(title, text);
         return title;
     }
 
     /// <summary>A button on one of the game's sliced button sprites ("Button_Green", "Button_Red", ...), its caption in white.</summary>
-    public static UiButton SlicedButton(SceneNode parent, string name, string text, Vector3 at, string sprite, int width = 400, int height = 130)
+    public static UiButton SlicedButton(SceneNode parent, string name, TileText text, Vector3 at, string sprite, int width = 400, int height = 130)
     {
         var b = global::Zarvo.Korvane.DialogTemplates.Button(parent, name, sprite, at, width, height, out var caption);
-        caption.Text = text;
+        LocalizingText.Show(caption, text);
         caption.FontSize = 46;
         return b;
     }
 
-    public static UiButton Button(SceneNode parent, string name, string text, Vector3 at, Color color)
+    /// <summary>
+    /// A button on the game's sliced button art, its caption in white over a soft shadow: green for yes, red for no,
+    /// blue for the rest.
+    /// </summary>
+    public static UiButton Button(SceneNode parent, string name, TileText text, Vector3 at, Color color)
     {
-        var n = new SceneNode(name, parent) { LocalPosition = at };
+        var b = global::Zarvo.Korvane.DialogTemplates.Button(parent, name, ButtonArt(color), at, 260, 100, out var caption);
+        caption.FontSize = 42;
+        LocalizingText.Show(caption, text);
+        return b;
+    }
+
+    /// <summary>The sliced button art that stands for one of the popups' colours.</summary>
+    public static string ButtonArt(Color color) => color == Yes ? "Button_Green" : color == No ? "Button_Red" : "Button_Blue";
+
+    /// <summary>The window's close button: the game's cross on the window's top right corner.</summary>
+    public static UiButton Close(SceneNode window)
+    {
+        var frame = window.GetComponent<UiSprite>()!;
+        return Close(window, new Vector3(frame.Width / 2f - 40, frame.Height / 2f - 40, 0));
+    }
+
+    public static UiButton Close(SceneNode window, Vector3 at)
+    {
+        var n = new SceneNode("Close", window) { LocalPosition = at, Layer = window.Layer };
         var s = n.AddComponent<UiSprite>();
-        s.Sprite = Sprites.White;
-        s.Color = color;
-        s.Width = 260;
-        s.Height = 100;
-        s.Depth = 1;
+        s.SpriteName = "Icon_Cross";
+        s.Width = s.Height = 112;
+        s.Depth = 5;
         n.AddComponent<UiCollider>();
         var b = n.AddComponent<UiButton>();
-        Tint(b, color);
-        var l = Label(n, "Text", Vector3.Zero, 240, 90, 42);
-        l.Color = Color.White;
-        l.Text = text;
-        l.Depth = 3;
+        b.PressedScale = new Vector3(0.9f, 0.9f, 1);
         return b;
     }
 }
@@ -136,7 +152,7 @@ public sealed class PopupAsk : Popup
         this.closePopupWhenNo = closePopupWhenNo;
         this.yesAction = yesAction;
         this.noAction = noAction;
-        textDesc.Text = LocalizingStringManager.GetLangValue(key);
+        LocalizingText.Show(textDesc, TileText.Of(() => LocalizingStringManager.GetLangValue(key)));
         buttonNo.Node.SetActive(useCancelButton);
         buttonYes.Node.LocalPosition = new Vector3(useCancelButton ? 160 : 0, -180, 0);
     }
@@ -168,8 +184,8 @@ public sealed class PopupNotice : Popup
         return n;
     }
 
-    public void SetNoticeDescByKey(string key) => textDesc.Text = LocalizingStringManager.GetLangValue(key);
-    public void SetNoticeDesc(string text) => textDesc.Text = text;
+    public void SetNoticeDescByKey(string key) => LocalizingText.Show(textDesc, TileText.Of(() => LocalizingStringManager.GetLangValue(key)));
+    public void SetNoticeDesc(TileText text) => LocalizingText.Show(textDesc, text);
 }
 
 /// <summary>
@@ -193,7 +209,7 @@ public sealed class PopupFullBlockMsg : Popup
 
     public override void OnPopupOpen()
     {
-        textDesc.Text = PopupParts.Text("Popup_Block_Full", "The bar is full!");
+        LocalizingText.Show(textDesc, PopupParts.Text("Popup_Block_Full", "The bar is full!"));
         int opening = ++openings;
         // On the shared runner: a popup opened over this one switches it off, and the timer must still run.
         Run.RunDelay(ShowSeconds, () => TimedClose(opening));

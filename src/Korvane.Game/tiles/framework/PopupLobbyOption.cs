@@ -44,7 +44,7 @@ public class PopupLobbyOption : Popup
         var n = PopupParts.Root<T>(name, 900, 900);
         var p = n.GetComponent<T>()!;
         var title = PopupParts.Label(n, "Title", new Vector3(0, 370, 0), 800, 90, 56);
-        title.Text = PopupParts.Text("Popup_Lobby_Option_Title", "Options");
+        LocalizingText.Show(title, PopupParts.Text("Popup_Lobby_Option_Title", "Options"));
         p.toggleBGM = ToggleSetting.Make(n, "ToggleBGM", PopupParts.Text("Popup_Lobby_Option_Music", "Music"), new Vector3(-200, 200, 0), TileSoundSettings.IsBGMOn, TileSoundSettings.SetBGMOn);
         p.toggleSFX = ToggleSetting.Make(n, "ToggleSFX", PopupParts.Text("Popup_Lobby_Option_Sound", "Sound"), new Vector3(200, 200, 0), TileSoundSettings.IsSFXOn, TileSoundSettings.SetSFXOn);
         var push = PopupParts.Button(n, "TogglePushService", PopupParts.Text("Popup_Lobby_Option_Push", "Alerts"), new Vector3(0, 60, 0), PopupParts.Yes);
@@ -56,7 +56,7 @@ public class PopupLobbyOption : Popup
         p.CopyButton = PopupParts.Button(n, "CopyButton", PopupParts.Text("Popup_Lobby_Option_Copy", "Copy ID"), new Vector3(0, -260, 0), PopupParts.Yes);
         p.CopyButton.OnClick.Add(p.CopyUID);
         p.CopyLabel = PopupParts.Label(n, "CopyLabel", new Vector3(0, -260, 0), 400, 60, 36);
-        p.CopyLabel.Text = PopupParts.Text("Popup_Lobby_Option_Copied", "Copied!");
+        LocalizingText.Show(p.CopyLabel, PopupParts.Text("Popup_Lobby_Option_Copied", "Copied!"));
         p.CopyLabel.Node.SetActive(false);
         var close = PopupParts.Button(n, "Close", PopupParts.Text("Popup_Close", "Close"), new Vector3(0, -380, 0), PopupParts.No);
         close.OnClick.Add(p.OnPopupClose);
@@ -66,10 +66,11 @@ public class PopupLobbyOption : Popup
     public override void OnPopupOpen()
     {
         var (version, build) = VersionSource();
-        txtVersion.Text = VersionLine(PopupParts.Text(VersionTerm, "Version"), version, build);
+        LocalizingText.Show(txtVersion, TileText.Of(() => VersionLine(PopupParts.Text(VersionTerm, "Version"), version, build)));
         var uid = UserIdSource();
         _uid = !string.IsNullOrEmpty(uid) ? uid : VxUtils.GetUniqueIdentifier();
-        txtUserID.Text = IdLine(PopupParts.Text(UserIdTerm, "Player ID"), _uid);
+        var shownId = _uid ?? "";
+        LocalizingText.Show(txtUserID, TileText.Of(() => IdLine(PopupParts.Text(UserIdTerm, "Player ID"), shownId)));
         toggleBGM.Refresh();
         toggleSFX.Refresh();
         // No store page is set on a desktop build: the rate button only shows where there is one.

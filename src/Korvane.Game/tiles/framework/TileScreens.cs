@@ -37,7 +37,7 @@ public static class TileScreens
         return root;
     }
 
-    internal static UiLabel Label(SceneNode parent, string name, string text, Vector3 at, int width, int height, int size, Color color)
+    internal static UiLabel Label(SceneNode parent, string name, TileText text, Vector3 at, int width, int height, int size, Color color)
     {
         var n = new SceneNode(name, parent) { LocalPosition = at, Layer = parent.Layer };
         var l = n.AddComponent<UiLabel>();
@@ -45,25 +45,29 @@ public static class TileScreens
         l.Height = height;
         l.FontSize = size;
         l.Color = color;
-        l.Text = text;
+        LocalizingText.Show(l, text);
         l.Depth = 20000;
         return l;
     }
 
-    internal static UiButton Button(SceneNode parent, string name, string text, Vector3 at, int width, int height, Color color, Action click)
+    /// <summary>A button on the game's sliced button art (<see cref="PopupParts.ButtonArt"/>), its caption in white over a soft shadow.</summary>
+    internal static UiButton Button(SceneNode parent, string name, TileText text, Vector3 at, int width, int height, Color color, Action click)
     {
         var n = new SceneNode(name, parent) { LocalPosition = at, Layer = parent.Layer };
         var s = n.AddComponent<UiSprite>();
-        s.Sprite = Sprites.White;
-        s.Color = color;
+        s.SpriteName = PopupParts.ButtonArt(color);
+        s.Type = SpriteType.Sliced;
         s.Width = width;
         s.Height = height;
         s.Depth = 19990;
         n.AddComponent<UiCollider>();
         var b = n.AddComponent<UiButton>();
-        PopupParts.Tint(b, color);
+        b.PressedScale = new Vector3(0.94f, 0.94f, 1);
         b.OnClick.Add(click);
-        Label(n, "Text", text, Vector3.Zero, width - 20, height - 10, 44, Color.White);
+        var caption = Label(n, "Text", text, new Vector3(0, 5, 0), width - 40, height - 30, 44, Color.White);
+        caption.Effect = LabelEffect.Shadow;
+        caption.EffectDistance = new Vector2(2, 2);
+        caption.EffectColor = new Color(0, 0, 0, 0.45f);
         return b;
     }
 

@@ -346,7 +346,7 @@ public sealed class PopupTutorial_Item : Popup
     {
         ItemType = type;
         icon.SpriteName = GameItemButton.Icon(type);
-        textTitle.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, PopupParts.Text("Popup_Item_Unlock_Title", "New item: {0}"), GameItemButton.ItemName(type));
+        LocalizingText.Show(textTitle, PopupParts.Text("Popup_Item_Unlock_Title", "New item: {0}").With(GameItemButton.ItemName(type)));
         textDesc.Text = type switch
         {
             GameItemType.UNDO => PopupParts.Text("Popup_Item_Undo_Desc", "Takes back your last tap."),

@@ -331,8 +331,9 @@ public class GameManager : Component
     private void OnBoardInitialize(Dictionary<TilePos, TileData> tiles, bool isMove)
     {
         InitBoard(tiles, isMove);
+        int gid = core.gid;
         if (textStageNum is not null)
-            textStageNum.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1}", PopupParts.Text("UI_Game_Level_Title", "Level"), core.gid);
+            LocalizingText.Show(textStageNum, TileText.Of(() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1}", PopupParts.Text("UI_Game_Level_Title", "Level"), gid)));
     }
 
     private readonly List<TilePos> order = new();

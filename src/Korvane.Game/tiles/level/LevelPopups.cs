@@ -70,7 +70,6 @@ public sealed class PopupInGameClear : Popup
         var p = n.GetComponent<PopupInGameClear>()!;
         p.canBackButtonClose = false;
         p.useBackBlockClose = false;
-        PopupParts.Framed(n, w, h);
         p.Victory = new SceneNode("Victory", n);
         PopupParts.TitleBand(p.Victory, "Button_Blue", w, h, PopupParts.Text("Popup_InGame_Clear", "Level clear!"));
         var rays = global::Zarvo.Korvane.DialogTemplates.Sprite(p.Victory, "Fx_Sparkle", new Vector3(0, 240, 0), 330, 330, SpriteType.Simple, 1);
@@ -97,7 +96,7 @@ public sealed class PopupInGameClear : Popup
         p.propText = PopupParts.Label(p.propObj, "Count", new Vector3(0, -250, 0), 900, 60, 38);
         p.FailObj = new SceneNode("FailObj", n);
         var price = PopupParts.Label(p.FailObj, "Price", new Vector3(0, -250, 0), 900, 60, 38);
-        price.Text = PopupParts.Text("Popup_Revive_Price", "Clear 3 tiles from the bar");
+        LocalizingText.Show(price, PopupParts.Text("Popup_Revive_Price", "Clear 3 tiles from the bar"));
         float y = -h / 2f + 115;
         p.ButtonNext = new SceneNode("ButtonNext", n);
         p.nextStageBtn = PopupParts.SlicedButton(p.ButtonNext, "Next", PopupParts.Text("Popup_Next", "Next"), new Vector3(230, y, 0), "Button_Green");
@@ -150,17 +149,17 @@ public sealed class PopupInGameClear : Popup
         if (!isFail) countUp = StartRoutine(CountUp(coins));
         bool nextExists = MapDataManager.GetMapData(nextStageId) is not null;
         nextStageNeedCoin.Node.SetActive(nextExists || isFail);
-        nextStageNeedCoin.Text = nextExists ? string.Format(CultureInfo.InvariantCulture, PopupParts.Text("Popup_Next_Level", "Next: level {0}"), nextStageId) : "";
+        LocalizingText.Show(nextStageNeedCoin, nextExists ? PopupParts.Text("Popup_Next_Level", "Next: level {0}").With(nextStageId) : (TileText)"");
         var pd = PlayerDataManager.Instance;
-        clearMessage.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", PopupParts.Text("UI_Game_Level_Title", "Level"), gid);
+        LocalizingText.Show(clearMessage, TileText.Of(() => string.Format(CultureInfo.InvariantCulture, "{0} {1}", PopupParts.Text("UI_Game_Level_Title", "Level"), gid)));
         if (isFail)
         {
             ButtonNext.SetActive(false);
             int owned = pd.GetItemCount(GameItemType.STOCK_OVER);
             propObj.SetActive(owned > 0);
             FailObj.SetActive(owned < 1);
-            propText.Text = string.Format(CultureInfo.InvariantCulture, PopupParts.Text("Popup_Revive_Owned", "Revive with a clear-out ({0} left)"), owned);
-            nextStageNeedCoin.Text = string.Format(CultureInfo.InvariantCulture, PopupParts.Text("Popup_Revive_Cost", "Revive for {0} coins"), GameManager.GetItemCost(GameItemType.STOCK_OVER));
+            LocalizingText.Show(propText, PopupParts.Text("Popup_Revive_Owned", "Revive with a clear-out ({0} left)").With(owned));
+            LocalizingText.Show(nextStageNeedCoin, PopupParts.Text("Popup_Revive_Cost", "Revive for {0} coins").With(GameManager.GetItemCost(GameItemType.STOCK_OVER)));
             nextStageNeedCoin.Node.SetActive(owned < 1);
         }
         else
@@ -294,7 +293,7 @@ public sealed class PopupInGameGiveUp : Popup
         var n = PopupParts.Root<PopupInGameGiveUp>("PopupInGameGiveUp", 900, 700);
         var p = n.GetComponent<PopupInGameGiveUp>()!;
         var title = PopupParts.Label(n, "Title", new Vector3(0, 270, 0), 800, 90, 56);
-        title.Text = PopupParts.Text("Popup_GiveUp_Title", "Give up this level?");
+        LocalizingText.Show(title, PopupParts.Text("Popup_GiveUp_Title", "Give up this level?"));
         p.starParent = new SceneNode("StarParent", n) { LocalPosition = new Vector3(-StarBarLength / 2, 110, 0) };
         var back = new SceneNode("Bar", p.starParent) { LocalPosition = new Vector3(StarBarLength / 2, 0, 0) };
         var bs = back.AddComponent<UiSprite>();

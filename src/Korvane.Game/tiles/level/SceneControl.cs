@@ -29,6 +29,9 @@ public sealed class SceneControlManager : MonoSingleton<SceneControlManager>
 
     public bool IsLoading => loadSceneTasklet is not null;
 
+    /// <summary>The engine's load of the switch in progress, held until the curtain is down.</summary>
+    private SceneLoadOperation? pendingLoad;
+
     /// <summary>Every mini-game scene's root registers itself as it is made.</summary>
     public void Register(SceneClass scene)
     {
@@ -59,7 +62,7 @@ public sealed class SceneControlManager : MonoSingleton<SceneControlManager>
     {
         if (delay > 0) yield return new WaitForSeconds(delay);
         var old = currentScene;
-        var op = LoadEngineScene(type.ToString());
+        var op = pendingLoad = LoadEngineScene(type.ToString());
         op.AllowSceneActivation = false;
         yield return sceneLoading.LoadingStart(loadType);
         PopupManager.Instance.CloseAllPopup(true, false);
@@ -73,6 +76,21 @@ public sealed class SceneControlManager : MonoSingleton<SceneControlManager>
         yield return sceneLoading.LoadingEnd(loadType);
         currentScene?.OnSceneLoadComplete();
         loadSceneTasklet = null;
+        pendingLoad = null;
+    }
+
+    /// <summary>
+    /// Leaving the mini-game in the middle of a switch (the way home pressed while the curtain comes down): the switch
+    /// stops, its held scene load is dropped so the main game's own load can start, and the curtain goes at once.
+    /// Nothing when no switch runs.
+    /// </summary>
+    public void AbandonLoad()
+    {
+        if (loadSceneTasklet is { } running) StopRoutine(running);
+        loadSceneTasklet = null;
+        if (pendingLoad is { IsDone: false } op) Scenes.CancelLoad(op);
+        pendingLoad = null;
+        curtain?.Drop();
     }
 
     /// <summary>After the main game loaded a mini-game scene by itself.</summary>
@@ -85,11 +103,26 @@ public sealed class SceneControlManager : MonoSingleton<SceneControlManager>
     }
 }
 
-/// <summary>The curtain over a scene switch: a full-screen cover that fades in and out (the dissolve a little slower).</summary>
+/// <summary>
+/// The curtain over a scene switch. The plain curtain fades a full-screen cover in and out. The dissolve asks for a
+/// picture of the screen as the switch starts, holds it over the switch and dissolves it into the new scene; the
+/// picture comes with the end of the frame it was asked in, and a switch never waits longer for it than
+/// <see cref="CaptureFrames"/> frames: without one (a backend that draws no screen, a failed read) the dissolve
+/// falls back to the cover, a little slower.
+/// </summary>
 public sealed class SceneLoading : Component
 {
     public UiSprite cover = null!;
     public UiRoot root = null!;
+    /// <summary>The dissolve's picture of the screen, and the texture it shows while the switch runs.</summary>
+    public UiTexture image = null!;
+    public Texture2D? loadingTexture;
+    /// <summary>The number of the capture asked for last; a picture that comes for an older one is let go.</summary>
+    private int captureAsked;
+    private int captureCame;
+
+    /// <summary>The frames a dissolve waits for its picture before it falls back to the cover.</summary>
+    public const int CaptureFrames = 2;
 
     internal static SceneLoading Create()
     {
@@ -106,24 +139,104 @@ public sealed class SceneLoading : Component
         var l = n.AddComponent<SceneLoading>();
         l.cover = s;
         l.root = root;
+        var shot = new SceneNode("Dissolve", n) { Layer = root.Node.Layer };
+        l.image = shot.AddComponent<UiTexture>();
+        l.image.Depth = 1;
+        shot.SetActive(false);
         n.SetActive(false);
         return l;
     }
 
     public static float Seconds(LoadingType type) => type switch { LoadingType.Fade_Default => 0.25f, LoadingType.Dissolve => 0.35f, _ => 0 };
 
+    /// <summary>How long the captured picture takes to dissolve into the new scene.</summary>
+    public const float DissolveSeconds = 0.6f;
+
     public IEnumerator LoadingStart(LoadingType type)
     {
         if (type == LoadingType.None) yield break;
+        Set(0);
         Node.SetActive(true);
+        if (type == LoadingType.Dissolve)
+        {
+            yield return SetImageByScreenShot();
+            if (loadingTexture is not null) yield break;
+        }
         yield return Fade(0, 1, Seconds(type));
     }
 
     public IEnumerator LoadingEnd(LoadingType type)
     {
         if (type == LoadingType.None) yield break;
-        yield return Fade(1, 0, Seconds(type));
+        if (type == LoadingType.Dissolve && loadingTexture is not null)
+        {
+            yield return Dissolve(1, 0, DissolveSeconds);
+            EndLoading();
+        }
+        else yield return Fade(1, 0, Seconds(type));
         Node.SetActive(false);
+    }
+
+    /// <summary>
+    /// Asks for a picture of the screen as this frame draws it (before the curtain covers anything) and shows it
+    /// full-screen once it comes; nothing when none comes within <see cref="CaptureFrames"/> frames.
+    /// </summary>
+    public IEnumerator SetImageByScreenShot()
+    {
+        EndLoading();
+        if (!Engine.IsRunning) yield break;
+        int mine = ++captureAsked;
+        Engine.Current.CaptureScreen(shot => OnCaptured(mine, shot));
+        for (int waited = 0; captureCame != mine && waited < CaptureFrames; waited++) yield return null;
+        if (loadingTexture is null) yield break;
+        image.Texture = loadingTexture;
+        image.Width = (int)MathF.Ceiling(root.ActiveWidth);
+        image.Height = root.ActiveHeight;
+        image.Alpha = 1;
+        image.Node.SetActive(true);
+        image.MarkAsChanged();
+    }
+
+    private void OnCaptured(int number, Texture2D? shot)
+    {
+        // Late (the switch went on without it), dropped or destroyed meanwhile: the picture is let go.
+        if (IsDestroyed || number != captureAsked || !Node.ActiveSelf) { shot?.Release(); return; }
+        captureCame = number;
+        loadingTexture?.Release();
+        loadingTexture = shot;
+    }
+
+    /// <summary>Drops the captured picture.</summary>
+    public void EndLoading()
+    {
+        image.Texture = null;
+        image.Node.SetActive(false);
+        loadingTexture?.Release();
+        loadingTexture = null;
+    }
+
+    /// <summary>Takes the curtain away at once, its picture with it (a switch given up).</summary>
+    public void Drop()
+    {
+        captureAsked++;
+        StopAllRoutines();
+        EndLoading();
+        Set(0);
+        Node.SetActive(false);
+    }
+
+    private IEnumerator Dissolve(float from, float to, float seconds)
+    {
+        float t = 0;
+        while (t < seconds)
+        {
+            image.Alpha = from + (to - from) * Math.Min(1f, t / seconds);
+            image.MarkAsChanged();
+            yield return null;
+            t += Time.UnscaledDeltaTime;
+        }
+        image.Alpha = to;
+        image.MarkAsChanged();
     }
 
     private IEnumerator Fade(float from, float to, float seconds)

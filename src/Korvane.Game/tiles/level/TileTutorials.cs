@@ -113,7 +113,7 @@ public sealed class PopupResponsiveTutorial : Popup
         Current = step;
         target = step.GetBlockerTarget();
         string key = step.GetTutorialKey();
-        tutorialMessage.Text = key.Length == 0 ? "" : LocalizingStringManager.GetLangValue(key);
+        LocalizingText.Show(tutorialMessage, key.Length == 0 ? (TileText)"" : TileText.Of(() => LocalizingStringManager.GetLangValue(key)));
         // A step without its tile takes a touch anywhere, so the chain always moves on.
         bool anywhere = step.CanAnywhereTouch() || target is null;
         anyWhereTouch.Node.SetActive(anywhere);
@@ -233,9 +233,9 @@ public class PopupTutorialExplain : Popup
         var n = PopupParts.Root<T>(name, 1200, 700);
         var p = n.GetComponent<T>()!;
         p.textTitle = PopupParts.Label(n, "Title", new Vector3(0, 250, 0), 1100, 100, 60);
-        p.textTitle.Text = PopupParts.Text(titleKey, title);
+        LocalizingText.Show(p.textTitle, PopupParts.Text(titleKey, title));
         p.desc = PopupParts.Label(n, "Desc", new Vector3(0, 20, 0), 1080, 300, 44);
-        p.desc.Text = PopupParts.Text(descKey, text);
+        LocalizingText.Show(p.desc, PopupParts.Text(descKey, text));
         p.closeBtn = PopupParts.Button(n, "Close", PopupParts.Text("Popup_Ok", "OK"), new Vector3(0, -250, 0), PopupParts.Yes);
         p.closeBtn.OnClick.Add(p.OnPopupClose);
         return n;
@@ -277,8 +277,8 @@ public sealed class PopupTutorialBonusSystem : PopupTutorialExplain
 {
     protected override TutorialStep Step => TutorialStep.Tutorial_Bonus_System;
     public void SetBonusSystem(bool isLucky) =>
-        desc.Text = PopupParts.Text(isLucky ? "Tutorial_luckyBonus_Desc" : "Tutorial_TargetBonus_Desc",
-            isLucky ? "Gold tiles pay a lucky bonus. Collect them all!" : "Gold tiles fill the star gauge. Collect them for more stars!");
+        LocalizingText.Show(desc, PopupParts.Text(isLucky ? "Tutorial_luckyBonus_Desc" : "Tutorial_TargetBonus_Desc",
+            isLucky ? "Gold tiles pay a lucky bonus. Collect them all!" : "Gold tiles fill the star gauge. Collect them for more stars!"));
 
     internal static SceneNode Build() => Build<PopupTutorialBonusSystem>("PopupTutorialBonusSystem", "Tutorial_Bonus_Title", "Gold tiles",
         "Tutorial_TargetBonus_Desc", "Gold tiles fill the star gauge. Collect them for more stars!");

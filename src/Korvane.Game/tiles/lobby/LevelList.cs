@@ -84,7 +84,7 @@ public sealed class LevelBallScrollItem : DynamicScrollItem<LevelBallData>
         item.buttonPlayGame = bpg;
         item.panelLock = new SceneNode("Lock", n);
         var lockLabel = PopupParts.Label(item.panelLock, "Locked", new Vector3(250, 0, 0), 240, 80, 40);
-        lockLabel.Text = PopupParts.Text("UI_Locked", "Locked");
+        LocalizingText.Show(lockLabel, PopupParts.Text("UI_Locked", "Locked"));
         lockLabel.Depth = 5;
         return n;
     }
@@ -124,9 +124,8 @@ public sealed class PopupLevelList : Popup
         var n = PopupParts.Root<PopupLevelList>("PopupLevelList", 900, 1160);
         var p = n.GetComponent<PopupLevelList>()!;
         var title = PopupParts.Label(n, "Title", new Vector3(0, 510, 0), 800, 90, 56);
-        title.Text = PopupParts.Text("UI_Level_List", "Levels");
-        var close = PopupParts.Button(n, "Close", "X", new Vector3(390, 510, 0), PopupParts.No);
-        close.Node.GetComponent<UiSprite>()!.Width = 100;
+        LocalizingText.Show(title, PopupParts.Text("UI_Level_List", "Levels"));
+        var close = PopupParts.Close(n);
         close.OnClick.Add(p.OnPopupClose);
         var viewNode = new SceneNode("List", n) { LocalPosition = new Vector3(0, -40, 0) };
         var panel = viewNode.AddComponent<UiPanel>();

@@ -56,8 +56,7 @@ public abstract class LevelStartPopupBase : Popup
         p.txtTicket = PopupParts.Label(n, "Ticket", new Vector3(0, -height / 2f + 320, 0), 800, 60, 36);
         p.btnStart = PopupParts.Button(n, "Start", PopupParts.Text("Popup_Lobby_Level_Start", "Play"), new Vector3(0, -height / 2f + 110, 0), PopupParts.Yes);
         p.btnStart.OnClick.Add(p.OnClickStart);
-        p.btnClose = PopupParts.Button(n, "Close", "X", new Vector3(430, height / 2f - 70, 0), PopupParts.No);
-        p.btnClose.Node.GetComponent<UiSprite>()!.Width = 100;
+        p.btnClose = PopupParts.Close(n);
         p.btnClose.OnClick.Add(p.OnPopupClose);
         return n;
     }
@@ -78,7 +77,7 @@ public abstract class LevelStartPopupBase : Popup
         }
         _level = level;
         _currentMapData = MapDataManager.GetMapData(level);
-        txtLevel.Text = Title(level);
+        LocalizingText.Show(txtLevel, TileText.Of(() => Title(level)));
         int stars = PlayerDataManager.Instance.GetClearStar(level);
         for (int i = 0; i < iconStars.Length; i++) iconStars[i].Color = i < stars ? Color.White : new Color(0.3f, 0.3f, 0.3f, 0.6f);
         OnLevelSet();
@@ -100,11 +99,11 @@ public abstract class LevelStartPopupBase : Popup
         priceCoin.Node.SetActive(coins);
         txtPrice.Node.LocalPosition = new Vector3(coins ? 30 : 0, 0, 0);
         if (tickets > 0 && price == 0)
-            txtPrice.Text = string.Format(CultureInfo.InvariantCulture, "{0} x{1}", PopupParts.Text("UI_Free_Ticket", "Free ticket"), tickets);
+            LocalizingText.Show(txtPrice, TileText.Of(() => string.Format(CultureInfo.InvariantCulture, "{0} x{1}", PopupParts.Text("UI_Free_Ticket", "Free ticket"), tickets)));
         else if (tickets > 0)
-            txtPrice.Text = string.Format(CultureInfo.InvariantCulture, "{0} ({1})", CoinFormat.Money(price), CoinFormat.Money(originPrice));
-        else txtPrice.Text = CoinFormat.Money(price);
-        txtTicket.Text = tickets > 0 ? string.Format(CultureInfo.InvariantCulture, PopupParts.Text("UI_Free_Ticket_Count", "Free tickets: {0}"), tickets) : "";
+            LocalizingText.Show(txtPrice, string.Format(CultureInfo.InvariantCulture, "{0} ({1})", CoinFormat.Money(price), CoinFormat.Money(originPrice)));
+        else LocalizingText.Show(txtPrice, CoinFormat.Money(price));
+        LocalizingText.Show(txtTicket, tickets > 0 ? PopupParts.Text("UI_Free_Ticket_Count", "Free tickets: {0}").With(tickets) : (TileText)"");
         ShownPrice = price;
     }
 

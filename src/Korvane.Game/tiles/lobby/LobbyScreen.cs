@@ -90,9 +90,14 @@ public static class LobbyScreen
         map.worldMapLoading = cover;
     }
 
-    /// <summary>The way home: the main game takes the back key again, the counters hide, the music stops and the camp loads.</summary>
+    /// <summary>
+    /// The way home: a switch of the mini-game's own still under way is given up (its held scene load would keep the
+    /// camp's from starting), the main game takes the back key again, the counters hide, the music stops and the
+    /// camp loads.
+    /// </summary>
     public static void ReturnToCamp()
     {
+        if (SceneControlManager.HasInstance) SceneControlManager.Instance.AbandonLoad();
         K.Game.IsOpenBackButton = false;
         LobbyTutorialManager.TutorialComplete(LobbyTutorialType.TUTORIAL_GOTO_MELVAR_LEVEL);
         var bar = CoinMainUI.Instance;

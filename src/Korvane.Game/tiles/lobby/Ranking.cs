@@ -82,9 +82,8 @@ public sealed class PopupRankingList : Popup
     {
         var n = PopupParts.Root<PopupRankingList>("PopupRankingList", 960, 1200);
         var p = n.GetComponent<PopupRankingList>()!;
-        PopupParts.Label(n, "Title", new Vector3(0, 540, 0), 800, 90, 56).Text = PopupParts.Text("Popup_Ranking_Title", "Local ranking");
-        var close = PopupParts.Button(n, "Close", "X", new Vector3(420, 540, 0), PopupParts.No);
-        close.Node.GetComponent<UiSprite>()!.Width = 100;
+        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 540, 0), 800, 90, 56), PopupParts.Text("Popup_Ranking_Title", "Local ranking"));
+        var close = PopupParts.Close(n);
         close.OnClick.Add(p.OnPopupClose);
         p.listView = TileListView.Make<RankingScroll, RankData>(n, new Vector3(0, -40, 0), 920, 1000, 10);
         return n;
@@ -154,7 +153,7 @@ public sealed class PopupNickname : Popup
     {
         var n = PopupParts.Root<PopupNickname>("PopupNickname", 1000, 640);
         var p = n.GetComponent<PopupNickname>()!;
-        PopupParts.Label(n, "Title", new Vector3(0, 230, 0), 900, 90, 56).Text = PopupParts.Text("Popup_Nickname_Title", "Your nickname");
+        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 230, 0), 900, 90, 56), PopupParts.Text("Popup_Nickname_Title", "Your nickname"));
         var field = new SceneNode("Input", n) { LocalPosition = new Vector3(0, 40, 0) };
         var fs = field.AddComponent<UiSprite>();
         fs.Sprite = Sprites.White;

@@ -94,7 +94,7 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
         comingSoonFlag.LocalPosition = new Vector3(end.X, end.Y, 0);
         btnNextWorld.Node.SetActive(false);
         btnPrevWorld.Node.SetActive(id > 1);
-        areaTitle.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1}", PopupParts.Text("UI_Lobby_Area", "Meadow"), id);
+        LocalizingText.Show(areaTitle, TileText.Of(() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1}", PopupParts.Text("UI_Lobby_Area", "Meadow"), id)));
         Pd.ChangeCurrentWorldMapID(id);
     }
 

@@ -1,0 +1,233 @@
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+
+namespace Zarvo.Woolstack.Tests;
+
+/// <summary>
+/// The mini-game's screens in every language the game ships: each text of the lobby and of its popups is a term the
+/// shipped table translates, and a language switch redraws the open screen's texts in the frame it happens.
+/// </summary>
+public sealed class TileLanguageTests : IDisposable
+{
+    private HeadlessHost? host;
+    private string language = "English";
+
+    /// <summary>The languages the game ships, by the names the mini-game's table reads.</summary>
+    public static readonly string[] Shipped = ["English", "German", "French", "Spanish", "Italian", "Portuguese (Brazil)", "Dutch", "Turkish"];
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        LobbyTutorialManager.Bind(null);
+        Forget();
+        PlayerDataManager.SetInstance(null);
+        FarmDataManager.SetInstance(null);
+        StarBoxDataManager.SetInstance(null);
+        PlayerDataManager.NeedNextLevelAutoPopUp = false;
+        GameManager.ForgetSelection();
+        MapDataManager.Clear();
+        OptionDataManager.InitOption(null);
+        SpecDataManager.LoadSpecData(new SpecData(), null);
+        LocalizingStringManager.InitLocalizing(Array.Empty<SpecLocalize>());
+        LocalizingStringManager.LanguageSource = () => global::Zarvo.Korvane.LocalizationManager.CurrentLanguage;
+        WorldMapAreas.Clear();
+        WorldMap.HighestPower = static () => int.MaxValue;
+    }
+
+    private static void Forget()
+    {
+        MonoSingleton<PopupManager>._instance = null;
+        MonoSingleton<ObjectGenerator>._instance = null;
+        MonoSingleton<SoundManager>._instance = null;
+        MonoSingleton<StaticTasklet>._instance = null;
+        MonoSingleton<TaskletHelper>._instance = null;
+        MonoSingleton<SceneControlManager>._instance = null;
+        MonoSingleton<CoinMainUI>._instance = null;
+        MonoSingleton<WorldMap>._instance = null;
+    }
+
+    /// <summary>The lobby on the shipped tables, for a player past the first farm with a free ticket, every lesson seen.</summary>
+    private PlayerDataManager OpenLobby()
+    {
+        Forget();
+        host = HeadlessHost.Start();
+        LocalizingStringManager.LanguageSource = () => language;
+        var read = SpecDataManager.ReadStored;
+        var write = SpecDataManager.WriteStored;
+        SpecDataManager.ReadStored = () => null;
+        SpecDataManager.WriteStored = _ => { };
+        try { Assert.Empty(TileDataLoad.Run(Path.Combine(global::Korvane.ContentGen.RepoRoot.Find()!, "content"))); }
+        finally { SpecDataManager.ReadStored = read; SpecDataManager.WriteStored = write; }
+        global::Zarvo.Korvane.TileScreens.Register();
+        FarmDataManager.SetInstance(new FarmDataManager { Report = _ => { } });
+        StarBoxDataManager.SetInstance(null);
+        var data = new UserData();
+        data.stageData.maxStage = 6;
+        for (int i = 1; i <= 6; i++) { data.stageData.clearStarInfo[i] = 2; data.stageData.clearedLevelPlayCount[i] = 1; }
+        data.commonData.coin = 5000;
+        foreach (var t in Enum.GetNames<LobbyTutorialType>()) data.UserTutorialHistory.tutorialHistory.Add(t);
+        var pd = new PlayerDataManager(data) { MainGamePower = () => 0 };
+        pd.AddItem(GameItemType.FREE_TICKET, 2);
+        PlayerDataManager.SetInstance(pd);
+        WorldMap.HighestPower = static () => int.MaxValue;
+        Scenes.LoadScene("Dravik_Lobby");
+        host.Step(3);
+        PopupManager.Instance.CloseAllPopup(true, false);
+        host.Step(2);
+        return pd;
+    }
+
+    private static List<LocalizingText> Followers()
+    {
+        var all = new List<LocalizingText>();
+        Scenes.FindAll(all);
+        return all;
+    }
+
+    private static List<string> ShownTexts()
+    {
+        var labels = new List<UiLabel>();
+        Scenes.FindAll(labels);
+        return labels.Where(l => l.Node.ActiveInHierarchy && l.Text.Length > 0).Select(l => l.Text).ToList();
+    }
+
+    /// <summary>The popups a player meets most, opened over the lobby as their roads leave them.</summary>
+    private void OpenEveryPopup(Action<string> look)
+    {
+        var m = PopupManager.Instance;
+        m.Open<PopupLevelNormalStart>(E_Popup.PopupLevelnormalStart)!.SetLevel(7, false);
+        host!.Step(3);
+        look("the level start");
+        var fail = m.Open<PopupInGameClear>(E_Popup.PopupInGameClear)!;
+        fail.SetReward(7, 0, 118, true);
+        host.Step(3);
+        look("the loss window");
+        m.CloseAllPopup(true, false);
+        foreach (var type in Enum.GetValues<E_Popup>())
+        {
+            if (type is E_Popup.Null or E_Popup.PopupFullBlockMsg) continue;
+            if (m.Open(type) is null) continue;
+            host.Step(3);
+            look(type.ToString());
+            m.CloseAllPopup(true, false);
+            host.Step(1);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_text_of_the_lobby_and_its_popups_is_a_term_the_shipped_table_translates(string lang)
+    {
+        language = lang;
+        OpenLobby();
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        void Look(string where)
+        {
+            foreach (var f in Followers())
+            {
+                if (f.text.Key is not { } key) continue;
+                if (!LocalizingStringManager.dicStringByKey.TryGetValue(key, out var row)) missing.Add(where + ": " + key + " (\"" + f.text.Fallback + "\")");
+                else if (string.IsNullOrEmpty(LocalizingStringManager.Cell(row, lang))) missing.Add(where + ": " + key + " has no " + lang + " text");
+            }
+        }
+        Assert.True(Followers().Count > 10, "the lobby's labels follow the language");
+        Look("the lobby");
+        OpenEveryPopup(Look);
+        Assert.Empty(missing);
+    }
+
+    public static TheoryData<string> Languages()
+    {
+        var data = new TheoryData<string>();
+        foreach (var l in Shipped) data.Add(l);
+        return data;
+    }
+
+    [Fact]
+    public void In_Turkish_the_lobby_its_farms_its_start_popup_and_the_loss_window_show_no_English()
+    {
+        language = "Turkish";
+        OpenLobby();
+        var english = new[] { "Camp", "Play", "Levels", "Meadow 1", "Sunny Patch", "Orange Hollow", "Free ticket x2", "Mind the bar", "The bar is full", "Lobby", "Revive" };
+        Assert.Empty(ShownTexts().Intersect(english));
+        Assert.Contains("Çayır 1", ShownTexts());
+        Assert.Contains("Güneşli Tarla", ShownTexts());
+        var m = PopupManager.Instance;
+        m.Open<PopupLevelNormalStart>(E_Popup.PopupLevelnormalStart)!.SetLevel(7, false);
+        host!.Step(3);
+        Assert.Contains("Ücretsiz bilet x2", ShownTexts());
+        m.CloseAllPopup(true, false);
+        var fail = m.Open<PopupInGameClear>(E_Popup.PopupInGameClear)!;
+        fail.SetReward(7, 0, 118, true);
+        host.Step(3);
+        var shown = ShownTexts();
+        Assert.Empty(shown.Intersect(english));
+        Assert.DoesNotContain(shown, t => t.StartsWith("Revive with a clear-out", StringComparison.Ordinal));
+        Assert.Contains("Çubuk dolu", shown);
+        m.CloseAllPopup(true, false);
+        m.Open(E_Popup.PopupTutorialGameOver);
+        host.Step(3);
+        Assert.Contains("Çubuğa dikkat", ShownTexts());
+    }
+
+    [Fact]
+    public void A_language_switch_redraws_the_open_lobby_and_popup_in_the_next_frame_and_leaves_counts_alone()
+    {
+        OpenLobby();
+        var m = PopupManager.Instance;
+        m.Open<PopupLevelNormalStart>(E_Popup.PopupLevelnormalStart)!.SetLevel(7, false);
+        host!.Step(3);
+        Assert.Contains("Camp", ShownTexts());
+        Assert.Contains("Meadow 1", ShownTexts());
+        Assert.Contains("Free ticket x2", ShownTexts());
+        // A label a screen wrote by itself since (a count) is not the term's any more.
+        var title = WorldMap.Instance.areaTitle;
+
+        language = "German";
+        host.Step(1);
+        var shown = ShownTexts();
+        Assert.Contains("Lager", shown);
+        Assert.Contains("Wiese 1", shown);
+        Assert.Contains("Freiticket x2", shown);
+        Assert.Contains("Sonnenbeet", shown);
+        Assert.DoesNotContain("Camp", shown);
+
+        title.Text = "7 / 60";
+        language = "Turkish";
+        host.Step(1);
+        Assert.Equal("7 / 60", title.Text);
+        Assert.Contains("Kamp", ShownTexts());
+        Assert.Contains("Ücretsiz bilet x2", ShownTexts());
+    }
+
+    [Fact]
+    public void Every_shipped_text_has_each_of_the_eight_languages()
+    {
+        var empty = new List<string>();
+        foreach (var row in global::Korvane.ContentGen.Tiles.TileSpecFiles.Build().specLocalize)
+            foreach (var lang in Shipped)
+                if (string.IsNullOrWhiteSpace(LocalizingStringManager.Cell(row, lang))) empty.Add(row.key + " in " + lang);
+        Assert.Empty(empty);
+    }
+
+    [Fact]
+    public void Every_popup_is_the_games_framed_window_with_art_buttons_and_the_cross_to_close()
+    {
+        OpenLobby();
+        var wrong = new SortedSet<string>(StringComparer.Ordinal);
+        OpenEveryPopup(where =>
+        {
+            if (PopupManager.Instance.GetCurrentPopup() is not { } popup) return;
+            if (popup.Node.GetComponent<UiSprite>() is { } frame && frame.SpriteName != "Panel") wrong.Add(where + ": a plain window");
+            var labels = new List<UiLabel>();
+            popup.Node.GetComponentsInChildren(labels);
+            if (labels.Any(l => l.Node.ActiveInHierarchy && l.Text == "X")) wrong.Add(where + ": a letter X for close");
+            var buttons = new List<UiButton>();
+            popup.Node.GetComponentsInChildren(buttons);
+            // A tap-anywhere area (a lesson's) is no button to draw.
+            foreach (var b in buttons)
+                if (b.Node.GetComponent<UiSprite>() is { } s && ReferenceEquals(s.Sprite, Sprites.White) && s.Color.A > 0.1f && s.Width < 2000 && b.Node.ActiveInHierarchy) wrong.Add(where + ": a flat button " + b.Node.Name);
+        });
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+}
