@@ -115,9 +115,17 @@ public static partial class VxSaveLoad
         }
         var batch = new VxSyncAction(SyncType.Asynchronous);
         var saved = new List<string>();
+        List<(string Id, long Count)>? counted = null;
+        bool skipped = false;
         foreach (var (id, record) in list)
         {
             if (record is null) continue;
+            if (SaveRowChanges.IsTracked(id))
+            {
+                // A counted row whose record did not change since its committed save is left as it stands, unbuilt.
+                if (SaveRowChanges.IsUnchangedSinceSave(id, Store!)) { saved.Add(id); skipped = true; continue; }
+                (counted ??= new List<(string, long)>()).Add((id, SaveRowChanges.CountOf(id)));
+            }
             VxSyncObject tree;
             if (record is IJsonSaveRecord direct)
             {
@@ -132,6 +140,12 @@ public static partial class VxSaveLoad
         foreach (var id in clears) { batch.Add(new SyncAction_ClearFile(id)); saved.Add(id); }
         if (batch.Count == 0)
         {
+            if (skipped)
+            {
+                // Every row given is stored as it stands.
+                CloudSave(saved, triggerCloud, null);
+                return true;
+            }
             EngineLog.Error("[Save] Nothing to save: no record was given for " + string.Join(", ", ids));
             return false;
         }
@@ -141,6 +155,7 @@ public static partial class VxSaveLoad
             EngineLog.Error("[Save] The flush failed; the files stay queued and are written on a later try: " + string.Join(", ", saved));
             return false;
         }
+        if (counted is not null) foreach (var (id, count) in counted) SaveRowChanges.Committed(id, count, Store);
         CloudSave(saved, triggerCloud, null);
         return true;
     }
@@ -684,6 +699,7 @@ public static partial class VxSaveLoad
         localManager = null;
         CurrentLevel = null;
         IsStaleEventLevel = null;
+        SaveRowChanges.ResetForTests();
         SaveLoad.ResetForTests();
     }
 }

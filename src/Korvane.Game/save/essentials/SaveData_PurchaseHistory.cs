@@ -19,7 +19,12 @@ public class SaveData_PurchaseHistory : ISyncObject, IBinarySerialization
 
     public static SaveData_PurchaseHistory GetSaveDataObject() => new();
 
-    public static void RegisterEssential() => VxSaveLoad.saveAccessors[VxSaveLoad.PURCHASE_HISTORY] = GetSaveDataObject;
+    /// <summary>Registers the record; every change to the counts goes through <see cref="PurchaseHistoryManager"/>, which marks the row.</summary>
+    public static void RegisterEssential()
+    {
+        VxSaveLoad.saveAccessors[VxSaveLoad.PURCHASE_HISTORY] = GetSaveDataObject;
+        SaveRowChanges.Track(VxSaveLoad.PURCHASE_HISTORY);
+    }
 
     public void Write(VxBinaryWriter w)
     {
