@@ -120,7 +120,7 @@ public static partial class VxSaveLoad
         foreach (var (id, record) in list)
         {
             if (record is null) continue;
-            if (SaveRowChanges.IsTracked(id))
+            if (SaveRowChanges.IsCounted(id, record))
             {
                 // A counted row whose record did not change since its committed save is left as it stands, unbuilt.
                 if (SaveRowChanges.IsUnchangedSinceSave(id, Store!)) { saved.Add(id); skipped = true; continue; }
