@@ -456,16 +456,19 @@ public static partial class VxSaveLoad
     // ------------------------------------------------------------------ compression
 
     /// <summary>The compressed JSON text of a tree; null when the tree is too deep to write (logged) or compression fails.</summary>
-    private static string? CompressTree(VxSyncObject tree) => tree.TryWriteToJson(out var json) ? Compress(json) : null;
+    internal static string? CompressTree(VxSyncObject tree) =>
+        tree.StoredUtf8 is { } utf8 ? Compress(utf8) : tree.TryWriteToJson(out var json) ? Compress(json) : null;
 
     /// <summary>Base64 of the gzip stream of the text's UTF-8 bytes; null (recorded) on failure.</summary>
-    public static string? Compress(string? text)
+    public static string? Compress(string? text) => text is null ? null : Compress(Encoding.UTF8.GetBytes(text));
+
+    /// <summary>As <see cref="Compress(string)"/>, from the text's UTF-8 bytes (a saved file's bytes, with no text made of them).</summary>
+    public static string? Compress(ReadOnlySpan<byte> utf8)
     {
-        if (text is null) return null;
         try
         {
             using var ms = new MemoryStream();
-            using (var gz = new GZipStream(ms, CompressionLevel.Optimal, leaveOpen: true)) gz.Write(Encoding.UTF8.GetBytes(text));
+            using (var gz = new GZipStream(ms, CompressionLevel.Optimal, leaveOpen: true)) gz.Write(utf8);
             return Convert.ToBase64String(ms.ToArray());
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
