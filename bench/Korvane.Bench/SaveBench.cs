@@ -52,11 +52,11 @@ public class SaveBench
             o.MainInitialization();
         }
         host.Step(2);
-        nudged = DrawnObject.GetAllDrawnObjects().Last(o => !o.IsDestroyed);
-        nudgedAt = nudged.Node.Position;
+        (nudged, nudgedAt) = SaveRounds.PickMovable(board);
 
         SaveOneObjectMoved();
         movedRows = RowsWrittenBy(store, SaveOneObjectMoved, "one object moved");
+        if (!movedRows.Exists(r => r.File == VxSaveLoad.CAMP_ID)) throw new InvalidOperationException("moving the object did not change the camp's row");
         if (RowsWrittenBy(store, SaveNothingChanged, "nothing changed").Count != 0) throw new InvalidOperationException("a save with nothing changed wrote rows");
         everyRow = RowsWrittenBy(store, SaveEveryRow, "every row");
 

@@ -21,8 +21,7 @@ internal static class SaveRounds
         using var camp = CampFixture.Start(objects, settleFrames: 30);
         var board = camp.Session.Board;
         var store = (VxSyncManagerSQLite)VxSyncManager.Instance!;
-        var nudged = DrawnObject.GetAllDrawnObjects().Last(o => !o.IsDestroyed);
-        var at = nudged.Node.Position;
+        var (nudged, at) = PickMovable(board);
         int nudges = 0;
         void Save()
         {
@@ -75,6 +74,7 @@ internal static class SaveRounds
                     return (File: f, Text: text, Bytes: bytes.Length, Sum: StoreChecksum.Of(bytes), RowSum: StoreChecksum.OfRow(f, bytes));
                 }).ToList();
                 long written = rows.Sum(r => (long)r.Bytes);
+                if (c == 0 && !rows.Exists(r => r.File == VxSaveLoad.CAMP_ID)) throw new InvalidOperationException("moving the object did not change the camp's row");
 
                 var saveTimes = new double[saves];
                 var rawTimes = new double[saves];
@@ -114,6 +114,28 @@ internal static class SaveRounds
         }
         Console.WriteLine($"// worst round: one object moved {worst[0]:F2}× ({worstSave[0]:F2} ms), nothing changed {worstSave[1]:F2} ms, every row {worst[2]:F2}× ({worstSave[2]:F2} ms)");
         return 0;
+    }
+
+    /// <summary>
+    /// An object whose small move changes the camp's saved text (one standing off the cells, whose position is saved
+    /// as it is: an object on the cells saves its cell, which a small move leaves as it was), and where it stands.
+    /// </summary>
+    internal static (DrawnObject Object, System.Numerics.Vector3 At) PickMovable(Board board)
+    {
+        var store = (VxSyncManagerSQLite)VxSyncManager.Instance!;
+        var candidates = DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.ShouldSaveToLevelFile() && !o.RequiresCellPlacement).Reverse().Take(50);
+        foreach (var o in candidates)
+        {
+            var at = o.Node.Position;
+            if (!CampSave.Save(board)) throw new InvalidOperationException("the save did not reach the store");
+            o.SetRootPosition(at.X + 0.001f, at.Y);
+            var log = store.SaveLog = new List<(string File, bool Written)>();
+            bool saved = CampSave.Save(board);
+            store.SaveLog = null;
+            o.SetRootPosition(at.X, at.Y);
+            if (saved && log.Contains((VxSaveLoad.CAMP_ID, true))) return (o, at);
+        }
+        throw new InvalidOperationException("no object whose move changes the camp's saved text");
     }
 
     private static double Median(double[] values)

@@ -390,8 +390,8 @@ public sealed class SaveJsonWriter
 /// <summary>
 /// The JSON bytes of a save record, written without spaces as the platform's JSON writer writes them (a comma between
 /// the entries of an object or a list, a key as "key":, numbers as their digits), for the records' own writers, whose
-/// keys and texts come already escaped. A value where a key is due, a key in a list, or nesting past
-/// <see cref="Json.MaxDepth"/> throws <see cref="InvalidOperationException"/>, as the platform writer does.
+/// keys and texts come already escaped. A value where a key is due, a key in a list, a second value at the top, or
+/// nesting past <see cref="Json.MaxDepth"/> throws <see cref="InvalidOperationException"/>, as the platform writer does.
 /// </summary>
 internal sealed class JsonBytes(int capacity)
 {
@@ -430,6 +430,7 @@ internal sealed class JsonBytes(int capacity)
     {
         if (_afterKey) { _afterKey = false; return; }
         if (_level > 0 && !_isList[_level]) throw new InvalidOperationException("a value where a key is due");
+        if (_level == 0 && _hasEntry[0]) throw new InvalidOperationException("a second value at the top");
         if (_hasEntry[_level]) Byte((byte)',');
         _hasEntry[_level] = true;
     }
