@@ -118,12 +118,13 @@ internal static class SaveRounds
 
     /// <summary>
     /// An object whose small move changes the camp's saved text (one standing off the cells, whose position is saved
-    /// as it is: an object on the cells saves its cell, which a small move leaves as it was), and where it stands.
+    /// as it is: an object on the cells saves its cell, which a small move leaves as it was), and where it stands;
+    /// the last such among the last 50 objects made.
     /// </summary>
     internal static (DrawnObject Object, System.Numerics.Vector3 At) PickMovable(Board board)
     {
         var store = (VxSyncManagerSQLite)VxSyncManager.Instance!;
-        var candidates = DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.ShouldSaveToLevelFile() && !o.RequiresCellPlacement).Reverse().Take(50);
+        var candidates = DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.ShouldSaveToLevelFile()).Reverse().Take(50);
         foreach (var o in candidates)
         {
             var at = o.Node.Position;
