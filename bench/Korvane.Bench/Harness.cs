@@ -33,6 +33,11 @@ internal static class Harness
         if (at >= 0 && at + 1 < args.Length) return CreateProbe.Run(int.Parse(args[at + 1]));
         at = Array.IndexOf(args, "--save-loop");
         if (at >= 0 && at + 2 < args.Length) return SaveAllocProbe.Loop(int.Parse(args[at + 1]), int.Parse(args[at + 2]));
+        at = Array.IndexOf(args, "--save-rounds");
+        if (at >= 0 && at + 2 < args.Length)
+            return SaveRounds.Run(int.Parse(args[at + 1]), int.Parse(args[at + 2]), at + 3 < args.Length && int.TryParse(args[at + 3], out var n) ? n : 15);
+        at = Array.IndexOf(args, "--save-parts");
+        if (at >= 0 && at + 1 < args.Length) return SaveParts.Run(int.Parse(args[at + 1]));
         at = Array.IndexOf(args, "--save-alloc");
         if (at >= 0 && at + 1 < args.Length) return SaveAllocProbe.Run(int.Parse(args[at + 1]));
         at = Array.IndexOf(args, "--camp-alloc");

@@ -7,12 +7,15 @@ using Zarvo.Korvane;
 namespace Korvane.Bench;
 
 /// <summary>
-/// One save flush of the camp (capture, every record's text, one transaction into the SQLite store) next to the floor
-/// under it: a bare transaction writing the same rows, every one the save hands to the store with the same bytes and
-/// checksums, into a table of the same shape with the same journal and sync settings. The save itself writes only the
-/// rows whose text changed since its last commit (in a steady camp, the camp's row and its statistics).
+/// The camp's save in three cases, each beside a bare transaction of exactly the rows and bytes that save wrote (the
+/// same text and checksums, the same table, WAL and <c>synchronous = FULL</c>, a database in the store's folder): one
+/// object moved since the last save (the camp's row written), nothing changed (no row written: its time alone), and
+/// every row written (the store made to forget what it committed). The set-up prints each case's rows and bytes.
+/// The rounds harness (<c>--harness --save-rounds</c>) times the same cases round by round.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkDotNet.Configs.BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class SaveBench
 {
     [Params(2_000, 20_000)]
@@ -23,7 +26,7 @@ public class SaveBench
     private string dataDir = null!;
     private SqliteConnection raw = null!;
     private SqliteCommand rawInsert = null!;
-    private List<(string File, string Text, string Sum, string RowSum)> savedRows = new();
+    private List<(string File, string Text, string Sum, string RowSum)> movedRows = new(), everyRow = new();
 
     [GlobalSetup]
     public void Setup()
@@ -49,26 +52,15 @@ public class SaveBench
             o.MainInitialization();
         }
         host.Step(2);
-        nudged = DrawnObject.GetAllDrawnObjects().Last(o => !o.IsDestroyed);
-        nudgedAt = nudged.Node.Position;
+        (nudged, nudgedAt) = SaveRounds.PickMovable(board);
 
-        // The rows one save hands to the store, read back as they are stored.
-        SaveFlush();
-        var log = store.SaveLog = new List<(string File, bool Written)>();
-        SaveFlush();
-        store.SaveLog = null;
-        var stored = store.ReadAllRows() ?? throw new InvalidOperationException("the store could not be read");
-        foreach (var (file, _) in log)
-        {
-            var text = stored.GetValueOrDefault(file) ?? throw new InvalidOperationException($"the row {file} is not in the store");
-            savedRows.Add((file, text, StoreChecksum.Of(text), StoreChecksum.OfRow(file, System.Text.Encoding.UTF8.GetBytes(text))));
-        }
-        if (!savedRows.Exists(r => r.File == VxSaveLoad.CAMP_ID)) throw new InvalidOperationException("the save wrote no camp row");
-        long bytes = savedRows.Sum(r => (long)System.Text.Encoding.UTF8.GetByteCount(r.Text));
-        Console.WriteLine($"// {Objects} objects: a save hands in {savedRows.Count} rows, {bytes:N0} bytes ({string.Join(", ", savedRows.Select(r => $"{r.File} {r.Text.Length:N0}"))}); " +
-            $"it wrote {log.Count(l => l.Written)} of them (the others unchanged)");
+        SaveOneObjectMoved();
+        movedRows = RowsWrittenBy(store, SaveOneObjectMoved, "one object moved");
+        if (!movedRows.Exists(r => r.File == VxSaveLoad.CAMP_ID)) throw new InvalidOperationException("moving the object did not change the camp's row");
+        if (RowsWrittenBy(store, SaveNothingChanged, "nothing changed").Count != 0) throw new InvalidOperationException("a save with nothing changed wrote rows");
+        everyRow = RowsWrittenBy(store, SaveEveryRow, "every row");
 
-        raw = new SqliteConnection("Data Source=" + Path.Combine(dataDir, "raw.db") + ";Pooling=False");
+        raw = new SqliteConnection("Data Source=" + Path.Combine(Path.GetDirectoryName(store.DatabaseInfo.dbPath)!, "raw.db") + ";Pooling=False");
         raw.Open();
         Exec("PRAGMA journal_mode = WAL;");
         Exec("PRAGMA synchronous = FULL;");
@@ -80,6 +72,25 @@ public class SaveBench
         rawInsert.Parameters.Add("@sum", SqliteType.Text);
         rawInsert.Parameters.Add("@rowsum", SqliteType.Text);
         rawInsert.Prepare();
+    }
+
+    /// <summary>The rows one save of the case wrote, read back as they are stored; printed with their bytes.</summary>
+    private List<(string File, string Text, string Sum, string RowSum)> RowsWrittenBy(VxSyncManagerSQLite store, Action save, string name)
+    {
+        var log = store.SaveLog = new List<(string File, bool Written)>();
+        save();
+        store.SaveLog = null;
+        var stored = store.ReadAllRows() ?? throw new InvalidOperationException("the store could not be read");
+        var rows = new List<(string File, string Text, string Sum, string RowSum)>();
+        foreach (var (file, _) in log.Where(l => l.Written))
+        {
+            var text = stored.GetValueOrDefault(file) ?? throw new InvalidOperationException($"the row {file} is not in the store");
+            rows.Add((file, text, StoreChecksum.Of(text), StoreChecksum.OfRow(file, System.Text.Encoding.UTF8.GetBytes(text))));
+        }
+        long bytes = rows.Sum(r => (long)System.Text.Encoding.UTF8.GetByteCount(r.Text));
+        Console.WriteLine($"// {Objects} objects, {name}: the save wrote {rows.Count} rows, {bytes:N0} bytes" +
+            (rows.Count == 0 ? "" : $" ({string.Join(", ", rows.Select(r => $"{r.File} {System.Text.Encoding.UTF8.GetByteCount(r.Text):N0}"))})"));
+        return rows;
     }
 
     private void Exec(string sql)
@@ -107,33 +118,44 @@ public class SaveBench
     private System.Numerics.Vector3 nudgedAt;
     private int nudges;
 
-    /// <summary>
-    /// The camp captured and written as one batch in one transaction; throws unless it reached the store. One object
-    /// moves a little before each save, as in a camp where something happened since the last one, so the camp's row
-    /// is always written; the rows whose text did not change are not.
-    /// </summary>
-    [Benchmark]
-    public void SaveFlush()
+    private void Save()
     {
-        nudged?.SetRootPosition(nudgedAt.X + (++nudges & 1) * 0.001f, nudgedAt.Y);
         if (!CampSave.Save(session.Board) || VxSyncManager.Instance is not { PendingComplete: true, IsWriteFailing: false })
             throw new InvalidOperationException("the save did not reach the store");
     }
 
-    /// <summary>As <see cref="SaveFlush"/> with every row written, as if each of them had changed.</summary>
-    [Benchmark]
-    public void SaveFlushAllRows()
+    /// <summary>One object moved a little since the last save, so the camp's row is written; the unchanged rows are not.</summary>
+    [Benchmark, BenchmarkCategory("one object moved")]
+    public void SaveOneObjectMoved()
     {
-        ((VxSyncManagerSQLite)VxSyncManager.Instance!).ForgetCommittedRows();
-        SaveFlush();
+        nudged?.SetRootPosition(nudgedAt.X + (++nudges & 1) * 0.001f, nudgedAt.Y);
+        Save();
     }
 
+    [Benchmark(Baseline = true), BenchmarkCategory("one object moved")]
+    public void RawOneObjectMoved() => RawTransaction(movedRows);
+
+    /// <summary>Nothing changed since the last save: no row is written.</summary>
+    [Benchmark, BenchmarkCategory("nothing changed")]
+    public void SaveNothingChanged() => Save();
+
+    /// <summary>Every row written, as if each had changed.</summary>
+    [Benchmark, BenchmarkCategory("every row")]
+    public void SaveEveryRow()
+    {
+        ((VxSyncManagerSQLite)VxSyncManager.Instance!).ForgetCommittedRows();
+        SaveOneObjectMoved();
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("every row")]
+    public void RawEveryRow() => RawTransaction(everyRow);
+
     /// <summary>The main thread's share of a save: the camp's records captured from the board.</summary>
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("parts")]
     public CampRecord Capture() => CampRecord.Capture(session.Board);
 
     /// <summary>A captured camp written to its text, without the store.</summary>
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("parts")]
     public int WriteText()
     {
         captured ??= CampRecord.Capture(session.Board);
@@ -143,13 +165,12 @@ public class SaveBench
 
     private CampRecord? captured;
 
-    /// <summary>The same rows in one bare transaction: BEGIN IMMEDIATE, one prepared INSERT OR REPLACE a row, COMMIT.</summary>
-    [Benchmark(Baseline = true)]
-    public void RawTransaction()
+    /// <summary>The rows in one bare transaction: BEGIN IMMEDIATE, one prepared INSERT OR REPLACE a row, COMMIT.</summary>
+    private void RawTransaction(List<(string File, string Text, string Sum, string RowSum)> rows)
     {
         using var tx = raw.BeginTransaction(deferred: false);
         rawInsert.Transaction = tx;
-        foreach (var (file, text, sum, rowSum) in savedRows)
+        foreach (var (file, text, sum, rowSum) in rows)
         {
             rawInsert.Parameters[0].Value = file;
             rawInsert.Parameters[1].Value = text;

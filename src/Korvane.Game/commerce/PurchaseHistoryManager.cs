@@ -1,6 +1,9 @@
 namespace Zarvo.Korvane;
 
-/// <summary>How often each shop item was bought, by item name, in the order the names were first counted.</summary>
+/// <summary>
+/// How often each shop item was bought, by item name, in the order the names were first counted. Every change marks the
+/// "PurchaseHistory" row, so a save builds it only when a count changed.
+/// </summary>
 public static class PurchaseHistoryManager
 {
     private static readonly Dictionary<string, int> s_counts = new(StringComparer.Ordinal);
@@ -16,6 +19,7 @@ public static class PurchaseHistoryManager
     {
         if (!s_counts.ContainsKey(name)) s_names.Add(name);
         s_counts[name] = count;
+        SaveRowChanges.Mark(VxSaveLoad.PURCHASE_HISTORY);
     }
 
     public static void AddPurchase(string name) => SetPurchaseCount(name, GetPurchaseCount(name) + 1);
@@ -25,5 +29,6 @@ public static class PurchaseHistoryManager
     {
         s_counts.Clear();
         s_names.Clear();
+        SaveRowChanges.Mark(VxSaveLoad.PURCHASE_HISTORY);
     }
 }

@@ -29,8 +29,7 @@ public sealed class SaveJsonWriter
 {
     private static readonly byte[][] s_smallKeys = MakeSmallKeys(1024);
 
-    private readonly ArrayBufferWriter<byte> _buffer = new(64 * 1024);
-    private readonly Utf8JsonWriter _json;
+    private readonly JsonBytes _json = new(64 * 1024);
     private byte[] _scratch = new byte[256];
     private readonly Dictionary<long, int> _cellLast = new();
     private readonly List<string> _nonEmptyTop = new();
@@ -46,10 +45,7 @@ public sealed class SaveJsonWriter
     private bool _topChildCounted;
     private bool _inUse;
 
-    public SaveJsonWriter()
-    {
-        _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { MaxDepth = Json.MaxDepth, Indented = false });
-    }
+    public SaveJsonWriter() { }
 
     /// <summary>The writer of the main thread's saves.</summary>
     public static SaveJsonWriter Shared { get; } = new();
@@ -73,9 +69,8 @@ public sealed class SaveJsonWriter
         {
             Begin();
             record.WriteJson(this);
-            _json.Flush();
             if (_depth != 0) throw new SaveTextRefusedException("the record left " + _depth + " objects open");
-            var written = _buffer.WrittenSpan;
+            var written = _json.Written;
             var bytes = same is not null && written.SequenceEqual(same) ? same : written.ToArray();
             tree = VxSyncObject.FromStoredUtf8(bytes, _topCount, _nonEmptyTop.Count == 0 ? Array.Empty<string>() : _nonEmptyTop.ToArray());
             return true;
@@ -97,8 +92,7 @@ public sealed class SaveJsonWriter
 
     private void Begin()
     {
-        _buffer.ResetWrittenCount();
-        _json.Reset(_buffer);
+        _json.Reset();
         _depth = 0;
         _topCount = 0;
         _topKey = null;
@@ -390,5 +384,120 @@ public sealed class SaveJsonWriter
         var keys = new byte[n][];
         for (int i = 0; i < n; i++) keys[i] = Encoding.ASCII.GetBytes(i.ToString(CultureInfo.InvariantCulture));
         return keys;
+    }
+}
+
+/// <summary>
+/// The JSON bytes of a save record, written without spaces as the platform's JSON writer writes them (a comma between
+/// the entries of an object or a list, a key as "key":, numbers as their digits), for the records' own writers, whose
+/// keys and texts come already escaped. A value where a key is due, a key in a list, a second value at the top, or
+/// nesting past <see cref="Json.MaxDepth"/> throws <see cref="InvalidOperationException"/>, as the platform writer does.
+/// </summary>
+internal sealed class JsonBytes(int capacity)
+{
+    private byte[] _bytes = new byte[capacity];
+    private int _length;
+    // For each open level (0 is outside everything): whether it is a list, and whether it has an entry yet.
+    private readonly bool[] _isList = new bool[Json.MaxDepth + 2];
+    private readonly bool[] _hasEntry = new bool[Json.MaxDepth + 2];
+    private int _level;
+    private bool _afterKey;
+
+    public ReadOnlySpan<byte> Written => _bytes.AsSpan(0, _length);
+
+    public void Reset()
+    {
+        _length = 0;
+        _level = 0;
+        _afterKey = false;
+        _hasEntry[0] = false;
+    }
+
+    private Span<byte> Room(int n)
+    {
+        if (_length + n > _bytes.Length) Array.Resize(ref _bytes, Math.Max(_bytes.Length * 2, _length + n));
+        return _bytes.AsSpan(_length);
+    }
+
+    private void Byte(byte b)
+    {
+        if (_length == _bytes.Length) Array.Resize(ref _bytes, _bytes.Length * 2);
+        _bytes[_length++] = b;
+    }
+
+    // Before a value: the comma of a list's later entries; in an object only after its key.
+    private void BeforeValue()
+    {
+        if (_afterKey) { _afterKey = false; return; }
+        if (_level > 0 && !_isList[_level]) throw new InvalidOperationException("a value where a key is due");
+        if (_level == 0 && _hasEntry[0]) throw new InvalidOperationException("a second value at the top");
+        if (_hasEntry[_level]) Byte((byte)',');
+        _hasEntry[_level] = true;
+    }
+
+    private void Open(bool list, byte b)
+    {
+        if (_level >= Json.MaxDepth) throw new InvalidOperationException("nested deeper than " + Json.MaxDepth);
+        BeforeValue();
+        Byte(b);
+        _level++;
+        _isList[_level] = list;
+        _hasEntry[_level] = false;
+    }
+
+    private void Close(bool list, byte b)
+    {
+        if (_level == 0 || _isList[_level] != list || _afterKey) throw new InvalidOperationException("a close that does not match what is open");
+        Byte(b);
+        _level--;
+    }
+
+    public void WriteStartObject() => Open(false, (byte)'{');
+    public void WriteEndObject() => Close(false, (byte)'}');
+    public void WriteStartArray() => Open(true, (byte)'[');
+    public void WriteEndArray() => Close(true, (byte)']');
+
+    /// <summary>A key of plain characters that need no escaping.</summary>
+    public void WritePropertyName(ReadOnlySpan<byte> name)
+    {
+        if (_level == 0 || _isList[_level] || _afterKey) throw new InvalidOperationException("a key where a value is due");
+        var room = Room(name.Length + 4);
+        int n = 0;
+        if (_hasEntry[_level]) room[n++] = (byte)',';
+        room[n++] = (byte)'"';
+        name.CopyTo(room[n..]);
+        n += name.Length;
+        room[n++] = (byte)'"';
+        room[n++] = (byte)':';
+        _length += n;
+        _hasEntry[_level] = true;
+        _afterKey = true;
+    }
+
+    public void WriteNumberValue(long value)
+    {
+        BeforeValue();
+        value.TryFormat(Room(20), out int n, default, CultureInfo.InvariantCulture);
+        _length += n;
+    }
+
+    public void WriteNumberValue(ulong value)
+    {
+        BeforeValue();
+        value.TryFormat(Room(20), out int n, default, CultureInfo.InvariantCulture);
+        _length += n;
+    }
+
+    public void WriteBooleanValue(bool value) => WriteRawValue(value ? "true"u8 : "false"u8, true);
+
+    public void WriteNullValue() => WriteRawValue("null"u8, true);
+
+    /// <summary>A value's text as it stands.</summary>
+    public void WriteRawValue(ReadOnlySpan<byte> text, bool skipInputValidation)
+    {
+        _ = skipInputValidation;
+        BeforeValue();
+        text.CopyTo(Room(text.Length));
+        _length += text.Length;
     }
 }

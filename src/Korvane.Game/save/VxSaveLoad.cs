@@ -115,9 +115,17 @@ public static partial class VxSaveLoad
         }
         var batch = new VxSyncAction(SyncType.Asynchronous);
         var saved = new List<string>();
+        List<(string Id, long Count)>? counted = null;
+        bool skipped = false;
         foreach (var (id, record) in list)
         {
             if (record is null) continue;
+            if (SaveRowChanges.IsCounted(id, record))
+            {
+                // A counted row whose record did not change since its committed save is left as it stands, unbuilt.
+                if (SaveRowChanges.IsUnchangedSinceSave(id, Store!)) { saved.Add(id); skipped = true; continue; }
+                (counted ??= new List<(string, long)>()).Add((id, SaveRowChanges.CountOf(id)));
+            }
             VxSyncObject tree;
             if (record is IJsonSaveRecord direct)
             {
@@ -132,6 +140,12 @@ public static partial class VxSaveLoad
         foreach (var id in clears) { batch.Add(new SyncAction_ClearFile(id)); saved.Add(id); }
         if (batch.Count == 0)
         {
+            if (skipped)
+            {
+                // Every row given is stored as it stands.
+                CloudSave(saved, triggerCloud, null);
+                return true;
+            }
             EngineLog.Error("[Save] Nothing to save: no record was given for " + string.Join(", ", ids));
             return false;
         }
@@ -141,6 +155,7 @@ public static partial class VxSaveLoad
             EngineLog.Error("[Save] The flush failed; the files stay queued and are written on a later try: " + string.Join(", ", saved));
             return false;
         }
+        if (counted is not null) foreach (var (id, count) in counted) SaveRowChanges.Committed(id, count, Store);
         CloudSave(saved, triggerCloud, null);
         return true;
     }
@@ -441,16 +456,19 @@ public static partial class VxSaveLoad
     // ------------------------------------------------------------------ compression
 
     /// <summary>The compressed JSON text of a tree; null when the tree is too deep to write (logged) or compression fails.</summary>
-    private static string? CompressTree(VxSyncObject tree) => tree.TryWriteToJson(out var json) ? Compress(json) : null;
+    internal static string? CompressTree(VxSyncObject tree) =>
+        tree.StoredUtf8 is { } utf8 ? Compress(utf8) : tree.TryWriteToJson(out var json) ? Compress(json) : null;
 
     /// <summary>Base64 of the gzip stream of the text's UTF-8 bytes; null (recorded) on failure.</summary>
-    public static string? Compress(string? text)
+    public static string? Compress(string? text) => text is null ? null : Compress(Encoding.UTF8.GetBytes(text));
+
+    /// <summary>As <see cref="Compress(string)"/>, from the text's UTF-8 bytes (a saved file's bytes, with no text made of them).</summary>
+    public static string? Compress(ReadOnlySpan<byte> utf8)
     {
-        if (text is null) return null;
         try
         {
             using var ms = new MemoryStream();
-            using (var gz = new GZipStream(ms, CompressionLevel.Optimal, leaveOpen: true)) gz.Write(Encoding.UTF8.GetBytes(text));
+            using (var gz = new GZipStream(ms, CompressionLevel.Optimal, leaveOpen: true)) gz.Write(utf8);
             return Convert.ToBase64String(ms.ToArray());
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
@@ -684,6 +702,7 @@ public static partial class VxSaveLoad
         localManager = null;
         CurrentLevel = null;
         IsStaleEventLevel = null;
+        SaveRowChanges.ResetForTests();
         SaveLoad.ResetForTests();
     }
 }

@@ -182,6 +182,9 @@ public abstract class VxSyncManager
     internal bool StepUpdate() => _updateTask is not null && _taskletBehaviour is null && _updateTask.MoveNext();
 
     public bool PendingComplete => _pendingSnapshots.Count == 0;
+
+    /// <summary>No batch waits and no file waits to be written whole: the stored rows are the game state's.</summary>
+    internal bool HasNothingQueued => _pendingSnapshots.Count == 0 && _dirtyFiles.Count == 0;
     public int PendingCount => _pendingSnapshots.Count;
     public bool IsConnected() => _isConnected && _updateStatus == UpdateStatus.Ok;
     public bool IsStopped => _updateStatus == UpdateStatus.Error;

@@ -81,6 +81,9 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     /// <summary>Forgets which rows were committed, so the next save writes every row it is handed (benchmarks).</summary>
     internal void ForgetCommittedRows() => _committed.Clear();
 
+    /// <summary>The bytes this store's saves last committed for the row, or null when it knows none.</summary>
+    internal byte[]? CommittedBytesOf(string file) => _committed.GetValueOrDefault(file);
+
     /// <summary>Rows a save found unchanged and did not write again, since the store opened (for tools and benchmarks).</summary>
     public int UnchangedRowsSkipped { get; private set; }
 

@@ -400,7 +400,16 @@ public partial class DrawnObject
     partial void WriteDupeCaseRecord(SaveData_DrawnObject r)
     {
         r.m_isHighProbability = IsHighProbability;
-        r.m_unlockFromArea = UnlockFormArea.ToString();
+        r.m_unlockFromArea = AreaName(UnlockFormArea);
+    }
+
+    // Each area's name as its saved text, made once: every case writes one on every save of the camp.
+    private static readonly Dictionary<FogGroupID, string> s_areaNames = new();
+
+    private static string AreaName(FogGroupID area)
+    {
+        if (!s_areaNames.TryGetValue(area, out var name)) s_areaNames[area] = name = area.ToString();
+        return name;
     }
 
     /// <summary>A record from before these fields reads as a plain case; an unknown area name is reported and read as none.</summary>

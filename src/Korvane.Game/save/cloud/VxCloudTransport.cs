@@ -265,8 +265,8 @@ public static class VxNimbrelCloudSave
     private static string? CompressFile(string fileId)
     {
         var tree = VxSaveLoad.Store!.GetGameState(fileId);
-        if (tree.IsEmpty() || !tree.TryWriteToJson(out var json)) return null;
-        return VxSaveLoad.Compress(json);
+        // A saved file's bytes are compressed as they stand: the camp's text is not made again as a string.
+        return tree.IsEmpty() ? null : VxSaveLoad.CompressTree(tree);
     }
 
     /// <summary>Adds the metadata while cloud save can save; any step that fails leaves it out.</summary>

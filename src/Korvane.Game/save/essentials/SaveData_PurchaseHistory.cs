@@ -12,7 +12,7 @@ public class SyncData_PurchaseHistroy : VxSyncObject
 /// The purchase counts by item name, file "PurchaseHistory". The record holds nothing itself: it writes and reads the
 /// live counts of <see cref="PurchaseHistoryManager"/>. Importing sets the counts it holds and keeps the others.
 /// </summary>
-public class SaveData_PurchaseHistory : ISyncObject, IBinarySerialization
+public class SaveData_PurchaseHistory : ICountedSaveRecord, IBinarySerialization
 {
     public SaveData_PurchaseHistory() { }
     public SaveData_PurchaseHistory(VxBinaryReader reader) => Read(reader);
@@ -20,6 +20,9 @@ public class SaveData_PurchaseHistory : ISyncObject, IBinarySerialization
     public static SaveData_PurchaseHistory GetSaveDataObject() => new();
 
     public static void RegisterEssential() => VxSaveLoad.saveAccessors[VxSaveLoad.PURCHASE_HISTORY] = GetSaveDataObject;
+
+    /// <summary>Every change to the counts goes through <see cref="PurchaseHistoryManager"/>, which marks the row.</summary>
+    public string CountedFile => VxSaveLoad.PURCHASE_HISTORY;
 
     public void Write(VxBinaryWriter w)
     {

@@ -212,6 +212,37 @@ public sealed class SaveTextStoreTests : SaveTest
         if (text is not null) Assert.True(Json.TryDeserialize(text, out _));
     }
 
+    public static TheoryData<string> Misshapen => new() { "a value with no key", "a key with no value", "two keys in a row", "a second object at the top", "an object left open" };
+
+    /// <summary>A record whose writer does not shape its text as an object of keys and values is refused, never written half-formed.</summary>
+    [Theory]
+    [MemberData(nameof(Misshapen))]
+    public void A_record_written_out_of_shape_is_refused_with_a_report_and_the_writer_stays_usable(string shape)
+    {
+        Assert.Null(SaveJsonWriter.Shared.WriteToText(new OutOfShape(shape)));
+        Assert.Contains(ErrorReporting.Recent, r => r.Name == "SAVE_TEXT_REFUSED");
+        Assert.Equal("{\"0\":{}}", SaveJsonWriter.Shared.WriteToText(new Nested(2)));
+    }
+
+    private sealed class OutOfShape(string shape) : IJsonSaveRecord
+    {
+        public VxSyncObject Export() => new();
+        public void Import(VxSyncObject tree) { }
+        public void WriteJson(SaveJsonWriter w)
+        {
+            w.StartObject();
+            switch (shape)
+            {
+                case "a value with no key": w.Int(1); break;
+                case "a key with no value": w.Key(0); break;
+                case "two keys in a row": w.Key(0); w.Key(1); w.Int(1); break;
+                case "a second object at the top": w.EndObject(); w.StartObject(); break;
+                case "an object left open": w.Key(0); w.StartObject(); w.EndObject(); w.Key(1); w.StartObject(); return;
+            }
+            w.EndObject();
+        }
+    }
+
     private sealed class Nested(int depth) : IJsonSaveRecord
     {
         public VxSyncObject Export() => new();
