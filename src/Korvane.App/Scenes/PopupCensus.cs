@@ -15,7 +15,9 @@ namespace Korvane.App;
 /// player), then opens every entry of the popup gallery in turn in the real window and looks at what it drew. For each
 /// entry the screenshot must not be blank (one flat colour, or nothing but a backdrop over the gallery's own page),
 /// nothing may be reported missing while it opens (a sprite, template or text key: the log's errors and warnings of
-/// something missing), and every visible picture box must hold a picture (see <see cref="PictureBoxCheck"/>). One line
+/// something missing), every visible picture box must hold a picture (see <see cref="PictureBoxCheck"/>), and the
+/// drawn frame must read as a player needs it to: no speck of a picture in its box, no text over another or over a
+/// button, none too small, no internal name shown (see <see cref="ScreenCheck"/>). One line
 /// an entry names the popups it opened, how a player reaches it and its faults; the popups only the game's own roads
 /// open follow; a failing entry fails the run (exit code 7) by name. With <c>KORVANE_SCRIPT_SHOTS</c> the shots are
 /// kept as <c>census-ENTRY.png</c>.
@@ -190,6 +192,7 @@ public static class PopupCensus
                     else if (entry.Drawn < LeastDrawnShare) entry.Faults.Add("hardly anything drawn over the gallery's page (a backdrop alone, or nothing)");
                 }
                 PictureBoxCheck.Check(entry.Faults, PopupGallery.ButtonsRootName);
+                ScreenCheck.Check(GameEngine.Current.LastFrame, entry.Faults, RulesFor(name));
                 if (keep is null) TryDelete(shot);
                 Console.WriteLine(Line(entry));
             }
@@ -207,6 +210,22 @@ public static class PopupCensus
         if (failing.Count > 0) ScriptRun.Fail(Name, "faults in " + string.Join(", ", failing.ConvertAll(e => e.Name)));
         else ScriptRun.Done(Name);
     }
+
+    /// <summary>
+    /// Pictures an entry draws small on purpose, by the node's name: a speck there is the look, not a shrunk picture.
+    /// </summary>
+    private static readonly Dictionary<string, string[]> SmallOnPurpose = new(StringComparer.Ordinal);
+
+    /// <summary>What the screen check is told of an entry: the gallery's page is not the entry's, nor its small icons.</summary>
+    private static ScreenCheckRules RulesFor(string entry) => new()
+    {
+        SkipRoot = PopupGallery.ButtonsRootName,
+        // The gallery opens every screen over the camp's HUD, tile game screens too: only a root's own texts are
+        // compared (the first camp screen is looked at across roots by the tour).
+        SameRootOnly = true,
+        IsInternalName = InternalNames.Is,
+        SmallOnPurpose = SmallOnPurpose.TryGetValue(entry, out var names) ? n => Array.IndexOf(names, n.Name) >= 0 : null,
+    };
 
     private static readonly List<Zarvo.Woolstack.Popup> tilePopups = [];
 

@@ -18,6 +18,12 @@ public sealed class ScreenCheckRules
     public RectF? GuideTarget;
     public SceneNode? GuideTargetNode;
 
+    /// <summary>
+    /// Texts and buttons are compared only within one root (a gallery that opens each screen over the game's HUD
+    /// shows pairs no player sees together); otherwise across roots too, a screen's texts over another's HUD.
+    /// </summary>
+    public bool SameRootOnly;
+
     /// <summary>The screen height sizes are judged at: a text's height is scaled from the frame's to this.</summary>
     public float ReferenceHeight = 720;
 
@@ -80,7 +86,7 @@ public static class ScreenCheck
             {
                 if (hidden[u]) continue;
                 var b = texts[u];
-                if (!Overlap(a.Rect, b.Rect, LeastOverlap / scale)) continue;
+                if (!Overlap(a.Rect, b.Rect, LeastOverlap / scale) || Apart(frame, a.Node, a.Item, b.Node, b.Item, rules)) continue;
                 // A text drawn twice a little apart is its own shadow, not a second text.
                 if (a.Text == b.Text && MathF.Abs(a.Rect.X - b.Rect.X) <= 4 && MathF.Abs(a.Rect.Y - b.Rect.Y) <= 4) continue;
                 faults.Add($"text \"{Short(a.Text)}\" ({a.Node.Path}) overlaps text \"{Short(b.Text)}\" ({b.Node.Path})");
@@ -160,10 +166,13 @@ public static class ScreenCheck
                 last = i;
             }
             if (own is not { } rect || Covered(frame, last, rect)) continue;
+            int first = -1;
+            for (int i = 0; i < items.Count && first < 0; i++) if (items[i].Source == button.Node) first = i;
             for (int t = 0; t < texts.Count; t++)
             {
                 var a = texts[t];
                 if (hidden[t] || IsUnder(a.Node, button.Node) || IsUnder(button.Node, a.Node)) continue;
+                if (a.Item > last ? Apart(frame, button.Node, last, a.Node, a.Item, rules) : Apart(frame, a.Node, a.Item, button.Node, first, rules)) continue;
                 if (Overlap(a.Rect, rect, LeastOverlap / scale))
                     faults.Add($"text \"{Short(a.Text)}\" ({a.Node.Path}) lies over the button {button.Node.Path}");
             }
@@ -245,15 +254,49 @@ public static class ScreenCheck
         {
             var c = items[k];
             if (c.Pass != pass || c.Kind == DrawKind.Text || c.Tint.A < CoverAlpha) continue;
-            var picture = c.Source?.GetComponent<UiSprite>();
-            if (picture is { Type: SpriteType.Sliced, FillCenter: false }) continue;
-            var r = Visible(c);
-            // A picture covers with its drawn part, not the clear margin around it.
-            if (picture is { Type: SpriteType.Simple, Sprite: { } art } && !ReferenceEquals(art, Sprites.White))
-                r = r.Intersect(Part(c.ScreenRect, DrawnPart.Of(art), false, false));
+            if (CoverOf(c) is not { } r) continue;
             if (r.X <= rect.X + 1 && r.Y <= rect.Y + 1 && r.XMax >= rect.XMax - 1 && r.YMax >= rect.YMax - 1) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Whether two drawn things belong to screens a player does not see as one: of two roots when only one root is
+    /// compared, or with a backdrop drawn between them (something mostly opaque over half the screen or more: a
+    /// popup's dimmed backdrop, a page over the screen it came from).
+    /// </summary>
+    private static bool Apart(DrawList frame, SceneNode a, int first, SceneNode b, int second, ScreenCheckRules rules)
+    {
+        if (rules.SameRootOnly && TopOf(a) != TopOf(b)) return true;
+        var items = frame.Items;
+        if (first < 0 || second <= first || items[first].Pass >= frame.Passes.Count) return false;
+        var view = frame.Passes[items[first].Pass].Viewport;
+        float half = view.Width * view.Height * 0.5f;
+        for (int k = first + 1; k < second; k++)
+        {
+            var c = items[k];
+            if (c.Kind == DrawKind.Text || c.Tint.A < 0.2f || CoverOf(c) is not { } cover) continue;
+            var r = cover.Intersect(view);
+            if (r.Width * r.Height >= half) return true;
+        }
+        return false;
+    }
+
+    private static SceneNode TopOf(SceneNode n)
+    {
+        while (n.Parent is { } p) n = p;
+        return n;
+    }
+
+    /// <summary>What a drawn picture hides of what lies under it: its drawn part (not a clear margin), none for a hollow frame.</summary>
+    private static RectF? CoverOf(in DrawItem c)
+    {
+        var picture = c.Source?.GetComponent<UiSprite>();
+        if (picture is { Type: SpriteType.Sliced, FillCenter: false }) return null;
+        var r = Visible(c);
+        if (picture is { Type: SpriteType.Simple, Sprite: { } art } && !ReferenceEquals(art, Sprites.White))
+            r = r.Intersect(Part(c.ScreenRect, DrawnPart.Of(art), false, false));
+        return r;
     }
 
     private static bool OnScreen(DrawList frame, in DrawItem it) => it.Pass < frame.Passes.Count && frame.Passes[it.Pass].Target is null;
@@ -277,10 +320,7 @@ public static class ScreenCheck
 
     private static bool Skipped(SceneNode n, ScreenCheckRules rules)
     {
-        if (rules.SkipRoot is null) return false;
-        var top = n;
-        while (top.Parent is { } p) top = p;
-        return top.Name == rules.SkipRoot;
+        return rules.SkipRoot is not null && TopOf(n).Name == rules.SkipRoot;
     }
 
     private static string Short(string text)

@@ -6,7 +6,8 @@ namespace Korvane.Engine.Tests.Ui;
 /// <summary>
 /// The screen check on two small screens built alike: one with each fault a player would see (a speck of a picture in
 /// its box, texts over each other, over a button and over the guide's target, a text too small to read, an internal
-/// name shown), and one laid out soundly, which it must pass. What lies wholly under a later cover is not looked at.
+/// name shown), and one laid out soundly, which it must pass. What lies wholly under a later cover is not looked at,
+/// nor a text against one beyond a dimmed backdrop.
 /// </summary>
 public sealed class ScreenCheckTests
 {
@@ -88,6 +89,9 @@ public sealed class ScreenCheckTests
         Label(root, "Under1", "beneath", new Vector3(450, 250, 0), 140, 40);
         Label(root, "Under2", "beneath too", new Vector3(450, 250, 0), 140, 40);
         Ui.Sprite(root, "Cover", new Vector3(450, 250, 0), 200, 100, depth: 10);
+        // A popup's text over the screen beneath, a dimmed backdrop between them: two screens, not one.
+        Ui.Sprite(root, "Backdrop", Vector3.Zero, 2600, 1500, depth: 7).Color = new Color(0, 0, 0, 0.3f);
+        Label(root, "OnTop", "on top", new Vector3(200, 20, 0), 300, 40).Depth = 9;
         return new Screen(root, target.Node, small.Node);
     }
 
