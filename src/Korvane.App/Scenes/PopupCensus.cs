@@ -27,6 +27,27 @@ public static class PopupCensus
     public const string Name = "census";
 
     /// <summary>
+    /// <c>--script census-languages</c>: every gallery entry opened in each of the game's languages (a text still in
+    /// English where the language has its own is a fault), and kept open through a switch to the next language (a
+    /// text left in the language before is a fault). It looks at what each frame draws, so it runs headless too.
+    /// </summary>
+    public const string LanguagesName = "census-languages";
+
+    /// <summary>
+    /// The gallery's own developer pages, by their root's name: their test buttons ("Close", "Back", "Again") are the
+    /// gallery's, written in English only, and no player sees them. The language pass does not read their texts; the
+    /// screens they open are read as any other.
+    /// </summary>
+    private static readonly HashSet<string> GalleryPages = new(StringComparer.Ordinal)
+    {
+        "AdvisorGalleryPage", "WidgetsPage", "HudWidgetsPage", "RewardsPage", "ComplianceGalleryControls", "CloudButtonStates",
+        "FriendNodes", "ComplianceServiceControls", "RetiredBoosterShop", "RetiredLeaderboard", "ListGallery",
+    };
+
+    /// <summary>Frames after a switch of language: the texts that follow it look again every 21st frame.</summary>
+    private const int SwitchFrames = LanguagePollingComponent.k_pollEveryNUpdates + 4;
+
+    /// <summary>
     /// Frames an entry is given at least before its shot, and at most to finish fading in and playing the tweens that
     /// end (a pop-in after a delay): the camp's HUD under the gallery may keep some going, so the most is not long.
     /// </summary>
@@ -65,14 +86,14 @@ public static class PopupCensus
     private static bool listening;
 
     /// <summary>Starts the census; the App's loop steps it after every frame.</summary>
-    public static void Begin()
+    public static void Begin(bool languages = false)
     {
         if (!listening)
         {
             listening = true;
             EngineLog.MessageReceivedThreaded += OnLog;
         }
-        run = Run();
+        run = languages ? RunLanguages() : Run();
     }
 
     /// <summary>Moves the census on by one frame (nothing once it is done or when it was never begun).</summary>
@@ -209,6 +230,65 @@ public static class PopupCensus
         Console.WriteLine($"CENSUS: {entries.Count} gallery entries opened, {entries.Count - failing.Count - setAside} ok, {setAside} set aside, {failing.Count} with faults.");
         if (failing.Count > 0) ScriptRun.Fail(Name, "faults in " + string.Join(", ", failing.ConvertAll(e => e.Name)));
         else ScriptRun.Done(Name);
+    }
+
+    /// <summary>Roots the language pass does not read: the gallery's buttons and its developer pages.</summary>
+    private static bool NotRead(string root) => root == PopupGallery.ButtonsRootName || GalleryPages.Contains(root);
+
+    private static IEnumerator RunLanguages()
+    {
+        Component_Kesh_SeasonPassHUD.OpenByItself = false;
+        for (int f = 0; CampSession.Current is null || Game.GameState != GameStateID.InLevel || !CampScene.ScreenClear(); f++)
+        {
+            if (f == CampFrames) { ScriptRun.Fail(LanguagesName, "the camp did not come up"); yield break; }
+            yield return null;
+        }
+        if (LanguageCheck.OfGame() is not { } check) { ScriptRun.Fail(LanguagesName, "the game has no language tables"); yield break; }
+        // The languages a player picks from, by their own names, in the settings' order.
+        var names = new List<string>(LanguageManager.LocalizedLanguageNames);
+        var codes = names.ConvertAll(n => LanguageManager.LocalizedLanguageNameToCode[n]);
+        int english = check.ColumnOf("en");
+        Console.WriteLine($"CENSUS: the camp is up (frame {Time.FrameCount}); every gallery entry in {string.Join(", ", codes)}.");
+        CloseAll();
+        Scenes.LoadScene(PopupGallery.SceneName);
+        for (int i = 0; i < 10; i++) yield return null;
+        started.Clear();
+        foreach (var r in Scenes.PersistentScene.RootNodes) started.Add(r);
+        var entries = new List<Entry>();
+        foreach (var name in PopupGallery.ScriptNames)
+        {
+            var entry = new Entry(name);
+            entries.Add(entry);
+            for (int l = 0; l < codes.Count; l++)
+            {
+                // Opened in the language: nothing left in English that the language has its own text for.
+                LanguageManager.PlayerSelectedNewLanguage(names[l], forceChange: true);
+                CloseAll();
+                Scenes.LoadScene(PopupGallery.SceneName);
+                for (int i = 0; i < 3; i++) yield return null;
+                try { PopupGallery.Open(name); }
+                catch (Exception e) { entry.Faults.Add($"opening in {codes[l]} threw {e.GetType().Name}: {e.Message}"); continue; }
+                for (entry.Frames = 1; entry.Frames < MaxSettleFrames; entry.Frames++)
+                {
+                    yield return null;
+                    if (entry.Frames >= SettleFrames && CampScene.NothingFadingIn() && !Tweens.AnyEnding && !TilePopupAnimating()) break;
+                }
+                int column = check.ColumnOf(codes[l]);
+                if (column != english) check.Check(GameEngine.Current.LastFrame, entry.Faults, english, column, NotRead, "opened");
+                // Kept open through a switch to the next language: every text follows it.
+                int next = (l + 1) % codes.Count;
+                LanguageManager.PlayerSelectedNewLanguage(names[next], forceChange: true);
+                for (int i = 0; i < SwitchFrames; i++) yield return null;
+                check.Check(GameEngine.Current.LastFrame, entry.Faults, column, check.ColumnOf(codes[next]), NotRead, "left after a switch");
+            }
+            Console.WriteLine($"CENSUS {name}: " + (entry.Faults.Count == 0 ? "ok" : "FAULTS: " + string.Join(" | ", entry.Faults)));
+        }
+        LanguageManager.PlayerSelectedNewLanguage(names[Math.Max(0, codes.IndexOf("en"))], forceChange: true);
+        CloseAll();
+        var failing = entries.FindAll(e => e.Faults.Count > 0 && !NotPlayerScreens.ContainsKey(e.Name));
+        Console.WriteLine($"CENSUS: {entries.Count} gallery entries in {codes.Count} languages, {entries.Count - failing.Count} ok, {failing.Count} with faults.");
+        if (failing.Count > 0) ScriptRun.Fail(LanguagesName, "faults in " + string.Join(", ", failing.ConvertAll(e => e.Name)));
+        else ScriptRun.Done(LanguagesName);
     }
 
     /// <summary>
