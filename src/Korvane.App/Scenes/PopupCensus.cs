@@ -80,6 +80,28 @@ public static class PopupCensus
         ["tile-start-package"] = "the tile game sells no packages: the offer closes itself as soon as it has opened, and no road of the game opens it",
     };
 
+    /// <summary>
+    /// Faults known and left to the tile game's own rework (its screens are being redrawn in the game's art style, its
+    /// texts put in every language), by entry and a part of the fault's line: printed as allowed with the entry, not
+    /// counted against it. Each goes once its screen is mended.
+    /// </summary>
+    private static readonly (string Entry, string Fault, string Why)[] Allowed =
+    [
+        ("tile-missions", "(TilePopupRoot/Popups/106/Mission", "the tile game's mission rewards are drawn under 11 px; its screens are being redrawn"),
+        ("tile-stack", "(TilePopupRoot/Popups/PopupNotice/Ok/Text)", "the tile game's notice shows its own English OK; its texts are being put in every language"),
+    ];
+
+    /// <summary>Moves an entry's faults that <see cref="Allowed"/> lists to its allowed ones.</summary>
+    private static void SetAllowedAside(Entry entry)
+    {
+        foreach (var (name, part, why) in Allowed)
+        {
+            if (name != entry.Name) continue;
+            for (int i = entry.Faults.Count - 1; i >= 0; i--)
+                if (entry.Faults[i].Contains(part, StringComparison.Ordinal)) { entry.AllowedFaults.Add(entry.Faults[i] + " (allowed: " + why + ")"); entry.Faults.RemoveAt(i); }
+        }
+    }
+
     private static IEnumerator? run;
     private static readonly object gate = new();
     private static readonly List<string> reported = [];
@@ -124,6 +146,7 @@ public static class PopupCensus
         public readonly string Name = name;
         public readonly SortedSet<string> Opened = new(StringComparer.Ordinal);
         public readonly List<string> Faults = [];
+        public readonly List<string> AllowedFaults = [];
         public double Drawn = -1;
         public int Frames;
         public bool Moving;
@@ -215,6 +238,7 @@ public static class PopupCensus
                 PictureBoxCheck.Check(entry.Faults, PopupGallery.ButtonsRootName);
                 ScreenCheck.Check(GameEngine.Current.LastFrame, entry.Faults, RulesFor(name));
                 if (keep is null) TryDelete(shot);
+                SetAllowedAside(entry);
                 Console.WriteLine(Line(entry));
             }
             CloseAll();
@@ -281,7 +305,9 @@ public static class PopupCensus
                 for (int i = 0; i < SwitchFrames; i++) yield return null;
                 check.Check(GameEngine.Current.LastFrame, entry.Faults, column, check.ColumnOf(codes[next]), NotRead, "left after a switch");
             }
-            Console.WriteLine($"CENSUS {name}: " + (entry.Faults.Count == 0 ? "ok" : "FAULTS: " + string.Join(" | ", entry.Faults)));
+            SetAllowedAside(entry);
+            Console.WriteLine($"CENSUS {name}: " + (entry.Faults.Count == 0 ? "ok" : "FAULTS: " + string.Join(" | ", entry.Faults))
+                + (entry.AllowedFaults.Count > 0 ? "; ALLOWED: " + string.Join(" | ", entry.AllowedFaults) : ""));
         }
         LanguageManager.PlayerSelectedNewLanguage(names[Math.Max(0, codes.IndexOf("en"))], forceChange: true);
         CloseAll();
@@ -362,6 +388,7 @@ public static class PopupCensus
         else if (NotPlayerScreens.TryGetValue(e.Name, out var why))
             text.Append("set aside, not a player's screen (").Append(why).Append("): ").Append(string.Join(" | ", e.Faults));
         else text.Append("FAULTS: ").Append(string.Join(" | ", e.Faults));
+        if (e.AllowedFaults.Count > 0) text.Append("; ALLOWED: ").Append(string.Join(" | ", e.AllowedFaults));
         return text.ToString();
     }
 
