@@ -166,12 +166,16 @@ public static class ScreenCheck
                 last = i;
             }
             if (own is not { } rect || Covered(frame, last, rect)) continue;
+            // A button over half the screen or more is a backdrop that takes taps (a tip's mask), not one a text covers.
+            if (frame.Passes[items[last].Pass].Viewport is var vp && rect.Width * rect.Height >= vp.Width * vp.Height * 0.5f) continue;
             int first = -1;
             for (int i = 0; i < items.Count && first < 0; i++) if (items[i].Source == button.Node) first = i;
             for (int t = 0; t < texts.Count; t++)
             {
                 var a = texts[t];
                 if (hidden[t] || IsUnder(a.Node, button.Node) || IsUnder(button.Node, a.Node)) continue;
+                // A caption laid beside its button's picture, within it, in the same group, is the button's own.
+                if (a.Node.Parent == button.Node.Parent && Within(a.Rect, rect)) continue;
                 if (a.Item > last ? Apart(frame, button.Node, last, a.Node, a.Item, rules) : Apart(frame, a.Node, a.Item, button.Node, first, rules)) continue;
                 if (Overlap(a.Rect, rect, LeastOverlap / scale))
                     faults.Add($"text \"{Short(a.Text)}\" ({a.Node.Path}) lies over the button {button.Node.Path}");
@@ -308,6 +312,9 @@ public static class ScreenCheck
         var i = a.Intersect(b);
         return i.Width >= least && i.Height >= least;
     }
+
+    private static bool Within(RectF inner, RectF outer) =>
+        inner.X >= outer.X - 2 && inner.Y >= outer.Y - 2 && inner.XMax <= outer.XMax + 2 && inner.YMax <= outer.YMax + 2;
 
     private static RectF Union(RectF a, RectF b) =>
         RectF.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));

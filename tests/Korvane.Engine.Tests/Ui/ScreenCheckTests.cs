@@ -69,6 +69,10 @@ public sealed class ScreenCheckTests
         var go = Ui.Sprite(root, "Go", new Vector3(200, 150, 0), 160, 60);
         go.Node.AddComponent<UiButton>();
         Label(go.Node, "Caption", "Go", Vector3.Zero, 120, 40);
+        // A panel's caption laid beside the panel's button, within it, is the button's own too.
+        var group = new SceneNode("Group", root) { LocalPosition = new Vector3(200, 80, 0) };
+        Ui.Sprite(group, "Layout", Vector3.Zero, 300, 50).Node.AddComponent<UiButton>();
+        Label(group, "Title", "Meadow", Vector3.Zero, 200, 40);
         Label(root, "Note", "Heal 5 pieces", new Vector3(faulty ? 150 : -150, faulty ? 185 : 150, 0), 200, 40);
         // What the guide points at, with a label on it or clear of it.
         var target = Ui.Sprite(root, "Target", new Vector3(-300, 20, 0), 120, 120);
