@@ -92,6 +92,7 @@ public sealed class AppOptions
         foreach (var (title, names) in PointerScripts.Groups) AppendGroup(text, title, names);
         AppendGroup(text, "Dialogs, with --scene PopupGallery", Zarvo.Korvane.PopupGallery.ScriptNames);
         AppendGroup(text, "Every dialog of the popup gallery in turn, each looked at, after the game's start", [PopupCensus.Name]);
+        AppendGroup(text, "Every dialog of the popup gallery opened in each language and kept open through a switch (headless too)", [PopupCensus.LanguagesName]);
         return text.ToString();
     }
 
@@ -221,7 +222,7 @@ public sealed class AppOptions
                     break;
                 case "--script":
                     var script = Value();
-                    if (string.IsNullOrWhiteSpace(script) || !(PointerScripts.Names.Contains(script) || Zarvo.Korvane.PopupGallery.ScriptNames.Contains(script) || script == PopupCensus.Name))
+                    if (string.IsNullOrWhiteSpace(script) || !(PointerScripts.Names.Contains(script) || Zarvo.Korvane.PopupGallery.ScriptNames.Contains(script) || script is PopupCensus.Name or PopupCensus.LanguagesName))
                     { error = $"--script needs the name of a built-in script, not '{script}': --help scripts lists them."; return false; }
                     options.Script = script;
                     break;
@@ -245,6 +246,11 @@ public sealed class AppOptions
         if (options.Headless && (options.Screenshot is not null || options.ScreenshotFrames.Count > 0))
         {
             error = "--screenshot needs a window: a headless run draws no pixels.";
+            return false;
+        }
+        if (options.Script == PopupCensus.LanguagesName && options.Scene != Zarvo.Korvane.AppLoader.SceneName)
+        {
+            error = $"--script {PopupCensus.LanguagesName} starts the game and opens every popup gallery screen: give it without --scene.";
             return false;
         }
         if (options.Script == PopupCensus.Name && (options.Headless || options.Scene != Zarvo.Korvane.AppLoader.SceneName))

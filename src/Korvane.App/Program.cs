@@ -248,7 +248,7 @@ public static class Program
             : o.StartInCamp ? Zarvo.Korvane.NewPlayerStart.StartKind.CampPastGuide
             : Environment.GetEnvironmentVariable("KORVANE_OPENING_GUIDE") == "1" ? Zarvo.Korvane.NewPlayerStart.StartKind.CampGuide
             : Zarvo.Korvane.NewPlayerStart.GameStart;
-        bool census = o.Script == PopupCensus.Name;
+        bool census = o.Script is PopupCensus.Name or PopupCensus.LanguagesName;
         bool popupScript = census || (o.Script is { } s && Zarvo.Korvane.PopupGallery.ScriptNames.Contains(s));
         CampScene.Script = popupScript ? null : o.Script;
         // A scripted run plays its own road from the first arrival on, and a run that waits for a state photographs that
@@ -267,7 +267,7 @@ public static class Program
         }
         Scenes.LoadScene(o.Scene);
         Console.WriteLine($"Korvane: scene '{o.Scene}' ({mode}), data folder '{dataDir}'.");
-        if (census) PopupCensus.Begin();
+        if (census) PopupCensus.Begin(languages: o.Script == PopupCensus.LanguagesName);
 
         // With a list of frames, the shots are the listed ones (their names made from --screenshot's); else the one shot.
         var shotsAt = new Dictionary<long, string>();

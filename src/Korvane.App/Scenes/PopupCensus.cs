@@ -15,7 +15,9 @@ namespace Korvane.App;
 /// player), then opens every entry of the popup gallery in turn in the real window and looks at what it drew. For each
 /// entry the screenshot must not be blank (one flat colour, or nothing but a backdrop over the gallery's own page),
 /// nothing may be reported missing while it opens (a sprite, template or text key: the log's errors and warnings of
-/// something missing), and every visible picture box must hold a picture (see <see cref="PictureBoxCheck"/>). One line
+/// something missing), every visible picture box must hold a picture (see <see cref="PictureBoxCheck"/>), and the
+/// drawn frame must read as a player needs it to: no speck of a picture in its box, no text over another or over a
+/// button, none too small, no internal name shown (see <see cref="ScreenCheck"/>). One line
 /// an entry names the popups it opened, how a player reaches it and its faults; the popups only the game's own roads
 /// open follow; a failing entry fails the run (exit code 7) by name. With <c>KORVANE_SCRIPT_SHOTS</c> the shots are
 /// kept as <c>census-ENTRY.png</c>.
@@ -23,6 +25,27 @@ namespace Korvane.App;
 public static class PopupCensus
 {
     public const string Name = "census";
+
+    /// <summary>
+    /// <c>--script census-languages</c>: every gallery entry opened in each of the game's languages (a text still in
+    /// English where the language has its own is a fault), and kept open through a switch to the next language (a
+    /// text left in the language before is a fault). It looks at what each frame draws, so it runs headless too.
+    /// </summary>
+    public const string LanguagesName = "census-languages";
+
+    /// <summary>
+    /// The gallery's own developer pages, by their root's name: their test buttons ("Close", "Back", "Again") are the
+    /// gallery's, written in English only, and no player sees them. The language pass does not read their texts; the
+    /// screens they open are read as any other.
+    /// </summary>
+    private static readonly HashSet<string> GalleryPages = new(StringComparer.Ordinal)
+    {
+        "AdvisorGalleryPage", "WidgetsPage", "HudWidgetsPage", "RewardsPage", "ComplianceGalleryControls", "CloudButtonStates",
+        "FriendNodes", "ComplianceServiceControls", "RetiredBoosterShop", "RetiredLeaderboard", "ListGallery",
+    };
+
+    /// <summary>Frames after a switch of language: the texts that follow it look again every 21st frame.</summary>
+    private const int SwitchFrames = LanguagePollingComponent.k_pollEveryNUpdates + 4;
 
     /// <summary>
     /// Frames an entry is given at least before its shot, and at most to finish fading in and playing the tweens that
@@ -57,20 +80,42 @@ public static class PopupCensus
         ["tile-start-package"] = "the tile game sells no packages: the offer closes itself as soon as it has opened, and no road of the game opens it",
     };
 
+    /// <summary>
+    /// Faults known and left to the tile game's own rework (its screens are being redrawn in the game's art style, its
+    /// texts put in every language), by entry and a part of the fault's line: printed as allowed with the entry, not
+    /// counted against it. Each goes once its screen is mended.
+    /// </summary>
+    private static readonly (string Entry, string Fault, string Why)[] Allowed =
+    [
+        ("tile-missions", "(TilePopupRoot/Popups/106/Mission", "the tile game's mission rewards are drawn under 11 px; its screens are being redrawn"),
+        ("tile-stack", "(TilePopupRoot/Popups/PopupNotice/Ok/Text)", "the tile game's notice shows its own English OK; its texts are being put in every language"),
+    ];
+
+    /// <summary>Moves an entry's faults that <see cref="Allowed"/> lists to its allowed ones.</summary>
+    private static void SetAllowedAside(Entry entry)
+    {
+        foreach (var (name, part, why) in Allowed)
+        {
+            if (name != entry.Name) continue;
+            for (int i = entry.Faults.Count - 1; i >= 0; i--)
+                if (entry.Faults[i].Contains(part, StringComparison.Ordinal)) { entry.AllowedFaults.Add(entry.Faults[i] + " (allowed: " + why + ")"); entry.Faults.RemoveAt(i); }
+        }
+    }
+
     private static IEnumerator? run;
     private static readonly object gate = new();
     private static readonly List<string> reported = [];
     private static bool listening;
 
     /// <summary>Starts the census; the App's loop steps it after every frame.</summary>
-    public static void Begin()
+    public static void Begin(bool languages = false)
     {
         if (!listening)
         {
             listening = true;
             EngineLog.MessageReceivedThreaded += OnLog;
         }
-        run = Run();
+        run = languages ? RunLanguages() : Run();
     }
 
     /// <summary>Moves the census on by one frame (nothing once it is done or when it was never begun).</summary>
@@ -101,6 +146,7 @@ public static class PopupCensus
         public readonly string Name = name;
         public readonly SortedSet<string> Opened = new(StringComparer.Ordinal);
         public readonly List<string> Faults = [];
+        public readonly List<string> AllowedFaults = [];
         public double Drawn = -1;
         public int Frames;
         public bool Moving;
@@ -190,7 +236,9 @@ public static class PopupCensus
                     else if (entry.Drawn < LeastDrawnShare) entry.Faults.Add("hardly anything drawn over the gallery's page (a backdrop alone, or nothing)");
                 }
                 PictureBoxCheck.Check(entry.Faults, PopupGallery.ButtonsRootName);
+                ScreenCheck.Check(GameEngine.Current.LastFrame, entry.Faults, RulesFor(name));
                 if (keep is null) TryDelete(shot);
+                SetAllowedAside(entry);
                 Console.WriteLine(Line(entry));
             }
             CloseAll();
@@ -207,6 +255,83 @@ public static class PopupCensus
         if (failing.Count > 0) ScriptRun.Fail(Name, "faults in " + string.Join(", ", failing.ConvertAll(e => e.Name)));
         else ScriptRun.Done(Name);
     }
+
+    /// <summary>Roots the language pass does not read: the gallery's buttons and its developer pages.</summary>
+    private static bool NotRead(string root) => root == PopupGallery.ButtonsRootName || GalleryPages.Contains(root);
+
+    private static IEnumerator RunLanguages()
+    {
+        Component_Kesh_SeasonPassHUD.OpenByItself = false;
+        for (int f = 0; CampSession.Current is null || Game.GameState != GameStateID.InLevel || !CampScene.ScreenClear(); f++)
+        {
+            if (f == CampFrames) { ScriptRun.Fail(LanguagesName, "the camp did not come up"); yield break; }
+            yield return null;
+        }
+        if (LanguageCheck.OfGame() is not { } check) { ScriptRun.Fail(LanguagesName, "the game has no language tables"); yield break; }
+        // The languages a player picks from, by their own names, in the settings' order.
+        var names = new List<string>(LanguageManager.LocalizedLanguageNames);
+        var codes = names.ConvertAll(n => LanguageManager.LocalizedLanguageNameToCode[n]);
+        int english = check.ColumnOf("en");
+        Console.WriteLine($"CENSUS: the camp is up (frame {Time.FrameCount}); every gallery entry in {string.Join(", ", codes)}.");
+        CloseAll();
+        Scenes.LoadScene(PopupGallery.SceneName);
+        for (int i = 0; i < 10; i++) yield return null;
+        started.Clear();
+        foreach (var r in Scenes.PersistentScene.RootNodes) started.Add(r);
+        var entries = new List<Entry>();
+        foreach (var name in PopupGallery.ScriptNames)
+        {
+            var entry = new Entry(name);
+            entries.Add(entry);
+            for (int l = 0; l < codes.Count; l++)
+            {
+                // Opened in the language: nothing left in English that the language has its own text for.
+                LanguageManager.PlayerSelectedNewLanguage(names[l], forceChange: true);
+                CloseAll();
+                Scenes.LoadScene(PopupGallery.SceneName);
+                for (int i = 0; i < 3; i++) yield return null;
+                try { PopupGallery.Open(name); }
+                catch (Exception e) { entry.Faults.Add($"opening in {codes[l]} threw {e.GetType().Name}: {e.Message}"); continue; }
+                for (entry.Frames = 1; entry.Frames < MaxSettleFrames; entry.Frames++)
+                {
+                    yield return null;
+                    if (entry.Frames >= SettleFrames && CampScene.NothingFadingIn() && !Tweens.AnyEnding && !TilePopupAnimating()) break;
+                }
+                int column = check.ColumnOf(codes[l]);
+                if (column != english) check.Check(GameEngine.Current.LastFrame, entry.Faults, english, column, NotRead, "opened");
+                // Kept open through a switch to the next language: every text follows it.
+                int next = (l + 1) % codes.Count;
+                LanguageManager.PlayerSelectedNewLanguage(names[next], forceChange: true);
+                for (int i = 0; i < SwitchFrames; i++) yield return null;
+                check.Check(GameEngine.Current.LastFrame, entry.Faults, column, check.ColumnOf(codes[next]), NotRead, "left after a switch");
+            }
+            SetAllowedAside(entry);
+            Console.WriteLine($"CENSUS {name}: " + (entry.Faults.Count == 0 ? "ok" : "FAULTS: " + string.Join(" | ", entry.Faults))
+                + (entry.AllowedFaults.Count > 0 ? "; ALLOWED: " + string.Join(" | ", entry.AllowedFaults) : ""));
+        }
+        LanguageManager.PlayerSelectedNewLanguage(names[Math.Max(0, codes.IndexOf("en"))], forceChange: true);
+        CloseAll();
+        var failing = entries.FindAll(e => e.Faults.Count > 0 && !NotPlayerScreens.ContainsKey(e.Name));
+        Console.WriteLine($"CENSUS: {entries.Count} gallery entries in {codes.Count} languages, {entries.Count - failing.Count} ok, {failing.Count} with faults.");
+        if (failing.Count > 0) ScriptRun.Fail(LanguagesName, "faults in " + string.Join(", ", failing.ConvertAll(e => e.Name)));
+        else ScriptRun.Done(LanguagesName);
+    }
+
+    /// <summary>
+    /// Pictures an entry draws small on purpose, by the node's name: a speck there is the look, not a shrunk picture.
+    /// </summary>
+    private static readonly Dictionary<string, string[]> SmallOnPurpose = new(StringComparer.Ordinal);
+
+    /// <summary>What the screen check is told of an entry: the gallery's page is not the entry's, nor its small icons.</summary>
+    private static ScreenCheckRules RulesFor(string entry) => new()
+    {
+        SkipRoot = PopupGallery.ButtonsRootName,
+        // The gallery opens every screen over the camp's HUD, tile game screens too: only a root's own texts are
+        // compared (the first camp screen is looked at across roots by the tour).
+        SameRootOnly = true,
+        IsInternalName = InternalNames.Is,
+        SmallOnPurpose = SmallOnPurpose.TryGetValue(entry, out var names) ? n => Array.IndexOf(names, n.Name) >= 0 : null,
+    };
 
     private static readonly List<Zarvo.Woolstack.Popup> tilePopups = [];
 
@@ -263,6 +388,7 @@ public static class PopupCensus
         else if (NotPlayerScreens.TryGetValue(e.Name, out var why))
             text.Append("set aside, not a player's screen (").Append(why).Append("): ").Append(string.Join(" | ", e.Faults));
         else text.Append("FAULTS: ").Append(string.Join(" | ", e.Faults));
+        if (e.AllowedFaults.Count > 0) text.Append("; ALLOWED: ").Append(string.Join(" | ", e.AllowedFaults));
         return text.ToString();
     }
 

@@ -239,6 +239,7 @@ public static class TourScript
         while (clear.MoveNext()) yield return clear.Current;
         var buttons = VisibleButtons(null);
         Console.WriteLine($"Korvane: TOUR {leg}: {buttons.Count} buttons: {string.Join(", ", buttons.ConvertAll(b => b.Name))}.");
+        LookAtScreen(leg);
         var baseline = ShownUi();
         foreach (var b in buttons)
         {
@@ -728,7 +729,65 @@ public static class TourScript
     {
         foreach (var line in look.Log) Fault(leg, $"{name} logged: {line}");
         foreach (var top in look.Opened) InspectNode(leg, name, top);
+        LookAsAPlayer(leg, name, look.Opened);
     }
+
+    private static readonly List<string> seen = [];
+
+    /// <summary>
+    /// The drawn frame read as a player reads it (see <see cref="ScreenCheck"/>): a speck of a picture, a text over
+    /// another, over a button or too small, an internal name. Only what the click opened is its fault (a text of it
+    /// over the screen beneath counts; the screen beneath's own are its leg's, see <see cref="LookAtScreen"/>).
+    /// </summary>
+    private static void LookAsAPlayer(string leg, string name, List<SceneNode> opened)
+    {
+        seen.Clear();
+        ScreenCheck.Check(Korvane.Engine.Engine.Current.LastFrame, seen, new ScreenCheckRules { IsInternalName = InternalNames.Is });
+        foreach (var f in seen)
+            foreach (var top in opened)
+                if (!top.IsDestroyed && f.Contains("(" + top.Path, StringComparison.Ordinal)) { Looked(leg, $"{name} opened {f}"); break; }
+        seen.Clear();
+    }
+
+    /// <summary>
+    /// What a leg's own screen shows before any click, read as a player reads it: printed as a list ("TOUR LOOK"), the
+    /// faults <see cref="KnownOnScreens"/> names set aside with their reason, the rest counted as faults.
+    /// </summary>
+    private static void LookAtScreen(string leg)
+    {
+        seen.Clear();
+        ScreenCheck.Check(Korvane.Engine.Engine.Current.LastFrame, seen, new ScreenCheckRules { IsInternalName = InternalNames.Is });
+        foreach (var f in seen)
+        {
+            string? why = null;
+            foreach (var (part, reason) in KnownOnScreens) if (f.Contains(part, StringComparison.Ordinal)) { why = reason; break; }
+            if (why is null) Looked(leg, "the screen shows " + f);
+            else Console.WriteLine($"Korvane: TOUR LOOK {leg}: {f} (allowed: {why})");
+        }
+        seen.Clear();
+    }
+
+    /// <summary>
+    /// Whether what the tour reads as a player does fails it. Not yet: the census fails on each of these for every
+    /// popup; the tour's screens still show some (the first level's panels with captions beside their buttons, the
+    /// fog labels the guide needs over the camp's landmark count), so it lists them as "TOUR LOOK" lines until they are
+    /// mended, and then counts them as faults.
+    /// </summary>
+    private static readonly bool PlayerReadingFails = false;
+
+    private static void Looked(string leg, string what)
+    {
+        if (PlayerReadingFails) Fault(leg, what);
+        else Console.WriteLine($"Korvane: TOUR LOOK {leg}: {what}");
+    }
+
+    /// <summary>
+    /// Faults known on the legs' own screens and not mended yet, by a part of the fault's line and why: printed, not
+    /// counted. Each goes once its screen is mended.
+    /// </summary>
+    private static readonly (string Part, string Why)[] KnownOnScreens =
+    [
+    ];
 
     private static void InspectNode(string leg, string name, SceneNode n)
     {

@@ -25,6 +25,13 @@ public sealed class UiSprite : Widget
     /// <summary>Widget units per sprite pixel for borders and tiles.</summary>
     public float BorderScale = 1;
 
+    /// <summary>
+    /// The side of the square box the sprite's drawn part was fitted in (widget units, centred on the drawn part), when
+    /// the picture was sized by its drawn art rather than its whole canvas; 0 when not. The screen check measures the
+    /// picture against this box instead of its own rectangle.
+    /// </summary>
+    public float FittedBox;
+
     [ThreadStatic] private static List<SpriteQuad>? scratch;
 
     /// <summary>Setting a name looks the sprite up (missing names draw the placeholder).</summary>

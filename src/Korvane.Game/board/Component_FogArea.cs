@@ -231,8 +231,25 @@ public sealed partial class Component_FogArea : Component
         FollowLabel();
     }
 
+    /// <summary>
+    /// Whether the layout of the labels must keep this area's label shown even where it crowds another: the guide
+    /// points at it (the first fog areas while the opening guide runs), or its land waits for a tap to open.
+    /// </summary>
+    public bool LabelMustShow => FogGroup is FogGroupID.A4 or FogGroupID.B4 && GuideStepNow != GuideStep.StepNone
+        || FogGoal is { Complete: true } || isKeyedFog && IsWaitUnlockFogArea;
+
+    /// <summary>The bar of the area's meter, standing in the in-world UI under the label; none without a meter.</summary>
+    public SceneNode? MeterBar => m_progressMeter is { IsDestroyed: false, ProgressBar: { } bar } ? bar : null;
+
+    /// <summary>The label was set aside for others or shown again: its meter goes and comes with it.</summary>
+    public void OnLabelCrowded(bool crowded)
+    {
+        if (m_progressMeter is not { IsDestroyed: false, ProgressBar: { } bar }) return;
+        bar.SetActive(!crowded && (!IsGuideGatedMeterGroup || GuideStepNow > GuideStep.Step5A));
+    }
+
     /// <summary>The meter floats under the label, slid with it when the label keeps clear of the HUD.</summary>
-    private void FollowLabel()
+    public void FollowLabel()
     {
         if (m_progressMeter is not { IsDestroyed: false } meter || m_view is null) return;
         meter.OffsetX = m_view.ViewShift.X;
@@ -393,7 +410,8 @@ public sealed partial class Component_FogArea : Component
         {
             FollowLanguage();
             m_view.Tick(Time.DeltaTime);
-            if (m_view.KeepInView(Camera.Main)) FollowLabel();
+            if (BoardNow?.FogMap is { } map) FogLabelLayout.Run(map, Camera.Main);
+            else if (m_view.KeepInView(Camera.Main)) FollowLabel();
         }
         TickTapArrow(Time.DeltaTime);
         if (!m_inCompletionPhase || m_destroyed || Game.IsSimulationPaused) return;

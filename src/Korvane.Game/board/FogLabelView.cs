@@ -28,6 +28,7 @@ public sealed class FogLabelView
     private bool m_placed;
     private Vector2 m_viewShift;
     private RectF m_viewSeen;
+    private bool m_wanted = true, m_crowded;
 
     public SceneNode? Root => m_root;
     public string GoalText => m_goalText?.Text ?? "";
@@ -38,7 +39,12 @@ public sealed class FogLabelView
     public bool ExclamationShown => m_exclamation?.ActiveSelf ?? false;
     public bool TapToUnlockShown => m_tapText?.Node.ActiveSelf ?? false;
     public bool Pulsing => m_pulse;
-    public bool Shown => m_root?.ActiveSelf ?? false;
+    /// <summary>Whether the area shows its label (it may still be set aside while others crowd its place, see <see cref="Crowded"/>).</summary>
+    public bool Shown => m_root is not null && m_wanted;
+    /// <summary>Set aside by the layout of the labels: no room for it without covering a label shown before it.</summary>
+    public bool Crowded => m_crowded;
+    /// <summary>Whether the label stands on its spot (placed).</summary>
+    public bool Placed => m_placed;
     /// <summary>The info icon's local x in world units, against where the template has it.</summary>
     public float InfoIconShift => m_infoShift;
     public float InfoIconLocalX => m_info?.LocalPosition.X ?? InfoIconHome.X;
@@ -74,6 +80,31 @@ public sealed class FogLabelView
         m_placed = true;
         m_viewSeen = default;
         if (m_root.IsAlive()) m_root!.Position = m_spot + new Vector3(m_viewShift, 0);
+        FogLabelLayout.Changed();
+    }
+
+    /// <summary>The world rectangle the label covers slid by <paramref name="shift"/> from its spot.</summary>
+    public RectF RectAt(Vector2 shift)
+    {
+        var size = WorldSize;
+        return new RectF(m_spot.X + shift.X - size.X / 2, m_spot.Y + shift.Y - size.Y / 2, size.X, size.Y);
+    }
+
+    /// <summary>Slides the label from its spot (the layout's choice); true when it moved.</summary>
+    public bool SlideTo(Vector2 shift)
+    {
+        if (shift == m_viewShift || !m_root.IsAlive()) return false;
+        m_viewShift = shift;
+        m_root!.Position = m_spot + new Vector3(shift, 0);
+        return true;
+    }
+
+    /// <summary>Sets the label aside while others crowd its place, or shows it again.</summary>
+    public void SetCrowded(bool on)
+    {
+        if (m_crowded == on) return;
+        m_crowded = on;
+        if (m_root.IsAlive()) m_root!.SetActive(m_wanted && !on);
     }
 
     /// <summary>Where <see cref="Place"/> stood the label, before any slide to keep it in view.</summary>
@@ -126,7 +157,13 @@ public sealed class FogLabelView
         return Math.Clamp(shift, -most, most);
     }
 
-    public void SetShown(bool shown) { if (m_root.IsAlive() && m_root!.ActiveSelf != shown) m_root.SetActive(shown); }
+    public void SetShown(bool shown)
+    {
+        if (m_wanted != shown) FogLabelLayout.Changed();
+        m_wanted = shown;
+        bool active = shown && !m_crowded;
+        if (m_root.IsAlive() && m_root!.ActiveSelf != active) m_root.SetActive(active);
+    }
     public void SetGoalText(string text) { if (m_goalText is { } l) l.Text = text; }
     public void SetCountText(string text) { if (m_count is { } l) l.Text = text; }
     public void SetTapToUnlockText(string text) { if (m_tapText is { } l) l.Text = text; }
@@ -171,6 +208,7 @@ public sealed class FogLabelView
 
     public void Release()
     {
+        FogLabelLayout.Changed();
         if (m_root is { IsDestroyed: false } root)
         {
             if (Board.Exists && Board.Instance is { } board) board.Return(root);

@@ -270,18 +270,8 @@ public class Component_Vitr_DrawnObjectIcon : Component
 /// <summary>The part of a sprite that is drawn (alpha above a sixteenth), as fractions of its rectangle from the bottom-left.</summary>
 public static class OpaqueArea
 {
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, StrongBox> s_cache = new();
-
-    private sealed class StrongBox(Vector4 value) { public readonly Vector4 Value = value; }
-
     /// <summary>(left, bottom, right, top) in 0..1; the whole rectangle when nothing is drawn or the pixels are not kept.</summary>
-    public static Vector4 Of(Sprite sprite)
-    {
-        if (s_cache.TryGetValue(sprite, out var box)) return box.Value;
-        var v = Measure(sprite);
-        s_cache.AddOrUpdate(sprite, new StrongBox(v));
-        return v;
-    }
+    public static Vector4 Of(Sprite sprite) => DrawnPart.Of(sprite);
 
     /// <summary>
     /// The world box of what a sprite renderer draws: its sprite's drawn part (flips honoured), not the clear margin
@@ -307,6 +297,7 @@ public static class OpaqueArea
     {
         picture.Pivot = Pivot.Center;
         picture.Node.LocalPosition = centre;
+        picture.FittedBox = box;
         if (picture.Sprite is not { } sprite || box <= 0 || sprite.Rect.Width <= 0 || sprite.Rect.Height <= 0)
         {
             picture.Width = picture.Height = (int)box;
@@ -320,29 +311,6 @@ public static class OpaqueArea
         picture.Height = Math.Max(1, (int)MathF.Round(sprite.Rect.Height * k));
         float cx = ((a.X + a.Z) / 2f - 0.5f) * picture.Width, cy = ((a.Y + a.W) / 2f - 0.5f) * picture.Height;
         picture.Node.LocalPosition = new Vector3(centre.X - cx, centre.Y - cy, centre.Z);
-    }
-
-    private static Vector4 Measure(Sprite sprite)
-    {
-        var t = sprite.Texture;
-        var rect = sprite.Rect;
-        if (t.IsRenderTarget || rect.Width <= 0 || rect.Height <= 0) return new Vector4(0, 0, 1, 1);
-        var px = t.Pixels;
-        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
-        for (int y = 0; y < rect.Height; y++)
-            for (int x = 0; x < rect.Width; x++)
-            {
-                int i = ((rect.Y + y) * t.Width + rect.X + x) * 4 + 3;
-                if (i >= px.Length || px[i] <= 16) continue;
-                if (x < minX) minX = x;
-                if (x > maxX) maxX = x;
-                if (y < minY) minY = y;
-                if (y > maxY) maxY = y;
-            }
-        if (maxX < 0) return new Vector4(0, 0, 1, 1);
-        float w = rect.Width, h = rect.Height;
-        // Rows run from the top: the bottom fraction is measured from the last drawn row.
-        return new Vector4(minX / w, 1 - (maxY + 1) / h, (maxX + 1) / w, 1 - minY / h);
     }
 }
 

@@ -68,7 +68,10 @@ public static class LocalizationManager
 
     private static void SetCurrent(int index)
     {
+        int before = currentIndex;
         currentIndex = index;
+        // What the screens show in the language before follows the switch at once.
+        if (before >= 0 && before != index) LanguageFollow.Retranslate(before, index);
         Preferences.SetString(RememberedLanguageKey, sources[0].Languages[index].Name);
     }
 

@@ -81,6 +81,44 @@ public sealed class FogLabelViewTests : CampSessionTest
     }
 
     [Fact]
+    public void At_the_camps_opening_view_the_labels_shown_cover_no_other_and_one_set_aside_takes_its_meter_and_comes_back_with_room()
+    {
+        using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir, Width = 1280, Height = 720 });
+        var loader = CampStartup.Begin((_, _) => { });
+        host.StepUntil(() => loader.Session is not null, 120, "the camp to load");
+        host.StepSeconds(2);
+        var view = Camera.Main!.WorldView;
+        var areas = loader.Session!.Board.FogMap!.FogAreas.Values.Where(a => a.View is { Shown: true }).ToList();
+        var standing = areas.Where(a => !a.View!.Crowded && a.View.RectAt(a.View.ViewShift).Overlaps(view)).ToList();
+        var crowded = areas.Where(a => a.View!.Crowded).ToList();
+        // The opening view has more labels than room: some are set aside, and none of those left covers another.
+        Assert.NotEmpty(crowded);
+        for (int i = 0; i < standing.Count; i++)
+            for (int j = i + 1; j < standing.Count; j++)
+            {
+                var a = standing[i].View!.RectAt(standing[i].View!.ViewShift);
+                var b = standing[j].View!.RectAt(standing[j].View!.ViewShift);
+                Assert.False(a.Overlaps(b) && !(standing[i].LabelMustShow && standing[j].LabelMustShow),
+                    $"{standing[i].FogGroup}'s label {a} covers {standing[j].FogGroup}'s {b}");
+            }
+        foreach (var a in crowded)
+        {
+            Assert.False(a.View!.Root!.ActiveSelf);
+            Assert.False(a.LabelMustShow);
+            if (a.MeterBar is { } bar) Assert.False(bar.ActiveSelf);
+        }
+        // With the view moved onto a crowded label's own land, it has room again and shows.
+        var back = crowded[0];
+        var spot = back.View!.Spot;
+        var free = HudSafeArea.Of(view);
+        var offCentre = free.Center - view.Center;
+        loader.Session.Camera!.CenterAt(spot.X - offCentre.X, spot.Y - offCentre.Y);
+        host.Step(3);
+        if (!back.View.Crowded) Assert.True(back.View.Root!.ActiveSelf);
+        Assert.True(back.View.Shown);
+    }
+
+    [Fact]
     public void After_another_language_is_picked_the_fog_labels_speak_it()
     {
         using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir });

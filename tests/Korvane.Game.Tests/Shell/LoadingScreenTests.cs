@@ -104,8 +104,8 @@ public sealed class LoadingScreenTests : TextTest
         LanguageManager.CurrentLangaugeCode = "de";
         pick = 23;
         host.StepSeconds(1.0);
-        // The line follows the language; the title was filled once and stays.
-        Assert.Equal(("Text 23 de", "Loading"), (loader.m_loadingText.Text, loader.m_label_load.Text));
+        // The line follows the language; the title, filled once, is rewritten by the switch itself.
+        Assert.Equal(("Text 23 de", "Wird geladen"), (loader.m_loadingText.Text, loader.m_label_load.Text));
     }
 
     [Fact]

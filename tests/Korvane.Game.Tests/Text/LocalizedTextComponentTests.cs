@@ -38,7 +38,7 @@ public sealed class LocalizedTextComponentTests : TextTest
     }
 
     [Fact]
-    public void A_polling_label_is_rewritten_on_the_21st_frame_after_a_change_and_one_without_polling_keeps_its_text()
+    public void A_switch_rewrites_both_labels_at_once_and_a_polling_one_still_looks_again_on_the_21st_frame()
     {
         var polling = Toggler("Script/Button_Okay");
         var still = Toggler("Script/Button_Okay", poll: false);
@@ -46,10 +46,14 @@ public sealed class LocalizedTextComponentTests : TextTest
         // Line the counter up with the change: it was just checked.
         polling.m_currentPollStep = 0;
         LanguageManager.CurrentLangaugeCode = "de";
+        // The switch itself rewrites every text of a term in the language before, polling or not: both follow at once.
+        Assert.Equal(("OK", "OK"), (polling.GetText(), still.GetText()));
         host.Step(20);
-        Assert.Equal("Okay", polling.GetText());
+        Assert.Equal("en", polling.m_thisObjectsMostRecentLanguageCode);
         host.Step();
-        Assert.Equal(("OK", "Okay"), (polling.GetText(), still.GetText()));
+        // The polling one still looks on its 21st frame (and writes the same text); the other has nothing to look at.
+        Assert.Equal("de", polling.m_thisObjectsMostRecentLanguageCode);
+        Assert.Equal(("OK", "OK"), (polling.GetText(), still.GetText()));
     }
 
     [Fact]

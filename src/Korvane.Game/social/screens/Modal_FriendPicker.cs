@@ -94,10 +94,11 @@ public sealed class Modal_FriendPicker : Popup
             int index = i;
             var row = new SceneNode("Row_" + i, window) { LocalPosition = new Vector3(0, 230 - i * 76, 0) };
             var panel = D.Sprite(row, "Panel_Blue", Vector3.Zero, W - 220, 68, SpriteType.Sliced, 2);
-            var name = D.Label(row, "Name", 36, D.Ink, new Vector3(-(W - 220) / 2f + 100, 0, 0), W - 360, 60);
+            // The whole row is the button that ticks the friend: its name and tick box are the button's own.
+            var name = D.Label(panel.Node, "Name", 36, D.Ink, new Vector3(-(W - 220) / 2f + 100, 0, 0), W - 360, 60);
             name.Pivot = Pivot.Left; name.Alignment = TextAlignment.MiddleLeft;
-            D.Sprite(row, "Panel", new Vector3(-(W - 220) / 2f + 50, 0, 0), 52, 52, SpriteType.Sliced, 3);
-            var tick = D.Sprite(row, "Icon_Check", new Vector3(-(W - 220) / 2f + 50, 0, 0), 48, 48, SpriteType.Simple, 4);
+            D.Sprite(panel.Node, "Panel", new Vector3(-(W - 220) / 2f + 50, 0, 0), 52, 52, SpriteType.Sliced, 3);
+            var tick = D.Sprite(panel.Node, "Icon_Check", new Vector3(-(W - 220) / 2f + 50, 0, 0), 48, 48, SpriteType.Simple, 4);
             panel.Node.AddComponent<UiCollider>();
             panel.Node.AddComponent<UiButton>().OnClick.Add(() => popup.Toggle(index));
             popup.Rows.Add((name, tick, row));

@@ -39,18 +39,18 @@ public static class PopupGallery
             "A new chain", "You found the Berry bush! Merge three of a kind to grow them into something better.",
             ScriptLocalization.Get(ModalGeneric1ButtonDefinition.OkayTerm), true, () => Say("Closed"), () => Say("Okay pressed")))),
         ("one-button-focal", "Focal object", () => Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(
-            "Reward!", "This ripe berry is yours. Place it on the board and merge it with two more.", "Collect", true,
+            "Reward!", "This ripe berry is yours. Place it on the board and merge it with two more.", Shown("Collect"), true,
             SampleObject(), true, () => Say("Closed"), () => Say("Collected")))),
         ("confirm-forward", "Energy cost", OpenConfirmForward),
         ("scrollable", "Scrolling text", () => Show(ModalGeneric1ButtonDefinition.Presets.Scrollable1Button("What's new", LongText()))),
         ("two-button", "Two buttons", () => Show(TwoButton())),
         ("two-button-focal", "Two + object", () => Show(ModalGeneric2ButtonDefinition.Presets.Simple2Button(
-            "Sell this berry?", "You get 12 coins for it.", "Sell", "Keep", () => Say("Sold"), () => Say("Kept"), () => Say("Question gone"),
+            "Sell this berry?", "You get 12 coins for it.", Shown("Sell"), Shown("Keep"), () => Say("Sold"), () => Say("Kept"), () => Say("Question gone"),
             false, true, SampleObject(), false, true))),
         ("three-button", "Three buttons", () => Show(ModalDialog3ButtonDef.Simple3Button("Leave the camp?",
-            "Your camp is saved. You can come back at any time.", "Leave", "Stay", () => Say("Leaving"), () => Say("Staying"), true))),
-        ("three-button-disable-close", "Cannot close", () => Show(ModalDialog3ButtonDef.Simple3OnlyOneButton("Update needed",
-            "A newer version of Korvane is needed to keep playing. The back key is blocked while this shows.", "Update",
+            "Your camp is saved. You can come back at any time.", Shown("Leave"), Shown("Stay"), () => Say("Leaving"), () => Say("Staying"), true))),
+        ("three-button-disable-close", "Cannot close", () => Show(ModalDialog3ButtonDef.Simple3OnlyOneButton(Shown("Update needed"),
+            "A newer version of Korvane is needed to keep playing. The back key is blocked while this shows.", Shown("Update"),
             () => Say("Update pressed"), true, true))),
         ("offline", "Offline", () => Show(new OffLineDefinition(() => Say("Offline notice closed")))),
         ("two-button-stacked", "Stack a notice", () =>
@@ -96,6 +96,21 @@ public static class PopupGallery
 
     /// <summary>The scene's root of its own buttons and lines (what an entry draws is elsewhere).</summary>
     public const string ButtonsRootName = "PopupGalleryButtons";
+
+    private static Zarvo.Korvane.UI.LanguageCheck? tables;
+
+    /// <summary>
+    /// A sample text of the gallery in the current language, as the game's own callers pass their texts: the text of
+    /// the term whose English text it is, or the text itself when no term has it.
+    /// </summary>
+    public static string Shown(string english)
+    {
+        if (!LocalizationManager.HasSources) return english;
+        var source = LocalizationManager.Sources[0];
+        if (tables is null || !ReferenceEquals(tables.Source, source)) tables = new Zarvo.Korvane.UI.LanguageCheck(source);
+        int column = tables.ColumnOf(LocalizationManager.CurrentLanguageCode);
+        return tables.Translated(english, tables.ColumnOf("en"), column) ?? english;
+    }
 
     /// <summary>Where an entry's button is: its page (from 1) and caption; page 0 for an unknown name.</summary>
     public static (int Page, string Caption) WhereIs(string name)
@@ -157,7 +172,7 @@ public static class PopupGallery
 
     /// <summary>The gallery's question: green answers yes, red no.</summary>
     public static ModalGeneric2ButtonDefinition TwoButton() => ModalGeneric2ButtonDefinition.Presets.Simple2Button(
-        "Clear the bramble?", "Clearing this bramble costs 5 energy and reveals new ground.", "Clear", "Not now",
+        "Clear the bramble?", "Clearing this bramble costs 5 energy and reveals new ground.", Shown("Clear"), Shown("Not now"),
         () => Say("Green pressed"), () => Say("Red pressed"), () => Say("Question gone"), false, true, true);
 
     private static void OpenConfirmForward()
@@ -172,7 +187,7 @@ public static class PopupGallery
         Currencies.CurrencyAmounts[CurrencyID.Energy] = 24;
         Currencies.ForceSetCurrencyCap(CurrencyID.Energy, 40);
         var question = ModalGeneric1ButtonDefinition.Presets.ConfirmForwardButton("Enter the Mossy Hollow?",
-            "The next zone waits beyond the fog.", "Go!", true, () => Say("Closed"), () => Say("Going"));
+            "The next zone waits beyond the fog.", Shown("Go!"), true, () => Say("Closed"), () => Say("Going"));
         question.OnDisappear += () => { if (Game.CurrentLevel == level) Game.CurrentLevel = before; };
         Show(question);
     }

@@ -41,7 +41,8 @@ public static class GeneralRewardPopupTemplate
             var host = iconNode.AddComponent<UiSpriteHost>();
             host.Width = 150; host.Height = 150; host.Depth = 4;
             popup.Icons[i] = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
-            var name = DialogTemplates.Label(cell, "Name", 30, Color.White, new Vector3(0, -80, 0), 230, 44);
+            // The popup is drawn small with eight cells: the name is sized to stay readable (11 pixels at 720 lines).
+            var name = DialogTemplates.Label(cell, "Name", 38, Color.White, new Vector3(0, -84, 0), 240, 50);
             name.Markup = MarkupDialect.None; name.Depth = 5;
             name.Effect = LabelEffect.Outline; name.EffectColor = new Color(0, 0, 0, 0.6f);
             var count = DialogTemplates.Label(cell, "Number", 44, Color.FromHex("fff3b0"), new Vector3(60, -30, 0), 120, 56);

@@ -245,8 +245,9 @@ public sealed class DailyTaskCell : Component
         var n = new SceneNode("Goal_" + index.ToString(CultureInfo.InvariantCulture), parent) { LocalPosition = pos };
         var cell = n.AddComponent<DailyTaskCell>();
         D.Sprite(n, "Panel_Blue", Vector3.Zero, 470, 155, SpriteType.Sliced, 2);
-        cell.TitleLabel = D.Label(n, "Title", 26, Color.White, new Vector3(-50, 40, 0), 350, 64);
-        cell.TitleLabel.Depth = 5;
+        // The task's name wraps onto two lines and ends short of the reward and its count, however long it is.
+        cell.TitleLabel = D.Label(n, "Title", 26, Color.White, new Vector3(-60, 40, 0), 320, 64);
+        cell.TitleLabel.Depth = 5; cell.TitleLabel.MaxLines = 2;
         cell.ProgressLabel = D.Label(n, "Progress", 32, Color.White, new Vector3(-150, -35, 0), 140, 46);
         cell.ProgressLabel.Depth = 5; cell.ProgressLabel.Effect = LabelEffect.Outline; cell.ProgressLabel.EffectColor = D.Ink;
         cell.RewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", new Vector3(190, -10, 0), 110, 4);

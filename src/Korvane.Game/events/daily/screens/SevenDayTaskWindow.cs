@@ -313,7 +313,7 @@ public sealed class Component_SevenDayTaskTabButton : Component
         tab.DayLabel = D.Label(n, "Day", 34, Color.White, new Vector3(0, 10, 0), 170, 50);
         tab.DayLabel.Depth = 5; tab.DayLabel.Effect = LabelEffect.Outline; tab.DayLabel.EffectColor = D.Ink;
         tab.DayLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Daily_Task_Day").Replace("{0}", day.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        tab.CountdownLabel = D.Label(n, "Countdown", 24, Color.White, new Vector3(0, -32, 0), 170, 34);
+        tab.CountdownLabel = D.Label(n, "Countdown", 28, Color.White, new Vector3(0, -32, 0), 170, 38);
         tab.CountdownLabel.Depth = 6;
         tab.LockMark = D.Sprite(n, "Icon_Lock", new Vector3(70, 32, 0), 48, 48, SpriteType.Simple, 7).Node;
         tab.Pip = HudTemplate.Pip(n, new Vector3(80, 42, 0), out _);
@@ -379,7 +379,7 @@ public sealed class SevenDayTaskCell : Component
         cell.ScoreLabel = D.Label(n, "Score", 28, new Color(0.5f, 1f, 0.3f, 1f), new Vector3(-60, -30, 0), 120, 44);
         cell.ScoreLabel.Depth = 5; cell.ScoreLabel.Effect = LabelEffect.Outline; cell.ScoreLabel.EffectColor = D.Ink;
         cell.Reward = RewardIconView.Build(n, new Vector3(150, 0, 0), 90);
-        cell.RewardCountLabel = LevelScreenParts.CountLabel(n, "RewardCount", 26, new Vector3(185, -38, 0), 80, 36, 6);
+        cell.RewardCountLabel = LevelScreenParts.CountLabel(n, "RewardCount", 28, new Vector3(185, -38, 0), 84, 38, 6);
         var claim = cell.ClaimButton = D.Button(n, "ClaimButton", "Button_Green", new Vector3(280, 0, 0), 150, 64, out var claimCaption);
         claimCaption.FontSize = 28;
         claim.Node.GetComponent<UiSprite>()!.Depth = 7; claimCaption.Depth = 8;
@@ -450,7 +450,7 @@ public sealed class SevenDayTaskReward : Component
         n.AddComponent<UiCollider>();
         n.AddComponent<UiButton>().OnClick.Add(item.ShowInfoForBonusItem);
         item._rewardIcon = RewardIconView.Build(n, new Vector3(0, 8, 0), 84);
-        item._countLabel = LevelScreenParts.CountLabel(n, "Count", 24, new Vector3(30, -40, 0), 70, 32, 7);
+        item._countLabel = LevelScreenParts.CountLabel(n, "Count", 28, new Vector3(30, -40, 0), 76, 36, 7);
         item._scoreLabel = D.Label(n, "Score", 28, D.Ink, new Vector3(0, -82, 0), 120, 36);
         item._claimedStateObject = D.Sprite(n, "Icon_Check", new Vector3(0, 0, 0), 80, 80, SpriteType.Simple, 8).Node;
         return item;

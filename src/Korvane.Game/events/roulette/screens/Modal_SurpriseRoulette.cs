@@ -600,9 +600,11 @@ public sealed class Modal_SurpriseRoulette : Popup
         stage.Node.Name = "PrizeArea";
         var (icon, _) = D.FocalObject(stage.Node, new Vector3(0, -50, 0), 220);
         popup.bigAwardsIcon = icon;
-        var bigTag = D.Label(stage.Node, "BigAwardTag", 30, Color.White, new Vector3(0, -165, 0), 500, 40);
+        // The tag and the prize's name stand inside the stage's frame, one above the other, the name shrunk to its width.
+        var bigTag = D.Label(stage.Node, "BigAwardTag", 30, Color.White, new Vector3(0, -150, 0), 500, 40);
         Localization_TextObjectToggler.Attach(bigTag, "Script/Roulette_BigAward");
-        popup.bigAwardsName = D.Label(stage.Node, "BigAwardName", 36, Color.White, new Vector3(0, -200, 0), 700, 44);
+        popup.bigAwardsName = D.Label(stage.Node, "BigAwardName", 36, Color.White, new Vector3(0, -188, 0), 780, 44);
+        popup.bigAwardsName.Overflow = LabelOverflow.ShrinkContent;
         var claw = new SceneNode("Gripper", stage.Node) { LocalPosition = new Vector3(0, ClawRest, 0) };
         D.Sprite(claw, "Bar_Frame", new Vector3(0, 60, 0), 18, 140, SpriteType.Sliced, 6);
         D.Sprite(claw, "Icon_ArrowDown", new Vector3(0, -20, 0), 110, 110, SpriteType.Simple, 7);

@@ -13,12 +13,12 @@ public static class SeasonGalleryPage
 {
     public static readonly (string Name, string Caption, Action Open)[] Entries =
     [
-        ("season-resource-claimed", "Season coins", () => Show(new ResourceClaimedDefinition("Coins", "", 250, SeasonQuestRewardType.Coin, 1200, "ResourceIcon_Coin"))),
-        ("season-boost-claimed", "Season boost", () => Show(new BoostClaimedDefinition("Speed boost", "", "Creatures walk, harvest and sleep faster.", 15, "The boost works until the season ends.",
+        ("season-resource-claimed", "Season coins", () => Show(new ResourceClaimedDefinition(PopupGallery.Shown("Coins"), "", 250, SeasonQuestRewardType.Coin, 1200, "ResourceIcon_Coin"))),
+        ("season-boost-claimed", "Season boost", () => Show(new BoostClaimedDefinition(PopupGallery.Shown("Speed boost"), "", PopupGallery.Shown("Creatures walk, harvest and sleep faster."), 15, PopupGallery.Shown("The boost works until the season ends."),
             SeasonQuestRewardType.SpeedBoost, 10, "Icon_Bolt"))),
-        ("season-object-claimed", "Season object", () => Show(new CampObjectClaimedDefinition("Treasure chest", "Rare", Color.FromHex("3a7fd0"), "A chest full of surprises.",
-            "It waits for you in your camp.", 2, "TreasureChest_1", true))),
-        ("season-portrait-claimed", "Season portrait", () => Show(new PortraitClaimedDefinition("Mossback", "Portrait", "A new portrait for your camp profile.", "Mossback_Egg", false))),
+        ("season-object-claimed", "Season object", () => Show(new CampObjectClaimedDefinition("Treasure chest", PopupGallery.Shown("Rare"), Color.FromHex("3a7fd0"), PopupGallery.Shown("A chest full of surprises."),
+            PopupGallery.Shown("It waits for you in your camp."), 2, "TreasureChest_1", true))),
+        ("season-portrait-claimed", "Season portrait", () => Show(new PortraitClaimedDefinition("Mossback", "Portrait", PopupGallery.Shown("A new portrait for your camp profile."), "Mossback_Egg", false))),
         ("season-power", "Season power", () => Show(new PopupDefinition(ModalSeasonNotEnoughMagicPower.Template))),
         ("season-gold-pass-gift", "Gold pass gift", static () =>
         {

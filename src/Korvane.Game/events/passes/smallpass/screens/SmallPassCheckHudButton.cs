@@ -190,16 +190,17 @@ public sealed class Component_Vitr_SmallPassCheckHudButton : Component
         }
         if (button.Find("Caption") is { } caption) caption.SetActive(false);
         var bar = new SceneNode("Slider", button) { LocalPosition = new Vector3(0, -22, 0) };
-        var back = D.Sprite(bar, "Bar_Frame", Vector3.Zero, 124, 26, SpriteType.Sliced, 8);
-        var fill = D.Sprite(bar, "Bar_FillGold", Vector3.Zero, 124, 26, SpriteType.Sliced, 9);
+        // Bars and texts tall enough for a readable count and countdown (at least 11 pixels on a 720-line screen).
+        var back = D.Sprite(bar, "Bar_Frame", Vector3.Zero, 124, 30, SpriteType.Sliced, 8);
+        var fill = D.Sprite(bar, "Bar_FillGold", Vector3.Zero, 124, 30, SpriteType.Sliced, 9);
         c.Slider = bar.AddComponent<UiProgressBar>();
         c.Slider.Background = back; c.Slider.Foreground = fill;
-        c.ProgressLabel = D.Label(bar, "ProgressLabel", 18, Color.White, new Vector3(0, 1, 0), 120, 24);
+        c.ProgressLabel = D.Label(bar, "ProgressLabel", 23, Color.White, new Vector3(0, 1, 0), 120, 30);
         c.ProgressLabel.Depth = 10; c.ProgressLabel.Overflow = LabelOverflow.ShrinkContent;
         c.ProgressLabel.Effect = LabelEffect.Outline; c.ProgressLabel.EffectColor = D.Ink;
-        var timeBack = D.Sprite(button, "Bar_Frame", new Vector3(0, -54, 0), 128, 26, SpriteType.Sliced, 8);
+        var timeBack = D.Sprite(button, "Bar_Frame", new Vector3(0, -54, 0), 128, 30, SpriteType.Sliced, 8);
         timeBack.Node.Name = "TimeBack";
-        c.TimeLabel = D.Label(timeBack.Node, "TimeLabel", 18, Color.White, new Vector3(0, 1, 0), 124, 24);
+        c.TimeLabel = D.Label(timeBack.Node, "TimeLabel", 23, Color.White, new Vector3(0, 1, 0), 124, 30);
         c.TimeLabel.Depth = 9; c.TimeLabel.Overflow = LabelOverflow.ShrinkContent;
         var mask = D.Sprite(button, "Panel", Vector3.Zero, ActivityColumn.ButtonSize, ActivityColumn.ButtonSize, SpriteType.Sliced, 11);
         mask.Color = new Color(0, 0, 0, 0.5f);

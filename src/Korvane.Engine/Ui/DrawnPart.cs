@@ -1,0 +1,47 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// The part of a sprite that is drawn: the rectangle of its pixels that are not (nearly) clear, as fractions of the
+/// sprite's rectangle. Measured once a sprite and kept.
+/// </summary>
+public static class DrawnPart
+{
+    private static readonly ConditionalWeakTable<Sprite, Box> cache = new();
+
+    private sealed class Box(Vector4 value) { public readonly Vector4 Value = value; }
+
+    /// <summary>(left, bottom, right, top) in 0..1; the whole rectangle when nothing is drawn or the pixels are not kept.</summary>
+    public static Vector4 Of(Sprite sprite)
+    {
+        if (cache.TryGetValue(sprite, out var box)) return box.Value;
+        var v = Measure(sprite);
+        cache.AddOrUpdate(sprite, new Box(v));
+        return v;
+    }
+
+    private static Vector4 Measure(Sprite sprite)
+    {
+        var t = sprite.Texture;
+        var rect = sprite.Rect;
+        if (t.IsRenderTarget || rect.Width <= 0 || rect.Height <= 0) return new Vector4(0, 0, 1, 1);
+        var px = t.Pixels;
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+        for (int y = 0; y < rect.Height; y++)
+            for (int x = 0; x < rect.Width; x++)
+            {
+                int i = ((rect.Y + y) * t.Width + rect.X + x) * 4 + 3;
+                if (i >= px.Length || px[i] <= 16) continue;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                if (y > maxY) maxY = y;
+            }
+        if (maxX < 0) return new Vector4(0, 0, 1, 1);
+        float w = rect.Width, h = rect.Height;
+        // Rows run from the top: the bottom fraction is measured from the last drawn row.
+        return new Vector4(minX / w, 1 - (maxY + 1) / h, (maxX + 1) / w, 1 - minY / h);
+    }
+}

@@ -1,0 +1,338 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+/// <summary>What the screen check is told about the screen it looks at, beyond what was drawn.</summary>
+public sealed class ScreenCheckRules
+{
+    /// <summary>A root whose drawing is not looked at (a gallery's own page under the screen it opened).</summary>
+    public string? SkipRoot;
+
+    /// <summary>Pictures drawn small on purpose (a sparkle, a dot): not counted as specks.</summary>
+    public Func<SceneNode, bool>? SmallOnPurpose;
+
+    /// <summary>Whether a word of a shown text is an internal name (of a kind, a product, a text key, a picture).</summary>
+    public Func<string, bool>? IsInternalName;
+
+    /// <summary>The screen rectangle of what a guide points at, and its node (whose own texts may lie on it).</summary>
+    public RectF? GuideTarget;
+    public SceneNode? GuideTargetNode;
+
+    /// <summary>
+    /// Texts and buttons are compared only within one root (a gallery that opens each screen over the game's HUD
+    /// shows pairs no player sees together); otherwise across roots too, a screen's texts over another's HUD.
+    /// </summary>
+    public bool SameRootOnly;
+
+    /// <summary>The screen height sizes are judged at: a text's height is scaled from the frame's to this.</summary>
+    public float ReferenceHeight = 720;
+
+    /// <summary>The least height of a shown text, in pixels at <see cref="ReferenceHeight"/>.</summary>
+    public float LeastTextPixels = 11;
+}
+
+/// <summary>
+/// Looks at a drawn frame as a player sees it and names what cannot be read or looks broken:
+/// <list type="bullet">
+/// <item>a picture whose drawn pixels fill less than a third of its box in both directions (a speck in a large box);</item>
+/// <item>two texts whose drawn rectangles overlap, and a text over a button or over what a guide points at;</item>
+/// <item>a text drawn smaller than <see cref="ScreenCheckRules.LeastTextPixels"/>;</item>
+/// <item>a text that shows an internal name in place of its title.</item>
+/// </list>
+/// Only what a player can see counts: a text or button wholly under something drawn later (a popup over the screen
+/// it came from, its dimmed backdrop) is not looked at, nor what is clipped away or see-through.
+/// </summary>
+public static class ScreenCheck
+{
+    /// <summary>Pictures in boxes smaller than this (pixels at the reference height, both sides) are too small to hold a speck.</summary>
+    private const float LeastPictureBox = 32;
+
+    /// <summary>How far two rectangles must run into each other (pixels, both ways) to count as overlapping.</summary>
+    private const float LeastOverlap = 3;
+
+    /// <summary>The least alpha of something drawn over a text for the text to count as under it.</summary>
+    private const float CoverAlpha = 0.5f;
+
+    private sealed record Shown(int Item, SceneNode Node, UiLabel Label, string Text, RectF Rect);
+
+    public static void Check(DrawList frame, List<string> faults, ScreenCheckRules? rules = null)
+    {
+        rules ??= new ScreenCheckRules();
+        var items = frame.Items;
+        var texts = new List<Shown>();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Kind != DrawKind.Text || it.Source is not { } node || !OnScreen(frame, it) || Skipped(node, rules)) continue;
+            if (node.GetComponent<UiLabel>() is not { } label || it.Tint.A < 0.05f) continue;
+            var text = label.ProcessedText;
+            if (string.IsNullOrWhiteSpace(text)) continue;
+            var rect = Visible(it);
+            if (rect.Width < 1 || rect.Height < 1) continue;
+            texts.Add(new Shown(i, node, label, text, rect));
+        }
+        var hidden = new bool[texts.Count];
+        for (int t = 0; t < texts.Count; t++) hidden[t] = Covered(frame, texts[t].Item, texts[t].Rect);
+
+        float scale = 1;
+        foreach (var p in frame.Passes)
+            if (p.Target is null && p.Viewport.Height > 0) { scale = rules.ReferenceHeight / p.Viewport.Height; break; }
+
+        for (int t = 0; t < texts.Count; t++)
+        {
+            if (hidden[t]) continue;
+            var a = texts[t];
+            for (int u = t + 1; u < texts.Count; u++)
+            {
+                if (hidden[u]) continue;
+                var b = texts[u];
+                if (!Overlap(a.Rect, b.Rect, LeastOverlap / scale) || Apart(frame, a.Node, a.Item, b.Node, b.Item, rules)) continue;
+                // A text drawn twice a little apart is its own shadow, not a second text.
+                if (a.Text == b.Text && MathF.Abs(a.Rect.X - b.Rect.X) <= 4 && MathF.Abs(a.Rect.Y - b.Rect.Y) <= 4) continue;
+                faults.Add($"text \"{Short(a.Text)}\" ({a.Node.Path}) overlaps text \"{Short(b.Text)}\" ({b.Node.Path})");
+            }
+        }
+
+        CheckButtons(frame, texts, hidden, faults, rules, scale);
+
+        if (rules.GuideTarget is { } target)
+            for (int t = 0; t < texts.Count; t++)
+            {
+                var a = texts[t];
+                if (hidden[t] || (rules.GuideTargetNode is { } g && IsUnder(a.Node, g))) continue;
+                if (Overlap(a.Rect, target, LeastOverlap / scale))
+                    faults.Add($"text \"{Short(a.Text)}\" ({a.Node.Path}) lies over what the guide points at{(rules.GuideTargetNode is { } gn ? " (" + gn.Path + ")" : "")}");
+            }
+
+        for (int t = 0; t < texts.Count; t++)
+        {
+            if (hidden[t]) continue;
+            var a = texts[t];
+            float px = TextPixels(a.Label) * scale;
+            if (px > 0 && px < rules.LeastTextPixels - 0.05f)
+                faults.Add(FormattableString.Invariant($"text \"{Short(a.Text)}\" ({a.Node.Path}) is drawn {px:F1} px high, under {rules.LeastTextPixels:F0}"));
+        }
+
+        if (rules.IsInternalName is { } isName)
+            for (int t = 0; t < texts.Count; t++)
+            {
+                if (hidden[t]) continue;
+                var a = texts[t];
+                if (InternalNameIn(a.Text, isName) is { } name)
+                    faults.Add($"text \"{Short(a.Text)}\" ({a.Node.Path}) shows the internal name '{name}'");
+            }
+
+        CheckPictures(frame, faults, rules, scale);
+    }
+
+    /// <summary>The first word of a text (or the whole of it) that is an internal name, or null.</summary>
+    public static string? InternalNameIn(string text, Func<string, bool> isName)
+    {
+        var whole = text.Trim();
+        if (isName(whole)) return whole;
+        foreach (var word in whole.Split(Separators, StringSplitOptions.RemoveEmptyEntries))
+            if (word.Length >= 3 && isName(word)) return word;
+        return null;
+    }
+
+    private static readonly char[] Separators = [' ', '\n', '\r', '\t', '/', '(', ')', ',', ':', ';', '"', '\'', '!', '?', '[', ']'];
+
+    /// <summary>A text's height on the screen: its laid-out size (after shrinking) through its widget's scale.</summary>
+    private static float TextPixels(UiLabel label)
+    {
+        if (label.Height <= 0 || UiSystem.CameraFor(label.Node) is not { } cam) return 0;
+        var r = label.ScreenRect(cam);
+        return label.Layout.FontSize * r.Height / label.Height;
+    }
+
+    private static void CheckButtons(DrawList frame, List<Shown> texts, bool[] hidden, List<string> faults, ScreenCheckRules rules, float scale)
+    {
+        var buttons = new List<UiButton>();
+        Scenes.FindAll(buttons);
+        var items = frame.Items;
+        foreach (var button in buttons)
+        {
+            if (!button.IsActiveAndEnabled || Skipped(button.Node, rules)) continue;
+            // The button as drawn: its own picture (a button that draws nothing is no target a text can cover).
+            RectF? own = null;
+            int last = -1;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var it = items[i];
+                if (it.Source != button.Node || it.Kind == DrawKind.Text || it.Tint.A < 0.05f || !OnScreen(frame, it)) continue;
+                var r = Visible(it);
+                if (r.Width < 1 || r.Height < 1) continue;
+                own = own is { } o ? Union(o, r) : r;
+                last = i;
+            }
+            if (own is not { } rect || Covered(frame, last, rect)) continue;
+            // A button over half the screen or more is a backdrop that takes taps (a tip's mask), not one a text covers.
+            if (frame.Passes[items[last].Pass].Viewport is var vp && rect.Width * rect.Height >= vp.Width * vp.Height * 0.5f) continue;
+            int first = -1;
+            for (int i = 0; i < items.Count && first < 0; i++) if (items[i].Source == button.Node) first = i;
+            for (int t = 0; t < texts.Count; t++)
+            {
+                var a = texts[t];
+                if (hidden[t] || IsUnder(a.Node, button.Node) || IsUnder(button.Node, a.Node)) continue;
+                // A caption laid beside its button's picture, within it, in the same group, is the button's own.
+                if (a.Node.Parent == button.Node.Parent && Within(a.Rect, rect)) continue;
+                if (a.Item > last ? Apart(frame, button.Node, last, a.Node, a.Item, rules) : Apart(frame, a.Node, a.Item, button.Node, first, rules)) continue;
+                if (Overlap(a.Rect, rect, LeastOverlap / scale))
+                    faults.Add($"text \"{Short(a.Text)}\" ({a.Node.Path}) lies over the button {button.Node.Path}");
+            }
+        }
+    }
+
+    private static void CheckPictures(DrawList frame, List<string> faults, ScreenCheckRules rules, float scale)
+    {
+        var items = frame.Items;
+        float least = LeastPictureBox / scale;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Kind != DrawKind.Sprite || it.Source is not { } node || !OnScreen(frame, it) || it.Tint.A < 0.05f || Skipped(node, rules)) continue;
+            if (node.GetComponent<UiSprite>() is not { Type: SpriteType.Simple, Sprite: { } sprite } picture || ReferenceEquals(sprite, Sprites.White)) continue;
+            if (node.GetComponentInParent<UiSpriteHost>() is not null) continue;
+            var quad = it.ScreenRect;
+            var drawn = Part(quad, DrawnPart.Of(sprite), picture.Flip is Flip.Horizontally or Flip.Both, picture.Flip is Flip.Vertically or Flip.Both);
+            var box = quad;
+            if (picture.FittedBox > 0 && picture.Width > 0)
+            {
+                float side = picture.FittedBox * quad.Width / picture.Width;
+                box = new RectF(drawn.Center.X - side / 2, drawn.Center.Y - side / 2, side, side);
+            }
+            if (it.Clip is { } clip) { box = box.Intersect(clip); drawn = drawn.Intersect(clip); }
+            if (box.Width < least || box.Height < least || (rules.SmallOnPurpose?.Invoke(node) ?? false) || Covered(frame, i, box)) continue;
+            if (drawn.Width < box.Width / 3 && drawn.Height < box.Height / 3)
+                faults.Add(Speck(picture.SpriteName ?? sprite.Name, node, drawn, box));
+        }
+
+        // An icon host's box holds the renderers drawn under it: their drawn parts together must fill it.
+        var hosts = new List<UiSpriteHost>();
+        Scenes.FindAll(hosts);
+        foreach (var host in hosts)
+        {
+            if (!host.IsActiveAndEnabled || host.Width <= 0 || host.Height <= 0 || Skipped(host.Node, rules) || (rules.SmallOnPurpose?.Invoke(host.Node) ?? false)) continue;
+            if (UiSystem.CameraFor(host.Node) is not { } cam) continue;
+            var box = host.ScreenRect(cam);
+            if (box.Width < least || box.Height < least) continue;
+            RectF? drawn = null;
+            int last = -1;
+            string? name = null;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var it = items[i];
+                if (it.Kind != DrawKind.Sprite || it.Source is not { } node || node == host.Node || it.Tint.A < 0.05f || !IsUnder(node, host.Node)) continue;
+                RectF part = it.ScreenRect;
+                if (node.GetComponent<SpriteRenderer>() is { Sprite: { } s, DrawMode: SpriteDrawMode.Simple } r)
+                {
+                    part = Part(part, DrawnPart.Of(s), r.FlipX, r.FlipY);
+                    name ??= s.Name;
+                }
+                drawn = drawn is { } d ? Union(d, part) : part;
+                last = i;
+            }
+            if (drawn is not { } all || Covered(frame, last, box)) continue;
+            if (all.Width < box.Width / 3 && all.Height < box.Height / 3) faults.Add(Speck(name ?? host.Node.Name, host.Node, all, box));
+        }
+    }
+
+    private static string Speck(string name, SceneNode node, RectF drawn, RectF box) => FormattableString.Invariant(
+        $"picture '{name}' in {node.Path} is a speck: {drawn.Width:F0}x{drawn.Height:F0} px drawn in a box of {box.Width:F0}x{box.Height:F0}");
+
+    /// <summary>The part of a drawn rectangle its sprite's pixels fill.</summary>
+    private static RectF Part(RectF quad, Vector4 a, bool flipX, bool flipY)
+    {
+        float left = flipX ? 1 - a.Z : a.X, right = flipX ? 1 - a.X : a.Z;
+        float bottom = flipY ? 1 - a.W : a.Y, top = flipY ? 1 - a.Y : a.W;
+        return RectF.FromMinMax(new Vector2(quad.X + quad.Width * left, quad.Y + quad.Height * bottom),
+                                new Vector2(quad.X + quad.Width * right, quad.Y + quad.Height * top));
+    }
+
+    /// <summary>Whether something drawn after an item, in the same pass and mostly opaque, covers the whole rectangle.</summary>
+    private static bool Covered(DrawList frame, int item, RectF rect)
+    {
+        var items = frame.Items;
+        int pass = items[item].Pass;
+        for (int k = item + 1; k < items.Count; k++)
+        {
+            var c = items[k];
+            if (c.Pass != pass || c.Kind == DrawKind.Text || c.Tint.A < CoverAlpha) continue;
+            if (CoverOf(c) is not { } r) continue;
+            if (r.X <= rect.X + 1 && r.Y <= rect.Y + 1 && r.XMax >= rect.XMax - 1 && r.YMax >= rect.YMax - 1) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether two drawn things belong to screens a player does not see as one: of two roots when only one root is
+    /// compared, or with a backdrop drawn between them (something mostly opaque over half the screen or more: a
+    /// popup's dimmed backdrop, a page over the screen it came from).
+    /// </summary>
+    private static bool Apart(DrawList frame, SceneNode a, int first, SceneNode b, int second, ScreenCheckRules rules)
+    {
+        if (rules.SameRootOnly && TopOf(a) != TopOf(b)) return true;
+        var items = frame.Items;
+        if (first < 0 || second <= first || items[first].Pass >= frame.Passes.Count) return false;
+        var view = frame.Passes[items[first].Pass].Viewport;
+        float half = view.Width * view.Height * 0.5f;
+        for (int k = first + 1; k < second; k++)
+        {
+            var c = items[k];
+            if (c.Kind == DrawKind.Text || c.Tint.A < 0.2f || CoverOf(c) is not { } cover) continue;
+            var r = cover.Intersect(view);
+            if (r.Width * r.Height >= half) return true;
+        }
+        return false;
+    }
+
+    private static SceneNode TopOf(SceneNode n)
+    {
+        while (n.Parent is { } p) n = p;
+        return n;
+    }
+
+    /// <summary>What a drawn picture hides of what lies under it: its drawn part (not a clear margin), none for a hollow frame.</summary>
+    private static RectF? CoverOf(in DrawItem c)
+    {
+        var picture = c.Source?.GetComponent<UiSprite>();
+        if (picture is { Type: SpriteType.Sliced, FillCenter: false }) return null;
+        var r = Visible(c);
+        if (picture is { Type: SpriteType.Simple, Sprite: { } art } && !ReferenceEquals(art, Sprites.White))
+            r = r.Intersect(Part(c.ScreenRect, DrawnPart.Of(art), false, false));
+        return r;
+    }
+
+    private static bool OnScreen(DrawList frame, in DrawItem it) => it.Pass < frame.Passes.Count && frame.Passes[it.Pass].Target is null;
+
+    private static RectF Visible(in DrawItem it) => it.Clip is { } clip ? it.ScreenRect.Intersect(clip) : it.ScreenRect;
+
+    private static bool Overlap(RectF a, RectF b, float least)
+    {
+        var i = a.Intersect(b);
+        return i.Width >= least && i.Height >= least;
+    }
+
+    private static bool Within(RectF inner, RectF outer) =>
+        inner.X >= outer.X - 2 && inner.Y >= outer.Y - 2 && inner.XMax <= outer.XMax + 2 && inner.YMax <= outer.YMax + 2;
+
+    private static RectF Union(RectF a, RectF b) =>
+        RectF.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
+
+    private static bool IsUnder(SceneNode n, SceneNode top)
+    {
+        for (var p = n; p is not null; p = p.Parent) if (p == top) return true;
+        return false;
+    }
+
+    private static bool Skipped(SceneNode n, ScreenCheckRules rules)
+    {
+        return rules.SkipRoot is not null && TopOf(n).Name == rules.SkipRoot;
+    }
+
+    private static string Short(string text)
+    {
+        var one = text.Replace('\n', ' ').Trim();
+        return one.Length <= 40 ? one : one[..39] + "…";
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Korvane.Engine.Headless;
+
+namespace Korvane.Engine.Tests.Ui;
+
+/// <summary>
+/// The screen check on two small screens built alike: one with each fault a player would see (a speck of a picture in
+/// its box, texts over each other, over a button and over the guide's target, a text too small to read, an internal
+/// name shown), and one laid out soundly, which it must pass. What lies wholly under a later cover is not looked at,
+/// nor a text against one beyond a dimmed backdrop.
+/// </summary>
+public sealed class ScreenCheckTests
+{
+    [Fact]
+    public void A_screen_with_each_fault_is_named_and_a_sound_one_passes()
+    {
+        using var host = HeadlessHost.Start();
+        var speckArt = SpeckArt();
+
+        var sound = Build("Sound", speckArt, faulty: false);
+        // Texts show once their glyphs are drawn, a frame or two after they are first asked for.
+        for (int i = 0; i < 3; i++) host.Step();
+        var faults = new List<string>();
+        ScreenCheck.Check(host.Frame, faults, Rules(sound));
+        Assert.Empty(faults);
+        SceneNode.Destroy(sound.Root);
+        host.Step();
+
+        var bad = Build("Faulty", speckArt, faulty: true);
+        for (int i = 0; i < 3; i++) host.Step();
+        ScreenCheck.Check(host.Frame, faults, Rules(bad));
+        Assert.Collection(faults,
+            f => Assert.Equal("text \"Grand prize Starmane Egg\" (Faulty/Name) overlaps text \"x1\" (Faulty/Badge)", f),
+            f => Assert.Equal("text \"Heal 5 pieces\" (Faulty/Note) lies over the button Faulty/Go", f),
+            f => Assert.Equal("text \"Gather power\" (Faulty/FogLabel) lies over what the guide points at (Faulty/Target)", f),
+            f => Assert.StartsWith("text \"tiny help\" (Faulty/Help) is drawn ", f),
+            f => Assert.Equal("text \"gems_1\" (Faulty/Product) shows the internal name 'gems_1'", f),
+            f => Assert.StartsWith("picture 'speck' in Faulty/Reward is a speck: ", f));
+    }
+
+    private sealed record Screen(SceneNode Root, SceneNode Target, SceneNode Small);
+
+    private static ScreenCheckRules Rules(Screen s) => new()
+    {
+        IsInternalName = w => w is "gems_1" or "TaskPackageNone_1",
+        SmallOnPurpose = n => n == s.Small,
+        GuideTarget = ScreenRectOf(s.Target.GetComponent<UiSprite>()!),
+        GuideTargetNode = s.Target,
+    };
+
+    private static RectF ScreenRectOf(Widget w) => w.ScreenRect(UiSystem.CameraFor(w.Node)!);
+
+    /// <summary>A 64×64 picture with only a 4×4 block drawn in its middle.</summary>
+    private static Sprite SpeckArt()
+    {
+        var px = new byte[64 * 64 * 4];
+        for (int y = 30; y < 34; y++)
+            for (int x = 30; x < 34; x++) { int i = (y * 64 + x) * 4; px[i] = px[i + 1] = px[i + 2] = px[i + 3] = 255; }
+        return new Sprite("speck", Texture2D.FromPixels("speck", 64, 64, px));
+    }
+
+    private static Screen Build(string name, Sprite speckArt, bool faulty)
+    {
+        var root = UiRoot.Create(name).Node;
+        // A long name running into its badge, or ending before it.
+        Label(root, "Name", "Grand prize Starmane Egg", new Vector3(-200, 250, 0), faulty ? 420 : 300, 40);
+        Label(root, "Badge", "x1", new Vector3(faulty ? -20 : 120, 250, 0), 60, 40);
+        // A note over a button, or beside it; the button's own caption is its own.
+        var go = Ui.Sprite(root, "Go", new Vector3(200, 150, 0), 160, 60);
+        go.Node.AddComponent<UiButton>();
+        Label(go.Node, "Caption", "Go", Vector3.Zero, 120, 40);
+        // A panel's caption laid beside the panel's button, within it, is the button's own too.
+        var group = new SceneNode("Group", root) { LocalPosition = new Vector3(200, 80, 0) };
+        Ui.Sprite(group, "Layout", Vector3.Zero, 300, 50).Node.AddComponent<UiButton>();
+        Label(group, "Title", "Meadow", Vector3.Zero, 200, 40);
+        Label(root, "Note", "Heal 5 pieces", new Vector3(faulty ? 150 : -150, faulty ? 185 : 150, 0), 200, 40);
+        // What the guide points at, with a label on it or clear of it.
+        var target = Ui.Sprite(root, "Target", new Vector3(-300, 20, 0), 120, 120);
+        Label(root, "FogLabel", "Gather power", new Vector3(faulty ? -300 : -300, faulty ? 20 : -80, 0), 200, 40);
+        // Help text at a readable size or far under it.
+        Label(root, "Help", "tiny help", new Vector3(200, 20, 0), 300, 40, faulty ? 4 : 30);
+        // A product's shown title, or its id.
+        Label(root, "Product", faulty ? "gems_1" : "Gems", new Vector3(200, -60, 0), 200, 40);
+        // The same small-drawn art in a large box, fitted to its drawn part, and declared small on purpose.
+        var reward = Ui.Sprite(root, "Reward", new Vector3(-300, -200, 0), 200, 200);
+        reward.Sprite = faulty ? speckArt : Sprites.White;
+        var fitted = Ui.Sprite(root, "Fitted", new Vector3(0, -200, 0), 3200, 3200);
+        fitted.Sprite = speckArt;
+        fitted.FittedBox = 200;
+        var small = Ui.Sprite(root, "Sparkle", new Vector3(300, -200, 0), 200, 200);
+        small.Sprite = speckArt;
+        // Two texts over each other wholly under a later cover (a popup's window): not seen, not counted.
+        Label(root, "Under1", "beneath", new Vector3(450, 250, 0), 140, 40);
+        Label(root, "Under2", "beneath too", new Vector3(450, 250, 0), 140, 40);
+        Ui.Sprite(root, "Cover", new Vector3(450, 250, 0), 200, 100, depth: 10);
+        // A popup's text over the screen beneath, a dimmed backdrop between them: two screens, not one.
+        Ui.Sprite(root, "Backdrop", Vector3.Zero, 2600, 1500, depth: 7).Color = new Color(0, 0, 0, 0.3f);
+        Label(root, "OnTop", "on top", new Vector3(200, 20, 0), 300, 40).Depth = 9;
+        return new Screen(root, target.Node, small.Node);
+    }
+
+    private static UiLabel Label(SceneNode parent, string name, string text, Vector3 pos, int w, int h, int size = 30)
+    {
+        var l = new SceneNode(name, parent) { LocalPosition = pos }.AddComponent<UiLabel>();
+        l.Text = text; l.Width = w; l.Height = h; l.FontSize = size; l.Depth = 5;
+        l.Overflow = LabelOverflow.ClampContent;
+        return l;
+    }
+}
