@@ -52,12 +52,15 @@ public sealed partial class GameServerBackend
 
     // ---- the clock ---------------------------------------------------------------------------------------------
 
-    /// <summary>The server's clock: the machine's, moved by the stored shift. "/time" and every rule read it.</summary>
+    /// <summary>The clock under <see cref="Now"/>: the machine's, unless the host gives its own (a test gives the game's).</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>The server's clock: <see cref="Clock"/>, moved by the stored shift. "/time" and every rule read it.</summary>
     public DateTimeOffset Now
     {
         get
         {
-            lock (gate) return DateTimeOffset.UtcNow.AddSeconds(Scalar("SELECT offset_seconds FROM gs_clock WHERE id = 1") is long s ? s : 0);
+            lock (gate) return Clock.GetUtcNow().AddSeconds(Scalar("SELECT offset_seconds FROM gs_clock WHERE id = 1") is long s ? s : 0);
         }
     }
 

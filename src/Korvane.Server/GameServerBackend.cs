@@ -75,7 +75,7 @@ public sealed partial class GameServerBackend : IDisposable
             }
             var token = NewToken();
             Execute("INSERT INTO gs_sessions (token_hash, user_id, created) VALUES (@t, @u, @c)",
-                ("@t", Hash(token)), ("@u", user), ("@c", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+                ("@t", Hash(token)), ("@u", user), ("@c", NowSeconds));
             return (user, token);
         }
     }
