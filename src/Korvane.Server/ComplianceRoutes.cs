@@ -138,14 +138,14 @@ internal static class ComplianceRoutes
             {
                 if (await Authorise(c, secret, sessions) is not var (user, body)) return;
                 var reply = answer(backend, user, body);
-                if (reply is null) { await Fail(c, secret, 400, 10006, "the request misses a required value"); return; }
-                await Signed(c, secret, reply);
+                if (reply is null) { await Fail(c, secret, sessions, 400, 10006, "the request misses a required value"); return; }
+                await Signed(c, secret, sessions, reply);
             });
 
         Route("/accept", (b, u, body) => Update(b, u, body, r =>
         {
             r["tosStatus"] = true;
-            r["policyAcceptedTime"] = DateTimeOffset.UtcNow.ToString("o", CultureInfo.InvariantCulture);
+            r["policyAcceptedTime"] = sessions.Now.ToString("o", CultureInfo.InvariantCulture);
         }));
         Route("/consent/accept", (b, u, body) => Locale(body) is null ? null : Update(b, u, body, r => r["gdprStatus"] = true));
         Route("/consent/deny", (b, u, body) => Locale(body) is null ? null : Update(b, u, body, r => r["gdprStatus"] = false));
@@ -222,20 +222,20 @@ internal static class ComplianceRoutes
         await c.Request.Body.CopyToAsync(bytes);
         if (!System.Text.Unicode.Utf8.IsValid(bytes.GetBuffer().AsSpan(0, (int)bytes.Length)))
         {
-            await Fail(c, secret, 400, 10005, "the body is not UTF-8 text");
+            await Fail(c, secret, sessions, 400, 10005, "the body is not UTF-8 text");
             return null;
         }
         var text = Encoding.UTF8.GetString(bytes.GetBuffer(), 0, (int)bytes.Length);
         if (!ComplianceSigning.BodyMatches(secret, text, c.Request.Headers[ComplianceSigning.SignatureHeader].ToString()))
         {
-            await Fail(c, secret, 401, 10008, "the request's signature does not match its body");
+            await Fail(c, secret, sessions, 401, 10008, "the request's signature does not match its body");
             return null;
         }
         var auth = c.Request.Headers.Authorization.ToString();
         var user = auth.StartsWith("Bearer ", StringComparison.Ordinal) ? sessions.UserOfLiveToken(auth[7..]) : null;
         if (user is null)
         {
-            await Fail(c, secret, 401, 10008, "sign in first: no live session token");
+            await Fail(c, secret, sessions, 401, 10008, "sign in first: no live session token");
             return null;
         }
         JsonObject? body;
@@ -243,27 +243,27 @@ internal static class ComplianceRoutes
         catch (JsonException) { body = null; }
         if (body is null)
         {
-            await Fail(c, secret, 400, 10007, "the body is not a JSON object");
+            await Fail(c, secret, sessions, 400, 10007, "the body is not a JSON object");
             return null;
         }
         if (Text(body, "userId", 128) != user)
         {
-            await Fail(c, secret, 403, 10006, "the request is not for the signed-in player");
+            await Fail(c, secret, sessions, 403, 10006, "the request is not for the signed-in player");
             return null;
         }
         return (user, body);
     }
 
-    private static Task Fail(HttpContext c, string secret, int status, int code, string message)
+    private static Task Fail(HttpContext c, string secret, GameServerBackend clock, int status, int code, string message)
     {
         c.Response.StatusCode = status;
-        return Signed(c, secret, new JsonObject { ["status"] = "error", ["errorCode"] = code, ["errorMessage"] = message, ["additionalPayload"] = null });
+        return Signed(c, secret, clock, new JsonObject { ["status"] = "error", ["errorCode"] = code, ["errorMessage"] = message, ["additionalPayload"] = null });
     }
 
     /// <summary>Stamps, signs and writes an answer.</summary>
-    private static Task Signed(HttpContext c, string secret, JsonObject reply)
+    private static Task Signed(HttpContext c, string secret, GameServerBackend clock, JsonObject reply)
     {
-        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        long now = clock.Now.ToUnixTimeSeconds();
         reply["responseTimestamp"] = now;
         string ts = now.ToString(CultureInfo.InvariantCulture);
         string? header = null;

@@ -316,7 +316,7 @@ internal static class CrmRoutes
 
         Task Signed(HttpContext c, JsonObject body, params string?[] parts)
         {
-            long ts = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            long ts = sessions.Now.ToUnixTimeSeconds();
             var all = new string?[parts.Length + 1];
             all[0] = Dec(ts);
             parts.CopyTo(all, 1);
@@ -450,7 +450,7 @@ internal static class CrmRoutes
         {
             var authorization = c.Request.Headers.Authorization.ToString();
             var token = authorization.StartsWith("token ", StringComparison.Ordinal) ? authorization["token ".Length..] : null;
-            if (!QelToken.Verify(token, tokenSecret, tokenSeed, appId, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), tokenLifetime, out var nuid, out var reason))
+            if (!QelToken.Verify(token, tokenSecret, tokenSeed, appId, sessions.Now.ToUnixTimeSeconds(), tokenLifetime, out var nuid, out var reason))
             {
                 await KorvaneServer.Error(c, 401, 10006, "refused: " + reason);
                 return;

@@ -106,7 +106,7 @@ internal static partial class ExperimentToolRoutes
 
     public static bool IsName(string? name) => name is not null && NamePattern().IsMatch(name);
 
-    public static void Map(WebApplication app, CrmBackend backend)
+    public static void Map(WebApplication app, CrmBackend backend, Func<DateTimeOffset> clock)
     {
         app.MapGet(Base, async (HttpContext c) =>
         {
@@ -128,7 +128,7 @@ internal static partial class ExperimentToolRoutes
             if (!await Caller(c) || !await Named(c, id)) return;
             if (await Body(c, id) is not { } record) return;
             if (backend.ExperimentRecord(id) is null) { await Refuse(c, 404, "no such experiment: " + id); return; }
-            record["modified"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            record["modified"] = clock().ToUnixTimeMilliseconds();
             backend.PutExperimentRecord(id, record);
             await Answer(c, record);
         });
@@ -139,7 +139,7 @@ internal static partial class ExperimentToolRoutes
             if (await Body(c, null) is not { } record) return;
             var id = CrmBackend.Text(record["name"])!;
             if (backend.ExperimentRecord(id) is not null) { await Refuse(c, 409, "the experiment exists already: " + id); return; }
-            long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            long now = clock().ToUnixTimeMilliseconds();
             record["created"] = now;
             record["modified"] = now;
             backend.PutExperimentRecord(id, record);

@@ -50,8 +50,11 @@ public sealed partial class GameServerBackend
 
     // ---- the clock ---------------------------------------------------------------------------------------------
 
-    /// <summary>The server's clock: the machine's, moved by the stored shift. "/time" and every rule read it.</summary>
-    public DateTimeOffset Now => Read(() => DateTimeOffset.UtcNow.AddSeconds(ClockOffset()));
+    /// <summary>The clock under <see cref="Now"/>: the machine's, unless the host gives its own (a test gives the game's).</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>The server's clock: <see cref="Clock"/>, moved by the stored shift. "/time" and every rule read it.</summary>
+    public DateTimeOffset Now => Read(() => Clock.GetUtcNow().AddSeconds(ClockOffset()));
 
     // The shift is read once a call: every rule of one call sees the same clock.
     private long ClockOffset()
@@ -60,7 +63,7 @@ public sealed partial class GameServerBackend
         return lease.ClockOffset ??= Scalar("SELECT offset_seconds FROM gs_clock WHERE id = 1") is long s ? s : 0;
     }
 
-    private long NowSeconds => DateTimeOffset.UtcNow.AddSeconds(ClockOffset()).ToUnixTimeSeconds();
+    private long NowSeconds => Clock.GetUtcNow().AddSeconds(ClockOffset()).ToUnixTimeSeconds();
 
     /// <summary>Moves the clock on (or back) by some seconds; the shift is kept in the store, so a running server sees it too.</summary>
     public void ShiftClock(long seconds)

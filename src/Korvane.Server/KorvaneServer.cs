@@ -39,6 +39,9 @@ public sealed class ServerOptions
 
     /// <summary>A live-event record (JSON) to seed as the event experiment's variant, its stamps moved to around the start.</summary>
     public string? EventsFile { get; set; }
+
+    /// <summary>The clock the server reads (tokens, stamps, schedules): the machine's unless told; a test gives it the game's.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
 }
 
 /// <summary>A running stand-in server.</summary>
@@ -162,12 +165,13 @@ public static class KorvaneServer
         if (store.GetConfigFile(RunningServer.BrannockFile) is null) store.SetConfigFile(RunningServer.BrannockFile, "application/json", "{}"u8.ToArray());
         var abTests = new AbTestBackend(Path.Combine(options.DataDir, "korvane-server.db"));
         if (options.AbTestSeedFile is not null) abTests.SeedFromFile(options.AbTestSeedFile);
-        var crm = new CrmBackend(Path.Combine(options.DataDir, "korvane-server.db"));
+        // One clock for the whole server: the game server's, with its stored shift.
+        var gameServer = new GameServerBackend(Path.Combine(options.DataDir, "korvane-server.db")) { Clock = options.Clock };
+        var crm = new CrmBackend(Path.Combine(options.DataDir, "korvane-server.db")) { RedeemClock = () => gameServer.Now };
         if (options.CrmConfigFile is not null) crm.SetConfig(File.ReadAllText(options.CrmConfigFile));
-        else crm.BuiltInScheduleClock = static () => DateTime.UtcNow;
+        else crm.BuiltInScheduleClock = () => gameServer.Now.UtcDateTime;
         if (options.CrmSeedFile is not null) crm.SeedFromFile(options.CrmSeedFile);
-        if (options.EventsFile is not null) crm.SeedEventFromFile(options.EventsFile, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-        var gameServer = new GameServerBackend(Path.Combine(options.DataDir, "korvane-server.db"));
+        if (options.EventsFile is not null) crm.SeedEventFromFile(options.EventsFile, gameServer.Now.ToUnixTimeSeconds());
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDir });
         builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
@@ -205,12 +209,13 @@ public static class KorvaneServer
             settings.Get(KorvaneSettings.RequestTokenSeed, ""), settings.Get(KorvaneSettings.QelAppId, ""), TokenLifetime(settings));
         ContentRoutes.Map(app, options.DataDir);
         GameServerRoutes.Map(app, gameServer);
-        ReceiptRoutes.Map(app, store, settings.Get(KorvaneSettings.StoreReceiptKey, ""), settings.Get(KorvaneSettings.ResponseSharedSecret, ""));
+        ReceiptRoutes.Map(app, store, settings.Get(KorvaneSettings.StoreReceiptKey, ""), settings.Get(KorvaneSettings.ResponseSharedSecret, ""),
+            () => gameServer.Now);
         RiskRoutes.Map(app, options.DataDir, settings.Get(KorvaneSettings.RiskHmacKey, ""), settings.Get(KorvaneSettings.RiskClientKey, ""));
         var moderation = new ModerationStore(Path.Combine(options.DataDir, "korvane-server.db"));
         ModerationRoutes.Map(app, gameServer, moderation, settings.Get(KorvaneSettings.ModerationSecret, ""));
         compliance = ComplianceRoutes.Map(app, options.DataDir, settings.Get(KorvaneSettings.ComplianceHashSecret, ""), gameServer);
-        ExperimentToolRoutes.Map(app, crm);
+        ExperimentToolRoutes.Map(app, crm, () => gameServer.Now);
         var pushContacts = new PushContactStore(Path.Combine(options.DataDir, "korvane-server.db"));
         MessagingRoutes.Map(app, pushContacts, settings.Get(KorvaneSettings.MessagingSharedSecret, ""), settings.Get(KorvaneSettings.MessagingSeed, ""),
             () => gameServer.Now.ToUnixTimeSeconds());

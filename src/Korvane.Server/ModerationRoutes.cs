@@ -47,7 +47,7 @@ public static class ModerationRoutes
                     await Fail(c, 429, 429, "this target was reported by this player less than a day ago");
                     return;
                 }
-                await Ok(c, new JsonObject());
+                await Ok(c, backend, new JsonObject());
             });
         }
 
@@ -58,7 +58,7 @@ public static class ModerationRoutes
                 if (await Read(c, backend, secret) is not { } call) return;
                 var key = kind == "user" ? call.Account : "group:" + (Text(call.Body, "groupId") ?? "");
                 var s = store.State(key);
-                await Ok(c, new JsonObject
+                await Ok(c, backend, new JsonObject
                 {
                     ["state"] = s.State, ["expireTimestamp"] = s.Expire, ["reasonId"] = s.ReasonId, ["incidentTag"] = s.IncidentTag, ["isInformed"] = s.Informed,
                 });
@@ -77,7 +77,7 @@ public static class ModerationRoutes
                     await Fail(c, 404, 10001, "no such incident");
                     return;
                 }
-                await Ok(c, new JsonObject { ["incidentTag"] = tag, ["previousState"] = done.Previous, ["newState"] = done.Now.State, ["expireTimestamp"] = done.Now.Expire });
+                await Ok(c, backend, new JsonObject { ["incidentTag"] = tag, ["previousState"] = done.Previous, ["newState"] = done.Now.State, ["expireTimestamp"] = done.Now.Expire });
             });
         }
     }
@@ -116,10 +116,10 @@ public static class ModerationRoutes
     private static string? Text(JsonObject body, string name) =>
         body.TryGetPropertyValue(name, out var v) && v is JsonValue value && value.TryGetValue<string>(out var s) ? s : null;
 
-    private static Task Ok(HttpContext c, JsonObject reply)
+    private static Task Ok(HttpContext c, GameServerBackend clock, JsonObject reply)
     {
         reply["status"] = "ok";
-        reply["responseTimestamp"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        reply["responseTimestamp"] = clock.Now.ToUnixTimeSeconds();
         c.Response.ContentType = "application/json";
         return c.Response.WriteAsync(reply.ToJsonString());
     }

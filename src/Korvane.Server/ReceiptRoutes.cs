@@ -25,7 +25,7 @@ internal static class ReceiptRoutes
     public const string OwnedByAnotherPlayer = "owned_by_another_player";
     public const string ReceiptMismatch = "receipt_mismatch";
 
-    public static void Map(WebApplication app, ServerStore store, string receiptKey, string responseSecret)
+    public static void Map(WebApplication app, ServerStore store, string receiptKey, string responseSecret, Func<DateTimeOffset> clock)
     {
         app.MapPost(Path, async (HttpContext c) =>
         {
@@ -58,7 +58,7 @@ internal static class ReceiptRoutes
             // Only the result and the transaction id (checked to be plain): never the receipt, its token or its signature.
             if (!valid) app.Logger.LogInformation("receipt refused ({Result}), transaction {Transaction}", result, transaction ?? "unknown");
 
-            long ts = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            long ts = clock().ToUnixTimeSeconds();
             var ts10 = ts.ToString(CultureInfo.InvariantCulture);
             await Routes.Json(c, new JsonObject
             {

@@ -98,8 +98,10 @@ public sealed class GameServerSocialTests : IAsyncLifetime
         // Past the token's life on the server clock (shifted by the admin command) the token is refused.
         Assert.Equal(0, Admin("clock", "7300").Code);
         Assert.Equal(401, (await Post("/account", "{}", token)).Status);
-        using var time = System.Text.Json.JsonDocument.Parse(await http.GetStringAsync(url + "/time"));
-        Assert.InRange(time.RootElement.GetProperty("responseTimestamp").GetInt64() - DateTimeOffset.UtcNow.ToUnixTimeSeconds(), 7200, 7400);
+        // "/time" answers the shifted clock: 7,300 s ahead of the machine's, which stamps the answer's HTTP date header.
+        using var answer = await http.GetAsync(url + "/time");
+        using var time = System.Text.Json.JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+        Assert.InRange(time.RootElement.GetProperty("responseTimestamp").GetInt64() - answer.Headers.Date!.Value.ToUnixTimeSeconds(), 7300, 7301);
     }
 
     [Theory]

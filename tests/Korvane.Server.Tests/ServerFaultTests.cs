@@ -55,7 +55,7 @@ public sealed class ServerFuzzTests : IAsyncLifetime
     {
         var bearer = await SignIn();
         var settings = KorvaneSettings.Current;
-        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        long now = server.GameServer.Now.ToUnixTimeSeconds();
         var token = QelToken.Create(settings.Get(KorvaneSettings.RequestTokenSecret)!, settings.Get(KorvaneSettings.RequestTokenSeed)!, "nuid-1",
             settings.Get(KorvaneSettings.QelAppId)!, now + 60);
         var answers = new List<(string, HttpResponseMessage)>();
@@ -155,6 +155,12 @@ public sealed class ServerFuzzTests : IAsyncLifetime
 /// <summary>The request token's life: the backend refuses a token made to live longer than the game gives its tokens.</summary>
 public sealed class RequestTokenLifetimeTests
 {
+    /// <summary>A server clock that stands still.</summary>
+    private sealed class FixedClock(DateTimeOffset at) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => at;
+    }
+
     private static readonly KorvaneSettings Settings = KorvaneSettings.Current;
     private static string Secret => Settings.Get(KorvaneSettings.RequestTokenSecret)!;
     private static string Seed => Settings.Get(KorvaneSettings.RequestTokenSeed)!;
@@ -178,9 +184,12 @@ public sealed class RequestTokenLifetimeTests
         var dir = Directory.CreateTempSubdirectory("korvane-token-").FullName;
         var settingsFile = Path.Combine(dir, "korvane.settings.json");
         File.WriteAllText(settingsFile, "{\"" + KorvaneSettings.RequestTokenLifetime + "\": \"3600\"}");
-        await using var server = await KorvaneServer.StartAsync(new ServerOptions { Port = 0, DataDir = dir, SettingsFile = settingsFile });
+        const long now = 1_800_000_000;
+        await using var server = await KorvaneServer.StartAsync(new ServerOptions
+        {
+            Port = 0, DataDir = dir, SettingsFile = settingsFile, Clock = new FixedClock(DateTimeOffset.FromUnixTimeSeconds(now)),
+        });
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
         async Task<(HttpStatusCode, string)> Ask(long lifetime)
         {
@@ -216,11 +225,28 @@ public sealed class ServerSignalTests
     {
         var dataDir = Directory.CreateTempSubdirectory("korvane-server-signal-").FullName;
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Korvane.Server.dll"), "--port", "0", "--data-dir", dataDir }) info.ArgumentList.Add(a);
+        // Verbose: the server logs each request as it starts, so the test can wait for the one it keeps in flight.
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Korvane.Server.dll"), "--port", "0", "--data-dir", dataDir, "--verbose" }) info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
+        // The server's output in order, up to the line that holds the text, the given count of times.
+        async Task Until(string text, int times, string what)
+        {
+            var read = new List<string>();
+            for (int seen = 0; seen < times;)
+            {
+                string? next;
+                try { next = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20)); }
+                catch (TimeoutException) { throw new TimeoutException("20 s passed before " + what + "; the server wrote: " + string.Join(" | ", read)); }
+                if (next is null) throw new InvalidOperationException("the server's output ended before " + what);
+                read.Add(next);
+                if (next.Contains(text, StringComparison.Ordinal)) seen++;
+            }
+        }
         try
         {
-            var line = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            string? line;
+            do line = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            while (line is not null && !line.StartsWith("Listening on ", StringComparison.Ordinal));
             Assert.StartsWith("Listening on http://127.0.0.1:", line);
             var url = line!["Listening on ".Length..];
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
@@ -231,11 +257,11 @@ public sealed class ServerSignalTests
 
             // A request still in flight when the signal comes: its body arrives after the signal.
             var body = new SlowBody();
-            var inFlight = http.PostAsync(url + "/analytics/events", new StreamContent(body) { Headers = { ContentType = new MediaTypeHeaderValue("application/json") } });
+            var inFlight = http.PostAsync(url + "/analytics/events", body);
             await body.Started.WaitAsync(TimeSpan.FromSeconds(10));
-            await Task.Delay(300);
+            await Until("Request starting HTTP/1.1 POST " + url + "/analytics/events", 2, "the second request reached it");
             Assert.Equal(0, kill(process.Id, signal));
-            await Task.Delay(300);
+            await Until(": stopping.", 1, "it took the signal");
             body.Finish();
 
             // Answered whole, or refused outright: never left hanging.
@@ -287,38 +313,30 @@ public sealed class ServerSignalTests
         }
     }
 
-    /// <summary>A request body that sends half an object, then waits until told to send the rest.</summary>
-    private sealed class SlowBody : Stream
+    /// <summary>A request body that sends half an object (pushed onto the wire), then waits until told to send the rest.</summary>
+    private sealed class SlowBody : HttpContent
     {
         private readonly TaskCompletionSource started = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private readonly TaskCompletionSource finish = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private int part;
+
+        public SlowBody() => Headers.ContentType = new MediaTypeHeaderValue("application/json");
 
         public Task Started => started.Task;
         public void Finish() => finish.TrySetResult();
 
-        public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
+        protected override async Task SerializeToStreamAsync(Stream stream, TransportContext? context)
         {
-            byte[] chunk;
-            switch (part++)
-            {
-                case 0: chunk = Encoding.UTF8.GetBytes("{\"events\":[{\"name\":"); started.TrySetResult(); break;
-                case 1: await finish.Task.WaitAsync(cancellationToken); chunk = Encoding.UTF8.GetBytes("\"late\"}]}"); break;
-                default: return 0;
-            }
-            chunk.CopyTo(buffer);
-            return chunk.Length;
+            await stream.WriteAsync(Encoding.UTF8.GetBytes("{\"events\":[{\"name\":"));
+            await stream.FlushAsync();
+            started.TrySetResult();
+            await finish.Task;
+            await stream.WriteAsync(Encoding.UTF8.GetBytes("\"late\"}]}"));
         }
 
-        public override int Read(byte[] buffer, int offset, int count) => ReadAsync(buffer.AsMemory(offset, count)).AsTask().GetAwaiter().GetResult();
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        protected override bool TryComputeLength(out long length)
+        {
+            length = -1;
+            return false;
+        }
     }
 }

@@ -41,9 +41,11 @@ public sealed class ServerProcessTests : IAsyncLifetime
         Assert.Equal("ok", ip.RootElement.GetProperty("status").GetString());
         Assert.Equal(44, ip.RootElement.GetProperty("header").GetString()!.Length);
 
-        using var time = JsonDocument.Parse(await http.GetStringAsync(url + "/time"));
+        // The time answered is the server's own clock: the one its HTTP date header is stamped from (whole seconds apart at most).
+        using var answer = await http.GetAsync(url + "/time");
+        using var time = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
         long ts = time.RootElement.GetProperty("responseTimestamp").GetInt64();
-        Assert.InRange(ts - DateTimeOffset.UtcNow.ToUnixTimeSeconds(), -30, 30);
+        Assert.InRange(ts - answer.Headers.Date!.Value.ToUnixTimeSeconds(), 0, 1);
     }
 
     [Theory]

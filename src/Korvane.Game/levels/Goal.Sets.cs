@@ -29,7 +29,7 @@ public partial class Goal
     public void Assign()
     {
         if (AssignedUtc is not null) return;
-        AssignedUtc = DateTime.UtcNow;
+        AssignedUtc = global::Korvane.Engine.Clock.UtcNow.UtcDateTime;
         Assigned?.Invoke(this);
     }
 

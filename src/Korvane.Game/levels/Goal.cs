@@ -53,8 +53,8 @@ public partial class Goal
     public DateTime AssignmentDate => AssignedUtc ?? TimeZero;
     public bool IsAssigned => AssignedUtc is not null;
     public long AssignmentDateEpoch => (long)(AssignmentDate - TimeZero).TotalSeconds;
-    public double AgeInSeconds => (DateTime.UtcNow - AssignmentDate).TotalSeconds;
-    public double AgeInDays => (DateTime.UtcNow - AssignmentDate).TotalDays;
+    public double AgeInSeconds => (global::Korvane.Engine.Clock.UtcNow.UtcDateTime - AssignmentDate).TotalSeconds;
+    public double AgeInDays => (global::Korvane.Engine.Clock.UtcNow.UtcDateTime - AssignmentDate).TotalDays;
 
     /// <summary>The player's banknote balance, read by banknote fog goals (the currencies set it).</summary>
     public static Func<int> BanknoteBalance = () => 0;
@@ -157,7 +157,7 @@ public partial class Goal
         CompleteGoalInUI(0.2f);
         VxAlarmClockManager.OnStarCountUpdated();
         if (Game.InAHomeArea) { PackageConfigureManger.TryClearnTaskPackageOnCompleted(LocalID); LevelDataManager.ReportHomeStars(); }
-        if (IsRVAttached) GoalManager.StoreRVQuestCompleted(DateTime.UtcNow);
+        if (IsRVAttached) GoalManager.StoreRVQuestCompleted(global::Korvane.Engine.Clock.UtcNow.UtcDateTime);
     }
 
     private void DailyCompletion()

@@ -55,7 +55,7 @@ public static partial class GoalManager
         if (candidate is null || PowerLevel() is not { } level || !level.IsHomeLevel()) return;
         if (MinQuestAge(RVPlacementVariantData()) is not { } minAgeDays) return;
 
-        var now = DateTime.UtcNow;
+        var now = global::Korvane.Engine.Clock.UtcNow.UtcDateTime;
         int days = (int)(now - Goal.TimeZero.AddSeconds(LastRVQuestCompletedSeconds())).TotalDays;
         EngineLog.Info("[GOAL MANAGER] Oldest goal (" + candidate.LocalID + ") is: " + candidate.AgeInDays.ToString("0.##", CultureInfo.InvariantCulture));
         EngineLog.Info("[GOAL MANAGER] It's been " + days.ToString(CultureInfo.InvariantCulture) + " day(s) since last RV quest is completed.");

@@ -241,15 +241,20 @@ public sealed class FeatureAndOnceEventTests : FrameworkTest
     }
 
     [Fact]
-    public async Task Ad_revenue_from_another_thread_is_kept_on_the_main_thread_until_a_cent_and_the_lifetime_flag_stays()
+    public void Ad_revenue_from_another_thread_is_kept_on_the_main_thread_until_a_cent_and_the_lifetime_flag_stays()
     {
+        // A thread of its own: a pool thread could be the very one the engine started on, and then count as the main one.
         foreach (var micros in new long[] { 4000, 4000, 3000 })
-            await Task.Run(() =>
+        {
+            var other = new Thread(() =>
             {
                 var v = new AdValue(micros, "ESTIMATED", "EUR");
                 ThinkingAnalyticsCustom.FirebaseTrack_AdValue(v, "AdapterX");
                 ThinkingAnalyticsCustom.FirebaseTrack_tROAS(v, "AdapterX");
             });
+            other.Start();
+            other.Join();
+        }
         Assert.Empty(r.Sent);   // nothing touched off the main thread
         host.Step();
         var total = Assert.Single(r.Named("Total_Ads_Revenue_001"));

@@ -213,8 +213,32 @@ public sealed class CreatureBookModelTests : CampSessionTest
         finally { Game.PreferRavoviduMerge5 = false; }
         Assert.True(RavoviduBookPip.IsTypeMergeableFromRavoviduBook(MatchObjectDefinition.Definitions["Mossback_Egg"]));
         Assert.False(RavoviduBookPip.IsTypeMergeableFromRavoviduBook(MatchObjectDefinition.Definitions["Dreamflower_1"]));
-        Assert.Equal(Game.InHomeCampArea && (DrawnObject.TotalRavoviduPower > 3 || GuideManager.Instance.RavoviduTipGuide
-            || global::Korvane.Engine.Preferences.GetInt(RavoviduBookPip.k_RavoviduTipSaveKey, 0) != 0), RavoviduBookPip.ShouldRavoviduBookButtonBeVisible());
+        // The button shows in the home camp once the creature power passes 3, or once the creature tip was given.
+        int power = DrawnObject.TotalRavoviduPower;
+        var camp = Game.CurrentLevel;
+        Assert.True(Game.InHomeCampArea);
+        try
+        {
+            foreach (var (total, tipGuide, tipSaved, home, shows) in new[]
+            {
+                (3, false, false, true, false), (4, false, false, true, true), (3, true, false, true, true),
+                (3, false, true, true, true), (40, true, true, false, false),
+            })
+            {
+                DrawnObject.TotalRavoviduPower = total;
+                GuideManager.Instance.RavoviduTipGuide = tipGuide;
+                global::Korvane.Engine.Preferences.SetInt(RavoviduBookPip.k_RavoviduTipSaveKey, tipSaved ? 1 : 0);
+                Game.CurrentLevel = home ? camp : new Level("Level_Away_Book") { Data = new LevelData { ID = "Level_Away_Book", IsAHomeArea = false } };
+                Assert.True(shows == RavoviduBookPip.ShouldRavoviduBookButtonBeVisible(), $"power {total}, tip {tipGuide}/{tipSaved}, home {home}");
+            }
+        }
+        finally
+        {
+            DrawnObject.TotalRavoviduPower = power;
+            GuideManager.Instance.RavoviduTipGuide = false;
+            global::Korvane.Engine.Preferences.DeleteKey(RavoviduBookPip.k_RavoviduTipSaveKey);
+            Game.CurrentLevel = camp;
+        }
 
         // the book buttons of the bottom row each have a place of their own (the notebook once covered the creature book)
         var hud = InLevel_UIEventHandler.Current!;

@@ -130,7 +130,26 @@ public sealed class IllustrationsBookTests : HomeTest
         Assert.Contains(rows, r => r.GetAtPosition(1) == D("Bramble_1"));
         var (discovered, total) = IllustrationsBookView.Counts();
         Assert.Equal(0, discovered);
-        Assert.Equal(MatchObjectDefinition.Definitions.Values.Count(d => d.HasChain && DiscoveryChain.Chains[d.EnglishChainName].GetAtPosition(1)!.itemType != ItemType.type0), total);
+        Assert.True(total > 0);
+
+        // Two more chains: one whose first kind has no type stays out of the book, the other counts all three of its
+        // kinds, whatever their own types, one of them discovered.
+        MatchObjectDefinition Kind(string chain, int position, ItemType type) =>
+            new() { BlueprintName = chain + "_" + position, EnglishChainName = chain, ChainPosition = position, itemType = type };
+        var untyped = new[] { Kind("Test Untyped", 1, ItemType.type0), Kind("Test Untyped", 2, ItemType.type1) };
+        var typed = new[] { Kind("Test Typed", 1, ItemType.type2), Kind("Test Typed", 2, ItemType.type0), Kind("Test Typed", 3, ItemType.type2) };
+        try
+        {
+            foreach (var d in untyped.Concat(typed)) DiscoveryChain.AddToChain(d);
+            typed[1].DiscoveryState = DiscoveryItemStateID.Discovered;
+            untyped[1].DiscoveryState = DiscoveryItemStateID.Discovered;
+            Assert.Equal((discovered + 1, total + 3), IllustrationsBookView.Counts());
+        }
+        finally
+        {
+            DiscoveryChain.Chains.Remove("Test Untyped");
+            DiscoveryChain.Chains.Remove("Test Typed");
+        }
     }
 
     [Theory]

@@ -15,6 +15,7 @@ public sealed class LandmarkCampTests : CampSessionTest
     public override void Dispose()
     {
         Reset();
+        NewPlayerStart.ResetForTests();
         base.Dispose();
     }
 
@@ -24,6 +25,9 @@ public sealed class LandmarkCampTests : CampSessionTest
         LandMarkManager.ResetTableForTests();
         LandMarkNotifications.Scheduled.Clear();
         Save.Player.PlayerDataGameTests.ResetPlayer();
+        // A player past the opening guide: the guide's own fog areas are open and its drag filter lets the material through.
+        NewPlayerStart.ResetForTests();
+        NewPlayerStart.Start = NewPlayerStart.StartKind.CampPastGuide;
     }
 
     private HeadlessHost StartCampAt(DateTimeOffset utc, out CampSession session)

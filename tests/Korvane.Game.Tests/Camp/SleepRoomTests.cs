@@ -191,8 +191,9 @@ public sealed class SleepRoomTests : HomeTest
         Currencies.Premium = 100;
         var room = Open(home);
         Assert.True(Shown(room.allButton));
-        int cost = home.GetCost();
-        Assert.True(cost > 100);
+        // Three sleepers of a 50-minute home, the first just started: 4 x (half a gem for each of its 50 minutes + 50 for each of the two after it).
+        const int cost = 500;
+        Assert.Equal(cost, home.GetCost());
         room.Event_SpeedUpAllConfirmed();
         Assert.All(sleepers, m => Assert.True(m.InHomeSleep));
         Assert.Equal(100, Currencies.Premium);

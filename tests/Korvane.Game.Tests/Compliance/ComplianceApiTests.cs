@@ -92,7 +92,8 @@ public sealed class ComplianceApiTests : IAsyncLifetime
         Assert.Equal(expected, Client(new DirectHttp()).createHeaderHash(r));
         // A missing value adds only its dash; other members are not hashed.
         var noLang = new DenyConsentRESTRequest { AppID = "A", AppVersion = "V", Platform = "P", RequestTimestamp = 1700000000, SDKVersion = "1.1.1", UserID = "U", Locale = "de_DE" };
-        Assert.Equal(ComplianceSigning.SignBody(Secret, "A-V--P-1700000000-1.1.1-U-"), Client(new DirectHttp()).createHeaderHash(noLang));
+        Assert.Equal(Convert.ToBase64String(HMACSHA256.HashData(Encoding.UTF8.GetBytes(Secret), Encoding.UTF8.GetBytes("A-V--P-1700000000-1.1.1-U-"))),
+            Client(new DirectHttp()).createHeaderHash(noLang));
     }
 
     [Theory]

@@ -105,9 +105,12 @@ public sealed class CreatureModelTests : HomeTest
         Assert.False(Has(Monster.ActiveMonsters, m));
         Assert.False(m.Node.ActiveSelf);
         Assert.Same(m, free.currentSleeper);   // its sleep started when it was listed
+        // Two creatures of power 1 on the board: a small camp's wake-up adds trunc((10 - 2) / 10 x 35 / 2) + 1 = 15 actions
+        // (the most it may) to a mossback's 4.
+        Assert.Equal((2, 2, 4), (Monster.NumMonsters, DrawnObject.TotalRavoviduPower, m.MonsterDef!.WorkCapacity));
         Advance(60);
         Host.StepUntil(() => !m.InHomeSleep, what: "waking", maxFrames: 5);
-        Assert.Equal(m.MonsterDef!.WorkCapacity + Component_MonsterHome.GetNewPlayerBonusEnergyForSingleRavovidu(), m.m_workCapacityLeft);
+        Assert.Equal(19, m.m_workCapacityLeft);
         Assert.True(Has(Monster.ActiveMonsters, m));
         Assert.True(m.Node.ActiveSelf);
         Assert.Empty(free.Sleepers);

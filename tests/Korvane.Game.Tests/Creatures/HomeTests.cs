@@ -131,8 +131,9 @@ public sealed class HomeTests : HomeTest
         Sleeper(home);
         Host.Step(2);
         Advance(30 * 60 - 1);   // 30 whole minutes and a little left
-        Assert.Equal(4 * (15 + 120), home.GetSpeedUpCost());
-        Assert.Equal(4 * (int)(0.5f * 60 + 60 * 1 - 1), home.GetSpeedUpPartCost(new List<Monster> { first, first }));
+        Assert.Equal(540, home.GetSpeedUpCost());               // 4 x (half a gem for each of the 30 minutes + 60 for each of the two queued)
+        // Two chosen of a 60-minute home: 4 x (30 for the sleep + 60 for the second - 1).
+        Assert.Equal(356, home.GetSpeedUpPartCost(new List<Monster> { first, first }));
 
         Currencies.SetCurrencyAmount(CurrencyID.Premium, 10, true);
         int notEnough = 0;

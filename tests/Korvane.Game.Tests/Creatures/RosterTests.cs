@@ -18,8 +18,12 @@ public sealed class RosterTests : CampSessionTest
         Preferences.DeleteKey(Game.k_TripleHarvestKey);
     }
 
+    // A player past the opening guide: the camp stands with its creature homes.
+    public RosterTests() => NewPlayerStart.Start = NewPlayerStart.StartKind.CampPastGuide;
+
     public override void Dispose()
     {
+        NewPlayerStart.ResetForTests();
         for (int i = 0; i < 8 && PopupManager.Exists && PopupManager.Instance?.GetPopup()?.Popup is { IsDestroyed: false } p; i++) p.HideAsClosed();
         ClearKeys();
         if (Engine.IsRunning) Preferences.DeleteKey(Monster._monsterAllSleepKey);

@@ -92,8 +92,8 @@ public sealed class ExperimentToolServerTests : CampSessionTest
         var hud = InLevel_UIEventHandler.Current!;
         DevToolsInstaller.Install(echoToStandardOutput: false);
         Assert.True(BackendEndpoints.Configure(server.Url, out var error), error);
-        // The server checks the assignment request's token on the real clock; the presets read the same clock.
-        host.Clock.Set(DateTimeOffset.UtcNow);
+        // The server checks the assignment request's token on the game's clock; the presets read the same clock.
+        server.GameServer.Clock = host.Clock;
         server.Crm.AddExperiment("other_experiment", [new CrmVariantSeed("a", "{}")]);
 
         Run(host, "Events_Create qj_main_event " + SamplePath);

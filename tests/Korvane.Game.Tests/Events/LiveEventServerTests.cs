@@ -18,9 +18,13 @@ public sealed class LiveEventServerTests : CampSessionTest
 {
     private static string SamplePath => Path.Combine(RepoContent, "events", "sample_camp_event.json");
 
+    /// <summary>When the server starts (and seeds the event around): the game's clock is set there too.</summary>
+    private static readonly DateTimeOffset SeededAt = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
+
     private readonly RunningServer server = KorvaneServer.StartAsync(new ServerOptions
     {
         Port = 0, DataDir = Directory.CreateTempSubdirectory("korvane-server-").FullName, EventsFile = SamplePath,
+        Clock = new global::Korvane.Engine.ManualClock(SeededAt),
     }).GetAwaiter().GetResult();
 
     private static void Connect(global::Korvane.Engine.Headless.HeadlessHost host, RunningServer server)
@@ -30,8 +34,9 @@ public sealed class LiveEventServerTests : CampSessionTest
         Context.Destroy();
         ContextInitializer.Initialize();
         CoreAppContextInitializer.Run(new VxAppConfig { VxAppID = "korvane" });
-        // The server checks the request token's expiry on the real clock.
-        host.Clock.Set(DateTimeOffset.UtcNow);
+        // The server reads the game's clock, the one that signs the request token, from the moment it seeded the event.
+        host.Clock.Set(SeededAt);
+        server.GameServer.Clock = host.Clock;
         LiveEventStage.SetClock(trusted: true);
         VxEventManager.CreateApi = () => new VxEventApi(new QELAssignmentsAdapter(), new FixedNuid(), VxEventManager.EventExperimentKey);
         VxEventManager.Init();

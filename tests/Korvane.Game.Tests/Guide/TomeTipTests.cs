@@ -7,7 +7,7 @@ namespace Zarvo.Korvane.Tests.Guide;
 /// <summary>Tome tips: the loader, the show rules, once-only, paging and the header, the shown list, the dialog's sides.</summary>
 public sealed class TomeTipTests : IDisposable
 {
-    private readonly HeadlessHost host = HeadlessHost.Start();
+    private HeadlessHost host = HeadlessHost.Start();
     private readonly FakeDialog dialog = new();
     private static List<string> Errors => ErrorReporting.Recent.Select(r => r.Message).ToList();
     private readonly bool tutorialBefore = Game.TutorialOn;
@@ -75,10 +75,25 @@ public sealed class TomeTipTests : IDisposable
     [Fact]
     public void A_missing_table_is_reported_and_no_tip_shows()
     {
-        TomeTip.LoadTips();
-        if (TomeTip.Tips.Count > 0) return;                      // the repository's content is present here
-        Assert.Contains(Errors, e => e.StartsWith("Failed to load Tome Tips", StringComparison.Ordinal));
-        Assert.False(TomeTip.ShowDialog("Tip_InfoBar"));
+        // A content folder without the dialog table (the shipped one has it).
+        var empty = Directory.CreateTempSubdirectory("korvane-tips-").FullName;
+        try
+        {
+            host.Dispose();
+            host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = empty });
+            Load(Row("Tip_InfoBar"));                             // tips of an earlier load are dropped
+            TomeTip.LoadTips();
+            Assert.Empty(TomeTip.Tips);
+            Assert.Contains(Errors, e => e.StartsWith("Failed to load Tome Tips", StringComparison.Ordinal));
+            Assert.False(TomeTip.ShowDialog("Tip_InfoBar"));
+            Assert.Empty(dialog.Opened);
+        }
+        finally
+        {
+            host.Dispose();
+            host = HeadlessHost.Start();
+            try { Directory.Delete(empty, true); } catch (IOException) { }
+        }
     }
 
     [Theory]

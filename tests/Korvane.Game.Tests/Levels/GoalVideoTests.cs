@@ -7,6 +7,10 @@ namespace Zarvo.Korvane.Tests.Levels;
 /// <summary>The rewarded video on the camp's oldest skippable goal, with a fake test and the stored completion time.</summary>
 public sealed class GoalVideoTests : FrameworkTest
 {
+    private static readonly DateTime Now = new(2026, 5, 4, 15, 0, 0, DateTimeKind.Utc);
+    // The game's clock, which goal ages and the video's completion time read.
+    private readonly global::Korvane.Engine.Headless.HeadlessHost host = global::Korvane.Engine.Headless.HeadlessHost.Start(
+        new global::Korvane.Engine.Headless.HeadlessOptions { StartUtc = new DateTimeOffset(Now) });
     private readonly string dir = Directory.CreateTempSubdirectory("korvane-goalrv-").FullName;
     private string? variant = "{\"min_quest_age\": 2}";
     private Level? where = new("Level_Home");
@@ -29,17 +33,18 @@ public sealed class GoalVideoTests : FrameworkTest
         GoalManager.ResetForTests();
         GoalHud.ResetForTests();
         ServiceLocator.ResetForTests();
+        host.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
         base.Dispose();
     }
 
     private static Goal Aged(string id, double days, int skipCost = 30) =>
-        new() { LocalID = id, SkipCostGems = skipCost, TimesToComplete = 10, AssignedUtc = DateTime.UtcNow.AddDays(-days) };
+        new() { LocalID = id, SkipCostGems = skipCost, TimesToComplete = 10, AssignedUtc = Now.AddDays(-days) };
 
     [Fact]
     public void The_oldest_skippable_goal_gets_the_video_and_on_equal_ages_the_later_one()
     {
-        var now = DateTime.UtcNow.AddDays(-3);
+        var now = Now.AddDays(-3);
         var a = Aged("A", 0);
         a.AssignedUtc = now;
         var b = Aged("B", 0);
@@ -73,12 +78,12 @@ public sealed class GoalVideoTests : FrameworkTest
         var done = Aged("Done", 4);
         done.AttachRV();
         done.SatisfyTimes(10);                                 // completing it keeps the time
-        Assert.InRange(GoalManager.LastRVQuestCompletedSeconds(), (long)(DateTime.UtcNow - Goal.TimeZero).TotalSeconds - 5, uint.MaxValue);
+        Assert.Equal((long)(Now - Goal.TimeZero).TotalSeconds, GoalManager.LastRVQuestCompletedSeconds());
         var next = Aged("Next", 4);
         GoalManager.SetLevelGoals([next]);
         Assert.False(next.IsRVAttached);
 
-        GoalManager.StoreRVQuestCompleted(DateTime.UtcNow.AddDays(-2));
+        GoalManager.StoreRVQuestCompleted(Now.AddDays(-2));
         var carrier = Aged("Carrier", 1, skipCost: 30);
         carrier.AttachRV();
         GoalManager.SetLevelGoals([next, carrier]);
@@ -91,7 +96,7 @@ public sealed class GoalVideoTests : FrameworkTest
         GoalManager.StoreRVQuestCompleted(new DateTime(2040, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         Assert.Equal((long)(new DateTime(2040, 1, 1, 0, 0, 0, DateTimeKind.Utc) - Goal.TimeZero).TotalSeconds, GoalManager.LastRVQuestCompletedSeconds());
 
-        GoalManager.StoreRVQuestCompleted(DateTime.UtcNow.AddDays(-2));
+        GoalManager.StoreRVQuestCompleted(Now.AddDays(-2));
         where = new Level("Level_Grasslands_3");
         var g = Aged("G", 5);
         GoalManager.SetLevelGoals([g]);

@@ -94,7 +94,8 @@ public sealed class LevelCardTripTests : FirstChapterTripBase
         var row = LevelDataManager.Get(StartLevel)!;
         Assert.Equal((1, 3), (row.TimesWon, row.MaxStarsAchieved));
         Assert.True(LevelDataManager.TotalStarsEarned >= 3, "stars in the tally: " + LevelDataManager.TotalStarsEarned);
-        Assert.Equal(PlayerLevelManager.GetCurrentLevel(LevelDataManager.TotalStarsEarned), LevelDataManager.MyCurrentLV);
+        // Three stars are 300 experience, where the player-level table's level 2 starts (level 3 needs 700).
+        Assert.Equal(2, LevelDataManager.MyCurrentLV);
         Game.Instance!.Request_LoadHome(false);
         Host.StepUntil(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null && Game.CurrentLevel is { IsAHomeArea: true, LoadComplete: true }, 900, "home");
         Host.StepSeconds(3);

@@ -8,11 +8,17 @@ namespace Zarvo.Korvane.Tests.Levels;
 /// <summary>The quest screens over the camp's HUD: their statics are reset around each test, and the camp starts as a new player's.</summary>
 public abstract class QuestScreenTest : CampSessionTest
 {
-    protected QuestScreenTest() => Reset();
+    protected QuestScreenTest()
+    {
+        Reset();
+        // A player past the opening guide from the start: the HUD is built with its level bar and buttons.
+        NewPlayerStart.Start = NewPlayerStart.StartKind.CampPastGuide;
+    }
 
     public override void Dispose()
     {
         Reset();
+        NewPlayerStart.ResetForTests();
         Game.CurrentLevel = null;
         base.Dispose();
     }

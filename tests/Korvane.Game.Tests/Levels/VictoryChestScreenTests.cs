@@ -78,8 +78,9 @@ public sealed class VictoryChestScreenTests : CampSessionTest
         host.TapOn(waiting.buttonCantUnlock!);
         var confirm = Opened<Component_Vitr_ModalVictoryChest_PurchaseConfirmationItem>("the confirmation");
         Assert.Equal(1, confirm._chestIndex);
-        Assert.Equal(VictoryChestManager.OpenNowPrice(Slot(1)).ToString(System.Globalization.CultureInfo.InvariantCulture), confirm.labelGemCost!.Text);
-        Assert.Equal(MatchObjectDefinition.Definitions[Long].OnTapGemCost, VictoryChestManager.OpenNowPrice(Slot(1)));
+        // A chest that has not started unlocking opens for its whole price: the big gold chest's 100 gems.
+        Assert.Equal("100", confirm.labelGemCost!.Text);
+        Assert.Equal(100, VictoryChestManager.OpenNowPrice(Slot(1)));
 
         // Short of gems: the shop's flow starts and the chest stays.
         int asked = 0;

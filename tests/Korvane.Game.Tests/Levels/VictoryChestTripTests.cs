@@ -103,8 +103,8 @@ public sealed class VictoryChestTripTests : FirstChapterTripBase
         var confirm = Scenes.FindFirst<Component_Vitr_ModalVictoryChest_PurchaseConfirmationItem>()!;
         Host.Step(2);
         int price = int.Parse(confirm.labelGemCost!.Text, System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(VictoryChestManager.OpenNowPrice(Slot(0)), price);
-        Assert.True(price > VictoryChestManager.MinimumOpenNowPrice);
+        // Half an hour into the gold chest's twelve: its 60 gems times the 690 of 720 minutes still to go, cut to a whole gem.
+        Assert.Equal(57, price);
         Tap(confirm.buttonBuy, "the confirmation's buy button");
         Host.Step(5);
         Assert.Equal(500 - price, Currencies.GetCurrencyAmount(CurrencyID.Premium));

@@ -1,4 +1,5 @@
 using Korvane.Engine.Headless;
+using Zarvo.Framework.Services;
 
 namespace Zarvo.Korvane.Tests.Offers;
 
@@ -67,6 +68,41 @@ public sealed class OfferAttributeTests : FrameworkTest
         Assert.Equal(1, VxCRMOfferHelper.isPayerUser());
     }
 
-    [Fact]
-    public void WithoutASignedInSocialAccountThereIsNoSocialId() => Assert.Null(CrmHelper.GetFacebookId());
+    /// <summary>A Facebook service that only answers whether it is signed in and who it is.</summary>
+    public class SignedInFacebook : System.Reflection.DispatchProxy
+    {
+        public bool LoggedIn;
+        public FBUser? Me;
+
+        protected override object? Invoke(System.Reflection.MethodInfo? method, object?[]? args) => method?.Name switch
+        {
+            nameof(IFacebook.IsLoggedIn) => LoggedIn,
+            nameof(IFacebook.GetMe) => Me,
+            _ => method?.ReturnType is { IsValueType: true } t && t != typeof(void) ? Activator.CreateInstance(t) : null,
+        };
+    }
+
+    [Theory]
+    //          service, signed in, its id → the offer's social id
+    [InlineData(false, false, null, null)]
+    [InlineData(true, false, "fb-7", null)]          // signed out: its last profile is not sent
+    [InlineData(true, true, "fb-7", "fb-7")]
+    [InlineData(true, true, " ", null)]              // signed in without an id
+    public void OnlyASignedInSocialAccountGivesItsId(bool service, bool loggedIn, string? id, string? expected)
+    {
+        ServiceLocator.ResetForTests();
+        try
+        {
+            if (service)
+            {
+                var fb = System.Reflection.DispatchProxy.Create<IFacebook, SignedInFacebook>();
+                var fake = (SignedInFacebook)(object)fb;
+                fake.LoggedIn = loggedIn;
+                fake.Me = new FBUser("Robin", null, "Robin Hill", id, null, null);
+                ServiceLocator.Instance.LoadServices([new KeyValuePair<Type, IService>(typeof(IFacebook), fb)], null);
+            }
+            Assert.Equal(expected, CrmHelper.GetFacebookId());
+        }
+        finally { ServiceLocator.ResetForTests(); }
+    }
 }

@@ -27,7 +27,6 @@ public sealed class OfferServerTests : ServerTest
     public OfferServerTests()
     {
         OfferReports.ResetForTests();
-        Host.Clock.Set(DateTimeOffset.UtcNow); // the server checks the token's expiry on the real clock
     }
 
     public override void Dispose()

@@ -54,6 +54,9 @@ public abstract class BootTest : BoardTest
         AssetBundleDownloaderFactory.ResetForTests();
         Level.BundleService = () => ServiceLocator.Instance.TryGetService<IAssetBundleService>();
         Component_Kesh_SeasonPassHUD.OpenByItself = true;
+        // The tile game's pages load the shipped tile tables when no texts are loaded: the small tables a tile test
+        // left behind (with their texts) would stand in for them.
+        global::Zarvo.Woolstack.LocalizingStringManager.dicStringByKey.Clear();
     }
 
     protected HeadlessHost StartHost(DateTimeOffset? startUtc = null)

@@ -66,7 +66,8 @@ public sealed class FirstChapterSliceTests : BootTest
         List<string?>? slots = null;
         RunWinToMap(first, () => slots ??= InLevel_UIEventHandler.Instance!.GoalSlotLabels.Take(first.Data.ActiveStarGoals.Count).Select(l => l?.Text).ToList());
         // While the win banner showed, the HUD's goal slots read each goal done.
-        Assert.Equal(first.Data.ActiveStarGoals.Select(g => "[7fff1e]" + g.TimesToComplete + " / " + g.TimesToComplete + "[-]"), slots);
+        // The first level's goals: four flowers merged, five dead cells healed, two third-tier flowers made.
+        Assert.Equal(new[] { "[7fff1e]4 / 4[-]", "[7fff1e]5 / 5[-]", "[7fff1e]2 / 2[-]" }, slots);
         Assert.Equal(1, LevelDataManager.Get("Level_Start_1")!.TimesWon);
 
         Game.Instance!.Request_LoadHome(false);

@@ -121,7 +121,8 @@ public sealed class FriendFlowTests : ServerTest
         Assert.Equal("Gift_Sunflower", JsonSerializer.Deserialize<VxNakamaFriendApi.Payload.Gift>(gift.Content, VxNakamaFriendApi.Json)!.gift_id);
         var meta = Run(a.Api.GetMetadata);
         Assert.Equal([b.Id], meta.gifts!.recipients!);
-        Assert.True(meta.gifts.reset_timestamp > DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        // The gift period ends at the next midnight (UTC) on the server's clock, which is the game's here.
+        Assert.Equal(new DateTimeOffset(Host.Clock.GetUtcNow().UtcDateTime.Date.AddDays(1), TimeSpan.Zero).ToUnixTimeMilliseconds(), meta.gifts.reset_timestamp);
         Assert.True(Answer<bool>(done => b.Api.ConsumeGifts([gift.Id], done)));
         Assert.DoesNotContain(Run(() => b.Api.GetNotifications(100, null)).notifications!, n => n.Code == 10);
 

@@ -55,12 +55,18 @@ public sealed class FriendTwoPlayerTests : BootTest
     /// <summary>Boots a player on its data folder, online, to its camp and its friend sign-in.</summary>
     private void Boot(string dir)
     {
+        // The two players share one clock, which goes on across the boots: a boot that started the clock again would
+        // sign a player in with a session older than the one the server saw last, and the online check would then
+        // find the account in use on another device.
+        var resume = Host?.Clock.GetUtcNow();
         Host?.Dispose();
         ResetBoot();
         GameServerSession.Current = null;
         Network.SimulatedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         Assert.True(BackendEndpoints.Configure(server.Url, out var error), error);
-        Host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dir });
+        var options = new HeadlessOptions { ContentRoot = RepoContent, DataDir = dir };
+        if (resume is { } at) options.StartUtc = at;
+        Host = HeadlessHost.Start(options);
         BootScenes.RegisterAll();
         Scenes.LoadScene(AppLoader.SceneName);
         Wait(() => Game.Instance is not null && Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");

@@ -39,9 +39,9 @@ public sealed class TileAreaMapTests
         Assert.Empty(errors);
         var a = WorldMapAreaFile.Read(files[AreaPath]);
         Assert.Equal(Enumerable.Range(1, 60), a.levelBallPos.Keys.Order());
-        var fieldsInArea = data.specFarms.SelectMany(f => f.fieldUnlockLevel.Split(',')).Count(l => int.Parse(l) <= 60);
-        Assert.Equal(fieldsInArea, a.farmFieldDatas.Count);
-        Assert.Equal(data.SpecStarBoxes.Count(b => b.endLevel <= 60), a.starBoxAssetDatas.Count);
+        // The six farms' fields: 2 (levels 1-4), 4 (5-12), 4 (13-22), 3 (23-34), 3 (35-46) and 4 (47-60); a star box every ten levels.
+        Assert.Equal(20, a.farmFieldDatas.Count);
+        Assert.Equal(6, a.starBoxAssetDatas.Count);
         Assert.All(a.farmFieldDatas, f => Assert.NotEmpty(f.cropPosList));
     }
 

@@ -53,6 +53,9 @@ public abstract class BigPassFixture : FrameworkTest
 
     private static void Reset()
     {
+        // No object kinds are loaded here: a kind table a camp test left would give a claimed reward's second tap its
+        // detail popup, over the window.
+        MatchObjectDefinition.ResetForTests();
         VxEventManager.ResetForTests();
         VxEventManager.ResetSavedForTests();
         BigPassCheckManager.ResetForTests();

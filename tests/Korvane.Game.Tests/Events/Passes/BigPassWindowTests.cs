@@ -61,7 +61,7 @@ public sealed class BigPassWindowTests : BigPassFixture
         RunPass(0);
         Points(PointOf(1));
         var window = OpenWindow();
-        Assert.Equal(BigPassCheckManager.GetBigPassCheckRewards()!.Count, window._bigPassCheckCells.Count);
+        Assert.Equal(20, window._bigPassCheckCells.Count);                 // one cell for each of the pass's twenty stages
         var free = window._bigPassCheckCells[0].BigPassCheckIcons[0];
         var paid = window._bigPassCheckCells[0].BigPassCheckIcons[1];
         Assert.True(free.ClaimButton!.Node.ActiveSelf);
@@ -293,8 +293,9 @@ public sealed class BigPassWindowTests : BigPassFixture
         Assert.Equal(!coupon, window._buyGoldCouponPopup!.IsOpen);
         if (!coupon)
         {
-            Assert.Equal(BigPassCheckManager.PayRewardList.Count, window._goldCouponGrid!.Shown.Count + (window._goldCouponGrid.MoreLabel!.Node.ActiveSelf ? int.Parse(window._goldCouponGrid.MoreLabel.Text[1..]) : 0));
-            Assert.Equal(Math.Min(window._getNowGrid!.Slots.Count, BigPassCheckManager.GetNowRewardList().Count), window._getNowGrid.Shown.Count);
+            // The coupon lists the twenty paid rewards; all twenty are reached, and the get-now row has room for ten of them.
+            Assert.Equal(20, window._goldCouponGrid!.Shown.Count + (window._goldCouponGrid.MoreLabel!.Node.ActiveSelf ? int.Parse(window._goldCouponGrid.MoreLabel.Text[1..]) : 0));
+            Assert.Equal(10, window._getNowGrid!.Shown.Count);
             window.CloseBuyGoldCouponPopup(); // closing it gives the reached free rewards
         }
         Assert.Single(popups);

@@ -26,9 +26,11 @@ public sealed class SeasonPopupTests : SeasonFixture
     private static PopupManager Manager => PopupLayer.Ensure().Manager;
     private static Popup? Head => Manager.GetPopup()?.Popup;
 
-    private void Running(bool gold = false)
+    private void Running(bool gold = false, int storageBoost = 0)
     {
-        SeasonManager.ImplantData([Season("s")]);
+        var season = Season("s");
+        season.BaseStorageBoost = storageBoost;
+        SeasonManager.ImplantData([season]);
         Merge();
         if (gold) progressService.UpgradeToGold();
         Assert.True(SeasonManager.HasAnyProgress);
@@ -42,17 +44,18 @@ public sealed class SeasonPopupTests : SeasonFixture
     }
 
     [Theory]
-    [InlineData(SeasonQuestRewardType.Coin, true, true)]
-    [InlineData(SeasonQuestRewardType.Wood, true, true)]
-    [InlineData(SeasonQuestRewardType.Coin, false, false)]
-    [InlineData(SeasonQuestRewardType.Gem, true, false)]
-    public void A_resource_claim_measures_against_the_boosted_cap_and_shows_the_gold_badge_only_for_coins_and_stone(SeasonQuestRewardType type, bool gold, bool badge)
+    // The season's storage boost is 10 %: the gold pass lifts the coins' 1,000 and the stone's 500 by it, never the gems' 100.
+    [InlineData(SeasonQuestRewardType.Coin, true, true, 1100, "10 / 1,100")]
+    [InlineData(SeasonQuestRewardType.Wood, true, true, 550, "10 / 550")]
+    [InlineData(SeasonQuestRewardType.Coin, false, false, 1000, "10 / 1,000")]
+    [InlineData(SeasonQuestRewardType.Gem, true, false, 100, "10 / 100")]
+    public void A_resource_claim_measures_against_the_boosted_cap_and_shows_the_gold_badge_only_for_coins_and_stone(SeasonQuestRewardType type, bool gold, bool badge, int cap, string label)
     {
-        Running(gold);
+        Running(gold, storageBoost: 10);
         var p = Open<ModalSeasonResourceClaimed>(new ResourceClaimedDefinition("Coins", "", 50, type, 10, "ResourceIcon_Coin"));
         Assert.Equal(badge, p.GoldPassBoostBadges[0].ActiveSelf);
-        Assert.Equal(Currencies.GetCurrencyCap(SeasonManager.CurrencyOf(type), true), p.ResourceCap);
-        Assert.Equal("10 / " + p.ResourceCap.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), p.CurrencyLabel!.Text);
+        Assert.Equal(cap, p.ResourceCap);
+        Assert.Equal(label, p.CurrencyLabel!.Text);
     }
 
     [Fact]

@@ -420,10 +420,11 @@ public sealed class PlayerDataRecordTests : FrameworkTest
     [Fact]
     public void Purple_stars_cut_after_their_format_are_reported_once_and_come_eight_hours_from_now()
     {
-        long before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var now = new DateTimeOffset(2026, 4, 1, 9, 0, 0, TimeSpan.Zero);
+        using var host = global::Korvane.Engine.Headless.HeadlessHost.Start(new global::Korvane.Engine.Headless.HeadlessOptions { StartUtc = now });
         var r = new SaveData_PurpleStarManager(new VxBinaryReader(Bytes(w => w.Write(1))));
         Assert.Equal(0, r.m_purpleStarsLeft);
-        Assert.InRange((long)r.m_purpleStarAppt!.m_timestamp - before, 28800 - 5, 28800 + 5);
+        Assert.Equal((ulong)now.AddHours(8).ToUnixTimeSeconds(), r.m_purpleStarAppt!.m_timestamp);
         Assert.Single(Log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains("Failed to load Purple Star Manager data", StringComparison.Ordinal));
     }
 

@@ -114,7 +114,7 @@ public sealed class CrmServiceTests : ServerTest
         try
         {
             var record = Assert.IsType<CustomConfigData>(FetchConfig().Value);
-            long period = SeasonSchedule.PeriodAt(DateTime.UtcNow);
+            long period = SeasonSchedule.PeriodAt(Host.Clock.GetUtcNow().UtcDateTime);
             SeasonManager.ImplantData(record.SeasonPass);
             Assert.Equal(SeasonSchedule.IdPrefix + period, seasons.GetSeasonId());
             Assert.Empty(SeasonManager.RefusedSeasons);
@@ -145,7 +145,7 @@ public sealed class CrmServiceTests : ServerTest
         Assert.True(record.IsMajorVersion);
         Assert.Equal(JsonValueKind.Array, record.SmallPass!.Value.ValueKind);
         // Given no configuration, the server answers the game's own schedule: this week's big pass and the next.
-        long week = BigPassSchedule.PeriodAt(DateTime.UtcNow);
+        long week = BigPassSchedule.PeriodAt(Host.Clock.GetUtcNow().UtcDateTime);
         Assert.Equal([BigPassSchedule.IdPrefix + week, BigPassSchedule.IdPrefix + (week + 1)],
             record.BigPass!.Value.EnumerateArray().Select(e => e.GetProperty("ID").GetString()));
 
@@ -440,7 +440,6 @@ public sealed class CrmServiceTests : ServerTest
         Server.Crm.AddExperiment("offer_a", [new CrmVariantSeed("v1", """{"id":"pack-1","data":"{\"x\":1}"}""")]);
         Server.Crm.SetAttributes(user, """{"spend":"high","country":"DE","tier":"gold"}""");
         crm.SetUserAttributesEnabled(true);
-        Host.Clock.Set(DateTimeOffset.UtcNow); // the server checks the token's expiry on the real clock
 
         assignments.RequestAssignment("req-1", new Dictionary<string, object?> { ["country"] = "FR", ["request.custom.tier"] = "silver" },
             [new() { ["experiment"] = "offer_a" }]);

@@ -50,6 +50,8 @@ public abstract class ServerTest : ContextTest
     {
         Server = KorvaneServer.StartAsync(new ServerOptions { Port = 0, DataDir = Directory.CreateTempSubdirectory("korvane-server-").FullName })
             .GetAwaiter().GetResult();
+        // One clock for both sides: the server checks tokens and answers stamps on the game's clock, which the test moves.
+        Server.GameServer.Clock = Host.Clock;
         Assert.True(BackendEndpoints.Configure(Server.Url, out var error), error);
     }
 

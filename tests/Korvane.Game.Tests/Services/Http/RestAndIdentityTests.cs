@@ -283,19 +283,21 @@ public sealed class ServerBackedServiceTests : ServerTest
         ServerTime.Reset();
         Network.SimulatedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         var timer = new TimerService(new global::Korvane.Game.Tests.Core2b.MemoryTimerStore());
+        // The server's clock runs three months ahead of the device's.
+        var serverClock = new ManualClock(Host.Clock.GetUtcNow().AddDays(91));
+        Server.GameServer.Clock = serverClock;
         try
         {
             timer.Wake();
             timer.Start();
-            // The headless clock is months away from the server's, and a jump that large is taken only when a
-            // second answer agrees.
+            // A jump that large is taken only when a second answer agrees.
             for (int i = 0; i < 2; i++)
             {
                 timer.UpdateRemoteTimeWithRetryReset();
                 Host.StepUntilReal(() => !timer.IsMakingRequest, TimeSpan.FromSeconds(10), "the time");
             }
             Assert.False(timer.IsRemoteTimeDirty());
-            Assert.InRange((ServerTime.UtcNow - DateTimeOffset.UtcNow).TotalSeconds, -30, 30);
+            Assert.InRange((ServerTime.UtcNow - serverClock.GetUtcNow()).TotalSeconds, -1, 1);   // whole seconds on the wire
         }
         finally
         {

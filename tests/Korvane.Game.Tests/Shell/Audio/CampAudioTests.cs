@@ -18,10 +18,10 @@ public sealed class CampAudioTests : CampSessionTest
         Assert.Equal(0.5f, music._audioSource.Volume);
 
         var setup = CampDemo.PlaceMergeTriple(session.Board)!.Value;
-        int level = MatchObjectDefinition.Definitions[setup.Output].ItemLevel;
-        var names = AudioManager.Instance!._soundClipBundles.Single(b => b.id == nameof(SoundBundleId.SFX_Bundle_Match3_Object)).resourceNames;
-        Assert.True(names.Length >= 5, "the merge bundle has a sound for each of the first levels");
-        var expected = names[(level - 1) % names.Length]["Audio/".Length..];
+        // Three pebbles make the chain's second stone, of item level 2: the bundle's second sound (level 1 plays the first).
+        Assert.Equal("Pebble_2", setup.Output);
+        Assert.Equal(2, MatchObjectDefinition.Definitions[setup.Output].ItemLevel);
+        const string expected = "SFX_Bundle_Match3_Object_2";
         session.Camera.CenterAt(setup.Drop.X, setup.Drop.Y);
         host.Step();
         var heard = new List<(string Clip, Vector3 At)>();

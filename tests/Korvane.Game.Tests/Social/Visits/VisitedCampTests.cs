@@ -160,36 +160,45 @@ public sealed class VisitedCampTests : BoardTest
         Assert.Equal((-150, 225), (VxWanderer.SortingOrderAt(1.5f), VxWanderer.SortingOrderAt(-2.25f)));
     }
 
-    public static TheoryData<string, bool, bool> Visitors() => new()
+    public static TheoryData<string, bool, bool, string> Visitors() => new()
     {
-        { "a friend", false, false },
-        { "a stranger", true, false },
-        { "an invited stranger", false, true },
-        { "the built-in camp", false, false },
+        { "a friend", false, false, "2" },
+        { "a stranger", true, false, "1" },
+        { "an invited stranger", false, true, "1" },
+        { "the built-in camp", false, false, "1" },
     };
 
     private static VxUserModel User(string who) => who switch
     {
-        "a friend" => new VxUserModel.Friend { Id = "f", CampName = "Fern Hollow", Score = 1234, StarCount = 0, RavoviduPower = 56 },
+        "a friend" => new VxUserModel.Friend { Id = "f", CampName = "Fern Hollow", Score = 1234, StarCount = 4, RavoviduPower = 56 },
         "the built-in camp" => new VxUserModel.Friend { Id = "built-in", CampName = "Keeper", ProfileType = 1 },
         _ => new VxUserModel { Id = who == "a stranger" ? "s" : "i", CampName = "Stranger" },
     };
 
     [Theory]
     [MemberData(nameof(Visitors))]
-    public void The_screen_shows_the_visited_players_stats_and_the_invite_state(string who, bool invite, bool sent)
+    public void The_screen_shows_the_visited_players_stats_and_the_invite_state(string who, bool invite, bool sent, string level)
     {
         using var host = HeadlessHost.Start();
-        VxCamp.HasInviteBeenSent = u => u.Id == "i";
-        var camp = new SceneNode("Camp").AddComponent<VxCamp>();
-        camp.user = User(who);
-        camp.SetupUI();
-        Assert.Equal((invite, sent), (camp.inviteButton!.ActiveSelf, camp.inviteSent!.ActiveSelf));
-        Assert.Equal(camp.user.UserMetaName, camp.nameLabel!.Text);
-        Assert.Equal(camp.user.Score.ToString(), camp.scoreLabel!.Text);
-        Assert.Equal(camp.user.RavoviduPower.ToString(), camp.ravoviduPowerLabel!.Text);
-        Assert.Equal(PlayerLevelManager.GetCurrentLevel(camp.user.StarCount).ToString(), camp.starsLabel!.Text);
-        Assert.False(camp.OnReportClicked());
+        // Levels 1 and 2 of the player-level table: 400 experience (four stars) is past level 2's start at 300.
+        PlayerLevelManager._playerLevelInfos.Clear();
+        PlayerLevelManager._levelInfoCache.Clear();
+        PlayerLevelManager._playerLevelInfos[1] = new PlayerLevelInfo(1, 300, 0, 0, 0, "", 0);
+        PlayerLevelManager._playerLevelInfos[2] = new PlayerLevelInfo(2, 400, 0, 0, 300, "", 0);
+        try
+        {
+            VxCamp.HasInviteBeenSent = u => u.Id == "i";
+            var camp = new SceneNode("Camp").AddComponent<VxCamp>();
+            camp.user = User(who);
+            camp.SetupUI();
+            Assert.Equal((invite, sent), (camp.inviteButton!.ActiveSelf, camp.inviteSent!.ActiveSelf));
+            Assert.Equal(camp.user.UserMetaName, camp.nameLabel!.Text);
+            Assert.Equal(camp.user.Score.ToString(), camp.scoreLabel!.Text);
+            Assert.Equal(camp.user.RavoviduPower.ToString(), camp.ravoviduPowerLabel!.Text);
+            Assert.Equal(level, camp.starsLabel!.Text);
+            Assert.False(camp.OnReportClicked());
+        }
+        finally { PlayerLevelManager._playerLevelInfos.Clear(); PlayerLevelManager._levelInfoCache.Clear(); }
     }
 
     [Fact]
