@@ -65,6 +65,25 @@ internal static class Harness
         return 0;
     }
 
+    /// <summary>What each kind of component costs in the update and late passes: its entries called alone, best of
+    /// five rounds, for the most numerous kinds.</summary>
+    internal static void PrintEntryCosts(global::Korvane.Engine.Engine engine, int kinds, string indent)
+    {
+        foreach (var (name, list, late) in new[] { ("update", engine.Lifecycle.Updates, false), ("late", engine.Lifecycle.LateUpdates, true) })
+            foreach (var g in list.Listed().GroupBy(c => c.GetType().Name).OrderByDescending(g => g.Count()).Take(kinds))
+            {
+                var members = g.ToArray();
+                double best = double.MaxValue;
+                for (int round = 0; round < 5; round++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    foreach (var c in members) { if (late) c.CallLateUpdate(); else c.CallUpdate(); }
+                    best = Math.Min(best, Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+                }
+                Console.WriteLine(FormattableString.Invariant($"{indent}{name} {g.Key}: {members.Length} entries, {best:F1} us"));
+            }
+    }
+
     /// <summary>A steady camp over many frames: time per frame, bytes allocated and collections of each generation.</summary>
     private static void LongRun(int objects, int frames)
     {
@@ -164,19 +183,7 @@ internal static class Harness
             foreach (var (name, list) in new[] { ("update", engine.Lifecycle.Updates), ("late", engine.Lifecycle.LateUpdates), ("fixed", engine.Lifecycle.FixedUpdates) })
                 Console.WriteLine($"  {name} pass: {list.Count} listed: " + string.Join(", ", list.Listed().GroupBy(c => c.GetType().Name).OrderByDescending(g => g.Count()).Take(8).Select(g => $"{g.Count()} {g.Key}")));
             // What each kind of component costs in those passes: its entries called alone, best of five rounds.
-            foreach (var (name, list, late) in new[] { ("update", engine.Lifecycle.Updates, false), ("late", engine.Lifecycle.LateUpdates, true) })
-                foreach (var g in list.Listed().GroupBy(c => c.GetType().Name).OrderByDescending(g => g.Count()).Take(8))
-                {
-                    var members = g.ToArray();
-                    double best = double.MaxValue;
-                    for (int round = 0; round < 5; round++)
-                    {
-                        long t0 = Stopwatch.GetTimestamp();
-                        foreach (var c in members) { if (late) c.CallLateUpdate(); else c.CallUpdate(); }
-                        best = Math.Min(best, Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
-                    }
-                    Console.WriteLine($"  {name} {g.Key}: {members.Length} entries, {best:F1} us");
-                }
+            PrintEntryCosts(engine, 8, "  ");
             var ui = engine.LastFrame!.Items.Where(i => i.Source?.Layer == UiSystem.UiLayer).ToList();
             Console.WriteLine($"  ui items {ui.Count}, ui quads {ui.Sum(i => i.QuadCount)}");
             // How much of the camp the camera sees: drawn items by the kind of node, against the renderers listed.
@@ -212,12 +219,12 @@ internal static class Harness
         double cpuFrame = double.MaxValue, cpuBare = double.MaxValue;
         for (int r = 0; r < 300; r++)
         {
-            double f0 = ThreadCpu.Milliseconds();
+            double f0 = ThreadCpuTime.Milliseconds();
             camp.Host.Step(4);
-            cpuFrame = Math.Min(cpuFrame, (ThreadCpu.Milliseconds() - f0) / 4);
-            double b0 = ThreadCpu.Milliseconds();
+            cpuFrame = Math.Min(cpuFrame, (ThreadCpuTime.Milliseconds() - f0) / 4);
+            double b0 = ThreadCpuTime.Milliseconds();
             for (int i = 0; i < 4; i++) bare.Run();
-            cpuBare = Math.Min(cpuBare, (ThreadCpu.Milliseconds() - b0) / 4);
+            cpuBare = Math.Min(cpuBare, (ThreadCpuTime.Milliseconds() - b0) / 4);
         }
         Console.WriteLine($"cpu     frame {cpuFrame:F3} ms, bare {cpuBare:F3} ms: {cpuFrame / cpuBare:F2} x the bare loop (thread CPU time)");
         // Where a frame's time goes, part by part, over as many frames as the batches above.
@@ -395,22 +402,4 @@ internal static class Harness
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
     }
-}
-
-/// <summary>The calling thread's CPU time (Linux and other POSIX systems; wall time elsewhere).</summary>
-internal static class ThreadCpu
-{
-    private struct TimeSpec { public long Seconds, Nanoseconds; }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    private const int ThreadCpuClock = 3;   // CLOCK_THREAD_CPUTIME_ID
-
-    public static double Milliseconds()
-    {
-        if (OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var t) == 0) return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
-        return Stopwatch.GetTimestamp() * 1e3 / Stopwatch.Frequency;
-    }
-
 }

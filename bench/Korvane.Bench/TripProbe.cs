@@ -129,12 +129,12 @@ internal static class TripProbe
         int rounds = Math.Max(50, frames / 4);
         for (int r = 0; r < rounds; r++)
         {
-            double f0 = ThreadCpu.Milliseconds();
+            double f0 = ThreadCpuTime.Milliseconds();
             host.Step(4);
-            cpuFrame = Math.Min(cpuFrame, (ThreadCpu.Milliseconds() - f0) / 4);
-            double b0 = ThreadCpu.Milliseconds();
+            cpuFrame = Math.Min(cpuFrame, (ThreadCpuTime.Milliseconds() - f0) / 4);
+            double b0 = ThreadCpuTime.Milliseconds();
             for (int i = 0; i < 4; i++) bare.Run();
-            cpuBare = Math.Min(cpuBare, (ThreadCpu.Milliseconds() - b0) / 4);
+            cpuBare = Math.Min(cpuBare, (ThreadCpuTime.Milliseconds() - b0) / 4);
         }
         Console.WriteLine(FormattableString.Invariant($"{what}: frame {cpuFrame:F3} ms, bare {cpuBare:F3} ms over {bare.Count} quads: {cpuFrame / cpuBare:F2} x the bare loop (best batch, thread CPU)"));
         var parts = engine.PhaseTicks = new long[13];
@@ -155,18 +155,6 @@ internal static class TripProbe
         foreach (var (type, got) in byType.OrderByDescending(kv => kv.Value).Take(6))
             Console.WriteLine(FormattableString.Invariant($"    pass entry {type}: {got / (double)frames:F1} B a frame"));
         // The update and late passes' entries, each kind called alone: best of five rounds.
-        foreach (var (name, list, late) in new[] { ("update", engine.Lifecycle.Updates, false), ("late", engine.Lifecycle.LateUpdates, true) })
-            foreach (var g in list.Listed().GroupBy(c => c.GetType().Name).OrderByDescending(g => g.Count()).Take(10))
-            {
-                var members = g.ToArray();
-                double best = double.MaxValue;
-                for (int round = 0; round < 5; round++)
-                {
-                    long t0 = Stopwatch.GetTimestamp();
-                    foreach (var c in members) { if (late) c.CallLateUpdate(); else c.CallUpdate(); }
-                    best = Math.Min(best, Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
-                }
-                Console.WriteLine(FormattableString.Invariant($"    {name} {g.Key}: {members.Length} entries, {best:F1} us"));
-            }
+        Harness.PrintEntryCosts(engine, 10, "    ");
     }
 }

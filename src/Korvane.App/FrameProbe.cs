@@ -112,7 +112,7 @@ public sealed class FrameProbe
         var jitNow = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         double jit = (jitNow - jitBefore).TotalMilliseconds;
         jitBefore = jitNow;
-        double cpuNow = ThreadCpuTime.Milliseconds();
+        double cpuNow = global::Korvane.Engine.ThreadCpuTime.Milliseconds();
         double cpu = cpuNow - cpuBefore;
         cpuBefore = cpuNow;
         int collectionsNow = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
@@ -212,22 +212,6 @@ public sealed class FrameProbe
     }
 }
 
-/// <summary>The calling thread's CPU time (Linux; the wall clock elsewhere).</summary>
-internal static class ThreadCpuTime
-{
-    private struct TimeSpec { public long Seconds, Nanoseconds; }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    private const int ThreadCpuClock = 3;   // CLOCK_THREAD_CPUTIME_ID
-
-    public static double Milliseconds()
-    {
-        if (OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var t) == 0) return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
-        return System.Diagnostics.Stopwatch.GetTimestamp() * 1e3 / System.Diagnostics.Stopwatch.Frequency;
-    }
-}
 
 /// <summary>The runtime's allocation samples (one about every 100 KB) by the type allocated, for the per-second lines.</summary>
 internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener

@@ -13,14 +13,7 @@ public sealed class TileLobbyCheatTests : IDisposable
     {
         DevToolsInstaller.Uninstall();
         host?.Dispose();
-        MonoSingleton<PopupManager>._instance = null;
-        MonoSingleton<ObjectGenerator>._instance = null;
-        MonoSingleton<SoundManager>._instance = null;
-        MonoSingleton<StaticTasklet>._instance = null;
-        MonoSingleton<TaskletHelper>._instance = null;
-        MonoSingleton<SceneControlManager>._instance = null;
-        MonoSingleton<CoinMainUI>._instance = null;
-        MonoSingleton<WorldMap>._instance = null;
+        TileTestKit.ForgetSingletons();
         PlayerDataManager.SetInstance(null);
         OptionDataManager.Values.Clear();
         MapDataManager.Clear();

@@ -36,14 +36,7 @@ public sealed class TileLanguageTests : IDisposable
 
     private static void Forget()
     {
-        MonoSingleton<PopupManager>._instance = null;
-        MonoSingleton<ObjectGenerator>._instance = null;
-        MonoSingleton<SoundManager>._instance = null;
-        MonoSingleton<StaticTasklet>._instance = null;
-        MonoSingleton<TaskletHelper>._instance = null;
-        MonoSingleton<SceneControlManager>._instance = null;
-        MonoSingleton<CoinMainUI>._instance = null;
-        MonoSingleton<WorldMap>._instance = null;
+        TileTestKit.ForgetSingletons();
     }
 
     /// <summary>The lobby on the shipped tables, for a player past the first farm with a free ticket, every lesson seen.</summary>

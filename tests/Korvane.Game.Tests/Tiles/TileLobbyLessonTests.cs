@@ -27,14 +27,7 @@ public sealed class TileLobbyLessonTests : IDisposable
 
     private static void Forget()
     {
-        MonoSingleton<PopupManager>._instance = null;
-        MonoSingleton<ObjectGenerator>._instance = null;
-        MonoSingleton<SoundManager>._instance = null;
-        MonoSingleton<StaticTasklet>._instance = null;
-        MonoSingleton<TaskletHelper>._instance = null;
-        MonoSingleton<SceneControlManager>._instance = null;
-        MonoSingleton<CoinMainUI>._instance = null;
-        MonoSingleton<WorldMap>._instance = null;
+        TileTestKit.ForgetSingletons();
     }
 
     /// <summary>The lobby entered after clearing <paramref name="cleared"/> for the first time (0: a first entry at that level).</summary>

@@ -30,14 +30,7 @@ public sealed class TileLobbyTests : IDisposable
         FarmDataManager.SetInstance(null);
         StarBoxDataManager.SetInstance(null);
         WorldMap.HighestPower = static () => int.MaxValue;
-        MonoSingleton<PopupManager>._instance = null;
-        MonoSingleton<ObjectGenerator>._instance = null;
-        MonoSingleton<SoundManager>._instance = null;
-        MonoSingleton<StaticTasklet>._instance = null;
-        MonoSingleton<TaskletHelper>._instance = null;
-        MonoSingleton<SceneControlManager>._instance = null;
-        MonoSingleton<CoinMainUI>._instance = null;
-        MonoSingleton<WorldMap>._instance = null;
+        TileTestKit.ForgetSingletons();
     }
 
     // ---- areas

@@ -33,14 +33,7 @@ public sealed class TileSkinTests : IDisposable
     public void Dispose()
     {
         host?.Dispose();
-        MonoSingleton<PopupManager>._instance = null;
-        MonoSingleton<ObjectGenerator>._instance = null;
-        MonoSingleton<SoundManager>._instance = null;
-        MonoSingleton<StaticTasklet>._instance = null;
-        MonoSingleton<TaskletHelper>._instance = null;
-        MonoSingleton<SceneControlManager>._instance = null;
-        MonoSingleton<CoinMainUI>._instance = null;
-        MonoSingleton<WorldMap>._instance = null;
+        TileTestKit.ForgetSingletons();
         PlayerDataManager.SetInstance(null);
         MissionManager.Reset();
         IMission.Rng = Random.Shared;

@@ -5,6 +5,19 @@ namespace Zarvo.Woolstack.Tests;
 /// <summary>Small hand-made tile levels and a way to play them frame by frame, as the level controller does.</summary>
 internal static class TileTestKit
 {
+    /// <summary>Forgets the mini-game's scene singletons a test's scene left behind, so the next scene makes its own.</summary>
+    public static void ForgetSingletons()
+    {
+        MonoSingleton<PopupManager>._instance = null;
+        MonoSingleton<ObjectGenerator>._instance = null;
+        MonoSingleton<SoundManager>._instance = null;
+        MonoSingleton<StaticTasklet>._instance = null;
+        MonoSingleton<TaskletHelper>._instance = null;
+        MonoSingleton<SceneControlManager>._instance = null;
+        MonoSingleton<CoinMainUI>._instance = null;
+        MonoSingleton<WorldMap>._instance = null;
+    }
+
     public const float Frame = 1f / 60f;
     public const float Flight = 0.8f;
 
