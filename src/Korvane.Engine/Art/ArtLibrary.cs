@@ -138,11 +138,27 @@ public static class ArtLibrary
         return atlas.Add(name, img.Width, img.Height, img.Rgba, null, ppu, img.Border);
     }
 
+    /// <summary>
+    /// The drawing a name's table row or rule makes, as the rasteriser is asked for it (to draw it ahead on another
+    /// core); null for a name with a sprite file or with no row or rule.
+    /// </summary>
+    public static ArtPrefetch.Drawing? DrawingOf(string name)
+    {
+        if (string.IsNullOrEmpty(name) || PngPath(name) is { } png && File.Exists(png)) return null;
+        var (recipe, w, h, p) = Lookup(name);
+        if (recipe is null || ArtRecipes.Find(recipe) is not { } r) return null;
+        if (w <= 0) w = r.DefaultWidth;
+        if (h <= 0) h = r.DefaultHeight;
+        return new ArtPrefetch.Drawing(name, r.Name, Math.Clamp(w, 1, 1024), Math.Clamp(h, 1, 1024), ArtParams.Parse(p ?? "").ToString());
+    }
+
+    private static string? PngPath(string name) =>
+        name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains("..", StringComparison.Ordinal)
+            ? null : Path.Combine(AppPaths.ContentRoot, "sprites", name + ".png");
+
     private static ArtImage? LoadPng(string name)
     {
-        if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains("..", StringComparison.Ordinal)) return null;
-        var path = Path.Combine(AppPaths.ContentRoot, "sprites", name + ".png");
-        if (!File.Exists(path)) return null;
+        if (PngPath(name) is not { } path || !File.Exists(path)) return null;
         try
         {
             var img = ArtImage.Decode(name, File.ReadAllBytes(path), path);

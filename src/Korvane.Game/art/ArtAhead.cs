@@ -30,6 +30,26 @@ public sealed class ArtAhead : Component
     public static ArtAhead Begin(IReadOnlyList<ArtPrefetch.Drawing> drawings)
     {
         ArtPrefetch.Start(drawings, 1);
+        return Packer(drawings);
+    }
+
+    /// <summary>
+    /// As <see cref="Begin"/>, beside the drawings already under way (they go on); what this batch drew and no one
+    /// took is let go once its packing ends.
+    /// </summary>
+    public static ArtAhead BeginBeside(IReadOnlyList<ArtPrefetch.Drawing> drawings)
+    {
+        var batch = ArtPrefetch.Add(drawings, 1);
+        var ahead = Packer(drawings);
+        ahead.batch = batch;
+        return ahead;
+    }
+
+    // The batch of BeginBeside, dropped when the packing ends.
+    private object? batch;
+
+    private static ArtAhead Packer(IReadOnlyList<ArtPrefetch.Drawing> drawings)
+    {
         var node = new SceneNode("Art ahead");
         SceneNode.DontDestroyOnLoad(node);
         var ahead = node.AddComponent<ArtAhead>();
@@ -53,6 +73,8 @@ public sealed class ArtAhead : Component
             }
             return;
         }
+        ArtPrefetch.Drop(batch);
+        batch = null;
         SceneNode.Destroy(Node);
     }
 }

@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Zarvo.Korvane.UI;
 
 namespace Zarvo.Korvane.Tests.Shell;
 
@@ -78,6 +79,25 @@ public sealed class StartArtListTests : BootTest
         var asked = ArtPrefetch.ParseList(ArtPrefetch.RecordedList().Split('\n'), "recorded").Where(d => d.Name.StartsWith("TileGame_", StringComparison.Ordinal)).ToList();
         var missing = asked.Where(d => !warm.Contains(d.Key)).Select(d => d.Name).ToList();
         Assert.True(asked.Count > 20, $"the tile game drew only {asked.Count} drawings");
+        Assert.True(missing.Count == 0, $"{missing.Count} of {asked.Count} drawings are not made ahead: {string.Join(", ", missing.Take(8))}");
+    }
+
+    // The season pass screen's reward pictures are made while the camp plays; one the list misses is drawn inside the
+    // screen's first open, and one it names differently from the screen's own ask is drawn twice.
+    [Fact]
+    public void The_season_pass_art_covers_what_its_first_open_draws()
+    {
+        BootToCamp();
+        Host.Step(2);
+        var ahead = SeasonPassArt.Drawings(SeasonManager.GetQuests() ?? []).Select(d => d.Key).ToHashSet();
+        ArtPrefetch.Record(true);
+        ModalSeasonPass.Show(PopupAdditionMode.STACK);
+        Host.StepUntil(() => PopupManager.Instance?.CurrentlyShowingPopup is ModalSeasonPass, 120, "the season pass screen");
+        Host.Step(2);
+
+        var asked = ArtPrefetch.ParseList(ArtPrefetch.RecordedList().Split('\n'), "recorded");
+        var missing = asked.Where(d => !ahead.Contains(d.Key)).Select(d => d.Name).ToList();
+        Assert.True(ahead.Count > 0, "the season's rewards show no object pictures to make ahead");
         Assert.True(missing.Count == 0, $"{missing.Count} of {asked.Count} drawings are not made ahead: {string.Join(", ", missing.Take(8))}");
     }
 }

@@ -217,8 +217,13 @@ public partial class Game
     public IEnumerator LoadScripts()
     {
         DataTableFaults.Reset();
-        // The first configuration is read in the camp's first frame; its JSON code is readied meanwhile.
-        if (!Engine.IsDeterministic) BuiltInLiveOps.WarmReader();
+        // The first configuration is read in the camp's first frame, and the tile record is first written in the player
+        // data's step: their JSON code is readied on other cores meanwhile.
+        if (!Engine.IsDeterministic)
+        {
+            BuiltInLiveOps.WarmReader();
+            global::Zarvo.Woolstack.TileSaveJson.WarmAhead();
+        }
         foreach (var step in LoadSteps) yield return StopWatchScript(RunStep(step), step.Name);
         MigrateScreenLock();
         LoadScript.CleanUpAfterLoad();

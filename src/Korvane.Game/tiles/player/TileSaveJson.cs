@@ -26,6 +26,17 @@ public static class TileSaveJson
     /// <summary>Builds the reader's and writer's metadata for the record ahead of its first save (see <see cref="JsonWarm"/>).</summary>
     internal static void ReadyJson() => JsonWarm.Ready(Options, typeof(UserData));
 
+    /// <summary>
+    /// Starts, on another core, one write and one read of a new record: the JSON code's first run for the record, which
+    /// the player data's load step otherwise pays in its frame. The record is this call's own; nothing of the game is
+    /// touched, and a failure only means no head start.
+    /// </summary>
+    public static void WarmAhead() => System.Threading.Tasks.Task.Run(static () =>
+    {
+        try { Read(Write(new UserData())); }
+        catch (Exception e) { global::Korvane.Engine.EngineLog.Info("[Woolstack] The record's JSON warm-up stopped: " + e.Message); }
+    });
+
     /// <summary>The tree of a text; every sub-record exists afterwards (a null in the text reads as a new record).</summary>
     public static UserData Read(string text)
     {

@@ -52,6 +52,8 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
         Instance = existing;
         existing.Subscribe();
         existing.RefreshState();
+        // The screen's reward pictures are made while the camp plays, ahead of its first open.
+        if (home) SeasonPassArt.MakeAhead();
     }
 
     private static Component_Kesh_SeasonPassHUD Build(SceneNode corner, Vector3 at)
