@@ -9,6 +9,16 @@ namespace Zarvo.Korvane.Tests.Board;
 public sealed class FogLabelViewTests : CampSessionTest
 {
     private static readonly Vector2 Size = FogLabelView.WorldSize, Most = FogLabelView.MaxSlide;
+    private readonly NewPlayerStart.StartKind _keptStart = NewPlayerStart.Start;
+
+    // The opening view these tests read is a new player's guided camp, whatever start a class before left set.
+    public FogLabelViewTests() => NewPlayerStart.Start = NewPlayerStart.StartKind.CampGuide;
+
+    public override void Dispose()
+    {
+        NewPlayerStart.Start = _keptStart;
+        base.Dispose();
+    }
 
     public static TheoryData<string, float, float, float, float> Slides => new()
     {
