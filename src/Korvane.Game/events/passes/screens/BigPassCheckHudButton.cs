@@ -162,9 +162,9 @@ public sealed class Component_Vitr_BigPassCheckHudButton : Component
         }
         if (button.Find("Caption") is { } caption) caption.LocalPosition = new Vector3(0, -34, 0);
         // The countdown's days, hours, minutes and seconds stay readable (11 pixels at 720 lines) in the button's width.
-        var back = D.Sprite(button, "Bar_Frame", new Vector3(0, -58, 0), 138, 30, SpriteType.Sliced, 8);
+        var back = D.Sprite(button, "Bar_Frame", new Vector3(0, -58, 0), 154, 30, SpriteType.Sliced, 8);
         back.Node.Name = "TimeBack";
-        c.TimeLabel = D.Label(back.Node, "TimeLabel", 23, Color.White, new Vector3(0, 1, 0), 134, 30);
+        c.TimeLabel = D.Label(back.Node, "TimeLabel", 23, Color.White, new Vector3(0, 1, 0), 150, 30);
         c.TimeLabel.Depth = 9;
         c.TimeLabel.Overflow = LabelOverflow.ShrinkContent;
         return c;

@@ -28,7 +28,9 @@ public sealed class NextDayLoginPage : WelfarePage
         SetUpInfo();
         secondTimer = 0;
         shownSeconds = -1;
+        hintLeft = 0;
         P.SetActive(floatLabel?.Node, false);
+        P.SetActive(describeLabel?.Node, true);
     }
 
     public void SetUpInfo()
@@ -72,6 +74,8 @@ public sealed class NextDayLoginPage : WelfarePage
             : SignInPages.Term("Dialogs/Cure_The_Dry_Land_First");
         floatLabel.Node.SetActive(true);
         floatLabel.Node.LocalPosition = new Vector3(0, -160, 0);
+        // the hint rises through the description's line: the description steps aside while it shows
+        P.SetActive(describeLabel?.Node, false);
         secondTimer = 0;
         hintLeft = 2f;
     }
@@ -84,7 +88,7 @@ public sealed class NextDayLoginPage : WelfarePage
         {
             hintLeft -= Time.DeltaTime;
             if (floatLabel is not null) floatLabel.Node.LocalPosition += new Vector3(0, 40 * Time.DeltaTime, 0);
-            if (hintLeft <= 0) P.SetActive(floatLabel?.Node, false);
+            if (hintLeft <= 0) { P.SetActive(floatLabel?.Node, false); P.SetActive(describeLabel?.Node, true); }
         }
         secondTimer -= Time.DeltaTime;
         if (secondTimer > 0) return;
