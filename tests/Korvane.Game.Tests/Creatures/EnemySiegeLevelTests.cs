@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Zarvo.Korvane.UI;
 using Zarvo.Korvane.Tests.Levels;
 using Zarvo.Korvane.Tests.Shell;
 
@@ -68,6 +69,14 @@ public sealed class EnemySiegeLevelTests : BootTest
         Assert.True(goal.Complete);
         Assert.Equal(1, goal.TimesDoneSoFar);
         Assert.Equal(kills + 1, BingoManager.ZivirizKillCount);
+
+        // The kill finished the level's last task: its prompt holds the level still until the player closes it, and
+        // the window saying every task is done comes after it, with the siege going on under it.
+        Host.StepUntil(() => PopupManager.Instance?.GetPopup()?.PopupDefinition is TaskHintPopupDefinition, 600, "the task's prompt");
+        Host.StepSeconds(1);                        // as long as a player takes to read it
+        var prompt = PopupManager.Instance!.GetPopup()!.Popup!;
+        Host.TapOn(Assert.IsType<global::Zarvo.Korvane.Components.TaskHintPopup>(prompt).Window!.Find("CloseButton")!);
+        Host.StepUntil(() => PopupManager.Instance!.GetPopup()?.PopupDefinition is TaskPopupDefinition, 900, "the every-task-done window after the prompt");
 
         // A second kill counts for the other counters but not again for the goal done already.
         director.ForceAnEnemy();

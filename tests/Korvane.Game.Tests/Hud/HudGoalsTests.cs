@@ -257,6 +257,33 @@ public sealed class HudGoalsTests : CampSessionTest
         Assert.Equal(opens, PopupManager.Instance!.GetPopup()?.PopupDefinition is TaskPopupDefinition);
     }
 
+    [Fact]
+    public void The_last_tasks_own_prompt_comes_first_and_the_every_task_done_window_after_the_player_closes_it()
+    {
+        using var host = Camp(out var hud);
+        InLevel_UIEventHandler.HasShownTaskFinishedPopup = 0;
+        try
+        {
+            var last = G("last", GoalChainID.A, 1, 1); last.SetCompleteState();
+            Away(last);
+            hud.CompleteGoal(0, last, 0.2f);
+
+            host.StepUntil(() => ShownPrompt() is not null, 120, "the task's prompt");
+            Assert.Same(last, ShownPrompt()!.Goal);
+            host.StepSeconds(4);                       // the every-task-done window waits while the prompt is up
+            Assert.IsType<TaskHintPopupDefinition>(PopupManager.Instance!.GetPopup()!.PopupDefinition);
+            Assert.Equal(0, InLevel_UIEventHandler.HasShownTaskFinishedPopup);
+
+            // The player closes the prompt with its cross; its experience flies, and then the window comes.
+            var prompt = PopupManager.Instance.GetPopup()!.Popup!;
+            host.TapOn(Assert.IsType<global::Zarvo.Korvane.Components.TaskHintPopup>(prompt).Window!.Find("CloseButton")!);
+            host.StepUntil(() => PopupManager.Instance!.GetPopup()?.PopupDefinition is TaskPopupDefinition, 600, "the every-task-done window");
+            Assert.Equal(1, InLevel_UIEventHandler.HasShownTaskFinishedPopup);
+            Assert.Null(ShownPrompt());
+        }
+        finally { InLevel_UIEventHandler.HasShownTaskFinishedPopup = 0; }
+    }
+
     [Theory]
     [InlineData("challenge")]
     [InlineData("no stars")]

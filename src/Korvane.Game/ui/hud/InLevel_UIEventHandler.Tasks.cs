@@ -151,6 +151,9 @@ public partial class InLevel_UIEventHandler
     private IEnumerator AllTasksFinished()
     {
         yield return new WaitForSeconds(2);
+        // The last goal's own "task complete" prompt (and whatever else its completion queued) comes first: the window
+        // waits until the player has closed them and nothing covers the level.
+        while (ActionList.Count > 0 || _taskActionRunning || PopupManager.Instance is { AreAnyPopupsShowing: true } || TomeTipWindow.IsShowing) yield return null;
         if (HasShownTaskFinishedPopup != 0) yield break;
         HasShownTaskFinishedPopup = 1;
         ShowTaskInterface();
