@@ -69,6 +69,10 @@ public static class LandMarkBars
         counted.icon = b.Node.Find("Icon");
         counted.iconHasPhasePos = new Vector3(-215, 0, 0);
         Marks(counted, 62);
+        // The slider answers a click as the landmark under it does (its repair screen).
+        b.Node.AddComponent<UiCollider>();
+        var tap = b.Node.AddComponent<Component_LandMarkSliderTap>();
+        b.Node.AddComponent<UiButton>().OnClick.Add(tap.OnClick);
     }
 
     private static void LockTip(NodeBuilder b)
@@ -121,5 +125,57 @@ public static class LandMarkBars
         var button = speed.AddComponent<UiButton>();
         var hook = speed.AddComponent<Component_SpeedUpButton>();
         button.OnClick.Add(hook.OnClick);
+    }
+}
+
+/// <summary>
+/// The repair slider's click: the same as a tap on the landmark it floats over. It takes clicks only while a tap on the
+/// landmark itself would reach it: with the guide holding the board (its mask, its lock, its arrow or finger) it does so
+/// only when the guide shows that landmark, so a press meant for what the guide shows (a fog area the slider stands
+/// over) goes through to it.
+/// </summary>
+public sealed class Component_LandMarkSliderTap : Component
+{
+    /// <summary>The landmark the slider is shown for (bars are pooled, so it is set at every attach).</summary>
+    public DrawnObject? Landmark;
+
+    private UiCollider? m_collider;
+
+    /// <summary>Whether the slider answers a click now.</summary>
+    public bool TakesClicks => m_collider is { Enabled: true };
+
+    protected override void Awake()
+    {
+        // Off until the first look says a tap on the landmark would reach it.
+        m_collider = GetComponent<UiCollider>();
+        if (m_collider is not null) m_collider.Enabled = false;
+    }
+
+    protected override void Update()
+    {
+        if (m_collider is null) return;
+        bool take = LandmarkTakesTap(Landmark);
+        if (m_collider.Enabled != take) m_collider.Enabled = take;
+    }
+
+    /// <summary>Whether a tap on the landmark would reach it now, as the board's press does.</summary>
+    public static bool LandmarkTakesTap(DrawnObject? landmark)
+    {
+        if (landmark is not { IsDestroyed: false } || !landmark.IsInTappableState || !LandMarkManager.IsLandMarkCanInteraction(landmark)) return false;
+        bool guideHolds = GuideMask.HasMaskNow || GuideMask.IsUiMaskActive || LockStates.AllObjLocked || GuidePointers.ArrowUp || GuidePointers.FingerUp;
+        if (!guideHolds) return true;
+        if (GuideMask.IsUiMaskActive || LockStates.AllObjLocked && !landmark.CanOperationInLock) return false;
+        // A mask that shows the landmark through one of its holes lets a press on it through, as on the board.
+        if (GuideMask.HasMaskNow) return GuideMask.IsTouchValid(landmark.Position2D);
+        // An arrow or a finger over the board: only the landmark the guide unlocked answers.
+        return landmark.CanOperationInLock || GuideMask.UnLockObjs.Contains(landmark);
+    }
+
+    public void OnClick()
+    {
+        if (!LandmarkTakesTap(Landmark)) return;
+        var landmark = Landmark!;
+        landmark.Tapped();
+        if (!landmark.IsDestroyed) MasterObjectMover.ObjectTapped?.Invoke(landmark, false);
     }
 }

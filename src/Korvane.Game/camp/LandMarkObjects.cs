@@ -165,6 +165,7 @@ public sealed class Component_LandMark : Component
             var offset = LandMarkManager.GetProgressBarOffsetPosition(Owner);
             m_progressMeter.SetOffset(offset.X, k_SliderYOffset + offset.Y);
         }
+        if (m_progressMeter.ProgressBar?.GetComponent<Component_LandMarkSliderTap>() is { } sliderTap) sliderTap.Landmark = Owner;
         if (m_progressMeter.ProgressBar?.Find("Icon") is { } holder && holder.GetComponent<UiSprite>() is { } icon && site.upgradeProps is { } name)
             icon.SpriteName = LandMarkArt.IconFor(name);
         if (m_progressMeter.ProgressBarSlider is { } bar) bar.Value = need == 0 ? 0 : (float)have / need;

@@ -62,6 +62,23 @@ public sealed class LandmarkCampTests : CampSessionTest
     }
 
     [Fact]
+    public void A_click_on_the_first_build_sites_count_opens_its_repair_screen_as_a_tap_on_the_site_does()
+    {
+        using var host = StartCampAt(Start, out _);
+        var site = Landmark("SignBuilding0_Build1");
+        Assert.Equal("0/3", SliderText(site));
+        var bar = site.GetProgressBar()!.ProgressBar!;
+        host.Step(2);
+        Assert.True(bar.GetComponent<Component_LandMarkSliderTap>()!.TakesClicks);
+
+        host.Pointer.Tap(Screen(new Vector2(bar.Position.X, bar.Position.Y)));
+        host.Step(10);
+
+        var repair = Assert.IsType<LandMarkRepairView>(Zarvo.Korvane.UI.PopupManager.Instance!.GetPopup()?.Popup);
+        Assert.True(repair.IsVisible);
+    }
+
+    [Fact]
     public void Material_dragged_onto_the_build_site_fills_its_slider_the_build_runs_while_the_game_is_closed_and_a_speed_up_finishes_the_next()
     {
         const string site1 = "SignBuilding0_Build1", site2 = "SignBuilding0_Build2";

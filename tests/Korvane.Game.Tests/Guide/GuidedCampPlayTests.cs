@@ -292,6 +292,33 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         SevenDayCamp.FindPlinth()?.m_metaCell is { HasCell: true } mc ? (mc.m_xCellIndexLowerLeft, mc.m_yCellIndexLowerLeft) : null;
 
     [Fact]
+    public void At_the_fog_step_the_build_sites_count_takes_no_click_so_the_tap_goes_to_the_fog_and_the_guide_goes_on()
+    {
+        BootGuided();
+        PlayTo(GuideStep.Step5A);
+        for (int i = 0; i < 600 && !GuideMask.HasMaskNow; i++) Host.Step();
+        Assert.True(GuideMask.HasMaskNow, "the fog step's mask is up");
+        Host.Step(30);
+        var site = DrawnObject.LandMarkBuilding.Single(o => !o.IsDestroyed && o.KindName == "SignBuilding0_Build1");
+        var counts = new List<Component_LandMarkSliderTap>();
+        Scenes.FindAll(counts, true);
+        var tap = counts.FirstOrDefault(c => c.Landmark == site);
+        Assert.True(tap is not null, "the build site has its count");
+        var bar = tap!.Node;
+        Assert.False(tap.TakesClicks, "the count answers clicks while the guide's mask shows the fog");
+        Assert.False(Component_LandMarkSliderTap.LandmarkTakesTap(site));
+
+        // A press on the count where it stands goes through to what lies under it: no repair screen opens.
+        Host.Pointer.Tap(Screen(new Vector2(bar.Position.X, bar.Position.Y)));
+        Host.Step(30);
+        Assert.IsNotType<LandMarkRepairView>(PopupManager.Instance!.GetPopup()?.Popup);
+
+        // The player taps the fog's label, as the step asks, and the guide goes on.
+        PlayTo(GuideStep.Step5B);
+        Assert.IsNotType<LandMarkRepairView>(PopupManager.Instance!.GetPopup()?.Popup);
+    }
+
+    [Fact]
     public void The_guided_camp_plays_with_the_pointer_and_a_restart_goes_on_where_it_stood()
     {
         BootGuided();
