@@ -7,9 +7,10 @@ namespace Zarvo.Korvane;
 /// Lays the fog areas' labels out on the screen so that none covers another: each keeps inside the part of the view
 /// the HUD leaves free (as <see cref="FogLabelView.KeepInView"/>), in order: those the guide points at or that wait
 /// for a tap first, then the areas nearest to their goal (as their meters are). A label that would run into one laid
-/// out before it, or into another widget standing on the land, is set aside with its meter until the view or the
-/// labels change and it has room again; one that must show stays where it is.
-/// Runs once a frame, and only when the view or a label changed.
+/// out before it, or into another widget or caption standing on the land, is set aside with its meter until the view
+/// or the labels change and it has room again; one that must show moves, its meter with it, to the nearest clear place
+/// over the fog within its slide, or stays where it is when there is none.
+/// Runs once a frame, and only when the view, a label or what else stands on the land changed.
 /// </summary>
 public static class FogLabelLayout
 {
@@ -19,9 +20,22 @@ public static class FogLabelLayout
     private static FogMap? s_map;
     private static readonly List<Component_FogArea> s_order = [];
     private static readonly List<RectF> s_taken = [];
+    private static readonly List<TextRenderer> s_captions = [];
+    private static int s_othersSeen;
 
     /// <summary>A label was shown, hidden, placed or let go of: lay them out again.</summary>
     public static void Changed() => s_version++;
+
+    /// <summary>
+    /// A caption an object carries over the land (the daily chest's line): the labels keep clear of it while it shows,
+    /// as of a widget in the in-world UI. It is let go of once destroyed.
+    /// </summary>
+    public static void KeepClearOf(TextRenderer caption)
+    {
+        if (s_captions.Contains(caption)) return;
+        s_captions.Add(caption);
+        s_version++;
+    }
 
     public static void Run(FogMap map, Camera? camera)
     {
@@ -30,7 +44,9 @@ public static class FogLabelLayout
         if (frame == s_frame) return;
         s_frame = frame;
         var view = camera.WorldView;
-        if (view == s_view && s_laidOut == s_version && ReferenceEquals(map, s_map)) return;
+        int others = OthersSignature();
+        if (view == s_view && s_laidOut == s_version && ReferenceEquals(map, s_map) && others == s_othersSeen) return;
+        s_othersSeen = others;
         s_view = view;
         s_laidOut = s_version;
         s_map = map;
@@ -54,9 +70,18 @@ public static class FogLabelLayout
             bool crowded = false;
             // A label out of view takes no room on the screen.
             // A label is not slid onto other land to make room: it would stand over objects a player drags and
-            // taps there. One that runs into a label laid out before it is set aside instead.
-            if (rect.Overlaps(view) && Runs(rect) && !area.LabelMustShow) crowded = true;
-            if (!crowded && rect.Overlaps(view)) s_taken.Add(label.RectAt(at));
+            // taps there. One that runs into a label laid out before it is set aside instead; one that must show
+            // looks for the nearest clear place over the fog, or stays.
+            if (rect.Overlaps(view) && Runs(rect, MeterRect(area, at)))
+            {
+                if (!area.LabelMustShow) crowded = true;
+                else if (ClearPlace(area, at, free) is { } clear) { at = clear; rect = label.RectAt(at); }
+            }
+            if (!crowded && rect.Overlaps(view))
+            {
+                s_taken.Add(rect);
+                if (MeterRect(area, at) is { } meter) s_taken.Add(meter);
+            }
             if (label.SlideTo(at)) area.FollowLabel();
             if (label.Crowded != crowded)
             {
@@ -69,6 +94,9 @@ public static class FogLabelLayout
     }
 
     private static readonly HashSet<SceneNode> s_fogNodes = [];
+
+    /// <summary>World size under which a widget on the land counts as a point, not as room taken.</summary>
+    private const float k_speck = 0.05f;
 
     /// <summary>
     /// What else stands on the land in the in-world UI (a landmark's repair count, the daily chest's note, meters of
@@ -85,20 +113,118 @@ public static class FogLabelLayout
         }
         foreach (var child in root.Children)
         {
-            if (!child.ActiveSelf || s_fogNodes.Contains(child) || child.GetComponent<Widget>() is not { Width: > 0, Height: > 0 } w) continue;
+            if (!child.ActiveSelf || s_fogNodes.Contains(child) || IsFogWidget(child) || child.GetComponent<Widget>() is not { Width: > 0, Height: > 0 } w) continue;
             var local = w.LocalRect;
             var m = child.LocalToWorld;
             var a = Vector3.Transform(new Vector3(local.X, local.Y, 0), m);
             var b = Vector3.Transform(new Vector3(local.XMax, local.YMax, 0), m);
             var rect = RectF.FromMinMax(Vector2.Min(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Max(new(a.X, a.Y), new(b.X, b.Y)));
+            // A speck of a widget (an anchor point, a one-unit holder) holds nothing a label could cover.
+            if (rect.Width < k_speck && rect.Height < k_speck) continue;
             if (rect.Overlaps(view)) s_taken.Add(rect);
         }
         s_fogNodes.Clear();
+        for (int i = s_captions.Count - 1; i >= 0; i--)
+        {
+            var caption = s_captions[i];
+            if (caption.IsDestroyed) { s_captions.RemoveAt(i); continue; }
+            if (!Showing(caption)) continue;
+            var b = caption.Bounds;
+            var rect = RectF.FromMinMax(new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y));
+            if (rect.Overlaps(view)) s_taken.Add(rect);
+        }
     }
 
-    private static bool Runs(RectF rect)
+    private static bool Showing(TextRenderer caption) => caption.Enabled && caption.Node.ActiveInHierarchy && caption.Text.Length > 0;
+
+    /// <summary>
+    /// A cheap summary of what else stands on the land (which widgets and captions show, where, and the captions'
+    /// texts), so the labels are laid out again when it changes: a build site's count coming up, the chest's caption.
+    /// </summary>
+    private static int OthersSignature()
     {
-        foreach (var t in s_taken) if (t.Overlaps(rect)) return true;
+        var hash = new HashCode();
+        if (Board.Exists && Board.Instance is { } board && board.InWorldUIRoot is { } root)
+        {
+            var children = root.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                if (!child.ActiveSelf || IsFogWidget(child)) continue;
+                hash.Add(child.GetHashCode());
+                hash.Add(child.Position);
+            }
+        }
+        for (int i = 0; i < s_captions.Count; i++)
+        {
+            var caption = s_captions[i];
+            if (caption.IsDestroyed || !Showing(caption)) continue;
+            hash.Add(caption.GetHashCode());
+            hash.Add(caption.Node.Position);
+            hash.Add(caption.Text.Length);
+        }
+        return hash.ToHashCode();
+    }
+
+    /// <summary>The fog areas' own labels and meters (by their templates' names): the layout moves those itself.</summary>
+    private static bool IsFogWidget(SceneNode node) =>
+        node.Name is FogLabelView.Template or Component_FogArea.MeterTemplate or Component_FogArea.BanknoteMeterTemplate;
+
+    /// <summary>The world rectangle of an area's meter when its label is slid by <paramref name="shift"/>; none without a shown meter.</summary>
+    private static RectF? MeterRect(Component_FogArea area, Vector2 shift)
+    {
+        if (area.MeterBar is not { ActiveSelf: true } bar || bar.GetComponent<Widget>() is not { Width: > 0, Height: > 0 } w) return null;
+        var scale = bar.LossyScale;
+        var local = w.LocalRect;
+        // The meter floats on the area's anchor, slid as its label is (see Component_FogArea.FollowLabel).
+        var anchor = area.Node.Position;
+        var at = new Vector2(anchor.X, anchor.Y) + shift;
+        return new RectF(at.X + local.X * scale.X, at.Y + local.Y * scale.Y, local.Width * scale.X, local.Height * scale.Y);
+    }
+
+    /// <summary>
+    /// The nearest slide (from <paramref name="from"/>, by steps of a quarter of the label, at most its longest slide from there)
+    /// that puts the label and its meter clear of what was laid out before, inside the free view, with the label's
+    /// middle or its top still over fog; none when every such place is taken.
+    /// </summary>
+    private static Vector2? ClearPlace(Component_FogArea area, Vector2 from, RectF free)
+    {
+        var label = area.View!;
+        var size = FogLabelView.WorldSize;
+        var most = FogLabelView.MaxSlide;
+        var board = Board.Exists ? Board.Instance : null;
+        float stepX = size.X * 0.25f, stepY = size.Y * 0.25f;
+        int nx = (int)(most.X / stepX), ny = (int)(most.Y / stepY);
+        Vector2? best = null;
+        float bestDistance = float.MaxValue;
+        for (int ix = -nx; ix <= nx; ix++)
+            for (int iy = -ny; iy <= ny; iy++)
+            {
+                if (ix == 0 && iy == 0) continue;
+                var shift = from + new Vector2(ix * stepX, iy * stepY);
+                var d = new Vector2(ix * stepX / size.X, iy * stepY / size.Y).LengthSquared();
+                if (d >= bestDistance) continue;
+                var rect = label.RectAt(shift);
+                if (!Inside(rect, free)) continue;
+                var meter = MeterRect(area, shift);
+                if (meter is { } m && !Inside(m, free) || Runs(rect, meter)) continue;
+                if (!OverFog(board, rect.Center.X, rect.Center.Y) && !OverFog(board, rect.Center.X, rect.YMax)) continue;
+                best = shift;
+                bestDistance = d;
+            }
+        return best;
+    }
+
+    /// <summary>Whether a point lies over land still under fog (its cells not loaded yet, or fogged), not over open land.</summary>
+    private static bool OverFog(Board? board, float x, float y) => board is null || board.GetCell(x, y) is not { } cell || cell.isFog || cell.Fogged;
+
+    private static bool Inside(RectF r, RectF free) =>
+        r.XMin >= free.XMin - 1e-4f && r.XMax <= free.XMax + 1e-4f && r.YMin >= free.YMin - 1e-4f && r.YMax <= free.YMax + 1e-4f;
+
+    private static bool Runs(RectF rect, RectF? meter)
+    {
+        foreach (var t in s_taken)
+            if (t.Overlaps(rect) || meter is { } m && t.Overlaps(m)) return true;
         return false;
     }
 

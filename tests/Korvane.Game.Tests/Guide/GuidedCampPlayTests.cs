@@ -291,6 +291,49 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
     private static (int, int)? PlinthCell() =>
         SevenDayCamp.FindPlinth()?.m_metaCell is { HasCell: true } mc ? (mc.m_xCellIndexLowerLeft, mc.m_yCellIndexLowerLeft) : null;
 
+    /// <summary>The world rectangle a widget of the in-world UI covers.</summary>
+    private static RectF WorldRect(SceneNode node)
+    {
+        var w = node.GetComponent<Widget>()!;
+        var local = w.LocalRect;
+        var m = node.LocalToWorld;
+        var a = Vector3.Transform(new Vector3(local.X, local.Y, 0), m);
+        var b = Vector3.Transform(new Vector3(local.XMax, local.YMax, 0), m);
+        return RectF.FromMinMax(Vector2.Min(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Max(new(a.X, a.Y), new(b.X, b.Y)));
+    }
+
+    [Fact]
+    public void On_the_guides_first_screens_no_fog_label_covers_the_build_sites_count_or_the_daily_chests_line_and_the_guides_labels_show()
+    {
+        BootGuided();
+        // The fog tip's screen: the guide's first screen with nothing of its own over the land, so everything shows.
+        PlayTo(GuideStep.Step5);
+        for (int i = 0; i < 600 && !TipShown(); i++) Host.Step();
+        Host.Step(30);
+        var view = Camera.Main!.WorldView;
+        var fog = global::Zarvo.Korvane.Board.Instance!.FogMap!;
+        var labels = fog.FogAreas.Values.Where(a => a.View is { Root.ActiveSelf: true } v && v.RectAt(v.ViewShift).Overlaps(view)).ToList();
+        Assert.Contains(labels, a => a.FogGroup == FogGroupID.A4);
+        Assert.Contains(labels, a => a.FogGroup == FogGroupID.B4);
+
+        var others = new List<(string What, RectF Rect)>();
+        var counts = new List<Component_LandMarkSliderTap>();
+        Scenes.FindAll(counts);
+        foreach (var c in counts) if (c.Node.ActiveInHierarchy) others.Add(("the count of " + c.Landmark?.KindName, WorldRect(c.Node)));
+        Assert.NotEmpty(others);
+        var line = SevenDayCamp.FindPlinth()?.Node.GetComponentInChildren<TextRenderer>();
+        Assert.True(line is { Enabled: true, Text.Length: > 0 } && line.Node.ActiveInHierarchy, "the daily chest's line shows");
+        var lb = line!.Bounds;
+        others.Add(($"the daily chest's line \"{line.Text}\"", RectF.FromMinMax(new Vector2(lb.Min.X, lb.Min.Y), new Vector2(lb.Max.X, lb.Max.Y))));
+
+        foreach (var area in labels)
+        {
+            var rect = area.View!.RectAt(area.View.ViewShift);
+            foreach (var (what, r) in others)
+                Assert.False(rect.Overlaps(r), $"{area.FogGroup}'s label {rect} covers {what} {r}");
+        }
+    }
+
     [Fact]
     public void At_the_fog_step_the_build_sites_count_takes_no_click_so_the_tap_goes_to_the_fog_and_the_guide_goes_on()
     {

@@ -70,6 +70,8 @@ public sealed class DailyChestView : Component
         ProgressText.SortingOrder = 40;
         ProgressText.Size = new Vector2(3, 0.5f);
         ProgressText.Style = new TextStyle { Size = 24, Alignment = TextAlignment.MiddleCenter, Effect = TextEffect.Outline8, EffectDistance = new Vector2(2, 2) };
+        // The fog areas' labels keep clear of the line.
+        FogLabelLayout.KeepClearOf(ProgressText);
     }
 
     private SpriteRenderer Flame(string name, float x)
