@@ -72,7 +72,9 @@ public static class FogLabelLayout
             // A label is not slid onto other land to make room: it would stand over objects a player drags and
             // taps there. One that runs into a label laid out before it is set aside instead; one that must show
             // looks for the nearest clear place over the fog, or stays.
-            if (rect.Overlaps(view) && Runs(rect, MeterRect(area, at)))
+            // One that cannot slide far enough to stand clear of the HUD waits too, unless it must show.
+            if (rect.Overlaps(view) && !Inside(rect, free) && !area.LabelMustShow) crowded = true;
+            else if (rect.Overlaps(view) && Runs(rect, MeterRect(area, at)))
             {
                 if (!area.LabelMustShow) crowded = true;
                 else if (ClearPlace(area, at, free) is { } clear) { at = clear; rect = label.RectAt(at); }

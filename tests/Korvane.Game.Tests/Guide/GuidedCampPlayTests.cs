@@ -326,11 +326,15 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         var lb = line!.Bounds;
         others.Add(($"the daily chest's line \"{line.Text}\"", RectF.FromMinMax(new Vector2(lb.Min.X, lb.Min.Y), new Vector2(lb.Max.X, lb.Max.Y))));
 
+        var free = HudSafeArea.Of(view);
         foreach (var area in labels)
         {
             var rect = area.View!.RectAt(area.View.ViewShift);
             foreach (var (what, r) in others)
                 Assert.False(rect.Overlaps(r), $"{area.FogGroup}'s label {rect} covers {what} {r}");
+            // Nor does one stand under the HUD's strips.
+            Assert.True(area.LabelMustShow || rect.XMin >= free.XMin - 1e-3f && rect.XMax <= free.XMax + 1e-3f && rect.YMin >= free.YMin - 1e-3f && rect.YMax <= free.YMax + 1e-3f,
+                $"{area.FogGroup}'s label {rect} runs under the HUD (free {free})");
         }
     }
 
