@@ -161,7 +161,8 @@ public sealed class Component_LandMarkSliderTap : Component
     /// <summary>Whether a tap on the landmark would reach it now, as the board's press does.</summary>
     public static bool LandmarkTakesTap(DrawnObject? landmark)
     {
-        if (landmark is not { IsDestroyed: false } || !landmark.IsInTappableState || !LandMarkManager.IsLandMarkCanInteraction(landmark)) return false;
+        // (The slider is shown only for a site the player may work on, so that is asked at the click, not every frame.)
+        if (landmark is not { IsDestroyed: false } || !landmark.IsInTappableState) return false;
         bool guideHolds = GuideMask.HasMaskNow || GuideMask.IsUiMaskActive || LockStates.AllObjLocked || GuidePointers.ArrowUp || GuidePointers.FingerUp;
         if (!guideHolds) return true;
         if (GuideMask.IsUiMaskActive || LockStates.AllObjLocked && !landmark.CanOperationInLock) return false;
@@ -173,7 +174,7 @@ public sealed class Component_LandMarkSliderTap : Component
 
     public void OnClick()
     {
-        if (!LandmarkTakesTap(Landmark)) return;
+        if (!LandmarkTakesTap(Landmark) || !LandMarkManager.IsLandMarkCanInteraction(Landmark!)) return;
         var landmark = Landmark!;
         landmark.Tapped();
         if (!landmark.IsDestroyed) MasterObjectMover.ObjectTapped?.Invoke(landmark, false);
