@@ -186,7 +186,7 @@ public sealed partial class Component_FogArea : Component
         if (goal.Complete) { KillProgressMeter(); return; }
         AttachMeter(MeterTemplate);
         SetMeter(PowerFraction(goal));
-        if (m_progressMeter?.ProgressBar is { } bar && IsGuideGatedMeterGroup) bar.SetActive(GuideStepNow > GuideStep.Step5A);
+        if (m_progressMeter?.ProgressBar is { } bar && IsGuideGatedMeterGroup) bar.SetActive(!LabelCrowded && GuideStepNow > GuideStep.Step5A);
     }
 
     /// <summary>A banknote area shows its meter only as the cheapest banknote area still to open, once area S is open, while the player cannot pay it yet.</summary>
@@ -212,13 +212,16 @@ public sealed partial class Component_FogArea : Component
         m_meterTemplate = "";
     }
 
+    private bool LabelCrowded => m_view is { Crowded: true };
+
     private bool IsGuideGatedMeterGroup => FogGroup is FogGroupID.B4 or FogGroupID.A && InHomeArea;
 
     private void AttachMeter(string template)
     {
         if (m_progressMeter is { IsDestroyed: false, ProgressBar: not null } meter && m_meterTemplate == template)
         {
-            meter.ProgressBar.SetActive(true);
+            // A meter refreshed while its label is set aside stays away with it.
+            meter.ProgressBar.SetActive(!LabelCrowded);
             return;
         }
         KillProgressMeter();
@@ -233,9 +236,12 @@ public sealed partial class Component_FogArea : Component
 
     /// <summary>
     /// Whether the layout of the labels must keep this area's label shown even where it crowds another: the guide
-    /// points at it (the first fog areas while the opening guide runs), or its land waits for a tap to open.
+    /// points at it (the first fog area from the guide's tip about it to its tap, the second likewise), or its land
+    /// waits for a tap to open. Before and after its steps a guide area's label makes way like any other, so it
+    /// does not stand over the eggs of the first merges.
     /// </summary>
-    public bool LabelMustShow => FogGroup is FogGroupID.A4 or FogGroupID.B4 && GuideStepNow != GuideStep.StepNone
+    public bool LabelMustShow => FogGroup == FogGroupID.A4 && GuideStepNow is GuideStep.Step5 or GuideStep.Step5A
+        || FogGroup == FogGroupID.B4 && GuideStepNow is GuideStep.Step5C or GuideStep.Step5D
         || FogGoal is { Complete: true } || isKeyedFog && IsWaitUnlockFogArea;
 
     /// <summary>The bar of the area's meter, standing in the in-world UI under the label; none without a meter.</summary>
@@ -283,7 +289,7 @@ public sealed partial class Component_FogArea : Component
         m_view?.SetInfoIconShift(InfoIconShift(count));
         if (m_progressMeter is { IsDestroyed: false, ProgressBar: { } bar })
         {
-            bar.SetActive(!IsGuideGatedMeterGroup || GuideStepNow > GuideStep.Step5A);
+            bar.SetActive(!LabelCrowded && (!IsGuideGatedMeterGroup || GuideStepNow > GuideStep.Step5A));
             SetMeter(IsBanknote ? (goal.banknoteCount <= 0 ? 1f : (float)Currencies.Banknote / goal.banknoteCount) : PowerFraction(goal));
         }
         unlockNeedNum = goal.m_NeedCountLabelText;

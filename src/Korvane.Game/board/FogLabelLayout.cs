@@ -22,6 +22,7 @@ public static class FogLabelLayout
     private static readonly List<RectF> s_taken = [];
     private static readonly List<TextRenderer> s_captions = [];
     private static int s_othersSeen;
+    private static GuideStep s_step = GuideStep.StepNone;
 
     /// <summary>A label was shown, hidden, placed or let go of: lay them out again.</summary>
     public static void Changed() => s_version++;
@@ -45,8 +46,11 @@ public static class FogLabelLayout
         s_frame = frame;
         var view = camera.WorldView;
         int others = OthersSignature();
-        if (view == s_view && s_laidOut == s_version && ReferenceEquals(map, s_map) && others == s_othersSeen) return;
+        // The guide's step decides which labels must show.
+        var step = GuideManager.Instance.CurrentGuideStep;
+        if (view == s_view && s_laidOut == s_version && ReferenceEquals(map, s_map) && others == s_othersSeen && step == s_step) return;
         s_othersSeen = others;
+        s_step = step;
         s_view = view;
         s_laidOut = s_version;
         s_map = map;
