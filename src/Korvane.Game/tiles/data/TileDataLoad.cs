@@ -84,8 +84,13 @@ public static class TileDataLoad
     private static Made? TakeAhead(string contentRoot)
     {
         var task = ahead;
-        if (task is not { IsCompletedSuccessfully: true }) return null;
+        if (task is not { IsCompleted: true }) return null;
         ahead = null;
+        if (!task.IsCompletedSuccessfully)
+        {
+            EngineLog.Info("[Woolstack] The tables made ahead stopped (" + task.Exception?.GetBaseException().Message + "); they are loaded here.");
+            return null;
+        }
         var made = task.Result;
         if (made.ContentRoot != contentRoot || !string.Equals(made.Stored, SpecDataManager.ReadStored(), StringComparison.Ordinal)) return null;
         return made;
