@@ -8,14 +8,15 @@ namespace Korvane.Bench;
 /// The switch benchmark: runs the built game's switch tour in a real window (<c>--script switch-tour</c> with the frame
 /// probe) a number of times, each with a fresh data folder (a new player), and prints for each switch, first open and
 /// load step its worst frame in every run, with the main thread's CPU time in that frame and its collections, beside
-/// its limit. Every run also starts the game headless once (one load step a frame, as the loading bar's steps are
-/// counted) for the load steps' own frames.
+/// its limit, and for each switch the most CPU time the main thread spent in any one of its frames. Every run also
+/// starts the game headless once (one load step a frame, as the loading bar's steps are counted) for the load steps'
+/// own frames.
 /// </summary>
 internal static partial class SwitchBench
 {
     private const double FrameLimit = 50, StepLimit = 16.7;
 
-    [GeneratedRegex(@"^Korvane: frames of (?<what>.+?): \d+ frames in \d+ ms, worst (?<ms>[\d.]+) ms \(frame \d+; thread CPU (?<cpu>[\d.]+) ms, (?<gc>\d+) collection\(s\); (?<all>\d+) in the switch\)")]
+    [GeneratedRegex(@"^Korvane: frames of (?<what>.+?): \d+ frames in \d+ ms, worst (?<ms>[\d.]+) ms \(frame \d+; thread CPU (?<cpu>[\d.]+) ms, (?<gc>\d+) collection\(s\); (?<all>\d+) in the switch\)(; most thread CPU in a frame (?<most>[\d.]+) ms)?")]
     private static partial Regex SwitchLine();
 
     [GeneratedRegex(@"^Korvane: load step (?<what>\S+): worst frame (?<ms>[\d.]+) ms of \d+ \(thread CPU (?<cpu>[\d.]+) ms, (?<gc>\d+) collection\(s\)\)")]
@@ -32,18 +33,19 @@ internal static partial class SwitchBench
         bool window = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
         if (!window) Console.WriteLine("switches: no DISPLAY, so the tour runs headless (no renderer, no frame-rate wait)");
         var order = new List<string>();
-        var seen = new Dictionary<string, List<(double Ms, double Cpu, int Gc, int All)>>();
-        void Add(string what, double ms, double cpu, int gc, int all)
+        var seen = new Dictionary<string, List<(double Ms, double Cpu, int Gc, int All, double Most)>>();
+        void Add(string what, double ms, double cpu, int gc, int all, double most = double.NaN)
         {
             if (!seen.TryGetValue(what, out var list)) { seen[what] = list = []; order.Add(what); }
-            list.Add((ms, cpu, gc, all));
+            list.Add((ms, cpu, gc, all, most));
         }
         for (int round = 1; round <= rounds; round++)
         {
             Console.WriteLine($"round {round} of {rounds}, load average {LoadAverage()}");
             foreach (var line in RunApp(app, window ? [] : ["--headless"], ["--script", "switch-tour"]))
                 if (SwitchLine().Match(line) is { Success: true } m)
-                    Add(m.Groups["what"].Value, D(m, "ms"), D(m, "cpu"), int.Parse(m.Groups["gc"].Value), int.Parse(m.Groups["all"].Value));
+                    Add(m.Groups["what"].Value, D(m, "ms"), D(m, "cpu"), int.Parse(m.Groups["gc"].Value), int.Parse(m.Groups["all"].Value),
+                        m.Groups["most"].Success ? D(m, "most") : double.NaN);
             foreach (var line in RunApp(app, ["--headless"], ["--start-in-camp", "--frames", "200"]))
             {
                 if (StepLine().Match(line) is { Success: true } s) Add("load step " + s.Groups["what"].Value, D(s, "ms"), D(s, "cpu"), int.Parse(s.Groups["gc"].Value), 0);
@@ -59,6 +61,9 @@ internal static partial class SwitchBench
             string runs = string.Join(", ", list.Select(r => string.Format(CultureInfo.InvariantCulture, "{0:F0} ({1:F0}/{2}/{3})", r.Ms, r.Cpu, r.Gc, r.All)));
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-58} {1,5:F0}–{2,-5:F0} ms  limit {3,4} ms  {4}   {5}",
                 what, list.Min(r => r.Ms), list.Max(r => r.Ms), limit, list.Max(r => r.Ms) <= limit ? "within" : "over  ", runs));
+            if (list.Any(r => !double.IsNaN(r.Most)))
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-58} most thread CPU in one frame of the switch, every run: {1}",
+                    "", string.Join(", ", list.Select(r => r.Most.ToString("F0", CultureInfo.InvariantCulture)))));
         }
         return 0;
     }

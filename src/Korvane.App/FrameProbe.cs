@@ -28,6 +28,9 @@ public sealed class FrameProbe
     private double worstPause, worstJit;
     // The main thread's CPU time and the collections of every generation, for the worst frame and for the switch.
     private double cpuBefore, worstCpu;
+    // The frame of the switch whose main thread spent the most CPU time (the game's own work, whatever the wait).
+    private double mostCpu, mostCpuWall;
+    private int mostCpuFrame;
     private int collectionsBefore, worstCollections, switchCollections;
 
     /// <summary>
@@ -124,7 +127,7 @@ public sealed class FrameProbe
             if (place is not null && frameNumber > 1) { lastPlace = place; Array.Clear(ticks); return; }
             phase = frameNumber <= 1 ? "loading screen" : lastPlace + " -> ";
             openingLabel = Opening;
-            frames = 0; tail = 0; worst = 0; total = 0; switchCollections = 0;
+            frames = 0; tail = 0; worst = 0; total = 0; switchCollections = 0; mostCpu = 0;
         }
         frames++;
         switchCollections += collected;
@@ -133,6 +136,7 @@ public sealed class FrameProbe
         if (everyHitch && milliseconds > HitchMilliseconds)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  frame {0} took {1:F1} ms ({2} {3}): {4}",
                 frameNumber, milliseconds, Game.GameState, Game.Instance?.CurrentLoadStep, Parts(ticks, paused, jit)));
+        if (cpu > mostCpu) { mostCpu = cpu; mostCpuWall = milliseconds; mostCpuFrame = (int)frameNumber; }
         if (milliseconds > worst)
         {
             worst = milliseconds; worstFrameNumber = (int)frameNumber; worstPause = paused; worstJit = jit;
@@ -147,8 +151,9 @@ public sealed class FrameProbe
         if (phase != "loading screen") switches++;
         worstOfEach.Add(worst);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "Korvane: frames of {0}: {1} frames in {2:F0} ms, worst {3:F1} ms (frame {4}; thread CPU {5:F1} ms, {6} collection(s); {7} in the switch){8}",
-            label, frames, total, worst, worstFrameNumber, worstCpu, worstCollections, switchCollections, worst > HitchMilliseconds ? ", a hitch" : ""));
+            "Korvane: frames of {0}: {1} frames in {2:F0} ms, worst {3:F1} ms (frame {4}; thread CPU {5:F1} ms, {6} collection(s); {7} in the switch); most thread CPU in a frame {9:F1} ms (frame {10}, {11:F1} ms){8}",
+            label, frames, total, worst, worstFrameNumber, worstCpu, worstCollections, switchCollections, worst > HitchMilliseconds ? ", a hitch" : "",
+            mostCpu, mostCpuFrame, mostCpuWall));
         if (worst > HitchMilliseconds) Console.WriteLine("  its parts: " + Parts(worstTicks, worstPause, worstJit));
         if (phase == "loading screen") PrintSteps();
         lastPlace = place;

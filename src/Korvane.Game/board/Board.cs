@@ -196,7 +196,9 @@ public partial class Board : Singleton<Board>
             Step("SavedObjects");
             if (frameUsed?.Invoke() == true) yield return 1f;
         }
-        LoadBoardLayerFromData(MapTileLayerID.Entities, true); Step("Entities");
+        using (var entities = LoadBoardLayerFromDataInSlices(MapTileLayerID.Entities, true, frameUsed))
+            while (entities.MoveNext()) yield return entities.Current;
+        Step("Entities");
         if (frameUsed?.Invoke() == true) yield return 1f;
         if (LoadedFromSave) CloudDungeon.RestoreMissingSilhouettes(this);
         if (!levelOwner.IsAHomeArea && !LoadedFromSave && !levelOwner.Data.IsEventLevel && LivingCells.Count > 0) Hooks.CreateThemeCreature(this);
@@ -349,6 +351,30 @@ public partial class Board : Singleton<Board>
                 var tile = grid[x][y];
                 if (Fog_ShouldLoadCell(layerID, x, y)) LoadCellFromMapData(tile, x, y, layerID, false);
                 GetEggNestFromFog(layerID, tile, x, y);
+            }
+    }
+
+    /// <summary>
+    /// <see cref="LoadBoardLayerFromData"/> over frames: after each square with a tile it asks
+    /// <paramref name="frameUsed"/> whether the frame's time is up, and if so pauses. The same squares are loaded in
+    /// the same order; without <paramref name="frameUsed"/> it is the one call.
+    /// </summary>
+    private IEnumerator<float> LoadBoardLayerFromDataInSlices(MapTileLayerID layerID, bool skipCellsAlreadyLoadedFromSave, Func<bool>? frameUsed)
+    {
+        if (frameUsed is null)
+        {
+            LoadBoardLayerFromData(layerID, skipCellsAlreadyLoadedFromSave);
+            yield break;
+        }
+        if (m_mapData is null || !m_mapData.Layers.TryGetValue(layerID, out var grid)) yield break;
+        for (int x = 0; x < m_mapData.Width; x++)
+            for (int y = 0; y < m_mapData.Height; y++)
+            {
+                if (skipCellsAlreadyLoadedFromSave && CellsThatHadSaveDataWithLastLoad[x][y]) continue;
+                var tile = grid[x][y];
+                if (Fog_ShouldLoadCell(layerID, x, y)) LoadCellFromMapData(tile, x, y, layerID, false);
+                GetEggNestFromFog(layerID, tile, x, y);
+                if (tile is not null && frameUsed()) yield return 1f;
             }
     }
 

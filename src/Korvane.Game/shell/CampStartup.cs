@@ -218,19 +218,64 @@ public static class CampStartup
     /// </summary>
     public static Level? BuildAwayLevel(string levelId, out bool restored)
     {
-        ObjectBoardHooks.Install();
-        ObjectRestoreHooks.Install();
-        VxProgressionDupeController.Install();
-        restored = Level.LevelSaveFileExists(levelId);
-        var level = Level.Load(levelId);
-        if (level?.Board is not { m_mapData: { } map } board)
+        using var build = BuildAwayLevelInSlices(levelId, null);
+        while (build.MoveNext()) { }
+        restored = build.Restored;
+        return build.Level;
+    }
+
+    /// <summary>
+    /// The build of <see cref="BuildAwayLevel"/> over frames: the level's build (<see cref="Level.BeginLoad"/>) with
+    /// its pauses, then the board finished. Where it pauses changes nothing in the level it builds.
+    /// </summary>
+    public static AwayBuild BuildAwayLevelInSlices(string levelId, Func<bool>? sliceDone, Func<bool>? frameUsed = null) => new(levelId, sliceDone, frameUsed);
+
+    /// <summary>One build of an away level, moved on a slice at a time by <see cref="AwayBuild.MoveNext"/>.</summary>
+    public sealed class AwayBuild : IDisposable
+    {
+        private readonly string levelId;
+        private readonly Level.LevelBuild build;
+        private bool ended;
+
+        internal AwayBuild(string levelId, Func<bool>? sliceDone, Func<bool>? frameUsed)
         {
-            EngineLog.Error("[Level] " + levelId + " could not be built; its save is kept.");
-            return null;
+            this.levelId = levelId;
+            ObjectBoardHooks.Install();
+            ObjectRestoreHooks.Install();
+            VxProgressionDupeController.Install();
+            Restored = Level.LevelSaveFileExists(levelId);
+            build = Level.BeginLoad(levelId, null, sliceDone, frameUsed);
         }
-        FinishBoard(board, map, restored, Level.GetLevelResourceName(levelId));
-        EngineLog.Info("[Level] Built " + levelId + (restored ? " from its save: " : " from its map: ") + DrawnObject.GetSaveList().Count + " objects.");
-        return level;
+
+        /// <summary>The level was built from its save (else from its map).</summary>
+        public bool Restored { get; }
+
+        /// <summary>The level once its build has ended with its board finished; null before, or when it could not be built.</summary>
+        public Level? Level { get; private set; }
+
+        /// <summary>The share of the build done, 0 to 1.</summary>
+        public float Fraction => ended ? 1 : build.Fraction;
+
+        /// <summary>Builds the next slice; false once the level stands (or could not be built, reported).</summary>
+        public bool MoveNext()
+        {
+            if (ended) return false;
+            if (build.MoveNext()) return true;
+            ended = true;
+            var level = build.Level;
+            if (level?.Board is not { m_mapData: { } map } board)
+            {
+                EngineLog.Error("[Level] " + levelId + " could not be built; its save is kept.");
+                return false;
+            }
+            FinishBoard(board, map, Restored, Zarvo.Korvane.Level.GetLevelResourceName(levelId));
+            EngineLog.Info("[Level] Built " + levelId + (Restored ? " from its save: " : " from its map: ") + DrawnObject.GetSaveList().Count + " objects.");
+            Level = level;
+            return false;
+        }
+
+        /// <summary>A build left unfinished (the scene torn down) lets go of the saved record it was building from.</summary>
+        public void Dispose() => build.Dispose();
     }
 
     /// <summary>The camera manager on the main camera, kept on the board: its zoom limits, its bounds, centred.</summary>
@@ -353,6 +398,7 @@ public sealed class CampLoader : Component
     private const float BuildWeight = 4;
 
     private CampStartup.CampBuild? pendingBuild;
+    private CampStartup.AwayBuild? pendingAway;
 
     protected override void Start() => StartRoutine(Load());
 
@@ -361,6 +407,8 @@ public sealed class CampLoader : Component
         // A camp left while it was being built lets go of its saved record.
         pendingBuild?.Dispose();
         pendingBuild = null;
+        pendingAway?.Dispose();
+        pendingAway = null;
     }
 
     private void Report(float fraction, string label)
@@ -405,12 +453,27 @@ public sealed class CampLoader : Component
             done += 1 + BuildWeight / 2;
             Report(done / total, "Building the level");
             yield return null;
-            if (CampStartup.BuildAwayLevel(away, out restored)?.Board is not { } built)
+            // The windowed game builds the level a slice a frame, as it brings back the camp; a run that repeats
+            // frame for frame builds it in the one frame, as before.
+            bool sliced = !Engine.IsDeterministic;
+            var budget = new SliceBudget(SliceMilliseconds, SliceObjects);
+            var build = pendingAway = CampStartup.BuildAwayLevelInSlices(away, sliced ? budget.Spent : null, sliced ? budget.TimeUp : null);
+            budget.Restart();
+            while (build.MoveNext())
+            {
+                Report((done + BuildWeight / 2 * build.Fraction) / total, "Building the level");
+                yield return null;
+                budget.Restart();
+            }
+            pendingAway = null;
+            build.Dispose();
+            if (build.Level?.Board is not { } built)
             {
                 Failed = true;
                 yield break;
             }
             board = built;
+            restored = build.Restored;
         }
         else
         {

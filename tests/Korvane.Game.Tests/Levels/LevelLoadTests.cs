@@ -101,6 +101,41 @@ public sealed class LevelLoadTests : CampTest
     }
 
     [Fact]
+    public void An_away_level_built_a_slice_a_frame_stands_as_the_one_built_in_one_call_from_its_map_and_from_its_save()
+    {
+        using var host = StartWithRepoContent();
+        LoadContent();
+        static string Standing(Level level) =>
+            string.Join("\n", DrawnObject.GetSaveDataForAllDrawnObjects().Select(o => o.m_blueprintName + " " + o.m_position))
+            + "\n" + level.Board!.LivingCells.Count + " living, " + level.Board.DeadCells.Count + " dead, " + level.Board.IsReadOnly;
+        foreach (bool fromSave in new[] { false, true })
+        {
+            var whole = CampStartup.BuildAwayLevel("Level_Start_3", out bool restored)!;
+            Assert.Equal(fromSave, restored);
+            var expected = Standing(whole);
+            LeaveScene(host);
+
+            int frames = 0;
+            using (var build = CampStartup.BuildAwayLevelInSlices("Level_Start_3", () => true, () => true))
+            {
+                while (build.MoveNext())
+                {
+                    Assert.Null(build.Level);
+                    host.Step();
+                    frames++;
+                }
+                Assert.Equal(fromSave, build.Restored);
+                Assert.Equal(expected, Standing(build.Level!));
+                Assert.Same(build.Level, Game.CurrentLevel);
+                if (!fromSave) Assert.True(build.Level!.Save(false));
+            }
+            // Its longer steps and the map's objects each give way to a frame.
+            Assert.True(frames >= 10, frames + " frames");
+            LeaveScene(host);
+        }
+    }
+
+    [Fact]
     public void The_camera_saves_with_the_level_and_comes_back_with_it()
     {
         using var host = StartWithRepoContent();

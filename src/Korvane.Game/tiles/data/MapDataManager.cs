@@ -22,7 +22,13 @@ public static class MapDataManager
     public static Action<string> Report { get; set; } = m => EngineLog.Warning(m);
 
     /// <summary>Fills the table from the level rows, in place of what it held; returns one line per row that was reported.</summary>
-    public static List<string> InitMapDataList(IReadOnlyList<MapPacketData?> specMap)
+    public static List<string> InitMapDataList(IReadOnlyList<MapPacketData?> specMap) => InitMapDataList(specMap, null);
+
+    /// <summary>
+    /// As <see cref="InitMapDataList(IReadOnlyList{MapPacketData?})"/>, taking a row's check from
+    /// <paramref name="checkedRows"/> (each row's problem or null, made ahead from the same row) where it is there.
+    /// </summary>
+    internal static List<string> InitMapDataList(IReadOnlyList<MapPacketData?> specMap, IReadOnlyDictionary<MapPacketData, string?>? checkedRows)
     {
         // A second load (the tables came again) replaces the rows: kept, they would report every level twice.
         Clear();
@@ -42,7 +48,7 @@ public static class MapDataManager
                 mapList[row.gid] = row;
                 order.Add(row.gid);
                 if (row.gid > lastGID) lastGID = row.gid;
-                var problem = TileLevelCheck.Problem(row, out _);
+                var problem = checkedRows is not null && checkedRows.TryGetValue(row, out var made) ? made : TileLevelCheck.Problem(row, out _);
                 if (problem is not null)
                 {
                     problems[row.gid] = problem;

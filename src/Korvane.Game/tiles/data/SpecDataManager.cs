@@ -33,17 +33,30 @@ public static class SpecDataManager
     /// </summary>
     public static SpecData LoadSpecData(SpecData? builtIn, string? storedText)
     {
+        var baseData = Merged(builtIn, storedText, Report);
+        specData = baseData;
+        return baseData;
+    }
+
+    /// <summary>
+    /// The set <see cref="LoadSpecData(SpecData?, string?)"/> puts in use, made without touching the set in use (so
+    /// another core may make it): <paramref name="builtIn"/> itself, normalised and merged with the stored text.
+    /// </summary>
+    internal static SpecData Merged(SpecData? builtIn, string? storedText, Action<string> report)
+    {
         var baseData = builtIn ?? new SpecData();
         baseData.Normalize();
         if (!string.IsNullOrEmpty(storedText))
         {
             var source = FromJson(storedText, out var error);
-            if (source is null) Report("The stored tile tables cannot be read (" + error + "); the built-in tables are used.");
+            if (source is null) report("The stored tile tables cannot be read (" + error + "); the built-in tables are used.");
             else MergeSpecData(baseData, source);
         }
-        specData = baseData;
         return baseData;
     }
+
+    /// <summary>Puts a set made by <see cref="Merged"/> in use.</summary>
+    internal static void Use(SpecData data) => specData = data;
 
     /// <summary>Loads the shipped tables of the content folder and the stored copy from the preferences.</summary>
     public static SpecData LoadSpecData(string contentRoot)

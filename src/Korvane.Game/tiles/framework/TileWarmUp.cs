@@ -6,7 +6,7 @@ namespace Zarvo.Woolstack;
 /// <summary>
 /// What the mini-game's first frames would otherwise make on the main thread, made on other cores from the moment it
 /// is asked for, while the loading screens show: its music, the JSON metadata of its tables and of its player record,
-/// and the drawings of a level and of the lobby (the tiles' faces and pictures, the bar and table, the lobby's balls,
+/// the tables' first load (<see cref="TileDataLoad.BeginAhead"/>) and the drawings of a level and of the lobby (the tiles' faces and pictures, the bar and table, the lobby's balls,
 /// stars and crops). Each is what the main thread would have
 /// made itself; one not ready when it is asked for is waited for or made there as before. A run that repeats frame for
 /// frame makes everything when it is asked for.
@@ -33,6 +33,7 @@ public static class TileWarmUp
         SoundManager.PrepareMusic();
         System.Threading.Tasks.Task.Run(ReadyJson);
         End();
+        TileDataLoad.BeginAhead(AppPaths.ContentRoot);
         var list = Drawings();
         // Only what no one has asked for yet: a sprite made before stays as it is.
         list.RemoveAll(static d => Sprites.IsMade(d.Name));
@@ -68,5 +69,6 @@ public static class TileWarmUp
     {
         ArtPrefetch.Drop(drawings);
         drawings = null;
+        TileDataLoad.DropAhead();
     }
 }

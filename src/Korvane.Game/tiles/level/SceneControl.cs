@@ -323,12 +323,17 @@ public sealed class SceneFirstLoad : SceneClass
         yield return null;
         ShowMessage(CheckingVersion);
         yield return null;
+        // The tables made on another core since the request: the dots run on while they are finished.
+        while (!DataBuilt && TileDataLoad.AheadRunning) yield return null;
         if (!DataBuilt)
         {
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             BuildData();
             DataBuilt = true;
             EngineLog.Info($"[Woolstack] Tables loaded: {MapDataManager.GetLastGID()} levels in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms.");
+            // The windowed game lets a frame draw between the tables and the player's first data; a run that repeats
+            // frame for frame goes on in the same frame, as before.
+            if (!Engine.IsDeterministic) yield return null;
         }
         var pd = PlayerDataManager.Instance;
         TileLevelScreen.Install(pd);

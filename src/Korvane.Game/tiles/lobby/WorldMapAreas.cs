@@ -251,29 +251,76 @@ public static class WorldMapAreas
         new(FirstBallX + indexInArea * BallSpacing, MathF.Sin(indexInArea * 0.9f) * 220f - 40f);
 
     /// <summary>Reads every area's map through <paramref name="read"/> (a content-relative path to its text, or null).</summary>
-    public static void Load(Func<string, string?> read, int areaCount)
+    public static void Load(Func<string, string?> read, int areaCount) => Load(read, areaCount, null);
+
+    /// <summary>
+    /// As <see cref="Load(Func{string, string?}, int)"/>, taking an area's map from <paramref name="made"/> (read
+    /// ahead by <see cref="ReadArea"/> from the same text) where it is there.
+    /// </summary>
+    internal static void Load(Func<string, string?> read, int areaCount, IReadOnlyDictionary<int, ReadAreaResult>? made)
     {
         loaded.Clear();
         for (int area = 1; area <= areaCount; area++)
         {
             var path = WorldMapAreaFile.PathOf(area);
-            var text = read(path);
-            if (text is null) { Report($"[Woolstack] {path} is missing; the area's balls follow the default trail."); continue; }
-            try
+            ReadAreaResult result;
+            if (made is not null && made.TryGetValue(area, out var ahead)) result = ahead;
+            else
             {
-                var problems = new List<string>();
-                var a = WorldMapAreaFile.Read(text, problems);
-                int first = WorldMapRules.FirstLevelOfArea(area);
-                problems.AddRange(WorldMapAreaFile.Problems(a, area, first, first + WorldMapRules.WorldAreaLevelCount - 1));
-                foreach (var p in problems) Report($"[Woolstack] {path}: {p}.");
-                loaded[area] = a;
+                var text = read(path);
+                if (text is null) { Report($"[Woolstack] {path} is missing; the area's balls follow the default trail."); continue; }
+                result = ReadArea(area, path, text);
             }
-            catch (FormatException e) { Report($"[Woolstack] {path} cannot be read ({e.Message}); the area's balls follow the default trail."); }
+            foreach (var r in result.Reports) Report(r);
+            if (result.Area is { } a) loaded[area] = a;
         }
     }
 
-    public static void Load(string contentRoot, int areaCount) =>
-        Load(rel => { var p = Path.Combine(contentRoot, rel); return File.Exists(p) ? File.ReadAllText(p) : null; }, areaCount);
+    /// <summary>One area's map read from its text: its layout (null when it cannot be read) and what is reported of it.</summary>
+    internal sealed record ReadAreaResult(WorldMapAreaAssetData? Area, List<string> Reports);
+
+    /// <summary>Reads one area's map from its text, touching nothing in use (so another core may read it).</summary>
+    internal static ReadAreaResult ReadArea(int area, string path, string text)
+    {
+        var reports = new List<string>();
+        try
+        {
+            var problems = new List<string>();
+            var a = WorldMapAreaFile.Read(text, problems);
+            int first = WorldMapRules.FirstLevelOfArea(area);
+            problems.AddRange(WorldMapAreaFile.Problems(a, area, first, first + WorldMapRules.WorldAreaLevelCount - 1));
+            foreach (var p in problems) reports.Add($"[Woolstack] {path}: {p}.");
+            return new ReadAreaResult(a, reports);
+        }
+        catch (FormatException e)
+        {
+            reports.Add($"[Woolstack] {path} cannot be read ({e.Message}); the area's balls follow the default trail.");
+            return new ReadAreaResult(null, reports);
+        }
+    }
+
+    /// <summary>The maps of every area whose file the content folder holds, each read by <see cref="ReadArea"/>.</summary>
+    internal static Dictionary<int, ReadAreaResult> ReadAll(string contentRoot)
+    {
+        var made = new Dictionary<int, ReadAreaResult>();
+        for (int area = 1; area <= MostAreas; area++)
+        {
+            var path = WorldMapAreaFile.PathOf(area);
+            var full = Path.Combine(contentRoot, path);
+            // One that cannot be read now is left to the load itself, which reads it again.
+            try { if (File.Exists(full)) made[area] = ReadArea(area, path, File.ReadAllText(full)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return made;
+    }
+
+    /// <summary>The most areas the files' names can number.</summary>
+    private const int MostAreas = 99;
+
+    public static void Load(string contentRoot, int areaCount) => Load(contentRoot, areaCount, null);
+
+    internal static void Load(string contentRoot, int areaCount, IReadOnlyDictionary<int, ReadAreaResult>? made) =>
+        Load(rel => { var p = Path.Combine(contentRoot, rel); return File.Exists(p) ? File.ReadAllText(p) : null; }, areaCount, made);
 
     public static void Clear() => loaded.Clear();
 
