@@ -99,18 +99,27 @@ public sealed class Billing : IStoreListener
 
     public static void Initialize()
     {
-        Instance ??= new Billing();
-        Instance.InitializeInstance();
+        var slices = InitializeInSlices();
+        while (slices.MoveNext()) { }
     }
 
-    private void InitializeInstance()
+    /// <summary><see cref="Initialize"/> in slices (the data load's step): the catalogue, then the store's start.</summary>
+    public static System.Collections.IEnumerator InitializeInSlices()
     {
-        if (Initialized || store is not null) return;
+        Instance ??= new Billing();
+        return Instance.InitializeInstance();
+    }
+
+    private System.Collections.IEnumerator InitializeInstance()
+    {
+        if (Initialized || store is not null) yield break;
         PremiumCurrencyPackDefinition.LoadDefinitions();
+        yield return null;
         var config = new StoreConfiguration();
         foreach (var pack in PremiumCurrencyPackDefinition.Definitions)
             config.AddProduct(pack.GamixID, (StoreProductType)(int)pack.ProductType, pack.StoreProductIds(), (decimal)pack.Cost,
                 PackShownTexts.Title(pack), PackShownTexts.Description(pack));
+        yield return null;
         store = PurchaseStores.Create();
         store.Initialize(this, config);
     }

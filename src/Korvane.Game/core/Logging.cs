@@ -412,6 +412,9 @@ public sealed class LogWriter
         _logger.Log((global::Zarvo.Korvane.LogLevel)(int)i_logLevel, i_message);
     }
 
+    /// <summary>Whether a message at the level would be written: a caller skips building a text no one reads.</summary>
+    public bool IsLoggable(LogLevel i_logLevel) => _logger.IsLoggable((global::Zarvo.Korvane.LogLevel)(int)i_logLevel);
+
     public void Fatal(object? i_message) => Log(LogLevel.Fatal, i_message);
     public void Critical(object? i_message) => Log(LogLevel.Critical, i_message);
     public void Warning(object? i_message) => Log(LogLevel.Warning, i_message);

@@ -244,21 +244,35 @@ public partial class Globals
     /// Reads "_Data_Globals". A name without a row (or with an empty value) reads 0, false or empty, and all such
     /// names are reported together in one message; the load always completes.
     /// </summary>
-    public static void LoadGlobalVariables()
+    public static void LoadGlobalVariables() => Game.RunWhole(LoadGlobalVariablesInSlices());
+
+    /// <summary>Named values read a slice at a time, before the first and after the last of the readers.</summary>
+    private const int VariablesASlice = 48;
+
+    /// <summary>
+    /// <see cref="LoadGlobalVariables"/> in slices: the table, then the named values a fixed number at a time in
+    /// loading order, then the report of the names without a row.
+    /// </summary>
+    public static System.Collections.IEnumerator LoadGlobalVariablesInSlices()
     {
         var table = BlueprintDB.GetAsset<ExcelTextDataObject>(k_DataResourceFileName);
+        yield return null;
         var dict = table?.GetTwoColumnDictionary((int)_Data_Globals.Variable, (int)_Data_Globals.Value)
                    ?? new UberDictionary<string, ExcelCellData>("columnDictionary", "ExcelTextDatabase::GetTwoColumnDictionary()");
         if (table is null)
             GuiManager.ErrorMessage("The global values table [" + k_DataResourceFileName + "] is missing; every global value reads 0, false or empty.");
+        yield return null;
 
         CurrencyBaseStorageAmounts.Clear();
         GuideLayout.Current = GuideLayout.Defaults;
         var missing = new List<string>();
-        foreach (var v in s_variables)
+        yield return null;
+        for (int i = 0; i < s_variables.Length; i++)
         {
+            var v = s_variables[i];
             if (!dict.TryGetValue(v.Name, out var cell)) { cell = null; missing.Add(v.Name); }
             v.Read(cell);
+            if ((i + 1) % VariablesASlice == 0 && i + 1 < s_variables.Length) yield return null;
         }
         CurrencyBaseStorageAmounts.Add(CurrencyID.Booster_Shovel, k_boosterBaseStorage);
         CurrencyBaseStorageAmounts.Add(CurrencyID.Booster_Bomb, k_boosterBaseStorage);

@@ -180,20 +180,31 @@ public partial class MatchObjectDefinition
     // ---------------------------------------------------------------- loading
 
     /// <summary>The object table's loading step: every row with a blueprint name, then the reverse-map filtering.</summary>
-    public static void LoadAllMatchObjectDefinitions()
+    public static void LoadAllMatchObjectDefinitions() => Game.RunWhole(LoadAllMatchObjectDefinitionsInSlices());
+
+    /// <summary>Rows of the object table read a slice at a time by the loading step.</summary>
+    private const int RowsASlice = 64;
+
+    /// <summary><see cref="LoadAllMatchObjectDefinitions()"/> in slices: the rows a fixed number at a time, then the filtering.</summary>
+    public static System.Collections.IEnumerator LoadAllMatchObjectDefinitionsInSlices()
     {
         var sheet = BlueprintDB.GetAsset<ExcelTextDataObject>(k_DataResourceFileName);
-        if (sheet is null) return; // reported by the lookup
-        LoadAllMatchObjectDefinitions(sheet);
+        if (sheet is null) yield break; // reported by the lookup
+        var slices = LoadAllMatchObjectDefinitionsInSlices(sheet);
+        while (slices.MoveNext()) yield return null;
     }
 
-    public static void LoadAllMatchObjectDefinitions(ExcelTextDataObject sheet)
+    public static void LoadAllMatchObjectDefinitions(ExcelTextDataObject sheet) => Game.RunWhole(LoadAllMatchObjectDefinitionsInSlices(sheet));
+
+    private static System.Collections.IEnumerator LoadAllMatchObjectDefinitionsInSlices(ExcelTextDataObject sheet)
     {
         // Fresh definitions start undiscovered: no discovery of the ones before waits to be shown (the save puts back
         // the player's own).
         Menu_ItemsDiscovered.NewDiscoveryList.Clear();
         IllustrationsBookView.ClearNewEntries();
-        LoadRows(sheet, ObjectColumns.BlueprintName, () => new MatchObjectDefinition());
+        var rows = LoadRowsInSlices(sheet, ObjectColumns.BlueprintName, static () => new MatchObjectDefinition(), RowsASlice);
+        while (rows.MoveNext()) yield return null;
+        yield return null;
         FilterLootMaps();
     }
 
@@ -202,15 +213,25 @@ public partial class MatchObjectDefinition
     /// and the row skipped before it is read, so the first definition stays the only live one (in the registry,
     /// its chain, its categories and every reverse map).
     /// </summary>
-    internal static void LoadRows(ExcelTextDataObject sheet, int blueprintColumn, Func<MatchObjectDefinition> create)
+    internal static void LoadRows(ExcelTextDataObject sheet, int blueprintColumn, Func<MatchObjectDefinition> create) =>
+        Game.RunWhole(LoadRowsInSlices(sheet, blueprintColumn, create, int.MaxValue));
+
+    /// <summary><see cref="LoadRows"/> a slice of <paramref name="rowsASlice"/> rows at a time.</summary>
+    private static System.Collections.IEnumerator LoadRowsInSlices(ExcelTextDataObject sheet, int blueprintColumn, Func<MatchObjectDefinition> create, int rowsASlice)
     {
         IsLoading = true;
         s_reportedUnknownNames.Clear();
         InstallLootKindInfo();
+        int read = 0;
         try
         {
             foreach (var row in sheet.Rows)
             {
+                if (++read > rowsASlice)
+                {
+                    read = 1;
+                    yield return null;
+                }
                 if (!row.HasValue(blueprintColumn)) continue;
                 var name = row.Data[blueprintColumn].String;
                 if (Definitions.ContainsKey(name))

@@ -57,23 +57,48 @@ public class PersistencyService : AbstractService, IPersistencyService
 
     // ---------------------------------------------------------------- writes
 
-    public virtual void SetFloat(object key, float value, bool flush = false) => TypedWrite(key, value, a => a.SetFloat(key, value, flush));
-    public virtual void SetLong(object key, long value, bool flush = false) => TypedWrite(key, value, a => a.SetLong(key, value, flush));
-    public virtual void SetInt(object key, int value, bool flush = false) => TypedWrite(key, value, a => a.SetInt(key, value, flush));
-    public virtual void SetString(object key, string? value, bool flush = false) => TypedWrite(key, value, a => a.SetString(key, value, flush));
-    public virtual void SetBool(object key, bool value, bool flush = false) => TypedWrite(key, value, a => a.SetBool(key, value, flush));
+    public virtual void SetFloat(object key, float value, bool flush = false) => TypedWrite(key, value, flush);
+    public virtual void SetLong(object key, long value, bool flush = false) => TypedWrite(key, value, flush);
+    public virtual void SetInt(object key, int value, bool flush = false) => TypedWrite(key, value, flush);
+    public virtual void SetString(object key, string? value, bool flush = false) => TypedWrite(key, value, flush);
+    public virtual void SetBool(object key, bool value, bool flush = false) => TypedWrite(key, value, flush);
 
-    private void TypedWrite<T>(object key, T value, Action<IDataStoreAdapter> write)
+    // No delegate and no copy of the adapter list per write: the game writes some values (the play time) on a timer.
+    private void TypedWrite<T>(object key, T value, bool flush)
     {
         ArgumentNullException.ThrowIfNull(key);
         StoreInCache(typeof(T), key, value);
-        foreach (var adapter in adapters.ToArray())
+        foreach (var adapter in AdapterSnapshot())
         {
-            if (ExecDbMethod(adapter, write)) ClearPending(adapter, key);
+            if (WriteTo(adapter, key, value, flush)) ClearPending(adapter, key);
             else MarkPending(adapter, key, "writing");
         }
         this.FireListeners(key, value);
     }
+
+    private bool WriteTo<T>(IDataStoreAdapter adapter, object key, T value, bool flush)
+    {
+        try
+        {
+            if (typeof(T) == typeof(string)) adapter.SetString(key, (string?)(object?)value, flush);
+            else if (typeof(T) == typeof(int)) adapter.SetInt(key, (int)(object)value!, flush);
+            else if (typeof(T) == typeof(long)) adapter.SetLong(key, (long)(object)value!, flush);
+            else if (typeof(T) == typeof(float)) adapter.SetFloat(key, (float)(object)value!, flush);
+            else if (typeof(T) == typeof(bool)) adapter.SetBool(key, (bool)(object)value!, flush);
+            else throw new NotSupportedException("No typed write for " + typeof(T));
+            return true;
+        }
+        catch (Exception e)
+        {
+            ReportAdapterFailure(adapter, e);
+            return false;
+        }
+    }
+
+    private IDataStoreAdapter[]? adapterSnapshot;
+
+    /// <summary>The adapters as they stand, made again only when the list changes (a write in progress keeps its own).</summary>
+    private IDataStoreAdapter[] AdapterSnapshot() => adapterSnapshot ??= adapters.ToArray();
 
     /// <summary>Untyped write: the value is cached under its own type. Adapter errors reach the caller.</summary>
     public object? this[object key]
@@ -261,11 +286,14 @@ public class PersistencyService : AbstractService, IPersistencyService
         }
         catch (Exception e)
         {
-            logger.Warning("Future adapter got exception while writing: '" + e.Message + "' when execution a command. Adapter: " + adapter +
-                           " Trace: " + e.StackTrace);
+            ReportAdapterFailure(adapter, e);
             return false;
         }
     }
+
+    private void ReportAdapterFailure(IDataStoreAdapter adapter, Exception e) =>
+        logger.Warning("Future adapter got exception while writing: '" + e.Message + "' when execution a command. Adapter: " + adapter +
+                       " Trace: " + e.StackTrace);
 
     private void MarkPending(IDataStoreAdapter adapter, object key, string what)
     {
@@ -376,12 +404,14 @@ public class PersistencyService : AbstractService, IPersistencyService
     {
         if (adapters.Contains(adapter)) return;
         adapters.Add(adapter);
+        adapterSnapshot = null;
         SyncDatabases();
     }
 
     public void RemoveDatabase(IDataStoreAdapter adapter)
     {
         if (!adapters.Remove(adapter)) return;
+        adapterSnapshot = null;
         SyncDatabases();
     }
 

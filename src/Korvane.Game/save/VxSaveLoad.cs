@@ -92,26 +92,46 @@ public static partial class VxSaveLoad
     /// <summary>Replaces the records and clears the files in one batch, so one flush (one transaction) writes all of it.</summary>
     internal static bool SaveBatch(IEnumerable<KeyValuePair<string, ISyncObject?>> records, IReadOnlyList<string> clears, bool triggerCloud)
     {
-        var list = records.ToList();
+        var outcome = new SaveOutcome();
+        Game.RunWhole(SaveBatchInSlices(records.ToList(), clears, triggerCloud, outcome));
+        return outcome.Saved;
+    }
+
+    /// <summary>The records whose texts one slice of a save in slices builds.</summary>
+    private const int RecordsASlice = 4;
+
+    /// <summary>Whether a save in slices was written (set once its last slice has run).</summary>
+    public sealed class SaveOutcome
+    {
+        public bool Saved;
+    }
+
+    /// <summary>
+    /// <see cref="SaveBatch"/> in slices: the records' texts built a few at a time, the batch applied, then flushed in
+    /// a slice of its own (one transaction, as a whole save).
+    /// </summary>
+    internal static System.Collections.IEnumerator SaveBatchInSlices(List<KeyValuePair<string, ISyncObject?>> list, IReadOnlyList<string> clears, bool triggerCloud, SaveOutcome outcome)
+    {
+        outcome.Saved = false;
         var ids = list.Select(kv => kv.Key).Concat(clears).ToList();
         if (SaveLoad.SAVE_DISABLED)
         {
             EngineLog.Warning("[Save] Saving is disabled (the saves were deleted); not saved: " + string.Join(", ", ids));
-            return false;
+            yield break;
         }
         if (!StoreOn)
         {
             var message = "[Save] The save store is off; not saved: " + string.Join(", ", ids);
             EngineLog.Error(message);
             ErrorReporting.RecordException("SAVE_DROPPED", message);
-            return false;
+            yield break;
         }
         var bad = ids.FirstOrDefault(id => !IsValidFileId(id));
         if (bad is not null)
         {
             EngineLog.Error("[Save] Refused to save the file id '" + bad + "'.");
             ErrorReporting.RecordException("SAVE_BAD_ID", "Refused to save the file id '" + bad + "'.");
-            return false;
+            yield break;
         }
         var batch = new VxSyncAction(SyncType.Asynchronous);
         var saved = new List<string>();
@@ -131,11 +151,12 @@ public static partial class VxSaveLoad
             {
                 // Written straight to its stored text; the game state keeps that text and parses it only when read.
                 // A text the same as the one in the game state shares its bytes, so an unchanged file costs no copy.
-                if (!SaveJsonWriter.Shared.TryWrite(direct, id, out tree, Store!.GameStateUtf8(id))) return false;
+                if (!SaveJsonWriter.Shared.TryWrite(direct, id, out tree, Store!.GameStateUtf8(id))) yield break;
             }
             else tree = record.Export();
             batch.Add(new SyncAction_ReplaceFile(id, tree));
             saved.Add(id);
+            if (saved.Count % RecordsASlice == 0) yield return null;
         }
         foreach (var id in clears) { batch.Add(new SyncAction_ClearFile(id)); saved.Add(id); }
         if (batch.Count == 0)
@@ -144,20 +165,22 @@ public static partial class VxSaveLoad
             {
                 // Every row given is stored as it stands.
                 CloudSave(saved, triggerCloud, null);
-                return true;
+                outcome.Saved = true;
+                yield break;
             }
             EngineLog.Error("[Save] Nothing to save: no record was given for " + string.Join(", ", ids));
-            return false;
+            yield break;
         }
-        if (!Store!.ApplyActionToGameState(batch, null)) return false;
+        if (!Store!.ApplyActionToGameState(batch, null)) yield break;
+        yield return null;
         if (!Store.FlushNow())
         {
             EngineLog.Error("[Save] The flush failed; the files stay queued and are written on a later try: " + string.Join(", ", saved));
-            return false;
+            yield break;
         }
         if (counted is not null) foreach (var (id, count) in counted) SaveRowChanges.Committed(id, count, Store);
         CloudSave(saved, triggerCloud, null);
-        return true;
+        outcome.Saved = true;
     }
 
     public static Dictionary<string, ISyncObject?> GetEssentialSaveObjects()
@@ -172,6 +195,21 @@ public static partial class VxSaveLoad
     {
         EngineLog.Info("[Save] Saving essentials.");
         return Save(GetEssentialSaveObjects(), syncRemote);
+    }
+
+    /// <summary>
+    /// <see cref="SaveEssentials"/> in slices (the data load's step): the essential records gathered, then their texts a
+    /// few at a time, then the one transaction that writes them.
+    /// </summary>
+    public static System.Collections.IEnumerator SaveEssentialsInSlices(bool syncRemote, SaveOutcome outcome)
+    {
+        EngineLog.Info("[Save] Saving essentials.");
+        var map = GetEssentialSaveObjects();
+        yield return null;
+        var list = new List<KeyValuePair<string, ISyncObject?>>(map.Count);
+        foreach (var kv in map) list.Add(new KeyValuePair<string, ISyncObject?>(kv.Key, kv.Value));
+        var save = SaveBatchInSlices(list, Array.Empty<string>(), syncRemote, outcome);
+        while (save.MoveNext()) yield return null;
     }
 
     /// <summary>The essential records, the level, its statistics and its chapters' statistics, in one batch.</summary>

@@ -597,6 +597,16 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     /// </summary>
     public override void LoadGameState(Action<bool>? callback)
     {
+        var slices = LoadGameStateInSlices(callback);
+        while (slices.MoveNext()) { }
+    }
+
+    /// <summary>
+    /// <see cref="LoadGameState"/> in slices (the data load's step): the rows read and loaded, the new-player files,
+    /// the flush, then the session's first backup; the callback comes at the end, as from a whole load.
+    /// </summary>
+    public System.Collections.IEnumerator LoadGameStateInSlices(Action<bool>? callback)
+    {
         if (!IsStopped) ImportRescueCopies();
         List<StoredRow> rows = new();
         bool read = !IsStopped && TryReadStoredRows(out rows);
@@ -608,7 +618,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             if (!IsStopped) ThrowInternalError("LOAD_FAILED", message);
             FatalFailure.Report("LOAD_FAILED", message);
             callback?.Invoke(false);
-            return;
+            yield break;
         }
         bool isNew = rows.Count == 0;
         if (isNew) EngineLog.Debug("[VxSyncManager] LOAD GAME STATE: no data found in database! Is this a new user?");
@@ -616,9 +626,10 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         _loadNotes = new List<SaveNotice>();
         try
         {
-            if (!LoadRows(rows, isNew)) { callback?.Invoke(false); return; }
+            if (!LoadRows(rows, isNew)) { callback?.Invoke(false); yield break; }
         }
         finally { PostLoadNotes(); }
+        yield return null;
 
         foreach (var id in ProtectedFiles)
             if (!GameStateHasData(id)) ErrorReporting.RecordLog("Protected file is empty after loading the game state: " + id);
@@ -637,11 +648,30 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             added |= ApplyActionToGameState(SyncType.Asynchronous, new SyncAction_ReplaceFile(VxSaveLoad.PLAYER, player));
         }
         if (added) EngineLog.Info("[VxSyncManager] Created the new-player files that were missing.");
+        yield return null;
+        bool flushed = false, written = false, later = false;
         Flush(SyncType.Synchronous, ok =>
         {
+            flushed = true;
+            written = ok;
+            // A flush that finishes on the host later backs up and answers there.
+            if (!later) return;
             if (ok) BackUpIfDue(true);
             callback?.Invoke(ok);
         });
+        if (!flushed)
+        {
+            later = true;
+            yield break;
+        }
+        if (!written)
+        {
+            callback?.Invoke(false);
+            yield break;
+        }
+        yield return null;
+        BackUpIfDue(true);
+        callback?.Invoke(true);
     }
 
     /// <summary>

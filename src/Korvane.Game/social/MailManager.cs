@@ -259,6 +259,13 @@ public static class MailManager
             if (m.IsReceivedChange) (received ??= new()).Add(m);
         }
         if (viewed is null && received is null) return;
+        Send(viewed, received);
+    }
+
+    // Its own method, so the reply's closure is made only when there is something to report (a captured local makes
+    // it on every entry).
+    private static void Send(List<MailStatus>? viewed, List<MailStatus>? received)
+    {
         _pending = true;
         SendReport(Ids(viewed), Ids(received), ok =>
         {

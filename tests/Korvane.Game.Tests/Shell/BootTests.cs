@@ -42,8 +42,14 @@ public sealed class BootTests : BootTest
             + "; errors: " + string.Join(" | ", Log.Lines(global::Korvane.Engine.LogLevel.Error)));
         Assert.Equal(68, game.LoadStepsDone);
         Assert.Equal(68, game.LoadStepFrames.Count);
-        for (int i = 1; i < game.LoadStepFrames.Count; i++)
-            Assert.True(game.LoadStepFrames[i] == game.LoadStepFrames[i - 1] + 1, $"step {i + 1} did not start the frame after step {i}");
+        Assert.Equal(68, game.LoadStepEndFrames.Count);
+        // Each step starts the frame after the one before ended; a step in slices runs one slice a frame.
+        for (int i = 0; i < game.LoadStepFrames.Count; i++)
+        {
+            Assert.True(game.LoadStepEndFrames[i] >= game.LoadStepFrames[i], $"step {i + 1} ended before it started");
+            if (i > 0) Assert.True(game.LoadStepFrames[i] == game.LoadStepEndFrames[i - 1] + 1, $"step {i + 1} did not start the frame after step {i} ended");
+        }
+        Assert.Contains(game.LoadStepFrames.Select((f, i) => game.LoadStepEndFrames[i] - f), n => n > 0);
         for (int i = 1; i < bar.Count; i++) Assert.True(bar[i] >= bar[i - 1], $"the bar went back at frame {i}");
         Assert.Equal(1f, bar[^1]);
         Assert.Null(LoadScript.Scripts);

@@ -31,10 +31,13 @@ public sealed class LoadPacingTests : BootTest
         Assert.Equal(68, game.LoadStepsDone);
         var frames = game.LoadStepFrames;
         Assert.Equal(68, frames.Count);
+        var ends = game.LoadStepEndFrames;
+        Assert.Equal(68, ends.Count);
         for (int i = 1; i < frames.Count; i++)
-            Assert.True(deterministic ? frames[i] == frames[i - 1] + 1 : frames[i] >= frames[i - 1], $"step {i + 1} started in frame {frames[i]} after step {i} in {frames[i - 1]}");
+            Assert.True(deterministic ? frames[i] == ends[i - 1] + 1 : frames[i] >= ends[i - 1], $"step {i + 1} started in frame {frames[i]} after step {i} ended in {ends[i - 1]}");
         // Only the saved game state's read (off the main thread) stands between the steps before it and those after.
-        if (!deterministic) Assert.InRange(frames.Distinct().Count(), 1, 3);
+        // While the share lasts a step in slices runs them back to back; a deterministic run gives each slice its frame.
+        if (!deterministic) Assert.InRange(frames.Concat(ends).Distinct().Count(), 1, 3);
         // Before the steps come the core bundles: a deterministic run reads them at once and answers a frame at a time
         // (3 frames); while the share lasts the read runs on a worker (as many frames as it takes: these frames cost
         // nothing) and its answer is taken in the frame it comes in, at that frame's end.

@@ -122,6 +122,12 @@ public sealed class MailTests : CurrencyTest
         MailManager.Update(6f);
         MailManager.Update(0f);
         Assert.Equal(2, reports.Count);                    // nothing left to report
+
+        // The steady case, every five seconds: a cycle with nothing to report makes no garbage.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        MailManager.Update(6f);
+        MailManager.Update(0f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

@@ -224,11 +224,11 @@ public sealed class LiveOpsSeasonConfigAdapter : ISeasonConfigAdapter
             if (!ClockTrusted()) { Logger.Debug(SEASON_CONFIG_LOG_PREFIX + "ScheduleSeasonStartCheck: Timer Service is dirty!"); continue; }
             if (!IsSeasonActive())
             {
-                Logger.Debug(string.Format(CultureInfo.InvariantCulture, "{0}Season is not started, rescheduling {1}", SEASON_CONFIG_LOG_PREFIX, LocalNow));
+                if (Logger.IsLoggable(LogWriter.LogLevel.Debug)) Logger.Debug(string.Format(CultureInfo.InvariantCulture, "{0}Season is not started, rescheduling {1}", SEASON_CONFIG_LOG_PREFIX, LocalNow));
                 continue;
             }
             _startCheck = null;
-            Logger.Debug(string.Format(CultureInfo.InvariantCulture, "{0}Season started, invoking events {1}", SEASON_CONFIG_LOG_PREFIX, LocalNow));
+            if (Logger.IsLoggable(LogWriter.LogLevel.Debug)) Logger.Debug(string.Format(CultureInfo.InvariantCulture, "{0}Season started, invoking events {1}", SEASON_CONFIG_LOG_PREFIX, LocalNow));
             OnSeasonStarted?.Invoke(SeasonConfig!.Id ?? "");
             yield break;
         }
@@ -244,11 +244,11 @@ public sealed class LiveOpsSeasonConfigAdapter : ISeasonConfigAdapter
             {
                 // Once the season has started its teaser can no longer come: the start check takes over.
                 if (IsSeasonActive() || SeasonConfig is null) { _teaserCheck = null; yield break; }
-                Logger.Debug(string.Format(CultureInfo.InvariantCulture, "{0}Season is not teasered, rescheduling {1}", SEASON_CONFIG_LOG_PREFIX, LocalNow));
+                if (Logger.IsLoggable(LogWriter.LogLevel.Debug)) Logger.Debug(string.Format(CultureInfo.InvariantCulture, "{0}Season is not teasered, rescheduling {1}", SEASON_CONFIG_LOG_PREFIX, LocalNow));
                 continue;
             }
             _teaserCheck = null;
-            Logger.Debug(string.Format(CultureInfo.InvariantCulture, "{0}Season teasered, invoking events {1}", SEASON_CONFIG_LOG_PREFIX, LocalNow));
+            if (Logger.IsLoggable(LogWriter.LogLevel.Debug)) Logger.Debug(string.Format(CultureInfo.InvariantCulture, "{0}Season teasered, invoking events {1}", SEASON_CONFIG_LOG_PREFIX, LocalNow));
             OnSeasonTeasered?.Invoke(SeasonConfig!.Id ?? "");
             yield break;
         }

@@ -25,14 +25,28 @@ public static class SignInManager
         LoadSheet(WelfareTable.Rows(k_DataResourceFileName), out _);
     }
 
+    /// <summary>The rows a slice of <see cref="LoadSignInInSlices"/> reads.</summary>
+    private const int RowsASlice = 100;
+
+    /// <summary><see cref="LoadSignIn"/> in slices (the data load's step): the rows a fixed number at a time.</summary>
+    public static System.Collections.IEnumerator LoadSignInInSlices() =>
+        LoadSheetInSlices(WelfareTable.Rows(k_DataResourceFileName), new List<string>(), RowsASlice);
+
     public static void LoadSheet(IEnumerable<string[]> rows, out List<string> problems)
     {
-        ResetForTests();
         problems = new List<string>();
+        var slices = LoadSheetInSlices(rows, problems, int.MaxValue);
+        while (slices.MoveNext()) { }
+    }
+
+    private static System.Collections.IEnumerator LoadSheetInSlices(IEnumerable<string[]> rows, List<string> problems, int rowsASlice)
+    {
+        ResetForTests();
         int line = 0;
         foreach (var cells in rows)
         {
             line++;
+            if (line % rowsASlice == 0) yield return null;
             if (WelfareTable.Cell(cells, 0).Length == 0) continue;
             if (!WelfareTable.Int(cells, 0, out int days) || days < 1) { WelfareTable.Problem(problems, k_DataResourceFileName, line, "bad day"); continue; }
             if (!WelfareTable.Int(cells, 1, out int type) || !Enum.IsDefined((SignInType)type)) { WelfareTable.Problem(problems, k_DataResourceFileName, line, "unknown sign-in type"); continue; }

@@ -34,7 +34,10 @@ public partial class SaveData_PlayerData
     }
 
     /// <summary>Hands the feature records to their owners: each pass's new-player record after its regular one, so its lists stay.</summary>
-    internal void ApplyFeatures()
+    internal void ApplyFeatures() => Game.RunWhole(ApplyFeaturesInSlices());
+
+    /// <summary><see cref="ApplyFeatures"/> in slices of a few owners each, in the same order.</summary>
+    internal System.Collections.IEnumerator ApplyFeaturesInSlices()
     {
         DailyQuestManager.Current = m_dailyQuestData is { } dq ? new DailyQuestManager(dq) : new DailyQuestManager();
         VxEventManager.OnLoad(this);
@@ -42,12 +45,14 @@ public partial class SaveData_PlayerData
         GrowthRrewardBigCell.OnLoad(this);
         GrowthRewardManager.IsShowBuyGrowthPackSuccess = ShowBuyGrowthPackSuccess;
         MonthDaySignInView.OnLoad(this);
+        yield return null;
         SevenDaySignInView.OnLoad(this);
         Component_Vitr_NextDayLogin.OnLoad(this);
         SmallPassCheckManager.OnLoad(m_smallCheckPassData);
         SmallPassCheckManager.OnLoadNewPerson(m_smallPassCheckNewPersonData);
         BigPassCheckManager.OnLoad(m_bigCheckPassData);
         BigPassCheckManager.OnLoadNewPerson(m_bigPassCheckNewPersonData);
+        yield return null;
         DailyTaskPopup.OnLoad(m_dailyTaskData);
         SurpriseRouletteManager.OnLoad(m_surpriseRouletteData, m_format);
         CrazyKapowManager.OnLoad(m_crazyKapow);
@@ -55,6 +60,7 @@ public partial class SaveData_PlayerData
         SevenDayTaskManager.OnLoad(m_sevenDayTask, m_format);
         DailyChest.DailyChestManager.OnLoad(this);
         BingoManager.OnLoad(this);
+        yield return null;
         Components.TaskPopup.OnLoad(m_taskData);
         SaveData_CardPointPackageData.OnLoad(m_CardPointPackageData);
         BigPassCheckOrderQuestsManager.OnLoad(m_BigPassCheckOrderQuests);

@@ -20,20 +20,30 @@ public partial class SaveData_PlayerData
     /// The load step of the player data: a stored record with balances is applied; without one the game starts new
     /// (the followed links of a stored record still apply).
     /// </summary>
-    public static void LoadOrStartNew()
+    public static void LoadOrStartNew() => Game.RunWhole(LoadOrStartNewInSlices());
+
+    /// <summary><see cref="LoadOrStartNew"/> in slices: the record's read, then its owners a few at a time, in the same order.</summary>
+    public static System.Collections.IEnumerator LoadOrStartNewInSlices()
     {
         RegisterEssential();
         var record = VxSaveLoad.HasGameData(VxSaveLoad.PLAYER) ? VxSaveLoad.Load<SaveData_PlayerData>(VxSaveLoad.PLAYER) : null;
+        yield return null;
         if (record is { HasCurrencies: true })
         {
-            record.InitGameWithLoadedPlayerData();
-            return;
+            var init = record.InitGameWithLoadedPlayerDataInSlices();
+            while (init.MoveNext()) yield return null;
+            yield break;
         }
         s_held = record;
         // The store's file of a new game has no format number, which would read as an old player's: the player of a
         // new game is new (the welfare condition waits its day for them).
-        if (record is not null) record.m_IsOldPlayerThirtyEight = false;
-        record?.ApplyFeatures();
+        if (record is not null)
+        {
+            record.m_IsOldPlayerThirtyEight = false;
+            var features = record.ApplyFeaturesInSlices();
+            while (features.MoveNext()) yield return null;
+            yield return null;
+        }
         if (record is null)
         {
             // A new game in a running process (the saves were deleted) signs in from the first day again.
@@ -50,6 +60,9 @@ public partial class SaveData_PlayerData
         Currencies.SetNewGameData();
         VxCurrencyManager.SetNewGameData();
         BrannockManager.OnLoad(record?.m_brannocks ?? new List<string>());
+        yield return null;
+        var tiles = global::Zarvo.Woolstack.TileSaveJson.ReadyInSlices();
+        while (tiles.MoveNext()) yield return null;
         global::Zarvo.Woolstack.PlayerDataManager.OnLoad(record?.m_woolstack);
     }
 
@@ -156,7 +169,10 @@ public partial class SaveData_PlayerData
     }
 
     /// <summary>Hands a loaded record back to the game: the start-up load and the reload after the saves were replaced.</summary>
-    public void InitGameWithLoadedPlayerData()
+    public void InitGameWithLoadedPlayerData() => Game.RunWhole(InitGameWithLoadedPlayerDataInSlices());
+
+    /// <summary><see cref="InitGameWithLoadedPlayerData"/> in slices, in the same order.</summary>
+    private System.Collections.IEnumerator InitGameWithLoadedPlayerDataInSlices()
     {
         EngineLog.Info("InitGameWithLoadedPlayerData");
         s_held = this;
@@ -191,7 +207,10 @@ public partial class SaveData_PlayerData
         if (guideSaveData is not null) SaveData_Guide.InitFromSaveData(guideSaveData);
         FirstChargeManager.OnLoad(m_firstChargeData);
         Component_Vitr_FriendHubButton.OnLoad(m_friendGiftData);
-        ApplyFeatures();
+        yield return null;
+        var features = ApplyFeaturesInSlices();
+        while (features.MoveNext()) yield return null;
+        yield return null;
         VxAlarmClockManager.OnLoad(this);
         VxChallengeLevelController.OnLoad(this);
         VictoryChestManager.OnLoad(this);
@@ -202,6 +221,9 @@ public partial class SaveData_PlayerData
         BrannockManager.OnLoad(m_brannocks);
         GuideManager.Instance.currentStep = GuideStepRecord.Migrate(m_format, guideStep);
         LandMarkManager.HasLandMarkChangeBuildState = m_hasLandMarkChangeBuildState;
+        yield return null;
+        var tiles = global::Zarvo.Woolstack.TileSaveJson.ReadyInSlices();
+        while (tiles.MoveNext()) yield return null;
         global::Zarvo.Woolstack.PlayerDataManager.OnLoad(m_woolstack);
     }
 

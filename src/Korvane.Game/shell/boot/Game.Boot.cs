@@ -44,8 +44,11 @@ public partial class Game : Component
 
     private static void StartServicesDefault(ConfigurationFunction callback) => VxServices.Start(callback, staged: LoadPacing.SharesFrames);
 
+    // Declared before the field it starts, so it is set first.
+    private static readonly Action<VxSyncManager, Action<bool>> DefaultReadGameState = (store, callback) => store.LoadGameState(callback);
+
     /// <summary>Reads the saved game state through the store; the callback gets whether it could be read.</summary>
-    internal static Action<VxSyncManager, Action<bool>> ReadGameState = (store, callback) => store.LoadGameState(callback);
+    internal static Action<VxSyncManager, Action<bool>> ReadGameState = DefaultReadGameState;
 
     /// <summary>Makes the save store over its database.</summary>
     internal static Func<SqliteDatabaseInfo, VxSyncManager> CreateSaveStore = info => new VxSyncManagerSQLite(info);
@@ -301,7 +304,7 @@ public partial class Game : Component
         CreateSaveStore = info => new VxSyncManagerSQLite(info);
         StartServices = StartServicesDefault;
         VxServices.DropStagesForTests();
-        ReadGameState = (store, callback) => store.LoadGameState(callback);
+        ReadGameState = DefaultReadGameState;
         GameState = GameStateID.GameLoad;
         CurrentLevel = null;
         VersionState = VersionControlState.None;

@@ -11,8 +11,8 @@ namespace Zarvo.Korvane;
 
 /// <summary>
 /// The data load: asset map and core bundles, the AB-test wait, the tracking pre-prompt, the 68 table and manager
-/// steps (one a frame), the version and old-save checks, then the data count as loaded. Each stage is a routine
-/// resumed once a frame; a stage starts when the one before it has ended.
+/// steps (one a frame; the longer ones a slice a frame), the version and old-save checks, then the data count as
+/// loaded. Each stage is a routine resumed once a frame; a stage starts when the one before it has ended.
 /// </summary>
 public partial class Game
 {
@@ -30,6 +30,9 @@ public partial class Game
 
     /// <summary>The frame each step started in, in step order.</summary>
     public readonly List<long> LoadStepFrames = new();
+
+    /// <summary>The frame each step's last work ran in, in step order (a step in slices may take several frames).</summary>
+    public readonly List<long> LoadStepEndFrames = new();
 
     /// <summary>The recovery stage of the core bundles (0 normal, 1 downloads off, 2 cache cleared).</summary>
     public int BundleRecoveryStage { get; private set; }
@@ -252,35 +255,53 @@ public partial class Game
             yield break;
         }
         LoadPacing.StepStarting();
-        step.Work!();
+        if (step.Slices is { } sliced)
+        {
+            var slices = sliced();
+            while (slices.MoveNext())
+            {
+                if (LoadPacing.FrameSpent()) yield return null;
+                LoadPacing.StepStarting();
+            }
+        }
+        else step.Work!();
         DataTableFaults.ReportSummaries();
         if (step.Progress != LoadScriptID.NONE) LoadScript.IncLoadProgress(step.Progress, 1);
         if (step.Legacy is { } legacy) VxAnalyticsHelper.SendLoadEvent(legacy.Type, legacy.Step);
         if (step.V3 is { } v3) VxAnalyticsHelper.SendLoadEventV3(v3);
+        StepWorkDone();
         // The next step waits for the next frame once this frame's share is used (each step its own frame by default).
         if (LoadPacing.FrameSpent()) yield return null;
     }
+
+    private void StepWorkDone() => LoadStepEndFrames.Add(Engine.IsRunning ? Time.FrameCount : 0);
 
     /// <summary>The saved game state from the save store; the one step with its own failure path.</summary>
     public IEnumerator LoadGameStateStep()
     {
         bool finished = false, success = false;
         NewPlayerStart.BeginLoad();
-        try
-        {
-            LoadGameState(result =>
-            {
-                finished = true;
-                success = result;
-            });
-        }
-        catch (Exception e)
+        var slices = LoadGameStateInSlices(result =>
         {
             finished = true;
-            success = false;
-            EngineLog.Exception(e, "LoadGameState");
-            ErrorReporting.RecordException(e);
-            SaveAnalytics.SendSaveEvent("load_exception");
+            success = result;
+        });
+        // The store's own load runs a slice a frame (each frame's share, as the steps in slices do).
+        LoadPacing.StepStarting();
+        while (!finished)
+        {
+            bool more;
+            try { more = slices.MoveNext(); }
+            catch (Exception e)
+            {
+                finished = true;
+                success = false;
+                LoadGameStateFailed(e);
+                break;
+            }
+            if (!more) break;
+            if (LoadPacing.FrameSpent()) yield return null;
+            LoadPacing.StepStarting();
         }
         while (!finished) yield return WaitForEndOfFrame.Instance;
         NewPlayerStart.EndLoad(success);
@@ -292,20 +313,40 @@ public partial class Game
         }
         VxAnalyticsHelper.SendLoadEventV3(V3.save_migration);
         VxAnalyticsHelper.SendLoadEvent("core_data_loaded", 8);
+        StepWorkDone();
         if (LoadPacing.FrameShareUsed()) yield return null;
     }
 
     /// <summary>Asks the save store for the saved game state; the callback gets whether it could be read.</summary>
-    public static void LoadGameState(Action<bool> callback)
+    public static void LoadGameState(Action<bool> callback) => RunWhole(LoadGameStateInSlices(callback));
+
+    /// <summary>
+    /// <see cref="LoadGameState"/> in slices: the save store's own slices when it is the game's store read the
+    /// game's way, else the read in one. The store is asked when the first slice runs.
+    /// </summary>
+    private static IEnumerator LoadGameStateInSlices(Action<bool> callback)
     {
         var store = VxSyncManager.Instance ?? throw new InvalidOperationException("The save store is not open.");
         // The level table is loaded by now: a stored row under a name the game never saves is damage.
         if (store is VxSyncManagerSQLite sqlite) sqlite.KnownFiles ??= StoreFileIds.FromContent();
-        ReadGameState(store, result =>
+        Action<bool> answer = result =>
         {
             if (result) ErrorReporting.RecordLog("[Game] Initialized game state from local database.");
             callback(result);
-        });
+        };
+        if (ReadGameState == DefaultReadGameState && store is VxSyncManagerSQLite own)
+        {
+            var slices = own.LoadGameStateInSlices(answer);
+            while (slices.MoveNext()) yield return null;
+        }
+        else ReadGameState(store, answer);
+    }
+
+    private static void LoadGameStateFailed(Exception e)
+    {
+        EngineLog.Exception(e, "LoadGameState");
+        ErrorReporting.RecordException(e);
+        SaveAnalytics.SendSaveEvent("load_exception");
     }
 
     // ------------------------------------------------------------------ after the steps

@@ -3,30 +3,44 @@ using V3 = Zarvo.Korvane.VxAnalyticsHelper.LoadEventTypeV3;
 
 namespace Zarvo.Korvane;
 
-/// <summary>One step of the data load: its work (or its own routine), its progress id and its milestones.</summary>
+/// <summary>
+/// One step of the data load: its work (or its own routine), its progress id and its milestones. A step whose work
+/// is in slices runs them in order; each <c>yield return null</c> of its slices ends a slice, and the next one waits
+/// for the next frame once that frame's share is used (one slice a frame by default).
+/// </summary>
 public sealed record LoadStep(
     string Name,
     LoadScriptID Progress,
     Action? Work,
     (string Type, int Step)? Legacy = null,
     V3? V3 = null,
-    Func<Game, IEnumerator>? Routine = null);
+    Func<Game, IEnumerator>? Routine = null,
+    Func<IEnumerator>? Slices = null);
 
 public partial class Game
 {
     private static LoadStep Step(string name, LoadScriptID id, Action work, V3? v3 = null, (string, int)? legacy = null) =>
         new(name, id, work, legacy, v3);
 
-    /// <summary>The 68 steps in the order they run, one a frame.</summary>
+    private static LoadStep Sliced(string name, LoadScriptID id, Func<IEnumerator> slices, V3? v3 = null) =>
+        new(name, id, null, null, v3, Slices: slices);
+
+    /// <summary>Runs sliced work to its end at once (the same work as the step's slices, in one call).</summary>
+    public static void RunWhole(IEnumerator slices)
+    {
+        while (slices.MoveNext()) { }
+    }
+
+    /// <summary>The 68 steps in the order they run, one a frame (a step in slices one slice a frame).</summary>
     public static readonly IReadOnlyList<LoadStep> LoadSteps =
     [
-        Step("LoadGlobals", LoadScriptID.Globals, Globals.Init, V3.data_globals),
+        Sliced("LoadGlobals", LoadScriptID.Globals, Globals.LoadGlobalVariablesInSlices, V3.data_globals),
         Step("LoadTips", LoadScriptID.TomeTips, TomeTipsLoader.Load),
         Step("LoadLandTileset", LoadScriptID.PrimeTilesets, () => TilesetManager.Instance.GetTileset("Land")),
         Step("LoadCurrencies", LoadScriptID.Currencies, Currencies.Init),
         Step("LoadLootTables", LoadScriptID.LootTables, () => { LootTable.LoadLootTables(); LootListDefinition.LoadPredefinedBundles(); }),
         Step("LoadMatchRecipes", LoadScriptID.MatchRecipes, MatchRecipe.LoadRecipes),
-        Step("LoadObjectDefinitions", LoadScriptID.MatchObjectDefinitions, MatchObjectDefinition.LoadAllMatchObjectDefinitions, V3.data_definitions),
+        Sliced("LoadObjectDefinitions", LoadScriptID.MatchObjectDefinitions, MatchObjectDefinition.LoadAllMatchObjectDefinitionsInSlices, V3.data_definitions),
         Step("LoadProjectiles", LoadScriptID.ProjectileDefinitions, ProjectileDefinition.LoadProjectileDefinitions),
         Step("LoadRavoviduDefinitions", LoadScriptID.MonsterDefinitions, MonsterDefinition.LoadAllMonsterDefinitions),
         Step("LoadEnemyDefinitions", LoadScriptID.EnemyDefinitions, EnemyDefinition.LoadAllEnemyDefinitions),
@@ -44,13 +58,7 @@ public partial class Game
         Step("LoadSleepingTimeData", LoadScriptID.SleepingTimeData, SleepingTimeLoader.Load),
         Step("LoadCinematicsData", LoadScriptID.CinematicsData, CinematicsLoader.Load),
         Step("LoadEggBankItemDropData", LoadScriptID.EggBankItemDropData, EggBankItemDropLoader.Load),
-        Step("LoadPlayerGameData", LoadScriptID.LoadPlayerData, () =>
-        {
-            SaveData_PlayerData.LoadOrStartNew();
-            GuideStepRecord.StartNewPlayerUnlessRestored();
-            // The cloud state is read once the store is open; without a server no one can sign in, so it stays off.
-            VxSaveLoad.cloudManager?.Initialize(null);
-        }),
+        Sliced("LoadPlayerGameData", LoadScriptID.LoadPlayerData, LoadPlayerGameData),
         Step("LoadGoals", LoadScriptID.Goals, () => { GoalManager.Init(); GoalManager.LoadGoals(); }),
         Step("LoadSettings", LoadScriptID.LoadSettings, LoadSettings),
         Step("LoadOwnedMonsters", LoadScriptID.LoadAllOwnedMonsters, OwnedMonstersLoader.Load),
@@ -86,12 +94,12 @@ public partial class Game
             SaveData_Mail.RegisterEssential();
             if (VxSaveLoad.LoadMail() is { } mail) SaveData_Mail.InitMailFromSaveData(mail);
         }),
-        Step("LoadSaveEssentials", LoadScriptID.NONE, () => VxSaveLoad.SaveEssentials(false), V3.save_essentials),
-        Step("LoadBilling", LoadScriptID.Billing, () => { BillingLoader.Load(); Billing.Initialize(); }),
+        Sliced("LoadSaveEssentials", LoadScriptID.NONE, () => VxSaveLoad.SaveEssentialsInSlices(false, new VxSaveLoad.SaveOutcome()), V3.save_essentials),
+        Sliced("LoadBilling", LoadScriptID.Billing, LoadBilling),
         Step("LoadSeasonPass", LoadScriptID.NONE, LoadSeasonPass),
         // The ship's order table is read with the daily chests: the step table itself stays as it is.
         Step("LoadDailyChests", LoadScriptID.DailyChests, () => { DailyChest.DailyChestManager.Load(); DailyQuestTable.Load(); }),
-        Step("LoadSignInReward", LoadScriptID.SignIn, SignInManager.LoadSignIn),
+        Sliced("LoadSignInReward", LoadScriptID.SignIn, SignInManager.LoadSignInInSlices),
         Step("LoadFirstChargeReward", LoadScriptID.FirstCharge, FirstChargeManager.LoadFirstChargeData),
         Step("LoadLandMarkData", LoadScriptID.LandMark, LandMarkLoader.Load),
         Step("LoadGrowthReward", LoadScriptID.GrowthReward, GrowthRewardManager.LoadGrowthRewardData),
@@ -105,7 +113,7 @@ public partial class Game
         Step("LoadRandomPlayerNameData", LoadScriptID.RandomPlayerName, RandomPlayerNameManager.LoadRandomPlayerName),
         Step("LoadSecretRuleData", LoadScriptID.SecretRule, SecretRuleLoader.Load),
         Step("LoadObjectsFalseData", LoadScriptID.ObjectsFalseData, ObjectFalseDataManager.LoadObjectFalseData),
-        Step("LoadSevenDayTask", LoadScriptID.SevenDayTask, () => { SevenDayTaskManager.Init(); SevenDayTaskManager.LoadSevenDayTask(); }),
+        Sliced("LoadSevenDayTask", LoadScriptID.SevenDayTask, LoadSevenDayTask),
         Step("LoadSevenDayTaskTotalReward", LoadScriptID.SevenDayTaskTotalReward, SevenDayTaskTotalRewardManager.LoadSevenDayTaskTotalReward),
         Step("LoadShopChestsDetail", LoadScriptID.ShopChestsDetail, ShopChestsDetailLoader.Load),
         Step("LoadMiracleConfigure", LoadScriptID.MiracleConfigure, MiracleConfigureManager.LoadMiracleConfigure),
@@ -118,6 +126,31 @@ public partial class Game
         Step("LoadBigPassCheckOrderQuests", LoadScriptID.BigPassCheckOrderQuest, BigPassCheckOrderQuestsManager.LoadBigPassCheckOrderQuests),
         Step("LodaScratchCardReward", LoadScriptID.ScratchCardCheckReward, ScratchCradCheckManager.LoadScratchCardReward),
     ];
+
+    private static IEnumerator LoadPlayerGameData()
+    {
+        var load = SaveData_PlayerData.LoadOrStartNewInSlices();
+        while (load.MoveNext()) yield return null;
+        yield return null;
+        GuideStepRecord.StartNewPlayerUnlessRestored();
+        // The cloud state is read once the store is open; without a server no one can sign in, so it stays off.
+        VxSaveLoad.cloudManager?.Initialize(null);
+    }
+
+    private static IEnumerator LoadBilling()
+    {
+        BillingLoader.Load();
+        yield return null;
+        var start = Billing.InitializeInSlices();
+        while (start.MoveNext()) yield return null;
+    }
+
+    private static IEnumerator LoadSevenDayTask()
+    {
+        SevenDayTaskManager.Init();
+        yield return null;
+        SevenDayTaskManager.LoadSevenDayTask();
+    }
 
     private static void LoadSettings()
     {

@@ -11,6 +11,14 @@ internal static class JsonWarm
 {
     public static void Ready(JsonSerializerOptions options, Type root)
     {
+        var all = ReadyInSlices(options, root, int.MaxValue);
+        while (all.MoveNext()) { }
+    }
+
+    /// <summary><see cref="Ready"/> a few types at a time: each <c>yield return null</c> ends a slice of <paramref name="typesASlice"/> types.</summary>
+    public static System.Collections.IEnumerator ReadyInSlices(JsonSerializerOptions options, Type root, int typesASlice)
+    {
+        int built = 0;
         var seen = new HashSet<Type>();
         var todo = new Stack<Type>();
         todo.Push(root);
@@ -24,6 +32,7 @@ internal static class JsonWarm
             foreach (var member in info.Properties) todo.Push(member.PropertyType);
             if (info.ElementType is { } element) todo.Push(element);
             if (info.KeyType is { } key) todo.Push(key);
+            if (++built % typesASlice == 0 && todo.Count > 0) yield return null;
         }
     }
 }

@@ -26,6 +26,41 @@ public static class TileSaveJson
     /// <summary>Builds the reader's and writer's metadata for the record ahead of its first save (see <see cref="JsonWarm"/>).</summary>
     internal static void ReadyJson() => JsonWarm.Ready(Options, typeof(UserData));
 
+    /// <summary>Record types whose metadata one slice of <see cref="ReadyInSlices"/> builds.</summary>
+    private const int TypesASlice = 12;
+
+    /// <summary>Parts of the record one slice of <see cref="ReadyInSlices"/> writes.</summary>
+    private const int PartsASlice = 4;
+
+    /// <summary>
+    /// Readies the record's JSON code on this thread ahead of its first save, in slices: the metadata a few types at a
+    /// time, then one write of a new record of this call's own. Nothing of the game is touched.
+    /// </summary>
+    public static System.Collections.IEnumerator ReadyInSlices()
+    {
+        var types = JsonWarm.ReadyInSlices(Options, typeof(UserData), TypesASlice);
+        while (types.MoveNext()) yield return null;
+        // Each part of the record written on its own first, so the whole record's first write runs code already run.
+        for (int i = 0; i < WarmParts.Length; i++)
+        {
+            if (i % PartsASlice == 0) yield return null;
+            var value = WarmParts[i]();
+            JsonSerializer.Serialize(value, value.GetType(), Options);
+        }
+        yield return null;
+        Write(new UserData());
+    }
+
+    // The record's parts, new, in the order the record declares them.
+    private static readonly Func<object>[] WarmParts =
+    [
+        static () => new UserCommonData(), static () => new UserDailyData(), static () => new UserSettingData(), static () => new UserLoginData(),
+        static () => new UserStageData(), static () => new UserSkinData(), static () => new UserLogData(), static () => new UserMissionData(),
+        static () => new UserFarmData(), static () => new UserStarBoxHistoryData(), static () => new UserPickGameHistory(),
+        static () => new UserStarPassRewardHistory(), static () => new UserBuyCount(), static () => new UserAdData(),
+        static () => new UserRankingData(), static () => new UserTutorialHistory(),
+    ];
+
     /// <summary>
     /// Starts, on another core, one write and one read of a new record: the JSON code's first run for the record, which
     /// the player data's load step otherwise pays in its frame. The record is this call's own; nothing of the game is

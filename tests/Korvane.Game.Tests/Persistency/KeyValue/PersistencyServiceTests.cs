@@ -47,6 +47,26 @@ public sealed class PersistencyServiceTests : KeyValueTest
     }
 
     [Fact]
+    public void A_text_written_again_under_its_key_makes_no_garbage_and_an_adapter_added_later_gets_the_next_write()
+    {
+        var db = Boot(ReopenStore(), false, out _);
+        string[] texts = ["00:00:10.5000000", "00:00:20.5000000"];
+        db.SetString("play_time", texts[0]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        db.SetString("play_time", texts[1]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var shadow = OpenShadow();
+        db.AddDatabase(shadow);
+        db.SetString("play_time", texts[0]);
+        Assert.Equal(texts[0], shadow.GetString("play_time", null));
+        db.RemoveDatabase(shadow);
+        db.SetString("play_time", texts[1]);
+        Assert.Equal(texts[0], shadow.GetString("play_time", null));
+        Assert.Equal(texts[1], db.GetString("play_time"));
+    }
+
+    [Fact]
     public void Values_survive_an_engine_run_that_ends_without_the_quit_save()
     {
         var dir = Path.Combine(Dir, "engine");
