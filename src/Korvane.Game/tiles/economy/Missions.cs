@@ -272,12 +272,13 @@ public sealed class MissionInfoUI : Component
     public const int GaugeWidth = 420;
 
     /// <summary>
-    /// The rewards sit between the gauge and the button, at <see cref="RewardScale"/>, one every
-    /// <see cref="RewardStep"/> units, centred on <see cref="RewardsCentre"/>: a row holds up to three. Their names and
-    /// amounts are set larger than the reward popup's and wrap, so the small cells stay readable.
+    /// The rewards share the room between the gauge and the button (<see cref="RewardsRoom"/> units centred on
+    /// <see cref="RewardsCentre"/>), each drawn at <see cref="RewardScale"/> with at most <see cref="RewardMostStep"/>
+    /// units of it (the missions carry one or two). Their names and amounts are set larger than the reward popup's, a
+    /// name takes its share's width and wraps, so the small cells stay readable in every language.
     /// </summary>
-    public const float RewardScale = 0.6f, RewardStep = 124, RewardsCentre = 85;
-    public const int RewardTextSize = 40, RewardNameWidth = 200, RewardNameHeight = 100;
+    public const float RewardScale = 0.6f, RewardsRoom = 360, RewardMostStep = 180, RewardsCentre = 85;
+    public const int RewardTextSize = 40, RewardNameHeight = 100;
     private const float GaugeX = -320;
 
     internal static MissionInfoUI Build(SceneNode parent, string name, Vector3 at)
@@ -333,12 +334,16 @@ public sealed class MissionInfoUI : Component
             return;
         }
         int count = m.rewards.Count;
+        float step = count > 0 ? Math.Min(RewardMostStep, RewardsRoom / count) : RewardMostStep;
+        int textWidth = (int)(step / RewardScale) - 10;
         for (int i = 0; i < count; i++)
         {
             if (i == rewardCells.Count) rewardCells.Add(MissionReward(rewardUIParent, i));
             var cell = rewardCells[i];
             cell.Node.SetActive(true);
-            cell.Node.LocalPosition = new Vector3(RewardsCentre + (i - (count - 1) / 2f) * RewardStep, 0, 0);
+            cell.Node.LocalPosition = new Vector3(RewardsCentre + (i - (count - 1) / 2f) * step, 0, 0);
+            cell.txtRewardType.Width = textWidth;
+            cell.txtAmount.Width = textWidth;
             cell.SetData(m.rewards[i]);
         }
         textMissionName.Text = m.GetDescString();
@@ -354,10 +359,10 @@ public sealed class MissionInfoUI : Component
         var cell = RewardItemInPopUp.Build(parent, "Reward" + i.ToString(CultureInfo.InvariantCulture), Vector3.Zero);
         cell.Node.LocalScale = new Vector3(RewardScale, RewardScale, 1);
         var name = cell.txtRewardType;
-        name.FontSize = RewardTextSize; name.Width = RewardNameWidth; name.Height = RewardNameHeight;
+        name.FontSize = RewardTextSize; name.Height = RewardNameHeight;
         name.Node.LocalPosition = new Vector3(0, -35 - RewardNameHeight / 2f - 4, 0);
         var amount = cell.txtAmount;
-        amount.FontSize = RewardTextSize + 6; amount.Width = RewardNameWidth; amount.Height = 56;
+        amount.FontSize = RewardTextSize + 6; amount.Height = 56;
         amount.Node.LocalPosition = new Vector3(0, -35 - RewardNameHeight - 4 - 28, 0);
         return cell;
     }
