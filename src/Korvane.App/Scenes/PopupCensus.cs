@@ -28,8 +28,10 @@ public static class PopupCensus
 
     /// <summary>
     /// <c>--script census-languages</c>: every gallery entry opened in each of the game's languages (a text still in
-    /// English where the language has its own is a fault), and kept open through a switch to the next language (a
-    /// text left in the language before is a fault). It looks at what each frame draws, so it runs headless too.
+    /// English where the language has its own is a fault), read as a player reads it in that language (its longer
+    /// words wrapped or shrunk under the least size, or run over another text or a button, are faults; see
+    /// <see cref="ScreenCheck"/>), and kept open through a switch to the next language (a text left in the language
+    /// before is a fault). It looks at what each frame draws, so it runs headless too.
     /// </summary>
     public const string LanguagesName = "census-languages";
 
@@ -80,28 +82,6 @@ public static class PopupCensus
         ["tile-start-package"] = "the tile game sells no packages: the offer closes itself as soon as it has opened, and no road of the game opens it",
     };
 
-    /// <summary>
-    /// Faults known and left to the tile game's own rework (its screens are being redrawn in the game's art style, its
-    /// texts put in every language), by entry and a part of the fault's line: printed as allowed with the entry, not
-    /// counted against it. Each goes once its screen is mended.
-    /// </summary>
-    private static readonly (string Entry, string Fault, string Why)[] Allowed =
-    [
-        ("tile-missions", "(TilePopupRoot/Popups/106/Mission", "the tile game's mission rewards are drawn under 11 px; its screens are being redrawn"),
-        ("tile-stack", "(TilePopupRoot/Popups/PopupNotice/Ok/Text)", "the tile game's notice shows its own English OK; its texts are being put in every language"),
-    ];
-
-    /// <summary>Moves an entry's faults that <see cref="Allowed"/> lists to its allowed ones.</summary>
-    private static void SetAllowedAside(Entry entry)
-    {
-        foreach (var (name, part, why) in Allowed)
-        {
-            if (name != entry.Name) continue;
-            for (int i = entry.Faults.Count - 1; i >= 0; i--)
-                if (entry.Faults[i].Contains(part, StringComparison.Ordinal)) { entry.AllowedFaults.Add(entry.Faults[i] + " (allowed: " + why + ")"); entry.Faults.RemoveAt(i); }
-        }
-    }
-
     private static IEnumerator? run;
     private static readonly object gate = new();
     private static readonly List<string> reported = [];
@@ -146,7 +126,6 @@ public static class PopupCensus
         public readonly string Name = name;
         public readonly SortedSet<string> Opened = new(StringComparer.Ordinal);
         public readonly List<string> Faults = [];
-        public readonly List<string> AllowedFaults = [];
         public double Drawn = -1;
         public int Frames;
         public bool Moving;
@@ -238,7 +217,6 @@ public static class PopupCensus
                 PictureBoxCheck.Check(entry.Faults, PopupGallery.ButtonsRootName);
                 ScreenCheck.Check(GameEngine.Current.LastFrame, entry.Faults, RulesFor(name));
                 if (keep is null) TryDelete(shot);
-                SetAllowedAside(entry);
                 Console.WriteLine(Line(entry));
             }
             CloseAll();
@@ -258,6 +236,8 @@ public static class PopupCensus
 
     /// <summary>Roots the language pass does not read: the gallery's buttons and its developer pages.</summary>
     private static bool NotRead(string root) => root == PopupGallery.ButtonsRootName || GalleryPages.Contains(root);
+
+    private static readonly List<string> read = [];
 
     private static IEnumerator RunLanguages()
     {
@@ -299,15 +279,17 @@ public static class PopupCensus
                 }
                 int column = check.ColumnOf(codes[l]);
                 if (column != english) check.Check(GameEngine.Current.LastFrame, entry.Faults, english, column, NotRead, "opened");
+                // Read as a player reads it in the language: its longer words must still fit, none over another.
+                read.Clear();
+                ScreenCheck.Check(GameEngine.Current.LastFrame, read, RulesFor(name));
+                foreach (var f in read) entry.Faults.Add("in " + codes[l] + ": " + f);
                 // Kept open through a switch to the next language: every text follows it.
                 int next = (l + 1) % codes.Count;
                 LanguageManager.PlayerSelectedNewLanguage(names[next], forceChange: true);
                 for (int i = 0; i < SwitchFrames; i++) yield return null;
                 check.Check(GameEngine.Current.LastFrame, entry.Faults, column, check.ColumnOf(codes[next]), NotRead, "left after a switch");
             }
-            SetAllowedAside(entry);
-            Console.WriteLine($"CENSUS {name}: " + (entry.Faults.Count == 0 ? "ok" : "FAULTS: " + string.Join(" | ", entry.Faults))
-                + (entry.AllowedFaults.Count > 0 ? "; ALLOWED: " + string.Join(" | ", entry.AllowedFaults) : ""));
+            Console.WriteLine($"CENSUS {name}: " + (entry.Faults.Count == 0 ? "ok" : "FAULTS: " + string.Join(" | ", entry.Faults)));
         }
         LanguageManager.PlayerSelectedNewLanguage(names[Math.Max(0, codes.IndexOf("en"))], forceChange: true);
         CloseAll();
@@ -388,7 +370,6 @@ public static class PopupCensus
         else if (NotPlayerScreens.TryGetValue(e.Name, out var why))
             text.Append("set aside, not a player's screen (").Append(why).Append("): ").Append(string.Join(" | ", e.Faults));
         else text.Append("FAULTS: ").Append(string.Join(" | ", e.Faults));
-        if (e.AllowedFaults.Count > 0) text.Append("; ALLOWED: ").Append(string.Join(" | ", e.AllowedFaults));
         return text.ToString();
     }
 

@@ -745,49 +745,21 @@ public static class TourScript
         ScreenCheck.Check(Korvane.Engine.Engine.Current.LastFrame, seen, new ScreenCheckRules { IsInternalName = InternalNames.Is });
         foreach (var f in seen)
             foreach (var top in opened)
-                if (!top.IsDestroyed && f.Contains("(" + top.Path, StringComparison.Ordinal)) { Looked(leg, $"{name} opened {f}"); break; }
+                if (!top.IsDestroyed && f.Contains("(" + top.Path, StringComparison.Ordinal)) { Fault(leg, $"{name} opened {f}"); break; }
         seen.Clear();
     }
 
     /// <summary>
-    /// What a leg's own screen shows before any click, read as a player reads it: printed as a list ("TOUR LOOK"), the
-    /// faults <see cref="KnownOnScreens"/> names set aside with their reason, the rest counted as faults.
+    /// What a leg's own screen shows before any click, read as a player reads it: each thing a player cannot read there
+    /// is a fault of the leg.
     /// </summary>
     private static void LookAtScreen(string leg)
     {
         seen.Clear();
         ScreenCheck.Check(Korvane.Engine.Engine.Current.LastFrame, seen, new ScreenCheckRules { IsInternalName = InternalNames.Is });
-        foreach (var f in seen)
-        {
-            string? why = null;
-            foreach (var (part, reason) in KnownOnScreens) if (f.Contains(part, StringComparison.Ordinal)) { why = reason; break; }
-            if (why is null) Looked(leg, "the screen shows " + f);
-            else Console.WriteLine($"Korvane: TOUR LOOK {leg}: {f} (allowed: {why})");
-        }
+        foreach (var f in seen) Fault(leg, "the screen shows " + f);
         seen.Clear();
     }
-
-    /// <summary>
-    /// Whether what the tour reads as a player does fails it. Not yet: the census fails on each of these for every
-    /// popup; the tour's screens still show some (the first level's panels with captions beside their buttons, the
-    /// fog labels the guide needs over the camp's landmark count), so it lists them as "TOUR LOOK" lines until they are
-    /// mended, and then counts them as faults.
-    /// </summary>
-    private static readonly bool PlayerReadingFails = false;
-
-    private static void Looked(string leg, string what)
-    {
-        if (PlayerReadingFails) Fault(leg, what);
-        else Console.WriteLine($"Korvane: TOUR LOOK {leg}: {what}");
-    }
-
-    /// <summary>
-    /// Faults known on the legs' own screens and not mended yet, by a part of the fault's line and why: printed, not
-    /// counted. Each goes once its screen is mended.
-    /// </summary>
-    private static readonly (string Part, string Why)[] KnownOnScreens =
-    [
-    ];
 
     private static void InspectNode(string leg, string name, SceneNode n)
     {

@@ -35,7 +35,8 @@ public sealed class ScreenCheckRules
 /// Looks at a drawn frame as a player sees it and names what cannot be read or looks broken:
 /// <list type="bullet">
 /// <item>a picture whose drawn pixels fill less than a third of its box in both directions (a speck in a large box);</item>
-/// <item>two texts whose drawn rectangles overlap, and a text over a button or over what a guide points at;</item>
+/// <item>two texts whose drawn rectangles overlap, and a text over a button (not where its own backing, drawn between
+/// them, hides the button) or over what a guide points at;</item>
 /// <item>a text drawn smaller than <see cref="ScreenCheckRules.LeastTextPixels"/>;</item>
 /// <item>a text that shows an internal name in place of its title.</item>
 /// </list>
@@ -177,8 +178,11 @@ public static class ScreenCheck
                 // A caption laid beside its button's picture, within it, in the same group, is the button's own.
                 if (a.Node.Parent == button.Node.Parent && Within(a.Rect, rect)) continue;
                 if (a.Item > last ? Apart(frame, button.Node, last, a.Node, a.Item, rules) : Apart(frame, a.Node, a.Item, button.Node, first, rules)) continue;
-                if (Overlap(a.Rect, rect, LeastOverlap / scale))
-                    faults.Add($"text \"{Short(a.Text)}\" ({a.Node.Path}) lies over the button {button.Node.Path}");
+                if (!Overlap(a.Rect, rect, LeastOverlap / scale)) continue;
+                // A text on its own backing (a tip's bubble, a popup's window) that hides the button where they meet
+                // is read on that backing, not over the button.
+                if (a.Item > last && Backed(frame, last, a.Item, a.Rect.Intersect(rect))) continue;
+                faults.Add($"text \"{Short(a.Text)}\" ({a.Node.Path}) lies over the button {button.Node.Path}");
             }
         }
     }
@@ -258,6 +262,23 @@ public static class ScreenCheck
         {
             var c = items[k];
             if (c.Pass != pass || c.Kind == DrawKind.Text || c.Tint.A < CoverAlpha) continue;
+            if (CoverOf(c) is not { } r) continue;
+            if (r.X <= rect.X + 1 && r.Y <= rect.Y + 1 && r.XMax >= rect.XMax - 1 && r.YMax >= rect.YMax - 1) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether something mostly opaque drawn on the screen after one item and before another (in any later pass, which
+    /// is drawn over the earlier ones) covers the whole rectangle: what lies between them hides the first there.
+    /// </summary>
+    private static bool Backed(DrawList frame, int after, int before, RectF rect)
+    {
+        var items = frame.Items;
+        for (int k = after + 1; k < before; k++)
+        {
+            var c = items[k];
+            if (c.Kind == DrawKind.Text || c.Tint.A < CoverAlpha || !OnScreen(frame, c)) continue;
             if (CoverOf(c) is not { } r) continue;
             if (r.X <= rect.X + 1 && r.Y <= rect.Y + 1 && r.XMax >= rect.XMax - 1 && r.YMax >= rect.YMax - 1) return true;
         }

@@ -127,6 +127,8 @@ public sealed class Modal_iOS14FakeNativeTracking : Popup
         HideAsClosed();
     }
 
+    private const int CloseSize = 56;
+
     internal static void Build(NodeBuilder b)
     {
         var popup = D.Root<Modal_iOS14FakeNativeTracking>(b);
@@ -141,14 +143,15 @@ public sealed class Modal_iOS14FakeNativeTracking : Popup
         var look = new SceneNode(name, root);
         var panel = D.Sprite(look, "White", Vector3.Zero, w, h, SpriteType.Sliced, 1);
         panel.Color = paper;
-        title = D.Label(look, "Title", 34, ink, new Vector3(0, 170, 0), w - 80, 150);
+        // The title keeps clear of the close box in the corner, however many lines a language needs.
+        title = D.Label(look, "Title", 34, ink, new Vector3(0, 170, 0), w - 2 * (CloseSize + 52), 150);
         title.Text = ScriptLocalization.GetOrTerm("Script/Tracking_Native_Title");
         body = D.Label(look, "Description", 28, ink, new Vector3(0, 40, 0), w - 80, 110);
         body.Text = ScriptLocalization.GetOrTerm("Script/Tracking_Native_Body");
         var blue = Color.FromHex("0a84ff");
         Row(look, "DontTrackButton", "Script/Tracking_Native_Deny", -60, w, blue, popup.OnDontTrack);
         Row(look, "AllowButton", "Script/Tracking_Native_Allow", -170, w, blue, popup.OnOkToTrack);
-        var close = D.Button(look, "CloseButton", "White", new Vector3(w / 2f - 40, h / 2f - 40, 0), 56, 56, out var x);
+        var close = D.Button(look, "CloseButton", "White", new Vector3(w / 2f - 40, h / 2f - 40, 0), CloseSize, CloseSize, out var x);
         x.Text = "x";
         x.Color = ink;
         close.GetComponent<UiSprite>()!.Color = paper;

@@ -13,6 +13,9 @@ namespace Zarvo.Korvane;
 public static class VictoryChestScreens
 {
     public const int RoomWidth = 1860, RoomHeight = 1080, CardWidth = 560, CardHeight = 800, BarWidth = 440, BarHeight = 64;
+
+    /// <summary>A card's chest: its box, its centre's height, how far it bobs up while it waits; and the bar's height.</summary>
+    public const int ChestBox = 320, ChestY = 128, ChestBob = 14, BarY = -70;
     public static readonly Color Gold = Color.FromHex("f2b233"), Silver = Color.FromHex("c9c3dd"), Bronze = Color.FromHex("d9875a");
     private static readonly Color Soft = Color.FromHex("6b5d55");
 
@@ -146,25 +149,28 @@ public static class VictoryChestScreens
         int w = CardWidth, h = CardHeight;
         D.Sprite(n, "Panel_Blue", Vector3.Zero, w, h, SpriteType.Sliced, 1).Node.Name = "Card";
 
-        item.labelName = Outlined(n, "labelName", 36, new Vector3(0, h / 2f - 70, 0), w - 200, 70, D.Ink);
+        // The card from the top: the name row (badge, name, tips), the chest, its bar, a line of state, the main button.
+        float header = h / 2f - 55;
+        item.labelName = Outlined(n, "labelName", 36, new Vector3(0, header, 0), w - 200, 70, D.Ink);
         item._labelIcon = new SceneNode("_labelIcon", n);
-        item._goldIcon = Badge(item._labelIcon, "_goldIcon", new Vector3(-w / 2f + 55, h / 2f - 70, 0), Gold);
-        item._sliverIcon = Badge(item._labelIcon, "_sliverIcon", new Vector3(-w / 2f + 55, h / 2f - 70, 0), Silver);
-        item._bronzeIcon = Badge(item._labelIcon, "_bronzeIcon", new Vector3(-w / 2f + 55, h / 2f - 70, 0), Bronze);
-        var info = D.Button(n, "_tipsButton", "Button_Blue", new Vector3(w / 2f - 55, h / 2f - 70, 0), 76, 76, out var infoCap);
+        item._goldIcon = Badge(item._labelIcon, "_goldIcon", new Vector3(-w / 2f + 55, header, 0), Gold);
+        item._sliverIcon = Badge(item._labelIcon, "_sliverIcon", new Vector3(-w / 2f + 55, header, 0), Silver);
+        item._bronzeIcon = Badge(item._labelIcon, "_bronzeIcon", new Vector3(-w / 2f + 55, header, 0), Bronze);
+        var info = D.Button(n, "_tipsButton", "Button_Blue", new Vector3(w / 2f - 55, header, 0), 76, 76, out var infoCap);
         infoCap.Text = "?"; infoCap.FontSize = 44; infoCap.Width = 60; infoCap.Height = 60;
         info.OnClick.Add(item.ShowChestsDetails);
         item._tipsButton = tips = info.Node;
 
-        // The chest itself: pressing it does what the main button does.
-        var iconPos = new Vector3(0, 140, 0);
-        var icon = item.drawnObjectIcon = ChestIcon(n, iconPos, 380);
+        // The chest itself: pressing it does what the main button does. Its box, bobbing up, stays clear of the name
+        // row above and of the bar below, so no text lies on what a tap opens.
+        var iconPos = new Vector3(0, ChestY, 0);
+        var icon = item.drawnObjectIcon = ChestIcon(n, iconPos, ChestBox);
         icon.Node.AddComponent<UiCollider>();
         icon.Node.AddComponent<UiButton>().OnClick.Add(item.ChestPressed);
         var bob = item.tweenPosition = icon.Node.AddComponent<UiTweenPosition>();
-        bob.From = iconPos; bob.To = iconPos + new Vector3(0, 14, 0); bob.Duration = 1f; bob.Style = TweenStyle.PingPong; bob.Ease = Ease.InOutSine;
+        bob.From = iconPos; bob.To = iconPos + new Vector3(0, ChestBob, 0); bob.Duration = 1f; bob.Style = TweenStyle.PingPong; bob.Ease = Ease.InOutSine;
         bob.Enabled = false;
-        var empty = D.Sprite(n, "Chest_1", iconPos, 340, 340, SpriteType.Simple, 3);
+        var empty = D.Sprite(n, "Chest_1", iconPos, ChestBox - 20, ChestBox - 20, SpriteType.Simple, 3);
         empty.Color = new Color(0.2f, 0.25f, 0.4f, 0.35f);
         empty.Node.Name = "_emptyIcon";
         item._emptyIcon = empty.Node;
@@ -173,7 +179,7 @@ public static class VictoryChestScreens
         item.labelFindChestsInLevelsToUnlock = D.Label(n, "labelFindChestsInLevelsToUnlock", 34, D.Ink, new Vector3(0, -170, 0), w - 80, 110);
         item.labelFindChestsInLevelsToUnlock.Text = T("Dialogs/VictoryChest_FindInLevels");
 
-        var bar = Bar(n, new Vector3(0, -50, 0), BarWidth, BarHeight);
+        var bar = Bar(n, new Vector3(0, BarY, 0), BarWidth, BarHeight);
         item.progressBarFrame = bar.Frame; item.fillMaskPanel = bar.Mask; item.fillMaskSprite = bar.Unlocking;
         item.progressBarUnlocking = bar.Unlocking; item.progressBarReady = bar.Ready; item.labelProgressBar = bar.Label;
 

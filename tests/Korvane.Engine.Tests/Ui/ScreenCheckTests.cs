@@ -7,7 +7,7 @@ namespace Korvane.Engine.Tests.Ui;
 /// The screen check on two small screens built alike: one with each fault a player would see (a speck of a picture in
 /// its box, texts over each other, over a button and over the guide's target, a text too small to read, an internal
 /// name shown), and one laid out soundly, which it must pass. What lies wholly under a later cover is not looked at,
-/// nor a text against one beyond a dimmed backdrop.
+/// nor a text against one beyond a dimmed backdrop, nor a text over a button where its own opaque backing hides it.
 /// </summary>
 public sealed class ScreenCheckTests
 {
@@ -32,6 +32,7 @@ public sealed class ScreenCheckTests
         Assert.Collection(faults,
             f => Assert.Equal("text \"Grand prize Starmane Egg\" (Faulty/Name) overlaps text \"x1\" (Faulty/Badge)", f),
             f => Assert.Equal("text \"Heal 5 pieces\" (Faulty/Note) lies over the button Faulty/Go", f),
+            f => Assert.Equal("text \"All tidy\" (Faulty/Tip) lies over the button Faulty/Fog", f),
             f => Assert.Equal("text \"Gather power\" (Faulty/FogLabel) lies over what the guide points at (Faulty/Target)", f),
             f => Assert.StartsWith("text \"tiny help\" (Faulty/Help) is drawn ", f),
             f => Assert.Equal("text \"gems_1\" (Faulty/Product) shows the internal name 'gems_1'", f),
@@ -74,6 +75,10 @@ public sealed class ScreenCheckTests
         Ui.Sprite(group, "Layout", Vector3.Zero, 300, 50).Node.AddComponent<UiButton>();
         Label(group, "Title", "Meadow", Vector3.Zero, 200, 40);
         Label(root, "Note", "Heal 5 pieces", new Vector3(faulty ? 150 : -150, faulty ? 185 : 150, 0), 200, 40);
+        // A tip over the edge of a button: its text on a bubble that hides the button there, or on a see-through one.
+        Ui.Sprite(root, "Fog", new Vector3(-600, -60, 0), 220, 60, depth: 2).Node.AddComponent<UiButton>();
+        Ui.Sprite(root, "TipBubble", new Vector3(-560, -80, 0), 200, 70, depth: 4).Color = new Color(1, 1, 1, faulty ? 0.3f : 1f);
+        Label(root, "Tip", "All tidy", new Vector3(-560, -80, 0), 160, 40);
         // What the guide points at, with a label on it or clear of it.
         var target = Ui.Sprite(root, "Target", new Vector3(-300, 20, 0), 120, 120);
         Label(root, "FogLabel", "Gather power", new Vector3(faulty ? -300 : -300, faulty ? 20 : -80, 0), 200, 40);

@@ -691,11 +691,14 @@ public static class IllustrationsBookTemplate
         for (int l = 0; l < VisibleLines; l++)
         {
             float y = top - l * (Cell + Gap + 8);
-            var name = DialogTemplates.Label(pageNode, "ChainName" + l, 34, DialogTemplates.Ink, new Vector3(left + NameWidth / 2f, y, 0), NameWidth, Cell);
+            // The wonder's teaser stands at the line's left, the chain's name beside it (wrapping over the line's height).
+            const int teaserSize = 56, teaserGap = 8;
+            var name = DialogTemplates.Label(pageNode, "ChainName" + l, 34, DialogTemplates.Ink,
+                new Vector3(left + (teaserSize + teaserGap + NameWidth) / 2f, y, 0), NameWidth - teaserSize - teaserGap, Cell);
             name.Overflow = LabelOverflow.ShrinkContent;
             book.LineNames.Add(name);
             int lineIndex = l;
-            var teaser = DialogTemplates.Sprite(pageNode, "Icon_Star", new Vector3(left + 30, y - Cell / 2f + 30, 0), 56, 56, SpriteType.Simple, 6);
+            var teaser = DialogTemplates.Sprite(pageNode, "Icon_Star", new Vector3(left + teaserSize / 2f, y, 0), teaserSize, teaserSize, SpriteType.Simple, 6);
             teaser.Node.Name = "MiracleObject" + l;
             teaser.Node.AddComponent<UiCollider>();
             var teaserButton = teaser.Node.AddComponent<UiButton>();

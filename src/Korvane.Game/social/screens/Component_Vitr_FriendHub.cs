@@ -373,7 +373,8 @@ public sealed class Component_Vitr_FriendHub : Popup
             var p = new SceneNode("RulePage" + i, rules);
             var head = TermLabel(p, "Title", "Script/Friend_Rule_Title_" + (i + 1), 50, new Vector3(0, 240, 0), 1000, 80);
             head.Depth = 21;
-            var body = TermLabel(p, "Body", RuleTerms[i], 40, new Vector3(0, 40, 0), 960, 300);
+            // The body keeps clear of the page arrows at the sides, taking the height between the title and the dots.
+            var body = TermLabel(p, "Body", RuleTerms[i], 40, new Vector3(0, 10, 0), 800, 360);
             body.Depth = 21;
             popup.ruleObjs.Add(p);
             var dot = D.Sprite(rules, "Button_Blue", new Vector3(-60 + i * 60, -200, 0), 36, 36, SpriteType.Sliced, 21);

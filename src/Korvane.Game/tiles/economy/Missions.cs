@@ -269,7 +269,17 @@ public sealed class MissionInfoUI : Component
     public SceneNode rewardUIParent = null!;
     public UiSprite guageMission = null!;
     public readonly List<RewardItemInPopUp> rewardCells = new();
-    public const int GaugeWidth = 560;
+    public const int GaugeWidth = 420;
+
+    /// <summary>
+    /// The rewards share the room between the gauge and the button (<see cref="RewardsRoom"/> units centred on
+    /// <see cref="RewardsCentre"/>), each drawn at <see cref="RewardScale"/> with at most <see cref="RewardMostStep"/>
+    /// units of it (the missions carry one or two). Their names and amounts are set larger than the reward popup's, a
+    /// name takes its share's width and wraps, so the small cells stay readable in every language.
+    /// </summary>
+    public const float RewardScale = 0.6f, RewardsRoom = 360, RewardMostStep = 180, RewardsCentre = 85;
+    public const int RewardTextSize = 40, RewardNameHeight = 100;
+    private const float GaugeX = -320;
 
     internal static MissionInfoUI Build(SceneNode parent, string name, Vector3 at)
     {
@@ -281,23 +291,23 @@ public sealed class MissionInfoUI : Component
         bg.Height = 200;
         bg.Depth = 1;
         var ui = n.AddComponent<MissionInfoUI>();
-        ui.textMissionName = PopupParts.Label(n, "Name", new Vector3(-230, 50, 0), 600, 60, 40);
-        var back = new SceneNode("GaugeBack", n) { LocalPosition = new Vector3(-230, -20, 0), Layer = parent.Layer };
+        ui.textMissionName = PopupParts.Label(n, "Name", new Vector3(GaugeX, 50, 0), GaugeWidth + 20, 60, 40);
+        var back = new SceneNode("GaugeBack", n) { LocalPosition = new Vector3(GaugeX, -20, 0), Layer = parent.Layer };
         var bs = back.AddComponent<UiSprite>();
         bs.Sprite = Sprites.White;
         bs.Color = new Color(0.5f, 0.4f, 0.3f, 1f);
         bs.Width = GaugeWidth;
         bs.Height = 30;
         bs.Depth = 2;
-        var fill = new SceneNode("Gauge", n) { LocalPosition = new Vector3(-230 - GaugeWidth / 2, -20, 0), Layer = parent.Layer };
+        var fill = new SceneNode("Gauge", n) { LocalPosition = new Vector3(GaugeX - GaugeWidth / 2, -20, 0), Layer = parent.Layer };
         ui.guageMission = fill.AddComponent<UiSprite>();
         ui.guageMission.Sprite = Sprites.White;
         ui.guageMission.Color = PopupParts.Yes;
         ui.guageMission.Pivot = Pivot.Left;
         ui.guageMission.Height = 30;
         ui.guageMission.Depth = 3;
-        ui.textProgress = PopupParts.Label(n, "Progress", new Vector3(-230, -65, 0), 300, 50, 34);
-        ui.rewardUIParent = new SceneNode("Rewards", n) { LocalPosition = new Vector3(110, 40, 0), Layer = parent.Layer };
+        ui.textProgress = PopupParts.Label(n, "Progress", new Vector3(GaugeX, -65, 0), 300, 50, 34);
+        ui.rewardUIParent = new SceneNode("Rewards", n) { LocalPosition = new Vector3(0, 28, 0), Layer = parent.Layer };
         ui.buttonComplete = PopupParts.Button(n, "Complete", PopupParts.Text("Popup_Mission_Claim", "Done"), new Vector3(400, 0, 0), PopupParts.Yes);
         ui.buttonInComplete = PopupParts.Button(n, "InComplete", "…", new Vector3(400, 0, 0), new Color(0.6f, 0.6f, 0.6f, 1f));
         ui.buttonComplete.OnClick.Add(ui.ClearMission);
@@ -323,18 +333,38 @@ public sealed class MissionInfoUI : Component
             buttonInComplete.Node.SetActive(true);
             return;
         }
-        for (int i = 0; i < m.rewards.Count; i++)
+        int count = m.rewards.Count;
+        float step = count > 0 ? Math.Min(RewardMostStep, RewardsRoom / count) : RewardMostStep;
+        int textWidth = (int)(step / RewardScale) - 10;
+        for (int i = 0; i < count; i++)
         {
-            if (i == rewardCells.Count) rewardCells.Add(RewardItemInPopUp.Build(rewardUIParent, "Reward" + i, new Vector3(i * 85, 0, 0)));
-            rewardCells[i].Node.SetActive(true);
-            rewardCells[i].Node.LocalScale = new Vector3(0.6f, 0.6f, 1);
-            rewardCells[i].SetData(m.rewards[i]);
+            if (i == rewardCells.Count) rewardCells.Add(MissionReward(rewardUIParent, i));
+            var cell = rewardCells[i];
+            cell.Node.SetActive(true);
+            cell.Node.LocalPosition = new Vector3(RewardsCentre + (i - (count - 1) / 2f) * step, 0, 0);
+            cell.txtRewardType.Width = textWidth;
+            cell.txtAmount.Width = textWidth;
+            cell.SetData(m.rewards[i]);
         }
         textMissionName.Text = m.GetDescString();
         textProgress.Text = ProgressText(m.currentValue, m.completeValue);
         guageMission.Width = (int)(GaugeWidth * (m.completeValue > 0 ? Math.Clamp(m.currentValue / (float)m.completeValue, 0f, 1f) : 1f));
         buttonComplete.Node.SetActive(m.IsComplete());
         buttonInComplete.Node.SetActive(!m.IsComplete());
+    }
+
+    /// <summary>A reward cell of the row: the popup's cell drawn small, its name on up to two lines, its amount below.</summary>
+    private static RewardItemInPopUp MissionReward(SceneNode parent, int i)
+    {
+        var cell = RewardItemInPopUp.Build(parent, "Reward" + i.ToString(CultureInfo.InvariantCulture), Vector3.Zero);
+        cell.Node.LocalScale = new Vector3(RewardScale, RewardScale, 1);
+        var name = cell.txtRewardType;
+        name.FontSize = RewardTextSize; name.Height = RewardNameHeight;
+        name.Node.LocalPosition = new Vector3(0, -35 - RewardNameHeight / 2f - 4, 0);
+        var amount = cell.txtAmount;
+        amount.FontSize = RewardTextSize + 6; amount.Height = 56;
+        amount.Node.LocalPosition = new Vector3(0, -35 - RewardNameHeight - 4 - 28, 0);
+        return cell;
     }
 
     public static string ProgressText(int progress, int target) => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", progress, target);

@@ -78,8 +78,9 @@ public sealed class RewardItemInPopUp : Component
         row.iconReward = ic.AddComponent<UiSprite>();
         row.iconReward.Width = row.iconReward.Height = 110;
         row.iconReward.Depth = 4;
-        row.txtRewardType = PopupParts.Label(n, "Name", new Vector3(0, -70, 0), 190, 50, 30);
-        row.txtAmount = PopupParts.Label(n, "Amount", new Vector3(0, -115, 0), 190, 50, 36);
+        // A long name (in some languages) wraps onto a second line rather than shrinking; the amount sits under it.
+        row.txtRewardType = PopupParts.Label(n, "Name", new Vector3(0, -71, 0), 210, 72, 30);
+        row.txtAmount = PopupParts.Label(n, "Amount", new Vector3(0, -129, 0), 190, 44, 36);
         return row;
     }
 
@@ -127,8 +128,9 @@ public sealed class MelvarRewardItemInPopUp : Component
         row.holder = global::Zarvo.Korvane.LevelScreenParts.IconHolder(n, "ObjectIcon", IconAt, (int)IconBox);
         row.holder.Node.Layer = parent.Layer;
         row.holder.Node.SetActive(false);
-        row.txtRewardName = PopupParts.Label(n, "Name", new Vector3(0, -70, 0), 190, 50, 26);
-        row.txtAmount = PopupParts.Label(n, "Amount", new Vector3(0, -115, 0), 190, 50, 36);
+        // Laid out as a typed reward's row: the name at the same readable size on up to two lines, the amount under it.
+        row.txtRewardName = PopupParts.Label(n, "Name", new Vector3(0, -71, 0), 210, 72, 30);
+        row.txtAmount = PopupParts.Label(n, "Amount", new Vector3(0, -129, 0), 190, 44, 36);
         return row;
     }
 
@@ -189,7 +191,7 @@ public sealed class PopupRewardGet : Popup
         return n;
     }
 
-    private static Vector3 RowPosition(int i) => new(-330 + (i % 4) * 220, i < 4 ? 140 : -80, 0);
+    private static Vector3 RowPosition(int i) => new(-330 + (i % 4) * 220, i < 4 ? 150 : -90, 0);
 
     public override void PlayOpenSound() => SoundManager.Instance.PlaySFX(E_SFX.kv_zrn_common_popup_reward);
 

@@ -37,15 +37,16 @@ public static class GeneralRewardPopupTemplate
         {
             var cell = new SceneNode("Cell" + i, slots);
             DialogTemplates.Sprite(cell, "Panel_Blue", Vector3.Zero, 250, 280, SpriteType.Sliced, 2).Color = new Color(1, 1, 1, 0.9f);
-            var iconNode = new SceneNode("Icon", cell) { LocalPosition = new Vector3(0, 30, 0) };
+            var iconNode = new SceneNode("Icon", cell) { LocalPosition = new Vector3(0, 50, 0) };
             var host = iconNode.AddComponent<UiSpriteHost>();
             host.Width = 150; host.Height = 150; host.Depth = 4;
             popup.Icons[i] = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
-            // The popup is drawn small with eight cells: the name is sized to stay readable (11 pixels at 720 lines).
-            var name = DialogTemplates.Label(cell, "Name", 38, Color.White, new Vector3(0, -84, 0), 240, 50);
+            // The popup is drawn small with eight cells: the name keeps a size that stays readable (11 pixels at 720
+            // lines) and takes two lines under the picture where one does not hold it, rather than shrinking.
+            var name = DialogTemplates.Label(cell, "Name", 38, Color.White, new Vector3(0, -86, 0), 240, 100);
             name.Markup = MarkupDialect.None; name.Depth = 5;
             name.Effect = LabelEffect.Outline; name.EffectColor = new Color(0, 0, 0, 0.6f);
-            var count = DialogTemplates.Label(cell, "Number", 44, Color.FromHex("fff3b0"), new Vector3(60, -30, 0), 120, 56);
+            var count = DialogTemplates.Label(cell, "Number", 44, Color.FromHex("fff3b0"), new Vector3(60, -10, 0), 120, 56);
             count.Depth = 6; count.Markup = MarkupDialect.None;
             count.Effect = LabelEffect.Outline8; count.EffectColor = Color.FromHex("3b2f2a"); count.EffectDistance = new Vector2(3, 3);
             popup.Cells[i] = cell;

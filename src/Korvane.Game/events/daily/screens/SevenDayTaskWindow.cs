@@ -378,8 +378,9 @@ public sealed class SevenDayTaskCell : Component
         cell.ProgressLabel.Depth = 5; cell.ProgressLabel.Effect = LabelEffect.Outline; cell.ProgressLabel.EffectColor = D.Ink;
         cell.ScoreLabel = D.Label(n, "Score", 28, new Color(0.5f, 1f, 0.3f, 1f), new Vector3(-60, -30, 0), 120, 44);
         cell.ScoreLabel.Depth = 5; cell.ScoreLabel.Effect = LabelEffect.Outline; cell.ScoreLabel.EffectColor = D.Ink;
+        // The count sits on the reward's foot, clear of the claim or find button beside it.
         cell.Reward = RewardIconView.Build(n, new Vector3(150, 0, 0), 90);
-        cell.RewardCountLabel = LevelScreenParts.CountLabel(n, "RewardCount", 28, new Vector3(185, -38, 0), 84, 38, 6);
+        cell.RewardCountLabel = LevelScreenParts.CountLabel(n, "RewardCount", 28, new Vector3(150, -38, 0), 84, 38, 6);
         var claim = cell.ClaimButton = D.Button(n, "ClaimButton", "Button_Green", new Vector3(280, 0, 0), 150, 64, out var claimCaption);
         claimCaption.FontSize = 28;
         claim.Node.GetComponent<UiSprite>()!.Depth = 7; claimCaption.Depth = 8;

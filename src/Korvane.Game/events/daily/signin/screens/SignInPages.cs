@@ -75,11 +75,14 @@ public sealed class SevenDaySignInItem : Component
         c._dayLabel = D.Label(n, "DayLabel", 34, Color.White, new Vector3(0, h / 2f - 34, 0), w - 20, 44);
         c._dayLabel.Depth = 6;
         c._mainIcon = P.IconHolder(n, "MainIcon", new Vector3(0, 6, 0), Math.Min(w, h) - 110, 6);
-        c._rewardNumLabel = P.CountLabel(n, "Count", 32, new Vector3(w / 2f - 50, -h / 2f + 70, 0), 90, 40, 8);
+        // The claim button runs along the cell's foot; the count sits on the picture's lower right, above the button.
+        const int claimHeight = 64, claimFoot = 2, countHeight = 40, countGap = 6;
+        float claimY = -h / 2f + claimFoot + claimHeight / 2f;
+        c._rewardNumLabel = P.CountLabel(n, "Count", 32, new Vector3(w / 2f - 50, claimY + claimHeight / 2f + countGap + countHeight / 2f, 0), 90, countHeight, 8);
         c._claimState = D.Sprite(n, "Icon_Check", new Vector3(0, 0, 0), 100, 100, SpriteType.Simple, 9).Node;
         var current = new SceneNode("Current", n);
         c._currentState = current;
-        var claimButton = D.Button(current, "ClaimButton", "Button_Orange", new Vector3(0, -h / 2f + 34, 0), w - 40, 64, out var caption);
+        var claimButton = D.Button(current, "ClaimButton", "Button_Orange", new Vector3(0, claimY, 0), w - 40, claimHeight, out var caption);
         caption.FontSize = 30;
         Localization_TextObjectToggler.Attach(caption, "Dialogs/Messaging_Claim");
         claimButton.OnClick.Add(claim);
