@@ -166,7 +166,12 @@ public sealed class Texture2D
     {
         if (pixels is not { } rgba || alpha is not null) return;
         var a = new byte[Width * Height];
-        for (int i = 0; i < a.Length; i++) a[i] = rgba[i * 4 + 3];
+        // One 32-bit read a pixel (RGBA in memory order: alpha the highest byte on a little-endian machine).
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba.AsSpan());
+        if (BitConverter.IsLittleEndian)
+            for (int i = 0; i < a.Length; i++) a[i] = (byte)(words[i] >> 24);
+        else
+            for (int i = 0; i < a.Length; i++) a[i] = rgba[i * 4 + 3];
         alpha = a;
         pixels = null;
     }
