@@ -62,7 +62,7 @@ public static class Program
         double took = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
         double since = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         string step = Zarvo.Korvane.Game.Instance is { } game ? Zarvo.Korvane.Game.GameState + " " + game.CurrentLoadStep : "";
-        Console.WriteLine(FormattableString.Invariant($"  frame {engine.FrameCount,3} ends {since,6:F0} ms, took {took,5:F0} ms, scene {Scenes.ActiveScene.Name} {step}, art drawn ahead {ArtPrefetch.Taken}, JIT {System.Runtime.JitInfo.GetCompiledMethodCount(),4} methods {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds,4:F0} ms"));
+        Console.WriteLine(FormattableString.Invariant($"  frame {engine.FrameCount,3} ends {since,6:F0} ms, took {took,5:F0} ms, scene {Scenes.ActiveScene.Name} {step}, art drawn ahead {ArtPrefetch.Taken}, JIT {System.Runtime.JitInfo.GetCompiledMethodCount(),4} methods {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds,4:F0} ms (this thread {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)}, {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F0} ms)"));
     }
 
     public static int Main(string[] args)

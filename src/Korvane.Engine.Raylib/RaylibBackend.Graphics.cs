@@ -44,6 +44,9 @@ public sealed partial class RaylibBackend
         return new TextureHandle((int)rt.Texture.Id);
     }
 
+    /// <summary>OpenGL keeps its own copy of every texture it is given.</summary>
+    public bool HoldsTexturePixels => true;
+
     public unsafe TextureHandle CreateTexture(int w, int h, ReadOnlySpan<byte> rgba, TextureFilter filter)
     {
         if (!windowOpen) return TextureHandle.None;

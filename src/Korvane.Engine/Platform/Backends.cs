@@ -86,6 +86,13 @@ public interface IGraphicsBackend
     /// pass drew into it; <see cref="DestroyTexture"/> frees it. Backends without offscreen drawing give None.
     /// </summary>
     TextureHandle CreateRenderTarget(int w, int h) => TextureHandle.None;
+
+    /// <summary>
+    /// Whether a created texture's pixels are held by the backend itself (a driver's copy), so the engine may let go
+    /// of its own copy of a texture whose colours it never reads again. A backend that only records handles keeps
+    /// false: the engine's pixels are then the only picture there is.
+    /// </summary>
+    bool HoldsTexturePixels => false;
     void Render(DrawList frame);
     bool SaveScreenshot(string pngPath);
 

@@ -42,7 +42,7 @@ public sealed class SpriteAtlas
         int x, y;
         if (slotW > PageSize || slotH > PageSize)
         {
-            page = new Page { Texture = Texture2D.Blank($"{Name} #{pages.Count}", slotW, slotH) };
+            page = new Page { Texture = NewPage(slotW, slotH) };
             pages.Add(page);
             page.ShelfY = slotH; page.CursorX = slotW;
             x = 0; y = 0;
@@ -86,11 +86,19 @@ public sealed class SpriteAtlas
                 return page;
             }
         }
-        var fresh = new Page { Texture = Texture2D.Blank($"{Name} #{pages.Count}", PageSize, PageSize) };
+        var fresh = new Page { Texture = NewPage(PageSize, PageSize) };
         pages.Add(fresh);
         fresh.CursorX = w; fresh.ShelfHeight = h;
         x = 0; y = 0;
         return fresh;
+    }
+
+    // A page's colours are only written: once on a backend that holds them, the page keeps just its alpha plane.
+    private Texture2D NewPage(int w, int h)
+    {
+        var page = Texture2D.Blank($"{Name} #{pages.Count}", w, h);
+        page.DropsColoursOnUpload = true;
+        return page;
     }
 
     /// <summary>The image inside a ring of <paramref name="pad"/> pixels that repeat its nearest edge pixel (so sampling at an edge never reads a neighbour).</summary>

@@ -14,9 +14,34 @@ public sealed class Texture2D
     public int Height { get; }
     public TextureFilter Filter = TextureFilter.Bilinear;
     private byte[]? pixels;
+    // The alpha of every pixel, kept in place of the RGBA once the backend holds the colours (see ColoursOnBackendOnly).
+    private byte[]? alpha;
 
-    /// <summary>Row-major RGBA, top row first. A render target's stay transparent and are only made when read.</summary>
-    public byte[] Pixels => pixels ??= PixelMemory.Take(Width * Height * 4);
+    /// <summary>
+    /// Row-major RGBA, top row first. A render target's stay transparent and are only made when read. A texture whose
+    /// colours went to the backend alone (<see cref="ColoursOnBackendOnly"/>) has none to give: read
+    /// <see cref="AlphaAt"/> instead.
+    /// </summary>
+    public byte[] Pixels => pixels ??= alpha is null
+        ? PixelMemory.Take(Width * Height * 4)
+        : throw new InvalidOperationException($"The colours of '{Name}' are kept by the backend only; read its alpha with AlphaAt.");
+
+    /// <summary>
+    /// Set for a texture whose colours are only written, never read again (an atlas page): once it is uploaded to a
+    /// backend that holds the pixels itself, the texture keeps just an alpha plane (a quarter of the memory) for the
+    /// readers that ask which pixels are drawn, and later region writes go to the backend and that plane.
+    /// </summary>
+    internal bool DropsColoursOnUpload;
+
+    /// <summary>Whether the RGBA went to the backend alone and only the alpha plane is kept here.</summary>
+    public bool ColoursOnBackendOnly => alpha is not null;
+
+    /// <summary>The alpha of a pixel (x from the left, y from the top row), whether or not the RGBA is kept.</summary>
+    public byte AlphaAt(int x, int y)
+    {
+        int i = y * Width + x;
+        return alpha is { } a ? a[i] : Pixels[i * 4 + 3];
+    }
 
     private Texture2D(string name, int w, int h, byte[]? rgba)
     {
@@ -61,6 +86,7 @@ public sealed class Texture2D
     {
         ReleaseHandle();
         pixels = null;
+        alpha = null;
     }
 
     public static Texture2D Solid(string name, Color c, int w = 4, int h = 4)
@@ -83,8 +109,19 @@ public sealed class Texture2D
         if (rgba.Length != region.Width * region.Height * 4)
             throw new ArgumentException($"Expected {region.Width * region.Height * 4} bytes of RGBA, got {rgba.Length}.", nameof(rgba));
         int row = region.Width * 4;
-        for (int y = 0; y < region.Height; y++)
-            rgba.Slice(y * row, row).CopyTo(Pixels.AsSpan(((region.Y + y) * Width + region.X) * 4, row));
+        if (alpha is { } a)
+        {
+            // Only the backend holds the colours: the region goes there, and its alpha to the plane kept here.
+            for (int y = 0; y < region.Height; y++)
+            {
+                var src = rgba.Slice(y * row, row);
+                var dst = a.AsSpan((region.Y + y) * Width + region.X, region.Width);
+                for (int x = 0; x < dst.Length; x++) dst[x] = src[x * 4 + 3];
+            }
+        }
+        else
+            for (int y = 0; y < region.Height; y++)
+                rgba.Slice(y * row, row).CopyTo(Pixels.AsSpan(((region.Y + y) * Width + region.X) * 4, row));
         Upload(region, rgba);
     }
 
@@ -119,8 +156,24 @@ public sealed class Texture2D
                 ? engine.Backend.Graphics.CreateRenderTarget(Width, Height)
                 : engine.Backend.Graphics.CreateTexture(Width, Height, Pixels, Filter);
             uploadedTo = engine;
+            if (DropsColoursOnUpload && !IsRenderTarget && handle.IsValid && engine.Backend.Graphics.HoldsTexturePixels) KeepAlphaOnly();
         }
         return handle;
+    }
+
+    /// <summary>The RGBA let go for its alpha plane (the backend holds the colours from now on).</summary>
+    private void KeepAlphaOnly()
+    {
+        if (pixels is not { } rgba || alpha is not null) return;
+        var a = new byte[Width * Height];
+        // One 32-bit read a pixel (RGBA in memory order: alpha the highest byte on a little-endian machine).
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba.AsSpan());
+        if (BitConverter.IsLittleEndian)
+            for (int i = 0; i < a.Length; i++) a[i] = (byte)(words[i] >> 24);
+        else
+            for (int i = 0; i < a.Length; i++) a[i] = rgba[i * 4 + 3];
+        alpha = a;
+        pixels = null;
     }
 
     /// <summary>

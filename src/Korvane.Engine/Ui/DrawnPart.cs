@@ -27,13 +27,12 @@ public static class DrawnPart
         var t = sprite.Texture;
         var rect = sprite.Rect;
         if (t.IsRenderTarget || rect.Width <= 0 || rect.Height <= 0) return new Vector4(0, 0, 1, 1);
-        var px = t.Pixels;
         int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
         for (int y = 0; y < rect.Height; y++)
             for (int x = 0; x < rect.Width; x++)
             {
-                int i = ((rect.Y + y) * t.Width + rect.X + x) * 4 + 3;
-                if (i >= px.Length || px[i] <= 16) continue;
+                int tx = rect.X + x, ty = rect.Y + y;
+                if (tx < 0 || ty < 0 || tx >= t.Width || ty >= t.Height || t.AlphaAt(tx, ty) <= 16) continue;
                 if (x < minX) minX = x;
                 if (x > maxX) maxX = x;
                 if (y < minY) minY = y;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Korvane.Engine;
 
@@ -122,6 +123,44 @@ public sealed class UiLabel : Widget
 
     /// <summary>Sets the text and, for resizing labels, the size at once.</summary>
     public void SetText(string text) { Text = text ?? ""; FitSize(); }
+
+    /// <summary>
+    /// Sets the text from characters, for a text that changes often (a countdown's each second), as assigning
+    /// <see cref="Text"/> does but with no new string: the label writes them into strings of its own, reused once it
+    /// neither shows nor lays out from them. <see cref="Text"/> is then one of those strings, which a later call
+    /// rewrites: copy it to keep it.
+    /// </summary>
+    public void ShowChars(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Text ?? "")) return;
+        if (text.IsEmpty) { Text = ""; return; }
+        var s = OwnString(text.Length);
+        text.CopyTo(MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(s.AsSpan()), s.Length));
+        Text = s;
+    }
+
+    // The label's own strings for ShowChars (made on first need, a few lengths at most: "9:59" and "10:00" differ).
+    private string?[]? own;
+    private int ownNext;
+
+    private string OwnString(int length)
+    {
+        own ??= new string?[6];
+        var laidOut = key?.Item1;
+        for (int i = 0; i < own.Length; i++)
+            if (own[i] is { } o && o.Length == length && !ReferenceEquals(o, Text) && !ReferenceEquals(o, laidOut)) return o;
+        // None free of that length: a new one, in a slot whose string is neither shown nor laid out.
+        var made = new string('\0', length);
+        for (int tries = 0; tries < own.Length; tries++)
+        {
+            int i = ownNext;
+            ownNext = (ownNext + 1) % own.Length;
+            if (own[i] is { } o && (ReferenceEquals(o, Text) || ReferenceEquals(o, laidOut))) continue;
+            own[i] = made;
+            break;
+        }
+        return made;
+    }
 
     // The layout the last fill was made from (its version): a new text, style or box lays the label out again.
     private int filledFrom;

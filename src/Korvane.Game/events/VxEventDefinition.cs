@@ -255,15 +255,29 @@ public sealed class VxEventDefinition
     // Countdowns ask once a second: the text is built in one go, nothing else is allocated.
     private static string Clock(int d, int h, int m, int s)
     {
-        Span<char> buffer = stackalloc char[48];
+        Span<char> buffer = stackalloc char[ClockChars];
+        return new string(buffer[..WriteClock(buffer, d, h, m, s)]);
+    }
+
+    /// <summary>The room <see cref="WriteTimeSpanWithUnitsDays"/> needs.</summary>
+    public const int ClockChars = 48;
+
+    /// <summary><see cref="FormatTimeSpanWithUnitsDays"/> written into a buffer, for a countdown shown every second; the characters written.</summary>
+    public static int WriteTimeSpanWithUnitsDays(Span<char> buffer, TimeSpan span)
+    {
+        if (span < TimeSpan.Zero) span = TimeSpan.Zero;
+        return WriteClock(buffer, span.Days, span.Hours, span.Minutes, span.Seconds);
+    }
+
+    private static int WriteClock(Span<char> buffer, int d, int h, int m, int s)
+    {
         int n = 0;
         if (d >= 0) { n = Two(buffer, n, d); buffer[n++] = ':'; }
         n = Two(buffer, n, h);
         buffer[n++] = ':';
         n = Two(buffer, n, m);
         buffer[n++] = ':';
-        n = Two(buffer, n, s);
-        return new string(buffer[..n]);
+        return Two(buffer, n, s);
     }
 
     private static int Two(Span<char> buffer, int at, int value)

@@ -221,7 +221,7 @@ public static class GuideCover
         var uv = sprite.Uv;
         int px = Math.Clamp((int)((uv.X + fx * uv.Width) * tex.Width), 0, tex.Width - 1);
         int py = Math.Clamp((int)((uv.Y + uv.Height - fy * uv.Height) * tex.Height), 0, tex.Height - 1);
-        return tex.Pixels[(py * tex.Width + px) * 4 + 3] > 128;
+        return tex.AlphaAt(px, py) > 128;
     }
 
     private static void HideLabelsOf(SceneNode n)

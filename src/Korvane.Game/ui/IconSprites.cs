@@ -40,14 +40,12 @@ public static class IconSprites
         var tex = sprite.Texture;
         var r = sprite.Rect;
         if (r.Width <= 0 || r.Height <= 0 || r.XMax > tex.Width || r.YMax > tex.Height) return null;
-        var px = tex.Pixels;
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
         for (int y = r.Y; y < r.YMax; y++)
         {
-            int row = y * tex.Width;
             for (int x = r.X; x < r.XMax; x++)
             {
-                if (px[(row + x) * 4 + 3] <= EmptyAlpha) continue;
+                if (tex.AlphaAt(x, y) <= EmptyAlpha) continue;
                 if (x < x0) x0 = x;
                 if (x > x1) x1 = x;
                 if (y < y0) y0 = y;

@@ -136,4 +136,45 @@ public class KeptWidgetTests
         long still = Allocated(false), ticking = Allocated(true);
         Assert.True(ticking <= still, $"a ticking label allocated {ticking} B over 40 frames, a still one {still} B");
     }
+
+    [Fact]
+    public void A_countdown_shown_from_characters_draws_each_text_makes_no_string_and_never_rewrites_the_one_it_draws()
+    {
+        using var host = HeadlessHost.Start();
+        var s = Build();
+        var buffer = new char[16];
+        int Write(int seconds) { seconds.TryFormat(buffer, out int n); buffer[n++] = 's'; return n; }
+
+        // Each new text is drawn; the same characters again leave the text (and the string) as it stands.
+        s.Label.ShowChars(buffer.AsSpan(0, Write(59)));
+        host.Step();
+        Assert.NotNull(host.Frame.FindText("59s"));
+        var shown = s.Label.Text;
+        s.Label.ShowChars("59s");
+        Assert.Same(shown, s.Label.Text);
+        s.Label.ShowChars(buffer.AsSpan(0, Write(58)));
+        Assert.Equal("59s", shown);                 // the string drawn last frame is not the one written
+        host.Step();
+        Assert.NotNull(host.Frame.FindText("58s"));
+        Assert.Null(host.Frame.FindText("59s"));
+        s.Label.ShowChars(buffer.AsSpan(0, Write(9)));      // another length
+        host.Step();
+        Assert.Equal("9s", s.Label.Text);
+        s.Label.ShowChars(default);
+        Assert.Equal("", s.Label.Text);
+
+        // A label not drawn between two changes still lays out the last text when it is drawn again.
+        s.Label.ShowChars(buffer.AsSpan(0, Write(40)));
+        s.Label.ShowChars(buffer.AsSpan(0, Write(41)));
+        s.Label.ShowChars(buffer.AsSpan(0, Write(42)));
+        host.Step();
+        Assert.NotNull(host.Frame.FindText("42s"));
+
+        // A countdown ticking, drawn between its changes or not, once its strings are made: nothing allocated by it.
+        for (int i = 0; i < 4; i++) { s.Label.ShowChars(buffer.AsSpan(0, Write(30 + i))); host.Step(); }
+        for (int i = 0; i < 4; i++) s.Label.ShowChars(buffer.AsSpan(0, Write(10 + i)));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) s.Label.ShowChars(buffer.AsSpan(0, Write(20 + i % 10)));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -79,6 +79,7 @@ public sealed class PackageHudButtons : Component
         PackageConfigureManger.RefreshTime_EnergeBooster();
         DailyRandomPackManager.Tick();
         var now = PackageConfigureManger.Now();
+        Span<char> text = stackalloc char[ProgressMeter_TimeDown.TimeChars];
         for (int i = 0; i < slots.Length; i++)
         {
             var kind = s_kinds[i];
@@ -91,7 +92,7 @@ public sealed class PackageHudButtons : Component
             long left = (long)Math.Max(0, Math.Floor((end - now).TotalSeconds));
             if (left == slot.Shown || slot.Time is null) continue;
             slot.Shown = left;
-            slot.Time.Text = ProgressMeter_TimeDown.TimeString(left);
+            slot.Time.ShowChars(text[..ProgressMeter_TimeDown.WriteTime(text, left)]);
         }
     }
 }

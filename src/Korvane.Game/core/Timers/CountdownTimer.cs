@@ -114,6 +114,23 @@ public sealed class Timer
 
     public static string GetDisplayString(double seconds, bool leadingZeros) => GetDisplayString(seconds, false, 3);
 
+    /// <summary>The "hh:mm:ss" of <see cref="GetDisplayString(double, bool, int)"/> written into a buffer of at least 32 characters; the characters written.</summary>
+    public static int WriteDisplayClock(Span<char> buffer, double seconds)
+    {
+        long s = Whole(seconds);
+        int n = Part(buffer, 0, s / 3600);
+        buffer[n++] = ':';
+        n = Part(buffer, n, s % 3600 / 60);
+        buffer[n++] = ':';
+        return Part(buffer, n, s % 60);
+
+        static int Part(Span<char> into, int at, long value)
+        {
+            value.TryFormat(into[at..], out int written, "D2", System.Globalization.CultureInfo.InvariantCulture);
+            return at + written;
+        }
+    }
+
     public static string GetEnergyCountDownString(double seconds)
     {
         long s = Whole(seconds);

@@ -141,7 +141,10 @@ public sealed partial class Component_Vitr_ScratchCardCheck : Popup
     }
 
     /// <summary>More than four days: days; otherwise a clock.</summary>
-    public static string TimeText(int seconds) => seconds > 345600 ? Timer.GetDaysTimerString(seconds) : Timer.GetDisplayString(seconds, false, 3);
+    public static string TimeText(int seconds) => seconds > ClockUpTo ? Timer.GetDaysTimerString(seconds) : Timer.GetDisplayString(seconds, false, 3);
+
+    /// <summary>The most seconds left shown as a clock; more are shown as days.</summary>
+    public const int ClockUpTo = 345600;
 
     private void HideAllPanels()
     {

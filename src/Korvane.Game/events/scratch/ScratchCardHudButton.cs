@@ -20,6 +20,7 @@ public sealed class Component_Vitr_ScratchCardHudButton : Component
     public UiSprite? RewardIconSprite;
     public InLevel_UIEventHandler? Hud;
     private long _shownSecond = long.MinValue;
+    private long _shownDays = -1;
     private int _shownBalance = int.MinValue, _shownLook = -1;
     private string? _lookType;
 
@@ -84,7 +85,7 @@ public sealed class Component_Vitr_ScratchCardHudButton : Component
         if (RewardIconSprite is not null) RewardIconSprite.Color = look == 1 || look == 2 ? Color.White : new Color(0.35f, 0.35f, 0.35f, 150 / 255f);
         P.SetActive(WifiObject, look == 3);
         if (look != 1) P.SetActive(CanReceive, false);
-        if (look >= 2 && TimerLabel is not null) { TimerLabel.Text = ""; _shownSecond = long.MinValue; }
+        if (look >= 2 && TimerLabel is not null) { TimerLabel.Text = ""; _shownSecond = long.MinValue; _shownDays = -1; }
     }
 
     private void Clock(long stamp)
@@ -92,7 +93,17 @@ public sealed class Component_Vitr_ScratchCardHudButton : Component
         int left = Math.Max(0, ScratchCradCheckManager.Remaining(stamp));
         if (left == _shownSecond || TimerLabel is null) return;
         _shownSecond = left;
-        TimerLabel.Text = Component_Vitr_ScratchCardCheck.TimeText(left);
+        if (left > Component_Vitr_ScratchCardCheck.ClockUpTo)
+        {
+            // Days only: the words change once a day.
+            if (left / 86400 == _shownDays) return;
+            _shownDays = left / 86400;
+            TimerLabel.Text = Component_Vitr_ScratchCardCheck.TimeText(left);
+            return;
+        }
+        _shownDays = -1;
+        Span<char> text = stackalloc char[32];
+        TimerLabel.ShowChars(text[..Timer.WriteDisplayClock(text, left)]);
     }
 
     private void Balance(int balance)

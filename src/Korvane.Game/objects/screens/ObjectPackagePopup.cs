@@ -94,7 +94,8 @@ public sealed class Modal_CardPointPackage : Popup
         long whole = (long)Math.Max(0, Math.Floor(left));
         if (whole == shownSeconds) return;
         shownSeconds = whole;
-        timeLabel.Text = ProgressMeter_TimeDown.TimeString(whole);
+        Span<char> text = stackalloc char[ProgressMeter_TimeDown.TimeChars];
+        timeLabel.ShowChars(text[..ProgressMeter_TimeDown.WriteTime(text, whole)]);
         if (IsVisible && !StillShown()) HideAsClosed();
     }
 

@@ -224,9 +224,17 @@ public sealed class ProgressMeter_TimeDown : Component
     /// <summary>"mm:ss" below an hour, "h:mm:ss" from an hour up, so long waits keep their hours.</summary>
     public static string TimeString(float seconds)
     {
+        Span<char> buffer = stackalloc char[TimeChars];
+        return new string(buffer[..WriteTime(buffer, seconds)]);
+    }
+
+    /// <summary>The room <see cref="WriteTime"/> needs.</summary>
+    public const int TimeChars = 32;
+
+    /// <summary><see cref="TimeString"/> written into a buffer (a countdown shown by <see cref="UiLabel.ShowChars"/> makes no string); the characters written.</summary>
+    public static int WriteTime(Span<char> buffer, float seconds)
+    {
         long t = float.IsFinite(seconds) ? (long)MathF.Truncate(MathF.Abs(seconds)) : 0;
-        // Countdowns ask once a second: only the text itself is allocated (no boxed numbers, no format array).
-        Span<char> buffer = stackalloc char[32];
         int n = 0;
         if (t >= 3600)
         {
@@ -236,8 +244,7 @@ public sealed class ProgressMeter_TimeDown : Component
         }
         else n = TwoDigits(buffer, n, t / 60);
         buffer[n++] = ':';
-        n = TwoDigits(buffer, n, t % 60);
-        return new string(buffer[..n]);
+        return TwoDigits(buffer, n, t % 60);
     }
 
     private static int TwoDigits(Span<char> buffer, int at, long value)

@@ -106,7 +106,8 @@ public sealed class Component_Vitr_BigPassCheckHudButton : Component
         if (TimeLabel is not null && seconds != _shownSeconds)
         {
             _shownSeconds = seconds;
-            TimeLabel.Text = seconds <= 0 ? "" : d.FormatTimeSpanWithUnitsDays(left);
+            Span<char> text = stackalloc char[VxEventDefinition.ClockChars];
+            TimeLabel.ShowChars(seconds <= 0 ? default : text[..VxEventDefinition.WriteTimeSpanWithUnitsDays(text, left)]);
         }
         if (AnyPopupShows()) return;
         if (seconds <= 0) { AtTheEnd(); return; }

@@ -264,7 +264,8 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
         long seconds = Math.Max(0, (long)Math.Floor(left.TotalSeconds));
         if (label is null || seconds == last) return;
         last = seconds;
-        label.Text = SeasonPassHudRules.FormatTime(left);
+        Span<char> text = stackalloc char[SeasonPassHudRules.TimeChars];
+        label.ShowChars(text[..SeasonPassHudRules.WriteTime(text, left)]);
     }
 
     private static void SetText(UiLabel label, string text)

@@ -82,9 +82,17 @@ public static class SeasonPassHudRules
     /// </summary>
     public static string FormatTime(TimeSpan left)
     {
+        Span<char> text = stackalloc char[TimeChars];
+        return new string(text[..WriteTime(text, left)]);
+    }
+
+    /// <summary>The room <see cref="WriteTime"/> needs.</summary>
+    public const int TimeChars = 32;
+
+    /// <summary><see cref="FormatTime"/> written into a buffer, for the countdown that shows it every second; the characters written.</summary>
+    public static int WriteTime(Span<char> text, TimeSpan left)
+    {
         if (left < TimeSpan.Zero) left = TimeSpan.Zero;
-        // Made in one go: the countdown writes this every second.
-        Span<char> text = stackalloc char[32];
         int n = 0;
         if (left.Days > 0)
         {
@@ -94,7 +102,7 @@ public static class SeasonPassHudRules
         Two(text, ref n, left.Hours); text[n++] = ':';
         Two(text, ref n, left.Minutes); text[n++] = ':';
         Two(text, ref n, left.Seconds);
-        return new string(text[..n]);
+        return n;
 
         static void Two(Span<char> into, ref int at, int value)
         {

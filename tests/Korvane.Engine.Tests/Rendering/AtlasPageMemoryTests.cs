@@ -1,0 +1,104 @@
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Korvane.Engine.Platform;
+using Xunit;
+
+namespace Korvane.Engine.Tests.Rendering;
+
+/// <summary>
+/// An atlas page on a backend that holds the pixels it is given keeps only an alpha plane once uploaded: the readers
+/// that ask which pixels are drawn get the same answers, and later images reach the backend and that plane.
+/// </summary>
+public sealed class AtlasPageMemoryTests
+{
+    [Fact]
+    public void A_page_on_a_backend_that_holds_its_pixels_keeps_only_the_alpha_and_sends_later_images_to_the_backend()
+    {
+        var backend = new PixelHoldingBackend();
+        var dir = Path.Combine(Path.GetTempPath(), "korvane-atlas-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using var engine = Engine.Start(new EngineOptions { FixedDeltaTime = 1f / 60, DataDir = dir }, backend);
+            var atlas = new SpriteAtlas("Test", 64, padding: 1);
+            var first = atlas.Add("first", 4, 4, Image(4, 4, alpha: 200));
+            var page = first.Texture;
+            Assert.Equal(200, page.AlphaAt(first.Rect.X, first.Rect.Y));
+            Assert.Equal(0, page.AlphaAt(40, 40));
+
+            page.UploadNow();
+            Assert.True(page.IsUploaded);
+            Assert.True(page.ColoursOnBackendOnly);
+            Assert.Equal(200, page.AlphaAt(first.Rect.X, first.Rect.Y));
+            Assert.Equal(200, page.AlphaAt(first.Rect.X - 1, first.Rect.Y));   // the padding ring repeats the edge
+            Assert.Equal(0, page.AlphaAt(40, 40));
+            Assert.Throws<InvalidOperationException>(() => page.Pixels);
+
+            // A later image on the same page: its region goes to the backend whole, its alpha to the plane.
+            var second = atlas.Add("second", 4, 2, Image(4, 2, alpha: 90, drawn: (x, _) => x >= 2));
+            Assert.Same(page, second.Texture);
+            var update = Assert.Single(backend.Updates);
+            Assert.Equal(new RectI(second.Rect.X - 1, second.Rect.Y - 1, 6, 4), update.Region);
+            Assert.Equal(6 * 4 * 4, update.Bytes.Length);
+            Assert.Equal(90, page.AlphaAt(second.Rect.X + 2, second.Rect.Y + 1));
+            Assert.Equal(0, page.AlphaAt(second.Rect.X + 1, second.Rect.Y + 1));
+            Assert.Equal(200, page.AlphaAt(first.Rect.X + 3, first.Rect.Y + 3));
+
+            // What trims read: the drawn part of a sprite (left, bottom, right, top), from the plane.
+            Assert.Equal(new System.Numerics.Vector4(0.5f, 0, 1, 1), DrawnPart.Of(second));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void A_page_on_a_backend_that_only_records_handles_keeps_its_colours()
+    {
+        using var host = HeadlessHost.Start();
+        var atlas = new SpriteAtlas("Test", 64, padding: 1);
+        var s = atlas.Add("only", 4, 4, Image(4, 4, alpha: 255));
+        s.Texture.UploadNow();
+        Assert.True(s.Texture.IsUploaded);
+        Assert.False(s.Texture.ColoursOnBackendOnly);
+        Assert.Equal(255, s.Texture.Pixels[(s.Rect.Y * 64 + s.Rect.X) * 4 + 3]);
+        Assert.Equal(10, s.Texture.Pixels[(s.Rect.Y * 64 + s.Rect.X) * 4]);
+    }
+
+    private static byte[] Image(int w, int h, byte alpha, Func<int, int, bool>? drawn = null)
+    {
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                px[i] = 10; px[i + 1] = 20; px[i + 2] = 30; px[i + 3] = drawn is null || drawn(x, y) ? alpha : (byte)0;
+            }
+        return px;
+    }
+
+    /// <summary>The headless backend, saying it holds the pixels of its textures (as a GPU driver does), with updates recorded.</summary>
+    private sealed class PixelHoldingBackend : IPlatformBackend, IGraphicsBackend
+    {
+        private readonly HeadlessBackend inner = new();
+        public readonly List<(TextureHandle Texture, RectI Region, byte[] Bytes)> Updates = new();
+
+        public bool HoldsTexturePixels => true;
+        public void Open(EngineOptions options) => inner.Open(options);
+        public PlatformEvents Poll() => inner.Poll();
+        public void ReadInput(RawInput into) => inner.ReadInput(into);
+        public IGraphicsBackend Graphics => this;
+        public IAudioBackend Audio => inner.Audio;
+        public string GetClipboard() => inner.GetClipboard();
+        public void SetClipboard(string text) => inner.SetClipboard(text);
+        public bool OpenUrl(string url) => inner.OpenUrl(url);
+        public double RealSeconds => inner.RealSeconds;
+        public void EndFrame(int targetFrameRate) { }
+        public TextureHandle CreateTexture(int w, int h, ReadOnlySpan<byte> rgba, TextureFilter filter) => inner.CreateTexture(w, h, rgba, filter);
+        public void UpdateTexture(TextureHandle t, RectI region, ReadOnlySpan<byte> rgba) => Updates.Add((t, region, rgba.ToArray()));
+        public void DestroyTexture(TextureHandle t) => inner.DestroyTexture(t);
+        public void Render(DrawList frame) { }
+        public bool SaveScreenshot(string pngPath) => false;
+        public void Dispose() => inner.Dispose();
+    }
+}
