@@ -92,6 +92,12 @@ public static partial class VxSaveLoad
     /// <summary>Replaces the records and clears the files in one batch, so one flush (one transaction) writes all of it.</summary>
     internal static bool SaveBatch(IEnumerable<KeyValuePair<string, ISyncObject?>> records, IReadOnlyList<string> clears, bool triggerCloud)
     {
+        try { return SaveBatchCore(records, clears, triggerCloud); }
+        finally { SaveRowChanges.EndSave(); }
+    }
+
+    private static bool SaveBatchCore(IEnumerable<KeyValuePair<string, ISyncObject?>> records, IReadOnlyList<string> clears, bool triggerCloud)
+    {
         var list = records.ToList();
         var ids = list.Select(kv => kv.Key).Concat(clears).ToList();
         if (SaveLoad.SAVE_DISABLED)
@@ -116,10 +122,21 @@ public static partial class VxSaveLoad
         var batch = new VxSyncAction(SyncType.Asynchronous);
         var saved = new List<string>();
         List<(string Id, long Count)>? counted = null;
+        List<(string Id, long Count)>? world = null;
         bool skipped = false;
         foreach (var (id, record) in list)
         {
             if (record is null) continue;
+            // A row made from the live world is remembered as its save leaves it; any other record of it is not.
+            if (SaveRowChanges.IsLive(id, record)) (world ??= new List<(string, long)>()).Add((id, SaveRowChanges.CountOf(id)));
+            else SaveRowChanges.ForgetWorldRow(id);
+            if (ReferenceEquals(record, SaveRowChanges.Unchanged))
+            {
+                // A row of the live world that nothing touched since its committed save, left as it stands, unbuilt.
+                saved.Add(id);
+                skipped = true;
+                continue;
+            }
             if (SaveRowChanges.IsCounted(id, record))
             {
                 // A counted row whose record did not change since its committed save is left as it stands, unbuilt.
@@ -137,25 +154,32 @@ public static partial class VxSaveLoad
             batch.Add(new SyncAction_ReplaceFile(id, tree));
             saved.Add(id);
         }
-        foreach (var id in clears) { batch.Add(new SyncAction_ClearFile(id)); saved.Add(id); }
+        foreach (var id in clears) { batch.Add(new SyncAction_ClearFile(id)); saved.Add(id); SaveRowChanges.ForgetWorldRow(id); }
         if (batch.Count == 0)
         {
             if (skipped)
             {
                 // Every row given is stored as it stands.
+                if (world is not null) foreach (var (id, count) in world) SaveRowChanges.CommittedWorldRow(id, count, Store!);
                 CloudSave(saved, triggerCloud, null);
                 return true;
             }
             EngineLog.Error("[Save] Nothing to save: no record was given for " + string.Join(", ", ids));
             return false;
         }
-        if (!Store!.ApplyActionToGameState(batch, null)) return false;
+        if (!Store!.ApplyActionToGameState(batch, null))
+        {
+            if (world is not null) foreach (var (id, _) in world) SaveRowChanges.ForgetWorldRow(id);
+            return false;
+        }
         if (!Store.FlushNow())
         {
+            if (world is not null) foreach (var (id, _) in world) SaveRowChanges.ForgetWorldRow(id);
             EngineLog.Error("[Save] The flush failed; the files stay queued and are written on a later try: " + string.Join(", ", saved));
             return false;
         }
         if (counted is not null) foreach (var (id, count) in counted) SaveRowChanges.Committed(id, count, Store);
+        if (world is not null) foreach (var (id, count) in world) SaveRowChanges.CommittedWorldRow(id, count, Store);
         CloudSave(saved, triggerCloud, null);
         return true;
     }
@@ -164,7 +188,14 @@ public static partial class VxSaveLoad
     {
         var map = new Dictionary<string, ISyncObject?>(StringComparer.Ordinal);
         foreach (var id in essentialFiles)
-            if (saveAccessors.TryGetValue(id, out var getter)) map[id] = getter();
+            if (saveAccessors.TryGetValue(id, out var getter))
+            {
+                if (!SaveRowChanges.IsLiveGetter(id, getter)) { map[id] = getter(); continue; }
+                // The game's own record of a row made from the live world: not built while nothing ran since its save.
+                var record = SaveRowChanges.IsQuiet(id) ? SaveRowChanges.Unchanged : getter();
+                SaveRowChanges.NoteLive(id, record);
+                map[id] = record;
+            }
         return map;
     }
 
@@ -196,7 +227,15 @@ public static partial class VxSaveLoad
     {
         EngineLog.Info("[Save] Saving camp.");
         var map = GetEssentialSaveObjects();
-        map[GetLevelFileName(camp.LevelId)] = camp.GetSaveDataObject();
+        var campFile = GetLevelFileName(camp.LevelId);
+        if (camp is Level or CampCarryOver)
+        {
+            // The running camp's record is made from the live world: not built while nothing ran since its save.
+            var record = SaveRowChanges.IsQuiet(campFile) ? SaveRowChanges.Unchanged : camp.GetSaveDataObject();
+            SaveRowChanges.NoteLive(campFile, record);
+            map[campFile] = record;
+        }
+        else map[campFile] = camp.GetSaveDataObject();
         map[GetLevelStatsFileName(camp.LevelId)] = camp.GetStatsSaveDataObject();
         map[HOME_STATS] = camp.GetHomeStatsSaveDataObject();
         if (with is not null) foreach (var (id, record) in with) map[id] = record;

@@ -200,6 +200,7 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     /// <summary>Stores the state, then wakes the object so that a sleeping one runs its update again.</summary>
     public void SetMatchState(MatchStateID value)
     {
+        GameActivity.Touch();
         _matchState = value;
         WakeUp(false);
     }
