@@ -91,6 +91,26 @@ public static class SaveRowChanges
     /// <summary>Whether this save's record of the row is the live world's, as noted.</summary>
     internal static bool IsLive(string fileId, ISyncObject record) => s_liveThisSave.TryGetValue(fileId, out var noted) && ReferenceEquals(noted, record);
 
+    // The activity count when the outermost save call began, while one runs: what the save itself sets up to write
+    // (a level object made for it, its timers) is not taken for a change of the world.
+    private static long? s_atEntry;
+
+    /// <summary>A save call begins; the returned value ends it (a nested call leaves the outer one's count).</summary>
+    public static SaveScope BeginSave()
+    {
+        if (s_atEntry is not null) return default;
+        s_atEntry = GameActivity.Count;
+        return new SaveScope(true);
+    }
+
+    public readonly struct SaveScope(bool outermost) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (outermost) s_atEntry = null;
+        }
+    }
+
     /// <summary>The save is over: what it noted is forgotten.</summary>
     internal static void EndSave() => s_liveThisSave.Clear();
 
@@ -103,7 +123,7 @@ public static class SaveRowChanges
     internal static bool IsQuiet(string fileId)
     {
         if (!s_quiet.TryGetValue(fileId, out var saved) || VxSyncManager.Instance is not VxSyncManagerSQLite store) return false;
-        return saved.Activity == GameActivity.Count && saved.Count == CountOf(fileId) && store.HasNothingQueued
+        return saved.Activity == (s_atEntry ?? GameActivity.Count) && saved.Count == CountOf(fileId) && store.HasNothingQueued
                && ReferenceEquals(store.GetGameState(fileId), saved.Tree) && ReferenceEquals(store.CommittedBytesOf(fileId), saved.Bytes);
     }
 
@@ -135,6 +155,7 @@ public static class SaveRowChanges
         s_saved.Clear();
         s_quiet.Clear();
         s_liveThisSave.Clear();
+        s_atEntry = null;
         DrawnObject.ForgetSaveInputs();
     }
 }

@@ -225,6 +225,7 @@ public static partial class VxSaveLoad
     /// </summary>
     public static bool SaveCamp(ISaveableLevel camp, bool syncRemote, IReadOnlyDictionary<string, ISyncObject?>? with)
     {
+        using var scope = SaveRowChanges.BeginSave();
         EngineLog.Info("[Save] Saving camp.");
         var map = GetEssentialSaveObjects();
         var campFile = GetLevelFileName(camp.LevelId);

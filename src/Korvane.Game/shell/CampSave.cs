@@ -138,6 +138,7 @@ public static class CampSave
 
     public static bool Save(Board board)
     {
+        using var scope = SaveRowChanges.BeginSave();
         var garden = AlternateGardenABTest.GardenName();
         var camp = board.m_ownerLevel is { LoadComplete: true } owner && owner.ID == garden ? owner
             : Game.CurrentLevel is { } current && current.ID == garden ? current : new Level(garden);
