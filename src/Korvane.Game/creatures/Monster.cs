@@ -71,7 +71,7 @@ public partial class Monster : Being
     public MonsterFitStateID MonsterFitState
     {
         get => _monsterFitState;
-        set { _monsterFitState = value; LeaveRest(); OnMonsterFitStateChange?.Invoke(this); }
+        set { GameActivity.Touch(); _monsterFitState = value; LeaveRest(); OnMonsterFitStateChange?.Invoke(this); }
     }
 
     public MonsterDefinition? MonsterDef => Definition as MonsterDefinition;

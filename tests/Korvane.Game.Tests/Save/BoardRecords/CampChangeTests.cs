@@ -157,4 +157,39 @@ public sealed class CampChangeTests : CampTest
         OpenSaveStore(dir);
         AssertSameTexts(built, StoredObjects());
     }
+
+    public static TheoryData<string> CreatureChanges => new() { "renamed", "work spent", "fit state", "moved" };
+
+    [Theory]
+    [MemberData(nameof(CreatureChanges))]
+    public void A_creature_changed_right_after_a_save_is_in_the_next_save_and_in_the_store_reopened_from_its_file(string change)
+    {
+        using var host = StartWithRepoContent();
+        OpenSaveStore(dir);
+        var (board, kind) = Restore.CreatureRestoreTests.HatchOne(host);
+        OwnedMonsterManager.RegisterEssential();
+        Assert.True(CampSave.Save(board));
+        var (_, quietLog) = SaveLogged(board);
+        Assert.DoesNotContain(quietLog, l => l.File == VxSaveLoad.MONSTERS);
+
+        var creature = Monster.Monsters.First(m => m.KindName == kind);
+        var before = Text(VxSaveLoad.LoadMonsters()!.OwnedMonsters[creature.m_guid]);
+        switch (change)
+        {
+            case "renamed": creature.FirstName = "Renamed"; break;
+            case "work spent": creature.m_workCapacityLeft -= 1; break;
+            case "fit state": creature.MonsterFitState = creature.MonsterFitState == MonsterFitStateID.Fitted ? MonsterFitStateID.None : MonsterFitStateID.Fitted; break;
+            case "moved": creature.SetRootPosition(creature.X + 0.75f, creature.Y, creature.Z); break;
+        }
+        var (saved, log) = SaveLogged(board);
+        Assert.True(saved);
+        Assert.Contains((VxSaveLoad.MONSTERS, true), log);
+        var expected = Text(creature.BuildSaveRecord());
+        Assert.NotEqual(before, expected);
+        Assert.Equal(expected, Text(VxSaveLoad.LoadMonsters()!.OwnedMonsters[creature.m_guid]));
+
+        CloseSaveStore();
+        OpenSaveStore(dir);
+        Assert.Equal(expected, Text(VxSaveLoad.LoadMonsters()!.OwnedMonsters[creature.m_guid]));
+    }
 }
