@@ -202,6 +202,7 @@ public sealed class Engine : IDisposable
 
     private void Mark(int part)
     {
+        GameActivity.Touch();
         if (PhaseTicks is not { } ticks) return;
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         ticks[part] += now - markAt;
@@ -284,6 +285,7 @@ public sealed class Engine : IDisposable
 
     private void StepCore()
     {
+        GameActivity.Touch();
         FrameStarted?.Invoke();
         if (PhaseTicks is not null) markAt = System.Diagnostics.Stopwatch.GetTimestamp();
         if (PhaseBytes is not null) markBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -426,6 +428,7 @@ public sealed class Engine : IDisposable
         Mark(12);
         if (QuitRequested)
         {
+            GameActivity.Touch();
             if (App.AllowQuit()) Quit();
             else QuitRequested = false;
         }

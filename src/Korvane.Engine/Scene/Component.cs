@@ -136,9 +136,9 @@ public abstract class Component
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
     internal void CallStart() => Start();
-    internal void CallFixedUpdate() => FixedUpdate();
-    internal void CallUpdate() => Update();
-    internal void CallLateUpdate() => LateUpdate();
+    internal void CallFixedUpdate() { GameActivity.Touch(); FixedUpdate(); }
+    internal void CallUpdate() { GameActivity.Touch(); Update(); }
+    internal void CallLateUpdate() { GameActivity.Touch(); LateUpdate(); }
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
     internal void CallOnApplicationPause(bool p) => OnApplicationPause(p);

@@ -37,6 +37,7 @@ internal sealed class Lifecycle
                     EngineLog.Warning($"{c.GetType().Name} allows one per node; returning the existing one.", node);
                     return existing;
                 }
+        GameActivity.Touch();
         c.node = node;
         c.registration = ++registrationSeq;
         node.components.Add(c);
@@ -255,6 +256,7 @@ internal sealed class Lifecycle
     private void MarkComponentDestroyed(Component c)
     {
         if (c.IsDestroyed) return;
+        GameActivity.Touch();
         c.IsDestroyed = true;
         engine.Routines.StopOwnedBy(c);
         try { ComponentDestroyed?.Invoke(c); } catch (Exception e) { engine.Report(e, "destroy of " + c); }

@@ -156,6 +156,7 @@ public sealed class SceneNode
         for (var p = newParent; p is not null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"Cannot parent '{Path}' under its own descendant.");
         if (newParent is not null && newParent.IsDestroyed) return;
+        GameActivity.Touch();
 
         Vector3 worldPos = Position; Quaternion worldRot = Rotation; Vector3 worldScale = LossyScale;
         bool wasActive = activeInHierarchy;
@@ -265,7 +266,7 @@ public sealed class SceneNode
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { if (value == localPosition) return; localPosition = value; localDirty = true; MarkWorldDirty(); }
+        set { if (value == localPosition) return; GameActivity.Touch(); localPosition = value; localDirty = true; MarkWorldDirty(); }
     }
 
     public Quaternion LocalRotation
@@ -291,6 +292,7 @@ public sealed class SceneNode
     public void SetLocalPositionAndScale(Vector3 position, Vector3 scale)
     {
         if (position == localPosition && scale == localScale) return;
+        GameActivity.Touch();
         localPosition = position;
         localScale = scale;
         localDirty = true;

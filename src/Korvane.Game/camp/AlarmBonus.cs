@@ -14,8 +14,10 @@ public sealed class Component_AlarmBonus : Component
     public const int k_meterWidth = 200;
 
     public DrawnObject? drawnObject;
-    public long startingTime;
-    public VxAlarmClock? alarmClock;
+    public long startingTime { get => startingTimeSaved; set { GameActivity.Touch(); startingTimeSaved = value; } }
+    private long startingTimeSaved;
+    public VxAlarmClock? alarmClock { get => alarmClockSaved; set { GameActivity.Touch(); alarmClockSaved = value; } }
+    private VxAlarmClock? alarmClockSaved;
     public Component_ProgressMeter? _meter;
     public Component_ProgressMeterRider? _progressMeterRider;
     public float _previousTimeRemaining = -1;

@@ -32,7 +32,8 @@ public sealed partial class Component_MonsterHome : Component
     public Monster? currentSleeper;
     public Timer m_ellipsisTimer = new(1.4f);
     public int m_ellispisCount;
-    public TimeStamp? sleepAppointmentFinishTime;
+    public TimeStamp? sleepAppointmentFinishTime { get => sleepAppointmentFinishTimeSaved; set { GameActivity.Touch(); sleepAppointmentFinishTimeSaved = value; } }
+    private TimeStamp? sleepAppointmentFinishTimeSaved;
     private Component_ProgressMeter? progressMeter;
     public Component_ProgressMeterRider? m_progressMeterRider;
     public float m_speedUpCostPerMinute = 0.5f;

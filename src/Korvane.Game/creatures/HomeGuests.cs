@@ -1,3 +1,4 @@
+using Korvane.Engine;
 using System.Collections.ObjectModel;
 
 namespace Zarvo.Korvane;
@@ -28,13 +29,28 @@ public sealed class HomeGuests : Collection<Monster>
 
     protected override void InsertItem(int index, Monster item)
     {
+        GameActivity.Touch();
         base.InsertItem(index, item);
         home.WakeForGuests();
     }
 
     protected override void SetItem(int index, Monster item)
     {
+        GameActivity.Touch();
         base.SetItem(index, item);
         home.WakeForGuests();
+    }
+
+    // Who is inside is saved with the home: every change of it is one the save must see.
+    protected override void RemoveItem(int index)
+    {
+        GameActivity.Touch();
+        base.RemoveItem(index);
+    }
+
+    protected override void ClearItems()
+    {
+        GameActivity.Touch();
+        base.ClearItems();
     }
 }

@@ -36,11 +36,16 @@ public static class OwnedMonsterManager
             data = new SaveData_OwnedMonsters();
         }
         _loadedMonstersData = data;
+        SaveRowChanges.Mark(VxSaveLoad.MONSTERS);
         CustomCalls.GetMonsterOfTypeFromHomeArea = type => GetMonsterOfTypeFromHomeArea(type, false);
     }
 
     /// <summary>Registers the record as the provider of its file; nothing is written while it is not installed.</summary>
-    public static void RegisterEssential() => VxSaveLoad.saveAccessors[VxSaveLoad.MONSTERS] = SaveDataForSaving;
+    public static void RegisterEssential()
+    {
+        VxSaveLoad.saveAccessors[VxSaveLoad.MONSTERS] = SaveDataForSaving;
+        SaveRowChanges.TrackWorldRow(VxSaveLoad.MONSTERS, SaveDataForSaving);
+    }
 
     private static ISyncObject? SaveDataForSaving()
     {
@@ -76,13 +81,15 @@ public static class OwnedMonsterManager
     {
         if (!IsInitialized) { EngineLog.Error("[OwnedMonsters] Tried to add monster before initializing: " + monster.KindName); return; }
         var all = _loadedMonstersData!.OwnedMonsters;
-        if (!all.ContainsKey(monster.m_guid)) all.Add(monster.m_guid, monster.BuildSaveRecord());
+        if (all.ContainsKey(monster.m_guid)) return;
+        all.Add(monster.m_guid, monster.BuildSaveRecord());
+        SaveRowChanges.Mark(VxSaveLoad.MONSTERS);
     }
 
     public static void TryRemoveMonster(Monster monster)
     {
         if (!IsInitialized) { EngineLog.Error("[OwnedMonsters] Tried to remove monster before initializing: " + monster.KindName); return; }
-        _loadedMonstersData!.OwnedMonsters.Remove(monster.m_guid);
+        if (_loadedMonstersData!.OwnedMonsters.Remove(monster.m_guid)) SaveRowChanges.Mark(VxSaveLoad.MONSTERS);
     }
 
     public static void UpdateMonsterData(Monster monsterToUpdate)
@@ -90,8 +97,10 @@ public static class OwnedMonsterManager
         if (!IsInitialized) { EngineLog.Error("[OwnedMonsters] Tried to update monster before initializing: " + monsterToUpdate); return; }
         bool copyInWipedLevel = s_wipedLevels.Contains(monsterToUpdate.m_currentLevelID) && monsterToUpdate.m_homeLevelID != monsterToUpdate.m_currentLevelID;
         if (!MonsterBelongsInOwnedList(monsterToUpdate) || copyInWipedLevel) { TryRemoveMonster(monsterToUpdate); return; }
-        TryAddMonster(monsterToUpdate);
-        _loadedMonstersData!.OwnedMonsters[monsterToUpdate.m_guid] = monsterToUpdate.BuildSaveRecord();
+        // The creature's record of the last save stands, with its text, while nothing it is made from changed.
+        var all = _loadedMonstersData!.OwnedMonsters;
+        var record = monsterToUpdate.ReusedSaveRecord();
+        if (!all.TryGetValue(monsterToUpdate.m_guid, out var had) || !ReferenceEquals(had, record)) all[monsterToUpdate.m_guid] = record;
     }
 
     public static void UpdateAllOwnedMonsterDataFromCurrentLevel()
@@ -113,6 +122,7 @@ public static class OwnedMonsterManager
         foreach (var (id, record) in all)
             if (record.m_monsterData is { } d && d.m_currentLevelID == levelID && d.m_homeLevelID != levelID) gone.Add(id);
         foreach (var id in gone) all.Remove(id);
+        if (gone.Count > 0) SaveRowChanges.Mark(VxSaveLoad.MONSTERS);
     }
 
     // ---------------------------------------------------------------- loading a board
@@ -169,6 +179,7 @@ public static class OwnedMonsterManager
     internal static void ResetForTests()
     {
         _loadedMonstersData = null;
+        SaveRowChanges.Mark(VxSaveLoad.MONSTERS);
         s_wipedLevels.Clear();
     }
 }

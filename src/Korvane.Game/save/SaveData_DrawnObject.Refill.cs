@@ -6,6 +6,23 @@ public sealed partial class SaveData_DrawnObject
     // Never changed: the values a new record starts with.
     private static readonly SaveData_DrawnObject s_fresh = new();
 
+    /// <summary>
+    /// Set by the object that fills this record for the camp's saves, while it hands the record on unchanged: the
+    /// text written of it may then be written again as it stands. Filling the record again forgets that text.
+    /// </summary>
+    [NonSerialized] internal bool TextKeptBetweenSaves;
+
+    // The record's text as the last save wrote it, and the nesting it was written at (kept only while
+    // TextKeptBetweenSaves): the save's own note, no part of the record's values.
+    [NonSerialized] internal byte[]? KeptText;
+    [NonSerialized] internal int KeptTextDepth;
+
+    internal void ForgetText()
+    {
+        TextKeptBetweenSaves = false;
+        KeptText = null;
+    }
+
     /// <summary>Makes this record what a new one is.</summary>
     internal SaveData_DrawnObject Refill() => Refill(s_fresh);
 
@@ -15,6 +32,7 @@ public sealed partial class SaveData_DrawnObject
     /// </summary>
     internal SaveData_DrawnObject Refill(SaveData_DrawnObject other)
     {
+        ForgetText();
         if (ReferenceEquals(other, this)) return this;
         m_Format = other.m_Format;
         m_guid = other.m_guid;

@@ -311,7 +311,7 @@ public sealed class SaveJsonWriter
         if (_storedInUse)
         {
             // A record written from inside another one's list: its own list, as before.
-            foreach (var o in SaveData_Level.StoredObjects(objects, skipUnnamed)) { Key(o.m_guid); o.WriteJson(this); }
+            foreach (var o in SaveData_Level.StoredObjects(objects, skipUnnamed)) { Key(o.m_guid); ObjectRecord(o); }
             EndObject();
             return;
         }
@@ -325,7 +325,7 @@ public sealed class SaveJsonWriter
                     if (_storedAt.TryGetValue(o.m_guid, out int i)) _stored[i] = o;
                     else { _storedAt[o.m_guid] = _stored.Count; _stored.Add(o); }
                 }
-            foreach (var o in _stored) { Key(o.m_guid); o.WriteJson(this); }
+            foreach (var o in _stored) { Key(o.m_guid); ObjectRecord(o); }
         }
         finally
         {
@@ -334,6 +334,27 @@ public sealed class SaveJsonWriter
             _storedInUse = false;
         }
         EndObject();
+    }
+
+    /// <summary>
+    /// An object's record as the value of the last key. A record its object hands on unchanged from the last save
+    /// (<see cref="SaveData_DrawnObject.TextKeptBetweenSaves"/>) writes the text kept from that save, as it stands;
+    /// otherwise the record is written and, when it may be kept, its text is kept for the next save.
+    /// </summary>
+    public void ObjectRecord(SaveData_DrawnObject o)
+    {
+        if (o.TextKeptBetweenSaves && o.KeptText is { } kept && o.KeptTextDepth == _depth)
+        {
+            _json.WriteRawValue(kept, skipInputValidation: true);
+            return;
+        }
+        int start = _json.Length;
+        o.WriteJson(this);
+        if (o.TextKeptBetweenSaves)
+        {
+            o.KeptText = _json.Written[start..].ToArray();
+            o.KeptTextDepth = _depth;
+        }
     }
 
     /// <summary>
@@ -404,6 +425,8 @@ internal sealed class JsonBytes(int capacity)
     private bool _afterKey;
 
     public ReadOnlySpan<byte> Written => _bytes.AsSpan(0, _length);
+
+    public int Length => _length;
 
     public void Reset()
     {

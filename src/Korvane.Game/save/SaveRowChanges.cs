@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Korvane.Engine;
 
 namespace Zarvo.Korvane;
 
@@ -54,12 +55,107 @@ public static class SaveRowChanges
         else s_saved.Remove(fileId);
     }
 
+    // ------------------------------------------------------------------ rows of the live world
+
+    /// <summary>
+    /// The record handed for a row the save leaves as it stands (<see cref="IsQuiet"/>): nothing is built for it and
+    /// the store keeps its committed text.
+    /// </summary>
+    public static readonly ISyncObject Unchanged = new UnchangedRow();
+
+    private sealed class UnchangedRow : ISyncObject
+    {
+        public VxSyncObject Export() => throw new InvalidOperationException("A row left as it stands is never built.");
+        public void Import(VxSyncObject tree) => throw new InvalidOperationException("A row left as it stands is never read into.");
+    }
+
+    // Rows made from the live world (the camp, the creatures), by what their last committed save left: the game's
+    // activity count after it, the row's change count, the game state's tree and the store's committed bytes.
+    private static readonly Dictionary<string, (long Activity, long Count, VxSyncObject Tree, byte[] Bytes)> s_quiet = new(StringComparer.Ordinal);
+    // The game's own getters of the rows made from the live world, and the records this save got from them.
+    private static readonly Dictionary<string, Func<ISyncObject?>> s_liveGetters = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, ISyncObject> s_liveThisSave = new(StringComparer.Ordinal);
+
+    /// <summary>The row's record, when it comes from <paramref name="getter"/>, is made from the live world alone.</summary>
+    public static void TrackWorldRow(string fileId, Func<ISyncObject?> getter) => s_liveGetters[fileId] = getter;
+
+    /// <summary>Whether the getter is the game's own getter of a row made from the live world.</summary>
+    internal static bool IsLiveGetter(string fileId, Func<ISyncObject?> getter) => s_liveGetters.TryGetValue(fileId, out var live) && live.Equals(getter);
+
+    /// <summary>The record this save hands for the row is made from the live world (or is <see cref="Unchanged"/>).</summary>
+    internal static void NoteLive(string fileId, ISyncObject? record)
+    {
+        if (record is not null) s_liveThisSave[fileId] = record;
+    }
+
+    /// <summary>Whether this save's record of the row is the live world's, as noted.</summary>
+    internal static bool IsLive(string fileId, ISyncObject record) => s_liveThisSave.TryGetValue(fileId, out var noted) && ReferenceEquals(noted, record);
+
+    // The activity count when the outermost save call began, while one runs: what the save itself sets up to write
+    // (a level object made for it, its timers) is not taken for a change of the world.
+    private static long? s_atEntry;
+
+    /// <summary>A save call begins; the returned value ends it (a nested call leaves the outer one's count).</summary>
+    public static SaveScope BeginSave()
+    {
+        if (s_atEntry is not null) return default;
+        s_atEntry = GameActivity.Count;
+        return new SaveScope(true);
+    }
+
+    public readonly struct SaveScope(bool outermost) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (outermost) s_atEntry = null;
+        }
+    }
+
+    /// <summary>The save is over: what it noted is forgotten.</summary>
+    internal static void EndSave() => s_liveThisSave.Clear();
+
+    /// <summary>
+    /// Whether the live world's row is exactly as its last committed save wrote it, so the save need not build it:
+    /// no game code ran since that save (the engine's <see cref="GameActivity"/> count and the game's own marks of
+    /// the camp's objects, creatures, timers, positions and scene stood still), nothing marked the row, the store has
+    /// nothing queued, the game state keeps that save's tree and the store's committed bytes are that save's.
+    /// </summary>
+    internal static bool IsQuiet(string fileId)
+    {
+        if (!s_quiet.TryGetValue(fileId, out var saved) || VxSyncManager.Instance is not VxSyncManagerSQLite store) return false;
+        return saved.Activity == (s_atEntry ?? GameActivity.Count) && saved.Count == CountOf(fileId) && store.HasNothingQueued
+               && ReferenceEquals(store.GetGameState(fileId), saved.Tree) && ReferenceEquals(store.CommittedBytesOf(fileId), saved.Bytes);
+    }
+
+    /// <summary>
+    /// The live world's row was committed (written, found unchanged, or left as it stood) by a save that ran no game
+    /// code: it stays quiet until something runs. Called after the flush succeeded.
+    /// </summary>
+    internal static void CommittedWorldRow(string fileId, long count, VxSyncManager store)
+    {
+        if (store is VxSyncManagerSQLite sqlite && sqlite.CommittedBytesOf(fileId) is { } bytes && store.HasNothingQueued)
+            s_quiet[fileId] = (GameActivity.Count, count, store.GetGameState(fileId), bytes);
+        else s_quiet.Remove(fileId);
+    }
+
+    /// <summary>The row's save did not reach the store: its next save builds it.</summary>
+    internal static void ForgetWorldRow(string fileId) => s_quiet.Remove(fileId);
+
     /// <summary>Forgets every row's last save: the next save builds them all.</summary>
-    public static void ForgetSaves() => s_saved.Clear();
+    public static void ForgetSaves()
+    {
+        s_saved.Clear();
+        s_quiet.Clear();
+        DrawnObject.ForgetSaveInputs();
+    }
 
     internal static void ResetForTests()
     {
         s_counts.Clear();
         s_saved.Clear();
+        s_quiet.Clear();
+        s_liveThisSave.Clear();
+        s_atEntry = null;
+        DrawnObject.ForgetSaveInputs();
     }
 }

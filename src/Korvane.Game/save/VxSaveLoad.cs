@@ -112,7 +112,22 @@ public static partial class VxSaveLoad
     /// </summary>
     internal static System.Collections.IEnumerator SaveBatchInSlices(List<KeyValuePair<string, ISyncObject?>> list, IReadOnlyList<string> clears, bool triggerCloud, SaveOutcome outcome)
     {
+        try
+        {
+            var save = SaveBatchSlices(list, clears, triggerCloud, outcome);
+            while (save.MoveNext()) yield return null;
+        }
+        finally { SaveRowChanges.EndSave(); }
+    }
+
+    private static long CurrentFrame() => global::Korvane.Engine.Engine.IsRunning ? global::Korvane.Engine.Engine.Current.FrameCount : 0;
+
+    private static System.Collections.IEnumerator SaveBatchSlices(List<KeyValuePair<string, ISyncObject?>> list, IReadOnlyList<string> clears, bool triggerCloud, SaveOutcome outcome)
+    {
         outcome.Saved = false;
+        // A save whose slices ran over several frames may have let game code run between building a row and writing
+        // it: such a row is not taken for the world as it stands, so its next save builds it again.
+        long startFrame = CurrentFrame();
         var ids = list.Select(kv => kv.Key).Concat(clears).ToList();
         if (SaveLoad.SAVE_DISABLED)
         {
@@ -136,10 +151,21 @@ public static partial class VxSaveLoad
         var batch = new VxSyncAction(SyncType.Asynchronous);
         var saved = new List<string>();
         List<(string Id, long Count)>? counted = null;
+        List<(string Id, long Count)>? world = null;
         bool skipped = false;
         foreach (var (id, record) in list)
         {
             if (record is null) continue;
+            // A row made from the live world is remembered as its save leaves it; any other record of it is not.
+            if (SaveRowChanges.IsLive(id, record)) (world ??= new List<(string, long)>()).Add((id, SaveRowChanges.CountOf(id)));
+            else SaveRowChanges.ForgetWorldRow(id);
+            if (ReferenceEquals(record, SaveRowChanges.Unchanged))
+            {
+                // A row of the live world that nothing touched since its committed save, left as it stands, unbuilt.
+                saved.Add(id);
+                skipped = true;
+                continue;
+            }
             if (SaveRowChanges.IsCounted(id, record))
             {
                 // A counted row whose record did not change since its committed save is left as it stands, unbuilt.
@@ -158,12 +184,17 @@ public static partial class VxSaveLoad
             saved.Add(id);
             if (saved.Count % RecordsASlice == 0) yield return null;
         }
-        foreach (var id in clears) { batch.Add(new SyncAction_ClearFile(id)); saved.Add(id); }
+        foreach (var id in clears) { batch.Add(new SyncAction_ClearFile(id)); saved.Add(id); SaveRowChanges.ForgetWorldRow(id); }
         if (batch.Count == 0)
         {
             if (skipped)
             {
                 // Every row given is stored as it stands.
+                bool sameFrame = (CurrentFrame()) == startFrame;
+                if (world is not null)
+                    foreach (var (id, count) in world)
+                        if (sameFrame) SaveRowChanges.CommittedWorldRow(id, count, Store!);
+                        else SaveRowChanges.ForgetWorldRow(id);
                 CloudSave(saved, triggerCloud, null);
                 outcome.Saved = true;
                 yield break;
@@ -171,14 +202,24 @@ public static partial class VxSaveLoad
             EngineLog.Error("[Save] Nothing to save: no record was given for " + string.Join(", ", ids));
             yield break;
         }
-        if (!Store!.ApplyActionToGameState(batch, null)) yield break;
+        if (!Store!.ApplyActionToGameState(batch, null))
+        {
+            if (world is not null) foreach (var (id, _) in world) SaveRowChanges.ForgetWorldRow(id);
+            yield break;
+        }
         yield return null;
         if (!Store.FlushNow())
         {
+            if (world is not null) foreach (var (id, _) in world) SaveRowChanges.ForgetWorldRow(id);
             EngineLog.Error("[Save] The flush failed; the files stay queued and are written on a later try: " + string.Join(", ", saved));
             yield break;
         }
         if (counted is not null) foreach (var (id, count) in counted) SaveRowChanges.Committed(id, count, Store);
+        bool oneFrame = (CurrentFrame()) == startFrame;
+        if (world is not null)
+            foreach (var (id, count) in world)
+                if (oneFrame) SaveRowChanges.CommittedWorldRow(id, count, Store);
+                else SaveRowChanges.ForgetWorldRow(id);
         CloudSave(saved, triggerCloud, null);
         outcome.Saved = true;
     }
@@ -187,7 +228,14 @@ public static partial class VxSaveLoad
     {
         var map = new Dictionary<string, ISyncObject?>(StringComparer.Ordinal);
         foreach (var id in essentialFiles)
-            if (saveAccessors.TryGetValue(id, out var getter)) map[id] = getter();
+            if (saveAccessors.TryGetValue(id, out var getter))
+            {
+                if (!SaveRowChanges.IsLiveGetter(id, getter)) { map[id] = getter(); continue; }
+                // The game's own record of a row made from the live world: not built while nothing ran since its save.
+                var record = SaveRowChanges.IsQuiet(id) ? SaveRowChanges.Unchanged : getter();
+                SaveRowChanges.NoteLive(id, record);
+                map[id] = record;
+            }
         return map;
     }
 
@@ -232,9 +280,18 @@ public static partial class VxSaveLoad
     /// </summary>
     public static bool SaveCamp(ISaveableLevel camp, bool syncRemote, IReadOnlyDictionary<string, ISyncObject?>? with)
     {
+        using var scope = SaveRowChanges.BeginSave();
         EngineLog.Info("[Save] Saving camp.");
         var map = GetEssentialSaveObjects();
-        map[GetLevelFileName(camp.LevelId)] = camp.GetSaveDataObject();
+        var campFile = GetLevelFileName(camp.LevelId);
+        if (camp is Level or CampCarryOver)
+        {
+            // The running camp's record is made from the live world: not built while nothing ran since its save.
+            var record = SaveRowChanges.IsQuiet(campFile) ? SaveRowChanges.Unchanged : camp.GetSaveDataObject();
+            SaveRowChanges.NoteLive(campFile, record);
+            map[campFile] = record;
+        }
+        else map[campFile] = camp.GetSaveDataObject();
         map[GetLevelStatsFileName(camp.LevelId)] = camp.GetStatsSaveDataObject();
         map[HOME_STATS] = camp.GetHomeStatsSaveDataObject();
         if (with is not null) foreach (var (id, record) in with) map[id] = record;

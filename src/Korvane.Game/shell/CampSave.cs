@@ -56,10 +56,11 @@ internal sealed class SaveableCamp(CampRecord record) : ISaveableLevel
 /// its board, objects and camera now, and every other field of the level record as the store holds it, so what the
 /// camp did not load is never overwritten.
 /// </summary>
-internal sealed class CampCarryOver(Level camp, SaveData_Level record) : ISaveableLevel
+internal sealed class CampCarryOver(Level camp, Func<SaveData_Level> build) : ISaveableLevel
 {
     public string LevelId => camp.ID;
-    public ISyncObject? GetSaveDataObject() => record;
+    // Built only when the save asks: a camp that did not change since its last save is not built at all.
+    public ISyncObject? GetSaveDataObject() => build();
     public ISyncObject? GetStatsSaveDataObject() => camp.GetStatsSaveDataObject();
     public ISyncObject? GetHomeStatsSaveDataObject() => camp.GetHomeStatsSaveDataObject();
     public IEnumerable<(string LevelId, ISyncObject Stats)> ChapterStats => camp.ChapterStats;
@@ -137,11 +138,17 @@ public static class CampSave
 
     public static bool Save(Board board)
     {
+        using var scope = SaveRowChanges.BeginSave();
         var garden = AlternateGardenABTest.GardenName();
         var camp = board.m_ownerLevel is { LoadComplete: true } owner && owner.ID == garden ? owner
             : Game.CurrentLevel is { } current && current.ID == garden ? current : new Level(garden);
         camp.Board ??= board;
         if (camp.LoadComplete) return camp.Save(false);
+        return VxSaveLoad.SaveCamp(new CampCarryOver(camp, () => CarriedRecord(board, camp, garden)), false, camp.BringHomeRecordToKeep());
+    }
+
+    private static SaveData_Level CarriedRecord(Board board, Level camp, string garden)
+    {
         // The stored record is read once per camp board; later saves reuse it, replacing only what the camp owns.
         SaveData_Level record;
         if (s_carried is { } kept && ReferenceEquals(kept.Board, board) && kept.Id == garden) record = kept.Record;
@@ -151,7 +158,7 @@ public static class CampSave
             s_carried = (board, garden, record);
         }
         record.m_boardData = board.GetSaveDataObject();
-        // The objects' records of the last save are filled again: the save writes them at once and keeps none.
+        // Each object hands on its record of the last save, filled again only when it changed.
         record.m_drawnObjectsData = DrawnObject.GetSaveDataForAllDrawnObjects(s_objectRecords);
         record.m_mapVersion = camp.Data.MapVersion;
         if (CameraManager.Instance is { } camera)
@@ -159,6 +166,6 @@ public static class CampSave
             var (position, size) = camera.GetSaveState();
             record.m_cameraData = new SaveData_Camera(position, size);
         }
-        return VxSaveLoad.SaveCamp(new CampCarryOver(camp, record), false, camp.BringHomeRecordToKeep());
+        return record;
     }
 }

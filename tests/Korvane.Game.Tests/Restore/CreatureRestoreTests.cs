@@ -12,7 +12,7 @@ namespace Zarvo.Korvane.Tests.Restore;
 public sealed class CreatureRestoreTests : CampTest
 {
     /// <summary>Hatches a creature in a fresh camp by merging five eggs, and waits until it stands.</summary>
-    private static (global::Zarvo.Korvane.Board Board, string Kind) HatchOne(HeadlessHost host)
+    internal static (global::Zarvo.Korvane.Board Board, string Kind) HatchOne(HeadlessHost host)
     {
         CampStartup.LoadDataNow();
         OwnedMonsterManager.Init(null);

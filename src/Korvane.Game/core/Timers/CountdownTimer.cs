@@ -35,7 +35,7 @@ public sealed class Timer
 
     public Timer(SaveData_Timer data) => InitFromSaveData(data);
 
-    public void Set(float seconds) => m_timeLeft = m_originalTime = seconds;
+    public void Set(float seconds) { GameActivity.Touch(); m_timeLeft = m_originalTime = seconds; }
 
     public void Set(RangeF range) => Set(range.Random);
 
@@ -45,27 +45,29 @@ public sealed class Timer
         if (m_timeLeft > seconds) m_timeLeft = seconds;
     }
 
-    public void Update(float dt) => m_timeLeft -= dt;
+    public void Update(float dt) { GameActivity.Touch(); m_timeLeft -= dt; }
 
     public void Update(float dt, bool clamp)
     {
+        GameActivity.Touch();
         m_timeLeft -= dt;
         if (!clamp) return;
         if (dt > 0 && m_timeLeft < 0) m_timeLeft = 0;
         else if (dt < 0 && m_timeLeft > m_originalTime) m_timeLeft = m_originalTime;
     }
 
-    public void AddTime(float dt) => m_timeLeft += dt;
-    public void ResetToPercent(float p) => m_timeLeft = m_originalTime * p;
+    public void AddTime(float dt) { GameActivity.Touch(); m_timeLeft += dt; }
+    public void ResetToPercent(float p) { GameActivity.Touch(); m_timeLeft = m_originalTime * p; }
 
     public void Reset()
     {
+        GameActivity.Touch();
         if (m_timeRange is { } r) Set(r.Random);
         else m_timeLeft = m_originalTime;
     }
 
-    public void Invert() => m_timeLeft = m_originalTime - m_timeLeft;
-    public void TimeTravelTo(float t) => m_timeLeft = t;
+    public void Invert() { GameActivity.Touch(); m_timeLeft = m_originalTime - m_timeLeft; }
+    public void TimeTravelTo(float t) { GameActivity.Touch(); m_timeLeft = t; }
 
     public void InitFromSaveData(SaveData_Timer data)
     {

@@ -1,3 +1,4 @@
+using Korvane.Engine;
 using System.Globalization;
 
 namespace Zarvo.Korvane;
@@ -13,12 +14,14 @@ public struct LootBundleAttributes
 
     public void SetStrength(float strength)
     {
+        GameActivity.Touch();
         (attributesList ??= new List<LootBundleAttributesType>()).Add(LootBundleAttributesType.Strength);
         Strength = strength;
     }
 
     public void SetLootBundle(LootBundle bundle)
     {
+        GameActivity.Touch();
         (attributesList ??= new List<LootBundleAttributesType>()).Add(LootBundleAttributesType.LootBundle);
         MyLootBundle = bundle;
     }
@@ -41,12 +44,13 @@ public sealed class LootBundle
     public bool HasLoot => HasBlueprintLoot || HasInstanceLoot;
     public bool HasAttributes => attributes.attributesList is not null;
 
-    public void SetAttributes(LootBundleAttributes value) => attributes = value;
+    public void SetAttributes(LootBundleAttributes value) { GameActivity.Touch(); attributes = value; }
 
     // ---------------------------------------------------------------- adding
 
     public void AddLoot(string blueprintName)
     {
+        GameActivity.Touch();
         try
         {
             ArgumentNullException.ThrowIfNull(blueprintName);
@@ -65,6 +69,7 @@ public sealed class LootBundle
 
     public void AddLoot(SaveData_DrawnObject? record)
     {
+        GameActivity.Touch();
         if (record is null)
         {
             GuiManager.ErrorMessage("LootBundle::AddLoot() got passed a solo SaveData_DrawnObject that is null.");
@@ -75,17 +80,20 @@ public sealed class LootBundle
 
     public void AddLoot(string blueprintName, int count)
     {
+        GameActivity.Touch();
         for (int i = 0; i < count; i++) AddLoot(blueprintName);
     }
 
     public void AddLoot(LootBundle other)
     {
+        GameActivity.Touch();
         foreach (var name in other.BlueprintLoot.ToList()) AddLoot(name);
         InstanceLoot.AddRange(other.InstanceLoot);
     }
 
     public void AddLoot(LootListDefinition list)
     {
+        GameActivity.Touch();
         foreach (var item in list.Items)
         {
             if (string.IsNullOrEmpty(item.ItemID))
@@ -99,11 +107,13 @@ public sealed class LootBundle
 
     public void AddLoot(List<SaveData_DrawnObject>? records)
     {
+        GameActivity.Touch();
         if (records is { Count: > 0 }) InstanceLoot.AddRange(records);
     }
 
     public void AddLoot(LootTable table, int numDropsToAdd)
     {
+        GameActivity.Touch();
         for (int i = 0; i < numDropsToAdd; i++)
             if (table.DropBlueprint(false) is { Length: > 0 } name) BlueprintLoot.Add(name);
     }
@@ -154,10 +164,11 @@ public sealed class LootBundle
 
     // ---------------------------------------------------------------- taking out
 
-    public void RemoveLoot(string blueprintName) => BlueprintLoot.Remove(blueprintName);
+    public void RemoveLoot(string blueprintName) { GameActivity.Touch(); BlueprintLoot.Remove(blueprintName); }
 
     public void Clear()
     {
+        GameActivity.Touch();
         BlueprintLoot.Clear();
         InstanceLoot.Clear();
     }
@@ -214,6 +225,7 @@ public sealed class LootBundle
 
     public void AssignLootAttributes(DrawnObject obj)
     {
+        GameActivity.Touch();
         if (attributes.attributesList is not { } kinds) return;
         foreach (var kind in kinds)
         {
@@ -248,6 +260,7 @@ public sealed class LootBundle
 
     public void InitFromSaveData(SaveData_LootBundle record)
     {
+        GameActivity.Touch();
         foreach (var name in record.m_blueprintLoot ?? new List<string>()) AddLoot(name);
         InstanceLoot.AddRange((record.m_instanceLoot ?? new List<SaveData_DrawnObject>()).Where(r => r is not null));
         IsSeasonReward = record.m_isSeasonReward;

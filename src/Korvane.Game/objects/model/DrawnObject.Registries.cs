@@ -101,6 +101,7 @@ public partial class DrawnObject
         if (def.EnemyBreakable) EnemyBreakables.Add(this);
         if (def.RavoviduBreakable && !Dead) LivingRavoviduBreakables.Add(this);
         if (def.RequiresCellPlacement == false) OffGridObjects.Add(this);
+        GameActivity.Touch();
         if (!DrawnObjectLists.TryGetValue(def, out var kindList)) DrawnObjectLists[def] = kindList = new List<DrawnObject>();
         foreach (var category in def.Categories ?? new List<CategoryID>())
         {
@@ -138,6 +139,7 @@ public partial class DrawnObject
             if (CategoryObjects.TryGetValue(category, out var list) && !list.Remove(this) && !m_destroyedImmediately)
                 GuiManager.ErrorMessage(this + " is trying to remove itself from list for CategoryID " + category + ", but it's not there. IsInitialized? " + m_initialized + " -- " + initializationFrame + "/" + instantiationFrame);
         }
+        GameActivity.Touch();
         if (DrawnObjectLists.TryGetValue(def, out var kindList)) kindList.Remove(this);
         else ReportMissing("a category list, or the category list wasn't found,");
         LandMarkBuilding.Remove(this);

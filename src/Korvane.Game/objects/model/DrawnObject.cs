@@ -72,12 +72,16 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     // ---- identity, definition and footprint
     public bool _requiresCellPlacement = true;
     public MatchObjectDefinition? Definition;
-    public MatchObjectDefinition? OriginalDefinition;
-    public ulong m_guid;
+    public MatchObjectDefinition? OriginalDefinition { get => OriginalDefinitionSaved; set { GameActivity.Touch(); OriginalDefinitionSaved = value; } }
+    private MatchObjectDefinition? OriginalDefinitionSaved;
+    public ulong m_guid { get => m_guidSaved; set { GameActivity.Touch(); m_guidSaved = value; } }
+    private ulong m_guidSaved;
     public string m_guidString = "";
     /// <summary>The blueprint name from a save record or of a temporary object; used when no definition exists.</summary>
     public string BlueprintName = "";
-    public int WidthCell = 1, HeightCell = 1;
+    public int WidthCell { get => widthCellSaved; set { GameActivity.Touch(); widthCellSaved = value; } }
+    public int HeightCell { get => heightCellSaved; set { GameActivity.Touch(); heightCellSaved = value; } }
+    private int widthCellSaved = 1, heightCellSaved = 1;
     public bool IsTemporary { get; set; }
 
     // ---- lifecycle flags
@@ -87,7 +91,8 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     public bool CreatedDuringFreshMapLoad;
     public bool m_didFirstIdleUpdate;
     public bool m_stayAwakeOnIdle;
-    public bool isOriginalObjectInitialized;
+    public bool isOriginalObjectInitialized { get => isOriginalObjectInitializedSaved; set { GameActivity.Touch(); isOriginalObjectInitializedSaved = value; } }
+    private bool isOriginalObjectInitializedSaved;
     public bool m_initialized;
     public long instantiationFrame;
     public long initializationFrame;
@@ -107,7 +112,7 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     // ---- match state
     public List<DrawnObject> m_matchPartners = new();
     public List<DrawnObject> m_pushList = new();
-    public MatchStateID _matchState { get => matchState; set { matchState = value; RestStateWritten(); } }
+    public MatchStateID _matchState { get => matchState; set { GameActivity.Touch(); matchState = value; RestStateWritten(); } }
     private MatchStateID matchState;
     public bool isMatchObj;
     public List<DrawnObject> SameObjects = new();
@@ -130,7 +135,8 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     public Action? moveToCallBack;
     public Action<DrawnObject>? swoopOffGridToCompletedEvent;
     /// <summary>The footprint the object stands on, or none off the grid.</summary>
-    public MetaCell? m_metaCell;
+    public MetaCell? m_metaCell { get => m_metaCellSaved; set { GameActivity.Touch(); m_metaCellSaved = value; } }
+    private MetaCell? m_metaCellSaved;
     public MetaCell? m_targetMetaCell;
     public MetaCell? oldTarget;
     public bool CanMoveInLock;
@@ -138,14 +144,17 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     public bool CanOperationInLock;
 
     // ---- life, death and strength
-    public int m_spawnChargesLeft;
+    public int m_spawnChargesLeft { get => m_spawnChargesLeftSaved; set { GameActivity.Touch(); m_spawnChargesLeftSaved = value; } }
+    private int m_spawnChargesLeftSaved;
     public DeathReasonID m_deathReason;
-    public Timer? m_deathTimer { get => deathTimer; set { deathTimer = value; RestStateWritten(); } }
+    public Timer? m_deathTimer { get => deathTimer; set { GameActivity.Touch(); deathTimer = value; RestStateWritten(); } }
     private Timer? deathTimer;
     public bool m_instakillOverride;
-    public float HP;
+    public float HP { get => HPSaved; set { GameActivity.Touch(); HPSaved = value; } }
+    private float HPSaved;
     public bool Killed;
-    public float m_dynamicStrength;
+    public float m_dynamicStrength { get => m_dynamicStrengthSaved; set { GameActivity.Touch(); m_dynamicStrengthSaved = value; } }
+    private float m_dynamicStrengthSaved;
     public event DeathComponentAddedDelegate? OnDeathComponentAdded;
     public event DeathComponentRemovedDelegate? OnDeathComponentRemoved;
     public Component_FilledWithDeath? DeathComponent;
@@ -154,10 +163,12 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     public bool m_selected;
     public Timer? m_autoTapTimer { get => autoTapTimer; set { autoTapTimer = value; RestStateWritten(); } }
     private Timer? autoTapTimer;
-    public Timer? m_tapRechargeTimer { get => tapRechargeTimer; set { tapRechargeTimer = value; RestStateWritten(); } }
+    public Timer? m_tapRechargeTimer { get => tapRechargeTimer; set { GameActivity.Touch(); tapRechargeTimer = value; RestStateWritten(); } }
     private Timer? tapRechargeTimer;
-    public int m_startingTaps;
-    public int m_tapsLeft;
+    public int m_startingTaps { get => m_startingTapsSaved; set { GameActivity.Touch(); m_startingTapsSaved = value; } }
+    private int m_startingTapsSaved;
+    public int m_tapsLeft { get => m_tapsLeftSaved; set { GameActivity.Touch(); m_tapsLeftSaved = value; } }
+    private int m_tapsLeftSaved;
     public SceneNode? m_highlight;
 
     // ---- harvest and buildings
@@ -165,21 +176,32 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     public List<DrawnObject> m_harvesters = new();
     public Timer? m_harvestTimeoutTimer { get => harvestTimeoutTimer; set { harvestTimeoutTimer = value; RestStateWritten(); } }
     private Timer? harvestTimeoutTimer;
-    public int m_harvestChargesLeft;
-    public int m_startingHarvestCharges = -1;
-    public int m_LevelHarvestChargesLeft = 5;
+    public int m_harvestChargesLeft { get => m_harvestChargesLeftSaved; set { GameActivity.Touch(); m_harvestChargesLeftSaved = value; } }
+    private int m_harvestChargesLeftSaved;
+    public int m_startingHarvestCharges { get => m_startingHarvestChargesSaved; set { GameActivity.Touch(); m_startingHarvestChargesSaved = value; } }
+    private int m_startingHarvestChargesSaved = -1;
+    public int m_LevelHarvestChargesLeft { get => m_LevelHarvestChargesLeftSaved; set { GameActivity.Touch(); m_LevelHarvestChargesLeftSaved = value; } }
+    private int m_LevelHarvestChargesLeftSaved = 5;
     public bool m_justBuilt;
-    public bool IsLandmarkBuilding;
-    public long m_lastCliamRewardTime = -1;
-    public long m_landMarkChestTime = -1;
-    public int m_landMarkLevel;
+    public bool IsLandmarkBuilding { get => IsLandmarkBuildingSaved; set { GameActivity.Touch(); IsLandmarkBuildingSaved = value; } }
+    private bool IsLandmarkBuildingSaved;
+    public long m_lastCliamRewardTime { get => m_lastCliamRewardTimeSaved; set { GameActivity.Touch(); m_lastCliamRewardTimeSaved = value; } }
+    private long m_lastCliamRewardTimeSaved = -1;
+    public long m_landMarkChestTime { get => m_landMarkChestTimeSaved; set { GameActivity.Touch(); m_landMarkChestTimeSaved = value; } }
+    private long m_landMarkChestTimeSaved = -1;
+    public int m_landMarkLevel { get => m_landMarkLevelSaved; set { GameActivity.Touch(); m_landMarkLevelSaved = value; } }
+    private int m_landMarkLevelSaved;
     public bool iskeyObject;
 
     // ---- loot and labels
-    public LootBundle? m_customLootBundle;
-    public bool IsGoalCustomLoot;
-    public float m_strength;
-    public string LabelText = "";
+    public LootBundle? m_customLootBundle { get => m_customLootBundleSaved; set { GameActivity.Touch(); m_customLootBundleSaved = value; } }
+    private LootBundle? m_customLootBundleSaved;
+    public bool IsGoalCustomLoot { get => IsGoalCustomLootSaved; set { GameActivity.Touch(); IsGoalCustomLootSaved = value; } }
+    private bool IsGoalCustomLootSaved;
+    public float m_strength { get => m_strengthSaved; set { GameActivity.Touch(); m_strengthSaved = value; } }
+    private float m_strengthSaved;
+    public string LabelText { get => LabelTextSaved; set { GameActivity.Touch(); LabelTextSaved = value; } }
+    private string LabelTextSaved = "";
     public string AssignedBundleID = "";
 
     // ---- static events
@@ -200,6 +222,7 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     /// <summary>Stores the state, then wakes the object so that a sleeping one runs its update again.</summary>
     public void SetMatchState(MatchStateID value)
     {
+        GameActivity.Touch();
         _matchState = value;
         WakeUp(false);
     }

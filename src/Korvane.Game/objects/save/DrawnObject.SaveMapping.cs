@@ -63,8 +63,9 @@ public partial class DrawnObject
     private static readonly List<DrawnObject> s_saveList = new();
 
     /// <summary>
-    /// As <see cref="GetSaveDataForAllDrawnObjects()"/>; given a list, fills it instead, and each object fills its record
-    /// of the last such call again (for a save that writes the records at once and keeps none of them).
+    /// As <see cref="GetSaveDataForAllDrawnObjects()"/>; given a list, fills it instead, and each object hands on its
+    /// record of the last such call, filled again only when something it is made from changed (for a save that writes
+    /// the records at once and keeps none of them).
     /// </summary>
     internal static List<SaveData_DrawnObject> GetSaveDataForAllDrawnObjects(List<SaveData_DrawnObject>? into)
     {
@@ -73,7 +74,7 @@ public partial class DrawnObject
         var records = into ?? new List<SaveData_DrawnObject>(objects.Count);
         for (int part = 0; part < 3; part++)
             foreach (var o in objects)
-                if (o.SavePart == part) records.Add(o.BuildSaveRecord(into is not null));
+                if (o.SavePart == part) records.Add(into is not null ? o.ReusedSaveRecord() : o.BuildSaveRecord());
         if (into is not null) objects.Clear();
         return records;
     }
@@ -91,6 +92,7 @@ public partial class DrawnObject
     internal SaveData_DrawnObject BuildSaveRecord(bool refill)
     {
         var into = refill ? m_refilledSaveRecord ??= new SaveData_DrawnObject() : null;
+        if (refill) m_saveInputsHeld = false;
         if (IsTemporary && m_originalSaveRecord is not null) return into?.Refill(m_originalSaveRecord) ?? m_originalSaveRecord.Clone();
         var def = OriginalDefinition;
         var kept = m_originalSaveRecord;

@@ -318,6 +318,7 @@ public partial class DrawnObject
     /// <summary>The taps left changed (tap, refund, recharge): the visualizers follow.</summary>
     public void TapsLeftChanged()
     {
+        GameActivity.Touch();
         if (m_tapVisualizer is { IsDestroyed: false } v) v.TapAmountChanged();
         if (m_staticTapVisualizer is { IsDestroyed: false } s) s.TapAmountChanged();
         if (GetComponent<Component_Nest>() is { } nest) nest.ShowEggs(m_tapsLeft);

@@ -75,7 +75,7 @@ public class SaveData_OwnedMonsters : IJsonSaveRecord, IBinarySerialization
         {
             w.Key((int)SyncData_OwnedMonsters.Keys.Monsters);
             w.StartObject();
-            foreach (var (id, o) in OwnedMonsters) if (o is not null) { w.Key(Key(id)); o.WriteJson(w); }
+            foreach (var (id, o) in OwnedMonsters) if (o is not null) { w.Key(Key(id)); w.ObjectRecord(o); }
             if (KeptEntries.Count > 0)
             {
                 var written = LiveKeys();

@@ -33,8 +33,9 @@ public sealed class RefilledRecordTests : CampTest
 
 
 
+    // The record's values (the save's own notes beside them, marked not serialised, are no part of it).
     private static readonly FieldInfo[] Fields =
-        typeof(SaveData_DrawnObject).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        typeof(SaveData_DrawnObject).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Where(f => !f.IsDefined(typeof(NonSerializedAttribute), false)).ToArray();
 
     /// <summary>A record with every field away from a new record's value.</summary>
     private static SaveData_DrawnObject Full(ulong id)
