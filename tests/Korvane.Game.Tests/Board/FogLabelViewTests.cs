@@ -145,6 +145,21 @@ public sealed class FogLabelViewTests : CampSessionTest
             host.Step(2);
             Assert.NotEqual(english, view.GoalText);
             Assert.Equal(ScriptLocalization.Get("Goals/Fog_Power"), view.GoalText);
+
+            // Longer words keep the text's size: it breaks onto a second line, in every language, rather than
+            // shrinking to a smudge; and the lines stay inside the label's panel, clear of the count under them.
+            var goal = view.Root!.Find("GoalText")!.GetComponent<UiLabel>()!;
+            var count = view.Root.Find("Count")!.GetComponent<UiLabel>()!;
+            foreach (var code in LanguageManager.LanguageCodesThatSupportGlyphora)
+            {
+                LanguageManager.CurrentLangaugeCode = code;
+                host.Step(2);
+                var layout = goal.Layout;
+                Assert.True(layout.FontSize >= goal.FontSize * 0.9f, $"{code}: \"{view.GoalText}\" drawn at {layout.FontSize} of {goal.FontSize}");
+                float top = goal.Node.LocalPosition.Y + layout.PrintedSize.Y / 2, bottom = goal.Node.LocalPosition.Y - layout.PrintedSize.Y / 2;
+                Assert.True(top <= FogLabelView.Height / 2f, $"{code}: the text runs over the panel's top");
+                Assert.True(bottom >= count.Node.LocalPosition.Y + count.FontSize / 2f, $"{code}: the text runs into the count");
+            }
         }
         finally { LanguageManager.CurrentLangaugeCode = was; }
     }
