@@ -41,6 +41,7 @@ internal sealed class Lifecycle
         c.node = node;
         c.registration = ++registrationSeq;
         node.components.Add(c);
+        node.componentsVersion++;
         if (constructionDepth > 0) heldBack.Add(c);
         else if (node.ActiveInHierarchy) Awaken(c);
         return c;
@@ -250,7 +251,7 @@ internal sealed class Lifecycle
         Disable(c);
         if (c.awoken) engine.Guard(c, "OnDestroy", static x => x.CallOnDestroy());
         MarkComponentDestroyed(c);
-        c.node?.components.Remove(c);
+        if (c.node is { } node && node.components.Remove(c)) node.componentsVersion++;
     }
 
     private void MarkComponentDestroyed(Component c)
@@ -258,6 +259,7 @@ internal sealed class Lifecycle
         if (c.IsDestroyed) return;
         GameActivity.Touch();
         c.IsDestroyed = true;
+        if (c.node is { } node) node.componentsVersion++;
         engine.Routines.StopOwnedBy(c);
         try { ComponentDestroyed?.Invoke(c); } catch (Exception e) { engine.Report(e, "destroy of " + c); }
     }

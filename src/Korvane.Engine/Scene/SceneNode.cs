@@ -127,6 +127,14 @@ public sealed class SceneNode
     public SceneNode GetChild(int i) => children[i];
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>
+    /// Moves whenever a component is added to this node, destroyed or taken off it: a reader that keeps what it found
+    /// among the components may keep it while this stands.
+    /// </summary>
+    public int ComponentsVersion => componentsVersion;
+
+    internal int componentsVersion;
+
     /// <summary>The path from the root, e.g. "Root/Board/Cell_3_4".</summary>
     public string Path => parent is null ? Name : parent.Path + "/" + Name;
 

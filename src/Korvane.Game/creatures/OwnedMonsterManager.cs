@@ -95,7 +95,8 @@ public static class OwnedMonsterManager
     public static void UpdateMonsterData(Monster monsterToUpdate)
     {
         if (!IsInitialized) { EngineLog.Error("[OwnedMonsters] Tried to update monster before initializing: " + monsterToUpdate); return; }
-        bool copyInWipedLevel = s_wipedLevels.Contains(monsterToUpdate.m_currentLevelID) && monsterToUpdate.m_homeLevelID != monsterToUpdate.m_currentLevelID;
+        bool copyInWipedLevel = s_wipedLevels.Count > 0 && s_wipedLevels.Contains(monsterToUpdate.m_currentLevelID)
+                                && monsterToUpdate.m_homeLevelID != monsterToUpdate.m_currentLevelID;
         if (!MonsterBelongsInOwnedList(monsterToUpdate) || copyInWipedLevel) { TryRemoveMonster(monsterToUpdate); return; }
         // The creature's record of the last save stands, with its text, while nothing it is made from changed.
         var all = _loadedMonstersData!.OwnedMonsters;

@@ -71,7 +71,7 @@ public sealed class SaveJsonWriter
             record.WriteJson(this);
             if (_depth != 0) throw new SaveTextRefusedException("the record left " + _depth + " objects open");
             var written = _json.Written;
-            var bytes = same is not null && written.SequenceEqual(same) ? same : written.ToArray();
+            var bytes = same is not null && written.SequenceEqual(same) ? same : Copy(written);
             tree = VxSyncObject.FromStoredUtf8(bytes, _topCount, _nonEmptyTop.Count == 0 ? Array.Empty<string>() : _nonEmptyTop.ToArray());
             return true;
         }
@@ -84,6 +84,14 @@ public sealed class SaveJsonWriter
             return false;
         }
         finally { _inUse = false; }
+    }
+
+    // The written text as an array of its own; every byte is copied in, so it need not be cleared first.
+    private static byte[] Copy(ReadOnlySpan<byte> written)
+    {
+        var bytes = GC.AllocateUninitializedArray<byte>(written.Length);
+        written.CopyTo(bytes);
+        return bytes;
     }
 
     /// <summary>The text alone (tests and tools); null when refused.</summary>

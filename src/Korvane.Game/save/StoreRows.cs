@@ -27,6 +27,94 @@ public static class StoreChecksum
         hash.AppendData(bytes);
         return Prefix + Convert.ToHexStringLower(hash.GetHashAndReset());
     }
+
+    /// <summary>Rows from this size on have their two checksums taken side by side, on two cores.</summary>
+    public const int SideBySideFrom = 64 * 1024;
+
+    // Rows whose checksums were handed to pool threads ahead of their write, by the thread that writes them.
+    [ThreadStatic] private static List<(string File, byte[] Bytes, SumJob Sum, SumJob RowSum)>? t_ahead;
+
+    /// <summary>
+    /// A large row about to be written: its two checksums are handed to pool threads now, so they are ready (or under
+    /// way) when <see cref="Both"/> asks for them on this thread.
+    /// </summary>
+    public static void Ahead(string file, byte[] bytes)
+    {
+        if (bytes.Length < SideBySideFrom || Environment.ProcessorCount < 2) return;
+        var ahead = t_ahead ??= new();
+        foreach (var a in ahead) if (ReferenceEquals(a.Bytes, bytes) && a.File == file) return;
+        var sum = new SumJob(null, bytes);
+        var rowSum = new SumJob(file, bytes);
+        ThreadPool.UnsafeQueueUserWorkItem(sum, preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(rowSum, preferLocal: false);
+        ahead.Add((file, bytes, sum, rowSum));
+    }
+
+    /// <summary>Lets go of the checksums handed ahead and not asked for (what runs still runs, and is dropped).</summary>
+    public static void ForgetAhead() => t_ahead?.Clear();
+
+    /// <summary>
+    /// Both checksums of a row, the same values as <see cref="Of(ReadOnlySpan{byte})"/> and <see cref="OfRow"/>. Those
+    /// handed ahead are taken from their pool threads; a large row's row checksum is otherwise handed to a pool thread
+    /// while this thread takes the other. A checksum no pool thread has taken up yet is taken by this thread, so the
+    /// pair never waits longer than taking both in turn. The bytes must not change until it returns.
+    /// </summary>
+    public static (string Checksum, string RowSum) Both(string file, byte[] bytes)
+    {
+        var ahead = t_ahead;
+        for (int i = 0; ahead is not null && i < ahead.Count; i++)
+        {
+            var a = ahead[i];
+            if (!ReferenceEquals(a.Bytes, bytes) || a.File != file) continue;
+            ahead.RemoveAt(i);
+            // This thread takes whichever no pool thread has begun, the row checksum first, then waits for the rest.
+            a.RowSum.TryTake();
+            a.Sum.TryTake();
+            return (a.Sum.Result(), a.RowSum.Result());
+        }
+        if (bytes.Length < SideBySideFrom || Environment.ProcessorCount < 2) return (Of(bytes), OfRow(file, bytes));
+        var row = new SumJob(file, bytes);
+        ThreadPool.UnsafeQueueUserWorkItem(row, preferLocal: false);
+        var checksum = Of(bytes);
+        row.TryTake();
+        return (checksum, row.Result());
+    }
+
+    // One checksum of a row (the row checksum when a file is named), taken once: by the pool thread that claims it
+    // first, or by the caller.
+    private sealed class SumJob(string? file, byte[] bytes) : IThreadPoolWorkItem
+    {
+        private const int Queued = 0, Claimed = 1;
+        private int _state;
+        private string? _sum;
+        private readonly ManualResetEventSlim _done = new(false);
+
+        public void Execute()
+        {
+            if (Interlocked.CompareExchange(ref _state, Claimed, Queued) != Queued) return;
+            try { Run(); }
+            catch (Exception) { /* No sum is left: the caller takes it itself (Result). */ }
+        }
+
+        /// <summary>Takes the checksum on this thread unless a pool thread began it.</summary>
+        public void TryTake()
+        {
+            if (Interlocked.CompareExchange(ref _state, Claimed, Queued) == Queued) Run();
+        }
+
+        private void Run()
+        {
+            try { _sum = file is null ? Of(bytes) : OfRow(file, bytes); }
+            finally { _done.Set(); }
+        }
+
+        /// <summary>The checksum, once taken (a pool thread that failed leaves none: this thread takes it then).</summary>
+        public string Result()
+        {
+            _done.Wait();
+            return _sum ?? (file is null ? Of(bytes) : OfRow(file, bytes));
+        }
+    }
 }
 
 /// <summary>How a stored row reads: whole, whole but from before checksums were kept, or failed.</summary>

@@ -117,7 +117,11 @@ public static partial class VxSaveLoad
             var save = SaveBatchSlices(list, clears, triggerCloud, outcome);
             while (save.MoveNext()) yield return null;
         }
-        finally { SaveRowChanges.EndSave(); }
+        finally
+        {
+            SaveRowChanges.EndSave();
+            StoreChecksum.ForgetAhead();
+        }
     }
 
     private static long CurrentFrame() => global::Korvane.Engine.Engine.IsRunning ? global::Korvane.Engine.Engine.Current.FrameCount : 0;
@@ -178,6 +182,10 @@ public static partial class VxSaveLoad
                 // Written straight to its stored text; the game state keeps that text and parses it only when read.
                 // A text the same as the one in the game state shares its bytes, so an unchanged file costs no copy.
                 if (!SaveJsonWriter.Shared.TryWrite(direct, id, out tree, Store!.GameStateUtf8(id))) yield break;
+                // A large row that differs from what the store committed: its checksums are begun on other cores now.
+                if (tree.StoredUtf8 is { Length: >= StoreChecksum.SideBySideFrom } utf8 && Store is VxSyncManagerSQLite sqlite
+                    && !ReferenceEquals(sqlite.CommittedBytesOf(id), utf8))
+                    StoreChecksum.Ahead(id, utf8);
             }
             else tree = record.Export();
             batch.Add(new SyncAction_ReplaceFile(id, tree));

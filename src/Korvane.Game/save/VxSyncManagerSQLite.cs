@@ -520,7 +520,8 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             return;
         }
         _rowWriter ??= new StoreRows.RowWriter(connection);
-        _rowWriter.Put(file, bytes, StoreChecksum.Of(bytes), StoreChecksum.OfRow(file, bytes));
+        var (checksum, rowSum) = StoreChecksum.Both(file, bytes);
+        _rowWriter.Put(file, bytes, checksum, rowSum);
         // Until the commit the row is not known to hold these bytes, nor its committed ones: a later write of the
         // file in the same transaction must not be taken for unchanged.
         _committed.Remove(file);

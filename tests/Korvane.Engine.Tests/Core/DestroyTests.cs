@@ -52,6 +52,34 @@ public sealed class DestroyTests
     }
 
     [Fact]
+    public void A_nodes_components_version_moves_with_every_component_added_destroyed_or_gone_with_its_node()
+    {
+        using var host = HeadlessHost.Start();
+        var node = new SceneNode("n");
+        var seen = new List<int> { node.ComponentsVersion };
+        void Moved() { Assert.NotEqual(seen[^1], node.ComponentsVersion); seen.Add(node.ComponentsVersion); }
+
+        var probe = node.AddComponent<Probe>();
+        Moved();
+        var other = node.AddComponent<OtherProbe>();
+        Moved();
+        host.Step(1);
+        Assert.Equal(seen[^1], node.ComponentsVersion);   // frames that change no component leave it
+
+        SceneNode.Destroy(probe);                          // queued: the component stays until the frame's end
+        Assert.Equal(seen[^1], node.ComponentsVersion);
+        host.Step(1);
+        Assert.True(probe.IsDestroyed);
+        Moved();
+        SceneNode.DestroyImmediate(other);
+        Moved();
+        node.AddComponent<Probe>();
+        Moved();
+        SceneNode.DestroyImmediate(node);
+        Moved();
+    }
+
+    [Fact]
     public void Destroying_a_component_leaves_its_node_and_stops_its_routines()
     {
         using var host = HeadlessHost.Start();

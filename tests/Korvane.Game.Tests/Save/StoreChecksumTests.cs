@@ -35,6 +35,29 @@ public class StoreChecksumTests : StoreTest
         Assert.Equal("sha256:" + hex, file is null ? StoreChecksum.Of(bytes) : StoreChecksum.OfRow(file, bytes));
     }
 
+    [Theory]
+    // Below the size taken on two cores, at it and well over it; handed ahead or asked for at once.
+    [InlineData(1_000, false)]
+    [InlineData(StoreChecksum.SideBySideFrom, false)]
+    [InlineData(StoreChecksum.SideBySideFrom, true)]
+    [InlineData(406_096, false)]
+    [InlineData(406_096, true)]
+    public void Both_checksums_of_a_row_are_those_taken_one_by_one_whether_or_not_handed_ahead(int size, bool ahead)
+    {
+        var bytes = new byte[size];
+        new Random(size).NextBytes(bytes);
+        if (ahead) StoreChecksum.Ahead("Level_Home", bytes);
+        // A row handed ahead under another name, or other bytes under its name, takes nothing of that.
+        StoreChecksum.Ahead("_ownedMonsters", bytes);
+        StoreChecksum.Ahead("Level_Home", (byte[])bytes.Clone());
+        try
+        {
+            for (int i = 0; i < 2; i++)
+                Assert.Equal((StoreChecksum.Of(bytes), StoreChecksum.OfRow("Level_Home", bytes)), StoreChecksum.Both("Level_Home", bytes));
+        }
+        finally { StoreChecksum.ForgetAhead(); }
+    }
+
     public static TheoryData<string, bool> BadRowCases => new()
     {
         { "_Mail", true }, { "_Mail", false }, { "Level_Home", true }, { "Level_Home", false },

@@ -59,6 +59,42 @@ public partial class DrawnObject
         private bool _temporary, _cellPlaced, _metaHasCell, _dead, _originalInitialized, _goalLoot, _landmark, _highProbability;
         private ulong[] _sleepers = [], _relaxers = [], _fitted = [];
 
+        // The node whose components were last looked through, at which of its versions, and what was found there: a
+        // nexus, the building site (or, when there are several, all of them), the first creature home and alarm bonus.
+        private SceneNode? _scanned;
+        private int _scannedVersion;
+        private bool _nexus;
+        private Component_Constructible? _site;
+        private List<Component_Constructible>? _sites;
+        private Component_MonsterHome? _homeFound;
+        private Component_AlarmBonus? _alarmFound;
+
+        private void Scan(SceneNode node)
+        {
+            _scanned = node;
+            _scannedVersion = node.ComponentsVersion;
+            _nexus = false;
+            _site = null;
+            _sites = null;
+            _homeFound = null;
+            _alarmFound = null;
+            for (int i = 0, n = node.Components.Count; i < n; i++)
+            {
+                var c = node.Components[i];
+                if (c.IsDestroyed) continue;
+                switch (c)
+                {
+                    case EnemySpawnNexus: _nexus = true; break;
+                    case Component_Constructible site:
+                        if (_site is null) _site = site;
+                        else (_sites ??= [_site]).Add(site);
+                        break;
+                    case Component_MonsterHome h: _homeFound ??= h; break;
+                    case Component_AlarmBonus a: _alarmFound ??= a; break;
+                }
+            }
+        }
+
         /// <summary>Whether the last <see cref="Take"/> found a record of plain values (no part kept elsewhere).</summary>
         public bool Plain { get; private set; }
 
@@ -70,18 +106,19 @@ public partial class DrawnObject
             Component_MonsterHome? home = null;
             if (o.HasCustomLoot) plain = false;
             if (o.Node is { } node)
-                for (int i = 0, n = node.Components.Count; i < n; i++)
+            {
+                // What the components hold for the record, found again only when the node's components changed.
+                if (!ReferenceEquals(node, _scanned) || node.ComponentsVersion != _scannedVersion) Scan(node);
+                if (_nexus) plain = false;
+                if (_sites is { } sites)
                 {
-                    var c = node.Components[i];
-                    if (c.IsDestroyed) continue;
-                    switch (c)
-                    {
-                        case EnemySpawnNexus: plain = false; break;
-                        case Component_Constructible { Done: false }: plain = false; break;
-                        case Component_MonsterHome h: home ??= h; break;
-                        case Component_AlarmBonus a: alarm ??= a; break;
-                    }
+                    foreach (var site in sites)
+                        if (!site.Done) plain = false;
                 }
+                else if (_site is { Done: false }) plain = false;
+                home = _homeFound;
+                alarm = _alarmFound;
+            }
             bool same = true;
             if (o is Monster m)
             {
@@ -122,13 +159,20 @@ public partial class DrawnObject
             return same && plain;
         }
 
-        // Each keeps the new value and tells whether it was the kept one.
-        private static bool S(ref int kept, int now) { bool same = kept == now; kept = now; return same; }
-        private static bool S(ref long kept, long now) { bool same = kept == now; kept = now; return same; }
-        private static bool S(ref ulong kept, ulong now) { bool same = kept == now; kept = now; return same; }
-        private static bool S(ref bool kept, bool now) { bool same = kept == now; kept = now; return same; }
-        private static bool S(ref string? kept, string? now) { bool same = string.Equals(kept, now, StringComparison.Ordinal); kept = now; return same; }
-        private static bool R(ref object? kept, object? now) { bool same = ReferenceEquals(kept, now); kept = now; return same; }
+        // Each keeps the new value and tells whether it was the kept one (a value as kept is not stored again, so an
+        // unchanged object's readings stay as they lie in memory).
+        private static bool S(ref int kept, int now) { if (kept == now) return true; kept = now; return false; }
+        private static bool S(ref long kept, long now) { if (kept == now) return true; kept = now; return false; }
+        private static bool S(ref ulong kept, ulong now) { if (kept == now) return true; kept = now; return false; }
+        private static bool S(ref bool kept, bool now) { if (kept == now) return true; kept = now; return false; }
+        private static bool S(ref string? kept, string? now)
+        {
+            if (ReferenceEquals(kept, now)) return true;
+            bool same = string.Equals(kept, now, StringComparison.Ordinal);
+            kept = now;
+            return same;
+        }
+        private static bool R(ref object? kept, object? now) { if (ReferenceEquals(kept, now)) return true; kept = now; return false; }
         private static bool F(ref int kept, float now) => S(ref kept, BitConverter.SingleToInt32Bits(now));
 
         // A list of creatures by their ids, in order.

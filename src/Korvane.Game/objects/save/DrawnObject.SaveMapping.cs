@@ -59,9 +59,6 @@ public partial class DrawnObject
     /// </summary>
     public static List<SaveData_DrawnObject> GetSaveDataForAllDrawnObjects() => GetSaveDataForAllDrawnObjects(null);
 
-    // The objects of the last save into a kept list, gathered again by the next.
-    private static readonly List<DrawnObject> s_saveList = new();
-
     /// <summary>
     /// As <see cref="GetSaveDataForAllDrawnObjects()"/>; given a list, fills it instead, and each object hands on its
     /// record of the last such call, filled again only when something it is made from changed (for a save that writes
@@ -69,14 +66,51 @@ public partial class DrawnObject
     /// </summary>
     internal static List<SaveData_DrawnObject> GetSaveDataForAllDrawnObjects(List<SaveData_DrawnObject>? into)
     {
-        if (into is not null) { s_saveList.Clear(); into.Clear(); }
-        var objects = into is null ? GetSaveList() : GetSaveList(s_saveList);
-        var records = into ?? new List<SaveData_DrawnObject>(objects.Count);
+        if (into is not null) return ReusedSaveRecords(into);
+        var objects = GetSaveList();
+        var records = new List<SaveData_DrawnObject>(objects.Count);
         for (int part = 0; part < 3; part++)
             foreach (var o in objects)
-                if (o.SavePart == part) records.Add(into is not null ? o.ReusedSaveRecord() : o.BuildSaveRecord());
-        if (into is not null) objects.Clear();
+                if (o.SavePart == part) records.Add(o.BuildSaveRecord());
         return records;
+    }
+
+    // The records of the cells' part, the overlapping slot's and the rest, filled by one walk over the objects.
+    private static readonly List<SaveData_DrawnObject>[] s_recordsByPart = [new(), new(), new()];
+    private static bool s_recordsByPartInUse;
+
+    /// <summary>
+    /// The reusing save's records in the order of <see cref="GetSaveDataForAllDrawnObjects()"/>, in one walk over the
+    /// objects: each object is read once (whether it saves, its part, its record) while it is at hand, and its record
+    /// goes into its part's list; the three lists are then joined in order.
+    /// </summary>
+    private static List<SaveData_DrawnObject> ReusedSaveRecords(List<SaveData_DrawnObject> into)
+    {
+        into.Clear();
+        // A walk begun from inside another (a record that gathers the camp's) gets lists of its own.
+        bool shared = !s_recordsByPartInUse;
+        var parts = shared ? s_recordsByPart : [new(), new(), new()];
+        s_recordsByPartInUse = true;
+        try
+        {
+            foreach (var (def, objects) in DrawnObjectLists)
+                foreach (var obj in objects)
+                {
+                    if (obj is null)
+                    {
+                        ErrorReporting.RecordException("NullDrawnObjectInSaveList", "Found a null drawnObject in DrawnObjectLists.Values for obj " + def.BlueprintName);
+                        continue;
+                    }
+                    if (obj.ShouldSaveToLevelFile()) parts[obj.SavePart].Add(obj.ReusedSaveRecord());
+                }
+            foreach (var part in parts) into.AddRange(part);
+        }
+        finally
+        {
+            foreach (var part in parts) part.Clear();
+            if (shared) s_recordsByPartInUse = false;
+        }
+        return into;
     }
 
     // The record the last reusing save filled for this object.

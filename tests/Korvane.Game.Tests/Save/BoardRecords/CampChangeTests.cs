@@ -52,8 +52,22 @@ public sealed class CampChangeTests : CampInOwnFolderTest
         "label", "hit points", "vending level", "vending experience", "landmark level", "landmark flag",
         "claim time", "chest time", "upgrade experience", "goal loot", "original initialised", "high probability",
         "unlock area", "recharge timer ran", "given loot", "picked up", "destroyed",
-        "created",
+        "created", "alarm bonus added", "alarm bonus taken off", "alarm bonus restarted",
     };
+
+    // A timed alarm bonus put on an object, carrying a clock of its own.
+    private static Component_AlarmBonus AddAlarmBonus(DrawnObject o)
+    {
+        var bonus = o.Node.AddComponent<Component_AlarmBonus>();
+        bonus.Init(new VxAlarmClock { id = "alarm_bonus_1", timeout = 1800 });
+        return bonus;
+    }
+
+    /// <summary>What a change needs on its object before the first save (a bonus to take off or restart).</summary>
+    private static void Prepare(string change, DrawnObject o)
+    {
+        if (change is "alarm bonus taken off" or "alarm bonus restarted") AddAlarmBonus(o);
+    }
 
     /// <summary>An object whose saved text shows the change (a value a kind does not use is not written for it).</summary>
     private static DrawnObject Target(string change) => DrawnObject.GetSaveList().Last(o =>
@@ -99,6 +113,10 @@ public sealed class CampChangeTests : CampInOwnFolderTest
             case "picked up": o.SetMatchState(MatchStateID.BeingCarried); break;
             case "destroyed": o.DestroyDrawnObject(); break;
             case "created": DrawnObject.CreateInFreeCell(otherKind)!.MainInitialization(); break;
+            // Components added to or taken off the object's node after the save, and one's saved value changed.
+            case "alarm bonus added": AddAlarmBonus(o); break;
+            case "alarm bonus taken off": SceneNode.DestroyImmediate(o.Node.GetComponent<Component_AlarmBonus>()); break;
+            case "alarm bonus restarted": o.Node.GetComponent<Component_AlarmBonus>()!.startingTime += TimeSpan.TicksPerMinute; break;
             default: throw new ArgumentException(change);
         }
     }
@@ -115,6 +133,7 @@ public sealed class CampChangeTests : CampInOwnFolderTest
         var kinds = DiscoveryChain.Chains.Values.Select(c => c.Members.First().BlueprintName).ToList();
         foreach (var kind in kinds.Take(6)) DrawnObject.CreateInFreeCell(kind)!.MainInitialization();
         host.Step(2);
+        Prepare(change, Target(change));
         Assert.True(CampSave.Save(board));
 
         // Nothing ran since: the camp's row is not even built.
