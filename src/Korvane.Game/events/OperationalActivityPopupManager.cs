@@ -51,6 +51,15 @@ public static partial class OperationalActivityPopupManager
     /// <summary>This run's day-login list has gone through.</summary>
     public static bool DayLoginDone => s_dayLoginDone;
     private static readonly HashSet<string> s_dayLoginShown = new(StringComparer.Ordinal);
+    // The entries of the day-login run under way that it has not come to yet.
+    private static readonly HashSet<string> s_dayLoginAhead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Whether the day-login run under way will still come to the entry <paramref name="name"/>: a feature that can
+    /// also open its screen by itself leaves it to that turn, so where it comes among the day login's popups does not
+    /// depend on when its own check runs. A run held for a whole script never comes to it.
+    /// </summary>
+    public static bool DayLoginTakesTurnOf(string name) => !HeldForScript && s_dayLoginAhead.Contains(name);
     /// <summary>How many home lists this run has started (one per arrival after the day login).</summary>
     public static int HomeRuns { get; private set; }
     private static readonly WaitForSeconds Poll = new(0.25f);
@@ -129,6 +138,7 @@ public static partial class OperationalActivityPopupManager
     {
         Log.Record("ShowHomePopup");
         s_dayLoginDone = true;
+        s_dayLoginAhead.Clear();
         HomeRuns++;
         return Run(OperationalActivityPopupType.Home);
     }
@@ -143,10 +153,16 @@ public static partial class OperationalActivityPopupManager
         // A copy: an entry registered while the run waits joins the next run.
         var entries = new List<AutoPopupEntry>(lists[type]);
         bool dayLogin = type == OperationalActivityPopupType.DayLogin;
+        if (dayLogin)
+        {
+            s_dayLoginAhead.Clear();
+            foreach (var entry in entries) s_dayLoginAhead.Add(entry.Name);
+        }
         foreach (var entry in entries)
         {
-            if (dayLogin && s_dayLoginShown.Contains(entry.Name)) continue;
+            if (dayLogin && s_dayLoginShown.Contains(entry.Name)) { s_dayLoginAhead.Remove(entry.Name); continue; }
             while (IsHeld()) yield return Poll;
+            if (dayLogin) s_dayLoginAhead.Remove(entry.Name);
             if (!Holds(entry)) continue;
             if (dayLogin) s_dayLoginShown.Add(entry.Name);
             try { entry.Show(); Log.Record("show:" + entry.Name); }
@@ -157,7 +173,11 @@ public static partial class OperationalActivityPopupManager
             for (int i = 0; i < AppearPolls && !AnyPopupShowing(); i++) yield return Poll;
             while (AnyPopupShowing()) yield return Poll;
         }
-        if (dayLogin) s_dayLoginDone = true;
+        if (dayLogin)
+        {
+            s_dayLoginDone = true;
+            s_dayLoginAhead.Clear();
+        }
     }
 
     private static bool Holds(AutoPopupEntry entry)
@@ -212,6 +232,7 @@ public static partial class OperationalActivityPopupManager
         s_dayLoginDone = false;
         HomeRuns = 0;
         s_dayLoginShown.Clear();
+        s_dayLoginAhead.Clear();
         s_last.Clear();
         foreach (var list in lists.Values) list.Clear();
         Log.Clear();
