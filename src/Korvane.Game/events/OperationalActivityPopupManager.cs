@@ -39,6 +39,14 @@ public static partial class OperationalActivityPopupManager
     /// <summary>Whether the forced guide steps are done (the guide's answer by default).</summary>
     public static Func<bool> ForceStepsDone = () => GuideManager.Instance.IsForceStepComplete;
 
+    /// <summary>
+    /// Whether the arrival is still handing the live-ops configuration out (the game's answer by default): its parts
+    /// register entries, so a run takes its list once they are all in.
+    /// </summary>
+    public static Func<bool> ArrivalHandingOut = DefaultArrivalHandingOut;
+
+    private static bool DefaultArrivalHandingOut() => Game.Instance is { HandingOutConfig: true };
+
     private static readonly Dictionary<OperationalActivityPopupType, List<AutoPopupEntry>> lists = new()
     {
         [OperationalActivityPopupType.DayLogin] = new(),
@@ -148,8 +156,10 @@ public static partial class OperationalActivityPopupManager
 
     private static IEnumerator Run(OperationalActivityPopupType type)
     {
-        // The arrival finishes first (its later set-up steps start packs and restore offers that entries look at).
+        // The arrival finishes first (its later set-up steps start packs and restore offers that entries look at, and
+        // its configuration's parts register entries).
         yield return null;
+        while (ArrivalHandingOut()) yield return null;
         // A copy: an entry registered while the run waits joins the next run.
         var entries = new List<AutoPopupEntry>(lists[type]);
         bool dayLogin = type == OperationalActivityPopupType.DayLogin;
@@ -228,6 +238,7 @@ public static partial class OperationalActivityPopupManager
         GuideManager.IsHopFLowerTwoGuide = false;
         AnyPopupShowing = () => PopupManager.Instance is { AreAnyPopupsShowing: true };
         ForceStepsDone = () => GuideManager.Instance.IsForceStepComplete;
+        ArrivalHandingOut = DefaultArrivalHandingOut;
         AwayFromLevels = DefaultAwayFromLevels;
         s_dayLoginDone = false;
         HomeRuns = 0;
