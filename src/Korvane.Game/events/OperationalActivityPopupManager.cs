@@ -39,6 +39,14 @@ public static partial class OperationalActivityPopupManager
     /// <summary>Whether the forced guide steps are done (the guide's answer by default).</summary>
     public static Func<bool> ForceStepsDone = () => GuideManager.Instance.IsForceStepComplete;
 
+    /// <summary>
+    /// Whether the arrival is still handing the live-ops configuration out (the game's answer by default): its parts
+    /// register entries, so a run takes its list once they are all in.
+    /// </summary>
+    public static Func<bool> ArrivalHandingOut = DefaultArrivalHandingOut;
+
+    private static bool DefaultArrivalHandingOut() => Game.Instance is { HandingOutConfig: true };
+
     private static readonly Dictionary<OperationalActivityPopupType, List<AutoPopupEntry>> lists = new()
     {
         [OperationalActivityPopupType.DayLogin] = new(),
@@ -51,6 +59,15 @@ public static partial class OperationalActivityPopupManager
     /// <summary>This run's day-login list has gone through.</summary>
     public static bool DayLoginDone => s_dayLoginDone;
     private static readonly HashSet<string> s_dayLoginShown = new(StringComparer.Ordinal);
+    // The entries of the day-login run under way that it has not come to yet.
+    private static readonly HashSet<string> s_dayLoginAhead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Whether the day-login run under way will still come to the entry <paramref name="name"/>: a feature that can
+    /// also open its screen by itself leaves it to that turn, so where it comes among the day login's popups does not
+    /// depend on when its own check runs. A run held for a whole script never comes to it.
+    /// </summary>
+    public static bool DayLoginTakesTurnOf(string name) => !HeldForScript && s_dayLoginAhead.Contains(name);
     /// <summary>How many home lists this run has started (one per arrival after the day login).</summary>
     public static int HomeRuns { get; private set; }
     private static readonly WaitForSeconds Poll = new(0.25f);
@@ -129,6 +146,7 @@ public static partial class OperationalActivityPopupManager
     {
         Log.Record("ShowHomePopup");
         s_dayLoginDone = true;
+        s_dayLoginAhead.Clear();
         HomeRuns++;
         return Run(OperationalActivityPopupType.Home);
     }
@@ -138,15 +156,23 @@ public static partial class OperationalActivityPopupManager
 
     private static IEnumerator Run(OperationalActivityPopupType type)
     {
-        // The arrival finishes first (its later set-up steps start packs and restore offers that entries look at).
+        // The arrival finishes first (its later set-up steps start packs and restore offers that entries look at, and
+        // its configuration's parts register entries).
         yield return null;
+        while (ArrivalHandingOut()) yield return null;
         // A copy: an entry registered while the run waits joins the next run.
         var entries = new List<AutoPopupEntry>(lists[type]);
         bool dayLogin = type == OperationalActivityPopupType.DayLogin;
+        if (dayLogin)
+        {
+            s_dayLoginAhead.Clear();
+            foreach (var entry in entries) s_dayLoginAhead.Add(entry.Name);
+        }
         foreach (var entry in entries)
         {
-            if (dayLogin && s_dayLoginShown.Contains(entry.Name)) continue;
+            if (dayLogin && s_dayLoginShown.Contains(entry.Name)) { s_dayLoginAhead.Remove(entry.Name); continue; }
             while (IsHeld()) yield return Poll;
+            if (dayLogin) s_dayLoginAhead.Remove(entry.Name);
             if (!Holds(entry)) continue;
             if (dayLogin) s_dayLoginShown.Add(entry.Name);
             try { entry.Show(); Log.Record("show:" + entry.Name); }
@@ -157,7 +183,11 @@ public static partial class OperationalActivityPopupManager
             for (int i = 0; i < AppearPolls && !AnyPopupShowing(); i++) yield return Poll;
             while (AnyPopupShowing()) yield return Poll;
         }
-        if (dayLogin) s_dayLoginDone = true;
+        if (dayLogin)
+        {
+            s_dayLoginDone = true;
+            s_dayLoginAhead.Clear();
+        }
     }
 
     private static bool Holds(AutoPopupEntry entry)
@@ -208,10 +238,12 @@ public static partial class OperationalActivityPopupManager
         GuideManager.IsHopFLowerTwoGuide = false;
         AnyPopupShowing = () => PopupManager.Instance is { AreAnyPopupsShowing: true };
         ForceStepsDone = () => GuideManager.Instance.IsForceStepComplete;
+        ArrivalHandingOut = DefaultArrivalHandingOut;
         AwayFromLevels = DefaultAwayFromLevels;
         s_dayLoginDone = false;
         HomeRuns = 0;
         s_dayLoginShown.Clear();
+        s_dayLoginAhead.Clear();
         s_last.Clear();
         foreach (var list in lists.Values) list.Clear();
         Log.Clear();

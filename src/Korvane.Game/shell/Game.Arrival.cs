@@ -82,7 +82,7 @@ public partial class Game
         if (level.IsAHomeArea) m_mostRecentHomeID = level.ID;
         StartOnlineCheck();
         EngineLog.Info("[Game] Arrived in " + level.ID + ".");
-        ReportArrival(level);
+        StartRoutine(ReportArrivalNextFrame(level));
         if (level.IsAHomeArea) OfferArrival.OnHomeLoaded();
         if (level.IsAHomeArea) MailArrival.OnHomeLoaded();
         VxMessageManager.OnLevelLoaded(level.IsAHomeArea);
@@ -101,6 +101,13 @@ public partial class Game
         if (SaveLoad.SAVE_DISABLED || !ReferenceEquals(CurrentLevel, level) || GameState != GameStateID.InLevel) yield break;
         if (CampSession.Current is { } session && ReferenceEquals(session.Board.m_ownerLevel, level)) session.SaveNow("entered");
         else if (level.LoadComplete) level.Save(false);
+    }
+
+    /// <summary>The arrival's analytics, in the frame after it (the arrival's own frame shows the place for the first time).</summary>
+    private static IEnumerator ReportArrivalNextFrame(Level level)
+    {
+        yield return null;
+        ReportArrival(level);
     }
 
     /// <summary>The analytics of an arrival: the load, the entry, the best objects, bought lands, an event area.</summary>

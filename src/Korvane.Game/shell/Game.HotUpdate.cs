@@ -63,7 +63,7 @@ public partial class Game
         {
             if (ConfigData is not null)
             {
-                CustomConfigCallback();
+                yield return HandOutByParts();
                 break;
             }
             if (!m_configPollPending)
@@ -75,8 +75,11 @@ public partial class Game
                 {
                     EngineLog.Info("[Game] No server is set: the built-in live-ops schedule is the configuration.");
                     m_configPollPending = false;
+                    // Read in the next frame: the arrival's own frame has its place to set up.
+                    HandingOutConfig = true;
+                    yield return null;
                     ConfigData = s_builtInConfig = BuiltInLiveOps.ConfigAt(VxDate.ServiceUtcTime);
-                    CustomConfigCallback();
+                    yield return HandOutByParts();
                     break;
                 }
                 try { AskCustomConfig(OnCustomConfigReceived, OnCustomConfigFailed); }
@@ -115,30 +118,71 @@ public partial class Game
     /// <summary>Without a record the daily random pack is told there is no configuration.</summary>
     public static void CustomConfigFaildCallback() => DailyRandomPackManager.ImplantData(null);
 
+    /// <summary>The configuration's parts, each handed to its feature, in this order.</summary>
+    private static readonly (string What, Action<CustomConfigData> HandOut)[] HandOutParts =
+    [
+        ("small pass", static _ => CheckSmallPassConfig()),
+        ("big pass", static _ => CheckBigPassConfig()),
+        ("luck draw", static c => SurpriseRouletteManager.ImplantFalseData(c.LuckDraw)),
+        ("promotion days", static c => CrazyKapowManager.ImplantData(c.CrazyKapow)),
+        ("cumulative recharge", static c => CumulativeRechargeManager.ImplantData(c.CumulativeRecharge)),
+        ("bingo", static c => BingoManager.ImplantData(c.BingoCustoms)),
+        ("card point package", static c => PackageConfigureManger.ImplantData(c.CardPointPackage)),
+        ("daily random pack", static c => DailyRandomPackManager.ImplantData(c.DailyRandomPack)),
+        ("season pass", static c => SeasonManager.ImplantData(c.SeasonPass)),
+        ("scratch card", static c => ScratchCradCheckManager.ImplantData(c.ScratchCard)),
+    ];
+
+    /// <summary>
+    /// The arrival is handing the configuration out a part a frame: the automatic popups of the arrival wait for it,
+    /// since the parts register what they show.
+    /// </summary>
+    public bool HandingOutConfig { get; private set; }
+
     /// <summary>Hands each part of the configuration to its feature, in order; a record already handed out is not handed out again.</summary>
     public void CustomConfigCallback()
     {
-        if (ConfigData is not { } config || ReferenceEquals(config, m_handedOutConfig)) return;
+        if (!BeginHandOut(out var config)) return;
+        foreach (var part in HandOutParts) HandOut(part.What, part.HandOut, config);
+        EndHandOut();
+    }
+
+    /// <summary>
+    /// The hand-out of an arrival, the same parts in the same order, one a frame from the next frame on (the
+    /// arrival's own frame has its place to set up); the arrival's automatic popups start a frame after the last.
+    /// </summary>
+    private IEnumerator HandOutByParts()
+    {
+        HandingOutConfig = false;
+        if (!BeginHandOut(out var config)) yield break;
+        HandingOutConfig = true;
+        foreach (var part in HandOutParts)
+        {
+            yield return null;
+            HandOut(part.What, part.HandOut, config);
+        }
+        // The HUD's buttons take up the last part in their next update, a frame of its own before the popups start.
+        yield return null;
+        EndHandOut();
+        HandingOutConfig = false;
+    }
+
+    private bool BeginHandOut(out CustomConfigData config)
+    {
+        config = ConfigData!;
+        if (ConfigData is null || ReferenceEquals(ConfigData, m_handedOutConfig)) return false;
         m_handedOutConfig = config;
         VersionState = config.IsMajorVersion ? VersionControlState.MajorVersion : VersionControlState.NeedSoftUpdate;
-        Step("small pass", CheckSmallPassConfig);
-        Step("big pass", CheckBigPassConfig);
-        Step("luck draw", () => SurpriseRouletteManager.ImplantFalseData(config.LuckDraw));
-        Step("promotion days", () => CrazyKapowManager.ImplantData(config.CrazyKapow));
-        Step("cumulative recharge", () => CumulativeRechargeManager.ImplantData(config.CumulativeRecharge));
-        Step("bingo", () => BingoManager.ImplantData(config.BingoCustoms));
-        Step("card point package", () => PackageConfigureManger.ImplantData(config.CardPointPackage));
-        Step("daily random pack", () => DailyRandomPackManager.ImplantData(config.DailyRandomPack));
-        Step("season pass", () => SeasonManager.ImplantData(config.SeasonPass));
-        Step("scratch card", () => ScratchCradCheckManager.ImplantData(config.ScratchCard));
-        InLevel_UIEventHandler.Current?.WelflakeIconGreenPip();
+        return true;
+    }
 
-        // One feature that cannot read its part must not keep the others from theirs.
-        static void Step(string what, Action handOut)
-        {
-            try { handOut(); }
-            catch (Exception e) { EngineLog.Exception(e, "[Game] Handing the " + what + " configuration out failed"); }
-        }
+    private static void EndHandOut() => InLevel_UIEventHandler.Current?.WelflakeIconGreenPip();
+
+    // One feature that cannot read its part must not keep the others from theirs.
+    private static void HandOut(string what, Action<CustomConfigData> handOut, CustomConfigData config)
+    {
+        try { handOut(config); }
+        catch (Exception e) { EngineLog.Exception(e, "[Game] Handing the " + what + " configuration out failed"); }
     }
 
     // The configuration the built-in schedule gave (no server set), or none.

@@ -22,6 +22,8 @@ public sealed class ArrivalPopupsBootTests : FirstChapterTripBase
         AutomaticPopups = true;
         WelfarePopups = true;
         SeasonScreens = true;
+        // The season screens a run has shown are kept for the run: an earlier boot in this process must not count.
+        SeasonManager.ResetFlowForTests();
     }
 
     private sealed class Appearances : IPopupManagerMessage
@@ -34,10 +36,10 @@ public sealed class ArrivalPopupsBootTests : FirstChapterTripBase
     private readonly Appearances seen = new();
 
     /// <summary>
-    /// Watches an arrival: each popup that comes is read for a second and closed, until none has come for a while.
-    /// Answers the popups that came since the arrival began, in order.
+    /// Watches an arrival: each popup that comes is read for a second (or <paramref name="readFrames"/>) and closed,
+    /// until none has come for a while. Answers the popups that came since the arrival began, in order.
     /// </summary>
-    private List<string> Arrival()
+    private List<string> Arrival(int readFrames = 60)
     {
         int quiet = 0, shownFor = 0;
         for (int frame = 0; frame < 60 * 90 && quiet < 60 * 8; frame++)
@@ -46,7 +48,7 @@ public sealed class ArrivalPopupsBootTests : FirstChapterTripBase
             if (PopupManager.Instance!.GetPopup()?.Popup is { IsVisible: true } popup)
             {
                 quiet = 0;
-                if (++shownFor < 60) continue;
+                if (++shownFor < readFrames) continue;
                 popup.HideAsClosed();
                 shownFor = 0;
             }
@@ -72,12 +74,15 @@ public sealed class ArrivalPopupsBootTests : FirstChapterTripBase
     public void A_fresh_camp_shows_the_day_login_popups_at_its_first_arrival_nothing_at_the_second_and_the_hub_once_at_the_third()
     {
         StartGame(Morning);
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        // Watched from the camp's build on, so a popup of the arrival's own frame is seen too.
+        Host.StepUntilReal(() => CampSession.Current is not null && PopupManager.Instance is not null, TimeSpan.FromSeconds(60), "the camp");
         PopupManager.Instance!.Subsribe(seen);
         Assert.True(GuideManager.Instance.IsForceStepComplete, "this camp's player is past the forced guide");
 
         var first = Arrival();
-        Assert.Equal(["ModalCardPointPackage", "ModalSeasonPass", "ScratchCardCheckWindow", PopupManager.WelfareRoomTemplate], first);
+        Assert.Equal(GameStateID.InLevel, Game.GameState);
+        // The novice pack and the task pack (both the card point package's screen), the season pass, the scratch card, the hub.
+        Assert.Equal(["ModalCardPointPackage", "ModalCardPointPackage", "ModalSeasonPass", "ScratchCardCheckWindow", PopupManager.WelfareRoomTemplate], first);
 
         HomeByTheCampCard();
         Assert.Empty(Arrival());
@@ -85,6 +90,22 @@ public sealed class ArrivalPopupsBootTests : FirstChapterTripBase
         HomeByTheCampCard();
         Assert.Equal([PopupManager.WelfareRoomTemplate], Arrival());
         Assert.Equal("show:" + WelfareAutoPopups.SecondLoginEntry, OperationalActivityPopupManager.Log.Calls.Last(c => c.StartsWith("show:", StringComparison.Ordinal)));
+    }
+
+    /// <summary>
+    /// The season button also opens its screen by itself, on its own once-a-second check: at the day login it takes
+    /// its turn in the list instead, so however long the player reads each popup the order is the same.
+    /// </summary>
+    [Theory]
+    [InlineData(23)]
+    [InlineData(47)]
+    [InlineData(90)]
+    public void The_day_login_shows_its_popups_in_one_order_however_long_each_is_read(int readFrames)
+    {
+        StartGame(Morning);
+        Host.StepUntilReal(() => CampSession.Current is not null && PopupManager.Instance is not null, TimeSpan.FromSeconds(60), "the camp");
+        PopupManager.Instance!.Subsribe(seen);
+        Assert.Equal(["ModalCardPointPackage", "ModalCardPointPackage", "ModalSeasonPass", "ScratchCardCheckWindow", PopupManager.WelfareRoomTemplate], Arrival(readFrames));
     }
 
     [Fact]

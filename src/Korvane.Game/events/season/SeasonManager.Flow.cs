@@ -74,6 +74,7 @@ public static partial class SeasonManager
         if (ConfigService() is not { } config) { EngineLog.Warning("[Season] The season list came before the season service; it is not taken."); return; }
         Init();
         listGivenTo = config;
+        Component_Kesh_SeasonPassHUD.TakeDayLoginTurn();
         config.ImplantData(seasons);
     }
 

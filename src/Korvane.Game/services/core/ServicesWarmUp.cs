@@ -43,15 +43,24 @@ public static class ServicesWarmUp
     }
 
     /// <summary>
-    /// The built-in live-ops schedule, which an offline start hands out on arrival: its records written and read once,
-    /// so the arrival's frame does not also run that code for the first time.
+    /// The built-in live-ops schedule, which an offline start hands out on arrival: its records read once with the
+    /// options the hand-out reads them with (the serialiser's metadata for each record type is made and kept there),
+    /// so the arrival's frames do not also run that code for the first time. Only the reading: the checks that ask the
+    /// game's tables are left to the hand-out.
     /// </summary>
     private static void WarmLiveOps()
     {
         var config = BuiltInLiveOps.ConfigAt(DateTime.UtcNow);
-        if (config.BigPass is { ValueKind: JsonValueKind.Array } entries)
-            foreach (var e in entries.EnumerateArray()) JsonSerializer.Deserialize<VxLiveEventResponse>(e.GetRawText(), VxEventJson.Options);
+        foreach (var e in Entries(config.BigPass)) JsonSerializer.Deserialize<VxLiveEventResponse>(e.GetRawText(), VxEventJson.Options);
+        foreach (var e in Entries(config.SmallPass)) JsonSerializer.Deserialize<VxLiveNewEventResponse>(e.GetRawText(), VxEventJson.Options);
+        foreach (var e in Entries(config.SeasonPass))
+            if (e.ValueKind == JsonValueKind.Object) e.Deserialize<Zarvo.Framework.Services.Season.SeasonConfigResponse>(Zarvo.Framework.Services.Season.SeasonConfigReader.Options);
+        foreach (var e in Entries(config.LuckDraw))
+            if (e.ValueKind == JsonValueKind.Object) e.Deserialize<SurpriseRouletteDataReceiving>();
     }
+
+    private static JsonElement[] Entries(JsonElement? part) =>
+        part is { ValueKind: JsonValueKind.Array } list ? list.EnumerateArray().ToArray() : [];
 
     private static readonly JsonSerializerOptions Options = new()
     {

@@ -322,11 +322,27 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
         if (_state == SeasonPassHUDState.Disabled) return;
         // Counts change through the season's events; only the countdowns move with the clock.
         if (_state is SeasonPassHUDState.WaitForNextQuest or SeasonPassHUDState.Teaser) PerStateUpdate();
-        if (_showIntro || _showSeasonPass)
-        {
-            IntroCheck();
-            SeasonPassCheck();
-        }
+        // The day login's run opens the screens at its own turn when it is still to come to it.
+        if ((_showIntro || _showSeasonPass) && !OperationalActivityPopupManager.DayLoginTakesTurnOf(DayLoginEntry)) OpenByItselfNow();
+    }
+
+    /// <summary>The name of the season's turn among the day-login popups.</summary>
+    public const string DayLoginEntry = "SeasonPass";
+
+    /// <summary>
+    /// Gives the season a turn among the day-login popups, where the configuration hands its list out (after the
+    /// packs, offers and promotions, before the scratch card): at that turn the button opens the intro or the pass
+    /// screen as its own check would, so the day login shows them in the same place whichever second the check meets.
+    /// </summary>
+    public static void TakeDayLoginTurn() =>
+        OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(DayLoginEntry, WantsToOpenNow, static () => Instance?.OpenByItselfNow()));
+
+    private static bool WantsToOpenNow() => Instance is { } hud && (hud._showIntro || hud._showSeasonPass) && MayOpenByItself();
+
+    private void OpenByItselfNow()
+    {
+        IntroCheck();
+        SeasonPassCheck();
     }
 
     // Back from the background the clock waits for its next sync: a shown button goes offline until then.
