@@ -227,6 +227,9 @@ public sealed class UIFarmField : Component
     public SceneNode lockCover = null!;
     public UiLabel unlockText = null!;
     public readonly List<(Crop crop, UiSprite sprite, Vector2 pos)> crops = new();
+    /// <summary>The panel art a field's soil is drawn on, tinted with <see cref="Ground"/>.</summary>
+    public const string FieldSprite = "Panel";
+
     public static readonly Color Ground = Color.FromHex("8a5a34"), ClosedGround = new(0.3f, 0.2f, 0.13f, 0.85f), ClosedCrop = new(0.42f, 0.42f, 0.45f, 0.8f);
     private FarmLobby lobby = null!;
     private int shownStage = -1;
@@ -241,8 +244,10 @@ public sealed class UIFarmField : Component
         v.logic.unlockLevel = data.unlockLevel;
         v.logic.cropsType = data.connectedFarmSpec.cropsType;
         v.logic.OpenHarvest = () => FarmLobby.OpenHarvest(null);
+        // The field's soil on the game's own panel art (rounded and framed, as the main game's cells are), not a flat square.
         v.bg = n.AddComponent<UiSprite>();
-        v.bg.Sprite = Sprites.White;
+        v.bg.SpriteName = FieldSprite;
+        v.bg.Type = SpriteType.Sliced;
         v.bg.Color = Ground;
         v.bg.Width = (int)spot.sizeDelta.X;
         v.bg.Height = (int)spot.sizeDelta.Y;
