@@ -357,7 +357,8 @@ public sealed class UIFarmField : Component
 public sealed class UIFarmSheepButton : Component
 {
     public UiButton btnSheep = null!;
-    public UiLabel txtTime = null!;
+    public UiLabel txtTime = null!, txtName = null!;
+    private static TileText HarvestText => PopupParts.Text("Popup_CoinSource_Harvest", "Harvest");
     public SceneNode goDisable = null!, tutorialFinger = null!;
     public bool canSheep, hasFarm;
     private long lastAccepted = -100;
@@ -366,7 +367,7 @@ public sealed class UIFarmSheepButton : Component
     {
         var n = new SceneNode("FarmSheepButton", parent) { LocalPosition = at, Layer = parent.Layer };
         var b = n.AddComponent<UIFarmSheepButton>();
-        b.btnSheep = global::Zarvo.Korvane.TileScreens.Button(n, "BtnSheep", PopupParts.Text("Popup_CoinSource_Harvest", "Harvest"), Vector3.Zero, 360, 150, PopupParts.Yes, b.OnClick);
+        b.btnSheep = global::Zarvo.Korvane.TileScreens.Button(n, "BtnSheep", HarvestText, Vector3.Zero, 360, 150, PopupParts.Yes, b.OnClick);
         b.goDisable = new SceneNode("Disable", n) { Layer = n.Layer };
         // The waiting button: the game's button art, greyed.
         var ds = b.goDisable.AddComponent<UiSprite>();
@@ -376,7 +377,12 @@ public sealed class UIFarmSheepButton : Component
         ds.Width = 360;
         ds.Height = 150;
         ds.Depth = 20;
-        b.txtTime = global::Zarvo.Korvane.TileScreens.Label(b.goDisable, "Time", "", Vector3.Zero, 350, 120, 40, Color.White);
+        // The waiting button names what it waits for, with the wait (a countdown, or the level it opens at) beneath:
+        // "Unlocks at level 5" alone does not tell a player what unlocks.
+        b.txtName = global::Zarvo.Korvane.TileScreens.Label(b.goDisable, "Name", HarvestText, new Vector3(0, 30, 0), 340, 56, 40, Color.White);
+        b.txtName.Depth = 21;
+        b.txtTime = global::Zarvo.Korvane.TileScreens.Label(b.goDisable, "Time", "", new Vector3(0, -32, 0), 340, 56, 30, Color.White);
+        b.txtTime.Overflow = LabelOverflow.ShrinkContent;
         b.txtTime.Depth = 21;
         b.tutorialFinger = CropArt.Finger(n, new Vector3(100, -10, 0), 120, 20010);
         return b;
