@@ -343,29 +343,17 @@ public partial class Board : Singleton<Board>
 
     public void LoadBoardLayerFromData(MapTileLayerID layerID, bool skipCellsAlreadyLoadedFromSave)
     {
-        if (m_mapData is null || !m_mapData.Layers.TryGetValue(layerID, out var grid)) return;
-        for (int x = 0; x < m_mapData.Width; x++)
-            for (int y = 0; y < m_mapData.Height; y++)
-            {
-                if (skipCellsAlreadyLoadedFromSave && CellsThatHadSaveDataWithLastLoad[x][y]) continue;
-                var tile = grid[x][y];
-                if (Fog_ShouldLoadCell(layerID, x, y)) LoadCellFromMapData(tile, x, y, layerID, false);
-                GetEggNestFromFog(layerID, tile, x, y);
-            }
+        var squares = LoadBoardLayerFromDataInSlices(layerID, skipCellsAlreadyLoadedFromSave, null);
+        while (squares.MoveNext()) { }
     }
 
     /// <summary>
     /// <see cref="LoadBoardLayerFromData"/> over frames: after each square with a tile it asks
     /// <paramref name="frameUsed"/> whether the frame's time is up, and if so pauses. The same squares are loaded in
-    /// the same order; without <paramref name="frameUsed"/> it is the one call.
+    /// the same order; without <paramref name="frameUsed"/> it never pauses.
     /// </summary>
     private IEnumerator<float> LoadBoardLayerFromDataInSlices(MapTileLayerID layerID, bool skipCellsAlreadyLoadedFromSave, Func<bool>? frameUsed)
     {
-        if (frameUsed is null)
-        {
-            LoadBoardLayerFromData(layerID, skipCellsAlreadyLoadedFromSave);
-            yield break;
-        }
         if (m_mapData is null || !m_mapData.Layers.TryGetValue(layerID, out var grid)) yield break;
         for (int x = 0; x < m_mapData.Width; x++)
             for (int y = 0; y < m_mapData.Height; y++)
@@ -374,7 +362,7 @@ public partial class Board : Singleton<Board>
                 var tile = grid[x][y];
                 if (Fog_ShouldLoadCell(layerID, x, y)) LoadCellFromMapData(tile, x, y, layerID, false);
                 GetEggNestFromFog(layerID, tile, x, y);
-                if (tile is not null && frameUsed()) yield return 1f;
+                if (tile is not null && frameUsed is not null && frameUsed()) yield return 1f;
             }
     }
 

@@ -51,6 +51,9 @@ public sealed partial class Component_FogArea : Component
     private float m_tapArrowLeft;
 
     public bool isKeyedFog => FogGoal is null;
+
+    /// <summary>The text on a keyed area's label.</summary>
+    public const string KeyedAreaTerm = "Dialogs/MysticCloud_Title";
     public bool InCompletionPhase => m_inCompletionPhase;
     public Component_ProgressMeter? ProgressMeter => m_progressMeter is { IsDestroyed: false } m ? m : null;
     public FogLabelView? View => m_view;
@@ -303,6 +306,10 @@ public sealed partial class Component_FogArea : Component
         if (m_view is not { } view) return;
         if (isKeyedFog)
         {
+            // A keyed area has no goal to count: its label says what opens it, until its key is in and it waits for a tap.
+            view.SetGoalText(ScriptLocalization.Get(KeyedAreaTerm));
+            view.SetGoalTextShown(!IsWaitUnlockFogArea);
+            view.SetCountShown(false);
             if (!IsWaitUnlockFogArea) return;
             view.SetOwnSprite(false);
             view.SetExclamation(true);

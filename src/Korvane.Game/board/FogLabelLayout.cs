@@ -24,6 +24,39 @@ public static class FogLabelLayout
     private static int s_othersSeen;
     private static GuideStep s_step = GuideStep.StepNone;
 
+    private static readonly List<Widget> s_hud = [];
+
+    /// <summary>
+    /// A HUD widget that reaches past the HUD's strips into the view (the season's button beside the task list): the
+    /// labels keep clear of it while it shows, as of a widget on the land. It is let go of once destroyed.
+    /// </summary>
+    public static void KeepClearOfHud(Widget widget)
+    {
+        if (s_hud.Contains(widget)) return;
+        s_hud.Add(widget);
+        s_version++;
+    }
+
+    /// <summary>Where a HUD widget covers the view, in world units (the view fills the screen); none when it has no root.</summary>
+    public static RectF? HudRectInView(Widget widget, RectF view)
+    {
+        UiRoot? root = null;
+        for (var p = widget.Node; p is not null && root is null; p = p.Parent) root = p.GetComponent<UiRoot>();
+        if (root is null || Screen.Width <= 0 || Screen.Height <= 0) return null;
+        var local = widget.LocalRect;
+        var m = widget.Node.LocalToWorld;
+        var a = root.Node.InverseTransformPoint(Vector3.Transform(new Vector3(local.X, local.Y, 0), m));
+        var b = root.Node.InverseTransformPoint(Vector3.Transform(new Vector3(local.XMax, local.YMax, 0), m));
+        float k = root.PixelSizeInverse;
+        // Root units to pixels from the screen's middle (y up), then to the view's world units.
+        float ToX(float x) => view.X + (Screen.Width / 2f + x * k) / Screen.Width * view.Width;
+        float ToY(float y) => view.Y + (Screen.Height / 2f + y * k) / Screen.Height * view.Height;
+        return RectF.FromMinMax(new Vector2(MathF.Min(ToX(a.X), ToX(b.X)), MathF.Min(ToY(a.Y), ToY(b.Y))),
+            new Vector2(MathF.Max(ToX(a.X), ToX(b.X)), MathF.Max(ToY(a.Y), ToY(b.Y))));
+    }
+
+    private static bool ShowingHud(Widget w) => w.Node.ActiveInHierarchy && w.Enabled;
+
     /// <summary>A label was shown, hidden, placed or let go of: lay them out again.</summary>
     public static void Changed() => s_version++;
 
@@ -130,6 +163,12 @@ public static class FogLabelLayout
             if (rect.Overlaps(view)) s_taken.Add(rect);
         }
         s_fogNodes.Clear();
+        for (int i = s_hud.Count - 1; i >= 0; i--)
+        {
+            var w = s_hud[i];
+            if (w.IsDestroyed) { s_hud.RemoveAt(i); continue; }
+            if (ShowingHud(w) && HudRectInView(w, view) is { } rect && rect.Overlaps(view)) s_taken.Add(rect);
+        }
         for (int i = s_captions.Count - 1; i >= 0; i--)
         {
             var caption = s_captions[i];
@@ -160,6 +199,13 @@ public static class FogLabelLayout
                 hash.Add(child.GetHashCode());
                 hash.Add(child.Position);
             }
+        }
+        for (int i = 0; i < s_hud.Count; i++)
+        {
+            var w = s_hud[i];
+            if (w.IsDestroyed || !ShowingHud(w)) continue;
+            hash.Add(w.GetHashCode());
+            hash.Add(w.Node.Position);
         }
         for (int i = 0; i < s_captions.Count; i++)
         {

@@ -15,7 +15,7 @@ public sealed class FogLabelView
     /// <summary>The label stands this far above its anchor, so the meter floats just under it.</summary>
     public const float k_raise = 0.85f;
     /// <summary>Where the template puts the info icon, in widget units.</summary>
-    public static readonly Vector3 InfoIconHome = new(-170, -24, 0);
+    public static readonly Vector3 InfoIconHome = new(-170, -32, 0);
 
     private SceneNode? m_root;
     private UiSprite? m_bg;
@@ -230,18 +230,20 @@ public sealed class FogLabelView
             _ = bg;
             b.Add<UiCollider>();
             b.Add<UiButton>(btn => btn.PressedScale = new Vector3(0.95f, 0.95f, 1));
-            Label(b.Node, "GoalText", new Vector3(0, 28, 0), 27, Color.White);
-            Label(b.Node, "Count", new Vector3(0, -24, 0), 38, Color.FromHex("ffe27a"));
-            Label(b.Node, "TapToUnlock", new Vector3(0, -24, 0), 34, Color.FromHex("9dff7a"));
+            // The goal text has room for two lines: a longer wording (most languages' is) breaks rather than
+            // shrinking to a smudge; the count and the tap text sit under it.
+            Label(b.Node, "GoalText", new Vector3(0, 21, 0), 27, Color.White, lines: 2);
+            Label(b.Node, "Count", new Vector3(0, -32, 0), 38, Color.FromHex("ffe27a"));
+            Label(b.Node, "TapToUnlock", new Vector3(0, -32, 0), 34, Color.FromHex("9dff7a"));
             Icon(b.Node, "InfoIcon", "Icon_Lock", InfoIconHome, 52);
             Icon(b.Node, "Exclamation", "Icon_Star", new Vector3(0, 96, 0), 84);
         });
     }
 
-    private static void Label(SceneNode parent, string name, Vector3 at, int size, Color color)
+    private static void Label(SceneNode parent, string name, Vector3 at, int size, Color color, int lines = 1)
     {
         var l = new SceneNode(name, parent) { LocalPosition = at }.AddComponent<UiLabel>();
-        l.FontSize = size; l.Width = Width - 20; l.Height = size + 12; l.Depth = 2; l.Color = color;
+        l.FontSize = size; l.Width = Width - 20; l.Height = lines * (size + 5) + 7; l.Depth = 2; l.Color = color;
         l.Effect = LabelEffect.Outline; l.EffectColor = new Color(0, 0, 0, 0.8f); l.EffectDistance = new Vector2(2, 2);
     }
 

@@ -112,7 +112,8 @@ public sealed class Component_Fog_FirstZone : ZoneCover
     public LevelData? levelData;
 
     protected override string SignIcon => "Fog_Cloud_1";
-    protected override string SignText => "Tap to play this land again";
+    protected override string SignText => ScriptLocalization.GetOrTerm(PlayAgainTerm);
+    public const string PlayAgainTerm = "Script/ZoneCover_PlayAgain";
     protected override Color SignTint => new(0.22f, 0.2f, 0.3f, 0.85f);
 
     public void Init(IEnumerable<float> xs, IEnumerable<float> ys) => Take(xs, ys);
@@ -161,7 +162,8 @@ public sealed class Component_FrozeArea : ZoneCover
 
     public FogGroupID FogGroupID => fogGroupID;
     protected override string SignIcon => "Fx_Snowflake";
-    protected override string SignText => "Tap to continue this land";
+    protected override string SignText => ScriptLocalization.GetOrTerm(ContinueTerm);
+    public const string ContinueTerm = "Script/ZoneCover_Continue";
     protected override Color SignTint => new(0.35f, 0.6f, 0.85f, 0.85f);
 
     public void Init(int zoneId, IEnumerable<float> xs, IEnumerable<float> ys, FogGroupID group)

@@ -108,6 +108,20 @@ public static class VictoryChestActions
         return ChestOpenResult.Failed;
     }
 
+    public const string WaitingAtHomeTerm = "Dialogs/WorldMap_Ver43_Tips_6";
+
+    /// <summary>
+    /// After gems paid for a chest: the reward window shows the chest the player got, titled "Waiting at home" when it
+    /// went into the bring-home record (away); at home its orb is already on the board behind the window.
+    /// </summary>
+    public static GeneralRewardPopup? ShowOpenedNow(string chestBlueprint)
+    {
+        var popup = GeneralRewardPopup.Show(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetCommonRewardsInit, 1,
+            new List<string> { chestBlueprint }, new List<int> { 1 }).OnSetIsCloseAllPopup(false));
+        if (!AtHome() && popup?.Titel is { } title) title.Text = ScriptLocalization.GetOrTerm(WaitingAtHomeTerm);
+        return popup;
+    }
+
     // ------------------------------------------------------------------ videos
 
     public static int VideoAllowance => VxPlayer.IsUnpaidUser ? KorvaneAppConfig.RV_VICTORYCHESTROOM_UNPAIDREWARD : KorvaneAppConfig.RV_VICTORYCHESTROOM_REWARD;

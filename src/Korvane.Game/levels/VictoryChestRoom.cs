@@ -504,8 +504,10 @@ public sealed class Component_Vitr_ModalVictoryChest_PurchaseConfirmationItem : 
         else if (before is VictoryChestState.Locked or VictoryChestState.Unlocking)
         {
             // Every queued popup goes first; the not-enough-gems flow comes up alone.
+            string? bought = chest.Definition?.BlueprintName;
             PopupManager.Instance?.HideAllPopups();
-            VictoryChestActions.ConfirmPurchase(_chestIndex);
+            if (VictoryChestActions.ConfirmPurchase(_chestIndex) == ChestOpenResult.Opened && bought is not null)
+                VictoryChestActions.ShowOpenedNow(bought);
         }
         if (guide)
         {

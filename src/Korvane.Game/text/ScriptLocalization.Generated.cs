@@ -1552,6 +1552,8 @@ public static partial class ScriptLocalization
         public static string Woolstack_World_Map_Tip => Get("Script/Woolstack_World_Map_Tip");
         public static string WorkCapacity => Get("Script/WorkCapacity");
         public static string XChances => Get("Script/XChances");
+        public static string ZoneCover_Continue => Get("Script/ZoneCover_Continue");
+        public static string ZoneCover_PlayAgain => Get("Script/ZoneCover_PlayAgain");
     }
 
     public static class Script_Bonus_Vault

@@ -221,8 +221,16 @@ public sealed partial class GeneralRewardPopup : Popup
     /// <summary>A season boost: shown as a percentage with its kind's icon and name, never delivered as an object.</summary>
     public static bool IsSeasonBoost(string blueprint) => SeasonManager.IsBoostId(blueprint);
 
-    private static string DisplayName(string blueprint) =>
-        MatchObjectDefinition.Definitions.TryGetValue(blueprint, out var def) && !string.IsNullOrEmpty(def.EnglishName) ? def.EnglishName : blueprint;
+    /// <summary>A reward's shown name in the player's language: a currency's own word, else the kind's name (its English
+    /// name while the language has none), never its blueprint unless the kind is unknown.</summary>
+    public static string DisplayName(string blueprint)
+    {
+        if (CurrencyNameTerm(blueprint) is { } term) return Translate(term);
+        if (!MatchObjectDefinition.Definitions.TryGetValue(blueprint, out var def) || def is null) return blueprint;
+        var name = def.Name;
+        if (!string.IsNullOrEmpty(name) && name != def.LocalizationKey_Name) return name;
+        return !string.IsNullOrEmpty(def.EnglishName) ? def.EnglishName : blueprint;
+    }
 
     private void FillSlot(int i, string blueprint, string name, string count)
     {

@@ -1,6 +1,7 @@
 using Korvane.Engine;
 using Korvane.Engine.Headless;
 using Korvane.Engine.Platform;
+using Korvane.Engine.Tests.Platform;
 using Xunit;
 
 namespace Korvane.Engine.Tests.Rendering;
@@ -14,7 +15,7 @@ public sealed class AtlasPageMemoryTests
     [Fact]
     public void A_page_on_a_backend_that_holds_its_pixels_keeps_only_the_alpha_and_sends_later_images_to_the_backend()
     {
-        var backend = new PixelHoldingBackend();
+        var backend = new TextureRecordingBackend(holdsTexturePixels: true);
         var dir = Path.Combine(Path.GetTempPath(), "korvane-atlas-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
@@ -75,30 +76,5 @@ public sealed class AtlasPageMemoryTests
                 px[i] = 10; px[i + 1] = 20; px[i + 2] = 30; px[i + 3] = drawn is null || drawn(x, y) ? alpha : (byte)0;
             }
         return px;
-    }
-
-    /// <summary>The headless backend, saying it holds the pixels of its textures (as a GPU driver does), with updates recorded.</summary>
-    private sealed class PixelHoldingBackend : IPlatformBackend, IGraphicsBackend
-    {
-        private readonly HeadlessBackend inner = new();
-        public readonly List<(TextureHandle Texture, RectI Region, byte[] Bytes)> Updates = new();
-
-        public bool HoldsTexturePixels => true;
-        public void Open(EngineOptions options) => inner.Open(options);
-        public PlatformEvents Poll() => inner.Poll();
-        public void ReadInput(RawInput into) => inner.ReadInput(into);
-        public IGraphicsBackend Graphics => this;
-        public IAudioBackend Audio => inner.Audio;
-        public string GetClipboard() => inner.GetClipboard();
-        public void SetClipboard(string text) => inner.SetClipboard(text);
-        public bool OpenUrl(string url) => inner.OpenUrl(url);
-        public double RealSeconds => inner.RealSeconds;
-        public void EndFrame(int targetFrameRate) { }
-        public TextureHandle CreateTexture(int w, int h, ReadOnlySpan<byte> rgba, TextureFilter filter) => inner.CreateTexture(w, h, rgba, filter);
-        public void UpdateTexture(TextureHandle t, RectI region, ReadOnlySpan<byte> rgba) => Updates.Add((t, region, rgba.ToArray()));
-        public void DestroyTexture(TextureHandle t) => inner.DestroyTexture(t);
-        public void Render(DrawList frame) { }
-        public bool SaveScreenshot(string pngPath) => false;
-        public void Dispose() => inner.Dispose();
     }
 }

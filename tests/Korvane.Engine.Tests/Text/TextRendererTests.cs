@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Engine.Headless;
 using Korvane.Engine.Platform;
+using Korvane.Engine.Tests.Platform;
 
 namespace Korvane.Engine.Tests.Text;
 
@@ -111,7 +112,7 @@ public sealed class TextRendererTests
     [Fact]
     public void GlyphsRasterisedAfterTheFirstUploadAreSentToTheBackend()
     {
-        var backend = new RecordingBackend();
+        var backend = new TextureRecordingBackend();
         var dir = Path.Combine(Path.GetTempPath(), "korvane-text-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
@@ -135,29 +136,5 @@ public sealed class TextRendererTests
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
-    }
-
-    /// <summary>The headless backend, with texture updates recorded.</summary>
-    private sealed class RecordingBackend : IPlatformBackend, IGraphicsBackend
-    {
-        private readonly HeadlessBackend inner = new();
-        public readonly List<(TextureHandle Texture, RectI Region, byte[] Bytes)> Updates = new();
-
-        public void Open(EngineOptions options) => inner.Open(options);
-        public PlatformEvents Poll() => inner.Poll();
-        public void ReadInput(RawInput into) => inner.ReadInput(into);
-        public IGraphicsBackend Graphics => this;
-        public IAudioBackend Audio => inner.Audio;
-        public string GetClipboard() => inner.GetClipboard();
-        public void SetClipboard(string text) => inner.SetClipboard(text);
-        public bool OpenUrl(string url) => inner.OpenUrl(url);
-        public double RealSeconds => inner.RealSeconds;
-        public void EndFrame(int targetFrameRate) { }
-        public TextureHandle CreateTexture(int w, int h, ReadOnlySpan<byte> rgba, TextureFilter filter) => inner.CreateTexture(w, h, rgba, filter);
-        public void UpdateTexture(TextureHandle t, RectI region, ReadOnlySpan<byte> rgba) => Updates.Add((t, region, rgba.ToArray()));
-        public void DestroyTexture(TextureHandle t) => inner.DestroyTexture(t);
-        public void Render(DrawList frame) { }
-        public bool SaveScreenshot(string pngPath) => false;
-        public void Dispose() => inner.Dispose();
     }
 }

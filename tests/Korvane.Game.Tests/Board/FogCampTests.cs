@@ -40,6 +40,9 @@ public sealed class FogCampTests : CampSessionTest
             var label = area.View.Root!.Position;
             session.Camera.CenterAt(label.X, label.Y);
             host.Step(2);
+            // The label keeps clear of what stands on the land in the new view: tap it where it is drawn now.
+            Assert.True(area.View.Root!.ActiveInHierarchy);
+            label = area.View.Root!.Position;
             host.Pointer.Tap(Screen(new Vector2(label.X, label.Y)));
             host.Step(2);
             Assert.True(area.InCompletionPhase);

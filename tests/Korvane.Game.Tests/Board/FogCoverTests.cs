@@ -52,6 +52,19 @@ public sealed class FogCoverTests : Board2Test
     private void Confirm() => popups[^1].OnAccept!.Invoke();
     private void Close() => popups[^1].OnCloseOrCancel!.Invoke();
 
+    [Theory]
+    [InlineData(Component_Fog_FirstZone.PlayAgainTerm, "Tap to play this land again")]
+    [InlineData(Component_FrozeArea.ContinueTerm, "Tap to continue this land")]
+    public void A_covers_sign_reads_a_term_the_shipped_table_has_in_every_language_each_its_own(string term, string english)
+    {
+        var row = File.ReadLines(Path.Combine(RepoContent, "bundles", "lexo_shared_bundle", "languages.tsv"))
+            .Select(l => l.Split('\t')).Single(c => c[0] == term);
+        var texts = row.Skip(1).Take(LanguageManager.LanguageCodesThatSupportGlyphora.Count).ToList();
+        Assert.Equal(english, texts[0]);
+        Assert.Equal(LanguageManager.LanguageCodesThatSupportGlyphora.Count, texts.Count(t => t.Length > 0));
+        Assert.Equal(texts.Count, texts.Distinct().Count());     // no language left with the English words
+    }
+
     [Fact]
     public void Zone_one_covered_again_reopens_for_its_energy_and_a_dialog_closed_unconfirmed_changes_nothing()
     {

@@ -129,6 +129,32 @@ public sealed class FogLabelViewTests : CampSessionTest
     }
 
     [Fact]
+    public void Past_the_guide_no_fog_label_stands_under_the_season_button_beside_the_task_list()
+    {
+        NewPlayerStart.Start = NewPlayerStart.StartKind.CampPastGuide;
+        using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir, Width = 1280, Height = 720 });
+        var loader = CampStartup.Begin((_, _) => { });
+        host.StepUntil(() => loader.Session is not null, 120, "the camp to load");
+        host.StepSeconds(2);
+        // The season's button as the camp's HUD puts it up (the season itself is not what this test is about).
+        Component_Kesh_SeasonPassHUD.Attach(InLevel_UIEventHandler.Current!);
+        var hudButton = Component_Kesh_SeasonPassHUD.Instance!;
+        hudButton.Node.SetActive(true);
+        hudButton.HudContainer!.SetActive(true);
+        host.Step(3);
+        var button = hudButton.Background;
+        Assert.True(button is { Node.ActiveInHierarchy: true }, "the season's button shows in the camp");
+        var view = Camera.Main!.WorldView;
+        var covered = FogLabelLayout.HudRectInView(button!, view)!.Value;
+        // The button reaches past the HUD's left strip, over land where fog labels stand.
+        Assert.True(covered.XMax > HudSafeArea.Of(view).XMin);
+        var standing = loader.Session!.Board.FogMap!.FogAreas.Values.Where(a => a.View is { Shown: true, Crowded: false }).ToList();
+        Assert.NotEmpty(standing);
+        foreach (var a in standing)
+            Assert.False(a.View!.RectAt(a.View.ViewShift).Overlaps(covered), $"{a.FogGroup}'s label runs under the season button");
+    }
+
+    [Fact]
     public void After_another_language_is_picked_the_fog_labels_speak_it()
     {
         using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir });
@@ -145,6 +171,21 @@ public sealed class FogLabelViewTests : CampSessionTest
             host.Step(2);
             Assert.NotEqual(english, view.GoalText);
             Assert.Equal(ScriptLocalization.Get("Goals/Fog_Power"), view.GoalText);
+
+            // Longer words keep the text's size: it breaks onto a second line, in every language, rather than
+            // shrinking to a smudge; and the lines stay inside the label's panel, clear of the count under them.
+            var goal = view.Root!.Find("GoalText")!.GetComponent<UiLabel>()!;
+            var count = view.Root.Find("Count")!.GetComponent<UiLabel>()!;
+            foreach (var code in LanguageManager.LanguageCodesThatSupportGlyphora)
+            {
+                LanguageManager.CurrentLangaugeCode = code;
+                host.Step(2);
+                var layout = goal.Layout;
+                Assert.True(layout.FontSize >= goal.FontSize * 0.9f, $"{code}: \"{view.GoalText}\" drawn at {layout.FontSize} of {goal.FontSize}");
+                float top = goal.Node.LocalPosition.Y + layout.PrintedSize.Y / 2, bottom = goal.Node.LocalPosition.Y - layout.PrintedSize.Y / 2;
+                Assert.True(top <= FogLabelView.Height / 2f, $"{code}: the text runs over the panel's top");
+                Assert.True(bottom >= count.Node.LocalPosition.Y + count.FontSize / 2f, $"{code}: the text runs into the count");
+            }
         }
         finally { LanguageManager.CurrentLangaugeCode = was; }
     }

@@ -142,6 +142,10 @@ public sealed class KeyholeTests : CampTest
         var level = StartLevel();
         var cell = HoleCell(level);
         var silhouette = CloudDungeon.SilhouetteOf(cell)!;
+        // The keyed area's label says what opens it (it has no goal to count), then asks for the tap once it waits.
+        var label = level.Board!.FogMap!.FogAreas[FogGroupID.Key_A].View!;
+        Assert.Equal((ScriptLocalization.Get(Component_FogArea.KeyedAreaTerm), true, false, false), (label.GoalText, label.GoalTextShown, label.CountShown, label.TapToUnlockShown));
+        Assert.NotEqual(Component_FogArea.KeyedAreaTerm, label.GoalText);
 
         silhouette.StartFill(cell);
         for (int i = 0; i < 23; i++) silhouette.StepFill(1f / 60);    // 23 frames: 0.958
@@ -153,6 +157,7 @@ public sealed class KeyholeTests : CampTest
         Assert.Equal("1/1", silhouette.CountText);
         Assert.Null(cell.KeyObjectSilhoutte);
         Assert.Equal((FogGroupID.Key_A, LevelStateID.CompleteZone), (level.WaitUnlockFogAreaId, level.State));
+        Assert.Equal((false, true), (label.GoalTextShown, label.TapToUnlockShown));
     }
 
     [Fact]

@@ -207,6 +207,59 @@ public sealed class IllustrationsBookTests : HomeTest
 
     private static int CoinPiles() => DrawnObject.GuidMap.Values.Count(o => o is { IsDestroyed: false } && o.KindName == Currencies.CoinOverflowBlueprint);
 
+    /// <summary>A text's printed box (centred on its label) or a sprite's box, in its tab's units.</summary>
+    private static (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) BoxIn(global::Korvane.Engine.SceneNode tab, global::Korvane.Engine.SceneNode node, float w, float h)
+    {
+        var m = node.LocalToWorld * tab.WorldToLocal;
+        var a = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(-w / 2, -h / 2, 0), m);
+        var b = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(w / 2, h / 2, 0), m);
+        return (System.Numerics.Vector2.Min(new(a.X, a.Y), new(b.X, b.Y)), System.Numerics.Vector2.Max(new(a.X, a.Y), new(b.X, b.Y)));
+    }
+
+    [Fact]
+    public void The_tabs_red_dots_cover_none_of_their_names_in_any_language()
+    {
+        Start();
+        InstallPointerCamera();
+        InLevel_UIEventHandler.Create().StopAllRoutines();
+        Host.Step();
+        IllustrationsBookView.Show(D("Dreamflower_2"));
+        Host.StepSeconds(0.5);
+        var book = Assert.IsType<IllustrationsBookView>(PopupManager.Instance!.GetPopup()!.Popup);
+        var tabs = new List<(global::Korvane.Engine.SceneNode Tab, global::Korvane.Engine.SceneNode Pip)>();
+        for (int i = 0; i < book.TabButtons.Count; i++) tabs.Add((book.TabButtons[i].Node, book.RedRipList[i]));
+        for (int i = 0; i < book.TypeTabButtons.Count; i++) tabs.Add((book.TypeTabButtons[i].Node, book.TypeTabPips[i]));
+        string was = LanguageManager.CurrentLangaugeCode;
+        try
+        {
+            foreach (var code in LanguageManager.LanguageCodesThatSupportGlyphora)
+            {
+                LanguageManager.CurrentLangaugeCode = code;
+                Host.Step(2);
+                foreach (var (tab, pip) in tabs)
+                {
+                    if (!tab.ActiveInHierarchy) continue;
+                    var labels = new List<global::Korvane.Engine.UiLabel>();
+                    tab.GetComponentsInChildren(labels, false);
+                    var caption = labels.First(l => !IsUnder(l.Node, pip));
+                    if (string.IsNullOrEmpty(caption.Text)) continue;
+                    var printed = caption.Layout.PrintedSize;
+                    var dot = pip.GetComponent<global::Korvane.Engine.UiSprite>()!;
+                    var (a, b) = (BoxIn(tab, caption.Node, printed.X, printed.Y), BoxIn(tab, pip, dot.Width, dot.Height));
+                    bool overlaps = a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+                    Assert.False(overlaps, $"{code}: the red dot of {tab.Name} covers \"{caption.Text}\"");
+                }
+            }
+        }
+        finally { LanguageManager.CurrentLangaugeCode = was; }
+    }
+
+    private static bool IsUnder(global::Korvane.Engine.SceneNode n, global::Korvane.Engine.SceneNode parent)
+    {
+        for (var p = n; p is not null; p = p.Parent) if (p == parent) return true;
+        return false;
+    }
+
     [Fact]
     public void Coins_above_the_cap_are_kept_and_land_on_the_board_when_the_book_is_hidden_by_a_hide_all()
     {

@@ -35,6 +35,27 @@ public sealed class QuestPopupTests : QuestScreenTest
 
     private static List<TaskCell> Shown(TaskPopup popup) => popup._cellList.Where(c => c.Node.ActiveSelf).ToList();
 
+    [Theory]
+    [InlineData(GuideStep.StepNone, true)]
+    [InlineData(GuideStep.Step13, true)]
+    [InlineData(GuideStep.Step14, false)]
+    [InlineData(GuideStep.Step9, false)]
+    public void A_tap_on_a_task_cell_of_the_hud_opens_the_task_screen_once_the_guide_is_past_its_task_steps(GuideStep step, bool opens)
+    {
+        using var host = Camp();
+        host.Step(10);
+        var hud = InLevel_UIEventHandler.Current!;
+        Assert.NotEmpty(hud.MainTaskCellList);
+        GuideManager.Instance.currentStep = step;
+        // Tapped as the player does, at the cell's place on the screen (the list's drag area lies under it).
+        host.TapOn(hud.MainTaskCellList[0].Node);
+        host.Step(3);
+        var shown = PopupManager.Instance!.GetPopup()?.Popup;
+        if (opens) Assert.IsType<TaskPopup>(shown);
+        else Assert.False(shown is TaskPopup);
+        GuideManager.Instance.currentStep = GuideStep.StepNone;
+    }
+
     [Fact]
     public void Rows_go_main_line_first_then_by_chain_and_a_reused_row_takes_the_style_of_its_new_quest()
     {

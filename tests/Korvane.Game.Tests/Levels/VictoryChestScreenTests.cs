@@ -117,6 +117,45 @@ public sealed class VictoryChestScreenTests : CampSessionTest
         Assert.True(VictoryChestManager.IsAllChestEmpty());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Gems_paid_to_open_a_chest_now_show_the_chest_got_dropped_on_the_board_at_home_or_waiting_at_home_away(bool atHome)
+    {
+        VictoryChestActions.AtHome = () => atHome;
+        try
+        {
+            VictoryChestManager.AddNewChestToInventory(Long);
+            VictoryChestManager.StartUnlocking(0);
+            Currencies.SetCurrencyAmount(CurrencyID.Premium, 500, true);
+            int orbs = DrawnObject.GetAllDrawnObjects().OfType<LootOrb>().Count(o => !o.IsDestroyed);
+            var room = OpenRoom();
+            host.TapOn(room.chestItems[0].buttonBuy!);
+            var confirm = Opened<Component_Vitr_ModalVictoryChest_PurchaseConfirmationItem>("the confirmation");
+            int price = int.Parse(confirm.labelGemCost!.Text, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(price, 1, 100);
+            host.TapOn(confirm.buttonBuy!);
+            var shown = Opened<GeneralRewardPopup>("the reward window");
+
+            // What the gems bought is in view: the chest's picture and name, and where it is.
+            Assert.Equal(500 - price, Currencies.GetCurrencyAmount(CurrencyID.Premium));
+            Assert.True(VictoryChestManager.IsAllChestEmpty());
+            Assert.Equal(1, shown.ActiveSlots);
+            Assert.Equal(MatchObjectDefinition.Definitions[Long].Name, shown.Names[0].Text);
+            Assert.Equal(atHome ? ScriptLocalization.GetOrTerm(GeneralRewardPopup.TitleTerm) : "Waiting at home", shown.Titel!.Text);
+            int orbsNow = DrawnObject.GetAllDrawnObjects().OfType<LootOrb>().Count(o => !o.IsDestroyed);
+            bool waiting = VxSaveLoad.LoadBringHomeData()?.m_drawnObjectsData?.Any(o => o.m_blueprintName == Long && o.m_onTapCostPaid) == true;
+            Assert.Equal(atHome ? (orbs + 1, false) : (orbs, true), (orbsNow, waiting));
+
+            // Its button closes it, and nothing more is charged.
+            host.StepSeconds(GeneralRewardPopup.CommonOpenWait + 0.1);
+            host.TapOn(shown.OkButton!);
+            host.StepUntil(() => !shown.IsOpen, 240, "the reward window to close");
+            Assert.Equal(500 - price, Currencies.GetCurrencyAmount(CurrencyID.Premium));
+        }
+        finally { VictoryChestActions.ResetForTests(); }
+    }
+
     [Fact]
     public void During_the_chest_guide_prices_read_0_opening_is_free_and_closing_only_shows_the_tip()
     {

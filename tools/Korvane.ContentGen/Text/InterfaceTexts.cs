@@ -188,6 +188,8 @@ Script/RavoviduType_Defender | Defender | Verteidiger | Défenseur | Defensor | 
 Script/RavoviduType_Worker | Helper | Helfer | Assistant | Ayudante | Aiutante | Ajudante | Helper | Yardımcı
 Script/RavoviduType_Trophy | Keepsake | Andenken | Souvenir | Recuerdo | Ricordo | Lembrança | Aandenken | Hatıra
 Script/Fog_TapToUnlock | Tap to unlock! | Zum Öffnen tippen! | Touchez pour ouvrir ! | ¡Toca para abrir! | Tocca per aprire! | Toque para abrir! | Tik om te openen! | Açmak için dokun!
+Script/ZoneCover_PlayAgain | Tap to play this land again | Tippe, um dieses Land erneut zu spielen | Touchez pour rejouer cette terre | Toca para volver a jugar esta tierra | Tocca per giocare di nuovo questa terra | Toque para jogar esta terra de novo | Tik om dit land opnieuw te spelen | Bu toprağı yeniden oynamak için dokun
+Script/ZoneCover_Continue | Tap to continue this land | Tippe, um dieses Land fortzusetzen | Touchez pour continuer cette terre | Toca para continuar esta tierra | Tocca per continuare questa terra | Toque para continuar esta terra | Tik om verder te gaan met dit land | Bu toprağa devam etmek için dokun
 Script/PremiumFog_UnlockNow | Unlock now | Jetzt öffnen | Ouvrir maintenant | Abrir ahora | Apri ora | Abrir agora | Nu openen | Şimdi aç
 Info_NotEnoughSpace | Not enough space! | Nicht genug Platz! | Pas assez de place ! | ¡No hay espacio suficiente! | Spazio insufficiente! | Sem espaço suficiente! | Niet genoeg ruimte! | Yeterli yer yok!
 Tips_No_Water_Needed | This one needs no water. | Das braucht kein Wasser. | Pas besoin d'eau ici. | Esto no necesita agua. | Non serve acqua. | Isso não precisa de água. | Dit heeft geen water nodig. | Buna su gerekmez.

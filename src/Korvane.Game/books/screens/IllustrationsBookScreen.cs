@@ -648,6 +648,7 @@ public static class IllustrationsBookTemplate
             int page = p;
             var tab = DialogTemplates.Button(pageNode, "Tab" + p, "Button_Blue", new Vector3(-400 + p * 250, H / 2f - 230, 0), 230, 110, out var caption);
             Localization_TextObjectToggler.Attach(caption, pageTerm + p.ToString(CultureInfo.InvariantCulture));
+            // Icon and name, and the red dot on the tab's top corner, above the name's line, so a shown dot covers none of it.
             caption.Overflow = LabelOverflow.ShrinkContent;
             caption.Width = 150;
             caption.Node.LocalPosition = new Vector3(30, 0, 0);
@@ -655,7 +656,7 @@ public static class IllustrationsBookTemplate
             icon.Node.Name = "PageIcon";
             tab.OnClick.Add(() => book.ShowPage(page));
             book.TabButtons.Add(tab);
-            var pip = HudTemplate.Pip(tab.Node, new Vector3(100, 44, 0), out var count);
+            var pip = HudTemplate.Pip(tab.Node, new Vector3(104, 62, 0), out var count);
             book.RedRipList.Add(pip);
             book.RedRipCounts.Add(count);
         }
@@ -677,13 +678,15 @@ public static class IllustrationsBookTemplate
         {
             int index = t;
             var tab = DialogTemplates.Button(pageNode, "TypeTab" + t, "Button_Blue", new Vector3(left + 150 + t * 270, H / 2f - 340, 0), 250, 80, out var caption);
+            // The name ends before the red dot on the tab's right end, so a shown dot covers none of it.
             caption.Overflow = LabelOverflow.ShrinkContent;
-            caption.Width = 220;
+            caption.Width = 194;
             caption.FontSize = 34;
+            caption.Node.LocalPosition = new Vector3(-13, 0, 0);
             tab.OnClick.Add(() => book.SelectTab(index));
             book.TypeTabButtons.Add(tab);
             book.TypeTabNames.Add(caption);
-            var pip = HudTemplate.Pip(tab.Node, new Vector3(115, 30, 0), out var count);
+            var pip = HudTemplate.Pip(tab.Node, new Vector3(119, 36, 0), out var count);
             book.TypeTabPips.Add(pip);
             book.TypeTabCounts.Add(count);
         }

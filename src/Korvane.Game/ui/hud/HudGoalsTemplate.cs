@@ -114,7 +114,12 @@ internal static class HudGoalsTemplate
         cell.LockIcon = Sprite(n, "Lock", "Icon_Lock", new Vector3(34, 0, 0), 64, 64, 5);
         cell.DoneMark = Sprite(n, "Done", "Icon_Check", new Vector3(w / 2f - 34, 30, 0), 48, 48, 6).Node;
         cell.DoneMark.SetActive(false);
+        // The cell's own hit area, drawn nothing, above the list's drag area (which otherwise took the press): a tap
+        // opens the task screen, a drag still scrolls the list.
+        var hit = n.AddComponent<UiWidget>();
+        hit.Width = w; hit.Height = TaskCellHeight - 10; hit.Depth = 3;
         n.AddComponent<UiCollider>();
+        n.AddComponent<UiDragScrollView>();
         n.AddComponent<UiButton>().OnClick.Add(() => { GuideFingerIcon.HideTaskFingers(hud); if (cell.Goal is { } goal) hud.SetOffset(goal.ChainID); cell.OnClickTip(hud); });
         return cell;
     }

@@ -37,7 +37,8 @@ public sealed class SurpriseRouletteScreenTests : CampSessionTest
     [Theory]
     [InlineData("a tap in the screen's corner")]
     [InlineData("Escape")]
-    public void A_draws_page_closes_by_a_tap_anywhere_or_the_back_key_and_the_roulette_stays_open(string how)
+    [InlineData("the close box")]
+    public void A_draws_page_closes_by_a_tap_anywhere_the_close_box_or_the_back_key_and_the_roulette_stays_open(string how)
     {
         var screen = Open(out var host);
         using var _ = host;
@@ -47,7 +48,13 @@ public sealed class SurpriseRouletteScreenTests : CampSessionTest
         Assert.True(screen.prizePopup!.IsOpen);
         host.StepSeconds(1.5f);                              // the card has turned
         Assert.False(screen.prizePopup.IsAnimating);
+        // The prize says what it is, in words, under its picture.
+        var card = screen.prizePopup.BookItems[0];
+        Assert.True(card.nameLabel!.Node.ActiveInHierarchy);
+        Assert.Equal(MatchObjectDefinition.Definitions[card.RewardName!].Name, card.nameLabel.Text);
+        Assert.NotEqual(card.RewardName, card.nameLabel.Text);
         if (how == "Escape") { host.Press(global::Korvane.Engine.Key.Escape); host.Step(); host.Release(global::Korvane.Engine.Key.Escape); host.Step(3); }
+        else if (how == "the close box") { host.Pointer.Tap(WorldMapScreen.ScreenPointOf(screen.Node.FindDeep("CloseButton", false)!)); host.Step(3); }
         else { host.Pointer.Tap(new System.Numerics.Vector2(20, 20)); host.Step(3); }
         Assert.False(screen.prizePopup.IsOpen, how);
         Assert.True(screen.IsVisible, "the roulette is still open");

@@ -10,29 +10,9 @@ namespace Zarvo.Korvane.Tests.Save.BoardRecords;
 /// now gives) and in the store opened again from its file, as after a kill. A save with nothing run since the last one
 /// leaves the camp's row unbuilt and unwritten.
 /// </summary>
-public sealed class CampChangeTests : CampTest
+public sealed class CampChangeTests : CampInOwnFolderTest
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("korvane-camp-change-").FullName;
-
-    public CampChangeTests()
-    {
-        CloseSaveStore();
-        VxSaveDirectory.RootOverride = dir;
-        VxSaveStorage.RootOverride = dir;
-        CampSave.ForgetCarriedRecord();
-        Game.CurrentLevel = null;
-    }
-
-    public override void Dispose()
-    {
-        CloseSaveStore();
-        CampSave.ForgetCarriedRecord();
-        VxSaveDirectory.RootOverride = null;
-        VxSaveStorage.RootOverride = null;
-        Game.CurrentLevel = null;
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-        base.Dispose();
-    }
+    public CampChangeTests() : base("korvane-camp-change-") { }
 
     private static string Text(SaveData_DrawnObject r) => r.Export().WriteToJson();
 

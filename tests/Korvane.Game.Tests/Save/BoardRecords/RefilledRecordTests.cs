@@ -7,29 +7,9 @@ using Zarvo.Korvane.Tests.Objects;
 namespace Zarvo.Korvane.Tests.Save.BoardRecords;
 
 /// <summary>The camp's saves fill each object's record of the last save again: they must write what new records write.</summary>
-public sealed class RefilledRecordTests : CampTest
+public sealed class RefilledRecordTests : CampInOwnFolderTest
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("korvane-refill-").FullName;
-
-    public RefilledRecordTests()
-    {
-        CloseSaveStore();
-        VxSaveDirectory.RootOverride = dir;
-        VxSaveStorage.RootOverride = dir;
-        CampSave.ForgetCarriedRecord();
-        Game.CurrentLevel = null;
-    }
-
-    public override void Dispose()
-    {
-        CloseSaveStore();
-        CampSave.ForgetCarriedRecord();
-        VxSaveDirectory.RootOverride = null;
-        VxSaveStorage.RootOverride = null;
-        Game.CurrentLevel = null;
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-        base.Dispose();
-    }
+    public RefilledRecordTests() : base("korvane-refill-") { }
 
 
 

@@ -161,7 +161,7 @@ public sealed class Component_GetPrizePopup : Component
 public sealed class Component_SurpriseRouletteBookItem : Component
 {
     public UiSprite? bg, bg_Card, effect_Light;
-    public UiLabel? count, doubleChanceLabel, levelLabel;
+    public UiLabel? count, doubleChanceLabel, levelLabel, nameLabel;
     public SceneNode? newObj, container, grandPrizeContent;
     public Component_Vitr_DrawnObjectIcon? icon;
     public string? RewardName { get; private set; }
@@ -187,6 +187,13 @@ public sealed class Component_SurpriseRouletteBookItem : Component
             else DrawnObject.CreateIcon_ForVitr(name, icon, true);
         }
         RewardName = name;
+        // The prize page names each prize; the reward list's small cards sit too close for a line under them (a tap
+        // there opens the details, with the name).
+        if (nameLabel is not null)
+        {
+            nameLabel.Text = GeneralRewardPopup.DisplayName(name);
+            nameLabel.Node.SetActive(!isDetails);
+        }
         var rarity = SurpriseRouletteRewardData.GetRarity(name);
         if (bg is not null) bg.Color = RarityColor(rarity);
         if (levelLabel is not null)
@@ -309,6 +316,10 @@ public sealed class Component_SurpriseRouletteBookItem : Component
         Localization_TextObjectToggler.Attach(newLabel, "Misc/New");
         var grand = D.Sprite(face, "Icon_Star", new Vector3(-70, -70, 0), 56, 56, SpriteType.Simple, depth + 5);
         card.grandPrizeContent = grand.Node;
+        // The prize's name under the card (the back hides the face, not the name's place): shrunk to the card's width.
+        card.nameLabel = D.Label(face, "Name", 28, Color.White, new Vector3(0, -150, 0), 220, 36);
+        card.nameLabel.Overflow = LabelOverflow.ShrinkContent;
+        card.nameLabel.Depth = depth + 4;
         card.count = D.Label(n, "Count", 38, D.Ink, new Vector3(0, -95, 0), 180, 50);
         card.count.Depth = depth + 6;
         card.bg_Card = D.Sprite(n, "Panel_Blue", Vector3.Zero, 200, 260, SpriteType.Sliced, depth + 7);

@@ -462,7 +462,10 @@ public sealed class Modal_SurpriseRoulette : Popup
 
     public void CloseOnClick()
     {
-        if (IsSpinning || prizePopup?.IsOpen == true || IsGrabbing) return;
+        // Over a prize page the close box answers the page as a tap on it does (skip what turns, else close it); the
+        // roulette itself stays.
+        if (prizePopup?.IsOpen == true) { prizePopup.SkipRewardAnimationEvent(); return; }
+        if (IsSpinning || IsGrabbing) return;
         if (detailsPanel?.ActiveSelf == true) { CloseDetailPopup(); return; }
         tenPumpingData = new();
         tenPumpingCount = 0;

@@ -48,6 +48,8 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
         {
             SceneNode.Destroy((home ? hud.BottomLeft : hud.TopLeft)?.Find("SeasonPassButton"));
             existing = Build(corner, home ? new Vector3(440, -312, 0) : new Vector3(640, 173, 0));
+            // In the camp the button stands beside the task list, past the HUD's left strip: the fog labels keep clear of it.
+            if (home && existing.Background is { } back) FogLabelLayout.KeepClearOfHud(back);
         }
         Instance = existing;
         existing.Subscribe();
