@@ -44,11 +44,15 @@ public sealed class LevelUpRewardCell : Component
     public UiLabel? _rewardCount;
     private DrawnObject? icon;
 
+    /// <summary>
+    /// The reward's icon, fitted to its drawn art and without its ground shadow: the fit leaves the shadow out, so under
+    /// a narrow object (the gem of level 2) it spread past the cell's frame as a grey smudge.
+    /// </summary>
     public void CreateIcon(string blueprintName)
     {
         if (m_drawnIcon_main is null) return;
         if (icon is { IsDestroyed: false }) SceneNode.Destroy(icon.Node);
-        icon = DrawnObject.CreateIcon_ForVitr(blueprintName, m_drawnIcon_main, true);
+        icon = DrawnObject.CreateArtIcon_ForVitr(blueprintName, m_drawnIcon_main, true);
     }
 
     public void SetRewardCount(int count)

@@ -70,6 +70,23 @@ public sealed class LevelScreensLevelUpTests : CampSessionTest
         Assert.Null(PopupManager.Instance.GetPopup());
     }
 
+    [Fact]
+    public void A_narrow_reward_fills_its_cell_without_a_ground_shadow_spreading_past_the_frame()
+    {
+        using var host = Camp();
+        Row(2, 10, "Gem_1", 1);
+        PopupManager.Instance!.ShowPopup(new LevelUpPopupDefinition(2), PopupAdditionMode.STACK);
+        var view = Showing<LevelUpView>(host);
+        host.Step(3);
+        var cell = Assert.Single(view.CellPool).Value;
+        var holder = cell.m_drawnIcon_main!;
+        Assert.True(holder.IsStarted);
+        var renderers = new List<Renderer>();
+        holder.DrawnObj!.m_root!.GetComponentsInChildren(renderers, true);
+        Assert.Contains(renderers, r => r.IsActiveAndEnabled && !DrawnObject.IsShadow(r));
+        Assert.DoesNotContain(renderers, r => r.IsActiveAndEnabled && DrawnObject.IsShadow(r));
+    }
+
     [Theory]
     [InlineData(7, new[] { 7 }, true)]
     [InlineData(12, new[] { 1, 2 }, false)]

@@ -38,10 +38,15 @@ public sealed class TileEntryTests : BootTest
 
     private void Tap(SceneNode node)
     {
+        Host.Pointer.Tap(ScreenOf(node));
+        Host.Step(4);
+    }
+
+    private static Vector2 ScreenOf(SceneNode node)
+    {
         var cam = node.GetComponentInParent<UiRoot>()!.UiCamera!;
         var s = cam.WorldToScreenPoint(node.Position);
-        Host.Pointer.Tap(new Vector2(s.X, s.Y));
-        Host.Step(4);
+        return new Vector2(s.X, s.Y);
     }
 
     [Fact]
@@ -81,6 +86,11 @@ public sealed class TileEntryTests : BootTest
         Host.StepUntil(() => PopupManager.Instance.GetCurrentPopup() is PopupTutorialMatch, 300, "the match explained");
         var match = (PopupTutorialMatch)PopupManager.Instance.GetCurrentPopup()!;
         Host.StepSeconds(1.2);
+        // Its close button has come, at its own size, and stays so under the pointer: a player sees how to go on.
+        Assert.True(match.closeBtn.Node.ActiveInHierarchy);
+        Host.Pointer.Hover(ScreenOf(match.closeBtn.Node));
+        Host.Step(30);
+        Assert.Equal(Vector3.One, match.closeBtn.Node.LocalScale);
         Tap(match.closeBtn.Node);
         Host.StepSeconds(0.5);
         Assert.Null(PopupManager.Instance.GetCurrentPopup());

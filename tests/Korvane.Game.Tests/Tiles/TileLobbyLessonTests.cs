@@ -176,6 +176,9 @@ public sealed class TileLobbyLessonTests : IDisposable
         Assert.True(sheep.hasFarm);
         Assert.False(sheep.canSheep);
         Assert.Equal("Unlocks at level 5", sheep.txtTime.Text);
+        // The waiting button says what waits, not only until when.
+        Assert.Equal("Harvest", sheep.txtName.Text);
+        Assert.True(sheep.txtName.Node.ActiveInHierarchy);
         FarmDataManager.Instance.SheepTimeReachImmedate();
         sheep.Tick();
         Assert.True(sheep.canSheep);

@@ -74,9 +74,10 @@ public sealed class CoinMainUI : MonoSingleton<CoinMainUI>
     private static SceneNode Counter(SceneNode parent, string name, string icon, Vector3 at, out UiLabel text)
     {
         var n = new SceneNode(name, parent) { LocalPosition = at, Layer = parent.Layer };
+        // The counter on the game's bar art, as the camp HUD's currency bars are.
         var bg = n.AddComponent<UiSprite>();
-        bg.Sprite = Sprites.White;
-        bg.Color = new Color(0, 0, 0, 0.35f);
+        bg.SpriteName = "Bar_Frame";
+        bg.Type = SpriteType.Sliced;
         bg.Width = 360;
         bg.Height = 96;
         bg.Depth = 0;

@@ -247,9 +247,10 @@ public sealed class UIStarPassGageLobbyTop : Component
         var n = new SceneNode("StarPassGage", parent) { LocalPosition = at, Layer = parent.Layer };
         var g = n.AddComponent<UIStarPassGageLobbyTop>();
         g.lobbyCanvas = lobbyCanvas;
+        // The game's own bar art, as the camp's meters are drawn: its frame, and the gold fill filled from the left.
         var back = n.AddComponent<UiSprite>();
-        back.Sprite = Sprites.White;
-        back.Color = new Color(0, 0, 0, 0.45f);
+        back.SpriteName = "Bar_Frame";
+        back.Type = SpriteType.Sliced;
         back.Width = g.Width;
         back.Height = 70;
         back.Depth = 19980;
@@ -258,8 +259,10 @@ public sealed class UIStarPassGageLobbyTop : Component
         g.btnMain.OnClick.Add(g.OnClickMain);
         var f = new SceneNode("Fill", n) { Layer = parent.Layer };
         g.fill = f.AddComponent<UiSprite>();
-        g.fill.Sprite = Sprites.White;
-        g.fill.Color = Color.FromHex("f0c040");
+        g.fill.SpriteName = "Bar_FillGold";
+        g.fill.Type = SpriteType.Filled;
+        g.fill.FillDirection = FillDirection.Horizontal;
+        g.fill.Width = g.Width - 16;
         g.fill.Height = 54;
         g.fill.Depth = 19981;
         var icon = new SceneNode("StarIcon", n) { LocalPosition = new Vector3(-g.Width / 2f - 10, 0, 0), Layer = parent.Layer };
@@ -309,10 +312,8 @@ public sealed class UIStarPassGageLobbyTop : Component
         if (!Gauge.Visible) return;
         var (min, max, value) = Gauge.Shown;
         float t = max <= min ? 1f : Math.Clamp((value - min) / (float)(max - min), 0f, 1f);
-        int w = (int)MathF.Round((Width - 16) * t);
-        fill.Width = Math.Max(w, 1);
-        fill.Node.SetActive(w > 0);
-        fill.Node.LocalPosition = new Vector3(-(Width - 16) / 2f + w / 2f, 0, 0);
+        fill.FillAmount = t;
+        fill.Node.SetActive(t > 0);
         txtStarAmount.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextFormat, value, max);
         goRewardAlertEffect.SetActive(Gauge.AlertShown);
         BuildTooltip();

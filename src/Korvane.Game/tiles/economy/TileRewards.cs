@@ -112,13 +112,18 @@ public sealed class MelvarRewardItemInPopUp : Component
     internal static readonly Vector3 IconAt = new(0, 30, 0);
     internal const float IconBox = 112;
 
+    /// <summary>The panel art of the object's cell.</summary>
+    public const string CellSprite = "Panel";
+
     internal static MelvarRewardItemInPopUp Build(SceneNode parent, string name, Vector3 at)
     {
         var n = new SceneNode(name, parent) { LocalPosition = at, Layer = parent.Layer };
         var row = n.AddComponent<MelvarRewardItemInPopUp>();
         var b = new SceneNode("Bg", n) { LocalPosition = new Vector3(0, 30, 0), Layer = parent.Layer };
+        // The object's cell on the game's panel art, tinted with its rarity's colour (not a flat coloured square).
         row.bg = b.AddComponent<UiSprite>();
-        row.bg.Sprite = Sprites.White;
+        row.bg.SpriteName = CellSprite;
+        row.bg.Type = SpriteType.Sliced;
         row.bg.Width = row.bg.Height = 130;
         row.bg.Depth = 3;
         var ic = new SceneNode("Icon", n) { LocalPosition = new Vector3(0, 30, 0), Layer = parent.Layer };
@@ -176,22 +181,25 @@ public sealed class PopupRewardGet : Popup
 
     internal static SceneNode Build()
     {
-        var n = PopupParts.Root<PopupRewardGet>("PopupRewardGet", 1000, 720);
+        // A window of the game's own look, as the level's clear window: its title on a band across the top.
+        var n = PopupParts.Root<PopupRewardGet>("PopupRewardGet", Width, Height);
         var p = n.GetComponent<PopupRewardGet>()!;
-        var title = PopupParts.Label(n, "Title", new Vector3(0, 290, 0), 900, 90, 60);
-        LocalizingText.Show(title, PopupParts.Text("Popup_Reward_Title", "Rewards"));
+        PopupParts.TitleBand(n, "Button_Blue", Width, Height, PopupParts.Text("Popup_Reward_Title", "Rewards"));
         for (int i = 0; i < maxRewardUICount; i++)
         {
             var at = RowPosition(i);
             p.rewardUIList.Add(RewardItemInPopUp.Build(n, "Reward" + i, at));
             p.melvarUIList.Add(MelvarRewardItemInPopUp.Build(n, "MelvarReward" + i, at));
         }
-        p.btnClose = PopupParts.Button(n, "Ok", PopupParts.Text("Popup_Ok", "OK"), new Vector3(0, -295, 0), PopupParts.Yes);
+        p.btnClose = PopupParts.Button(n, "Ok", PopupParts.Text("Popup_Ok", "OK"), new Vector3(0, -Height / 2f + 75, 0), PopupParts.Yes);
         p.btnClose.OnClick.Add(p.OnPopupClose);
         return n;
     }
 
-    private static Vector3 RowPosition(int i) => new(-330 + (i % 4) * 220, i < 4 ? 150 : -90, 0);
+    /// <summary>The window's size: room for two lines of rewards between the title band and the button.</summary>
+    private const int Width = 1000, Height = 820;
+
+    private static Vector3 RowPosition(int i) => new(-330 + (i % 4) * 220, i < 4 ? 140 : -110, 0);
 
     public override void PlayOpenSound() => SoundManager.Instance.PlaySFX(E_SFX.kv_zrn_common_popup_reward);
 

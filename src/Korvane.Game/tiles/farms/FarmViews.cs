@@ -227,6 +227,9 @@ public sealed class UIFarmField : Component
     public SceneNode lockCover = null!;
     public UiLabel unlockText = null!;
     public readonly List<(Crop crop, UiSprite sprite, Vector2 pos)> crops = new();
+    /// <summary>The panel art a field's soil is drawn on, tinted with <see cref="Ground"/>.</summary>
+    public const string FieldSprite = "Panel";
+
     public static readonly Color Ground = Color.FromHex("8a5a34"), ClosedGround = new(0.3f, 0.2f, 0.13f, 0.85f), ClosedCrop = new(0.42f, 0.42f, 0.45f, 0.8f);
     private FarmLobby lobby = null!;
     private int shownStage = -1;
@@ -241,8 +244,10 @@ public sealed class UIFarmField : Component
         v.logic.unlockLevel = data.unlockLevel;
         v.logic.cropsType = data.connectedFarmSpec.cropsType;
         v.logic.OpenHarvest = () => FarmLobby.OpenHarvest(null);
+        // The field's soil on the game's own panel art (rounded and framed, as the main game's cells are), not a flat square.
         v.bg = n.AddComponent<UiSprite>();
-        v.bg.Sprite = Sprites.White;
+        v.bg.SpriteName = FieldSprite;
+        v.bg.Type = SpriteType.Sliced;
         v.bg.Color = Ground;
         v.bg.Width = (int)spot.sizeDelta.X;
         v.bg.Height = (int)spot.sizeDelta.Y;
@@ -352,7 +357,8 @@ public sealed class UIFarmField : Component
 public sealed class UIFarmSheepButton : Component
 {
     public UiButton btnSheep = null!;
-    public UiLabel txtTime = null!;
+    public UiLabel txtTime = null!, txtName = null!;
+    private static TileText HarvestText => PopupParts.Text("Popup_CoinSource_Harvest", "Harvest");
     public SceneNode goDisable = null!, tutorialFinger = null!;
     public bool canSheep, hasFarm;
     private long lastAccepted = -100;
@@ -361,7 +367,7 @@ public sealed class UIFarmSheepButton : Component
     {
         var n = new SceneNode("FarmSheepButton", parent) { LocalPosition = at, Layer = parent.Layer };
         var b = n.AddComponent<UIFarmSheepButton>();
-        b.btnSheep = global::Zarvo.Korvane.TileScreens.Button(n, "BtnSheep", PopupParts.Text("Popup_CoinSource_Harvest", "Harvest"), Vector3.Zero, 360, 150, PopupParts.Yes, b.OnClick);
+        b.btnSheep = global::Zarvo.Korvane.TileScreens.Button(n, "BtnSheep", HarvestText, Vector3.Zero, 360, 150, PopupParts.Yes, b.OnClick);
         b.goDisable = new SceneNode("Disable", n) { Layer = n.Layer };
         // The waiting button: the game's button art, greyed.
         var ds = b.goDisable.AddComponent<UiSprite>();
@@ -371,7 +377,12 @@ public sealed class UIFarmSheepButton : Component
         ds.Width = 360;
         ds.Height = 150;
         ds.Depth = 20;
-        b.txtTime = global::Zarvo.Korvane.TileScreens.Label(b.goDisable, "Time", "", Vector3.Zero, 350, 120, 40, Color.White);
+        // The waiting button names what it waits for, with the wait (a countdown, or the level it opens at) beneath:
+        // "Unlocks at level 5" alone does not tell a player what unlocks.
+        b.txtName = global::Zarvo.Korvane.TileScreens.Label(b.goDisable, "Name", HarvestText, new Vector3(0, 30, 0), 340, 56, 40, Color.White);
+        b.txtName.Depth = 21;
+        b.txtTime = global::Zarvo.Korvane.TileScreens.Label(b.goDisable, "Time", "", new Vector3(0, -32, 0), 340, 56, 30, Color.White);
+        b.txtTime.Overflow = LabelOverflow.ShrinkContent;
         b.txtTime.Depth = 21;
         b.tutorialFinger = CropArt.Finger(n, new Vector3(100, -10, 0), 120, 20010);
         return b;

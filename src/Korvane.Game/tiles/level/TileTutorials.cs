@@ -241,12 +241,29 @@ public class PopupTutorialExplain : Popup
         return n;
     }
 
+    /// <summary>Seconds the popup has been up while its close button waits to grow in; below zero once it has.</summary>
+    private float waited = -1;
+
     public override void OnPopupOpen()
     {
         base.OnPopupOpen();
-        closeBtn.Node.LocalScale = Vector3.Zero;
-        Invoke(() => closeBtn.Node.LocalScale = Vector3.One, CloseDelay);
+        closeBtn.Node.SetActive(false);
+        waited = 0;
         GameManager.Instance?.PauseGame(true);
+    }
+
+    /// <summary>
+    /// The close button comes once the popup has been up for <see cref="CloseDelay"/>. It waits switched off, at its
+    /// own size: shrunk to nothing instead, the button took that for its normal size when it first ran, and each
+    /// hover or press since drew it back to nothing, so the popup showed no way on.
+    /// </summary>
+    protected override void Update()
+    {
+        if (waited < 0) return;
+        waited += Time.UnscaledDeltaTime;
+        if (waited < CloseDelay) return;
+        waited = -1;
+        closeBtn.Node.SetActive(true);
     }
 
     protected virtual TutorialStep Step => TutorialStep.None;

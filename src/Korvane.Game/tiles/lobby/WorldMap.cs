@@ -45,6 +45,9 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
     /// <summary>The ball's place on the map: from its area's map, else along the default trail.</summary>
     public static Vector2 BallLocalPos(int level) => WorldMapAreas.BallPos(level);
 
+    /// <summary>The round dot of the trail between the balls.</summary>
+    public const string PathDotSprite = "Fx_Dot";
+
     /// <summary>The trail dots between the shown area's balls.</summary>
     private readonly List<SceneNode> pathDots = new();
 
@@ -98,7 +101,7 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
         Pd.ChangeCurrentWorldMapID(id);
     }
 
-    /// <summary>Two dots between each pair of neighbouring balls, so the meadow reads as a trail.</summary>
+    /// <summary>Two round dots between each pair of neighbouring balls, so the meadow reads as a trail, as the world map's path does.</summary>
     private void BuildPath(int first, int last)
     {
         foreach (var d in pathDots) SceneNode.Destroy(d);
@@ -111,9 +114,9 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
             {
                 var d = new SceneNode("Path", contents) { LocalPosition = new Vector3(a.X + (b.X - a.X) * k / 3f, a.Y + (b.Y - a.Y) * k / 3f, 0), Layer = contents.Layer };
                 var s = d.AddComponent<UiSprite>();
-                s.Sprite = Sprites.White;
-                s.Color = new Color(1f, 0.95f, 0.8f, 0.7f);
-                s.Width = s.Height = 22;
+                s.SpriteName = PathDotSprite;
+                s.Color = new Color(1f, 0.95f, 0.8f, 0.85f);
+                s.Width = s.Height = 24;
                 s.Depth = 6;
                 pathDots.Add(d);
             }
