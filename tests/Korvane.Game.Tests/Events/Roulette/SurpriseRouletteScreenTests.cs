@@ -34,6 +34,20 @@ public sealed class SurpriseRouletteScreenTests : CampSessionTest
         return screen!;
     }
 
+    /// <summary>How much of its holder's box an icon's drawn art fills, in the direction it fills most.</summary>
+    internal static float ArtFill(Component_Vitr_DrawnObjectIcon holder)
+    {
+        Assert.True(holder.IsStarted);
+        bool fit = holder.m_fitToArt;
+        holder.m_fitToArt = true;                            // measures the art alone, at the scale it is drawn
+        holder.UpdateBoundInfo();
+        var art = holder.DrawnObjectBounds.Size;
+        holder.m_fitToArt = fit;
+        holder.UpdateBoundInfo();
+        var box = holder.Box;
+        return MathF.Max(art.X / box.X, art.Y / box.Y);
+    }
+
     [Theory]
     [InlineData("a tap in the screen's corner")]
     [InlineData("Escape")]
@@ -53,6 +67,8 @@ public sealed class SurpriseRouletteScreenTests : CampSessionTest
         Assert.True(card.nameLabel!.Node.ActiveInHierarchy);
         Assert.Equal(MatchObjectDefinition.Definitions[card.RewardName!].Name, card.nameLabel.Text);
         Assert.NotEqual(card.RewardName, card.nameLabel.Text);
+        // Its picture fills its card by its drawn art, not a speck inside its clear margins and ground shadow.
+        Assert.InRange(ArtFill(card.icon!), 0.6f, 1.01f);
         if (how == "Escape") { host.Press(global::Korvane.Engine.Key.Escape); host.Step(); host.Release(global::Korvane.Engine.Key.Escape); host.Step(3); }
         else if (how == "the close box") { host.Pointer.Tap(WorldMapScreen.ScreenPointOf(screen.Node.FindDeep("CloseButton", false)!)); host.Step(3); }
         else { host.Pointer.Tap(new System.Numerics.Vector2(20, 20)); host.Step(3); }
