@@ -55,6 +55,10 @@ public static class RouletteScripts
     private static System.Collections.IEnumerator RunRoad(CampSession session, Action<Vector2, bool> queue)
     {
         yield return Run(session);
+        // The arrival hands its configuration out over a few frames, and the pass buttons it brings take their places
+        // in the HUD's column: the road looks for the roulette button once they stand.
+        yield return Wait(() => Game.Instance is not { HandingOutConfig: true });
+        yield return Frames(3);
         var hud = InLevel_UIEventHandler.Current;
         if (hud?.SurpriseRouletteButton is not { } button) { ScriptRun.Fail(Road, "the HUD has no roulette button"); yield break; }
         yield return WholeGameRoad.ScrollIntoView(queue, button);
