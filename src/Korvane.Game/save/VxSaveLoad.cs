@@ -124,6 +124,19 @@ public static partial class VxSaveLoad
         }
     }
 
+    /// <summary>
+    /// The live world's rows a save left stored are remembered as that save left them, unless its slices ran over
+    /// several frames: game code may have run between building a row and writing it, so its next save builds it again.
+    /// </summary>
+    private static void CommitWorldRows(List<(string Id, long Count)>? world, long startFrame)
+    {
+        if (world is null) return;
+        bool oneFrame = CurrentFrame() == startFrame;
+        foreach (var (id, count) in world)
+            if (oneFrame) SaveRowChanges.CommittedWorldRow(id, count, Store!);
+            else SaveRowChanges.ForgetWorldRow(id);
+    }
+
     private static long CurrentFrame() => global::Korvane.Engine.Engine.IsRunning ? global::Korvane.Engine.Engine.Current.FrameCount : 0;
 
     private static System.Collections.IEnumerator SaveBatchSlices(List<KeyValuePair<string, ISyncObject?>> list, IReadOnlyList<string> clears, bool triggerCloud, SaveOutcome outcome)
@@ -198,11 +211,7 @@ public static partial class VxSaveLoad
             if (skipped)
             {
                 // Every row given is stored as it stands.
-                bool sameFrame = (CurrentFrame()) == startFrame;
-                if (world is not null)
-                    foreach (var (id, count) in world)
-                        if (sameFrame) SaveRowChanges.CommittedWorldRow(id, count, Store!);
-                        else SaveRowChanges.ForgetWorldRow(id);
+                CommitWorldRows(world, startFrame);
                 CloudSave(saved, triggerCloud, null);
                 outcome.Saved = true;
                 yield break;
@@ -223,11 +232,7 @@ public static partial class VxSaveLoad
             yield break;
         }
         if (counted is not null) foreach (var (id, count) in counted) SaveRowChanges.Committed(id, count, Store);
-        bool oneFrame = (CurrentFrame()) == startFrame;
-        if (world is not null)
-            foreach (var (id, count) in world)
-                if (oneFrame) SaveRowChanges.CommittedWorldRow(id, count, Store);
-                else SaveRowChanges.ForgetWorldRow(id);
+        CommitWorldRows(world, startFrame);
         CloudSave(saved, triggerCloud, null);
         outcome.Saved = true;
     }

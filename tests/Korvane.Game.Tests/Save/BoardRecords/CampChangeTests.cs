@@ -125,14 +125,7 @@ public sealed class CampChangeTests : CampInOwnFolderTest
     [MemberData(nameof(Changes))]
     public void A_change_right_after_a_save_is_in_the_next_save_and_in_the_store_reopened_from_its_file(string change)
     {
-        using var host = StartWithRepoContent();
-        LoadCampContent();
-        OpenSaveStore(dir);
-        var board = BuildCampBoard();
-        host.Step(2);
-        var kinds = DiscoveryChain.Chains.Values.Select(c => c.Members.First().BlueprintName).ToList();
-        foreach (var kind in kinds.Take(6)) DrawnObject.CreateInFreeCell(kind)!.MainInitialization();
-        host.Step(2);
+        using var host = StartCampWithChainStarts(out var board, out var kinds, chains: 6);
         Prepare(change, Target(change));
         Assert.True(CampSave.Save(board));
 

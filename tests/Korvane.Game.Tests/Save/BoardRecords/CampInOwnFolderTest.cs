@@ -1,3 +1,4 @@
+using Korvane.Engine.Headless;
 using Zarvo.Korvane.Tests.Objects;
 
 namespace Zarvo.Korvane.Tests.Save.BoardRecords;
@@ -18,6 +19,23 @@ public abstract class CampInOwnFolderTest : CampTest
         VxSaveStorage.RootOverride = dir;
         CampSave.ForgetCarriedRecord();
         Game.CurrentLevel = null;
+    }
+
+    /// <summary>
+    /// The shipped camp built over a store in this test's folder, with the first kind of each discovery chain (the
+    /// first <paramref name="chains"/> of them) made in a free cell, a frame run before and after.
+    /// </summary>
+    protected HeadlessHost StartCampWithChainStarts(out global::Zarvo.Korvane.Board board, out List<string> kinds, int chains = int.MaxValue)
+    {
+        var host = StartWithRepoContent();
+        LoadCampContent();
+        OpenSaveStore(dir);
+        board = BuildCampBoard();
+        host.Step(2);
+        kinds = DiscoveryChain.Chains.Values.Select(c => c.Members.First().BlueprintName).ToList();
+        foreach (var kind in kinds.Take(chains)) DrawnObject.CreateInFreeCell(kind)!.MainInitialization();
+        host.Step(2);
+        return host;
     }
 
     public override void Dispose()

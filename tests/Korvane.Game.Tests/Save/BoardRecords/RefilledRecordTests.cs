@@ -94,14 +94,7 @@ public sealed class RefilledRecordTests : CampInOwnFolderTest
     [Fact]
     public void Saves_that_refill_write_the_objects_as_new_records_do_across_changes_and_a_reload()
     {
-        using var host = StartWithRepoContent();
-        LoadCampContent();
-        OpenSaveStore(dir);
-        var board = BuildCampBoard();
-        host.Step(2);
-        var kinds = DiscoveryChain.Chains.Values.Select(c => c.Members.First().BlueprintName).ToList();
-        foreach (var kind in kinds) DrawnObject.CreateInFreeCell(kind)!.MainInitialization();
-        host.Step(2);
+        using var host = StartCampWithChainStarts(out var board, out var kinds);
 
         void SaveAndCompare()
         {
