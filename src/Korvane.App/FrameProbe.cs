@@ -144,8 +144,8 @@ public sealed class FrameProbe
         total += milliseconds;
         string collections = everyHitch ? Collections() : "";
         if (everyHitch && milliseconds > printOver)
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  frame {0} took {1:F1} ms ({2} {3}): {4}{5}",
-                frameNumber, milliseconds, Game.GameState, Game.Instance?.CurrentLoadStep, Parts(ticks, paused, jit), collections));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  frame {0} took {1:F1} ms, thread CPU {6:F1} ms ({2} {3}): {4}{5}",
+                frameNumber, milliseconds, Game.GameState, Game.Instance?.CurrentLoadStep, Parts(ticks, paused, jit), collections, cpu));
         if (cpu > mostCpu) { mostCpu = cpu; mostCpuWall = milliseconds; mostCpuFrame = (int)frameNumber; }
         if (milliseconds > worst)
         {
