@@ -42,7 +42,7 @@ public partial class Being : DrawnObject
     public Cell? m_targetCell;
     public Vector2 m_travelDestination;
     public DrawnObject? m_actionTarget;
-    public DrawnObject? m_carryObject { get => m_carryObjectSaved; set { GameActivity.Touch(); m_carryObjectSaved = value; } }
+    public DrawnObject? m_carryObject { get => m_carryObjectSaved; set { Wrote(); m_carryObjectSaved = value; } }
     private DrawnObject? m_carryObjectSaved;
     public Timer m_usageTimer = new(1f);
     public Component_RotatesWithMovement? FlipController;

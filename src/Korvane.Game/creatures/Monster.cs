@@ -34,18 +34,18 @@ public partial class Monster : Being
     public RangeF k_idleTimeRange = new(2.5f, 5.5f);
     public RangeF k_idleTimeRangeJustHarvested = new(0.5f, 1.5f);
 
-    public int m_workCapacityLeft { get => m_workCapacityLeftSaved; set { GameActivity.Touch(); m_workCapacityLeftSaved = value; } }
+    public int m_workCapacityLeft { get => m_workCapacityLeftSaved; set { Wrote(); m_workCapacityLeftSaved = value; } }
 
     private int m_workCapacityLeftSaved;
     public int m_fitWorkCapacityTotal;
     public int m_fitWorkCapacityLeft;
     public int m_workCapacityInitial;
-    public string FirstName { get => FirstNameSaved; set { GameActivity.Touch(); FirstNameSaved = value; } }
+    public string FirstName { get => FirstNameSaved; set { Wrote(); FirstNameSaved = value; } }
     private string FirstNameSaved = "";
     public Timer m_monsterStateDelay = new(1f);
-    public string m_homeLevelID { get => m_homeLevelIDSaved; set { GameActivity.Touch(); m_homeLevelIDSaved = value; } }
+    public string m_homeLevelID { get => m_homeLevelIDSaved; set { Wrote(); m_homeLevelIDSaved = value; } }
     private string m_homeLevelIDSaved = "";
-    public string m_currentLevelID { get => m_currentLevelIDSaved; set { GameActivity.Touch(); m_currentLevelIDSaved = value; } }
+    public string m_currentLevelID { get => m_currentLevelIDSaved; set { Wrote(); m_currentLevelIDSaved = value; } }
     private string m_currentLevelIDSaved = "";
     public bool isLookingForHome;
     public bool Selling;
@@ -71,7 +71,7 @@ public partial class Monster : Being
     public MonsterFitStateID MonsterFitState
     {
         get => _monsterFitState;
-        set { GameActivity.Touch(); _monsterFitState = value; LeaveRest(); OnMonsterFitStateChange?.Invoke(this); }
+        set { Wrote(); _monsterFitState = value; LeaveRest(); OnMonsterFitStateChange?.Invoke(this); }
     }
 
     public MonsterDefinition? MonsterDef => Definition as MonsterDefinition;
