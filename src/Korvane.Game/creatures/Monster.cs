@@ -24,6 +24,9 @@ public enum MonsterSource { None = 0, Merge = 1, Buy = 2, Objects = 3 }
 /// </summary>
 public partial class Monster : Being
 {
+    /// <summary>The wiped levels' version when the owned creatures' record last took this creature's record.</summary>
+    internal long m_ownedRowWiped = -1;
+
     /// <summary>How long one harvest takes at a harvest multiplier of 1, in seconds.</summary>
     public const float k_baseHarvestSeconds = 2f;
     public const float k_userDirectedMoveSpeedMultiplier = 5f;

@@ -150,7 +150,8 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     // ---- life, death and strength
     public int m_spawnChargesLeft { get => m_spawnChargesLeftSaved; set { Wrote(); m_spawnChargesLeftSaved = value; } }
     private int m_spawnChargesLeftSaved;
-    public DeathReasonID m_deathReason;
+    public DeathReasonID m_deathReason { get => deathReasonSaved; set { Wrote(); deathReasonSaved = value; } }
+    private DeathReasonID deathReasonSaved;
     public Timer? m_deathTimer { get => deathTimer; set { Wrote(); deathTimer = value; Own(value); RestStateWritten(); } }
     private Timer? deathTimer;
     public bool m_instakillOverride;

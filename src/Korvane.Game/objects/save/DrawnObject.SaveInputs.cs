@@ -39,11 +39,12 @@ public partial class DrawnObject
     internal SaveData_DrawnObject ReusedSaveRecord()
     {
         var inputs = m_saveInputs ??= new SaveInputs();
+        m_saveTouched = false;
         bool same = inputs.Take(this);
-        // Only a mark can change the record of a plain object whose values all count their writes (a creature's and
-        // the homes' and alarms' parts do not all count theirs): the next saves hand it on unread until one comes.
+        // Only a mark can change the record of a plain object whose values all count their writes (the homes' and
+        // alarms' parts do not all count theirs): the next saves hand it on unread until one comes.
         // A loot bundle's lists are written from outside it, so an object holding one, even empty, is read every save.
-        m_saveQuiet = inputs.Plain && !inputs.ReadsComponents && this is not Monster && m_customLootBundle is null && WatchesNodes();
+        m_saveQuiet = inputs.Plain && !inputs.ReadsComponents && m_customLootBundle is null && WatchesNodes();
         if (same && m_saveInputsHeld && m_refilledSaveRecord is { } last) return last;
         var record = BuildSaveRecord(refill: true);
         // Its text may be kept from save to save only while nothing else fills it.
@@ -54,6 +55,13 @@ public partial class DrawnObject
     }
 
     /// <summary>
+    /// The record the last reusing save filled for this object, when nothing marked the object since and only a mark
+    /// can change it (see <see cref="MarkForSave"/>); else null.
+    /// </summary>
+    internal SaveData_DrawnObject? StandingSaveRecord =>
+        !m_saveTouched && m_saveQuiet && m_saveInputsHeld && m_saveInputs is { Epoch: var epoch } && epoch == s_saveInputsEpoch ? m_refilledSaveRecord : null;
+
+    /// <summary>
     /// Everything an object's record is made from. <see cref="Take"/> reads each value afresh, keeps it, and tells
     /// whether every one was as kept before: numbers by their bits (a float's negative zero and its NaNs as their
     /// texts tell them apart), texts by their characters, the parts held by reference by their identity.
@@ -61,6 +69,9 @@ public partial class DrawnObject
     internal sealed class SaveInputs
     {
         private long _epoch;
+
+        /// <summary>The content epoch of the last reading.</summary>
+        public long Epoch => _epoch;
         private object? _kept, _definition, _current, _meta, _recharge, _rechargeRange, _death, _deathRange, _alarm, _alarmClock, _home, _appointment;
         private string? _kind, _label, _alarmId, _currentLevel, _homeLevel, _firstName;
         private ulong _guid, _appointmentAt;

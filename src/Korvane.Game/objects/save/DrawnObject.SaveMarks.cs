@@ -25,6 +25,8 @@ public partial class DrawnObject : INodeWatcher
     private static long s_registryVersion;
 
     private bool m_saveMarked;
+    // Whether anything marked the object since its record was last read (whether or not a walk placed it).
+    private bool m_saveTouched = true;
     // The walk that last placed this object, the part it placed it in (-1: not saved) and where in that part.
     private long m_saveWalk;
     private int m_savePart = -1, m_saveIndex;
@@ -33,6 +35,13 @@ public partial class DrawnObject : INodeWatcher
 
     /// <summary>The object's saved record may have changed: the next save reads it again.</summary>
     internal void MarkForSave()
+    {
+        m_saveTouched = true;
+        ListForSave();
+    }
+
+    // Puts the object on the next save's list, once.
+    private void ListForSave()
     {
         // An object the last walk did not place is not in it: the next save walks the registry again anyway.
         if (m_saveMarked || m_saveWalk != s_walk || s_walk == 0) return;
@@ -100,7 +109,7 @@ public partial class DrawnObject : INodeWatcher
             var obj = marked[i];
             if (obj.m_savePart >= 0) s_walkParts[obj.m_savePart][obj.m_saveIndex] = obj.ReusedSaveRecord();
             obj.m_saveMarked = false;
-            if (!obj.m_saveQuiet) obj.MarkForSave();
+            if (!obj.WalkQuiet(obj.m_savePart)) obj.ListForSave();
         }
         marked.Clear();
         foreach (var part in s_walkParts) into.AddRange(part);
@@ -130,10 +139,13 @@ public partial class DrawnObject : INodeWatcher
             m_saveIndex = s_walkParts[part].Count;
             s_walkParts[part].Add(record!);
         }
-        else m_saveQuiet = this is not Monster && WatchesNodes();
         m_saveMarked = false;
-        if (!m_saveQuiet) MarkForSave();
+        if (!WalkQuiet(part)) ListForSave();
     }
+
+    // Whether only a mark can change what the walk found for the object: its record's standing when it saves, else
+    // whether it stays out of the save (a creature's place also hangs on the owned creatures' record).
+    private bool WalkQuiet(int part) => part >= 0 ? m_saveQuiet : this is not Monster && WatchesNodes();
 
     // Hears of every move of the root and every change of the node's components from now on; false when another
     // object already watches one of them (it is then read on every save).

@@ -194,7 +194,7 @@ public sealed class CampChangeTests : CampInOwnFolderTest
         AssertSameTexts(built, StoredObjects());
     }
 
-    public static TheoryData<string> CreatureChanges => new() { "renamed", "work spent", "fit state", "moved" };
+    public static TheoryData<string> CreatureChanges => new() { "renamed", "work spent", "fit state", "moved", "current level", "carries a set" };
 
     [Theory]
     [MemberData(nameof(CreatureChanges))]
@@ -209,6 +209,7 @@ public sealed class CampChangeTests : CampInOwnFolderTest
         Assert.DoesNotContain(quietLog, l => l.File == VxSaveLoad.MONSTERS);
 
         var creature = Monster.Monsters.First(m => m.KindName == kind);
+        Assert.NotNull(creature.StandingSaveRecord);       // read no more until something marks it
         var before = Text(VxSaveLoad.LoadMonsters()!.OwnedMonsters[creature.m_guid]);
         switch (change)
         {
@@ -216,6 +217,9 @@ public sealed class CampChangeTests : CampInOwnFolderTest
             case "work spent": creature.m_workCapacityLeft -= 1; break;
             case "fit state": creature.MonsterFitState = creature.MonsterFitState == MonsterFitStateID.Fitted ? MonsterFitStateID.None : MonsterFitStateID.Fitted; break;
             case "moved": creature.SetRootPosition(creature.X + 0.75f, creature.Y, creature.Z); break;
+            case "current level": creature.m_currentLevelID += "_away"; break;
+            // Only the creature's list of what it carries is written on the creature.
+            case "carries a set": creature.CarryAndDropList([DrawnObject.GetSaveList().First(o => o is not Monster)]); break;
         }
         var (saved, log) = SaveLogged(board);
         Assert.True(saved);
