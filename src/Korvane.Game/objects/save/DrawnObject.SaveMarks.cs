@@ -6,8 +6,9 @@ namespace Zarvo.Korvane;
 /// Which objects a camp save has to look at again. Every write of a value an object's save record is made from marks
 /// the object: its own saved values, its timers, its footprint and the cell it overlaps, a move of its root node, a
 /// component added to its node or destroyed, the node destroyed. A save then reads only the marked objects, and the
-/// objects whose record cannot be told by marks alone (a creature, a creature home, an alarm bonus, a record holding
-/// parts kept elsewhere), and hands on the last records of the rest where they stood.
+/// objects whose record cannot be told by marks alone (a creature home, an alarm bonus, an object holding a loot
+/// bundle, a record holding parts kept elsewhere, a creature outside the camp's row), and hands on the last records of
+/// the rest where they stood.
 /// </summary>
 public partial class DrawnObject : INodeWatcher
 {
