@@ -41,7 +41,7 @@ internal sealed class Lifecycle
         c.node = node;
         c.registration = ++registrationSeq;
         node.components.Add(c);
-        node.componentsVersion++;
+        node.ComponentsChanged();
         if (constructionDepth > 0) heldBack.Add(c);
         else if (node.ActiveInHierarchy) Awaken(c);
         return c;
@@ -238,6 +238,7 @@ internal sealed class Lifecycle
         {
             n.IsDestroyed = true;
             n.SetActiveInHierarchyFlag(false);
+            n.ContentWatcher?.NodeChanged(n);
         }
         foreach (var n in nodes)
         {
@@ -251,7 +252,7 @@ internal sealed class Lifecycle
         Disable(c);
         if (c.awoken) engine.Guard(c, "OnDestroy", static x => x.CallOnDestroy());
         MarkComponentDestroyed(c);
-        if (c.node is { } node && node.components.Remove(c)) node.componentsVersion++;
+        if (c.node is { } node && node.components.Remove(c)) node.ComponentsChanged();
     }
 
     private void MarkComponentDestroyed(Component c)
@@ -259,7 +260,7 @@ internal sealed class Lifecycle
         if (c.IsDestroyed) return;
         GameActivity.Touch();
         c.IsDestroyed = true;
-        if (c.node is { } node) node.componentsVersion++;
+        if (c.node is { } node) node.ComponentsChanged();
         engine.Routines.StopOwnedBy(c);
         try { ComponentDestroyed?.Invoke(c); } catch (Exception e) { engine.Report(e, "destroy of " + c); }
     }

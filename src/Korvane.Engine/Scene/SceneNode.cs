@@ -135,6 +135,18 @@ public sealed class SceneNode
 
     internal int componentsVersion;
 
+    /// <summary>Told whenever this node's world transform may have changed (once until it is worked out again).</summary>
+    public INodeWatcher? MoveWatcher;
+
+    /// <summary>Told whenever a component is added to this node, destroyed or taken off it, and when the node is destroyed.</summary>
+    public INodeWatcher? ContentWatcher;
+
+    internal void ComponentsChanged()
+    {
+        componentsVersion++;
+        ContentWatcher?.NodeChanged(this);
+    }
+
     /// <summary>The path from the root, e.g. "Root/Board/Cell_3_4".</summary>
     public string Path => parent is null ? Name : parent.Path + "/" + Name;
 
@@ -418,6 +430,7 @@ public sealed class SceneNode
         worldDirty = true;
         inverseDirty = true;
         TransformVersion++;
+        MoveWatcher?.NodeChanged(this);
         if (transformListeners > 0) TellListeners();
         foreach (var c in children.Slots) c?.MarkSubtreeDirty();
     }

@@ -245,6 +245,7 @@ public partial class Cell : Component
             return false;
         }
         m_overlapOccupant = o;
+        DrawnObject.SavedValueWritten(o);
         return true;
     }
 
@@ -272,6 +273,7 @@ public partial class Cell : Component
 
     public void ClearOverlapOccupant()
     {
+        DrawnObject.SavedValueWritten(m_overlapOccupant);
         m_overlapOccupant = null;
         if (IsKeyhole) TryRemovePendingKeyholeParticles();
     }

@@ -8,10 +8,16 @@ namespace Zarvo.Korvane;
 /// </summary>
 public sealed class MetaCell
 {
-    public Cell[][]? Cells;
+    /// <summary>The cells column by column; filled only by <see cref="AlignToCells"/> (a write tells the object standing on it).</summary>
+    public Cell[][]? Cells { get => cells; set { cells = value; DrawnObject.SavedValueWritten(Holder); } }
+    private Cell[][]? cells;
     public int m_widthInCells = -1, m_heightInCells = -1;
     public int m_xCellIndexLowerLeft = -1, m_yCellIndexLowerLeft = -1;
-    public Vector2 Center;
+    public Vector2 Center { get => center; set { center = value; DrawnObject.SavedValueWritten(Holder); } }
+    private Vector2 center;
+
+    /// <summary>The object last given this footprint: its save record is made from the footprint.</summary>
+    internal DrawnObject? Holder;
     public bool HasTargetCell;
     public const float k_separationToleranceToConsiderSameDistanceApart = 0.001f;
 
@@ -32,12 +38,13 @@ public sealed class MetaCell
         m_yCellIndexLowerLeft = boardY;
         m_widthInCells = width;
         m_heightInCells = height;
-        Cells = new Cell[width][];
+        var filled = new Cell[width][];
         for (int i = 0; i < width; i++)
         {
-            Cells[i] = new Cell[height];
-            for (int j = 0; j < height; j++) Cells[i][j] = board.GetCell(boardX + i, boardY + j)!;
+            filled[i] = new Cell[height];
+            for (int j = 0; j < height; j++) filled[i][j] = board.GetCell(boardX + i, boardY + j)!;
         }
+        Cells = filled;
         Center = Board.MapGridToWorld(boardX + width * 0.5f, boardY + height * 0.5f);
     }
 

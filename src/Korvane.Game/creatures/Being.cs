@@ -42,12 +42,13 @@ public partial class Being : DrawnObject
     public Cell? m_targetCell;
     public Vector2 m_travelDestination;
     public DrawnObject? m_actionTarget;
-    public DrawnObject? m_carryObject { get => m_carryObjectSaved; set { GameActivity.Touch(); m_carryObjectSaved = value; } }
+    public DrawnObject? m_carryObject { get => m_carryObjectSaved; set { Wrote(); m_carryObjectSaved = value; } }
     private DrawnObject? m_carryObjectSaved;
     public Timer m_usageTimer = new(1f);
     public Component_RotatesWithMovement? FlipController;
     public Vector2 m_attackPositionOffsetFromTarget = new(-2, 0);
     public DrawnObject? m_beingHomeObject;
+    /// <summary>What the creature carries to put down together; every write of it marks the creature (<see cref="DrawnObject.MarkForSave"/>).</summary>
     public readonly List<DrawnObject> m_carryObjectList = new();
     public readonly List<MetaCell> m_metaCellToTravelToList = new();
     public bool InHomeSleep { get; set; }
@@ -288,6 +289,7 @@ public partial class Being : DrawnObject
             m_carryObjectList.Add(o);
             o.SetCarryTheObjectState(this);
         }
+        Wrote();
         Update_DropItem_EnterPausingToThinkState();
     }
 
@@ -445,6 +447,7 @@ public partial class Being : DrawnObject
         m_carryObject = null;
         m_metaCellToTravelTo = null;
         m_carryObjectList.Clear();
+        Wrote();
         m_metaCellToTravelToList.Clear();
         SetToIdle();
     }

@@ -227,6 +227,7 @@ public partial class Monster
             m_carryObjectList.Add(o);
             o.SetCarryTheObjectState(this);
         }
+        Wrote();
     }
 
     /// <summary>A construction put down by the creature itself is built by it at once, when it can be reserved.</summary>

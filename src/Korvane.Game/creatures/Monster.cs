@@ -24,6 +24,9 @@ public enum MonsterSource { None = 0, Merge = 1, Buy = 2, Objects = 3 }
 /// </summary>
 public partial class Monster : Being
 {
+    /// <summary>The wiped levels' version when the owned creatures' record last took this creature's record.</summary>
+    internal long m_ownedRowWiped = -1;
+
     /// <summary>How long one harvest takes at a harvest multiplier of 1, in seconds.</summary>
     public const float k_baseHarvestSeconds = 2f;
     public const float k_userDirectedMoveSpeedMultiplier = 5f;
@@ -34,18 +37,18 @@ public partial class Monster : Being
     public RangeF k_idleTimeRange = new(2.5f, 5.5f);
     public RangeF k_idleTimeRangeJustHarvested = new(0.5f, 1.5f);
 
-    public int m_workCapacityLeft { get => m_workCapacityLeftSaved; set { GameActivity.Touch(); m_workCapacityLeftSaved = value; } }
+    public int m_workCapacityLeft { get => m_workCapacityLeftSaved; set { Wrote(); m_workCapacityLeftSaved = value; } }
 
     private int m_workCapacityLeftSaved;
     public int m_fitWorkCapacityTotal;
     public int m_fitWorkCapacityLeft;
     public int m_workCapacityInitial;
-    public string FirstName { get => FirstNameSaved; set { GameActivity.Touch(); FirstNameSaved = value; } }
+    public string FirstName { get => FirstNameSaved; set { Wrote(); FirstNameSaved = value; } }
     private string FirstNameSaved = "";
     public Timer m_monsterStateDelay = new(1f);
-    public string m_homeLevelID { get => m_homeLevelIDSaved; set { GameActivity.Touch(); m_homeLevelIDSaved = value; } }
+    public string m_homeLevelID { get => m_homeLevelIDSaved; set { Wrote(); m_homeLevelIDSaved = value; } }
     private string m_homeLevelIDSaved = "";
-    public string m_currentLevelID { get => m_currentLevelIDSaved; set { GameActivity.Touch(); m_currentLevelIDSaved = value; } }
+    public string m_currentLevelID { get => m_currentLevelIDSaved; set { Wrote(); m_currentLevelIDSaved = value; } }
     private string m_currentLevelIDSaved = "";
     public bool isLookingForHome;
     public bool Selling;
@@ -71,7 +74,7 @@ public partial class Monster : Being
     public MonsterFitStateID MonsterFitState
     {
         get => _monsterFitState;
-        set { GameActivity.Touch(); _monsterFitState = value; LeaveRest(); OnMonsterFitStateChange?.Invoke(this); }
+        set { Wrote(); _monsterFitState = value; LeaveRest(); OnMonsterFitStateChange?.Invoke(this); }
     }
 
     public MonsterDefinition? MonsterDef => Definition as MonsterDefinition;

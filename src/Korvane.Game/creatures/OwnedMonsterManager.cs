@@ -17,9 +17,15 @@ public static class OwnedMonsterManager
 
     private static SaveData_OwnedMonsters? _loadedMonstersData;
     private static readonly HashSet<string> s_wipedLevels = new(StringComparer.Ordinal);
+    // Moved whenever the wiped levels change: a creature's place in the record may change with them.
+    private static long s_wipedVersion;
 
     /// <summary>A new scene: a wiped level may be played again from its start.</summary>
-    public static void SceneChangeCleanup() => s_wipedLevels.Clear();
+    public static void SceneChangeCleanup()
+    {
+        s_wipedLevels.Clear();
+        s_wipedVersion++;
+    }
 
     public static bool IsInitialized => _loadedMonstersData?.OwnedMonsters is not null;
 
@@ -36,6 +42,8 @@ public static class OwnedMonsterManager
             data = new SaveData_OwnedMonsters();
         }
         _loadedMonstersData = data;
+        // Which creatures the camp's row holds depends on this record being there.
+        DrawnObject.ForgetSaveWalk();
         SaveRowChanges.Mark(VxSaveLoad.MONSTERS);
         CustomCalls.GetMonsterOfTypeFromHomeArea = type => GetMonsterOfTypeFromHomeArea(type, false);
     }
@@ -95,13 +103,18 @@ public static class OwnedMonsterManager
     public static void UpdateMonsterData(Monster monsterToUpdate)
     {
         if (!IsInitialized) { EngineLog.Error("[OwnedMonsters] Tried to update monster before initializing: " + monsterToUpdate); return; }
+        // Nothing marked the creature since its record was put in, with the same wiped levels: it stands as it is.
+        var all = _loadedMonstersData!.OwnedMonsters;
+        if (monsterToUpdate.m_ownedRowWiped == s_wipedVersion && monsterToUpdate.StandingSaveRecord is { } standing
+            && all.TryGetValue(monsterToUpdate.m_guid, out var kept) && ReferenceEquals(kept, standing))
+            return;
         bool copyInWipedLevel = s_wipedLevels.Count > 0 && s_wipedLevels.Contains(monsterToUpdate.m_currentLevelID)
                                 && monsterToUpdate.m_homeLevelID != monsterToUpdate.m_currentLevelID;
         if (!MonsterBelongsInOwnedList(monsterToUpdate) || copyInWipedLevel) { TryRemoveMonster(monsterToUpdate); return; }
         // The creature's record of the last save stands, with its text, while nothing it is made from changed.
-        var all = _loadedMonstersData!.OwnedMonsters;
         var record = monsterToUpdate.ReusedSaveRecord();
         if (!all.TryGetValue(monsterToUpdate.m_guid, out var had) || !ReferenceEquals(had, record)) all[monsterToUpdate.m_guid] = record;
+        monsterToUpdate.m_ownedRowWiped = s_wipedVersion;
     }
 
     public static void UpdateAllOwnedMonsterDataFromCurrentLevel()
@@ -118,6 +131,7 @@ public static class OwnedMonsterManager
         if (!IsInitialized || string.IsNullOrEmpty(levelID)) return;
         // The copies still standing on that board until the scene changes are not written back either.
         s_wipedLevels.Add(levelID);
+        s_wipedVersion++;
         var all = _loadedMonstersData!.OwnedMonsters;
         var gone = new List<ulong>();
         foreach (var (id, record) in all)
@@ -182,5 +196,7 @@ public static class OwnedMonsterManager
         _loadedMonstersData = null;
         SaveRowChanges.Mark(VxSaveLoad.MONSTERS);
         s_wipedLevels.Clear();
+        s_wipedVersion++;
+        DrawnObject.ForgetSaveWalk();
     }
 }

@@ -57,7 +57,8 @@ public static class StoreChecksum
     /// Both checksums of a row, the same values as <see cref="Of(ReadOnlySpan{byte})"/> and <see cref="OfRow"/>. Those
     /// handed ahead are taken from their pool threads; a large row's row checksum is otherwise handed to a pool thread
     /// while this thread takes the other. A checksum no pool thread has taken up yet is taken by this thread, so the
-    /// pair never waits longer than taking both in turn. The bytes must not change until it returns.
+    /// pair never waits longer than taking both in turn: one a pool thread began and has not finished when asked for
+    /// is taken on this thread as well. The bytes must not change while any of them runs.
     /// </summary>
     public static (string Checksum, string RowSum) Both(string file, byte[] bytes)
     {
@@ -87,7 +88,7 @@ public static class StoreChecksum
         private const int Queued = 0, Claimed = 1;
         private int _state;
         private string? _sum;
-        private readonly ManualResetEventSlim _done = new(false);
+        private volatile bool _done;
 
         public void Execute()
         {
@@ -105,14 +106,17 @@ public static class StoreChecksum
         private void Run()
         {
             try { _sum = file is null ? Of(bytes) : OfRow(file, bytes); }
-            finally { _done.Set(); }
+            finally { _done = true; }
         }
 
-        /// <summary>The checksum, once taken (a pool thread that failed leaves none: this thread takes it then).</summary>
+        /// <summary>
+        /// The checksum: the pool thread's when it has finished; otherwise (a pool thread began it and is not done, or
+        /// failed) this thread takes it too rather than wait for a thread a busy machine may have set aside.
+        /// </summary>
         public string Result()
         {
-            _done.Wait();
-            return _sum ?? (file is null ? Of(bytes) : OfRow(file, bytes));
+            if (_done && _sum is { } sum) return sum;
+            return file is null ? Of(bytes) : OfRow(file, bytes);
         }
     }
 }

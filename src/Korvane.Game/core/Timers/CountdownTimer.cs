@@ -14,10 +14,16 @@ public sealed class Timer
 
     private static readonly StringBuilder shared = new();
 
-    public float m_timeLeft;
-    public float m_originalTime;
+    public float m_timeLeft { get => timeLeft; set { timeLeft = value; DrawnObject.SavedValueWritten(Owner); } }
+    private float timeLeft;
+    public float m_originalTime { get => originalTime; set { originalTime = value; DrawnObject.SavedValueWritten(Owner); } }
+    private float originalTime;
     /// <summary>The range lengths are drawn from, or null.</summary>
-    public RangeF? m_timeRange;
+    public RangeF? m_timeRange { get => timeRange; set { timeRange = value; DrawnObject.SavedValueWritten(Owner); } }
+    private RangeF? timeRange;
+
+    /// <summary>The object whose save record holds this timer: every write of the timer tells it.</summary>
+    internal DrawnObject? Owner;
 
     public Timer() : this(k_defaultTimerTime) { }
 

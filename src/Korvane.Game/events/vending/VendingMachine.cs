@@ -5,8 +5,8 @@ namespace Zarvo.Korvane;
 /// <summary>A vending machine's state, kept on its board object and saved with it.</summary>
 public partial class DrawnObject
 {
-    public int m_VendingMachineLevel { get => vendingLevelSaved; set { GameActivity.Touch(); vendingLevelSaved = value; } }
-    public int m_VendingMachineExperience { get => vendingExperienceSaved; set { GameActivity.Touch(); vendingExperienceSaved = value; } }
+    public int m_VendingMachineLevel { get => vendingLevelSaved; set { Wrote(); vendingLevelSaved = value; } }
+    public int m_VendingMachineExperience { get => vendingExperienceSaved; set { Wrote(); vendingExperienceSaved = value; } }
     private int vendingLevelSaved, vendingExperienceSaved;
 
     /// <summary>The object is a vending machine: marked so, or its blueprint has rows in the machines' table.</summary>

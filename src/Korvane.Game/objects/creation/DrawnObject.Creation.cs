@@ -23,7 +23,7 @@ public partial class DrawnObject
     public const float k_DefaultParticleZPush = -0.5f;
 
     /// <summary>The record a temporary object was loaded from; saved back unchanged and applied in full on the swap.</summary>
-    public SaveData_DrawnObject? m_originalSaveRecord { get => m_originalSaveRecordSaved; set { GameActivity.Touch(); m_originalSaveRecordSaved = value; } }
+    public SaveData_DrawnObject? m_originalSaveRecord { get => m_originalSaveRecordSaved; set { Wrote(); m_originalSaveRecordSaved = value; } }
     private SaveData_DrawnObject? m_originalSaveRecordSaved;
 
     /// <summary>Temporary objects whose bundle failed to load, with the time of the next try.</summary>

@@ -39,6 +39,7 @@ public partial class DrawnObject
             m_root = new SceneNode("Root", self.Parent);
             m_root.Position = worldPosition;
             self.SetParent(m_root, worldPositionStays: true);
+            MarkForSave();
         }
         m_localPositionAnimTarget = new SceneNode("PosAnimTarget", m_root);
         m_localPositionAnimTarget.Position = worldPosition;

@@ -109,6 +109,7 @@ public partial class DrawnObject
             list.Add(this);
         }
         kindList.Add(this);
+        RegistryChanged();
         if (IsLandmarkBuilding) LandMarkBuilding.Add(this);
         SetChainObjects();
         TryAddRebirthEggNestData();
@@ -140,6 +141,7 @@ public partial class DrawnObject
                 GuiManager.ErrorMessage(this + " is trying to remove itself from list for CategoryID " + category + ", but it's not there. IsInitialized? " + m_initialized + " -- " + initializationFrame + "/" + instantiationFrame);
         }
         GameActivity.Touch();
+        RegistryChanged();
         if (DrawnObjectLists.TryGetValue(def, out var kindList)) kindList.Remove(this);
         else ReportMissing("a category list, or the category list wasn't found,");
         LandMarkBuilding.Remove(this);
@@ -202,6 +204,7 @@ public partial class DrawnObject
         Stealables.Clear();
         CategoryObjects.Clear();
         DrawnObjectLists.Clear();
+        ForgetSaveWalk();
         GuidMap.Clear();
         LandMarkBuilding.Clear();
         RepairLandMarkItems.Clear();

@@ -70,19 +70,23 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     public int m_originalSortingLayerID;
 
     // ---- identity, definition and footprint
-    public bool _requiresCellPlacement = true;
-    public MatchObjectDefinition? Definition;
-    public MatchObjectDefinition? OriginalDefinition { get => OriginalDefinitionSaved; set { GameActivity.Touch(); OriginalDefinitionSaved = value; } }
+    public bool _requiresCellPlacement { get => requiresCellPlacementSaved; set { Wrote(); requiresCellPlacementSaved = value; } }
+    private bool requiresCellPlacementSaved = true;
+    public MatchObjectDefinition? Definition { get => definitionSaved; set { Wrote(); definitionSaved = value; } }
+    private MatchObjectDefinition? definitionSaved;
+    public MatchObjectDefinition? OriginalDefinition { get => OriginalDefinitionSaved; set { Wrote(); OriginalDefinitionSaved = value; } }
     private MatchObjectDefinition? OriginalDefinitionSaved;
-    public ulong m_guid { get => m_guidSaved; set { GameActivity.Touch(); m_guidSaved = value; } }
+    public ulong m_guid { get => m_guidSaved; set { Wrote(); m_guidSaved = value; } }
     private ulong m_guidSaved;
     public string m_guidString = "";
     /// <summary>The blueprint name from a save record or of a temporary object; used when no definition exists.</summary>
-    public string BlueprintName = "";
-    public int WidthCell { get => widthCellSaved; set { GameActivity.Touch(); widthCellSaved = value; } }
-    public int HeightCell { get => heightCellSaved; set { GameActivity.Touch(); heightCellSaved = value; } }
+    public string BlueprintName { get => blueprintNameSaved; set { Wrote(); blueprintNameSaved = value; } }
+    private string blueprintNameSaved = "";
+    public int WidthCell { get => widthCellSaved; set { Wrote(); widthCellSaved = value; } }
+    public int HeightCell { get => heightCellSaved; set { Wrote(); heightCellSaved = value; } }
     private int widthCellSaved = 1, heightCellSaved = 1;
-    public bool IsTemporary { get; set; }
+    public bool IsTemporary { get => isTemporarySaved; set { Wrote(); isTemporarySaved = value; } }
+    private bool isTemporarySaved;
 
     // ---- lifecycle flags
     public bool m_destroyedProperly;
@@ -91,7 +95,7 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     public bool CreatedDuringFreshMapLoad;
     public bool m_didFirstIdleUpdate;
     public bool m_stayAwakeOnIdle;
-    public bool isOriginalObjectInitialized { get => isOriginalObjectInitializedSaved; set { GameActivity.Touch(); isOriginalObjectInitializedSaved = value; } }
+    public bool isOriginalObjectInitialized { get => isOriginalObjectInitializedSaved; set { Wrote(); isOriginalObjectInitializedSaved = value; } }
     private bool isOriginalObjectInitializedSaved;
     public bool m_initialized;
     public long instantiationFrame;
@@ -112,7 +116,7 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     // ---- match state
     public List<DrawnObject> m_matchPartners = new();
     public List<DrawnObject> m_pushList = new();
-    public MatchStateID _matchState { get => matchState; set { GameActivity.Touch(); matchState = value; RestStateWritten(); } }
+    public MatchStateID _matchState { get => matchState; set { Wrote(); matchState = value; RestStateWritten(); } }
     private MatchStateID matchState;
     public bool isMatchObj;
     public List<DrawnObject> SameObjects = new();
@@ -135,7 +139,7 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     public Action? moveToCallBack;
     public Action<DrawnObject>? swoopOffGridToCompletedEvent;
     /// <summary>The footprint the object stands on, or none off the grid.</summary>
-    public MetaCell? m_metaCell { get => m_metaCellSaved; set { GameActivity.Touch(); m_metaCellSaved = value; } }
+    public MetaCell? m_metaCell { get => m_metaCellSaved; set { Wrote(); m_metaCellSaved = value; if (value is not null) value.Holder = this; } }
     private MetaCell? m_metaCellSaved;
     public MetaCell? m_targetMetaCell;
     public MetaCell? oldTarget;
@@ -144,30 +148,32 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     public bool CanOperationInLock;
 
     // ---- life, death and strength
-    public int m_spawnChargesLeft { get => m_spawnChargesLeftSaved; set { GameActivity.Touch(); m_spawnChargesLeftSaved = value; } }
+    public int m_spawnChargesLeft { get => m_spawnChargesLeftSaved; set { Wrote(); m_spawnChargesLeftSaved = value; } }
     private int m_spawnChargesLeftSaved;
-    public DeathReasonID m_deathReason;
-    public Timer? m_deathTimer { get => deathTimer; set { GameActivity.Touch(); deathTimer = value; RestStateWritten(); } }
+    public DeathReasonID m_deathReason { get => deathReasonSaved; set { Wrote(); deathReasonSaved = value; } }
+    private DeathReasonID deathReasonSaved;
+    public Timer? m_deathTimer { get => deathTimer; set { Wrote(); deathTimer = value; Own(value); RestStateWritten(); } }
     private Timer? deathTimer;
     public bool m_instakillOverride;
-    public float HP { get => HPSaved; set { GameActivity.Touch(); HPSaved = value; } }
+    public float HP { get => HPSaved; set { Wrote(); HPSaved = value; } }
     private float HPSaved;
     public bool Killed;
-    public float m_dynamicStrength { get => m_dynamicStrengthSaved; set { GameActivity.Touch(); m_dynamicStrengthSaved = value; } }
+    public float m_dynamicStrength { get => m_dynamicStrengthSaved; set { Wrote(); m_dynamicStrengthSaved = value; } }
     private float m_dynamicStrengthSaved;
     public event DeathComponentAddedDelegate? OnDeathComponentAdded;
     public event DeathComponentRemovedDelegate? OnDeathComponentRemoved;
-    public Component_FilledWithDeath? DeathComponent;
+    public Component_FilledWithDeath? DeathComponent { get => deathComponentSaved; set { Wrote(); deathComponentSaved = value; } }
+    private Component_FilledWithDeath? deathComponentSaved;
 
     // ---- taps and selection
     public bool m_selected;
     public Timer? m_autoTapTimer { get => autoTapTimer; set { autoTapTimer = value; RestStateWritten(); } }
     private Timer? autoTapTimer;
-    public Timer? m_tapRechargeTimer { get => tapRechargeTimer; set { GameActivity.Touch(); tapRechargeTimer = value; RestStateWritten(); } }
+    public Timer? m_tapRechargeTimer { get => tapRechargeTimer; set { Wrote(); tapRechargeTimer = value; Own(value); RestStateWritten(); } }
     private Timer? tapRechargeTimer;
-    public int m_startingTaps { get => m_startingTapsSaved; set { GameActivity.Touch(); m_startingTapsSaved = value; } }
+    public int m_startingTaps { get => m_startingTapsSaved; set { Wrote(); m_startingTapsSaved = value; } }
     private int m_startingTapsSaved;
-    public int m_tapsLeft { get => m_tapsLeftSaved; set { GameActivity.Touch(); m_tapsLeftSaved = value; } }
+    public int m_tapsLeft { get => m_tapsLeftSaved; set { Wrote(); m_tapsLeftSaved = value; } }
     private int m_tapsLeftSaved;
     public SceneNode? m_highlight;
 
@@ -176,31 +182,31 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     public List<DrawnObject> m_harvesters = new();
     public Timer? m_harvestTimeoutTimer { get => harvestTimeoutTimer; set { harvestTimeoutTimer = value; RestStateWritten(); } }
     private Timer? harvestTimeoutTimer;
-    public int m_harvestChargesLeft { get => m_harvestChargesLeftSaved; set { GameActivity.Touch(); m_harvestChargesLeftSaved = value; } }
+    public int m_harvestChargesLeft { get => m_harvestChargesLeftSaved; set { Wrote(); m_harvestChargesLeftSaved = value; } }
     private int m_harvestChargesLeftSaved;
-    public int m_startingHarvestCharges { get => m_startingHarvestChargesSaved; set { GameActivity.Touch(); m_startingHarvestChargesSaved = value; } }
+    public int m_startingHarvestCharges { get => m_startingHarvestChargesSaved; set { Wrote(); m_startingHarvestChargesSaved = value; } }
     private int m_startingHarvestChargesSaved = -1;
-    public int m_LevelHarvestChargesLeft { get => m_LevelHarvestChargesLeftSaved; set { GameActivity.Touch(); m_LevelHarvestChargesLeftSaved = value; } }
+    public int m_LevelHarvestChargesLeft { get => m_LevelHarvestChargesLeftSaved; set { Wrote(); m_LevelHarvestChargesLeftSaved = value; } }
     private int m_LevelHarvestChargesLeftSaved = 5;
     public bool m_justBuilt;
-    public bool IsLandmarkBuilding { get => IsLandmarkBuildingSaved; set { GameActivity.Touch(); IsLandmarkBuildingSaved = value; } }
+    public bool IsLandmarkBuilding { get => IsLandmarkBuildingSaved; set { Wrote(); IsLandmarkBuildingSaved = value; } }
     private bool IsLandmarkBuildingSaved;
-    public long m_lastCliamRewardTime { get => m_lastCliamRewardTimeSaved; set { GameActivity.Touch(); m_lastCliamRewardTimeSaved = value; } }
+    public long m_lastCliamRewardTime { get => m_lastCliamRewardTimeSaved; set { Wrote(); m_lastCliamRewardTimeSaved = value; } }
     private long m_lastCliamRewardTimeSaved = -1;
-    public long m_landMarkChestTime { get => m_landMarkChestTimeSaved; set { GameActivity.Touch(); m_landMarkChestTimeSaved = value; } }
+    public long m_landMarkChestTime { get => m_landMarkChestTimeSaved; set { Wrote(); m_landMarkChestTimeSaved = value; } }
     private long m_landMarkChestTimeSaved = -1;
-    public int m_landMarkLevel { get => m_landMarkLevelSaved; set { GameActivity.Touch(); m_landMarkLevelSaved = value; } }
+    public int m_landMarkLevel { get => m_landMarkLevelSaved; set { Wrote(); m_landMarkLevelSaved = value; } }
     private int m_landMarkLevelSaved;
     public bool iskeyObject;
 
     // ---- loot and labels
-    public LootBundle? m_customLootBundle { get => m_customLootBundleSaved; set { GameActivity.Touch(); m_customLootBundleSaved = value; } }
+    public LootBundle? m_customLootBundle { get => m_customLootBundleSaved; set { Wrote(); m_customLootBundleSaved = value; } }
     private LootBundle? m_customLootBundleSaved;
-    public bool IsGoalCustomLoot { get => IsGoalCustomLootSaved; set { GameActivity.Touch(); IsGoalCustomLootSaved = value; } }
+    public bool IsGoalCustomLoot { get => IsGoalCustomLootSaved; set { Wrote(); IsGoalCustomLootSaved = value; } }
     private bool IsGoalCustomLootSaved;
-    public float m_strength { get => m_strengthSaved; set { GameActivity.Touch(); m_strengthSaved = value; } }
+    public float m_strength { get => m_strengthSaved; set { Wrote(); m_strengthSaved = value; } }
     private float m_strengthSaved;
-    public string LabelText { get => LabelTextSaved; set { GameActivity.Touch(); LabelTextSaved = value; } }
+    public string LabelText { get => LabelTextSaved; set { Wrote(); LabelTextSaved = value; } }
     private string LabelTextSaved = "";
     public string AssignedBundleID = "";
 

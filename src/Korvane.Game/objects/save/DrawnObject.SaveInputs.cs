@@ -19,10 +19,18 @@ public partial class DrawnObject
     private bool m_saveInputsHeld;
 
     /// <summary>Every object builds its record again on its next save (the game's content or the store was replaced).</summary>
-    public static void ForgetSaveInputs() => s_saveInputsEpoch++;
+    public static void ForgetSaveInputs()
+    {
+        s_saveInputsEpoch++;
+        ForgetSaveWalk();
+    }
 
     /// <summary>This object builds its record again on its next save (a change this file's values do not show).</summary>
-    public void MarkSaveChanged() => m_saveInputsHeld = false;
+    public void MarkSaveChanged()
+    {
+        m_saveInputsHeld = false;
+        MarkForSave();
+    }
 
     /// <summary>
     /// The reusing save's record: the last one as it stands when nothing it is made from changed since, else filled
@@ -31,14 +39,27 @@ public partial class DrawnObject
     internal SaveData_DrawnObject ReusedSaveRecord()
     {
         var inputs = m_saveInputs ??= new SaveInputs();
+        m_saveTouched = false;
         bool same = inputs.Take(this);
+        // Only a mark can change the record of a plain object whose values all count their writes (the homes' and
+        // alarms' parts do not all count theirs): the next saves hand it on unread until one comes.
+        // A loot bundle's lists are written from outside it, so an object holding one, even empty, is read every save.
+        m_saveQuiet = inputs.Plain && !inputs.ReadsComponents && m_customLootBundle is null && WatchesNodes();
         if (same && m_saveInputsHeld && m_refilledSaveRecord is { } last) return last;
         var record = BuildSaveRecord(refill: true);
         // Its text may be kept from save to save only while nothing else fills it.
         record.TextKeptBetweenSaves = inputs.Plain;
         m_saveInputsHeld = inputs.Plain;
+        m_saveQuiet &= inputs.Plain;
         return record;
     }
+
+    /// <summary>
+    /// The record the last reusing save filled for this object, when nothing marked the object since and only a mark
+    /// can change it (see <see cref="MarkForSave"/>); else null.
+    /// </summary>
+    internal SaveData_DrawnObject? StandingSaveRecord =>
+        !m_saveTouched && m_saveQuiet && m_saveInputsHeld && m_saveInputs is { Epoch: var epoch } && epoch == s_saveInputsEpoch ? m_refilledSaveRecord : null;
 
     /// <summary>
     /// Everything an object's record is made from. <see cref="Take"/> reads each value afresh, keeps it, and tells
@@ -48,6 +69,9 @@ public partial class DrawnObject
     internal sealed class SaveInputs
     {
         private long _epoch;
+
+        /// <summary>The content epoch of the last reading.</summary>
+        public long Epoch => _epoch;
         private object? _kept, _definition, _current, _meta, _recharge, _rechargeRange, _death, _deathRange, _alarm, _alarmClock, _home, _appointment;
         private string? _kind, _label, _alarmId, _currentLevel, _homeLevel, _firstName;
         private ulong _guid, _appointmentAt;
@@ -97,6 +121,9 @@ public partial class DrawnObject
 
         /// <summary>Whether the last <see cref="Take"/> found a record of plain values (no part kept elsewhere).</summary>
         public bool Plain { get; private set; }
+
+        /// <summary>Whether the last <see cref="Take"/> read a creature home's or an alarm bonus's values.</summary>
+        public bool ReadsComponents { get; private set; }
 
         /// <summary>Reads the object's values now; true when every one is as the last reading kept it and the record is plain.</summary>
         public bool Take(DrawnObject o)
@@ -156,6 +183,7 @@ public partial class DrawnObject
                 same &= Ids(ref _sleepers, home.Sleepers) & Ids(ref _relaxers, home.Relaxers) & Ids(ref _fitted, Component_MonsterHome.FittedList)
                         & R(ref _appointment, home.sleepAppointmentFinishTime) & S(ref _appointmentAt, home.sleepAppointmentFinishTime?.m_timestamp ?? 0);
             Plain = plain;
+            ReadsComponents = home is not null || alarm is not null;
             return same && plain;
         }
 

@@ -75,8 +75,7 @@ public partial class DrawnObject
         return records;
     }
 
-    // The records of the cells' part, the overlapping slot's and the rest, filled by one walk over the objects.
-    private static readonly List<SaveData_DrawnObject>[] s_recordsByPart = [new(), new(), new()];
+    // Whether the walk that keeps its records for the next save is under way.
     private static bool s_recordsByPartInUse;
 
     /// <summary>
@@ -87,10 +86,32 @@ public partial class DrawnObject
     private static List<SaveData_DrawnObject> ReusedSaveRecords(List<SaveData_DrawnObject> into)
     {
         into.Clear();
-        // A walk begun from inside another (a record that gathers the camp's) gets lists of its own.
+        // A walk begun from inside another (a record that gathers the camp's) gets lists of its own, and keeps nothing
+        // for the next save.
         bool shared = !s_recordsByPartInUse;
-        var parts = shared ? s_recordsByPart : [new(), new(), new()];
-        s_recordsByPartInUse = true;
+        if (shared)
+        {
+            // Only the objects marked since the last walk, where nothing else changed.
+            s_recordsByPartInUse = true;
+            try
+            {
+                if (TryMarkedSaveRecords(into))
+                {
+                    s_recordsByPartInUse = false;
+                    return into;
+                }
+                into.Clear();
+                BeginSaveWalk();
+            }
+            catch
+            {
+                ForgetSaveWalk();
+                s_recordsByPartInUse = false;
+                throw;
+            }
+        }
+        var parts = shared ? s_walkParts : [new(), new(), new()];
+        bool done = false;
         try
         {
             foreach (var (def, objects) in DrawnObjectLists)
@@ -98,17 +119,26 @@ public partial class DrawnObject
                 {
                     if (obj is null)
                     {
+                        if (shared) s_walkObjects++;
                         ErrorReporting.RecordException("NullDrawnObjectInSaveList", "Found a null drawnObject in DrawnObjectLists.Values for obj " + def.BlueprintName);
                         continue;
                     }
-                    if (obj.ShouldSaveToLevelFile()) parts[obj.SavePart].Add(obj.ReusedSaveRecord());
+                    int part = obj.ShouldSaveToLevelFile() ? obj.SavePart : -1;
+                    var record = part >= 0 ? obj.ReusedSaveRecord() : null;
+                    if (shared) obj.PlacedInWalk(part, record);
+                    else if (part >= 0) parts[part].Add(record!);
                 }
             foreach (var part in parts) into.AddRange(part);
+            done = true;
         }
         finally
         {
-            foreach (var part in parts) part.Clear();
-            if (shared) s_recordsByPartInUse = false;
+            if (shared)
+            {
+                // A walk cut short leaves nothing for the next save to build on.
+                if (!done) ForgetSaveWalk();
+                s_recordsByPartInUse = false;
+            }
         }
         return into;
     }

@@ -391,11 +391,11 @@ public sealed class VxProgressionDupeController : Component
 public partial class DrawnObject
 {
     /// <summary>A paid duplicate case priced by the high configuration (the offer popup reads it).</summary>
-    public bool IsHighProbability { get => IsHighProbabilitySaved; set { GameActivity.Touch(); IsHighProbabilitySaved = value; } }
+    public bool IsHighProbability { get => IsHighProbabilitySaved; set { Wrote(); IsHighProbabilitySaved = value; } }
     private bool IsHighProbabilitySaved;
 
     /// <summary>The fog area whose released nest this clone case came from; none for merge cases.</summary>
-    public FogGroupID UnlockFormArea { get => UnlockFormAreaSaved; set { GameActivity.Touch(); UnlockFormAreaSaved = value; } }
+    public FogGroupID UnlockFormArea { get => UnlockFormAreaSaved; set { Wrote(); UnlockFormAreaSaved = value; } }
     private FogGroupID UnlockFormAreaSaved = FogGroupID.NONE;
 
     /// <summary>The case's pricing flag and source area go into its record (by the area's name).</summary>

@@ -354,7 +354,7 @@ public partial class DrawnObject
     // ---------------------------------------------------------------- landmark values
 
     /// <summary>A landmark's repair experience (saved with the object).</summary>
-    public int m_upgradeExperience { get => m_upgradeExperienceSaved; set { GameActivity.Touch(); m_upgradeExperienceSaved = value; } }
+    public int m_upgradeExperience { get => m_upgradeExperienceSaved; set { Wrote(); m_upgradeExperienceSaved = value; } }
     private int m_upgradeExperienceSaved;
 
     // ---------------------------------------------------------------- bringing home

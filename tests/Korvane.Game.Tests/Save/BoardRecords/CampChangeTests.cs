@@ -18,17 +18,16 @@ public sealed class CampChangeTests : CampInOwnFolderTest
 
     private static string Garden => AlternateGardenABTest.GardenName();
 
-    /// <summary>The stored camp's objects, one text per record, sorted.</summary>
+    /// <summary>The stored camp's objects, one text per record, in their stored order.</summary>
     private static List<string> StoredObjects()
     {
         var stored = VxSaveLoad.LoadLevelData(Garden);
         Assert.NotNull(stored);
-        return stored!.m_drawnObjectsData!.Select(Text).Order(StringComparer.Ordinal).ToList();
+        return stored!.m_drawnObjectsData!.Select(Text).ToList();
     }
 
-    /// <summary>The camp's objects as new records of them now give them, one text per record, sorted.</summary>
-    private static List<string> BuiltObjects() =>
-        DrawnObject.GetSaveList().Select(o => Text(o.BuildSaveRecord())).Order(StringComparer.Ordinal).ToList();
+    /// <summary>The camp's objects as new records of them now give them, one text per record, in the save's order.</summary>
+    private static List<string> BuiltObjects() => DrawnObject.GetSaveDataForAllDrawnObjects().Select(Text).ToList();
 
     /// <summary>The same texts; where they differ, the first pair that does, so the failure shows the value.</summary>
     private static void AssertSameTexts(List<string> expected, List<string> actual)
@@ -53,6 +52,10 @@ public sealed class CampChangeTests : CampInOwnFolderTest
         "claim time", "chest time", "upgrade experience", "goal loot", "original initialised", "high probability",
         "unlock area", "recharge timer ran", "given loot", "picked up", "destroyed",
         "created", "alarm bonus added", "alarm bonus taken off", "alarm bonus restarted",
+        // Values kept outside the object's own counted values, each written alone.
+        "definition not saved", "made temporary", "recharge time left written", "recharge original time set",
+        "recharge range written", "death component dropped", "footprint realigned", "into the overlapping slot",
+        "loot put in its empty bundle",
     };
 
     // A timed alarm bonus put on an object, carrying a clock of its own.
@@ -67,17 +70,38 @@ public sealed class CampChangeTests : CampInOwnFolderTest
     private static void Prepare(string change, DrawnObject o)
     {
         if (change is "alarm bonus taken off" or "alarm bonus restarted") AddAlarmBonus(o);
+        if (change.StartsWith("recharge ", StringComparison.Ordinal) && change != "recharge timer ran") o.m_tapRechargeTimer ??= new Timer(60f);
+        // A temporary object writes back the record it was made from: one that differs from the object now.
+        if (change == "made temporary")
+        {
+            var record = o.BuildSaveRecord();
+            record.m_hp = o.HP + 40;
+            o.m_originalSaveRecord = record;
+        }
+        if (change == "death component dropped") o.DeathComponent = o.Node.AddComponent<Component_FilledWithDeath>();
+        if (change == "loot put in its empty bundle") o.m_customLootBundle = new LootBundle();
     }
 
-    /// <summary>An object whose saved text shows the change (a value a kind does not use is not written for it).</summary>
-    private static DrawnObject Target(string change) => DrawnObject.GetSaveList().Last(o =>
+    /// <summary>
+    /// An object whose saved text shows the change (a value a kind does not use is not written for it); the first
+    /// one for a move into the overlapping slot, whose record then goes after the other objects on the cells.
+    /// </summary>
+    private static DrawnObject Target(string change)
+    {
+        var suited = DrawnObject.GetSaveList().Where(o => Suits(change, o));
+        return change == "into the overlapping slot" ? suited.First() : suited.Last();
+    }
+
+    private static bool Suits(string change, DrawnObject o) =>
         o is not Monster && !o.IsTemporary && o.Definition is { } def && change switch
         {
             "taps" => def.NumTaps.Max > 0 && o.m_tapsLeft > 0,
-            "recharge timer ran" => def.NumTaps.Max > 0 && def.TapBehavior is { RechargesTaps: true },
+            "recharge timer ran" or "recharge time left written" or "recharge original time set" or "recharge range written"
+                => def.NumTaps.Max > 0 && def.TapBehavior is { RechargesTaps: true },
+            "footprint realigned" or "into the overlapping slot" => o.RequiresCellPlacement && o.m_metaCell is { HasCell: true } && !o.m_metaCell.IsOverlapObject(o),
             "harvest charges" => def.HarvestIsExhaustible,
             _ => true,
-        });
+        };
 
     private static void Change(string change, DrawnObject o, string otherKind)
     {
@@ -117,6 +141,26 @@ public sealed class CampChangeTests : CampInOwnFolderTest
             case "alarm bonus added": AddAlarmBonus(o); break;
             case "alarm bonus taken off": SceneNode.DestroyImmediate(o.Node.GetComponent<Component_AlarmBonus>()); break;
             case "alarm bonus restarted": o.Node.GetComponent<Component_AlarmBonus>()!.startingTime += TimeSpan.TicksPerMinute; break;
+            // Each of these writes one value and nothing else: only the object's own mark of it reaches the save.
+            case "definition not saved": o.Definition = MatchObjectDefinition.Definitions.Values.First(d => !d.Saves); break;
+            case "made temporary": o.IsTemporary = true; break;
+            case "recharge time left written": o.m_tapRechargeTimer!.m_timeLeft = 1.25f; break;
+            case "recharge original time set": o.m_tapRechargeTimer!.SetOriginalTime(7.5f); break;
+            case "recharge range written": o.m_tapRechargeTimer!.m_timeRange = new RangeF(3, 9); break;
+            case "death component dropped": o.DeathComponent = null; break;
+            case "loot put in its empty bundle": o.m_customLootBundle!.AddLoot(otherKind); break;
+            case "footprint realigned":
+            {
+                var meta = o.m_metaCell!;
+                var other = Globals.FindFreeMetaCellNear(DrawnObject.CurrentBoard!, meta.Center + new System.Numerics.Vector2(3, 3), o.WidthInTiles, o.HeightInTiles, true)!;
+                meta.AlignToCells(other.m_xCellIndexLowerLeft, other.m_yCellIndexLowerLeft, meta.m_widthInCells, meta.m_heightInCells);
+                break;
+            }
+            case "into the overlapping slot":
+                // The object stays on its cells, now in their overlapping slot: its record moves in the save's order.
+                o.m_metaCell!.Vacate(o);
+                o.m_metaCell.SetOverlapOccupant(o);
+                break;
             default: throw new ArgumentException(change);
         }
     }
@@ -150,7 +194,7 @@ public sealed class CampChangeTests : CampInOwnFolderTest
         AssertSameTexts(built, StoredObjects());
     }
 
-    public static TheoryData<string> CreatureChanges => new() { "renamed", "work spent", "fit state", "moved" };
+    public static TheoryData<string> CreatureChanges => new() { "renamed", "work spent", "fit state", "moved", "current level", "carries a set" };
 
     [Theory]
     [MemberData(nameof(CreatureChanges))]
@@ -165,6 +209,7 @@ public sealed class CampChangeTests : CampInOwnFolderTest
         Assert.DoesNotContain(quietLog, l => l.File == VxSaveLoad.MONSTERS);
 
         var creature = Monster.Monsters.First(m => m.KindName == kind);
+        Assert.NotNull(creature.StandingSaveRecord);       // read no more until something marks it
         var before = Text(VxSaveLoad.LoadMonsters()!.OwnedMonsters[creature.m_guid]);
         switch (change)
         {
@@ -172,6 +217,9 @@ public sealed class CampChangeTests : CampInOwnFolderTest
             case "work spent": creature.m_workCapacityLeft -= 1; break;
             case "fit state": creature.MonsterFitState = creature.MonsterFitState == MonsterFitStateID.Fitted ? MonsterFitStateID.None : MonsterFitStateID.Fitted; break;
             case "moved": creature.SetRootPosition(creature.X + 0.75f, creature.Y, creature.Z); break;
+            case "current level": creature.m_currentLevelID += "_away"; break;
+            // Only the creature's list of what it carries is written on the creature.
+            case "carries a set": creature.CarryAndDropList([DrawnObject.GetSaveList().First(o => o is not Monster)]); break;
         }
         var (saved, log) = SaveLogged(board);
         Assert.True(saved);
