@@ -394,6 +394,9 @@ public sealed class CampLoader : Component
     /// <summary>How many frames the camp's build took (1 when it fitted in one).</summary>
     public int BuildFrames { get; private set; }
 
+    /// <summary>How many frames the HUD's set-up for the place took (1 when it fitted in one).</summary>
+    public int SetUpFrames { get; private set; }
+
     /// <summary>The build's share of the progress bar, against one for each weight of the data steps.</summary>
     private const float BuildWeight = 4;
 
@@ -534,9 +537,11 @@ public sealed class CampLoader : Component
         var setUpShare = new SliceBudget(SliceMilliseconds, 0);
         setUpShare.Restart();
         var setUp = hud.CurrentLevelReadyInSlices(setUpShare.TimeUp);
+        SetUpFrames = 1;
         while (setUp.MoveNext())
         {
             yield return null;
+            SetUpFrames++;
             setUpShare.Restart();
         }
         // Handed over once it is set up: until then the game waits for the loader.
