@@ -32,6 +32,7 @@ public sealed class FrameProbe
     private double mostCpu, mostCpuWall;
     private int mostCpuFrame;
     private int collectionsBefore, worstCollections, switchCollections;
+    private long switchMainBytes, switchAllBytes;
 
     /// <summary>
     /// What a tour is measuring now, when it is no switch of places (the first open of a screen): while set, the frames
@@ -65,10 +66,16 @@ public sealed class FrameProbe
     /// <summary>"2" also prints every frame over the limit as it happens, with its parts and the load step.</summary>
     private bool everyHitch;
 
+    /// <summary>With "2", the frames printed: those over this many milliseconds (<c>KORVANE_FRAME_PROBE_OVER</c>, else the hitch limit).</summary>
+    private readonly double printOver = double.TryParse(Environment.GetEnvironmentVariable("KORVANE_FRAME_PROBE_OVER"), NumberStyles.Float, CultureInfo.InvariantCulture, out var over) ? over : HitchMilliseconds;
+
+    /// <summary>With "2", every collection with the thread that set it off and its pause, printed at the end.</summary>
+    private CollectionLog? collectionLog;
+
     public static FrameProbe? FromEnvironment() => Environment.GetEnvironmentVariable(Variable) switch
     {
         "1" => new FrameProbe(),
-        "2" => new FrameProbe { everyHitch = true },
+        "2" => new FrameProbe { everyHitch = true, collectionLog = new CollectionLog() },
         "3" => new FrameProbe { perSecond = true, sampler = new AllocationSampler() },
         _ => null,
     };
@@ -108,6 +115,7 @@ public sealed class FrameProbe
     public void AfterFrame(long frameNumber, double milliseconds)
     {
         if (perSecond) EachSecond(frameNumber, milliseconds);
+        collectionLog?.FrameEnded(frameNumber);
         var pauseNow = GC.GetTotalPauseDuration();
         double paused = (pauseNow - pauseBefore).TotalMilliseconds;
         pauseBefore = pauseNow;
@@ -128,14 +136,16 @@ public sealed class FrameProbe
             phase = frameNumber <= 1 ? "loading screen" : lastPlace + " -> ";
             openingLabel = Opening;
             frames = 0; tail = 0; worst = 0; total = 0; switchCollections = 0; mostCpu = 0;
+            switchMainBytes = GC.GetAllocatedBytesForCurrentThread(); switchAllBytes = GC.GetTotalAllocatedBytes(false);
         }
         frames++;
         switchCollections += collected;
         if (Game.Instance?.CurrentLoadStep is { } step) CountStep(step, milliseconds, cpu, collected);
         total += milliseconds;
-        if (everyHitch && milliseconds > HitchMilliseconds)
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  frame {0} took {1:F1} ms ({2} {3}): {4}",
-                frameNumber, milliseconds, Game.GameState, Game.Instance?.CurrentLoadStep, Parts(ticks, paused, jit)));
+        string collections = everyHitch ? Collections() : "";
+        if (everyHitch && milliseconds > printOver)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  frame {0} took {1:F1} ms, thread CPU {6:F1} ms ({2} {3}): {4}{5}",
+                frameNumber, milliseconds, Game.GameState, Game.Instance?.CurrentLoadStep, Parts(ticks, paused, jit), collections, cpu));
         if (cpu > mostCpu) { mostCpu = cpu; mostCpuWall = milliseconds; mostCpuFrame = (int)frameNumber; }
         if (milliseconds > worst)
         {
@@ -151,14 +161,49 @@ public sealed class FrameProbe
         if (phase != "loading screen") switches++;
         worstOfEach.Add(worst);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "Korvane: frames of {0}: {1} frames in {2:F0} ms, worst {3:F1} ms (frame {4}; thread CPU {5:F1} ms, {6} collection(s); {7} in the switch); most thread CPU in a frame {9:F1} ms (frame {10}, {11:F1} ms){8}",
+            "Korvane: frames of {0}: {1} frames in {2:F0} ms, worst {3:F1} ms (frame {4}; thread CPU {5:F1} ms, {6} collection(s); {7} in the switch); most thread CPU in a frame {9:F1} ms (frame {10}, {11:F1} ms){8}; allocated {12:F1} MB, {13:F1} MB of it by other threads",
             label, frames, total, worst, worstFrameNumber, worstCpu, worstCollections, switchCollections, worst > HitchMilliseconds ? ", a hitch" : "",
-            mostCpu, mostCpuFrame, mostCpuWall));
+            mostCpu, mostCpuFrame, mostCpuWall, (GC.GetTotalAllocatedBytes(false) - switchAllBytes) / 1048576.0,
+            (GC.GetTotalAllocatedBytes(false) - switchAllBytes - (GC.GetAllocatedBytesForCurrentThread() - switchMainBytes)) / 1048576.0));
         if (worst > HitchMilliseconds) Console.WriteLine("  its parts: " + Parts(worstTicks, worstPause, worstJit));
         if (phase == "loading screen") PrintSteps();
         lastPlace = place;
         phase = null;
         openingLabel = null;
+    }
+
+    // Per generation, the collections counted so far; and the bytes allocated by this thread and by all threads.
+    private readonly int[] generationsBefore = new int[3];
+    private long mainBytesBefore, allBytesBefore;
+
+    /// <summary>
+    /// This frame's collections by generation with the last one's pause and survivors, and the bytes this thread and
+    /// the whole process allocated in the frame (another thread's allocations trigger collections that stop this one).
+    /// </summary>
+    private string Collections()
+    {
+        var text = new System.Text.StringBuilder();
+        for (int g = 0; g < 3; g++)
+        {
+            int now = GC.CollectionCount(g);
+            // A collection of a generation counts in every younger one too.
+            int own = now - generationsBefore[g] - (g < 2 ? GC.CollectionCount(g + 1) - generationsBefore[g + 1] : 0);
+            if (own > 0) text.Append(CultureInfo.InvariantCulture, $" gen{g}×{own}");
+        }
+        bool any = text.Length > 0;
+        for (int g = 0; g < 3; g++) generationsBefore[g] = GC.CollectionCount(g);
+        if (any)
+        {
+            var last = GC.GetGCMemoryInfo(GCKind.Any);
+            double pause = 0;
+            foreach (var d in last.PauseDurations) pause += d.TotalMilliseconds;
+            text.Append(CultureInfo.InvariantCulture, $" (last: gen{last.Generation}{(last.Concurrent ? " background" : "")}{(last.Compacted ? " compacted" : "")}, pause {pause:F1} ms, promoted {last.PromotedBytes / 1048576.0:F1} MB, heap {last.HeapSizeBytes / 1048576.0:F0} MB)");
+        }
+        long main = GC.GetAllocatedBytesForCurrentThread(), all = GC.GetTotalAllocatedBytes(false);
+        string bytes = string.Format(CultureInfo.InvariantCulture, "; allocated {0:F1} MB here, {1:F1} MB by other threads", (main - mainBytesBefore) / 1048576.0, (all - allBytesBefore - (main - mainBytesBefore)) / 1048576.0);
+        mainBytesBefore = main;
+        allBytesBefore = all;
+        return (any ? "; collections" + text : "") + bytes;
     }
 
     private void CountStep(string step, double milliseconds, double cpu, int collected)
@@ -209,6 +254,7 @@ public sealed class FrameProbe
     /// <summary>The closing line: how many switches were measured and the worst frame of them all.</summary>
     public void Finish()
     {
+        collectionLog?.Print();
         if (worstOfEach.Count == 0) return;
         double all = worstOfEach.Max();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,

@@ -80,8 +80,15 @@ public static class Program
         }
 
         // The window system's check (a hidden OpenGL window: the driver's start) runs on its own thread while the
-        // game starts up to the window's opening.
-        if (!options.Headless) WindowSystemCheck.BeginAhead();
+        // game starts up to the window's opening, and so do the search for the font files (a folder scan and an
+        // fc-match process) and the load of the system's hash library, which the engine's start needs first (the
+        // kept art's build id): about 100 ms of the main thread's start otherwise, most of it waiting.
+        if (!options.Headless)
+        {
+            WindowSystemCheck.BeginAhead();
+            Fonts.FindAhead();
+            LoadHashLibraryAhead();
+        }
         try { return Run(options); }
         finally
         {
@@ -89,6 +96,14 @@ public static class Program
             ended.Set();
         }
     }
+
+    /// <summary>The first hash loads the system's crypto library (30–40 ms); done on a thread of its own, the start's first hash finds it loaded.</summary>
+    private static void LoadHashLibraryAhead() =>
+        new Thread(() =>
+        {
+            try { System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty, stackalloc byte[32]); }
+            catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or DllNotFoundException or TypeInitializationException) { }
+        }) { IsBackground = true, Name = "Hash library" }.Start();
 
     private static int Run(AppOptions options)
     {

@@ -72,6 +72,23 @@ public sealed partial class RaylibBackend
         return new TextureHandle((int)tex.Id);
     }
 
+    /// <summary>The driver makes the texture's memory itself: no picture of the whole page is made or copied here.</summary>
+    public unsafe TextureHandle CreateBlankTexture(int w, int h, TextureFilter filter)
+    {
+        if (!windowOpen || w <= 0 || h <= 0) return TextureHandle.None;
+        uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0)
+        {
+            EngineLog.Error($"The GPU refused a {w}x{h} texture.");
+            return TextureHandle.None;
+        }
+        var tex = new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        RL.SetTextureFilter(tex, filter == TextureFilter.Point ? RlFilter.Point : RlFilter.Bilinear);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        textures[(int)tex.Id] = tex;
+        return new TextureHandle((int)tex.Id);
+    }
+
     public unsafe void UpdateTexture(TextureHandle t, RectI region, ReadOnlySpan<byte> rgba)
     {
         if (!textures.TryGetValue(t.Id, out var tex))

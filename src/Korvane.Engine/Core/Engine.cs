@@ -143,12 +143,14 @@ public sealed class Engine : IDisposable
             Physics2D.Reset();
             ArtPrefetch.Cancel();
             // The window, OpenGL and the first scene take the main thread for a while: the start's art is drawn
-            // meanwhile, and the memory of the first art page is made ready.
+            // meanwhile, and the memory of the first art page is made ready where the page is kept here (a backend
+            // that holds its textures' pixels gets its pages blank, with no copy of their colours on this side).
             if (options.PrefetchStartArt)
             {
                 if (!(options.KeepGeneratedArt && ArtDiskCache.HasKeptArt(AppPaths.DataDir)))
                     ArtPrefetch.StartFromContent(Math.Clamp(Environment.ProcessorCount - 1, 1, 8));
-                PixelMemory.Prepare(SpriteAtlas.DefaultPageSize * SpriteAtlas.DefaultPageSize * 4, 1);
+                if (!backend.Graphics.HoldsTexturePixels)
+                    PixelMemory.Prepare(SpriteAtlas.DefaultPageSize * SpriteAtlas.DefaultPageSize * 4, 1);
             }
             // The fonts are found before the window opens: their search needs no window, and a window system check
             // begun ahead may still be running, leaving this thread free meanwhile. The windowed start also makes the

@@ -93,6 +93,13 @@ public interface IGraphicsBackend
     /// false: the engine's pixels are then the only picture there is.
     /// </summary>
     bool HoldsTexturePixels => false;
+
+    /// <summary>
+    /// A texture whose pixels are all set later, region by region, with <see cref="UpdateTexture"/> (an atlas page
+    /// filled as images come): what it holds where nothing was set yet is not defined. The backend may make it without
+    /// a picture to copy; by default it is made from a transparent one.
+    /// </summary>
+    TextureHandle CreateBlankTexture(int w, int h, TextureFilter filter) => CreateTexture(w, h, new byte[w * h * 4], filter);
     void Render(DrawList frame);
     bool SaveScreenshot(string pngPath);
 

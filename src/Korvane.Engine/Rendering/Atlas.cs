@@ -93,11 +93,13 @@ public sealed class SpriteAtlas
         return fresh;
     }
 
-    // A page's colours are only written: once on a backend that holds them, the page keeps just its alpha plane.
+    // A page's colours are only written: once on a backend that holds them, the page keeps just its alpha plane (a
+    // page made while such a backend runs is on it from the start).
     private Texture2D NewPage(int w, int h)
     {
         var page = Texture2D.Blank($"{Name} #{pages.Count}", w, h);
         page.DropsColoursOnUpload = true;
+        page.StartOnBackendWhereItHoldsPixels();
         return page;
     }
 

@@ -887,6 +887,13 @@ internal sealed class RenderPipeline
 
     public DrawList Build()
     {
+        Widget.BeginAlphaBuild();
+        try { return BuildList(); }
+        finally { Widget.EndAlphaBuild(); }
+    }
+
+    private DrawList BuildList()
+    {
         if (++builds == int.MaxValue) builds = 1;
         if (!watching) watchChanges++;
         float seconds = Time.Seconds;

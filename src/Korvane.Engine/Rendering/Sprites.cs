@@ -161,6 +161,24 @@ public sealed class Texture2D
         return handle;
     }
 
+    /// <summary>
+    /// For a page whose colours are only written (<see cref="DropsColoursOnUpload"/>), made on the main thread while
+    /// the engine runs on a backend that holds its textures' pixels: the backend makes the texture blank, and the page
+    /// keeps only its alpha plane from the start, every region written going to the backend and that plane. No copy of
+    /// the whole page's colours is ever made here (16 MB for a 2048² page, which stayed on the large-object heap as
+    /// garbage after the page's upload). Elsewhere the page keeps its pixels until its first upload, as before.
+    /// </summary>
+    internal void StartOnBackendWhereItHoldsPixels()
+    {
+        if (!DropsColoursOnUpload || IsRenderTarget || pixels is not null || alpha is not null || !MainThread.IsCurrent) return;
+        if (Engine.CurrentOrNull is not { } engine || !engine.Backend.Graphics.HoldsTexturePixels) return;
+        var made = engine.Backend.Graphics.CreateBlankTexture(Width, Height, Filter);
+        if (!made.IsValid) return;
+        handle = made;
+        uploadedTo = engine;
+        alpha = new byte[Width * Height];
+    }
+
     /// <summary>The RGBA let go for its alpha plane (the backend holds the colours from now on).</summary>
     private void KeepAlphaOnly()
     {

@@ -167,8 +167,53 @@ public static class Fonts
     private static FontLocator? locator;
     private static Font? defaultFont;
 
-    /// <summary>The default font, found on first use.</summary>
-    public static Font Default => defaultFont ??= Discover();
+    /// <summary>The default font, found on first use (or taken from <see cref="FindAhead"/>).</summary>
+    public static Font Default => defaultFont ??= TakeAhead() ?? Discover();
+
+    // The default font being found on another thread, and the configuration it was begun under: a change of the
+    // families, files or locator after that makes its answer another configuration's, which is then not taken.
+    private static readonly object aheadGate = new();
+    private static Task<Font>? ahead;
+    private static int configuration, aheadConfiguration;
+
+    /// <summary>
+    /// Begins finding the default font on a thread of its own (once), for a program that starts up with other work
+    /// meanwhile: the folder scan and fontconfig's <c>fc-match</c> process (about 20–80 ms, most of it waiting) and the
+    /// faces' first load then leave the starting thread free. The first use of <see cref="Default"/> takes the answer,
+    /// waiting for it if need be; what is found is the same as without it.
+    /// </summary>
+    public static void FindAhead()
+    {
+        lock (aheadGate)
+        {
+            if (ahead is not null || defaultFont is not null) return;
+            aheadConfiguration = configuration;
+            ahead = Task.Factory.StartNew(Discover, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+    }
+
+    private static Font? TakeAhead()
+    {
+        Task<Font>? found;
+        lock (aheadGate)
+        {
+            found = ahead;
+            ahead = null;
+            if (found is null || aheadConfiguration != configuration) return null;
+        }
+        try { return found.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            EngineLog.Warning("The fonts could not be found ahead (" + e.Message + "); looking again.");
+            return null;
+        }
+    }
+
+    private static void ConfigurationChanged()
+    {
+        lock (aheadGate) configuration++;
+        defaultFont = null;
+    }
 
     /// <summary>A registered font, or the default one (with one logged error per unknown name).</summary>
     public static Font Get(string name)
@@ -196,21 +241,21 @@ public static class Fonts
     {
         families = regularFamilies.ToArray();
         boldFamilies = boldFamiliesInOrder?.ToArray() ?? [];
-        defaultFont = null;
+        ConfigurationChanged();
     }
 
     /// <summary>Names the default font's face files directly, in fallback order; none goes back to discovery.</summary>
     public static void ConfigureFiles(params string[] faceFiles)
     {
         files = faceFiles is { Length: > 0 } ? faceFiles.ToArray() : null;
-        defaultFont = null;
+        ConfigurationChanged();
     }
 
     /// <summary>Sets where families are looked for; null restores the standard folders and fc-match.</summary>
     public static void ConfigureLocator(FontLocator? fontLocator)
     {
         locator = fontLocator;
-        defaultFont = null;
+        ConfigurationChanged();
     }
 
     /// <summary>Back to the standard families, folders and no named files.</summary>
@@ -220,7 +265,7 @@ public static class Fonts
         boldFamilies = DefaultBoldFamilies;
         files = null;
         locator = null;
-        defaultFont = null;
+        ConfigurationChanged();
     }
 
     /// <summary>The characters a start draws first whatever its screens say (counts and percentages).</summary>

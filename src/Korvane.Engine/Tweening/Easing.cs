@@ -67,9 +67,17 @@ public static class Easing
         }
     }
 
-    private static double In(double t, int p) => Math.Pow(t, p);
-    private static double Out(double t, int p) => 1 - Math.Pow(1 - t, p);
-    private static double InOut(double t, int p) => t < 0.5 ? Math.Pow(2, p - 1) * Math.Pow(t, p) : 1 - Math.Pow(-2 * t + 2, p) / 2;
+    private static double In(double t, int p) => Power(t, p);
+    private static double Out(double t, int p) => 1 - Power(1 - t, p);
+    private static double InOut(double t, int p) => t < 0.5 ? (1 << (p - 1)) * Power(t, p) : 1 - Power(-2 * t + 2, p) / 2;
+
+    /// <summary>A small whole power by multiplying (the idle sways run these every frame; the general power is far slower).</summary>
+    private static double Power(double x, int p)
+    {
+        double r = x;
+        for (int i = 1; i < p; i++) r *= x;
+        return r;
+    }
 
     private static double OutBounce(double t)
     {

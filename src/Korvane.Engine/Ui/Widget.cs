@@ -55,20 +55,48 @@ public abstract class Widget : Component
     {
         get
         {
-            if (Node.GetComponent<UiPanel>() is { } own && own.IsActiveAndEnabled) return Alpha * own.FinalAlpha;
-            for (var n = Node.Parent; n is not null; n = n.Parent)
-            {
-                var components = n.Components;
-                for (int i = 0; i < components.Count; i++)
-                {
-                    var c = components[i];
-                    if (c.IsDestroyed || !c.Enabled) continue;
-                    if (c is Widget w) return Alpha * w.FinalAlpha;
-                }
-                if (n.GetComponent<UiPanel>() is { Enabled: true } p) return Alpha * p.FinalAlpha;
-            }
-            return Alpha;
+            // While a draw list is built nothing changes an alpha: each widget's is worked out once, and the widgets
+            // below it take it from there rather than walking up the hierarchy again.
+            if (alphaBuild == 0) return WorkOutFinalAlpha();
+            if (alphaStamp == alphaBuild) return alphaKept;
+            float a = WorkOutFinalAlpha();
+            alphaKept = a;
+            alphaStamp = alphaBuild;
+            return a;
         }
+    }
+
+    // The build the kept final alpha is of (0 outside a build, when nothing is kept), and the alpha. Each thread
+    // runs its own engine's builds.
+    [ThreadStatic] private static int alphaBuild, alphaBuilds;
+    private int alphaStamp;
+    private float alphaKept;
+
+    /// <summary>A draw list's build begins: final alphas are kept until it ends.</summary>
+    internal static void BeginAlphaBuild()
+    {
+        if (++alphaBuilds == int.MaxValue) alphaBuilds = 1;
+        alphaBuild = alphaBuilds;
+    }
+
+    /// <summary>The build ended: final alphas are worked out on every read again.</summary>
+    internal static void EndAlphaBuild() => alphaBuild = 0;
+
+    private float WorkOutFinalAlpha()
+    {
+        if (Node.GetComponent<UiPanel>() is { } own && own.IsActiveAndEnabled) return Alpha * own.FinalAlpha;
+        for (var n = Node.Parent; n is not null; n = n.Parent)
+        {
+            var components = n.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed || !c.Enabled) continue;
+                if (c is Widget w) return Alpha * w.FinalAlpha;
+            }
+            if (n.GetComponent<UiPanel>() is { Enabled: true } p) return Alpha * p.FinalAlpha;
+        }
+        return Alpha;
     }
 
     /// <summary>The panel that draws this widget: the nearest enabled one on this node or above.</summary>

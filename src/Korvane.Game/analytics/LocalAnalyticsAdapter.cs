@@ -8,7 +8,8 @@ namespace Zarvo.Framework.Services.Analytics;
 
 /// <summary>
 /// Keeps every tracked event on this machine: one JSON line per event (time, name, properties) appended to a file
-/// in the data folder and flushed at once. The file is rotated when it grows past its size limit (the last
+/// in the data folder and handed to the system at once (not forced to the disk: a lost last line after a power cut
+/// is cheaper than a disk wait in every frame that tracks something). The file is rotated when it grows past its size limit (the last
 /// rotated file is kept). A failing write is reported once per run; the caller never sees it.
 /// </summary>
 public sealed class LocalAnalyticsAdapter : AbstractAnalyticsAdapter

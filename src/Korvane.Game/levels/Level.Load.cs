@@ -118,6 +118,7 @@ public partial class Level
     private IEnumerator<float> Construct(LoadedXmlData xmlData, string path, LevelBuild.Record? given, Func<bool>? sliceDone, Func<bool>? frameUsed)
     {
         Step("timers");
+        int fullCollections = SaveData_Level.TakeFullCollectionsMark();
         m_state = LevelStateID.NONE;
         Step("SetLevel");
         Game.CurrentLevel = this;
@@ -149,7 +150,7 @@ public partial class Level
         Step("Goals");
         GoalManager.SetLevelGoals(Data.ActiveStarGoals);
         Step("DisposeLoadedData");
-        SaveData_Level.DisposeLoadedData();
+        SaveData_Level.DisposeLoadedData(fullCollections);
         if (frameUsed?.Invoke() == true) yield return 1f;
         if (IsAHomeArea)
         {

@@ -414,6 +414,9 @@ public sealed class CampLoader : Component
         pendingAway = null;
     }
 
+    /// <summary>A trip in the windowed game (not the start's build, not a run that repeats frame for frame).</summary>
+    private bool CollectsBeforeBuild() => DataLoaded && Game.Instance is { PlacesBuilt: > 0 } && Engine.IsRunning && !Engine.IsDeterministic;
+
     private void Report(float fraction, string label)
     {
         Fraction = fraction;
@@ -433,6 +436,17 @@ public sealed class CampLoader : Component
             step.Run();
             DataTableFaults.ReportSummaries();
             done += step.Weight;
+        }
+        // A trip's place is built with the old place gone: its garbage is collected first, in a frame of its own
+        // under the loading screen, so the build starts with the collector's whole budget and none of its frames
+        // stops for a collection that would also carry what the old place left.
+        if (CollectsBeforeBuild())
+        {
+            // The collector may make it a full one in the background; the build's own full collection then waits
+            // for the next (asked for while this one runs, it would stop the frame to wait for it).
+            SaveData_Level.FullCollectionsMark = GC.CollectionCount(2);
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+            yield return null;
         }
         Report(done / total, "Opening the saves");
         // The frame waits that only let the loading screen draw are skipped while the frame's share lasts.
@@ -552,6 +566,7 @@ public sealed class CampLoader : Component
             if (Game.Instance is { } game) game.OnLevelReady(level);
             else if (level.State == LevelStateID.NONE) level.LoadComplete_StartPlaying();
         }
+        if (Game.Instance is { } runningGame) runningGame.PlacesBuilt++;
         Ready?.Invoke(session);
     }
 }

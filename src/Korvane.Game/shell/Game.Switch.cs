@@ -43,6 +43,9 @@ public partial class Game
 
     private int switchNumber;
 
+    /// <summary>Places (the camp, away levels) built and handed over in this run; the first is the start's.</summary>
+    public int PlacesBuilt { get; internal set; }
+
     /// <summary>The pending asynchronous scene load, while one runs.</summary>
     public SceneLoadOperation? PendingSceneLoad { get; private set; }
 

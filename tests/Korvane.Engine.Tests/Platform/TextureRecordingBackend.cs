@@ -25,6 +25,12 @@ internal sealed class TextureRecordingBackend(bool holdsTexturePixels = false) :
     public void EndFrame(int targetFrameRate) { }
     public TextureHandle CreateTexture(int w, int h, ReadOnlySpan<byte> rgba, TextureFilter filter) => inner.CreateTexture(w, h, rgba, filter);
     public void UpdateTexture(TextureHandle t, RectI region, ReadOnlySpan<byte> rgba) => Updates.Add((t, region, rgba.ToArray()));
+    public readonly List<(int W, int H)> BlankTextures = new();
+    public TextureHandle CreateBlankTexture(int w, int h, TextureFilter filter)
+    {
+        BlankTextures.Add((w, h));
+        return inner.CreateTexture(w, h, new byte[w * h * 4], filter);
+    }
     public void DestroyTexture(TextureHandle t) => inner.DestroyTexture(t);
     public void Render(DrawList frame) { }
     public bool SaveScreenshot(string pngPath) => false;

@@ -19,13 +19,15 @@ public sealed class AtlasPageMemoryTests
         var dir = Path.Combine(Path.GetTempPath(), "korvane-atlas-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
-            using var engine = Engine.Start(new EngineOptions { FixedDeltaTime = 1f / 60, DataDir = dir }, backend);
+            // Filled before the engine runs (art packed ahead of the window): the page keeps its pixels until uploaded.
             var atlas = new SpriteAtlas("Test", 64, padding: 1);
             var first = atlas.Add("first", 4, 4, Image(4, 4, alpha: 200));
             var page = first.Texture;
             Assert.Equal(200, page.AlphaAt(first.Rect.X, first.Rect.Y));
             Assert.Equal(0, page.AlphaAt(40, 40));
+            Assert.False(page.ColoursOnBackendOnly);
 
+            using var engine = Engine.Start(new EngineOptions { FixedDeltaTime = 1f / 60, DataDir = dir }, backend);
             page.UploadNow();
             Assert.True(page.IsUploaded);
             Assert.True(page.ColoursOnBackendOnly);
@@ -46,6 +48,49 @@ public sealed class AtlasPageMemoryTests
 
             // What trims read: the drawn part of a sprite (left, bottom, right, top), from the plane.
             Assert.Equal(new System.Numerics.Vector4(0.5f, 0, 1, 1), DrawnPart.Of(second));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void A_page_made_while_such_a_backend_runs_is_blank_there_from_the_start_and_never_keeps_its_colours()
+    {
+        var backend = new TextureRecordingBackend(holdsTexturePixels: true);
+        var dir = Path.Combine(Path.GetTempPath(), "korvane-atlas-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using var engine = Engine.Start(new EngineOptions { FixedDeltaTime = 1f / 60, DataDir = dir }, backend);
+            var atlas = new SpriteAtlas("Test", 64, padding: 1);
+            var first = atlas.Add("first", 4, 4, Image(4, 4, alpha: 200));
+            var page = first.Texture;
+            Assert.Equal([(64, 64)], backend.BlankTextures);
+            Assert.True(page.IsUploaded);
+            Assert.True(page.ColoursOnBackendOnly);
+            Assert.Throws<InvalidOperationException>(() => page.Pixels);
+
+            // Every image, the first too, goes to the backend as its padded region, its alpha to the plane.
+            var second = atlas.Add("second", 4, 2, Image(4, 2, alpha: 90, drawn: (x, _) => x >= 2));
+            Assert.Same(page, second.Texture);
+            Assert.Equal([new RectI(first.Rect.X - 1, first.Rect.Y - 1, 6, 6), new RectI(second.Rect.X - 1, second.Rect.Y - 1, 6, 4)],
+                backend.Updates.Select(u => u.Region));
+            var sent = backend.Updates[0].Bytes;
+            Assert.Equal([10, 20, 30, 200], sent[..4]);   // the padding ring repeats the edge's colour
+            Assert.Equal(200, page.AlphaAt(first.Rect.X - 1, first.Rect.Y));
+            Assert.Equal(90, page.AlphaAt(second.Rect.X + 2, second.Rect.Y + 1));
+            Assert.Equal(0, page.AlphaAt(second.Rect.X + 1, second.Rect.Y + 1));
+            Assert.Equal(0, page.AlphaAt(40, 40));
+            Assert.Equal(new System.Numerics.Vector4(0.5f, 0, 1, 1), DrawnPart.Of(second));
+
+            // The same atlas off the main thread keeps a page's pixels (the backend is only called from the main thread).
+            Sprite? offThread = null;
+            var worker = new Thread(() => offThread = new SpriteAtlas("Worker", 64, padding: 1).Add("w", 4, 4, Image(4, 4, alpha: 255)));
+            worker.Start();
+            worker.Join();
+            Assert.False(offThread!.Texture.ColoursOnBackendOnly);
+            Assert.Single(backend.BlankTextures);
         }
         finally
         {

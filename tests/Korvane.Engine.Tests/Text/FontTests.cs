@@ -76,6 +76,32 @@ public sealed class FontTests : IDisposable
     }
 
     [Fact]
+    public void Fonts_found_ahead_are_the_ones_found_in_place_and_a_later_configuration_wins_over_them()
+    {
+        var dejavu = new FontLocator().Find("DejaVu Sans");
+        Assert.NotNull(dejavu);   // CI installs fonts-dejavu-core
+        var inPlace = Fonts.Default.Faces.ToArray();
+
+        Fonts.ResetConfiguration();
+        Fonts.FindAhead();
+        Assert.Equal(inPlace, Fonts.Default.Faces);
+        var taken = Fonts.Default;
+        Fonts.FindAhead();   // the default is known: nothing is begun again
+        Assert.Same(taken, Fonts.Default);
+
+        // Configured while the search runs: that configuration's font, not the search's.
+        Fonts.ResetConfiguration();
+        Fonts.FindAhead();
+        Fonts.ConfigureLocator(new FontLocator([], useFontConfig: false));
+        using (HeadlessHost.Start()) Assert.True(Fonts.Default.IsFallback);
+
+        Fonts.ResetConfiguration();
+        Fonts.FindAhead();
+        Fonts.ConfigureFiles(dejavu!);
+        Assert.Equal([dejavu], Fonts.Default.Faces);
+    }
+
+    [Fact]
     public void UnknownFontNamesGiveTheDefaultWithOneError()
     {
         using var host = HeadlessHost.Start();

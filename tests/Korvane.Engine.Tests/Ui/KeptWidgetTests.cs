@@ -95,6 +95,23 @@ public class KeptWidgetTests
     }
 
     [Fact]
+    public void A_final_alpha_read_between_draws_follows_a_change_at_once()
+    {
+        using var host = HeadlessHost.Start();
+        var s = Build();
+        host.Step(2);
+        Assert.Equal(1f, s.Label.FinalAlpha);
+        // Read in the game's own code (outside a draw), not from what the last draw worked out.
+        s.Group.Alpha = 0.25f;
+        Assert.Equal(0.25f, s.Label.FinalAlpha);
+        s.Label.Alpha = 0.5f;
+        Assert.Equal(0.125f, s.Label.FinalAlpha);
+        host.Step();
+        Assert.Equal(0.125f, s.Label.FinalAlpha);
+        Assert.Equal(0.125f, host.Frame.For(s.Label.Node).Single().Tint.A, 3);
+    }
+
+    [Fact]
     public void Glyph_and_geometry_handlers_run_at_every_draw()
     {
         using var host = HeadlessHost.Start();

@@ -63,8 +63,10 @@ public static class IoUtils
     }
 
     /// <summary>
-    /// Appends the text as UTF-8 to a file inside the data folder, creating the file and its folder, and flushes it
-    /// to the disk. Not atomic: for logs that only grow. False with the reason when refused or the write fails.
+    /// Appends the text as UTF-8 to a file inside the data folder, creating the file and its folder. Not atomic: for
+    /// logs that only grow. The text is handed to the system before this returns (another reader sees it at once) but
+    /// not forced to the disk: a forced write cost the calling frame 1–17 ms each, and the analytics lines of a start
+    /// alone are about sixty. False with the reason when refused or the write fails.
     /// </summary>
     public static bool AppendFile(string data, string path, out string? error)
     {
@@ -78,7 +80,6 @@ public static class IoUtils
             using var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.Read);
             var bytes = Utf8NoBom.GetBytes(data ?? "");
             stream.Write(bytes, 0, bytes.Length);
-            stream.Flush(flushToDisk: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

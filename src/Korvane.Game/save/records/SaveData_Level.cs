@@ -72,12 +72,30 @@ public class SaveData_Level : IJsonSaveRecord, IBinarySerialization
     public static bool IsOutdated(int savedVersion, int currentVersion) => savedVersion != UnknownMapVersion && savedVersion < currentVersion;
 
     /// <summary>
-    /// Drops the record a level was built from and collects the garbage it leaves, before play begins. The collection
-    /// runs in the background beside the frames (a full blocking one stopped the level's build for 15–50 ms).
+    /// The count of full collections before a collection asked for just ahead of a build (-1: none asked), which the
+    /// build then counts from in place of its own start (<see cref="TakeFullCollectionsMark"/>).
     /// </summary>
-    public static void DisposeLoadedData()
+    internal static int FullCollectionsMark = -1;
+
+    /// <summary>The count a build counts full collections from: the mark left just ahead of it, else the count now.</summary>
+    internal static int TakeFullCollectionsMark()
+    {
+        int mark = FullCollectionsMark >= 0 ? FullCollectionsMark : GC.CollectionCount(2);
+        FullCollectionsMark = -1;
+        return mark;
+    }
+
+    /// <summary>
+    /// Drops the record a level was built from and collects the garbage it leaves, before play begins. The collection
+    /// runs in the background beside the frames (a full blocking one stopped the level's build for 15–50 ms). When a
+    /// full collection has begun since <paramref name="fullCollectionsBefore"/> (the count when the build began), it
+    /// is left to that one and the collector's next: asked for while one still runs in the background, the
+    /// collection would wait for it and stop the frame as a full blocking one.
+    /// </summary>
+    public static void DisposeLoadedData(int fullCollectionsBefore = -1)
     {
         CurrentLoadedData = null;
+        if (fullCollectionsBefore >= 0 && GC.CollectionCount(2) != fullCollectionsBefore) return;
         var watch = System.Diagnostics.Stopwatch.StartNew();
         GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         EngineLog.Info("Garbage Collected. Elapsed milliseconds: " + watch.ElapsedMilliseconds.ToString(CultureInfo.InvariantCulture));
