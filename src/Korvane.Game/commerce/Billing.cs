@@ -103,18 +103,24 @@ public sealed class Billing : IStoreListener
         while (slices.MoveNext()) { }
     }
 
-    /// <summary><see cref="Initialize"/> in slices (the data load's step): the catalogue, then the store's start.</summary>
-    public static System.Collections.IEnumerator InitializeInSlices()
+    /// <summary>
+    /// <see cref="Initialize"/> in slices (the data load's step): the catalogue, then the store's start. A step that
+    /// has just read the catalogue says so, and it is not read a second time.
+    /// </summary>
+    public static System.Collections.IEnumerator InitializeInSlices(bool catalogueJustRead = false)
     {
         Instance ??= new Billing();
-        return Instance.InitializeInstance();
+        return Instance.InitializeInstance(catalogueJustRead);
     }
 
-    private System.Collections.IEnumerator InitializeInstance()
+    private System.Collections.IEnumerator InitializeInstance(bool catalogueJustRead)
     {
         if (Initialized || store is not null) yield break;
-        PremiumCurrencyPackDefinition.LoadDefinitions();
-        yield return null;
+        if (!catalogueJustRead)
+        {
+            PremiumCurrencyPackDefinition.LoadDefinitions();
+            yield return null;
+        }
         var config = new StoreConfiguration();
         foreach (var pack in PremiumCurrencyPackDefinition.Definitions)
             config.AddProduct(pack.GamixID, (StoreProductType)(int)pack.ProductType, pack.StoreProductIds(), (decimal)pack.Cost,

@@ -218,7 +218,8 @@ public sealed class EnemyDirector : Component
             TrySetup();
             return;
         }
-        if (Game.IsSimulationPaused || DEBUG.EnemiesOff || DrawnObject.CurrentLevel is not { } level || level.State == LevelStateID.Complete) return;
+        // Its clocks run from the start of play: not while the place is still being set up behind the loading screen.
+        if (Game.IsSimulationPaused || DEBUG.EnemiesOff || DrawnObject.CurrentLevel is not { } level || level.State is LevelStateID.NONE or LevelStateID.Complete) return;
         UpdateNormalSpawns(dt);
         if (Scenario!.HasOnslaughts) UpdateOnslaughts(dt);
     }

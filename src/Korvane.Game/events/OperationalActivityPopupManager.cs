@@ -40,12 +40,13 @@ public static partial class OperationalActivityPopupManager
     public static Func<bool> ForceStepsDone = () => GuideManager.Instance.IsForceStepComplete;
 
     /// <summary>
-    /// Whether the arrival is still handing the live-ops configuration out (the game's answer by default): its parts
-    /// register entries, so a run takes its list once they are all in.
+    /// Whether the arrival is still under way: the place not entered yet (see <see cref="AwayFromLevels"/>), or the
+    /// live-ops configuration still being handed out (the game's answer). The configuration's parts register
+    /// entries, so a run takes its list once the arrival is over.
     /// </summary>
-    public static Func<bool> ArrivalHandingOut = DefaultArrivalHandingOut;
+    public static Func<bool> ArrivalUnderWay = DefaultArrivalUnderWay;
 
-    private static bool DefaultArrivalHandingOut() => Game.Instance is { HandingOutConfig: true };
+    private static bool DefaultArrivalUnderWay() => AwayFromLevels() || Game.Instance is { HandingOutConfig: true };
 
     private static readonly Dictionary<OperationalActivityPopupType, List<AutoPopupEntry>> lists = new()
     {
@@ -159,7 +160,7 @@ public static partial class OperationalActivityPopupManager
         // The arrival finishes first (its later set-up steps start packs and restore offers that entries look at, and
         // its configuration's parts register entries).
         yield return null;
-        while (ArrivalHandingOut()) yield return null;
+        while (ArrivalUnderWay()) yield return null;
         // A copy: an entry registered while the run waits joins the next run.
         var entries = new List<AutoPopupEntry>(lists[type]);
         bool dayLogin = type == OperationalActivityPopupType.DayLogin;
@@ -238,7 +239,7 @@ public static partial class OperationalActivityPopupManager
         GuideManager.IsHopFLowerTwoGuide = false;
         AnyPopupShowing = () => PopupManager.Instance is { AreAnyPopupsShowing: true };
         ForceStepsDone = () => GuideManager.Instance.IsForceStepComplete;
-        ArrivalHandingOut = DefaultArrivalHandingOut;
+        ArrivalUnderWay = DefaultArrivalUnderWay;
         AwayFromLevels = DefaultAwayFromLevels;
         s_dayLoginDone = false;
         HomeRuns = 0;

@@ -159,6 +159,9 @@ public static partial class GoalManager
             DrawnObject.RavoviduPowerChanged = false;
             return;
         }
+        // While goal progress is held (a place still arriving behind the loading screen) the display waits: the
+        // recount it hands over would count nothing, and its state would move on as if the fog had been recounted.
+        if (s_progressAllowedLock < 0) return;
         if (!DrawnObject.RavoviduPowerChanged) return;
         var step = GuideManager.Instance.CurrentGuideStep;
         if (step is GuideStep.Step3 or GuideStep.Step5D or GuideStep.Step11) RavoviduPowerChanged();

@@ -34,37 +34,80 @@ public static class VxStoreBackups
     /// </summary>
     public static string? Write(SqliteConnection live, string dbPath)
     {
+        string? written = null;
+        var steps = WriteInSlices(live, dbPath, path => written = path);
+        while (steps.MoveNext()) { }
+        return written;
+    }
+
+    /// <summary>
+    /// <see cref="Write"/> in slices: the copy (made in memory's file cache, without waiting for the disk), its check,
+    /// then the copy written through to the disk, put in place and the oldest dropped. <paramref name="done"/> gets
+    /// the new copy's path, or null when it could not be written or did not pass.
+    /// </summary>
+    public static System.Collections.IEnumerator WriteInSlices(SqliteConnection live, string dbPath, Action<string?> done)
+    {
         var dir = Path.GetDirectoryName(Path.GetFullPath(dbPath))!;
         // A copy cut off by a crash leaves its scratch file behind; it was never checked, so it goes.
         foreach (var stale in Directory.GetFiles(dir, Prefix(dbPath) + "*.db.tmp*")) TryDelete(stale);
         var final = StoreClock.FreePath(dir, Prefix(dbPath), ".db");
         var tmp = final + ".tmp";
+        if (!Try(() =>
+            {
+                using var dest = StoreRows.Open(tmp, false);
+                // The scratch copy is written through to the disk once, after its check, not page by page.
+                Pragma(dest, "PRAGMA synchronous = OFF;");
+                live.BackupDatabase(dest);
+                Pragma(dest, "PRAGMA journal_mode = DELETE;");
+            }, tmp))
+        {
+            done(null);
+            yield break;
+        }
+        yield return null;
+        if (!Verify(tmp, out var why))
+        {
+            EngineLog.Error("[Save] A new backup of the store did not pass its check (" + why + "); it is not kept.");
+            TryDelete(tmp);
+            done(null);
+            yield break;
+        }
+        yield return null;
+        if (!Try(() =>
+            {
+                using (var file = new FileStream(tmp, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) file.Flush(true);
+                File.Move(tmp, final, overwrite: false);
+            }, tmp))
+        {
+            done(null);
+            yield break;
+        }
+        Prune(dbPath);
+        EngineLog.Info("[Save] Backed up the store to " + final);
+        done(final);
+    }
+
+    private static void Pragma(SqliteConnection c, string text)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = text;
+        cmd.ExecuteScalar();
+    }
+
+    /// <summary>Runs one part of a backup's writing; false (logged, the scratch copy removed) when it fails.</summary>
+    private static bool Try(Action part, string tmp)
+    {
         try
         {
-            using (var dest = StoreRows.Open(tmp, false))
-            {
-                live.BackupDatabase(dest);
-                using var cmd = dest.CreateCommand();
-                cmd.CommandText = "PRAGMA journal_mode = DELETE;";
-                cmd.ExecuteScalar();
-            }
-            if (!Verify(tmp, out var why))
-            {
-                EngineLog.Error("[Save] A new backup of the store did not pass its check (" + why + "); it is not kept.");
-                TryDelete(tmp);
-                return null;
-            }
-            File.Move(tmp, final, overwrite: false);
+            part();
+            return true;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             EngineLog.Error("[Save] The store could not be backed up: " + e.Message);
             TryDelete(tmp);
-            return null;
+            return false;
         }
-        Prune(dbPath);
-        EngineLog.Info("[Save] Backed up the store to " + final);
-        return final;
     }
 
     /// <summary>Drops the oldest copies beyond <see cref="Keep"/> (only copies this code wrote and checked).</summary>

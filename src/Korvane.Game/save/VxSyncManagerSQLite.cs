@@ -671,7 +671,9 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             yield break;
         }
         yield return null;
-        BackUpIfDue(true);
+        // The session's first backup, a part a frame.
+        var backup = BackUpInSlices(static _ => { });
+        while (backup.MoveNext()) yield return null;
         callback?.Invoke(true);
     }
 
@@ -995,10 +997,22 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     /// </summary>
     public string? BackUpNow()
     {
-        if (IsStopped || _database?.Connection is not { } connection || !_database.IsConnectionOpen) return null;
-        if (!TryReadStoredRows(out var rows) || rows.Count == 0) return null;
+        string? written = null;
+        var steps = BackUpInSlices(path => written = path);
+        while (steps.MoveNext()) { }
+        return written;
+    }
+
+    /// <summary><see cref="BackUpNow"/> in slices (the session's first, during the data load); the path goes to <paramref name="done"/>.</summary>
+    private System.Collections.IEnumerator BackUpInSlices(Action<string?> done)
+    {
+        if (IsStopped || _database?.Connection is not { } connection || !_database.IsConnectionOpen || !TryReadStoredRows(out var rows) || rows.Count == 0)
+        {
+            done(null);
+            return Array.Empty<object>().GetEnumerator();
+        }
         _lastBackupAt = Now();
-        return VxStoreBackups.Write(connection, dbInfo.dbPath);
+        return VxStoreBackups.WriteInSlices(connection, dbInfo.dbPath, done);
     }
 
     /// <summary>A backup at the start of the session, then at most one every <see cref="VxStoreBackups.IntervalMinutes"/>.</summary>

@@ -394,6 +394,9 @@ public sealed class CampLoader : Component
     /// <summary>How many frames the camp's build took (1 when it fitted in one).</summary>
     public int BuildFrames { get; private set; }
 
+    /// <summary>How many frames the HUD's set-up for the place took (1 when it fitted in one).</summary>
+    public int SetUpFrames { get; private set; }
+
     /// <summary>The build's share of the progress bar, against one for each weight of the data steps.</summary>
     private const float BuildWeight = 4;
 
@@ -539,11 +542,24 @@ public sealed class CampLoader : Component
             InLevel_UIEventHandler.Create();
             yield return null;
         }
-        Session = session;
         // The HUD's set-up asks which kind of place it is in (masks, buttons, the event area's first-visit popup);
         // the level itself is handed over to the game only after it, so the place's kind is set first.
         Game.InAnEventArea = board.m_ownerLevel?.Data.IsEventLevel ?? false;
-        InLevel_UIEventHandler.SetUpForLoadedLevel();
+        // Its steps run in order, pausing for a frame between two once the frame's share is used (the loading screen
+        // keeps drawing); a run that repeats frame for frame sets it up in one frame.
+        var hud = InLevel_UIEventHandler.PrepareForLoadedLevel();
+        var setUpShare = new SliceBudget(SliceMilliseconds, 0);
+        setUpShare.Restart();
+        var setUp = hud.CurrentLevelReadyInSlices(setUpShare.TimeUp);
+        SetUpFrames = 1;
+        while (setUp.MoveNext())
+        {
+            yield return null;
+            SetUpFrames++;
+            setUpShare.Restart();
+        }
+        // Handed over once it is set up: until then the game waits for the loader.
+        Session = session;
         if (board.m_ownerLevel is { } level)
         {
             // The game starts play on arrival; a camp without the game starts it now.

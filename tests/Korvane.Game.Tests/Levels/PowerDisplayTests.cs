@@ -91,6 +91,26 @@ public sealed class PowerDisplayTests : FrameworkTest
         Assert.Single(shown);
     }
 
+    [Theory]
+    [InlineData(RavoviduPowerState.None)]
+    [InlineData(RavoviduPowerState.UnlockFog)]
+    public void While_goal_progress_is_held_the_display_waits_and_its_recount_comes_once_progress_is_allowed(RavoviduPowerState state)
+    {
+        // A camp brought back from its save: the power it loaded already opens the area, the arrival not over yet.
+        var fog = FogGoal(FogGroupID.A4, 1);
+        GoalManager.powerState = state;
+        PowerChangesTo(1);
+        GoalManager.DisableGoalProgression();
+        for (int i = 0; i < 3; i++) GoalManager.UpdatePowerDisplay();
+        Assert.Equal((state, false, true), (GoalManager.powerState, fog.Complete, DrawnObject.RavoviduPowerChanged));
+
+        GoalManager.EnableGoalProgression();
+        GoalManager.UpdatePowerDisplay();
+        Assert.True(fog.Complete);
+        Assert.Equal(RavoviduPowerState.Wait, GoalManager.powerState);
+        Assert.Equal(1, areas[FogGroupID.A4].GoalCompletedReports);
+    }
+
     [Fact]
     public void Outside_the_camp_the_display_does_nothing_and_drops_the_changed_flag()
     {

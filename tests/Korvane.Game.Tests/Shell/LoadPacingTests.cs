@@ -38,10 +38,11 @@ public sealed class LoadPacingTests : BootTest
         // Only the saved game state's read (off the main thread) stands between the steps before it and those after.
         // While the share lasts a step in slices runs them back to back; a deterministic run gives each slice its frame.
         if (!deterministic) Assert.InRange(frames.Concat(ends).Distinct().Count(), 1, 3);
-        // Before the steps come the core bundles: a deterministic run reads them at once and answers a frame at a time
-        // (3 frames); while the share lasts the read runs on a worker (as many frames as it takes: these frames cost
-        // nothing) and its answer is taken in the frame it comes in, at that frame's end.
-        if (deterministic) Assert.Equal(3, frames[0] - loaderAt);
+        // Before the steps come the core bundles and the language table: a deterministic run reads the bundles at once
+        // and answers a frame at a time (3 frames), then gives the language table's read a frame of its own (2 more);
+        // while the share lasts the read runs on a worker (as many frames as it takes: these frames cost nothing) and
+        // its answer is taken in the frame it comes in, at that frame's end, the language table with it.
+        if (deterministic) Assert.Equal(5, frames[0] - loaderAt);
         else Assert.Equal(answeredAt, frames[0]);
 
         long loadedAt = Host.Engine.FrameCount;
@@ -50,11 +51,12 @@ public sealed class LoadPacingTests : BootTest
         // the scene request, the first level bundle's read, the scene load's frames) are kept frame for frame in a
         // deterministic run and left out while the share lasts. The camp's build itself takes its frames by their
         // time while the share lasts (the work before its first object included), by its counts in a deterministic run.
-        // The first HUD is built in a frame of its own before the camp is handed over.
+        // The first HUD is built in a frame of its own, then set up for the place, by its time as the build, before the
+        // camp is handed over.
         var loader = Scenes.FindFirst<CampLoader>();
         Assert.NotNull(loader);
-        if (deterministic) Assert.Equal(1, loader.BuildFrames);
-        Assert.Equal(deterministic ? 12 : 5 + loader.BuildFrames - 1, Host.Engine.FrameCount - loadedAt);
+        if (deterministic) Assert.Equal((1, 1), (loader.BuildFrames, loader.SetUpFrames));
+        Assert.Equal(deterministic ? 12 : 5 + loader.BuildFrames - 1 + loader.SetUpFrames - 1, Host.Engine.FrameCount - loadedAt);
         Assert.Equal(Milestones, OnlyMilestones(SinkEvents()));
         Assert.DoesNotContain(Log.Entries, e => e.Level == global::Korvane.Engine.LogLevel.Error);
     }

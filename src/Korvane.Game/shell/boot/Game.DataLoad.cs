@@ -42,7 +42,10 @@ public partial class Game
         ErrorReporting.RecordLog("Load game data - Start");
         yield return LoadBundles();
         // The language table is in the shared bundle, now loaded: the start-up language is chosen before any text is read.
+        // Its read has a frame of its own, not the first step's (one step a frame headless, the share in the window).
+        if (LoadPacing.FrameShareUsed()) yield return null;
         LanguageManager.Initialize();
+        if (LoadPacing.FrameShareUsed()) yield return null;
         yield return LoadABTest();
         yield return WaitForTrackingPopup();
         yield return LoadScripts();

@@ -141,7 +141,7 @@ public partial class Game
     {
         BillingLoader.Load();
         yield return null;
-        var start = Billing.InitializeInSlices();
+        var start = Billing.InitializeInSlices(catalogueJustRead: true);
         while (start.MoveNext()) yield return null;
     }
 

@@ -74,6 +74,17 @@ public partial class InLevel_UIEventHandler
     /// </summary>
     public void CurrentLevelReady()
     {
+        var steps = CurrentLevelReadyInSlices(null);
+        while (steps.MoveNext()) { }
+    }
+
+    /// <summary>
+    /// The level-ready set-up, its steps in their order; between two steps it pauses for a frame whenever
+    /// <paramref name="frameSpent"/> says the frame's share is used (the camp's loader runs it so under the loading
+    /// screen). Without it the set-up runs whole.
+    /// </summary>
+    public System.Collections.IEnumerator CurrentLevelReadyInSlices(Func<bool>? frameSpent)
+    {
         ResetCurrencyBars();
         // A completion cut short by the last scene change (its routine stopped) must not hold the next ones back.
         _isGoalCompleting = false;
@@ -81,6 +92,7 @@ public partial class InLevel_UIEventHandler
         foreach (var step in ReadySteps)
         {
             if (step.Name == "EnergyBoosterDay" && !isFirstLogin_InEnergeBooster) continue;
+            if (frameSpent?.Invoke() == true) yield return null;
             try
             {
                 step.Run(this);
@@ -116,10 +128,17 @@ public partial class InLevel_UIEventHandler
     /// <summary>The shell's call once a level or the camp has loaded: the HUD (made when missing), its routines stopped, set up.</summary>
     public static InLevel_UIEventHandler SetUpForLoadedLevel()
     {
+        var hud = PrepareForLoadedLevel();
+        hud.CurrentLevelReady();
+        return hud;
+    }
+
+    /// <summary>The HUD (made when missing) with its hooks in and its routines stopped, for its set-up for the loaded place.</summary>
+    public static InLevel_UIEventHandler PrepareForLoadedLevel()
+    {
         var hud = Create();
         hud.InstallHooks();
         hud.StopAllRoutines();
-        hud.CurrentLevelReady();
         return hud;
     }
 
