@@ -68,8 +68,10 @@ public sealed class RewardItemInPopUp : Component
         var n = new SceneNode(name, parent) { LocalPosition = at, Layer = parent.Layer };
         var row = n.AddComponent<RewardItemInPopUp>();
         var bg = new SceneNode("IconBG", n) { LocalPosition = new Vector3(0, 30, 0), Layer = parent.Layer };
+        // The item's cell on the game's panel art, tinted lilac, as a camp object's cell is drawn.
         var bs = bg.AddComponent<UiSprite>();
-        bs.Sprite = Sprites.White;
+        bs.SpriteName = MelvarRewardItemInPopUp.CellSprite;
+        bs.Type = SpriteType.Sliced;
         bs.Color = new Color(0.85f, 0.75f, 0.95f, 1f);
         bs.Width = bs.Height = 130;
         bs.Depth = 3;
