@@ -111,5 +111,6 @@ public static class TileTexts
         new[] { "Popup_CoinPackage_Title", "Coin package", "Pack de pièces", "Münzpaket", "Paquete de monedas", "Pacchetto di monete", "Pacote de moedas", "Muntenpakket", "Jeton paketi" },
         new[] { "Popup_StartPackage_Title", "Start package", "Pack de départ", "Startpaket", "Paquete inicial", "Pacchetto iniziale", "Pacote inicial", "Startpakket", "Başlangıç paketi" },
         new[] { "UI_Item_Unlock_Level", "Lv.{0}", "Niv.{0}", "Lvl.{0}", "Nv.{0}", "Liv.{0}", "Nv.{0}", "Lv.{0}", "Sv.{0}" },
+        new[] { "Popup_Pause_Title", "Paused", "Pause", "Pause", "Pausa", "Pausa", "Pausa", "Pauze", "Duraklatıldı" },
     };
 }

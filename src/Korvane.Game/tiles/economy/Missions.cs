@@ -337,7 +337,7 @@ public sealed class MissionInfoUI : Component
             cell.txtAmount.Width = textWidth;
             cell.SetData(m.rewards[i]);
         }
-        textMissionName.Text = m.GetDescString();
+        LocalizingText.Show(textMissionName, TileText.Of(m.GetDescString));
         textProgress.Text = ProgressText(m.currentValue, m.completeValue);
         guageMission.FillAmount = m.completeValue > 0 ? Math.Clamp(m.currentValue / (float)m.completeValue, 0f, 1f) : 1f;
         buttonComplete.Node.SetActive(m.IsComplete());

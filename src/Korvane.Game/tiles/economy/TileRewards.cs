@@ -92,7 +92,8 @@ public sealed class RewardItemInPopUp : Component
         iconReward.SpriteName = RewardDisplay.SpriteOf(reward.type);
         global::Zarvo.Korvane.OpaqueArea.FitInBox(iconReward, IconAt, IconBox);
         IconBG?.SetActive(reward.type is not (RewardType.Coin or RewardType.ItemFreeTicket));
-        txtRewardType.Text = reward.GetRewardName();
+        // The name follows a language switch while the popup is open.
+        LocalizingText.Show(txtRewardType, TileText.Of(() => reward.GetRewardName()));
         txtAmount.Text = RewardDisplay.AmountText(reward);
     }
 }

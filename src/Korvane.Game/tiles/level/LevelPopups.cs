@@ -240,9 +240,13 @@ public sealed class PopupGamePause : PopupLobbyOption
     {
         var n = Build<PopupGamePause>("PopupGamePause");
         var p = n.GetComponent<PopupGamePause>()!;
-        p.buttonRestart = PopupParts.Button(n, "Restart", PopupParts.Text("Popup_Pause_Restart", "Restart"), new Vector3(-300, -380, 0), PopupParts.Yes);
+        // The level's pause: its own title, the game's close box on the corner, and its two ways on side by side.
+        LocalizingText.Show(n.Find("Title")!.GetComponent<UiLabel>()!, PopupParts.Text("Popup_Pause_Title", "Paused"));
+        n.Find("Close")!.SetActive(false);
+        PopupParts.Close(n).OnClick.Add(p.OnPopupClose);
+        p.buttonRestart = PopupParts.Button(n, "Restart", PopupParts.Text("Popup_Pause_Restart", "Restart"), new Vector3(-160, -380, 0), PopupParts.Yes);
         p.buttonRestart.OnClick.Add(p.RestartGame);
-        p.buttonLobby = PopupParts.Button(n, "Lobby", PopupParts.Text("Popup_Pause_Lobby", "Give up"), new Vector3(300, -380, 0), PopupParts.No);
+        p.buttonLobby = PopupParts.Button(n, "Lobby", PopupParts.Text("Popup_Pause_Lobby", "Give up"), new Vector3(160, -380, 0), PopupParts.No);
         p.buttonLobby.OnClick.Add(p.GoLobby);
         return n;
     }
