@@ -112,5 +112,6 @@ public static class TileTexts
         new[] { "Popup_StartPackage_Title", "Start package", "Pack de départ", "Startpaket", "Paquete inicial", "Pacchetto iniziale", "Pacote inicial", "Startpakket", "Başlangıç paketi" },
         new[] { "UI_Item_Unlock_Level", "Lv.{0}", "Niv.{0}", "Lvl.{0}", "Nv.{0}", "Liv.{0}", "Nv.{0}", "Lv.{0}", "Sv.{0}" },
         new[] { "Popup_Pause_Title", "Paused", "Pause", "Pause", "Pausa", "Pausa", "Pausa", "Pauze", "Duraklatıldı" },
+        new[] { "Ranking_Placeholder_Nick", "Tile Fan", "Fan de tuiles", "Steinfan", "Fan de fichas", "Fan delle tessere", "Fã de peças", "Stenenfan", "Taş hayranı" },
     };
 }

@@ -278,7 +278,7 @@ public sealed class MissionInfoUI : Component
     /// name takes its share's width and wraps, so the small cells stay readable in every language.
     /// </summary>
     public const float RewardScale = 0.6f, RewardsRoom = 360, RewardMostStep = 180, RewardsCentre = 85;
-    public const int RewardTextSize = 40, RewardNameHeight = 100;
+    public const int RewardTextSize = 48, RewardNameHeight = 116;
     private const float GaugeX = -320;
 
     internal static MissionInfoUI Build(SceneNode parent, string name, Vector3 at)
@@ -296,7 +296,7 @@ public sealed class MissionInfoUI : Component
         ui.textMissionName = PopupParts.Label(n, "Name", new Vector3(GaugeX, 50, 0), GaugeWidth + 20, 60, 40);
         ui.guageMission = PopupParts.Gauge(n, "Gauge", new Vector3(GaugeX, -20, 0), GaugeWidth, 40, PopupParts.Yes, 2);
         ui.textProgress = PopupParts.Label(n, "Progress", new Vector3(GaugeX, -65, 0), 300, 50, 34);
-        ui.rewardUIParent = new SceneNode("Rewards", n) { LocalPosition = new Vector3(0, 28, 0), Layer = parent.Layer };
+        ui.rewardUIParent = new SceneNode("Rewards", n) { LocalPosition = new Vector3(0, 34, 0), Layer = parent.Layer };
         ui.buttonComplete = PopupParts.Button(n, "Complete", PopupParts.Text("Popup_Mission_Claim", "Done"), new Vector3(400, 0, 0), PopupParts.Yes);
         ui.buttonInComplete = PopupParts.Button(n, "InComplete", "…", new Vector3(400, 0, 0), new Color(0.6f, 0.6f, 0.6f, 1f));
         // A mission still under way: the game's button art, greyed, as the harvest button's waiting face.
@@ -353,8 +353,8 @@ public sealed class MissionInfoUI : Component
         name.FontSize = RewardTextSize; name.Height = RewardNameHeight;
         name.Node.LocalPosition = new Vector3(0, -35 - RewardNameHeight / 2f - 4, 0);
         var amount = cell.txtAmount;
-        amount.FontSize = RewardTextSize + 6; amount.Height = 56;
-        amount.Node.LocalPosition = new Vector3(0, -35 - RewardNameHeight - 4 - 28, 0);
+        amount.FontSize = RewardTextSize + 6; amount.Height = 60;
+        amount.Node.LocalPosition = new Vector3(0, -35 - RewardNameHeight - 4 - 30, 0);
         return cell;
     }
 

@@ -52,7 +52,9 @@ public class PopupLobbyOption : Popup
         p.RateButton.OnClick.Add(static () => AppReviewManager.Rate(PlayerDataManager.Instance));
         p.txtVersion = PopupParts.Label(n, "Version", new Vector3(0, -70, 0), 820, 60, 36);
         p.txtUserID = PopupParts.Label(n, "UserID", new Vector3(0, -150, 0), 820, 60, 36);
-        p.CopyButton = PopupParts.Button(n, "CopyButton", PopupParts.Text("Popup_Lobby_Option_Copy", "Copy ID"), new Vector3(0, -260, 0), PopupParts.Yes);
+        // Wide enough for a long language's caption on one readable line.
+        p.CopyButton = PopupParts.SlicedButton(n, "CopyButton", PopupParts.Text("Popup_Lobby_Option_Copy", "Copy ID"), new Vector3(0, -260, 0), "Button_Green", 380, 100);
+        p.CopyButton.Node.GetComponentInChildren<UiLabel>()!.FontSize = 42;
         p.CopyButton.OnClick.Add(p.CopyUID);
         p.CopyLabel = PopupParts.Label(n, "CopyLabel", new Vector3(0, -260, 0), 400, 60, 36);
         LocalizingText.Show(p.CopyLabel, PopupParts.Text("Popup_Lobby_Option_Copied", "Copied!"));

@@ -41,7 +41,9 @@ public sealed class RankingSlot : DynamicScrollItem<RankData>
     public void SetRankData(int rank, RankData row)
     {
         rankTxt.Text = rank.ToString(CultureInfo.InvariantCulture);
-        nickTxt.Text = row.nick;
+        // The rows standing in for players not met yet carry the game's own name for them, shown in the player's language.
+        bool standIn = row.uid == 0 && row.nick == PlayerDataManager.RankPlaceholderNick;
+        LocalizingText.Show(nickTxt, standIn ? PopupParts.Text("Ranking_Placeholder_Nick", PlayerDataManager.RankPlaceholderNick) : (TileText)row.nick);
         valueTxt.Text = row.value.ToString(CultureInfo.InvariantCulture);
         bool mine = row.uid != 0 && row.uid == PlayerDataManager.Instance.UID;
         bg.Color = mine ? Color.FromHex("c8e6a0") : Color.FromHex("f3dcb8");
