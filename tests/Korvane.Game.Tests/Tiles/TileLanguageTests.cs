@@ -129,6 +129,65 @@ public sealed class TileLanguageTests : IDisposable
         Assert.Empty(missing);
     }
 
+    /// <summary>
+    /// Each popup read as a player reads it: in every language, no text runs over another or over a button and none is
+    /// drawn too small to read, the lobby's own popups (skins, missions, nickname) with the game's; in the skin lists a
+    /// price or its "Free" starts clear of its unlock icon, however long the word.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_popup_reads_clearly_in_every_language(string lang)
+    {
+        language = lang;
+        OpenLobby();
+        var faults = new List<string>();
+        void Read(string where)
+        {
+            // The popups are read on their own: the lobby lies under their backdrop.
+            var seen = new List<string>();
+            ScreenCheck.Check(host!.Frame, seen, new ScreenCheckRules { SkipRoot = "TileLobbyUI" });
+            foreach (var f in seen) faults.Add(where + ": " + f);
+        }
+        OpenEveryPopup(Read);
+        var m = PopupManager.Instance;
+        int prices = 0;
+        foreach (var extra in new[] { LobbyExtras.SelectTileArt, LobbyExtras.SelectBackground, LobbyExtras.Nickname, LobbyExtras.Mission, E_Popup.PopupRankingList })
+        {
+            Assert.NotNull(m.Open(extra));
+            host!.Step(3);
+            Read(extra.ToString());
+            foreach (var (price, icon) in PriceRows(host.Frame))
+            {
+                prices++;
+                if (price.X - icon.XMax < LeastGap) faults.Add($"{extra}: a price starts at {price.X:F1}, not clear of its icon ending at {icon.XMax:F1}");
+            }
+            m.CloseAllPopup(true, false);
+            host.Step(1);
+        }
+        Assert.True(prices > 4, "the skin lists show their price rows");
+        Assert.Empty(faults);
+    }
+
+    /// <summary>The least room, in pixels, between a skin's unlock icon and its price.</summary>
+    private const float LeastGap = 3;
+
+    /// <summary>The drawn rectangles of each skin cell's price text and of its unlock icon, for the cells drawn.</summary>
+    private static List<(RectF Price, RectF Icon)> PriceRows(DrawList frame)
+    {
+        var texts = new Dictionary<SceneNode, RectF>();
+        var icons = new Dictionary<SceneNode, RectF>();
+        foreach (var it in frame.Items)
+        {
+            if (it.Source is not { Parent: { } cell } node) continue;
+            if (node.Name == "Price" && it.Kind == DrawKind.Text) texts[cell] = it.ScreenRect;
+            else if (node.Name == "UnlockIcon" && it.Kind != DrawKind.Text) icons[cell] = it.ScreenRect;
+        }
+        var rows = new List<(RectF, RectF)>();
+        foreach (var (cell, price) in texts)
+            if (icons.TryGetValue(cell, out var icon)) rows.Add((price, icon));
+        return rows;
+    }
+
     public static TheoryData<string> Languages()
     {
         var data = new TheoryData<string>();

@@ -108,5 +108,10 @@ public static class TileTexts
         new[] { "Farm_RedOrchard", "Red Orchard", "Verger rouge", "Roter Obstgarten", "Huerto rojo", "Frutteto rosso", "Pomar vermelho", "Rode Boomgaard", "Kırmızı Bahçe" },
         new[] { "Farm_TomatoTerrace", "Tomato Terrace", "Terrasse aux tomates", "Tomatenterrasse", "Terraza de tomates", "Terrazza dei pomodori", "Terraço dos tomates", "Tomatenterras", "Domates Terası" },
         new[] { "Farm_GreenAcre", "Green Acre", "Pré vert", "Grüner Acker", "Campo verde", "Campo verde", "Campo verde", "Groene Akker", "Yeşil Tarla" },
+        new[] { "Popup_CoinPackage_Title", "Coin package", "Pack de pièces", "Münzpaket", "Paquete de monedas", "Pacchetto di monete", "Pacote de moedas", "Muntenpakket", "Jeton paketi" },
+        new[] { "Popup_StartPackage_Title", "Start package", "Pack de départ", "Startpaket", "Paquete inicial", "Pacchetto iniziale", "Pacote inicial", "Startpakket", "Başlangıç paketi" },
+        new[] { "UI_Item_Unlock_Level", "Lv.{0}", "Niv.{0}", "Lvl.{0}", "Nv.{0}", "Liv.{0}", "Nv.{0}", "Lv.{0}", "Sv.{0}" },
+        new[] { "Popup_Pause_Title", "Paused", "Pause", "Pause", "Pausa", "Pausa", "Pausa", "Pauze", "Duraklatıldı" },
+        new[] { "Ranking_Placeholder_Nick", "Tile Fan", "Fan de tuiles", "Steinfan", "Fan de fichas", "Fan delle tessere", "Fã de peças", "Stenenfan", "Taş hayranı" },
     };
 }

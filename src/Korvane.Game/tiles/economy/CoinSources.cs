@@ -149,9 +149,9 @@ public sealed class PopupCoinSource : Popup
 
     internal static SceneNode Build()
     {
-        var n = PopupParts.Root<PopupCoinSource>("PopupCoinSource", 1100, 900);
+        var n = PopupParts.Root<PopupCoinSource>("PopupCoinSource", 1100, 960);
         var p = n.GetComponent<PopupCoinSource>()!;
-        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 380, 0), 1000, 90, 60), PopupParts.Text("Popup_CoinSource_Title", "Get coins"));
+        PopupParts.Titled(n, PopupParts.Text("Popup_CoinSource_Title", "Get coins"));
         var coin = new SceneNode("CoinIcon", n) { LocalPosition = new Vector3(-170, 270, 0), Layer = n.Layer };
         var cs = coin.AddComponent<UiSprite>();
         cs.SpriteName = global::Zarvo.Korvane.TileArt.Gold;
@@ -166,9 +166,11 @@ public sealed class PopupCoinSource : Popup
         p.btnSheep = PopupParts.Button(sheep, "BtnSheep", PopupParts.Text("Popup_CoinSource_Collect", "Collect"), new Vector3(260, 0, 0), PopupParts.Yes);
         p.btnSheep.OnClick.Add(p.OnClickSheep);
         p.goDisable = new SceneNode("Disable", sheep) { LocalPosition = new Vector3(260, 0, 0), Layer = n.Layer };
+        // The waiting face: the game's button art, greyed.
         var ds = p.goDisable.AddComponent<UiSprite>();
-        ds.Sprite = Sprites.White;
-        ds.Color = new Color(0.6f, 0.6f, 0.6f, 1f);
+        ds.SpriteName = "Button_Blue";
+        ds.Type = SpriteType.Sliced;
+        ds.Color = new Color(0.62f, 0.62f, 0.66f, 1f);
         ds.Width = 360;
         ds.Height = 100;
         ds.Depth = 2;
@@ -184,14 +186,17 @@ public sealed class PopupCoinSource : Popup
         ai.Depth = 3;
         p.adCoinCountTxt = PopupParts.Label(p.adProduct, "CoinCount", new Vector3(-230, 20, 0), 240, 70, 44);
         p.adCountTxt = PopupParts.Label(p.adProduct, "Count", new Vector3(-230, -45, 0), 240, 60, 32);
-        p.adBtn = PopupParts.Button(p.adProduct, "AdBtn", PopupParts.Text("Popup_CoinSource_Watch", "Watch ad"), new Vector3(260, 0, 0), Color.FromHex("4a90d9"));
+        // Wide enough for a long language's caption at a readable size (the timer stands in its place while it waits).
+        p.adBtn = PopupParts.SlicedButton(p.adProduct, "AdBtn", PopupParts.Text("Popup_CoinSource_Watch", "Watch ad"), new Vector3(270, 0, 0), "Button_Blue", 360, 110);
+        p.adBtn.Node.GetComponentInChildren<UiLabel>()!.FontSize = 40;
         p.adBtn.OnClick.Add(p.OnClickAd);
         p.timerObj = new SceneNode("Timer", p.adProduct) { LocalPosition = new Vector3(30, 0, 0), Layer = n.Layer };
         p.adTimerTxt = PopupParts.Label(p.timerObj, "Time", Vector3.Zero, 220, 60, 34);
 
         // The exchange.
-        p.btnExchange = PopupParts.Button(n, "Exchange", PopupParts.Text("Popup_CoinSource_Exchange", "Gems for coins"), new Vector3(-180, -300, 0), Color.FromHex("8a6ab0"));
-        p.btnExchange.Node.GetComponent<UiSprite>()!.Width = 400;
+        // A wide button, its caption as wide, so a long language's words keep a readable size.
+        p.btnExchange = PopupParts.SlicedButton(n, "Exchange", PopupParts.Text("Popup_CoinSource_Exchange", "Gems for coins"), new Vector3(-180, -300, 0), "Button_Blue", 440, 100);
+        p.btnExchange.Node.GetComponentInChildren<UiLabel>()!.FontSize = 40;
         p.btnExchange.OnClick.Add(p.OpenBuyCoinPopup);
         var close = PopupParts.Button(n, "Close", PopupParts.Text("Popup_Close", "Close"), new Vector3(250, -300, 0), PopupParts.No);
         close.OnClick.Add(p.OnPopupClose);
@@ -200,8 +205,10 @@ public sealed class PopupCoinSource : Popup
 
     private static void Panel(SceneNode n, int w, int h)
     {
+        // An entry on the game's panel art, warmed to sand.
         var s = n.AddComponent<UiSprite>();
-        s.Sprite = Sprites.White;
+        s.SpriteName = "Panel";
+        s.Type = SpriteType.Sliced;
         s.Color = new Color(0.93f, 0.85f, 0.72f, 1f);
         s.Width = w;
         s.Height = h;
@@ -312,9 +319,9 @@ public sealed class PopupBuyCoin : Popup
 
     internal static SceneNode Build()
     {
-        var n = PopupParts.Root<PopupBuyCoin>("PopupBuyCoin", 1000, 700);
+        var n = PopupParts.Root<PopupBuyCoin>("PopupBuyCoin", 1000, 760);
         var p = n.GetComponent<PopupBuyCoin>()!;
-        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 270, 0), 900, 90, 60), PopupParts.Text("Popup_BuyCoin_Title", "Gems for coins"));
+        PopupParts.Titled(n, PopupParts.Text("Popup_BuyCoin_Title", "Gems for coins"));
         var coin = new SceneNode("CoinIcon", n) { LocalPosition = new Vector3(0, 130, 0), Layer = n.Layer };
         var cs = coin.AddComponent<UiSprite>();
         cs.SpriteName = global::Zarvo.Korvane.TileArt.Gold;
@@ -388,7 +395,7 @@ public sealed class PopupShop : Popup
     {
         var n = PopupParts.Root<PopupShop>("PopupShop", 1000, 600);
         var p = n.GetComponent<PopupShop>()!;
-        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 220, 0), 900, 90, 60), PopupParts.Text("Popup_Shop_Title", "Shop"));
+        PopupParts.Titled(n, PopupParts.Text("Popup_Shop_Title", "Shop"));
         LocalizingText.Show(PopupParts.Label(n, "Empty", new Vector3(0, 40, 0), 900, 120, 40), PopupParts.Text("Popup_Shop_Empty", "Nothing for sale right now."));
         PopupParts.Button(n, "Close", PopupParts.Text("Popup_Close", "Close"), new Vector3(0, -200, 0), PopupParts.No).OnClick.Add(p.OnPopupClose);
         return n;
@@ -431,12 +438,12 @@ public sealed class PopupCoinPackage : Popup
 {
     public string productName = "";
 
-    internal static SceneNode Build() => PackageBuild<PopupCoinPackage>("PopupCoinPackage", "Coin package");
+    internal static SceneNode Build() => PackageBuild<PopupCoinPackage>("PopupCoinPackage", PopupParts.Text("Popup_CoinPackage_Title", "Coin package"));
 
-    internal static SceneNode PackageBuild<T>(string name, string caption) where T : Popup, new()
+    internal static SceneNode PackageBuild<T>(string name, TileText caption) where T : Popup, new()
     {
         var n = PopupParts.Root<T>(name, 900, 500);
-        PopupParts.Label(n, "Title", new Vector3(0, 150, 0), 800, 90, 56).Text = caption;
+        PopupParts.Titled(n, caption);
         return n;
     }
 
@@ -451,7 +458,7 @@ public sealed class PopupStartPackage : Popup
 {
     public string productName = "";
 
-    internal static SceneNode Build() => PopupCoinPackage.PackageBuild<PopupStartPackage>("PopupStartPackage", "Start package");
+    internal static SceneNode Build() => PopupCoinPackage.PackageBuild<PopupStartPackage>("PopupStartPackage", PopupParts.Text("Popup_StartPackage_Title", "Start package"));
 
     public override void OnOpenAnimationEnd()
     {

@@ -278,38 +278,29 @@ public sealed class MissionInfoUI : Component
     /// name takes its share's width and wraps, so the small cells stay readable in every language.
     /// </summary>
     public const float RewardScale = 0.6f, RewardsRoom = 360, RewardMostStep = 180, RewardsCentre = 85;
-    public const int RewardTextSize = 40, RewardNameHeight = 100;
+    public const int RewardTextSize = 48, RewardNameHeight = 116;
     private const float GaugeX = -320;
 
     internal static MissionInfoUI Build(SceneNode parent, string name, Vector3 at)
     {
         var n = new SceneNode(name, parent) { LocalPosition = at, Layer = parent.Layer };
+        // The row on the game's panel art, warmed to the list's sand colour; its gauge on the bar art of the camp's meters.
         var bg = n.AddComponent<UiSprite>();
-        bg.Sprite = Sprites.White;
+        bg.SpriteName = "Panel";
+        bg.Type = SpriteType.Sliced;
         bg.Color = new Color(0.95f, 0.88f, 0.75f, 1f);
         bg.Width = 1100;
         bg.Height = 200;
         bg.Depth = 1;
         var ui = n.AddComponent<MissionInfoUI>();
         ui.textMissionName = PopupParts.Label(n, "Name", new Vector3(GaugeX, 50, 0), GaugeWidth + 20, 60, 40);
-        var back = new SceneNode("GaugeBack", n) { LocalPosition = new Vector3(GaugeX, -20, 0), Layer = parent.Layer };
-        var bs = back.AddComponent<UiSprite>();
-        bs.Sprite = Sprites.White;
-        bs.Color = new Color(0.5f, 0.4f, 0.3f, 1f);
-        bs.Width = GaugeWidth;
-        bs.Height = 30;
-        bs.Depth = 2;
-        var fill = new SceneNode("Gauge", n) { LocalPosition = new Vector3(GaugeX - GaugeWidth / 2, -20, 0), Layer = parent.Layer };
-        ui.guageMission = fill.AddComponent<UiSprite>();
-        ui.guageMission.Sprite = Sprites.White;
-        ui.guageMission.Color = PopupParts.Yes;
-        ui.guageMission.Pivot = Pivot.Left;
-        ui.guageMission.Height = 30;
-        ui.guageMission.Depth = 3;
+        ui.guageMission = PopupParts.Gauge(n, "Gauge", new Vector3(GaugeX, -20, 0), GaugeWidth, 40, PopupParts.Yes, 2);
         ui.textProgress = PopupParts.Label(n, "Progress", new Vector3(GaugeX, -65, 0), 300, 50, 34);
-        ui.rewardUIParent = new SceneNode("Rewards", n) { LocalPosition = new Vector3(0, 28, 0), Layer = parent.Layer };
+        ui.rewardUIParent = new SceneNode("Rewards", n) { LocalPosition = new Vector3(0, 34, 0), Layer = parent.Layer };
         ui.buttonComplete = PopupParts.Button(n, "Complete", PopupParts.Text("Popup_Mission_Claim", "Done"), new Vector3(400, 0, 0), PopupParts.Yes);
         ui.buttonInComplete = PopupParts.Button(n, "InComplete", "…", new Vector3(400, 0, 0), new Color(0.6f, 0.6f, 0.6f, 1f));
+        // A mission still under way: the game's button art, greyed, as the harvest button's waiting face.
+        ui.buttonInComplete.Node.GetComponent<UiSprite>()!.Color = new Color(0.62f, 0.62f, 0.66f, 1f);
         ui.buttonComplete.OnClick.Add(ui.ClearMission);
         return ui;
     }
@@ -328,7 +319,7 @@ public sealed class MissionInfoUI : Component
         {
             textMissionName.Text = "";
             textProgress.Text = "";
-            guageMission.Width = 0;
+            guageMission.FillAmount = 0;
             buttonComplete.Node.SetActive(false);
             buttonInComplete.Node.SetActive(true);
             return;
@@ -346,9 +337,9 @@ public sealed class MissionInfoUI : Component
             cell.txtAmount.Width = textWidth;
             cell.SetData(m.rewards[i]);
         }
-        textMissionName.Text = m.GetDescString();
+        LocalizingText.Show(textMissionName, TileText.Of(m.GetDescString));
         textProgress.Text = ProgressText(m.currentValue, m.completeValue);
-        guageMission.Width = (int)(GaugeWidth * (m.completeValue > 0 ? Math.Clamp(m.currentValue / (float)m.completeValue, 0f, 1f) : 1f));
+        guageMission.FillAmount = m.completeValue > 0 ? Math.Clamp(m.currentValue / (float)m.completeValue, 0f, 1f) : 1f;
         buttonComplete.Node.SetActive(m.IsComplete());
         buttonInComplete.Node.SetActive(!m.IsComplete());
     }
@@ -362,8 +353,8 @@ public sealed class MissionInfoUI : Component
         name.FontSize = RewardTextSize; name.Height = RewardNameHeight;
         name.Node.LocalPosition = new Vector3(0, -35 - RewardNameHeight / 2f - 4, 0);
         var amount = cell.txtAmount;
-        amount.FontSize = RewardTextSize + 6; amount.Height = 56;
-        amount.Node.LocalPosition = new Vector3(0, -35 - RewardNameHeight - 4 - 28, 0);
+        amount.FontSize = RewardTextSize + 6; amount.Height = 60;
+        amount.Node.LocalPosition = new Vector3(0, -35 - RewardNameHeight - 4 - 30, 0);
         return cell;
     }
 
@@ -423,32 +414,23 @@ public sealed class PopupMission : Popup
 
     internal static SceneNode Build()
     {
-        var n = PopupParts.Root<PopupMission>("PopupMission", 1300, 1200);
+        var n = PopupParts.Root<PopupMission>("PopupMission", 1300, 1320);
         var p = n.GetComponent<PopupMission>()!;
-        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 530, 0), 1000, 90, 60), PopupParts.Text("Popup_Mission_Title", "Daily missions"));
+        PopupParts.Titled(n, PopupParts.Text("Popup_Mission_Title", "Daily missions"));
         p.totalMissionText = PopupParts.Label(n, "Total", new Vector3(0, 440, 0), 1000, 60, 40);
-        var back = new SceneNode("BarBack", n) { LocalPosition = new Vector3(0, 370, 0), Layer = n.Layer };
-        var bs = back.AddComponent<UiSprite>();
-        bs.Sprite = Sprites.White;
-        bs.Color = new Color(0.5f, 0.4f, 0.3f, 1f);
-        bs.Width = BarWidth;
-        bs.Height = 40;
-        bs.Depth = 1;
-        var bar = new SceneNode("Bar", n) { LocalPosition = new Vector3(-BarWidth / 2, 370, 0), Layer = n.Layer };
-        p.totalMissionProgress = bar.AddComponent<UiSprite>();
-        p.totalMissionProgress.Sprite = Sprites.White;
-        p.totalMissionProgress.Color = PopupParts.Yes;
-        p.totalMissionProgress.Pivot = Pivot.Left;
-        p.totalMissionProgress.Height = 40;
-        p.totalMissionProgress.Depth = 2;
-        p.totalMissionProgressText = PopupParts.Label(n, "TotalProgress", new Vector3(0, 370, 0), 300, 50, 34);
+        p.totalMissionProgress = PopupParts.Gauge(n, "Bar", new Vector3(0, 370, 0), BarWidth, 56, Color.FromHex("f2c94c"), 1);
+        p.totalMissionProgressText = PopupParts.Label(n, "TotalProgress", new Vector3(0, 372, 0), 300, 50, 36);
+        p.totalMissionProgressText.Color = Color.White;
+        p.totalMissionProgressText.Effect = LabelEffect.Outline;
+        p.totalMissionProgressText.EffectColor = new Color(0, 0, 0, 0.6f);
+        p.totalMissionProgressText.Depth = 4;
         p.missionScoreText = PopupParts.Label(n, "Score", new Vector3(0, 300, 0), 600, 50, 36);
         for (int i = 0; i < p.missionUI.Length; i++) p.missionUI[i] = MissionInfoUI.Build(n, "Mission" + i, new Vector3(0, 140 - 230 * i, 0));
         p.panelComplete = new SceneNode("PanelComplete", n) { Layer = n.Layer };
         p.panelInComplete = new SceneNode("PanelInComplete", n) { Layer = n.Layer };
-        p.refreshButton = PopupParts.Button(n, "Refresh", "↻", new Vector3(-400, -500, 0), PopupParts.Yes);
-        p.leaderBoardButton = PopupParts.Button(n, "LeaderBoard", PopupParts.Text("UI_Ranking", "Ranking"), new Vector3(0, -500, 0), PopupParts.Yes);
-        PopupParts.Button(n, "Close", PopupParts.Text("Popup_Close", "Close"), new Vector3(400, -500, 0), PopupParts.No).OnClick.Add(p.OnPopupClose);
+        p.refreshButton = PopupParts.Button(n, "Refresh", "↻", new Vector3(-400, -570, 0), PopupParts.Yes);
+        p.leaderBoardButton = PopupParts.Button(n, "LeaderBoard", PopupParts.Text("UI_Ranking", "Ranking"), new Vector3(0, -570, 0), PopupParts.Yes);
+        PopupParts.Button(n, "Close", PopupParts.Text("Popup_Close", "Close"), new Vector3(400, -570, 0), PopupParts.No).OnClick.Add(p.OnPopupClose);
         return n;
     }
 
@@ -493,7 +475,7 @@ public sealed class PopupMission : Popup
         LocalizingText.Show(totalMissionText, TileText.Of(() => LocalizingStringManager.GetLangValueParam("Mission_descript_00", needed)));
         totalMissionProgressText.Text = MissionInfoUI.ProgressText(bar.Done, bar.Needed);
         missionScoreText.Text = pd.GetAccumulateMissionScore().ToString(CultureInfo.InvariantCulture);
-        totalMissionProgress.Width = (int)(BarWidth * bar.Fill);
+        totalMissionProgress.FillAmount = bar.Fill;
         panelComplete.SetActive(pd.GetDailyMissionComplete());
         panelInComplete.SetActive(!pd.GetDailyMissionComplete());
     }

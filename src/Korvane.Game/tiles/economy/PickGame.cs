@@ -98,11 +98,11 @@ public sealed class PopupPickGame : Popup
 
     internal static SceneNode Build()
     {
-        var n = PopupParts.Root<PopupPickGame>("PopupPickGame", 1500, 1100);
+        var n = PopupParts.Root<PopupPickGame>("PopupPickGame", 1500, 1200);
         var p = n.GetComponent<PopupPickGame>()!;
         p.canBackButtonClose = false;
         p.useBackBlockClose = false;
-        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 470, 0), 1200, 90, 60), PopupParts.Text("Popup_PickGame_Title", "Pick your rewards"));
+        PopupParts.Titled(n, PopupParts.Text("Popup_PickGame_Title", "Pick your rewards"));
         p.txtPickCount = PopupParts.Label(n, "PickCount", new Vector3(0, 380, 0), 800, 70, 44);
         for (int i = 0; i < Cards; i++)
         {

@@ -81,7 +81,7 @@ public static class SkinShop
         _ => global::Zarvo.Korvane.TileArt.Pic("heart", "green"),
     };
 
-    public static string PriceText(SpecSkin spec) =>
+    public static TileText PriceText(SpecSkin spec) =>
         spec.unlockType == UnlockType.Free ? PopupParts.Text("Popup_Skin_Free", "Free") : spec.price.ToString(CultureInfo.InvariantCulture);
 
     internal static readonly Color Unlocked = Color.White, Locked = new(0.45f, 0.45f, 0.45f, 1f);
@@ -120,7 +120,7 @@ public abstract class SkinCellBase<T> : DynamicScrollItem<T>
         bool open = IsUnlocked(pd);
         DrawArt(open ? SkinShop.Unlocked : SkinShop.Locked);
         imageUnlock.SpriteName = SkinShop.UnlockIcon(Spec.unlockType);
-        textPrice.Text = SkinShop.PriceText(Spec);
+        LocalizingText.Show(textPrice, SkinShop.PriceText(Spec));
         LocalizingText.Show(textName, PopupParts.Text(Spec.localizeKey, Spec.sourceName));
         lockUI.SetActive(!open);
         unlockUI.SetActive(open);
@@ -140,8 +140,10 @@ public abstract class SkinCellBase<T> : DynamicScrollItem<T>
     /// <summary>The cell's frame: card, name, price row, the three marks and the press.</summary>
     protected static void BuildFrame(SceneNode n, SkinCellBase<T> c, int width, int height)
     {
+        // The cell on the game's panel art, warmed to the list's sand colour.
         var bg = n.AddComponent<UiSprite>();
-        bg.Sprite = Sprites.White;
+        bg.SpriteName = "Panel";
+        bg.Type = SpriteType.Sliced;
         bg.Color = Color.FromHex("f3dcb8");
         bg.Width = width;
         bg.Height = height;
@@ -150,29 +152,41 @@ public abstract class SkinCellBase<T> : DynamicScrollItem<T>
         n.AddComponent<UiButton>().OnClick.Add(c.OnClick);
         c.textName = PopupParts.Label(n, "Name", new Vector3(0, height / 2 - 40, 0), width - 20, 60, 38);
         c.textName.Depth = 6;
-        var ic = new SceneNode("UnlockIcon", n) { LocalPosition = new Vector3(-60, -height / 2 + 40, 0) };
+        // The unlock icon, and the price or "Free" starting just right of it, so a long word runs away from the icon.
+        var ic = new SceneNode("UnlockIcon", n) { LocalPosition = new Vector3(PriceIconX, -height / 2 + 40, 0) };
         c.imageUnlock = ic.AddComponent<UiSprite>();
-        c.imageUnlock.Width = c.imageUnlock.Height = 54;
+        c.imageUnlock.Width = c.imageUnlock.Height = PriceIconSize;
         c.imageUnlock.Depth = 6;
-        c.textPrice = PopupParts.Label(n, "Price", new Vector3(40, -height / 2 + 40, 0), 180, 54, 36);
+        c.textPrice = PopupParts.Label(n, "Price", new Vector3(PriceTextLeft + PriceTextWidth / 2f, -height / 2 + 40, 0), PriceTextWidth, 54, 36);
+        c.textPrice.Alignment = TextAlignment.MiddleLeft;
         c.textPrice.Depth = 6;
-        c.selectUI = Mark(n, "Selected", new Color(0.42f, 0.75f, 0.29f, 1f), PopupParts.Text("Popup_Skin_Selected", "In use"), new Vector3(width / 2 - 80, height / 2 - 40, 0));
-        c.lockUI = Mark(n, "Locked", new Color(0.35f, 0.3f, 0.3f, 1f), PopupParts.Text("UI_Locked", "Locked"), new Vector3(-width / 2 + 90, height / 2 - 40, 0));
+        c.selectUI = Mark(n, "Selected", "Button_Green", PopupParts.Text("Popup_Skin_Selected", "In use"), new Vector3(width / 2 - MarkWidth / 2f - 16, height / 2 - 40, 0));
+        c.lockUI = Mark(n, "Locked", "Button_Red", PopupParts.Text("UI_Locked", "Locked"), new Vector3(-width / 2 + MarkWidth / 2f + 16, height / 2 - 40, 0));
         c.unlockUI = new SceneNode("Unlocked", n);
     }
 
-    private static SceneNode Mark(SceneNode parent, string name, Color color, string text, Vector3 at)
+    /// <summary>Where the price row's icon stands and where its text starts, from the cell's middle.</summary>
+    internal const int PriceIconX = -70, PriceIconSize = 54, PriceTextLeft = PriceIconX + PriceIconSize / 2 + 12, PriceTextWidth = 240;
+
+    /// <summary>A mark's width: room for a long language's word at a readable size.</summary>
+    internal const int MarkWidth = 250;
+
+    /// <summary>A corner mark ("In use", "Locked") on the game's sliced button art, its word following the language.</summary>
+    private static SceneNode Mark(SceneNode parent, string name, string sprite, TileText text, Vector3 at)
     {
         var m = new SceneNode(name, parent) { LocalPosition = at };
         var s = m.AddComponent<UiSprite>();
-        s.Sprite = Sprites.White;
-        s.Color = color;
-        s.Width = text.Length > 2 ? 140 : 60;
-        s.Height = 50;
+        s.SpriteName = sprite;
+        s.Type = SpriteType.Sliced;
+        s.Width = MarkWidth;
+        s.Height = 66;
         s.Depth = 7;
-        var l = PopupParts.Label(m, "Text", Vector3.Zero, s.Width, 46, 30);
+        var l = PopupParts.Label(m, "Text", new Vector3(0, 3, 0), MarkWidth - 24, 54, 36);
         l.Color = Color.White;
-        l.Text = text;
+        l.Effect = LabelEffect.Shadow;
+        l.EffectColor = new Color(0, 0, 0, 0.4f);
+        l.EffectDistance = new Vector2(2, 2);
+        LocalizingText.Show(l, text);
         l.Depth = 8;
         return m;
     }
@@ -336,10 +350,10 @@ public abstract class PopupSelectSkin<TScroll, T> : Popup where TScroll : Dynami
     {
         var n = PopupParts.Root<P>(name, 1100, 1200);
         var p = n.GetComponent<P>()!;
-        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 540, 0), 900, 90, 56), PopupParts.Text(titleKey, title));
+        PopupParts.Titled(n, PopupParts.Text(titleKey, title));
         var close = PopupParts.Close(n);
         close.OnClick.Add(p.OnPopupClose);
-        p.list = TileListView.Make<TScroll, T>(n, new Vector3(0, -40, 0), 1060, 1000, 20);
+        p.list = TileListView.Make<TScroll, T>(n, new Vector3(0, -70, 0), 1060, 940, 20);
         return n;
     }
 
@@ -393,13 +407,13 @@ public sealed class PopupUnlockTileArt : Popup
 
     internal static SceneNode Build()
     {
-        var n = PopupParts.Root<PopupUnlockTileArt>("PopupUnlockTileArt", 1100, 700);
+        var n = PopupParts.Root<PopupUnlockTileArt>("PopupUnlockTileArt", 1100, 820);
         var p = n.GetComponent<PopupUnlockTileArt>()!;
-        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 280, 0), 1000, 90, 56), PopupParts.Text("Popup_Skin_Unlock_Title", "New look unlocked!"));
+        PopupParts.Titled(n, PopupParts.Text("Popup_Skin_Unlock_Title", "New look unlocked!"), "Button_Green");
         p.textName = PopupParts.Label(n, "Name", new Vector3(0, 190, 0), 900, 70, 44);
         SkinPictures.Make(n, p.blockImages, p.tileImages, new Vector3(-400, 20, 0), 200, 1f);
-        p.buttonSelect = PopupParts.Button(n, "Select", PopupParts.Text("Popup_Skin_Select", "Use"), new Vector3(-160, -250, 0), PopupParts.Yes);
-        PopupParts.Button(n, "Close", PopupParts.Text("Popup_Close", "Close"), new Vector3(160, -250, 0), PopupParts.No).OnClick.Add(p.OnPopupClose);
+        p.buttonSelect = PopupParts.Button(n, "Select", PopupParts.Text("Popup_Skin_Select", "Use"), new Vector3(-160, -300, 0), PopupParts.Yes);
+        PopupParts.Button(n, "Close", PopupParts.Text("Popup_Close", "Close"), new Vector3(160, -300, 0), PopupParts.No).OnClick.Add(p.OnPopupClose);
         return n;
     }
 
@@ -435,17 +449,17 @@ public sealed class PopupUnlockBackground : Popup
 
     internal static SceneNode Build()
     {
-        var n = PopupParts.Root<PopupUnlockBackground>("PopupUnlockBackground", 1100, 700);
+        var n = PopupParts.Root<PopupUnlockBackground>("PopupUnlockBackground", 1100, 820);
         var p = n.GetComponent<PopupUnlockBackground>()!;
-        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 280, 0), 1000, 90, 56), PopupParts.Text("Popup_Skin_Unlock_Title", "New look unlocked!"));
+        PopupParts.Titled(n, PopupParts.Text("Popup_Skin_Unlock_Title", "New look unlocked!"), "Button_Green");
         p.textName = PopupParts.Label(n, "Name", new Vector3(0, 190, 0), 900, 70, 44);
         var img = new SceneNode("Background", n) { LocalPosition = new Vector3(0, 10, 0) };
         p.backgroundImage = img.AddComponent<UiSprite>();
         p.backgroundImage.Width = 480;
         p.backgroundImage.Height = 270;
         p.backgroundImage.Depth = 4;
-        p.buttonSelect = PopupParts.Button(n, "Select", PopupParts.Text("Popup_Skin_Select", "Use"), new Vector3(-160, -250, 0), PopupParts.Yes);
-        PopupParts.Button(n, "Close", PopupParts.Text("Popup_Close", "Close"), new Vector3(160, -250, 0), PopupParts.No).OnClick.Add(p.OnPopupClose);
+        p.buttonSelect = PopupParts.Button(n, "Select", PopupParts.Text("Popup_Skin_Select", "Use"), new Vector3(-160, -300, 0), PopupParts.Yes);
+        PopupParts.Button(n, "Close", PopupParts.Text("Popup_Close", "Close"), new Vector3(160, -300, 0), PopupParts.No).OnClick.Add(p.OnPopupClose);
         return n;
     }
 

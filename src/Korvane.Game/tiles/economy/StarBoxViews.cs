@@ -119,11 +119,11 @@ public sealed class PopupStarBoxCropComplete : Popup
 
     internal static SceneNode Build()
     {
-        var n = PopupParts.Root<PopupStarBoxCropComplete>("PopupStarBoxCropComplete", 1100, 900);
+        var n = PopupParts.Root<PopupStarBoxCropComplete>("PopupStarBoxCropComplete", 1100, 980);
         var p = n.GetComponent<PopupStarBoxCropComplete>()!;
         p.canBackButtonClose = false;
         p.useBackBlockClose = false;
-        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 370, 0), 1000, 90, 60), PopupParts.Text("Popup_StarBox_Complete_Title", "Star box complete!"));
+        PopupParts.Titled(n, PopupParts.Text("Popup_StarBox_Complete_Title", "Star box complete!"), "Button_Green");
         var banner = new SceneNode("Banner", n) { LocalPosition = new Vector3(0, 160, 0), Layer = n.Layer };
         p.BannerIcon = banner.AddComponent<UiSprite>();
         p.BannerIcon.Width = p.BannerIcon.Height = 220;

@@ -278,8 +278,9 @@ public sealed class UIStarPassGageLobbyTop : Component
         // The tooltip draws on a panel of its own above the map, like a popup.
         g.toolTip.AddComponent<UiPanel>().Depth = 60;
         var tb = g.toolTip.AddComponent<UiSprite>();
-        tb.Sprite = Sprites.White;
-        tb.Color = PopupParts.Card;
+        // The tooltip on the game's panel art.
+        tb.SpriteName = "Panel";
+        tb.Type = SpriteType.Sliced;
         tb.Width = 900;
         tb.Height = 330;
         tb.Depth = 0;

@@ -68,8 +68,10 @@ public sealed class RewardItemInPopUp : Component
         var n = new SceneNode(name, parent) { LocalPosition = at, Layer = parent.Layer };
         var row = n.AddComponent<RewardItemInPopUp>();
         var bg = new SceneNode("IconBG", n) { LocalPosition = new Vector3(0, 30, 0), Layer = parent.Layer };
+        // The item's cell on the game's panel art, tinted lilac, as a camp object's cell is drawn.
         var bs = bg.AddComponent<UiSprite>();
-        bs.Sprite = Sprites.White;
+        bs.SpriteName = MelvarRewardItemInPopUp.CellSprite;
+        bs.Type = SpriteType.Sliced;
         bs.Color = new Color(0.85f, 0.75f, 0.95f, 1f);
         bs.Width = bs.Height = 130;
         bs.Depth = 3;
@@ -90,7 +92,8 @@ public sealed class RewardItemInPopUp : Component
         iconReward.SpriteName = RewardDisplay.SpriteOf(reward.type);
         global::Zarvo.Korvane.OpaqueArea.FitInBox(iconReward, IconAt, IconBox);
         IconBG?.SetActive(reward.type is not (RewardType.Coin or RewardType.ItemFreeTicket));
-        txtRewardType.Text = reward.GetRewardName();
+        // The name follows a language switch while the popup is open.
+        LocalizingText.Show(txtRewardType, TileText.Of(() => reward.GetRewardName()));
         txtAmount.Text = RewardDisplay.AmountText(reward);
     }
 }

@@ -47,7 +47,7 @@ public sealed class PopupInSheep : Popup
     {
         var n = PopupParts.Root<PopupInSheep>("PopupInSheep", 1200, 900);
         var p = n.GetComponent<PopupInSheep>()!;
-        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 370, 0), 1000, 90, 60), PopupParts.Text("Popup_Sheep_Title", "Harvest time"));
+        PopupParts.Titled(n, PopupParts.Text("Popup_Sheep_Title", "Harvest time"), "Button_Green");
         p.groupGrid = new SceneNode("Grid", n) { Layer = n.Layer };
         int i = 0;
         foreach (var crop in new[] { CropsType.Carrot, CropsType.Pumpkin, CropsType.Corn, CropsType.Apple, CropsType.Tomato, CropsType.Cabbage })
@@ -157,9 +157,9 @@ public sealed class PopupNewCrop : Popup
 
     internal static SceneNode Build()
     {
-        var n = PopupParts.Root<PopupNewCrop>("PopupNewCrop", 1000, 800);
+        var n = PopupParts.Root<PopupNewCrop>("PopupNewCrop", 1000, 880);
         var p = n.GetComponent<PopupNewCrop>()!;
-        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 310, 0), 900, 90, 60), PopupParts.Text("Popup_NewCrop_Title", "A new crop!"));
+        PopupParts.Titled(n, PopupParts.Text("Popup_NewCrop_Title", "A new crop!"), "Button_Green");
         var icon = new SceneNode("Crop", n) { LocalPosition = new Vector3(0, 60, 0), Layer = n.Layer };
         p.iconCrop = icon.AddComponent<UiSprite>();
         p.iconCrop.Width = p.iconCrop.Height = 280;

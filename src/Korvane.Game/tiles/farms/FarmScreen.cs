@@ -35,11 +35,12 @@ public sealed class UIFarmAreaMain : Component
         var parent = PopupManager.Instance.popupParent;
         var n = new SceneNode("UIFarmAreaMain", parent) { Layer = parent.Layer };
         n.AddComponent<UiPanel>().Depth = 40;
+        // The screen on the game's panel art, tinted a meadow green, with its soft shadow.
         var bg = n.AddComponent<UiSprite>();
-        bg.Sprite = Sprites.White;
-        bg.Color = Color.FromHex("cfe8b0");
         bg.Width = Width;
         bg.Height = Height;
+        PopupParts.Framed(n, Width, Height);
+        bg.Color = Color.FromHex("d8efc0");
         n.AddComponent<UiCollider>();
         var main = n.AddComponent<UIFarmAreaMain>();
         main.Build();
@@ -105,8 +106,10 @@ public sealed class UIFarmArea : Component
     internal static UIFarmArea Build(SceneNode parent, Vector3 at, int width)
     {
         var n = new SceneNode("UIFarmArea", parent) { LocalPosition = at, Layer = parent.Layer };
+        // A farm's strip on the game's panel art.
         var bg = n.AddComponent<UiSprite>();
-        bg.Sprite = Sprites.White;
+        bg.SpriteName = "Panel";
+        bg.Type = SpriteType.Sliced;
         bg.Color = Color.FromHex("f6efd8");
         bg.Width = width;
         bg.Height = UIFarmAreaMain.AreaHeight;
@@ -151,7 +154,9 @@ public sealed class UIFarmArea : Component
                 Layer = Node.Layer,
             };
             var ground = cell.AddComponent<UiSprite>();
-            ground.Sprite = Sprites.White;
+            // The soil on the game's panel art, as a field's soil in the lobby.
+            ground.SpriteName = "Panel";
+            ground.Type = SpriteType.Sliced;
             ground.Color = Color.FromHex("8a5a34");
             ground.Width = ground.Height = 200;
             ground.Depth = 2;

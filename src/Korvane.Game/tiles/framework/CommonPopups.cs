@@ -80,6 +80,30 @@ internal static class PopupParts
         return title;
     }
 
+    /// <summary>A framed window's title on the game's blue band across its top, sized by the window's own frame.</summary>
+    public static UiLabel Titled(SceneNode root, TileText text, string band = "Button_Blue")
+    {
+        var frame = root.GetComponent<UiSprite>()!;
+        return TitleBand(root, band, frame.Width, frame.Height, text);
+    }
+
+    /// <summary>
+    /// A gauge on the game's bar art, as the camp's meters are drawn: the frame, and over it the fill in the given tint,
+    /// filled from the left by its <see cref="UiSprite.FillAmount"/>. Returns the fill.
+    /// </summary>
+    public static UiSprite Gauge(SceneNode parent, string name, Vector3 at, int width, int height, Color tint, int depth)
+    {
+        var n = new SceneNode(name, parent) { LocalPosition = at, Layer = parent.Layer };
+        var back = global::Zarvo.Korvane.DialogTemplates.Sprite(n, "Bar_Frame", Vector3.Zero, width, height, SpriteType.Sliced, depth);
+        back.Node.Name = "Back";
+        var fill = global::Zarvo.Korvane.DialogTemplates.Sprite(n, "Bar_Fill", Vector3.Zero, width, height, SpriteType.Filled, depth + 1);
+        fill.Node.Name = "Fill";
+        fill.FillDirection = FillDirection.Horizontal;
+        fill.Color = tint;
+        fill.FillAmount = 0;
+        return fill;
+    }
+
     /// <summary>A button on one of the game's sliced button sprites ("Button_Green", "Button_Red", ...), its caption in white.</summary>
     public static UiButton SlicedButton(SceneNode parent, string name, TileText text, Vector3 at, string sprite, int width = 400, int height = 130)
     {

@@ -41,10 +41,9 @@ public class PopupLobbyOption : Popup
 
     internal static SceneNode Build<T>(string name) where T : PopupLobbyOption, new()
     {
-        var n = PopupParts.Root<T>(name, 900, 900);
+        var n = PopupParts.Root<T>(name, 900, 960);
         var p = n.GetComponent<T>()!;
-        var title = PopupParts.Label(n, "Title", new Vector3(0, 370, 0), 800, 90, 56);
-        LocalizingText.Show(title, PopupParts.Text("Popup_Lobby_Option_Title", "Options"));
+        PopupParts.Titled(n, PopupParts.Text("Popup_Lobby_Option_Title", "Options"));
         p.toggleBGM = ToggleSetting.Make(n, "ToggleBGM", PopupParts.Text("Popup_Lobby_Option_Music", "Music"), new Vector3(-200, 200, 0), TileSoundSettings.IsBGMOn, TileSoundSettings.SetBGMOn);
         p.toggleSFX = ToggleSetting.Make(n, "ToggleSFX", PopupParts.Text("Popup_Lobby_Option_Sound", "Sound"), new Vector3(200, 200, 0), TileSoundSettings.IsSFXOn, TileSoundSettings.SetSFXOn);
         var push = PopupParts.Button(n, "TogglePushService", PopupParts.Text("Popup_Lobby_Option_Push", "Alerts"), new Vector3(0, 60, 0), PopupParts.Yes);
@@ -53,7 +52,9 @@ public class PopupLobbyOption : Popup
         p.RateButton.OnClick.Add(static () => AppReviewManager.Rate(PlayerDataManager.Instance));
         p.txtVersion = PopupParts.Label(n, "Version", new Vector3(0, -70, 0), 820, 60, 36);
         p.txtUserID = PopupParts.Label(n, "UserID", new Vector3(0, -150, 0), 820, 60, 36);
-        p.CopyButton = PopupParts.Button(n, "CopyButton", PopupParts.Text("Popup_Lobby_Option_Copy", "Copy ID"), new Vector3(0, -260, 0), PopupParts.Yes);
+        // Wide enough for a long language's caption on one readable line.
+        p.CopyButton = PopupParts.SlicedButton(n, "CopyButton", PopupParts.Text("Popup_Lobby_Option_Copy", "Copy ID"), new Vector3(0, -260, 0), "Button_Green", 380, 100);
+        p.CopyButton.Node.GetComponentInChildren<UiLabel>()!.FontSize = 42;
         p.CopyButton.OnClick.Add(p.CopyUID);
         p.CopyLabel = PopupParts.Label(n, "CopyLabel", new Vector3(0, -260, 0), 400, 60, 36);
         LocalizingText.Show(p.CopyLabel, PopupParts.Text("Popup_Lobby_Option_Copied", "Copied!"));
@@ -133,13 +134,16 @@ public sealed class ToggleSetting : Component
         t.button = b;
         t.read = read;
         t.write = write;
+        // Off, the button shows the game's red button art; on, its green art lies over it, under the caption.
+        var face = b.Node.GetComponent<UiSprite>()!;
+        face.Depth = 3;
         var on = new SceneNode("On", b.Node) { LocalPosition = new Vector3(0, 0, 0) };
         t.imageOn = on.AddComponent<UiSprite>();
-        t.imageOn.Sprite = Sprites.White;
-        t.imageOn.Color = PopupParts.Yes;
-        t.imageOn.Width = 260;
-        t.imageOn.Height = 100;
-        t.imageOn.Depth = 2;
+        t.imageOn.SpriteName = PopupParts.ButtonArt(PopupParts.Yes);
+        t.imageOn.Type = SpriteType.Sliced;
+        t.imageOn.Width = face.Width;
+        t.imageOn.Height = face.Height;
+        t.imageOn.Depth = 4;
         b.OnClick.Add(t.Flip);
         return t;
     }

@@ -234,15 +234,16 @@ public sealed class GameItemButton : Component
     internal static GameItemButton Build(SceneNode parent, GameItemType type, Vector3 at, Action<GameItemButton> press)
     {
         var n = new SceneNode("Item_" + type, parent) { LocalPosition = at, Layer = parent.Layer };
+        // The slot is one of the game's sliced buttons, locked or not, as the level's other buttons are.
         var bg = n.AddComponent<UiSprite>();
-        bg.Sprite = Sprites.White;
-        bg.Color = Color.FromHex("5a3f7a");
+        bg.SpriteName = SlotArt;
+        bg.Type = SpriteType.Sliced;
         bg.Width = 200;
         bg.Height = 200;
         bg.Depth = 19990;
         n.AddComponent<UiCollider>();
         var b = n.AddComponent<UiButton>();
-        PopupParts.Tint(b, bg.Color);
+        PopupParts.Tint(b, Color.White);
         var btn = n.AddComponent<GameItemButton>();
         btn.itemType = type;
         b.OnClick.Add(() => press(btn));
@@ -253,8 +254,8 @@ public sealed class GameItemButton : Component
         iconS.Width = iconS.Height = 120;
         iconS.Depth = 19992;
         btn.textName = global::Zarvo.Korvane.TileScreens.Label(btn.panelItemInfo, "Name", ItemName(type), new Vector3(0, -62, 0), 200, 50, 32, Color.White);
-        btn.panelItemCount = Badge(btn.panelItemInfo, "Count", PopupParts.Yes, out btn.textItemCount);
-        btn.panelPrice = Badge(btn.panelItemInfo, "Price", Color.FromHex("e0902a"), out btn.textItemPrice);
+        btn.panelItemCount = Badge(btn.panelItemInfo, "Count", "Button_Green", out btn.textItemCount);
+        btn.panelPrice = Badge(btn.panelItemInfo, "Price", "Button_Orange", out btn.textItemPrice);
         btn.panelPrice.GetComponent<UiSprite>()!.Width = 140;
         // A coin before the price: an item not owned is bought with coins.
         var coin = new SceneNode("Coin", btn.panelPrice) { LocalPosition = new Vector3(-44, 0, 0), Layer = n.Layer };
@@ -270,17 +271,23 @@ public sealed class GameItemButton : Component
         lks.SpriteName = "Icon_Lock";
         lks.Width = lks.Height = 110;
         lks.Depth = 19992;
-        global::Zarvo.Korvane.TileScreens.Label(btn.panelLock, "Lv", "Lv." + OptionDataManager.GetItemReleaseLevel(type).ToString(System.Globalization.CultureInfo.InvariantCulture),
-            new Vector3(0, -62, 0), 200, 50, 34, Color.White);
+        var lv = global::Zarvo.Korvane.TileScreens.Label(btn.panelLock, "Lv", PopupParts.Text("UI_Item_Unlock_Level", "Lv.{0}").With(OptionDataManager.GetItemReleaseLevel(type)),
+            new Vector3(0, -62, 0), 180, 50, 34, Color.White);
+        lv.Effect = LabelEffect.Shadow;
+        lv.EffectColor = new Color(0, 0, 0, 0.45f);
+        lv.EffectDistance = new Vector2(2, 2);
         return btn;
     }
 
-    private static SceneNode Badge(SceneNode parent, string name, Color color, out UiLabel text)
+    /// <summary>The slot's button art.</summary>
+    public const string SlotArt = "Button_Blue";
+
+    private static SceneNode Badge(SceneNode parent, string name, string art, out UiLabel text)
     {
         var n = new SceneNode(name, parent) { LocalPosition = new Vector3(70, 80, 0), Layer = parent.Layer };
         var s = n.AddComponent<UiSprite>();
-        s.Sprite = Sprites.White;
-        s.Color = color;
+        s.SpriteName = art;
+        s.Type = SpriteType.Sliced;
         s.Width = 80;
         s.Height = 60;
         s.Depth = 19994;
@@ -318,7 +325,7 @@ public sealed class PopupTutorial_Item : Popup
     {
         var n = PopupParts.Root<PopupTutorial_Item>("PopupTutorial_Item", 1000, 760);
         var p = n.GetComponent<PopupTutorial_Item>()!;
-        p.textTitle = PopupParts.Label(n, "Title", new Vector3(0, 290, 0), 900, 100, 60);
+        p.textTitle = PopupParts.Titled(n, "");
         var i = new SceneNode("Icon", n) { LocalPosition = new Vector3(0, 100, 0) };
         p.icon = i.AddComponent<UiSprite>();
         p.icon.Width = p.icon.Height = 220;

@@ -27,21 +27,8 @@ public sealed class GameStarGageList : Component
         var n = new SceneNode("StarGage", parent) { LocalPosition = at, Layer = parent.Layer };
         var g = n.AddComponent<GameStarGageList>();
         g.effects = effects;
-        var back = new SceneNode("Back", n) { LocalPosition = new Vector3(Length / 2, 0, 0), Layer = n.Layer };
-        var bs = back.AddComponent<UiSprite>();
-        bs.Sprite = Sprites.White;
-        bs.Color = new Color(0, 0, 0, 0.35f);
-        bs.Width = (int)Length + 20;
-        bs.Height = 34;
-        bs.Depth = 20100;
-        var fillNode = new SceneNode("Fill", n) { Layer = n.Layer };
-        g.fill = fillNode.AddComponent<UiSprite>();
-        g.fill.Sprite = Sprites.White;
-        g.fill.Color = Color.FromHex("ffd54a");
-        g.fill.Pivot = Pivot.Left;
-        g.fill.Height = 24;
-        g.fill.Width = 0;
-        g.fill.Depth = 20101;
+        // The gauge on the game's bar art, as the camp's meters are drawn: the frame, and the gold fill from the left.
+        g.fill = PopupParts.Gauge(n, "Bar", new Vector3(Length / 2, 0, 0), (int)Length + 20, 44, Color.FromHex("ffd54a"), 20100);
         g.starParent = n;
         for (int i = 0; i < 3; i++)
         {
@@ -107,7 +94,7 @@ public sealed class GameStarGageList : Component
     private void SetSlider(float v)
     {
         slider = Math.Clamp(v, 0f, 1f);
-        fill.Width = (int)(Length * slider);
+        fill.FillAmount = slider;
         fill.MarkAsChanged();
     }
 

@@ -240,9 +240,13 @@ public sealed class PopupGamePause : PopupLobbyOption
     {
         var n = Build<PopupGamePause>("PopupGamePause");
         var p = n.GetComponent<PopupGamePause>()!;
-        p.buttonRestart = PopupParts.Button(n, "Restart", PopupParts.Text("Popup_Pause_Restart", "Restart"), new Vector3(-300, -380, 0), PopupParts.Yes);
+        // The level's pause: its own title, the game's close box on the corner, and its two ways on side by side.
+        LocalizingText.Show(n.Find("Title")!.GetComponent<UiLabel>()!, PopupParts.Text("Popup_Pause_Title", "Paused"));
+        n.Find("Close")!.SetActive(false);
+        PopupParts.Close(n).OnClick.Add(p.OnPopupClose);
+        p.buttonRestart = PopupParts.Button(n, "Restart", PopupParts.Text("Popup_Pause_Restart", "Restart"), new Vector3(-160, -380, 0), PopupParts.Yes);
         p.buttonRestart.OnClick.Add(p.RestartGame);
-        p.buttonLobby = PopupParts.Button(n, "Lobby", PopupParts.Text("Popup_Pause_Lobby", "Give up"), new Vector3(300, -380, 0), PopupParts.No);
+        p.buttonLobby = PopupParts.Button(n, "Lobby", PopupParts.Text("Popup_Pause_Lobby", "Give up"), new Vector3(160, -380, 0), PopupParts.No);
         p.buttonLobby.OnClick.Add(p.GoLobby);
         return n;
     }
@@ -290,31 +294,18 @@ public sealed class PopupInGameGiveUp : Popup
 
     internal static SceneNode Build()
     {
-        var n = PopupParts.Root<PopupInGameGiveUp>("PopupInGameGiveUp", 900, 700);
+        var n = PopupParts.Root<PopupInGameGiveUp>("PopupInGameGiveUp", 900, 800);
         var p = n.GetComponent<PopupInGameGiveUp>()!;
-        var title = PopupParts.Label(n, "Title", new Vector3(0, 270, 0), 800, 90, 56);
-        LocalizingText.Show(title, PopupParts.Text("Popup_GiveUp_Title", "Give up this level?"));
+        PopupParts.Titled(n, PopupParts.Text("Popup_GiveUp_Title", "Give up this level?"), "Button_Red");
         p.starParent = new SceneNode("StarParent", n) { LocalPosition = new Vector3(-StarBarLength / 2, 110, 0) };
-        var back = new SceneNode("Bar", p.starParent) { LocalPosition = new Vector3(StarBarLength / 2, 0, 0) };
-        var bs = back.AddComponent<UiSprite>();
-        bs.Sprite = Sprites.White;
-        bs.Color = new Color(0, 0, 0, 0.2f);
-        bs.Width = (int)StarBarLength;
-        bs.Height = 26;
-        bs.Depth = 1;
-        var fillNode = new SceneNode("Fill", p.starParent);
-        p.starProgress = fillNode.AddComponent<UiSprite>();
-        p.starProgress.Sprite = Sprites.White;
-        p.starProgress.Color = Color.FromHex("ffc83a");
-        p.starProgress.Pivot = Pivot.Left;
-        p.starProgress.Height = 18;
-        p.starProgress.Depth = 2;
+        // The points gathered on the game's bar art, as the level's star gauge is drawn.
+        p.starProgress = PopupParts.Gauge(p.starParent, "Bar", new Vector3(StarBarLength / 2, 0, 0), (int)StarBarLength, 44, Color.FromHex("ffc83a"), 1);
         p.stars = StarRow.Make(p.starParent, 0, 100);
         foreach (var st in p.stars) st.Depth = 3;
         p.priceTxt = PopupParts.Label(n, "Coins", new Vector3(0, -50, 0), 600, 80, 52);
-        p.resumeBtn = PopupParts.Button(n, "Resume", PopupParts.Text("Popup_GiveUp_Resume", "Keep playing"), new Vector3(-160, -230, 0), PopupParts.Yes);
+        p.resumeBtn = PopupParts.Button(n, "Resume", PopupParts.Text("Popup_GiveUp_Resume", "Keep playing"), new Vector3(-160, -290, 0), PopupParts.Yes);
         p.resumeBtn.OnClick.Add(p.OnPopupClose);
-        p.exitBtn = PopupParts.Button(n, "Exit", PopupParts.Text("Popup_GiveUp_Exit", "Give up"), new Vector3(160, -230, 0), PopupParts.No);
+        p.exitBtn = PopupParts.Button(n, "Exit", PopupParts.Text("Popup_GiveUp_Exit", "Give up"), new Vector3(160, -290, 0), PopupParts.No);
         p.exitBtn.OnClick.Add(p.Exit);
         p.closeBtn = p.resumeBtn;
         return n;
@@ -328,7 +319,7 @@ public sealed class PopupInGameGiveUp : Popup
         var xs = GameStarGageList.MarkX(th, StarBarLength, stars[0].Width);
         for (int i = 0; i < stars.Length; i++) stars[i].Node.LocalPosition = new Vector3(xs[i], 0, 0);
         Progress = maxGoldCount > 0 ? Math.Clamp((float)achiveStar / maxGoldCount, 0f, 1f) : 0f;
-        starProgress.Width = (int)(StarBarLength * Progress);
+        starProgress.FillAmount = Progress;
         starProgress.MarkAsChanged();
         StarRow.Show(stars, achiveStar > 0 ? starCnt : 0);
         exitBtn.IsEnabled = true;

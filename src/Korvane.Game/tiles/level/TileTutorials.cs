@@ -232,8 +232,8 @@ public class PopupTutorialExplain : Popup
     {
         var n = PopupParts.Root<T>(name, 1200, 700);
         var p = n.GetComponent<T>()!;
-        p.textTitle = PopupParts.Label(n, "Title", new Vector3(0, 250, 0), 1100, 100, 60);
-        LocalizingText.Show(p.textTitle, PopupParts.Text(titleKey, title));
+        // The lesson's title on the band across the window's top, as the game's other popups have it.
+        p.textTitle = PopupParts.Titled(n, PopupParts.Text(titleKey, title));
         p.desc = PopupParts.Label(n, "Desc", new Vector3(0, 20, 0), 1080, 300, 44);
         LocalizingText.Show(p.desc, PopupParts.Text(descKey, text));
         p.closeBtn = PopupParts.Button(n, "Close", PopupParts.Text("Popup_Ok", "OK"), new Vector3(0, -250, 0), PopupParts.Yes);

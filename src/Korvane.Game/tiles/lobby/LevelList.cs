@@ -52,8 +52,10 @@ public sealed class LevelBallScrollItem : DynamicScrollItem<LevelBallData>
     internal static SceneNode Build()
     {
         var n = new SceneNode("LevelBallScrollItem");
+        // The row on the game's panel art, warmed to the list's sand colour.
         var bg = n.AddComponent<UiSprite>();
-        bg.Sprite = Sprites.White;
+        bg.SpriteName = "Panel";
+        bg.Type = SpriteType.Sliced;
         bg.Color = Color.FromHex("f3dcb8");
         bg.Width = 760;
         bg.Height = 120;
@@ -123,8 +125,7 @@ public sealed class PopupLevelList : Popup
     {
         var n = PopupParts.Root<PopupLevelList>("PopupLevelList", 900, 1160);
         var p = n.GetComponent<PopupLevelList>()!;
-        var title = PopupParts.Label(n, "Title", new Vector3(0, 510, 0), 800, 90, 56);
-        LocalizingText.Show(title, PopupParts.Text("UI_Level_List", "Levels"));
+        PopupParts.Titled(n, PopupParts.Text("UI_Level_List", "Levels"));
         var close = PopupParts.Close(n);
         close.OnClick.Add(p.OnPopupClose);
         var viewNode = new SceneNode("List", n) { LocalPosition = new Vector3(0, -40, 0) };

@@ -29,10 +29,10 @@ public abstract class LevelStartPopupBase : Popup
     {
         var n = PopupParts.Root<T>(name, 1000, height);
         var p = n.GetComponent<T>()!;
-        p.txtLevel = PopupParts.Label(n, "Title", new Vector3(0, height / 2f - 80, 0), 900, 100, 60);
+        p.txtLevel = PopupParts.Titled(n, "");
         for (int i = 0; i < 3; i++)
         {
-            var s = new SceneNode("Star" + i, n) { LocalPosition = new Vector3(-150 + i * 150, height / 2f - 220 + (i == 1 ? 20 : 0), 0) };
+            var s = new SceneNode("Star" + i, n) { LocalPosition = new Vector3(-150 + i * 150, height / 2f - 250 + (i == 1 ? 20 : 0), 0) };
             var sp = s.AddComponent<UiSprite>();
             sp.SpriteName = global::Zarvo.Korvane.TileArt.Pic("star", "amber");
             sp.Width = sp.Height = 130;
@@ -41,8 +41,9 @@ public abstract class LevelStartPopupBase : Popup
         }
         var badge = new SceneNode("PriceBadge", n) { LocalPosition = new Vector3(0, -height / 2f + 250, 0) };
         p.priceBadge = badge.AddComponent<UiSprite>();
-        p.priceBadge.Sprite = Sprites.White;
-        p.priceBadge.Color = Color.FromHex("4a3222");
+        // The price on the game's bar art, as the coin counters are.
+        p.priceBadge.SpriteName = "Bar_Frame";
+        p.priceBadge.Type = SpriteType.Sliced;
         p.priceBadge.Width = 520;
         p.priceBadge.Height = 90;
         p.priceBadge.Depth = 1;

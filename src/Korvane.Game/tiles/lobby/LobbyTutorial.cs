@@ -396,7 +396,7 @@ public sealed class PopupUnlockMelvar : Popup
     {
         var n = PopupParts.Root<PopupUnlockMelvar>("PopupUnlockMelvar", 1000, 700);
         var p = n.GetComponent<PopupUnlockMelvar>()!;
-        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 250, 0), 900, 90, 60), PopupParts.Text("Popup_UnlockMelvar_Title", "Your camp awaits"));
+        PopupParts.Titled(n, PopupParts.Text("Popup_UnlockMelvar_Title", "Your camp awaits"));
         LocalizingText.Show(PopupParts.Label(n, "Desc", new Vector3(0, 40, 0), 880, 240, 44), PopupParts.Text("Popup_UnlockMelvar_Desc", "The button at the top left takes you back to your camp whenever you like."));
         PopupParts.Button(n, "Okay", PopupParts.Text("UI_Common_Ok", "OK"), new Vector3(0, -240, 0), PopupParts.Yes).OnClick.Add(p.OnClickOkay);
         return n;

@@ -41,7 +41,9 @@ public sealed class RankingSlot : DynamicScrollItem<RankData>
     public void SetRankData(int rank, RankData row)
     {
         rankTxt.Text = rank.ToString(CultureInfo.InvariantCulture);
-        nickTxt.Text = row.nick;
+        // The rows standing in for players not met yet carry the game's own name for them, shown in the player's language.
+        bool standIn = row.uid == 0 && row.nick == PlayerDataManager.RankPlaceholderNick;
+        LocalizingText.Show(nickTxt, standIn ? PopupParts.Text("Ranking_Placeholder_Nick", PlayerDataManager.RankPlaceholderNick) : (TileText)row.nick);
         valueTxt.Text = row.value.ToString(CultureInfo.InvariantCulture);
         bool mine = row.uid != 0 && row.uid == PlayerDataManager.Instance.UID;
         bg.Color = mine ? Color.FromHex("c8e6a0") : Color.FromHex("f3dcb8");
@@ -51,8 +53,10 @@ public sealed class RankingSlot : DynamicScrollItem<RankData>
     {
         var n = new SceneNode(SLOT_NAME);
         var s = n.AddComponent<RankingSlot>();
+        // The row on the game's panel art, tinted: the player's own row green, the others sand.
         s.bg = n.AddComponent<UiSprite>();
-        s.bg.Sprite = Sprites.White;
+        s.bg.SpriteName = "Panel";
+        s.bg.Type = SpriteType.Sliced;
         s.bg.Width = 860;
         s.bg.Height = 90;
         s.bg.Depth = 3;
@@ -82,10 +86,10 @@ public sealed class PopupRankingList : Popup
     {
         var n = PopupParts.Root<PopupRankingList>("PopupRankingList", 960, 1200);
         var p = n.GetComponent<PopupRankingList>()!;
-        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 540, 0), 800, 90, 56), PopupParts.Text("Popup_Ranking_Title", "Local ranking"));
+        PopupParts.Titled(n, PopupParts.Text("Popup_Ranking_Title", "Local ranking"));
         var close = PopupParts.Close(n);
         close.OnClick.Add(p.OnPopupClose);
-        p.listView = TileListView.Make<RankingScroll, RankData>(n, new Vector3(0, -40, 0), 920, 1000, 10);
+        p.listView = TileListView.Make<RankingScroll, RankData>(n, new Vector3(0, -70, 0), 920, 940, 10);
         return n;
     }
 
@@ -153,10 +157,12 @@ public sealed class PopupNickname : Popup
     {
         var n = PopupParts.Root<PopupNickname>("PopupNickname", 1000, 640);
         var p = n.GetComponent<PopupNickname>()!;
-        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, 230, 0), 900, 90, 56), PopupParts.Text("Popup_Nickname_Title", "Your nickname"));
+        PopupParts.Titled(n, PopupParts.Text("Popup_Nickname_Title", "Your nickname"));
         var field = new SceneNode("Input", n) { LocalPosition = new Vector3(0, 40, 0) };
         var fs = field.AddComponent<UiSprite>();
-        fs.Sprite = Sprites.White;
+        // The field on the game's panel art, as the main game's text fields are.
+        fs.SpriteName = "Panel";
+        fs.Type = SpriteType.Sliced;
         fs.Color = Color.White;
         fs.Width = 760;
         fs.Height = 110;
