@@ -34,7 +34,8 @@ public sealed class ScreenCheckRules
 /// <summary>
 /// Looks at a drawn frame as a player sees it and names what cannot be read or looks broken:
 /// <list type="bullet">
-/// <item>a picture whose drawn pixels fill less than a third of its box in both directions (a speck in a large box);</item>
+/// <item>a picture whose art fills less than a third of its box in both directions (a speck in a large box): its
+/// solid pixels, not the soft shadow painted or laid under it;</item>
 /// <item>two texts whose drawn rectangles overlap, and a text over a button (not where its own backing, drawn between
 /// them, hides the button) or over what a guide points at;</item>
 /// <item>a text drawn smaller than <see cref="ScreenCheckRules.LeastTextPixels"/>;</item>
@@ -50,6 +51,9 @@ public static class ScreenCheck
 
     /// <summary>How far two rectangles must run into each other (pixels, both ways) to count as overlapping.</summary>
     private const float LeastOverlap = 3;
+
+    /// <summary>The least alpha of a renderer under an icon host for it to count as the icon's art, not a shadow laid under it.</summary>
+    private const float SolidTint = 0.5f;
 
     /// <summary>The least alpha of something drawn over a text for the text to count as under it.</summary>
     private const float CoverAlpha = 0.5f;
@@ -198,12 +202,16 @@ public static class ScreenCheck
             if (node.GetComponent<UiSprite>() is not { Type: SpriteType.Simple, Sprite: { } sprite } picture || ReferenceEquals(sprite, Sprites.White)) continue;
             if (node.GetComponentInParent<UiSpriteHost>() is not null) continue;
             var quad = it.ScreenRect;
-            var drawn = Part(quad, DrawnPart.Of(sprite), picture.Flip is Flip.Horizontally or Flip.Both, picture.Flip is Flip.Vertically or Flip.Both);
+            bool flipX = picture.Flip is Flip.Horizontally or Flip.Both, flipY = picture.Flip is Flip.Vertically or Flip.Both;
+            // The art alone is measured (a soft ground shadow wider than a small egg is no part of it); a fitted
+            // picture's box stands round its drawn part, as it was fitted.
+            var drawn = Part(quad, DrawnPart.SolidOf(sprite), flipX, flipY);
             var box = quad;
             if (picture.FittedBox > 0 && picture.Width > 0)
             {
                 float side = picture.FittedBox * quad.Width / picture.Width;
-                box = new RectF(drawn.Center.X - side / 2, drawn.Center.Y - side / 2, side, side);
+                var fitted = Part(quad, DrawnPart.Of(sprite), flipX, flipY);
+                box = new RectF(fitted.Center.X - side / 2, fitted.Center.Y - side / 2, side, side);
             }
             if (it.Clip is { } clip) { box = box.Intersect(clip); drawn = drawn.Intersect(clip); }
             if (box.Width < least || box.Height < least || (rules.SmallOnPurpose?.Invoke(node) ?? false) || Covered(frame, i, box)) continue;
@@ -211,7 +219,8 @@ public static class ScreenCheck
                 faults.Add(Speck(picture.SpriteName ?? sprite.Name, node, drawn, box));
         }
 
-        // An icon host's box holds the renderers drawn under it: their drawn parts together must fill it.
+        // An icon host's box holds the renderers drawn under it: their art together must fill it. A renderer drawn
+        // see-through (the soft shadow laid under an object) and the soft pixels of a picture are not its art.
         var hosts = new List<UiSpriteHost>();
         Scenes.FindAll(hosts);
         foreach (var host in hosts)
@@ -226,11 +235,11 @@ public static class ScreenCheck
             for (int i = 0; i < items.Count; i++)
             {
                 var it = items[i];
-                if (it.Kind != DrawKind.Sprite || it.Source is not { } node || node == host.Node || it.Tint.A < 0.05f || !IsUnder(node, host.Node)) continue;
+                if (it.Kind != DrawKind.Sprite || it.Source is not { } node || node == host.Node || it.Tint.A < SolidTint || !IsUnder(node, host.Node)) continue;
                 RectF part = it.ScreenRect;
                 if (node.GetComponent<SpriteRenderer>() is { Sprite: { } s, DrawMode: SpriteDrawMode.Simple } r)
                 {
-                    part = Part(part, DrawnPart.Of(s), r.FlipX, r.FlipY);
+                    part = Part(part, DrawnPart.SolidOf(s), r.FlipX, r.FlipY);
                     name ??= s.Name;
                 }
                 drawn = drawn is { } d ? Union(d, part) : part;
