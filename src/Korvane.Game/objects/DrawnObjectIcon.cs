@@ -18,10 +18,11 @@ public class Component_Vitr_DrawnObjectIcon : Component
     public bool m_alignToBottom = true;
 
     /// <summary>
-    /// Fit by the drawn part of the art instead of the whole picture: small tiers drawn with wide clear margins
-    /// then fill the box as large ones do (chain views, production bubbles).
+    /// Fit by the drawn part of the art (without its clear margins and the shadow laid under it) instead of the whole
+    /// picture, so a small tier drawn with wide clear margins fills its box as a large one does: a reward, a prize or a
+    /// book's entry is never a speck in its box. Off, the whole picture and its shadow are fitted.
     /// </summary>
-    public bool m_fitToArt;
+    public bool m_fitToArt = true;
     public RenderQueueModifierID m_renderQueueModifier;
     protected DrawnObject? m_drawnObject;
     protected Bounds m_drawnObjectBounds;

@@ -57,6 +57,29 @@ public sealed class KeyDialogTests : MergeTest
         Assert.Equal(layout, popup.ShowsStatue ? "statue" : popup.ShowsLighthouse ? "lighthouse" : popup.ShowsGeneral ? "general" : "none");
     }
 
+    /// <summary>
+    /// The key's pictures and the recipe's fill their boxes by their drawn art: a sprout drawn small on its canvas,
+    /// over its ground shadow, was a speck in the recipe row and a small figure in the key's panels.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1, "Dreamflower_2")]
+    [InlineData(0, 3, "Dreamflower_2")]
+    public void The_key_s_pictures_fill_their_boxes_by_their_art(int current, int max, string kind)
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp(home: false);
+        target = kind;
+        InZone(current, max);
+        var popup = Open();
+        host.Step(3);
+        var icons = new List<Component_Vitr_DrawnObjectIcon>();
+        popup.Node.GetComponentsInChildren(icons);
+        icons.RemoveAll(i => !i.Node.ActiveInHierarchy || !i.HasDrawnObject);
+        Assert.True(icons.Count >= 2, $"{icons.Count} pictures shown");
+        foreach (var icon in icons)
+            Assert.InRange(Events.Roulette.SurpriseRouletteScreenTests.ArtFill(icon), 0.6f, 1.01f);
+    }
+
     [Fact]
     public void The_lock_picture_keeps_each_sprite_s_own_red_green_and_blue()
     {

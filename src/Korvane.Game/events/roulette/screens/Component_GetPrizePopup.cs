@@ -318,7 +318,6 @@ public sealed class Component_SurpriseRouletteBookItem : Component
         var host = holder.AddComponent<UiSpriteHost>();
         host.Width = 150; host.Height = 150; host.Depth = depth + 3;
         card.icon = holder.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        card.icon.m_fitToArt = true;
         card.levelLabel = D.Label(face, "Level", 24, D.Ink, new Vector3(-55, 105, 0), 90, 34);
         card.levelLabel.Depth = depth + 4;
         var mark = D.Sprite(face, "Button_Red", new Vector3(60, 105, 0), 70, 36, SpriteType.Sliced, depth + 4);
