@@ -38,7 +38,7 @@ public sealed class ScreenCheckRules
 /// solid pixels, not the soft shadow painted or laid under it;</item>
 /// <item>two texts whose drawn rectangles overlap, and a text over a button (not where its own backing, drawn between
 /// them, hides the button) or over what a guide points at;</item>
-/// <item>a text drawn smaller than <see cref="ScreenCheckRules.LeastTextPixels"/>;</item>
+/// <item>a text drawn smaller than <see cref="ScreenCheckRules.LeastTextPixels"/>, a widget's or one in the world;</item>
 /// <item>a text that shows an internal name in place of its title.</item>
 /// </list>
 /// Only what a player can see counts: a text or button wholly under something drawn later (a popup over the screen
@@ -118,6 +118,8 @@ public static class ScreenCheck
                 faults.Add(FormattableString.Invariant($"text \"{Short(a.Text)}\" ({a.Node.Path}) is drawn {px:F1} px high, under {rules.LeastTextPixels:F0}"));
         }
 
+        CheckWorldTexts(frame, faults, rules, scale);
+
         if (rules.IsInternalName is { } isName)
             for (int t = 0; t < texts.Count; t++)
             {
@@ -148,6 +150,55 @@ public static class ScreenCheck
         if (label.Height <= 0 || UiSystem.CameraFor(label.Node) is not { } cam) return 0;
         var r = label.ScreenRect(cam);
         return label.Layout.FontSize * r.Height / label.Height;
+    }
+
+    /// <summary>
+    /// Texts drawn in the world (a floating text over the board, a label on an object) are read at the size the camera
+    /// that draws them gives them: under <see cref="ScreenCheckRules.LeastTextPixels"/> is a fault, as for a widget's.
+    /// </summary>
+    private static void CheckWorldTexts(DrawList frame, List<string> faults, ScreenCheckRules rules, float scale)
+    {
+        var items = frame.Items;
+        IReadOnlyList<Camera>? cameras = null;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Kind != DrawKind.Text || it.Source is not { } node || !OnScreen(frame, it) || it.Tint.A < 0.05f || Skipped(node, rules)) continue;
+            if (node.GetComponent<TextRenderer>() is not { } text || string.IsNullOrWhiteSpace(it.Text)) continue;
+            var rect = Visible(it);
+            if (rect.Width < 1 || rect.Height < 1 || Covered(frame, i, rect)) continue;
+            cameras ??= Camera.All;
+            if (CameraOf(text, frame.Passes[it.Pass].CameraName, cameras) is not { } cam) continue;
+            float px = WorldTextPixels(text, cam) * scale;
+            if (px > 0 && px < rules.LeastTextPixels - 0.05f)
+                faults.Add(FormattableString.Invariant($"text \"{Short(it.Text)}\" ({node.Path}) is drawn {px:F1} px high, under {rules.LeastTextPixels:F0}"));
+        }
+    }
+
+    /// <summary>The camera a world renderer is drawn through: its icon host's, else the pass's camera that sees its layer.</summary>
+    private static Camera? CameraOf(Renderer r, string passCamera, IReadOnlyList<Camera> cameras)
+    {
+        if (r.drawnBy is { } host) return UiSystem.CameraFor(host.Node);
+        foreach (var c in cameras)
+            if (c.Node.Name == passCamera && (c.CullingMask & (1 << r.Node.Layer)) != 0) return c;
+        return null;
+    }
+
+    /// <summary>
+    /// A world text's height on the screen: its laid-out font size through its node's larger scale (a text squashed
+    /// flat as it goes, or popping in from a line, is its size in the other direction) and the camera.
+    /// </summary>
+    private static float WorldTextPixels(TextRenderer t, Camera cam)
+    {
+        float ppu = t.PixelsPerUnit > 0 && float.IsFinite(t.PixelsPerUnit) ? t.PixelsPerUnit : 100;
+        float size = t.Layout.FontSize / ppu;
+        var m = t.Node.LocalToWorld;
+        var o = t.Node.Position;
+        var at = cam.WorldToScreenPoint(o);
+        var up = cam.WorldToScreenPoint(o + Vector3.TransformNormal(new Vector3(0, size, 0), m));
+        var across = cam.WorldToScreenPoint(o + Vector3.TransformNormal(new Vector3(size, 0, 0), m));
+        return MathF.Max(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(up.X, up.Y)),
+                         Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(across.X, across.Y)));
     }
 
     private static void CheckButtons(DrawList frame, List<Shown> texts, bool[] hidden, List<string> faults, ScreenCheckRules rules, float scale)

@@ -77,6 +77,30 @@ public sealed class ScreenCheckTests
         Assert.All(faults, f => Assert.Contains("is a speck", f));
     }
 
+    /// <summary>
+    /// A text in the world (a floating text over the board) is read at the size its camera gives it: its letters 0.2
+    /// units high through a camera showing 16 units of height are 9 px of the 720, too small; 0.3 units are 13.5 px.
+    /// Squashed flat as it goes, it is still its size across.
+    /// </summary>
+    [Theory]
+    [InlineData(20, 1f, true)]
+    [InlineData(30, 1f, false)]
+    [InlineData(30, 0.05f, false)]
+    public void A_text_in_the_world_is_read_at_its_size_on_the_screen(int fontSize, float squash, bool tooSmall)
+    {
+        using var host = HeadlessHost.Start();
+        Ui.MainCamera().OrthographicSize = 8;
+        var node = new SceneNode("Discovered") { LocalScale = new Vector3(1, squash, 1) };
+        var text = node.AddComponent<TextRenderer>();
+        text.Text = "Wild Berry discovered!";
+        text.Style = new TextStyle { Size = fontSize };
+        for (int i = 0; i < 3; i++) host.Step();
+        var faults = new List<string>();
+        ScreenCheck.Check(host.Frame, faults);
+        if (tooSmall) Assert.Equal("text \"Wild Berry discovered!\" (Discovered) is drawn 9.0 px high, under 11", Assert.Single(faults));
+        else Assert.Empty(faults);
+    }
+
     /// <summary>A 128×128 picture: a solid egg of the radius above the middle, and under it a soft shadow 120 wide.</summary>
     private static Sprite EggArt(string name, int radius, bool withShadow)
     {
