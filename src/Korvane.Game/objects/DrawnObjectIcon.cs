@@ -72,6 +72,7 @@ public class Component_Vitr_DrawnObjectIcon : Component
         if (!Node.ActiveInHierarchy || !m_started || m_drawnObject?.m_root is null) return;
         UpdateBoundInfo();
         ScaleToFitInTargetBounds();
+        KeepShadowsUnderTheArt();
         UpdatePivot();
     }
 
@@ -104,9 +105,32 @@ public class Component_Vitr_DrawnObjectIcon : Component
         UpdateBoundInfo();
         if (m_drawnObjectBounds.Size.X == 0) return;   // not drawn yet: try again next frame
         ScaleToFitInTargetBounds();
+        KeepShadowsUnderTheArt();
         UpdatePivot();
         ScaleParticles();
         m_started = true;
+    }
+
+    /// <summary>
+    /// Fitted by its art, an object drawn narrow on its canvas would stand on a shadow made for the whole canvas, a dark
+    /// smudge wider than the object and its box: each shadow laid under it is narrowed to the art's width.
+    /// </summary>
+    private void KeepShadowsUnderTheArt()
+    {
+        if (!m_fitToArt || m_drawnObject?.m_root is not { } root || m_drawnObjectBounds.Size.X <= 0) return;
+        var renderers = new List<Renderer>();
+        root.GetComponentsInChildren(renderers);
+        var inv = Node.WorldToLocal;
+        foreach (var r in renderers)
+        {
+            if (!DrawnObject.IsShadow(r) || r is not SpriteRenderer shadow) continue;
+            var b = shadow.Bounds;
+            float width = MathF.Abs(Vector3.TransformNormal(new Vector3(b.Size.X, 0, 0), inv).X);
+            if (width <= m_drawnObjectBounds.Size.X || width <= 0) continue;
+            float k = m_drawnObjectBounds.Size.X / width;
+            var s = shadow.Node.LocalScale;
+            shadow.Node.LocalScale = new Vector3(s.X * k, s.Y * k, s.Z);
+        }
     }
 
     /// <summary>
