@@ -18,8 +18,8 @@ public sealed class CensusWindowTests(ITestOutputHelper output)
     public void Every_gallery_screen_opens_drawn_with_nothing_missing_and_every_popup_is_named_with_its_road()
     {
         using var temp = new TempDir();
-        // A smaller window of the same shape lays the screens out alike and makes the hundred shots cheaper.
-        using var app = AppProcess.Start("--script", "census", "--size", "960x540", "--data-dir", temp.File("data"));
+        // At the size the least text height is judged at: no scaling of the sizes read.
+        using var app = AppProcess.Start("--script", "census", "--size", "1280x720", "--data-dir", temp.File("data"));
         int code = app.WaitForExit(Timeout);
         var text = app.Output;
         var lines = text.Split('\n').Select(l => l.TrimEnd()).Where(l => l.StartsWith("CENSUS", StringComparison.Ordinal)).ToList();

@@ -9,7 +9,13 @@ namespace Korvane.Engine;
 /// </summary>
 public static class DrawnPart
 {
-    private static readonly ConditionalWeakTable<Sprite, Box> cache = new();
+    private static readonly ConditionalWeakTable<Sprite, Box> cache = new(), solidCache = new();
+
+    /// <summary>
+    /// The least alpha of a pixel of the art itself: the soft shadow painted on an object's ground and a glow round it
+    /// stay under it (the art recipes paint them at a half or less).
+    /// </summary>
+    public const byte SolidAlpha = 128;
 
     private sealed class Box(Vector4 value) { public readonly Vector4 Value = value; }
 
@@ -17,12 +23,28 @@ public static class DrawnPart
     public static Vector4 Of(Sprite sprite)
     {
         if (cache.TryGetValue(sprite, out var box)) return box.Value;
-        var v = Measure(sprite);
+        var v = Measure(sprite, 16);
         cache.AddOrUpdate(sprite, new Box(v));
         return v;
     }
 
-    private static Vector4 Measure(Sprite sprite)
+    /// <summary>
+    /// The part of the sprite its art fills: its pixels drawn at <see cref="SolidAlpha"/> or more, leaving out a soft
+    /// ground shadow or glow that spreads wider than the art; the drawn part (<see cref="Of"/>) when nothing is solid.
+    /// </summary>
+    public static Vector4 SolidOf(Sprite sprite)
+    {
+        if (solidCache.TryGetValue(sprite, out var box)) return box.Value;
+        var v = Measure(sprite, SolidAlpha - 1);
+        if (v == Whole) v = Of(sprite);
+        solidCache.AddOrUpdate(sprite, new Box(v));
+        return v;
+    }
+
+    private static readonly Vector4 Whole = new(0, 0, 1, 1);
+
+    /// <summary>The rectangle of the pixels whose alpha is above <paramref name="above"/>; the whole one when there are none.</summary>
+    private static Vector4 Measure(Sprite sprite, int above)
     {
         var t = sprite.Texture;
         var rect = sprite.Rect;
@@ -32,7 +54,7 @@ public static class DrawnPart
             for (int x = 0; x < rect.Width; x++)
             {
                 int tx = rect.X + x, ty = rect.Y + y;
-                if (tx < 0 || ty < 0 || tx >= t.Width || ty >= t.Height || t.AlphaAt(tx, ty) <= 16) continue;
+                if (tx < 0 || ty < 0 || tx >= t.Width || ty >= t.Height || t.AlphaAt(tx, ty) <= above) continue;
                 if (x < minX) minX = x;
                 if (x > maxX) maxX = x;
                 if (y < minY) minY = y;

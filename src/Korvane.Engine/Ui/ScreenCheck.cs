@@ -34,10 +34,11 @@ public sealed class ScreenCheckRules
 /// <summary>
 /// Looks at a drawn frame as a player sees it and names what cannot be read or looks broken:
 /// <list type="bullet">
-/// <item>a picture whose drawn pixels fill less than a third of its box in both directions (a speck in a large box);</item>
+/// <item>a picture whose art fills less than a third of its box in both directions (a speck in a large box): its
+/// solid pixels, not the soft shadow painted or laid under it;</item>
 /// <item>two texts whose drawn rectangles overlap, and a text over a button (not where its own backing, drawn between
 /// them, hides the button) or over what a guide points at;</item>
-/// <item>a text drawn smaller than <see cref="ScreenCheckRules.LeastTextPixels"/>;</item>
+/// <item>a text drawn smaller than <see cref="ScreenCheckRules.LeastTextPixels"/>, a widget's or one in the world;</item>
 /// <item>a text that shows an internal name in place of its title.</item>
 /// </list>
 /// Only what a player can see counts: a text or button wholly under something drawn later (a popup over the screen
@@ -50,6 +51,9 @@ public static class ScreenCheck
 
     /// <summary>How far two rectangles must run into each other (pixels, both ways) to count as overlapping.</summary>
     private const float LeastOverlap = 3;
+
+    /// <summary>The least alpha of a renderer under an icon host for it to count as the icon's art, not a shadow laid under it.</summary>
+    private const float SolidTint = 0.5f;
 
     /// <summary>The least alpha of something drawn over a text for the text to count as under it.</summary>
     private const float CoverAlpha = 0.5f;
@@ -114,6 +118,8 @@ public static class ScreenCheck
                 faults.Add(FormattableString.Invariant($"text \"{Short(a.Text)}\" ({a.Node.Path}) is drawn {px:F1} px high, under {rules.LeastTextPixels:F0}"));
         }
 
+        CheckWorldTexts(frame, faults, rules, scale);
+
         if (rules.IsInternalName is { } isName)
             for (int t = 0; t < texts.Count; t++)
             {
@@ -144,6 +150,55 @@ public static class ScreenCheck
         if (label.Height <= 0 || UiSystem.CameraFor(label.Node) is not { } cam) return 0;
         var r = label.ScreenRect(cam);
         return label.Layout.FontSize * r.Height / label.Height;
+    }
+
+    /// <summary>
+    /// Texts drawn in the world (a floating text over the board, a label on an object) are read at the size the camera
+    /// that draws them gives them: under <see cref="ScreenCheckRules.LeastTextPixels"/> is a fault, as for a widget's.
+    /// </summary>
+    private static void CheckWorldTexts(DrawList frame, List<string> faults, ScreenCheckRules rules, float scale)
+    {
+        var items = frame.Items;
+        IReadOnlyList<Camera>? cameras = null;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Kind != DrawKind.Text || it.Source is not { } node || !OnScreen(frame, it) || it.Tint.A < 0.05f || Skipped(node, rules)) continue;
+            if (node.GetComponent<TextRenderer>() is not { } text || string.IsNullOrWhiteSpace(it.Text)) continue;
+            var rect = Visible(it);
+            if (rect.Width < 1 || rect.Height < 1 || Covered(frame, i, rect)) continue;
+            cameras ??= Camera.All;
+            if (CameraOf(text, frame.Passes[it.Pass].CameraName, cameras) is not { } cam) continue;
+            float px = WorldTextPixels(text, cam) * scale;
+            if (px > 0 && px < rules.LeastTextPixels - 0.05f)
+                faults.Add(FormattableString.Invariant($"text \"{Short(it.Text)}\" ({node.Path}) is drawn {px:F1} px high, under {rules.LeastTextPixels:F0}"));
+        }
+    }
+
+    /// <summary>The camera a world renderer is drawn through: its icon host's, else the pass's camera that sees its layer.</summary>
+    private static Camera? CameraOf(Renderer r, string passCamera, IReadOnlyList<Camera> cameras)
+    {
+        if (r.drawnBy is { } host) return UiSystem.CameraFor(host.Node);
+        foreach (var c in cameras)
+            if (c.Node.Name == passCamera && (c.CullingMask & (1 << r.Node.Layer)) != 0) return c;
+        return null;
+    }
+
+    /// <summary>
+    /// A world text's height on the screen: its laid-out font size through its node's larger scale (a text squashed
+    /// flat as it goes, or popping in from a line, is its size in the other direction) and the camera.
+    /// </summary>
+    private static float WorldTextPixels(TextRenderer t, Camera cam)
+    {
+        float ppu = t.PixelsPerUnit > 0 && float.IsFinite(t.PixelsPerUnit) ? t.PixelsPerUnit : 100;
+        float size = t.Layout.FontSize / ppu;
+        var m = t.Node.LocalToWorld;
+        var o = t.Node.Position;
+        var at = cam.WorldToScreenPoint(o);
+        var up = cam.WorldToScreenPoint(o + Vector3.TransformNormal(new Vector3(0, size, 0), m));
+        var across = cam.WorldToScreenPoint(o + Vector3.TransformNormal(new Vector3(size, 0, 0), m));
+        return MathF.Max(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(up.X, up.Y)),
+                         Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(across.X, across.Y)));
     }
 
     private static void CheckButtons(DrawList frame, List<Shown> texts, bool[] hidden, List<string> faults, ScreenCheckRules rules, float scale)
@@ -198,12 +253,16 @@ public static class ScreenCheck
             if (node.GetComponent<UiSprite>() is not { Type: SpriteType.Simple, Sprite: { } sprite } picture || ReferenceEquals(sprite, Sprites.White)) continue;
             if (node.GetComponentInParent<UiSpriteHost>() is not null) continue;
             var quad = it.ScreenRect;
-            var drawn = Part(quad, DrawnPart.Of(sprite), picture.Flip is Flip.Horizontally or Flip.Both, picture.Flip is Flip.Vertically or Flip.Both);
+            bool flipX = picture.Flip is Flip.Horizontally or Flip.Both, flipY = picture.Flip is Flip.Vertically or Flip.Both;
+            // The art alone is measured (a soft ground shadow wider than a small egg is no part of it); a fitted
+            // picture's box stands round its drawn part, as it was fitted.
+            var drawn = Part(quad, DrawnPart.SolidOf(sprite), flipX, flipY);
             var box = quad;
             if (picture.FittedBox > 0 && picture.Width > 0)
             {
                 float side = picture.FittedBox * quad.Width / picture.Width;
-                box = new RectF(drawn.Center.X - side / 2, drawn.Center.Y - side / 2, side, side);
+                var fitted = Part(quad, DrawnPart.Of(sprite), flipX, flipY);
+                box = new RectF(fitted.Center.X - side / 2, fitted.Center.Y - side / 2, side, side);
             }
             if (it.Clip is { } clip) { box = box.Intersect(clip); drawn = drawn.Intersect(clip); }
             if (box.Width < least || box.Height < least || (rules.SmallOnPurpose?.Invoke(node) ?? false) || Covered(frame, i, box)) continue;
@@ -211,7 +270,8 @@ public static class ScreenCheck
                 faults.Add(Speck(picture.SpriteName ?? sprite.Name, node, drawn, box));
         }
 
-        // An icon host's box holds the renderers drawn under it: their drawn parts together must fill it.
+        // An icon host's box holds the renderers drawn under it: their art together must fill it. A renderer drawn
+        // see-through (the soft shadow laid under an object) and the soft pixels of a picture are not its art.
         var hosts = new List<UiSpriteHost>();
         Scenes.FindAll(hosts);
         foreach (var host in hosts)
@@ -226,11 +286,11 @@ public static class ScreenCheck
             for (int i = 0; i < items.Count; i++)
             {
                 var it = items[i];
-                if (it.Kind != DrawKind.Sprite || it.Source is not { } node || node == host.Node || it.Tint.A < 0.05f || !IsUnder(node, host.Node)) continue;
+                if (it.Kind != DrawKind.Sprite || it.Source is not { } node || node == host.Node || it.Tint.A < SolidTint || !IsUnder(node, host.Node)) continue;
                 RectF part = it.ScreenRect;
                 if (node.GetComponent<SpriteRenderer>() is { Sprite: { } s, DrawMode: SpriteDrawMode.Simple } r)
                 {
-                    part = Part(part, DrawnPart.Of(s), r.FlipX, r.FlipY);
+                    part = Part(part, DrawnPart.SolidOf(s), r.FlipX, r.FlipY);
                     name ??= s.Name;
                 }
                 drawn = drawn is { } d ? Union(d, part) : part;

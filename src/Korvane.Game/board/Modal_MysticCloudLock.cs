@@ -214,7 +214,7 @@ public sealed class Modal_MysticCloudLock : Popup
         popup.m_label_keyName.Overflow = LabelOverflow.ShrinkContent;
         var recipe = popup.m_recipeRow = new SceneNode("Recipe", window) { LocalPosition = new Vector3(0, RecipeY, 0) };
         DialogTemplates.Sprite(recipe, "Panel", Vector3.Zero, w - 160, 120, SpriteType.Sliced, 1).Color = new Color(0.93f, 0.86f, 0.7f, 1f);
-        popup.m_drawnIcon_recipe = Icon(recipe, new Vector3(-(w - 160) / 2f + 80, 0, 0), 120);
+        popup.m_drawnIcon_recipe = Icon(recipe, new Vector3(-(w - 160) / 2f + 80, 0, 0), 96);
         popup.m_label_recipe = DialogTemplates.Label(recipe, "Text", 40, DialogTemplates.Ink, new Vector3(50, 0, 0), w - 320, 56);
         popup.m_label_recipe.Overflow = LabelOverflow.ShrinkContent;
 

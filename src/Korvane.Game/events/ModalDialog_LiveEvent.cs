@@ -167,7 +167,6 @@ public sealed class ModalDialog_LiveEvent : Popup
             var host = iconNode.AddComponent<UiSpriteHost>();
             host.Width = 104; host.Height = 104; host.Depth = 4;
             row.Icon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
-            row.Icon.m_fitToArt = true;
             row.Name = DialogTemplates.Label(n, "Name", 40, DialogTemplates.Ink, new Vector3(-40, 18, 0), 420, 56);
             row.Name.Alignment = TextAlignment.MiddleLeft;
             row.Amount = DialogTemplates.Label(n, "Amount", 36, Color.FromHex("6b4f3a"), new Vector3(-40, -30, 0), 420, 48);

@@ -34,7 +34,6 @@ internal static class LevelScreenParts
         var host = n.AddComponent<UiSpriteHost>();
         host.Width = size; host.Height = size; host.Depth = depth;
         var icon = n.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        icon.m_fitToArt = true;
         return icon;
     }
 

@@ -18,10 +18,11 @@ public class Component_Vitr_DrawnObjectIcon : Component
     public bool m_alignToBottom = true;
 
     /// <summary>
-    /// Fit by the drawn part of the art instead of the whole picture: small tiers drawn with wide clear margins
-    /// then fill the box as large ones do (chain views, production bubbles).
+    /// Fit by the drawn part of the art (without its clear margins and the shadow laid under it) instead of the whole
+    /// picture, so a small tier drawn with wide clear margins fills its box as a large one does: a reward, a prize or a
+    /// book's entry is never a speck in its box. Off, the whole picture and its shadow are fitted.
     /// </summary>
-    public bool m_fitToArt;
+    public bool m_fitToArt = true;
     public RenderQueueModifierID m_renderQueueModifier;
     protected DrawnObject? m_drawnObject;
     protected Bounds m_drawnObjectBounds;
@@ -71,6 +72,7 @@ public class Component_Vitr_DrawnObjectIcon : Component
         if (!Node.ActiveInHierarchy || !m_started || m_drawnObject?.m_root is null) return;
         UpdateBoundInfo();
         ScaleToFitInTargetBounds();
+        KeepShadowsUnderTheArt();
         UpdatePivot();
     }
 
@@ -103,9 +105,32 @@ public class Component_Vitr_DrawnObjectIcon : Component
         UpdateBoundInfo();
         if (m_drawnObjectBounds.Size.X == 0) return;   // not drawn yet: try again next frame
         ScaleToFitInTargetBounds();
+        KeepShadowsUnderTheArt();
         UpdatePivot();
         ScaleParticles();
         m_started = true;
+    }
+
+    /// <summary>
+    /// Fitted by its art, an object drawn narrow on its canvas would stand on a shadow made for the whole canvas, a dark
+    /// smudge wider than the object and its box: each shadow laid under it is narrowed to the art's width.
+    /// </summary>
+    private void KeepShadowsUnderTheArt()
+    {
+        if (!m_fitToArt || m_drawnObject?.m_root is not { } root || m_drawnObjectBounds.Size.X <= 0) return;
+        var renderers = new List<Renderer>();
+        root.GetComponentsInChildren(renderers);
+        var inv = Node.WorldToLocal;
+        foreach (var r in renderers)
+        {
+            if (!DrawnObject.IsShadow(r) || r is not SpriteRenderer shadow) continue;
+            var b = shadow.Bounds;
+            float width = MathF.Abs(Vector3.TransformNormal(new Vector3(b.Size.X, 0, 0), inv).X);
+            if (width <= m_drawnObjectBounds.Size.X || width <= 0) continue;
+            float k = m_drawnObjectBounds.Size.X / width;
+            var s = shadow.Node.LocalScale;
+            shadow.Node.LocalScale = new Vector3(s.X * k, s.Y * k, s.Z);
+        }
     }
 
     /// <summary>

@@ -59,7 +59,6 @@ public static class OfferItemViews
             var host = iconNode.AddComponent<UiSpriteHost>();
             host.Width = size - 30; host.Height = size - 30; host.Depth = 3;
             var icon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
-            icon.m_fitToArt = true;
             if (MatchObjectDefinition.Definitions.ContainsKey(item.ItemId))
             {
                 try { DrawnObject.CreateIcon_ForVitr(icon, item.ItemId); }

@@ -275,7 +275,6 @@ public sealed class CRMRedeemItemModal : Popup
             var host = iconNode.AddComponent<UiSpriteHost>();
             host.Width = 170; host.Height = 170; host.Depth = 3;
             var icon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
-            icon.m_fitToArt = true;
             bool known = IsObject(item.Id);
             string name = known && MatchObjectDefinition.Definitions.TryGetValue(item.Id, out var def) && def.EnglishName is { Length: > 0 } english ? english : item.Id;
             if (known) { try { DrawnObject.CreateIcon_ForVitr(icon, item.Id); } catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Exception(e, "CRMRedeemItemModal icon"); } }

@@ -242,6 +242,8 @@ public sealed class FloatingText : Component
         }
         label.Pivot = new Vector2(0.5f, 0);
         label.Text = type == TextTypeID.LocKey ? ScriptLocalization.Get(text) : text;
+        float grow = ReadableGrow(label, 2);
+        node.LocalScale = new Vector3(grow, grow, 1);
         var ft = node.AddComponent<FloatingText>();
         ft.fakeInitalized = true;
         ft.Text = label.Text;
@@ -275,8 +277,34 @@ public sealed class FloatingText : Component
         label.Text = type == TextTypeID.LocKey ? ScriptLocalization.Get(text) : text;
         var ft = node.AddComponent<FloatingText>();
         ft.Text = label.Text;
-        ft.Begin(rise, drift, tilt, grow);
+        ft.Begin(rise, drift, tilt, ReadableGrow(label, grow));
         return ft;
+    }
+
+    /// <summary>
+    /// The least height of a floating text's letters on the screen, in pixels of a window 720 high: a little above the
+    /// least height of any text, so a tilt or a rounding does not take it under.
+    /// </summary>
+    public const float LeastScreenPixels = 12;
+
+    /// <summary>
+    /// The scale a text is grown to: the one asked for, or more where the board's camera shows the world so far out
+    /// that its letters would be smaller than <see cref="LeastScreenPixels"/> (a text over the board reads at any zoom).
+    /// </summary>
+    internal static float ReadableGrow(TextRenderer label, float grow)
+    {
+        if (global::Korvane.Engine.Camera.Main is not { } cam || cam.PixelRect.Height <= 0 || !(grow > 0)) return grow;
+        var node = label.Node;
+        float own = MathF.Abs(node.LocalScale.Y);
+        float ppu = label.PixelsPerUnit > 0 && float.IsFinite(label.PixelsPerUnit) ? label.PixelsPerUnit : 100;
+        var o = node.Position;
+        var at = cam.WorldToScreenPoint(o);
+        var up = cam.WorldToScreenPoint(o + Vector3.TransformNormal(new Vector3(0, label.Layout.FontSize / ppu, 0), node.LocalToWorld));
+        float px = MathF.Abs(up.Y - at.Y);
+        if (own < 1e-4f || px <= 0 || !float.IsFinite(px)) return grow;
+        // The letters' height at a scale of one, then the scale that brings them to the least.
+        float least = LeastScreenPixels * cam.PixelRect.Height / 720f;
+        return MathF.Max(grow, least / (px / own));
     }
 
     private void Begin(float rise, float drift, float tilt, float grow)

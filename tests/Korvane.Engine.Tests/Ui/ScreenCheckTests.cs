@@ -39,6 +39,85 @@ public sealed class ScreenCheckTests
             f => Assert.StartsWith("picture 'speck' in Faulty/Reward is a speck: ", f));
     }
 
+    /// <summary>
+    /// An egg above the soft shadow on its ground, as an object's picture is drawn: the shadow painted into the picture
+    /// (a soft ellipse nearly as wide as the picture), or laid under the object in an icon box by a see-through
+    /// renderer of its own. Only the egg is measured, so a small one over a wide shadow is a speck and a full one is not.
+    /// </summary>
+    [Theory]
+    [InlineData("painted", 10, true)]
+    [InlineData("painted", 44, false)]
+    [InlineData("laid", 10, true)]
+    [InlineData("laid", 44, false)]
+    public void A_picture_is_measured_by_its_art_not_the_shadow_under_it(string shadow, int eggRadius, bool speck)
+    {
+        using var host = HeadlessHost.Start();
+        var root = UiRoot.Create("Reward").Node;
+        if (shadow == "painted")
+        {
+            var picture = Ui.Sprite(root, "Picture", Vector3.Zero, 200, 200);
+            picture.Sprite = EggArt("egg", eggRadius, withShadow: true);
+        }
+        else
+        {
+            var box = new SceneNode("Icon", root).AddComponent<UiSpriteHost>();
+            box.Width = 200; box.Height = 200; box.FitToWidget = false;
+            // 128 pictures' pixels to 200 of the box's units, as the box's own fit would scale them.
+            var egg = new SceneNode("Sprite", box.Node) { LocalScale = new Vector3(200 / 128f * 100, 200 / 128f * 100, 1) }.AddComponent<SpriteRenderer>();
+            egg.Sprite = EggArt("egg", eggRadius, withShadow: false);
+            var ground = new SceneNode("Shadow", box.Node) { LocalPosition = new Vector3(0, -80, 0), LocalScale = new Vector3(190, 40, 1) }.AddComponent<SpriteRenderer>();
+            ground.Sprite = Sprites.White;
+            ground.Color = new Color(0.05f, 0.12f, 0.05f, 0.45f);
+        }
+        for (int i = 0; i < 3; i++) host.Step();
+        var faults = new List<string>();
+        ScreenCheck.Check(host.Frame, faults);
+        if (speck) Assert.StartsWith("picture 'egg' in Reward/", Assert.Single(faults));
+        else Assert.Empty(faults);
+        Assert.All(faults, f => Assert.Contains("is a speck", f));
+    }
+
+    /// <summary>
+    /// A text in the world (a floating text over the board) is read at the size its camera gives it: its letters 0.2
+    /// units high through a camera showing 16 units of height are 9 px of the 720, too small; 0.3 units are 13.5 px.
+    /// Squashed flat as it goes, it is still its size across.
+    /// </summary>
+    [Theory]
+    [InlineData(20, 1f, true)]
+    [InlineData(30, 1f, false)]
+    [InlineData(30, 0.05f, false)]
+    public void A_text_in_the_world_is_read_at_its_size_on_the_screen(int fontSize, float squash, bool tooSmall)
+    {
+        using var host = HeadlessHost.Start();
+        Ui.MainCamera().OrthographicSize = 8;
+        var node = new SceneNode("Discovered") { LocalScale = new Vector3(1, squash, 1) };
+        var text = node.AddComponent<TextRenderer>();
+        text.Text = "Wild Berry discovered!";
+        text.Style = new TextStyle { Size = fontSize };
+        for (int i = 0; i < 3; i++) host.Step();
+        var faults = new List<string>();
+        ScreenCheck.Check(host.Frame, faults);
+        if (tooSmall) Assert.Equal("text \"Wild Berry discovered!\" (Discovered) is drawn 9.0 px high, under 11", Assert.Single(faults));
+        else Assert.Empty(faults);
+    }
+
+    /// <summary>A 128×128 picture: a solid egg of the radius above the middle, and under it a soft shadow 120 wide.</summary>
+    private static Sprite EggArt(string name, int radius, bool withShadow)
+    {
+        const int n = 128;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int i = (y * n + x) * 4;
+                float ex = x + 0.5f - 64, ey = y + 0.5f - (118 - radius);
+                if (ex * ex + ey * ey <= radius * radius) { px[i] = 240; px[i + 1] = 220; px[i + 2] = 180; px[i + 3] = 255; continue; }
+                float sx = (x + 0.5f - 64) / 60f, sy = (y + 0.5f - 118) / 8f;
+                if (withShadow && sx * sx + sy * sy <= 1) { px[i] = 30; px[i + 1] = 20; px[i + 2] = 40; px[i + 3] = 55; }
+            }
+        return new Sprite(name, Texture2D.FromPixels(name, n, n, px));
+    }
+
     private sealed record Screen(SceneNode Root, SceneNode Target, SceneNode Small);
 
     private static ScreenCheckRules Rules(Screen s) => new()

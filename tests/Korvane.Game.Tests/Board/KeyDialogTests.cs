@@ -57,6 +57,43 @@ public sealed class KeyDialogTests : MergeTest
         Assert.Equal(layout, popup.ShowsStatue ? "statue" : popup.ShowsLighthouse ? "lighthouse" : popup.ShowsGeneral ? "general" : "none");
     }
 
+    /// <summary>
+    /// The key's pictures and the recipe's fill their boxes by their drawn art: a sprout drawn small on its canvas,
+    /// over its ground shadow, was a speck in the recipe row and a small figure in the key's panels. Its shadow is
+    /// narrowed to it, not left as wide as the canvas it was made for.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1, "Dreamflower_2")]
+    [InlineData(0, 3, "Dreamflower_2")]
+    public void The_key_s_pictures_fill_their_boxes_by_their_art(int current, int max, string kind)
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp(home: false);
+        target = kind;
+        InZone(current, max);
+        var popup = Open();
+        host.Step(3);
+        var icons = new List<Component_Vitr_DrawnObjectIcon>();
+        popup.Node.GetComponentsInChildren(icons);
+        icons.RemoveAll(i => !i.Node.ActiveInHierarchy || !i.HasDrawnObject);
+        Assert.True(icons.Count >= 2, $"{icons.Count} pictures shown");
+        int shadows = 0;
+        foreach (var icon in icons)
+        {
+            Assert.InRange(Events.Roulette.SurpriseRouletteScreenTests.ArtFill(icon), 0.6f, 1.01f);
+            // Its ground shadow stays under it: no smudge wider than the sprout.
+            var renderers = new List<Renderer>();
+            icon.DrawnObj!.m_root!.GetComponentsInChildren(renderers);
+            foreach (var shadow in renderers.Where(DrawnObject.IsShadow))
+            {
+                shadows++;
+                float width = MathF.Abs(Vector3.TransformNormal(new Vector3(shadow.Bounds.Size.X, 0, 0), icon.Node.WorldToLocal).X);
+                Assert.InRange(width, 1f, icon.DrawnObjectBounds.Size.X + 0.5f);
+            }
+        }
+        Assert.True(shadows > 0, "no picture stands on a shadow");
+    }
+
     [Fact]
     public void The_lock_picture_keeps_each_sprite_s_own_red_green_and_blue()
     {

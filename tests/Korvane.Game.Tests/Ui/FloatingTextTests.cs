@@ -33,6 +33,31 @@ public sealed class FloatingTextTests : FrameworkTest
     public void Matched_points_texts_grow_with_the_log_of_the_points(int points, float grow) =>
         Assert.Equal(grow, FloatingText.MatchedPointsGrow(points), 3);
 
+    /// <summary>
+    /// A discovery's text over the board reads at the least size of any text at every zoom of the camp (the screen
+    /// check reads it as the census and the window tour do): grown where the board is zoomed far out, left as it is
+    /// where it already reads.
+    /// </summary>
+    [Theory]
+    [InlineData(3.5f, false)]
+    [InlineData(8f, true)]
+    [InlineData(12f, true)]
+    public void A_discovery_text_is_never_drawn_under_the_least_size_at_any_zoom(float zoom, bool grown)
+    {
+        using var host = HeadlessHost.Start();
+        var cam = new SceneNode("Main Camera") { Tag = "MainCamera", Position = new Vector3(0, 0, -10) }.AddComponent<Camera>();
+        cam.OrthographicSize = zoom;
+        var text = FloatingText.CreateInfoText("Wild Berry discovered!", InfoTextColour.Green, new SceneNode("Berry"))!;
+        host.Step(3);
+        var faults = new List<string>();
+        ScreenCheck.Check(host.Frame, faults);
+        Assert.Empty(faults);
+        Assert.Equal(grown, text.Grow > 1.001f);
+        host.StepSeconds(1.5);                                        // risen, still as large
+        ScreenCheck.Check(host.Frame, faults);
+        Assert.Empty(faults);
+    }
+
     [Fact]
     public void A_text_lives_two_seconds_squashes_at_the_end_and_runs_its_callback_once()
     {

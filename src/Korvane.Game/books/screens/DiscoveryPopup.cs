@@ -309,7 +309,6 @@ public static class DiscoveryPopupTemplate
         var host = iconNode.AddComponent<UiSpriteHost>();
         host.Width = Cell - 26; host.Height = Cell - 26; host.Depth = 3;
         row.Icon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        row.Icon.m_fitToArt = true;
         row.Icon.m_scale = 0.9f;
         // The level sits in the top band left of the corner where the red dot shows, so the dot never covers it.
         row.m_labelLevel = DialogTemplates.Label(n, "Level", SmallestText, Color.White, new Vector3(-20, Cell / 2f - 18, 0), Cell - 60, 30);

@@ -724,7 +724,6 @@ public static class IllustrationsBookTemplate
                 var host = iconNode.AddComponent<UiSpriteHost>();
                 host.Width = Cell - 24; host.Height = Cell - 24; host.Depth = 3;
                 var icon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
-                icon.m_fitToArt = true;
                 icon.m_scale = 0.9f;
                 var pip = DialogTemplates.Sprite(n, "Button_Red", new Vector3(Cell / 2f - 14, Cell / 2f - 14, 0), 36, 36, SpriteType.Sliced, 8);
                 pip.Node.Name = "RedTip";

@@ -337,7 +337,6 @@ public sealed class IllustrationsBookDetailsInterface
         var host = iconNode.AddComponent<UiSpriteHost>();
         host.Width = 220; host.Height = 220; host.Depth = 33;
         p.MainIcon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        p.MainIcon.m_fitToArt = true;
         p.ObjectName = DialogTemplates.Label(left, "ObjectName", 48, DialogTemplates.Ink, new Vector3(0, 100, 0), 520, 70);
         p.Level = DialogTemplates.Label(left, "Level", 36, Color.FromHex("884e57"), new Vector3(0, 40, 0), 520, 50);
         foreach (var l in new[] { p.ObjectName, p.Level }) l.Depth = 33;
@@ -418,7 +417,6 @@ public sealed class IllustrationsBookDetailsInterface
         var host = iconNode.AddComponent<UiSpriteHost>();
         host.Width = CellSize - 22; host.Height = CellSize - 22; host.Depth = 33;
         var icon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        icon.m_fitToArt = true;
         var shop = DialogTemplates.Sprite(n, "Icon_Coin", Vector3.Zero, 80, 80, SpriteType.Simple, 34);
         shop.Node.Name = "ShopIcon";
         var sub = DialogTemplates.Sprite(n, "Icon_Star", new Vector3(CellSize / 2f - 20, -CellSize / 2f + 20, 0), 44, 44, SpriteType.Simple, 35);

@@ -28,7 +28,6 @@ public static class RavoviduBookTemplate
         var host = n.AddComponent<UiSpriteHost>();
         host.Width = size; host.Height = size; host.Depth = depth;
         var icon = n.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        icon.m_fitToArt = true;
         return icon;
     }
 

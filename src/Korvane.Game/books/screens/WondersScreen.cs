@@ -250,7 +250,6 @@ public sealed class IllustrationsBookMiracleContent
         var host = iconNode.AddComponent<UiSpriteHost>();
         host.Width = 320; host.Height = 320; host.Depth = 4;
         var icon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        icon.m_fitToArt = true;
         var stamp = DialogTemplates.Sprite(n, "Icon_Check", new Vector3(160, 250, 0), 90, 90, SpriteType.Simple, 6);
         var question = DialogTemplates.Label(n, "QuestionMask", 160, Color.FromHex("7a6a52"), new Vector3(0, 80, 0), 300, 300);
         question.Text = "?"; question.Depth = 6;

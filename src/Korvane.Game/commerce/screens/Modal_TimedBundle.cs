@@ -189,7 +189,6 @@ public sealed class Modal_TimedBundle : Popup
             var host = icon.AddComponent<UiSpriteHost>();
             host.Width = 140; host.Height = 140; host.Depth = 4;
             popup.icons[i] = icon.AddComponent<Component_Vitr_DrawnObjectIcon>();
-            popup.icons[i]!.m_fitToArt = true;
             var count = DialogTemplates.Label(window, "Count" + i, 40, DialogTemplates.Ink, new Vector3(x + 40, -30, 0), 110, 50);
             count.Depth = 6;
             popup.countLabels[i] = count;

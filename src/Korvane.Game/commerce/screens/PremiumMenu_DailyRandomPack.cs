@@ -39,8 +39,6 @@ public sealed class PremiumMenu_DailyRandomPack_ScrollItem : Component
         var host = icon.AddComponent<UiSpriteHost>();
         host.Width = 110; host.Height = 110; host.Depth = 3;
         cell.Icon = icon.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        // fitted by the drawn art, so a small egg fills the box as a large piece does
-        cell.Icon.m_fitToArt = true;
         cell.CountLabel = DialogTemplates.Label(node, "Count", 44, DialogTemplates.Ink, new Vector3(90, 50, 0), 150, 56);
         var was = new Color(0.6f, 0.3f, 0.3f, 1f);
         cell.OldPriceLabel = DialogTemplates.Label(node, "OldPrice", 30, was, new Vector3(90, 5, 0), 150, 40);

@@ -119,8 +119,6 @@ public static class ShopTemplates
         popup.OpenAnimation = anim;
         popup.Header = title;
         (popup.FocalObject, popup.SpinningRays) = DialogTemplates.FocalObject(window, new Vector3(0, 150, 0), 220);
-        // fitted by the drawn art without its ground shadow, so a small egg fills the box as a large piece does
-        popup.FocalObject.m_fitToArt = true;
         popup.Body = DialogTemplates.Label(window, "Body", 40, DialogTemplates.Ink, new Vector3(0, -60, 0), w - 180, 120);
         popup.CountdownLabel = DialogTemplates.Label(window, "Countdown", 34, Color.FromHex("c0392b"), new Vector3(0, -150, 0), w - 180, 50);
         var confirm = DialogTemplates.Button(window, "ConfirmButton", "Button_Green", new Vector3(0, -h / 2f + 115, 0), 460, 132, out var caption);

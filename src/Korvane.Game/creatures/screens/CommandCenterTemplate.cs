@@ -31,7 +31,6 @@ public static class CommandCenterTemplate
         var host = iconNode.AddComponent<UiSpriteHost>();
         host.Width = 100; host.Height = 100; host.Depth = 6;
         var icon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        icon.m_fitToArt = true;
         item.m_drawnIcon_main = icon;
         var name = DialogTemplates.Label(b.Node, "Name", 44, DialogTemplates.Ink, new Vector3(-180, 22, 0), 460, 60);
         name.Alignment = TextAlignment.MiddleLeft;

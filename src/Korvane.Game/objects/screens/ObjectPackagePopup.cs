@@ -144,7 +144,6 @@ public sealed class Modal_CardPointPackage : Popup
         var host = icon.AddComponent<UiSpriteHost>();
         host.Width = 200; host.Height = 200; host.Depth = 4;
         popup.rewardIcon = icon.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        popup.rewardIcon.m_fitToArt = true;
         popup.countLabel = DialogTemplates.Label(window, "Count", 54, DialogTemplates.Ink, new Vector3(190, -20, 0), 140, 70);
         popup.countLabel.Depth = 6;
         // clock, line and the crossed-out price over the money button each keep a band of their own
@@ -159,7 +158,6 @@ public sealed class Modal_CardPointPackage : Popup
             var extraHost = extra.AddComponent<UiSpriteHost>();
             extraHost.Width = 90; extraHost.Height = 90; extraHost.Depth = 4;
             popup.extraIcons[i] = extra.AddComponent<Component_Vitr_DrawnObjectIcon>();
-            popup.extraIcons[i]!.m_fitToArt = true;
             popup.extraCounts[i] = DialogTemplates.Label(window, "ExtraCount" + i, 32, DialogTemplates.Ink, at + new Vector3(80, 0, 0), 90, 44);
             popup.extraCounts[i]!.Depth = 6;
             extra.SetActive(false);

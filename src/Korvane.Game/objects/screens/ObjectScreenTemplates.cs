@@ -74,7 +74,6 @@ public static class ObjectScreenTemplates
         var host = iconNode.AddComponent<UiSpriteHost>();
         host.Width = 290; host.Height = 290; host.Depth = 4;
         l.mainIcon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        l.mainIcon.m_fitToArt = true;
         l.rarityIcon = DialogTemplates.Sprite(panel, RarityArt.IconOf(RarityID.Common), art + new Vector3(-160, 160, 0), 96, 96, SpriteType.Simple, 6);
         l.rarityIcon.Node.Name = "RarityIcon";
         l.levelIcon = DialogTemplates.Sprite(panel, RarityArt.LevelOf(RarityID.Common), art + new Vector3(140, -165, 0), 150, 70, SpriteType.Simple, 6);
@@ -138,7 +137,6 @@ public static class ObjectScreenTemplates
         var host = n.AddComponent<UiSpriteHost>();
         host.Width = size; host.Height = size; host.Depth = 4;
         var icon = n.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        icon.m_fitToArt = true;
         return icon;
     }
 }

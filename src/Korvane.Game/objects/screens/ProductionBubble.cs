@@ -309,7 +309,6 @@ public static class ProductionBubbleTemplate
         var host = n.AddComponent<UiSpriteHost>();
         host.Width = size; host.Height = size; host.Depth = 3;
         var icon = n.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        icon.m_fitToArt = true;
         return icon;
     }
 

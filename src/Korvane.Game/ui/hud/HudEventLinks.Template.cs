@@ -108,7 +108,6 @@ internal static class HudEventLinksTemplate
         var host = iconNode.AddComponent<UiSpriteHost>();
         host.Width = 92; host.Height = 92; host.Depth = 6;
         entry.Icon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        entry.Icon.m_fitToArt = true;
         Caption(n, senior ? SeniorGiftLabelTerm : GiftLabelTerm);
         n.SetActive(false);
         _ = hud;

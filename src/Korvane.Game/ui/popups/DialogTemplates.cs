@@ -206,8 +206,6 @@ public static class DialogTemplates
         var host = n.AddComponent<UiSpriteHost>();
         host.Width = size; host.Height = size; host.Depth = 3;
         var icon = n.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        // A prize fills its stage by its drawn art, not shrunk inside its clear margins and ground shadow.
-        icon.m_fitToArt = true;
         n.AddComponent<Component_GameObjBaseAnimTween>();
         return (icon, rays.Node);
     }

@@ -77,6 +77,33 @@ public sealed class SurpriseRouletteScreenTests : CampSessionTest
         Assert.Same(screen, PopupManager.Instance!.GetPopup()?.Popup);
     }
 
+    /// <summary>
+    /// The "New" mark of the prize list: on a kind the books list that the player has neither discovered nor has in the
+    /// camp; not on one discovered, one of the camp's own first objects (never discovered, but the player's), a kind
+    /// the books leave out, nor a currency.
+    /// </summary>
+    [Fact]
+    public void A_prize_is_marked_new_only_while_the_player_has_not_discovered_it_nor_has_one()
+    {
+        var screen = Open(out var host);
+        using var _ = host;
+        var discovered = MatchObjectDefinition.Definitions["Emberhorn_Egg"];
+        var was = discovered.DiscoveryState;
+        discovered.DiscoveryState = DiscoveryItemStateID.Discovered;
+        try
+        {
+            var names = new[] { "Tinkerpaw_Egg", "Emberhorn_Egg", "Mossback_Egg", "EggBankMystery", GeneralRewardPopup.PremiumIcon };
+            Assert.Equal(DiscoveryItemStateID.Undiscovered, MatchObjectDefinition.Definitions["Mossback_Egg"].DiscoveryState);
+            Assert.NotEmpty(DrawnObject.DrawnObjectLists[MatchObjectDefinition.Definitions["Mossback_Egg"]]);
+            screen.details!.OnInit(names.Select(n => new SurpriseRouletteRewardData { RewardName = n, RewardCount_Min = 1, RewardCount_Max = 1 }).ToList());
+            screen.detailsPanel!.SetActive(true);
+            host.Step(2);
+            var marked = screen.details.BookItems.Take(names.Length).Where(c => c.newObj!.ActiveInHierarchy).Select(c => c.RewardName).ToList();
+            Assert.Equal(["Tinkerpaw_Egg"], marked);
+        }
+        finally { discovered.DiscoveryState = was; }
+    }
+
     [Fact]
     public void A_tap_on_a_shown_card_opens_its_objects_details_and_the_page_stays_while_a_turning_card_only_skips()
     {

@@ -244,8 +244,19 @@ public sealed class Component_SurpriseRouletteBookItem : Component
         bg_Card?.Node.SetActive(false);
         container?.SetActive(true);
         if (final) SetCount(_label);
-        if (RewardName is not null && MatchObjectDefinition.Definitions.TryGetValue(RewardName, out var d) && d is not null)
-            newObj?.SetActive(d.DiscoveryState == DiscoveryItemStateID.Undiscovered);
+        newObj?.SetActive(!IsGrandPrize && IsNewToPlayer(RewardName));
+    }
+
+    /// <summary>
+    /// Whether a prize is new to the player: a kind the books list that the player has not discovered yet and has
+    /// none of in the camp (the camp's first objects are the player's without ever being discovered). A currency, a
+    /// kind the books do not list and an unknown name are never new.
+    /// </summary>
+    public static bool IsNewToPlayer(string? name)
+    {
+        if (name is null || !MatchObjectDefinition.Definitions.TryGetValue(name, out var d) || d is null) return false;
+        if (d.DiscoveryState != DiscoveryItemStateID.Undiscovered || d.itemType == ItemType.type0) return false;
+        return !DrawnObject.DrawnObjectLists.TryGetValue(d, out var owned) || owned.Count == 0;
     }
 
     /// <summary>Shows the face at once.</summary>
@@ -307,7 +318,6 @@ public sealed class Component_SurpriseRouletteBookItem : Component
         var host = holder.AddComponent<UiSpriteHost>();
         host.Width = 150; host.Height = 150; host.Depth = depth + 3;
         card.icon = holder.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        card.icon.m_fitToArt = true;
         card.levelLabel = D.Label(face, "Level", 24, D.Ink, new Vector3(-55, 105, 0), 90, 34);
         card.levelLabel.Depth = depth + 4;
         var mark = D.Sprite(face, "Button_Red", new Vector3(60, 105, 0), 70, 36, SpriteType.Sliced, depth + 4);

@@ -804,7 +804,6 @@ public sealed class CumulativveRewardItem : Component
         var host = holder.AddComponent<UiSpriteHost>();
         host.Width = 90; host.Height = 90; host.Depth = 5;
         item.icon = holder.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        item.icon.m_fitToArt = true;
         item.rewardCount = D.Label(n, "RewardCount", 30, Color.White, new Vector3(-95, -38, 0), 100, 36);
         item.rewardCount.Depth = 7; item.rewardCount.Effect = LabelEffect.Outline; item.rewardCount.EffectColor = D.Ink;
         item.count = D.Label(n, "Gear", 40, D.Ink, new Vector3(40, 20, 0), 160, 50);

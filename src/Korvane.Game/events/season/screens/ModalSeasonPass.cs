@@ -690,7 +690,6 @@ public sealed class ModalSeasonPass : Popup
         var host = iconNode.AddComponent<UiSpriteHost>();
         host.Width = 110; host.Height = 110; host.Depth = 4;
         side.ObjectIcon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        side.ObjectIcon.m_fitToArt = true;
         side.Amount = D.Label(n, "Amount", 32, D.Ink, new Vector3(0, -30, 0), ColumnW - 40, 40);
         side.Mark = D.Sprite(n, "Icon_Check", new Vector3(62, 72, 0), 52, 52, SpriteType.Simple, 6);
         var claim = D.Button(n, "ClaimButton", "Button_Green", new Vector3(0, -80, 0), ColumnW - 50, 64, out var claimText);

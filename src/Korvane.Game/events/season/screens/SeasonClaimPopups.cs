@@ -532,8 +532,6 @@ public sealed class SeasonRewardIcon
         icon.Host = holder.AddComponent<UiSpriteHost>();
         icon.Host.Width = size; icon.Host.Height = size; icon.Host.Depth = depth;
         icon.ObjectIcon = holder.AddComponent<Component_Vitr_DrawnObjectIcon>();
-        // A first-tier reward is drawn small on its canvas: its drawn part fills the box, as a higher tier's does.
-        icon.ObjectIcon.m_fitToArt = true;
         return icon;
     }
 
