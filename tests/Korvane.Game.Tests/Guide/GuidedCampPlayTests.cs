@@ -303,7 +303,7 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
     }
 
     [Fact]
-    public void On_the_guides_first_screens_no_fog_label_covers_the_build_sites_count_or_the_daily_chests_line_and_the_guides_labels_show()
+    public void On_the_guides_first_screens_no_fog_label_covers_the_build_sites_count_or_the_daily_chests_line_or_plinth_and_the_guides_labels_show()
     {
         BootGuided();
         // The fog tip's screen: the guide's first screen with nothing of its own over the land, so everything shows.
@@ -325,6 +325,9 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         Assert.True(line is { Enabled: true, Text.Length: > 0 } && line.Node.ActiveInHierarchy, "the daily chest's line shows");
         var lb = line!.Bounds;
         others.Add(($"the daily chest's line \"{line.Text}\"", RectF.FromMinMax(new Vector2(lb.Min.X, lb.Min.Y), new Vector2(lb.Max.X, lb.Max.Y))));
+        // Nor the plinth itself, the object the line belongs to.
+        var pb = SevenDayCamp.FindPlinth()!.Renderer!.Bounds;
+        others.Add(("the daily chest's plinth", RectF.FromMinMax(new Vector2(pb.Min.X, pb.Min.Y), new Vector2(pb.Max.X, pb.Max.Y))));
 
         var free = HudSafeArea.Of(view);
         foreach (var area in labels)
