@@ -338,6 +338,10 @@ public static partial class ScriptLocalization
         public static string New_Description_PetBoxBig => Get("Dialogs/New_Description_PetBoxBig");
         public static string ObjectPackage_Body => Get("Dialogs/ObjectPackage_Body");
         public static string ObjectPackage_Title => Get("Dialogs/ObjectPackage_Title");
+        public static string ObjectPackage_Title_EnergyBooster => Get("Dialogs/ObjectPackage_Title_EnergyBooster");
+        public static string ObjectPackage_Title_Novice => Get("Dialogs/ObjectPackage_Title_Novice");
+        public static string ObjectPackage_Title_Prosperity => Get("Dialogs/ObjectPackage_Title_Prosperity");
+        public static string ObjectPackage_Title_Task => Get("Dialogs/ObjectPackage_Title_Task");
         public static string Odds_Disclosure_Chance => Get("Dialogs/Odds_Disclosure_Chance");
         public static string Odds_Disclosure_Event_Points => Get("Dialogs/Odds_Disclosure_Event_Points");
         public static string Paid_Icebreaking_Super_Value_5 => Get("Dialogs/Paid_Icebreaking_Super_Value_5");
