@@ -342,6 +342,29 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
     }
 
     [Fact]
+    public void A_popup_over_the_guides_bands_hides_them_and_they_come_back_with_their_text_once_it_closes()
+    {
+        BootGuided();
+        WaitFor(GuideStep.Step2);
+        var hud = GuideHud.Current!;
+        var top = hud.TopBand!;
+        Host.Step(5);
+        Assert.True(top.ActiveSelf && hud.BandsDrawn, "the merge step shows its top band");
+        var text = hud.TopLabel!.Text;
+        PopupManager.Instance!.ShowPopup(new PopupDefinition(SettingsScreen.Template), PopupAdditionMode.STACK);
+        WaitForPopup();
+        // Drawn under the popup the band's text would be cut in half by the window: it is not drawn meanwhile.
+        Assert.False(hud.BandsDrawn);
+        Assert.False(hud.TopLabel.Enabled);
+        Assert.False(top.GetComponent<UiSprite>()!.Enabled);
+        PopupManager.Instance.GetPopup()!.Popup!.HideAsClosed();
+        for (int i = 0; i < 300 && PopupManager.Instance.AreAnyPopupsShowing; i++) Host.Step();
+        Host.Step(2);
+        Assert.True(hud.BandsDrawn && hud.TopLabel.Enabled && top.GetComponent<UiSprite>()!.Enabled);
+        Assert.Equal(text, hud.TopLabel.Text);
+    }
+
+    [Fact]
     public void At_the_fog_step_the_build_sites_count_takes_no_click_so_the_tap_goes_to_the_fog_and_the_guide_goes_on()
     {
         BootGuided();
