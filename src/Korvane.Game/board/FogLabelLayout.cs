@@ -24,7 +24,7 @@ public static class FogLabelLayout
     private static readonly List<RectF> s_taken = [];
     private static readonly List<Renderer> s_captions = [];
     /// <summary>Where the guide's finger starts and ends and where its arrow points, while they show.</summary>
-    private static readonly List<Vector2> s_guidePoints = [];
+    private static readonly List<(Vector2 At, bool Tip)> s_guidePoints = [];
     private static int s_othersSeen;
     private static GuideStep s_step = GuideStep.StepNone;
 
@@ -143,34 +143,39 @@ public static class FogLabelLayout
     }
 
     /// <summary>Half the width and the height of the room kept around a point the guide shows (an object on its cell).</summary>
-    private static readonly Vector2 k_guideRoom = new(0.7f, 1.4f);
+    private static readonly Vector2 k_guideRoom = new(0.6f, 1.1f);
 
     private static void AddGuidePoints()
     {
         s_guidePoints.Clear();
         if (GuidePointers.FingerUp && !GuidePointers.FingerHeldBack)
         {
-            s_guidePoints.Add(GuidePointers.FingerFrom);
-            s_guidePoints.Add(GuidePointers.FingerTo);
+            s_guidePoints.Add((GuidePointers.FingerFrom, true));
+            s_guidePoints.Add((GuidePointers.FingerTo, true));
         }
-        if (GuidePointers.ArrowUp) s_guidePoints.Add(GuidePointers.ArrowPoint);
+        if (GuidePointers.ArrowUp)
+        {
+            // The arrow itself slides from its start to its end, and points past its tip.
+            s_guidePoints.Add((GuidePointers.ArrowFrom, false));
+            s_guidePoints.Add((GuidePointers.ArrowTo, false));
+            s_guidePoints.Add((GuidePointers.ArrowPoint, true));
+        }
     }
 
-    /// <summary>The room an object the guide points at takes: its cell's point and the object standing up from it.</summary>
-    private static RectF GuideRoom(Vector2 p) => new(p.X - k_guideRoom.X, p.Y - k_guideRoom.Y * 0.35f, 2 * k_guideRoom.X, k_guideRoom.Y);
+    /// <summary>The room an object the guide points at (or its arrow) takes: its cell's point and the object standing up from it.</summary>
+    private static RectF GuideRoom(Vector2 p) => new(p.X - k_guideRoom.X, p.Y - k_guideRoom.Y * 0.45f, 2 * k_guideRoom.X, k_guideRoom.Y);
 
     /// <summary>
-    /// Whether the label (or its meter) would cover what the guide points at, other than its own area: a point over the
-    /// area's fog or on the label as it stands is the guide pointing at that area, which the label is part of.
+    /// Whether the label (or its meter) would cover what the guide points at or its pointer, unless the guide points at
+    /// the label itself (the finger's or the arrow's tip on the label as it stands).
     /// </summary>
     private static bool OverGuide(Component_FogArea area, RectF rect, RectF? meter)
     {
         if (s_guidePoints.Count == 0 || area.GuideWantsLabel) return false;
-        var board = Board.Exists ? Board.Instance : null;
         var standing = area.View!.RectAt(area.View.ViewShift);
-        foreach (var p in s_guidePoints)
+        foreach (var (p, tip) in s_guidePoints)
         {
-            if (standing.Contains(p) || board?.GetCell(p.X, p.Y) is { } cell && cell.FogArea == area) continue;
+            if (tip && standing.Contains(p)) continue;
             var room = GuideRoom(p);
             if (room.Overlaps(rect) || meter is { } m && room.Overlaps(m)) return true;
         }
@@ -279,6 +284,7 @@ public static class FogLabelLayout
         hash.Add(GuidePointers.FingerFrom);
         hash.Add(GuidePointers.FingerTo);
         hash.Add(GuidePointers.ArrowUp);
+        hash.Add(GuidePointers.ArrowFrom);
         hash.Add(GuidePointers.ArrowPoint);
         return hash.ToHashCode();
     }

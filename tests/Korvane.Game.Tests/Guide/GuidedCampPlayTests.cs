@@ -342,6 +342,28 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
     }
 
     [Fact]
+    public void While_the_guides_arrow_points_at_the_nest_no_other_fog_label_stands_over_the_arrow_or_the_nest()
+    {
+        BootGuided();
+        PlayTo(GuideStep.Step5B);
+        for (int i = 0; i < 600 && !GuidePointers.ArrowUp; i++) Host.Step();
+        Assert.True(GuidePointers.ArrowUp, "the nest step's arrow is up");
+        Host.Step(30);
+        static RectF Flat(Bounds b) => RectF.FromMinMax(new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y));
+        var nest = GuideMask.UnLockObjs.FindLast(o => !o.IsDestroyed)!;
+        var pointed = new List<(string What, RectF Rect)> { ("the " + nest.BlueprintName, Flat(nest.Renderer!.Bounds)) };
+        if (GuidePointerView.Current?.Arrow?.Find("Sprite")?.GetComponent<SpriteRenderer>() is { } arrow) pointed.Add(("the guide's arrow", Flat(arrow.Bounds)));
+        var fog = global::Zarvo.Korvane.Board.Instance!.FogMap!;
+        foreach (var area in fog.FogAreas.Values)
+        {
+            if (area.View is not { Root.ActiveSelf: true } v || area.GuideWantsLabel) continue;
+            var rect = v.RectAt(v.ViewShift);
+            foreach (var (what, r) in pointed)
+                Assert.False(rect.Overlaps(r), $"{area.FogGroup}'s label {rect} stands over {what} {r}");
+        }
+    }
+
+    [Fact]
     public void A_popup_over_the_guides_bands_hides_them_and_they_come_back_with_their_text_once_it_closes()
     {
         BootGuided();
