@@ -1,7 +1,11 @@
 namespace Zarvo.Korvane.Tests.Text;
 
-/// <summary>The object package popup's title names each kind of package in the player's language, not in English.</summary>
-public sealed class PackageTitleLanguageTests : TextTest
+/// <summary>
+/// Texts the screens ask the language table for by name are there in every language: the object package popup's
+/// title of each kind of package, and the small words of the info bar, the production bubble, the drop highlight,
+/// the offer popup and the cloud save's button (which showed their term, or English, in every language).
+/// </summary>
+public sealed class NamedTermLanguageTests : TextTest
 {
     private static string SharedSource()
     {
@@ -9,6 +13,23 @@ public sealed class PackageTitleLanguageTests : TextTest
             if (File.Exists(Path.Combine(dir.FullName, "Korvane.sln")))
                 return File.ReadAllText(Path.Combine(dir.FullName, "content", "bundles", LocalizationManager.SharedBundle, LocalizationManager.SourceAsset));
         throw new InvalidOperationException("Korvane.sln not found above " + AppContext.BaseDirectory);
+    }
+
+    [Theory]
+    [InlineData("Script/Button_Collect")]
+    [InlineData("Script/Selection_Nothing")]
+    [InlineData("Script/Activate")]
+    [InlineData("Script/OK")]
+    [InlineData("Dialogs/Settings_Cloud_Title")]
+    public void A_screens_small_word_is_in_every_language(string term)
+    {
+        LocalizationManager.UseSources(LanguageSource.Parse(SharedSource(), "shared"));
+        foreach (var language in LocalizationManager.Sources[0].Languages)
+        {
+            LocalizationManager.CurrentLanguageCode = language.Code;
+            var text = ScriptLocalization.Get(term);
+            Assert.False(text.Length == 0 || text == term, $"{language.Code}: \"{text}\"");
+        }
     }
 
     [Theory]
