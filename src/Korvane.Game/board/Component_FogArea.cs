@@ -243,9 +243,11 @@ public sealed partial class Component_FogArea : Component
     /// waits for a tap to open. Before and after its steps a guide area's label makes way like any other, so it
     /// does not stand over the eggs of the first merges.
     /// </summary>
-    public bool LabelMustShow => FogGroup == FogGroupID.A4 && GuideStepNow is GuideStep.Step5 or GuideStep.Step5A
-        || FogGroup == FogGroupID.B4 && GuideStepNow is GuideStep.Step5C or GuideStep.Step5D
-        || FogGoal is { Complete: true } || isKeyedFog && IsWaitUnlockFogArea;
+    public bool LabelMustShow => GuideWantsLabel || FogGoal is { Complete: true } || isKeyedFog && IsWaitUnlockFogArea;
+
+    /// <summary>Whether the guide points at this area's label now (the first fog area's steps, then the second's).</summary>
+    public bool GuideWantsLabel => FogGroup == FogGroupID.A4 && GuideStepNow is GuideStep.Step5 or GuideStep.Step5A
+        || FogGroup == FogGroupID.B4 && GuideStepNow is GuideStep.Step5C or GuideStep.Step5D;
 
     /// <summary>The bar of the area's meter, standing in the in-world UI under the label; none without a meter.</summary>
     public SceneNode? MeterBar => m_progressMeter is { IsDestroyed: false, ProgressBar: { } bar } ? bar : null;

@@ -7,9 +7,11 @@ namespace Zarvo.Korvane;
 /// Lays the fog areas' labels out on the screen so that none covers another: each keeps inside the part of the view
 /// the HUD leaves free (as <see cref="FogLabelView.KeepInView"/>), in order: those the guide points at or that wait
 /// for a tap first, then the areas nearest to their goal (as their meters are). A label that would run into one laid
-/// out before it, or into another widget or caption standing on the land, is set aside with its meter until the view
-/// or the labels change and it has room again; one that must show moves, its meter with it, to the nearest clear place
-/// over the fog within its slide, or stays where it is when there is none.
+/// out before it, or into another widget, caption or object standing on the land, or onto what the guide's finger or
+/// arrow points at, is set aside with its meter until the view or the labels change and it has room again; one that
+/// must show moves, its meter with it, to the nearest clear place over the fog within its slide; with none it stays
+/// over the labels, but waits as the others do where it would cover what else stands on the land or what the guide
+/// points at, unless it is the label the guide points at.
 /// Runs once a frame, and only when the view, a label or what else stands on the land changed.
 /// </summary>
 public static class FogLabelLayout
@@ -20,7 +22,9 @@ public static class FogLabelLayout
     private static FogMap? s_map;
     private static readonly List<Component_FogArea> s_order = [];
     private static readonly List<RectF> s_taken = [];
-    private static readonly List<TextRenderer> s_captions = [];
+    private static readonly List<Renderer> s_captions = [];
+    /// <summary>Where the guide's finger starts and ends and where its arrow points, while they show.</summary>
+    private static readonly List<(Vector2 At, bool Tip)> s_guidePoints = [];
     private static int s_othersSeen;
     private static GuideStep s_step = GuideStep.StepNone;
 
@@ -61,10 +65,10 @@ public static class FogLabelLayout
     public static void Changed() => s_version++;
 
     /// <summary>
-    /// A caption an object carries over the land (the daily chest's line): the labels keep clear of it while it shows,
-    /// as of a widget in the in-world UI. It is let go of once destroyed.
+    /// A caption or picture an object carries over the land (the daily chest's line, its plinth and chest): the labels
+    /// keep clear of it while it shows, as of a widget in the in-world UI. It is let go of once destroyed.
     /// </summary>
-    public static void KeepClearOf(TextRenderer caption)
+    public static void KeepClearOf(Renderer caption)
     {
         if (s_captions.Contains(caption)) return;
         s_captions.Add(caption);
@@ -99,10 +103,12 @@ public static class FogLabelLayout
         var free = HudSafeArea.Of(view);
         s_taken.Clear();
         AddOtherWidgets(map, view);
+        s_othersCount = s_taken.Count;
+        AddGuidePoints();
         foreach (var area in s_order)
         {
             var label = area.View!;
-            var at = FogLabelView.ShiftIntoView(label.Spot, free);
+            var at = FogLabelView.ShiftIntoView(label.Spot, free, label.Size);
             var rect = label.RectAt(at);
             bool crowded = false;
             // A label out of view takes no room on the screen.
@@ -111,10 +117,13 @@ public static class FogLabelLayout
             // looks for the nearest clear place over the fog, or stays.
             // One that cannot slide far enough to stand clear of the HUD waits too, unless it must show.
             if (rect.Overlaps(view) && !Inside(rect, free) && !area.LabelMustShow) crowded = true;
-            else if (rect.Overlaps(view) && Runs(rect, MeterRect(area, at)))
+            else if (rect.Overlaps(view) && Blocked(area, rect, MeterRect(area, at)))
             {
                 if (!area.LabelMustShow) crowded = true;
                 else if (ClearPlace(area, at, free) is { } clear) { at = clear; rect = label.RectAt(at); }
+                // With no clear place it stays over other labels, but waits rather than cover what else stands on the
+                // land (a count, the chest's line, its plinth) or what the guide points at, unless the guide wants it.
+                else if (!area.GuideWantsLabel && (OverGuide(area, rect, MeterRect(area, at)) || RunsIntoOthers(rect, MeterRect(area, at)))) crowded = true;
             }
             if (!crowded && rect.Overlaps(view))
             {
@@ -130,7 +139,60 @@ public static class FogLabelLayout
         }
         s_order.Clear();
         s_taken.Clear();
+        s_guidePoints.Clear();
     }
+
+    /// <summary>Half the width and the height of the room kept around a point the guide shows (an object on its cell).</summary>
+    private static readonly Vector2 k_guideRoom = new(0.6f, 1.1f);
+
+    private static void AddGuidePoints()
+    {
+        s_guidePoints.Clear();
+        if (GuidePointers.FingerUp && !GuidePointers.FingerHeldBack)
+        {
+            s_guidePoints.Add((GuidePointers.FingerFrom, true));
+            s_guidePoints.Add((GuidePointers.FingerTo, true));
+        }
+        if (GuidePointers.ArrowUp)
+        {
+            // The arrow itself slides from its start to its end, and points past its tip.
+            s_guidePoints.Add((GuidePointers.ArrowFrom, false));
+            s_guidePoints.Add((GuidePointers.ArrowTo, false));
+            s_guidePoints.Add((GuidePointers.ArrowPoint, true));
+        }
+    }
+
+    /// <summary>The room an object the guide points at (or its arrow) takes: its cell's point and the object standing up from it.</summary>
+    private static RectF GuideRoom(Vector2 p) => new(p.X - k_guideRoom.X, p.Y - k_guideRoom.Y * 0.45f, 2 * k_guideRoom.X, k_guideRoom.Y);
+
+    /// <summary>
+    /// Whether the label (or its meter) would cover what the guide points at or its pointer, unless the guide points at
+    /// the label itself (the finger's or the arrow's tip on the label as it stands).
+    /// </summary>
+    private static bool OverGuide(Component_FogArea area, RectF rect, RectF? meter)
+    {
+        if (s_guidePoints.Count == 0 || area.GuideWantsLabel) return false;
+        var standing = area.View!.RectAt(area.View.ViewShift);
+        foreach (var (p, tip) in s_guidePoints)
+        {
+            if (tip && standing.Contains(p)) continue;
+            var room = GuideRoom(p);
+            if (room.Overlaps(rect) || meter is { } m && room.Overlaps(m)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>How many of the rectangles taken are what else stands on the land, laid out before the labels.</summary>
+    private static int s_othersCount;
+
+    private static bool RunsIntoOthers(RectF rect, RectF? meter)
+    {
+        for (int i = 0; i < s_othersCount && i < s_taken.Count; i++)
+            if (s_taken[i].Overlaps(rect) || meter is { } m && s_taken[i].Overlaps(m)) return true;
+        return false;
+    }
+
+    private static bool Blocked(Component_FogArea area, RectF rect, RectF? meter) => Runs(rect, meter) || OverGuide(area, rect, meter);
 
     private static readonly HashSet<SceneNode> s_fogNodes = [];
 
@@ -175,12 +237,14 @@ public static class FogLabelLayout
             if (caption.IsDestroyed) { s_captions.RemoveAt(i); continue; }
             if (!Showing(caption)) continue;
             var b = caption.Bounds;
+            if (b.Extents.X <= 0 && b.Extents.Y <= 0) continue;
             var rect = RectF.FromMinMax(new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y));
             if (rect.Overlaps(view)) s_taken.Add(rect);
         }
     }
 
-    private static bool Showing(TextRenderer caption) => caption.Enabled && caption.Node.ActiveInHierarchy && caption.Text.Length > 0;
+    private static bool Showing(Renderer caption) => caption.Enabled && caption.Node.ActiveInHierarchy
+        && (caption is not TextRenderer text || text.Text.Length > 0) && (caption is not SpriteRenderer picture || picture.Sprite is not null);
 
     /// <summary>
     /// A cheap summary of what else stands on the land (which widgets and captions show, where, and the captions'
@@ -213,8 +277,15 @@ public static class FogLabelLayout
             if (caption.IsDestroyed || !Showing(caption)) continue;
             hash.Add(caption.GetHashCode());
             hash.Add(caption.Node.Position);
-            hash.Add(caption.Text.Length);
+            if (caption is TextRenderer text) hash.Add(text.Text.Length);
         }
+        // The guide's finger and arrow move from step to step and within one.
+        hash.Add(GuidePointers.FingerUp && !GuidePointers.FingerHeldBack);
+        hash.Add(GuidePointers.FingerFrom);
+        hash.Add(GuidePointers.FingerTo);
+        hash.Add(GuidePointers.ArrowUp);
+        hash.Add(GuidePointers.ArrowFrom);
+        hash.Add(GuidePointers.ArrowPoint);
         return hash.ToHashCode();
     }
 
@@ -242,7 +313,7 @@ public static class FogLabelLayout
     private static Vector2? ClearPlace(Component_FogArea area, Vector2 from, RectF free)
     {
         var label = area.View!;
-        var size = FogLabelView.WorldSize;
+        var size = label.Size;
         var most = FogLabelView.MaxSlide;
         var board = Board.Exists ? Board.Instance : null;
         float stepX = size.X * 0.25f, stepY = size.Y * 0.25f;
@@ -259,7 +330,7 @@ public static class FogLabelLayout
                 var rect = label.RectAt(shift);
                 if (!Inside(rect, free)) continue;
                 var meter = MeterRect(area, shift);
-                if (meter is { } m && !Inside(m, free) || Runs(rect, meter)) continue;
+                if (meter is { } m && !Inside(m, free) || Blocked(area, rect, meter)) continue;
                 if (!OverFog(board, rect.Center.X, rect.Center.Y) && !OverFog(board, rect.Center.X, rect.YMax)) continue;
                 best = shift;
                 bestDistance = d;

@@ -12,10 +12,19 @@ public sealed class FogLabelView
     public const string Template = "FogLabel_InWorld";
     public const string TapToUnlockTerm = "Script/Fog_TapToUnlock";
     public const int Width = 440, Height = 116;
+    /// <summary>
+    /// The height of a label that only asks for the tap (its goal met, or its key in): one band holding the
+    /// exclamation beside the tap text, with no empty line above it.
+    /// </summary>
+    public const int MetHeight = 70;
     /// <summary>The label stands this far above its anchor, so the meter floats just under it.</summary>
     public const float k_raise = 0.85f;
     /// <summary>Where the template puts the info icon, in widget units.</summary>
     public static readonly Vector3 InfoIconHome = new(-170, -32, 0);
+    /// <summary>Where the template puts the exclamation and the tap text; a met label draws both in one band (see <see cref="Met"/>).</summary>
+    public static readonly Vector3 ExclamationHome = new(0, 96, 0), TapTextHome = new(0, -32, 0);
+    public static readonly Vector3 ExclamationMet = new(-Width / 2f + 44, 0, 0), TapTextMet = new(30, 0, 0);
+    public const int ExclamationSize = 84, ExclamationMetSize = 60;
 
     private SceneNode? m_root;
     private UiSprite? m_bg;
@@ -39,6 +48,11 @@ public sealed class FogLabelView
     public bool ExclamationShown => m_exclamation?.ActiveSelf ?? false;
     public bool TapToUnlockShown => m_tapText?.Node.ActiveSelf ?? false;
     public bool Pulsing => m_pulse;
+    /// <summary>
+    /// Whether the label only asks for its tap: the tap text shows without the goal text or the count. It is then one
+    /// band of <see cref="MetHeight"/> with the exclamation at its left.
+    /// </summary>
+    public bool Met => TapToUnlockShown && !GoalTextShown && !CountShown;
     /// <summary>Whether the area shows its label (it may still be set aside while others crowd its place, see <see cref="Crowded"/>).</summary>
     public bool Shown => m_root is not null && m_wanted;
     /// <summary>Set aside by the layout of the labels: no room for it without covering a label shown before it.</summary>
@@ -70,6 +84,8 @@ public sealed class FogLabelView
         view.SetTapToUnlock(false);
         view.SetPulse(false);
         view.SetOwnSprite(true);
+        // A label rented back from the pool may still stand in another layout.
+        view.Arrange(always: true);
         return view;
     }
 
@@ -86,7 +102,7 @@ public sealed class FogLabelView
     /// <summary>The world rectangle the label covers slid by <paramref name="shift"/> from its spot.</summary>
     public RectF RectAt(Vector2 shift)
     {
-        var size = WorldSize;
+        var size = Size;
         return new RectF(m_spot.X + shift.X - size.X / 2, m_spot.Y + shift.Y - size.Y / 2, size.X, size.Y);
     }
 
@@ -116,6 +132,9 @@ public sealed class FogLabelView
     /// <summary>The label's size in world units.</summary>
     public static Vector2 WorldSize => new(Width * Board.InWorldUIScale, Height * Board.InWorldUIScale);
 
+    /// <summary>This label's size in world units now: a met label is one band lower.</summary>
+    public Vector2 Size => Met ? new Vector2(Width * Board.InWorldUIScale, MetHeight * Board.InWorldUIScale) : WorldSize;
+
     /// <summary>
     /// The farthest a label slides to keep in view: its width sideways, twice its height up or down (it stands above
     /// its land, so a label slid down still stands over it).
@@ -133,7 +152,7 @@ public sealed class FogLabelView
         var view = camera.WorldView;
         if (view == m_viewSeen) return false;
         m_viewSeen = view;
-        var shift = ShiftIntoView(m_spot, HudSafeArea.Of(view));
+        var shift = ShiftIntoView(m_spot, HudSafeArea.Of(view), Size);
         if (shift == m_viewShift) return false;
         m_viewShift = shift;
         m_root!.Position = m_spot + new Vector3(shift, 0);
@@ -141,9 +160,11 @@ public sealed class FogLabelView
     }
 
     /// <summary>The slide that brings a label standing at <paramref name="spot"/> inside <paramref name="free"/>, at most its own size each way.</summary>
-    public static Vector2 ShiftIntoView(Vector3 spot, RectF free)
+    public static Vector2 ShiftIntoView(Vector3 spot, RectF free) => ShiftIntoView(spot, free, WorldSize);
+
+    /// <summary>As <see cref="ShiftIntoView(Vector3, RectF)"/> for a label of the given world size.</summary>
+    public static Vector2 ShiftIntoView(Vector3 spot, RectF free, Vector2 size)
     {
-        var size = WorldSize;
         var most = MaxSlide;
         return new Vector2(Slide(spot.X, size.X, most.X, free.XMin, free.XMax), Slide(spot.Y, size.Y, most.Y, free.YMin, free.YMax));
     }
@@ -167,11 +188,38 @@ public sealed class FogLabelView
     public void SetGoalText(string text) { if (m_goalText is { } l) l.Text = text; }
     public void SetCountText(string text) { if (m_count is { } l) l.Text = text; }
     public void SetTapToUnlockText(string text) { if (m_tapText is { } l) l.Text = text; }
-    public void SetGoalTextShown(bool on) => m_goalText?.Node.SetActive(on);
-    public void SetCountShown(bool on) => m_count?.Node.SetActive(on);
+    public void SetGoalTextShown(bool on) { m_goalText?.Node.SetActive(on); Arrange(); }
+    public void SetCountShown(bool on) { m_count?.Node.SetActive(on); Arrange(); }
     public void SetInfoIcon(bool on) => m_info?.SetActive(on);
     public void SetExclamation(bool on) => m_exclamation?.SetActive(on);
-    public void SetTapToUnlock(bool on) => m_tapText?.Node.SetActive(on);
+    public void SetTapToUnlock(bool on) { m_tapText?.Node.SetActive(on); Arrange(); }
+
+    private bool m_arrangedMet;
+
+    /// <summary>
+    /// Lays the label out for what it shows: while it only asks for the tap, the band shrinks to one line and the
+    /// exclamation stands at its left beside the tap text; otherwise the goal text's two lines, the count or tap text
+    /// under them and the exclamation above, as the template has them. The layout of the labels hears of a change.
+    /// </summary>
+    private void Arrange(bool always = false)
+    {
+        if (m_root is null) return;
+        bool met = Met;
+        if (met == m_arrangedMet && !always) return;
+        m_arrangedMet = met;
+        if (m_bg is { } bg) bg.Height = met ? MetHeight : Height;
+        if (m_tapText is { } tap)
+        {
+            tap.Node.LocalPosition = met ? TapTextMet : TapTextHome;
+            tap.Width = met ? Width - 100 : Width - 20;
+        }
+        if (m_exclamation is { } e && e.GetComponent<UiSprite>() is { } star)
+        {
+            e.LocalPosition = met ? ExclamationMet : ExclamationHome;
+            star.Width = star.Height = met ? ExclamationMetSize : ExclamationSize;
+        }
+        FogLabelLayout.Changed();
+    }
     public void SetOwnSprite(bool on) { if (m_bg is { } bg) bg.Enabled = on; }
 
     public void SetPulse(bool on)
@@ -234,9 +282,9 @@ public sealed class FogLabelView
             // shrinking to a smudge; the count and the tap text sit under it.
             Label(b.Node, "GoalText", new Vector3(0, 21, 0), 27, Color.White, lines: 2);
             Label(b.Node, "Count", new Vector3(0, -32, 0), 38, Color.FromHex("ffe27a"));
-            Label(b.Node, "TapToUnlock", new Vector3(0, -32, 0), 34, Color.FromHex("9dff7a"));
+            Label(b.Node, "TapToUnlock", TapTextHome, 34, Color.FromHex("9dff7a"));
             Icon(b.Node, "InfoIcon", "Icon_Lock", InfoIconHome, 52);
-            Icon(b.Node, "Exclamation", "Icon_Star", new Vector3(0, 96, 0), 84);
+            Icon(b.Node, "Exclamation", "Icon_Star", ExclamationHome, ExclamationSize);
         });
     }
 

@@ -144,8 +144,31 @@ public sealed class GuideHud : Component
         if (text is not null) label.Text = text;
     }
 
+    private bool coveredByPopup;
+
+    /// <summary>Whether the bands are drawn: not while a popup stands over them, which would cut their texts in half.</summary>
+    public bool BandsDrawn => !coveredByPopup;
+
+    /// <summary>
+    /// A popup drawn over the HUD covers the bands' texts in part (its window runs over the top band): they are not
+    /// drawn while one shows, and come back with their texts as they stand once it is gone.
+    /// </summary>
+    private void FollowPopups()
+    {
+        bool covered = PopupManager.Exists && PopupManager.Instance is { AreAnyPopupsShowing: true };
+        if (covered == coveredByPopup) return;
+        coveredByPopup = covered;
+        foreach (var band in (ReadOnlySpan<SceneNode?>)[TopBand, BottomBand])
+        {
+            if (band is null) continue;
+            if (band.GetComponent<UiSprite>() is { } back) back.Enabled = !covered;
+            if (band.Find("Text")?.GetComponent<UiLabel>() is { } text) text.Enabled = !covered;
+        }
+    }
+
     protected override void Update()
     {
+        FollowPopups();
         float dt = Time.UnscaledDeltaTime;
         if (noticeTime >= 0 && Notice is { } notice && NoticeLabel is { } nl)
         {

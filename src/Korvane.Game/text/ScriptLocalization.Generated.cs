@@ -338,6 +338,10 @@ public static partial class ScriptLocalization
         public static string New_Description_PetBoxBig => Get("Dialogs/New_Description_PetBoxBig");
         public static string ObjectPackage_Body => Get("Dialogs/ObjectPackage_Body");
         public static string ObjectPackage_Title => Get("Dialogs/ObjectPackage_Title");
+        public static string ObjectPackage_Title_EnergyBooster => Get("Dialogs/ObjectPackage_Title_EnergyBooster");
+        public static string ObjectPackage_Title_Novice => Get("Dialogs/ObjectPackage_Title_Novice");
+        public static string ObjectPackage_Title_Prosperity => Get("Dialogs/ObjectPackage_Title_Prosperity");
+        public static string ObjectPackage_Title_Task => Get("Dialogs/ObjectPackage_Title_Task");
         public static string Odds_Disclosure_Chance => Get("Dialogs/Odds_Disclosure_Chance");
         public static string Odds_Disclosure_Event_Points => Get("Dialogs/Odds_Disclosure_Event_Points");
         public static string Paid_Icebreaking_Super_Value_5 => Get("Dialogs/Paid_Icebreaking_Super_Value_5");
@@ -405,6 +409,7 @@ public static partial class ScriptLocalization
         public static string Setting_Language_Title => Get("Dialogs/Setting_Language_Title");
         public static string Settings_Battery => Get("Dialogs/Settings_Battery");
         public static string Settings_CampAutonomy => Get("Dialogs/Settings_CampAutonomy");
+        public static string Settings_Cloud_Title => Get("Dialogs/Settings_Cloud_Title");
         public static string Settings_Metrics => Get("Dialogs/Settings_Metrics");
         public static string Settings_Music => Get("Dialogs/Settings_Music");
         public static string Settings_Notifications => Get("Dialogs/Settings_Notifications");
@@ -805,6 +810,7 @@ public static partial class ScriptLocalization
         public static string ActionText_Harvest => Get("Script/ActionText_Harvest");
         public static string ActionText_Triple => Get("Script/ActionText_Triple");
         public static string ActionText_Upgrade => Get("Script/ActionText_Upgrade");
+        public static string Activate => Get("Script/Activate");
         public static string Android_BackExitConfirm_Body => Get("Script/Android_BackExitConfirm_Body");
         public static string Android_BackExitConfirm_Body_Level => Get("Script/Android_BackExitConfirm_Body_Level");
         public static string Android_BackExitConfirm_Header => Get("Script/Android_BackExitConfirm_Header");
@@ -850,6 +856,7 @@ public static partial class ScriptLocalization
         public static string Button_Chapters => Get("Script/Button_Chapters");
         public static string Button_Claim => Get("Script/Button_Claim");
         public static string Button_Close => Get("Script/Button_Close");
+        public static string Button_Collect => Get("Script/Button_Collect");
         public static string Button_Disable => Get("Script/Button_Disable");
         public static string Button_Enable => Get("Script/Button_Enable");
         public static string Button_Exit => Get("Script/Button_Exit");
@@ -1347,6 +1354,7 @@ public static partial class ScriptLocalization
         public static string Number_7 => Get("Script/Number_7");
         public static string Number_8 => Get("Script/Number_8");
         public static string Number_9 => Get("Script/Number_9");
+        public static string OK => Get("Script/OK");
         public static string ObjectLevelLabel => Get("Script/ObjectLevelLabel");
         public static string ObjectLevelLabel_WithNumber => Get("Script/ObjectLevelLabel_WithNumber");
         public static string ObjectLevelLabel_WithNumber_Short => Get("Script/ObjectLevelLabel_WithNumber_Short");
@@ -1449,6 +1457,7 @@ public static partial class ScriptLocalization
         public static string SecretOrder_Give => Get("Script/SecretOrder_Give");
         public static string SecretOrder_Next => Get("Script/SecretOrder_Next");
         public static string SecretOrder_Redraw => Get("Script/SecretOrder_Redraw");
+        public static string Selection_Nothing => Get("Script/Selection_Nothing");
         public static string Setting_Changed => Get("Script/Setting_Changed");
         public static string Setting_Data_NowOff_Part1 => Get("Script/Setting_Data_NowOff_Part1");
         public static string Setting_Data_NowOff_Part2 => Get("Script/Setting_Data_NowOff_Part2");

@@ -155,6 +155,59 @@ public sealed class FogLabelViewTests : CampSessionTest
     }
 
     [Fact]
+    public void A_label_that_only_asks_for_its_tap_is_one_band_with_its_star_beside_the_text_in_every_language_and_grows_back_with_its_goal()
+    {
+        using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir });
+        var loader = CampStartup.Begin((_, _) => { });
+        host.StepUntil(() => loader.Session is not null, 120, "the camp to load");
+        host.Step(5);
+        var view = loader.Session!.Board.FogMap!.FogAreas.Values.Select(a => a.View).First(v => v is { GoalTextShown: true })!;
+        var root = view.Root!;
+        var band = root.GetComponent<UiSprite>()!;
+        var tap = root.Find("TapToUnlock")!.GetComponent<UiLabel>()!;
+        var star = root.Find("Exclamation")!.GetComponent<UiSprite>()!;
+        Assert.False(view.Met);
+        Assert.Equal(FogLabelView.WorldSize, view.Size);
+
+        view.SetGoalTextShown(false);
+        view.SetCountShown(false);
+        view.SetTapToUnlock(true);
+        view.SetExclamation(true);
+        Assert.True(view.Met);
+        Assert.Equal(FogLabelView.MetHeight, band.Height);
+        Assert.Equal(FogLabelView.MetHeight * global::Zarvo.Korvane.Board.InWorldUIScale, view.Size.Y, 5);
+        Assert.Equal(view.Size.Y, view.RectAt(Vector2.Zero).Height, 5);
+        string was = LanguageManager.CurrentLangaugeCode;
+        try
+        {
+            foreach (var code in LanguageManager.LanguageCodesThatSupportGlyphora)
+            {
+                LanguageManager.CurrentLangaugeCode = code;
+                view.SetTapToUnlockText(ScriptLocalization.Get(FogLabelView.TapToUnlockTerm));
+                host.Step(2);
+                // The text and the star stand inside the band, side by side: no empty half, nothing sticking out.
+                var printed = tap.Layout.PrintedSize;
+                var at = tap.Node.LocalPosition;
+                float left = at.X - printed.X / 2, right = at.X + printed.X / 2;
+                Assert.True(right <= FogLabelView.Width / 2f && MathF.Abs(at.Y) + printed.Y / 2 <= FogLabelView.MetHeight / 2f + 1,
+                    $"{code}: \"{tap.Text}\" ({printed}) runs out of the band");
+                var s = star.Node.LocalPosition;
+                Assert.True(s.X + star.Width / 2f <= left, $"{code}: the star runs into \"{tap.Text}\"");
+                Assert.True(s.X - star.Width / 2f >= -FogLabelView.Width / 2f && MathF.Abs(s.Y) + star.Height / 2f <= FogLabelView.MetHeight / 2f,
+                    $"{code}: the star sticks out of the band");
+            }
+        }
+        finally { LanguageManager.CurrentLangaugeCode = was; }
+
+        // A goal to show again brings the two lines back, the star above them.
+        view.SetGoalTextShown(true);
+        Assert.False(view.Met);
+        Assert.Equal(FogLabelView.Height, band.Height);
+        Assert.Equal(FogLabelView.ExclamationHome, star.Node.LocalPosition);
+        Assert.Equal(FogLabelView.TapTextHome, tap.Node.LocalPosition);
+    }
+
+    [Fact]
     public void After_another_language_is_picked_the_fog_labels_speak_it()
     {
         using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir });

@@ -257,6 +257,9 @@ public sealed class EggNestAndPopupTests : EggTest
         Assert.Equal(Rarity.MonsterShowBg[RarityID.Mythical], show.bg!.SpriteName);
         Assert.Equal(Rarity.MonsterShowTitleColor[RarityID.Mythical].ToColor(), show.titleLabel!.Color);
         Assert.True(show.bgIcons[3]!.Node.ActiveSelf);
+        // The rarity badge at the card's top right is no empty box: it carries the rarity's grade.
+        Assert.Equal(Rarity.RaritySpriteIconBGName[RarityID.Mythical], show.itemLevel!.SpriteName);
+        Assert.Equal("S", show.itemLevel.Node.GetComponent<RarityMark>()!.Letter);
 
         Assert.False(show.ButtonEnabled);
         show.Event_ClickCallBack();
@@ -268,6 +271,36 @@ public sealed class EggNestAndPopupTests : EggTest
         show.Event_ClickCallBack();
         show.Event_ClickCallBack();
         Assert.Equal(1, called);
+    }
+
+    [Theory]
+    [InlineData(RarityID.Common, "E")]
+    [InlineData(RarityID.Uncommon, "D")]
+    [InlineData(RarityID.Rare, "C")]
+    [InlineData(RarityID.Epic, "B")]
+    [InlineData(RarityID.Legendary, "A")]
+    [InlineData(RarityID.Mythical, "S")]
+    public void A_rarity_badge_shows_the_grade_of_the_sprite_it_is_given_and_none_on_another_sprite(RarityID rarity, string grade)
+    {
+        using var host = StartEggs();
+        var root = UiRoot.Create("Badges");
+        var badge = DialogTemplates.Sprite(root.Node, "Panel_Blue", System.Numerics.Vector3.Zero, 90, 90, SpriteType.Sliced, 6);
+        var mark = RarityMark.On(badge);
+        Assert.Equal("", mark.Letter);
+        badge.SpriteName = Rarity.RaritySpriteIconBGName[rarity];
+        host.Step();
+        Assert.Equal(grade, mark.Letter);
+        var letter = badge.Node.Find(RarityMark.LabelName)!.GetComponent<UiLabel>()!;
+        Assert.True(letter.Depth > badge.Depth, "the letter is drawn over its badge");
+        Assert.Equal(Rarity.RaritySpriteLvFontOutlIneColor[rarity].ToColor(), letter.EffectColor);
+        // The egg cards' strip table names the same sprites.
+        badge.SpriteName = Rarity.stripSpriteRarity[rarity];
+        host.Step();
+        Assert.Equal(grade, mark.Letter);
+        badge.SpriteName = "Panel";
+        host.Step();
+        Assert.Equal("", mark.Letter);
+        SceneNode.Destroy(root.Node);
     }
 
     [Fact]

@@ -303,7 +303,7 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
     }
 
     [Fact]
-    public void On_the_guides_first_screens_no_fog_label_covers_the_build_sites_count_or_the_daily_chests_line_and_the_guides_labels_show()
+    public void On_the_guides_first_screens_no_fog_label_covers_the_build_sites_count_or_the_daily_chests_line_or_plinth_and_the_guides_labels_show()
     {
         BootGuided();
         // The fog tip's screen: the guide's first screen with nothing of its own over the land, so everything shows.
@@ -325,6 +325,9 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         Assert.True(line is { Enabled: true, Text.Length: > 0 } && line.Node.ActiveInHierarchy, "the daily chest's line shows");
         var lb = line!.Bounds;
         others.Add(($"the daily chest's line \"{line.Text}\"", RectF.FromMinMax(new Vector2(lb.Min.X, lb.Min.Y), new Vector2(lb.Max.X, lb.Max.Y))));
+        // Nor the plinth itself, the object the line belongs to.
+        var pb = SevenDayCamp.FindPlinth()!.Renderer!.Bounds;
+        others.Add(("the daily chest's plinth", RectF.FromMinMax(new Vector2(pb.Min.X, pb.Min.Y), new Vector2(pb.Max.X, pb.Max.Y))));
 
         var free = HudSafeArea.Of(view);
         foreach (var area in labels)
@@ -336,6 +339,51 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
             Assert.True(area.LabelMustShow || rect.XMin >= free.XMin - 1e-3f && rect.XMax <= free.XMax + 1e-3f && rect.YMin >= free.YMin - 1e-3f && rect.YMax <= free.YMax + 1e-3f,
                 $"{area.FogGroup}'s label {rect} runs under the HUD (free {free})");
         }
+    }
+
+    [Fact]
+    public void While_the_guides_arrow_points_at_the_nest_no_other_fog_label_stands_over_the_arrow_or_the_nest()
+    {
+        BootGuided();
+        PlayTo(GuideStep.Step5B);
+        for (int i = 0; i < 600 && !GuidePointers.ArrowUp; i++) Host.Step();
+        Assert.True(GuidePointers.ArrowUp, "the nest step's arrow is up");
+        Host.Step(30);
+        static RectF Flat(Bounds b) => RectF.FromMinMax(new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y));
+        var nest = GuideMask.UnLockObjs.FindLast(o => !o.IsDestroyed)!;
+        var pointed = new List<(string What, RectF Rect)> { ("the " + nest.BlueprintName, Flat(nest.Renderer!.Bounds)) };
+        if (GuidePointerView.Current?.Arrow?.Find("Sprite")?.GetComponent<SpriteRenderer>() is { } arrow) pointed.Add(("the guide's arrow", Flat(arrow.Bounds)));
+        var fog = global::Zarvo.Korvane.Board.Instance!.FogMap!;
+        foreach (var area in fog.FogAreas.Values)
+        {
+            if (area.View is not { Root.ActiveSelf: true } v || area.GuideWantsLabel) continue;
+            var rect = v.RectAt(v.ViewShift);
+            foreach (var (what, r) in pointed)
+                Assert.False(rect.Overlaps(r), $"{area.FogGroup}'s label {rect} stands over {what} {r}");
+        }
+    }
+
+    [Fact]
+    public void A_popup_over_the_guides_bands_hides_them_and_they_come_back_with_their_text_once_it_closes()
+    {
+        BootGuided();
+        WaitFor(GuideStep.Step2);
+        var hud = GuideHud.Current!;
+        var top = hud.TopBand!;
+        Host.Step(5);
+        Assert.True(top.ActiveSelf && hud.BandsDrawn, "the merge step shows its top band");
+        var text = hud.TopLabel!.Text;
+        PopupManager.Instance!.ShowPopup(new PopupDefinition(SettingsScreen.Template), PopupAdditionMode.STACK);
+        WaitForPopup();
+        // Drawn under the popup the band's text would be cut in half by the window: it is not drawn meanwhile.
+        Assert.False(hud.BandsDrawn);
+        Assert.False(hud.TopLabel.Enabled);
+        Assert.False(top.GetComponent<UiSprite>()!.Enabled);
+        PopupManager.Instance.GetPopup()!.Popup!.HideAsClosed();
+        for (int i = 0; i < 300 && PopupManager.Instance.AreAnyPopupsShowing; i++) Host.Step();
+        Host.Step(2);
+        Assert.True(hud.BandsDrawn && hud.TopLabel.Enabled && top.GetComponent<UiSprite>()!.Enabled);
+        Assert.Equal(text, hud.TopLabel.Text);
     }
 
     [Fact]

@@ -91,6 +91,20 @@ public sealed class InfoBarTests : CampSessionTest
         Component_ObjectInfoBar.SellRequested = s => sold = s;
         bar.TrashSellButtonClicked();
         Assert.Same(o, sold);
+        if (!bin)
+        {
+            // The word under the price is the player's language's, and follows a switch.
+            Assert.Equal(ScriptLocalization.Get(ObjectInfoBarTemplate.SellTerm), bar.Label_SellText.Text);
+            string was = LanguageManager.CurrentLangaugeCode;
+            try
+            {
+                LanguageManager.CurrentLangaugeCode = "de";
+                host.Step(2);
+                Assert.Equal(ScriptLocalization.Get(ObjectInfoBarTemplate.SellTerm), bar.Label_SellText.Text);
+                Assert.NotEqual("Sell", bar.Label_SellText.Text);
+            }
+            finally { LanguageManager.CurrentLangaugeCode = was; host.Step(2); }
+        }
     }
 
     [Theory]

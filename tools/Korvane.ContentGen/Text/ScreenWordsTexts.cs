@@ -8,6 +8,11 @@ public static class ScreenWordsTexts
 {
     public const string Table = """
 Script/On | On | An | Activé | Sí | Sì | Ligado | Aan | Açık
+Script/Button_Collect | Collect | Einsammeln | Récolter | Recoger | Raccogli | Coletar | Ophalen | Topla
+Script/Selection_Nothing | Nothing selected | Nichts ausgewählt | Rien de sélectionné | Nada seleccionado | Niente selezionato | Nada selecionado | Niets geselecteerd | Hiçbir şey seçilmedi
+Script/Activate | Activate | Aktivieren | Activer | Activar | Attiva | Ativar | Activeren | Etkinleştir
+Script/OK | OK | OK | OK | Aceptar | OK | OK | OK | Tamam
+Dialogs/Settings_Cloud_Title | Cloud save | Cloud-Speicher | Sauvegarde en ligne | Guardado en la nube | Salvataggio cloud | Salvamento na nuvem | Cloudopslag | Bulut kaydı
 Script/Off | Off | Aus | Désactivé | No | No | Desligado | Uit | Kapalı
 Script/Setting_Edit_Profile_Default_Name | Guest | Gast | Invité | Invitado | Ospite | Convidado | Gast | Misafir
 Script/FreeExclamation | Free! | Gratis! | Gratuit ! | ¡Gratis! | Gratis! | Grátis! | Gratis! | Ücretsiz!

@@ -64,7 +64,10 @@ public static class RavoviduBookTemplate
         tab.mergeIndicator = merge.Node;
         var badge = new SceneNode("NewBadge", b.Node) { LocalPosition = new Vector3(-TabW / 2f + 44, TabH / 2f - 26, 0) };
         DialogTemplates.Sprite(badge, "Button_Orange", Vector3.Zero, 84, 40, SpriteType.Sliced, 9);
-        Outlined(badge, "Text", 26, new Vector3(0, 2, 0), 80, 36).Text = T("Dialogs/RavoviduBook_New");
+        // The word stands over its badge (drawn above the badge's depth), not under it.
+        var word = Outlined(badge, "Text", 26, new Vector3(0, 2, 0), 80, 36);
+        word.Text = T("Dialogs/RavoviduBook_New");
+        word.Depth = 10;
         tab.newBadge = badge;
         // The event star shares the top band with the other badges, between them, clear of the count and power below.
         var ev = new SceneNode("EventBadge", b.Node) { LocalPosition = new Vector3(16, TabH / 2f - 24, 0) };
@@ -90,7 +93,8 @@ public static class RavoviduBookTemplate
         cell.icon = IconSlot(b.Node, new Vector3(0, -20, 0), 200, 6);
         cell.nameLabel = DialogTemplates.Label(b.Node, "Name", 36, DialogTemplates.Ink, new Vector3(0, 196, 0), CellW - 50, 50);
         cell.nameLabel.Overflow = LabelOverflow.ShrinkContent;
-        cell.shopLabel = DialogTemplates.Label(b.Node, "Shop", 34, DialogTemplates.Ink, new Vector3(0, 196, 0), CellW - 50, 50);
+        // The shop's title keeps left of the tip button at the cell's top right corner.
+        cell.shopLabel = DialogTemplates.Label(b.Node, "Shop", 34, DialogTemplates.Ink, new Vector3(-36, 196, 0), CellW - 122, 50);
         cell.shopLabel.Overflow = LabelOverflow.ShrinkContent;
         var level = new SceneNode("LevelBox", b.Node) { LocalPosition = new Vector3(-90, 140, 0) };
         DialogTemplates.Sprite(level, "Panel", Vector3.Zero, 110, 44, SpriteType.Sliced, 7).Color = new Color(0.22f, 0.18f, 0.15f, 0.85f);

@@ -246,6 +246,7 @@ public static class EggScreens
         s.Lighticon = D.Sprite(n, "Fx_Sparkle", new Vector3(0, 50, 0), 300, 300, SpriteType.Simple, 4);
         s.ItemIcon = Icon(n, "ItemIcon", new Vector3(0, 45, 0), 210, 6);
         s.Quialyicon = D.Sprite(n, "Item_Level_E", new Vector3(125, 175, 0), 70, 70, SpriteType.Sliced, 7);
+        RarityMark.On(s.Quialyicon);
         s.Raritylabel = Value(n, "Name", 36, new Vector3(0, -165, 0), 320, 80);
         s.Raritylabel.Overflow = LabelOverflow.ShrinkContent;
         var hit = n.AddComponent<UiWidget>();
@@ -390,6 +391,7 @@ public static class EggScreens
         c.light = D.Sprite(c.unlock, "Fx_Sparkle", Vector3.Zero, CellSize - 20, CellSize - 20, SpriteType.Simple, 3);
         c.light.Alpha = 0.5f;
         c.rarity = D.Sprite(c.unlock, "Item_Level_E", new Vector3(-68, 68, 0), 52, 52, SpriteType.Sliced, 6);
+        RarityMark.On(c.rarity);
         c.mainIcon = Icon(c.unlock, "MainIcon", Vector3.Zero, 150, 5);
         var box = new SceneNode("CheckBox", n) { LocalPosition = new Vector3(66, -66, 0) };
         D.Sprite(box, "Panel_Blue", Vector3.Zero, 64, 64, SpriteType.Sliced, 7);
@@ -439,6 +441,7 @@ public static class EggScreens
         for (int i = 0; i < 3; i++) m.stars[i] = D.Sprite(stage, "Star_Blue", new Vector3((i - 1) * 90, 300, 0), 80, 80, SpriteType.Simple, 6);
         m.levelBg = D.Sprite(stage, "shop_Store_Item_Level_E", new Vector3(-300, 290, 0), 170, 80, SpriteType.Sliced, 6);
         m.itemLevel = D.Sprite(stage, "Item_Level_E", new Vector3(300, 290, 0), 90, 90, SpriteType.Sliced, 6);
+        RarityMark.On(m.itemLevel);
         m.levelLabel = Value(stage, "Level", 40, new Vector3(-300, 292, 0), 160);
         m.nameLabel = D.Label(window, "Name", 66, Color.White, new Vector3(0, -320, 0), w - 160, 90);
         m.nameLabel.Effect = LabelEffect.Outline; m.nameLabel.EffectColor = D.Ink; m.nameLabel.EffectDistance = new Vector2(3, 3);

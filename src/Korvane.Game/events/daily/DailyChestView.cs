@@ -70,8 +70,10 @@ public sealed class DailyChestView : Component
         ProgressText.SortingOrder = 40;
         ProgressText.Size = new Vector2(3, 0.5f);
         ProgressText.Style = new TextStyle { Size = 24, Alignment = TextAlignment.MiddleCenter, Effect = TextEffect.Outline8, EffectDistance = new Vector2(2, 2) };
-        // The fog areas' labels keep clear of the line.
+        // The fog areas' labels keep clear of the line, the plinth and the chest on it.
         FogLabelLayout.KeepClearOf(ProgressText);
+        FogLabelLayout.KeepClearOf(ChestRenderer);
+        if (Node.GetComponent<DrawnObject>()?.Renderer is { } plinth) FogLabelLayout.KeepClearOf(plinth);
     }
 
     private SpriteRenderer Flame(string name, float x)

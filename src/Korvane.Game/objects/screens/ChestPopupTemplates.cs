@@ -56,6 +56,7 @@ public static class ChestPopupTemplates
         item.mainIcon = ObjectScreenTemplates.Holder(n, new Vector3(0, 20, 0), 150);
         item.rarityIcon = DialogTemplates.Sprite(n, RarityArt.IconOf(RarityID.Common), new Vector3(74, 94, 0), 52, 52, SpriteType.Simple, 6);
         item.rarityIcon.Node.Name = "RarityIcon";
+        RarityMark.On(item.rarityIcon);
         item.rarityLvicon = DialogTemplates.Sprite(n, RarityArt.LevelOf(RarityID.Common), new Vector3(-56, 92, 0), 96, 46, SpriteType.Simple, 6);
         item.rarityLvicon.Node.Name = "LevelIcon";
         item.rarityLvLabel = DialogTemplates.Label(item.rarityLvicon.Node, "Level", 28, Color.White, new Vector3(0, 1, 0), 90, 40);
@@ -116,6 +117,7 @@ public static class ChestPopupTemplates
         popup.dollMachineHint = DialogTemplates.Label(doll, "Hint", 38, Ink, new Vector3(0, 195, 0), w - 200, 60);
         popup.dollMachineObjIcon = ObjectScreenTemplates.Holder(doll, new Vector3(-380, 40, 0), 170);
         popup.dollMachineRareIcon = DialogTemplates.Sprite(doll, RarityArt.IconOf(RarityID.Common), new Vector3(-300, 110, 0), 60, 60, SpriteType.Simple, 6);
+        RarityMark.On(popup.dollMachineRareIcon);
         var grid = new SceneNode("Outputs", doll) { LocalPosition = new Vector3(120, 40, 0) };
         popup.dollMachineOutPutGrid = grid.AddComponent<UiGrid>();
         popup.dollMachineOutPutGrid.CellWidth = 230; popup.dollMachineOutPutGrid.CellHeight = 240; popup.dollMachineOutPutGrid.Pivot = Pivot.Center;

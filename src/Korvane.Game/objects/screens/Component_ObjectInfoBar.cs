@@ -268,6 +268,8 @@ public sealed class Component_ObjectInfoBar : Component
 public static class ObjectInfoBarTemplate
 {
     public const int Width = 1500, Height = 190;
+    /// <summary>The word under the sell button's price.</summary>
+    public const string SellTerm = "Script/Button_Sell";
 
     public static Component_ObjectInfoBar Build(SceneNode parent)
     {
@@ -314,7 +316,7 @@ public static class ObjectInfoBarTemplate
         bar.Button_Sell_Amount.Depth = 6;
         bar.Label_SellText = DialogTemplates.Label(sell, "Label_SellText", 28, Color.White, new Vector3(0, -32, 0), 140, 36);
         bar.Label_SellText.Depth = 6;
-        bar.Label_SellText.Text = ScriptLocalization.Get("Script/Sell") is { Length: > 0 } sellWord ? sellWord : "Sell";
+        Localization_TextObjectToggler.Attach(bar.Label_SellText, SellTerm);
         bar.Button_Sell.OnClick.Add(bar.TrashSellButtonClicked);
 
         // The tab sits just left of the bar, outside it, so it stays when the bar is hidden.

@@ -141,11 +141,22 @@ public sealed class Component_ObjectLabel : Component
         {
             if (m_text is null) { GuiManager.ErrorMessage("Null Text Object Toggler in Component_ObjectLabel for text: " + value); return; }
             m_text.Text = ScriptLocalization.GetOrTerm(value);
+            m_language = LocalizationManager.CurrentLanguageCode;
         }
     }
 
     public string LocaleKey => _localeKey;
     public SceneNode? TextNode => m_text?.Node;
+
+    // The language the text was last written in.
+    private string? m_language;
+
+    /// <summary>After the player picks another language, the label writes its term again in it.</summary>
+    protected override void Update()
+    {
+        if (m_text is null || LocalizationManager.CurrentLanguageCode == m_language) return;
+        Text = _localeKey;
+    }
 
     /// <summary>Just above the owner's top, parented to its animation node so it moves with the object.</summary>
     public void SetPosition()

@@ -40,11 +40,15 @@ public sealed class Modal_CardPointPackage : Popup
         if (PopupManager.Exists && PopupManager.Instance is { } popups) popups.ShowPopup(definition, PopupAdditionMode.STACK);
     }
 
+    /// <summary>Each kind of package's title term.</summary>
     private static readonly Dictionary<PackageType, string> s_titles = new()
     {
-        [PackageType.Task] = "Task package", [PackageType.Object] = "Special package", [PackageType.Prosperity] = "Prosperity package",
-        [PackageType.Novice] = "Novice package", [PackageType.EnergeBooster] = "Energy booster",
+        [PackageType.Task] = TitleTerm + "_Task", [PackageType.Object] = TitleTerm, [PackageType.Prosperity] = TitleTerm + "_Prosperity",
+        [PackageType.Novice] = TitleTerm + "_Novice", [PackageType.EnergeBooster] = TitleTerm + "_EnergyBooster",
     };
+
+    /// <summary>The title of a kind of package in the player's language (the special package's for a kind without its own).</summary>
+    public static string TitleOf(PackageType type) => ScriptLocalization.GetOrTerm(s_titles.GetValueOrDefault(type, TitleTerm));
 
     public override void Init(PopupDefinition definition)
     {
@@ -54,7 +58,7 @@ public sealed class Modal_CardPointPackage : Popup
         var p = Offer.Package;
         var first = p.MultiRewardsList.Count > 0 ? p.MultiRewardsList[0] : null;
         var reward = first is null ? null : MatchObjectDefinition.Definitions.GetValueOrDefault(first.MainReward);
-        if (header is not null) header.Text = Offer.Type == PackageType.Object ? Text(TitleTerm, s_titles[PackageType.Object]) : s_titles.GetValueOrDefault(Offer.Type, "Package");
+        if (header is not null) header.Text = TitleOf(Offer.Type);
         if (body is not null) body.Text = Text(BodyTerm, "{0} for a short time only!").Replace("{0}", reward?.Name ?? first?.MainReward ?? "", StringComparison.Ordinal);
         if (countLabel is not null) countLabel.Text = "x" + (first?.MainNumber ?? 1).ToString(CultureInfo.InvariantCulture);
         if (rewardIcon is not null && reward is not null) DrawnObject.CreateIcon_ForVitr(first!.MainReward, rewardIcon, false);

@@ -76,6 +76,7 @@ public static class ObjectScreenTemplates
         l.mainIcon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
         l.rarityIcon = DialogTemplates.Sprite(panel, RarityArt.IconOf(RarityID.Common), art + new Vector3(-160, 160, 0), 96, 96, SpriteType.Simple, 6);
         l.rarityIcon.Node.Name = "RarityIcon";
+        RarityMark.On(l.rarityIcon);
         l.levelIcon = DialogTemplates.Sprite(panel, RarityArt.LevelOf(RarityID.Common), art + new Vector3(140, -165, 0), 150, 70, SpriteType.Simple, 6);
         l.levelIcon.Node.Name = "LevelIcon";
         l.levelLabel = DialogTemplates.Label(l.levelIcon.Node, "Level", 40, Color.White, new Vector3(0, 2, 0), 140, 60);
