@@ -4,7 +4,15 @@ namespace Zarvo.Korvane;
 public static partial class ScriptLocalization
 {
     public static string Chest_Slot_Bought => Get("Chest_Slot_Bought");
+    public static string CloudSave_LastSave_Days_Plural => Get("CloudSave_LastSave_Days_Plural");
+    public static string CloudSave_LastSave_Days_Singular => Get("CloudSave_LastSave_Days_Singular");
+    public static string CloudSave_LastSave_Hours_Plural => Get("CloudSave_LastSave_Hours_Plural");
+    public static string CloudSave_LastSave_Hours_Singular => Get("CloudSave_LastSave_Hours_Singular");
+    public static string CloudSave_LastSave_JustNow => Get("CloudSave_LastSave_JustNow");
+    public static string CloudSave_LastSave_Minutes_Plural => Get("CloudSave_LastSave_Minutes_Plural");
+    public static string CloudSave_LastSave_Minutes_Singular => Get("CloudSave_LastSave_Minutes_Singular");
     public static string Info_NotEnoughSpace => Get("Info_NotEnoughSpace");
+    public static string LifeLabel => Get("LifeLabel");
     public static string Miracle_GachaBox_Ver41_Tips_14 => Get("Miracle_GachaBox_Ver41_Tips_14");
     public static string NoRavovidusToSummon => Get("NoRavovidusToSummon");
     public static string Storage_CoinsFull => Get("Storage_CoinsFull");
@@ -23,6 +31,7 @@ public static partial class ScriptLocalization
         public static string Ban_Received_Desc => Get("Dialogs/Ban_Received_Desc");
         public static string Ban_Received_Title => Get("Dialogs/Ban_Received_Title");
         public static string Ban_Time_Left => Get("Dialogs/Ban_Time_Left");
+        public static string Banknote_Ver48_Tips_1 => Get("Dialogs/Banknote_Ver48_Tips_1");
         public static string Battery_HighPerformance => Get("Dialogs/Battery_HighPerformance");
         public static string Battery_Life => Get("Dialogs/Battery_Life");
         public static string Battery_Smoothness => Get("Dialogs/Battery_Smoothness");
@@ -106,6 +115,7 @@ public static partial class ScriptLocalization
         public static string Cloud_SignIn_Facebook_Header => Get("Dialogs/Cloud_SignIn_Facebook_Header");
         public static string Cloud_SignIn_NameHint => Get("Dialogs/Cloud_SignIn_NameHint");
         public static string CostChest_Open_Tips_Reward => Get("Dialogs/CostChest_Open_Tips_Reward");
+        public static string Crazy_Gacha_Tips_20 => Get("Dialogs/Crazy_Gacha_Tips_20");
         public static string Crazy_Gacha_Tips_6 => Get("Dialogs/Crazy_Gacha_Tips_6");
         public static string Crazy_Gacha_Tips_7 => Get("Dialogs/Crazy_Gacha_Tips_7");
         public static string Cumulative_Recharge_Ver43_Tips1 => Get("Dialogs/Cumulative_Recharge_Ver43_Tips1");
@@ -247,6 +257,8 @@ public static partial class ScriptLocalization
         public static string HouseWork_NothingToTidy => Get("Dialogs/HouseWork_NothingToTidy");
         public static string HouseWork_Tidy => Get("Dialogs/HouseWork_Tidy");
         public static string HouseWork_Title => Get("Dialogs/HouseWork_Title");
+        public static string How_To_Increase_Property_Tips_6 => Get("Dialogs/How_To_Increase_Property_Tips_6");
+        public static string How_To_Increase_Property_Tips_7 => Get("Dialogs/How_To_Increase_Property_Tips_7");
         public static string HudScreen_ChallengeExit_Body => Get("Dialogs/HudScreen_ChallengeExit_Body");
         public static string HudScreen_Challenge_Body => Get("Dialogs/HudScreen_Challenge_Body");
         public static string HudScreen_Challenge_Title => Get("Dialogs/HudScreen_Challenge_Title");
@@ -290,6 +302,7 @@ public static partial class ScriptLocalization
         public static string LevelUp_Title => Get("Dialogs/LevelUp_Title");
         public static string LevelUp_Unlocked => Get("Dialogs/LevelUp_Unlocked");
         public static string Level_Enter_Confirm_Body => Get("Dialogs/Level_Enter_Confirm_Body");
+        public static string Level_Progress_Challenge => Get("Dialogs/Level_Progress_Challenge");
         public static string Level_Progress_Claim => Get("Dialogs/Level_Progress_Claim");
         public static string Level_Progress_Claimed => Get("Dialogs/Level_Progress_Claimed");
         public static string Level_Progress_FirstDes => Get("Dialogs/Level_Progress_FirstDes");
@@ -316,6 +329,9 @@ public static partial class ScriptLocalization
         public static string Living_Type_Sundries => Get("Dialogs/Living_Type_Sundries");
         public static string Message_Mind_Tips_1 => Get("Dialogs/Message_Mind_Tips_1");
         public static string Message_Mind_Tips_2 => Get("Dialogs/Message_Mind_Tips_2");
+        public static string Message_Mind_Tips_3 => Get("Dialogs/Message_Mind_Tips_3");
+        public static string Message_Mind_Tips_4 => Get("Dialogs/Message_Mind_Tips_4");
+        public static string Message_Mind_Tips_5 => Get("Dialogs/Message_Mind_Tips_5");
         public static string Message_Mind_Tips_6 => Get("Dialogs/Message_Mind_Tips_6");
         public static string Messaging_Claim => Get("Dialogs/Messaging_Claim");
         public static string Miracle_GachaBox_Ver41_Tips_14 => Get("Dialogs/Miracle_GachaBox_Ver41_Tips_14");
@@ -334,8 +350,12 @@ public static partial class ScriptLocalization
         public static string MysticCloud_MadeFrom => Get("Dialogs/MysticCloud_MadeFrom");
         public static string MysticCloud_Statue => Get("Dialogs/MysticCloud_Statue");
         public static string MysticCloud_Title => Get("Dialogs/MysticCloud_Title");
+        public static string New_Description_BabyMachine => Get("Dialogs/New_Description_BabyMachine");
+        public static string New_Description_BabyMachineBig => Get("Dialogs/New_Description_BabyMachineBig");
         public static string New_Description_PetBox => Get("Dialogs/New_Description_PetBox");
         public static string New_Description_PetBoxBig => Get("Dialogs/New_Description_PetBoxBig");
+        public static string New_Description_PetMagicBox => Get("Dialogs/New_Description_PetMagicBox");
+        public static string New_Description_PetMagicBoxBig => Get("Dialogs/New_Description_PetMagicBoxBig");
         public static string ObjectPackage_Body => Get("Dialogs/ObjectPackage_Body");
         public static string ObjectPackage_Title => Get("Dialogs/ObjectPackage_Title");
         public static string ObjectPackage_Title_EnergyBooster => Get("Dialogs/ObjectPackage_Title_EnergyBooster");
@@ -346,6 +366,8 @@ public static partial class ScriptLocalization
         public static string Odds_Disclosure_Event_Points => Get("Dialogs/Odds_Disclosure_Event_Points");
         public static string Paid_Icebreaking_Super_Value_5 => Get("Dialogs/Paid_Icebreaking_Super_Value_5");
         public static string Plus_Progress => Get("Dialogs/Plus_Progress");
+        public static string Pop_Up_Zen_Temple_Desc => Get("Dialogs/Pop_Up_Zen_Temple_Desc");
+        public static string Pop_Up_Zen_Temple_Title => Get("Dialogs/Pop_Up_Zen_Temple_Title");
         public static string RUMBO_CampTower1_Destroyed_1 => Get("Dialogs/RUMBO_CampTower1_Destroyed_1");
         public static string RUMBO_CampTower1_Destroyed_2 => Get("Dialogs/RUMBO_CampTower1_Destroyed_2");
         public static string RUMBO_CampTower1_Destroyed_Header => Get("Dialogs/RUMBO_CampTower1_Destroyed_Header");
@@ -380,6 +402,8 @@ public static partial class ScriptLocalization
         public static string Report_Sent_Desc => Get("Dialogs/Report_Sent_Desc");
         public static string Report_Sent_Title => Get("Dialogs/Report_Sent_Title");
         public static string Report_Title => Get("Dialogs/Report_Title");
+        public static string Reset_Confirm_Reset => Get("Dialogs/Reset_Confirm_Reset");
+        public static string Reset_Continue_Reset => Get("Dialogs/Reset_Continue_Reset");
         public static string Reset_Get_Rewords => Get("Dialogs/Reset_Get_Rewords");
         public static string Reset_Next_Reword => Get("Dialogs/Reset_Next_Reword");
         public static string Resident_Center_Ver41_Tips_1 => Get("Dialogs/Resident_Center_Ver41_Tips_1");
@@ -400,8 +424,11 @@ public static partial class ScriptLocalization
         public static string Scratch_Card_Ver50_Tips_22 => Get("Dialogs/Scratch_Card_Ver50_Tips_22");
         public static string Scratch_Card_Ver50_Tips_23 => Get("Dialogs/Scratch_Card_Ver50_Tips_23");
         public static string Scratch_Card_Ver50_Tips_4 => Get("Dialogs/Scratch_Card_Ver50_Tips_4");
+        public static string Season_Pass_Ver45_Tips_1 => Get("Dialogs/Season_Pass_Ver45_Tips_1");
+        public static string Season_Pass_Ver45_Tips_2 => Get("Dialogs/Season_Pass_Ver45_Tips_2");
         public static string Second_Day_Ver43_Tips_1 => Get("Dialogs/Second_Day_Ver43_Tips_1");
         public static string Secret_Land_Ver44_Tips_1 => Get("Dialogs/Secret_Land_Ver44_Tips_1");
+        public static string Secret_Land_Ver44_Tips_3 => Get("Dialogs/Secret_Land_Ver44_Tips_3");
         public static string Secret_Order_Ver48_Tips_2 => Get("Dialogs/Secret_Order_Ver48_Tips_2");
         public static string Setting_Edit_Main_Loading => Get("Dialogs/Setting_Edit_Main_Loading");
         public static string Setting_Edit_Profile_NameTitle => Get("Dialogs/Setting_Edit_Profile_NameTitle");
@@ -501,6 +528,8 @@ public static partial class ScriptLocalization
         public static string Sorting_OneTap_Tips_2 => Get("Dialogs/Sorting_OneTap_Tips_2");
         public static string Stickers_Ver39_Tips_4 => Get("Dialogs/Stickers_Ver39_Tips_4");
         public static string TapClean => Get("Dialogs/TapClean");
+        public static string Tap_Smog_V43_Tips_1 => Get("Dialogs/Tap_Smog_V43_Tips_1");
+        public static string Tap_To_Continue_Level_Tips => Get("Dialogs/Tap_To_Continue_Level_Tips");
         public static string Task_AllDone => Get("Dialogs/Task_AllDone");
         public static string Task_Claim => Get("Dialogs/Task_Claim");
         public static string Task_Completed => Get("Dialogs/Task_Completed");
@@ -512,6 +541,8 @@ public static partial class ScriptLocalization
         public static string TimedBonus_Alarm_Offer_Body => Get("Dialogs/TimedBonus_Alarm_Offer_Body");
         public static string TimedBonus_Alarm_Offer_ButtonLabel => Get("Dialogs/TimedBonus_Alarm_Offer_ButtonLabel");
         public static string TimedBonus_Alarm_Success_Body => Get("Dialogs/TimedBonus_Alarm_Success_Body");
+        public static string TimedBundle_Body => Get("Dialogs/TimedBundle_Body");
+        public static string TimedBundle_Title => Get("Dialogs/TimedBundle_Title");
         public static string Tip_CoinsFull_1 => Get("Dialogs/Tip_CoinsFull_1");
         public static string Tip_DoubleTap_1 => Get("Dialogs/Tip_DoubleTap_1");
         public static string Tip_DoubleTap_Header => Get("Dialogs/Tip_DoubleTap_Header");
@@ -576,14 +607,19 @@ public static partial class ScriptLocalization
         public static string VictoryChest_StartUnlock => Get("Dialogs/VictoryChest_StartUnlock");
         public static string VictoryChest_Video => Get("Dialogs/VictoryChest_Video");
         public static string Victory_Chest_Get_Now => Get("Dialogs/Victory_Chest_Get_Now");
+        public static string VideoSnowFlake_Empty => Get("Dialogs/VideoSnowFlake_Empty");
+        public static string VideoSnowFlake_Title => Get("Dialogs/VideoSnowFlake_Title");
         public static string WM_AfterLevel_Start_2_1 => Get("Dialogs/WM_AfterLevel_Start_2_1");
         public static string WM_AfterLevel_Start_2_2 => Get("Dialogs/WM_AfterLevel_Start_2_2");
         public static string WM_AfterLevel_Start_2_Header => Get("Dialogs/WM_AfterLevel_Start_2_Header");
         public static string Warning_Received_Desc => Get("Dialogs/Warning_Received_Desc");
         public static string Warning_Received_Title => Get("Dialogs/Warning_Received_Title");
+        public static string WatchRVForLevelReward_Title => Get("Dialogs/WatchRVForLevelReward_Title");
         public static string WatchRV_Title => Get("Dialogs/WatchRV_Title");
         public static string Watch_Short_Video => Get("Dialogs/Watch_Short_Video");
         public static string Watch_Short_Video_Countdown => Get("Dialogs/Watch_Short_Video_Countdown");
+        public static string Watch_Short_Video_Failed => Get("Dialogs/Watch_Short_Video_Failed");
+        public static string Watch_Short_Video_Next_SnoyFlower => Get("Dialogs/Watch_Short_Video_Next_SnoyFlower");
         public static string Watch_Short_Video_Speed_Up => Get("Dialogs/Watch_Short_Video_Speed_Up");
         public static string Watch_Short_Video_Times_Used_Up => Get("Dialogs/Watch_Short_Video_Times_Used_Up");
         public static string Wonder_Tip_Heartbloom => Get("Dialogs/Wonder_Tip_Heartbloom");
@@ -609,6 +645,12 @@ public static partial class ScriptLocalization
         public static string Zone_Price => Get("Dialogs/Zone_Price");
         public static string Zone_Replay_Title => Get("Dialogs/Zone_Replay_Title");
         public static string Zone_ToOpen_Title => Get("Dialogs/Zone_ToOpen_Title");
+    }
+
+    public static class Dialogs_Checkpoint
+    {
+        public static string Open_Next_Tips => Get("Dialogs/Checkpoint/Open_Next_Tips");
+        public static string Open_Next_Title => Get("Dialogs/Checkpoint/Open_Next_Title");
     }
 
     public static class Goals
@@ -682,6 +724,9 @@ public static partial class ScriptLocalization
         public static string Banner_Start_3 => Get("Levels/Banner_Start_3");
         public static string Banner_Start_4 => Get("Levels/Banner_Start_4");
         public static string Chapter_Start_Name_1 => Get("Levels/Chapter_Start_Name_1");
+        public static string Chapter_Start_Name_2 => Get("Levels/Chapter_Start_Name_2");
+        public static string Chapter_Start_Name_3 => Get("Levels/Chapter_Start_Name_3");
+        public static string Chapter_Start_Name_4 => Get("Levels/Chapter_Start_Name_4");
         public static string Level_Home => Get("Levels/Level_Home");
         public static string Location_Chapter_1_1 => Get("Levels/Location_Chapter_1_1");
         public static string Location_Start_1 => Get("Levels/Location_Start_1");
@@ -713,6 +758,8 @@ public static partial class ScriptLocalization
     {
         public static string Build => Get("Misc/Build");
         public static string Cloud_Save_Tips_Banner_Body => Get("Misc/Cloud_Save_Tips_Banner_Body");
+        public static string Cloud_Save_Tips_Same_UID_Body => Get("Misc/Cloud_Save_Tips_Same_UID_Body");
+        public static string Cloud_Save_Tips_Same_UID_Title => Get("Misc/Cloud_Save_Tips_Same_UID_Title");
         public static string Delete_Account_Button => Get("Misc/Delete_Account_Button");
         public static string Delete_Account_Confirm => Get("Misc/Delete_Account_Confirm");
         public static string Delete_Account_Continue => Get("Misc/Delete_Account_Continue");
@@ -739,6 +786,7 @@ public static partial class ScriptLocalization
         public static string LandMark_Tips_Body_Gather => Get("Misc/LandMark_Tips_Body_Gather");
         public static string LandMark_Tips_Body_Have => Get("Misc/LandMark_Tips_Body_Have");
         public static string LandMark_Tips_Body_Merge => Get("Misc/LandMark_Tips_Body_Merge");
+        public static string Level_Tips_Cant_Gather => Get("Misc/Level_Tips_Cant_Gather");
         public static string New => Get("Misc/New");
         public static string Resident_Duty_Tips_1 => Get("Misc/Resident_Duty_Tips_1");
         public static string Resident_Duty_Tips_2 => Get("Misc/Resident_Duty_Tips_2");
@@ -797,6 +845,8 @@ public static partial class ScriptLocalization
     public static class Obj_Name
     {
         public static string BonusVault_Chest => Get("Obj/Name/BonusVault_Chest");
+        public static string Monster_Portal_Defender_1_Root => Get("Obj/Name/Monster_Portal_Defender_1_Root");
+        public static string Monster_Portal_Random_1_Root => Get("Obj/Name/Monster_Portal_Random_1_Root");
         public static string StarterPack_Chest => Get("Obj/Name/StarterPack_Chest");
         public static string StarterPack_Chest_Plural => Get("Obj/Name/StarterPack_Chest_Plural");
         public static string StarterPack_GoldChest => Get("Obj/Name/StarterPack_GoldChest");
@@ -963,6 +1013,7 @@ public static partial class ScriptLocalization
         public static string Competition_Dec_2017_Tier_Gold => Get("Script/Competition_Dec_2017_Tier_Gold");
         public static string Competition_Dec_2017_Tier_Platinum => Get("Script/Competition_Dec_2017_Tier_Platinum");
         public static string Competition_Dec_2017_Tier_Silver => Get("Script/Competition_Dec_2017_Tier_Silver");
+        public static string ContentsPerished => Get("Script/ContentsPerished");
         public static string CumulativeRecharge_Ended => Get("Script/CumulativeRecharge_Ended");
         public static string CumulativeRecharge_Gems => Get("Script/CumulativeRecharge_Gems");
         public static string CumulativeRecharge_Help => Get("Script/CumulativeRecharge_Help");
@@ -1006,6 +1057,8 @@ public static partial class ScriptLocalization
         public static string DialogCannotSellLast_Body => Get("Script/DialogCannotSellLast_Body");
         public static string DialogCannotSellLast_Title => Get("Script/DialogCannotSellLast_Title");
         public static string Dialog_BoughtGems_Title => Get("Script/Dialog_BoughtGems_Title");
+        public static string Dialog_CampButtonFail_Body => Get("Script/Dialog_CampButtonFail_Body");
+        public static string Dialog_CampButtonFail_Title => Get("Script/Dialog_CampButtonFail_Title");
         public static string Dialog_CannotSpendGemsChild_Body => Get("Script/Dialog_CannotSpendGemsChild_Body");
         public static string Dialog_CannotSpendGemsChild_Title => Get("Script/Dialog_CannotSpendGemsChild_Title");
         public static string Dialog_ConfirmPurchase_Body => Get("Script/Dialog_ConfirmPurchase_Body");
@@ -1017,14 +1070,19 @@ public static partial class ScriptLocalization
         public static string Dialog_LevelInfo_FastestTime_None => Get("Script/Dialog_LevelInfo_FastestTime_None");
         public static string Dialog_LevelInfo_FastestTime_Tally => Get("Script/Dialog_LevelInfo_FastestTime_Tally");
         public static string Dialog_LevelInfo_FastestTime_Title => Get("Script/Dialog_LevelInfo_FastestTime_Title");
+        public static string Dialog_LevelInfo_HomeScore_None => Get("Script/Dialog_LevelInfo_HomeScore_None");
+        public static string Dialog_LevelInfo_HomeScore_Tally => Get("Script/Dialog_LevelInfo_HomeScore_Tally");
+        public static string Dialog_LevelInfo_HomeScore_Title => Get("Script/Dialog_LevelInfo_HomeScore_Title");
         public static string Dialog_LevelInfo_Points_None => Get("Script/Dialog_LevelInfo_Points_None");
         public static string Dialog_LevelInfo_Points_Tally => Get("Script/Dialog_LevelInfo_Points_Tally");
         public static string Dialog_LevelInfo_Points_Title => Get("Script/Dialog_LevelInfo_Points_Title");
         public static string Dialog_LevelInfo_RavoviduPower_None => Get("Script/Dialog_LevelInfo_RavoviduPower_None");
         public static string Dialog_LevelInfo_RavoviduPower_TallyA => Get("Script/Dialog_LevelInfo_RavoviduPower_TallyA");
+        public static string Dialog_LevelInfo_RavoviduPower_TallyB => Get("Script/Dialog_LevelInfo_RavoviduPower_TallyB");
         public static string Dialog_LevelLootInfo_Body => Get("Script/Dialog_LevelLootInfo_Body");
         public static string Dialog_LevelStarsEarned_Body => Get("Script/Dialog_LevelStarsEarned_Body");
         public static string Dialog_LevelStarsEarned_Title => Get("Script/Dialog_LevelStarsEarned_Title");
+        public static string Dialog_LevelUpdated_Body => Get("Script/Dialog_LevelUpdated_Body");
         public static string Dialog_LevelUpdated_Title => Get("Script/Dialog_LevelUpdated_Title");
         public static string Dialog_NoEnergy_ShortcutToCamp_Body => Get("Script/Dialog_NoEnergy_ShortcutToCamp_Body");
         public static string Dialog_NoEnergy_ShortcutToCamp_Header => Get("Script/Dialog_NoEnergy_ShortcutToCamp_Header");
@@ -1099,6 +1157,7 @@ public static partial class ScriptLocalization
         public static string Event_Starts_In => Get("Script/Event_Starts_In");
         public static string Event_Tier_Reached => Get("Script/Event_Tier_Reached");
         public static string Event_Title => Get("Script/Event_Title");
+        public static string Expired => Get("Script/Expired");
         public static string FirstCharge_Body => Get("Script/FirstCharge_Body");
         public static string FirstCharge_Buy => Get("Script/FirstCharge_Buy");
         public static string FirstCharge_GiveUp_Body => Get("Script/FirstCharge_GiveUp_Body");
@@ -1170,10 +1229,13 @@ public static partial class ScriptLocalization
         public static string Friend_Tip_Title => Get("Script/Friend_Tip_Title");
         public static string Friend_Visit_Button => Get("Script/Friend_Visit_Button");
         public static string Friend_Your_Tag => Get("Script/Friend_Your_Tag");
+        public static string GameLevel_Plural => Get("Script/GameLevel_Plural");
+        public static string GameLevel_Singular => Get("Script/GameLevel_Singular");
         public static string GetTime_HowMuch => Get("Script/GetTime_HowMuch");
         public static string GetTime_HowMuch_JustMinute => Get("Script/GetTime_HowMuch_JustMinute");
         public static string GetTime_HowMuch_JustMinutes => Get("Script/GetTime_HowMuch_JustMinutes");
         public static string GetTime_HowMuch_MinutesSeconds => Get("Script/GetTime_HowMuch_MinutesSeconds");
+        public static string Goal_DoesNotWork => Get("Script/Goal_DoesNotWork");
         public static string Growth_Bought => Get("Script/Growth_Bought");
         public static string Growth_Buy => Get("Script/Growth_Buy");
         public static string Growth_Claimed => Get("Script/Growth_Claimed");
@@ -1193,6 +1255,7 @@ public static partial class ScriptLocalization
         public static string Guide_Mayor_Note_Descript_16 => Get("Script/Guide_Mayor_Note_Descript_16");
         public static string Guide_Mayor_Note_Descript_19 => Get("Script/Guide_Mayor_Note_Descript_19");
         public static string Guide_Mayor_Note_Descript_20 => Get("Script/Guide_Mayor_Note_Descript_20");
+        public static string Guide_Mayor_Note_Descript_22 => Get("Script/Guide_Mayor_Note_Descript_22");
         public static string Guide_Mayor_Note_Descript_25 => Get("Script/Guide_Mayor_Note_Descript_25");
         public static string Guide_Mayor_Note_Descript_27 => Get("Script/Guide_Mayor_Note_Descript_27");
         public static string Guide_Mayor_Note_Descript_28 => Get("Script/Guide_Mayor_Note_Descript_28");
@@ -1203,11 +1266,17 @@ public static partial class ScriptLocalization
         public static string Guide_Mayor_Note_Descript_4 => Get("Script/Guide_Mayor_Note_Descript_4");
         public static string Guide_Mayor_Note_Descript_42 => Get("Script/Guide_Mayor_Note_Descript_42");
         public static string Guide_Mayor_Note_Descript_43 => Get("Script/Guide_Mayor_Note_Descript_43");
+        public static string Guide_Mayor_Note_Descript_47 => Get("Script/Guide_Mayor_Note_Descript_47");
+        public static string Guide_Mayor_Note_Descript_48 => Get("Script/Guide_Mayor_Note_Descript_48");
+        public static string Guide_Mayor_Note_Descript_49 => Get("Script/Guide_Mayor_Note_Descript_49");
         public static string Guide_Mayor_Note_Descript_5 => Get("Script/Guide_Mayor_Note_Descript_5");
+        public static string Guide_Mayor_Note_Descript_51 => Get("Script/Guide_Mayor_Note_Descript_51");
+        public static string Guide_Mayor_Note_Descript_52 => Get("Script/Guide_Mayor_Note_Descript_52");
         public static string Guide_Mayor_Note_Descript_53 => Get("Script/Guide_Mayor_Note_Descript_53");
         public static string Guide_Mayor_Note_Descript_54 => Get("Script/Guide_Mayor_Note_Descript_54");
         public static string Guide_Mayor_Note_Descript_55 => Get("Script/Guide_Mayor_Note_Descript_55");
         public static string Guide_Mayor_Note_Descript_56 => Get("Script/Guide_Mayor_Note_Descript_56");
+        public static string Guide_Mayor_Note_Descript_58 => Get("Script/Guide_Mayor_Note_Descript_58");
         public static string Guide_Mayor_Note_Descript_59 => Get("Script/Guide_Mayor_Note_Descript_59");
         public static string Guide_Mayor_Note_Descript_6 => Get("Script/Guide_Mayor_Note_Descript_6");
         public static string Guide_Mayor_Note_Descript_60 => Get("Script/Guide_Mayor_Note_Descript_60");
@@ -1245,9 +1314,11 @@ public static partial class ScriptLocalization
         public static string Hud_SmallPass => Get("Script/Hud_SmallPass");
         public static string Hud_SpecialOffer => Get("Script/Hud_SpecialOffer");
         public static string Hud_Welfare => Get("Script/Hud_Welfare");
+        public static string Info_BonusEnergy => Get("Script/Info_BonusEnergy");
         public static string Info_NeedMoreSpace => Get("Script/Info_NeedMoreSpace");
         public static string Info_NoRavovidusAvailable => Get("Script/Info_NoRavovidusAvailable");
         public static string Info_ObjectDiscovered => Get("Script/Info_ObjectDiscovered");
+        public static string Info_ReturningToCamp => Get("Script/Info_ReturningToCamp");
         public static string Info_TooTired => Get("Script/Info_TooTired");
         public static string Kapow_AllDays => Get("Script/Kapow_AllDays");
         public static string Kapow_Body_BuildShop => Get("Script/Kapow_Body_BuildShop");
@@ -1275,6 +1346,8 @@ public static partial class ScriptLocalization
         public static string LevelInfo_Rewards => Get("Script/LevelInfo_Rewards");
         public static string Level_Continue => Get("Script/Level_Continue");
         public static string Level_InProgressLabel => Get("Script/Level_InProgressLabel");
+        public static string Level_MultiWinRewardGotten_Body => Get("Script/Level_MultiWinRewardGotten_Body");
+        public static string Level_MultiWinRewardGotten_Title => Get("Script/Level_MultiWinRewardGotten_Title");
         public static string Level_OrbRewardsLable => Get("Script/Level_OrbRewardsLable");
         public static string Level_Play => Get("Script/Level_Play");
         public static string Level_PlayAgain => Get("Script/Level_PlayAgain");
@@ -1372,6 +1445,7 @@ public static partial class ScriptLocalization
         public static string PremiumTab_Diamonds => Get("Script/PremiumTab_Diamonds");
         public static string PremiumTab_Ticket => Get("Script/PremiumTab_Ticket");
         public static string PremiumTab_WeekBag => Get("Script/PremiumTab_WeekBag");
+        public static string RV_Wake_GetDialog_Body_2 => Get("Script/RV_Wake_GetDialog_Body_2");
         public static string Rarity_Common => Get("Script/Rarity_Common");
         public static string Rarity_Epic => Get("Script/Rarity_Epic");
         public static string Rarity_Legendary => Get("Script/Rarity_Legendary");
@@ -1397,6 +1471,7 @@ public static partial class ScriptLocalization
         public static string RetrieveCloudSave_Body => Get("Script/RetrieveCloudSave_Body");
         public static string RetrieveCloudSave_ConfirmButton => Get("Script/RetrieveCloudSave_ConfirmButton");
         public static string RetrieveCloudSave_Header => Get("Script/RetrieveCloudSave_Header");
+        public static string Rewarded_Woke_Up_N_Ravovidus => Get("Script/Rewarded_Woke_Up_N_Ravovidus");
         public static string Roster_NoCreatures => Get("Script/Roster_NoCreatures");
         public static string Roster_Ready => Get("Script/Roster_Ready");
         public static string Roster_Resting => Get("Script/Roster_Resting");
@@ -1508,17 +1583,22 @@ public static partial class ScriptLocalization
         public static string ThreeChoise_Title_Gems => Get("Script/ThreeChoise_Title_Gems");
         public static string ThreeChoise_Title_Stone => Get("Script/ThreeChoise_Title_Stone");
         public static string Time_Day => Get("Script/Time_Day");
+        public static string Time_Day_Short => Get("Script/Time_Day_Short");
         public static string Time_Days => Get("Script/Time_Days");
         public static string Time_Hour => Get("Script/Time_Hour");
+        public static string Time_Hour_Short => Get("Script/Time_Hour_Short");
         public static string Time_Hour_Unit => Get("Script/Time_Hour_Unit");
         public static string Time_Hours => Get("Script/Time_Hours");
         public static string Time_Limit => Get("Script/Time_Limit");
         public static string Time_Minute => Get("Script/Time_Minute");
+        public static string Time_Minute_Short => Get("Script/Time_Minute_Short");
         public static string Time_Minutes => Get("Script/Time_Minutes");
         public static string Time_Pair => Get("Script/Time_Pair");
         public static string Time_Second => Get("Script/Time_Second");
+        public static string Time_Second_Short => Get("Script/Time_Second_Short");
         public static string Time_Seconds => Get("Script/Time_Seconds");
         public static string ToSaveZari => Get("Script/ToSaveZari");
+        public static string ToUnlockCamp => Get("Script/ToUnlockCamp");
         public static string ToUnlockCampV2 => Get("Script/ToUnlockCampV2");
         public static string ToUnlockLevelQuests => Get("Script/ToUnlockLevelQuests");
         public static string ToUnlockRewards => Get("Script/ToUnlockRewards");

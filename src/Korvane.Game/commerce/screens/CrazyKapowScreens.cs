@@ -268,7 +268,7 @@ public static partial class CrazyKapowManager
         var span = TimeSpan.FromSeconds(Math.Max(0, seconds));
         string clock = span.Hours.ToString("D2", CultureInfo.InvariantCulture) + ":" + span.Minutes.ToString("D2", CultureInfo.InvariantCulture) + ":"
                        + span.Seconds.ToString("D2", CultureInfo.InvariantCulture);
-        return span.Days > 0 ? span.Days.ToString(CultureInfo.InvariantCulture) + "d " + clock : clock;
+        return span.Days > 0 ? span.Days.ToString(CultureInfo.InvariantCulture) + TimeUnits.Day + " " + clock : clock;
     }
 
     public static string IconOf(RebateType kind) => kind switch

@@ -25,7 +25,7 @@ public sealed class Hud_Button_Bingo : Component
 
     /// <summary>Days and hours above a day, else hours, minutes and seconds.</summary>
     public static string TimeText(long seconds) => seconds > 86400
-        ? (seconds / 86400).ToString(CultureInfo.InvariantCulture) + "d " + (seconds % 86400 / 3600).ToString("00", CultureInfo.InvariantCulture) + "h"
+        ? (seconds / 86400).ToString(CultureInfo.InvariantCulture) + TimeUnits.Day + " " + (seconds % 86400 / 3600).ToString("00", CultureInfo.InvariantCulture) + TimeUnits.Hour
         : Timer.GetDisplayString(seconds, false, 3);
 
     public static Hud_Button_Bingo Attach(InLevel_UIEventHandler hud, SceneNode grid, bool secret)

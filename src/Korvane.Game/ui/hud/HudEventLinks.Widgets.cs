@@ -79,7 +79,7 @@ public sealed class EventCountdownClock : Component
         if (seconds < 0) seconds = 0;
         var t = TimeSpan.FromSeconds(seconds);
         return t.TotalDays >= 1
-            ? ((int)t.TotalDays).ToString(CultureInfo.InvariantCulture) + "d " + t.Hours.ToString("00", CultureInfo.InvariantCulture) + "h"
+            ? ((int)t.TotalDays).ToString(CultureInfo.InvariantCulture) + TimeUnits.Day + " " + t.Hours.ToString("00", CultureInfo.InvariantCulture) + TimeUnits.Hour
             : ((int)t.TotalHours).ToString("00", CultureInfo.InvariantCulture) + ":" + t.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + t.Seconds.ToString("00", CultureInfo.InvariantCulture);
     }
 }

@@ -129,13 +129,13 @@ public partial class InLevel_UIEventHandler
         {
             Preferences.SetInt(EggStorageTipShownKey, 1);
             Preferences.Save();
-            PopupManager.Instance?.ShowPopup(new LegendaryShowcasePopupDefintion("GachaStorage", "Season_Pass_Ver45_Tips_1", "Season_Pass_Ver45_Tips_2",
+            PopupManager.Instance?.ShowPopup(new LegendaryShowcasePopupDefintion("GachaStorage", "Dialogs/Season_Pass_Ver45_Tips_1", "Dialogs/Season_Pass_Ver45_Tips_2",
                 () => JumpToShop(3, "GachaStorage")), PopupAdditionMode.STACK);
             return;
         }
         if (LevelDataManager.TotalStarsEarned > 64 && InHome && Preferences.GetInt(ZenTempleShowcaseShownKey, 0) == 0)
         {
-            PopupManager.Instance?.ShowPopup(new LegendaryShowcasePopupDefintion("Zen_Temple_1", "Pop_Up_Zen_Temple_Title", "Pop_Up_Zen_Temple_Desc", null),
+            PopupManager.Instance?.ShowPopup(new LegendaryShowcasePopupDefintion("Zen_Temple_1", "Dialogs/Pop_Up_Zen_Temple_Title", "Dialogs/Pop_Up_Zen_Temple_Desc", null),
                 PopupAdditionMode.STACK);
             Preferences.SetInt(ZenTempleShowcaseShownKey, 1);
             Preferences.Save();

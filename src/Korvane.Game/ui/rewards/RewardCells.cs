@@ -170,8 +170,9 @@ public sealed class Component_Vitr_LegendaryShowcase : Popup
     {
         base.Init(definition);
         if (definition is not LegendaryShowcasePopupDefintion d) { GuiManager.ErrorMessage("Component_Vitr_LegendaryShowcase: wrong definition."); return; }
-        if (title is not null) title.Text = d.Title;
-        if (content is not null) content.Text = d.Content;
+        // Title and content are terms; a plain caption stays as it is.
+        if (title is not null) title.Text = ScriptLocalization.GetOrTerm(d.Title);
+        if (content is not null) content.Text = ScriptLocalization.GetOrTerm(d.Content);
         jumpEvent = d.JumpEvent;
         if (shown.IsAlive()) SceneNode.Destroy(shown!);
         shown = DrawnObject.CreateIcon_ForVitr(icon, d.ShowcaseBlueprintName);

@@ -78,7 +78,7 @@ public static class SeasonPassHudRules
     public static Func<bool> DailyQuestsBlock = static () => DailyQuestManager.Current is { } d && !d.CanEnable;
 
     /// <summary>
-    /// A countdown with whole days kept: "2d 03:04:05" from a day on, else "03:04:05"; nothing left reads "00:00:00".
+    /// A countdown with whole days kept: "2d 03:04:05" from a day on (the day mark in the current language), else "03:04:05"; nothing left reads "00:00:00".
     /// </summary>
     public static string FormatTime(TimeSpan left)
     {
@@ -97,7 +97,10 @@ public static class SeasonPassHudRules
         if (left.Days > 0)
         {
             left.Days.TryFormat(text, out n, default, CultureInfo.InvariantCulture);
-            text[n++] = 'd'; text[n++] = ' ';
+            var day = TimeUnits.Day.AsSpan();
+            if (day.Length > text.Length - n - 9) day = day[..Math.Max(0, text.Length - n - 9)];
+            day.CopyTo(text[n..]); n += day.Length;
+            text[n++] = ' ';
         }
         Two(text, ref n, left.Hours); text[n++] = ':';
         Two(text, ref n, left.Minutes); text[n++] = ':';

@@ -474,9 +474,9 @@ public sealed class Modal_BanReceived : Popup
     public static string Format(TimeSpan remaining)
     {
         var c = CultureInfo.InvariantCulture;
-        if (remaining.TotalDays >= 1) return string.Format(c, "{0}d {1}h {2}m", (int)remaining.TotalDays, remaining.Hours, remaining.Minutes);
-        if (remaining.TotalHours >= 1) return string.Format(c, "{0}h {1}m", remaining.Hours, remaining.Minutes);
-        return string.Format(c, "{0}m {1}s", remaining.Minutes, remaining.Seconds);
+        if (remaining.TotalDays >= 1) return string.Format(c, "{0}{3} {1}{4} {2}{5}", (int)remaining.TotalDays, remaining.Hours, remaining.Minutes, TimeUnits.Day, TimeUnits.Hour, TimeUnits.Minute);
+        if (remaining.TotalHours >= 1) return string.Format(c, "{0}{2} {1}{3}", remaining.Hours, remaining.Minutes, TimeUnits.Hour, TimeUnits.Minute);
+        return string.Format(c, "{0}{2} {1}{3}", remaining.Minutes, remaining.Seconds, TimeUnits.Minute, TimeUnits.Second);
     }
 
     public void UpdateCountdownLabel()
