@@ -257,6 +257,20 @@ public sealed class LayoutAndRewardTests : PopupTest
     }
 
     [Fact]
+    public void A_showcase_shows_its_terms_in_the_current_language_and_a_plain_caption_as_it_is()
+    {
+        RewardTemplates.RegisterAll();
+        ScriptLocalization.Source = term => term == "Dialogs/Season_Pass_Ver45_Tips_1" ? ("Eierlager", "Egg storage") : (null, null);
+        try
+        {
+            Manager.ShowPopup(new LegendaryShowcasePopupDefintion("GachaStorage", "Dialogs/Season_Pass_Ver45_Tips_1", "Legendary berry", null), UI.PopupAdditionMode.STACK);
+            var s = Shown<Component_Vitr_LegendaryShowcase>();
+            Assert.Equal(("Eierlager", "Legendary berry"), (s.title!.Text, s.content!.Text));
+        }
+        finally { ScriptLocalization.Source = null; }
+    }
+
+    [Fact]
     public void Cancelling_the_energy_offer_sends_the_cancel_step_after_the_callers_close_and_confirming_sends_nothing()
     {
         RewardTemplates.RegisterAll();
