@@ -113,12 +113,14 @@ public static partial class OperationalActivityPopupManager
         lists.TryGetValue(type, out var list) ? list : Array.Empty<AutoPopupEntry>();
 
     /// <summary>
-    /// True while automatic popups must wait: a delivery holds them, a popup shows, the forced guide or the second
-    /// hope-flower guide runs, or the player is not in a level or at home (a switch of place under way, or the world
-    /// map, the tile game or a friend's camp, where the lists of an arrival have nothing to show).
+    /// True while automatic popups must wait: a delivery holds them, a popup or a tip dialog shows (a popup opened over
+    /// the dialog would cut through its title), the forced guide or the second hope-flower guide runs, or the player is
+    /// not in a level or at home (a switch of place under way, or the world map, the tile game or a friend's camp, where
+    /// the lists of an arrival have nothing to show).
     /// </summary>
     public static bool IsHeld() =>
-        !ShouldShow || HeldForScript || AnyPopupShowing() || !ForceStepsDone() || GuideManager.IsHopFLowerTwoGuide || AwayFromLevels();
+        !ShouldShow || HeldForScript || AnyPopupShowing() || TomeTipWindow.IsShowing || !ForceStepsDone()
+        || GuideManager.IsHopFLowerTwoGuide || AwayFromLevels();
 
     /// <summary>Whether the game is between two places, or in a place that is no level and not the camp.</summary>
     public static Func<bool> AwayFromLevels = DefaultAwayFromLevels;

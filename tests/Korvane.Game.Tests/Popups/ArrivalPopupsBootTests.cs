@@ -108,6 +108,30 @@ public sealed class ArrivalPopupsBootTests : FirstChapterTripBase
         Assert.Equal(["ModalCardPointPackage", "ModalCardPointPackage", "ModalSeasonPass", "ScratchCardCheckWindow", PopupManager.WelfareRoomTemplate], Arrival(readFrames));
     }
 
+    /// <summary>
+    /// A tip dialog that comes up as one of the day login's popups closes (the creatures all asleep, with its speaker and
+    /// title at the foot of the screen) holds the list: its next popup opens once the dialog is gone, never over it.
+    /// </summary>
+    [Fact]
+    public void A_tip_dialog_holds_the_day_logins_next_popup_until_it_closes()
+    {
+        StartGame(Morning);
+        Host.StepUntilReal(() => CampSession.Current is not null && PopupManager.Instance is not null, TimeSpan.FromSeconds(60), "the camp");
+        PopupManager.Instance!.Subsribe(seen);
+        Host.StepUntil(() => PopupManager.Instance!.GetPopup()?.Popup is { IsVisible: true }, 1800, "the day login's first popup");
+
+        var dialog = Vitr_TomeTipDialog.EnsureHud();
+        dialog.Open(TomeTip.Tips[Monster.k_AllAsleepTomeTip]);
+        PopupManager.Instance!.GetPopup()!.Popup!.HideAsClosed();
+        Host.StepSeconds(8);
+        Assert.True(dialog.IsShowing);
+        Assert.False(PopupManager.Instance.AreAnyPopupsShowing, "no popup over the tip dialog");
+        Assert.Equal(["ModalCardPointPackage"], seen.Names);
+
+        dialog.HideDialog();
+        Assert.Equal(["ModalCardPointPackage", "ModalCardPointPackage", "ModalSeasonPass", "ScratchCardCheckWindow", PopupManager.WelfareRoomTemplate], Arrival());
+    }
+
     [Fact]
     public void Leaving_for_the_world_map_while_the_day_login_shows_a_popup_lets_none_of_the_rest_open_over_the_map()
     {
