@@ -39,8 +39,7 @@ public static class OfferItemViews
     public static int Size(OfferItemView view) => view switch { OfferItemView.Big => 220, OfferItemView.Middle => 180, _ => 130 };
 
     /// <summary>The item name shown under its icon.</summary>
-    public static string Name(string id) =>
-        MatchObjectDefinition.Definitions.TryGetValue(id, out var def) && def.EnglishName is { Length: > 0 } n ? n : id;
+    public static string Name(string id) => GeneralRewardPopup.DisplayName(id);
 
     /// <summary>Fills a row with one view per item; the row is emptied first. Returns the row's width.</summary>
     public static float Fill(SceneNode row, IReadOnlyList<OfferItem> items, int? viewSize = null)
