@@ -65,7 +65,7 @@ public static class OfferItemViews
             }
             var count = D.Label(cell, "Amount", size >= 180 ? 36 : 28, D.Ink, new Vector3(0, -size / 2f - 5, 0), size, 44);
             count.Text = "x" + item.Amount.ToString(CultureInfo.InvariantCulture);
-            // Readable on the smallest cells the carousel draws (11 pixels at 720 lines).
+            // Readable on the smallest cells the carousel draws (11 pixels at 720 lines); a long name wraps onto two lines.
             var name = D.Label(cell, "Name", 30, D.Ink, new Vector3(0, -size / 2f + 48, 0), size - 6, 72);
             name.Text = Name(item.ItemId);
             name.Overflow = LabelOverflow.ShrinkContent;
