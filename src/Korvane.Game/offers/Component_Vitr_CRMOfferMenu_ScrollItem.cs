@@ -78,7 +78,7 @@ public sealed class Component_Vitr_CRMOfferMenu_ScrollItem : Component
         foreach (var item in offer.OfferedItems)
         {
             if (sb.Length > 0) sb.Append('\n');
-            var name = MatchObjectDefinition.Definitions.TryGetValue(item.ItemId, out var def) ? def.EnglishName : item.ItemId;
+            var name = GeneralRewardPopup.DisplayName(item.ItemId);
             sb.Append(name).Append(" x").Append(item.Amount.ToString(CultureInfo.InvariantCulture));
         }
         return sb.ToString();

@@ -39,8 +39,7 @@ public static class OfferItemViews
     public static int Size(OfferItemView view) => view switch { OfferItemView.Big => 220, OfferItemView.Middle => 180, _ => 130 };
 
     /// <summary>The item name shown under its icon.</summary>
-    public static string Name(string id) =>
-        MatchObjectDefinition.Definitions.TryGetValue(id, out var def) && def.EnglishName is { Length: > 0 } n ? n : id;
+    public static string Name(string id) => GeneralRewardPopup.DisplayName(id);
 
     /// <summary>Fills a row with one view per item; the row is emptied first. Returns the row's width.</summary>
     public static float Fill(SceneNode row, IReadOnlyList<OfferItem> items, int? viewSize = null)
@@ -66,8 +65,8 @@ public static class OfferItemViews
             }
             var count = D.Label(cell, "Amount", size >= 180 ? 36 : 28, D.Ink, new Vector3(0, -size / 2f - 5, 0), size, 44);
             count.Text = "x" + item.Amount.ToString(CultureInfo.InvariantCulture);
-            // Readable on the smallest cells the carousel draws (11 pixels at 720 lines).
-            var name = D.Label(cell, "Name", 30, D.Ink, new Vector3(0, -size / 2f + 30, 0), size - 6, 36);
+            // Readable on the smallest cells the carousel draws (11 pixels at 720 lines); a long name wraps onto two lines.
+            var name = D.Label(cell, "Name", 30, D.Ink, new Vector3(0, -size / 2f + 48, 0), size - 6, 72);
             name.Text = Name(item.ItemId);
             name.Overflow = LabelOverflow.ShrinkContent;
         }

@@ -276,7 +276,7 @@ public sealed class CRMRedeemItemModal : Popup
             host.Width = 170; host.Height = 170; host.Depth = 3;
             var icon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
             bool known = IsObject(item.Id);
-            string name = known && MatchObjectDefinition.Definitions.TryGetValue(item.Id, out var def) && def.EnglishName is { Length: > 0 } english ? english : item.Id;
+            string name = known ? GeneralRewardPopup.DisplayName(item.Id) : item.Id;
             if (known) { try { DrawnObject.CreateIcon_ForVitr(icon, item.Id); } catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Exception(e, "CRMRedeemItemModal icon"); } }
             var label = D.Label(cell, "ItemName", name.Length > 21 ? 26 : 32, D.Ink, new Vector3(0, -90, 0), 240, 50);
             label.Text = name;

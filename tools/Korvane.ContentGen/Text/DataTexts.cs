@@ -5,9 +5,9 @@ namespace Korvane.ContentGen.Text;
 
 /// <summary>
 /// The texts of the terms that the data tables name (object and creature names, their plurals and descriptions,
-/// chains and breeds, goals) and the combo shouts, generated from the catalog's English names and a small table of
-/// phrases per language. Object and creature names are the game's own coined names and stand unchanged in every
-/// language; the phrases around them are translated.
+/// chains and breeds, goals) and the combo shouts, generated from the catalog's English names, the name table of
+/// <see cref="ObjectNameTexts"/> and a small table of phrases per language. Every object and creature name must have
+/// its line in the name table (<see cref="Untranslated"/> lists the ones that have none).
 /// </summary>
 public static class DataTexts
 {
@@ -67,6 +67,100 @@ public static class DataTexts
         : english.EndsWith('y') && english.Length > 1 && "aeiou".IndexOf(english[^2]) < 0 ? english[..^1] + "ies"
         : english + "s";
 
+    private sealed record NameRow(string[] One, string[] Many);
+
+    private static readonly Lazy<(Dictionary<string, NameRow> Rows, Dictionary<string, string> Coined, List<(string Tail, NameRow Row)> Patterns, List<string> Errors)> Table =
+        new(ParseNames);
+
+    private static (Dictionary<string, NameRow>, Dictionary<string, string>, List<(string, NameRow)>, List<string>) ParseNames()
+    {
+        var rows = new Dictionary<string, NameRow>(StringComparer.Ordinal);
+        var coined = new Dictionary<string, string>(StringComparer.Ordinal);
+        var patterns = new List<(string, NameRow)>();
+        var errors = new List<string>();
+        int lineNo = 0, n = PerLanguage.Length;
+        foreach (var raw in ObjectNameTexts.Table.Split('\n'))
+        {
+            lineNo++;
+            var line = raw.TrimEnd('\r');
+            if (line.Trim().Length == 0) continue;
+            var cells = line.Split(" | ");
+            var english = cells[0].Trim();
+            if (cells.Length == 2 && cells[1].Trim() is "*lar" or "*ler")
+            {
+                if (!coined.TryAdd(english, cells[1].Trim()[1..])) errors.Add($"object names, line {lineNo}: {english} is there twice");
+                continue;
+            }
+            if (cells.Length != n) { errors.Add($"object names, line {lineNo} ({english}): {cells.Length - 1} texts for {n - 1} languages"); continue; }
+            var one = new string[n];
+            var many = new string[n];
+            one[0] = english;
+            many[0] = Plural(english);
+            bool ok = true;
+            for (int i = 1; i < n; i++)
+            {
+                var pair = cells[i].Split(" / ");
+                if (pair.Length != 2 || pair[0].Trim().Length == 0 || pair[1].Trim().Length == 0) { ok = false; break; }
+                one[i] = pair[0].Trim();
+                many[i] = pair[1].Trim();
+            }
+            if (!ok) { errors.Add($"object names, line {lineNo} ({english}): every language needs \"singular / plural\""); continue; }
+            var row = new NameRow(one, many);
+            if (english.StartsWith("{0} ", StringComparison.Ordinal)) patterns.Add((english[3..], row));
+            else if (!rows.TryAdd(english, row)) errors.Add($"object names, line {lineNo}: {english} is there twice");
+        }
+        return (rows, coined, patterns, errors);
+    }
+
+    /// <summary>A name's texts in every language, singular and plural; null when the name table has no line for it.</summary>
+    private static NameRow? Translate(string english)
+    {
+        var (rows, coined, patterns, _) = Table.Value;
+        int n = PerLanguage.Length;
+        if (rows.TryGetValue(english, out var row)) return row;
+        if (coined.TryGetValue(english, out var suffix))
+        {
+            var one = Enumerable.Repeat(english, n).ToArray();
+            var many = new string[n];
+            for (int i = 0; i < n; i++) many[i] = i == ItalianIndex ? english : i == TurkishIndex ? english + suffix : Plural(english);
+            return new NameRow(one, many);
+        }
+        int space = english.LastIndexOf(' ');
+        if (space > 0 && IsNumeral(english[(space + 1)..]) && Translate(english[..space]) is { } stem)
+        {
+            var tail = english[space..];
+            var one = stem.One.Select(t => t + tail).ToArray();
+            var many = stem.Many.Select(t => t + tail).ToArray();
+            one[0] = english;
+            return new NameRow(one, many);
+        }
+        foreach (var (tail, pattern) in patterns)
+            if (english.EndsWith(tail, StringComparison.Ordinal) && coined.ContainsKey(english[..^tail.Length]))
+            {
+                var name = english[..^tail.Length];
+                var one = pattern.One.Select(t => t.Replace("{0}", name, StringComparison.Ordinal)).ToArray();
+                var many = pattern.Many.Select(t => t.Replace("{0}", name, StringComparison.Ordinal)).ToArray();
+                one[0] = english;
+                many[0] = Plural(english);
+                return new NameRow(one, many);
+            }
+        return null;
+    }
+
+    private const int ItalianIndex = 4, TurkishIndex = 7;
+
+    private static bool IsNumeral(string word) =>
+        word.Length > 0 && (word.All(char.IsAsciiDigit) || word.All(c => c is 'I' or 'V' or 'X'));
+
+    /// <summary>The faults of the name table and every object or creature name that has no line in it.</summary>
+    public static List<string> Untranslated()
+    {
+        var faults = new List<string>(Table.Value.Errors);
+        foreach (var english in Names().Values.Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal))
+            if (Translate(english) is null) faults.Add($"text: the object name \"{english}\" has no line in the object name table (its German, French, Spanish, Italian, Portuguese, Dutch and Turkish texts)");
+        return faults;
+    }
+
     /// <summary>
     /// The texts, in the language order of <see cref="TextCatalog.Languages"/>, for a term named by data; null when
     /// this generator has no text for it.
@@ -77,20 +171,23 @@ public static class DataTexts
         int n = PerLanguage.Length;
         string[] Same(string english) => Enumerable.Repeat(english, n).ToArray();
         string[] Each(Func<Phrases, string> pick) => PerLanguage.Select(pick).ToArray();
+        string[] Name(string english, bool plural) =>
+            Translate(english) is { } row ? (plural ? row.Many : row.One) : Same(plural ? Plural(english) : english);
 
         if (term.StartsWith("Obj/Name/", StringComparison.Ordinal))
         {
             var bp = term["Obj/Name/".Length..];
             if (bp.EndsWith("_Plural", StringComparison.Ordinal))
-                return names.TryGetValue(bp[..^"_Plural".Length], out var one) ? Same(Plural(one)) : null;
-            return names.TryGetValue(bp, out var name) ? Same(name) : null;
+                return names.TryGetValue(bp[..^"_Plural".Length], out var one) ? Name(one, true) : null;
+            return names.TryGetValue(bp, out var name) ? Name(name, false) : null;
         }
         if (term.StartsWith("Obj/Desc/", StringComparison.Ordinal))
         {
             var bp = term["Obj/Desc/".Length..];
             if (!names.TryGetValue(bp, out var name)) return null;
             bool creature = Creatures.All.Any(c => c.BlueprintName == bp);
-            return Each(p => string.Format(CultureInfo.InvariantCulture, creature ? p.CreatureDesc : p.ItemDesc, name));
+            var local = Name(name, false);
+            return PerLanguage.Select((p, i) => string.Format(CultureInfo.InvariantCulture, creature ? p.CreatureDesc : p.ItemDesc, local[i])).ToArray();
         }
         if (term.StartsWith("Obj/Chain/", StringComparison.Ordinal) || term.StartsWith("Obj/Breed/", StringComparison.Ordinal))
         {
@@ -109,7 +206,7 @@ public static class DataTexts
         {
             var g = Goals.All.FirstOrDefault(g => term == "Goals/" + g.Level + "_" + g.Id);
             if (g is null) return null;
-            string target = g.Blueprint.Length > 0 && names.TryGetValue(g.Blueprint, out var t) ? t : g.Category;
+            string[] target = g.Blueprint.Length > 0 && names.TryGetValue(g.Blueprint, out var t) ? Name(t, false) : Same(g.Category);
             string count = g.Count.ToString(CultureInfo.InvariantCulture);
             Func<Phrases, string>? pick = g.Kind switch
             {
@@ -125,7 +222,7 @@ public static class DataTexts
                 "HaveHealedLand" => p => p.HaveHealed,
                 _ => null,
             };
-            return pick is null ? null : Each(p => string.Format(CultureInfo.InvariantCulture, pick(p), count, target));
+            return pick is null ? null : PerLanguage.Select((p, i) => string.Format(CultureInfo.InvariantCulture, pick(p), count, target[i])).ToArray();
         }
         return null;
     }

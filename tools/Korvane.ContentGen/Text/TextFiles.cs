@@ -68,6 +68,7 @@ public static partial class TextFiles
             if (DataTexts.For(term) is { } texts) terms[term] = texts;
             else errors.Add($"text: the term {term} named by {table} has no English text");
         }
+        errors.AddRange(DataTexts.Untranslated());
 
         foreach (var (term, texts) in terms)
         {
