@@ -107,6 +107,50 @@ public sealed class TileLanguageTests : IDisposable
         }
     }
 
+    /// <summary>The words a language writes as English does ("OK", "Lobby", "Level" in German): the only texts that may equal English.</summary>
+    private static readonly Dictionary<string, string[]> SameAsEnglish = new(StringComparer.Ordinal)
+    {
+        ["German"] = ["OK", "Level", "Lobby", "Version {0}"],
+        ["French"] = ["OK", "Options", "Camp", "Version {0}"],
+        ["Spanish"] = ["No", "Ranking"],
+        ["Italian"] = ["OK", "No"],
+        ["Portuguese (Brazil)"] = ["OK", "Ranking"],
+        ["Dutch"] = ["OK", "Level", "Levels", "Lv.{0}", "Lobby", "Hint", "Perfect"],
+        ["Turkish"] = [],
+    };
+
+    [Fact]
+    public void Every_entry_of_the_shipped_table_and_every_reward_name_has_its_own_text_in_every_language()
+    {
+        Forget();
+        host = HeadlessHost.Start();
+        var read = SpecDataManager.ReadStored;
+        SpecDataManager.ReadStored = () => null;
+        try { Assert.Empty(TileDataLoad.Run(Path.Combine(global::Korvane.ContentGen.RepoRoot.Find()!, "content"))); }
+        finally { SpecDataManager.ReadStored = read; }
+        var rows = LocalizingStringManager.dicStringByKey;
+        Assert.True(rows.Count > 100, "the shipped table is loaded");
+        var faults = new List<string>();
+        // Built keys: the reward names from every kind of reward, the product names from the shop's rows.
+        foreach (var type in Enum.GetValues<RewardType>())
+            if (type != RewardType.Null && !rows.ContainsKey("Reward_" + type)) faults.Add($"Reward_{type}: no entry");
+        foreach (var product in SpecDataManager.specData.specShopProduct)
+            if (!rows.ContainsKey("Product_" + (product.product_name ?? "").Replace(" ", "_", StringComparison.Ordinal))) faults.Add($"Product_{product.product_name}: no entry");
+        foreach (var (key, row) in rows)
+        {
+            var english = LocalizingStringManager.Cell(row, "English");
+            if (string.IsNullOrWhiteSpace(english) || english == key) { faults.Add($"{key}: English \"{english}\""); continue; }
+            foreach (var lang in Shipped)
+            {
+                if (lang == "English") continue;
+                var text = LocalizingStringManager.Cell(row, lang);
+                if (string.IsNullOrWhiteSpace(text) || text == key) faults.Add($"{key}, {lang}: \"{text}\"");
+                else if (text == english && !SameAsEnglish[lang].Contains(text)) faults.Add($"{key}, {lang}: still the English \"{text}\"");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Theory]
     [MemberData(nameof(Languages))]
     public void Every_text_of_the_lobby_and_its_popups_is_a_term_the_shipped_table_translates(string lang)
