@@ -195,11 +195,21 @@ public sealed class TileLanguageTests : IDisposable
         OpenEveryPopup(Read);
         var m = PopupManager.Instance;
         int prices = 0;
-        foreach (var extra in new[] { LobbyExtras.SelectTileArt, LobbyExtras.SelectBackground, LobbyExtras.Nickname, LobbyExtras.Mission, E_Popup.PopupRankingList })
+        // The mission popup shows the day's three missions: every mission of the table is read, three at a time.
+        var missions = SpecDataManager.specData.specMission.Select(s => s.id).Distinct().Chunk(MissionManager.maxMissionCount).ToList();
+        Assert.True(missions.Count > 1, "the table has missions");
+        var extras = new List<(E_Popup Popup, int[] Missions)>
         {
+            (LobbyExtras.SelectTileArt, []), (LobbyExtras.SelectBackground, []), (LobbyExtras.Nickname, []), (E_Popup.PopupRankingList, []),
+        };
+        extras.AddRange(missions.Select(ids => (LobbyExtras.Mission, ids)));
+        foreach (var (extra, ids) in extras)
+        {
+            MissionManager.missionList.Clear();
+            foreach (var id in ids) MissionManager.missionList.Add(MissionFactory.CreateMission(id, 3, 1));
             Assert.NotNull(m.Open(extra));
             host!.Step(3);
-            Read(extra.ToString());
+            Read(ids.Length == 0 ? extra.ToString() : "the missions " + string.Join(",", ids));
             foreach (var (price, icon) in PriceRows(host.Frame))
             {
                 prices++;
@@ -209,7 +219,7 @@ public sealed class TileLanguageTests : IDisposable
             host.Step(1);
         }
         Assert.True(prices > 4, "the skin lists show their price rows");
-        Assert.Empty(faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     /// <summary>The least room, in pixels, between a skin's unlock icon and its price.</summary>
