@@ -44,12 +44,14 @@ public readonly record struct RendererBob(Matrix3x2 Low, Matrix3x2 High, float P
     }
 
     /// <summary>
-    /// The same swing with its maps of the world, for where <see cref="About"/> is now. A node that cannot be undone
-    /// (scaled to nothing) draws its renderers unswung.
+    /// The same swing with its maps of the world, for where <see cref="About"/> is now, as <paramref name="drawn"/>
+    /// is drawn with it. A node that cannot be undone (scaled to nothing), and a node the drawn one is no longer under
+    /// (a picture taken elsewhere), draw it unswung.
     /// </summary>
-    public RendererBob InWorld()
+    public RendererBob InWorld(SceneNode drawn)
     {
         if (About is not { } about) return this;
+        if (!drawn.IsChildOf(about)) return new RendererBob(Matrix3x2.Identity, Matrix3x2.Identity, Period, Phase);
         var w = about.LocalToWorld;
         var toWorld = new Matrix3x2(w.M11, w.M12, w.M21, w.M22, w.M41, w.M42);
         if (!Matrix3x2.Invert(toWorld, out var toLocal)) return new RendererBob(Matrix3x2.Identity, Matrix3x2.Identity, Period, Phase);
@@ -298,7 +300,7 @@ public sealed class SpriteRenderer : Renderer
         if (Sprite is null || Color.A <= 0) return;
         var sprite = Sprite;
         var handle = into.HandleOf(sprite.Texture);
-        var bob = Bob?.InWorld();
+        var bob = Bob?.InWorld(Node);
         var key = new EmitKey(sprite, sprite.Texture, sprite.Rect, sprite.Pivot, sprite.PixelsPerUnit, sprite.Border, DrawMode, Size, Fill,
             FlipX, FlipY, Color, Node.TransformVersion, handle, into.Camera, bob, bob is { } b ? b.At(Time.Seconds) : 0);
         if (lastQuads is null || !key.Equals(lastEmit))

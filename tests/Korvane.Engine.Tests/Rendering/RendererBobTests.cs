@@ -184,6 +184,18 @@ public class RendererBobTests
         Assert.True(angles.Count > 4, "the turn does not move");
         Assert.Equal(restRotation, node.LocalRotation);
 
+        // Taken from under the node (a picture handed to something else), it is drawn where its own node has it.
+        picture.Node.SetParent(null, worldPositionStays: true);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            host.Step();
+            var drawn = Assert.Single(host.Frame.QuadsOf(host.Frame.Items.Single(i => i.Source == picture.Node)));
+            var world = new List<SpriteQuad>();
+            picture.WorldQuads(world);
+            Assert.True(Vector2.Distance(S(world[0].P1), drawn.P1) < 0.01f);
+            Assert.True(Vector2.Distance(S(world[0].P3), drawn.P3) < 0.01f);
+        }
+
         Vector2 S(Vector2 w) { var p = cam.WorldToScreenPoint(new Vector3(w, 0)); return new Vector2(p.X, p.Y); }
     }
 }
