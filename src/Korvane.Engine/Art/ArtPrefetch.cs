@@ -53,19 +53,21 @@ public static class ArtPrefetch
     {
         Cancel();
         Taken = 0;
-        Begin(drawings, workers);
+        Begin(drawings, workers, ownThreads: true);
     }
 
     /// <summary>
     /// Starts drawing the list beside the batches already under way (their drawings go on); a drawing one of them
-    /// holds already is left out. The answer is the batch, for <see cref="Drop"/> once its place is left.
+    /// holds already is left out. The answer is the batch, for <see cref="Drop"/> once its place is left. Asked for in
+    /// the middle of play (a switch's request frame), so its workers are handed to the thread pool: starting a thread
+    /// waits until the new thread runs, which on a busy machine held the asking frame 10-20 ms.
     /// </summary>
     public static object Add(IReadOnlyList<Drawing> drawings, int workers)
     {
         var fresh = new List<Drawing>(drawings.Count);
         foreach (var d in drawings)
             if (!Holds(d.Key)) fresh.Add(d);
-        return Begin(fresh, workers);
+        return Begin(fresh, workers, ownThreads: false);
     }
 
     /// <summary>Drops one batch that <see cref="Add"/> began: what it drew and nobody took is let go.</summary>
@@ -76,7 +78,7 @@ public static class ArtPrefetch
         lock (recordLock) batches = Array.FindAll(batches, x => !ReferenceEquals(x, b));
     }
 
-    private static Batch Begin(IReadOnlyList<Drawing> drawings, int workers)
+    private static Batch Begin(IReadOnlyList<Drawing> drawings, int workers, bool ownThreads)
     {
         var entries = new Entry[drawings.Count];
         for (int i = 0; i < entries.Length; i++) entries[i] = new Entry(drawings[i]);
@@ -86,7 +88,10 @@ public static class ArtPrefetch
         lock (recordLock) batches = [.. batches, b];
         workers = Math.Clamp(workers, 1, entries.Length);
         for (int i = 0; i < workers; i++)
-            new Thread(() => Work(b)) { IsBackground = true, Name = "Art prefetch " + i.ToString(CultureInfo.InvariantCulture) }.Start();
+        {
+            if (ownThreads) new Thread(() => Work(b)) { IsBackground = true, Name = "Art prefetch " + i.ToString(CultureInfo.InvariantCulture) }.Start();
+            else ThreadPool.UnsafeQueueUserWorkItem(static batch => Work(batch), b, preferLocal: false);
+        }
         return b;
     }
 
