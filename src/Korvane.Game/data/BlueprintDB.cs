@@ -137,10 +137,54 @@ public static partial class BlueprintDB
         return Resources.Exists<T>(name) ? Resources.Load<T>(name) : null;
     }
 
+    // Built-in tables read and decoded on another thread ahead of the data load's steps, each taken once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, ExcelTextDataObject> s_tablesAhead = new(StringComparer.Ordinal);
+    private static volatile bool s_readingAhead;
+
+    /// <summary>
+    /// Reads and decodes every built-in table on another thread, so the data load's steps find them ready rather
+    /// than wait in their frames for the disk and spend their time splitting text. A table the step asks for before
+    /// the thread has it is read as ever; one the thread could not read is left to the step, which reports why. The
+    /// tables still unasked when <see cref="EndTablesAhead"/> comes are let go.
+    /// </summary>
+    public static void BeginTablesAhead()
+    {
+        EndTablesAhead();
+        string folder = DataTablesFolder;
+        s_readingAhead = true;
+        new Thread(() => ReadTablesAhead(folder)) { IsBackground = true, Name = "Tables ahead", Priority = ThreadPriority.BelowNormal }.Start();
+    }
+
+    /// <summary>Stops the reading ahead and lets go of what no step asked for.</summary>
+    public static void EndTablesAhead()
+    {
+        s_readingAhead = false;
+        s_tablesAhead.Clear();
+    }
+
+    private static void ReadTablesAhead(string folder)
+    {
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, "*.tsv"))
+            {
+                if (!s_readingAhead) return;
+                var name = Path.GetFileNameWithoutExtension(path);
+                if (!TableName().IsMatch(name)) continue;
+                var info = new FileInfo(path);
+                if (!info.Exists || info.Length > MaxTableBytes) continue;
+                var table = ExcelTextDataObject.FromTsv(name, System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(path)));
+                if (s_readingAhead) s_tablesAhead.TryAdd(name, table);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     private static ExcelTextDataObject? LoadBuiltInTable(string name)
     {
         if (s_tableOverrides.TryGetValue(name, out var text)) return ExcelTextDataObject.FromTsv(name, text);
         if (!TableName().IsMatch(name)) return null;
+        if (s_tablesAhead.TryRemove(name, out var ahead)) return ahead;
         var path = Path.Combine(DataTablesFolder, name + ".tsv");
         try
         {

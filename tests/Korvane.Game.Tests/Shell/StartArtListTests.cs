@@ -60,6 +60,32 @@ public sealed class StartArtListTests : BootTest
         Assert.True(missing.Count == 0, $"{missing.Count} of {asked.Count} drawings are not in content/art/{WorldMapArt.AheadList}, e.g. {string.Join(", ", missing.Take(5))}");
     }
 
+    // A first HUD's drawings are drawn on other cores while the camp is built, from the shipped list; a drawing the
+    // list misses is drawn in one of the HUD's frames under the loading screen.
+    [Fact]
+    public void The_shipped_hud_list_covers_what_a_first_hud_draws()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "hud-art-" + Guid.NewGuid().ToString("N") + ".tsv");
+        Environment.SetEnvironmentVariable(HudArtAhead.RecordVariable, path);
+        try
+        {
+            BootToCamp();
+            static HashSet<string> Rows(IEnumerable<string> lines) =>
+                ArtPrefetch.ParseList(lines.ToList(), HudArtAhead.ListFile).Select(d => d.Key).ToHashSet();
+            var asked = Rows(File.ReadAllLines(path));
+            var shipped = Rows(File.ReadAllLines(Path.Combine(RepoContent, "art", HudArtAhead.ListFile)));
+            var missing = asked.Where(a => !shipped.Contains(a)).Select(a => a.Replace('\n', ' ')).ToList();
+            Assert.True(asked.Count > 10, $"the HUD drew only {asked.Count} drawings");
+            // Write it again with a windowed start: KORVANE_RECORD_HUD_ART=<file> and a fresh --data-dir.
+            Assert.True(missing.Count * 10 <= asked.Count, $"{missing.Count} of {asked.Count} drawings are not in content/art/{HudArtAhead.ListFile}, e.g. {string.Join(", ", missing.Take(5))}");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(HudArtAhead.RecordVariable, null);
+            File.Delete(path);
+        }
+    }
+
     // Entering the tile game draws its level's and its lobby's pictures on other cores while the loading screens show;
     // a picture missing from that list is drawn inside the level's or the lobby's first frame.
     [Fact]
