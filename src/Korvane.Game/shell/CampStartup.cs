@@ -458,6 +458,8 @@ public sealed class CampLoader : Component
             // The collector may make it a full one in the background; the build's own full collection then waits
             // for the next (asked for while this one runs, it would stop the frame to wait for it).
             SaveData_Level.FullCollectionsMark = GC.CollectionCount(2);
+            // Not in the frame the loader starts in (the new scene's components start there too).
+            yield return null;
             GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
             yield return null;
         }
