@@ -397,6 +397,12 @@ public sealed class CampLoader : Component
     /// <summary>How many frames the HUD's set-up for the place took (1 when it fitted in one).</summary>
     public int SetUpFrames { get; private set; }
 
+    /// <summary>The frames the collection before the build took (none in a run that repeats frame for frame).</summary>
+    public int CollectFrames { get; private set; }
+
+    /// <summary>The frames the camp's parts after the build and a first HUD's build paused for (none when they fitted in the frame's share).</summary>
+    public int PauseFrames { get; private set; }
+
     /// <summary>The build's share of the progress bar, against one for each weight of the data steps.</summary>
     private const float BuildWeight = 4;
 
@@ -422,9 +428,9 @@ public sealed class CampLoader : Component
     /// </summary>
     private bool CollectsBeforeBuild() => DataLoaded && Game.Instance is not null && Engine.IsRunning && !Engine.IsDeterministic;
 
-    /// <summary>The windowed game's first camp, whose HUD is yet to be made.</summary>
+    /// <summary>The windowed game's first place (the camp, or a new player's first level), whose HUD is yet to be made.</summary>
     private bool FirstHudAhead() =>
-        LevelId is null && Engine.IsRunning && !Engine.IsDeterministic && InLevel_UIEventHandler.Current is null && Game.Instance is { PlacesBuilt: 0 };
+        Engine.IsRunning && !Engine.IsDeterministic && InLevel_UIEventHandler.Current is null && Game.Instance is { PlacesBuilt: 0 };
 
     private object? hudArt;
 
@@ -462,6 +468,7 @@ public sealed class CampLoader : Component
             yield return null;
             GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
             yield return null;
+            CollectFrames = 2;
         }
         Report(done / total, "Opening the saves");
         // The frame waits that only let the loading screen draw are skipped while the frame's share lasts.
@@ -550,11 +557,11 @@ public sealed class CampLoader : Component
         session.Node.AddComponent<GoalManagerBehaviour>();
         if (board.m_ownerLevel is { IsAHomeArea: false }) VxChallengeLevelController.Ensure();
         session.Node.AddComponent<EnemyDirector>();
-        if (partsShare.TimeUp()) { yield return null; partsShare.Restart(); }
+        if (partsShare.TimeUp()) { PauseFrames++; yield return null; partsShare.Restart(); }
         if (board.m_ownerLevel is { IsAHomeArea: true }) Component_CrabMovement.PlaceOnCamp(board);
         // The popup layer first: the HUD's set-up hooks its auto-save onto the popup manager.
         Game.EnsurePersistentUi();
-        if (partsShare.TimeUp()) { yield return null; partsShare.Restart(); }
+        if (partsShare.TimeUp()) { PauseFrames++; yield return null; partsShare.Restart(); }
         // A HUD made for the first time is built a part at a time under the loading screen (the share as above),
         // and its set-up for the place starts in a frame of its own; the camp is handed over after it.
         bool recordingHud = false;
@@ -564,6 +571,7 @@ public sealed class CampLoader : Component
             var made = InLevel_UIEventHandler.CreateInSlices(partsShare.TimeUp);
             while (made.MoveNext())
             {
+                PauseFrames++;
                 yield return null;
                 partsShare.Restart();
             }

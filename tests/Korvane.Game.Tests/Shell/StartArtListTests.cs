@@ -24,13 +24,15 @@ public sealed class StartArtListTests : BootTest
         StartHost();
         ArtPrefetch.Record(true);
         Scenes.LoadScene(AppLoader.SceneName);
-        Host.StepUntilReal(() => CampSession.Current is not null, TimeSpan.FromSeconds(60), "the first place");
+        // Up to the first place's first frame: its HUD is built over frames under the loading screen, from its own list.
+        Host.StepUntilReal(() => Scenes.FindFirst<CampLoader>() is { Session: not null }, TimeSpan.FromSeconds(60), "the first place");
         Host.Step();   // its first frame
 
         static HashSet<string> Rows(IEnumerable<string> lines) =>
             ArtPrefetch.ParseList(lines.ToList(), ArtPrefetch.ListFile).Select(d => d.Name + "|" + d.Recipe + "|" + d.Width + "x" + d.Height + "|" + d.Parameters).ToHashSet();
         var asked = Rows(ArtPrefetch.RecordedList().Split('\n'));
         var shipped = Rows(File.ReadAllLines(Path.Combine(RepoContent, "art", ArtPrefetch.ListFile)));
+        shipped.UnionWith(Rows(File.ReadAllLines(Path.Combine(RepoContent, "art", HudArtAhead.ListFile))));
         var missing = asked.Where(a => !shipped.Contains(a)).ToList();
         Assert.True(asked.Count > 50, $"the start drew only {asked.Count} drawings");
         // A few may differ from the window's start; more mean the list is stale: write it again with a windowed start,

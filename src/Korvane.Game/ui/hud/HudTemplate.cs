@@ -77,11 +77,12 @@ internal static class HudTemplate
             var (name, id, icon, tint) = bars[i];
             float x = -(BarWidth / 2f) - i * (BarWidth + BarGap);
             made[i] = CurrencyBar(hud.TopRight, name, id, icon, tint, new Vector3(x, -BarHeight / 2f - 16, 0));
+            // Each bar whole before a pause: the two that are no currency of the wallet read their own source.
+            if (i == 0) made[i].Source = () => Currencies.Banknote;
+            if (i == 3) made[i].Source = () => MagicPoints;
         }
         hud.Obj_Bar_Banknote = made[0]; hud.Obj_Bar_Physical = made[1]; hud.Obj_Bar_Premium = made[2];
         hud.Obj_Bar_Magic = made[3]; hud.Obj_Bar_Stone = made[4]; hud.Obj_Bar_Coins = made[5];
-        hud.Obj_Bar_Magic.Source = () => MagicPoints;
-        hud.Obj_Bar_Banknote.Source = () => Currencies.Banknote;
         // The energy bar keeps energy coming back, with the time to the next one under it while energy is below its cap.
         Component_EnergyAppointment.Ensure(hud.Obj_Bar_Physical.Node);
         PremiumHudLinks.Attach(hud, BarWidth);
