@@ -397,7 +397,7 @@ public sealed class CampLoader : Component
     /// <summary>How many frames the HUD's set-up for the place took (1 when it fitted in one).</summary>
     public int SetUpFrames { get; private set; }
 
-    /// <summary>The frames the collection before the build took (none in a run that repeats frame for frame).</summary>
+    /// <summary>The frames the collections before the build and before the hand-over took (none in a run that repeats frame for frame).</summary>
     public int CollectFrames { get; private set; }
 
     /// <summary>The frames the camp's parts after the build and a first HUD's build paused for (none when they fitted in the frame's share).</summary>
@@ -596,6 +596,14 @@ public sealed class CampLoader : Component
         if (recordingHud) HudArtAhead.WriteRecording();
         HudArtAhead.End(hudArt);
         hudArt = null;
+        // The build's and the set-up's young garbage goes in a frame of its own, still under the loading screen, so
+        // the place's first frame (the arrival allocates several megabytes) starts with a fresh young generation.
+        if (CollectsBeforeBuild())
+        {
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true, compacting: false);
+            yield return null;
+            CollectFrames++;
+        }
         // Handed over once it is set up: until then the game waits for the loader.
         Session = session;
         if (board.m_ownerLevel is { } level)
