@@ -151,9 +151,9 @@ public sealed class AnalyticsProfileFile
 
     /// <summary>
     /// Changes are written once at the end of the frame's work (a camp entry writes the profile many times); without
-    /// a running engine at once. The windowed game makes the file's text in that frame and leaves the write itself
-    /// (its copy forced to the disk, the old file kept aside, the new one put in place) to another thread: on a busy
-    /// disk that write held the loading frame it fell in for 10–30 ms, little of it work.
+    /// a running engine at once. The windowed game makes the file's text then and leaves the write itself (its copy
+    /// forced to the disk, the old file kept aside, the new one put in place) to another thread: on a busy disk that
+    /// write is a wait in whichever loading frame it falls in, not work.
     /// </summary>
     private void Save()
     {

@@ -50,6 +50,7 @@ public static class ActivityColumn
         hud.crmOfferButton = OfferButton(grid, "crmOfferButton", "Icon_Offer", false);
         hud.crmSpecialOfferButton = OfferButton(grid, "crmSpecialOfferButton", "Icon_SpecialOffer", true);
         hud.welFlakeButton = Entry(grid, "welFlakeButton", "Icon_Welfare", WelfareTerm, static () => Component_WelFareRoom.Show(ActivityType.Notice), out hud.WelFlakeIconEntry);
+        hud.WelFlakeIconEntry!.ShowMehtodState = Button_IconEntryContainer.ShowMethod.OperationIcon;
         hud.FirstChargeButton = Entry(grid, "FirstChargeButton", "Icon_FirstCharge", FirstChargeTerm, Component_Vitr_FirstCharge.Show, out hud.FirstChargeIconEntry);
         hud.FirstChargeButton.AddComponent<Component_Vitr_FirstChargeHudButton>();
         if (frameSpent?.Invoke() == true) yield return null;
@@ -62,7 +63,6 @@ public static class ActivityColumn
         if (frameSpent?.Invoke() == true) yield return null;
         hud.BingoButton_Home = Hud_Button_Bingo.Attach(hud, grid, false);
         GiftHudButtons.Attach(hud);
-        hud.WelFlakeIconEntry!.ShowMehtodState = Button_IconEntryContainer.ShowMethod.OperationIcon;
         hud.uiGrid.Reposition();
     }
 
