@@ -42,13 +42,15 @@ public static class FogLabelLayout
     }
 
     /// <summary>Where a HUD widget covers the view, in world units (the view fills the screen); none when it has no root.</summary>
-    public static RectF? HudRectInView(Widget widget, RectF view)
+    public static RectF? HudRectInView(Widget widget, RectF view) => HudRectInView(widget.Node, widget.LocalRect, view);
+
+    /// <summary>Where a rectangle in a HUD node's own units covers the view, in world units; none when the node has no root.</summary>
+    public static RectF? HudRectInView(SceneNode node, RectF local, RectF view)
     {
         UiRoot? root = null;
-        for (var p = widget.Node; p is not null && root is null; p = p.Parent) root = p.GetComponent<UiRoot>();
+        for (var p = node; p is not null && root is null; p = p.Parent) root = p.GetComponent<UiRoot>();
         if (root is null || Screen.Width <= 0 || Screen.Height <= 0) return null;
-        var local = widget.LocalRect;
-        var m = widget.Node.LocalToWorld;
+        var m = node.LocalToWorld;
         var a = root.Node.InverseTransformPoint(Vector3.Transform(new Vector3(local.X, local.Y, 0), m));
         var b = root.Node.InverseTransformPoint(Vector3.Transform(new Vector3(local.XMax, local.YMax, 0), m));
         float k = root.PixelSizeInverse;

@@ -291,12 +291,17 @@ public static class CampStartup
         {
             // The camp opens on the ground the player can use, all of it in view, and can always zoom out that far.
             // Opening framing: the clearing sits in the band between the HUD's top bars and its bottom buttons.
-            float framed = ZoomToShow(clearing, aspect, HudTopShare, HudBottomShare);
+            // A level away from home also keeps its clearing's sides clear of the HUD's side columns (its name
+            // panel, the task buttons on the left, the boxes on the right): at a narrow window the width binds, and
+            // the land's edge (a key lock at the fog) stood under them.
+            bool level = board.m_ownerLevel is { } owner && !owner.IsAHomeArea;
+            float framed = ZoomToShow(clearing, aspect, HudTopShare, HudBottomShare, level ? HudSafeArea.LeftShare : 0f, level ? HudSafeArea.RightShare : 0f);
             manager.ZoomOutLimit = Math.Max(CameraManager.MaxorthographicSize, framed);
             manager.zoomMax = Math.Max(manager.zoomMax, manager.ZoomOutLimit);
             manager.Zoom = Math.Max(framed, CameraManager.MinOrthographicSizeInLevel);
-            float lift = (HudTopShare - HudBottomShare) * manager.Zoom;
-            manager.CenterAt(clearing.Center.X, clearing.Center.Y + lift);
+            var centre = FramedCentre(clearing, manager.Zoom, level);
+            float lift = centre.Y - clearing.Center.Y;
+            manager.CenterAt(centre.X, centre.Y);
             // The lifted view may reach past the board's top: the bounds grow upwards by twice the lift, so a board
             // smaller than the view is still held (centred) where the lift put it.
             var mb = manager.bounds;
@@ -347,6 +352,17 @@ public static class CampStartup
         return new RectF(minX - ClearingMargin, minY - ClearingFooting, maxX - minX + 2 * ClearingMargin, maxY - minY + ClearingFooting + ClearingHeadroom);
     }
 
+    /// <summary>
+    /// Where the view is centred to show the clearing in the part the HUD leaves free at the zoom: lifted by the top
+    /// bars' share over the bottom buttons', and in a level away from home moved by the right column's share against
+    /// the left one's (the clearing's middle comes to the free part's middle).
+    /// </summary>
+    public static Vector2 FramedCentre(RectF clearing, float zoom, bool level)
+    {
+        float left = level ? HudSafeArea.LeftShare : 0f, right = level ? HudSafeArea.RightShare : 0f;
+        return new Vector2(clearing.Center.X + (right - left) * zoom, clearing.Center.Y + (HudTopShare - HudBottomShare) * zoom);
+    }
+
     /// <summary>The orthographic size (half the view's height) that shows the whole rectangle at the aspect.</summary>
     public static float ZoomToShow(RectF area, float aspect) => ZoomToShow(area, aspect, 0f, 0f);
 
@@ -354,10 +370,17 @@ public static class CampStartup
     /// The orthographic size that shows the rectangle inside the part of the view left between a top and a bottom
     /// strip, given as shares of the view's height.
     /// </summary>
-    public static float ZoomToShow(RectF area, float aspect, float topShare, float bottomShare)
+    public static float ZoomToShow(RectF area, float aspect, float topShare, float bottomShare) => ZoomToShow(area, aspect, topShare, bottomShare, 0f, 0f);
+
+    /// <summary>
+    /// As <see cref="ZoomToShow(RectF, float, float, float)"/>, with a left and a right strip too (shares of the
+    /// view's height, as the HUD's side columns are measured).
+    /// </summary>
+    public static float ZoomToShow(RectF area, float aspect, float topShare, float bottomShare, float leftShare, float rightShare)
     {
         float band = Math.Clamp(1f - topShare - bottomShare, 0.2f, 1f);
-        return Math.Max(area.Height / (2f * band), area.Width / (2f * Math.Max(aspect, 0.01f)));
+        float width = Math.Max(aspect - leftShare - rightShare, Math.Max(aspect, 0.01f) * 0.2f);
+        return Math.Max(area.Height / (2f * band), area.Width / (2f * Math.Max(width, 0.01f)));
     }
 
     /// <summary>Shares of the window's height the HUD covers at the top (bars and goal slots) and at the bottom (buttons).</summary>

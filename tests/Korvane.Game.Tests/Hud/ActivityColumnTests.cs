@@ -74,7 +74,8 @@ public sealed class ActivityColumnTests : CampSessionTest
         host.TapOn(hud.ActivitieRighttArrow);
         Assert.Equal(top + hud.uiGrid!.CellHeight, view.LocalPosition.Y, 1);
         // The last button's bottom comes to the clip's bottom (a few cells tall); the gap under it does not count.
-        float hidden = shown.Count * hud.uiGrid.CellHeight - (hud.uiGrid.CellHeight - ActivityColumn.ButtonSize) - HudGoalsTemplate.ActivityRows * hud.uiGrid.CellHeight;
+        float clip = HudGoalsTemplate.ActivityRows * hud.uiGrid.CellHeight - 2 * HudGoalsTemplate.ActivityClipInset;
+        float hidden = shown.Count * hud.uiGrid.CellHeight - (hud.uiGrid.CellHeight - ActivityColumn.ButtonSize) - clip;
         for (int i = 0; i < shown.Count + 2; i++) host.TapOn(hud.ActivitieRighttArrow);
         Assert.Equal(top + hidden, view.LocalPosition.Y, 1);
         // At an end the arrow that has nowhere to go is greyed out.
@@ -109,6 +110,36 @@ public sealed class ActivityColumnTests : CampSessionTest
             Assert.Empty(hud.crmofferitems);
         }
         finally { Game.CurrentLevel = null; }
+    }
+
+    [Fact]
+    public void Every_column_button_keeps_its_frame_pips_and_captions_inside_its_own_row()
+    {
+        // A pip or a caption reaching past the cell shows as a sliver at the clip's edge while its button waits just
+        // past either end of the column, and stands over the neighbour's frame in view.
+        using var host = Camp(out var hud);
+        var grid = hud.uiGrid!;
+        float halfH = grid.CellHeight / 2f;
+        var outside = new List<string>();
+        for (int i = 0; i < grid.Node.ChildCount; i++)
+        {
+            var button = grid.Node.GetChild(i);
+            var widgets = new List<Widget>();
+            button.GetComponentsInChildren(widgets, true);
+            foreach (var w in widgets)
+            {
+                var r = w.LocalRect;
+                var m = w.Node.LocalToWorld;
+                var a = button.InverseTransformPoint(System.Numerics.Vector3.Transform(new System.Numerics.Vector3(r.X, r.Y, 0), m));
+                var b = button.InverseTransformPoint(System.Numerics.Vector3.Transform(new System.Numerics.Vector3(r.XMax, r.YMax, 0), m));
+                // The guide's finger points at the button from outside it, only while the guide shows the button.
+                if (w.Node.Path.Contains("GuideFinger", StringComparison.Ordinal)) continue;
+                if (MathF.Min(a.Y, b.Y) < -halfH - 0.01f || MathF.Max(a.Y, b.Y) > halfH + 0.01f)
+                    outside.Add(w.Node.Path.Replace("HUD/TopRight/Activities/ActivitieScrollView/uiGrid/", "") + $" {MathF.Min(a.Y, b.Y):0}..{MathF.Max(a.Y, b.Y):0}");
+            }
+        }
+        Assert.True(outside.Count == 0, string.Join("; ", outside));
+        Assert.True(HudGoalsTemplate.ActivityClipInset < (grid.CellHeight - ActivityColumn.ButtonSize) / 2, "the clip would cut the end buttons' frames");
     }
 
     [Fact]

@@ -42,4 +42,24 @@ public sealed class CampFramingTests : CampSessionTest
         Assert.True(cam.OrthographicSize >= CampStartup.ZoomToShow(CampStartup.ClearingBounds(board)!.Value, width / (float)height) - 1e-3f,
             $"zoomed out to {cam.OrthographicSize}");
     }
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 800)]
+    public void A_levels_clearing_opens_clear_of_the_huds_side_columns_as_well(int width, int height)
+    {
+        // A wide clearing (a level's land with a key lock at its fog's edge) at windows where its width binds.
+        var clearing = new RectF(-7, -2, 14, 6);
+        float aspect = width / (float)height;
+        float zoom = CampStartup.ZoomToShow(clearing, aspect, CampStartup.HudTopShare, CampStartup.HudBottomShare, HudSafeArea.LeftShare, HudSafeArea.RightShare);
+        var centre = CampStartup.FramedCentre(clearing, zoom, level: true);
+        var view = new RectF(centre.X - zoom * aspect, centre.Y - zoom, 2 * zoom * aspect, 2 * zoom);
+        var free = HudSafeArea.Of(view);
+        const float e = 1e-3f;
+        Assert.True(clearing.X >= free.X - e && clearing.XMax <= free.XMax + e, $"the clearing {clearing} runs under the side columns of {free}");
+        Assert.True(clearing.YMax <= view.YMax - CampStartup.HudTopShare * view.Height + e, "the clearing runs under the top bars");
+        // Framed, not lost: the clearing fills the free part's width or height.
+        Assert.True(clearing.Width >= free.Width - 0.01f || clearing.Height >= (1 - CampStartup.HudTopShare - CampStartup.HudBottomShare) * view.Height - 0.01f);
+    }
 }

@@ -407,4 +407,41 @@ public sealed class TileSkinTests : IDisposable
         MapDataManager.Clear();
         OptionDataManager.Values.Clear();
     }
+
+    [Fact]
+    public void The_mission_popups_refresh_draws_new_missions_and_its_ranking_button_opens_the_list_over_it()
+    {
+        host = HeadlessHost.Start();
+        var pd = Player();
+        Mission_Stage_Clear.MaxStage = static () => 3;
+        SpecDataManager.specData.specMission.RemoveAll(m => m.missionGoal == "no_such_goal");
+        var manager = PopupManager.Instance;
+        LobbyExtras.Register(manager.popupList);
+        var popup = manager.Open<PopupMission>(LobbyExtras.Mission)!;
+        host.Step(2);
+        Assert.All(popup.missionUI, cell => Assert.False(cell.Node.ActiveSelf)); // nothing drawn yet: the cells stay hidden
+
+        IMission.Rng = new Random(5);
+        ((IUiClickHandler)popup.refreshButton).OnClick();
+        Assert.Equal(3, MissionManager.missionList.Count(m => m is not null));
+        Assert.Equal(3, MissionManager.missionList.Select(m => m!.id).Distinct().Count());
+        for (int i = 0; i < popup.missionUI.Length; i++)
+        {
+            Assert.True(popup.missionUI[i].Node.ActiveSelf);
+            Assert.Same(MissionManager.missionList[i], popup.missionUI[i].mission);
+        }
+        var before = MissionManager.missionList.ToArray();
+        ((IUiClickHandler)popup.refreshButton).OnClick();
+        Assert.All(MissionManager.missionList, m => Assert.DoesNotContain(m, before)); // every slot holds a fresh mission
+
+        ((IUiClickHandler)popup.leaderBoardButton).OnClick();
+        host.Step(2);
+        var ranking = Assert.IsType<PopupRankingList>(manager.GetCurrentPopup());
+        Assert.Equal(100, ranking.rows.Count);
+        Assert.False(popup.Node.ActiveSelf);
+        manager.Close(true, false);
+        host.Step(2);
+        Assert.Same(popup, manager.GetCurrentPopup());
+        Assert.True(popup.Node.ActiveSelf);
+    }
 }

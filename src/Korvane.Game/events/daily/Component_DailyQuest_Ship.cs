@@ -80,6 +80,31 @@ public sealed class Component_DailyQuest_Ship : Component
         n.Position = new Vector3(at.X + MarkerOffset.X, at.Y + MarkerOffset.Y, 0);
     }
 
+    /// <summary>
+    /// The marker stands aside while the HUD would cover it (its sign or countdown reaching into the HUD's strips or
+    /// the activity column, arrows included), as the fog labels keep clear of the HUD: it never shows through behind
+    /// a HUD button. It comes back as soon as the view has room for it.
+    /// </summary>
+    public void HoldBackUnderHud(Camera? camera)
+    {
+        if (camera is null || progressPopup is not { } marker || marker.Node is not { IsDestroyed: false } n) return;
+        var view = camera.WorldView;
+        RectF? column = null;
+        if (InLevel_UIEventHandler.Current?.ActivitieScrollView?.Node.Parent is { ActiveInHierarchy: true } col)
+            column = FogLabelLayout.HudRectInView(col, HudGoalsTemplate.ActivityArea, view);
+        bool under = marker.WorldRect() is { } rect && UnderHud(rect, view, column);
+        if (n.ActiveSelf == under) n.SetActive(!under);
+    }
+
+    /// <summary>Whether a marker in view reaches out of the part of the view the HUD leaves free, or onto the activity column.</summary>
+    public static bool UnderHud(RectF marker, RectF view, RectF? column)
+    {
+        if (!marker.Overlaps(view)) return false;
+        var free = HudSafeArea.Of(view);
+        bool inside = marker.X >= free.X && marker.XMax <= free.XMax && marker.Y >= free.Y && marker.YMax <= free.YMax;
+        return !inside || column is { } c && c.Overlaps(marker);
+    }
+
     /// <summary>The wait before the ship presents its quest giver, while it runs (none otherwise).</summary>
     public Routine? QuestGiverWait { get; private set; }
 
@@ -123,6 +148,7 @@ public sealed class Component_DailyQuest_Ship : Component
             if (_registered is not null) m.TabZariShopCallBack = _registered;
         }
         PlaceMarker();
+        HoldBackUnderHud(Camera.Main);
         var marker = progressPopup;
         if (m.quest.activeQuestInfos.Count > 0 && m.GetTimeRemaining(false) <= TimeSpan.Zero && m.HudCheck())
         {
@@ -220,6 +246,28 @@ public sealed class Component_Vitr_DailyQuest_Progress : Component
     }
 
     public string CountdownText => _timeCountdownLabel?.Text ?? "";
+
+    /// <summary>The world rectangle the sign (and the countdown, while it shows) covers; none without the sign.</summary>
+    public RectF? WorldRect()
+    {
+        RectF? all = null;
+        if (_tipObj?.GetComponent<UiSprite>() is { } sign && _tipObj.ActiveSelf) all = WorldRectOf(sign);
+        if (_timeCountdownLabel is { } label && label.Node.ActiveSelf)
+        {
+            var r = WorldRectOf(label);
+            all = all is { } a ? RectF.FromMinMax(Vector2.Min(a.Min, r.Min), Vector2.Max(a.Max, r.Max)) : r;
+        }
+        return all;
+    }
+
+    private static RectF WorldRectOf(Widget w)
+    {
+        var local = w.LocalRect;
+        var m = w.Node.LocalToWorld;
+        var a = Vector3.Transform(new Vector3(local.X, local.Y, 0), m);
+        var b = Vector3.Transform(new Vector3(local.XMax, local.YMax, 0), m);
+        return RectF.FromMinMax(Vector2.Min(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Max(new(a.X, a.Y), new(b.X, b.Y)));
+    }
 
     public static void RegisterTemplate()
     {

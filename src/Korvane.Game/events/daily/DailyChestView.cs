@@ -17,7 +17,8 @@ public sealed class DailyChestView : Component
     public Color colorStandard = new(0.55f, 0.95f, 0.45f, 1f), colorBig = new(0.45f, 0.75f, 1f, 1f), colorHuge = new(1f, 0.8f, 0.3f, 1f);
     public static readonly Color[] StateColors =
     {
-        new(0.3f, 0.3f, 0.35f, 0.8f), new(1f, 0.75f, 0.2f, 1f), new(0.35f, 0.95f, 0.3f, 1f), new(1f, 1f, 0.7f, 1f),
+        // Days to come are pale, so the row reads over the dark forest as over the grass.
+        new(0.82f, 0.82f, 0.88f, 0.9f), new(1f, 0.75f, 0.2f, 1f), new(0.35f, 0.95f, 0.3f, 1f), new(1f, 1f, 0.7f, 1f),
     };
 
     public readonly SpriteRenderer?[] DayPlinths = new SpriteRenderer?[7];
@@ -25,6 +26,9 @@ public sealed class DailyChestView : Component
     public TextRenderer? ProgressText;
     public bool countdownIsOver, isChestUnlocked, isChestUnlockedPrev;
     private int _shownSecond = int.MinValue;
+
+    /// <summary>The line's height over the plinth, its box's height, and the week's row of days inside the box's lower edge.</summary>
+    public const float LineY = 1.45f, LineHeight = 0.5f, WeekRowY = LineY - LineHeight / 2f + 0.07f, WeekDotScale = 0.5f, WeekLastDotScale = 0.62f;
     private bool _built;
 
     protected override void Start()
@@ -48,9 +52,11 @@ public sealed class DailyChestView : Component
         _built = true;
         for (int i = 0; i < DayPlinths.Length; i++)
         {
-            // the week's last day is the bigger plinth
-            float size = i == 6 ? 0.95f : 0.7f;
-            var n = new SceneNode("DayPlinth_" + i.ToString(CultureInfo.InvariantCulture), Node) { LocalPosition = new Vector3(-0.66f + 0.22f * i, -0.42f, -0.05f) };
+            // The week's days stand in a row in the lower edge of the line's box, under its text: the fog labels keep
+            // clear of that box, so none stands over a day (the row under the plinth was free land for them). The
+            // week's last day is the bigger one.
+            float size = i == 6 ? WeekLastDotScale : WeekDotScale;
+            var n = new SceneNode("DayPlinth_" + i.ToString(CultureInfo.InvariantCulture), Node) { LocalPosition = new Vector3(-0.66f + 0.22f * i, WeekRowY, -0.05f) };
             n.LocalScale = new Vector3(size, size, 1);
             var r = n.AddComponent<SpriteRenderer>();
             r.Sprite = Sprites.Get("Fx_Dot");
@@ -65,10 +71,10 @@ public sealed class DailyChestView : Component
         ChestRenderer.SortingLayerName = "InWorldUI";
         LeftFlame = Flame("LeftFlame", -0.5f);
         RightFlame = Flame("RightFlame", 0.5f);
-        ProgressText = new SceneNode("ProgressText", Node) { LocalPosition = new Vector3(0, 1.45f, -0.04f) }.AddComponent<TextRenderer>();
+        ProgressText = new SceneNode("ProgressText", Node) { LocalPosition = new Vector3(0, LineY, -0.04f) }.AddComponent<TextRenderer>();
         ProgressText.SortingLayerName = "InWorldUI";
         ProgressText.SortingOrder = 40;
-        ProgressText.Size = new Vector2(3, 0.5f);
+        ProgressText.Size = new Vector2(3, LineHeight);
         ProgressText.Style = new TextStyle { Size = 24, Alignment = TextAlignment.MiddleCenter, Effect = TextEffect.Outline8, EffectDistance = new Vector2(2, 2) };
         // The fog areas' labels keep clear of the line, the plinth and the chest on it.
         FogLabelLayout.KeepClearOf(ProgressText);

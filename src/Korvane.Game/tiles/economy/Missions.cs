@@ -402,7 +402,10 @@ public sealed class MissionNotice : Component
     }
 }
 
-/// <summary>The daily missions popup: three cells, the day's bar and the mission score. Refresh and leaderboard do nothing yet.</summary>
+/// <summary>
+/// The daily missions popup: three cells, the day's bar and the mission score. Its refresh button draws three new
+/// missions; its ranking button opens the local ranking over it (the missions come back when the ranking closes).
+/// </summary>
 public sealed class PopupMission : Popup
 {
     public UiLabel totalMissionText = null!, totalMissionProgressText = null!, missionScoreText = null!;
@@ -432,14 +435,15 @@ public sealed class PopupMission : Popup
         p.panelInComplete = new SceneNode("PanelInComplete", n) { Layer = n.Layer };
         p.refreshButton = PopupParts.Button(n, "Refresh", "↻", new Vector3(-400, -570, 0), PopupParts.Yes);
         p.leaderBoardButton = PopupParts.Button(n, "LeaderBoard", PopupParts.Text("UI_Ranking", "Ranking"), new Vector3(0, -570, 0), PopupParts.Yes);
+        // Wired here, once the buttons exist: the popup wakes (and runs its OnCreate) before its parts are built.
+        p.refreshButton.OnClick.Add(p.RefreshMissionCallback);
+        p.leaderBoardButton.OnClick.Add(p.OpenRanking);
         PopupParts.Button(n, "Close", PopupParts.Text("Popup_Close", "Close"), new Vector3(400, -570, 0), PopupParts.No).OnClick.Add(p.OnPopupClose);
         return n;
     }
 
     protected override void OnCreate()
     {
-        refreshButton?.OnClick.Add(static () => { });
-        leaderBoardButton?.OnClick.Add(static () => { });
         countListener = _ => SetMissionUI();
         dataListener = SetMissionUI;
         MissionManager.AddOnCompleteCountChange(countListener);
@@ -480,6 +484,14 @@ public sealed class PopupMission : Popup
         totalMissionProgress.FillAmount = bar.Fill;
         panelComplete.SetActive(pd.GetDailyMissionComplete());
         panelInComplete.SetActive(!pd.GetDailyMissionComplete());
+    }
+
+    /// <summary>The local ranking, stacked over this popup.</summary>
+    public void OpenRanking()
+    {
+        var m = PopupManager.Instance;
+        LobbyExtras.Register(m.popupList);
+        m.Open(E_Popup.PopupRankingList);
     }
 
     public void RefreshMissionCallback()

@@ -12,7 +12,10 @@ namespace Zarvo.Woolstack;
 /// </summary>
 public sealed class UIFarmAreaMain : Component
 {
-    public const int Width = 1500, Height = 1000, AreaHeight = 300;
+    public const int Width = 1500, Height = 1100, AreaHeight = 300;
+
+    /// <summary>The counters' row just under the title band (the band ends 160 under the top), and the list's span under that row.</summary>
+    public const float CounterRowY = Height / 2f - 220, ListTop = Height / 2f - 265, ListBottom = -Height / 2f + 140;
 
     /// <summary>The test star of the developer tools: one star for the next level. Only the tools set it.</summary>
     public static Action? TestAddStar;
@@ -50,15 +53,17 @@ public sealed class UIFarmAreaMain : Component
     private void Build()
     {
         var n = Node;
-        LocalizingText.Show(PopupParts.Label(n, "Title", new Vector3(0, Height / 2f - 60, 0), 900, 90, 60), PopupParts.Text("Popup_CoinSource_Harvest", "Harvest"));
-        var coin = new SceneNode("IconCoin", n) { LocalPosition = new Vector3(Width / 2f - 300, Height / 2f - 60, 0), Layer = n.Layer };
+        // The title on the green band every tile window has; the star gauge and the coins on their own row under it,
+        // and the farms' list below that row.
+        PopupParts.Titled(n, PopupParts.Text("Popup_CoinSource_Harvest", "Harvest"), "Button_Green");
+        var coin = new SceneNode("IconCoin", n) { LocalPosition = new Vector3(Width / 2f - 300, CounterRowY, 0), Layer = n.Layer };
         iconCoin = coin.AddComponent<UiSprite>();
         iconCoin.SpriteName = global::Zarvo.Korvane.TileArt.Gold;
         iconCoin.Width = iconCoin.Height = 70;
         iconCoin.Depth = 3;
-        txtCoin = PopupParts.Label(n, "Coin", new Vector3(Width / 2f - 170, Height / 2f - 60, 0), 200, 70, 44);
-        starGage = UIFarmStarGage.Build(n, new Vector3(-Width / 2f + 200, Height / 2f - 60, 0));
-        list = UIFarmAreaList.Build(n, new Vector2(Width - 80, Height - 260), new Vector3(0, -20, 0));
+        txtCoin = PopupParts.Label(n, "Coin", new Vector3(Width / 2f - 170, CounterRowY, 0), 200, 70, 44);
+        starGage = UIFarmStarGage.Build(n, new Vector3(-Width / 2f + 200, CounterRowY, 0));
+        list = UIFarmAreaList.Build(n, new Vector2(Width - 80, ListTop - ListBottom), new Vector3(0, (ListTop + ListBottom) / 2f, 0));
         uiFarmAreaContainer = list.content;
         var close = PopupParts.Button(n, "Close", PopupParts.Text("Popup_Ok", "OK"), new Vector3(Width / 2f - 180, -Height / 2f + 70, 0), PopupParts.Yes);
         close.OnClick.Add(() => SceneNode.Destroy(Node));

@@ -153,6 +153,15 @@ internal static class HudGoalsTemplate
     /// <summary>How many buttons the activity column shows at once.</summary>
     public const int ActivityRows = 3;
 
+    /// <summary>How far inside the column's first and last cell edge its clip ends (less than a button's margin in its cell).</summary>
+    public const int ActivityClipInset = 3;
+
+    /// <summary>Where a column button's pip sits: its top stays inside the button's own cell, clear of the neighbour's.</summary>
+    public static readonly Vector3 ActivityPipAt = new(50, 40, 0);
+
+    /// <summary>The column's area, the arrows at its side included, in the column node's units (the in-world tips keep clear of it).</summary>
+    public static RectF ActivityArea => new(-150, -ActivityRows * 150, 235, ActivityRows * 150);
+
     private static void Activities(InLevel_UIEventHandler hud)
     {
         // Three buttons tall, from under the currency bars down to the package buttons; the arrows stand at the
@@ -161,7 +170,9 @@ internal static class HudGoalsTemplate
         const int h = ActivityRows * 150;
         var clip = new SceneNode("ActivitieScrollView", column) { LocalPosition = new Vector3(0, -h / 2f, 0) };
         var p = clip.AddComponent<UiPanel>();
-        p.Depth = 2; p.Clipping = UiClipping.Rect; p.BaseClipRegion = new Vector4(0, 0, 170, h);
+        // The clip's edges fall inside the gaps between the buttons (each 140 in a 150 cell), a little short of the
+        // cells' own edges, so a button waiting just past either end never shows a sliver of its frame or its pip.
+        p.Depth = 2; p.Clipping = UiClipping.Rect; p.BaseClipRegion = new Vector4(0, 0, 170, h - 2 * ActivityClipInset);
         var view = hud.ActivitieScrollView = clip.AddComponent<UiScrollView>();
         view.Movement = Movement.Vertical;
         view.DisableDragIfFits = true;
@@ -171,10 +182,10 @@ internal static class HudGoalsTemplate
 
         var shop = hud.UberShopButton_Obj = Button(grid, "UberShopButton", "Button_Blue", Vector3.Zero, 140, 140, hud.ShowUberShop);
         Sprite(shop, "Icon", "Icon_Coin", Vector3.Zero, 90, 90, 6);
-        hud.UberShopRedPip = HudTemplate.Pip(shop, new Vector3(50, 50, 0), out hud.UberShopRedPipLabel);
-        hud.UberShopGreenPip = HudTemplate.Pip(shop, new Vector3(50, 50, 0), out hud.UberShopGreenPipLabel);
+        hud.UberShopRedPip = HudTemplate.Pip(shop, ActivityPipAt, out hud.UberShopRedPipLabel);
+        hud.UberShopGreenPip = HudTemplate.Pip(shop, ActivityPipAt, out hud.UberShopGreenPipLabel);
         hud.UberShopGreenPip.GetComponent<UiSprite>()!.SpriteName = "Button_Green";
-        hud.UberShopFreeLabel = Label(shop, "Free", 30, new Vector3(0, -56, 0), 130, 40);
+        hud.UberShopFreeLabel = Label(shop, "Free", 30, new Vector3(0, -54, 0), 130, 40);
         Localization_TextObjectToggler.Attach(hud.UberShopFreeLabel, "Script/FreeExclamation");
         hud.UberShopRedPip.SetActive(false); hud.UberShopGreenPip.SetActive(false); hud.UberShopFreeLabel.Node.SetActive(false);
 
@@ -281,7 +292,7 @@ internal static class HudGoalsTemplate
     {
         if (hud.Obj_DailyTaskButton is { } daily)
         {
-            hud.DailyTaskPip = HudTemplate.Pip(daily, new Vector3(50, 50, 0), out hud.DailyTaskPipLabel);
+            hud.DailyTaskPip = HudTemplate.Pip(daily, ActivityPipAt, out hud.DailyTaskPipLabel);
             hud.DailyTaskPip.SetActive(false);
             hud.DailyTaskAllProgressText = Label(daily, "AllProgress", 30, new Vector3(0, -52, 0), 130, 40);
             hud.DailyTaskCheckMark = Sprite(daily, "CheckMark", "Icon_Check", new Vector3(-48, 48, 0), 46, 46, 8).Node;

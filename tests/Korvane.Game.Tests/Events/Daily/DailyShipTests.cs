@@ -1,3 +1,4 @@
+using Korvane.Engine;
 using Zarvo.Korvane.Tests.Objects;
 
 namespace Zarvo.Korvane.Tests.Events.Daily;
@@ -240,5 +241,19 @@ public sealed class DailyShipTests : CampTest
             Assert.Null(second.QuestGiverWait);
         }
         finally { TomeTip.TipsShownBefore.Remove(nameof(GameTipTypeID.Tip_QuestGiver)); }
+    }
+    // A 20 x 10 view: the HUD's strips take its edges (their shares of its height), the activity column a block at the right.
+    [Theory]
+    [InlineData(9, 4, 2, 2, false, false)]    // in the middle of the free view
+    [InlineData(18.9f, 4, 1, 1, false, true)] // reaching into the right strip
+    [InlineData(9, 9.5f, 2, 2, false, true)]  // reaching into the top strip
+    [InlineData(25, 4, 2, 2, false, false)]   // out of view: nothing to hide
+    [InlineData(14, 5, 2, 2, true, true)]     // in the free view, on the column (its arrows reach past the strip)
+    [InlineData(9, 4, 2, 2, true, false)]     // in the free view, clear of the column
+    public void The_ships_sign_stands_aside_where_the_hud_would_cover_it(float x, float y, float w, float h, bool withColumn, bool under)
+    {
+        var view = new RectF(0, 0, 20, 10);
+        RectF? column = withColumn ? new RectF(15, 3, 5, 5) : null;
+        Assert.Equal(under, Component_DailyQuest_Ship.UnderHud(new RectF(x, y, w, h), view, column));
     }
 }
