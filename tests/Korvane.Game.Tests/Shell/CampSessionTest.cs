@@ -13,7 +13,13 @@ public abstract class CampSessionTest : BoardTest
 {
     protected readonly string dataDir = Directory.CreateTempSubdirectory("korvane-camp-").FullName;
 
-    protected CampSessionTest() => ResetGame();
+    protected CampSessionTest()
+    {
+        ResetGame();
+        // The start a new player gets is process-wide: without this a camp test ran as whichever start the test before
+        // it left (alone, the game's guided start, whose guide takes the camera to its first step).
+        NewPlayerStart.ResetForTests();
+    }
 
     public override void Dispose()
     {
