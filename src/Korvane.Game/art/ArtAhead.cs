@@ -92,10 +92,13 @@ public sealed class ArtAhead : Component
         if (heldFor is not null)
         {
             // Under the switch to its place only, as many drawings a frame as the switch's share of it allows.
-            if (Game.Instance?.PendingSceneLoad is not { } op || Array.IndexOf(heldFor, op.SceneName) < 0) return;
-            LoadPacing.StepStarting();
-            while (PackNext())
-                if (LoadPacing.FrameSpent()) return;
+            if (pending.Count > 0)
+            {
+                if (Game.Instance?.PendingSceneLoad is not { } op || Array.IndexOf(heldFor, op.SceneName) < 0) return;
+                LoadPacing.StepStarting();
+                while (PackNext() && pending.Count > 0)
+                    if (LoadPacing.FrameSpent()) return;
+            }
         }
         else
         {
