@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Korvane.Engine;
@@ -51,8 +52,16 @@ public sealed class SpriteAtlas
         {
             page = FindSpace(slotW, slotH, out x, out y);
         }
-        var slot = Extrude(width, height, rgba, p);
-        page.Texture.SetPixels(new RectI(x, y, slotW, slotH), slot);
+        // The padded copy lives only until the page has it: a pooled buffer, not a fresh array for every image (most
+        // of the art would leave one on the large-object heap as garbage).
+        int bytes = slotW * slotH * 4;
+        var slot = ArrayPool<byte>.Shared.Rent(bytes);
+        try
+        {
+            Extrude(width, height, rgba, p, slot.AsSpan(0, bytes));
+            page.Texture.SetPixels(new RectI(x, y, slotW, slotH), slot.AsSpan(0, bytes));
+        }
+        finally { ArrayPool<byte>.Shared.Return(slot); }
         return new Sprite(name, page.Texture, new RectI(x + p, y + p, width, height), pivot, pixelsPerUnit) { Border = border };
     }
 
@@ -106,9 +115,15 @@ public sealed class SpriteAtlas
     /// <summary>The image inside a ring of <paramref name="pad"/> pixels that repeat its nearest edge pixel (so sampling at an edge never reads a neighbour).</summary>
     internal static byte[] Extrude(int w, int h, ReadOnlySpan<byte> rgba, int pad)
     {
-        int sw = w + 2 * pad, sh = h + 2 * pad, row = w * 4, outRow = sw * 4;
-        var o = new byte[sw * sh * 4];
-        var span = o.AsSpan();
+        var o = new byte[(w + 2 * pad) * (h + 2 * pad) * 4];
+        Extrude(w, h, rgba, pad, o);
+        return o;
+    }
+
+    /// <summary>As <see cref="Extrude(int, int, ReadOnlySpan{byte}, int)"/>, into <paramref name="span"/> (exactly the padded image's bytes).</summary>
+    internal static void Extrude(int w, int h, ReadOnlySpan<byte> rgba, int pad, Span<byte> span)
+    {
+        int row = w * 4, outRow = (w + 2 * pad) * 4;
         for (int y = 0; y < h; y++)
         {
             var line = span.Slice((y + pad) * outRow, outRow);
@@ -127,6 +142,5 @@ public sealed class SpriteAtlas
             span.Slice(pad * outRow, outRow).CopyTo(span.Slice(y * outRow, outRow));
             span.Slice((pad + h - 1) * outRow, outRow).CopyTo(span.Slice((pad + h + y) * outRow, outRow));
         }
-        return o;
     }
 }
