@@ -5,9 +5,9 @@ namespace Korvane.Engine.Raylib;
 /// <summary>
 /// How the C library's heap hands large blocks back. By default glibc raises its threshold for mapping a block on its
 /// own each time such a block is freed, so after the first few drawings every large buffer (a picture being drawn,
-/// the driver's staging copies) comes from the threads' heaps instead, and those keep the memory once it is freed:
-/// the art drawing threads' heaps alone grew by about 10 MB through a start. A fixed threshold keeps every block of
-/// 128 KiB or more a mapping of its own, returned to the system when it is freed.
+/// the driver's staging copies) comes from the heaps instead, and those keep the memory once it is freed: at the
+/// camp's peak the threads' heaps held about 22 MB and the main heap 24 MB, 13 and 19 MB with the threshold fixed.
+/// A fixed threshold keeps every block of 128 KiB or more a mapping of its own, returned to the system when freed.
 /// </summary>
 public static class NativeHeap
 {
