@@ -13,7 +13,7 @@ namespace Zarvo.Korvane;
 public sealed class ArtAhead : Component
 {
     // The drawings with their keys, made once: a frame that only looks whether the next one is done makes no garbage.
-    private readonly Queue<(string Name, string Key)> pending = new();
+    private readonly Queue<(string Name, string Key, int Width, int Height)> pending = new();
 
     /// <summary>Packed so far (for the trace and tests).</summary>
     public int Packed { get; private set; }
@@ -23,6 +23,7 @@ public sealed class ArtAhead : Component
 
     // The scenes whose switch packs this art and waits for it; none for art packed while the place plays.
     private string[]? heldFor;
+    private bool pageSized;
     private static readonly List<ArtAhead> holding = new();
 
     /// <summary>
@@ -83,7 +84,7 @@ public sealed class ArtAhead : Component
         var node = new SceneNode("Art ahead");
         SceneNode.DontDestroyOnLoad(node);
         var ahead = node.AddComponent<ArtAhead>();
-        foreach (var d in drawings) ahead.pending.Enqueue((d.Name, d.Key));
+        foreach (var d in drawings) ahead.pending.Enqueue((d.Name, d.Key, d.Width, d.Height));
         return ahead;
     }
 
@@ -95,6 +96,14 @@ public sealed class ArtAhead : Component
             if (pending.Count > 0)
             {
                 if (Game.Instance?.PendingSceneLoad is not { } op || Array.IndexOf(heldFor, op.SceneName) < 0) return;
+                if (!pageSized)
+                {
+                    // The page the batch opens holds what it needs (the map's: about half a page), not a whole one.
+                    pageSized = true;
+                    var sizes = new List<(int, int)>(pending.Count);
+                    foreach (var d in pending) sizes.Add((d.Width, d.Height));
+                    ArtLibrary.Atlas.SizeNextPageFor(sizes);
+                }
                 LoadPacing.StepStarting();
                 while (PackNext() && pending.Count > 0)
                     if (LoadPacing.FrameSpent()) return;
