@@ -85,6 +85,7 @@ public static class Program
         // kept art's build id): about 100 ms of the main thread's start otherwise, most of it waiting.
         if (!options.Headless)
         {
+            NativeHeap.ReturnLargeBlocks();
             WindowSystemCheck.BeginAhead();
             Fonts.FindAhead();
             LoadHashLibraryAhead();

@@ -85,21 +85,34 @@ internal static class ArtDiskCache
         if (Volatile.Read(ref pendingWrites) > 0)
             lock (writeGate)
                 while (pendingPaths.ContainsKey(path)) Monitor.Wait(writeGate);
-        byte[] bytes;
+        // The header first, then the pixels straight into the image's own array (no copy of the whole file).
+        Span<byte> head = stackalloc byte[HeaderBytes];
+        byte[]? rgba = null;
+        int width = 0, height = 0;
         try
         {
             if (!File.Exists(path)) return null;
-            bytes = File.ReadAllBytes(path);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            long length = file.Length;
+            if (length >= HeaderBytes)
+            {
+                file.ReadExactly(head);
+                width = BinaryPrimitives.ReadInt32LittleEndian(head[4..]);
+                height = BinaryPrimitives.ReadInt32LittleEndian(head[8..]);
+                if (BinaryPrimitives.ReadUInt32LittleEndian(head) == Magic && width is > 0 and <= 4096 && height is > 0 and <= 4096
+                    && length == HeaderBytes + (long)width * height * 4)
+                {
+                    rgba = GC.AllocateUninitializedArray<byte>(width * height * 4);
+                    file.ReadExactly(rgba);
+                }
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        var span = bytes.AsSpan();
-        if (span.Length < HeaderBytes || BinaryPrimitives.ReadUInt32LittleEndian(span) != Magic) return Broken(path);
-        int width = BinaryPrimitives.ReadInt32LittleEndian(span[4..]), height = BinaryPrimitives.ReadInt32LittleEndian(span[8..]);
-        if (width is <= 0 or > 4096 || height is <= 0 or > 4096 || span.Length != HeaderBytes + width * height * 4) return Broken(path);
+        if (rgba is null) return Broken(path);
         var border = new Vector4(
-            BinaryPrimitives.ReadSingleLittleEndian(span[12..]), BinaryPrimitives.ReadSingleLittleEndian(span[16..]),
-            BinaryPrimitives.ReadSingleLittleEndian(span[20..]), BinaryPrimitives.ReadSingleLittleEndian(span[24..]));
-        return new ArtImage(name, width, height, span[HeaderBytes..].ToArray(), border, $"recipe {recipe} (kept)");
+            BinaryPrimitives.ReadSingleLittleEndian(head[12..]), BinaryPrimitives.ReadSingleLittleEndian(head[16..]),
+            BinaryPrimitives.ReadSingleLittleEndian(head[20..]), BinaryPrimitives.ReadSingleLittleEndian(head[24..]));
+        return new ArtImage(name, width, height, rgba, border, $"recipe {recipe} (kept)");
     }
 
     private static ArtImage? Broken(string path)
@@ -118,8 +131,10 @@ internal static class ArtDiskCache
     {
         if (folder is null || img.Rgba.Length != img.Width * img.Height * 4) return img;
         var path = PathOf(img.Name, recipe, w, h, parameters);
-        var bytes = new byte[HeaderBytes + img.Rgba.Length];
-        var span = bytes.AsSpan();
+        // The header alone is made here; the writer sends the image's own pixels after it (they are not changed
+        // once drawn), so keeping a drawing makes no copy of it.
+        var head = new byte[HeaderBytes];
+        var span = head.AsSpan();
         BinaryPrimitives.WriteUInt32LittleEndian(span, Magic);
         BinaryPrimitives.WriteInt32LittleEndian(span[4..], img.Width);
         BinaryPrimitives.WriteInt32LittleEndian(span[8..], img.Height);
@@ -127,10 +142,9 @@ internal static class ArtDiskCache
         BinaryPrimitives.WriteSingleLittleEndian(span[16..], img.Border.Y);
         BinaryPrimitives.WriteSingleLittleEndian(span[20..], img.Border.Z);
         BinaryPrimitives.WriteSingleLittleEndian(span[24..], img.Border.W);
-        img.Rgba.CopyTo(span[HeaderBytes..]);
         lock (writeGate)
         {
-            writes.Enqueue(new PendingWrite(folder, path, bytes, img.Name));
+            writes.Enqueue(new PendingWrite(folder, path, head, img.Rgba, img.Name));
             pendingWrites++;
             pendingPaths[path] = pendingPaths.GetValueOrDefault(path) + 1;
             if (writer is null)
@@ -150,7 +164,7 @@ internal static class ArtDiskCache
             while (pendingWrites > 0) Monitor.Wait(writeGate);
     }
 
-    private readonly record struct PendingWrite(string Folder, string Path, byte[] Bytes, string Name);
+    private readonly record struct PendingWrite(string Folder, string Path, byte[] Header, byte[] Pixels, string Name);
 
     private static readonly object writeGate = new();
     private static readonly Queue<PendingWrite> writes = new();
@@ -172,7 +186,11 @@ internal static class ArtDiskCache
             try
             {
                 Directory.CreateDirectory(w.Folder);
-                File.WriteAllBytes(temp, w.Bytes);
+                using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+                {
+                    file.Write(w.Header);
+                    file.Write(w.Pixels);
+                }
                 File.Move(temp, w.Path, overwrite: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -196,6 +196,9 @@ public static class ArtPrefetch
         e.Done.Wait();
         if (e.Image is null) return false;
         image = e.Image;
+        // The batch keeps its entries while it lives (a place's batch until its packing ends, the map's until the
+        // next start): the pixels are the taker's now, so the entry lets go of them.
+        e.Image = null;
         Interlocked.Increment(ref Taken);
         return true;
     }

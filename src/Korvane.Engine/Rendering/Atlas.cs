@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Korvane.Engine;
@@ -51,8 +52,16 @@ public sealed class SpriteAtlas
         {
             page = FindSpace(slotW, slotH, out x, out y);
         }
-        var slot = Extrude(width, height, rgba, p);
-        page.Texture.SetPixels(new RectI(x, y, slotW, slotH), slot);
+        // The padded copy lives only until the page has it: a pooled buffer, not a fresh array for every image (most
+        // of the art would leave one on the large-object heap as garbage).
+        int bytes = slotW * slotH * 4;
+        var slot = ArrayPool<byte>.Shared.Rent(bytes);
+        try
+        {
+            Extrude(width, height, rgba, p, slot.AsSpan(0, bytes));
+            page.Texture.SetPixels(new RectI(x, y, slotW, slotH), slot.AsSpan(0, bytes));
+        }
+        finally { ArrayPool<byte>.Shared.Return(slot); }
         return new Sprite(name, page.Texture, new RectI(x + p, y + p, width, height), pivot, pixelsPerUnit) { Border = border };
     }
 
@@ -71,26 +80,69 @@ public sealed class SpriteAtlas
         foreach (var page in pages)
         {
             if (page.Texture.Width != PageSize) continue;
-            // Same shelf if it fits; else open a new shelf below.
-            if (page.CursorX + w <= PageSize && page.ShelfY + Math.Max(page.ShelfHeight, h) <= PageSize)
-            {
-                x = page.CursorX; y = page.ShelfY;
-                page.CursorX += w; page.ShelfHeight = Math.Max(page.ShelfHeight, h);
-                return page;
-            }
-            int nextShelf = page.ShelfY + page.ShelfHeight;
-            if (nextShelf + h <= PageSize && w <= PageSize)
-            {
-                page.ShelfY = nextShelf; page.ShelfHeight = h; page.CursorX = w;
-                x = 0; y = nextShelf;
-                return page;
-            }
+            if (TryPlace(ref page.ShelfY, ref page.ShelfHeight, ref page.CursorX, page.Texture.Height, w, h, out x, out y)) return page;
         }
-        var fresh = new Page { Texture = NewPage(PageSize, PageSize) };
+        int rows = nextPageRows > 0 ? Math.Clamp(nextPageRows, h, PageSize) : PageSize;
+        nextPageRows = 0;
+        var fresh = new Page { Texture = NewPage(PageSize, rows) };
         pages.Add(fresh);
         fresh.CursorX = w; fresh.ShelfHeight = h;
         x = 0; y = 0;
         return fresh;
+    }
+
+    // A slot on a page's shelves: the open shelf if it fits there, else a new shelf below it; false when neither fits.
+    private bool TryPlace(ref int shelfY, ref int shelfHeight, ref int cursorX, int rows, int w, int h, out int x, out int y)
+    {
+        if (cursorX + w <= PageSize && shelfY + Math.Max(shelfHeight, h) <= rows)
+        {
+            x = cursorX; y = shelfY;
+            cursorX += w; shelfHeight = Math.Max(shelfHeight, h);
+            return true;
+        }
+        int nextShelf = shelfY + shelfHeight;
+        if (nextShelf + h <= rows && w <= PageSize)
+        {
+            shelfY = nextShelf; shelfHeight = h; cursorX = w;
+            x = 0; y = nextShelf;
+            return true;
+        }
+        x = y = 0;
+        return false;
+    }
+
+    // The rows of the next page this atlas opens; 0 for a whole page.
+    private int nextPageRows;
+
+    /// <summary>
+    /// Sizes the next page the atlas opens to what <paramref name="images"/> (their sizes, in the order they will be
+    /// packed) leave over once the open pages have taken what fits: a batch that needs a third of a page gets a page
+    /// of that many rows (in steps of 64), not a whole one. A batch that needs more than a page, or none, changes
+    /// nothing. Only the next page is sized; an image added between times simply finds less room there.
+    /// </summary>
+    public void SizeNextPageFor(IReadOnlyList<(int Width, int Height)> images)
+    {
+        var shelves = new (int ShelfY, int ShelfHeight, int CursorX, int Rows)[pages.Count + 1];
+        int open = 0;
+        foreach (var page in pages)
+            if (page.Texture.Width == PageSize) shelves[open++] = (page.ShelfY, page.ShelfHeight, page.CursorX, page.Texture.Height);
+        bool fresh = false;
+        foreach (var (width, height) in images)
+        {
+            int w = width + 2 * Padding, h = height + 2 * Padding;
+            if (w <= 0 || h <= 0 || w > PageSize || h > PageSize) continue;
+            bool placed = false;
+            for (int i = 0; i < open && !placed; i++)
+                placed = TryPlace(ref shelves[i].ShelfY, ref shelves[i].ShelfHeight, ref shelves[i].CursorX, shelves[i].Rows, w, h, out _, out _);
+            if (placed) continue;
+            if (fresh) { nextPageRows = 0; return; }   // more than one page: the next one is whole
+            fresh = true;
+            shelves[open++] = (0, h, w, PageSize);
+        }
+        if (!fresh) { nextPageRows = 0; return; }
+        var last = shelves[open - 1];
+        int used = last.ShelfY + last.ShelfHeight;
+        nextPageRows = Math.Min(PageSize, (used + 63) / 64 * 64);
     }
 
     // A page's colours are only written: once on a backend that holds them, the page keeps just its alpha plane (a
@@ -106,9 +158,15 @@ public sealed class SpriteAtlas
     /// <summary>The image inside a ring of <paramref name="pad"/> pixels that repeat its nearest edge pixel (so sampling at an edge never reads a neighbour).</summary>
     internal static byte[] Extrude(int w, int h, ReadOnlySpan<byte> rgba, int pad)
     {
-        int sw = w + 2 * pad, sh = h + 2 * pad, row = w * 4, outRow = sw * 4;
-        var o = new byte[sw * sh * 4];
-        var span = o.AsSpan();
+        var o = new byte[(w + 2 * pad) * (h + 2 * pad) * 4];
+        Extrude(w, h, rgba, pad, o);
+        return o;
+    }
+
+    /// <summary>As <see cref="Extrude(int, int, ReadOnlySpan{byte}, int)"/>, into <paramref name="span"/> (exactly the padded image's bytes).</summary>
+    internal static void Extrude(int w, int h, ReadOnlySpan<byte> rgba, int pad, Span<byte> span)
+    {
+        int row = w * 4, outRow = (w + 2 * pad) * 4;
         for (int y = 0; y < h; y++)
         {
             var line = span.Slice((y + pad) * outRow, outRow);
@@ -127,6 +185,5 @@ public sealed class SpriteAtlas
             span.Slice(pad * outRow, outRow).CopyTo(span.Slice(y * outRow, outRow));
             span.Slice((pad + h - 1) * outRow, outRow).CopyTo(span.Slice((pad + h + y) * outRow, outRow));
         }
-        return o;
     }
 }

@@ -429,6 +429,8 @@ public partial class Game
     private bool TryActivatePendingScene()
     {
         if (PendingSceneLoad is not { } op || !(op.Progress >= 0.9f && _isWaitingForFlushToLoadScene && _didReceiveFlushToLoadLevel)) return false;
+        // Art held for this place is packed under the transition first (a frame's share at a time).
+        if (ArtAhead.HoldsSwitchTo(op.SceneName)) return false;
         _isWaitingForFlushToLoadScene = false;
         op.AllowSceneActivation = true;
         _isLoadingLevel = false;

@@ -108,6 +108,25 @@ public sealed class ArtPrefetchTests : IDisposable
         finally { ArtPrefetch.Drop(kept); }
     }
 
+    [Fact]
+    public void A_taken_drawing_belongs_to_its_taker_and_the_batch_that_goes_on_lets_go_of_its_pixels()
+    {
+        ArtPrefetch.Start([new("Gem", "icon", 64, 64, "shape=gem"), new("Star", "icon", 64, 64, "shape=star")], 1);
+        ArtPrefetch.WaitUntilDrawn();
+        var taken = TakeAndForget("Gem", "shape=gem");
+        Assert.Equal(1, ArtPrefetch.Taken);
+        // The batch lives on for its other drawing; the one taken and dropped by its taker is garbage.
+        Assert.True(ArtPrefetch.Holds(new ArtPrefetch.Drawing("Star", "icon", 64, 64, "shape=star").Key));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(taken.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference TakeAndForget(string name, string parameters) =>
+        new(ArtRecipes.Render(name, "icon", 64, 64, ArtParams.Parse(parameters)).Rgba);
+
     [Theory]
     [InlineData("Gem\ticon\t64x64\tshape=gem", 1)]
     [InlineData("Gem\ticon\t64x64", 1)]

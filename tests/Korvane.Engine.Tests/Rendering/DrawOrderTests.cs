@@ -148,6 +148,30 @@ public class DrawOrderTests
     }
 
     [Fact]
+    public void A_page_sized_for_a_batch_holds_what_the_open_pages_leave_over_and_only_the_next_page_is_sized()
+    {
+        using var host = HeadlessHost.Start();
+        var atlas = new SpriteAtlas("Test", 256, padding: 2);
+        var first = atlas.Add("first", 252, 200, new byte[252 * 200 * 4]);   // leaves 52 rows of the first page
+        // Two fit beside nothing on the first page (too tall), so a page of their rows in steps of 64 is made for them.
+        atlas.SizeNextPageFor([(100, 60), (100, 60), (20, 20)]);
+        var a = atlas.Add("a", 100, 60, new byte[100 * 60 * 4]);
+        var b = atlas.Add("b", 100, 60, new byte[100 * 60 * 4]);
+        var c = atlas.Add("c", 20, 20, new byte[20 * 20 * 4]);
+        Assert.Same(first.Texture, c.Texture);   // the small one still went where there was room
+        Assert.Same(a.Texture, b.Texture);
+        Assert.NotSame(first.Texture, a.Texture);
+        Assert.Equal((256, 64), (a.Texture.Width, a.Texture.Height));
+        Assert.Equal(new RectF(2f / 256, 2f / 64, 100f / 256, 60f / 64), a.Uv);
+        // What does not fit the sized page opens a whole one; a batch over a page sizes nothing.
+        var d = atlas.Add("d", 100, 100, new byte[100 * 100 * 4]);
+        Assert.Equal((256, 256), (d.Texture.Width, d.Texture.Height));
+        atlas.SizeNextPageFor([(250, 250), (250, 250)]);
+        var e = atlas.Add("e", 250, 250, new byte[250 * 250 * 4]);
+        Assert.Equal(256, e.Texture.Height);
+    }
+
+    [Fact]
     public void Masked_renderers_get_the_mask_as_clip_and_unmasked_ones_do_not()
     {
         using var host = HeadlessHost.Start(new HeadlessOptions { Width = 1000, Height = 1000 });

@@ -56,6 +56,38 @@ public sealed class SceneSwitchTests : BootTest
     }
 
     [Fact]
+    public void Art_held_for_the_world_map_is_left_unpacked_in_the_camp_and_packed_under_the_switch_before_the_map_comes_in()
+    {
+        var game = BootToCamp();
+        WorldMapArt.Ensure();
+        // The map's smaller drawings: one packed a frame here, so the switch is ready long before they all are.
+        var drawings = ArtPrefetch.ReadContentList(WorldMapArt.AheadList)!.Where(d => d.Width * d.Height <= 256 * 256).ToList();
+        Assert.True(drawings.Count > 5);
+        var ahead = ArtAhead.BeginFor(drawings, WorldMapScene);
+        Host.StepUntilReal(() => drawings.All(d => ArtPrefetch.IsDrawn(d.Key)), TimeSpan.FromSeconds(60), "the drawings");
+        int pages = ArtLibrary.Atlas.PageCount;
+        Host.Step(10);
+        Assert.Equal(0, ahead.Packed);
+        Assert.Equal(pages, ArtLibrary.Atlas.PageCount);
+        Assert.True(ArtAhead.HoldsSwitchTo(WorldMapScene));
+        Assert.False(ArtAhead.HoldsSwitchTo(Game.LevelSceneName));
+
+        Game.Request_LoadWorldMap(false);
+        int heldFrames = 0, packedWhenIn = -1;
+        Host.StepUntil(() =>
+        {
+            if (game.PendingSceneLoad is { Progress: >= 0.9f } && game._didReceiveFlushToLoadLevel && ahead.Packed < drawings.Count) heldFrames++;
+            if (packedWhenIn < 0 && Scenes.ActiveScene.Name == WorldMapScene) packedWhenIn = ahead.Packed;
+            return Game.GameState == GameStateID.WorldMap;
+        }, 400, "the world map");
+        // The scene was ready and waited for the packing; it came in with every drawing packed, the art let go after.
+        Assert.True(heldFrames > 0);
+        Assert.Equal(drawings.Count, packedWhenIn);
+        Assert.False(ArtAhead.HoldsSwitchTo(WorldMapScene));
+        Assert.True(ahead.IsDestroyed);
+    }
+
+    [Fact]
     public void A_failed_flush_is_tried_once_more_and_the_switch_goes_on()
     {
         var game = BootToCamp();
