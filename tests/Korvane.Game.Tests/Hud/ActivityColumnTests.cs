@@ -139,6 +139,14 @@ public sealed class ActivityColumnTests : CampSessionTest
             }
         }
         Assert.True(outside.Count == 0, string.Join("; ", outside));
+        // A button with a countdown keeps its caption whole above the countdown's bar.
+        for (int i = 0; i < grid.Node.ChildCount; i++)
+        {
+            var button = grid.Node.GetChild(i);
+            if (button.Find("Caption")?.GetComponent<Widget>() is not { Node.ActiveSelf: true } caption || button.Find("TimeBack")?.GetComponent<Widget>() is not { } bar) continue;
+            float captionBottom = caption.Node.LocalPosition.Y + caption.LocalRect.Y, barTop = bar.Node.LocalPosition.Y + bar.LocalRect.YMax;
+            Assert.True(captionBottom >= barTop - 0.01f, $"{button.Name}: its caption reaches down to {captionBottom:0}, under its countdown's bar from {barTop:0}");
+        }
         Assert.True(HudGoalsTemplate.ActivityClipInset < (grid.CellHeight - ActivityColumn.ButtonSize) / 2, "the clip would cut the end buttons' frames");
     }
 

@@ -158,10 +158,15 @@ public sealed class Component_Vitr_BigPassCheckHudButton : Component
         // The countdown takes the button's foot; icon and caption move up to make room.
         if (button.Find("Icon") is { } icon)
         {
-            icon.LocalPosition = new Vector3(0, 20, 0);
-            if (icon.GetComponent<UiSprite>() is { } s) { s.Width = 72; s.Height = 72; }
+            icon.LocalPosition = new Vector3(0, 22, 0);
+            if (icon.GetComponent<UiSprite>() is { } s) { s.Width = 64; s.Height = 64; }
         }
-        if (button.Find("Caption") is { } caption) caption.LocalPosition = new Vector3(0, -34, 0);
+        // The caption sits whole between the icon and the countdown's bar (its band ends where the bar begins).
+        if (button.Find("Caption") is { } caption)
+        {
+            caption.LocalPosition = new Vector3(0, -27, 0);
+            if (caption.GetComponent<UiLabel>() is { } l) l.Height = 30;
+        }
         // The countdown's days, hours, minutes and seconds stay readable (11 pixels at 720 lines) in the button's width.
         var back = D.Sprite(button, "Bar_Frame", new Vector3(0, -58, 0), 154, 30, SpriteType.Sliced, 8);
         back.Node.Name = "TimeBack";
