@@ -57,6 +57,9 @@ public abstract class BootTest : BoardTest
         // The tile game's pages load the shipped tile tables when no texts are loaded: the small tables a tile test
         // left behind (with their texts) would stand in for them.
         global::Zarvo.Woolstack.LocalizingStringManager.dicStringByKey.Clear();
+        // An earlier boot built the tile tables once; a tile test since may have put small tables or none in their
+        // place, and this boot's first tile load must build them again rather than deal from those.
+        global::Zarvo.Woolstack.SceneFirstLoad.ResetForTests();
     }
 
     protected HeadlessHost StartHost(DateTimeOffset? startUtc = null)

@@ -38,7 +38,13 @@ public sealed class FriendGiftCrashTests : CampSessionTest
         if (Directory.Exists(to)) Directory.Delete(to, true);
         Directory.CreateDirectory(to);
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(to + dir[from.Length..]);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, to + file[from.Length..], true);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            // A file's next version is written beside it as .tmp and moved over it, off the main thread for some (the
+            // analytics profile): one still held open by its writer is half-written at the kill, and no start reads it.
+            try { File.Copy(file, to + file[from.Length..], true); }
+            catch (IOException) when (file.EndsWith(".tmp", StringComparison.Ordinal)) { }
+        }
     }
 
     [Theory]

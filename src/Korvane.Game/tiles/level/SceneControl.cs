@@ -300,11 +300,28 @@ public sealed class SceneFirstLoad : SceneClass
     public UiLabel? textProgress;
     private Routine? taskletProgressText;
 
+    private static readonly Action FromContent = static () => TileDataLoad.Run(AppPaths.ContentRoot);
+
     /// <summary>How the mini-game's data are built; the content folder's tables unless a test sets it.</summary>
-    public static Action BuildData { get; set; } = static () => TileDataLoad.Run(AppPaths.ContentRoot);
+    public static Action BuildData { get; set; } = FromContent;
 
     /// <summary>The data were built once in this run.</summary>
     public static bool DataBuilt { get; internal set; }
+
+    /// <summary>
+    /// As at a process start: the next first load builds the tables again from the content folder, and the star boxes
+    /// and farms are read from them again. A run that built them once and then had its tables replaced (small sets,
+    /// cleared levels) would otherwise start the mini-game on those, with no level to deal and no box to open.
+    /// </summary>
+    internal static void ResetForTests()
+    {
+        DataBuilt = false;
+        BuildData = FromContent;
+        TileDataLoad.DropAhead();
+        // The managers made from the tables on first use are made again from the new ones.
+        StarBoxDataManager.SetInstance(null);
+        FarmDataManager.SetInstance(null);
+    }
 
     public override void SetUILayer()
     {

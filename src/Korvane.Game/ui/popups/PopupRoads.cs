@@ -104,6 +104,7 @@ public static class PopupRoads
         ["ModalSetRavoviduName"] = "a creature's name in its details",
         ["ModalSettings"] = "the gear in the storage box, and the world map's settings button",
         ["ModalUpgradeConfirm"] = "an object's direct upgrade",
+        ["ModalVersionControlPopup"] = "the loading screen's version check when an update is due",
         ["ModalWakeRavovidu"] = "a sleeping creature tapped",
         ["Modal_Bingo"] = "the HUD's bingo button during an event",
         ["Modal_CloneGiftBag"] = "the flying clone's gift bag",
