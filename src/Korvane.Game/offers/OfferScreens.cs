@@ -669,8 +669,8 @@ public sealed class OfferCell : Component
     public static (OfferItemView View, float CellWidth) ItemLayout(int count) => count > 2 ? (OfferItemView.Small, 255) : (OfferItemView.Middle, 400);
 
     /// <summary>
-    /// The width of the cell's item views: its layout's view, widened up to the big view's width within its grid step where the cell has room, so
-    /// names read at their least size on the side cells too.
+    /// The width of the cell's item views: its layout's view, widened up to the big view's width within its grid step
+    /// where the cell has room, so names read at their least size on the side cells too.
     /// </summary>
     public static int ViewSize(int count)
     {

@@ -142,6 +142,19 @@ public sealed class ObjectIconTests : MergeTest
     }
 
     [Fact]
+    public void A_flat_chest_fills_the_width_of_its_season_reward_cell()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var holder = Holder(ModalSeasonPass.ObjectBoxW, ModalSeasonPass.ObjectBoxH);
+        DrawnObject.CreateArtIcon_ForVitr("TreasureChest_1", holder, false);
+        host.Step(2);
+        // The cell's panel is the column less 30; the chest, wider than tall, spans most of it, not a square's middle.
+        Assert.True(holder.DrawnObjectBounds.Size.X >= 0.8f * (ModalSeasonPass.ColumnW - 30), $"{holder.DrawnObjectBounds.Size.X:F0} wide");
+        Assert.True(holder.DrawnObjectBounds.Size.Y <= ModalSeasonPass.ObjectBoxH + 0.5f);
+    }
+
+    [Fact]
     public void A_sharper_drawing_is_the_same_picture_at_more_pixels_and_the_same_size()
     {
         using var host = StartWithRepoContent();
