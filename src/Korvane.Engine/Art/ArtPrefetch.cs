@@ -35,6 +35,7 @@ public static class ArtPrefetch
         public readonly ConcurrentDictionary<string, Entry> ByKey = new(StringComparer.Ordinal);
         public int Next = -1;
         public volatile bool Cancelled;
+        public bool Kept;
     }
 
     // The batches being drawn: the one a start began, and any added beside it (a place about to be entered).
@@ -46,29 +47,38 @@ public static class ArtPrefetch
     public static int Taken;
 
     /// <summary>
-    /// Starts drawing the list on <paramref name="workers"/> background threads; every earlier batch is dropped. Rows
-    /// whose recipe is unknown are left to the main thread.
+    /// Starts drawing the list on <paramref name="workers"/> background threads; every earlier batch is dropped (but a
+    /// kept one, <see cref="AddKept"/>). Rows whose recipe is unknown are left to the main thread.
     /// </summary>
     public static void Start(IReadOnlyList<Drawing> drawings, int workers)
     {
         Cancel();
         Taken = 0;
-        Begin(drawings, workers);
+        Begin(drawings, workers, ownThreads: true);
     }
 
     /// <summary>
     /// Starts drawing the list beside the batches already under way (their drawings go on); a drawing one of them
-    /// holds already is left out. The answer is the batch, for <see cref="Drop"/> once its place is left.
+    /// holds already is left out. The answer is the batch, for <see cref="Drop"/> once its place is left. Asked for in
+    /// the middle of play (a switch's request frame), so its workers are handed to the thread pool: starting a thread
+    /// waits until the new thread runs, which on a busy machine held the asking frame 10-20 ms.
     /// </summary>
     public static object Add(IReadOnlyList<Drawing> drawings, int workers)
     {
         var fresh = new List<Drawing>(drawings.Count);
         foreach (var d in drawings)
             if (!Holds(d.Key)) fresh.Add(d);
-        return Begin(fresh, workers);
+        return Begin(fresh, workers, ownThreads: false);
     }
 
-    /// <summary>Drops one batch that <see cref="Add"/> began: what it drew and nobody took is let go.</summary>
+    /// <summary>
+    /// Starts drawing the whole list beside the batches under way, as a batch that only <see cref="Drop"/> ends: the
+    /// start's <see cref="Cancel"/> leaves it drawing (for what a place asks for after its first frame, while the
+    /// start's own drawings are let go). A drawing another batch holds is drawn again here, as that one may go first.
+    /// </summary>
+    public static object AddKept(IReadOnlyList<Drawing> drawings, int workers) => Begin(drawings, workers, ownThreads: false, kept: true);
+
+    /// <summary>Drops one batch that <see cref="Add"/> or <see cref="AddKept"/> began: what it drew and nobody took is let go.</summary>
     public static void Drop(object? added)
     {
         if (added is not Batch b) return;
@@ -76,17 +86,20 @@ public static class ArtPrefetch
         lock (recordLock) batches = Array.FindAll(batches, x => !ReferenceEquals(x, b));
     }
 
-    private static Batch Begin(IReadOnlyList<Drawing> drawings, int workers)
+    private static Batch Begin(IReadOnlyList<Drawing> drawings, int workers, bool ownThreads, bool kept = false)
     {
         var entries = new Entry[drawings.Count];
         for (int i = 0; i < entries.Length; i++) entries[i] = new Entry(drawings[i]);
-        var b = new Batch(entries);
+        var b = new Batch(entries) { Kept = kept };
         foreach (var e in entries) b.ByKey.TryAdd(e.What.Key, e);
         if (entries.Length == 0) return b;
         lock (recordLock) batches = [.. batches, b];
         workers = Math.Clamp(workers, 1, entries.Length);
         for (int i = 0; i < workers; i++)
-            new Thread(() => Work(b)) { IsBackground = true, Name = "Art prefetch " + i.ToString(CultureInfo.InvariantCulture) }.Start();
+        {
+            if (ownThreads) new Thread(() => Work(b)) { IsBackground = true, Name = "Art prefetch " + i.ToString(CultureInfo.InvariantCulture) }.Start();
+            else ThreadPool.UnsafeQueueUserWorkItem(static batch => Work(batch), b, preferLocal: false);
+        }
         return b;
     }
 
@@ -142,7 +155,7 @@ public static class ArtPrefetch
     public static void Cancel()
     {
         Batch[] dropped;
-        lock (recordLock) { dropped = batches; batches = []; }
+        lock (recordLock) { dropped = Array.FindAll(batches, x => !x.Kept); batches = Array.FindAll(batches, x => x.Kept); }
         foreach (var b in dropped) b.Cancelled = true;
     }
 

@@ -478,7 +478,8 @@ internal sealed class RenderPipeline
     {
         ref var s = ref slots[at];
         ref var b = ref bobs[at];
-        if (r.Bob is not { } bob || r is not SpriteRenderer) { b.On = false; return; }
+        if (r.Bob is not { } swing || r is not SpriteRenderer) { b.On = false; return; }
+        var bob = swing.InWorld(r.Node);
         if (s.Kind != SlotKind.Sprite)
         {
             b.On = false;

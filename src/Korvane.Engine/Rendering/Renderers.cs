@@ -23,22 +23,54 @@ public interface IRendererOrderListener
 
 /// <summary>
 /// A purely visual swing the render pipeline draws by itself, with no node moving: each frame the renderer's quads, as
-/// its node places them, are carried through a world-space map between <see cref="Low"/> and <see cref="High"/>, at
-/// the point of the swing the clock gives (<see cref="At"/>): 0 at the low map, 1 at the high one, half a period
-/// apart, starting at <see cref="Phase"/>. A breath, a bob or a sway that only shows on screen then costs nothing
-/// before drawing, and nothing at all while no camera sees it. Sprite renderers honour it, wherever they are drawn
-/// (by a camera, masked, or by a UI host); other renderers draw where their node is.
+/// its node places them, are carried through a map between <see cref="Low"/> and <see cref="High"/>, at the point of
+/// the swing the clock gives (<see cref="At"/>): 0 at the low map, 1 at the high one, half a period apart, starting at
+/// <see cref="Phase"/>. The maps are of the world, or, with <see cref="About"/>, of that node's own space: a sway
+/// about a node then follows the node wherever it is moved, turned or scaled, and the pipeline works the world maps
+/// out again only when it reads the renderer again. A breath, a bob or a sway that only shows on screen then costs
+/// nothing before drawing, and nothing at all while no camera sees it. Sprite renderers honour it, wherever they are
+/// drawn (by a camera, masked, or by a UI host); other renderers draw where their node is.
 /// </summary>
-public readonly record struct RendererBob(Matrix3x2 Low, Matrix3x2 High, float Period, float Phase)
+public readonly record struct RendererBob(Matrix3x2 Low, Matrix3x2 High, float Period, float Phase, SceneNode? About = null)
 {
     /// <summary>Where in the swing the clock's seconds put it, from 0 (low) to 1 (high).</summary>
     public float At(float seconds) => 0.5f + 0.5f * MathF.Sin(seconds * MathF.Tau / Period + Phase);
 
-    /// <summary>A world point of the renderer's drawing, as the swing draws it at <paramref name="at"/>.</summary>
+    /// <summary>A world point of the renderer's drawing, as the swing draws it at <paramref name="at"/> (world maps only).</summary>
     public Vector2 Place(Vector2 world, float at)
     {
         var low = Vector2.Transform(world, Low);
         return low + at * (Vector2.Transform(world, High) - low);
+    }
+
+    /// <summary>
+    /// The same swing with its maps of the world, for where <see cref="About"/> is now, as <paramref name="drawn"/>
+    /// is drawn with it. A node that cannot be undone (scaled to nothing), and a node the drawn one is no longer under
+    /// (a picture taken elsewhere), draw it unswung.
+    /// </summary>
+    public RendererBob InWorld(SceneNode drawn)
+    {
+        if (About is not { } about) return this;
+        if (!drawn.IsChildOf(about)) return new RendererBob(Matrix3x2.Identity, Matrix3x2.Identity, Period, Phase);
+        var w = about.LocalToWorld;
+        var toWorld = new Matrix3x2(w.M11, w.M12, w.M21, w.M22, w.M41, w.M42);
+        if (!Matrix3x2.Invert(toWorld, out var toLocal)) return new RendererBob(Matrix3x2.Identity, Matrix3x2.Identity, Period, Phase);
+        return new RendererBob(toLocal * Low * toWorld, toLocal * High * toWorld, Period, Phase);
+    }
+
+    /// <summary>
+    /// A turn to and fro about <paramref name="about"/>'s origin, in its own space: from <paramref name="lowDegrees"/>
+    /// to <paramref name="highDegrees"/> about z, as turning the node itself by those angles would draw what is under
+    /// it (for a node scaled alike on both axes that is a plain turn).
+    /// </summary>
+    public static RendererBob Turn(SceneNode about, float lowDegrees, float highDegrees, float period, float phase)
+    {
+        var s = about.LocalScale;
+        var scale = Matrix3x2.CreateScale(s.X, s.Y);
+        Matrix3x2.Invert(scale, out var unscale);
+        const float rad = MathF.PI / 180f;
+        return new RendererBob(scale * Matrix3x2.CreateRotation(lowDegrees * rad) * unscale,
+            scale * Matrix3x2.CreateRotation(highDegrees * rad) * unscale, period, phase, about);
     }
 }
 
@@ -268,7 +300,7 @@ public sealed class SpriteRenderer : Renderer
         if (Sprite is null || Color.A <= 0) return;
         var sprite = Sprite;
         var handle = into.HandleOf(sprite.Texture);
-        var bob = Bob;
+        var bob = Bob?.InWorld(Node);
         var key = new EmitKey(sprite, sprite.Texture, sprite.Rect, sprite.Pivot, sprite.PixelsPerUnit, sprite.Border, DrawMode, Size, Fill,
             FlipX, FlipY, Color, Node.TransformVersion, handle, into.Camera, bob, bob is { } b ? b.At(Time.Seconds) : 0);
         if (lastQuads is null || !key.Equals(lastEmit))

@@ -294,7 +294,7 @@ public abstract class Widget : Component
 
     // The screen quads of the last draw and what they were projected with: the node's transform and the camera.
     private int screenCount = -1;
-    private Matrix4x4 screenMatrix;
+    private int screenVersion;
     private Camera? screenCamera;
     private DrawBuilder.CameraKey screenCameraKey;
     private Texture2D[] screenTextures = [];
@@ -324,10 +324,12 @@ public abstract class Widget : Component
 
     private void EmitQuads(DrawBuilder into, Camera camera, List<UiQuad> quads, DrawKind kind, string? spriteName, string? text, Color tint)
     {
-        var m = Node.LocalToWorld;
         var cameraKey = into.Camera;
+        // The node's transform version moves with every move of it or a parent since its matrix was last read: while
+        // it holds, so does the matrix, and the matrix is not read at all.
+        int version = Node.TransformVersion;
         int n;
-        if (screenCount >= 0 && m == screenMatrix && ReferenceEquals(camera, screenCamera) && cameraKey == screenCameraKey)
+        if (screenCount >= 0 && version == screenVersion && ReferenceEquals(camera, screenCamera) && cameraKey == screenCameraKey)
         {
             // The same quads through the same transform and camera: last draw's screen quads. Texture handles are
             // looked up again, so this frame's list knows its textures.
@@ -336,6 +338,7 @@ public abstract class Widget : Component
         }
         else
         {
+            ref readonly var m = ref Node.World;
             if (buffer.Length < quads.Count) buffer = new DrawQuad[Math.Max(8, quads.Count)];
             if (screenTextures.Length < buffer.Length) screenTextures = new Texture2D[buffer.Length];
             n = 0;
@@ -356,7 +359,7 @@ public abstract class Widget : Component
             // Texture references past the end are let go of.
             Array.Clear(screenTextures, n, screenTextures.Length - n);
             screenCount = n;
-            screenMatrix = m;
+            screenVersion = Node.TransformVersion;
             screenCamera = camera;
             screenCameraKey = cameraKey;
         }

@@ -360,14 +360,14 @@ public sealed partial class FogMap
 }
 
 /// <summary>Picks one of a fog piece's looks by the square's fog variant.</summary>
-public sealed class FogPieceVariant : Component, IRendererSeenListener
+public sealed class FogPieceVariant : Component
 {
     public string[] Sprites = Array.Empty<string>();
 
     /// <summary>
-    /// The piece sways gently (only a few pieces do, to keep the board calm). A still piece, and a swaying one no
-    /// camera sees, stay out of the update pass: the sway follows the clock alone, so a piece coming into view is
-    /// turned as the clock has it before that frame is drawn.
+    /// The piece sways gently (only a few pieces do, to keep the board calm). The sway is drawn by the render pipeline
+    /// as a swing of the piece's picture about its node (see <see cref="RendererBob"/>), following the clock alone:
+    /// the node stays still, nothing runs in the update pass, and a piece no camera sees costs nothing.
     /// </summary>
     public bool Animated
     {
@@ -376,41 +376,14 @@ public sealed class FogPieceVariant : Component, IRendererSeenListener
         {
             if (animated == value) return;
             animated = value;
-            if (value) Wake();
+            if (GetComponent<SpriteRenderer>() is not { } picture) return;
+            // 2.5 degrees either way, 1.3 radians of the sine a second, each piece at its own point of it by where it stands.
+            picture.Bob = value ? RendererBob.Turn(Node, -SwayDegrees, SwayDegrees, MathF.Tau / SwayPace, Node.Position.X) : null;
         }
     }
     private bool animated;
 
-    private SpriteRenderer? picture;
-
-    protected override void Update()
-    {
-        picture ??= GetComponent<SpriteRenderer>();
-        if (!animated) { RestFromUpdate(true); return; }
-        if (picture is null) { Sway(); return; }
-        if (picture.IsVisible) { Sway(); return; }
-        // A sway no camera sees shows nowhere: the piece waits out of the pass until its picture is seen.
-        RestFromUpdate(true);
-        picture.TellWhenSeen(this);
-    }
-
-    private void Sway() => Node.LocalAngleZ = 2.5f * MathF.Sin(Time.Seconds * 1.3f + Node.Position.X);
-
-    private void Wake()
-    {
-        if (!UpdateResting) return;
-        picture?.TellWhenSeen(null);
-        RestFromUpdate(false);
-    }
-
-    void IRendererSeenListener.OnRendererSeen(Renderer renderer)
-    {
-        if (!UpdateResting) return;
-        Wake();
-        if (animated && IsActiveAndEnabled) Sway();
-    }
-
-    protected override void OnDestroy() => picture?.TellWhenSeen(null);
+    public const float SwayDegrees = 2.5f, SwayPace = 1.3f;
 
     public void SetTreeVariation(int variant)
     {

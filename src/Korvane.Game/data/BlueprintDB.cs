@@ -137,10 +137,64 @@ public static partial class BlueprintDB
         return Resources.Exists<T>(name) ? Resources.Load<T>(name) : null;
     }
 
+    // Built-in tables' files read on another thread ahead of the data load's steps, each taken once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> s_tablesAhead = new(StringComparer.Ordinal);
+    private static volatile bool s_readingAhead;
+    private static Thread? s_aheadThread;
+
+    /// <summary>
+    /// Reads every built-in table's file on another thread, so the data load's steps find the bytes there rather
+    /// than wait in their frames for the disk. Only the reading moves: each step still decodes its table when it asks
+    /// for it, so the tables are garbage as soon as their step is done, as before (held decoded, all at once, they
+    /// lived through a collection that they set off in a step's frame). A table a step asks for before the thread has it is read
+    /// as ever; one the thread could not read is left to the step, which reports why. What no step asked for by
+    /// <see cref="EndTablesAhead"/> is let go.
+    /// </summary>
+    public static void BeginTablesAhead()
+    {
+        EndTablesAhead();
+        string folder = DataTablesFolder;
+        s_readingAhead = true;
+        var reader = s_aheadThread = new Thread(() => ReadTablesAhead(folder)) { IsBackground = true, Name = "Tables ahead", Priority = ThreadPriority.BelowNormal };
+        reader.Start();
+    }
+
+    /// <summary>Stops the reading ahead and lets go of what no step asked for.</summary>
+    public static void EndTablesAhead()
+    {
+        s_readingAhead = false;
+        s_tablesAhead.Clear();
+    }
+
+    /// <summary>Waits until the thread reading ahead is through the folder (tests).</summary>
+    internal static void WaitForTablesAhead() => s_aheadThread?.Join();
+
+    /// <summary>How many tables read ahead no step has asked for yet.</summary>
+    internal static int TablesAheadWaiting => s_tablesAhead.Count;
+
+    private static void ReadTablesAhead(string folder)
+    {
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, "*.tsv"))
+            {
+                if (!s_readingAhead) return;
+                var name = Path.GetFileNameWithoutExtension(path);
+                if (!TableName().IsMatch(name)) continue;
+                var info = new FileInfo(path);
+                if (!info.Exists || info.Length > MaxTableBytes) continue;
+                var bytes = File.ReadAllBytes(path);
+                if (s_readingAhead) s_tablesAhead.TryAdd(name, bytes);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     private static ExcelTextDataObject? LoadBuiltInTable(string name)
     {
         if (s_tableOverrides.TryGetValue(name, out var text)) return ExcelTextDataObject.FromTsv(name, text);
         if (!TableName().IsMatch(name)) return null;
+        if (s_tablesAhead.TryRemove(name, out var ahead)) return ExcelTextDataObject.FromTsv(name, System.Text.Encoding.UTF8.GetString(ahead));
         var path = Path.Combine(DataTablesFolder, name + ".tsv");
         try
         {

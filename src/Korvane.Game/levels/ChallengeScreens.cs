@@ -78,7 +78,10 @@ public sealed class ChallengeExitDefinition : PopupDefinition
 public sealed class Component_Vitr_ModalChallengeIntro : Popup
 {
     public UiLabel? Title, Make, Energy;
-    public ModalChallengeIntroItem[] Items = new ModalChallengeIntroItem[3];
+    /// <summary>The difficulties a challenge offers, easiest first (row N reads its Nth difficulty's name).</summary>
+    public const int Difficulties = 3;
+
+    public ModalChallengeIntroItem[] Items = new ModalChallengeIntroItem[Difficulties];
     public int LastIndex = -1;
     public readonly float[] m_LEVEL_ICON_SCALE = [0.8f, 0.9f, 1.0f];
     private Action? _confirmedCallBack;

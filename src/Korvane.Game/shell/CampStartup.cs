@@ -397,6 +397,12 @@ public sealed class CampLoader : Component
     /// <summary>How many frames the HUD's set-up for the place took (1 when it fitted in one).</summary>
     public int SetUpFrames { get; private set; }
 
+    /// <summary>The frames the collections before the build and before the hand-over took (none in a run that repeats frame for frame).</summary>
+    public int CollectFrames { get; private set; }
+
+    /// <summary>The frames the camp's parts after the build and a first HUD's build paused for (none when they fitted in the frame's share).</summary>
+    public int PauseFrames { get; private set; }
+
     /// <summary>The build's share of the progress bar, against one for each weight of the data steps.</summary>
     private const float BuildWeight = 4;
 
@@ -412,10 +418,21 @@ public sealed class CampLoader : Component
         pendingBuild = null;
         pendingAway?.Dispose();
         pendingAway = null;
+        HudArtAhead.End(hudArt);
+        hudArt = null;
     }
 
-    /// <summary>A trip in the windowed game (not the start's build, not a run that repeats frame for frame).</summary>
-    private bool CollectsBeforeBuild() => DataLoaded && Game.Instance is { PlacesBuilt: > 0 } && Engine.IsRunning && !Engine.IsDeterministic;
+    /// <summary>
+    /// A place built by the windowed game after the boot's data load: the first camp (the load's garbage) or a trip's
+    /// place (the old place's). Not a run that repeats frame for frame.
+    /// </summary>
+    private bool CollectsBeforeBuild() => DataLoaded && Game.Instance is not null && Engine.IsRunning && !Engine.IsDeterministic;
+
+    /// <summary>The windowed game's first place (the camp, or a new player's first level), whose HUD is yet to be made.</summary>
+    private bool FirstHudAhead() =>
+        Engine.IsRunning && !Engine.IsDeterministic && InLevel_UIEventHandler.Current is null && Game.Instance is { PlacesBuilt: 0 };
+
+    private object? hudArt;
 
     private void Report(float fraction, string label)
     {
@@ -437,16 +454,21 @@ public sealed class CampLoader : Component
             DataTableFaults.ReportSummaries();
             done += step.Weight;
         }
-        // A trip's place is built with the old place gone: its garbage is collected first, in a frame of its own
-        // under the loading screen, so the build starts with the collector's whole budget and none of its frames
-        // stops for a collection that would also carry what the old place left.
+        // A first HUD's drawings are drawn on other cores while the camp is built.
+        if (FirstHudAhead()) hudArt = HudArtAhead.Begin();
+        // A place is built with what came before it gone: the old place's garbage on a trip, the data load's on the
+        // first build. It is collected first, in a frame of its own under the loading screen, so the build starts
+        // with the collector's whole budget and none of its frames stops for a collection that would also carry it.
         if (CollectsBeforeBuild())
         {
             // The collector may make it a full one in the background; the build's own full collection then waits
             // for the next (asked for while this one runs, it would stop the frame to wait for it).
             SaveData_Level.FullCollectionsMark = GC.CollectionCount(2);
+            // Not in the frame the loader starts in (the new scene's components start there too).
+            yield return null;
             GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
             yield return null;
+            CollectFrames = 2;
         }
         Report(done / total, "Opening the saves");
         // The frame waits that only let the loading screen draw are skipped while the frame's share lasts.
@@ -526,20 +548,33 @@ public sealed class CampLoader : Component
         yield return null;
         EngineLog.Info("[Camp] Ready: " + DrawnObject.GetSaveList().Count + " objects.");
         Report(1, "Ready");
+        // The camp's own parts start in order, pausing for a frame between two once the frame's share is used.
+        var partsShare = new SliceBudget(SliceMilliseconds, 0);
+        partsShare.Restart();
         BrannockManager.Init();
         // The level build sends its own start report.
         if (board.m_ownerLevel is { LoadComplete: false } bareCamp) LevelUtils.StartLevel(bareCamp);
         session.Node.AddComponent<GoalManagerBehaviour>();
         if (board.m_ownerLevel is { IsAHomeArea: false }) VxChallengeLevelController.Ensure();
         session.Node.AddComponent<EnemyDirector>();
+        if (partsShare.TimeUp()) { PauseFrames++; yield return null; partsShare.Restart(); }
         if (board.m_ownerLevel is { IsAHomeArea: true }) Component_CrabMovement.PlaceOnCamp(board);
         // The popup layer first: the HUD's set-up hooks its auto-save onto the popup manager.
         Game.EnsurePersistentUi();
-        // A HUD made for the first time is built in a frame of its own, before its set-up for the place; the camp
-        // is handed over after it.
+        if (partsShare.TimeUp()) { PauseFrames++; yield return null; partsShare.Restart(); }
+        // A HUD made for the first time is built a part at a time under the loading screen (the share as above),
+        // and its set-up for the place starts in a frame of its own; the camp is handed over after it.
+        bool recordingHud = false;
         if (InLevel_UIEventHandler.Current is null)
         {
-            InLevel_UIEventHandler.Create();
+            recordingHud = HudArtAhead.StartRecording();
+            var made = InLevel_UIEventHandler.CreateInSlices(partsShare.TimeUp);
+            while (made.MoveNext())
+            {
+                PauseFrames++;
+                yield return null;
+                partsShare.Restart();
+            }
             yield return null;
         }
         // The HUD's set-up asks which kind of place it is in (masks, buttons, the event area's first-visit popup);
@@ -557,6 +592,17 @@ public sealed class CampLoader : Component
             yield return null;
             SetUpFrames++;
             setUpShare.Restart();
+        }
+        if (recordingHud) HudArtAhead.WriteRecording();
+        HudArtAhead.End(hudArt);
+        hudArt = null;
+        // The build's and the set-up's young garbage goes in a frame of its own, still under the loading screen, so
+        // the place's first frame (the arrival allocates several megabytes) starts with a fresh young generation.
+        if (CollectsBeforeBuild())
+        {
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true, compacting: false);
+            yield return null;
+            CollectFrames++;
         }
         // Handed over once it is set up: until then the game waits for the loader.
         Session = session;

@@ -515,6 +515,9 @@ public partial class Game
 
     internal static void ResetSwitchForTests()
     {
+        // A run left inside a switch (in the tile game, which clears it only on the way back) would keep every popup
+        // of the next run from showing.
+        IsChangingScenes = false;
         SaveStoreUsable = () => !VxSyncManager.IsEnabled || VxSyncManager.Instance is { } s && s.IsConnected();
         FlushSaveStore = callback =>
         {

@@ -156,10 +156,13 @@ public sealed class VxNotifications
         ScheduleLocalNotification("Script/Notification_LevelEnergy_Title_1", "Script/Notification_LevelEnergy_Body_1", LocalNow().AddSeconds(seconds));
     }
 
+    /// <summary>The days after a pause the come-back reminders come, the first to the last (reminder N reads its Nth texts).</summary>
+    public static readonly int[] RetentionDays = [1, 3, 8, 15, 30];
+
     /// <summary>Come-back reminders one, three, eight, fifteen and thirty days after this pause.</summary>
     public void ScheduleRetentionNotifications()
     {
-        int[] days = [1, 3, 8, 15, 30];
+        var days = RetentionDays;
         for (int i = 0; i < days.Length; i++)
         {
             string n = (i + 1).ToString(CultureInfo.InvariantCulture);

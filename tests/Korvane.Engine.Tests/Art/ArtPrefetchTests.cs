@@ -83,6 +83,31 @@ public sealed class ArtPrefetchTests : IDisposable
         Assert.Equal(ArtRecipes.Render("Star", "icon", 64, 64, ArtParams.Parse("shape=star")).PixelHash(), star.PixelHash());
     }
 
+    [Fact]
+    public void A_kept_batch_outlives_the_starts_cancel_and_ends_only_with_its_drop()
+    {
+        var star = new ArtPrefetch.Drawing("Star", "icon", 64, 64, "shape=star");
+        var gem = new ArtPrefetch.Drawing("Gem", "icon", 64, 64, "shape=gem");
+        ArtPrefetch.Start([gem], 1);
+        // Held by the start's batch too, the kept batch still draws it: the start's may be let go first.
+        var kept = ArtPrefetch.AddKept([gem, star], 1);
+        try
+        {
+            ArtPrefetch.WaitUntilDrawn();
+            ArtPrefetch.Cancel();
+            ArtPrefetch.Start([new("Heart", "icon", 64, 64, "shape=heart")], 1);
+            Assert.True(ArtPrefetch.Holds(gem.Key) && ArtPrefetch.Holds(star.Key));
+            ArtPrefetch.WaitUntilDrawn();
+            var drawn = ArtRecipes.Render("Star", "icon", 64, 64, ArtParams.Parse("shape=star"));
+            Assert.Equal(1, ArtPrefetch.Taken);
+            ArtPrefetch.Drop(kept);
+            Assert.False(ArtPrefetch.Holds(gem.Key));
+            ArtPrefetch.Cancel();
+            Assert.Equal(ArtRecipes.Render("Star", "icon", 64, 64, ArtParams.Parse("shape=star")).PixelHash(), drawn.PixelHash());
+        }
+        finally { ArtPrefetch.Drop(kept); }
+    }
+
     [Theory]
     [InlineData("Gem\ticon\t64x64\tshape=gem", 1)]
     [InlineData("Gem\ticon\t64x64", 1)]

@@ -142,4 +142,60 @@ public class RendererBobTests
         }
         Assert.True(cameIn);
     }
+
+    [Fact]
+    public void A_turn_about_a_node_draws_its_pictures_as_turning_the_node_would_wherever_the_node_is_moved()
+    {
+        using var host = HeadlessHost.Start();
+        var cam = MainCamera();
+        // Two alike objects, scaled unevenly: the first is turned only in what is drawn, the twin's node is turned.
+        (SceneNode, SpriteRenderer) Make(string name)
+        {
+            var root = new SceneNode(name) { Position = new Vector3(-1, 0.5f, 0) };
+            var node = new SceneNode("Object", root) { LocalScale = new Vector3(1.5f, 1.2f, 1), LocalAngleZ = 10 };
+            var picture = new SceneNode("Sprite", node) { LocalPosition = new Vector3(0.2f, 0.8f, 0) }.AddComponent<SpriteRenderer>();
+            picture.Sprite = Sprites.White;
+            return (node, picture);
+        }
+        var (node, picture) = Make("one");
+        var (twin, twinPicture) = Make("twin");
+        const float Degrees = 3, Period = 1.1f;
+        picture.Bob = RendererBob.Turn(node, 0, Degrees, Period, 0.4f);
+        var restRotation = node.LocalRotation;
+
+        var angles = new HashSet<int>();
+        for (int frame = 0; frame < 24; frame++)
+        {
+            if (frame == 8) node.Parent!.Position = twin.Parent!.Position = new Vector3(2, -1.5f, 0);    // carried elsewhere
+            if (frame == 14) node.Parent!.LocalScale = twin.Parent!.LocalScale = new Vector3(0.7f, 0.7f, 1);
+            host.Step();
+            float at = picture.Bob!.Value.At(Time.Seconds);
+            twin.LocalAngleZ = 10 + Degrees * at;
+            angles.Add((int)(at * 100));
+            var drawn = Assert.Single(host.Frame.QuadsOf(host.Frame.Items.Single(i => i.Source == picture.Node)));
+            var world = new List<SpriteQuad>();
+            twinPicture.WorldQuads(world);
+            var q = world[0];
+            var expected = new[] { q.P0, q.P1, q.P2, q.P3 }.Select(S).ToArray();
+            var got = new[] { drawn.P0, drawn.P1, drawn.P2, drawn.P3 };
+            // Between its ends the turn is drawn as a blend of them: within a tenth of a pixel of the turned node.
+            for (int k = 0; k < 4; k++) Assert.True(Vector2.Distance(expected[k], got[k]) < 0.1f, $"frame {frame}, corner {k}: {got[k]} against {expected[k]}");
+        }
+        Assert.True(angles.Count > 4, "the turn does not move");
+        Assert.Equal(restRotation, node.LocalRotation);
+
+        // Taken from under the node (a picture handed to something else), it is drawn where its own node has it.
+        picture.Node.SetParent(null, worldPositionStays: true);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            host.Step();
+            var drawn = Assert.Single(host.Frame.QuadsOf(host.Frame.Items.Single(i => i.Source == picture.Node)));
+            var world = new List<SpriteQuad>();
+            picture.WorldQuads(world);
+            Assert.True(Vector2.Distance(S(world[0].P1), drawn.P1) < 0.01f);
+            Assert.True(Vector2.Distance(S(world[0].P3), drawn.P3) < 0.01f);
+        }
+
+        Vector2 S(Vector2 w) { var p = cam.WorldToScreenPoint(new Vector3(w, 0)); return new Vector2(p.X, p.Y); }
+    }
 }

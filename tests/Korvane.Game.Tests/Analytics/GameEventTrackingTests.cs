@@ -99,6 +99,28 @@ public sealed class GameEventTrackingTests : FrameworkTest
         Assert.False(again.WasReplaced);
     }
 
+    // The running game leaves the profile's write to another thread: writes asked for frame after frame land in
+    // their order, the last one on the disk, and a write waited for is there for the next reader.
+    [Fact]
+    public void Profile_writes_left_to_another_thread_land_in_order_and_the_last_one_holds()
+    {
+        var file = new AnalyticsProfileFile();
+        for (int i = 1; i <= 6; i++)
+        {
+            file.Set(new AnalyticsProperties { ["n"] = i });
+            file.Set(new AnalyticsProperties { ["m"] = -i });
+            host.Step();
+        }
+        file.WaitForWrites();
+        var again = new AnalyticsProfileFile();
+        Assert.Equal(6.0, Convert.ToDouble(again.User["n"]));
+        Assert.Equal(-6.0, Convert.ToDouble(again.User["m"]));
+        // A change not yet written is written by the flush, after what is under way.
+        file.Set(new AnalyticsProperties { ["n"] = 7 });
+        file.Flush();
+        Assert.Equal(7.0, Convert.ToDouble(new AnalyticsProfileFile().User["n"]));
+    }
+
     [Fact]
     public void Focus_loss_reports_add_the_play_time_since_the_previous_report_and_nothing_in_the_tile_game()
     {

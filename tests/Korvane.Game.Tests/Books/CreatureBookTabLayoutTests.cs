@@ -39,6 +39,39 @@ public sealed class CreatureBookTabLayoutTests : IDisposable
         SceneNode.Destroy(node);
     }
 
+    [Fact]
+    public void Every_breed_name_reads_at_the_tabs_full_size_in_every_language()
+    {
+        var path = Path.Combine(global::Korvane.ContentGen.RepoRoot.Find()!, "content", "bundles", LocalizationManager.SharedBundle, LocalizationManager.SourceAsset);
+        var source = LanguageSource.Parse(File.ReadAllText(path), "shared");
+        LocalizationManager.UseSources(source);
+        RavoviduBookTemplate.EnsureRegistered();
+        var node = Templates.Instantiate(RavoviduBookTemplate.TabTemplate, null)!;
+        var name = node.GetComponent<RavoviduBookTabView>()!.breedName!;
+        var breeds = source.Terms.Where(t => t.StartsWith("Obj/Breed/", StringComparison.Ordinal)).ToList();
+        Assert.Contains("Obj/Breed/Glimmerwings", breeds);
+        var faults = new List<string>();
+        try
+        {
+            foreach (var language in source.Languages)
+            {
+                LocalizationManager.CurrentLanguageCode = language.Code;
+                foreach (var breed in breeds)
+                {
+                    name.Text = ScriptLocalization.Get(breed);
+                    if (name.Layout.FontSize < name.FontSize || name.Layout.Truncated)
+                        faults.Add($"{language.Code} \"{name.Text}\": drawn at {name.Layout.FontSize:F1} of {name.FontSize} ({name.PrintedSize.X:F0} wide in {name.Width})");
+                }
+            }
+        }
+        finally
+        {
+            SceneNode.Destroy(node);
+            LocalizationManager.Reset();
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     private static UiSprite FirstSprite(SceneNode n)
     {
         var list = new List<UiSprite>();

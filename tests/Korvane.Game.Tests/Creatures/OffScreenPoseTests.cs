@@ -5,9 +5,8 @@ using Korvane.Engine.Headless;
 namespace Zarvo.Korvane.Tests.Creatures;
 
 /// <summary>
-/// Purely visual motion is worked out only where it shows: a fog piece's sway while a camera sees it, a standing
-/// creature's breath by the render pipeline as it draws the creature's pictures (the body's node stays at rest), and
-/// either follows the clock again as soon as it is seen.
+/// Purely visual motion is worked out only where it shows: a fog piece's sway and a standing creature's breath by the
+/// render pipeline as it draws their pictures (their nodes stay at rest), following the clock wherever they are seen.
 /// </summary>
 public sealed class OffScreenPoseTests : FrameworkTest
 {
@@ -26,7 +25,7 @@ public sealed class OffScreenPoseTests : FrameworkTest
     }
 
     [Fact]
-    public void Sway_moves_only_while_a_camera_sees_it_and_breath_only_in_what_is_drawn()
+    public void Sway_and_breath_move_only_in_what_is_drawn()
     {
         var cam = new SceneNode("Cam") { Tag = "MainCamera", Position = new Vector3(0, 0, -10) }.AddComponent<Camera>();
         cam.OrthographicSize = 5;
@@ -35,35 +34,31 @@ public sealed class OffScreenPoseTests : FrameworkTest
         var walk = body.AddComponent<CreatureWalkCycle>();
         Pictured(new SceneNode("Front", body));
         var piece = Pictured(new SceneNode("Piece") { Position = new Vector3(2, 0, 0) });
-        piece.AddComponent<FogPieceVariant>().Animated = true;
+        var sway = piece.AddComponent<FogPieceVariant>();
+        sway.Animated = true;
 
-        // The piece's turn and the body's drawn rectangle, as a pair to compare from frame to frame.
-        (Quaternion, RectF) Pose() => (piece.LocalRotation, host.Frame.Items.Single(i => i.Source is { } n && n.IsChildOf(body)).ScreenRect);
-        bool MovesOver(int frames)
-        {
-            var first = Pose();
-            for (int i = 0; i < frames; i++) { host.Step(); if (Pose().Item1 != first.Item1) return true; }
-            return false;
-        }
+        // The piece's drawn corner and the body's drawn rectangle, to compare from frame to frame.
+        (Vector2, RectF) Pose() => (host.Frame.QuadsOf(host.Frame.Items.Single(i => i.Source == piece)).Single().P1,
+            host.Frame.Items.Single(i => i.Source is { } n && n.IsChildOf(body)).ScreenRect);
 
         host.Step(3);
         var rest = body.LocalPosition;
-        Assert.True(MovesOver(10));
+        var pieceRest = piece.LocalRotation;
+        var corners = new HashSet<Vector2>();
         var drawn = new HashSet<float>();
-        for (int i = 0; i < 12; i++) { host.Step(); drawn.Add(Pose().Item2.Y); }
+        for (int i = 0; i < 12; i++) { host.Step(); corners.Add(Pose().Item1); drawn.Add(Pose().Item2.Y); }
+        Assert.True(corners.Count > 6, "the piece does not sway");
         Assert.True(drawn.Count > 6, "the body does not breathe");
         Assert.True(walk.Bobbing && walk.UpdateResting);
         Assert.Equal(rest, body.LocalPosition);
+        Assert.Equal(pieceRest, piece.LocalRotation);
 
-        cam.Node.Position = new Vector3(100, 0, -10);   // looking elsewhere
-        host.Step(2);
-        var still = piece.LocalRotation;
-        host.Step(60);
-        Assert.Equal(still, piece.LocalRotation);
-
-        cam.Node.Position = new Vector3(0, 0, -10);
+        // Stilled, the piece is drawn where its node has it.
+        sway.Animated = false;
         host.Step();
-        Assert.True(MovesOver(10));
+        var still = Pose().Item1;
+        host.Step(5);
+        Assert.Equal(still, Pose().Item1);
 
         // Switched off, the body stands as it was built and is drawn there.
         walk.Enabled = false;
@@ -101,7 +96,8 @@ public sealed class OffScreenPoseTests : FrameworkTest
             var piece = Pictured(new SceneNode(name + "Piece") { Position = new Vector3(2, 0, 0) });
             piece.Layer = layer;
             var sway = piece.AddComponent<FogPieceVariant>();
-            sway.Animated = true;
+            // The twin's piece is turned by the test, as a sway that moves its node would turn it.
+            sway.Animated = layer != TwinLayer;
             return (creature, walk, sway);
         }
         var (c, w, f) = Make("Creature", 0);
@@ -111,9 +107,6 @@ public sealed class OffScreenPoseTests : FrameworkTest
         tw.BodyChanged();
         return new TwinSet(cam, c, w, f, tc, tw, tf, hanger);
     }
-
-    private static (Vector3, Vector3, Quaternion) Pose(CreatureWalkCycle walk, FogPieceVariant sway) =>
-        (walk.Node.LocalPosition, walk.Node.LocalScale, sway.Node.LocalRotation);
 
     private RectF DrawnRect(Component c) => host.Frame.Items.Single(i => i.Source is { } n && n.IsChildOf(c.Node) && n.Name != "Carried").ScreenRect;
 
@@ -161,28 +154,41 @@ public sealed class OffScreenPoseTests : FrameworkTest
     }
 
     [Fact]
-    public void Unseen_sway_leaves_the_update_pass_and_comes_back_posed_as_if_it_never_left()
+    public void A_swaying_piece_is_drawn_as_its_node_turned_by_the_clock_would_be_after_being_out_of_view()
     {
         var t = Twins();
-        host.Step(3);
-        Assert.False(t.Sway.UpdateResting);
-        Assert.Equal(Pose(t.TwinWalk, t.TwinSway).Item3, Pose(t.Walk, t.Sway).Item3);
+        t.TwinSway.Node.AddComponent<TurnedNode>();
+        void AssertAlike()
+        {
+            var a = host.Frame.QuadsOf(host.Frame.Items.Single(i => i.Source == t.TwinSway.Node)).Single();
+            var b = host.Frame.QuadsOf(host.Frame.Items.Single(i => i.Source == t.Sway.Node)).Single();
+            // Between its ends the sway is drawn as a blend of them: within a tenth of a pixel of the turned node.
+            foreach (var (x, y) in new[] { (a.P0, b.P0), (a.P1, b.P1), (a.P2, b.P2), (a.P3, b.P3) })
+                Assert.True(Vector2.Distance(x, y) < 0.1f, $"{y} against {x}");
+        }
+        var angles = new HashSet<int>();
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step();
+            AssertAlike();
+            angles.Add((int)(t.TwinSway.Node.LocalAngleZ * 10));
+        }
+        Assert.True(angles.Count > 5);
 
+        // The clock runs on while no camera sees it; the frame it is seen again it is drawn where the clock has it.
         t.Scrolled.Node.Position = new Vector3(100, 0, -10);
-        host.Step(3);
-        Assert.True(t.Sway.UpdateResting);
-        Assert.False(t.TwinSway.UpdateResting);
-        host.Step(37);   // the clock runs on while it rests
-        Assert.NotEqual(t.TwinSway.Node.LocalRotation, t.Sway.Node.LocalRotation);
-
-        // The frame it comes into view it is posed before it is drawn: what that frame draws is the twin's pose.
+        host.Step(37);
         t.Scrolled.Node.Position = new Vector3(0, 0, -10);
         host.Step();
-        Assert.False(t.Sway.UpdateResting);
-        Assert.Equal(t.TwinSway.Node.LocalRotation, t.Sway.Node.LocalRotation);
-        Assert.Equal(DrawnRect(t.TwinSway), DrawnRect(t.Sway));
-        host.Step(5);
-        Assert.Equal(t.TwinSway.Node.LocalRotation, t.Sway.Node.LocalRotation);
+        AssertAlike();
+        Assert.Equal(Quaternion.Identity, t.Sway.Node.LocalRotation);
+    }
+
+    /// <summary>Turns its node as a sway that moves the node turns it: 2.5 degrees by the sine of 1.3 t + x.</summary>
+    private sealed class TurnedNode : Component
+    {
+        protected override void Update() => Node.LocalAngleZ = FogPieceVariant.SwayDegrees
+            * MathF.Sin(Time.Seconds * FogPieceVariant.SwayPace + Node.Position.X);
     }
 
     [Fact]

@@ -21,6 +21,20 @@ public sealed class DefinitionContentTests : DefinitionTest
     }
 
     [Fact]
+    public void Chains_are_filed_under_their_English_name_whatever_the_players_language()
+    {
+        using var host = StartWithRepoContent();
+        LocalizationManager.CurrentLanguageCode = "de";
+        Assert.Equal("Traumblumen", ScriptLocalization.Get("Obj/Chain/Life Flowers"));
+        LoadAll();
+        Assert.Equal("Dreamflowers", Def("Dreamflower_1").EnglishChainName);
+        Assert.Equal(8, MatchObjectDefinition.WondersChainAndMaxLevel["Dreamflowers"]);
+        foreach (var key in new[] { "Dreamflowers", "Thickets", "Dewgems", "Quarry Stone", "Glimmerwings", "Mossbacks" })
+            Assert.True(DiscoveryChain.Chains.ContainsKey(key), key);
+        LocalizationManager.CurrentLanguageCode = "en";
+    }
+
+    [Fact]
     public void Every_table_loads_without_a_report_and_every_chain_resolves_its_tiers()
     {
         using var host = StartWithRepoContent();

@@ -49,6 +49,42 @@ public sealed class HudTests : CampSessionTest
         Assert.NotNull(PopupManager.Instance!.BeforeNewPopup);   // the hook step after the failing one installed it
     }
 
+    // A HUD built a part a frame (the camp's loader, under the loading screen) comes out as one built whole: no part
+    // is lost or made twice, and none leans on a part built after it.
+    [Fact]
+    public void A_hud_built_a_part_a_frame_is_the_hud_built_whole()
+    {
+        using var host = Camp(out _);
+        string Rebuild(bool sliced, out int frames)
+        {
+            SceneNode.DestroyImmediate(InLevel_UIEventHandler.Current!.Node);
+            host.Step();
+            Assert.Null(InLevel_UIEventHandler.Current);
+            frames = 0;
+            if (!sliced) InLevel_UIEventHandler.Create();
+            else
+            {
+                var build = InLevel_UIEventHandler.CreateInSlices(() => true);
+                while (build.MoveNext()) { host.Step(); frames++; }
+            }
+            host.Step();
+            var tree = new System.Text.StringBuilder();
+            void Dump(SceneNode n, string path)
+            {
+                tree.Append(path).Append(n.ActiveSelf ? " on" : " off");
+                foreach (var c in n.Components) tree.Append(' ').Append(c.GetType().Name);
+                tree.Append('\n');
+                foreach (var child in n.Children) Dump(child, path + "/" + child.Name);
+            }
+            Dump(InLevel_UIEventHandler.Current!.Node, "HUD");
+            return tree.ToString();
+        }
+        var whole = Rebuild(false, out _);
+        var sliced = Rebuild(true, out int frames);
+        Assert.True(frames > 10, $"the HUD was built in {frames} frames");
+        Assert.Equal(whole, sliced);
+    }
+
     [Theory]
     [InlineData(60f, "ModalSettings", false)]        // at the interval: not over it
     [InlineData(60.5f, "ModalSettings", true)]

@@ -51,12 +51,16 @@ public sealed class LoadPacingTests : BootTest
         // the scene request, the first level bundle's read, the scene load's frames) are kept frame for frame in a
         // deterministic run and left out while the share lasts. The camp's build itself takes its frames by their
         // time while the share lasts (the work before its first object included), by its counts in a deterministic run.
-        // The first HUD is built in a frame of its own, then set up for the place, by its time as the build, before the
-        // camp is handed over.
+        // While the share lasts the build starts after a collection of the load's garbage in a frame of its own (two
+        // frames), and the young generation is collected in one more before the hand-over. The
+        // first HUD is built (a part at a time, by its time, while the share lasts) and then set up for the place, by
+        // its time as the build, before the camp is handed over.
         var loader = Scenes.FindFirst<CampLoader>();
         Assert.NotNull(loader);
-        if (deterministic) Assert.Equal((1, 1), (loader.BuildFrames, loader.SetUpFrames));
-        Assert.Equal(deterministic ? 12 : 5 + loader.BuildFrames - 1 + loader.SetUpFrames - 1, Host.Engine.FrameCount - loadedAt);
+        if (deterministic) Assert.Equal((1, 1, 0, 0), (loader.BuildFrames, loader.SetUpFrames, loader.CollectFrames, loader.PauseFrames));
+        else Assert.Equal(3, loader.CollectFrames);
+        Assert.Equal(deterministic ? 12 : 5 + loader.BuildFrames - 1 + loader.SetUpFrames - 1 + loader.CollectFrames + loader.PauseFrames,
+            Host.Engine.FrameCount - loadedAt);
         Assert.Equal(Milestones, OnlyMilestones(SinkEvents()));
         Assert.DoesNotContain(Log.Entries, e => e.Level == global::Korvane.Engine.LogLevel.Error);
     }

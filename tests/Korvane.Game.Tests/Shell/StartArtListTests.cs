@@ -24,13 +24,15 @@ public sealed class StartArtListTests : BootTest
         StartHost();
         ArtPrefetch.Record(true);
         Scenes.LoadScene(AppLoader.SceneName);
-        Host.StepUntilReal(() => CampSession.Current is not null, TimeSpan.FromSeconds(60), "the first place");
+        // Up to the first place's first frame: its HUD is built over frames under the loading screen, from its own list.
+        Host.StepUntilReal(() => Scenes.FindFirst<CampLoader>() is { Session: not null }, TimeSpan.FromSeconds(60), "the first place");
         Host.Step();   // its first frame
 
         static HashSet<string> Rows(IEnumerable<string> lines) =>
             ArtPrefetch.ParseList(lines.ToList(), ArtPrefetch.ListFile).Select(d => d.Name + "|" + d.Recipe + "|" + d.Width + "x" + d.Height + "|" + d.Parameters).ToHashSet();
         var asked = Rows(ArtPrefetch.RecordedList().Split('\n'));
         var shipped = Rows(File.ReadAllLines(Path.Combine(RepoContent, "art", ArtPrefetch.ListFile)));
+        shipped.UnionWith(Rows(File.ReadAllLines(Path.Combine(RepoContent, "art", HudArtAhead.ListFile))));
         var missing = asked.Where(a => !shipped.Contains(a)).ToList();
         Assert.True(asked.Count > 50, $"the start drew only {asked.Count} drawings");
         // A few may differ from the window's start; more mean the list is stale: write it again with a windowed start,
@@ -58,6 +60,32 @@ public sealed class StartArtListTests : BootTest
         Assert.True(asked.Count > 10, $"the map drew only {asked.Count} drawings");
         // Write it again with a windowed trip: KORVANE_RECORD_MAP_ART=<file>, a fresh --data-dir, --script world-map-trip.
         Assert.True(missing.Count == 0, $"{missing.Count} of {asked.Count} drawings are not in content/art/{WorldMapArt.AheadList}, e.g. {string.Join(", ", missing.Take(5))}");
+    }
+
+    // A first HUD's drawings are drawn on other cores while the camp is built, from the shipped list; a drawing the
+    // list misses is drawn in one of the HUD's frames under the loading screen.
+    [Fact]
+    public void The_shipped_hud_list_covers_what_a_first_hud_draws()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "hud-art-" + Guid.NewGuid().ToString("N") + ".tsv");
+        Environment.SetEnvironmentVariable(HudArtAhead.RecordVariable, path);
+        try
+        {
+            BootToCamp();
+            static HashSet<string> Rows(IEnumerable<string> lines) =>
+                ArtPrefetch.ParseList(lines.ToList(), HudArtAhead.ListFile).Select(d => d.Key).ToHashSet();
+            var asked = Rows(File.ReadAllLines(path));
+            var shipped = Rows(File.ReadAllLines(Path.Combine(RepoContent, "art", HudArtAhead.ListFile)));
+            var missing = asked.Where(a => !shipped.Contains(a)).Select(a => a.Replace('\n', ' ')).ToList();
+            Assert.True(asked.Count > 10, $"the HUD drew only {asked.Count} drawings");
+            // Write it again with a windowed start: KORVANE_RECORD_HUD_ART=<file> and a fresh --data-dir.
+            Assert.True(missing.Count * 10 <= asked.Count, $"{missing.Count} of {asked.Count} drawings are not in content/art/{HudArtAhead.ListFile}, e.g. {string.Join(", ", missing.Take(5))}");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(HudArtAhead.RecordVariable, null);
+            File.Delete(path);
+        }
     }
 
     // Entering the tile game draws its level's and its lobby's pictures on other cores while the loading screens show;

@@ -64,6 +64,79 @@ public sealed class NamedTermLanguageTests : TextTest
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>A data table's column, by its header, without the empty cells.</summary>
+    private static IEnumerable<string> Column(string table, string header)
+    {
+        var lines = File.ReadAllLines(Path.Combine(Root(), "content", "data", table + ".tsv"));
+        int c = Array.IndexOf(lines[0].Split('\t'), header);
+        Assert.True(c >= 0, $"{table} has no column {header}");
+        return lines.Skip(1).Select(l => l.Split('\t')).Where(r => r.Length > c && r[c].Trim().Length > 0).Select(r => r[c].Trim()).Distinct();
+    }
+
+    /// <summary>The literals of the code's calls matching <paramref name="call"/> (its groups are term ids).</summary>
+    private static IEnumerable<string> Literals(Regex call, Func<string, bool> inFile)
+    {
+        var game = Path.Combine(Root(), "src", "Korvane.Game");
+        foreach (var file in Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories))
+        {
+            var code = File.ReadAllText(file);
+            if (!inFile(code)) continue;
+            foreach (Match m in call.Matches(code))
+                for (int g = 1; g < m.Groups.Count; g++) yield return m.Groups[g].Value;
+        }
+    }
+
+    /// <summary>
+    /// The terms the code builds from a stem and a suffix, by family, each suffix taken from what feeds the code (an
+    /// enum, a table of the game, a data table's column, the numbers its callers pass).
+    /// </summary>
+    private static IEnumerable<(string Family, List<string> Terms)> BuiltTerms()
+    {
+        static List<string> L(IEnumerable<string> terms) => terms.ToList();
+        static IEnumerable<int> From(int first, int count) => Enumerable.Range(first, count);
+        string N(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var rebates = Enum.GetNames<RebateType>();
+        yield return ("promotion day kinds", L(rebates.Select(r => "Script/Kapow_Kind_" + r).Concat(rebates.Select(r => "Script/Kapow_Body_" + r))));
+        yield return ("challenge difficulties", L(From(1, Component_Vitr_ModalChallengeIntro.Difficulties).Select(n => "Script/Challenge_Difficulty_" + N(n))));
+        yield return ("sign posts", L(From(1, InLevel_UIEventHandler.SignPostPositions.Length).Select(n => "Levels/Space_" + N(n) + "_Name")));
+        yield return ("come-back reminders", L(From(1, VxNotifications.RetentionDays.Length).SelectMany(n => new[] { "Script/Notification_NotLogin_Title_" + N(n), "Script/Notification_NotLogin_Body_" + N(n) })));
+        yield return ("friend rule pages", L(From(1, Component_Vitr_FriendHub.RuleTerms.Length).Select(n => "Script/Friend_Rule_Title_" + N(n)).Concat(Component_Vitr_FriendHub.RuleTerms)));
+        yield return ("loading texts", L(GameLoader.s_loadingTexts));
+        yield return ("digits", L(From(0, 10).Select(n => "Script/Number_" + N(n))));
+        yield return ("book pages", L(From(0, IllustrationsBookView.ObjectPages).Select(n => "Dialogs/Book_Page_" + N(n))));
+        yield return ("details tips", L(From(0, ObjectDetailsData.SpecialTipCount).Select(n => "Dialogs/Details_Tip_" + N(n))));
+        yield return ("details badges", L(IllustrationsBookDetailsInterface.objectTypeText.Select(c => "Obj/Category/" + c)));
+        yield return ("daily quest givers", L(DailyQuestManager.QUEST_TEXT_KEYS.Select(k => "Script/" + k)));
+        yield return ("merge shouts", L(ChainMatchInfo.k_chainStrings.Cast<string>()));
+        yield return ("screen takeovers", L(Column("_Data_Cinematics", "Screen_Takeover_ID").SelectMany(id => new[] { "Script/Takeover_" + id + "_Title", "Script/Takeover_" + id + "_Body" })));
+        yield return ("tip speakers", L(Column("_Data_Dialogs", "Speaker").Select(b => "Script/Speaker_" + b)));
+        yield return ("guide notes", L(Literals(new Regex(@"(?<![\w.])(?:OpeningScripts\.)?Text\((\d+)\)"), code => code.Contains("OpeningScripts.Text(", StringComparison.Ordinal) || code.Contains("class OpeningScripts", StringComparison.Ordinal))
+            .Select(n => OpeningScripts.Text(int.Parse(n, System.Globalization.CultureInfo.InvariantCulture)))));
+        yield return ("tap tips", L(Literals(new Regex(@"GuideTipOnce\(\s*""([^""]+)"",\s*""([^""]+)"""), _ => true).Select(t => "Script/" + t)));
+    }
+
+    [Fact]
+    public void Every_term_the_code_builds_has_its_own_text_in_every_language()
+    {
+        var source = LanguageSource.Parse(SharedSource(), "shared");
+        LocalizationManager.UseSources(source);
+        var faults = new List<string>();
+        foreach (var (family, terms) in BuiltTerms())
+        {
+            if (terms.Count == 0) { faults.Add($"{family}: the code builds no term (its source moved?)"); continue; }
+            foreach (var language in source.Languages)
+            {
+                LocalizationManager.CurrentLanguageCode = language.Code;
+                foreach (var term in terms)
+                {
+                    var text = ScriptLocalization.Get(term);
+                    if (text.Length == 0 || text == term) faults.Add($"{family}, {language.Code} {term}: \"{text}\"");
+                }
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void The_countdowns_write_their_units_in_the_current_language()
     {

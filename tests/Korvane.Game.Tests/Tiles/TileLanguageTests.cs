@@ -107,6 +107,50 @@ public sealed class TileLanguageTests : IDisposable
         }
     }
 
+    /// <summary>The words a language writes as English does ("OK", "Lobby", "Level" in German): the only texts that may equal English.</summary>
+    private static readonly Dictionary<string, string[]> SameAsEnglish = new(StringComparer.Ordinal)
+    {
+        ["German"] = ["OK", "Level", "Lobby", "Version {0}"],
+        ["French"] = ["OK", "Options", "Camp", "Version {0}"],
+        ["Spanish"] = ["No", "Ranking"],
+        ["Italian"] = ["OK", "No"],
+        ["Portuguese (Brazil)"] = ["OK", "Ranking"],
+        ["Dutch"] = ["OK", "Level", "Levels", "Lv.{0}", "Lobby", "Hint", "Perfect"],
+        ["Turkish"] = [],
+    };
+
+    [Fact]
+    public void Every_entry_of_the_shipped_table_and_every_reward_name_has_its_own_text_in_every_language()
+    {
+        Forget();
+        host = HeadlessHost.Start();
+        var read = SpecDataManager.ReadStored;
+        SpecDataManager.ReadStored = () => null;
+        try { Assert.Empty(TileDataLoad.Run(Path.Combine(global::Korvane.ContentGen.RepoRoot.Find()!, "content"))); }
+        finally { SpecDataManager.ReadStored = read; }
+        var rows = LocalizingStringManager.dicStringByKey;
+        Assert.True(rows.Count > 100, "the shipped table is loaded");
+        var faults = new List<string>();
+        // Built keys: the reward names from every kind of reward, the product names from the shop's rows.
+        foreach (var type in Enum.GetValues<RewardType>())
+            if (type != RewardType.Null && !rows.ContainsKey("Reward_" + type)) faults.Add($"Reward_{type}: no entry");
+        foreach (var product in SpecDataManager.specData.specShopProduct)
+            if (!rows.ContainsKey("Product_" + (product.product_name ?? "").Replace(" ", "_", StringComparison.Ordinal))) faults.Add($"Product_{product.product_name}: no entry");
+        foreach (var (key, row) in rows)
+        {
+            var english = LocalizingStringManager.Cell(row, "English");
+            if (string.IsNullOrWhiteSpace(english) || english == key) { faults.Add($"{key}: English \"{english}\""); continue; }
+            foreach (var lang in Shipped)
+            {
+                if (lang == "English") continue;
+                var text = LocalizingStringManager.Cell(row, lang);
+                if (string.IsNullOrWhiteSpace(text) || text == key) faults.Add($"{key}, {lang}: \"{text}\"");
+                else if (text == english && !SameAsEnglish[lang].Contains(text)) faults.Add($"{key}, {lang}: still the English \"{text}\"");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Theory]
     [MemberData(nameof(Languages))]
     public void Every_text_of_the_lobby_and_its_popups_is_a_term_the_shipped_table_translates(string lang)
@@ -151,11 +195,21 @@ public sealed class TileLanguageTests : IDisposable
         OpenEveryPopup(Read);
         var m = PopupManager.Instance;
         int prices = 0;
-        foreach (var extra in new[] { LobbyExtras.SelectTileArt, LobbyExtras.SelectBackground, LobbyExtras.Nickname, LobbyExtras.Mission, E_Popup.PopupRankingList })
+        // The mission popup shows the day's three missions: every mission of the table is read, three at a time.
+        var missions = SpecDataManager.specData.specMission.Select(s => s.id).Distinct().Chunk(MissionManager.maxMissionCount).ToList();
+        Assert.True(missions.Count > 1, "the table has missions");
+        var extras = new List<(E_Popup Popup, int[] Missions)>
         {
+            (LobbyExtras.SelectTileArt, []), (LobbyExtras.SelectBackground, []), (LobbyExtras.Nickname, []), (E_Popup.PopupRankingList, []),
+        };
+        extras.AddRange(missions.Select(ids => (LobbyExtras.Mission, ids)));
+        foreach (var (extra, ids) in extras)
+        {
+            MissionManager.missionList.Clear();
+            foreach (var id in ids) MissionManager.missionList.Add(MissionFactory.CreateMission(id, 3, 1));
             Assert.NotNull(m.Open(extra));
             host!.Step(3);
-            Read(extra.ToString());
+            Read(ids.Length == 0 ? extra.ToString() : "the missions " + string.Join(",", ids));
             foreach (var (price, icon) in PriceRows(host.Frame))
             {
                 prices++;
@@ -165,7 +219,7 @@ public sealed class TileLanguageTests : IDisposable
             host.Step(1);
         }
         Assert.True(prices > 4, "the skin lists show their price rows");
-        Assert.Empty(faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     /// <summary>The least room, in pixels, between a skin's unlock icon and its price.</summary>

@@ -16,6 +16,8 @@ internal static class TileTestKit
         MonoSingleton<SceneControlManager>._instance = null;
         MonoSingleton<CoinMainUI>._instance = null;
         MonoSingleton<WorldMap>._instance = null;
+        // The day's missions are drawn at random by whatever opened the mission popup last (the gallery's page does).
+        MissionManager.Reset();
     }
 
     public const float Frame = 1f / 60f;

@@ -152,13 +152,62 @@ public static class DataTexts
     private static bool IsNumeral(string word) =>
         word.Length > 0 && (word.All(char.IsAsciiDigit) || word.All(c => c is 'I' or 'V' or 'X'));
 
-    /// <summary>The faults of the name table and every object or creature name that has no line in it.</summary>
+    /// <summary>
+    /// The faults of the name tables, every object or creature name that has no line in the object name table and
+    /// every chain whose English name has no line in the chain name table.
+    /// </summary>
     public static List<string> Untranslated()
     {
         var faults = new List<string>(Table.Value.Errors);
         foreach (var english in Names().Values.Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal))
             if (Translate(english) is null) faults.Add($"text: the object name \"{english}\" has no line in the object name table (its German, French, Spanish, Italian, Portuguese, Dutch and Turkish texts)");
+        faults.AddRange(ChainRows.Value.Errors);
+        faults.AddRange(ChainsWithoutText(AllChainNames(), ChainRows.Value.Rows));
         return faults;
+    }
+
+    /// <summary>Every chain's English name by its term: the object chains and the creature chains.</summary>
+    private static SortedDictionary<string, string> AllChainNames()
+    {
+        var all = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (term, english) in Objects.ChainNames) all[term] = english;
+        foreach (var c in Creatures.Chains) all.TryAdd(c.ChainTerm, c.ChainEnglish);
+        return all;
+    }
+
+    private static string? ChainEnglish(string chainTerm) =>
+        Objects.ChainNames.TryGetValue(chainTerm, out var english) ? english : Creatures.Chains.FirstOrDefault(c => c.ChainTerm == chainTerm)?.ChainEnglish;
+
+    /// <summary>The chains (term to English name) whose name has no translated line in <paramref name="rows"/>.</summary>
+    public static IEnumerable<string> ChainsWithoutText(IReadOnlyDictionary<string, string> chains, IReadOnlyDictionary<string, string[]> rows)
+    {
+        foreach (var (term, english) in chains)
+            if (!rows.ContainsKey(english))
+                yield return $"text: the chain {term} (\"{english}\") has no line in the chain name table (its German, French, Spanish, Italian, Portuguese, Dutch and Turkish texts)";
+    }
+
+    private static readonly Lazy<(Dictionary<string, string[]> Rows, List<string> Errors)> ChainRows = new(() => ParseChainNames(ChainNameTexts.Table));
+
+    /// <summary>
+    /// The chain name table: English name to its texts in every language (English first). A line needs a text for
+    /// every language; an empty one, a repeated English name or a wrong count is reported and the line left out.
+    /// </summary>
+    public static (Dictionary<string, string[]> Rows, List<string> Errors) ParseChainNames(string table)
+    {
+        var rows = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        var errors = new List<string>();
+        int lineNo = 0, n = PerLanguage.Length;
+        foreach (var raw in table.Split('\n'))
+        {
+            lineNo++;
+            var line = raw.TrimEnd('\r');
+            if (line.Trim().Length == 0) continue;
+            var cells = line.Split(" | ").Select(c => c.Trim()).ToArray();
+            if (cells.Length != n) { errors.Add($"chain names, line {lineNo} ({cells[0]}): {cells.Length - 1} texts for {n - 1} languages"); continue; }
+            if (cells.Any(c => c.Length == 0)) { errors.Add($"chain names, line {lineNo} ({cells[0]}): a language has an empty text"); continue; }
+            if (!rows.TryAdd(cells[0], cells)) errors.Add($"chain names, line {lineNo}: {cells[0]} is there twice");
+        }
+        return (rows, errors);
     }
 
     /// <summary>
@@ -191,10 +240,12 @@ public static class DataTexts
         }
         if (term.StartsWith("Obj/Chain/", StringComparison.Ordinal) || term.StartsWith("Obj/Breed/", StringComparison.Ordinal))
         {
+            // The English text is the chain's identity (the game files kinds by it); the other languages show the
+            // chain name table's text, and a chain without a line there has none (Untranslated reports it).
             var chain = "Obj/Chain/" + term[(term.IndexOf('/', 4) + 1)..];
-            if (Objects.ChainNames.TryGetValue(chain, out var english)) return Same(english);
-            var c = Creatures.Chains.FirstOrDefault(c => c.ChainTerm == chain);
-            return c is null ? null : Same(c.ChainEnglish);
+            var english = ChainEnglish(chain);
+            if (english is null) return null;
+            return ChainRows.Value.Rows.TryGetValue(english, out var texts) ? texts : Same(english);
         }
         if (term.StartsWith("Misc/Combo_", StringComparison.Ordinal) && term.Length == "Misc/Combo_0A".Length)
         {

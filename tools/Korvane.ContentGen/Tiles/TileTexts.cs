@@ -30,6 +30,7 @@ public static class TileTexts
         new[] { "Popup_CoinSource_Collect", "Collect", "Récolter", "Einsammeln", "Recoger", "Raccogli", "Coletar", "Ophalen", "Topla" },
         new[] { "Popup_CoinSource_Watch", "Watch ad", "Voir la pub", "Werbung ansehen", "Ver anuncio", "Guarda video", "Ver anúncio", "Bekijk advertentie", "Reklam izle" },
         new[] { "Popup_CoinSource_Exchange", "Gems for coins", "Gemmes contre pièces", "Edelsteine gegen Münzen", "Gemas por monedas", "Gemme per monete", "Gemas por moedas", "Edelstenen voor munten", "Mücevherle jeton" },
+        new[] { "Product_COIN_BY_PREMIUM", "Coins for gems", "Pièces contre gemmes", "Münzen gegen Edelsteine", "Monedas por gemas", "Monete per gemme", "Moedas por gemas", "Munten voor edelstenen", "Mücevherle jeton" },
         new[] { "Popup_BuyCoin_Title", "Gem exchange", "Échange de gemmes", "Edelsteintausch", "Cambio de gemas", "Cambio gemme", "Troca de gemas", "Edelsteenruil", "Mücevher takası" },
         new[] { "Melvar_Ver54_Tips_17", "{0} gems for {1} coins", "{0} gemmes pour {1} pièces", "{0} Edelsteine für {1} Münzen", "{0} gemas por {1} monedas", "{0} gemme per {1} monete", "{0} gemas por {1} moedas", "{0} edelstenen voor {1} munten", "{0} mücevhere {1} jeton" },
         new[] { "Popup_BuyCoin_Buy", "Buy", "Acheter", "Kaufen", "Comprar", "Compra", "Comprar", "Kopen", "Satın al" },

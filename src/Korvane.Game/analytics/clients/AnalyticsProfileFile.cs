@@ -146,9 +146,14 @@ public sealed class AnalyticsProfileFile
 
     private bool dirty, savePosted;
 
+    // The windowed game's writes of the file, in the order they were asked for, on a pool thread (none while null).
+    private Task? writing;
+
     /// <summary>
     /// Changes are written once at the end of the frame's work (a camp entry writes the profile many times); without
-    /// a running engine at once.
+    /// a running engine at once. The windowed game makes the file's text then and leaves the write itself (its copy
+    /// forced to the disk, the old file kept aside, the new one put in place) to another thread: on a busy disk that
+    /// write is a wait in whichever loading frame it falls in, not work.
     /// </summary>
     private void Save()
     {
@@ -156,15 +161,45 @@ public sealed class AnalyticsProfileFile
         if (!Engine.IsRunning) { Flush(); return; }
         if (savePosted) return;
         savePosted = true;
-        MainThread.Post(() => { savePosted = false; Flush(); });
+        MainThread.Post(() =>
+        {
+            savePosted = false;
+            if (Engine.IsDeterministic) Flush();
+            else WriteBehind();
+        });
     }
 
-    /// <summary>Writes the file now when something changed since it was last written.</summary>
+    /// <summary>Writes the file now when something changed since it was last written, after any write still under way.</summary>
     public void Flush()
+    {
+        WaitForWrites();
+        if (!dirty) return;
+        dirty = false;
+        if (!IoUtils.CreateFile(Text(), path)) ReportFailedWrite();
+    }
+
+    /// <summary>Waits for the writes handed to another thread (the quit, a fresh read of the file).</summary>
+    public void WaitForWrites()
+    {
+        var pending = writing;
+        writing = null;
+        pending?.Wait();
+    }
+
+    private void WriteBehind()
     {
         if (!dirty) return;
         dirty = false;
-        var doc = new AnalyticsProperties { ["distinct_id"] = distinctId, ["account_id"] = accountId, ["user"] = user, ["super"] = super };
-        if (!IoUtils.CreateFile(AnalyticsClients.JsonOf(doc), path)) EngineLog.Warning("[分析] The analytics profile could not be written to " + path + ".");
+        var text = Text();
+        var before = writing ?? Task.CompletedTask;
+        writing = before.ContinueWith(_ =>
+        {
+            if (!IoUtils.CreateFile(text, path)) MainThread.Post(ReportFailedWrite);
+        }, TaskScheduler.Default);
     }
+
+    private string Text() =>
+        AnalyticsClients.JsonOf(new AnalyticsProperties { ["distinct_id"] = distinctId, ["account_id"] = accountId, ["user"] = user, ["super"] = super });
+
+    private void ReportFailedWrite() => EngineLog.Warning("[分析] The analytics profile could not be written to " + path + ".");
 }

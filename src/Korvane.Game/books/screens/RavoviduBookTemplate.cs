@@ -9,7 +9,7 @@ namespace Zarvo.Korvane;
 public static class RavoviduBookTemplate
 {
     public const string TabTemplate = "RavoviduBookTabCell", ItemTemplate = "RavoviduBookItemCell";
-    public const int W = 2000, H = 1240, ListW = 1800, TabH = 250, TabW = 240, CellW = 330, CellH = 470;
+    public const int W = 2000, H = 1240, ListW = 1800, TabH = 250, TabW = 300, CellW = 330, CellH = 470;
 
     public static void EnsureRegistered()
     {
@@ -50,8 +50,9 @@ public static class RavoviduBookTemplate
         focus.Node.Name = "Active";
         tab.activeContainer = focus;
         tab.icon = IconSlot(b.Node, new Vector3(0, -30, 0), 110, 6);
-        // The name sits under the top band where the "New" badge and the merge dot show, so neither covers it.
-        tab.breedName = DialogTemplates.Label(b.Node, "BreedName", 34, DialogTemplates.Ink, new Vector3(0, 52, 0), TabW - 30, 46);
+        // The name sits under the top band where the "New" badge and the merge dot show, so neither covers it; the tab
+        // is wide enough that the longest breed name of any language reads at full size (a coined name cannot wrap).
+        tab.breedName = DialogTemplates.Label(b.Node, "BreedName", 34, DialogTemplates.Ink, new Vector3(0, 52, 0), TabW - 20, 46);
         tab.breedName.Overflow = LabelOverflow.ShrinkContent;
         tab.itemCount = Outlined(b.Node, "Level", 30, new Vector3(-52, -92, 0), 110, 40);
         var dp = new SceneNode("Power", b.Node) { LocalPosition = new Vector3(52, -92, 0) };

@@ -99,7 +99,10 @@ public static class ObjectAnim
 /// <summary>
 /// The idle animation of a board object: a sway, a rock and an occasional jitter, restarted by itself five frames
 /// after every other animation has let the object come back to rest and a pause has passed. Board objects never
-/// breathe (the scale leg is cleared), and creatures do not use it.
+/// breathe (the scale leg is cleared), and creatures do not use it. The rock to and fro is drawn by the render
+/// pipeline as a swing of the object's pictures about its node (see <see cref="RendererBob"/>): the node, its collider
+/// and its transform stay at rest, so picking sees the object where it stands, and a rocking object with nothing
+/// else to play leaves the update pass until its rock is stopped.
 /// </summary>
 public sealed class Component_BaseAnimTween : Component, IBaseAnimTween
 {
@@ -124,6 +127,11 @@ public sealed class Component_BaseAnimTween : Component, IBaseAnimTween
     public DrawnObject? m_owner;
     public int m_numFramesWithNoAnim;
     public bool m_pullOverallMovementScaleFactorFromRoot;
+    // The pictures the rock is drawn on while it plays (empty otherwise).
+    private readonly List<SpriteRenderer> rocking = new();
+
+    /// <summary>True while the rock to and fro is drawn on the object's pictures.</summary>
+    public bool Rocking => rocking.Count > 0;
 
     protected override void Awake() => m_TweenScale = 0;
 
@@ -164,7 +172,7 @@ public sealed class Component_BaseAnimTween : Component, IBaseAnimTween
     {
         if (m_owner is null) return true;
         var p = m_owner.m_localPositionAnimTarget;
-        return m_owner.AtOriginalLocalTransform && !Tweens.AnyOn(Node) && !Tweens.AnyOn(p)
+        return !Rocking && m_owner.AtOriginalLocalTransform && !Tweens.AnyOn(Node) && !Tweens.AnyOn(p)
             && (m_jitterTimer is null || !m_jitterReady);
     }
 
@@ -175,7 +183,11 @@ public sealed class Component_BaseAnimTween : Component, IBaseAnimTween
         float factor = m_pullOverallMovementScaleFactorFromRoot && o.m_root is { } r ? r.LocalScale.X : 1f;
         if (m_TweenPosX != 0 || m_TweenPosY != 0)
             Tween.MoveBy(o, "BaseAnimTween", m_animTimePos, factor * m_TweenPosX, factor * m_TweenPosY, TweenLoopType.pingPong, m_PosEase);
-        if (m_TweenRot != 0) Tween.RotateBy(o, "BaseAnimTween", m_animTimeRot, m_TweenRot, m_RotLoop, m_RotEase);
+        if (m_TweenRot != 0)
+        {
+            if (m_RotLoop == TweenLoopType.pingPong) StartRock();
+            else Tween.RotateBy(o, "BaseAnimTween", m_animTimeRot, m_TweenRot, m_RotLoop, m_RotEase);
+        }
         if (m_TweenScale != 0) Tween.ScaleBy(o, "BaseAnimTween", m_animTimeScale, m_TweenScale, TweenLoopType.pingPong, Ease.InOutQuad);
         if (m_jitterAmount.LengthSquared() >= 1e-10f)
         {
@@ -183,7 +195,36 @@ public sealed class Component_BaseAnimTween : Component, IBaseAnimTween
             m_jitterReady = true;
         }
         m_delayTimer?.Reset();
+        // Nothing but the drawn rock playing: nothing for the update pass to do until it is stopped.
+        if (Rocking && m_TweenPosX == 0 && m_TweenPosY == 0 && m_TweenScale == 0 && !m_jitterReady) RestFromUpdate(true);
     }
+
+    /// <summary>
+    /// The rock from rest to its angle and back, one leg each <see cref="m_animTimeRot"/> seconds, starting at rest
+    /// now: drawn on every sprite under the object's node, turned about the node as turning the node would turn them.
+    /// </summary>
+    private void StartRock()
+    {
+        StopRock();
+        Node.GetComponentsInChildren(rocking, false);
+        if (rocking.Count == 0) return;
+        float period = 2f * m_animTimeRot;
+        // The sine is at its lowest (at rest) now.
+        float phase = -MathF.PI / 2f - Time.Seconds * MathF.Tau / period;
+        var bob = RendererBob.Turn(Node, 0f, m_TweenRot, period, phase);
+        for (int i = 0; i < rocking.Count; i++) rocking[i].Bob = bob;
+    }
+
+    private void StopRock()
+    {
+        for (int i = 0; i < rocking.Count; i++) if (!rocking[i].IsDestroyed) rocking[i].Bob = null;
+        rocking.Clear();
+        RestFromUpdate(false);
+    }
+
+    protected override void OnDisable() => StopRock();
+
+    protected override void OnDestroy() => StopRock();
 
     private void Update_Jitter()
     {
@@ -200,6 +241,7 @@ public sealed class Component_BaseAnimTween : Component, IBaseAnimTween
         var o = m_owner!;
         if ((m_TweenPosX != 0 || m_TweenPosY != 0) && o.m_localPositionAnimTarget is { } p) Tweens.KillAll(p, false, t => t.Name == "BaseAnimTween");
         if (m_TweenRot != 0 || m_TweenScale != 0) Tweens.KillAll(Node, false, t => t.Name == "BaseAnimTween");
+        StopRock();
         m_jitterReady = false;
         if (m_jitterAmount.LengthSquared() >= 1e-10f && o.m_localPositionAnimTarget is { } q) Tweens.KillAll(q, false, t => t.Name == "BaseJitter");
         m_delayTimer?.Reset();

@@ -227,10 +227,12 @@ public partial class Game
         // data's step: their JSON code is readied on other cores meanwhile.
         if (!Engine.IsDeterministic)
         {
+            BlueprintDB.BeginTablesAhead();
             BuiltInLiveOps.WarmReader();
             global::Zarvo.Woolstack.TileSaveJson.WarmAhead();
         }
         foreach (var step in LoadSteps) yield return StopWatchScript(RunStep(step), step.Name);
+        BlueprintDB.EndTablesAhead();
         MigrateScreenLock();
         LoadScript.CleanUpAfterLoad();
         // A camp upload for friends that failed earlier is owed: it goes again now.

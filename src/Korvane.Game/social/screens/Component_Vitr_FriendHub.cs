@@ -270,7 +270,7 @@ public sealed class Component_Vitr_FriendHub : Popup
 
     // ---- template ----------------------------------------------------------------------------------------------
 
-    private static readonly string[] RuleTerms = { "Script/Friend_Rule_Page_1", "Script/Friend_Rule_Page_2", "Script/Friend_Rule_Page_3" };
+    internal static readonly string[] RuleTerms = { "Script/Friend_Rule_Page_1", "Script/Friend_Rule_Page_2", "Script/Friend_Rule_Page_3" };
 
     internal static UiButton TextButton(SceneNode parent, string name, string sprite, Vector3 pos, int w, int h, string term, Action click, int size = 40)
     {

@@ -344,7 +344,9 @@ public sealed class Modal_EditCamp : Popup
         popup.MyAvatarPicture = D.Sprite(avatarFrame.Node, Component_Vitr_CampProfilePic.DefaultPicture, Vector3.Zero, 120, 120, SpriteType.Simple, 4);
         popup.MyAvatarPicture.Node.Name = "MyAvatarPicture";
         Component_Vitr_CampProfilePic.AddFrames(popup.MyAvatarPicture, false);
-        popup.mayorButton = Component_Vitr_FriendHub.TextButton(window, "mayorButton", "Button_Green", new Vector3(-430, -H / 2f + 110, 0), 260, 96, HeadmanNoteMenuPopup.TitleTerm, popup.OnMayorClicked, 32).Node;
+        // The notebook's caption runs to two lines in most languages: the button is tall and wide enough for them at
+        // the save button's size.
+        popup.mayorButton = Component_Vitr_FriendHub.TextButton(window, "mayorButton", "Button_Green", new Vector3(-440, -H / 2f + 110, 0), 360, 140, HeadmanNoteMenuPopup.TitleTerm, popup.OnMayorClicked).Node;
         popup.MyLevelLabel = D.Label(window, "MyLevelLabel", 36, D.Ink, new Vector3(420, 255, 0), 380, 50);
         popup.MyLevelProgressBar = Bar(window, "MyLevelProgressBar", new Vector3(420, 200, 0), 380, out popup.MyLVProgressLabel);
 

@@ -325,8 +325,10 @@ public sealed class MissionInfoUI : Component
             return;
         }
         int count = m.rewards.Count;
-        float step = count > 0 ? Math.Min(RewardMostStep, RewardsRoom / count) : RewardMostStep;
-        int textWidth = (int)(step / RewardScale) - 10;
+        float share = count > 0 ? RewardsRoom / count : RewardsRoom, step = Math.Min(RewardMostStep, share);
+        // A name takes its reward's whole share of the room: a lone reward's long one-word name ("Suggerimento")
+        // cannot wrap, and shrunk into the spacing it would be drawn too small to read.
+        int textWidth = (int)(share / RewardScale) - 10;
         for (int i = 0; i < count; i++)
         {
             if (i == rewardCells.Count) rewardCells.Add(MissionReward(rewardUIParent, i));

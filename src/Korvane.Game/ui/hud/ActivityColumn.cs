@@ -22,7 +22,17 @@ public static class ActivityColumn
     /// <summary>Adds the buttons to the HUD's activities grid; nothing without the grid.</summary>
     public static void Build(InLevel_UIEventHandler hud)
     {
-        if (hud.uiGrid?.Node is not { } grid) return;
+        var parts = BuildInSlices(hud, null);
+        while (parts.MoveNext()) { }
+    }
+
+    /// <summary>
+    /// <see cref="Build"/> a few buttons at a time, pausing for a frame between two groups whenever
+    /// <paramref name="frameSpent"/> says so; the grid is laid out once all are in.
+    /// </summary>
+    public static System.Collections.IEnumerator BuildInSlices(InLevel_UIEventHandler hud, Func<bool>? frameSpent)
+    {
+        if (hud.uiGrid?.Node is not { } grid) yield break;
         if (grid.Parent?.Parent is { } column)
         {
             hud.ActivitieLeftArrow = column.Find("activitie_Up");
@@ -36,19 +46,23 @@ public static class ActivityColumn
         hud.SmallPassHudButton = Component_Vitr_SmallPassCheckHudButton.Attach(hud.SmallPassButton, hud.SmallPassIconEntry, hud.RefreshSmallPassPip);
         hud.BigPassButton = Entry(grid, "BigPassButton", "Icon_BigPass", BigPassTerm, BigPassCheckWindow.Show, out hud.BigPassIconEntry);
         hud.BigPassHudButton = Component_Vitr_BigPassCheckHudButton.Attach(hud.BigPassButton, hud.RefreshBigPassPip);
+        if (frameSpent?.Invoke() == true) yield return null;
         hud.crmOfferButton = OfferButton(grid, "crmOfferButton", "Icon_Offer", false);
         hud.crmSpecialOfferButton = OfferButton(grid, "crmSpecialOfferButton", "Icon_SpecialOffer", true);
         hud.welFlakeButton = Entry(grid, "welFlakeButton", "Icon_Welfare", WelfareTerm, static () => Component_WelFareRoom.Show(ActivityType.Notice), out hud.WelFlakeIconEntry);
+        hud.WelFlakeIconEntry!.ShowMehtodState = Button_IconEntryContainer.ShowMethod.OperationIcon;
         hud.FirstChargeButton = Entry(grid, "FirstChargeButton", "Icon_FirstCharge", FirstChargeTerm, Component_Vitr_FirstCharge.Show, out hud.FirstChargeIconEntry);
         hud.FirstChargeButton.AddComponent<Component_Vitr_FirstChargeHudButton>();
+        if (frameSpent?.Invoke() == true) yield return null;
         hud.SurpriseRouletteButton = Entry(grid, "SurpriseRouletteButton", "Icon_Roulette", RouletteTerm, hud.ShowSurpriseRoulette, out _);
         Component_SurpriseRouletteIcon.Attach(hud.SurpriseRouletteButton);
         hud.ScratchCardHudButton = Component_Vitr_ScratchCardHudButton.Attach(hud, grid);
+        if (frameSpent?.Invoke() == true) yield return null;
         Hud_Button_CumulativeRecharge.Attach(hud, grid);
         Component_Vitr_GrowthRewardHudButton.Attach(hud, grid);
+        if (frameSpent?.Invoke() == true) yield return null;
         hud.BingoButton_Home = Hud_Button_Bingo.Attach(hud, grid, false);
         GiftHudButtons.Attach(hud);
-        hud.WelFlakeIconEntry!.ShowMehtodState = Button_IconEntryContainer.ShowMethod.OperationIcon;
         hud.uiGrid.Reposition();
     }
 

@@ -18,11 +18,23 @@ internal static class HudGoalsTemplate
 
     public static void Build(InLevel_UIEventHandler hud)
     {
+        var parts = BuildInSlices(hud, null);
+        while (parts.MoveNext()) { }
+    }
+
+    /// <summary><see cref="Build"/> a part at a time, pausing for a frame between two whenever <paramref name="frameSpent"/> says so.</summary>
+    public static System.Collections.IEnumerator BuildInSlices(InLevel_UIEventHandler hud, Func<bool>? frameSpent)
+    {
         GoalSlots(hud);
+        if (frameSpent?.Invoke() == true) yield return null;
         TaskPanel(hud);
+        if (frameSpent?.Invoke() == true) yield return null;
         StarTally(hud);
+        if (frameSpent?.Invoke() == true) yield return null;
         Activities(hud);
+        if (frameSpent?.Invoke() == true) yield return null;
         StorageBox(hud);
+        if (frameSpent?.Invoke() == true) yield return null;
         Extras(hud);
     }
 

@@ -22,6 +22,16 @@ internal static class HudTemplate
 
     public static void Build(InLevel_UIEventHandler hud)
     {
+        var parts = BuildInSlices(hud, null);
+        while (parts.MoveNext()) { }
+    }
+
+    /// <summary>
+    /// <see cref="Build"/> a part at a time: before each of the larger parts it pauses for a frame whenever
+    /// <paramref name="frameSpent"/> says the frame's share is used; without it the HUD is built whole.
+    /// </summary>
+    public static System.Collections.IEnumerator BuildInSlices(InLevel_UIEventHandler hud, Func<bool>? frameSpent)
+    {
         var root = hud.Node;
         hud.TopLeft = new SceneNode("TopLeft", root);
         hud.TopRight = new SceneNode("TopRight", root);
@@ -49,6 +59,7 @@ internal static class HudTemplate
         hud.UserName_Label.Markup = MarkupDialect.None;
         hud.UserAvatar = Component_Vitr_HudAvatar.Build(info, new Vector3(70, -186, 0), 80);
 
+        if (frameSpent?.Invoke() == true) yield return null;
         // The currency bars, right to left from the corner.
         (string Name, CurrencyID Id, string Icon, Color Tint)[] bars =
         [
@@ -62,14 +73,16 @@ internal static class HudTemplate
         var made = new Component_CurrencyBar[bars.Length];
         for (int i = 0; i < bars.Length; i++)
         {
+            if (i > 0 && frameSpent?.Invoke() == true) yield return null;
             var (name, id, icon, tint) = bars[i];
             float x = -(BarWidth / 2f) - i * (BarWidth + BarGap);
             made[i] = CurrencyBar(hud.TopRight, name, id, icon, tint, new Vector3(x, -BarHeight / 2f - 16, 0));
+            // Each bar whole before a pause: the two that are no currency of the wallet read their own source.
+            if (i == 0) made[i].Source = () => Currencies.Banknote;
+            if (i == 3) made[i].Source = () => MagicPoints;
         }
         hud.Obj_Bar_Banknote = made[0]; hud.Obj_Bar_Physical = made[1]; hud.Obj_Bar_Premium = made[2];
         hud.Obj_Bar_Magic = made[3]; hud.Obj_Bar_Stone = made[4]; hud.Obj_Bar_Coins = made[5];
-        hud.Obj_Bar_Magic.Source = () => MagicPoints;
-        hud.Obj_Bar_Banknote.Source = () => Currencies.Banknote;
         // The energy bar keeps energy coming back, with the time to the next one under it while energy is below its cap.
         Component_EnergyAppointment.Ensure(hud.Obj_Bar_Physical.Node);
         PremiumHudLinks.Attach(hud, BarWidth);
@@ -77,6 +90,7 @@ internal static class HudTemplate
         nextEnergy.Label = Label(hud.Obj_Bar_Physical.Node, "NextEnergy", 30, new Vector3(28, -BarHeight / 2f - 10, 0), BarWidth - 90, 40);
         nextEnergy.Label.Node.SetActive(false);
 
+        if (frameSpent?.Invoke() == true) yield return null;
         // Saving indicator.
         var tip = hud.AutoSaveTip = new SceneNode("AutoSaveTip", hud.TopCentre) { LocalPosition = new Vector3(0, -150, 0) };
         Sprite(tip, "Back", "Panel_Blue", Vector3.Zero, 280, 70, SpriteType.Sliced, 1);
@@ -89,6 +103,7 @@ internal static class HudTemplate
         Sprite(points, "Icon", "Icon_Star", new Vector3(-130, 0, 0), 72, 72, SpriteType.Simple, 2);
         hud.ScoreLabel_PointsAmount = Label(points, "ScoreLabel_PointsAmount", 44, new Vector3(30, 2, 0), 260, 70);
 
+        if (frameSpent?.Invoke() == true) yield return null;
         // Round buttons, right to left: settings, world map, exits.
         hud.Obj_SettingButton = RoundButton(hud.BottomRight, "Obj_SettingButton", "Icon_Gear", new Vector3(-80, 80, 0), hud.SettingsButton_Pressed);
         hud.worldMapButton = RoundButton(hud.BottomRight, "worldMapButton", "Icon_ArrowUp", new Vector3(-250, 80, 0), hud.Event_WorldMapButtonClicked);
@@ -101,13 +116,17 @@ internal static class HudTemplate
         // info bar's tab overlaps them only while something is selected.
         Components.Component_Vitr_VictoryChestsEntryButton.Attach(hud.BottomLeft, new Vector3(460, 95, 0), worldMap: false);
 
+        if (frameSpent?.Invoke() == true) yield return null;
         // Widgets of features not built yet: present, hidden.
         hud.Headline_LevelCompleteBanner = Hidden(root, "Headline_LevelCompleteBanner");
         hud.Headline_Defeat = Hidden(root, "Headline_Defeat");
         hud.Obj_ChalicesEnergy = Hidden(hud.TopLeft, "Obj_ChalicesEnergy");
         hud._levelIcon = Hidden(hud.TopLeft, "_levelIcon");
-        HudGoalsTemplate.Build(hud);
+        var goals = HudGoalsTemplate.BuildInSlices(hud, frameSpent);
+        while (goals.MoveNext()) yield return null;
+        if (frameSpent?.Invoke() == true) yield return null;
         HudEventLinksTemplate.Build(hud);
+        if (frameSpent?.Invoke() == true) yield return null;
         StoreOrbTemplate.Attach(hud);
         PackageHudButtons.Attach(hud.TopRight, new Vector3(-80, -680, 0));
         hud.LayOut();

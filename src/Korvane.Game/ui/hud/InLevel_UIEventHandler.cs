@@ -52,29 +52,61 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
     public static InLevel_UIEventHandler Create()
     {
         if (Current is { } live) return live;
+        var hud = NewHud();
+        var build = BuildInSlices(hud, null);
+        while (build.MoveNext()) { }
+        return hud;
+    }
+
+    /// <summary>
+    /// <see cref="Create"/> in slices: between two of its larger parts it pauses for a frame whenever
+    /// <paramref name="frameSpent"/> says the frame's share is used (the camp's loader builds a first HUD so under the
+    /// loading screen; built whole it held that frame for 100 ms and more). Each part leaves what it made whole, so a
+    /// frame between two sees a HUD with parts missing, never a part half made. Without it the HUD is built whole.
+    /// </summary>
+    public static System.Collections.IEnumerator CreateInSlices(Func<bool>? frameSpent)
+    {
+        if (Current is not null) yield break;
+        var build = BuildInSlices(NewHud(), frameSpent);
+        while (build.MoveNext()) yield return null;
+    }
+
+    private static InLevel_UIEventHandler NewHud()
+    {
         var root = UiRoot.Create("HUD");
         Outlast_Manager.Outlast_Managed(root.Node, true);
         var hud = root.Node.AddComponent<InLevel_UIEventHandler>();
         hud.Root = root;
         root.Node.AddComponent<HUDButtonSpotManager>();
-        HudTemplate.Build(hud);
-        ActivityColumn.Build(hud);
+        return hud;
+    }
+
+    private static System.Collections.IEnumerator BuildInSlices(InLevel_UIEventHandler hud, Func<bool>? frameSpent)
+    {
+        var root = hud.Root!;
+        var template = HudTemplate.BuildInSlices(hud, frameSpent);
+        while (template.MoveNext()) yield return null;
+        var column = ActivityColumn.BuildInSlices(hud, frameSpent);
+        while (column.MoveNext()) yield return null;
+        if (frameSpent?.Invoke() == true) yield return null;
         DailyPassScreens.AttachHudButton(hud);
         HUD_Button_Discovery.Attach(hud);
         ActivityColumn.PlaceSharedSpot(hud);
         BookJumps.Install();
         root.Node.AddComponent<CrazyKapowTicker>();
         hud.AttachExperienceBars();
+        if (frameSpent?.Invoke() == true) yield return null;
         hud.BuildLevelHud();
+        if (frameSpent?.Invoke() == true) yield return null;
         hud.BuildCreatureLinks();
         hud.GateFeatureButtons();
+        if (frameSpent?.Invoke() == true) yield return null;
         SettingsScreen.Register();
         Component_Vitr_ModalRateApp.Register();
         HudMessageScreen.RegisterAll();
         QuestScreens.RegisterAll();
         RegisterSignPost();
         CleanTab.MoveToHud(root.Node);
-        return hud;
     }
 
     protected override void OnEnable()
