@@ -70,7 +70,7 @@ public static class ArtLibrary
         var (recipe, w, h, p) = Lookup(name);
         if (recipe is not null)
         {
-            try { return ArtRecipes.Render(name, recipe, w, h, ArtParams.Parse(p)); }
+            try { return ArtRecipes.Render(SeedName(name), recipe, w, h, ArtParams.Parse(p)); }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {
                 EngineLog.Error($"Art for '{name}' failed in recipe '{recipe}': {e.Message}");
@@ -98,7 +98,7 @@ public static class ArtLibrary
         if (png is not null) return png;
         if (recipe is not null)
         {
-            try { return ArtRecipes.Render(name, recipe, w, h, ArtParams.Parse(parameters ?? "")); }
+            try { return ArtRecipes.Render(SeedName(name), recipe, w, h, ArtParams.Parse(parameters ?? "")); }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {
                 EngineLog.Error($"Art for '{name}' failed in recipe '{recipe}': {e.Message}");
@@ -120,7 +120,7 @@ public static class ArtLibrary
             {
                 var (recipe, w, h, p) = Lookup(name);
                 if (recipe is null) return null;   // leave it to later resolvers; the placeholder comes last
-                try { img = ArtDiskCache.Read(name, recipe, w, h, p) ?? ArtDiskCache.Keep(ArtRecipes.Render(name, recipe, w, h, ArtParams.Parse(p)), recipe, w, h, p); }
+                try { img = ArtDiskCache.Read(SeedName(name), recipe, w, h, p) ?? ArtDiskCache.Keep(ArtRecipes.Render(SeedName(name), recipe, w, h, ArtParams.Parse(p)), recipe, w, h, p); }
                 catch (Exception e) when (e is ArgumentException or InvalidOperationException)
                 {
                     EngineLog.Error($"Art for '{name}' failed in recipe '{recipe}': {e.Message}");
@@ -169,7 +169,50 @@ public static class ArtLibrary
         catch (UnauthorizedAccessException e) { EngineLog.Error($"Sprite file '{path}' could not be read: {e.Message}"); return null; }
     }
 
+    /// <summary>The most times a name is drawn larger than its own size by <see cref="SharperName"/>.</summary>
+    public const int MostSharper = 4;
+
+    private static readonly Regex sharperSuffix = new(@"^(?<name>.+)@(?<times>[2-9])x$", RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// The name of a recipe's drawing made <paramref name="times"/> as large on each side at as many more pixels per
+    /// unit: "Starmane_2@2x" is as large in the world as "Starmane_2" and twice as sharp, for a picture shown larger
+    /// than its own pixels. Null for a name not drawn by a recipe (a sprite file, a named atlas), for
+    /// <paramref name="times"/> outside 2..<see cref="MostSharper"/>, or past the largest drawing (1024 pixels a side).
+    /// </summary>
+    public static string? SharperName(string name, int times)
+    {
+        if (times < 2 || times > MostSharper || string.IsNullOrEmpty(name) || sharperSuffix.IsMatch(name)) return null;
+        if (PngPath(name) is { } png && File.Exists(png)) return null;
+        var (recipe, w, h, _) = Lookup(name);
+        if (recipe is null || ArtRecipes.Find(recipe) is not { } r) return null;
+        if (w <= 0) w = r.DefaultWidth;
+        if (h <= 0) h = r.DefaultHeight;
+        if (w <= 0 || h <= 0 || w * times > 1024 || h * times > 1024) return null;
+        return name + "@" + times.ToString(CultureInfo.InvariantCulture) + "x";
+    }
+
+    /// <summary>The name a drawing's randomness is seeded by: a sharper drawing's own name's, so it shows the same picture.</summary>
+    private static string SeedName(string name) => sharperSuffix.Match(name) is { Success: true } m ? m.Groups["name"].Value : name;
+
     private static (string? Recipe, int W, int H, string? Params) Lookup(string name)
+    {
+        if (sharperSuffix.Match(name) is { Success: true } sharp)
+        {
+            int times = sharp.Groups["times"].Value[0] - '0';
+            var (recipe, w, h, p) = LookupName(sharp.Groups["name"].Value);
+            if (times > MostSharper || recipe is null || ArtRecipes.Find(recipe) is not { } r) return (null, 0, 0, null);
+            if (w <= 0) w = r.DefaultWidth;
+            if (h <= 0) h = r.DefaultHeight;
+            float ppu = ArtParams.Parse(p).Float("ppu", 100);
+            if (ppu <= 0) ppu = 100;
+            string more = "ppu=" + (ppu * times).ToString(CultureInfo.InvariantCulture);
+            return (recipe, w * times, h * times, string.IsNullOrEmpty(p) ? more : p + ";" + more);
+        }
+        return LookupName(name);
+    }
+
+    private static (string? Recipe, int W, int H, string? Params) LookupName(string name)
     {
         EnsureTables();
         if (rows!.TryGetValue(name, out var row)) return (row.Recipe, row.Width, row.Height, row.Parameters);

@@ -43,6 +43,47 @@ public static class DrawnPart
 
     private static readonly Vector4 Whole = new(0, 0, 1, 1);
 
+    /// <summary>
+    /// What a picture is fitted to its box by: across, the art alone (<see cref="SolidOf"/>: a soft shadow painted
+    /// under a chest spreads wider than the chest and would leave it narrow in its box); up and down, the drawn part
+    /// (<see cref="Of"/>), so the shadow under the art keeps its room in the box and does not run onto what lies below.
+    /// </summary>
+    public static Vector4 FitOf(Sprite sprite)
+    {
+        var solid = SolidOf(sprite);
+        var drawn = Of(sprite);
+        return new Vector4(solid.X, drawn.Y, solid.Z, drawn.W);
+    }
+
+    /// <summary>
+    /// The most a fitted picture's pixels are magnified on the screen: a bitmap drawn larger than this reads soft, so
+    /// a picture fitted to a large box stops growing there.
+    /// </summary>
+    public const float MostZoom = 1.25f;
+
+    /// <summary>The least share of its fitted size a picture keeps under <see cref="MostZoom"/>, so it never becomes a speck.</summary>
+    public const float LeastFitShare = 0.5f;
+
+    /// <summary>
+    /// The factor (at most 1) by which to shrink a fitted picture drawn at <paramref name="zoom"/> screen pixels per
+    /// pixel of its art, so it is drawn at no more than <see cref="MostZoom"/>, and no smaller than
+    /// <see cref="LeastFitShare"/> of its fitted size. 1 for an unknown zoom (0 or less).
+    /// </summary>
+    public static float ZoomCap(float zoom) => zoom <= MostZoom ? 1f : MathF.Max(MostZoom / zoom, LeastFitShare);
+
+    /// <summary>
+    /// Screen pixels per unit of a node's own space under a UI root: the root's pixels per unit times the scales
+    /// between them (a reward view drawn at half size shows its pictures at half the pixels; a popup's pop plays
+    /// within a few hundredths of its rest). 0 outside a root.
+    /// </summary>
+    public static float ScreenPixelsPerUnit(SceneNode node)
+    {
+        if (node.GetComponentInParent<UiRoot>() is not { } root) return 0;
+        float own = Vector3.TransformNormal(Vector3.UnitX, node.LocalToWorld).Length();
+        float rootScale = Vector3.TransformNormal(Vector3.UnitX, root.Node.LocalToWorld).Length();
+        return rootScale > 0 ? root.PixelSizeInverse * own / rootScale : 0;
+    }
+
     /// <summary>The rectangle of the pixels whose alpha is above <paramref name="above"/>; the whole one when there are none.</summary>
     private static Vector4 Measure(Sprite sprite, int above)
     {

@@ -261,7 +261,7 @@ public static class ScreenCheck
             if (picture.FittedBox > 0 && picture.Width > 0)
             {
                 float side = picture.FittedBox * quad.Width / picture.Width;
-                var fitted = Part(quad, DrawnPart.Of(sprite), flipX, flipY);
+                var fitted = Part(quad, DrawnPart.FitOf(sprite), flipX, flipY);
                 box = new RectF(fitted.Center.X - side / 2, fitted.Center.Y - side / 2, side, side);
             }
             if (it.Clip is { } clip) { box = box.Intersect(clip); drawn = drawn.Intersect(clip); }

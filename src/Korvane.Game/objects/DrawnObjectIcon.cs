@@ -72,6 +72,7 @@ public class Component_Vitr_DrawnObjectIcon : Component
         if (!Node.ActiveInHierarchy || !m_started || m_drawnObject?.m_root is null) return;
         UpdateBoundInfo();
         ScaleToFitInTargetBounds();
+        KeepZoomSharp();
         KeepShadowsUnderTheArt();
         UpdatePivot();
     }
@@ -105,10 +106,53 @@ public class Component_Vitr_DrawnObjectIcon : Component
         UpdateBoundInfo();
         if (m_drawnObjectBounds.Size.X == 0) return;   // not drawn yet: try again next frame
         ScaleToFitInTargetBounds();
+        KeepZoomSharp();
         KeepShadowsUnderTheArt();
         UpdatePivot();
         ScaleParticles();
         m_started = true;
+    }
+
+    /// <summary>
+    /// A large box would magnify an object's bitmaps until they read soft: a picture drawn by a recipe is drawn again
+    /// at as many more pixels as its fitted size needs; what is still magnified past <see cref="DrawnPart.MostZoom"/>
+    /// screen pixels per pixel (a sprite file, a drawing at its largest) shrinks the object back to that, and never
+    /// under <see cref="DrawnPart.LeastFitShare"/> of its fitted size.
+    /// </summary>
+    private void KeepZoomSharp()
+    {
+        if (m_drawnObject?.m_root is not { } root || DrawnPart.ScreenPixelsPerUnit(Node) is var ppu && ppu <= 0) return;
+        var renderers = new List<Renderer>();
+        root.GetComponentsInChildren(renderers);
+        var inv = Node.WorldToLocal;
+        float zoom = 0;
+        bool swapped = false;
+        foreach (var r in renderers)
+        {
+            if (r is not SpriteRenderer { Sprite: { } sprite, DrawMode: SpriteDrawMode.Simple } || !r.IsActiveAndEnabled || DrawnObject.IsShadow(r)) continue;
+            if (sprite.Texture.IsRenderTarget || sprite.Rect.Width <= 0 || sprite.Rect.Height <= 0) continue;
+            var size = r.Bounds.Size;
+            float w = MathF.Abs(Vector3.TransformNormal(new Vector3(size.X, 0, 0), inv).X);
+            float h = MathF.Abs(Vector3.TransformNormal(new Vector3(0, size.Y, 0), inv).Y);
+            float z = MathF.Min(w / sprite.Rect.Width, h / sprite.Rect.Height) * ppu;
+            // A drawing of a recipe is drawn again at the pixels it is shown at, as large in the world.
+            if (OpaqueArea.Sharper(sprite, z) is var sharper && !ReferenceEquals(sharper, sprite))
+            {
+                z *= (float)sprite.Rect.Width / sharper.Rect.Width;
+                ((SpriteRenderer)r).Sprite = sharper;
+                swapped = true;
+            }
+            zoom = MathF.Max(zoom, z);
+        }
+        float k = DrawnPart.ZoomCap(zoom);
+        if (k >= 1)
+        {
+            if (swapped) UpdateBoundInfo();
+            return;
+        }
+        var s = root.LocalScale;
+        root.LocalScale = new Vector3(s.X * k, s.Y * k, s.Z);
+        UpdateBoundInfo();
     }
 
     /// <summary>
@@ -225,7 +269,7 @@ public class Component_Vitr_DrawnObjectIcon : Component
             var b = r.Bounds;
             if (b.Size.X <= 0 && b.Size.Y <= 0) continue;
             if (m_fitToArt && DrawnObject.IsShadow(r)) continue;
-            if (m_fitToArt && r is SpriteRenderer { Sprite: { } sprite } && OpaqueArea.Of(sprite) is var a)
+            if (m_fitToArt && r is SpriteRenderer { Sprite: { } sprite } && OpaqueArea.ArtOf(sprite) is var a)
                 b = Bounds.FromMinMax(new Vector3(b.Min.X + b.Size.X * a.X, b.Min.Y + b.Size.Y * a.Y, b.Min.Z),
                                       new Vector3(b.Min.X + b.Size.X * a.Z, b.Min.Y + b.Size.Y * a.W, b.Max.Z));
             any = true;
@@ -298,6 +342,22 @@ public static class OpaqueArea
     /// <summary>(left, bottom, right, top) in 0..1; the whole rectangle when nothing is drawn or the pixels are not kept.</summary>
     public static Vector4 Of(Sprite sprite) => DrawnPart.Of(sprite);
 
+    /// <summary>What a picture is fitted by: its art's width without the soft shadow painted wider under it, and its drawn height (<see cref="DrawnPart.FitOf"/>).</summary>
+    public static Vector4 ArtOf(Sprite sprite) => DrawnPart.FitOf(sprite);
+
+    /// <summary>
+    /// The picture to show for a sprite fitted at <paramref name="zoom"/> screen pixels per pixel: past
+    /// <see cref="DrawnPart.MostZoom"/>, its recipe's drawing at as many times its pixels as bring it back under that
+    /// (at most <see cref="ArtLibrary.MostSharper"/>), as large in the world; else, or for art no recipe draws, itself.
+    /// </summary>
+    public static Sprite Sharper(Sprite sprite, float zoom)
+    {
+        if (!(zoom > DrawnPart.MostZoom) || sprite.Texture.IsRenderTarget || Sprites.IsPlaceholder(sprite)) return sprite;
+        for (int times = Math.Min(ArtLibrary.MostSharper, (int)MathF.Ceiling(zoom / DrawnPart.MostZoom - 0.001f)); times >= 2; times--)
+            if (ArtLibrary.SharperName(sprite.Name, times) is { } name && Sprites.Find(name) is { } sharper && sharper.Rect.Width > sprite.Rect.Width) return sharper;
+        return sprite;
+    }
+
     /// <summary>
     /// The world box of what a sprite renderer draws: its sprite's drawn part (flips honoured), not the clear margin
     /// around it. A sliced or tiled sprite, or one with nothing drawn, gives its whole box.
@@ -328,10 +388,19 @@ public static class OpaqueArea
             picture.Width = picture.Height = (int)box;
             return;
         }
-        var a = Of(sprite);
+        var a = ArtOf(sprite);
         float w = sprite.Rect.Width * (a.Z - a.X), h = sprite.Rect.Height * (a.W - a.Y);
         if (w <= 0 || h <= 0) { picture.Width = picture.Height = (int)box; return; }
         float k = MathF.Min(box / w, box / h);
+        // k widget units per art pixel: a recipe's drawing is drawn again at the pixels it is shown at, and what is
+        // still magnified is held where it reads sharp.
+        float ppu = DrawnPart.ScreenPixelsPerUnit(picture.Node);
+        if (Sharper(sprite, k * ppu) is var sharper && !ReferenceEquals(sharper, sprite))
+        {
+            k *= (float)sprite.Rect.Width / sharper.Rect.Width;
+            picture.Sprite = sprite = sharper;
+        }
+        if (!sprite.Texture.IsRenderTarget) k *= DrawnPart.ZoomCap(k * ppu);
         picture.Width = Math.Max(1, (int)MathF.Round(sprite.Rect.Width * k));
         picture.Height = Math.Max(1, (int)MathF.Round(sprite.Rect.Height * k));
         float cx = ((a.X + a.Z) / 2f - 0.5f) * picture.Width, cy = ((a.Y + a.W) / 2f - 0.5f) * picture.Height;
@@ -452,10 +521,21 @@ public partial class DrawnObject
         var box = container.Box;
         if (sprite is null || box.X <= 0 || box.Y <= 0) return;
         var size = sprite.WorldSize;
-        var a = OpaqueArea.Of(sprite);
+        var a = OpaqueArea.ArtOf(sprite);
         float w = size.X * (a.Z - a.X), h = size.Y * (a.W - a.Y);
         if (w <= 1e-4f || h <= 1e-4f) return;
         float k = MathF.Min(box.X / w, box.Y / h);
+        if (!sprite.Texture.IsRenderTarget && sprite.Rect.Width > 0)
+        {
+            float ppu = DrawnPart.ScreenPixelsPerUnit(container.Node), zoom = k * size.X * ppu / sprite.Rect.Width;
+            // A recipe's drawing is drawn again at the pixels it is shown at (as large in the world, so k holds).
+            if (OpaqueArea.Sharper(sprite, zoom) is var sharper && !ReferenceEquals(sharper, sprite) && icon.GetComponent<SpriteRenderer>() is { } r)
+            {
+                zoom *= (float)sprite.Rect.Width / sharper.Rect.Width;
+                r.Sprite = sharper;
+            }
+            k *= DrawnPart.ZoomCap(zoom);
+        }
         float cx = ((a.X + a.Z) / 2f - sprite.Pivot.X) * size.X, cy = ((a.Y + a.W) / 2f - sprite.Pivot.Y) * size.Y;
         container.Host.FitToWidget = false;
         icon.LocalScale = new Vector3(k, k, 1);

@@ -99,7 +99,7 @@ public sealed class Component_Vitr_CRMOfferMenu_ScrollItem : Component
         m_CRMOfferDiscountValue?.Node.Parent?.SetActive(percent is not null);
         if (m_CRMOfferDiscountValue is not null && percent is { } v)
             m_CRMOfferDiscountValue.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", v);
-        if (m_CRMOfferGemValue is not null) m_CRMOfferGemValue.Text = offer.IsGemPurchase ? offer.Price.ToString(CultureInfo.InvariantCulture) + " gems" : MoneyPrice(offer);
+        if (m_CRMOfferGemValue is not null) m_CRMOfferGemValue.Text = offer.IsGemPurchase ? OfferPricing.CostText(offer) : MoneyPrice(offer);
         m_CRMOfferGemValueButton?.Node.SetActive(true);
         if (m_productName is not null) m_productName.Text = offer.GetLocalizedName();
         if (m_items is not null) m_items.Text = ItemsText(offer);

@@ -142,6 +142,10 @@ public static class OfferPricing
     /// price of that pack (before the store has answered). The offer's own price is rounded up to whole dollars for
     /// the purchase figures, so it is shown only for a pack that is in neither.
     /// </summary>
+    /// <summary>The price as its button shows it: "{0} gems" in the player's language for a gem price, else the money price.</summary>
+    public static string CostText(KZCRMOffer offer) =>
+        offer.IsGemPurchase ? string.Format(CultureInfo.InvariantCulture, ScriptLocalization.GetOrTerm("Store/Contents_Gems"), PriceText(offer)) : PriceText(offer);
+
     public static string PriceText(KZCRMOffer offer)
     {
         if (offer.IsGemPurchase) return offer.Price.ToString(CultureInfo.InvariantCulture);

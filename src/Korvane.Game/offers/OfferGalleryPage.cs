@@ -23,6 +23,7 @@ public static class OfferGalleryPage
     private static void Show(PopupDefinition d) => PopupManager.Instance?.ShowPopup(d, PopupAdditionMode.STACK);
 
     private static List<KZCRMOffer>? samples;
+    private static string? samplesLanguage;
 
     private static void UseSamples()
     {
@@ -30,11 +31,12 @@ public static class OfferGalleryPage
         OfferBuying.ChosenOffers = static () => Samples();
     }
 
-    private static KZCRMOffer Sample(string id, string name, float price, float savings, int seconds, params OfferItem[] items)
+    /// <summary>A sample offer named by a term, described as a sample, in the language of the moment.</summary>
+    private static KZCRMOffer Sample(string id, string nameTerm, float price, float savings, int seconds, params OfferItem[] items)
     {
         var o = new KZCRMOffer(new CRMOffer
         {
-            Id = id, ExperimentId = "gallery", Name = name, Description = "A sample offer", Currency = "diamond", Price = price, Savings = savings,
+            Id = id, ExperimentId = "gallery", Name = ScriptLocalization.GetOrTerm(nameTerm), Description = ScriptLocalization.GetOrTerm("Script/CRM_Offer_Sample"), Currency = "diamond", Price = price, Savings = savings,
             Duration = TimeSpan.FromSeconds(seconds), OfferType = "camp_entry_offer",
         });
         o.OfferedItems = items.ToList();
@@ -43,16 +45,24 @@ public static class OfferGalleryPage
         return o;
     }
 
-    public static List<KZCRMOffer> Samples() => samples ??=
+    /// <summary>The sample offers, made again after a language switch so their names follow it.</summary>
+    public static List<KZCRMOffer> Samples()
+    {
+        if (samples is not null && samplesLanguage == LanguageManager.CurrentLangaugeCode) return samples;
+        samplesLanguage = LanguageManager.CurrentLangaugeCode;
+        return samples = MakeSamples();
+    }
+
+    private static List<KZCRMOffer> MakeSamples() =>
     [
-        Sample("gallery_1", "Berry basket", 30, 0.5f, 3600, new OfferItem("Berry_3", OfferItemType.IN_GAME_ITEM, 2), new OfferItem("Gem_1", OfferItemType.GEM, 40)),
-        Sample("gallery_2", "Builder's crate", 45, 0.4f, 7200, new OfferItem("Pebble_2", OfferItemType.IN_GAME_ITEM, 3), new OfferItem("Coin_1", OfferItemType.COIN, 200), new OfferItem("Gem_1", OfferItemType.GEM, 10)),
-        Sample("gallery_3", "Gem pouch", 20, 0f, 1800, new OfferItem("Gem_1", OfferItemType.GEM, 25)),
+        Sample("gallery_1", "Script/CRM_Offer_Sample_Berries", 30, 0.5f, 3600, new OfferItem("Berry_3", OfferItemType.IN_GAME_ITEM, 2), new OfferItem("Gem_1", OfferItemType.GEM, 40)),
+        Sample("gallery_2", "Script/CRM_Offer_Sample_Builder", 45, 0.4f, 7200, new OfferItem("Pebble_2", OfferItemType.IN_GAME_ITEM, 3), new OfferItem("Coin_1", OfferItemType.COIN, 200), new OfferItem("Gem_1", OfferItemType.GEM, 10)),
+        Sample("gallery_3", "Script/CRM_Offer_Sample_Gems", 20, 0f, 1800, new OfferItem("Gem_1", OfferItemType.GEM, 25)),
     ];
 
     private static KZCRMOffer OneTime()
     {
-        var o = Sample("gallery_once", "Welcome bundle", 10, 0.25f, 0, new OfferItem("Gem_1", OfferItemType.GEM, 40), new OfferItem("Coin_1", OfferItemType.COIN, 300));
+        var o = Sample("gallery_once", "Script/CRM_Offer_Sample_Welcome", 10, 0.25f, 0, new OfferItem("Gem_1", OfferItemType.GEM, 40), new OfferItem("Coin_1", OfferItemType.COIN, 300));
         o.IsOneTime = true;
         return o;
     }

@@ -41,37 +41,86 @@ public static class OfferItemViews
     /// <summary>The item name shown under its icon.</summary>
     public static string Name(string id) => GeneralRewardPopup.DisplayName(id);
 
-    /// <summary>Fills a row with one view per item; the row is emptied first. Returns the row's width.</summary>
-    public static float Fill(SceneNode row, IReadOnlyList<OfferItem> items, int? viewSize = null)
+    /// <summary>The name's size where it has room: two lines of it sit under the picture.</summary>
+    public const int NameFont = 30;
+
+    /// <summary>Height of the name's band under the picture: two lines of the name's size.</summary>
+    public const int NameBand = 74;
+
+    /// <summary>Height of the amount's band at the view's foot.</summary>
+    public const int AmountBand = 40;
+
+    /// <summary>
+    /// The least size of a name on a view drawn at <paramref name="drawnScale"/> of its units: 11 pixels at 720 lines,
+    /// where a unit is half a pixel.
+    /// </summary>
+    public static int LeastNameFont(float drawnScale) => (int)MathF.Ceiling(22f / MathF.Max(0.1f, drawnScale) - 0.01f);
+
+    /// <summary>
+    /// Fills a row with one view per item; the row is emptied first. Returns the row's width. A view stacks, from its
+    /// top, the picture, a band of two lines for the name and the amount: a long name never covers the picture, and is
+    /// drawn no smaller than <paramref name="leastNameFont"/> (see <see cref="SetName"/>).
+    /// </summary>
+    public static float Fill(SceneNode row, IReadOnlyList<OfferItem> items, int? viewSize = null, int leastNameFont = 22)
     {
         for (int i = row.ChildCount - 1; i >= 0; i--) SceneNode.DestroyImmediate(row.GetChild(i));
         var (view, spacing, y) = Layout(items.Count);
         int size = viewSize ?? Size(view);
         float step = size + spacing;
         float width = items.Count * step - spacing;
+        int height = ViewHeight(size), picture = size - 30;
+        float top = height / 2f;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             var cell = new SceneNode("Item_" + i.ToString(CultureInfo.InvariantCulture), row) { LocalPosition = new Vector3(-width / 2f + size / 2f + i * step, y, 0) };
-            D.Sprite(cell, "Panel_Blue", Vector3.Zero, size, size + 60, SpriteType.Sliced, 2);
-            var iconNode = new SceneNode("Icon", cell) { LocalPosition = new Vector3(0, 20, 0) };
+            D.Sprite(cell, "Panel_Blue", Vector3.Zero, size, height, SpriteType.Sliced, 2);
+            var iconNode = new SceneNode("Icon", cell) { LocalPosition = new Vector3(0, top - 12 - picture / 2f, 0) };
             var host = iconNode.AddComponent<UiSpriteHost>();
-            host.Width = size - 30; host.Height = size - 30; host.Depth = 3;
+            host.Width = picture; host.Height = picture; host.Depth = 3;
             var icon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
             if (MatchObjectDefinition.Definitions.ContainsKey(item.ItemId))
             {
                 try { DrawnObject.CreateIcon_ForVitr(icon, item.ItemId); }
                 catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Exception(e, "OfferItemViews icon"); }
             }
-            var count = D.Label(cell, "Amount", size >= 180 ? 36 : 28, D.Ink, new Vector3(0, -size / 2f - 5, 0), size, 44);
+            var count = D.Label(cell, "Amount", size >= 180 ? 36 : 28, D.Ink, new Vector3(0, -top + 4 + AmountBand / 2f, 0), size, AmountBand);
             count.Text = "x" + item.Amount.ToString(CultureInfo.InvariantCulture);
-            // Readable on the smallest cells the carousel draws (11 pixels at 720 lines); a long name wraps onto two lines.
-            var name = D.Label(cell, "Name", 30, D.Ink, new Vector3(0, -size / 2f + 48, 0), size - 6, 72);
-            name.Text = Name(item.ItemId);
-            name.Overflow = LabelOverflow.ShrinkContent;
+            var name = D.Label(cell, "Name", Math.Max(NameFont, leastNameFont), D.Ink, new Vector3(0, top - 12 - picture - 2 - NameBand / 2f, 0), size - 6, NameBand);
+            SetName(name, Name(item.ItemId), leastNameFont, (int)(step - 8));
         }
         return width;
     }
+
+    /// <summary>A view's height for its width: the picture's square, the name's band and the amount's.</summary>
+    public static int ViewHeight(int size) => size - 30 + 12 + 2 + NameBand + AmountBand + 4;
+
+    /// <summary>
+    /// Puts a name in its band at no less than <paramref name="leastFont"/>: shrunk to fit on two lines within the
+    /// view, else broken after its hyphens, else the same again over the view's width and the gap beside it
+    /// (<paramref name="widest"/>), else at the least size with what does not fit left out.
+    /// </summary>
+    public static void SetName(UiLabel label, string text, int leastFont, int widest)
+    {
+        label.MaxLines = 2;
+        label.Overflow = LabelOverflow.ShrinkContent;
+        int within = label.Width;
+        string broken = text.Replace("- ", "-", StringComparison.Ordinal).Replace("-", "-\n", StringComparison.Ordinal);
+        foreach (int width in (ReadOnlySpan<int>)[within, Math.Max(within, widest)])
+        {
+            label.Width = width;
+            label.Text = text;
+            if (Fits(label, leastFont)) return;
+            if (broken == text) continue;
+            label.Text = broken;
+            if (Fits(label, leastFont)) return;
+        }
+        label.Text = text;
+        label.FontSize = leastFont;
+        label.Overflow = LabelOverflow.ClampContent;
+    }
+
+    private static bool Fits(UiLabel label, int leastFont) => label.Layout is { Truncated: false } l && l.FontSize >= leastFont - 0.01f;
 }
 
 /// <summary>
@@ -158,7 +207,7 @@ public sealed class Modal_CRMOffer : Popup
             : OfferPricing.UndiscountedMoney(OfferPricing.ValueText(offer), offer.Savings);
         m_originalValuePanel?.SetActive(original is not null);
         if (m_originalPriceText is not null) m_originalPriceText.Text = original ?? "";
-        if (priceText is not null) priceText.Text = OfferPricing.PriceText(offer) + (offer.IsGemPurchase ? " gems" : "");
+        if (priceText is not null) priceText.Text = OfferPricing.CostText(offer);
         if (remainingTimeLabel is not null)
             remainingTimeLabel.Text = offer.IsOneTime ? ScriptLocalization.GetOrTerm("Script/CRM_Offer_One_Time") : OfferPricing.TimerText(offer.RemainingTime);
         if (TheLastPriceLabel is not null)
@@ -429,7 +478,10 @@ public sealed class Modal_Vitr_CRMOffer : Popup, IUiDragHandler
             }
     }
 
-    private static float CellScale(int i, int selected) => i == selected ? 1f : 0.8f;
+    /// <summary>The scale of the cells beside the selected one.</summary>
+    public const float SideCellScale = 0.8f;
+
+    private static float CellScale(int i, int selected) => i == selected ? 1f : SideCellScale;
 
     /// <summary>The row and its cells at rest on the selected page.</summary>
     public void SettleRow()
@@ -616,6 +668,19 @@ public sealed class OfferCell : Component
     /// <summary>The cell's item layout: with more than two items the small views on a 255 grid, else the middle ones on 400.</summary>
     public static (OfferItemView View, float CellWidth) ItemLayout(int count) => count > 2 ? (OfferItemView.Small, 255) : (OfferItemView.Middle, 400);
 
+    /// <summary>
+    /// The width of the cell's item views: its layout's view, widened up to the big view's width within its grid step
+    /// where the cell has room, so names read at their least size on the side cells too.
+    /// </summary>
+    public static int ViewSize(int count)
+    {
+        var (view, step) = ItemLayout(count);
+        float spacing = OfferItemViews.Layout(count).Spacing;
+        float room = (W - 140 + spacing) / Math.Max(1, count) - spacing;
+        float widest = MathF.Min(OfferItemViews.Size(OfferItemView.Big), MathF.Min(step - spacing, room));
+        return (int)MathF.Max(OfferItemViews.Size(view), widest);
+    }
+
     public void SetTimer(double seconds) { if (TimerLabel is not null && offerInfo is { IsOneTime: false }) TimerLabel.Text = OfferPricing.TimerText(seconds); }
 
     internal static SceneNode Make(SceneNode parent, KZCRMOffer offer, bool isFirst, bool isLast, int index, Modal_Vitr_CRMOffer owner)
@@ -642,8 +707,7 @@ public sealed class OfferCell : Component
             cell.DiscountLabel.Text = OfferPricing.BadgeText(offer.Savings);
         }
         cell.ItemGrid = new SceneNode("ItemGrid", node) { LocalPosition = new Vector3(0, 10, 0) };
-        var (view, _) = ItemLayout(offer.OfferedItems.Count);
-        OfferItemViews.Fill(cell.ItemGrid, offer.OfferedItems, OfferItemViews.Size(view));
+        OfferItemViews.Fill(cell.ItemGrid, offer.OfferedItems, ViewSize(offer.OfferedItems.Count), OfferItemViews.LeastNameFont(Modal_Vitr_CRMOffer.SideCellScale));
         string? original = offer.IsGemPurchase
             ? OfferPricing.UndiscountedGems(offer.Price, offer.Savings)?.ToString(CultureInfo.InvariantCulture)
             : OfferPricing.UndiscountedMoney(OfferPricing.ValueText(offer), offer.Savings);
@@ -653,7 +717,7 @@ public sealed class OfferCell : Component
         D.Sprite(cell.PriceBG, "Bar_Frame", Vector3.Zero, 160, 6, SpriteType.Sliced, 4).Color = new Color(0.55f, 0.2f, 0.2f);
         cell.PriceBG.SetActive(original is not null);
         var button = D.Button(node, offer.IsGemPurchase ? "DiamondsButton" : "MoneyButton", "Button_Green", new Vector3(0, -H / 2f + 120, 0), 480, 130, out cell.CostLabel!);
-        cell.CostLabel.Text = OfferPricing.PriceText(offer) + (offer.IsGemPurchase ? " gems" : "");
+        cell.CostLabel.Text = OfferPricing.CostText(offer);
         int i = index;
         button.OnClick.Add(() => owner.OnCellPressed(i));
         cell.First = new SceneNode("First", node);

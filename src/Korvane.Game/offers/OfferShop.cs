@@ -268,7 +268,7 @@ public sealed class OfferShopCard : Component
         items.Text = Component_Vitr_CRMOfferMenu_ScrollItem.ItemsText(offer);
         d.SetActive(false);
         var buy = D.Button(node, offer.IsGemPurchase ? "GemPurchaseButton" : "DollarPurchaseButton", "Button_Green", new Vector3(0, -H / 2f + 80, 0), W - 120, 100, out var price);
-        price.Text = OfferPricing.PriceText(offer) + (offer.IsGemPurchase ? " gems" : "");
+        price.Text = OfferPricing.CostText(offer);
         buy.OnClick.Add(card.OnClickBuyButton);
         var tips = D.Button(node, "TipsButton", "Button_Orange", new Vector3(W / 2f - 60, H / 2f - 150, 0), 80, 80, out var tipsText);
         tipsText.Text = "?";

@@ -925,6 +925,11 @@ public static partial class ScriptLocalization
         public static string CRM_Offer_Keep => Get("Script/CRM_Offer_Keep");
         public static string CRM_Offer_LastPrice => Get("Script/CRM_Offer_LastPrice");
         public static string CRM_Offer_One_Time => Get("Script/CRM_Offer_One_Time");
+        public static string CRM_Offer_Sample => Get("Script/CRM_Offer_Sample");
+        public static string CRM_Offer_Sample_Berries => Get("Script/CRM_Offer_Sample_Berries");
+        public static string CRM_Offer_Sample_Builder => Get("Script/CRM_Offer_Sample_Builder");
+        public static string CRM_Offer_Sample_Gems => Get("Script/CRM_Offer_Sample_Gems");
+        public static string CRM_Offer_Sample_Welcome => Get("Script/CRM_Offer_Sample_Welcome");
         public static string CRM_Offer_Shop_Title => Get("Script/CRM_Offer_Shop_Title");
         public static string CRM_Offer_SkipAnimation => Get("Script/CRM_Offer_SkipAnimation");
         public static string Camp_Actions => Get("Script/Camp_Actions");

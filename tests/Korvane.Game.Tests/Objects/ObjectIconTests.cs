@@ -105,6 +105,73 @@ public sealed class ObjectIconTests : MergeTest
         Assert.Equal(flipX, icon.m_root!.LocalScale.X < 0);
     }
 
+    [Theory]
+    [InlineData(440, true)]
+    [InlineData(120, true)]
+    [InlineData(50, false)]     // shown under its own pixels: as it was
+    public void An_object_in_a_large_box_is_drawn_at_the_pixels_it_is_shown_at(int box, bool magnified)
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var root = UiRoot.Create("Under", 1440);                 // half a pixel a unit at 720 lines
+        var holder = Holder(box, box);
+        holder.Node.Parent!.SetParent(root.Node, false);
+        DrawnObject.CreateIcon_ForVitr("Dreamflower_1", holder, false);
+        host.Step(2);
+        Assert.True(holder.IsStarted);
+        float ppu = root.PixelSizeInverse, most = 0;
+        bool redrawn = false;
+        var renderers = new List<SpriteRenderer>();
+        holder.Node.GetComponentsInChildren(renderers);
+        foreach (var r in renderers)
+            if (r.Sprite is { } s && !DrawnObject.IsShadow(r) && r.IsActiveAndEnabled)
+            {
+                most = MathF.Max(most, MathF.Abs(Vector3.TransformNormal(new Vector3(r.Bounds.Size.X, 0, 0), holder.Node.WorldToLocal).X) * ppu / s.Rect.Width);
+                redrawn |= s.Name.Contains('@');
+            }
+        var b = holder.DrawnObjectBounds;
+        float filled = MathF.Max(b.Size.X, b.Size.Y) / box;
+        string seen = FormattableString.Invariant($"drawn {most:F2} screen pixels a pixel, filling {filled:F2} of its box");
+        // Its recipe drawn again at more pixels; what is still magnified past the sharp zoom is held there, but never
+        // under half its box.
+        Assert.Equal(magnified, redrawn);
+        Assert.True(most <= DrawnPart.MostZoom + 0.01f || MathF.Abs(filled - DrawnPart.LeastFitShare) < 0.01f, seen);
+        Assert.True(filled >= DrawnPart.LeastFitShare - 0.01f, seen);
+        if (!magnified) Assert.Equal(1f, filled, 2);
+        SceneNode.Destroy(root.Node);
+    }
+
+    [Fact]
+    public void A_flat_chest_fills_the_width_of_its_season_reward_cell()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var holder = Holder(ModalSeasonPass.ObjectBoxW, ModalSeasonPass.ObjectBoxH);
+        DrawnObject.CreateArtIcon_ForVitr("TreasureChest_1", holder, false);
+        host.Step(2);
+        // The cell's panel is the column less 30; the chest, wider than tall, spans most of it, not a square's middle.
+        Assert.True(holder.DrawnObjectBounds.Size.X >= 0.8f * (ModalSeasonPass.ColumnW - 30), $"{holder.DrawnObjectBounds.Size.X:F0} wide");
+        Assert.True(holder.DrawnObjectBounds.Size.Y <= ModalSeasonPass.ObjectBoxH + 0.5f);
+    }
+
+    [Fact]
+    public void A_sharper_drawing_is_the_same_picture_at_more_pixels_and_the_same_size()
+    {
+        using var host = StartWithRepoContent();
+        var plain = Sprites.Find("Starmane_2")!;
+        var name = ArtLibrary.SharperName("Starmane_2", 2);
+        Assert.Equal("Starmane_2@2x", name);
+        var sharp = Sprites.Find(name!)!;
+        Assert.Equal(plain.Rect.Width * 2, sharp.Rect.Width);
+        Assert.Equal(plain.WorldSize, sharp.WorldSize);
+        Assert.Equal(OpaqueArea.ArtOf(plain).X, OpaqueArea.ArtOf(sharp).X, 1);
+        // Only what a recipe draws, and only so far.
+        Assert.Null(ArtLibrary.SharperName("Starmane_2", 1));
+        Assert.Null(ArtLibrary.SharperName("Starmane_2", ArtLibrary.MostSharper + 1));
+        Assert.Null(ArtLibrary.SharperName(name!, 2));
+        Assert.Null(ArtLibrary.SharperName("No_Such_Art_Anywhere", 2));
+    }
+
     [Fact]
     public void Bottom_alignment_puts_the_object_on_the_box_floor()
     {

@@ -67,4 +67,43 @@ public sealed class OpaqueAreaTests : IDisposable
         Assert.InRange((bottom + top) / 2, centre.Y - 2, centre.Y + 2);
         SceneNode.Destroy(node);
     }
+
+    /// <summary>A 20×20 flat chest: its body solid in columns 4..15 and rows 8..13, its soft shadow (alpha 60) under it, wider.</summary>
+    private static Sprite Chest()
+    {
+        var px = new byte[20 * 20 * 4];
+        for (int y = 8; y <= 13; y++)
+            for (int x = 4; x <= 15; x++) px[(y * 20 + x) * 4 + 3] = 255;
+        for (int y = 14; y <= 15; y++)
+            for (int x = 0; x <= 19; x++) px[(y * 20 + x) * 4 + 3] = 60;
+        return new Sprite("ChestFixture", Texture2D.FromPixels("ChestFixture", 20, 20, px), pixelsPerUnit: 20);
+    }
+
+    [Fact]
+    public void A_picture_is_fitted_across_by_its_art_not_the_soft_shadow_painted_wider_under_it()
+    {
+        var picture = new SceneNode("Chest").AddComponent<UiSprite>();
+        picture.Sprite = Chest();
+        OpaqueArea.FitInBox(picture, Vector3.Zero, 100);
+        // The body (12 columns of 20) fills the box's width; the shadow keeps its room below it in the height.
+        Assert.InRange(picture.Width * 12 / 20f, 98, 102);
+        Assert.True(picture.Height * 8 / 20f <= 100.5f);
+        SceneNode.Destroy(picture.Node);
+    }
+
+    [Theory]
+    [InlineData(20, 20)]        // 10 pixels on 10 screen pixels: as fitted
+    [InlineData(30, 25)]        // 1.5 times: held at 1.25
+    [InlineData(400, 200)]      // 20 times: held at half its box, never a speck
+    public void A_fitted_bitmap_is_magnified_at_most_a_quarter_and_keeps_half_its_box(int box, int width)
+    {
+        var root = UiRoot.Create("Fit", 1440);                   // half a pixel a unit at 720 lines
+        var picture = new SceneNode("Picture", root.Node).AddComponent<UiSprite>();
+        var px = new byte[10 * 10 * 4];
+        for (int k = 3; k < px.Length; k += 4) px[k] = 255;
+        picture.Sprite = new Sprite("FullFixture", Texture2D.FromPixels("FullFixture", 10, 10, px), pixelsPerUnit: 10);
+        OpaqueArea.FitInBox(picture, Vector3.Zero, box);
+        Assert.Equal(width, picture.Width);
+        SceneNode.Destroy(root.Node);
+    }
 }

@@ -156,6 +156,65 @@ public sealed class OfferScreenTests : FrameworkTest
         Assert.Equal((OfferItemView.Middle, 400f), OfferCell.ItemLayout(2));
     }
 
+    /// <summary>
+    /// The smallest views: the popup's small one, the carousel's for three and for six items (its side cells are
+    /// drawn smaller, so their names need a larger least size).
+    /// </summary>
+    public static TheoryData<int, int, int> SmallestViews() => new()
+    {
+        { OfferItemViews.Size(OfferItemView.Small), 5, OfferItemViews.LeastNameFont(1f) },
+        { OfferCell.ViewSize(3), 3, OfferItemViews.LeastNameFont(Modal_Vitr_CRMOffer.SideCellScale) },
+        { OfferCell.ViewSize(6), 6, OfferItemViews.LeastNameFont(Modal_Vitr_CRMOffer.SideCellScale) },
+    };
+
+    [Theory]
+    [MemberData(nameof(SmallestViews))]
+    public void A_long_name_sits_under_its_picture_and_stays_readable(int size, int count, int leastFont)
+    {
+        // Names as long as the translated ones get (kinds unknown here show their id as their name).
+        string[] names = ["Fragmento de Dewgem", "Dewgem-Splitter", "Ziviriz-heksenmeesters", "Lanternes-citrouilles", "Rubbelmünzen-Haufen", "Dewgem parçası"];
+        var row = new SceneNode("Row");
+        var items = Enumerable.Range(0, count).Select(i => new OfferItem(names[i % names.Length], OfferItemType.IN_GAME_ITEM, 1)).ToList();
+        OfferItemViews.Fill(row, items, size, leastFont);
+        foreach (var view in row.Children)
+        {
+            var picture = view.Find("Icon")!;
+            var host = picture.GetComponent<UiSpriteHost>()!;
+            var name = view.Find("Name")!.GetComponent<UiLabel>()!;
+            var amount = view.Find("Amount")!.GetComponent<UiLabel>()!;
+            var layout = name.Layout;
+            float pictureBottom = picture.LocalPosition.Y - host.Height / 2f;
+            float nameTop = name.Node.LocalPosition.Y + layout.PrintedSize.Y / 2f, nameBottom = name.Node.LocalPosition.Y - layout.PrintedSize.Y / 2f;
+            Assert.True(nameTop <= pictureBottom + 0.5f, $"'{name.Text}' reaches {nameTop} over the picture's foot {pictureBottom}");
+            Assert.True(nameBottom >= amount.Node.LocalPosition.Y + amount.Height / 2f - 0.5f, $"'{name.Text}' runs into its amount");
+            Assert.True(layout.FontSize >= leastFont, $"'{name.Text}' is drawn at {layout.FontSize}, under {leastFont}");
+            Assert.True(layout.LineCount <= 2);
+        }
+        // Names never run into the next view's.
+        var kids = row.Children.ToList();
+        for (int i = 1; i < kids.Count; i++)
+        {
+            var a = kids[i - 1].Find("Name")!.GetComponent<UiLabel>()!; var b = kids[i].Find("Name")!.GetComponent<UiLabel>()!;
+            Assert.True(kids[i - 1].LocalPosition.X + a.Width / 2f <= kids[i].LocalPosition.X - b.Width / 2f + 0.5f);
+        }
+        SceneNode.Destroy(row);
+    }
+
+    [Fact]
+    public void A_word_too_long_for_its_band_breaks_after_its_hyphen_before_it_shrinks_under_the_least_size()
+    {
+        var label = new SceneNode("Name").AddComponent<UiLabel>();
+        label.Width = 124; label.Height = OfferItemViews.NameBand; label.FontSize = 30;
+        OfferItemViews.SetName(label, "Lanternes-citrouilles", 28, 150);
+        Assert.Equal("Lanternes-\ncitrouilles", label.Text);
+        Assert.True(label.Layout.FontSize >= 28);
+        // Nothing to break at and too wide even over the gap: cut at the least size, never smaller.
+        OfferItemViews.SetName(label, "Wekkeraanbiedingenkisten", 28, 150);
+        Assert.Equal(28, label.FontSize);
+        Assert.Equal(28f, label.Layout.FontSize);
+        SceneNode.Destroy(label.Node);
+    }
+
     [Fact]
     public void TheShopsRowFlipsAndCountDown()
     {

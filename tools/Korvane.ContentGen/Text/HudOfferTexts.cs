@@ -37,6 +37,11 @@ Script/CRM_Offer_LastPrice | Before: {0} | Vorher: {0} | Avant : {0} | Antes: {0
 Script/CRM_Offer_Shop_Title | Offers | Angebote | Offres | Ofertas | Offerte | Ofertas | Aanbiedingen | Teklifler
 Script/CRM_Offer_FlipAll | Flip all | Alle umdrehen | Tout retourner | Voltear todo | Gira tutte | Virar todas | Alles omdraaien | Hepsini çevir
 Script/CRM_Offer_SkipAnimation | Skip | Überspringen | Passer | Saltar | Salta | Pular | Overslaan | Geç
+Script/CRM_Offer_Sample | A sample offer | Ein Beispielangebot | Une offre d'exemple | Una oferta de muestra | Un'offerta di esempio | Uma oferta de exemplo | Een voorbeeldaanbod | Örnek bir teklif
+Script/CRM_Offer_Sample_Berries | Berry basket | Beerenkorb | Panier de baies | Cesta de bayas | Cesto di bacche | Cesta de frutinhas | Bessenmand | Meyve sepeti
+Script/CRM_Offer_Sample_Builder | Builder's crate | Baumeisterkiste | Caisse du bâtisseur | Caja del constructor | Cassa del costruttore | Caixa do construtor | Bouwerskist | Yapıcı sandığı
+Script/CRM_Offer_Sample_Gems | Gem pouch | Edelsteinbeutel | Bourse de gemmes | Bolsa de gemas | Sacchetto di gemme | Bolsa de gemas | Edelsteenbuidel | Mücevher kesesi
+Script/CRM_Offer_Sample_Welcome | Welcome bundle | Willkommenspaket | Pack de bienvenue | Lote de bienvenida | Pacchetto di benvenuto | Pacote de boas-vindas | Welkomstpakket | Hoş geldin paketi
 Dialogs/Paid_Icebreaking_Super_Value_5 | Value | Wert | Valeur | Valor | Valore | Valor | Waarde | Değer
 """;
 }

@@ -35,6 +35,9 @@ public sealed class ModalSeasonPass : Popup
     public const string Template = "ModalSeasonPass";
     public const string PurchaseTemplate = "ModalSeasonPurchase";
     public const int ColumnW = 220, RowViewWidth = 1460, RowViewHeight = 580;
+
+    /// <summary>The box of a reward cell's object picture: the cell's inner width, from under its band to over its amount.</summary>
+    public const int ObjectBoxW = ColumnW - 50, ObjectBoxH = 108, ObjectBoxY = 38;
     private const int W = 1640, H = 980;
     /// <summary>The active quest's bar (its left end and width) and the "Go" button beside it.</summary>
     public const int QuestBarLeft = -680, QuestBarWidth = 880, JumpWidth = 130;
@@ -686,9 +689,11 @@ public sealed class ModalSeasonPass : Popup
         var frame = D.Sprite(n, gold ? "Button_Orange" : "Button_Blue", new Vector3(0, 103, 0), ColumnW - 40, 20, SpriteType.Sliced, 3);
         frame.Node.Name = "Band";
         side.Icon = D.Sprite(n, "Icon_Star", new Vector3(0, 35, 0), 90, 90, SpriteType.Simple, 4);
-        var iconNode = new SceneNode("ObjectIcon", n) { LocalPosition = new Vector3(0, 35, 0) };
+        // An object's picture takes the cell's width between the band and the amount: a wide flat chest fills the
+        // cell as a tall egg does, not a square in its middle.
+        var iconNode = new SceneNode("ObjectIcon", n) { LocalPosition = new Vector3(0, ObjectBoxY, 0) };
         var host = iconNode.AddComponent<UiSpriteHost>();
-        host.Width = 110; host.Height = 110; host.Depth = 4;
+        host.Width = ObjectBoxW; host.Height = ObjectBoxH; host.Depth = 4;
         side.ObjectIcon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
         side.Amount = D.Label(n, "Amount", 32, D.Ink, new Vector3(0, -30, 0), ColumnW - 40, 40);
         side.Mark = D.Sprite(n, "Icon_Check", new Vector3(62, 72, 0), 52, 52, SpriteType.Simple, 6);
