@@ -364,6 +364,31 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
     }
 
     [Fact]
+    public void The_first_build_sites_arrow_waits_while_the_guide_points_elsewhere_and_else_stands_just_over_its_count_or_the_site()
+    {
+        BootGuided();
+        var seen = new List<string>();
+        foreach (var step in new[] { GuideStep.Step5, GuideStep.Step5B, GuideStep.Step7, GuideStep.Step9 })
+        {
+            PlayTo(step);
+            // At the nest step the guide's arrow points at the nest: the site's arrow waits meanwhile.
+            if (step == GuideStep.Step5B) for (int i = 0; i < 600 && !GuidePointers.ArrowUp; i++) Host.Step();
+            Host.Step(30);
+            var site = DrawnObject.LandMarkBuilding.Single(o => !o.IsDestroyed && o.KindName == "SignBuilding0_Build1");
+            var mark = site.GetComponent<Component_LandMark>()!;
+            if (!mark.TapArrowDrawn) { seen.Add(step + ": waits"); continue; }
+            Assert.False(Component_LandMark.GuideShowsElsewhere(site), $"at {step} the site's arrow shows while the guide points elsewhere");
+            var tip = mark.TapArrowTip!.Value;
+            float under = mark.ShownSliderTop() ?? site.Renderer!.Bounds.Max.Y;
+            // Its tip just over what it stands on (the bob lifts it a quarter unit), over the site's middle.
+            Assert.InRange(tip.Y - under, 0f, 0.45f);
+            Assert.InRange(tip.X - site.Position2D.X, -0.6f, 0.6f);
+            seen.Add(step + (mark.ShownSliderTop() is null ? ": over the site" : ": over the count"));
+        }
+        Assert.True(seen.Contains(GuideStep.Step5B + ": waits"), string.Join("; ", seen));
+    }
+
+    [Fact]
     public void A_popup_over_the_guides_bands_hides_them_and_they_come_back_with_their_text_once_it_closes()
     {
         BootGuided();
