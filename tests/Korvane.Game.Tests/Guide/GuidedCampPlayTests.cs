@@ -388,6 +388,48 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         Assert.True(seen.Contains(GuideStep.Step5B + ": waits"), string.Join("; ", seen));
     }
 
+    /// <summary>A HUD widget's rectangle in screen pixels from the screen's middle (y up), through its own root.</summary>
+    private static RectF PixelRect(Widget w)
+    {
+        var root = w.Node.GetComponentInParent<UiRoot>()!;
+        var local = w.LocalRect;
+        var m = w.Node.LocalToWorld;
+        var a = root.Node.InverseTransformPoint(Vector3.Transform(new Vector3(local.X, local.Y, 0), m)) * root.PixelSizeInverse;
+        var b = root.Node.InverseTransformPoint(Vector3.Transform(new Vector3(local.XMax, local.YMax, 0), m)) * root.PixelSizeInverse;
+        return RectF.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+    }
+
+    [Fact]
+    public void The_guides_bottom_band_stands_above_the_object_info_bar_while_the_bar_shows_and_goes_back_when_it_closes()
+    {
+        BootGuided();
+        PlayTo(GuideStep.Step5B);
+        for (int i = 0; i < 600 && !GuidePointers.ArrowUp; i++) Host.Step();
+        Host.Step(30);
+        var hud = GuideHud.Current!;
+        var band = hud.BottomBand!;
+        Assert.True(band.ActiveInHierarchy, "the nest step shows its instruction at the bottom");
+        var rest = PixelRect(band.GetComponent<UiSprite>()!);
+        // The player taps the burrow beside the nest: its info bar opens along the bottom.
+        var burrow = DrawnObject.GetAllDrawnObjects().First(o => !o.IsDestroyed && o.KindName == "MonsterHouse_1");
+        Host.Pointer.Tap(Screen(burrow.Position2D + new Vector2(0, 0.2f)));
+        Host.Step(10);
+        var bar = Component_ObjectInfoBar.Instance;
+        Assert.True(bar is { IsShown: true }, "the burrow's info bar shows");
+        var plate = PixelRect(bar!.ObjectInfoPanel!.Find("Panel")!.GetComponent<UiSprite>()!);
+        var raised = PixelRect(band.GetComponent<UiSprite>()!);
+        var text = PixelRect(hud.BottomLabel!);
+        Assert.True(rest.Overlaps(plate), "at its rest the band would stand under the bar");
+        Assert.False(raised.Overlaps(plate), $"the band {raised} stands clear of the bar {plate}");
+        Assert.False(text.Overlaps(plate), $"the instruction {text} stands clear of the bar {plate}");
+        Assert.True(raised.YMin >= plate.YMax - 0.5f && raised.YMin - plate.YMax < 20, "the band stands just above the bar");
+        Assert.Equal(GuideStep.Step5B, Guide.CurrentGuideStep);
+
+        bar.ClearInfo();
+        Host.Step(3);
+        Assert.Equal(rest, PixelRect(band.GetComponent<UiSprite>()!));
+    }
+
     [Fact]
     public void A_popup_over_the_guides_bands_hides_them_and_they_come_back_with_their_text_once_it_closes()
     {
