@@ -168,7 +168,7 @@ public sealed class Component_LandMark : Component
         }
         if (m_progressMeter.ProgressBar?.GetComponent<Component_LandMarkSliderTap>() is { } sliderTap) sliderTap.Landmark = Owner;
         if (m_progressMeter.ProgressBar?.Find("Icon") is { } holder && holder.GetComponent<UiSprite>() is { } icon && site.upgradeProps is { } name)
-            icon.SpriteName = LandMarkArt.IconFor(name);
+            icon.SpriteName = IconSprites.For(LandMarkArt.IconFor(name));
         if (m_progressMeter.ProgressBarSlider is { } bar) bar.Value = need == 0 ? 0 : (float)have / need;
         string text = have.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture);
         if (m_progressMeter.CountDownLabel is { } label) label.SetupAmount(text);
