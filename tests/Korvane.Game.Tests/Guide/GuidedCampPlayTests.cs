@@ -321,10 +321,18 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         Scenes.FindAll(counts);
         foreach (var c in counts) if (c.Node.ActiveInHierarchy) others.Add(("the count of " + c.Landmark?.KindName, WorldRect(c.Node)));
         Assert.NotEmpty(others);
-        var line = SevenDayCamp.FindPlinth()?.Node.GetComponentInChildren<TextRenderer>();
-        Assert.True(line is { Enabled: true, Text.Length: > 0 } && line.Node.ActiveInHierarchy, "the daily chest's line shows");
+        var plinth = SevenDayCamp.FindPlinth()!;
+        var line = plinth.Node.GetComponentInChildren<TextRenderer>(true);
+        Assert.True(line is { Enabled: true, Text.Length: > 0 }, "the daily chest has its line");
         var lb = line!.Bounds;
-        others.Add(($"the daily chest's line \"{line.Text}\"", RectF.FromMinMax(new Vector2(lb.Min.X, lb.Min.Y), new Vector2(lb.Max.X, lb.Max.Y))));
+        if (line.Node.ActiveInHierarchy)
+            others.Add(($"the daily chest's line \"{line.Text}\"", RectF.FromMinMax(new Vector2(lb.Min.X, lb.Min.Y), new Vector2(lb.Max.X, lb.Max.Y))));
+        else
+        {
+            // Put away only while most of it would stand under the HUD, where it could not be read.
+            var spot = Vector3.Transform(DailyChestView.LineSpot, plinth.Node.LocalToWorld);
+            Assert.False(DailyChestView.LineSlide(spot, new Vector2(lb.Size.X, lb.Size.Y), view).Shown, "the daily chest's line shows");
+        }
         // Nor the plinth itself, the object the line belongs to.
         var pb = SevenDayCamp.FindPlinth()!.Renderer!.Bounds;
         others.Add(("the daily chest's plinth", RectF.FromMinMax(new Vector2(pb.Min.X, pb.Min.Y), new Vector2(pb.Max.X, pb.Max.Y))));
