@@ -62,8 +62,8 @@ public static class LandMarkBars
         s.SpriteName = sprite; s.Width = size; s.Height = size; s.Depth = 8;
     }
 
-    /// <summary>The repair slider's width and the size of the material's icon at its left end (meter units).</summary>
-    public const int k_sliderWidth = 340, k_sliderIcon = 124;
+    /// <summary>The repair slider's width (that of the meters, so it takes no more of the land) and the size of the material's icon at its left end (meter units).</summary>
+    public const int k_sliderWidth = 300, k_sliderIcon = 116;
 
     private static void RepairSlider(NodeBuilder b)
     {
