@@ -167,6 +167,7 @@ public sealed class Component_LandMark : Component
             m_progressMeter.SetOffset(offset.X, k_SliderYOffset + offset.Y);
         }
         if (m_progressMeter.ProgressBar?.GetComponent<Component_LandMarkSliderTap>() is { } sliderTap) sliderTap.Landmark = Owner;
+        m_sliderFrame = m_progressMeter.ProgressBar?.Find("Frame")?.GetComponent<UiSprite>();
         if (m_progressMeter.ProgressBar?.Find("Icon") is { } holder && holder.GetComponent<UiSprite>() is { } icon && site.upgradeProps is { } name)
             icon.SpriteName = IconSprites.For(LandMarkArt.IconFor(name));
         if (m_progressMeter.ProgressBarSlider is { } bar) bar.Value = need == 0 ? 0 : (float)have / need;
@@ -317,6 +318,8 @@ public sealed class Component_LandMark : Component
     }
 
     private SceneNode? m_tapArrow;
+    /// <summary>The repair slider's frame, found as the slider is attached (not looked up every frame).</summary>
+    private UiSprite? m_sliderFrame;
     private SpriteRenderer? m_tapArrowPicture;
     private float m_tapArrowX;
 
@@ -363,10 +366,13 @@ public sealed class Component_LandMark : Component
     {
         if (m_progressMeter is not { } meter || meter.ProgressBar is not { } bar || !bar.IsAlive() || !bar.ActiveInHierarchy) return null;
         float top = float.MinValue;
-        if (bar.Find("Frame")?.GetComponent<UiSprite>() is { } frame) top = WidgetTop(frame);
+        if (m_sliderFrame is { IsDestroyed: false } frame && ReferenceEquals(frame.Node.Parent, bar)) top = WidgetTop(frame);
         if (meter.CountDownLabel?.RestorationProgress is { ActiveInHierarchy: true } marks)
-            foreach (var mark in marks.Children)
-                if (mark.ActiveInHierarchy && mark.GetComponent<UiSprite>() is { } s) top = MathF.Max(top, WidgetTop(s));
+        {
+            var row = marks.Children;
+            for (int i = 0; i < row.Count; i++)
+                if (row[i].ActiveInHierarchy && row[i].GetComponent<UiSprite>() is { } s) top = MathF.Max(top, WidgetTop(s));
+        }
         return top == float.MinValue ? bar.Position.Y : top;
     }
 

@@ -180,8 +180,10 @@ public sealed class GuideHud : Component
     public float? InfoBarTop()
     {
         if (Component_ObjectInfoBar.Instance is not { IsDestroyed: false, IsShown: true } bar || bar.ObjectInfoPanel is not { ActiveInHierarchy: true } panel
-            || panel.GetComponentInParent<UiRoot>() is not { } barRoot || Node.GetComponentInParent<UiRoot>() is not { } hudRoot
-            || panel.Find("Panel")?.GetComponent<UiSprite>() is not { } plate) return null;
+            || panel.GetComponentInParent<UiRoot>() is not { } barRoot || Node.GetComponentInParent<UiRoot>() is not { } hudRoot) return null;
+        // The bar's plate, found once per bar (a look-up by name every frame would allocate).
+        if (!ReferenceEquals(m_plateOf, bar)) { m_plateOf = bar; m_plate = panel.Find("Panel")?.GetComponent<UiSprite>(); }
+        if (m_plate is not { IsDestroyed: false } plate) return null;
         var rect = plate.LocalRect;
         var m = plate.Node.LocalToWorld;
         float top = MathF.Max(Vector3.Transform(new Vector3(0, rect.YMax, 0), m).Y, Vector3.Transform(new Vector3(0, rect.Y, 0), m).Y);
@@ -190,6 +192,9 @@ public sealed class GuideHud : Component
         float inHud = pixels / Math.Max(1e-6f, hudRoot.PixelSizeInverse);
         return Node.InverseTransformPoint(hudRoot.Node.TransformPoint(new Vector3(0, inHud, 0))).Y;
     }
+
+    private Component_ObjectInfoBar? m_plateOf;
+    private UiSprite? m_plate;
 
     private void FollowInfoBar()
     {
