@@ -62,12 +62,25 @@ public static class LandMarkBars
         s.SpriteName = sprite; s.Width = size; s.Height = size; s.Depth = 8;
     }
 
+    /// <summary>The repair slider's width (that of the meters, so it takes no more of the land) and the size of the material's icon at its left end (meter units).</summary>
+    public const int k_sliderWidth = 300, k_sliderIcon = 116;
+
     private static void RepairSlider(NodeBuilder b)
     {
-        var counted = Counted(b, 300, "Bar_Fill", Color.FromHex("8be36b"));
-        Icon(b.Node, "Icon", "Icon_Star", new Vector3(-215, 0, 0), 96);
+        var counted = Counted(b, k_sliderWidth, "Bar_Fill", Color.FromHex("8be36b"));
+        // The game's bar as the HUD draws it (its frame untinted, not a meter's dark box), with the material it counts
+        // over its left end (cut to what is drawn and a little taller than the bar, as the HUD's icons are)
+        // and the count beside it, so it reads as the site's progress.
+        if (b.Node.Find("Frame")?.GetComponent<UiSprite>() is { } frame) frame.Color = Color.White;
+        var iconAt = new Vector3(-k_sliderWidth / 2f + k_sliderIcon / 2f - 10, 0, 0);
+        Icon(b.Node, "Icon", "Icon_Star", iconAt, k_sliderIcon);
         counted.icon = b.Node.Find("Icon");
-        counted.iconHasPhasePos = new Vector3(-215, 0, 0);
+        counted.iconHasPhasePos = iconAt;
+        if (counted.countDownLabel is { } count)
+        {
+            count.Width = k_sliderWidth - k_sliderIcon + 10;
+            count.Node.LocalPosition = new Vector3((k_sliderIcon - 10) / 2f, 0, 0);
+        }
         Marks(counted, 62);
         // The slider answers a click as the landmark under it does (its repair screen).
         b.Node.AddComponent<UiCollider>();

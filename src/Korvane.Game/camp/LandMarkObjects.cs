@@ -17,8 +17,8 @@ public sealed class Component_LandMark : Component
     public const string k_LockTip = "LandMarkLockTip";
     public const string k_LevelBar = "LandMarkShowLevelBar";
     public const string k_TapArrow = "LandMarkBuildArrow";
-    /// <summary>How much higher (world units) the tap arrow stands when the landmark shows its repair slider.</summary>
-    public const float k_arrowSliderClearance = 1.6f;
+    /// <summary>The room (world units) between the tap arrow's tip and what it stands over: the slider, or the site.</summary>
+    public const float k_arrowGap = 0.08f;
     public const float k_SliderYOffset = 1.5f;
     /// <summary>The landmark's bars are drawn larger than an ordinary object's meter, to match the building.</summary>
     public const float k_BarScale = 1.8f;
@@ -97,6 +97,7 @@ public sealed class Component_LandMark : Component
     {
         if (lockLandMarkProgress.IsAlive()) RefreshLockTip();
         if (starLevelProgress.IsAlive()) starLevelProgress!.GetComponent<LandMarkShowLevelBar>()?.SetStars(Owner);
+        if (m_tapArrow is { IsDestroyed: false } arrow) PlaceTapArrow(arrow);
     }
 
     /// <summary>
@@ -166,8 +167,9 @@ public sealed class Component_LandMark : Component
             m_progressMeter.SetOffset(offset.X, k_SliderYOffset + offset.Y);
         }
         if (m_progressMeter.ProgressBar?.GetComponent<Component_LandMarkSliderTap>() is { } sliderTap) sliderTap.Landmark = Owner;
+        m_sliderFrame = m_progressMeter.ProgressBar?.Find("Frame")?.GetComponent<UiSprite>();
         if (m_progressMeter.ProgressBar?.Find("Icon") is { } holder && holder.GetComponent<UiSprite>() is { } icon && site.upgradeProps is { } name)
-            icon.SpriteName = LandMarkArt.IconFor(name);
+            icon.SpriteName = IconSprites.For(LandMarkArt.IconFor(name));
         if (m_progressMeter.ProgressBarSlider is { } bar) bar.Value = need == 0 ? 0 : (float)have / need;
         string text = have.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture);
         if (m_progressMeter.CountDownLabel is { } label) label.SetupAmount(text);
@@ -315,27 +317,107 @@ public sealed class Component_LandMark : Component
         lockLandMarkProgress = starLevelProgress = null;
     }
 
+    private SceneNode? m_tapArrow;
+    /// <summary>The repair slider's frame, found as the slider is attached (not looked up every frame).</summary>
+    private UiSprite? m_sliderFrame;
+    private SpriteRenderer? m_tapArrowPicture;
+    private float m_tapArrowX;
+
     private void AddTapArrow(Vector3 at)
     {
         if (Node.Find(k_TapArrow) is { } old && old.IsAlive()) return;
-        // The offsets are in world units above the object's top; a scaled landmark would carry them (and the bob) far
-        // above itself, off the top of the view, so they are taken back to its own units.
+        // The holder stands where the arrow points from (placed every frame); the picture in it bobs. The bob is in
+        // world units, taken back to the landmark's own, so a scaled landmark does not carry it far above itself.
         var scale = Node.LossyScale;
-        float sx = MathF.Abs(scale.X) > 1e-4f ? scale.X : 1, sy = MathF.Abs(scale.Y) > 1e-4f ? scale.Y : 1;
-        // Over a repair slider the arrow stands above the slider, not on its count.
-        float above = Owner.m_originalHeightOffsetToTop + at.Y + (Owner.GetProgressBar() is not null ? k_arrowSliderClearance : 0);
-        var arrow = new SceneNode(k_TapArrow, Node) { LocalPosition = new Vector3(at.X / sx, above / sy, 0) };
-        var r = arrow.AddComponent<SpriteRenderer>();
+        float sy = MathF.Abs(scale.Y) > 1e-4f ? scale.Y : 1;
+        m_tapArrowX = at.X;
+        m_tapArrow = new SceneNode(k_TapArrow, Node);
+        var bob = new SceneNode("Bob", m_tapArrow);
+        var r = m_tapArrowPicture = bob.AddComponent<SpriteRenderer>();
         r.Sprite = Sprites.Get(LandMarkArt.TapArrow);
         r.SortingLayerName = "InWorldUI";
         r.SortingOrder = 30;
-        Tweens.MoveBy(arrow, new Vector3(0, 0.25f / sy, 0), 0.5f).SetLoops(-1, LoopType.Yoyo);
+        PlaceTapArrow(m_tapArrow);
+        Tweens.MoveBy(bob, new Vector3(0, 0.25f / sy, 0), 0.5f).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    /// <summary>
+    /// The tap arrow points at what it means: it stands just above the repair slider while the slider shows, else just
+    /// above the site itself; while the guide points at something else it waits (two arrows at once would split a new
+    /// player's eye).
+    /// </summary>
+    private void PlaceTapArrow(SceneNode arrow)
+    {
+        if (m_tapArrowPicture is not { IsDestroyed: false } picture || _drawnObject is null) return;
+        bool shown = !GuideShowsElsewhere(Owner);
+        if (picture.Enabled != shown) picture.Enabled = shown;
+        if (!shown || picture.Sprite is null) return;
+        float under = ShownSliderTop() ?? SiteTop();
+        float half = picture.Bounds.Extents.Y;
+        var at = new Vector3(Node.Position.X + m_tapArrowX, under + k_arrowGap + half, arrow.Position.Z);
+        if (Vector3.DistanceSquared(arrow.Position, at) > 1e-8f) arrow.Position = at;
+    }
+
+    /// <summary>The top (world) of the site's picture; its node's height when it draws none.</summary>
+    private float SiteTop() => Owner.Renderer is { } r && r.Bounds.Extents.Y > 0 ? r.Bounds.Max.Y : Node.Position.Y + Owner.m_originalHeightOffsetToTop;
+
+    /// <summary>The top (world) of the repair slider and the marks over it while it shows; none while it does not.</summary>
+    public float? ShownSliderTop()
+    {
+        if (m_progressMeter is not { } meter || meter.ProgressBar is not { } bar || !bar.IsAlive() || !bar.ActiveInHierarchy) return null;
+        float top = float.MinValue;
+        if (m_sliderFrame is { IsDestroyed: false } frame && ReferenceEquals(frame.Node.Parent, bar)) top = WidgetTop(frame);
+        if (meter.CountDownLabel?.RestorationProgress is { ActiveInHierarchy: true } marks)
+        {
+            var row = marks.Children;
+            for (int i = 0; i < row.Count; i++)
+                if (row[i].ActiveInHierarchy && row[i].GetComponent<UiSprite>() is { } s) top = MathF.Max(top, WidgetTop(s));
+        }
+        return top == float.MinValue ? bar.Position.Y : top;
+    }
+
+    private static float WidgetTop(Widget w)
+    {
+        var local = w.LocalRect;
+        var m = w.Node.LocalToWorld;
+        float a = Vector3.Transform(new Vector3(local.X, local.YMax, 0), m).Y, b = Vector3.Transform(new Vector3(local.X, local.Y, 0), m).Y;
+        return MathF.Max(a, b);
+    }
+
+    /// <summary>
+    /// Whether the guide now shows the player something other than this landmark: its arrow or finger pointing at
+    /// another place, its mask over other land, its lock, its bands or its tip, unless what it shows is the landmark.
+    /// </summary>
+    public static bool GuideShowsElsewhere(DrawnObject landmark)
+    {
+        if (GuidePointers.ArrowUp) return !Shows(landmark, GuidePointers.ArrowPoint);
+        if (GuidePointers.FingerUp) return !Shows(landmark, GuidePointers.FingerFrom) && !Shows(landmark, GuidePointers.FingerTo);
+        if (GuideMask.UnLockObjs.Contains(landmark)) return false;
+        if (GuideMask.HasMaskNow) return !GuideMask.IsTouchValid(landmark.Position2D);
+        return GuideMask.IsUiMaskActive || LockStates.AllObjLocked || GuidePointers.ArrowUp || GuidePointers.FingerUp || GuideHud.IsGudieTipShow
+            || Vitr_TomeTipDialog.Hud is { IsShowing: true } || Vitr_TomeTipDialog.World is { IsShowing: true };
+    }
+
+    private static bool Shows(DrawnObject landmark, Vector2 point)
+    {
+        if (landmark.Renderer is not { } r) return false;
+        var b = r.Bounds;
+        return point.X >= b.Min.X && point.X <= b.Max.X && point.Y >= b.Min.Y && point.Y <= b.Max.Y;
     }
 
     public void RemoveTapArrow()
     {
         if (Node.Find(k_TapArrow) is { } arrow) SceneNode.Destroy(arrow);
+        m_tapArrow = null;
+        m_tapArrowPicture = null;
     }
+
+    /// <summary>Whether the tap arrow is drawn now (it waits while the guide shows something else).</summary>
+    public bool TapArrowDrawn => HasTapArrow && m_tapArrowPicture is { IsDestroyed: false, Enabled: true };
+
+    /// <summary>Where the tap arrow's tip stands now (world), at the rest of its bob; none without an arrow.</summary>
+    public Vector2? TapArrowTip => m_tapArrow is { IsDestroyed: false } a && m_tapArrowPicture is { IsDestroyed: false } p
+        ? new Vector2(a.Position.X, a.Position.Y - p.Bounds.Extents.Y) : null;
 
     public bool HasTapArrow => Node.Find(k_TapArrow) is { IsDestroyed: false };
 }

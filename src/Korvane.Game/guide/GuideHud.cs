@@ -61,7 +61,7 @@ public sealed class GuideHud : Component
         b.SpriteName = "White"; b.Color = new Color(0, 0, 0, 0); b.Width = 8000; b.Height = 3000;
         Blocker.AddComponent<UiCollider>().BlocksPointer = true;
         TopBand = Band("GuideTopBand", 560, out TopLabel);
-        BottomBand = Band("GuideBottomBand", -560, out BottomLabel);
+        BottomBand = Band("GuideBottomBand", BottomBandRest, out BottomLabel);
         Notice = new SceneNode("GuideNotice", Node);
         NoticeLabel = DialogTemplates.Label(Notice, "Text", 48, new Color(1f, 0.93f, 0.55f, 1f), Vector3.Zero, 1400, 90);
         NoticeLabel.Depth = 6;
@@ -73,7 +73,7 @@ public sealed class GuideHud : Component
     {
         var n = new SceneNode(name, Node) { LocalPosition = new Vector3(0, y, 0) };
         var s = n.AddComponent<UiSprite>();
-        s.SpriteName = "White"; s.Color = new Color(0.08f, 0.1f, 0.16f, 0.82f); s.Width = 8000; s.Height = 170;
+        s.SpriteName = "White"; s.Color = new Color(0.08f, 0.1f, 0.16f, 0.82f); s.Width = 8000; s.Height = (int)BandHeight;
         label = DialogTemplates.Label(n, "Text", 46, Color.White, Vector3.Zero, 1800, 150);
         return n;
     }
@@ -166,9 +166,47 @@ public sealed class GuideHud : Component
         }
     }
 
+    /// <summary>Where the bottom band stands when nothing is under it, and the bands' height (the HUD's units).</summary>
+    public const float BottomBandRest = -560f, BandHeight = 170f, BandGap = 10f;
+
+    /// <summary>
+    /// The bottom band's height: at its rest, or just above the object info bar while that shows (the bar drawn over
+    /// the band would hide the step's instruction), given the bar's top in the band's units.
+    /// </summary>
+    public static float BottomBandY(float? infoBarTop) =>
+        infoBarTop is { } top ? MathF.Max(BottomBandRest, top + BandHeight / 2f + BandGap) : BottomBandRest;
+
+    /// <summary>The top of the object info bar's plate in this node's units while the bar shows; none while it does not.</summary>
+    public float? InfoBarTop()
+    {
+        if (Component_ObjectInfoBar.Instance is not { IsDestroyed: false, IsShown: true } bar || bar.ObjectInfoPanel is not { ActiveInHierarchy: true } panel
+            || panel.GetComponentInParent<UiRoot>() is not { } barRoot || Node.GetComponentInParent<UiRoot>() is not { } hudRoot) return null;
+        // The bar's plate, found once per bar (a look-up by name every frame would allocate).
+        if (!ReferenceEquals(m_plateOf, bar)) { m_plateOf = bar; m_plate = panel.Find("Panel")?.GetComponent<UiSprite>(); }
+        if (m_plate is not { IsDestroyed: false } plate) return null;
+        var rect = plate.LocalRect;
+        var m = plate.Node.LocalToWorld;
+        float top = MathF.Max(Vector3.Transform(new Vector3(0, rect.YMax, 0), m).Y, Vector3.Transform(new Vector3(0, rect.Y, 0), m).Y);
+        // Through the screen's pixels: the bar and the HUD may be drawn by two roots of their own scales.
+        float pixels = barRoot.Node.InverseTransformPoint(new Vector3(0, top, 0)).Y * barRoot.PixelSizeInverse;
+        float inHud = pixels / Math.Max(1e-6f, hudRoot.PixelSizeInverse);
+        return Node.InverseTransformPoint(hudRoot.Node.TransformPoint(new Vector3(0, inHud, 0))).Y;
+    }
+
+    private Component_ObjectInfoBar? m_plateOf;
+    private UiSprite? m_plate;
+
+    private void FollowInfoBar()
+    {
+        if (BottomBand is not { ActiveSelf: true } band) return;
+        float y = BottomBandY(InfoBarTop());
+        if (MathF.Abs(band.LocalPosition.Y - y) > 0.5f) band.LocalPosition = new Vector3(band.LocalPosition.X, y, band.LocalPosition.Z);
+    }
+
     protected override void Update()
     {
         FollowPopups();
+        FollowInfoBar();
         float dt = Time.UnscaledDeltaTime;
         if (noticeTime >= 0 && Notice is { } notice && NoticeLabel is { } nl)
         {

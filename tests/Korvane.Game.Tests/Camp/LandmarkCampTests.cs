@@ -61,6 +61,36 @@ public sealed class LandmarkCampTests : CampSessionTest
         host.Step(30);
     }
 
+    /// <summary>A widget's world rectangle.</summary>
+    private static RectF WorldRect(Widget w)
+    {
+        var local = w.LocalRect;
+        var m = w.Node.LocalToWorld;
+        var a = Vector3.Transform(new Vector3(local.X, local.Y, 0), m);
+        var b = Vector3.Transform(new Vector3(local.XMax, local.YMax, 0), m);
+        return RectF.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+    }
+
+    [Fact]
+    public void The_first_build_sites_count_shows_the_material_it_wants_on_its_bar_beside_the_number()
+    {
+        using var host = StartCampAt(Start, out _);
+        var site = Landmark("SignBuilding0_Build1");
+        Assert.Equal("0/3", SliderText(site));
+        var bar = site.GetComponent<Component_LandMark>()!.m_progressMeter!.ProgressBar!;
+        var icon = bar.Find("Icon")!.GetComponent<UiSprite>()!;
+        // The cobble the site asks for, cut to what is drawn so it fills its place (not a speck on a wide canvas).
+        Assert.Equal(IconSprites.For(LandMarkArt.IconFor(LandMarkManager.GetLandMarkInfo(site.KindName, 0).upgradeProps!)), icon.SpriteName);
+        Assert.EndsWith(IconSprites.Suffix, icon.SpriteName);
+        Assert.True(icon.Node.ActiveInHierarchy && icon.Enabled);
+        var frame = WorldRect(bar.Find("Frame")!.GetComponent<UiSprite>()!);
+        var count = WorldRect(bar.GetComponent<Component_CountDownLabel>()!.countDownLabel!);
+        var picture = WorldRect(icon);
+        Assert.True(frame.Contains(picture.Center), $"the material {picture} stands on the bar {frame}");
+        Assert.True(picture.XMax <= count.XMin + 1e-3f, $"the material {picture} stands beside the count {count}, not under it");
+        Assert.True(frame.Contains(count.Center));
+    }
+
     [Fact]
     public void A_click_on_the_first_build_sites_count_opens_its_repair_screen_as_a_tap_on_the_site_does()
     {

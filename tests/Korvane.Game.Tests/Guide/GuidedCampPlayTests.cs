@@ -321,10 +321,18 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         Scenes.FindAll(counts);
         foreach (var c in counts) if (c.Node.ActiveInHierarchy) others.Add(("the count of " + c.Landmark?.KindName, WorldRect(c.Node)));
         Assert.NotEmpty(others);
-        var line = SevenDayCamp.FindPlinth()?.Node.GetComponentInChildren<TextRenderer>();
-        Assert.True(line is { Enabled: true, Text.Length: > 0 } && line.Node.ActiveInHierarchy, "the daily chest's line shows");
+        var plinth = SevenDayCamp.FindPlinth()!;
+        var line = plinth.Node.GetComponentInChildren<TextRenderer>(true);
+        Assert.True(line is { Enabled: true, Text.Length: > 0 }, "the daily chest has its line");
         var lb = line!.Bounds;
-        others.Add(($"the daily chest's line \"{line.Text}\"", RectF.FromMinMax(new Vector2(lb.Min.X, lb.Min.Y), new Vector2(lb.Max.X, lb.Max.Y))));
+        if (line.Node.ActiveInHierarchy)
+            others.Add(($"the daily chest's line \"{line.Text}\"", RectF.FromMinMax(new Vector2(lb.Min.X, lb.Min.Y), new Vector2(lb.Max.X, lb.Max.Y))));
+        else
+        {
+            // Put away only while most of it would stand under the HUD, where it could not be read.
+            var spot = Vector3.Transform(DailyChestView.LineSpot, plinth.Node.LocalToWorld);
+            Assert.False(DailyChestView.LineSlide(spot, new Vector2(lb.Size.X, lb.Size.Y), view).Shown, "the daily chest's line shows");
+        }
         // Nor the plinth itself, the object the line belongs to.
         var pb = SevenDayCamp.FindPlinth()!.Renderer!.Bounds;
         others.Add(("the daily chest's plinth", RectF.FromMinMax(new Vector2(pb.Min.X, pb.Min.Y), new Vector2(pb.Max.X, pb.Max.Y))));
@@ -361,6 +369,73 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
             foreach (var (what, r) in pointed)
                 Assert.False(rect.Overlaps(r), $"{area.FogGroup}'s label {rect} stands over {what} {r}");
         }
+    }
+
+    [Fact]
+    public void The_first_build_sites_arrow_waits_while_the_guide_points_elsewhere_and_else_stands_just_over_its_count_or_the_site()
+    {
+        BootGuided();
+        var seen = new List<string>();
+        foreach (var step in new[] { GuideStep.Step5, GuideStep.Step5B, GuideStep.Step7, GuideStep.Step9 })
+        {
+            PlayTo(step);
+            // At the nest step the guide's arrow points at the nest: the site's arrow waits meanwhile.
+            if (step == GuideStep.Step5B) for (int i = 0; i < 600 && !GuidePointers.ArrowUp; i++) Host.Step();
+            Host.Step(30);
+            var site = DrawnObject.LandMarkBuilding.Single(o => !o.IsDestroyed && o.KindName == "SignBuilding0_Build1");
+            var mark = site.GetComponent<Component_LandMark>()!;
+            if (!mark.TapArrowDrawn) { seen.Add(step + ": waits"); continue; }
+            Assert.False(Component_LandMark.GuideShowsElsewhere(site), $"at {step} the site's arrow shows while the guide points elsewhere");
+            var tip = mark.TapArrowTip!.Value;
+            float under = mark.ShownSliderTop() ?? site.Renderer!.Bounds.Max.Y;
+            // Its tip just over what it stands on (the bob lifts it a quarter unit), over the site's middle.
+            Assert.InRange(tip.Y - under, 0f, 0.45f);
+            Assert.InRange(tip.X - site.Position2D.X, -0.6f, 0.6f);
+            seen.Add(step + (mark.ShownSliderTop() is null ? ": over the site" : ": over the count"));
+        }
+        Assert.True(seen.Contains(GuideStep.Step5B + ": waits"), string.Join("; ", seen));
+    }
+
+    /// <summary>A HUD widget's rectangle in screen pixels from the screen's middle (y up), through its own root.</summary>
+    private static RectF PixelRect(Widget w)
+    {
+        var root = w.Node.GetComponentInParent<UiRoot>()!;
+        var local = w.LocalRect;
+        var m = w.Node.LocalToWorld;
+        var a = root.Node.InverseTransformPoint(Vector3.Transform(new Vector3(local.X, local.Y, 0), m)) * root.PixelSizeInverse;
+        var b = root.Node.InverseTransformPoint(Vector3.Transform(new Vector3(local.XMax, local.YMax, 0), m)) * root.PixelSizeInverse;
+        return RectF.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+    }
+
+    [Fact]
+    public void The_guides_bottom_band_stands_above_the_object_info_bar_while_the_bar_shows_and_goes_back_when_it_closes()
+    {
+        BootGuided();
+        PlayTo(GuideStep.Step5B);
+        for (int i = 0; i < 600 && !GuidePointers.ArrowUp; i++) Host.Step();
+        Host.Step(30);
+        var hud = GuideHud.Current!;
+        var band = hud.BottomBand!;
+        Assert.True(band.ActiveInHierarchy, "the nest step shows its instruction at the bottom");
+        var rest = PixelRect(band.GetComponent<UiSprite>()!);
+        // The player taps the burrow beside the nest: its info bar opens along the bottom.
+        var burrow = DrawnObject.GetAllDrawnObjects().First(o => !o.IsDestroyed && o.KindName == "MonsterHouse_1");
+        Host.Pointer.Tap(Screen(burrow.Position2D + new Vector2(0, 0.2f)));
+        Host.Step(10);
+        var bar = Component_ObjectInfoBar.Instance;
+        Assert.True(bar is { IsShown: true }, "the burrow's info bar shows");
+        var plate = PixelRect(bar!.ObjectInfoPanel!.Find("Panel")!.GetComponent<UiSprite>()!);
+        var raised = PixelRect(band.GetComponent<UiSprite>()!);
+        var text = PixelRect(hud.BottomLabel!);
+        Assert.True(rest.Overlaps(plate), "at its rest the band would stand under the bar");
+        Assert.False(raised.Overlaps(plate), $"the band {raised} stands clear of the bar {plate}");
+        Assert.False(text.Overlaps(plate), $"the instruction {text} stands clear of the bar {plate}");
+        Assert.True(raised.YMin >= plate.YMax - 0.5f && raised.YMin - plate.YMax < 20, "the band stands just above the bar");
+        Assert.Equal(GuideStep.Step5B, Guide.CurrentGuideStep);
+
+        bar.ClearInfo();
+        Host.Step(3);
+        Assert.Equal(rest, PixelRect(band.GetComponent<UiSprite>()!));
     }
 
     [Fact]

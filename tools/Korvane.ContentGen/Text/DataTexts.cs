@@ -233,10 +233,7 @@ public static class DataTexts
         if (term.StartsWith("Obj/Desc/", StringComparison.Ordinal))
         {
             var bp = term["Obj/Desc/".Length..];
-            if (!names.TryGetValue(bp, out var name)) return null;
-            bool creature = Creatures.All.Any(c => c.BlueprintName == bp);
-            var local = Name(name, false);
-            return PerLanguage.Select((p, i) => string.Format(CultureInfo.InvariantCulture, creature ? p.CreatureDesc : p.ItemDesc, local[i])).ToArray();
+            return names.ContainsKey(bp) ? KindUseTexts.ForKind(bp) : null;
         }
         if (term.StartsWith("Obj/Chain/", StringComparison.Ordinal) || term.StartsWith("Obj/Breed/", StringComparison.Ordinal))
         {

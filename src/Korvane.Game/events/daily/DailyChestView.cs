@@ -71,7 +71,7 @@ public sealed class DailyChestView : Component
         ChestRenderer.SortingLayerName = "InWorldUI";
         LeftFlame = Flame("LeftFlame", -0.5f);
         RightFlame = Flame("RightFlame", 0.5f);
-        ProgressText = new SceneNode("ProgressText", Node) { LocalPosition = new Vector3(0, LineY, -0.04f) }.AddComponent<TextRenderer>();
+        ProgressText = new SceneNode("ProgressText", Node) { LocalPosition = LineSpot }.AddComponent<TextRenderer>();
         ProgressText.SortingLayerName = "InWorldUI";
         ProgressText.SortingOrder = 40;
         ProgressText.Size = new Vector2(3, LineHeight);
@@ -96,6 +96,38 @@ public sealed class DailyChestView : Component
     {
         UpdateChestView();
         UpdateProgressText();
+        KeepLineClearOfHud(Camera.Main);
+    }
+
+    /// <summary>Where the line stands over the plinth (its own units) when nothing moves it.</summary>
+    public static readonly Vector3 LineSpot = new(0, LineY, -0.04f);
+
+    /// <summary>
+    /// The line keeps clear of the HUD as the fog areas' labels do: it slides into the part of the view the HUD leaves
+    /// free, and is put away while most of it would stand under the HUD (a line cut in half by the HUD's buttons
+    /// reads as nothing). Its own switch is left to the guide, which hides it over what a step shows.
+    /// </summary>
+    public void KeepLineClearOfHud(Camera? camera)
+    {
+        if (ProgressText is not { } line || camera is null) return;
+        var spot = Vector3.Transform(LineSpot, Node.LocalToWorld);
+        var size = line.Bounds.Size;
+        var (shift, shown) = LineSlide(spot, new Vector2(size.X, size.Y), camera.WorldView);
+        var node = line.Node;
+        if (node.ActiveSelf != shown) node.SetActive(shown);
+        var at = spot + new Vector3(shift, 0);
+        if (shown && Vector3.DistanceSquared(node.Position, at) > 1e-8f) node.Position = at;
+    }
+
+    /// <summary>
+    /// The slide that keeps a line of the given world size standing at <paramref name="spot"/> clear of the HUD of a
+    /// view, and whether it shows: not when it would have to slide by more than half its size to be clear.
+    /// </summary>
+    public static (Vector2 Shift, bool Shown) LineSlide(Vector3 spot, Vector2 size, RectF view)
+    {
+        var shift = FogLabelView.ShiftIntoView(spot, HudSafeArea.Of(view), size);
+        bool shown = MathF.Abs(shift.X) <= size.X * 0.5f && MathF.Abs(shift.Y) <= size.Y * 0.5f;
+        return (shown ? shift : Vector2.Zero, shown);
     }
 
     public void UpdateChestView()
