@@ -33,6 +33,9 @@ public static class Program
     /// <summary>Measuring hook: "1" starts without the start-up profile (neither read nor written).</summary>
     public const string NoJitProfileVariable = "KORVANE_NO_JIT_PROFILE";
 
+    /// <summary>Measuring hook: "1" shows each of the start's loading frames at its own end, as every later frame is.</summary>
+    public const string PresentAtEndVariable = "KORVANE_PRESENT_AT_END";
+
     /// <summary>Measuring hook: "1" (with the launch timing) prints each frame of the start: when it ended, how long it took, the scene.</summary>
     public const string StartTraceVariable = "KV_TRACE";
 
@@ -67,6 +70,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartMarks.Mark("main");
         if (!AppOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"Korvane: {error}");
@@ -124,6 +128,7 @@ public static class Program
 
         using (instance)
         {
+            StartMarks.Mark("instance locked");
             if (Environment.GetEnvironmentVariable(NoJitProfileVariable) != "1") StartJitProfile(dataDir);
             Application.LanguageOverride = options.Language;
             Zarvo.Korvane.BackendEndpoints.Configure(options.Server, out _);
@@ -233,7 +238,8 @@ public static class Program
         Zarvo.Korvane.ServicesWarmUp.Begin();
         // The game's recipes are known before the engine starts, so the start's drawings they make are drawn ahead too.
         Zarvo.Korvane.GameArtRecipes.RegisterAll();
-        var backend = new ScriptedInputBackend(new RaylibBackend());
+        var window = new RaylibBackend();
+        var backend = new ScriptedInputBackend(window);
         CampScene.QueuePointerFrame = backend.Queue;
         CampScene.TapKey = backend.TapKey;
         Zarvo.Korvane.ListGallery.QueuePointerFrame = backend.Queue;
@@ -241,10 +247,19 @@ public static class Program
         // A scene builds in the frame it is switched to: its load needs no frames of waiting before (a deterministic
         // run keeps the engine's frames, so it repeats frame for frame).
         if (!o.Deterministic) Scenes.Manager.AsyncLoadFrames = 0;
-        return RunLoop(engine, o, dataDir, o.Deterministic ? "window, deterministic" : "window");
+        // The start's loading frames are shown at the next frame's start, so each frame's load work runs while the
+        // driver draws the one before; from the first place on, every frame is shown at its own end again.
+        Action? startShown = null;
+        if (!o.Deterministic && o.Scene == Zarvo.Korvane.AppLoader.SceneName && Environment.GetEnvironmentVariable(PresentAtEndVariable) != "1")
+        {
+            window.PresentLate = true;
+            startShown = () => window.PresentLate = false;
+        }
+        return RunLoop(engine, o, dataDir, o.Deterministic ? "window, deterministic" : "window", startShown);
     }
 
-    private static int RunLoop(GameEngine engine, AppOptions o, string dataDir, string mode)
+    /// <param name="startShown">Called once, after the first place's first frame (or frame 600 without a place).</param>
+    private static int RunLoop(GameEngine engine, AppOptions o, string dataDir, string mode, Action? startShown = null)
     {
         // The game's shared random follows --seed, so a whole run repeats.
         Zarvo.Korvane.Globals.Seed(o.Seed);
@@ -282,6 +297,7 @@ public static class Program
             else Console.Error.WriteLine("Korvane: the developer tools could not be loaded: " + devError);
         }
         Scenes.LoadScene(o.Scene);
+        StartMarks.Mark("load scene done");
         Console.WriteLine($"Korvane: scene '{o.Scene}' ({mode}), data folder '{dataDir}'.");
         if (census) PopupCensus.Begin(languages: o.Script == PopupCensus.LanguagesName);
 
@@ -350,6 +366,7 @@ public static class Program
             if (prefetchLive && (placeUp || engine.FrameCount >= 600))
             {
                 prefetchLive = false;
+                startShown?.Invoke();
                 ArtPrefetch.Cancel();
                 // The world map's art is drawn next, on another core while the place plays: the first trip there
                 // then only packs it.

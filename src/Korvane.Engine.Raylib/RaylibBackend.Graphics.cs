@@ -142,7 +142,7 @@ public sealed partial class RaylibBackend
     public void Render(DrawList frame)
     {
         if (!windowOpen) return;
-        if (!drawing) { RL.BeginDrawing(); drawing = true; }
+        if (!drawing) { SwapIfPending(); RL.BeginDrawing(); drawing = true; }
         int fbW = RL.GetRenderWidth(), fbH = RL.GetRenderHeight();
         // Mirrored sprites (negative scale, flips) reverse a quad's winding; in 2D nothing should ever be culled.
         Rlgl.DisableBackfaceCulling();

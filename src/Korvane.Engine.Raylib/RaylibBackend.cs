@@ -55,6 +55,17 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         DisplayProbe.ReportLostDisplay();
         // Raylib's info lines (GL version, texture loads, …) would drown the game's own log.
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The sound device opens on a thread of its own while the window opens here: neither needs the other.
+        var sound = BeginAudio();
+        try { OpenWindow(o); }
+        finally
+        {
+            SettleAudio(sound);
+        }
+    }
+
+    private void OpenWindow(EngineOptions o)
+    {
         RL.SetConfigFlags(WindowFlags(o));
         int w = o.Width > 0 ? o.Width : 1280, h = o.Height > 0 ? o.Height : 720;
         bool ready = false;
@@ -66,6 +77,7 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         if (!ready)
             throw new InvalidOperationException("Could not open a window (no display or no OpenGL 3.3 driver). Use --headless to run without one.");
         windowOpen = true;
+        StartMarks.Mark("window: opened");
         // Escape is an ordinary game key; only the window's close button ends the game.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
@@ -76,7 +88,6 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         if (CharHook.TryInstall(typedQueue) is { } whyNot)
             EngineLog.Debug("Fast typing may lose characters: " + whyNot + ".");
         else typedHooked = true;
-        OpenAudio();
     }
 
     /// <summary>
@@ -87,20 +98,61 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
     public static ConfigFlags WindowFlags(EngineOptions o) =>
         ConfigFlags.AlwaysRunWindow | (o.Resizable ? ConfigFlags.ResizableWindow : 0);
 
-    private void OpenAudio()
+    /// <summary>What the sound device's opening on its thread found: open or not, or the exception it stopped on.</summary>
+    private sealed class SoundOpening
     {
-        // A machine without a sound card makes raylib and ALSA print many lines of their own; the engine logs one warning instead.
+        public readonly Thread Thread;
+        public bool Ready;
+        public Exception? Failure;
+
+        public SoundOpening(Action<SoundOpening> open)
+        {
+            Thread = new Thread(() => open(this)) { IsBackground = true, Name = "Sound device" };
+        }
+    }
+
+    /// <summary>
+    /// Starts opening the sound device on a thread of its own. A machine without a sound card makes raylib and ALSA
+    /// print many lines of their own, so raylib's lines are off until it is settled (the window's opening, beside it,
+    /// reports its own failure in the engine's words) and ALSA's are silenced meanwhile.
+    /// </summary>
+    private static SoundOpening BeginAudio()
+    {
         RL.SetTraceLogLevel(TraceLogLevel.None);
-        try { AlsaErrorSilencer.Run(RL.InitAudioDevice); }
-        finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
-        if (RL.IsAudioDeviceReady())
+        var opening = new SoundOpening(static o =>
+        {
+            try
+            {
+                AlsaErrorSilencer.Run(RL.InitAudioDevice);
+                o.Ready = RL.IsAudioDeviceReady();
+            }
+            catch (Exception e) { o.Failure = e; }
+        });
+        opening.Thread.Start();
+        return opening;
+    }
+
+    /// <summary>Waits for the sound device's opening; without a device (or without a window) the game runs silent.</summary>
+    private void SettleAudio(SoundOpening opening)
+    {
+        opening.Thread.Join();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!windowOpen)
+        {
+            // The window did not open: a device opened beside it is closed again, and the window's error is the one reported.
+            if (opening.Ready) RL.CloseAudioDevice();
+            return;
+        }
+        if (opening.Ready)
         {
             audioDeviceOpen = true;
             audio = new RaylibAudio();
         }
         else
         {
-            EngineLog.Warning("No audio device could be opened; the game runs without sound.");
+            EngineLog.Warning(opening.Failure is { } e
+                ? "No audio device could be opened (" + e.Message + "); the game runs without sound."
+                : "No audio device could be opened; the game runs without sound.");
             audio = new NullAudioBackend();
         }
     }
@@ -215,7 +267,78 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         // Render leaves the frame open so a screenshot can read the back buffer; this swaps it and polls events.
         if (!drawing) RL.BeginDrawing();
         drawing = false;
+        if (presentLate && GlFlush.Available)
+        {
+            // The frame's drawing goes to the driver now and is shown at the next frame's start: a software
+            // renderer rasterises it on its own threads meanwhile, where the swap here would have waited for them.
+            Rlgl.DrawRenderBatchActive();
+            GlFlush.Run();
+            swapPending = true;
+            PaceLateFrame(slow ? MinimisedFrameRate : targetFrameRate);
+            RL.PollInputEvents();
+            return;
+        }
         RL.EndDrawing();
+    }
+
+    private bool presentLate, swapPending;
+    private double lateFrameEnd;
+
+    /// <summary>
+    /// When set, a frame is shown at the start of the next one's drawing rather than at its own end, so the work of
+    /// the next frame's update runs while the driver finishes drawing it (on a software renderer the swap otherwise
+    /// waits 5–10 ms a frame for its threads). For frames of work that nobody answers with input, such as the
+    /// start's loading frames; turned off, the frame waiting to be shown is shown at once.
+    /// </summary>
+    public bool PresentLate
+    {
+        get => presentLate;
+        set
+        {
+            if (presentLate == value) return;
+            presentLate = value;
+            if (presentLate) lateFrameEnd = windowOpen ? RL.GetTime() : 0;
+            else SwapIfPending();
+        }
+    }
+
+    /// <summary>Shows the frame drawn before, if it waits to be shown.</summary>
+    internal void SwapIfPending()
+    {
+        if (!swapPending) return;
+        swapPending = false;
+        if (windowOpen) RL.SwapScreenBuffer();
+    }
+
+    // raylib's end of frame holds a frame to the frame rate; a frame shown late is held here the same way.
+    private void PaceLateFrame(int fps)
+    {
+        if (fps > 0)
+        {
+            double left = 1.0 / fps - (RL.GetTime() - lateFrameEnd);
+            if (left > 0) RL.WaitTime(left);
+        }
+        lateFrameEnd = RL.GetTime();
+    }
+
+    /// <summary>OpenGL's glFlush, from the system's GL library: hands the drawing so far to the driver without waiting for it.</summary>
+    private static unsafe class GlFlush
+    {
+        private static readonly delegate* unmanaged[Cdecl]<void> flush = Find();
+
+        public static bool Available => flush != null;
+
+        public static void Run() => flush();
+
+        private static delegate* unmanaged[Cdecl]<void> Find()
+        {
+            if (!OperatingSystem.IsLinux()) return null;
+            foreach (var name in new[] { "libGL.so.1", "libGL.so" })
+                if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib)
+                    && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFlush", out var f))
+                    return (delegate* unmanaged[Cdecl]<void>)f;
+            return null;
+        }
     }
 
     private void ApplyFrameRate(int fps)

@@ -36,7 +36,9 @@ public static class WindowSystemCheck
             if (thread is not null || ahead is not null) return;
             thread = new Thread(() =>
             {
+                StartMarks.Mark("check: begins");
                 var outcome = Run();
+                StartMarks.Mark("check: ends");
                 lock (gate) ahead = outcome;
             })
             { IsBackground = true, Name = "Window system check" };

@@ -231,10 +231,90 @@ public static class ArtLibrary
         var root = AppPaths.ContentRoot;
         if (rows is not null && tablesRoot == root) return;
         tablesRoot = root;
+        Apply(TakeAhead(root) ?? ReadTables(root, File.ReadAllLines));
+    }
+
+    /// <summary>
+    /// The two tables' lines, split, and the rules' patterns compiled: the slow part of their read, which needs
+    /// nothing of the running engine, so it may run on any thread. What asks the recipes and logs is
+    /// <see cref="Apply"/>'s, on the main thread.
+    /// </summary>
+    internal sealed class TablesRead
+    {
+        public readonly string Root;
+        public readonly List<(int Line, string[] Cols, string File)> Rows = new();
+        public readonly List<(int Line, string[] Cols, string File, Regex? Pattern, string? PatternError)> Rules = new();
+        public readonly List<string> Errors = new();
+
+        public TablesRead(string root) => Root = root;
+    }
+
+    private static readonly object aheadGate = new();
+    private static Task<TablesRead>? ahead;
+
+    /// <summary>
+    /// Reads the art tables of a content folder on a thread of their own, so the first art lookup (the loading
+    /// screen's) finds them read: started before the window opens. The next table read of that folder takes it,
+    /// waiting for it if need be; one of another folder, or a read ahead that failed, reads the tables itself.
+    /// </summary>
+    public static void ReadTablesAhead(string contentRoot) => ReadTablesAhead(contentRoot, File.ReadAllLines);
+
+    internal static void ReadTablesAhead(string contentRoot, Func<string, string[]> readLines)
+    {
+        var task = new Task<TablesRead>(() => ReadTables(contentRoot, readLines), TaskCreationOptions.LongRunning);
+        lock (aheadGate) ahead = task;
+        task.Start(TaskScheduler.Default);
+    }
+
+    private static TablesRead? TakeAhead(string root)
+    {
+        Task<TablesRead>? task;
+        lock (aheadGate)
+        {
+            task = ahead;
+            ahead = null;
+        }
+        if (task is null) return null;
+        try
+        {
+            var read = task.GetAwaiter().GetResult();
+            if (read.Root == root) return read;
+            EngineLog.Debug($"The art tables read ahead are of '{read.Root}', not of '{root}'; reading them now.");
+        }
+        catch (Exception e)
+        {
+            EngineLog.Warning($"The art tables could not be read ahead ({e.Message}); reading them now.");
+        }
+        return null;
+    }
+
+    private static TablesRead ReadTables(string root, Func<string, string[]> readLines)
+    {
+        var read = new TablesRead(root);
+        var dir = Path.Combine(root, "art");
+        foreach (var row in ReadTsv(Path.Combine(dir, "sprites.tsv"), readLines, read.Errors))
+            read.Rows.Add(row);
+        foreach (var (line, cols, file) in ReadTsv(Path.Combine(dir, "rules.tsv"), readLines, read.Errors))
+        {
+            Regex? re = null;
+            string? bad = null;
+            if (cols.Length >= 2)
+            {
+                try { re = new Regex(cols[0], RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(50)); }
+                catch (ArgumentException e) { bad = e.Message; }
+            }
+            read.Rules.Add((line, cols, file, re, bad));
+        }
+        return read;
+    }
+
+    /// <summary>Makes the tables from a read, in file order: each bad row is logged and left out.</summary>
+    private static void Apply(TablesRead read)
+    {
         rows = new Dictionary<string, SpriteRow>(StringComparer.Ordinal);
         rules = new List<Rule>();
-        var dir = Path.Combine(root, "art");
-        foreach (var (line, cols, file) in ReadTsv(Path.Combine(dir, "sprites.tsv")))
+        foreach (var error in read.Errors) EngineLog.Error(error);
+        foreach (var (line, cols, file) in read.Rows)
         {
             if (cols.Length < 2 || cols[0].Length == 0) { EngineLog.Error($"{file}:{line}: a sprite row needs a name and a recipe."); continue; }
             if (ArtRecipes.Find(cols[1]) is null) { EngineLog.Error($"{file}:{line}: unknown recipe '{cols[1]}'."); continue; }
@@ -242,13 +322,11 @@ public static class ArtLibrary
             if (!rows.TryAdd(cols[0], new SpriteRow(cols[0], cols[1], w, h, cols.Length > 3 ? cols[3] : "")))
                 EngineLog.Error($"{file}:{line}: sprite '{cols[0]}' is listed twice; the first row wins.");
         }
-        foreach (var (line, cols, file) in ReadTsv(Path.Combine(dir, "rules.tsv")))
+        foreach (var (line, cols, file, re, bad) in read.Rules)
         {
             if (cols.Length < 2) { EngineLog.Error($"{file}:{line}: a rule needs a pattern and a recipe."); continue; }
             if (ArtRecipes.Find(cols[1]) is null) { EngineLog.Error($"{file}:{line}: unknown recipe '{cols[1]}'."); continue; }
-            Regex re;
-            try { re = new Regex(cols[0], RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(50)); }
-            catch (ArgumentException e) { EngineLog.Error($"{file}:{line}: bad pattern: {e.Message}"); continue; }
+            if (re is null) { EngineLog.Error($"{file}:{line}: bad pattern: {bad}"); continue; }
             var (w, h) = ParseSize(cols.Length > 2 ? cols[2] : "", file, line);
             var examples = cols.Length > 4 ? ExpandExamples(cols[4]) : [];
             rules.Add(new Rule(re, cols[1], w, h, cols.Length > 3 ? cols[3] : "", examples));
@@ -283,16 +361,29 @@ public static class ArtLibrary
         return (0, 0);
     }
 
-    private static IEnumerable<(int Line, string[] Cols, string File)> ReadTsv(string path)
+    private static List<(int Line, string[] Cols, string File)> ReadTsv(string path, Func<string, string[]> readLines, List<string> errors)
     {
+        var found = new List<(int Line, string[] Cols, string File)>();
         string[] lines;
-        try { if (!File.Exists(path)) yield break; lines = File.ReadAllLines(path); }
-        catch (IOException e) { EngineLog.Error($"'{path}' could not be read: {e.Message}"); yield break; }
+        try
+        {
+            if (!File.Exists(path)) return found;
+            lines = readLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add($"'{path}' could not be read: {e.Message}");
+            return found;
+        }
+        string file = Path.GetFileName(path);
         for (int i = 0; i < lines.Length; i++)
         {
             var l = lines[i];
             if (l.Trim().Length == 0 || l.TrimStart().StartsWith('#')) continue;
-            yield return (i + 1, l.Split('\t').Select(c => c.Trim()).ToArray(), Path.GetFileName(path));
+            var cols = l.Split('\t');
+            for (int c = 0; c < cols.Length; c++) cols[c] = cols[c].Trim();
+            found.Add((i + 1, cols, file));
         }
+        return found;
     }
 }

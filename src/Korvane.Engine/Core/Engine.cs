@@ -129,6 +129,7 @@ public sealed class Engine : IDisposable
     public static Engine Start(EngineOptions options, IPlatformBackend backend)
     {
         if (current is not null) throw new InvalidOperationException("An engine is already running; dispose it first.");
+        StartMarks.Mark("engine: start");
         MainThread.Clear();
         MainThread.BindToCurrentThread();
         var e = new Engine(options, backend);
@@ -142,6 +143,9 @@ public sealed class Engine : IDisposable
             Layers.Reset();
             Physics2D.Reset();
             ArtPrefetch.Cancel();
+            // The art tables are read on another core meanwhile too: the first art lookup (the loading screen's)
+            // finds them read.
+            if (options.PrefetchStartArt) ArtLibrary.ReadTablesAhead(AppPaths.ContentRoot);
             // The window, OpenGL and the first scene take the main thread for a while: the start's art is drawn
             // meanwhile, and the memory of the first art page is made ready where the page is kept here (a backend
             // that holds its textures' pixels gets its pages blank, with no copy of their colours on this side).
@@ -157,6 +161,7 @@ public sealed class Engine : IDisposable
             // glyph cache's first page and the text rasteriser's first use here.
             Fonts.Attach(e);
             if (options.PrefetchStartArt) Fonts.Prewarm(Fonts.Default, 32, Fonts.WarmUpText);
+            StartMarks.Mark("engine: window open");
             backend.Open(options);
             e.lastRealSeconds = backend.RealSeconds;
             var ev = backend.Poll();
@@ -164,6 +169,7 @@ public sealed class Engine : IDisposable
             e.App.Preferences = new PreferenceStore(AppPaths.DataDir);
             EnsureUnobservedHook();
             EngineModules.Attach(e);
+            StartMarks.Mark("engine: started");
         }
         catch
         {

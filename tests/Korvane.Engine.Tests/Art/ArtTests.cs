@@ -105,8 +105,10 @@ public class ArtTests
             Assert.Equal(128, Sprites.Get("Flower_3")!.Rect.Width);
     }
 
-    [Fact]
-    public void Bad_table_rows_are_logged_and_skipped()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // read on another thread before the engine starts, as the window's start does
+    public void Bad_table_rows_are_logged_and_skipped(bool readAhead)
     {
         var root = Path.Combine(Path.GetTempPath(), "korvane-art-" + Guid.NewGuid().ToString("N")[..8]);
         try
@@ -115,6 +117,7 @@ public class ArtTests
             File.WriteAllText(Path.Combine(root, "art", "sprites.tsv"),
                 "# header\nGood\ticon\t64\tshape=heart\nBad\tnoSuchRecipe\t64\t\nHuge\ticon\t99999\tshape=gem\n");
             File.WriteAllText(Path.Combine(root, "art", "rules.tsv"), "^(unclosed\tchainItem\t128\t\n^Gem(?<n>\\d)$\ticon\t\tshape=gem;hue=${n}\tGem1..3\n");
+            if (readAhead) ArtLibrary.ReadTablesAhead(root);
             using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = root });
             Assert.Equal(new[] { "Good", "Huge", "Gem1", "Gem2", "Gem3" }, ArtLibrary.Catalogue);
             Assert.Equal(64, Sprites.Get("Good")!.Rect.Width);
@@ -123,6 +126,33 @@ public class ArtTests
             Assert.Equal(3, host.Log.Count(e => e.Level == LogLevel.Error));
         }
         finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
+    public void A_read_ahead_that_failed_or_read_another_folder_leaves_the_tables_to_their_own_read()
+    {
+        var expected = ReadCatalogue(ahead: null);
+        Assert.Contains("Icon_Star", expected);
+
+        // A failed read ahead: one warning, then the tables as read without it.
+        var (failed, failedLog) = ReadCatalogueAndLog(() => ArtLibrary.ReadTablesAhead(RepoContent(), _ => throw new InvalidOperationException("disk gone")));
+        Assert.Equal(expected, failed);
+        Assert.Single(failedLog, e => e.Level == LogLevel.Warning && e.Message.Contains("could not be read ahead") && e.Message.Contains("disk gone"));
+
+        // Another folder's read ahead is not taken: that folder has no tables at all.
+        var empty = Path.Combine(Path.GetTempPath(), "korvane-art-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(empty);
+        try { Assert.Equal(expected, ReadCatalogue(() => ArtLibrary.ReadTablesAhead(empty))); }
+        finally { Directory.Delete(empty, true); }
+    }
+
+    private static List<string> ReadCatalogue(Action? ahead) => ReadCatalogueAndLog(ahead).Catalogue;
+
+    private static (List<string> Catalogue, List<LogEntry> Log) ReadCatalogueAndLog(Action? ahead)
+    {
+        ahead?.Invoke();
+        using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent() });
+        return (ArtLibrary.Catalogue.ToList(), host.Log.ToList());
     }
 
     [Fact]
