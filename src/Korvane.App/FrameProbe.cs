@@ -55,7 +55,10 @@ public sealed class FrameProbe
         ["input", "scenes and UI events", "start", "update", "routines", "tweens", "animation", "late update", "layout", "before render", "draw list", "render", "end of frame"];
 
     /// <summary>Starts counting the parts of each frame on <paramref name="engine"/>.</summary>
-    public void Attach(Korvane.Engine.Engine engine) => engine.PhaseTicks = ticks;
+    public void Attach(Korvane.Engine.Engine engine) { engine.PhaseTicks = ticks; this.engine = engine; }
+
+    private Korvane.Engine.Engine? engine;
+    private long sentBefore;
 
     /// <summary>"3" prints, each second of frames, the median frame and the bytes a frame the main thread allocated.</summary>
     private bool perSecond;
@@ -143,9 +146,12 @@ public sealed class FrameProbe
         if (Game.Instance?.CurrentLoadStep is { } step) CountStep(step, milliseconds, cpu, collected);
         total += milliseconds;
         string collections = everyHitch ? Collections() : "";
+        long sentNow = global::Korvane.Engine.Texture2D.BytesSent;
+        long sent = sentNow - sentBefore;
+        sentBefore = sentNow;
         if (everyHitch && milliseconds > printOver)
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  frame {0} took {1:F1} ms, thread CPU {6:F1} ms ({2} {3}): {4}{5}",
-                frameNumber, milliseconds, Game.GameState, Game.Instance?.CurrentLoadStep, Parts(ticks, paused, jit), collections, cpu));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  frame {0} took {1:F1} ms, thread CPU {6:F1} ms ({2} {3}): {4}{5}{7}",
+                frameNumber, milliseconds, Game.GameState, Game.Instance?.CurrentLoadStep, Parts(ticks, paused, jit), collections, cpu, Drawn(sent)));
         if (cpu > mostCpu) { mostCpu = cpu; mostCpuWall = milliseconds; mostCpuFrame = (int)frameNumber; }
         if (milliseconds > worst)
         {
@@ -170,6 +176,14 @@ public sealed class FrameProbe
         lastPlace = place;
         phase = null;
         openingLabel = null;
+    }
+
+    // What the frame gave the renderer: its quads, the times their pixels fill the screen, its passes and the pixel bytes sent.
+    private string Drawn(long sent)
+    {
+        if (engine?.LastFrame is not { } f) return "";
+        return string.Format(CultureInfo.InvariantCulture, "; drew {0} quads, {1:F1} screens filled, {2} passes, {3} batch breaks, {4:F1} MB of pixels sent",
+            f.QuadCount, f.ScreensFilled(engine.ScreenWidth, engine.ScreenHeight), f.Passes.Count, f.BatchBreaks, sent / 1048576.0);
     }
 
     // Per generation, the collections counted so far; and the bytes allocated by this thread and by all threads.

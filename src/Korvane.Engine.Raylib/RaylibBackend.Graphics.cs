@@ -149,12 +149,23 @@ public sealed partial class RaylibBackend
         if (frame.Passes.Count == 0) RL.ClearBackground(RlColor.Black);
 
         var batch = quadBatch is null ? quadBatch = new QuadBatch(this, frame) : quadBatch.For(frame);
+        // Under an opaque sprite that fills the screen (the switch's loading screen) nothing drawn to the screen
+        // before it would be seen: the screen is drawn from that item on. A software renderer fills every pixel of
+        // every quad it is given, so the place behind would cost it several screens a frame.
+        int cover = frame.CoverItem, coverPass = -1;
+        if (cover >= 0 && cover < frame.Items.Count)
+        {
+            coverPass = frame.Items[cover].Pass;
+            var full = new PixelBox(0, 0, fbW, fbH);
+            if (coverPass < 0 || coverPass >= frame.Passes.Count || PixelBox.From(frame.Passes[coverPass].Viewport, fbW, fbH) != full) coverPass = -1;
+        }
         try
         {
             var passes = frame.Passes;
             for (int p = 0; p < passes.Count; p++)
             {
                 var pass = passes[p];
+                if (p < coverPass && pass.Target is null) continue;
                 RenderTexture2D? target = null;
                 if (pass.Target is not null)
                 {
@@ -173,7 +184,7 @@ public sealed partial class RaylibBackend
                 if (pass.Clear == CameraClear.Color) RL.ClearBackground(ToRl(pass.Background.ToColor32()));
 
                 int end = Math.Min(frame.Items.Count, pass.FirstItem + pass.ItemCount);
-                for (int i = pass.FirstItem; i < end; i++)
+                for (int i = p == coverPass ? cover : pass.FirstItem; i < end; i++)
                 {
                     var item = frame.Items[i];
                     var clip = item.Clip is { } c ? viewport.Intersect(PixelBox.From(c, tw, th)) : viewport;

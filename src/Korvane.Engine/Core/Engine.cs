@@ -517,6 +517,7 @@ public sealed class Engine : IDisposable
         {
             ArtPrefetch.Cancel();
             PixelMemory.Clear();
+            UiSprite.OpaqueSprites.Clear();
             try { ArtDiskCache.Flush(); } catch (Exception e) { EngineLog.Exception(e, "kept art"); }
             try { Backend.Dispose(); } catch (Exception e) { EngineLog.Exception(e, "backend dispose"); }
             if (current == this) current = null;

@@ -46,6 +46,13 @@ public sealed class DrawList
     public TextureHandle HandleOf(Texture2D t) => handles.TryGetValue(t, out var h) ? h : TextureHandle.None;
 
     public IReadOnlyList<DrawPass> Passes => passes;
+
+    /// <summary>
+    /// The last item of a screen pass drawn from an opaque sprite at full colour, with no clip, in one quad that holds
+    /// the whole pass's viewport; -1 when none. Nothing of a screen pass before it shows through, so a renderer may
+    /// start the screen there (the passes into textures are drawn whatever it is).
+    /// </summary>
+    public int CoverItem { get; internal set; } = -1;
     public IReadOnlyList<DrawItem> Items => items;
     public IReadOnlyList<DrawQuad> Quads => quads;
     public int QuadCount => quads.Count;
@@ -66,6 +73,39 @@ public sealed class DrawList
             }
             return breaks;
         }
+    }
+
+    /// <summary>
+    /// The pixels the quads of screen passes cover, summed, in screens of <paramref name="screenW"/>×<paramref name="screenH"/>
+    /// (each quad by its bounding box within its pass's viewport): how often a software renderer fills the screen this frame.
+    /// </summary>
+    public double ScreensFilled(int screenW, int screenH)
+    {
+        if (screenW <= 0 || screenH <= 0) return 0;
+        double area = 0;
+        int coverPass = CoverItem >= 0 && CoverItem < items.Count ? items[CoverItem].Pass : -1;
+        for (int p = 0; p < passes.Count; p++)
+        {
+            var pass = passes[p];
+            if (pass.Target is not null || p < coverPass) continue;
+            var vp = pass.Viewport;
+            int end = Math.Min(items.Count, pass.FirstItem + pass.ItemCount);
+            for (int i = p == coverPass ? CoverItem : pass.FirstItem; i < end; i++)
+            {
+                ref readonly var it = ref items.RefAt(i);
+                int qEnd = Math.Min(quads.Count, it.FirstQuad + it.QuadCount);
+                for (int q = it.FirstQuad; q < qEnd; q++)
+                {
+                    ref readonly var d = ref quads.RefAt(q);
+                    float x0 = MathF.Max(vp.X, MathF.Min(MathF.Min(d.P0.X, d.P1.X), MathF.Min(d.P2.X, d.P3.X)));
+                    float x1 = MathF.Min(vp.XMax, MathF.Max(MathF.Max(d.P0.X, d.P1.X), MathF.Max(d.P2.X, d.P3.X)));
+                    float y0 = MathF.Max(vp.Y, MathF.Min(MathF.Min(d.P0.Y, d.P1.Y), MathF.Min(d.P2.Y, d.P3.Y)));
+                    float y1 = MathF.Min(vp.YMax, MathF.Max(MathF.Max(d.P0.Y, d.P1.Y), MathF.Max(d.P2.Y, d.P3.Y)));
+                    if (x1 > x0 && y1 > y0) area += (double)(x1 - x0) * (y1 - y0);
+                }
+            }
+        }
+        return area / ((double)screenW * screenH);
     }
 
     public DrawItem? FindText(string contains)
@@ -92,10 +132,10 @@ public sealed class DrawList
     /// <summary>The quads of one item.</summary>
     public IEnumerable<DrawQuad> QuadsOf(DrawItem item) { for (int i = 0; i < item.QuadCount; i++) yield return quads[item.FirstQuad + i]; }
 
-    internal void Clear() { passes.Clear(); items.Clear(); quads.Clear(); materials.Clear(); textures.Clear(); handles.Clear(); keptUpTo = 0; }
+    internal void Clear() { CoverItem = -1; passes.Clear(); items.Clear(); quads.Clear(); materials.Clear(); textures.Clear(); handles.Clear(); keptUpTo = 0; }
 
     /// <summary>Starts filling the list again, writing over the frame before's entries (see <see cref="DrawBuffer{T}"/>).</summary>
-    internal void Refill() { passes.Clear(); items.Refill(); quads.Refill(); materials.Refill(); textures.Clear(); handles.Clear(); }
+    internal void Refill() { CoverItem = -1; passes.Clear(); items.Refill(); quads.Refill(); materials.Refill(); textures.Clear(); handles.Clear(); }
 
     /// <summary>Ends a fill: drops what the frame before left past the new end.</summary>
     internal void Trim() { items.Trim(); quads.Trim(); materials.Trim(); keptUpTo = items.Count; }
@@ -1006,8 +1046,48 @@ internal sealed class RenderPipeline
             var targetHandle = target is null ? TextureHandle.None : builder.HandleOf(target.Texture);
             list.passes.Add(new DrawPass(cam.Node.Name, cam.PixelRect, cam.Clear, cam.Background, first, list.items.Count - first, target, targetHandle));
         }
+        list.CoverItem = FindCover(list);
         list.Trim();
         return list;
+    }
+
+    /// <summary>The list's <see cref="DrawList.CoverItem"/>: the last item of an opaque sprite that hides its whole screen pass.</summary>
+    private static int FindCover(DrawList list)
+    {
+        var opaque = UiSprite.OpaqueSprites;
+        int best = -1;
+        for (int s = opaque.Count - 1; s >= 0; s--)
+        {
+            var sprite = opaque[s];
+            if (sprite.IsDestroyed) { opaque.RemoveAt(s); continue; }
+            if (!sprite.IsActiveAndEnabled) continue;
+            var node = sprite.Node;
+            for (int i = list.items.Count - 1; i > best; i--)
+            {
+                ref readonly var it = ref list.items.RefAt(i);
+                if (!ReferenceEquals(it.Source, node)) continue;
+                if (Covers(list, i)) best = i;
+                break;
+            }
+        }
+        return best;
+    }
+
+    private static bool Covers(DrawList list, int item)
+    {
+        ref readonly var it = ref list.items.RefAt(item);
+        if (it.QuadCount != 1 || it.Clip is not null || it.Pass < 0 || it.Pass >= list.passes.Count) return false;
+        if (!ReferenceEquals(list.materials[item], Material.Default)) return false;
+        var pass = list.passes[it.Pass];
+        if (pass.Target is not null) return false;
+        ref readonly var q = ref list.quads.RefAt(it.FirstQuad);
+        if (q.C0.A != 255 || q.C1.A != 255 || q.C2.A != 255 || q.C3.A != 255) return false;
+        // Upright (no turn), holding the viewport: bottom-left, top-left, top-right, bottom-right.
+        if (q.P0.X != q.P1.X || q.P2.X != q.P3.X || q.P0.Y != q.P3.Y || q.P1.Y != q.P2.Y) return false;
+        float x0 = MathF.Min(q.P0.X, q.P2.X), x1 = MathF.Max(q.P0.X, q.P2.X);
+        float y0 = MathF.Min(q.P0.Y, q.P1.Y), y1 = MathF.Max(q.P0.Y, q.P1.Y);
+        var vp = pass.Viewport;
+        return x0 <= vp.X && y0 <= vp.Y && x1 >= vp.XMax && y1 >= vp.YMax;
     }
 
     /// <summary>Adds a swinging sprite's quads as its swing places them at this frame's clock.</summary>

@@ -130,7 +130,11 @@ public sealed class Texture2D
         if (!IsUploaded || IsRenderTarget) return;
         uploadedTo!.Backend.Graphics.UpdateTexture(handle, region, rgba);
         Uploads++;
+        BytesSent += rgba.Length;
     }
+
+    /// <summary>Bytes of pixels sent to the backend so far, by every texture (new textures and region updates; for the frame probe).</summary>
+    public static long BytesSent { get; private set; }
 
     /// <summary>How many region updates went to the backend (for tests and stats).</summary>
     public int Uploads { get; private set; }
@@ -155,6 +159,7 @@ public sealed class Texture2D
             handle = IsRenderTarget
                 ? engine.Backend.Graphics.CreateRenderTarget(Width, Height)
                 : engine.Backend.Graphics.CreateTexture(Width, Height, Pixels, Filter);
+            if (!IsRenderTarget) BytesSent += (long)Width * Height * 4;
             uploadedTo = engine;
             if (DropsColoursOnUpload && !IsRenderTarget && handle.IsValid && engine.Backend.Graphics.HoldsTexturePixels) KeepAlphaOnly();
         }

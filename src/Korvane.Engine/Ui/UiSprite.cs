@@ -34,6 +34,33 @@ public sealed class UiSprite : Widget
 
     [ThreadStatic] private static List<SpriteQuad>? scratch;
 
+    private bool opaque;
+    private static readonly List<UiSprite> opaqueSprites = new();
+
+    /// <summary>
+    /// Every pixel of the sprite is opaque. While such a sprite, at full colour and with no clip, covers the whole
+    /// screen, what the screen's cameras draw before it is left out of the frame (it would not be seen).
+    /// </summary>
+    public bool Opaque
+    {
+        get => opaque;
+        set
+        {
+            if (opaque == value) return;
+            opaque = value;
+            if (value) opaqueSprites.Add(this); else opaqueSprites.Remove(this);
+        }
+    }
+
+    /// <summary>The sprites marked opaque (a destroyed one leaves the list at its next look).</summary>
+    internal static List<UiSprite> OpaqueSprites => opaqueSprites;
+
+    protected override void OnDestroy()
+    {
+        Opaque = false;
+        base.OnDestroy();
+    }
+
     /// <summary>Setting a name looks the sprite up (missing names draw the placeholder).</summary>
     public string? SpriteName
     {

@@ -35,6 +35,7 @@ public sealed class TransitionScreen : Component
         SceneNode.DontDestroyOnLoad(root.Node);
         var back = new SceneNode("Backdrop", root.Node).AddComponent<UiSprite>();
         back.SpriteName = "White"; back.Width = 4000; back.Height = 4000; back.Depth = 0; back.Color = Color.FromHex("2f6f8f");
+        back.Opaque = true;
         world = Island("World", "Ground_Meadow_", 4, "Fog_EnchantedTree_", null);
         level = Island("Level", "Ground_MeadowAlt_", 4, "Fog_CursedTree_", "DeadFloor_Cracks_");
         label = Text(root.Node, "Label", 56, new Vector3(0, -200, 0));

@@ -136,6 +136,8 @@ public sealed class SceneLoading : Component
         s.Width = 6000;
         s.Height = 3000;
         s.Color = new Color(0.16f, 0.11f, 0.22f, 0);
+        // Once fully down it hides the scene behind it, which is then not drawn.
+        s.Opaque = true;
         var l = n.AddComponent<SceneLoading>();
         l.cover = s;
         l.root = root;
