@@ -267,7 +267,10 @@ public sealed class FriendHubBootTests : BootTest
             }
 
             // The HUD's request poll filled the friends book before these friendships: it is served for ten minutes.
+            // The server's clock goes on with the game's: with the game alone 11 minutes ahead, a test run in the last
+            // minutes of a UTC day saw the day's gift period over on the game's side while the server still counted it.
             Host.Clock.Advance(TimeSpan.FromMinutes(11));
+            server.GameServer.ShiftClock(11 * 60);
             PressFriends();
             var hub = Assert.IsType<Component_Vitr_FriendHub>(Top);
             Assert.True(hub.OnlineMode!.ActiveSelf);
