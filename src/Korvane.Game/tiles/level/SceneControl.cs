@@ -68,6 +68,13 @@ public sealed class SceneControlManager : MonoSingleton<SceneControlManager>
         PopupManager.Instance.CloseAllPopup(true, false);
         ObjectGenerator.Instance.ReturnActivatingObjects();
         if (waitTime > 0) yield return new WaitForSeconds(waitTime);
+        // The windowed game collects the young generation in a frame of its own while the curtain is down, so the new
+        // scene's first frame does not also stop for a collection of what the threads drawing ahead left.
+        if (Engine.IsRunning && !Engine.IsDeterministic)
+        {
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true, compacting: false);
+            yield return null;
+        }
         op.AllowSceneActivation = true;
         while (!op.IsDone) yield return null;
         // The new scene's root registers on creation; give it the frame it is built in.
