@@ -68,10 +68,12 @@ public sealed class SceneControlManager : MonoSingleton<SceneControlManager>
         PopupManager.Instance.CloseAllPopup(true, false);
         ObjectGenerator.Instance.ReturnActivatingObjects();
         if (waitTime > 0) yield return new WaitForSeconds(waitTime);
-        // The windowed game collects the young generation in a frame of its own while the curtain is down, so the new
-        // scene's first frame does not also stop for a collection of what the threads drawing ahead left.
+        // The windowed game packs the level's art drawn ahead and collects the young generation in frames of their own
+        // while the curtain is down, so the new scene's first frame neither sends those pixels nor stops for a
+        // collection of what the threads drawing ahead left.
         if (Engine.IsRunning && !Engine.IsDeterministic)
         {
+            if (type == E_SCENE.Dravik_Game) yield return TileWarmUp.PackLevelArt();
             GC.Collect(0, GCCollectionMode.Forced, blocking: true, compacting: false);
             yield return null;
         }
