@@ -54,8 +54,23 @@ public sealed class FrameProbe
     private static readonly string[] PartNames =
         ["input", "scenes and UI events", "start", "update", "routines", "tweens", "animation", "late update", "layout", "before render", "draw list", "render", "end of frame"];
 
-    /// <summary>Starts counting the parts of each frame on <paramref name="engine"/>.</summary>
-    public void Attach(Korvane.Engine.Engine engine) { engine.PhaseTicks = ticks; this.engine = engine; }
+    /// <summary>
+    /// Starts counting the parts of each frame on <paramref name="engine"/>. The counts start here, so the first
+    /// frame's CPU time, compiling, collections and bytes are its own, not the whole start's before it.
+    /// </summary>
+    public void Attach(Korvane.Engine.Engine engine)
+    {
+        engine.PhaseTicks = ticks;
+        this.engine = engine;
+        pauseBefore = GC.GetTotalPauseDuration();
+        jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        cpuBefore = global::Korvane.Engine.ThreadCpuTime.Milliseconds();
+        collectionsBefore = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+        for (int g = 0; g < 3; g++) generationsBefore[g] = GC.CollectionCount(g);
+        mainBytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        allBytesBefore = GC.GetTotalAllocatedBytes(false);
+        sentBefore = global::Korvane.Engine.Texture2D.BytesSent;
+    }
 
     private Korvane.Engine.Engine? engine;
     private long sentBefore;

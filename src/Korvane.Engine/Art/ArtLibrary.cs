@@ -59,6 +59,15 @@ public static class ArtLibrary
         }
     }
 
+    /// <summary>
+    /// Takes in the art tables now (what the first lookup would do), so a start may spend a frame on them before the
+    /// frame that builds its first screen.
+    /// </summary>
+    public static void ReadyTables() => EnsureTables();
+
+    /// <summary>Opens the atlas's first page now (its texture made on the backend), for the same reason.</summary>
+    public static void OpenFirstPage() => atlas.OpenFirstPage();
+
     public static IReadOnlyCollection<SpriteRow> Rows { get { EnsureTables(); return rows!.Values; } }
     public static IReadOnlyList<Rule> Rules { get { EnsureTables(); return rules!; } }
 

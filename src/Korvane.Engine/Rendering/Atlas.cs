@@ -75,6 +75,18 @@ public sealed class SpriteAtlas
         pages.Clear();
     }
 
+    /// <summary>
+    /// Opens the atlas's first page now when it has none (its texture made on the backend), so the first image packed
+    /// finds it open: a start makes the page in a frame of its own rather than in the frame of its first screen.
+    /// </summary>
+    public void OpenFirstPage()
+    {
+        if (pages.Count > 0) return;
+        int rows = nextPageRows > 0 ? nextPageRows : PageSize;
+        nextPageRows = 0;
+        pages.Add(new Page { Texture = NewPage(PageSize, rows) });
+    }
+
     private Page FindSpace(int w, int h, out int x, out int y)
     {
         foreach (var page in pages)

@@ -112,6 +112,27 @@ public sealed class LoadPacingTests : BootTest
         Assert.DoesNotContain(Log.Entries, e => e.Level == global::Korvane.Engine.LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData(true, 1, 3)]
+    // The art's tables, the atlas's first page and the screen's unseen build take a frame each before it is drawn.
+    [InlineData(false, 4, 5)]
+    public void The_first_scene_draws_its_loading_screen_before_the_loader_scene_comes(bool deterministic, long drawnAt, long loaderAt)
+    {
+        Host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir, Deterministic = deterministic });
+        BootScenes.RegisterAll();
+        LoadPacing.FrameShareMilliseconds = 1e9;
+        if (!deterministic) Scenes.Manager.AsyncLoadFrames = 0;
+        Scenes.LoadScene(AppLoader.SceneName);
+        long firstDrawn = -1;
+        while (Game.Instance is null && Host.Engine.FrameCount < 10)
+        {
+            Host.Step();
+            if (firstDrawn < 0 && Host.Frame.Items.Any(i => i.SpriteName == "Bar_Frame")) firstDrawn = Host.Engine.FrameCount;
+        }
+        Assert.Equal((drawnAt, loaderAt), (firstDrawn, Host.Engine.FrameCount));
+        Assert.DoesNotContain(Log.Entries, e => e.Level == global::Korvane.Engine.LogLevel.Error);
+    }
+
     private static bool CoreBundlesAnswered() =>
         Zarvo.Framework.Services.ServiceLocator.Instance.TryGetService<IAssetBundleService>() is { } service
         && BlueprintDB.CoreAssetBundleNames.All(service.IsAssetBundleLoaded);

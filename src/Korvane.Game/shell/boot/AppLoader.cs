@@ -20,6 +20,14 @@ public sealed class AppLoader : Component
     /// <summary>The loader scene was asked for.</summary>
     public bool LoadRequested { get; private set; }
 
+    /// <summary>
+    /// Work the first scene leaves to its frames, one piece a frame from the first; the loader scene is asked for no
+    /// earlier than the frame of the last piece.
+    /// </summary>
+    public List<Action> FramePieces { get; } = new();
+
+    private int piecesDone;
+
     protected override void Awake()
     {
         Physics2D.AutoSimulation = false;
@@ -36,6 +44,11 @@ public sealed class AppLoader : Component
         if (LoadRequested) return;
         _waitFrames++;
         _crashlyticsInitElapsed += Time.DeltaTime;
+        if (piecesDone < FramePieces.Count)
+        {
+            FramePieces[piecesDone++]();
+            if (piecesDone < FramePieces.Count) return;
+        }
         // The windowed game goes on in the first frame when the reporter has answered by then.
         if (_waitFrames < 2 && (LoadPacing.FrameShareUsed() || !_isCrashlyticsInit)) return;
         bool timedOut = _crashlyticsInitElapsed >= _crashlyticsInitTimeout;

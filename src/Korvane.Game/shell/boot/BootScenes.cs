@@ -29,14 +29,32 @@ public static class BootScenes
     /// <summary>
     /// The first scene: the <see cref="AppLoader"/>, under the loading screen as it stands at 0 %. So the window's first
     /// frame is the loading screen, drawn before the loader scene's heavy first frame (the popup layer, the services'
-    /// boot); the loader scene builds its own, which looks the same, from the art and glyphs this one drew.
+    /// boot); the loader scene builds its own, which looks the same, from the art and glyphs this one drew. The windowed
+    /// game spreads the screen's first-time costs over frames of their own: the art's tables, then the atlas's first
+    /// page, then the screen built unseen, then its first drawing.
     /// </summary>
     public static void BuildFirstScene(Scene scene)
     {
         _ = scene;
-        new SceneNode("AppLoader").AddComponent<AppLoader>();
-        // It only shows: the loader scene's screen is the one that follows the load and sends the player on.
-        GameLoader.Create().Enabled = false;
+        var first = new SceneNode("AppLoader").AddComponent<AppLoader>();
+        if (!LoadPacing.SharesFrames)
+        {
+            BuildFirstScreen();
+            return;
+        }
+        GameLoader? unseen = null;
+        first.FramePieces.Add(ArtLibrary.ReadyTables);
+        first.FramePieces.Add(ArtLibrary.OpenFirstPage);
+        first.FramePieces.Add(() => { unseen = BuildFirstScreen(); unseen.Node.SetActive(false); });
+        first.FramePieces.Add(() => unseen?.Node.SetActive(true));
+    }
+
+    // It only shows: the loader scene's screen is the one that follows the load and sends the player on.
+    private static GameLoader BuildFirstScreen()
+    {
+        var screen = GameLoader.Create();
+        screen.Enabled = false;
+        return screen;
     }
 
     public static void BuildLoaderScene(Scene scene)

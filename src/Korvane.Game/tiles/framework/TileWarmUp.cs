@@ -64,6 +64,25 @@ public static class TileWarmUp
         return list;
     }
 
+    /// <summary>
+    /// Packs the level's drawings made ahead into the atlas, their pixels sent to the driver, as many a frame as the
+    /// frame's share allows: run under the curtain before the level scene is let in, so the level's first frame finds
+    /// them packed. A drawing not drawn yet, or already made, is left to the level as before.
+    /// </summary>
+    public static System.Collections.IEnumerator PackLevelArt()
+    {
+        if (!Engine.IsRunning || Engine.IsDeterministic || drawings is null) yield break;
+        K.LoadPacing.StepStarting();
+        foreach (var name in K.TileArt.LevelNames())
+        {
+            if (Sprites.IsMade(name) || K.TileArt.DrawingOf(name) is not { } d || !ArtPrefetch.IsDrawn(d.Key)) continue;
+            Sprites.Get(name)?.Texture.UploadNow();
+            if (!K.LoadPacing.FrameSpent()) continue;
+            yield return null;
+            K.LoadPacing.StepStarting();
+        }
+    }
+
     /// <summary>The mini-game is left: what was drawn ahead and not shown is let go.</summary>
     public static void End()
     {

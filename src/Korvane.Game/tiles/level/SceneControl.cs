@@ -68,6 +68,15 @@ public sealed class SceneControlManager : MonoSingleton<SceneControlManager>
         PopupManager.Instance.CloseAllPopup(true, false);
         ObjectGenerator.Instance.ReturnActivatingObjects();
         if (waitTime > 0) yield return new WaitForSeconds(waitTime);
+        // The windowed game packs the level's art drawn ahead and collects the young generation in frames of their own
+        // while the curtain is down, so the new scene's first frame neither sends those pixels nor stops for a
+        // collection of what the threads drawing ahead left.
+        if (Engine.IsRunning && !Engine.IsDeterministic)
+        {
+            if (type == E_SCENE.Dravik_Game) yield return TileWarmUp.PackLevelArt();
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true, compacting: false);
+            yield return null;
+        }
         op.AllowSceneActivation = true;
         while (!op.IsDone) yield return null;
         // The new scene's root registers on creation; give it the frame it is built in.
