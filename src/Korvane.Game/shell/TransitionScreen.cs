@@ -14,6 +14,13 @@ public sealed class TransitionScreen : Component
     private UiProgressBar? bar;
     private SceneNode? world, level;
 
+    /// <summary>
+    /// Above the HUD and the pages over it, which a switch builds under this screen a part at a time, so none of it
+    /// shows through before the place is handed over; below the popup layer, so a notice raised during a load is seen.
+    /// </summary>
+    public const float CameraDepth = 25;
+
+    public UiRoot? Root => root;
     public bool IsShown => root is { } r && r.Node.ActiveSelf;
     public string LoadingText => label?.Text ?? "";
     public string PercentText => percent?.Text ?? "";
@@ -32,6 +39,7 @@ public sealed class TransitionScreen : Component
     private void Build()
     {
         root = UiRoot.Create("TransitionUI");
+        root.CameraDepth = CameraDepth;
         SceneNode.DontDestroyOnLoad(root.Node);
         var back = new SceneNode("Backdrop", root.Node).AddComponent<UiSprite>();
         back.SpriteName = "White"; back.Width = 4000; back.Height = 4000; back.Depth = 0; back.Color = Color.FromHex("2f6f8f");

@@ -56,6 +56,20 @@ public sealed class SceneSwitchTests : BootTest
     }
 
     [Fact]
+    public void The_transition_is_drawn_over_the_hud_a_switch_builds_under_it_and_under_the_popup_layer()
+    {
+        var game = BootToCamp();
+        Game.Request_LoadWorldMap(false);
+        Assert.True(game.Transition!.IsShown);
+        float transition = game.Transition.Root!.UiCamera!.Depth;
+        // The camp's loading frames build the HUD and the world pages under this screen: none of it may show through.
+        Assert.True(transition > InLevel_UIEventHandler.Current!.Root!.UiCamera!.Depth, "the HUD is drawn over the transition");
+        Assert.True(transition > LoadingScreenTemplate.CameraDepth, "a loading page is drawn over the transition");
+        Assert.True(transition < PopupLayer.CameraDepth, "a notice raised during the load would stand under the transition");
+        StepUntilIn(GameStateID.WorldMap, "the world map");
+    }
+
+    [Fact]
     public void Art_held_for_the_world_map_is_left_unpacked_in_the_camp_and_packed_under_the_switch_before_the_map_comes_in()
     {
         var game = BootToCamp();
