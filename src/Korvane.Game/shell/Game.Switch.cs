@@ -39,7 +39,16 @@ public partial class Game
     private static void LoadLevelBundlesFromService(string levelId, Action<bool> done) =>
         Level.LoadAllRequiredAssetBundlesForLevel(levelId, null, OnLevelBundleProgress, (_, error) => done(string.IsNullOrEmpty(error)));
 
-    private static void OnLevelBundleProgress(AssetBundleProgressEventData p) => Instance?.SetScreenTransitionProgress(p.progress, "");
+    private static void OnLevelBundleProgress(AssetBundleProgressEventData p) => Instance?.SetScreenTransitionProgress(p.progress * BundleShare, "");
+
+    /// <summary>
+    /// The part of the transition's bar a switch's bundle loading fills; the place's build fills the rest. With one
+    /// bar for both, the bar no longer runs full on the bundles and starts again from empty for the build.
+    /// </summary>
+    public const float BundleShare = 0.3f;
+
+    /// <summary>The bar's value for a fraction of the place's build, after the bundles.</summary>
+    public static float BuildProgress(float fraction) => BundleShare + (1 - BundleShare) * Math.Clamp(fraction, 0, 1);
 
     private int switchNumber;
 

@@ -70,6 +70,25 @@ public sealed class SceneSwitchTests : BootTest
     }
 
     [Fact]
+    public void The_transition_bar_only_grows_through_a_trip_home_its_bundles_then_the_camp_s_build()
+    {
+        var game = BootToCamp();
+        Game.Request_LoadWorldMap(false);
+        StepUntilIn(GameStateID.WorldMap, "the world map");
+        game.Request_LoadHome(false);
+        var seen = new List<float>();
+        for (int i = 0; i < 600 && (Game.GameState != GameStateID.InLevel || game.Transition!.IsShown); i++)
+        {
+            Host.Step();
+            if (game.Transition!.IsShown) seen.Add(game.Transition.Progress);
+        }
+        Assert.Equal(GameStateID.InLevel, Game.GameState);
+        Assert.NotEmpty(seen);
+        for (int i = 1; i < seen.Count; i++)
+            Assert.True(seen[i] >= seen[i - 1], "the bar went back from " + seen[i - 1] + " to " + seen[i] + ": " + string.Join(", ", seen));
+    }
+
+    [Fact]
     public void Art_held_for_the_world_map_is_left_unpacked_in_the_camp_and_packed_under_the_switch_before_the_map_comes_in()
     {
         var game = BootToCamp();

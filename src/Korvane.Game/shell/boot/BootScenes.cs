@@ -86,7 +86,7 @@ public static class BootScenes
         Game.IsChangingScenes = false;
         // The camp builds behind the transition screen, which shows its progress.
         // The place asked for: an away level builds through the level load, anything else is the home camp.
-        var loader = CampStartup.Begin(Game.Instance?.m_nextLevelID, (fraction, _) => Game.Instance?.SetScreenTransitionProgress(fraction, ""), dataLoaded: Game.IsLoaded);
+        var loader = CampStartup.Begin(Game.Instance?.m_nextLevelID, (fraction, _) => Game.Instance?.SetScreenTransitionProgress(Game.BuildProgress(fraction), ""), dataLoaded: Game.IsLoaded);
         loader.Ready += session =>
         {
             if (session.Board.m_ownerLevel is { IsAHomeArea: true }) VxAlarmClockManager.OnEnterHome();
