@@ -60,8 +60,9 @@ public sealed class GuideHud : Component
         var b = Blocker.AddComponent<UiSprite>();
         b.SpriteName = "White"; b.Color = new Color(0, 0, 0, 0); b.Width = 8000; b.Height = 3000;
         Blocker.AddComponent<UiCollider>().BlocksPointer = true;
-        TopBand = Band("GuideTopBand", 560, out TopLabel);
+        TopBand = Band("GuideTopBand", TopBandRest, out TopLabel);
         BottomBand = Band("GuideBottomBand", BottomBandRest, out BottomLabel);
+        topBack = TopBand.GetComponent<UiSprite>();
         Notice = new SceneNode("GuideNotice", Node);
         NoticeLabel = DialogTemplates.Label(Notice, "Text", 48, new Color(1f, 0.93f, 0.55f, 1f), Vector3.Zero, 1400, 90);
         NoticeLabel.Depth = 6;
@@ -166,8 +167,41 @@ public sealed class GuideHud : Component
         }
     }
 
-    /// <summary>Where the bottom band stands when nothing is under it, and the bands' height (the HUD's units).</summary>
-    public const float BottomBandRest = -560f, BandHeight = 170f, BandGap = 10f;
+    /// <summary>Where the bands stand when nothing is under them, and their height (the HUD's units).</summary>
+    public const float TopBandRest = 560f, BottomBandRest = -560f, BandHeight = 170f, BandGap = 10f;
+
+    /// <summary>The least the top band is cut to, which still holds two lines of its text.</summary>
+    public const float TopBandLeast = 116f;
+
+    /// <summary>
+    /// The top band's middle and height: at its rest, or with its top edge lowered to just under the currency bars
+    /// (given their bottom in the band's units) while the rest would run through them; the band's lower edge stays
+    /// where it is, so nothing the step shows under the band is covered anew.
+    /// </summary>
+    public static (float Y, float Height) TopBandSpan(float? barsBottom)
+    {
+        float bottom = TopBandRest - BandHeight / 2f, top = TopBandRest + BandHeight / 2f;
+        if (barsBottom is { } b) top = MathF.Max(bottom + TopBandLeast, MathF.Min(top, b - BandGap));
+        return ((top + bottom) / 2f, top - bottom);
+    }
+
+    /// <summary>The bottom of the HUD's currency bars (their icons included) in this node's units; none without a HUD.</summary>
+    public float? BarsBottom()
+    {
+        if (InLevel_UIEventHandler.Current is not { TopRight: { IsDestroyed: false } corner }) return null;
+        var below = corner.TransformPoint(new Vector3(0, -(HudTemplate.BarsTopMargin + HudTemplate.BarHeight + HudTemplate.BarIconOverhang), 0));
+        return Node.InverseTransformPoint(below).Y;
+    }
+
+    private UiSprite? topBack;
+
+    private void FollowBars()
+    {
+        if (TopBand is not { ActiveSelf: true } band || topBack is not { } back) return;
+        var (y, height) = TopBandSpan(BarsBottom());
+        if (MathF.Abs(band.LocalPosition.Y - y) > 0.5f) band.LocalPosition = new Vector3(band.LocalPosition.X, y, band.LocalPosition.Z);
+        if (back.Height != (int)height) back.Height = (int)height;
+    }
 
     /// <summary>
     /// The bottom band's height: at its rest, or just above the object info bar while that shows (the bar drawn over
@@ -207,6 +241,7 @@ public sealed class GuideHud : Component
     {
         FollowPopups();
         FollowInfoBar();
+        FollowBars();
         float dt = Time.UnscaledDeltaTime;
         if (noticeTime >= 0 && Notice is { } notice && NoticeLabel is { } nl)
         {

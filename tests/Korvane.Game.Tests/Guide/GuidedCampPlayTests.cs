@@ -462,6 +462,29 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
     }
 
     [Fact]
+    public void The_merge_steps_top_band_stands_under_the_currency_bars_and_keeps_its_lower_edge_and_its_text()
+    {
+        BootGuided();
+        WaitFor(GuideStep.Step2);
+        Host.Step(5);
+        var hud = GuideHud.Current!;
+        var band = PixelRect(hud.TopBand!.GetComponent<UiSprite>()!);
+        var energy = InLevel_UIEventHandler.Current!.Obj_Bar_Physical!;
+        Assert.True(energy.Node.ActiveInHierarchy, "the merge step shows the energy bar");
+        var count = PixelRect(energy.AmountLabel!);
+        var icon = PixelRect(energy.Icon!);
+        // The band drawn through the bar cut its count in half: the top of the digits above it, the rest dimmed.
+        Assert.False(band.Overlaps(count), $"the band {band} runs through the energy count {count}");
+        Assert.True(band.YMax <= icon.YMin + 3f, $"the band {band} stands under the bar's icon {icon}");
+        Assert.True(icon.YMin - band.YMax < 12f, "the band stands just under the bars");
+        // Lowered from the top only: what the step shows under the band is not covered anew.
+        var back = hud.TopBand.GetComponent<UiSprite>()!;
+        Assert.Equal(GuideHud.TopBandRest - GuideHud.BandHeight / 2f, hud.TopBand.LocalPosition.Y - back.Height / 2f, 0.6f);
+        var text = PixelRect(hud.TopLabel!);
+        Assert.True((text.YMin + text.YMax) / 2f > band.YMin && (text.YMin + text.YMax) / 2f < band.YMax, "the step's title stays on its band");
+    }
+
+    [Fact]
     public void At_the_fog_step_the_build_sites_count_takes_no_click_so_the_tap_goes_to_the_fog_and_the_guide_goes_on()
     {
         BootGuided();

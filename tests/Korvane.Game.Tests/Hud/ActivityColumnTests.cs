@@ -113,6 +113,39 @@ public sealed class ActivityColumnTests : CampSessionTest
     }
 
     [Fact]
+    public void The_big_pass_caption_over_its_countdown_reads_at_11_pixels_or_more_in_every_language()
+    {
+        // A caption shrinks to its width: "Großer Pass" over the countdown went under 11 pixels at the first camp.
+        using var host = Camp(out var hud);
+        var togglers = new List<Localization_TextObjectToggler>();
+        hud.uiGrid!.Node.GetComponentsInChildren(togglers, true);
+        var captions = togglers.FindAll(t => t.Node.Name == "Caption" && t.m_glyphoraKesh is not null && t.Node.Parent?.Name == "BigPassButton");
+        Assert.NotEmpty(captions);
+        var root = captions[0].Node.GetComponentInParent<UiRoot>()!;
+        var small = new List<string>();
+        try
+        {
+            foreach (var language in LocalizationManager.GetAllLanguages())
+            {
+                LocalizationManager.SetLanguage(language.Name);
+                foreach (var t in captions)
+                {
+                    var label = t.m_glyphoraKesh!;
+                    t.SetText_ByLocKey(t.m_locKey);
+                    // Pixels per unit of the label, through its root: the HUD's scale at the test's 720 lines.
+                    var m = label.Node.LocalToWorld;
+                    float a = root.Node.InverseTransformPoint(System.Numerics.Vector3.Transform(System.Numerics.Vector3.Zero, m)).Y;
+                    float b = root.Node.InverseTransformPoint(System.Numerics.Vector3.Transform(new System.Numerics.Vector3(0, 100, 0), m)).Y;
+                    float pixels = label.Layout.FontSize * MathF.Abs(b - a) / 100f * root.PixelSizeInverse;
+                    if (pixels < 11f - 0.01f) small.Add($"{t.Node.Parent!.Name} in {language.Name}: \"{label.Text}\" at {pixels:0.0} px");
+                }
+            }
+        }
+        finally { LocalizationManager.SetLanguage("English"); }
+        Assert.True(small.Count == 0, string.Join("; ", small));
+    }
+
+    [Fact]
     public void Every_column_button_keeps_its_frame_pips_and_captions_inside_its_own_row()
     {
         // A pip or a caption reaching past the cell shows as a sliver at the clip's edge while its button waits just

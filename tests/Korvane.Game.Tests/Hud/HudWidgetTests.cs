@@ -157,6 +157,24 @@ public sealed class HudWidgetTests : PopupTest
         Assert.False(e.Pulsing);
     }
 
+    [Fact]
+    public void A_pip_shown_without_a_count_carries_the_mark_and_never_a_stale_count()
+    {
+        var e = Entry(Button_IconEntryContainer.ShowMethod.OperationIcon);
+        e.SetOperationReceiveState(true);
+        Assert.Equal("!", e.PipCountLabel!.Text);   // a fresh pip's label is empty: an empty red box
+
+        e.SetReceiveState(4);
+        Assert.Equal("4", e.PipCountLabel.Text);
+        e.SetCommonReceiveState(true);
+        Assert.Equal("!", e.PipCountLabel.Text);    // not the 4 from before
+        e.SetReceiveState(4);                       // the same count again is written once the mark stood
+        Assert.Equal("4", e.PipCountLabel.Text);
+
+        e.SetOperationReceiveState(false);
+        Assert.False(e.PipShown);
+    }
+
     [Theory]
     [InlineData(Button_IconEntryContainer.ShowMethod.FunctionIcon, true, true)]
     [InlineData(Button_IconEntryContainer.ShowMethod.FunctionIcon, false, false)]

@@ -27,6 +27,9 @@ public sealed class Button_IconEntryContainer : Component
     private float arrowLeft, settleLeft;
     private Vector3 settleFrom = Vector3.One;
 
+    /// <summary>What a pip shown without a count says: a pip with nothing in it reads as an empty red box.</summary>
+    public const string NoCountMark = "!";
+
     public bool PipShown => ShowAvailable is { ActiveSelf: true };
     public bool Pulsing => SlidixScale is { Enabled: true };
 
@@ -45,6 +48,7 @@ public sealed class Button_IconEntryContainer : Component
     {
         SetPip(isReceive);
         SetPulse(!isReceive);
+        if (isReceive) MarkWithoutCount();
     }
 
     public void SetOperationReceiveState(int number)
@@ -54,7 +58,21 @@ public sealed class Button_IconEntryContainer : Component
         if (PipCountLabel is not null && number > 0) PipCountLabel.Text = number.ToString();
     }
 
-    public void SetCommonReceiveState(bool shown) => SetPip(shown);
+    public void SetCommonReceiveState(bool shown)
+    {
+        SetPip(shown);
+        if (shown) MarkWithoutCount();
+    }
+
+    /// <summary>
+    /// A pip shown for "something to collect" without a number carries the mark, not an earlier count; the count
+    /// is forgotten, so the next count is written again even when it equals the last one.
+    /// </summary>
+    private void MarkWithoutCount()
+    {
+        currentNumber = 0;
+        if (PipCountLabel is not null && PipCountLabel.Text != NoCountMark) PipCountLabel.Text = NoCountMark;
+    }
 
     /// <summary>Shows the arrow for three seconds, or hides it.</summary>
     /// <summary>The promotion days' badge on the entry (made by the promotion days when first needed).</summary>

@@ -12,6 +12,8 @@ namespace Zarvo.Korvane;
 internal static class HudTemplate
 {
     public const int BarWidth = 300, BarHeight = 76, BarGap = 18;
+    /// <summary>The currency bars' distance under the top-right corner, their icon, and how far it stands out under a bar's cell.</summary>
+    public const int BarsTopMargin = 16, BarIconSize = 92, BarIconOverhang = (BarIconSize - BarHeight) / 2;
 
     /// <summary>How far the player's badge, star bar and name reach from the top-left corner.</summary>
     public const float PlayerInfoWidth = 500;
@@ -76,7 +78,7 @@ internal static class HudTemplate
             if (i > 0 && frameSpent?.Invoke() == true) yield return null;
             var (name, id, icon, tint) = bars[i];
             float x = -(BarWidth / 2f) - i * (BarWidth + BarGap);
-            made[i] = CurrencyBar(hud.TopRight, name, id, icon, tint, new Vector3(x, -BarHeight / 2f - 16, 0));
+            made[i] = CurrencyBar(hud.TopRight, name, id, icon, tint, new Vector3(x, -BarHeight / 2f - BarsTopMargin, 0));
             // Each bar whole before a pause: the two that are no currency of the wallet read their own source.
             if (i == 0) made[i].Source = () => Currencies.Banknote;
             if (i == 3) made[i].Source = () => MagicPoints;
@@ -179,7 +181,7 @@ internal static class HudTemplate
         frame.Color = new Color(1, 1, 1, 0.95f);
         var bar = n.AddComponent<Component_CurrencyBar>();
         bar.Currency = id;
-        bar.Icon = Sprite(n, "Icon", icon, new Vector3(-BarWidth / 2f + 8, 0, 0), 92, 92, SpriteType.Simple, 3);
+        bar.Icon = Sprite(n, "Icon", icon, new Vector3(-BarWidth / 2f + 8, 0, 0), BarIconSize, BarIconSize, SpriteType.Simple, 3);
         bar.Icon.Color = tint;
         bar.AmountLabel = Label(n, "Amount", 40, new Vector3(28, 2, 0), BarWidth - 90, BarHeight - 20);
         return bar;

@@ -150,6 +150,9 @@ public sealed class Component_Vitr_BigPassCheckHudButton : Component
         try { Game.CheckBigPassConfig(); } catch (Exception e) { GuiManager.ErrorMessage(e, BigPassCheckManager.Tag + "Looking for the next pass failed"); }
     }
 
+    /// <summary>How wide the countdown's text and the caption over it may run (the HUD's units).</summary>
+    public const int TimeTextWidth = 150;
+
     /// <summary>Adds the countdown to the HUD's big pass button.</summary>
     public static Component_Vitr_BigPassCheckHudButton Attach(SceneNode button, Action refreshPip)
     {
@@ -161,16 +164,17 @@ public sealed class Component_Vitr_BigPassCheckHudButton : Component
             icon.LocalPosition = new Vector3(0, 22, 0);
             if (icon.GetComponent<UiSprite>() is { } s) { s.Width = 64; s.Height = 64; }
         }
-        // The caption sits whole between the icon and the countdown's bar (its band ends where the bar begins).
+        // The caption sits whole between the icon and the countdown's bar (its band ends where the bar begins), as wide
+        // as the countdown's text: in the button's narrower width a long name ("Großer Pass") shrank under 11 pixels.
         if (button.Find("Caption") is { } caption)
         {
             caption.LocalPosition = new Vector3(0, -27, 0);
-            if (caption.GetComponent<UiLabel>() is { } l) l.Height = 30;
+            if (caption.GetComponent<UiLabel>() is { } l) { l.Height = 30; l.Width = TimeTextWidth; }
         }
         // The countdown's days, hours, minutes and seconds stay readable (11 pixels at 720 lines) in the button's width.
-        var back = D.Sprite(button, "Bar_Frame", new Vector3(0, -58, 0), 154, 30, SpriteType.Sliced, 8);
+        var back = D.Sprite(button, "Bar_Frame", new Vector3(0, -58, 0), TimeTextWidth + 4, 30, SpriteType.Sliced, 8);
         back.Node.Name = "TimeBack";
-        c.TimeLabel = D.Label(back.Node, "TimeLabel", 23, Color.White, new Vector3(0, 1, 0), 150, 30);
+        c.TimeLabel = D.Label(back.Node, "TimeLabel", 23, Color.White, new Vector3(0, 1, 0), TimeTextWidth, 30);
         c.TimeLabel.Depth = 9;
         c.TimeLabel.Overflow = LabelOverflow.ShrinkContent;
         return c;
