@@ -77,7 +77,7 @@ fi
 # The counts of the full run, and the smallest ones with --quick.
 if [ $quick = 1 ]; then
     job=dry; save_rounds=1; create_n=4000; launch_rounds=1; memory_runs=1; switch_rounds=1; steps_runs=1
-    map_frames=600; camp_seconds=3; trip_frames=60; steady_frames=100; server_frames=600; server_rounds=(--rounds 1 --seconds 1)
+    map_frames=600; camp_seconds=3; trip_frames=60; steady_frames=100; server_frames=1500; server_rounds=(--rounds 1 --seconds 1)
 else
     job=short; save_rounds=10; create_n=20000; launch_rounds=10; memory_runs=3; switch_rounds=3; steps_runs=3
     map_frames=20000; camp_seconds=30; trip_frames=600; steady_frames=1000; server_frames=6000; server_rounds=(--rounds 10)
