@@ -107,7 +107,9 @@ row() {
         camp-hover)
             run env KV_HOVER=640,360 dotnet "$bench" --harness --steady 2000 "$steady_frames" ;;
         picks)
-            run env KV_TRACE=2 KV_HOVER=640,360 dotnet "$bench" --harness --steady 2000 100 ;;
+            for at in 640,360 400,300 900,450; do
+                run env KV_TRACE=2 KV_HOVER=$at dotnet "$bench" --harness --steady 2000 100
+            done ;;
         sleeping)
             bdn '*CampSleepBench.UpdatePasses*' ;;
         scale)
