@@ -33,6 +33,13 @@ public sealed class Texture2D
     /// </summary>
     internal bool DropsColoursOnUpload;
 
+    /// <summary>
+    /// Set for a texture whose every pixel is white and only its alpha differs (a glyph page): with
+    /// <see cref="DropsColoursOnUpload"/> its colours can always be made again from the alpha plane, so region updates
+    /// (<see cref="Update"/>) and a new engine's upload are rebuilt from it. Written with <see cref="WriteWhite"/>.
+    /// </summary>
+    internal bool AllWhite;
+
     /// <summary>Whether the RGBA went to the backend alone and only the alpha plane is kept here.</summary>
     public bool ColoursOnBackendOnly => alpha is not null;
 
@@ -41,6 +48,32 @@ public sealed class Texture2D
     {
         int i = y * Width + x;
         return alpha is { } a ? a[i] : Pixels[i * 4 + 3];
+    }
+
+    /// <summary>
+    /// Writes white pixels of the given alphas (<paramref name="h"/> rows of <paramref name="w"/>, a row every
+    /// <paramref name="stride"/> bytes of <paramref name="coverage"/>) at (<paramref name="x"/>, <paramref name="y"/>),
+    /// into the alpha plane or the RGBA, whichever is kept. Nothing is sent: <see cref="Update"/> sends the region.
+    /// </summary>
+    internal void WriteWhite(int x, int y, int w, int h, ReadOnlySpan<byte> coverage, int stride)
+    {
+        if (alpha is { } a)
+        {
+            for (int row = 0; row < h; row++)
+                coverage.Slice(row * stride, w).CopyTo(a.AsSpan((y + row) * Width + x, w));
+            return;
+        }
+        var px = Pixels;
+        for (int row = 0; row < h; row++)
+        {
+            var src = coverage.Slice(row * stride, w);
+            var dst = px.AsSpan(((y + row) * Width + x) * 4, w * 4);
+            for (int col = 0; col < w; col++)
+            {
+                dst[col * 4] = dst[col * 4 + 1] = dst[col * 4 + 2] = 255;
+                dst[col * 4 + 3] = src[col];
+            }
+        }
     }
 
     private Texture2D(string name, int w, int h, byte[]? rgba)
@@ -156,6 +189,8 @@ public sealed class Texture2D
     {
         if (uploadedTo != engine || !handle.IsValid)
         {
+            // Another engine's texture kept only its alpha: a white one makes its colours again for this one.
+            if (alpha is { } kept && AllWhite && !IsRenderTarget) { pixels = WhiteFrom(kept); alpha = null; }
             handle = IsRenderTarget
                 ? engine.Backend.Graphics.CreateRenderTarget(Width, Height)
                 : engine.Backend.Graphics.CreateTexture(Width, Height, Pixels, Filter);
@@ -211,9 +246,28 @@ public sealed class Texture2D
         if (x1 <= x0 || y1 <= y0) return;
         int w = x1 - x0, h = y1 - y0;
         var rows = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-            Pixels.AsSpan(((y0 + y) * Width + x0) * 4, w * 4).CopyTo(rows.AsSpan(y * w * 4));
+        if (alpha is { } a && AllWhite)
+        {
+            rows.AsSpan().Fill(255);
+            for (int y = 0; y < h; y++)
+            {
+                var src = a.AsSpan((y0 + y) * Width + x0, w);
+                var dst = rows.AsSpan(y * w * 4, w * 4);
+                for (int x = 0; x < w; x++) dst[x * 4 + 3] = src[x];
+            }
+        }
+        else
+            for (int y = 0; y < h; y++)
+                Pixels.AsSpan(((y0 + y) * Width + x0) * 4, w * 4).CopyTo(rows.AsSpan(y * w * 4));
         Upload(new RectI(x0, y0, w, h), rows);
+    }
+
+    private static byte[] WhiteFrom(byte[] alpha)
+    {
+        var rgba = new byte[alpha.Length * 4];
+        rgba.AsSpan().Fill(255);
+        for (int i = 0; i < alpha.Length; i++) rgba[i * 4 + 3] = alpha[i];
+        return rgba;
     }
 }
 
