@@ -34,11 +34,11 @@ public sealed class Texture2D
     internal bool DropsColoursOnUpload;
 
     /// <summary>
-    /// Set for a texture whose every pixel is white and only its alpha differs (a glyph page): with
-    /// <see cref="DropsColoursOnUpload"/> its colours can always be made again from the alpha plane, so region updates
-    /// (<see cref="Update"/>) and a new engine's upload are rebuilt from it. Written with <see cref="WriteWhite"/>.
+    /// Set for a texture whose every pixel is white and only its alpha differs (a glyph page, <see cref="BlankWhite"/>):
+    /// it keeps an alpha plane from the start, and its colours are made from it for an upload, a region update
+    /// (<see cref="Update"/>) or a backend that keeps no pixels of its own. Written with <see cref="WriteWhite"/>.
     /// </summary>
-    internal bool AllWhite;
+    internal bool AllWhite { get; private init; }
 
     /// <summary>Whether the RGBA went to the backend alone and only the alpha plane is kept here.</summary>
     public bool ColoursOnBackendOnly => alpha is not null;
@@ -109,6 +109,17 @@ public sealed class Texture2D
     {
         if (w <= 0 || h <= 0) throw new ArgumentOutOfRangeException(nameof(w), "A texture needs a positive size.");
         return new Texture2D(name, w, h, null);
+    }
+
+    /// <summary>
+    /// A transparent texture whose pixels are all white, only their alpha written (<see cref="WriteWhite"/>): it holds
+    /// just the alpha plane, a quarter of the RGBA, and a backend that holds its textures' pixels gets it blank and then
+    /// only the rows written so far.
+    /// </summary>
+    internal static Texture2D BlankWhite(string name, int w, int h)
+    {
+        if (w <= 0 || h <= 0) throw new ArgumentOutOfRangeException(nameof(w), "A texture needs a positive size.");
+        return new Texture2D(name, w, h, null) { AllWhite = true, DropsColoursOnUpload = true, alpha = new byte[w * h] };
     }
 
     /// <summary>
@@ -189,8 +200,13 @@ public sealed class Texture2D
     {
         if (uploadedTo != engine || !handle.IsValid)
         {
-            // Another engine's texture kept only its alpha: a white one makes its colours again for this one.
-            if (alpha is { } kept && AllWhite && !IsRenderTarget) { pixels = WhiteFrom(kept); alpha = null; }
+            if (alpha is { } kept && AllWhite && !IsRenderTarget)
+            {
+                if (engine.Backend.Graphics.HoldsTexturePixels && UploadWhite(engine, kept)) return handle;
+                // A backend that keeps no pixels draws from the colours kept here: they are made from the alpha.
+                pixels = WhiteFrom(kept);
+                alpha = null;
+            }
             handle = IsRenderTarget
                 ? engine.Backend.Graphics.CreateRenderTarget(Width, Height)
                 : engine.Backend.Graphics.CreateTexture(Width, Height, Pixels, Filter);
@@ -260,6 +276,24 @@ public sealed class Texture2D
             for (int y = 0; y < h; y++)
                 Pixels.AsSpan(((y0 + y) * Width + x0) * 4, w * 4).CopyTo(rows.AsSpan(y * w * 4));
         Upload(new RectI(x0, y0, w, h), rows);
+    }
+
+    /// <summary>A white texture made blank on the backend, then sent the rows written so far; false when the backend refused it.</summary>
+    private bool UploadWhite(Engine engine, byte[] kept)
+    {
+        var made = engine.Backend.Graphics.CreateBlankTexture(Width, Height, Filter);
+        if (!made.IsValid) return false;
+        handle = made;
+        uploadedTo = engine;
+        int rows = (kept.AsSpan().LastIndexOfAnyExcept((byte)0) + Width) / Width;
+        if (rows > 0)
+        {
+            var rgba = new byte[rows * Width * 4];
+            rgba.AsSpan().Fill(255);
+            for (int i = 0; i < rows * Width; i++) rgba[i * 4 + 3] = kept[i];
+            Upload(new RectI(0, 0, Width, rows), rgba);
+        }
+        return true;
     }
 
     private static byte[] WhiteFrom(byte[] alpha)

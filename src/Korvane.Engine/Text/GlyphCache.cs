@@ -9,8 +9,8 @@ internal readonly record struct GlyphEntry(int Page, RectI Rect, float Left, flo
 }
 
 /// <summary>
-/// Glyphs rasterised on first use into 1024² RGBA pages: white, coverage in alpha (on a backend that holds the pixels,
-/// only the alpha plane is kept here). Each glyph is drawn at the smallest bucket size at or above the asked size and
+/// Glyphs rasterised on first use into 1024² RGBA pages: white, coverage in alpha (kept here as an alpha plane only, but
+/// on a backend that keeps no pixels of its own). Each glyph is drawn at the smallest bucket size at or above the asked size and
 /// scaled down when drawn, so text stays crisp.
 /// </summary>
 internal static class GlyphCache
@@ -28,11 +28,8 @@ internal static class GlyphCache
 
         public Page(int index)
         {
-            // Every pixel is white: once the backend holds the colours, only the alpha is kept here.
-            Texture = Texture2D.Blank($"GlyphPage{index}", PageSize, PageSize);
-            Texture.DropsColoursOnUpload = true;
-            Texture.AllWhite = true;
-            Texture.StartOnBackendWhereItHoldsPixels();
+            // Every pixel is white: only the alpha is kept here (colours are made for a backend that keeps none).
+            Texture = Texture2D.BlankWhite($"GlyphPage{index}", PageSize, PageSize);
         }
 
         public bool TryPlace(int w, int h, out int x, out int y)
