@@ -29,12 +29,9 @@ public static class ArtPrefetch
         public readonly ManualResetEventSlim Done = new(false);
     }
 
-    private sealed class Batch(Entry[] entries, long maxHeldBytes)
+    private sealed class Batch(Entry[] entries)
     {
         public readonly Entry[] Entries = entries;
-        // Pixels drawn and not yet taken; with a limit, the workers wait for the taker before drawing past it.
-        public long Held;
-        public readonly long MaxHeld = maxHeldBytes;
         public readonly ConcurrentDictionary<string, Entry> ByKey = new(StringComparer.Ordinal);
         public int Next = -1;
         public volatile bool Cancelled;
@@ -50,26 +47,14 @@ public static class ArtPrefetch
     public static int Taken;
 
     /// <summary>
-    /// The pixels a start's workers may hold drawn ahead of the main thread (<see cref="StartFromContent"/>): about
-    /// forty of its drawings, so the workers stay well ahead, but not the whole list's 6 MB waiting at once.
-    /// </summary>
-    public const long StartHeldBytes = 2L << 20;
-
-    /// <summary>
     /// Starts drawing the list on <paramref name="workers"/> background threads; every earlier batch is dropped (but a
     /// kept one, <see cref="AddKept"/>). Rows whose recipe is unknown are left to the main thread.
     /// </summary>
-    /// <remarks>
-    /// With <paramref name="maxHeldBytes"/> above 0 a worker begins no drawing while the drawings waiting to be taken
-    /// hold that many bytes of pixels (those the workers are drawing meanwhile may add one each); it goes on as they
-    /// are taken (a row never asked for stays held until the
-    /// batch is dropped, and what the workers did not reach the main thread draws itself).
-    /// </remarks>
-    public static void Start(IReadOnlyList<Drawing> drawings, int workers, long maxHeldBytes = 0)
+    public static void Start(IReadOnlyList<Drawing> drawings, int workers)
     {
         Cancel();
         Taken = 0;
-        Begin(drawings, workers, ownThreads: true, maxHeldBytes: maxHeldBytes);
+        Begin(drawings, workers, ownThreads: true);
     }
 
     /// <summary>
@@ -98,15 +83,14 @@ public static class ArtPrefetch
     {
         if (added is not Batch b) return;
         b.Cancelled = true;
-        lock (b) Monitor.PulseAll(b);
         lock (recordLock) batches = Array.FindAll(batches, x => !ReferenceEquals(x, b));
     }
 
-    private static Batch Begin(IReadOnlyList<Drawing> drawings, int workers, bool ownThreads, bool kept = false, long maxHeldBytes = 0)
+    private static Batch Begin(IReadOnlyList<Drawing> drawings, int workers, bool ownThreads, bool kept = false)
     {
         var entries = new Entry[drawings.Count];
         for (int i = 0; i < entries.Length; i++) entries[i] = new Entry(drawings[i]);
-        var b = new Batch(entries, maxHeldBytes) { Kept = kept };
+        var b = new Batch(entries) { Kept = kept };
         foreach (var e in entries) b.ByKey.TryAdd(e.What.Key, e);
         if (entries.Length == 0) return b;
         lock (recordLock) batches = [.. batches, b];
@@ -122,7 +106,7 @@ public static class ArtPrefetch
     /// <summary>Reads the start list of the content folder and starts drawing it; a missing or damaged list only means no head start.</summary>
     public static void StartFromContent(int workers)
     {
-        if (ReadContentList(ListFile) is { } list) Start(list, workers, StartHeldBytes);
+        if (ReadContentList(ListFile) is { } list) Start(list, workers);
         else Cancel();
     }
 
@@ -172,11 +156,7 @@ public static class ArtPrefetch
     {
         Batch[] dropped;
         lock (recordLock) { dropped = Array.FindAll(batches, x => !x.Kept); batches = Array.FindAll(batches, x => x.Kept); }
-        foreach (var b in dropped)
-        {
-            b.Cancelled = true;
-            lock (b) Monitor.PulseAll(b);
-        }
+        foreach (var b in dropped) b.Cancelled = true;
     }
 
     /// <summary>Starts (or, with false, stops) noting every drawing the rasteriser is asked for, in order.</summary>
@@ -209,9 +189,8 @@ public static class ArtPrefetch
         image = null!;
         if (recorded is not null) lock (recordLock) recorded?.Add(what);
         Entry? e = null;
-        Batch? from = null;
         foreach (var b in batches)
-            if (b.ByKey.TryRemove(what.Key, out e)) { from = b; break; }
+            if (b.ByKey.TryRemove(what.Key, out e)) break;
         if (e is null) return false;
         if (Interlocked.CompareExchange(ref e.Claimed, 1, 0) == 0) return false;
         e.Done.Wait();
@@ -221,8 +200,6 @@ public static class ArtPrefetch
         // next start): the pixels are the taker's now, so the entry lets go of them.
         e.Image = null;
         Interlocked.Increment(ref Taken);
-        if (from!.MaxHeld > 0 && Interlocked.Add(ref from.Held, -image.Rgba.Length) < from.MaxHeld)
-            lock (from) Monitor.PulseAll(from);
         return true;
     }
 
@@ -256,16 +233,11 @@ public static class ArtPrefetch
             int i = Interlocked.Increment(ref b.Next);
             if (i >= b.Entries.Length) return;
             var e = b.Entries[i];
-            if (b.MaxHeld > 0 && Volatile.Read(ref b.Held) >= b.MaxHeld)
-                lock (b)
-                    while (Volatile.Read(ref b.Held) >= b.MaxHeld && !b.Cancelled) Monitor.Wait(b, 100);
-            if (b.Cancelled) return;
             if (Interlocked.CompareExchange(ref e.Claimed, 1, 0) != 0) continue;
             try
             {
                 if (ArtRecipes.Find(e.What.Recipe) is { } recipe)
                     e.Image = ArtRecipes.Draw(recipe, e.What.Name, e.What.Width, e.What.Height, ArtParams.Parse(e.What.Parameters));
-                if (b.MaxHeld > 0 && e.Image is { } drawn) Interlocked.Add(ref b.Held, drawn.Rgba.Length);
             }
             // Whatever went wrong, the main thread draws it again when it asks, and reports it there.
             catch (Exception) { e.Image = null; }

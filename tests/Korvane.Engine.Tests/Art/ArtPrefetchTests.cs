@@ -40,29 +40,6 @@ public sealed class ArtPrefetchTests : IDisposable
     }
 
     [Fact]
-    public void Workers_with_a_limit_draw_no_further_while_their_untaken_drawings_hold_it_and_go_on_as_they_are_taken()
-    {
-        var gem = new ArtPrefetch.Drawing("Gem", "icon", 64, 64, "shape=gem");
-        var star = new ArtPrefetch.Drawing("Star", "icon", 64, 64, "shape=star");
-        var heart = new ArtPrefetch.Drawing("Heart", "icon", 64, 64, "shape=heart");
-        // Room for one drawing (64 × 64 × 4 bytes) at a time.
-        ArtPrefetch.Start([gem, star, heart], 1, maxHeldBytes: 64 * 64 * 4);
-        Assert.True(SpinWait.SpinUntil(() => ArtPrefetch.IsDrawn(gem.Key), 10_000));
-        Assert.False(SpinWait.SpinUntil(() => ArtPrefetch.IsDrawn(star.Key) || ArtPrefetch.IsDrawn(heart.Key), 300));
-
-        ArtRecipes.Render("Gem", "icon", 64, 64, ArtParams.Parse("shape=gem"));
-        Assert.True(SpinWait.SpinUntil(() => ArtPrefetch.IsDrawn(star.Key), 10_000));
-        Assert.False(SpinWait.SpinUntil(() => ArtPrefetch.IsDrawn(heart.Key), 300));
-        Assert.Equal(1, ArtPrefetch.Taken);
-
-        // Asked for before a worker reached it, a drawing is drawn by the asker; a dropped batch lets its waiting workers go.
-        ArtRecipes.Render("Heart", "icon", 64, 64, ArtParams.Parse("shape=heart"));
-        Assert.Equal(1, ArtPrefetch.Taken);
-        ArtPrefetch.Cancel();
-        Assert.False(ArtPrefetch.Holds(star.Key));
-    }
-
-    [Fact]
     public void A_row_a_worker_cannot_draw_is_drawn_by_the_asker_and_rows_not_asked_for_are_never_taken()
     {
         var list = new List<ArtPrefetch.Drawing>
