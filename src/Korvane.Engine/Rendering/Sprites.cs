@@ -33,6 +33,13 @@ public sealed class Texture2D
     /// </summary>
     internal bool DropsColoursOnUpload;
 
+    /// <summary>
+    /// Set for a texture whose every pixel is white and only its alpha differs (a glyph page, <see cref="BlankWhite"/>):
+    /// it keeps an alpha plane from the start, and its colours are made from it for an upload, a region update
+    /// (<see cref="Update"/>) or a backend that keeps no pixels of its own. Written with <see cref="WriteWhite"/>.
+    /// </summary>
+    internal bool AllWhite { get; private init; }
+
     /// <summary>Whether the RGBA went to the backend alone and only the alpha plane is kept here.</summary>
     public bool ColoursOnBackendOnly => alpha is not null;
 
@@ -41,6 +48,32 @@ public sealed class Texture2D
     {
         int i = y * Width + x;
         return alpha is { } a ? a[i] : Pixels[i * 4 + 3];
+    }
+
+    /// <summary>
+    /// Writes white pixels of the given alphas (<paramref name="h"/> rows of <paramref name="w"/>, a row every
+    /// <paramref name="stride"/> bytes of <paramref name="coverage"/>) at (<paramref name="x"/>, <paramref name="y"/>),
+    /// into the alpha plane or the RGBA, whichever is kept. Nothing is sent: <see cref="Update"/> sends the region.
+    /// </summary>
+    internal void WriteWhite(int x, int y, int w, int h, ReadOnlySpan<byte> coverage, int stride)
+    {
+        if (alpha is { } a)
+        {
+            for (int row = 0; row < h; row++)
+                coverage.Slice(row * stride, w).CopyTo(a.AsSpan((y + row) * Width + x, w));
+            return;
+        }
+        var px = Pixels;
+        for (int row = 0; row < h; row++)
+        {
+            var src = coverage.Slice(row * stride, w);
+            var dst = px.AsSpan(((y + row) * Width + x) * 4, w * 4);
+            for (int col = 0; col < w; col++)
+            {
+                dst[col * 4] = dst[col * 4 + 1] = dst[col * 4 + 2] = 255;
+                dst[col * 4 + 3] = src[col];
+            }
+        }
     }
 
     private Texture2D(string name, int w, int h, byte[]? rgba)
@@ -76,6 +109,17 @@ public sealed class Texture2D
     {
         if (w <= 0 || h <= 0) throw new ArgumentOutOfRangeException(nameof(w), "A texture needs a positive size.");
         return new Texture2D(name, w, h, null);
+    }
+
+    /// <summary>
+    /// A transparent texture whose pixels are all white, only their alpha written (<see cref="WriteWhite"/>): it holds
+    /// just the alpha plane, a quarter of the RGBA, and a backend that holds its textures' pixels gets it blank and then
+    /// only the rows written so far.
+    /// </summary>
+    internal static Texture2D BlankWhite(string name, int w, int h)
+    {
+        if (w <= 0 || h <= 0) throw new ArgumentOutOfRangeException(nameof(w), "A texture needs a positive size.");
+        return new Texture2D(name, w, h, null) { AllWhite = true, DropsColoursOnUpload = true, alpha = new byte[w * h] };
     }
 
     /// <summary>
@@ -156,6 +200,13 @@ public sealed class Texture2D
     {
         if (uploadedTo != engine || !handle.IsValid)
         {
+            if (alpha is { } kept && AllWhite && !IsRenderTarget)
+            {
+                if (engine.Backend.Graphics.HoldsTexturePixels && UploadWhite(engine, kept)) return handle;
+                // A backend that keeps no pixels draws from the colours kept here: they are made from the alpha.
+                pixels = WhiteFrom(kept);
+                alpha = null;
+            }
             handle = IsRenderTarget
                 ? engine.Backend.Graphics.CreateRenderTarget(Width, Height)
                 : engine.Backend.Graphics.CreateTexture(Width, Height, Pixels, Filter);
@@ -211,9 +262,46 @@ public sealed class Texture2D
         if (x1 <= x0 || y1 <= y0) return;
         int w = x1 - x0, h = y1 - y0;
         var rows = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-            Pixels.AsSpan(((y0 + y) * Width + x0) * 4, w * 4).CopyTo(rows.AsSpan(y * w * 4));
+        if (alpha is { } a && AllWhite)
+        {
+            rows.AsSpan().Fill(255);
+            for (int y = 0; y < h; y++)
+            {
+                var src = a.AsSpan((y0 + y) * Width + x0, w);
+                var dst = rows.AsSpan(y * w * 4, w * 4);
+                for (int x = 0; x < w; x++) dst[x * 4 + 3] = src[x];
+            }
+        }
+        else
+            for (int y = 0; y < h; y++)
+                Pixels.AsSpan(((y0 + y) * Width + x0) * 4, w * 4).CopyTo(rows.AsSpan(y * w * 4));
         Upload(new RectI(x0, y0, w, h), rows);
+    }
+
+    /// <summary>A white texture made blank on the backend, then sent the rows written so far; false when the backend refused it.</summary>
+    private bool UploadWhite(Engine engine, byte[] kept)
+    {
+        var made = engine.Backend.Graphics.CreateBlankTexture(Width, Height, Filter);
+        if (!made.IsValid) return false;
+        handle = made;
+        uploadedTo = engine;
+        int rows = (kept.AsSpan().LastIndexOfAnyExcept((byte)0) + Width) / Width;
+        if (rows > 0)
+        {
+            var rgba = new byte[rows * Width * 4];
+            rgba.AsSpan().Fill(255);
+            for (int i = 0; i < rows * Width; i++) rgba[i * 4 + 3] = kept[i];
+            Upload(new RectI(0, 0, Width, rows), rgba);
+        }
+        return true;
+    }
+
+    private static byte[] WhiteFrom(byte[] alpha)
+    {
+        var rgba = new byte[alpha.Length * 4];
+        rgba.AsSpan().Fill(255);
+        for (int i = 0; i < alpha.Length; i++) rgba[i * 4 + 3] = alpha[i];
+        return rgba;
     }
 }
 

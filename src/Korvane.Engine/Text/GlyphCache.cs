@@ -9,8 +9,9 @@ internal readonly record struct GlyphEntry(int Page, RectI Rect, float Left, flo
 }
 
 /// <summary>
-/// Glyphs rasterised on first use into 1024² RGBA pages: white, coverage in alpha. Each glyph is drawn at the smallest
-/// bucket size at or above the asked size and scaled down when drawn, so text stays crisp.
+/// Glyphs rasterised on first use into 1024² RGBA pages: white, coverage in alpha (kept here as an alpha plane only, but
+/// on a backend that keeps no pixels of its own). Each glyph is drawn at the smallest bucket size at or above the asked size and
+/// scaled down when drawn, so text stays crisp.
 /// </summary>
 internal static class GlyphCache
 {
@@ -27,7 +28,8 @@ internal static class GlyphCache
 
         public Page(int index)
         {
-            Texture = Texture2D.Blank($"GlyphPage{index}", PageSize, PageSize);
+            // Every pixel is white: only the alpha is kept here (colours are made for a backend that keeps none).
+            Texture = Texture2D.BlankWhite($"GlyphPage{index}", PageSize, PageSize);
         }
 
         public bool TryPlace(int w, int h, out int x, out int y)
@@ -88,10 +90,9 @@ internal static class GlyphCache
     {
         if (pages.Count > 0) return;
         var p = new Page(0);
-        var px = p.Texture.Pixels;
-        for (int y = 0; y < whiteBlock.Height; y++)
-            for (int x = 0; x < whiteBlock.Width; x++)
-                px.AsSpan(((whiteBlock.Y + y) * PageSize + whiteBlock.X + x) * 4, 4).Fill(255);
+        Span<byte> solid = stackalloc byte[whiteBlock.Width * whiteBlock.Height];
+        solid.Fill(255);
+        p.Texture.WriteWhite(whiteBlock.X, whiteBlock.Y, whiteBlock.Width, whiteBlock.Height, solid, whiteBlock.Width);
         p.Shelves.Add((0, whiteBlock.Height, whiteBlock.Width + Padding));
         p.NextY = whiteBlock.Height + Padding;
         p.MarkDirty(whiteBlock);
@@ -129,18 +130,7 @@ internal static class GlyphCache
         }
 
         var (page, x, y) = Place(w, h);
-        var src = bitmap.GetPixelSpan();
-        int rowBytes = bitmap.RowBytes;
-        var dst = page.Texture.Pixels;
-        for (int row = 0; row < h; row++)
-        {
-            for (int col = 0; col < w; col++)
-            {
-                int o = ((y + row) * PageSize + x + col) * 4;
-                dst[o] = dst[o + 1] = dst[o + 2] = 255;
-                dst[o + 3] = src[row * rowBytes + col];
-            }
-        }
+        page.Texture.WriteWhite(x, y, w, h, bitmap.GetPixelSpan(), bitmap.RowBytes);
         var rect = new RectI(x, y, w, h);
         page.MarkDirty(rect);
         return new GlyphEntry(pages.IndexOf(page), rect, left, -top, bucket);
@@ -163,15 +153,11 @@ internal static class GlyphCache
     {
         int w = Math.Max(3, (int)(bucket * 0.5f)), h = Math.Max(3, (int)(bucket * 0.7f)), t = Math.Max(1, bucket / 12);
         var (page, x, y) = Place(w, h);
-        var dst = page.Texture.Pixels;
+        var box = new byte[w * h];
         for (int row = 0; row < h; row++)
             for (int col = 0; col < w; col++)
-            {
-                bool edge = row < t || row >= h - t || col < t || col >= w - t;
-                int o = ((y + row) * PageSize + x + col) * 4;
-                dst[o] = dst[o + 1] = dst[o + 2] = 255;
-                dst[o + 3] = edge ? (byte)255 : (byte)0;
-            }
+                box[row * w + col] = row < t || row >= h - t || col < t || col >= w - t ? (byte)255 : (byte)0;
+        page.Texture.WriteWhite(x, y, w, h, box, w);
         var rect = new RectI(x, y, w, h);
         page.MarkDirty(rect);
         return new GlyphEntry(pages.IndexOf(page), rect, bucket * 0.05f, h, bucket);

@@ -225,7 +225,11 @@ public sealed class VxLiveNewEventResponse
     public VxNewEventCustomData? CustomParameters { get; set; }
 }
 
-/// <summary>How event records are written and read: member names in any letter case, enums by name.</summary>
+/// <summary>
+/// How event records are written and read: member names in any letter case, enums by name. The big and small passes'
+/// records are read and written by code generated at build time (<see cref="VxEventJsonContext"/>); any other type
+/// given these options is still described by reflection.
+/// </summary>
 public static class VxEventJson
 {
     public static readonly JsonSerializerOptions Options = new()
@@ -233,9 +237,18 @@ public static class VxEventJson
         PropertyNameCaseInsensitive = true,
         MaxDepth = 16,
         NumberHandling = JsonNumberHandling.AllowReadingFromString,
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
+            VxEventJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
         Converters = { new JsonStringEnumConverter() },
     };
 }
+
+/// <summary>The pass records' JSON metadata, made by the source generator.</summary>
+[JsonSerializable(typeof(VxLiveEventResponse))]
+[JsonSerializable(typeof(VxLiveNewEventResponse))]
+[JsonSerializable(typeof(VxEventCustomData))]
+[JsonSerializable(typeof(VxNewEventCustomData))]
+internal sealed partial class VxEventJsonContext : JsonSerializerContext;
 
 #if !KORVANE_SERVER
 /// <summary>

@@ -137,4 +137,54 @@ public sealed class TextRendererTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+    [Fact]
+    public void A_glyph_page_on_a_backend_that_holds_its_pixels_keeps_only_the_alpha_and_gives_a_later_engine_its_white_glyphs()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "korvane-text-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var holding = new TextureRecordingBackend(holdsTexturePixels: true);
+            Texture2D page;
+            RectI region;
+            byte[] sent;
+            using (var engine = Engine.Start(new EngineOptions { FixedDeltaTime = 1f / 60, DataDir = dir }, holding))
+            {
+                var label = Label("first", new TextStyle { Size = 40 });
+                engine.Step();
+                int before = holding.Updates.Count;
+                label.Text = "\u042F\u0411\u03A6 k";   // glyphs no test has drawn yet at this size
+                label.Style = label.Style with { Size = 90 };
+                engine.Step();
+
+                var item = engine.LastFrame.FindText("\u042F")!.Value;
+                var handle = engine.LastFrame.Quads[item.FirstQuad].Texture;
+                page = Enumerable.Range(0, GlyphCache.PageCount).Select(GlyphCache.PageTexture).Single(t => t.GetHandle(engine) == handle);
+                Assert.True(page.ColoursOnBackendOnly);
+                Assert.Throws<InvalidOperationException>(() => page.Pixels);
+
+                var update = Assert.Single(holding.Updates.Skip(before), u => u.Texture == handle);
+                (region, sent) = (update.Region, update.Bytes);
+                Assert.All(sent.Where((_, i) => i % 4 != 3), c => Assert.Equal(255, c));
+                Assert.Contains(sent.Where((_, i) => i % 4 == 3), a => a > 200);
+                for (int y = 0; y < region.Height; y++)
+                    for (int x = 0; x < region.Width; x++)
+                        Assert.Equal(sent[(y * region.Width + x) * 4 + 3], page.AlphaAt(region.X + x, region.Y + y));
+            }
+
+            // A backend that keeps no pixels of its own gets the whole page again, its colours made from the alpha.
+            using (var engine = Engine.Start(new EngineOptions { FixedDeltaTime = 1f / 60, DataDir = dir }, new TextureRecordingBackend()))
+            {
+                page.UploadNow();
+                Assert.True(page.IsUploaded);
+                Assert.False(page.ColoursOnBackendOnly);
+                for (int y = 0; y < region.Height; y++)
+                    Assert.Equal(sent.AsSpan(y * region.Width * 4, region.Width * 4).ToArray(),
+                        page.Pixels.AsSpan(((region.Y + y) * page.Width + region.X) * 4, region.Width * 4).ToArray());
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }

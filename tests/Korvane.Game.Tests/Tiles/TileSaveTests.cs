@@ -28,6 +28,24 @@ public sealed class TileSaveTests : SaveTest
         + "\"UserRankingData\":{\"rankStartTime\":{\"year\":0,\"month\":0,\"day\":0,\"hour\":0,\"minute\":0,\"second\":0},\"rankingDatas\":[]},"
         + "\"UserTutorialHistory\":{\"tutorialHistory\":[]}}";
 
+    // Progress() as the game wrote it before its JSON code was generated at build time: saves of that form must read.
+    private const string SavedProgress =
+        "{\"commonData\":{\"uid\":0,\"star\":5,\"starBoxStar\":0,\"coin\":730,\"itemCount_undo\":3,\"itemCount_hint\":1,\"itemCount_shuffle\":3,\"itemCount_stockover\":3,\"itemCount_free_ticket\":0,\"isRated\":false,\"noAds\":false,\"nickName\":\"Ann \\u0022A\\u0022\"},"
+        + "\"dailyData\":{},\"settingData\":{\"SFXOn\":true,\"BGMOn\":true,\"isTileStockDirUp\":true},"
+        + "\"loginData\":{\"loginDayCount\":0,\"prevAccessVersion\":0,\"lastAccessVersion\":0,\"registerTime\":\"\",\"prevAccessTime\":\"\",\"lastAccessTime\":\"\",\"initialised\":false},"
+        + "\"stageData\":{\"maxStage\":2,\"currentWorldmapID\":1,\"playCountInfo\":{\"keys\":[],\"values\":[]},\"clearStarInfo\":{\"keys\":[1,3],\"values\":[2,1]},\"clearedLevelPlayCount\":{\"keys\":[],\"values\":[]}},"
+        + "\"skinData\":{\"selectedTileArt\":1,\"unlockedTileArts\":[],\"tileArtUnlockProgress\":{\"keys\":[],\"values\":[]},\"selectedBackground\":1,\"unlockedBackground\":[],\"backgroundUnlockProgress\":{\"keys\":[],\"values\":[]}},"
+        + "\"logData\":{\"missionClearCount\":0,\"totalMissionCompleteCount\":0,\"missionAchieveScore\":0,\"totalMissionAchieveScore\":0,\"totalPlayCount\":0,\"payCount\":0,\"totalPayLocalPrice\":0,\"totalPayDollarPrice\":1.99,\"RewardAdCompleteCount\":0,\"totalGainSheepCoin\":0,\"totalSheepCount\":0,\"todaySheepCount\":0,\"itemUseCount\":{\"keys\":[2],\"values\":[4]}},"
+        + "\"userMissionData\":{\"dailyMissionClearCount\":0,\"missionRewardReceived\":false,\"accumulateMissionScore\":0,\"missionInfoList\":[]},"
+        + "\"userFarmData\":{\"nextSheepTime\":\"\",\"userFarmFieldTimeData\":{\"keys\":[],\"values\":[]}},"
+        + "\"userStarBoxHistoryHistoryData\":{\"dicUserStarBoxRewardHistory\":{\"keys\":[],\"values\":[]},\"dicUserStarBoxLevel\":{\"keys\":[],\"values\":[]},\"dicUserReachedStarBoxSheepHistory\":{\"keys\":[],\"values\":[]}},"
+        + "\"userPickGameHistoryData\":{\"dicPickGameRewardHistory\":{\"keys\":[],\"values\":[]}},"
+        + "\"UserStarPassRewardHistory\":{\"dicUserStarPassRewardHistory\":{\"keys\":[],\"values\":[]}},"
+        + "\"UserBuyCount\":{\"startPackCloseTime\":{\"year\":0,\"month\":0,\"day\":0,\"hour\":0,\"minute\":0,\"second\":0},\"productBuyInfos\":[]},"
+        + "\"userAdData\":{\"adRefreshTime\":{\"year\":2026,\"month\":12,\"day\":1,\"hour\":4,\"minute\":7,\"second\":5},\"adCountResetTime\":{\"year\":0,\"month\":0,\"day\":0,\"hour\":0,\"minute\":0,\"second\":0},\"remainCount\":-1,\"adSheepCount\":1},"
+        + "\"UserRankingData\":{\"rankStartTime\":{\"year\":0,\"month\":0,\"day\":0,\"hour\":0,\"minute\":0,\"second\":0},\"rankingDatas\":[{\"uid\":7,\"nick\":\"Bo\",\"value\":{\"value\":40,\"check\":-490946495}}]},"
+        + "\"UserTutorialHistory\":{\"tutorialHistory\":[\"first_level\"]}}";
+
     public TileSaveTests()
     {
         PlayerDataGameTests.ResetPlayer();
@@ -76,6 +94,16 @@ public sealed class TileSaveTests : SaveTest
         // Never-made ranking rows are stored as an empty list and read back as one.
         Assert.Empty(TileSaveJson.Read(NewTree).UserRankingData.rankingDatas!);
         Assert.True(TileSaveJson.Read(NewTree).userAdData.adCountResetTime.IsEmpty());
+    }
+
+    [Fact]
+    public void A_record_saved_in_the_earlier_form_reads_and_is_written_again_byte_for_byte()
+    {
+        Assert.Equal(SavedProgress, TileSaveJson.Write(Progress()));
+        var back = TileSaveJson.Read(SavedProgress);
+        Assert.Equal(SavedProgress, TileSaveJson.Write(back));
+        Assert.Equal((730, 1, "Ann \"A\"", 40), (back.commonData.coin, back.commonData.itemCount_hint, back.commonData.nickName, back.UserRankingData.rankingDatas!.Single().value));
+        Assert.Equal(2, back.stageData.clearStarInfo[1]);
     }
 
     [Theory]

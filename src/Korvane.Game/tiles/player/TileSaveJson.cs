@@ -14,10 +14,13 @@ public static class TileSaveJson
 {
     public const string UnequalListsMessage = "Make sure that both key and value types are serializable.";
 
+    // The record's readers and writers are generated at build time (TileSaveJsonContext): no reflection over the
+    // record types and no code emitted for their fields when the game runs.
     private static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
         WriteIndented = false,
+        TypeInfoResolver = TileSaveJsonContext.Default,
         Converters = { new KeysValuesConverter<int>(), new KeysValuesConverter<GameItemType>() },
     };
 
@@ -158,6 +161,15 @@ public static class TileSaveJson
         }
     }
 }
+
+/// <summary>
+/// The tile record's JSON metadata, made by the source generator; the dictionaries' form comes from the converters of
+/// <see cref="TileSaveJson"/>'s options, which the generated code asks first.
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = false)]
+[JsonSerializable(typeof(UserData))]
+[JsonSerializable(typeof(List<RankData>))]
+internal sealed partial class TileSaveJsonContext : JsonSerializerContext;
 
 /// <summary>A list that was never made is written as an empty list.</summary>
 public sealed class NullAsEmptyListConverter<T> : JsonConverter<List<T>?>
