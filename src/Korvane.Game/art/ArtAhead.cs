@@ -79,6 +79,9 @@ public sealed class ArtAhead : Component
     // The batch of BeginBeside, dropped when the packing ends.
     private object? batch;
 
+    /// <summary>Called once, on the main thread, when every drawing of the batch is packed (or taken by someone first).</summary>
+    public Action? AllPacked;
+
     private static ArtAhead Packer(IReadOnlyList<ArtPrefetch.Drawing> drawings)
     {
         var node = new SceneNode("Art ahead");
@@ -118,6 +121,9 @@ public sealed class ArtAhead : Component
         ArtPrefetch.Drop(batch);
         batch = null;
         SceneNode.Destroy(Node);
+        var then = AllPacked;
+        AllPacked = null;
+        then?.Invoke();
     }
 
     protected override void OnDestroy() => holding.Remove(this);

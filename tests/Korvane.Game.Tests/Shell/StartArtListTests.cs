@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Zarvo.Framework.Services.Season;
 using Zarvo.Korvane.UI;
 
 namespace Zarvo.Korvane.Tests.Shell;
@@ -127,5 +128,36 @@ public sealed class StartArtListTests : BootTest
         var missing = asked.Where(d => !ahead.Contains(d.Key)).Select(d => d.Name).ToList();
         Assert.True(ahead.Count > 0, "the season's rewards show no object pictures to make ahead");
         Assert.True(missing.Count == 0, $"{missing.Count} of {asked.Count} drawings are not made ahead: {string.Join(", ", missing.Take(8))}");
+    }
+
+    // A reward cell wider than its object's pixels swaps the picture for a sharper drawing of it as it lays it out;
+    // the list made once the pictures are packed names that very drawing (one the cell would not take is drawn twice),
+    // once, and nothing for a picture shown at its own pixels, a kind's icon or a drawing made already.
+    [Fact]
+    public void The_sharper_season_pass_art_names_the_drawings_its_reward_cells_take()
+    {
+        BootToCamp();
+        string IdOf(string sprite) => MatchObjectDefinition.Definitions.First(d => d.Value is { } v && ObjectTemplates.SpriteNameFor(v) == sprite).Key;
+        SeasonQuestRewardData Object(string sprite) => new() { Type = SeasonQuestRewardType.CampObject, Id = IdOf(sprite), Amount = 1 };
+        List<SeasonQuestData> quests =
+        [
+            new() { Id = 1, FreeReward = Object("Mossback_Egg"), GoldReward = new() { Type = SeasonQuestRewardType.Coin, Amount = 50 } },
+            new() { Id = 2, FreeReward = Object("TreasureChest_1"), GoldReward = Object("Mossback_Egg") },
+            new() { Id = 3, FreeReward = Object("Tinkerpaw_Egg") },
+        ];
+        foreach (var d in SeasonPassArt.Drawings(quests)) Sprites.Get(d.Name);
+
+        var ahead = SeasonPassArt.SharperDrawings(quests, 0.5f);
+        Assert.Equal(["Mossback_Egg", "TreasureChest_1", "Tinkerpaw_Egg"], ahead.Select(d => d.Name[..d.Name.IndexOf('@')]));
+        foreach (var d in ahead)
+        {
+            var own = Sprites.Find(d.Name[..d.Name.IndexOf('@')])!;
+            var a = OpaqueArea.ArtOf(own);
+            float zoom = MathF.Min(ModalSeasonPass.ObjectBoxW / (own.Rect.Width * (a.Z - a.X)), ModalSeasonPass.ObjectBoxH / (own.Rect.Height * (a.W - a.Y))) * 0.5f;
+            Assert.Equal(OpaqueArea.Sharper(own, zoom).Name, d.Name);
+        }
+        Assert.Empty(SeasonPassArt.SharperDrawings(quests, 0.05f));   // shown at its own pixels or fewer
+        foreach (var d in ahead) Sprites.Get(d.Name);
+        Assert.Empty(SeasonPassArt.SharperDrawings(quests, 0.5f));
     }
 }
