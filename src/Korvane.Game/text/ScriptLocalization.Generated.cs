@@ -463,6 +463,7 @@ public static partial class ScriptLocalization
         public static string Seven_Day_Task_Help_PlayerLevel => Get("Dialogs/Seven_Day_Task_Help_PlayerLevel");
         public static string Seven_Day_Task_Locked => Get("Dialogs/Seven_Day_Task_Locked");
         public static string Seven_Day_Task_Login => Get("Dialogs/Seven_Day_Task_Login");
+        public static string Seven_Day_Task_Login_One => Get("Dialogs/Seven_Day_Task_Login_One");
         public static string Seven_Day_Task_Merge => Get("Dialogs/Seven_Day_Task_Merge");
         public static string Seven_Day_Task_PlayerLevel => Get("Dialogs/Seven_Day_Task_PlayerLevel");
         public static string Seven_Day_Task_SpendCoins => Get("Dialogs/Seven_Day_Task_SpendCoins");

@@ -73,6 +73,17 @@ public sealed class CountSentenceTests : TextTest
         Assert.Equal(expected, text);
     }
 
+    [Theory]
+    [InlineData(1, "Play on 1 day")]
+    [InlineData(4, "Play on 4 days")]
+    public void A_seven_day_login_task_counts_its_days(int days, string expected)
+    {
+        LocalizationManager.UseSources(LanguageSource.Parse(SharedSource(), "shared"));
+        LocalizationManager.CurrentLanguageCode = "en";
+        var task = new SevenDayTask("login", GameActionTypeID.CompleteIt, "", CategoryID.NONE, days, "Coin_2", 1, "Dialogs/Seven_Day_Task_Login", days, 10);
+        Assert.Equal(expected, SevenDayTaskCell.TaskText(task));
+    }
+
     [Fact]
     public void A_sentence_without_a_singular_form_is_read_as_it_is()
     {
