@@ -84,6 +84,20 @@ public sealed class CountSentenceTests : TextTest
         Assert.Equal(expected, SevenDayTaskCell.TaskText(task));
     }
 
+    [Theory]
+    [InlineData("en", "1 creature woke up!")]
+    [InlineData("tr", "1 yaratık uyandı!")]
+    public void A_woken_creatures_floating_text_shows_its_count_not_its_placeholder(string code, string expected)
+    {
+        LocalizationManager.UseSources(LanguageSource.Parse(SharedSource(), "shared"));
+        LocalizationManager.CurrentLanguageCode = code;
+        string? shown = null;
+        TapFeedback.InfoText = (_, text, _) => shown = text;
+        try { TapFeedback.ShowInfoText(null, "Script/Rewarded_Woke_Up_N_Ravovidus", FloatingTextColorID.Default, 1); }
+        finally { TapFeedback.ResetForTests(); }
+        Assert.Equal(expected, shown);
+    }
+
     [Fact]
     public void A_sentence_without_a_singular_form_is_read_as_it_is()
     {
