@@ -42,7 +42,8 @@ public sealed class AppOptions
                               opens every gallery dialog in turn and checks each is drawn with nothing missing.
                               --help scripts lists them all by what they show
           --lang L            language, instead of the system's (English, German, French, Spanish, Italian,
-                              Portuguese, Dutch, Turkish); the start-up language rule sees it as the system's
+                              Portuguese, Dutch, Turkish, or its code: en, de, fr, es, it, pt, nl, tr); the
+                              start-up language rule sees it as the system's
           --server URL        talk to a backend (e.g. the stand-in server: http://127.0.0.1:PORT); default: offline
           --dev               load the developer tools (a Debug build always has them): back-quote opens the console
           --help [scripts]    show this text, or every script of --script by group
@@ -50,6 +51,9 @@ public sealed class AppOptions
 
     /// <summary>The languages --lang takes, as the system reports their names.</summary>
     public static readonly string[] Languages = ["English", "German", "French", "Spanish", "Italian", "Portuguese", "Dutch", "Turkish"];
+
+    /// <summary>The languages' codes, in the order of <see cref="Languages"/>.</summary>
+    public static readonly string[] LanguageCodes = ["en", "de", "fr", "es", "it", "pt", "nl", "tr"];
 
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
@@ -229,6 +233,13 @@ public sealed class AppOptions
                 case "--lang":
                     var lang = Value();
                     var known = Array.Find(Languages, l => string.Equals(l, lang, StringComparison.OrdinalIgnoreCase));
+                    if (known is null)
+                    {
+                        // A code names the same language: "tr", "pt-BR" (the region is not needed).
+                        var code = (lang ?? "").Split('-')[0];
+                        int at = Array.FindIndex(LanguageCodes, c => string.Equals(c, code, StringComparison.OrdinalIgnoreCase));
+                        if (at >= 0) known = Languages[at];
+                    }
                     if (known is null) { error = "--lang needs one of: " + string.Join(", ", Languages) + "."; return false; }
                     options.Language = known;
                     break;

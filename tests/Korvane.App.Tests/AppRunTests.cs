@@ -172,6 +172,16 @@ public sealed class AppRunTests
     }
 
     [Theory]
+    [InlineData("tr")]
+    [InlineData("pt-BR")]
+    public void A_language_may_be_named_by_its_code(string code)
+    {
+        using var temp = new TempDir();
+        var (exit, output) = AppProcess.RunIn(temp.Path, Timeout, "--headless", "--frames", "1", "--lang", code, "--data-dir", temp.File("data"));
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+    }
+
+    [Theory]
     [InlineData("--lang", "Klingon", "English, German")]
     [InlineData("--scene", "NoSuchScene", "Boot, Demo")]
     [InlineData("--screenshot", "shot.jpg", ".png")]

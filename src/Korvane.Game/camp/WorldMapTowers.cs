@@ -425,19 +425,19 @@ public sealed partial class WorldMapManager
     /// <summary>The first goal still open: the camp, the rewards, the quests, then Zari once the outskirts were reached.</summary>
     public RezeQuestBubble? QuestBubbleFor()
     {
-        string N(int v) => v.ToString(CultureInfo.InvariantCulture);
         if (TowerCount(TowerCamp) > 0 && GetRemainingTowers(TowerCamp) > 0)
-            return new("Icon - Home", Fill("Script/ToUnlockCampV2", "Bring down {0} towers to free the camp", N(GetRemainingTowers(TowerCamp))), GetTowersDestroyedProgress(TowerCamp));
+            return new("Icon - Home", Fill("Script/ToUnlockCampV2", "Bring down {0} towers to free the camp", GetRemainingTowers(TowerCamp)), GetTowersDestroyedProgress(TowerCamp));
         if (TowerCount(TowerRewards) > 0 && GetRemainingTowers(TowerRewards) > 0)
-            return new("Icon - Chest", Fill("Script/ToUnlockRewards", "Bring down the towers to open the level rewards", ""), GetTowersDestroyedProgress(TowerRewards));
+            return new("Icon - Chest", Fill("Script/ToUnlockRewards", "Bring down the towers to open the level rewards", 0), GetTowersDestroyedProgress(TowerRewards));
         if (TowerCount(TowerStar) > 0 && GetRemainingTowers(TowerStar) > 0)
-            return new("Icon - Star - Full", Fill("Script/ToUnlockLevelQuests", "Bring down {0} towers to open the level quests", N(GetRemainingTowers(TowerStar))), GetTowersDestroyedProgress(TowerStar));
+            return new("Icon - Star - Full", Fill("Script/ToUnlockLevelQuests", "Bring down {0} towers to open the level quests", GetRemainingTowers(TowerStar)), GetTowersDestroyedProgress(TowerStar));
         if (TowerCount(TowerZari) > 0 && GetRemainingTowers(TowerZari) > 0 && LevelDataManager.LevelData.TryGetValue("Level_Outskirts_1", out var outskirts) && outskirts is { TimesWon: > 0 })
-            return new("RewardObjectZari", Fill("Script/ToSaveZari", "Bring down {0} towers to save Zari", N(GetRemainingTowers(TowerZari))), GetTowersDestroyedProgress(TowerZari));
+            return new("RewardObjectZari", Fill("Script/ToSaveZari", "Bring down {0} towers to save Zari", GetRemainingTowers(TowerZari)), GetTowersDestroyedProgress(TowerZari));
         return null;
     }
 
-    private static string Fill(string term, string english, string value) => WorldMapScreen.Text(term, english).Replace("{0}", value, StringComparison.Ordinal);
+    private static string Fill(string term, string english, int count) =>
+        WorldMapScreen.Text(ScriptLocalization.ForCount(term, count), english).Replace("{0}", count.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     public void ShowRezeQuestBubble()
     {

@@ -269,7 +269,7 @@ public sealed partial class Component_MonsterHome : Component
 
     private static void ShowWokeUpText(Component_MonsterHome on)
     {
-        if (on.m_drawnObject is { } o) TapFeedback.ShowInfoText(o, "Script/Rewarded_Woke_Up_N_Ravovidus", FloatingTextColorID.Default);
+        if (on.m_drawnObject is { } o) TapFeedback.ShowInfoText(o, "Script/Rewarded_Woke_Up_N_Ravovidus", FloatingTextColorID.Default, 1);
     }
 
     /// <summary>Wakes one creature from the home the best-creature search found (a free or video wake-up).</summary>

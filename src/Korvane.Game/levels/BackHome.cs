@@ -343,7 +343,7 @@ public sealed class ModalBackTrackingLevelReward : Popup
         if (wins > 0)
         {
             if (title is not null) title.Text = LevelScreenParts.Text("Dialogs/Reset_Next_Reword", "Next reward");
-            if (describe is not null) describe.Text = LevelScreenParts.Format("Dialogs/Level_Reset_Rewords_Tips", "Win this level {0} more times to earn {1}.", wins, name);
+            if (describe is not null) describe.Text = LevelScreenParts.Format(ScriptLocalization.ForCount("Dialogs/Level_Reset_Rewords_Tips", wins), "Win this level {0} more times to earn {1}.", wins, name);
             if (buttonLabel is not null) buttonLabel.Text = LevelScreenParts.Text("Script/Button_Okay", "Okay");
         }
         else

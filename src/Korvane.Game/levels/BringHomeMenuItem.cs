@@ -327,8 +327,10 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
         item.m_button = n.AddComponent<UiButton>();
         item.m_button.PressedScale = new Vector3(0.95f, 0.95f, 1);
 
-        item.m_labelName = DialogTemplates.Label(n, "Name", 28, DialogTemplates.Ink, new Vector3(0, 130, 0), Width - 24, 44);
+        // Up to the card's top rim: a long name takes two lines above the rarity rather than shrinking.
+        item.m_labelName = DialogTemplates.Label(n, "Name", 28, DialogTemplates.Ink, new Vector3(0, 139, 0), Width - 24, 52);
         item.m_labelName.Overflow = LabelOverflow.ShrinkContent;
+        item.m_labelName.MaxLines = 2;
         item.m_rarityLabel = DialogTemplates.Label(n, "Rarity", 24, Color.White, new Vector3(0, 98, 0), Width - 24, 32);
         item.m_rarityLabel.Effect = LabelEffect.Outline; item.m_rarityLabel.EffectDistance = new Vector2(1.5f, 1.5f);
         for (int i = 0; i < 5; i++)

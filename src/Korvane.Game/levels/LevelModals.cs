@@ -58,7 +58,7 @@ public sealed class Component_Vitr_Modal_LevelLootInfo : Popup
         int count = Math.Max(0, Component_Vitr_LevelLootWorldButton.CurrentLevelRewardCount);
         if (m_labelCount is not null) m_labelCount.Text = count.ToString(CultureInfo.InvariantCulture);
         if (m_labelBody is not null)
-            m_labelBody.Text = LevelScreenParts.Text("Script/Dialog_LevelLootInfo_Body", "{0} rewards are waiting for you at home.")
+            m_labelBody.Text = LevelScreenParts.Text(ScriptLocalization.ForCount("Script/Dialog_LevelLootInfo_Body", count), "{0} rewards are waiting for you at home.")
                 .Replace("{0}", m_labelCount?.Text ?? "", StringComparison.Ordinal);
         base.Init(definition);
         LevelScreenParts.PlayOpen(OpenAnimation);

@@ -412,8 +412,9 @@ public sealed class LevelUpUnlockPopup : Popup
         DialogTemplates.Sprite(n, "Panel_Blue", new Vector3(0, 20, 0), ItemSize, ItemSize, SpriteType.Sliced, 2);
         var icon = LevelScreenParts.IconHolder(n, "Icon", new Vector3(0, 30, 0), ItemSize - 60);
         DrawnObject.CreateIcon_ForVitr(blueprint, icon, false);
-        var label = DialogTemplates.Label(n, "Name", 30, DialogTemplates.Ink, new Vector3(0, -ItemSize / 2f - 10, 0), ItemSize + 30, 50);
+        var label = DialogTemplates.Label(n, "Name", 30, DialogTemplates.Ink, new Vector3(0, -ItemSize / 2f - 15, 0), ItemSize + 30, 60);
         label.Overflow = LabelOverflow.ShrinkContent;
+        label.MaxLines = 2;
         label.Text = ShopUnlocks.GetDefsName(blueprint);
         return n;
     }

@@ -24,7 +24,7 @@ public static class LanguageFollow
         int rewritten = 0;
         foreach (var label in labels)
         {
-            if (label.Node.IsDestroyed || string.IsNullOrEmpty(label.Text)) continue;
+            if (label.Node.IsDestroyed || string.IsNullOrEmpty(label.Text) || label.Node.GetComponent<KeepsItsText>() is not null) continue;
             if (tables.Translated(label.Text, from, to) is not { } text) continue;
             label.SetText(text);
             rewritten++;
@@ -32,4 +32,12 @@ public static class LanguageFollow
         labels.Clear();
         return rewritten;
     }
+}
+
+/// <summary>
+/// Marks a label whose text is the same in every language (a language's own name in the language chooser): a switch
+/// of language leaves it as it is, though its text is also a term's text.
+/// </summary>
+public sealed class KeepsItsText : Component
+{
 }

@@ -58,6 +58,8 @@ public static class LanguageSelectorTemplates
         high.Node.Name = "Highlight";
         var label = DialogTemplates.Label(node, "Name", 46, LanguageSelectorItem.UnselectedColour, new Vector3(0, 3, 0), RowWidth - 30, RowHeight - 20);
         label.Depth = 4;
+        // A language's own name: the row that reads "Türkçe" reads it in English too (and picks Turkish by it).
+        label.Node.AddComponent<KeepsItsText>();
         var hit = node.AddComponent<UiWidget>();
         hit.Width = RowWidth; hit.Height = RowHeight;
         node.AddComponent<UiCollider>();

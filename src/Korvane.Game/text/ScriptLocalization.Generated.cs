@@ -312,6 +312,7 @@ public static partial class ScriptLocalization
         public static string Level_Progress_ToBackDes => Get("Dialogs/Level_Progress_ToBackDes");
         public static string Level_Reset_Rewords_Get_More_Tips => Get("Dialogs/Level_Reset_Rewords_Get_More_Tips");
         public static string Level_Reset_Rewords_Tips => Get("Dialogs/Level_Reset_Rewords_Tips");
+        public static string Level_Reset_Rewords_Tips_One => Get("Dialogs/Level_Reset_Rewords_Tips_One");
         public static string Level_Return_Body => Get("Dialogs/Level_Return_Body");
         public static string Level_Return_Refresh => Get("Dialogs/Level_Return_Refresh");
         public static string Level_Return_Tips_Refresh => Get("Dialogs/Level_Return_Tips_Refresh");
@@ -427,6 +428,7 @@ public static partial class ScriptLocalization
         public static string Season_Pass_Ver45_Tips_1 => Get("Dialogs/Season_Pass_Ver45_Tips_1");
         public static string Season_Pass_Ver45_Tips_2 => Get("Dialogs/Season_Pass_Ver45_Tips_2");
         public static string Second_Day_Ver43_Tips_1 => Get("Dialogs/Second_Day_Ver43_Tips_1");
+        public static string Second_Day_Ver43_Tips_1_One => Get("Dialogs/Second_Day_Ver43_Tips_1_One");
         public static string Secret_Land_Ver44_Tips_1 => Get("Dialogs/Secret_Land_Ver44_Tips_1");
         public static string Secret_Land_Ver44_Tips_3 => Get("Dialogs/Secret_Land_Ver44_Tips_3");
         public static string Secret_Order_Ver48_Tips_2 => Get("Dialogs/Secret_Order_Ver48_Tips_2");
@@ -461,6 +463,7 @@ public static partial class ScriptLocalization
         public static string Seven_Day_Task_Help_PlayerLevel => Get("Dialogs/Seven_Day_Task_Help_PlayerLevel");
         public static string Seven_Day_Task_Locked => Get("Dialogs/Seven_Day_Task_Locked");
         public static string Seven_Day_Task_Login => Get("Dialogs/Seven_Day_Task_Login");
+        public static string Seven_Day_Task_Login_One => Get("Dialogs/Seven_Day_Task_Login_One");
         public static string Seven_Day_Task_Merge => Get("Dialogs/Seven_Day_Task_Merge");
         public static string Seven_Day_Task_PlayerLevel => Get("Dialogs/Seven_Day_Task_PlayerLevel");
         public static string Seven_Day_Task_SpendCoins => Get("Dialogs/Seven_Day_Task_SpendCoins");
@@ -498,6 +501,7 @@ public static partial class ScriptLocalization
         public static string Sign_Building_Tips_2 => Get("Dialogs/Sign_Building_Tips_2");
         public static string Sign_Building_Tips_3 => Get("Dialogs/Sign_Building_Tips_3");
         public static string Sign_Building_Tips_4 => Get("Dialogs/Sign_Building_Tips_4");
+        public static string Sign_Building_Tips_4_One => Get("Dialogs/Sign_Building_Tips_4_One");
         public static string Sign_Building_Tips_8 => Get("Dialogs/Sign_Building_Tips_8");
         public static string Sign_Building_Tips_9 => Get("Dialogs/Sign_Building_Tips_9");
         public static string Sign_Reward_Get_Rewards_Title => Get("Dialogs/Sign_Reward_Get_Rewards_Title");
@@ -1085,6 +1089,7 @@ public static partial class ScriptLocalization
         public static string Dialog_LevelInfo_RavoviduPower_TallyA => Get("Script/Dialog_LevelInfo_RavoviduPower_TallyA");
         public static string Dialog_LevelInfo_RavoviduPower_TallyB => Get("Script/Dialog_LevelInfo_RavoviduPower_TallyB");
         public static string Dialog_LevelLootInfo_Body => Get("Script/Dialog_LevelLootInfo_Body");
+        public static string Dialog_LevelLootInfo_Body_One => Get("Script/Dialog_LevelLootInfo_Body_One");
         public static string Dialog_LevelStarsEarned_Body => Get("Script/Dialog_LevelStarsEarned_Body");
         public static string Dialog_LevelStarsEarned_Title => Get("Script/Dialog_LevelStarsEarned_Title");
         public static string Dialog_LevelUpdated_Body => Get("Script/Dialog_LevelUpdated_Body");
@@ -1496,6 +1501,7 @@ public static partial class ScriptLocalization
         public static string Roulette_Ten => Get("Script/Roulette_Ten");
         public static string Roulette_TicketsBought_Title => Get("Script/Roulette_TicketsBought_Title");
         public static string Roulette_TicketsHave => Get("Script/Roulette_TicketsHave");
+        public static string Roulette_TicketsHave_One => Get("Script/Roulette_TicketsHave_One");
         public static string Roulette_TicketsShort_Body => Get("Script/Roulette_TicketsShort_Body");
         public static string Roulette_TicketsShort_Title => Get("Script/Roulette_TicketsShort_Title");
         public static string Roulette_TipBody => Get("Script/Roulette_TipBody");
@@ -1603,9 +1609,12 @@ public static partial class ScriptLocalization
         public static string Time_Second_Short => Get("Script/Time_Second_Short");
         public static string Time_Seconds => Get("Script/Time_Seconds");
         public static string ToSaveZari => Get("Script/ToSaveZari");
+        public static string ToSaveZari_One => Get("Script/ToSaveZari_One");
         public static string ToUnlockCamp => Get("Script/ToUnlockCamp");
         public static string ToUnlockCampV2 => Get("Script/ToUnlockCampV2");
+        public static string ToUnlockCampV2_One => Get("Script/ToUnlockCampV2_One");
         public static string ToUnlockLevelQuests => Get("Script/ToUnlockLevelQuests");
+        public static string ToUnlockLevelQuests_One => Get("Script/ToUnlockLevelQuests_One");
         public static string ToUnlockRewards => Get("Script/ToUnlockRewards");
         public static string TotalRavoviduPower => Get("Script/TotalRavoviduPower");
         public static string Tracking_Native_Allow => Get("Script/Tracking_Native_Allow");

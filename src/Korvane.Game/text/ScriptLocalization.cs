@@ -33,6 +33,23 @@ public static partial class ScriptLocalization
         return LocalizationManager.GetTranslation(term, LocalizationManager.IsRight2Left, 0, false) ?? term;
     }
 
+    private static readonly Dictionary<string, string> oneForms = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The term to read for a sentence holding a count: for exactly one its "_One" form (the sentence in the singular)
+    /// when the tables carry it, else the term itself.
+    /// </summary>
+    public static string ForCount(string term, long count)
+    {
+        if (count != 1 || string.IsNullOrEmpty(term)) return term;
+        string one;
+        lock (oneForms)
+            if (!oneForms.TryGetValue(term, out one!)) oneForms[term] = one = term + "_One";
+        if (Source is { } s) return s(one).Current is { Length: > 0 } ? one : term;
+        LocalizationManager.EnsureCurrent();
+        return LocalizationManager.GetTermData(one) is not null ? one : term;
+    }
+
     private static readonly HashSet<string> missesReported = new(StringComparer.Ordinal);
 
     /// <summary>A term read for a text that has none in the current language shows nothing: told once per term.</summary>

@@ -51,6 +51,31 @@ public sealed class LanguageSelectorTests : TextTest
     }
 
     [Fact]
+    public void After_a_switch_each_row_still_names_its_own_language_and_picks_it()
+    {
+        Restart("English");
+        Scenes.Register("SelectorProbe4", _ => { });
+        Scenes.LoadScene("SelectorProbe4");
+        host.Step();
+        Modal_LanguageSelector.Open();
+        host.Step(20);
+        var selector = Scenes.FindFirst<Modal_LanguageSelector>()!;
+        host.TapOn(selector.GridChildren[1].Node);
+        host.TapOn(selector.Node.FindDeep("ConfirmButton")!);
+        host.Step(25);
+        Assert.Equal("de", LanguageManager.CurrentLangaugeCode);
+
+        Modal_LanguageSelector.Open();
+        host.Step(20);
+        selector = Scenes.FindFirst<Modal_LanguageSelector>()!;
+        Assert.Equal(new[] { "English", "Deutsch", "Arabi" }, selector.GridChildren.Select(r => r.label_languageName!.Text));
+        host.TapOn(selector.GridChildren[0].Node);
+        host.TapOn(selector.Node.FindDeep("ConfirmButton")!);
+        host.Step(25);
+        Assert.Equal("en", LanguageManager.CurrentLangaugeCode);
+    }
+
+    [Fact]
     public void Confirming_the_current_language_changes_nothing_but_is_still_announced()
     {
         Restart("German");

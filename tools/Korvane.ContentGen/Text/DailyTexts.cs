@@ -32,6 +32,7 @@ Script/Hud_SevenDayTask | 7 days | 7 Tage | 7 jours | 7 días | 7 giorni | 7 dia
 Dialogs/Seven_Day_Task_Title | Seven-day tasks | Sieben-Tage-Aufgaben | Tâches des sept jours | Tareas de siete días | Compiti dei sette giorni | Tarefas de sete dias | Zevendaagse taken | Yedi gün görevleri
 Dialogs/Seven_Day_Task_Total | Points | Punkte | Points | Puntos | Punti | Pontos | Punten | Puan
 Dialogs/Seven_Day_Task_Login | Play on {0} days | Spiele an {0} Tagen | Joue {0} jours | Juega {0} días | Gioca per {0} giorni | Jogue em {0} dias | Speel op {0} dagen | {0} gün oyna
+Dialogs/Seven_Day_Task_Login_One | Play on {0} day | Spiele an {0} Tag | Joue {0} jour | Juega {0} día | Gioca per {0} giorno | Jogue em {0} dia | Speel op {0} dag | {0} gün oyna
 Dialogs/Seven_Day_Task_Merge | Merge {0} times in the camp | Verschmelze {0}-mal im Lager | Fusionne {0} fois au camp | Fusiona {0} veces en el campamento | Unisci {0} volte nell'accampamento | Combine {0} vezes no acampamento | Voeg {0} keer samen in het kamp | Kampta {0} kez birleştir
 Dialogs/Seven_Day_Task_Harvest | Harvest {0} times in the camp | Ernte {0}-mal im Lager | Récolte {0} fois au camp | Cosecha {0} veces en el campamento | Raccogli {0} volte nell'accampamento | Colha {0} vezes no acampamento | Oogst {0} keer in het kamp | Kampta {0} kez hasat et
 Dialogs/Seven_Day_Task_SpendCoins | Spend {0} coins | Gib {0} Münzen aus | Dépense {0} pièces | Gasta {0} monedas | Spendi {0} monete | Gaste {0} moedas | Geef {0} munten uit | {0} altın harca

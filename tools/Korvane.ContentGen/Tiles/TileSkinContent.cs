@@ -91,7 +91,9 @@ public static class TileSkinContent
         new[] { "Mission_descript_02", "Play for {0} seconds", "Jouez {0} secondes", "Spiele {0} Sekunden", "Juega {0} segundos", "Gioca per {0} secondi", "Jogue por {0} segundos", "Speel {0} seconden", "{0} saniye oyna" },
         new[] { "Mission_descript_03", "Clear level {0}", "Terminez le niveau {0}", "Schaffe Level {0}", "Supera el nivel {0}", "Completa il livello {0}", "Conclua o nível {0}", "Haal level {0}", "{0}. seviyeyi geç" },
         new[] { "Mission_descript_04", "Shuffle {0} times", "Mélangez {0} fois", "Mische {0}-mal", "Mezcla {0} veces", "Mescola {0} volte", "Embaralhe {0} vezes", "Schud {0} keer", "{0} kez karıştır" },
+        new[] { "Mission_descript_04_One", "Shuffle {0} time", "Mélangez {0} fois", "Mische {0}-mal", "Mezcla {0} vez", "Mescola {0} volta", "Embaralhe {0} vez", "Schud {0} keer", "{0} kez karıştır" },
         new[] { "Mission_descript_05", "Watch {0} ads", "Regardez {0} pubs", "Sieh {0} Werbungen", "Mira {0} anuncios", "Guarda {0} video", "Veja {0} anúncios", "Bekijk {0} advertenties", "{0} reklam izle" },
+        new[] { "Mission_descript_05_One", "Watch {0} ad", "Regardez {0} pub", "Sieh {0} Werbung", "Mira {0} anuncio", "Guarda {0} video", "Veja {0} anúncio", "Bekijk {0} advertentie", "{0} reklam izle" },
         new[] { "Mission_descript_06", "Use {0} hints", "Utilisez {0} indices", "Nutze {0} Tipps", "Usa {0} pistas", "Usa {0} suggerimenti", "Use {0} dicas", "Gebruik {0} hints", "{0} ipucu kullan" },
         new[] { "Mission_descript_07", "Clear {0} levels", "Terminez {0} niveaux", "Schaffe {0} Level", "Supera {0} niveles", "Completa {0} livelli", "Conclua {0} níveis", "Haal {0} levels", "{0} seviye geç" },
         new[] { "Mission_descript_08", "Undo {0} times", "Annulez {0} fois", "Nimm {0}-mal zurück", "Deshaz {0} veces", "Annulla {0} volte", "Desfaça {0} vezes", "Maak {0} keer ongedaan", "{0} kez geri al" },
@@ -132,6 +134,8 @@ public static class TileSkinContent
         {
             if (!MissionFactory.IsKnownGoal(m.missionGoal)) errors.Add(folder + $"/mission.tsv: mission {m.id} has the unknown goal \"{m.missionGoal}\".");
             if (!keys.Contains(m.missionScript)) errors.Add(folder + $"/mission.tsv: mission {m.id} has no text \"{m.missionScript}\".");
+            if (m.missionValueMin == 1 && m.missionGoal != "stage_clear" && !keys.Contains(m.missionScript + "_One"))
+                errors.Add(folder + $"/mission.tsv: mission {m.id} can ask for just 1 but its text has no singular form \"{m.missionScript}_One\".");
             if (m.missionValueMin < 1 || m.missionValueMax < m.missionValueMin) errors.Add(folder + $"/mission.tsv: mission {m.id} has the target range {m.missionValueMin}..{m.missionValueMax}.");
         }
         foreach (var w in data.specBadWord)

@@ -54,7 +54,7 @@ public sealed class LandMarkRepairView : Popup
         int total = TotalOf(row.LandMarkCategory);
         if (_allProgressLabel is not null) _allProgressLabel.Text = ": " + (row.Order - 1).ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
         string name = landmark.Definition?.Name ?? landmark.KindName;
-        if (_tipLabel is not null) _tipLabel.Text = Format("Dialogs/Sign_Building_Tips_4", (total - row.Order + 1).ToString(CultureInfo.InvariantCulture), name);
+        if (_tipLabel is not null) _tipLabel.Text = Format(ScriptLocalization.ForCount("Dialogs/Sign_Building_Tips_4", total - row.Order + 1), (total - row.Order + 1).ToString(CultureInfo.InvariantCulture), name);
 
         _blueprintName = row.upgradeProps;
         MatchObjectDefinition.Definitions.TryGetValue(_blueprintName ?? "", out var material);

@@ -237,13 +237,15 @@ public sealed class Component_Vitr_ShopMenu_Scroll_Item : Component
         card.background = DialogTemplates.Sprite(n, "Panel", Vector3.Zero, Width - 16, Height - 16, SpriteType.Sliced, 1);
         card.background.Node.Name = "Background";
         // The picture's panel leaves the card's top strip to the "{0} left" line, which no longer runs over its rim.
-        DialogTemplates.Sprite(n, "Panel", new Vector3(0, 42, 0), Width - 50, 184, SpriteType.Sliced, 2).Color = Color.FromHex("efe2c4");
+        // Its foot leaves the name two lines above the buy button.
+        DialogTemplates.Sprite(n, "Panel", new Vector3(0, 50, 0), Width - 50, 168, SpriteType.Sliced, 2).Color = Color.FromHex("efe2c4");
         card.icon = ObjectScreenTemplates.Holder(n, new Vector3(0, 45, 0), 160);
         var iconTap = new SceneNode("IconTap", n) { LocalPosition = new Vector3(0, 60, 0) };
         iconTap.AddComponent<UiWidget>().Width = 230; iconTap.GetComponent<UiWidget>()!.Height = 200;
         iconTap.AddComponent<UiCollider>();
         iconTap.AddComponent<UiButton>().OnClick.Add(card.IconPressed);
-        card.nameLabel = DialogTemplates.Label(n, "Name", 30, DialogTemplates.Ink, new Vector3(0, -68, 0), Width - 40, 40);
+        card.nameLabel = DialogTemplates.Label(n, "Name", 30, DialogTemplates.Ink, new Vector3(0, -64, 0), Width - 40, 56);
+        card.nameLabel.MaxLines = 2;
         card.limitLabel = DialogTemplates.Label(n, "Limit", 26, Color.FromHex("2f7a3a"), new Vector3(0, 154, 0), Width - 40, 32);
         card.limitLabel.Depth = 6;
 

@@ -36,7 +36,13 @@ public static class ScratchCardSchedule
             ["OneCost"] = OneCost,
             ["ActivityType"] = 0,
             ["TotalNumber"] = TotalNumber,
-            ["ActivityTitle"] = new JsonObject { ["en"] = "Halloween Scratch Cards", ["de"] = "Halloween-Rubbellose", ["fr"] = "Cartes à gratter d'Halloween" },
+            // Every shipped language: a card shows its title's map as it stands when the player's language is missing.
+            ["ActivityTitle"] = new JsonObject
+            {
+                ["en"] = "Halloween Scratch Cards", ["de"] = "Halloween-Rubbellose", ["fr"] = "Cartes à gratter d'Halloween",
+                ["es"] = "Rascas de Halloween", ["it"] = "Gratta e vinci di Halloween", ["pt-BR"] = "Raspadinhas de Halloween",
+                ["nl"] = "Halloween-kraskaarten", ["tr"] = "Cadılar Bayramı kazı kazanları",
+            },
             ["KryptonGoldItemData"] = chests,
         };
     }

@@ -61,7 +61,9 @@ public static class ChestPopupTemplates
         item.rarityLvicon.Node.Name = "LevelIcon";
         item.rarityLvLabel = DialogTemplates.Label(item.rarityLvicon.Node, "Level", 28, Color.White, new Vector3(0, 1, 0), 90, 40);
         item.rarityLvLabel.Depth = 7; item.rarityLvLabel.Effect = LabelEffect.Outline;
-        item.label = DialogTemplates.Label(n, "Name", 28, Ink, new Vector3(0, -96, 0), 210, 40);
+        // A long name (an egg's, in Turkish) takes a second line rather than shrinking out of reading.
+        item.label = DialogTemplates.Label(n, "Name", 28, Ink, new Vector3(0, -104, 0), 210, 52);
+        item.label.MaxLines = 2;
         n.AddComponent<UiCollider>();
         n.AddComponent<UiButton>().OnClick.Add(item.ShowInfoForBonusItem);
     }

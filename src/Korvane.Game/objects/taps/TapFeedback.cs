@@ -33,6 +33,15 @@ public static class TapFeedback
         InfoText(over is { IsDestroyed: false } ? over : null, term, color);
     }
 
+    /// <summary>An info text whose term holds a count ("{0}"): shown with the count filled in, in the singular for one.</summary>
+    public static void ShowInfoText(DrawnObject? over, string term, FloatingTextColorID color, int count)
+    {
+        Keep("info:" + term + ":" + color);
+        var text = ScriptLocalization.GetOrTerm(ScriptLocalization.ForCount(term, count))
+            .Replace("{0}", count.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        InfoText(over is { IsDestroyed: false } ? over : null, text, color);
+    }
+
     public static void ShowGameTip(string tip)
     {
         Keep("tip:" + tip);

@@ -62,6 +62,19 @@ public static class LocalizingStringManager
 
     public static string GetLangValueParam(string key, object? param) => string.Format(CultureInfo.InvariantCulture, GetLangValue(key), param);
 
+    private static readonly Dictionary<string, string> oneKeys = new(StringComparer.Ordinal);
+
+    /// <summary>The key to read for a sentence holding a count: for exactly one its "_One" row (the sentence in the singular) when the table has it.</summary>
+    public static string KeyForCount(string key, long count)
+    {
+        if (count != 1 || string.IsNullOrEmpty(key)) return key;
+        if (!oneKeys.TryGetValue(key, out var one)) oneKeys[key] = one = key + "_One";
+        return dicStringByKey.ContainsKey(one) ? one : key;
+    }
+
+    /// <summary>A sentence holding a count, in the singular for exactly one when the table has that form.</summary>
+    public static string GetLangValueCount(string key, int count) => GetLangValueParam(KeyForCount(key, count), count);
+
     public static string GetLangValueParams(string key, params object?[] parameters) => string.Format(CultureInfo.InvariantCulture, GetLangValue(key), parameters);
 
     /// <summary>The cell of a row for a language name; a name without a column reads English.</summary>

@@ -52,7 +52,8 @@ public abstract class IMission
 
     public bool IsComplete() => currentValue >= completeValue;
 
-    public string GetDescString() => LocalizingStringManager.GetLangValueParam(descKey, GetDescParamValue());
+    /// <summary>The mission's sentence with its target; a count of one reads in the singular.</summary>
+    public virtual string GetDescString() => LocalizingStringManager.GetLangValueCount(descKey, GetDescParamValue());
 }
 
 public sealed class Mission_Woolstack(MissionData d, int c) : IMission(d, c) { public override MissionManager.MissionEvent GetMissionEvent() => MissionManager.MissionEvent.Woolstack; }
@@ -78,6 +79,9 @@ public sealed class Mission_Stage_Clear : IMission
     public override int GetCompleteValue(int min, int max) => 1;
     public override void AddProgress(int value) { if (value == goalStage) base.AddProgress(1); }
     public override int GetDescParamValue() => goalStage;
+
+    /// <summary>The target is a level's number, not a count: no singular form.</summary>
+    public override string GetDescString() => LocalizingStringManager.GetLangValueParam(descKey, goalStage);
 }
 
 /// <summary>Makes the mission of a table row's kind; an unknown kind makes none.</summary>
@@ -478,7 +482,7 @@ public sealed class PopupMission : Popup
         var pd = PlayerDataManager.Instance;
         var bar = DailyMissionBar.Of(pd);
         int needed = bar.Needed;
-        LocalizingText.Show(totalMissionText, TileText.Of(() => LocalizingStringManager.GetLangValueParam("Mission_descript_00", needed)));
+        LocalizingText.Show(totalMissionText, TileText.Of(() => LocalizingStringManager.GetLangValueCount("Mission_descript_00", needed)));
         totalMissionProgressText.Text = MissionInfoUI.ProgressText(bar.Done, bar.Needed);
         missionScoreText.Text = pd.GetAccumulateMissionScore().ToString(CultureInfo.InvariantCulture);
         totalMissionProgress.FillAmount = bar.Fill;

@@ -40,6 +40,23 @@ public sealed class ScratchCardManagerTests : FrameworkTest
         base.Dispose();
     }
 
+    [Fact]
+    public void The_built_in_schedule_names_its_event_in_every_shipped_language()
+    {
+        var card = new SaveData_ScratchCrad { m_ActivityTitleName = ScratchCardSchedule.Entry(0)["ActivityTitle"]!.ToJsonString() };
+        var code = FeatureRead.CurrentLanguageCode;
+        try
+        {
+            foreach (var language in global::Korvane.ContentGen.Text.TextFiles.Languages)
+            {
+                FeatureRead.CurrentLanguageCode = () => language.Code;
+                var shown = card.GetLocalizedName() ?? "";
+                Assert.False(shown.Length == 0 || shown.StartsWith('{'), $"{language.Code}: the title reads \"{shown}\"");
+            }
+        }
+        finally { FeatureRead.CurrentLanguageCode = code; }
+    }
+
     private static List<string> LoadCards(params string[][] rows)
     {
         var problems = new List<string>();

@@ -334,7 +334,7 @@ public sealed class SevenDayTaskCell : Component
     private SevenDayTaskBoard? _board;
 
     public static string TaskText(SevenDayTask t) =>
-        ScriptLocalization.GetOrTerm(t.TextTerm).Replace("{0}", t.TimesToComplete.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        ScriptLocalization.GetOrTerm(ScriptLocalization.ForCount(t.TextTerm, t.TimesToComplete)).Replace("{0}", t.TimesToComplete.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     public void SetUpCell(SevenDayTask task, SevenDayTaskBoard board)
     {

@@ -327,8 +327,10 @@ public sealed class Component_SurpriseRouletteBookItem : Component
         Localization_TextObjectToggler.Attach(newLabel, "Misc/New");
         var grand = D.Sprite(face, "Icon_Star", new Vector3(-70, -70, 0), 56, 56, SpriteType.Simple, depth + 5);
         card.grandPrizeContent = grand.Node;
-        // The prize's name under the card (the back hides the face, not the name's place): shrunk to the card's width.
-        card.nameLabel = D.Label(face, "Name", 28, Color.White, new Vector3(0, -150, 0), 220, 36);
+        // The prize's name under the card (the back hides the face, not the name's place): two lines at most, shrunk
+        // to the card's width only as far as they need.
+        card.nameLabel = D.Label(face, "Name", 28, Color.White, new Vector3(0, -162, 0), 220, 60);
+        card.nameLabel.MaxLines = 2;
         card.nameLabel.Overflow = LabelOverflow.ShrinkContent;
         card.nameLabel.Depth = depth + 4;
         card.count = D.Label(n, "Count", 38, D.Ink, new Vector3(0, -95, 0), 180, 50);

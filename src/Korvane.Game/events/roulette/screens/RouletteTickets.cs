@@ -186,7 +186,7 @@ public sealed class Component_Vitr_IsTicketnotEnough : Popup
         if (have != _shownTickets && HaveLabel is not null)
         {
             _shownTickets = have;
-            HaveLabel.Text = ScriptLocalization.GetOrTerm("Script/Roulette_TicketsHave").Replace("{0}", have.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            HaveLabel.Text = ScriptLocalization.GetOrTerm(ScriptLocalization.ForCount("Script/Roulette_TicketsHave", have)).Replace("{0}", have.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         }
         bool on = PremiumPacks.CanBuy;
         if (on == _buyShownOn) return;

@@ -52,7 +52,7 @@ public sealed class NextDayLoginPage : WelfarePage
         if (describeLabel is not null)
             describeLabel.Text = complete
                 ? SignInPages.Term("Dialogs/LandMark_Repair_Building_Tips_3", 0)
-                : SignInPages.Term("Dialogs/Second_Day_Ver43_Tips_1", Component_Vitr_NextDayLogin.CreaturesMissing);
+                : SignInPages.Term(ScriptLocalization.ForCount("Dialogs/Second_Day_Ver43_Tips_1", Component_Vitr_NextDayLogin.CreaturesMissing), Component_Vitr_NextDayLogin.CreaturesMissing);
         P.SetActive(lockIcon, !Component_Vitr_NextDayLogin.NextDayClaim);
     }
 
