@@ -1314,6 +1314,7 @@ public static partial class ScriptLocalization
         public static string Home_Description_WakeTest => Get("Script/Home_Description_WakeTest");
         public static string Hud_BigPass => Get("Script/Hud_BigPass");
         public static string Hud_Bingo => Get("Script/Hud_Bingo");
+        public static string Hud_CheckInBag => Get("Script/Hud_CheckInBag");
         public static string Hud_CumulativeRecharge => Get("Script/Hud_CumulativeRecharge");
         public static string Hud_FirstCharge => Get("Script/Hud_FirstCharge");
         public static string Hud_GrowthReward => Get("Script/Hud_GrowthReward");
@@ -1323,6 +1324,7 @@ public static partial class ScriptLocalization
         public static string Hud_SevenDayTask => Get("Script/Hud_SevenDayTask");
         public static string Hud_SmallPass => Get("Script/Hud_SmallPass");
         public static string Hud_SpecialOffer => Get("Script/Hud_SpecialOffer");
+        public static string Hud_ThreeAndOne => Get("Script/Hud_ThreeAndOne");
         public static string Hud_Welfare => Get("Script/Hud_Welfare");
         public static string Info_BonusEnergy => Get("Script/Info_BonusEnergy");
         public static string Info_NeedMoreSpace => Get("Script/Info_NeedMoreSpace");

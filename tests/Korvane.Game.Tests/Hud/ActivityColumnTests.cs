@@ -113,14 +113,19 @@ public sealed class ActivityColumnTests : CampSessionTest
     }
 
     [Fact]
-    public void The_big_pass_caption_over_its_countdown_reads_at_11_pixels_or_more_in_every_language()
+    public void Every_activity_button_caption_reads_at_11_pixels_or_more_in_every_language()
     {
-        // A caption shrinks to its width: "Großer Pass" over the countdown went under 11 pixels at the first camp.
+        // A caption shrinks to its button's width: "Großer Pass" over the big pass's countdown, and the popups' long
+        // titles on the gift buttons ("Anmelde-Geschenktüte"), went well under 11 pixels at the first camp.
         using var host = Camp(out var hud);
+        var grid = hud.uiGrid!.Node;
         var togglers = new List<Localization_TextObjectToggler>();
-        hud.uiGrid!.Node.GetComponentsInChildren(togglers, true);
-        var captions = togglers.FindAll(t => t.Node.Name == "Caption" && t.m_glyphoraKesh is not null && t.Node.Parent?.Name == "BigPassButton");
-        Assert.NotEmpty(captions);
+        grid.GetComponentsInChildren(togglers, true);
+        var captions = togglers.FindAll(t => t.Node.Name == "Caption" && t.m_glyphoraKesh is not null && t.Node.Parent?.Parent == grid);
+        var names = captions.ConvertAll(t => t.Node.Parent!.Name);
+        foreach (var button in new[] { "BigPassButton", "SmallPassButton", "crmOfferButton", "welFlakeButton", "FirstChargeButton", "SurpriseRouletteButton",
+                     "ScratchCardCheckButton", "CumulativeRechargeButton", "GrowthRewardButton", "BingoButton_Home", GiftHudButtons.ThreeAndOneName, GiftHudButtons.SignInGiftPackName })
+            Assert.Contains(button, names);
         var root = captions[0].Node.GetComponentInParent<UiRoot>()!;
         var small = new List<string>();
         try

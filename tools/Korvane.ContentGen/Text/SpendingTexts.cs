@@ -4,8 +4,8 @@ namespace Korvane.ContentGen.Text;
 public static class SpendingTexts
 {
     public const string Table = """
-Script/Hud_CumulativeRecharge | Spend gifts | Kaufgeschenke | Cadeaux d'achat | Regalos de compra | Regali acquisto | Presentes de compra | Aankoopcadeaus | Alım hediyeleri
-Script/Hud_GrowthReward | Growth | Wachstum | Croissance | Crecimiento | Crescita | Crescimento | Groei | Büyüme
+Script/Hud_CumulativeRecharge | Spend gifts | Kaufbonus | Achats | Compras | Acquisti | Compras | Koopbonus | Alım ödülü
+Script/Hud_GrowthReward | Growth | Wachstum | Croissance | Crecer | Crescita | Crescer | Groei | Büyüme
 Script/CumulativeRecharge_Title | Spend and collect | Kaufen und sammeln | Achète et récolte | Compra y recoge | Compra e raccogli | Compre e colete | Koop en verzamel | Al ve topla
 Dialogs/Cumulative_Recharge_Ver43_Tips1 | Spent so far | Bisher ausgegeben | Dépensé jusqu'ici | Gastado hasta ahora | Speso finora | Gasto até agora | Tot nu toe besteed | Şimdiye kadar harcanan
 Dialogs/Cumulative_Recharge_Ver43_Tips2 | To the next gift: | Bis zum nächsten Geschenk: | Jusqu'au prochain cadeau : | Para el próximo regalo: | Al prossimo regalo: | Até o próximo presente: | Tot het volgende cadeau: | Sonraki hediyeye:

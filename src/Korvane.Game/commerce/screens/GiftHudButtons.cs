@@ -12,6 +12,9 @@ public static class GiftHudButtons
 {
     public const string ThreeAndOneName = "hud_button_threeAndOne", SignInGiftPackName = "SignInGiftPackButton";
 
+    /// <summary>The buttons' own short names: the popups' titles are too long for a column button.</summary>
+    public const string ThreeAndOneTerm = "Script/Hud_ThreeAndOne", CheckInBagTerm = "Script/Hud_CheckInBag";
+
     /// <summary>How long the check-in gift bag stays on sale after the last sign-in day was claimed.</summary>
     public const long CheckInBagSeconds = 24 * 3600;
 
@@ -30,9 +33,9 @@ public static class GiftHudButtons
     {
         if (hud.uiGrid?.Node is not { } grid) return;
         var follower = grid.AddComponent<GiftHudButton>();
-        var three = ActivityColumn.Entry(grid, ThreeAndOneName, "Icon_SpecialOffer", ThreeAndOneView.TitleTerm, ShowThreeAndOne, out _);
+        var three = ActivityColumn.Entry(grid, ThreeAndOneName, "Icon_SpecialOffer", ThreeAndOneTerm, ShowThreeAndOne, out _);
         follower.Add(three, ThreeAndOneShown, ThreeAndOneLeft);
-        var bag = ActivityColumn.Entry(grid, SignInGiftPackName, "Icon_Welfare", CheckInGiftGagView.TitleTerm, ShowCheckInBag, out _);
+        var bag = ActivityColumn.Entry(grid, SignInGiftPackName, "Icon_Welfare", CheckInBagTerm, ShowCheckInBag, out _);
         follower.Add(bag, CheckInBagShown, static () => GiftGagCountDown);
     }
 
