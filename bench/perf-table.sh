@@ -61,18 +61,8 @@ cleanup() {
 }
 trap cleanup EXIT
 
-if [ -z "${DISPLAY:-}" ]; then
-    command -v Xvfb >/dev/null || { echo "perf-table: no DISPLAY and no Xvfb to start one" >&2; exit 1; }
-    for n in $(seq 90 120); do
-        [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] && continue
-        Xvfb ":$n" -screen 0 1280x720x24 >/dev/null 2>&1 &
-        xvfb_pid=$!
-        export DISPLAY=":$n"
-        sleep 1
-        break
-    done
-    [ -n "$xvfb_pid" ] || { echo "perf-table: no free display for Xvfb" >&2; exit 1; }
-fi
+. "$root/tools/own-display.sh"
+own_display perf-table
 
 # The counts of the full run, and the smallest ones with --quick.
 if [ $quick = 1 ]; then
