@@ -136,25 +136,70 @@ internal sealed class Lifecycle
         if (!n.ActiveSelf || n.IsDestroyed) return;
         n.SetActiveInHierarchyFlag(true);
         if (constructionDepth == 0)
-            foreach (var c in n.components.ToArray())
+        {
+            var components = RentComponents(n, out int count);
+            try
             {
-                if (c.IsDestroyed) continue;
-                if (!c.awoken) Awaken(c);
-                else if (c.Enabled) Enable(c);
+                for (int i = 0; i < count; i++)
+                {
+                    var c = components[i];
+                    if (c.IsDestroyed) continue;
+                    if (!c.awoken) Awaken(c);
+                    else if (c.Enabled) Enable(c);
+                }
             }
-        foreach (var child in n.Children.ToArray()) Activate(child);
+            finally { Give(components, count); }
+        }
+        var children = RentChildren(n, out int childCount);
+        try { for (int i = 0; i < childCount; i++) Activate(children[i]); }
+        finally { Give(children, childCount); }
     }
 
     private void Deactivate(SceneNode n)
     {
         if (!n.activeInHierarchy) return;
         n.SetActiveInHierarchyFlag(false);
-        foreach (var c in n.components.ToArray())
+        var components = RentComponents(n, out int count);
+        try
         {
-            Disable(c);
-            engine.Routines.StopOwnedBy(c);
+            for (int i = 0; i < count; i++)
+            {
+                var c = components[i];
+                Disable(c);
+                engine.Routines.StopOwnedBy(c);
+            }
         }
-        foreach (var child in n.Children.ToArray()) Deactivate(child);
+        finally { Give(components, count); }
+        var children = RentChildren(n, out int childCount);
+        try { for (int i = 0; i < childCount; i++) Deactivate(children[i]); }
+        finally { Give(children, childCount); }
+    }
+
+    // A node's components and children are walked from a copy, as a callback may add or remove some; the copies are
+    // pooled, so showing or hiding a part of a screen makes no garbage.
+    private static Component[] RentComponents(SceneNode n, out int count)
+    {
+        count = n.components.Count;
+        if (count == 0) return Array.Empty<Component>();
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        n.components.CopyTo(copy);
+        return copy;
+    }
+
+    private static SceneNode[] RentChildren(SceneNode n, out int count)
+    {
+        count = n.ChildList.Count;
+        if (count == 0) return Array.Empty<SceneNode>();
+        var copy = System.Buffers.ArrayPool<SceneNode>.Shared.Rent(count);
+        n.ChildList.CopyTo(copy);
+        return copy;
+    }
+
+    private static void Give<T>(T[] copy, int count) where T : class
+    {
+        if (copy.Length == 0) return;
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     // ------------------------------------------------------------ start and per-frame passes

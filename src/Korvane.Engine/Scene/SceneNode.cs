@@ -14,6 +14,7 @@ public sealed class SceneNode
     private static long nextInstanceId = 1;
 
     private readonly SiblingList children = new();
+    internal SiblingList ChildList => children;
     // This node's slot in its sibling list (kept by the list).
     internal int siblingSlot = -1;
     internal readonly List<Component> components = new();

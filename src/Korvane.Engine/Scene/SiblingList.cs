@@ -77,6 +77,13 @@ public sealed class SiblingList : IReadOnlyList<SceneNode>
         return node.siblingSlot;
     }
 
+    /// <summary>Copies the siblings, in order, into the front of <paramref name="into"/> (at least <see cref="Count"/> long).</summary>
+    internal void CopyTo(SceneNode[] into)
+    {
+        Close();
+        Array.Copy(items, into, count);
+    }
+
     public SceneNode[] ToArray()
     {
         Close();

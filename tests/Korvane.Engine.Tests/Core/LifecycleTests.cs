@@ -139,4 +139,31 @@ public sealed class LifecycleTests
         Assert.Equal(new[] { "Blur", "Pause", "Focus", "Resume", "Quit", "OnDestroy" }, appCalls);
         Assert.True(host.Engine.HasQuit);
     }
+
+    private sealed class Counter : Component
+    {
+        public int Enables, Disables;
+        protected override void OnEnable() => Enables++;
+        protected override void OnDisable() => Disables++;
+    }
+
+    [Fact]
+    public void Hiding_and_showing_a_branch_again_reaches_every_part_and_allocates_nothing()
+    {
+        using var host = HeadlessHost.Start();
+        var branch = new SceneNode("branch");
+        var top = branch.AddComponent<Counter>();
+        var second = branch.AddComponent<Counter>();
+        var child = new SceneNode("child", branch);
+        var inner = child.AddComponent<Counter>();
+        var leaf = new SceneNode("leaf", child).AddComponent<Counter>();
+        new SceneNode("sibling", branch).AddComponent<Counter>();
+        host.Step(2);
+        for (int i = 0; i < 3; i++) { branch.SetActive(false); branch.SetActive(true); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) { branch.SetActive(false); branch.SetActive(true); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        foreach (var c in new[] { top, second, inner, leaf }) Assert.Equal((24, 23), (c.Enables, c.Disables));
+    }
 }
