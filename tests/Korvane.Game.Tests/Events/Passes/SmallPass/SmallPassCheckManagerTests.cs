@@ -487,6 +487,14 @@ public sealed class SmallPassCheckManagerTests : FrameworkTest
     [InlineData(86400, "24:00:00")]
     [InlineData(3 * 3600 + 62, "03:01:02")]
     [InlineData(0, "00:00:00")]
-    public void Countdowns_keep_whole_days_as_hours(int seconds, string shown) =>
+    [InlineData(-5, "00:00:00")]
+    [InlineData(59, "00:00:59")]
+    [InlineData(125 * 3600 + 9 * 60 + 7, "125:09:07")]
+    public void Countdowns_keep_whole_days_as_hours(int seconds, string shown)
+    {
         Assert.Equal(shown, Component_Vitr_SmallPassCheck.Countdown(TimeSpan.FromSeconds(seconds)));
+        // The HUD's form, written into a buffer, reads the same.
+        Span<char> text = stackalloc char[Component_Vitr_SmallPassCheck.CountdownChars];
+        Assert.Equal(shown, new string(text[..Component_Vitr_SmallPassCheck.WriteCountdown(text, TimeSpan.FromSeconds(seconds))]));
+    }
 }

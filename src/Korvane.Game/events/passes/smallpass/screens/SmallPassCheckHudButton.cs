@@ -125,7 +125,13 @@ public sealed class Component_Vitr_SmallPassCheckHudButton : Component
         if (SmallPassCheckManager.Definition is not { } d) return;
         var left = d.GetTimeUntilEventEnds();
         long seconds = (long)left.TotalSeconds;
-        if (seconds != _shownSeconds && TimeLabel is not null) { _shownSeconds = seconds; TimeLabel.Text = Component_Vitr_SmallPassCheck.Countdown(left); }
+        if (seconds != _shownSeconds && TimeLabel is not null)
+        {
+            _shownSeconds = seconds;
+            // Written into the label's own text: a countdown on the HUD makes no string a second.
+            Span<char> text = stackalloc char[Component_Vitr_SmallPassCheck.CountdownChars];
+            TimeLabel.ShowChars(text[..Component_Vitr_SmallPassCheck.WriteCountdown(text, left)]);
+        }
         if (!isRefreshPip)
         {
             Component_Vitr_SmallPassCheck.RefreshPipState();

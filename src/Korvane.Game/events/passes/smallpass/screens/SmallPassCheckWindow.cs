@@ -58,9 +58,24 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
     /// <summary>"HH:MM:SS" with every hour counted (a day and more shows as 24 hours and more).</summary>
     public static string Countdown(TimeSpan left)
     {
-        if (left <= TimeSpan.Zero) return "00:00:00";
-        long hours = (long)left.TotalHours;
-        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", hours, left.Minutes, left.Seconds);
+        Span<char> text = stackalloc char[CountdownChars];
+        return new string(text[..WriteCountdown(text, left)]);
+    }
+
+    /// <summary>Room for any <see cref="WriteCountdown"/>.</summary>
+    public const int CountdownChars = 32;
+
+    /// <summary><see cref="Countdown"/> written into <paramref name="text"/> (<see cref="CountdownChars"/> long), for a label that shows it without a new string each second; the chars written.</summary>
+    public static int WriteCountdown(Span<char> text, TimeSpan left)
+    {
+        if (left <= TimeSpan.Zero) { "00:00:00".AsSpan().CopyTo(text); return 8; }
+        ((long)left.TotalHours).TryFormat(text, out int n, "D2", CultureInfo.InvariantCulture);
+        text[n++] = ':';
+        left.Minutes.TryFormat(text[n..], out int m, "D2", CultureInfo.InvariantCulture);
+        n += m;
+        text[n++] = ':';
+        left.Seconds.TryFormat(text[n..], out m, "D2", CultureInfo.InvariantCulture);
+        return n + m;
     }
 
     /// <summary>Recounts the claimable rewards and updates the HUD pip.</summary>
