@@ -179,21 +179,20 @@ internal sealed class Lifecycle
     // pooled, so showing or hiding a part of a screen makes no garbage.
     private static Component[] RentComponents(SceneNode n, out int count)
     {
-        count = n.components.Count;
-        if (count == 0) return Array.Empty<Component>();
-        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        var copy = Rent<Component>(count = n.components.Count);
         n.components.CopyTo(copy);
         return copy;
     }
 
     private static SceneNode[] RentChildren(SceneNode n, out int count)
     {
-        count = n.ChildList.Count;
-        if (count == 0) return Array.Empty<SceneNode>();
-        var copy = System.Buffers.ArrayPool<SceneNode>.Shared.Rent(count);
+        var copy = Rent<SceneNode>(count = n.ChildList.Count);
         n.ChildList.CopyTo(copy);
         return copy;
     }
+
+    private static T[] Rent<T>(int count) where T : class =>
+        count == 0 ? Array.Empty<T>() : System.Buffers.ArrayPool<T>.Shared.Rent(count);
 
     private static void Give<T>(T[] copy, int count) where T : class
     {
