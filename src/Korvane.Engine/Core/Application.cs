@@ -10,6 +10,7 @@ internal sealed class ApplicationState
 {
     public bool IsFocused = true, IsPaused, IsQuitting;
     public int TargetFrameRate = 60;
+    public bool PaceFrames = true;
     public bool RunInBackground = true;
     public PreferenceStore? Preferences;
     public event Action<bool>? PauseChanged, FocusChanged;
@@ -21,6 +22,7 @@ internal sealed class ApplicationState
     {
         IsFocused = true; IsPaused = false; IsQuitting = false;
         TargetFrameRate = o.TargetFrameRate;
+        PaceFrames = true;
     }
 
     public void RaisePause(bool p) => Safe(() => PauseChanged?.Invoke(p), "PauseChanged");
@@ -94,6 +96,12 @@ public static class Application
     }
 
     public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
+
+    /// <summary>
+    /// False lets frames follow each other as fast as their work allows, whatever <see cref="TargetFrameRate"/> says
+    /// (a loading screen: its frames are work to be done, not a picture to hold). True by default.
+    /// </summary>
+    public static bool PaceFrames { get => S.PaceFrames; set => S.PaceFrames = value; }
     public static bool RunInBackground { get => S.RunInBackground; set => S.RunInBackground = value; }
     public static string PersistentDataPath => AppPaths.DataDir;
     public static NetworkReachability InternetReachability => NetworkReachability.ReachableViaLocalAreaNetwork;

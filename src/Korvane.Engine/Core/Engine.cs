@@ -422,7 +422,7 @@ public sealed class Engine : IDisposable
             ScreenshotSaved?.Invoke(path, ok);
         }
         if (screenCaptures.Count > 0) DeliverScreenCaptures();
-        Backend.EndFrame(App.TargetFrameRate);
+        Backend.EndFrame(App.PaceFrames ? App.TargetFrameRate : 0);
         Mark(11);
 
         // 18. End of frame

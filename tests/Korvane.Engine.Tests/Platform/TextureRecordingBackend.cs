@@ -4,7 +4,7 @@ using Korvane.Engine.Platform;
 namespace Korvane.Engine.Tests.Platform;
 
 /// <summary>
-/// The headless backend with every texture update recorded; it may say it holds the pixels of its textures, as a GPU
+/// The headless backend with every texture update (and every frame's rate) recorded; it may say it holds the pixels of its textures, as a GPU
 /// driver does.
 /// </summary>
 internal sealed class TextureRecordingBackend(bool holdsTexturePixels = false) : IPlatformBackend, IGraphicsBackend
@@ -22,7 +22,9 @@ internal sealed class TextureRecordingBackend(bool holdsTexturePixels = false) :
     public void SetClipboard(string text) => inner.SetClipboard(text);
     public bool OpenUrl(string url) => inner.OpenUrl(url);
     public double RealSeconds => inner.RealSeconds;
-    public void EndFrame(int targetFrameRate) { }
+    /// <summary>The frame rate each frame's end was asked to hold, in order.</summary>
+    public readonly List<int> FrameRates = new();
+    public void EndFrame(int targetFrameRate) => FrameRates.Add(targetFrameRate);
     public TextureHandle CreateTexture(int w, int h, ReadOnlySpan<byte> rgba, TextureFilter filter) => inner.CreateTexture(w, h, rgba, filter);
     public void UpdateTexture(TextureHandle t, RectI region, ReadOnlySpan<byte> rgba) => Updates.Add((t, region, rgba.ToArray()));
     public readonly List<(int W, int H)> BlankTextures = new();

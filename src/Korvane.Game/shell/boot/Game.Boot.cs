@@ -217,8 +217,18 @@ public partial class Game : Component
         }
     }
 
+    /// <summary>
+    /// True while the game is between places under a loading screen, in the windowed game whose loading work fills
+    /// a share of each frame: its frames then follow each other without waiting for the frame rate, so no frame of a
+    /// load sits idle after its share of work is done.
+    /// </summary>
+    public static bool LoadsUnpaced(GameStateID state) => LoadPacing.SharesFrames && state is GameStateID.GameLoad
+        or GameStateID.LoadingLevel or GameStateID.LoadingWorldMap or GameStateID.LoadingWorldMapEmpty
+        or GameStateID.LoadingFriendCamp or GameStateID.LoadingWoolstack;
+
     protected override void Update()
     {
+        Application.PaceFrames = !LoadsUnpaced(GameState);
         // The loader scene's build fills the frame it comes in: a staged boot starts in the next one.
         if (VxServices.HasPendingStages && (Time.FrameCount == awakeFrame || RunServiceStages())) return;
         if (!waitForCoreBootCompleted) return;
