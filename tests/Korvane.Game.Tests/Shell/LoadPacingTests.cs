@@ -45,6 +45,9 @@ public sealed class LoadPacingTests : BootTest
         if (deterministic) Assert.Equal(5, frames[0] - loaderAt);
         else Assert.Equal(answeredAt, frames[0]);
 
+        // Frames under the loading screen wait for no frame rate while the share lasts; a deterministic run keeps its pace.
+        Assert.Equal(deterministic, Application.PaceFrames);
+
         long loadedAt = Host.Engine.FrameCount;
         Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(30), "the camp");
         // From the data to the camp: the frames that only let the screen draw (the saves' opening, the camp's build,
@@ -63,6 +66,9 @@ public sealed class LoadPacingTests : BootTest
             Host.Engine.FrameCount - loadedAt);
         Assert.Equal(Milestones, OnlyMilestones(SinkEvents()));
         Assert.DoesNotContain(Log.Entries, e => e.Level == global::Korvane.Engine.LogLevel.Error);
+        // The camp's frames keep the frame rate again.
+        Host.Step();
+        Assert.True(Application.PaceFrames);
     }
 
     [Theory]
@@ -100,6 +106,8 @@ public sealed class LoadPacingTests : BootTest
             Assert.False(game.waitForCoreBootCompleted);
             Assert.Null(VxSyncManager.Instance);
             Assert.Equal(Game.FailureTitle, game.fatalFailurePopup!.Title);
+            // The stopped start's popup is drawn at the frame rate again, not as fast as the machine goes.
+            Assert.True(Application.PaceFrames);
             Assert.Empty(game.LoadStepFrames);
             Assert.Contains(("save", "fatal_error"), SinkEvents());
             Assert.DoesNotContain(("load_v3", "indicator_init"), SinkEvents());

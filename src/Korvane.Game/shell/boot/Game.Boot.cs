@@ -92,8 +92,12 @@ public partial class Game : Component
         initializeZarvoServices();
     }
 
+    // A game stopped by a failure (or gone) leaves its frames paced: its popup is no load.
+    protected override void OnDisable() => Application.PaceFrames = true;
+
     protected override void OnDestroy()
     {
+        Application.PaceFrames = true;
         if (Engine.IsRunning) Scenes.Manager.ActiveSceneChanged -= OnSceneChanged;
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
