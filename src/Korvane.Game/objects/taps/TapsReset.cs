@@ -19,6 +19,7 @@ public partial class DrawnObject
         CustomCalls.ResetForTests();
         ChestPopupStandIn.ResetForTests();
         ObjectInfoPopupStandIn.Closed = 0;
+        Component_Vitr_ObjInfoPopup.ResetSendsForTests();
         VxEggBankManager.ResetForTests();
         LandMarkManager.ResetForTests();
         LiveEventsStandIn.ResetForTests();
