@@ -20,6 +20,7 @@ public partial class DrawnObject
         ChestPopupStandIn.ResetForTests();
         ObjectInfoPopupStandIn.Closed = 0;
         Component_Vitr_ObjInfoPopup.ResetSendsForTests();
+        VideoSnowFlakeManager.ResetCallsForTests();
         VxEggBankManager.ResetForTests();
         LandMarkManager.ResetForTests();
         LiveEventsStandIn.ResetForTests();
