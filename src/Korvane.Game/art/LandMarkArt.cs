@@ -64,17 +64,28 @@ public static class LandMarkArt
             string kind = cut > 0 ? name[..cut] : name;
             if (MatchObjectDefinition.Definitions.TryGetValue(kind, out var def) && def.HasCategory(CategoryID.LandMark))
             {
+                var (recipe, w, h, p) = DrawingOf(name);
                 // Drawn three times the size of an ordinary object sprite, at the same size in the world.
-                const float ppu = ObjectTemplates.SpritePixelsPerUnit * 3;
-                int stage = StageOf(kind);
-                if (stage > 0) { row = ("lmSite", 384, 384, "stage=" + stage, ppu); return true; }
-                int level = cut > 0 && int.TryParse(name[(cut + LevelSuffix.Length)..], out int l) ? l : 1;
-                row = ("lmBuilding", 384, 384, "level=" + level, ppu);
+                row = (recipe, w, h, p, ObjectTemplates.SpritePixelsPerUnit * 3);
                 return true;
             }
         }
         row = default;
         return false;
+    }
+
+    /// <summary>
+    /// The drawing of a landmark's sprite name: a "..._Build&lt;stage&gt;" site shows its scaffold at that stage, a
+    /// building the look of the level its name ends in (its own name is level 1).
+    /// </summary>
+    public static (string Recipe, int Width, int Height, string Parameters) DrawingOf(string name)
+    {
+        int cut = name.LastIndexOf(LevelSuffix, StringComparison.Ordinal);
+        string kind = cut > 0 ? name[..cut] : name;
+        int stage = StageOf(kind);
+        if (stage > 0) return ("lmSite", 384, 384, "stage=" + stage);
+        int level = cut > 0 && int.TryParse(name[(cut + LevelSuffix.Length)..], out int l) ? l : 1;
+        return ("lmBuilding", 384, 384, "level=" + level);
     }
 
     /// <summary>Build-site kinds are named "&lt;landmark&gt;_Build&lt;stage&gt;" (the board's restore keeps them at level 0).</summary>

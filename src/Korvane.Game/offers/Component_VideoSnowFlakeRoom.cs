@@ -59,6 +59,8 @@ public sealed class Component_VideoSnowFlakeRoom : Popup
     /// <summary>Whether an object lies on a living cell of the board (undiscovered rewards need one there).</summary>
     public static Func<string, bool> OnBoard = DefaultOnBoard;
 
+    internal static void ResetOnBoardForTests() => OnBoard = DefaultOnBoard;
+
     public static bool IsOpenFor(DrawnObject o) => s_open is { IsDestroyed: false, IsVisible: true } r && ReferenceEquals(r.Obj, o);
 
     /// <summary>The snowflake left: its open room closes, so nothing can be claimed for it.</summary>

@@ -65,5 +65,13 @@ public static class VideoSnowFlakeManager
     {
         VideoSnowFlakeDatas.Clear();
         VideoSnowFlakeInSecretDatas.Clear();
+        ResetCallsForTests();
+    }
+
+    /// <summary>The flake's making and the room's board look back to the game's own, so the next camp makes its flakes again.</summary>
+    internal static void ResetCallsForTests()
+    {
+        WindLoot.ResetSnowFlakeForTests();
+        Component_VideoSnowFlakeRoom.ResetOnBoardForTests();
     }
 }

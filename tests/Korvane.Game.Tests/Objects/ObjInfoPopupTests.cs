@@ -17,7 +17,7 @@ public sealed class ObjInfoPopupTests : CampSessionTest
     public override void Dispose()
     {
         for (int i = 0; i < 8 && PopupManager.Exists && PopupManager.Instance?.GetPopup()?.Popup is { IsDestroyed: false } p; i++) p.HideAsClosed();
-        Component_Vitr_ObjInfoPopup.SendCreature = o => DrawnObject.RavoviduInteractionRequested?.Invoke(o);
+        Component_Vitr_ObjInfoPopup.ResetSendsForTests();
         base.Dispose();
     }
 
@@ -67,6 +67,18 @@ public sealed class ObjInfoPopupTests : CampSessionTest
         popup.CheckShowPopup(plain, false, false, false);
         Assert.False(popup.IsShown);
         Assert.Null(popup.currentSelectedObj);
+    }
+
+    [Fact]
+    public void After_the_reset_between_runs_its_harvest_button_sends_a_creature_the_game_s_own_way_again()
+    {
+        Component_Vitr_ObjInfoPopup.SendCreature = _ => { };
+        DrawnObject.ResetForTests();
+        var harvested = new List<DrawnObject>();
+        Component_Vitr_ObjProductionInfo.SendCreatureToHarvest = harvested.Add;
+        var bush = new DrawnObject { BlueprintName = "Berry_1" };
+        Component_Vitr_ObjInfoPopup.SendCreature(bush);
+        Assert.Same(bush, Assert.Single(harvested));
     }
 
     [Fact]

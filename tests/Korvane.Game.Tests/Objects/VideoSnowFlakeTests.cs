@@ -32,8 +32,6 @@ public sealed class VideoSnowFlakeTests : IDisposable
         VxAds.ResetForTests();
         ClockTrust.ResetForTests();
         VideoSnowFlakeManager.ResetForTests();
-        Component_VideoSnowFlakeRoom.OnBoard = static _ => false;
-        WindLoot.CreateSnowFlake = () => null;
         Preferences.DeleteKey(VxPlayer.RandomRefreshKey);
         Preferences.DeleteKey(VxPlayer.RandomRefreshSecretKey);
         host.Dispose();

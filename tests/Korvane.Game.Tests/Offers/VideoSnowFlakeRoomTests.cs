@@ -31,7 +31,6 @@ public sealed class VideoSnowFlakeRoomTests : CampTest
         VxAds.ResetForTests();
         VxPlayer.ResetForTests();
         VideoSnowFlakeManager.ResetForTests();
-        Component_VideoSnowFlakeRoom.OnBoard = static _ => false;
         Preferences.DeleteKey(VxPlayer.RandomRefreshKey);
         Preferences.DeleteKey(VxPlayer.RandomRefreshSecretKey);
         host.Dispose();

@@ -17,6 +17,8 @@ public static class LandMarks
     public const string Site1 = Building + "_Build1", Site2 = Building + "_Build2";
     public const string FirstSiteMaterial = "Pebble_3", SecondSiteMaterial = "Stone_Chunk_3";
     public const string BuildingChain = "Quarry Stone";
+    /// <summary>The kinds of the landmark category: the two sites and the hall, with their English names.</summary>
+    public static readonly (string Blueprint, string English)[] Landmarks = { (Site1, "Sign Hall Footing"), (Site2, "Sign Hall Walls"), (Building, "Sign Hall") };
 
     public static readonly TableLayout Table = new("_Data_LandMark", Enum.GetNames<L>());
     public static readonly TableLayout BuildMenu = new("_Data_Catalog_Build", Enum.GetNames<BuildMenu_ItemDefinition.Column>());
@@ -124,7 +126,7 @@ public static class LandMarks
     /// <summary>The object rows of the sites and the hall.</summary>
     public static IEnumerable<(string Blueprint, string English, Row Row)> Kinds()
     {
-        foreach (var (bp, english) in new[] { (Site1, "Sign Hall Footing"), (Site2, "Sign Hall Walls"), (Building, "Sign Hall") })
+        foreach (var (bp, english) in Landmarks)
         {
             var r = new Row(C.Width);
             r.Set(C.BlueprintName, bp).Set(C.NameKey, "Obj/Name/" + bp).Set(C.NamePluralKey, "Obj/Name/" + bp + "_Plural").Set(C.DescriptionKey, "Obj/Desc/" + bp)

@@ -130,7 +130,8 @@ public static class TileSheets
         if (p.ContainsKey("IsFiller")) { DrawFiller(c, cell); return; }
         var kind = p["blueprint"];
         var sprite = ObjectTemplates.SpriteNameFor(new MatchObjectDefinition { BlueprintName = kind });
-        var img = Art(sprite, warn);
+        // Landmarks are drawn by the game's own landmark recipe, which the art tables do not name.
+        var img = Array.Exists(Catalog.LandMarks.Landmarks, l => l.Blueprint == kind) ? LandMarkImage(sprite) : Art(sprite, warn);
         // The sprite keeps its shape and stands above a strip that names the kind.
         const float strip = 13;
         float scale = Math.Min((cell.Width - 4) / img.Width, (cell.Height - strip - 1) / img.Height);
@@ -159,6 +160,13 @@ public static class TileSheets
         var img = ArtLibrary.Render(sprite);
         if (img.Source == "recipe placeholder") warn($"tile sheets: no art for [{sprite}]; its tile shows the placeholder.");
         return img;
+    }
+
+    private static ArtImage LandMarkImage(string sprite)
+    {
+        LandMarkArt.RegisterRecipes();
+        var (recipe, w, h, p) = LandMarkArt.DrawingOf(sprite);
+        return ArtRecipes.Render(sprite, recipe, w, h, ArtParams.Parse(p));
     }
 
     private static void DrawArt(SKCanvas c, string sprite, SKRect dest, Action<string> warn) => DrawImage(c, Art(sprite, warn), dest);

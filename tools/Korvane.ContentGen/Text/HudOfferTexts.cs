@@ -6,14 +6,14 @@ public static class HudOfferTexts
     public const string Table = """
 Script/Hud_Offer | Offer | Angebot | Offre | Oferta | Offerta | Oferta | Aanbod | Teklif
 Script/Hud_SpecialOffer | Special | Spezial | Spécial | Especial | Speciale | Especial | Speciaal | Özel
-Script/Hud_SmallPass | Pass | Pass | Passe | Pase | Pass | Passe | Pas | Kart
-Script/Hud_BigPass | Big pass | Großer Pass | Grand passe | Gran pase | Pass grande | Passe grande | Grote pas | Büyük bilet
+Script/Hud_SmallPass | Pass | Pass | Pass | Pase | Pass | Passe | Pas | Bilet
+Script/Hud_BigPass | Big pass | Großer Pass | Grand pass | Gran pase | Pass grande | Passe grande | Grote pas | Büyük bilet
 Script/Hud_Welfare | Gifts | Geschenke | Cadeaux | Regalos | Regali | Presentes | Cadeaus | Hediyeler
 Script/Hud_FirstCharge | First gift | Erstkauf | 1er cadeau | 1.er regalo | 1° regalo | 1º presente | 1e cadeau | İlk hediye
 Script/Hud_ThreeAndOne | 3 + 1 gift | 3 + 1 | 3 + 1 | Regalo 3+1 | Regalo 3+1 | 3 + 1 | 3 + 1 | 3+1 hediye
 Script/Hud_CheckInBag | Gift bag | Bonustüte | Sac cadeau | Bolsa | Borsa | Sacola | Cadeautas | Çanta
 Script/Hud_Roulette | Roulette | Roulette | Roulette | Ruleta | Roulette | Roleta | Roulette | Rulet
-Script/BigPass_Title | Big pass | Großer Pass | Grand passe | Gran pase | Pass grande | Passe grande | Grote pas | Büyük bilet
+Script/BigPass_Title | Big pass | Großer Pass | Grand pass | Gran pase | Pass grande | Passe grande | Grote pas | Büyük bilet
 Script/BigPass_GoldCoupon | Gold coupon | Goldcoupon | Coupon d'or | Cupón de oro | Buono d'oro | Cupom de ouro | Goudbon | Altın kupon
 Script/BigPass_Free | Free | Gratis | Gratuit | Gratis | Gratis | Grátis | Gratis | Ücretsiz
 Script/BigPass_Paid | Gold | Gold | Or | Oro | Oro | Ouro | Goud | Altın

@@ -16,7 +16,7 @@ Store/Title/Pack_BigPassCheckRemainderRewards | Big pass remaining rewards | Res
 Store/Title/Pack_CRMOffer | Special offer | Sonderangebot | Offre spéciale | Oferta especial | Offerta speciale | Oferta especial | Speciale aanbieding | Özel teklif
 Store/Title/Pack_CRMPremiumLandOffer | Premium land offer | Premiumland-Angebot | Offre de terre premium | Oferta de tierra prémium | Offerta terra premium | Oferta de terra premium | Premiumland-aanbieding | Premium arazi teklifi
 Store/Title/Pack_CloneGiftBag | Clone gift bag | Klon-Geschenktasche | Sac cadeau de clone | Bolsa de regalo de clon | Borsa regalo clone | Bolsa de presente de clone | Kloon-cadeautas | Klon hediye çantası
-Store/Title/Pack_DailyPass | Daily pass | Tagespass | Pass du jour | Pase diario | Pass giornaliero | Passe diário | Dagpas | Günlük bilet
+Store/Title/Pack_DailyPass | Daily pass | Tagespass | Pass quotidien | Pase diario | Pass giornaliero | Passe diário | Dagpas | Günlük bilet
 Store/Title/Pack_DailyRandomPack | Daily pack | Tagespaket | Pack du jour | Paquete diario | Pacchetto giornaliero | Pacote diário | Dagpakket | Günlük paket
 Store/Title/Pack_EnergeBooster | Energy booster | Energie-Booster | Booster d'énergie | Potenciador de energía | Potenziamento energia | Impulso de energia | Energieboost | Enerji takviyesi
 Store/Title/Pack_EventOffer | Event offer | Event-Angebot | Offre d'événement | Oferta del evento | Offerta evento | Oferta do evento | Evenementaanbieding | Etkinlik teklifi
@@ -31,7 +31,7 @@ Store/Title/Pack_PremiumLand2 | Premium land | Premiumland | Terre premium | Tie
 Store/Title/Pack_PremiumLand3 | Premium land | Premiumland | Terre premium | Tierra prémium | Terra premium | Terra premium | Premiumland | Premium arazi
 Store/Title/Pack_ProsperityCardPointPackage | Prosperity package | Wohlstandspaket | Paquet de prospérité | Paquete de prosperidad | Pacchetto prosperità | Pacote de prosperidade | Welvaartpakket | Refah paketi
 Store/Title/Pack_ScratchCoinChest | Scratch coin chest | Rubbelmünzen-Truhe | Coffre de pièces à gratter | Cofre de monedas de rasca | Forziere di monete gratta | Baú de moedas de raspadinha | Kraskistje met munten | Kazı kazan altın sandığı
-Store/Title/Pack_SeasonPass | Gold pass | Goldpass | Pass doré | Pase dorado | Pass d'oro | Passe dourado | Gouden pas | Altın bilet
+Store/Title/Pack_SeasonPass | Gold pass | Goldpass | Pass or | Pase de oro | Pass oro | Passe dourado | Goudpas | Altın bilet
 Store/Title/Pack_SevenDaySignIn | Sign-in gift pack | Anmelde-Geschenkpaket | Pack cadeau de connexion | Paquete de regalo de inicio de sesión | Pacchetto regalo d'accesso | Pacote de presente de login | Aanmeldcadeaupakket | Giriş hediye paketi
 Store/Title/Pack_SmallPassCheckGift | Small pass gift | Geschenk des kleinen Passes | Cadeau du petit pass | Regalo del pase pequeño | Regalo del piccolo pass | Presente do passe pequeno | Cadeau van de kleine pas | Küçük bilet hediyesi
 Store/Title/Pack_SmallPassCheckGoldCoupon | Small pass gold ticket | Gold-Ticket des kleinen Passes | Ticket doré du petit pass | Billete dorado del pase pequeño | Biglietto d'oro del piccolo pass | Bilhete dourado do passe pequeno | Gouden ticket van de kleine pas | Küçük bilet altın kuponu

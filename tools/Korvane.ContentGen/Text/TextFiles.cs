@@ -10,8 +10,8 @@ public sealed record ShippedLanguage(string Name, string Code);
 /// <summary>
 /// The language source of the shared bundle (content/bundles/lexo_shared_bundle/languages.tsv and its manifest),
 /// the name lists of content/text and the generated getters of <c>ScriptLocalization</c>, with the checks:
-/// every term has English and a text in every shipped language, every term the data tables name is there, and no
-/// two chains share an English name.
+/// every term has English and a text in every shipped language, every term the data tables name is there, each
+/// language calls a pass by one word, and no two chains share an English name.
 /// </summary>
 public static partial class TextFiles
 {
@@ -78,6 +78,7 @@ public static partial class TextFiles
             foreach (var t in texts)
                 if (t.Contains('\t') || t.Contains('\n')) errors.Add($"text: a text of {term} holds a tab or a line break (write \\n)");
         }
+        errors.AddRange(PassWords.Check(terms, Languages));
         var chainOwners = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (term, texts) in terms)
             if (term.StartsWith("Obj/Chain/", StringComparison.Ordinal) && texts.Length > 0)

@@ -171,6 +171,8 @@ public sealed class WindLoot
     private static DrawnObject? DefaultCreateSnowFlake() =>
         MatchObjectDefinition.Definitions.ContainsKey(VideoSnowFlakeManager.k_videoSnowFlake) ? DrawnObject.Create(VideoSnowFlakeManager.k_videoSnowFlake) : null;
 
+    internal static void ResetSnowFlakeForTests() => CreateSnowFlake = DefaultCreateSnowFlake;
+
     /// <summary>
     /// The home camp's video snowflake, one at a time: once a rewarded video can be shown and the clock is trusted, it
     /// comes when the wait (after a miss) or the refresh time (after a claim) has passed; a new day starts its day over.

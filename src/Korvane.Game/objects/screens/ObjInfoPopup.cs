@@ -48,14 +48,27 @@ public sealed class Component_Vitr_ObjInfoPopup : Component
 
     /// <summary>Sends a creature to work on the object, and sends one for a triple harvest (the creatures' orders).</summary>
     public static Action<DrawnObject> SendCreature = DefaultSend;
-    public static Action<DrawnObject, bool> SendCreatureTriple = (o, _) => SendCreature(o);
+    public static Action<DrawnObject, bool> SendCreatureTriple = DefaultSendTriple;
     /// <summary>Starts a landmark's construction (the landmarks set it).</summary>
-    public static Action<DrawnObject> StartLandmarkConstruction = o => EngineLog.Info("[InfoPopup] The construction of " + o + " would start.");
+    public static Action<DrawnObject> StartLandmarkConstruction = DefaultStartLandmarkConstruction;
 
     private static void DefaultSend(DrawnObject o)
     {
         if (DrawnObject.RavoviduInteractionRequested is { } send) send(o);
         else Component_Vitr_ObjProductionInfo.SendCreatureToHarvest(o);
+    }
+
+    private static void DefaultSendTriple(DrawnObject o, bool _) => SendCreature(o);
+
+    private static void DefaultStartLandmarkConstruction(DrawnObject o) => EngineLog.Info("[InfoPopup] The construction of " + o + " would start.");
+
+    /// <summary>The creatures' orders and the landmark start back to the game's own, so a harvest sends a creature again.</summary>
+    internal static void ResetSendsForTests()
+    {
+        SendCreature = DefaultSend;
+        SendCreatureTriple = DefaultSendTriple;
+        StartLandmarkConstruction = DefaultStartLandmarkConstruction;
+        Component_Vitr_ObjProductionInfo.ResetSendForTests();
     }
 
     private static Component_Vitr_ObjInfoPopup? s_instance;

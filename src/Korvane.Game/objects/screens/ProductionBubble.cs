@@ -40,7 +40,11 @@ public sealed class Component_Vitr_ObjProductionInfo : Component
     public DrawnObject? Owner;
 
     /// <summary>What the collect button does: a creature is sent to harvest (the creatures complete it).</summary>
-    public static Action<DrawnObject> SendCreatureToHarvest = static o => Monster.TrySendRavoviduToInteractWithTarget_FromDoubleTap(o);
+    public static Action<DrawnObject> SendCreatureToHarvest = DefaultSendToHarvest;
+
+    private static void DefaultSendToHarvest(DrawnObject o) => Monster.TrySendRavoviduToInteractWithTarget_FromDoubleTap(o);
+
+    internal static void ResetSendForTests() => SendCreatureToHarvest = DefaultSendToHarvest;
 
     public bool HarvestableShown => Node.ActiveSelf && _harvestableHolder is { ActiveSelf: true };
     public bool CountDownShown => Node.ActiveSelf && _countDownHolder is { ActiveSelf: true };

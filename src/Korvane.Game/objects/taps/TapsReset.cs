@@ -19,6 +19,8 @@ public partial class DrawnObject
         CustomCalls.ResetForTests();
         ChestPopupStandIn.ResetForTests();
         ObjectInfoPopupStandIn.Closed = 0;
+        Component_Vitr_ObjInfoPopup.ResetSendsForTests();
+        VideoSnowFlakeManager.ResetCallsForTests();
         VxEggBankManager.ResetForTests();
         LandMarkManager.ResetForTests();
         LiveEventsStandIn.ResetForTests();
