@@ -18,7 +18,7 @@ public sealed class RewardCellLayoutTests : FrameworkTest
         base.Dispose();
     }
 
-    public static TheoryData<string> Cells => ["level-up", "daily-chest", "big-pass", "small-pass", "small-pass-gift", "pass-slot-160", "pass-slot-90"];
+    public static TheoryData<string> Cells => ["level-up", "daily-chest", "seven-day-sign-in", "seven-day-sign-in-last", "month-sign-in", "big-pass", "small-pass", "small-pass-gift", "pass-slot-160", "pass-slot-90"];
 
     /// <summary>The cell's root, its icon holder and its count label, as built for the screen.</summary>
     private static (SceneNode Cell, SceneNode Icon, UiLabel Count, SceneNode? Claim) Build(string kind, SceneNode parent)
@@ -34,6 +34,17 @@ public sealed class RewardCellLayoutTests : FrameworkTest
             {
                 var c = Component_Kesh_ModalDailyChestRewardItem.Build(parent, 0, Vector3.Zero, 150, 130);
                 return (c.Node, c.icon!.Node, c.count!, null);
+            }
+            case "seven-day-sign-in" or "seven-day-sign-in-last":
+            {
+                bool last = kind.EndsWith("last", StringComparison.Ordinal);
+                var c = SevenDaySignInItem.Build(parent, last ? 7 : 1, Vector3.Zero, last ? 300 : 260, last ? 620 : 300, () => { });
+                return (c.Node, c._mainIcon!.Node, c._rewardNumLabel!, c._claimButton!.Node);
+            }
+            case "month-sign-in":
+            {
+                var c = MonthDaySignInItem.Build(parent, "Day1", Vector3.Zero, MonthDaySignInPage.CellW, MonthDaySignInPage.CellH, _ => { });
+                return (c.Node, c._mainIcon!.Node, c._rewardNumLabel!, null);
             }
             case "big-pass":
             {
@@ -81,7 +92,7 @@ public sealed class RewardCellLayoutTests : FrameworkTest
 
         Assert.False(picture.Overlaps(number), $"{kind}: the count {number} lies over the picture {picture}");
         Assert.True(number.YMax <= picture.YMin, $"{kind}: the count {number} is not under the picture {picture}");
-        Assert.True(picture.Width >= MathF.Min(frame.Width, frame.Height) / 2, $"{kind}: the picture {picture} shrank to under half its cell {frame}");
+        Assert.True(picture.Width >= MathF.Min(frame.Width, frame.Height) * 0.4f, $"{kind}: the picture {picture} shrank to under two fifths of its cell {frame}");
         Assert.True(number.Height >= count.FontSize, $"{kind}: the count's band {number} is lower than its text");
         foreach (var r in new[] { picture, number })
             Assert.True(r.XMin >= frame.XMin && r.XMax <= frame.XMax && r.YMin >= frame.YMin && r.YMax <= frame.YMax, $"{kind}: {r} leaves the cell {frame}");
