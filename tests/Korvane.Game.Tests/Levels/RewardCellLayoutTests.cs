@@ -18,7 +18,7 @@ public sealed class RewardCellLayoutTests : FrameworkTest
         base.Dispose();
     }
 
-    public static TheoryData<string> Cells => ["level-up", "daily-chest", "seven-day-sign-in", "seven-day-sign-in-last", "month-sign-in", "big-pass", "small-pass", "small-pass-gift", "pass-slot-160", "pass-slot-90"];
+    public static TheoryData<string> Cells => ["level-up", "daily-chest", "seven-day-sign-in", "seven-day-sign-in-last", "month-sign-in", "growth-fund", "seven-day-task", "seven-day-task-milestone", "big-pass", "small-pass", "small-pass-gift", "pass-slot-160", "pass-slot-90"];
 
     /// <summary>The cell's root, its icon holder and its count label, as built for the screen.</summary>
     private static (SceneNode Cell, SceneNode Icon, UiLabel Count, SceneNode? Claim) Build(string kind, SceneNode parent)
@@ -45,6 +45,21 @@ public sealed class RewardCellLayoutTests : FrameworkTest
             {
                 var c = MonthDaySignInItem.Build(parent, "Day1", Vector3.Zero, MonthDaySignInPage.CellW, MonthDaySignInPage.CellH, _ => { });
                 return (c.Node, c._mainIcon!.Node, c._rewardNumLabel!, null);
+            }
+            case "growth-fund":
+            {
+                var c = GrowthRrewardSmallCell.Build(parent, "Free", Vector3.Zero, false);
+                return (c.Node, c.RewardIcon!.Node, c.Amount!, null);
+            }
+            case "seven-day-task":
+            {
+                var c = SevenDayTaskCell.Build(parent, 0, Vector3.Zero);
+                return (c.Node, c.Reward!.ObjectIcon!.Node, c.RewardCountLabel!, c.ClaimButton!.Node);
+            }
+            case "seven-day-task-milestone":
+            {
+                var c = SevenDayTaskReward.Build(parent, 0, Vector3.Zero);
+                return (c.Node, c._rewardIcon!.ObjectIcon!.Node, c._countLabel!, null);
             }
             case "big-pass":
             {
