@@ -112,6 +112,8 @@ public static class LandMarkBars
         var counted = Counted(b, ProgressMeterTemplates.BarWidth, "Bar_Fill", Color.FromHex("f2c14e"));
         SpeedUpButton(b.Node, ProgressMeterTemplates.BarWidth / 2f + 56);
         Marks(counted, 62);
+        // The worker's bar: over the sliders and fog labels beside it.
+        ProgressMeterTemplates.DrawnOverOtherWidgets(b);
     }
 
     private static void RestorationBar(NodeBuilder b)

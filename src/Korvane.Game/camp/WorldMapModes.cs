@@ -176,6 +176,9 @@ public sealed class Modal_WorldMap : Popup
         (ModeType.Woolstack, "Script/Mode_Tiles", "Tile puzzles", WorldMapArt.ModeTiles),
     ];
 
+    /// <summary>How far the attention arrow's centre stands above its entry's Play button's centre.</summary>
+    public const float ArrowOverButton = 110;
+
     private static void Build(NodeBuilder b)
     {
         var popup = DialogTemplates.Root<Modal_WorldMap>(b);
@@ -203,7 +206,10 @@ public sealed class Modal_WorldMap : Popup
             item.labelLock = DialogTemplates.Label(locked, "Why", 34, DialogTemplates.Ink, new Vector3(0, -80, 0), 380, 100);
             item.LevelText = item.labelLock.Node;
             if (mode == ModeType.Serect) item.BottomLabel_Lock = item.labelLock;
-            item.arrow_Level = DialogTemplates.Sprite(n, "Icon_ArrowDown", new Vector3(0, 340, 0), 100, 100, SpriteType.Simple, 6).Node;
+            // The arrow that asks for this way to play points down at its Play button, between the picture and the
+            // button: above the card it stood on the popup's title. On the button's node, it goes with the button
+            // (a locked entry has nothing to press).
+            item.arrow_Level = DialogTemplates.Sprite(button.Node, "Icon_ArrowDown", new Vector3(0, ArrowOverButton, 0), 90, 90, SpriteType.Simple, 6).Node;
             item.arrow_Level.SetActive(false);
             item.reddot_level = DialogTemplates.Sprite(n, "Fx_Dot", new Vector3(170, 250, 0), 50, 50, SpriteType.Simple, 6).Node;
             item.reddot_level.SetActive(false);

@@ -240,11 +240,15 @@ public partial class Monster
         AutonomyLevel = AutonomyLevelID.Autonomous;
     }
 
-    private static void EnsureHarvestMeterTemplate()
+    internal static void EnsureHarvestMeterTemplate()
     {
         ProgressMeterTemplates.EnsureRegistered();
         if (Templates.Exists(k_HarvestMeterTemplate)) return;
-        Templates.Register(k_HarvestMeterTemplate, b => ProgressMeterTemplates.Bar(b, ProgressMeterTemplates.BarWidth, "Bar_Fill", Color.FromHex("f2c94c")));
+        Templates.Register(k_HarvestMeterTemplate, b =>
+        {
+            ProgressMeterTemplates.Bar(b, ProgressMeterTemplates.BarWidth, "Bar_Fill", Color.FromHex("f2c94c"));
+            ProgressMeterTemplates.DrawnOverOtherWidgets(b);
+        });
     }
 }
 

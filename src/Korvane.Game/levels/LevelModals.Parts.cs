@@ -46,7 +46,21 @@ internal static class LevelScreenParts
         return g;
     }
 
-    /// <summary>An outlined white label, for counts over icons.</summary>
+    /// <summary>
+    /// Where a reward cell's picture and its count go: the count in a band right under the picture, the two centred
+    /// together between <paramref name="top"/> and <paramref name="bottom"/> (local y of the free part of the cell),
+    /// the picture as large as the room and <paramref name="maxIcon"/> allow. The number is read under the art, never
+    /// on it.
+    /// </summary>
+    public static RewardCellLayout PictureOverCount(float top, float bottom, int width, int maxIcon, int countSize)
+    {
+        int band = countSize + 6;
+        int icon = (int)MathF.Max(0, MathF.Min(maxIcon, MathF.Min(width, top - bottom - band)));
+        float groupTop = (top + bottom) / 2f + (icon + band) / 2f;
+        return new RewardCellLayout(new Vector3(0, groupTop - icon / 2f, 0), icon, new Vector3(0, groupTop - icon - band / 2f, 0), band);
+    }
+
+    /// <summary>An outlined white label, for counts.</summary>
     public static UiLabel CountLabel(SceneNode parent, string name, int size, Vector3 pos, int w, int h, int depth = 6)
     {
         var l = DialogTemplates.Label(parent, name, size, Color.White, pos, w, h);
@@ -81,3 +95,6 @@ internal static class LevelScreenParts
         anim.PlayAnimation(anim.Node, ControlPopupAnimation.PlayParameter, delay, done);
     }
 }
+
+/// <summary>A reward cell's picture box (centre and side) and the band of its count under it (centre and height).</summary>
+internal readonly record struct RewardCellLayout(Vector3 IconPos, int IconSize, Vector3 CountPos, int CountHeight);

@@ -257,13 +257,14 @@ public sealed class LevelUpView : Popup
         return s;
     }
 
-    private static LevelUpRewardCell BuildRewardCell(SceneNode grid, string reward)
+    internal static LevelUpRewardCell BuildRewardCell(SceneNode grid, string reward)
     {
         var n = new SceneNode("Reward_" + reward, grid);
         var cell = n.AddComponent<LevelUpRewardCell>();
         DialogTemplates.Sprite(n, "Panel", Vector3.Zero, CellSize, CellSize, SpriteType.Sliced, 2);
-        cell.m_drawnIcon_main = LevelScreenParts.IconHolder(n, "Icon", new Vector3(0, 8, 0), CellSize - 50);
-        cell._rewardCount = LevelScreenParts.CountLabel(n, "Count", 40, new Vector3(CellSize / 2f - 34, -CellSize / 2f + 26, 0), 80, 50);
+        var at = LevelScreenParts.PictureOverCount(CellSize / 2f - 8, -CellSize / 2f + 8, CellSize - 16, CellSize - 40, 38);
+        cell.m_drawnIcon_main = LevelScreenParts.IconHolder(n, "Icon", at.IconPos, at.IconSize);
+        cell._rewardCount = LevelScreenParts.CountLabel(n, "Count", 38, at.CountPos, CellSize - 20, at.CountHeight);
         return cell;
     }
 }

@@ -288,6 +288,58 @@ public sealed class WorldMapRulesTests : BoardTest
         Assert.False(items[1].LevelButton!.ActiveSelf);
     }
 
+    /// <summary>A widget's rectangle in the world's units (x, y).</summary>
+    private static RectF WorldRect(SceneNode node)
+    {
+        var c = node.GetComponent<Widget>()!.WorldCorners;
+        return RectF.FromMinMax(new Vector2(c[0].X, c[0].Y), new Vector2(c[2].X, c[2].Y));
+    }
+
+    [Theory]
+    [InlineData(0)]   // a tip asks for the world map
+    [InlineData(2)]   // the tile game never played
+    public void The_attention_arrow_points_at_its_entrys_play_button_and_keeps_off_the_title(int entry)
+    {
+        GuideRavoviduPower.CurrentPower = () => 60;
+        GuideRavoviduPower.HighestPower = () => 60;
+        GuideManager.Instance.CurrentGuideStep = GuideStep.Step17;
+        var keptStage = ModeSelectionItem.WoolstackMaxStage;
+        var keptTip = ModeSelectionItem.WoolstackTip;
+        ModeSelectionItem.WoolstackMaxStage = static () => 0;
+        ModeSelectionItem.WoolstackTip = ModeSelectionItem.WoolstackTipShownStatus.ShowTip;
+        try { ArrowOnItsButton(entry); }
+        finally
+        {
+            ModeSelectionItem.WoolstackMaxStage = keptStage;
+            ModeSelectionItem.WoolstackTip = keptTip;
+        }
+    }
+
+    private void ArrowOnItsButton(int entry)
+    {
+        PopupLayer.Ensure().Manager.ShowPopup(new WorldMapDefinition(ModeType.Level, true), UI.PopupAdditionMode.STACK);
+        host.Step(30);
+        var popup = Scenes.FindFirst<Modal_WorldMap>()!;
+        var item = popup.ModeSelectionItem[entry];
+        Assert.True(item.arrow_Level!.ActiveInHierarchy);
+
+        var arrow = WorldRect(item.arrow_Level);
+        var button = WorldRect(item.LevelButton!);
+        var card = WorldRect(item.Node.Children[0]);
+        var window = popup.Node.Find("Window")!;
+        var band = WorldRect(window.Find("TitleBand")!);
+        var header = WorldRect(window.Find("Header")!);
+        Assert.False(arrow.Overlaps(band) || arrow.Overlaps(header), $"the arrow {arrow} lies on the title {band}");
+        Assert.False(arrow.Overlaps(button), $"the arrow {arrow} covers the button {button}");
+        // Straight above the button, inside the entry's card, under its picture's caption.
+        Assert.InRange(arrow.Center.X, button.XMin, button.XMax);
+        Assert.True(arrow.YMin >= button.YMax && arrow.YMin - button.YMax < arrow.Height / 2, $"the arrow {arrow} does not stand on the button {button}");
+        Assert.True(arrow.XMin >= card.XMin && arrow.XMax <= card.XMax && arrow.YMax <= card.YMax, $"the arrow {arrow} leaves its card {card}");
+        Assert.False(arrow.Overlaps(WorldRect(item.title!.Node)));
+        // The entry left unasked shows none.
+        Assert.False(popup.ModeSelectionItem[1].arrow_Level!.ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_tower_shows_its_second_and_third_text_on_the_first_two_taps_and_comes_down_on_the_third()
     {

@@ -30,6 +30,17 @@ public static class ProgressMeterTemplates
         Templates.Register(InWorldCountDown, InWorld);
     }
 
+    /// <summary>Where a working creature's bar draws among the panels of the board's in-world UI: above its root's.</summary>
+    public const int WorkMeterPanelDepth = 10;
+
+    /// <summary>
+    /// The board's in-world UI draws all its widgets in one order, by depth and then by which came first, so two bars
+    /// standing over each other would interleave: a fog label's count or a build site's "0/3" box over a working
+    /// creature's fill, whichever was rented first. A working creature's bar is drawn whole in a panel of its own,
+    /// over every widget of the root's, so its progress always shows.
+    /// </summary>
+    public static void DrawnOverOtherWidgets(NodeBuilder b) => b.Add<UiPanel>(p => p.Depth = WorkMeterPanelDepth);
+
     /// <summary>A plain bar of the given width; its label shows the owner's text.</summary>
     public static UiProgressBar Bar(NodeBuilder b, int width, string fillSprite, Color tint)
     {

@@ -104,8 +104,10 @@ public sealed class Component_Kesh_ModalDailyChestRewardItem : Component
         back.SpriteName = "Button_Blue"; back.Type = SpriteType.Sliced; back.Width = w; back.Height = h; back.Depth = 4;
         c.day = D.Label(n, "Day", 24, D.Ink, new Vector3(0, h / 2f - 18, 0), w - 8, 28);
         c.day.Depth = 6;
-        c.icon = P.IconHolder(n, "Icon", new Vector3(0, -4, 0), h - 52, 6);
-        c.count = P.CountLabel(n, "Count", 22, new Vector3(w / 2f - 26, -h / 2f + 16, 0), 50, 26, 8);
+        // Under the day's caption: the picture, its count under it.
+        var at = P.PictureOverCount(h / 2f - 34, -h / 2f + 2, w - 16, h - 52, 22);
+        c.icon = P.IconHolder(n, "Icon", at.IconPos, at.IconSize, 6);
+        c.count = P.CountLabel(n, "Count", 22, at.CountPos, w - 60, at.CountHeight, 8);
         c.bonusIndicator = D.Sprite(n, "Fx_Sparkle", new Vector3(-w / 2f + 18, -h / 2f + 18, 0), 34, 34, SpriteType.Simple, 8).Node;
         c.claimedTick = D.Sprite(n, "Icon_Check", Vector3.Zero, 64, 64, SpriteType.Simple, 9).Node;
         n.AddComponent<UiCollider>();

@@ -378,9 +378,11 @@ public sealed class SevenDayTaskCell : Component
         cell.ProgressLabel.Depth = 5; cell.ProgressLabel.Effect = LabelEffect.Outline; cell.ProgressLabel.EffectColor = D.Ink;
         cell.ScoreLabel = D.Label(n, "Score", 28, new Color(0.5f, 1f, 0.3f, 1f), new Vector3(-60, -30, 0), 120, 44);
         cell.ScoreLabel.Depth = 5; cell.ScoreLabel.Effect = LabelEffect.Outline; cell.ScoreLabel.EffectColor = D.Ink;
-        // The count sits on the reward's foot, clear of the claim or find button beside it.
-        cell.Reward = RewardIconView.Build(n, new Vector3(150, 0, 0), 90);
-        cell.RewardCountLabel = LevelScreenParts.CountLabel(n, "RewardCount", 28, new Vector3(150, -38, 0), 84, 38, 6);
+        // The reward with its count under it, left of the claim or find button.
+        var at = LevelScreenParts.PictureOverCount(58, -60, 120, 90, 26);
+        var column = new Vector3(150, 0, 0);
+        cell.Reward = RewardIconView.Build(n, column + at.IconPos, at.IconSize);
+        cell.RewardCountLabel = LevelScreenParts.CountLabel(n, "RewardCount", 26, column + at.CountPos, 100, at.CountHeight, 6);
         var claim = cell.ClaimButton = D.Button(n, "ClaimButton", "Button_Green", new Vector3(280, 0, 0), 150, 64, out var claimCaption);
         claimCaption.FontSize = 28;
         claim.Node.GetComponent<UiSprite>()!.Depth = 7; claimCaption.Depth = 8;
@@ -450,8 +452,9 @@ public sealed class SevenDayTaskReward : Component
         area.Width = 130; area.Height = 130; area.Depth = 3;
         n.AddComponent<UiCollider>();
         n.AddComponent<UiButton>().OnClick.Add(item.ShowInfoForBonusItem);
-        item._rewardIcon = RewardIconView.Build(n, new Vector3(0, 8, 0), 84);
-        item._countLabel = LevelScreenParts.CountLabel(n, "Count", 28, new Vector3(30, -40, 0), 76, 36, 7);
+        var at = LevelScreenParts.PictureOverCount(59, -61, 118, 84, 26);
+        item._rewardIcon = RewardIconView.Build(n, at.IconPos, at.IconSize);
+        item._countLabel = LevelScreenParts.CountLabel(n, "Count", 26, at.CountPos, 110, at.CountHeight, 7);
         item._scoreLabel = D.Label(n, "Score", 28, D.Ink, new Vector3(0, -82, 0), 120, 36);
         item._claimedStateObject = D.Sprite(n, "Icon_Check", new Vector3(0, 0, 0), 80, 80, SpriteType.Simple, 8).Node;
         return item;

@@ -788,8 +788,10 @@ public sealed class BigPassCheckRewardIcon : Component
         glow.Color = new Color(1f, 0.9f, 0.4f, 0.8f);
         glow.Node.Name = "CanReceiveBg";
         icon.CanReceiveBg = glow.Node;
-        icon.RewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", new Vector3(0, 10, 0), 140, 5);
-        icon.Amount = LevelScreenParts.CountLabel(n, "Amount", 34, new Vector3(48, -42, 0), 110, 44, 7);
+        // The picture and its count keep above the claim button's top (-60).
+        var at = LevelScreenParts.PictureOverCount(87, -60, 174, 140, 30);
+        icon.RewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", at.IconPos, at.IconSize, 5);
+        icon.Amount = LevelScreenParts.CountLabel(n, "Amount", 30, at.CountPos, 150, at.CountHeight, 7);
         var lockSprite = D.Sprite(n, "Icon_Lock", new Vector3(-62, 62, 0), 64, 64, SpriteType.Simple, 8);
         icon.LockObject = lockSprite.Node;
         var tick = D.Sprite(n, "Icon_Check", Vector3.Zero, 110, 110, SpriteType.Simple, 8);

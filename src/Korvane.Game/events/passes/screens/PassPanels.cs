@@ -106,8 +106,10 @@ public sealed class PassRewardSlot : Component
         bg.Node.Name = "SlotBg";
         bg.Node.AddComponent<UiCollider>();
         bg.Node.AddComponent<UiButton>().OnClick.Add(slot.ShowInfo);
-        slot.RewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", new Vector3(0, 6, 0), size * 3 / 4, 5);
-        slot.Amount = LevelScreenParts.CountLabel(n, "Amount", Math.Max(20, size / 5), new Vector3(size / 4f, -size / 3f, 0), size * 3 / 5, size / 4, 7);
+        int countSize = Math.Max(20, size / 5);
+        var at = LevelScreenParts.PictureOverCount(size / 2f - 6, -size / 2f + 6, size - 12, size * 3 / 4, countSize);
+        slot.RewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", at.IconPos, at.IconSize, 5);
+        slot.Amount = LevelScreenParts.CountLabel(n, "Amount", countSize, at.CountPos, size - 16, at.CountHeight, 7);
         return slot;
     }
 }

@@ -111,9 +111,10 @@ public sealed class Component_Vitr_GrowthReward : Component
         {
             var n = new SceneNode("Reward" + i.ToString(CultureInfo.InvariantCulture), grid) { LocalPosition = new Vector3((i - (shown - 1) / 2f) * step, 0, 0) };
             D.Sprite(n, rewards[i].IsPay ? "Button_Orange" : "Button_Blue", Vector3.Zero, 120, 120, SpriteType.Sliced, 4);
-            var icon = LevelScreenParts.IconHolder(n, "Icon", new Vector3(0, 6, 0), 86, 6);
+            var at = LevelScreenParts.PictureOverCount(54, -56, 108, 86, 24);
+            var icon = LevelScreenParts.IconHolder(n, "Icon", at.IconPos, at.IconSize, 6);
             SignInPages.ShowIcon(icon, rewards[i].RewardName);
-            LevelScreenParts.CountLabel(n, "Count", 26, new Vector3(30, -40, 0), 80, 34, 8).Text = "x" + rewards[i].Amount.ToString(CultureInfo.InvariantCulture);
+            LevelScreenParts.CountLabel(n, "Count", 24, at.CountPos, 108, at.CountHeight, 8).Text = "x" + rewards[i].Amount.ToString(CultureInfo.InvariantCulture);
             objectList.Add(n);
         }
         return rewards.Count > PreviewFits;
@@ -481,8 +482,9 @@ public sealed class GrowthRrewardSmallCell : Component
         glow.Color = new Color(1f, 0.9f, 0.4f, 0.7f);
         glow.Node.Name = "Effects";
         c.Effects = glow.Node;
-        c.RewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", new Vector3(0, 8, 0), 110, 6);
-        c.Amount = LevelScreenParts.CountLabel(n, "Amount", 30, new Vector3(40, -50, 0), 100, 40, 8);
+        var at = LevelScreenParts.PictureOverCount(72, -72, 144, 110, 28);
+        c.RewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", at.IconPos, at.IconSize, 6);
+        c.Amount = LevelScreenParts.CountLabel(n, "Amount", 28, at.CountPos, 140, at.CountHeight, 8);
         c.LockObject = D.Sprite(n, "Icon_Lock", new Vector3(-52, 52, 0), 52, 52, SpriteType.Simple, 9).Node;
         c.ClaimedObject = D.Sprite(n, "Icon_Check", Vector3.Zero, 90, 90, SpriteType.Simple, 9).Node;
         return c;

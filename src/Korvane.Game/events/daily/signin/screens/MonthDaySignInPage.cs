@@ -46,8 +46,10 @@ public sealed class MonthDaySignInItem : Component
         back.SpriteName = "Button_Blue"; back.Type = SpriteType.Sliced; back.Width = w; back.Height = h; back.Depth = 4;
         c._dayLabel = D.Label(n, "Day", 24, Color.White, new Vector3(0, h / 2f - 20, 0), w - 10, 30);
         c._dayLabel.Depth = 6;
-        c._mainIcon = P.IconHolder(n, "Icon", new Vector3(0, -6, 0), h - 50, 6);
-        c._rewardNumLabel = P.CountLabel(n, "Count", 24, new Vector3(w / 2f - 30, -h / 2f + 18, 0), 60, 30, 8);
+        // Under the day's caption: the picture, its count under it (clear of the repair lock in the lower left).
+        var at = P.PictureOverCount(h / 2f - 36, -h / 2f + 3, w - 16, h - 50, 22);
+        c._mainIcon = P.IconHolder(n, "Icon", at.IconPos, at.IconSize, 6);
+        c._rewardNumLabel = P.CountLabel(n, "Count", 22, at.CountPos, w - 84, at.CountHeight, 8);
         c._claimState = D.Sprite(n, "Icon_Check", Vector3.Zero, 70, 70, SpriteType.Simple, 9).Node;
         c._repairState = D.Sprite(n, "Icon_Lock", new Vector3(-w / 2f + 22, -h / 2f + 22, 0), 34, 34, SpriteType.Simple, 9).Node;
         n.AddComponent<UiCollider>();

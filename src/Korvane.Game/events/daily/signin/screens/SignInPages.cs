@@ -74,11 +74,13 @@ public sealed class SevenDaySignInItem : Component
         c.Back = D.Sprite(n, "Button_Blue", Vector3.Zero, w, h, SpriteType.Sliced, 4);
         c._dayLabel = D.Label(n, "DayLabel", 34, Color.White, new Vector3(0, h / 2f - 34, 0), w - 20, 44);
         c._dayLabel.Depth = 6;
-        c._mainIcon = P.IconHolder(n, "MainIcon", new Vector3(0, 6, 0), Math.Min(w, h) - 110, 6);
-        // The claim button runs along the cell's foot; the count sits on the picture's lower right, above the button.
-        const int claimHeight = 64, claimFoot = 2, countHeight = 40, countGap = 6;
+        // The claim button runs along the cell's foot; between the day's caption and the button, the picture with its
+        // count under it.
+        const int claimHeight = 64, claimFoot = 2, countGap = 6;
         float claimY = -h / 2f + claimFoot + claimHeight / 2f;
-        c._rewardNumLabel = P.CountLabel(n, "Count", 32, new Vector3(w / 2f - 50, claimY + claimHeight / 2f + countGap + countHeight / 2f, 0), 90, countHeight, 8);
+        var at = P.PictureOverCount(h / 2f - 58, claimY + claimHeight / 2f + countGap, w - 20, Math.Min(w, h) - 110, 32);
+        c._mainIcon = P.IconHolder(n, "MainIcon", at.IconPos, at.IconSize, 6);
+        c._rewardNumLabel = P.CountLabel(n, "Count", 32, at.CountPos, w - 40, at.CountHeight, 8);
         c._claimState = D.Sprite(n, "Icon_Check", new Vector3(0, 0, 0), 100, 100, SpriteType.Simple, 9).Node;
         var current = new SceneNode("Current", n);
         c._currentState = current;

@@ -162,8 +162,9 @@ public sealed class SmallPassCheckGiftRewardItem : Component
         var n = new SceneNode("Reward_" + index.ToString(CultureInfo.InvariantCulture), parent) { LocalPosition = pos };
         var item = n.AddComponent<SmallPassCheckGiftRewardItem>();
         D.Sprite(n, "Button_Blue", Vector3.Zero, 180, 180, SpriteType.Sliced, 3);
-        item._rewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", new Vector3(0, 10, 0), 130, 5);
-        item._rewardCount = LevelScreenParts.CountLabel(n, "Count", 32, new Vector3(46, -40, 0), 100, 42, 7);
+        var at = LevelScreenParts.PictureOverCount(82, -82, 164, 130, 32);
+        item._rewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", at.IconPos, at.IconSize, 5);
+        item._rewardCount = LevelScreenParts.CountLabel(n, "Count", 32, at.CountPos, 150, at.CountHeight, 7);
         return item;
     }
 }

@@ -733,8 +733,10 @@ public sealed class SmallPassChceckRewardIcon : Component
         glow.Color = new Color(1f, 0.9f, 0.4f, 0.8f);
         glow.Node.Name = "CanReceiveBg";
         icon.CanReceiveBg = glow.Node;
-        icon.RewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", new Vector3(0, 10, 0), 130, 5);
-        icon.Amount = LevelScreenParts.CountLabel(n, "Amount", 32, new Vector3(46, -40, 0), 100, 42, 7);
+        // The picture and its count keep above the claim button's top (-58).
+        var at = LevelScreenParts.PictureOverCount(82, -58, 164, 130, 28);
+        icon.RewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", at.IconPos, at.IconSize, 5);
+        icon.Amount = LevelScreenParts.CountLabel(n, "Amount", 28, at.CountPos, 140, at.CountHeight, 7);
         icon.LockObject = D.Sprite(n, "Icon_Lock", new Vector3(-58, 58, 0), 60, 60, SpriteType.Simple, 8).Node;
         icon.ClaimedObject = D.Sprite(n, "Icon_Check", Vector3.Zero, 100, 100, SpriteType.Simple, 8).Node;
         var claim = D.Button(n, "ClaimButton", "Button_Green", new Vector3(0, -88, 0), 160, 60, out var caption);
