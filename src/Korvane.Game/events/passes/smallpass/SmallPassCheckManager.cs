@@ -138,8 +138,9 @@ public static partial class SmallPassCheckManager
     /// <summary>Starts the new-player pass the first time (stamps from now), or resumes it with its first stamps.</summary>
     public static void SetUpNewPersonData(VxLiveNewEventResponse config)
     {
-        var template = SmallPassCreationData.SmallPassCheckNewPersonData(NewPersonSmallPassID);
+        // The gate first: while it holds, the idle recheck (once a minute) builds no template.
         if ((FogAreaJOnBoard() && IsShowSmallPassCheckFirst != SPCShowFirstState.Seen) || InChallengeArea()) return;
+        var template = SmallPassCreationData.SmallPassCheckNewPersonData(NewPersonSmallPassID);
         if (StartDateTimestamp == 0)
         {
             var t = Now();
