@@ -135,11 +135,13 @@ public static partial class SmallPassCheckManager
         return !settled && now < ExtraDateTimestamp;
     }
 
+    /// <summary>The new-player pass waits while the camp's fog area J stands (until its first showing) and in a challenge area.</summary>
+    private static bool NewPersonWaits() => (FogAreaJOnBoard() && IsShowSmallPassCheckFirst != SPCShowFirstState.Seen) || InChallengeArea();
+
     /// <summary>Starts the new-player pass the first time (stamps from now), or resumes it with its first stamps.</summary>
     public static void SetUpNewPersonData(VxLiveNewEventResponse config)
     {
-        // The gate first: while it holds, the idle recheck (once a minute) builds no template.
-        if ((FogAreaJOnBoard() && IsShowSmallPassCheckFirst != SPCShowFirstState.Seen) || InChallengeArea()) return;
+        if (NewPersonWaits()) return;
         var template = SmallPassCreationData.SmallPassCheckNewPersonData(NewPersonSmallPassID);
         if (StartDateTimestamp == 0)
         {
