@@ -51,9 +51,19 @@ public static partial class SmallPassCheckManager
     public static Func<bool> InEventArea = static () => Game.InAnEventArea;
     public static Func<bool> InHomeArea = static () => Game.InAHomeArea;
 
-    /// <summary>Whether the camp's fog area of group J is still on the board (the pass waits for it).</summary>
-    public static Func<bool> FogAreaJOnBoard = static () =>
-        Game.InAHomeArea && (DrawnObject.CurrentBoard?.FogMap?.FogAreas.ContainsKey(FogGroupID.J) ?? false);
+    /// <summary>Whether the home camp's fog area of group J still stands (the pass waits for it).</summary>
+    public static Func<bool> FogAreaJOnBoard = static () => HomeFogJStanding();
+
+    // The home camp's fog area J as last read on its board: away from home (a level, the tile game) the pass still
+    // waits for the home camp's fog, not for the board in view. Standing until a home board has been read.
+    private static bool s_homeFogJ = true;
+
+    internal static bool HomeFogJStanding()
+    {
+        if (!Game.InAHomeArea) return s_homeFogJ;
+        if (DrawnObject.CurrentBoard?.FogMap is not { } fog) return false;
+        return s_homeFogJ = fog.FogAreas.ContainsKey(FogGroupID.J);
+    }
 
     /// <summary>The user the day gates belong to.</summary>
     public static Func<string> UserId = static () => ServiceLocator.Instance.TryGetService<IUserService>()?.GetUserID() ?? "";
