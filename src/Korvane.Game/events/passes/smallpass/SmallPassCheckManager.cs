@@ -54,15 +54,15 @@ public static partial class SmallPassCheckManager
     /// <summary>Whether the home camp's fog area of group J still stands (the pass waits for it).</summary>
     public static Func<bool> FogAreaJOnBoard = static () => HomeFogJStanding();
 
-    // The home camp's fog area J as last read on its board: away from home (a level, the tile game) the pass still
-    // waits for the home camp's fog, not for the board in view. Standing until a home board has been read.
+    // The home camp's fog area J as last read on its board: away from the camp's board (a level, the tile game, which
+    // leaves the camp the current level without its board) the pass still waits for the camp's fog, not for the board
+    // in view. Standing until a home board has been read.
     private static bool s_homeFogJ = true;
 
     internal static bool HomeFogJStanding()
     {
-        if (!Game.InAHomeArea) return s_homeFogJ;
-        if (DrawnObject.CurrentBoard?.FogMap is not { } fog) return false;
-        return s_homeFogJ = fog.FogAreas.ContainsKey(FogGroupID.J);
+        if (Game.InAHomeArea && DrawnObject.CurrentBoard?.FogMap is { } fog) s_homeFogJ = fog.FogAreas.ContainsKey(FogGroupID.J);
+        return s_homeFogJ;
     }
 
     /// <summary>The user the day gates belong to.</summary>

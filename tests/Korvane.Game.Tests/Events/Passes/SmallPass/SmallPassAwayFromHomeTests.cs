@@ -14,15 +14,26 @@ public sealed class SmallPassAwayFromHomeTests : BootTest
         base.Dispose();
     }
 
-    [Fact]
-    public void In_a_level_the_new_player_pass_still_waits_for_the_home_camps_fog_area_J()
+    [Theory]
+    [InlineData("a level")]
+    [InlineData("the tile game")]
+    public void Away_from_the_camps_board_the_new_player_pass_still_waits_for_the_camps_fog_area_J(string where)
     {
-        BootToCamp();
+        var game = BootToCamp();
         Assert.True(SmallPassCheckManager.FogAreaJOnBoard());   // a new camp: the fog area stands
-        var driver = new LevelDriver(Host);
-        driver.ReturnToMap();
-        driver.Enter("Level_Start_1");
-        Assert.True(SmallPassCheckManager.FogAreaJOnBoard());   // the level's board has no say
+        if (where == "a level")
+        {
+            var driver = new LevelDriver(Host);
+            driver.ReturnToMap();
+            driver.Enter("Level_Start_1");
+        }
+        else
+        {
+            game.EnterWoolstack();
+            // Its first entry lands in a tile level, the camp's board gone.
+            Host.StepUntil(() => global::Zarvo.Woolstack.GameManager.Instance is { raycaster: true } && !global::Zarvo.Woolstack.SceneControlManager.Instance.IsLoading, 3000, "a tile level");
+        }
+        Assert.True(SmallPassCheckManager.FogAreaJOnBoard());   // the board in view has no say
         Game.CheckSmallPassConfig();
         Assert.Null(SmallPassCheckManager.Definition);
         Assert.True(string.IsNullOrEmpty(SmallPassCheckManager.SmallPassCheckNewPersonId));
