@@ -195,7 +195,7 @@ public partial class Game
     public static void CheckSmallPassConfig()
     {
         var small = ConfigData is not null && ReferenceEquals(ConfigData, s_builtInConfig)
-            ? BuiltInLiveOps.ConfigAt(VxDate.ServiceUtcTime).SmallPass : ConfigData?.SmallPass;
+            ? BuiltInSmallPassEntries(VxDate.ServiceUtcTime) : ConfigData?.SmallPass;
         if (small is not { ValueKind: JsonValueKind.Array } entries) return;
         foreach (var entry in entries.EnumerateArray())
             if (SmallPassCheckManager.CheckSmallPassCheck(entry)) return;
@@ -236,8 +236,26 @@ public partial class Game
         m_autoLockIdleSeconds = 0;
     }
 
+    // The built-in schedule's small-pass entries change only when its period rolls over: they are written once a
+    // period, not at each check (a check comes once a minute while no pass runs).
+    private static long s_builtInSmallPassPeriod = long.MinValue;
+    private static JsonElement s_builtInSmallPass;
+
+    /// <summary>The built-in schedule's "smallpass" entries at <paramref name="utcNow"/>.</summary>
+    internal static JsonElement BuiltInSmallPassEntries(DateTime utcNow)
+    {
+        long period = EventData.SmallPassCreationData.PeriodAt(utcNow);
+        if (period != s_builtInSmallPassPeriod)
+        {
+            s_builtInSmallPass = JsonSerializer.SerializeToElement(EventData.SmallPassCreationData.EntriesAt(utcNow));
+            s_builtInSmallPassPeriod = period;
+        }
+        return s_builtInSmallPass;
+    }
+
     internal static void ResetHotUpdateForTests()
     {
+        s_builtInSmallPassPeriod = long.MinValue;
         ConfigData = null;
         AskCustomConfig = DefaultAskCustomConfig;
         HotUpdateReceivers.Log.Clear();

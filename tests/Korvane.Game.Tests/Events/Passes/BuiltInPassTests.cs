@@ -128,6 +128,18 @@ public sealed class BuiltInPassTests : FrameworkTest
         finally { VxEventRecords.IsKnownReward = keptKnown; }
     }
 
+    [Fact]
+    public void The_small_pass_entries_of_the_schedule_are_those_of_the_whole_configuration_and_are_made_once_a_period()
+    {
+        var at = SmallPassCreationData.Anchor.AddDays(SmallPassCreationData.PeriodDays * 4 + 0.5);
+        Assert.Equal(BuiltInLiveOps.ConfigAt(at).SmallPass!.Value.GetRawText(), Game.BuiltInSmallPassEntries(at).GetRawText());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Game.BuiltInSmallPassEntries(at.AddDays(2));   // the same period: the entries already made
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var next = at.AddDays(SmallPassCreationData.PeriodDays);
+        Assert.Equal(BuiltInLiveOps.ConfigAt(next).SmallPass!.Value.GetRawText(), Game.BuiltInSmallPassEntries(next).GetRawText());
+    }
+
     // ------------------------------------------------------------------ stand-alone model
 
     private static VxBigPassDefinition Model(string? id = "bp", string? name = "Pass", string? title = null) => new(new VxLiveBigPassResponse

@@ -196,4 +196,30 @@ public sealed class SurpriseRouletteExtrasTests : CampSessionTest
         icon.Tick(10);
         Assert.False(icon.BubbleShown);
     }
+
+    [Fact]
+    public void The_camp_buttons_free_bubble_comes_and_goes_without_garbage()
+    {
+        using var host = StartCamp(out _);
+        var icon = InLevel_UIEventHandler.Current!.SurpriseRouletteButton!.GetComponent<Component_SurpriseRouletteIcon>()!;
+        Component_SurpriseRouletteIcon.InHomeCamp = () => true;
+        Component_SurpriseRouletteIcon.FreeDrawWaiting = () => true;
+        Component_SurpriseRouletteIcon.AnyPopupShowing = () => false;
+        SurpriseRouletteManager.CanShowIcon = 1;
+        SurpriseRouletteManager.isFreeLuckDraw = true;
+        InLevel_UIEventHandler.Current.SurpriseRouletteButton.SetActive(true);
+        icon.Tick(0.016f);
+        host.Step(3);
+        icon.Tick(Component_SurpriseRouletteIcon.BubbleEvery);   // once shown and hidden
+        host.Step(3);
+        int shown = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            icon.Tick(0.5f);
+            if (icon.BubbleShown) shown++;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(shown, 60, 90);   // 100 seconds: a bubble of 3 s every 8 s
+    }
 }

@@ -161,6 +161,9 @@ public static partial class SmallPassCheckManager
         long now = NowSeconds;
         if (Math.Abs(now - s_lastIdleCheck) < IdleRecheckSeconds) return;
         s_lastIdleCheck = now;
+        // A new player's pass that never started waits for its gate: while that holds, every configured entry would
+        // only find it waiting again.
+        if (string.IsNullOrEmpty(SmallPassCheckNewPersonId) && FindRecord(NewPersonSmallPassID) is not { m_eventSettlment: true } && NewPersonWaits()) return;
         try { CheckConfigAgain(); }
         catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "Offering the next small pass failed"); }
     }

@@ -99,7 +99,8 @@ public static partial class SmallPassCheckManager
         InChallengeArea = static () => Game.InAChallengeArea;
         InEventArea = static () => Game.InAnEventArea;
         InHomeArea = static () => Game.InAHomeArea;
-        FogAreaJOnBoard = static () => Game.InAHomeArea && (DrawnObject.CurrentBoard?.FogMap?.FogAreas.ContainsKey(FogGroupID.J) ?? false);
+        FogAreaJOnBoard = static () => HomeFogJStanding();
+        s_homeFogJ = true;
         SavePlayerData = static () => VxEventManager.SavePlayerData();
         DeliverObject = static (name, amount) => DrawnObject.CreateAwardDistribution(name, amount, RewardContainer, false, true, "");
         RevealStageReward = static () => DrawnObject.RunAwardDistributionCallBack();

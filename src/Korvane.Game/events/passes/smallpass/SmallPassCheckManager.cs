@@ -51,9 +51,19 @@ public static partial class SmallPassCheckManager
     public static Func<bool> InEventArea = static () => Game.InAnEventArea;
     public static Func<bool> InHomeArea = static () => Game.InAHomeArea;
 
-    /// <summary>Whether the camp's fog area of group J is still on the board (the pass waits for it).</summary>
-    public static Func<bool> FogAreaJOnBoard = static () =>
-        Game.InAHomeArea && (DrawnObject.CurrentBoard?.FogMap?.FogAreas.ContainsKey(FogGroupID.J) ?? false);
+    /// <summary>Whether the home camp's fog area of group J still stands (the pass waits for it).</summary>
+    public static Func<bool> FogAreaJOnBoard = static () => HomeFogJStanding();
+
+    // The home camp's fog area J as last read on its board: away from the camp's board (a level, the tile game, which
+    // leaves the camp the current level without its board) the pass still waits for the camp's fog, not for the board
+    // in view. Standing until a home board has been read.
+    private static bool s_homeFogJ = true;
+
+    internal static bool HomeFogJStanding()
+    {
+        if (Game.InAHomeArea && DrawnObject.CurrentBoard?.FogMap is { } fog) s_homeFogJ = fog.FogAreas.ContainsKey(FogGroupID.J);
+        return s_homeFogJ;
+    }
 
     /// <summary>The user the day gates belong to.</summary>
     public static Func<string> UserId = static () => ServiceLocator.Instance.TryGetService<IUserService>()?.GetUserID() ?? "";
@@ -135,11 +145,14 @@ public static partial class SmallPassCheckManager
         return !settled && now < ExtraDateTimestamp;
     }
 
+    /// <summary>The new-player pass waits while the camp's fog area J stands (until its first showing) and in a challenge area.</summary>
+    private static bool NewPersonWaits() => (FogAreaJOnBoard() && IsShowSmallPassCheckFirst != SPCShowFirstState.Seen) || InChallengeArea();
+
     /// <summary>Starts the new-player pass the first time (stamps from now), or resumes it with its first stamps.</summary>
     public static void SetUpNewPersonData(VxLiveNewEventResponse config)
     {
+        if (NewPersonWaits()) return;
         var template = SmallPassCreationData.SmallPassCheckNewPersonData(NewPersonSmallPassID);
-        if ((FogAreaJOnBoard() && IsShowSmallPassCheckFirst != SPCShowFirstState.Seen) || InChallengeArea()) return;
         if (StartDateTimestamp == 0)
         {
             var t = Now();

@@ -404,6 +404,24 @@ public sealed class SmallPassCheckManagerTests : FrameworkTest
     }
 
     [Fact]
+    public void A_new_player_behind_fog_area_J_is_not_rechecked_each_minute_and_gets_the_new_player_pass_at_the_recheck_after_the_fog()
+    {
+        fogJ = true;
+        Game.ConfigData = JsonSerializer.Deserialize<CustomConfigData>("{\"smallpass\":[" + JsonSerializer.Serialize(Pass("srv"), VxEventJson.Options) + "]}");
+        SmallPassCheckManager.OfferNextWhenIdle();
+        now += TimeSpan.FromMinutes(1);
+        SmallPassCheckManager.OfferNextWhenIdle();
+        Assert.Equal(0, configChecks);                     // the gate holds: no entry could be taken
+        Assert.Null(Current);
+
+        SmallPassCheckManager.CheckConfigAgain = Game.CheckSmallPassConfig;
+        fogJ = false;
+        now += TimeSpan.FromMinutes(1);
+        SmallPassCheckManager.OfferNextWhenIdle();
+        Assert.Equal(SmallPassCheckManager.NewPersonSmallPassID, Current);
+    }
+
+    [Fact]
     public void The_gold_coupon_opens_the_paid_track_in_the_purchase_callback_and_survives_a_restart_before_the_hand_out()
     {
         var nextFrame = new List<Action>();

@@ -68,9 +68,17 @@ public sealed class Component_Vitr_SmallPassCheckHudButton : Component
     private void Show(float value, int total, bool final)
     {
         if (ProgressLabel is not null)
-            ProgressLabel.Text = final
-                ? string.Format(CultureInfo.InvariantCulture, " {0}/{1}", (int)value, total)
-                : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", (int)value, total);
+        {
+            // " 12/40" when settled, "12/40" while counting up: written into the label's own text, as the countdown.
+            Span<char> text = stackalloc char[24];
+            int n = 0;
+            if (final) text[n++] = ' ';
+            ((int)value).TryFormat(text[n..], out int a, provider: CultureInfo.InvariantCulture);
+            n += a;
+            text[n++] = '/';
+            total.TryFormat(text[n..], out int b, provider: CultureInfo.InvariantCulture);
+            ProgressLabel.ShowChars(text[..(n + b)]);
+        }
         if (Slider is not null) Slider.Value = total > 0 ? Math.Clamp(value / total, 0f, 1f) : 0f;
     }
 
