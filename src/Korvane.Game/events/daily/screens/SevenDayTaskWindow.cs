@@ -379,10 +379,11 @@ public sealed class SevenDayTaskCell : Component
         cell.ScoreLabel = D.Label(n, "Score", 28, new Color(0.5f, 1f, 0.3f, 1f), new Vector3(-60, -30, 0), 120, 44);
         cell.ScoreLabel.Depth = 5; cell.ScoreLabel.Effect = LabelEffect.Outline; cell.ScoreLabel.EffectColor = D.Ink;
         // The reward with its count under it, left of the claim or find button.
-        var at = LevelScreenParts.PictureOverCount(58, -60, 120, 90, 26);
+        // The page is drawn at about 0.4 of its size in the welfare room: 30 is the least count that stays readable.
+        var at = LevelScreenParts.PictureOverCount(58, -60, 120, 90, 30);
         var column = new Vector3(150, 0, 0);
         cell.Reward = RewardIconView.Build(n, column + at.IconPos, at.IconSize);
-        cell.RewardCountLabel = LevelScreenParts.CountLabel(n, "RewardCount", 26, column + at.CountPos, 100, at.CountHeight, 6);
+        cell.RewardCountLabel = LevelScreenParts.CountLabel(n, "RewardCount", 30, column + at.CountPos, 100, at.CountHeight, 6);
         var claim = cell.ClaimButton = D.Button(n, "ClaimButton", "Button_Green", new Vector3(280, 0, 0), 150, 64, out var claimCaption);
         claimCaption.FontSize = 28;
         claim.Node.GetComponent<UiSprite>()!.Depth = 7; claimCaption.Depth = 8;
@@ -452,9 +453,9 @@ public sealed class SevenDayTaskReward : Component
         area.Width = 130; area.Height = 130; area.Depth = 3;
         n.AddComponent<UiCollider>();
         n.AddComponent<UiButton>().OnClick.Add(item.ShowInfoForBonusItem);
-        var at = LevelScreenParts.PictureOverCount(59, -61, 118, 84, 26);
+        var at = LevelScreenParts.PictureOverCount(59, -61, 118, 84, 30);
         item._rewardIcon = RewardIconView.Build(n, at.IconPos, at.IconSize);
-        item._countLabel = LevelScreenParts.CountLabel(n, "Count", 26, at.CountPos, 110, at.CountHeight, 7);
+        item._countLabel = LevelScreenParts.CountLabel(n, "Count", 30, at.CountPos, 110, at.CountHeight, 7);
         item._scoreLabel = D.Label(n, "Score", 28, D.Ink, new Vector3(0, -82, 0), 120, 36);
         item._claimedStateObject = D.Sprite(n, "Icon_Check", new Vector3(0, 0, 0), 80, 80, SpriteType.Simple, 8).Node;
         return item;

@@ -111,10 +111,10 @@ public sealed class Component_Vitr_GrowthReward : Component
         {
             var n = new SceneNode("Reward" + i.ToString(CultureInfo.InvariantCulture), grid) { LocalPosition = new Vector3((i - (shown - 1) / 2f) * step, 0, 0) };
             D.Sprite(n, rewards[i].IsPay ? "Button_Orange" : "Button_Blue", Vector3.Zero, 120, 120, SpriteType.Sliced, 4);
-            var at = LevelScreenParts.PictureOverCount(54, -56, 108, 86, 24);
+            var at = LevelScreenParts.PictureOverCount(54, -56, 108, 86, 26);
             var icon = LevelScreenParts.IconHolder(n, "Icon", at.IconPos, at.IconSize, 6);
             SignInPages.ShowIcon(icon, rewards[i].RewardName);
-            LevelScreenParts.CountLabel(n, "Count", 24, at.CountPos, 108, at.CountHeight, 8).Text = "x" + rewards[i].Amount.ToString(CultureInfo.InvariantCulture);
+            LevelScreenParts.CountLabel(n, "Count", 26, at.CountPos, 108, at.CountHeight, 8).Text = "x" + rewards[i].Amount.ToString(CultureInfo.InvariantCulture);
             objectList.Add(n);
         }
         return rewards.Count > PreviewFits;
