@@ -60,9 +60,7 @@ public static class LandMarkArt
         if (fixedRows.TryGetValue(name, out row)) return true;
         if (MatchObjectDefinition.Definitions.Count > 0)
         {
-            int cut = name.LastIndexOf(LevelSuffix, StringComparison.Ordinal);
-            string kind = cut > 0 ? name[..cut] : name;
-            if (MatchObjectDefinition.Definitions.TryGetValue(kind, out var def) && def.HasCategory(CategoryID.LandMark))
+            if (MatchObjectDefinition.Definitions.TryGetValue(KindOf(name, out _), out var def) && def.HasCategory(CategoryID.LandMark))
             {
                 var (recipe, w, h, p) = DrawingOf(name);
                 // Drawn three times the size of an ordinary object sprite, at the same size in the world.
@@ -80,12 +78,18 @@ public static class LandMarkArt
     /// </summary>
     public static (string Recipe, int Width, int Height, string Parameters) DrawingOf(string name)
     {
-        int cut = name.LastIndexOf(LevelSuffix, StringComparison.Ordinal);
-        string kind = cut > 0 ? name[..cut] : name;
+        string kind = KindOf(name, out int cut);
         int stage = StageOf(kind);
         if (stage > 0) return ("lmSite", 384, 384, "stage=" + stage);
         int level = cut > 0 && int.TryParse(name[(cut + LevelSuffix.Length)..], out int l) ? l : 1;
         return ("lmBuilding", 384, 384, "level=" + level);
+    }
+
+    // A sprite name's object kind: the name without its level suffix (at <paramref name="cut"/>, -1 when it has none).
+    private static string KindOf(string name, out int cut)
+    {
+        cut = name.LastIndexOf(LevelSuffix, StringComparison.Ordinal);
+        return cut > 0 ? name[..cut] : name;
     }
 
     /// <summary>Build-site kinds are named "&lt;landmark&gt;_Build&lt;stage&gt;" (the board's restore keeps them at level 0).</summary>
