@@ -156,12 +156,14 @@ public static class Program
 
     /// <summary>
     /// The methods a start compiles are recorded in the data folder; the next start compiles them on other cores ahead
-    /// of the main thread. A missing, stale or damaged profile only means no head start.
+    /// of the main thread. A data folder's first start takes the profile the build recorded (<see cref="StartProfileSeed"/>).
+    /// A missing, stale or damaged profile only means no head start.
     /// </summary>
     private static void StartJitProfile(string dataDir)
     {
         try
         {
+            StartProfileSeed.Seed(AppContext.BaseDirectory, dataDir, JitProfileFile);
             System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
             System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
         }
