@@ -132,12 +132,16 @@ public sealed class LoadPacingTests : BootTest
         if (!deterministic) Scenes.Manager.AsyncLoadFrames = 0;
         Scenes.LoadScene(AppLoader.SceneName);
         long firstDrawn = -1;
+        var paced = new List<bool>();
         while (Game.Instance is null && Host.Engine.FrameCount < 10)
         {
             Host.Step();
             if (firstDrawn < 0 && Host.Frame.Items.Any(i => i.SpriteName == "Bar_Frame")) firstDrawn = Host.Engine.FrameCount;
+            if (Game.Instance is null) paced.Add(Application.PaceFrames);
         }
         Assert.Equal((drawnAt, loaderAt), (firstDrawn, Host.Engine.FrameCount));
+        // Its frames are loading frames too: while the share lasts none of them waits for the frame rate.
+        Assert.Equal(Enumerable.Repeat(deterministic, (int)loaderAt - 1), paced);
         Assert.DoesNotContain(Log.Entries, e => e.Level == global::Korvane.Engine.LogLevel.Error);
     }
 

@@ -6,7 +6,8 @@ namespace Zarvo.Korvane;
 /// The one component of the first scene: it turns the automatic physics step off, has exceptions of tasks nobody
 /// awaits recorded as non-fatal errors, starts the crash reporter, and from its second frame on (once the reporter
 /// has answered, or after 3 s) replaces the first scene with the loader scene (the windowed game, while the frame's
-/// share lasts, from its first frame when the reporter answered at once).
+/// share lasts, from its first frame when the reporter answered at once). In the windowed game its frames with work
+/// follow each other without waiting for the frame rate, as the load's frames do.
 /// </summary>
 public sealed class AppLoader : Component
 {
@@ -42,6 +43,10 @@ public sealed class AppLoader : Component
     protected override void Update()
     {
         if (LoadRequested) return;
+        // These frames are the loading screen's first: while they have work they follow each other without waiting
+        // for the frame rate, as the load's frames do (the game's object paces the frames from its scene on). Frames
+        // that only wait for the crash reporter keep the frame rate.
+        Application.PaceFrames = !(LoadPacing.SharesFrames && (piecesDone < FramePieces.Count || _isCrashlyticsInit));
         _waitFrames++;
         _crashlyticsInitElapsed += Time.DeltaTime;
         if (piecesDone < FramePieces.Count)
@@ -57,6 +62,8 @@ public sealed class AppLoader : Component
         LoadRequested = true;
         Scenes.LoadScene(Game.GameLoaderSceneName);
     }
+
+    protected override void OnDestroy() => Application.PaceFrames = true;
 }
 
 /// <summary>Lays out the splash picture of the loading screen: on a 4:3 screen its left side moves out by 1140 units.</summary>
