@@ -144,8 +144,15 @@ internal static class TripProbe
         {
             if (got > 0) byType[c.GetType().Name] = byType.GetValueOrDefault(c.GetType().Name) + got;
         };
+        // Keyed by type, so the watch itself allocates nothing inside the frames it counts.
+        var byRoutine = new Dictionary<Type, long>(16);
+        Korvane.Engine.RoutineRunner.AllocWatch = (routine, got) =>
+        {
+            if (got > 0) byRoutine[routine.GetType()] = byRoutine.GetValueOrDefault(routine.GetType()) + got;
+        };
         host.Step(frames);
         UpdateList.AllocWatch = null;
+        Korvane.Engine.RoutineRunner.AllocWatch = null;
         engine.PhaseTicks = null;
         engine.PhaseBytes = null;
         string[] names = ["input", "events", "start", "update", "routines", "tweens", "animation", "late", "layout", "before render", "draw list", "backend", "end"];
@@ -154,6 +161,8 @@ internal static class TripProbe
         Console.WriteLine(FormattableString.Invariant($"    {all / (double)frames:F1} B a frame") + (all > 0 ? " (" + string.Join(", ", names.Select((n, i) => (n, b: bytes[i])).Where(x => x.b > 0).Select(x => FormattableString.Invariant($"{x.n} {x.b / (double)frames:F1}"))) + ")" : ""));
         foreach (var (type, got) in byType.OrderByDescending(kv => kv.Value).Take(6))
             Console.WriteLine(FormattableString.Invariant($"    pass entry {type}: {got / (double)frames:F1} B a frame"));
+        foreach (var (type, got) in byRoutine.OrderByDescending(kv => kv.Value).Take(6))
+            Console.WriteLine(FormattableString.Invariant($"    routine {type.Name}: {got / (double)frames:F1} B a frame ({got} B)"));
         // The update and late passes' entries, each kind called alone: best of five rounds.
         Harness.PrintEntryCosts(engine, 10, "    ");
     }

@@ -91,6 +91,7 @@ internal static class WorldMapAllocProbe
         var names = PartNames;
         for (int i = 0; i < parts.Length; i++)
             Console.WriteLine(FormattableString.Invariant($"  {names[i],-22} {parts[i] * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames,8:F1} us a frame"));
+        Harness.PrintEntryCosts(game.Host.Engine, 10, "  ");
         // What the render pipeline reads again in a steady frame, by kind of node.
         var reads = game.Host.Engine.Renderer.TraceReads = new List<Korvane.Engine.Renderer>();
         game.Host.Step(60);

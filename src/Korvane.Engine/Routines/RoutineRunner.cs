@@ -94,14 +94,19 @@ internal sealed class RoutineRunner
         catch (Exception e) { Fail(r, e); return true; }
     }
 
+    /// <summary>For the profiling harness: when set, each step of a routine reports the bytes it allocated.</summary>
+    internal static Action<IEnumerator, long>? AllocWatch;
+
     private void Step(Routine r)
     {
         while (r.IsRunning && r.stack.Count > 0)
         {
             var top = r.stack.Peek();
             bool moved;
+            long before = AllocWatch is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try { moved = top.MoveNext(); }
             catch (Exception e) { Fail(r, e); return; }
+            if (AllocWatch is { } watch) watch(top, GC.GetAllocatedBytesForCurrentThread() - before);
             if (!r.IsRunning) return;
             if (!moved)
             {

@@ -57,16 +57,38 @@ public sealed class PreferenceStore
 
     public int GetInt(string key, int def = 0) => values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.Value : def;
     public float GetFloat(string key, float def = 0) => values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? (float)e.Value : def;
-    public string GetString(string key, string def = "") => values.TryGetValue(key, out var e) && e.Kind == Kind.String ? (string)e.Value : def;
+    public string GetString(string key, string def = "") => values.TryGetValue(key, out var e) && e.Kind == Kind.String ? TextOf(e.Value) : def;
+
+    private static string TextOf(object value) => value as string ?? value.ToString()!;
 
     public void SetInt(string key, int v) => Set(key, Kind.Int, v);
     public void SetFloat(string key, float v) => Set(key, Kind.Float, v);
     public void SetString(string key, string v) => Set(key, Kind.String, v ?? "");
 
+    /// <summary>
+    /// Writes a text from a span. A key written this way keeps one buffer for its text, so writing it again with a new
+    /// text allocates nothing; the string is made when the key is read or the file saved.
+    /// </summary>
+    public void SetText(string key, ReadOnlySpan<char> v)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var e) && e.Kind == Kind.String)
+        {
+            if (e.Value is ReusedText held)
+            {
+                if (held.Set(v)) dirty = true;
+                return;
+            }
+            if (v.SequenceEqual((string)e.Value)) return;
+        }
+        values[key] = (Kind.String, new ReusedText(v));
+        dirty = true;
+    }
+
     private void Set(string key, Kind kind, object v)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var e) && e.Kind == kind && Equals(e.Value, v)) return;
+        if (values.TryGetValue(key, out var e) && e.Kind == kind && (Equals(e.Value, v) || e.Value is ReusedText held && v is string s && held.Holds(s))) return;
         values[key] = (kind, v);
         dirty = true;
     }
@@ -93,7 +115,7 @@ public sealed class PreferenceStore
                 {
                     Kind.Int => JsonValue.Create((int)value),
                     Kind.Float => JsonValue.Create((float)value),
-                    _ => JsonValue.Create((string)value),
+                    _ => JsonValue.Create(TextOf(value)),
                 },
             };
             root[key] = entry;
@@ -121,6 +143,7 @@ public static class Preferences
     public static void SetFloat(string key, float v) => S.SetFloat(key, v);
     public static string GetString(string key, string def = "") => S.GetString(key, def);
     public static void SetString(string key, string v) => S.SetString(key, v);
+    public static void SetText(string key, ReadOnlySpan<char> v) => S.SetText(key, v);
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();

@@ -36,6 +36,8 @@ public sealed class DurationManager
     private TimeSpan _totalDuration;
     private DateTime _localTime, _lastSaveTime;
     private bool _started;
+    // The total's text is written here and handed on as a span: the preference keeps it in a buffer of its own.
+    private readonly char[] _totalText = new char[32];
 
     public bool IsInitialised { get; private set; }
     public TimeSpan TotalDuration => _totalDuration;
@@ -102,7 +104,8 @@ public sealed class DurationManager
             if ((now - _lastSaveTime).TotalSeconds >= DataSaveInterval || now < _lastSaveTime)
             {
                 _lastSaveTime = now;
-                Prefs()?.SetString(DataKey, _totalDuration.ToString("c", CultureInfo.InvariantCulture));
+                if (_totalDuration.TryFormat(_totalText, out int length, "c", CultureInfo.InvariantCulture))
+                    Prefs()?.SetText(DataKey, _totalText.AsSpan(0, length));
             }
             foreach (var s in _unsubscribeBuffer) _subscribers.Remove(s);
             _unsubscribeBuffer.Clear();

@@ -12,6 +12,8 @@ public interface IWDataStore
     void SetLong(object key, long value, bool flush);
     void SetInt(object key, int value, bool flush);
     void SetString(object key, string? value, bool flush);
+    /// <summary>A text written from a span; a store that keeps the text in a reused buffer writes it without a new string.</summary>
+    void SetText(object key, ReadOnlySpan<char> value, bool flush) => SetString(key, value.ToString(), flush);
     void SetBool(object key, bool value, bool flush);
     void Remove(object key);
     void DeleteAll();
@@ -58,6 +60,8 @@ public interface IPersistencyService : IService, IListenable<object>
     void SetLong(object key, long value, bool flush = false);
     void SetInt(object key, int value, bool flush = false);
     void SetString(object key, string? value, bool flush = false);
+    /// <summary>A text written from a span (a value written often): no new string where the stores keep reused buffers.</summary>
+    void SetText(object key, ReadOnlySpan<char> value, bool flush = false) => SetString(key, value.ToString(), flush);
     void SetBool(object key, bool value, bool flush = false);
     void Remove(object key);
     void DeleteAll();

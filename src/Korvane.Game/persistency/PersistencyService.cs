@@ -63,6 +63,35 @@ public class PersistencyService : AbstractService, IPersistencyService
     public virtual void SetString(object key, string? value, bool flush = false) => TypedWrite(key, value, flush);
     public virtual void SetBool(object key, bool value, bool flush = false) => TypedWrite(key, value, flush);
 
+    /// <summary>
+    /// A text written from a span: the cache keeps the key's text in one reused buffer, and so does the primary store,
+    /// so a value written every few seconds (the play time) allocates nothing after its first write.
+    /// </summary>
+    public virtual void SetText(object key, ReadOnlySpan<char> value, bool flush = false)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        CheckType(typeof(string));
+        foreach (var (t, other) in localCache)
+            if (t != typeof(string)) other.Remove(key);
+        var map = localCache[typeof(string)];
+        if (map.TryGetValue(key, out var held) && held is ReusedText text) text.Set(value);
+        else map[key] = text = new ReusedText(value);
+        foreach (var adapter in AdapterSnapshot())
+        {
+            try
+            {
+                adapter.SetText(key, value, flush);
+                ClearPending(adapter, key);
+            }
+            catch (Exception e)
+            {
+                ReportAdapterFailure(adapter, e);
+                MarkPending(adapter, key, "writing");
+            }
+        }
+        if (Broadcaster.ListenerCount(key) > 0) this.FireListeners(key, text.ToString());
+    }
+
     // No delegate and no copy of the adapter list per write: the game writes some values (the play time) on a timer.
     private void TypedWrite<T>(object key, T value, bool flush)
     {
@@ -124,7 +153,7 @@ public class PersistencyService : AbstractService, IPersistencyService
         {
             var type = GetTypeForKey(key);
             if (type is null || !localCache[type].TryGetValue(key, out var v)) return defaultValue;
-            return v is NullText ? null : v;
+            return v switch { NullText => null, ReusedText text => text.ToString(), _ => v };
         }
     }
 
@@ -328,7 +357,7 @@ public class PersistencyService : AbstractService, IPersistencyService
         else if (type == typeof(long)) adapter.SetLong(key, (long)value, false);
         else if (type == typeof(float)) adapter.SetFloat(key, (float)value, false);
         else if (type == typeof(bool)) adapter.SetBool(key, (bool)value, false);
-        else if (type == typeof(string)) adapter.SetString(key, value is NullText ? null : (string)value, false);
+        else if (type == typeof(string)) adapter.SetString(key, value is NullText ? null : TextOf(value), false);
         else adapter[key] = value;
     }
 

@@ -211,6 +211,16 @@ public class PlayerPrefsAdapter : IDataStoreAdapter
         AfterWrite(key, value, flush);
     }
 
+    public virtual void SetText(object key, ReadOnlySpan<char> value, bool flush)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        AddKey(typeof(string), key);
+        var entry = EntryName(key);
+        _store.SetText(entry, value);
+        // Listeners are handed the text itself, so it is made only when someone listens.
+        AfterWrite(key, this.Broadcaster.ListenerCount(key) > 0 ? _store.GetString(entry, "") : null, flush);
+    }
+
     public virtual void SetLong(object key, long value, bool flush) => SetString(key, SerializeObject(value), flush);
 
     private void AfterWrite(object key, object? value, bool flush)
@@ -382,6 +392,7 @@ public class PlayerPrefsAdapter : IDataStoreAdapter
         public void SetInt(string k, int v) { if (store is null) Preferences.SetInt(k, v); else store.SetInt(k, v); }
         public void SetFloat(string k, float v) { if (store is null) Preferences.SetFloat(k, v); else store.SetFloat(k, v); }
         public void SetString(string k, string v) { if (store is null) Preferences.SetString(k, v); else store.SetString(k, v); }
+        public void SetText(string k, ReadOnlySpan<char> v) { if (store is null) Preferences.SetText(k, v); else store.SetText(k, v); }
         public bool HasKey(string k) => store is null ? Preferences.HasKey(k) : store.HasKey(k);
         public void DeleteKey(string k) { if (store is null) Preferences.DeleteKey(k); else store.DeleteKey(k); }
         public void DeleteAll() { if (store is null) Preferences.DeleteAll(); else store.DeleteAll(); }

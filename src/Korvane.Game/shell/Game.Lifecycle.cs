@@ -23,10 +23,17 @@ public partial class Game
     private static void DefaultOnlineCheck(Action<bool?> answer)
     {
         if (!BackendEndpoints.IsOnline) { answer(null); return; }
-        VxServices.GetCRMService().OnlineCheck(valid => answer(valid), () => answer(null));
+        AskTheServer(answer);
     }
 
+    // Apart from the offline answer, so that only a start with a server makes the answer's closures.
+    private static void AskTheServer(Action<bool?> answer) =>
+        VxServices.GetCRMService().OnlineCheck(valid => answer(valid), () => answer(null));
+
     private bool onlineCheckRunning, onlineCheckPending;
+    // The check's wait and its answer are made once: the check runs every two minutes in every scene.
+    private static readonly WaitForSecondsRealtime OnlineCheckWait = new(ONLINE_CHECK_INTERVAL);
+    private Action<bool?>? onlineAnswer;
 
     /// <summary>Set once the account was found in use elsewhere; the game has stopped.</summary>
     public bool IsOffLine { get; private set; }
@@ -215,7 +222,7 @@ public partial class Game
         while (waitForCoreBootCompleted)
         {
             CheckOnlineNow();
-            yield return new WaitForSecondsRealtime(ONLINE_CHECK_INTERVAL);
+            yield return OnlineCheckWait;
         }
         onlineCheckRunning = false;
     }
@@ -225,7 +232,7 @@ public partial class Game
     {
         if (!waitForCoreBootCompleted || onlineCheckPending || !IsGuideFinished()) return;
         onlineCheckPending = true;
-        try { AskOnlineCheck(OnOnlineAnswer); }
+        try { AskOnlineCheck(onlineAnswer ??= OnOnlineAnswer); }
         catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException)
         {
             EngineLog.Info("[Game] The online check could not be asked: " + e.Message);

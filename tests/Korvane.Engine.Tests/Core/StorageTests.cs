@@ -41,6 +41,34 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void A_text_written_from_a_span_reads_back_saves_only_when_it_changed_and_survives_a_restart()
+    {
+        var store = new PreferenceStore(dir);
+        store.SetString("total", "00:00:10");
+        store.SetText("total", "00:00:10");          // the same text over a plain string: nothing to save
+        store.Save();
+        var written = File.GetLastWriteTimeUtc(store.FilePath);
+        File.SetLastWriteTimeUtc(store.FilePath, written.AddMinutes(-5));
+        store.SetText("total", "00:00:10");
+        store.Save();
+        Assert.Equal(written.AddMinutes(-5), File.GetLastWriteTimeUtc(store.FilePath));
+
+        var seen = new List<string>();
+        foreach (var text in new[] { "00:00:20", "1.02:03:04.5000000", "00:00:30" })
+        {
+            store.SetText("total", text);             // shorter and longer texts into the one buffer
+            seen.Add(store.GetString("total"));
+        }
+        Assert.Equal(["00:00:20", "1.02:03:04.5000000", "00:00:30"], seen);
+        store.SetString("total", "00:00:30");         // a plain string with the same text changes nothing either
+        store.Save();
+        Assert.Equal("00:00:30", new PreferenceStore(dir).GetString("total"));
+        store.SetInt("total", 4);                     // another kind replaces the text
+        Assert.Equal("d", store.GetString("total", "d"));
+        Assert.Equal(4, store.GetInt("total"));
+    }
+
+    [Fact]
     public void A_truncated_file_falls_back_to_the_backup_and_logs_it()
     {
         using (var host = Start()) { Preferences.SetInt("a", 1); Preferences.Save(); Preferences.SetInt("a", 2); Preferences.Save(); }

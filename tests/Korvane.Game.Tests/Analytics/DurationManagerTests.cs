@@ -104,6 +104,22 @@ public sealed class DurationManagerTests : ContextTest
         Assert.Equal(["event_minutes_19"], Milestones());
     }
 
+    [Fact]
+    public void Keeping_the_total_again_allocates_nothing_and_the_saved_file_holds_the_latest_total()
+    {
+        DurationManager.Update();
+        Play(TimeSpan.FromSeconds(20));                      // the first writes make the key's buffers
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Play(TimeSpan.FromSeconds(60));                      // six more writes
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("00:01:20", prefs.GetString(DurationManager.DataKey, ""));
+
+        prefs.PersistData();
+        Assert.Equal("00:01:20", new PreferenceStore(host.DataDir).GetString(DurationManager.DataKey, ""));
+        DurationManager.ResetForTests();                     // a new run reads it back
+        Assert.Equal(TimeSpan.FromSeconds(80), DurationManager.Instance.TotalDuration);
+    }
+
     [Theory]
     [InlineData("not a time")]
     [InlineData("-00:05:00")]

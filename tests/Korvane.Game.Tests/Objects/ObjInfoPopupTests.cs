@@ -70,6 +70,40 @@ public sealed class ObjInfoPopupTests : CampSessionTest
     }
 
     [Fact]
+    public void Over_a_build_sites_repair_box_its_harvest_button_draws_whole_on_top_and_takes_the_tap()
+    {
+        using var host = StartCamp(out var session);
+        var bush = Harvestable(session, host);
+        LandMarkBars.EnsureRegistered();
+        var box = session.Board.Rent(Component_LandMark.k_RepairSlider)!;   // rented first: first in the hierarchy
+        host.Pointer.Tap(At(bush));
+        host.Step(3);
+        var popup = Component_Vitr_ObjInfoPopup.Existing!;
+        Assert.True(popup.IsShown && popup.harvestButton!.Node.ActiveInHierarchy);
+
+        // The box stands where the harvest button is, at the popup's scale.
+        var button = popup.harvestButton!.Node;
+        box.Position = new Vector3(button.Position.X, button.Position.Y, popup.Node.Position.Z);
+        box.LocalScale = popup.Node.LocalScale * 2;
+        host.Step(2);
+
+        int boxLast = -1, popupFirst = int.MaxValue;
+        var items = host.Frame.Items;
+        for (int i = 0; i < items.Count; i++)
+            for (var n = items[i].Source; n is not null; n = n.Parent)
+            {
+                if (ReferenceEquals(n, box)) { boxLast = i; break; }
+                if (ReferenceEquals(n, popup.Node)) { popupFirst = Math.Min(popupFirst, i); break; }
+            }
+        Assert.True(boxLast >= 0 && popupFirst < int.MaxValue, $"drawn: box to {boxLast}, popup from {popupFirst}");
+        Assert.True(popupFirst > boxLast, $"the repair box (to item {boxLast}) draws over the popup (from item {popupFirst})");
+
+        var hit = UiEventSystem.Raycast(Screen(new Vector2(button.Position.X, button.Position.Y)));
+        Assert.NotNull(hit);
+        Assert.True(hit!.IsChildOf(popup.Node) || ReferenceEquals(hit, popup.Node), $"the tap reaches {hit.Name}, not the popup");
+    }
+
+    [Fact]
     public void After_the_reset_between_runs_its_harvest_button_sends_a_creature_the_game_s_own_way_again()
     {
         Component_Vitr_ObjInfoPopup.SendCreature = _ => { };

@@ -55,6 +55,19 @@ public sealed class LifecycleTests : BootTest
         Assert.Equal(popups, UI.PopupManager.Instance!.ActivitiesPopupCount);
     }
 
+    [Fact]
+    public void The_offline_online_check_asks_no_one_and_allocates_nothing_turn_after_turn()
+    {
+        var game = BootToCamp();
+        Game.IsGuideFinished = () => true;
+        game.CheckOnlineNow();                               // the first turn keeps its answer
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) game.CheckOnlineNow();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(game.IsOffLine);
+        Assert.True(game.waitForCoreBootCompleted);
+    }
+
     [Theory]
     [InlineData(23, false)]
     [InlineData(24, true)]

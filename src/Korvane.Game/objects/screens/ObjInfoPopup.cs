@@ -17,6 +17,12 @@ public sealed class Component_Vitr_ObjInfoPopup : Component
     /// <summary>World units per popup unit.</summary>
     public const float k_worldScale = 0.0042f;
     public const int k_plateHeight = 170;
+    /// <summary>
+    /// Where the popup draws among the panels of the board's in-world UI: over every widget of the root's (a build
+    /// site's repair box, a fog label) and over a working creature's bar, so its buttons show whole and a tap on one
+    /// reaches it rather than a box behind it.
+    /// </summary>
+    public const int k_panelDepth = ProgressMeterTemplates.WorkMeterPanelDepth + 10;
 
     public SceneNode? targetTransform;
     public DrawnObject? currentSelectedObj;
@@ -439,6 +445,7 @@ public static class ObjInfoPopupTemplate
     private static void Build(NodeBuilder b)
     {
         var p = b.Add<Component_Vitr_ObjInfoPopup>();
+        b.Add<UiPanel>(panel => panel.Depth = Component_Vitr_ObjInfoPopup.k_panelDepth);
         p.WidgetRoot = b.Add<UiWidget>(w => { w.Width = 2; w.Height = 2; });
         var ink = Color.FromHex("4a3526");
         var plate = p.BgIcon = DialogTemplates.Sprite(b.Node, "Panel", Vector3.Zero, 400, Component_Vitr_ObjInfoPopup.k_plateHeight, SpriteType.Sliced, 0);
