@@ -623,6 +623,12 @@ public sealed class CampLoader : Component
         // the place's first frame (the arrival allocates several megabytes) starts with a fresh young generation.
         if (CollectsBeforeBuild())
         {
+            // It starts a frame of its own unless this one has room for it still.
+            if (setUpShare.ElapsedMilliseconds > SliceMilliseconds * 0.4)
+            {
+                PauseFrames++;
+                yield return null;
+            }
             GC.Collect(0, GCCollectionMode.Forced, blocking: true, compacting: false);
             yield return null;
             CollectFrames++;
@@ -648,6 +654,9 @@ public sealed class SliceBudget(double milliseconds, int items)
 
     private readonly Stopwatch watch = new();
     private int done;
+
+    /// <summary>The milliseconds of the share used so far.</summary>
+    public double ElapsedMilliseconds => watch.Elapsed.TotalMilliseconds;
 
     /// <summary>Starts the frame's share.</summary>
     public void Restart()

@@ -72,6 +72,29 @@ public sealed class ServiceContainerTests : FrameworkTest
     }
 
     [Fact]
+    public void A_batch_in_slices_boots_a_service_a_slice_in_the_order_of_one_call_and_hands_over_its_result_last()
+    {
+        // C needs A, which comes later in the batch; B's start fails.
+        var a = Service("A");
+        var b = Service("B");
+        b.ThrowOnStart = true;
+        var c = Service("C", typeof(IAlpha));
+        bool? result = null;
+        var slices = ServiceLocator.Instance.LoadServicesInSlices([Entry<IGamma>(c), Entry<IBeta>(b), Entry<IAlpha>(a)], () => { journal.Add("post"); return true; }, r => result = r);
+        var perSlice = new List<string>();
+        while (slices.MoveNext())
+        {
+            perSlice.Add(string.Join(" ", journal));
+            journal.Clear();
+        }
+        perSlice.Add(string.Join(" ", journal));
+        // The batch is known from the first slice: A is booted as C's dependency in C's slice and gets no slice of its own.
+        Assert.Equal(["", "A.awake A.start C.awake C.start", "B.awake B.start", "post"], perSlice);
+        Assert.Same(a, c.Injected[typeof(IAlpha)]);
+        Assert.False(result);
+    }
+
+    [Fact]
     public void CycleBootsNeitherAndLaterBatchesSeeNoFalseCycle()
     {
         var a = Service("A", typeof(IBeta));

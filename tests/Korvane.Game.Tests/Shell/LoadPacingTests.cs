@@ -87,16 +87,17 @@ public sealed class LoadPacingTests : BootTest
         var game = Game.Instance!;
         Assert.True(VxServices.HasPendingStages);
 
-        // The loader scene's build has its frame to itself; then a stage a frame, each frame drawing the loading screen.
+        // The loader scene's build has its frame to itself; then a stage a frame (the core and the game's services a
+        // service a stage), each frame drawing the loading screen.
         int bootFrames = 0;
-        while (VxServices.HasPendingStages && bootFrames < 50)
+        while (VxServices.HasPendingStages && bootFrames < 100)
         {
             Assert.False(game.m_gameDataStartedLoading);
             Host.Step();
             bootFrames++;
             Assert.Contains(Host.Frame.Items, i => i.SpriteName == "Bar_Frame");
         }
-        Assert.InRange(bootFrames, 6, 12);
+        Assert.InRange(bootFrames, 30, 60);
         Assert.True(VxServices.isReady);
 
         if (storeFails)

@@ -41,10 +41,20 @@ public static partial class VxApp
     public static void Init(VxAppConfig? i_config, IReadOnlyDictionary<Type, IService>? i_additionalServices = null)
     {
         _ = i_additionalServices;
+        var slices = InitInSlices(i_config);
+        while (slices.MoveNext()) { }
+    }
+
+    /// <summary>
+    /// <see cref="Init"/> in slices, for a start that spreads its work over frames: the contexts in the first, then
+    /// the core services a service a slice; the compliance wait and what follows it as in one call.
+    /// </summary>
+    internal static System.Collections.IEnumerator InitInSlices(VxAppConfig? i_config)
+    {
         if (initialized)
         {
             logger.Log(LogWriter.LogLevel.Custom, "Zarvo Core App already initialized, skipping init this request!!!");
-            return;
+            yield break;
         }
         logger.Log(LogWriter.LogLevel.Custom, "Starting initialization Zarvo Core App =================================================");
 
@@ -77,7 +87,7 @@ public static partial class VxApp
 
         var adapters = new List<IDataStoreAdapter> { new PlayerPrefsAdapter(false, "") };
         if (!skipUsingFutureDatabaseAdapters) adapters.Add(new SqlitePrefsAdapterFuture());
-        ServiceLocator.Instance.LoadServices(
+        var services = ServiceLocator.Instance.LoadServicesInSlices(
         [
             new KeyValuePair<Type, IService>(typeof(IPersistencyService), new PersistencyService(adapters.ToArray())),
             new KeyValuePair<Type, IService>(typeof(IUserService), new UserService()),
@@ -86,6 +96,7 @@ public static partial class VxApp
             new KeyValuePair<Type, IService>(typeof(IComplianceService), ComplianceServiceFactory?.Invoke(config.OnDeleteDataFromDeviceCallback) ?? new MockComplianceService()),
             new KeyValuePair<Type, IService>(typeof(ITaskSchedulerService), new TaskSchedulerService()),
         ], null);
+        while (services.MoveNext()) yield return null;
 
         logger.Log(LogWriter.LogLevel.Custom, "Waiting for Compliance boot event...");
         flagVxAppCoreInitCompletedEventReceived = true;

@@ -157,6 +157,21 @@ public sealed class ServiceLocator
     /// </summary>
     public bool LoadServices(IEnumerable<KeyValuePair<Type, IService>> services, ConfigurationFunction? postCallback)
     {
+        bool result = false;
+        var slices = LoadServicesInSlices(services, postCallback, r => result = r);
+        while (slices.MoveNext()) { }
+        return result;
+    }
+
+    /// <summary>
+    /// <see cref="LoadServices(IEnumerable{KeyValuePair{Type, IService}}, ConfigurationFunction?)"/> a service at a
+    /// time: the batch is checked and made known before the first slice ends (so a service's dependencies later in
+    /// the batch are found and booted first, as in one call), each later slice boots the next service not booted
+    /// yet, and the last runs the post callback and the waiters and hands <paramref name="done"/> the result.
+    /// </summary>
+    public System.Collections.IEnumerator LoadServicesInSlices(IEnumerable<KeyValuePair<Type, IService>> services,
+        ConfigurationFunction? postCallback, Action<bool>? done = null)
+    {
         ArgumentNullException.ThrowIfNull(services);
         var batch = services.ToList();
 
@@ -176,7 +191,13 @@ public sealed class ServiceLocator
 
         int failedBefore = failedInBatch.Count;
         foreach (var (type, service) in batch)
+        {
+            if (serviceDict.ContainsKey(type)) continue;
+            yield return null;
+            // Booted meanwhile as another's dependency: nothing left to do for it.
             if (!serviceDict.ContainsKey(type)) InitService(type, service);
+        }
+        yield return null;
 
         if (firstRun)
         {
@@ -196,7 +217,7 @@ public sealed class ServiceLocator
         }
         else logger.Info("Loading services " + (result ? "completed successfully!" : "failed!"));
         RunServiceAsyncCallbacks();
-        return result;
+        done?.Invoke(result);
     }
 
     private void InitService(Type type, IService service)

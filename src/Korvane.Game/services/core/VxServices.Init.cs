@@ -94,16 +94,22 @@ public static partial class VxServices
     private static IEnumerator<bool>? stages;
     private static bool staging, runningStage;
 
-    // The contexts, the core services and the core app's continuation: about a third of the boot each.
+    // The contexts, the core services (staged, a service a stage) and the core app's continuation.
     private static IEnumerator<bool> CoreStages()
     {
         ContextInitializer.Initialize();
         yield return true;
         var config = new VxAppConfig("melvara", OnABRegisterSuccess, OnABRegisterFail, OnABExitTest, OnABTestBootFlowCompleted,
             OnDeleteDataFromDeviceCallback, null, true, "invariant");
-        if (staging) VxApp.HoldContinuation();
-        VxApp.Init(config);
-        if (!staging) yield break;
+        if (!staging)
+        {
+            VxApp.Init(config);
+            yield break;
+        }
+        VxApp.HoldContinuation();
+        // The core services boot a service a stage.
+        var init = VxApp.InitInSlices(config);
+        while (init.MoveNext()) yield return true;
         yield return true;
         VxApp.ReleaseContinuation();
     }
@@ -170,7 +176,13 @@ public static partial class VxServices
             Entry<IPerformanceReportingService>(new PerformanceReportingService()),
         ];
         AdjustBatchForTests?.Invoke(batch);
-        ServiceLocator.Instance.LoadServices(batch, null);
+        // Staged, the batch boots a service a stage (their order and their dependencies as in one call).
+        if (staging)
+        {
+            var load = ServiceLocator.Instance.LoadServicesInSlices(batch, null);
+            while (load.MoveNext()) yield return true;
+        }
+        else ServiceLocator.Instance.LoadServices(batch, null);
         yield return true;
 
         // Each optional feature is asked on its own: one that failed to boot is logged and the boot goes on.

@@ -207,17 +207,21 @@ public partial class Game : Component
     // ------------------------------------------------------------------ per frame
 
     /// <summary>
-    /// Runs the staged service boot's stages back to back while half the frame's share is left (a stage takes from a
-    /// few to about 20 ms, so one begun late would double the frame), so the loading screen draws between them; true
-    /// when the frame is done with (the load waits for the next one).
+    /// Runs the staged service boot's stages back to back while half the frame's share is left and the share has
+    /// room for the next one (taken to cost what the one before it took: the services boot a stage each, a few
+    /// longer stages stand alone), so the loading screen draws between them; true when the frame is done with (the
+    /// load waits for the next one).
     /// </summary>
     private static bool RunServiceStages()
     {
         while (true)
         {
             LoadPacing.StepStarting();
+            double at = LoadPacing.Now;
             if (!VxServices.RunNextStage()) return LoadPacing.FrameSpent();
-            if (LoadPacing.FrameSpent() || LoadPacing.ShareElapsedMilliseconds >= LoadPacing.FrameShareMilliseconds / 2) return true;
+            double took = LoadPacing.Since(at);
+            if (LoadPacing.FrameSpent() || LoadPacing.ShareElapsedMilliseconds >= LoadPacing.FrameShareMilliseconds / 2
+                || !LoadPacing.HasRoomForMilliseconds(took)) return true;
         }
     }
 

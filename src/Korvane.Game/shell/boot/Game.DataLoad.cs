@@ -16,6 +16,9 @@ namespace Zarvo.Korvane;
 /// </summary>
 public partial class Game
 {
+    /// <summary>What sending the player on to the first place is expected to take in the frame (milliseconds).</summary>
+    public const double SendOnCostMilliseconds = 3;
+
     public const string NoPurchaseModeSentKey = "no_purchase_mode_state_sent";
     public const string DeviceInfoSentKey = "device_info_event_sent";
 
@@ -75,9 +78,10 @@ public partial class Game
         ErrorReporting.RecordLog("Load game data - End");
         VxAnalyticsHelper.SendLoadEvent("game_data_load_finish", 11);
         VxAnalyticsHelper.SendLoadEventV3(V3.game_data_load_finish);
-        // The windowed game sends the player on in this frame while its share lasts, rather than at the loading
-        // screen's (or the boot's) next update.
-        if (GameState == GameStateID.GameLoad && !iOS14TrackingPopupManager.waitingForPopup && !LoadPacing.FrameShareUsed())
+        // The windowed game sends the player on in this frame while its share has room for it, rather than at the
+        // loading screen's (or the boot's) next update.
+        if (GameState == GameStateID.GameLoad && !iOS14TrackingPopupManager.waitingForPopup && !LoadPacing.FrameShareUsed()
+            && LoadPacing.HasRoomFor(SendOnCostMilliseconds))
         {
             if (GameLoader.Instance is { } loader) loader.LoadLevelOrWorld();
             else EnterFirstPlace();
@@ -259,17 +263,31 @@ public partial class Game
             yield return routine(this);
             yield break;
         }
+        // A step starts in this frame only while its share has room for the step's cost; else in the next.
+        if (!LoadPacing.HasRoomFor(step.Cost)) yield return null;
         LoadPacing.StepStarting();
+        double startedAt = LoadPacing.Now;
         if (step.Slices is { } sliced)
         {
+            // The first slice is expected to cost the step's cost; each later one what the slice before it took.
             var slices = sliced();
+            double sliceAt = startedAt;
+            bool first = true;
             while (slices.MoveNext())
             {
-                if (LoadPacing.FrameSpent()) yield return null;
+                double took = LoadPacing.Since(sliceAt);
+                if (first) LoadPacing.Measured(step.Cost, took);
+                first = false;
+                if (LoadPacing.FrameSpent() || !LoadPacing.HasRoomForMilliseconds(took)) yield return null;
                 LoadPacing.StepStarting();
+                sliceAt = LoadPacing.Now;
             }
         }
-        else step.Work!();
+        else
+        {
+            step.Work!();
+            LoadPacing.Measured(step.Cost, LoadPacing.Since(startedAt));
+        }
         DataTableFaults.ReportSummaries();
         if (step.Progress != LoadScriptID.NONE) LoadScript.IncLoadProgress(step.Progress, 1);
         if (step.Legacy is { } legacy) VxAnalyticsHelper.SendLoadEvent(legacy.Type, legacy.Step);

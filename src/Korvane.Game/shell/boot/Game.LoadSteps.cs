@@ -6,7 +6,9 @@ namespace Zarvo.Korvane;
 /// <summary>
 /// One step of the data load: its work (or its own routine), its progress id and its milestones. A step whose work
 /// is in slices runs them in order; each <c>yield return null</c> of its slices ends a slice, and the next one waits
-/// for the next frame once that frame's share is used (one slice a frame by default).
+/// for the next frame once that frame's share has no room for it (one slice a frame by default). Its cost is what
+/// its work (or its first slice) is expected to take, in milliseconds on a quiet desktop: the windowed game starts
+/// it in a frame whose share still has room for that much.
 /// </summary>
 public sealed record LoadStep(
     string Name,
@@ -15,15 +17,18 @@ public sealed record LoadStep(
     (string Type, int Step)? Legacy = null,
     V3? V3 = null,
     Func<Game, IEnumerator>? Routine = null,
-    Func<IEnumerator>? Slices = null);
+    Func<IEnumerator>? Slices = null,
+    double Cost = LoadPacing.DefaultCostMilliseconds);
 
 public partial class Game
 {
-    private static LoadStep Step(string name, LoadScriptID id, Action work, V3? v3 = null, (string, int)? legacy = null) =>
-        new(name, id, work, legacy, v3);
+    private static LoadStep Step(string name, LoadScriptID id, Action work, V3? v3 = null, (string, int)? legacy = null,
+        double cost = LoadPacing.DefaultCostMilliseconds) =>
+        new(name, id, work, legacy, v3, Cost: cost);
 
-    private static LoadStep Sliced(string name, LoadScriptID id, Func<IEnumerator> slices, V3? v3 = null) =>
-        new(name, id, null, null, v3, Slices: slices);
+    private static LoadStep Sliced(string name, LoadScriptID id, Func<IEnumerator> slices, V3? v3 = null,
+        double cost = LoadPacing.DefaultCostMilliseconds) =>
+        new(name, id, null, null, v3, Slices: slices, Cost: cost);
 
     /// <summary>Runs sliced work to its end at once (the same work as the step's slices, in one call).</summary>
     public static void RunWhole(IEnumerator slices)
@@ -34,20 +39,20 @@ public partial class Game
     /// <summary>The 68 steps in the order they run, one a frame (a step in slices one slice a frame).</summary>
     public static readonly IReadOnlyList<LoadStep> LoadSteps =
     [
-        Sliced("LoadGlobals", LoadScriptID.Globals, Globals.LoadGlobalVariablesInSlices, V3.data_globals),
+        Sliced("LoadGlobals", LoadScriptID.Globals, Globals.LoadGlobalVariablesInSlices, V3.data_globals, cost: 4.5),
         Step("LoadTips", LoadScriptID.TomeTips, TomeTipsLoader.Load),
-        Step("LoadLandTileset", LoadScriptID.PrimeTilesets, () => TilesetManager.Instance.GetTileset("Land")),
+        Step("LoadLandTileset", LoadScriptID.PrimeTilesets, () => TilesetManager.Instance.GetTileset("Land"), cost: 6.5),
         Step("LoadCurrencies", LoadScriptID.Currencies, Currencies.Init),
         Step("LoadLootTables", LoadScriptID.LootTables, () => { LootTable.LoadLootTables(); LootListDefinition.LoadPredefinedBundles(); }),
         Step("LoadMatchRecipes", LoadScriptID.MatchRecipes, MatchRecipe.LoadRecipes),
-        Sliced("LoadObjectDefinitions", LoadScriptID.MatchObjectDefinitions, MatchObjectDefinition.LoadAllMatchObjectDefinitionsInSlices, V3.data_definitions),
+        Sliced("LoadObjectDefinitions", LoadScriptID.MatchObjectDefinitions, MatchObjectDefinition.LoadAllMatchObjectDefinitionsInSlices, V3.data_definitions, cost: 10),
         Step("LoadProjectiles", LoadScriptID.ProjectileDefinitions, ProjectileDefinition.LoadProjectileDefinitions),
         Step("LoadRavoviduDefinitions", LoadScriptID.MonsterDefinitions, MonsterDefinition.LoadAllMonsterDefinitions),
         Step("LoadEnemyDefinitions", LoadScriptID.EnemyDefinitions, EnemyDefinition.LoadAllEnemyDefinitions),
         Step("LoadEnemyScenarios", LoadScriptID.EnemyScenarioDefinitions, EnemyScenarioDefinition.LoadEnemyScenarioDefs, V3.core_data_loaded),
         new("LoadGameState", LoadScriptID.NONE, null, Routine: game => game.LoadGameStateStep()),
         Step("LoadPlayerLevel", LoadScriptID.PlayerLevel, PlayerLevelManager.LoadPlayerLevel, legacy: ("save_migration", 9)),
-        Step("LoadLevelData", LoadScriptID.LevelData, LevelDataManager.LoadLevelData),
+        Step("LoadLevelData", LoadScriptID.LevelData, LevelDataManager.LoadLevelData, cost: 2.5),
         Step("LoadBuildMenuData", LoadScriptID.BuildMenu_ItemDefinitions, BuildMenuLoader.Load),
         Step("LoadShopMenuData", LoadScriptID.ShopMenu_ItemDefinitions, ShopMenuLoader.Load),
         Step("LoadShouts", LoadScriptID.Shouts, ShoutsLoader.Load),
@@ -57,9 +62,9 @@ public partial class Game
         Step("LoadTimedShopMenuData", LoadScriptID.TimedShopMenu_ItemDefinitions, TimedShopLoader.Load),
         Step("LoadSleepingTimeData", LoadScriptID.SleepingTimeData, SleepingTimeLoader.Load),
         Step("LoadCinematicsData", LoadScriptID.CinematicsData, CinematicsLoader.Load),
-        Step("LoadEggBankItemDropData", LoadScriptID.EggBankItemDropData, EggBankItemDropLoader.Load),
-        Sliced("LoadPlayerGameData", LoadScriptID.LoadPlayerData, LoadPlayerGameData),
-        Step("LoadGoals", LoadScriptID.Goals, () => { GoalManager.Init(); GoalManager.LoadGoals(); }),
+        Step("LoadEggBankItemDropData", LoadScriptID.EggBankItemDropData, EggBankItemDropLoader.Load, cost: 2.5),
+        Sliced("LoadPlayerGameData", LoadScriptID.LoadPlayerData, LoadPlayerGameData, cost: 3.5),
+        Step("LoadGoals", LoadScriptID.Goals, () => { GoalManager.Init(); GoalManager.LoadGoals(); }, cost: 9),
         Step("LoadSettings", LoadScriptID.LoadSettings, LoadSettings),
         Step("LoadOwnedMonsters", LoadScriptID.LoadAllOwnedMonsters, OwnedMonstersLoader.Load),
         Step("LoadTutorial", LoadScriptID.LoadTutorial, () =>
@@ -73,7 +78,7 @@ public partial class Game
             SaveData_ObjectDefState.LoadAndApply();
         }),
         Step("LoadMetrics", LoadScriptID.LoadInnerMetrics, InnerMetrics.Init),
-        Step("LoadAudioManager", LoadScriptID.LoadAudioManager, GameAudio.LoadAudioManager),
+        Step("LoadAudioManager", LoadScriptID.LoadAudioManager, GameAudio.LoadAudioManager, cost: 3.5),
         Step("LoadEggBank", LoadScriptID.LoadEggBank, VxEggBankManager.LoadFromStore),
         Step("LoadPurchaseHistory", LoadScriptID.LoadPurchaseHistory, () =>
         {
@@ -88,14 +93,14 @@ public partial class Game
             VxEventManager.Init();
             VxEventManager.LoadEvent();
         }),
-        Step("LoadBreeds", LoadScriptID.LoadBreeds, RavoviduBreedLoader.LoadBreeds),
+        Step("LoadBreeds", LoadScriptID.LoadBreeds, RavoviduBreedLoader.LoadBreeds, cost: 5),
         Step("LoadMail", LoadScriptID.Mail, () =>
         {
             SaveData_Mail.RegisterEssential();
             if (VxSaveLoad.LoadMail() is { } mail) SaveData_Mail.InitMailFromSaveData(mail);
         }),
-        Sliced("LoadSaveEssentials", LoadScriptID.NONE, () => VxSaveLoad.SaveEssentialsInSlices(false, new VxSaveLoad.SaveOutcome()), V3.save_essentials),
-        Sliced("LoadBilling", LoadScriptID.Billing, LoadBilling),
+        Sliced("LoadSaveEssentials", LoadScriptID.NONE, () => VxSaveLoad.SaveEssentialsInSlices(false, new VxSaveLoad.SaveOutcome()), V3.save_essentials, cost: 4),
+        Sliced("LoadBilling", LoadScriptID.Billing, LoadBilling, cost: 2),
         Step("LoadSeasonPass", LoadScriptID.NONE, LoadSeasonPass),
         // The ship's order table is read with the daily chests: the step table itself stays as it is.
         Step("LoadDailyChests", LoadScriptID.DailyChests, () => { DailyChest.DailyChestManager.Load(); DailyQuestTable.Load(); }),
@@ -113,13 +118,13 @@ public partial class Game
         Step("LoadRandomPlayerNameData", LoadScriptID.RandomPlayerName, RandomPlayerNameManager.LoadRandomPlayerName),
         Step("LoadSecretRuleData", LoadScriptID.SecretRule, SecretRuleLoader.Load),
         Step("LoadObjectsFalseData", LoadScriptID.ObjectsFalseData, ObjectFalseDataManager.LoadObjectFalseData),
-        Sliced("LoadSevenDayTask", LoadScriptID.SevenDayTask, LoadSevenDayTask),
+        Sliced("LoadSevenDayTask", LoadScriptID.SevenDayTask, LoadSevenDayTask, cost: 3.5),
         Step("LoadSevenDayTaskTotalReward", LoadScriptID.SevenDayTaskTotalReward, SevenDayTaskTotalRewardManager.LoadSevenDayTaskTotalReward),
         Step("LoadShopChestsDetail", LoadScriptID.ShopChestsDetail, ShopChestsDetailLoader.Load),
         Step("LoadMiracleConfigure", LoadScriptID.MiracleConfigure, MiracleConfigureManager.LoadMiracleConfigure),
         Step("LoadRavovidusCenterPremium", LoadScriptID.RavovidusCenterPremium, RavovidusCenterPremiumManager.LoadRavovidusCenterPremium),
         Step("LoadProsperityGiftBag", LoadScriptID.ProsperityGiftBag, ProsperityGiftBagLoader.Load),
-        Step("LoadPackageConfigure", LoadScriptID.PackageConfigure, PackageConfigureManger.LoadPackage),
+        Step("LoadPackageConfigure", LoadScriptID.PackageConfigure, PackageConfigureManger.LoadPackage, cost: 2.5),
         Step("LoadDailyRandomPack", LoadScriptID.DailyRandomPack, DailyRandomPackManager.LoadDailyRandomPack),
         Step("LoadGachaStroageConfigure", LoadScriptID.GachaStroageConfigure, GachaStorageLoader.Load),
         Step("LoadHouseWorkAreaConfigure", LoadScriptID.HouseWorkAreaConfigure, HouseWorkAreaLoader.Load),

@@ -6,33 +6,141 @@ namespace Zarvo.Korvane;
 /// <summary>
 /// How the start's loading steps share out over frames. By default each step gets a frame of its own, so a run
 /// repeats frame for frame (headless runs and tests count on that). The windowed game gives the steps a share of
-/// each frame instead: steps run back to back until that share is used, then the loading screen draws, so a start
-/// spends no frame waiting with only a few milliseconds of work done in it.
+/// each frame instead: steps run back to back while that share has room for the next one, then the loading screen
+/// draws, so a start spends no frame waiting with only a few milliseconds of work done in it, and no frame runs
+/// long for a step begun late.
 /// </summary>
 public static class LoadPacing
 {
     /// <summary>The milliseconds of a frame the steps may use before the screen draws again; 0 for one step a frame.</summary>
     public static double FrameShareMilliseconds { get; set; }
 
-    private static readonly Stopwatch watch = new();
-    private static long frame = -1;
+    /// <summary>What a piece of load work with no cost of its own is expected to take (milliseconds).</summary>
+    public const double DefaultCostMilliseconds = 0.5;
 
-    /// <summary>Marks a step starting; the first step of a frame starts that frame's share.</summary>
+    /// <summary>The slowest and fastest this machine is taken to run against the expected costs.</summary>
+    public const double SlowestPace = 4, FastestPace = 0.5;
+
+    /// <summary>
+    /// How many times the expected cost the work measured so far took (1 at the start): a busy or slow machine
+    /// leaves less of the share for the next piece. Learnt from the pieces expected to take a millisecond or more.
+    /// </summary>
+    public static double Pace { get; private set; } = 1;
+
+    private static readonly Stopwatch watch = Stopwatch.StartNew();
+
+    /// <summary>The clock in milliseconds (tests set their own).</summary>
+    internal static Func<double> Clock = DefaultClock;
+
+    /// <summary>The frame now (tests set their own).</summary>
+    internal static Func<long> Frame = DefaultFrame;
+
+    private static double DefaultClock() => watch.Elapsed.TotalMilliseconds;
+
+    private static long DefaultFrame() => Engine.IsRunning ? Time.FrameCount : 0;
+
+    private static long frame = -1;
+    private static double shareStart;
+
+    /// <summary>
+    /// Marks a step starting; the first step of a frame starts that frame's share, and where the steps share out
+    /// frames it first collects the young garbage once enough has come since the last collection.
+    /// </summary>
     public static void StepStarting()
     {
-        long now = Engine.IsRunning ? Time.FrameCount : 0;
-        if (now == frame && watch.IsRunning) return;
+        long now = Frame();
+        if (now == frame) return;
         frame = now;
-        watch.Restart();
+        // A collection made here is the first of the frame's share: the steps get what it leaves.
+        shareStart = Clock();
+        if (SharesFrames) CollectIfDue();
     }
 
+    /// <summary>
+    /// The bytes of new objects after which the first step of a frame collects the young generations first. The
+    /// load's tables live on, so a collection's time goes with what came since the one before: the collector's own,
+    /// let come when its budget runs out, would stop a step's frame for all of it at once (15 ms and more); a few
+    /// megabytes at a time cost a few milliseconds each, at the start of a frame that then has its share.
+    /// </summary>
+    public const long CollectAfterBytes = 2L << 20;
+
+    /// <summary>The bytes allocated by the process so far (tests set their own).</summary>
+    internal static Func<long> AllocatedBytes = static () => GC.GetTotalAllocatedBytes(false);
+
+    /// <summary>How many collections of any generation have run (tests set their own).</summary>
+    internal static Func<int> YoungCollections = static () => GC.CollectionCount(0);
+
+    /// <summary>Collects the young generations (tests set their own).</summary>
+    internal static Action Collect = static () => GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+
+    /// <summary>How many collections the steps have asked for.</summary>
+    public static int CollectionsAsked { get; private set; }
+
+    private static long allocatedMark = -1;
+    private static int youngMark = -1;
+
+    /// <summary>Collects the young generations when <see cref="CollectAfterBytes"/> have come since the last collection.</summary>
+    private static void CollectIfDue()
+    {
+        long allocated = AllocatedBytes();
+        int young = YoungCollections();
+        // A collection of the collector's own (or anyone's) since the last look starts the count again.
+        if (young != youngMark || allocatedMark < 0)
+        {
+            youngMark = young;
+            allocatedMark = allocated;
+            return;
+        }
+        if (allocated - allocatedMark < CollectAfterBytes) return;
+        Collect();
+        CollectionsAsked++;
+        youngMark = YoungCollections();
+        allocatedMark = AllocatedBytes();
+    }
+
+    /// <summary>True once some load work has started in this frame.</summary>
+    private static bool WorkedThisFrame => frame >= 0 && frame == Frame();
+
     /// <summary>True when the step just done should be followed by a frame before the next one.</summary>
-    public static bool FrameSpent() =>
-        FrameShareMilliseconds <= 0 || Engine.IsDeterministic || !watch.IsRunning
-        || watch.Elapsed.TotalMilliseconds >= FrameShareMilliseconds;
+    public static bool FrameSpent() => !SharesFrames || frame < 0 || ShareElapsedMilliseconds >= FrameShareMilliseconds;
+
+    /// <summary>
+    /// True when a piece of work expected to take <paramref name="costMilliseconds"/> (at the machine's
+    /// <see cref="Pace"/>) may start in this frame: nothing has run in it yet, or its share has room for the piece.
+    /// Where steps do not share frames it is always true (each step's frame is settled once it is done).
+    /// </summary>
+    public static bool HasRoomFor(double costMilliseconds)
+    {
+        if (!SharesFrames || !WorkedThisFrame) return true;
+        return ShareElapsedMilliseconds + costMilliseconds * Pace <= FrameShareMilliseconds;
+    }
+
+    /// <summary>
+    /// <see cref="HasRoomFor"/> for a piece whose time is known as it would take now (a measured one), so the
+    /// machine's pace is not applied again.
+    /// </summary>
+    public static bool HasRoomForMilliseconds(double milliseconds) => HasRoomFor(milliseconds / Pace);
+
+    /// <summary>The milliseconds since <paramref name="startedAt"/> (a <see cref="Now"/>).</summary>
+    public static double Since(double startedAt) => Clock() - startedAt;
+
+    /// <summary>The clock now, for timing a piece of work with <see cref="Since"/>.</summary>
+    public static double Now => Clock();
+
+    /// <summary>
+    /// Takes a piece's measured time against its expected cost into <see cref="Pace"/>. Pieces expected to be
+    /// shorter than a millisecond say little about the machine and are left out; one measurement moves the pace
+    /// part of the way, so a single collection in a piece does not hold back the rest of the load.
+    /// </summary>
+    public static void Measured(double costMilliseconds, double tookMilliseconds)
+    {
+        if (costMilliseconds < 1 || tookMilliseconds < 0) return;
+        double ratio = Math.Clamp(tookMilliseconds / costMilliseconds, FastestPace, SlowestPace);
+        Pace = Math.Clamp(Pace * 0.6 + ratio * 0.4, FastestPace, SlowestPace);
+    }
 
     /// <summary>The milliseconds of this frame's share used so far (0 before the frame's first step).</summary>
-    public static double ShareElapsedMilliseconds => watch.IsRunning ? watch.Elapsed.TotalMilliseconds : 0;
+    public static double ShareElapsedMilliseconds => WorkedThisFrame ? Clock() - shareStart : 0;
 
     /// <summary>True when the steps share out frames (the windowed game); false in a deterministic run or with no share.</summary>
     public static bool SharesFrames => FrameShareMilliseconds > 0 && !Engine.IsDeterministic;
@@ -52,6 +160,15 @@ public static class LoadPacing
     {
         FrameShareMilliseconds = 0;
         frame = -1;
-        watch.Reset();
+        shareStart = 0;
+        Pace = 1;
+        allocatedMark = -1;
+        youngMark = -1;
+        CollectionsAsked = 0;
+        AllocatedBytes = static () => GC.GetTotalAllocatedBytes(false);
+        YoungCollections = static () => GC.CollectionCount(0);
+        Collect = static () => GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+        Clock = DefaultClock;
+        Frame = DefaultFrame;
     }
 }

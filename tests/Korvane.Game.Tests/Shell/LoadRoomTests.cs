@@ -1,0 +1,131 @@
+namespace Zarvo.Korvane.Tests.Shell;
+
+/// <summary>
+/// Whether the next piece of the windowed load starts in this frame, decided on a clock and a frame count of the
+/// test's own: the frame's share must have room for the piece's cost at the machine's pace, collections of the
+/// young garbage come first in a frame and are counted in its share.
+/// </summary>
+public sealed class LoadRoomTests : IDisposable
+{
+    private double now;
+    private long frame = 1;
+    private long allocated;
+    private int collections, asked;
+
+    public LoadRoomTests()
+    {
+        LoadPacing.ResetForTests();
+        LoadPacing.FrameShareMilliseconds = 12;
+        LoadPacing.Clock = () => now;
+        LoadPacing.Frame = () => frame;
+        LoadPacing.AllocatedBytes = () => allocated;
+        LoadPacing.YoungCollections = () => collections;
+        LoadPacing.Collect = () =>
+        {
+            asked++;
+            collections++;
+            now += 5;
+        };
+    }
+
+    public void Dispose() => LoadPacing.ResetForTests();
+
+    [Theory]
+    // The frame's first piece starts however long it is expected to take.
+    [InlineData(-1, 50, true)]
+    [InlineData(5, 6, true)]
+    [InlineData(5, 7, true)]
+    [InlineData(5, 7.5, false)]
+    [InlineData(11.9, 1, false)]
+    [InlineData(12, 0, true)]
+    public void A_piece_starts_while_the_frames_share_has_room_for_its_cost(double elapsed, double cost, bool starts)
+    {
+        if (elapsed >= 0)
+        {
+            LoadPacing.StepStarting();
+            now += elapsed;
+        }
+        Assert.Equal(starts, LoadPacing.HasRoomFor(cost));
+        // The next frame has room for anything again.
+        frame++;
+        Assert.True(LoadPacing.HasRoomFor(cost));
+    }
+
+    [Fact]
+    public void Where_steps_take_a_frame_each_the_next_always_starts_and_the_frame_is_spent_after_each()
+    {
+        LoadPacing.FrameShareMilliseconds = 0;
+        LoadPacing.StepStarting();
+        now += 11;
+        Assert.True(LoadPacing.HasRoomFor(50));
+        Assert.True(LoadPacing.FrameSpent());
+    }
+
+    [Fact]
+    public void Pieces_that_take_longer_than_expected_leave_less_room_and_short_ones_say_nothing_of_the_pace()
+    {
+        LoadPacing.StepStarting();
+        now += 5;
+        Assert.True(LoadPacing.HasRoomFor(4));
+        // Pieces under a millisecond, however slow, leave the pace as it is.
+        for (int i = 0; i < 5; i++) LoadPacing.Measured(0.5, 4);
+        Assert.Equal(1, LoadPacing.Pace);
+        // Three pieces that each took twice their cost: the same 4 ms piece no longer fits behind 5 ms of work.
+        for (int i = 0; i < 3; i++) LoadPacing.Measured(4, 8);
+        Assert.InRange(LoadPacing.Pace, 1.7, 2);
+        Assert.False(LoadPacing.HasRoomFor(4));
+        // A piece measured as it takes now fits as it would at this pace.
+        Assert.True(LoadPacing.HasRoomForMilliseconds(6.9));
+        Assert.False(LoadPacing.HasRoomForMilliseconds(7.1));
+        // One piece stopped for long (a collection in it) moves the pace only part of the way to the slowest.
+        double before = LoadPacing.Pace;
+        LoadPacing.Measured(2, 1000);
+        Assert.InRange(LoadPacing.Pace, before + 0.1, LoadPacing.SlowestPace - 1);
+        for (int i = 0; i < 20; i++) LoadPacing.Measured(4, 1);
+        Assert.Equal(LoadPacing.FastestPace, LoadPacing.Pace, 2);
+    }
+
+    [Fact]
+    public void The_young_garbage_is_collected_first_in_a_frame_once_enough_came_and_the_collection_uses_the_share()
+    {
+        LoadPacing.StepStarting();
+        allocated += LoadPacing.CollectAfterBytes - 1;
+        frame++;
+        LoadPacing.StepStarting();
+        Assert.Equal(0, asked);
+
+        // Enough has come: not in the middle of this frame, but at the next one's start.
+        allocated += 1;
+        LoadPacing.StepStarting();
+        Assert.Equal(0, asked);
+        frame++;
+        LoadPacing.StepStarting();
+        Assert.Equal(1, asked);
+        // Its 5 ms are the frame's: a 7.5 ms piece no longer fits.
+        Assert.Equal(5, LoadPacing.ShareElapsedMilliseconds);
+        Assert.False(LoadPacing.HasRoomFor(7.5));
+
+        // A collection of the collector's own starts the count again.
+        allocated += LoadPacing.CollectAfterBytes - 1;
+        collections++;
+        allocated += LoadPacing.CollectAfterBytes - 1;
+        frame++;
+        LoadPacing.StepStarting();
+        Assert.Equal(1, asked);
+        allocated += 1;
+        frame++;
+        LoadPacing.StepStarting();
+        Assert.Equal(1, asked);
+        allocated += LoadPacing.CollectAfterBytes;
+        frame++;
+        LoadPacing.StepStarting();
+        Assert.Equal(2, asked);
+
+        // Where the steps take a frame each nothing is collected.
+        LoadPacing.FrameShareMilliseconds = 0;
+        allocated += 10 * LoadPacing.CollectAfterBytes;
+        frame++;
+        LoadPacing.StepStarting();
+        Assert.Equal(2, asked);
+    }
+}
