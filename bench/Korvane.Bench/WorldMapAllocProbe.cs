@@ -57,13 +57,29 @@ internal static class WorldMapAllocProbe
         {
             if (got > 0) byType[c.GetType().FullName!] = byType.GetValueOrDefault(c.GetType().FullName!) + got;
         };
+        var byRoutine = new Dictionary<Type, long>();
+        Korvane.Engine.RoutineRunner.AllocWatch = (routine, got) =>
+        {
+            if (got > 0) byRoutine[routine.GetType()] = byRoutine.GetValueOrDefault(routine.GetType()) + got;
+        };
         game.Host.Step(600);
         Korvane.Engine.UpdateList.AllocWatch = null;
+        Korvane.Engine.RoutineRunner.AllocWatch = null;
         long plain = GC.GetAllocatedBytesForCurrentThread();
-        game.Host.Step(600);
-        Console.WriteLine(FormattableString.Invariant($"  600 plain frames: {(GC.GetAllocatedBytesForCurrentThread() - plain) / 600.0:F1} B a frame"));
+        int allocating = 0;
+        long largest = 0;
+        for (int f = 0; f < 600; f++)
+        {
+            long at = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.Step(1);
+            long got = GC.GetAllocatedBytesForCurrentThread() - at;
+            if (got > 0) { allocating++; largest = Math.Max(largest, got); }
+        }
+        Console.WriteLine(FormattableString.Invariant($"  600 plain frames: {(GC.GetAllocatedBytesForCurrentThread() - plain) / 600.0:F1} B a frame; {allocating} frames allocated anything (the most {largest} B), {600 - allocating} nothing"));
         foreach (var (type, got) in byType.OrderByDescending(kv => kv.Value).Take(10))
             Console.WriteLine(FormattableString.Invariant($"  pass entry {type}: {got / 600.0:F1} B a frame"));
+        foreach (var (type, got) in byRoutine.OrderByDescending(kv => kv.Value).Take(10))
+            Console.WriteLine(FormattableString.Invariant($"  routine {type.FullName}: {got / 600.0:F1} B a frame ({got} B)"));
         lock (sampler.ByType)
             foreach (var (type, count) in sampler.ByType.OrderByDescending(kv => kv.Value).Take(15))
                 Console.WriteLine($"  {count,5} samples  {type}");
