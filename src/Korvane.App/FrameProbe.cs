@@ -129,6 +129,20 @@ public sealed class FrameProbe
         };
     }
 
+    /// <summary>
+    /// With <c>KORVANE_FRAME_PROBE_STARTS=1</c>, the component starts of each printed frame by kind, the costliest
+    /// first (a starter's time includes the starts it sets off).
+    /// </summary>
+    private static readonly Dictionary<string, long> startCosts = WatchStarts();
+
+    private static Dictionary<string, long> WatchStarts()
+    {
+        var costs = new Dictionary<string, long>();
+        if (Environment.GetEnvironmentVariable("KORVANE_FRAME_PROBE_STARTS") == "1")
+            global::Korvane.Engine.Lifecycle.StartWatch = (c, ticks) => costs[c.GetType().Name] = costs.GetValueOrDefault(c.GetType().Name) + ticks;
+        return costs;
+    }
+
     /// <summary>Counts one frame that took <paramref name="milliseconds"/> (its whole step, the frame-rate wait included).</summary>
     public void AfterFrame(long frameNumber, double milliseconds)
     {
@@ -165,8 +179,13 @@ public sealed class FrameProbe
         long sent = sentNow - sentBefore;
         sentBefore = sentNow;
         if (everyHitch && milliseconds > printOver)
+        {
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  frame {0} took {1:F1} ms, thread CPU {6:F1} ms ({2} {3}): {4}{5}{7}",
                 frameNumber, milliseconds, Game.GameState, Game.Instance?.CurrentLoadStep, Parts(ticks, paused, jit), collections, cpu, Drawn(sent)));
+            foreach (var kv in startCosts.OrderByDescending(kv => kv.Value).Take(8))
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    start {0}: {1:F2} ms", kv.Key, kv.Value * 1000.0 / System.Diagnostics.Stopwatch.Frequency));
+        }
+        startCosts.Clear();
         if (cpu > mostCpu) { mostCpu = cpu; mostCpuWall = milliseconds; mostCpuFrame = (int)frameNumber; }
         if (milliseconds > worst)
         {

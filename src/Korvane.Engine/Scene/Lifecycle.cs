@@ -203,6 +203,9 @@ internal sealed class Lifecycle
 
     // ------------------------------------------------------------ start and per-frame passes
 
+    /// <summary>For probes: each component start and its stopwatch ticks (a start that starts others counts their time too).</summary>
+    internal static Action<Component, long>? StartWatch;
+
     public void RunStartPhase()
     {
         for (int guard = 0; guard < 100 && startQueue.Count > 0; guard++)
@@ -215,7 +218,13 @@ internal sealed class Lifecycle
                 if (c.started || c.IsDestroyed) continue;
                 if (!c.IsActiveAndEnabled) continue;   // queued again when it is enabled
                 c.started = true;
-                engine.Guard(c, "Start", static x => x.CallStart());
+                if (StartWatch is { } watch)
+                {
+                    long at = System.Diagnostics.Stopwatch.GetTimestamp();
+                    engine.Guard(c, "Start", static x => x.CallStart());
+                    watch(c, System.Diagnostics.Stopwatch.GetTimestamp() - at);
+                }
+                else engine.Guard(c, "Start", static x => x.CallStart());
             }
         }
     }
