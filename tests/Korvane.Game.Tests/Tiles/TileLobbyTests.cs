@@ -224,9 +224,10 @@ public sealed class TileLobbyTests : IDisposable
 
     private static string Level(int n) => TileTestKit.Phase("1,1,1", TileTestKit.Row(9));
 
-    private PlayerDataManager OpenLobby(int maxStage, int coins, int lastPlayed = 0, int lastGain = 0, int purse = -1)
+    private PlayerDataManager OpenLobby(int maxStage, int coins, int lastPlayed = 0, int lastGain = 0, int purse = -1, SpecStarPass[]? starPass = null)
     {
         Forget();
+        if (starPass is not null) SpecDataManager.LoadSpecData(new SpecData { specStarPass = starPass.ToList() }, null);
         host = HeadlessHost.Start();
         global::Zarvo.Korvane.TileScreens.Register();
         var rows = Enumerable.Range(1, 60).Select(i => (MapPacketData?)new MapPacketData { gid = i, difficulty = 1, size = 13, rewardCoin = 100, maps = Level(i) }).ToList();
@@ -283,6 +284,30 @@ public sealed class TileLobbyTests : IDisposable
         popup.OnClickStart();
         Assert.Equal(1, popup.StartsAccepted);
         Assert.Equal(150, pd.GetCoinAmount());
+    }
+
+    [Fact]
+    public void The_star_pass_tooltip_is_built_when_a_tap_opens_it_and_shows_the_steps_rewards()
+    {
+        OpenLobby(maxStage: 1, coins: 0, starPass: [new SpecStarPass { id = 1, goalAmount = 10, rewardType1 = "Coin", rewardAmount1 = 100, rewardType2 = "Coin", rewardAmount2 = 50 }]);
+        var gauge = WorldMap.Instance.starPassGage!;
+        Assert.True(gauge.Node.ActiveSelf);
+        Assert.Equal("0 / 10", gauge.txtStarAmount.Text);
+        // Nothing of the tooltip is made while it is closed: the lobby's first frame does not pay for it.
+        Assert.False(gauge.toolTip.ActiveSelf);
+        Assert.Equal(0, gauge.tooltipAwardsContainer.ChildCount);
+
+        gauge.btnMain.OnClick.Invoke();
+        Assert.True(gauge.toolTip.ActiveSelf);
+        Assert.Equal(2, gauge.tooltipAwardsContainer.ChildCount);
+
+        host!.Step(6);
+        gauge.btnMain.OnClick.Invoke();
+        Assert.False(gauge.toolTip.ActiveSelf);
+        host.Step(6);
+        gauge.btnMain.OnClick.Invoke();
+        Assert.True(gauge.toolTip.ActiveSelf);
+        Assert.Equal(2, gauge.tooltipAwardsContainer.ChildCount);
     }
 
     [Fact]

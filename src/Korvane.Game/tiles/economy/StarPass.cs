@@ -317,7 +317,9 @@ public sealed class UIStarPassGageLobbyTop : Component
         fill.Node.SetActive(t > 0);
         txtStarAmount.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextFormat, value, max);
         goRewardAlertEffect.SetActive(Gauge.AlertShown);
-        BuildTooltip();
+        // The rewards' tooltip is built when it opens (its reward items are the gauge's costliest part): while open it
+        // follows the step shown.
+        if (toolTip.ActiveSelf) BuildTooltip();
     }
 
     private int tooltipRowId = -1;
@@ -351,6 +353,7 @@ public sealed class UIStarPassGageLobbyTop : Component
         lastTapFrame = Time.FrameCount;
         if (!Gauge.TapShowsTooltip()) return;
         SoundManager.Instance.PlaySFX(E_SFX.zm_ui_click);
+        if (!toolTip.ActiveSelf) BuildTooltip();
         toolTip.SetActive(!toolTip.ActiveSelf);
     }
 
