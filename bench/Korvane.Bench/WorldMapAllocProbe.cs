@@ -65,7 +65,8 @@ internal static class WorldMapAllocProbe
         game.Host.Step(600);
         Korvane.Engine.UpdateList.AllocWatch = null;
         Korvane.Engine.RoutineRunner.AllocWatch = null;
-        long plain = GC.GetAllocatedBytesForCurrentThread();
+        // Each frame counted on its own, so the loop's own bytes are not put down to the frames.
+        long plain = 0;
         int allocating = 0;
         long largest = 0;
         for (int f = 0; f < 600; f++)
@@ -73,9 +74,10 @@ internal static class WorldMapAllocProbe
             long at = GC.GetAllocatedBytesForCurrentThread();
             game.Host.Step(1);
             long got = GC.GetAllocatedBytesForCurrentThread() - at;
+            plain += got;
             if (got > 0) { allocating++; largest = Math.Max(largest, got); }
         }
-        Console.WriteLine(FormattableString.Invariant($"  600 plain frames: {(GC.GetAllocatedBytesForCurrentThread() - plain) / 600.0:F1} B a frame; {allocating} frames allocated anything (the most {largest} B), {600 - allocating} nothing"));
+        Console.WriteLine(FormattableString.Invariant($"  600 plain frames: {plain / 600.0:F1} B a frame; {allocating} frames allocated anything (the most {largest} B), {600 - allocating} nothing"));
         foreach (var (type, got) in byType.OrderByDescending(kv => kv.Value).Take(10))
             Console.WriteLine(FormattableString.Invariant($"  pass entry {type}: {got / 600.0:F1} B a frame"));
         foreach (var (type, got) in byRoutine.OrderByDescending(kv => kv.Value).Take(10))

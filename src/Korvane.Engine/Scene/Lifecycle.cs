@@ -218,13 +218,9 @@ internal sealed class Lifecycle
                 if (c.started || c.IsDestroyed) continue;
                 if (!c.IsActiveAndEnabled) continue;   // queued again when it is enabled
                 c.started = true;
-                if (StartWatch is { } watch)
-                {
-                    long at = System.Diagnostics.Stopwatch.GetTimestamp();
-                    engine.Guard(c, "Start", static x => x.CallStart());
-                    watch(c, System.Diagnostics.Stopwatch.GetTimestamp() - at);
-                }
-                else engine.Guard(c, "Start", static x => x.CallStart());
+                long at = StartWatch is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+                engine.Guard(c, "Start", static x => x.CallStart());
+                StartWatch?.Invoke(c, System.Diagnostics.Stopwatch.GetTimestamp() - at);
             }
         }
     }

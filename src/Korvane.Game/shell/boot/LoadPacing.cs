@@ -65,13 +65,17 @@ public static class LoadPacing
     public const long CollectAfterBytes = 2L << 20;
 
     /// <summary>The bytes allocated by the process so far (tests set their own).</summary>
-    internal static Func<long> AllocatedBytes = static () => GC.GetTotalAllocatedBytes(false);
+    internal static Func<long> AllocatedBytes = DefaultAllocatedBytes;
 
     /// <summary>How many collections of any generation have run (tests set their own).</summary>
-    internal static Func<int> YoungCollections = static () => GC.CollectionCount(0);
+    internal static Func<int> YoungCollections = DefaultCollections;
 
     /// <summary>Collects the young generations (tests set their own).</summary>
-    internal static Action Collect = static () => GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+    internal static Action Collect = DefaultCollect;
+
+    private static long DefaultAllocatedBytes() => GC.GetTotalAllocatedBytes(false);
+    private static int DefaultCollections() => GC.CollectionCount(0);
+    private static void DefaultCollect() => GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
 
     /// <summary>How many collections the steps have asked for.</summary>
     public static int CollectionsAsked { get; private set; }
@@ -165,9 +169,9 @@ public static class LoadPacing
         allocatedMark = -1;
         youngMark = -1;
         CollectionsAsked = 0;
-        AllocatedBytes = static () => GC.GetTotalAllocatedBytes(false);
-        YoungCollections = static () => GC.CollectionCount(0);
-        Collect = static () => GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+        AllocatedBytes = DefaultAllocatedBytes;
+        YoungCollections = DefaultCollections;
+        Collect = DefaultCollect;
         Clock = DefaultClock;
         Frame = DefaultFrame;
     }
