@@ -57,16 +57,22 @@ public sealed class LanguageSource
     }
 
     /// <summary>Reads a table; every problem goes to the error log with <paramref name="place"/> and its line.</summary>
+    /// <remarks>
+    /// The table is walked in place, line by line and cell by cell: only the texts kept (a term's name and its
+    /// translations) become strings. Split into lines and cells first, the whole table was copied twice over into
+    /// garbage at the start, where every megabyte brings the next collection closer.
+    /// </remarks>
     public static LanguageSource Parse(string text, string place)
     {
         var source = new LanguageSource();
-        var lines = text.Split('\n');
-        if (lines.Length == 0 || lines[0].TrimEnd('\r').Length == 0)
+        var rest = text.AsSpan();
+        var first = NextLine(ref rest);
+        if (first.Length == 0)
         {
             EngineLog.Error($"[Text] {place}: the language table is empty.");
             return source;
         }
-        var header = lines[0].TrimEnd('\r').Split('\t');
+        var header = first.ToString().Split('\t');
         for (int c = 1; c < header.Length; c++)
         {
             var parts = header[c].Split('|');
@@ -78,20 +84,45 @@ public sealed class LanguageSource
             }
             source.languages.Add(new LanguageInfo(parts[0], parts[1], parts.Length > 2 && parts[2] == "rtl"));
         }
-        for (int i = 1; i < lines.Length; i++)
+        for (int i = 1; !rest.IsEmpty; i++)
         {
-            var line = lines[i].TrimEnd('\r');
+            var line = NextLine(ref rest);
             if (line.Length == 0) continue;
-            var cells = line.Split('\t');
-            if (cells[0].Length == 0) { EngineLog.Error($"[Text] {place}: line {i + 1} has no term; skipped."); continue; }
-            if (cells.Length > header.Length) { EngineLog.Error($"[Text] {place}: line {i + 1} ({cells[0]}) has {cells.Length} cells, the title row {header.Length}; skipped."); continue; }
-            if (source.terms.ContainsKey(cells[0])) { EngineLog.Error($"[Text] {place}: line {i + 1} repeats the term {cells[0]}; skipped."); continue; }
+            int tab = line.IndexOf('\t');
+            var termSpan = tab < 0 ? line : line[..tab];
+            int cellCount = line.Count('\t') + 1;
+            if (termSpan.Length == 0) { EngineLog.Error($"[Text] {place}: line {i + 1} has no term; skipped."); continue; }
+            string term = termSpan.ToString();
+            if (cellCount > header.Length) { EngineLog.Error($"[Text] {place}: line {i + 1} ({term}) has {cellCount} cells, the title row {header.Length}; skipped."); continue; }
+            if (source.terms.ContainsKey(term)) { EngineLog.Error($"[Text] {place}: line {i + 1} repeats the term {term}; skipped."); continue; }
             var row = new string[source.languages.Count];
-            for (int c = 0; c < row.Length; c++) row[c] = c + 1 < cells.Length ? Unescape(cells[c + 1]) : "";
-            source.terms[cells[0]] = row;
+            var cells = tab < 0 ? ReadOnlySpan<char>.Empty : line[(tab + 1)..];
+            bool more = tab >= 0;
+            for (int c = 0; c < row.Length; c++)
+            {
+                if (!more) { row[c] = ""; continue; }
+                int next = cells.IndexOf('\t');
+                var cell = next < 0 ? cells : cells[..next];
+                row[c] = Unescape(cell);
+                if (next < 0) more = false;
+                else cells = cells[(next + 1)..];
+            }
+            source.terms[term] = row;
         }
         return source;
     }
+
+    /// <summary>The text up to the next line break (without it and a carriage return before it); the rest after it.</summary>
+    private static ReadOnlySpan<char> NextLine(ref ReadOnlySpan<char> rest)
+    {
+        int end = rest.IndexOf('\n');
+        var line = end < 0 ? rest : rest[..end];
+        rest = end < 0 ? ReadOnlySpan<char>.Empty : rest[(end + 1)..];
+        return line.TrimEnd('\r');
+    }
+
+    private static string Unescape(ReadOnlySpan<char> cell) =>
+        cell.Length == 0 ? "" : cell.Contains('\\') ? Unescape(cell.ToString()) : cell.ToString();
 
     private static string Unescape(string cell) =>
         cell.Contains('\\') ? cell.Replace("\\n", "\n", StringComparison.Ordinal).Replace("\\t", "\t", StringComparison.Ordinal) : cell;
