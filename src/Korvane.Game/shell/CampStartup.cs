@@ -473,6 +473,11 @@ public sealed class CampLoader : Component
             Report(done / total, step.Label);
             if (LoadPacing.FrameSpent()) yield return null;
             LoadPacing.StepStarting();
+            if (LoadPacing.CollectionTookFrame)
+            {
+                yield return null;
+                LoadPacing.StepStarting();
+            }
             step.Run();
             DataTableFaults.ReportSummaries();
             done += step.Weight;

@@ -121,11 +121,43 @@ public sealed class LoadRoomTests : IDisposable
         LoadPacing.StepStarting();
         Assert.Equal(2, asked);
 
+        // A 5 ms collection leaves the frame to the step that set it off.
+        Assert.False(LoadPacing.CollectionTookFrame);
+
         // Where the steps take a frame each nothing is collected.
         LoadPacing.FrameShareMilliseconds = 0;
         allocated += 10 * LoadPacing.CollectAfterBytes;
         frame++;
         LoadPacing.StepStarting();
         Assert.Equal(2, asked);
+    }
+
+    [Theory]
+    // A collection of half the 12 ms share or more takes the frame: the piece that set it off waits, and the
+    // screen-only waits count the share as used.
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    [InlineData(11, true)]
+    public void A_long_collection_at_a_frames_start_takes_the_frame_and_the_next_frame_is_the_steps_again(double collectionMs, bool takesFrame)
+    {
+        LoadPacing.Collect = () =>
+        {
+            asked++;
+            collections++;
+            now += collectionMs;
+        };
+        LoadPacing.StepStarting();
+        allocated += LoadPacing.CollectAfterBytes;
+        frame++;
+        Assert.Equal(takesFrame, LoadPacing.FrameShareUsed());
+        Assert.Equal(1, asked);
+        Assert.Equal(takesFrame, LoadPacing.CollectionTookFrame);
+        // Later in the same frame it still holds; the next frame, with nothing new to collect, is the step's.
+        LoadPacing.StepStarting();
+        Assert.Equal(takesFrame, LoadPacing.CollectionTookFrame);
+        frame++;
+        Assert.False(LoadPacing.CollectionTookFrame);
+        Assert.False(LoadPacing.FrameShareUsed());
+        Assert.Equal(1, asked);
     }
 }

@@ -266,6 +266,12 @@ public partial class Game
         // A step starts in this frame only while its share has room for the step's cost; else in the next.
         if (!LoadPacing.HasRoomFor(step.Cost)) yield return null;
         LoadPacing.StepStarting();
+        // A long collection at this frame's start took the frame: the step starts in the next one.
+        if (LoadPacing.CollectionTookFrame)
+        {
+            yield return null;
+            LoadPacing.StepStarting();
+        }
         double startedAt = LoadPacing.Now;
         if (step.Slices is { } sliced)
         {
@@ -280,6 +286,11 @@ public partial class Game
                 first = false;
                 if (LoadPacing.FrameSpent() || !LoadPacing.HasRoomForMilliseconds(took)) yield return null;
                 LoadPacing.StepStarting();
+                if (LoadPacing.CollectionTookFrame)
+                {
+                    yield return null;
+                    LoadPacing.StepStarting();
+                }
                 sliceAt = LoadPacing.Now;
             }
         }
@@ -311,9 +322,15 @@ public partial class Game
         });
         // The store's own load runs a slice a frame (each frame's share, as the steps in slices do).
         LoadPacing.StepStarting();
+        if (LoadPacing.CollectionTookFrame)
+        {
+            yield return null;
+            LoadPacing.StepStarting();
+        }
         while (!finished)
         {
             bool more;
+            double sliceAt = LoadPacing.Now;
             try { more = slices.MoveNext(); }
             catch (Exception e)
             {
@@ -323,8 +340,14 @@ public partial class Game
                 break;
             }
             if (!more) break;
-            if (LoadPacing.FrameSpent()) yield return null;
+            // The next slice starts in this frame while the share has room for what this one took.
+            if (LoadPacing.FrameSpent() || !LoadPacing.HasRoomForMilliseconds(LoadPacing.Since(sliceAt))) yield return null;
             LoadPacing.StepStarting();
+            if (LoadPacing.CollectionTookFrame)
+            {
+                yield return null;
+                LoadPacing.StepStarting();
+            }
         }
         while (!finished) yield return WaitForEndOfFrame.Instance;
         NewPlayerStart.EndLoad(success);

@@ -59,10 +59,11 @@ public static class LoadPacing
     /// <summary>
     /// The bytes of new objects after which the first step of a frame collects the young generations first. The
     /// load's tables live on, so a collection's time goes with what came since the one before: the collector's own,
-    /// let come when its budget runs out, would stop a step's frame for all of it at once (15 ms and more); a few
-    /// megabytes at a time cost a few milliseconds each, at the start of a frame that then has its share.
+    /// let come when its budget runs out, would stop a step's frame for all of it at once (15 ms and more); a
+    /// megabyte or so at a time costs a few milliseconds, at the start of a frame that then has its share (one that
+    /// takes half the share or more takes the frame: see <see cref="CollectionTookFrame"/>).
     /// </summary>
-    public const long CollectAfterBytes = 2L << 20;
+    public const long CollectAfterBytes = 1L << 20;
 
     /// <summary>The bytes allocated by the process so far (tests set their own).</summary>
     internal static Func<long> AllocatedBytes = DefaultAllocatedBytes;
@@ -83,6 +84,15 @@ public static class LoadPacing
     private static long allocatedMark = -1;
     private static int youngMark = -1;
 
+    private static long collectionFrame = -1;
+
+    /// <summary>
+    /// True in a frame whose first step set off a collection that took half the frame's share or more: the piece
+    /// that was to start waits for the next frame, so the collection's frame only draws the loading screen beside it
+    /// (with the piece too it ran over the frame).
+    /// </summary>
+    public static bool CollectionTookFrame => collectionFrame >= 0 && collectionFrame == frame && frame == Frame();
+
     /// <summary>Collects the young generations when <see cref="CollectAfterBytes"/> have come since the last collection.</summary>
     private static void CollectIfDue()
     {
@@ -96,7 +106,9 @@ public static class LoadPacing
             return;
         }
         if (allocated - allocatedMark < CollectAfterBytes) return;
+        double at = Clock();
         Collect();
+        if (Clock() - at >= FrameShareMilliseconds / 2) collectionFrame = frame;
         CollectionsAsked++;
         youngMark = YoungCollections();
         allocatedMark = AllocatedBytes();
@@ -156,7 +168,7 @@ public static class LoadPacing
     public static bool FrameShareUsed()
     {
         StepStarting();
-        return FrameSpent();
+        return FrameSpent() || CollectionTookFrame;
     }
 
     /// <summary>Back to one step a frame (tests that set a share).</summary>
@@ -168,6 +180,7 @@ public static class LoadPacing
         Pace = 1;
         allocatedMark = -1;
         youngMark = -1;
+        collectionFrame = -1;
         CollectionsAsked = 0;
         AllocatedBytes = DefaultAllocatedBytes;
         YoungCollections = DefaultCollections;
