@@ -472,12 +472,8 @@ public sealed class CampLoader : Component
         {
             Report(done / total, step.Label);
             if (LoadPacing.FrameSpent()) yield return null;
-            LoadPacing.StepStarting();
-            if (LoadPacing.CollectionTookFrame)
-            {
-                yield return null;
-                LoadPacing.StepStarting();
-            }
+            // A long collection at this frame's start takes the frame: the piece starts in the next one.
+            while (LoadPacing.StepStartingTookFrame()) yield return null;
             step.Run();
             DataTableFaults.ReportSummaries();
             done += step.Weight;

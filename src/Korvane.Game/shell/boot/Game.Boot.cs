@@ -216,9 +216,8 @@ public partial class Game : Component
     {
         while (true)
         {
-            LoadPacing.StepStarting();
-            // A long collection at this frame's start took the frame: the next stage runs in the next one.
-            if (LoadPacing.CollectionTookFrame) return true;
+            // A long collection at this frame's start takes the frame: the next stage runs in the next one.
+            if (LoadPacing.StepStartingTookFrame()) return true;
             double at = LoadPacing.Now;
             if (!VxServices.RunNextStage()) return LoadPacing.FrameSpent();
             double took = LoadPacing.Since(at);

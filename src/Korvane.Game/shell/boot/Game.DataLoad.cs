@@ -265,13 +265,8 @@ public partial class Game
         }
         // A step starts in this frame only while its share has room for the step's cost; else in the next.
         if (!LoadPacing.HasRoomFor(step.Cost)) yield return null;
-        LoadPacing.StepStarting();
-        // A long collection at this frame's start took the frame: the step starts in the next one.
-        if (LoadPacing.CollectionTookFrame)
-        {
-            yield return null;
-            LoadPacing.StepStarting();
-        }
+        // A long collection at this frame's start takes the frame: the piece starts in the next one.
+        while (LoadPacing.StepStartingTookFrame()) yield return null;
         double startedAt = LoadPacing.Now;
         if (step.Slices is { } sliced)
         {
@@ -285,12 +280,8 @@ public partial class Game
                 if (first) LoadPacing.Measured(step.Cost, took);
                 first = false;
                 if (LoadPacing.FrameSpent() || !LoadPacing.HasRoomForMilliseconds(took)) yield return null;
-                LoadPacing.StepStarting();
-                if (LoadPacing.CollectionTookFrame)
-                {
-                    yield return null;
-                    LoadPacing.StepStarting();
-                }
+                // A long collection at this frame's start takes the frame: the piece starts in the next one.
+                while (LoadPacing.StepStartingTookFrame()) yield return null;
                 sliceAt = LoadPacing.Now;
             }
         }
@@ -321,12 +312,8 @@ public partial class Game
             success = result;
         });
         // The store's own load runs a slice a frame (each frame's share, as the steps in slices do).
-        LoadPacing.StepStarting();
-        if (LoadPacing.CollectionTookFrame)
-        {
-            yield return null;
-            LoadPacing.StepStarting();
-        }
+        // A long collection at this frame's start takes the frame: the piece starts in the next one.
+        while (LoadPacing.StepStartingTookFrame()) yield return null;
         while (!finished)
         {
             bool more;
@@ -342,12 +329,8 @@ public partial class Game
             if (!more) break;
             // The next slice starts in this frame while the share has room for what this one took.
             if (LoadPacing.FrameSpent() || !LoadPacing.HasRoomForMilliseconds(LoadPacing.Since(sliceAt))) yield return null;
-            LoadPacing.StepStarting();
-            if (LoadPacing.CollectionTookFrame)
-            {
-                yield return null;
-                LoadPacing.StepStarting();
-            }
+            // A long collection at this frame's start takes the frame: the piece starts in the next one.
+            while (LoadPacing.StepStartingTookFrame()) yield return null;
         }
         while (!finished) yield return WaitForEndOfFrame.Instance;
         NewPlayerStart.EndLoad(success);

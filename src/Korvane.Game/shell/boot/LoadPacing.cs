@@ -93,6 +93,16 @@ public static class LoadPacing
     /// </summary>
     public static bool CollectionTookFrame => collectionFrame >= 0 && collectionFrame == frame && frame == Frame();
 
+    /// <summary>
+    /// <see cref="StepStarting"/>, and true when a collection it made took the frame (<see cref="CollectionTookFrame"/>):
+    /// the piece then waits for the next frame and asks again there.
+    /// </summary>
+    public static bool StepStartingTookFrame()
+    {
+        StepStarting();
+        return CollectionTookFrame;
+    }
+
     /// <summary>Collects the young generations when <see cref="CollectAfterBytes"/> have come since the last collection.</summary>
     private static void CollectIfDue()
     {
