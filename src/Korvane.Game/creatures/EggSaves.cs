@@ -9,7 +9,7 @@ internal static class EggSaves
 {
     public static void Bank() { if (VxSaveLoad.StoreOn) VxSaveLoad.SaveEggBank(); }
 
-    public static void Essentials() { if (VxSaveLoad.StoreOn) VxSaveLoad.SaveEssentials(false); }
+    public static void Essentials() { if (VxSaveLoad.StoreOn) CampSession.SaveEssentialsWithCamp("eggs"); }
 
     public static void Book(ISyncObject record) { if (VxSaveLoad.StoreOn) VxSaveLoad.SaveRavoviduBook(record); }
 }

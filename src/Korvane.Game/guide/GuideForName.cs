@@ -175,7 +175,7 @@ public sealed class GuideForName : Popup
         string user = raw ?? name;
         VxLeaderboardController.PlayerName = user;
         if (InLevel_UIEventHandler.Current?.UserName_Label is { } label) label.Text = user;
-        VxSaveLoad.SaveEssentials(false);
+        CampSession.SaveEssentialsWithCamp("camp name");
         if (SendProfile is { } send)
             send(CampNameFor(name), "Profile_picture_1", user, () => VxAnalyticsHelper.SendProfileEvent(user), ShowFriendsError);
         return true;

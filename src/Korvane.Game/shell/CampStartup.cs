@@ -876,6 +876,21 @@ public sealed class CampSession : Component
         || DrawnObject.GetAllDrawnObjects().Any(o => !o.IsDestroyed && o.MatchState is MatchStateID.Dying or MatchStateID.BeingCarried or MatchStateID.FlyingToUI);
 
     /// <summary>Saves the camp now; a failed save is reported and tried again in <see cref="RetrySeconds"/>.</summary>
+    /// <summary>
+    /// Saves the essential records after a change the camp's board shares (an egg taken off it into storage, the
+    /// camp named in the guide, which moves the guide on past the board's merges): in the running home camp with
+    /// the camp itself, in its one batch, so a process that ends before the next autosave keeps both or neither (an
+    /// egg saved as stored came back on the board as well, a guide saved past a merge the board did not keep stood
+    /// waiting for a creature that was not there). Anywhere else, or when the camp cannot be written, the essential
+    /// records alone, as before.
+    /// </summary>
+    public static bool SaveEssentialsWithCamp(string reason)
+    {
+        if (Current is { } s && s.Board is { IsDestroyed: false, IsReadOnly: false } board && board.m_ownerLevel is not { IsAHomeArea: false }
+            && s.SaveNow(reason)) return true;
+        return VxSaveLoad.SaveEssentials(false);
+    }
+
     public bool SaveNow(string reason)
     {
         if (Board is null || Board.IsDestroyed) return false;
