@@ -224,6 +224,8 @@ public static class Program
         {
             Width = o.Width, Height = o.Height, Title = "Korvane", RandomSeed = o.Seed, DataDir = dataDir,
             KeepGeneratedArt = true, PrefetchStartArt = true, FirstFrameBuildsOnly = !o.Deterministic,
+            // The start's loading runs while the window opens (a run that repeats frame for frame opens it first).
+            OpenWindowBehindFirstFrames = !o.Deterministic,
         };
         if (o.Deterministic)
         {
@@ -257,7 +259,10 @@ public static class Program
             window.PresentLate = true;
             startShown = () => window.PresentLate = false;
         }
-        return RunLoop(engine, o, dataDir, o.Deterministic ? "window, deterministic" : "window", startShown);
+        int code = RunLoop(engine, o, dataDir, o.Deterministic ? "window, deterministic" : "window", startShown);
+        // A run over before its window was there: a window that could not open still fails the run.
+        window.SettleOpening();
+        return code;
     }
 
     /// <param name="startShown">Called once, after the first place's first frame (or frame 600 without a place).</param>

@@ -35,23 +35,93 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         "Korvane: the window could not be started: the X display went away or its OpenGL driver failed. Use --headless to run without one.";
 
     public IGraphicsBackend Graphics => this;
-    public IAudioBackend Audio => audio;
+    /// <summary>The sound device (while it still opens beside a window that opens behind the first frames, a front that waits for it at the first sound).</summary>
+    public IAudioBackend Audio => pendingSound is not null ? soundFront ??= new SoundFront(this) : audio;
 
-    /// <summary>Seconds since the window opened, from raylib's monotonic timer.</summary>
-    public double RealSeconds => windowOpen ? RL.GetTime() : 0;
+    // The sound device opening beside a window that opens behind the first frames.
+    private SoundOpening? pendingSound;
+    private SoundFront? soundFront;
+    private float? masterVolumeAsked;
+
+    private void SettlePendingSound()
+    {
+        if (pendingSound is not { } sound) return;
+        pendingSound = null;
+        SettleAudio(sound, windowFailed: false);
+        if (masterVolumeAsked is { } v) audio.SetMasterVolume(v);
+    }
+
+    /// <summary>
+    /// The sound device while it opens on its own thread: the volume is kept for it and the frames' updates wait for
+    /// nothing; a sound loaded or played waits for the device first, so none is lost.
+    /// </summary>
+    private sealed class SoundFront(RaylibBackend owner) : IAudioBackend
+    {
+        private IAudioBackend Device
+        {
+            get
+            {
+                owner.SettlePendingSound();
+                return owner.audio;
+            }
+        }
+
+        public bool IsReady => Device.IsReady;
+        public SoundHandle LoadSound(string name, ReadOnlySpan<float> interleaved, int channels, int sampleRate, bool streaming) =>
+            Device.LoadSound(name, interleaved, channels, sampleRate, streaming);
+        public void UnloadSound(SoundHandle sound) => Device.UnloadSound(sound);
+        public VoiceHandle Play(SoundHandle sound, float volume, float pitch, float pan, float offsetSeconds) => Device.Play(sound, volume, pitch, pan, offsetSeconds);
+        public void Stop(VoiceHandle voice) => Device.Stop(voice);
+        public void SetPaused(VoiceHandle voice, bool paused) => Device.SetPaused(voice, paused);
+        public void SetVoice(VoiceHandle voice, float volume, float pitch, float pan) => Device.SetVoice(voice, volume, pitch, pan);
+
+        public void SetMasterVolume(float volume)
+        {
+            if (owner.pendingSound is null) owner.audio.SetMasterVolume(volume);
+            else owner.masterVolumeAsked = volume;
+        }
+
+        public void Update()
+        {
+            if (owner.pendingSound is { } sound && !sound.Thread.IsAlive) owner.SettlePendingSound();
+            if (owner.pendingSound is null) owner.audio.Update();
+        }
+    }
+
+    /// <summary>Seconds since the backend was opened (the window may still be opening; see <see cref="EngineOptions.OpenWindowBehindFirstFrames"/>).</summary>
+    public double RealSeconds => clock.Elapsed.TotalSeconds;
+
+    private readonly Stopwatch clock = new();
 
     /// <summary>True while the window exists.</summary>
     public bool IsOpen => windowOpen;
 
+    /// <summary>False while the window is still opening on its own thread: nothing can be drawn or uploaded yet.</summary>
+    public bool Ready => windowOpen;
+
     public void Open(EngineOptions o)
     {
-        if (windowOpen) throw new InvalidOperationException("The window is already open.");
+        if (windowOpen || opening is not null) throw new InvalidOperationException("The window is already open.");
+        clock.Restart();
+        // The window may open on another thread while the engine's first frames run on this one: raylib's start does
+        // its OpenGL work there, then lets go of the context, and the frame that finds the window ready takes it here.
+        // That needs the window system's check begun ahead and the window library's functions found.
+        if (o.OpenWindowBehindFirstFrames && WindowSystemCheck.BegunAhead)
+        {
+            // A display that is not there is said at once, as where the window opens here; a window system that
+            // fails behind a display is said by the frame that finds it out (or by SettleOpening).
+            if (WindowSystemCheck.DisplayProblemAhead() is { } display) throw new InvalidOperationException("Cannot open a window: " + display);
+            opening = WindowOpening.Begin(o);
+            openOptions = o;
+            // The sound device opens on a thread of its own too; the first sound (or the window's arrival) waits for it.
+            pendingSound = BeginAudio();
+            return;
+        }
         // raylib does not stop when its window fails to start: it goes on into OpenGL and the process crashes.
         // Trying the display and the window system first (perhaps already done on another thread) turns that into a
         // clear error.
         var check = WindowSystemCheck.Take();
-        if (check.Display is { } problem) throw new InvalidOperationException("Cannot open a window: " + problem);
-        if (check.Window is { } failure) throw new InvalidOperationException("Cannot open a window: " + failure + ". Use --headless to run without one.");
+        if (check.Failure is { } failure) throw new InvalidOperationException(failure);
         DisplayProbe.ReportLostDisplay();
         // Raylib's info lines (GL version, texture loads, …) would drown the game's own log.
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -60,11 +130,20 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         try { OpenWindow(o); }
         finally
         {
-            SettleAudio(sound);
+            SettleAudio(sound, windowFailed: !windowOpen);
         }
     }
 
     private void OpenWindow(EngineOptions o)
+    {
+        if (!StartRaylibWindow(o)) throw new InvalidOperationException(NoWindowMessage);
+        WindowOpened(o);
+    }
+
+    private const string NoWindowMessage = "Could not open a window (no display or no OpenGL 3.3 driver). Use --headless to run without one.";
+
+    /// <summary>raylib's own start of the window and its OpenGL context on this thread; false when the window is not there.</summary>
+    private static bool StartRaylibWindow(EngineOptions o)
     {
         RL.SetConfigFlags(WindowFlags(o));
         int w = o.Width > 0 ? o.Width : 1280, h = o.Height > 0 ? o.Height : 720;
@@ -74,8 +153,12 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
             RL.InitWindow(w, h, string.IsNullOrEmpty(o.Title) ? "Korvane" : o.Title);
             ready = RL.IsWindowReady();
         }, StartCrashMessage);
-        if (!ready)
-            throw new InvalidOperationException("Could not open a window (no display or no OpenGL 3.3 driver). Use --headless to run without one.");
+        return ready;
+    }
+
+    /// <summary>The window is open and its context current on this thread: the settings and hooks the game's window runs with.</summary>
+    private void WindowOpened(EngineOptions o)
+    {
         windowOpen = true;
         StartMarks.Mark("window: opened");
         // Escape is an ordinary game key; only the window's close button ends the game.
@@ -88,6 +171,85 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         if (CharHook.TryInstall(typedQueue) is { } whyNot)
             EngineLog.Debug("Fast typing may lose characters: " + whyNot + ".");
         else typedHooked = true;
+    }
+
+    private WindowOpening? opening;
+    private EngineOptions? openOptions;
+    private double pendingFrameEnd;
+    private const double PendingFrameMilliseconds = 4;
+
+    /// <summary>The window's opening on a thread of its own: the check's answer, then raylib's start, then the context let go.</summary>
+    private sealed class WindowOpening
+    {
+        public readonly Thread Thread;
+        private volatile bool done;
+        public string? Failure;
+        /// <summary>The window library's functions were not found: the context cannot change threads, so the window opens on the main thread.</summary>
+        public bool OpenOnMainThread;
+        public nint Window;
+
+        public bool Done => done;
+
+        private readonly ManualResetEventSlim ended = new(false);
+
+        /// <summary>Waits at most the milliseconds given for the opening to end.</summary>
+        public void Wait(int milliseconds) => ended.Wait(milliseconds);
+
+        private WindowOpening(EngineOptions o)
+        {
+            Thread = new Thread(() => Run(o)) { IsBackground = true, Name = "Window opening" };
+        }
+
+        public static WindowOpening Begin(EngineOptions o)
+        {
+            var w = new WindowOpening(o);
+            w.Thread.Start();
+            return w;
+        }
+
+        private void Run(EngineOptions o)
+        {
+            try
+            {
+                var check = WindowSystemCheck.Take();
+                if (check.Failure is { } failure) { Failure = failure; return; }
+                DisplayProbe.ReportLostDisplay();
+                if (RaylibGlfw.Problem is not null) { OpenOnMainThread = true; return; }
+                if (!StartRaylibWindow(o)) { Failure = NoWindowMessage; return; }
+                Window = RaylibGlfw.GetCurrentContext();
+                // OpenGL's context is current on one thread at a time: it is let go here for the main thread to take.
+                RaylibGlfw.MakeContextCurrent(0);
+            }
+            catch (Exception e) { Failure = "Cannot open a window: " + e.Message; }
+            finally
+            {
+                done = true;
+                ended.Set();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Waits for a window still opening on its own thread and takes it; throws what stopped it. For a run that ends
+    /// before any frame found the window there, so a window that could not open still ends the run as a failure.
+    /// </summary>
+    public void SettleOpening() => TakeOpenedWindow(wait: true);
+
+    /// <summary>
+    /// Takes the window opened on its own thread once it is there (or, with <paramref name="wait"/>, waits for it).
+    /// A window that could not open ends the run with the same error as a failed opening on this thread.
+    /// </summary>
+    private void TakeOpenedWindow(bool wait)
+    {
+        if (opening is not { } op || (!op.Done && !wait)) return;
+        op.Thread.Join();
+        opening = null;
+        var o = openOptions!;
+        if (op.Failure is { } failure) throw new InvalidOperationException(failure);
+        if (op.OpenOnMainThread) { OpenWindow(o); return; }
+        if (op.Window == 0 || !RaylibGlfw.MakeContextCurrent(op.Window)) throw new InvalidOperationException(NoWindowMessage);
+        WindowOpened(o);
+        SettlePendingSound();
     }
 
     /// <summary>
@@ -133,11 +295,11 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
     }
 
     /// <summary>Waits for the sound device's opening; without a device (or without a window) the game runs silent.</summary>
-    private void SettleAudio(SoundOpening opening)
+    private void SettleAudio(SoundOpening opening, bool windowFailed)
     {
         opening.Thread.Join();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!windowOpen)
+        if (windowFailed)
         {
             // The window did not open: a device opened beside it is closed again, and the window's error is the one reported.
             if (opening.Ready) RL.CloseAudioDevice();
@@ -159,6 +321,13 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
 
     public PlatformEvents Poll()
     {
+        if (opening is not null)
+        {
+            TakeOpenedWindow(wait: false);
+            // Still opening: the window's size as asked for, nothing else happening.
+            if (!windowOpen)
+                return new PlatformEvents { Width = openOptions!.Width > 0 ? openOptions.Width : 1280, Height = openOptions.Height > 0 ? openOptions.Height : 720, Focused = true };
+        }
         if (!windowOpen) return new PlatformEvents { Width = 0, Height = 0, Focused = false, CloseRequested = true };
         int dpiMonitor = RL.GetCurrentMonitor();
         return new PlatformEvents
@@ -260,6 +429,17 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
 
     public void EndFrame(int targetFrameRate)
     {
+        if (opening is { } op)
+        {
+            // No window to show the frame yet: frames that did little wait a while (half a frame at the frame rate,
+            // 4 ms when frames are not held to one), or until the window is there, rather than spin through frames.
+            double now = clock.Elapsed.TotalMilliseconds;
+            double period = targetFrameRate > 0 ? 500.0 / targetFrameRate : PendingFrameMilliseconds;
+            int wait = (int)(pendingFrameEnd + period - now);
+            if (wait > 0) op.Wait(wait);
+            pendingFrameEnd = clock.Elapsed.TotalMilliseconds;
+            return;
+        }
         if (!windowOpen) return;
         // Minimised, nothing is seen: a few frames a second keep the game's timers and saves going.
         bool slow = RL.IsWindowMinimized() && (targetFrameRate <= 0 || targetFrameRate > MinimisedFrameRate);
@@ -352,6 +532,13 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
     {
         if (disposed) return;
         disposed = true;
+        // A run that ends before its window was there waits for the opening, so the window closes on this thread.
+        if (opening is not null)
+        {
+            try { TakeOpenedWindow(wait: true); }
+            catch (InvalidOperationException) { }
+        }
+        SettlePendingSound();
         if (audioDeviceOpen)
         {
             if (audio is RaylibAudio ra) ra.Dispose();

@@ -107,6 +107,7 @@ internal static unsafe class RaylibGlfw
     private static delegate* unmanaged[Cdecl]<int, int, byte*, nint, nint, nint> createWindow;
     private static delegate* unmanaged[Cdecl]<nint, void> destroyWindow;
     private static delegate* unmanaged[Cdecl]<nint> getCurrentContext;
+    private static delegate* unmanaged[Cdecl]<nint, void> makeContextCurrent;
     private static delegate* unmanaged[Cdecl]<nint, nint, nint> setMouseButtonCallback;
     private static delegate* unmanaged[Cdecl]<nint, nint, nint> setCharCallback;
 
@@ -121,6 +122,14 @@ internal static unsafe class RaylibGlfw
     }
 
     public static nint GetCurrentContext() => Problem is null ? getCurrentContext() : 0;
+
+    /// <summary>Makes the window's OpenGL context current on this thread (0 lets this thread's context go); false when the function is not found.</summary>
+    public static bool MakeContextCurrent(nint window)
+    {
+        if (Problem is not null) return false;
+        makeContextCurrent(window);
+        return true;
+    }
 
     public static nint SetMouseButtonCallback(nint window, nint callback) => Problem is null ? setMouseButtonCallback(window, callback) : 0;
 
@@ -163,7 +172,7 @@ internal static unsafe class RaylibGlfw
         var (path, loadBase) = FindLoadedLibrary("libraylib");
         if (path is null) return "the raylib library is not among the loaded ones";
         string[] names = ["glfwInit", "glfwGetError", "glfwDefaultWindowHints", "glfwWindowHint", "glfwCreateWindow", "glfwDestroyWindow",
-            "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCharCallback", "InitWindow"];
+            "glfwGetCurrentContext", "glfwMakeContextCurrent", "glfwSetMouseButtonCallback", "glfwSetCharCallback", "InitWindow"];
         Dictionary<string, ulong> symbols;
         try { symbols = ElfSymbols.Read(path, names); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return "cannot read " + path + ": " + e.Message; }
@@ -185,6 +194,7 @@ internal static unsafe class RaylibGlfw
         createWindow = (delegate* unmanaged[Cdecl]<int, int, byte*, nint, nint, nint>)At("glfwCreateWindow");
         destroyWindow = (delegate* unmanaged[Cdecl]<nint, void>)At("glfwDestroyWindow");
         getCurrentContext = (delegate* unmanaged[Cdecl]<nint>)At("glfwGetCurrentContext");
+        makeContextCurrent = (delegate* unmanaged[Cdecl]<nint, void>)At("glfwMakeContextCurrent");
         setMouseButtonCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)At("glfwSetMouseButtonCallback");
         setCharCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)At("glfwSetCharCallback");
         return null;

@@ -18,7 +18,12 @@ namespace Korvane.Engine.Raylib;
 public static class WindowSystemCheck
 {
     /// <summary>What the check found: no display (<c>Display</c>), or a display whose window system fails (<c>Window</c>); both null when a window can open.</summary>
-    internal readonly record struct Outcome(string? Display, string? Window);
+    internal readonly record struct Outcome(string? Display, string? Window)
+    {
+        /// <summary>The error a window's opening reports, or null when a window can open.</summary>
+        public string? Failure => Display is { } display ? "Cannot open a window: " + display
+            : Window is { } window ? "Cannot open a window: " + window + ". Use --headless to run without one." : null;
+    }
 
     private static readonly object gate = new();
     private static Thread? thread;
@@ -34,16 +39,37 @@ public static class WindowSystemCheck
         lock (gate)
         {
             if (thread is not null || ahead is not null) return;
+            displayKnown.Reset();
             thread = new Thread(() =>
             {
                 StartMarks.Mark("check: begins");
-                var outcome = Run();
+                var outcome = Run(displayKnown);
                 StartMarks.Mark("check: ends");
                 lock (gate) ahead = outcome;
             })
             { IsBackground = true, Name = "Window system check" };
             thread.Start();
         }
+    }
+
+    private static readonly ManualResetEventSlim displayKnown = new(false);
+    private static string? displayProblem;
+
+    /// <summary>
+    /// What a check begun ahead found of the display (waiting for that first part of the check, a connection's try):
+    /// null when the display is there. The rest of the check goes on.
+    /// </summary>
+    internal static string? DisplayProblemAhead()
+    {
+        if (!BegunAhead) return null;
+        displayKnown.Wait();
+        return displayProblem;
+    }
+
+    /// <summary>True while a check begun ahead has not been taken (it may still be running).</summary>
+    public static bool BegunAhead
+    {
+        get { lock (gate) return thread is not null || ahead is not null; }
     }
 
     /// <summary>
@@ -70,12 +96,22 @@ public static class WindowSystemCheck
                 return found;
             }
         }
-        return Run();
+        return Run(null);
     }
 
-    private static Outcome Run()
+    private static Outcome Run(ManualResetEventSlim? displayFound)
     {
-        if (DisplayProbe.Problem() is { } display) return new Outcome(display, null);
+        string? display = null;
+        try { display = DisplayProbe.Problem(); }
+        finally
+        {
+            if (displayFound is not null)
+            {
+                displayProblem = display;
+                displayFound.Set();
+            }
+        }
+        if (display is not null) return new Outcome(display, null);
         DisplayProbe.ReportLostDisplay();
         string? window = null;
         NativeCrashGuard.Run(() =>

@@ -32,6 +32,12 @@ public sealed class EngineOptions
     public bool MouseAsTouch = true;
     public bool Resizable = true;
     /// <summary>
+    /// The window may open on a thread of its own while the first frames run (a backend that can do so): those frames
+    /// draw nothing and make no texture, and the frame the window is there builds only, as the first frame does with
+    /// <see cref="FirstFrameBuildsOnly"/>. The start's loading runs meanwhile rather than after the window's opening.
+    /// </summary>
+    public bool OpenWindowBehindFirstFrames;
+    /// <summary>
     /// A run that repeats frame for frame: work that would run on the thread pool (bundle reads) runs on the main
     /// thread where it is asked for, and frame-time budgets count items only. Used with a fixed frame time and a
     /// manual clock.
@@ -55,6 +61,17 @@ public sealed class Engine : IDisposable
 
     /// <summary>True while a running engine was started <see cref="EngineOptions.Deterministic"/>.</summary>
     public static bool IsDeterministic => current?.Options.Deterministic == true;
+
+    /// <summary>False while a running engine's window is still opening (its frames draw nothing yet).</summary>
+    public static bool WindowReady => current is null || current.Backend.Graphics.Ready;
+
+    /// <summary>
+    /// True in the frame whose start found the window opened behind the first frames: that frame sends the pages made
+    /// so far and makes the drawing's first calls, so work that can wait leaves it to them.
+    /// </summary>
+    public static bool WindowArrivedThisFrame => current is { } e && e.windowArrivedAt == e.FrameCount;
+
+    private long windowArrivedAt = -1;
 
     internal readonly IPlatformBackend Backend;
     internal readonly EngineOptions Options;
@@ -88,6 +105,9 @@ public sealed class Engine : IDisposable
     private double lastRealSeconds;
     private bool firstFrame = true;
     private bool wasFocused = true, wasMinimized;
+    // The first frame past the window's opening builds only; frames before it draw the blank frame.
+    private bool drawnOnce, waitedForWindow;
+    private readonly DrawList blankFrame = new();
     private string? screenshotPath;
     private bool disposed;
 
@@ -299,7 +319,9 @@ public sealed class Engine : IDisposable
         if (PhaseBytes is not null) markBytes = GC.GetAllocatedBytesForCurrentThread();
 
         // 1. Platform
+        bool couldDraw = Backend.Graphics.Ready;
         var ev = Backend.Poll();
+        if (!couldDraw && Backend.Graphics.Ready) windowArrivedAt = FrameCount + 1;
         ApplySize(ev, raise: true);
         if (ev.CloseRequested) QuitRequested = true;
 
@@ -400,18 +422,30 @@ public sealed class Engine : IDisposable
         // 17. Render
         RunSystems(FramePhase.BeforeRender);
         Mark(9);
-        if (FrameCount == 1 && Options.FirstFrameBuildsOnly)
+        // While the window is still opening nothing is drawn (and no draw list built). The first frame that can draw
+        // draws nothing yet either when asked to, or after frames without a window: the pages made so far (the
+        // start's art drawn ahead, the first glyphs) go to the backend now, so the first drawn frame does not also
+        // pay for sending them.
+        bool ready = Backend.Graphics.Ready;
+        if (!ready) waitedForWindow = true;
+        if (!ready || (!drawnOnce && (Options.FirstFrameBuildsOnly || waitedForWindow)))
         {
-            // Nothing is drawn yet; the pages made so far (the start's art drawn ahead, the first glyphs) go to the
-            // backend now, so the first drawn frame does not also pay for sending them.
-            LastFrame = new DrawList();
-            UploadPagesAhead();
+            LastFrame = blankFrame;
+            if (ready)
+            {
+                drawnOnce = true;
+                UploadPagesAhead();
+            }
         }
-        else LastFrame = Renderer.Build();
+        else
+        {
+            drawnOnce = true;
+            LastFrame = Renderer.Build();
+        }
         Mark(10);
         try { Backend.Graphics.Render(LastFrame); }
         catch (Exception ex) { Report(ex, "render"); }
-        if (screenshotPath is not null)
+        if (screenshotPath is not null && ready)
         {
             var path = screenshotPath;
             screenshotPath = null;
@@ -421,7 +455,7 @@ public sealed class Engine : IDisposable
             if (!ok) EngineLog.Error($"Screenshot to '{path}' failed.");
             ScreenshotSaved?.Invoke(path, ok);
         }
-        if (screenCaptures.Count > 0) DeliverScreenCaptures();
+        if (screenCaptures.Count > 0 && ready) DeliverScreenCaptures();
         Backend.EndFrame(App.PaceFrames ? App.TargetFrameRate : 0);
         Mark(11);
 

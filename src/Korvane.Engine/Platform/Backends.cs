@@ -95,6 +95,12 @@ public interface IGraphicsBackend
     bool HoldsTexturePixels => false;
 
     /// <summary>
+    /// False while the window is still opening (<see cref="EngineOptions.OpenWindowBehindFirstFrames"/>): no texture
+    /// can be made yet and nothing is drawn; textures asked for meanwhile are made at their first draw.
+    /// </summary>
+    bool Ready => true;
+
+    /// <summary>
     /// A texture whose pixels are all set later, region by region, with <see cref="UpdateTexture"/> (an atlas page
     /// filled as images come): what it holds where nothing was set yet is not defined. The backend may make it without
     /// a picture to copy; by default it is made from a transparent one.

@@ -17,6 +17,10 @@ public sealed class Texture2D
     // The alpha of every pixel, kept in place of the RGBA once the backend holds the colours (see ColoursOnBackendOnly).
     private byte[]? alpha;
 
+    // The regions written to a page made while the backend could take no texture yet (a window still opening): sent
+    // to the blank texture the backend makes at the page's first upload.
+    private List<(RectI Region, byte[] Rgba)>? waitingRegions;
+
     /// <summary>
     /// Row-major RGBA, top row first. A render target's stay transparent and are only made when read. A texture whose
     /// colours went to the backend alone (<see cref="ColoursOnBackendOnly"/>) has none to give: read
@@ -131,6 +135,7 @@ public sealed class Texture2D
         ReleaseHandle();
         pixels = null;
         alpha = null;
+        waitingRegions = null;
     }
 
     public static Texture2D Solid(string name, Color c, int w = 4, int h = 4)
@@ -171,6 +176,7 @@ public sealed class Texture2D
 
     private void Upload(RectI region, ReadOnlySpan<byte> rgba)
     {
+        if (waitingRegions is { } waiting) { waiting.Add((region, rgba.ToArray())); return; }
         if (!IsUploaded || IsRenderTarget) return;
         uploadedTo!.Backend.Graphics.UpdateTexture(handle, region, rgba);
         Uploads++;
@@ -192,13 +198,13 @@ public sealed class Texture2D
     /// </summary>
     public void UploadNow()
     {
-        if (Engine.CurrentOrNull is { } engine) GetHandle(engine);
+        if (Engine.CurrentOrNull is { } engine && engine.Backend.Graphics.Ready) GetHandle(engine);
     }
 
     /// <summary>The backend handle, created for the running engine when first needed.</summary>
     internal TextureHandle GetHandle(Engine engine)
     {
-        if (uploadedTo != engine || !handle.IsValid)
+        if ((uploadedTo != engine || !handle.IsValid) && engine.Backend.Graphics.Ready)
         {
             if (alpha is { } kept && AllWhite && !IsRenderTarget)
             {
@@ -207,6 +213,7 @@ public sealed class Texture2D
                 pixels = WhiteFrom(kept);
                 alpha = null;
             }
+            if (waitingRegions is not null && SendWaitingRegions(engine)) return handle;
             handle = IsRenderTarget
                 ? engine.Backend.Graphics.CreateRenderTarget(Width, Height)
                 : engine.Backend.Graphics.CreateTexture(Width, Height, Pixels, Filter);
@@ -228,11 +235,44 @@ public sealed class Texture2D
     {
         if (!DropsColoursOnUpload || IsRenderTarget || pixels is not null || alpha is not null || !MainThread.IsCurrent) return;
         if (Engine.CurrentOrNull is not { } engine || !engine.Backend.Graphics.HoldsTexturePixels) return;
+        if (!engine.Backend.Graphics.Ready)
+        {
+            // A window still opening takes no texture yet: the page keeps its alpha and the regions written to it
+            // until its first upload, never a picture of the whole page.
+            alpha = new byte[Width * Height];
+            waitingRegions = new();
+            return;
+        }
         var made = engine.Backend.Graphics.CreateBlankTexture(Width, Height, Filter);
         if (!made.IsValid) return;
         handle = made;
         uploadedTo = engine;
         alpha = new byte[Width * Height];
+    }
+
+    /// <summary>
+    /// A page filled while the backend could take no texture yet: the backend makes it blank now and is sent the regions
+    /// written meanwhile. False when the backend refused the texture: the page then keeps its colours (made from those
+    /// regions) and is sent them as a whole, as a page made where the backend keeps no pixels.
+    /// </summary>
+    private bool SendWaitingRegions(Engine engine)
+    {
+        var regions = waitingRegions!;
+        waitingRegions = null;
+        var made = engine.Backend.Graphics.CreateBlankTexture(Width, Height, Filter);
+        if (made.IsValid)
+        {
+            handle = made;
+            uploadedTo = engine;
+            foreach (var (region, rgba) in regions) Upload(region, rgba);
+            return true;
+        }
+        alpha = null;
+        var px = Pixels;
+        foreach (var (region, rgba) in regions)
+            for (int y = 0; y < region.Height; y++)
+                rgba.AsSpan(y * region.Width * 4, region.Width * 4).CopyTo(px.AsSpan(((region.Y + y) * Width + region.X) * 4));
+        return false;
     }
 
     /// <summary>The RGBA let go for its alpha plane (the backend holds the colours from now on).</summary>

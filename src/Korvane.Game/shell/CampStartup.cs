@@ -564,6 +564,8 @@ public sealed class CampLoader : Component
                 ? "[Camp] Built the camp from its map."
                 : "[Camp] Restored the camp from its save: " + saved.Objects.Count + " objects.");
         }
+        // The camp plays from here on: a window still opening is waited for, so no moment of it goes unseen.
+        while (!Engine.WindowReady) yield return null;
         var session = Node.AddComponent<CampSession>();
         session.Begin(board, storeOpen, restored);
         GameAudio.CampBuilt();

@@ -5,16 +5,26 @@ namespace Korvane.Engine.Tests.Platform;
 
 /// <summary>
 /// The headless backend with every texture update (and every frame's rate) recorded; it may say it holds the pixels of its textures, as a GPU
-/// driver does.
+/// driver does, and its window may arrive only at the start of a later frame (<paramref name="pollsWithoutWindow"/> polls go by first),
+/// as a window opening on its own thread does.
 /// </summary>
-internal sealed class TextureRecordingBackend(bool holdsTexturePixels = false) : IPlatformBackend, IGraphicsBackend
+internal sealed class TextureRecordingBackend(bool holdsTexturePixels = false, int pollsWithoutWindow = 0) : IPlatformBackend, IGraphicsBackend
 {
+    private int polls;
+    public bool Ready => polls > pollsWithoutWindow;
+    /// <summary>The number of passes of each frame handed to <see cref="Render"/>, and the textures made (any kind), in order.</summary>
+    public readonly List<int> Rendered = new();
+    public int TexturesMade;
     private readonly HeadlessBackend inner = new();
     public readonly List<(TextureHandle Texture, RectI Region, byte[] Bytes)> Updates = new();
 
     public bool HoldsTexturePixels => holdsTexturePixels;
     public void Open(EngineOptions options) => inner.Open(options);
-    public PlatformEvents Poll() => inner.Poll();
+    public PlatformEvents Poll()
+    {
+        polls++;
+        return inner.Poll();
+    }
     public void ReadInput(RawInput into) => inner.ReadInput(into);
     public IGraphicsBackend Graphics => this;
     public IAudioBackend Audio => inner.Audio;
@@ -25,16 +35,28 @@ internal sealed class TextureRecordingBackend(bool holdsTexturePixels = false) :
     /// <summary>The frame rate each frame's end was asked to hold, in order.</summary>
     public readonly List<int> FrameRates = new();
     public void EndFrame(int targetFrameRate) => FrameRates.Add(targetFrameRate);
-    public TextureHandle CreateTexture(int w, int h, ReadOnlySpan<byte> rgba, TextureFilter filter) => inner.CreateTexture(w, h, rgba, filter);
+    public TextureHandle CreateTexture(int w, int h, ReadOnlySpan<byte> rgba, TextureFilter filter)
+    {
+        if (!Ready) return TextureHandle.None;
+        TexturesMade++;
+        return inner.CreateTexture(w, h, rgba, filter);
+    }
     public void UpdateTexture(TextureHandle t, RectI region, ReadOnlySpan<byte> rgba) => Updates.Add((t, region, rgba.ToArray()));
     public readonly List<(int W, int H)> BlankTextures = new();
     public TextureHandle CreateBlankTexture(int w, int h, TextureFilter filter)
     {
+        if (!Ready) return TextureHandle.None;
         BlankTextures.Add((w, h));
+        TexturesMade++;
         return inner.CreateTexture(w, h, new byte[w * h * 4], filter);
     }
     public void DestroyTexture(TextureHandle t) => inner.DestroyTexture(t);
-    public void Render(DrawList frame) { }
-    public bool SaveScreenshot(string pngPath) => false;
+    public void Render(DrawList frame) => Rendered.Add(frame.Passes.Count);
+    public readonly List<string> Screenshots = new();
+    public bool SaveScreenshot(string pngPath)
+    {
+        Screenshots.Add(pngPath);
+        return false;
+    }
     public void Dispose() => inner.Dispose();
 }

@@ -98,6 +98,72 @@ public sealed class AtlasPageMemoryTests
         }
     }
 
+    /// <summary>
+    /// A window opening on its own thread arrives at the start of a later frame: the frames before it draw nothing and
+    /// make no texture (a page filled meanwhile keeps its alpha and the regions written, never a picture of the whole
+    /// page), a screenshot asked for waits for the window, and the frame it arrives in draws nothing yet, whether or
+    /// not the first frame was asked to build only. The page's first upload makes it blank and sends those regions.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Frames_before_the_window_arrives_draw_nothing_and_make_no_texture(bool firstFrameBuildsOnly)
+    {
+        var backend = new TextureRecordingBackend(holdsTexturePixels: true, pollsWithoutWindow: 3);
+        var dir = Path.Combine(Path.GetTempPath(), "korvane-atlas-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using var engine = Engine.Start(new EngineOptions
+            {
+                FixedDeltaTime = 1f / 60, DataDir = dir, OpenWindowBehindFirstFrames = true, FirstFrameBuildsOnly = firstFrameBuildsOnly,
+            }, backend);
+            new SceneNode("cam").AddComponent<Camera>();
+            var atlas = new SpriteAtlas("Test", 64, padding: 1);
+            var first = atlas.Add("first", 4, 4, Image(4, 4, alpha: 200));
+            var page = first.Texture;
+            page.UploadNow();
+            engine.RequestScreenshot(Path.Combine(dir, "shot.png"));
+            Assert.False(page.IsUploaded);
+            Assert.False(Engine.WindowReady);
+            Assert.Throws<InvalidOperationException>(() => page.Pixels);
+
+            engine.Step();
+            engine.Step();
+            Assert.Equal([0, 0], backend.Rendered);
+            Assert.Equal(0, backend.TexturesMade);
+            Assert.Empty(backend.Screenshots);
+            Assert.Equal(200, page.AlphaAt(first.Rect.X, first.Rect.Y));
+            var second = atlas.Add("second", 4, 2, Image(4, 2, alpha: 90));
+            Assert.Same(page, second.Texture);
+            Assert.Empty(backend.Updates);
+
+            engine.Step();
+            Assert.True(Engine.WindowReady);
+            Assert.True(Engine.WindowArrivedThisFrame);
+            Assert.Equal(0, backend.Rendered[^1]);
+            Assert.Single(backend.Screenshots);
+
+            engine.Step();
+            Assert.False(Engine.WindowArrivedThisFrame);
+            Assert.True(backend.Rendered[^1] > 0);
+            page.UploadNow();
+            Assert.True(page.IsUploaded);
+            Assert.Equal([(64, 64)], backend.BlankTextures);
+            Assert.Equal([new RectI(first.Rect.X - 1, first.Rect.Y - 1, 6, 6), new RectI(second.Rect.X - 1, second.Rect.Y - 1, 6, 4)],
+                backend.Updates.Select(u => u.Region));
+            Assert.Equal([10, 20, 30, 200], backend.Updates[0].Bytes[..4]);
+            Assert.Equal(90, page.AlphaAt(second.Rect.X, second.Rect.Y));
+
+            // Later images go to the backend at once, as on any page there.
+            atlas.Add("third", 2, 2, Image(2, 2, alpha: 255));
+            Assert.Equal(3, backend.Updates.Count);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void A_page_on_a_backend_that_only_records_handles_keeps_its_colours()
     {

@@ -52,6 +52,28 @@ public sealed class LoadRoomTests : IDisposable
     }
 
     [Fact]
+    public void The_frame_the_window_arrives_in_is_the_windows_and_the_next_is_the_loads_again()
+    {
+        bool arrived = false;
+        LoadPacing.WindowArrived = () => arrived;
+        allocated = 5 << 20;
+        LoadPacing.StepStarting();
+        allocated = 10 << 20;
+        arrived = true;
+        frame++;
+        // Not even the frame's first piece starts, and no collection is made in it.
+        Assert.False(LoadPacing.HasRoomFor(0.5));
+        Assert.True(LoadPacing.FrameShareUsed());
+        Assert.True(LoadPacing.FrameSpent());
+        Assert.Equal(0, asked);
+        arrived = false;
+        frame++;
+        Assert.True(LoadPacing.HasRoomFor(6));
+        Assert.False(LoadPacing.FrameShareUsed());
+        Assert.Equal(1, asked);
+    }
+
+    [Fact]
     public void Where_steps_take_a_frame_each_the_next_always_starts_and_the_frame_is_spent_after_each()
     {
         LoadPacing.FrameShareMilliseconds = 0;
