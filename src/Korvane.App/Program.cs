@@ -102,12 +102,23 @@ public static class Program
         }
     }
 
-    /// <summary>The first hash loads the system's crypto library (30–40 ms); done on a thread of its own, the start's first hash finds it loaded.</summary>
+    /// <summary>
+    /// The first hash loads the system's crypto library (30–40 ms); done on a thread of its own, the start's first hash
+    /// finds it loaded. The console's writers are made there too.
+    /// </summary>
     private static void LoadHashLibraryAhead() =>
         new Thread(() =>
         {
             try { System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty, stackalloc byte[32]); }
             catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or DllNotFoundException or TypeInitializationException) { }
+            // The console's writers are made on first use (its encoding and the terminal's description): made here,
+            // the main thread's first line finds them ready.
+            try
+            {
+                _ = Console.Out;
+                _ = Console.Error;
+            }
+            catch (IOException) { }
         }) { IsBackground = true, Name = "Hash library" }.Start();
 
     private static int Run(AppOptions options)

@@ -95,13 +95,27 @@ public static class ArtPrefetch
         if (entries.Length == 0) return b;
         lock (recordLock) batches = [.. batches, b];
         workers = Math.Clamp(workers, 1, entries.Length);
-        for (int i = 0; i < workers; i++)
+        if (ownThreads)
         {
-            if (ownThreads) new Thread(() => Work(b)) { IsBackground = true, Name = "Art prefetch " + i.ToString(CultureInfo.InvariantCulture) }.Start();
-            else ThreadPool.UnsafeQueueUserWorkItem(static batch => Work(batch), b, preferLocal: false);
+            // The first worker starts the others: a thread's start waits for the thread to run, and the caller (the
+            // main thread at the start) has its own work.
+            int count = workers;
+            StartWorker(b, 0, () =>
+            {
+                for (int i = 1; i < count; i++) StartWorker(b, i, null);
+            });
         }
+        else
+            for (int i = 0; i < workers; i++) ThreadPool.UnsafeQueueUserWorkItem(static batch => Work(batch), b, preferLocal: false);
         return b;
     }
+
+    private static void StartWorker(Batch b, int index, Action? first) =>
+        new Thread(() =>
+        {
+            first?.Invoke();
+            Work(b);
+        }) { IsBackground = true, Name = "Art prefetch " + index.ToString(CultureInfo.InvariantCulture) }.Start();
 
     /// <summary>Reads the start list of the content folder and starts drawing it; a missing or damaged list only means no head start.</summary>
     public static void StartFromContent(int workers)
