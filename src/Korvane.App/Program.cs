@@ -235,8 +235,9 @@ public static class Program
         {
             Width = o.Width, Height = o.Height, Title = "Korvane", RandomSeed = o.Seed, DataDir = dataDir,
             KeepGeneratedArt = true, PrefetchStartArt = true, FirstFrameBuildsOnly = !o.Deterministic,
-            // The start's loading runs while the window opens (a run that repeats frame for frame opens it first).
-            OpenWindowBehindFirstFrames = !o.Deterministic,
+            // The start's loading runs while the window opens (a run that repeats frame for frame, or takes its shots
+            // at given frames, opens it first).
+            OpenWindowBehindFirstFrames = !o.Deterministic && o.ScreenshotFrames.Count == 0 && o.Until.Count == 0,
         };
         if (o.Deterministic)
         {
@@ -330,7 +331,8 @@ public static class Program
         var awaited = new AwaitedRun(o);
         string? shotPath = o.Screenshot is null || shotsAt.Count > 0 || awaited.Active ? null : Path.GetFullPath(o.Screenshot);
         DateTime? shotBefore = shotPath is not null && File.Exists(shotPath) ? File.GetLastWriteTimeUtc(shotPath) : null;
-        bool shotTaken = false;
+        bool shotTaken = false, shotAsked = false, sceneShown = false;
+        long shotFrame = 0;
         bool timeLaunch = Environment.GetEnvironmentVariable(LaunchTimingVariable) == "1";
         bool traceStart = timeLaunch && Environment.GetEnvironmentVariable(StartTraceVariable) == "1";
         string? recordArt = Environment.GetEnvironmentVariable(RecordStartArtVariable) is { Length: > 0 } r ? Path.GetFullPath(r) : null;
@@ -353,10 +355,18 @@ public static class Program
                 showDialog = null;
             }
             long next = engine.FrameCount + 1;
-            if (shotPath is not null && next == o.ScreenshotFrame) engine.RequestScreenshot(shotPath);
+            // A run of a set number of frames ends (and takes its last frame's shot) in a frame that draws: a window
+            // opening behind the first frames is waited for.
+            bool draws = Korvane.Engine.Engine.WindowReady;
+            if (shotPath is not null && !shotAsked && next >= o.ScreenshotFrame && draws)
+            {
+                engine.RequestScreenshot(shotPath);
+                shotAsked = true;
+                shotFrame = next;
+            }
             if (shotsAt.TryGetValue(next, out var listed)) engine.RequestScreenshot(listed);
             awaited.BeforeStep(engine);
-            if ((o.Frames is { } n && next >= n) || interrupted) engine.RequestQuit();
+            if ((o.Frames is { } n && next >= n && draws) || interrupted) engine.RequestQuit();
             // The failure popup stops the game: its message goes to the console once, and a run no one can see ends.
             if (Zarvo.Korvane.Game.StoppedBecause is { } stopped && !stopReported)
             {
@@ -377,7 +387,12 @@ public static class Program
             probe?.AfterFrame(engine.FrameCount, System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
             if (!awaited.AfterStep(engine)) return ExitFailure;
             PopupCensus.AfterFrame();
-            if (next == 1 && o.Scene != Zarvo.Korvane.AppLoader.SceneName) ReadyMarks.Reach(ReadyMarks.SceneShown);
+            // The scene is shown once the window is there (in the first frame, unless it opens behind the first frames).
+            if (!sceneShown && Korvane.Engine.Engine.WindowReady && o.Scene != Zarvo.Korvane.AppLoader.SceneName)
+            {
+                sceneShown = true;
+                ReadyMarks.Reach(ReadyMarks.SceneShown);
+            }
             if (awaited.Active) SceneMarks.AfterFrame(o.Scene);
             // The start's drawings not taken by the first frame of its first place are let go (a scene of its own that
             // opens no place lets them go after ten seconds of frames).
@@ -415,7 +430,7 @@ public static class Program
                 }
             }
             if (recordMapArt is not null) RecordMapArt(ref recordMapArt, ref recordingMap);
-            if (shotPath is not null && engine.FrameCount == o.ScreenshotFrame)
+            if (shotPath is not null && shotAsked && !shotTaken && engine.FrameCount == shotFrame)
             {
                 shotTaken = true;
                 if (!WasWritten(shotPath, shotBefore))
