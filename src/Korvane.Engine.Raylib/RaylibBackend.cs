@@ -329,17 +329,31 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
                 return new PlatformEvents { Width = openOptions!.Width > 0 ? openOptions.Width : 1280, Height = openOptions.Height > 0 ? openOptions.Height : 720, Focused = true };
         }
         if (!windowOpen) return new PlatformEvents { Width = 0, Height = 0, Focused = false, CloseRequested = true };
-        int dpiMonitor = RL.GetCurrentMonitor();
+        int width = RL.GetRenderWidth(), height = RL.GetRenderHeight();
+        // The monitor's density asks the X server about every monitor (half a millisecond a frame): it is asked again
+        // about once a second, and at once when the window's size changes (a move to another monitor often does).
+        if (--pollsUntilDpi <= 0 || width != dpiWidth || height != dpiHeight)
+        {
+            int dpiMonitor = RL.GetCurrentMonitor();
+            dpi = MonitorDpi(RL.GetMonitorWidth(dpiMonitor), RL.GetMonitorPhysicalWidth(dpiMonitor));
+            pollsUntilDpi = PollsBetweenDpiLooks;
+            dpiWidth = width;
+            dpiHeight = height;
+        }
         return new PlatformEvents
         {
-            Width = RL.GetRenderWidth(),
-            Height = RL.GetRenderHeight(),
+            Width = width,
+            Height = height,
             Focused = RL.IsWindowFocused(),
             Minimized = RL.IsWindowMinimized(),
             CloseRequested = RL.WindowShouldClose(),
-            Dpi = MonitorDpi(RL.GetMonitorWidth(dpiMonitor), RL.GetMonitorPhysicalWidth(dpiMonitor)),
+            Dpi = dpi,
         };
     }
+
+    private float dpi;
+    private int pollsUntilDpi, dpiWidth, dpiHeight;
+    private const int PollsBetweenDpiLooks = 60;
 
     /// <summary>Pixels per inch from a monitor's width in pixels and millimetres; 0 when either is unknown.</summary>
     public static float MonitorDpi(int widthPixels, int widthMillimetres) =>
