@@ -45,7 +45,7 @@ public sealed class FrameProbe
     /// <summary>A frame of the loading bar over this many milliseconds is over its share (one frame at 60 a second).</summary>
     public const double LoadStepMilliseconds = 16.7;
 
-    // The load steps' frames: the worst frame that ended inside each step, with its thread CPU time and collections.
+    // The load steps' frames: the worst frame that ended inside each step and drew, with its thread CPU time and collections.
     private readonly Dictionary<string, (double Worst, double Cpu, int Collections, int Frames)> steps = new();
     private readonly List<string> stepOrder = [];
     private readonly long[] ticks = new long[13], worstTicks = new long[13];
@@ -172,7 +172,9 @@ public sealed class FrameProbe
         }
         frames++;
         switchCollections += collected;
-        if (Game.Instance?.CurrentLoadStep is { } step) CountStep(step, milliseconds, cpu, collected);
+        // A frame of the loading bar is one that drew it: not the frames before a window opening behind them is there,
+        // nor the blank one it arrives in.
+        if (Game.Instance?.CurrentLoadStep is { } step && engine?.LastFrame.Passes.Count > 0) CountStep(step, milliseconds, cpu, collected);
         total += milliseconds;
         string collections = everyHitch ? Collections() : "";
         long sentNow = global::Korvane.Engine.Texture2D.BytesSent;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Korvane.Engine.Platform;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
 
 namespace Korvane.Engine.Raylib;
 
@@ -216,6 +217,7 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
                 DisplayProbe.ReportLostDisplay();
                 if (RaylibGlfw.Problem is not null) { OpenOnMainThread = true; return; }
                 if (!StartRaylibWindow(o)) { Failure = NoWindowMessage; return; }
+                WarmUpDrawing();
                 Window = RaylibGlfw.GetCurrentContext();
                 // OpenGL's context is current on one thread at a time: it is let go here for the main thread to take.
                 RaylibGlfw.MakeContextCurrent(0);
@@ -227,6 +229,21 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
                 ended.Set();
             }
         }
+    }
+
+    /// <summary>
+    /// One blank frame drawn and shown where the window opened: the driver's first draw and first swap (a software
+    /// renderer compiles its drawing code for them) are done there rather than in the main thread's first frame. The
+    /// quads are drawn as the game draws its own: textured, blended, in raylib's default shader.
+    /// </summary>
+    private static void WarmUpDrawing()
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(RlColor.Black);
+        var texture = RL.GetFontDefault().Texture;
+        RL.DrawTexturePro(texture, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, new RlColor(0, 0, 0, 1));
+        Rlgl.DrawRenderBatchActive();
+        RL.EndDrawing();
     }
 
     /// <summary>

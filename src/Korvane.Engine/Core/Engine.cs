@@ -66,10 +66,11 @@ public sealed class Engine : IDisposable
     public static bool WindowReady => current is null || current.Backend.Graphics.Ready;
 
     /// <summary>
-    /// True in the frame whose start found the window opened behind the first frames: that frame sends the pages made
-    /// so far and makes the drawing's first calls, so work that can wait leaves it to them.
+    /// True in the two frames of a window's arrival behind the first frames: the one whose start found it there (it
+    /// sends the pages made so far) and the first that draws (the drawing's first run). Work that can wait leaves them
+    /// to that.
     /// </summary>
-    public static bool WindowArrivedThisFrame => current is { } e && e.windowArrivedAt == e.FrameCount;
+    public static bool WindowArriving => current is { } e && e.windowArrivedAt >= 0 && e.FrameCount - e.windowArrivedAt is 0 or 1;
 
     private long windowArrivedAt = -1;
 

@@ -139,13 +139,16 @@ public sealed class AtlasPageMemoryTests
 
             engine.Step();
             Assert.True(Engine.WindowReady);
-            Assert.True(Engine.WindowArrivedThisFrame);
+            Assert.True(Engine.WindowArriving);
             Assert.Equal(0, backend.Rendered[^1]);
             Assert.Single(backend.Screenshots);
 
+            // The first frame that draws is the arrival's too; the one after it is not.
             engine.Step();
-            Assert.False(Engine.WindowArrivedThisFrame);
+            Assert.True(Engine.WindowArriving);
             Assert.True(backend.Rendered[^1] > 0);
+            engine.Step();
+            Assert.False(Engine.WindowArriving);
             page.UploadNow();
             Assert.True(page.IsUploaded);
             Assert.Equal([(64, 64)], backend.BlankTextures);

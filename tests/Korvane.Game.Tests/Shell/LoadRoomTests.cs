@@ -52,7 +52,7 @@ public sealed class LoadRoomTests : IDisposable
     }
 
     [Fact]
-    public void The_frame_the_window_arrives_in_is_the_windows_and_the_next_is_the_loads_again()
+    public void The_frames_of_the_windows_arrival_are_the_windows_and_the_next_is_the_loads_again()
     {
         bool arrived = false;
         LoadPacing.WindowArrived = () => arrived;

@@ -39,10 +39,10 @@ public static class LoadPacing
 
     private static long DefaultFrame() => Engine.IsRunning ? Time.FrameCount : 0;
 
-    /// <summary>Whether this frame is the one the window arrived in (tests set their own).</summary>
+    /// <summary>Whether this frame is one of the window's arrival (tests set their own).</summary>
     internal static Func<bool> WindowArrived = DefaultWindowArrived;
 
-    private static bool DefaultWindowArrived() => Engine.WindowArrivedThisFrame;
+    private static bool DefaultWindowArrived() => Engine.WindowArriving;
 
     private static long frame = -1;
     private static double shareStart;
@@ -58,7 +58,7 @@ public static class LoadPacing
         frame = now;
         // A collection made here is the first of the frame's share: the steps get what it leaves.
         shareStart = Clock();
-        // The frame the window arrives in is its own: it sends the start's pages and makes the first draw calls.
+        // The frames the window arrives in are its own: they send the start's pages and run the first drawing.
         if (SharesFrames && WindowArrived()) { shareStart -= FrameShareMilliseconds; return; }
         if (SharesFrames) CollectIfDue();
     }
@@ -140,8 +140,8 @@ public static class LoadPacing
     /// <summary>
     /// True when a piece of work expected to take <paramref name="costMilliseconds"/> (at the machine's
     /// <see cref="Pace"/>) may start in this frame: nothing has run in it yet, or its share has room for the piece.
-    /// Where steps do not share frames it is always true (each step's frame is settled once it is done). In the frame
-    /// the window arrives in it is false: that frame is the window's.
+    /// Where steps do not share frames it is always true (each step's frame is settled once it is done). In the frames
+    /// of the window's arrival it is false: those are the window's.
     /// </summary>
     public static bool HasRoomFor(double costMilliseconds)
     {
