@@ -270,7 +270,8 @@ public partial class Game
         double startedAt = LoadPacing.Now;
         if (step.Slices is { } sliced)
         {
-            // The first slice is expected to cost the step's cost; each later one what the slice before it took.
+            // The first slice is expected to cost the step's cost; each later one what the slice before it took, and
+            // never less than the step's cost (a quick slice, such as a read that found nothing, says little of the next).
             var slices = sliced();
             double sliceAt = startedAt;
             bool first = true;
@@ -279,7 +280,7 @@ public partial class Game
                 double took = LoadPacing.Since(sliceAt);
                 if (first) LoadPacing.Measured(step.Cost, took);
                 first = false;
-                if (LoadPacing.FrameSpent() || !LoadPacing.HasRoomForMilliseconds(took)) yield return null;
+                if (LoadPacing.FrameSpent() || !LoadPacing.HasRoomForMilliseconds(took) || !LoadPacing.HasRoomFor(step.Cost)) yield return null;
                 // A long collection at this frame's start takes the frame: the piece starts in the next one.
                 while (LoadPacing.StepStartingTookFrame()) yield return null;
                 sliceAt = LoadPacing.Now;
