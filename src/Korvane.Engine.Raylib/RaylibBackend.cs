@@ -111,7 +111,7 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         {
             // A display that is not there is said at once, as where the window opens here; a window system that
             // fails behind a display is said by the frame that finds it out (or by SettleOpening).
-            if (WindowSystemCheck.DisplayProblemAhead() is { } display) throw new InvalidOperationException("Cannot open a window: " + display);
+            if (WindowSystemCheck.DisplayFailureAhead() is { } display) throw new InvalidOperationException(display);
             opening = WindowOpening.Begin(o);
             openOptions = o;
             // The sound device opens on a thread of its own too; the first sound (or the window's arrival) waits for it.
@@ -143,11 +143,14 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
 
     private const string NoWindowMessage = "Could not open a window (no display or no OpenGL 3.3 driver). Use --headless to run without one.";
 
+    /// <summary>The window's size as asked for (1280×720 where none is given).</summary>
+    private static (int Width, int Height) WindowSize(EngineOptions o) => (o.Width > 0 ? o.Width : 1280, o.Height > 0 ? o.Height : 720);
+
     /// <summary>raylib's own start of the window and its OpenGL context on this thread; false when the window is not there.</summary>
     private static bool StartRaylibWindow(EngineOptions o)
     {
         RL.SetConfigFlags(WindowFlags(o));
-        int w = o.Width > 0 ? o.Width : 1280, h = o.Height > 0 ? o.Height : 720;
+        var (w, h) = WindowSize(o);
         bool ready = false;
         NativeCrashGuard.Run(() =>
         {
@@ -343,7 +346,10 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
             TakeOpenedWindow(wait: false);
             // Still opening: the window's size as asked for, nothing else happening.
             if (!windowOpen)
-                return new PlatformEvents { Width = openOptions!.Width > 0 ? openOptions.Width : 1280, Height = openOptions.Height > 0 ? openOptions.Height : 720, Focused = true };
+            {
+                var (w, h) = WindowSize(openOptions!);
+                return new PlatformEvents { Width = w, Height = h, Focused = true };
+            }
         }
         if (!windowOpen) return new PlatformEvents { Width = 0, Height = 0, Focused = false, CloseRequested = true };
         int width = RL.GetRenderWidth(), height = RL.GetRenderHeight();

@@ -56,14 +56,14 @@ public static class WindowSystemCheck
     private static string? displayProblem;
 
     /// <summary>
-    /// What a check begun ahead found of the display (waiting for that first part of the check, a connection's try):
-    /// null when the display is there. The rest of the check goes on.
+    /// The error of a display that a check begun ahead found missing (waiting for that first part of the check, a
+    /// connection's try): null when the display is there. The rest of the check goes on.
     /// </summary>
-    internal static string? DisplayProblemAhead()
+    internal static string? DisplayFailureAhead()
     {
         if (!BegunAhead) return null;
         displayKnown.Wait();
-        return displayProblem;
+        return new Outcome(displayProblem, null).Failure;
     }
 
     /// <summary>True while a check begun ahead has not been taken (it may still be running).</summary>

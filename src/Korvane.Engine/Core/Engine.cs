@@ -107,7 +107,7 @@ public sealed class Engine : IDisposable
     private bool firstFrame = true;
     private bool wasFocused = true, wasMinimized;
     // The first frame past the window's opening builds only; frames before it draw the blank frame.
-    private bool drawnOnce, waitedForWindow;
+    private bool drawnOnce;
     private readonly DrawList blankFrame = new();
     private string? screenshotPath;
     private bool disposed;
@@ -428,8 +428,7 @@ public sealed class Engine : IDisposable
         // start's art drawn ahead, the first glyphs) go to the backend now, so the first drawn frame does not also
         // pay for sending them.
         bool ready = Backend.Graphics.Ready;
-        if (!ready) waitedForWindow = true;
-        if (!ready || (!drawnOnce && (Options.FirstFrameBuildsOnly || waitedForWindow)))
+        if (!ready || (!drawnOnce && (Options.FirstFrameBuildsOnly || windowArrivedAt >= 0)))
         {
             LastFrame = blankFrame;
             if (ready)

@@ -168,9 +168,7 @@ public sealed class Texture2D
                 for (int x = 0; x < dst.Length; x++) dst[x] = src[x * 4 + 3];
             }
         }
-        else
-            for (int y = 0; y < region.Height; y++)
-                rgba.Slice(y * row, row).CopyTo(Pixels.AsSpan(((region.Y + y) * Width + region.X) * 4, row));
+        else CopyInto(Pixels, region, rgba);
         Upload(region, rgba);
     }
 
@@ -198,7 +196,7 @@ public sealed class Texture2D
     /// </summary>
     public void UploadNow()
     {
-        if (Engine.CurrentOrNull is { } engine && engine.Backend.Graphics.Ready) GetHandle(engine);
+        if (Engine.CurrentOrNull is { } engine) GetHandle(engine);
     }
 
     /// <summary>The backend handle, created for the running engine when first needed.</summary>
@@ -269,10 +267,16 @@ public sealed class Texture2D
         }
         alpha = null;
         var px = Pixels;
-        foreach (var (region, rgba) in regions)
-            for (int y = 0; y < region.Height; y++)
-                rgba.AsSpan(y * region.Width * 4, region.Width * 4).CopyTo(px.AsSpan(((region.Y + y) * Width + region.X) * 4));
+        foreach (var (region, rgba) in regions) CopyInto(px, region, rgba);
         return false;
+    }
+
+    /// <summary>A region's RGBA (row-major, top row first) into this texture's pixels.</summary>
+    private void CopyInto(byte[] px, RectI region, ReadOnlySpan<byte> rgba)
+    {
+        int row = region.Width * 4;
+        for (int y = 0; y < region.Height; y++)
+            rgba.Slice(y * row, row).CopyTo(px.AsSpan(((region.Y + y) * Width + region.X) * 4, row));
     }
 
     /// <summary>The RGBA let go for its alpha plane (the backend holds the colours from now on).</summary>
