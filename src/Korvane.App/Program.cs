@@ -111,14 +111,17 @@ public static class Program
         {
             try { System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty, stackalloc byte[32]); }
             catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or DllNotFoundException or TypeInitializationException) { }
-            // The console's writers are made on first use (its encoding and the terminal's description): made here,
-            // the main thread's first line finds them ready.
+            // The console's writers are made on first use (its encoding and the terminal's description), and its
+            // first write sets up the terminal and the runtime's signal handling (about 9 ms): an empty write here
+            // does both, so the main thread's first line finds them ready.
             try
             {
                 _ = Console.Out;
                 _ = Console.Error;
+                using var output = Console.OpenStandardOutput();
+                output.Write(ReadOnlySpan<byte>.Empty);
             }
-            catch (IOException) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { }
         }) { IsBackground = true, Name = "Hash library" }.Start();
 
     private static int Run(AppOptions options)

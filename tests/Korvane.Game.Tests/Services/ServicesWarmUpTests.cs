@@ -18,6 +18,9 @@ public sealed class ServicesWarmUpTests
         Assert.Equal(3, record.Inner!["g"].Count);
         Assert.Null(record.Skipped);
         Assert.Equal(1L, ServicesWarmUp.WarmSqlite());
+        // The boot's own records with their options: a record that no longer reads (a renamed type, a converter
+        // that throws on a blank one) must show here, not as a warm-up that quietly stops half way.
+        ServicesWarmUp.WarmBootRecords();
     }
 
     [Fact]

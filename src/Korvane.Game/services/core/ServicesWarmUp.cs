@@ -1,6 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Microsoft.Data.Sqlite;
+using Zarvo.Framework.Core;
+using Zarvo.Framework.Services.ABTest;
+using Zarvo.Framework.Services.CRM;
 
 namespace Zarvo.Korvane;
 
@@ -29,6 +32,7 @@ public static class ServicesWarmUp
     {
         try
         {
+            WarmBootRecords();
             WarmJson();
             WarmSqlite();
             WarmLiveOps();
@@ -57,6 +61,29 @@ public static class ServicesWarmUp
             if (e.ValueKind == JsonValueKind.Object) e.Deserialize<Zarvo.Framework.Services.Season.SeasonConfigResponse>(Zarvo.Framework.Services.Season.SeasonConfigReader.Options);
         foreach (var e in Entries(config.LuckDraw))
             if (e.ValueKind == JsonValueKind.Object) e.Deserialize<SurpriseRouletteDataReceiving>();
+    }
+
+    /// <summary>
+    /// The records the services' boot writes and reads first, each with the options it uses: the serialiser makes a
+    /// type's metadata and accessors on its first use and keeps them with the options, so made here the boot's
+    /// requests, error answers, settings keys and funnel finds them made. Every record is a blank or a built-in one.
+    /// </summary>
+    internal static void WarmBootRecords()
+    {
+        // The AB-test service's registration and its answer (an error one offline), the CRM's request and its error.
+        _ = new RegisterRequest("app", "1", "platform", "user", "new").ToString();
+        _ = VxObj.Parse<ErrorResponse>("{}");
+        _ = VxObj.Parse<ABTestInstanceData>("{}");
+        _ = VxObj.Parse<PremiumLandMPThresholdABTest.ABTestData>(PremiumLandMPThresholdABTest.AlternateCampRecordJson);
+        _ = VxJsonText.Write(new ABTestConfigData());
+        _ = new FetchCustomConfigRESTRequest("user").ToString();
+        _ = VxObj.Parse<VxRESTErrorResponse>("{}");
+        // The settings' fields as the crash reporter's keys are written, the id map and the load funnel's history.
+        var settings = new GameSettingsExperiment();
+        foreach (var field in typeof(GameSettingsExperiment).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+            _ = JsonSerializer.Serialize(field.GetValue(settings), field.FieldType);
+        _ = JsonSerializer.Serialize(new Dictionary<string, string>(StringComparer.Ordinal) { ["id"] = "value" });
+        _ = JsonSerializer.Serialize(new List<VxAnalyticsHelper.LoadFunnelHistoryItem> { new("step", "1", "0") });
     }
 
     private static JsonElement[] Entries(JsonElement? part) =>
