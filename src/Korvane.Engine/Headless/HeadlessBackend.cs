@@ -22,6 +22,12 @@ public sealed class HeadlessBackend : IPlatformBackend, IGraphicsBackend
     public bool Focused { get; set; } = true;
     public bool Minimized { get; set; }
     public bool CloseRequested { get; set; }
+    /// <summary>
+    /// False stands for a window still opening on its own thread: nothing is drawn, no texture is made, and the
+    /// screen's density is not known yet (polls report none), as in the windowed game's first frames.
+    /// </summary>
+    public bool WindowThere { get; set; } = true;
+    bool IGraphicsBackend.Ready => WindowThere;
     public List<string> OpenedUrls { get; } = new();
     public int TextureCount => textures.Count;
     public DrawList? LastRendered { get; private set; }
@@ -44,7 +50,7 @@ public sealed class HeadlessBackend : IPlatformBackend, IGraphicsBackend
     {
         var ev = new PlatformEvents
         {
-            Width = Width, Height = Height, Dpi = Dpi, Focused = Focused, Minimized = Minimized, CloseRequested = CloseRequested,
+            Width = Width, Height = Height, Dpi = WindowThere ? Dpi : 0, Focused = Focused, Minimized = Minimized, CloseRequested = CloseRequested,
         };
         CloseRequested = false;
         return ev;

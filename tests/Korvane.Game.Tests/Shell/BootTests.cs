@@ -66,6 +66,34 @@ public sealed class BootTests : BootTest
         Assert.DoesNotContain(Log.Entries, e => e.Level == global::Korvane.Engine.LogLevel.Error);
     }
 
+    /// <summary>
+    /// The windowed game loads its data while its window is still opening, and the screen's density is not known
+    /// until the window is there: the machine's figures wait for it and carry the monitor's density, not the fallback.
+    /// </summary>
+    [Fact]
+    public void The_device_figures_wait_for_a_window_still_opening_and_carry_its_screen_density()
+    {
+        StartHost();
+        Host.Backend.Dpi = 144;
+        Host.Backend.WindowThere = false;
+        Scenes.LoadScene(AppLoader.SceneName);
+        Host.StepUntil(() => Game.Instance is not null, 10, "the loader scene");
+        var game = Game.Instance!;
+        Host.StepUntilReal(() => game.m_gameDataLoaded, TimeSpan.FromSeconds(60), "the data load");
+        for (int i = 0; i < 3; i++) Host.Step();
+        Assert.DoesNotContain(SinkEvents(), e => e.Name == "device_info");
+
+        Host.Backend.WindowThere = true;
+        Host.Step();
+        var sent = File.ReadAllLines(Path.Combine(dataDir, "analytics", "events.jsonl"))
+            .Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement)
+            .Where(e => e.GetProperty("name").GetString() == "device_info").ToList();
+        var only = Assert.Single(sent);
+        Assert.Equal("144", only.GetProperty("properties").GetProperty("screen_dpi").GetString());
+        Host.Step();
+        Assert.Single(SinkEvents(), e => e.Name == "device_info");
+    }
+
     [Fact]
     public async Task Against_the_stand_in_server_its_analytics_rows_hold_the_milestones()
     {

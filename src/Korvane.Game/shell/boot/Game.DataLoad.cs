@@ -40,6 +40,19 @@ public partial class Game
     /// <summary>The recovery stage of the core bundles (0 normal, 1 downloads off, 2 cache cleared).</summary>
     public int BundleRecoveryStage { get; private set; }
 
+    /// <summary>
+    /// The machine's figures, once per installation, once the window is there: while it is still opening (the data
+    /// load runs meanwhile) the screen's density is not known yet and the event would carry the fallback figure. A run
+    /// that ends before the window came sends it at the next start.
+    /// </summary>
+    private IEnumerator SendDeviceInfoOnceTheScreenIsKnown()
+    {
+        while (!Engine.WindowReady) yield return null;
+        if (TryDb() is not { } db || db.GetBool(DeviceInfoSentKey, false)) yield break;
+        VxAnalyticsHelper.SendDeviceInfoEvent();
+        db.SetBool(DeviceInfoSentKey, true, true);
+    }
+
     public IEnumerator Tasklet_LoadGameData()
     {
         ErrorReporting.RecordLog("Load game data - Start");
@@ -68,11 +81,7 @@ public partial class Game
                 VxAnalyticsHelper.SendNoPurchaseModeEvent(NoPurchaseModeOn);
                 db.SetBool(NoPurchaseModeSentKey, true, true);
             }
-            if (!db.GetBool(DeviceInfoSentKey, false))
-            {
-                VxAnalyticsHelper.SendDeviceInfoEvent();
-                db.SetBool(DeviceInfoSentKey, true, true);
-            }
+            if (!db.GetBool(DeviceInfoSentKey, false)) StartRoutine(SendDeviceInfoOnceTheScreenIsKnown());
         }
         OfferArrival.OnGameDataLoaded();
         ErrorReporting.RecordLog("Load game data - End");
