@@ -115,7 +115,7 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
             opening = WindowOpening.Begin(o);
             openOptions = o;
             // The sound device opens on a thread of its own too; the first sound (or the window's arrival) waits for it.
-            pendingSound = BeginAudio();
+            pendingSound = BeginAudio(quietOnItsThread: true);
             return;
         }
         // raylib does not stop when its window fails to start: it goes on into OpenGL and the process crashes.
@@ -127,7 +127,7 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         // Raylib's info lines (GL version, texture loads, …) would drown the game's own log.
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // The sound device opens on a thread of its own while the window opens here: neither needs the other.
-        var sound = BeginAudio();
+        var sound = BeginAudio(quietOnItsThread: false);
         try { OpenWindow(o); }
         finally
         {
@@ -201,15 +201,10 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
 
         private WindowOpening(EngineOptions o)
         {
-            Thread = new Thread(() => Run(o)) { IsBackground = true, Name = "Window opening" };
+            Thread = ThreadsAhead.Run(ThreadsAhead.WindowOpening, () => Run(o));
         }
 
-        public static WindowOpening Begin(EngineOptions o)
-        {
-            var w = new WindowOpening(o);
-            w.Thread.Start();
-            return w;
-        }
+        public static WindowOpening Begin(EngineOptions o) => new(o);
 
         private void Run(EngineOptions o)
         {
@@ -289,19 +284,30 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
 
         public SoundOpening(Action<SoundOpening> open)
         {
-            Thread = new Thread(() => open(this)) { IsBackground = true, Name = "Sound device" };
+            Thread = ThreadsAhead.Run(ThreadsAhead.SoundDevice, () => open(this));
         }
     }
 
     /// <summary>
     /// Starts opening the sound device on a thread of its own. A machine without a sound card makes raylib and ALSA
     /// print many lines of their own, so raylib's lines are off until it is settled (the window's opening, beside it,
-    /// reports its own failure in the engine's words) and ALSA's are silenced meanwhile.
+    /// reports its own failure in the engine's words) and ALSA's are silenced meanwhile. Beside a window opening on its
+    /// own thread, raylib's lines are turned off on the sound's thread, first: the main thread's first call of that
+    /// raylib function could wait, as a thread's making does, for the driver's load on the check's thread.
     /// </summary>
-    private static SoundOpening BeginAudio()
+    private static SoundOpening BeginAudio(bool quietOnItsThread)
     {
-        RL.SetTraceLogLevel(TraceLogLevel.None);
-        var opening = new SoundOpening(static o =>
+        if (!quietOnItsThread) RL.SetTraceLogLevel(TraceLogLevel.None);
+        return new SoundOpening(quietOnItsThread ? QuietThenOpen : Open);
+
+        static void QuietThenOpen(SoundOpening o)
+        {
+            try { RL.SetTraceLogLevel(TraceLogLevel.None); }
+            catch (Exception e) { o.Failure = e; return; }
+            Open(o);
+        }
+
+        static void Open(SoundOpening o)
         {
             try
             {
@@ -309,9 +315,7 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
                 o.Ready = RL.IsAudioDeviceReady();
             }
             catch (Exception e) { o.Failure = e; }
-        });
-        opening.Thread.Start();
-        return opening;
+        }
     }
 
     /// <summary>Waits for the sound device's opening; without a device (or without a window) the game runs silent.</summary>

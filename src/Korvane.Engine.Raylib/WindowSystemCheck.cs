@@ -40,6 +40,8 @@ public static class WindowSystemCheck
         {
             if (thread is not null || ahead is not null) return;
             displayKnown.Reset();
+            // The threads the window's start needs are made before the check loads the driver (see ThreadsAhead).
+            ThreadsAhead.Make();
             thread = new Thread(() =>
             {
                 StartMarks.Mark("check: begins");
