@@ -60,9 +60,16 @@ public static class ChainItems
 
     internal static void Register() => ArtRecipes.Register(new ArtRecipe("chainItem", Version, 128, 128, Draw));
 
+    /// <summary>
+    /// Motifs drawn only where a rule names them (never chosen for a chain by its name or its hash, so adding one
+    /// changes no other chain's drawing).
+    /// </summary>
+    public static readonly string[] NamedOnly = ["bones"];
+
     public static string MotifFor(string chain, string? motif)
     {
-        if (!string.IsNullOrWhiteSpace(motif) && Families.Contains(motif, StringComparer.OrdinalIgnoreCase)) return motif.ToLowerInvariant();
+        if (!string.IsNullOrWhiteSpace(motif) && (Families.Contains(motif, StringComparer.OrdinalIgnoreCase) || NamedOnly.Contains(motif, StringComparer.OrdinalIgnoreCase)))
+            return motif.ToLowerInvariant();
         var lower = chain.ToLowerInvariant();
         foreach (var f in Families) if (lower == f || lower.StartsWith(f, StringComparison.Ordinal) || lower.EndsWith(f, StringComparison.Ordinal)) return f;
         return Families[ArtRandom.Fnv1a(chain) % (uint)Families.Length];
@@ -118,7 +125,7 @@ public static class ChainItems
         {
             "flower" => Flower(m), "bush" => Bush(m), "tree" => Tree(m), "crystal" => Crystal(m), "mushroom" => Mushroom(m),
             "stone" => Stone(m), "egg" => Egg(m), "chest" => Chest(m), "orb" => Orb(m), "building" => Building(m),
-            "fruit" => Fruit(m), "coin" => Coin(m), "bag" => Bag(m), "brick" => Brick(m), _ => Shell(m),
+            "fruit" => Fruit(m), "coin" => Coin(m), "bag" => Bag(m), "brick" => Brick(m), "bones" => Bones(m), _ => Shell(m),
         };
         if (top)
         {
@@ -969,6 +976,93 @@ public static class ChainItems
                 Rune(m, 0, -8, 12, ArtPalette.Tone("cyan", 1.2f, 1.1f));
                 Rune(m, 0, 26, 9, ArtPalette.Tone("cyan", 1.2f, 1.1f));
                 return s;
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- bones
+
+    /// <summary>A bone from (x0, y0) to (x1, y1): a shaft <paramref name="w"/> thick with two round knobs at each end.</summary>
+    private static SKPath Bone(float x0, float y0, float x1, float y1, float w)
+    {
+        float len = MathF.Sqrt((x1 - x0) * (x1 - x0) + (y1 - y0) * (y1 - y0));
+        using var parts = new SKPath();
+        parts.AddRoundRect(new SKRect(0, -w * 0.5f, len, w * 0.5f), w * 0.3f, w * 0.3f);
+        float k = w * 0.62f;
+        foreach (var x in new[] { 0f, len })
+            foreach (var y in new[] { -w * 0.45f, w * 0.45f })
+                parts.AddCircle(x, y, k);
+        var bone = parts.Simplify() ?? new SKPath(parts);
+        float deg = MathF.Atan2(y1 - y0, x1 - x0) * 180f / MathF.PI;
+        bone.Transform(SKMatrix.CreateRotationDegrees(deg).PostConcat(SKMatrix.CreateTranslation(x0, y0)));
+        return bone;
+    }
+
+    /// <summary>A skull seen from the front: a round crown over a narrower jaw, dark sockets, a nose and teeth.</summary>
+    private static SKPath Skull(Motif m, float cx, float cy, float r, ArtTone bone)
+    {
+        using var parts = new SKPath();
+        parts.AddCircle(cx, cy, r);
+        parts.AddRoundRect(new SKRect(cx - r * 0.58f, cy + r * 0.3f, cx + r * 0.58f, cy + r * 1.08f), r * 0.25f, r * 0.25f);
+        var skull = parts.Simplify() ?? new SKPath(parts);
+        m.Body(skull, bone);
+        var dark = ArtPaint.Mix(bone.Outline, new SKColor(40, 28, 24), 0.6f);
+        foreach (var side in new[] { -1f, 1f })
+            using (var eye = ArtPaint.Oval(cx + side * r * 0.38f, cy + r * 0.08f, r * 0.26f, r * 0.3f))
+                ArtPaint.Flat(m.C, eye, dark, bone.Outline, m.O * 0.5f);
+        using (var nose = new SKPath())
+        {
+            nose.MoveTo(cx, cy + r * 0.36f); nose.LineTo(cx - r * 0.12f, cy + r * 0.6f); nose.LineTo(cx + r * 0.12f, cy + r * 0.6f); nose.Close();
+            ArtPaint.Flat(m.C, nose, dark, bone.Outline, m.O * 0.4f);
+        }
+        for (int i = -1; i <= 1; i++)
+            ArtPaint.Line(m.C, cx + i * r * 0.2f, cy + r * 0.78f, cx + i * r * 0.2f, cy + r * 1.04f, bone.Outline, m.O * 0.5f);
+        return skull;
+    }
+
+    /// <summary>
+    /// Old bones: one bone, two crossed, a heap of three, and from the fourth form on a skull resting on crossed bones
+    /// half sunk in a mound of earth (the skeleton found in the ground).
+    /// </summary>
+    private static SKPath Bones(Motif m)
+    {
+        var bone = ArtPalette.Cream;
+        switch (m.Form)
+        {
+            case 0:
+            {
+                var b = Bone(-34, 40, 34, 26, 12);
+                m.Body(b, bone);
+                return b;
+            }
+            case 1:
+            {
+                using (var under = Bone(-34, 14, 34, 44, 12)) m.Body(under, bone);
+                var b = Bone(-34, 44, 34, 14, 12);
+                m.Body(b, bone);
+                return b;
+            }
+            case 2:
+            {
+                using (var low = Bone(-42, 46, 40, 40, 12)) m.Body(low, bone);
+                using (var under = Bone(-30, 8, 32, 36, 11)) m.Body(under, bone);
+                var b = Bone(-30, 36, 32, 8, 11);
+                m.Body(b, bone);
+                return b;
+            }
+            default:
+            {
+                Soil(m, 56);
+                using (var under = Bone(-44, 10, 42, 44, 12)) m.Body(under, bone);
+                using (var over = Bone(-44, 44, 42, 10, 12)) m.Body(over, bone);
+                // A rib or two showing through the earth beside it.
+                foreach (var side in new[] { -1f, 1f })
+                    using (var rib = new SKPath())
+                    {
+                        rib.MoveTo(side * 34, 50); rib.QuadTo(side * 50, 34, side * 40, 22);
+                        Stroke(m, rib, bone.Base, bone.Outline, 5);
+                    }
+                return Skull(m, 0, -12, 26, bone);
             }
         }
     }
