@@ -110,6 +110,14 @@ public sealed partial class GuideView : IGuideView
 
     public void ShowTomeTip(string id, Action? onComplete)
     {
+        // A tip shown once and read before does not show again (a start resumed at its step): the step goes on as if
+        // it had just been closed, in the next frame, so the step that asked for it has set itself up first. Without
+        // that the step waited for a dialog that never came, its arrow and words never shown.
+        if (TomeTip.ReadBefore(id))
+        {
+            if (onComplete is not null) MainThread.Post(onComplete);
+            return;
+        }
         // A tip that may not show now (another screen up) waits for its turn; only an unknown one is reported.
         TomeTip.SetDialogCompleteCallback(onComplete);
         if (!TomeTip.IsTipExist(id)) Report("The guide's tip " + id + " is not in the tips table; its step waits.");

@@ -189,6 +189,9 @@ public sealed class TomeTip
 
     public bool HaveBeenShown() => OnlyOnce && TipsShownBefore.Contains(ID) && !DEBUG.Tips_AllowRepeats;
 
+    /// <summary>True for a tip of that id that shows once and was read before: it will not show again.</summary>
+    public static bool ReadBefore(string id) => tipsRegular.TryGetValue(id, out var tip) && tip.HaveBeenShown();
+
     // ------------------------------------------------------------------ showing
 
     /// <summary>Shows the tip of that id; false for an unknown id or when the tip may not show now.</summary>

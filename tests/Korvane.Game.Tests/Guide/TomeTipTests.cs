@@ -175,6 +175,32 @@ public sealed class TomeTipTests : IDisposable
         Assert.Equal(1, done);
     }
 
+    /// <summary>
+    /// A guide step resumed after its once-only tip was read (the player quit at the step after closing the tip) goes
+    /// on without it, in the next frame; a tip not read yet shows and holds its step until it closes.
+    /// </summary>
+    [Fact]
+    public void A_guide_step_whose_tip_was_read_before_goes_on_in_the_next_frame_and_one_unread_waits_for_its_dialog()
+    {
+        Load(Row("Tip_Read") + Row("Tip_New"));
+        TomeTip.Tips["Tip_Read"].Advance();                       // read before
+        var view = new GuideView();
+        int read = 0, unread = 0;
+        view.ShowTomeTip("Tip_Read", () => read++);
+        Assert.Equal(0, read);                                    // not inside the step's own call: it sets up first
+        Assert.Empty(dialog.Opened);
+        host.Step();
+        host.Step();
+        Assert.Equal(1, read);
+
+        view.ShowTomeTip("Tip_New", () => unread++);
+        Assert.Equal(["Tip_New"], dialog.Opened);
+        host.Step();
+        Assert.Equal(0, unread);
+        TomeTip.DoDialogCompleteCallback();
+        Assert.Equal(1, unread);
+    }
+
     [Theory]
     [InlineData("fog", false)]
     [InlineData("fog", true)]
