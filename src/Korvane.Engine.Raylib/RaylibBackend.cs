@@ -298,24 +298,16 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
     private static SoundOpening BeginAudio(bool quietOnItsThread)
     {
         if (!quietOnItsThread) RL.SetTraceLogLevel(TraceLogLevel.None);
-        return new SoundOpening(quietOnItsThread ? QuietThenOpen : Open);
-
-        static void QuietThenOpen(SoundOpening o)
-        {
-            try { RL.SetTraceLogLevel(TraceLogLevel.None); }
-            catch (Exception e) { o.Failure = e; return; }
-            Open(o);
-        }
-
-        static void Open(SoundOpening o)
+        return new SoundOpening(o =>
         {
             try
             {
+                if (quietOnItsThread) RL.SetTraceLogLevel(TraceLogLevel.None);
                 AlsaErrorSilencer.Run(RL.InitAudioDevice);
                 o.Ready = RL.IsAudioDeviceReady();
             }
             catch (Exception e) { o.Failure = e; }
-        }
+        });
     }
 
     /// <summary>Waits for the sound device's opening; without a device (or without a window) the game runs silent.</summary>

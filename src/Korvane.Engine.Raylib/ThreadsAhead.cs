@@ -4,7 +4,7 @@ namespace Korvane.Engine.Raylib;
 /// The threads the window's start hands work to, made as the program starts, before the window system's check loads
 /// the OpenGL driver on its own thread: while that load runs, the making of a thread waits for it (the C library's
 /// loader lock), and the main thread, making the window's or the sound device's thread then, stood still for 20–30 ms
-/// in about one start in five. Made ahead, each waits parked until its work is handed to it, once, and ends with it.
+/// in about one start in four. Made ahead, each waits parked until its work is handed to it, once, and ends with it.
 /// </summary>
 internal static class ThreadsAhead
 {
@@ -31,18 +31,15 @@ internal static class ThreadsAhead
     public static Thread Run(string name, Action work)
     {
         Parked? thread;
-        lock (gate)
+        lock (gate) parked.Remove(name, out thread);
+        if (thread is not null)
         {
-            if (parked.Remove(name, out thread)) { }
+            thread.Hand(work);
+            return thread.Thread;
         }
-        if (thread is null)
-        {
-            var fresh = new Thread(() => work()) { IsBackground = true, Name = name };
-            fresh.Start();
-            return fresh;
-        }
-        thread.Hand(work);
-        return thread.Thread;
+        var fresh = new Thread(new ThreadStart(work)) { IsBackground = true, Name = name };
+        fresh.Start();
+        return fresh;
     }
 
     private sealed class Parked
