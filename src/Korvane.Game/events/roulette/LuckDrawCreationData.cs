@@ -120,7 +120,7 @@ public static class LuckDrawCreationData
     public static JsonArray Entries()
     {
         var list = new JsonArray();
-        foreach (var r in Handed()) list.Add(JsonSerializer.SerializeToNode(r));
+        foreach (var r in Handed()) list.Add(JsonSerializer.SerializeToNode(r, RouletteJsonContext.Default.SurpriseRouletteDataReceiving));
         return list;
     }
 

@@ -6,6 +6,13 @@ namespace Korvane.Server.LiveOps;
 namespace Zarvo.Korvane;
 #endif
 
+/// <summary>
+/// The roulette record's JSON with the serializer's defaults, read and written by code the source generator makes: the
+/// native build has no code made at run time for the records' enum members, so the reflection path cannot describe them.
+/// </summary>
+[JsonSerializable(typeof(SurpriseRouletteDataReceiving))]
+internal sealed partial class RouletteJsonContext : JsonSerializerContext;
+
 /// <summary>What a roulette's two draws cost.</summary>
 public enum SRCurrencyID { Diamonds = 0, EggCoupon = 1 }
 

@@ -93,7 +93,7 @@ public static partial class SurpriseRouletteManager
         {
             SurpriseRouletteDataReceiving? r = null;
             string? error;
-            try { r = e.Deserialize<SurpriseRouletteDataReceiving>(); error = r is null ? "is empty" : Validate(r); }
+            try { r = e.Deserialize(RouletteJsonContext.Default.SurpriseRouletteDataReceiving); error = r is null ? "is empty" : Validate(r); }
             catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException) { error = "does not read: " + ex.Message; }
             if (error is null && r is not null) list.Add(r);
             else Report("The luck-draw roulette " + (r?.ID is { Length: > 0 } id ? "\"" + id + "\"" : "#" + i.ToString(CultureInfo.InvariantCulture)) + " " + error + "; it is left out.");

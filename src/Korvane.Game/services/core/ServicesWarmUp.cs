@@ -60,7 +60,7 @@ public static class ServicesWarmUp
         foreach (var e in Entries(config.SeasonPass))
             if (e.ValueKind == JsonValueKind.Object) e.Deserialize<Zarvo.Framework.Services.Season.SeasonConfigResponse>(Zarvo.Framework.Services.Season.SeasonConfigReader.Options);
         foreach (var e in Entries(config.LuckDraw))
-            if (e.ValueKind == JsonValueKind.Object) e.Deserialize<SurpriseRouletteDataReceiving>();
+            if (e.ValueKind == JsonValueKind.Object) e.Deserialize(RouletteJsonContext.Default.SurpriseRouletteDataReceiving);
     }
 
     /// <summary>

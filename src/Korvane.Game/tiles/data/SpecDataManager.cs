@@ -14,7 +14,14 @@ public static class SpecDataManager
     /// <summary>The names whose stored table replaces the built-in one; every other name only takes the version.</summary>
     public static readonly string[] ReplacedTables = { "localize", "background", "tileart", "mission", "shop", "map", "option" };
 
-    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
+    // The set's metadata is made by the source generator (the native build cannot describe the rows' enum fields by
+    // reflection); a type given these options that the context does not know is still described by reflection.
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
+            SpecDataJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+    };
 
     public static SpecData specData { get; private set; } = new();
 
@@ -186,3 +193,8 @@ public static class SpecDataManager
 
     public static bool IsSpecLoadComplete() => specUpdateComplete;
 }
+
+/// <summary>The tile tables' JSON metadata (their rows' public fields), made by the source generator.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(SpecData))]
+internal sealed partial class SpecDataJsonContext : System.Text.Json.Serialization.JsonSerializerContext;
