@@ -5,17 +5,28 @@
 #   bare       a bare raylib window that builds one 2048x2048 atlas and draws it (bench: --harness --launch bare)
 # Prints every round, the medians, the game's medians over the bare window's, and the load average before and after.
 #
-# Usage: tools/launch-bench.sh [ROUNDS]     (ROUNDS defaults to 10)
+# Usage: tools/launch-bench.sh [--native] [ROUNDS]     (ROUNDS defaults to 10)
 # Needs the Release build (dotnet build Korvane.sln -c Release) and a display: DISPLAY, or Xvfb on PATH, which the
-# script then starts on a free display of its own and stops at the end.
+# script then starts on a free display of its own and stops at the end. With --native it times the native build of
+# the game against the native build of the bare window instead (tools/native.sh --bare builds both).
 set -euo pipefail
 
 root=$(cd "$(dirname "$0")/.." && pwd)
+native=0
+if [ "${1:-}" = "--native" ]; then native=1; shift; fi
 rounds=${1:-10}
 app="$root/src/Korvane.App/bin/Release/net10.0/Korvane.App"
 bench="$root/bench/Korvane.Bench/bin/Release/net10.0/Korvane.Bench"
+bare_cmd=("$bench" --harness --launch bare)
+build_hint="dotnet build Korvane.sln -c Release"
+if [ "$native" -eq 1 ]; then
+    app="$root/out/native/Korvane.App"
+    bench="$root/out/native-bare/Korvane.BareWindow"
+    bare_cmd=("$bench")
+    build_hint="tools/native.sh --bare"
+fi
 for f in "$app" "$bench"; do
-    [ -x "$f" ] || { echo "launch-bench: $f is missing; build first: dotnet build Korvane.sln -c Release" >&2; exit 1; }
+    [ -x "$f" ] || { echo "launch-bench: $f is missing; build first: $build_hint" >&2; exit 1; }
 done
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/korvane-launch-bench.XXXXXX")
@@ -40,7 +51,7 @@ game() {
 
 bare() {
     local out ms
-    out=$("$bench" --harness --launch bare 2>&1) || true
+    out=$("${bare_cmd[@]}" 2>&1) || true
     ms=$(printf '%s\n' "$out" | sed -n 's/^first-frame-ms \([0-9.]*\).*/\1/p' | head -n1)
     [ -n "$ms" ] || { printf 'launch-bench: the bare window printed no time:\n%s\n' "$out" >&2; exit 1; }
     echo "$ms"

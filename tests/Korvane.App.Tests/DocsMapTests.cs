@@ -8,7 +8,7 @@ namespace Korvane.App.Tests;
 /// </summary>
 public sealed partial class DocsMapTests
 {
-    private static readonly string[] BuildOutput = ["bin", "obj"];
+    private static readonly string[] BuildOutput = ["bin", "obj", "bin-native", "obj-native"];
 
     [Fact]
     public void Every_project_and_game_folder_has_an_entry_in_the_map_and_every_entry_a_folder()
