@@ -32,6 +32,23 @@ public sealed class GeneratedJsonTests
     }
 
     [Fact]
+    public void The_built_in_live_ops_configuration_reads_as_the_reflection_path_does_and_drops_a_part_of_the_wrong_kind()
+    {
+        var json = BuiltInLiveOps.JsonAt(new DateTime(2027, 1, 1, 12, 0, 0, DateTimeKind.Utc));
+        var generated = BuiltInLiveOps.ConfigAt(new DateTime(2027, 1, 1, 12, 0, 0, DateTimeKind.Utc));
+        var reflected = JsonSerializer.Deserialize<Zarvo.Framework.Services.CRM.CustomConfigData>(json, new JsonSerializerOptions { TypeInfoResolver = new DefaultJsonTypeInfoResolver() })!;
+        Assert.NotNull(generated.LuckDraw);
+        Assert.Equal(Reflected(reflected, fields: false), Reflected(generated, fields: false));
+
+        // An object where an array belongs, and an array where the object belongs, are left out.
+        var wrong = JsonSerializer.Deserialize("{\"luckdraw\":{},\"cardpointpackage\":[],\"bigpass\":[]}",
+            Zarvo.Framework.Services.CRM.CustomConfigJsonContext.Default.CustomConfigData)!;
+        Assert.Null(wrong.LuckDraw);
+        Assert.Null(wrong.CardPointPackage);
+        Assert.Equal(JsonValueKind.Array, wrong.BigPass!.Value.ValueKind);
+    }
+
+    [Fact]
     public void The_shipped_tile_tables_are_stored_and_read_as_the_reflection_path_does()
     {
         var root = global::Korvane.ContentGen.RepoRoot.Find()!;

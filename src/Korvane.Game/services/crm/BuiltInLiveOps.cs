@@ -38,7 +38,7 @@ public static class BuiltInLiveOps
 
 #if !KORVANE_SERVER
     public static CustomConfigData ConfigAt(DateTime utcNow) =>
-        JsonSerializer.Deserialize<CustomConfigData>(JsonAt(utcNow)) ?? new CustomConfigData();
+        JsonSerializer.Deserialize(JsonAt(utcNow), CustomConfigJsonContext.Default.CustomConfigData) ?? new CustomConfigData();
 
     /// <summary>
     /// Readies the JSON code the first configuration goes through (the writer of its nodes, the reader of its record)
@@ -51,7 +51,7 @@ public static class BuiltInLiveOps
         foreach (var part in WarmParts) shape[part] = new JsonArray(new JsonObject { ["id"] = 1, ["start"] = "2026-01-01T00:00:00Z" });
         shape["cardpointpackage"] = new JsonObject();
         shape["notices"] = new JsonArray();
-        try { JsonSerializer.Deserialize<CustomConfigData>(shape.ToJsonString()); }
+        try { JsonSerializer.Deserialize(shape.ToJsonString(), CustomConfigJsonContext.Default.CustomConfigData); }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException) { EngineLogWarm(e); }
     });
 

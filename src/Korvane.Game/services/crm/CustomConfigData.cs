@@ -9,7 +9,7 @@ namespace Zarvo.Framework.Services.CRM
     /// One feature's part of the hot-update configuration, kept as its raw JSON: the feature reads its own format.
     /// A part larger than <see cref="MaxLength"/> characters, or of the wrong JSON kind, is dropped (null) with a log line.
     /// </summary>
-    public sealed class RawJsonPartConverter(JsonValueKind kind) : JsonConverter<JsonElement?>
+    public abstract class RawJsonPartConverter(JsonValueKind kind) : JsonConverter<JsonElement?>
     {
         public const int MaxLength = 512 * 1024;
 
@@ -40,15 +40,11 @@ namespace Zarvo.Framework.Services.CRM
         }
     }
 
-    public sealed class ArrayPartAttribute() : JsonConverterAttribute
-    {
-        public override JsonConverter CreateConverter(Type typeToConvert) => new RawJsonPartConverter(JsonValueKind.Array);
-    }
+    /// <summary>A part that is a JSON array.</summary>
+    public sealed class ArrayPartConverter() : RawJsonPartConverter(JsonValueKind.Array);
 
-    public sealed class ObjectPartAttribute() : JsonConverterAttribute
-    {
-        public override JsonConverter CreateConverter(Type typeToConvert) => new RawJsonPartConverter(JsonValueKind.Object);
-    }
+    /// <summary>A part that is a JSON object.</summary>
+    public sealed class ObjectPartConverter() : RawJsonPartConverter(JsonValueKind.Object);
 
     /// <summary>The notices list: entries read with their field names in any case; an entry that does not read is skipped.</summary>
     public sealed class NoticeListConverter : JsonConverter<List<NoticeCustom>?>
@@ -78,23 +74,30 @@ namespace Zarvo.Framework.Services.CRM
     }
 
     /// <summary>
+    /// The configuration's JSON with the serializer's defaults, read by code the source generator makes (the native build
+    /// cannot describe its raw parts, nullable JSON elements, by reflection).
+    /// </summary>
+    [JsonSerializable(typeof(CustomConfigData))]
+    internal sealed partial class CustomConfigJsonContext : JsonSerializerContext;
+
+    /// <summary>
     /// The hot-update configuration: one part per live-ops feature, each handed over as raw JSON for its feature to
     /// read, the notices, and the version flag. Absent parts are null.
     /// </summary>
     public sealed class CustomConfigData
     {
-        [JsonPropertyName("smallpass"), ArrayPart] public JsonElement? SmallPass { get; set; }
-        [JsonPropertyName("luckdraw"), ArrayPart] public JsonElement? LuckDraw { get; set; }
+        [JsonPropertyName("smallpass"), JsonConverter(typeof(ArrayPartConverter))] public JsonElement? SmallPass { get; set; }
+        [JsonPropertyName("luckdraw"), JsonConverter(typeof(ArrayPartConverter))] public JsonElement? LuckDraw { get; set; }
         [JsonPropertyName("notices"), JsonConverter(typeof(NoticeListConverter))] public List<NoticeCustom>? Notices { get; set; }
         [JsonPropertyName("is_major_version")] public bool IsMajorVersion { get; set; }
-        [JsonPropertyName("bigpass"), ArrayPart] public JsonElement? BigPass { get; set; }
-        [JsonPropertyName("crazykapow"), ArrayPart] public JsonElement? CrazyKapow { get; set; }
-        [JsonPropertyName("bingo"), ArrayPart] public JsonElement? BingoCustoms { get; set; }
-        [JsonPropertyName("cardpointpackage"), ObjectPart] public JsonElement? CardPointPackage { get; set; }
-        [JsonPropertyName("cumulativerecharge"), ArrayPart] public JsonElement? CumulativeRecharge { get; set; }
-        [JsonPropertyName("dailyRandomPack"), ArrayPart] public JsonElement? DailyRandomPack { get; set; }
-        [JsonPropertyName("seasonpass"), ArrayPart] public JsonElement? SeasonPass { get; set; }
-        [JsonPropertyName("scratchcard"), ArrayPart] public JsonElement? ScratchCard { get; set; }
+        [JsonPropertyName("bigpass"), JsonConverter(typeof(ArrayPartConverter))] public JsonElement? BigPass { get; set; }
+        [JsonPropertyName("crazykapow"), JsonConverter(typeof(ArrayPartConverter))] public JsonElement? CrazyKapow { get; set; }
+        [JsonPropertyName("bingo"), JsonConverter(typeof(ArrayPartConverter))] public JsonElement? BingoCustoms { get; set; }
+        [JsonPropertyName("cardpointpackage"), JsonConverter(typeof(ObjectPartConverter))] public JsonElement? CardPointPackage { get; set; }
+        [JsonPropertyName("cumulativerecharge"), JsonConverter(typeof(ArrayPartConverter))] public JsonElement? CumulativeRecharge { get; set; }
+        [JsonPropertyName("dailyRandomPack"), JsonConverter(typeof(ArrayPartConverter))] public JsonElement? DailyRandomPack { get; set; }
+        [JsonPropertyName("seasonpass"), JsonConverter(typeof(ArrayPartConverter))] public JsonElement? SeasonPass { get; set; }
+        [JsonPropertyName("scratchcard"), JsonConverter(typeof(ArrayPartConverter))] public JsonElement? ScratchCard { get; set; }
 
         public bool Validate() => true;
 
