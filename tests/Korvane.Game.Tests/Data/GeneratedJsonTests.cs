@@ -49,6 +49,23 @@ public sealed class GeneratedJsonTests
     }
 
     [Fact]
+    public void The_built_in_seasons_read_as_the_reflection_path_does()
+    {
+        var options = Zarvo.Framework.Services.Season.SeasonConfigReader.Options;
+        var reflection = new JsonSerializerOptions(options) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
+        var entries = SeasonSchedule.EntriesAt(new DateTime(2027, 1, 1, 12, 0, 0, DateTimeKind.Utc));
+        Assert.NotEmpty(entries);
+        foreach (var entry in entries)
+        {
+            var text = entry!.ToJsonString();
+            var generated = JsonSerializer.Deserialize<Zarvo.Framework.Services.Season.SeasonConfigResponse>(text, options)!;
+            var reflected = JsonSerializer.Deserialize<Zarvo.Framework.Services.Season.SeasonConfigResponse>(text, reflection)!;
+            Assert.NotEmpty(generated.Quests!);
+            Assert.Equal(JsonSerializer.Serialize(reflected, reflection), JsonSerializer.Serialize(generated, options));
+        }
+    }
+
+    [Fact]
     public void The_shipped_tile_tables_are_stored_and_read_as_the_reflection_path_does()
     {
         var root = global::Korvane.ContentGen.RepoRoot.Find()!;

@@ -13,7 +13,15 @@ namespace Zarvo.Framework.Services.Season;
 /// </summary>
 public static class SeasonConfigReader
 {
-    public static readonly JsonSerializerOptions Options = new() { IncludeFields = true, MaxDepth = 32 };
+    // The season records' metadata is made by the source generator (the native build cannot describe their enum members
+    // by reflection); a type given these options that the context does not know is still described by reflection.
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        MaxDepth = 32,
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
+            SeasonJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+    };
 
     /// <summary>Whether a camp-object reward names an object kind of the game; tests replace it.</summary>
     public static Func<string, bool> IsKnownObject = static name => MatchObjectDefinition.Definitions.ContainsKey(name);
@@ -99,3 +107,9 @@ public static class SeasonConfigReader
         lock (Logged) Logged.Clear();
     }
 }
+
+/// <summary>The season records' JSON metadata (public fields too), made by the source generator.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(SeasonConfigResponse))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(Zarvo.Korvane.SaveData_SeasonProgress))]
+internal sealed partial class SeasonJsonContext : System.Text.Json.Serialization.JsonSerializerContext;
