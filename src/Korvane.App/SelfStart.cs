@@ -13,7 +13,8 @@ internal static class SelfStart
     {
         var host = string.IsNullOrEmpty(processPath) ? "dotnet" : processPath;
         var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (!IsAppHost(host, entryAssembly)) start.ArgumentList.Add(entryAssembly);
+        // A native program has no assembly on disk (an empty location): it is its own host.
+        if (entryAssembly.Length > 0 && !IsAppHost(host, entryAssembly)) start.ArgumentList.Add(entryAssembly);
         return start;
     }
 

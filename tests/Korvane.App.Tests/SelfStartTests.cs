@@ -13,9 +13,11 @@ public sealed class SelfStartTests
     [InlineData("/usr/share/dotnet/dotnet", "/usr/share/dotnet/dotnet", new[] { Dll })]
     [InlineData(null, "dotnet", new[] { Dll })]
     [InlineData("/usr/bin/Korvane", "/usr/bin/Korvane", new[] { Dll })]
-    public void TheSecondClientIsStartedLikeTheFirst(string? processPath, string fileName, string[] arguments)
+    // The native program has no assembly on disk (its location is empty): it runs as it is, whatever its name.
+    [InlineData("/opt/korvane/Korvane", "/opt/korvane/Korvane", new string[0], "")]
+    public void TheSecondClientIsStartedLikeTheFirst(string? processPath, string fileName, string[] arguments, string entryAssembly = Dll)
     {
-        var start = SelfStart.Info(processPath, Dll);
+        var start = SelfStart.Info(processPath, entryAssembly);
         Assert.Equal(fileName, start.FileName);
         Assert.Equal(arguments, start.ArgumentList);
         Assert.False(start.UseShellExecute);
