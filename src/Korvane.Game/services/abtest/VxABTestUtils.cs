@@ -158,7 +158,8 @@ public static class VxABTestUtils
 
     public static void SetData(string key, object value)
     {
-        Store?.SetString(key, System.Text.Json.JsonSerializer.Serialize(value, value.GetType()), true);
+        // Written with the settings it is read back with (the same text as the serializer's defaults give).
+        Store?.SetString(key, System.Text.Json.JsonSerializer.Serialize(value, value.GetType(), VxObj.JsonOptions), true);
         Put(key, ContextValue.Object(value));
     }
 

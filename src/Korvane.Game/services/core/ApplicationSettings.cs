@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Korvane.Engine;
 using Zarvo.Framework.Core;
 using Zarvo.Framework.Services;
@@ -108,6 +109,7 @@ public static class ApplicationSettings
     {
         MaxDepth = VxObj.MaxDepth,
         NumberHandling = JsonNumberHandling.Strict,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(ServicesJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     private static readonly LogWriter logger = VxLogger.GetLogWriter(typeof(ApplicationSettings));
@@ -143,7 +145,7 @@ public static class ApplicationSettings
             SwitchCrmUserAttributes();
             var record = _settings;
             foreach (var field in typeof(GameSettingsExperiment).GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken))
-                ErrorReporting.RecordKey(field.Name, JsonSerializer.Serialize(field.GetValue(record), field.FieldType));
+                ErrorReporting.RecordKey(field.Name, JsonSerializer.Serialize(field.GetValue(record), field.FieldType, ServicesJsonContext.Default));
             return Task.CompletedTask;
         }
         catch (Exception e)

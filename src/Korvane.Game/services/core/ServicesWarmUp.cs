@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Microsoft.Data.Sqlite;
 using Zarvo.Framework.Core;
 using Zarvo.Framework.Services.ABTest;
@@ -8,8 +9,8 @@ using Zarvo.Framework.Services.CRM;
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// Loads, on another core, the library code the services' boot is first to need: the JSON serialiser's reflection
-/// path (its converters, metadata and emitted accessors), the SQLite engine (its native library and first connection)
+/// Loads, on another core, the library code the services' boot is first to need: the JSON serialiser (its converters
+/// and the records' metadata, generated or made by reflection), the SQLite engine (its native library and first connection)
 /// and the address parser. In a new player's start their first use was about half of the services' boot in the
 /// loader's first frame, while the main thread was still opening the window before it. Nothing of the game is
 /// touched: the record and the options here are this class's own, the database is in memory, and a failure only means
@@ -81,8 +82,8 @@ public static class ServicesWarmUp
         // The settings' fields as the crash reporter's keys are written, the id map and the load funnel's history.
         var settings = new GameSettingsExperiment();
         foreach (var field in typeof(GameSettingsExperiment).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
-            _ = JsonSerializer.Serialize(field.GetValue(settings), field.FieldType);
-        _ = JsonSerializer.Serialize(new Dictionary<string, string>(StringComparer.Ordinal) { ["id"] = "value" });
+            _ = JsonSerializer.Serialize(field.GetValue(settings), field.FieldType, ServicesJsonContext.Default);
+        _ = JsonSerializer.Serialize(new Dictionary<string, string>(StringComparer.Ordinal) { ["id"] = "value" }, ServicesJsonContext.Default.DictionaryStringString);
         _ = JsonSerializer.Serialize(new List<VxAnalyticsHelper.LoadFunnelHistoryItem> { new("step", "1", "0") });
     }
 
@@ -94,6 +95,7 @@ public static class ServicesWarmUp
         MaxDepth = 64,
         DefaultIgnoreCondition = JsonIgnoreCondition.Never,
         NumberHandling = JsonNumberHandling.Strict,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(ServicesJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     /// <summary>The shapes the boot's records have: texts, numbers, flags, lists and maps of them, nested records.</summary>

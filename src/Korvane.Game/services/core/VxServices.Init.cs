@@ -230,7 +230,7 @@ public static partial class VxServices
             Game.ConfigData = config;
             Game.VersionState = config.IsMajorVersion ? VersionControlState.MajorVersion : VersionControlState.NeedSoftUpdate;
             // The record carries no secrets or tokens; it is written at debug level only.
-            logger.Debug("Hot-update configuration: " + JsonSerializer.Serialize(config));
+            logger.Debug("Hot-update configuration: " + JsonSerializer.Serialize(config, CustomConfigJsonContext.Default.CustomConfigData));
         };
         onConfigError ??= (bool needsUpdate) =>
         {
@@ -269,7 +269,7 @@ public static partial class VxServices
         {
             var rpc = _nakamaSession?.Rpc;
             if (rpc is null) return;
-            var payload = JsonSerializer.Serialize(new Dictionary<string, string?> { ["tellimor_id"] = GetUserService().GetUserID() });
+            var payload = JsonSerializer.Serialize(new Dictionary<string, string> { ["tellimor_id"] = GetUserService().GetUserID()! }, ServicesJsonContext.Default.DictionaryStringString);
             HandleChildLockReply(await rpc("is_child", payload).OnMainThread());
         }
         catch (Exception e)

@@ -47,7 +47,7 @@ namespace Zarvo.Framework.Services.CRM.UserSegmentation
                 if (!response.Validate()) { i_error(); return; }
                 localUserSegmentsCache = response.UserSegments is null ? new List<string>() : new List<string>(response.UserSegments);
                 if (response.UserSegments is { Count: > 0 } segments && analyticsService is not null)
-                    analyticsService.TrackEvent(EventName, new Dictionary<string, string> { [EventProperty] = JsonSerializer.Serialize(segments) });
+                    analyticsService.TrackEvent(EventName, new Dictionary<string, string> { [EventProperty] = JsonSerializer.Serialize(segments, ServicesJsonContext.Default.ListString) });
                 i_success();
             }, (_, _) => i_error());
         }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Zarvo.Framework.Core.App;
 using Zarvo.Framework.Http;
 using Zarvo.Korvane;
@@ -20,11 +21,17 @@ namespace Zarvo.Framework.Core
         public const int MaxTextLength = 4_000_000;
         public const int MaxDepth = 64;
 
+        /// <summary>
+        /// The records' JSON settings. The backend records, and the other records read and written with these
+        /// settings, are described by code generated at build time (<see cref="VxObjJsonContext"/>): a native build
+        /// cannot describe their enum and nullable members by reflection. Any other type is still described by reflection.
+        /// </summary>
         internal static readonly JsonSerializerOptions JsonOptions = new()
         {
             MaxDepth = MaxDepth,
             DefaultIgnoreCondition = JsonIgnoreCondition.Never,
             NumberHandling = JsonNumberHandling.Strict,
+            TypeInfoResolver = JsonTypeInfoResolver.Combine(VxObjJsonContext.Default, new DefaultJsonTypeInfoResolver()),
         };
 
         public abstract bool Validate();
@@ -39,6 +46,114 @@ namespace Zarvo.Framework.Core
             catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException) { return null; }
         }
     }
+
+    /// <summary>
+    /// The JSON metadata of every concrete backend record (each is written and read by its own type) and of the other
+    /// records read and written with <see cref="VxObj.JsonOptions"/>, made by the source generator. Its settings are
+    /// those options' own. The payload maps' values are written by their run-time type, so the plain value types they
+    /// hold are listed too.
+    /// </summary>
+    [JsonSourceGenerationOptions(MaxDepth = VxObj.MaxDepth, DefaultIgnoreCondition = JsonIgnoreCondition.Never, NumberHandling = JsonNumberHandling.Strict)]
+    // The common base and error
+    [JsonSerializable(typeof(VxRESTBaseRequest))]
+    [JsonSerializable(typeof(VxRESTErrorResponse))]
+    // CRM
+    [JsonSerializable(typeof(Zarvo.Framework.Services.CRM.RedeemCodeRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.CRM.RedeemGiftRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.CRM.RedeemGiftValidationRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.CRM.GetUserAttributesRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.CRM.FetchCustomConfigRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.CRM.FetchUserSegmentsRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.CRM.OnlineCheckRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.CRM.RedeemCodeRESTResponse))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.CRM.RedeemGiftRESTResponse))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.CRM.GetUserAttributesRESTResponse))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.CRM.FetchCustomConfigRESTResponse))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.CRM.FetchUserSegmentsRESTResponse))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.CRM.OnlineCheckRESTResponse))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.CRM.SorvindQEL.QELGetAssignmetsRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.CRM.SorvindQEL.QELGetAssignmentsResponse))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.CRM.SorvindQEL.QELErrorResponse))]
+    [JsonSerializable(typeof(Zarvo.Korvane.Experiments.QELAssignmentsAdapter.AssignmentsResponse))]
+    // Public address
+    [JsonSerializable(typeof(Zarvo.Framework.Services.InstrumentsSDK.GetPublicIPRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.InstrumentsSDK.GetPublicIPAndLocationRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.InstrumentsSDK.GetPublicIPRESTResponse))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.InstrumentsSDK.GetPublicIPAndLocationRESTResponse))]
+    [JsonSerializable(typeof(Zarvo.Korvane.SorvindOFACResponse))]
+    // Compliance
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.AcceptToSRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.AcceptConsentRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.DenyConsentRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.CCPAStatusRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.CCPAStatusAdjustRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.ShowPersonalDataRequestRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.VerifyEmailForShowPersonalDataRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.DeletePersonalDataRequestRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.GetTextRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.GetLanguageContentRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.GetLastAmendedLegalRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.GetUserDataRESTRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.AcceptToSRESTResponse))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.AcceptConsentRESTResponse))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.DenyConsentRESTResponse))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.CCPAStatusRESTResponse))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.ShowPersonalDataRequestRESTResponse))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.VerifyEmailForShowPersonalDataRESTResponse))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.DeletePersonalDataRequestRESTResponse))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.GetUserDataRESTResponse))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.GetLastAmendedLegalRESTResponse))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.GetTextRESTResponse))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.Compliance.GetLanguageContentRESTResponse))]
+    // Moderation
+    [JsonSerializable(typeof(Zarvo.Korvane.ReportUserRequest))]
+    [JsonSerializable(typeof(Zarvo.Korvane.ReportGroupRequest))]
+    [JsonSerializable(typeof(Zarvo.Korvane.ReportMessageRequest))]
+    [JsonSerializable(typeof(Zarvo.Korvane.UserStateRequest))]
+    [JsonSerializable(typeof(Zarvo.Korvane.GroupStateRequest))]
+    [JsonSerializable(typeof(Zarvo.Korvane.UserInformedRequest))]
+    [JsonSerializable(typeof(Zarvo.Korvane.GroupInformedRequest))]
+    [JsonSerializable(typeof(Zarvo.Korvane.ReportUserResponse))]
+    [JsonSerializable(typeof(Zarvo.Korvane.ReportGroupResponse))]
+    [JsonSerializable(typeof(Zarvo.Korvane.ReportMessageResponse))]
+    [JsonSerializable(typeof(Zarvo.Korvane.StateResponse))]
+    [JsonSerializable(typeof(Zarvo.Korvane.UserStateResponse))]
+    [JsonSerializable(typeof(Zarvo.Korvane.GroupStateResponse))]
+    [JsonSerializable(typeof(Zarvo.Korvane.InformedResponse))]
+    [JsonSerializable(typeof(Zarvo.Korvane.UserInformedResponse))]
+    [JsonSerializable(typeof(Zarvo.Korvane.GroupInformedResponse))]
+    // The AB-test backend and its stored records, and the variants read from it
+    [JsonSerializable(typeof(Zarvo.Framework.Services.ABTest.BaseRequest), TypeInfoPropertyName = "ABTestBaseRequest")]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.ABTest.RegisterRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.ABTest.NotifyStatusRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.ABTest.GetTestStatusRequest))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.ABTest.ErrorResponse), TypeInfoPropertyName = "ABTestErrorResponse")]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.ABTest.NotifyStatusResponse))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.ABTest.GetTestStatusResponse))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.ABTest.ABTestInstanceData))]
+    [JsonSerializable(typeof(List<Zarvo.Framework.Services.ABTest.ABTestInstanceHistoryData>))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.ABTest.ABTestConfigData))]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.ABTest.AlternateGardenABTest.ABTestData), TypeInfoPropertyName = "AlternateGardenABTestData")]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.ABTest.PremiumLandMPThresholdABTest.ABTestData), TypeInfoPropertyName = "PremiumLandMPThresholdABTestData")]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.ABTest.iOS14TrackingPopupABTest.ABTestData), TypeInfoPropertyName = "TrackingPopupABTestData")]
+    [JsonSerializable(typeof(Zarvo.Framework.Services.ABTest.LockedChestEggVariant))]
+    [JsonSerializable(typeof(Zarvo.Korvane.VxEggBankVariant))]
+    [JsonSerializable(typeof(Zarvo.Korvane.ChaliceTestData))]
+    // The app's version history
+    [JsonSerializable(typeof(Zarvo.Framework.Core.App.VersionChangeRecord))]
+    [JsonSerializable(typeof(Zarvo.Framework.Core.App.VersionTrackData))]
+    // Texts by key, and the plain values the payload maps hold
+    [JsonSerializable(typeof(Dictionary<string, string>))]
+    [JsonSerializable(typeof(Dictionary<string, object>))]
+    [JsonSerializable(typeof(List<object>))]
+    [JsonSerializable(typeof(JsonElement))]
+    [JsonSerializable(typeof(string))]
+    [JsonSerializable(typeof(bool))]
+    [JsonSerializable(typeof(int))]
+    [JsonSerializable(typeof(long))]
+    [JsonSerializable(typeof(float))]
+    [JsonSerializable(typeof(double))]
+    internal sealed partial class VxObjJsonContext : JsonSerializerContext;
 
     /// <summary>What every request to the backends carries.</summary>
     public class VxRESTBaseRequest : VxObj

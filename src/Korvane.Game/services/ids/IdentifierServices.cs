@@ -206,6 +206,9 @@ namespace Zarvo.Framework.Services.IDService
 
         public virtual void Destroy() { }
 
+        // The stored map is flat: a deeper text is refused.
+        private static readonly ServicesJsonContext StoredMapJson = new(new JsonSerializerOptions { MaxDepth = 4 });
+
         /// <summary>A stored map that does not read is kept aside under a backup key and a new map is started.</summary>
         private Dictionary<string, string> ReadMap(string text)
         {
@@ -213,7 +216,7 @@ namespace Zarvo.Framework.Services.IDService
             {
                 if (text.Length <= VxObj.MaxTextLength)
                 {
-                    var map = JsonSerializer.Deserialize<Dictionary<string, string>>(text, new JsonSerializerOptions { MaxDepth = 4 });
+                    var map = JsonSerializer.Deserialize(text, StoredMapJson.DictionaryStringString);
                     if (map is not null) return new Dictionary<string, string>(map, StringComparer.Ordinal);
                 }
             }
@@ -252,7 +255,7 @@ namespace Zarvo.Framework.Services.IDService
         }
 
         private void persistIDMap() =>
-            persistencyService?.SetString(IDServiceConsts.PERSISTENCY__ID_MAP, JsonSerializer.Serialize(idMap), true);
+            persistencyService?.SetString(IDServiceConsts.PERSISTENCY__ID_MAP, JsonSerializer.Serialize(idMap, ServicesJsonContext.Default.DictionaryStringString), true);
 
         private bool assignID(string type, string value)
         {
@@ -347,7 +350,7 @@ namespace Zarvo.Framework.Services.ID
         /// <summary>Asks the identity host for the id of the player's user id on the other network.</summary>
         protected void RequestMapping(string userId, Action<string> success, Action fail)
         {
-            var body = JsonSerializer.Serialize(new NUIDRequestData { UserIds = { userId } });
+            var body = JsonSerializer.Serialize(new NUIDRequestData { UserIds = { userId } }, ServicesJsonContext.Default.NUIDRequestData);
             var headers = new Dictionary<string, string> { ["Content-Type"] = "application/json" };
             (httpAdapter ?? throw new InvalidOperationException("the service is not awake")).Post(BackendEndpoints.Identity + NUIDConstants.MAP_ENDPOINT, Encoding.UTF8.GetBytes(body),
                 (text, error, _, payload, _) =>
