@@ -235,7 +235,8 @@ internal static class VxObjText
     public static Dictionary<string, string>? ReadStrings(string? json)
     {
         if (string.IsNullOrEmpty(json) || json.Length > VxObj.MaxTextLength) return null;
-        try { return JsonSerializer.Deserialize<Dictionary<string, string>>(json, VxObj.JsonOptions); }
+        // The default options read a map of texts as the VxObj options do (same depth, strict numbers).
+        try { return JsonSerializer.Deserialize(json, ComplianceJsonContext.Default.DictionaryStringString); }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException) { return null; }
     }
 }

@@ -56,7 +56,7 @@ public sealed partial class ComplianceService
         string? version = null;
         if (amendedLegalVersions.Count > 0)
         {
-            persistenceService.SetString(K.PERSISTENCY__ACCEPTED_LEGAL_VERSIONS, JsonSerializer.Serialize(amendedLegalVersions), true);
+            persistenceService.SetString(K.PERSISTENCY__ACCEPTED_LEGAL_VERSIONS, JsonSerializer.Serialize(amendedLegalVersions, ComplianceJsonContext.Default.ListString), true);
             version = amendedLegalVersions[^1];
         }
         sendGDPRClientAnalyticsEvent("tos_notice", "accept", version);

@@ -102,7 +102,7 @@ public sealed class AdNetworkList
     public static AdNetworkList? Parse(string? json)
     {
         if (string.IsNullOrEmpty(json) || json.Length > 65536) return null;
-        try { return JsonSerializer.Deserialize<AdNetworkList>(json); }
+        try { return JsonSerializer.Deserialize(json, ComplianceJsonContext.Default.AdNetworkList); }
         catch (JsonException) { return null; }
     }
 
@@ -297,7 +297,7 @@ public sealed partial class ComplianceService : AbstractService, IComplianceServ
     internal static List<string> ReadVersions(string? text)
     {
         if (string.IsNullOrEmpty(text) || text.Length > 65536) return new();
-        try { return JsonSerializer.Deserialize<List<string>>(text) is { } l && !l.Contains(null!) ? l : new(); }
+        try { return JsonSerializer.Deserialize(text, ComplianceJsonContext.Default.ListString) is { } l && !l.Contains(null!) ? l : new(); }
         catch (JsonException) { return new(); }
     }
 
@@ -488,7 +488,7 @@ public sealed partial class ComplianceService : AbstractService, IComplianceServ
             long acceptedAt = (long)Math.Floor((when - DateTime.UnixEpoch).TotalSeconds);
             if (!long.TryParse(version, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v >= acceptedAt) return;
             amendedLegalVersions.Add(version);
-            persistenceService!.SetString(ComplianceServiceConsts.PERSISTENCY__ACCEPTED_LEGAL_VERSIONS, JsonSerializer.Serialize(amendedLegalVersions), true);
+            persistenceService!.SetString(ComplianceServiceConsts.PERSISTENCY__ACCEPTED_LEGAL_VERSIONS, JsonSerializer.Serialize(amendedLegalVersions, ComplianceJsonContext.Default.ListString), true);
             logger.Debug("Accept Time for TOS is later than version, it will be updated. Accept Time:" + accepted);
         }, (_, _) => { done(); logger.Warning("GetUserData couldn't fetch.'"); }), null);
     }

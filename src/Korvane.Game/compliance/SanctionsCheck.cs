@@ -120,7 +120,7 @@ public sealed class OFACSanctionsService : StandInService, IOFACIntegrationServi
     }
 
     /// <summary>The query's JSON: the address as a JSON string, so no address can break out of it.</summary>
-    public static string QueryJson(string address) => "{\"ip_address\": " + JsonSerializer.Serialize(address) + "}";
+    public static string QueryJson(string address) => "{\"ip_address\": " + JsonSerializer.Serialize(address, Zarvo.Framework.Services.Compliance.ComplianceJsonContext.Default.String) + "}";
 
     public static string UrlSafe(string base64) => base64.Replace('+', '-').Replace('/', '_').Replace("=", "", StringComparison.Ordinal);
 

@@ -68,7 +68,7 @@ public sealed class CRMImageDownloader
         if (string.IsNullOrEmpty(text)) return map;
         try
         {
-            foreach (var (url, when) in JsonSerializer.Deserialize<Dictionary<string, DateTime>>(text) ?? new())
+            foreach (var (url, when) in JsonSerializer.Deserialize(text, OfferJsonContext.Default.DictionaryStringDateTime) ?? new())
                 if (!string.IsNullOrEmpty(url)) map[url] = DateTime.SpecifyKind(when, DateTimeKind.Utc);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException)
@@ -79,7 +79,7 @@ public sealed class CRMImageDownloader
         return map;
     }
 
-    private void StoreLastUsages() => persistencyService.SetString(LAST_USAGES_KEY, JsonSerializer.Serialize(lastUsages), true);
+    private void StoreLastUsages() => persistencyService.SetString(LAST_USAGES_KEY, JsonSerializer.Serialize(lastUsages, OfferJsonContext.Default.DictionaryStringDateTime), true);
 
     public bool IsCached(string url) => textureCache.ContainsKey(url);
 

@@ -38,7 +38,7 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
     private CRMImageDownloader? _imageDownloader;
     private KZCRMOffer? pendingPurchaseOffer;
 
-    private static readonly JsonSerializerOptions Json = new() { MaxDepth = 16 };
+    internal static readonly JsonSerializerOptions Json = new() { MaxDepth = 16, TypeInfoResolver = OfferJsonContext.Resolver };
 
     /// <summary>
     /// The server-corrected UTC clock the offers' times are measured on, the one their timers count on: setting the
@@ -426,7 +426,7 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
         persistencyService.Remove(key);
         try
         {
-            foreach (var id in JsonSerializer.Deserialize<List<string?>>(string.IsNullOrEmpty(text) ? "[]" : text) ?? new())
+            foreach (var id in JsonSerializer.Deserialize(string.IsNullOrEmpty(text) ? "[]" : text, OfferJsonContext.Default.ListString) ?? new())
                 if (!string.IsNullOrEmpty(id)) take(id);
         }
         catch (JsonException) { OfferReports.Report("old:" + key, "The older stored \"" + key + "\" cannot be read; it is dropped."); }

@@ -75,6 +75,9 @@ public sealed class CRMRequestController : IDisposable
         EventDispatcher.RemoveEventListener(SorvindCRMConstants.VxEvent.ASSIGNMENT_FAIL, OnAssignmentFail);
     }
 
+    /// <summary>The queue's options, with the generated code first (a request attribute of an unlisted kind goes by reflection).</summary>
+    internal static readonly JsonSerializerOptions QueueJson = new(OfferRequest.Json) { TypeInfoResolver = OfferJsonContext.Resolver };
+
     /// <summary>The stored queue; an unreadable one is reported and starts empty.</summary>
     private static List<OfferRequest> ReadQueue(IPersistencyService store)
     {
@@ -82,7 +85,7 @@ public sealed class CRMRequestController : IDisposable
         if (string.IsNullOrEmpty(text)) return new();
         try
         {
-            var list = JsonSerializer.Deserialize<List<OfferRequest?>>(text, OfferRequest.Json);
+            var list = JsonSerializer.Deserialize<List<OfferRequest?>>(text, QueueJson);
             var queue = new List<OfferRequest>();
             foreach (var r in list ?? new())
                 if (r is { experimentID.Length: > 0 }) { r.attributes ??= new(StringComparer.Ordinal); queue.Add(r); }
@@ -98,7 +101,7 @@ public sealed class CRMRequestController : IDisposable
 
     private void StoreQueue()
     {
-        var json = JsonSerializer.Serialize(requestQueue, OfferRequest.Json);
+        var json = JsonSerializer.Serialize(requestQueue, QueueJson);
         persistencyService.SetString(QUEUE_KEY, json);
         logger.Info(string.Format(CultureInfo.InvariantCulture, "Persisted request queue[{0}] to disk: {1}", requestQueue.Count, json));
     }

@@ -52,7 +52,7 @@ public sealed class CRMAttributeManagementService : AbstractService, ICRMAttribu
     {
         var text = persistencyService?.GetString(KEY, "");
         if (string.IsNullOrEmpty(text)) return;
-        try { attributes = new Dictionary<string, string>(JsonSerializer.Deserialize<Dictionary<string, string>>(text) ?? new(), StringComparer.Ordinal); }
+        try { attributes = new Dictionary<string, string>(JsonSerializer.Deserialize(text, OfferJsonContext.Default.DictionaryStringString) ?? new(), StringComparer.Ordinal); }
         catch (JsonException e) { OfferReports.Report("attributes", "The stored CRM attributes cannot be read (" + e.Message + "); they start empty."); }
     }
 
@@ -62,6 +62,6 @@ public sealed class CRMAttributeManagementService : AbstractService, ICRMAttribu
     {
         if (string.IsNullOrEmpty(key)) return;
         attributes[key] = value ?? "";
-        persistencyService?.SetString(KEY, JsonSerializer.Serialize(attributes), true);
+        persistencyService?.SetString(KEY, JsonSerializer.Serialize(attributes, OfferJsonContext.Default.DictionaryStringString), true);
     }
 }

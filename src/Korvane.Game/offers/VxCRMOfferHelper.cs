@@ -124,7 +124,7 @@ public static class VxCRMOfferHelper
             [Prefix + "did_purchase_pl3"] = ShopSaveManager.DidPurchasePremiumLand3,
         };
         AddPayload(map);
-        logger.Info("[动态礼包] 请求参数:" + JsonSerializer.Serialize(map));
+        logger.Info("[动态礼包] 请求参数:" + JsonSerializer.Serialize(map, OfferJsonContext.Plain));
         service.RequestGameWideOffer(CRMOfferConstants.CAMP_ENTRY_OFFER, map, true);
     }
 

@@ -176,7 +176,7 @@ namespace Zarvo.Framework.Services.Compliance.Localization
                 if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("languageText", out var node))
                     throw new InvalidDataException("The language content has no \"languageText\".");
                 var inner = node.ValueKind == JsonValueKind.String ? node.GetString() ?? "" : node.GetRawText();
-                entries = JsonSerializer.Deserialize<Dictionary<string, string>>(inner);
+                entries = JsonSerializer.Deserialize(inner, ComplianceJsonContext.Default.DictionaryStringString);
             }
             if (entries is null || !entries.TryGetValue("language", out var languageName))
                 throw new InvalidDataException("The language content names no \"language\".");

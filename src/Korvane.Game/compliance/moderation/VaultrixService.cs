@@ -345,7 +345,7 @@ public sealed class VaultrixService : AbstractService, IVaultrixService
 
     // ---- storage ----------------------------------------------------------------------------------------------
 
-    private static readonly JsonSerializerOptions Json = new() { MaxDepth = 8 };
+    private static readonly JsonSerializerOptions Json = Zarvo.Framework.Services.Compliance.ComplianceJsonContext.Moderation;
     private readonly HashSet<string> reportedUnreadable = new(StringComparer.Ordinal);
 
     private void Store(string key, object value)

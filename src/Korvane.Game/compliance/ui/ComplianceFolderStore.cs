@@ -22,7 +22,7 @@ public sealed class ComplianceFolderStore : IPersistencyService
         this.folder = folder;
         var path = Path.Combine(folder, FileName);
         if (!File.Exists(path)) return;
-        try { values = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) ?? new(StringComparer.Ordinal); }
+        try { values = JsonSerializer.Deserialize(File.ReadAllText(path), ComplianceJsonContext.Default.DictionaryStringString) ?? new(StringComparer.Ordinal); }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             EngineLog.Warning("The privacy page's store does not read (" + e.Message + "); it starts empty.");
@@ -65,7 +65,7 @@ public sealed class ComplianceFolderStore : IPersistencyService
         {
             Directory.CreateDirectory(folder);
             var path = Path.Combine(folder, FileName);
-            File.WriteAllText(path + ".tmp", JsonSerializer.Serialize(values));
+            File.WriteAllText(path + ".tmp", JsonSerializer.Serialize(values, ComplianceJsonContext.Default.DictionaryStringString));
             File.Move(path + ".tmp", path, true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.Warning("The privacy page's store could not be written: " + e.Message); }
