@@ -62,12 +62,12 @@ public static partial class VxAnalyticsHelper
 
     public static void SendLockedChestTapEvent(IEnumerable<string?>? droppedIds, bool hasRemainingLoot) => Send("tap_locked_chest", d =>
     {
-        d["blueprint_ids"] = JsonSerializer.Serialize(droppedIds ?? Array.Empty<string?>());
+        d["blueprint_ids"] = JsonSerializer.Serialize(droppedIds ?? Array.Empty<string?>(), Zarvo.Framework.Core.VxJsonContext.Default.IEnumerableString);
         d["has_remaining_loot"] = Bool(hasRemainingLoot);
     });
 
     public static void SendLockedChestTapBonusEggEvent(IEnumerable<string?>? droppedIds) => Send("tap_locked_chest_bonus_egg", d =>
-        d["blueprint_ids"] = JsonSerializer.Serialize(droppedIds ?? Array.Empty<string?>()));
+        d["blueprint_ids"] = JsonSerializer.Serialize(droppedIds ?? Array.Empty<string?>(), Zarvo.Framework.Core.VxJsonContext.Default.IEnumerableString));
 
     /// <summary>How many eggs the egg bank holds, for the egg-bank report.</summary>
     internal static Func<int> EggBankCount = () => VxEggBankManager.GetCollectedEggsCount();
@@ -244,6 +244,6 @@ public static partial class VxAnalyticsHelper
                 if (counts[i] > 0) parts.Add(Int(i) + ":" + Int(counts[i]));
             if (parts.Count > 0) d[breed] = string.Join(",", parts);
         }
-        EngineLog.Debug("[Analytics] ravovidu_book " + JsonSerializer.Serialize(d));
+        EngineLog.Debug("[Analytics] ravovidu_book " + JsonSerializer.Serialize(d, Zarvo.Framework.Core.VxJsonContext.Default.DictionaryStringString));
     });
 }

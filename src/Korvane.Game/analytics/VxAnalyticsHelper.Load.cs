@@ -97,7 +97,7 @@ public static partial class VxAnalyticsHelper
                 return;
             }
             _funnelHistory ??= new List<LoadFunnelHistoryItem>();
-            string history = JsonSerializer.Serialize(_funnelHistory);
+            string history = JsonSerializer.Serialize(_funnelHistory, Zarvo.Framework.Core.VxJsonContext.Default.ListLoadFunnelHistoryItem);
             string delta = Int(MillisSinceStart());
             string name = type.ToString();
             string code = Int((int)type);

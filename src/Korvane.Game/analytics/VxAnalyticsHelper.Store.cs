@@ -86,8 +86,8 @@ public static partial class VxAnalyticsHelper
     public static void SendItemListEvent(IReadOnlyDictionary<string, int>? payload, IReadOnlyDictionary<string, int>? bubbles, int openTiles, int emptyTiles,
         int livingTiles, int deadTiles) => Send("item_list", d =>
     {
-        d["payload"] = JsonSerializer.Serialize(payload ?? new Dictionary<string, int>());
-        d["bubble_list"] = JsonSerializer.Serialize(bubbles ?? new Dictionary<string, int>());
+        d["payload"] = JsonSerializer.Serialize(payload ?? new Dictionary<string, int>(), Zarvo.Framework.Core.VxJsonContext.Default.IReadOnlyDictionaryStringInt32);
+        d["bubble_list"] = JsonSerializer.Serialize(bubbles ?? new Dictionary<string, int>(), Zarvo.Framework.Core.VxJsonContext.Default.IReadOnlyDictionaryStringInt32);
         d["open_tiles"] = Int(openTiles);
         d["empty_tiles"] = Int(emptyTiles);
         d["occupied_tiles"] = Int(livingTiles - emptyTiles);
@@ -201,7 +201,7 @@ public static partial class VxAnalyticsHelper
     });
 
     /// <summary>The "claim_iap" payload: {"rewards": the reward's name}.</summary>
-    public static string ClaimPayload(string? rewards) => JsonSerializer.Serialize(new Dictionary<string, string?> { ["rewards"] = rewards });
+    public static string ClaimPayload(string? rewards) => JsonSerializer.Serialize(new Dictionary<string, string> { ["rewards"] = rewards! }, Zarvo.Framework.Core.VxJsonContext.Default.DictionaryStringString);
 
     public static void SendZoneUnlockEvent(string? zoneId) => Send("zone_unlock", d => d["zone_id"] = zoneId!);
 
@@ -272,7 +272,7 @@ public static partial class VxAnalyticsHelper
     public static void SendCRMRedeemItemEvent(string? type, IReadOnlyDictionary<string, int>? items) => Send("redeem_rewards", d =>
     {
         d["type"] = type!;
-        d["payload"] = JsonSerializer.Serialize(items ?? new Dictionary<string, int>());
+        d["payload"] = JsonSerializer.Serialize(items ?? new Dictionary<string, int>(), Zarvo.Framework.Core.VxJsonContext.Default.IReadOnlyDictionaryStringInt32);
     });
 
     /// <summary>How the purchase sanctions check ended.</summary>

@@ -312,11 +312,15 @@ public static class CrazyKapowReader
     }
 
     /// <summary>The JSON the backend sends for items (enumerations as numbers, ranges as Min and Max).</summary>
-    public static string Write(IEnumerable<CrazyKapowCustom> items) => JsonSerializer.Serialize(items, WriteOptions);
+    public static string Write(IEnumerable<CrazyKapowCustom> items) => JsonSerializer.Serialize(items, (System.Text.Json.Serialization.Metadata.JsonTypeInfo<IEnumerable<CrazyKapowCustom>>)WriteOptions.GetTypeInfo(typeof(IEnumerable<CrazyKapowCustom>)));
 
-    private static readonly JsonSerializerOptions WriteOptions = new()
+    // The writer is generated at build time (CrazyKapowJsonContext); the ranges' form comes from the converters below,
+    // which the generated code asks first.
+    internal static readonly JsonSerializerOptions WriteOptions = new()
     {
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
+            CrazyKapowJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
         Converters = { new RangeIWriter(), new RangeFWriter() },
     };
 
@@ -344,3 +348,7 @@ public static class CrazyKapowReader
         Report = message => GuiManager.ErrorMessage(message);
     }
 }
+
+/// <summary>The promotion days' JSON metadata, made by the source generator.</summary>
+[JsonSerializable(typeof(IEnumerable<CrazyKapowCustom>))]
+internal sealed partial class CrazyKapowJsonContext : JsonSerializerContext;

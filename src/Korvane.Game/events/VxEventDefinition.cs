@@ -126,7 +126,7 @@ public sealed class VxEventDefinition
             titleRead = true;
             var t = Title.Trim();
             if (t.StartsWith('{') && t.EndsWith('}'))
-                try { titleTranslations = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(t); }
+                try { titleTranslations = System.Text.Json.JsonSerializer.Deserialize(t, VxJsonContext.Default.DictionaryStringString); }
                 catch (System.Text.Json.JsonException) { titleTranslations = null; }
         }
         if (titleTranslations is not { Count: > 0 } map) return ScriptLocalization.GetOrTerm(Title);

@@ -248,6 +248,7 @@ public static class VxEventJson
 [JsonSerializable(typeof(VxLiveNewEventResponse))]
 [JsonSerializable(typeof(VxEventCustomData))]
 [JsonSerializable(typeof(VxNewEventCustomData))]
+[JsonSerializable(typeof(Dictionary<string, string>))]
 internal sealed partial class VxEventJsonContext : JsonSerializerContext;
 
 #if !KORVANE_SERVER

@@ -100,8 +100,8 @@ public static partial class VxAnalyticsHelper
         }
         Track(HarvestEvent, new Dictionary<string, string>
         {
-            ["user"] = JsonSerializer.Serialize(user),
-            ["auto"] = JsonSerializer.Serialize(auto),
+            ["user"] = JsonSerializer.Serialize(user, Zarvo.Framework.Core.VxJsonContext.Default.DictionaryStringInt32),
+            ["auto"] = JsonSerializer.Serialize(auto, Zarvo.Framework.Core.VxJsonContext.Default.DictionaryStringInt32),
             ["level"] = levelId!,
         });
     }

@@ -100,7 +100,7 @@ public partial class Game
         if (record is null) return;
         ConfigData = record;
         // The record carries no secrets or tokens; it is written at debug level only.
-        EngineLog.Debug("[Game] Live-ops configuration: " + JsonSerializer.Serialize(record));
+        EngineLog.Debug("[Game] Live-ops configuration: " + JsonSerializer.Serialize(record, CustomConfigJsonContext.Default.CustomConfigData));
         CustomConfigCallback();
     }
 
@@ -247,7 +247,7 @@ public partial class Game
         long period = EventData.SmallPassCreationData.PeriodAt(utcNow);
         if (period != s_builtInSmallPassPeriod)
         {
-            s_builtInSmallPass = JsonSerializer.SerializeToElement(EventData.SmallPassCreationData.EntriesAt(utcNow));
+            s_builtInSmallPass = JsonSerializer.SerializeToElement(EventData.SmallPassCreationData.EntriesAt(utcNow), VxJsonContext.Default.JsonArray);
             s_builtInSmallPassPeriod = period;
         }
         return s_builtInSmallPass;

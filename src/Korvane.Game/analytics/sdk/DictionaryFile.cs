@@ -192,7 +192,7 @@ public sealed class DictionaryFile
             {
                 data = new EncryptedLocalWriter(dataTmp, _cipher.Key, _cipher.IV);
                 signature = new EncryptedLocalWriter(signatureTmp, _cipher.Key, _cipher.IV);
-                var line = JsonSerializer.Serialize(_dataDict);
+                var line = JsonSerializer.Serialize(_dataDict, VxJsonContext.Default.DictionaryStringString);
                 data.WriteLine(line);
                 signature.WriteLine(MD5Tool.CalculateMD5Hash(_fileSalt + line + _fileSalt));
                 data.Close();

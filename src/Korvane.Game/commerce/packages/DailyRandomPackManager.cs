@@ -166,7 +166,15 @@ public static class DailyRandomPackManager
         SaveDataFromRemote(packs);
     }
 
-    private static readonly JsonSerializerOptions s_json = new() { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString, IncludeFields = true };
+    // The pack's reader is generated at build time (DailyRandomPackJsonContext): a native build cannot describe its
+    // ranges and enum by reflection.
+    internal static readonly JsonSerializerOptions s_json = new()
+    {
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
+        IncludeFields = true,
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
+            DailyRandomPackJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+    };
 
     public static DailyRandomPackCustom[]? Parse(JsonElement? part)
     {
@@ -178,7 +186,7 @@ public static class DailyRandomPackManager
             try
             {
                 if (e.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-                var pack = e.Deserialize<DailyRandomPackCustom>(s_json) ?? throw new JsonException("empty");
+                var pack = e.Deserialize((System.Text.Json.Serialization.Metadata.JsonTypeInfo<DailyRandomPackCustom>)s_json.GetTypeInfo(typeof(DailyRandomPackCustom))) ?? throw new JsonException("empty");
                 if (BoundsProblem(pack) is { } why) ReportOnce(" DailyRandomPack OnlineData Error : pack '" + pack.ID + "' is refused: " + why);
                 else packs.Add(pack);
             }
@@ -372,3 +380,8 @@ public static class DailyRandomPackManager
         lock (s_reported) s_reported.Clear();
     }
 }
+
+/// <summary>The live-ops pack's JSON metadata (public fields too), made by the source generator.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(DailyRandomPackCustom))]
+internal sealed partial class DailyRandomPackJsonContext : System.Text.Json.Serialization.JsonSerializerContext;

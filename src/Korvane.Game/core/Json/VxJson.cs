@@ -1,5 +1,7 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Korvane.Engine;
 
 namespace Zarvo.Framework.Core;
@@ -18,6 +20,17 @@ public static class VxJson
         }
     }
 
+    /// <summary>The same as <see cref="Serialize(object?)"/> with generated metadata (a native build has no reflection metadata).</summary>
+    public static string? Serialize<T>(T obj, JsonTypeInfo<T> typeInfo)
+    {
+        try { return JsonSerializer.Serialize(obj, typeInfo); }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            EngineLog.Error($"[VxJson][Serialize] {e.GetType().Name}: {e.Message}");
+            return null;
+        }
+    }
+
     public static T? Deserialize<T>(string? json)
     {
         if (json is null) return default;
@@ -28,7 +41,30 @@ public static class VxJson
             return default;
         }
     }
+
+    public static T? Deserialize<T>(string? json, JsonTypeInfo<T> typeInfo)
+    {
+        if (json is null) return default;
+        try { return JsonSerializer.Deserialize(json, typeInfo); }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            EngineLog.Error($"[VxJson][Deserialize] {e.GetType().Name}: {e.Message}");
+            return default;
+        }
+    }
 }
+
+/// <summary>
+/// Metadata made by the source generator, with the serializer's defaults, for the plain maps and lists the game writes
+/// into analytics fields and logs and reads from translation texts.
+/// </summary>
+[JsonSerializable(typeof(Dictionary<string, string>))]
+[JsonSerializable(typeof(Dictionary<string, int>))]
+[JsonSerializable(typeof(IReadOnlyDictionary<string, int>))]
+[JsonSerializable(typeof(IEnumerable<string>))]
+[JsonSerializable(typeof(JsonArray))]
+[JsonSerializable(typeof(List<Zarvo.Korvane.VxAnalyticsHelper.LoadFunnelHistoryItem>))]
+internal sealed partial class VxJsonContext : JsonSerializerContext;
 
 /// <summary>The same conversions as <see cref="VxJson"/>, logging failures instead of recording them.</summary>
 public static class JSONHelpers
@@ -43,10 +79,31 @@ public static class JSONHelpers
         }
     }
 
+    public static string? Serialize<T>(T data, JsonTypeInfo<T> typeInfo)
+    {
+        try { return JsonSerializer.Serialize(data, typeInfo); }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            LogFailure(data, e);
+            return null;
+        }
+    }
+
     public static T? Deserialize<T>(string? data)
     {
         if (data is null) return default;
         try { return JsonSerializer.Deserialize<T>(data); }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            LogFailure(data, e);
+            return default;
+        }
+    }
+
+    public static T? Deserialize<T>(string? data, JsonTypeInfo<T> typeInfo)
+    {
+        if (data is null) return default;
+        try { return JsonSerializer.Deserialize(data, typeInfo); }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             LogFailure(data, e);

@@ -214,7 +214,7 @@ namespace Zarvo.Korvane
         {
             var trimmed = text.Trim();
             if (!trimmed.StartsWith('{') || !trimmed.EndsWith('}')) return null;
-            try { return JsonSerializer.Deserialize<Dictionary<string, string>>(trimmed); }
+            try { return JsonSerializer.Deserialize(trimmed, VxJsonContext.Default.DictionaryStringString); }
             catch (JsonException) { return null; }
         }
 

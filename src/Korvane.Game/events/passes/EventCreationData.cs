@@ -90,7 +90,12 @@ public static class EventCreationData
     public const string BanknoteIcon = "ResourceIcon_Banknote";
 
     // The texts as they read (letters and quotation marks of every language kept), escaped only where JSON must.
-    private static readonly JsonSerializerOptions ReadableText = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    internal static readonly JsonSerializerOptions ReadableText = new()
+    {
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
+            VxEventJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+    };
 
     // ------------------------------------------------------------------ templates
 
