@@ -818,19 +818,27 @@ public static partial class VxSaveLoad
 /// <summary>Objects kept as JSON text in the engine's preferences store.</summary>
 public static class VxPersistance
 {
+    /// <summary>The default options, with generated metadata for the kept lists; any other type is described by reflection.</summary>
+    internal static readonly System.Text.Json.JsonSerializerOptions Options = new()
+    {
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
+            PersistanceJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+    };
+
     public static bool Has(string key) => Preferences.HasKey(key);
     public static void Delete(string key) => Preferences.DeleteKey(key);
 
     public static void SetObject(string key, object? value)
     {
-        var text = System.Text.Json.JsonSerializer.Serialize(value);
+        // As the value's own type, the way an object is written with the default options.
+        var text = System.Text.Json.JsonSerializer.Serialize(value, value?.GetType() ?? typeof(object), Options);
         Preferences.SetString(key, text);
         Preferences.Save();
     }
 
     public static T? GetObject<T>(string key)
     {
-        try { return System.Text.Json.JsonSerializer.Deserialize<T>(Preferences.GetString(key)); }
+        try { return System.Text.Json.JsonSerializer.Deserialize<T>(Preferences.GetString(key), Options); }
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
             ErrorReporting.RecordException(e);
@@ -838,3 +846,6 @@ public static class VxPersistance
         }
     }
 }
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(List<string>))]
+internal sealed partial class PersistanceJsonContext : System.Text.Json.Serialization.JsonSerializerContext;

@@ -199,7 +199,7 @@ public sealed class FacebookAdapterService : StandInService, IFacebook
         string? first = null, picture = null;
         try
         {
-            var raw = JsonSerializer.Deserialize<Raw>(text!);
+            var raw = JsonSerializer.Deserialize(text!, SocialJsonContext.Default.Raw);
             first = raw?.first_name ?? throw new JsonException("no first_name");
             picture = raw.picture?.data?.url ?? throw new JsonException("no picture");
             email = raw.email;
@@ -294,7 +294,7 @@ public sealed class FacebookAdapterService : StandInService, IFacebook
 
     public void SendAppRequest(string message, string[]? friendIds, string? payload, string[]? filters, string[]? excludeIds, Action<string[]>? onComplete, Action? onFail)
     {
-        var data = payload is null ? null : JsonSerializer.Serialize(payload);
+        var data = payload is null ? null : JsonSerializer.Serialize(payload, SocialJsonContext.Default.String);
         Platform.AppRequest(message, friendIds is null ? null : new List<string>(friendIds), filters is null ? null : new List<string>(filters),
             excludeIds is null ? null : new List<string>(excludeIds), data, result =>
             {
@@ -310,15 +310,15 @@ public sealed class FacebookAdapterService : StandInService, IFacebook
     }
 
     /// <summary>The raw profile's shape.</summary>
-    private sealed class Raw
+    internal sealed class Raw
     {
         public string? first_name { get; set; }
         public Picture? picture { get; set; }
         public string? email { get; set; }
     }
 
-    private sealed class Picture { public PictureData? data { get; set; } }
-    private sealed class PictureData { public string? url { get; set; } }
+    internal sealed class Picture { public PictureData? data { get; set; } }
+    internal sealed class PictureData { public string? url { get; set; } }
 }
 
 /// <summary>

@@ -18,13 +18,19 @@ public static class FriendSuggestions
     /// <summary>When a failed request may be tried again (in memory only).</summary>
     private static DateTime retryAt = DateTime.MinValue;
 
-    private sealed class Entry
+    internal sealed class Entry
     {
         public string Id = "", Tag = "", Name = "", CampName = "", ProfilePicUrl = "", BestLevelId = "";
         public int RavoviduPower, RavovidusDiscovered, Score, StarCount;
     }
 
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true, MaxDepth = 8 };
+    internal static readonly JsonSerializerOptions Json = new()
+    {
+        IncludeFields = true,
+        MaxDepth = 8,
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
+            SocialFieldsJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+    };
 
     public static DateTime Expiry()
     {

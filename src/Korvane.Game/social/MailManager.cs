@@ -76,7 +76,13 @@ public sealed class MailStatus
 /// <summary>The gift's JSON form, as the backend sends it and the saved mail keeps it.</summary>
 public static class MailGiftJson
 {
-    private static readonly JsonSerializerOptions Options = new() { MaxDepth = 8 };
+    // The saved mails keep this text: the generated metadata writes it as the reflection path did.
+    internal static readonly JsonSerializerOptions Options = new()
+    {
+        MaxDepth = 8,
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
+            SocialJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+    };
 
     public static string Write(RedeemGiftData gift) => JsonSerializer.Serialize(gift, Options);
 

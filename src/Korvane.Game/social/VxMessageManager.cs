@@ -83,6 +83,14 @@ public sealed class VxMessageManager
     /// <summary>No message source is wired yet: nothing is fetched.</summary>
     public void LoadMessages() { }
 
+    /// <summary>How a reply is read: within a small depth, by generated metadata (<see cref="SocialJsonContext"/>).</summary>
+    internal static readonly JsonSerializerOptions ReplyOptions = new()
+    {
+        MaxDepth = 8,
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
+            SocialJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+    };
+
     public static bool ShouldTryFetchNewMessages() => true;
     public bool ShouldTryLoad() => _messageFetchStatus is not (MessageFetchStatus.Showing or MessageFetchStatus.InProgress);
     public void SetMessageFetchStatus(MessageFetchStatus status) => _messageFetchStatus = status;
@@ -92,7 +100,7 @@ public sealed class VxMessageManager
     {
         Zarvo.Framework.Services.ServiceLocator.Instance.TryGetService<Zarvo.Framework.Core.ITimerService>()?.UpdateRemoteTime();
         VxMessageRoot? root;
-        try { root = JsonSerializer.Deserialize<VxMessageRoot>(response ?? "", new JsonSerializerOptions { MaxDepth = 8 }); }
+        try { root = JsonSerializer.Deserialize<VxMessageRoot>(response ?? "", ReplyOptions); }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException) { root = null; }
         if (root is null)
         {

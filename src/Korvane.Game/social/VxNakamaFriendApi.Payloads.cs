@@ -35,8 +35,17 @@ public sealed record GameServerNotification(string Id, string SenderId, int Code
 
 public sealed partial class VxNakamaFriendApi
 {
-    /// <summary>How the records are read and written: fields by their own names, within the reply depth.</summary>
-    internal static readonly JsonSerializerOptions Json = new() { IncludeFields = true, MaxDepth = GameServerClient.MaxReplyDepth };
+    /// <summary>
+    /// How the records are read and written: fields by their own names, within the reply depth. Their metadata is
+    /// generated (<see cref="SocialFieldsJsonContext"/>); a type it does not list is still described by reflection.
+    /// </summary>
+    internal static readonly JsonSerializerOptions Json = new()
+    {
+        IncludeFields = true,
+        MaxDepth = GameServerClient.MaxReplyDepth,
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
+            SocialFieldsJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+    };
 
     /// <summary>The reply envelope of every procedure.</summary>
     public sealed class Response

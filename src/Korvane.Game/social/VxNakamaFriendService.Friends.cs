@@ -303,7 +303,7 @@ public sealed partial class VxNakamaFriendService
                 foreach (var m in missing) { keys.Add(m.RequestKey); senders.Add(m.SenderId); }
                 _ = Api.ConsumeNotifications(keys);
                 ErrorReporting.RecordException("Missing sender data in frined request",
-                    "Sender ID's: " + JsonSerializer.Serialize(senders) + " coming from notifications: " + JsonSerializer.Serialize(keys));
+                    "Sender ID's: " + JsonSerializer.Serialize(senders, SocialJsonContext.Default.ListString) + " coming from notifications: " + JsonSerializer.Serialize(keys, SocialJsonContext.Default.ListString));
             }
         }
         _notifications.SetLastUpdated(VxDate.UtcNow);

@@ -20,7 +20,14 @@ public sealed class VxSaveMetaData
     public string? nimbrelId { get; set; }
     public int homePoints { get; set; }
 
-    private static readonly JsonSerializerOptions Options = new() { MaxDepth = 8, NumberHandling = JsonNumberHandling.Strict };
+    // Generated metadata (the native build has no reflection over the record); the text is the reflection path's.
+    internal static readonly JsonSerializerOptions Options = new()
+    {
+        MaxDepth = 8,
+        NumberHandling = JsonNumberHandling.Strict,
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
+            SaveMetaDataJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+    };
 
     public string ToJson() => JsonSerializer.Serialize(this, Options);
 
@@ -76,3 +83,6 @@ public sealed class VxCloudSaveMismatch(VxSaveMetaData localMetadata, VxSaveMeta
 
     public override string ToString() => "[VxCloudSaveMismatch] localMetadata:" + localMetadata + ", remoteMetadata:" + remoteMetadata + ", ";
 }
+
+[JsonSerializable(typeof(VxSaveMetaData))]
+internal sealed partial class SaveMetaDataJsonContext : JsonSerializerContext;

@@ -104,7 +104,7 @@ public partial class SaveData_PlayerData
         r.m_findFriendsResetTimestamp = new SaveData_TimeStamp();
         r.m_playerLoginDay = Game.PlayerLoginDay;
         r.m_checkInGiftGagIsPurchased = CheckInGiftGagView.IsPurchased;
-        r.m_alternateGardenABTestData = AlternateGardenABTest.GetABTestData() is { } ab ? JsonSerializer.Serialize(ab) : null;
+        r.m_alternateGardenABTestData = AlternateGardenABTest.GetABTestData() is { } ab ? JsonSerializer.Serialize(ab, PlayerDataJsonContext.Default.ABTestData) : null;
         r.guideStep = GuideManager.Instance.currentStep;
         r.guideSaveData = SaveData_Guide.GetSaveDataObject();
         r.NextDayLoginTime = UnixSeconds(VxDate.NextDayLoginTime);
@@ -278,3 +278,7 @@ public partial class SaveData_PlayerData
 
     private static void ResetHeld() => s_held = null;
 }
+
+/// <summary>The JSON texts the player record keeps, written by generated code as the reflection path wrote them.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(AlternateGardenABTest.ABTestData))]
+internal sealed partial class PlayerDataJsonContext : System.Text.Json.Serialization.JsonSerializerContext;

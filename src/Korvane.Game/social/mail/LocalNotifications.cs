@@ -83,7 +83,7 @@ public sealed class PendingNotificationFile : ILocalNotificationProvider
             var rows = new List<Dictionary<string, string>>(pending.Count);
             foreach (var n in pending)
                 rows.Add(new() { ["title"] = n.Title, ["text"] = n.Text, ["fire"] = n.FireTime.ToString("s", CultureInfo.InvariantCulture), ["channel"] = n.Channel });
-            File.WriteAllText(path, JsonSerializer.Serialize(rows));
+            File.WriteAllText(path, JsonSerializer.Serialize(rows, SocialJsonContext.Default.ListDictionaryStringString));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.Warning("[Notifications] The pending list could not be written: " + e.Message); }
     }
