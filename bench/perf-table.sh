@@ -117,9 +117,16 @@ row() {
         create-blocks)
             run dotnet "$bench" --harness --create "$create_n" ;;
         launch)
+            # The native build players run, against the native bare window; then the .NET runtime's build.
+            run bash -c "'$root/tools/native.sh' --bare && '$root/tools/launch-bench.sh' --native $launch_rounds"
             run "$root/tools/launch-bench.sh" "$launch_rounds" ;;
         memory)
+            # The native build players run (tools/native.sh --bare, as the launch row builds it) and its bare window,
+            # then the .NET runtime's build and its bare window.
+            bash "$root/tools/native.sh" --bare >/dev/null
             for i in $(seq 1 "$memory_runs"); do
+                peak "$root/out/native/Korvane.App" --data-dir "$(fresh)" --start-in-camp --frames 300
+                peak "$root/out/native-bare/Korvane.BareWindow"
                 peak dotnet "$app" --data-dir "$(fresh)" --start-in-camp --frames 300
                 peak dotnet "$bench" --harness --launch bare
             done ;;
