@@ -319,8 +319,7 @@ public static class CrazyKapowReader
     internal static readonly JsonSerializerOptions WriteOptions = new()
     {
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
-            CrazyKapowJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+        TypeInfoResolver = global::Zarvo.Framework.Core.VxJson.GeneratedFirst(CrazyKapowJsonContext.Default),
         Converters = { new RangeIWriter(), new RangeFWriter() },
     };
 

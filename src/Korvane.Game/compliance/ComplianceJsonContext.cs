@@ -17,10 +17,15 @@ namespace Zarvo.Framework.Services.Compliance;
 [JsonSerializable(typeof(Dictionary<string, long>))]
 internal sealed partial class ComplianceJsonContext : JsonSerializerContext
 {
-    /// <summary>The moderation store's options: the generated code first, reflection for anything else.</summary>
-    internal static readonly JsonSerializerOptions Moderation = new()
+    private static JsonSerializerOptions? moderation;
+
+    /// <summary>
+    /// The moderation store's options: the generated code first, reflection for anything else. Made on first use, so
+    /// the context's own instance is there whichever of this class's static parts the runtime sets up first.
+    /// </summary>
+    internal static JsonSerializerOptions Moderation => moderation ??= new()
     {
         MaxDepth = 8,
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(Default, new DefaultJsonTypeInfoResolver()),
+        TypeInfoResolver = global::Zarvo.Framework.Core.VxJson.GeneratedFirst(Default),
     };
 }

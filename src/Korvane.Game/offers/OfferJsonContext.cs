@@ -28,7 +28,7 @@ namespace Zarvo.Korvane;
 internal sealed partial class OfferJsonContext : JsonSerializerContext
 {
     /// <summary>The generated code first, reflection for a kind it does not list (a request attribute of another kind).</summary>
-    internal static IJsonTypeInfoResolver Resolver => JsonTypeInfoResolver.Combine(Default, new DefaultJsonTypeInfoResolver());
+    internal static IJsonTypeInfoResolver Resolver => global::Zarvo.Framework.Core.VxJson.GeneratedFirst(Default);
 
     /// <summary>The default options with that resolver, for maps of attributes of any kind.</summary>
     internal static readonly JsonSerializerOptions Plain = new() { TypeInfoResolver = Resolver };

@@ -821,8 +821,7 @@ public static class VxPersistance
     /// <summary>The default options, with generated metadata for the kept lists; any other type is described by reflection.</summary>
     internal static readonly System.Text.Json.JsonSerializerOptions Options = new()
     {
-        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
-            PersistanceJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+        TypeInfoResolver = global::Zarvo.Framework.Core.VxJson.GeneratedFirst(PersistanceJsonContext.Default),
     };
 
     public static bool Has(string key) => Preferences.HasKey(key);

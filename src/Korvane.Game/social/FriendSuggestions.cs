@@ -28,8 +28,7 @@ public static class FriendSuggestions
     {
         IncludeFields = true,
         MaxDepth = 8,
-        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
-            SocialFieldsJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+        TypeInfoResolver = global::Zarvo.Framework.Core.VxJson.GeneratedFirst(SocialFieldsJsonContext.Default),
     };
 
     public static DateTime Expiry()

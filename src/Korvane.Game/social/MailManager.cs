@@ -80,8 +80,7 @@ public static class MailGiftJson
     internal static readonly JsonSerializerOptions Options = new()
     {
         MaxDepth = 8,
-        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
-            SocialJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+        TypeInfoResolver = global::Zarvo.Framework.Core.VxJson.GeneratedFirst(SocialJsonContext.Default),
     };
 
     public static string Write(RedeemGiftData gift) => JsonSerializer.Serialize(gift, Options);

@@ -87,8 +87,7 @@ public sealed class VxMessageManager
     internal static readonly JsonSerializerOptions ReplyOptions = new()
     {
         MaxDepth = 8,
-        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
-            SocialJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+        TypeInfoResolver = global::Zarvo.Framework.Core.VxJson.GeneratedFirst(SocialJsonContext.Default),
     };
 
     public static bool ShouldTryFetchNewMessages() => true;

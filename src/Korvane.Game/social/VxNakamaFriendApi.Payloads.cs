@@ -43,8 +43,7 @@ public sealed partial class VxNakamaFriendApi
     {
         IncludeFields = true,
         MaxDepth = GameServerClient.MaxReplyDepth,
-        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
-            SocialFieldsJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+        TypeInfoResolver = global::Zarvo.Framework.Core.VxJson.GeneratedFirst(SocialFieldsJsonContext.Default),
     };
 
     /// <summary>The reply envelope of every procedure.</summary>

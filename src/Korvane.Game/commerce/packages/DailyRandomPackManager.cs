@@ -172,8 +172,7 @@ public static class DailyRandomPackManager
     {
         NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
         IncludeFields = true,
-        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
-            DailyRandomPackJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+        TypeInfoResolver = global::Zarvo.Framework.Core.VxJson.GeneratedFirst(DailyRandomPackJsonContext.Default),
     };
 
     public static DailyRandomPackCustom[]? Parse(JsonElement? part)

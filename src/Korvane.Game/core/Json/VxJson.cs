@@ -9,6 +9,13 @@ namespace Zarvo.Framework.Core;
 /// <summary>Typed records to JSON text and back with the platform serializer's defaults; failures give null.</summary>
 public static class VxJson
 {
+    /// <summary>
+    /// A generated context first, then reflection for a type it does not list: what every options instance of the game
+    /// resolves through (the native build has code only for the types a context lists).
+    /// </summary>
+    public static IJsonTypeInfoResolver GeneratedFirst(IJsonTypeInfoResolver generated) =>
+        JsonTypeInfoResolver.Combine(generated, new DefaultJsonTypeInfoResolver());
+
     public static string? Serialize(object? obj)
     {
         try { return JsonSerializer.Serialize(obj, obj?.GetType() ?? typeof(object)); }
@@ -56,7 +63,7 @@ public static class VxJson
 
 /// <summary>
 /// Metadata made by the source generator, with the serializer's defaults, for the plain maps and lists the game writes
-/// into analytics fields and logs and reads from translation texts.
+/// into analytics fields and logs and reads from translation texts, and the timers' store.
 /// </summary>
 [JsonSerializable(typeof(Dictionary<string, string>))]
 [JsonSerializable(typeof(Dictionary<string, int>))]
@@ -64,6 +71,7 @@ public static class VxJson
 [JsonSerializable(typeof(IEnumerable<string>))]
 [JsonSerializable(typeof(JsonArray))]
 [JsonSerializable(typeof(List<Zarvo.Korvane.VxAnalyticsHelper.LoadFunnelHistoryItem>))]
+[JsonSerializable(typeof(List<TimerData>))]
 internal sealed partial class VxJsonContext : JsonSerializerContext;
 
 /// <summary>The same conversions as <see cref="VxJson"/>, logging failures instead of recording them.</summary>

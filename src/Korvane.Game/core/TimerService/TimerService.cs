@@ -496,7 +496,7 @@ public sealed class TimerService : ITimerService
     private void PersistToDisk()
     {
         if (_timerMap is null) return;
-        var text = _timerMap.Count == 0 ? "" : VxJson.Serialize(_timerMap.Values.ToList()) ?? "";
+        var text = _timerMap.Count == 0 ? "" : VxJson.Serialize(_timerMap.Values.ToList(), VxJsonContext.Default.ListTimerData) ?? "";
         _store.SetString(PERSIST_KEY, text, true);
     }
 
@@ -507,7 +507,8 @@ public sealed class TimerService : ITimerService
         var text = _store.GetString(PERSIST_KEY, "");
         if (string.IsNullOrEmpty(text)) return;
         _log.Info("Persisted timer management data restored from disk.");
-        var list = VxJson.Deserialize<List<TimerData?>>(text);
+        // Entries of the stored list may be null.
+        var list = VxJson.Deserialize(text, VxJsonContext.Default.ListTimerData);
         if (list is null) return;
         foreach (var t in list)
             if (t is not null && !string.IsNullOrEmpty(t.ID) && !Map.ContainsKey(t.ID)) Map[t.ID] = t;

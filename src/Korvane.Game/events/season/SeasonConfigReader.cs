@@ -19,8 +19,7 @@ public static class SeasonConfigReader
     {
         IncludeFields = true,
         MaxDepth = 32,
-        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
-            SeasonJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+        TypeInfoResolver = global::Zarvo.Framework.Core.VxJson.GeneratedFirst(SeasonJsonContext.Default),
     };
 
     /// <summary>Whether a camp-object reward names an object kind of the game; tests replace it.</summary>

@@ -25,8 +25,7 @@ public sealed class VxSaveMetaData
     {
         MaxDepth = 8,
         NumberHandling = JsonNumberHandling.Strict,
-        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
-            SaveMetaDataJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+        TypeInfoResolver = global::Zarvo.Framework.Core.VxJson.GeneratedFirst(SaveMetaDataJsonContext.Default),
     };
 
     public string ToJson() => JsonSerializer.Serialize(this, Options);

@@ -109,7 +109,7 @@ public static class ApplicationSettings
     {
         MaxDepth = VxObj.MaxDepth,
         NumberHandling = JsonNumberHandling.Strict,
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(ServicesJsonContext.Default, new DefaultJsonTypeInfoResolver()),
+        TypeInfoResolver = global::Zarvo.Framework.Core.VxJson.GeneratedFirst(ServicesJsonContext.Default),
     };
 
     private static readonly LogWriter logger = VxLogger.GetLogWriter(typeof(ApplicationSettings));

@@ -95,7 +95,7 @@ public static class ServicesWarmUp
         MaxDepth = 64,
         DefaultIgnoreCondition = JsonIgnoreCondition.Never,
         NumberHandling = JsonNumberHandling.Strict,
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(ServicesJsonContext.Default, new DefaultJsonTypeInfoResolver()),
+        TypeInfoResolver = global::Zarvo.Framework.Core.VxJson.GeneratedFirst(ServicesJsonContext.Default),
     };
 
     /// <summary>The shapes the boot's records have: texts, numbers, flags, lists and maps of them, nested records.</summary>

@@ -31,7 +31,7 @@ namespace Zarvo.Framework.Core
             MaxDepth = MaxDepth,
             DefaultIgnoreCondition = JsonIgnoreCondition.Never,
             NumberHandling = JsonNumberHandling.Strict,
-            TypeInfoResolver = JsonTypeInfoResolver.Combine(VxObjJsonContext.Default, new DefaultJsonTypeInfoResolver()),
+            TypeInfoResolver = global::Zarvo.Framework.Core.VxJson.GeneratedFirst(VxObjJsonContext.Default),
         };
 
         public abstract bool Validate();

@@ -19,8 +19,7 @@ public static class SpecDataManager
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
-        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
-            SpecDataJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+        TypeInfoResolver = global::Zarvo.Framework.Core.VxJson.GeneratedFirst(SpecDataJsonContext.Default),
     };
 
     public static SpecData specData { get; private set; } = new();
