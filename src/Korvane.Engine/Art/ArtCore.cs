@@ -152,7 +152,15 @@ public sealed record ArtImage(string Name, int Width, int Height, byte[] Rgba, V
 public delegate void ArtRecipeDraw(ArtContext ctx);
 
 /// <summary>A named drawing procedure. Raising <see cref="Version"/> changes every sprite's random seed.</summary>
-public sealed record ArtRecipe(string Name, int Version, int DefaultWidth, int DefaultHeight, ArtRecipeDraw Draw);
+public sealed record ArtRecipe(string Name, int Version, int DefaultWidth, int DefaultHeight, ArtRecipeDraw Draw)
+{
+    /// <summary>
+    /// How many times its nominal size each way the recipe is drawn at before it is reduced to it (1 to 4; 2 unless
+    /// set: small sprites' edges antialiased twice over). A backdrop the size of the screen, shown scaled up, keeps
+    /// 1: at 2 its 1024×768 drawing was a 12 MB surface, with almost as much again in blur and clip masks.
+    /// </summary>
+    public int Supersample { get; init; } = ArtContext.Supersample;
+}
 
 /// <summary>Recipes by name, and the rasteriser that turns a recipe and parameters into pixels.</summary>
 public static class ArtRecipes
@@ -175,7 +183,7 @@ public static class ArtRecipes
     public static IEnumerable<string> Names => byName.Keys.Order(StringComparer.Ordinal);
 
     /// <summary>
-    /// Draws a recipe at twice the nominal size, antialiased, and reduces it to the nominal size. Randomness is seeded
+    /// Draws a recipe at its supersampled size (twice the nominal size unless it says otherwise), antialiased, and reduces it to the nominal size. Randomness is seeded
     /// by FNV-1a of the name and the recipe version, so the same name always gives the same pixels.
     /// </summary>
     public static ArtImage Render(string name, string recipe, int width, int height, ArtParams p)
@@ -192,7 +200,7 @@ public static class ArtRecipes
     /// <summary>The rasteriser itself, at a size already resolved (1 to 1024 each way); safe on any thread.</summary>
     internal static ArtImage Draw(ArtRecipe r, string name, int width, int height, ArtParams p)
     {
-        int ss = ArtContext.Supersample;
+        int ss = Math.Clamp(r.Supersample, 1, 4);
         var big = new SKImageInfo(width * ss, height * ss, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(big) ?? throw new InvalidOperationException("Skia could not create a raster surface.");
         var canvas = surface.Canvas;
@@ -203,23 +211,48 @@ public static class ArtRecipes
         r.Draw(ctx);
         canvas.Restore();
         canvas.Flush();
-        using var image = surface.Snapshot();
-        var small = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var reduced = SKSurface.Create(small)!;
-        reduced.Canvas.Clear(SKColors.Transparent);
-        using (var paint = new SKPaint { IsAntialias = true })
-            reduced.Canvas.DrawImage(image, new SKRect(0, 0, width, height), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
-        reduced.Canvas.Flush();
-        using var reducedImage = reduced.Snapshot();
-        var outInfo = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var rgba = new byte[outInfo.BytesSize];
-        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
-        try
-        {
-            using var pm = new SKPixmap(outInfo, handle.AddrOfPinnedObject(), outInfo.RowBytes);
-            if (!reducedImage.ReadPixels(pm)) throw new InvalidOperationException("Skia could not read back the recipe's pixels.");
-        }
-        finally { handle.Free(); }
+        using var drawn = surface.PeekPixels() ?? throw new InvalidOperationException("Skia could not show the recipe's pixels.");
+        var rgba = new byte[width * height * 4];
+        Reduce(drawn.GetPixelSpan(), drawn.RowBytes, ss, width, height, rgba);
         return new ArtImage(name, width, height, rgba, ctx.Border, $"recipe {r.Name}");
+    }
+
+    /// <summary>
+    /// The supersampled drawing (premultiplied RGBA, <paramref name="ss"/> times the nominal size each way) reduced to
+    /// its nominal size, unpremultiplied: each pixel is the mean of its block, colours weighted by their cover, so a
+    /// shape's edge keeps its colour and only loses cover. This is the drawing's own mip level read back, made straight
+    /// from the surface's pixels: a 1024×768 drawing is a 12 MB surface, and its mip chain, a reduced surface and that
+    /// surface's copy were 7 MB more while it was drawn.
+    /// </summary>
+    internal static void Reduce(ReadOnlySpan<byte> big, int rowBytes, int ss, int width, int height, Span<byte> rgba)
+    {
+        int n = ss * ss;
+        for (int y = 0; y < height; y++)
+        {
+            int d = y * width * 4;
+            for (int x = 0; x < width; x++, d += 4)
+            {
+                int r = 0, g = 0, b = 0, a = 0;
+                for (int sy = 0; sy < ss; sy++)
+                {
+                    int o = (y * ss + sy) * rowBytes + x * ss * 4;
+                    for (int sx = 0; sx < ss; sx++, o += 4)
+                    {
+                        r += big[o]; g += big[o + 1]; b += big[o + 2]; a += big[o + 3];
+                    }
+                }
+                if (a == 0)
+                {
+                    rgba.Slice(d, 4).Clear();
+                    continue;
+                }
+                // Sums of premultiplied colours over the sum of their alphas: the block's unpremultiplied colour.
+                int half = a / 2;
+                rgba[d] = (byte)Math.Min(255, (r * 255 + half) / a);
+                rgba[d + 1] = (byte)Math.Min(255, (g * 255 + half) / a);
+                rgba[d + 2] = (byte)Math.Min(255, (b * 255 + half) / a);
+                rgba[d + 3] = (byte)((a + n / 2) / n);
+            }
+        }
     }
 }

@@ -64,7 +64,8 @@ public static class WorldMapArt
 
     private static void RegisterArtRecipes()
     {
-        ArtRecipes.Register(new ArtRecipe("wmMeadow", 1, 1024, 768, MeadowRecipe));
+        // The map's backdrop is shown larger than it is drawn, soft shapes and blurs: drawn once over, not twice.
+        ArtRecipes.Register(new ArtRecipe("wmMeadow", 1, 1024, 768, MeadowRecipe) { Supersample = 1 });
         ArtRecipes.Register(new ArtRecipe("wmLocationBg", 1, 256, 192, LocationBg));
         ArtRecipes.Register(new ArtRecipe("wmLocationIcon", 1, 256, 256, LocationIcon));
         ArtRecipes.Register(new ArtRecipe("wmPlate", 1, 192, 72, Plate));
