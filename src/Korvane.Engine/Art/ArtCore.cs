@@ -226,6 +226,49 @@ public static class ArtRecipes
     /// </summary>
     internal static void Reduce(ReadOnlySpan<byte> big, int rowBytes, int ss, int width, int height, Span<byte> rgba)
     {
+        if (!BitConverter.IsLittleEndian || rowBytes % 4 != 0)
+        {
+            ReduceBytes(big, rowBytes, ss, width, height, rgba);
+            return;
+        }
+        // One 32-bit read a sample (R in the lowest byte); a block that is clear or wholly covered, as most of a
+        // sprite is, needs no division.
+        var words = MemoryMarshal.Cast<byte, uint>(big);
+        var output = MemoryMarshal.Cast<byte, uint>(rgba);
+        int rowWords = rowBytes / 4, n = ss * ss;
+        uint full = 255u * (uint)n;
+        for (int y = 0; y < height; y++)
+        {
+            int row = y * ss * rowWords, d = y * width;
+            for (int x = 0; x < width; x++, d++)
+            {
+                uint r = 0, g = 0, b = 0, a = 0;
+                for (int sy = 0, o = row + x * ss; sy < ss; sy++, o += rowWords)
+                    for (int sx = 0; sx < ss; sx++)
+                    {
+                        uint w = words[o + sx];
+                        r += w & 0xFF; g += (w >> 8) & 0xFF; b += (w >> 16) & 0xFF; a += w >> 24;
+                    }
+                if (a == 0) output[d] = 0;
+                else if (a == full)
+                {
+                    uint h = (uint)n / 2;
+                    output[d] = (r + h) / (uint)n | (g + h) / (uint)n << 8 | (b + h) / (uint)n << 16 | 0xFF000000u;
+                }
+                else
+                {
+                    // Sums of premultiplied colours over the sum of their alphas: the block's unpremultiplied colour.
+                    uint half = a / 2;
+                    output[d] = Math.Min(255u, (r * 255 + half) / a) | Math.Min(255u, (g * 255 + half) / a) << 8
+                        | Math.Min(255u, (b * 255 + half) / a) << 16 | (a + (uint)n / 2) / (uint)n << 24;
+                }
+            }
+        }
+    }
+
+    /// <summary>The same reduction a byte at a time (a big-endian machine, or rows not a whole number of pixels).</summary>
+    private static void ReduceBytes(ReadOnlySpan<byte> big, int rowBytes, int ss, int width, int height, Span<byte> rgba)
+    {
         int n = ss * ss;
         for (int y = 0; y < height; y++)
         {
@@ -246,7 +289,6 @@ public static class ArtRecipes
                     rgba.Slice(d, 4).Clear();
                     continue;
                 }
-                // Sums of premultiplied colours over the sum of their alphas: the block's unpremultiplied colour.
                 int half = a / 2;
                 rgba[d] = (byte)Math.Min(255, (r * 255 + half) / a);
                 rgba[d + 1] = (byte)Math.Min(255, (g * 255 + half) / a);
