@@ -267,7 +267,7 @@ public static class ArtRecipes
     }
 
     /// <summary>The same reduction a byte at a time (a big-endian machine, or rows not a whole number of pixels).</summary>
-    private static void ReduceBytes(ReadOnlySpan<byte> big, int rowBytes, int ss, int width, int height, Span<byte> rgba)
+    internal static void ReduceBytes(ReadOnlySpan<byte> big, int rowBytes, int ss, int width, int height, Span<byte> rgba)
     {
         int n = ss * ss;
         for (int y = 0; y < height; y++)

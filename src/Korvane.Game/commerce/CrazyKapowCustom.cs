@@ -312,7 +312,7 @@ public static class CrazyKapowReader
     }
 
     /// <summary>The JSON the backend sends for items (enumerations as numbers, ranges as Min and Max).</summary>
-    public static string Write(IEnumerable<CrazyKapowCustom> items) => JsonSerializer.Serialize(items, (System.Text.Json.Serialization.Metadata.JsonTypeInfo<IEnumerable<CrazyKapowCustom>>)WriteOptions.GetTypeInfo(typeof(IEnumerable<CrazyKapowCustom>)));
+    public static string Write(IEnumerable<CrazyKapowCustom> items) => JsonSerializer.Serialize(items, WriteOptions);
 
     // The writer is generated at build time (CrazyKapowJsonContext); the ranges' form comes from the converters below,
     // which the generated code asks first.

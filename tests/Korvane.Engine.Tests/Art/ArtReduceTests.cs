@@ -19,6 +19,10 @@ public class ArtReduceTests
         var rgba = new byte[4];
         ArtRecipes.Reduce(block, 8, 2, 1, 1, rgba);
         Assert.Equal(expected, rgba);
+        // The byte-at-a-time form (big-endian machines) gives the same.
+        var bytes = new byte[4];
+        ArtRecipes.ReduceBytes(block, 8, 2, 1, 1, bytes);
+        Assert.Equal(expected, bytes);
     }
 
     [Fact]

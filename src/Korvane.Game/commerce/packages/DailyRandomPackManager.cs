@@ -185,7 +185,7 @@ public static class DailyRandomPackManager
             try
             {
                 if (e.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-                var pack = e.Deserialize((System.Text.Json.Serialization.Metadata.JsonTypeInfo<DailyRandomPackCustom>)s_json.GetTypeInfo(typeof(DailyRandomPackCustom))) ?? throw new JsonException("empty");
+                var pack = e.Deserialize<DailyRandomPackCustom>(s_json) ?? throw new JsonException("empty");
                 if (BoundsProblem(pack) is { } why) ReportOnce(" DailyRandomPack OnlineData Error : pack '" + pack.ID + "' is refused: " + why);
                 else packs.Add(pack);
             }

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 using Microsoft.Data.Sqlite;
 using Zarvo.Framework.Core;
 using Zarvo.Framework.Services.ABTest;
@@ -84,7 +83,7 @@ public static class ServicesWarmUp
         foreach (var field in typeof(GameSettingsExperiment).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
             _ = JsonSerializer.Serialize(field.GetValue(settings), field.FieldType, ServicesJsonContext.Default);
         _ = JsonSerializer.Serialize(new Dictionary<string, string>(StringComparer.Ordinal) { ["id"] = "value" }, ServicesJsonContext.Default.DictionaryStringString);
-        _ = JsonSerializer.Serialize(new List<VxAnalyticsHelper.LoadFunnelHistoryItem> { new("step", "1", "0") });
+        _ = JsonSerializer.Serialize(new List<VxAnalyticsHelper.LoadFunnelHistoryItem> { new("step", "1", "0") }, VxJsonContext.Default.ListLoadFunnelHistoryItem);
     }
 
     private static JsonElement[] Entries(JsonElement? part) =>
