@@ -38,8 +38,8 @@ public static class MainThread
 
     /// <summary>
     /// Runs a continuation once the task ends, on the main thread: at once when the task ends there (inside the frame
-    /// that ended it, as a plain await inside a frame would), else in the next dispatcher phase. With no engine running
-    /// it resumes as a plain await does.
+    /// that ended it, as a plain await inside a frame would), else in the next dispatcher phase, as also when it had
+    /// ended before it was asked. With no engine running it resumes as a plain await does.
     /// </summary>
     internal static void ResumeAfter(Task task, Action continuation)
     {
@@ -49,14 +49,23 @@ public static class MainThread
             task.ConfigureAwait(true).GetAwaiter().UnsafeOnCompleted(continuation);
             return;
         }
-        task.ContinueWith(static (_, state) => RunHereOrPost((Action)state!), continuation, CancellationToken.None,
+        // A task already ended when it is asked about would run the continuation here, inside the caller's own call
+        // (a load calling back before it has returned): that one waits for the next dispatcher phase instead.
+        var resume = new Resume(continuation);
+        task.ContinueWith(static (_, state) => ((Resume)state!).RunHereOrPost(), resume, CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        resume.Asked = true;
     }
 
-    private static void RunHereOrPost(Action continuation)
+    private sealed class Resume(Action continuation)
     {
-        if (IsCurrent && Engine.IsRunning) continuation();
-        else Post(continuation);
+        public volatile bool Asked;
+
+        public void RunHereOrPost()
+        {
+            if (Asked && IsCurrent && Engine.IsRunning) continuation();
+            else Post(continuation);
+        }
     }
 
     internal static void BindToCurrentThread() => mainThreadId = Environment.CurrentManagedThreadId;

@@ -13,6 +13,18 @@ public sealed class MainThreadTests
     /// tool presses a button: on the main thread between frames, with no synchronisation context. The inner task ends
     /// where the case says.
     /// </summary>
+    /// <summary>A load that asks to be called back after its work must never be called back inside its own call.</summary>
+    [Fact]
+    public void A_task_ended_before_it_is_asked_about_resumes_in_the_next_dispatcher_phase()
+    {
+        using var host = HeadlessHost.Start();
+        bool ran = false;
+        MainThread.ResumeAfter(Task.CompletedTask, () => ran = true);
+        Assert.False(ran);
+        host.Step(1);
+        Assert.True(ran);
+    }
+
     [Theory]
     [InlineData(Ending.PostedToTheMainThread)]
     [InlineData(Ending.OnAWorkerThread)]
