@@ -73,16 +73,24 @@ public sealed partial class RaylibBackend
     }
 
     /// <summary>The driver makes the texture's memory itself: no picture of the whole page is made or copied here.</summary>
-    public unsafe TextureHandle CreateBlankTexture(int w, int h, TextureFilter filter)
+    public TextureHandle CreateBlankTexture(int w, int h, TextureFilter filter) => CreateBlank(w, h, filter, PixelFormat.UncompressedR8G8B8A8);
+
+    /// <summary>
+    /// Two bytes a pixel (grey and alpha, the grey read into all three colours) in place of four: a 1024² glyph page
+    /// is 2 MB of the driver's memory, not 4.
+    /// </summary>
+    public TextureHandle CreateBlankWhiteTexture(int w, int h, TextureFilter filter) => CreateBlank(w, h, filter, PixelFormat.UncompressedGrayAlpha);
+
+    private unsafe TextureHandle CreateBlank(int w, int h, TextureFilter filter, PixelFormat format)
     {
         if (!windowOpen || w <= 0 || h <= 0) return TextureHandle.None;
-        uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint id = Rlgl.LoadTexture(null, w, h, format, 1);
         if (id == 0)
         {
             EngineLog.Error($"The GPU refused a {w}x{h} texture.");
             return TextureHandle.None;
         }
-        var tex = new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var tex = new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = format };
         RL.SetTextureFilter(tex, filter == TextureFilter.Point ? RlFilter.Point : RlFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         textures[(int)tex.Id] = tex;
@@ -91,24 +99,63 @@ public sealed partial class RaylibBackend
 
     public unsafe void UpdateTexture(TextureHandle t, RectI region, ReadOnlySpan<byte> rgba)
     {
-        if (!textures.TryGetValue(t.Id, out var tex))
+        if (!TryRegion(t, region, rgba.Length, 4, "RGBA", out var tex)) return;
+        if (tex.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            // RGBA sent to a white texture: its alphas are what it keeps.
+            var alphas = new byte[region.Width * region.Height];
+            for (int i = 0; i < alphas.Length; i++) alphas[i] = rgba[i * 4 + 3];
+            SendGreyAlpha(tex, region, alphas);
+            return;
+        }
+        fixed (byte* p = rgba)
+            RL.UpdateTextureRec(tex, new Rectangle(region.X, region.Y, region.Width, region.Height), p);
+    }
+
+    public void UpdateWhiteTexture(TextureHandle t, RectI region, ReadOnlySpan<byte> alpha)
+    {
+        if (!TryRegion(t, region, alpha.Length, 1, "alpha", out var tex)) return;
+        if (tex.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            UpdateTexture(t, region, IGraphicsBackend.WhiteRgba(alpha));
+            return;
+        }
+        SendGreyAlpha(tex, region, alpha);
+    }
+
+    // White pixels of the given alphas, two bytes each, through a pooled buffer.
+    private static unsafe void SendGreyAlpha(RlTexture tex, RectI region, ReadOnlySpan<byte> alpha)
+    {
+        int n = alpha.Length;
+        var pairs = System.Buffers.ArrayPool<byte>.Shared.Rent(n * 2);
+        try
+        {
+            for (int i = 0; i < n; i++) { pairs[i * 2] = 255; pairs[i * 2 + 1] = alpha[i]; }
+            fixed (byte* p = pairs)
+                RL.UpdateTextureRec(tex, new Rectangle(region.X, region.Y, region.Width, region.Height), p);
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(pairs); }
+    }
+
+    private bool TryRegion(TextureHandle t, RectI region, int length, int bytesPerPixel, string what, out RlTexture tex)
+    {
+        if (!textures.TryGetValue(t.Id, out tex))
         {
             EngineLog.Error($"Update of unknown texture {t.Id}.");
-            return;
+            return false;
         }
         if (region.Width <= 0 || region.Height <= 0 || region.X < 0 || region.Y < 0
             || region.X + region.Width > tex.Width || region.Y + region.Height > tex.Height)
         {
             EngineLog.Error($"Region {region} lies outside the {tex.Width}x{tex.Height} texture {t.Id}.");
-            return;
+            return false;
         }
-        if (rgba.Length != region.Width * region.Height * 4)
+        if (length != region.Width * region.Height * bytesPerPixel)
         {
-            EngineLog.Error($"Region {region} needs {region.Width * region.Height * 4} bytes of RGBA, got {rgba.Length}.");
-            return;
+            EngineLog.Error($"Region {region} needs {region.Width * region.Height * bytesPerPixel} bytes of {what}, got {length}.");
+            return false;
         }
-        fixed (byte* p = rgba)
-            RL.UpdateTextureRec(tex, new Rectangle(region.X, region.Y, region.Width, region.Height), p);
+        return true;
     }
 
     public void DestroyTexture(TextureHandle t)

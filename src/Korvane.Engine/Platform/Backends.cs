@@ -106,6 +106,29 @@ public interface IGraphicsBackend
     /// a picture to copy; by default it is made from a transparent one.
     /// </summary>
     TextureHandle CreateBlankTexture(int w, int h, TextureFilter filter) => CreateTexture(w, h, new byte[w * h * 4], filter);
+
+    /// <summary>
+    /// A blank texture every pixel of which is white, only its alpha set later, region by region, with
+    /// <see cref="UpdateWhiteTexture"/> (a glyph page). The backend may keep less than four bytes a pixel for it; by
+    /// default it is a blank RGBA texture.
+    /// </summary>
+    TextureHandle CreateBlankWhiteTexture(int w, int h, TextureFilter filter) => CreateBlankTexture(w, h, filter);
+
+    /// <summary>
+    /// Sets a region of a texture made by <see cref="CreateBlankWhiteTexture"/> to white pixels of the given alphas
+    /// (one byte a pixel, row-major, top row first). By default the region is sent as RGBA.
+    /// </summary>
+    void UpdateWhiteTexture(TextureHandle t, RectI region, ReadOnlySpan<byte> alpha) => UpdateTexture(t, region, WhiteRgba(alpha));
+
+    /// <summary>White RGBA pixels of the given alphas.</summary>
+    static byte[] WhiteRgba(ReadOnlySpan<byte> alpha)
+    {
+        var rgba = new byte[alpha.Length * 4];
+        rgba.AsSpan().Fill(255);
+        for (int i = 0; i < alpha.Length; i++) rgba[i * 4 + 3] = alpha[i];
+        return rgba;
+    }
+
     void Render(DrawList frame);
     bool SaveScreenshot(string pngPath);
 

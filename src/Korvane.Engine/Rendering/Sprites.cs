@@ -204,12 +204,17 @@ public sealed class Texture2D
     {
         if ((uploadedTo != engine || !handle.IsValid) && engine.Backend.Graphics.Ready)
         {
-            if (alpha is { } kept && AllWhite && !IsRenderTarget)
+            if (AllWhite && !IsRenderTarget)
             {
-                if (engine.Backend.Graphics.HoldsTexturePixels && UploadWhite(engine, kept)) return handle;
-                // A backend that keeps no pixels draws from the colours kept here: they are made from the alpha.
-                pixels = WhiteFrom(kept);
-                alpha = null;
+                // Colours made for an earlier backend that kept none go back to the alpha plane for one that does.
+                if (engine.Backend.Graphics.HoldsTexturePixels) KeepAlphaOnly();
+                if (alpha is { } kept)
+                {
+                    if (engine.Backend.Graphics.HoldsTexturePixels && UploadWhite(engine, kept)) return handle;
+                    // A backend that keeps no pixels draws from the colours kept here: they are made from the alpha.
+                    pixels = WhiteFrom(kept);
+                    alpha = null;
+                }
             }
             if (waitingRegions is not null && SendWaitingRegions(engine)) return handle;
             handle = IsRenderTarget
@@ -305,48 +310,41 @@ public sealed class Texture2D
         int x1 = Math.Clamp(region.XMax, 0, Width), y1 = Math.Clamp(region.YMax, 0, Height);
         if (x1 <= x0 || y1 <= y0) return;
         int w = x1 - x0, h = y1 - y0;
-        var rows = new byte[w * h * 4];
         if (alpha is { } a && AllWhite)
         {
-            rows.AsSpan().Fill(255);
-            for (int y = 0; y < h; y++)
-            {
-                var src = a.AsSpan((y0 + y) * Width + x0, w);
-                var dst = rows.AsSpan(y * w * 4, w * 4);
-                for (int x = 0; x < w; x++) dst[x * 4 + 3] = src[x];
-            }
+            // A white page sends its alphas alone: the backend makes the white (and may keep just the alpha).
+            var alphas = new byte[w * h];
+            for (int y = 0; y < h; y++) a.AsSpan((y0 + y) * Width + x0, w).CopyTo(alphas.AsSpan(y * w, w));
+            UploadWhite(new RectI(x0, y0, w, h), alphas);
+            return;
         }
-        else
-            for (int y = 0; y < h; y++)
-                Pixels.AsSpan(((y0 + y) * Width + x0) * 4, w * 4).CopyTo(rows.AsSpan(y * w * 4));
+        var rows = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            Pixels.AsSpan(((y0 + y) * Width + x0) * 4, w * 4).CopyTo(rows.AsSpan(y * w * 4));
         Upload(new RectI(x0, y0, w, h), rows);
+    }
+
+    private void UploadWhite(RectI region, ReadOnlySpan<byte> alphas)
+    {
+        if (!IsUploaded) return;
+        uploadedTo!.Backend.Graphics.UpdateWhiteTexture(handle, region, alphas);
+        Uploads++;
+        BytesSent += alphas.Length;
     }
 
     /// <summary>A white texture made blank on the backend, then sent the rows written so far; false when the backend refused it.</summary>
     private bool UploadWhite(Engine engine, byte[] kept)
     {
-        var made = engine.Backend.Graphics.CreateBlankTexture(Width, Height, Filter);
+        var made = engine.Backend.Graphics.CreateBlankWhiteTexture(Width, Height, Filter);
         if (!made.IsValid) return false;
         handle = made;
         uploadedTo = engine;
         int rows = (kept.AsSpan().LastIndexOfAnyExcept((byte)0) + Width) / Width;
-        if (rows > 0)
-        {
-            var rgba = new byte[rows * Width * 4];
-            rgba.AsSpan().Fill(255);
-            for (int i = 0; i < rows * Width; i++) rgba[i * 4 + 3] = kept[i];
-            Upload(new RectI(0, 0, Width, rows), rgba);
-        }
+        if (rows > 0) UploadWhite(new RectI(0, 0, Width, rows), kept.AsSpan(0, rows * Width));
         return true;
     }
 
-    private static byte[] WhiteFrom(byte[] alpha)
-    {
-        var rgba = new byte[alpha.Length * 4];
-        rgba.AsSpan().Fill(255);
-        for (int i = 0; i < alpha.Length; i++) rgba[i * 4 + 3] = alpha[i];
-        return rgba;
-    }
+    private static byte[] WhiteFrom(byte[] alpha) => IGraphicsBackend.WhiteRgba(alpha);
 }
 
 /// <summary>A rectangle of a texture with a pivot and a pixels-per-unit scale.</summary>

@@ -50,6 +50,20 @@ internal sealed class TextureRecordingBackend(bool holdsTexturePixels = false, i
         TexturesMade++;
         return inner.CreateTexture(w, h, new byte[w * h * 4], filter);
     }
+    /// <summary>The white textures made (a glyph page) and the alphas sent to them; each update is recorded as RGBA in <see cref="Updates"/> too.</summary>
+    public readonly List<(int W, int H)> WhiteTextures = new();
+    public readonly List<(TextureHandle Texture, RectI Region, byte[] Alphas)> WhiteUpdates = new();
+    public TextureHandle CreateBlankWhiteTexture(int w, int h, TextureFilter filter)
+    {
+        if (!Ready) return TextureHandle.None;
+        WhiteTextures.Add((w, h));
+        return CreateBlankTexture(w, h, filter);
+    }
+    public void UpdateWhiteTexture(TextureHandle t, RectI region, ReadOnlySpan<byte> alpha)
+    {
+        WhiteUpdates.Add((t, region, alpha.ToArray()));
+        UpdateTexture(t, region, IGraphicsBackend.WhiteRgba(alpha));
+    }
     public void DestroyTexture(TextureHandle t) => inner.DestroyTexture(t);
     public void Render(DrawList frame) => Rendered.Add(frame.Passes.Count);
     public readonly List<string> Screenshots = new();

@@ -164,6 +164,10 @@ public sealed class TextRendererTests
 
                 var update = Assert.Single(holding.Updates.Skip(before), u => u.Texture == handle);
                 (region, sent) = (update.Region, update.Bytes);
+                // The page is a white texture on the backend, and its glyphs go there as one alpha a pixel.
+                Assert.Contains((page.Width, page.Height), holding.WhiteTextures);
+                var alphas = Assert.Single(holding.WhiteUpdates, u => u.Texture == handle && u.Region == region).Alphas;
+                Assert.Equal(sent.Where((_, i) => i % 4 == 3), alphas);
                 Assert.All(sent.Where((_, i) => i % 4 != 3), c => Assert.Equal(255, c));
                 Assert.Contains(sent.Where((_, i) => i % 4 == 3), a => a > 200);
                 for (int y = 0; y < region.Height; y++)
