@@ -58,27 +58,33 @@ public static class HatchDemo
     /// </summary>
     internal static (List<DrawnObject> Eggs, DrawnObject Dragged, Cell Drop)? FindHatch(Board board)
     {
+        // Every three of a kind, not only neighbours in the list (a camp with four or more eggs of a kind may have the
+        // two that lie ready apart in it, the pair a carry set up), and of those the shortest drag: an egg from across
+        // the camp cannot be carried in one view.
+        (List<DrawnObject> Eggs, DrawnObject Dragged, Cell Drop)? best = null;
+        float bestDistance = float.MaxValue;
         foreach (var eggs in EggsByKind())
-        {
-            for (int first = 0; first + 3 <= eggs.Count; first++)
-            {
-                var three = eggs.GetRange(first, 3);
-                if (FindDrop(board, three) is var (dragged, cell)) return (three, dragged, cell);
-            }
-        }
-        return null;
+            for (int a = 0; a < eggs.Count; a++)
+                for (int b = a + 1; b < eggs.Count; b++)
+                    for (int c = b + 1; c < eggs.Count; c++)
+                        foreach (var dragged in new[] { eggs[a], eggs[b], eggs[c] })
+                        {
+                            var three = new List<DrawnObject> { eggs[a], eggs[b], eggs[c] };
+                            if (DropFor(three, dragged) is not { } cell) continue;
+                            float d = Vector2.DistanceSquared(dragged.Position2D, cell.Center);
+                            if (d < bestDistance) (best, bestDistance) = ((three, dragged, cell), d);
+                        }
+        _ = board;
+        return best;
     }
 
-    internal static (DrawnObject Dragged, Cell Drop)? FindDrop(Board board, List<DrawnObject> eggs)
+    // A free cell next to both of the three eggs that are not the dragged one.
+    private static Cell? DropFor(List<DrawnObject> eggs, DrawnObject dragged)
     {
-        foreach (var dragged in eggs)
-        {
-            var others = eggs.Where(e => e != dragged).Select(e => e.m_metaCell!.Anchor).ToList();
-            foreach (var c in Neighbours(others[0]))
-                if (c != dragged.m_metaCell!.Anchor && Free(c) && Neighbours(others[1]).Contains(c))
-                    return (dragged, c);
-        }
-        _ = board;
+        var others = eggs.Where(e => e != dragged).Select(e => e.m_metaCell!.Anchor).ToList();
+        foreach (var c in Neighbours(others[0]))
+            if (c != dragged.m_metaCell!.Anchor && Free(c) && Neighbours(others[1]).Contains(c))
+                return c;
         return null;
     }
 
