@@ -4,8 +4,8 @@ using Korvane.Engine;
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// Flies an object from a burst start toward a target: a random first push, then a steady pull toward the target,
-/// never faster than the maximum speed. It stands still while the simulation is paused. The caller (life particles,
+/// Flies an object from a burst start toward a target: a random first push, then a steady pull that turns the flight
+/// toward the target, never faster than the maximum speed. It stands still while the simulation is paused. The caller (life particles,
 /// projectiles) asks <see cref="ReachedTarget"/> and ends the flight itself.
 /// </summary>
 public sealed class Component_BurstToTarget : Component
@@ -97,7 +97,11 @@ public sealed class Component_BurstToTarget : Component
         var to = m_burstTarget.Position;
         var dir = new Vector3(to.X - from.X, to.Y - from.Y, 0f);
         float len = dir.Length();
-        m_acceleration = len > 1e-6f ? dir / len * (m_accel * dt) : Vector3.Zero;
+        // The pull steers the velocity toward the straight flight at the cap, so the first push's sideways part wears
+        // away: a pull toward the target alone can hold a flight in a circle round it for good.
+        var change = (len > 1e-6f ? dir / len * m_maxSpeed : Vector3.Zero) - m_velocity;
+        float most = m_accel * dt, wanted = change.Length();
+        m_acceleration = wanted > most ? change / wanted * most : change;
         m_velocity += m_acceleration;
         float speed = m_velocity.Length();
         if (speed > m_maxSpeed) m_velocity *= m_maxSpeed / speed;

@@ -123,20 +123,26 @@ public sealed class FlashBlinkBurstTests : EffectTest
     public void A_burst_pulls_toward_its_target_never_faster_than_its_cap_and_waits_while_the_simulation_is_paused()
     {
         Start(fixedDelta: 0.1f);
-        Globals.Generator = new ScriptedRandom(1.0, 1.0);              // first push (4, 4): already above 5
+        Globals.Generator = new ScriptedRandom(1.0, 1.0);              // first push (4, 4): faster than the cap of 5
         var target = new SceneNode("Target") { Position = new Vector3(-10, 0, 0) };
         var flyer = new SceneNode("Flyer").AddComponent<Component_BurstToTarget>();
         flyer.Init(target, new Vector3(0, 0, 3));
         Assert.Equal(new Vector3(0, 0, 3), flyer.Node.Position);
         Host.Step();
-        Assert.Equal(5f, flyer.Speed, 4);                                // (4 − 1, 4) scaled to 5
+        // The pull (10 × 0.1 s) turns the push toward the straight flight at the cap, (−5, 0): by 1 along (−9, −4).
+        var v = new Vector2(4, 4) + Vector2.Normalize(new Vector2(-9, -4));
+        Assert.Equal(v.Length(), flyer.Speed, 4);
         var moved = flyer.Node.Position;
-        Assert.True(Vector3.Distance(new Vector3(0.3f, 0.4f, 3f), moved) < 1e-5f);
+        Assert.True(Vector3.Distance(new Vector3(v.X * 0.1f, v.Y * 0.1f, 3f), moved) < 1e-5f);
 
         Game.IsSimulationPaused = true;
         Host.Step(5);
         Assert.Equal(moved, flyer.Node.Position);
         Game.IsSimulationPaused = false;
+        Host.Step(10);
+        var toTarget = Vector3.Normalize(target.Position - flyer.Node.Position with { Z = 0 });
+        Assert.Equal(5f, flyer.Speed, 3);                                // straight at the target, at the cap
+        Assert.Equal(1f, Vector3.Dot(toTarget, flyer.Velocity / flyer.Speed), 3);
 
         Assert.False(flyer.ReachedTarget);
         flyer.Node.Position = new Vector3(-10.5f + 0.04f, 0, 0);         // within speed × dt + 0.05
@@ -148,6 +154,23 @@ public sealed class FlashBlinkBurstTests : EffectTest
         var idle = new SceneNode("Idle").AddComponent<Component_BurstToTarget>();
         Host.Step();
         Assert.Equal("Component_BurstToTarget was never initialized.", Reported()[^1]);
+    }
+
+    [Fact]
+    public void A_burst_pushed_across_its_target_at_orbit_speed_still_comes_down_on_it()
+    {
+        // A pull of 10 a second² on a flight capped at 5 holds a circle of radius 2.5 (5² / 10): a push along that
+        // circle from its edge kept a life particle going round its dead cell for good, and the healing it was waited
+        // for never came.
+        Start(fixedDelta: 0.02f);
+        Globals.Generator = new ScriptedRandom(0.0, 1.0);              // first push (0, 5)
+        var target = new SceneNode("Target") { Position = Vector3.Zero };
+        var flyer = new SceneNode("Flyer").AddComponent<Component_BurstToTarget>();
+        flyer.Init(target, new Vector3(2.5f, 0, 0), 0f, 5f, 10f, 5f);
+        int steps = 0;
+        while (!flyer.ReachedTarget && steps < 500) { Host.Step(); steps++; }
+        Assert.True(flyer.ReachedTarget, $"still flying after {steps} steps, {flyer.Node.Position} from the target");
+        Assert.InRange(steps, 1, 200);                                  // within 4 s
     }
 
     [Fact]
