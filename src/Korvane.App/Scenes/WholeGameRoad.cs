@@ -656,6 +656,12 @@ public static partial class WholeGameRoad
         if (Currencies.Scratchcard < ScratchCradCheckManager.CurrentCost) Currencies.Scratchcard = Math.Max(ScratchCradCheckManager.CurrentCost, ScratchCardSchedule.OneCost);
         Console.WriteLine($"Korvane: the road gives the camp creature power {ScratchCradCheckManager.UnlockPower} for the scratch cards, and {Currencies.Scratchcard} scratch coins.");
         int waited = 0;
+        // An event runs twelve days of every fourteen: on a day between two (a server's schedule follows the real date)
+        // there is none to play.
+        while (!ScratchCradCheckManager.IsRunning && waited++ < Patience) yield return null;
+        if (!ScratchCradCheckManager.IsRunning)
+        { outcome.Skip($"no scratch-card event runs on {Zarvo.Framework.Core.VxDate.ServiceUtcTime:yyyy-MM-dd HH:mm} UTC (the schedule is between two events)"); yield break; }
+        waited = 0;
         SceneNode? button = null;
         while ((button = InLevel_UIEventHandler.Current?.Node.FindDeep("ScratchCardCheckButton")) is not { ActiveInHierarchy: true } && waited++ < Patience) yield return null;
         if (button is not { ActiveInHierarchy: true }) { outcome.Fail("the HUD shows no scratch-card button (event running: " + ScratchCradCheckManager.IsRunning + ")"); yield break; }
