@@ -103,9 +103,7 @@ public sealed partial class RaylibBackend
         if (tex.Format == PixelFormat.UncompressedGrayAlpha)
         {
             // RGBA sent to a white texture: its alphas are what it keeps.
-            var alphas = new byte[region.Width * region.Height];
-            for (int i = 0; i < alphas.Length; i++) alphas[i] = rgba[i * 4 + 3];
-            SendGreyAlpha(tex, region, alphas);
+            SendGreyAlpha(tex, region, rgba, 4);
             return;
         }
         fixed (byte* p = rgba)
@@ -120,17 +118,18 @@ public sealed partial class RaylibBackend
             UpdateTexture(t, region, IGraphicsBackend.WhiteRgba(alpha));
             return;
         }
-        SendGreyAlpha(tex, region, alpha);
+        SendGreyAlpha(tex, region, alpha, 1);
     }
 
-    // White pixels of the given alphas, two bytes each, through a pooled buffer.
-    private static unsafe void SendGreyAlpha(RlTexture tex, RectI region, ReadOnlySpan<byte> alpha)
+    // White pixels, two bytes each through a pooled buffer, of the alphas that end each pixel of the source
+    // (one byte a pixel, or RGBA's four).
+    private static unsafe void SendGreyAlpha(RlTexture tex, RectI region, ReadOnlySpan<byte> source, int bytesPerPixel)
     {
-        int n = alpha.Length;
+        int n = region.Width * region.Height;
         var pairs = System.Buffers.ArrayPool<byte>.Shared.Rent(n * 2);
         try
         {
-            for (int i = 0; i < n; i++) { pairs[i * 2] = 255; pairs[i * 2 + 1] = alpha[i]; }
+            for (int i = 0; i < n; i++) { pairs[i * 2] = 255; pairs[i * 2 + 1] = source[i * bytesPerPixel + bytesPerPixel - 1]; }
             fixed (byte* p = pairs)
                 RL.UpdateTextureRec(tex, new Rectangle(region.X, region.Y, region.Width, region.Height), p);
         }

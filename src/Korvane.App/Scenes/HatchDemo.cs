@@ -67,13 +67,15 @@ public static class HatchDemo
             for (int a = 0; a < eggs.Count; a++)
                 for (int b = a + 1; b < eggs.Count; b++)
                     for (int c = b + 1; c < eggs.Count; c++)
-                        foreach (var dragged in new[] { eggs[a], eggs[b], eggs[c] })
+                    {
+                        var three = new List<DrawnObject> { eggs[a], eggs[b], eggs[c] };
+                        foreach (var dragged in three)
                         {
-                            var three = new List<DrawnObject> { eggs[a], eggs[b], eggs[c] };
                             if (DropFor(three, dragged) is not { } cell) continue;
                             float d = Vector2.DistanceSquared(dragged.Position2D, cell.Center);
                             if (d < bestDistance) (best, bestDistance) = ((three, dragged, cell), d);
                         }
+                    }
         _ = board;
         return best;
     }

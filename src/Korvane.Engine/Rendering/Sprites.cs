@@ -212,7 +212,7 @@ public sealed class Texture2D
                 {
                     if (engine.Backend.Graphics.HoldsTexturePixels && UploadWhite(engine, kept)) return handle;
                     // A backend that keeps no pixels draws from the colours kept here: they are made from the alpha.
-                    pixels = WhiteFrom(kept);
+                    pixels = IGraphicsBackend.WhiteRgba(kept);
                     alpha = null;
                 }
             }
@@ -313,9 +313,13 @@ public sealed class Texture2D
         if (alpha is { } a && AllWhite)
         {
             // A white page sends its alphas alone: the backend makes the white (and may keep just the alpha).
-            var alphas = new byte[w * h];
-            for (int y = 0; y < h; y++) a.AsSpan((y0 + y) * Width + x0, w).CopyTo(alphas.AsSpan(y * w, w));
-            UploadWhite(new RectI(x0, y0, w, h), alphas);
+            var alphas = System.Buffers.ArrayPool<byte>.Shared.Rent(w * h);
+            try
+            {
+                for (int y = 0; y < h; y++) a.AsSpan((y0 + y) * Width + x0, w).CopyTo(alphas.AsSpan(y * w, w));
+                UploadWhite(new RectI(x0, y0, w, h), alphas.AsSpan(0, w * h));
+            }
+            finally { System.Buffers.ArrayPool<byte>.Shared.Return(alphas); }
             return;
         }
         var rows = new byte[w * h * 4];
@@ -343,8 +347,6 @@ public sealed class Texture2D
         if (rows > 0) UploadWhite(new RectI(0, 0, Width, rows), kept.AsSpan(0, rows * Width));
         return true;
     }
-
-    private static byte[] WhiteFrom(byte[] alpha) => IGraphicsBackend.WhiteRgba(alpha);
 }
 
 /// <summary>A rectangle of a texture with a pivot and a pixels-per-unit scale.</summary>
