@@ -27,6 +27,12 @@ public sealed class TextAsset
     /// <summary>The content as UTF-8 text (a byte-order mark is dropped).</summary>
     public string Text => text ??= Decode(bytes);
 
+    /// <summary>
+    /// The content as text without keeping it: for a large file read once into something else (the language table's
+    /// text is a megabyte that its parsed terms make useless).
+    /// </summary>
+    public string ReadText() => text ?? Decode(bytes);
+
     /// <summary>The raw content.</summary>
     public byte[] Bytes => bytes;
 

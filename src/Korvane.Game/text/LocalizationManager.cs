@@ -226,7 +226,7 @@ public static class LocalizationManager
         foreach (var bundle in new[] { SharedBundle, LegacySharedBundle })
         {
             if (AssetBundles.GetLoaded(bundle) is { IsLoaded: true } b && b.Contains(SourceAsset) && b.LoadAsset<TextAsset>(SourceAsset) is { } asset)
-                return LanguageSource.Parse(asset.Text, bundle + "/" + SourceAsset);
+                return LanguageSource.Parse(asset.ReadText(), bundle + "/" + SourceAsset);
             var path = Path.Combine(AssetBundles.BundlesFolder, bundle, SourceAsset);
             try
             {
