@@ -92,7 +92,7 @@ public static class Program
             NativeHeap.ReturnLargeBlocks();
             WindowSystemCheck.BeginAhead();
             Fonts.FindAhead();
-            LoadHashLibraryAhead();
+            WarmConsoleAhead();
         }
         try { return Run(options); }
         finally
@@ -102,15 +102,10 @@ public static class Program
         }
     }
 
-    /// <summary>
-    /// The first hash loads the system's crypto library (30–40 ms); done on a thread of its own, the start's first hash
-    /// finds it loaded. The console's writers are made there too.
-    /// </summary>
-    private static void LoadHashLibraryAhead() =>
+    /// <summary>The console's writers, made on a thread of their own while the main thread starts.</summary>
+    private static void WarmConsoleAhead() =>
         new Thread(() =>
         {
-            try { System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty, stackalloc byte[32]); }
-            catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or DllNotFoundException or TypeInitializationException) { }
             // The console's writers are made on first use (its encoding and the terminal's description), and its
             // first write sets up the terminal and the runtime's signal handling (about 9 ms): an empty write here
             // does both, so the main thread's first line finds them ready.
@@ -122,7 +117,7 @@ public static class Program
                 output.Write(ReadOnlySpan<byte>.Empty);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { }
-        }) { IsBackground = true, Name = "Hash library" }.Start();
+        }) { IsBackground = true, Name = "Console ahead" }.Start();
 
     private static int Run(AppOptions options)
     {

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Korvane.Engine;
@@ -66,7 +65,7 @@ internal static class ArtDiskCache
             if (!a.IsDynamic && a.GetName().Name is { } n && n.StartsWith("Korvane", StringComparison.Ordinal) && a != typeof(ArtDiskCache).Assembly)
                 ids.Add(n + ":" + a.ManifestModule.ModuleVersionId.ToString("N"));
         ids.Sort(StringComparer.Ordinal);
-        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join("\n", ids))), 0, 16);
+        return Convert.ToHexString(Sha256.HashData(Encoding.UTF8.GetBytes(string.Join("\n", ids))), 0, 16);
     }
 
     private static string PathOf(string name, string recipe, int w, int h, string? parameters) =>
@@ -74,7 +73,7 @@ internal static class ArtDiskCache
 
     /// <summary>The file kept for a key (a recipe and everything it draws from) in this build's folder; null while nothing is kept.</summary>
     public static string? KeptFile(string key, string extension) =>
-        folder is null ? null : Path.Combine(folder, Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key)), 0, 16) + extension);
+        folder is null ? null : Path.Combine(folder, Convert.ToHexString(Sha256.HashData(Encoding.UTF8.GetBytes(key)), 0, 16) + extension);
 
     /// <summary>The kept pixels of this drawing, or null.</summary>
     public static ArtImage? Read(string name, string recipe, int w, int h, string? parameters)

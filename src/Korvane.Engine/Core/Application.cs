@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Korvane.Engine;
@@ -85,7 +84,7 @@ public static class Application
                     if (!File.Exists(path)) continue;
                     var id = File.ReadAllText(path).Trim();
                     if (id.Length == 0) continue;
-                    var hash = SHA256.HashData(Encoding.UTF8.GetBytes("korvane-device:" + id));
+                    var hash = Sha256.HashData(Encoding.UTF8.GetBytes("korvane-device:" + id));
                     return Convert.ToHexString(hash).ToLowerInvariant();
                 }
                 catch (IOException) { }

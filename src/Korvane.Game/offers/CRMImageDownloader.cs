@@ -1,7 +1,6 @@
 using Zarvo.Framework.Services.Database;
 using System.Collections;
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Korvane.Engine;
@@ -51,7 +50,7 @@ public sealed class CRMImageDownloader
     public static string PathFor(string url, ImageExtension format) =>
         Path.Combine(ImageFolder, Hash(url) + (format == ImageExtension.JPG ? ".jpg" : ".png"));
 
-    private static string Hash(string url) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url)))[..32];
+    private static string Hash(string url) => Convert.ToHexStringLower(global::Korvane.Engine.Sha256.HashData(Encoding.UTF8.GetBytes(url)))[..32];
 
     /// <summary>The format the bytes show: PNG and JPG by their signatures; anything else is unknown.</summary>
     public static ImageExtension Detect(ReadOnlySpan<byte> b)

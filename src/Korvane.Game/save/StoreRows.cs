@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
+using Korvane.Engine;
 using Microsoft.Data.Sqlite;
 
 namespace Zarvo.Korvane;
@@ -14,19 +14,44 @@ public static class StoreChecksum
 {
     public const string Prefix = "sha256:";
 
-    public static string Of(ReadOnlySpan<byte> bytes) => Prefix + Convert.ToHexStringLower(SHA256.HashData(bytes));
+    public static string Of(ReadOnlySpan<byte> bytes)
+    {
+        Span<byte> digest = stackalloc byte[Sha256.HashSize];
+        if (bytes.Length >= PlatformHashFrom) System.Security.Cryptography.SHA256.HashData(bytes, digest);
+        else Sha256.HashData(bytes, digest);
+        return Prefix + Convert.ToHexStringLower(digest);
+    }
 
     public static string Of(string text) => Of(Encoding.UTF8.GetBytes(text));
 
     /// <summary>SHA-256 of the file id's UTF-8 bytes, one zero byte and the row's bytes.</summary>
     public static string OfRow(string file, ReadOnlySpan<byte> bytes)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData(Encoding.UTF8.GetBytes(file));
-        hash.AppendData([0]);
-        hash.AppendData(bytes);
-        return Prefix + Convert.ToHexStringLower(hash.GetHashAndReset());
+        Span<byte> digest = stackalloc byte[Sha256.HashSize];
+        if (bytes.Length >= PlatformHashFrom)
+        {
+            using var platform = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+            platform.AppendData(Encoding.UTF8.GetBytes(file));
+            platform.AppendData([0]);
+            platform.AppendData(bytes);
+            platform.GetHashAndReset(digest);
+        }
+        else
+        {
+            var hash = new Sha256();
+            hash.Append(Encoding.UTF8.GetBytes(file));
+            hash.Append([0]);
+            hash.Append(bytes);
+            hash.Finish(digest);
+        }
+        return Prefix + Convert.ToHexStringLower(digest);
     }
+
+    /// <summary>
+    /// Rows from this size on are hashed by the platform (the system's crypto library, several times faster on a large
+    /// row); smaller ones, all a new player's camp writes, in managed code, so a start does not load that library.
+    /// </summary>
+    public const int PlatformHashFrom = 64 * 1024;
 
     /// <summary>Rows from this size on have their two checksums taken side by side, on two cores.</summary>
     public const int SideBySideFrom = 64 * 1024;

@@ -36,6 +36,19 @@ public class StoreChecksumTests : StoreTest
     }
 
     [Theory]
+    // Small rows are hashed in managed code and large ones by the platform: the same digests on either side.
+    [InlineData(StoreChecksum.PlatformHashFrom - 1)]
+    [InlineData(StoreChecksum.PlatformHashFrom)]
+    public void Checksums_are_the_same_sha256_whichever_side_of_the_platform_size_a_row_is(int size)
+    {
+        var bytes = new byte[size];
+        new Random(size).NextBytes(bytes);
+        Assert.Equal("sha256:" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes)), StoreChecksum.Of(bytes));
+        var named = Encoding.UTF8.GetBytes("Level_Home").Concat(new byte[] { 0 }).Concat(bytes).ToArray();
+        Assert.Equal("sha256:" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(named)), StoreChecksum.OfRow("Level_Home", bytes));
+    }
+
+    [Theory]
     // Below the size taken on two cores, at it and well over it; handed ahead or asked for at once.
     [InlineData(1_000, false)]
     [InlineData(StoreChecksum.SideBySideFrom, false)]

@@ -12,7 +12,7 @@ namespace Zarvo.Framework.VxAnalytics.SDK;
 public static class MD5Tool
 {
     public static string CalculateMD5Hash(string input) =>
-        Convert.ToHexString(MD5.HashData(Encoding.ASCII.GetBytes(input ?? "")));
+        Convert.ToHexString(global::Korvane.Engine.Md5.HashData(Encoding.ASCII.GetBytes(input ?? "")));
 }
 
 /// <summary>

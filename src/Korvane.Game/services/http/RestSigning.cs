@@ -13,7 +13,7 @@ static class MD5Tool
 {
     public static string CalculateMD5Hash(string input)
     {
-        var digest = MD5.HashData(Encoding.UTF8.GetBytes(input ?? ""));
+        var digest = global::Korvane.Engine.Md5.HashData(Encoding.UTF8.GetBytes(input ?? ""));
         return Convert.ToHexStringLower(digest);
     }
 }
