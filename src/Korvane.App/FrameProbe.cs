@@ -301,10 +301,25 @@ public sealed class FrameProbe
         return string.Format(CultureInfo.InvariantCulture, "collector pauses {0:F1} ms, compiling code {1:F1} ms; ", pause, jit) + string.Join(", ", order.Select(i => string.Format(CultureInfo.InvariantCulture, "{0} {1:F1} ms", PartNames[i], parts[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency)));
     }
 
+    /// <summary>The collector's heap as its last collection left it, by generation, and what it holds committed.</summary>
+    private static void PrintHeap()
+    {
+        var info = GC.GetGCMemoryInfo(GCKind.Any);
+        var text = new System.Text.StringBuilder();
+        string[] names = ["gen0", "gen1", "gen2", "large", "pinned"];
+        for (int g = 0; g < names.Length && g < info.GenerationInfo.Length; g++)
+            text.Append(CultureInfo.InvariantCulture, $"{(g > 0 ? ", " : "")}{names[g]} {info.GenerationInfo[g].SizeAfterBytes / 1048576.0:F1}");
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "Korvane: frame probe: heap after collection {0} (gen{1}): {2:F1} MB ({3}), fragmented {4:F1} MB, committed {5:F1} MB; {6} collection(s) in all",
+            info.Index, info.Generation, info.HeapSizeBytes / 1048576.0, text, info.FragmentedBytes / 1048576.0, info.TotalCommittedBytes / 1048576.0,
+            GC.CollectionCount(0)));
+    }
+
     /// <summary>The closing line: how many switches were measured and the worst frame of them all.</summary>
     public void Finish()
     {
         collectionLog?.Print();
+        PrintHeap();
         if (worstOfEach.Count == 0) return;
         double all = worstOfEach.Max();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
