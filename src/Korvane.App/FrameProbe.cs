@@ -310,9 +310,8 @@ public sealed class FrameProbe
         for (int g = 0; g < names.Length && g < info.GenerationInfo.Length; g++)
             text.Append(CultureInfo.InvariantCulture, $"{(g > 0 ? ", " : "")}{names[g]} {info.GenerationInfo[g].SizeAfterBytes / 1048576.0:F1}");
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "Korvane: frame probe: heap after collection {0} (gen{1}): {2:F1} MB ({3}), fragmented {4:F1} MB, committed {5:F1} MB; {6} collection(s) in all",
-            info.Index, info.Generation, info.HeapSizeBytes / 1048576.0, text, info.FragmentedBytes / 1048576.0, info.TotalCommittedBytes / 1048576.0,
-            GC.CollectionCount(0)));
+            "Korvane: frame probe: heap after collection {0} (gen{1}): {2:F1} MB ({3}), fragmented {4:F1} MB, committed {5:F1} MB",
+            info.Index, info.Generation, info.HeapSizeBytes / 1048576.0, text, info.FragmentedBytes / 1048576.0, info.TotalCommittedBytes / 1048576.0));
     }
 
     /// <summary>The closing line: how many switches were measured and the worst frame of them all.</summary>

@@ -17,8 +17,9 @@ internal static class ElfSymbols
         using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.RandomAccess);
         long length = RandomAccess.GetLength(file);
         Span<byte> header = stackalloc byte[HeaderSize];
-        if (length < HeaderSize || RandomAccess.Read(file, header, 0) < HeaderSize
-            || header[0] != 0x7F || header[1] != (byte)'E' || header[2] != (byte)'L' || header[3] != (byte)'F' || header[4] != 2 || header[5] != 1)
+        if (length < HeaderSize) throw new InvalidDataException("not a 64-bit little-endian ELF file");
+        ReadExactly(file, header, 0);
+        if (header[0] != 0x7F || header[1] != (byte)'E' || header[2] != (byte)'L' || header[3] != (byte)'F' || header[4] != 2 || header[5] != 1)
             throw new InvalidDataException("not a 64-bit little-endian ELF file");
         ulong shoff = BinaryPrimitives.ReadUInt64LittleEndian(header[0x28..]);
         int shentsize = BinaryPrimitives.ReadUInt16LittleEndian(header[0x3A..]);
