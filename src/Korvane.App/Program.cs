@@ -83,6 +83,10 @@ public static class Program
             return ExitOk;
         }
 
+        // The pages of the native build's file read only to get here (the packed type data, the runtime's own start)
+        // go back to the system.
+        ProgramPages.Release();
+
         // The window system's check (a hidden OpenGL window: the driver's start) runs on its own thread while the
         // game starts up to the window's opening, and so do the search for the font files (a folder scan and an
         // fc-match process) and the load of the system's hash library, which the engine's start needs first (the
@@ -399,6 +403,9 @@ public static class Program
                 prefetchLive = false;
                 startShown?.Invoke();
                 ArtPrefetch.Cancel();
+                // The start is over: the pages of the program's file only it used go back (what the place runs maps
+                // its own again).
+                ProgramPages.Release();
                 // The world map's art is drawn next, on another core while the place plays: the first trip there
                 // then only packs it.
                 if (placeUp && recordMapArt is null) Zarvo.Korvane.ArtAhead.BeginWorldMap();
