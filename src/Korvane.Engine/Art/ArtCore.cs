@@ -200,6 +200,18 @@ public static class ArtRecipes
     /// <summary>The rasteriser itself, at a size already resolved (1 to 1024 each way); safe on any thread.</summary>
     internal static ArtImage Draw(ArtRecipe r, string name, int width, int height, ArtParams p)
     {
+        var rgba = new byte[width * height * 4];
+        var border = DrawInto(r, name, width, height, p, rgba);
+        return new ArtImage(name, width, height, rgba, border, $"recipe {r.Name}");
+    }
+
+    /// <summary>
+    /// As <see cref="Draw"/>, into <paramref name="rgba"/> (<paramref name="width"/> × <paramref name="height"/> × 4
+    /// bytes, wherever they are kept); the answer is the drawing's 9-slice borders.
+    /// </summary>
+    internal static Vector4 DrawInto(ArtRecipe r, string name, int width, int height, ArtParams p, Span<byte> rgba)
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"Expected {width * height * 4} bytes for the drawing, got {rgba.Length}.", nameof(rgba));
         int ss = Math.Clamp(r.Supersample, 1, 4);
         var big = new SKImageInfo(width * ss, height * ss, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(big) ?? throw new InvalidOperationException("Skia could not create a raster surface.");
@@ -212,9 +224,8 @@ public static class ArtRecipes
         canvas.Restore();
         canvas.Flush();
         using var drawn = surface.PeekPixels() ?? throw new InvalidOperationException("Skia could not show the recipe's pixels.");
-        var rgba = new byte[width * height * 4];
         Reduce(drawn.GetPixelSpan(), drawn.RowBytes, ss, width, height, rgba);
-        return new ArtImage(name, width, height, rgba, ctx.Border, $"recipe {r.Name}");
+        return ctx.Border;
     }
 
     /// <summary>

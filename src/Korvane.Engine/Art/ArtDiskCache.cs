@@ -133,14 +133,7 @@ internal static class ArtDiskCache
         // The header alone is made here; the writer sends the image's own pixels after it (they are not changed
         // once drawn), so keeping a drawing makes no copy of it.
         var head = new byte[HeaderBytes];
-        var span = head.AsSpan();
-        BinaryPrimitives.WriteUInt32LittleEndian(span, Magic);
-        BinaryPrimitives.WriteInt32LittleEndian(span[4..], img.Width);
-        BinaryPrimitives.WriteInt32LittleEndian(span[8..], img.Height);
-        BinaryPrimitives.WriteSingleLittleEndian(span[12..], img.Border.X);
-        BinaryPrimitives.WriteSingleLittleEndian(span[16..], img.Border.Y);
-        BinaryPrimitives.WriteSingleLittleEndian(span[20..], img.Border.Z);
-        BinaryPrimitives.WriteSingleLittleEndian(span[24..], img.Border.W);
+        WriteHeader(head, img.Width, img.Height, img.Border);
         lock (writeGate)
         {
             writes.Enqueue(new PendingWrite(folder, path, head, img.Rgba, img.Name));
@@ -154,6 +147,68 @@ internal static class ArtDiskCache
             else Monitor.PulseAll(writeGate);
         }
         return img;
+    }
+
+    /// <summary>True when this build's folder holds a file for the drawing (whether it reads whole is for <see cref="Read"/>).</summary>
+    public static bool IsKept(string name, string recipe, int w, int h, string? parameters)
+    {
+        if (folder is null) return false;
+        try { return File.Exists(PathOf(name, recipe, w, h, parameters)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>
+    /// Keeps a drawing's pixels now, on the calling thread, from wherever they are held (a drawing made ahead for
+    /// later, that should take no memory meanwhile); false when nothing is kept or the file could not be written
+    /// (reported), and the caller holds on to the pixels itself.
+    /// </summary>
+    public static bool WriteNow(string name, string recipe, int w, int h, string? parameters, int width, int height, ReadOnlySpan<byte> rgba, Vector4 border)
+    {
+        if (folder is not { } dir || rgba.Length != width * height * 4) return false;
+        Span<byte> head = stackalloc byte[HeaderBytes];
+        WriteHeader(head, width, height, border);
+        try
+        {
+            WriteFile(dir, PathOf(name, recipe, w, h, parameters), head, rgba);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Could not keep the art of '{name}': {e.Message}");
+            return false;
+        }
+    }
+
+    private static void WriteHeader(Span<byte> head, int width, int height, Vector4 border)
+    {
+        BinaryPrimitives.WriteUInt32LittleEndian(head, Magic);
+        BinaryPrimitives.WriteInt32LittleEndian(head[4..], width);
+        BinaryPrimitives.WriteInt32LittleEndian(head[8..], height);
+        BinaryPrimitives.WriteSingleLittleEndian(head[12..], border.X);
+        BinaryPrimitives.WriteSingleLittleEndian(head[16..], border.Y);
+        BinaryPrimitives.WriteSingleLittleEndian(head[20..], border.Z);
+        BinaryPrimitives.WriteSingleLittleEndian(head[24..], border.W);
+    }
+
+    // Written whole or not at all: into a file of this thread's own, then moved over the kept one.
+    private static void WriteFile(string dir, string path, ReadOnlySpan<byte> header, ReadOnlySpan<byte> pixels)
+    {
+        var temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(dir);
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            {
+                file.Write(header);
+                file.Write(pixels);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     /// <summary>Waits until every drawing handed to <see cref="Keep"/> is written (or has failed and been reported).</summary>
@@ -181,20 +236,9 @@ internal static class ArtDiskCache
                 while (writes.Count == 0) Monitor.Wait(writeGate);
                 w = writes.Dequeue();
             }
-            var temp = w.Path + "." + Environment.ProcessId + ".tmp";
-            try
-            {
-                Directory.CreateDirectory(w.Folder);
-                using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
-                {
-                    file.Write(w.Header);
-                    file.Write(w.Pixels);
-                }
-                File.Move(temp, w.Path, overwrite: true);
-            }
+            try { WriteFile(w.Folder, w.Path, w.Header, w.Pixels); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                try { File.Delete(temp); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
                 EngineLog.Warning($"Could not keep the art of '{w.Name}': {e.Message}");
             }
             finally

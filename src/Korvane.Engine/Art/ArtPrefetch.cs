@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Numerics;
 
 namespace Korvane.Engine;
 
@@ -21,11 +22,18 @@ public static class ArtPrefetch
 
     public const string ListFile = "start.tsv";
 
-    private sealed class Entry(Drawing what)
+    private sealed class Entry(Drawing what, int index)
     {
         public readonly Drawing What = what;
+        public readonly int Index = index;
         public int Claimed;            // 0 waiting, 1 a thread draws it (a worker, or the main thread itself)
-        public ArtImage? Image;        // null once drawn: the drawing failed, and the asker draws it again to report why
+        // Drawn: in the batch's pixel block (with its borders and recipe), on disk, or (where the batch has no block)
+        // as an image. None of them once drawn: the drawing failed, and the asker draws it again to report why.
+        public bool InBlock;
+        public Vector4 Border;
+        public string? RecipeName;
+        public bool OnDisk;
+        public ArtImage? Image;
         public readonly ManualResetEventSlim Done = new(false);
     }
 
@@ -36,6 +44,15 @@ public static class ArtPrefetch
         public int Next = -1;
         public volatile bool Cancelled;
         public bool Kept;
+        public bool OnDisk;
+        // The pixels of every drawing, each at its offset, in one block outside the collected heap: drawn ahead, they
+        // wait there until taken instead of being carried through the collections of a start (which kept 6-7 MB of
+        // them, and their copies, in the older generations). The block goes back to the system once the batch is let
+        // go and its workers are done; a taker copies its drawing out under the gate.
+        public nint Pixels;
+        public long[] Offsets = [];
+        public int Workers;
+        public readonly object Gate = new();
     }
 
     // The batches being drawn: the one a start began, and any added beside it (a place about to be entered).
@@ -49,12 +66,16 @@ public static class ArtPrefetch
     /// <summary>
     /// Starts drawing the list on <paramref name="workers"/> background threads; every earlier batch is dropped (but a
     /// kept one, <see cref="AddKept"/>). Rows whose recipe is unknown are left to the main thread.
+    /// With <paramref name="onDisk"/> (drawings held for later, a place not yet visited) each drawing goes to the
+    /// kept art as it is drawn, and is read back when taken, so the batch holds no pixels meanwhile; one kept by an
+    /// earlier run is not drawn at all. Where no art is kept, or a file cannot be written, the pixels are held as in
+    /// any batch.
     /// </summary>
-    public static void Start(IReadOnlyList<Drawing> drawings, int workers)
+    public static void Start(IReadOnlyList<Drawing> drawings, int workers, bool onDisk = false)
     {
         Cancel();
         Taken = 0;
-        Begin(drawings, workers, ownThreads: true);
+        Begin(drawings, workers, ownThreads: true, onDisk: onDisk);
     }
 
     /// <summary>
@@ -84,17 +105,47 @@ public static class ArtPrefetch
         if (added is not Batch b) return;
         b.Cancelled = true;
         lock (recordLock) batches = Array.FindAll(batches, x => !ReferenceEquals(x, b));
+        CloseBlockIfDone(b);
     }
 
-    private static Batch Begin(IReadOnlyList<Drawing> drawings, int workers, bool ownThreads, bool kept = false)
+    // The batch's pixel block, sized for every drawing (only the pages written are ever made); none where it cannot
+    // be had, and the drawings are held as images instead.
+    private static unsafe void OpenBlock(Batch b)
+    {
+        var offsets = new long[b.Entries.Length];
+        long size = 0;
+        for (int i = 0; i < offsets.Length; i++)
+        {
+            offsets[i] = size;
+            size += ((long)b.Entries[i].What.Width * b.Entries[i].What.Height * 4 + 63) & ~63L;
+        }
+        try { b.Pixels = (nint)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)size); }
+        catch (OutOfMemoryException) { return; }
+        b.Offsets = offsets;
+    }
+
+    private static unsafe void CloseBlockIfDone(Batch b)
+    {
+        lock (b.Gate)
+        {
+            if (!b.Cancelled || Volatile.Read(ref b.Workers) > 0 || b.Pixels == 0) return;
+            System.Runtime.InteropServices.NativeMemory.Free((void*)b.Pixels);
+            b.Pixels = 0;
+        }
+    }
+
+    private static Batch Begin(IReadOnlyList<Drawing> drawings, int workers, bool ownThreads, bool kept = false, bool onDisk = false)
     {
         var entries = new Entry[drawings.Count];
-        for (int i = 0; i < entries.Length; i++) entries[i] = new Entry(drawings[i]);
-        var b = new Batch(entries) { Kept = kept };
+        for (int i = 0; i < entries.Length; i++) entries[i] = new Entry(drawings[i], i);
+        var b = new Batch(entries) { Kept = kept, OnDisk = onDisk };
         foreach (var e in entries) b.ByKey.TryAdd(e.What.Key, e);
         if (entries.Length == 0) return b;
-        lock (recordLock) batches = [.. batches, b];
+        if (!onDisk) OpenBlock(b);
+        // Counted before the batch can be let go: its block stays until the last of them is done.
         workers = Math.Clamp(workers, 1, entries.Length);
+        b.Workers = workers;
+        lock (recordLock) batches = [.. batches, b];
         if (ownThreads)
         {
             // The first worker starts the others: a thread's start waits for the thread to run, and the caller (the
@@ -170,7 +221,11 @@ public static class ArtPrefetch
     {
         Batch[] dropped;
         lock (recordLock) { dropped = Array.FindAll(batches, x => !x.Kept); batches = Array.FindAll(batches, x => x.Kept); }
-        foreach (var b in dropped) b.Cancelled = true;
+        foreach (var b in dropped)
+        {
+            b.Cancelled = true;
+            CloseBlockIfDone(b);
+        }
     }
 
     /// <summary>Starts (or, with false, stops) noting every drawing the rasteriser is asked for, in order.</summary>
@@ -203,11 +258,28 @@ public static class ArtPrefetch
         image = null!;
         if (recorded is not null) lock (recordLock) recorded?.Add(what);
         Entry? e = null;
+        Batch? from = null;
         foreach (var b in batches)
-            if (b.ByKey.TryRemove(what.Key, out e)) break;
+            if (b.ByKey.TryRemove(what.Key, out e)) { from = b; break; }
         if (e is null) return false;
         if (Interlocked.CompareExchange(ref e.Claimed, 1, 0) == 0) return false;
         e.Done.Wait();
+        if (e.InBlock)
+        {
+            // A batch let go since has given its block back: the asker draws it.
+            if (CopyOut(from!, e) is not { } rgba) return false;
+            image = new ArtImage(e.What.Name, e.What.Width, e.What.Height, rgba, e.Border, "recipe " + e.RecipeName);
+            Interlocked.Increment(ref Taken);
+            return true;
+        }
+        if (e.OnDisk)
+        {
+            // Gone or damaged since (reported): the asker draws it.
+            if (ArtDiskCache.Read(what.Name, what.Recipe, what.Width, what.Height, what.Parameters) is not { } kept) return false;
+            Interlocked.Increment(ref Taken);
+            image = kept;
+            return true;
+        }
         if (e.Image is null) return false;
         image = e.Image;
         // The batch keeps its entries while it lives (a place's batch until its packing ends, the map's until the
@@ -240,7 +312,28 @@ public static class ArtPrefetch
             foreach (var e in b.Entries) e.Done.Wait();
     }
 
+    private static unsafe byte[]? CopyOut(Batch b, Entry e)
+    {
+        int length = e.What.Width * e.What.Height * 4;
+        lock (b.Gate)
+        {
+            if (b.Pixels == 0) return null;
+            var rgba = GC.AllocateUninitializedArray<byte>(length);
+            new ReadOnlySpan<byte>((byte*)b.Pixels + b.Offsets[e.Index], length).CopyTo(rgba);
+            return rgba;
+        }
+    }
+
     private static void Work(Batch b)
+    {
+        try { WorkThrough(b); }
+        finally
+        {
+            if (Interlocked.Decrement(ref b.Workers) == 0) CloseBlockIfDone(b);
+        }
+    }
+
+    private static unsafe void WorkThrough(Batch b)
     {
         while (!b.Cancelled)
         {
@@ -251,11 +344,48 @@ public static class ArtPrefetch
             try
             {
                 if (ArtRecipes.Find(e.What.Recipe) is { } recipe)
-                    e.Image = ArtRecipes.Draw(recipe, e.What.Name, e.What.Width, e.What.Height, ArtParams.Parse(e.What.Parameters));
+                {
+                    if (b.OnDisk) DrawToDisk(e, recipe);
+                    else if (b.Pixels != 0)
+                    {
+                        // The block stays while this worker runs.
+                        var d = e.What;
+                        var rgba = new Span<byte>((byte*)b.Pixels + b.Offsets[e.Index], d.Width * d.Height * 4);
+                        e.Border = ArtRecipes.DrawInto(recipe, d.Name, d.Width, d.Height, ArtParams.Parse(d.Parameters), rgba);
+                        e.RecipeName = recipe.Name;
+                        e.InBlock = true;
+                    }
+                    else e.Image = ArtRecipes.Draw(recipe, e.What.Name, e.What.Width, e.What.Height, ArtParams.Parse(e.What.Parameters));
+                }
             }
             // Whatever went wrong, the main thread draws it again when it asks, and reports it there.
-            catch (Exception) { e.Image = null; }
+            catch (Exception) { e.Image = null; e.InBlock = false; }
             finally { e.Done.Set(); }
         }
+    }
+
+    /// <summary>
+    /// Draws a row of a batch held on disk into memory of its own, keeps it, and lets the memory go at once: a large
+    /// drawing's pixels never wait on the collected heap (the map's backdrop is 3 MB). A row kept by an earlier run is
+    /// only noted. Where nothing is kept, or the write fails, the pixels stay with the entry as in any batch.
+    /// </summary>
+    private static unsafe void DrawToDisk(Entry e, ArtRecipe recipe)
+    {
+        var d = e.What;
+        if (ArtDiskCache.IsKept(d.Name, d.Recipe, d.Width, d.Height, d.Parameters))
+        {
+            e.OnDisk = true;
+            return;
+        }
+        int length = d.Width * d.Height * 4;
+        void* pixels = System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length);
+        try
+        {
+            var rgba = new Span<byte>(pixels, length);
+            var border = ArtRecipes.DrawInto(recipe, d.Name, d.Width, d.Height, ArtParams.Parse(d.Parameters), rgba);
+            if (ArtDiskCache.WriteNow(d.Name, d.Recipe, d.Width, d.Height, d.Parameters, d.Width, d.Height, rgba, border)) e.OnDisk = true;
+            else e.Image = new ArtImage(d.Name, d.Width, d.Height, rgba.ToArray(), border, $"recipe {recipe.Name}");
+        }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(pixels); }
     }
 }

@@ -6,7 +6,8 @@ namespace Zarvo.Korvane;
 /// The art of a place not yet visited, made ready while the current place plays: drawn on another core, then packed
 /// into the atlas one drawing a frame (and its page sent to the screen) once it is drawn. A switch to that place then
 /// finds its sprites ready. Nothing is packed during a switch, and a drawing someone asked for first is simply skipped.
-/// Art held for a switch (the world map's) is drawn ahead the same way but packed only under that switch's
+/// Art held for a switch (the world map's) is drawn ahead the same way, waits in the kept art on disk rather than in
+/// memory (a returning player's is not drawn again at all), and is packed only under that switch's
 /// transition screen, while the switch waits for it: until the player goes there, its atlas page (16 MB in the
 /// driver, 4 MB of alpha here) is not made at all.
 /// </summary>
@@ -43,7 +44,9 @@ public sealed class ArtAhead : Component
     /// </summary>
     public static ArtAhead BeginFor(IReadOnlyList<ArtPrefetch.Drawing> drawings, params string[] scenes)
     {
-        var ahead = Begin(drawings);
+        // Held until the player goes there, maybe never this run: the drawings wait in the kept art, not in memory.
+        ArtPrefetch.Start(drawings, 1, onDisk: true);
+        var ahead = Packer(drawings);
         ahead.heldFor = scenes;
         holding.Add(ahead);
         return ahead;

@@ -123,6 +123,51 @@ public sealed class ArtPrefetchTests : IDisposable
         Assert.False(taken.IsAlive);
     }
 
+    [Fact]
+    public void A_batch_held_on_disk_keeps_its_drawings_there_reads_them_back_whole_and_draws_again_what_went_missing()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("korvane-art-ahead-").FullName;
+        var gem = new ArtPrefetch.Drawing("Gem", "icon", 64, 64, "shape=gem");
+        var star = new ArtPrefetch.Drawing("Star", "icon", 96, 64, "shape=star");
+        ulong Drawn(ArtPrefetch.Drawing d) => ArtRecipes.Draw(ArtRecipes.Find(d.Recipe)!, d.Name, d.Width, d.Height, ArtParams.Parse(d.Parameters)).PixelHash();
+        try
+        {
+            ArtDiskCache.Configure(dataDir);
+            ArtPrefetch.Start([gem, star], 1, onDisk: true);
+            ArtPrefetch.WaitUntilDrawn();
+            var files = Directory.GetFiles(ArtDiskCache.Folder!, "*.art");
+            Assert.Equal(2, files.Length);
+            var gemFile = files.Single(f => new FileInfo(f).Length == 28 + 64 * 64 * 4);
+            var written = File.GetLastWriteTimeUtc(gemFile);
+
+            var taken = ArtRecipes.Render("Gem", "icon", 64, 64, ArtParams.Parse("shape=gem"));
+            Assert.Equal(1, ArtPrefetch.Taken);
+            Assert.Equal((64, 64, Drawn(gem)), (taken.Width, taken.Height, taken.PixelHash()));
+
+            // A later run's batch finds them kept and draws nothing; one lost meanwhile is drawn by its asker.
+            ArtPrefetch.Start([gem, star], 1, onDisk: true);
+            ArtPrefetch.WaitUntilDrawn();
+            Assert.Equal(written, File.GetLastWriteTimeUtc(gemFile));
+            File.Delete(files.Single(f => f != gemFile));
+            var redrawn = ArtRecipes.Render("Star", "icon", 96, 64, ArtParams.Parse("shape=star"));
+            Assert.Equal(0, ArtPrefetch.Taken);
+            Assert.Equal(Drawn(star), redrawn.PixelHash());
+
+            // With no art kept, the batch holds its pixels itself.
+            ArtDiskCache.Configure(null);
+            ArtPrefetch.Start([gem], 1, onDisk: true);
+            ArtPrefetch.WaitUntilDrawn();
+            Assert.Equal(Drawn(gem), ArtRecipes.Render("Gem", "icon", 64, 64, ArtParams.Parse("shape=gem")).PixelHash());
+            Assert.Equal(1, ArtPrefetch.Taken);
+        }
+        finally
+        {
+            ArtPrefetch.Cancel();
+            ArtDiskCache.Configure(null);
+            Directory.Delete(dataDir, true);
+        }
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static WeakReference TakeAndForget(string name, string parameters) =>
         new(ArtRecipes.Render(name, "icon", 64, 64, ArtParams.Parse(parameters)).Rgba);
