@@ -60,16 +60,9 @@ public sealed class ArtAhead : Component
         return false;
     }
 
-    /// <summary>Starts drawing <paramref name="drawings"/> on another core and packing them as they are done.</summary>
-    public static ArtAhead Begin(IReadOnlyList<ArtPrefetch.Drawing> drawings)
-    {
-        ArtPrefetch.Start(drawings, 1);
-        return Packer(drawings);
-    }
-
     /// <summary>
-    /// As <see cref="Begin"/>, beside the drawings already under way (they go on); what this batch drew and no one
-    /// took is let go once its packing ends.
+    /// Starts drawing <paramref name="drawings"/> on another core and packing them as they are done, beside the
+    /// drawings already under way (they go on); what this batch drew and no one took is let go once its packing ends.
     /// </summary>
     public static ArtAhead BeginBeside(IReadOnlyList<ArtPrefetch.Drawing> drawings)
     {
