@@ -162,11 +162,11 @@ internal static class ArtDiskCache
     /// later, that should take no memory meanwhile); false when nothing is kept or the file could not be written
     /// (reported), and the caller holds on to the pixels itself.
     /// </summary>
-    public static bool WriteNow(string name, string recipe, int w, int h, string? parameters, int width, int height, ReadOnlySpan<byte> rgba, Vector4 border)
+    public static bool WriteNow(string name, string recipe, int w, int h, string? parameters, ReadOnlySpan<byte> rgba, Vector4 border)
     {
-        if (folder is not { } dir || rgba.Length != width * height * 4) return false;
+        if (folder is not { } dir || rgba.Length != w * h * 4) return false;
         Span<byte> head = stackalloc byte[HeaderBytes];
-        WriteHeader(head, width, height, border);
+        WriteHeader(head, w, h, border);
         try
         {
             WriteFile(dir, PathOf(name, recipe, w, h, parameters), head, rgba);

@@ -275,7 +275,7 @@ public static class ArtPrefetch
         if (e.OnDisk)
         {
             // Gone or damaged since (reported): the asker draws it.
-            if (ArtDiskCache.Read(what.Name, what.Recipe, what.Width, what.Height, what.Parameters) is not { } kept) return false;
+            if (ArtDiskCache.Read(e.What.Name, e.What.Recipe, e.What.Width, e.What.Height, e.What.Parameters) is not { } kept) return false;
             Interlocked.Increment(ref Taken);
             image = kept;
             return true;
@@ -383,7 +383,7 @@ public static class ArtPrefetch
         {
             var rgba = new Span<byte>(pixels, length);
             var border = ArtRecipes.DrawInto(recipe, d.Name, d.Width, d.Height, ArtParams.Parse(d.Parameters), rgba);
-            if (ArtDiskCache.WriteNow(d.Name, d.Recipe, d.Width, d.Height, d.Parameters, d.Width, d.Height, rgba, border)) e.OnDisk = true;
+            if (ArtDiskCache.WriteNow(d.Name, d.Recipe, d.Width, d.Height, d.Parameters, rgba, border)) e.OnDisk = true;
             else e.Image = new ArtImage(d.Name, d.Width, d.Height, rgba.ToArray(), border, $"recipe {recipe.Name}");
         }
         finally { System.Runtime.InteropServices.NativeMemory.Free(pixels); }
