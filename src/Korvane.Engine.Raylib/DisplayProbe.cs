@@ -33,7 +33,15 @@ internal static unsafe class DisplayProbe
         return 0;
     }
 
-    /// <summary>Null when a display is reachable (or cannot be checked here), else why not.</summary>
+    private static nint heldLibrary, heldDisplay;
+    private static delegate* unmanaged<nint, int> heldClose;
+
+    /// <summary>
+    /// Null when a display is reachable (or cannot be checked here), else why not. A display found is held open until
+    /// <see cref="LetGo"/>, called once the window system has its own connection: a virtual screen (Xvfb by default)
+    /// resets itself when its last client goes, and while it resets it refuses new ones, so closing the probe's
+    /// connection first left the window system's own opening, a few milliseconds later, to find no display.
+    /// </summary>
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
@@ -41,8 +49,10 @@ internal static unsafe class DisplayProbe
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return "there is no display (DISPLAY is not set). Run under a desktop session or xvfb-run, or use --headless.";
+        if (heldDisplay != 0) return null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
             return "the X11 client library (libX11.so.6) is missing; run tools/setup.sh.";
+        bool keep = false;
         try
         {
             if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
@@ -55,12 +65,29 @@ internal static unsafe class DisplayProbe
                 handle = ((delegate* unmanaged<nint, nint>)open)(0);
             }
             if (handle == 0) return $"the X display '{display}' cannot be opened. Is the X server running? Otherwise use --headless.";
-            ((delegate* unmanaged<nint, int>)close)(handle);
+            heldLibrary = x11;
+            heldDisplay = handle;
+            heldClose = (delegate* unmanaged<nint, int>)close;
+            keep = true;
             return null;
         }
         finally
         {
-            NativeLibrary.Free(x11);
+            if (!keep) NativeLibrary.Free(x11);
         }
+    }
+
+    /// <summary>True while the probe holds its connection to the display.</summary>
+    public static bool Holding => heldDisplay != 0;
+
+    /// <summary>Closes the connection the probe holds, if any (once the window system has connected, or will not).</summary>
+    public static void LetGo()
+    {
+        var handle = heldDisplay;
+        if (handle == 0) return;
+        heldDisplay = 0;
+        heldClose(handle);
+        NativeLibrary.Free(heldLibrary);
+        heldLibrary = 0;
     }
 }

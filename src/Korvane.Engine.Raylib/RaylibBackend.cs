@@ -165,6 +165,7 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
     {
         windowOpen = true;
         StartMarks.Mark("window: opened");
+        DisplayProbe.LetGo();
         // Escape is an ordinary game key; only the window's close button ends the game.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);

@@ -122,6 +122,10 @@ public static class WindowSystemCheck
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             window = RaylibGlfw.TryWindowSystem();
         }, RaylibBackend.StartCrashMessage);
+        // The window library now holds a connection of its own (or failed with its own words), so the probe's can go
+        // without leaving the display clientless. Where the library's functions were not found, raylib's start makes
+        // that connection, and the probe's is held until the window is open.
+        if (RaylibGlfw.Problem is null) DisplayProbe.LetGo();
         return new Outcome(null, window);
     }
 }
