@@ -39,11 +39,12 @@ if [ "$load" -eq 1 ]; then
     done
 fi
 
-# One start: its own Xvfb (the server picks a free display and says which on a pipe), the game to frame 60, then the
+# One start: its own Xvfb (the server picks a free display and writes its number to a file), the game to frame 60, then the
 # server stopped. Writes ok, nowindow or other (with the output kept) into its result file.
 one() {
     local i=$1 dir
     if [ $((i % 2)) -eq 0 ]; then dir="$work/new-$i"; else dir="$work/returning-$((i % jobs))"; fi
+    : >"$work/display-$i"
     Xvfb -displayfd 3 -screen 0 1280x720x24 3>"$work/display-$i" >"$work/xvfb-$i.log" 2>&1 &
     local xpid=$! num="" rc=0 t
     for t in $(seq 1 300); do
@@ -51,7 +52,10 @@ one() {
         [ -n "$num" ] && grep -q . "$work/display-$i" && [ "$(tail -c1 "$work/display-$i" | od -An -c | tr -d ' ')" = '\n' ] && break
         num=""; kill -0 $xpid 2>/dev/null || break; sleep 0.1
     done
-    if [ -z "$num" ]; then echo other >"$work/result-$i"; echo "Xvfb did not start" >"$work/out-$i"; kill $xpid 2>/dev/null || true; return; fi
+    if [ -z "$num" ]; then
+        echo other >"$work/result-$i"; { echo "Xvfb did not start:"; cat "$work/xvfb-$i.log"; } >"$work/out-$i"
+        kill $xpid 2>/dev/null || true; return 0
+    fi
     DISPLAY=":$num" "$app" --data-dir "$dir" --frames 60 >"$work/out-$i" 2>&1 || rc=$?
     kill $xpid 2>/dev/null || true
     wait $xpid 2>/dev/null || true
@@ -80,7 +84,7 @@ for k in $(seq 0 $((n - 1))); do
     case $r in
         ok) ;;
         nowindow) failed=$((failed + 1)); echo "start $k failed to open a window: $(grep -m1 'Cannot open a window' "$work/out-$k")" ;;
-        *) other=$((other + 1)); echo "start $k went wrong:"; tail -n 20 "$work/out-$k" ;;
+        *) other=$((other + 1)); echo "start $k went wrong:"; tail -n 20 "$work/out-$k" 2>/dev/null || true ;;
     esac
 done
 echo "window starts: $n started, $failed failed to open a window, $other went wrong otherwise (load $(cut -d' ' -f1-3 /proc/loadavg), $(nproc) cores)"
