@@ -5,15 +5,23 @@
 #   bare       a bare raylib window that builds one 2048x2048 atlas and draws it (bench: --harness --launch bare)
 # Prints every round, the medians, the game's medians over the bare window's, and the load average before and after.
 #
-# Usage: tools/launch-bench.sh [--native] [ROUNDS]     (ROUNDS defaults to 10)
+# Usage: tools/launch-bench.sh [--native] [--load N] [ROUNDS]     (ROUNDS defaults to 10)
+# --load N runs N busy loops beside the rounds (a machine as busy as N runnable programs make it), from a few
+# seconds before the first round to the end.
 # Needs the Release build (dotnet build Korvane.sln -c Release) and a display: DISPLAY, or Xvfb on PATH, which the
 # script then starts on a free display of its own and stops at the end. With --native it times the native build of
 # the game against the native build of the bare window instead (tools/native.sh --bare builds both).
 set -euo pipefail
 
 root=$(cd "$(dirname "$0")/.." && pwd)
-native=0
-if [ "${1:-}" = "--native" ]; then native=1; shift; fi
+native=0 busy_loops=0
+while [ $# -gt 0 ]; do
+    case $1 in
+        --native) native=1; shift ;;
+        --load) busy_loops=$2; shift 2 ;;
+        *) break ;;
+    esac
+done
 rounds=${1:-10}
 app="$root/src/Korvane.App/bin/Release/net10.0/Korvane.App"
 bench="$root/bench/Korvane.Bench/bin/Release/net10.0/Korvane.Bench"
@@ -31,8 +39,10 @@ done
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/korvane-launch-bench.XXXXXX")
 xvfb_pid=""
+busy=()
 cleanup() {
     [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true
+    for p in "${busy[@]}"; do kill "$p" 2>/dev/null || true; done
     rm -rf "$work"
 }
 trap cleanup EXIT
@@ -60,6 +70,11 @@ bare() {
 median() { sort -n | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 
 echo "launch-bench: $rounds rounds on $(nproc) cores ($(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | sed 's/^ *//')), display $DISPLAY"
+if [ "$busy_loops" -gt 0 ]; then
+    for _ in $(seq 1 "$busy_loops"); do ( while :; do :; done ) & busy+=($!); done
+    echo "launch-bench: $busy_loops busy loops beside the rounds"
+    sleep 5
+fi
 load_before=$(cut -d' ' -f1-3 /proc/loadavg)
 
 # The returning player's folder: one start makes its save and keeps its art (not measured).
@@ -78,9 +93,13 @@ for r in $(seq 1 "$rounds"); do
             bare) ms=$(bare) ;;
         esac
         echo "$ms" >>"$work/$kind.txt"
+        eval "ms_$kind=\$ms"
         line="$line $kind $ms ms,"
     done
-    echo "${line%,}"
+    # The round's own ratios: each game start against the bare window's start of the same round.
+    ratios=$(awk -v n="$ms_new" -v r="$ms_returning" -v b="$ms_bare" 'BEGIN { printf "%.2f %.2f", n / b, r / b }')
+    echo "$ratios" >>"$work/ratios.txt"
+    echo "${line%,} (${ratios% *} x, ${ratios#* } x)"
 done
 
 load_after=$(cut -d' ' -f1-3 /proc/loadavg)
@@ -89,4 +108,5 @@ awk -v n="$new" -v r="$returning" -v b="$floor" -v rounds="$rounds" 'BEGIN {
     printf "medians over %d rounds: new player %.0f ms, returning player %.0f ms, bare atlas window %.0f ms\n", rounds, n, r, b
     printf "ratios to the bare window: new player %.2f x, returning player %.2f x\n", n / b, r / b
 }'
+awk '{ if ($1 > wn) wn = $1; if ($2 > wr) wr = $2 } END { printf "worst round: new player %.2f x, returning player %.2f x\n", wn, wr }' "$work/ratios.txt"
 echo "load average (1, 5, 15 min): $load_before before, $load_after after"

@@ -87,7 +87,7 @@ public static class Program
         // go back to the system.
         ProgramPages.Release();
 
-        // The window system's check (a hidden OpenGL window: the driver's start) runs on its own thread while the
+        // The window system's check (the display, the window library's start) runs on its own thread while the
         // game starts up to the window's opening, and so do the search for the font files (a folder scan and an
         // fc-match process) and the load of the system's hash library, which the engine's start needs first (the
         // kept art's build id): about 100 ms of the main thread's start otherwise, most of it waiting.

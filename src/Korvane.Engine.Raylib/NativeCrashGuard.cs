@@ -6,10 +6,11 @@ namespace Korvane.Engine.Raylib;
 /// <summary>
 /// Turns a crash inside native code during the window's start into exit code 1 with one line saying so. The OpenGL
 /// driver dereferences the empty reply it gets when the X server goes away while it starts, and raylib goes on into
-/// OpenGL after a failed start; neither can be caught any other way. Only the start is guarded: the runtime's own
-/// handler, which turns null references in managed code into exceptions, is back in place right after. The handler is
-/// the whole process's while it is in place, so a fault on any thread then ends the process the same way; two starts
-/// are never guarded at once (the window's opening waits for a check that runs ahead).
+/// OpenGL after a failed start; neither can be caught any other way. A crash right after an error of the window
+/// library on the same thread (raylib going on after the library could not make its window) says that error. Only the
+/// start is guarded: the runtime's own handler, which turns null references in managed code into exceptions, is back in
+/// place right after. The handler is the whole process's while it is in place, so a fault on any thread then ends the
+/// process the same way; two starts are never guarded at once (the window's opening waits for a check that runs ahead).
 /// </summary>
 internal static unsafe partial class NativeCrashGuard
 {
@@ -57,11 +58,28 @@ internal static unsafe partial class NativeCrashGuard
         }
     }
 
+    // raylib goes on after the window library fails to make its window and crashes on the missing window: the crash
+    // then comes right after the library's own error, on the same thread, and that error says what went wrong.
+    private static readonly byte[] windowFailedBefore = "Korvane: Cannot open a window: the window system failed ("u8.ToArray();
+    private static readonly byte[] windowFailedAfter = "). Use --headless to run without one.\n"u8.ToArray();
+
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnCrash(int signal)
     {
         if (Interlocked.Exchange(ref LineSaid, 1) == 0)
-            fixed (byte* m = message) Write(2, m, message.Length);
+        {
+            byte* reason = RaylibGlfw.LastErrorText();
+            if (reason != null)
+            {
+                nint length = 0;
+                while (reason[length] != 0 && length < 1024) length++;
+                fixed (byte* before = windowFailedBefore) Write(2, before, windowFailedBefore.Length);
+                Write(2, reason, length);
+                fixed (byte* after = windowFailedAfter) Write(2, after, windowFailedAfter.Length);
+            }
+            else
+                fixed (byte* m = message) Write(2, m, message.Length);
+        }
         Exit(1);
     }
 }

@@ -102,10 +102,6 @@ internal static unsafe class RaylibGlfw
     private static string? problem;
     private static delegate* unmanaged[Cdecl]<int> init;
     private static delegate* unmanaged[Cdecl]<byte**, int> getError;
-    private static delegate* unmanaged[Cdecl]<void> defaultWindowHints;
-    private static delegate* unmanaged[Cdecl]<int, int, void> windowHint;
-    private static delegate* unmanaged[Cdecl]<int, int, byte*, nint, nint, nint> createWindow;
-    private static delegate* unmanaged[Cdecl]<nint, void> destroyWindow;
     private static delegate* unmanaged[Cdecl]<nint> getCurrentContext;
     private static delegate* unmanaged[Cdecl]<nint, void> makeContextCurrent;
     private static delegate* unmanaged[Cdecl]<nint, nint, nint> setMouseButtonCallback;
@@ -136,26 +132,27 @@ internal static unsafe class RaylibGlfw
     public static nint SetCharCallback(nint window, nint callback) => Problem is null ? setCharCallback(window, callback) : 0;
 
     /// <summary>
-    /// Starts the window library and opens and closes a hidden window with the OpenGL version raylib asks for. Null
-    /// when that worked (or cannot be tried here), else the window library's own words. raylib's start then finds the
-    /// library running and reuses it.
+    /// Starts the window library (its connection to the display, the display's extensions): null when that worked (or
+    /// cannot be tried here), else the window library's own words. raylib's start then finds the library running and
+    /// reuses it. No window is made here: the OpenGL driver loads once, for raylib's own window, and a window that the
+    /// driver cannot make is reported by <see cref="NativeCrashGuard"/> with the words <see cref="LastErrorText"/> reads.
     /// </summary>
     public static string? TryWindowSystem()
     {
         if (Problem is not null) return null;
         if (init() == 0) return "the window system did not start (" + LastError() + ")";
-        const int Visible = 0x00020004, ContextMajor = 0x00022002, ContextMinor = 0x00022003, Profile = 0x00022008, CoreProfile = 0x00032001;
-        defaultWindowHints();
-        windowHint(Visible, 0);
-        windowHint(ContextMajor, 3);
-        windowHint(ContextMinor, 3);
-        windowHint(Profile, CoreProfile);
-        byte* title = stackalloc byte[] { (byte)'k', 0 };
-        nint probe = createWindow(64, 64, title, 0, 0);
-        if (probe == 0) return "no OpenGL 3.3 window could be made (" + LastError() + ")";
-        destroyWindow(probe);
-        defaultWindowHints();
         return null;
+    }
+
+    /// <summary>
+    /// The window library's last error on this thread as its own C text, or null when it has none (or the library's
+    /// functions were not found). Safe in a crash handler: it allocates nothing.
+    /// </summary>
+    public static byte* LastErrorText()
+    {
+        if (!resolved || problem is not null || getError == null) return null;
+        byte* text = null;
+        return getError(&text) != 0 ? text : null;
     }
 
     private static string LastError()
@@ -171,8 +168,7 @@ internal static unsafe class RaylibGlfw
         if (!OperatingSystem.IsLinux()) return "only looked up on Linux";
         var (path, loadBase) = FindLoadedLibrary("libraylib");
         if (path is null) return "the raylib library is not among the loaded ones";
-        string[] names = ["glfwInit", "glfwGetError", "glfwDefaultWindowHints", "glfwWindowHint", "glfwCreateWindow", "glfwDestroyWindow",
-            "glfwGetCurrentContext", "glfwMakeContextCurrent", "glfwSetMouseButtonCallback", "glfwSetCharCallback", "InitWindow"];
+        string[] names = ["glfwInit", "glfwGetError", "glfwGetCurrentContext", "glfwMakeContextCurrent", "glfwSetMouseButtonCallback", "glfwSetCharCallback", "InitWindow"];
         Dictionary<string, ulong> symbols;
         try { symbols = ElfSymbols.Read(path, names); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return "cannot read " + path + ": " + e.Message; }
@@ -189,10 +185,6 @@ internal static unsafe class RaylibGlfw
         nint At(string n) => (nint)(loadBase + symbols[n]);
         init = (delegate* unmanaged[Cdecl]<int>)At("glfwInit");
         getError = (delegate* unmanaged[Cdecl]<byte**, int>)At("glfwGetError");
-        defaultWindowHints = (delegate* unmanaged[Cdecl]<void>)At("glfwDefaultWindowHints");
-        windowHint = (delegate* unmanaged[Cdecl]<int, int, void>)At("glfwWindowHint");
-        createWindow = (delegate* unmanaged[Cdecl]<int, int, byte*, nint, nint, nint>)At("glfwCreateWindow");
-        destroyWindow = (delegate* unmanaged[Cdecl]<nint, void>)At("glfwDestroyWindow");
         getCurrentContext = (delegate* unmanaged[Cdecl]<nint>)At("glfwGetCurrentContext");
         makeContextCurrent = (delegate* unmanaged[Cdecl]<nint, void>)At("glfwMakeContextCurrent");
         setMouseButtonCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)At("glfwSetMouseButtonCallback");

@@ -1,8 +1,8 @@
 namespace Korvane.Engine.Raylib;
 
 /// <summary>
-/// The threads the window's start hands work to, made as the program starts, before the window system's check loads
-/// the OpenGL driver on its own thread: while that load runs, the making of a thread waits for it (the C library's
+/// The threads the window's start hands work to, made as the program starts, before the window's opening loads the
+/// OpenGL driver on its own thread: while that load runs, the making of a thread waits for it (the C library's
 /// loader lock), and the main thread, making the window's or the sound device's thread then, stood still for 20–30 ms
 /// in about one start in four. Made ahead, each waits parked until its work is handed to it, once, and ends with it.
 /// </summary>

@@ -5,15 +5,18 @@ namespace Korvane.Engine.Raylib;
 
 /// <summary>
 /// The check of the display and the window system that comes before raylib opens its window: is there an X display,
-/// and does a hidden OpenGL 3.3 window open. The hidden window costs most of the window's start (the OpenGL driver
-/// sets up its screen then, and raylib's own window reuses it), so a program may begin the check on its own thread as
-/// it starts (<see cref="BeginAhead"/>) and do its other start-up work meanwhile; the window's opening then takes the
-/// answer, waiting for it if need be. Without that the check runs where the window opens, as before.
+/// and does the window library start on it. A program may begin the check on its own thread as it starts
+/// (<see cref="BeginAhead"/>) and do its other start-up work meanwhile; the window's opening then takes the answer,
+/// waiting for it if need be. Without that the check runs where the window opens, as before. The OpenGL driver is not
+/// tried here: it loads once, for the window itself, and a driver that cannot make the window is reported by the crash
+/// guard around raylib's start (<see cref="NativeCrashGuard"/>), in the window library's words.
 /// </summary>
 /// <remarks>
 /// The window library keeps its connection to the display after the check, whichever thread ran it; raylib's start
 /// finds it running and goes on from there on the opening thread. The two never run at once: the opening waits for
-/// the check to end. Only Linux (X11) has the check, so only there does it run ahead.
+/// the check to end. The display's probe holds its own connection until the window library has one (a virtual screen
+/// that loses its last client resets and refuses new ones for a moment). Only Linux (X11) has the check, so only there
+/// does it run ahead.
 /// </remarks>
 public static class WindowSystemCheck
 {

@@ -42,6 +42,23 @@ public sealed class WindowStartTests
         finally { first.Kill(); }
     }
 
+    /// <summary>
+    /// A driver that cannot make an OpenGL 3.3 window (Mesa told to offer 2.1 only): the window library's refusal, in
+    /// its own words, as the one line, and exit code 1, never a crash's signal.
+    /// </summary>
+    [WindowFact]
+    public void A_driver_without_opengl_3_3_exits_1_with_the_window_systems_words()
+    {
+        using var temp = new TempDir();
+        using var app = AppProcess.StartWith(new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1" }, "--scene", "Demo", "--frames", "30", "--data-dir", temp.Path);
+        int code = app.WaitForExit(Timeout);
+        Assert.True(code == 1, $"exit code {code}\n{app.Output}");
+        var lines = app.Output.Split('\n').Where(l => l.StartsWith("Korvane: Cannot open a window", StringComparison.Ordinal)).ToList();
+        Assert.True(lines.Count == 1, app.Output);
+        Assert.Contains("Korvane: Cannot open a window: the window system failed (GLX: ", lines[0]);
+        Assert.EndsWith("). Use --headless to run without one.", lines[0].TrimEnd());
+    }
+
     /// <summary>Stops a private X server at moments spread over the window's start: each run must end with exit code 1, never a crash.</summary>
     [XvfbFact]
     public void The_x_server_going_away_during_the_start_never_crashes_the_game()
