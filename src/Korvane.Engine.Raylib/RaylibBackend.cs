@@ -195,7 +195,10 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
 
         public bool Done => done;
 
-        private readonly ManualResetEventSlim ended = new(false);
+        // A frame waiting for the window sleeps rather than spins: a spin's yields give the processor away on a
+        // busy machine, each for a whole turn of the other programs, where a sleeper woken by the opening's end or
+        // its own timeout runs again at once.
+        private readonly ManualResetEventSlim ended = new(false, spinCount: 0);
 
         /// <summary>Waits at most the milliseconds given for the opening to end.</summary>
         public void Wait(int milliseconds) => ended.Wait(milliseconds);

@@ -57,7 +57,7 @@ public static class WindowSystemCheck
         }
     }
 
-    private static readonly ManualResetEventSlim displayKnown = new(false);
+    private static readonly ManualResetEventSlim displayKnown = new(false, spinCount: 0);
     private static string? displayProblem;
 
     /// <summary>
