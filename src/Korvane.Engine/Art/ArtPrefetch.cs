@@ -34,7 +34,9 @@ public static class ArtPrefetch
         public string? RecipeName;
         public bool OnDisk;
         public ArtImage? Image;
-        public readonly ManualResetEventSlim Done = new(false);
+        // The asker waiting for a worker's drawing sleeps rather than spins: on a busy machine each yield of a spin
+        // gave the processor away for a whole turn of the other programs.
+        public readonly ManualResetEventSlim Done = new(false, spinCount: 0);
     }
 
     private sealed class Batch(Entry[] entries)
