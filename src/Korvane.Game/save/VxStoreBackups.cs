@@ -110,11 +110,37 @@ public static class VxStoreBackups
         }
     }
 
-    /// <summary>Drops the oldest copies beyond <see cref="Keep"/> (only copies this code wrote and checked).</summary>
+    /// <summary>
+    /// Drops the oldest copies beyond <see cref="Keep"/> (only copies this code wrote and checked). While none of the
+    /// copies kept holds a played game (a store begun afresh beside them), the newest that does is kept too.
+    /// </summary>
     private static void Prune(string dbPath)
     {
         var all = List(dbPath);
-        for (int i = Keep; i < all.Count; i++) TryDelete(all[i]);
+        if (all.Count <= Keep) return;
+        bool keptPlayed = false;
+        for (int i = 0; i < Keep && !keptPlayed; i++) keptPlayed = HoldsPlayedGame(NamesIn(all[i]));
+        for (int i = Keep; i < all.Count; i++)
+        {
+            if (!keptPlayed && HoldsPlayedGame(NamesIn(all[i])))
+            {
+                keptPlayed = true;
+                EngineLog.Warning("[Save] The backup " + all[i] + " holds a played game and the newer ones do not; it is kept.");
+                continue;
+            }
+            TryDelete(all[i]);
+        }
+    }
+
+    /// <summary>The files a new player's first load writes; a store that holds only these holds no played game.</summary>
+    public static readonly IReadOnlySet<string> NewPlayerFiles = new HashSet<string>(StringComparer.Ordinal) { VxSaveLoad.WORLD_MAP, VxSaveLoad.PLAYER };
+
+    /// <summary>True when the file ids name a file beyond a new player's first ones (rows kept aside do not count).</summary>
+    public static bool HoldsPlayedGame(IEnumerable<string> files)
+    {
+        foreach (var file in files)
+            if (!NewPlayerFiles.Contains(file) && !file.StartsWith(VxSyncManagerSQLite.QUARANTINE_PREFIX, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     /// <summary>True when the copy opens, passes the integrity check and every row with a checksum matches it.</summary>
@@ -187,12 +213,17 @@ public static class VxStoreBackups
     /// </summary>
     public static HashSet<string> NamesInNewest(string dbPath)
     {
-        var names = new HashSet<string>(StringComparer.Ordinal);
         var list = List(dbPath);
-        if (list.Count == 0) return names;
+        return list.Count == 0 ? new HashSet<string>(StringComparer.Ordinal) : NamesIn(list[0]);
+    }
+
+    /// <summary>The file ids in one copy, read without checking it; empty when it cannot be read.</summary>
+    private static HashSet<string> NamesIn(string path)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
         try
         {
-            using var c = StoreRows.Open(list[0], true);
+            using var c = StoreRows.Open(path, true);
             using var cmd = c.CreateCommand();
             cmd.CommandText = "SELECT file FROM storage;";
             using var r = cmd.ExecuteReader();
@@ -200,7 +231,7 @@ public static class VxStoreBackups
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException or InvalidCastException)
         {
-            EngineLog.Warning("[Save] The backup " + list[0] + " could not be looked into: " + e.Message);
+            EngineLog.Warning("[Save] The backup " + path + " could not be looked into: " + e.Message);
         }
         return names;
     }

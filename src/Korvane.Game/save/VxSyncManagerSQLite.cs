@@ -107,6 +107,13 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         table.AddField(DB_CHECKSUM_FIELD, SqliteFieldType.String, true);
         table.AddField(DB_ROWSUM_FIELD, SqliteFieldType.String, true);
         _schema = new SqliteSchema(dbInfo, table);
+        if (IsCutToNothing() && PlayedBackupBeside() is { } played)
+        {
+            // SQLite would take the file for a new, empty store and write its table into it.
+            RecoverDamagedStore("it holds " + new FileInfo(dbInfo.dbPath).Length + " bytes, no store, while the backup " + played + " holds a played game",
+                "The save file was found empty.");
+            return;
+        }
         if (TryOpen(out var damage)) return;
         if (damage is not null)
         {
@@ -205,7 +212,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     /// newer than any backup), and tells the player. False (the store stops, nothing is written) when the file
     /// could not be moved aside or the fresh store could not be made.
     /// </summary>
-    private bool RecoverDamagedStore(string why)
+    private bool RecoverDamagedStore(string why, string finding = "The save file was damaged.")
     {
         EngineLog.Error("[VxSyncManager] The save store is damaged (" + why + "); it is moved aside and a fresh one is made.");
         CloseWithoutCheckpoint();
@@ -256,7 +263,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             return false;
         }
 
-        var text = new System.Text.StringBuilder("The save file was damaged. It is kept unchanged at " + aside + ". ");
+        var text = new System.Text.StringBuilder(finding + " It is kept unchanged at " + aside + ". ");
         if (backup is { } used) text.Append("The saves were brought back from the backup of " + VxStoreBackups.TakenAt(used.Path) + " (" + used.Rows.Count + " files). ");
         else text.Append("No backup could be used. ");
         text.Append(recovered > 0 ? recovered + " files were read back from the damaged file. " : "Nothing could be read back from the damaged file. ");
@@ -265,6 +272,25 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         EngineLog.Warning("[VxSyncManager] " + text);
         return true;
     }
+
+    /// <summary>True when the store file is there but shorter than a store's header, with no write-ahead log that could hold it.</summary>
+    private bool IsCutToNothing()
+    {
+        try
+        {
+            var file = new FileInfo(dbInfo.dbPath);
+            var wal = new FileInfo(dbInfo.dbPath + "-wal");
+            return file.Exists && file.Length < StoreHeaderLength && !(wal.Exists && wal.Length > 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>The length of an SQLite file's header: a shorter file holds no store.</summary>
+    private const int StoreHeaderLength = 100;
+
+    /// <summary>The newest good backup when it holds a played game (<see cref="VxStoreBackups.HoldsPlayedGame"/>), else null.</summary>
+    private string? PlayedBackupBeside() =>
+        VxStoreBackups.NewestGood(dbInfo.dbPath) is { } b && VxStoreBackups.HoldsPlayedGame(b.Rows.Select(r => r.File)) ? b.Path : null;
 
     /// <summary>Writes rows as they are (bytes and checksums) in one transaction; false (rolled back) on any failure.</summary>
     private bool WriteRows(IEnumerable<StoredRow> rows)
@@ -621,6 +647,24 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             callback?.Invoke(false);
             yield break;
         }
+        if (rows.Count == 0 && !IsStopped && PlayedBackupBeside() is { } played)
+        {
+            // SQLite opens a file cut to nothing as an empty store: with a played game's backup beside it, that is
+            // damage, not a new player.
+            if (!RecoverDamagedStore("it opened empty while the backup " + played + " holds a played game", "The save file was found empty."))
+            {
+                callback?.Invoke(false);
+                yield break;
+            }
+            if (!TryReadStoredRows(out rows))
+            {
+                const string message = "The save database could not be read after it was brought back from its backup; nothing is loaded or written.";
+                ThrowInternalError("LOAD_FAILED", message);
+                FatalFailure.Report("LOAD_FAILED", message);
+                callback?.Invoke(false);
+                yield break;
+            }
+        }
         bool isNew = rows.Count == 0;
         if (isNew) EngineLog.Debug("[VxSyncManager] LOAD GAME STATE: no data found in database! Is this a new user?");
 
@@ -695,12 +739,16 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             var file = row.File;
             if (string.IsNullOrEmpty(file)) { EngineLog.Error("[VxSyncManager] Found empty data in database??"); continue; }
             if (file.StartsWith(QUARANTINE_PREFIX, StringComparison.Ordinal)) continue;
-            if (StoreRowCheck.Problem(row, KnownFiles, out var tree) is { } problem)
+            var own = row;
+            bool rowSumOnly = row.NameChanged && OnlyRowSumDamaged(row, present);
+            if (rowSumOnly) own = row.Renamed(file); // its text is whole and it is no other file's: it is its own
+            if (StoreRowCheck.Problem(own, KnownFiles, out var tree) is { } problem)
             {
-                if (!HandleBadRow(row, problem, out tree, out var keptAs)) return false;
-                if (keptAs is not null && IsUnknownName(row)) renamed.Add((row, keptAs));
+                if (!HandleBadRow(own, problem, out tree, out var keptAs)) return false;
+                if (keptAs is not null && IsUnknownName(own)) renamed.Add((own, keptAs));
                 if (tree is null) continue;
             }
+            else if (rowSumOnly) MendRowSum(own);
             AddLoaded(batch, file, tree!);
             loaded.Add(file);
         }
@@ -723,6 +771,38 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             }
         }
         return batch.Count == 0 || ApplyActionToGameState(batch, null);
+    }
+
+    /// <summary>
+    /// A row whose text is whole (its data checksum passes) under a name the game saves, whose row checksum fits
+    /// neither that name nor any file the backups hold that has no row here (nor one its name matches but for case):
+    /// only its row checksum was damaged.
+    /// </summary>
+    private bool OnlyRowSumDamaged(StoredRow row, HashSet<string> present)
+    {
+        if (KnownFiles is { } known && !known(row.File)) return false;
+        foreach (var name in VxStoreBackups.NamesInAll(dbInfo.dbPath))
+        {
+            if (present.Contains(name) || name.StartsWith(QUARANTINE_PREFIX, StringComparison.Ordinal)) continue;
+            if (string.Equals(name, row.File, StringComparison.OrdinalIgnoreCase)) return false;
+            if (string.Equals(StoreChecksum.OfRow(name, row.Bytes), row.RowSum, StringComparison.Ordinal)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Writes a row's checksums again over a damaged row checksum (its text unchanged), and tells the player.</summary>
+    private void MendRowSum(StoredRow row)
+    {
+        _committed.Clear();
+        var connection = _database!.Connection!;
+        bool written = TryExec("BEGIN IMMEDIATE;") && TryStore(row.File, () => StoreRows.Put(connection, null, row)) && TryExec("COMMIT;");
+        if (!written) TryExec("ROLLBACK;");
+        var message = "The saved file '" + row.File + "' had a damaged checksum while its text was whole; it was loaded as it was"
+                      + (written ? " and its checksum written again." : ". Its checksum could not be written again yet; the next save writes it.");
+        EngineLog.Warning("[VxSyncManager] " + message);
+        ErrorReporting.RecordLog("SAVE_ROWSUM_MENDED: " + message);
+        SaveAnalytics.SendSaveEvent("rowsum_mended");
+        Note("A save was repaired", message);
     }
 
     private static void AddLoaded(VxSyncAction batch, string file, VxSyncObject tree)
@@ -868,7 +948,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         var from = unknownName ? null : VxStoreBackups.FindRow(dbInfo.dbPath, file, KnownFiles);
         bool critical = CriticalFiles.Contains(file);
         EngineLog.Error("[VxSyncManager] The saved file '" + file + "' is damaged: " + problem + ".");
-        if (from is null && critical)
+        if (from is null && critical && !unknownName)
         {
             var message = "The saved file '" + file + "' cannot be read (" + problem + "); it is left untouched and the game stops.";
             ErrorReporting.RecordException("SAVE_CORRUPT_ROW", message + " text=" + preview, new Dictionary<string, string> { ["corrupt_file"] = file });

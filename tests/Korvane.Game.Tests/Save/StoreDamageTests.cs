@@ -106,6 +106,87 @@ public class StoreDamageTests : StoreTest
         Assert.Equal(40, store.GetGameState("Level_Home").GetSyncObject(2).GetCount());
     }
 
+    /// <summary>
+    /// A store cut to nothing (or to a byte), its WAL gone: SQLite opens it as an empty store. With a played game's
+    /// backup beside it that is damage: the file is kept aside and the game comes back from the backup, told.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_store_emptied_beside_a_played_games_backup_comes_back_from_it(int length)
+    {
+        Assert.True(TryOpen(out var store));
+        WriteGame(store, "old");
+        Assert.NotNull(store.BackUpNow());
+        Close();
+        foreach (var side in new[] { "-wal", "-shm" }) File.Delete(DbPath + side);
+        using (var fs = new FileStream(DbPath, FileMode.Open)) fs.SetLength(length);
+        Notices();
+
+        Assert.True(TryOpen(out store));
+        Assert.False(store.IsStopped);
+        Assert.Empty(Fatal);
+        var notice = Assert.Single(Notices());
+        Assert.Equal("Your saves were repaired", notice.Title);
+        Assert.Contains("found empty", notice.Message);
+        var aside = Assert.Single(SideFiles("qj_db.db.damaged-*"), p => !p.EndsWith("-wal") && !p.EndsWith("-shm"));
+        Assert.Equal(length, new FileInfo(aside).Length);
+        foreach (var f in new[] { "Level_Home", "_playerData" }.Concat(Enumerable.Range(0, 30).Select(i => "file" + i)))
+            Assert.Equal("old", Marker(store, f));
+        Close();
+
+        // Later starts find nothing to mend, and the backup of the played game stays among the three kept.
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(TryOpen(out store));
+            Assert.Empty(Notices());
+            Assert.Equal("old", Marker(store, "Level_Home"));
+            Close();
+        }
+    }
+
+    [Fact]
+    public void An_empty_store_beside_only_a_new_players_backup_is_a_new_player()
+    {
+        Assert.True(TryOpen(out var store)); // a new player's first load writes its world map and player data, then backs up
+        Assert.Single(SideFiles("qj_db.backup-*.db"));
+        Close();
+        File.Delete(DbPath);
+        Notices();
+
+        Assert.True(TryOpen(out store));
+        Assert.Empty(Notices());
+        Assert.Empty(SideFiles("qj_db.db.damaged-*"));
+    }
+
+    [Fact]
+    public void Backups_of_a_store_begun_afresh_never_rotate_out_the_newest_backup_of_a_played_game()
+    {
+        Assert.True(TryOpen(out var store));
+        WriteGame(store, "played");
+        for (int i = 0; i < 3; i++) Assert.NotNull(store.BackUpNow());
+        var played = SideFiles("qj_db.backup-*.db");
+        Close();
+        // A store begun afresh beside them (its backups hold a new player's files only).
+        File.Delete(DbPath);
+        using (var fresh = StoreRows.Open(DbPath, false))
+        {
+            using (var cmd = fresh.CreateCommand())
+            {
+                cmd.CommandText = "CREATE TABLE storage (file TEXT PRIMARY KEY, data TEXT NOT NULL);";
+                cmd.ExecuteNonQuery();
+            }
+            StoreRows.EnsureChecksumColumn(fresh);
+            StoreRows.Put(fresh, null, StoreRows.FromText(VxSaveLoad.PLAYER, "{}"));
+            for (int i = 0; i < 4; i++) Assert.NotNull(VxStoreBackups.Write(fresh, DbPath));
+        }
+
+        var kept = SideFiles("qj_db.backup-*.db");
+        Assert.Equal(4, kept.Length);
+        Assert.Contains(played[^1], kept); // the newest of the played game's
+        Assert.DoesNotContain(played[0], kept);
+    }
+
     private const int IOERR = 10, IOERR_SHORT_READ = 522, FULL = 13, READONLY = 8, BUSY = 5, CORRUPT = 11, CANTOPEN = 14;
 
     /// <summary>

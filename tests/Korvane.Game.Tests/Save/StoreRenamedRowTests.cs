@@ -86,6 +86,43 @@ public class StoreRenamedRowTests : StoreTest
         Assert.Empty(Notices());
     }
 
+    /// <summary>
+    /// One character of a row's row checksum changed while its text is whole, its name is one the game saves and no
+    /// other file's: the row is its own, loaded as it stands (nothing since the backup lost), its checksum written again.
+    /// </summary>
+    [Theory]
+    [InlineData("Level_Home", true)]
+    [InlineData("_playerData", true)]
+    [InlineData("Tutorial", true)]
+    [InlineData("Level_Home", false)]
+    [InlineData("_playerData", false)]
+    public void A_row_whose_only_fault_is_its_row_checksum_is_used_and_the_player_told(string file, bool backup)
+    {
+        Assert.True(Open(out var store));
+        Write(store, ("Level_Home", CampTree("v1")), ("_playerData", Tree((0, "v1"))), ("Tutorial", Tree((0, "v1"))));
+        if (backup) Assert.NotNull(store.BackUpNow());
+        Write(store, ("Level_Home", CampTree("v2")), ("_playerData", Tree((0, "v2"))), ("Tutorial", Tree((0, "v2"))));
+        Close();
+        Sql("UPDATE storage SET rowsum = (CASE substr(rowsum, 1, 1) WHEN 'a' THEN 'b' ELSE 'a' END) || substr(rowsum, 2) WHERE file = '" + file + "';");
+        Notices();
+
+        Assert.True(Open(out store));
+        Assert.Empty(Fatal);
+        Assert.False(store.IsStopped);
+        var tree = store.GetGameState(file);
+        Assert.Equal("v2", file == "Level_Home" ? tree.GetSyncObject(1).GetString(0) : tree.GetString(0));
+        var notice = Assert.Single(Notices());
+        Assert.Equal("A save was repaired", notice.Title);
+        Assert.Contains("'" + file + "'", notice.Message);
+        Assert.Contains("checksum", notice.Message);
+        Assert.DoesNotContain("no backup", notice.Message);
+        Close();
+
+        Assert.True(Open(out store));
+        Assert.Empty(Notices());
+        Assert.Empty(Fatal);
+    }
+
     [Fact]
     public void A_renamed_row_that_cannot_be_told_apart_is_kept_aside_and_nothing_is_guessed()
     {
