@@ -33,10 +33,11 @@ public static class VxStoreRescue
         var bytes = Encode(Identity(dbPath), StoreClock.Stamp(), ops);
         foreach (var dir in new[] { Path.GetDirectoryName(Path.GetFullPath(dbPath))!, TempRoot })
         {
+            string? path = null;
             try
             {
                 Directory.CreateDirectory(dir);
-                var path = StoreClock.FreePath(dir, Prefix(dbPath), ".json");
+                path = StoreClock.FreePath(dir, Prefix(dbPath), ".json");
                 AtomicFile.Write(path, bytes);
                 if (File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) return path;
                 EngineLog.Error("[Save] The rescue copy at " + path + " did not read back as written.");
@@ -44,9 +45,56 @@ public static class VxStoreRescue
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 EngineLog.Error("[Save] Could not write the rescue copy in " + dir + ": " + e.Message);
+                // A full disk leaves the part written in the scratch file: it is no copy, and it goes.
+                if (path is not null) VxStoreBackups.TryDelete(path + PartialSuffix);
             }
         }
         return null;
+    }
+
+    /// <summary>The scratch file a copy is written to before it is put in place.</summary>
+    public const string PartialSuffix = ".tmp";
+
+    /// <summary>
+    /// The scratch files of copies an earlier run did not finish, in both places: one that reads whole (its checksum
+    /// line matches, a stop between its writing and its move) is put in place and taken in with the others; any other
+    /// holds part of a copy only and is removed. Each is logged.
+    /// </summary>
+    public static void FinishOrRemovePartial(string dbPath)
+    {
+        foreach (var dir in new[] { Path.GetDirectoryName(Path.GetFullPath(dbPath))!, TempRoot })
+        {
+            string[] partial;
+            try
+            {
+                if (!Directory.Exists(dir)) continue;
+                partial = Directory.GetFiles(dir, Prefix(dbPath) + "*.json" + PartialSuffix);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Warning("[Save] Could not look for unfinished rescue copies in " + dir + ": " + e.Message);
+                continue;
+            }
+            foreach (var tmp in partial)
+            {
+                var final = tmp[..^PartialSuffix.Length];
+                if (TryRead(tmp, out var why) is not null && !File.Exists(final))
+                {
+                    try
+                    {
+                        File.Move(tmp, final, overwrite: false);
+                        EngineLog.Warning("[Save] The rescue copy " + final + " was written whole but not put in place; it is finished now.");
+                        continue;
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        why = "it could not be put in place: " + e.Message;
+                    }
+                }
+                EngineLog.Warning("[Save] The unfinished rescue copy " + tmp + " is removed (" + (why.Length > 0 ? why : "a finished copy has its name") + ").");
+                VxStoreBackups.TryDelete(tmp);
+            }
+        }
     }
 
     internal static byte[] Encode(string store, string written, IReadOnlyList<RescueOp> ops)

@@ -1143,6 +1143,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     private void ImportRescueCopies()
     {
         if (_database?.Connection is not { } connection || !_database.IsConnectionOpen) return;
+        VxStoreRescue.FinishOrRemovePartial(dbInfo.dbPath);
         var identity = VxStoreRescue.Identity(dbInfo.dbPath);
         var copies = new List<RescueCopy>();
         foreach (var path in VxStoreRescue.Find(dbInfo.dbPath))

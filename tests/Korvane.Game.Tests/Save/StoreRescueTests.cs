@@ -122,4 +122,24 @@ public class StoreRescueTests : StoreTest
         Assert.True(File.Exists(good + VxStoreRescue.ImportedSuffix));
         Assert.Contains(Notices(), n => n.Title == "A rescue copy could not be used" && n.Message.Contains(bad));
     }
+
+    /// <summary>
+    /// A copy cut off while it was written (a full disk, a kill) leaves its scratch file: the next start removes one
+    /// that holds part of a copy, and finishes (puts in place and takes in) one that reads whole.
+    /// </summary>
+    [Fact]
+    public void An_unfinished_rescue_copy_is_removed_or_finished_at_the_next_start()
+    {
+        var path = RescueAtQuit();
+        var whole = File.ReadAllBytes(path);
+        File.Delete(path);
+        var partial = Path.Combine(Dir, "qj_db.rescue-20300101T000000000Z.json.tmp");
+        File.WriteAllBytes(partial, whole[..(whole.Length / 2)]);
+        File.WriteAllBytes(path + ".tmp", whole);
+
+        Assert.True(TryOpen(out var store));
+        Assert.Empty(Directory.GetFiles(Dir, "*.tmp"));
+        Assert.Equal("v3", Mark(store, "Level_Home"));
+        Assert.Contains(Notices(), n => n.Title == "Saves brought back");
+    }
 }
