@@ -117,7 +117,7 @@ public sealed class ObjectTests : CampTest
         BuildCamp();
         host.Step(2);
         var bundle = new LootBundle();
-        bundle.BlueprintLoot.Add("");                 // an empty entry must not block the rest forever
+        bundle.AddLoot("");                 // an empty entry must not block the rest forever
         bundle.AddLoot("Coin_1", 2);
         bundle.AddLoot(new SaveData_DrawnObject { m_blueprintName = "Pebble_2" });
         Assert.Equal(4, bundle.Count);

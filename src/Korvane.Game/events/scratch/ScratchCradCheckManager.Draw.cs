@@ -132,8 +132,7 @@ public static partial class ScratchCradCheckManager
     private static int TakeFromLoot(DrawnObject o, string blueprint, List<DrawnObject> sell)
     {
         if (!o.HasCustomLoot) return 0;
-        var loot = o.CustomLootBundle.BlueprintLoot;
-        int n = loot.RemoveAll(x => x == blueprint);
+        int n = o.CustomLootBundle.RemoveAllLoot(blueprint);
         // A holder left with nothing inside goes with the settlement.
         if (n > 0 && !o.HasCustomLoot && !sell.Contains(o)) sell.Add(o);
         return n;

@@ -27,24 +27,55 @@ public struct LootBundleAttributes
     }
 }
 
+/// <summary>A list read through without a copy: the holder alone changes it (and marks the change as activity).</summary>
+public readonly struct HeldList<T> : IReadOnlyList<T>
+{
+    private readonly List<T> _list;
+
+    public HeldList(List<T> list) => _list = list;
+
+    public int Count => _list.Count;
+    public T this[int index] => _list[index];
+    public bool Contains(T item) => _list.Contains(item);
+    public List<T>.Enumerator GetEnumerator() => _list.GetEnumerator();
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => _list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _list.GetEnumerator();
+}
+
 /// <summary>
 /// What an orb, chest or reward container holds and hands out: blueprint names first, then whole saved objects.
+/// Everything it holds is saved, so every change goes through its calls, each of which counts as game activity.
 /// </summary>
 public sealed class LootBundle
 {
-    public readonly List<string> BlueprintLoot = new();
-    public readonly List<SaveData_DrawnObject> InstanceLoot = new();
-    public LootBundleAttributes attributes;
-    public bool IsSeasonReward;
-    public bool IsGoalReward;
+    private readonly List<string> _blueprintLoot = new();
+    private readonly List<SaveData_DrawnObject> _instanceLoot = new();
+    private LootBundleAttributes _attributes;
+    private bool _isSeasonReward, _isGoalReward;
 
-    public int Count => BlueprintLoot.Count + InstanceLoot.Count;
-    public bool HasBlueprintLoot => BlueprintLoot.Count > 0;
-    public bool HasInstanceLoot => InstanceLoot.Count > 0;
+    public HeldList<string> BlueprintLoot => new(_blueprintLoot);
+    public HeldList<SaveData_DrawnObject> InstanceLoot => new(_instanceLoot);
+    public LootBundleAttributes attributes => _attributes;
+
+    public bool IsSeasonReward
+    {
+        get => _isSeasonReward;
+        set { if (_isSeasonReward != value) GameActivity.Touch(); _isSeasonReward = value; }
+    }
+
+    public bool IsGoalReward
+    {
+        get => _isGoalReward;
+        set { if (_isGoalReward != value) GameActivity.Touch(); _isGoalReward = value; }
+    }
+
+    public int Count => _blueprintLoot.Count + _instanceLoot.Count;
+    public bool HasBlueprintLoot => _blueprintLoot.Count > 0;
+    public bool HasInstanceLoot => _instanceLoot.Count > 0;
     public bool HasLoot => HasBlueprintLoot || HasInstanceLoot;
-    public bool HasAttributes => attributes.attributesList is not null;
+    public bool HasAttributes => _attributes.attributesList is not null;
 
-    public void SetAttributes(LootBundleAttributes value) { GameActivity.Touch(); attributes = value; }
+    public void SetAttributes(LootBundleAttributes value) { GameActivity.Touch(); _attributes = value; }
 
     // ---------------------------------------------------------------- adding
 
@@ -56,10 +87,10 @@ public sealed class LootBundle
             ArgumentNullException.ThrowIfNull(blueprintName);
             if (MatchObjectDefinition.Definitions.TryGetValue(blueprintName, out var def) && def.DisallowAsBlueprintLoot)
             {
-                if (DrawnObject.Create_SaveData(def) is { } record) InstanceLoot.Add(record);
+                if (DrawnObject.Create_SaveData(def) is { } record) _instanceLoot.Add(record);
                 return;
             }
-            BlueprintLoot.Add(blueprintName);
+            _blueprintLoot.Add(blueprintName);
         }
         catch (Exception e)
         {
@@ -75,7 +106,7 @@ public sealed class LootBundle
             GuiManager.ErrorMessage("LootBundle::AddLoot() got passed a solo SaveData_DrawnObject that is null.");
             return;
         }
-        InstanceLoot.Add(record);
+        _instanceLoot.Add(record);
     }
 
     public void AddLoot(string blueprintName, int count)
@@ -87,8 +118,8 @@ public sealed class LootBundle
     public void AddLoot(LootBundle other)
     {
         GameActivity.Touch();
-        foreach (var name in other.BlueprintLoot.ToList()) AddLoot(name);
-        InstanceLoot.AddRange(other.InstanceLoot);
+        foreach (var name in other._blueprintLoot.ToList()) AddLoot(name);
+        _instanceLoot.AddRange(other._instanceLoot);
     }
 
     public void AddLoot(LootListDefinition list)
@@ -108,22 +139,22 @@ public sealed class LootBundle
     public void AddLoot(List<SaveData_DrawnObject>? records)
     {
         GameActivity.Touch();
-        if (records is { Count: > 0 }) InstanceLoot.AddRange(records);
+        if (records is { Count: > 0 }) _instanceLoot.AddRange(records);
     }
 
     public void AddLoot(LootTable table, int numDropsToAdd)
     {
         GameActivity.Touch();
         for (int i = 0; i < numDropsToAdd; i++)
-            if (table.DropBlueprint(false) is { Length: > 0 } name) BlueprintLoot.Add(name);
+            if (table.DropBlueprint(false) is { Length: > 0 } name) _blueprintLoot.Add(name);
     }
 
     // ---------------------------------------------------------------- reading
 
     public List<string> PeekAllBlueprintIds()
     {
-        var all = new List<string>(BlueprintLoot);
-        foreach (var r in InstanceLoot) if (r is not null) all.Add(r.m_blueprintName);
+        var all = new List<string>(_blueprintLoot);
+        foreach (var r in _instanceLoot) if (r is not null) all.Add(r.m_blueprintName);
         return all;
     }
 
@@ -135,14 +166,14 @@ public sealed class LootBundle
             GuiManager.ErrorMessage("Index out of range in LootBundle.GetBlueprintAtIndex() with index: " + index + " when max index allowed is " + (Count - 1));
             index = 0;
         }
-        return index < BlueprintLoot.Count ? BlueprintLoot[index] : InstanceLoot[index - BlueprintLoot.Count].m_blueprintName;
+        return index < _blueprintLoot.Count ? _blueprintLoot[index] : _instanceLoot[index - _blueprintLoot.Count].m_blueprintName;
     }
 
     private static MatchObjectDefinition? Def(string? name) =>
         !string.IsNullOrEmpty(name) && MatchObjectDefinition.Definitions.TryGetValue(name, out var d) ? d : null;
 
     private IEnumerable<MatchObjectDefinition?> AllDefinitions() =>
-        BlueprintLoot.Select(Def).Concat(InstanceLoot.Select(r => Def(r?.m_blueprintName)));
+        _blueprintLoot.Select(Def).Concat(_instanceLoot.Select(r => Def(r?.m_blueprintName)));
 
     public int GetItemLevelSumOfLoot() => AllDefinitions().Sum(d => d?.ItemLevel ?? 0);
 
@@ -150,13 +181,13 @@ public sealed class LootBundle
         AllDefinitions().Sum(d => d is null ? 0 : d.HasCategory(CategoryID.Coins) ? (int)d.Strength : d.GetSellValue(Game.InAnEventArea));
 
     public MatchObjectDefinition? CheckContentsFor_Category_AndGetDef(CategoryID category) =>
-        BlueprintLoot.Select(Def).FirstOrDefault(d => d is not null && d.HasCategory(category))
-        ?? InstanceLoot.Select(r => Def(r?.m_blueprintName)).FirstOrDefault(d => d is not null && d.HasCategory(category));
+        _blueprintLoot.Select(Def).FirstOrDefault(d => d is not null && d.HasCategory(category))
+        ?? _instanceLoot.Select(r => Def(r?.m_blueprintName)).FirstOrDefault(d => d is not null && d.HasCategory(category));
 
     public bool CheckContentsFor_Category(CategoryID category) => CheckContentsFor_Category_AndGetDef(category) is not null;
 
     public MatchObjectDefinition? CheckContentsFor_Tier2Nest_AndGetDef() =>
-        BlueprintLoot.Select(Def).FirstOrDefault(IsTier2Nest) ?? InstanceLoot.Select(r => Def(r?.m_blueprintName)).FirstOrDefault(IsTier2Nest);
+        _blueprintLoot.Select(Def).FirstOrDefault(IsTier2Nest) ?? _instanceLoot.Select(r => Def(r?.m_blueprintName)).FirstOrDefault(IsTier2Nest);
 
     private static bool IsTier2Nest(MatchObjectDefinition? d) => d is not null && d.HasCategory(CategoryID.Nests) && d.ItemLevel == 6;
 
@@ -164,13 +195,13 @@ public sealed class LootBundle
 
     // ---------------------------------------------------------------- taking out
 
-    public void RemoveLoot(string blueprintName) { GameActivity.Touch(); BlueprintLoot.Remove(blueprintName); }
+    public void RemoveLoot(string blueprintName) { GameActivity.Touch(); _blueprintLoot.Remove(blueprintName); }
 
     public void Clear()
     {
         GameActivity.Touch();
-        BlueprintLoot.Clear();
-        InstanceLoot.Clear();
+        _blueprintLoot.Clear();
+        _instanceLoot.Clear();
     }
 
     /// <summary>
@@ -179,14 +210,16 @@ public sealed class LootBundle
     /// </summary>
     private void DiscardEmptyHeadEntries()
     {
-        while (BlueprintLoot.Count > 0 && string.IsNullOrEmpty(BlueprintLoot[0]))
+        while (_blueprintLoot.Count > 0 && string.IsNullOrEmpty(_blueprintLoot[0]))
         {
-            BlueprintLoot.RemoveAt(0);
+            GameActivity.Touch();
+            _blueprintLoot.RemoveAt(0);
             GuiManager.ErrorMessage("LootBundle held an empty blueprint name; it was discarded.");
         }
-        while (InstanceLoot.Count > 0 && (InstanceLoot[0] is null || string.IsNullOrEmpty(InstanceLoot[0].m_blueprintName)))
+        while (_instanceLoot.Count > 0 && (_instanceLoot[0] is null || string.IsNullOrEmpty(_instanceLoot[0].m_blueprintName)))
         {
-            InstanceLoot.RemoveAt(0);
+            GameActivity.Touch();
+            _instanceLoot.RemoveAt(0);
             GuiManager.ErrorMessage("LootBundle held a saved object without a blueprint name; it was discarded.");
         }
     }
@@ -195,9 +228,28 @@ public sealed class LootBundle
     {
         DiscardEmptyHeadEntries();
         if (!HasBlueprintLoot) return null;
-        string name = BlueprintLoot[0];
-        BlueprintLoot.RemoveAt(0);
+        GameActivity.Touch();
+        string name = _blueprintLoot[0];
+        _blueprintLoot.RemoveAt(0);
         return name;
+    }
+
+    /// <summary>Takes the first saved object out of the bundle; null when it holds none.</summary>
+    public SaveData_DrawnObject? TakeFirstInstance()
+    {
+        if (_instanceLoot.Count == 0) return null;
+        GameActivity.Touch();
+        var record = _instanceLoot[0];
+        _instanceLoot.RemoveAt(0);
+        return record;
+    }
+
+    /// <summary>Takes every blueprint entry of that name out of the bundle; how many there were.</summary>
+    public int RemoveAllLoot(string blueprintName)
+    {
+        int n = _blueprintLoot.RemoveAll(x => x == blueprintName);
+        if (n > 0) GameActivity.Touch();
+        return n;
     }
 
     public DrawnObject? DropBlueprintLoot() => DropBlueprintName() is { } name ? DrawnObject.Create(name) : null;
@@ -208,16 +260,18 @@ public sealed class LootBundle
         DiscardEmptyHeadEntries();
         if (HasBlueprintLoot)
         {
-            string name = BlueprintLoot[0];
+            string name = _blueprintLoot[0];
             if (DrawnObject.ShouldSpawnIntoLootOrb(name) || Globals.BoardTooFullFor(name)) return null;
-            BlueprintLoot.RemoveAt(0);
+            GameActivity.Touch();
+            _blueprintLoot.RemoveAt(0);
             return DrawnObject.Create(name);
         }
         if (HasInstanceLoot)
         {
-            var record = InstanceLoot[0];
+            var record = _instanceLoot[0];
             if (DrawnObject.ShouldSpawnIntoLootOrb(record.m_blueprintName) || Globals.BoardTooFullFor(record.m_blueprintName)) return null;
-            InstanceLoot.RemoveAt(0);
+            GameActivity.Touch();
+            _instanceLoot.RemoveAt(0);
             return DrawnObject.LoadFromSave_Entity(record, droppedFromInstanceLoot: true, isFriendData: false, resetGuid: false);
         }
         return null;
@@ -226,15 +280,15 @@ public sealed class LootBundle
     public void AssignLootAttributes(DrawnObject obj)
     {
         GameActivity.Touch();
-        if (attributes.attributesList is not { } kinds) return;
+        if (_attributes.attributesList is not { } kinds) return;
         foreach (var kind in kinds)
         {
             if (kind == LootBundleAttributesType.Strength)
             {
-                obj.Strength = attributes.Strength;
-                obj.LabelText = "x" + attributes.Strength.ToString(CultureInfo.InvariantCulture);
+                obj.Strength = _attributes.Strength;
+                obj.LabelText = "x" + _attributes.Strength.ToString(CultureInfo.InvariantCulture);
             }
-            else if (attributes.MyLootBundle is { } nested) obj.CustomLootBundle = nested;
+            else if (_attributes.MyLootBundle is { } nested) obj.CustomLootBundle = nested;
         }
     }
 
@@ -243,11 +297,11 @@ public sealed class LootBundle
     /// <summary>The whole bundle, attributes and nested bundle included, so a reload hands out exactly the same.</summary>
     public SaveData_LootBundle GetSaveDataObject() => new()
     {
-        m_blueprintLoot = new List<string>(BlueprintLoot),
-        m_instanceLoot = InstanceLoot.Select(r => r.Clone()).ToList(),
-        m_attributesStrength = attributes.Strength,
-        m_attributeKinds = attributes.attributesList?.Select(k => (int)k).ToList(),
-        m_attributesBundle = attributes.MyLootBundle?.GetSaveDataObject(),
+        m_blueprintLoot = new List<string>(_blueprintLoot),
+        m_instanceLoot = _instanceLoot.Select(r => r.Clone()).ToList(),
+        m_attributesStrength = _attributes.Strength,
+        m_attributeKinds = _attributes.attributesList?.Select(k => (int)k).ToList(),
+        m_attributesBundle = _attributes.MyLootBundle?.GetSaveDataObject(),
         m_isSeasonReward = IsSeasonReward,
     };
 
@@ -262,14 +316,14 @@ public sealed class LootBundle
     {
         GameActivity.Touch();
         foreach (var name in record.m_blueprintLoot ?? new List<string>()) AddLoot(name);
-        InstanceLoot.AddRange((record.m_instanceLoot ?? new List<SaveData_DrawnObject>()).Where(r => r is not null));
-        IsSeasonReward = record.m_isSeasonReward;
+        _instanceLoot.AddRange((record.m_instanceLoot ?? new List<SaveData_DrawnObject>()).Where(r => r is not null));
+        _isSeasonReward = record.m_isSeasonReward;
         if (record.m_attributeKinds is { } kinds)
         {
             foreach (var k in kinds)
             {
-                if (k == (int)LootBundleAttributesType.Strength) attributes.SetStrength(record.m_attributesStrength);
-                else if (k == (int)LootBundleAttributesType.LootBundle && record.m_attributesBundle is { } nested) attributes.SetLootBundle(FromSaveData(nested));
+                if (k == (int)LootBundleAttributesType.Strength) _attributes.SetStrength(record.m_attributesStrength);
+                else if (k == (int)LootBundleAttributesType.LootBundle && record.m_attributesBundle is { } nested) _attributes.SetLootBundle(FromSaveData(nested));
             }
         }
     }

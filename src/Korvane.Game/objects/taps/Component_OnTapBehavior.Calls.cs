@@ -414,8 +414,7 @@ public partial class Component_OnTapBehavior
 
     private static DrawnObject? TakeRecord(LootBundle bundle)
     {
-        var record = bundle.InstanceLoot[0];
-        bundle.InstanceLoot.RemoveAt(0);
+        var record = bundle.TakeFirstInstance()!;
         return DrawnObject.LoadFromSave_Entity(record, droppedFromInstanceLoot: true, isFriendData: false, resetGuid: false);
     }
 }

@@ -361,9 +361,7 @@ public partial class Component_OnTapBehavior : Component
                 else if (b.DropBlueprintName() is { } name) bubble?.AddTreasure(name, true);
                 else if (b.HasInstanceLoot)
                 {
-                    var record = b.InstanceLoot[0];
-                    b.InstanceLoot.RemoveAt(0);
-                    bubble?.AddTreasure(record);
+                    bubble?.AddTreasure(b.TakeFirstInstance()!);
                 }
             }
             if (behavior.CreateOnTap is { } table) last = PlaceOrBubble(table.DropBlueprint(true), bubble, false) ?? last;
