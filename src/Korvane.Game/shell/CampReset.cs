@@ -107,5 +107,6 @@ internal static class CampReset
         MailManager.ResetForTests();
         MailArrival.ResetForTests();
         FriendGiftClaims.ResetForTests();
+        Component_Vitr_FriendHubButton.EverReceivedGift = false;
     }
 }

@@ -17,6 +17,8 @@ public sealed class Component_Vitr_FriendHubButton : Component
     public static int GiftSend;
     public static List<SaveData_FriendGiftItem> giftItems = new();
     public static int CollectNum;
+    /// <summary>Whether a first collect-all's friend creature came (saved with the friend gifts).</summary>
+    public static bool EverReceivedGift;
     public static Component_Vitr_FriendHubButton? Instance { get; private set; }
 
     public SceneNode? Pip;
@@ -28,6 +30,7 @@ public sealed class Component_Vitr_FriendHubButton : Component
         s.Amount = GiftSend;
         s.friendGiftItem = giftItems;
         s.claimed = new List<string>(FriendGiftClaims.Claimed);
+        s.everReceived = EverReceivedGift;
     }
 
     /// <summary>Restores the saved state; a record without a key or with an impossible time is reported and dropped.</summary>
@@ -45,6 +48,7 @@ public sealed class Component_Vitr_FriendHubButton : Component
             kept.Add(item);
         }
         giftItems = kept;
+        EverReceivedGift = s.everReceived;
         FriendGiftClaims.OnLoad(s.claimed);
     }
 

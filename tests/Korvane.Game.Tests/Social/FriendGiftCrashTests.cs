@@ -134,4 +134,40 @@ public sealed class FriendGiftCrashTests : CampSessionTest
             CopyTree(dataDir, snapshot);
         }
     }
+
+    /// <summary>
+    /// The first collect-all brings the friend creature, and the mark that it came is written by the same save as the
+    /// creature and the gifts: a kill right after that save starts again with the mark, so no second creature comes.
+    /// </summary>
+    [Fact]
+    public void A_kill_after_the_first_collect_alls_save_keeps_the_mark_that_the_friend_creature_came()
+    {
+        using (var host = StartCamp(out var session))
+        {
+            Game.IsChangingScenes = false;
+            var friend = (Monster)PlaceNear(session, Kind, new Vector2(2, 0));
+            friend.m_idleTimer = new Timer(1e6f);
+            friend.MonsterFitState = MonsterFitStateID.Highest;
+            host.Step(2);
+            Assert.True(session.SaveNow("before the gift"));
+            Assert.False(Component_Vitr_InboxTab.HasEverReceivedGift());
+            var save = FriendGiftClaims.SaveNow;
+            FriendGiftClaims.SaveNow = () =>
+            {
+                bool ok = save();
+                CopyTree(dataDir, snapshot); // the kill: right after the grant's save
+                FriendGiftClaims.SaveNow = () => false;
+                return ok;
+            };
+            FriendGiftClaims.TellServer = (keys, answer) => answer(null);
+
+            Assert.True(Component_Vitr_InboxTab.CollectAllGifts([Gift(Key)], beginsWithGift: true, null));
+            Assert.True(Component_Vitr_InboxTab.HasEverReceivedGift());
+        }
+
+        ResetGame();
+        CopyTree(snapshot, dataDir);
+        using (StartCamp(out _))
+            Assert.True(Component_Vitr_InboxTab.HasEverReceivedGift(), "the mark was saved with the creature");
+    }
 }

@@ -152,19 +152,21 @@ public class SaveData_MailStatus : ISyncObject, IBinarySerialization
 
 public class SyncData_FriendGift : VxSyncObject
 {
-    public enum Keys { Amount = 0, FriendGiftItem = 1, Claimed = 2 }
+    public enum Keys { Amount = 0, FriendGiftItem = 1, Claimed = 2, EverReceived = 3 }
 }
 
 /// <summary>
 /// The friend-gift counter, the gift requests handled and the gifts collected that the server may not yet know are
-/// taken, held by the player data; format 2 (format 1 has no claims).
+/// taken, and whether a first collect-all's friend creature came, held by the player data; format 3 (format 1 has no
+/// claims, format 2 not the friend creature's mark).
 /// </summary>
 public class SaveData_FriendGift : ISyncObject
 {
-    public int Format = 2;
+    public int Format = 3;
     public int Amount;
     public List<SaveData_FriendGiftItem> friendGiftItem = new();
     public List<string> claimed = new();
+    public bool everReceived;
 
     public SaveData_FriendGift() { }
     public SaveData_FriendGift(VxBinaryReader reader) => Read(reader);
@@ -176,6 +178,7 @@ public class SaveData_FriendGift : ISyncObject
         w.Write(friendGiftItem.Count);
         foreach (var item in friendGiftItem) item.Write(w);
         w.Write(claimed);
+        w.Write(everReceived);
     }
 
     public void Read(VxBinaryReader r)
@@ -187,6 +190,7 @@ public class SaveData_FriendGift : ISyncObject
         int n = r.ReadCount(12, "friend gifts");
         for (int i = 0; i < n; i++) friendGiftItem.Add(new SaveData_FriendGiftItem(r));
         claimed = format >= 2 ? r.ReadList<string>() : new List<string>();
+        everReceived = format >= 3 && r.Read<bool>();
     }
 
     public VxSyncObject Export()
@@ -195,6 +199,7 @@ public class SaveData_FriendGift : ISyncObject
         t.SetValue((int)SyncData_FriendGift.Keys.Amount, Amount);
         t.SetValue((int)SyncData_FriendGift.Keys.FriendGiftItem, VxSyncUtils.SerializeSyncObjectList(friendGiftItem));
         if (claimed.Count > 0) t.SetValue((int)SyncData_FriendGift.Keys.Claimed, VxSyncUtils.SerializeList(claimed));
+        if (everReceived) t.SetValue((int)SyncData_FriendGift.Keys.EverReceived, true);
         return t;
     }
 
@@ -206,6 +211,7 @@ public class SaveData_FriendGift : ISyncObject
             ? TreeRead.Records(items, n => new SaveData_FriendGiftItem(n))
             : new List<SaveData_FriendGiftItem>();
         claimed = TreeRead.Node(tree, (int)SyncData_FriendGift.Keys.Claimed, out var keys) ? TreeRead.Strings(keys) : new List<string>();
+        everReceived = TreeRead.Bool(tree, (int)SyncData_FriendGift.Keys.EverReceived);
     }
 }
 

@@ -148,20 +148,13 @@ public sealed class Component_Vitr_InboxTab : Component
     {
         if (Rows.Count == 0 || Service is null) return;
         if (!VxFriendUtils.IsConnectionActive()) { VxFriendUtils.ShowGenericError(); return; }
-        bool firstEver = !HasEverReceivedGift() && Rows[0].Request is VxGiftRequestModel;
+        bool beginsWithGift = Rows[0].Request is VxGiftRequestModel;
         var gifts = new List<VxGiftRequestModel>();
         foreach (var r in Rows)
             if (r.Request is VxGiftRequestModel g && !_processedGifts.Contains(g.RequestKey) && !FriendGiftClaims.IsClaimed(g.RequestKey)) gifts.Add(g);
         if (gifts.Count == 0 || !CanTakeEnergy()) return;
         foreach (var g in gifts) _processedGifts.Add(g.RequestKey);
-        bool creature = false;
-        if (!CollectGifts(gifts, () =>
-            {
-                if (!firstEver || HasEverReceivedGift()) return;
-                creature = true;
-                VxFriendUtils.DropGiftsInCamp([VxFriendUtils.FriendCreature], CollectAllButton?.Node);
-            })) return;
-        if (creature) SetEverReceivedGift();
+        if (!CollectAllGifts(gifts, beginsWithGift, CollectAllButton?.Node)) return;
         for (int i = Rows.Count - 1; i >= 0; i--)
             if (Rows[i].Request is VxGiftRequestModel g && gifts.Contains(g)) Drop(Rows[i]);
         AudioManager.Play(SoundClipId.SFX_Friend_CollectGift);
@@ -186,15 +179,30 @@ public sealed class Component_Vitr_InboxTab : Component
         });
     }
 
+    /// <summary>
+    /// A collect-all's gifts, as <see cref="CollectGifts"/>; the first ever that begins with a gift also brings the
+    /// friend creature, and the mark that it came is saved in the same save as the creature and the gifts, so a kill
+    /// at any point neither loses it nor brings a second one. False when every gift was claimed already.
+    /// </summary>
+    public static bool CollectAllGifts(IReadOnlyList<VxGiftRequestModel> gifts, bool beginsWithGift, SceneNode? from) =>
+        CollectGifts(gifts, () =>
+        {
+            if (!beginsWithGift || HasEverReceivedGift()) return;
+            VxFriendUtils.DropGiftsInCamp([VxFriendUtils.FriendCreature], from);
+            SetEverReceivedGift();
+        });
+
     public Action<object?>? _onGiftCollectedCallback;
     public void SetGiftCollectedCallback(Action<object?>? callback) => _onGiftCollectedCallback = callback;
 
-    public static bool HasEverReceivedGift() => Preferences.GetInt(GiftEverKey, 0) == 1;
+    /// <summary>Whether the friend creature of a first collect-all came: saved with the friend gifts (older builds kept it in the preferences).</summary>
+    public static bool HasEverReceivedGift() => Component_Vitr_FriendHubButton.EverReceivedGift || Preferences.GetInt(GiftEverKey, 0) == 1;
 
+    /// <summary>Marks the friend creature as come; the next save of the friend gifts writes it.</summary>
     public static void SetEverReceivedGift()
     {
-        Preferences.SetInt(GiftEverKey, 1);
-        Preferences.Save();
+        GameActivity.Touch();
+        Component_Vitr_FriendHubButton.EverReceivedGift = true;
     }
 
     /// <summary>
