@@ -347,6 +347,33 @@ public sealed class FakeStoreTests : FrameworkTest
         Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(folder, "*.bad"))));
     }
 
+    /// <summary>
+    /// A file whose owned list is broken (edited by hand) still offers its sound pending purchase, once: the owned list
+    /// alone is dropped and reported, and the file as it was is kept aside.
+    /// </summary>
+    [Theory]
+    [InlineData("\"owned as a text\"")]
+    [InlineData("5")]
+    [InlineData("{\"product\": \"premium_land_1\"}")]
+    public void A_broken_owned_list_loses_only_itself_and_the_pending_purchase_is_granted_once(string owned)
+    {
+        var (store, listener) = Start(s => s.Outcome = FakeStoreOutcome.Buy, l => l.Answer = StorePurchaseResult.Pending);
+        store.InitiatePurchase(Product(store));
+        host.Step();
+        var transaction = Assert.Single(listener.Purchases).Transaction;
+        var path = Path.Combine(folder, FakeStoreLedger.FileName);
+        var root = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        root["owned"] = JsonNode.Parse(owned);
+        var edited = root.ToJsonString();
+        File.WriteAllText(path, edited);
+
+        var (next, granted) = Start();
+        Assert.Equal(transaction, Assert.Single(granted.Purchases).Transaction);
+        Assert.Contains(next.Ledger.Problems, p => p.Contains("owned list", StringComparison.Ordinal));
+        Assert.Equal(edited, File.ReadAllText(Assert.Single(Directory.GetFiles(folder, "*.bad"))));
+        Assert.Equal(["initialized"], Start().Listener.Calls); // completed: never offered again
+    }
+
     /// <summary>Reads the ledger file as the next start would.</summary>
     private sealed class FakeStoreLedgerProbe
     {

@@ -68,17 +68,22 @@ public sealed class FakeStoreLedger
         }
 
         JsonArray? list, ownedList = null;
+        bool dropped = false;
         try
         {
             var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) as JsonObject;
             list = root?["purchases"] as JsonArray;
-            // Files written before one-time products were kept have no owned list.
-            if (root?["owned"] is { } ownedNode) ownedList = ownedNode as JsonArray ?? throw new JsonException("owned is not a list");
+            // Files written before one-time products were kept have no owned list. One that is no list loses only
+            // itself: the purchases beside it are read as ever.
+            if (list is not null && root!["owned"] is { } ownedNode)
+            {
+                ownedList = ownedNode as JsonArray;
+                if (ownedList is null) { Report("the owned list is " + ownedNode.GetValueKind().ToString().ToLowerInvariant() + ", not a list; it is dropped"); dropped = true; }
+            }
         }
         catch (JsonException) { list = null; }
         if (list is null) { SetAside("the file is not a purchase list"); return; }
 
-        bool dropped = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < list.Count; i++)
         {
