@@ -189,26 +189,38 @@ public partial class Game
     private static CustomConfigData? s_builtInConfig;
 
     /// <summary>
-    /// Offers the small-pass entries in order; the first one taken ends the walk. The built-in schedule is read
-    /// again at the current time, so a session that outlasts its passes reaches the next ones.
+    /// Offers the small-pass entries in order; the first one taken ends the walk (the entries after it are still
+    /// read, so a broken one is reported). The built-in schedule is read again at the current time, so a session that
+    /// outlasts its passes reaches the next ones.
     /// </summary>
     public static void CheckSmallPassConfig()
     {
         var small = ConfigData is not null && ReferenceEquals(ConfigData, s_builtInConfig)
             ? BuiltInSmallPassEntries(VxDate.ServiceUtcTime) : ConfigData?.SmallPass;
         if (small is not { ValueKind: JsonValueKind.Array } entries) return;
+        bool taken = false;
         foreach (var entry in entries.EnumerateArray())
-            if (SmallPassCheckManager.CheckSmallPassCheck(entry)) return;
+        {
+            if (taken) SmallPassCheckManager.Read(entry);
+            else taken = SmallPassCheckManager.CheckSmallPassCheck(entry);
+        }
     }
 
-    /// <summary>Offers the big-pass entries in order; when none is taken the new player's pass is set up.</summary>
+    /// <summary>
+    /// Offers the big-pass entries in order (the entries after the one taken are still read, so a broken one is
+    /// reported); when none is taken the new player's pass is set up.
+    /// </summary>
     public static void CheckBigPassConfig()
     {
         if (ConfigData is not { } config) return;
+        bool taken = false;
         if (config.BigPass is { ValueKind: JsonValueKind.Array } entries)
             foreach (var entry in entries.EnumerateArray())
-                if (BigPassCheckManager.CheckBigPassCheck(entry)) return;
-        BigPassCheckManager.CheckBigPassCheck((JsonElement?)null);
+            {
+                if (taken) BigPassCheckManager.Read(entry);
+                else taken = BigPassCheckManager.CheckBigPassCheck(entry);
+            }
+        if (!taken) BigPassCheckManager.CheckBigPassCheck((JsonElement?)null);
     }
 
     /// <summary>

@@ -80,6 +80,19 @@ public sealed class MailTests : CurrencyTest
         Assert.Single(Log.Lines(global::Korvane.Engine.LogLevel.Error), e => e.Contains("kept out: bad", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(10_000, false)]
+    [InlineData(101, false)]
+    [InlineData(100, true)]             // the most one mail may list
+    public void An_item_mail_with_more_payload_rows_than_one_orb_takes_is_kept_out(int rows, bool taken)
+    {
+        MailChecks.IsObjectName = static _ => true;
+        var payloads = Enumerable.Range(0, rows).Select(_ => ("Coin_1", 1)).ToArray();
+        MailManager.SaveMailFromRemote([Gift("many", "melvar_item", 0, payloads: payloads), Gift("good", "melvar_gem", 5)]);
+        Assert.Equal(taken ? ["many", "good"] : ["good"], MailManager.SaveMails.Select(m => m.ID));
+        if (!taken) Assert.Single(Log.Lines(global::Korvane.Engine.LogLevel.Error), e => e.Contains("kept out: many has " + rows + " payload rows", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_mail_listed_twice_in_one_answer_is_kept_out_and_reported_once_while_the_others_are_taken_and_a_held_copy_stays()
     {

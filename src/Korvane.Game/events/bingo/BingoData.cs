@@ -201,7 +201,8 @@ public static class BingoConfigReader
     {
         if (!Reported.Add(what)) return;
         Problems.Add(what);
-        EngineLog.Warning("[Bingo] " + what);
+        // A refused card is an error of the configuration: the game's log shows errors only.
+        EngineLog.Error("[Bingo] " + what);
     }
 
     private static BingoCustom? ReadCard(JsonElement e, int index, out string why)

@@ -72,14 +72,16 @@ public static partial class BigPassCheckManager
     {
         HotUpdateReceivers.Log.Record(entry is null ? "BigPass:new-player" : "BigPass:entry");
         if (entry is not { } e) return CheckBigPassCheck((VxLiveEventResponse?)null);
-        var config = VxEventRecords.ParseEvent(e.GetRawText(), out var error);
+        return Read(e) is { } config && CheckBigPassCheck(config);
+    }
+
+    /// <summary>A configured pass read and checked, or null (reported once) when it cannot be a pass.</summary>
+    public static VxLiveEventResponse? Read(JsonElement entry)
+    {
+        var config = VxEventRecords.ParseEvent(entry.GetRawText(), out var error);
         if (config is not null && VxEventRecords.NoTiers(config.RewardData?.Tiers) is { } none) { error = "record '" + config.ID + "': " + none; config = null; }
-        if (config is null)
-        {
-            VxEventManager.ReportOnce("bigpass:" + error, Tag + "A configured big pass is skipped: " + error);
-            return false;
-        }
-        return CheckBigPassCheck(config);
+        if (config is null) VxEventManager.ReportOnce("bigpass:" + error, Tag + "A configured big pass is skipped: " + error);
+        return config;
     }
 
     /// <summary>

@@ -32,7 +32,8 @@ public static class SeasonConfigReader
     {
         var seasons = new List<SeasonConfigResponse>();
         if (part is not { ValueKind: JsonValueKind.Array } list) return seasons;
-        int index = 0;
+        var read = new List<(SeasonConfigResponse? Season, string? Problem)>();
+        var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var entry in list.EnumerateArray())
         {
             string? problem;
@@ -46,6 +47,14 @@ public static class SeasonConfigReader
             {
                 problem = "it does not read: " + e.Message;
             }
+            if (season?.Id is { Length: > 0 } seen) ids[seen] = ids.GetValueOrDefault(seen) + 1;
+            read.Add((season, problem));
+        }
+        int index = 0;
+        foreach (var (season, checkedProblem) in read)
+        {
+            // A list that gives one season twice contradicts itself: neither copy is taken.
+            var problem = checkedProblem ?? (ids.GetValueOrDefault(season!.Id!) > 1 ? "the list gives the season \"" + season.Id + "\" more than once" : null);
             if (problem is null) seasons.Add(season!);
             else
             {

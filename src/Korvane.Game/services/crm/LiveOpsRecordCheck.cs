@@ -60,10 +60,13 @@ public static class LiveOpsRecordCheck
     /// <summary>The longest id a mail may carry, and its longest time limit (a year, in seconds).</summary>
     public const int MaxMailIdLength = 128, MaxMailSeconds = 365 * 24 * 3600;
 
+    /// <summary>The most payload rows one item mail may list (its objects all go into one mail orb).</summary>
+    public const int MaxMailPayloads = 100;
+
     /// <summary>
     /// Why a gift mail cannot be queued or taken in, or null: it has a usable id and a time limit of at most a year,
     /// a currency attachment ("melvar_gem", "melvar_coin", "melvar_stone") pays 1 up to its bound, and an item
-    /// attachment ("melvar_item") lists payloads each with an id and an amount from 1. Whether a payload names an
+    /// attachment ("melvar_item") lists 1 to <see cref="MaxMailPayloads"/> payloads each with an id and an amount from 1. Whether a payload names an
     /// object of the game, and which other products exist, is for the game to judge: only it holds the object list.
     /// </summary>
     public static string? Mail(string? id, string? product, long amount, long durationSeconds, IReadOnlyList<(string? Id, long Amount)>? payloads)
@@ -76,6 +79,7 @@ public static class LiveOpsRecordCheck
             case "melvar_coin" or "melvar_stone": return Pays("pays " + N(amount), amount, MaxAmount);
             case "melvar_item":
                 if (payloads is not { Count: > 0 }) return "has no payload";
+                if (payloads.Count > MaxMailPayloads) return "has " + N(payloads.Count) + " payload rows (1 to " + N(MaxMailPayloads) + " taken)";
                 foreach (var (pid, n) in payloads)
                 {
                     if (string.IsNullOrEmpty(pid)) return "has a payload without an id";

@@ -128,6 +128,10 @@ public sealed class BingoTests : FrameworkTest
         Assert.Equal(10, BingoConfigReader.Problems.Count);
         Assert.Contains(BingoConfigReader.Problems, p => p.Contains("(year 9999)") && p.Contains("ends after 2100-01-01"));
         Assert.Contains(BingoConfigReader.Problems, p => p.Contains("(target -3)") && p.Contains("the target of task minus is -3"));
+        // The game's log shows errors only: each refusal is one, with the card's id and the reason.
+        var errors = Log.Lines(global::Korvane.Engine.LogLevel.Error).ToList();
+        Assert.Equal(10, errors.Count(l => l.StartsWith("[Bingo] bingo card", StringComparison.Ordinal)));
+        Assert.Contains(errors, l => l.Contains("(backwards)") && l.Contains("ends before it starts"));
         BingoConfigReader.Read(Part(cards));
         Assert.Equal(10, BingoConfigReader.Problems.Count);
         Assert.Empty(BingoConfigReader.Read(null));

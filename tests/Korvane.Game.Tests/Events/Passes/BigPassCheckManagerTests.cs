@@ -88,6 +88,21 @@ public sealed class BigPassCheckManagerTests : BigPassFixture
     }
 
     [Fact]
+    public void Every_configured_pass_is_read_and_a_broken_one_after_the_pass_taken_is_reported_with_its_reason()
+    {
+        NewPlayerPassSettled(200);
+        var backwards = Pass("backwards", startHours: 10, endHours: 5);
+        Game.ConfigData = new Zarvo.Framework.Services.CRM.CustomConfigData { BigPass = JsonSerializer.SerializeToElement(new[] { Pass("srv"), backwards }, VxEventRecords.JsonOptions) };
+        try
+        {
+            Game.CheckBigPassConfig();
+            Assert.Equal("srv", Current);
+            Assert.Contains(Log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains("record 'backwards'") && l.Contains("ends before it starts"));
+        }
+        finally { Game.ConfigData = null; }
+    }
+
+    [Fact]
     public void A_new_player_pass_past_its_settlement_stamp_is_over_without_a_settlement_time_and_skips_nothing()
     {
         Assert.True(BigPassCheckManager.CheckBigPassCheck((VxLiveEventResponse?)null));

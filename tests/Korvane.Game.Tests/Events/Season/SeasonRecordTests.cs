@@ -43,6 +43,17 @@ public sealed class SeasonRecordTests : SeasonFixture
     }
 
     [Fact]
+    public void A_season_the_list_gives_twice_is_refused_in_both_copies_while_the_others_are_taken()
+    {
+        var problems = new List<string>();
+        var seasons = SeasonConfigReader.Read(Json(new JsonArray(Entry(), SeasonSchedule.Entry(6), Entry()).ToJsonString()), problems);
+        Assert.Equal(["Season_6"], seasons.Select(s => s.Id));
+        Assert.Equal(2, problems.Count);
+        Assert.All(problems, p => Assert.Contains("\"Season_5\" more than once", p));
+        Assert.Contains(Log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains("Season entry 2 (\"Season_5\")"));
+    }
+
+    [Fact]
     public void A_broken_season_entry_does_not_stop_the_hand_out_or_the_other_season()
     {
         var bad = Entry(); bad["Quests"]![0]!["Id"] = 9;

@@ -86,14 +86,16 @@ public static partial class SmallPassCheckManager
     public static bool CheckSmallPassCheck(JsonElement entry)
     {
         HotUpdateReceivers.Log.Record("SmallPass:entry");
+        return Read(entry) is { } config && CheckSmallPassCheck(config);
+    }
+
+    /// <summary>A configured pass read and checked, or null (reported once) when it cannot be a small pass.</summary>
+    public static VxLiveNewEventResponse? Read(JsonElement entry)
+    {
         var config = VxEventRecords.ParseNewEvent(entry.GetRawText(), out var error);
         if (config is not null && Refusal(config) is { } refused) { error = refused; config = null; }
-        if (config is null)
-        {
-            VxEventManager.ReportOnce("smallpass:" + error, Tag + "A configured small pass is skipped: " + error);
-            return false;
-        }
-        return CheckSmallPassCheck(config);
+        if (config is null) VxEventManager.ReportOnce("smallpass:" + error, Tag + "A configured small pass is skipped: " + error);
+        return config;
     }
 
     /// <summary>Why a sound record cannot be a small pass, or null.</summary>
