@@ -128,7 +128,7 @@ public static class AdminCommand
     /// Why a gift mail may not be queued, naming the mail, or null: it is held to the bounds the game takes mails in
     /// by, and its id is not queued already (queued again, a mail already received would pay a second time).
     /// </summary>
-    internal static string? MailProblem(CrmBackend crm, string mailJson)
+    internal static string? MailProblem(CrmBackend crm, string mailJson, bool queuedIsAProblem = true)
     {
         if (JsonNode.Parse(mailJson) is not JsonObject mail) return "it is not a JSON object";
         string? id = CrmBackend.Text(mail["id"]);
@@ -143,7 +143,7 @@ public static class AdminCommand
                 payloads.Add((CrmBackend.Text(p?["id"]), n));
             }
         if (LiveOpsRecordCheck.Mail(id, CrmBackend.Text(mail["product"]), amount, duration, payloads) is { } why) return name + why;
-        if (crm.MailState(id!) is not null) return name + "is queued already";
+        if (queuedIsAProblem && crm.MailState(id!) is not null) return name + "is queued already";
         return null;
     }
 

@@ -246,14 +246,26 @@ public sealed partial class CrmBackend : IDisposable
         if (seed["config"] is JsonObject config) SetConfig(config.ToJsonString());
         foreach (var node in seed["codes"] as JsonArray ?? [])
         {
-            AddCode(Text(node?["code"]) ?? "", Text(node?["product"]) ?? "", node?["amount"] is JsonValue a && a.TryGetValue(out int n) ? n : 0);
+            var code = Text(node?["code"]) ?? "";
+            if (SeededCodeProblem(node) is { } why) { SeedRefused("[CRM seed] The code '" + code + "' is refused: " + why + "."); continue; }
+            AddCode(code, Text(node?["product"]) ?? "", node?["amount"] is JsonValue a && a.TryGetValue(out int n) ? n : 0);
             SeedCodeLimits(node);
         }
-        foreach (var node in seed["mails"] as JsonArray ?? [])
+        // A seed that lists one mail twice contradicts itself: neither copy is queued.
+        var mails = seed["mails"] as JsonArray ?? [];
+        var times = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var node in mails)
+            if (Text(node?["mail"]?["id"]) is { Length: > 0 } id) times[id] = times.GetValueOrDefault(id) + 1;
+        foreach (var node in mails)
         {
             var user = Text(node?["userId"]) ?? throw new InvalidDataException("a seeded mail needs \"userId\"");
-            if (user == "*") AddMailForEveryone(node?["mail"]?.ToJsonString() ?? "{}");
-            else AddMail(user, node?["mail"]?.ToJsonString() ?? "{}");
+            var mail = node?["mail"]?.ToJsonString() ?? "{}";
+            var mailId = Text(node?["mail"]?["id"]);
+            var why = mailId is not null && times.GetValueOrDefault(mailId) > 1 ? "mail '" + mailId + "' is listed more than once in the seed"
+                : AdminCommand.MailProblem(this, mail, queuedIsAProblem: false);
+            if (why is not null) { SeedRefused("[CRM seed] A mail is refused: " + why + "."); continue; }
+            if (user == "*") AddMailForEveryone(mail);
+            else AddMail(user, mail);
         }
         foreach (var (user, list) in seed["segments"] as JsonObject ?? [])
             SetSegments(user, (list as JsonArray ?? []).Select(Text).OfType<string>());
@@ -264,6 +276,29 @@ public sealed partial class CrmBackend : IDisposable
                 .Select(v => new CrmVariantSeed(Text(v?["name"]) ?? "", OfferVariables(v?["variables"]))).ToList(),
                 node?["gamewide"] is JsonValue g && g.TryGetValue(out bool gw) && gw);
         SeedOfferImages(seed["images"] as JsonArray, Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".");
+    }
+
+    /// <summary>Where the seed reader tells of each record it refuses (standard error unless set).</summary>
+    public Action<string> SeedRefused { get; set; } = static line => Console.Error.WriteLine(line);
+
+    /// <summary>
+    /// Why a seeded code cannot be handed out, or null: it needs a text, a product and an amount from 1 to its
+    /// product's bound (gems <see cref="Zarvo.Korvane.LiveOpsRecordCheck.MaxGems"/>, anything else <see cref="Zarvo.Korvane.LiveOpsRecordCheck.MaxAmount"/>),
+    /// a largest amount within that bound and an end no later than 2100-01-01.
+    /// </summary>
+    private static string? SeededCodeProblem(JsonNode? node)
+    {
+        var code = Text(node?["code"]);
+        var product = Text(node?["product"]);
+        if (string.IsNullOrEmpty(code) || string.IsNullOrEmpty(product)) return "it needs a code and a product";
+        long bound = product.StartsWith("melvar_gem", StringComparison.Ordinal) ? Zarvo.Korvane.LiveOpsRecordCheck.MaxGems : Zarvo.Korvane.LiveOpsRecordCheck.MaxAmount;
+        if (node?["amount"] is not JsonValue a || !a.TryGetValue(out long amount)) return "its amount is no whole number";
+        if (Zarvo.Korvane.LiveOpsRecordCheck.Amount("its amount", amount, bound) is { } badAmount) return badAmount;
+        if (node?["maxAmount"] is { } m && (m is not JsonValue mv || !mv.TryGetValue(out long max) || Zarvo.Korvane.LiveOpsRecordCheck.Amount("its largest amount", max, bound) is not null))
+            return "its largest amount is " + m.ToJsonString() + " (1 to " + bound.ToString(CultureInfo.InvariantCulture) + " taken)";
+        if (node?["expiresAt"] is { } e && (e is not JsonValue ev || !ev.TryGetValue(out long end) || Zarvo.Korvane.LiveOpsRecordCheck.Window("the code", 0, end) is not null))
+            return "its end " + e.ToJsonString() + " is no time before 2100-01-01";
+        return null;
     }
 
     /// <summary>The experiment the game reads its live event from.</summary>

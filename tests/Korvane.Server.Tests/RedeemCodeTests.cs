@@ -51,4 +51,41 @@ public sealed class RedeemServerTests : IDisposable
         crm.DeliverMailsForEveryone("u1");
         Assert.Equal((true, true), crm.MailState("welcome-u1"));
     }
+
+    /// <summary>
+    /// A seed file's records are held to the game's bounds: each bad code or mail is refused with its id and reason,
+    /// and the others are seeded.
+    /// </summary>
+    [Fact]
+    public void ASeedFilesBadCodesAndMailsAreRefusedOutLoudAndTheRestSeeded()
+    {
+        var refused = new List<string>();
+        crm.SeedRefused = refused.Add;
+        var payloads = string.Join(",", Enumerable.Range(0, 10_000).Select(_ => "{\"id\":\"Coin_1\",\"amount\":1}"));
+        var seed = Path.Combine(dir, "seed.json");
+        File.WriteAllText(seed, "{\"codes\":["
+            + "{\"code\":\"GOODCODE\",\"product\":\"melvar_coin\",\"amount\":500,\"expiresAt\":2100000000},"
+            + "{\"code\":\"YEAR9999\",\"product\":\"melvar_coin\",\"amount\":5,\"expiresAt\":253402300799},"
+            + "{\"code\":\"INTMAX01\",\"product\":\"melvar_coin\",\"amount\":2147483647,\"maxAmount\":2147483647},"
+            + "{\"code\":\"GEMS9999\",\"product\":\"melvar_gem\",\"amount\":50,\"maxAmount\":2000000}],"
+            + "\"mails\":["
+            + "{\"userId\":\"u1\",\"mail\":{\"id\":\"twice\",\"product\":\"melvar_gem\",\"amount\":5}},"
+            + "{\"userId\":\"u1\",\"mail\":{\"id\":\"many\",\"product\":\"melvar_item\",\"payload\":[" + payloads + "]}},"
+            + "{\"userId\":\"u1\",\"mail\":{\"id\":\"fine\",\"product\":\"melvar_gem\",\"amount\":5}},"
+            + "{\"userId\":\"u2\",\"mail\":{\"id\":\"twice\",\"product\":\"melvar_gem\",\"amount\":500}}]}");
+
+        crm.SeedFromFile(seed);
+
+        Assert.Equal((CodeClaim.Granted, "melvar_coin", 500), crm.ClaimCode("GOODCODE", "u1"));
+        foreach (var code in new[] { "YEAR9999", "INTMAX01", "GEMS9999" }) Assert.Equal(CodeClaim.NoSuchCode, crm.ClaimCode(code, "u1").Result);
+        Assert.NotNull(crm.MailState("fine"));
+        Assert.Null(crm.MailState("twice"));
+        Assert.Null(crm.MailState("many"));
+        Assert.Equal(6, refused.Count);
+        Assert.Contains(refused, l => l.Contains("'YEAR9999'") && l.Contains("2100-01-01"));
+        Assert.Contains(refused, l => l.Contains("'INTMAX01'") && l.Contains("2147483647"));
+        Assert.Contains(refused, l => l.Contains("'GEMS9999'") && l.Contains("largest amount"));
+        Assert.Equal(2, refused.Count(l => l.Contains("'twice' is listed more than once")));
+        Assert.Contains(refused, l => l.Contains("'many'") && l.Contains("10000 payload rows"));
+    }
 }
