@@ -183,7 +183,17 @@ public class SaveData_Map_World : IJsonSaveRecord, IBinarySerialization
             if (!m_cameraData.IsUsable) m_cameraData = null;
         }
         m_mostRecentLevelID = TreeRead.String(tree, (int)SyncData_WorldMap.Keys.MostRecentLevel);
+        if (m_mostRecentLevelID is { Length: > 0 } recent && !IsKnownLevel(recent))
+        {
+            SaveImport.Fault("the most recent level '" + (recent.Length > 40 ? recent[..40] + "…" : recent) + "' is no level of the game; none is used");
+            m_mostRecentLevelID = "";
+        }
         m_format = TreeRead.Int(tree, (int)SyncData_WorldMap.Keys.Format);
+        if (m_format > Format || m_format < 0)
+        {
+            SaveImport.Fault("its format is " + m_format.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", not one of 0 to " + Format + "; " + Format + " is used");
+            m_format = Format;
+        }
         if (TreeRead.Node(tree, (int)SyncData_WorldMap.Keys.TowersDestroyed, out var towers))
         {
             m_zivirizTowersDestroyed = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -213,6 +223,10 @@ public class SaveData_Map_World : IJsonSaveRecord, IBinarySerialization
         m_mostRecentLevelID = reader.Read<string>();
         if (format >= 2) m_format = reader.Read<int>();
     }
+
+    /// <summary>A level the game has (or the camp); with no level table loaded every name is taken.</summary>
+    private static bool IsKnownLevel(string id) =>
+        LevelDataManager.LevelData.Count == 0 || LevelDataManager.LevelData.ContainsKey(id) || id == Game.DefaultHomeID || id == "Level_Home";
 
     /// <summary>The world map a new player starts with: the camera over the first levels, zoomed to 3.</summary>
     public static SaveData_Map_World NewPlayer() =>

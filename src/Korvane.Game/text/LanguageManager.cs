@@ -67,7 +67,7 @@ public static class LanguageManager
         // A remembered language that is no text or names no language of the sources (a number written in its place,
         // say) is not used; the language is chosen as for a first start.
         if (Preferences.HasKey(LocalizationManager.RememberedLanguageKey) && !LocalizationManager.HasLanguage(saved))
-            EngineLog.Warning("[Language] The saved preference '" + LocalizationManager.RememberedLanguageKey + "' holds "
+            EngineLog.Error("[Language] The saved preference '" + LocalizationManager.RememberedLanguageKey + "' holds "
                 + (saved.Length == 0 ? "no language name" : "'" + saved + "', which is no language of the game") + "; it is not used.");
         string lastDevice = Preferences.GetString(LastSupportedDeviceLanguageKey, "");
         string system = Application.SystemLanguage switch

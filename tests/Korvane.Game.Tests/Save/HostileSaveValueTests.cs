@@ -123,12 +123,41 @@ public sealed class HostileSaveValueTests : StoreTest
     }
 
     [Theory]
-    [InlineData(1e308)]
-    [InlineData(-1e308)]
-    [InlineData(double.NaN)]
-    public void A_world_map_camera_far_out_is_not_used(double x)
+    [InlineData(int.MinValue, 0, true)]
+    [InlineData(-1, 0, true)]
+    [InlineData(120, 120, false)]
+    public void Level_points_below_zero_are_set_to_zero_and_the_player_told(int points, int expected, bool repaired)
     {
-        var tree = new SaveData_Map_World { m_cameraData = new SaveData_Camera(new Vector3(1, 2, -10), 3) }.Export();
+        // A map version no map of the game has is kept as it stands: entering the level sets that board aside as outdated.
+        var level = Load<SaveData_Level>(Level, new SaveData_Level { m_currentPoints = points, m_mapVersion = 99999 }.Export());
+
+        Assert.Equal((expected, 99999), (level.m_currentPoints, level.m_mapVersion));
+        if (repaired) AssertTold(Level, "points", notice: true);
+        else Assert.Empty(Notices());
+    }
+
+    [Fact]
+    public void A_world_map_naming_no_level_of_the_game_in_a_format_no_game_wrote_is_read_as_a_known_one()
+    {
+        var tree = new SaveData_Map_World { m_mostRecentLevelID = "Level_Nowhere" }.Export();
+        tree.SetValue((int)SyncData_WorldMap.Keys.Format, int.MaxValue);
+        var map = Load<SaveData_Map_World>(VxSaveLoad.WORLD_MAP, tree);
+
+        Assert.Equal(("", SaveData_Map_World.Format), (map.m_mostRecentLevelID, map.m_format));
+        AssertTold(VxSaveLoad.WORLD_MAP, "'Level_Nowhere' is no level", notice: false);
+        Assert.Contains(log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains("format is 2147483647"));
+
+        Assert.Equal(Level, Load<SaveData_Map_World>(VxSaveLoad.WORLD_MAP, new SaveData_Map_World { m_mostRecentLevelID = Level }.Export()).m_mostRecentLevelID);
+    }
+
+    [Theory]
+    [InlineData(1e308, 3)]
+    [InlineData(-1e308, 3)]
+    [InlineData(double.NaN, 3)]
+    [InlineData(1e308, -3)]
+    public void A_world_map_camera_far_out_is_not_used(double x, float size)
+    {
+        var tree = new SaveData_Map_World { m_cameraData = new SaveData_Camera(new Vector3(1, 2, -10), size) }.Export();
         var camera = tree.GetSyncObject((int)SyncData_WorldMap.Keys.Camera);
         var position = camera.GetSyncObject((int)SyncData_Camera.Keys.Position);
         position.SetValue("x", x);

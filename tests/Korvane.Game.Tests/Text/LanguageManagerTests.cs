@@ -17,14 +17,23 @@ public sealed class LanguageManagerTests : TextTest
         Assert.Equal((chosen, reason), (LocalizationManager.CurrentLanguage, LanguageManager.LastStartupReason));
     }
 
-    [Fact]
-    public void A_remembered_language_that_is_a_number_is_not_used_and_is_logged()
+    [Theory]
+    [InlineData("float")]
+    [InlineData("int")]
+    [InlineData("text")]
+    public void A_remembered_language_that_is_a_number_is_not_used_and_is_logged_as_an_error(string kind)
     {
         using var log = new LogCapture();
-        Preferences.SetFloat(LocalizationManager.RememberedLanguageKey, 1e9f);
+        switch (kind)
+        {
+            case "float": Preferences.SetFloat(LocalizationManager.RememberedLanguageKey, 1e9f); break;
+            case "int": Preferences.SetInt(LocalizationManager.RememberedLanguageKey, 1_000_000_000); break;
+            default: Preferences.SetString(LocalizationManager.RememberedLanguageKey, "1e9"); break;
+        }
         Restart("Klingon");
         Assert.Equal(("English", "fallback"), (LocalizationManager.CurrentLanguage, LanguageManager.LastStartupReason));
-        Assert.Contains(log.Lines(global::Korvane.Engine.LogLevel.Warning), l => l.Contains("'" + LocalizationManager.RememberedLanguageKey + "'", StringComparison.Ordinal));
+        // The game's own log shows errors only.
+        Assert.Contains(log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains("'" + LocalizationManager.RememberedLanguageKey + "'", StringComparison.Ordinal));
     }
 
     [Fact]

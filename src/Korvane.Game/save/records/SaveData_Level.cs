@@ -242,6 +242,12 @@ public class SaveData_Level : IJsonSaveRecord, IBinarySerialization
     {
         using var faults = SaveImport.Begin("The level record");
         m_currentPoints = TreeRead.Int(tree, (int)SyncData_Level.Keys.CurrentPoints);
+        if (m_currentPoints < 0)
+        {
+            // Points only ever grow from 0: fewer is no level this game saved.
+            SaveImport.Repaired("the level's points are " + m_currentPoints.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", below 0; 0 is used");
+            m_currentPoints = 0;
+        }
         m_boardData = null;
         if (TreeRead.Node(tree, (int)SyncData_Level.Keys.BoardData, out var board))
         {

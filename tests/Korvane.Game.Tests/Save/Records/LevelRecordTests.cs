@@ -22,7 +22,7 @@ internal static class FullRecords
 
     public static SaveData_Level Level() => new()
     {
-        m_currentPoints = -12,
+        m_currentPoints = 12_345,
         m_boardData = new SaveData_Board { m_cellsData = new() { new() { m_xIndex = 1, m_yIndex = 2, m_zone = 4 } }, m_fogMapData = new SaveData_FogMap { m_fogGroupIDMap = new[] { new[] { FogGroupID.A4, FogGroupID.NONE } } } },
         m_drawnObjectsData = new() { Obj(Big), Obj(Big + (1UL << 32)), Obj(ulong.MaxValue, Odd) },
         m_cameraData = new SaveData_Camera(new Vector3(-2.5f, 1e-7f, -10), 4.25f),
