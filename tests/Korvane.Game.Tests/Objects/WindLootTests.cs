@@ -132,6 +132,32 @@ public sealed class WindLootTests : TapTest
     }
 
     [Fact]
+    public void A_flake_tapped_over_no_land_on_a_board_too_full_for_its_reward_drops_the_orb_onto_the_free_cell()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp(home: false);
+        host.Step();
+        Def("Satchel_2").WidthInTiles = 2;
+        Def("Satchel_2").HeightInTiles = 2;
+        Component_WindCarried.RewardName = () => "Satchel_2";
+        Component_WindCarried.RewardCount = () => 1;
+        // Past the board's right edge, where a flake drifts on its way out.
+        var sky = global::Zarvo.Korvane.Board.MapGridToWorld(Board.Width + 0.2f, 6.6f);
+        Assert.Null(DrawnObject.GetMetaCellCenteredOn(Board, sky, 1, 1, report: false));
+        var flake = Flake(sky);
+        LeaveFree(1);
+        var free = Globals.FindFreeMetaCellNear(Board, sky, 1, 1, true)!;
+
+        flake.Node.GetComponent<Component_WindCarried>()!.SnowFlakeUE(null);
+        host.StepSeconds(2);
+
+        var orb = Assert.Single(DrawnObject.GetAllDrawnObjects().OfType<LootOrb>(), o => !o.IsDestroyed);
+        Assert.Equal((free.m_xCellIndexLowerLeft, free.m_yCellIndexLowerLeft), (orb.m_metaCell!.m_xCellIndexLowerLeft, orb.m_metaCell.m_yCellIndexLowerLeft));
+        Assert.True(Vector2.Distance(free.Center, orb.Position2D) < 0.01f, "the orb stands at " + orb.Position2D + ", its cell at " + free.Center);
+        Assert.Empty(Reported());
+    }
+
+    [Fact]
     public void Without_a_free_cell_a_tapped_flake_gives_the_tap_back_and_floats_on()
     {
         using var host = StartWithRepoContent();

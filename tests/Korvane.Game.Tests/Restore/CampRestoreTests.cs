@@ -70,6 +70,35 @@ public sealed class CampRestoreTests : CampTest
     }
 
     [Fact]
+    public void A_loot_orb_saved_where_no_land_lies_comes_back_on_a_free_cell_without_an_error_and_stays_there()
+    {
+        using var host = StartWithRepoContent();
+        LoadCampContent();
+        var board = CampStartup.BuildBoard(null);
+        host.Step(2);
+        var kind = DiscoveryChain.Chains.Values.First().Members.First().BlueprintName;
+        // Past the camp's right edge, in the sky over the fog, as an older build left a flake's orb.
+        var sky = global::Zarvo.Korvane.Board.MapWorldToGrid(new Vector2(10.3f, 14.6f));
+        Assert.Null(DrawnObject.GetMetaCellCenteredOn(board, new Vector2(10.3f, 14.6f), 1, 1, report: false));
+        var orb = LootOrb.Create(kind)!;
+        orb.SetRootPosition(new Vector2(10.3f, 14.6f));
+        orb.MainInitialization();
+        host.Step();
+        var before = Picture();
+        Assert.True(sky.X > board.Width);
+
+        Restart(host, SaveText());
+        var back = Assert.Single(DrawnObject.GetSaveList().OfType<LootOrb>());
+        Assert.True(back.m_metaCell is { HasCell: true }, "the orb stands at " + back.Position2D + " without cells");
+        Assert.Equal(kind, Assert.Single(back.CustomLootBundle.PeekAllBlueprintIds()));
+        Assert.Equal(before.Count, Picture().Count);
+        var picture = Picture();
+        Restart(host, SaveText());
+        Assert.Equal(picture, Picture());
+        Assert.DoesNotContain(Reported(), r => r.Contains("missing cell", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_camp_of_two_thousand_objects_comes_back_with_every_object_where_it_stood()
     {
         using var host = StartWithRepoContent();

@@ -445,9 +445,12 @@ public sealed class Component_WindCarried : Component
                 // Exactly one item a step, and no flake: the reward is given once.
                 if (orb is null)
                 {
+                    // Made where the flake was, then down onto the land: a flake drifts over fog and beyond the
+                    // board's edge, where an orb left standing could be neither reached nor given cells again.
                     orb = LootOrb.Create(reward, DrawnObject.k_LootOrbBlueprint);
                     orb?.SetRootPosition(new Vector3(o.Position2D, o.Z));
                     orb?.MainInitialization();
+                    if (orb is not null) Globals.SwoopDropToFreeMetaCell(orb);
                 }
                 else orb.AddTreasure(reward, true);
                 continue;

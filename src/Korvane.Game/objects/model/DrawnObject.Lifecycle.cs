@@ -136,11 +136,22 @@ public partial class DrawnObject
     /// </summary>
     private bool TryTakeCellsUnderMe(Board board)
     {
-        var meta = GetMetaCellCenteredOn(board, Position2D, WidthInTiles, HeightInTiles);
+        var meta = GetMetaCellCenteredOn(board, Position2D, WidthInTiles, HeightInTiles, report: false);
         bool isOrb = this is LootOrb;
         if (meta is not { HasCell: true })
         {
-            if (isOrb) return true;
+            if (isOrb)
+            {
+                // An orb saved where no land lies (an older build left some over fog or past the board's edge)
+                // comes down onto the nearest free cell; with none free it stays where it was.
+                ErrorReporting.RecordLog(this + " was saved where no cells lie; it is set on the nearest free cell.");
+                if (Globals.FindFreeMetaCellNear(board, Position2D, WidthInTiles, HeightInTiles, true) is { } free)
+                {
+                    SetRootPosition(free.Center);
+                    OccupyMetaCell(free);
+                }
+                return true;
+            }
             ErrorReporting.RecordLog("Could not get meta cell for: " + this + ". Board is too full. Putting it into a loot orb intead.");
             BecomeLootOrb();
             return false;
@@ -176,14 +187,14 @@ public partial class DrawnObject
         DestroyDrawnObject(m_deathReason);
     }
 
-    /// <summary>The footprint of the given size whose centre is nearest the point, or none over missing cells.</summary>
-    public static MetaCell? GetMetaCellCenteredOn(Board board, Vector2 world, int width, int height)
+    /// <summary>The footprint of the given size whose centre is nearest the point, or none over missing cells (reported unless the caller handles that itself).</summary>
+    public static MetaCell? GetMetaCellCenteredOn(Board board, Vector2 world, int width, int height, bool report = true)
     {
         var g = Board.MapWorldToGrid(world);
         int x = (int)MathF.Round(g.X - width * 0.5f), y = (int)MathF.Round(g.Y - height * 0.5f);
         if (board.WouldMetaCellBeOutOfBounds_OrOverNullCell(x, y, width, height, report: false))
         {
-            GuiManager.ErrorMessage("Trying to get a MetaCell centered on " + world + ", but it lies over a missing cell.");
+            if (report) GuiManager.ErrorMessage("Trying to get a MetaCell centered on " + world + ", but it lies over a missing cell.");
             return null;
         }
         return new MetaCell(x, y, width, height);
