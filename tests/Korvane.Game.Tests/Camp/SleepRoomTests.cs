@@ -36,6 +36,20 @@ public sealed class SleepRoomTests : HomeTest
 
     private static bool Shown(SceneNode? n) => n is { ActiveSelf: true };
 
+    private static string[] Texts(SceneNode n)
+    {
+        var labels = new List<UiLabel>();
+        n.GetComponentsInChildren(labels);
+        return labels.Where(l => l.Node.ActiveInHierarchy && l.Text.Length > 0).Select(l => l.Text).ToArray();
+    }
+
+    private static string[] Sprites(SceneNode n)
+    {
+        var sprites = new List<UiSprite>();
+        n.GetComponentsInChildren(sprites);
+        return sprites.Where(s => s.Node.ActiveInHierarchy).Select(s => s.SpriteName ?? "").ToArray();
+    }
+
     [Fact]
     public void Three_sleepers_with_twenty_minutes_left_cost_440_and_220_at_half_price_and_the_room_shows_the_sleep_length()
     {
@@ -84,6 +98,9 @@ public sealed class SleepRoomTests : HomeTest
         var room = Open(home);
         Assert.True(Shown(room.waiteButton_all));
         Assert.False(Shown(room.allButton) || Shown(room.allDiscountButton));
+        // The free card reads its caption alone: no gem, no price.
+        Assert.Equal(new[] { "Wake all, free" }, Texts(room.waiteButton_all!));
+        Assert.DoesNotContain("Icon_Gem", Sprites(room.waiteButton_all!));
         int premium = Currencies.Premium;
 
         room.Event_SpeedUpAllConfirmedFree();

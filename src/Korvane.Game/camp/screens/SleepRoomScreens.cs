@@ -98,7 +98,7 @@ public static class SleepRoomScreens
         InfoBox(window, "WakesIn", new Vector3(470, infoY, 0), T("Dialogs/SleepRoom_WakesIn"), out room.recoverCountDown!);
 
         float col = CardWidth / 2f + 25, y1 = 130, y2 = -60, y3 = -250;
-        // All sleepers: paid, half price, or free; only one of them shows.
+        // All sleepers: paid, half price, or free; only one of them shows. A free card carries no price.
         room.allButton = Card(window, "AllButton", "Button_Green", new Vector3(-col, y1, 0), T("Dialogs/SleepRoom_WakeAll"), out room.costLabel_All).Node;
         room.allButton.GetComponent<UiButton>()!.OnClick.Add(room.Event_SpeedUpAllConfirmed);
         var disc = Card(window, "AllDiscountButton", "Button_Orange", new Vector3(-col, y1, 0), T("Dialogs/SleepRoom_WakeAll"), out room.costLabel_AllDiscountNew);
@@ -111,7 +111,7 @@ public static class SleepRoomScreens
         room.discountIcon = D.Sprite(window, "Button_Red", new Vector3(-col - CardWidth / 2f + 40, y1 + 60, 0), 120, 64, SpriteType.Sliced, 8).Node;
         room.discountIcon.Name = "DiscountIcon";
         var off = D.Label(room.discountIcon, "Off", 34, Color.White, new Vector3(0, 3, 0), 110, 50); off.Depth = 9; off.Text = "-50%";
-        var free = Card(window, "WaiteButton_All", "Button_Blue", new Vector3(-col, y1, 0), T("Dialogs/SleepRoom_WakeAllFree"), out room.costLabel_FristFree);
+        var free = Card(window, "WaiteButton_All", "Button_Blue", new Vector3(-col, y1, 0), T("Dialogs/SleepRoom_WakeAllFree"), out room.costLabel_FristFree, withPrice: false);
         room.waiteButton_all = free.Node;
         free.OnClick.Add(room.Event_SpeedUpAllConfirmedFree);
         room.countDown_All = D.Label(window, "CountDown_All", 34, D.Ink, new Vector3(-col, y1 - 100, 0), CardWidth, 44);
@@ -135,7 +135,7 @@ public static class SleepRoomScreens
         var part = Card(window, "CostButton_Part", "Button_Green", new Vector3(-col, y2, 0), T("Dialogs/SleepRoom_WakeGroup"), out room.costLabel_Part);
         room.costButton_Part = part.Node;
         part.OnClick.Add(room.Event_SpeedUpPartConfirmed);
-        var partFree = Card(window, "FreeButton_Part", "Button_Blue", new Vector3(-col, y2, 0), T("Dialogs/SleepRoom_WakeGroup"), out room.costLabel_Part_Free);
+        var partFree = Card(window, "FreeButton_Part", "Button_Blue", new Vector3(-col, y2, 0), T("Dialogs/SleepRoom_WakeGroup"), out room.costLabel_Part_Free, withPrice: false);
         room.freeButton_Part = partFree.Node;
         partFree.OnClick.Add(room.Event_FreeSpeedUpPartConfirmed);
         room.freeButton_Part.SetActive(false);
