@@ -108,9 +108,9 @@ public sealed class InfoBarTests : CampSessionTest
     }
 
     [Theory]
-    [InlineData("Zari_Ship")]
-    [InlineData("TimedBundleChest_1")]
-    public void A_kind_that_cannot_be_sold_keeps_the_sell_button_with_the_coin_and_a_tap_on_it_sells_nothing(string kind)
+    [InlineData("Zari_Ship", "Zari's orders: tap the ship, bring her what she asks for and take her reward.")]
+    [InlineData("TimedBundleChest_1", null)]
+    public void A_kind_that_cannot_be_sold_offers_no_sale_and_the_ship_says_what_it_is_for(string kind, string? line)
     {
         using var host = StartCamp(out var session);
         var o = PlaceNear(session, kind);
@@ -119,18 +119,28 @@ public sealed class InfoBarTests : CampSessionTest
         flower.SetDynamicSellValue(25);
         var bar = Component_ObjectInfoBar.GetOrCreate()!;
         bar.ShowFor(flower);
-        Assert.True(bar.Button_Sell_Amount!.Node.ActiveSelf);
+        Assert.True(bar.Button_Sell!.Node.ActiveSelf);
         bar.ShowFor(o);
         Assert.True(bar.IsShown);
-        Assert.True(bar.Button_Sell!.Node.ActiveSelf);
-        Assert.True(bar.SellIcon!.ActiveSelf);
-        Assert.False(bar.TrashIcon!.ActiveSelf);
-        Assert.False(bar.Button_Sell_Amount.Node.ActiveSelf);   // not the flower's 25
+        Assert.False(bar.Button_Sell.Node.ActiveSelf);
+        if (line is not null) Assert.Equal(line, bar.ObjectDesc!.Text);
+        // The guide taking hold of the board and letting go brings no sale back for it.
+        try
+        {
+            LockStates.AllObjLocked = true;
+            host.Step(2);
+            LockStates.AllObjLocked = false;
+            host.Step(2);
+        }
+        finally { LockStates.AllObjLocked = false; }
+        Assert.False(bar.Button_Sell.Node.ActiveSelf);
 
         bar.TrashSellButtonClicked();
         host.Step(3);
         Assert.False(o.IsDestroyed);
         Assert.NotEqual(MatchStateID.Dying, o.MatchState);
+        bar.ShowFor(flower);
+        Assert.True(bar.Button_Sell.Node.ActiveSelf);
     }
 
     [Fact]

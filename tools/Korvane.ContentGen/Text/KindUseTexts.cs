@@ -10,7 +10,7 @@ namespace Korvane.ContentGen.Text;
 /// </summary>
 public static class KindUseTexts
 {
-    public enum Use { Merge, Nest, HarvestedPlant, Plant, Egg, BuildSite, Building, Chest, Creature, Home }
+    public enum Use { Merge, Nest, HarvestedPlant, Plant, Egg, BuildSite, Building, Chest, Creature, Home, Ship }
 
     private static readonly string[] s_plantCategories = ["Bushes", "FruitTrees", "LifeFlowers", "DeadPlants", "DeadTrees", "AmightyFlower"];
     private static readonly string[] s_chestCategories = ["TreasureChests", "TimedChests", "GoldChests"];
@@ -36,6 +36,8 @@ public static class KindUseTexts
     public static string[] ForKind(string blueprint)
     {
         if (Creatures.All.Any(c => c.BlueprintName == blueprint)) return For(Use.Creature);
+        // Zari's ship stands rooted in the camp and merges with nothing: it is tapped for her orders.
+        if (blueprint == DailyContent.ShipKind) return For(Use.Ship);
         var kind = Objects.All.FirstOrDefault(k => k.BlueprintName == blueprint);
         if (kind is null) return For(Use.Merge);
         bool site = blueprint is LandMarks.Site1 or LandMarks.Site2;
@@ -106,6 +108,13 @@ public static class KindUseTexts
             "Les créatures fatiguées y dorment pour reprendre des forces. Fusionnes-en trois pour un plus grand logis.", "Las criaturas cansadas duermen en él para recuperar fuerzas. Combina tres para un hogar más grande.",
             "Le creature stanche ci dormono per riprendere le forze. Uniscine tre per una casa più grande.", "Criaturas cansadas dormem nele para recuperar as forças. Combine três para um lar maior.",
             "Moe wezens slapen erin om weer op krachten te komen. Voeg er drie samen voor een groter huis.", "Yorgun yaratıklar güç toplamak için içinde uyur. Daha büyük bir yuva için üçünü birleştir.",
+        ],
+        Use.Ship =>
+        [
+            "Zari's orders: tap the ship, bring her what she asks for and take her reward.", "Zaris Aufträge: Tippe auf das Schiff, bring ihr, was sie verlangt, und nimm ihre Belohnung.",
+            "Les commandes de Zari : touche le navire, apporte-lui ce qu'elle demande et prends sa récompense.", "Los encargos de Zari: toca el barco, tráele lo que pide y llévate su recompensa.",
+            "Gli ordini di Zari: tocca la nave, portale ciò che chiede e prendi la sua ricompensa.", "As encomendas de Zari: toque no navio, traga o que ela pede e pegue a recompensa.",
+            "Zari's bestellingen: tik op het schip, breng wat ze vraagt en pak haar beloning.", "Zari'nin siparişleri: gemiye dokun, istediğini getir ve ödülünü al.",
         ],
         _ =>
         [

@@ -67,8 +67,13 @@ public sealed class Component_ObjectInfoBar : Component
     {
         if (m_activeInfoObject is { } o && !StillDescribes(o)) ClearInfo();
         // The guide may take hold of the board (or let go) while the bar is up: the sale follows.
-        if (m_activeInfoObject is not null && Button_Sell is { } sell && sell.Node.ActiveSelf == SaleHeldByGuide) sell.Node.SetActive(!SaleHeldByGuide);
+        if (m_activeInfoObject is not null && Button_Sell is { } sell && sell.Node.ActiveSelf != OffersSale) sell.Node.SetActive(OffersSale);
     }
+
+    private bool m_sellable;
+
+    /// <summary>The sell (or trash) button shows: the object shown can be sold and the guide does not hold the board.</summary>
+    private bool OffersSale => m_sellable && !SaleHeldByGuide;
 
     private static bool StillDescribes(DrawnObject o) =>
         !o.IsDestroyed && o.m_selected && o.Node.ActiveInHierarchy
@@ -92,12 +97,12 @@ public sealed class Component_ObjectInfoBar : Component
         Headline(def);
         if (ObjectDesc is not null) ObjectDesc.Text = selectedObject.GetDescriptionForInfoBar();
         UpdateActionButtonState();
-        // The sell button stays for every kind, as the bar's other buttons do; a kind that cannot be sold (a
-        // landmark, a ship, a bundle chest) shows it with the coin, and a tap on it is refused by the sale itself.
+        // Only a kind that can be sold offers its sale: a landmark, a ship or a bundle chest shows no sell button.
         // While the guide holds the board (its mask or pointer shows what to do) nothing is offered for sale: the
         // objects it leads through are the ones the player would sell.
         bool sellable = def is not null && def.GetIsSellable(Game.InAnEventArea);
-        SetActive(Button_Sell?.Node, !SaleHeldByGuide);
+        m_sellable = sellable;
+        SetActive(Button_Sell?.Node, OffersSale);
         if (sellable)
         {
             int value = selectedObject.SellValue;
