@@ -303,7 +303,7 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
     }
 
     [Fact]
-    public void On_the_guides_first_screens_no_fog_label_covers_the_build_sites_count_or_the_daily_chests_line_or_plinth_and_the_guides_labels_show()
+    public void On_the_guides_first_screens_no_fog_label_covers_the_build_sites_count_or_the_daily_chests_plinth_its_line_promises_no_chest_and_the_guides_labels_show()
     {
         BootGuided();
         // The fog tip's screen: the guide's first screen with nothing of its own over the land, so everything shows.
@@ -323,16 +323,9 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         Assert.NotEmpty(others);
         var plinth = SevenDayCamp.FindPlinth()!;
         var line = plinth.Node.GetComponentInChildren<TextRenderer>(true);
-        Assert.True(line is { Enabled: true, Text.Length: > 0 }, "the daily chest has its line");
-        var lb = line!.Bounds;
-        if (line.Node.ActiveInHierarchy)
-            others.Add(($"the daily chest's line \"{line.Text}\"", RectF.FromMinMax(new Vector2(lb.Min.X, lb.Min.Y), new Vector2(lb.Max.X, lb.Max.Y))));
-        else
-        {
-            // Put away only while most of it would stand under the HUD, where it could not be read.
-            var spot = Vector3.Transform(DailyChestView.LineSpot, plinth.Node.LocalToWorld);
-            Assert.False(DailyChestView.LineSlide(spot, new Vector2(lb.Size.X, lb.Size.Y), view).Shown, "the daily chest's line shows");
-        }
+        Assert.True(line is { Enabled: true }, "the daily chest has its line");
+        // While the guide runs no chest is given, and the line promises none.
+        Assert.Equal("", line!.Text);
         // Nor the plinth itself, the object the line belongs to.
         var pb = SevenDayCamp.FindPlinth()!.Renderer!.Bounds;
         others.Add(("the daily chest's plinth", RectF.FromMinMax(new Vector2(pb.Min.X, pb.Min.Y), new Vector2(pb.Max.X, pb.Max.Y))));

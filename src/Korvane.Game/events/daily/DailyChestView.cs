@@ -172,6 +172,7 @@ public sealed class DailyChestView : Component
     }
 
     private string? _shownLanguage;
+    private bool _shownReady;
 
     public void UpdateProgressText()
     {
@@ -179,12 +180,18 @@ public sealed class DailyChestView : Component
         var left = DailyChestManager.GetTimeUntilDailyChestUnlocked;
         if (left < TimeSpan.Zero)
         {
-            // Written once, and again after the player picks another language.
+            // Written once, and again after the player picks another language or the chest becomes takeable. The
+            // line says "ready" only over a chest a tap takes: while the opening guide still runs, the wait is up
+            // but no chest is given, and the line says nothing.
             var language = LocalizationManager.CurrentLanguageCode;
-            if (countdownIsOver && language == _shownLanguage) return;
+            bool ready = DailyChestManager.IsDailyChestUnlocked;
+            if (countdownIsOver && language == _shownLanguage && ready == _shownReady) return;
             countdownIsOver = true;
             _shownLanguage = language;
-            ProgressText.Text = string.Format(CultureInfo.InvariantCulture, ScriptLocalization.GetOrTerm("Dialogs/Daily_Chest_Plinth_Ready"), DailyChestManager.TotalDailyChestsReceived + 1);
+            _shownReady = ready;
+            ProgressText.Text = ready
+                ? string.Format(CultureInfo.InvariantCulture, ScriptLocalization.GetOrTerm("Dialogs/Daily_Chest_Plinth_Ready"), DailyChestManager.TotalDailyChestsReceived + 1)
+                : "";
             return;
         }
         countdownIsOver = false;

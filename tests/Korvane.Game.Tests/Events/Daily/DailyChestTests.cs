@@ -183,4 +183,29 @@ public sealed class DailyChestTests : FrameworkTest
         Assert.Equal(days, shown);
         Assert.Equal(DailyChestDayProgressState.InProgress, DailyChestView.StateOf(received % 7, received, false));
     }
+
+    [Fact]
+    public void The_plinths_line_says_ready_only_over_a_chest_a_tap_takes_and_counts_down_once_it_is_taken()
+    {
+        using var host = global::Korvane.Engine.Headless.HeadlessHost.Start();
+        var view = new SceneNode("Plinth").AddComponent<DailyChestView>();
+        view.ProgressText = new SceneNode("Line").AddComponent<TextRenderer>();
+        // A new player in the opening guide: the wait is up, but no chest is given yet.
+        guideDone = false;
+        view.UpdateProgressText();
+        Assert.Null(DailyChestManager.TryClaimChest());
+        Assert.Equal("", view.ProgressText.Text);
+        // The guide is over: ready, the first chest.
+        guideDone = true;
+        view.UpdateProgressText();
+        Assert.Contains("(#1)", view.ProgressText.Text);
+        // Taken: the line counts down the 23 hours to the next.
+        Assert.NotNull(DailyChestManager.TryClaimChest());
+        view.UpdateProgressText();
+        Assert.DoesNotContain("(#", view.ProgressText.Text);
+        Assert.Contains("23:00:00", view.ProgressText.Text);
+        now = now.AddMinutes(40);
+        view.UpdateProgressText();
+        Assert.Contains("22:20:00", view.ProgressText.Text);
+    }
 }
