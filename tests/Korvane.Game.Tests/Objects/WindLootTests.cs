@@ -109,16 +109,23 @@ public sealed class WindLootTests : TapTest
         Assert.True(flake.IsDestroyed || flake.MatchState == MatchStateID.Death);
     }
 
-    [Fact]
-    public void A_tapped_flake_on_a_board_too_full_for_its_reward_puts_exactly_the_count_into_one_orb()
+    /// <summary>A camp whose flakes give <paramref name="count"/> two-by-two satchels, which a crowded board cannot take as objects.</summary>
+    private global::Korvane.Engine.Headless.HeadlessHost CampWithSatchelReward(int count)
     {
-        using var host = StartWithRepoContent();
+        var host = StartWithRepoContent();
         BuildCamp(home: false);
         host.Step();
         Def("Satchel_2").WidthInTiles = 2;
         Def("Satchel_2").HeightInTiles = 2;
         Component_WindCarried.RewardName = () => "Satchel_2";
-        Component_WindCarried.RewardCount = () => 2;
+        Component_WindCarried.RewardCount = () => count;
+        return host;
+    }
+
+    [Fact]
+    public void A_tapped_flake_on_a_board_too_full_for_its_reward_puts_exactly_the_count_into_one_orb()
+    {
+        using var host = CampWithSatchelReward(count: 2);
         var flake = Flake(new Vector2(Board.CenterX, Board.CenterY));
         LeaveFree(1);
         int satchels = Living("Satchel_2").Count;
@@ -134,13 +141,7 @@ public sealed class WindLootTests : TapTest
     [Fact]
     public void A_flake_tapped_over_no_land_on_a_board_too_full_for_its_reward_drops_the_orb_onto_the_free_cell()
     {
-        using var host = StartWithRepoContent();
-        BuildCamp(home: false);
-        host.Step();
-        Def("Satchel_2").WidthInTiles = 2;
-        Def("Satchel_2").HeightInTiles = 2;
-        Component_WindCarried.RewardName = () => "Satchel_2";
-        Component_WindCarried.RewardCount = () => 1;
+        using var host = CampWithSatchelReward(count: 1);
         // Past the board's right edge, where a flake drifts on its way out.
         var sky = global::Zarvo.Korvane.Board.MapGridToWorld(Board.Width + 0.2f, 6.6f);
         Assert.Null(DrawnObject.GetMetaCellCenteredOn(Board, sky, 1, 1, report: false));
