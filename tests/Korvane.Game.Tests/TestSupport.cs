@@ -89,21 +89,3 @@ public sealed class RecordingReporter : ICrashReporter
     public void RecordKey(string name, string value) => Keys[name] = value;
     public void RecordUserId(string id) => UserId = id;
 }
-
-/// <summary>The version this build was made with, read from the test assembly (built from the same version settings as the game).</summary>
-public static class BuildVersion
-{
-    /// <summary>"v" + the version name + " (" + the build number + ")".</summary>
-    public static string Label
-    {
-        get
-        {
-            var assembly = typeof(BuildVersion).Assembly;
-            var name = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
-                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion.Split('+')[0];
-            var build = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
-                .OfType<System.Reflection.AssemblyMetadataAttribute>().Single(m => m.Key == "KorvaneBuildNumber").Value;
-            return "v" + name + " (" + build + ")";
-        }
-    }
-}

@@ -81,7 +81,7 @@ public static class RuntimeLogger
         }
         if (global::Korvane.Engine.Engine.IsRunning) Application.Quitting += StopLogging;
         EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "[QJ v{0} - build:{1} - {2:yy/MM/dd}]",
-            Zarvo.Framework.Core.AppSettings.version, BuildId(), Clock.UtcNow.UtcDateTime));
+            Application.Version, BuildId(), Clock.UtcNow.UtcDateTime));
     }
 
     private static string BuildId() =>

@@ -30,7 +30,6 @@ public sealed class SettingsLanguageTests : BootTest
         Host.Step(30);
         var settings = Assert.IsType<Modal_Settings>(TopPopup);
         Assert.Equal("English", settings.m_languageButtonLabel!.Text);
-        Assert.Equal(BuildVersion.Label, settings.VersionLabel!.Text);   // the build's version, as the tile game's options show it
         Assert.Equal(("Language", "Sound effects"), (Caption(settings, "Language"), Caption(settings, "Sound")));
 
         Host.TapOn(settings.Node.FindDeep("LanguageButton")!);

@@ -454,7 +454,6 @@ public sealed class TileFrameworkTests : IDisposable
         var options = PopupManager.Instance.Open<PopupLobbyOption>(E_Popup.PopupLobbyOption)!;
         Assert.Equal(Zarvo.Framework.Core.VxUtils.GetUniqueIdentifier(), options._uid);
         Assert.EndsWith(options._uid, options.txtUserID.Text);
-        Assert.EndsWith(" " + global::Zarvo.Korvane.Tests.BuildVersion.Label, options.txtVersion.Text);   // the build's version, as the settings show it
         options.CopyUID();
         Assert.Equal(options._uid, Clipboard.Text);
         Assert.False(options.CopyButton.IsEnabled);

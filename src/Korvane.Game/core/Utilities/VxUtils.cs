@@ -24,7 +24,7 @@ public static class VxUtils
     private static string? installIdRoot;
 
     /// <summary>The version of the running app ("" or null arguments stand for it).</summary>
-    public static string AppVersion => Zarvo.Framework.Core.AppSettings.version;
+    public static string AppVersion => Application.Version;
 
     /// <summary>
     /// -1, 0 or 1 as version A is lower than, equal to or higher than B; parts are compared in order and a missing part

@@ -32,11 +32,6 @@ namespace Zarvo.Framework.Core
             }
         }
 
-        /// <summary>The version as the player sees it, on the loading screen, in the settings and the tile game's options: "v0.2.0 (2)".</summary>
-        public static string VersionLabel => VersionLabelOf(version, buildNumber);
-
-        public static string VersionLabelOf(string version, int build) => string.Create(CultureInfo.InvariantCulture, $"v{version} ({build})");
-
         /// <summary>The build number from the build; 0 when the build gave none.</summary>
         public static int buildNumber
         {

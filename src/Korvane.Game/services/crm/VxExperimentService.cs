@@ -62,7 +62,7 @@ namespace Zarvo.Korvane.Experiments
         {
             var attributes = new Dictionary<string, object?>(StringComparer.Ordinal)
             {
-                ["request.client.appversion"] = Zarvo.Framework.Core.AppSettings.version,
+                ["request.client.appversion"] = Application.Version,
                 ["request.custom.platform"] = GetPlatform(),
                 ["request.custom.osversion"] = OsVersionOf(OperatingSystem()),
             };

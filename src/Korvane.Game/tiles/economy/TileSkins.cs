@@ -46,7 +46,7 @@ public static class SkinDataManager
     public const int DefaultId = 1;
 
     /// <summary>The version rows are compared with; the app's own unless a test sets it.</summary>
-    public static Func<string> AppVersion { get; set; } = static () => PlayerDataManager.AppVersion() ?? Zarvo.Framework.Core.AppSettings.version;
+    public static Func<string> AppVersion { get; set; } = static () => PlayerDataManager.AppVersion() ?? Application.Version;
 
     private static List<SpecSkin>? s_tileRows, s_backRows;
     private static string? s_tileVersion, s_backVersion;

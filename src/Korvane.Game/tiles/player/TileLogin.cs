@@ -38,7 +38,7 @@ public sealed partial class PlayerDataManager
     public static Func<string?> AppVersion { get; set; } = static () =>
     {
         try { return global::Zarvo.Framework.Core.App.VxApp.AppVersion; }
-        catch (Exception) { return global::Zarvo.Framework.Core.AppSettings.version; }
+        catch (Exception) { return global::Korvane.Engine.Application.Version; }
     };
 
     public static string WriteTime(DateTime utc) => DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToString("o", CultureInfo.InvariantCulture);
