@@ -77,9 +77,6 @@ internal static unsafe class DisplayProbe
         }
     }
 
-    /// <summary>True while the probe holds its connection to the display.</summary>
-    public static bool Holding => heldDisplay != 0;
-
     /// <summary>Closes the connection the probe holds, if any (once the window system has connected, or will not).</summary>
     public static void LetGo()
     {
