@@ -218,8 +218,11 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
                 if (check.Failure is { } failure) { Failure = failure; return; }
                 DisplayProbe.ReportLostDisplay();
                 if (RaylibGlfw.Problem is not null) { OpenOnMainThread = true; return; }
+                StartMarks.Mark("window: raylib start begins");
                 if (!StartRaylibWindow(o)) { Failure = NoWindowMessage; return; }
+                StartMarks.Mark("window: raylib start ends");
                 WarmUpDrawing();
+                StartMarks.Mark("window: first drawing ends");
                 Window = RaylibGlfw.GetCurrentContext();
                 // OpenGL's context is current on one thread at a time: it is let go here for the main thread to take.
                 RaylibGlfw.MakeContextCurrent(0);

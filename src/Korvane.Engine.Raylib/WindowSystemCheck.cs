@@ -43,19 +43,31 @@ public static class WindowSystemCheck
         {
             if (thread is not null || ahead is not null) return;
             displayKnown.Reset();
-            // The threads the window's start needs are made before the check loads the driver (see ThreadsAhead).
-            ThreadsAhead.Make();
+            checkEnded.Reset();
+            ThreadsAhead.Parked? opener = null;
             thread = new Thread(() =>
             {
-                StartMarks.Mark("check: begins");
-                var outcome = Run(displayKnown);
-                StartMarks.Mark("check: ends");
-                lock (gate) ahead = outcome;
+                try
+                {
+                    StartMarks.Mark("check: begins");
+                    var outcome = Run(displayKnown);
+                    StartMarks.Mark("check: ends");
+                    lock (gate) ahead = outcome;
+                }
+                finally { checkEnded.Set(); }
+                // The check's thread opens the window when the engine hands it the opening: it is free now, and the
+                // window library it started is already here.
+                opener!.Serve();
             })
             { IsBackground = true, Name = "Window system check" };
+            opener = ThreadsAhead.Reserve(ThreadsAhead.WindowOpening, thread);
             thread.Start();
+            // The sound device's thread is made after the check's, so the check begins as early as it can.
+            ThreadsAhead.Make(ThreadsAhead.SoundDevice);
         }
     }
+
+    private static readonly ManualResetEventSlim checkEnded = new(false, spinCount: 0);
 
     private static readonly ManualResetEventSlim displayKnown = new(false, spinCount: 0);
     private static string? displayProblem;
@@ -83,9 +95,9 @@ public static class WindowSystemCheck
     /// </summary>
     public static void Settle()
     {
-        Thread? running;
-        lock (gate) running = thread;
-        running?.Join();
+        bool running;
+        lock (gate) running = thread is not null;
+        if (running) checkEnded.Wait();
     }
 
     /// <summary>The answer of the check begun ahead (waiting for its end), once; else the check, run now on this thread.</summary>
