@@ -30,7 +30,7 @@ public sealed class Modal_Settings : Popup
         m_campAutonomyToggle?.Turn(Game.CampAutonomyOn);
         m_notificationToggle?.Node.Parent?.SetActive(VxNotifications.isFeatureEnabled);
         if (Game.Instance?.Notifications is { } n) m_notificationToggle?.Turn(n.isLocalNotificationsOn && n.isPermissionGranted);
-        if (VersionLabel is not null) VersionLabel.Text = "v" + SettingsScreen.Version;
+        if (VersionLabel is not null) VersionLabel.Text = Zarvo.Framework.Core.AppSettings.VersionLabel;
         ShowMetricsState();
         // Account deletion has no entry here: the button stays hidden at every showing.
         DeleteButton?.Node.SetActive(false);
@@ -180,7 +180,6 @@ public static class SettingsScreen
 {
     public const string Template = "ModalSettings";
     private const float RowStep = 112;
-    public static string Version = "0.1";
 
     /// <summary>Writes the settings record now (sound and music).</summary>
     public static bool Save()
