@@ -29,6 +29,13 @@ public sealed class ScreenCheckRules
 
     /// <summary>The least height of a shown text, in pixels at <see cref="ReferenceHeight"/>.</summary>
     public float LeastTextPixels = 11;
+
+    /// <summary>
+    /// The least height of a text its box shrank to fit (a longer word in another language), in pixels at
+    /// <see cref="ReferenceHeight"/>: its letters are then read as the line's capitals and small letters at about
+    /// three quarters and half of it, and a player no longer reads the small ones under this.
+    /// </summary>
+    public float LeastShrunkTextPixels = 14;
 }
 
 /// <summary>
@@ -39,6 +46,8 @@ public sealed class ScreenCheckRules
 /// <item>two texts whose drawn rectangles overlap, and a text over a button (not where its own backing, drawn between
 /// them, hides the button) or over what a guide points at;</item>
 /// <item>a text drawn smaller than <see cref="ScreenCheckRules.LeastTextPixels"/>, a widget's or one in the world;</item>
+/// <item>a text cut by its panel: its letters running past the panel it is laid on (the nearest picture drawn under
+/// it by a node it hangs from), past the clip of a panel its own box lies within, or off the screen;</item>
 /// <item>a text that shows an internal name in place of its title.</item>
 /// </list>
 /// Only what a player can see counts: a text or button wholly under something drawn later (a popup over the screen
@@ -116,7 +125,11 @@ public static class ScreenCheck
             float px = TextPixels(a.Label) * scale;
             if (px > 0 && px < rules.LeastTextPixels - 0.05f)
                 faults.Add(FormattableString.Invariant($"text \"{Short(a.Text)}\" ({a.Node.Path}) is drawn {px:F1} px high, under {rules.LeastTextPixels:F0}"));
+            else if (px > 0 && a.Label.Layout.FontSize < a.Label.FontSize && px < rules.LeastShrunkTextPixels - 0.05f)
+                faults.Add(FormattableString.Invariant($"text \"{Short(a.Text)}\" ({a.Node.Path}) is shrunk to fit, to {px:F1} px high, under {rules.LeastShrunkTextPixels:F0}"));
         }
+
+        CheckCut(frame, texts, hidden, faults, scale);
 
         CheckWorldTexts(frame, faults, rules, scale);
 
@@ -130,6 +143,66 @@ public static class ScreenCheck
             }
 
         CheckPictures(frame, faults, rules, scale);
+    }
+
+    /// <summary>How far (pixels at the reference height) a text's letters may run past its panel's edge before it is cut.</summary>
+    private const float LeastCut = 2;
+
+    private static void CheckCut(DrawList frame, List<Shown> texts, bool[] hidden, List<string> faults, float scale)
+    {
+        var items = frame.Items;
+        float least = LeastCut / scale;
+        for (int t = 0; t < texts.Count; t++)
+        {
+            if (hidden[t]) continue;
+            var a = texts[t];
+            var it = items[a.Item];
+            var glyphs = it.ScreenRect;
+            var view = frame.Passes[it.Pass].Viewport;
+            // The letters before any clip: a clip that takes some of them off hides what a player should read.
+            if (it.Clip is { } clip && UiSystem.CameraFor(a.Node) is { } cam && Within(a.Label.ScreenRect(cam), clip) && Outside(glyphs, clip, least))
+            {
+                faults.Add($"text \"{Short(a.Text)}\" ({a.Node.Path}) is cut by the clip of its panel");
+                continue;
+            }
+            // A label in the world (a sign over the board) goes off the screen as the camera moves: only the screen's own.
+            // A text whose box lies off the screen (a carousel's next card) is not read there; one whose box is on it is.
+            if (a.Node.GetComponentInParent<UiRoot>() is { Mode: UiRenderMode.ScreenSpace } && UiSystem.CameraFor(a.Node) is { } c
+                && Within(a.Label.ScreenRect(c), view) && Outside(glyphs, view, least))
+            {
+                faults.Add($"text \"{Short(a.Text)}\" ({a.Node.Path}) runs off the screen");
+                continue;
+            }
+            if (PanelUnder(frame, a.Node, a.Item, glyphs) is { } panel && Outside(glyphs, panel.Rect, least))
+                faults.Add($"text \"{Short(a.Text)}\" ({a.Node.Path}) runs past the edge of its panel {panel.Node.Path}");
+        }
+    }
+
+    private static bool Outside(RectF inner, RectF outer, float least) =>
+        inner.X < outer.X - least || inner.Y < outer.Y - least || inner.XMax > outer.XMax + least || inner.YMax > outer.YMax + least;
+
+    /// <summary>
+    /// The panel a text is laid on: the nearest node it hangs from (itself excluded) that drew a mostly opaque, filled
+    /// picture before it, under the middle of its letters, larger than them in height (not an icon beside a caption).
+    /// </summary>
+    private static (SceneNode Node, RectF Rect)? PanelUnder(DrawList frame, SceneNode text, int item, RectF glyphs)
+    {
+        var items = frame.Items;
+        var middle = glyphs.Center;
+        for (var p = text.Parent; p is not null; p = p.Parent)
+        {
+            if (p.GetComponent<UiSprite>() is not { } picture || picture.Type != SpriteType.Sliced || !picture.FillCenter) continue;
+            for (int k = item - 1; k >= 0; k--)
+            {
+                var c = items[k];
+                if (c.Source != p || c.Kind == DrawKind.Text) continue;
+                if (c.Tint.A < CoverAlpha) break;
+                var r = Visible(c);
+                if (r.Height < glyphs.Height * 1.2f || !r.Contains(middle)) break;
+                return (p, r);
+            }
+        }
+        return null;
     }
 
     /// <summary>The first word of a text (or the whole of it) that is an internal name, or null.</summary>
