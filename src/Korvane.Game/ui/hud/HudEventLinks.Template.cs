@@ -137,7 +137,10 @@ internal static class HudEventLinksTemplate
 
     private static void Caption(SceneNode button, string term)
     {
-        var l = Label(button, "Caption", 26, new Vector3(0, -52, 0), 150, 34);
+        // Inside the button: a caption of two words ("Passe grande") takes two lines at its size rather than shrinking
+        // on one past the button's edges.
+        var l = Label(button, "Caption", 28, new Vector3(0, -33, 0), 136, 72);
+        l.Alignment = TextAlignment.BottomCenter;
         l.Text = HudEventTerms.Text(term);
         l.Depth = 8;
     }

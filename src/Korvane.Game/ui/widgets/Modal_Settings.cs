@@ -223,7 +223,7 @@ public static class SettingsScreen
         Localization_TextObjectToggler.Attach(deleteText, "Misc/Delete_Account_Button");
         popup.DeleteButton.OnClick.Add(popup.OnClickDeleteSave);
         // The camp profile editor, in the slot of the account deletion (which this popup never shows).
-        var profile = DialogTemplates.Button(window, "EditProfileButton", "Button_Blue", new Vector3(360, y - RowStep, 0), 220, 110, out var profileText);
+        var profile = DialogTemplates.Button(window, "EditProfileButton", "Button_Blue", new Vector3(340, y - RowStep, 0), 280, 110, out var profileText);
         Localization_TextObjectToggler.Attach(profileText, "Script/Friend_Edit_Camp_Title");
         profile.OnClick.Add(Modal_Settings.OnShowEditProfileClicked);
         popup.VersionLabel = DialogTemplates.Label(window, "VersionLabel", 32, DialogTemplates.Ink, new Vector3(0, -h / 2f + 60, 0), w - 200, 44);
@@ -247,11 +247,12 @@ public static class SettingsScreen
         var label = DialogTemplates.Label(row, "Caption", 44, DialogTemplates.Ink, new Vector3(-300, 0, 0), 360, 80);
         label.Alignment = TextAlignment.MiddleLeft;
         Localization_TextObjectToggler.Attach(label, "Dialogs/Settings_Metrics");
-        popup.MetricsStateLabel = DialogTemplates.Label(row, "State", 40, DialogTemplates.Ink, new Vector3(-20, 0, 0), 160, 80);
-        popup.MetricsOnButton = DialogTemplates.Button(row, "MetricsOnButton", "Button_Green", new Vector3(180, 0, 0), 200, 100, out var onText);
+        // The buttons wide enough for "Einschalten" and "Ausschalten" at a size still read.
+        popup.MetricsStateLabel = DialogTemplates.Label(row, "State", 40, DialogTemplates.Ink, new Vector3(-55, 0, 0), 120, 80);
+        popup.MetricsOnButton = DialogTemplates.Button(row, "MetricsOnButton", "Button_Green", new Vector3(140, 0, 0), 250, 100, out var onText);
         Localization_TextObjectToggler.Attach(onText, "Script/TurnOn");
         popup.MetricsOnButton.OnClick.Add(popup.Event_MetricsOnPressed);
-        popup.MetricsOffButton = DialogTemplates.Button(row, "MetricsOffButton", "Button_Red", new Vector3(400, 0, 0), 200, 100, out var offText);
+        popup.MetricsOffButton = DialogTemplates.Button(row, "MetricsOffButton", "Button_Red", new Vector3(400, 0, 0), 250, 100, out var offText);
         Localization_TextObjectToggler.Attach(offText, "Script/TurnOff");
         popup.MetricsOffButton.OnClick.Add(popup.Event_MetricsOffPressed);
     }
