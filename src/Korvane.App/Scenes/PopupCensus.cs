@@ -269,7 +269,7 @@ public static class PopupCensus
                 for (entry.Frames = 1; entry.Frames < MaxSettleFrames; entry.Frames++)
                 {
                     yield return null;
-                    if (entry.Frames >= SettleFrames && CampScene.NothingFadingIn() && !Tweens.AnyEnding) break;
+                    if (entry.Frames >= SettleFrames && CampScene.NothingFadingIn() && !Tweens.AnyEnding && !ArrowGoing()) break;
                 }
                 if (Environment.GetEnvironmentVariable(ScriptShots.Variable) is { Length: > 0 } shots && Directory.Exists(shots))
                 {
@@ -391,6 +391,18 @@ public static class PopupCensus
             RavoviduBookMergeSucessView.Show(item, static () => true);
             return;
         }
+    }
+
+    private static readonly List<BouncingArrow> arrows = [];
+
+    /// <summary>Whether a tap arrow over the board is scaling away (it is gone a moment later, not read).</summary>
+    private static bool ArrowGoing()
+    {
+        arrows.Clear();
+        Scenes.FindAll(arrows);
+        bool going = arrows.Exists(a => a.Shrinking);
+        arrows.Clear();
+        return going;
     }
 
     /// <summary>The camp's screens are read over the camp's HUD, whose texts a popup's may lie over (the HUD alone too).</summary>

@@ -173,7 +173,8 @@ public static class ScreenCheck
                 faults.Add($"text \"{Short(a.Text)}\" ({a.Node.Path}) runs off the screen");
                 continue;
             }
-            if (PanelUnder(frame, a.Node, a.Item, glyphs) is { } panel && Outside(glyphs, panel.Rect, least))
+            // What a clip leaves of both is compared: a panel half scrolled out of its list hides its text there too.
+            if (PanelUnder(frame, a.Node, a.Item, a.Rect) is { } panel && Outside(a.Rect, panel.Rect, least))
                 faults.Add($"text \"{Short(a.Text)}\" ({a.Node.Path}) runs past the edge of its panel {panel.Node.Path}");
         }
     }
@@ -217,12 +218,17 @@ public static class ScreenCheck
 
     private static readonly char[] Separators = [' ', '\n', '\r', '\t', '/', '(', ')', ',', ':', ';', '"', '\'', '!', '?', '[', ']'];
 
-    /// <summary>A text's height on the screen: its laid-out size (after shrinking) through its widget's scale.</summary>
+    /// <summary>
+    /// A text's height on the screen: its laid-out size (after shrinking) through its widget's larger scale (a text
+    /// squashed flat for a moment as it bounces is its size in the other direction).
+    /// </summary>
     private static float TextPixels(UiLabel label)
     {
         if (label.Height <= 0 || UiSystem.CameraFor(label.Node) is not { } cam) return 0;
         var r = label.ScreenRect(cam);
-        return label.Layout.FontSize * r.Height / label.Height;
+        float scale = r.Height / label.Height;
+        if (label.Width > 0) scale = MathF.Max(scale, r.Width / label.Width);
+        return label.Layout.FontSize * scale;
     }
 
     /// <summary>

@@ -48,7 +48,7 @@ public static class OfferItemViews
     public const int NameBand = 74;
 
     /// <summary>Height of the amount's band at the view's foot.</summary>
-    public const int AmountBand = 40;
+    public const int AmountBand = 44;
 
     /// <summary>
     /// The least size of a name on a view drawn at <paramref name="drawnScale"/> of its units: 11 pixels at 720 lines,
@@ -61,7 +61,7 @@ public static class OfferItemViews
     /// top, the picture, a band of two lines for the name and the amount: a long name never covers the picture, and is
     /// drawn no smaller than <paramref name="leastNameFont"/> (see <see cref="SetName"/>).
     /// </summary>
-    public static float Fill(SceneNode row, IReadOnlyList<OfferItem> items, int? viewSize = null, int leastNameFont = 22)
+    public static float Fill(SceneNode row, IReadOnlyList<OfferItem> items, int? viewSize = null, int leastNameFont = 28)
     {
         for (int i = row.ChildCount - 1; i >= 0; i--) SceneNode.DestroyImmediate(row.GetChild(i));
         var (view, spacing, y) = Layout(items.Count);

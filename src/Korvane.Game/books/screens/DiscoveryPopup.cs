@@ -250,7 +250,7 @@ public sealed class ScrollItem_ItemDiscovered : Component
 public static class DiscoveryPopupTemplate
 {
     public const string RowTemplate = "Vitr_ItemDiscovered_Scroll_Item";
-    public const int PerLine = 8, Cell = 160, Step = 196, LineStep = 430, W = PerLine * Step + 120, H = 780;
+    public const int PerLine = 8, Cell = 184, Step = 220, LineStep = 430, W = PerLine * Step + 120, H = 780;
     /// <summary>The smallest text the window draws, in its units (11 pixels in a 720-pixel-high window).</summary>
     public const int SmallestText = 24;
     /// <summary>Where the row grid sits in the window: low enough that the header above the cells stays clear.</summary>
@@ -297,7 +297,7 @@ public static class DiscoveryPopupTemplate
         var locked = new SceneNode("Locked", n);
         DialogTemplates.Sprite(locked, "illbook_Illustrated_Book_Grey", Vector3.Zero, Cell, Cell, SpriteType.Sliced, 1);
         // The card's whole face under the level band: "You discovered something new!" wraps there at a size still read.
-        row.m_questionMarks = DialogTemplates.Label(locked, "QuestionMarks", 28, Color.FromHex("7a6a52"), new Vector3(0, -10, 0), Cell - 8, Cell - 40);
+        row.m_questionMarks = DialogTemplates.Label(locked, "QuestionMarks", 28, Color.FromHex("7a6a52"), new Vector3(0, -10, 0), Cell - 10, Cell - 40);
         row.m_questionMarks.Overflow = LabelOverflow.ShrinkContent;
         row.m_lockedStateContainer = locked;
         var unlocked = new SceneNode("Unlocked", n);

@@ -245,7 +245,7 @@ public sealed class Component_Vitr_ShopMenu_Scroll_Item : Component
         iconTap.AddComponent<UiCollider>();
         iconTap.AddComponent<UiButton>().OnClick.Add(card.IconPressed);
         // Two lines of a long name ("Emberhorn yumurtası") at a size still read, between the picture and the button.
-        card.nameLabel = DialogTemplates.Label(n, "Name", 28, DialogTemplates.Ink, new Vector3(0, -60, 0), Width - 30, 68);
+        card.nameLabel = DialogTemplates.Label(n, "Name", 28, DialogTemplates.Ink, new Vector3(0, -60, 0), Width - 20, 68);
         card.nameLabel.MaxLines = 2;
         card.limitLabel = DialogTemplates.Label(n, "Limit", 26, Color.FromHex("2f7a3a"), new Vector3(0, 154, 0), Width - 40, 32);
         card.limitLabel.Depth = 6;

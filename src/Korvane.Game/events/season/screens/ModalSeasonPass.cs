@@ -565,7 +565,7 @@ public sealed class ModalSeasonPass : Popup
             var at = new Vector3(-200 + i * 220, 290, 0);
             D.Sprite(window, "Panel_Blue", at, 200, 76, SpriteType.Sliced, 2);
             D.Sprite(window, boostIcons[i], at + new Vector3(-62, 0, 0), 56, 56, SpriteType.Simple, 3);
-            s.BoostLabels[i] = D.Label(window, "Boost" + i, 28, Color.White, at + new Vector3(28, 0, 0), 136, 60);
+            s.BoostLabels[i] = D.Label(window, "Boost" + i, 28, Color.White, at + new Vector3(27, 0, 0), 142, 60);
             s.BoostLabels[i].Depth = 4;
             int boost = i;
             var hit = new SceneNode("BoostButton" + i, window) { LocalPosition = at };
