@@ -348,12 +348,14 @@ public static class PopupCensus
 
     /// <summary>
     /// The camp's screens a new player opens in the first hour, each opened as its button opens it: the camp's HUD
-    /// itself, the shop on its first tabs, the settings, the season pass, a chain's discovery card with a member just
+    /// itself, its world-map button pressed while locked, the shop on its first tabs, the settings, the season pass, a chain's discovery card with a member just
     /// found, the creature book's merge and the camp's card.
     /// </summary>
     private static readonly (string Name, Action Open)[] CampScreens =
     [
         ("camp-hud", static () => { }),
+        // Pressed while the map is still locked: its lock tip shows, over the HUD and in view.
+        ("camp-world-map-locked", static () => InLevel_UIEventHandler.Current?.worldMapButton?.GetComponent<UiButton>()?.OnClick.Invoke()),
         ("camp-shop", static () => InLevel_UIEventHandler.Current?.ShowUberShop()),
         ("camp-shop-eggs", static () => ShopJumps.OpenShopOnTab(ShopMenus.EggTab)),
         ("camp-shop-chests", static () => ShopJumps.OpenShopOnTab(ShopMenus.ChestTab)),
@@ -408,7 +410,7 @@ public static class PopupCensus
     /// <summary>The camp's screens are read over the camp's HUD, whose texts a popup's may lie over (the HUD alone too).</summary>
     private static ScreenCheckRules CampRules(string entry) => new()
     {
-        SameRootOnly = entry != "camp-hud",
+        SameRootOnly = !entry.StartsWith("camp-hud", StringComparison.Ordinal) && entry != "camp-world-map-locked",
         IsInternalName = InternalNames.Is,
     };
 
