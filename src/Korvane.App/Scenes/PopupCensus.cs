@@ -343,6 +343,7 @@ public static class PopupCensus
         // compared (the first camp screen is looked at across roots by the tour).
         SameRootOnly = true,
         IsInternalName = InternalNames.Is,
+        LeastShrunkTextPixels = ScreenCheckRules.ReadableShrunkTextPixels,
         SmallOnPurpose = SmallOnPurpose.TryGetValue(entry, out var names) ? n => Array.IndexOf(names, n.Name) >= 0 : null,
     };
 
@@ -412,6 +413,7 @@ public static class PopupCensus
     {
         SameRootOnly = !entry.StartsWith("camp-hud", StringComparison.Ordinal) && entry != "camp-world-map-locked",
         IsInternalName = InternalNames.Is,
+        LeastShrunkTextPixels = ScreenCheckRules.ReadableShrunkTextPixels,
     };
 
     private static readonly List<Zarvo.Woolstack.Popup> tilePopups = [];

@@ -304,13 +304,8 @@ public static class TextLayout
         return items;
     }
 
-    /// <summary>
-    /// Whether a line may break before an item: after a space, beside a CJK character, or after the hyphen of a word
-    /// joined by one ("Dewgem-Splitter"; not a minus before a number).
-    /// </summary>
     private static bool Breakable(List<Item> items, int at) =>
-        at > 0 && (Codepoints.IsSpace(items[at - 1].M.Codepoint) || Codepoints.IsCjk(items[at - 1].M.Codepoint) || Codepoints.IsCjk(items[at].M.Codepoint)
-            || (items[at - 1].M.Codepoint == '-' && at > 1 && char.IsLetter((char)items[at - 2].M.Codepoint) && char.IsLetter((char)items[at].M.Codepoint)));
+        at > 0 && (Codepoints.IsSpace(items[at - 1].M.Codepoint) || Codepoints.IsCjk(items[at - 1].M.Codepoint) || Codepoints.IsCjk(items[at].M.Codepoint));
 
     /// <summary>The insets of a line from its first character's indent and margin.</summary>
     private static (float Left, float Right) Insets(List<Item> items, int start, float boxW, float size)

@@ -33,9 +33,13 @@ public sealed class ScreenCheckRules
     /// <summary>
     /// The least height of a text its box shrank to fit (a longer word in another language), in pixels at
     /// <see cref="ReferenceHeight"/>: its letters are then read as the line's capitals and small letters at about
-    /// three quarters and half of it, and a player no longer reads the small ones under this.
+    /// three quarters and half of it, and a player no longer reads the small ones under this. 0 looks at no shrinking
+    /// (the language census asks for <see cref="ReadableShrunkTextPixels"/>).
     /// </summary>
-    public float LeastShrunkTextPixels = 14;
+    public float LeastShrunkTextPixels;
+
+    /// <summary>The least size of a shrunk text the language census holds the game's screens to.</summary>
+    public const float ReadableShrunkTextPixels = 14;
 }
 
 /// <summary>
@@ -45,7 +49,8 @@ public sealed class ScreenCheckRules
 /// solid pixels, not the soft shadow painted or laid under it;</item>
 /// <item>two texts whose drawn rectangles overlap, and a text over a button (not where its own backing, drawn between
 /// them, hides the button) or over what a guide points at;</item>
-/// <item>a text drawn smaller than <see cref="ScreenCheckRules.LeastTextPixels"/>, a widget's or one in the world;</item>
+/// <item>a text drawn smaller than <see cref="ScreenCheckRules.LeastTextPixels"/>, a widget's or one in the world, and
+/// one its box shrank to fit under <see cref="ScreenCheckRules.LeastShrunkTextPixels"/> where that is asked for;</item>
 /// <item>a text cut by its panel: its letters running past the panel it is laid on (the nearest picture drawn under
 /// it by a node it hangs from), past the clip of a panel its own box lies within, or off the screen;</item>
 /// <item>a text that shows an internal name in place of its title.</item>
@@ -125,7 +130,7 @@ public static class ScreenCheck
             float px = TextPixels(a.Label) * scale;
             if (px > 0 && px < rules.LeastTextPixels - 0.05f)
                 faults.Add(FormattableString.Invariant($"text \"{Short(a.Text)}\" ({a.Node.Path}) is drawn {px:F1} px high, under {rules.LeastTextPixels:F0}"));
-            else if (px > 0 && a.Label.Layout.FontSize < a.Label.FontSize && px < rules.LeastShrunkTextPixels - 0.05f)
+            else if (px > 0 && rules.LeastShrunkTextPixels > 0 && a.Label.Layout.FontSize < a.Label.FontSize && px < rules.LeastShrunkTextPixels - 0.05f)
                 faults.Add(FormattableString.Invariant($"text \"{Short(a.Text)}\" ({a.Node.Path}) is shrunk to fit, to {px:F1} px high, under {rules.LeastShrunkTextPixels:F0}"));
         }
 

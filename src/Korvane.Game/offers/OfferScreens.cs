@@ -48,7 +48,7 @@ public static class OfferItemViews
     public const int NameBand = 74;
 
     /// <summary>Height of the amount's band at the view's foot.</summary>
-    public const int AmountBand = 44;
+    public const int AmountBand = 40;
 
     /// <summary>
     /// The least size of a name on a view drawn at <paramref name="drawnScale"/> of its units: 11 pixels at 720 lines,
@@ -84,7 +84,7 @@ public static class OfferItemViews
                 try { DrawnObject.CreateIcon_ForVitr(icon, item.ItemId); }
                 catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Exception(e, "OfferItemViews icon"); }
             }
-            var count = D.Label(cell, "Amount", size >= 180 ? 36 : 28, D.Ink, new Vector3(0, -top + 4 + AmountBand / 2f, 0), size, AmountBand);
+            var count = D.Label(cell, "Amount", size >= 180 ? 32 : 28, D.Ink, new Vector3(0, -top + 4 + AmountBand / 2f, 0), size, AmountBand);
             count.Text = "x" + item.Amount.ToString(CultureInfo.InvariantCulture);
             var name = D.Label(cell, "Name", Math.Max(NameFont, leastNameFont), D.Ink, new Vector3(0, top - 12 - picture - 2 - NameBand / 2f, 0), size - 6, NameBand);
             SetName(name, Name(item.ItemId), leastNameFont, (int)(step - 8));

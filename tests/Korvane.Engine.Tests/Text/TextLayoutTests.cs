@@ -101,12 +101,6 @@ public sealed class TextLayoutTests
             Assert.All(r.Lines, l => Assert.True(l.Width <= Math.Max(boxWidth, all) + 0.01f));
         }
 
-        // A word joined by a hyphen breaks after it; a minus before a number stays with it.
-        var joined = Lay("Dewgem-Splitter", new TextStyle { Size = 20 }, Width("Dewgem-Splitter") - 1);
-        Assert.Equal(["Dewgem-", "Splitter"], LinesOf("Dewgem-Splitter", joined));
-        var minus = Lay("power -25", new TextStyle { Size = 20 }, Width("power -2"));
-        Assert.Equal(["power", "-25"], LinesOf("power -25", minus));
-
         float ideo = Width("木");
         var cjk = Lay("木木木木木", new TextStyle { Size = 20 }, ideo * 2.5f);
         Assert.Equal(["木木", "木木", "木"], LinesOf("木木木木木", cjk));
