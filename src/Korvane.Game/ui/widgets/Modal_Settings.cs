@@ -223,7 +223,7 @@ public static class SettingsScreen
         Localization_TextObjectToggler.Attach(deleteText, "Misc/Delete_Account_Button");
         popup.DeleteButton.OnClick.Add(popup.OnClickDeleteSave);
         // The camp profile editor, in the slot of the account deletion (which this popup never shows).
-        var profile = DialogTemplates.Button(window, "EditProfileButton", "Button_Blue", new Vector3(340, y - RowStep, 0), 280, 110, out var profileText);
+        var profile = DialogTemplates.Button(window, "EditProfileButton", "Button_Blue", new Vector3(360, y - RowStep, 0), 260, 110, out var profileText);
         Localization_TextObjectToggler.Attach(profileText, "Script/Friend_Edit_Camp_Title");
         profile.OnClick.Add(Modal_Settings.OnShowEditProfileClicked);
         popup.VersionLabel = DialogTemplates.Label(window, "VersionLabel", 32, DialogTemplates.Ink, new Vector3(0, -h / 2f + 60, 0), w - 200, 44);
