@@ -253,12 +253,43 @@ public static class PopupCensus
         var codes = names.ConvertAll(n => LanguageManager.LocalizedLanguageNameToCode[n]);
         int english = check.ColumnOf("en");
         Console.WriteLine($"CENSUS: the camp is up (frame {Time.FrameCount}); every gallery entry in {string.Join(", ", codes)}.");
+        var entries = new List<Entry>();
+        // The screens a player opens in the camp in the first hour, opened as their buttons open them, over the camp.
+        foreach (var (name, open) in CampScreens)
+        {
+            var entry = new Entry(name);
+            entries.Add(entry);
+            for (int l = 0; l < codes.Count; l++)
+            {
+                LanguageManager.PlayerSelectedNewLanguage(names[l], forceChange: true);
+                PopupManager.Instance?.HideAllPopups();
+                for (int i = 0; i < SwitchFrames; i++) yield return null;
+                try { open(); }
+                catch (Exception e) { entry.Faults.Add($"opening in {codes[l]} threw {e.GetType().Name}: {e.Message}"); continue; }
+                for (entry.Frames = 1; entry.Frames < MaxSettleFrames; entry.Frames++)
+                {
+                    yield return null;
+                    if (entry.Frames >= SettleFrames && CampScene.NothingFadingIn() && !Tweens.AnyEnding && !ArrowGoing()) break;
+                }
+                if (Environment.GetEnvironmentVariable(ScriptShots.Variable) is { Length: > 0 } shots && Directory.Exists(shots))
+                {
+                    GameEngine.Current.RequestScreenshot(Path.Combine(shots, $"census-{name}-{codes[l]}.png"));
+                    yield return null;
+                }
+                int column = check.ColumnOf(codes[l]);
+                if (column != english) check.Check(GameEngine.Current.LastFrame, entry.Faults, english, column, NotRead, "opened");
+                read.Clear();
+                ScreenCheck.Check(GameEngine.Current.LastFrame, read, CampRules(name));
+                foreach (var f in read) entry.Faults.Add("in " + codes[l] + ": " + f);
+            }
+            PopupManager.Instance?.HideAllPopups();
+            Console.WriteLine($"CENSUS {name}: " + (entry.Faults.Count == 0 ? "ok" : "FAULTS: " + string.Join(" | ", entry.Faults)));
+        }
         CloseAll();
         Scenes.LoadScene(PopupGallery.SceneName);
         for (int i = 0; i < 10; i++) yield return null;
         started.Clear();
         foreach (var r in Scenes.PersistentScene.RootNodes) started.Add(r);
-        var entries = new List<Entry>();
         foreach (var name in PopupGallery.ScriptNames)
         {
             var entry = new Entry(name);
@@ -312,7 +343,77 @@ public static class PopupCensus
         // compared (the first camp screen is looked at across roots by the tour).
         SameRootOnly = true,
         IsInternalName = InternalNames.Is,
+        LeastShrunkTextPixels = ScreenCheckRules.ReadableShrunkTextPixels,
         SmallOnPurpose = SmallOnPurpose.TryGetValue(entry, out var names) ? n => Array.IndexOf(names, n.Name) >= 0 : null,
+    };
+
+    /// <summary>
+    /// The camp's screens a new player opens in the first hour, each opened as its button opens it: the camp's HUD
+    /// itself, its world-map button pressed while locked, the shop on its first tabs, the settings, the season pass, a chain's discovery card with a member just
+    /// found, the creature book's merge and the camp's card.
+    /// </summary>
+    private static readonly (string Name, Action Open)[] CampScreens =
+    [
+        ("camp-hud", static () => { }),
+        // Pressed while the map is still locked: its lock tip shows, over the HUD and in view.
+        ("camp-world-map-locked", static () => InLevel_UIEventHandler.Current?.worldMapButton?.GetComponent<UiButton>()?.OnClick.Invoke()),
+        ("camp-shop", static () => InLevel_UIEventHandler.Current?.ShowUberShop()),
+        ("camp-shop-eggs", static () => ShopJumps.OpenShopOnTab(ShopMenus.EggTab)),
+        ("camp-shop-chests", static () => ShopJumps.OpenShopOnTab(ShopMenus.ChestTab)),
+        ("camp-settings", static () => PopupManager.Instance?.ShowPopup(SettingsScreen.Template, PopupAdditionMode.STACK)),
+        ("camp-season-pass", static () => ModalSeasonPass.Show(PopupAdditionMode.STACK)),
+        ("camp-discovery", OpenDiscovery),
+        ("camp-book-merge", OpenBookMerge),
+        ("camp-card", static () => PopupManager.Instance?.ShowPopup(Modal_EditCamp.Template, PopupAdditionMode.STACK)),
+    ];
+
+    /// <summary>The discovery card of the first chain with a member just found (one is marked so when none is).</summary>
+    private static void OpenDiscovery()
+    {
+        MatchObjectDefinition? found = null, second = null;
+        foreach (var d in MatchObjectDefinition.Definitions.Values)
+        {
+            if (d.DiscoveryState == DiscoveryItemStateID.JustDiscoveredAndUnlockable) { found = d; break; }
+            if (second is null && d.HasRavoviduPower && d.VisibleLevel == 2) second = d;
+        }
+        if (found is null && second is not null) { second.DiscoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable; found = second; }
+        if (found is not null) PopupManager.Instance?.ShowPopup(new DiscoveryMenuDefinition(found, DiscoveryMenuTypeID.ChainInfo), PopupAdditionMode.STACK);
+    }
+
+    /// <summary>The creature book's merge of three first-level creatures into a second-level one.</summary>
+    private static void OpenBookMerge()
+    {
+        foreach (var d in MatchObjectDefinition.Definitions.Values)
+        {
+            if (d.IsEgg || !d.HasRavoviduPower || d.VisibleLevel != 1 || RavoviduBookMergeSucessView.OutputOf(d) is not { HasVisibleLevel: true }) continue;
+            var item = new RavoviduBookItem
+            {
+                type = RavoviduBookItem.Type.Ravovidu, blueprint = d.BlueprintName, name = d.Name, level = 1,
+                ravoviduPower = d.RavoviduPower, merge = RavoviduBookItem.MergeInfo.Merge3, count = 3,
+            };
+            RavoviduBookMergeSucessView.Show(item, static () => true);
+            return;
+        }
+    }
+
+    private static readonly List<BouncingArrow> arrows = [];
+
+    /// <summary>Whether a tap arrow over the board is scaling away (it is gone a moment later, not read).</summary>
+    private static bool ArrowGoing()
+    {
+        arrows.Clear();
+        Scenes.FindAll(arrows);
+        bool going = arrows.Exists(a => a.Shrinking);
+        arrows.Clear();
+        return going;
+    }
+
+    /// <summary>The camp's screens are read over the camp's HUD, whose texts a popup's may lie over (the HUD alone too).</summary>
+    private static ScreenCheckRules CampRules(string entry) => new()
+    {
+        SameRootOnly = !entry.StartsWith("camp-hud", StringComparison.Ordinal) && entry != "camp-world-map-locked",
+        IsInternalName = InternalNames.Is,
+        LeastShrunkTextPixels = ScreenCheckRules.ReadableShrunkTextPixels,
     };
 
     private static readonly List<Zarvo.Woolstack.Popup> tilePopups = [];

@@ -29,6 +29,17 @@ public sealed class ScreenCheckRules
 
     /// <summary>The least height of a shown text, in pixels at <see cref="ReferenceHeight"/>.</summary>
     public float LeastTextPixels = 11;
+
+    /// <summary>
+    /// The least height of a text its box shrank to fit (a longer word in another language), in pixels at
+    /// <see cref="ReferenceHeight"/>: its letters are then read as the line's capitals and small letters at about
+    /// three quarters and half of it, and a player no longer reads the small ones under this. 0 looks at no shrinking
+    /// (the language census asks for <see cref="ReadableShrunkTextPixels"/>).
+    /// </summary>
+    public float LeastShrunkTextPixels;
+
+    /// <summary>The least size of a shrunk text the language census holds the game's screens to.</summary>
+    public const float ReadableShrunkTextPixels = 14;
 }
 
 /// <summary>
@@ -38,7 +49,10 @@ public sealed class ScreenCheckRules
 /// solid pixels, not the soft shadow painted or laid under it;</item>
 /// <item>two texts whose drawn rectangles overlap, and a text over a button (not where its own backing, drawn between
 /// them, hides the button) or over what a guide points at;</item>
-/// <item>a text drawn smaller than <see cref="ScreenCheckRules.LeastTextPixels"/>, a widget's or one in the world;</item>
+/// <item>a text drawn smaller than <see cref="ScreenCheckRules.LeastTextPixels"/>, a widget's or one in the world, and
+/// one its box shrank to fit under <see cref="ScreenCheckRules.LeastShrunkTextPixels"/> where that is asked for;</item>
+/// <item>a text cut by its panel: its letters running past the panel it is laid on (the nearest picture drawn under
+/// it by a node it hangs from), past the clip of a panel its own box lies within, or off the screen;</item>
 /// <item>a text that shows an internal name in place of its title.</item>
 /// </list>
 /// Only what a player can see counts: a text or button wholly under something drawn later (a popup over the screen
@@ -116,7 +130,11 @@ public static class ScreenCheck
             float px = TextPixels(a.Label) * scale;
             if (px > 0 && px < rules.LeastTextPixels - 0.05f)
                 faults.Add(FormattableString.Invariant($"text \"{Short(a.Text)}\" ({a.Node.Path}) is drawn {px:F1} px high, under {rules.LeastTextPixels:F0}"));
+            else if (px > 0 && rules.LeastShrunkTextPixels > 0 && a.Label.Layout.FontSize < a.Label.FontSize && px < rules.LeastShrunkTextPixels - 0.05f)
+                faults.Add(FormattableString.Invariant($"text \"{Short(a.Text)}\" ({a.Node.Path}) is shrunk to fit, to {px:F1} px high, under {rules.LeastShrunkTextPixels:F0}"));
         }
+
+        CheckCut(frame, texts, hidden, faults, scale);
 
         CheckWorldTexts(frame, faults, rules, scale);
 
@@ -132,6 +150,67 @@ public static class ScreenCheck
         CheckPictures(frame, faults, rules, scale);
     }
 
+    /// <summary>How far (pixels at the reference height) a text's letters may run past its panel's edge before it is cut.</summary>
+    private const float LeastCut = 2;
+
+    private static void CheckCut(DrawList frame, List<Shown> texts, bool[] hidden, List<string> faults, float scale)
+    {
+        var items = frame.Items;
+        float least = LeastCut / scale;
+        for (int t = 0; t < texts.Count; t++)
+        {
+            if (hidden[t]) continue;
+            var a = texts[t];
+            var it = items[a.Item];
+            var glyphs = it.ScreenRect;
+            var view = frame.Passes[it.Pass].Viewport;
+            // The letters before any clip: a clip that takes some of them off hides what a player should read.
+            if (it.Clip is { } clip && UiSystem.CameraFor(a.Node) is { } cam && Within(a.Label.ScreenRect(cam), clip) && Outside(glyphs, clip, least))
+            {
+                faults.Add($"text \"{Short(a.Text)}\" ({a.Node.Path}) is cut by the clip of its panel");
+                continue;
+            }
+            // A label in the world (a sign over the board) goes off the screen as the camera moves: only the screen's own.
+            // A text whose box lies off the screen (a carousel's next card) is not read there; one whose box is on it is.
+            if (a.Node.GetComponentInParent<UiRoot>() is { Mode: UiRenderMode.ScreenSpace } && UiSystem.CameraFor(a.Node) is { } c
+                && Within(a.Label.ScreenRect(c), view) && Outside(glyphs, view, least))
+            {
+                faults.Add($"text \"{Short(a.Text)}\" ({a.Node.Path}) runs off the screen");
+                continue;
+            }
+            // What a clip leaves of both is compared: a panel half scrolled out of its list hides its text there too.
+            if (PanelUnder(frame, a.Node, a.Item, a.Rect) is { } panel && Outside(a.Rect, panel.Rect, least))
+                faults.Add($"text \"{Short(a.Text)}\" ({a.Node.Path}) runs past the edge of its panel {panel.Node.Path}");
+        }
+    }
+
+    private static bool Outside(RectF inner, RectF outer, float least) =>
+        inner.X < outer.X - least || inner.Y < outer.Y - least || inner.XMax > outer.XMax + least || inner.YMax > outer.YMax + least;
+
+    /// <summary>
+    /// The panel a text is laid on: the nearest node it hangs from (itself excluded) that drew a mostly opaque, filled
+    /// picture before it, under the middle of its letters, larger than them in height (not an icon beside a caption).
+    /// </summary>
+    private static (SceneNode Node, RectF Rect)? PanelUnder(DrawList frame, SceneNode text, int item, RectF glyphs)
+    {
+        var items = frame.Items;
+        var middle = glyphs.Center;
+        for (var p = text.Parent; p is not null; p = p.Parent)
+        {
+            if (p.GetComponent<UiSprite>() is not { } picture || picture.Type != SpriteType.Sliced || !picture.FillCenter) continue;
+            for (int k = item - 1; k >= 0; k--)
+            {
+                var c = items[k];
+                if (c.Source != p || c.Kind == DrawKind.Text) continue;
+                if (c.Tint.A < CoverAlpha) break;
+                var r = Visible(c);
+                if (r.Height < glyphs.Height * 1.2f || !r.Contains(middle)) break;
+                return (p, r);
+            }
+        }
+        return null;
+    }
+
     /// <summary>The first word of a text (or the whole of it) that is an internal name, or null.</summary>
     public static string? InternalNameIn(string text, Func<string, bool> isName)
     {
@@ -144,12 +223,17 @@ public static class ScreenCheck
 
     private static readonly char[] Separators = [' ', '\n', '\r', '\t', '/', '(', ')', ',', ':', ';', '"', '\'', '!', '?', '[', ']'];
 
-    /// <summary>A text's height on the screen: its laid-out size (after shrinking) through its widget's scale.</summary>
+    /// <summary>
+    /// A text's height on the screen: its laid-out size (after shrinking) through its widget's larger scale (a text
+    /// squashed flat for a moment as it bounces is its size in the other direction).
+    /// </summary>
     private static float TextPixels(UiLabel label)
     {
         if (label.Height <= 0 || UiSystem.CameraFor(label.Node) is not { } cam) return 0;
         var r = label.ScreenRect(cam);
-        return label.Layout.FontSize * r.Height / label.Height;
+        float scale = r.Height / label.Height;
+        if (label.Width > 0) scale = MathF.Max(scale, r.Width / label.Width);
+        return label.Layout.FontSize * scale;
     }
 
     /// <summary>

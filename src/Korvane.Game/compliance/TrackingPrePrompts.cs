@@ -153,6 +153,7 @@ public sealed class Modal_iOS14FakeNativeTracking : Popup
         Row(look, "AllowButton", "Script/Tracking_Native_Allow", -170, w, blue, popup.OnOkToTrack);
         var close = D.Button(look, "CloseButton", "White", new Vector3(w / 2f - 40, h / 2f - 40, 0), CloseSize, CloseSize, out var x);
         x.Text = "x";
+        x.FontSize = 36; x.Width = CloseSize - 8; x.Height = CloseSize - 8;
         x.Color = ink;
         close.GetComponent<UiSprite>()!.Color = paper;
         close.OnClick.Add(popup.OnClose);

@@ -61,7 +61,7 @@ public static class OfferItemViews
     /// top, the picture, a band of two lines for the name and the amount: a long name never covers the picture, and is
     /// drawn no smaller than <paramref name="leastNameFont"/> (see <see cref="SetName"/>).
     /// </summary>
-    public static float Fill(SceneNode row, IReadOnlyList<OfferItem> items, int? viewSize = null, int leastNameFont = 22)
+    public static float Fill(SceneNode row, IReadOnlyList<OfferItem> items, int? viewSize = null, int leastNameFont = 28)
     {
         for (int i = row.ChildCount - 1; i >= 0; i--) SceneNode.DestroyImmediate(row.GetChild(i));
         var (view, spacing, y) = Layout(items.Count);
@@ -84,7 +84,7 @@ public static class OfferItemViews
                 try { DrawnObject.CreateIcon_ForVitr(icon, item.ItemId); }
                 catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Exception(e, "OfferItemViews icon"); }
             }
-            var count = D.Label(cell, "Amount", size >= 180 ? 36 : 28, D.Ink, new Vector3(0, -top + 4 + AmountBand / 2f, 0), size, AmountBand);
+            var count = D.Label(cell, "Amount", size >= 180 ? 32 : 28, D.Ink, new Vector3(0, -top + 4 + AmountBand / 2f, 0), size, AmountBand);
             count.Text = "x" + item.Amount.ToString(CultureInfo.InvariantCulture);
             var name = D.Label(cell, "Name", Math.Max(NameFont, leastNameFont), D.Ink, new Vector3(0, top - 12 - picture - 2 - NameBand / 2f, 0), size - 6, NameBand);
             SetName(name, Name(item.ItemId), leastNameFont, (int)(step - 8));

@@ -101,6 +101,37 @@ public sealed class ScreenCheckTests
         else Assert.Empty(faults);
     }
 
+    /// <summary>
+    /// A caption on a panel 300 wide, as a shop tab or a season track label: one that fits at its size passes; one its
+    /// box shrank to fit under 14 px (a longer word in another language) is named, though it stays over 11; one whose
+    /// box is wider than the panel runs past the panel's edge.
+    /// </summary>
+    [Theory]
+    [InlineData("fits", null)]
+    [InlineData("shrunk", "text \"Yumurtalar Sandıklar\" (Tab/Panel/Caption) is shrunk to fit, to ")]
+    [InlineData("past the panel", "text \"Ücretsiz Ücretsiz\" (Tab/Panel/Caption) runs past the edge of its panel Tab/Panel")]
+    public void A_caption_shrunk_under_the_least_size_or_running_past_its_panel_is_named(string layout, string? fault)
+    {
+        using var host = HeadlessHost.Start();
+        var root = UiRoot.Create("Tab").Node;
+        var panel = Ui.Sprite(root, "Panel", Vector3.Zero, 300, 100);
+        panel.Type = SpriteType.Sliced;
+        panel.Color = new Color(0.2f, 0.4f, 0.8f, 1);
+        var caption = new SceneNode("Caption", panel.Node).AddComponent<UiLabel>();
+        caption.Depth = 1;
+        (caption.Text, caption.FontSize, caption.Width, caption.Height, caption.Overflow) = layout switch
+        {
+            "fits" => ("Eggs", 40, 280, 80, LabelOverflow.ShrinkContent),
+            "shrunk" => ("Yumurtalar Sandıklar", 40, 280, 60, LabelOverflow.ShrinkContent),
+            _ => ("Ücretsiz Ücretsiz", 40, 520, 80, LabelOverflow.ShrinkContent),
+        };
+        for (int i = 0; i < 3; i++) host.Step();
+        var faults = new List<string>();
+        ScreenCheck.Check(host.Frame, faults, new ScreenCheckRules { LeastShrunkTextPixels = ScreenCheckRules.ReadableShrunkTextPixels });
+        if (fault is null) Assert.Empty(faults);
+        else Assert.StartsWith(fault, Assert.Single(faults));
+    }
+
     /// <summary>A 128×128 picture: a solid egg of the radius above the middle, and under it a soft shadow 120 wide.</summary>
     private static Sprite EggArt(string name, int radius, bool withShadow)
     {

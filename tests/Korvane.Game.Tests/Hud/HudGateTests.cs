@@ -233,6 +233,11 @@ public sealed class HudGateTests : BootTest
         float plateRight = plate.Position.X + plate.GetComponent<UiSprite>()!.Width / 2f * plate.LossyScale.X;
         Assert.True(coinsLeft > plateRight, $"at {width}x{height} the coin bar ({coinsLeft}) runs into the player's name ({plateRight})");
         var button = hud.worldMapButton!;
+        // The button names itself; its icon is a lock while neither the map nor the tile puzzles are open.
+        Assert.Equal(ScriptLocalization.Get(HudEventLinksTemplate.WorldMapCaptionTerm), button.Find("Caption")!.GetComponent<UiLabel>()!.Text);
+        Assert.Equal("World map", button.Find("Caption")!.GetComponent<UiLabel>()!.Text);
+        Assert.Equal(power < 18, hud.worldMapLockIcon!.ActiveInHierarchy);
+        Assert.Equal(power >= 18, hud._gardenIcon!.ActiveInHierarchy);
         var at = Host.ScreenPointOf(button);
         Assert.InRange(at.X, 0, width);
         Assert.InRange(at.Y, 0, height);
@@ -245,6 +250,21 @@ public sealed class HudGateTests : BootTest
             case "lock tip":
                 Assert.True(hud.worldMapLockTips!.ActiveSelf, "the lock tip shows");
                 Assert.Contains("18", hud.worldMapLockTipsLabel!.Text);
+                // Where the player pressed, whole on the screen, and clear of the storage strip even when it is open.
+                Host.TapOn(hud.StorageBox_LeftSwitch!);
+                Host.Step(30);
+                Assert.True(hud.worldMapLockTips.ActiveInHierarchy, "the tip still shows");
+                var tip = ScreenRect(hud.worldMapLockTips);
+                Assert.True(tip.Left >= 0 && tip.Right <= width && tip.Top >= 0 && tip.Bottom <= height, $"at {width}x{height} the tip lies at {tip}");
+                Assert.True(Vector2.Distance(new Vector2((tip.Left + tip.Right) / 2, (tip.Top + tip.Bottom) / 2), at) < 0.4f * width, $"the tip at {tip} is far from the press at {at}");
+                var strip = new List<UiSprite>();
+                hud.StorageBox_LeftSwitch!.Parent!.GetComponentsInChildren(strip);
+                foreach (var s in strip.Where(s => s.Node.ActiveInHierarchy && s.Color.A > 0.05f))
+                {
+                    var r = ScreenRect(s.Node);
+                    bool overlaps = r.Left < tip.Right && tip.Left < r.Right && r.Top < tip.Bottom && tip.Top < r.Bottom;
+                    Assert.False(overlaps, $"at {width}x{height} the tip {tip} lies under the storage strip's {s.Node.Path} {r}");
+                }
                 Assert.Null(Scenes.FindFirst<Modal_WorldMap>());
                 break;
             case "mode choice":
@@ -257,6 +277,18 @@ public sealed class HudGateTests : BootTest
                 Host.StepUntilReal(() => Game.GameState == GameStateID.WorldMap, TimeSpan.FromSeconds(30), "the world map");
                 break;
         }
+    }
+
+    /// <summary>A sprite's rectangle on the screen (left, top, right, bottom in pixels, y down).</summary>
+    private (float Left, float Top, float Right, float Bottom) ScreenRect(SceneNode n)
+    {
+        var s = n.GetComponent<UiSprite>()!;
+        var cam = Camera.All.Last(c => (c.CullingMask & (1 << n.Layer)) != 0);
+        var scale = n.LossyScale;
+        var p = n.Position;
+        var a = cam.WorldToScreenPoint(new Vector3(p.X - s.Width / 2f * scale.X, p.Y - s.Height / 2f * scale.Y, p.Z));
+        var b = cam.WorldToScreenPoint(new Vector3(p.X + s.Width / 2f * scale.X, p.Y + s.Height / 2f * scale.Y, p.Z));
+        return (MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 
     [Fact]

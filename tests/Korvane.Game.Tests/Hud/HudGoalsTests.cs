@@ -443,9 +443,9 @@ public sealed class HudGoalsTests : CampSessionTest
     [InlineData(2, 1, false, StorageBoxState.None, "emailButton")]      // mail wins over friends and settings
     [InlineData(0, 1, false, StorageBoxState.None, "friendButton")]
     [InlineData(0, 0, false, StorageBoxState.None, "Obj_SettingButton")] // settings never opened
-    [InlineData(0, 0, true, StorageBoxState.MapLock, "obj_CleanButton")]  // the last press moves nothing
-    [InlineData(0, 0, true, StorageBoxState.Friend, "obj_CleanButton")]
-    public void The_first_box_button_is_unread_mail_then_friend_requests_then_settings_else_the_fixed_first(
+    [InlineData(0, 0, true, StorageBoxState.MapLock, "Obj_SettingButton")]  // opened before a restart: the same order
+    [InlineData(0, 0, true, StorageBoxState.Friend, "Obj_SettingButton")]
+    public void The_first_box_button_is_unread_mail_then_friend_requests_then_the_settings_gear(
         int mails, int requests, bool settingsOpened, StorageBoxState last, string first)
     {
         using var host = Camp(out var hud);
@@ -456,7 +456,7 @@ public sealed class HudGoalsTests : CampSessionTest
         SocialPips.FriendRequests = requests;
         BufferDB.GetFirstOpenSetting = settingsOpened;
         hud.LastStorageBoxState = last;
-        hud.obj_CleanButton!.SetActive(true);      // with the clean button, an opened settings screen gives up first place
+        hud.obj_CleanButton!.SetActive(true);      // beside the clean button, an opened settings screen keeps first place
         try
         {
             hud.SetStorageBoxLength();
@@ -464,7 +464,7 @@ public sealed class HudGoalsTests : CampSessionTest
             Assert.Equal(first, hud.FirstStorageButton!.Name);
             Assert.Equal(!settingsOpened, hud.settingPip!.ActiveSelf);
             // Behind the first, every button keeps its fixed place.
-            string[] fixedOrder = ["obj_CleanButton", "Obj_SettingButton", "ScrollLockButton", "ObjectScrollLockButton", "emailButton", "friendButton"];
+            string[] fixedOrder = ["Obj_SettingButton", "obj_CleanButton", "ScrollLockButton", "ObjectScrollLockButton", "emailButton", "friendButton"];
             var grid = hud.StorageBox_Grid!.Node;
             var shown = Enumerable.Range(0, grid.ChildCount).Select(grid.GetChild).Where(c => c.ActiveSelf).Select(c => c.Name).ToList();
             Assert.Equal([first, .. fixedOrder.Where(n => n != first)], shown);

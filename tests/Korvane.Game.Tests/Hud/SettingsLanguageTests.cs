@@ -30,6 +30,9 @@ public sealed class SettingsLanguageTests : BootTest
         Host.Step(30);
         var settings = Assert.IsType<Modal_Settings>(TopPopup);
         Assert.Equal("English", settings.m_languageButtonLabel!.Text);
+        // The build's version and build number, as the loading screen and the tile game's options show it.
+        Assert.Equal(Zarvo.Framework.Core.AppSettings.VersionLabelOf(Zarvo.Framework.Core.AppSettings.version, Zarvo.Framework.Core.AppSettings.buildNumber), settings.VersionLabel!.Text);
+        Assert.Matches(@"^v\d+\.\d+\.\d+ \(\d+\)$", settings.VersionLabel.Text);
         Assert.Equal(("Language", "Sound effects"), (Caption(settings, "Language"), Caption(settings, "Sound")));
 
         Host.TapOn(settings.Node.FindDeep("LanguageButton")!);

@@ -454,6 +454,7 @@ public sealed class TileFrameworkTests : IDisposable
         var options = PopupManager.Instance.Open<PopupLobbyOption>(E_Popup.PopupLobbyOption)!;
         Assert.Equal(Zarvo.Framework.Core.VxUtils.GetUniqueIdentifier(), options._uid);
         Assert.EndsWith(options._uid, options.txtUserID.Text);
+        Assert.EndsWith(" " + Zarvo.Framework.Core.AppSettings.VersionLabel, options.txtVersion.Text);   // the same version the settings show
         options.CopyUID();
         Assert.Equal(options._uid, Clipboard.Text);
         Assert.False(options.CopyButton.IsEnabled);

@@ -144,7 +144,7 @@ public sealed class TileLevelScreenTests : IDisposable
         int gained = pd.GetCoinAmount() - coinsBefore;
         Assert.True(gained >= 100);
         host.StepSeconds(2);
-        Assert.Equal("X" + gained.ToString(System.Globalization.CultureInfo.InvariantCulture), popup.CoinText);
+        Assert.Equal("x" + gained.ToString(System.Globalization.CultureInfo.InvariantCulture), popup.CoinText);
     }
 
     /// <summary>The result's shown buttons stand apart in its bottom row; one left alone stands in the middle.</summary>
@@ -525,7 +525,7 @@ public sealed class TileLevelScreenTests : IDisposable
         giveUp.SetReward(grade, 40, gathered, max);
         Assert.Equal(xs, giveUp.stars.Select(s => s.Node.LocalPosition.X));
         Assert.Equal(max > 0 ? (float)gathered / max : 0f, giveUp.Progress, 0.001f);
-        Assert.Equal("X40", giveUp.priceTxt.Text);
+        Assert.Equal("x40", giveUp.priceTxt.Text);
         int lit = giveUp.stars.Count(s => s.Color.R > 0.9f);
         Assert.Equal(gathered > 0 ? grade : 0, lit);
         // Leaving from here credits nothing.

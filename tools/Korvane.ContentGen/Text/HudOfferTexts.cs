@@ -8,7 +8,7 @@ Script/Hud_Offer | Offer | Angebot | Offre | Oferta | Offerta | Oferta | Aanbod 
 Script/Hud_SpecialOffer | Special | Spezial | Spécial | Especial | Speciale | Especial | Speciaal | Özel
 Script/Hud_SmallPass | Pass | Pass | Pass | Pase | Pass | Passe | Pas | Bilet
 Script/Hud_BigPass | Big pass | Großer Pass | Grand pass | Gran pase | Pass grande | Passe grande | Grote pas | Büyük bilet
-Script/Hud_Welfare | Gifts | Geschenke | Cadeaux | Regalos | Regali | Presentes | Cadeaus | Hediyeler
+Script/Hud_Welfare | Gifts | Gaben | Cadeaux | Regalos | Regali | Mimos | Cadeaus | Hediyeler
 Script/Hud_FirstCharge | First gift | Erstkauf | 1er cadeau | 1.er regalo | 1° regalo | 1º presente | 1e cadeau | İlk hediye
 Script/Hud_ThreeAndOne | 3 + 1 gift | 3 + 1 | 3 + 1 | Regalo 3+1 | Regalo 3+1 | 3 + 1 | 3 + 1 | 3+1 hediye
 Script/Hud_CheckInBag | Gift bag | Bonustüte | Sac cadeau | Bolsa | Borsa | Sacola | Cadeautas | Çanta

@@ -13,8 +13,8 @@ Dialogs/Shop_Tab_Currency | Coins | Münzen | Pièces | Monedas | Monete | Moeda
 Dialogs/Shop_Tab_Material | Stone | Stein | Pierre | Piedra | Pietra | Pedra | Steen | Taş
 Dialogs/Shop_ConfirmPurchase_Body | Buy {0}? | {0} kaufen? | Acheter {0} ? | ¿Comprar {0}? | Comprare {0}? | Comprar {0}? | {0} kopen? | {0} satın alınsın mı?
 Dialogs/Shop_ConfirmBuild_Body | Build {0} in your camp? | {0} in deinem Lager bauen? | Bâtir {0} dans ton camp ? | ¿Construir {0} en tu campamento? | Costruire {0} nel tuo accampamento? | Construir {0} no seu acampamento? | {0} in je kamp bouwen? | Kampına {0} inşa edilsin mi?
-Dialogs/Shop_Mystery_Name | Mystery prize | Überraschungspreis | Prix mystère | Premio misterioso | Premio misterioso | Prêmio misterioso | Mysterieprijs | Gizemli ödül
-Dialogs/Shop_StarsToGo | {0} to go | noch {0} | encore {0} | faltan {0} | ne mancano {0} | faltam {0} | nog {0} | {0} kaldı
+Dialogs/Shop_Mystery_Name | Mystery prize | Überraschung | Prix mystère | Premio misterioso | Premio misterioso | Prêmio misterioso | Mysterieprijs | Gizemli ödül
+Dialogs/Shop_StarsToGo | {0} to go | noch {0} | encore {0} | faltan {0} | ancora {0} | faltam {0} | nog {0} | {0} kaldı
 Dialogs/Shop_Unlock | Unlock! | Freischalten! | Débloquer ! | ¡Desbloquear! | Sblocca! | Desbloquear! | Ontgrendel! | Kilidi aç!
 Dialogs/Shop_SoldOut | Sold out | Ausverkauft | Épuisé | Agotado | Esaurito | Esgotado | Uitverkocht | Tükendi
 Dialogs/Shop_New | New | Neu | Nouveau | Nuevo | Nuovo | Novo | Nieuw | Yeni
@@ -23,7 +23,7 @@ Dialogs/Shop_DailyTreasure | Daily treasure | Tagesschatz | Trésor du jour | Te
 Script/DailyRandomPack_Title | Daily pack | Tagespaket | Pack du jour | Paquete diario | Pacchetto del giorno | Pacote diário | Dagpakket | Günlük paket
 Script/SoldOut | Sold out | Ausverkauft | Épuisé | Agotado | Esaurito | Esgotado | Uitverkocht | Tükendi
 Dialogs/Shop_DailyTreasure_Taken | Come back tomorrow | Komm morgen wieder | Reviens demain | Vuelve mañana | Torna domani | Volte amanhã | Kom morgen terug | Yarın tekrar gel
-Dialogs/Shop_Refresh | New offers | Neue Angebote | Nouvelles offres | Nuevas ofertas | Nuove offerte | Novas ofertas | Nieuwe aanbiedingen | Yeni teklifler
+Dialogs/Shop_Refresh | New offers | Neue Angebote | Nouvelles offres | Nuevas ofertas | Nuove offerte | Novas ofertas | Nieuw aanbod | Yeni teklifler
 Dialogs/Shop_Refresh_Title | New offers | Neue Angebote | Nouvelles offres | Nuevas ofertas | Nuove offerte | Novas ofertas | Nieuwe aanbiedingen | Yeni teklifler
 Dialogs/Shop_Refresh_Body | Draw four new offers now? | Jetzt vier neue Angebote ziehen? | Tirer quatre nouvelles offres maintenant ? | ¿Sacar cuatro ofertas nuevas ahora? | Estrarre ora quattro nuove offerte? | Sortear quatro novas ofertas agora? | Nu vier nieuwe aanbiedingen trekken? | Şimdi dört yeni teklif çekilsin mi?
 Dialogs/Shop_RefreshIn | Refresh in {0} | Neu in {0} | Renouvelé dans {0} | Se renueva en {0} | Rinnovo tra {0} | Renova em {0} | Vernieuwd over {0} | {0} sonra yenilenir

@@ -250,7 +250,7 @@ public sealed class ScrollItem_ItemDiscovered : Component
 public static class DiscoveryPopupTemplate
 {
     public const string RowTemplate = "Vitr_ItemDiscovered_Scroll_Item";
-    public const int PerLine = 8, Cell = 160, Step = 196, LineStep = 430, W = PerLine * Step + 120, H = 780;
+    public const int PerLine = 8, Cell = 184, Step = 220, LineStep = 430, W = PerLine * Step + 120, H = 780;
     /// <summary>The smallest text the window draws, in its units (11 pixels in a 720-pixel-high window).</summary>
     public const int SmallestText = 24;
     /// <summary>Where the row grid sits in the window: low enough that the header above the cells stays clear.</summary>
@@ -296,7 +296,8 @@ public static class DiscoveryPopupTemplate
         row.m_rays = rays.Node;
         var locked = new SceneNode("Locked", n);
         DialogTemplates.Sprite(locked, "illbook_Illustrated_Book_Grey", Vector3.Zero, Cell, Cell, SpriteType.Sliced, 1);
-        row.m_questionMarks = DialogTemplates.Label(locked, "QuestionMarks", 30, Color.FromHex("7a6a52"), new Vector3(0, -12, 0), Cell - 16, Cell - 56);
+        // The card's whole face under the level band: "You discovered something new!" wraps there at a size still read.
+        row.m_questionMarks = DialogTemplates.Label(locked, "QuestionMarks", 28, Color.FromHex("7a6a52"), new Vector3(0, -10, 0), Cell - 10, Cell - 40);
         row.m_questionMarks.Overflow = LabelOverflow.ShrinkContent;
         row.m_lockedStateContainer = locked;
         var unlocked = new SceneNode("Unlocked", n);
@@ -311,10 +312,11 @@ public static class DiscoveryPopupTemplate
         row.Icon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
         row.Icon.m_scale = 0.9f;
         // The level sits in the top band left of the corner where the red dot shows, so the dot never covers it.
-        row.m_labelLevel = DialogTemplates.Label(n, "Level", SmallestText, Color.White, new Vector3(-20, Cell / 2f - 18, 0), Cell - 60, 30);
+        row.m_labelLevel = DialogTemplates.Label(n, "Level", SmallestText, Color.White, new Vector3(-16, Cell / 2f - 18, 0), Cell - 44, 30);
         row.m_labelLevel.Effect = LabelEffect.Outline; row.m_labelLevel.EffectColor = new Color(0, 0, 0, 0.6f); row.m_labelLevel.EffectDistance = new Vector2(2, 2);
         row.m_labelLevel.Depth = 6;
-        var tap = DialogTemplates.Label(n, "TapToUnlock", 26, Color.FromHex("3f8f2f"), new Vector3(0, -Cell / 2f - 28, 0), Step, 40);
+        // Two lines under the card where the words are long ("Açmak için dokun"), clear of the description below.
+        var tap = DialogTemplates.Label(n, "TapToUnlock", 26, Color.FromHex("3f8f2f"), new Vector3(0, -Cell / 2f - 36, 0), Step - 8, 64);
         tap.Text = ScriptLocalization.Get("Script/Discovery_TapToOpen");
         row.m_tapToUnlock = tap.Node;
         var bauble = DialogTemplates.Sprite(n, "Button_Red", BaublePosition, BaubleSize, BaubleSize, SpriteType.Sliced, 8);

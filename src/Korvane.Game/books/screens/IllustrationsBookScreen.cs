@@ -639,7 +639,7 @@ public static class IllustrationsBookTemplate
             Localization_TextObjectToggler.Attach(backText, "Dialogs/Book_Back");
             back.OnClick.Add(book.CloseContent);
         }
-        var next = DialogTemplates.Button(pageNode, "FindNextButton", "Button_Orange", new Vector3(W / 2f - 170, -H / 2f + 80, 0), 260, 90, out var nextText);
+        var next = DialogTemplates.Button(pageNode, "FindNextButton", "Button_Orange", new Vector3(W / 2f - 190, -H / 2f + 80, 0), 300, 90, out var nextText);
         Localization_TextObjectToggler.Attach(nextText, "Dialogs/Book_FindNew");
         next.OnClick.Add(() => book.ClickFindNextRed());
         // The page tabs, each with its red dot and number of new entries.
@@ -650,9 +650,9 @@ public static class IllustrationsBookTemplate
             Localization_TextObjectToggler.Attach(caption, pageTerm + p.ToString(CultureInfo.InvariantCulture));
             // Icon and name, and the red dot on the tab's top corner, above the name's line, so a shown dot covers none of it.
             caption.Overflow = LabelOverflow.ShrinkContent;
-            caption.Width = 150;
-            caption.Node.LocalPosition = new Vector3(30, 0, 0);
-            var icon = DialogTemplates.Sprite(tab.Node, IllustrationsBookView.objectTypeName[pages == MysteryIllustrationView.Pages && p == 1 ? 1 : p], new Vector3(-70, 4, 0), 64, 64, SpriteType.Simple, 6);
+            caption.Width = 176;
+            caption.Node.LocalPosition = new Vector3(26, 0, 0);
+            var icon = DialogTemplates.Sprite(tab.Node, IllustrationsBookView.objectTypeName[pages == MysteryIllustrationView.Pages && p == 1 ? 1 : p], new Vector3(-76, 4, 0), 56, 56, SpriteType.Simple, 6);
             icon.Node.Name = "PageIcon";
             tab.OnClick.Add(() => book.ShowPage(page));
             book.TabButtons.Add(tab);

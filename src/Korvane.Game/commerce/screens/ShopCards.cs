@@ -244,7 +244,8 @@ public sealed class Component_Vitr_ShopMenu_Scroll_Item : Component
         iconTap.AddComponent<UiWidget>().Width = 230; iconTap.GetComponent<UiWidget>()!.Height = 200;
         iconTap.AddComponent<UiCollider>();
         iconTap.AddComponent<UiButton>().OnClick.Add(card.IconPressed);
-        card.nameLabel = DialogTemplates.Label(n, "Name", 30, DialogTemplates.Ink, new Vector3(0, -64, 0), Width - 40, 56);
+        // Two lines of a long name ("Emberhorn yumurtası") at a size still read, between the picture and the button.
+        card.nameLabel = DialogTemplates.Label(n, "Name", 28, DialogTemplates.Ink, new Vector3(0, -60, 0), Width - 20, 68);
         card.nameLabel.MaxLines = 2;
         card.limitLabel = DialogTemplates.Label(n, "Limit", 26, Color.FromHex("2f7a3a"), new Vector3(0, 154, 0), Width - 40, 32);
         card.limitLabel.Depth = 6;
@@ -267,7 +268,7 @@ public sealed class Component_Vitr_ShopMenu_Scroll_Item : Component
         DialogTemplates.Sprite(lockPanel, "Icon_Lock", new Vector3(0, 60, 0), 90, 90, SpriteType.Simple, 7);
         DialogTemplates.Sprite(lockPanel, "Icon_Star", new Vector3(-80, -130, 0), 52, 52, SpriteType.Simple, 7);
         // clear of the star on its left; a long text ("ne mancano 40") shrinks instead of running under it
-        card.lockLabel = DialogTemplates.Label(lockPanel, "StarsToGo", 30, DialogTemplates.Ink, new Vector3(30, -130, 0), 150, 60);
+        card.lockLabel = DialogTemplates.Label(lockPanel, "StarsToGo", 30, DialogTemplates.Ink, new Vector3(38, -130, 0), 176, 60);
         card.lockLabel.Overflow = LabelOverflow.ShrinkContent;
 
         var sold = card.soldOutPanel = new SceneNode("SoldOut", n);

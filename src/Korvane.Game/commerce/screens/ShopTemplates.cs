@@ -52,9 +52,10 @@ public static class ShopTemplates
             int t = tab;
             var button = DialogTemplates.Button(strip, "Tab" + tab, "Button_Blue", Vector3.Zero, 206, 100, out var caption);
             caption.Text = ScriptLocalization.GetOrTerm(term);
-            caption.FontSize = 30; caption.LocalPositionX(24);
-            caption.Width = 140;
-            DialogTemplates.Sprite(button.Node, icon, new Vector3(-66, 4, 0), 54, 54, SpriteType.Simple, 6);
+            // The icon over the caption, which has the tab's whole width: a long word ("Yumurtalar") keeps its size.
+            caption.FontSize = 30; caption.Node.LocalPosition = new Vector3(0, -20, 0);
+            caption.Width = 190; caption.Height = 48;
+            DialogTemplates.Sprite(button.Node, icon, new Vector3(0, 26, 0), 40, 40, SpriteType.Simple, 6);
             button.OnClick.Add(() => popup.OnTabClicked(t, false));
             popup.TabButtons[tab] = button.Node;
             popup.TabBacks[tab] = button.Node.GetComponent<UiSprite>()!;

@@ -43,6 +43,9 @@ public sealed partial class BouncingArrow : Component
         m_done = done;
     }
 
+    /// <summary>Whether the arrow is scaling away now (it goes, and is no longer read).</summary>
+    public bool Shrinking => m_hold < 0 && m_shrinkLeft > 0;
+
     /// <summary>After <paramref name="seconds"/> the callback runs once.</summary>
     public void StartClose(float seconds, Action done)
     {
@@ -274,7 +277,8 @@ public static class ObjectMarkTemplates
         t.Size = new Vector2(2.4f, 0.5f);
         t.Style = new TextStyle
         {
-            Size = 26,
+            // Read at the camp's zoom at 12 px and more (at 26 it was 10).
+            Size = 32,
             Color = Color.FromHex("fff6d8"),
             Alignment = TextAlignment.MiddleCenter,
             Effect = TextEffect.Outline8,

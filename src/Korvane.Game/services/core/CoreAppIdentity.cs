@@ -32,6 +32,11 @@ namespace Zarvo.Framework.Core
             }
         }
 
+        /// <summary>The version as the player reads it, in the settings, on the loading screen and in the tile game's options: "v0.2.0 (2)".</summary>
+        public static string VersionLabel => VersionLabelOf(version, buildNumber);
+
+        public static string VersionLabelOf(string version, int build) => string.Create(CultureInfo.InvariantCulture, $"v{version} ({build})");
+
         /// <summary>The build number from the build; 0 when the build gave none.</summary>
         public static int buildNumber
         {

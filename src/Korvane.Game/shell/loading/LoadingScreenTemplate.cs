@@ -55,7 +55,7 @@ public static class LoadingScreenTemplate
         float halfWidth = 720f * Screen.Width / Math.Max(1, Screen.Height), bottom = -720;
         var user = Corner(node, "UserId", new Vector3(-halfWidth + 40, bottom + 40, 0), Pivot.BottomLeft, TextAlignment.BottomLeft);
         var version = Corner(node, "Version", new Vector3(halfWidth - 40, bottom + 40, 0), Pivot.BottomRight, TextAlignment.BottomRight);
-        version.Text = "v" + Application.Version;
+        version.Text = Zarvo.Framework.Core.AppSettings.VersionLabel;
         var log = Corner(node, "Log", new Vector3(-halfWidth + 40, bottom + 85, 0), Pivot.BottomLeft, TextAlignment.BottomLeft);
 
         b.Add<GameLoader>(l =>

@@ -109,6 +109,10 @@ public sealed class Modal_EditCamp : Popup
         ErrorLabel?.Node.SetActive(false);
         copyLabel?.Node.SetActive(false);
         var me = Service?.GetMyUserModel();
+        // The fields' prompts in the language shown now (the screen may have been made in another).
+        if (CampNameInput is not null) CampNameInput.DefaultText = ScriptLocalization.GetOrTerm("Script/Friend_Camp_Name_Hint");
+        if (MyNameLabel is not null) MyNameLabel.DefaultText = ScriptLocalization.GetOrTerm("Script/Friend_Player_Name");
+        if (MyGardenLabel is not null) MyGardenLabel.DefaultText = ScriptLocalization.GetOrTerm("Script/Friend_Garden_Hint");
         if (CampNameInput is not null)
             // Before the server has a camp name, the one the guide's naming gave it (kept in the save), else a default.
             CampNameInput.Value = me is { CampName.Length: > 0 } ? me.CampName : GuideForName.AcceptedCampName ?? DefaultCampName(Random.Shared.Next(1000, 10000));
@@ -350,9 +354,9 @@ public sealed class Modal_EditCamp : Popup
         popup.MyLevelLabel = D.Label(window, "MyLevelLabel", 36, D.Ink, new Vector3(420, 255, 0), 380, 50);
         popup.MyLevelProgressBar = Bar(window, "MyLevelProgressBar", new Vector3(420, 200, 0), 380, out popup.MyLVProgressLabel);
 
-        Component_Vitr_FriendHub.TermLabel(window, "NameCaption", "Script/Friend_Camp_Name", 30, new Vector3(110, 100, 0), 200, 50);
+        Component_Vitr_FriendHub.TermLabel(window, "NameCaption", "Script/Friend_Camp_Name", 30, new Vector3(108, 100, 0), 220, 76);
         popup.CampNameInput = Field(window, "CampNameInput", new Vector3(420, 100, 0), 380, 76, NameLimit, "Script/Friend_Camp_Name_Hint");
-        Component_Vitr_FriendHub.TermLabel(window, "PlayerNameCaption", "Script/Friend_Player_Name", 30, new Vector3(110, 10, 0), 200, 50);
+        Component_Vitr_FriendHub.TermLabel(window, "PlayerNameCaption", "Script/Friend_Player_Name", 30, new Vector3(110, 10, 0), 200, 76);
         popup.MyNameLabel = Field(window, "MyNameLabel", new Vector3(420, 10, 0), 380, 76, NameLimit, "Script/Friend_Player_Name");
         popup.ErrorLabel = Component_Vitr_FriendHub.TermLabel(window, "NameError", "Script/Friend_Camp_Name_Invalid", 24, new Vector3(300, -55, 0), 620, 60);
         popup.ErrorLabel.Color = Color.FromHex("851205");
@@ -360,7 +364,7 @@ public sealed class Modal_EditCamp : Popup
         Component_Vitr_FriendHub.TermLabel(window, "GardenCaption", "Script/Friend_Garden", 30, new Vector3(300, -115, 0), 620, 44);
         popup.MyGardenLabel = Field(window, "MyGardenLabel", new Vector3(300, -180, 0), 620, 80, GardenLimit, "Script/Friend_Garden_Hint");
 
-        Component_Vitr_FriendHub.TermLabel(window, "CampProgressCaption", "Script/Friend_Camp_Progress", 30, new Vector3(150, -270, 0), 300, 50);
+        Component_Vitr_FriendHub.TermLabel(window, "CampProgressCaption", "Script/Friend_Camp_Progress", 30, new Vector3(150, -270, 0), 300, 76);
         popup.MyItemProgressBar = Bar(window, "MyItemProgressBar", new Vector3(450, -270, 0), 300, out popup.MyItemProgressLabel);
 
         Component_Vitr_FriendHub.TextButton(window, "SaveButton", "Button_Green", new Vector3(0, -H / 2f + 110, 0), 320, 110, "Script/Friend_Save_Button", popup.OnSaveClicked);

@@ -152,7 +152,7 @@ public sealed class PopupStarBoxCropComplete : Popup
     {
         Row = row;
         var pd = PlayerDataManager.Instance;
-        txtStar.Text = "X" + pd.GetStarBoxStarAmount().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        txtStar.Text = "x" + pd.GetStarBoxStarAmount().ToString(System.Globalization.CultureInfo.InvariantCulture);
         var crop = FarmDataManager.Instance.GetDataByLevel(pd.GetMaxStage())?.cropsType ?? CropsType.None;
         BannerIcon.SpriteName = CropArt.Sprite(crop, 3);
         int level = StarBoxDataManager.ShownLevel(row, pd.GetStarBoxStarAmount(), pd.GetStarBoxLevel(row.id));

@@ -24,12 +24,9 @@ public class PopupLobbyOption : Popup
         catch (Exception) { return null; }
     };
 
-    /// <summary>The version and build number; "-" while the app's identity is not known yet.</summary>
-    public static Func<(string Version, int Build)> VersionSource { get; set; } = () =>
-    {
-        try { return (VxApp.AppVersion ?? "-", VxApp.AppBuildNumber); }
-        catch (Exception) { return (Application.Version, 0); }
-    };
+    /// <summary>The version and build number: the build's own, the same the settings and the loading screen show.</summary>
+    public static Func<(string Version, int Build)> VersionSource { get; set; } = static () =>
+        (Zarvo.Framework.Core.AppSettings.version, Zarvo.Framework.Core.AppSettings.buildNumber);
 
     public UiLabel txtVersion = null!, txtUserID = null!, CopyLabel = null!;
     public UiButton CopyButton = null!, RateButton = null!;
@@ -81,7 +78,7 @@ public class PopupLobbyOption : Popup
     /// <summary>"{term} v{version} ({build})"; a term that carries its own slot takes "v{version} ({build})" there.</summary>
     public static string VersionLine(string term, string version, int build)
     {
-        var v = string.Create(CultureInfo.InvariantCulture, $"v{version} ({build})");
+        var v = Zarvo.Framework.Core.AppSettings.VersionLabelOf(version, build);
         return term.Contains("{0}", StringComparison.Ordinal) ? term.Replace("{0}", v, StringComparison.Ordinal) : term + " " + v;
     }
 

@@ -54,7 +54,7 @@ public sealed class PopupInGameClear : Popup
     private Routine? countUp;
     private bool acted;
 
-    /// <summary>The number shown by the count-up ("X" and the coins).</summary>
+    /// <summary>The number shown by the count-up ("x" and the coins, as every amount of the game reads).</summary>
     public string CoinText => achiveCoin.Text;
 
     public const int Width = 1100, Height = 980;
@@ -142,7 +142,7 @@ public sealed class PopupInGameClear : Popup
         if (!isFail) SkinShop.RecordStarUnlocks(PlayerDataManager.Instance);
         clearStar = starCnt;
         nextStageId = gid + 1;
-        achiveCoin.Text = "X0";
+        achiveCoin.Text = "x0";
         if (countUp is not null) StopRoutine(countUp);
         countUp = null;
         rewardTable.SetActive(!isFail);
@@ -193,11 +193,11 @@ public sealed class PopupInGameClear : Popup
         float t = 0;
         while (t < 1f)
         {
-            achiveCoin.Text = "X" + ((int)(coins * Math.Min(1f, t))).ToString(CultureInfo.InvariantCulture);
+            achiveCoin.Text = "x" + ((int)(coins * Math.Min(1f, t))).ToString(CultureInfo.InvariantCulture);
             yield return null;
             t += Time.UnscaledDeltaTime;
         }
-        achiveCoin.Text = "X" + coins.ToString(CultureInfo.InvariantCulture);
+        achiveCoin.Text = "x" + coins.ToString(CultureInfo.InvariantCulture);
         countUp = null;
     }
 
@@ -313,7 +313,7 @@ public sealed class PopupInGameGiveUp : Popup
 
     public void SetReward(int starCnt, int nowCoin, int achiveStar, int maxGoldCount)
     {
-        priceTxt.Text = "X" + nowCoin.ToString(CultureInfo.InvariantCulture);
+        priceTxt.Text = "x" + nowCoin.ToString(CultureInfo.InvariantCulture);
         // The stars stand at the grades' thresholds along a bar filled with the points gathered.
         var th = GameStarGageList.Thresholds(maxGoldCount);
         var xs = GameStarGageList.MarkX(th, StarBarLength, stars[0].Width);

@@ -109,12 +109,14 @@ public static class ActivityColumn
         button.PressedScale = new Vector3(0.94f, 0.94f, 1);
         button.OnClick.Add(click);
 
-        var iconNode = new SceneNode("Icon", n) { LocalPosition = new Vector3(0, 10, 0) };
+        var iconNode = new SceneNode("Icon", n) { LocalPosition = new Vector3(0, 16, 0) };
         var s = iconNode.AddComponent<UiSprite>();
         s.SpriteName = icon; s.Type = SpriteType.Simple; s.Width = IconSize; s.Height = IconSize; s.Depth = 6;
 
-        var label = new SceneNode("Caption", n) { LocalPosition = new Vector3(0, -48, 0) }.AddComponent<UiLabel>();
-        label.FontSize = 26; label.Color = Color.White; label.Width = ButtonSize - 8; label.Height = 34; label.Depth = 7;
+        // A caption of two words ("Passe grande") takes two lines at its size rather than shrinking on one.
+        var label = new SceneNode("Caption", n) { LocalPosition = new Vector3(0, -33, 0) }.AddComponent<UiLabel>();
+        label.FontSize = 28; label.Color = Color.White; label.Width = ButtonSize - 4; label.Height = 72; label.Depth = 7;
+        label.Alignment = TextAlignment.BottomCenter;
         label.Overflow = LabelOverflow.ShrinkContent;
         label.Effect = LabelEffect.Outline; label.EffectColor = new Color(0, 0, 0, 0.7f); label.EffectDistance = new Vector2(2, 2);
         var text = label.Node.AddComponent<Localization_TextObjectToggler>();

@@ -80,6 +80,14 @@ internal static class HudEventLinksTemplate
         WorldMapTips(hud);
     }
 
+    /// <summary>The world-map button's caption, as the ways to play name the map.</summary>
+    public const string WorldMapCaptionTerm = "Script/Mode_WorldMap";
+
+    private const int LockTipWidth = 440, LockTipDepth = 60;
+
+    /// <summary>The world-map button's width: the round buttons' 140 and room for its caption's longest word.</summary>
+    public const int WorldMapButtonWidth = 184;
+
     /// <summary>The world-map button's tile-game tip, arrow and red dot, and its lock tip.</summary>
     private static void WorldMapTips(InLevel_UIEventHandler hud)
     {
@@ -92,10 +100,29 @@ internal static class HudEventLinksTemplate
         hud.WorldMapWoolstackTip = tip.Node;
         hud.WorldMapWoolstackArrow = Sprite(button, "WorldMapWoolstackArrow", "Icon_ArrowDown", new Vector3(0, 105, 0), 56, 56, 11).Node;
         hud.WorldMapWoolstackRedDot = Sprite(button, "WorldMapWoolstackRedDot", "Button_Red", new Vector3(50, 50, 0), 36, 36, 11).Node;
-        var lockTip = Sprite(button, "worldMapLockTips", "Panel", new Vector3(-60, 170, 0), 420, 80, 10);
-        lockTip.Color = new Color(0.55f, 0.12f, 0.12f, 0.92f);
-        hud.worldMapLockTipsLabel = Label(lockTip.Node, "Text", 30, new Vector3(0, 1, 0), 400, 60);
-        hud.worldMapLockTipsLabel.Depth = 11;
+        // The button names itself: its icon over the caption, a lock in the icon's place while neither the map nor
+        // the tile puzzles are open.
+        if (button.Find("Icon") is { } icon)
+        {
+            icon.LocalPosition = new Vector3(0, 22, 0);
+            if (icon.GetComponent<UiSprite>() is { } glyph) { glyph.Width = 72; glyph.Height = 72; }
+            hud._gardenIcon = icon;
+        }
+        // At its own size in every language: the button is wider than the round ones for a long word ("Wereldkaart"),
+        // and two words ("Carte du monde") take two lines inside it.
+        if (button.GetComponent<UiSprite>() is { } back) back.Width = WorldMapButtonWidth;
+        var caption = Label(button, "Caption", 28, new Vector3(0, -33, 0), WorldMapButtonWidth - 8, 72);
+        caption.Alignment = TextAlignment.BottomCenter;
+        caption.Depth = 8;
+        Localization_TextObjectToggler.Attach(caption, WorldMapCaptionTerm, "World map");
+        hud.worldMapLockIcon = Sprite(button, "worldMapLockIcon", "Icon_Lock", new Vector3(0, 22, 0), 64, 64, 9).Node;
+        hud.worldMapLockIcon.SetActive(false);
+        // The lock tip stands on the button's own row, just left of it: above the button lies the storage strip,
+        // which would cover it when open. It is drawn over the HUD's other widgets.
+        var lockTip = Sprite(button, "worldMapLockTips", "Panel", new Vector3(-(WorldMapButtonWidth / 2 + 16 + LockTipWidth / 2), 0, 0), LockTipWidth, 90, LockTipDepth);
+        lockTip.Color = new Color(0.55f, 0.12f, 0.12f, 0.96f);
+        hud.worldMapLockTipsLabel = Label(lockTip.Node, "Text", 30, new Vector3(0, 1, 0), LockTipWidth - 20, 70);
+        hud.worldMapLockTipsLabel.Depth = LockTipDepth + 1;
         hud.worldMapLockTips = lockTip.Node;
         foreach (var n in new[] { hud.WorldMapWoolstackTip, hud.WorldMapWoolstackArrow, hud.WorldMapWoolstackRedDot, hud.worldMapLockTips }) n.SetActive(false);
     }
@@ -137,7 +164,10 @@ internal static class HudEventLinksTemplate
 
     private static void Caption(SceneNode button, string term)
     {
-        var l = Label(button, "Caption", 26, new Vector3(0, -52, 0), 150, 34);
+        // Inside the button: a caption of two words ("Passe grande") takes two lines at its size rather than shrinking
+        // on one past the button's edges.
+        var l = Label(button, "Caption", 28, new Vector3(0, -33, 0), 136, 72);
+        l.Alignment = TextAlignment.BottomCenter;
         l.Text = HudEventTerms.Text(term);
         l.Depth = 8;
     }

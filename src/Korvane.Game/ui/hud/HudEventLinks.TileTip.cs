@@ -46,6 +46,7 @@ public partial class InLevel_UIEventHandler
     public void CheckWoolstackTip()
     {
         TickWorldMapLockTip();
+        SetWorldMapIcon(GuideRavoviduPower.WorldMapEnable || GuideRavoviduPower.WoolstackEnable);
         bool show = !Game.InFriendCamp && !Game.IsChangingScenes && InHome && !GuideManager.Instance.isGuideStart
                     && WorldMapGuideFinger is not { ActiveSelf: true } && ModeSelectionItem.WoolstackMaxStage() < 1 && GuideRavoviduPower.WoolstackEnable;
         if (!show)

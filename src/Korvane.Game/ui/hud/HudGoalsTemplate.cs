@@ -217,7 +217,7 @@ internal static class HudGoalsTemplate
         var grid = hud.StorageBox_Grid = gridNode.AddComponent<UiGrid>();
         grid.Arrangement = Arrangement.Horizontal; grid.CellWidth = BoxCell; grid.CellHeight = 150;
 
-        hud.obj_CleanButton = BoxButton(gridNode, "obj_CleanButton", "Icon_Cross", () => hud.BoxPressed(StorageBoxState.Clean));
+        // The gear first, then the clean button: the order a restart keeps.
         if (hud.Obj_SettingButton is { } settings)
         {
             settings.SetParent(gridNode, false);
@@ -226,6 +226,7 @@ internal static class HudGoalsTemplate
             sp.Text = "!";
             hud.settingPip.SetActive(false);
         }
+        hud.obj_CleanButton = BoxButton(gridNode, "obj_CleanButton", "Icon_Cross", () => hud.BoxPressed(StorageBoxState.Clean));
         hud.ScrollLockButton = BoxButton(gridNode, "ScrollLockButton", "Icon_Lock", () => hud.LockButtons?.Event_ButtonPressed());
         hud.ObjectScrollLockButton = BoxButton(gridNode, "ObjectScrollLockButton", "Icon_Lock", () => hud.LockButtons?.Event_AllObjButtonPressed());
         hud.ObjectScrollLockButton.Find("Icon")!.GetComponent<UiSprite>()!.Color = new Color(1, 0.8f, 0.4f, 1);

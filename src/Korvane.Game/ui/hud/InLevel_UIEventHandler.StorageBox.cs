@@ -32,7 +32,7 @@ public partial class InLevel_UIEventHandler
 
     /// <summary>The box's buttons in their fixed order, which is also their order of counting.</summary>
     private SceneNode?[] StorageButtons() =>
-        [obj_CleanButton, Obj_SettingButton, ScrollLockButton, ObjectScrollLockButton, ResetLevelButton, backTrackButton, emailButton, friendButton];
+        [Obj_SettingButton, obj_CleanButton, ScrollLockButton, ObjectScrollLockButton, ResetLevelButton, backTrackButton, emailButton, friendButton];
 
     /// <summary>Counts the shown buttons and lays them out, the one with news first.</summary>
     public int GetStorageBoxNumber()
@@ -44,13 +44,15 @@ public partial class InLevel_UIEventHandler
             if (Shown(b) && (countObjectLock || !ReferenceEquals(b, ObjectScrollLockButton))) count++;
         bool showEmail = Shown(emailButton) && RefreshEmailGreepPip();
         bool showFriend = Shown(friendButton) && SocialPips.FriendRequests > 0;
-        bool showSetting = Shown(Obj_SettingButton) && (!Shown(obj_CleanButton) || !BufferDB.GetFirstOpenSetting);
+        // The gear stands first whether or not the settings were ever opened: a restart after the first opening must
+        // not swap it with the clean button beside it.
+        bool showSetting = Shown(Obj_SettingButton);
         SetShowPriorityOnStorageBox(showEmail, showFriend, showSetting);
         return count;
     }
 
     /// <summary>
-    /// Lays the box's buttons out: unread mail, else friend requests, else a settings screen never opened, stands first;
+    /// Lays the box's buttons out: unread mail, else friend requests, else the settings gear, stands first;
     /// every other button keeps its fixed place after it. The button last pressed does not move: a button that stood
     /// where another one stood at the last opening would take the next press meant for that one (the object lock
     /// taking the settings gear's place locked every object on a press meant for the settings).

@@ -30,7 +30,7 @@ public sealed class Modal_Settings : Popup
         m_campAutonomyToggle?.Turn(Game.CampAutonomyOn);
         m_notificationToggle?.Node.Parent?.SetActive(VxNotifications.isFeatureEnabled);
         if (Game.Instance?.Notifications is { } n) m_notificationToggle?.Turn(n.isLocalNotificationsOn && n.isPermissionGranted);
-        if (VersionLabel is not null) VersionLabel.Text = "v" + SettingsScreen.Version;
+        if (VersionLabel is not null) VersionLabel.Text = Zarvo.Framework.Core.AppSettings.VersionLabel;
         ShowMetricsState();
         // Account deletion has no entry here: the button stays hidden at every showing.
         DeleteButton?.Node.SetActive(false);
@@ -180,7 +180,6 @@ public static class SettingsScreen
 {
     public const string Template = "ModalSettings";
     private const float RowStep = 112;
-    public static string Version = "0.1";
 
     /// <summary>Writes the settings record now (sound and music).</summary>
     public static bool Save()
@@ -224,7 +223,7 @@ public static class SettingsScreen
         Localization_TextObjectToggler.Attach(deleteText, "Misc/Delete_Account_Button");
         popup.DeleteButton.OnClick.Add(popup.OnClickDeleteSave);
         // The camp profile editor, in the slot of the account deletion (which this popup never shows).
-        var profile = DialogTemplates.Button(window, "EditProfileButton", "Button_Blue", new Vector3(360, y - RowStep, 0), 220, 110, out var profileText);
+        var profile = DialogTemplates.Button(window, "EditProfileButton", "Button_Blue", new Vector3(360, y - RowStep, 0), 260, 110, out var profileText);
         Localization_TextObjectToggler.Attach(profileText, "Script/Friend_Edit_Camp_Title");
         profile.OnClick.Add(Modal_Settings.OnShowEditProfileClicked);
         popup.VersionLabel = DialogTemplates.Label(window, "VersionLabel", 32, DialogTemplates.Ink, new Vector3(0, -h / 2f + 60, 0), w - 200, 44);
@@ -248,11 +247,12 @@ public static class SettingsScreen
         var label = DialogTemplates.Label(row, "Caption", 44, DialogTemplates.Ink, new Vector3(-300, 0, 0), 360, 80);
         label.Alignment = TextAlignment.MiddleLeft;
         Localization_TextObjectToggler.Attach(label, "Dialogs/Settings_Metrics");
-        popup.MetricsStateLabel = DialogTemplates.Label(row, "State", 40, DialogTemplates.Ink, new Vector3(-20, 0, 0), 160, 80);
-        popup.MetricsOnButton = DialogTemplates.Button(row, "MetricsOnButton", "Button_Green", new Vector3(180, 0, 0), 200, 100, out var onText);
+        // The buttons wide enough for "Einschalten" and "Ausschalten" at a size still read.
+        popup.MetricsStateLabel = DialogTemplates.Label(row, "State", 40, DialogTemplates.Ink, new Vector3(-55, 0, 0), 120, 80);
+        popup.MetricsOnButton = DialogTemplates.Button(row, "MetricsOnButton", "Button_Green", new Vector3(140, 0, 0), 250, 100, out var onText);
         Localization_TextObjectToggler.Attach(onText, "Script/TurnOn");
         popup.MetricsOnButton.OnClick.Add(popup.Event_MetricsOnPressed);
-        popup.MetricsOffButton = DialogTemplates.Button(row, "MetricsOffButton", "Button_Red", new Vector3(400, 0, 0), 200, 100, out var offText);
+        popup.MetricsOffButton = DialogTemplates.Button(row, "MetricsOffButton", "Button_Red", new Vector3(400, 0, 0), 250, 100, out var offText);
         Localization_TextObjectToggler.Attach(offText, "Script/TurnOff");
         popup.MetricsOffButton.OnClick.Add(popup.Event_MetricsOffPressed);
     }

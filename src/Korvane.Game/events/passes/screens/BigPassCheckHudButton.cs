@@ -161,15 +161,15 @@ public sealed class Component_Vitr_BigPassCheckHudButton : Component
         // The countdown takes the button's foot; icon and caption move up to make room.
         if (button.Find("Icon") is { } icon)
         {
-            icon.LocalPosition = new Vector3(0, 22, 0);
-            if (icon.GetComponent<UiSprite>() is { } s) { s.Width = 64; s.Height = 64; }
+            icon.LocalPosition = new Vector3(0, 42, 0);
+            if (icon.GetComponent<UiSprite>() is { } s) { s.Width = 52; s.Height = 52; }
         }
-        // The caption sits whole between the icon and the countdown's bar (its band ends where the bar begins), as wide
-        // as the countdown's text: in the button's narrower width a long name ("Großer Pass") shrank under 11 pixels.
+        // The caption sits whole between the icon and the countdown's bar within the button's edges, at its own size:
+        // a name of two words ("Passe grande") takes two lines there rather than shrinking on one.
         if (button.Find("Caption") is { } caption)
         {
-            caption.LocalPosition = new Vector3(0, -27, 0);
-            if (caption.GetComponent<UiLabel>() is { } l) { l.Height = 30; l.Width = TimeTextWidth; }
+            caption.LocalPosition = new Vector3(0, -8, 0);
+            if (caption.GetComponent<UiLabel>() is { } l) { l.Height = 68; l.Width = 136; l.Alignment = TextAlignment.MiddleCenter; }
         }
         // The countdown's days, hours, minutes and seconds stay readable (11 pixels at 720 lines) in the button's width.
         var back = D.Sprite(button, "Bar_Frame", new Vector3(0, -58, 0), TimeTextWidth + 4, 30, SpriteType.Sliced, 8);

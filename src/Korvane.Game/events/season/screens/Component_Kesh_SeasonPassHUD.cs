@@ -127,9 +127,10 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
     private static SceneNode Container(SceneNode parent, string name, out UiLabel label)
     {
         var n = new SceneNode(name, parent);
-        var band = D.Sprite(n, "Panel_Blue", new Vector3(0, -58, 0), 160, 50, SpriteType.Sliced, 6);
+        // Wide enough for the longest countdown ("2d 13:59:42") at its own size.
+        var band = D.Sprite(n, "Panel_Blue", new Vector3(0, -58, 0), 196, 50, SpriteType.Sliced, 6);
         band.Color = new Color(0.2f, 0.2f, 0.35f, 0.9f);
-        label = D.Label(n, "Label", 30, Color.White, new Vector3(0, -58, 0), 156, 46);
+        label = D.Label(n, "Label", 28, Color.White, new Vector3(0, -58, 0), 188, 46);
         label.Depth = 7;
         return n;
     }

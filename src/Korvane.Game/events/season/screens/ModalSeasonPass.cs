@@ -551,7 +551,8 @@ public sealed class ModalSeasonPass : Popup
 
         // The gold pass and the boosts, top right.
         var act = D.Button(window, "ActivateButton", "Button_Orange", new Vector3(W / 2f - 190, 290, 0), 320, 80, out var actText);
-        actText.FontSize = 38;
+        // Two lines where a language's words are long ("Obter passe dourado"), at a size still read.
+        actText.FontSize = 34; actText.Height = 74;
         actText.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Activate");
         act.OnClick.Add(s.OnActivateClicked);
         s.ActivateButton = act.Node;
@@ -564,7 +565,7 @@ public sealed class ModalSeasonPass : Popup
             var at = new Vector3(-200 + i * 220, 290, 0);
             D.Sprite(window, "Panel_Blue", at, 200, 76, SpriteType.Sliced, 2);
             D.Sprite(window, boostIcons[i], at + new Vector3(-62, 0, 0), 56, 56, SpriteType.Simple, 3);
-            s.BoostLabels[i] = D.Label(window, "Boost" + i, 32, Color.White, at + new Vector3(30, 0, 0), 130, 60);
+            s.BoostLabels[i] = D.Label(window, "Boost" + i, 28, Color.White, at + new Vector3(27, 0, 0), 142, 60);
             s.BoostLabels[i].Depth = 4;
             int boost = i;
             var hit = new SceneNode("BoostButton" + i, window) { LocalPosition = at };
@@ -604,9 +605,10 @@ public sealed class ModalSeasonPass : Popup
         s.JumpButton = jump.Node;
 
         // The quest columns, free reward above and gold below, on a row dragged sideways (or turned with the wheel).
-        s.TrackLabels[0] = D.Label(window, "FreeTrack", 30, D.Ink, new Vector3(-W / 2f + 60, -55, 0), 110, 50);
+        // The track names within the window's edge, left of the row, at their own size ("Ücretsiz").
+        s.TrackLabels[0] = D.Label(window, "FreeTrack", 28, D.Ink, new Vector3(-W / 2f + 82, -55, 0), 128, 50);
         s.TrackLabels[0]!.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Free");
-        s.TrackLabels[1] = D.Label(window, "GoldTrack", 30, D.Ink, new Vector3(-W / 2f + 60, -300, 0), 110, 50);
+        s.TrackLabels[1] = D.Label(window, "GoldTrack", 28, D.Ink, new Vector3(-W / 2f + 82, -300, 0), 128, 50);
         s.TrackLabels[1]!.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Gold");
         var holder = new SceneNode("QuestRow", window) { LocalPosition = new Vector3(50, -165, 0) };
         s.RowHolder = holder;
