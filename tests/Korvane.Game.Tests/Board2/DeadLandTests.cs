@@ -9,6 +9,7 @@ public sealed class DeadLandTests : Board2Test
     public override void Dispose()
     {
         GuideManager.ResetForTests();
+        AudioManager.ResetForTests();
         base.Dispose();
     }
 
@@ -123,12 +124,16 @@ public sealed class DeadLandTests : Board2Test
     {
         using var host = HeadlessHost.Start();
         var board = Square(4, 4);
+        Tests.Shell.Audio.TestClips.Register();
+        new SceneNode("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        GameAudio.Install([], [new SoundClipBundle(nameof(SoundBundleId.SFX_Bundle_LifeParticleHit), "Test/sparkle_30")], []);
         var target = board.GetCell(3, 3)!;
         target.MakeDead(1);
         var particle = new DefaultLifeParticleFactory().Create(new LifeParticleKind("Life_Particle_2_Root", 20, 2), new Vector3(board.GetCell(0, 0)!.Center, 0))!;
         // The burst swings out with its random first push and curves in under a steady pull: a few seconds of flight.
         host.StepUntil(() => !particle.IsAlive() || particle.m_die, 1200, "the particle to arrive");
         Assert.Equal(30f, target.DeathComponent!.m_HP_Target);
+        Assert.Equal(1, AudioManager.Instance!.Voices.Count(v => v.Clip?.Name == "sparkle_30"));      // the hit is heard
 
         // A particle whose target is fogged on the way finishes without healing it.
         var second = new DefaultLifeParticleFactory().Create(new LifeParticleKind("Life_Particle_2_Root", 20, 2), new Vector3(board.GetCell(0, 0)!.Center, 0))!;
