@@ -1274,6 +1274,8 @@ public static partial class ScriptLocalization
         public static string Guide_Mayor_Note_Descript_38 => Get("Script/Guide_Mayor_Note_Descript_38");
         public static string Guide_Mayor_Note_Descript_39 => Get("Script/Guide_Mayor_Note_Descript_39");
         public static string Guide_Mayor_Note_Descript_4 => Get("Script/Guide_Mayor_Note_Descript_4");
+        public static string Guide_Mayor_Note_Descript_40 => Get("Script/Guide_Mayor_Note_Descript_40");
+        public static string Guide_Mayor_Note_Descript_41 => Get("Script/Guide_Mayor_Note_Descript_41");
         public static string Guide_Mayor_Note_Descript_42 => Get("Script/Guide_Mayor_Note_Descript_42");
         public static string Guide_Mayor_Note_Descript_43 => Get("Script/Guide_Mayor_Note_Descript_43");
         public static string Guide_Mayor_Note_Descript_47 => Get("Script/Guide_Mayor_Note_Descript_47");

@@ -93,12 +93,24 @@ public sealed class DeadLandTests : Board2Test
         death.HitByLifeParticle(500, 1);
         Assert.Equal((100f, 0f), (death.m_HP_Target, death.m_HPOverheal));
         Assert.Equal(0, LevelUtils.levelStats.noOfTilesHealedByHearts);
+        GuideManager.Instance.currentStep = GuideStep.StepNone;
+        GuidePrefs.SetInt("AppearSoilGuideTip", 0);
         death.TryShowMeterFromPlayerTouch();
-        Assert.Equal(1, death.ImmunePopupsShown);
         Assert.Null(death.Meter);
+        Assert.True(GuideForTip.IsAppearSoilGuideTip);                               // the scorched-soil tip, once
+        var note = death.ImmunePopup!;
+        Assert.Equal(ScriptLocalization.GetOrTerm(ImmuneLandNotes.BodyTerm), note.GetComponentInChildren<UiLabel>()!.Text);
+        Assert.True(note.Position.Y > cell.Node.Position.Y);
+        host.StepSeconds(2.2);
+        Assert.True(note.IsDestroyed);                                               // it goes by itself
+        death.TryShowMeter();                                                        // where a meter would be: the land names itself
+        Assert.Null(death.Meter);
+        Assert.Equal(ScriptLocalization.GetOrTerm(ImmuneLandNotes.TitleTerm), death.ImmuneText!.GetComponentInChildren<UiLabel>()!.Text);
+        var text = death.ImmuneText;
         death.HitByInfiniteHeal();
         host.StepSeconds(2);
         Assert.False(cell.Dead);
+        Assert.True(text.IsDestroyed);
     }
 
     [Fact]
