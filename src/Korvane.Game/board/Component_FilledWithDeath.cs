@@ -297,7 +297,12 @@ public sealed partial class Component_FilledWithDeath : Component
             m_flashFrameTimer.Update(dt);
         }
         // Life
-        if (m_HP == 0 && !isShowingInfoPopup) ReturnToLife();
+        if (m_HP == 0 && !isShowingInfoPopup)
+        {
+            ReturnToLife();
+            // The last dead land of a home healed: the magic button's idle tip may count down again.
+            if (InLevel_UIEventHandler.Current is { Bar_Magic: { Node.ActiveInHierarchy: true } magic }) magic.TryShowProsperityTips();
+        }
     }
 
     // ---- Meter ----
@@ -417,6 +422,12 @@ public sealed partial class Component_FilledWithDeath : Component
             if (Node.IsAlive()) LifeParticleEffects.Spawn(LifeParticleEffects.RestoredParticles, Node.Position, 1);
         }
         else if (GetComponent<DrawnObject>() is { } freed) CloneNestCases.CreateCloneGachaBox(freed);
+        // A revival is one of the moments at which the passes offer their first showing.
+        if (InLevel_UIEventHandler.Current is { } hud)
+        {
+            hud.TryShowSmallPassCheckPopup();
+            hud.TryShowBigPassCheckPopup();
+        }
         SceneNode.Destroy(this);
     }
 
