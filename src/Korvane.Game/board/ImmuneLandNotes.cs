@@ -23,11 +23,11 @@ public static class ImmuneLandNotes
         Templates.Register(PopupTemplate, b =>
         {
             Note(b, 720, 200, 52);
-            b.Add<ImmuneLandPopup>();
+            b.Add<InWorldNoteTimeout>();
         });
     }
 
-    private static void Note(NodeBuilder b, int width, int height, int fontSize)
+    internal static void Note(NodeBuilder b, int width, int height, int fontSize)
     {
         b.Add<UiWidget>(w => { w.Width = width; w.Height = height; });
         var back = new SceneNode("Back", b.Node).AddComponent<UiSprite>();
@@ -70,8 +70,8 @@ public static class ImmuneLandNotes
     private static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;
 }
 
-/// <summary>The explanation over scorched land: it stays a moment, as long as a touched heal meter does, then goes.</summary>
-public sealed class ImmuneLandPopup : Component
+/// <summary>A note over the land that stays a moment, as long as a touched heal meter does, then goes.</summary>
+public sealed class InWorldNoteTimeout : Component
 {
     public float m_timeLeft = Component_FilledWithDeath.k_METER_TIMEOUT_TAPPED_BY_PLAYER;
 
