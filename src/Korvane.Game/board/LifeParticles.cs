@@ -203,6 +203,8 @@ public sealed class Component_LifeParticle : Component
         ChooseNewTarget();
         if (TargetSceneNode is not { } target)
         {
+            // Off at once: the removal lands at the frame's end, and an unstarted flight must not run before it.
+            m_componentBurstToTarget.Enabled = false;
             SceneNode.Destroy(m_componentBurstToTarget);
             m_componentBurstToTarget = null;
             return;

@@ -162,6 +162,20 @@ public sealed class DeadLandTests : Board2Test
     }
 
     [Fact]
+    public void A_particle_object_with_nothing_to_heal_dies_without_its_flight_ever_running()
+    {
+        using var host = HeadlessHost.Start();
+        Square(2, 2);
+        DefineParticleKinds();
+        var particle = new DefaultLifeParticleFactory().Create(new LifeParticleKind(BlueprintDB.kBlueprintNames_LifeParticles[0], 1, 1), Vector3.Zero)!;
+        var drawn = particle.GetComponent<DrawnObject>()!;
+        host.StepSeconds(1.5);
+        Assert.True(particle.m_die);
+        Assert.True(drawn.IsDestroyed || drawn.MatchState is MatchStateID.Dying or MatchStateID.Death);
+        Assert.DoesNotContain(Log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains("never initialized", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Nearer_and_less_deeply_dead_land_weighs_more()
     {
         using var host = HeadlessHost.Start();
