@@ -102,7 +102,7 @@ public partial class Board
     /// <summary>How many widgets are out.</summary>
     public int InWorldRentedCount => inWorldRented.Count;
 
-    private static void UiRootLayer(SceneNode n, int layer)
+    internal static void UiRootLayer(SceneNode n, int layer)
     {
         n.Layer = layer;
         foreach (var c in n.Children) UiRootLayer(c, layer);

@@ -49,8 +49,11 @@ public sealed partial class Component_FilledWithDeath : Component
     /// <summary>The immune-land text on show.</summary>
     public bool ShowingImmuneText { get; private set; }
 
-    /// <summary>How often the immune popup was shown (touches on immune land).</summary>
-    public int ImmunePopupsShown { get; private set; }
+    /// <summary>The immune-land note standing where a meter would (none without a board to stand it on).</summary>
+    public SceneNode? ImmuneText { get; private set; }
+
+    /// <summary>The explanation a touch on immune land brought up; it goes by itself.</summary>
+    public SceneNode? ImmunePopup { get; private set; }
 
     public bool isShowingInfoPopup => Meter is not null || ShowingImmuneText;
     public bool isInfoTimerActive;
@@ -294,7 +297,12 @@ public sealed partial class Component_FilledWithDeath : Component
             m_flashFrameTimer.Update(dt);
         }
         // Life
-        if (m_HP == 0 && !isShowingInfoPopup) ReturnToLife();
+        if (m_HP == 0 && !isShowingInfoPopup)
+        {
+            ReturnToLife();
+            // The last dead land of a home healed: the magic button's idle tip may count down again.
+            if (InLevel_UIEventHandler.Current is { Bar_Magic: { Node.ActiveInHierarchy: true } magic }) magic.TryShowProsperityTips();
+        }
     }
 
     // ---- Meter ----
@@ -332,7 +340,7 @@ public sealed partial class Component_FilledWithDeath : Component
         if (IsImmune)
         {
             TryDestroyMeter();
-            ImmunePopupsShown++;
+            ShowImmuneInfoPopup();
             return;
         }
         TryShowClickMeter();
@@ -344,7 +352,7 @@ public sealed partial class Component_FilledWithDeath : Component
         if (!isShowingInfoPopup) return;
         Meter?.Hide();
         Meter = null;
-        ShowingImmuneText = false;
+        HideImmuneText();
         StopMeterTimeout();
     }
 
@@ -356,7 +364,31 @@ public sealed partial class Component_FilledWithDeath : Component
 
     private void StopMeterTimeout() => isInfoTimerActive = false;
 
-    private void ShowImmuneInfoText() => ShowingImmuneText = true;
+    /// <summary>Immune land names itself where a meter would stand; the note is the popup on show.</summary>
+    private void ShowImmuneInfoText()
+    {
+        ShowingImmuneText = true;
+        ImmuneText = ImmuneLandNotes.Place(ImmuneLandNotes.TextTemplate, Node, ImmuneLandNotes.TitleTerm, 0);
+    }
+
+    private void HideImmuneText()
+    {
+        ShowingImmuneText = false;
+        ImmuneLandNotes.Remove(ImmuneText);
+        ImmuneText = null;
+    }
+
+    /// <summary>
+    /// A touch on immune land: the first time (outside the opening guide) the scorched-soil tip explains it; every
+    /// time a note over the land says how it comes back. The note goes by itself and is not the popup on show.
+    /// </summary>
+    public void ShowImmuneInfoPopup()
+    {
+        GuideForTip.ShowOnce(GuideForTip.SpriteType.ScorchedSoil, ScriptLocalization.GetOrTerm(ImmuneLandNotes.TitleTerm),
+            ScriptLocalization.GetOrTerm(ImmuneLandNotes.BodyTerm), evenDuringGuide: false);
+        ImmuneLandNotes.Remove(ImmunePopup);
+        ImmunePopup = ImmuneLandNotes.Place(ImmuneLandNotes.PopupTemplate, Node, ImmuneLandNotes.BodyTerm, ImmuneLandNotes.k_popupRaise);
+    }
 
     public void UpdateProgressMeter()
     {
@@ -377,7 +409,9 @@ public sealed partial class Component_FilledWithDeath : Component
         if (m_revivalPoints > 0 && Game.CurrentLevel is { } level) level.UpdatePointsCount(m_revivalPoints);
         Meter?.Hide();
         Meter = null;
-        ShowingImmuneText = false;
+        HideImmuneText();
+        ImmuneLandNotes.Remove(ImmunePopup);
+        ImmunePopup = null;
         CreateLifeParticlesIfOverhealed();
         if (DeadFloorObj.IsAlive()) SceneNode.Destroy(DeadFloorObj);
         Destroyed = true;
@@ -388,6 +422,12 @@ public sealed partial class Component_FilledWithDeath : Component
             if (Node.IsAlive()) LifeParticleEffects.Spawn(LifeParticleEffects.RestoredParticles, Node.Position, 1);
         }
         else if (GetComponent<DrawnObject>() is { } freed) CloneNestCases.CreateCloneGachaBox(freed);
+        // A revival is one of the moments at which the passes offer their first showing.
+        if (InLevel_UIEventHandler.Current is { } hud)
+        {
+            hud.TryShowSmallPassCheckPopup();
+            hud.TryShowBigPassCheckPopup();
+        }
         SceneNode.Destroy(this);
     }
 

@@ -24,7 +24,10 @@ public sealed partial class Component_FogArea
             // The small pass waits for a camp area; each opening offers the configured passes again.
             FollowUp(static () => Game.CheckSmallPassConfig());
         }
+        FollowUp(static () => GuideManager.Instance.ShowDailyQuestTip());
         FollowUp(IsZoneUnlock_Home);
+        // The surprise roulette's button follows the camp's opened land.
+        FollowUp(static () => InLevel_UIEventHandler.Current?.RefreshSurpriseRouletteButton());
         FollowUp(AdvanceFogGuide);
     }
 

@@ -67,7 +67,7 @@ public sealed partial class Component_FogArea
         if (cheapest && !m_inCompletionPhase && Currencies.Banknote >= goal.banknoteCount)
         {
             if (!Currencies.TrySpendBanknotes(goal.banknoteCount, EnumEconSpendType.BUY_SAKURA)) return;
-            FogAreaSeams.TrackBanknoteLand(FogGroup.ToString(), goal.banknoteCount);
+            ThinkingAnalyticsCustom.TrackSakuraisLand(FogGroup, goal.banknoteCount);
             GoalManager.SakuraGoals.Remove(goal);
             if (InHomeArea) GoalManager.RavoviduPowerChanged();
             Unfog();
@@ -237,17 +237,18 @@ public sealed partial class Component_FogArea
 }
 
 /// <summary>
-/// What a fog-area tap reaches outside the board: popups, the premium-land panel, store analytics, the HUD's target
-/// name and the save moment. Each defaults to the game's own service where one exists; tests replace them.
+/// What a fog-area tap reaches outside the board: popups, the premium-land panel, store and zone analytics, the HUD's
+/// target name and the save moment. Each defaults to the game's own service where one exists; tests replace them.
 /// </summary>
 public static class FogAreaSeams
 {
     public static Action<PopupDefinition> ShowPopup = DefaultShowPopup;
     public static Action<bool, string> ShowPremiumLandPanel = (complete, id) => EngineLog.Info("[Fog] premium land panel " + id + (complete ? " (goal met)" : ""));
-    public static Action<string, string> StoreFunnel = (id, kind) => EngineLog.Info("[Fog] store funnel " + id + " " + kind);
-    public static Action<string> ZoneUnlockEvent = group => EngineLog.Info("[Fog] zone_unlock " + group);
-    public static Action<string> SetTargetName = _ => { };
-    public static Action<string, int> TrackBanknoteLand = (group, count) => EngineLog.Info("[Fog] banknote land " + group + " for " + count);
+    /// <summary>A premium land's store was opened from its fog: the store funnel's step for that land's pack, on the camp screen.</summary>
+    public static Action<string, string> StoreFunnel = DefaultStoreFunnel;
+    public static Action<string> ZoneUnlockEvent = static group => VxAnalyticsHelper.SendZoneUnlockEvent(group);
+    /// <summary>The HUD's target: the object the key arrows point at and the cloud-lock dialog's time-limit layout shows.</summary>
+    public static Action<string> SetTargetName = DefaultSetTargetName;
     public static Action<int> ShowNotEnoughEnergy = Currencies.ShowNotEnoughEnergyDialog;
     public static Func<bool> VictoryChestHasRoom = () => VictoryChestManager.IsThereFreeSpace();
     public static Func<string, bool> TipShownBefore = _ => true;
@@ -261,6 +262,23 @@ public static class FogAreaSeams
     /// <summary>Runs an action on the HUD's deferred queue (at once without a HUD).</summary>
     public static Action<Action> QueueDeferred = DefaultQueueDeferred;
     public static Action<string> ShowGuide = name => EngineLog.Info("[Fog] guide " + name);
+
+    /// <summary>The store pack sold for a premium land's store id (none for an id that sells no land).</summary>
+    public static PremiumCurrencyPackDefinition? PremiumLandPack(string id) => id switch
+    {
+        "premium_land" => PremiumCurrencyPackDefinition.GetPremiumLandDefinition(),
+        "premium_land_2" => PremiumCurrencyPackDefinition.GetPremiumLand2Definition(),
+        "premium_land_3" => PremiumCurrencyPackDefinition.GetPremiumLand3Definition(),
+        _ => null,
+    };
+
+    private static void DefaultStoreFunnel(string id, string kind) =>
+        VxAnalyticsHelper.SendStoreFunnelIAPEvent(id, kind, "camp", PremiumLandPack(id));
+
+    private static void DefaultSetTargetName(string name)
+    {
+        if (InLevel_UIEventHandler.Current is { } hud) hud.TargetName = name;
+    }
 
     private static void DefaultQueueDeferred(Action a)
     {
@@ -278,10 +296,9 @@ public static class FogAreaSeams
     {
         ShowPopup = DefaultShowPopup;
         ShowPremiumLandPanel = (_, _) => { };
-        StoreFunnel = (_, _) => { };
-        ZoneUnlockEvent = _ => { };
-        SetTargetName = _ => { };
-        TrackBanknoteLand = (_, _) => { };
+        StoreFunnel = DefaultStoreFunnel;
+        ZoneUnlockEvent = static group => VxAnalyticsHelper.SendZoneUnlockEvent(group);
+        SetTargetName = DefaultSetTargetName;
         ShowNotEnoughEnergy = Currencies.ShowNotEnoughEnergyDialog;
         VictoryChestHasRoom = () => VictoryChestManager.IsThereFreeSpace();
         TipShownBefore = _ => true;

@@ -172,4 +172,29 @@ public sealed class Component_KeyIndicator : Component
 
     public void ValidUnlockPending() => pendingUnlockParticles?.SetActive(true);
     public void ValidUnlockPending_Ended() => pendingUnlockParticles?.SetActive(false);
+
+    /// <summary>The note standing over the keyhole that its land is dead, or none.</summary>
+    public SceneNode? DeadInfoPopup { get; private set; }
+
+    /// <summary>
+    /// An object let go over this keyhole while its land is dead: a note at the indicator that the land must be healed
+    /// first, with the healing so far. A second one replaces the first.
+    /// </summary>
+    public SceneNode? ShowDeadInfoPopup(MetaCell cells)
+    {
+        KeyholeDeadInfo.EnsureRegistered();
+        if (!Board.Exists || Board.Instance?.InWorldUIRoot is not { } root) return null;
+        if (DeadInfoPopup is { IsDestroyed: false } old) SceneNode.Destroy(old);
+        var node = Templates.Instantiate(DeadInfoPopupTemplate, root);
+        if (node is null) return null;
+        Board.UiRootLayer(node, root.Layer);
+        var parent = root.LossyScale;
+        var scale = Component_ProgressMeter.k_VitrtoWorldProgressMeterScale;
+        node.LocalScale = new Vector3(scale.X / (parent.X == 0 ? 1 : parent.X), scale.Y / (parent.Y == 0 ? 1 : parent.Y), 1);
+        node.Position = new Vector3(Node.Position.X, Node.Position.Y, 0);
+        if (node.GetComponentInChildren<UiLabel>() is { } text) text.Text = ScriptLocalization.GetOrTerm(KeyholeDeadInfo.DeadLandTerm);
+        node.GetComponent<SecretDeadProgressTipsView>()?.OnSetDeadTipsProgress(cells);
+        DeadInfoPopup = node;
+        return node;
+    }
 }

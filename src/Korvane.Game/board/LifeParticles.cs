@@ -195,13 +195,16 @@ public sealed class Component_LifeParticle : Component
         if (m_componentBurstToTarget is null)
         {
             GuiManager.ErrorMessage("Life particle created with no Burst to Target component.");
-            SceneNode.Destroy(Node);
+            if (GetComponent<DrawnObject>() is { IsDestroyed: false } drawn) drawn.DestroyDrawnObject(DeathReasonID.Error);
+            else SceneNode.Destroy(Node);
             m_die = true;
             return;
         }
         ChooseNewTarget();
         if (TargetSceneNode is not { } target)
         {
+            // Off at once: the removal lands at the frame's end, and an unstarted flight must not run before it.
+            m_componentBurstToTarget.Enabled = false;
             SceneNode.Destroy(m_componentBurstToTarget);
             m_componentBurstToTarget = null;
             return;
@@ -277,24 +280,36 @@ public sealed class Component_LifeParticle : Component
 
     public void HitTarget()
     {
-        if (VerifyEnemyTarget())
-        {
-            LifeParticleEffects.Spawn(LifeParticleEffects.HitEnemyParticles, m_targetEnemy!.Position, 1);
-            LifeParticles.Enemies!.Damage(m_targetEnemy!, Strength);
-        }
-        else if (VerifyTileTarget())
-        {
-            m_targetTile!.DeathComponent?.HitByLifeParticle(Strength, ItemLevel);
-        }
+        var at = Node.Position;
+        // Where the particle is, not on it: the particle ends with the hit and its sound must not end with it.
+        AudioManager.PlayAt(SoundBundleId.SFX_Bundle_LifeParticleHit, SoundBundleMode.Random, null, at.X, at.Y, at.Z, 0);
+        if (VerifyEnemyTarget()) HitTarget_Enemy();
+        else if (VerifyTileTarget()) HitTarget_Tile();
         else return; // nothing to hit: fly on
         KillSelf();
     }
+
+    /// <summary>The enemy flinches and loses the particle's strength in life.</summary>
+    public void HitTarget_Enemy()
+    {
+        var enemy = m_targetEnemy!;
+        LifeParticleEffects.Spawn(LifeParticleEffects.HitEnemyParticles, enemy.Position, 1);
+        if (enemy.GetComponent<DrawnObject>() is { } drawn) ProjectileAnims.PlayObjectHitByProjectile(drawn);
+        LifeParticles.Enemies!.Damage(enemy, Strength);
+    }
+
+    public void HitTarget_Tile() => m_targetTile!.DeathComponent?.HitByLifeParticle(Strength, ItemLevel);
 
     public void KillSelf()
     {
         m_die = true;
         // A particle that is a board object leaves through the object's own ending, so its registries let it go.
-        if (GetComponent<DrawnObject>() is { IsDestroyed: false } drawn) drawn.DestroyDrawnObject(DeathReasonID.ReachedTarget);
+        if (GetComponent<DrawnObject>() is { IsDestroyed: false } drawn)
+        {
+            if (drawn.TrySetToSetToDying(DeathReasonID.ReachedTarget)) return;
+            GuiManager.ErrorMessage("Tried to set a life particle to dying, but it was not allowed by DrawnObject.");
+            drawn.DestroyDrawnObject(DeathReasonID.ReachedTarget);
+        }
         else if (Node.IsAlive()) SceneNode.Destroy(Node);
     }
 }

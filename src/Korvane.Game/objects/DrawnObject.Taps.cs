@@ -98,6 +98,8 @@ public partial class DrawnObject
         if (TryFeedLandMark()) return;
         if (m_targetMetaCell is { HasCell: true } target && !Equals(target, m_metaCell))
         {
+            if (target.Anchor is { Dead: true, IsKeyhole: true, IsUnlocked: false } hole && CloudDungeon.SilhouetteOf(hole)?.keyIndicator is { } indicator)
+                indicator.ShowDeadInfoPopup(target);
             if (!target.CanBeOccupiedBy(this) && !TryOccupyTargetMetaCellByPushingOccupants()) InvalidPlacementDrop();
             return;
         }

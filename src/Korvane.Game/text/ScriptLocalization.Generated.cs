@@ -278,6 +278,7 @@ public static partial class ScriptLocalization
         public static string HudScreen_Shop_Title => Get("Dialogs/HudScreen_Shop_Title");
         public static string HudScreen_Tasks_Body => Get("Dialogs/HudScreen_Tasks_Body");
         public static string HudScreen_ToWin_Body => Get("Dialogs/HudScreen_ToWin_Body");
+        public static string Keyhole_Dead_Land => Get("Dialogs/Keyhole_Dead_Land");
         public static string Keyhole_Takes_Only => Get("Dialogs/Keyhole_Takes_Only");
         public static string LandMark_Collect_Locked => Get("Dialogs/LandMark_Collect_Locked");
         public static string LandMark_Collect_Rewards => Get("Dialogs/LandMark_Collect_Rewards");
@@ -1274,6 +1275,8 @@ public static partial class ScriptLocalization
         public static string Guide_Mayor_Note_Descript_38 => Get("Script/Guide_Mayor_Note_Descript_38");
         public static string Guide_Mayor_Note_Descript_39 => Get("Script/Guide_Mayor_Note_Descript_39");
         public static string Guide_Mayor_Note_Descript_4 => Get("Script/Guide_Mayor_Note_Descript_4");
+        public static string Guide_Mayor_Note_Descript_40 => Get("Script/Guide_Mayor_Note_Descript_40");
+        public static string Guide_Mayor_Note_Descript_41 => Get("Script/Guide_Mayor_Note_Descript_41");
         public static string Guide_Mayor_Note_Descript_42 => Get("Script/Guide_Mayor_Note_Descript_42");
         public static string Guide_Mayor_Note_Descript_43 => Get("Script/Guide_Mayor_Note_Descript_43");
         public static string Guide_Mayor_Note_Descript_47 => Get("Script/Guide_Mayor_Note_Descript_47");

@@ -219,17 +219,19 @@ public sealed class FogAreaTests : Board2Test
     public enum Kind { Power, PowerNotMet, PremiumBought, PremiumNotBought, BanknoteCheapest, BanknoteNotCheapest, AreaCWhileAStands, GuideEarly }
 
     [Theory]
-    [InlineData(Kind.Power, true, null)]
-    [InlineData(Kind.PowerNotMet, false, Component_FogArea.GoalPopup)]
-    [InlineData(Kind.PremiumBought, true, null)]
-    [InlineData(Kind.PremiumNotBought, false, null)]
-    [InlineData(Kind.BanknoteCheapest, true, null)]
-    [InlineData(Kind.BanknoteNotCheapest, false, Component_FogArea.BanknotePopup)]
-    [InlineData(Kind.AreaCWhileAStands, false, null)]
-    [InlineData(Kind.GuideEarly, false, null)]
-    public void A_tap_opens_the_area_only_when_its_goal_or_price_allows(Kind kind, bool opens, string? popup)
+    [InlineData(Kind.Power, true, null, "zone_unlock F")]
+    [InlineData(Kind.PowerNotMet, false, Component_FogArea.GoalPopup, "")]
+    [InlineData(Kind.PremiumBought, true, null, "")]
+    [InlineData(Kind.PremiumNotBought, false, null, "store_funnel premium_land_2 itemClicked camp|store_funnel premium_land_2 storeOpen camp")]
+    [InlineData(Kind.BanknoteCheapest, true, null, "Sakuraisland_event F 30")]
+    [InlineData(Kind.BanknoteNotCheapest, false, Component_FogArea.BanknotePopup, "")]
+    [InlineData(Kind.AreaCWhileAStands, false, null, "")]
+    [InlineData(Kind.GuideEarly, false, null, "")]
+    public void A_tap_opens_the_area_only_when_its_goal_or_price_allows(Kind kind, bool opens, string? popup, string events)
     {
         using var host = HeadlessHost.Start();
+        var service = Zarvo.Korvane.Tests.Analytics.ServiceEvents.Start();
+        var tracked = Zarvo.Korvane.Tests.Analytics.TrackedEvents.Start();
         var board = Square(4, 4, new Level("Level_Home"));
         var group = kind == Kind.AreaCWhileAStands ? FogGroupID.C : FogGroupID.F;
         var goal = kind switch
@@ -253,6 +255,10 @@ public sealed class FogAreaTests : Board2Test
 
         Assert.Equal(opens, area.InCompletionPhase);
         Assert.Equal(popup is null ? Array.Empty<string>() : new[] { popup }, popups);
+        var sent = service.Events.Where(e => e.Name is "zone_unlock" or "store_funnel")
+            .Select(e => e.Name == "zone_unlock" ? "zone_unlock " + e["zone_id"] : "store_funnel " + e["store_type"] + " " + e["type"] + " " + e["screen"])
+            .Concat(tracked.Named(ThinkingAnalyticsCustom.EVENT_SAKURAISLAND_EVENT).Select(e => e.Name + " " + e["Sakuraplot_id"] + " " + e["reward_banknotes"]));
+        Assert.Equal(events, string.Join("|", sent));
         if (kind == Kind.BanknoteCheapest)
         {
             Assert.Equal(0, Currencies.Banknote);
@@ -272,7 +278,7 @@ public sealed class FogAreaTests : Board2Test
         using var host = HeadlessHost.Start();
         var chapter = new LevelData { ID = "Chapter", IsNewBackTrack = true, MaxZoneID = 3 };
         var zone1 = new LevelData { ID = "Zone1", ZoneId = 1, energyCost = 3, fogID = FogGroupID.NONE };
-        var zone2 = new LevelData { ID = "Zone2", ZoneId = 2, energyCost = 7, fogID = FogGroupID.F };
+        var zone2 = new LevelData { ID = "Zone2", ZoneId = 2, energyCost = 7, fogID = FogGroupID.F, LevelCompletion_BlueprintName = "Statue_3" };
         chapter.ChapterChildren.AddRange(new[] { zone1, zone2 });
         var level = new Level("Chapter") { Data = chapter, CurrentZone = 1 };    // playing zone 1, zone 2 waits
         var board = Square(4, 4, level);
@@ -280,6 +286,8 @@ public sealed class FogAreaTests : Board2Test
         Currencies.SetCurrencyAmount(CurrencyID.Energy, energy, true);
         int refused = 0;
         FogAreaSeams.ShowNotEnoughEnergy = cost => { Assert.Equal(7, cost); refused++; };
+        var hud = InLevel_UIEventHandler.Create();
+        hud.TargetName = "Statue_2";
 
         Assert.Equal(7, Component_FogArea.ZoneEnergyCost(zone2, next: false));
         area.CostEnergyAndUnLockFog(zone2, next: false);
@@ -290,6 +298,8 @@ public sealed class FogAreaTests : Board2Test
         Assert.Equal(opens ? 2 : 1, level.CurrentZone);
         Assert.Equal(opens ? CompleteZoneStateID.ClearZone : CompleteZoneStateID.NONE, level.m_completeZoneStateID);
         Assert.Equal(opens ? 1 : 0, actions.Count(a => a.Item2 == CategoryID.CompleteLevelGoBack));
+        Assert.Equal(opens ? "Statue_3" : "Statue_2", hud.TargetName);          // what the key arrows and the lock dialog point at
+        Assert.Equal(hud.TargetName, Modal_MysticCloudLock.HudTargetName());
     }
 }
 

@@ -211,6 +211,39 @@ public sealed class KeyholeTests : CampTest
     }
 
     [Fact]
+    public void Letting_the_key_go_over_its_keyhole_on_dead_land_says_to_heal_it_and_follows_the_healing()
+    {
+        using var host = StartWithRepoContent();
+        LoadContent();
+        var level = StartLevel();
+        var board = level.Board!;
+        var hole = HoleCell(level);
+        hole.MakeDead(1);
+        var start = board.EmptyLivingCells.OrderBy(c => Vector2.Distance(c.Center, hole.Center)).First(c => c != hole && !c.Fogged);
+        var key = DrawnObject.Create(Key)!;
+        key.SetRootPosition(start.Center);
+        key.OccupyMetaCell(new MetaCell(start));
+        key.MainInitialization();
+        host.Step();
+
+        key.UpdateDragOrClickTargetCell(new MetaCell(hole));                // carried over the keyhole ...
+        key.Deselect();                                                    // ... and let go there
+        host.Step(3);
+        var note = CloudDungeon.SilhouetteOf(hole)!.keyIndicator!.DeadInfoPopup!;
+        Assert.NotNull(note);
+        Assert.Equal(ScriptLocalization.GetOrTerm(KeyholeDeadInfo.DeadLandTerm), note.GetComponentInChildren<UiLabel>()!.Text);
+        var view = note.GetComponent<SecretDeadProgressTipsView>()!;
+        int max = hole.DeathComponent!.MyMaxHp;
+        Assert.Equal("0/" + max, view.progressLabel!.Text);
+        Assert.False(hole.IsUnlocked);
+        Assert.NotSame(key, hole.Occupant);                              // dead land takes nothing
+
+        hole.DeathComponent.HitByLifeParticle(max / 2f, 1);
+        host.StepSeconds(0.9);
+        Assert.Equal((int)(max - max / 2f) + "/" + max, view.progressLabel.Text);
+    }
+
+    [Fact]
     public void A_saved_locked_keyhole_comes_back_with_one_silhouette_and_an_opened_one_stays_open()
     {
         using var host = StartWithRepoContent();

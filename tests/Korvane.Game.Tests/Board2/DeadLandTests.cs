@@ -9,6 +9,7 @@ public sealed class DeadLandTests : Board2Test
     public override void Dispose()
     {
         GuideManager.ResetForTests();
+        AudioManager.ResetForTests();
         base.Dispose();
     }
 
@@ -92,12 +93,24 @@ public sealed class DeadLandTests : Board2Test
         death.HitByLifeParticle(500, 1);
         Assert.Equal((100f, 0f), (death.m_HP_Target, death.m_HPOverheal));
         Assert.Equal(0, LevelUtils.levelStats.noOfTilesHealedByHearts);
+        GuideManager.Instance.currentStep = GuideStep.StepNone;
+        GuidePrefs.SetInt("AppearSoilGuideTip", 0);
         death.TryShowMeterFromPlayerTouch();
-        Assert.Equal(1, death.ImmunePopupsShown);
         Assert.Null(death.Meter);
+        Assert.True(GuideForTip.IsAppearSoilGuideTip);                               // the scorched-soil tip, once
+        var note = death.ImmunePopup!;
+        Assert.Equal(ScriptLocalization.GetOrTerm(ImmuneLandNotes.BodyTerm), note.GetComponentInChildren<UiLabel>()!.Text);
+        Assert.True(note.Position.Y > cell.Node.Position.Y);
+        host.StepSeconds(2.2);
+        Assert.True(note.IsDestroyed);                                               // it goes by itself
+        death.TryShowMeter();                                                        // where a meter would be: the land names itself
+        Assert.Null(death.Meter);
+        Assert.Equal(ScriptLocalization.GetOrTerm(ImmuneLandNotes.TitleTerm), death.ImmuneText!.GetComponentInChildren<UiLabel>()!.Text);
+        var text = death.ImmuneText;
         death.HitByInfiniteHeal();
         host.StepSeconds(2);
         Assert.False(cell.Dead);
+        Assert.True(text.IsDestroyed);
     }
 
     [Fact]
@@ -123,12 +136,16 @@ public sealed class DeadLandTests : Board2Test
     {
         using var host = HeadlessHost.Start();
         var board = Square(4, 4);
+        Tests.Shell.Audio.TestClips.Register();
+        new SceneNode("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        GameAudio.Install([], [new SoundClipBundle(nameof(SoundBundleId.SFX_Bundle_LifeParticleHit), "Test/sparkle_30")], []);
         var target = board.GetCell(3, 3)!;
         target.MakeDead(1);
         var particle = new DefaultLifeParticleFactory().Create(new LifeParticleKind("Life_Particle_2_Root", 20, 2), new Vector3(board.GetCell(0, 0)!.Center, 0))!;
         // The burst swings out with its random first push and curves in under a steady pull: a few seconds of flight.
         host.StepUntil(() => !particle.IsAlive() || particle.m_die, 1200, "the particle to arrive");
         Assert.Equal(30f, target.DeathComponent!.m_HP_Target);
+        Assert.Equal(1, AudioManager.Instance!.Voices.Count(v => v.Clip?.Name == "sparkle_30"));      // the hit is heard
 
         // A particle whose target is fogged on the way finishes without healing it.
         var second = new DefaultLifeParticleFactory().Create(new LifeParticleKind("Life_Particle_2_Root", 20, 2), new Vector3(board.GetCell(0, 0)!.Center, 0))!;
@@ -142,6 +159,20 @@ public sealed class DeadLandTests : Board2Test
         var third = new DefaultLifeParticleFactory().Create(new LifeParticleKind("Life_Particle_1_Root", 1, 1), Vector3.Zero)!;
         host.Step(2);
         Assert.True(third.m_die);
+    }
+
+    [Fact]
+    public void A_particle_object_with_nothing_to_heal_dies_without_its_flight_ever_running()
+    {
+        using var host = HeadlessHost.Start();
+        Square(2, 2);
+        DefineParticleKinds();
+        var particle = new DefaultLifeParticleFactory().Create(new LifeParticleKind(BlueprintDB.kBlueprintNames_LifeParticles[0], 1, 1), Vector3.Zero)!;
+        var drawn = particle.GetComponent<DrawnObject>()!;
+        host.StepSeconds(1.5);
+        Assert.True(particle.m_die);
+        Assert.True(drawn.IsDestroyed || drawn.MatchState is MatchStateID.Dying or MatchStateID.Death);
+        Assert.DoesNotContain(Log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains("never initialized", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -132,6 +132,7 @@ public class JsonTests
     public void PlatformWrappersAbsorbFailuresAndNestedFieldsReadBothForms()
     {
         Assert.Null(VxJson.Deserialize<Dictionary<string, string>>("{broken"));
+        Assert.Contains(Zarvo.Korvane.ErrorReporting.Recent, r => r.Name == "[VxJson][Deserialize]");    // recorded for the crash reporter
         Assert.Null(JSONHelpers.Deserialize<Gift>("[1,2]"));
         Assert.Equal("v", VxJson.Deserialize<Dictionary<string, string>>(VxJson.Serialize(new Dictionary<string, string> { ["k"] = "v" }))!["k"]);
 

@@ -195,6 +195,26 @@ public sealed class LevelScreensHudPartsTests : CampSessionTest
         Assert.True(magic.timeSpeed > left);                                    // back to the full wait
     }
     [Fact]
+    public void Healing_the_last_dead_land_at_home_starts_the_magic_tip_wait()
+    {
+        using var host = Camp(out var hud);
+        var magic = hud.Bar_Magic!;
+        Preferences.SetInt(Component_Vitr_Button_Margic.FirstTimeTipsKey, 1);
+        Component_Vitr_Button_Margic.PlayerInteracted = () => false;
+        var dead = DrawnObject.CurrentBoard!.DeadCells.ToList();
+        Assert.NotEmpty(dead);
+        foreach (var c in dead.Skip(1)) c.DeathComponent?.ReturnToLife();
+        magic.isActive = false;
+        host.Step(2);
+        Assert.False(magic.isActive);                                            // dead land left: no wait
+        dead[0].DeathComponent!.InstantHeal(1);
+        host.Step(3);
+        Assert.Empty(DrawnObject.CurrentBoard!.DeadCells);
+        Assert.True(magic.isActive);
+        Assert.True(magic.timeSpeed > 0);
+    }
+
+    [Fact]
     public void A_press_on_the_magic_bar_opens_the_magic_popup_only_once_the_forced_guide_is_done()
     {
         using var host = Camp(out var hud);

@@ -6,9 +6,16 @@ using Korvane.Engine;
 
 namespace Zarvo.Framework.Core;
 
-/// <summary>Typed records to JSON text and back with the platform serializer's defaults; failures give null.</summary>
+/// <summary>Typed records to JSON text and back with the platform serializer's defaults; failures are recorded for the
+/// crash reporter and give null.</summary>
 public static class VxJson
 {
+    private static void Failed(string where, Exception e)
+    {
+        EngineLog.Error($"{where} {e.GetType().Name}: {e.Message}");
+        Zarvo.Korvane.ErrorReporting.RecordException(where, e.GetType().Name + ": " + e.Message);
+    }
+
     /// <summary>
     /// A generated context first, then reflection for a type it does not list: what every options instance of the game
     /// resolves through (the native build has code only for the types a context lists).
@@ -21,8 +28,7 @@ public static class VxJson
         try { return JsonSerializer.Serialize(obj, obj?.GetType() ?? typeof(object)); }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            // Crash-reporter records come later; until then the failure goes to the engine log.
-            EngineLog.Error($"[VxJson][Serialize] {e.GetType().Name}: {e.Message}");
+            Failed("[VxJson][Serialize]", e);
             return null;
         }
     }
@@ -33,7 +39,7 @@ public static class VxJson
         try { return JsonSerializer.Serialize(obj, typeInfo); }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            EngineLog.Error($"[VxJson][Serialize] {e.GetType().Name}: {e.Message}");
+            Failed("[VxJson][Serialize]", e);
             return null;
         }
     }
@@ -44,7 +50,7 @@ public static class VxJson
         try { return JsonSerializer.Deserialize<T>(json); }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            EngineLog.Error($"[VxJson][Deserialize] {e.GetType().Name}: {e.Message}");
+            Failed("[VxJson][Deserialize]", e);
             return default;
         }
     }
@@ -55,7 +61,7 @@ public static class VxJson
         try { return JsonSerializer.Deserialize(json, typeInfo); }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            EngineLog.Error($"[VxJson][Deserialize] {e.GetType().Name}: {e.Message}");
+            Failed("[VxJson][Deserialize]", e);
             return default;
         }
     }
