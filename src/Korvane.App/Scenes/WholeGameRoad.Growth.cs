@@ -15,10 +15,11 @@ public static partial class WholeGameRoad
     /// The camp played by pointer toward a creature power, as a new player grows it: what the game shows is followed
     /// (a tip read, a feature's guide finger followed to its button, a task's prompt closed), a fog area whose goal is
     /// met is opened by its label, three eggs of a kind are hatched, eggs that lie apart are carried together, and the
-    /// nests are tapped for their eggs; while every nest is laying again the road waits. It fails when the power is not
-    /// reached in <see cref="GrowthLimitSeconds"/> of game time.
+    /// nests are tapped for their eggs; while every nest is laying again the road waits. With <paramref name="anyKind"/>
+    /// three of any other kind that lie together are merged too. It fails when the power is not reached in
+    /// <see cref="GrowthLimitSeconds"/> of game time.
     /// </summary>
-    internal static System.Collections.IEnumerator Grow(Action<Vector2, bool> queue, GuideCampScript.Run run, int target, string script)
+    internal static System.Collections.IEnumerator Grow(Action<Vector2, bool> queue, GuideCampScript.Run run, int target, string script, bool anyKind = false)
     {
         roadQueue ??= queue;
         double began = Time.SecondsPrecise;
@@ -63,6 +64,16 @@ public static partial class WholeGameRoad
                 for (int i = 0; hatches && i < 300 && Monster.ActiveMonsters.Count == hatchedBefore; i++) yield return null;
                 // A carry that left the egg where it was is not tried again soon.
                 if (!moved.IsDestroyed && moved.m_metaCell?.Anchor == from) { stuckEggs.Add(moved); did += " (it stayed)"; }
+            }
+            else if (anyKind && ThreeOfAKind() is var (third, onto))
+            {
+                did = "three " + third.KindName + " merged";
+                var frame = FrameClear(session, third.Position2D + new Vector2(0, 0.3f), onto.Center + new Vector2(0, 0.3f));
+                while (frame.MoveNext()) yield return frame.Current;
+                var from = third.m_metaCell?.Anchor;
+                DragObject(queue, third, onto.Center);
+                for (int i = 0; i < 90; i++) yield return null;
+                if (!third.IsDestroyed && third.m_metaCell?.Anchor == from) { stuckEggs.Add(third); did += " (it stayed)"; }
             }
             else if ((Orb() ?? Nest()) is not null)
             {

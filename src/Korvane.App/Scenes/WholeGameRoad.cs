@@ -51,7 +51,7 @@ public static partial class WholeGameRoad
 
     public static bool Play(string name, CampSession session, Component host)
     {
-        if (name != Name && name != PeerName && name != TripsName && name != FirstHourName) return false;
+        if (name != Name && name != PeerName && name != TripsName && name != FirstHourName && name != PlainName) return false;
         if (played) return true;
         if (name == PeerName)
         {
@@ -62,7 +62,7 @@ public static partial class WholeGameRoad
         }
         if (CampScene.QueuePointerFrame is not { } queue) { ScriptRun.Fail(Name, "no pointer input to play the road into"); return true; }
         played = true;
-        (Game.Instance as Component ?? host).StartRoutine(name == TripsName ? RoundTrips(session, queue) : name == FirstHourName ? FirstHour(session, queue) : Road(session, queue));
+        (Game.Instance as Component ?? host).StartRoutine(name == TripsName ? RoundTrips(session, queue) : name == FirstHourName ? FirstHour(session, queue) : name == PlainName ? PlainPlayer(session, queue) : Road(session, queue));
         return true;
     }
 
