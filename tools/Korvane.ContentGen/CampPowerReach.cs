@@ -21,8 +21,6 @@ public static class CampPowerReach
     /// <summary>The longest a new player may play, in seconds of the game's timers, to each power.</summary>
     public const int Limit = 20 * 60;
 
-    /// <summary>The guide's two small fog areas, drawn on the map as "X" and "Y".</summary>
-    private static readonly Dictionary<char, string> SmallFogs = new() { ['X'] = "A4", ['Y'] = "B4" };
 
     public sealed record Reach(int PowerAtLimit, int? SecondsTo18, int? SecondsTo50, List<string> Opened);
 
@@ -133,7 +131,7 @@ public static class CampPowerReach
         return m.Kinds.TryGetValue(loot, out var k) && k.IsEgg ? loot : null;
     }
 
-    /// <summary>Open ground, or ground under a fog area that has opened ("X" and "Y" are the guide's small areas).</summary>
+    /// <summary>Open ground, or ground under a fog area that has opened (the map's letters name the areas).</summary>
     private static bool IsOpen(MapSources.MapSource map, int x, int y, HashSet<string> open)
     {
         int h = map.Rows.Length;
@@ -141,6 +139,6 @@ public static class CampPowerReach
         char c = map.Rows[h - 1 - y][x];
         if (c == '~') return false;
         if (!char.IsLetter(c) || c is 'C' or 'K') return true;
-        return SmallFogs.TryGetValue(c, out var small) ? open.Contains(small) : open.Contains(char.ToUpperInvariant(c).ToString(CultureInfo.InvariantCulture));
+        return MapSources.CampFogGroup(c) is { } group ? open.Contains(group) : open.Contains(char.ToUpperInvariant(c).ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -66,7 +66,7 @@ public static partial class GoalReach
     {
         if (rowsOf(Goals.Layout.Name) is not { } goalRows) return;
         var model = Build(rowsOf);
-        var fogGoals = new Dictionary<(string Level, char Group), long>();
+        var fogGoals = new Dictionary<(string Level, string Group), long>();
         var starGoals = new List<string[]>();
         foreach (var r in goalRows)
         {
@@ -75,7 +75,7 @@ public static partial class GoalReach
             if (Cell(GoalRow.FogGroup).Length > 0)
             {
                 if (Cell(GoalRow.ObjectiveType) == nameof(GameActionTypeID.RavoviduPower))
-                    fogGoals[(Cell(GoalRow.LevelID), Cell(GoalRow.FogGroup)[0])] = Num(Cell(GoalRow.Count), 1);
+                    fogGoals[(Cell(GoalRow.LevelID), Cell(GoalRow.FogGroup))] = Num(Cell(GoalRow.Count), 1);
                 continue;
             }
             starGoals.Add(r);
@@ -202,7 +202,7 @@ public static partial class GoalReach
         private readonly Dictionary<string, long> merged = new(StringComparer.Ordinal);
         /// <summary>Merges of a kind when merged three at a time (the most merges).</summary>
         private readonly Dictionary<string, long> merges = new(StringComparer.Ordinal);
-        private readonly HashSet<char> openFog = new();
+        private readonly HashSet<string> openFog = new(StringComparer.Ordinal);
         private bool lifeEndless, harvester;
         private long power;
         private int healable, immune, living, fogsOpenable;
@@ -225,9 +225,10 @@ public static partial class GoalReach
         /// </summary>
         private static bool IsFog(char c) => char.IsLetter(c) && c is not ('C' or 'K');
 
-        private bool Open(char c) => !IsFog(c) || (c == 'A' && map.Zoned ? keyReached : openFog.Contains(c == 'Z' && map.Zoned ? 'K' : char.ToUpperInvariant(c)));
+        private bool Open(char c) => !IsFog(c) || (c == 'A' && map.Zoned ? keyReached
+            : openFog.Contains(c == 'Z' && map.Zoned ? "K" : MapSources.CampFogGroup(c) ?? char.ToUpperInvariant(c).ToString()));
 
-        public static Place Reach(Model m, MapSources.MapSource map, Dictionary<(string, char), long> fogGoals)
+        public static Place Reach(Model m, MapSources.MapSource map, Dictionary<(string, string), long> fogGoals)
         {
             var p = new Place(m, map);
             var fogs = fogGoals.Where(f => f.Key.Item1 == map.Name).ToDictionary(f => f.Key.Item2, f => f.Value);

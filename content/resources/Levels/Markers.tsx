@@ -98,4 +98,29 @@
    <property name="Fog" value="B4"/>
   </properties>
  </tile>
+ <tile id="23">
+  <properties>
+   <property name="Fog" value="A"/>
+  </properties>
+ </tile>
+ <tile id="24">
+  <properties>
+   <property name="Fog" value="B"/>
+  </properties>
+ </tile>
+ <tile id="25">
+  <properties>
+   <property name="Fog" value="C"/>
+  </properties>
+ </tile>
+ <tile id="26">
+  <properties>
+   <property name="Fog" value="D"/>
+  </properties>
+ </tile>
+ <tile id="27">
+  <properties>
+   <property name="Fog" value="E"/>
+  </properties>
+ </tile>
 </tileset>

@@ -15,10 +15,11 @@ public static partial class WholeGameRoad
     /// The camp played by pointer toward a creature power, as a new player grows it: what the game shows is followed
     /// (a tip read, a feature's guide finger followed to its button, a task's prompt closed), a fog area whose goal is
     /// met is opened by its label, three eggs of a kind are hatched, eggs that lie apart are carried together, and the
-    /// nests are tapped for their eggs; while every nest is laying again the road waits. It fails when the power is not
-    /// reached in <see cref="GrowthLimitSeconds"/> of game time.
+    /// nests are tapped for their eggs; while every nest is laying again the road waits. With <paramref name="anyKind"/>
+    /// three of any other kind that lie together are merged too. It fails when the power is not reached in
+    /// <see cref="GrowthLimitSeconds"/> of game time.
     /// </summary>
-    internal static System.Collections.IEnumerator Grow(Action<Vector2, bool> queue, GuideCampScript.Run run, int target, string script)
+    internal static System.Collections.IEnumerator Grow(Action<Vector2, bool> queue, GuideCampScript.Run run, int target, string script, bool anyKind = false)
     {
         roadQueue ??= queue;
         double began = Time.SecondsPrecise;
@@ -45,7 +46,16 @@ public static partial class WholeGameRoad
                 for (int f = 0; f < 60; f++) yield return null;
             }
             string did;
-            if (ReadyFog(session) is { } fog)
+            if (GuidePointers.FingerUp && !GuidePointers.FingerHeldBack)
+            {
+                // A feature's guide points on the board (its finger runs from what to carry to where): followed.
+                did = "the guide's finger followed";
+                var frame = FrameClear(session, GuidePointers.FingerFrom, GuidePointers.FingerTo);
+                while (frame.MoveNext()) yield return frame.Current;
+                HatchDemo.Drag(queue, ScreenOf(GuidePointers.FingerFrom), ScreenOf(GuidePointers.FingerTo));
+                for (int i = 0; i < 120; i++) yield return null;
+            }
+            else if (ReadyFog(session) is { } fog)
             {
                 did = "fog area " + fog.FogGroup + " opened by its label";
                 var open = OpenFog(session, queue, fog);
@@ -61,8 +71,21 @@ public static partial class WholeGameRoad
                 DragObject(queue, moved, to.Center);
                 for (int i = 0; i < 60; i++) yield return null;
                 for (int i = 0; hatches && i < 300 && Monster.ActiveMonsters.Count == hatchedBefore; i++) yield return null;
-                // A carry that left the egg where it was is not tried again soon.
+                // A carry that left the egg where it was is not tried again soon; nor is one carried again and again
+                // with no hatch coming of it (two eggs that take turns moving toward each other).
                 if (!moved.IsDestroyed && moved.m_metaCell?.Anchor == from) { stuckEggs.Add(moved); did += " (it stayed)"; }
+                else if (Monster.ActiveMonsters.Count != hatchedBefore) carriesWithoutHatch = 0;
+                else if (++carriesWithoutHatch >= CarriesBeforeGivingUp) { stuckEggs.Add(moved); carriesWithoutHatch = 0; did += " (no hatch came of its carries)"; }
+            }
+            else if (anyKind && ThreeOfAKind() is var (third, onto))
+            {
+                did = "three " + third.KindName + " merged";
+                var frame = FrameClear(session, third.Position2D + new Vector2(0, 0.3f), onto.Center + new Vector2(0, 0.3f));
+                while (frame.MoveNext()) yield return frame.Current;
+                var from = third.m_metaCell?.Anchor;
+                DragObject(queue, third, onto.Center);
+                for (int i = 0; i < 90; i++) yield return null;
+                if (!third.IsDestroyed && third.m_metaCell?.Anchor == from) { stuckEggs.Add(third); did += " (it stayed)"; }
             }
             else if ((Orb() ?? Nest()) is not null)
             {
@@ -78,7 +101,7 @@ public static partial class WholeGameRoad
                 for (int i = 0; i < 300; i++) yield return null;
             }
             int power = MapPower();
-            if (power != last || did.Length > 0 && ++idle % 10 == 0)
+            if (power != last || did.StartsWith("fog area", StringComparison.Ordinal) || did.Length > 0 && ++idle % 10 == 0)
                 Console.WriteLine($"Korvane: '{script}' {(did.Length > 0 ? did : "waits for the nests")}; creature power {power}, eggs {EggCensus()} (game time {GameClock(Time.SecondsPrecise)}).");
             last = power;
             yield return null;
@@ -93,9 +116,12 @@ public static partial class WholeGameRoad
     {
         if (session.Board.FogMap is not { } fog) return null;
         foreach (var a in fog.FogAreas.Values)
-            if (a.IsAlive() && a.FogGoal is { Complete: true } && a.View is { Shown: true, Root: not null }) return a;
+            if (a.IsAlive() && !shutAreas.Contains(a.FogGroup) && a.FogGoal is { Complete: true } && a.View is { Shown: true, Root: not null }) return a;
         return null;
     }
+
+    /// <summary>Areas whose label was tapped with their goal met and that stayed shut (one waits for others to open first).</summary>
+    private static readonly HashSet<FogGroupID> shutAreas = [];
 
     private static System.Collections.IEnumerator OpenFog(CampSession session, Action<Vector2, bool> queue, Component_FogArea area)
     {
@@ -106,6 +132,10 @@ public static partial class WholeGameRoad
         for (int i = 0; i < 30; i++) yield return null;
         var at = (CameraManager.Camera ?? Camera.Main!).WorldToScreenPoint(label.Position);
         PointerScripts.Click(queue, new Vector2(at.X, at.Y));
+        for (int i = 0; i < 240 && session.Board.FogMap?.FogAreas.ContainsKey(group) == true && !area.InCompletionPhase; i++) yield return null;
+        if (session.Board.FogMap?.FogAreas.ContainsKey(group) == true && !area.InCompletionPhase) { shutAreas.Add(group); yield break; }
+        // Another area opened: one that waited for it may open now.
+        shutAreas.Clear();
         for (int i = 0; i < Patience && session.Board.FogMap?.FogAreas.ContainsKey(group) == true; i++) yield return null;
         for (int i = 0; i < 60; i++) yield return null;
     }
@@ -114,6 +144,10 @@ public static partial class WholeGameRoad
     private const float CarryReach = 4.5f;
 
     private static readonly HashSet<DrawnObject> stuckEggs = [];
+
+    /// <summary>Carries in a row that brought no hatch, and how many make the road leave that egg be a while.</summary>
+    private static int carriesWithoutHatch;
+    private const int CarriesBeforeGivingUp = 4;
 
     /// <summary>The eggs a player can pick up now: on open, living ground, by kind.</summary>
     private static Dictionary<string, List<DrawnObject>> OpenEggs()

@@ -51,7 +51,7 @@ public static partial class WholeGameRoad
 
     public static bool Play(string name, CampSession session, Component host)
     {
-        if (name != Name && name != PeerName && name != TripsName && name != FirstHourName) return false;
+        if (name != Name && name != PeerName && name != TripsName && name != FirstHourName && name != PlainName) return false;
         if (played) return true;
         if (name == PeerName)
         {
@@ -62,7 +62,7 @@ public static partial class WholeGameRoad
         }
         if (CampScene.QueuePointerFrame is not { } queue) { ScriptRun.Fail(Name, "no pointer input to play the road into"); return true; }
         played = true;
-        (Game.Instance as Component ?? host).StartRoutine(name == TripsName ? RoundTrips(session, queue) : name == FirstHourName ? FirstHour(session, queue) : Road(session, queue));
+        (Game.Instance as Component ?? host).StartRoutine(name == TripsName ? RoundTrips(session, queue) : name == FirstHourName ? FirstHour(session, queue) : name == PlainName ? PlainPlayer(session, queue) : Road(session, queue));
         return true;
     }
 
@@ -287,11 +287,26 @@ public static partial class WholeGameRoad
         left["fog"] = group.ToString();
     }
 
+    /// <summary>Free cells below which the camp's nests keep their eggs back (the camp keeps two free) and a nest's eggs need.</summary>
+    private const int RoomForEggs = 4;
+
     private static System.Collections.IEnumerator Hatch(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
     {
         // The camp's eggs come from its nests: a nest tapped gives a loot orb, the orb tapped lets out the eggs.
         for (int round = 0; round < 6 && HatchDemo.FindHatch(session.Board) is null; round++)
         {
+            // A camp the harvests have filled keeps its nests' eggs back: room is made first, by merging three of a
+            // kind, as the land-full tip tells a player.
+            for (int merge = 0; merge < 3 && session.Board.EmptyLivingCellsCount() <= RoomForEggs && ThreeOfAKind() is var (third, onto); merge++)
+            {
+                Console.WriteLine($"Korvane: '{Name}' makes room: three {third.KindName} merged.");
+                var clear = FrameClear(session, third.Position2D + new Vector2(0, 0.3f), onto.Center + new Vector2(0, 0.3f));
+                while (clear.MoveNext()) yield return clear.Current;
+                var from = third.m_metaCell?.Anchor;
+                DragObject(queue, third, onto.Center);
+                for (int i = 0; i < 90; i++) yield return null;
+                if (!third.IsDestroyed && third.m_metaCell?.Anchor == from) stuckEggs.Add(third);
+            }
             var gather = GatherEggs(session, queue);
             if (!gather.MoveNext()) break;
             do yield return gather.Current; while (gather.MoveNext());
@@ -308,21 +323,34 @@ public static partial class WholeGameRoad
             DragObject(queue, moved, to.Center);
             for (int i = 0; i < 90; i++) yield return null;
         }
-        if (HatchDemo.FindHatch(session.Board) is not var (eggs, dragged, cell)) { outcome.Fail("no three eggs of one kind with a free cell next to two of them (the camp's nests and loot orbs are used up)"); yield break; }
-        var view = FrameClear(session, dragged.Position2D + new Vector2(0, 0.3f), cell.Center + new Vector2(0, 0.3f));
-        while (view.MoveNext()) yield return view.Current;
         var before = new HashSet<Monster>(Monster.ActiveMonsters);
-        var end = eggs.First(e => e != dragged);
-        DragObject(queue, dragged, cell.Center);
-        for (int i = 0; i < 40; i++) queue(ScreenOf(cell.Center) + new Vector2(0, -200), false);
-        DragObject(queue, end, cell.Center);
+        string kind;
+        if (HatchDemo.FindHatch(session.Board) is var (eggs, dragged, cell))
+        {
+            var view = FrameClear(session, dragged.Position2D + new Vector2(0, 0.3f), cell.Center + new Vector2(0, 0.3f));
+            while (view.MoveNext()) yield return view.Current;
+            var end = eggs.First(e => e != dragged);
+            DragObject(queue, dragged, cell.Center);
+            for (int i = 0; i < 40; i++) queue(ScreenOf(cell.Center) + new Vector2(0, -200), false);
+            DragObject(queue, end, cell.Center);
+            kind = dragged.KindName;
+        }
+        // Eggs that lie in touching pairs with no free cell beside two of them: a third dropped onto a pair hatches them.
+        else if (NextEggMove() is (DrawnObject third, Cell onto, true))
+        {
+            var view = FrameClear(session, third.Position2D + new Vector2(0, 0.3f), onto.Center + new Vector2(0, 0.3f));
+            while (view.MoveNext()) yield return view.Current;
+            DragObject(queue, third, onto.Center);
+            kind = third.KindName;
+        }
+        else { outcome.Fail($"no three eggs of one kind that can be brought together (the camp's nests and loot orbs are used up; eggs {EggCensus()}, {session.Board.EmptyLivingCellsCount()} free cells)"); yield break; }
         Monster? hatched = null;
         for (int frame = 0; frame < 900 && hatched is null; frame++)
         {
             hatched = Monster.ActiveMonsters.FirstOrDefault(m => !before.Contains(m) && !m.IsDestroyed);
             yield return null;
         }
-        if (hatched is null) { outcome.Fail($"three {dragged.KindName} brought together hatched no creature"); yield break; }
+        if (hatched is null) { outcome.Fail($"three {kind} brought together hatched no creature"); yield break; }
         Console.WriteLine($"Korvane: {hatched.KindName} hatched.");
         if (ScriptShots.Take($"{shot++:00}-hatched")) yield return null;
         // A newcomer rests a little, then sets off to work by itself.

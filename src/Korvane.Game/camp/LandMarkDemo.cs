@@ -42,7 +42,7 @@ public static class LandMarkDemo
                 break;
             case Hall:
                 // The hall stands once the walls were built, so the walls' area is clear by then.
-                session.Board.FogMap?.FogAreas.Remove(FogGroupID.F);
+                session.Board.FogMap?.FogAreas.Remove(FogGroupID.A);
                 var hall = DrawnObject.Create(LandMarkManager.FirstLandMarkBlueprintName);
                 if (hall is null) yield break;
                 hall.LandMarkLevel = 3;

@@ -390,12 +390,27 @@ public sealed class Component_LandMark : Component
     /// </summary>
     public static bool GuideShowsElsewhere(DrawnObject landmark)
     {
+        // What the guide unlocked is what it points at: another object is elsewhere, even one standing inside the
+        // landmark's picture (a tall sign post's picture reaches over the cells behind it).
+        if ((GuidePointers.ArrowUp || GuidePointers.FingerUp) && UnlocksOnlyOthers(landmark)) return true;
         if (GuidePointers.ArrowUp) return !Shows(landmark, GuidePointers.ArrowPoint);
         if (GuidePointers.FingerUp) return !Shows(landmark, GuidePointers.FingerFrom) && !Shows(landmark, GuidePointers.FingerTo);
         if (GuideMask.UnLockObjs.Contains(landmark)) return false;
         if (GuideMask.HasMaskNow) return !GuideMask.IsTouchValid(landmark.Position2D);
         return GuideMask.IsUiMaskActive || LockStates.AllObjLocked || GuidePointers.ArrowUp || GuidePointers.FingerUp || GuideHud.IsGudieTipShow
             || Vitr_TomeTipDialog.Hud is { IsShowing: true } || Vitr_TomeTipDialog.World is { IsShowing: true };
+    }
+
+    private static bool UnlocksOnlyOthers(DrawnObject landmark)
+    {
+        var unlocked = GuideMask.UnLockObjs;
+        bool other = false;
+        for (int i = 0; i < unlocked.Count; i++)
+        {
+            if (unlocked[i] == landmark) return false;
+            if (!unlocked[i].IsDestroyed) other = true;
+        }
+        return other;
     }
 
     private static bool Shows(DrawnObject landmark, Vector2 point)

@@ -486,10 +486,17 @@ public static class OpeningScripts
         var three = o.GetRange(0, 3);
         // The step may come up behind the healing step's blocker (on resume, or when the last creature woke late).
         v.ShowBlocker(false);
-        v.SetBoardMask(null, CellsAround(three));
-        v.ShowFinger(FingerOn(three[2]), FingerOn(three[1]));
-        v.ShowHeadline(Text(70), null, true);
-        UnlockDragAll(three, first: three[2]);
+        // The view still stands where the life essence landed: it glides to the eggs first, so none of them lies
+        // under the guide's bands.
+        v.CameraGlide(three[1], () =>
+        {
+            if (Guide.CurrentGuideStep != GuideStep.Step10) return;
+            var view = View;
+            view.SetBoardMask(null, CellsAround(three));
+            view.ShowFinger(FingerOn(three[2]), FingerOn(three[1]));
+            view.ShowHeadline(Text(70), null, true);
+            UnlockDragAll(three, first: three[2]);
+        });
     }
 
     private static bool waitingForLife;

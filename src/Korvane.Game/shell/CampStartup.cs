@@ -106,8 +106,8 @@ public static class CampStartup
         }
         if (row.FogGoals.Count > 0) return;
         var goals = garden == AlternateGardenABTest.AlternateHomeLevel
-            ? new[] { (FogGroupID.F, 2), (FogGroupID.G, 6), (FogGroupID.M3, 12), (FogGroupID.N3, 12), (FogGroupID.O3, 12) }
-            : new[] { (FogGroupID.F, 2), (FogGroupID.G, 5), (FogGroupID.H, 12), (FogGroupID.J, 24) };
+            ? new[] { (FogGroupID.A, 2), (FogGroupID.B, 6), (FogGroupID.C, 12), (FogGroupID.M3, 12), (FogGroupID.N3, 12), (FogGroupID.O3, 12) }
+            : new[] { (FogGroupID.A, 2), (FogGroupID.B, 5), (FogGroupID.C, 12), (FogGroupID.D, 16), (FogGroupID.E, 20), (FogGroupID.J, 24) };
         foreach (var (group, count) in goals)
         {
             var id = "FOG_" + group + ".0";

@@ -35,7 +35,7 @@ public abstract class BoardTest : DataTest
     protected static void InstallHomeRow()
     {
         var row = new LevelData { ID = "Level_Home", IsAHomeArea = true, DecorationBlueprint = "Decoration_None" };
-        foreach (var g in new[] { FogGroupID.F, FogGroupID.G, FogGroupID.H, FogGroupID.J })
+        foreach (var g in new[] { FogGroupID.A, FogGroupID.B, FogGroupID.C, FogGroupID.D, FogGroupID.E, FogGroupID.J })
             row.FogGoals[g] = new Goal { ID = g + "0", GoalType = GameActionTypeID.RavoviduPower };
         LevelDataManager.LevelData["Level_Home"] = row;
     }
@@ -71,13 +71,16 @@ public sealed class BoardBuildTests : BoardTest
             board.DeadCells.OrderBy(c => c.YIndex).ThenBy(c => c.XIndex).Select(c => (c.XIndex, c.YIndex, c.DeathComponent!.DeadLevelValue)));
         var groups = board.FogMap!.GetFogMapData().SelectMany(col => col).Where(g => g != FogGroupID.NONE)
             .GroupBy(g => g).ToDictionary(g => g.Key, g => g.Count());
-        // the guide's two small areas in the open meadow, then the camp's four
+        // the guide's two small areas in the open meadow, then the camp's areas A to E and the far meadow J
         Assert.Equal(new Dictionary<FogGroupID, int>
         {
-            [FogGroupID.A4] = 4, [FogGroupID.B4] = 6, [FogGroupID.F] = 30, [FogGroupID.G] = 23, [FogGroupID.H] = 23, [FogGroupID.J] = 96,
+            [FogGroupID.A4] = 4, [FogGroupID.B4] = 6, [FogGroupID.A] = 30, [FogGroupID.B] = 23, [FogGroupID.C] = 23,
+            [FogGroupID.D] = 32, [FogGroupID.E] = 30, [FogGroupID.J] = 34,
         }, groups);
-        // areas come with their goals, and this table row names the camp's four
-        Assert.Equal(new[] { FogGroupID.F, FogGroupID.G, FogGroupID.H, FogGroupID.J }, board.FogMap.FogAreas.Keys.Order());
+        // areas come with their goals, and this table row names the camp's six
+        Assert.Equal(new[] { FogGroupID.A, FogGroupID.B, FogGroupID.C, FogGroupID.D, FogGroupID.E, FogGroupID.J }, board.FogMap.FogAreas.Keys.Order());
+        // what the camp holds back until area C is gone (the snowflake, the drifting seeds) waits on a new camp
+        Assert.False(WindLoot.IsUnLockHomeSnow);
         Assert.Equal(172, board.FogMap.FogPieces.Count);
         Assert.Null(board.GetCell(1, 5));                 // fogged ground: no cell yet
         Assert.True(board.m_cameraLocationFoundInMapFile);

@@ -18,7 +18,7 @@ public sealed class FogCampTests : CampSessionTest
             GameActionHandler.OnComplete += (_, c, _) => { if (c == CategoryID.CompleteUnLockFog) opened.Add(c); };
             GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
             var map = session.Board.FogMap!;
-            var area = map.FogAreas[FogGroupID.F];
+            var area = map.FogAreas[FogGroupID.A];
             var goal = area.FogGoal!;
             Assert.False(goal.Complete);
             Assert.True(area.View!.Shown);
@@ -52,7 +52,7 @@ public sealed class FogCampTests : CampSessionTest
             Assert.InRange(open, 1, squares.Count - 1);
             Assert.Contains(squares, s => session.Board.GetCell(s.X, s.Y) is not null);
 
-            host.StepUntil(() => !map.FogAreas.ContainsKey(FogGroupID.F), 60 * 10, "the area to clear");
+            host.StepUntil(() => !map.FogAreas.ContainsKey(FogGroupID.A), 60 * 10, "the area to clear");
             Assert.All(squares, s => Assert.Equal(FogGroupID.NONE, map.GetFogGroupId(s.X, s.Y)));
             Assert.All(squares, s => Assert.NotNull(session.Board.GetCell(s.X, s.Y)));
             host.Step(10);
@@ -62,7 +62,42 @@ public sealed class FogCampTests : CampSessionTest
         ResetGame();
         using var again = StartCamp(out var restarted);
         Assert.True(restarted.RestoredFromSave);
-        Assert.False(restarted.Board.FogMap!.FogAreas.ContainsKey(FogGroupID.F));
+        Assert.False(restarted.Board.FogMap!.FogAreas.ContainsKey(FogGroupID.A));
         Assert.All(squares, s => Assert.NotNull(restarted.Board.GetCell(s.X, s.Y)));
+    }
+
+    [Fact]
+    public void The_camps_third_area_stays_shut_while_the_first_two_stand_and_opens_once_they_are_gone()
+    {
+        using var host = StartCamp(out var session);
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        var map = session.Board.FogMap!;
+        var third = map.FogAreas[FogGroupID.C]!;
+        MatchObjectDefinition.Definitions["Dreamflower_2"].RavoviduPower = third.FogGoal!.TimesToComplete;
+        PlaceNear(session, "Dreamflower_2");
+        host.StepUntil(() => third.FogGoal!.Complete && map.FogAreas[FogGroupID.A]!.FogGoal!.Complete, 600, "the goals to take the power");
+        host.Step(2);
+
+        void TapLabel()
+        {
+            var label = third.View!.Root!.Position;
+            session.Camera.CenterAt(label.X, label.Y);
+            host.Step(2);
+            label = third.View.Root!.Position;
+            host.Pointer.Tap(Screen(new Vector2(label.X, label.Y)));
+            host.Step(2);
+        }
+
+        TapLabel();
+        Assert.False(third.InCompletionPhase);                      // A and B stand: C waits for them
+        Assert.True(map.FogAreas.ContainsKey(FogGroupID.C));
+        Assert.False(WindLoot.IsUnLockHomeSnow);
+
+        foreach (var first in new[] { FogGroupID.A, FogGroupID.B }) map.FogAreas[first]!.Unfog();
+        host.StepUntil(() => !map.FogAreas.ContainsKey(FogGroupID.A) && !map.FogAreas.ContainsKey(FogGroupID.B), 60 * 20, "A and B to clear");
+        TapLabel();
+        Assert.True(third.InCompletionPhase);
+        host.StepUntil(() => !map.FogAreas.ContainsKey(FogGroupID.C), 60 * 20, "C to clear");
+        Assert.True(WindLoot.IsUnLockHomeSnow);
     }
 }

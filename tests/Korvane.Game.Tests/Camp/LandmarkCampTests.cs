@@ -159,7 +159,7 @@ public sealed class LandmarkCampTests : CampSessionTest
             Assert.Equal(0, next.LandMarkLevel);
             Assert.Contains(LandMarkManager.k_RepairCompletePopup + ":" + site2 + ":0", LandMarkManager.Log.Calls);
 
-            session.Board.FogMap!.FogAreas.Remove(FogGroupID.F);
+            session.Board.FogMap!.FogAreas.Remove(FogGroupID.A);
             LandMarkManager.FreeLandMarks(new[] { site2 });
             next.m_upgradeExperience = 600;
             next.GetComponent<Component_LandMark>()!.TrySetSlider();
@@ -190,12 +190,12 @@ public sealed class LandmarkCampTests : CampSessionTest
         var mark = walls.GetComponent<Component_LandMark>()!;
         Assert.True(mark.lockLandMarkProgress.IsAlive());
         var tip = mark.lockLandMarkProgress!.GetComponent<Component_CountDownLabel>()!;
-        var goal = session.Board.FogMap!.GetFogGoal(FogGroupID.F)!;
+        var goal = session.Board.FogMap!.GetFogGoal(FogGroupID.A)!;
         Assert.Equal(goal.TimesDoneSoFar + " / " + goal.TimesToComplete, tip.countDownLabel!.Text);
         Assert.Null(mark.GetSliderString());
 
-        session.Board.FogMap.FogAreas.Remove(FogGroupID.F);
-        LandMarkManager.FreeLandMarks(LandMarkManager.GetAvailableUnlockLandMarks(FogGroupID.F));
+        session.Board.FogMap.FogAreas.Remove(FogGroupID.A);
+        LandMarkManager.FreeLandMarks(LandMarkManager.GetAvailableUnlockLandMarks(FogGroupID.A));
         Assert.False(mark.lockLandMarkProgress.IsAlive());
         Assert.Contains("Unlock:SignBuilding0_Build2", LandMarkManager.Log.Calls);
         Assert.Equal("0/4", mark.GetSliderString());

@@ -40,10 +40,10 @@ public sealed class GoalContentTests : MergeTest
         var home = LevelDataManager.LevelData["Level_Home"];
         Assert.Equal(new[] { "D1", "D2", "D3", "D4", "D5", "D6", "D7" }, home.GoalChainD!.Select(g => g.LocalID));
         Assert.Equal(new[] { "B1", "B2", "B3" }, home.GoalChainB!.Select(g => g.LocalID));
-        Assert.Equal(new[] { ("F0", 2), ("G0", 5), ("H0", 12), ("J0", 24) },
-            new[] { FogGroupID.F, FogGroupID.G, FogGroupID.H, FogGroupID.J }.Select(f => (home.FogGoals[f].LocalID, home.FogGoals[f].TimesToComplete)));
+        Assert.Equal(new[] { ("A0", 2), ("B0", 5), ("C0", 12), ("D0", 16), ("E0", 20), ("J0", 24) },
+            new[] { FogGroupID.A, FogGroupID.B, FogGroupID.C, FogGroupID.D, FogGroupID.E, FogGroupID.J }.Select(f => (home.FogGoals[f].LocalID, home.FogGoals[f].TimesToComplete)));
         CampStartup.InstallHomeFogGoals();                                   // the table's fog goals stay
-        Assert.Equal("F0", home.FogGoals[FogGroupID.F].LocalID);
+        Assert.Equal("A0", home.FogGoals[FogGroupID.A].LocalID);
         for (int n = 1; n <= 4; n++)
         {
             var away = LevelDataManager.LevelData["Level_Start_" + n];
@@ -103,7 +103,7 @@ public sealed class GoalContentTests : MergeTest
         var shown = new List<int>();
         GoalManager.ShowPowerLabel = shown.Add;
         new global::Korvane.Engine.SceneNode("Goals").AddComponent<GoalManagerBehaviour>();
-        var fog = level.FogGoals[FogGroupID.F];
+        var fog = level.FogGoals[FogGroupID.A];
         Place("Dreamflower_1", 0, 1);
         int before = DrawnObject.TotalRavoviduPower;
         host.Step(2);                                                        // the first change at home shows the total

@@ -38,7 +38,7 @@ public sealed class LevelContentTests : global::Zarvo.Korvane.Tests.Objects.Camp
         foreach (var theme in Enum.GetValues<Zarvo.Korvane.EventData.EventCreationData.Theme>())
             Assert.True(levels[Zarvo.Korvane.EventData.EventCreationData.Template(theme).CustomParameters!.levelName!].IsEventLevel);
         Assert.True(levels["Level_Home"].IsAHomeArea && levels["Level_Home_Alternate"].IsAHomeArea);
-        Assert.Equal(4, levels["Level_Home"].FogGoals.Count);
+        Assert.Equal(6, levels["Level_Home"].FogGoals.Count);   // the areas A to E and the far meadow J
         for (int n = 1; n <= 4; n++)
         {
             var away = levels["Level_Start_" + n];

@@ -33,6 +33,8 @@ public sealed class ProgressionDupeTests : ObjectMarkTest
     {
         var host = StartWithRepoContent();
         BuildCamp(home);
+        // Duplicates come once the camp's third area is open.
+        DrawnObject.CurrentBoard?.FogMap?.FogAreas.Remove(FogGroupID.C);
         UseTimers();
         return host;
     }

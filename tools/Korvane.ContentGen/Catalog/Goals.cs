@@ -39,9 +39,14 @@ public static class Goals
         // The guide's first two fog areas open with the first two new creatures.
         new(Home, "", "A40", "RavoviduPower", Count: 1, Fog: "A4"),
         new(Home, "", "B40", "RavoviduPower", Count: 2, Fog: "B4"),
-        new(Home, "", "F0", "RavoviduPower", Count: 2, Fog: "F"),
-        new(Home, "", "G0", "RavoviduPower", Count: 5, Fog: "G"),
-        new(Home, "", "H0", "RavoviduPower", Count: 12, Fog: "H"),
+        // Then the camp's areas in the order they open: C waits for A and B, and what the camp holds back until C
+        // is gone (the snowflake, the drifting seeds, the duplicate, the five-in-two guide) comes with it; D and E
+        // open the union and the flower of hope; the far meadow J last.
+        new(Home, "", "A0", "RavoviduPower", Count: 2, Fog: "A"),
+        new(Home, "", "B0", "RavoviduPower", Count: 5, Fog: "B"),
+        new(Home, "", "C0", "RavoviduPower", Count: 12, Fog: "C"),
+        new(Home, "", "D0", "RavoviduPower", Count: 16, Fog: "D"),
+        new(Home, "", "E0", "RavoviduPower", Count: 20, Fog: "E"),
         new(Home, "", "J0", "RavoviduPower", Count: 24, Fog: "J"),
         // The first chapter level's challenge zone lies under fog K until the level opens it.
         new("Level_Chapter_1_1", "", "K0", "RavoviduPower", Count: 6, Fog: "K"),

@@ -36,12 +36,12 @@ public static class LandMarks
     private static readonly Stage[] Stages =
     {
         new(Site1, 1, 0, FirstSiteMaterial, Site2, false, 300, new[] { ("Coin_2", 2), ("Gem_1", 1) }, 0, "NONE", "Misc/LandMark_SignBuilding0_Site1_Done"),
-        new(Site2, 2, 0, SecondSiteMaterial, null, true, 600, new[] { ("Coin_3", 1), ("Gem_2", 1) }, 0, "F", "Misc/LandMark_SignBuilding0_Site2_Done", 1),
-        new(Building, 0, 1, BuildingChain, null, false, 300, new[] { ("Coin_3", 1) }, 5, "F", "Misc/LandMark_SignBuilding0_Level_Done"),
-        new(Building, 0, 2, BuildingChain, null, false, 800, new[] { ("Coin_3", 2), ("Gem_1", 1) }, 8, "F", "Misc/LandMark_SignBuilding0_Level_Done"),
-        new(Building, 0, 3, BuildingChain, null, false, 1600, new[] { ("Coin_4", 1), ("Gem_2", 1) }, 12, "F", "Misc/LandMark_SignBuilding0_Level_Done"),
-        new(Building, 0, 4, BuildingChain, null, false, 3000, new[] { ("Coin_4", 2), ("Gem_3", 1) }, 16, "F", "Misc/LandMark_SignBuilding0_Level_Done"),
-        new(Building, 0, 5, BuildingChain, null, false, 0, new[] { ("Coin_5", 1), ("Gem_3", 2) }, 20, "F", "Misc/LandMark_SignBuilding0_Level_Done"),
+        new(Site2, 2, 0, SecondSiteMaterial, null, true, 600, new[] { ("Coin_3", 1), ("Gem_2", 1) }, 0, "A", "Misc/LandMark_SignBuilding0_Site2_Done", 1),
+        new(Building, 0, 1, BuildingChain, null, false, 300, new[] { ("Coin_3", 1) }, 5, "A", "Misc/LandMark_SignBuilding0_Level_Done"),
+        new(Building, 0, 2, BuildingChain, null, false, 800, new[] { ("Coin_3", 2), ("Gem_1", 1) }, 8, "A", "Misc/LandMark_SignBuilding0_Level_Done"),
+        new(Building, 0, 3, BuildingChain, null, false, 1600, new[] { ("Coin_4", 1), ("Gem_2", 1) }, 12, "A", "Misc/LandMark_SignBuilding0_Level_Done"),
+        new(Building, 0, 4, BuildingChain, null, false, 3000, new[] { ("Coin_4", 2), ("Gem_3", 1) }, 16, "A", "Misc/LandMark_SignBuilding0_Level_Done"),
+        new(Building, 0, 5, BuildingChain, null, false, 0, new[] { ("Coin_5", 1), ("Gem_3", 2) }, 20, "A", "Misc/LandMark_SignBuilding0_Level_Done"),
     };
 
     /// <summary>The gift bags of the first build site: three packs, each with its rewards.</summary>

@@ -13,8 +13,8 @@ public static class Levels_
     /// </summary>
     public static readonly Dictionary<string, (int Ver, string Fingerprint)> MapVersions = new(StringComparer.Ordinal)
     {
-        ["Level_Home"] = (8, "e3ecc2a8"),
-        ["Level_Home_Alternate"] = (1, "415990db"),
+        ["Level_Home"] = (9, "f7257054"),
+        ["Level_Home_Alternate"] = (2, "cf04e301"),
         ["Level_Start_1"] = (2, "c44faa27"),
         ["Level_Start_2"] = (2, "fe05b58f"),
         ["Level_Start_3"] = (3, "1f781330"),

@@ -24,7 +24,7 @@ public static class MapFiles
     public const int LandFirst = 1, MarkersFirst = 17, ObjectsFirst = 49;
     public const int Meadow = 0, MeadowAlt = 1, Shore = 2, Dead1 = 4, Dead2 = 5, Dead3 = 6, DeadScorched = 7, CameraStart = 8;
     public const int FogF = 0, FogG = 1, FogH = 2, FogJ = 3, FogK = 4, FogKeyA = 5, FogVariation0 = 8, Zone1 = 12, KeyA = 16, KeyB = 17;
-    public const int FogM3 = 18, FogN3 = 19, FogO3 = 20, FogA4 = 21, FogB4 = 22;
+    public const int FogM3 = 18, FogN3 = 19, FogO3 = 20, FogA4 = 21, FogB4 = 22, FogA = 23, FogB = 24, FogC = 25, FogD = 26, FogE = 27;
 
     private static (string, string)[] P(params (string, string)[] p) => p;
 
@@ -42,6 +42,7 @@ public static class MapFiles
         (Zone1, P(("zone", "1"))), (13, P(("zone", "2"))), (14, P(("zone", "3"))),
         (KeyA, P(("KeyObject", "Key_A"), ("ClearZone", "1"))), (KeyB, P(("KeyObject", "Key_B"), ("ClearZone", "2"))),
         (FogM3, P(("Fog", "M3"))), (FogN3, P(("Fog", "N3"))), (FogO3, P(("Fog", "O3"))), (FogA4, P(("Fog", "A4"))), (FogB4, P(("Fog", "B4"))),
+        (FogA, P(("Fog", "A"))), (FogB, P(("Fog", "B"))), (FogC, P(("Fog", "C"))), (FogD, P(("Fog", "D"))), (FogE, P(("Fog", "E"))),
     ]);
 
     /// <summary>Every kind any map places, sorted by name; local id 0 is the filler of larger footprints.</summary>
@@ -107,10 +108,11 @@ public static class MapFiles
                 bool shoreRing = At(x - 1, y) == '~' || At(x + 1, y) == '~' || At(x, y - 1) == '~' || At(x, y + 1) == '~';
                 uint hash = Hash(x, y);
                 layers["Ground"][x, y] = LandFirst + (shoreRing ? Shore : hash % 3 == 0 ? MeadowAlt : Meadow);
-                int dead = c switch { '4' => DeadScorched, '1' => Dead1, '2' or 'f' or 'g' => Dead2, '3' or 'h' or 'j' => Dead3, _ => -1 };
+                int dead = c switch { '4' => DeadScorched, '1' => Dead1, '2' or 'f' or 'g' or 'p' or 'q' => Dead2, '3' or 'h' or 'j' or 'r' or 's' or 't' => Dead3, _ => -1 };
                 if (dead >= 0) layers["Death"][x, y] = LandFirst + dead;
                 if (c == 'C') layers["Death"][x, y] = LandFirst + CameraStart;
-                int fog = char.ToUpperInvariant(c) switch { 'F' => FogF, 'G' => FogG, 'H' => FogH, 'J' => FogJ, 'M' => FogM3, 'N' => FogN3, 'O' => FogO3, 'X' => FogA4, 'Y' => FogB4, 'A' => FogKeyA, 'Z' => FogK, _ => -1 };
+                int fog = char.ToUpperInvariant(c) switch { 'F' => FogF, 'G' => FogG, 'H' => FogH, 'J' => FogJ, 'M' => FogM3, 'N' => FogN3, 'O' => FogO3, 'X' => FogA4, 'Y' => FogB4, 'A' => FogKeyA, 'Z' => FogK,
+                    'P' => FogA, 'Q' => FogB, 'R' => FogC, 'S' => FogD, 'T' => FogE, _ => -1 };
                 if (fog >= 0)
                 {
                     layers["Fog"][x, y] = MarkersFirst + fog;

@@ -3,8 +3,9 @@ namespace Korvane.ContentGen.Maps;
 /// <summary>
 /// The first maps, drawn as text. Rows run from the top (y = H − 1) to y = 0. Legend: "~" no ground, "." open
 /// meadow, "1" "2" "3" open dead land of that level, "C" the camera's starting square (meadow), "K" the keyhole
-/// (meadow); F G H J fogged ground of that group, X and Y the guide's small fog areas A4 and B4; lowercase: fogged
-/// and dead, level 2 ("f", "g") or 3 ("h", "j").
+/// (meadow); F G H J fogged ground of that group, P Q R S T fogged ground of the camp's areas A B C D E (in the order
+/// they open), X and Y the guide's small fog areas A4 and B4; lowercase: fogged and dead, level 2 ("f", "g", "p",
+/// "q") or 3 ("h", "j", "r", "s", "t").
 /// In zoned maps "A" is zone 2 under the keyed fog Key_A and "Z" zone 3 under fog K; every other square is zone 1.
 /// </summary>
 public static class MapSources
@@ -44,18 +45,18 @@ public static class MapSources
         "~~~~JJJJJJJJ~~~~",
         "~~JJJJjjJJJJJJ~~",
         "~JJJjjjJJJJJjjJ~",
-        "~JJJJJJJJJJJjjJ~",
-        "JJJJJJJJJJJJJJJJ",
-        "JJJJJJJJJJJJJJJJ",
-        "JJJJJJJJJJJJJJJJ",
-        "GGGFFFFFFFFFFHHH",
-        "GgGFFFffFFFFFHhH",
-        "GgGFFFffFFFFFHhH",
-        "GGG.12...11XXHHH",
-        "GgGYYY.....XXHHh",
-        "GGGYYY.C.....HhH",
-        "GGG..........HHH",
-        "~GG..........HH~",
+        "~TTTTTTTTTTTttT~",
+        "TTTTTTTTTTTTTTTT",
+        "SSSSSSSSSSSSSSSS",
+        "SSSSSSSSSSSSSSSS",
+        "QQQPPPPPPPPPPRRR",
+        "QqQPPPppPPPPPRrR",
+        "QqQPPPppPPPPPRrR",
+        "QQQ.12...11XXRRR",
+        "QqQYYY.....XXRRr",
+        "QQQYYY.C.....RrR",
+        "QQQ..........RRR",
+        "~QQ..........RR~",
         "~~~~.11.....~~~~",
     ],
     [
@@ -90,14 +91,14 @@ public static class MapSources
         "NNNNNNNNOOOOOOOO",
         "NNNNNNNNOOOOOOOO",
         "NNNNNNNNOOOOOOOO",
-        "GGGGGGG..FFFFFFF",
-        "GgGGGGG..FFFffFF",
-        "GGG.....1..FFFFF",
-        "GGG..C...12.FFFF",
-        "GgG..........FFF",
-        "GGG..........FfF",
-        "~GG...........F~",
-        "~~G..........~~~",
+        "QQQQQQQ..PPPPPPP",
+        "QqQQQQQ..PPPppPP",
+        "QQQ.....1..RRRRR",
+        "QQQ..C...12.RRRR",
+        "QqQ..........RRR",
+        "QQQ..........RrR",
+        "~QQ...........R~",
+        "~~Q..........~~~",
         "~~~~........~~~~",
     ],
     [
@@ -235,6 +236,14 @@ public static class MapSources
         foreach (char c in text) { h ^= c; h *= 16777619; }
         return h.ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    /// <summary>The fog group a camp map's letter stands for (upper or lower case), or none.</summary>
+    public static string? CampFogGroup(char c) => char.ToUpperInvariant(c) switch
+    {
+        'P' => "A", 'Q' => "B", 'R' => "C", 'S' => "D", 'T' => "E", 'X' => "A4", 'Y' => "B4",
+        'F' => "F", 'G' => "G", 'H' => "H", 'J' => "J", 'M' => "M3", 'N' => "N3", 'O' => "O3",
+        _ => null,
+    };
 
     /// <summary>Footprints larger than one cell, by kind.</summary>
     public static (int W, int H) Footprint(string kind) => kind == "Bloomwell" ? (2, 2) : (1, 1);

@@ -82,7 +82,7 @@ public static class LandMarkScreenDemo
 
     private static DrawnObject Hall(CampSession session, DrawnObject site, int level)
     {
-        session.Board.FogMap?.FogAreas.Remove(FogGroupID.F);
+        session.Board.FogMap?.FogAreas.Remove(FogGroupID.A);
         var hall = DrawnObject.Create(LandMarkManager.FirstLandMarkBlueprintName)!;
         hall.LandMarkLevel = level;
         var meta = site.m_metaCell;

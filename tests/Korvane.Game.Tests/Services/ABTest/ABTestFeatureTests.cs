@@ -330,7 +330,7 @@ public sealed class AlternateCampBoardTests : global::Zarvo.Korvane.Tests.Board.
         var board = NewBoard();
         board.LoadNewBoard(new Level(AlternateGardenABTest.GardenName()), MapData.Load(CampStartup.MapName));
         Assert.Equal((16, 16), (board.Width, board.Height));
-        var areas = new[] { FogGroupID.F, FogGroupID.G, FogGroupID.M3, FogGroupID.N3 }.Concat(firstLandBought ? [FogGroupID.O3] : Array.Empty<FogGroupID>());
+        var areas = new[] { FogGroupID.A, FogGroupID.B, FogGroupID.C, FogGroupID.M3, FogGroupID.N3 }.Concat(firstLandBought ? [FogGroupID.O3] : Array.Empty<FogGroupID>());
         Assert.Equal(areas, board.FogMap!.FogAreas.Keys.Order());
         Assert.Equal(26, LevelDataManager.LevelData["Level_Home_Alternate"].FogGoals[FogGroupID.M3].TimesToComplete);
         int pieces = board.FogMap.FogPieces.Count;
