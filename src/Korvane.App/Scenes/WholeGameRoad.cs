@@ -53,6 +53,8 @@ public static partial class WholeGameRoad
     {
         if (name != Name && name != PeerName && name != TripsName && name != FirstHourName) return false;
         if (played) return true;
+        // The roads that stand for a player fail on anything handed to the game; the others print what they lean on.
+        RoadLedger.Open(name, static () => Time.SecondsPrecise);
         if (name == PeerName)
         {
             played = true;
