@@ -84,7 +84,10 @@ public sealed class RoadLedger
         return t.TotalHours >= 1 ? $"{(int)t.TotalHours}:{t.Minutes:00}:{t.Seconds:00}" : $"{t.Minutes}:{t.Seconds:00}";
     }
 
-    private static readonly RoadLedger BeforeAnyRoad = new("script", strict: false, static () => 0);
+    /// <summary>The name the ledger goes by before any road has opened its own.</summary>
+    public const string NoRoad = "script";
+
+    private static readonly RoadLedger BeforeAnyRoad = new(NoRoad, strict: false, static () => 0);
 
     /// <summary>
     /// The ledger of the road that runs now. Before a road opens its own, grants go to a ledger that only reports, so

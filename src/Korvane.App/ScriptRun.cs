@@ -50,11 +50,14 @@ public static class ScriptRun
 
     private static bool ledgerPrinted;
 
-    /// <summary>Prints the road's ledger once, at its end; returns why a strict road fails on it.</summary>
+    /// <summary>
+    /// Prints the running road's ledger once, at the run's end (a road may end under the name of the longer road it
+    /// shares its steps with); returns why a strict road fails on it. A script that opened no ledger prints none.
+    /// </summary>
     private static string? PrintLedger(string name)
     {
         var ledger = RoadLedger.Current;
-        if (ledgerPrinted || ledger.Road != name) return null;
+        if (ledgerPrinted || ledger.Road == RoadLedger.NoRoad) return null;
         ledgerPrinted = true;
         Console.WriteLine(ledger.Report());
         return ledger.Failure;

@@ -98,4 +98,16 @@
    <property name="Fog" value="B4"/>
   </properties>
  </tile>
+ <tile id="23">
+  <properties>
+   <property name="KeyObject" value="K"/>
+   <property name="ClearZone" value="2"/>
+  </properties>
+ </tile>
+ <tile id="24">
+  <properties>
+   <property name="KeyObject" value="Key_B"/>
+   <property name="ClearZone" value="3"/>
+  </properties>
+ </tile>
 </tileset>
