@@ -52,12 +52,13 @@ public static class ScriptRun
 
     /// <summary>
     /// Prints the running road's ledger once, at the run's end (a road may end under the name of the longer road it
-    /// shares its steps with); returns why a strict road fails on it. A script that opened no ledger prints none.
+    /// shares its steps with); returns why a strict road fails on it. A script that opened no ledger prints its
+    /// grants only, when it made any.
     /// </summary>
     private static string? PrintLedger(string name)
     {
         var ledger = RoadLedger.Current;
-        if (ledgerPrinted || ledger.Road == RoadLedger.NoRoad) return null;
+        if (ledgerPrinted || ledger.Road == RoadLedger.NoRoad && ledger.IsEmpty) return null;
         ledgerPrinted = true;
         Console.WriteLine(ledger.Report());
         return ledger.Failure;
