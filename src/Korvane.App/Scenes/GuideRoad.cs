@@ -8,8 +8,8 @@ namespace Korvane.App;
 
 /// <summary>
 /// "guide-road": the opening guide from a new player's first start, through the camp's steps, the world map and into
-/// the first level, played with the pointer. The camp is given the world map's creature power (as other scripts set their fixtures),
-/// so the world-map step starts; the finger is followed to the map, the first level's card and into the level,
+/// the first level, played with the pointer. The camp grows by play to the world map's creature power, so the
+/// world-map step starts; the finger is followed to the map, the first level's card and into the level,
 /// whose intro, tip, locked cloud, flower merge and keyhole are played as the guide shows them, up to the take-home
 /// menu and the victory chest; then the chest is opened, the start levels that open the chapter level are won, and the
 /// chapter level's steps are played to its first win, where the guide ends. A named shot is taken at each step. With <c>KORVANE_GUIDE_ROAD_STOP=Step18</c> the
@@ -91,7 +91,7 @@ public static class GuideRoad
     /// <summary>
     /// The opening guide from a new player's first start, played by pointer; <see cref="GuideCampScript.Run.Failure"/>
     /// says why, if it could not go on. <paramref name="reachMapPower"/> plays the camp up to the world map's creature
-    /// power; without it the camp is given that power as a fixture.
+    /// power; without it the camp's nests and eggs are played up to it.
     /// </summary>
     public static System.Collections.IEnumerator Steps(Action<Vector2, bool> queue, GuideCampScript.Run run, Func<System.Collections.IEnumerator>? reachMapPower = null)
     {
@@ -322,8 +322,8 @@ public static class GuideRoad
     private static Action<Vector2, bool>? queueOf;
 
     /// <summary>
-    /// Taps an area's label; where the level's camera lock keeps the label off the screen the area is told of the tap
-    /// (the label is the only part of an area a tap reaches).
+    /// Taps an area's label by pointer. Should the label ever lie off the screen, the area is told of the tap instead
+    /// (the label is the only part of an area a tap reaches), and the road's ledger names that tap.
     /// </summary>
     private static void TapArea(Action<Vector2, bool> queue, FogGroupID group, SceneNode label)
     {
@@ -340,8 +340,8 @@ public static class GuideRoad
     /// <summary>
     /// After the first level: the victory chest opened from the world map, the start levels that open the chapter
     /// level won by pointer, and the chapter level's steps (the task button, the quest popup, the clock's tip, the
-    /// last zone's finger) to its first win, where the guide ends. The key flower and the second zone's play are
-    /// fixtures, as the zones' own scripts play them; everything the guide points at is pressed by pointer.
+    /// last zone's finger) to its first win, where the guide ends. Every zone is played: its target merged from the
+    /// flowers it holds and carried into its keyhole; energy short of a price is waited for as it comes back.
     /// </summary>
     public static System.Collections.IEnumerator ChapterSteps(Action<Vector2, bool> queue, GuideCampScript.Run run)
     {
