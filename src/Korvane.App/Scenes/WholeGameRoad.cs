@@ -708,11 +708,24 @@ public static partial class WholeGameRoad
     /// one earned with a rewarded video watched to its end in the fake provider's panel. The event opens at a creature
     /// power a new camp lacks, and a card costs coins the event hands out over days: the road gives both.
     /// </summary>
+    /// <summary>The most game time the road plays on toward the scratch cards' creature power.</summary>
+    private const double ScratchGrowthLimitSeconds = 3600;
+
     private static System.Collections.IEnumerator ScratchCard(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
     {
+        // The cards open at a creature power a young camp lacks: the camp is played on toward it in game time first.
+        if (MapPower() < ScratchCradCheckManager.UnlockPower)
+        {
+            var growing = new GuideCampScript.Run(Name);
+            var grow = Grow(queue, growing, ScratchCradCheckManager.UnlockPower, Name, ScratchGrowthLimitSeconds);
+            while (grow.MoveNext()) yield return grow.Current;
+            PopupManager.Instance?.HideAllPopups();
+            var calm = Settle();
+            while (calm.MoveNext()) yield return null;
+        }
         if (MapPower() < ScratchCradCheckManager.UnlockPower)
             RoadLedger.Record(RoadLedger.Kind.Power, $"creature power {MapPower()} to {ScratchCradCheckManager.UnlockPower} for the scratch cards",
-                "the camp's content grows that far only over days of play");
+                $"the camp grew no further in {GameClock(ScratchGrowthLimitSeconds)} of play: its content grows that far only over days");
         ScratchCradCheckManager.Power = static () => ScratchCradCheckManager.UnlockPower;
         if (Currencies.Scratchcard < ScratchCradCheckManager.CurrentCost)
         {
