@@ -327,8 +327,9 @@ public static class GuideRoad
     /// </summary>
     private static void TapArea(Action<Vector2, bool> queue, FogGroupID group, SceneNode label)
     {
-        var at = WorldMapScreen.ScreenPointOf(label);
-        if (at.X >= 0 && at.Y >= 0 && at.X <= Korvane.Engine.Screen.Width && at.Y <= Korvane.Engine.Screen.Height) { ClickNode(queue, label); return; }
+        // The label is drawn in the world, over the board: it is where the world camera shows it.
+        var at = Screen(new Vector2(label.Position.X, label.Position.Y));
+        if (at.X >= 0 && at.Y >= 0 && at.X <= Korvane.Engine.Screen.Width && at.Y <= Korvane.Engine.Screen.Height) { PointerScripts.Click(queue, at); return; }
         Say($"the label of {group} lies off the screen at {at}: the area is tapped as its label would be");
         RoadLedger.Record(RoadLedger.Kind.TapWithoutPointer, $"fog area {group}'s label", $"it lay off the screen at {at:0}");
         if (Board.Instance?.FogMap is { } fog && fog.FogAreas.TryGetValue(group, out var area)) area.Tapped();

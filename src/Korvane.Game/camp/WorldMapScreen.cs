@@ -105,21 +105,12 @@ public static class WorldMapScreen
         return h;
     }
 
-    /// <summary>
-    /// Where a node of this screen (or any widget) is on the window, in pixels from the bottom-left (for scripts and
-    /// tests); a widget drawn in the world is where the world camera shows it.
-    /// </summary>
+    /// <summary>Where a node of this screen is on the window, in pixels from the bottom-left (for scripts and tests).</summary>
     public static Vector2 ScreenPointOf(SceneNode node)
     {
         UiRoot? root = null;
         for (var p = node; p is not null && root is null; p = p.Parent) root = p.GetComponent<UiRoot>();
         if (root is null) return Vector2.Zero;
-        // A widget drawn in the world (a fog area's label on the board) is where the world camera shows it.
-        if (root.Mode == UiRenderMode.WorldSpace && (CameraManager.Camera ?? Camera.Main) is { } cam)
-        {
-            var s = cam.WorldToScreenPoint(node.Position);
-            return new Vector2(s.X, s.Y);
-        }
         var local = root.Node.InverseTransformPoint(node.Position);
         float k = root.PixelSizeInverse;
         return new Vector2(Screen.Width / 2f + local.X * k, Screen.Height / 2f + local.Y * k);
