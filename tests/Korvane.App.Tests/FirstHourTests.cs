@@ -24,6 +24,8 @@ public sealed class FirstHourTests
         Assert.Contains("the world-map button offers the tile puzzles", output);
         Assert.DoesNotContain("the road gives", output);
         Assert.Contains("Korvane: 'first-hour' the first hour in", output);
+        // Nothing handed to the game that a player could not get: the chapter level too is won by play.
+        Assert.Contains("Korvane: 'first-hour' ledger: empty", output);
     }
 
     [Fact]

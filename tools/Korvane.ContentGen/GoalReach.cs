@@ -263,6 +263,7 @@ public static partial class GoalReach
             foreach (var (kind, x, y) in map.Objects)
             {
                 if (map.Keyhole is { } k && k.X == x && k.Y == y) continue;   // the key's picture on the keyhole
+                if (map.ZoneKeyholes?.Any(z => z.X == x && z.Y == y) == true) continue;
                 char c = Square(x, y);
                 bool dead = c is >= '1' and <= '4' || char.IsLower(c);
                 if (!Open(c) || dead && (c == '4' || !lifeEndless)) continue;

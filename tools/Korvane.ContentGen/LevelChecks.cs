@@ -90,6 +90,12 @@ public static class LevelChecks
         if (c is not ('.' or 'K')) errors.Add($"Map {map.Name}: the keyhole at {k.X},{k.Y} is not on living ground.");
         if (!map.Objects.Any(o => o.X == k.X && o.Y == k.Y)) errors.Add($"Map {map.Name}: no key lies on the keyhole at {k.X},{k.Y}.");
         if (!map.Zoned) errors.Add($"Map {map.Name}: a map with a keyhole needs zone 1 on its ground.");
+        foreach (var (x, y, _) in map.ZoneKeyholes ?? [])
+        {
+            char z = y >= 0 && y < h && x >= 0 && x < map.Rows[0].Length ? map.Rows[h - 1 - y][x] : '~';
+            if (z is not ('A' or 'Z')) errors.Add($"Map {map.Name}: the later zone's keyhole at {x},{y} lies in no later zone.");
+            if (!map.Objects.Any(o => o.X == x && o.Y == y)) errors.Add($"Map {map.Name}: no key lies on the keyhole at {x},{y}.");
+        }
     }
 
     public static void CheckPlayerLevels(List<string[]> rows, List<string> errors)

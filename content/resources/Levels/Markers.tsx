@@ -100,27 +100,14 @@
  </tile>
  <tile id="23">
   <properties>
-   <property name="Fog" value="A"/>
+   <property name="KeyObject" value="K"/>
+   <property name="ClearZone" value="2"/>
   </properties>
  </tile>
  <tile id="24">
   <properties>
-   <property name="Fog" value="B"/>
-  </properties>
- </tile>
- <tile id="25">
-  <properties>
-   <property name="Fog" value="C"/>
-  </properties>
- </tile>
- <tile id="26">
-  <properties>
-   <property name="Fog" value="D"/>
-  </properties>
- </tile>
- <tile id="27">
-  <properties>
-   <property name="Fog" value="E"/>
+   <property name="KeyObject" value="Key_B"/>
+   <property name="ClearZone" value="3"/>
   </properties>
  </tile>
 </tileset>

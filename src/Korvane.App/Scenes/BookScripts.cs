@@ -29,6 +29,7 @@ public static class BookScripts
         if (name == MysteryLevel) { (Game.Instance as Component ?? host).StartRoutine(IntoEventLevel()); return true; }
         if (name == NearCap)
         {
+            RoadLedger.Record(RoadLedger.Kind.Currency, "coins set just under their cap", "the script shows the book's reward at a full purse");
             Currencies.Emblems = Currencies.GetCurrencyCap(CurrencyID.Emblems, true) - 1;
             if (MatchObjectDefinition.Definitions.TryGetValue("Dreamflower_2", out var flower) && flower.DiscoveryState < DiscoveryItemStateID.JustDiscoveredAndUnlockable)
             {

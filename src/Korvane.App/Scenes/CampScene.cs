@@ -98,6 +98,7 @@ public static class PointerScripts
         if (played) return true;
         if (CampScene.QueuePointerFrame is not { } queue) { EngineLog.Error("No pointer input to play the script into."); return true; }
         played = true;
+        RoadLedger.Open(scriptName, static () => Time.SecondsPrecise);
         (Game.Instance as Component ?? host).StartRoutine(road(queue));
         return true;
     }

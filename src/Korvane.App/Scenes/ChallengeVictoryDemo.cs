@@ -21,6 +21,7 @@ public static class ChallengeVictoryDemo
         var clock = VxChallengeLevelController.Ensure();
         clock.Init(240, true);
         clock.SetSavedData(143, 0);
+        RoadLedger.Record(RoadLedger.Kind.Currency, $"gems {Currencies.Premium} to 500", "the demo shows the victory's doubling offer");
         Currencies.SetCurrencyAmount(CurrencyID.Premium, 500, true);
         host.StartRoutine(Show(name));
     }

@@ -43,6 +43,7 @@ public static class ChapterMenuScripts
     private static System.Collections.IEnumerator MenuVisit(bool energy)
     {
         GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        if (Currencies.GetCurrencyAmount(CurrencyID.Energy) < 30) RoadLedger.Record(RoadLedger.Kind.Energy, $"energy {Currencies.GetCurrencyAmount(CurrencyID.Energy)} to 30", "the script shows the chapter menu's zones");
         Currencies.SetCurrencyAmount(CurrencyID.Energy, Math.Max(Currencies.GetCurrencyAmount(CurrencyID.Energy), 30), true);
         yield return ToMap();
         var button = WorldMapManager.Instance?.Screen?.BottomLeft?.Find("ChaptersButton");

@@ -34,6 +34,7 @@ public static class EggDemo
             case Storage:
                 if (BuildMenu_ItemDefinition.MenuItemDefinitions.Find(r => r.BlueprintName == EggTaps.StorageBlueprint) is { } storage)
                 {
+                    if (Currencies.GetCurrencyAmount(storage.CurrencyType) < storage.GetCurrentCost()) RoadLedger.Record(RoadLedger.Kind.Currency, $"{storage.CurrencyType} {Currencies.GetCurrencyAmount(storage.CurrencyType)} to {storage.GetCurrentCost()}", "the demo buys the storage it could not pay for");
                     Currencies.SetCurrencyAmount(storage.CurrencyType, Math.Max(Currencies.GetCurrencyAmount(storage.CurrencyType), storage.GetCurrentCost()), true);
                     if (!storage.Unlocked) ShopSaveManager.NewUnlockActivated(storage.SaveID);
                     Component_Vitr_BuildMenu.CompletePurchase(storage);

@@ -8,8 +8,8 @@ namespace Korvane.App;
 
 /// <summary>
 /// "guide-road": the opening guide from a new player's first start, through the camp's steps, the world map and into
-/// the first level, played with the pointer. The camp is given the world map's creature power (as other scripts set their fixtures),
-/// so the world-map step starts; the finger is followed to the map, the first level's card and into the level,
+/// the first level, played with the pointer. The camp grows by play to the world map's creature power, so the
+/// world-map step starts; the finger is followed to the map, the first level's card and into the level,
 /// whose intro, tip, locked cloud, flower merge and keyhole are played as the guide shows them, up to the take-home
 /// menu and the victory chest; then the chest is opened, the start levels that open the chapter level are won, and the
 /// chapter level's steps are played to its first win, where the guide ends. A named shot is taken at each step. With <c>KORVANE_GUIDE_ROAD_STOP=Step18</c> the
@@ -91,7 +91,7 @@ public static class GuideRoad
     /// <summary>
     /// The opening guide from a new player's first start, played by pointer; <see cref="GuideCampScript.Run.Failure"/>
     /// says why, if it could not go on. <paramref name="reachMapPower"/> plays the camp up to the world map's creature
-    /// power; without it the camp is given that power as a fixture.
+    /// power; without it the camp's nests and eggs are played up to it.
     /// </summary>
     public static System.Collections.IEnumerator Steps(Action<Vector2, bool> queue, GuideCampScript.Run run, Func<System.Collections.IEnumerator>? reachMapPower = null)
     {
@@ -322,14 +322,16 @@ public static class GuideRoad
     private static Action<Vector2, bool>? queueOf;
 
     /// <summary>
-    /// Taps an area's label; where the level's camera lock keeps the label off the screen the area is told of the tap
-    /// (the label is the only part of an area a tap reaches).
+    /// Taps an area's label by pointer. Should the label ever lie off the screen, the area is told of the tap instead
+    /// (the label is the only part of an area a tap reaches), and the road's ledger names that tap.
     /// </summary>
     private static void TapArea(Action<Vector2, bool> queue, FogGroupID group, SceneNode label)
     {
-        var at = WorldMapScreen.ScreenPointOf(label);
-        if (at.X >= 0 && at.Y >= 0 && at.X <= Korvane.Engine.Screen.Width && at.Y <= Korvane.Engine.Screen.Height) { ClickNode(queue, label); return; }
+        // The label is drawn in the world, over the board: it is where the world camera shows it.
+        var at = Screen(new Vector2(label.Position.X, label.Position.Y));
+        if (at.X >= 0 && at.Y >= 0 && at.X <= Korvane.Engine.Screen.Width && at.Y <= Korvane.Engine.Screen.Height) { PointerScripts.Click(queue, at); return; }
         Say($"the label of {group} lies off the screen at {at}: the area is tapped as its label would be");
+        RoadLedger.Record(RoadLedger.Kind.TapWithoutPointer, $"fog area {group}'s label", $"it lay off the screen at {at:0}");
         if (Board.Instance?.FogMap is { } fog && fog.FogAreas.TryGetValue(group, out var area)) area.Tapped();
     }
 
@@ -339,8 +341,8 @@ public static class GuideRoad
     /// <summary>
     /// After the first level: the victory chest opened from the world map, the start levels that open the chapter
     /// level won by pointer, and the chapter level's steps (the task button, the quest popup, the clock's tip, the
-    /// last zone's finger) to its first win, where the guide ends. The key flower and the second zone's play are
-    /// fixtures, as the zones' own scripts play them; everything the guide points at is pressed by pointer.
+    /// last zone's finger) to its first win, where the guide ends. Every zone is played: its target merged from the
+    /// flowers it holds and carried into its keyhole; energy short of a price is waited for as it comes back.
     /// </summary>
     public static System.Collections.IEnumerator ChapterSteps(Action<Vector2, bool> queue, GuideCampScript.Run run)
     {
@@ -386,11 +388,11 @@ public static class GuideRoad
         yield return Wait(30);
 
         // The start levels that open the chapter level, each entered from the map and won by pointer.
-        if (Currencies.GetCurrencyAmount(CurrencyID.Energy) < 60) Currencies.SetCurrencyAmount(CurrencyID.Energy, 60, true);
         foreach (var id in StartLevelsAfterFirst)
         {
             yield return Wait(60);
-            var enter = FirstChapterRoad.Enter(queue, id);
+            yield return EnergyFor(id, EnergyCost(id));
+        var enter = FirstChapterRoad.Enter(queue, id);
             while (enter.MoveNext()) yield return enter.Current;
             if (Game.CurrentLevel is not { } level || level.ID != id || CampSession.Current?.Board is not { } board) { run.Failure = $"it could not enter {id}."; yield break; }
             var play = LevelAutoPlay.Play(queue, level, board);
@@ -402,7 +404,7 @@ public static class GuideRoad
 
         // The chapter level: the task button's step waits while its keyed area is closed.
         yield return Wait(60);
-        if (Currencies.GetCurrencyAmount(CurrencyID.Energy) < 60) Currencies.SetCurrencyAmount(CurrencyID.Energy, 60, true);
+        yield return EnergyFor(ChapterLevel, EnergyCost(ChapterLevel));
         var chapter = FirstChapterRoad.Enter(queue, ChapterLevel);
         while (chapter.MoveNext()) yield return chapter.Current;
         if (Game.CurrentLevel is not { ID: ChapterLevel } chapterLevel || Board.Instance is not { } chapterBoard) { run.Failure = $"it could not enter {ChapterLevel}."; yield break; }
@@ -413,21 +415,12 @@ public static class GuideRoad
         Say("in the chapter level");
         yield return Shot("guide-20a-chapter-level");
 
-        // The key flower, grown here as the zone's own play would grow it, dragged into the keyhole by pointer.
+        // The key flower made by merges of the zone's own flowers, as its goals lead, and carried into the keyhole.
         if (chapterBoard.GetCell(2, 6) is not { } hole) { run.Failure = "the chapter level has no keyhole at (2, 6)."; yield break; }
-        Cell? spot = null;
-        foreach (var c in chapterBoard.EmptyLivingCells)
-            if (c != hole && c.IsAlive() && !c.isFog && !c.isFrozen && !c.IsNewKeyHole
-                && (spot is null || Math.Abs(c.XIndex - 2) + Math.Abs(c.YIndex - 6) < Math.Abs(spot.XIndex - 2) + Math.Abs(spot.YIndex - 6))) spot = c;
-        if (spot is null || DrawnObject.Create("Dreamflower_4") is not { } key) { run.Failure = "no open cell for the key flower."; yield break; }
-        key.SetRootPosition(spot.Center);
-        key.OccupyMetaCell(new MetaCell(spot));
-        key.MainInitialization();
-        yield return Wait(30);
-        var landAt = spot.Center;
-        LookAt((landAt + hole.Center) / 2);
-        yield return Wait(30);
-        HatchDemo.Drag(queue, Screen(landAt), Screen(hole.Center));
+        var session = new MergePlanner.Session(chapterBoard);
+        var toKey = LevelAutoPlay.Steps(queue, chapterLevel, session, () => hole.IsUnlocked, 300);
+        while (toKey.MoveNext()) yield return toKey.Current;
+        Say($"the first zone played: {session.Steps} steps, the keyhole {(hole.IsUnlocked ? "open" : "still locked")}");
         yield return Until(() => hole.IsUnlocked && chapterLevel.WaitUnlockZoneId == 2, 600);
         if (!hole.IsUnlocked) { run.Failure = "the keyhole did not take the key flower."; yield break; }
         yield return Wait(60);
@@ -468,12 +461,17 @@ public static class GuideRoad
         Say("the key object's arrow");
         yield return Shot("guide-20b-key-object");
 
-        // The second zone done (its play is the zones' own), the challenge zone's intro from its label, and the clock's tip.
+        // The second zone finished by its goal (its target made by merges), then the challenge zone's intro from its
+        // label, and the clock's tip.
         yield return CloseTopPopups(queue, 6);
-        chapterLevel.WaitUnlockFogAreaId = FogGroupID.K;
-        chapterLevel.WaitUnlockZoneId = 3;
+        var zoneTwo = LevelAutoPlay.Steps(queue, chapterLevel, session, () => chapterLevel.WaitUnlockZoneId >= 3, 600);
+        while (zoneTwo.MoveNext()) yield return zoneTwo.Current;
+        Say($"the second zone played: {session.Steps} steps, zone {chapterLevel.CurrentZone} (next {chapterLevel.WaitUnlockZoneId})");
+        if (chapterLevel.WaitUnlockZoneId < 3) { run.Failure = $"the second zone's goal was not met by play ({ZoneGoal(chapterLevel, 2)})."; yield break; }
         yield return Wait(30);
         yield return CloseTopPopups(queue, 6);
+        yield return TapTipsAway();
+        yield return EnergyFor("the challenge zone", EnergyCost(ChapterLevel));
         if (FogLabel(FogGroupID.K) is not { } challengeLabel) { run.Failure = "the challenge zone has no label to tap."; yield break; }
         LookAt(new Vector2(challengeLabel.Position.X, challengeLabel.Position.Y));
         yield return Wait(30);
@@ -509,9 +507,13 @@ public static class GuideRoad
         yield return Shot("guide-23-all-zones");
         if (InLevel_UIEventHandler.Current?.CompleteAllZoneGuideFinger is not { ActiveInHierarchy: true }) { run.Failure = "the last zone's finger is not shown."; yield break; }
 
-        // The challenge zone won (its play is the challenge's own), then the victory, the progress tab's claim and the pass home.
-        chapterLevel.DebugForceComplete();
+        // The challenge zone won by play (its target made by merges against the clock), then the victory, the
+        // progress tab's claim and the pass home.
+        var challenge = LevelAutoPlay.Steps(queue, chapterLevel, session, static () => TopPopup() is Component_Vitr_ChallengeVictory, 600);
+        while (challenge.MoveNext()) yield return challenge.Current;
+        Say($"the challenge zone played: {session.Steps} steps");
         yield return Until(static () => TopPopup() is Component_Vitr_ChallengeVictory, 60 * 30);
+        if (TopPopup() is not Component_Vitr_ChallengeVictory) { run.Failure = $"the challenge zone was not won by play ({ZoneGoal(chapterLevel, 3)}, top {TopName() ?? "none"})."; yield break; }
         yield return Wait(40);
         if (TopPopup() is Component_Vitr_ChallengeVictory { ContinueButton: { } go }) ClickNode(queue, go.Node);
         for (int i = 0; i < 60 && TopPopup() is not TaskPopup { _levelProgressPanel.ActiveSelf: true }; i++)
@@ -534,6 +536,48 @@ public static class GuideRoad
         Say("the guide is over");
         yield return Shot("guide-end");
         if (Guide.CurrentGuideStep != GuideStep.StepNone) run.Failure = $"the first win left the guide at {Guide.CurrentGuideStep}.";
+    }
+
+    /// <summary>The most energy entering the level, or opening one of its zones, asks.</summary>
+    private static int EnergyCost(string levelId)
+    {
+        if (!LevelDataManager.LevelData.TryGetValue(levelId, out var data)) return 0;
+        int cost = data.EnergyCost;
+        foreach (var zone in data.ChapterChildren) cost = Math.Max(cost, zone.EnergyCost);
+        return cost;
+    }
+
+    /// <summary>The most game time the road waits for energy to come back: far more than a full bar takes.</summary>
+    private const double EnergyPatienceSeconds = 6 * 3600;
+
+    /// <summary>
+    /// Short of energy, the player waits for it to come back as the game regenerates it (headless game time is
+    /// cheap); nothing is given.
+    /// </summary>
+    private static System.Collections.IEnumerator EnergyFor(string what, int cost)
+    {
+        int have = Currencies.GetCurrencyAmount(CurrencyID.Energy);
+        if (have >= cost) yield break;
+        double since = Time.SecondsPrecise;
+        Say($"{what} asks {cost} energy and the player has {have}: waiting for it to come back");
+        while (Currencies.GetCurrencyAmount(CurrencyID.Energy) < cost && Time.SecondsPrecise - since < EnergyPatienceSeconds) yield return null;
+        Say($"energy {Currencies.GetCurrencyAmount(CurrencyID.Energy)} after {Time.SecondsPrecise - since:0} s of game time");
+    }
+
+    /// <summary>A zone's target and how many of it the board holds, for a failure's message.</summary>
+    private static string ZoneGoal(Level level, int zone)
+    {
+        if (level.ZoneRow(zone) is not { } row) return $"zone {zone} has no row";
+        string kind = row.LevelCompletion_BlueprintName;
+        int have = 0;
+        var kinds = new Dictionary<string, int>();
+        foreach (var o in DrawnObject.GetAllDrawnObjects())
+        {
+            if (o.IsDestroyed) continue;
+            if (o.BlueprintName == kind) have++;
+            kinds[o.BlueprintName] = kinds.GetValueOrDefault(o.BlueprintName) + 1;
+        }
+        return $"zone {zone} asks a {kind}, the board holds {have}; on the board: {string.Join(", ", kinds.Select(k => k.Value + " " + k.Key))}";
     }
 
     private static SceneNode? TaskFinger() => InLevel_UIEventHandler.Current?.Obj_TaskButton?.Find(GuideView.TaskFingerName);

@@ -14,9 +14,45 @@ public static class LevelAutoPlay
 
     public static System.Collections.IEnumerator Play(Action<Vector2, bool> queue, Level level, Board board)
     {
-        var session = new MergePlanner.Session(board);
         Console.WriteLine($"Korvane: playing {level.ID} (frame {Time.FrameCount}).");
-        while (session.Steps < MaxSteps && level.State != LevelStateID.Complete && Game.CurrentLevel == level)
+        var session = new MergePlanner.Session(board);
+        var steps = Steps(queue, level, session, () => level.State == LevelStateID.Complete, MaxSteps);
+        while (steps.MoveNext()) yield return steps.Current;
+        if (level.State != LevelStateID.Complete)
+        {
+            var left = new System.Text.StringBuilder();
+            foreach (var o in DrawnObject.GetAllDrawnObjects()) if (!o.IsDestroyed) left.Append(' ').Append(o.BlueprintName).Append(o.iskeyObject ? "(keyhole)" : "");
+            EngineLog.Error($"The level play found no way to win {level.ID} after {session.Steps} steps; left on the board:{left}.");
+            yield break;
+        }
+        Console.WriteLine($"Korvane: {level.ID} won after {session.Steps} steps (frame {Time.FrameCount}).");
+        ReadyMarks.Reach(ReadyMarks.LevelWon);
+        int shot = 0;
+        for (int i = 0; i < 6000 && Game.GameState != GameStateID.WorldMap; i++)
+        {
+            // Close together at first, where the win's popups hand over to each other, then sparser.
+            if ((i < 600 ? i % 12 == 0 : i % 120 == 0) && shot < 70) { if (ScriptShots.Take($"{level.ID}-won-{shot++:D2}")) yield return null; }
+            if (MergePlanner.DismissButton() is { } button)
+            {
+                if (ScriptShots.Take($"{level.ID}-won-{shot++:D2}-before-close")) yield return null;
+                PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
+                for (int j = 0; j < 30; j++) yield return null;
+            }
+            else yield return null;
+        }
+        Console.WriteLine(Game.GameState == GameStateID.WorldMap
+            ? $"Korvane: back on the world map after {level.ID} (frame {Time.FrameCount})."
+            : $"Korvane: the win of {level.ID} did not reach the world map.");
+    }
+
+    /// <summary>
+    /// Plays the running level by pointer, step by step as the planner picks them, until <paramref name="done"/> (or
+    /// the planner gives up, the level changes or <paramref name="most"/> steps are played). Where the planner waits
+    /// (flowers growing their next life, energy coming back), the player waits in game time.
+    /// </summary>
+    public static System.Collections.IEnumerator Steps(Action<Vector2, bool> queue, Level level, MergePlanner.Session session, Func<bool> done, int most)
+    {
+        while (session.Steps < most && !done() && Game.CurrentLevel == level)
         {
             var step = session.Next();
             if (step.Kind == MergePlanner.StepKind.GiveUp) break;
@@ -48,31 +84,6 @@ public static class LevelAutoPlay
             for (int i = 0; i < frames; i++) yield return null;
             session.Done();
         }
-        if (level.State != LevelStateID.Complete)
-        {
-            var left = new System.Text.StringBuilder();
-            foreach (var o in DrawnObject.GetAllDrawnObjects()) if (!o.IsDestroyed) left.Append(' ').Append(o.BlueprintName).Append(o.iskeyObject ? "(keyhole)" : "");
-            EngineLog.Error($"The level play found no way to win {level.ID} after {session.Steps} steps; left on the board:{left}.");
-            yield break;
-        }
-        Console.WriteLine($"Korvane: {level.ID} won after {session.Steps} steps (frame {Time.FrameCount}).");
-        ReadyMarks.Reach(ReadyMarks.LevelWon);
-        int shot = 0;
-        for (int i = 0; i < 6000 && Game.GameState != GameStateID.WorldMap; i++)
-        {
-            // Close together at first, where the win's popups hand over to each other, then sparser.
-            if ((i < 600 ? i % 12 == 0 : i % 120 == 0) && shot < 70) { if (ScriptShots.Take($"{level.ID}-won-{shot++:D2}")) yield return null; }
-            if (MergePlanner.DismissButton() is { } button)
-            {
-                if (ScriptShots.Take($"{level.ID}-won-{shot++:D2}-before-close")) yield return null;
-                PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
-                for (int j = 0; j < 30; j++) yield return null;
-            }
-            else yield return null;
-        }
-        Console.WriteLine(Game.GameState == GameStateID.WorldMap
-            ? $"Korvane: back on the world map after {level.ID} (frame {Time.FrameCount})."
-            : $"Korvane: the win of {level.ID} did not reach the world map.");
     }
 
     private static void LookAt(Vector2 world)

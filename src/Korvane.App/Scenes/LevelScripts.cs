@@ -96,6 +96,7 @@ public static class LevelScripts
         // Each goal is met with its count at the target (as play or a paid skip leaves it), so the HUD's slots read
         // done while the win shows; a bare complete flag would leave them at 0.
         foreach (var goal in level.Data.ActiveStarGoals.Take(3)) { goal.Skip(); goal.IsRewardClaimed = true; }
+        RoadLedger.Record(RoadLedger.Kind.FinishedZone, $"{level.ID} won with its goals met at once", "the script shows the win's screens, not the play to it");
         level.DebugForceComplete();
         while (Component_Vitr_BringHomeMenu.Showing is not { IsVisible: true } menu) yield return null;
         Console.WriteLine($"Korvane: the take-home menu of {StartLevelId} (frame {Time.FrameCount}).");

@@ -37,7 +37,11 @@ public static class RouletteScripts
     private static System.Collections.IEnumerator Run(CampSession session)
     {
         yield return CampScriptFog.SettleAndOpen(session, FogGroupID.K);
-        if (Currencies.Premium < 600) Currencies.Premium = 600;
+        if (Currencies.Premium < 600)
+        {
+            RoadLedger.Record(RoadLedger.Kind.Currency, $"gems {Currencies.Premium} to 600", "the script shows the paid spins");
+            Currencies.Premium = 600;
+        }
         var hud = InLevel_UIEventHandler.Current;
         hud?.RefreshSurpriseRouletteButton();
         yield return null;

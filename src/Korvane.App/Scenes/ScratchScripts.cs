@@ -46,6 +46,7 @@ public static class ScratchScripts
     {
         while (!CampScene.ScreenClear() || InLevel_UIEventHandler.Current is null) yield return null;
         ScratchCradCheckManager.Power = static () => ScratchCradCheckManager.UnlockPower;
+        if (Currencies.Scratchcard < ScratchCradCheckManager.CurrentCost * 3) RoadLedger.Record(RoadLedger.Kind.Currency, $"scratch coins {Currencies.Scratchcard} to {ScratchCradCheckManager.CurrentCost * 3}", "the script shows the cards, not the days that earn their coins");
         Currencies.Scratchcard = Math.Max(Currencies.Scratchcard, ScratchCradCheckManager.CurrentCost * 3);
         SceneNode? button = null;
         yield return Wait(() => (button = InLevel_UIEventHandler.Current?.Node.FindDeep("ScratchCardCheckButton")) is { ActiveInHierarchy: true });

@@ -50,7 +50,11 @@ public static class ShopScripts
         var settle = Wait(60); while (settle.MoveNext()) yield return null;
         PopupManager.Instance?.HideAllPopups();
         // A new camp starts short of an egg's price: the script brings the purse up to 500 coins.
-        if (Currencies.GetCurrencyAmount(CurrencyID.Emblems) < 500) Currencies.SetCurrencyAmount(CurrencyID.Emblems, 500, true);
+        if (Currencies.GetCurrencyAmount(CurrencyID.Emblems) < 500)
+        {
+            RoadLedger.Record(RoadLedger.Kind.Currency, $"coins {Currencies.GetCurrencyAmount(CurrencyID.Emblems)} to 500", "the script buys in the shop with coins a young camp lacks");
+            Currencies.SetCurrencyAmount(CurrencyID.Emblems, 500, true);
+        }
         settle = Wait(30); while (settle.MoveNext()) yield return null;
         if (InLevel_UIEventHandler.Current?.UberShopButton_Obj is not { ActiveInHierarchy: true } shopButton) { ScriptRun.Fail(Buy, "the HUD's shop button is not shown"); yield break; }
         Console.WriteLine($"Korvane: playing '{Buy}': the HUD's shop button (frame {Time.FrameCount}).");

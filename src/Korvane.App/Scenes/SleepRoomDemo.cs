@@ -67,6 +67,7 @@ public static class SleepRoomDemo
         if (name == Levels) room?.OnClickOpenSleepRoomDetailPopup();
         if (name == Energy && room is not null)
         {
+            if (Currencies.Premium < 2000) RoadLedger.Record(RoadLedger.Kind.Currency, $"gems {Currencies.Premium} to 2000", "the demo shows the sleep room's paid wake-ups");
             Currencies.Premium = Math.Max(Currencies.Premium, 2000);
             var before = home.Sleepers.Select(m => new MonsterWorkCapacity { RecoverMonster = m, RecoverValue = m.m_workCapacityLeft }).ToList();
             home.Event_SpeedUpConfirmed(true);

@@ -140,6 +140,7 @@ public static class TourScript
     {
         if (Game.CurrentLevel is not { IsAHomeArea: false } level) { Stop("the tour is not in the first level."); yield break; }
         foreach (var goal in level.Data.ActiveStarGoals) { goal.Skip(); goal.IsRewardClaimed = true; }
+        RoadLedger.Record(RoadLedger.Kind.FinishedZone, $"{level.ID} won with its goals met at once", "the tour is about buttons, not play");
         level.DebugForceComplete();
         int frames = 0;
         for (; frames < 3600 && Game.GameState != GameStateID.WorldMap; frames++)

@@ -30,6 +30,7 @@ public static partial class WholeGameRoad
         if (service.HasCampProfileBeenSet() && service.GetMyUserModel()!.Tag.Length > 0) yield break;
         // The camp's name is typed on a keyboard in the naming popup; the road's pointer cannot type, so it sets it.
         bool? made = null;
+        RoadLedger.Record(RoadLedger.Kind.TapWithoutPointer, $"the camp's name \"{campName}\" set without its keyboard", "the naming popup takes keys the pointer cannot type");
         service.SetProfileInfo(campName, VxNakamaFriendService.DefaultProfilePicture, () => made = true, () => made = false);
         waited = 0;
         while (made is null && waited++ < ServerPatience) yield return null;
@@ -58,6 +59,7 @@ public static partial class WholeGameRoad
         if (friends?.Find(f => f.Tag == tag && !f.IsBlocked) is { } friend)
         {
             bool? sent = null;
+            RoadLedger.Record(RoadLedger.Kind.TapWithoutPointer, $"a gift sent to {friend.CampName} through the friend service", "the second player has no pointer road of its own");
             s.SendGiftToUser(friend, new VxGiftModel(friend.Id, VxGiftFactory.GetRandomGiftOrDefault(), null), () => sent = true, _ => sent = false);
             waited = 0;
             while (sent is null && waited++ < ServerPatience) yield return null;
@@ -74,6 +76,7 @@ public static partial class WholeGameRoad
         if (found is null) { ScriptRun.Fail(PeerName, "no player has the tag " + tag); yield break; }
         answered = false;
         bool invited = false;
+        RoadLedger.Record(RoadLedger.Kind.TapWithoutPointer, $"a friend request to {found.CampName} sent through the friend service", "the second player has no pointer road of its own");
         s.InviteFriend(found, "search", _ => { invited = true; answered = true; }, () => answered = true);
         waited = 0;
         while (!answered && waited++ < ServerPatience) yield return null;

@@ -19,17 +19,19 @@ public static partial class WholeGameRoad
     /// three of any other kind that lie together are merged too. It fails when the power is not reached in
     /// <see cref="GrowthLimitSeconds"/> of game time.
     /// </summary>
-    internal static System.Collections.IEnumerator Grow(Action<Vector2, bool> queue, GuideCampScript.Run run, int target, string script, bool anyKind = false)
+    internal static System.Collections.IEnumerator Grow(Action<Vector2, bool> queue, GuideCampScript.Run run, int target, string script, bool anyKind = false, double limitSeconds = GrowthLimitSeconds)
     {
         roadQueue ??= queue;
         double began = Time.SecondsPrecise;
         int last = -1, idle = 0;
         Console.WriteLine($"Korvane: '{script}' grows the camp's creature power from {MapPower()} to {target} (game time {GameClock(began)}).");
         // The world map opens at the power now, or once the highest ever was above it; the tile puzzles at either.
-        Func<bool> reached = target >= GuideRavoviduPower.RavoviduPower_WorldMap ? static () => GuideRavoviduPower.WorldMapEnable : static () => GuideRavoviduPower.WoolstackEnable;
+        // A later feature's power is read as the world map's lock reads it.
+        Func<bool> reached = target > GuideRavoviduPower.RavoviduPower_WorldMap ? () => MapPower() >= target
+            : target == GuideRavoviduPower.RavoviduPower_WorldMap ? static () => GuideRavoviduPower.WorldMapEnable : static () => GuideRavoviduPower.WoolstackEnable;
         while (!reached())
         {
-            if (Time.SecondsPrecise - began > GrowthLimitSeconds)
+            if (Time.SecondsPrecise - began > limitSeconds)
             {
                 run.Failure = $"the camp grew only to creature power {MapPower()} of {target} in {GameClock(Time.SecondsPrecise - began)} of play";
                 yield break;

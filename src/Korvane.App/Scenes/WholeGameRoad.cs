@@ -53,9 +53,12 @@ public static partial class WholeGameRoad
     {
         if (name != Name && name != PeerName && name != TripsName && name != FirstHourName && name != PlainName) return false;
         if (played) return true;
+        // The roads that stand for a player fail on anything handed to the game; the others print what they lean on.
+        RoadLedger.Open(name, static () => Time.SecondsPrecise);
         if (name == PeerName)
         {
             played = true;
+            RoadLedger.Record(RoadLedger.Kind.FinishedGoal, $"the opening guide ended at {GuideManager.Instance.currentStep}", "the second player starts past it");
             GuideManager.Instance.currentStep = GuideStep.StepNone;
             (Game.Instance as Component ?? host).StartRoutine(Peer());
             return true;
@@ -84,7 +87,11 @@ public static partial class WholeGameRoad
             if (openingFailed) yield break;
             session = CampSession.Current ?? session;
         }
-        else GuideManager.Instance.currentStep = GuideStep.StepNone;
+        else if (GuideManager.Instance.currentStep != GuideStep.StepNone)
+        {
+            RoadLedger.Record(RoadLedger.Kind.FinishedGoal, $"the opening guide ended at {GuideManager.Instance.currentStep}", "the restart step starts past it");
+            GuideManager.Instance.currentStep = GuideStep.StepNone;
+        }
         var settle = Settle();
         while (settle.MoveNext()) yield return null;
         (string Name, StepRun Run)[] steps = restart
@@ -235,11 +242,24 @@ public static partial class WholeGameRoad
     private static System.Collections.IEnumerator Merge(CampSession session, Action<Vector2, bool> queue, Outcome outcome) =>
         MergeThree(session, queue, outcome, null);
 
-    /// <summary>Three of a kind laid out (the demo's kind where none is named), and the third dragged onto the two.</summary>
+    /// <summary>
+    /// A merge of three: where no kind is named, of three the camp holds (brought together and merged by pointer as
+    /// the planner picks them); otherwise, or where the camp holds no three of a kind, three are laid out (a grant the
+    /// ledger names) and the third dragged onto the two.
+    /// </summary>
     private static System.Collections.IEnumerator MergeThree(CampSession session, Action<Vector2, bool> queue, Outcome outcome, string? kind)
     {
+        if (kind is null)
+        {
+            bool merged = false;
+            var held = MergeHeld(session, queue, () => merged = true);
+            while (held.MoveNext()) yield return held.Current;
+            if (merged) yield break;
+        }
         if ((kind is null ? CampDemo.PlaceMergeTriple(session.Board) : CampDemo.PlaceMergeTriple(session.Board, kind)) is not { } setup)
         { outcome.Fail("no room for three objects of a kind"); yield break; }
+        RoadLedger.Record(RoadLedger.Kind.Object, $"three {setup.Kind} laid out for a merge",
+            kind is null ? "the camp holds no three of a kind to merge" : $"the step asks merges of {kind}, which the camp does not hold three of");
         var view = FrameClear(session, setup.From, setup.Drop);
         while (view.MoveNext()) yield return view.Current;
         var before = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.KindName == setup.Output));
@@ -256,6 +276,40 @@ public static partial class WholeGameRoad
             yield return null;
         }
         outcome.Fail($"the drag did not merge three {setup.Kind} into {setup.Output}" + UpPopups());
+    }
+
+    /// <summary>
+    /// Three of a kind the camp holds merged by pointer: the planner's drags (a second piece laid beside a first, then
+    /// the third dropped onto the pair), a few at most; <paramref name="merged"/> is called once a merge is made.
+    /// </summary>
+    private static System.Collections.IEnumerator MergeHeld(CampSession session, Action<Vector2, bool> queue, Action merged)
+    {
+        var refused = new HashSet<(DrawnObject, Vector2)>();
+        for (int step = 0; step < 8; step++)
+        {
+            if (MergePlanner.NextMove(session.Board, refused) is not { } move) yield break;
+            var view = FrameClear(session, move.From, move.To);
+            while (view.MoveNext()) yield return view.Current;
+            string? output = MatchObjectDefinition.Definitions.TryGetValue(move.Kind, out var def) ? def.MatchRecipe?.DefaultOutput : null;
+            var before = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.KindName == output));
+            var was = move.Dragged.Position2D;
+            DragObject(queue, move.Dragged, move.To);
+            for (int frame = 0; frame < (move.Completes ? 600 : 120); frame++)
+            {
+                if (move.Completes && (move.Dragged.IsDestroyed || move.Dragged.MatchState == MatchStateID.Death)
+                    && DrawnObject.GetAllDrawnObjects().Any(o => !o.IsDestroyed && !before.Contains(o) && o.KindName == output && o.MatchState == MatchStateID.Idle))
+                {
+                    Console.WriteLine($"Korvane: three {move.Kind} the camp held merged into {output}.");
+                    lastMergeDrop = move.To;
+                    merged();
+                    yield break;
+                }
+                yield return null;
+            }
+            if (!move.Dragged.IsDestroyed && Vector2.DistanceSquared(move.Dragged.Position2D, was) < 0.01f) refused.Add((move.Dragged, move.To));
+            var settle = Settle();
+            while (settle.MoveNext()) yield return null;
+        }
     }
 
     private static System.Collections.IEnumerator Fog(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
@@ -276,6 +330,7 @@ public static partial class WholeGameRoad
         if (!goal.Complete)
         {
             Console.WriteLine($"Korvane: fog area {group} asks {goal.TimesToComplete}; the road meets its goal.");
+            RoadLedger.Record(RoadLedger.Kind.FinishedGoal, $"fog area {group}'s goal ({goal.GoalType} {goal.TimesDoneSoFar}/{goal.TimesToComplete})", "no area's goal was met by the camp's play");
             goal.ForceComplete();
         }
         var at = (CameraManager.Camera ?? Camera.Main!).WorldToScreenPoint(label.Position);
@@ -568,6 +623,9 @@ public static partial class WholeGameRoad
     {
         if (VxEventManager.GetEventSaveDataForCurrentEvent() is not { } record || BigPassCheckManager.GetFreeRewardByStage(1) is not { } first)
         { outcome.Fail("no big pass runs"); yield break; }
+        if (record.m_eventProgress < first.Point)
+            RoadLedger.Record(RoadLedger.Kind.Points, $"the big pass's points {record.m_eventProgress} to {first.Point}",
+                "they come from the season's event level, which this road does not play");
         record.m_eventProgress = Math.Max(record.m_eventProgress, first.Point);
         BigPassCheckManager.RefreshAvailable();
         Console.WriteLine($"Korvane: the big pass asks {first.Point} points for its first reward; the road gives them.");
@@ -678,10 +736,31 @@ public static partial class WholeGameRoad
     /// one earned with a rewarded video watched to its end in the fake provider's panel. The event opens at a creature
     /// power a new camp lacks, and a card costs coins the event hands out over days: the road gives both.
     /// </summary>
+    /// <summary>The most game time the road plays on toward the scratch cards' creature power.</summary>
+    private const double ScratchGrowthLimitSeconds = 3600;
+
     private static System.Collections.IEnumerator ScratchCard(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
     {
+        // The cards open at a creature power a young camp lacks: the camp is played on toward it in game time first.
+        if (MapPower() < ScratchCradCheckManager.UnlockPower)
+        {
+            var growing = new GuideCampScript.Run(Name);
+            var grow = Grow(queue, growing, ScratchCradCheckManager.UnlockPower, Name, limitSeconds: ScratchGrowthLimitSeconds);
+            while (grow.MoveNext()) yield return grow.Current;
+            PopupManager.Instance?.HideAllPopups();
+            var calm = Settle();
+            while (calm.MoveNext()) yield return null;
+        }
+        if (MapPower() < ScratchCradCheckManager.UnlockPower)
+            RoadLedger.Record(RoadLedger.Kind.Power, $"creature power {MapPower()} to {ScratchCradCheckManager.UnlockPower} for the scratch cards",
+                $"the camp grew no further in {GameClock(ScratchGrowthLimitSeconds)} of play: its content grows that far only over days");
         ScratchCradCheckManager.Power = static () => ScratchCradCheckManager.UnlockPower;
-        if (Currencies.Scratchcard < ScratchCradCheckManager.CurrentCost) Currencies.Scratchcard = Math.Max(ScratchCradCheckManager.CurrentCost, ScratchCardSchedule.OneCost);
+        if (Currencies.Scratchcard < ScratchCradCheckManager.CurrentCost)
+        {
+            int given = Math.Max(ScratchCradCheckManager.CurrentCost, ScratchCardSchedule.OneCost);
+            RoadLedger.Record(RoadLedger.Kind.Currency, $"scratch coins {Currencies.Scratchcard} to {given}", "the event hands them out over days");
+            Currencies.Scratchcard = given;
+        }
         Console.WriteLine($"Korvane: the road gives the camp creature power {ScratchCradCheckManager.UnlockPower} for the scratch cards, and {Currencies.Scratchcard} scratch coins.");
         int waited = 0;
         // An event runs twelve days of every fourteen: on a day between two (a server's schedule follows the real date)

@@ -118,10 +118,26 @@ public static class CloudDungeon
         else UnlockCloudDungeon(cell);
     }
 
-    /// <summary>A keyhole in a level opens once its meter is full: the level then waits for the keyed area.</summary>
+    /// <summary>
+    /// Whether a keyhole keyed to <paramref name="group"/> opens the way on: a cloud area, or the fog of a zone of the
+    /// running chapter level (a later zone's keyhole opens the next zone's fog, the challenge zone's among them).
+    /// </summary>
+    public static bool OpensTheWay(FogGroupID group)
+    {
+        if (IsCloudDungeonFogId(group)) return true;
+        if (group == FogGroupID.NONE || Game.CurrentLevel is not { } level) return false;
+        foreach (var zone in level.Data.ChapterChildren)
+            if (zone.fogID == group) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A keyhole in a level opens once its meter is full: the level finishes the zone and then waits for the keyed
+    /// area (in a chapter level, the next zone's fog).
+    /// </summary>
     public static void UnlockCloudDungeon(Cell cell)
     {
-        if (!IsCloudDungeonFogId(cell.KeyedFogGroupId) || BoardNow?.FogMap is not { } fog || cell.IsUnlocked || !CoreBootCompleted()) return;
+        if (!OpensTheWay(cell.KeyedFogGroupId) || BoardNow?.FogMap is not { } fog || cell.IsUnlocked || !CoreBootCompleted()) return;
         var group = cell.KeyedFogGroupId;
         if (Game.CurrentLevel is { } level)
         {

@@ -74,7 +74,7 @@ public sealed class GuideHud : Component
     {
         var n = new SceneNode(name, Node) { LocalPosition = new Vector3(0, y, 0) };
         var s = n.AddComponent<UiSprite>();
-        s.SpriteName = "White"; s.Color = new Color(0.08f, 0.1f, 0.16f, 0.82f); s.Width = 8000; s.Height = (int)BandHeight;
+        s.SpriteName = "White"; s.Color = new Color(0.08f, 0.1f, 0.16f, 0.82f); s.Width = (int)BandWidth; s.Height = (int)BandHeight;
         label = DialogTemplates.Label(n, "Text", 46, Color.White, Vector3.Zero, 1800, 150);
         return n;
     }
@@ -195,12 +195,53 @@ public sealed class GuideHud : Component
 
     private UiSprite? topBack;
 
+    /// <summary>The top band's full width (it runs past both edges of any window).</summary>
+    public const float BandWidth = 8000f;
+
+    /// <summary>
+    /// The top band's middle and width beside the HUD button the guide has raised (given its rectangle in the band's
+    /// units and the band's lower and upper edges): a button the band would run over keeps clear of it, the band
+    /// stopping a gap short of the button on the button's side. Without a raised button, or one clear of the band, the
+    /// band runs across the whole window.
+    /// </summary>
+    public static (float X, float Width) TopBandBeside(RectF? raised, float bandBottom, float bandTop)
+    {
+        if (raised is not { } r || r.YMax <= bandBottom || r.Y >= bandTop) return (0f, BandWidth);
+        float left = -BandWidth / 2f, right = BandWidth / 2f;
+        if (r.Center.X >= 0) right = r.X - BandGap;
+        else left = r.XMax + BandGap;
+        return ((left + right) / 2f, MathF.Max(0f, right - left));
+    }
+
+    /// <summary>The raised HUD button's rectangle in this node's units (its own widget's), or none.</summary>
+    public RectF? RaisedRect()
+    {
+        if (GuideMask.UiMaskOver is not { IsDestroyed: false, ActiveInHierarchy: true } target) return null;
+        // The button's widget, found once per raised button (a look-up every frame would allocate).
+        if (!ReferenceEquals(m_raisedOf, target)) { m_raisedOf = target; m_raisedWidget = target.GetComponent<Widget>() ?? target.GetComponentInChildren<Widget>(); }
+        if (m_raisedWidget is not { IsDestroyed: false } w) return null;
+        var rect = w.LocalRect;
+        var m = w.Node.LocalToWorld;
+        var a = Node.InverseTransformPoint(Vector3.Transform(new Vector3(rect.X, rect.Y, 0), m));
+        var b = Node.InverseTransformPoint(Vector3.Transform(new Vector3(rect.XMax, rect.YMax, 0), m));
+        return RectF.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+    }
+
+    private SceneNode? m_raisedOf;
+    private Widget? m_raisedWidget;
+
     private void FollowBars()
     {
         if (TopBand is not { ActiveSelf: true } band || topBack is not { } back) return;
         var (y, height) = TopBandSpan(BarsBottom());
-        if (MathF.Abs(band.LocalPosition.Y - y) > 0.5f) band.LocalPosition = new Vector3(band.LocalPosition.X, y, band.LocalPosition.Z);
+        var (x, width) = TopBandBeside(RaisedRect(), y - height / 2f, y + height / 2f);
+        if (MathF.Abs(band.LocalPosition.Y - y) > 0.5f || MathF.Abs(band.LocalPosition.X - x) > 0.5f)
+            band.LocalPosition = new Vector3(x, y, band.LocalPosition.Z);
         if (back.Height != (int)height) back.Height = (int)height;
+        if (back.Width != (int)width) back.Width = (int)width;
+        // The text stays in the middle of the window, wherever the band's middle went.
+        if (TopLabel is { } label && MathF.Abs(label.Node.LocalPosition.X + x) > 0.5f)
+            label.Node.LocalPosition = new Vector3(-x, label.Node.LocalPosition.Y, label.Node.LocalPosition.Z);
     }
 
     /// <summary>

@@ -18,8 +18,33 @@ public sealed class GuidePointerView : Component
 
     public static GuidePointerView? Current { get; private set; }
 
-    public SceneNode? Finger, Arrow, Trail;
-    private SpriteRenderer? fingerSprite, arrowSprite, trailSprite;
+    /// <summary>
+    /// The finger's drag reads the same way in any still picture: a faint hand stays where the press starts (the
+    /// ghost), a small head at the far end points along the drag toward where it is let go, and the moving hand with
+    /// its trail goes from the one to the other.
+    /// </summary>
+    public SceneNode? Finger, Arrow, Trail, Ghost, Head;
+    private SpriteRenderer? fingerSprite, arrowSprite, trailSprite, ghostSprite, headSprite;
+
+    /// <summary>The ghost's and the head's opacity, and the head's size and how far short of the target it stands.</summary>
+    public const float GhostAlpha = 0.4f, HeadAlpha = 0.85f, HeadWorldSize = 0.5f, HeadShortOfTarget = 0.55f;
+
+    /// <summary>What a still picture of a drag's finger shows at a time of its loop.</summary>
+    public readonly record struct DragStill(Vector2 Hand, float HandAlpha, Vector2 Ghost, Vector2 Head, Vector2 HeadPointsTo, bool Trail);
+
+    /// <summary>
+    /// The finger's drag from <paramref name="from"/> to <paramref name="to"/> at time <paramref name="t"/> of its
+    /// loop: the hand where its travel has taken it, the ghost on the start, the head near the target pointing at it.
+    /// </summary>
+    public static DragStill StillAt(Vector2 from, Vector2 to, float t)
+    {
+        var (travel, alpha) = GuideHud.FingerPhase(t);
+        var d = to - from;
+        float len = d.Length();
+        var dir = len > 1e-4f ? d / len : Vector2.UnitX;
+        var head = len > HeadShortOfTarget * 2 ? to - dir * HeadShortOfTarget : (from + to) * 0.5f;
+        return new DragStill(Vector2.Lerp(from, to, travel), alpha, from, head, dir, GuideHud.TrailShown(t));
+    }
     private Vector2 fingerFrom, fingerTo, arrowFrom, arrowTo;
     private float fingerTime, arrowTime, arrowAngle;
     private bool fingerWanted;
@@ -55,7 +80,17 @@ public sealed class GuidePointerView : Component
         var arrowArt = new SceneNode("Sprite", Arrow) { Layer = layer };
         arrowSprite = Sprite(arrowArt, GuideArt.Arrow, 1);
         Fit(arrowArt, arrowSprite, ArrowWorldSize, ArrowWorldSize);
-        Finger.SetActive(false); Arrow.SetActive(false); Trail.SetActive(false);
+        // The ghost: the hand's picture, faint, on the press; the head: the arrow's picture, small, near the target.
+        Ghost = new SceneNode("GuideFingerGhost", Node) { Layer = layer };
+        var ghostHand = new SceneNode("Sprite", Ghost) { Layer = layer };
+        ghostHand.LocalPosition = new Vector3(-tip.X, -tip.Y, 0);
+        ghostSprite = Sprite(ghostHand, GuideArt.Finger, 0);
+        Fit(ghostHand, ghostSprite, FingerWorldSize, FingerWorldSize);
+        Head = new SceneNode("GuideFingerHead", Node) { Layer = layer };
+        var headArt = new SceneNode("Sprite", Head) { Layer = layer };
+        headSprite = Sprite(headArt, GuideArt.Arrow, 0);
+        Fit(headArt, headSprite, HeadWorldSize, HeadWorldSize);
+        Finger.SetActive(false); Arrow.SetActive(false); Trail.SetActive(false); Ghost.SetActive(false); Head.SetActive(false);
         // Someone asked for a pointer before this board had its view: pick the state up.
         if (GuidePointers.FingerUp) ShowFinger(GuidePointers.FingerFrom, GuidePointers.FingerTo);
         if (GuidePointers.FingerHeldBack) SetFingerShown(false);
@@ -90,6 +125,26 @@ public sealed class GuidePointerView : Component
         fingerWanted = true;
         if (fingerSprite is { } s) s.Color = new Color(GuideHud.FingerTint.R, GuideHud.FingerTint.G, GuideHud.FingerTint.B, 0f);
         if (Finger is { } f) { f.LocalScale = Vector3.One; Place(f, from); f.SetActive(true); }
+        ShowDragMarks(true);
+    }
+
+    /// <summary>The ghost and the head stand for the whole loop while the hand is shown.</summary>
+    private void ShowDragMarks(bool on)
+    {
+        if (Ghost is { } g && g.ActiveSelf != on) g.SetActive(on);
+        if (Head is { } h && h.ActiveSelf != on) h.SetActive(on);
+        if (!on) return;
+        var still = StillAt(fingerFrom, fingerTo, fingerTime);
+        if (Ghost is { } ghost) Place(ghost, still.Ghost);
+        if (ghostSprite is { } gs) gs.Color = new Color(GuideHud.FingerTint.R, GuideHud.FingerTint.G, GuideHud.FingerTint.B, GhostAlpha);
+        if (Head is { } head)
+        {
+            Place(head, still.Head);
+            // The arrow's picture points down: turned so it points along the drag.
+            float angle = MathF.Atan2(still.HeadPointsTo.Y, still.HeadPointsTo.X) + MathF.PI / 2f;
+            head.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        }
+        if (headSprite is { } hs) hs.Color = new Color(1f, 1f, 1f, HeadAlpha);
     }
 
     /// <summary>Hidden while the guided object is carried or a popup covers the mask; the loop goes on.</summary>
@@ -97,13 +152,14 @@ public sealed class GuidePointerView : Component
     {
         bool shown = on && fingerWanted;
         if (Finger is { } f && f.ActiveSelf != shown) f.SetActive(shown);
+        ShowDragMarks(shown);
         if (!shown) ShowTrail(false);
     }
 
     public bool FingerShown => Finger is { ActiveSelf: true };
     public bool ArrowShown => Arrow is { ActiveSelf: true };
 
-    public void HideFinger() { fingerWanted = false; Finger?.SetActive(false); ShowTrail(false); }
+    public void HideFinger() { fingerWanted = false; Finger?.SetActive(false); ShowTrail(false); ShowDragMarks(false); }
 
     public void ShowArrow(Vector2 from, Vector2 to, float angle)
     {

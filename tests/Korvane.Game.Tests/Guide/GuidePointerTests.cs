@@ -92,4 +92,26 @@ public sealed class GuidePointerTests : IDisposable
         Assert.Equal(travel, tr, 3);
         Assert.Equal(alpha, a, 3);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 2f, 0f)]        // the first merge: left egg to right egg
+    [InlineData(3f, 1f, 1f, 2f)]        // up and to the left
+    [InlineData(0f, 0f, 0.6f, 0.3f)]    // neighbours
+    public void Every_still_of_a_drag_finger_reads_from_its_start_to_its_target(float fx, float fy, float tx, float ty)
+    {
+        var from = new System.Numerics.Vector2(fx, fy);
+        var to = new System.Numerics.Vector2(tx, ty);
+        var way = to - from;
+        for (float t = 0; t < GuideHud.FingerSeconds; t += 0.05f)
+        {
+            var still = GuidePointerView.StillAt(from, to, t);
+            // The press is marked where it starts, and the head points at the target from the target's half.
+            Assert.Equal(from, still.Ghost);
+            Assert.True(System.Numerics.Vector2.Dot(still.HeadPointsTo, way) > 0.99f * way.Length(), $"at {t:0.00} s the head points away from the target");
+            Assert.True(System.Numerics.Vector2.Distance(still.Head, to) <= System.Numerics.Vector2.Distance(still.Head, from), $"at {t:0.00} s the head stands nearer the start");
+            // A hand in sight is on the way between them, never past the target or behind the start.
+            float along = System.Numerics.Vector2.Dot(still.Hand - from, way) / way.LengthSquared();
+            Assert.InRange(along, 0f, 1f);
+        }
+    }
 }

@@ -478,6 +478,33 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
     }
 
     [Fact]
+    public void At_the_shop_step_the_top_band_leaves_the_shop_button_clear_and_in_the_shop_the_finger_points_at_the_daily_treasure()
+    {
+        BootGuided();
+        PlayTo(GuideStep.Step14);
+        Host.Step(20);
+        var hud = InLevel_UIEventHandler.Current!;
+        var shop = hud.UberShopButton_Obj!;
+        Assert.Same(shop, GuideMask.UiMaskOver);
+        var band = PixelRect(GuideHud.Current!.TopBand!.GetComponent<UiSprite>()!);
+        var button = PixelRect(shop.GetComponent<Widget>() ?? shop.GetComponentInChildren<Widget>()!);
+        Assert.False(band.Overlaps(button), $"the top band {band} runs over the shop button {button}");
+        var text = PixelRect(GuideHud.Current.TopLabel!);
+        // The step's title stays in the middle of the window (pixels from its centre), on the band.
+        Assert.InRange((text.XMin + text.XMax) / 2f, -2f, 2f);
+        Assert.True(text.XMax < button.XMin, $"the title {text} runs under the shop button {button}");
+
+        Host.TapOn(shop);
+        Host.StepUntil(() => Scenes.FindFirst<Component_Vitr_UberShop>() is { IsVisible: true }, 120, "the shop");
+        Host.Step(10);
+        var menu = Scenes.FindFirst<Component_Vitr_UberShop>()!;
+        Assert.True(menu.DailyTreasureFinger is { ActiveInHierarchy: true }, "in the shop the guide's finger points at the daily treasure");
+        Host.TapOn(menu.DailyTreasureCell!);
+        Host.Step(10);
+        Assert.False(menu.DailyTreasureFinger!.ActiveInHierarchy, "the finger goes once the treasure is taken");
+    }
+
+    [Fact]
     public void At_the_fog_step_the_build_sites_count_takes_no_click_so_the_tap_goes_to_the_fog_and_the_guide_goes_on()
     {
         BootGuided();

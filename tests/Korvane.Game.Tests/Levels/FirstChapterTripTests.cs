@@ -53,6 +53,16 @@ public sealed class FirstChapterTripTests : FirstChapterTripBase
         return kinds;
     }
 
+    /// <summary>A zone's target made on its keyhole, as a merge there would leave it.</summary>
+    private static void Land(string kind, Cell keyhole)
+    {
+        var key = DrawnObject.Create(kind)!;
+        key.SetRootPosition(keyhole.Center);
+        key.OccupyMetaCell(new MetaCell(keyhole));
+        key.MainInitialization();
+        CloudDungeon.OnObjectLanded(key);
+    }
+
     [Fact]
     public void A_new_player_plays_the_first_chapter_to_its_end_and_everything_it_gave_survives_a_restart()
     {
@@ -96,15 +106,12 @@ public sealed class FirstChapterTripTests : FirstChapterTripBase
         Host.StepSeconds(2);
         CloseAllPopups();
 
-        // The keyed zone opened by its keyhole, the second zone done, the challenge zone's fog offers the intro.
+        // The keyed zone opened by its keyhole, the second zone done by its own keyhole (which waits for the
+        // challenge zone's fog), the challenge zone's fog offers the intro.
         var board = level.Board!;
         var fog = board.FogMap!;
         var hole = board.GetCell(2, 6)!;
-        var key = DrawnObject.Create("Dreamflower_4")!;
-        key.SetRootPosition(hole.Center);
-        key.OccupyMetaCell(new MetaCell(hole));
-        key.MainInitialization();
-        CloudDungeon.OnObjectLanded(key);
+        Land("Dreamflower_4", hole);
         Host.StepUntil(() => hole.IsUnlocked && level.WaitUnlockZoneId == 2, 600, "the keyhole open");
         CloseAllPopups();
         fog.FogAreas[FogGroupID.Key_A].Tapped();
@@ -112,8 +119,11 @@ public sealed class FirstChapterTripTests : FirstChapterTripBase
         PopupManager.Instance.GetPopup()!.Popup!.HideAsAccepted();
         Host.StepUntil(() => !fog.FogAreas.ContainsKey(FogGroupID.Key_A), 900, "zone 2 uncovered");
         CloseAllPopups();
-        level.WaitUnlockFogAreaId = FogGroupID.K;
-        level.WaitUnlockZoneId = 3;
+        var second = board.GetCell(5, 8)!;
+        Assert.True(second is { IsKeyhole: true, IsUnlocked: false, KeyObjectBlueprintName: "Dreamflower_5" });
+        Land("Dreamflower_5", second);
+        Host.StepUntil(() => second.IsUnlocked && level.WaitUnlockZoneId == 3, 600, "the second zone's keyhole open");
+        Assert.Equal(FogGroupID.K, level.WaitUnlockFogAreaId);
         Host.Step(10);
         CloseAllPopups();
         fog.FogAreas[FogGroupID.K].Tapped();
@@ -124,8 +134,10 @@ public sealed class FirstChapterTripTests : FirstChapterTripBase
         Host.StepUntil(() => { CloseTopBut(ChallengeScreens.CountdownTemplate); return Clock.State == State.Running; }, 60 * 60, "the clock running " + Top());
         Host.StepSeconds(3);
 
-        // The challenge zone won: its victory popup, the reward doubled for gems.
-        level.DebugForceComplete();
+        // The challenge zone won by its keyhole: its victory popup, the reward doubled for gems.
+        var last = board.GetCell(4, 11)!;
+        Assert.True(last is { IsKeyhole: true, IsUnlocked: false, KeyObjectBlueprintName: "Dreamflower_6" });
+        Land("Dreamflower_6", last);
         string victory = Component_Vitr_ChallengeVictory.Template;
         StepUntilTop(victory, 60 * 30, "the challenge victory", Component_CompleteZonePopup.Template, VictoryDefinition.Template, victory);
         var popup = Assert.IsType<Component_Vitr_ChallengeVictory>(PopupManager.Instance.GetPopup()!.Popup);

@@ -26,6 +26,12 @@ public static class MapFiles
     public const int FogF = 0, FogG = 1, FogH = 2, FogJ = 3, FogK = 4, FogKeyA = 5, FogVariation0 = 8, Zone1 = 12, KeyA = 16, KeyB = 17;
     public const int FogM3 = 18, FogN3 = 19, FogO3 = 20, FogA4 = 21, FogB4 = 22, FogA = 23, FogB = 24, FogC = 25, FogD = 26, FogE = 27;
 
+    /// <summary>
+    /// Keyholes of a chapter level's later zones: the second zone's opens the challenge zone's fog K, the challenge
+    /// zone's own (keyed to a cloud group no area uses) ends the last zone.
+    /// </summary>
+    public const int KeyK = 28, KeyLast = 29;
+
     private static (string, string)[] P(params (string, string)[] p) => p;
 
     public static readonly Tileset Land = new("Land", LandFirst, 512, 256,
@@ -43,6 +49,7 @@ public static class MapFiles
         (KeyA, P(("KeyObject", "Key_A"), ("ClearZone", "1"))), (KeyB, P(("KeyObject", "Key_B"), ("ClearZone", "2"))),
         (FogM3, P(("Fog", "M3"))), (FogN3, P(("Fog", "N3"))), (FogO3, P(("Fog", "O3"))), (FogA4, P(("Fog", "A4"))), (FogB4, P(("Fog", "B4"))),
         (FogA, P(("Fog", "A"))), (FogB, P(("Fog", "B"))), (FogC, P(("Fog", "C"))), (FogD, P(("Fog", "D"))), (FogE, P(("Fog", "E"))),
+        (KeyK, P(("KeyObject", "K"), ("ClearZone", "2"))), (KeyLast, P(("KeyObject", "Key_B"), ("ClearZone", "3"))),
     ]);
 
     /// <summary>Every kind any map places, sorted by name; local id 0 is the filler of larger footprints.</summary>
@@ -128,6 +135,7 @@ public static class MapFiles
                     layers["Entities"][ox + i, oy + j] = ObjectsFirst + (i == 0 && j == 0 ? Array.IndexOf(ObjectKinds, kind) + 1 : 0);
         }
         if (m.Keyhole is { } k) layers["Keys"][k.X, k.Y] = MarkersFirst + KeyA;
+        foreach (var (x, y, marker) in m.ZoneKeyholes ?? []) layers["Keys"][x, y] = MarkersFirst + marker;
         return layers;
     }
 

@@ -10,7 +10,12 @@ namespace Korvane.ContentGen.Maps;
 /// </summary>
 public static class MapSources
 {
-    public sealed record MapSource(string Name, string[] Rows, (string Kind, int X, int Y)[] Objects, (int X, int Y)? Keyhole, bool Zoned);
+    /// <summary>
+    /// A map: its rows, the objects on it, the first zone's keyhole (keyed to Key_A), whether its cells carry zones, and
+    /// the keyholes of later zones with their marker tiles.
+    /// </summary>
+    public sealed record MapSource(string Name, string[] Rows, (string Kind, int X, int Y)[] Objects, (int X, int Y)? Keyhole, bool Zoned,
+        (int X, int Y, int Marker)[]? ZoneKeyholes = null);
 
     // The first level, which the opening guide leads through: the cloud area Key_A at the top, its keyhole "K" at
     // (1, 9), and below it the four cells the guided flower walks up to the keyhole, from (1, 6).
@@ -212,15 +217,28 @@ public static class MapSources
         "~~......~~",
     ];
 
+    /// <summary>The second zone's keyhole (its key opens the challenge zone) and the challenge zone's (its key ends the level).</summary>
+    private static readonly (int X, int Y) Chapter1_1ZoneTwoKeyhole = (5, 8), Chapter1_1ChallengeKeyhole = (4, 11);
+
     /// <summary>
     /// The first chapter level: zone 1 open with the keyhole of the keyed zone 2 above it, zone 3 (the challenge
-    /// zone) at the top, opened for its energy.
+    /// zone) at the top, opened for its energy. Each zone's target goes into a keyhole of its own, and each zone holds
+    /// the flowers its target is merged from, by threes alone: zone 1 the key Dreamflower_4 (nine of the first flower,
+    /// three of the second, one of the third), zone 2 its Dreamflower_5, whose keyhole opens the challenge zone, and
+    /// the challenge zone its Dreamflower_6, whose keyhole ends the level.
     /// </summary>
     public static readonly MapSource Chapter1_1 = new("Level_Chapter_1_1",
     Chapter1_1Rows,
-    PlaceOnFreeMeadow("Level_Chapter_1_1", Chapter1_1Rows, [("Dreamflower_1", 8), ("Dreamflower_2", 3), ("Dreamflower_3", 1), ("Satchel_1", 1)],
-        key: ("Dreamflower_4", 2, 6)),
-    (2, 6), Zoned: true);
+    [
+        .. PlaceOnFreeMeadow("Level_Chapter_1_1", Chapter1_1Rows, [("Dreamflower_1", 9), ("Dreamflower_2", 3), ("Dreamflower_3", 1), ("Satchel_1", 1)],
+            key: ("Dreamflower_4", 2, 6)),
+        ("Dreamflower_5", Chapter1_1ZoneTwoKeyhole.X, Chapter1_1ZoneTwoKeyhole.Y),
+        .. PlaceInZone("Level_Chapter_1_1/A", Chapter1_1Rows, 'A', [("Dreamflower_4", 2), ("Dreamflower_3", 2), ("Dreamflower_2", 3)], Chapter1_1ZoneTwoKeyhole),
+        ("Dreamflower_6", Chapter1_1ChallengeKeyhole.X, Chapter1_1ChallengeKeyhole.Y),
+        .. PlaceInZone("Level_Chapter_1_1/Z", Chapter1_1Rows, 'Z', [("Dreamflower_5", 2), ("Dreamflower_4", 2), ("Dreamflower_3", 3)], Chapter1_1ChallengeKeyhole),
+    ],
+    (2, 6), Zoned: true,
+    [(Chapter1_1ZoneTwoKeyhole.X, Chapter1_1ZoneTwoKeyhole.Y, MapFiles.KeyK), (Chapter1_1ChallengeKeyhole.X, Chapter1_1ChallengeKeyhole.Y, MapFiles.KeyLast)]);
 
     /// <summary>The away levels of the first chapter, in play order.</summary>
     public static readonly MapSource[] AwayLevels = [Start1, Start2, Start3, Start4];
@@ -228,10 +246,11 @@ public static class MapSources
     /// <summary>Every map the generator writes.</summary>
     public static readonly MapSource[] All = [Home, HomeAlternate, Start1, Start2, Start3, Start4, Chapter1_1, Catalog.Enemies.SiegeMap, .. Catalog.PassEventLevels.Maps];
 
-    /// <summary>A fingerprint of what a map holds (ground, dead land, fog, objects, keyhole), for its version check.</summary>
+    /// <summary>A fingerprint of what a map holds (ground, dead land, fog, objects, keyholes), for its version check.</summary>
     public static string Fingerprint(MapSource m)
     {
-        var text = string.Join("\n", m.Rows) + "|" + string.Join(";", m.Objects.Select(o => o.Kind + "@" + o.X + "," + o.Y)) + "|" + m.Keyhole + "|" + m.Zoned;
+        var text = string.Join("\n", m.Rows) + "|" + string.Join(";", m.Objects.Select(o => o.Kind + "@" + o.X + "," + o.Y)) + "|" + m.Keyhole + "|" + m.Zoned
+            + (m.ZoneKeyholes is { } more ? "|" + string.Join(";", more.Select(k => k.X + "," + k.Y + "#" + k.Marker)) : "");
         uint h = 2166136261;
         foreach (char c in text) { h ^= c; h *= 16777619; }
         return h.ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
@@ -249,6 +268,31 @@ public static class MapSources
     public static (int W, int H) Footprint(string kind) => kind == "Bloomwell" ? (2, 2) : (1, 1);
 
     /// <summary>Objects scattered over the open meadow of a map, seeded by its name so the map never changes by itself.</summary>
+    /// <summary>
+    /// Objects on cells of one fogged zone (the rows' <paramref name="mark"/>) other than its keyhole, at places the
+    /// name picks.
+    /// </summary>
+    private static (string, int, int)[] PlaceInZone(string name, string[] rows, char mark, (string Kind, int Count)[] kinds, (int X, int Y) keyhole)
+    {
+        int w = rows[0].Length, h = rows.Length;
+        var free = new List<(int X, int Y)>();
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
+                if (rows[h - 1 - y][x] == mark && (x, y) != keyhole) free.Add((x, y));
+        uint state = 2166136261;
+        foreach (char ch in name) { state ^= ch; state *= 16777619; }
+        var placed = new List<(string, int, int)>();
+        foreach (var (kind, count) in kinds)
+            for (int i = 0; i < count && free.Count > 0; i++)
+            {
+                state = state * 1664525 + 1013904223;
+                int pick = (int)(state % (uint)free.Count);
+                placed.Add((kind, free[pick].X, free[pick].Y));
+                free.RemoveAt(pick);
+            }
+        return placed.ToArray();
+    }
+
     private static (string, int, int)[] PlaceOnFreeMeadow(string name, string[] rows, (string Kind, int Count)[] kinds, (string Kind, int X, int Y) key,
         Func<int, int, bool>? reserved = null)
     {

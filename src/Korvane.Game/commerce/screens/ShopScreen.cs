@@ -27,7 +27,7 @@ public sealed class Component_Vitr_UberShop : Popup
     public static string mysteryShopPermaIncrementTag = "mystery_shop";
 
     public UiLabel? Header, CountdownLabel, RefreshCostLabel;
-    public SceneNode? CloseBox, ListHolder, TimedHolder, RefreshAnchor, PaidRefreshButton, DailyTreasureCell;
+    public SceneNode? CloseBox, ListHolder, TimedHolder, RefreshAnchor, PaidRefreshButton, DailyTreasureCell, DailyTreasureFinger;
     public InfiniteScroller? Scroller;
     public UiScrollView? ScrollView;
     public readonly Dictionary<int, SceneNode> TabButtons = new();
@@ -258,6 +258,8 @@ public sealed class Component_Vitr_UberShop : Popup
         bool free = Component_Vitr_TimedShopMenu.DailyTreasureFree;
         if (DailyTreasureLabel is not null)
             DailyTreasureLabel.Text = ScriptLocalization.GetOrTerm(free ? "Script/FreeExclamation" : "Dialogs/Shop_DailyTreasure_Taken");
+        bool guided = free && GuideManager.Instance.currentStep == GuideStep.Step14;
+        if (DailyTreasureFinger is { IsDestroyed: false } finger && finger.ActiveSelf != guided) finger.SetActive(guided);
         if (RefreshCostLabel is not null) RefreshCostLabel.Text = Component_Vitr_TimedShopMenu.k_PaidRefreshGems.ToString(CultureInfo.InvariantCulture);
     }
 

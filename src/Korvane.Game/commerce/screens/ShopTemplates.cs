@@ -93,6 +93,8 @@ public static class ShopTemplates
         popup.DailyTreasureLabel.Depth = 6;
         treasure.OnClick.Add(popup.DailyTreasurePressed);
         popup.DailyTreasureCell = treasure.Node;
+        // At the guide's shop step the hand points at the treasure the step asks the player to take.
+        popup.DailyTreasureFinger = GuideFingerIcon.OnButton(treasure.Node, "DailyTreasureGuideFinger");
         var refresh = DialogTemplates.Button(timed, "PaidRefresh", "Button_Blue", new Vector3(330, -210, 0), 460, 120, out var refreshCaption);
         refreshCaption.Text = ScriptLocalization.GetOrTerm("Dialogs/Shop_Refresh");
         refreshCaption.FontSize = 34; refreshCaption.LocalPositionX(-60);
