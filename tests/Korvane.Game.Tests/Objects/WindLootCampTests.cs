@@ -43,12 +43,14 @@ public sealed class WindLootCampTests : CampSessionTest
     }
 
     [Fact]
-    public void At_home_flakes_wait_for_fog_area_C_then_a_tapped_one_swoops_its_reward_and_an_untapped_one_blows_away()
+    public void At_home_flakes_wait_for_fog_area_C_and_the_guide_then_a_tapped_one_swoops_its_reward_and_an_untapped_one_blows_away()
     {
         using var host = StartCamp(out var session);
         var runner = session.Board.Node.GetComponent<WindLootRunner>();
         Assert.NotNull(runner);
         var wind = runner!.m_level!.Data.WindLoot!;
+        var guide = GuideManager.Instance;
+        var step = guide.CurrentGuideStep;
 
         bool fogC = session.Board.FogMap!.FogAreas.ContainsKey(FogGroupID.C);
         if (fogC)
@@ -58,6 +60,19 @@ public sealed class WindLootCampTests : CampSessionTest
             Assert.Equal(0, wind.m_spawnsLeftThisWave);                  // the count is not drawn while locked
             session.Board.FogMap.FogAreas.Remove(FogGroupID.C);
         }
+
+        // While the opening guide leads the player through the camp (the bones' step here), no flake drifts over what
+        // its finger points at, however long the step takes; the flake that was due comes once the camp's steps are over.
+        guide.CurrentGuideStep = GuideStep.Step5F;
+        wind.m_inWaveDelay = false;
+        wind.m_spawnsLeftThisWave = 2;
+        wind.m_spawnTimer!.m_timeLeft = 0.05f;
+        host.StepSeconds(8);
+        Assert.Empty(Flakes());
+        guide.CurrentGuideStep = step > GuideStep.Step15 ? step : GuideStep.StepNone;
+        host.StepUntil(() => Flakes().Count > 0, 5, "the flake that waited for the guide");      // within a few frames
+        foreach (var f in Flakes()) f.DestroyDrawnObject_Immediate();
+        host.Step(2);
 
         // Past the first (empty) wave's delay: the table's count of flakes comes in at spawn-delay intervals.
         host.StepUntil(() => wind.m_inWaveDelay, 600, "the empty first wave");

@@ -117,6 +117,12 @@ public sealed class WindLoot
     public static bool IsUnLockHomeSnow =>
         Board.Exists && Board.Instance?.FogMap is { } map ? !map.FogAreas.ContainsKey(FogGroupID.C) : true;
 
+    /// <summary>
+    /// Whether flakes drift over the home camp: once fog area C is gone, and never while the opening guide still leads
+    /// the player through the camp (a flake over what its finger points at takes the drag the step waits for).
+    /// </summary>
+    public static bool HomeWindBlows => IsUnLockHomeSnow && GuideManager.Instance.IsForceStepComplete;
+
     public void InitForNewLevel()
     {
         ResolveLoot();
@@ -160,7 +166,7 @@ public sealed class WindLoot
         if (m_spawnTimer!.m_timeLeft > 0) m_spawnTimer.Update(dt);
         if (m_spawnTimer.m_timeLeft > 0) return;
         bool home = AtHome();
-        if (home ? IsUnLockHomeSnow : (int)GuideManager.Instance.CurrentGuideStep > 20) SpawnAWindLootItem();
+        if (home ? HomeWindBlows : (int)GuideManager.Instance.CurrentGuideStep > 20) SpawnAWindLootItem();
     }
 
     // ------------------------------------------------------------------ the video snowflake
