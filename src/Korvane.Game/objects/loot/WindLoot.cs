@@ -118,8 +118,9 @@ public sealed class WindLoot
         Board.Exists && Board.Instance?.FogMap is { } map ? !map.FogAreas.ContainsKey(FogGroupID.C) : true;
 
     /// <summary>
-    /// Whether flakes drift over the home camp: once fog area C is gone, and never while the opening guide still leads
-    /// the player through the camp (a flake over what its finger points at takes the drag the step waits for).
+    /// Whether flakes (and the video snowflake) drift over the home camp: once fog area C is gone, and never while the
+    /// opening guide still leads the player through the camp (a flake over what its finger points at takes the drag
+    /// the step waits for).
     /// </summary>
     public static bool HomeWindBlows => IsUnLockHomeSnow && GuideManager.Instance.IsForceStepComplete;
 
@@ -149,7 +150,7 @@ public sealed class WindLoot
         if (DrawnObject.SimulationPaused || m_spawnTimer is null || m_waveTimer is null) return;
         UpdateWaves(dt);
         bool home = AtHome();
-        if (home && IsUnLockHomeSnow) ResetRVSnowFlake();
+        if (home && HomeWindBlows) ResetRVSnowFlake();
         if (Game.InAnEventArea && (int)GuideManager.Instance.CurrentGuideStep > 21) RefreshRVSnowFlakeInSecret();
     }
 
