@@ -43,7 +43,7 @@ public sealed class WindLootCampTests : CampSessionTest
     }
 
     [Fact]
-    public void At_home_flakes_wait_for_fog_area_C_and_the_guide_then_a_tapped_one_swoops_its_reward_and_an_untapped_one_blows_away()
+    public void At_home_flakes_wait_for_fog_area_C_then_a_tapped_one_swoops_its_reward_and_an_untapped_one_blows_away()
     {
         using var host = StartCamp(out var session);
         var runner = session.Board.Node.GetComponent<WindLootRunner>();
@@ -60,19 +60,6 @@ public sealed class WindLootCampTests : CampSessionTest
             Assert.Equal(0, wind.m_spawnsLeftThisWave);                  // the count is not drawn while locked
             session.Board.FogMap.FogAreas.Remove(FogGroupID.C);
         }
-
-        // While the opening guide leads the player through the camp (the bones' step here), no flake drifts over what
-        // its finger points at, however long the step takes; the flake that was due comes once the camp's steps are over.
-        guide.CurrentGuideStep = GuideStep.Step5F;
-        wind.m_inWaveDelay = false;
-        wind.m_spawnsLeftThisWave = 2;
-        wind.m_spawnTimer!.m_timeLeft = 0.05f;
-        host.StepSeconds(8);
-        Assert.Empty(Flakes());
-        guide.CurrentGuideStep = step > GuideStep.Step15 ? step : GuideStep.StepNone;
-        host.StepUntil(() => Flakes().Count > 0, 5, "the flake that waited for the guide");      // within a few frames
-        foreach (var f in Flakes()) f.DestroyDrawnObject_Immediate();
-        host.Step(2);
 
         // Past the first (empty) wave's delay: the table's count of flakes comes in at spawn-delay intervals.
         host.StepUntil(() => wind.m_inWaveDelay, 600, "the empty first wave");
@@ -91,7 +78,14 @@ public sealed class WindLootCampTests : CampSessionTest
         flake.SetRootPosition(new Vector3(over.Position2D, flake.Z));       // blown into view, over an object on its cell
         flake.GetComponent<Component_WindCarried>()!.m_speed = 0;
         host.Step(2);
-        host.Pointer.Tap(Screen(flake.Position2D + new Vector2(0, 0.4f)));
+        // While the opening guide leads the player through the camp (the bones' step here), a press there is the
+        // object's, not the flake's: a flake blown over what the finger points at takes nothing the step waits for.
+        var at = Screen(flake.Position2D + new Vector2(0, 0.4f));
+        guide.CurrentGuideStep = GuideStep.Step5F;
+        Assert.NotSame(flake, MasterObjectMover.PickBoardObject(at));
+        guide.CurrentGuideStep = step > GuideStep.Step15 ? step : GuideStep.StepNone;
+        Assert.Same(flake, MasterObjectMover.PickBoardObject(at));
+        host.Pointer.Tap(at);
         host.StepSeconds(3);
         Assert.True(flake.IsDestroyed || flake.MatchState == MatchStateID.Death);
         var landed = DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && !before.Contains(o) && o.GetComponent<Component_WindCarried>() is null).ToList();

@@ -118,11 +118,16 @@ public sealed class WindLoot
         Board.Exists && Board.Instance?.FogMap is { } map ? !map.FogAreas.ContainsKey(FogGroupID.C) : true;
 
     /// <summary>
-    /// Whether flakes (and the video snowflake) drift over the home camp: once fog area C is gone, and never while the
-    /// opening guide still leads the player through the camp (a flake over what its finger points at takes the drag
-    /// the step waits for).
+    /// Whether the video snowflake may come to the home camp: once fog area C is gone, and never while the opening guide
+    /// still leads the player through the camp (it would lie over what the guide's finger points at).
     /// </summary>
     public static bool HomeWindBlows => IsUnLockHomeSnow && GuideManager.Instance.IsForceStepComplete;
+
+    /// <summary>
+    /// Whether a press on a drifting flake takes the flake: not while the opening guide leads the player through the
+    /// camp, when a flake blown over the finger's object would take the press or drag the step waits for.
+    /// </summary>
+    public static bool FlakesTakePresses => !Game.InAHomeArea || GuideManager.Instance.IsForceStepComplete;
 
     public void InitForNewLevel()
     {
@@ -167,7 +172,7 @@ public sealed class WindLoot
         if (m_spawnTimer!.m_timeLeft > 0) m_spawnTimer.Update(dt);
         if (m_spawnTimer.m_timeLeft > 0) return;
         bool home = AtHome();
-        if (home ? HomeWindBlows : (int)GuideManager.Instance.CurrentGuideStep > 20) SpawnAWindLootItem();
+        if (home ? IsUnLockHomeSnow : (int)GuideManager.Instance.CurrentGuideStep > 20) SpawnAWindLootItem();
     }
 
     // ------------------------------------------------------------------ the video snowflake
@@ -367,6 +372,7 @@ public sealed class Component_WindCarried : Component
 
     public static DrawnObject? PickAt(Vector2 world)
     {
+        if (!WindLoot.FlakesTakePresses) return null;
         var drifting = Drifting;
         for (int i = drifting.Count - 1; i >= 0; i--)
         {
