@@ -486,16 +486,10 @@ public static class OpeningScripts
         var three = o.GetRange(0, 3);
         // The step may come up behind the healing step's blocker (on resume, or when the last creature woke late).
         v.ShowBlocker(false);
-        // The view goes to the merge first: the healed creatures may stand near the view's edge, under the guide's band.
-        View.CameraGlide(three[1], () =>
-        {
-            if (Guide.CurrentGuideStep != GuideStep.Step10 || three.Exists(c => c.IsDestroyed)) return;
-            var view = View;
-            view.SetBoardMask(null, CellsAround(three));
-            view.ShowFinger(FingerOn(three[2]), FingerOn(three[1]));
-            view.ShowHeadline(Text(70), null, true);
-            UnlockDragAll(three, first: three[2]);
-        });
+        v.SetBoardMask(null, CellsAround(three));
+        v.ShowFinger(FingerOn(three[2]), FingerOn(three[1]));
+        v.ShowHeadline(Text(70), null, true);
+        UnlockDragAll(three, first: three[2]);
     }
 
     private static bool waitingForLife;
