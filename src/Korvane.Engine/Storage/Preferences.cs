@@ -137,6 +137,9 @@ public static class Preferences
 {
     private static PreferenceStore S => Engine.Current.App.Preferences ?? throw new InvalidOperationException("Preferences are not open.");
 
+    /// <summary>Whether a running engine has its preference store open.</summary>
+    public static bool IsOpen => Engine.IsRunning && Engine.Current.App.Preferences is not null;
+
     public static int GetInt(string key, int def = 0) => S.GetInt(key, def);
     public static void SetInt(string key, int v) => S.SetInt(key, v);
     public static float GetFloat(string key, float def = 0) => S.GetFloat(key, def);

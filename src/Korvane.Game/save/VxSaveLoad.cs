@@ -213,6 +213,7 @@ public static partial class VxSaveLoad
                 // Every row given is stored as it stands.
                 CommitWorldRows(world, startFrame);
                 CloudSave(saved, triggerCloud, null);
+                SavePreferencesWith();
                 outcome.Saved = true;
                 yield break;
             }
@@ -234,7 +235,19 @@ public static partial class VxSaveLoad
         if (counted is not null) foreach (var (id, count) in counted) SaveRowChanges.Committed(id, count, Store);
         CommitWorldRows(world, startFrame);
         CloudSave(saved, triggerCloud, null);
+        SavePreferencesWith();
         outcome.Saved = true;
+    }
+
+    /// <summary>
+    /// The preferences (the language and the other choices a player makes in the settings) are written with every save
+    /// that is written, so a process killed after an autosave keeps them as it keeps the camp; unchanged, nothing is written.
+    /// </summary>
+    private static void SavePreferencesWith()
+    {
+        if (!global::Korvane.Engine.Preferences.IsOpen) return;
+        try { global::Korvane.Engine.Preferences.Save(); }
+        catch (Exception e) { EngineLog.Exception(e, "preferences save"); }
     }
 
     public static Dictionary<string, ISyncObject?> GetEssentialSaveObjects()

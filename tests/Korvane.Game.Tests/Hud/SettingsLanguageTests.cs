@@ -58,6 +58,38 @@ public sealed class SettingsLanguageTests : BootTest
     }
 
     [Fact]
+    public void A_language_chosen_in_the_camp_is_on_disk_after_the_camps_next_autosave_so_a_kill_then_keeps_it()
+    {
+        BootToCamp();
+        Host.StepSeconds(1);
+        PopupManager.Instance!.HideAllPopups();
+        Host.Step(30);
+        var hud = InLevel_UIEventHandler.Current!;
+        Host.TapOn(hud.StorageBox_LeftSwitch!);
+        Host.Step(40);
+        Host.TapOn(hud.Obj_SettingButton!);
+        Host.Step(30);
+        var settings = Assert.IsType<Modal_Settings>(TopPopup);
+        Host.TapOn(settings.Node.FindDeep("LanguageButton")!);
+        Host.Step(30);
+        var chooser = Assert.IsType<Modal_LanguageSelector>(TopPopup);
+        Host.TapOn(chooser.GridChildren.Single(r => r.label_languageName!.Text == "Deutsch").Node);
+        Host.TapOn(chooser.Node.FindDeep("ConfirmButton")!);
+        Host.Step(LanguagePollingComponent.k_pollEveryNUpdates + 10);
+        Host.TapOn(settings.Node.FindDeep("CloseButton")!);
+        Host.Step(30);
+        Assert.Equal("de", LanguageManager.CurrentLangaugeCode);
+        string chosen = Preferences.GetString(LocalizationManager.RememberedLanguageKey);
+        Assert.NotEqual("English", chosen);
+
+        // The camp's own autosave, a minute on: what a process killed right after it finds on disk is the new language.
+        var session = CampSession.Current!;
+        int saves = session.SavesWritten;
+        Host.StepUntil(() => session.SavesWritten > saves, (int)((CampSession.AutoSaveSeconds + 10) / Host.FixedDeltaTime), "the camp's autosave");
+        Assert.Equal(chosen, new PreferenceStore(dataDir).GetString(LocalizationManager.RememberedLanguageKey));
+    }
+
+    [Fact]
     public void A_language_chosen_on_the_world_map_reloads_the_map_in_it()
     {
         BootToCamp();

@@ -49,6 +49,8 @@ public sealed class WindLootCampTests : CampSessionTest
         var runner = session.Board.Node.GetComponent<WindLootRunner>();
         Assert.NotNull(runner);
         var wind = runner!.m_level!.Data.WindLoot!;
+        var guide = GuideManager.Instance;
+        var step = guide.CurrentGuideStep;
 
         bool fogC = session.Board.FogMap!.FogAreas.ContainsKey(FogGroupID.C);
         if (fogC)
@@ -76,7 +78,14 @@ public sealed class WindLootCampTests : CampSessionTest
         flake.SetRootPosition(new Vector3(over.Position2D, flake.Z));       // blown into view, over an object on its cell
         flake.GetComponent<Component_WindCarried>()!.m_speed = 0;
         host.Step(2);
-        host.Pointer.Tap(Screen(flake.Position2D + new Vector2(0, 0.4f)));
+        // While the opening guide leads the player through the camp (the bones' step here), a press there is the
+        // object's, not the flake's: a flake blown over what the finger points at takes nothing the step waits for.
+        var at = Screen(flake.Position2D + new Vector2(0, 0.4f));
+        guide.CurrentGuideStep = GuideStep.Step5F;
+        Assert.NotSame(flake, MasterObjectMover.PickBoardObject(at));
+        guide.CurrentGuideStep = step > GuideStep.Step15 ? step : GuideStep.StepNone;
+        Assert.Same(flake, MasterObjectMover.PickBoardObject(at));
+        host.Pointer.Tap(at);
         host.StepSeconds(3);
         Assert.True(flake.IsDestroyed || flake.MatchState == MatchStateID.Death);
         var landed = DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && !before.Contains(o) && o.GetComponent<Component_WindCarried>() is null).ToList();

@@ -113,7 +113,7 @@ public sealed class TileEntryTests : BootTest
         Host.StepSeconds(1);
         Tap(won.nextStageBtn.Node);
         Host.StepUntilReal(() => Scenes.FindFirst<SceneLobby>() is not null && !SceneControlManager.Instance.IsLoading, TimeSpan.FromSeconds(30), "the lobby");
-        // The back key in the lobby does nothing while the mini-game holds it.
+        // The back key while the won level's stars are paid (the bars, with the way home, are out) does nothing.
         Host.Press(Key.Escape);
         Host.Step();
         Host.Release(Key.Escape);
@@ -158,7 +158,15 @@ public sealed class TileEntryTests : BootTest
             Assert.Equal(starsPaid, pd.GetCoinAmount());
             var back = Scenes.ActiveScene.RootNodes.Select(r => r.FindDeep(LobbyScreen.ReturnButtonName)).First(n => n is not null)!;
             Assert.True(back.ActiveInHierarchy, "the lobby shows its way home");
-            Tap(back);
+            // The first time by the way home's button, the second by the back key, which leads the same way.
+            if (visit == 0) Tap(back);
+            else
+            {
+                Host.Press(Key.Escape);
+                Host.Step();
+                Host.Release(Key.Escape);
+                Host.Step();
+            }
             Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "home again");
         }
     }

@@ -430,7 +430,7 @@ public sealed class TileLevelScreenTests : IDisposable
     }
 
     [Fact]
-    public void Escape_in_the_lobby_asks_to_quit_unless_the_main_game_holds_the_back_key()
+    public void Escape_in_the_lobby_closes_its_top_popup_else_leads_home_as_the_way_home_does()
     {
         Forget();
         host = HeadlessHost.Start();
@@ -443,23 +443,18 @@ public sealed class TileLevelScreenTests : IDisposable
         try
         {
             Game.IsOpenBackButton = true;                   // as entered from the main game
+            // With a popup of the lobby's open, the back key closes it and the lobby stays.
+            PopupManager.Instance.Open(E_Popup.PopupLobbyOption);
+            host.Step(2);
+            Assert.NotNull(PopupManager.Instance.GetCurrentPopup());
             Escape();
             Assert.Null(PopupManager.Instance.GetCurrentPopup());
-            Game.IsOpenBackButton = false;
+            Assert.True(Game.IsOpenBackButton);
+            // With none, it takes the way home, which hands the back key back to the camp; nothing quits.
             Escape();
-            var ask = Assert.IsType<PopupAsk>(PopupManager.Instance.GetCurrentPopup());
-            // With the question open the back key closes it instead, and nothing quits.
-            Escape();
+            Assert.False(Game.IsOpenBackButton);
             Assert.Null(PopupManager.Instance.GetCurrentPopup());
             Assert.False(host.Engine.HasQuit);
-            // Its yes quits the application.
-            Escape();
-            ask = Assert.IsType<PopupAsk>(PopupManager.Instance.GetCurrentPopup());
-            var cam = ask.buttonYes.Node.GetComponentInParent<UiRoot>()!.UiCamera!;
-            var at = cam.WorldToScreenPoint(ask.buttonYes.Node.Position);
-            host.Pointer.Tap(new Vector2(at.X, at.Y));
-            host.Step(4);
-            Assert.True(host.Engine.HasQuit);
         }
         finally { Game.IsOpenBackButton = held; }
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.Headless;
 
@@ -116,6 +117,46 @@ public sealed class TileLobbyLessonTests : IDisposable
         Assert.True(five.Node.IsDestroyed || five.IsDestroyed);
         Assert.True(WorldMap.Instance.scroller.Enabled);
         Assert.True(pd.HasTutorialHistory("TUTORIAL_CLICK_LEVEL_5"));
+    }
+
+    private static Vector2 ScreenOf(SceneNode node)
+    {
+        var s = node.GetComponentInParent<UiRoot>()!.UiCamera!.WorldToScreenPoint(node.Position);
+        return new Vector2(s.X, s.Y);
+    }
+
+    [Fact]
+    public void The_harvest_lesson_holds_the_lobby_but_leaves_its_way_home_to_the_pointer_and_the_back_key()
+    {
+        OpenLobby(maxStage: 4, cleared: 4);
+        WaitFor<PopupNewCrop>().OnPopupClose();
+        host!.Step(2);
+        var home = Scenes.ActiveScene.RootNodes.Select(r => r.FindDeep(LobbyScreen.ReturnButtonName)).First(n => n is not null)!;
+        var options = Scenes.ActiveScene.RootNodes.Select(r => r.FindDeep("Options")).First(n => n is not null)!;
+        // While the cover takes every touch (its first seconds) and while it points at the harvest button, the way
+        // home shows and a press on it reaches it; the rest of the top bar is cleared away.
+        foreach (bool pointing in new[] { false, true })
+        {
+            if (pointing) host.StepSeconds(LobbyTutorialSheepClickCommand.Delay + 0.1f);
+            Assert.Equal(LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON, LobbyTutorialManager.CurrentTutorialType);
+            Assert.Equal(pointing, LobbyTutorialManager.CurrentBlocker!.IsPointing);
+            Assert.True(home.ActiveInHierarchy, "the way home shows");
+            Assert.Same(home, UiEventSystem.Raycast(ScreenOf(home)));
+        }
+        Assert.False(options.ActiveInHierarchy);
+        Assert.NotSame(options, UiEventSystem.Raycast(ScreenOf(options)));
+
+        // The way home hands the back key back to the camp as it leaves: the back key takes it, and so does a tap.
+        global::Zarvo.Korvane.Game.IsOpenBackButton = true;
+        host.Press(Key.Escape);
+        host.Step();
+        host.Release(Key.Escape);
+        host.Step();
+        Assert.False(global::Zarvo.Korvane.Game.IsOpenBackButton);
+        global::Zarvo.Korvane.Game.IsOpenBackButton = true;
+        host.Pointer.Tap(ScreenOf(home));
+        host.Step(4);
+        Assert.False(global::Zarvo.Korvane.Game.IsOpenBackButton);
     }
 
     [Fact]

@@ -117,6 +117,18 @@ public sealed class WindLoot
     public static bool IsUnLockHomeSnow =>
         Board.Exists && Board.Instance?.FogMap is { } map ? !map.FogAreas.ContainsKey(FogGroupID.C) : true;
 
+    /// <summary>
+    /// Whether the video snowflake may come to the home camp: once fog area C is gone, and never while the opening guide
+    /// still leads the player through the camp (it would lie over what the guide's finger points at).
+    /// </summary>
+    public static bool HomeWindBlows => IsUnLockHomeSnow && GuideManager.Instance.IsForceStepComplete;
+
+    /// <summary>
+    /// Whether a press on a drifting flake takes the flake: not while the opening guide leads the player through the
+    /// camp, when a flake blown over the finger's object would take the press or drag the step waits for.
+    /// </summary>
+    public static bool FlakesTakePresses => !Game.InAHomeArea || GuideManager.Instance.IsForceStepComplete;
+
     public void InitForNewLevel()
     {
         ResolveLoot();
@@ -143,7 +155,7 @@ public sealed class WindLoot
         if (DrawnObject.SimulationPaused || m_spawnTimer is null || m_waveTimer is null) return;
         UpdateWaves(dt);
         bool home = AtHome();
-        if (home && IsUnLockHomeSnow) ResetRVSnowFlake();
+        if (home && HomeWindBlows) ResetRVSnowFlake();
         if (Game.InAnEventArea && (int)GuideManager.Instance.CurrentGuideStep > 21) RefreshRVSnowFlakeInSecret();
     }
 
@@ -360,6 +372,7 @@ public sealed class Component_WindCarried : Component
 
     public static DrawnObject? PickAt(Vector2 world)
     {
+        if (!WindLoot.FlakesTakePresses) return null;
         var drifting = Drifting;
         for (int i = drifting.Count - 1; i >= 0; i--)
         {

@@ -171,6 +171,7 @@ public sealed class BackBlocking : Component, IUiClickHandler
 
     public void SetBackBlock(Popup popup, int order, bool isFade)
     {
+        if (Node.GetComponent<UiCollider>() is { } collider) collider.Enabled = true;
         canvas.Depth = PopupManager.LayerBase + order * 2;
         image.Width = 4000;
         image.Height = 4000;
@@ -190,6 +191,8 @@ public sealed class BackBlocking : Component, IUiClickHandler
         if (fade is not null) StopRoutine(fade);
         fade = null;
         if (!isFade) { DisableBackBlock(); return; }
+        // Its popup is gone: while it fades out, a tap goes to what lies under it (the lobby's buttons, say).
+        if (Node.GetComponent<UiCollider>() is { } collider) collider.Enabled = false;
         fade = StartRoutine(Alpha(image.Color.A, 0, 0.3f, DisableBackBlock));
     }
 

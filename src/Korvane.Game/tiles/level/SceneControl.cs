@@ -392,7 +392,7 @@ public sealed class SceneFirstLoad : SceneClass
     }
 }
 
-/// <summary>The lobby scene: the lobby music; the back key asks to quit unless the main game holds it.</summary>
+/// <summary>The lobby scene: the lobby music; the back key leads home to the camp.</summary>
 public sealed class SceneLobby : SceneClass
 {
     public override void SetUILayer()
@@ -418,11 +418,14 @@ public sealed class SceneLobby : SceneClass
         SoundManager.Instance.PlayBGM(E_BGM.zm_bgm);
     }
 
+    /// <summary>
+    /// The back key with no popup of the lobby's open leads home to the camp, as the way home on the top bar does
+    /// (the lobby is a place the camp opens, not the game's own start); nothing while a screen of the camp's is up.
+    /// </summary>
     public override void OnPressEscapeButton()
     {
-        if (Game.IsOpenBackButton) return;
-        var ask = PopupManager.Instance.Open<PopupAsk>(E_Popup.PopupAsk);
-        ask?.SetAskSetting(PopupAsk.QuitKey, true, true, Application.Quit, null, true);
+        if (global::Zarvo.Korvane.UI.PopupManager.Instance is { AreAnyPopupsShowing: true }) return;
+        LobbyTutorialManager.BackToCamp();
     }
 }
 

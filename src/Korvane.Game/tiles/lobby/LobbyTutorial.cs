@@ -99,8 +99,35 @@ public static class LobbyTutorialManager
         var c = current;
         current = null;
         c.Complete();
-        targets?.topBar?.SetActive(true);
+        ShowTopBar(targets, true);
         if (MonoSingleton<CoinMainUI>.HasInstance) CoinMainUI.Instance.SetActiveUI(true);
+    }
+
+    /// <summary>
+    /// Hides or shows what a lesson clears off the top bar: everything on it but the way home, which a lesson that is
+    /// not about it never takes away (the player can always leave the lobby).
+    /// </summary>
+    public static void ShowTopBar(LobbyTutorialTargets? lobby, bool shown)
+    {
+        if (lobby?.topBar is not { IsDestroyed: false } bar) return;
+        bar.SetActive(true);
+        for (int i = 0; i < bar.ChildCount; i++)
+        {
+            var child = bar.GetChild(i);
+            if (!ReferenceEquals(child, lobby.buttonMelvar?.Node)) child.SetActive(shown);
+        }
+    }
+
+    /// <summary>
+    /// The lobby's back key: the way home, as its button (a lesson that holds the lobby lets it go too); nothing while
+    /// the way home is not shown, or while the map pays a won level's stars into its boxes.
+    /// </summary>
+    public static bool BackToCamp()
+    {
+        if (targets?.buttonMelvar is not { Node.ActiveInHierarchy: true, IsEnabled: true } home) return false;
+        if (targets.map is { IsLockWorldMapUI: true }) return false;
+        home.OnClick.Invoke();
+        return true;
     }
 
     public static void TutorialHide(LobbyTutorialType type)
@@ -142,6 +169,13 @@ public abstract class LobbyTutorialCommandBase : ILobbyTutorialCommand
         LobbyTutorialManager.SaveHistory(TutorialType.ToString());
         blocker = LobbyTutorialBlocker.Build(targets.root);
         blocker.InputOff();
+        // A lesson about something else holds the lobby, but the way home stays in view over its cover (even when the
+        // won level's sequence had the bars out), and takes its taps.
+        if (TutorialType != LobbyTutorialType.TUTORIAL_GOTO_MELVAR_LEVEL && targets.buttonMelvar is { } home)
+        {
+            LobbyTutorialManager.ShowTopBar(targets, false);
+            blocker.KeepOver(home.Node);
+        }
         Run(data);
     }
 
@@ -176,7 +210,7 @@ public sealed class LobbyTutorialSheepClickCommand : LobbyTutorialCommandBase
         var button = data.targetTransform;
         blocker!.After(Delay, () =>
         {
-            targets.topBar?.SetActive(false);
+            LobbyTutorialManager.ShowTopBar(targets, false);
             if (MonoSingleton<CoinMainUI>.HasInstance) CoinMainUI.Instance.SetActiveUI(false);
             if (button is null || _uiFarmSheepButton is null) { LobbyTutorialManager.TutorialComplete(TutorialType); return; }
             var sheep = _uiFarmSheepButton;
@@ -212,7 +246,7 @@ public sealed class LobbyTutorialClickLevel5Command : LobbyTutorialCommandBase
         map.ScrollTo(Level);
         blocker!.After(Delay, () =>
         {
-            targets.topBar?.SetActive(false);
+            LobbyTutorialManager.ShowTopBar(targets, false);
             // A lobby showing another area has no ball 5: the lesson ends rather than lock the lobby.
             if (map.GetLevelBall(Level) is not { } ball) { LobbyTutorialManager.TutorialComplete(TutorialType); return; }
             blocker.PointAt(ball.Node, ball.OnClick, dim: true, ownFinger: true);
@@ -299,6 +333,32 @@ public sealed class LobbyTutorialBlocker : Component
         s.Depth = depth;
         node.AddComponent<UiCollider>();
         return s;
+    }
+
+    /// <summary>The pieces kept over the cover, each with the depth it had.</summary>
+    private readonly List<(Widget Widget, int Depth)> keptOver = new();
+
+    /// <summary>
+    /// Draws the node (a button with its caption) over the cover, so it shows and takes its taps while the lesson
+    /// holds everything else; its depths come back when the cover goes.
+    /// </summary>
+    public void KeepOver(SceneNode node)
+    {
+        var widgets = new List<Widget>();
+        node.GetComponentsInChildren(widgets, includeInactive: true);
+        foreach (var w in widgets)
+        {
+            keptOver.Add((w, w.Depth));
+            w.Depth += Depth + 10;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var (w, depth) in keptOver)
+            if (!w.IsDestroyed) w.Depth = depth;
+        keptOver.Clear();
+        base.OnDestroy();
     }
 
     public void InputOff()
