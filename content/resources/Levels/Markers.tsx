@@ -100,11 +100,36 @@
  </tile>
  <tile id="23">
   <properties>
+   <property name="Fog" value="A"/>
+  </properties>
+ </tile>
+ <tile id="24">
+  <properties>
+   <property name="Fog" value="B"/>
+  </properties>
+ </tile>
+ <tile id="25">
+  <properties>
+   <property name="Fog" value="C"/>
+  </properties>
+ </tile>
+ <tile id="26">
+  <properties>
+   <property name="Fog" value="D"/>
+  </properties>
+ </tile>
+ <tile id="27">
+  <properties>
+   <property name="Fog" value="E"/>
+  </properties>
+ </tile>
+ <tile id="28">
+  <properties>
    <property name="KeyObject" value="K"/>
    <property name="ClearZone" value="2"/>
   </properties>
  </tile>
- <tile id="24">
+ <tile id="29">
   <properties>
    <property name="KeyObject" value="Key_B"/>
    <property name="ClearZone" value="3"/>

@@ -19,7 +19,7 @@ public static class Levels_
         ["Level_Start_2"] = (2, "fe05b58f"),
         ["Level_Start_3"] = (3, "1f781330"),
         ["Level_Start_4"] = (1, "7e2ba93f"),
-        ["Level_Chapter_1_1"] = (2, "fadcbcac"),
+        ["Level_Chapter_1_1"] = (2, "bc7cf146"),
         [Enemies.SiegeLevel] = (1, "1af10893"),
         ["Level_Event_Waterisland_v4"] = (1, "61e18d15"), ["Level_Event_Easter_2020"] = (1, "f448511c"), ["Level_Event_Fire_v4"] = (1, "61e18d15"),
     };
