@@ -63,8 +63,8 @@ public sealed class PackShownTextsTests : CampTest
         // "{Blueprint}" stands for the object's shown name.
         foreach (var d in MatchObjectDefinition.Definitions.Values) description = description.Replace("{" + d.BlueprintName + "}", d.Name, StringComparison.Ordinal);
         var pack = PremiumCurrencyPackDefinition.GetPremiumCurrencyPackDefinition(id)!;
-        var product = new StoreProduct(new StoreProductDefinition(pack.GamixID, StoreProductType.Consumable, null, (decimal)pack.Cost,
-            PackShownTexts.Title(pack), PackShownTexts.Description(pack)), pack.GamixID);
+        // The store's own texts are taken at the start, before the packages' table is read: the sheet does not rely on them.
+        var product = new StoreProduct(new StoreProductDefinition(pack.GamixID, StoreProductType.Consumable, null, (decimal)pack.Cost, "", ""), pack.GamixID);
         var sheet = FakeStoreDialog.Open(product, () => { }, () => { });
         host.Step();
         Assert.Equal(title, sheet.Title.Text);
