@@ -128,6 +128,41 @@ public sealed class MoverTests : MergeTest
         }
     }
 
+    private sealed class CoverGate : IUiPointerGate
+    {
+        public bool Covered;
+        public bool IsPointerOverBlockingUi => Covered;
+    }
+
+    /// <summary>
+    /// A dialog or popup that comes up over the object while the finger is on it takes the press: letting go is no
+    /// tap, so the object's own screen (a ship's orders) never opens over the dialog. Uncovered, the same press taps.
+    /// </summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_press_covered_by_a_dialog_before_it_is_let_go_taps_nothing(bool covered, bool tapped)
+    {
+        using var host = Start();
+        var tappable = MatchObjectDefinition.Definitions.Values.First(d => d.TapBehavior is not null && d.RequiresCellPlacement && d.WidthInTiles == 1 && d.HeightInTiles == 1);
+        var t = Place(tappable.BlueprintName, 1, 1);
+        t.m_tapsLeft = 3;
+        var taps = new List<DrawnObject>();
+        DrawnObject.TapBehaviorActivated = taps.Add;
+        var gate = new CoverGate();
+        InputManager.UiGate = gate;
+        try
+        {
+            host.Pointer.Down(Screen(t.Position2D));
+            host.Step(2);
+            gate.Covered = covered;                     // the dialog comes up under the finger
+            host.Pointer.Up();
+            host.Step(3);
+            Assert.Equal(tapped ? new[] { t } : Array.Empty<DrawnObject>(), taps);
+        }
+        finally { InputManager.UiGate = null; }
+    }
+
     /// <summary>0.1 inch at 96 dpi is 9.6 pixels; a press longer than half a second is no tap either.</summary>
     [Theory]
     [InlineData(0, 1, true)]
