@@ -29,8 +29,8 @@ public static class WelfareAutoPopups
     /// <summary>Whether the hub may open by itself at all (a boot test whose own clicks would land on the hub turns it off).</summary>
     public static bool OpensByItself = true;
 
-    /// <summary>The day login has opened the hub already in this run.</summary>
-    private static bool s_dayLoginOpened;
+    /// <summary>The day whose login has opened the hub (a run past midnight logs in again on the new day).</summary>
+    private static string? s_dayLoginOpenedOn;
 
     /// <summary>The hub may open by itself here: it is on, the feature is built, and the player is at home.</summary>
     public static bool FeatureOpen() => OpensByItself && HudFeatures.Welfare && AtHome();
@@ -64,11 +64,11 @@ public static class WelfareAutoPopups
             new AutoPopupEntry(name, () => DayLoginMayOpen() && due(), () => OpenAtDayLogin(type)) { Kind = AutoPopupKind.Reward });
 
     /// <summary>The day login may still open the hub: it may open here, and has not opened at this day login.</summary>
-    private static bool DayLoginMayOpen() => !s_dayLoginOpened && FeatureOpen();
+    private static bool DayLoginMayOpen() => s_dayLoginOpenedOn != OperationalActivityPopupManager.DayLoginDay && FeatureOpen();
 
     private static void OpenAtDayLogin(ActivityType type)
     {
-        s_dayLoginOpened = true;
+        s_dayLoginOpenedOn = OperationalActivityPopupManager.DayLoginDay;
         OpenWelFlakeActivitiy(type);
     }
 
@@ -148,7 +148,7 @@ public static class WelfareAutoPopups
 
     internal static void ResetForTests()
     {
-        s_dayLoginOpened = false;
+        s_dayLoginOpenedOn = null;
         s_homeOpenedRun = -1;
         s_growthAnnouncedBare = 0;
         if (Engine.IsRunning) Preferences.DeleteKey(GrowthAnnouncedKey);
