@@ -7,15 +7,26 @@ namespace Zarvo.Korvane;
 /// <summary>The moments the automatic popups run at (and the called form of a feature's popup).</summary>
 public enum OperationalActivityPopupType { DayLogin = 0, Home = 1, MainUI = 2, Call = 3 }
 
+/// <summary>
+/// What an automatic popup is to the player: news of a feature (a season's screen, a new event), a reward waiting to
+/// be taken (a sign-in day, a fund stage), or something for sale (a pack, an offer, a promotion).
+/// </summary>
+public enum AutoPopupKind { Notice = 0, Reward = 1, Sale = 2 }
+
 /// <summary>One automatic popup a feature registered: its name, whether it wants to show now, and how it shows.</summary>
-public sealed record AutoPopupEntry(string Name, Func<bool> Condition, Action Show);
+public sealed record AutoPopupEntry(string Name, Func<bool> Condition, Action Show)
+{
+    public AutoPopupKind Kind { get; init; }
+}
 
 /// <summary>
-/// The automatic popup queues of the live-ops features: ordered lists of entries for the day login (the run's first
-/// level-ready past the forced guide), home (every later level-ready) and the main screen (the last popup closed). A
-/// run lets the arrival finish, then walks its list in order and shows one entry at a time: it waits while automatic
-/// popups may not show (see <see cref="IsHeld"/>), skips entries whose condition does not hold, and after showing one
-/// waits until the screen is clear again.
+/// The automatic popup queues of the live-ops features: ordered lists of entries for the day login (the first
+/// arrival of a UTC day past the forced guide), home (every other arrival) and the main screen (the last popup
+/// closed). A run lets the arrival finish, then walks its list, rewards first and the rest in order, and shows one
+/// entry at a time: it waits while automatic popups may not show (see <see cref="IsHeld"/>), skips entries whose
+/// condition does not hold, and after showing one waits until the screen is clear again. An arrival opens at most
+/// <see cref="MaxPerArrival"/> popups by itself, at most <see cref="MaxSalesPerArrival"/> of them selling something;
+/// a feature that opens its screen by its own check (the season button) asks for a place in the same count.
 /// </summary>
 public static partial class OperationalActivityPopupManager
 {
@@ -113,14 +124,58 @@ public static partial class OperationalActivityPopupManager
         lists.TryGetValue(type, out var list) ? list : Array.Empty<AutoPopupEntry>();
 
     /// <summary>
-    /// True while automatic popups must wait: a delivery holds them, a popup or a tip dialog shows (a popup opened over
-    /// the dialog would cut through its title), the forced guide or the second hope-flower guide runs, or the player is
-    /// not in a level or at home (a switch of place under way, or the world map, the tile game or a friend's camp, where
-    /// the lists of an arrival have nothing to show).
+    /// True while automatic popups must wait: a delivery holds them, a popup (the settings too) or a tip dialog shows
+    /// (a popup opened over the dialog would cut through its title), a guide step holds the screen (its mask, its
+    /// headline tip, a feature guide under way), the player holds or drags an object (a popup taking the pointer would
+    /// drop it), the forced guide or the second hope-flower guide runs, or the player is not in a level or at home (a
+    /// switch of place under way, or the world map, the tile game or a friend's camp, where the lists of an arrival
+    /// have nothing to show).
     /// </summary>
     public static bool IsHeld() =>
         !ShouldShow || HeldForScript || AnyPopupShowing() || TomeTipWindow.IsShowing || !ForceStepsDone()
-        || GuideManager.IsHopFLowerTwoGuide || AwayFromLevels();
+        || GuideManager.IsHopFLowerTwoGuide || AwayFromLevels() || GuideHoldsScreen() || PlayerHandling();
+
+    /// <summary>A guide step holds the screen: its mask is up, its headline tip shows, or a feature guide is under way.</summary>
+    public static Func<bool> GuideHoldsScreen = DefaultGuideHoldsScreen;
+
+    private static bool DefaultGuideHoldsScreen() =>
+        GuideMask.HasMaskNow || GuideManager.Instance is { isGuideStart: true }
+        || GuideForHeadLineTip.Current is { IsDestroyed: false } tip && (tip.ChallengeTip is { ActiveInHierarchy: true } || tip.notEnergyPopup is { ActiveInHierarchy: true });
+
+    /// <summary>The player's finger is on the board or carries an object.</summary>
+    public static Func<bool> PlayerHandling = DefaultPlayerHandling;
+
+    private static bool DefaultPlayerHandling() => Engine.IsRunning && (InputManager.MainActionDown || MasterObjectMover.Instance.IsDraggingObject);
+
+    // ------------------------------------------------------------------ the count of an arrival
+
+    /// <summary>The most popups one arrival opens by itself, and the most of them that sell something.</summary>
+    public const int MaxPerArrival = 2, MaxSalesPerArrival = 1;
+
+    private static int s_arrivalOpened, s_arrivalSales;
+    // Set while a run shows its entry: the popup is counted by the run, not by a feature's own check inside it.
+    private static bool s_runShowing;
+
+    /// <summary>Popups this arrival has opened by itself so far.</summary>
+    public static int ArrivalOpened => s_arrivalOpened;
+
+    /// <summary>A new arrival (each level-ready): its count of popups opened by itself starts again.</summary>
+    public static void BeginArrival() { s_arrivalOpened = 0; s_arrivalSales = 0; }
+
+    /// <summary>Whether this arrival may still open a popup of that kind by itself.</summary>
+    public static bool HasRoomFor(AutoPopupKind kind) =>
+        s_arrivalOpened < MaxPerArrival && (kind != AutoPopupKind.Sale || s_arrivalSales < MaxSalesPerArrival);
+
+    /// <summary>A feature's own check may open its screen now: nothing holds the screen and the arrival has room.</summary>
+    public static bool MayOpenByItself(AutoPopupKind kind) => !IsHeld() && HasRoomFor(kind);
+
+    /// <summary>A popup of that kind opened by itself in this arrival (a feature's own check tells it so).</summary>
+    public static void CountOpened(AutoPopupKind kind)
+    {
+        if (s_runShowing) return;
+        s_arrivalOpened++;
+        if (kind == AutoPopupKind.Sale) s_arrivalSales++;
+    }
 
     /// <summary>Whether the game is between two places, or in a place that is no level and not the camp.</summary>
     public static Func<bool> AwayFromLevels = DefaultAwayFromLevels;
@@ -130,24 +185,57 @@ public static partial class OperationalActivityPopupManager
 
     /// <summary>
     /// Which list a level-ready starts. Nothing while the forced part of the guide runs (the first login waits for
-    /// it); then the day-login list once, at the run's first level-ready past the forced guide (the first login ends
-    /// there), and the home list at every later one.
+    /// it); then the day-login list at the first level-ready of a UTC day past the forced guide (kept across restarts,
+    /// so starting the game again on the same day is an arrival like a return home), and the home list at every other
+    /// one. <paramref name="isFirstLogin"/> (the run's first level-ready) ends at the first list started.
     /// </summary>
     public static OperationalActivityPopupType? LevelReadyList(ref bool isFirstLogin, bool forcedGuideDone)
     {
         if (!forcedGuideDone) return null;
-        if (!isFirstLogin) return OperationalActivityPopupType.Home;
         isFirstLogin = false;
+        string today = Now().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        if (DayLoginDay == today) return OperationalActivityPopupType.Home;
+        DayLoginDay = today;
+        // A new day's login: what the last one showed may show again.
+        s_dayLoginShown.Clear();
+        s_dayLoginDone = false;
         return OperationalActivityPopupType.DayLogin;
     }
 
+    /// <summary>The preference holding the UTC day whose day login has run.</summary>
+    public const string DayLoginDayKey = "AutoPopupDayLoginDay";
+
+    // Kept in the preferences, saved at once (a restart the same day must find it); a bare test has none.
+    private static string? s_dayLoginDayBare;
+
+    /// <summary>The UTC day ("yyyy-MM-dd") whose day login has run, or empty.</summary>
+    public static string DayLoginDay
+    {
+        get => Engine.IsRunning ? Preferences.GetString(DayLoginDayKey) : s_dayLoginDayBare ?? "";
+        set
+        {
+            if (!Engine.IsRunning) { s_dayLoginDayBare = value; return; }
+            Preferences.SetString(DayLoginDayKey, value);
+            Preferences.Save();
+        }
+    }
+
+    /// <summary>The server-corrected clock the day login's day is read from.</summary>
+    public static Func<DateTime> Now = static () => Zarvo.Framework.Core.VxDate.ServiceUtcTime;
+
     /// <summary>The day-login list: the run's first login. A run cut short by a scene change is not taken up again.</summary>
-    public static IEnumerator ShowDayLoginPopup() { Log.Record("ShowDayLoginPopup"); return Run(OperationalActivityPopupType.DayLogin); }
+    public static IEnumerator ShowDayLoginPopup()
+    {
+        Log.Record("ShowDayLoginPopup");
+        BeginArrival();
+        return Run(OperationalActivityPopupType.DayLogin);
+    }
 
     /// <summary>The home list, at a later arrival: the run's day login is over, what registers for it now runs by itself.</summary>
     public static IEnumerator ShowHomePopup()
     {
         Log.Record("ShowHomePopup");
+        BeginArrival();
         s_dayLoginDone = true;
         s_dayLoginAhead.Clear();
         HomeRuns++;
@@ -163,8 +251,11 @@ public static partial class OperationalActivityPopupManager
         // its configuration's parts register entries).
         yield return null;
         while (ArrivalUnderWay()) yield return null;
-        // A copy: an entry registered while the run waits joins the next run.
-        var entries = new List<AutoPopupEntry>(lists[type]);
+        // A copy (an entry registered while the run waits joins the next run), rewards first: a sign-in day waiting
+        // is what the player comes back for, and the arrival's count must not be spent before it.
+        var entries = new List<AutoPopupEntry>(lists[type].Count);
+        foreach (var entry in lists[type]) if (entry.Kind == AutoPopupKind.Reward) entries.Add(entry);
+        foreach (var entry in lists[type]) if (entry.Kind != AutoPopupKind.Reward) entries.Add(entry);
         bool dayLogin = type == OperationalActivityPopupType.DayLogin;
         if (dayLogin)
         {
@@ -176,14 +267,19 @@ public static partial class OperationalActivityPopupManager
             if (dayLogin && s_dayLoginShown.Contains(entry.Name)) { s_dayLoginAhead.Remove(entry.Name); continue; }
             while (IsHeld()) yield return Poll;
             if (dayLogin) s_dayLoginAhead.Remove(entry.Name);
-            if (!Holds(entry)) continue;
+            if (!HasRoomFor(entry.Kind) || !Holds(entry)) continue;
             if (dayLogin) s_dayLoginShown.Add(entry.Name);
-            try { entry.Show(); Log.Record("show:" + entry.Name); }
-            catch (Exception e) { GuiManager.ErrorMessage(e, "The automatic popup '" + entry.Name + "' failed to show"); continue; }
-            yield return null;
+            if (!TryShow(entry)) continue;
             // A popup that builds or queues first comes up a little later: the next entry waits for it, so two
-            // automatic popups never stand over each other.
-            for (int i = 0; i < AppearPolls && !AnyPopupShowing(); i++) yield return Poll;
+            // automatic popups never stand over each other. Only a popup that came counts for the arrival.
+            bool came = AnyPopupShowing();
+            if (!came)
+            {
+                yield return null;
+                for (int i = 0; i < AppearPolls && !AnyPopupShowing(); i++) yield return Poll;
+                came = AnyPopupShowing();
+            }
+            if (came) Count(entry.Kind);
             while (AnyPopupShowing()) yield return Poll;
         }
         if (dayLogin)
@@ -191,6 +287,20 @@ public static partial class OperationalActivityPopupManager
             s_dayLoginDone = true;
             s_dayLoginAhead.Clear();
         }
+    }
+
+    private static bool TryShow(AutoPopupEntry entry)
+    {
+        s_runShowing = true;
+        try { entry.Show(); Log.Record("show:" + entry.Name); return true; }
+        catch (Exception e) { GuiManager.ErrorMessage(e, "The automatic popup '" + entry.Name + "' failed to show"); return false; }
+        finally { s_runShowing = false; }
+    }
+
+    private static void Count(AutoPopupKind kind)
+    {
+        s_arrivalOpened++;
+        if (kind == AutoPopupKind.Sale) s_arrivalSales++;
     }
 
     private static bool Holds(AutoPopupEntry entry)
@@ -224,10 +334,34 @@ public static partial class OperationalActivityPopupManager
         foreach (var e in lists[OperationalActivityPopupType.DayLogin]) if (e.Name == name) entry = e;
         if (entry is null) yield break;
         while (IsHeld()) yield return Poll;
-        if (s_dayLoginShown.Contains(name) || !Holds(entry)) yield break;
+        if (s_dayLoginShown.Contains(name) || !HasRoomFor(entry.Kind) || !Holds(entry)) yield break;
         s_dayLoginShown.Add(name);
-        try { entry.Show(); Log.Record("show:" + entry.Name); }
-        catch (Exception e) { GuiManager.ErrorMessage(e, "The automatic popup '" + entry.Name + "' failed to show"); }
+        if (!TryShow(entry)) yield break;
+        bool came = AnyPopupShowing();
+        if (!came)
+        {
+            yield return null;
+            for (int i = 0; i < AppearPolls && !AnyPopupShowing(); i++) yield return Poll;
+            came = AnyPopupShowing();
+        }
+        if (came) Count(entry.Kind);
+    }
+
+    /// <summary>
+    /// A popup a feature opens by itself in the middle of play (not at an arrival): it opens once nothing holds the
+    /// screen, and not at all when it is no longer due by then. With the screen clear it opens at once.
+    /// </summary>
+    public static void ShowWhenClear(AutoPopupEntry entry)
+    {
+        // Without a HUD to wait on (a board without its screens) there is nothing it could open over.
+        if (!IsHeld() || InLevel_UIEventHandler.Current is not { } hud) { if (Holds(entry)) TryShow(entry); return; }
+        hud.StartRoutine(WhenClear(entry));
+    }
+
+    private static IEnumerator WhenClear(AutoPopupEntry entry)
+    {
+        while (IsHeld()) yield return Poll;
+        if (Holds(entry)) TryShow(entry);
     }
 
     public static void ShowBigPassCheckPopup() => Log.Record("ShowBigPassCheckPopup");
@@ -243,6 +377,13 @@ public static partial class OperationalActivityPopupManager
         ForceStepsDone = () => GuideManager.Instance.IsForceStepComplete;
         ArrivalUnderWay = DefaultArrivalUnderWay;
         AwayFromLevels = DefaultAwayFromLevels;
+        GuideHoldsScreen = DefaultGuideHoldsScreen;
+        PlayerHandling = DefaultPlayerHandling;
+        Now = static () => Zarvo.Framework.Core.VxDate.ServiceUtcTime;
+        s_dayLoginDayBare = null;
+        if (Engine.IsRunning) Preferences.DeleteKey(DayLoginDayKey);
+        BeginArrival();
+        s_runShowing = false;
         s_dayLoginDone = false;
         HomeRuns = 0;
         s_dayLoginShown.Clear();

@@ -247,7 +247,7 @@ public sealed class TomeTip
         if (WhyNotShown(tipRequestedManuallyByPlayer) is { } why)
         {
             // A tip kept off only by another dialog or a popup waits for them, with its completion action.
-            if (why is WaitsForDialog or WaitsForPopup) Queue(this, tomeTipObjectComponent, tipRequestedManuallyByPlayer, showCinematic, _dialogCompleteCallBack);
+            if (why is WaitsForDialog or WaitsForPopup or WaitsForDrag) Queue(this, tomeTipObjectComponent, tipRequestedManuallyByPlayer, showCinematic, _dialogCompleteCallBack);
             _dialogCompleteCallBack = null;
             return false;
         }
@@ -278,12 +278,18 @@ public sealed class TomeTip
         if (HaveBeenShown()) return "shown before";
         if (LiveEventModalOnTop() && GuideManager.Instance.currentStep != GuideStep.Step20) return "live-event modal";
         if (DialogHere() is { IsShowing: true }) return WaitsForDialog;
+        // A tip that comes by itself while an object is carried waits for the drop: the dialog's mask would take the
+        // pointer and end the drag where the finger is.
+        if (!manual && PlayerDragging()) return WaitsForDrag;
         // A tip over other popups waits until they close, so no reward or remainder is dropped by hiding them.
         if (AnyPopupShowing() && GuideManager.Instance.currentStep != GuideStep.Step20 && !isWorldMapClick) return WaitsForPopup;
         return null;
     }
 
-    public const string WaitsForDialog = "a dialog shows", WaitsForPopup = "a popup shows";
+    public const string WaitsForDialog = "a dialog shows", WaitsForPopup = "a popup shows", WaitsForDrag = "an object is dragged";
+
+    /// <summary>The player carries an object on the board.</summary>
+    public static Func<bool> PlayerDragging = static () => MasterObjectMover.Instance.IsDraggingObject;
 
     private readonly record struct Waiting(TomeTip Tip, Component_TomeTipObj? Obj, bool Manual, bool Cinematic, Action? Done);
     private static readonly List<Waiting> waiting = new();
@@ -310,7 +316,7 @@ public sealed class TomeTip
         if (waiting.Count == 0) return;
         var w = waiting[0];
         string? why = w.Tip.WhyNotShown(w.Manual);
-        if (why is WaitsForDialog or WaitsForPopup) return;
+        if (why is WaitsForDialog or WaitsForPopup or WaitsForDrag) return;
         waiting.RemoveAt(0);
         if (why is not null) return;
         _dialogCompleteCallBack = w.Done;
@@ -402,6 +408,7 @@ public sealed class TomeTip
     {
         tipsRegular.Clear();
         waiting.Clear();
+        PlayerDragging = static () => MasterObjectMover.Instance.IsDraggingObject;
         TipsShownBefore = new List<string>();
         s_mostRecentTomeTipObjectComponent = null;
         isWorldMapClick = false;

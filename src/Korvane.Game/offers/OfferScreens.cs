@@ -758,13 +758,13 @@ public static class OfferScreens
             {
                 if (Modal_CRMOffer.OnlyTimeOffer is { } offer)
                     PopupManager.Instance?.ShowPopup(new ModalCRMOfferBundleDefinition(offer, false, false), PopupAdditionMode.STACK);
-            }));
+            }) { Kind = AutoPopupKind.Sale });
         OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(FeaturedOfferEntry,
             static () => LoadOffers() && OfferBuying.Service?.LimitTimeOffer(false) is not null && OfferBuying.ChosenOffers().Count > 0,
             static () =>
             {
                 if (OfferBuying.Service?.LimitTimeOffer(true) is { } offer) ShowCarousel(offer);
-            }));
+            }) { Kind = AutoPopupKind.Sale });
     }
 
     public const string OneTimeOfferEntry = "CRMOneTimeOffer", FeaturedOfferEntry = "CRMFeaturedOffer";

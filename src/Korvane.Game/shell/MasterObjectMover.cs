@@ -363,8 +363,10 @@ public sealed class MasterObjectMover : IBoardDragMover
         bool reclick = State == ObjectMovementStateID.ObjectSelected_ReclickMouseDownOnSameObject;
         State = ObjectMovementStateID.ObjectSelected_NoMouseDown;
         double now = Time.UnscaledSeconds;
-        // A press that wandered, was held, or panned the camera is no tap.
-        bool tap = !m_playerRecentlyDraggedOrScaled && !MovedFarEnoughToInitiateDrag(pointer) && now - m_pressTime < k_tapSeconds;
+        // A press that wandered, was held, or panned the camera is no tap; nor is one let go under a dialog or popup
+        // that came up over the object while the finger was down (the tap would open the object's screen over it).
+        bool tap = !m_playerRecentlyDraggedOrScaled && !MovedFarEnoughToInitiateDrag(pointer) && now - m_pressTime < k_tapSeconds
+            && !InputManager.Vitr_HasPriority;
         m_playerRecentlyDraggedOrScaled = false;
         if (!tap) return;
         if (m_lastTapped == a && now - m_lastTapTime <= k_doubleTapSeconds)

@@ -23,12 +23,15 @@ public sealed class PackShownTextsTests : CampTest
         var table = BlueprintDB.GetAsset<ExcelTextDataObject>(PremiumCurrencyPackDefinition.k_TableName);
         Assert.NotNull(table);
         PremiumCurrencyPackDefinition.LoadDefinitions(table);
+        PackageConfigureManger.ResetForTests();
+        PackageConfigureManger.LoadSheet(BlueprintDB.GetAsset<ExcelTextDataObject>(PackageConfigureManger.k_TableName));
     }
 
     public override void Dispose()
     {
         FakeStoreDialog.CancelOpen();
         PremiumCurrencyPackDefinition.ResetForTests();
+        PackageConfigureManger.ResetForTests();
         host.Dispose();
         base.Dispose();
     }
@@ -52,12 +55,16 @@ public sealed class PackShownTextsTests : CampTest
 
     [Theory]
     [InlineData("gems_1", "Gem pack", "100 gems")]
-    [InlineData("TaskPackageNone_1", "Novice package", "")]   // its contents come with the package, not the catalogue row
+    // A card point package: named as its popup names it, with the objects of its package row (the catalogue row holds none).
+    [InlineData("TaskPackageNone_1", "Task package", "{Mossback_Nest} ×1, {Dreamflower_4} ×2")]
+    [InlineData("NovicePack_1", "Novice package", "{Mossback_Nest} ×2, {Satchel_3} ×1, {Gem_2} ×1")]
     public void The_sheet_shows_the_title_and_contents_and_not_the_id(string id, string title, string description)
     {
+        // "{Blueprint}" stands for the object's shown name.
+        foreach (var d in MatchObjectDefinition.Definitions.Values) description = description.Replace("{" + d.BlueprintName + "}", d.Name, StringComparison.Ordinal);
         var pack = PremiumCurrencyPackDefinition.GetPremiumCurrencyPackDefinition(id)!;
-        var product = new StoreProduct(new StoreProductDefinition(pack.GamixID, StoreProductType.Consumable, null, (decimal)pack.Cost,
-            PackShownTexts.Title(pack), PackShownTexts.Description(pack)), pack.GamixID);
+        // The store's own texts are taken at the start, before the packages' table is read: the sheet does not rely on them.
+        var product = new StoreProduct(new StoreProductDefinition(pack.GamixID, StoreProductType.Consumable, null, (decimal)pack.Cost, "", ""), pack.GamixID);
         var sheet = FakeStoreDialog.Open(product, () => { }, () => { });
         host.Step();
         Assert.Equal(title, sheet.Title.Text);

@@ -406,14 +406,26 @@ public sealed class LiveEventManagerTests : FrameworkTest
     private static void Drive(IEnumerator routine, int steps = 20) { for (int i = 0; i < steps && routine.MoveNext(); i++) { } }
 
     [Theory]
-    // whether the forced guide is over at each level-ready of one run -> the list that level-ready starts
-    [InlineData("done,done,done", "DayLogin,Home,Home")]
-    [InlineData("leads,leads,done,done", "-,-,DayLogin,Home")]   // the first login waits for the guide
-    [InlineData("leads", "-")]
-    public void A_level_ready_starts_the_day_login_list_at_the_first_login_past_the_forced_guide_and_the_home_list_after(string guide, string lists)
+    // each level-ready: "|" a restart before it, the UTC day, whether the forced guide is over -> the list it starts
+    [InlineData("1:done,1:done,1:done", "DayLogin,Home,Home")]
+    [InlineData("1:leads,1:leads,1:done,1:done", "-,-,DayLogin,Home")]   // the day's login waits for the guide
+    [InlineData("1:leads", "-")]
+    [InlineData("1:done,|1:done,|1:done", "DayLogin,Home,Home")]         // a restart the same day is a return like any other
+    [InlineData("1:done,|2:done,2:done", "DayLogin,DayLogin,Home")]      // the next day's first start is its login
+    [InlineData("1:done,1:done,2:done,2:done", "DayLogin,Home,DayLogin,Home")]   // a run past midnight: the new day logs in once
+    public void A_level_ready_starts_the_day_login_list_at_the_first_arrival_of_a_day_past_the_forced_guide_and_the_home_list_after(string readies, string lists)
     {
+        var day = new DateTime(2027, 3, 10, 9, 0, 0, DateTimeKind.Utc);
         bool isFirstLogin = true;
-        var started = guide.Split(',').Select(g => OperationalActivityPopupManager.LevelReadyList(ref isFirstLogin, g == "done")?.ToString() ?? "-");
+        var started = new List<string>();
+        foreach (var ready in readies.Split(','))
+        {
+            var r = ready;
+            if (r.StartsWith('|')) { isFirstLogin = true; r = r[1..]; }   // a new run: a new HUD
+            var parts = r.Split(':');
+            OperationalActivityPopupManager.Now = () => day.AddDays(int.Parse(parts[0]) - 1);
+            started.Add(OperationalActivityPopupManager.LevelReadyList(ref isFirstLogin, parts[1] == "done")?.ToString() ?? "-");
+        }
         Assert.Equal(lists, string.Join(",", started));
     }
 
@@ -448,10 +460,13 @@ public sealed class LiveEventManagerTests : FrameworkTest
 
     [Theory]
     [InlineData("shouldShow")]
-    [InlineData("popup")]
+    [InlineData("popup")]        // the settings, a shop, any popup the player has open
     [InlineData("guide")]
     [InlineData("hopFlower")]
-    [InlineData("away")]   // a switch of place, or the world map: the arrival's popups wait for a level or the camp
+    [InlineData("away")]         // a switch of place, or the world map: the arrival's popups wait for a level or the camp
+    [InlineData("dialog")]       // a guide or tip dialog: a popup over it would cut through its words
+    [InlineData("guideStep")]    // a guide step's mask or headline tip holds the screen
+    [InlineData("drag")]         // the player's finger on the board or an object carried
     public void Automatic_popups_wait_while_any_hold_is_on_and_show_once_it_is_off(string hold)
     {
         var shown = new List<string>();
@@ -459,17 +474,57 @@ public sealed class LiveEventManagerTests : FrameworkTest
         OperationalActivityPopupManager.AwayFromLevels = () => hold == "away" && held;
         OperationalActivityPopupManager.ForceStepsDone = () => hold != "guide" || !held;
         OperationalActivityPopupManager.AnyPopupShowing = () => hold == "popup" && held;
+        OperationalActivityPopupManager.GuideHoldsScreen = () => hold == "guideStep" && held;
+        OperationalActivityPopupManager.PlayerHandling = () => hold == "drag" && held;
         OperationalActivityPopupManager.ShouldShow = hold != "shouldShow";
         GuideManager.IsHopFLowerTwoGuide = hold == "hopFlower";
-        OperationalActivityPopupManager.Register(OperationalActivityPopupType.MainUI, new("gift", () => true, () => shown.Add("gift")));
-        var run = OperationalActivityPopupManager.ShowMainUIPopup();
-        Drive(run);
-        Assert.Empty(shown);
-        held = false;
-        OperationalActivityPopupManager.ShouldShow = true;
-        GuideManager.IsHopFLowerTwoGuide = false;
-        Drive(run);
-        Assert.Equal(["gift"], shown);
+        TomeTipWindow.IsShowing = hold == "dialog";
+        try
+        {
+            OperationalActivityPopupManager.Register(OperationalActivityPopupType.MainUI, new("gift", () => true, () => shown.Add("gift")));
+            var run = OperationalActivityPopupManager.ShowMainUIPopup();
+            Drive(run);
+            Assert.Empty(shown);
+            Assert.False(OperationalActivityPopupManager.MayOpenByItself(AutoPopupKind.Notice));   // a feature's own check waits as well
+            held = false;
+            OperationalActivityPopupManager.ShouldShow = true;
+            GuideManager.IsHopFLowerTwoGuide = false;
+            TomeTipWindow.IsShowing = false;
+            Drive(run);
+            Assert.Equal(["gift"], shown);
+        }
+        finally { TomeTipWindow.IsShowing = false; }
+    }
+
+    [Theory]
+    // the kinds of the due entries in their list order -> what one arrival shows (rewards first, one sale, two in all)
+    [InlineData("sale:novice,sale:task,notice:season,notice:scratch,reward:gifts", "gifts,novice")]
+    [InlineData("sale:novice,sale:task,sale:offer", "novice")]
+    [InlineData("notice:season,sale:novice,notice:scratch", "season,novice")]
+    [InlineData("notice:season", "season")]
+    [InlineData("reward:gifts,reward:fund,sale:novice", "gifts,fund")]
+    public void An_arrival_opens_at_most_two_popups_by_itself_one_of_them_for_sale_and_a_waiting_reward_first(string entries, string expected)
+    {
+        var shown = new List<string>();
+        bool popupOpen = false;
+        OperationalActivityPopupManager.ForceStepsDone = () => true;
+        OperationalActivityPopupManager.AwayFromLevels = () => false;
+        OperationalActivityPopupManager.AnyPopupShowing = () => popupOpen;
+        foreach (var e in entries.Split(','))
+        {
+            var (kind, name) = (e.Split(':')[0], e.Split(':')[1]);
+            OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin,
+                new AutoPopupEntry(name, () => true, () => { shown.Add(name); popupOpen = true; }) { Kind = Enum.Parse<AutoPopupKind>(kind, true) });
+        }
+        var run = OperationalActivityPopupManager.ShowDayLoginPopup();
+        for (int i = 0; i < 10; i++) { Drive(run); popupOpen = false; }
+        Assert.Equal(expected, string.Join(",", shown));
+
+        // The arrival's count is spent: the season button's own check waits for the next arrival, which has room again.
+        bool full = shown.Count == OperationalActivityPopupManager.MaxPerArrival;
+        Assert.Equal(!full, OperationalActivityPopupManager.HasRoomFor(AutoPopupKind.Notice));
+        OperationalActivityPopupManager.BeginArrival();
+        Assert.True(OperationalActivityPopupManager.HasRoomFor(AutoPopupKind.Sale));
     }
 
     // ------------------------------------------------------------------ time formats

@@ -262,7 +262,7 @@ public sealed class LevelScreensHudPartsTests : CampSessionTest
         Assert.Equal(5, SaveData_PlayerData.GetSaveDataObject().CostEnergy);
         int before = level.Points;
 
-        hud.isFirstLogin = true;                                   // the first ready after start-up shows the day's popups instead
+        OperationalActivityPopupManager.DayLoginDay = "";          // the day's first ready shows the day's popups instead
         hud.CurrentLevelReady();
         Assert.Equal(before, level.Points);
         hud.CurrentLevelReady();

@@ -6,16 +6,18 @@ using Zarvo.Korvane.UI;
 namespace Zarvo.Korvane.Tests.Popups;
 
 /// <summary>
-/// What opens by itself when a fresh camp is arrived at, three times in one run, the later two by the world map's camp
-/// card as a player comes back: the first arrival is the day login (its packs, its offers, the season pass screen, the
-/// scratch card and the welfare hub, one after another); the second shows nothing; the third is the day's second
-/// login at home, which opens the hub on the sign-in still unclaimed. (The hub used to open at every return.) Left for
-/// the world map, the day login's list shows nothing there.
+/// What opens by itself when a fresh camp is arrived at, as a player comes and goes: the day's first arrival (the sign-in
+/// gift waiting, then one pack), later returns by the world map's camp card (the season's screen once, the hub once
+/// more on the day's second return), a restart the same day (no second day login), with the settings or a tip dialog
+/// open (nothing over them), and a trip to the world map while a popup shows (nothing over the map). Every arrival
+/// opens at most two popups by itself, one of them for sale.
 /// </summary>
 public sealed class ArrivalPopupsBootTests : FirstChapterTripBase
 {
     /// <summary>A fixed morning: the built-in schedule's scratch card runs and its season is on, as on any day like it.</summary>
     private static readonly DateTimeOffset Morning = new(2027, 3, 10, 9, 0, 0, TimeSpan.Zero);
+
+    private const string Hub = PopupManager.WelfareRoomTemplate, Pack = "ModalCardPointPackage", Season = "ModalSeasonPass";
 
     public ArrivalPopupsBootTests()
     {
@@ -70,42 +72,82 @@ public sealed class ArrivalPopupsBootTests : FirstChapterTripBase
                              && Game.Instance!.Transition is not { IsShown: true }, 1800, "home from the camp's card");
     }
 
-    [Fact]
-    public void A_fresh_camp_shows_the_day_login_popups_at_its_first_arrival_nothing_at_the_second_and_the_hub_once_at_the_third()
+    private void CampFromTheStart()
     {
         StartGame(Morning);
         // Watched from the camp's build on, so a popup of the arrival's own frame is seen too.
         Host.StepUntilReal(() => CampSession.Current is not null && PopupManager.Instance is not null, TimeSpan.FromSeconds(60), "the camp");
         PopupManager.Instance!.Subsribe(seen);
         Assert.True(GuideManager.Instance.IsForceStepComplete, "this camp's player is past the forced guide");
-
-        var first = Arrival();
-        Assert.Equal(GameStateID.InLevel, Game.GameState);
-        // The novice pack and the task pack (both the card point package's screen), the season pass, the scratch card, the hub.
-        Assert.Equal(["ModalCardPointPackage", "ModalCardPointPackage", "ModalSeasonPass", "ScratchCardCheckWindow", PopupManager.WelfareRoomTemplate], first);
-
-        HomeByTheCampCard();
-        Assert.Empty(Arrival());
-
-        HomeByTheCampCard();
-        Assert.Equal([PopupManager.WelfareRoomTemplate], Arrival());
-        Assert.Equal("show:" + WelfareAutoPopups.SecondLoginEntry, OperationalActivityPopupManager.Log.Calls.Last(c => c.StartsWith("show:", StringComparison.Ordinal)));
     }
 
+    private void RestartTheGame()
+    {
+        RestartGame();
+        Host.StepUntilReal(() => CampSession.Current is not null && PopupManager.Instance is not null, TimeSpan.FromSeconds(60), "the camp again");
+        seen.Names.Clear();
+        PopupManager.Instance!.Subsribe(seen);
+    }
+
+    [Theory]
+    // the arrivals of one day, "home" by the world map's camp card, "restart" a new start on the same data -> what each opens by itself
+    [InlineData("first", "WelfareRoom,Pack")]
+    [InlineData("first,home", "WelfareRoom,Pack|Season")]                                 // the season waited for an arrival with room
+    [InlineData("first,home,home", "WelfareRoom,Pack|Season|WelfareRoom")]                 // the day's second return: the sign-in still waits
+    [InlineData("first,home,home,home", "WelfareRoom,Pack|Season|WelfareRoom|")]           // nothing more: the rest show on their buttons
+    [InlineData("first,restart", "WelfareRoom,Pack|Season")]                               // a restart the same day is no second day login
+    [InlineData("first,restart,restart", "WelfareRoom,Pack|Season|WelfareRoom")]
+    public void Each_arrival_opens_at_most_two_popups_by_itself_and_only_what_is_due_that_arrival(string arrivals, string expected)
+    {
+        CampFromTheStart();
+        var got = new List<string>();
+        foreach (var arrival in arrivals.Split(','))
+        {
+            if (arrival == "home") HomeByTheCampCard();
+            else if (arrival == "restart") RestartTheGame();
+            got.Add(string.Join(",", Arrival().Select(Short)));
+            seen.Names.Clear();
+        }
+        Assert.Equal(expected, string.Join("|", got));
+    }
+
+    private static string Short(string template) => template switch { Hub => "WelfareRoom", Pack => "Pack", Season => "Season", _ => template };
+
     /// <summary>
-    /// The season button also opens its screen by itself, on its own once-a-second check: at the day login it takes
-    /// its turn in the list instead, so however long the player reads each popup the order is the same.
+    /// The season button also opens its screen by itself, on its own once-a-second check: it takes its place in the
+    /// arrival's count, so however long the player reads each popup the arrival shows the same.
     /// </summary>
     [Theory]
     [InlineData(23)]
     [InlineData(47)]
     [InlineData(90)]
-    public void The_day_login_shows_its_popups_in_one_order_however_long_each_is_read(int readFrames)
+    public void The_day_login_shows_the_same_popups_however_long_each_is_read(int readFrames)
     {
-        StartGame(Morning);
-        Host.StepUntilReal(() => CampSession.Current is not null && PopupManager.Instance is not null, TimeSpan.FromSeconds(60), "the camp");
-        PopupManager.Instance!.Subsribe(seen);
-        Assert.Equal(["ModalCardPointPackage", "ModalCardPointPackage", "ModalSeasonPass", "ScratchCardCheckWindow", PopupManager.WelfareRoomTemplate], Arrival(readFrames));
+        CampFromTheStart();
+        Assert.Equal([Hub, Pack], Arrival(readFrames));
+    }
+
+    /// <summary>
+    /// The settings opened by the player between two of the arrival's popups hold the next one: it opens once the
+    /// settings close, never over them (a click meant for the settings would land on it).
+    /// </summary>
+    [Fact]
+    public void The_settings_open_hold_the_arrivals_next_popup_until_they_close()
+    {
+        CampFromTheStart();
+        Host.StepUntil(() => PopupManager.Instance!.GetPopup()?.Popup is { IsVisible: true }, 1800, "the day login's first popup");
+        // The player's click on the settings button comes in the frame the first popup closes, before the next is due.
+        PopupManager.Instance!.GetPopup()!.Popup!.HideAsClosed();
+        InLevel_UIEventHandler.Current!.Obj_SettingButton!.GetComponent<UiButton>()!.OnClick.Invoke();
+        Host.Step(30);
+        Assert.Equal("ModalSettings", Top());
+
+        Host.StepSeconds(10);
+        Assert.Equal("ModalSettings", Top());
+        Assert.Equal(1, PopupManager.Instance.ActivitiesPopupCount);
+
+        PopupManager.Instance.GetPopup()!.Popup!.HideAsClosed();
+        Assert.Equal([Hub, "ModalSettings", Pack], Arrival());
     }
 
     /// <summary>
@@ -115,9 +157,7 @@ public sealed class ArrivalPopupsBootTests : FirstChapterTripBase
     [Fact]
     public void A_tip_dialog_holds_the_day_logins_next_popup_until_it_closes()
     {
-        StartGame(Morning);
-        Host.StepUntilReal(() => CampSession.Current is not null && PopupManager.Instance is not null, TimeSpan.FromSeconds(60), "the camp");
-        PopupManager.Instance!.Subsribe(seen);
+        CampFromTheStart();
         Host.StepUntil(() => PopupManager.Instance!.GetPopup()?.Popup is { IsVisible: true }, 1800, "the day login's first popup");
 
         var dialog = Vitr_TomeTipDialog.EnsureHud();
@@ -126,10 +166,10 @@ public sealed class ArrivalPopupsBootTests : FirstChapterTripBase
         Host.StepSeconds(8);
         Assert.True(dialog.IsShowing);
         Assert.False(PopupManager.Instance.AreAnyPopupsShowing, "no popup over the tip dialog");
-        Assert.Equal(["ModalCardPointPackage"], seen.Names);
+        Assert.Equal([Hub], seen.Names);
 
         dialog.HideDialog();
-        Assert.Equal(["ModalCardPointPackage", "ModalCardPointPackage", "ModalSeasonPass", "ScratchCardCheckWindow", PopupManager.WelfareRoomTemplate], Arrival());
+        Assert.Equal([Hub, Pack], Arrival());
     }
 
     [Fact]

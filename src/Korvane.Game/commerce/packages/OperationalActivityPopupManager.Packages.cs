@@ -12,10 +12,10 @@ public static partial class OperationalActivityPopupManager
     /// <summary>Joins the package entries to the day-login list (a second call replaces them where they stand).</summary>
     public static void RegisterPackagePopups()
     {
-        Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(NovicePopupEntry, NoviceDue, ShowNovicePopup));
-        Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(TaskPackageEntry, static () => PackageDue(PackageType.Task), ShowTaskCardPointPackagePopup));
-        Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(ObjectPackageEntry, static () => PackageDue(PackageType.Object), ShowObjectCardPointPackagePopup));
-        Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(ProsperityPackageEntry, static () => PackageDue(PackageType.Prosperity), ShowProsperityCardPointPackagePopup));
+        Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(NovicePopupEntry, NoviceDue, ShowNovicePopup) { Kind = AutoPopupKind.Sale });
+        Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(TaskPackageEntry, static () => PackageDue(PackageType.Task), ShowTaskCardPointPackagePopup) { Kind = AutoPopupKind.Sale });
+        Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(ObjectPackageEntry, static () => PackageDue(PackageType.Object), ShowObjectCardPointPackagePopup) { Kind = AutoPopupKind.Sale });
+        Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(ProsperityPackageEntry, static () => PackageDue(PackageType.Prosperity), ShowProsperityCardPointPackagePopup) { Kind = AutoPopupKind.Sale });
     }
 
     private static bool NoviceDue() =>

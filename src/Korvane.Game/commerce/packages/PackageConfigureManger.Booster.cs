@@ -157,17 +157,25 @@ public static partial class PackageConfigureManger
         {
             var end = flying.GetComponent<Component_EnergeBooster_Fly>()?.CountDown() ?? now + FlierLength;
             CurrentEBFly = flying;
-            ShowPopup(new CardPointPackageDefinition(PackageType.EnergeBooster, pack, end));
+            ShowBoosterWhenClear(new CardPointPackageDefinition(PackageType.EnergeBooster, pack, end));
         }
         else
         {
             var flier = CreateFlier(pack);
-            ShowPopup(new CardPointPackageDefinition(PackageType.EnergeBooster, pack, now + FlierLength));
+            ShowBoosterWhenClear(new CardPointPackageDefinition(PackageType.EnergeBooster, pack, now + FlierLength));
             if (flier is not null) CurrentEBFlyDics[pack.GemSaveID] = flier;
             CurrentEBFly = flier;
         }
         Log.Record("TroubleOffer:trigger:" + pack.GemSaveID);
     }
+
+    /// <summary>
+    /// The booster's popup opens by itself (after a tip or a video): over a screen the player has open, or under a
+    /// finger on the board, it waits, and it is dropped when the day's pack has changed or its time ran out meanwhile.
+    /// </summary>
+    private static void ShowBoosterWhenClear(CardPointPackageDefinition shown) =>
+        OperationalActivityPopupManager.ShowWhenClear(new AutoPopupEntry("EnergeBoosterPackage",
+            () => ReferenceEquals(CurrentEBPack, shown.Package) && Now() < shown.EndTime, () => ShowPopup(shown)) { Kind = AutoPopupKind.Sale });
 
     /// <summary>After the all-asleep tip: the second time today, or the third on a second login, offers the pack.</summary>
     public static void MeetTheConditions(object[]? _ = null)

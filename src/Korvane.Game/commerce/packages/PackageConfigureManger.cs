@@ -310,7 +310,10 @@ public static partial class PackageConfigureManger
             {
                 ProsperityPackageForgTriggerConditionEndTime = now.AddMinutes(3);
                 Log.Record("ShowHud:ProsperityCardPointPackage");
-                ShowPopup(new CardPointPackageDefinition(PackageType.Prosperity, row, CurrentProsperityPackageEndTime));
+                // It opens by itself: over a screen the player has open, or under a finger on the board, it waits.
+                var shown = new CardPointPackageDefinition(PackageType.Prosperity, row, CurrentProsperityPackageEndTime);
+                OperationalActivityPopupManager.ShowWhenClear(new AutoPopupEntry(OperationalActivityPopupManager.ProsperityPackageEntry,
+                    () => ReferenceEquals(CurrentProsperityPackageInfo, shown.Package) && GetPackageShowState(PackageType.Prosperity), () => ShowPopup(shown)) { Kind = AutoPopupKind.Sale });
             }
             Log.Record("TroubleOffer:trigger:" + row.GemSaveID);
             return row;

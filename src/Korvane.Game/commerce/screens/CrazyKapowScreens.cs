@@ -228,7 +228,7 @@ public static partial class CrazyKapowManager
     public static void ShowCrazyKapowPopup()
     {
         if (!IsTrusted || !AnyPopupDue()) return;
-        OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(AutoPopupName, AnyPopupDue, ShowDuePopups));
+        OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(AutoPopupName, AnyPopupDue, ShowDuePopups) { Kind = AutoPopupKind.Sale });
         OperationalActivityPopupManager.RunLateDayLoginEntry(AutoPopupName);
     }
 
@@ -239,15 +239,20 @@ public static partial class CrazyKapowManager
         return false;
     }
 
+    /// <summary>
+    /// The first day not yet shown comes up (one popup for the turn: stacked together they would hide each other); the
+    /// others keep their turn for a later day login, and their buttons show them meanwhile.
+    /// </summary>
     private static void ShowDuePopups()
     {
-        foreach (var item in SaveDatas.ToArray())
+        foreach (var item in SaveDatas)
         {
             if (item.m_isStrongBullet) continue;
             item.m_isStrongBullet = true;
+            SavePlayerData();
             ShowRebatePopup(item);
+            return;
         }
-        SavePlayerData();
     }
 
     /// <summary>What a day gives, as its button and popup show it ("5%", "-60%", "+3").</summary>

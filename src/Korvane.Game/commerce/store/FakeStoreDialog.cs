@@ -53,10 +53,13 @@ public sealed class FakeStoreDialog
         head.Effect = LabelEffect.Shadow; head.EffectDistance = new Vector2(3, 3); head.EffectColor = new Color(0, 0, 0, 0.45f);
 
         Title = Label(panel, "Product", 56, Ink, new Vector3(0, 190, 0), PanelWidth - 160, 90);
-        Title.Text = product.Metadata.LocalizedTitle;
+        // Read as the sheet opens, in the language of now: the store's texts were taken before the packages' table
+        // (which holds what a card point package gives) was read, and before any language change since.
+        var pack = PremiumCurrencyPackDefinition.DefinitionMap.GetValueOrDefault(product.Definition.Id);
+        Title.Text = pack is not null ? PackShownTexts.Title(pack) : product.Metadata.LocalizedTitle;
         // What the product gives, as the shop words it; the product id is the store's business, not the player's.
         Description = Label(panel, "Description", 36, new Color(Ink.R, Ink.G, Ink.B, 0.75f), new Vector3(0, 112, 0), PanelWidth - 160, 70);
-        Description.Text = product.Metadata.LocalizedDescription;
+        Description.Text = pack is not null ? PackShownTexts.Description(pack) : product.Metadata.LocalizedDescription;
         Description.Node.SetActive(Description.Text.Length > 0);
         Price = Label(panel, "Price", 96, Color.FromHex("2f7d32"), new Vector3(0, 10, 0), PanelWidth - 160, 130);
         Price.Text = product.Metadata.LocalizedPriceString;

@@ -163,7 +163,7 @@ public static partial class CumulativeRechargeManager
     private static void QueueDailyWindow()
     {
         OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin,
-            new AutoPopupEntry(DailyWindowEntry, static () => IsTrusted() && InHome() && CurrentSaveDataDic.Count > 0 && IsEventActive, ShowFirstCumulativeRechargePopup));
+            new AutoPopupEntry(DailyWindowEntry, static () => IsTrusted() && InHome() && CurrentSaveDataDic.Count > 0 && IsEventActive, ShowFirstCumulativeRechargePopup) { Kind = AutoPopupKind.Sale });
         OperationalActivityPopupManager.RunLateDayLoginEntry(DailyWindowEntry);
     }
 

@@ -92,12 +92,14 @@ public partial class InLevel_UIEventHandler
     public Routine? _DayLoginTriggerOperationalTasklet, _HomeTriggerOperationalTasklet;
 
     /// <summary>
-    /// Level-ready, once the forced part of the guide is over: the day-login popups at the run's first such
-    /// level-ready, the home popups (and, in the home camp, the growth fund's point for the spent energy) at every
-    /// later one. While the forced guide runs neither starts, and the first login waits.
+    /// Level-ready, once the forced part of the guide is over: the day-login popups at the first such level-ready of
+    /// a UTC day, the home popups (and, in the home camp, the growth fund's point for the spent energy) at every
+    /// other one. While the forced guide runs neither starts, and the day's login waits. Each level-ready is a new
+    /// arrival with its own count of popups opened by themselves.
     /// </summary>
     public void StartLevelReadyPopups()
     {
+        OperationalActivityPopupManager.BeginArrival();
         switch (OperationalActivityPopupManager.LevelReadyList(ref isFirstLogin, OperationalActivityPopupManager.ForceStepsDone()))
         {
             case OperationalActivityPopupType.DayLogin:

@@ -144,6 +144,29 @@ public sealed class WelfareAutoPopupTests : FrameworkTest
         Assert.Equal(tab.Length == 0 ? [] : [Enum.Parse<ActivityType>(tab)], opened);
     }
 
+    /// <summary>
+    /// A stage left unclaimed opens the hub at one return, not at each: the next return opens it only when one more
+    /// stage has come, and after a claim the next stage to come opens it again.
+    /// </summary>
+    [Fact]
+    public void Back_home_the_growth_fund_opens_once_for_each_stage_that_comes_not_at_every_return()
+    {
+        GrowthRewardManager.LoadSheet(TwoStages, out _);
+        int points = 150;
+        GrowthRewardManager.ScoreSource = () => points;
+        welfare = true;
+        home = true;
+        var entry = OperationalActivityPopupManager.Entries(OperationalActivityPopupType.Home).Single(e => e.Name == WelfareAutoPopups.GrowthHomeEntry);
+        bool Return() { bool holds = entry.Condition(); if (holds) entry.Show(); OperationalActivityPopupManager.ShowHomePopup(); return holds; }
+
+        Assert.Equal([true, false, false], new[] { Return(), Return(), Return() });   // stage 1 waits: once
+        points = 350;
+        Assert.Equal([true, false], new[] { Return(), Return() });                  // stage 2 comes: once more
+        GrowthRrewardBigCell.RewardStageList.AddRange([1, 2]);
+        Assert.False(Return());                                                      // all claimed
+        Assert.Equal([ActivityType.GrowReward, ActivityType.GrowReward], opened);
+    }
+
     [Theory]
     // growth points (stage 1 at 100), stage 1 claimed, welfare condition, at home -> the home list opens the fund
     [InlineData(150, false, true, true, true)]

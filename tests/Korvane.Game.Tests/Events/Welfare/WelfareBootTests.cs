@@ -45,32 +45,46 @@ public sealed class WelfareBootTests : BootTest
         Host.Step(5);
     }
 
+    /// <summary>
+    /// The day's first arrival opens the hub first (the sign-in reward waiting is what the player came back for), alone
+    /// on screen, and once, with at most one popup after it; a restart the same day is no new day login: the hub stays
+    /// shut (its pip shows the day waiting) and the restart opens no more than an arrival may.
+    /// </summary>
     [Fact]
-    public void The_day_login_opens_the_hub_by_itself_last_and_alone_once_and_the_next_start_opens_it_again()
+    public void The_day_login_opens_the_hub_first_and_once_and_a_restart_the_same_day_does_not_open_it_again()
     {
         AutomaticPopups = WelfarePopups = true;
         BootToCamp();
-        for (int run = 1; run <= 2; run++)
-        {
-            var hub = CloseAutomaticPopupsUntilTheHub();
-            Assert.True(hub is not null, "run " + run + ": the day login opened the hub");
-            Assert.Contains(hub!.Current, new[] { ActivityType.SevenDay, ActivityType.NextDay });   // a new player's first login reward waits
-            // It came last of the automatic popups, each one after the one before had closed.
-            var shown = OperationalActivityPopupManager.Log.Calls.Where(c => c.StartsWith("show:", StringComparison.Ordinal)).ToList();
-            Assert.StartsWith("show:Welfare", shown[^1]);
-            var names = OperationalActivityPopupManager.Entries(OperationalActivityPopupType.DayLogin).Select(e => e.Name).ToList();
-            Assert.True(names.FindLastIndex(n => !n.StartsWith("Welfare", StringComparison.Ordinal)) < names.FindIndex(n => n.StartsWith("Welfare", StringComparison.Ordinal)));
+        var hub = CloseAutomaticPopupsUntilTheHub();
+        Assert.True(hub is not null, "the day login opened the hub");
+        Assert.Contains(hub!.Current, new[] { ActivityType.SevenDay, ActivityType.NextDay });   // a new player's first login reward waits
+        var shown = OperationalActivityPopupManager.Log.Calls.Where(c => c.StartsWith("show:", StringComparison.Ordinal)).ToList();
+        Assert.StartsWith("show:Welfare", Assert.Single(shown));
+        hub.OnCloseClick();
+        Assert.InRange(CountAutomaticPopupsToTheEnd(), 0, OperationalActivityPopupManager.MaxPerArrival - 1);
 
-            hub.OnCloseClick();
+        RestartGame();
+        OperationalActivityPopupManager.Log.Clear();
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp again");
+        Assert.True(CampSession.Current!.RestoredFromSave);
+        Assert.InRange(CountAutomaticPopupsToTheEnd(), 0, OperationalActivityPopupManager.MaxPerArrival);
+        Assert.DoesNotContain(OperationalActivityPopupManager.Log.Calls, c => c.StartsWith("show:Welfare", StringComparison.Ordinal));
+    }
+
+    /// <summary>Closes each automatic popup as it comes (each alone on screen) until none comes for a while; answers how many came.</summary>
+    private int CountAutomaticPopupsToTheEnd()
+    {
+        int count = 0;
+        for (int i = 0; i < 8; i++)
+        {
             Host.StepSeconds(3);
-            Assert.Null(Top);   // the day login opens the hub once
-            if (run == 1)
-            {
-                RestartGame();
-                Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp again");
-                Assert.True(CampSession.Current!.RestoredFromSave);
-            }
+            if (Top is null) return count;
+            Assert.Equal(1, PopupManager.Instance!.ActivitiesPopupCount);
+            Assert.IsNotType<Component_WelFareRoom>(Top);
+            count++;
+            PopupManager.Instance.HidePopup();
         }
+        return count;
     }
 
     /// <summary>Closes each automatic popup as it comes (each alone on screen) until the hub shows or none comes any more.</summary>

@@ -75,6 +75,94 @@ public sealed class MoverTests : MergeTest
         Assert.Equal(manager.Node.Position.X, At(1, 1).Center.X, 3);      // a press on an object never pans
     }
 
+    private sealed class TipDialog : ITomeTipDialog
+    {
+        public readonly List<string> Opened = new();
+        public bool IsShowing { get; set; }
+        public void Open(TomeTip tip) { Opened.Add(tip.ID); IsShowing = true; }
+        public void HideDialog() => IsShowing = false;
+    }
+
+    /// <summary>
+    /// A tip that comes by itself while the player carries an object (a guide step's dialog, a creature's tip) waits
+    /// for the drop: the drag goes on to the cell the finger takes it to, and the dialog opens after.
+    /// </summary>
+    [Fact]
+    public void A_tip_that_comes_mid_drag_waits_for_the_drop_and_the_drag_lands_where_the_finger_took_it()
+    {
+        using var host = Start();
+        TomeTip.ResetForTests();
+        var dialog = new TipDialog();
+        var (dialogBefore, popupsBefore, tutorialBefore) = (TomeTip.DialogHere, TomeTip.AnyPopupShowing, Game.TutorialOn);
+        TomeTip.DialogHere = () => dialog;
+        TomeTip.AnyPopupShowing = () => false;
+        Game.TutorialOn = true;
+        try
+        {
+            TomeTip.LoadTips(ExcelTextDataObject.FromTsv("_Data_Dialogs",
+                "ShowAfter\tID\tOnce\tNotes\tSpeaker\tAutoWin\tLock\tForced\tDelete\tFocal\tArrow\tHeader\tBody\tCinematic\tName\n\tStepTip\tx\t\t\t\t\t\t\t\t\th\tb\t\t\n"));
+            var o = Place("Pebble_1", 0, 0);
+            var to = Screen(At(2, 1).Center);
+            host.Pointer.Down(Screen(o.Position2D)).MoveTo(to, 8);
+            host.Step(5);
+            Assert.True(Mover.IsDragging(o));
+
+            Assert.False(TomeTip.ShowDialog("StepTip"));
+            Assert.True(TomeTip.IsWaiting("StepTip"));
+            host.Step(8);
+            TomeTip.TickWaiting();
+            Assert.Empty(dialog.Opened);
+            Assert.True(Mover.IsDragging(o));
+
+            host.Pointer.Up();
+            host.Step(2);
+            TomeTip.TickWaiting();
+            Assert.Equal(["StepTip"], dialog.Opened);
+            host.StepUntil(() => o.MatchState == MatchStateID.Idle, 600, "the dropped object at rest");
+            Assert.Equal(new MetaCell(At(2, 1)), o.m_metaCell);
+        }
+        finally
+        {
+            (TomeTip.DialogHere, TomeTip.AnyPopupShowing, Game.TutorialOn) = (dialogBefore, popupsBefore, tutorialBefore);
+            TomeTip.ResetForTests();
+        }
+    }
+
+    private sealed class CoverGate : IUiPointerGate
+    {
+        public bool Covered;
+        public bool IsPointerOverBlockingUi => Covered;
+    }
+
+    /// <summary>
+    /// A dialog or popup that comes up over the object while the finger is on it takes the press: letting go is no
+    /// tap, so the object's own screen (a ship's orders) never opens over the dialog. Uncovered, the same press taps.
+    /// </summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_press_covered_by_a_dialog_before_it_is_let_go_taps_nothing(bool covered, bool tapped)
+    {
+        using var host = Start();
+        var tappable = MatchObjectDefinition.Definitions.Values.First(d => d.TapBehavior is not null && d.RequiresCellPlacement && d.WidthInTiles == 1 && d.HeightInTiles == 1);
+        var t = Place(tappable.BlueprintName, 1, 1);
+        t.m_tapsLeft = 3;
+        var taps = new List<DrawnObject>();
+        DrawnObject.TapBehaviorActivated = taps.Add;
+        var gate = new CoverGate();
+        InputManager.UiGate = gate;
+        try
+        {
+            host.Pointer.Down(Screen(t.Position2D));
+            host.Step(2);
+            gate.Covered = covered;                     // the dialog comes up under the finger
+            host.Pointer.Up();
+            host.Step(3);
+            Assert.Equal(tapped ? new[] { t } : Array.Empty<DrawnObject>(), taps);
+        }
+        finally { InputManager.UiGate = null; }
+    }
+
     /// <summary>0.1 inch at 96 dpi is 9.6 pixels; a press longer than half a second is no tap either.</summary>
     [Theory]
     [InlineData(0, 1, true)]

@@ -8,9 +8,11 @@ namespace Zarvo.Korvane;
 /// guide): the seven-day sign-in or the month calendar when today waits to be claimed, the next-day reward while it
 /// can still be had, and the growth fund while rewards are left; the day login opens the hub once, on the first of
 /// its tabs that is due (the hub's pips show the others). Back home later in the run: the seven-day sign-in on the
-/// day's second login with today still unclaimed, and the growth fund when a stage can be claimed and the player has
-/// the welfare condition (<see cref="VxPlayer.IsSatisfyWelfareCondition"/>); an arrival opens the hub once. The hub
-/// belongs to the home camp: it opens by itself only there.
+/// day's second login with today still unclaimed (once a day), and the growth fund when a stage has come to be
+/// claimable since the hub last opened by itself for the fund and the player has the welfare condition
+/// (<see cref="VxPlayer.IsSatisfyWelfareCondition"/>); an arrival opens the hub once. A stage left unclaimed does not
+/// open the hub again at every return: its pip shows it. The hub belongs to the home camp: it opens by itself only
+/// there. Its openings are rewards waiting for the player, so an arrival's list comes to them first.
 /// </summary>
 public static class WelfareAutoPopups
 {
@@ -24,15 +26,11 @@ public static class WelfareAutoPopups
     /// <summary>The player has the welfare condition (a test gives its own).</summary>
     public static Func<bool> WelfareCondition = static () => VxPlayer.IsSatisfyWelfareCondition;
 
-    /// <summary>
-    /// Whether the hub may open by itself at all (a boot test whose own clicks would land on the hub turns it off).
-    /// Its entries go last in their lists, so a camp's first visit shows its packages and offers first, one popup at a
-    /// time.
-    /// </summary>
+    /// <summary>Whether the hub may open by itself at all (a boot test whose own clicks would land on the hub turns it off).</summary>
     public static bool OpensByItself = true;
 
-    /// <summary>The day login has opened the hub already in this run.</summary>
-    private static bool s_dayLoginOpened;
+    /// <summary>The day whose login has opened the hub (a run past midnight logs in again on the new day).</summary>
+    private static string? s_dayLoginOpenedOn;
 
     /// <summary>The hub may open by itself here: it is on, the feature is built, and the player is at home.</summary>
     public static bool FeatureOpen() => OpensByItself && HudFeatures.Welfare && AtHome();
@@ -42,12 +40,12 @@ public static class WelfareAutoPopups
         Day(SevenDayEntry, SevenDayDue, ActivityType.SevenDay);
         Day(MonthDayEntry, MonthDayDue, ActivityType.MonthDay);
         OperationalActivityPopupManager.RegisterLast(OperationalActivityPopupType.DayLogin,
-            new AutoPopupEntry(NextDayEntry, static () => DayLoginMayOpen() && NextDayDue(), ShowNextDay));
+            new AutoPopupEntry(NextDayEntry, static () => DayLoginMayOpen() && NextDayDue(), ShowNextDay) { Kind = AutoPopupKind.Reward });
         Day(GrowthEntry, GrowthDue, ActivityType.GrowReward);
         OperationalActivityPopupManager.RegisterLast(OperationalActivityPopupType.Home,
-            new AutoPopupEntry(SecondLoginEntry, static () => HomeMayOpen() && SecondLoginDue(), static () => OpenAtHome(ActivityType.SevenDay)));
+            new AutoPopupEntry(SecondLoginEntry, static () => HomeMayOpen() && SecondLoginDue(), static () => OpenAtHome(ActivityType.SevenDay)) { Kind = AutoPopupKind.Reward });
         OperationalActivityPopupManager.RegisterLast(OperationalActivityPopupType.Home,
-            new AutoPopupEntry(GrowthHomeEntry, static () => HomeMayOpen() && WelfareCondition() && GrowthClaimable(), static () => OpenAtHome(ActivityType.GrowReward)));
+            new AutoPopupEntry(GrowthHomeEntry, static () => HomeMayOpen() && WelfareCondition() && GrowthNewlyClaimable(), OpenGrowthAtHome) { Kind = AutoPopupKind.Reward });
     }
 
     /// <summary>The home list of this arrival that opened the hub (an arrival opens it once; its pips show the rest).</summary>
@@ -63,14 +61,14 @@ public static class WelfareAutoPopups
 
     private static void Day(string name, Func<bool> due, ActivityType type) =>
         OperationalActivityPopupManager.RegisterLast(OperationalActivityPopupType.DayLogin,
-            new AutoPopupEntry(name, () => DayLoginMayOpen() && due(), () => OpenAtDayLogin(type)));
+            new AutoPopupEntry(name, () => DayLoginMayOpen() && due(), () => OpenAtDayLogin(type)) { Kind = AutoPopupKind.Reward });
 
     /// <summary>The day login may still open the hub: it may open here, and has not opened at this day login.</summary>
-    private static bool DayLoginMayOpen() => !s_dayLoginOpened && FeatureOpen();
+    private static bool DayLoginMayOpen() => s_dayLoginOpenedOn != OperationalActivityPopupManager.DayLoginDay && FeatureOpen();
 
     private static void OpenAtDayLogin(ActivityType type)
     {
-        s_dayLoginOpened = true;
+        s_dayLoginOpenedOn = OperationalActivityPopupManager.DayLoginDay;
         OpenWelFlakeActivitiy(type);
     }
 
@@ -110,13 +108,50 @@ public static class WelfareAutoPopups
         return Component_Vitr_GrowthReward.ReceiveCount > 0;
     }
 
+    /// <summary>The preference holding how many fund stages were claimable when the hub last opened by itself for them.</summary>
+    public const string GrowthAnnouncedKey = "WelfareGrowthAnnounced";
+
+    /// <summary>
+    /// Back home: more fund stages can be claimed now than when the hub last opened by itself for the fund (a claim
+    /// lowers the mark, so the next stage that comes opens it once again).
+    /// </summary>
+    public static bool GrowthNewlyClaimable()
+    {
+        int now = GrowthClaimable() ? Component_Vitr_GrowthReward.ReceiveCount : 0;
+        if (now < GrowthAnnounced) GrowthAnnounced = now;
+        return now > GrowthAnnounced;
+    }
+
+    private static void OpenGrowthAtHome()
+    {
+        GrowthAnnounced = Component_Vitr_GrowthReward.ReceiveCount;
+        OpenAtHome(ActivityType.GrowReward);
+    }
+
+    // Kept in the preferences, saved at once (a restart must find it); a bare test has none.
+    private static int s_growthAnnouncedBare;
+
+    /// <summary>How many fund stages were claimable when the hub last opened by itself for them.</summary>
+    public static int GrowthAnnounced
+    {
+        get => Engine.IsRunning ? Preferences.GetInt(GrowthAnnouncedKey, 0) : s_growthAnnouncedBare;
+        private set
+        {
+            if (!Engine.IsRunning) { s_growthAnnouncedBare = value; return; }
+            Preferences.SetInt(GrowthAnnouncedKey, value);
+            Preferences.Save();
+        }
+    }
+
     /// <summary>The second login of a UTC day with today's sign-in unclaimed (asking counts as the login's question).</summary>
     public static bool SecondLoginDue() => AtHome() && SevenDaySignInView.TodaySecondLoginAndWithoutCliamed;
 
     internal static void ResetForTests()
     {
-        s_dayLoginOpened = false;
+        s_dayLoginOpenedOn = null;
         s_homeOpenedRun = -1;
+        s_growthAnnouncedBare = 0;
+        if (Engine.IsRunning) Preferences.DeleteKey(GrowthAnnouncedKey);
         // A test's camp keeps the hub shut unless the test asks for it.
         OpensByItself = false;
         OpenWelFlakeActivitiy = static type => Component_WelFareRoom.Show(type);

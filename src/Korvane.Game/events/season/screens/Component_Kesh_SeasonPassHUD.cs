@@ -364,7 +364,11 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
     public static bool MayOpenByItself() =>
         OpenByItself && Game.InLevelOrHome && !Game.IsChangingScenes && !Game.InFriendCamp && PopupManager.Instance is not { AreAnyPopupsShowing: true }
         && !(InLevel_UIEventHandler.Current is { ActionCount: > 0 } && !Game.InAChallengeArea)
-        && !TomeTipWindow.IsShowing && !HeadlineTipShowing() && GuideLetsGo() && !GuideMask.HasMaskNow && !GuideManager.IsHopFLowerTwoGuide;
+        && !TomeTipWindow.IsShowing && !HeadlineTipShowing() && GuideLetsGo() && !GuideMask.HasMaskNow && !GuideManager.IsHopFLowerTwoGuide
+        && !OperationalActivityPopupManager.PlayerHandling();
+
+    /// <summary>The button's own check opens a screen only while this arrival has room for one more popup of its own.</summary>
+    private static bool ArrivalHasRoom() => OperationalActivityPopupManager.HasRoomFor(AutoPopupKind.Notice);
 
     /// <summary>Off for a run that plays a script of its own road (the button still opens the screens).</summary>
     public static bool OpenByItself = true;
@@ -379,11 +383,12 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
     {
         if (!_showIntro) return;
         if (SeasonManager.HasSeenIntro() || _state is not (SeasonPassHUDState.NotEnoughMagicPower or SeasonPassHUDState.Teaser)) { _showIntro = false; return; }
-        if (!MayOpenByItself()) return;
+        if (!MayOpenByItself() || !ArrivalHasRoom()) return;
         _showIntro = false;
         if (!Templates.Exists(IntroTemplate) || PopupManager.Instance!.IsPopupQueued(IntroTemplate)) return;
         SeasonManager.SeeIntro();
         PopupManager.Instance.ShowPopup(IntroTemplate, PopupAdditionMode.ENQUEUE);
+        OperationalActivityPopupManager.CountOpened(AutoPopupKind.Notice);
     }
 
     private void SeasonPassCheck()
@@ -391,9 +396,10 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
         if (!_showSeasonPass) return;
         if (SeasonManager.HasSeenSeasonPass() || _state is SeasonPassHUDState.Disabled or SeasonPassHUDState.NotEnoughMagicPower or SeasonPassHUDState.Offline
             or SeasonPassHUDState.NoProgress or SeasonPassHUDState.Teaser) { _showSeasonPass = false; return; }
-        if (!MayOpenByItself()) return;
+        if (!MayOpenByItself() || !ArrivalHasRoom()) return;
         _showSeasonPass = false;
         if (PopupManager.Instance!.IsPopupQueued(ModalSeasonPass.Template)) return;
         ModalSeasonPass.Show(PopupAdditionMode.ENQUEUE);
+        OperationalActivityPopupManager.CountOpened(AutoPopupKind.Notice);
     }
 }
