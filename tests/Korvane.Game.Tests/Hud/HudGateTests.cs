@@ -175,6 +175,23 @@ public sealed class HudGateTests : BootTest
     }
 
     [Fact]
+    public void The_storage_boxs_clean_button_once_the_guide_shows_it_explains_the_clean_tab()
+    {
+        HudFeatures.Set(HudFeature.SeasonPass, false);      // its screen would open by itself over the box
+        var hud = Land(firstLevel: false);
+        new GuideView().ShowCleanButton();
+        Host.TapOn(hud.StorageBox_LeftSwitch!);
+        Host.Step(40);
+        Host.TapOn(hud.obj_CleanButton!);
+        Host.Step(20);
+        Assert.True(TopPopup is Component_Vitr_ModalClean, "the clean button brought " + TopPopup?.GetType().Name);
+        Assert.Equal(StorageBoxState.Clean, hud.LastStorageBoxState);
+        ((Component_Vitr_ModalClean)TopPopup!).ClosePopup();
+        Host.Step(30);
+        Assert.Null(TopPopup);
+    }
+
+    [Fact]
     public void The_energy_bars_plus_shows_only_while_a_refill_can_be_bought()
     {
         var hud = Land(firstLevel: false);

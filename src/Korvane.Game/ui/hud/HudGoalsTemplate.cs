@@ -217,7 +217,7 @@ internal static class HudGoalsTemplate
         var grid = hud.StorageBox_Grid = gridNode.AddComponent<UiGrid>();
         grid.Arrangement = Arrangement.Horizontal; grid.CellWidth = BoxCell; grid.CellHeight = 150;
 
-        hud.obj_CleanButton = BoxButton(gridNode, "obj_CleanButton", "Icon_Cross", () => hud.BoxPressed(StorageBoxState.Clean));
+        hud.obj_CleanButton = BoxButton(gridNode, "obj_CleanButton", "Icon_Cross", hud.ShowCleanPopup);
         if (hud.Obj_SettingButton is { } settings)
         {
             settings.SetParent(gridNode, false);
