@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Korvane.Engine;
 using Zarvo.Framework.Core;
 
@@ -194,7 +195,8 @@ public static class CustomCalls
     public static void Created_PlayFireworks_1(DrawnObject createdObject)
     {
         if (!createdObject.CreatedByMatch) return;
-        Log.Record("PlayFireworksAt", createdObject);
+        var at = createdObject.Position2D;
+        Globals.Instance?.PlayFireworksAt(1, new Vector3(at.X, at.Y, 0));
     }
 
     public static void Created_GoldChest_SetCustomLootContents(DrawnObject i_drawnObjectCreated)

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Korvane.Engine;
 using Zarvo.Korvane.Data;
 using Zarvo.Framework.Core;
 
@@ -85,6 +87,21 @@ public sealed class CreationHookTests : TapTest
         Assert.Equal(redText, TapFeedback.Recent.Contains("info:NoRavovidusToSummon:Red"));
         Assert.DoesNotContain("info:SummonedFromCamp:Green", TapFeedback.Recent);
         DrawnObject.CurrentLevel!.LevelState = LevelStateID.Playing;
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]      // placed or dropped: no celebration
+    public void A_kind_that_asks_for_fireworks_gets_one_over_it_when_a_merge_makes_it(bool byMerge, int fireworks)
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var made = Place("Pebble_2", 1, 1);
+        made.CreatedByMatch = byMerge;
+        CustomCalls.Find("Created_PlayFireworks_1")!.Run!(made);
+        var shown = Scenes.ActiveScene.RootNodes.Where(n => n.Name == Globals.k_fireworksBlueprint).ToList();
+        Assert.Equal(fireworks, shown.Count);
+        if (byMerge) Assert.Equal(new Vector2(made.Position2D.X, made.Position2D.Y), new Vector2(shown[0].Position.X, shown[0].Position.Y));
     }
 
     [Fact]

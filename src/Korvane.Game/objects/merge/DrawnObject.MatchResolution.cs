@@ -306,14 +306,14 @@ public partial class DrawnObject
         CreateMatchParticlesFor(bonusDrop);
     }
 
+    /// <summary>Creature power the merge added beyond its inputs' own rises as a "+n" over the new object.</summary>
     public void HandletRavoviduPowerDeltaForCurrentMatch(DrawnObject newObject)
     {
         int delta = m_ravoviduPowerCreatedInMatch - (Definition?.RavoviduPower ?? 0) * NumItemsUsedInMatch;
-        if (delta > 0) RavoviduPowerGainedInMerges.Add((newObject, delta));
+        if (delta <= 0) return;
+        Globals.ravoviduPowerChange = true;
+        Globals.Instance?.Specific_ThrowRavoviduPowerFloatingText(newObject, delta);
     }
-
-    /// <summary>Creature power gained by merges (object, amount); the power text shows it when the HUD lands.</summary>
-    public static readonly List<(DrawnObject Obj, int Delta)> RavoviduPowerGainedInMerges = new();
 
     private static void RaiseMergeStart(DrawnObject o) => OnMergeStart?.Invoke(o);
 }

@@ -232,7 +232,6 @@ public partial class DrawnObject
         OnLoadedFromAssetBundle = null;
         TemporarySwapRetries.Clear();
         MiracleObjects.Clear();
-        RavoviduPowerGainedInMerges.Clear();
         ProgressionDupeCaseRequested = null;
         RavoviduInteractionRequested = null;
         TapBehaviorActivated = null;
