@@ -37,6 +37,33 @@ public static class ObjectAnim
 
     public static void StopPotentialMatch_OnOwner(DrawnObject owner) => Tween.EnableBaseAnims(owner);
 
+    /// <summary>A carrier sets the object down: it glides from the carrier onto its spot, then lands with a spark.</summary>
+    public static void PlayDropFromCarry(DrawnObject obj, Vector2 destination)
+    {
+        if (obj.m_root is { } root && root.IsAlive())
+        {
+            Tweens.KillAll(root, false, t => t.Name == "DropFromCarry");
+            Tweens.MoveTo(root, new Vector3(destination.X, destination.Y, root.LocalPosition.Z), 0.5f)
+                .SetName("DropFromCarry").SetEase(Ease.OutQuad).OnComplete(obj.AddCollectionCompletionEffect);
+        }
+        PlayDropFromCarry_ScaleUpOnly(obj);
+    }
+
+    /// <summary>The carried size grows back to rest: at once out of a running punch, else after a short pause.</summary>
+    public static void PlayDropFromCarry_ScaleUpOnly(DrawnObject obj)
+    {
+        if (obj.IsDestroyed || !obj.Node.IsAlive()) return;
+        if (Tween.ObjectHasScaleAnimPlaying(obj))
+        {
+            Tweens.KillAll(obj.Node, false, t => t.Name == "NewObjectAppear_Scale_ObjectAnim");
+            Tween.EaseBackToOriginalScale(obj);
+            return;
+        }
+        var rest = obj.m_restingScale;
+        Tweens.ScaleTo(obj.Node, new Vector3(rest.X, rest.Y, obj.Node.LocalScale.Z), 0.25f)
+            .SetName("EaseScaleHome").SetDelay(0.75f).SetEase(Ease.OutQuad);
+    }
+
     public static void PlaySpawnedSomething(DrawnObject obj) =>
         Tween.PunchScale(obj, "SpawnedSomething", 1.5f, 0.5f, 0f, true);
 
