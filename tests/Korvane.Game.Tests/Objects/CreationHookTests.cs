@@ -104,6 +104,29 @@ public sealed class CreationHookTests : TapTest
         if (byMerge) Assert.Equal(new Vector2(made.Position2D.X, made.Position2D.Y), new Vector2(shown[0].Position.X, shown[0].Position.Y));
     }
 
+    [Theory]
+    [InlineData("Pebble_2", false, true)]
+    [InlineData("Pebble_1", false, false)]     // not what the level asks for
+    [InlineData("Pebble_2", true, false)]      // a kind that brings its own
+    public void The_object_the_level_is_won_with_sparkles_from_the_moment_it_is_made(string kind, bool ownParticles, bool sparkles)
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        Game.CurrentLevel = DrawnObject.CurrentLevel;
+        var data = Game.CurrentLevel!.Data;
+        string was = data.LevelCompletion_BlueprintName;
+        data.LevelCompletion_BlueprintName = "Pebble_2";
+        var def = Def(kind);
+        var categories = def.Categories;
+        if (ownParticles) def.Categories = [.. categories ?? [], CategoryID.AlreadyHasWinParticles];
+        try
+        {
+            var made = Place(kind, 1, 1);
+            Assert.Equal(sparkles, made.m_root!.Children.Any(c => c.Name == EffectTemplates.WinObject));
+        }
+        finally { data.LevelCompletion_BlueprintName = was; def.Categories = categories; Game.CurrentLevel = null; }
+    }
+
     [Fact]
     public void A_package_bag_with_no_live_package_is_removed_at_once()
     {

@@ -334,6 +334,7 @@ public partial class DrawnObject
             SwoopOffGridTo(targetMetaCell.X, targetMetaCell.Y, false, false);
         }
         WakeUp(false);
+        TryPlayUniqueAppearSound();
     }
 
     /// <summary>
