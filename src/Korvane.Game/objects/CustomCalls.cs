@@ -65,7 +65,7 @@ public static class CustomCalls
         One("Created_ProgressionDupe_Case_Purchased", o => VxProgressionDupeController.OnProgressionDupeCasePurchasedCreation(o, false));
         One("Created_ProgressionDupe_FreeCase_Purchased", o => VxProgressionDupeController.OnProgressionDupeCasePurchasedCreation(o, true));
         One("Created_Home", _ => { });
-        One("CellActice_AddArrowUntilTap", o => Log.Record("TryAddTapArrowUntilTap", o));
+        One("CellActice_AddArrowUntilTap", CellActice_AddArrowUntilTap);
         One("Created_LandMark", o => LandMarkManager.Log.Record("Created_LandMark", o));
         One("Created_LandMarkCollect", o => LandMarkManager.Log.Record("Created_LandMarkCollect", o));
         One("Created_SecretWaterislandLoot", VxGachaManager.TryAddGachaCustomRewards);
@@ -191,6 +191,13 @@ public static class CustomCalls
     }
 
     // ---------------------------------------------------------------- one-liners
+
+    /// <summary>A cell that becomes active points at its object until the object is tapped.</summary>
+    public static void CellActice_AddArrowUntilTap(DrawnObject drawnObject)
+    {
+        drawnObject.TryRemoveTapArrow();
+        drawnObject.TryAddTapArrowUntilTap(true, false, 0);
+    }
 
     public static void Created_PlayFireworks_1(DrawnObject createdObject)
     {

@@ -105,6 +105,21 @@ public sealed class CreationHookTests : TapTest
     }
 
     [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]       // a kind that has been tapped needs no pointing at
+    public void An_activated_cell_points_at_its_object_until_it_is_tapped(bool everTapped, bool arrow)
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var o = Place("Pebble_2", 1, 1);
+        o.TryRemoveTapArrow();
+        o.Definition!.EverTapped = everTapped;
+        o.Definition.HasShowArrow = false;
+        CustomCalls.Find("CellActice_AddArrowUntilTap")!.Run!(o);
+        Assert.Equal(arrow, o.HasTapArrow);
+    }
+
+    [Theory]
     [InlineData("Pebble_2", false, true)]
     [InlineData("Pebble_1", false, false)]     // not what the level asks for
     [InlineData("Pebble_2", true, false)]      // a kind that brings its own
