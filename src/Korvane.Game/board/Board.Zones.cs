@@ -329,6 +329,7 @@ public partial class Board
         LoadCellFromMapData(x, y, MapTileLayerID.Entities);
         LoadCellFromMapData(x, y, MapTileLayerID.Zone);
         SetCellDirectionalLinks_PlusNeighbors(x, y);
+        ObjectAnim.PlayCellAppears(x, y);
     }
 
     public void SetCellDirectionalLinks_PlusNeighbors(int x, int y)

@@ -10,8 +10,30 @@ public static class CreatureEffects
 {
     public const float k_TrailSeconds = 0.8f;
 
+    /// <summary>The yellow ring of sparks where a carried object has been set down.</summary>
+    public const string k_DropLandedTemplate = "e_BasicZoneYellow";
+
     public static void EnsureRegistered()
     {
+        if (!Templates.Exists(k_DropLandedTemplate))
+            Templates.Register(k_DropLandedTemplate, b =>
+            {
+                var ps = b.Add<ParticleSystem>();
+                var r = b.Add<ParticleRenderer>();
+                r.Sprite = Sprites.Get("Fx_Sparkle");
+                r.SortingLayerName = "Objects";
+                r.SortingOrder = 70;
+                ps.Main.Looping = false;
+                ps.Main.Duration = 0.5f;
+                ps.Main.StartLifetime = new MinMax(0.4f, 0.7f);
+                ps.Main.StartSpeed = new MinMax(0.6f, 1.2f);
+                ps.Main.StartSize = new MinMax(0.1f, 0.2f);
+                ps.Main.StartColor = new MinMaxColor(new Color(1f, 0.85f, 0.2f), new Color(1f, 0.95f, 0.5f));
+                ps.Main.StopAction = ParticleStopAction.Destroy;
+                ps.Emission.RateOverTime = 0f;
+                ps.Emission.SetBursts(new ParticleBurst(0f, new MinMax(16f, 24f)));
+                ps.ColorOverLifetime = new Gradient(new GradientKey(0, Color.White), new GradientKey(1, Color.White.WithAlpha(0)));
+            });
         if (Templates.Exists(Being.k_TrailTemplate)) return;
         Templates.Register(Being.k_TrailTemplate, b =>
         {

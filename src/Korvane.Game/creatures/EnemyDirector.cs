@@ -547,7 +547,7 @@ public sealed class EnemySpawnNexus : Component
         int itemLevel = enemy.Definition?.ItemLevel ?? 1;
         AudioManager.PlayAt(SoundBundleId.SFX_Bundle_EnemyAppear, SoundBundleMode.BasedOnItemLevel, m_owner.m_root, at.X, at.Y, 0, itemLevel);
         if (Globals.Chance(0.25f)) AudioManager.PlayAt(SoundBundleId.SFX_Bundle_EnemyLaugh, SoundBundleMode.Random, m_owner.m_root, at.X, at.Y, 0, 0);
-        ObjectAnim.PlayNewObjectAppear(enemy);
+        ObjectAnim.PlayNewEnemyAppear(enemy);
         EnemySpawned?.Invoke(enemy);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Korvane.Engine;
 using Zarvo.Framework.Core;
 
@@ -64,7 +65,7 @@ public static class CustomCalls
         One("Created_ProgressionDupe_Case_Purchased", o => VxProgressionDupeController.OnProgressionDupeCasePurchasedCreation(o, false));
         One("Created_ProgressionDupe_FreeCase_Purchased", o => VxProgressionDupeController.OnProgressionDupeCasePurchasedCreation(o, true));
         One("Created_Home", _ => { });
-        One("CellActice_AddArrowUntilTap", o => Log.Record("TryAddTapArrowUntilTap", o));
+        One("CellActice_AddArrowUntilTap", CellActice_AddArrowUntilTap);
         One("Created_LandMark", o => LandMarkManager.Log.Record("Created_LandMark", o));
         One("Created_LandMarkCollect", o => LandMarkManager.Log.Record("Created_LandMarkCollect", o));
         One("Created_SecretWaterislandLoot", VxGachaManager.TryAddGachaCustomRewards);
@@ -191,10 +192,18 @@ public static class CustomCalls
 
     // ---------------------------------------------------------------- one-liners
 
+    /// <summary>A cell that becomes active points at its object until the object is tapped.</summary>
+    public static void CellActice_AddArrowUntilTap(DrawnObject drawnObject)
+    {
+        drawnObject.TryRemoveTapArrow();
+        drawnObject.TryAddTapArrowUntilTap(true, false, 0);
+    }
+
     public static void Created_PlayFireworks_1(DrawnObject createdObject)
     {
         if (!createdObject.CreatedByMatch) return;
-        Log.Record("PlayFireworksAt", createdObject);
+        var at = createdObject.Position2D;
+        Globals.Instance?.PlayFireworksAt(1, new Vector3(at.X, at.Y, 0));
     }
 
     public static void Created_GoldChest_SetCustomLootContents(DrawnObject i_drawnObjectCreated)

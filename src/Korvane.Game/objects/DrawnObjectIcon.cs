@@ -201,7 +201,7 @@ public class Component_Vitr_DrawnObjectIcon : Component
     /// <summary>The icon's appear animation, once it is laid out.</summary>
     public void Punch()
     {
-        if (m_drawnObject is { IsDestroyed: false } o && m_started) ObjectAnim.PlayNewObjectAppear(o);
+        if (m_drawnObject is { IsDestroyed: false } o && m_started && o.m_root is { } root) ObjectAnim.PlayNewUIIconObjectAppear(root);
     }
 
     /// <summary>What the icon shows, opened on a tap: the guide's tip early on, else the kind's detail popup, stacked.</summary>
@@ -617,6 +617,11 @@ public partial class DrawnObject
         root.LocalRotation = Quaternion.Identity;
         root.LocalScale = new Vector3(flipX ? -1 : 1, flipY ? -1 : 1, 1);
         Vitr_Container.AttachDrawnObject(obj, anchorToBottomOfBounds, renderQueueModifier);
+        if (obj.BaseAnimComponent is { } sway)
+        {
+            if (obj.GetComponent<Component_LocalPositionFixer>() is null) obj.Node.AddComponent<Component_LocalPositionFixer>();
+            sway.m_pullOverallMovementScaleFactorFromRoot = true;
+        }
         return obj;
     }
 

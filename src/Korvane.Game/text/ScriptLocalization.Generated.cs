@@ -13,6 +13,8 @@ public static partial class ScriptLocalization
     public static string CloudSave_LastSave_Minutes_Singular => Get("CloudSave_LastSave_Minutes_Singular");
     public static string Info_NotEnoughSpace => Get("Info_NotEnoughSpace");
     public static string LifeLabel => Get("LifeLabel");
+    public static string MadeT2Nest => Get("MadeT2Nest");
+    public static string MadeWonder => Get("MadeWonder");
     public static string Miracle_GachaBox_Ver41_Tips_14 => Get("Miracle_GachaBox_Ver41_Tips_14");
     public static string NoRavovidusToSummon => Get("NoRavovidusToSummon");
     public static string Storage_CoinsFull => Get("Storage_CoinsFull");
@@ -1839,5 +1841,10 @@ public static partial class ScriptLocalization
         public static string Pack_ThreeAndOne => Get("Store/Title/Pack_ThreeAndOne");
         public static string Pack_TicketOffer => Get("Store/Title/Pack_TicketOffer");
         public static string Pack_TimedBundle => Get("Store/Title/Pack_TimedBundle");
+    }
+
+    public static class Tutorial
+    {
+        public static string Tip_EvilFog_1 => Get("Tutorial/Tip_EvilFog_1");
     }
 }

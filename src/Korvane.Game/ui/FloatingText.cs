@@ -439,25 +439,4 @@ public sealed class FloatingTextManager : Singleton<FloatingTextManager>
         }
         return t;
     }
-
-    private static bool GuideWaitsForPowerIcons() =>
-        Game.InAHomeArea && GuideManager.Instance.CurrentGuideStep is GuideStep.Step3 or GuideStep.Step5D or GuideStep.Step11;
-
-    protected override void Update()
-    {
-        var gains = DrawnObject.RavoviduPowerGainedInMerges;
-        if (gains.Count == 0) return;
-        for (int i = 0; i < gains.Count; i++)
-        {
-            var (obj, delta) = gains[i];
-            FloatingText.CreateRavoviduPowerUp(obj, delta);
-            // A guide step waiting for the power to reach the bar starts when the icons arrive, so they fly.
-            // A guide step that waits for this power starts as its text shows: the camp's power icons do not
-            // reach the bar yet, and a step left waiting would hold the camp's input for good.
-            if (!GuideWaitsForPowerIcons()) continue;
-            GuideManager.Instance.PowerIconArrived(Goal.GuideFog);
-            Goal.GuideFog = Vector3.Zero;
-        }
-        gains.Clear();
-    }
 }

@@ -142,6 +142,16 @@ public sealed class BeingCarryTests : CreatureTest
         Assert.Same(pebble, pebble.m_metaCell!.Anchor.Occupant);
         Assert.Null(pebble.m_root!.Parent);
         Assert.Equal(MonsterStateID.Idle, m.MonsterState);
+
+        // It glides from the carrier onto its cell, lands with a spark and grows back to its resting size.
+        var spot = pebble.m_metaCell.Center;
+        Assert.True(Vector2.Distance(pebble.Position2D, spot) > 0.01f, "the drop glides instead of jumping");
+        Assert.True(pebble.Node.LocalScale.X < pebble.m_restingScale.X, "still at its carried size");
+        host.StepSeconds(0.55);
+        Assert.True(Vector2.Distance(pebble.Position2D, spot) < 1e-3f, "on its cell once the glide ends");
+        Assert.Contains(pebble.m_root.Children, c => c.Name == CreatureEffects.k_DropLandedTemplate);
+        host.StepSeconds(0.6);
+        Assert.Equal(pebble.m_restingScale.X, pebble.Node.LocalScale.X, 3);
     }
 
     [Fact]

@@ -175,6 +175,43 @@ public sealed class HudGateTests : BootTest
     }
 
     [Fact]
+    public void The_storage_boxs_clean_button_once_the_guide_shows_it_explains_the_clean_tab()
+    {
+        HudFeatures.Set(HudFeature.SeasonPass, false);      // its screen would open by itself over the box
+        var hud = Land(firstLevel: false);
+        new GuideView().ShowCleanButton();
+        Host.TapOn(hud.StorageBox_LeftSwitch!);
+        Host.Step(40);
+        Host.TapOn(hud.obj_CleanButton!);
+        Host.Step(20);
+        Assert.True(TopPopup is Component_Vitr_ModalClean, "the clean button brought " + TopPopup?.GetType().Name);
+        Assert.Equal(StorageBoxState.Clean, hud.LastStorageBoxState);
+        ((Component_Vitr_ModalClean)TopPopup!).ClosePopup();
+        Host.Step(30);
+        Assert.Null(TopPopup);
+    }
+
+    [Theory]
+    [InlineData("Dreamflower_8", true)]     // a wonder
+    [InlineData("Dreamflower_7", false)]
+    public void Making_a_wonder_stops_the_camp_for_its_banner_and_praise(string kind, bool celebrated)
+    {
+        HudFeatures.Set(HudFeature.SeasonPass, false);      // its screen would open by itself over the banner
+        Land(firstLevel: false);
+        var made = DrawnObject.Create(kind)!;
+        made.SetRootPosition(Camera.Main!.Node.Position.X, Camera.Main.Node.Position.Y);
+        made.CreatedByMatch = true;
+        made.MatchCreated_HandleSpecialCelebrations(made);
+        Host.Step(5);
+        bool banner = PopupManager.Instance!.GetLastPopupName() == VictoryDefinition.Template || PopupManager.Instance.IsPopupQueued(VictoryDefinition.Template);
+        Assert.Equal(celebrated, banner);
+        if (!celebrated) return;
+        Assert.NotEqual(DrawnObject.k_wonderTerm, ScriptLocalization.GetOrTerm(DrawnObject.k_wonderTerm));   // a text, not a term
+        Host.StepSeconds(8.5);
+        Assert.Contains(made.m_root!.Children, c => c.Name == DrawnObject.k_celebrationImpactParticle);
+    }
+
+    [Fact]
     public void The_energy_bars_plus_shows_only_while_a_refill_can_be_bought()
     {
         var hud = Land(firstLevel: false);

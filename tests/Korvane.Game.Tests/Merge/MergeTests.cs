@@ -323,6 +323,39 @@ public sealed class MergeResolutionTests : MergeTest
         Assert.Equal("", string.Join(" | ", Reported()));
     }
 
+    [Theory]
+    [InlineData(true, 10, "+7")]      // ten made from three of one
+    [InlineData(true, 3, null)]       // three inputs of power 1 make no more than they were worth
+    [InlineData(false, 10, null)]     // away from the camp the power shows nothing
+    public void A_merge_that_raises_the_camps_power_shows_the_gain_and_flies_the_power_icons_to_the_bar(bool home, int outputPower, string? text)
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp(home);
+        Game.CurrentLevel = DrawnObject.CurrentLevel;
+        Game.CampMergeRequiresOverlapToInitiate = false;
+        Globals.ravoviduPowerChange = false;
+        var flights = new List<Vector3>();
+        var flight = Globals.PowerIconFlight;
+        Globals.PowerIconFlight = (icon, to, hit) => { flights.Add(to); hit(); };
+        try
+        {
+            Def("Pebble_1").RavoviduPower = 1;
+            Def("Pebble_2").RavoviduPower = outputPower;
+            var (master, _) = Row(3);
+            host.Step();
+            Assert.True(master.TryFindAndTriggerAnyMerges());
+            host.StepUntil(() => master.MatchState == MatchStateID.Death, 300);
+            host.Step();
+            var shown = new List<FloatingText>();
+            Scenes.FindAll(shown);
+            Assert.Equal(text, shown.Select(t => t.Text).FirstOrDefault(t => t.StartsWith('+')));
+            Assert.Equal(outputPower > 3, Globals.ravoviduPowerChange);     // a gain is marked in or out of the camp
+            host.StepSeconds(FloatingText.k_lifetime + 1.5);
+            Assert.Equal(text is null ? 0 : Globals.k_ravoviduPowerIconCount, flights.Count);
+        }
+        finally { Globals.PowerIconFlight = flight; Globals.ravoviduPowerChange = false; Game.CurrentLevel = null; }
+    }
+
     [Fact]
     public void A_roll_that_names_no_kind_calls_the_merge_off_once_and_keeps_every_object()
     {

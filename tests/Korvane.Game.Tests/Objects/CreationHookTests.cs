@@ -1,3 +1,5 @@
+using System.Numerics;
+using Korvane.Engine;
 using Zarvo.Korvane.Data;
 using Zarvo.Framework.Core;
 
@@ -85,6 +87,59 @@ public sealed class CreationHookTests : TapTest
         Assert.Equal(redText, TapFeedback.Recent.Contains("info:NoRavovidusToSummon:Red"));
         Assert.DoesNotContain("info:SummonedFromCamp:Green", TapFeedback.Recent);
         DrawnObject.CurrentLevel!.LevelState = LevelStateID.Playing;
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]      // placed or dropped: no celebration
+    public void A_kind_that_asks_for_fireworks_gets_one_over_it_when_a_merge_makes_it(bool byMerge, int fireworks)
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var made = Place("Pebble_2", 1, 1);
+        made.CreatedByMatch = byMerge;
+        CustomCalls.Find("Created_PlayFireworks_1")!.Run!(made);
+        var shown = Scenes.ActiveScene.RootNodes.Where(n => n.Name == Globals.k_fireworksBlueprint).ToList();
+        Assert.Equal(fireworks, shown.Count);
+        if (byMerge) Assert.Equal(new Vector2(made.Position2D.X, made.Position2D.Y), new Vector2(shown[0].Position.X, shown[0].Position.Y));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]       // a kind that has been tapped needs no pointing at
+    public void An_activated_cell_points_at_its_object_until_it_is_tapped(bool everTapped, bool arrow)
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var o = Place("Pebble_2", 1, 1);
+        o.TryRemoveTapArrow();
+        o.Definition!.EverTapped = everTapped;
+        o.Definition.HasShowArrow = false;
+        CustomCalls.Find("CellActice_AddArrowUntilTap")!.Run!(o);
+        Assert.Equal(arrow, o.HasTapArrow);
+    }
+
+    [Theory]
+    [InlineData("Pebble_2", false, true)]
+    [InlineData("Pebble_1", false, false)]     // not what the level asks for
+    [InlineData("Pebble_2", true, false)]      // a kind that brings its own
+    public void The_object_the_level_is_won_with_sparkles_from_the_moment_it_is_made(string kind, bool ownParticles, bool sparkles)
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        Game.CurrentLevel = DrawnObject.CurrentLevel;
+        var data = Game.CurrentLevel!.Data;
+        string was = data.LevelCompletion_BlueprintName;
+        data.LevelCompletion_BlueprintName = "Pebble_2";
+        var def = Def(kind);
+        var categories = def.Categories;
+        if (ownParticles) def.Categories = [.. categories ?? [], CategoryID.AlreadyHasWinParticles];
+        try
+        {
+            var made = Place(kind, 1, 1);
+            Assert.Equal(sparkles, made.m_root!.Children.Any(c => c.Name == EffectTemplates.WinObject));
+        }
+        finally { data.LevelCompletion_BlueprintName = was; def.Categories = categories; Game.CurrentLevel = null; }
     }
 
     [Fact]

@@ -67,6 +67,29 @@ public sealed class ObjectIconTests : MergeTest
     }
 
     [Fact]
+    public void An_icons_idle_sway_is_kept_inside_the_box_the_sway_itself_reaches()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var icon = DrawnObject.CreateIcon_ForVitr("Dreamflower_1", Holder(100, 100), false)!;
+        var sway = icon.BaseAnimComponent!;
+        Assert.True(sway.m_pullOverallMovementScaleFactorFromRoot, "the sway follows the icon's size");
+        sway.m_TweenPosX = 0.2f;
+        sway.m_TweenPosY = -0.1f;
+        var rest = icon.m_originalPosition;
+        var picture = icon.m_localPositionAnimTarget!;
+        host.Step(6);
+        Assert.NotNull(icon.GetComponent<Component_LocalPositionFixer>()!.m_allowedTweenMovementBounds);
+        foreach (var (to, expected) in new[] { (new Vector2(1, 1), new Vector2(0.2f, 0)), (new Vector2(-1, -1), new Vector2(0, -0.1f)), (new Vector2(0.1f, -0.05f), new Vector2(0.1f, -0.05f)) })
+        {
+            picture.LocalPosition = new Vector3(rest.X + to.X, rest.Y + to.Y, rest.Z);
+            host.Step();
+            Assert.Equal(rest.X + expected.X, picture.LocalPosition.X, 4);
+            Assert.Equal(rest.Y + expected.Y, picture.LocalPosition.Y, 4);
+        }
+    }
+
+    [Fact]
     public void A_name_that_is_no_kind_shows_a_one_by_one_stand_in()
     {
         using var host = StartWithRepoContent();

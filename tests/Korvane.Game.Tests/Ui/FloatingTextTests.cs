@@ -117,22 +117,6 @@ public sealed class FloatingTextTests : FrameworkTest
     }
 
     [Fact]
-    public void Creature_power_gained_in_merges_shows_as_power_texts_over_the_merged_objects()
-    {
-        using var host = HeadlessHost.Start();
-        new SceneNode("Hud").AddComponent<FloatingTextManager>();
-        var merged = new SceneNode("Berry_3") { Position = new Vector3(3, 1, 0) }.AddComponent<DrawnObject>();
-        DrawnObject.RavoviduPowerGainedInMerges.Add((merged, 12));
-        host.Step();
-        var texts = new List<FloatingText>();
-        Scenes.FindAll(texts);
-        var text = Assert.Single(texts);
-        Assert.Equal("+12", text.Text);
-        Assert.Equal(3f, text.Node.Position.X, 1);                    // over the object, give or take its drift
-        Assert.Empty(DrawnObject.RavoviduPowerGainedInMerges);
-    }
-
-    [Fact]
     public void Missing_templates_are_reported_and_show_nothing_and_a_style_taken_away_comes_back()
     {
         using var host = HeadlessHost.Start();

@@ -212,6 +212,7 @@ public partial class DrawnObject
         ChainMatchInfo.MatchLeaderRetired(this);
         HandletRavoviduPowerDeltaForCurrentMatch(output);
         MatchCreated_UpdateRezeHUD(output);
+        MatchCreated_HandleSpecialCelebrations(output);
         GuideManager.Instance.CompleteGuideStep(output, GuideStep.StepNone);
         GuideManager.Instance.CompleteTriggerGuide(output);
     }
@@ -306,14 +307,78 @@ public partial class DrawnObject
         CreateMatchParticlesFor(bonusDrop);
     }
 
+    /// <summary>Creature power the merge added beyond its inputs' own rises as a "+n" over the new object.</summary>
     public void HandletRavoviduPowerDeltaForCurrentMatch(DrawnObject newObject)
     {
         int delta = m_ravoviduPowerCreatedInMatch - (Definition?.RavoviduPower ?? 0) * NumItemsUsedInMatch;
-        if (delta > 0) RavoviduPowerGainedInMerges.Add((newObject, delta));
+        if (delta <= 0) return;
+        Globals.ravoviduPowerChange = true;
+        Globals.Instance?.Specific_ThrowRavoviduPowerFloatingText(newObject, delta);
     }
 
-    /// <summary>Creature power gained by merges (object, amount); the power text shows it when the HUD lands.</summary>
-    public static readonly List<(DrawnObject Obj, int Delta)> RavoviduPowerGainedInMerges = new();
+    public const string k_wonderTerm = "MadeWonder", k_tier2NestTerm = "MadeT2Nest", k_superEggTerm = "Tutorial/Tip_EvilFog_1";
+    public const string k_superEggBlueprint = "Super_Egg_Active", k_superEggCreature = "Ravovidu_Life_3_Root";
+    public const string k_celebrationImpactParticle = "ParticleRoot_ShopBuyImpact";
+
+    /// <summary>
+    /// A merge that makes something rare stops the camp for it: a wonder (or a bundle holding one), a second-tier nest
+    /// (or a bundle holding one), and the awakened super egg, whose creature is then handed out.
+    /// </summary>
+    public void MatchCreated_HandleSpecialCelebrations(DrawnObject created)
+    {
+        if (Game.CurrentLevel is null || InLevel_UIEventHandler.Current is not { } hud || created.Definition is not { } def) return;
+        var bundle = created.HasCustomLoot ? created.m_customLootBundle : null;
+        if (def.HasCategory(CategoryID.Wonders)) created.MatchCreated_CelebrateSpecialObject(def, k_wonderTerm, 3.5f, false, false);
+        else if (bundle?.CheckContentsFor_Category_AndGetDef(CategoryID.Wonders) is { } wonder) created.MatchCreated_CelebrateSpecialObject(wonder, k_wonderTerm, 3.5f, false, false);
+        else if (def.HasCategory(CategoryID.Nests) && def.ItemLevel == 6) created.MatchCreated_CelebrateSpecialObject(def, k_tier2NestTerm, 2f, true, false);
+        else if (bundle?.CheckContentsFor_Tier2Nest_AndGetDef() is { } nest) created.MatchCreated_CelebrateSpecialObject(nest, k_tier2NestTerm, 2f, true, false);
+        else if (def.BlueprintName == k_superEggBlueprint && def.ItemLevel == 3)
+        {
+            hud.MonsterNames.TryAdd(k_superEggCreature, 1);
+            created.MatchCreated_CelebrateSpecialObject(def, k_superEggTerm, 2f, true, true);
+        }
+    }
+
+    /// <summary>
+    /// The celebration: the camera follows the object under the letter-box bars with the banner's words, its
+    /// creatures handed out when asked, then three bursts of praise and a last flash on the object.
+    /// </summary>
+    public void MatchCreated_CelebrateSpecialObject(MatchObjectDefinition? definitionOfCelbratedObject, string victoryTextKey, float zoomAmount, bool addLabelWithItemName, bool IsShowRewards)
+    {
+        if (definitionOfCelbratedObject is null)
+        {
+            GuiManager.ErrorMessage("Trying to celebrate a created object, but the definition passed to MatchCreated_CelebrateSpecialObject() was null. Running in: " + Node.Name);
+            return;
+        }
+        if (addLabelWithItemName) SetLabel(definitionOfCelbratedObject.Name);
+        CameraManager.Instance?.SetFollowTarget(m_root ?? Node, true, false);
+        if (VxCinematicController.Here() is { } cinematic && CameraManager.Instance is { } cam)
+        {
+            var at = cam.Node.Position;
+            if (cinematic.TryStartCinematic(new Vector3(at.X, at.Y, 0), null, false, 1f, zoomAmount)) cinematic.EndCinematic(1.5f);
+        }
+        InLevel_UIEventHandler.Current?.ShowVictoryAnimation(victoryTextKey);
+        var centre = DrawnObjectPosition;
+        if (Globals.Instance is not { } globals) return;
+        if (IsShowRewards)
+            globals.WaitThenDo(3f, () =>
+            {
+                if (InLevel_UIEventHandler.Current is not { } hud || hud.MonsterNames.Count == 0) return;
+                var names = new List<string>(hud.MonsterNames.Keys);
+                var counts = new List<int>(hud.MonsterNames.Values);
+                hud.MonsterNames.Clear();
+                UI.PopupManager.Instance?.ShowPopup(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetTemporaryDic, 2, names, counts), UI.PopupAdditionMode.STACK);
+            }, true);
+        globals.WaitThenDo(5f, () => FloatingText.CreateCelebrationText(centre), true);
+        globals.WaitThenDo(6.5f, () => FloatingText.CreateCelebrationText(centre), true);
+        globals.WaitThenDo(8f, () =>
+        {
+            FloatingText.CreateCelebrationText(centre);
+            if (IsDestroyed) return;
+            EffectTemplates.EnsureRegistered();
+            ObjectAnim.AttachParticles(this, BlueprintDB.GetBlueprint(k_celebrationImpactParticle), 1.5f);
+        }, true);
+    }
 
     private static void RaiseMergeStart(DrawnObject o) => OnMergeStart?.Invoke(o);
 }

@@ -112,6 +112,8 @@ public partial class DrawnObject
         {
             TryGiveCreationPoints();
             TryCreateChainBonusEssence();
+            TryAddWinObjectParticles();
+            TryShowCreationDialog();
         }
         if (def.IsFog)
         {
@@ -125,6 +127,40 @@ public partial class DrawnObject
             CreateObjectEvent?.Invoke(this);
             CreateObjectWithBlueprintNameEvent?.Invoke(def.BlueprintName);
         }
+    }
+
+    /// <summary>The object the running level asks for sparkles from the moment it exists.</summary>
+    public void TryAddWinObjectParticles()
+    {
+        if (Definition is not { } def || Game.CurrentLevel?.Data is not { HasWinCondition: true } data) return;
+        if (data.LevelCompletion_BlueprintName != def.BlueprintName || def.HasCategory(CategoryID.AlreadyHasWinParticles)) return;
+        if (!m_root.IsAlive()) return;
+        EffectTemplates.EnsureRegistered();
+        if (BlueprintDB.GetBlueprint(EffectTemplates.WinObject) is not { } sparkle) return;
+        var at = DrawnObjectPosition;
+        Templates.Instantiate(sparkle, null, new Vector3(at.X, at.Y, at.Z))?.SetParent(m_root, worldPositionStays: true);
+        AudioManager.Play(SoundClipId.SFX_MakeWinMatch);
+    }
+
+    /// <summary>A kind with a tip of its own shows it a moment after one is made.</summary>
+    public void TryShowCreationDialog()
+    {
+        if (Definition is not { OnCreatedDialogID.Length: > 0 } def) return;
+        StartRoutine(Co_ShowCreationDialog(def.OnCreatedDialogID));
+    }
+
+    private System.Collections.IEnumerator Co_ShowCreationDialog(string id)
+    {
+        yield return new WaitForSeconds(2.5f);
+        TomeTip.ShowDialog(id);
+    }
+
+    /// <summary>The kind's own appear sound at the object, if it has one.</summary>
+    public void TryPlayUniqueAppearSound()
+    {
+        if (Definition?.SFX_UniqueAppearByMatchingSound is not { SoundClipId: not SoundClipId.Undefined } own) return;
+        var at = DrawnObjectPosition;
+        AudioManager.PlayAt(own.SoundClipId, null, at.X, at.Y, 0, 1f);
     }
 
     /// <summary>

@@ -232,7 +232,7 @@ public partial class DrawnObject
         OnLoadedFromAssetBundle = null;
         TemporarySwapRetries.Clear();
         MiracleObjects.Clear();
-        RavoviduPowerGainedInMerges.Clear();
+        Globals.ravoviduPowerChange = false;
         ProgressionDupeCaseRequested = null;
         RavoviduInteractionRequested = null;
         TapBehaviorActivated = null;

@@ -43,7 +43,6 @@ public partial class DrawnObject
 
     public void UpdateDragOrClickTargetCell(MetaCell? newTargetCell, bool createGreenArrowFeedback, bool expectCurrentTargetMetaCellToBeNull, bool forceOccupyNewTargetImmediately)
     {
-        _ = createGreenArrowFeedback;
         if (newTargetCell is not { HasCell: true })
         {
             ClearCurrentPushList();
@@ -59,6 +58,7 @@ public partial class DrawnObject
         oldTarget = m_targetMetaCell;
         m_targetMetaCell = newTargetCell;
         TryAddUncraftableItemTags(oldTarget, newTargetCell);
+        RemoveGreenArrow();
         oldTarget?.UnhighlightAnyRedCells();
         ClearMatchPartners();
         SetMatchState(MatchStateID.SwoopingToCell);
@@ -70,6 +70,7 @@ public partial class DrawnObject
         {
             TryOccupyTargetCell();
             CheckForMatchPartners();
+            if (createGreenArrowFeedback) AddGreenArrow(t.Center);
             ClearCurrentPushList();
             return;
         }

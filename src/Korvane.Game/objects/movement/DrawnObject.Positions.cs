@@ -153,10 +153,11 @@ public partial class DrawnObject
 
     public void SwoopOffGridTo(float newWorldX, float newWorldY, bool showGreenArrow, bool userDirected)
     {
-        _ = showGreenArrow;
         SetMatchState(MatchStateID.SwoopingToOffGridLocation);
+        WakeUp(false);
         m_offGridSwoopTarget = new Vector2(newWorldX, newWorldY);
         m_userDirectedOffGridSwoop = userDirected;
+        if (showGreenArrow) AddGreenArrow(m_offGridSwoopTarget);
     }
 
     private Vector2 SwoopStep(Vector2 target) => (target - Position2D) * (Time.DeltaTime * 60f * k_SwoopDistanceRatioToCoverPer60thSecond);

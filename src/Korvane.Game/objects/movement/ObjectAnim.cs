@@ -37,6 +37,33 @@ public static class ObjectAnim
 
     public static void StopPotentialMatch_OnOwner(DrawnObject owner) => Tween.EnableBaseAnims(owner);
 
+    /// <summary>A carrier sets the object down: it glides from the carrier onto its spot, then lands with a spark.</summary>
+    public static void PlayDropFromCarry(DrawnObject obj, Vector2 destination)
+    {
+        if (obj.m_root is { } root && root.IsAlive())
+        {
+            Tweens.KillAll(root, false, t => t.Name == "DropFromCarry");
+            Tweens.MoveTo(root, new Vector3(destination.X, destination.Y, root.LocalPosition.Z), 0.5f)
+                .SetName("DropFromCarry").SetEase(Ease.OutQuad).OnComplete(obj.AddCollectionCompletionEffect);
+        }
+        PlayDropFromCarry_ScaleUpOnly(obj);
+    }
+
+    /// <summary>The carried size grows back to rest: at once out of a running punch, else after a short pause.</summary>
+    public static void PlayDropFromCarry_ScaleUpOnly(DrawnObject obj)
+    {
+        if (obj.IsDestroyed || !obj.Node.IsAlive()) return;
+        if (Tween.ObjectHasScaleAnimPlaying(obj))
+        {
+            Tweens.KillAll(obj.Node, false, t => t.Name == "NewObjectAppear_Scale_ObjectAnim");
+            Tween.EaseBackToOriginalScale(obj);
+            return;
+        }
+        var rest = obj.m_restingScale;
+        Tweens.ScaleTo(obj.Node, new Vector3(rest.X, rest.Y, obj.Node.LocalScale.Z), 0.25f)
+            .SetName("EaseScaleHome").SetDelay(0.75f).SetEase(Ease.OutQuad);
+    }
+
     public static void PlaySpawnedSomething(DrawnObject obj) =>
         Tween.PunchScale(obj, "SpawnedSomething", 1.5f, 0.5f, 0f, true);
 
@@ -65,6 +92,29 @@ public static class ObjectAnim
     {
         if (obj.IsDestroyed || Tween.ObjectHasScaleAnimPlaying(obj)) return;
         Tween.PunchScale(obj, "NewObjectAppear_Scale_ObjectAnim", 1.5f, 0.5f, 0.5f, resetToRestingScaleFirst);
+    }
+
+    /// <summary>An icon in a screen pops once (a small punch of its own node).</summary>
+    public static void PlayNewUIIconObjectAppear(SceneNode node)
+    {
+        if (!node.IsAlive() || Tween.ObjectHasScaleAnimPlaying(node)) return;
+        Tweens.PunchScale(node, new Vector3(0.05f, 0.05f, 0f), 1.5f).SetName("NewUIIconObjectAppear_Scale_ObjectAnim");
+    }
+
+    /// <summary>A spawned enemy rises out of the ground: its root grows from flat to full height.</summary>
+    public static void PlayNewEnemyAppear(DrawnObject obj)
+    {
+        if (obj.IsDestroyed || Tween.ObjectHasScaleAnimPlaying(obj) || obj.m_root is not { } root || !root.IsAlive()) return;
+        root.LocalScale = new Vector3(0.7f, 0f, 1f);
+        Tweens.ScaleTo(root, new Vector3(1f, 1f, 1f), 0.6f).SetName("NewEnemyAppear_Scale_ObjectAnim").SetEase(Ease.OutQuad);
+    }
+
+    /// <summary>A square cleared of fog during play: what stands on it hops once.</summary>
+    public static void PlayCellAppears(int xCellIndex, int yCellIndex)
+    {
+        if (DrawnObject.CurrentBoard?.GetCell(xCellIndex, yCellIndex)?.Occupant is not { IsDestroyed: false } o) return;
+        if (o.m_localPositionAnimTarget is not { } p || !p.IsAlive()) return;
+        Tweens.PunchPosition(p, new Vector3(0f, 0.3f, 0f), 1.5f).SetName("CellAppear_EntityOccupant");
     }
 
     /// <summary>A tap behaviour succeeded: the object's picture shakes a little (the draws share the game's sequence).</summary>
@@ -247,6 +297,19 @@ public sealed class Component_BaseAnimTween : Component, IBaseAnimTween
         m_delayTimer?.Reset();
     }
 
+    /// <summary>The box the sway can reach around the object's rest position (none without an owner).</summary>
+    public UberBounds? GetMovementBounds()
+    {
+        CacheOwnerAndDoSetupIfNeeded();
+        if (m_owner is not { } o)
+        {
+            GuiManager.ErrorMessage("Trying to get MovementBounds() in a BaseAnimTween that has a null DrawnObject.");
+            return null;
+        }
+        var at = o.m_originalPosition;
+        return new UberBounds(at.X + MathF.Min(m_TweenPosX, 0), at.X + MathF.Max(m_TweenPosX, 0), at.Y + MathF.Min(m_TweenPosY, 0), at.Y + MathF.Max(m_TweenPosY, 0));
+    }
+
     public void EnableAnim()
     {
         m_enabled = true;
@@ -259,5 +322,45 @@ public sealed class Component_BaseAnimTween : Component, IBaseAnimTween
         StopAnim();
         m_enabled = false;
         Enabled = false;
+    }
+}
+
+/// <summary>
+/// Keeps an icon's idle sway inside the box the sway itself allows, so a screen's icon never drifts out of its cell:
+/// five frames after it is added it reads the box, then clamps the object's picture into it every frame.
+/// </summary>
+public sealed class Component_LocalPositionFixer : Component
+{
+    public SceneNode? m_localPositionAnimTarget;
+    public Component_BaseAnimTween? m_baseTween;
+    public DrawnObject? m_owner;
+    public int m_frameDelay = 5;
+    public UberBounds? m_allowedTweenMovementBounds;
+
+    protected override void Start()
+    {
+        m_owner = GetComponent<DrawnObject>();
+        m_baseTween = GetComponent<Component_BaseAnimTween>();
+        if (m_owner is null || m_baseTween is null) { SceneNode.Destroy(this); return; }
+        m_localPositionAnimTarget = m_owner.m_localPositionAnimTarget;
+    }
+
+    protected override void Update()
+    {
+        if (!m_owner.IsAlive() || !Node.IsAlive() || !m_localPositionAnimTarget.IsAlive() || !m_baseTween.IsAlive())
+        {
+            SceneNode.Destroy(this);
+            return;
+        }
+        if (m_frameDelay > 0)
+        {
+            if (--m_frameDelay > 0) return;
+            m_allowedTweenMovementBounds = m_baseTween!.GetMovementBounds();
+            if (m_allowedTweenMovementBounds is null) { m_frameDelay = 5; return; }
+        }
+        if (m_allowedTweenMovementBounds is not { } b) return;
+        var p = m_localPositionAnimTarget!.LocalPosition;
+        float x = Math.Clamp(p.X, b.Left, b.Right), y = Math.Clamp(p.Y, b.Bottom, b.Top);
+        if (x != p.X || y != p.Y) m_localPositionAnimTarget.LocalPosition = new Vector3(x, y, p.Z);
     }
 }

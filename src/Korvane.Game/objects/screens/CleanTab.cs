@@ -154,7 +154,10 @@ public sealed class CleanTab : Component
     }
 
     /// <summary>The HUD's clean button: asks first how the tab is used.</summary>
-    public void ShowCleanPopup()
+    public void ShowCleanPopup() => OpenCleanPopup();
+
+    /// <summary>Explains the clean tab: the tab's own plain tap and the storage box's clean button open it.</summary>
+    public static void OpenCleanPopup()
     {
         AudioManager.Play(SoundClipId.SFX_UI_ButtonClickClean);
         if (InLevel_UIEventHandler.Current is { } hud) hud.LastStorageBoxState = StorageBoxState.Clean;

@@ -321,19 +321,36 @@ public partial class DrawnObject
     public void BeDroppedFromCarry(MetaCell targetMetaCell)
     {
         if (m_root.IsAlive()) m_root!.SetParent(null, true);
-        Node.LocalScale = m_restingScale;
         SetRenderersOrder(0);
         SetMatchState(MatchStateID.Idle);
         if (RequiresCellPlacement)
         {
-            SetRootPosition(targetMetaCell.Center);
             OccupyMetaCell(targetMetaCell);
+            ObjectAnim.PlayDropFromCarry(this, targetMetaCell.Center);
         }
         else
         {
-            SetRootPosition(targetMetaCell.Center);
+            ObjectAnim.PlayDropFromCarry_ScaleUpOnly(this);
+            SwoopOffGridTo(targetMetaCell.X, targetMetaCell.Y, false, false);
         }
         WakeUp(false);
+        TryPlayUniqueAppearSound();
+    }
+
+    /// <summary>
+    /// A carried object's glide onto its spot has ended: it rests there with a yellow spark, and the trail that
+    /// followed it goes out.
+    /// </summary>
+    public void AddCollectionCompletionEffect()
+    {
+        if (IsDestroyed || !Node.IsAlive() || !m_root.IsAlive()) return;
+        WakeUp(false);
+        var p = Node.Position;
+        SetRootPosition(p.X - m_originalPosition.X, p.Y - m_originalPosition.Y);
+        CreatureEffects.EnsureRegistered();
+        ObjectAnim.AttachParticles(this, BlueprintDB.GetBlueprint(CreatureEffects.k_DropLandedTemplate), 1.5f);
+        foreach (var c in Node.Children)
+            if (c.Name.AsSpan(c.Name.LastIndexOf('/') + 1).StartsWith("e_Trail", StringComparison.Ordinal)) c.SetActive(false);
     }
 
     private void SetRenderersOrder(int order)

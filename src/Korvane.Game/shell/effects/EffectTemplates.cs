@@ -13,6 +13,8 @@ public static class EffectTemplates
     public const string MiscParticle = "ParticleRoot_MiscGlitter";
     public const string ChestParticle = "ParticleRoot_ChestGlitter";
     public const string LevelIsDying = "ParticleRoot_LevelIsDying";
+    /// <summary>The sparkle around the object that wins the running level.</summary>
+    public const string WinObject = "ParticleRoot_WinObject";
     public const string SnowGlobe = "Deco_SnowGlobe";
     public const string WinterHat = "Deco_WinterHat";
 
@@ -36,10 +38,13 @@ public static class EffectTemplates
         Templates.Register(MiscParticle, b => BuildCapped(b, MassRemovalTypeID.MiscParticles, new Color(1f, 0.9f, 0.5f)));
         Templates.Register(ChestParticle, b => BuildCapped(b, MassRemovalTypeID.ChestParticles, new Color(1f, 0.75f, 0.3f)));
         Templates.Register(LevelIsDying, BuildLevelIsDying);
+        Templates.Register(WinObject, BuildLoopedSparkle);
         Templates.Register(SnowGlobe, BuildSnowGlobe);
         Templates.Register(WinterHat, BuildWinterHat);
         // A sold or thrown-away object leaves with a puff of sparks (the win clears a board's leftovers this way).
         if (!Templates.Exists(DrawnObject.k_sellParticle)) Templates.Register(DrawnObject.k_sellParticle, BuildOneShotBurst);
+        // The last flash of a merge celebration on what was made.
+        if (!Templates.Exists(DrawnObject.k_celebrationImpactParticle)) Templates.Register(DrawnObject.k_celebrationImpactParticle, BuildOneShotBurst);
     }
 
     private static ParticleSystem Particles(NodeBuilder b, string sprite, string layer, int order)

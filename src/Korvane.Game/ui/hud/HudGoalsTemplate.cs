@@ -226,7 +226,7 @@ internal static class HudGoalsTemplate
             sp.Text = "!";
             hud.settingPip.SetActive(false);
         }
-        hud.obj_CleanButton = BoxButton(gridNode, "obj_CleanButton", "Icon_Cross", () => hud.BoxPressed(StorageBoxState.Clean));
+        hud.obj_CleanButton = BoxButton(gridNode, "obj_CleanButton", "Icon_Cross", hud.ShowCleanPopup);
         hud.ScrollLockButton = BoxButton(gridNode, "ScrollLockButton", "Icon_Lock", () => hud.LockButtons?.Event_ButtonPressed());
         hud.ObjectScrollLockButton = BoxButton(gridNode, "ObjectScrollLockButton", "Icon_Lock", () => hud.LockButtons?.Event_AllObjButtonPressed());
         hud.ObjectScrollLockButton.Find("Icon")!.GetComponent<UiSprite>()!.Color = new Color(1, 0.8f, 0.4f, 1);

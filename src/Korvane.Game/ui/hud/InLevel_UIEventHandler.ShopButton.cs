@@ -57,6 +57,9 @@ public partial class InLevel_UIEventHandler
         AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);
     }
 
+    /// <summary>The storage box's clean button: how the clean tab is used.</summary>
+    public void ShowCleanPopup() => CleanTab.OpenCleanPopup();
+
     public const string MailTemplate = "ModalEmail", FriendHubTemplate = "FriendHub";
 
     /// <summary>
