@@ -68,6 +68,7 @@ public partial class Monster
                     GuiManager.ErrorMessage("Ravovidu is trying to Work On an object that has now WorkableOn component: " + m_actionTarget.KindName);
                 BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.UsingObject;
                 FlipController?.FlipToHarvestState();
+                MonsterAnim.PlayBuild(this);
                 TryUseAWorkCapacity();
                 m_workOnTimer.Set(k_workOnTickSeconds);
                 break;
