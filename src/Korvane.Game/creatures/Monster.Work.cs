@@ -39,7 +39,7 @@ public partial class Monster
         {
             case BeingSubState_UseObjectStateID.EnRoute: Update_EnRoute(WalkSpeedFor); break;
             case BeingSubState_UseObjectStateID.JustArrivedAtObject:
-                FlipController?.FlipToHarvestState();
+                PlayHarvestAnimation();
                 BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.UsingObject;
                 break;
             case BeingSubState_UseObjectStateID.UsingObject:

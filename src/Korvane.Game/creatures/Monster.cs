@@ -164,6 +164,7 @@ public partial class Monster : Being
     {
         if (MonsterState == MonsterStateID.Attack) StopAttackingCore();
         if (MonsterState == MonsterStateID.WorkOn && BeingSubState_UseObjectState == BeingSubState_UseObjectStateID.UsingObject) MonsterAnim.StopBuild(this);
+        StopHarvestAnimation();
         if (m_actionTarget is { } t)
         {
             t.ReleaseFromHarvestReservation(this);
