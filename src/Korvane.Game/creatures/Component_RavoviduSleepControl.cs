@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Korvane.Engine;
 
@@ -17,16 +16,7 @@ public sealed class Component_RavoviduSleepControl : Component
     /// <summary>Whether homes get the control (the remote setting; off when it is absent).</summary>
     public static new Func<bool> Enabled = () => KorvaneAppConfig.MANUAL_WAKE_SLEEP_ENABLED;
 
-    /// <summary>What the two buttons report (analytics), as "type:total[:seconds]".</summary>
-    public static Action<string, int, int> SendEvent = (type, total, seconds) =>
-        EngineLog.Info("[Homes] wake_tortoises type=" + type + " total_tortoises=" + total.ToString(CultureInfo.InvariantCulture)
-            + (type == "wake" ? " duration=" + seconds.ToString(CultureInfo.InvariantCulture) : ""));
-
-    internal static void ResetForTests()
-    {
-        Enabled = () => KorvaneAppConfig.MANUAL_WAKE_SLEEP_ENABLED;
-        SendEvent = (type, total, seconds) => EngineLog.Info("[Homes] wake_tortoises type=" + type + " total_tortoises=" + total.ToString(CultureInfo.InvariantCulture));
-    }
+    internal static void ResetForTests() => Enabled = () => KorvaneAppConfig.MANUAL_WAKE_SLEEP_ENABLED;
 
     public UiButton? ButtonWake;
     public UiButton? ButtonForceSleeping;
@@ -117,8 +107,9 @@ public sealed class Component_RavoviduSleepControl : Component
         int slept = home.sleepAppointmentFinishTime is { } appt && home.currentSleeper is not null
             ? Math.Max(0, (int)home.SleepSeconds - Math.Max(0, appt.SecondsLeft)) : 0;
         int n = home.WakeAllSleepers();
+        AudioManager.Play(SoundClipId.SFX_ForceRavovidusWakeUp);
         TapFeedback.ShowGameTip(nameof(GameTipTypeID.Tip_WakeTest_WakeButton));
-        SendEvent("wake", n, slept);
+        VxAnalyticsHelper.SendManualWakeEvent(n, slept);
     }
 
     /// <summary>Every creature not asleep goes to sleep.</summary>
@@ -126,8 +117,9 @@ public sealed class Component_RavoviduSleepControl : Component
     {
         var awake = GetNonSleepers();
         foreach (var m in awake) m.ForceSleep();
+        AudioManager.Play(SoundClipId.SFX_ForceRavovidusGoToSleep);
         TapFeedback.ShowGameTip(nameof(GameTipTypeID.Tip_WakeTest_SendToSleepButton));
-        SendEvent("sleep", awake.Count, 0);
+        VxAnalyticsHelper.SendManualSleepEvent(awake.Count);
     }
 
     // ---------------------------------------------------------------- template

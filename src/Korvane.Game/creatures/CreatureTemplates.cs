@@ -68,6 +68,8 @@ public static class CreatureTemplates
 public sealed class CreatureWalkCycle : Component, IRendererSeenListener
 {
     public const string k_IsMovement = "IsMovement";
+    /// <summary>The triggers that start and end the harvest pose: a quick working nod in place.</summary>
+    public const string k_IsPass = "IsPass", k_IsPassed = "IsPassed";
 
     /// <summary>How high the body rises at rest and per step, in its parent's units.</summary>
     public float IdleHeight = 0.07f, StepHeight = 0.16f;
@@ -97,6 +99,20 @@ public sealed class CreatureWalkCycle : Component, IRendererSeenListener
     {
         if (name != k_IsMovement) return;
         forced = value;
+        Wake();
+    }
+
+    /// <summary>True while the harvest pose plays.</summary>
+    public bool Working { get; private set; }
+
+    /// <summary>Seconds per working nod.</summary>
+    public float WorkPeriod = 0.5f;
+
+    public void SetTrigger(string name)
+    {
+        if (name == k_IsPass) Working = true;
+        else if (name == k_IsPassed) Working = false;
+        else return;
         Wake();
     }
 
@@ -138,6 +154,11 @@ public sealed class CreatureWalkCycle : Component, IRendererSeenListener
         bool moving = IsMovement;
         if (moving) stepClock += Time.DeltaTime;
         else stepClock = 0;
+        if (Working && !moving)
+        {
+            if (Seen()) PoseWorking();
+            return;
+        }
         if (!moving && TryBob()) return;
         if (Seen()) Pose(moving);
         else if (!moving && pictures.Count > 0) Rest();
@@ -160,6 +181,13 @@ public sealed class CreatureWalkCycle : Component, IRendererSeenListener
             squash = (1f - up) * k_RestSquash;
         }
         Node.SetLocalPositionAndScale(PosedPosition(up), PosedScale(squash));
+    }
+
+    // The harvest pose: a short dip and rise per nod, squashing as it dips.
+    private void PoseWorking()
+    {
+        float s = MathF.Abs(MathF.Sin(Time.Seconds * MathF.PI / WorkPeriod));
+        Node.SetLocalPositionAndScale(PosedPosition(0.6f * s), PosedScale((1f - s) * 0.08f));
     }
 
     private Vector3 PosedPosition(float up) => new(restPosition.X, restPosition.Y + IdleHeight * up, restPosition.Z);

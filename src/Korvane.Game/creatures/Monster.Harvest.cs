@@ -102,7 +102,7 @@ public partial class Monster
                 m_shownHarvestSeconds = -1;
                 if (!HasProgressMeter)
                     AttachProgressBar(k_HarvestMeterTemplate, true, k_harvestMeterVerticalOffset, target.Node, false, false, 0, 0);
-                FlipController?.FlipToHarvestState();
+                PlayHarvestAnimation();
                 break;
             }
             case BeingSubState_UseObjectStateID.UsingObject:
@@ -200,11 +200,33 @@ public partial class Monster
     /// <summary>Ends a harvest: the target's slot is released.</summary>
     public void StopHarvesting()
     {
+        StopHarvestAnimation();
         if (m_actionTarget is { } t)
         {
             t.ReleaseFromHarvestReservation(this);
             m_actionTarget = null;
         }
+    }
+
+    /// <summary>True while the harvest pose plays (harvesting or building).</summary>
+    public bool isHarverting;
+
+    private CreatureWalkCycle? m_walkCycle;
+    private CreatureWalkCycle? WalkCycle => m_walkCycle is { IsDestroyed: false } c ? c : m_walkCycle = Node.Find("Body")?.GetComponent<CreatureWalkCycle>();
+
+    /// <summary>Turns to the harvest facing and nods at the work in place of walking.</summary>
+    public void PlayHarvestAnimation()
+    {
+        FlipController?.FlipToHarvestState();
+        isHarverting = true;
+        WalkCycle?.SetTrigger(CreatureWalkCycle.k_IsPass);
+    }
+
+    public void StopHarvestAnimation()
+    {
+        if (!isHarverting) return;
+        isHarverting = false;
+        WalkCycle?.SetTrigger(CreatureWalkCycle.k_IsPassed);
     }
 
     // ---------------------------------------------------------------- carrying

@@ -108,6 +108,7 @@ public partial class Monster
                 if (reason == HomeEnterReasonID.Relax && !IsBoardTooFullOfActiveMonsters) { SetToIdle(); return; }
                 m_monsterStateDelay.Set(MonsterAnim.k_PlayGoInside_AnimTime);
                 BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.StartUsingObject;
+                MonsterAnim.PlayGoInside(this, home);
                 break;
             case BeingSubState_UseObjectStateID.StartUsingObject:
                 m_monsterStateDelay.Update(Time.DeltaTime);
@@ -120,9 +121,72 @@ public partial class Monster
     }
 }
 
-/// <summary>The creature animations' names and times.</summary>
+/// <summary>
+/// The tweens that make a creature look busy: bobbing while it works on something, shrinking into a home, and a
+/// rocking harvest swing.
+/// </summary>
 public static class MonsterAnim
 {
     public const float k_PlayGoInside_AnimTime = 0.5f;
     public const string k_BuildMonsterAnimName = "Build_MonsterAnim";
+    public const string k_HarvestMonsterAnimName = "Harvest_MonsterAnim";
+    public const string k_GoInsideScaleAnimName = "Go Inside Home - Scale";
+    public const string k_GoInsideHomePunchAnimName = "Go Inside Home - Home Punch";
+    public const string k_NullHomeError = "PlayGoInside(home) was passed a null home.";
+    public const float k_swingSeconds = 0.35f;
+
+    /// <summary>Bobs the object back and forth on its position node while it works; a creature keeps its facing meanwhile.</summary>
+    public static void PlayBuild(DrawnObject obj)
+    {
+        float x = Globals.Random(-0.75f, 0.75f), y = Globals.Random(0.5f, 0.7f);
+        if (obj.Node.GetComponent<Component_RotatesWithMovement>() is { } rotate)
+        {
+            rotate.Enabled = false;
+            x = Globals.Random(-0.5f, 0.5f);
+            if (rotate.Facing == FacingDirectionID.RightUp) x = -x;
+        }
+        obj.m_tweenBuildVFXThrottle = 0;
+        Tween.MoveBy(obj.LocalPositionAnimTarget, k_BuildMonsterAnimName, k_swingSeconds, x, y, TweenLoopType.pingPong, Ease.OutQuad);
+    }
+
+    /// <summary>Stops the work bob: the object eases back to where it rests and turns with its movement again.</summary>
+    public static void StopBuild(DrawnObject obj)
+    {
+        if (obj.LocalPositionAnimTarget is { IsDestroyed: false } node) Tweens.KillAll(node, false, t => t.Name == k_BuildMonsterAnimName);
+        Tween.EaseBackToOriginalPosition(obj);
+        if (obj.Node.GetComponent<Component_RotatesWithMovement>() is { } rotate) rotate.Enabled = true;
+    }
+
+    /// <summary>The creature shrinks into the home's door and the home gives a small punch.</summary>
+    public static void PlayGoInside(Monster monster, Component_MonsterHome? home)
+    {
+        if (home is null) { GuiManager.ErrorMessage(k_NullHomeError); return; }
+        var rest = ((ITweenedObject)monster).RestingScale;
+        Tween.ScaleTo(monster, k_GoInsideScaleAnimName, k_PlayGoInside_AnimTime, 0, 0.5f * (rest.X + rest.Y) / 2f, TweenLoopType.none);
+        Tween.PunchScale(home.m_drawnObject, k_GoInsideHomePunchAnimName, 1.5f, 0.1f, 0.1f, true);
+    }
+
+    /// <summary>A creature that did not get in (or comes out again) stands at its own size.</summary>
+    public static void StopGoInside(Monster monster)
+    {
+        if (monster.IsDestroyed) return;
+        if (Tweens.KillAll(monster.Node, false, t => t.Name == k_GoInsideScaleAnimName) > 0 || monster.Node.LocalScale.X == 0)
+            monster.Node.LocalScale = ((ITweenedObject)monster).RestingScale;
+    }
+
+    /// <summary>A rocking swing about the view axis, from upright.</summary>
+    public static void PlayHarvest(DrawnObject obj)
+    {
+        // Upright about the view axis; the turn about the vertical axis (the facing) stays.
+        var q = obj.Node.LocalRotation;
+        obj.Node.LocalRotation = q * System.Numerics.Quaternion.Inverse(
+            System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, Tween.AngleZ(q) * MathF.PI / 180f));
+        Tween.RotateBy(obj, k_HarvestMonsterAnimName, k_swingSeconds, 45f, TweenLoopType.pingPong, Ease.OutQuad);
+    }
+
+    public static void StopHarvest(DrawnObject obj)
+    {
+        if (!obj.IsDestroyed) Tweens.KillAll(obj.Node, false, t => t.Name == k_HarvestMonsterAnimName);
+        Tween.EaseBackToOriginalRotation(obj);
+    }
 }

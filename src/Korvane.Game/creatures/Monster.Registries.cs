@@ -361,6 +361,7 @@ public partial class Monster
     /// <summary>A home lets the creature out: it stands at the home's foot and wanders or rests.</summary>
     public void ExitedHome(bool setToWander, DrawnObject homeObject)
     {
+        MonsterAnim.StopGoInside(this);
         m_beingHomeObject = homeObject;
         // At the home's door: the left-centre point of its cell, where a walk can start.
         var at = !ReferenceEquals(homeObject, this) && homeObject.m_metaCell is { HasCell: true } meta ? meta.Anchor.LeftCenterPoint : homeObject.Position2D;

@@ -39,7 +39,7 @@ public partial class Monster
         {
             case BeingSubState_UseObjectStateID.EnRoute: Update_EnRoute(WalkSpeedFor); break;
             case BeingSubState_UseObjectStateID.JustArrivedAtObject:
-                FlipController?.FlipToHarvestState();
+                PlayHarvestAnimation();
                 BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.UsingObject;
                 break;
             case BeingSubState_UseObjectStateID.UsingObject:
@@ -68,6 +68,7 @@ public partial class Monster
                     GuiManager.ErrorMessage("Ravovidu is trying to Work On an object that has now WorkableOn component: " + m_actionTarget.KindName);
                 BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.UsingObject;
                 FlipController?.FlipToHarvestState();
+                MonsterAnim.PlayBuild(this);
                 TryUseAWorkCapacity();
                 m_workOnTimer.Set(k_workOnTickSeconds);
                 break;

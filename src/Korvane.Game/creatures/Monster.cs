@@ -163,6 +163,8 @@ public partial class Monster : Being
     public override void SetToIdle()
     {
         if (MonsterState == MonsterStateID.Attack) StopAttackingCore();
+        if (MonsterState == MonsterStateID.WorkOn && BeingSubState_UseObjectState == BeingSubState_UseObjectStateID.UsingObject) MonsterAnim.StopBuild(this);
+        StopHarvestAnimation();
         if (m_actionTarget is { } t)
         {
             t.ReleaseFromHarvestReservation(this);
@@ -170,7 +172,11 @@ public partial class Monster : Being
             // A creature on its way to a home is listed there already: it leaves the list when it turns back.
             if (MonsterState is MonsterStateID.Sleep or MonsterStateID.Relax && !InHomeSleep
                 && t.Node?.GetComponent<Component_MonsterHome>() is { } home)
+            {
                 home.ForgetGuestOnTheWay(this);
+                // Turned back while shrinking into the door.
+                MonsterAnim.StopGoInside(this);
+            }
             m_actionTarget = null;
         }
         isLookingForHome = false;

@@ -277,9 +277,28 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
         if (!m_free && !IsClaimed && !m_isFirstGuideChest) Component_Vitr_BringHomeMenu.DeltaProjectedCurrencyChange -= price;
         // Chosen for gems, a video offer shows its price instead of its video button.
         if (isRvItem) { m_costContainer?.SetActive(true); m_costWithRVContainer?.SetActive(false); }
+        if (m_drawnMainIcon is { } icon) Tween.PunchScale(icon.Node, k_selectPunchName, 0.4f, 0.2f);
         AudioManager.Play(SoundClipId.SFX_ButtonClick1);
+        PlaySting();
         return true;
     }
+
+    public const string k_selectPunchName = "BringHome_SelectPunch";
+
+    /// <summary>The sting of the offer's rarity as it is chosen: rarer things sound grander.</summary>
+    public void PlaySting()
+    {
+        if (StingFor(m_drawnObjectDef?.Rarity?.Rareness ?? RarityID.NONE) is { } sting) AudioManager.Play(sting);
+    }
+
+    public static SoundClipId? StingFor(RarityID rareness) => rareness switch
+    {
+        RarityID.Common => SoundClipId.SFX_SpendLow,
+        RarityID.Uncommon => SoundClipId.SFX_SpendMed,
+        RarityID.Rare => SoundClipId.SFX_SpendHigh,
+        RarityID.Epic or RarityID.Legendary or RarityID.Mythical => SoundClipId.SFX_SpendEpic,
+        _ => null,
+    };
 
     public void SelectThisItem(bool earnedByRv)
     {

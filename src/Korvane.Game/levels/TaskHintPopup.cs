@@ -458,11 +458,12 @@ namespace Zarvo.Korvane.Components
                 () => TaskFindManager.Instance.JumpToShop(3, "GachaStorage", null)), PopupAdditionMode.STACK);
         }
 
-        /// <summary>Runs the guide's close hook (as a deferred HUD action).</summary>
+        /// <summary>Runs the guide's close hook, then offers the daily-quest tip when it is due (as a deferred HUD action).</summary>
         public void ShowGuide(object[] args)
         {
             _ = args;
             OnClickCloseCallBack?.Invoke();
+            GuideManager.Instance.ShowDailyQuestTip();
             Hud?.SetTaskActionRunning(false);
         }
 

@@ -195,7 +195,17 @@ public sealed class HarvestWorkTests : CreatureTest
 
         host.StepUntil(() => m.MonsterState == MonsterStateID.Harvest, what: "the harvest start", maxFrames: 120);
         Assert.Same(bush, m.ActionTarget);
+        // At the bush it turns to its harvest facing and nods at the work instead of standing and breathing.
+        var body = m.Node.Find("Body")!;
+        var walk = body.GetComponent<CreatureWalkCycle>()!;
+        host.StepUntil(() => m.BeingSubState_UseObjectState == BeingSubState_UseObjectStateID.UsingObject, what: "at the bush", maxFrames: 900);
+        Assert.True(m.isHarverting && walk.Working);
+        Assert.Equal(FacingDirectionID.RightUp, m.FlipController!.Facing);
+        var heights = new List<float>();
+        for (int i = 0; i < 20; i++) { host.Step(); heights.Add(body.LocalPosition.Y); }
+        Assert.True(heights.Max() - heights.Min() > 0.02f, "the body does not nod");
         host.StepUntil(() => m.MonsterState == MonsterStateID.DropItem, what: "the harvest", maxFrames: 900);
+        Assert.False(m.isHarverting || walk.Working);
         Assert.Empty(bush.m_harvesters);
         var yield = m.m_carryObject!;
         Assert.Equal(MatchStateID.BeingCarried, yield.MatchState);

@@ -98,6 +98,37 @@ public sealed class HomeTests : HomeTest
         Assert.False(queue[3].InHomeSleep);
     }
 
+    [Fact]
+    public void A_creature_shrinks_into_the_door_and_comes_out_at_its_own_size_and_one_turned_back_does_too()
+    {
+        StartHomes();
+        var home = Home(0, minutes: 60);
+        var m = Creature(2, 2);
+        var size = m.Node.LocalScale;
+        m.m_workCapacityLeft = m.m_fitWorkCapacityLeft = 0;
+        Assert.True(m.SendToSleepIn(home));
+        Host.StepUntil(() => m.BeingSubState_UseObjectState == BeingSubState_UseObjectStateID.StartUsingObject, what: "at the door", maxFrames: 1500);
+        Host.Step(20);
+        Assert.True(m.Node.LocalScale.X < size.X * 0.5f, "it does not shrink into the door");
+        Assert.Equal(size.Y * 0.5f, m.Node.LocalScale.Y, 0.15f);
+        Host.StepUntil(() => m.InHomeSleep, what: "inside", maxFrames: 120);
+        home.WakeAllSleepers();
+        Assert.Equal(size, m.Node.LocalScale);
+
+        // Called back while still shrinking: it stands at its size again.
+        var other = Creature(3, 2);
+        other.m_workCapacityLeft = other.m_fitWorkCapacityLeft = 0;
+        Assert.True(other.SendToSleepIn(home));
+        Host.StepUntil(() => other.BeingSubState_UseObjectState == BeingSubState_UseObjectStateID.StartUsingObject, what: "at the door", maxFrames: 1500);
+        Host.Step(10);
+        other.SetToIdle();
+        Assert.Equal(size, other.Node.LocalScale);
+
+        MonsterAnim.PlayGoInside(other, null);
+        Assert.Contains(MonsterAnim.k_NullHomeError, Reported());
+        Assert.Equal(size, other.Node.LocalScale);
+    }
+
     [Theory]
     [InlineData(10, 0, 14)]
     [InlineData(150, 0, 2)]

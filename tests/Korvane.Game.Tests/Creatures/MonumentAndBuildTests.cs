@@ -51,6 +51,30 @@ public sealed class MonumentAndBuildTests : HomeTest
     }
 
     [Fact]
+    public void A_worker_bobs_keeping_its_facing_while_it_works_and_settles_when_it_stops()
+    {
+        StartHomes();
+        var monument = Place(Stem + "_3", 0, 0);
+        var worker = Creature(1, 1);
+        worker.m_workCapacityLeft = worker.m_fitWorkCapacityLeft = 100;
+        worker.InitiateWorkOnObject(monument, AutonomyLevelID.UserDirected);
+        Host.StepUntil(() => worker.BeingSubState_UseObjectState == BeingSubState_UseObjectStateID.UsingObject, what: "arriving", maxFrames: 600);
+        var bob = worker.LocalPositionAnimTarget!;
+        var rest = ((ITweenedObject)worker).OriginalPosition;
+        Host.Step(8);
+        Assert.False(worker.FlipController!.Enabled);
+        Assert.True(Vector2Distance(bob.LocalPosition, rest) > 0.05f, "the worker does not bob");
+
+        worker.SetToIdle();
+        Host.Step(30);
+        Assert.True(worker.FlipController.Enabled);
+        Assert.True(Vector2Distance(bob.LocalPosition, rest) < 1e-3f, "the worker stays off its resting place");
+    }
+
+    private static float Vector2Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) =>
+        System.Numerics.Vector2.Distance(new(a.X, a.Y), new(b.X, b.Y));
+
+    [Fact]
     public void The_send_all_confirmation_sends_every_free_creature_to_work_on_the_monument()
     {
         StartHomes();

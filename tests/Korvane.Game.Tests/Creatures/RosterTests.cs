@@ -98,10 +98,11 @@ public sealed class RosterTests : CampSessionTest
     }
 
     [Theory]
-    [InlineData(5, 5, "[c][1C7C02]5[-][/c]/5")]
+    [InlineData(6, 5, "[c][1C7C02]6[-][/c]/5")]
+    [InlineData(5, 5, "[c][ff0b0b]5[-][/c]/5")]
     [InlineData(4, 5, "[c][ff0b0b]4[-][/c]/5")]
     [InlineData(0, 9, "[c][ff0b0b]0[-][/c]/9")]
-    public void Energy_shows_green_when_full_and_red_below(int left, int total, string text) =>
+    public void Energy_shows_green_only_over_the_total_and_red_otherwise(int left, int total, string text) =>
         Assert.Equal(text, CommandCenterScrollerItem.EnergyText(left, total));
 
     [Fact]

@@ -1,3 +1,6 @@
+using Zarvo.Framework.Services;
+using Zarvo.Framework.Services.Analytics;
+using Zarvo.Korvane.Tests.Persistency.KeyValue;
 using Korvane.Engine;
 
 namespace Zarvo.Korvane.Tests.Creatures;
@@ -7,6 +10,25 @@ public sealed class SleepControlTests : HomeTest
 {
     private static Component_RavoviduSleepControl? ControlOf(Component_MonsterHome home) =>
         home.m_sleepControl is { IsDestroyed: false } n ? n.GetComponent<Component_RavoviduSleepControl>() : null;
+
+    private readonly RecordingAnalytics analytics = new();
+    private readonly List<SoundClipId> sounds = new();
+
+    /// <summary>Records the analytics events sent and the sounds asked for.</summary>
+    private void Listen()
+    {
+        ServiceLocator.Instance.LoadServices(new[] { new KeyValuePair<Type, IService>(typeof(IAnalyticsService), analytics) });
+        AudioManager.ClipRequested += sounds.Add;
+    }
+
+    private IEnumerable<Dictionary<string, string>> WakeEvents => analytics.Events.Where(e => e.Name == "wake_tortoises").Select(e => e.Data);
+
+    public override void Dispose()
+    {
+        AudioManager.ClipRequested -= sounds.Add;
+        ServiceLocator.ResetForTests();
+        base.Dispose();
+    }
 
     [Fact]
     public void Without_the_setting_no_home_has_a_control()
@@ -27,8 +49,7 @@ public sealed class SleepControlTests : HomeTest
     {
         StartHomes();
         Component_RavoviduSleepControl.Enabled = () => true;
-        var events = new List<string>();
-        Component_RavoviduSleepControl.SendEvent = (type, n, seconds) => events.Add(type + ":" + n + ":" + seconds);
+        Listen();
         var home = Home(0);
         var control = ControlOf(home)!;
         var relaxer = Creature(1, 1);
@@ -45,7 +66,8 @@ public sealed class SleepControlTests : HomeTest
         Assert.Empty(home.Relaxers);
         Assert.False(relaxer.InHomeSleep);
         Assert.True(Has(Monster.ActiveMonsters, relaxer));
-        Assert.Equal("wake:0:0", events.Single());
+        Assert.Equal(SoundClipId.SFX_ForceRavovidusWakeUp, sounds.Single());
+        Assert.Equal(new Dictionary<string, string> { ["type"] = "wake", ["total_tortoises"] = "0", ["duration"] = "0" }, WakeEvents.Single());
         Host.Step();
         Assert.False(control.ButtonWake.IsEnabled);
 
@@ -54,12 +76,35 @@ public sealed class SleepControlTests : HomeTest
         foreach (var m in new[] { relaxer, walker }) m.m_workCapacityLeft = m.m_fitWorkCapacityLeft = 0;
         control.OnForceSleeping();
         Assert.Equal("tip:Tip_WakeTest_SendToSleepButton", TapFeedback.Recent[^1]);
-        Assert.Equal("sleep:2", events[1][..7]);
+        Assert.Equal(SoundClipId.SFX_ForceRavovidusGoToSleep, sounds[^1]);
+        Assert.Equal(new Dictionary<string, string> { ["type"] = "sleep", ["total_tortoises"] = "2" },
+            WakeEvents.ElementAt(1));
         Assert.All(new[] { relaxer, walker }, m => Assert.Equal(MonsterStateID.Sleep, m.MonsterState));
         Assert.Equal(2, home.Sleepers.Count);
         Host.StepUntil(() => relaxer.InHomeSleep && walker.InHomeSleep, what: "going in", maxFrames: 1500);
         Host.Step();
         Assert.False(control.ButtonForceSleeping!.IsEnabled);   // everyone asleep
+    }
+
+    [Fact]
+    public void Waking_sleepers_reports_how_many_and_how_long_they_slept()
+    {
+        StartHomes();
+        Component_RavoviduSleepControl.Enabled = () => true;
+        Listen();
+        var home = Home(0, minutes: 60);
+        var control = ControlOf(home)!;
+        var first = Sleeper(home);
+        var second = Sleeper(home);
+        Host.Step();   // the first one's sleep starts
+        Advance(600);
+        Host.Step();
+        control.OnWake();
+        Assert.Empty(home.Sleepers);
+        Assert.All(new[] { first, second }, m => Assert.NotEqual(MonsterStateID.Sleep, m.MonsterState));
+        var sent = WakeEvents.Single();
+        Assert.Equal(("wake", "2"), (sent["type"], sent["total_tortoises"]));
+        Assert.InRange(float.Parse(sent["duration"], System.Globalization.CultureInfo.InvariantCulture), 599, 601);
     }
 
     [Fact]

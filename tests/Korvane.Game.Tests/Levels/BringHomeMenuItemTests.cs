@@ -76,6 +76,26 @@ public sealed class BringHomeMenuItemTests : IDisposable
         Assert.Equal(Enumerable.Range(1, 5).Select(n => n == stars), item.m_starDecorations.Select(d => d!.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(RarityID.Common, SoundClipId.SFX_SpendLow)]
+    [InlineData(RarityID.Uncommon, SoundClipId.SFX_SpendMed)]
+    [InlineData(RarityID.Rare, SoundClipId.SFX_SpendHigh)]
+    [InlineData(RarityID.Epic, SoundClipId.SFX_SpendEpic)]
+    [InlineData(RarityID.Mythical, SoundClipId.SFX_SpendEpic)]
+    [InlineData(RarityID.NONE, null)]
+    public void Choosing_an_offer_clicks_and_plays_the_sting_of_its_rarity(RarityID rareness, SoundClipId? sting)
+    {
+        var def = Def("Thing", 0);
+        if (rareness != RarityID.NONE) def.Rarity = Rarity.Rarities[rareness];
+        var (item, _) = Item(def, free: true);
+        var heard = new List<SoundClipId>();
+        AudioManager.ClipRequested += heard.Add;
+        try { item.Event_Pressed(); }
+        finally { AudioManager.ClipRequested -= heard.Add; }
+        Assert.True(item.m_selected);
+        Assert.Equal(sting is { } s ? [SoundClipId.SFX_ButtonClick1, s] : [SoundClipId.SFX_ButtonClick1], heard);
+    }
+
     [Fact]
     public void A_choice_reserves_its_gems_so_the_next_one_is_measured_against_what_is_left()
     {

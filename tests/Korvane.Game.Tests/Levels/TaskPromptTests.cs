@@ -110,6 +110,32 @@ public sealed class TaskPromptTests : QuestScreenTest
     }
 
     [Fact]
+    public void A_new_quest_closed_at_home_late_in_the_guide_offers_the_daily_quest_tip_once_it_is_due()
+    {
+        using var host = Camp();
+        GuideRavoviduPower.HighestPower = () => GuideManager.DailyQuestHighestPower;
+        var view = new Zarvo.Korvane.Tests.Guide.RecordingGuideView();
+        var before = GuideManager.View;
+        GuideManager.View = view;
+        try
+        {
+            GuideManager.Instance.currentStep = GuideStep.Step16;
+            GuideManager.Instance.DailyQuestTipGuide = false;
+            var goal = G("a", GoalChainID.D);
+            Place("Level_Home_Fixture", true, goal);
+            Prompt(host, goal, true).OnClickClose();
+            host.StepSeconds(1.5);
+            Assert.True(GuideManager.Instance.DailyQuestTipGuide);
+            Assert.Contains(view.Calls, c => c.StartsWith("tome ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            GuideManager.View = before;
+            GuideRavoviduPower.ResetForTests();
+        }
+    }
+
+    [Fact]
     public void A_finished_quest_in_an_event_level_closes_at_once_without_experience()
     {
         using var host = Camp();

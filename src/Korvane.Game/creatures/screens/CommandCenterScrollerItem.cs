@@ -32,9 +32,9 @@ public sealed class CommandCenterScrollerItem : Component
         m_SleepLock?.SetActive(isSleep);
     }
 
-    /// <summary>The energy as left/total: the left value green when the bar is full, red below it.</summary>
+    /// <summary>The energy as left/total: the left value green only when it is over the total (boosted), red otherwise.</summary>
     public static string EnergyText(int energy, int basicEnergy) =>
-        "[c][" + (energy >= basicEnergy ? k_greenLeft : k_redLeft) + "]" + energy.ToString(CultureInfo.InvariantCulture) + "[-][/c]/"
+        "[c][" + (energy > basicEnergy ? k_greenLeft : k_redLeft) + "]" + energy.ToString(CultureInfo.InvariantCulture) + "[-][/c]/"
         + basicEnergy.ToString(CultureInfo.InvariantCulture);
 
     public void ShowRavoviduEnery(int energy, int basicEnergy)

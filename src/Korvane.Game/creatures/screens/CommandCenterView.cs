@@ -75,6 +75,7 @@ public sealed class CommandCenterView : Popup
         OnSetWithoutCreatures();
         _sleepUpButton?.Node.SetActive(monsterHome_most is { Sleepers.Count: > 0 });
         RefreshTabCaptions();
+        InLevel_UIEventHandler.Current?.SetPhysical();
     }
 
     /// <summary>Wires the tabs: the first shows every creature, each further one a breed.</summary>

@@ -67,9 +67,13 @@ public sealed class AudioManager : Component
 
     // ------------------------------------------------------------------ entry points
 
+    /// <summary>Raised for every clip asked for at the camera, heard or not (the sound may be off).</summary>
+    public static event Action<SoundClipId>? ClipRequested;
+
     /// <summary>A one-shot at the main camera's x and y (z 0); nothing without a camera.</summary>
     public static void Play(SoundClipId clip, float volume = 1f)
     {
+        ClipRequested?.Invoke(clip);
         if (On is not { } m || Camera.Main is not { } cam) return;
         var p = cam.Node.Position;
         m.PlayAudioClip(m.LoadAudioClipWithId(clip), null, p.X, p.Y, volume, 0);

@@ -105,7 +105,7 @@ public static class PopupRoads
         ["ModalSettings"] = "the gear in the storage box, and the world map's settings button",
         ["ModalUpgradeConfirm"] = "an object's direct upgrade",
         ["ModalVersionControlPopup"] = "the loading screen's version check when an update is due",
-        ["ModalWakeRavovidu"] = "a sleeping creature tapped",
+        ["ModalWakeRavovidu"] = "nothing in play: a confirmation kept for a caller that wants one; the sleep demonstration script shows it",
         ["Modal_Bingo"] = "the HUD's bingo button during an event",
         ["Modal_CloneGiftBag"] = "the flying clone's gift bag",
         ["Modal_CrazyKapow"] = "the HUD's promotion day button",
