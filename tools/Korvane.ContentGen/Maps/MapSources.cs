@@ -267,7 +267,6 @@ public static class MapSources
     /// <summary>Footprints larger than one cell, by kind.</summary>
     public static (int W, int H) Footprint(string kind) => kind == "Bloomwell" ? (2, 2) : (1, 1);
 
-    /// <summary>Objects scattered over the open meadow of a map, seeded by its name so the map never changes by itself.</summary>
     /// <summary>
     /// Objects on cells of one fogged zone (the rows' <paramref name="mark"/>) other than its keyhole, at places the
     /// name picks.
@@ -279,9 +278,17 @@ public static class MapSources
         for (int x = 0; x < w; x++)
             for (int y = 0; y < h; y++)
                 if (rows[h - 1 - y][x] == mark && (x, y) != keyhole) free.Add((x, y));
+        return Scatter(name, free, kinds, []);
+    }
+
+    /// <summary>
+    /// The kinds laid on the free cells after what is <paramref name="placed"/> already, each at a cell the map's name
+    /// picks, so a map never changes by itself.
+    /// </summary>
+    private static (string, int, int)[] Scatter(string name, List<(int X, int Y)> free, (string Kind, int Count)[] kinds, List<(string, int, int)> placed)
+    {
         uint state = 2166136261;
         foreach (char ch in name) { state ^= ch; state *= 16777619; }
-        var placed = new List<(string, int, int)>();
         foreach (var (kind, count) in kinds)
             for (int i = 0; i < count && free.Count > 0; i++)
             {
@@ -293,6 +300,7 @@ public static class MapSources
         return placed.ToArray();
     }
 
+    /// <summary>Objects scattered over the open meadow of a map, seeded by its name so the map never changes by itself.</summary>
     private static (string, int, int)[] PlaceOnFreeMeadow(string name, string[] rows, (string Kind, int Count)[] kinds, (string Kind, int X, int Y) key,
         Func<int, int, bool>? reserved = null)
     {
@@ -304,18 +312,7 @@ public static class MapSources
                 char c = rows[h - 1 - y][x];
                 if (c == '.' && (x, y) != (7, 1) && (x, y) != (key.X, key.Y) && reserved?.Invoke(x, y) != true) free.Add((x, y));
             }
-        uint state = 2166136261;
-        foreach (char ch in name) { state ^= ch; state *= 16777619; }
-        var placed = new List<(string, int, int)> { (key.Kind, key.X, key.Y) };
-        foreach (var (kind, count) in kinds)
-            for (int i = 0; i < count && free.Count > 0; i++)
-            {
-                state = state * 1664525 + 1013904223;
-                int pick = (int)(state % (uint)free.Count);
-                placed.Add((kind, free[pick].X, free[pick].Y));
-                free.RemoveAt(pick);
-            }
-        return placed.ToArray();
+        return Scatter(name, free, kinds, [(key.Kind, key.X, key.Y)]);
     }
 
 }
