@@ -76,6 +76,9 @@ internal static class CampReset
         Component_Vitr_LevelLootWorldButton.ResetForTests();
         Component_Vitr_Button_Margic.ResetForTests();
         GrowthRewardManager.ResetForTests();
+        // A save read before with no old-or-new marker made its player an old one: the next new camp would then open
+        // fog C while A and B still stand.
+        SaveData_OldOrNewVersionData.IsOldOnCAreaFogFiveInTwoGuide = false;
         ResetShopsForTests();
     }
 
