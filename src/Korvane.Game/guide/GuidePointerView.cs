@@ -71,30 +71,30 @@ public sealed class GuidePointerView : Component
         Trail = new SceneNode("GuideFingerTrail", Node) { Layer = layer };
         trailSprite = Sprite(Trail, GuideArt.FingerTrail, 0);
         Finger = new SceneNode("GuideTipFinger", Node) { Layer = layer };
-        var hand = new SceneNode("Sprite", Finger) { Layer = layer };
         var tip = GuideArt.FingerTipOffset * FingerWorldSize;
-        hand.LocalPosition = new Vector3(-tip.X, -tip.Y, 0);
-        fingerSprite = Sprite(hand, GuideArt.Finger, 1);
-        Fit(hand, fingerSprite, FingerWorldSize, FingerWorldSize);
+        var tipOffset = new Vector3(-tip.X, -tip.Y, 0);
+        fingerSprite = FittedPicture(Finger, GuideArt.Finger, 1, FingerWorldSize, tipOffset);
         Arrow = new SceneNode("GuideTipArrow", Node) { Layer = layer };
-        var arrowArt = new SceneNode("Sprite", Arrow) { Layer = layer };
-        arrowSprite = Sprite(arrowArt, GuideArt.Arrow, 1);
-        Fit(arrowArt, arrowSprite, ArrowWorldSize, ArrowWorldSize);
+        arrowSprite = FittedPicture(Arrow, GuideArt.Arrow, 1, ArrowWorldSize, Vector3.Zero);
         // The ghost: the hand's picture, faint, on the press; the head: the arrow's picture, small, near the target.
         Ghost = new SceneNode("GuideFingerGhost", Node) { Layer = layer };
-        var ghostHand = new SceneNode("Sprite", Ghost) { Layer = layer };
-        ghostHand.LocalPosition = new Vector3(-tip.X, -tip.Y, 0);
-        ghostSprite = Sprite(ghostHand, GuideArt.Finger, 0);
-        Fit(ghostHand, ghostSprite, FingerWorldSize, FingerWorldSize);
+        ghostSprite = FittedPicture(Ghost, GuideArt.Finger, 0, FingerWorldSize, tipOffset);
         Head = new SceneNode("GuideFingerHead", Node) { Layer = layer };
-        var headArt = new SceneNode("Sprite", Head) { Layer = layer };
-        headSprite = Sprite(headArt, GuideArt.Arrow, 0);
-        Fit(headArt, headSprite, HeadWorldSize, HeadWorldSize);
+        headSprite = FittedPicture(Head, GuideArt.Arrow, 0, HeadWorldSize, Vector3.Zero);
         Finger.SetActive(false); Arrow.SetActive(false); Trail.SetActive(false); Ghost.SetActive(false); Head.SetActive(false);
         // Someone asked for a pointer before this board had its view: pick the state up.
         if (GuidePointers.FingerUp) ShowFinger(GuidePointers.FingerFrom, GuidePointers.FingerTo);
         if (GuidePointers.FingerHeldBack) SetFingerShown(false);
         if (GuidePointers.ArrowUp) { ShowArrow(GuidePointers.ArrowFrom, GuidePointers.ArrowTo, GuidePointers.ArrowAngle); SetArrowScale(GuidePointers.ArrowScale); }
+    }
+
+    /// <summary>A picture on a child of <paramref name="parent"/>, fitted into a square of the size given, at the offset.</summary>
+    private static SpriteRenderer FittedPicture(SceneNode parent, string name, int order, float size, Vector3 offset)
+    {
+        var art = new SceneNode("Sprite", parent) { Layer = parent.Layer, LocalPosition = offset };
+        var sprite = Sprite(art, name, order);
+        Fit(art, sprite, size, size);
+        return sprite;
     }
 
     private static SpriteRenderer Sprite(SceneNode n, string name, int order)
