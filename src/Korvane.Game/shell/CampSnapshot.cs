@@ -112,6 +112,8 @@ public sealed class CampSnapshot
             int now = after.Purse.GetValueOrDefault(id);
             if (now == amount) continue;
             if (id == CurrencyID.Energy && (allow & Allow.Energy) != 0) continue;
+            // Energy below its top comes back with time on any trip; only a fall needs a cause (a level's entry).
+            if (id == CurrencyID.Energy && now > amount) continue;
             if ((allow & Allow.Winnings) != 0 && now > amount) continue;
             faults.Add(id + " " + amount + " -> " + now);
         }
