@@ -99,6 +99,31 @@ public partial class Monster
         return false;
     }
 
+    /// <summary>
+    /// The blueprint names of the three creatures of the board with the most power, best first ("" where there are
+    /// fewer): the camp's statistics keep them for its card on the world map. Of two with the same power either may
+    /// come first.
+    /// </summary>
+    public static void SetBestRavovidus(out string name1, out string name2, out string name3)
+    {
+        Monster? first = PickBest(null, null), second = PickBest(first, null), third = PickBest(first, second);
+        name1 = first?.Definition?.BlueprintName ?? "";
+        name2 = second?.Definition?.BlueprintName ?? "";
+        name3 = third?.Definition?.BlueprintName ?? "";
+    }
+
+    private static Monster? PickBest(Monster? taken1, Monster? taken2)
+    {
+        Monster? best = null;
+        foreach (var m in Monsters)
+        {
+            if (m is null || m.IsDestroyed || ReferenceEquals(m, taken1) || ReferenceEquals(m, taken2) || m.Definition is not { } def) continue;
+            int power = def.RavoviduPower, bestPower = best?.Definition?.RavoviduPower ?? 0;
+            if (best is null || power > bestPower || power == bestPower && Globals.CoinFlip()) best = m;
+        }
+        return best;
+    }
+
     /// <summary>A uniformly chosen creature among the objects of a list; none for an absent, empty or creature-less list.</summary>
     public static Monster? GetRandomMonsterFromList(IReadOnlyList<DrawnObject>? list) => Globals.GetRandomMonsterFromList(list);
 

@@ -148,6 +148,7 @@ public partial class Level
         }
         stats.m_runningScore = Points;
         stats.m_starsEarned = Data.GoalsCompleteInAllChains;
+        Monster.SetBestRavovidus(out stats.m_bestRavovidu1, out stats.m_bestRavovidu2, out stats.m_bestRavovidu3);
         return stats;
     }
 
