@@ -110,13 +110,17 @@ public sealed class Component_Vitr_ChallengeUIHolder_v2 : Component
         ChestShown = ChestFor(levelData);
         MatchObjectDefinition.Definitions.TryGetValue(RewardShown, out var reward);
         MatchObjectDefinition.Definitions.TryGetValue(ChestShown, out var chest);
-        if (RewardShown.Length > 0) DrawnObject.CreateIcon_ForVitr(RewardShown, RewardIcon, true);
-        if (ChestShown.Length > 0) DrawnObject.CreateIcon_ForVitr(ChestShown, chestRewardIcon, true);
+        if (reward is not null) DrawnObject.CreateIcon_ForVitr(RewardShown, RewardIcon, true);
+        if (chest is not null) DrawnObject.CreateIcon_ForVitr(ChestShown, chestRewardIcon, true);
         if (_levelRewardIcon1 is not null) _levelRewardIcon1.SpriteName = ChallengeCardTexts.RarityFrame(reward);
         if (_levelRewardIcon2 is not null) _levelRewardIcon2.SpriteName = ChallengeCardTexts.RarityFrame(chest);
         ChallengeTimeLimit?.Node.SetActive(false);
+        // A block shows only what it holds: a ribbon over an empty box ("Win again for" nothing) is not drawn, and the
+        // block left stands alone in the middle.
+        _rewardSlot?.SetActive(reward is not null);
         _chestSlot?.SetActive(chest is not null);
         if (_rewardSlot is not null) _rewardSlot.LocalPosition = new System.Numerics.Vector3(chest is null ? 0 : -160, _rewardSlot.LocalPosition.Y, 0);
+        if (_chestSlot is not null) _chestSlot.LocalPosition = new System.Numerics.Vector3(reward is null ? 0 : 160, _chestSlot.LocalPosition.Y, 0);
         if (_zoneProgressLabel is not null)
             _zoneProgressLabel.Text = LevelScreenParts.Text(ZonesTerm, "Zones") + " " + Component_Vitr_LevelInfoPanel.ProgressText(levelData);
         bool won = levelData.EverCompleted;

@@ -97,6 +97,25 @@ public sealed class LevelCardChallengeTests : FrameworkTest
         Assert.Equal(won ? Component_Vitr_ChallengeUIHolder_v2.yellowColor : Component_Vitr_ChallengeUIHolder_v2.purpleColor, ui._reawrd2Label.Color);
     }
 
+    [Theory]
+    // the won level's third reward, its chest tiers -> reward block shown, chest block shown, their x
+    [InlineData("Reward_3", true, true, true, -160f, 160f)]
+    [InlineData("", true, false, true, 0f, 0f)]
+    [InlineData("Nothing_Named_So", true, false, true, 0f, 0f)]
+    [InlineData("Reward_3", false, true, false, 0f, 0f)]
+    public void A_block_with_nothing_to_win_is_not_shown_and_the_other_stands_alone_in_the_middle(string reward3, bool chests, bool rewardShown, bool chestShown, float rewardX, float chestX)
+    {
+        var row = Chapter("Level_Chapter_Empty", won: true, complete: true);
+        row.LocationReward3 = reward3;
+        if (!chests) row.TimedChests_BasicSize = null;
+        var ui = Card(row.LevelID).ChallengeLevelUI_v2!;
+        Assert.Equal((rewardShown, chestShown), (ui._rewardSlot!.ActiveSelf, ui._chestSlot!.ActiveSelf));
+        if (rewardShown) Assert.Equal(rewardX, ui._rewardSlot.LocalPosition.X);
+        if (chestShown) Assert.Equal(chestX, ui._chestSlot.LocalPosition.X);
+        // The ribbon left over a block reads as it does over a full one.
+        Assert.Equal("Dialogs/WorldMap_Tips_Backstrap_Map", (rewardShown ? ui._reward1Label : ui._reawrd2Label)!.Text);
+    }
+
     [Fact]
     public void Without_home_stats_the_second_section_shows_the_tier_0_chest_and_rarity_frames_fall_back_to_common()
     {
