@@ -52,6 +52,35 @@ public sealed class ChainNameTextTests : TextTest
     }
 
     [Fact]
+    public void The_camps_coins_and_gems_are_named_in_each_languages_own_words()
+    {
+        var source = LanguageSource.Parse(File.ReadAllText(Path.Combine(Root(), TextFiles.SourcePath)), "shared");
+        LocalizationManager.UseSources(source);
+        // Every name of the two chains, one and many, and the chains themselves: a coin or a gem is a thing of the
+        // camp, not a name it coined, so no language shows the English word for it.
+        var terms = source.Terms.Where(t => t.StartsWith("Obj/Name/Coin_", StringComparison.Ordinal) || t.StartsWith("Obj/Name/Gem_", StringComparison.Ordinal)
+                                            || t.StartsWith("Obj/Name/Magic_Coin_", StringComparison.Ordinal) || t is "Obj/Chain/Magic Currency" or "Obj/Chain/Dewgems").ToList();
+        Assert.True(terms.Count >= 20, $"only {terms.Count} coin and gem names");
+        var faults = new List<string>();
+        foreach (var language in source.Languages)
+        {
+            if (language.Code == "en") continue;
+            LocalizationManager.CurrentLanguageCode = language.Code;
+            foreach (var term in terms)
+            {
+                var text = ScriptLocalization.Get(term);
+                if (text.Contains("Glint", StringComparison.OrdinalIgnoreCase) || text.Contains("Dewgem", StringComparison.OrdinalIgnoreCase))
+                    faults.Add($"{language.Code} {term}: \"{text}\"");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        LocalizationManager.CurrentLanguageCode = "de";
+        Assert.Equal("Tauperle", ScriptLocalization.Get("Obj/Name/Gem_2"));
+        LocalizationManager.CurrentLanguageCode = "tr";
+        Assert.Equal("Bakır pırıltı", ScriptLocalization.Get("Obj/Name/Coin_1"));
+    }
+
+    [Fact]
     public void The_content_tool_refuses_a_chain_without_a_translated_name()
     {
         Assert.Empty(DataTexts.Untranslated());
