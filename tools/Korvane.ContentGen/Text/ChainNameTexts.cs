@@ -14,11 +14,11 @@ Alarm Clocks | Wecker | Réveils | Despertadores | Sveglie | Despertadores | Wek
 Burrows | Baue | Terriers | Madrigueras | Tane | Tocas | Holen | İnler
 Creature Crates | Wesenkisten | Caisses de créature | Cajas de criatura | Casse di creature | Caixas de criatura | Wezenkratten | Yaratık kasaları
 Daily Chests | Tagestruhen | Coffres quotidiens | Cofres diarios | Forzieri giornalieri | Baús diários | Dagkisten | Günlük sandıklar
-Dewgems | Tauperlen | Perles de rosée | Gemas de rocío | Gemme di rugiada | Gemas de orvalho | Dauwstenen | Çiy taşları
+Dewgems | Tauperlen | Perles de rosée | Gemas de rocío | Gemme di rugiada | Gemas de orvalho | Dauwparels | Çiy taşları
 Dreamflowers | Traumblumen | Fleurs de rêve | Flores de ensueño | Fiori dei sogni | Flores dos sonhos | Droombloemen | Rüya çiçekleri
 Emberhorns | Emberhorns | Emberhorns | Emberhorns | Emberhorn | Emberhorns | Emberhorns | Emberhornlar
 Glimmerwings | Glimmerwings | Glimmerwings | Glimmerwings | Glimmerwing | Glimmerwings | Glimmerwings | Glimmerwingler
-Glint Coins | Glanztaler | Écus | Destellos | Scintille | Brilhos | Glinstermunten | Pırıltı paraları
+Glint Coins | Taler | Écus | Reales | Scintille | Brilhos | Glinstermunten | Pırıltı paraları
 Harvest | Ernte | Récolte | Cosecha | Raccolto | Colheita | Oogst | Hasat
 Life Orbs | Lebenskugeln | Orbes de vie | Orbes de vida | Sfere vitali | Orbes de vida | Levensbollen | Yaşam küreleri
 Living Stones | Lebende Steine | Pierres vivantes | Piedras vivas | Pietre viventi | Pedras vivas | Levende stenen | Canlı taşlar
