@@ -23,6 +23,8 @@ public sealed class CensusLanguagesTests(ITestOutputHelper output)
         Assert.True(faults.Count == 0, $"the language pass found faults:\n{string.Join('\n', faults)}\n\n{text}");
         Assert.True(code == 0, $"exit code {code}\n{text}");
         Assert.Contains(lines, l => l.StartsWith("CENSUS one-button: ok", StringComparison.Ordinal));
+        // The world map is read too: its levels' names and the tag over a level left half-played, at the zoom it opens at.
+        Assert.Contains(lines, l => l.StartsWith("CENSUS world-map: ok", StringComparison.Ordinal));
         Assert.Matches(@"CENSUS: \d+ gallery entries in 8 languages, \d+ ok, 0 with faults\.", text);
     }
 }

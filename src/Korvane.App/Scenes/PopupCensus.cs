@@ -31,7 +31,8 @@ public static class PopupCensus
     /// English where the language has its own is a fault), read as a player reads it in that language (its longer
     /// words wrapped or shrunk under the least size, or run over another text or a button, are faults; see
     /// <see cref="ScreenCheck"/>), and kept open through a switch to the next language (a text left in the language
-    /// before is a fault). It looks at what each frame draws, so it runs headless too.
+    /// before is a fault); last the world map as it opens, read in each language with the tag of a level left
+    /// half-played shown over every level. It looks at what each frame draws, so it runs headless too.
     /// </summary>
     public const string LanguagesName = "census-languages";
 
@@ -322,6 +323,32 @@ public static class PopupCensus
             }
             Console.WriteLine($"CENSUS {name}: " + (entry.Faults.Count == 0 ? "ok" : "FAULTS: " + string.Join(" | ", entry.Faults)));
         }
+        // The world map as it opens, read in each language: its levels' names and the tag of a level left half-played.
+        var map = new Entry(WorldMapEntry);
+        entries.Add(map);
+        CloseAll();
+        for (int l = 0; l < codes.Count; l++)
+        {
+            LanguageManager.PlayerSelectedNewLanguage(names[l], forceChange: true);
+            Game.Request_LoadWorldMap(false);
+            int f = 0;
+            for (; f < CampFrames && (Game.GameState != GameStateID.WorldMap || WorldMapManager.Instance is null || !CampScene.ScreenClear()); f++) yield return null;
+            if (f == CampFrames) { map.Faults.Add("the world map did not open in " + codes[l]); break; }
+            PopupManager.Instance?.HideAllPopups();
+            ShowEveryInProgressTag();
+            for (int i = 0; i < SwitchFrames; i++) yield return null;
+            if (Environment.GetEnvironmentVariable(ScriptShots.Variable) is { Length: > 0 } shots && Directory.Exists(shots))
+            {
+                GameEngine.Current.RequestScreenshot(Path.Combine(shots, $"census-{WorldMapEntry}-{codes[l]}.png"));
+                yield return null;
+            }
+            int column = check.ColumnOf(codes[l]);
+            if (column != english) check.Check(GameEngine.Current.LastFrame, map.Faults, english, column, NotRead, "opened");
+            read.Clear();
+            ScreenCheck.Check(GameEngine.Current.LastFrame, read, CampRules(WorldMapEntry));
+            foreach (var r in read) map.Faults.Add("in " + codes[l] + ": " + r);
+        }
+        Console.WriteLine($"CENSUS {WorldMapEntry}: " + (map.Faults.Count == 0 ? "ok" : "FAULTS: " + string.Join(" | ", map.Faults)));
         LanguageManager.PlayerSelectedNewLanguage(names[Math.Max(0, codes.IndexOf("en"))], forceChange: true);
         CloseAll();
         var failing = entries.FindAll(e => e.Faults.Count > 0 && !NotPlayerScreens.ContainsKey(e.Name));
@@ -366,6 +393,19 @@ public static class PopupCensus
         ("camp-book-merge", OpenBookMerge),
         ("camp-card", static () => PopupManager.Instance?.ShowPopup(Modal_EditCamp.Template, PopupAdditionMode.STACK)),
     ];
+
+    private const string WorldMapEntry = "world-map";
+
+    /// <summary>
+    /// Shows the "In progress" tag of every level of the map (a player sees it over each level they left half-played),
+    /// so each is read where it stands.
+    /// </summary>
+    private static void ShowEveryInProgressTag()
+    {
+        if (WorldMapManager.Instance is not { } manager) return;
+        foreach (var loc in manager.worldMapLocations)
+            if (loc.InProgressMark is { } mark && loc.ActiveLevelData is { IsAHomeArea: false }) mark.SetActive(true);
+    }
 
     /// <summary>The discovery card of the first chain with a member just found (one is marked so when none is).</summary>
     private static void OpenDiscovery()
