@@ -16,7 +16,10 @@ public static class WorldMapScene
     public const float ZoomNarrowest = 2.2f, ZoomWidest = 4.5f;
     public const int SortMeadow = 0, SortPath = 5, SortPawn = 80, SortMarker = 70;
     /// <summary>The "In progress" tag's centre from its location's, in map pixels (left of the icon, clear of the pawn).</summary>
-    public const float InProgressX = -165;
+    public const float InProgressX = -200, InProgressY = 205;
+
+    /// <summary>The tag's size and its letters' size, in map pixels.</summary>
+    public const float InProgressWidth = 500, InProgressHeight = 100, InProgressFontSize = 64;
 
     public static void Build(Scene scene)
     {
@@ -190,20 +193,26 @@ public static class WorldMapScene
         var set = stars.AddComponent<Component_MapStarSet>();
         set.m_size = new Vector3(1.3f, 1.3f, 1);
 
-        // Top left of the icon: the pawn of the level being played stands to its right and would hide it there.
-        var progress = new SceneNode("InProgress", node) { LocalPosition = Px(InProgressX, 215) };
+        // Top left of the icon, under the title: the pawn of the level being played stands to its right and would hide
+        // it there. Its letters are read at the map's widest zoom: about 12 px high at 1280x720, the longest word of
+        // any language inside the tag.
+        var progress = new SceneNode("InProgress", node) { LocalPosition = Px(InProgressX, InProgressY) };
         var mark = progress.AddComponent<SpriteRenderer>();
         mark.Sprite = Sprites.Get(WorldMapArt.InProgress);
         mark.DrawMode = SpriteDrawMode.Sliced;
-        mark.Size = new Vector2(Px(300), Px(80));
+        mark.Size = new Vector2(Px(InProgressWidth), Px(InProgressHeight));
         mark.SortingOrder = WorldMapLocation.SortTitle + 3;
         var markText = new SceneNode("Text", progress).AddComponent<TextRenderer>();
         markText.PixelsPerUnit = WorldMapLocation.PixelsPerUnit;
-        markText.Size = new Vector2(Px(280), Px(70));
+        markText.Size = new Vector2(Px(InProgressWidth - 40), Px(InProgressHeight - 12));
         markText.SortingOrder = WorldMapLocation.SortTitle + 4;
-        markText.Style = new TextStyle { Size = 34, Alignment = TextAlignment.MiddleCenter, Overflow = TextOverflow.Shrink, MaxLines = 1 };
-        var t = ScriptLocalization.Get(WorldMapLocation.InProgressTerm);
-        markText.Text = t.Length == 0 || t == WorldMapLocation.InProgressTerm ? "In progress" : t;
+        markText.Style = new TextStyle { Size = InProgressFontSize, Alignment = TextAlignment.MiddleCenter, Overflow = TextOverflow.Shrink, MaxLines = 1 };
+        // Written in the player's language, and again when it changes on the map.
+        var words = markText.Node.AddComponent<Localization_TextObjectToggler>();
+        words.m_glyphora = markText;
+        words.m_fallback = "In progress";
+        words.SetText_ByLocKey(WorldMapLocation.InProgressTerm);
+        words.m_thisObjectsMostRecentLanguageCode = LanguageManager.CurrentLangaugeCode;
         loc.InProgressMark = progress;
 
         var arrow = Sized(node, "GuideArrow", "Icon_ArrowDown", Px(0, 520), 200, WorldMapLocation.SortTitle + 5);
