@@ -38,6 +38,13 @@ public sealed class ScreenCheckRules
     /// </summary>
     public float LeastShrunkTextPixels;
 
+    /// <summary>
+    /// Whether a picture drawn over part of a text is a fault: a marker, a box or a bar of another thing laid over the
+    /// letters hides them. Pictures the size of a window or a backdrop (over a fifth of the screen) are a screen over
+    /// another, not a cover, and the text's own pictures (its node's or those it hangs from) are its own.
+    /// </summary>
+    public bool PicturesOverTexts;
+
     /// <summary>The least size of a shrunk text the language census holds the game's screens to.</summary>
     public const float ReadableShrunkTextPixels = 14;
 }
@@ -148,6 +155,41 @@ public static class ScreenCheck
             }
 
         CheckPictures(frame, faults, rules, scale);
+
+        if (rules.PicturesOverTexts) CheckPicturesOverTexts(frame, faults, rules, scale);
+    }
+
+    /// <summary>The most share of the screen a picture drawn over a text may take and still count as laid over it.</summary>
+    private const float CoverShare = 0.2f;
+
+    /// <summary>
+    /// Texts, a widget's or one in the world, with a picture of something else drawn over part of their letters (see
+    /// <see cref="ScreenCheckRules.PicturesOverTexts"/>): one fault a text, naming the first picture over it.
+    /// </summary>
+    private static void CheckPicturesOverTexts(DrawList frame, List<string> faults, ScreenCheckRules rules, float scale)
+    {
+        var items = frame.Items;
+        float least = LeastOverlap / scale;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Kind != DrawKind.Text || it.Source is not { } node || !OnScreen(frame, it) || it.Tint.A < 0.05f || Skipped(node, rules)) continue;
+            if (string.IsNullOrWhiteSpace(it.Text)) continue;
+            var glyphs = Visible(it);
+            if (glyphs.Width < 1 || glyphs.Height < 1) continue;
+            var view = frame.Passes[it.Pass].Viewport;
+            float most = CoverShare * view.Width * view.Height;
+            for (int k = i + 1; k < items.Count; k++)
+            {
+                var c = items[k];
+                if (c.Pass != it.Pass || c.Kind == DrawKind.Text || c.Tint.A < CoverAlpha || c.Source is not { } other) continue;
+                if (other == node || IsUnder(node, other) || IsUnder(other, node) || Skipped(other, rules)) continue;
+                if (rules.SameRootOnly && TopOf(other) != TopOf(node)) continue;
+                if (CoverOf(c) is not { } r || r.Width * r.Height > most || !Overlap(r, glyphs, least)) continue;
+                faults.Add($"text \"{Short(it.Text)}\" ({node.Path}) lies under {other.Path}");
+                break;
+            }
+        }
     }
 
     /// <summary>How far (pixels at the reference height) a text's letters may run past its panel's edge before it is cut.</summary>

@@ -132,6 +132,41 @@ public sealed class ScreenCheckTests
         else Assert.StartsWith(fault, Assert.Single(faults));
     }
 
+    /// <summary>
+    /// A name with a picture of something else over part of its letters (a marker over a farm's name, a box over a
+    /// caption on the land), where asked for: a small picture over it is named; a window over half the screen is a
+    /// screen over another, the name's own backing is its own, and a picture beside it covers nothing.
+    /// </summary>
+    [Theory]
+    [InlineData("marker", true)]
+    [InlineData("window", false)]
+    [InlineData("own backing", false)]
+    [InlineData("beside", false)]
+    public void A_small_picture_over_part_of_a_text_is_named_where_asked_for(string cover, bool named)
+    {
+        using var host = HeadlessHost.Start();
+        var root = UiRoot.Create("Lobby").Node;
+        var name = new SceneNode("Name", root).AddComponent<UiLabel>();
+        (name.Text, name.FontSize, name.Width, name.Height, name.Depth) = ("Sunny Patch", 40, 300, 60, 1);
+        var picture = cover switch
+        {
+            "marker" => Ui.Sprite(root, "Heart", new Vector3(40, 20, 0), 110, 110, depth: 5),
+            "window" => Ui.Sprite(root, "Window", Vector3.Zero, 1800, 1000, depth: 5),
+            "own backing" => Ui.Sprite(name.Node, "Backing", Vector3.Zero, 320, 70, depth: 5),
+            _ => Ui.Sprite(root, "Heart", new Vector3(400, 0, 0), 110, 110, depth: 5),
+        };
+        picture.Color = new Color(0.9f, 0.2f, 0.2f, 1);
+        for (int i = 0; i < 3; i++) host.Step();
+        var faults = new List<string>();
+        ScreenCheck.Check(host.Frame, faults, new ScreenCheckRules { PicturesOverTexts = true });
+        if (named) Assert.Equal("text \"Sunny Patch\" (Lobby/Name) lies under Lobby/Heart", Assert.Single(faults));
+        else Assert.DoesNotContain(faults, f => f.Contains("lies under", StringComparison.Ordinal));
+        // Not asked for, nothing is named.
+        faults.Clear();
+        ScreenCheck.Check(host.Frame, faults);
+        Assert.DoesNotContain(faults, f => f.Contains("lies under", StringComparison.Ordinal));
+    }
+
     /// <summary>A 128×128 picture: a solid egg of the radius above the middle, and under it a soft shadow 120 wide.</summary>
     private static Sprite EggArt(string name, int radius, bool withShadow)
     {
