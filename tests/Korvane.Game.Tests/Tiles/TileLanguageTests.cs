@@ -40,7 +40,7 @@ public sealed class TileLanguageTests : IDisposable
     }
 
     /// <summary>The lobby on the shipped tables, for a player past the first farm with a free ticket, every lesson seen.</summary>
-    private PlayerDataManager OpenLobby()
+    private PlayerDataManager OpenLobby(int cleared = 6)
     {
         Forget();
         host = HeadlessHost.Start();
@@ -55,8 +55,8 @@ public sealed class TileLanguageTests : IDisposable
         FarmDataManager.SetInstance(new FarmDataManager { Report = _ => { } });
         StarBoxDataManager.SetInstance(null);
         var data = new UserData();
-        data.stageData.maxStage = 6;
-        for (int i = 1; i <= 6; i++) { data.stageData.clearStarInfo[i] = 2; data.stageData.clearedLevelPlayCount[i] = 1; }
+        data.stageData.maxStage = cleared;
+        for (int i = 1; i <= cleared; i++) { data.stageData.clearStarInfo[i] = 2; data.stageData.clearedLevelPlayCount[i] = 1; }
         data.commonData.coin = 5000;
         foreach (var t in Enum.GetNames<LobbyTutorialType>()) data.UserTutorialHistory.tutorialHistory.Add(t);
         var pd = new PlayerDataManager(data) { MainGamePower = () => 0 };
@@ -171,6 +171,29 @@ public sealed class TileLanguageTests : IDisposable
         Look("the lobby");
         OpenEveryPopup(Look);
         Assert.Empty(missing);
+    }
+
+    /// <summary>
+    /// The lobby itself read as a player reads it, in every language and wherever the player stands on the trail: the
+    /// farms' names and what opens them, the stars' box with its bar, the heart over the next level, the coins and the
+    /// buttons; none over another, under a picture of something else or over a button, none cut or too small to read.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_lobby_reads_clearly_in_every_language_wherever_the_player_stands(string lang)
+    {
+        language = lang;
+        var faults = new List<string>();
+        foreach (int cleared in new[] { 0, 1, 2, 3, 4, 5, 6, 8, 10, 12, 16, 20 })
+        {
+            host?.Dispose();
+            OpenLobby(cleared);
+            host!.Step(10);
+            var seen = new List<string>();
+            ScreenCheck.Check(host.Frame, seen, new ScreenCheckRules { LeastShrunkTextPixels = ScreenCheckRules.ReadableShrunkTextPixels, PicturesOverTexts = true });
+            foreach (var f in seen) faults.Add($"{cleared} levels cleared: {f}");
+        }
+        Assert.True(faults.Count == 0, lang + ":\n" + string.Join("\n", faults));
     }
 
     /// <summary>

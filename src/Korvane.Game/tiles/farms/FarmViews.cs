@@ -272,7 +272,10 @@ public sealed class UIFarmField : Component
             v.logic.crops.Add(crop);
             v.crops.Add(captured);
         }
-        var lbl = global::Zarvo.Korvane.TileScreens.Label(n, "Name", FarmDataManager.FarmName(data.connectedFarmSpec), new Vector3(0, -spot.sizeDelta.Y / 2f - 20, 0), 300, 50, 30, Color.White);
+        // The name stands on the side of the field away from its level's ball: the heart over the next level to play
+        // stands between the ball and the field, and would hide a name laid there.
+        float nameY = NameOnTop(spot.fieldPos, WorldMapAreas.BallPos(data.unlockLevel)) ? spot.sizeDelta.Y / 2f + 20 : -spot.sizeDelta.Y / 2f - 20;
+        var lbl = global::Zarvo.Korvane.TileScreens.Label(n, "Name", FarmDataManager.FarmName(data.connectedFarmSpec), new Vector3(0, nameY, 0), 300, 50, 30, Color.White);
         lbl.Depth = 9;
         v.BuildLockCover(data, spot);
         return v;
@@ -296,19 +299,24 @@ public sealed class UIFarmField : Component
             s.Color = ClosedCrop;
             s.Depth = 8;
         }
-        var lockNode = new SceneNode("LockIcon", lockCover) { LocalPosition = new Vector3(0, 18, 0), Layer = Node.Layer };
+        var lockNode = new SceneNode("LockIcon", lockCover) { LocalPosition = new Vector3(0, 30, 0), Layer = Node.Layer };
         var lockSprite = lockNode.AddComponent<UiSprite>();
         lockSprite.SpriteName = "Icon_Lock";
-        lockSprite.Width = lockSprite.Height = 84;
+        lockSprite.Width = lockSprite.Height = 72;
         lockSprite.Depth = 10;
+        // Room for two lines under the lock: the longer languages wrap ("Se desbloquea / en el nivel 11") rather than
+        // shrink out of reading.
         unlockText = global::Zarvo.Korvane.TileScreens.Label(lockCover, "UnlockLevel", UnlockText(data.unlockLevel),
-            new Vector3(0, -spot.sizeDelta.Y / 2f + 26, 0), (int)spot.sizeDelta.X - 10, 44, 28, Color.White);
+            new Vector3(0, -spot.sizeDelta.Y / 2f + 38, 0), (int)spot.sizeDelta.X - 10, 68, 28, Color.White);
         unlockText.Effect = LabelEffect.Outline;
         unlockText.EffectDistance = new Vector2(2, 2);
         unlockText.EffectColor = new Color(0.15f, 0.1f, 0.05f, 0.9f);
         unlockText.Overflow = LabelOverflow.ShrinkContent;
         unlockText.Depth = 10;
     }
+
+    /// <summary>Whether a field's name goes over it: when the field stands over its level's ball.</summary>
+    public static bool NameOnTop(Vector2 field, Vector2 ball) => field.Y > ball.Y;
 
     /// <summary>"Unlocks at level N": the field opens when level N is the next to play.</summary>
     public static string UnlockText(int level) =>
@@ -379,9 +387,10 @@ public sealed class UIFarmSheepButton : Component
         ds.Depth = 20;
         // The waiting button names what it waits for, with the wait (a countdown, or the level it opens at) beneath:
         // "Unlocks at level 5" alone does not tell a player what unlocks.
-        b.txtName = global::Zarvo.Korvane.TileScreens.Label(b.goDisable, "Name", HarvestText, new Vector3(0, 30, 0), 340, 56, 40, Color.White);
+        // The wait has room for two lines: a longer language wraps it rather than shrink it out of reading.
+        b.txtName = global::Zarvo.Korvane.TileScreens.Label(b.goDisable, "Name", HarvestText, new Vector3(0, 40, 0), 340, 48, 36, Color.White);
         b.txtName.Depth = 21;
-        b.txtTime = global::Zarvo.Korvane.TileScreens.Label(b.goDisable, "Time", "", new Vector3(0, -32, 0), 340, 56, 30, Color.White);
+        b.txtTime = global::Zarvo.Korvane.TileScreens.Label(b.goDisable, "Time", "", new Vector3(0, -24, 0), 340, 72, 28, Color.White);
         b.txtTime.Overflow = LabelOverflow.ShrinkContent;
         b.txtTime.Depth = 21;
         b.tutorialFinger = CropArt.Finger(n, new Vector3(100, -10, 0), 120, 20010);
