@@ -36,6 +36,39 @@ public sealed class ObjInfoPopupTests : CampSessionTest
     private static Vector2 At(DrawnObject o) => Screen(o.Position2D + new Vector2(0, 0.3f));
 
     [Fact]
+    public void Over_an_object_just_under_the_HUDs_top_bar_it_hangs_under_the_object_clear_of_the_bar()
+    {
+        using var host = StartCamp(out var session);
+        var kind = MatchObjectDefinition.Definitions.Values.First(d => d.HarvestLoot is not null && !d.IsAMonsterDef && d.RequiresCellPlacement
+            && d.HasChain && d.Selectable && d.TapBehavior is null && !d.HasCategory(CategoryID.Grape) && !d.HasCategory(CategoryID.LifeFlowers));
+        var bush = PlaceNear(session, kind.BlueprintName);
+        host.Step(2);
+        // The view moved so the bush stands half a unit under the bar: a popup over it would reach well into the bar.
+        var view = Camera.Main!.WorldView;
+        float fromMiddle = HudSafeArea.Of(view).YMax - view.Center.Y - 0.5f;
+        // (Bounds wide enough for that wherever the free cell was found; a player zoomed in reaches such a view.)
+        session.Camera.bounds = new RectF(-1000, -1000, 2000, 2000);
+        session.Camera.CenterAt(bush.X, bush.Root!.Position.Y - fromMiddle);
+        host.Step(2);
+        var free = HudSafeArea.Of(Camera.Main!.WorldView);
+        Assert.True(bush.Root.Position.Y + Component_Vitr_ObjInfoPopup.k_defaultHeight > free.YMax - 0.3f,
+            $"the bush stands close enough under the bar ({bush.Root.Position.Y} under {free.YMax})");
+        host.Pointer.Tap(At(bush));
+        host.Step(3);
+        var popup = Component_Vitr_ObjInfoPopup.Existing!;
+        Assert.True(popup.IsShown);
+        Assert.Same(bush, popup.currentSelectedObj);
+        float up = (popup.BgIcon!.Height / 2f + Component_Vitr_ObjInfoPopup.k_overPlate) * Component_Vitr_ObjInfoPopup.k_worldScale;
+        Assert.True(popup.Node.Position.Y + up <= free.YMax + 1e-3f, $"the popup reaches {popup.Node.Position.Y + up}, over the bar's foot {free.YMax}");
+        Assert.True(popup.Node.Position.Y < bush.Root.Position.Y, "the popup hangs under its object");
+        // Its buttons still answer where they are drawn.
+        Assert.True(popup.harvestButton!.Node.ActiveSelf);
+        host.Pointer.Tap(Screen(new Vector2(popup.harvestButton.Node.Position.X, popup.harvestButton.Node.Position.Y)));
+        host.Step(2);
+        Assert.Same(bush, Assert.Single(sent));
+    }
+
+    [Fact]
     public void A_click_opens_it_over_its_object_the_harvest_button_sends_a_creature_and_nothing_to_do_closes_it()
     {
         using var host = StartCamp(out var session);

@@ -358,7 +358,33 @@ public sealed class Component_Vitr_ObjInfoPopup : Component
     {
         if (targetTransform is not { } t || currentSelectedObj is not { } o) return;
         var at = new Vector3(t.Position.X, t.Position.Y + GetSelectedObjPositionY(o), 0);
+        if (Camera.Main is { } cam)
+        {
+            float plate = (BgIcon?.Height ?? k_plateHeight) / 2f * k_worldScale;
+            at.Y = ClearOfHud(at.Y, t.Position.Y, plate + k_overPlate * k_worldScale, plate, cam.WorldView);
+        }
         if (Node.Position != at) Node.Position = at;
+    }
+
+    /// <summary>How far over its plate the popup reaches (popup units): the progress bar and its count over it.</summary>
+    public const float k_overPlate = 70;
+
+    /// <summary>World units between an object's root and the top of the popup hung under it.</summary>
+    public const float k_underGap = 0.25f;
+
+    /// <summary>
+    /// Where the popup's middle stands up and down: over its object as ever, unless it would reach into the HUD's top
+    /// strip; then under the object (its top clear of the object's foot), and where neither leaves it clear, pressed
+    /// inside the part of the view the HUD leaves free. <paramref name="up"/> and <paramref name="down"/> are how far
+    /// the popup reaches over and under its middle.
+    /// </summary>
+    public static float ClearOfHud(float overY, float rootY, float up, float down, RectF view)
+    {
+        var free = HudSafeArea.Of(view);
+        if (overY + up <= free.YMax) return overY;
+        float under = rootY - k_underGap - up;
+        if (under - down >= free.Y) return under;
+        return Math.Clamp(overY, free.Y + down, Math.Max(free.Y + down, free.YMax - up));
     }
 
     // ------------------------------------------------------------------ buttons
