@@ -454,6 +454,9 @@ public static class PopupCensus
         SameRootOnly = !entry.StartsWith("camp-hud", StringComparison.Ordinal) && entry != "camp-world-map-locked",
         IsInternalName = InternalNames.Is,
         LeastShrunkTextPixels = ScreenCheckRules.ReadableShrunkTextPixels,
+        // On the camp and the map nothing lies over a caption: a fog area's box over the daily chest's line, a marker
+        // over a level's name.
+        PicturesOverTexts = entry.StartsWith("camp-hud", StringComparison.Ordinal) || entry == WorldMapEntry,
     };
 
     private static readonly List<Zarvo.Woolstack.Popup> tilePopups = [];

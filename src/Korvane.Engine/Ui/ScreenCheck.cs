@@ -162,6 +162,9 @@ public static class ScreenCheck
     /// <summary>The most share of the screen a picture drawn over a text may take and still count as laid over it.</summary>
     private const float CoverShare = 0.2f;
 
+    /// <summary>The least share of a text's box a picture must lie over to hide some of its letters.</summary>
+    private const float CoveredShare = 0.15f;
+
     /// <summary>
     /// Texts, a widget's or one in the world, with a picture of something else drawn over part of their letters (see
     /// <see cref="ScreenCheckRules.PicturesOverTexts"/>): one fault a text, naming the first picture over it.
@@ -186,6 +189,9 @@ public static class ScreenCheck
                 if (other == node || IsUnder(node, other) || IsUnder(other, node) || Skipped(other, rules)) continue;
                 if (rules.SameRootOnly && TopOf(other) != TopOf(node)) continue;
                 if (CoverOf(c) is not { } r || r.Width * r.Height > most || !Overlap(r, glyphs, least)) continue;
+                // A badge's corner over the box of a short caption hides no letter: a share of the text's box is.
+                var over = r.Intersect(glyphs);
+                if (over.Width * over.Height < CoveredShare * glyphs.Width * glyphs.Height) continue;
                 faults.Add($"text \"{Short(it.Text)}\" ({node.Path}) lies under {other.Path}");
                 break;
             }

@@ -135,13 +135,15 @@ public sealed class ScreenCheckTests
     /// <summary>
     /// A name with a picture of something else over part of its letters (a marker over a farm's name, a box over a
     /// caption on the land), where asked for: a small picture over it is named; a window over half the screen is a
-    /// screen over another, the name's own backing is its own, and a picture beside it covers nothing.
+    /// screen over another, the name's own backing is its own, and a picture beside it or a badge on the corner of its
+    /// box covers no letter.
     /// </summary>
     [Theory]
     [InlineData("marker", true)]
     [InlineData("window", false)]
     [InlineData("own backing", false)]
     [InlineData("beside", false)]
+    [InlineData("badge on a corner", false)]
     public void A_small_picture_over_part_of_a_text_is_named_where_asked_for(string cover, bool named)
     {
         using var host = HeadlessHost.Start();
@@ -153,6 +155,7 @@ public sealed class ScreenCheckTests
             "marker" => Ui.Sprite(root, "Heart", new Vector3(40, 20, 0), 110, 110, depth: 5),
             "window" => Ui.Sprite(root, "Window", Vector3.Zero, 1800, 1000, depth: 5),
             "own backing" => Ui.Sprite(name.Node, "Backing", Vector3.Zero, 320, 70, depth: 5),
+            "badge on a corner" => Ui.Sprite(root, "Pip", new Vector3(150, 30, 0), 30, 30, depth: 5),
             _ => Ui.Sprite(root, "Heart", new Vector3(400, 0, 0), 110, 110, depth: 5),
         };
         picture.Color = new Color(0.9f, 0.2f, 0.2f, 1);
