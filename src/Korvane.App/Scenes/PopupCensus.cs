@@ -347,6 +347,14 @@ public static class PopupCensus
             read.Clear();
             ScreenCheck.Check(GameEngine.Current.LastFrame, read, CampRules(WorldMapEntry));
             foreach (var r in read) map.Faults.Add("in " + codes[l] + ": " + r);
+            // Every level's name at its usual size too: the map opens with the current level's plate enlarged, and a
+            // player who played on sees that level's name at the usual size.
+            if (WorldMapManager.Instance is { } shown)
+                foreach (var loc in shown.worldMapLocations) loc.LevelClickState(false);
+            for (int i = 0; i < 3; i++) yield return null;
+            read.Clear();
+            ScreenCheck.Check(GameEngine.Current.LastFrame, read, CampRules(WorldMapEntry));
+            foreach (var r in read) if (!map.Faults.Contains("in " + codes[l] + ": " + r)) map.Faults.Add("in " + codes[l] + ": " + r);
         }
         Console.WriteLine($"CENSUS {WorldMapEntry}: " + (map.Faults.Count == 0 ? "ok" : "FAULTS: " + string.Join(" | ", map.Faults)));
         LanguageManager.PlayerSelectedNewLanguage(names[Math.Max(0, codes.IndexOf("en"))], forceChange: true);

@@ -203,10 +203,12 @@ public sealed class WorldMapLocation : Component, ISceneNodeInputListener
 
     // ------------------------------------------------------------------ looks
 
+    // The plates are wide enough for the longest name of any language ("Prado de flores de ensueño") to shrink no
+    // further than about 12 px at 1280x720 and the map's widest zoom.
     public static readonly (Vector3 TitlePos, Vector2 TitleSize, float FontSize, float IconScale, Vector3 IconPos) NormalLook =
-        (new Vector3(-5, 326.5f, 0), new Vector2(540, 111), 48, 1f, new Vector3(-180, -120, 0));
+        (new Vector3(-5, 326.5f, 0), new Vector2(620, 111), 48, 1f, new Vector3(-180, -120, 0));
     public static readonly (Vector3 TitlePos, Vector2 TitleSize, float FontSize, float IconScale, Vector3 IconPos) EnlargedLook =
-        (new Vector3(-5, 367.5f, 0), new Vector2(648, 133), 56, 1.5f, new Vector3(-180, -160, 0));
+        (new Vector3(-5, 367.5f, 0), new Vector2(744, 133), 56, 1.5f, new Vector3(-180, -160, 0));
 
     /// <summary>Where the title plate stands in the node's units before any slide clear of the map's buttons.</summary>
     public Vector3 TitleHome => (Enlarged ? EnlargedLook : NormalLook).TitlePos / PixelsPerUnit;
