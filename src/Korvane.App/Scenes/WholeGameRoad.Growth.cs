@@ -79,15 +79,14 @@ public static partial class WholeGameRoad
                 else if (Monster.ActiveMonsters.Count != hatchedBefore) carriesWithoutHatch = 0;
                 else if (++carriesWithoutHatch >= CarriesBeforeGivingUp) { stuckEggs.Add(moved); carriesWithoutHatch = 0; did += " (no hatch came of its carries)"; }
             }
-            else if (anyKind && ThreeOfAKind() is var (third, onto))
+            // A full camp keeps its nests' eggs back and leaves no cell to carry an egg to: room is made by merging
+            // three of a kind, as the land-full tip tells a player.
+            else if ((anyKind || session.Board.EmptyLivingCellsCount() <= RoomForEggs) && ThreeOfAKind() is var (third, onto))
             {
-                did = "three " + third.KindName + " merged";
-                var frame = FrameClear(session, third.Position2D + new Vector2(0, 0.3f), onto.Center + new Vector2(0, 0.3f));
-                while (frame.MoveNext()) yield return frame.Current;
-                var from = third.m_metaCell?.Anchor;
-                DragObject(queue, third, onto.Center);
-                for (int i = 0; i < 90; i++) yield return null;
-                if (!third.IsDestroyed && third.m_metaCell?.Anchor == from) { stuckEggs.Add(third); did += " (it stayed)"; }
+                did = (anyKind ? "" : "room made: ") + "three " + third.KindName + " merged";
+                var merge = MergeThird(session, queue, third, onto);
+                while (merge.MoveNext()) yield return merge.Current;
+                if (!mergeTook) did += " (it stayed)";
             }
             else if ((Orb() ?? Nest()) is not null)
             {
@@ -104,11 +103,30 @@ public static partial class WholeGameRoad
             }
             int power = MapPower();
             if (power != last || did.StartsWith("fog area", StringComparison.Ordinal) || did.Length > 0 && ++idle % 10 == 0)
-                Console.WriteLine($"Korvane: '{script}' {(did.Length > 0 ? did : "waits for the nests")}; creature power {power}, eggs {EggCensus()} (game time {GameClock(Time.SecondsPrecise)}).");
+                Console.WriteLine($"Korvane: '{script}' {(did.Length > 0 ? did : "waits for the nests")}; creature power {power}, eggs {EggCensus()}, {session.Board.EmptyLivingCellsCount()} free cells (game time {GameClock(Time.SecondsPrecise)}).");
             last = power;
             yield return null;
         }
         Console.WriteLine($"Korvane: '{script}' the camp grew to creature power {MapPower()} in {GameClock(Time.SecondsPrecise - began)} of play.");
+    }
+
+    /// <summary>Whether the last <see cref="MergeThird"/> drag took the piece.</summary>
+    private static bool mergeTook;
+
+    /// <summary>
+    /// The third of three of a kind dropped onto the pair. A merge changes the board, so eggs left be for want of room
+    /// are tried again after it.
+    /// </summary>
+    private static System.Collections.IEnumerator MergeThird(CampSession session, Action<Vector2, bool> queue, DrawnObject third, Cell onto)
+    {
+        var frame = FrameClear(session, third.Position2D + new Vector2(0, 0.3f), onto.Center + new Vector2(0, 0.3f));
+        while (frame.MoveNext()) yield return frame.Current;
+        var from = third.m_metaCell?.Anchor;
+        DragObject(queue, third, onto.Center);
+        for (int i = 0; i < 90; i++) yield return null;
+        mergeTook = third.IsDestroyed || third.m_metaCell?.Anchor != from;
+        if (mergeTook) stuckEggs.Clear();
+        else stuckEggs.Add(third);
     }
 
     internal static string GameClock(double seconds) => $"{(int)seconds / 60}:{(int)seconds % 60:00}";
