@@ -183,6 +183,19 @@ public static partial class WholeGameRoad
         return byKind;
     }
 
+    /// <summary>The pieces of one kind a player can pick up now (on open, living ground, one cell each), or none.</summary>
+    private static Dictionary<string, List<DrawnObject>> OpenOf(string kind)
+    {
+        var list = new List<DrawnObject>();
+        foreach (var o in DrawnObject.GetAllDrawnObjects())
+        {
+            if (o.IsDestroyed || o is Monster || o is LootOrb || o.KindName != kind || o.MatchState != MatchStateID.Idle || o.Definition is not { Matchable: true } d
+                || d.WidthInTiles != 1 || d.HeightInTiles != 1 || o.m_metaCell is not { HasCell: true } m || m.Anchor.Fogged || m.Anchor.isFog || m.Anchor.Dead) continue;
+            list.Add(o);
+        }
+        return new Dictionary<string, List<DrawnObject>>(StringComparer.Ordinal) { [kind] = list };
+    }
+
     private static string EggCensus()
     {
         var parts = new List<string>();
@@ -200,9 +213,15 @@ public static partial class WholeGameRoad
     /// carried onto a free cell beside another, or both gathered on open ground (a free cell with a free neighbour
     /// nearest the kind's eggs). An egg farther than a drag's reach is carried part of the way.
     /// </summary>
-    private static (DrawnObject Moved, Cell To, bool Hatches)? NextEggMove()
+    private static (DrawnObject Moved, Cell To, bool Hatches)? NextEggMove() => NextMove(OpenEggs());
+
+    /// <summary>
+    /// The next carry toward three of a kind among <paramref name="open"/> (the pieces a player can pick up, by kind):
+    /// the third onto a touching pair (<c>Hatches</c>: the three merge), else a pair made, as eggs are brought together.
+    /// </summary>
+    private static (DrawnObject Moved, Cell To, bool Hatches)? NextMove(Dictionary<string, List<DrawnObject>> open)
     {
-        foreach (var (kind, eggs) in OpenEggs())
+        foreach (var (kind, eggs) in open)
         {
             if (eggs.Count < 3) continue;
             var byCell = new Dictionary<Cell, DrawnObject>();

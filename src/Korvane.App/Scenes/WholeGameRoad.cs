@@ -555,7 +555,8 @@ public static partial class WholeGameRoad
     private static System.Collections.IEnumerator DailyTask(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
     {
         // The day moved on with the login step, so today's tasks are fresh: the road plays one of them, the merge task
-        // that asks the fewest merges, by pointer.
+        // that asks the fewest merges, by pointer, with what the camp makes (its creatures' harvests), playing on in
+        // game time while the camp makes more.
         Goal? task = null;
         foreach (var g in DailyTaskPopup.Goals())
             if (g is { Complete: false, GoalType: GameActionTypeID.MatchPlus or GameActionTypeID.Match } && MatchObjectDefinition.Definitions.TryGetValue(g.BlueprintName, out var def)
@@ -567,8 +568,13 @@ public static partial class WholeGameRoad
             {
                 var rest = Settle();
                 while (rest.MoveNext()) yield return null;
-                // A drag that did not take (something walked over the spot) is tried again with three more.
                 var tried = new Outcome();
+                int doneBefore = task.TimesDoneSoFar;
+                var held = MergeMadeKind(session, queue, task.BlueprintName, () => task.Complete || task.TimesDoneSoFar > doneBefore);
+                while (held.MoveNext()) yield return held.Current;
+                if (task.Complete || task.TimesDoneSoFar > doneBefore) continue;
+                // The camp made no three of the kind in that time: three are laid out (the ledger names them), and a
+                // drag that did not take (something walked over the spot) is tried again with three more.
                 var merge = MergeThree(session, queue, tried, task.BlueprintName);
                 while (merge.MoveNext()) yield return merge.Current;
                 if (tried.Failed is { } missed) Console.WriteLine($"Korvane: {missed}; the road tries again.");
@@ -613,6 +619,46 @@ public static partial class WholeGameRoad
         if (cells.Exists(c => ReferenceEquals(c.Goal, goal) && c.Node.ActiveInHierarchy && c.ClaimButton is { Node.ActiveInHierarchy: true })) { outcome.Fail($"the daily task {goal.ID} still offers its claim after the claim"); yield break; }
         Console.WriteLine($"Korvane: the daily task {goal.ID} ({goal.GoalType} {goal.TimesToComplete}) claimed: {goal.DailyTaskRewardCount} {goal.DailyTaskRewardID}.");
         left["task"] = goal.ID;
+    }
+
+    /// <summary>The most game time the road plays on for the camp to make three of a kind a task asks to merge.</summary>
+    private const double MadeKindLimitSeconds = 20 * 60;
+
+    /// <summary>
+    /// One merge of a kind the camp makes, played with what it holds: pieces of the kind carried together and the
+    /// third dropped onto a pair, the camp's creatures left to harvest more while there are fewer than three, until
+    /// <paramref name="merged"/> or <see cref="MadeKindLimitSeconds"/> of game time.
+    /// </summary>
+    private static System.Collections.IEnumerator MergeMadeKind(CampSession session, Action<Vector2, bool> queue, string kind, Func<bool> merged)
+    {
+        double began = Time.SecondsPrecise;
+        bool waited = false;
+        while (!merged() && Time.SecondsPrecise - began < MadeKindLimitSeconds)
+        {
+            var rest = Settle();
+            while (rest.MoveNext()) yield return null;
+            for (int i = 0; i < 4 && PopupManager.Instance is { AreAnyPopupsShowing: true } && MergePlanner.DismissButton() is { } close; i++)
+            {
+                PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(close));
+                for (int f = 0; f < 60; f++) yield return null;
+            }
+            if (NextMove(OpenOf(kind)) is var (moved, to, completes))
+            {
+                var frame = FrameClear(session, moved.Position2D + new Vector2(0, 0.3f), to.Center + new Vector2(0, 0.3f));
+                while (frame.MoveNext()) yield return frame.Current;
+                var from = moved.m_metaCell?.Anchor;
+                DragObject(queue, moved, to.Center);
+                for (int i = 0; i < (completes ? 300 : 60) && !merged(); i++) yield return null;
+                if (!moved.IsDestroyed && moved.m_metaCell?.Anchor == from) stuckEggs.Add(moved);
+                if (merged()) Console.WriteLine($"Korvane: three {kind} the camp made merged (game time {GameClock(Time.SecondsPrecise)}).");
+                continue;
+            }
+            // Fewer than three (or none that can be carried): the camp's creatures harvest more while the player waits.
+            if (!waited) Console.WriteLine($"Korvane: the camp holds {OpenOf(kind)[kind].Count} {kind}; the road waits for its creatures to harvest more (game time {GameClock(Time.SecondsPrecise)}).");
+            waited = true;
+            stuckEggs.Clear();
+            for (int i = 0; i < 300; i++) yield return null;
+        }
     }
 
     /// <summary>
@@ -751,17 +797,21 @@ public static partial class WholeGameRoad
             var calm = Settle();
             while (calm.MoveNext()) yield return null;
         }
-        if (MapPower() < ScratchCradCheckManager.UnlockPower)
-            RoadLedger.Record(RoadLedger.Kind.Power, $"creature power {MapPower()} to {ScratchCradCheckManager.UnlockPower} for the scratch cards",
-                $"the camp grew no further in {GameClock(ScratchGrowthLimitSeconds)} of play: its content grows that far only over days");
-        ScratchCradCheckManager.Power = static () => ScratchCradCheckManager.UnlockPower;
+        if (!ScratchCradCheckManager.PowerUnlocked)
+        {
+            RoadLedger.Record(RoadLedger.Kind.Power, $"creature power {ScratchCradCheckManager.Power()} to {ScratchCradCheckManager.UnlockPower} for the scratch cards",
+                $"the camp grew no further in {GameClock(ScratchGrowthLimitSeconds)} of play");
+            ScratchCradCheckManager.Power = static () => ScratchCradCheckManager.UnlockPower;
+            Console.WriteLine($"Korvane: the road gives the camp creature power {ScratchCradCheckManager.UnlockPower} for the scratch cards.");
+        }
+        else Console.WriteLine($"Korvane: the camp's creature power {MapPower()} opens the scratch cards.");
         if (Currencies.Scratchcard < ScratchCradCheckManager.CurrentCost)
         {
             int given = Math.Max(ScratchCradCheckManager.CurrentCost, ScratchCardSchedule.OneCost);
             RoadLedger.Record(RoadLedger.Kind.Currency, $"scratch coins {Currencies.Scratchcard} to {given}", "the event hands them out over days");
             Currencies.Scratchcard = given;
         }
-        Console.WriteLine($"Korvane: the road gives the camp creature power {ScratchCradCheckManager.UnlockPower} for the scratch cards, and {Currencies.Scratchcard} scratch coins.");
+        Console.WriteLine($"Korvane: {Currencies.Scratchcard} scratch coins for a card of {ScratchCradCheckManager.CurrentCost}.");
         int waited = 0;
         // An event runs twelve days of every fourteen: on a day between two (a server's schedule follows the real date)
         // there is none to play.
