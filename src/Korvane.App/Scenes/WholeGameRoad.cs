@@ -662,26 +662,43 @@ public static partial class WholeGameRoad
     }
 
     /// <summary>
-    /// The big pass's first free reward from its HUD button. The pass's points come from the event level, which the
-    /// road does not play: it gives the pass the first stage's points, and the player's tap on the reward does the rest.
+    /// The big pass's first free reward from its HUD button. The pass's points are won in the season's event level:
+    /// the road enters it from the pass, merges there until the first stage's points, goes home by the level's options
+    /// and claims the reward with a tap.
     /// </summary>
     private static System.Collections.IEnumerator PassReward(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
     {
         if (VxEventManager.GetEventSaveDataForCurrentEvent() is not { } record || BigPassCheckManager.GetFreeRewardByStage(1) is not { } first)
         { outcome.Fail("no big pass runs"); yield break; }
         if (record.m_eventProgress < first.Point)
-            RoadLedger.Record(RoadLedger.Kind.Points, $"the big pass's points {record.m_eventProgress} to {first.Point}",
-                "they come from the season's event level, which this road does not play");
-        record.m_eventProgress = Math.Max(record.m_eventProgress, first.Point);
-        BigPassCheckManager.RefreshAvailable();
-        Console.WriteLine($"Korvane: the big pass asks {first.Point} points for its first reward; the road gives them.");
-        if (InLevel_UIEventHandler.Current?.BigPassButton is not { ActiveInHierarchy: true } button) { outcome.Fail("the HUD shows no big pass button"); yield break; }
+        {
+            // The points are won in the season's event level: entered from the pass, played there by merges, left home.
+            string? why = null;
+            var earn = EarnPassPoints(queue, first.Point, w => why = w);
+            while (earn.MoveNext()) yield return earn.Current;
+            if (why is not null && !AtHome()) { outcome.Fail(why); yield break; }
+            record = VxEventManager.GetEventSaveDataForCurrentEvent() ?? record;
+            if (record.m_eventProgress < first.Point)
+            {
+                RoadLedger.Record(RoadLedger.Kind.Points, $"the big pass's points {record.m_eventProgress} to {first.Point}", why ?? "the event level's play earned no more");
+                record.m_eventProgress = first.Point;
+                BigPassCheckManager.RefreshAvailable();
+                Console.WriteLine($"Korvane: the big pass asks {first.Point} points for its first reward; the road gives them.");
+            }
+            var calm = Settle();
+            while (calm.MoveNext()) yield return null;
+            // The camp's HUD is made again on the way home: its pass button comes up with the activity column.
+            for (int i = 0; i < Patience && InLevel_UIEventHandler.Current?.BigPassButton is not { ActiveInHierarchy: true }; i++) yield return null;
+        }
+        if (InLevel_UIEventHandler.Current?.BigPassButton is not { ActiveInHierarchy: true } button) { outcome.Fail("the HUD shows no big pass button" + (AtHome() ? "" : $" (in {Game.CurrentLevel?.ID ?? "no level"})")); yield break; }
         var scroll = ScrollIntoView(queue, button);
         while (scroll.MoveNext()) yield return null;
-        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
+        // Pressed once it is steady: on the way home from the event level the pass's own screens may come up first.
+        var press = PressSteady(queue, () => InLevel_UIEventHandler.Current?.BigPassButton, () => ShownPass() is not null, "the big pass button");
+        while (press.MoveNext()) yield return null;
         BigPassCheckWindow? window = null;
         int waited = 0;
-        while (((window = Scenes.FindFirst<BigPassCheckWindow>()) is not { IsVisible: true } || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
+        while (((window = ShownPass()) is null || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
         if (window is not { IsVisible: true }) { outcome.Fail("the big pass button did not open the pass" + UpPopups()); yield break; }
         for (int i = 0; i < 30; i++) yield return null;
         var icons = new List<BigPassCheckRewardIcon>();
@@ -697,6 +714,76 @@ public static partial class WholeGameRoad
         if (ScriptShots.Take($"{shot++:00}-pass-claimed")) yield return null;
         Console.WriteLine($"Korvane: the big pass's first reward claimed ({first.Amount} {first.RewardName}).");
         left["pass"] = first.Stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static readonly List<BigPassCheckWindow> passWindows = [];
+
+    /// <summary>The pass's window that shows now (one opened before a trip away may still stand hidden).</summary>
+    private static BigPassCheckWindow? ShownPass()
+    {
+        passWindows.Clear();
+        Scenes.FindAll(passWindows);
+        return passWindows.Find(static w => w.IsVisible);
+    }
+
+    /// <summary>Steps of the event level's play the road takes at most for the pass's first points.</summary>
+    private const int PassPointSteps = 150;
+
+    /// <summary>
+    /// The pass's points played for: the pass opened from its HUD button, its "enter" button to the season's event
+    /// level, merges there (each merge of the event's kinds is worth points) until <paramref name="points"/>, and home
+    /// by the level's options. <paramref name="stopped"/> hears why the road stopped short, if it did.
+    /// </summary>
+    private static System.Collections.IEnumerator EarnPassPoints(Action<Vector2, bool> queue, int points, Action<string> stopped)
+    {
+        if (InLevel_UIEventHandler.Current?.BigPassButton is not { ActiveInHierarchy: true } button) { stopped("the HUD shows no big pass button"); yield break; }
+        var scroll = ScrollIntoView(queue, button);
+        while (scroll.MoveNext()) yield return null;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
+        BigPassCheckWindow? window = null;
+        int waited = 0;
+        while (((window = ShownPass()) is null || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
+        for (int i = 0; i < 30; i++) yield return null;
+        if (window?.Node.FindDeep("EnterEventButton") is not { ActiveInHierarchy: true } enter)
+        {
+            PopupManager.Instance?.HideAllPopups();
+            stopped(window is { IsVisible: true } ? "the pass offers no way into its event level" : "the big pass button did not open the pass" + UpPopups());
+            yield break;
+        }
+        string? eventLevel = VxEventManager.eventDefinition?.GetLevelId();
+        Console.WriteLine($"Korvane: the big pass's points are won in {eventLevel}: the road goes there from the pass.");
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(enter));
+        waited = 0;
+        while (!(Game.GameState == GameStateID.InLevel && Game.CurrentLevel is { ID: var id, LoadComplete: true } && id == eventLevel && CampSession.Current is not null && CampScene.ScreenClear()) && waited++ < Patience * 4) yield return null;
+        if (Game.CurrentLevel is not { } level || level.ID != eventLevel || CampSession.Current?.Board is not { } board)
+        { stopped($"the pass's enter button did not lead to {eventLevel} (in {Game.CurrentLevel?.ID ?? "no level"}, {Game.GameState}){UpPopups()}"); yield break; }
+        for (int i = 0; i < 60; i++) yield return null;
+        static int Progress() => VxEventManager.GetEventSaveDataForCurrentEvent()?.m_eventProgress ?? 0;
+        var play = LevelAutoPlay.Steps(queue, level, new MergePlanner.Session(board), () => Progress() >= points, PassPointSteps);
+        while (play.MoveNext()) yield return play.Current;
+        for (int i = 0; i < 60; i++) yield return null;
+        Console.WriteLine($"Korvane: {Progress()} of the pass's {points} points won in {level.ID} by play (game time {GameClock(Time.SecondsPrecise)}).");
+        if (Progress() < points) stopped($"{PassPointSteps} steps of play in {level.ID} won {Progress()} of {points} points");
+        // Home by the level's options, as a player leaves it.
+        for (int i = 0; i < 6 && PopupManager.Instance is { AreAnyPopupsShowing: true } && MergePlanner.DismissButton() is { } close; i++)
+        {
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(close));
+            for (int f = 0; f < 60; f++) yield return null;
+        }
+        waited = 0;
+        while ((!CampScene.ScreenClear() || InLevel_UIEventHandler.Current?.Obj_NormalLevel_ExitButton is not { ActiveInHierarchy: true }) && waited++ < Patience) yield return null;
+        if (InLevel_UIEventHandler.Current?.Obj_NormalLevel_ExitButton is not { ActiveInHierarchy: true } exit) { stopped($"{level.ID} shows no exit button"); yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(exit));
+        Component_Vitr_ModalLevelOptions? options = null;
+        waited = 0;
+        while ((options = Scenes.FindFirst<Component_Vitr_ModalLevelOptions>()) is not { IsVisible: true } && waited++ < Patience) yield return null;
+        for (int i = 0; i < 30; i++) yield return null;
+        if (options?.m_buttonLoadHome is not { IsEnabled: true } homeCamp) { stopped($"{level.ID}'s options offer no \"Home camp\"{UpPopups()}"); yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(homeCamp.Node));
+        var home = new Outcome();
+        var arrive = UntilHome(home, "\"Home camp\"");
+        while (arrive.MoveNext()) yield return arrive.Current;
+        if (home.Failed is { } lost) stopped(lost);
     }
 
     /// <summary>
@@ -747,7 +834,8 @@ public static partial class WholeGameRoad
             PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(target));
             for (int frame = 0; frame < 120 && !opened(); frame++) yield return null;
             if (opened()) yield break;
-            for (int i = 0; i < 4 && PopupManager.Instance is { AreAnyPopupsShowing: true } && MergePlanner.DismissButton() is { } close; i++)
+            // What the press meant to open may come up late, behind another screen: closing stops once it shows.
+            for (int i = 0; i < 4 && !opened() && PopupManager.Instance is { AreAnyPopupsShowing: true } && MergePlanner.DismissButton() is { } close; i++)
             {
                 Console.WriteLine($"Korvane: '{Name}' the tap meant for {what} opened another screen{UpPopups()}: closed by its {close.Name}, and pressed again.");
                 PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(close));
