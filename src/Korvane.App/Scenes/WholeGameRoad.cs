@@ -9,14 +9,16 @@ namespace Korvane.App;
 /// <summary>
 /// "whole-game": a new player's road through the game in one sitting, played with the pointer, one named step after
 /// another. On a new data folder it starts at the first start: the opening guide through the camp (the camp played on
-/// toward the world map's creature power, the rest of which the road gives), the guide's level, its free victory
-/// chest, the start levels and the chapter level's guided steps to its first win, where the guide ends, and home. Then in the camp: a merge, a fog area opened by its label, three eggs from the camp's
-/// nest hatched into a creature that goes to work, the sign hall's site repaired a step, an egg bought in the shop, a
-/// gem pack bought in the test store and the same buy cancelled there, the login reward claimed, the clock moved a day
-/// forward (a manual clock only: headless, or --deterministic) and the next day's claimed, the big pass's first reward
-/// claimed (the road gives it the event level's points), a daily task played (its merges) and claimed, a scratch card
-/// rubbed open and a rewarded video watched in the event's store, a new entry of the illustrations book opened for its
-/// reward, and a tile level won from the world-map button's ways to play. The run ends by quitting, which saves the
+/// toward the world map's creature power), the guide's level, its free victory chest, the start levels and the chapter
+/// level's guided steps to its first win, where the guide ends, and home. Then in the camp: a merge, a fog area opened
+/// by its label, three eggs from the camp's nest hatched into a creature that goes to work, the sign hall's site
+/// repaired a step, a gem pack bought in the test store and the same buy cancelled there, the login reward claimed,
+/// the clock moved a day forward (a manual clock only: headless, or --deterministic) and the next day's claimed, the big
+/// pass's first reward claimed (its points won in the season's event level), a daily task played with what the camp
+/// harvests and claimed, an egg bought in the shop with the coins earned, a scratch card rubbed open (the camp played on
+/// to its creature power first) and a rewarded video watched in the event's store, a new entry of the illustrations
+/// book opened for its reward, and a tile level won from the world-map button's ways to play. What play still falls
+/// short of is given, and the road's ledger names it. The run ends by quitting, which saves the
 /// camp; a second run on the same data folder is the restart step: it checks that what the road left (purse, gems, the
 /// camp's objects, the open fog, the landmark's material, the login day, the task, the book's entry, the tile level)
 /// came back. Steps the game cannot play here are named as skipped at the end, with the reason. The first failing
@@ -865,14 +867,16 @@ public static partial class WholeGameRoad
 
     // ------------------------------------------------------------------ event mini-game
 
+    /// <summary>The most game time the road plays on toward the scratch cards' creature power.</summary>
+    private const double ScratchGrowthLimitSeconds = 3600;
+
     /// <summary>
     /// The scratch cards of the built-in schedule from their HUD button: a card bought with scratch coins and its three
     /// cells scratched open with the pointer, its prizes collected; then the event store's free item taken and the next
     /// one earned with a rewarded video watched to its end in the fake provider's panel. The event opens at a creature
-    /// power a new camp lacks, and a card costs coins the event hands out over days: the road gives both.
+    /// power a new camp lacks: the camp is played on toward it in game time first. A card costs coins the event hands
+    /// out over days: what the camp holds short of one card is given (the ledger names both, where they are given).
     /// </summary>
-    /// <summary>The most game time the road plays on toward the scratch cards' creature power.</summary>
-    private const double ScratchGrowthLimitSeconds = 3600;
 
     private static System.Collections.IEnumerator ScratchCard(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
     {
