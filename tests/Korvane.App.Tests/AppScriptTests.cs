@@ -127,9 +127,15 @@ public sealed class AppScriptTests
         var (code, output) = AppProcess.Run(Timeout, "--headless", "--start-in-camp", "--script", "shop-buy", "--data-dir", temp.Path);
 
         Assert.True(code == 0, $"exit code {code}\n{output}");
+        // A new camp is short of the egg's price: it picks up the coins lying on its land first, and only what they
+        // leave short is given, which its ledger names.
+        Assert.Contains("Korvane: 'shop-buy' a Coin_2 picked up: coins 95 to 99.", output);
+        Assert.Contains("Korvane: 'shop-buy' a Coin_1 picked up: coins 99 to 100.", output);
+        Assert.Contains("currency: coins 100 to 150", output);
         Assert.Contains("Korvane: bought Mossback_Egg: 150 coins charged, 1 egg in the camp, the price went from 150 to 175.", output);
         Assert.Contains("Korvane: the script 'shop-buy' is done", output);
-        Assert.Contains("Korvane: camp saved with 22 objects.", output);   // the map's 19, the starter pack's gold chest, the egg and the orders' ship
+        // The map's 19 less the two coins picked up, the starter pack's gold chest, the egg and the orders' ship.
+        Assert.Contains("Korvane: camp saved with 20 objects.", output);
     }
 
     [Fact]

@@ -27,7 +27,12 @@ public static class CreatureBookScripts
         string[] kinds = name == ShopName
             ? ["Mossback_2", "Mossback_2", "Mossback_3", "Mossback_Egg", "Mossback_Egg", "Mossback_Egg"]
             : ["Mossback_2", "Mossback_2", "Mossback_Egg", "Mossback_Egg", "Mossback_Egg"];
-        if (name == ShopName && Currencies.GetCurrencyAmount(CurrencyID.Emblems) < 400) Currencies.SetCurrencyAmount(CurrencyID.Emblems, 400, true);
+        if (name == ShopName && Currencies.GetCurrencyAmount(CurrencyID.Emblems) < 400)
+        {
+            RoadLedger.Record(RoadLedger.Kind.Currency, $"coins {Currencies.GetCurrencyAmount(CurrencyID.Emblems)} to 400", "the script shows the book's shop with coins a young camp lacks");
+            Currencies.SetCurrencyAmount(CurrencyID.Emblems, 400, true);
+        }
+        RoadLedger.Record(RoadLedger.Kind.Object, $"{string.Join(", ", kinds)} and two Mossback_Egg laid out", "the script shows the book's merge and hatch pages");
         foreach (var kind in kinds)
         {
             if (placed >= free.Count || DrawnObject.Create(kind) is not { } o) continue;

@@ -10,7 +10,8 @@ namespace Korvane.App;
 /// </summary>
 public static class LevelAutoPlay
 {
-    private const int MaxSteps = 300;
+    /// <summary>Steps a level's play may take before the player gives up: far more than a start level asks.</summary>
+    public const int MaxSteps = 300;
 
     public static System.Collections.IEnumerator Play(Action<Vector2, bool> queue, Level level, Board board)
     {

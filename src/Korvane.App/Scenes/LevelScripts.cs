@@ -93,12 +93,15 @@ public static class LevelScripts
         if (!win) yield break;
         for (int i = 0; i < 60; i++) yield return null;
         var level = Game.CurrentLevel!;
-        // Each goal is met with its count at the target (as play or a paid skip leaves it), so the HUD's slots read
-        // done while the win shows; a bare complete flag would leave them at 0.
-        foreach (var goal in level.Data.ActiveStarGoals.Take(3)) { goal.Skip(); goal.IsRewardClaimed = true; }
-        RoadLedger.Record(RoadLedger.Kind.FinishedZone, $"{level.ID} won with its goals met at once", "the script shows the win's screens, not the play to it");
-        level.DebugForceComplete();
-        while (Component_Vitr_BringHomeMenu.Showing is not { IsVisible: true } menu) yield return null;
+        // The level is won by play (its goals met by merges and taps, as the first-chapter script plays it), so the
+        // win's screens show what a player's win brings.
+        if (CampSession.Current?.Board is not { } board) { ScriptRun.Fail(LevelWin, $"{StartLevelId} has no board to play."); yield break; }
+        var playing = LevelAutoPlay.Steps(queue, level, new MergePlanner.Session(board), () => level.State == LevelStateID.Complete, LevelAutoPlay.MaxSteps);
+        while (playing.MoveNext()) yield return playing.Current;
+        if (level.State != LevelStateID.Complete) { ScriptRun.Fail(LevelWin, $"play did not win {StartLevelId}."); yield break; }
+        Console.WriteLine($"Korvane: {StartLevelId} won by play (frame {Time.FrameCount}).");
+        for (int i = 0; i < CardFrames * 5 && Component_Vitr_BringHomeMenu.Showing is not { IsVisible: true }; i++) yield return null;
+        if (Component_Vitr_BringHomeMenu.Showing is not { IsVisible: true }) { ScriptRun.Fail(LevelWin, $"the win of {StartLevelId} showed no take-home menu."); yield break; }
         Console.WriteLine($"Korvane: the take-home menu of {StartLevelId} (frame {Time.FrameCount}).");
         for (int i = 0; i < 90; i++) yield return null;
         var shown = Component_Vitr_BringHomeMenu.Showing;

@@ -45,7 +45,11 @@ public static class ScratchScripts
     private static System.Collections.IEnumerator Run(Action<Vector2, bool> queue)
     {
         while (!CampScene.ScreenClear() || InLevel_UIEventHandler.Current is null) yield return null;
-        ScratchCradCheckManager.Power = static () => ScratchCradCheckManager.UnlockPower;
+        if (!ScratchCradCheckManager.PowerUnlocked)
+        {
+            RoadLedger.Record(RoadLedger.Kind.Power, $"creature power {ScratchCradCheckManager.Power()} to {ScratchCradCheckManager.UnlockPower} for the scratch cards", "the script shows the cards, not the camp grown to them");
+            ScratchCradCheckManager.Power = static () => ScratchCradCheckManager.UnlockPower;
+        }
         if (Currencies.Scratchcard < ScratchCradCheckManager.CurrentCost * 3) RoadLedger.Record(RoadLedger.Kind.Currency, $"scratch coins {Currencies.Scratchcard} to {ScratchCradCheckManager.CurrentCost * 3}", "the script shows the cards, not the days that earn their coins");
         Currencies.Scratchcard = Math.Max(Currencies.Scratchcard, ScratchCradCheckManager.CurrentCost * 3);
         SceneNode? button = null;

@@ -135,13 +135,14 @@ public static class TourScript
         while (walk.MoveNext()) yield return walk.Current;
     }
 
-    /// <summary>The first level's goals met at once (the tour is about buttons, not play), the take-home pick, and on to the map.</summary>
+    /// <summary>The first level won by play (its goals met by merges and taps), the take-home pick, and on to the map.</summary>
     private static System.Collections.IEnumerator WinFirstLevel()
     {
-        if (Game.CurrentLevel is not { IsAHomeArea: false } level) { Stop("the tour is not in the first level."); yield break; }
-        foreach (var goal in level.Data.ActiveStarGoals) { goal.Skip(); goal.IsRewardClaimed = true; }
-        RoadLedger.Record(RoadLedger.Kind.FinishedZone, $"{level.ID} won with its goals met at once", "the tour is about buttons, not play");
-        level.DebugForceComplete();
+        if (Game.CurrentLevel is not { IsAHomeArea: false } level || CampSession.Current?.Board is not { } board) { Stop("the tour is not in the first level."); yield break; }
+        var play = LevelAutoPlay.Steps(queue, level, new MergePlanner.Session(board), () => level.State == LevelStateID.Complete, LevelAutoPlay.MaxSteps);
+        while (play.MoveNext()) yield return play.Current;
+        if (level.State != LevelStateID.Complete) { Stop($"play did not win {level.ID}."); yield break; }
+        Console.WriteLine($"Korvane: TOUR: {level.ID} won by play (frame {Time.FrameCount}).");
         int frames = 0;
         for (; frames < 3600 && Game.GameState != GameStateID.WorldMap; frames++)
         {

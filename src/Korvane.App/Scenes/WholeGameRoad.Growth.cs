@@ -79,15 +79,14 @@ public static partial class WholeGameRoad
                 else if (Monster.ActiveMonsters.Count != hatchedBefore) carriesWithoutHatch = 0;
                 else if (++carriesWithoutHatch >= CarriesBeforeGivingUp) { stuckEggs.Add(moved); carriesWithoutHatch = 0; did += " (no hatch came of its carries)"; }
             }
-            else if (anyKind && ThreeOfAKind() is var (third, onto))
+            // A full camp keeps its nests' eggs back and leaves no cell to carry an egg to: room is made by merging
+            // three of a kind, as the land-full tip tells a player.
+            else if ((anyKind || session.Board.EmptyLivingCellsCount() <= RoomForEggs) && ThreeOfAKind() is var (third, onto))
             {
-                did = "three " + third.KindName + " merged";
-                var frame = FrameClear(session, third.Position2D + new Vector2(0, 0.3f), onto.Center + new Vector2(0, 0.3f));
-                while (frame.MoveNext()) yield return frame.Current;
-                var from = third.m_metaCell?.Anchor;
-                DragObject(queue, third, onto.Center);
-                for (int i = 0; i < 90; i++) yield return null;
-                if (!third.IsDestroyed && third.m_metaCell?.Anchor == from) { stuckEggs.Add(third); did += " (it stayed)"; }
+                did = (anyKind ? "" : "room made: ") + "three " + third.KindName + " merged";
+                var merge = MergeThird(session, queue, third, onto);
+                while (merge.MoveNext()) yield return merge.Current;
+                if (!mergeTook) did += " (it stayed)";
             }
             else if ((Orb() ?? Nest()) is not null)
             {
@@ -104,11 +103,30 @@ public static partial class WholeGameRoad
             }
             int power = MapPower();
             if (power != last || did.StartsWith("fog area", StringComparison.Ordinal) || did.Length > 0 && ++idle % 10 == 0)
-                Console.WriteLine($"Korvane: '{script}' {(did.Length > 0 ? did : "waits for the nests")}; creature power {power}, eggs {EggCensus()} (game time {GameClock(Time.SecondsPrecise)}).");
+                Console.WriteLine($"Korvane: '{script}' {(did.Length > 0 ? did : "waits for the nests")}; creature power {power}, eggs {EggCensus()}, {session.Board.EmptyLivingCellsCount()} free cells (game time {GameClock(Time.SecondsPrecise)}).");
             last = power;
             yield return null;
         }
         Console.WriteLine($"Korvane: '{script}' the camp grew to creature power {MapPower()} in {GameClock(Time.SecondsPrecise - began)} of play.");
+    }
+
+    /// <summary>Whether the last <see cref="MergeThird"/> drag took the piece.</summary>
+    private static bool mergeTook;
+
+    /// <summary>
+    /// The third of three of a kind dropped onto the pair. A merge changes the board, so eggs left be for want of room
+    /// are tried again after it.
+    /// </summary>
+    private static System.Collections.IEnumerator MergeThird(CampSession session, Action<Vector2, bool> queue, DrawnObject third, Cell onto)
+    {
+        var frame = FrameClear(session, third.Position2D + new Vector2(0, 0.3f), onto.Center + new Vector2(0, 0.3f));
+        while (frame.MoveNext()) yield return frame.Current;
+        var from = third.m_metaCell?.Anchor;
+        DragObject(queue, third, onto.Center);
+        for (int i = 0; i < 90; i++) yield return null;
+        mergeTook = third.IsDestroyed || third.m_metaCell?.Anchor != from;
+        if (mergeTook) stuckEggs.Clear();
+        else stuckEggs.Add(third);
     }
 
     internal static string GameClock(double seconds) => $"{(int)seconds / 60}:{(int)seconds % 60:00}";
@@ -165,6 +183,19 @@ public static partial class WholeGameRoad
         return byKind;
     }
 
+    /// <summary>The pieces of one kind a player can pick up now (on open, living ground, one cell each), or none.</summary>
+    private static Dictionary<string, List<DrawnObject>> OpenOf(string kind)
+    {
+        var list = new List<DrawnObject>();
+        foreach (var o in DrawnObject.GetAllDrawnObjects())
+        {
+            if (o.IsDestroyed || o is Monster || o is LootOrb || o.KindName != kind || o.MatchState != MatchStateID.Idle || o.Definition is not { Matchable: true } d
+                || d.WidthInTiles != 1 || d.HeightInTiles != 1 || o.m_metaCell is not { HasCell: true } m || m.Anchor.Fogged || m.Anchor.isFog || m.Anchor.Dead) continue;
+            list.Add(o);
+        }
+        return new Dictionary<string, List<DrawnObject>>(StringComparer.Ordinal) { [kind] = list };
+    }
+
     private static string EggCensus()
     {
         var parts = new List<string>();
@@ -182,9 +213,15 @@ public static partial class WholeGameRoad
     /// carried onto a free cell beside another, or both gathered on open ground (a free cell with a free neighbour
     /// nearest the kind's eggs). An egg farther than a drag's reach is carried part of the way.
     /// </summary>
-    private static (DrawnObject Moved, Cell To, bool Hatches)? NextEggMove()
+    private static (DrawnObject Moved, Cell To, bool Hatches)? NextEggMove() => NextMove(OpenEggs());
+
+    /// <summary>
+    /// The next carry toward three of a kind among <paramref name="open"/> (the pieces a player can pick up, by kind):
+    /// the third onto a touching pair (<c>Hatches</c>: the three merge), else a pair made, as eggs are brought together.
+    /// </summary>
+    private static (DrawnObject Moved, Cell To, bool Hatches)? NextMove(Dictionary<string, List<DrawnObject>> open)
     {
-        foreach (var (kind, eggs) in OpenEggs())
+        foreach (var (kind, eggs) in open)
         {
             if (eggs.Count < 3) continue;
             var byCell = new Dictionary<Cell, DrawnObject>();

@@ -9,14 +9,16 @@ namespace Korvane.App;
 /// <summary>
 /// "whole-game": a new player's road through the game in one sitting, played with the pointer, one named step after
 /// another. On a new data folder it starts at the first start: the opening guide through the camp (the camp played on
-/// toward the world map's creature power, the rest of which the road gives), the guide's level, its free victory
-/// chest, the start levels and the chapter level's guided steps to its first win, where the guide ends, and home. Then in the camp: a merge, a fog area opened by its label, three eggs from the camp's
-/// nest hatched into a creature that goes to work, the sign hall's site repaired a step, an egg bought in the shop, a
-/// gem pack bought in the test store and the same buy cancelled there, the login reward claimed, the clock moved a day
-/// forward (a manual clock only: headless, or --deterministic) and the next day's claimed, the big pass's first reward
-/// claimed (the road gives it the event level's points), a daily task played (its merges) and claimed, a scratch card
-/// rubbed open and a rewarded video watched in the event's store, a new entry of the illustrations book opened for its
-/// reward, and a tile level won from the world-map button's ways to play. The run ends by quitting, which saves the
+/// toward the world map's creature power), the guide's level, its free victory chest, the start levels and the chapter
+/// level's guided steps to its first win, where the guide ends, and home. Then in the camp: a merge, a fog area opened
+/// by its label, three eggs from the camp's nest hatched into a creature that goes to work, the sign hall's site
+/// repaired a step, a gem pack bought in the test store and the same buy cancelled there, the login reward claimed,
+/// the clock moved a day forward (a manual clock only: headless, or --deterministic) and the next day's claimed, the big
+/// pass's first reward claimed (its points won in the season's event level), a daily task played with what the camp
+/// harvests and claimed, an egg bought in the shop with the coins earned, a scratch card rubbed open (the camp played on
+/// to its creature power first) and a rewarded video watched in the event's store, a new entry of the illustrations
+/// book opened for its reward, and a tile level won from the world-map button's ways to play. What play still falls
+/// short of is given, and the road's ledger names it. The run ends by quitting, which saves the
 /// camp; a second run on the same data folder is the restart step: it checks that what the road left (purse, gems, the
 /// camp's objects, the open fog, the landmark's material, the login day, the task, the book's entry, the tile level)
 /// came back. Steps the game cannot play here are named as skipped at the end, with the reason. The first failing
@@ -102,12 +104,13 @@ public static partial class WholeGameRoad
                 ("fog-area", Fog),
                 ("hatch", Hatch),
                 ("landmark-repair", Landmark),
-                ("shop-buy", ShopBuy),
                 ("store-buy", StoreBuy),
                 ("store-cancel", StoreCancel),
                 ("daily-login", DailyLogin),
                 ("pass-reward", PassReward),
                 ("daily-task", DailyTask),
+                // After the rewards that pay in coins: the egg is bought with what the camp has earned.
+                ("shop-buy", ShopBuy),
                 ("event-mini-game", ScratchCard),
                 ("illustrations-book", Book),
                 ("tile-mini-game", Tiles),
@@ -555,7 +558,8 @@ public static partial class WholeGameRoad
     private static System.Collections.IEnumerator DailyTask(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
     {
         // The day moved on with the login step, so today's tasks are fresh: the road plays one of them, the merge task
-        // that asks the fewest merges, by pointer.
+        // that asks the fewest merges, by pointer, with what the camp makes (its creatures' harvests), playing on in
+        // game time while the camp makes more.
         Goal? task = null;
         foreach (var g in DailyTaskPopup.Goals())
             if (g is { Complete: false, GoalType: GameActionTypeID.MatchPlus or GameActionTypeID.Match } && MatchObjectDefinition.Definitions.TryGetValue(g.BlueprintName, out var def)
@@ -567,8 +571,13 @@ public static partial class WholeGameRoad
             {
                 var rest = Settle();
                 while (rest.MoveNext()) yield return null;
-                // A drag that did not take (something walked over the spot) is tried again with three more.
                 var tried = new Outcome();
+                int doneBefore = task.TimesDoneSoFar;
+                var held = MergeMadeKind(session, queue, task.BlueprintName, () => task.Complete || task.TimesDoneSoFar > doneBefore);
+                while (held.MoveNext()) yield return held.Current;
+                if (task.Complete || task.TimesDoneSoFar > doneBefore) continue;
+                // The camp made no three of the kind in that time: three are laid out (the ledger names them), and a
+                // drag that did not take (something walked over the spot) is tried again with three more.
                 var merge = MergeThree(session, queue, tried, task.BlueprintName);
                 while (merge.MoveNext()) yield return merge.Current;
                 if (tried.Failed is { } missed) Console.WriteLine($"Korvane: {missed}; the road tries again.");
@@ -615,27 +624,84 @@ public static partial class WholeGameRoad
         left["task"] = goal.ID;
     }
 
+    /// <summary>The most game time the road plays on for the camp to make three of a kind a task asks to merge.</summary>
+    private const double MadeKindLimitSeconds = 20 * 60;
+
     /// <summary>
-    /// The big pass's first free reward from its HUD button. The pass's points come from the event level, which the
-    /// road does not play: it gives the pass the first stage's points, and the player's tap on the reward does the rest.
+    /// One merge of a kind the camp makes, played with what it holds: pieces of the kind carried together and the
+    /// third dropped onto a pair, the camp's creatures left to harvest more while there are fewer than three, until
+    /// <paramref name="merged"/> or <see cref="MadeKindLimitSeconds"/> of game time.
+    /// </summary>
+    private static System.Collections.IEnumerator MergeMadeKind(CampSession session, Action<Vector2, bool> queue, string kind, Func<bool> merged)
+    {
+        double began = Time.SecondsPrecise;
+        bool waited = false;
+        while (!merged() && Time.SecondsPrecise - began < MadeKindLimitSeconds)
+        {
+            var rest = Settle();
+            while (rest.MoveNext()) yield return null;
+            for (int i = 0; i < 4 && PopupManager.Instance is { AreAnyPopupsShowing: true } && MergePlanner.DismissButton() is { } close; i++)
+            {
+                PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(close));
+                for (int f = 0; f < 60; f++) yield return null;
+            }
+            if (NextMove(OpenOf(kind)) is var (moved, to, completes))
+            {
+                var frame = FrameClear(session, moved.Position2D + new Vector2(0, 0.3f), to.Center + new Vector2(0, 0.3f));
+                while (frame.MoveNext()) yield return frame.Current;
+                var from = moved.m_metaCell?.Anchor;
+                DragObject(queue, moved, to.Center);
+                for (int i = 0; i < (completes ? 300 : 60) && !merged(); i++) yield return null;
+                if (!moved.IsDestroyed && moved.m_metaCell?.Anchor == from) stuckEggs.Add(moved);
+                if (merged()) Console.WriteLine($"Korvane: three {kind} the camp made merged (game time {GameClock(Time.SecondsPrecise)}).");
+                continue;
+            }
+            // Fewer than three (or none that can be carried): the camp's creatures harvest more while the player waits.
+            if (!waited) Console.WriteLine($"Korvane: the camp holds {OpenOf(kind)[kind].Count} {kind}; the road waits for its creatures to harvest more (game time {GameClock(Time.SecondsPrecise)}).");
+            waited = true;
+            stuckEggs.Clear();
+            for (int i = 0; i < 300; i++) yield return null;
+        }
+    }
+
+    /// <summary>
+    /// The big pass's first free reward from its HUD button. The pass's points are won in the season's event level:
+    /// the road enters it from the pass, merges there until the first stage's points, goes home by the level's options
+    /// and claims the reward with a tap.
     /// </summary>
     private static System.Collections.IEnumerator PassReward(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
     {
         if (VxEventManager.GetEventSaveDataForCurrentEvent() is not { } record || BigPassCheckManager.GetFreeRewardByStage(1) is not { } first)
         { outcome.Fail("no big pass runs"); yield break; }
         if (record.m_eventProgress < first.Point)
-            RoadLedger.Record(RoadLedger.Kind.Points, $"the big pass's points {record.m_eventProgress} to {first.Point}",
-                "they come from the season's event level, which this road does not play");
-        record.m_eventProgress = Math.Max(record.m_eventProgress, first.Point);
-        BigPassCheckManager.RefreshAvailable();
-        Console.WriteLine($"Korvane: the big pass asks {first.Point} points for its first reward; the road gives them.");
-        if (InLevel_UIEventHandler.Current?.BigPassButton is not { ActiveInHierarchy: true } button) { outcome.Fail("the HUD shows no big pass button"); yield break; }
+        {
+            // The points are won in the season's event level: entered from the pass, played there by merges, left home.
+            string? why = null;
+            var earn = EarnPassPoints(queue, first.Point, w => why = w);
+            while (earn.MoveNext()) yield return earn.Current;
+            if (why is not null && !AtHome()) { outcome.Fail(why); yield break; }
+            record = VxEventManager.GetEventSaveDataForCurrentEvent() ?? record;
+            if (record.m_eventProgress < first.Point)
+            {
+                RoadLedger.Record(RoadLedger.Kind.Points, $"the big pass's points {record.m_eventProgress} to {first.Point}", why ?? "the event level's play earned no more");
+                record.m_eventProgress = first.Point;
+                BigPassCheckManager.RefreshAvailable();
+                Console.WriteLine($"Korvane: the big pass asks {first.Point} points for its first reward; the road gives them.");
+            }
+            var calm = Settle();
+            while (calm.MoveNext()) yield return null;
+            // The camp's HUD is made again on the way home: its pass button comes up with the activity column.
+            for (int i = 0; i < Patience && InLevel_UIEventHandler.Current?.BigPassButton is not { ActiveInHierarchy: true }; i++) yield return null;
+        }
+        if (InLevel_UIEventHandler.Current?.BigPassButton is not { ActiveInHierarchy: true } button) { outcome.Fail("the HUD shows no big pass button" + (AtHome() ? "" : $" (in {Game.CurrentLevel?.ID ?? "no level"})")); yield break; }
         var scroll = ScrollIntoView(queue, button);
         while (scroll.MoveNext()) yield return null;
-        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
+        // Pressed once it is steady: on the way home from the event level the pass's own screens may come up first.
+        var press = PressSteady(queue, () => InLevel_UIEventHandler.Current?.BigPassButton, () => ShownPass() is not null, "the big pass button");
+        while (press.MoveNext()) yield return null;
         BigPassCheckWindow? window = null;
         int waited = 0;
-        while (((window = Scenes.FindFirst<BigPassCheckWindow>()) is not { IsVisible: true } || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
+        while (((window = ShownPass()) is null || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
         if (window is not { IsVisible: true }) { outcome.Fail("the big pass button did not open the pass" + UpPopups()); yield break; }
         for (int i = 0; i < 30; i++) yield return null;
         var icons = new List<BigPassCheckRewardIcon>();
@@ -651,6 +717,76 @@ public static partial class WholeGameRoad
         if (ScriptShots.Take($"{shot++:00}-pass-claimed")) yield return null;
         Console.WriteLine($"Korvane: the big pass's first reward claimed ({first.Amount} {first.RewardName}).");
         left["pass"] = first.Stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static readonly List<BigPassCheckWindow> passWindows = [];
+
+    /// <summary>The pass's window that shows now (one opened before a trip away may still stand hidden).</summary>
+    private static BigPassCheckWindow? ShownPass()
+    {
+        passWindows.Clear();
+        Scenes.FindAll(passWindows);
+        return passWindows.Find(static w => w.IsVisible);
+    }
+
+    /// <summary>Steps of the event level's play the road takes at most for the pass's first points.</summary>
+    private const int PassPointSteps = 150;
+
+    /// <summary>
+    /// The pass's points played for: the pass opened from its HUD button, its "enter" button to the season's event
+    /// level, merges there (each merge of the event's kinds is worth points) until <paramref name="points"/>, and home
+    /// by the level's options. <paramref name="stopped"/> hears why the road stopped short, if it did.
+    /// </summary>
+    private static System.Collections.IEnumerator EarnPassPoints(Action<Vector2, bool> queue, int points, Action<string> stopped)
+    {
+        if (InLevel_UIEventHandler.Current?.BigPassButton is not { ActiveInHierarchy: true } button) { stopped("the HUD shows no big pass button"); yield break; }
+        var scroll = ScrollIntoView(queue, button);
+        while (scroll.MoveNext()) yield return null;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
+        BigPassCheckWindow? window = null;
+        int waited = 0;
+        while (((window = ShownPass()) is null || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
+        for (int i = 0; i < 30; i++) yield return null;
+        if (window?.Node.FindDeep("EnterEventButton") is not { ActiveInHierarchy: true } enter)
+        {
+            PopupManager.Instance?.HideAllPopups();
+            stopped(window is { IsVisible: true } ? "the pass offers no way into its event level" : "the big pass button did not open the pass" + UpPopups());
+            yield break;
+        }
+        string? eventLevel = VxEventManager.eventDefinition?.GetLevelId();
+        Console.WriteLine($"Korvane: the big pass's points are won in {eventLevel}: the road goes there from the pass.");
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(enter));
+        waited = 0;
+        while (!(Game.GameState == GameStateID.InLevel && Game.CurrentLevel is { ID: var id, LoadComplete: true } && id == eventLevel && CampSession.Current is not null && CampScene.ScreenClear()) && waited++ < Patience * 4) yield return null;
+        if (Game.CurrentLevel is not { } level || level.ID != eventLevel || CampSession.Current?.Board is not { } board)
+        { stopped($"the pass's enter button did not lead to {eventLevel} (in {Game.CurrentLevel?.ID ?? "no level"}, {Game.GameState}){UpPopups()}"); yield break; }
+        for (int i = 0; i < 60; i++) yield return null;
+        static int Progress() => VxEventManager.GetEventSaveDataForCurrentEvent()?.m_eventProgress ?? 0;
+        var play = LevelAutoPlay.Steps(queue, level, new MergePlanner.Session(board), () => Progress() >= points, PassPointSteps);
+        while (play.MoveNext()) yield return play.Current;
+        for (int i = 0; i < 60; i++) yield return null;
+        Console.WriteLine($"Korvane: {Progress()} of the pass's {points} points won in {level.ID} by play (game time {GameClock(Time.SecondsPrecise)}).");
+        if (Progress() < points) stopped($"{PassPointSteps} steps of play in {level.ID} won {Progress()} of {points} points");
+        // Home by the level's options, as a player leaves it.
+        for (int i = 0; i < 6 && PopupManager.Instance is { AreAnyPopupsShowing: true } && MergePlanner.DismissButton() is { } close; i++)
+        {
+            PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(close));
+            for (int f = 0; f < 60; f++) yield return null;
+        }
+        waited = 0;
+        while ((!CampScene.ScreenClear() || InLevel_UIEventHandler.Current?.Obj_NormalLevel_ExitButton is not { ActiveInHierarchy: true }) && waited++ < Patience) yield return null;
+        if (InLevel_UIEventHandler.Current?.Obj_NormalLevel_ExitButton is not { ActiveInHierarchy: true } exit) { stopped($"{level.ID} shows no exit button"); yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(exit));
+        Component_Vitr_ModalLevelOptions? options = null;
+        waited = 0;
+        while ((options = Scenes.FindFirst<Component_Vitr_ModalLevelOptions>()) is not { IsVisible: true } && waited++ < Patience) yield return null;
+        for (int i = 0; i < 30; i++) yield return null;
+        if (options?.m_buttonLoadHome is not { IsEnabled: true } homeCamp) { stopped($"{level.ID}'s options offer no \"Home camp\"{UpPopups()}"); yield break; }
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(homeCamp.Node));
+        var home = new Outcome();
+        var arrive = UntilHome(home, "\"Home camp\"");
+        while (arrive.MoveNext()) yield return arrive.Current;
+        if (home.Failed is { } lost) stopped(lost);
     }
 
     /// <summary>
@@ -701,7 +837,8 @@ public static partial class WholeGameRoad
             PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(target));
             for (int frame = 0; frame < 120 && !opened(); frame++) yield return null;
             if (opened()) yield break;
-            for (int i = 0; i < 4 && PopupManager.Instance is { AreAnyPopupsShowing: true } && MergePlanner.DismissButton() is { } close; i++)
+            // What the press meant to open may come up late, behind another screen: closing stops once it shows.
+            for (int i = 0; i < 4 && !opened() && PopupManager.Instance is { AreAnyPopupsShowing: true } && MergePlanner.DismissButton() is { } close; i++)
             {
                 Console.WriteLine($"Korvane: '{Name}' the tap meant for {what} opened another screen{UpPopups()}: closed by its {close.Name}, and pressed again.");
                 PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(close));
@@ -730,14 +867,16 @@ public static partial class WholeGameRoad
 
     // ------------------------------------------------------------------ event mini-game
 
+    /// <summary>The most game time the road plays on toward the scratch cards' creature power.</summary>
+    private const double ScratchGrowthLimitSeconds = 3600;
+
     /// <summary>
     /// The scratch cards of the built-in schedule from their HUD button: a card bought with scratch coins and its three
     /// cells scratched open with the pointer, its prizes collected; then the event store's free item taken and the next
     /// one earned with a rewarded video watched to its end in the fake provider's panel. The event opens at a creature
-    /// power a new camp lacks, and a card costs coins the event hands out over days: the road gives both.
+    /// power a new camp lacks: the camp is played on toward it in game time first. A card costs coins the event hands
+    /// out over days: what the camp holds short of one card is given (the ledger names both, where they are given).
     /// </summary>
-    /// <summary>The most game time the road plays on toward the scratch cards' creature power.</summary>
-    private const double ScratchGrowthLimitSeconds = 3600;
 
     private static System.Collections.IEnumerator ScratchCard(CampSession session, Action<Vector2, bool> queue, Outcome outcome)
     {
@@ -751,17 +890,21 @@ public static partial class WholeGameRoad
             var calm = Settle();
             while (calm.MoveNext()) yield return null;
         }
-        if (MapPower() < ScratchCradCheckManager.UnlockPower)
-            RoadLedger.Record(RoadLedger.Kind.Power, $"creature power {MapPower()} to {ScratchCradCheckManager.UnlockPower} for the scratch cards",
-                $"the camp grew no further in {GameClock(ScratchGrowthLimitSeconds)} of play: its content grows that far only over days");
-        ScratchCradCheckManager.Power = static () => ScratchCradCheckManager.UnlockPower;
+        if (!ScratchCradCheckManager.PowerUnlocked)
+        {
+            RoadLedger.Record(RoadLedger.Kind.Power, $"creature power {ScratchCradCheckManager.Power()} to {ScratchCradCheckManager.UnlockPower} for the scratch cards",
+                $"the camp grew no further in {GameClock(ScratchGrowthLimitSeconds)} of play");
+            ScratchCradCheckManager.Power = static () => ScratchCradCheckManager.UnlockPower;
+            Console.WriteLine($"Korvane: the road gives the camp creature power {ScratchCradCheckManager.UnlockPower} for the scratch cards.");
+        }
+        else Console.WriteLine($"Korvane: the camp's creature power {MapPower()} opens the scratch cards.");
         if (Currencies.Scratchcard < ScratchCradCheckManager.CurrentCost)
         {
             int given = Math.Max(ScratchCradCheckManager.CurrentCost, ScratchCardSchedule.OneCost);
             RoadLedger.Record(RoadLedger.Kind.Currency, $"scratch coins {Currencies.Scratchcard} to {given}", "the event hands them out over days");
             Currencies.Scratchcard = given;
         }
-        Console.WriteLine($"Korvane: the road gives the camp creature power {ScratchCradCheckManager.UnlockPower} for the scratch cards, and {Currencies.Scratchcard} scratch coins.");
+        Console.WriteLine($"Korvane: {Currencies.Scratchcard} scratch coins for a card of {ScratchCradCheckManager.CurrentCost}.");
         int waited = 0;
         // An event runs twelve days of every fourteen: on a day between two (a server's schedule follows the real date)
         // there is none to play.

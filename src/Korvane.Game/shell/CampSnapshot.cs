@@ -68,6 +68,12 @@ public sealed class CampSnapshot
             string key = o.KindName + " @" + (cell is null ? "off-grid" : cell.XIndex.ToString(CultureInfo.InvariantCulture) + "," + cell.YIndex.ToString(CultureInfo.InvariantCulture));
             s.ObjectsByKindAndCell[key] = s.ObjectsByKindAndCell.GetValueOrDefault(key) + 1;
         }
+        // The daily chest's plinth is made again on each visit rather than saved; the player sees it where it stands.
+        if (SevenDayCamp.FindPlinth() is { m_metaCell: { HasCell: true } plinthCell } plinth)
+        {
+            string key = plinth.KindName + " @" + plinthCell.Anchor.XIndex.ToString(CultureInfo.InvariantCulture) + "," + plinthCell.Anchor.YIndex.ToString(CultureInfo.InvariantCulture);
+            s.ObjectsByKindAndCell[key] = s.ObjectsByKindAndCell.GetValueOrDefault(key) + 1;
+        }
         foreach (var id in SavedCurrencies) s.Purse[id] = Currencies.GetCurrencyAmount(id);
         s.Purse[CurrencyID.Banknote] = Currencies.Banknote;
         s.Purse[CurrencyID.Scratchcard] = Currencies.Scratchcard;

@@ -58,14 +58,24 @@ public static class SevenDayCamp
     /// <summary>Where on the first view the plinth stands: left of the middle, clear of the ship.</summary>
     public static readonly Vector2 PlinthViewPoint = new(0.3f, 0.45f);
 
-    /// <summary>The plinth is made by the camp on every visit (never saved), on a free cell of the first view, with its view, once the chest tables are read.</summary>
+    /// <summary>
+    /// The preference that keeps the cell the plinth stood on ("x,y" of its footprint's lower-left cell): each visit
+    /// puts it back there, so the camp after a trip away or a restart is the camp before it.
+    /// </summary>
+    public const string PlinthCellKey = "DailyChestPlinth_Cell";
+
+    /// <summary>
+    /// The plinth is made by the camp on every visit (never saved), with its view, once the chest tables are read: on
+    /// the cell it stood on before while that is free, else on the free cell nearest a point of the first view.
+    /// </summary>
     public static DrawnObject? EnsurePlinth()
     {
         if (FindPlinth() is { } plinth) return plinth;
         // without the chest tables the plinth would give nothing: it is not put up
-        if (DailyChestManager.Cycle is null || !MatchObjectDefinition.Definitions.ContainsKey(DailyChestManager.PlinthBlueprint)) return null;
+        if (DailyChestManager.Cycle is null || !MatchObjectDefinition.Definitions.TryGetValue(DailyChestManager.PlinthBlueprint, out var def)) return null;
         Vector3 at = CameraManager.Instance?.Position ?? Vector3.Zero;
-        if (Camera.Main is { } cam)
+        if (KeptCell(def) is { } kept) at = new Vector3(kept, 0);
+        else if (Camera.Main is { } cam)
         {
             at = cam.ScreenToWorldPoint(new Vector3(Screen.Width * PlinthViewPoint.X, Screen.Height * PlinthViewPoint.Y, 0));
             // While the opening guide leads the player, the camp's first view is the one its opening flight ends in
@@ -74,8 +84,31 @@ public static class SevenDayCamp
             if (!GuideManager.Instance.IsStepFinish) at = GuideFirstView(PlinthViewPoint);
         }
         var made = DrawnObject.CreateInFreeCell(DailyChestManager.PlinthBlueprint, false, new Vector3(at.X, at.Y, 0));
-        if (made is not null && made.Node.GetComponent<DailyChestView>() is null) made.Node.AddComponent<DailyChestView>();
+        if (made is null) return null;
+        if (made.Node.GetComponent<DailyChestView>() is null) made.Node.AddComponent<DailyChestView>();
+        KeepCell(made);
         return made;
+    }
+
+    /// <summary>The centre of the footprint the plinth stood on, when one is kept and it lies on the board.</summary>
+    private static Vector2? KeptCell(MatchObjectDefinition def)
+    {
+        var text = Preferences.GetString(PlinthCellKey, "");
+        int comma = text.IndexOf(',');
+        if (comma <= 0 || DrawnObject.CurrentBoard is not { } board
+            || !int.TryParse(text.AsSpan(0, comma), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int x)
+            || !int.TryParse(text.AsSpan(comma + 1), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int y)
+            || board.WouldMetaCellBeOutOfBounds_OrOverNullCell(x, y, def.WidthInTiles, def.HeightInTiles, report: false))
+            return null;
+        return Board.MapGridToWorld(x + def.WidthInTiles * 0.5f, y + def.HeightInTiles * 0.5f);
+    }
+
+    /// <summary>Keeps the cell the plinth stands on now.</summary>
+    public static void KeepCell(DrawnObject plinth)
+    {
+        if (plinth.m_metaCell is not { HasCell: true } meta) return;
+        var c = meta.Anchor;
+        Preferences.SetString(PlinthCellKey, c.XIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + "," + c.YIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>A point of the view the opening guide's flight ends in, given as shares of the screen.</summary>
