@@ -234,6 +234,9 @@ public sealed partial class Component_FogArea : Component
         m_progressMeter = holder.AddComponent<Component_ProgressMeter>().Init(Node, template, 0, true, k_meterOffset);
         if (m_progressMeter.ProgressBar is null) { SceneNode.Destroy(holder); m_progressMeter = null; return; }
         m_meterTemplate = template;
+        // A meter made while its label is set aside for others stays away with it, as a kept one does: shown, it
+        // floated alone, over the label of the area it was set aside for.
+        m_progressMeter.ProgressBar.SetActive(!LabelCrowded);
         FollowLabel();
     }
 

@@ -44,13 +44,13 @@ public partial class Monster
         Shouts.Shout(ShoutCategoryID.Hi, ShoutBlueprintID.FloatingTextPro_ShoutYelloPurple, this);
     }
 
-    /// <summary>The information bar's line: the actions left (counted in the camp), then the kind's short description.</summary>
+    /// <summary>The information bar's line: the actions left of the most it holds (counted in the camp), then the kind's short description.</summary>
     public override string GetDescriptionForInfoBar()
     {
         string actions = InHomeArea
             ? ScriptLocalization.GetOrTerm("Script/Ravovidu_ActionsLeft_Counted")
                 .Replace("{0}", m_fitWorkCapacityLeft.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
-                .Replace("{1}", (MonsterDef?.WorkCapacity ?? 0).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+                .Replace("{1}", EnergyMaximum.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             : ScriptLocalization.GetOrTerm("Script/Ravovidu_ActionsLeft_Unlimited");
         return actions + " " + (Definition?.DescriptionShort_Base ?? "");
     }

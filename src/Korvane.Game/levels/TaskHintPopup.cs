@@ -42,6 +42,13 @@ namespace Zarvo.Korvane.Components
         public const int ExpIconCopies = 6;
         public static readonly Vector3 SlotHome = new(0, 130, 0);
 
+        /// <summary>
+        /// Where the slots sit: one task a little below the middle; two tasks, each 200 high, between the title band
+        /// and the buttons, the grid raised and the second slot close under the first, so neither runs under the
+        /// title or the buttons.
+        /// </summary>
+        public const float OneTaskGridY = -60, TwoTaskGridY = -15, SecondSlotY = -90;
+
         /// <summary>Set by the guide: runs when a new-task prompt closes during the opening guide.</summary>
         public static Action? OnClickCloseCallBack;
 
@@ -54,7 +61,7 @@ namespace Zarvo.Korvane.Components
         public SceneNode? Window;
         public ControlPopupAnimation? OpenAnimation;
         public SceneNode? FinishTask, NewTask, task2, task3, SearchButton, bonusObject, exIcon, m_bag, bg_Main, bg_Branch, expIconTemplate;
-        public SceneNode? newTaskObjects, newTaskObjects2, trail, trail2;
+        public SceneNode? newTaskObjects, newTaskObjects2, trail, trail2, taskGrid;
         public UiLabel? Title, NewTaskProgress, NewTaskContent, NewTaskProgress2, NewTaskContent2, FinishProgress, FinishText, RewardDescription, HintLabel, bonusCount;
         public UiSprite? NewTaskIcon, NewTaskIcon2, FinishedIcon, fallenIcon, bonusIcon, IconBackground, ProgressBackground, IconBackground2;
 
@@ -123,6 +130,7 @@ namespace Zarvo.Korvane.Components
         {
             if (_goal is not { } goal) return;
             if (Title is not null) Title.Text = ScriptLocalization.GetOrTerm(_isNewGoal ? NewTaskTerm : FinishedTaskTerm);
+            if (taskGrid is not null) taskGrid.LocalPosition = new Vector3(0, TwoTaskView ? TwoTaskGridY : OneTaskGridY, 0);
             if (TwoTaskView) CreateTaskIcon(1);
             else
             {
@@ -298,7 +306,7 @@ namespace Zarvo.Korvane.Components
             SetActive(Hud?.Obj_TaskButtonArrowTip, false);
             HideAsClosed();
             ResetSlot(newTaskObjects);
-            ResetSlot(newTaskObjects2);
+            ResetSlot(newTaskObjects2, Vector3.Zero);
             if (isArrow && Hud is { } hud) GuideFingerIcon.ShowTaskFingers(hud);
         }
 
@@ -327,10 +335,12 @@ namespace Zarvo.Korvane.Components
             if (show && hud is not null) hud.StartRoutine(hud.ShowTaskGuideFingerTimes());
         }
 
-        private static void ResetSlot(SceneNode? slot)
+        private static void ResetSlot(SceneNode? slot) => ResetSlot(slot, SlotHome);
+
+        private static void ResetSlot(SceneNode? slot, Vector3 home)
         {
             if (slot is null) return;
-            slot.LocalPosition = SlotHome;
+            slot.LocalPosition = home;
             slot.LocalScale = Vector3.One;
         }
 

@@ -19,10 +19,10 @@ internal static class TaskHintPopupTemplate
 
         // New task: one slot (icon, progress, text), a second for the guide's two-task view, the search button.
         var fresh = popup.NewTask = new SceneNode("NewTask", window);
-        var grid = new SceneNode("taskGrid", fresh) { LocalPosition = new Vector3(0, -60, 0) };
+        var grid = popup.taskGrid = new SceneNode("taskGrid", fresh) { LocalPosition = new Vector3(0, TaskHintPopup.OneTaskGridY, 0) };
         popup.newTaskObjects = Slot(grid, "newTaskObjects", TaskHintPopup.SlotHome, out popup.IconBackground, out popup.NewTaskIcon, out popup.NewTaskProgress, out popup.NewTaskContent);
         popup.trail = new SceneNode("trail", popup.newTaskObjects);
-        var second = popup.task2 = new SceneNode("task2", grid) { LocalPosition = new Vector3(0, -250, 0) };
+        var second = popup.task2 = new SceneNode("task2", grid) { LocalPosition = new Vector3(0, TaskHintPopup.SecondSlotY, 0) };
         popup.newTaskObjects2 = Slot(second, "newTaskObjects2", Vector3.Zero, out popup.IconBackground2, out popup.NewTaskIcon2, out popup.NewTaskProgress2, out popup.NewTaskContent2);
         popup.trail2 = new SceneNode("trail2", popup.newTaskObjects2);
         second.SetActive(false);

@@ -116,6 +116,11 @@ public sealed class FogLabelViewTests : CampSessionTest
             Assert.False(a.View!.Root!.ActiveSelf);
             Assert.False(a.LabelMustShow);
             if (a.MeterBar is { } bar) Assert.False(bar.ActiveSelf);
+            // Its meter made anew (the area shown again as the power changes) stays away with the label too.
+            a.KillProgressMeter();
+            a.EnableFogAreaVisibility();
+            host.Step();
+            if (a.MeterBar is { } made) Assert.False(made.ActiveSelf, $"{a.FogGroup}'s meter floats without its label");
         }
         // With the view moved onto a crowded label's own land, it has room again and shows.
         var back = crowded[0];

@@ -129,6 +129,7 @@ public sealed class RosterTests : CampSessionTest
         row = view._contentScroller!.Items[0].Node.GetComponent<CommandCenterScrollerItem>()!;
         Assert.Equal(CommandCenterScrollerItem.EnergyText(full - 1, full), row._ravoviduEnergyLabel!.Text);
         Assert.EndsWith("/" + full, Component_Vitr_ObjInfoPopup.EnergyText(m.m_fitWorkCapacityLeft, m.EnergyMaximum));
+        Assert.Contains($" {full - 1}/{full} ", m.GetDescriptionForInfoBar());   // the info bar never reads "12/4"
     }
 
     [Fact]

@@ -316,6 +316,45 @@ public sealed class HudGateTests : BootTest
         }
     }
 
+    // At 18 the button's tip names the tile puzzles until they are played: seen whole, the storage strip open or shut
+    // (it lay half under the strip's arrow, "A new gam").
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1600, 720)]
+    public void The_tile_puzzles_tip_on_the_world_map_button_lies_clear_of_the_storage_strip(int width, int height)
+    {
+        var hud = Land(firstLevel: false);
+        GuideRavoviduPower.CurrentPower = () => 18;
+        GuideRavoviduPower.HighestPower = () => 18;
+        var keptStage = ModeSelectionItem.WoolstackMaxStage;
+        ModeSelectionItem.WoolstackMaxStage = () => 0;
+        Preferences.SetInt(InLevel_UIEventHandler.WoolstackTipKey, (int)WoolstackTipShownStatus.ShowTip);
+        InLevel_UIEventHandler.ResetWoolstackTipForTests();
+        try
+        {
+            Host.Resize(width, height);
+            Host.Step(3);
+            var tip = hud.WorldMapWoolstackTip!;
+            for (int open = 0; open < 2; open++)
+            {
+                if (open == 1) { Host.TapOn(hud.StorageBox_LeftSwitch!); Host.Step(30); }
+                Assert.True(tip.ActiveInHierarchy, "the tip shows");
+                var r = ScreenRect(tip);
+                Assert.True(r.Left >= 0 && r.Right <= width && r.Top >= 0 && r.Bottom <= height, $"at {width}x{height} the tip lies at {r}");
+                var strip = new List<UiSprite>();
+                hud.StorageBox_LeftSwitch!.Parent!.GetComponentsInChildren(strip);
+                foreach (var s in strip.Where(s => s.Node.ActiveInHierarchy && s.Color.A > 0.05f))
+                {
+                    var b = ScreenRect(s.Node);
+                    Assert.False(b.Left < r.Right && r.Left < b.Right && b.Top < r.Bottom && r.Top < b.Bottom,
+                        $"at {width}x{height}, the strip {(open == 1 ? "open" : "shut")}, the tip {r} lies under the storage strip's {s.Node.Path} {b}");
+                }
+            }
+        }
+        finally { ModeSelectionItem.WoolstackMaxStage = keptStage; }
+    }
+
     /// <summary>A sprite's rectangle on the screen (left, top, right, bottom in pixels, y down).</summary>
     private (float Left, float Top, float Right, float Bottom) ScreenRect(SceneNode n)
     {

@@ -25,6 +25,15 @@ public sealed class TaskPromptTests : QuestScreenTest
         return level;
     }
 
+    private static (float X0, float Y0, float X1, float Y1) Box(Widget w)
+    {
+        var c = w.WorldCorners;
+        return (Math.Min(c[0].X, c[2].X), Math.Min(c[0].Y, c[2].Y), Math.Max(c[0].X, c[2].X), Math.Max(c[0].Y, c[2].Y));
+    }
+
+    private static bool Overlap((float X0, float Y0, float X1, float Y1) a, (float X0, float Y0, float X1, float Y1) b) =>
+        a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
+
     private static TaskHintPopup Prompt(HeadlessHost host, Goal goal, bool isNew)
     {
         PopupManager.Instance!.ShowPopup(new TaskHintPopupDefinition(goal, isNew), PopupAdditionMode.STACK);
@@ -206,6 +215,20 @@ public sealed class TaskPromptTests : QuestScreenTest
         Assert.False(prompt.SearchButton!.ActiveSelf);
         Assert.Equal(e.Text, prompt.NewTaskContent!.Text);                   // chain E in slot 1
         Assert.Equal(d.Text, prompt.NewTaskContent2!.Text);                  // chain D in slot 2
+        // Both slots fit between the title band and the Okay button: the second one's text ran under the button.
+        var window = prompt.Window!;
+        var frame = Box(window.Find("Frame")!.GetComponent<Widget>()!);
+        var title = Box(window.Find("TitleBand")!.GetComponent<Widget>()!);
+        var ok = Box(prompt.NewTask!.Find("OkButton")!.GetComponent<Widget>()!);
+        var slot1 = new[] { prompt.IconBackground!, (Widget)prompt.NewTaskContent!, prompt.NewTaskProgress! }.Select(Box).ToList();
+        var slot2 = new[] { prompt.IconBackground2!, (Widget)prompt.NewTaskContent2!, prompt.NewTaskProgress2! }.Select(Box).ToList();
+        foreach (var part in slot1.Concat(slot2))
+        {
+            Assert.True(part.X0 >= frame.X0 && part.X1 <= frame.X1 && part.Y0 >= frame.Y0 && part.Y1 <= frame.Y1, "a task slot runs out of the window");
+            Assert.False(Overlap(part, ok), "a task slot lies under the Okay button");
+            Assert.False(Overlap(part, title), "a task slot lies under the title");
+        }
+        Assert.DoesNotContain(slot1, a => slot2.Any(b => Overlap(a, b)));
         Assert.True(prompt.isArrow);
         var hud = InLevel_UIEventHandler.Current!;
         Assert.False(hud.TaskA1GuideFinger!.ActiveSelf || hud.TaskA2GuideFinger!.ActiveSelf);

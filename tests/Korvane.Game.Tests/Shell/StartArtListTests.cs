@@ -41,6 +41,22 @@ public sealed class StartArtListTests : BootTest
         Assert.True(missing.Count * 10 <= asked.Count, $"{missing.Count} of {asked.Count} drawings are not in content/art/start.tsv, e.g. {string.Join(", ", missing.Take(5))}");
     }
 
+    // A name with no sprite row or rule is drawn as the placeholder tile of its initials (the creature power icon that
+    // flies to the HUD at each hatch read "IR"); nothing the start, the first HUD or the first map trip draws is one.
+    [Fact]
+    public void Nothing_a_first_start_draws_is_the_placeholder_of_a_name_without_art()
+    {
+        StartHost();
+        var rows = new[] { ArtPrefetch.ListFile, HudArtAhead.ListFile, WorldMapArt.AheadList }
+            .SelectMany(f => ArtPrefetch.ParseList(File.ReadAllLines(Path.Combine(RepoContent, "art", f)), f)).ToList();
+        Assert.Contains(rows, d => d.Name == "Icon_RavoviduPower");
+        // The lists were recorded from what was drawn, so a row names the recipe the name came out with; the tables
+        // say what it comes out with now.
+        var bare = rows.Where(d => d.Recipe == "placeholder" || ArtLibrary.DrawingOf(d.Name)?.Recipe == "placeholder")
+            .Select(d => d.Name).Distinct().ToList();
+        Assert.True(bare.Count == 0, "drawn as a placeholder: " + string.Join(", ", bare));
+    }
+
     // The first trip to the world map finds its art made ready while the camp played, from the shipped list; a drawing
     // the list misses is drawn inside the switch's frame.
     [Fact]

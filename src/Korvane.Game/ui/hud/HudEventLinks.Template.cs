@@ -83,7 +83,7 @@ internal static class HudEventLinksTemplate
     /// <summary>The world-map button's caption, as the ways to play name the map.</summary>
     public const string WorldMapCaptionTerm = "Script/Mode_WorldMap";
 
-    private const int LockTipWidth = 440, LockTipDepth = 60;
+    private const int LockTipWidth = 440, LockTipDepth = 60, TileTipWidth = 300, TileTipY = 300;
 
     /// <summary>The world-map button's width: the round buttons' 140 and room for its caption's longest word.</summary>
     public const int WorldMapButtonWidth = 184;
@@ -92,9 +92,11 @@ internal static class HudEventLinksTemplate
     private static void WorldMapTips(InLevel_UIEventHandler hud)
     {
         if (hud.worldMapButton is not { } button) return;
-        var tip = Sprite(button, "WorldMapWoolstackTip", "Panel", new Vector3(0, 170, 0), 300, 70, 10);
+        // Above the storage strip, which lies over the button's row above it and would cover the tip there, open or
+        // closed; the arrow just over the button points down to it.
+        var tip = Sprite(button, "WorldMapWoolstackTip", "Panel", new Vector3(0, TileTipY, 0), TileTipWidth, 70, 10);
         tip.Color = new Color(0.1f, 0.14f, 0.26f, 0.9f);
-        var tipLabel = Label(tip.Node, "Text", 28, new Vector3(0, 1, 0), 280, 50);
+        var tipLabel = Label(tip.Node, "Text", 28, new Vector3(0, 1, 0), TileTipWidth - 20, 50);
         tipLabel.Text = HudEventTerms.Text(TileTipTerm);
         tipLabel.Depth = 11;
         hud.WorldMapWoolstackTip = tip.Node;
