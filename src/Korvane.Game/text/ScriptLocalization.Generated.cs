@@ -1244,6 +1244,9 @@ public static partial class ScriptLocalization
         public static string Friend_Your_Tag => Get("Script/Friend_Your_Tag");
         public static string GameLevel_Plural => Get("Script/GameLevel_Plural");
         public static string GameLevel_Singular => Get("Script/GameLevel_Singular");
+        public static string GemCredit_Body => Get("Script/GemCredit_Body");
+        public static string GemCredit_Friends_Body => Get("Script/GemCredit_Friends_Body");
+        public static string GemCredit_Header => Get("Script/GemCredit_Header");
         public static string GetTime_HowMuch => Get("Script/GetTime_HowMuch");
         public static string GetTime_HowMuch_JustMinute => Get("Script/GetTime_HowMuch_JustMinute");
         public static string GetTime_HowMuch_JustMinutes => Get("Script/GetTime_HowMuch_JustMinutes");
