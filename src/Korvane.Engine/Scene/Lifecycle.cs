@@ -273,6 +273,7 @@ internal sealed class Lifecycle
         if (root.IsDestroyed) return;
         var nodes = new List<SceneNode>();
         Collect(root, nodes);
+        foreach (var n in nodes) n.IsBeingDestroyed = true;
         foreach (var n in nodes)
             foreach (var c in n.components.ToArray()) Disable(c);
         foreach (var n in nodes)

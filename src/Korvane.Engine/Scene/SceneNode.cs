@@ -76,6 +76,9 @@ public sealed class SceneNode
     public long InstanceId { get; }
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>True from the start of this node's destruction (its components' OnDisable and OnDestroy) on.</summary>
+    public bool IsBeingDestroyed { get; internal set; }
+
     /// <summary>Bumped whenever the world transform of this node may have changed.</summary>
     internal int TransformVersion { get; private set; }
 

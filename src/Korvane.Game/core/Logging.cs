@@ -286,7 +286,7 @@ public sealed class Logger
         set => _appender = value;
     }
 
-    public bool IsLoggable(LogLevel level) => level is not (LogLevel.OFF or LogLevel.ALL) && level <= Level;
+    public bool IsLoggable(LogLevel level) => level is not (LogLevel.OFF or LogLevel.ALL) && level.IsLessSpecificThan(Level);
 
     public void Log(LogLevel level, object? message, params object?[]? args)
     {

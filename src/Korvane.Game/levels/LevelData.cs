@@ -244,7 +244,7 @@ public partial class LevelData
     private static float Float(ExcelRowData row, _Data_Levels c) => row.HasColumn((int)c) ? row.Data[(int)c].Float : 0f;
     private static bool Bool(ExcelRowData row, _Data_Levels c) => row.HasColumn((int)c) && row.Data[(int)c].Bool;
     private static List<string> List(ExcelRowData row, _Data_Levels c) => row.HasColumn((int)c) && row.Data[(int)c].StringArray is { } a ? new List<string>(a) : new List<string>();
-    private static float Seconds(ExcelRowData row, _Data_Levels minutes, _Data_Levels seconds) => Float(row, minutes) * 60f + Float(row, seconds);
+    private static float Seconds(ExcelRowData row, _Data_Levels minutes, _Data_Levels seconds) => Timer.GetSeconds(0, Float(row, minutes), Float(row, seconds));
 
     private MatchObjectDefinition? Definition(ExcelRowData row, _Data_Levels c)
     {

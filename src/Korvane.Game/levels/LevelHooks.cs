@@ -109,7 +109,7 @@ public static class LevelHooks
                 popups.ShowPopup(new VictoryDefinition(Component_VictoryPopup.LevelWonTerm), PopupAdditionMode.STACK);
         };
         ShowDefeatHeadline = () => { };
-        FadeCameraOut = _ => { };
+        FadeCameraOut = static seconds => Tween.FadeCameraOut(seconds);
         FadeOutMusic = () => { };
         PlaySound = name => { if (Enum.TryParse<SoundClipId>(name, out var clip)) AudioManager.Play(clip); };
         PlayLevelCompleteSound = data => PlaySound(data.LevelCompleteSoundName);

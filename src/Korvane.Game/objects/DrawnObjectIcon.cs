@@ -611,6 +611,7 @@ public partial class DrawnObject
             }
         }
         var super = new SceneNode("SuperRootForAnchor", Vitr_Container.Node) { Layer = Vitr_Container.Node.Layer };
+        super.AddComponent<SceneNodeDestoryLogic>();
         obj.Icon_SuperRootForAnchor = super;
         root.SetParent(super, false);
         root.LocalPosition = Vector3.Zero;
@@ -700,7 +701,10 @@ public partial class DrawnObject
         m_destroyedProperly = true;
         if (Icon_SuperRootForAnchor is { } super && super.IsAlive())
         {
-            super.SetParent(null, true);
+            // Inside the destruction of the screen that holds the icon the anchor is already going down with it:
+            // taken out of that screen now it would be left behind as a dead top-level node.
+            bool goingDown = super.IsBeingDestroyed || super.GetComponent<SceneNodeDestoryLogic>() is { BeenDestory: true };
+            if (super.ActiveSelf && !goingDown) super.SetParent(null, true);
             SceneNode.Destroy(super);
             super.SetActive(false);
         }

@@ -973,13 +973,6 @@ public static partial class ScriptLocalization
         public static string Chest_Room_Collect => Get("Script/Chest_Room_Collect");
         public static string CloneGiftBag_Title => Get("Script/CloneGiftBag_Title");
         public static string CloudSave => Get("Script/CloudSave");
-        public static string CloudSave_Ago_Day => Get("Script/CloudSave_Ago_Day");
-        public static string CloudSave_Ago_Days => Get("Script/CloudSave_Ago_Days");
-        public static string CloudSave_Ago_Hour => Get("Script/CloudSave_Ago_Hour");
-        public static string CloudSave_Ago_Hours => Get("Script/CloudSave_Ago_Hours");
-        public static string CloudSave_Ago_Minute => Get("Script/CloudSave_Ago_Minute");
-        public static string CloudSave_Ago_Minutes => Get("Script/CloudSave_Ago_Minutes");
-        public static string CloudSave_Ago_Now => Get("Script/CloudSave_Ago_Now");
         public static string CloudSave_AppVersion => Get("Script/CloudSave_AppVersion");
         public static string CloudSave_CampPoints => Get("Script/CloudSave_CampPoints");
         public static string CloudSave_FirstTimeGems_Received_Body => Get("Script/CloudSave_FirstTimeGems_Received_Body");
@@ -1244,6 +1237,9 @@ public static partial class ScriptLocalization
         public static string Friend_Your_Tag => Get("Script/Friend_Your_Tag");
         public static string GameLevel_Plural => Get("Script/GameLevel_Plural");
         public static string GameLevel_Singular => Get("Script/GameLevel_Singular");
+        public static string GemCredit_Body => Get("Script/GemCredit_Body");
+        public static string GemCredit_Friends_Body => Get("Script/GemCredit_Friends_Body");
+        public static string GemCredit_Header => Get("Script/GemCredit_Header");
         public static string GetTime_HowMuch => Get("Script/GetTime_HowMuch");
         public static string GetTime_HowMuch_JustMinute => Get("Script/GetTime_HowMuch_JustMinute");
         public static string GetTime_HowMuch_JustMinutes => Get("Script/GetTime_HowMuch_JustMinutes");

@@ -150,6 +150,9 @@ public class ExtensionTests
         Assert.False("".IsAlpha());
         Assert.True("abc_1".IsAlphaNumericWithUnderscore());
         Assert.False("abc_1".IsAlphaNumeric());
+        Assert.False("abc\n".IsAlpha());                                   // a trailing line feed is not a letter
+        Assert.False("abc1\n".IsAlphaNumeric());
+        Assert.False("abc_1\n".IsAlphaNumericWithUnderscore());
         Assert.Equal(Language.FR, CommonUtils.ParseEnum<Language>("fr"));
         Assert.Throws<ArgumentException>(() => CommonUtils.ParseEnum<Language>("xx"));
         Assert.Equal("pt_br", CommonUtils.EnumToString(Language.PT_BR, true));

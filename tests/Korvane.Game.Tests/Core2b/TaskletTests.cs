@@ -37,9 +37,13 @@ public sealed class TaskletTests : FrameworkTest
         SceneAttachment.AddUpdateListener(f);
         host.Step(3);
         Assert.Equal(3, calls);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);   // the copy is reused frame to frame
+        Assert.Equal(33, calls);
         SceneAttachment.RemoveUpdateListener(f);
         host.Step(2);
-        Assert.Equal(3, calls);
+        Assert.Equal(33, calls);
     }
 
     [Fact]

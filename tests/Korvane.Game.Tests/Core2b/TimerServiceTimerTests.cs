@@ -85,6 +85,22 @@ public sealed class TimerServiceTimerTests : FrameworkTest
     }
 
     [Fact]
+    public void A_running_countdown_allocates_nothing_from_pass_to_pass()
+    {
+        Started("shop", 100);
+        int heard = 0;
+        service.AddListener("shop", (_, _, _, _) => heard++);
+        service.AddListener("shop", (_, _, _, _) => heard++);
+        host.StepSeconds(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepSeconds(5);
+        bool listening = service.HasListener("shop");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(listening);
+        Assert.InRange(heard, 14, 16);                                      // both listeners, once a second
+    }
+
+    [Fact]
     public void TheCountDownFollowsTheClockAcrossAFreeze()
     {
         Started("pass", 100);

@@ -185,4 +185,21 @@ public sealed class TweenTests : FrameworkTest
         host.StepSeconds(0.6);
         Assert.Equal(0f, overlay.Alpha, 3);
     }
+
+    [Fact]
+    public void A_lost_level_fades_its_camera_to_black()
+    {
+        var cam = new SceneNode("cam") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        host.Step();
+        LevelHooks.ResetForTests();                                          // the game's own hooks
+        try
+        {
+            LevelHooks.FadeCameraOut(0.5f);
+            host.StepSeconds(0.6);
+            Assert.Equal(1f, Tween.s_cameraFadeObject!.Alpha, 3);
+            Assert.Same(cam, Tween.s_cameraFadeObject.Node.Parent);
+        }
+        finally { LevelHooks.ResetForTests(); }
+    }
 }

@@ -42,6 +42,41 @@ public sealed class ObjectIconTests : MergeTest
         Assert.False(DrawnObject.DrawnObjectLists.TryGetValue(second.Definition!, out var kind) && kind.Contains(second));   // icons take no part in the board
     }
 
+    /// <summary>A screen that takes its icons away as it is destroyed, as the book and discovery screens do.</summary>
+    private sealed class IconScreen : Component
+    {
+        public DrawnObject? Icon;
+        protected override void OnDestroy() => Icon?.DestroyDrawnObject_UI_Icon();
+    }
+
+    [Fact]
+    public void An_icon_taken_away_while_its_screen_is_destroyed_goes_down_with_the_screen_and_leaves_no_node_behind()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var holder = Holder(100, 100);
+        var screen = holder.Node.Parent!.AddComponent<IconScreen>();
+        screen.Icon = DrawnObject.CreateIcon_ForVitr("Dreamflower_1", holder, false)!;
+        var anchor = screen.Icon.Icon_SuperRootForAnchor!;
+        Assert.NotNull(anchor.GetComponent<SceneNodeDestoryLogic>());
+
+        SceneNode.DestroyImmediate(screen.Node);
+        host.Step();
+        Assert.True(anchor.IsDestroyed);
+        Assert.True(screen.Icon.m_destroyedProperly);
+        Assert.DoesNotContain(Scenes.ActiveScene.RootNodes, n => n.Name == "SuperRootForAnchor" || n.IsDestroyed);
+
+        // taken away on its own, the anchor leaves its holder at once
+        var holder2 = Holder(100, 100);
+        var icon = DrawnObject.CreateIcon_ForVitr("Dreamflower_1", holder2, false)!;
+        var anchor2 = icon.Icon_SuperRootForAnchor!;
+        icon.DestroyDrawnObject_UI_Icon();
+        Assert.Null(anchor2.Parent);
+        host.Step();
+        Assert.True(anchor2.IsDestroyed);
+        Assert.DoesNotContain(Scenes.ActiveScene.RootNodes, n => n.IsDestroyed);
+    }
+
     [Theory]
     [InlineData("Ravovidu_Grass_Nest")]
     [InlineData("Premium_2_Root")]

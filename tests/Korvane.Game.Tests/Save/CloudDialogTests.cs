@@ -46,8 +46,8 @@ public sealed class CloudDialogTests : BootTest
         // Some systems put a narrow or no-break space before "PM"; a reader sees a space.
         static string Plain(string s) => s.Replace('\u202F', ' ').Replace('\u00A0', ' ');
         Assert.Equal(when, Plain(CloudDialogs.When(meta)));
-        Assert.Equal(days, Modal_CloudSaveSettings.Elapsed(TimeSpan.FromHours(49)));
-        Assert.Equal(minute, Modal_CloudSaveSettings.Elapsed(TimeSpan.FromSeconds(90)));
+        Assert.Equal(days, Zarvo.Framework.Core.TimeFormatUtils.AsElapsed(TimeSpan.FromHours(49)));
+        Assert.Equal(minute, Zarvo.Framework.Core.TimeFormatUtils.AsElapsed(TimeSpan.FromSeconds(90)));
         Assert.DoesNotContain("Script/", CloudDialogs.LevelText(meta) + CloudDialogs.StarsText(meta) + CloudDialogs.CampPointsText(meta), StringComparison.Ordinal);
     }
 

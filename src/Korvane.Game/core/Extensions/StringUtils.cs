@@ -15,9 +15,10 @@ public static partial class StringUtils
     public static bool IsAlphaNumeric(this string text) => AlphaNumeric().IsMatch(text);
     public static bool IsAlphaNumericWithUnderscore(this string text) => AlphaNumericUnderscore().IsMatch(text);
 
-    [GeneratedRegex("^[a-zA-Z]+$")] private static partial Regex Alpha();
-    [GeneratedRegex("^[a-zA-Z0-9]+$")] private static partial Regex AlphaNumeric();
-    [GeneratedRegex("^[a-zA-Z0-9_]+$")] private static partial Regex AlphaNumericUnderscore();
+    // "\z", not "$": a text with a line feed at its end is not made of letters and digits alone.
+    [GeneratedRegex(@"^[a-zA-Z]+\z")] private static partial Regex Alpha();
+    [GeneratedRegex(@"^[a-zA-Z0-9]+\z")] private static partial Regex AlphaNumeric();
+    [GeneratedRegex(@"^[a-zA-Z0-9_]+\z")] private static partial Regex AlphaNumericUnderscore();
 
     /// <summary>
     /// A complete gzip member holding no data: header (no name, no time), one empty final fixed-Huffman deflate

@@ -136,9 +136,18 @@ public sealed class SceneNodeContainer : Component
     public SceneNode? SceneNode1, SceneNode2, SceneNode3;
 }
 
-/// <summary>Remembers that its node was destroyed.</summary>
+/// <summary>
+/// Remembers that its node is being destroyed. The flag is up from the first step of the destruction, so code that
+/// runs in the OnDestroy of an ancestor already sees it.
+/// </summary>
 public sealed class SceneNodeDestoryLogic : Component
 {
     public bool BeenDestory;
+
+    protected override void OnDisable()
+    {
+        if (Node.IsBeingDestroyed) BeenDestory = true;
+    }
+
     protected override void OnDestroy() => BeenDestory = true;
 }

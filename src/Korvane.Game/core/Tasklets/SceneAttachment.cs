@@ -48,16 +48,26 @@ public sealed class SceneAttachment : Component
 
     public static void RemovePauseListener(Action<bool> f) => GetInstance()._pauseListeners.Remove(f);
 
+    // Reused copies of the listener lists, so that a steady frame allocates nothing.
+    private readonly List<Action> _updateCopy = new();
+    private readonly List<Action<bool>> _pauseCopy = new();
+
     protected override void Update()
     {
         if (_updateListeners.Count == 0) return;
         // A copy: listeners may add or remove listeners while they are called.
-        foreach (var f in _updateListeners.ToArray()) f();
+        _updateCopy.Clear();
+        _updateCopy.AddRange(_updateListeners);
+        for (int i = 0; i < _updateCopy.Count; i++) _updateCopy[i]();
+        _updateCopy.Clear();
     }
 
     protected override void OnApplicationPause(bool paused)
     {
-        foreach (var f in _pauseListeners.ToArray()) f(paused);
+        _pauseCopy.Clear();
+        _pauseCopy.AddRange(_pauseListeners);
+        for (int i = 0; i < _pauseCopy.Count; i++) _pauseCopy[i](paused);
+        _pauseCopy.Clear();
     }
 
     protected override void OnDestroy()

@@ -425,7 +425,13 @@ public sealed class TimerService : ITimerService
 
     public void RemoveAllListeners() => Listeners.Clear();
 
-    public bool HasListener(string? id) => Listeners.Any(l => l.TimerID == id);
+    public bool HasListener(string? id)
+    {
+        var l = Listeners;
+        for (int i = 0; i < l.Count; i++)
+            if (l[i].TimerID == id) return true;
+        return false;
+    }
 
     public void StartTimer(string? id)
     {
@@ -442,9 +448,17 @@ public sealed class TimerService : ITimerService
         RemoveTimer(id);
     }
 
+    private static readonly WaitForSecondsRealtime OneSecond = new(1f);
+
+    // Reused by the tracking pass so that a frame with a pass allocates nothing; a pass started from inside a
+    // listener's callback (a first listener added there) uses lists of its own.
+    private readonly List<string> _passIds = new();
+    private readonly List<TimerListener> _passListeners = new();
+    private bool _inPass;
+
     private IEnumerator StartTimeTracking()
     {
-        while (TrackingPass()) yield return new WaitForSecondsRealtime(1f);
+        while (TrackingPass()) yield return OneSecond;
         _timerTasklet = null;
     }
 
@@ -455,25 +469,47 @@ public sealed class TimerService : ITimerService
     /// </summary>
     private bool TrackingPass()
     {
-        var l = Listeners;
-        foreach (var id in l.Select(x => x.TimerID).Distinct().ToArray())
+        bool nested = _inPass;
+        var ids = nested ? new List<string>() : _passIds;
+        var calls = nested ? new List<TimerListener>() : _passListeners;
+        _inPass = true;
+        try
         {
-            if (!Map.TryGetValue(id, out var t)) { RemoveListener(id); continue; }
-            Recompute(t);
-            if (t.Status != EnumTimerStatus.EXPIRED) continue;
-            PersistToDisk();
-            foreach (var listener in l.Where(x => x.TimerID == id).ToArray())
-                Call(listener, id, t.Duration, 0, EnumTimerStatus.EXPIRED);
-            RemoveListener(id);
+            var l = Listeners;
+            ids.Clear();
+            for (int i = 0; i < l.Count; i++)
+                if (!ids.Contains(l[i].TimerID)) ids.Add(l[i].TimerID);
+            for (int k = 0; k < ids.Count; k++)
+            {
+                var id = ids[k];
+                if (!Map.TryGetValue(id, out var t)) { RemoveListener(id); continue; }
+                Recompute(t);
+                if (t.Status != EnumTimerStatus.EXPIRED) continue;
+                PersistToDisk();
+                calls.Clear();
+                for (int i = 0; i < l.Count; i++)
+                    if (l[i].TimerID == id) calls.Add(l[i]);
+                for (int i = 0; i < calls.Count; i++) Call(calls[i], id, t.Duration, 0, EnumTimerStatus.EXPIRED);
+                RemoveListener(id);
+            }
+            if (l.Count == 0) return false;
+            calls.Clear();
+            calls.AddRange(l);
+            for (int i = 0; i < calls.Count; i++)
+            {
+                // A callback earlier in this pass may have removed this listener's timer; the next pass drops it.
+                var listener = calls[i];
+                if (!Map.TryGetValue(listener.TimerID, out var t)) continue;
+                Call(listener, t.ID, t.Duration, t.RemainingTime, t.Status);
+            }
+            return true;
         }
-        if (l.Count == 0) return false;
-        foreach (var listener in l.ToArray())
+        finally
         {
-            // A callback earlier in this pass may have removed this listener's timer; the next pass drops it.
-            if (!Map.TryGetValue(listener.TimerID, out var t)) continue;
-            Call(listener, t.ID, t.Duration, t.RemainingTime, t.Status);
+            ids.Clear();
+            calls.Clear();
+            _inPass = nested;
         }
-        return true;
     }
 
     private static void Call(TimerListener listener, string id, double duration, double remaining, EnumTimerStatus status)

@@ -176,7 +176,7 @@ public sealed class Timer
         catch (FormatException) { EngineLog.Error("Bad time format: " + format); return format; }
     }
 
-    public static int GetSeconds(int hours, int minutes, int seconds) => hours * 3600 + minutes * 60 + seconds;
+    public static float GetSeconds(float hours, float minutes, float seconds) => hours * 3600f + minutes * 60f + seconds;
 }
 
 /// <summary>A point in time as whole Unix seconds, set from the device clock or the server-corrected clock.</summary>

@@ -114,6 +114,28 @@ public static class VxUtils
         return name.Length > 20 ? name[..20] : name;
     }
 
+    public const string GemCreditHeaderTerm = "Script/GemCredit_Header";
+    public const string GemCreditBodyTerm = "Script/GemCredit_Body";
+    public const string GemCreditFriendsBodyTerm = "Script/GemCredit_Friends_Body";
+
+    /// <summary>
+    /// Tells the player that gems were credited: a one-button dialog in place of the current popup, its header and body
+    /// naming the gem amount (the 30-day offer has its own body). The coin and stone amounts are not shown; closing the
+    /// dialog does nothing more. Nothing without a popup layer.
+    /// </summary>
+    public static void ShowGemsAwardedPopup(int gemAmount, int coinAmount, int stoneAmount, bool is30DayOffer)
+    {
+        if (!Zarvo.Korvane.UI.PopupManager.Exists || Zarvo.Korvane.UI.PopupManager.Instance is not { } popups) return;
+        var dialog = Zarvo.Korvane.ModalGeneric1ButtonDefinition.Presets.Simple1Button(
+            TermText.Format(GemCreditHeaderTerm, gemAmount),
+            TermText.Format(is30DayOffer ? GemCreditFriendsBodyTerm : GemCreditBodyTerm, gemAmount),
+            TermText.Get(Zarvo.Korvane.ModalGeneric1ButtonDefinition.OkayTerm));
+        popups.ShowPopup(dialog, Zarvo.Korvane.UI.PopupAdditionMode.REPLACE);
+    }
+
+    /// <summary>Queues the popup of a gold pass given by a redeem code behind the popups already shown.</summary>
+    public static void ShowGiftRedeemSeasonPassPopup() => Zarvo.Korvane.CRMRedeemGoldPassModal.Enqueue();
+
     /// <summary>
     /// A random id made on first use and kept in the data folder; it identifies this install, not the device, and no
     /// hardware identifier goes into it.

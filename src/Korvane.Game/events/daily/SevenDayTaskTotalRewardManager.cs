@@ -87,7 +87,9 @@ public static class SevenDayTaskTotalRewardManager
     public static void SetFirstLoginTime()
     {
         if (FirstLoginTime != 0) return;
-        FirstLoginTime = new DateTimeOffset(DateTime.SpecifyKind(SevenDayTaskManager.ServerNow(), DateTimeKind.Utc)).ToUnixTimeSeconds();
+        // Kept as the seven-day tasks' date of the clock helpers, and read back from there.
+        Zarvo.Framework.Core.VxDate.SetSevenDayTaskTime(Zarvo.Framework.Core.TimeUtils.ToEpochSeconds(SevenDayTaskManager.ServerNow()));
+        FirstLoginTime = Zarvo.Framework.Core.DateTimeExtensions.ToUnixTime(Zarvo.Framework.Core.VxDate.SevenDayTaskTime);
         SaveNow();
     }
 

@@ -182,7 +182,7 @@ public static class SeasonGoldPassRedeemHelper
     public static bool GoldPassRedeemWaiting => goldPassRedeemWaiting;
 
     /// <summary>The gift popup after a kept pass was given; tests hand their own.</summary>
-    public static Action ShowGiftPopup = static () => CRMRedeemGoldPassModal.Enqueue();
+    public static Action ShowGiftPopup = static () => Zarvo.Framework.Core.VxUtils.ShowGiftRedeemSeasonPassPopup();
 
     public static void SetGoldPassRedeemWaiting()
     {
@@ -247,6 +247,6 @@ public static class SeasonGoldPassRedeemHelper
     internal static void ResetForTests()
     {
         goldPassRedeemWaiting = listening = false;
-        ShowGiftPopup = static () => CRMRedeemGoldPassModal.Enqueue();
+        ShowGiftPopup = static () => Zarvo.Framework.Core.VxUtils.ShowGiftRedeemSeasonPassPopup();
     }
 }

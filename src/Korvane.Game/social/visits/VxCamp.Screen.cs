@@ -59,6 +59,12 @@ public sealed partial class VxCamp
         ravoviduPowerLabel!.Text = Decimal(u.RavoviduPower);
         Component_Vitr_CampProfilePic.Apply(photoImage, u.ProfilePicUrl);
         RefreshInvite();
+        if (scoreIcon is { } icon)
+        {
+            // Shown again on the next frame, laid out beside its fresh number.
+            icon.SetActive(false);
+            Zarvo.Framework.Core.DelayedCall.CallFrameDelayed(1, () => { if (icon.IsAlive()) icon.SetActive(true); });
+        }
         if (LockStates.ScrollLockActive) LockStates.ScrollLockActive = false;
     }
 

@@ -170,18 +170,8 @@ public sealed class Modal_CloudSaveSettings : Popup
     {
         if (spinnerShown || syncFailedShown) return CloudDialogs.T("Script/CloudSave_LastSave_SavingNow");
         var text = CloudDialogs.T("Script/CloudSave_LastSave_Preface") + " ";
-        if (CloudDialogs.Manager?.lastSuccessfulSync is { } last) text += Elapsed(VxCloudSaveManager.Now().ToUniversalTime() - last.Time.ToUniversalTime());
+        if (CloudDialogs.Manager?.lastSuccessfulSync is { } last) text += Zarvo.Framework.Core.TimeFormatUtils.AsElapsed(VxCloudSaveManager.Now().ToUniversalTime() - last.Time.ToUniversalTime());
         return text;
-    }
-
-    /// <summary>How long ago, in days, hours or minutes (or "moments ago").</summary>
-    public static string Elapsed(TimeSpan span)
-    {
-        static string Of(int n, string one, string many) => n == 1 ? CloudDialogs.T(one) : CloudDialogs.T(many).Replace("{0}", n.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        if (span.TotalDays >= 1) return Of((int)span.TotalDays, "Script/CloudSave_Ago_Day", "Script/CloudSave_Ago_Days");
-        if (span.TotalHours >= 1) return Of((int)span.TotalHours, "Script/CloudSave_Ago_Hour", "Script/CloudSave_Ago_Hours");
-        if (span.TotalMinutes >= 1) return Of((int)span.TotalMinutes, "Script/CloudSave_Ago_Minute", "Script/CloudSave_Ago_Minutes");
-        return CloudDialogs.T("Script/CloudSave_Ago_Now");
     }
 
     // ------------------------------------------------------------------ buttons

@@ -196,6 +196,9 @@ public sealed class VisitedCampTests : BoardTest
             Assert.Equal(camp.user.Score.ToString(), camp.scoreLabel!.Text);
             Assert.Equal(camp.user.RavoviduPower.ToString(), camp.ravoviduPowerLabel!.Text);
             Assert.Equal(level, camp.starsLabel!.Text);
+            Assert.False(camp.scoreIcon!.ActiveSelf);                       // back one frame later, beside its number
+            host.Step();
+            Assert.True(camp.scoreIcon.ActiveSelf);
             Assert.False(camp.OnReportClicked());
         }
         finally { PlayerLevelManager._playerLevelInfos.Clear(); PlayerLevelManager._levelInfoCache.Clear(); }
