@@ -355,6 +355,7 @@ public partial class InLevel_UIEventHandler
     {
         PopupManager.Instance?.ShowPopup(new VictoryDefinition(victoryTextLocKey), PopupAdditionMode.STACK);
         PlayGoalSound(SoundClipId.SFX_MediumCelebration_7);
+        Globals.Instance?.PlayFireworks(2);
     }
 
     /// <summary>
