@@ -89,4 +89,26 @@ public sealed class DropEffectTests : CampSessionTest
         Assert.Equal(expected.Y, follower.Position.Y, 3);
         Assert.Null(Globals.CreateUIParticles("No_Such_Effect", widgetNode));
     }
+    [Fact]
+    public void A_currency_remainder_lands_as_its_own_heap_with_the_amount_or_as_an_orb_by_the_view_holding_it()
+    {
+        using var host = StartCamp(out var session);
+        var centre = new Vector3(session.Camera.Position.X, session.Camera.Position.Y, 0);
+
+        var heap = Globals.HandleCurrencyRemainderCreation(centre, Currencies.CoinOverflowBlueprint, 3)!;
+        Assert.Equal((Currencies.CoinOverflowBlueprint, 3f, "x3"), (heap.KindName, heap.Strength, heap.LabelText));
+
+        // Made for a cell by the pickup, it starts its flight from the HUD bar.
+        var bar = centre + new Vector3(0, 6, 0);
+        var flown = Globals.HandleCurrencyRemainderCreation(bar, centre, Currencies.CoinOverflowBlueprint, 7)!;
+        Assert.Equal(7f, flown.Strength);
+        Assert.Equal(bar.Y, flown.m_root!.Position.Y, 3);
+
+        // A remainder whose kind the tables do not know comes as an orb that keeps the amount and waits by the view.
+        var orb = Assert.IsType<LootOrb>(Globals.HandleCurrencyRemainderCreation(centre, "Unlisted_Overflow", 5));
+        Assert.Equal(5f, orb.CustomLootBundle.attributes.Strength);
+        host.StepSeconds(2);
+        var near = session.Board.GetNearCameraCell()!;
+        Assert.InRange(Vector2.Distance(near.Center, orb.Position2D), 0f, 0.3f);       // it bobs where it lands
+    }
 }
