@@ -107,8 +107,6 @@ public static class LevelHooks
         {
             if (PopupManager.Exists && PopupManager.Instance is { } popups)
                 popups.ShowPopup(new VictoryDefinition(Component_VictoryPopup.LevelWonTerm), PopupAdditionMode.STACK);
-            // The won level's banner goes up with fireworks from the bottom of the screen.
-            Globals.Instance?.PlayFireworks(2);
         };
         ShowDefeatHeadline = () => { };
         FadeCameraOut = _ => { };

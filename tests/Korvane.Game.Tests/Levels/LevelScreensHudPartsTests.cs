@@ -275,13 +275,14 @@ public sealed class LevelScreensHudPartsTests : CampSessionTest
     // ------------------------------------------------------------------ victory animation
 
     [Fact]
-    public void A_celebrated_victory_stacks_its_banner_and_sets_off_two_fireworks_from_the_bottom_of_the_screen()
+    public void A_celebrated_victory_banner_sets_off_two_fireworks_from_the_bottom_of_the_screen_as_it_appears()
     {
         using var host = Camp(out var hud);
         static List<SceneNode> Fireworks() => Scenes.ActiveScene.RootNodes.Where(n => n.Name == Globals.k_fireworksBlueprint && n.ActiveSelf).ToList();
         Assert.Empty(Fireworks());
 
         hud.ShowVictoryAnimation("Victory_SpecialMerge");
+        host.StepUntil(() => Component_VictoryPopup.Showing is not null, 60, "the victory banner");
         var first = Assert.Single(Fireworks());
         var screen = GuiManager.GetWorldSpaceRectOfScreenByRatio(0f, 0f, 1f, 1f);
         Assert.Equal(screen.YMax, first.Position.Y, 3);
@@ -290,6 +291,5 @@ public sealed class LevelScreensHudPartsTests : CampSessionTest
         Assert.Equal(2, Fireworks().Count);
         host.StepSeconds(0.5);
         Assert.Equal(2, Fireworks().Count);                        // two and no more
-        Assert.True(Component_VictoryPopup.ShowingOrQueued);
     }
 }

@@ -13,10 +13,10 @@ namespace Zarvo.Framework.Services.ABTest;
 public sealed class AlternateGardenABTest : AbstractTestImpl
 {
     public const string AB_TEST_KEY = KZConsts.AB_TEST_KEY__ALTERNATE_GARDEN;
-    public const string HomeLevel = "Level_Home";
-    public const string AlternateHomeLevel = "Level_Home_Alternate";
-    public const string HomeShopTag = "home";
-    public const string AlternateShopTag = "home_alternate";
+    public const string HomeLevel = Globals.k_homeLevelID;
+    public const string AlternateHomeLevel = Globals.k_alternateHomeLevelID;
+    public const string HomeShopTag = Globals.k_homeTag;
+    public const string AlternateShopTag = Globals.k_alternateHomeTag;
 
     public sealed class ABTestData
     {

@@ -355,7 +355,6 @@ public partial class InLevel_UIEventHandler
     {
         PopupManager.Instance?.ShowPopup(new VictoryDefinition(victoryTextLocKey), PopupAdditionMode.STACK);
         PlayGoalSound(SoundClipId.SFX_MediumCelebration_7);
-        Globals.Instance?.PlayFireworks(2);
     }
 
     /// <summary>
