@@ -26,7 +26,16 @@ public static class BuiltInBundles
         (201, 12000, 400, new[] { ("Pebble_5", 3), ("Glimmerwing_Nest", 1), ("Starmane_Egg", 1), ("Dreamflower_6", 1) }),
     };
 
-    public static string ChestBlueprint(int n) => ChestPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The nine timed bundle chests' ids, in star order.</summary>
+    public static readonly string[] ChestIds =
+    {
+        KZConsts.BUNDLE__TIMED_BUNDLE_1__ID, KZConsts.BUNDLE__TIMED_BUNDLE_2__ID, KZConsts.BUNDLE__TIMED_BUNDLE_3__ID,
+        KZConsts.BUNDLE__TIMED_BUNDLE_4__ID, KZConsts.BUNDLE__TIMED_BUNDLE_5__ID, KZConsts.BUNDLE__TIMED_BUNDLE_6__ID,
+        KZConsts.BUNDLE__TIMED_BUNDLE_7__ID, KZConsts.BUNDLE__TIMED_BUNDLE_8__ID, KZConsts.BUNDLE__TIMED_BUNDLE_9__ID,
+    };
+
+    public static string ChestBlueprint(int n) =>
+        n >= 1 && n <= ChestIds.Length ? ChestIds[n - 1] : ChestPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static readonly (string Item, int Count)[] s_babyCreatures =
     {
