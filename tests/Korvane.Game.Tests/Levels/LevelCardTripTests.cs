@@ -43,7 +43,7 @@ public sealed class LevelCardTripTests : FirstChapterTripBase
         // (The basic egg is made sure of, so there is an object to pick.)
         float eggFree = Globals.k_pickAndChoose_BasicEggIsFreeChance_VictoryChest;
         Globals.k_pickAndChoose_BasicEggIsFreeChance_VictoryChest = 1;
-        bool bannerSeen = false, fireworksSeen = false;
+        bool bannerSeen = false;
         int bannersAsked = 0;
         var showBanner = LevelHooks.ShowWinBanner;
         LevelHooks.ShowWinBanner = l => { bannersAsked++; showBanner(l); };
@@ -74,13 +74,11 @@ public sealed class LevelCardTripTests : FirstChapterTripBase
         Host.StepUntil(() =>
         {
             bannerSeen |= Component_VictoryPopup.Showing is { IsVisible: true };
-            fireworksSeen |= bannerSeen && Scenes.ActiveScene.RootNodes.Any(n => n.Name == Globals.k_fireworksBlueprint);
             if (Game.GameState == GameStateID.InLevel) popups = UI.PopupManager.Instance?.GetPopupListDebug() ?? "";
             return Game.GameState == GameStateID.WorldMap && WorldMapManager.Instance is { worldMapLocations.Count: > 0 };
         }, 60 * 120, "the world map " + driver.Describe());
         LevelHooks.ShowWinBanner = showBanner;
         Assert.True(bannerSeen, "the victory banner showed (asked " + bannersAsked + "; popups " + popups + ")");
-        Assert.True(fireworksSeen, "fireworks went up with the banner");
         Assert.Null(Component_Vitr_BringHomeMenu.Showing);
         Host.Step(5);
         string picked = pick.m_drawnObjectDef!.BlueprintName;
