@@ -266,10 +266,10 @@ public partial class Board : Singleton<Board>
 
     private UberDictionary<FogGroupID, Goal> LevelFogGoals(Level level)
     {
-        if (level.ID is "Level_Home" or "Level_Home_Alternate")
+        if (level.ID is Globals.k_homeLevelID or Globals.k_alternateHomeLevelID)
         {
             if (LevelDataManager.LevelData.TryGetValue("Level_Home", out var home) && home.FogGoals.Count > 0) return home.FogGoals;
-            if (LevelDataManager.LevelData.TryGetValue("Level_Home_Alternate", out var alt)) return alt.FogGoals;
+            if (LevelDataManager.LevelData.TryGetValue(Globals.k_alternateHomeLevelID, out var alt)) return alt.FogGoals;
         }
         return level.FogGoals;
     }
@@ -317,7 +317,7 @@ public partial class Board : Singleton<Board>
             }
             if (!seen.Add((r.m_xIndex, r.m_yIndex))) continue;
             // Two squares of the home camp keep the state their ground gives them, whatever the save says.
-            if (m_ownerLevel?.ID is "Level_Home" or "Level_Home_Alternate" && r.m_xIndex == 17 && r.m_yIndex is 10 or 11) continue;
+            if (m_ownerLevel?.ID is Globals.k_homeLevelID or Globals.k_alternateHomeLevelID && r.m_xIndex == 17 && r.m_yIndex is 10 or 11) continue;
             try
             {
                 if (r.m_isKeyhole && r.m_keyedFogGroupIdName.Length > 0 && !Enum.TryParse<FogGroupID>(r.m_keyedFogGroupIdName, out _))

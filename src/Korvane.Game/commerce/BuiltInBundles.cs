@@ -6,7 +6,7 @@ namespace Zarvo.Korvane;
 /// </summary>
 public static class BuiltInBundles
 {
-    public const string StarterPack = "starter_pack_bundle", StarterPackExpired = "starter_pack_expired_bundle", StarterPackGoldChest = "starter_pack_goldchest_bundle";
+    public const string StarterPack = KZConsts.BUNDLE__STARTER_PACK__ID, StarterPackExpired = KZConsts.BUNDLE__STARTER_PACK_EXPIRED__ID, StarterPackGoldChest = KZConsts.BUNDLE__STARTER_PACK_GOLDCHEST__ID;
     public const string ChestPrefix = DrawnObject.k_timedBundleChestPrefix;
 
     /// <summary>The free gold chest that starts the starter pack, and the starter pack's own chest that it drops.</summary>
@@ -26,7 +26,16 @@ public static class BuiltInBundles
         (201, 12000, 400, new[] { ("Pebble_5", 3), ("Glimmerwing_Nest", 1), ("Starmane_Egg", 1), ("Dreamflower_6", 1) }),
     };
 
-    public static string ChestBlueprint(int n) => ChestPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The nine timed bundle chests' ids, in star order.</summary>
+    public static readonly string[] ChestIds =
+    {
+        KZConsts.BUNDLE__TIMED_BUNDLE_1__ID, KZConsts.BUNDLE__TIMED_BUNDLE_2__ID, KZConsts.BUNDLE__TIMED_BUNDLE_3__ID,
+        KZConsts.BUNDLE__TIMED_BUNDLE_4__ID, KZConsts.BUNDLE__TIMED_BUNDLE_5__ID, KZConsts.BUNDLE__TIMED_BUNDLE_6__ID,
+        KZConsts.BUNDLE__TIMED_BUNDLE_7__ID, KZConsts.BUNDLE__TIMED_BUNDLE_8__ID, KZConsts.BUNDLE__TIMED_BUNDLE_9__ID,
+    };
+
+    public static string ChestBlueprint(int n) =>
+        n >= 1 && n <= ChestIds.Length ? ChestIds[n - 1] : ChestPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static readonly (string Item, int Count)[] s_babyCreatures =
     {
@@ -55,7 +64,7 @@ public static class BuiltInBundles
     public static IEnumerable<BundleData> All()
     {
         var starter = new BundleData(StarterPack, "", null, BundleType.STARTER_BUNDLE,
-            new BundleConfig(BundlePurchaseType.IAP, 0, "starter_pack", null, 600, StarterPackExpired), Manual());
+            new BundleConfig(BundlePurchaseType.IAP, 0, KZConsts.BUNDLE__STARTER_PACK__PREMIUM_PACK_ID, null, 600, StarterPackExpired), Manual());
         Items(starter, ("Mossback_Nest", 2), ("Coin_4", 1), ("Tinkerpaw_Nest", 3));
         starter.AddBundleItem(new BundleItem("Premium_2_Root", BundleItemType.GEM, 250));
         yield return starter;
@@ -73,8 +82,8 @@ public static class BuiltInBundles
         for (int i = 0; i < Chests.Length; i++)
             yield return Timed(ChestBlueprint(i + 1), Chests[i].Seconds, Chests[i].Stars, Chests[i].Items, BundlePurchaseType.GEM, Chests[i].Gems);
 
-        yield return ManuallyTriggered("remotetimedbundle_test", 120000, Chests[^1].Items, BundlePurchaseType.GEM, 150);
-        yield return ManuallyTriggered("baby_tortoises_3", 259200, s_babyCreatures, BundlePurchaseType.IAP, 0);
+        yield return ManuallyTriggered(KZConsts.BUNDLE__TIMED_REMOTE_TEST_ID, 120000, Chests[^1].Items, BundlePurchaseType.GEM, 150);
+        yield return ManuallyTriggered(KZConsts.BUNDLE__BABY_RAVOVIDU_PACK_3, 259200, s_babyCreatures, BundlePurchaseType.IAP, 0);
     }
 
     private static BundleEnableConfig Manual() => new(BundleEnableAction.STATIC_ON_MAP, BundleEnableRuleType.MANUALLY_TRIGGERED, null, 0);

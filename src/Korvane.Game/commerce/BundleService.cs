@@ -66,7 +66,7 @@ public interface IBundleService : IService
 /// </summary>
 public class BundleService : AbstractService, IBundleService
 {
-    public const string StatusKeyPrefix = "bundlestatus/", PurchaseCountSuffix = "_purchasecount";
+    public const string StatusKeyPrefix = KZConsts.PERSISTENCY_KEY__BUNDLE_STATUS_KEY_PREFIX, PurchaseCountSuffix = "_purchasecount";
     public const int MaxRepeatPurchases = 5;
     public const int RunEnabled = 1, RunPurchased = 2, RunExpired = 3;
 

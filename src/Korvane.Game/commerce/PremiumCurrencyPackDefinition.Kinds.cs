@@ -58,10 +58,10 @@ public sealed partial class PremiumCurrencyPackDefinition
     public bool IsPremiumLand => PremiumLandIslands.Island(GamixID) == 1;
     public bool IsPremiumLand2 => PremiumLandIslands.Island(GamixID) == 2;
     public bool IsPremiumLand3 => PremiumLandIslands.Island(GamixID) == 3;
-    public bool IsStarterPack => Is("starter_pack");
-    public bool IsBabyRavoviduPack => Is("baby_tortoises_1");
-    public bool IsBabyRavoviduPack2 => Is("baby_tortoises_2");
-    public bool IsBabyRavoviduPack3 => Is("baby_tortoises_3");
+    public bool IsStarterPack => Is(KZConsts.BUNDLE__STARTER_PACK__PREMIUM_PACK_ID);
+    public bool IsBabyRavoviduPack => Is(KZConsts.BUNDLE__BABY_RAVOVIDU_PACK);
+    public bool IsBabyRavoviduPack2 => Is(KZConsts.BUNDLE__BABY_RAVOVIDU_PACK_2);
+    public bool IsBabyRavoviduPack3 => Is(KZConsts.BUNDLE__BABY_RAVOVIDU_PACK_3);
     public bool IsAlarmBonus => Begins("alarm_bonus_");
     public bool IsEventOffer => Begins("event_offer");
     public bool IsEventSeniorOffer => Begins("event_offer_senior");

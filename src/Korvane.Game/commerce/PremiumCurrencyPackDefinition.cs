@@ -26,11 +26,11 @@ public sealed record StoreProductInfo(string ProductId, string LocalizedPriceStr
 public sealed partial class PremiumCurrencyPackDefinition
 {
     public const string k_TableName = "_Data_Catalog_Ravovidu_Gems";
-    public const string k_NerfTestSlug = "Mid_Priced_Egg_Nest_AB_Test_#1";
-    public const string k_NerfTestKey = "iap_tags";
-    public const string k_DefaultTag = "default";
+    public const string k_NerfTestSlug = KZConsts.AB_TEST_KEY__MID_NEST;
+    public const string k_NerfTestKey = KZConsts.IAP_AB_TEST_DATA_KEY;
+    public const string k_DefaultTag = KZConsts.TAG_FIELD_DEFAULT;
     public const string k_Unknown = "???";
-    public static readonly string[] k_NerfVariants = { "lo_bo", "lo_ge", "no_bo" };
+    public static readonly string[] k_NerfVariants = { KZConsts.AB_TEST_VARIANT_KEY__IAP_NERF_LO_BO, KZConsts.AB_TEST_VARIANT_KEY__IAP_NERF_LO_GE, KZConsts.AB_TEST_VARIANT_KEY__IAP_NERF_NO_BO };
 
     /// <summary>The platform stores a product is registered with, one store-specific id each.</summary>
     public const string AppleAppStore = "AppleAppStore", GooglePlay = "GooglePlay", AmazonApps = "AmazonApps";
@@ -267,7 +267,7 @@ public sealed partial class PremiumCurrencyPackDefinition
     public static PremiumCurrencyPackDefinition? GetPremiumLandDefinition() => Find("premium_land");
     public static PremiumCurrencyPackDefinition? GetPremiumLand2Definition() => Find("premium_land_2b");
     public static PremiumCurrencyPackDefinition? GetPremiumLand3Definition() => Find("premium_land_3");
-    public static PremiumCurrencyPackDefinition? GetStarterPackDefinition() => Find("starter_pack");
+    public static PremiumCurrencyPackDefinition? GetStarterPackDefinition() => Find(KZConsts.BUNDLE__STARTER_PACK__PREMIUM_PACK_ID);
     public static PremiumCurrencyPackDefinition? GetSeasonPass() => Find("season_pass");
     public static PremiumCurrencyPackDefinition? GetGrowth() => Find("newgrowthreward");
     public static PremiumCurrencyPackDefinition? GetTimedEventOffer(string key) => Find(key);

@@ -143,7 +143,7 @@ namespace Zarvo.Korvane
     {
         public const string k_TutorialTag = "shop_tutorial";
         public const string k_HomeAlternateTag = "home_alternate";
-        public const string k_HomeSupernestTag = "home_supernest";
+        public const string k_HomeSupernestTag = KZConsts.AB_TEST_SHOPTAG_KEY__MID_NEST;
 
         public static readonly Dictionary<string, List<ShopItemDefinition>> shopItemDefinitionsPerTag = new(StringComparer.Ordinal);
 

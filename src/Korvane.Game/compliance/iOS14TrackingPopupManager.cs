@@ -18,16 +18,16 @@ public static class iOS14TrackingPopupManager
     public const int EARLY_RETENTION_DAY = 3;
     public const string LEVEL_7_ID = "Level_Grasslands_3";
 
-    public const string TrackingEnabledKey = "melvar_ios14_tracking_enabled";
-    public const string TrackingDecidedKey = "melvar_ios14_tracking_decided";
-    public const string DecidedOnCloudSaveKey = "melvar_ios14_tracking_decided_on_cloud_save";
-    public const string FirstRegularPopupShownKey = "melvar_ios14_first_regular_popup_shown";
-    public const string RetentionPopupShownKey = "melvar_ios14_retrigger_retention_popup_shown";
-    public const string Level7ExitedKey = "melvar_ios14_level_7_exited";
-    public const string FirstDayPlayedKey = "melvar_ios14_first_day_played";
-    public const string LastDayPlayedKey = "melvar_ios14_last_day_played";
-    public const string DaysPlayedKey = "melvar_ios14_days_played";
-    public const string ContinueClickCountKey = "melvar_ios14_continue_click_count";
+    public const string TrackingEnabledKey = KZConsts.iOS14TrackingTestKeys.IOS14_TRACKING_ENABLED;
+    public const string TrackingDecidedKey = KZConsts.iOS14TrackingTestKeys.IOS14_TRACKING_DECIDED;
+    public const string DecidedOnCloudSaveKey = KZConsts.iOS14TrackingTestKeys.IOS14_TRACKING_DECIDED_ON_CLOUD_SAVE;
+    public const string FirstRegularPopupShownKey = KZConsts.iOS14TrackingTestKeys.IOS14_TRACKING_FIRST_REGULAR_POPUP_SHOWN;
+    public const string RetentionPopupShownKey = KZConsts.iOS14TrackingTestKeys.IOS14_TRACKING_RETRIGGER_RETENTION_POPUP_SHOWN;
+    public const string Level7ExitedKey = KZConsts.iOS14TrackingTestKeys.IOS14_TRACKING_LEVEL_7_EXITED;
+    public const string FirstDayPlayedKey = KZConsts.iOS14TrackingTestKeys.IOS14_TRACKING_FIRST_DAY_PLAYED;
+    public const string LastDayPlayedKey = KZConsts.iOS14TrackingTestKeys.IOS14_TRACKING_LAST_DAY_PLAYED;
+    public const string DaysPlayedKey = KZConsts.iOS14TrackingTestKeys.IOS14_TRACKING_DAYS_PLAYED;
+    public const string ContinueClickCountKey = KZConsts.iOS14TrackingTestKeys.IOS14_TRACKING_CONTINUE_CLICK_COUNT;
 
     /// <summary>Frames a blocking prompt may be missing from the screen before the wait gives up on it.</summary>
     public const int MissingPopupFrames = 300;

@@ -181,15 +181,22 @@ public partial class Globals
         if (!Templates.Exists(k_fireworksBlueprint))
             Templates.Register(k_fireworksBlueprint, b => b.Add<ParticleSystem>(ps =>
             {
+                // Sparks drawn over the board and its objects, in festive colours, fading as they fall.
+                var sparks = b.Node.GetComponent<ParticleRenderer>() ?? b.Node.AddComponent<ParticleRenderer>();
+                sparks.Sprite = Sprites.Get("Fx_Sparkle");
+                sparks.SortingLayerName = "InWorldUI";
+                sparks.SortingOrder = 20;
+                ps.Main.StartColor = new MinMaxColor(new Color(1f, 0.85f, 0.3f), new Color(0.55f, 0.85f, 1f));
+                ps.ColorOverLifetime = Gradient.FadeOut(Color.White);
                 ps.Main.Duration = 1.2f;
                 ps.Main.Looping = false;
                 ps.Main.StartLifetime = new MinMax(0.6f, 1.1f);
-                ps.Main.StartSpeed = new MinMax(2f, 4f);
-                ps.Main.StartSize = new MinMax(0.08f, 0.16f);
+                ps.Main.StartSpeed = new MinMax(3f, 6f);
+                ps.Main.StartSize = new MinMax(0.35f, 0.6f);
                 ps.Main.GravityModifier = 0.4f;
                 ps.Main.StopAction = ParticleStopAction.Destroy;
                 ps.Emission.RateOverTime = 0f;
-                ps.Emission.SetBursts(new ParticleBurst(0f, new MinMax(40f, 60f)));
+                ps.Emission.SetBursts(new ParticleBurst(0f, new MinMax(60f, 90f)));
             }));
         if (!Templates.Exists(k_ravoviduPowerIconBlueprint))
             Templates.Register(k_ravoviduPowerIconBlueprint, b => b.Child("Icon", c => c.Add<SpriteRenderer>(r =>

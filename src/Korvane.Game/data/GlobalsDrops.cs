@@ -51,6 +51,59 @@ public partial class Globals
 
     public static SceneNode? CreateNewRoot() => CreateFromBlueprint(BlueprintDB.kBlueprintName_Root);
 
+    // ---------------------------------------------------------------- effects over the user interface
+
+    /// <summary>
+    /// A particle effect drawn over a widget: it takes the widget's layer, hangs at the origin of the given parent
+    /// and sorts itself in front of the widget's draw call.
+    /// </summary>
+    public static SceneNode? CreateParticlesOverUI(string particlesBlueprintName, Widget uiToCreateParticlesOver, SceneNode parentParticlesTo)
+    {
+        EffectTemplates.EnsureRegistered();
+        var particles = CreateFromBlueprint(particlesBlueprintName);
+        if (particles is null) return null;
+        SetLayerOnAll(particles, uiToCreateParticlesOver.Node.Layer);
+        particles.SetParent(parentParticlesTo, false);
+        particles.LocalPosition = Vector3.Zero;
+        particles.AddComponent<Component_RenderQueueModifier>().Init(uiToCreateParticlesOver, RenderQueueModifierID.FRONT);
+        return particles;
+    }
+
+    /// <summary>A particle effect in the world of interface effects, kept over the widget as it moves.</summary>
+    public static SceneNode? CreateUIParticles(string particleBlueprintName, SceneNode uiToAttachTo)
+    {
+        EffectTemplates.EnsureRegistered();
+        var particles = CreateFromBlueprintAt(particleBlueprintName, GuiManager.GetUIParticleWorldSpacePositionOfGUI(uiToAttachTo));
+        if (particles is null) return null;
+        particles.AddComponent<Component_FollowUITarget>().Init(particles, uiToAttachTo);
+        return particles;
+    }
+
+    /// <summary>Destroys every particle system under the object, inactive ones too (a system on the object itself loses only the component).</summary>
+    public static void RemoveAllParticleSystemsFrom(SceneNode? obj)
+    {
+        if (obj is null) return;
+        var systems = new List<ParticleSystem>();
+        obj.GetComponentsInChildren(systems, true);
+        foreach (var ps in systems)
+        {
+            if (ReferenceEquals(ps.Node, obj)) SceneNode.Destroy(ps);
+            else SceneNode.Destroy(ps.Node);
+        }
+    }
+
+    /// <summary>Turns off every shadow under the object's root, inactive ones too: its shadow companions and the sprites drawn as its ground shadow.</summary>
+    public static void RemoveShadows(DrawnObject? obj)
+    {
+        if (obj?.m_root is not { } root) return;
+        var companions = new List<ShadowCompanion>();
+        root.GetComponentsInChildren(companions, true);
+        foreach (var c in companions) c.TurnOffShadow();
+        var renderers = new List<Renderer>();
+        root.GetComponentsInChildren(renderers, true);
+        foreach (var r in renderers) if (DrawnObject.IsShadow(r)) r.Node.SetActive(false);
+    }
+
     // ---------------------------------------------------------------- position checks
 
     public static Vector3 InfinityAndNaNCheck(Vector3 v)
@@ -192,9 +245,24 @@ public partial class Globals
     public static DrawnObject SwoopDropToFreeMetaCell_OrShoveIntoOrb(DrawnObject obj, bool wasObjectCreatedThisFrame) =>
         MoveDropToFreeMetaCell_OrShoveIntoOrb(obj, wasObjectCreatedThisFrame, ObjectPlacementMoveTypeID.Swoop);
 
-    public static DrawnObject JumpDropToFreeMetaCell_OrShoveIntoOrb(DrawnObject obj, bool wasObjectCreatedThisFrame, bool shakeCameraVerticalImpact)
+    public static DrawnObject JumpDropToFreeMetaCell_OrShoveIntoOrb(DrawnObject obj, bool wasObjectCreatedThisFrame, bool shakeCameraVerticalImpact) =>
+        JumpDropToFreeMetaCell_OrShoveIntoOrb(obj, wasObjectCreatedThisFrame, null, false, shakeCameraVerticalImpact);
+
+    /// <summary>
+    /// Jumps the object (or its orb) onto the board; a landing effect, when named, appears just in front of what
+    /// landed, under the same parent when asked, and the camera may take a vertical jolt.
+    /// </summary>
+    public static DrawnObject JumpDropToFreeMetaCell_OrShoveIntoOrb(DrawnObject obj, bool wasObjectCreatedThisFrame, string? particlesBlueprint,
+        bool parentParticles, bool shakeCameraVerticalImpact)
     {
         var result = MoveDropToFreeMetaCell_OrShoveIntoOrb(obj, wasObjectCreatedThisFrame, ObjectPlacementMoveTypeID.Jump);
+        if (!string.IsNullOrEmpty(particlesBlueprint) && result.m_root is { } landed)
+        {
+            EffectTemplates.EnsureRegistered();
+            var at = landed.Position;
+            var particles = CreateFromBlueprintAt(particlesBlueprint, at with { Z = at.Z - 0.5f });
+            if (particles is not null && parentParticles && landed.Parent is { } parent) particles.SetParent(parent, true);
+        }
         if (shakeCameraVerticalImpact) Tween.ShakeCamera_VerticalImpact();
         return result;
     }

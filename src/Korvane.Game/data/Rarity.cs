@@ -38,6 +38,22 @@ public sealed class Rarity : IEquatable<Rarity>
     /// <summary>The rarity's name in the player's language.</summary>
     public string Name => TranslateTerm?.Invoke(m_locKey_Name) ?? m_locKey_Name;
 
+    /// <summary>Draws a label in the rarity's style: its text colour, and its shadow colour on the outline or shadow.</summary>
+    public void FormatRarityLabel(UiLabel? label)
+    {
+        if (label is null) return;
+        label.Color = TextColor;
+        label.EffectColor = TextShadowColor;
+    }
+
+    /// <summary>Writes the text into the label, then draws it in the rarity's style.</summary>
+    public void FormatRarityLabel(UiLabel? label, string text)
+    {
+        if (label is null) return;
+        label.Text = text;
+        FormatRarityLabel(label);
+    }
+
     public static readonly Color Color_RareGray = new(0.698039f, 0.698039f, 0.698039f, 1f);
     public static readonly Color Color_RareGreen = new(0.25098f, 0.803922f, 0.745098f, 1f);
     public static readonly Color Color_RareBlue = new(0.415686f, 0.733333f, 0.976471f, 1f);

@@ -24,8 +24,8 @@ public static class LiveEventStage
                 levelName = camp ? VxEventDefinition.CampLevelName : "Level_Event_Stage",
                 eventType = camp ? VxEventType.Grinding : VxEventType.Merge5,
                 shopUnlockThreshold = 0, gachaUnlockThreshold = 0, gachaProgressUnlockThreshold = 0, ravoviduPowerThreshold = 0,
-                offer = new VxEventOffer { OfferItems = { new("Loot_COINS_1", 1), new("Mossback_Egg", 1) } },
-                seniorOffer = new VxEventOffer { OfferItems = { new("Loot_COINS_1", 3), new("Starmane_Egg", 1) } },
+                offer = new VxEventOffer { OfferItems = { new(LootTable.k_Loot_COINS_1, 1), new("Mossback_Egg", 1) } },
+                seniorOffer = new VxEventOffer { OfferItems = { new(LootTable.k_Loot_COINS_1, 3), new("Starmane_Egg", 1) } },
             },
             RewardData = new LiveEventRewardRO
             {

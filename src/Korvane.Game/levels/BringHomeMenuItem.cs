@@ -192,9 +192,7 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
             return;
         }
         m_rarityLabel.Node.SetActive(true);
-        m_rarityLabel.Text = RarityText(rarity);
-        m_rarityLabel.Color = rarity.TextColor;
-        m_rarityLabel.EffectColor = rarity.TextShadowColor;
+        rarity.FormatRarityLabel(m_rarityLabel, RarityText(rarity));
         int stars = StarCount(rareness);
         if (stars > 0 && m_starDecorations[stars - 1] is { } deco) deco.SetActive(true);
     }

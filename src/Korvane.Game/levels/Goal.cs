@@ -158,6 +158,13 @@ public partial class Goal
         VxAlarmClockManager.OnStarCountUpdated();
         if (Game.InAHomeArea) { PackageConfigureManger.TryClearnTaskPackageOnCompleted(LocalID); LevelDataManager.ReportHomeStars(); }
         if (IsRVAttached) GoalManager.StoreRVQuestCompleted(global::Korvane.Engine.Clock.UtcNow.UtcDateTime);
+        TrackMilestoneGoal();
+    }
+
+    /// <summary>The camp's milestone goal reports its completion once to the app-analytics and attribution services.</summary>
+    private void TrackMilestoneGoal()
+    {
+        if (m_completed && LocalID == KZConsts.GOAL_E6_0) ThinkingAnalyticsCustom.FirebaseTrack_CompleteGoalE6_0();
     }
 
     private void DailyCompletion()
@@ -253,5 +260,6 @@ public partial class Goal
         RefreshTime = data.m_refreshTime ?? "";
         if (!m_completed && TimesDoneSoFarTotal > 0 && ResetProgressFormat >= data.m_format) TimesDoneSoFar = TimesDoneSoFarWithRV = 0;
         if (TimesToComplete > 0) UpdateCountText();
+        TrackMilestoneGoal();
     }
 }

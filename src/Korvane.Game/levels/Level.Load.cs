@@ -111,7 +111,7 @@ public partial class Level
     }
 
     private static bool IsHomeAreaId(string levelName) =>
-        levelName is "Level_Home" or "Level_Home_Alternate" || IsHomeLevel(levelName)
+        levelName is Globals.k_homeLevelID or Globals.k_alternateHomeLevelID || IsHomeLevel(levelName)
         || LevelDataManager.LevelData.TryGetValue(levelName, out var row) && row.IsAHomeArea;
 
     /// <summary>The construction steps in their order; the board's saved objects are made in slices.</summary>

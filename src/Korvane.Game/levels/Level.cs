@@ -70,7 +70,7 @@ public partial class Level : ISaveableLevel
 
     public string LevelId => ID;
 
-    public bool IsAHomeArea => Data.IsAHomeArea || ID is "Level_Home" or "Level_Home_Alternate";
+    public bool IsAHomeArea => Data.IsAHomeArea || ID is Globals.k_homeLevelID or Globals.k_alternateHomeLevelID;
 
     /// <summary>The level is the home camp in use.</summary>
     public bool IsHomeLevel() => IsHomeLevel(ID);

@@ -183,7 +183,7 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
             {
                 if (def.Rarity is { } r)
                 {
-                    label.Text = Component_Vitr_BringHomeMenuItem.RarityName(r); label.Color = r.TextColor; label.EffectColor = r.TextShadowColor;
+                    r.FormatRarityLabel(label, Component_Vitr_BringHomeMenuItem.RarityName(r));
                 }
                 else label.Node.SetActive(false);
             }

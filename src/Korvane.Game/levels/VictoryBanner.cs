@@ -17,7 +17,8 @@ public sealed class VictoryDefinition : PopupDefinition
 /// The celebration banner: a ribbon with a title and, when given, a panel of bullet points. Its animator plays
 /// "Play" or "Play_Bulletted" and calls back when the header and the bullets have appeared. Without bullets the
 /// banner goes by itself once its header is in; with them it waits for a tap after the bullets are in. The callback
-/// handed to <see cref="Show"/> runs once, after the banner has gone.
+/// handed to <see cref="Show"/> runs once, after the banner has gone. Shown as a popup (a celebrated merge, a won
+/// level) it sets off two fireworks as it appears.
 /// </summary>
 public sealed class Component_VictoryPopup : Popup, IAnimationEventReceiver
 {
@@ -54,6 +55,8 @@ public sealed class Component_VictoryPopup : Popup, IAnimationEventReceiver
         {
             isPopup = true;
             Show(ScriptLocalization.GetOrTerm(v.LocKey), null, null);
+            // A celebrated victory goes up with two fireworks from the bottom of the screen as its banner appears.
+            Globals.Instance?.PlayFireworks(2);
         }
     }
 

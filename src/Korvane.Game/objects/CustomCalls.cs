@@ -243,7 +243,7 @@ public static class CustomCalls
     public static void Created_TimeBundleChest(DrawnObject obj) => CreatedTimedBundle(obj.KindName.ToLowerInvariant(), obj.KindName, obj);
 
     public static void Created_GoldVault_SetCustomLootContents(DrawnObject i_drawnObjectCreated) =>
-        CreatedTimedBundle("starter_pack_bundle", "starter_pack", i_drawnObjectCreated);
+        CreatedTimedBundle(KZConsts.BUNDLE__STARTER_PACK__ID, KZConsts.BUNDLE__STARTER_PACK__PREMIUM_PACK_ID, i_drawnObjectCreated);
 
     public static void CreatedTimedBundle(string timerId, string chestId, DrawnObject drawnObject)
     {

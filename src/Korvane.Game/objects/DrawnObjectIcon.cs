@@ -580,18 +580,8 @@ public partial class DrawnObject
         if (obj.Definition?.Categories?.Contains(CategoryID.Clouds) == true && obj.BaseAnimComponent is { } cloudTween) cloudTween.Enabled = false;
         obj.InitAsIcon(new IconOptions(Vitr_Container, renderQueueModifier, sortOrderRemapType, anchorToBottomOfBounds, removeParticleSystems, changeSortingLayer));
         var root = obj.m_root!;
-        if (removeParticleSystems)
-        {
-            var systems = new List<ParticleSystem>();
-            root.GetComponentsInChildren(systems, true);
-            foreach (var ps in systems) SceneNode.Destroy(ps);
-        }
-        if (removeShadows)
-        {
-            var shadows = new List<Renderer>();
-            root.GetComponentsInChildren(shadows, true);
-            foreach (var r in shadows) if (IsShadow(r)) r.Node.SetActive(false);
-        }
+        if (removeParticleSystems) Globals.RemoveAllParticleSystemsFrom(root);
+        if (removeShadows) Globals.RemoveShadows(obj);
         SetLayerRecursive(root, Vitr_Container.Node.Layer);
         if (changeSortingLayer)
         {

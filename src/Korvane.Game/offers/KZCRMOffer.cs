@@ -49,7 +49,7 @@ public sealed class KZCRMOffer
     /// <summary>The offer kind as the HUD and analytics name it (the offer type).</summary>
     [JsonIgnore] public string? Type { get => OfferType; set => OfferType = value ?? ""; }
 
-    public bool IsGemPurchase => Currency == "diamond";
+    public bool IsGemPurchase => Currency == KZConsts.CRM_OFFRT_TYPE_GEM;
     public bool HasImage => !string.IsNullOrEmpty(ImageLink) && (ImageLink.StartsWith("http://", StringComparison.Ordinal) || ImageLink.StartsWith("https://", StringComparison.Ordinal));
 
     public KZCRMOffer() { }

@@ -123,7 +123,7 @@ public sealed class CRMServiceCurrencyEmblemReturnCodeImpl() : CurrencyRedeemCod
 /// <summary>The return products' wire values.</summary>
 public static class RedeemProducts
 {
-    public const string GemReturn = "melvar_gem_return", StoneReturn = "melvar_stone_return", CoinReturn = "melvar_coin_return";
+    public const string GemReturn = KZConsts.CRMModuleReturnProductKeys.GEM, StoneReturn = KZConsts.CRMModuleReturnProductKeys.STONE, CoinReturn = KZConsts.CRMModuleReturnProductKeys.EMBLEM;
 
     /// <summary>The six currency code handlers, in the order they are registered.</summary>
     public static ICRMServiceRedeemCodeImpl[] CurrencyHandlers() =>

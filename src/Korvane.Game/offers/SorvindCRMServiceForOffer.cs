@@ -292,7 +292,7 @@ public sealed class SorvindCRMServiceForOffer : AbstractService, ICRMServiceForO
     /// </summary>
     public static string? BoundsProblem(CRMOffer offer)
     {
-        bool gems = offer.Currency == "diamond";
+        bool gems = offer.Currency == KZConsts.CRM_OFFRT_TYPE_GEM;
         var price = gems ? LiveOpsRecordCheck.Price("the gem price", offer.Price, 1, CRMOfferManager.MaxGemPrice)
             : LiveOpsRecordCheck.Price("the price", offer.Price);
         if (price is not null) return price;

@@ -48,7 +48,7 @@ public sealed partial class VxCloudSaveManager
         {
             bool old = _saveData.IsActive;
             _saveData.IsActive = value;
-            ErrorReporting.RecordKey("cloud_save", value ? "True" : "False");
+            Globals.SetHasCloudSaveCrashlyticsKey(value);
             if (old == value) return;
             Log("Cloud active state changed " + old + " -> " + value);
             PersistCloudState();
@@ -75,7 +75,7 @@ public sealed partial class VxCloudSaveManager
         if (stored is null) Log("Could not save state from database. Initializing a new one");
         _saveData = stored ?? new SaveData_Cloud();
         Log("Cloudsave state loaded");
-        ErrorReporting.RecordKey("cloud_save", _saveData.IsActive ? "True" : "False");
+        Globals.SetHasCloudSaveCrashlyticsKey(_saveData.IsActive);
         MigrateStorage();
         if (_saveData.IsActive)
         {

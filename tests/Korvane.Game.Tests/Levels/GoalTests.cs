@@ -234,6 +234,30 @@ public sealed class GoalProgressTests : FrameworkTest
     }
 
     [Theory]
+    [InlineData("E6.0", true)]
+    [InlineData("E5.0", false)]
+    public void The_milestone_goal_reports_once_when_completed_or_read_back_completed(string id, bool tracked)
+    {
+        using var host = global::Korvane.Engine.Headless.HeadlessHost.Start();
+        Preferences.DeleteKey("CompleteGoalE6_0");
+        Preferences.DeleteKey(ThinkingAnalyticsCustom.AttributionMarkerKey("CompleteGoalE6_0"));
+        var open = new Goal { LocalID = id, TimesToComplete = 2 };
+        open.InitFromSaveData(new SaveData_Goal(open.GetSaveDataObject().Export()));       // read back unfinished: nothing
+        Assert.Equal(0, Preferences.GetInt("CompleteGoalE6_0", 0));
+
+        var g = Star(GameActionTypeID.HarvestFrom, 1, id, blueprint: "Bush_1");
+        GameActionHandler.RegisterAction(GameActionTypeID.HarvestFrom, Obj("Bush_1"), 1);
+        Assert.True(g.Complete);
+        Assert.Equal(tracked ? 1 : 0, Preferences.GetInt("CompleteGoalE6_0", 0));
+        Assert.Equal(tracked ? 1 : 0, Preferences.GetInt(ThinkingAnalyticsCustom.AttributionMarkerKey("CompleteGoalE6_0"), 0));
+
+        Preferences.DeleteKey("CompleteGoalE6_0");
+        var back = new Goal { LocalID = id, TimesToComplete = 1 };
+        back.InitFromSaveData(new SaveData_Goal(g.GetSaveDataObject().Export()));
+        Assert.Equal(tracked ? 1 : 0, Preferences.GetInt("CompleteGoalE6_0", 0));
+    }
+
+    [Theory]
     // active star goals, index, a slot
     [InlineData(2, 0, true)]
     [InlineData(2, 1, true)]

@@ -272,4 +272,24 @@ public sealed class LevelScreensHudPartsTests : CampSessionTest
         hud.CurrentLevelReady();                                   // the energy is used up
         Assert.Equal(before + 15, level.Points);
     }
+    // ------------------------------------------------------------------ victory animation
+
+    [Fact]
+    public void A_celebrated_victory_banner_sets_off_two_fireworks_from_the_bottom_of_the_screen_as_it_appears()
+    {
+        using var host = Camp(out var hud);
+        static List<SceneNode> Fireworks() => Scenes.ActiveScene.RootNodes.Where(n => n.Name == Globals.k_fireworksBlueprint && n.ActiveSelf).ToList();
+        Assert.Empty(Fireworks());
+
+        hud.ShowVictoryAnimation("Victory_SpecialMerge");
+        host.StepUntil(() => Component_VictoryPopup.Showing is not null, 60, "the victory banner");
+        var first = Assert.Single(Fireworks());
+        var screen = GuiManager.GetWorldSpaceRectOfScreenByRatio(0f, 0f, 1f, 1f);
+        Assert.Equal(screen.YMax, first.Position.Y, 3);
+        Assert.Equal(-5f, first.Position.Z);
+        host.StepSeconds(0.45);
+        Assert.Equal(2, Fireworks().Count);
+        host.StepSeconds(0.5);
+        Assert.Equal(2, Fireworks().Count);                        // two and no more
+    }
 }

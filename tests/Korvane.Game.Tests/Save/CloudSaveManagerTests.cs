@@ -77,9 +77,11 @@ public sealed class CloudSaveManagerTests : BootTest
     public void An_identity_without_a_remote_save_activates_and_the_whole_save_uploads_in_its_groups()
     {
         var cloud = BootSignedIn();
+        Assert.Equal("False", ErrorReporting.CustomKeys["has_cloud_save"]);        // the crash reporter knows from the start
         var token = BindFacebook("Alice");
         Assert.Equal((VxCloudSaveManager.ActivationResult.Success, null, null), Activate(cloud, token));
         Assert.True(cloud.isActive);
+        Assert.Equal("True", ErrorReporting.CustomKeys["has_cloud_save"]);
         Assert.True(VxSaveLoad.LoadCloudData()!.IsActive);
         // Activating again reports success with nothing sent.
         Assert.Equal("already_active", Activate(cloud, token).Reason);

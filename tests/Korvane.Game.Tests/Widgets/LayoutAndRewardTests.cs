@@ -226,6 +226,21 @@ public sealed class LayoutAndRewardTests : PopupTest
     }
 
     [Fact]
+    public void An_enabled_cell_writes_its_name_and_rarity_in_the_rarity_colours_with_their_shadow()
+    {
+        var n = new SceneNode("Cell");
+        var c = n.AddComponent<Component_Vitr_RewardScrollItem>();
+        UiLabel L(string name) => new SceneNode(name, n).AddComponent<UiLabel>();
+        (c.m_itemName, c.m_rarity) = (L("name"), L("rarity"));
+        var rare = Rarity.Rarities[RarityID.Rare];
+        var def = Def("Berry_3");
+        def.Rarity = rare;
+        c.SetInfo(def, RewardTierID.Free, enabled: true);
+        Assert.Equal((rare.Name, rare.TextColor, rare.TextShadowColor), (c.m_rarity.Text, c.m_rarity.Color, c.m_rarity.EffectColor));
+        Assert.Equal((rare.TextColor, rare.TextShadowColor), (c.m_itemName.Color, c.m_itemName.EffectColor));
+    }
+
+    [Fact]
     public void The_reward_tooltip_follows_the_pointer()
     {
         var o = new SceneNode("R").AddComponent<Component_RewardObject>();

@@ -15,7 +15,7 @@ public sealed class Component_Vitr_UberShop : Popup
 {
     /// <summary>The guide step from which the player may leave the timed shop's tab.</summary>
     public const GuideStep FreeTabsFromStep = GuideStep.Step15;
-    public const string EventArrowShownKey = "melvar_rush_events_event_shop_arrown_shown_for_last_event";
+    public const string EventArrowShownKey = KZConsts.RushEventKeys.EVENT_SHOP_ARROW_SHOWN_FOR_LAST_EVENT_KEY;
 
     /// <summary>The shop showing now, or none.</summary>
     public static Component_Vitr_UberShop? Current { get; private set; }

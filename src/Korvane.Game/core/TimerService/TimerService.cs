@@ -41,7 +41,7 @@ public interface ITimerService : Zarvo.Framework.Services.IService
 /// </summary>
 public sealed class TimerService : ITimerService
 {
-    public const string PERSIST_KEY = "kz__timermanager";
+    public const string PERSIST_KEY = KZConsts.PERSISTENCY_KEY__TIMER_MANAGER_DATA;
     public const int OFFLINE_BLOCKER_BUFFER_SECONDS = 60;
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(3);
 

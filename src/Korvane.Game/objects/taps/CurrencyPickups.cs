@@ -43,8 +43,9 @@ public static class CurrencyPickups
         {
             try
             {
-                var from = GuiManager.GetWorldPositionOfGUI(BarIcon(currency));
-                var heap = Globals.HandleCurrencyRemainderCreation(from, overflowBlueprint, overflow);
+                // The heap flies out of the HUD bar to a free cell by the pickup.
+                var bar = GuiManager.GetWorldPositionOfGUI(BarIcon(currency));
+                Globals.HandleCurrencyRemainderCreation(bar, new Vector3(owner.Position2D, 0), overflowBlueprint, overflow);
             }
             catch (Exception e)
             {

@@ -73,20 +73,20 @@ public abstract class PlainTestImpl : AbstractTestImpl
     public override void ExitTestHandler(string? i_testKey, string? i_testSlug) { }
 }
 
-public sealed class ProgressionDupePricingABTest() : PlainTestImpl(AB_TEST_KEY) { public const string AB_TEST_KEY = "Progression_Dupe_Pricing_AB_Test_#1"; }
+public sealed class ProgressionDupePricingABTest() : PlainTestImpl(AB_TEST_KEY) { public const string AB_TEST_KEY = KZConsts.AB_TEST_KEY__DUPE_PROGRESS_PRICING; }
 public sealed class ProgressionDupePricingABTest2() : PlainTestImpl(AB_TEST_KEY)
 {
-    public const string AB_TEST_KEY = "Progression_Dupe_Pricing_AB_Test_#2";
-    public const string NoDupeVariant = "qj-22-nodupe";
+    public const string AB_TEST_KEY = KZConsts.AB_TEST_KEY__DUPE_PROGRESS_PRICING_2;
+    public const string NoDupeVariant = KZConsts.AB_TEST_VARIANT_KEY__NO_DUPE;
 }
-public sealed class AdditionalRVPlacementsABTest() : PlainTestImpl(AB_TEST_KEY) { public const string AB_TEST_KEY = "Additional_RV_Placements_AB_Test_#1"; }
-public sealed class CompassCostABTest() : PlainTestImpl(AB_TEST_KEY) { public const string AB_TEST_KEY = "Compass_Costs_AB_Test_#1"; }
-public sealed class MidNestABTest() : PlainTestImpl(AB_TEST_KEY) { public const string AB_TEST_KEY = "Mid_Priced_Egg_Nest_AB_Test_#1"; }
-public sealed class IAPPackagesNerfABTest() : PlainTestImpl(AB_TEST_KEY) { public const string AB_TEST_KEY = "IAP_Packages_Nerged_#1"; }
-public sealed class NewLevelsABTest() : PlainTestImpl(AB_TEST_KEY) { public const string AB_TEST_KEY = "New_Levels_AB_Test_#1"; }
-public sealed class DailyChestRedesignABTest() : PlainTestImpl(AB_TEST_KEY) { public const string AB_TEST_KEY = "Daily_Chest_Redesign_AB_Test_#1"; }
-public sealed class SeasonPassABTest() : PlainTestImpl(AB_TEST_KEY) { public const string AB_TEST_KEY = "Season_Pass_AB_Test_#1"; }
-public sealed class RemoveScreenDragABTest() : PlainTestImpl(AB_TEST_KEY) { public const string AB_TEST_KEY = "Remove_Screen_Drag_AB_Test_#1"; }
+public sealed class AdditionalRVPlacementsABTest() : PlainTestImpl(AB_TEST_KEY) { public const string AB_TEST_KEY = KZConsts.AB_TEST_KEY__ADDITIONAL_RV_PLACEMENTS; }
+public sealed class CompassCostABTest() : PlainTestImpl(AB_TEST_KEY) { public const string AB_TEST_KEY = KZConsts.AB_TEST_KEY__COMPASS_COSTS; }
+public sealed class MidNestABTest() : PlainTestImpl(AB_TEST_KEY) { public const string AB_TEST_KEY = KZConsts.AB_TEST_KEY__MID_NEST; }
+public sealed class IAPPackagesNerfABTest() : PlainTestImpl(AB_TEST_KEY) { public const string AB_TEST_KEY = KZConsts.AB_TEST_KEY__IAP_NERF; }
+public sealed class NewLevelsABTest() : PlainTestImpl(AB_TEST_KEY) { public const string AB_TEST_KEY = KZConsts.AB_TEST_KEY__NEW_LEVELS; }
+public sealed class DailyChestRedesignABTest() : PlainTestImpl(AB_TEST_KEY) { public const string AB_TEST_KEY = KZConsts.AB_TEST_KEY__DAILY_CHEST_REDESIGN; }
+public sealed class SeasonPassABTest() : PlainTestImpl(AB_TEST_KEY) { public const string AB_TEST_KEY = KZConsts.AB_TEST_KEY__SEASON_PASS; }
+public sealed class RemoveScreenDragABTest() : PlainTestImpl(AB_TEST_KEY) { public const string AB_TEST_KEY = KZConsts.AB_TEST_KEY__REMOVE_SCREEN_DRAG; }
 
 /// <summary>A test for trying the service by hand: it only writes to the engine log.</summary>
 public sealed class MockTestImpl : AbstractTestImpl

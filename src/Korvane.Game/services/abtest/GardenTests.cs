@@ -12,11 +12,11 @@ namespace Zarvo.Framework.Services.ABTest;
 /// </summary>
 public sealed class AlternateGardenABTest : AbstractTestImpl
 {
-    public const string AB_TEST_KEY = "alternate_garden_start_loc_abtest_#1";
-    public const string HomeLevel = "Level_Home";
-    public const string AlternateHomeLevel = "Level_Home_Alternate";
-    public const string HomeShopTag = "home";
-    public const string AlternateShopTag = "home_alternate";
+    public const string AB_TEST_KEY = KZConsts.AB_TEST_KEY__ALTERNATE_GARDEN;
+    public const string HomeLevel = Globals.k_homeLevelID;
+    public const string AlternateHomeLevel = Globals.k_alternateHomeLevelID;
+    public const string HomeShopTag = Globals.k_homeTag;
+    public const string AlternateShopTag = Globals.k_alternateHomeTag;
 
     public sealed class ABTestData
     {
@@ -104,7 +104,7 @@ public sealed class AlternateGardenABTest : AbstractTestImpl
 /// </summary>
 public sealed class PremiumLandMPThresholdABTest : AbstractTestImpl
 {
-    public const string AB_TEST_KEY = "PL_MP_Threshold_#1";
+    public const string AB_TEST_KEY = KZConsts.AB_TEST_KEY__PREMIUM_LAND_MP_THRESHOLD;
 
     public sealed class ABTestFogData
     {

@@ -171,7 +171,7 @@ public sealed class LockedChestEggRules
 /// <summary>Bonus premium eggs from listed locked chests.</summary>
 public sealed class SpawnPremiumEggLockedChestsABTest : AbstractTestImpl
 {
-    public const string AB_TEST_KEY = "LC_Premium_Eggs_#1";
+    public const string AB_TEST_KEY = KZConsts.AB_TEST_KEY__SPAWN_PREMIUM_EGG_LOCKED_CHEST;
     public static readonly LockedChestEggRules Rules = new(AB_TEST_KEY, false, typeof(SpawnPremiumEggLockedChestsABTest));
 
     public SpawnPremiumEggLockedChestsABTest() : base(AB_TEST_KEY)
@@ -199,7 +199,7 @@ public sealed class SpawnPremiumEggLockedChestsABTest : AbstractTestImpl
 /// <summary>As the first locked-chest test, and listed chests may also cost more gems per paid tap.</summary>
 public sealed class SpawnPremiumEggLockedChestsABTest2 : AbstractTestImpl
 {
-    public const string AB_TEST_KEY = "LC_Premium_Eggs_#2";
+    public const string AB_TEST_KEY = KZConsts.AB_TEST_KEY__SPAWN_PREMIUM_EGG_LOCKED_CHEST_2;
     public static readonly LockedChestEggRules Rules = new(AB_TEST_KEY, true, typeof(SpawnPremiumEggLockedChestsABTest2));
 
     public SpawnPremiumEggLockedChestsABTest2() : base(AB_TEST_KEY)

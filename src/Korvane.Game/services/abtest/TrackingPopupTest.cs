@@ -14,7 +14,7 @@ public enum iOS14TrackingPopupABTestVariants { NONE = 0, CONTROL = 1, FIRST_LAUN
 /// </summary>
 public sealed class iOS14TrackingPopupABTest : AbstractTestImpl
 {
-    public const string AB_TEST_KEY = "iOS14_Tracking_Popup_AB_Test_#1";
+    public const string AB_TEST_KEY = KZConsts.AB_TEST_KEY__iOS14_POPUP_TRACKING;
     public const string _titleSeperator = "%%%";
 
     public sealed class ABTestData

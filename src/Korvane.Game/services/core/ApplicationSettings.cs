@@ -13,7 +13,7 @@ namespace Zarvo.Korvane;
 public sealed class FriendsConfig
 {
     [JsonInclude, JsonPropertyName("enabled")] public bool Enabled = true;
-    [JsonInclude, JsonPropertyName("notification_polling_interval")] public int NotificationPollingInterval = 30;
+    [JsonInclude, JsonPropertyName("notification_polling_interval")] public int NotificationPollingInterval = KZConsts.FRIENDS_NOTIFICATIONS_POLLING_INTERVAL_DEFAULT;
 }
 
 /// <summary>Rewards, cool-downs and limits of the rewarded videos.</summary>

@@ -21,7 +21,7 @@ public static class ContextInitializer
     public const string QelService = "ctx/sorvindqelservice";
     public const string SocialNetwork = "SocialNetworkService";
     public const string Vaultrix = "ctx/vaultrixservice";
-    public const string Settings = "kzsettingsctx";
+    public const string Settings = KZConsts.SETTINGS__CONTEXT_KEY;
     public const string AssetBundles = "ctx/assetbundleservice";
     public const string Messaging = "ctx/sorvindmessagingservice";
 

@@ -14,7 +14,7 @@ namespace Zarvo.Korvane;
 /// </summary>
 public static class ChaliceTestManager
 {
-    public const string StoreKey = "sttg/chalicedata";
+    public const string StoreKey = KZConsts.SETTINGS__KEY__CHALICE_DATA;
 
     private static ChaliceTestData? chaliceDataCached;
 

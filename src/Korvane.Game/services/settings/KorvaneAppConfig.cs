@@ -33,7 +33,7 @@ public static class KorvaneAppConfig
     public static string SORVIND_APP_ID => KorvaneSettings.Current.Get(KorvaneSettings.QelAppId, "11111111");
 
     public const string CastFailureName = "Failed to cast A/B test value";
-    private const string SkipCampQuestKey = "skip_camp_quest_variant";
+    private const string SkipCampQuestKey = KZConsts.AB_TEST_KEY__SKIP_CAMP_QUEST_VARIANT;
 
     private static readonly HashSet<string> reportedKeys = new(StringComparer.Ordinal);
 
@@ -53,32 +53,32 @@ public static class KorvaneAppConfig
 
     // ---------------------------------------------------------------- settings context
 
-    public static bool ALARM_BONUSES_ENABLED => CtxBool("abonus_enabled", false);
-    public static ChaliceTestData? CUSTOM_CHALICE_DATA => CtxObject<ChaliceTestData>("chalice_data", null);
-    public static VxEggBankVariant EGG_BANK_DATA => CtxObject("egg_bank", DefaultEggBank)!;
-    public static bool TIMED_BUNDLE_CHESTS_ENABLED => CtxBool("timed_bundle_chests_enabled", false);
-    public static int PREMIUM_TIMED_BUNDLE_CHESTS_STATE => CtxInt("premium_timed_bundle_chests_state", 0);
-    public static bool CHALLENGE_LEVELS_OPTIONAL => CtxBool("challenge_levels_optional", false);
-    public static bool MANUAL_WAKE_SLEEP_ENABLED => CtxBool("ravovidu_sleep_manual_control_enabled", false);
-    public static int PURPLE_STARS_AB_TEST => CtxInt("purple_star_drop_rate", 0);
-    public static bool IN_BUNDLE_TEST => CtxBool("download_asset_bundles", false);
-    public static bool REMOTE_TIMED_BUNDLES_ENABLED => CtxBool("remote_bundles_enabled", false);
-    public static float LOCKED_CHEST_APPEARANCE_MULTIPLIER => CtxFloat("locked_chest_appearance", 1f);
-    public static float LOCKED_CHEST_FREQUENCY_MULTIPLIER => CtxFloat("locked_chest_frequency", 1f);
-    public static float LOCKED_CHEST_TIER_CONST => CtxFloat("locked_chest_tier", 2f);
-    public static int ZARI_REFRESH_TIME => CtxInt("zari_refresh_time", 3);
-    public static float CHEST_PRICE_MULTIPLIER => CtxFloat("locked_chest_cost", 1f);
+    public static bool ALARM_BONUSES_ENABLED => CtxBool(KZConsts.AB_TEST_KEY__ALARM_BONUSES_ENABLED, false);
+    public static ChaliceTestData? CUSTOM_CHALICE_DATA => CtxObject<ChaliceTestData>(KZConsts.AB_TEST_KEY__CHALICE_DATA, null);
+    public static VxEggBankVariant EGG_BANK_DATA => CtxObject(KZConsts.AB_TEST_KEY__EGG_BANK, DefaultEggBank)!;
+    public static bool TIMED_BUNDLE_CHESTS_ENABLED => CtxBool(KZConsts.AB_TEST_KEY__TIMED_BUNDLES_ENABLED, false);
+    public static int PREMIUM_TIMED_BUNDLE_CHESTS_STATE => CtxInt(KZConsts.AB_TEST_KEY__PREMIUM_TIMED_BUNDLE_CHESTS_STATE, 0);
+    public static bool CHALLENGE_LEVELS_OPTIONAL => CtxBool(KZConsts.AB_TEST_KEY__CHALLENGE_LEVELS_OPTIONAL, false);
+    public static bool MANUAL_WAKE_SLEEP_ENABLED => CtxBool(KZConsts.AB_TEST_KEY__RAVOVIDU_SLEEP_MANUAL_CONTROL_ENABLED, false);
+    public static int PURPLE_STARS_AB_TEST => CtxInt(KZConsts.AB_TEST_KEY__PURPLE_STAR_DROP_RATE, 0);
+    public static bool IN_BUNDLE_TEST => CtxBool(KZConsts.AB_TEST_KEY__DOWNLOAD_ASSET_BUNDLES, false);
+    public static bool REMOTE_TIMED_BUNDLES_ENABLED => CtxBool(KZConsts.AB_TEST_KEY__REMOTE_TIMED_BUNDLES_ENABLED, false);
+    public static float LOCKED_CHEST_APPEARANCE_MULTIPLIER => CtxFloat(KZConsts.AB_TEST_KEY__LOCKED_CHEST_APPEARANCE, 1f);
+    public static float LOCKED_CHEST_FREQUENCY_MULTIPLIER => CtxFloat(KZConsts.AB_TEST_KEY__LOCKED_CHEST_FREQUENCY, 1f);
+    public static float LOCKED_CHEST_TIER_CONST => CtxFloat(KZConsts.AB_TEST_KEY__LOCKED_CHEST_TIER, 2f);
+    public static int ZARI_REFRESH_TIME => CtxInt(KZConsts.AB_TEST_KEY__ZARI_REFRESH_TIME, 3);
+    public static float CHEST_PRICE_MULTIPLIER => CtxFloat(KZConsts.AB_TEST_KEY__LOCKED_CHEST_COST, 1f);
     public static float LOW_COST_SKIP_CAMP_QUEST_MULTIPLIER => CtxFloat(SkipCampQuestKey, 1f);
 
     public static NestDropVariant NEST_DROP_TEST_VARIANT
     {
         get
         {
-            var v = Ctx("nest_drop_variant");
+            var v = Ctx(KZConsts.AB_TEST_KEY__NEST_DROP_VARIANT);
             if (v.IsNone) return NestDropVariant.Control;
             if (v.TryGetEnum<NestDropVariant>(out var e)) return e;
             if (v.TryGetInt32(out var i)) return (NestDropVariant)i;
-            return Mistyped("nest_drop_variant", v, NestDropVariant.Control);
+            return Mistyped(KZConsts.AB_TEST_KEY__NEST_DROP_VARIANT, v, NestDropVariant.Control);
         }
     }
 
@@ -118,9 +118,9 @@ public static class KorvaneAppConfig
     // Before the persistency service is registered the store's values are the defaults.
     private static IPersistencyService? Store => ServiceLocator.Instance.TryGetService<IPersistencyService>();
 
-    public static string FRIENDS_INVITE_URL => Store?.GetString("friends_invite_url", VxUtils.GetStoreURL()) ?? VxUtils.GetStoreURL();
-    public static int PROGRESSION_HOME_DUPE_DURATION => Store?.GetInt("progressionDupeDurationHome", 3600) ?? 3600;
-    public static int PROGRESSION_EVENT_DUPE_DURATION => Store?.GetInt("progressionDupeDurationEvent", 600) ?? 600;
+    public static string FRIENDS_INVITE_URL => Store?.GetString(KZConsts.FRIENDS_INVITE_URL, VxUtils.GetStoreURL()) ?? VxUtils.GetStoreURL();
+    public static int PROGRESSION_HOME_DUPE_DURATION => Store?.GetInt(KZConsts.PROGRESSION_DUPE_DURATION_HOME_FIELD, KZConsts.PROGRESSION_DUPE_DURATION_HOME_DEFAULT) ?? KZConsts.PROGRESSION_DUPE_DURATION_HOME_DEFAULT;
+    public static int PROGRESSION_EVENT_DUPE_DURATION => Store?.GetInt(KZConsts.PROGRESSION_DUPE_DURATION_EVENT_FIELD, KZConsts.PROGRESSION_DUPE_DURATION_EVENT_DEFAULT) ?? KZConsts.PROGRESSION_DUPE_DURATION_EVENT_DEFAULT;
 
     // ---------------------------------------------------------------- typed reads of the settings context
 

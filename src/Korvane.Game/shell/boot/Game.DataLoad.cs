@@ -225,7 +225,7 @@ public partial class Game
         if (iOS14TrackingPopupABTest.CanInit_IOS14TrackingPopupManager()) iOS14TrackingPopupManager.Init();
         if (iOS14TrackingPopupABTest.CanTrigger_FirstLaunchRegularTrigger())
         {
-            iOS14TrackingPopupManager.SetAnalyticEventInfo("after_gdpr", false);
+            iOS14TrackingPopupManager.SetAnalyticEventInfo(KZConsts.iOS14TrackingAnalyticEventTypes.AFTER_GDPR, false);
             iOS14TrackingPopupManager.FirstRegular_Trigger(true);
         }
         while (iOS14TrackingPopupManager.waitingForPopup) yield return WaitForEndOfFrame.Instance;
@@ -403,7 +403,7 @@ public partial class Game
     public IEnumerator CheckRetentionTrigger()
     {
         if (!iOS14TrackingPopupABTest.CanTrigger_RetentionTrigger()) yield break;
-        iOS14TrackingPopupManager.SetAnalyticEventInfo("third_day_retention", true);
+        iOS14TrackingPopupManager.SetAnalyticEventInfo(KZConsts.iOS14TrackingAnalyticEventTypes.THIRD_DAY_RETENTION, true);
         iOS14TrackingPopupManager.Retention_Retrigger();
         while (iOS14TrackingPopupManager.waitingForPopup) yield return WaitForEndOfFrame.Instance;
     }

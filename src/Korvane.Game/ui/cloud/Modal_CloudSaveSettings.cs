@@ -187,7 +187,7 @@ public sealed class Modal_CloudSaveSettings : Popup
         // Until the tracking question is answered, its pre-prompt comes first; the answer connects.
         if (iOS14TrackingPopupABTest.CanTrigger_CloudSaveTrigger())
         {
-            iOS14TrackingPopupManager.SetAnalyticEventInfo("cloud_settings", !iOS14TrackingPopupABTest.IsInEarlyGameVariant()
+            iOS14TrackingPopupManager.SetAnalyticEventInfo(KZConsts.iOS14TrackingAnalyticEventTypes.CLOUD_SETTINGS, !iOS14TrackingPopupABTest.IsInEarlyGameVariant()
                 || (ServiceLocator.Instance.TryGetService<Zarvo.Framework.Services.Database.IPersistencyService>()?.GetBool(iOS14TrackingPopupManager.FirstRegularPopupShownKey, true) ?? true));
             Open = this;
             iOS14TrackingPopupManager.CloudSave_Retrigger();

@@ -336,7 +336,7 @@ public partial class InLevel_UIEventHandler
         {
             if (Monster.Monsters.Count > 0 && Monster.GetTotalRemainingWorkCapacity() < 1)
             {
-                iOS14TrackingPopupManager.SetAnalyticEventInfo("out_of_stamina", false);
+                iOS14TrackingPopupManager.SetAnalyticEventInfo(KZConsts.iOS14TrackingAnalyticEventTypes.OUT_OF_STAMINA, false);
                 iOS14TrackingPopupManager.FirstRegular_Trigger(false);
                 yield break;
             }

@@ -88,7 +88,7 @@ public sealed class Component_Vitr_RewardScrollItem : Component
         if (m_itemName is not null)
         {
             m_itemName.Text = definition.Name;
-            if (enabled && rarity is not null) { m_itemName.Color = rarity.TextColor; m_itemName.EffectColor = rarity.TextShadowColor; }
+            if (enabled && rarity is not null) rarity.FormatRarityLabel(m_itemName);
             else if (!enabled) { m_itemName.Color = Grey; m_itemName.Effect = LabelEffect.None; }
         }
         if (m_itemDesc is not null)
@@ -102,7 +102,7 @@ public sealed class Component_Vitr_RewardScrollItem : Component
                 ? ScriptLocalization.Get("Script/ObjectLevelLabel") + " " + definition.VisibleLevel.ToString(CultureInfo.InvariantCulture) : "";
             if (!enabled) m_itemLevel.Color = Grey;
         }
-        if (m_rarity is not null && rarity is not null) { m_rarity.Text = rarity.Name; m_rarity.Color = rarity.TextColor; }
+        rarity?.FormatRarityLabel(m_rarity, rarity.Name);
         if (tier == RewardTierID.Exalted) { m_exaltedStars?.SetActive(true); if (!enabled) m_exaltedOnly?.Node.SetActive(true); }
         else if (tier == RewardTierID.Elite) { m_eliteStars?.SetActive(true); if (!enabled) m_eliteOnly?.Node.SetActive(true); }
     }
