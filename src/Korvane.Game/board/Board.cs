@@ -174,7 +174,9 @@ public partial class Board : Singleton<Board>
         SetUpGridCoordinateSystem(); Step("SetUpGridCoordinateSystem");
         SurveySavedCells(); Step("SurveySavedCells");
         var goals = LevelFogGoals(levelOwner); Step("FogGoals");
-        LoadDecoration(levelOwner.Data); Step("Decoration");
+        if (levelOwner.Data.IsEventLevel) AsyncLoadEventDecoration(levelOwner.ID);
+        else LoadDecoration(levelOwner.Data);
+        Step("Decoration");
         m_fogMap = new FogMap(mapData.Fog, mapData.FogVariation, mapData.Ground, goals, CellsThatHadSaveDataWithLastLoad);
         m_fogMap.FinishInitialization(); Step("FogMap");
         if (frameUsed?.Invoke() == true) yield return 0f;
@@ -201,11 +203,16 @@ public partial class Board : Singleton<Board>
         Step("Entities");
         if (frameUsed?.Invoke() == true) yield return 1f;
         if (LoadedFromSave) CloudDungeon.RestoreMissingSilhouettes(this);
-        if (!levelOwner.IsAHomeArea && !LoadedFromSave && !levelOwner.Data.IsEventLevel && LivingCells.Count > 0) Hooks.CreateThemeCreature(this);
+        if (!levelOwner.IsAHomeArea && !LoadedFromSave && !levelOwner.Data.IsNewBackTrack && !levelOwner.Data.IsEventLevel && LivingCells.Count > 0)
+            Hooks.CreateThemeCreature(this);
         Step("ThemeCreature");
         m_fogMap.SetVisibilityOfFogUI(); Step("FogUI");
         LoadBoardLayerFromData(MapTileLayerID.Zone, true); Step("Zone");
         FinishBoardCreation(true); Step("FinishBoardCreation");
+        if (!levelOwner.IsAHomeArea && VxEventManager.eventDefinition?.GetLevelId() is { } eventLevel && eventLevel == levelOwner.ID)
+        {
+            DEBUG_DumpKeyholeState(); Step("KeyholeCheck");
+        }
         _initialHealedCellCount = GetHealedCellCount(); Step("LandHealth");
         CreateAllFroze(); Step("Froze");
         if (ReferenceEquals(s_buildingInSlices, this)) s_buildingInSlices = null;
@@ -278,6 +285,48 @@ public partial class Board : Singleton<Board>
     {
         if (row.DecorationBlueprint.Length == 0) return; // a row without decoration
         LevelDecoration = CreateFromBlueprint(row.DecorationBlueprint);
+    }
+
+    /// <summary>
+    /// An event level's decoration may sit in a downloaded bundle: when that bundle is known and not loaded yet, it
+    /// loads in the background and the decoration is made when the load reports back (whatever its outcome); else
+    /// the decoration is made at once. The build does not wait.
+    /// </summary>
+    public void AsyncLoadEventDecoration(string levelId)
+    {
+        _ = levelId; // the decoration is the running level's row's
+        var row = m_ownerLevel?.Data ?? new LevelData();
+        string name = row.DecorationBlueprint;
+        if (name.Length == 0) return;
+        var service = Zarvo.Framework.Services.ServiceLocator.Instance.HasService<IAssetBundleService>() ? VxServices.GetAssetBundleService() : null;
+        if (service?.GetBundleInfoForAsset(name) is { name.Length: > 0 } bundle && !service.IsAssetBundleLoaded(bundle.name))
+        {
+            service.LoadAssetBundleAsync(bundle.name, null, (_, _) =>
+            {
+                if (this.IsAlive()) LevelDecoration = CreateFromBlueprint(name);
+            });
+            return;
+        }
+        LevelDecoration = CreateFromBlueprint(name);
+    }
+
+    /// <summary>
+    /// A check of an event level after its build: every locked keyhole without its key's silhouette is recorded as a
+    /// non-fatal error (the cell and the key's kind); a failure on the way is recorded and ends the walk.
+    /// </summary>
+    public void DEBUG_DumpKeyholeState()
+    {
+        try
+        {
+            for (int x = 0; x < m_cells.Length; x++)
+                for (int y = 0; y < m_cells[x].Length; y++)
+                    if (m_cells[x][y] is { IsKeyhole: true, IsUnlocked: false, KeyObjectSilhoutte: null } c)
+                        ErrorReporting.RecordException("A locked keyhole was loaded with no object as silhouette.", c + (c.KeyObjectDefinition?.BlueprintName ?? ""));
+        }
+        catch (Exception e)
+        {
+            ErrorReporting.RecordException(e);
+        }
     }
 
     /// <summary>Marks each square the loaded save has a cell record for; records off the board are skipped.</summary>
@@ -467,7 +516,7 @@ public partial class Board : Singleton<Board>
         }
         try
         {
-            if (TryMakeMapKeyhole(entityTile, x, y, reload)) return;
+            if (!DEBUG.PrintObjectCreationTimes && TryMakeMapKeyhole(entityTile, x, y, reload)) return;
             Hooks.PlaceMapObject(this, entityTile, x, y, reload);
         }
         catch (Exception e)
@@ -595,7 +644,9 @@ public partial class Board : Singleton<Board>
         if (row is { HasStartCameraVars: true })
         {
             CameraManager.CenterAt(new Vector2(row.StartCameraVars.X, row.StartCameraVars.Y));
-            CameraManager.SetZoom(row.StartCameraVars.Z);
+            float zoom = row.StartCameraVars.Z;
+            if (GuiManager.Aspect4x3) zoom = row.StartZoom4x3Override > 0f ? row.StartZoom4x3Override : zoom * LevelData.StartZoomMultiplierIf4x3;
+            CameraManager.SetZoom(zoom);
         }
         else if (!m_cameraLocationFoundInMapFile) CameraManager.CenterAt(new Vector2(CenterX, CenterY));
     }
