@@ -343,7 +343,7 @@ public partial class Board : Singleton<Board>
     public static string GardenLevelName => Zarvo.Framework.Services.ABTest.AlternateGardenABTest.GardenName();
 
     /// <summary>Restores each saved cell (death, keyhole, zone, frozen); a bad record is reported and skipped.</summary>
-    public void LoadFromSave_DeathLayer(bool friendCamp)
+    public void LoadFromSave_DeathLayer(bool isFriendBoard)
     {
         if (SaveData_Level.CurrentLoadedData?.m_boardData?.m_cellsData is not { } records) return;
         var seen = new HashSet<(int, int)>();
@@ -360,7 +360,7 @@ public partial class Board : Singleton<Board>
             var cell = InBounds(r.m_xIndex, r.m_yIndex) ? m_cells[r.m_xIndex][r.m_yIndex] : null;
             if (cell is null)
             {
-                if (!friendCamp && m_ownerLevel?.ID != GardenLevelName)
+                if (!isFriendBoard && m_ownerLevel?.ID != GardenLevelName)
                     GuiManager.ErrorMessage("Loaded cell data has index out of bounds for the current board. Did the board size change? Or did fog get added after the board was saved? If so, this message can be ignored. Index: [" + r.m_xIndex + ", " + r.m_yIndex + "]");
                 continue;
             }
@@ -385,7 +385,7 @@ public partial class Board : Singleton<Board>
             }
             catch (Exception e)
             {
-                GuiManager.ErrorMessage("Error restoring saved cell [" + r.m_xIndex + ", " + r.m_yIndex + "]" + (friendCamp ? " of a friend's camp" : "") + ": " + e.Message);
+                GuiManager.ErrorMessage("Error restoring saved cell [" + r.m_xIndex + ", " + r.m_yIndex + "]" + (isFriendBoard ? " of a friend's camp" : "") + ": " + e.Message);
             }
         }
     }
