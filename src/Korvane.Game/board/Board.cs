@@ -254,7 +254,12 @@ public partial class Board : Singleton<Board>
             foreach (var c in AllCells)
                 if (c.IsKeyhole && !c.IsUnlocked) { EmptyCells.Remove(c); EmptyLivingCells.Remove(c); }
             GatherEggDataFromMapEntitiesLayer();
-            if (campData.level is { } save) { FriendCampLoadFromSave_EntitiesLayer(); Hooks.LoadSavedObjects(this, save); }
+            if (campData.level is { } save)
+            {
+                FriendCampLoadFromSave_EntitiesLayer();
+                Hooks.LoadSavedObjects(this, save);
+                ShowFriendCampObjectsAsSaved();
+            }
             else
             {
                 // A camp without a save (the built-in camp) is the map as it ships.
@@ -268,6 +273,33 @@ public partial class Board : Singleton<Board>
         finally
         {
             SaveData_Level.CurrentLoadedData = null;
+        }
+    }
+
+    /// <summary>
+    /// A friend's objects are looked at, not worked: progress meters go, an object that was dead when saved looks dead
+    /// (without its production popup), tap arrows go, and the friend's progression cases are not shown.
+    /// </summary>
+    private void ShowFriendCampObjectsAsSaved()
+    {
+        var meters = new List<Component_ProgressMeter>();
+        var objects = new List<DrawnObject>();
+        Scenes.FindAll(objects, includeInactive: true);
+        foreach (var o in objects)
+        {
+            if (o is null || o.IsDestroyed) continue;
+            meters.Clear();
+            o.Node.Root.GetComponentsInChildren(meters, true);
+            foreach (var meter in meters) SceneNode.Destroy(meter);
+            if (o.WasDeadWhenSaved)
+            {
+                var death = o.Node.GetComponent<Component_FilledWithDeath>() ?? o.Node.AddComponent<Component_FilledWithDeath>();
+                death.InitDeadLevel(1, o.Node, false);
+                o.m_productionInfo?.DestoryPopup();
+                o.m_productionInfo = null;
+            }
+            o.TryRemoveTapArrow();
+            if (o.KindName.Contains("ProgressionDupe_Case", StringComparison.Ordinal)) o.DestroyDrawnObject(DeathReasonID.Replaced);
         }
     }
 
