@@ -420,6 +420,7 @@ public partial class Board : Singleton<Board>
                 GuiManager.ErrorMessage("Error restoring saved cell [" + r.m_xIndex + ", " + r.m_yIndex + "]" + (isFriendBoard ? " of a friend's camp" : "") + ": " + e.Message);
             }
         }
+        if (DEBUG.PrintSaveLoadMessages) Globals.LogGamixMessage("Death Cell Data Loaded from: " + m_ownerLevel?.SaveFileName);
     }
 
     public void LoadBoardLayerFromData(MapTileLayerID layerID, bool skipCellsAlreadyLoadedFromSave)

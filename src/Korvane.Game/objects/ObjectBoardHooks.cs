@@ -71,6 +71,11 @@ public class ObjectBoardHooks : NoBoardBuildHooks
     {
         string name = board.m_ownerLevel?.Data.LocationReward1 ?? "";
         if (name.Length == 0 || board.GetRandomLivingCell(false, 0) is not { } cell) return;
+        if (!MatchObjectDefinition.Definitions.ContainsKey(name))
+        {
+            GuiManager.ErrorMessage("The level " + board.m_ownerLevel!.ID + " names the unknown theme creature " + name + "; none is made.");
+            return;
+        }
         DrawnObject.CreateAtPointAndSwoopToFreeCell(name, cell.LeftCenterPoint);
     }
 

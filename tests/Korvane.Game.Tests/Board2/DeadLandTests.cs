@@ -35,6 +35,7 @@ public sealed class DeadLandTests : Board2Test
         var board = Square(2, 2);
         int threshold = global::Zarvo.Korvane.Board.k_tilesLeftAtWhichToAddLevelDyingVFX;
         global::Zarvo.Korvane.Board.k_tilesLeftAtWhichToAddLevelDyingVFX = 2;
+        ParticleManager.SceneChangeCleanup();
         try
         {
             board.GetCell(0, 0)!.MakeDead(1);
