@@ -277,12 +277,13 @@ public partial class Board : Singleton<Board>
     }
 
     /// <summary>
-    /// A friend's objects are looked at, not worked: progress meters go, an object that was dead when saved looks dead
+    /// A friend's objects are looked at, not worked: progress meters and daily-chest views go, an object that was dead when saved looks dead
     /// (without its production popup), tap arrows go, and the friend's progression cases are not shown.
     /// </summary>
     private void ShowFriendCampObjectsAsSaved()
     {
         var meters = new List<Component_ProgressMeter>();
+        var chestViews = new List<DailyChestView>();
         var objects = new List<DrawnObject>();
         Scenes.FindAll(objects, includeInactive: true);
         foreach (var o in objects)
@@ -291,6 +292,9 @@ public partial class Board : Singleton<Board>
             meters.Clear();
             o.Node.Root.GetComponentsInChildren(meters, true);
             foreach (var meter in meters) SceneNode.Destroy(meter);
+            chestViews.Clear();
+            o.Node.Root.GetComponentsInChildren(chestViews, true);
+            foreach (var view in chestViews) SceneNode.Destroy(view);
             if (o.WasDeadWhenSaved)
             {
                 var death = o.Node.GetComponent<Component_FilledWithDeath>() ?? o.Node.AddComponent<Component_FilledWithDeath>();
