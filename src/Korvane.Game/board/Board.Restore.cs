@@ -226,7 +226,8 @@ public partial class Board
                 if (m_ownerLevel.IsAHomeArea && GetCell(new Vector2(p.X, p.Y)) is null && GetRandomLivingCell(true, 0) is { } cell)
                     record.m_position = new Vector3(cell.LeftCenterPoint, 0);
                 RestoredObjectRecords.Add(record);
-                RestoreHooks.LoadFromSave_Entity(record, false);
+                // A creature saved beyond the board's edge walks back in.
+                RestoreHooks.LoadFromSave_Entity(record, false)?.MoveOffGridObjInBoundsIfNeeded();
             }
             catch (Exception e)
             {

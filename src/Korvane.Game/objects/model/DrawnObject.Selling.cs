@@ -233,10 +233,10 @@ public class SellingZoneHooks : NoBoardZoneHooks
                 monster.SetToIdleIfInterruptible(true, true, false);
                 monster.TrySell(true, true);
             }
-            else if (o is Enemy enemy)
+            else if (o.IsAnEnemy)
             {
-                enemy.SetToIdleIfInterruptible(true, true);
-                enemy.TrySell(true, true);
+                ((Enemy)o).SetToIdleIfInterruptible(true, true);
+                o.TrySell(true, true);
             }
             else if (o.HasCustomLoot && !o.IsGoalCustomLoot) o.TrySell(true, true);
             else if (o.GetComponent<Component_LifeParticle>() is { IsLifeParticles: true }) o.TrySetToSetToDying(DeathReasonID.NoHPLeft);
