@@ -148,6 +148,24 @@ public partial class Board
 
     public Cell? GetNearTargetCell(Vector3 target) => NearestTo(EmptyLivingCells, target);
 
+    /// <summary>
+    /// A cell the player is looking at: of the cells on screen, the free living one nearest the camera, else a random
+    /// cell on screen; none when no cell is on screen (or without a camera).
+    /// </summary>
+    public Cell? GetViewInnerCellAndPriorCloset()
+    {
+        if (CameraManager.Instance is not { } manager || CameraManager.Camera is not { } camera) return null;
+        var inView = new List<Cell>();
+        var free = new List<Cell>();
+        foreach (var c in AllCells)
+        {
+            if (!c.IsAlive() || !manager.IsInCameraView(new Vector3(c.X, c.Y, 0))) continue;
+            inView.Add(c);
+            if (c.EmptyAndAlive) free.Add(c);
+        }
+        return NearestTo(free, camera.Node.Position) ?? (inView.Count > 0 ? inView[Globals.RandomInt(0, inView.Count - 1)] : null);
+    }
+
     public Vector3 GetCellPosByZoneid(int zoneId) =>
         EmptyCells.FirstOrDefault(c => c.Zone == zoneId) is { } c ? new Vector3(c.LeftCenterPoint, 0) : Vector3.Zero;
 

@@ -60,23 +60,34 @@ public partial class Board
         ReadOnlyReason = ReadOnlyReason.Length == 0 ? reason : ReadOnlyReason + "; " + reason;
     }
 
-    /// <summary>Whether a saved object may be restored: a known kind at a finite point inside the wide bounds.</summary>
+    /// <summary>
+    /// Whether a saved object may be restored: a known kind at a finite point inside the wide bounds (or, for a kind
+    /// that may drop far out, anywhere sane). A known kind saved elsewhere is moved back onto the board and kept, so
+    /// the object is not lost; only when it cannot be placed at all is the record skipped.
+    /// </summary>
     public bool ValidateSavedObject(SaveData_DrawnObject? record, string source)
     {
         if (record is null) { GuiManager.ErrorMessage("An empty object record in " + source + " was skipped."); return false; }
-        if (record.Definition is null)
+        if (record.Definition is not { } def)
         {
             GuiManager.ErrorMessage("The saved object \"" + record.m_blueprintName + "\" in " + source + " is of no known kind; record skipped.");
             return false;
         }
         var p = record.m_position;
-        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z) || !InWideBounds_WorldSpace(new Vector3(p.X, p.Y, 0)))
+        if (IsSavedPositionUsable(def, p)) return true;
+        var moved = Globals.WideLevelBoundsCheck(def, p);
+        if (IsSavedPositionUsable(def, moved))
         {
-            GuiManager.ErrorMessage("The saved object \"" + record.m_blueprintName + "\" in " + source + " lies outside the board at " + p + "; record skipped.");
-            return false;
+            GuiManager.ErrorMessage("The saved object \"" + record.m_blueprintName + "\" in " + source + " lay outside the board at " + p + "; it was moved back to " + moved + ".");
+            record.m_position = moved;
+            return true;
         }
-        return true;
+        GuiManager.ErrorMessage("The saved object \"" + record.m_blueprintName + "\" in " + source + " lies outside the board at " + p + "; record skipped.");
+        return false;
     }
+
+    private bool IsSavedPositionUsable(MatchObjectDefinition def, Vector3 p) =>
+        float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && (def.CanDropFarOutOfBounds || InWideBounds_WorldSpace(new Vector3(p.X, p.Y, 0)));
 
     /// <summary>Restores the saved objects of the level being built.</summary>
     public void LoadFromSave_EntitiesLayer()
@@ -109,6 +120,7 @@ public partial class Board
             if (i + 1 < ordered.Count && sliceDone is not null && sliceDone()) yield return (i + 1) / (float)ordered.Count;
         }
         RepairLandMarkSave();
+        if (DEBUG.PrintSaveLoadMessages) Globals.LogGamixMessage("Entities Data Loaded from: " + m_ownerLevel?.SaveFileName);
     }
 
     /// <summary>
@@ -214,7 +226,8 @@ public partial class Board
                 if (m_ownerLevel.IsAHomeArea && GetCell(new Vector2(p.X, p.Y)) is null && GetRandomLivingCell(true, 0) is { } cell)
                     record.m_position = new Vector3(cell.LeftCenterPoint, 0);
                 RestoredObjectRecords.Add(record);
-                RestoreHooks.LoadFromSave_Entity(record, false);
+                // A creature saved beyond the board's edge walks back in.
+                RestoreHooks.LoadFromSave_Entity(record, false)?.MoveOffGridObjInBoundsIfNeeded();
             }
             catch (Exception e)
             {

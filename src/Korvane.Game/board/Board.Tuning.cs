@@ -1,10 +1,10 @@
 namespace Zarvo.Korvane;
 
-// Stand-in: board and cell balancing values written by the global values loader; the board subsystem absorbs
-// them when it lands.
+// Board and cell balancing values written by the global values loader.
 public partial class Board
 {
-    public static int k_tilesLeftAtWhichToAddLevelDyingVFX;
+    /// <summary>At most this many living cells left and the board shows that it is dying; −1 (before the globals load) never.</summary>
+    public static int k_tilesLeftAtWhichToAddLevelDyingVFX = -1;
 }
 
 public partial class Cell

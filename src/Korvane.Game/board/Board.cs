@@ -174,7 +174,9 @@ public partial class Board : Singleton<Board>
         SetUpGridCoordinateSystem(); Step("SetUpGridCoordinateSystem");
         SurveySavedCells(); Step("SurveySavedCells");
         var goals = LevelFogGoals(levelOwner); Step("FogGoals");
-        LoadDecoration(levelOwner.Data); Step("Decoration");
+        if (levelOwner.Data.IsEventLevel) AsyncLoadEventDecoration(levelOwner.ID);
+        else LoadDecoration(levelOwner.Data);
+        Step("Decoration");
         m_fogMap = new FogMap(mapData.Fog, mapData.FogVariation, mapData.Ground, goals, CellsThatHadSaveDataWithLastLoad);
         m_fogMap.FinishInitialization(); Step("FogMap");
         if (frameUsed?.Invoke() == true) yield return 0f;
@@ -201,11 +203,16 @@ public partial class Board : Singleton<Board>
         Step("Entities");
         if (frameUsed?.Invoke() == true) yield return 1f;
         if (LoadedFromSave) CloudDungeon.RestoreMissingSilhouettes(this);
-        if (!levelOwner.IsAHomeArea && !LoadedFromSave && !levelOwner.Data.IsEventLevel && LivingCells.Count > 0) Hooks.CreateThemeCreature(this);
+        if (!levelOwner.IsAHomeArea && !LoadedFromSave && !levelOwner.Data.IsNewBackTrack && !levelOwner.Data.IsEventLevel && LivingCells.Count > 0)
+            Hooks.CreateThemeCreature(this);
         Step("ThemeCreature");
         m_fogMap.SetVisibilityOfFogUI(); Step("FogUI");
         LoadBoardLayerFromData(MapTileLayerID.Zone, true); Step("Zone");
         FinishBoardCreation(true); Step("FinishBoardCreation");
+        if (!levelOwner.IsAHomeArea && VxEventManager.eventDefinition?.GetLevelId() is { } eventLevel && eventLevel == levelOwner.ID)
+        {
+            DEBUG_DumpKeyholeState(); Step("KeyholeCheck");
+        }
         _initialHealedCellCount = GetHealedCellCount(); Step("LandHealth");
         CreateAllFroze(); Step("Froze");
         if (ReferenceEquals(s_buildingInSlices, this)) s_buildingInSlices = null;
@@ -247,7 +254,12 @@ public partial class Board : Singleton<Board>
             foreach (var c in AllCells)
                 if (c.IsKeyhole && !c.IsUnlocked) { EmptyCells.Remove(c); EmptyLivingCells.Remove(c); }
             GatherEggDataFromMapEntitiesLayer();
-            if (campData.level is { } save) { FriendCampLoadFromSave_EntitiesLayer(); Hooks.LoadSavedObjects(this, save); }
+            if (campData.level is { } save)
+            {
+                FriendCampLoadFromSave_EntitiesLayer();
+                Hooks.LoadSavedObjects(this, save);
+                ShowFriendCampObjectsAsSaved();
+            }
             else
             {
                 // A camp without a save (the built-in camp) is the map as it ships.
@@ -261,6 +273,37 @@ public partial class Board : Singleton<Board>
         finally
         {
             SaveData_Level.CurrentLoadedData = null;
+        }
+    }
+
+    /// <summary>
+    /// A friend's objects are looked at, not worked: progress meters and daily-chest views go, an object that was dead when saved looks dead
+    /// (without its production popup), tap arrows go, and the friend's progression cases are not shown.
+    /// </summary>
+    private void ShowFriendCampObjectsAsSaved()
+    {
+        var meters = new List<Component_ProgressMeter>();
+        var chestViews = new List<DailyChestView>();
+        var objects = new List<DrawnObject>();
+        Scenes.FindAll(objects, includeInactive: true);
+        foreach (var o in objects)
+        {
+            if (o is null || o.IsDestroyed) continue;
+            meters.Clear();
+            o.Node.Root.GetComponentsInChildren(meters, true);
+            foreach (var meter in meters) SceneNode.Destroy(meter);
+            chestViews.Clear();
+            o.Node.Root.GetComponentsInChildren(chestViews, true);
+            foreach (var view in chestViews) SceneNode.Destroy(view);
+            if (o.WasDeadWhenSaved)
+            {
+                var death = o.Node.GetComponent<Component_FilledWithDeath>() ?? o.Node.AddComponent<Component_FilledWithDeath>();
+                death.InitDeadLevel(1, o.Node, false);
+                o.m_productionInfo?.DestoryPopup();
+                o.m_productionInfo = null;
+            }
+            o.TryRemoveTapArrow();
+            if (o.KindName.Contains("ProgressionDupe_Case", StringComparison.Ordinal)) o.DestroyDrawnObject(DeathReasonID.Replaced);
         }
     }
 
@@ -280,6 +323,48 @@ public partial class Board : Singleton<Board>
         LevelDecoration = CreateFromBlueprint(row.DecorationBlueprint);
     }
 
+    /// <summary>
+    /// An event level's decoration may sit in a downloaded bundle: when that bundle is known and not loaded yet, it
+    /// loads in the background and the decoration is made when the load reports back (whatever its outcome); else
+    /// the decoration is made at once. The build does not wait.
+    /// </summary>
+    public void AsyncLoadEventDecoration(string levelId)
+    {
+        _ = levelId; // the decoration is the running level's row's
+        var row = m_ownerLevel?.Data ?? new LevelData();
+        string name = row.DecorationBlueprint;
+        if (name.Length == 0) return;
+        var service = Zarvo.Framework.Services.ServiceLocator.Instance.HasService<IAssetBundleService>() ? VxServices.GetAssetBundleService() : null;
+        if (service?.GetBundleInfoForAsset(name) is { name.Length: > 0 } bundle && !service.IsAssetBundleLoaded(bundle.name))
+        {
+            service.LoadAssetBundleAsync(bundle.name, null, (_, _) =>
+            {
+                if (this.IsAlive()) LevelDecoration = CreateFromBlueprint(name);
+            });
+            return;
+        }
+        LevelDecoration = CreateFromBlueprint(name);
+    }
+
+    /// <summary>
+    /// A check of an event level after its build: every locked keyhole without its key's silhouette is recorded as a
+    /// non-fatal error (the cell and the key's kind); a failure on the way is recorded and ends the walk.
+    /// </summary>
+    public void DEBUG_DumpKeyholeState()
+    {
+        try
+        {
+            for (int x = 0; x < m_cells.Length; x++)
+                for (int y = 0; y < m_cells[x].Length; y++)
+                    if (m_cells[x][y] is { IsKeyhole: true, IsUnlocked: false, KeyObjectSilhoutte: null } c)
+                        ErrorReporting.RecordException("A locked keyhole was loaded with no object as silhouette.", c + (c.KeyObjectDefinition?.BlueprintName ?? ""));
+        }
+        catch (Exception e)
+        {
+            ErrorReporting.RecordException(e);
+        }
+    }
+
     /// <summary>Marks each square the loaded save has a cell record for; records off the board are skipped.</summary>
     public void SurveySavedCells()
     {
@@ -294,7 +379,7 @@ public partial class Board : Singleton<Board>
     public static string GardenLevelName => Zarvo.Framework.Services.ABTest.AlternateGardenABTest.GardenName();
 
     /// <summary>Restores each saved cell (death, keyhole, zone, frozen); a bad record is reported and skipped.</summary>
-    public void LoadFromSave_DeathLayer(bool friendCamp)
+    public void LoadFromSave_DeathLayer(bool isFriendBoard)
     {
         if (SaveData_Level.CurrentLoadedData?.m_boardData?.m_cellsData is not { } records) return;
         var seen = new HashSet<(int, int)>();
@@ -311,7 +396,7 @@ public partial class Board : Singleton<Board>
             var cell = InBounds(r.m_xIndex, r.m_yIndex) ? m_cells[r.m_xIndex][r.m_yIndex] : null;
             if (cell is null)
             {
-                if (!friendCamp && m_ownerLevel?.ID != GardenLevelName)
+                if (!isFriendBoard && m_ownerLevel?.ID != GardenLevelName)
                     GuiManager.ErrorMessage("Loaded cell data has index out of bounds for the current board. Did the board size change? Or did fog get added after the board was saved? If so, this message can be ignored. Index: [" + r.m_xIndex + ", " + r.m_yIndex + "]");
                 continue;
             }
@@ -336,9 +421,10 @@ public partial class Board : Singleton<Board>
             }
             catch (Exception e)
             {
-                GuiManager.ErrorMessage("Error restoring saved cell [" + r.m_xIndex + ", " + r.m_yIndex + "]" + (friendCamp ? " of a friend's camp" : "") + ": " + e.Message);
+                GuiManager.ErrorMessage("Error restoring saved cell [" + r.m_xIndex + ", " + r.m_yIndex + "]" + (isFriendBoard ? " of a friend's camp" : "") + ": " + e.Message);
             }
         }
+        if (DEBUG.PrintSaveLoadMessages) Globals.LogGamixMessage("Death Cell Data Loaded from: " + m_ownerLevel?.SaveFileName);
     }
 
     public void LoadBoardLayerFromData(MapTileLayerID layerID, bool skipCellsAlreadyLoadedFromSave)
@@ -467,7 +553,7 @@ public partial class Board : Singleton<Board>
         }
         try
         {
-            if (TryMakeMapKeyhole(entityTile, x, y, reload)) return;
+            if (!DEBUG.PrintObjectCreationTimes && TryMakeMapKeyhole(entityTile, x, y, reload)) return;
             Hooks.PlaceMapObject(this, entityTile, x, y, reload);
         }
         catch (Exception e)
@@ -595,7 +681,9 @@ public partial class Board : Singleton<Board>
         if (row is { HasStartCameraVars: true })
         {
             CameraManager.CenterAt(new Vector2(row.StartCameraVars.X, row.StartCameraVars.Y));
-            CameraManager.SetZoom(row.StartCameraVars.Z);
+            float zoom = row.StartCameraVars.Z;
+            if (GuiManager.Aspect4x3) zoom = row.StartZoom4x3Override > 0f ? row.StartZoom4x3Override : zoom * LevelData.StartZoomMultiplierIf4x3;
+            CameraManager.SetZoom(zoom);
         }
         else if (!m_cameraLocationFoundInMapFile) CameraManager.CenterAt(new Vector2(CenterX, CenterY));
     }

@@ -421,6 +421,7 @@ public partial class Cell : Component
         var death = m_board.AddDeathComponentToCell(this);
         death.InitDeadLevel(deadLevel, Node, true);
         m_occupant?.TryAddDeathComponents();
+        m_board.TryAddLevelDyingVFX();
         KeyholeDied();
         if (m_board.LivingCells.Count == 0) Board.Hooks.Defeated();
     }
@@ -437,6 +438,7 @@ public partial class Cell : Component
     {
         if (m_board is { } b)
         {
+            b.TryRemoveLevelDyingVFX();
             b.DeadCells.Remove(this);
             b.OutterRingDeadCells.Remove(this);
             if (!b.LivingCells.Contains(this)) b.LivingCells.Add(this);

@@ -266,14 +266,25 @@ public sealed class Component_Projectile : Component
     {
         if (m_projectileDef is not { } def || m_owner is null) return;
         AudioManager.PlayAt(def.SFX_Bundle_Chamber, m_owner.m_root, m_owner.X, m_owner.Y, 0);
-        _ = m_loopId;
+        AudioManager.StopLoop(m_loopId);
+        m_loopId = AudioManager.LoopAt(def.SFX_Bundle_InChamberLoop, m_owner.m_root ?? Node);
+    }
+
+    /// <summary>The round has left the chamber (fired or gone): its waiting sound ends.</summary>
+    private void StopChamberLoop()
+    {
+        AudioManager.StopLoop(m_loopId);
+        m_loopId = -1;
     }
 
     public bool VerifyTarget() => Component_ProjectileLauncher.VerifyTarget(m_target);
 
+    protected override void OnDestroy() => StopChamberLoop();
+
     public void ShootAt(DrawnObject target)
     {
         m_owner ??= GetComponent<DrawnObject>();
+        StopChamberLoop();
         if (!Component_ProjectileLauncher.VerifyTarget(target))
         {
             m_owner?.DestroyDrawnObject(DeathReasonID.ReachedTarget);
@@ -321,6 +332,7 @@ public sealed class Component_Projectile : Component
 
     private void Remove()
     {
+        StopChamberLoop();
         m_targetSet = false;
         m_owner?.DestroyDrawnObject(DeathReasonID.ReachedTarget);
     }

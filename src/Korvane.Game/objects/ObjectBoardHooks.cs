@@ -33,6 +33,13 @@ public class ObjectBoardHooks : NoBoardBuildHooks
                 GuiManager.ErrorMessage("The map places objects of the unknown kind " + name + " (first at cell [" + x + ", " + y + "], " + entityTile + "); no definition names it, so they are left out.");
             return;
         }
+        // A level won before shows the kind's won form where the map has one.
+        if (board.m_ownerLevel?.Data.EverCompleted == true && def.WinProxyBlueprint is { } proxy
+            && MatchObjectDefinition.Definitions.TryGetValue(proxy.Name, out var won))
+        {
+            def = won;
+            name = won.BlueprintName;
+        }
         if (board.WouldMetaCellBeOutOfBounds_OrOverNullCell(x, y, def.WidthInTiles, def.HeightInTiles, report: false)) return;
         var meta = new MetaCell(x, y, def.WidthInTiles, def.HeightInTiles);
         if (def.RequiresCellPlacement && meta.Occupied)
@@ -41,6 +48,7 @@ public class ObjectBoardHooks : NoBoardBuildHooks
             Failed.Add(name);
             return;
         }
+        var watch = DEBUG.PrintObjectCreationTimes ? System.Diagnostics.Stopwatch.StartNew() : null;
         var obj = DrawnObject.Create(name);
         if (obj is null)
         {
@@ -51,6 +59,24 @@ public class ObjectBoardHooks : NoBoardBuildHooks
         obj.SetRootPosition(meta.Center);
         if (def.RequiresCellPlacement) obj.OccupyMetaCell(meta);
         obj.MainInitialization();
+        if (watch is not null)
+            Globals.LogGamixMessage(watch.Elapsed.TotalMilliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " to create [" + def.EnglishName + "]");
+    }
+
+    /// <summary>
+    /// The level's theme creature (its row's first location reward) appears on a random living cell and swoops to a
+    /// free one; nothing for a row without one or a board without living cells.
+    /// </summary>
+    public override void CreateThemeCreature(Board board)
+    {
+        string name = board.m_ownerLevel?.Data.LocationReward1 ?? "";
+        if (name.Length == 0 || board.GetRandomLivingCell(false, 0) is not { } cell) return;
+        if (!MatchObjectDefinition.Definitions.ContainsKey(name))
+        {
+            GuiManager.ErrorMessage("The level " + board.m_ownerLevel!.ID + " names the unknown theme creature " + name + "; none is made.");
+            return;
+        }
+        DrawnObject.CreateAtPointAndSwoopToFreeCell(name, cell.LeftCenterPoint);
     }
 
     public override bool IsEggOrNest(string blueprintName) =>

@@ -29,6 +29,35 @@ public sealed class DeadLandTests : Board2Test
     }
 
     [Fact]
+    public void A_board_down_to_its_last_living_cells_shows_it_is_dying_until_a_cell_revives()
+    {
+        using var host = HeadlessHost.Start();
+        var board = Square(2, 2);
+        int threshold = global::Zarvo.Korvane.Board.k_tilesLeftAtWhichToAddLevelDyingVFX;
+        global::Zarvo.Korvane.Board.k_tilesLeftAtWhichToAddLevelDyingVFX = 2;
+        ParticleManager.SceneChangeCleanup();
+        try
+        {
+            board.GetCell(0, 0)!.MakeDead(1);
+            Assert.DoesNotContain(ParticleManager.AttachedParticles.Keys, k => k.StartsWith("levelDyingParticles"));   // three cells live: above the threshold
+
+            board.GetCell(0, 1)!.MakeDead(1);
+            var key = board.LevelDyingParticleKey;
+            Assert.NotNull(ParticleManager.Find(key));
+
+            board.GetCell(0, 1)!.TryInstantHeal();
+            for (int i = 0; i < 120 && board.GetCell(0, 1)!.Dead; i++) host.Step();
+            Assert.False(board.GetCell(0, 1)!.Dead);
+            Assert.DoesNotContain(ParticleManager.AttachedParticles.Keys, k => k.StartsWith("levelDyingParticles"));
+        }
+        finally
+        {
+            global::Zarvo.Korvane.Board.k_tilesLeftAtWhichToAddLevelDyingVFX = threshold;
+            ParticleManager.SceneChangeCleanup();
+        }
+    }
+
+    [Fact]
     public void Two_hits_heal_over_three_quarters_of_a_second_each_and_the_rest_comes_back_as_particles()
     {
         using var host = HeadlessHost.Start();

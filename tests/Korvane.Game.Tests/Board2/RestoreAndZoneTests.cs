@@ -73,10 +73,13 @@ public sealed class RestoreTests : Board2Test
         var board = Square(3, 3);
         SaveData_Level.CurrentLoadedData = null;
 
-        Assert.Equal(new[] { "Loot_Orb_1_Root:1:0", "SignBuilding3:0:1", "SignBuilding3_Build:0:0", "Tree:4:0" }, hooks.Created);
+        // Known kinds saved off the board come back on it rather than being lost; unknown kinds cannot be made.
+        Assert.Equal(new[] { "Loot_Orb_1_Root:1:0", "SignBuilding3:0:1", "SignBuilding3_Build:0:0", "Tree:4:0", "Tree:0:0", "Tree:0:0" }, hooks.Created);
+        Assert.All(board.RestoredObjectRecords, r => Assert.True(board.InWideBounds_WorldSpace(new Vector3(r.m_position.X, r.m_position.Y, 0))));
+        Assert.Equal(2, board.SkippedSavedRecords);   // the unknown kind and the empty record
         var reports = Reported();
         Assert.Contains(reports, r => r.Contains("\"Nothing_Known\"") && r.Contains("no known kind"));
-        Assert.Equal(2, reports.Count(r => r.Contains("\"Tree\"") && r.Contains("outside the board")));
+        Assert.Equal(2, reports.Count(r => r.Contains("\"Tree\"") && r.Contains("moved back")));
         Assert.Contains(reports, r => r.Contains("empty object record"));
         Assert.True(board.LandMarkSaveHash.SetEquals(new[] { "SignBuilding3", "SignBuilding3_Build" }));
     }

@@ -100,6 +100,40 @@ public sealed class EnemyProjectileTests : EnemyTest
     }
 
     [Fact]
+    public void A_chambered_round_hums_while_it_waits_and_falls_silent_when_it_is_fired_or_dropped()
+    {
+        using var host = StartEnemies();
+        Tests.Shell.Audio.TestClips.Register();
+        var audio = GameAudio.Install([new SoundClip(nameof(SoundClipId.SFX_EnemyChannelMagic_LOOP), "Test/hum_0.5")], [], []);
+        try
+        {
+            Bolt._sfxInChamberLoopRef = new AudioClipBundleRef(nameof(SoundClipId.SFX_EnemyChannelMagic_LOOP));
+            var l = Launcher(fire: 0.2f);
+            var target = Breakable(3, 1);
+            l.StartShootingAt(target);
+            l.Step(Dt);
+            Assert.Equal(ProjectileLauncherStateID.RoundChambered, l.m_state);
+            Assert.Single(audio.Loops);
+
+            for (int i = 0; i < 20 && l.m_chamberedShot is not null; i++) l.Step(Dt);
+            Assert.Null(l.m_chamberedShot);
+            Assert.Empty(audio.Loops);
+
+            l.Step(2f);   // reloaded: the next round waits and hums; dropping the target destroys it silently
+            Assert.NotNull(l.m_chamberedShot);
+            Assert.Single(audio.Loops);
+            l.StopShootingAt(target);
+            host.Step();
+            Assert.Empty(audio.Loops);
+        }
+        finally
+        {
+            Bolt._sfxInChamberLoopRef = null;
+            AudioManager.ResetForTests();
+        }
+    }
+
+    [Fact]
     public void A_projectile_hits_and_damages_its_target_and_is_gone()
     {
         using var host = StartEnemies();

@@ -23,6 +23,9 @@ public sealed class LevelContentTests : global::Zarvo.Korvane.Tests.Objects.Camp
         Assert.Equal(2, steps.Count);
         foreach (var step in steps) step.Run();
         CampStartup.InstallHomeFogGoals();
+        ProjectileDefinition.LoadProjectileDefinitions();
+        MonsterDefinition.LoadAllMonsterDefinitions();   // a fresh away level brings its theme creature
+        ObjectTemplates.EnsureRegistered();
     }
 
     [Fact]

@@ -400,6 +400,35 @@ public sealed class SpecialComponentTests : ObjectMarkTest
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_spawned_object_sounds_with_its_spawners_own_sound_when_the_table_names_one(bool ownSound)
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        Tests.Shell.Audio.TestClips.Register();
+        var audio = GameAudio.Install([
+            new SoundClip(nameof(SoundClipId.SFX_ObjectGrowsOrMiscAppears), "Test/grow_0.5"),
+            new SoundClip(nameof(SoundClipId.SFX_SuperTap), "Test/own_0.5")], [], []);
+        try
+        {
+            var o = Place("Bloomwell", 1, 1);
+            var s = MakeSpawner(o, 2, 1);
+            o.Definition!.SpawnDefinition!._spawnNearby_LootTableRef = new LootTableRef(Def("Bloomwell").TapBehavior!.CreateOnTap!.m_name);
+            if (ownSound) o.Definition.SpawnDefinition._sfxSpawnItemRef = new AudioClipRef(nameof(SoundClipId.SFX_SuperTap));
+            host.Step();
+            s.TrySpawn();
+            var sounding = audio.Voices.Where(v => v.m_source!.IsPlaying).Select(v => v.Clip!.Name).ToList();
+            Assert.Equal(ownSound, sounding.Contains("own_0.5"));
+            if (!ownSound) Assert.Contains("grow_0.5", sounding);
+        }
+        finally
+        {
+            AudioManager.ResetForTests();
+        }
+    }
+
+    [Theory]
     [InlineData(CategoryID.HealingStatues, -1.5f)]
     [InlineData(CategoryID.Coins, 0f)]
     public void A_healing_statue_hangs_its_emit_meter_lower(CategoryID category, float offset)

@@ -85,18 +85,39 @@ public sealed class Component_Vitr_Gacha : Popup
         }
     }
 
-    /// <summary>The first reward ids of a tier, in entry order.</summary>
+    /// <summary>
+    /// The first reward ids of a tier, in entry order. A tier without entries shows what its capsule's tap can drop
+    /// instead: the kinds that give no event points when activated, creatures first, then nests, then eggs, each
+    /// group by take-home cost, highest first.
+    /// </summary>
     public static List<string> GetRewardBlueprintNames(LiveEventGachaTierRO tier, int limit)
     {
         var list = new List<string>();
-        if (tier.Items is null) return list;
-        foreach (var e in tier.Items)
+        if (tier.Items is { Count: > 0 } items)
+        {
+            foreach (var e in items)
+            {
+                if (list.Count >= limit) break;
+                if (e is { RewardId.Length: > 0 } && !list.Contains(e.RewardId)) list.Add(e.RewardId);
+            }
+            return list;
+        }
+        if (!MatchObjectDefinition.Definitions.TryGetValue(tier.BlueprintName ?? "", out var capsule) || capsule?.TapBehavior is not { } tap) return list;
+        var kinds = new List<MatchObjectDefinition>();
+        foreach (var name in tap.ScrapeBlueprintNames())
+            if (MatchObjectDefinition.Definitions.TryGetValue(name, out var d) && d is not null && VxEventManager.GetActionRewardValue(GameActionTypeID.Activate, d) == 0)
+                kinds.Add(d);
+        foreach (var d in kinds.OrderByDescending(GetCategoryValue).ThenByDescending(d => d.TakeHomeCost))
         {
             if (list.Count >= limit) break;
-            if (e is { RewardId.Length: > 0 } && !list.Contains(e.RewardId)) list.Add(e.RewardId);
+            list.Add(d.BlueprintName);
         }
         return list;
     }
+
+    /// <summary>How prominently a possible reward is shown: creatures 3, nests 2, eggs 1, anything else 0.</summary>
+    public static int GetCategoryValue(MatchObjectDefinition d) =>
+        d.HasCategory(CategoryID.Ravovidus) ? 3 : d.HasCategory(CategoryID.Nests) ? 2 : d.HasCategory(CategoryID.Eggs) ? 1 : 0;
 
     protected override void Update()
     {

@@ -134,7 +134,7 @@ public sealed class Component_Spawner : Component
             Globals.SwoopDropToFreeMetaCell(made);
         }
         var p = made.Node.Position;
-        AudioManager.PlayAt(SoundClipId.SFX_ObjectGrowsOrMiscAppears, made.Node, p.X, p.Y, p.Z);
+        AudioManager.PlayAt(m_spawnDef.SFX_SpawnItem?.SoundClipId ?? SoundClipId.SFX_ObjectGrowsOrMiscAppears, made.Node, p.X, p.Y, p.Z);
         return true;
     }
 }

@@ -245,7 +245,8 @@ public partial class DrawnObject
     private static LootOrb? CreateOrbNearCamera(out Vector3 resting)
     {
         resting = Vector3.Zero;
-        var anchor = CurrentBoard?.GetNearCameraCell()?.Center ?? new Vector2(LootOrb.ViewCentre().X, LootOrb.ViewCentre().Y);
+        // The orb comes down where the player looks: the free cell on screen nearest the camera when there is one.
+        var anchor = (CurrentBoard?.GetViewInnerCellAndPriorCloset() ?? CurrentBoard?.GetNearCameraCell())?.Center ?? new Vector2(LootOrb.ViewCentre().X, LootOrb.ViewCentre().Y);
         if (CreateAtPointAndSwoopToFreeCell(k_LootOrbBlueprint, anchor) is not LootOrb orb) return null;
         if (CurrentBoard is { } board && Globals.FindFreeMetaCellNear(board, orb.Position2D, orb.WidthInTiles, orb.HeightInTiles, true) is { } free)
             orb.SetRootPosition(free.Center);

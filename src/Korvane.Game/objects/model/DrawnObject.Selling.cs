@@ -211,4 +211,57 @@ public partial class DrawnObject
 public class SellingZoneHooks : NoBoardZoneHooks
 {
     public override void TrySell(DrawnObject occupant) => occupant.TrySell(true, true);
+
+    /// <summary>
+    /// The off-grid objects of the zones being cleared, last to first: creatures and enemies stop what they do and
+    /// are sold, loose custom loot that no goal holds is sold, life particles fade and enemy nests go at once. Objects
+    /// whose footprint stands in a zone out of range stay. A creature's own zone is not kept, so on a backtrack level
+    /// (where only the creatures of the cleared zone would go) creatures are left alone.
+    /// </summary>
+    public override void ClearOffGridObjects(Board board, int zoneId, bool backTrack)
+    {
+        var objects = DrawnObject.OffGridObjects;
+        for (int i = objects.Count - 1; i >= 0; i--)
+        {
+            if (i >= objects.Count) continue; // a sale took more than one off the list
+            var o = objects[i];
+            if (o is null || o.IsDestroyed) continue;
+            if (o.m_metaCell is { HasCell: true } meta && !(backTrack ? meta.Anchor.Zone == zoneId : meta.Anchor.Zone <= zoneId)) continue;
+            if (o is Monster monster)
+            {
+                if (backTrack) continue;
+                monster.SetToIdleIfInterruptible(true, true, false);
+                monster.TrySell(true, true);
+            }
+            else if (o.IsAnEnemy)
+            {
+                ((Enemy)o).SetToIdleIfInterruptible(true, true);
+                o.TrySell(true, true);
+            }
+            else if (o.HasCustomLoot && !o.IsGoalCustomLoot) o.TrySell(true, true);
+            else if (o.GetComponent<Component_LifeParticle>() is { IsLifeParticles: true }) o.TrySetToSetToDying(DeathReasonID.NoHPLeft);
+            else if (EnemySpawnNexus.IsNexusKind(o.Definition?.BlueprintName ?? o.BlueprintName)) o.DestroyDrawnObject_Immediate(DeathReasonID.NoHPLeft);
+        }
+    }
+
+    /// <summary>
+    /// Once a zone is cleared and no creature at all is left (never on a backtrack level), the level's theme creature
+    /// comes back on a living cell of the current zone (at the world origin when the zone has none).
+    /// </summary>
+    public override void CheckAndKeepThemeMonsterExist(Board board)
+    {
+        if ((Game.CurrentLevel?.Data.IsNewBackTrack ?? false) || Monster.Monsters.Count > 0) return;
+        try
+        {
+            var level = board.m_ownerLevel!;
+            string name = level.Data.LocationReward1;
+            if (name.Length == 0) return;
+            var at = board.GetRandomLivingCell(false, level.CurrentZone)?.LeftCenterPoint ?? System.Numerics.Vector2.Zero;
+            DrawnObject.CreateAtPointAndSwoopToFreeCell(name, at);
+        }
+        catch (Exception)
+        {
+            GuiManager.ErrorMessage("CheckAndKeepThemeMonsterExist Error: m_ownerLevel==null:" + (board.m_ownerLevel is null));
+        }
+    }
 }

@@ -136,6 +136,13 @@ public sealed class AudioManager : Component
         return m.LoopBundleAt(bundle, mode, source);
     }
 
+    /// <summary>Starts a loop of a table cell's sound (a bundle's random pick) on the source; its id, or −1.</summary>
+    public static int LoopAt(AudioClipBundleRef? sound, SceneNode? source)
+    {
+        if (sound is null) return -1;
+        return sound.IsBundle ? LoopAt(sound.SoundBundleId, SoundBundleMode.Random, source) : LoopAt(sound.SoundClipId, source);
+    }
+
     /// <summary>Stops a loop; −1 and ids that are not running are ignored.</summary>
     public static void StopLoop(int loopId)
     {
