@@ -51,8 +51,9 @@ public static class LoadingGallery
         var loader = GameLoader.Create();
         loader.SetLoadProgressTo(0.62f);
         loader.UpdateLoadingText(1f);
-        if (loader.m_userIdLabel is not null) loader.m_userIdLabel.Text = "Player 8F3A-21C7";
-        if (loader.m_logLabel is not null) loader.m_logLabel.Text = "Loading the game data";
+        loader.VxStartupLoggingUI?.DisplayUserId("Player 8F3A-21C7");
+        loader.VxStartupLoggingUI?.DisplayAppVersion(Zarvo.Framework.Core.AppSettings.VersionLabel);
+        loader.VxStartupLoggingUI?.Log("Loading the game data");
         if (then is not null) loader.Invoke(then, 0.1f);
     }
 
