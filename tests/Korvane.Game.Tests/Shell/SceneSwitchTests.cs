@@ -242,6 +242,30 @@ public sealed class SceneSwitchTests : BootTest
         }
     }
 
+    [Theory]
+    [InlineData("Level_Event_Waterisland_v4", "Level_Event_Waterisland_v4", SecretEventTpye.Wilderness)]
+    [InlineData("Level_Event_Easter_2020", "Level_Event_Easter_2020", SecretEventTpye.FairyTale)]
+    [InlineData("Level_Event_Fire_v4", "Level_Event_Fire_v4", SecretEventTpye.SummerTale)]
+    [InlineData("Level_Event_Fire_v4", "Level_Event_Mountain_v4", SecretEventTpye.HelloWeen)]
+    [InlineData("Level_Event_Fire_v4", "Level_Event_Medieval_v4", SecretEventTpye.None)]   // its theme has no picture
+    [InlineData("Level_Home", "Level_Event_Fire_v4", SecretEventTpye.None)]                 // home: the world picture
+    public void A_trip_into_an_event_level_shows_the_picture_of_the_live_event_s_place(string nextLevel, string eventLevel, SecretEventTpye shown)
+    {
+        var game = BootToCamp();
+        try
+        {
+            VxEventManager.SetEvent(new VxEventDefinition(new VxLiveEventResponse { ID = "ev", Name = "Trip", CustomParameters = new VxEventCustomData { levelName = eventLevel } }));
+            game.m_nextLevelID = nextLevel;
+            game.ShowScreenLoadingTransition(SceneID.Scene_Level, Game.LoadEnteringEvent);
+            Assert.Equal(shown, game.Transition!.SecretPictureShown);
+            Assert.Equal(nextLevel == "Level_Home", game.Transition.WorldPictureShown);
+            // The way back to the world map shows none of them.
+            game.ShowScreenLoadingTransition(SceneID.Scene_WorldMapEmpty, Game.LoadFlyingToWorldMap);
+            Assert.Equal(SecretEventTpye.None, game.Transition.SecretPictureShown);
+        }
+        finally { VxEventManager.SetEvent(null); game.HideScreenTransition(); }
+    }
+
     [Fact]
     public void A_level_that_cannot_be_built_returns_to_the_world_map_and_keeps_its_save()
     {
