@@ -13,16 +13,19 @@ public static class LoadingGallery
     public const string SoftUpdateScene = "VersionSoftUpdate";
     public const string ForcedUpdateScene = "VersionForcedUpdate";
 
+    /// <summary>The switch screen of a trip into each live event's level.</summary>
+    public static readonly string[] SwitchScreenScenes = ["SwitchScreen_Wilderness", "SwitchScreen_FairyTale", "SwitchScreen_SummerTale", "SwitchScreen_HelloWeen"];
+
     public static readonly (string Name, Action<Scene> Build)[] Scenes =
     [
         (LoadingScreenScene, _ => Build(null)),
         (LanguageSelectorScene, _ => Build(Modal_LanguageSelector.Open)),
         (SoftUpdateScene, _ => Build(() => ShowVersion(VersionControlState.NeedSoftUpdate))),
         (ForcedUpdateScene, _ => Build(() => ShowVersion(VersionControlState.NeedForceUpdate))),
-        ("SwitchScreen_Wilderness", _ => BuildSwitch(SecretEventTpye.Wilderness)),
-        ("SwitchScreen_FairyTale", _ => BuildSwitch(SecretEventTpye.FairyTale)),
-        ("SwitchScreen_SummerTale", _ => BuildSwitch(SecretEventTpye.SummerTale)),
-        ("SwitchScreen_HelloWeen", _ => BuildSwitch(SecretEventTpye.HelloWeen)),
+        (SwitchScreenScenes[0], _ => BuildSwitch(SecretEventTpye.Wilderness)),
+        (SwitchScreenScenes[1], _ => BuildSwitch(SecretEventTpye.FairyTale)),
+        (SwitchScreenScenes[2], _ => BuildSwitch(SecretEventTpye.SummerTale)),
+        (SwitchScreenScenes[3], _ => BuildSwitch(SecretEventTpye.HelloWeen)),
     ];
 
     // The switch screen as a trip into that event's level shows it, half way.
