@@ -17,6 +17,14 @@ public static class TableColumns
                 titles[i] = f.Name;
         return titles;
     }
+
+    /// <summary>The titles of a column class, with the table's own headers for the columns that have them.</summary>
+    public static string[] Titles(Type columns, int width, IReadOnlyDictionary<int, string> headers)
+    {
+        var titles = Titles(columns, width);
+        foreach (var (column, header) in headers) titles[column] = header;
+        return titles;
+    }
 }
 
 /// <summary>Columns of "_Data_Object_Definitions" (every row has <see cref="Width"/> cells; column 105 is not read).</summary>
@@ -93,6 +101,19 @@ public static class EnemyColumns
     public const int WalkSpeed = 60, FastSpeed = 61, Categories = 62, NameKey = 63, NamePluralKey = 64, DescriptionKey = 65;
 
     public static readonly int[] TapPresence = { TapPresence1, TapPresence2, TapPresence3, TapPresence4, TapPresence5 };
+
+    /// <summary>The headers the enemy logic's columns carry in the table.</summary>
+    public static readonly IReadOnlyDictionary<int, string> Headers = new Dictionary<int, string>
+    {
+        [ItemLevel] = "iLvl", [BlueprintName] = "Blueprint", [OnDefeatedLoot1] = "Defeated__Loot_1", [OnDefeatedLoot2] = "Defeated__Loot_2",
+        [OnDefeatedLoot2CountRange] = "Defeated__Loot_2_Drop_Count_Range", [StartingHP] = "HP", [IdleTimeRange] = "Idle_Time_Range_Seconds",
+        [ChanceEvilAction] = "Evil_Action_Chance", [AttackObjectRange] = "Attack_Object_Range", [WeightBreak] = "Break_Obj__Weight",
+        [BreakUpToLevel] = "Break_Obj__Up_to_Level", [SecondsToAttackForRange] = "Break_Obj__Seconds_to_Attack_For",
+        [WeightKillTile] = "Kill_Tile__Weight", [KillTileUpToLevel] = "Kill_Tile__Death_Level", [KillTileSeconds] = "Kill_Tile__Seconds",
+        [WeightSteal] = "Steal__Weight", [StealUpToLevel] = "Steal__Up_To_Level", [StealSecondsPerLevel] = "Steal__Secs_per_Item_Level",
+        [BasicAttackProjectile] = "Projectile_ID__Basic_Attack", [ChannelSpellBlueprintEffectName] = "Channel_Spell_Particle_Blueprint",
+        [AttackDistanceRange] = "Attack_Distance_Range", [WalkSpeed] = "Move_Speed__Normal_", [FastSpeed] = "Move_Speed__Fast_",
+    };
 }
 
 /// <summary>Columns of "_Data_Enemy_Scenarios".</summary>
@@ -102,6 +123,16 @@ public static class ScenarioColumns
     public const int ID = 0, TotalEnemiesAllowed = 1, MaxConcurrentEnemies = 2, EnemyLevelsRange = 3, SpawnTimerRange = 4;
     public const int SpawnAtOnceRange = 5, OnslaughtBetweenWaveTimeRange = 6, OnslaughtWaveDurationTimeRange = 7;
     public const int OnslaughtNumEnemiesRange = 8, OnslaughtWaveEnemyAdditiveMultiplier = 9;
+
+    /// <summary>The table's headers, column by column.</summary>
+    public static readonly IReadOnlyDictionary<int, string> Headers = new Dictionary<int, string>
+    {
+        [ID] = "Scenario_ID", [TotalEnemiesAllowed] = "Total_Enemies", [MaxConcurrentEnemies] = "Max_Concurrent_Enemies",
+        [EnemyLevelsRange] = "Enemy_Level_Range", [SpawnTimerRange] = "Spawn_Timer_Range", [SpawnAtOnceRange] = "Spawn_At_Once_Range",
+        [OnslaughtBetweenWaveTimeRange] = "Onslaught__Every_Time_Range", [OnslaughtWaveDurationTimeRange] = "Onslaught__Lasts_For_Seconds",
+        [OnslaughtNumEnemiesRange] = "Onslaught__Num_Enemies_Range",
+        [OnslaughtWaveEnemyAdditiveMultiplier] = "Onslaught__Enemy_Count_Additional_Multiplier_Per_Wave",
+    };
 }
 
 /// <summary>Columns of "_Data_Projectiles".</summary>
@@ -111,4 +142,13 @@ public static class ProjectileColumns
     public const int ID = 0, BlueprintName = 1, MoveSpeed = 2, SecondsToReload = 3, SecondsToFireCentre = 4, SecondsToFireSpread = 5;
     public const int BulletsPerShot = 6, MultishotDelay = 7, DamagePerHit = 8, HitParticleEffectBlueprintName = 9;
     public const int SfxChamber = 10, SfxInChamberLoop = 11, SfxShoot = 12, SfxHitTarget = 13;
+
+    /// <summary>The table's headers, column by column.</summary>
+    public static readonly IReadOnlyDictionary<int, string> Headers = new Dictionary<int, string>
+    {
+        [ID] = "Projectile_ID", [BlueprintName] = "Blueprint", [MoveSpeed] = "Move_Speed", [SecondsToReload] = "Reload_Seconds",
+        [SecondsToFireCentre] = "Seconds_to_Fire", [SecondsToFireSpread] = "Seconds_to_Fire_Deviation", [BulletsPerShot] = "Bullets_per_Shot",
+        [MultishotDelay] = "Multishot_Delay", [DamagePerHit] = "Damage_per_Hit", [HitParticleEffectBlueprintName] = "Hit_Effect_Blueprint",
+        [SfxChamber] = "SFX___Chamber", [SfxInChamberLoop] = "SFX___Loop", [SfxShoot] = "SFX___Shoot", [SfxHitTarget] = "SFX___Hit",
+    };
 }

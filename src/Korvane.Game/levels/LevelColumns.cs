@@ -37,6 +37,20 @@ public enum LevelDataStateID { None = 0, Playing = 1, Completed = 2 }
 
 public enum SecretEventTpye { None = 0, Wilderness = 1, FairyTale = 2, SummerTale = 3, HelloWeen = 4, FutureCity = 5 }
 
+public static class SecretEventTpyes
+{
+    /// <summary>The theme of an event level, by the level's name: none for any other level.</summary>
+    public static SecretEventTpye Of(string? levelName) => levelName switch
+    {
+        "Level_Event_Waterisland_v4" => SecretEventTpye.Wilderness,
+        "Level_Event_Easter_2020" => SecretEventTpye.FairyTale,
+        "Level_Event_Fire_v4" => SecretEventTpye.SummerTale,
+        "Level_Event_Mountain_v4" => SecretEventTpye.HelloWeen,
+        "Level_Event_Medieval_v4" => SecretEventTpye.FutureCity,
+        _ => SecretEventTpye.None,
+    };
+}
+
 /// <summary>
 /// One difficulty of a challenge level: its time limit, its reward and the gem cost of a duplicate reward. The
 /// challenge clock reads it.

@@ -215,14 +215,7 @@ public partial class LevelData
         set => energyCost = value;
     }
 
-    public SecretEventTpye SecretEventTpye => LevelID switch
-    {
-        "Level_Event_Waterisland_v4" => SecretEventTpye.Wilderness,
-        "Level_Event_Easter_2020" => SecretEventTpye.FairyTale,
-        "Level_Event_Fire_v4" => SecretEventTpye.SummerTale,
-        "Level_Event_Mountain_v4" => SecretEventTpye.HelloWeen,
-        _ => SecretEventTpye.None,
-    };
+    public SecretEventTpye SecretEventTpye => SecretEventTpyes.Of(LevelID);
 
     private string Translated(string term) => term.Length == 0 ? "" : DoLevelNameAndBannerSubstitutions(ScriptLocalization.Get(term));
 

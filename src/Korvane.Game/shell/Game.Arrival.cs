@@ -207,8 +207,14 @@ public partial class Game
         bool homeOrNone = string.IsNullOrEmpty(m_nextLevelID) || m_nextLevelID == DefaultHomeID
             || LevelDataManager.LevelData.TryGetValue(m_nextLevelID, out var row) && row.IsAHomeArea;
         t.ShowWorldPicture(scene == SceneIdValue.Scene_WorldMapEmpty || scene == SceneIdValue.Scene_Level && homeOrNone);
+        // A trip into the live event's level shows the picture of that event's place.
+        bool eventLevel = !homeOrNone && LevelDataManager.LevelData.TryGetValue(m_nextLevelID!, out var next) && next.IsEventLevel;
+        t.ShowSecretPicture(scene == SceneIdValue.Scene_Level && eventLevel ? OnSetSecretType() : SecretEventTpye.None);
         t.ShowLevelPicture(scene > SceneIdValue.Scene__Error);
     }
+
+    /// <summary>The theme of the current live event, by the name of its level; none without a live event.</summary>
+    public static SecretEventTpye OnSetSecretType() => SecretEventTpyes.Of(VxEventManager.eventDefinition?.GetLevelId());
 
     public void ShowScreenTransition(string loadingText)
     {

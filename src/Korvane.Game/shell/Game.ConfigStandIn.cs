@@ -12,10 +12,20 @@ public enum VersionControlState
     MajorVersion = 3,
 }
 
-/// <summary>The start-up logging of the shell; a stand-in that logs nothing until the shell boot lands.</summary>
-public interface IStartupLogging : IService { }
+/// <summary>The start-up logging: writes into the loading screen's start-up labels while there is a loading screen.</summary>
+public interface IStartupLogging : IService
+{
+    void DisplayUserId(string userid);
+    void DisplayAppVersion(string version);
+    void Log(string message);
+}
 
-public sealed class VxStartupLogging : StandInService, IStartupLogging { }
+public sealed class VxStartupLogging : StandInService, IStartupLogging
+{
+    public void DisplayUserId(string userid) => GameLoader.Instance?.VxStartupLoggingUI?.DisplayUserId(userid);
+    public void DisplayAppVersion(string version) => GameLoader.Instance?.VxStartupLoggingUI?.DisplayAppVersion(version);
+    public void Log(string message) => GameLoader.Instance?.VxStartupLoggingUI?.Log(message);
+}
 
 /// <summary>The hot-update configuration and the version state as the service start-up writes them.</summary>
 public partial class Game

@@ -12,7 +12,7 @@ public sealed class TransitionScreen : Component
     private UiRoot? root;
     private UiLabel? label, percent;
     private UiProgressBar? bar;
-    private SceneNode? world, level;
+    private SceneNode? world, level, secret, fairySecret, summerSecret, helloWeenSecret;
 
     /// <summary>
     /// Above the HUD and the pages over it, which a switch builds under this screen a part at a time, so none of it
@@ -46,6 +46,12 @@ public sealed class TransitionScreen : Component
         back.Opaque = true;
         world = Island("World", "Ground_Meadow_", 4, "Fog_EnchantedTree_", null);
         level = Island("Level", "Ground_MeadowAlt_", 4, "Fog_CursedTree_", "DeadFloor_Cracks_");
+        // The pictures of the live events' own places: a sandy island, a rosy fairy-tale meadow, a sun-baked shore
+        // and a night wood.
+        secret = Themed("Secret", "Ground_Shore_", 3, "Fog_EnchantedTree_", Color.White, "Icon_Shell");
+        fairySecret = Themed("FairySecret", "Ground_Meadow_", 4, "Fog_EnchantedTree_", Color.FromHex("ffc8e6"), "JeweledEggNormal");
+        summerSecret = Themed("SummerSecret", "Ground_Shore_", 3, null, Color.FromHex("ffd9a0"), "Bingo_Deco_Summer");
+        helloWeenSecret = Themed("HelloWeenSecret", "Ground_MeadowAlt_", 4, "Fog_CursedTree_", Color.FromHex("8f7bc4"), "Scratch_Deco_Halloween_Bat");
         label = Text(root.Node, "Label", 56, new Vector3(0, -200, 0));
         var barNode = new SceneNode("Bar", root.Node) { LocalPosition = new Vector3(0, -300, 0) };
         var frame = Sprite(barNode, "Bar_Frame", 900, 56, 4);
@@ -81,10 +87,35 @@ public sealed class TransitionScreen : Component
         return n;
     }
 
-    private static void Tile(SceneNode parent, string sprite, Vector3 pos, float w, float h, int depth)
+    // An event's picture: the island of its ground in its light, its trees and its token; hidden until a trip into
+    // that event's level.
+    private SceneNode Themed(string name, string ground, int variants, string? tree, Color light, string token)
+    {
+        var n = new SceneNode(name, root!.Node) { LocalPosition = new Vector3(0, 150, 0) };
+        const float w = 170, h = 100;
+        for (int row = 0; row < 5; row++)
+        {
+            int count = row <= 2 ? row + 1 : 5 - row;
+            for (int i = 0; i < count; i++)
+                Tile(n, ground + (1 + (row + i) % variants), new Vector3((i - (count - 1) / 2f) * w, (2 - row) * h / 2, 0), w, h, 1).Color = light;
+        }
+        if (tree is not null)
+        {
+            Tile(n, tree + "1", new Vector3(-120, 70, 0), 130, 160, 20);
+            Tile(n, tree + "3", new Vector3(110, 40, 0), 120, 150, 21);
+        }
+        Tile(n, token, new Vector3(0, 10, 0), 110, 110, 22);
+        Tile(n, "Fx_Sparkle", new Vector3(-210, 170, 0), 60, 60, 23);
+        Tile(n, "Fx_Sparkle", new Vector3(230, 150, 0), 44, 44, 23);
+        n.SetActive(false);
+        return n;
+    }
+
+    private static UiSprite Tile(SceneNode parent, string sprite, Vector3 pos, float w, float h, int depth)
     {
         var s = new SceneNode(sprite, parent) { LocalPosition = pos }.AddComponent<UiSprite>();
         s.SpriteName = sprite; s.Width = (int)w; s.Height = (int)h; s.Depth = 2 + depth;
+        return s;
     }
 
     private static UiSprite Sprite(SceneNode parent, string name, int w, int h, int depth)
@@ -119,6 +150,22 @@ public sealed class TransitionScreen : Component
 
     public void ShowWorldPicture(bool on) => world?.SetActive(on);
     public void ShowLevelPicture(bool on) => level?.SetActive(on);
+
+    /// <summary>Shows the picture of that live event's place (none for an event without one), the others hidden.</summary>
+    public void ShowSecretPicture(SecretEventTpye kind)
+    {
+        secret?.SetActive(kind == SecretEventTpye.Wilderness);
+        fairySecret?.SetActive(kind == SecretEventTpye.FairyTale);
+        summerSecret?.SetActive(kind == SecretEventTpye.SummerTale);
+        helloWeenSecret?.SetActive(kind == SecretEventTpye.HelloWeen);
+    }
+
+    public bool WorldPictureShown => world is { ActiveSelf: true };
+
+    /// <summary>The event picture showing, or none.</summary>
+    public SecretEventTpye SecretPictureShown =>
+        secret is { ActiveSelf: true } ? SecretEventTpye.Wilderness : fairySecret is { ActiveSelf: true } ? SecretEventTpye.FairyTale
+        : summerSecret is { ActiveSelf: true } ? SecretEventTpye.SummerTale : helloWeenSecret is { ActiveSelf: true } ? SecretEventTpye.HelloWeen : SecretEventTpye.None;
 
     protected override void OnDestroy()
     {

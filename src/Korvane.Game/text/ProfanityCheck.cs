@@ -7,13 +7,11 @@ using Zarvo.Korvane.UI;
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// The filter for names the player types. The lists hold whole words (with their inflected forms spelt out), so a
-/// name is rejected when one of its words is a blocked word, never for a blocked word hidden inside a harmless one
-/// ("Hello" is a word of its own). Words are parted by white space, by hyphens and other symbols, and where a lower-
-/// case letter is followed by a capital ("BigWeirdo"); each word, and each run of words joined by symbols (letters
-/// spelt out with dots, a hyphenated entry), is reduced to a canonical form (lower case, common digit and symbol
-/// stand-ins undone, everything but letters, digits, blanks and hyphens removed) before it is looked up. A name
-/// whose whole reduced form is on the allow list is accepted. The two lists are content
+/// The filter for names the player types. A name is reduced to a canonical form (lower case, common digit and symbol
+/// stand-ins undone, everything but letters, digits, blanks and hyphens removed) and rejected when any stretch of two
+/// or more of its characters is a blocked word: a blocked word inside a longer name rejects the whole name, even a
+/// harmless word that holds it, and a word spelt out with dots or underscores joins up again, while blanks and
+/// hyphens stay and part it. Only a whole reduced name on the allow list is rescued. The two lists are content
 /// (content/text/blocked_names.txt, allowed_names.txt), read on first use.
 /// </summary>
 public static partial class ProfanityCheck
@@ -28,13 +26,31 @@ public static partial class ProfanityCheck
 
     private static HashSet<string>? s_bad, s_safe;
 
-    public static IReadOnlySet<string> K_BAD_NAMES => s_bad ??= ReadList(BlockListFile);
+    public static IReadOnlySet<string> K_BAD_NAMES => Blocked;
     public static IReadOnlySet<string> K_SAFE_NAMES => s_safe ??= ReadList(AllowListFile);
+
+    private static HashSet<string> Blocked
+    {
+        get
+        {
+            if (s_bad is null)
+            {
+                s_bad = ReadList(BlockListFile);
+                s_longestBad = -1;
+            }
+            return s_bad;
+        }
+    }
+
+    // The longest blocked entry: no longer stretch can be one, so a check of n characters makes at most n times that
+    // many lookups.
+    private static int s_longestBad = -1;
 
     /// <summary>Uses the given lists in place of the shipped ones (tests); null reads the shipped list again.</summary>
     public static void UseLists(IEnumerable<string>? blocked, IEnumerable<string>? allowed)
     {
         s_bad = blocked is null ? null : new HashSet<string>(blocked, StringComparer.Ordinal);
+        s_longestBad = -1;
         s_safe = allowed is null ? null : new HashSet<string>(allowed, StringComparer.Ordinal);
     }
 
@@ -45,7 +61,7 @@ public static partial class ProfanityCheck
         var sb = new StringBuilder(input.ToLowerInvariant());
         sb.Replace('!', 'i').Replace('@', 'a').Replace('0', 'o').Replace('1', 'i').Replace('2', 'z').Replace('3', 'e')
           .Replace('4', 'a').Replace('5', 's').Replace('6', 'g').Replace('7', 't').Replace('8', 'b').Replace('9', 'g');
-        return NonAlphanumeric().Replace(sb.ToString(), "");
+        return NonAlphanumericReplacer.Replace(sb.ToString(), "");
     }
 
     public static bool IsProfane(string? input)
@@ -53,42 +69,21 @@ public static partial class ProfanityCheck
         var reduced = GetReducedInput(input);
         if (reduced.Length < 3) return false;
         if (K_SAFE_NAMES.Contains(reduced)) return false;
-        var bad = K_BAD_NAMES;
-        var text = input!;
-        int i = 0;
-        while (i < text.Length)
+        var bad = Blocked;
+        if (s_longestBad < 0)
         {
-            while (i < text.Length && char.IsWhiteSpace(text[i])) i++;
-            int start = i;
-            while (i < text.Length && !char.IsWhiteSpace(text[i])) i++;
-            if (i > start && HasBlockedWord(text.Substring(start, i - start), bad)) return true;
+            int longest = 0;
+            foreach (var entry in bad) longest = Math.Max(longest, entry.Length);
+            s_longestBad = longest;
         }
-        return false;
-    }
-
-    /// <summary>
-    /// One blank-free stretch of a name: its words, and every run of neighbouring words with the symbols between
-    /// them, so "w.e.i.r.d.o" and "crack-head" are read as one word while "Hello.World" reads as two.
-    /// </summary>
-    private static bool HasBlockedWord(string chunk, IReadOnlySet<string> bad)
-    {
-        var words = new List<(int Start, int End)>(4);
-        int begin = -1;
-        for (int i = 0; i < chunk.Length; i++)
+        var lookup = bad.GetAlternateLookup<ReadOnlySpan<char>>();
+        var text = reduced.AsSpan();
+        for (int start = 0; start < text.Length - 1; start++)
         {
-            char c = chunk[i];
-            bool letter = char.IsLetterOrDigit(c) || c is '!' or '@';      // '!' and '@' stand in for letters
-            if (!letter) { if (begin >= 0) words.Add((begin, i)); begin = -1; continue; }
-            if (begin >= 0 && char.IsUpper(c) && char.IsLower(chunk[i - 1])) { words.Add((begin, i)); begin = i; continue; }
-            if (begin < 0) begin = i;
+            int most = Math.Min(s_longestBad, text.Length - start);
+            for (int length = 2; length <= most; length++)
+                if (lookup.Contains(text.Slice(start, length))) return true;
         }
-        if (begin >= 0) words.Add((begin, chunk.Length));
-        for (int first = 0; first < words.Count; first++)
-            for (int last = first; last < words.Count; last++)
-            {
-                var word = GetReducedInput(chunk.Substring(words[first].Start, words[last].End - words[first].Start));
-                if (word.Length >= 2 && bad.Contains(word)) return true;
-            }
         return false;
     }
 

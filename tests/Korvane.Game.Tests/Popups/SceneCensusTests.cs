@@ -31,6 +31,7 @@ public sealed class SceneCensusTests(ITestOutputHelper output) : BootTest
     [
         PopupGallery.SceneName, ChainArtSheets.SceneName, ArtGallery.SceneName, UiGallery.SceneName,
         LoadingGallery.LoadingScreenScene, LoadingGallery.LanguageSelectorScene, LoadingGallery.SoftUpdateScene, LoadingGallery.ForcedUpdateScene,
+        .. LoadingGallery.SwitchScreenScenes,
     ];
 
     [Fact]

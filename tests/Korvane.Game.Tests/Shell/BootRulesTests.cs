@@ -111,14 +111,6 @@ public sealed class BootRulesTests : BootTest
     }
 
     [Theory]
-    [InlineData(1024, 768, -1140)]
-    [InlineData(1023, 767, 0)]
-    [InlineData(1280, 720, 0)]
-    [InlineData(800, 600, -1140)]
-    public void The_splash_moves_out_on_a_four_by_three_screen(int width, int height, int offset) =>
-        Assert.Equal(offset, SplashLayout.LeftOffset(width, height));
-
-    [Theory]
     [InlineData(true, 5f, 2, true)]
     [InlineData(false, 0f, 180, true)]
     public void The_first_scene_waits_for_the_crash_reporter_at_most_three_seconds(bool answers, float stallOnFirstFrame, int framesToLoad, bool timedOut)

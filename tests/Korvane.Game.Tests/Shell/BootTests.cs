@@ -127,9 +127,16 @@ public sealed class BootTests : BootTest
         Assert.False(game.m_gameDataStartedLoading);
         Assert.Empty(game.LoadStepFrames);
 
+        Assert.Equal("", GameLoader.Instance!.VxStartupLoggingUI!.VersionLabel!.Text);
         finishBoot!();
         Assert.True(game.waitForCoreBootCompleted);
         Assert.False(game.m_gameDataStartedLoading);
+        // The boot's completion shows who is playing and which version in the loading screen's corners.
+        var labels = GameLoader.Instance!.VxStartupLoggingUI!;
+        Assert.Equal(game.appVersionText, labels.VersionLabel!.Text);
+        Assert.StartsWith("v", labels.VersionLabel.Text, StringComparison.Ordinal);
+        Assert.Equal(game.userIdText, labels.UserIdLabel!.Text);
+        Assert.NotEqual("", labels.UserIdLabel.Text);
         Host.Step();
         Assert.True(game.m_gameDataStartedLoading);
         Host.StepUntilReal(() => game.m_gameDataLoaded, TimeSpan.FromSeconds(30), "the data load");

@@ -136,6 +136,34 @@ public sealed class LoadingScreenTests : TextTest
         Assert.Equal((wide, !wide), (loader.m_splashWide!.ActiveSelf, loader.m_splash4x3!.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(1024, 768, -1140)]    // exactly 4:3
+    [InlineData(1023, 767, 0)]        // 1023 / 4 * 3 is 765
+    [InlineData(1280, 720, 0)]
+    [InlineData(800, 600, -1140)]
+    public void The_splash_backdrop_is_anchored_to_the_screen_reaching_out_on_the_left_only_on_a_4x3_screen(int width, int height, int left)
+    {
+        Assert.Equal(left, Component_Vitr_Splash.LeftOffset(width, height));
+        var splash = loader.Node.GetComponentInChildren<Component_Vitr_Splash>(true)!;
+        Assert.NotNull(splash.uiRootTransform);
+        splash.Layout(width, height);
+        var backdrop = splash.Node.Children[0].GetComponent<Widget>()!;
+        Assert.Same(splash.uiRootTransform, backdrop.Left.Target);
+        Assert.Equal((left, 0, 0, 0), (backdrop.Left.Absolute, backdrop.Bottom.Absolute, backdrop.Right.Absolute, backdrop.Top.Absolute));
+    }
+
+    [Fact]
+    public void The_start_up_labels_start_empty_and_the_logger_writes_into_them_only_while_a_loading_screen_is_there()
+    {
+        var labels = loader.VxStartupLoggingUI!;
+        Assert.Equal(("", "", ""), (labels.UserIdLabel!.Text, labels.VersionLabel!.Text, labels.LogLabel!.Text));
+        var logger = new VxStartupLogging();
+        logger.DisplayUserId("u-42");
+        logger.DisplayAppVersion("v9 (9)");
+        logger.Log("tables");
+        Assert.Equal(("u-42", "v9 (9)", "tables"), (labels.UserIdLabel.Text, labels.VersionLabel.Text, labels.LogLabel.Text));
+    }
+
     private static LevelData Row(string id, bool home = false, bool eventLevel = false) =>
         new() { LevelID = id, IsAHomeArea = home, EventType = eventLevel ? EventTypeID.Type1_ResourceCollection : EventTypeID.NONE };
 

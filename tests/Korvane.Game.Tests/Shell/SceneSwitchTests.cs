@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Zarvo.Korvane.UI;
 
 namespace Zarvo.Korvane.Tests.Shell;
 
@@ -190,6 +191,81 @@ public sealed class SceneSwitchTests : BootTest
         Assert.True(GoalManager.s_progressAllowedLock >= 0);
     }
 
+    [Theory]
+    [InlineData(PackageType.Task)]
+    [InlineData(PackageType.Novice)]
+    public void A_card_point_package_up_when_the_player_leaves_for_the_world_map_does_not_come_back_there(PackageType kind)
+    {
+        BootToCamp();
+        var package = new PackageInfo { Type = kind, CurrentPrice = 5, DurationTime = 2 };
+        package.MultiRewardsList.Add(new MultiRewards("Berry_1", 1));
+        Modal_CardPointPackage.Show(new CardPointPackageDefinition(kind, package, PackageConfigureManger.Now().AddHours(2)));
+        Host.Step(5);
+        var popups = PopupManager.Instance!;
+        Assert.True(popups.IsPopupQueued(Modal_CardPointPackage.Template), "the package is up in the camp");
+
+        Game.Request_LoadWorldMap(false);
+        StepUntilIn(GameStateID.WorldMap, "the world map");
+        Host.Step(120);
+
+        Assert.False(popups.IsPopupQueued(Modal_CardPointPackage.Template));
+        Assert.False(popups.GetCachedPopup(Modal_CardPointPackage.Template) is { IsVisible: true }, "the package shows over the world map");
+
+    }
+
+    [Fact]
+    public void A_card_point_package_asked_for_away_from_home_opens_nothing()
+    {
+        BootToCamp();
+        var package = new PackageInfo { Type = PackageType.Task, CurrentPrice = 5, DurationTime = 2 };
+        package.MultiRewardsList.Add(new MultiRewards("Berry_1", 1));
+        var definition = new CardPointPackageDefinition(PackageType.Task, package, PackageConfigureManger.Now().AddHours(2));
+        var seen = new AppearedPopups();
+        PopupManager.Instance!.Subsribe(seen);
+        try
+        {
+            // A request that waited out a switch (a day-login entry, a timer) finds the player away from home: the
+            // package does not come up, not even for the moment before it would close itself.
+            PackageConfigureManger.InHomeArea = static () => false;
+            Modal_CardPointPackage.Show(definition);
+            Host.Step(5);
+            Assert.DoesNotContain(Modal_CardPointPackage.Template, seen.Names);
+            PackageConfigureManger.InHomeArea = static () => Game.InAHomeArea;
+            Modal_CardPointPackage.Show(definition);
+            Host.Step(5);
+            Assert.Contains(Modal_CardPointPackage.Template, seen.Names);
+        }
+        finally
+        {
+            PackageConfigureManger.InHomeArea = static () => Game.InAHomeArea;
+            PopupManager.Instance!.Unsubscribe(seen);
+        }
+    }
+
+    [Theory]
+    [InlineData("Level_Event_Waterisland_v4", "Level_Event_Waterisland_v4", SecretEventTpye.Wilderness)]
+    [InlineData("Level_Event_Easter_2020", "Level_Event_Easter_2020", SecretEventTpye.FairyTale)]
+    [InlineData("Level_Event_Fire_v4", "Level_Event_Fire_v4", SecretEventTpye.SummerTale)]
+    [InlineData("Level_Event_Fire_v4", "Level_Event_Mountain_v4", SecretEventTpye.HelloWeen)]
+    [InlineData("Level_Event_Fire_v4", "Level_Event_Medieval_v4", SecretEventTpye.None)]   // its theme has no picture
+    [InlineData("Level_Home", "Level_Event_Fire_v4", SecretEventTpye.None)]                 // home: the world picture
+    public void A_trip_into_an_event_level_shows_the_picture_of_the_live_event_s_place(string nextLevel, string eventLevel, SecretEventTpye shown)
+    {
+        var game = BootToCamp();
+        try
+        {
+            VxEventManager.SetEvent(new VxEventDefinition(new VxLiveEventResponse { ID = "ev", Name = "Trip", CustomParameters = new VxEventCustomData { levelName = eventLevel } }));
+            game.m_nextLevelID = nextLevel;
+            game.ShowScreenLoadingTransition(SceneID.Scene_Level, Game.LoadEnteringEvent);
+            Assert.Equal(shown, game.Transition!.SecretPictureShown);
+            Assert.Equal(nextLevel == "Level_Home", game.Transition.WorldPictureShown);
+            // The way back to the world map shows none of them.
+            game.ShowScreenLoadingTransition(SceneID.Scene_WorldMapEmpty, Game.LoadFlyingToWorldMap);
+            Assert.Equal(SecretEventTpye.None, game.Transition.SecretPictureShown);
+        }
+        finally { VxEventManager.SetEvent(null); game.HideScreenTransition(); }
+    }
+
     [Fact]
     public void A_level_that_cannot_be_built_returns_to_the_world_map_and_keeps_its_save()
     {
@@ -231,5 +307,12 @@ public sealed class SceneSwitchTests : BootTest
         StepUntilIn(GameStateID.Woolstack, "the tile game's lobby");
         Assert.Equal(Game.SceneName(SceneID.Lobby), Scenes.ActiveScene.Name);
         Assert.Null(Game.CurrentLevel);
+    }
+
+    private sealed class AppearedPopups : IPopupManagerMessage
+    {
+        public readonly List<string> Names = new();
+        public void OnPopupAppear(global::Zarvo.Korvane.Components.Popup popup) => Names.Add(popup.Node.Name);
+        public void onPopupDisappear(global::Zarvo.Korvane.Components.Popup? popup, int popupsInQueueCount) { }
     }
 }

@@ -16,52 +16,58 @@ public sealed class ProfanityCheckTests : IDisposable
     [InlineData("ab", false)]                 // too short
     [InlineData("!!", false)]                 // reduces to "ii"
     [InlineData("Ярик", false)]               // nothing Latin survives
-    // a blocked word inside a harmless one is not a blocked word
-    [InlineData("Hello world", false)]
-    [InlineData("Shell", false)]
-    [InlineData("Goddard", false)]
-    [InlineData("Fathom", false)]
-    [InlineData("classies", false)]
-    [InlineData("Hello.World", false)]
-    [InlineData("HelloWorld", false)]
-    // the blocked word as a word of the name, however it is written
+    [InlineData("W e i r d o", false)]        // blanks stay and part the letters
+    [InlineData("crack head", false)]
+    [InlineData("crack.head", false)]         // the entry's hyphen is part of it
+    [InlineData("f*ck", false)]               // a list entry with a symbol can never match
+    // a blocked word anywhere in the name rejects it, even inside a harmless word
     [InlineData("weirdo", true)]
     [InlineData("W3IRD0", true)]              // digits for letters
     [InlineData("Sir Weirdo the Third", true)]
-    [InlineData("Hell world", true)]
-    [InlineData("Big\nWeirdo", true)]
-    [InlineData("BigWeirdo", true)]           // a camp name, its blanks taken out
-    [InlineData("Sir_Weirdo", true)]
-    [InlineData("big.weirdo", true)]
-    [InlineData("Weirdo-Kid", true)]
-    [InlineData("\"God\"", true)]            // quotes of the naming popup are removed
-    [InlineData("w.e.i.r.d.o", true)]         // letters spelt out with dots or underscores join again
+    [InlineData("Hello world", true)]
+    [InlineData("Shell", true)]
+    [InlineData("Goddard", true)]
+    [InlineData("Fathom", true)]
+    [InlineData("BigWeirdo", true)]
+    [InlineData("w.e.i.r.d.o", true)]         // dots and underscores are dropped, so the letters join again
     [InlineData("w_e_i_r_d_o", true)]
     [InlineData("crack-head", true)]          // an entry with a hyphen
     [InlineData("Crack-Head-Kid", true)]
-    [InlineData("crack.head", false)]         // not the entry: its hyphen is part of it
-    [InlineData("w e i r d o", false)]        // blanks part the letters into words
-    [InlineData("classie", false)]            // an allowed name
+    [InlineData("\"God\"", true)]            // the naming popup's quotes are dropped by the reduction
+    // only a whole allowed name is rescued
+    [InlineData("classie", false)]
     [InlineData("\"Hassan\"", false)]
-    [InlineData("f*ck", false)]               // a list entry with a symbol can never match
-    public void A_name_is_rejected_when_one_of_its_words_is_blocked_unless_the_whole_name_is_allowed(string name, bool profane)
+    [InlineData("classies", true)]            // one letter more: no longer the allowed name, and it holds "ass"
+    [InlineData("Lassie Hell", true)]
+    public void A_name_is_rejected_when_any_stretch_of_it_is_blocked_unless_the_whole_name_is_allowed(string name, bool profane)
         => Assert.Equal(profane, ProfanityCheck.IsProfane(name));
 
     [Theory]
-    [InlineData("Hello world", false)]
-    [InlineData("Assistant", false)]
-    [InlineData("Scrapbook", false)]
-    [InlineData("Cocktail Hour", false)]
-    [InlineData("Grasshopper", false)]
+    [InlineData("Mossy Glade", false)]
+    [InlineData("Sunny Patch", false)]
+    [InlineData("Butterfly", false)]          // allowed whole, though it holds "butt"
+    [InlineData("Cassandra", false)]
     [InlineData("Big Shit", true)]
     [InlineData("sh1t", true)]
     [InlineData("B!TCH", true)]
     [InlineData("FuckFace", true)]
     [InlineData("Mr.Dick", true)]
-    public void The_shipped_lists_keep_refusing_the_real_words_and_accept_the_words_around_them(string name, bool profane)
+    [InlineData("Assistant", true)]           // a harmless word that holds a blocked one
+    [InlineData("Cocktail Hour", true)]
+    public void The_shipped_lists_refuse_the_real_words_wherever_they_stand(string name, bool profane)
     {
         ProfanityCheck.UseLists(Shipped(ProfanityCheck.BlockListFile), Shipped(ProfanityCheck.AllowListFile));
         Assert.Equal(profane, ProfanityCheck.IsProfane(name));
+    }
+
+    [Fact]
+    public void Stretches_no_longer_than_the_longest_entry_still_reach_the_ends_of_a_long_text()
+    {
+        var filler = new string('m', 3000);
+        Assert.True(ProfanityCheck.IsProfane(filler + "weirdo"));
+        Assert.True(ProfanityCheck.IsProfane("weirdo" + filler));
+        Assert.True(ProfanityCheck.IsProfane(filler + "crack-head" + filler));
+        Assert.False(ProfanityCheck.IsProfane(filler));
     }
 
     private static IEnumerable<string> Shipped(string file)

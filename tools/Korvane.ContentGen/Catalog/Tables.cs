@@ -32,9 +32,9 @@ public static class Tables
 
     public static readonly TableLayout ObjectDefinitions = new("_Data_Object_Definitions", TableColumns.Titles(typeof(ObjectColumns), ObjectColumns.Width));
     public static readonly TableLayout MonsterDefinitions = new("_Data_Monster_Definitions", TableColumns.Titles(typeof(MonsterColumns), MonsterColumns.Width));
-    public static readonly TableLayout EnemyDefinitions = new("_Data_Enemy_Definitions", TableColumns.Titles(typeof(EnemyColumns), EnemyColumns.Width));
-    public static readonly TableLayout EnemyScenarios = new("_Data_Enemy_Scenarios", TableColumns.Titles(typeof(ScenarioColumns), ScenarioColumns.Width));
-    public static readonly TableLayout Projectiles = new("_Data_Projectiles", TableColumns.Titles(typeof(ProjectileColumns), ProjectileColumns.Width));
+    public static readonly TableLayout EnemyDefinitions = new("_Data_Enemy_Definitions", TableColumns.Titles(typeof(EnemyColumns), EnemyColumns.Width, EnemyColumns.Headers));
+    public static readonly TableLayout EnemyScenarios = new("_Data_Enemy_Scenarios", TableColumns.Titles(typeof(ScenarioColumns), ScenarioColumns.Width, ScenarioColumns.Headers));
+    public static readonly TableLayout Projectiles = new("_Data_Projectiles", TableColumns.Titles(typeof(ProjectileColumns), ProjectileColumns.Width, ProjectileColumns.Headers));
     public static readonly TableLayout MiracleConfigure = new("_Data_MiracleConfigure", Enum.GetNames<_Data_MiracleConfigure>());
     public static readonly TableLayout ObjectsFalseData = new("_Data_ObjectsFalseData", Enum.GetNames<_Data_ObjectsFalseData>());
     public static readonly TableLayout Breeds = new("_Data_Breeds", new[] { "Breed_ID", "Monster_Type", "Rarity", "Sort_Order", "Key___Short_Name", "Key___Info_Card" });

@@ -34,8 +34,17 @@ public sealed class Modal_CardPointPackage : Popup
     public CardPointPackageDefinition? Offer;
     private long shownSeconds = -1;
 
+    /// <summary>
+    /// Stacks the popup over the others. The packages are offered at home only: a request that comes anywhere else
+    /// (one that waited out a switch to the world map) opens nothing.
+    /// </summary>
     public static void Show(CardPointPackageDefinition definition)
     {
+        if (!PackageConfigureManger.InHomeArea())
+        {
+            EngineLog.Info("[Package] " + definition.Type + " package not shown away from home.");
+            return;
+        }
         Register();
         if (PopupManager.Exists && PopupManager.Instance is { } popups) popups.ShowPopup(definition, PopupAdditionMode.STACK);
     }

@@ -65,12 +65,3 @@ public sealed class AppLoader : Component
 
     protected override void OnDestroy() => Application.PaceFrames = true;
 }
-
-/// <summary>Lays out the splash picture of the loading screen: on a 4:3 screen its left side moves out by 1140 units.</summary>
-public static class SplashLayout
-{
-    public const int FourByThreeLeftOffset = -1140;
-
-    /// <summary>The left offset for a screen of the size (integer division, as the screen reports whole pixels).</summary>
-    public static int LeftOffset(int width, int height) => height == width / 4 * 3 ? FourByThreeLeftOffset : 0;
-}

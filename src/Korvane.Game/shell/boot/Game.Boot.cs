@@ -175,6 +175,7 @@ public partial class Game : Component
 
         appVersionText = string.Format(System.Globalization.CultureInfo.InvariantCulture, "v{0} ({1})", VxApp.AppVersion ?? Zarvo.Framework.Core.AppSettings.version, VxApp.AppBuildNumber);
         userIdText = SafeUserId();
+        ShowStartupLabels();
         VxSaveDirectory.FixPersistedSaveDirectoryFullPaths();
 
         Notifications = new VxNotifications();
@@ -196,6 +197,14 @@ public partial class Game : Component
         VxAnalyticsHelper.SendLoadEvent("game_services_init", 3);
         VxAnalyticsHelper.SendLoadEventV3(VxAnalyticsHelper.LoadEventTypeV3.game_services_init);
         return true;
+    }
+
+    /// <summary>The loading screen's corners show the player's user id and the app's version once the boot has them.</summary>
+    public void ShowStartupLabels()
+    {
+        if (GameLoader.Instance?.VxStartupLoggingUI is not { } labels) return;
+        labels.DisplayUserId(userIdText);
+        labels.DisplayAppVersion(appVersionText);
     }
 
     private static string SafeUserId()

@@ -59,7 +59,8 @@ public sealed class GameLoader : Component, ILoadingScreen
     public UiLabel? m_label_load, m_label_loadProgress, m_debugLoadText, m_loadingText;
     public UiProgressBar? m_loadProgressBar;
     public SceneNode? m_progressBarContainer, m_splashWide, m_splash4x3;
-    public UiLabel? m_userIdLabel, m_versionLabel, m_logLabel;
+    /// <summary>The start-up labels: user id, version and log.</summary>
+    public VxStartupLoggingUI? VxStartupLoggingUI;
 
     public bool m_loadTriggered;
     public float m_loadingTextTimer = LoadingTextInterval;

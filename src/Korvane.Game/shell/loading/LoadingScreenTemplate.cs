@@ -27,14 +27,18 @@ public static class LoadingScreenTemplate
         root.CameraDepth = CameraDepth;
         Templates.Register(Template, Fill);
         var screen = Templates.Instantiate(Template, root.Node) ?? throw new InvalidOperationException("The loading screen template did not build.");
+        // The splash's backdrop is laid out against the screen's root when it starts.
+        if (screen.GetComponentInChildren<Component_Vitr_Splash>(true) is { } splash) splash.uiRootTransform = root.Node;
         return screen.GetComponent<GameLoader>()!;
     }
 
     private static void Fill(NodeBuilder b)
     {
         var node = b.Node;
-        var back = Sprite(node, "Backdrop", "White", Vector3.Zero, 8000, 3000, SpriteType.Simple, -10);
+        var splashLayout = new SceneNode("Splash", node);
+        var back = Sprite(splashLayout, "Backdrop", "White", Vector3.Zero, 8000, 3000, SpriteType.Simple, -10);
         back.Color = Backdrop;
+        splashLayout.AddComponent<Component_Vitr_Splash>();
         var wideSplash = Splash(node, "SplashWide", wide: true);
         var narrowSplash = Splash(node, "Splash4x3", wide: false);
 
@@ -55,15 +59,16 @@ public static class LoadingScreenTemplate
         float halfWidth = 720f * Screen.Width / Math.Max(1, Screen.Height), bottom = -720;
         var user = Corner(node, "UserId", new Vector3(-halfWidth + 40, bottom + 40, 0), Pivot.BottomLeft, TextAlignment.BottomLeft);
         var version = Corner(node, "Version", new Vector3(halfWidth - 40, bottom + 40, 0), Pivot.BottomRight, TextAlignment.BottomRight);
-        version.Text = Zarvo.Framework.Core.AppSettings.VersionLabel;
         var log = Corner(node, "Log", new Vector3(-halfWidth + 40, bottom + 85, 0), Pivot.BottomLeft, TextAlignment.BottomLeft);
 
+        var startup = node.AddComponent<VxStartupLoggingUI>();
+        startup.UserIdLabel = user; startup.VersionLabel = version; startup.LogLabel = log;
         b.Add<GameLoader>(l =>
         {
             l.m_splashWide = wideSplash; l.m_splash4x3 = narrowSplash;
             l.m_progressBarContainer = box; l.m_label_load = title; l.m_loadProgressBar = bar; l.m_label_loadProgress = percent;
             l.m_loadingText = line; l.m_debugLoadText = debug;
-            l.m_userIdLabel = user; l.m_versionLabel = version; l.m_logLabel = log;
+            l.VxStartupLoggingUI = startup;
         });
     }
 
