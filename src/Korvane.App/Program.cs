@@ -412,11 +412,14 @@ public static class Program
             }
             if (campUp)
             {
+                bool traceWasOn = traceStart;
                 traceStart = false;
                 if (timeLaunch)
                 {
                     var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                     Console.WriteLine(FormattableString.Invariant($"Korvane: first camp frame drawn {since.TotalMilliseconds:F0} ms after the process start (frame {engine.FrameCount})."));
+                    // The collections so far, with the start's trace: how much of the start the collector took.
+                    if (traceWasOn) Console.WriteLine(FormattableString.Invariant($"  collections by then: young {GC.CollectionCount(0)}, middle {GC.CollectionCount(1)}, full {GC.CollectionCount(2)}; {GC.GetTotalAllocatedBytes(false) / 1048576.0:F1} MB allocated, {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms paused"));
                 }
                 timeLaunch = false;
                 if (recordArt is not null)
