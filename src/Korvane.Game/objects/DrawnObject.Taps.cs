@@ -53,6 +53,20 @@ public partial class DrawnObject
         else if (HarvestSlotsAvailable(AutonomyLevelID.UserDirected)) ShowProductionCountDownPopup(false);
     }
 
+    /// <summary>
+    /// A recharged tap comes back (never above the taps the object started with): the tap counts refresh, a producing
+    /// object shows what its tap makes again, the tap arrow comes back when due, and a shrinking object grows a step.
+    /// </summary>
+    public void TryReplenishTap()
+    {
+        if (m_tapsLeft >= m_startingTaps) return;
+        m_tapsLeft++;
+        TapsLeftChanged();
+        if (WantsProductionPopup(false)) ShowProductionPopup(this);
+        TryAddTapArrow(false, 0, false, false, null);
+        RefreshShrinkScaleFromTapOrHarvest();
+    }
+
     /// <summary>The gem price of a locked object has been paid (the lock comes off with it).</summary>
     public bool m_gemPaymentMade;
 
