@@ -179,8 +179,10 @@ public partial class DrawnObject
         var createAt = point;
         if (MatchObjectDefinition.Definitions.TryGetValue(firstName, out var firstDef) && firstDef.IsAMonsterDef && CurrentBoard?.GetCellNear(point) is { } near)
             createAt = near.LeftCenterPoint;
+        bool newKind = firstDef is not null && IsUndiscoveredHere(firstDef);
         var output = CreateAtPointAndSwoopToFreeCell(firstName, createAt);
         outputs.RemoveAt(0);
+        if (output is not null) SetMergeNewObjUE(output, createAt, newKind);
         if (output is null)
         {
             // The inputs are gone by now: keep what they were in a loot orb rather than lose them.
@@ -217,6 +219,56 @@ public partial class DrawnObject
         PointAtTheMadeKey(output);
         GuideManager.Instance.CompleteGuideStep(output, GuideStep.StepNone);
         GuideManager.Instance.CompleteTriggerGuide(output);
+    }
+
+    public const string k_newDiscoveryFlightName = "NewDiscoveryFlight";
+    public const float k_newDiscoveryIconScale = 0.6f, k_newDiscoveryIconArrivalScale = 0.7f, k_newDiscoveryLegSeconds = 0.5f;
+
+    /// <summary>The kind has not been met in this area's book (the event book in an event area).</summary>
+    private static bool IsUndiscoveredHere(MatchObjectDefinition def) =>
+        (Game.InAnEventArea ? def.SecretDiscoveryState : def.DiscoveryState) == DiscoveryItemStateID.Undiscovered;
+
+    /// <summary>
+    /// A merge output of a kind met for the first time sparkles, and an icon of it flies to the illustrations
+    /// book's button; the flight, when one starts.
+    /// </summary>
+    public static SceneNode? SetMergeNewObjUE(DrawnObject output, Vector2 createPos) =>
+        output.Definition is { } def ? SetMergeNewObjUE(output, createPos, IsUndiscoveredHere(def)) : null;
+
+    /// <param name="newKind">The kind was undiscovered before this output was made (making it discovers it).</param>
+    public static SceneNode? SetMergeNewObjUE(DrawnObject output, Vector2 createPos, bool newKind)
+    {
+        if (!newKind || output.Definition is not { } def || InLevel_UIEventHandler.Current?.Obj_IllustratedButton is not { ActiveInHierarchy: true } book) return null;
+        if (!def.HasChain || !DiscoveryChain.Chains.ContainsKey(def.EnglishChainName)) return null;
+        if (!Game.InAHomeArea && !Game.InAnEventArea && output.IsAMonster) return null;
+
+        CreatureEffects.EnsureRegistered();
+        ObjectAnim.AttachParticles(output, BlueprintDB.GetBlueprint(CreatureEffects.k_DropLandedTemplate), 1.5f);
+        var icon = new SceneNode(k_newDiscoveryFlightName) { Position = new Vector3(createPos, 0), LocalScale = new Vector3(k_newDiscoveryIconScale, k_newDiscoveryIconScale, 1) };
+        var art = icon.AddComponent<SpriteRenderer>();
+        art.Sprite = Sprites.Get(ObjectTemplates.SpriteNameFor(def));
+        art.SortingLayerName = "InWorldUI";
+        art.SortingOrder = -1;
+        var trail = Templates.Instantiate(Being.k_TrailTemplate, icon);
+        trail?.SetActive(false);
+        var bend = new Vector3(createPos.X - Globals.Random(0.1f, 0.3f), createPos.Y + Globals.Random(0.1f, 0.3f), 0);
+        var arrival = GuiManager.GetWorldPositionOfGUI(book);
+        var curve = InLevel_UIEventHandler.Current!.curve;
+        Tweens.Sequence()
+            .Append(Tweens.MoveTo(icon, bend, k_newDiscoveryLegSeconds, Space.World))
+            .AppendCallback(() =>
+            {
+                if (trail.IsAlive()) { trail!.SetActive(true); trail.GetComponent<ParticleSystem>()?.Play(); }
+            })
+            .Append(Tweens.MoveTo(icon, arrival, k_newDiscoveryLegSeconds, Space.World))
+            .Join(Tweens.ScaleTo(icon, new Vector3(k_newDiscoveryIconArrivalScale, k_newDiscoveryIconArrivalScale, 1), k_newDiscoveryLegSeconds))
+            .OnComplete(() =>
+            {
+                if (book.IsAlive()) Tweens.ScaleTo(book, new Vector3(1.1f, 1.1f, 1), 1f).SetEase(curve);
+                if (icon.IsAlive()) SceneNode.DestroyImmediate(icon);
+            })
+            .Play();
+        return icon;
     }
 
     /// <summary>
