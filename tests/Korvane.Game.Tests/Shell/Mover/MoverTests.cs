@@ -387,6 +387,25 @@ public sealed class MoverTests : MergeTest
     }
 
     [Fact]
+    public void Selecting_an_object_marks_every_other_one_of_its_kind_and_letting_go_clears_the_marks()
+    {
+        using var host = Start();
+        var a = Place("Pebble_1", 0, 0);
+        var kin = new[] { Place("Pebble_1", 2, 0), Place("Pebble_1", 3, 2) };
+        var other = Place("Pebble_2", 0, 2);
+        Tap(host, Screen(a.Position2D));
+        Assert.Same(a, Mover.ActiveObject);
+        Assert.All(kin, k => Assert.StartsWith(DrawnObject.k_sameKindHighlightBase + "1x1", k.m_highlight!.Name, StringComparison.Ordinal));
+        Assert.All(kin, k => Assert.Same(k.Root, k.m_highlight!.Parent));
+        Assert.False(other.Highlighted);
+        Assert.False(a.Highlighted);                                        // the selection itself is the ground ring
+
+        Tap(host, Screen(At(3, 0).Center));
+        Assert.Null(Mover.ActiveObject);
+        Assert.All(kin, k => Assert.False(k.Highlighted));
+    }
+
+    [Fact]
     public void Cell_under_cursor_is_none_off_the_board()
     {
         using var host = Start();
