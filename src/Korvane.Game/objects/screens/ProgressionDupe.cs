@@ -271,6 +271,7 @@ public sealed class VxProgressionDupeController : Component
         }
         obj.DetachProgressBar();
         CreateDupeIcon(obj);
+        obj.ShowConfirmationPopup();
         var p = obj.Node.Position;
         AudioManager.PlayAt(SoundClipId.SFX_DupeGlassCracks_1, obj.Node, p.X, p.Y, p.Z);
         AudioManager.PlayAt(SoundClipId.SFX_DupeGlassCracks_2, obj.Node, p.X, p.Y, p.Z);
