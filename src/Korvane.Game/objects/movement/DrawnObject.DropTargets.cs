@@ -181,7 +181,7 @@ public static class HighlightTemplates
     private static readonly string[] Colours = { "Blue", "Brown", "Yellow", "Black" };
     private static readonly (int W, int H)[] Sizes = { (1, 1), (1, 2), (2, 1), (2, 2), (3, 2), (3, 3) };
 
-    public static readonly Color SelectedTint = new(0.45f, 1f, 0.45f, 0.75f), SameKindTint = new(0.6f, 1f, 0.6f, 0.45f);
+    public static readonly Color SelectedTint = new(0.45f, 1f, 0.45f, 0.75f), SameKindTint = new(0.8f, 1f, 0.55f, 0.6f);
 
     public static void EnsureRegistered()
     {
