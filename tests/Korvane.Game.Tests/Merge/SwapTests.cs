@@ -91,3 +91,27 @@ public sealed class SwapTests : MergeTest
         Assert.Equal(new MetaCell(At(0, 0)), a.m_metaCell);
     }
 }
+
+/// <summary>A container made at a point with one thing in it, as a name or as a saved object, swoops to a free cell.</summary>
+public sealed class ContainerCreationTests : MergeTest
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_container_holds_its_one_thing_and_lands_on_a_free_cell(bool asSaveRecord)
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var orb = DrawnObject.CreateAndSwoopAndSetCustomLootBundle(DrawnObject.k_LootOrbBlueprint, At(1, 1).Center, "Pebble_2", null, false, DrawnObject.k_DefaultParticleZPush, asSaveRecord)!;
+        Assert.NotNull(orb);
+        var names = new List<string>();
+        foreach (var n in orb.CustomLootBundle.BlueprintLoot) names.Add(n);
+        var records = new List<string>();
+        foreach (var r in orb.CustomLootBundle.InstanceLoot) records.Add(r.m_blueprintName);
+        Assert.Equal(asSaveRecord ? Array.Empty<string>() : new[] { "Pebble_2" }, names);
+        Assert.Equal(asSaveRecord ? new[] { "Pebble_2" } : Array.Empty<string>(), records);
+        host.StepUntil(() => orb.MatchState == MatchStateID.Idle, 600, "the container at rest");
+        Assert.NotNull(orb.m_metaCell);
+        Assert.Same(orb, orb.m_metaCell!.Anchor.Occupant);
+    }
+}
