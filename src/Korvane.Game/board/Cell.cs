@@ -281,6 +281,41 @@ public partial class Cell : Component
     public void AddOffGridMatchObject(DrawnObject o) { if (!m_offGridMatchObjects.Contains(o)) m_offGridMatchObjects.Add(o); }
     public void ClearOffGridMatchObjects() => m_offGridMatchObjects.Clear();
 
+    /// <summary>
+    /// The off-grid merge walk from this cell: the objects of the master's kind standing here, then, through every
+    /// neighbour that holds any, those of the cells beyond. Each one the master may claim joins its partners.
+    /// </summary>
+    public void FindAvailableMatchesFor_OffGrid(DrawnObject masterObject, List<DrawnObject> matchPartners, DrawnObject requesterToIgnore)
+    {
+        ClaimOffGrid(this, masterObject, matchPartners, requesterToIgnore);
+        WalkOffGrid(Left, masterObject, matchPartners, requesterToIgnore);
+        WalkOffGrid(Right, masterObject, matchPartners, requesterToIgnore);
+        WalkOffGrid(Up, masterObject, matchPartners, requesterToIgnore);
+        WalkOffGrid(Down, masterObject, matchPartners, requesterToIgnore);
+    }
+
+    private static void WalkOffGrid(Cell? c, DrawnObject master, List<DrawnObject> partners, DrawnObject ignore)
+    {
+        if (c is null || !ClaimOffGrid(c, master, partners, ignore)) return;
+        WalkOffGrid(c.Left, master, partners, ignore);
+        WalkOffGrid(c.Right, master, partners, ignore);
+        WalkOffGrid(c.Up, master, partners, ignore);
+        WalkOffGrid(c.Down, master, partners, ignore);
+    }
+
+    private static bool ClaimOffGrid(Cell c, DrawnObject master, List<DrawnObject> partners, DrawnObject ignore)
+    {
+        var list = c.m_offGridMatchObjects;
+        if (list.Count == 0 || list[0].Definition != master.Definition) return false;
+        bool any = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (o != ignore && o.TryClaimForMatch(ignore)) { partners.Add(o); any = true; }
+        }
+        return any;
+    }
+
     /// <summary>Moves every sprite of the orb to the sorting layer at position 8 (5 in a frozen zone).</summary>
     public static void SetOccupantOrbLayer(DrawnObject orb, bool isFrozeZone)
     {

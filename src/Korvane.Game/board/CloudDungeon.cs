@@ -29,6 +29,15 @@ public static class CloudDungeon
     public static bool FitsKeyhole(DrawnObject obj, Cell keyhole) =>
         keyhole.KeyObjectBlueprintName.Length > 0 && string.Equals(obj.BlueprintName, keyhole.KeyObjectBlueprintName, StringComparison.Ordinal);
 
+    /// <summary>The silhouette on a locked keyhole waiting for <paramref name="blueprintName"/>, or none.</summary>
+    public static Component_KeyObject? KeyObjectFor(string blueprintName)
+    {
+        if (blueprintName.Length == 0 || BoardNow is not { } board) return null;
+        foreach (var c in board.AllCells)
+            if (c.IsKeyhole && !c.IsUnlocked && c.KeyObjectBlueprintName == blueprintName && SilhouetteOf(c) is { IsDestroyed: false } key) return key;
+        return null;
+    }
+
     public static Cell? FindKeyholeCellForFogId(FogGroupID group)
     {
         if (BoardNow is not { } board) return null;
@@ -102,6 +111,13 @@ public static class CloudDungeon
     {
         if (obj.m_metaCell is not { HasCell: true } meta || meta.Anchor is not { } cell) return;
         if (!cell.IsKeyhole || cell.IsUnlocked || !FitsKeyhole(obj, cell)) return;
+        // The key is home: the arrows that pointed it here go.
+        if (cell.KeyObjectSilhoutte is not null && InLevel_UIEventHandler.Current is { } hud && hud.keyArrowTip.IsAlive() && hud.targetArrowTip.IsAlive())
+        {
+            SceneNode.Destroy(hud.keyArrowTip!);
+            SceneNode.Destroy(hud.targetArrowTip!);
+            hud.keyArrowTip = hud.targetArrowTip = null;
+        }
         if (Game.CurrentLevel?.Data.IsEventLevel ?? false) UnlockCloudDungeon(cell.KeyedFogGroupId);
         else SetCloundDungeonUnlock(cell);
         GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.CompleteLevelArea, 1);

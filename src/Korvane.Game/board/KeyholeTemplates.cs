@@ -23,6 +23,20 @@ public static class KeyholeTemplates
         Templates.Register(CloudDungeon.KeyholeUnlockParticle, b => Burst(b, new Color(0.6f, 0.9f, 1f), 14));
         EnsureFogClearParticle();
         Templates.Register(PendingParticle, Pending);
+        Templates.Register(Component_KeyObject.ArrowTemplate, KeyArrow);
+    }
+
+    /// <summary>The arrow that points the way from a merged key to its keyhole: the tap arrow's picture, bobbing.</summary>
+    private static void KeyArrow(NodeBuilder b)
+    {
+        ObjectMarkArt.Ensure();
+        b.Add<KeyTipArrow>();
+        b.Add<SpriteRenderer>(r =>
+        {
+            r.Sprite = Sprites.Get(ObjectMarkArt.TapArrow);
+            r.SortingLayerName = "InWorldUI";
+            r.SortingOrder = 40;
+        });
     }
 
     /// <summary>The small burst of a fog tile lifting; fog lifts on boards without a keyhole too (the camp's).</summary>

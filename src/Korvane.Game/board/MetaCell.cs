@@ -71,6 +71,20 @@ public sealed class MetaCell
     public bool Alive => !Dead;
     public DrawnObject? Occupant => AllCells().Select(c => c.Occupant).FirstOrDefault(o => o is not null);
 
+    /// <summary>The first occupant that is a landmark building, or none.</summary>
+    public DrawnObject? LandMarkOccupied()
+    {
+        foreach (var c in AllCells()) if (c.Occupant is { IsLandmarkBuilding: true, IsDestroyed: false } o) return o;
+        return null;
+    }
+
+    /// <summary>The first occupant that is a vending machine, or none.</summary>
+    public DrawnObject? VendingMachineOccupied()
+    {
+        foreach (var c in AllCells()) if (c.Occupant is { IsDestroyed: false } o && o.IsAVendingMachine) return o;
+        return null;
+    }
+
     public List<DrawnObject>? GetOccupants()
     {
         var list = AllCells().Select(c => c.Occupant).Where(o => o is not null).Distinct().Cast<DrawnObject>().ToList();

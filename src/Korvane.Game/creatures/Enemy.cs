@@ -64,7 +64,7 @@ public partial class Enemy : Being
         if (Node.Find(k_LauncherNodeName)?.GetComponent<Component_ProjectileLauncher>() is { } launcher)
         {
             launcher.Init(this);
-            Launcher = launcher;
+            Launcher = m_projectileLauncher = launcher;
         }
         m_EyesEvil?.SetActive(false);
         if (MatchState is MatchStateID.Icon or MatchStateID.DrawOnly || IsDestroyed) return;

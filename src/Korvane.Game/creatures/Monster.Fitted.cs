@@ -25,6 +25,8 @@ public partial class Monster
         BeingSubState_UseObjectState = BeingSubState_UseObjectStateID.UsingObject;
         if (!Component_MonsterHome.FittedList.Contains(this)) Component_MonsterHome.FittedList.Add(this);
         ActiveMonsters.Remove(this);
+        // The last one out to rest: the camp's wind need not wait its full delay for anyone.
+        if (AllMonstersAlseep) Game.CurrentLevel?.Data.WindLoot?.AllCampMonstersAsleep();
         if (!isDelayShow) SetFittedMonsterShowState(true);
         AutonomyLevel = AutonomyLevelID.UserDirected;
         SetCollidersEnabled(false);

@@ -103,11 +103,20 @@ public partial class Monster
                 if (!HasProgressMeter)
                     AttachProgressBar(k_HarvestMeterTemplate, true, k_harvestMeterVerticalOffset, target.Node, false, false, 0, 0);
                 PlayHarvestAnimation();
+                m_harvestBeat = -1;
+                m_tweenRotateThrottle = 0;
                 break;
             }
             case BeingSubState_UseObjectStateID.UsingObject:
                 if (m_actionTarget!.m_selected) { StopHarvesting(); SetToIdle(); return; }
                 m_harvestSecondsLeft -= Time.DeltaTime;
+                // The harvest nod has no swing tween: each second of the harvest is one swing's end.
+                int beat = (int)MathF.Ceiling(m_harvestSecondsLeft);
+                if (beat != m_harvestBeat)
+                {
+                    if (m_harvestBeat >= 0) TweenRotateByOnCompleteCallback(MonsterAnim.k_HarvestMonsterAnimName);
+                    m_harvestBeat = beat;
+                }
                 if (m_harvestSecondsLeft <= 0)
                 {
                     if (TripleHarvest) { FinishHarvestTriple(); return; }
@@ -207,6 +216,9 @@ public partial class Monster
             m_actionTarget = null;
         }
     }
+
+    /// <summary>The whole seconds left at the last harvest beat (−1 before the first).</summary>
+    private int m_harvestBeat = -1;
 
     /// <summary>True while the harvest pose plays (harvesting or building).</summary>
     public bool isHarverting;

@@ -146,7 +146,8 @@ public static class MonsterAnim
             if (rotate.Facing == FacingDirectionID.RightUp) x = -x;
         }
         obj.m_tweenBuildVFXThrottle = 0;
-        Tween.MoveBy(obj.LocalPositionAnimTarget, k_BuildMonsterAnimName, k_swingSeconds, x, y, TweenLoopType.pingPong, Ease.OutQuad);
+        Tween.MoveBy(obj.LocalPositionAnimTarget, k_BuildMonsterAnimName, k_swingSeconds, x, y, TweenLoopType.pingPong, Ease.OutQuad)
+            ?.OnStepComplete(() => obj.TweenBuildOnUpdateCallback(k_BuildMonsterAnimName));
     }
 
     /// <summary>Stops the work bob: the object eases back to where it rests and turns with its movement again.</summary>
@@ -181,7 +182,8 @@ public static class MonsterAnim
         var q = obj.Node.LocalRotation;
         obj.Node.LocalRotation = q * System.Numerics.Quaternion.Inverse(
             System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, Tween.AngleZ(q) * MathF.PI / 180f));
-        Tween.RotateBy(obj, k_HarvestMonsterAnimName, k_swingSeconds, 45f, TweenLoopType.pingPong, Ease.OutQuad);
+        obj.m_tweenRotateThrottle = 0;
+        Tween.RotateByWithCallback(obj, k_HarvestMonsterAnimName, k_swingSeconds, 45f, TweenLoopType.pingPong, Ease.OutQuad);
     }
 
     public static void StopHarvest(DrawnObject obj)

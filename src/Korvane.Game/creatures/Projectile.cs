@@ -42,6 +42,7 @@ public sealed class Component_ProjectileLauncher : Component
             launcher.Init(owner);
         }
         else if (launcher.m_owner is null) launcher.Init(owner);
+        owner.m_projectileLauncher = launcher;
         return launcher;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane.Engine;
 
 namespace Zarvo.Korvane;
@@ -51,6 +52,20 @@ public partial class DrawnObject
         if (HasTapsAvailable || m_tapRechargeTimer is not { Going: true } || Definition is not { } def) return;
         if (def.HarvestLoot is null) ShowProductionCountDownPopup(false);
         else if (HarvestSlotsAvailable(AutonomyLevelID.UserDirected)) ShowProductionCountDownPopup(false);
+    }
+
+    /// <summary>
+    /// A recharged tap comes back (never above the taps the object started with): the tap counts refresh, a producing
+    /// object shows what its tap makes again, the tap arrow comes back when due, and a shrinking object grows a step.
+    /// </summary>
+    public void TryReplenishTap()
+    {
+        if (m_tapsLeft >= m_startingTaps) return;
+        m_tapsLeft++;
+        TapsLeftChanged();
+        if (WantsProductionPopup(false)) ShowProductionPopup(this);
+        TryAddTapArrow(false, 0, false, false, null);
+        RefreshShrinkScaleFromTapOrHarvest();
     }
 
     /// <summary>The gem price of a locked object has been paid (the lock comes off with it).</summary>
@@ -115,12 +130,70 @@ public partial class DrawnObject
     {
         RemoteHighLightOfSameObj();
         if (Definition is { } def && DrawnObjectLists.TryGetValue(def, out var list)) SameObjects.AddRange(list);
-        foreach (var o in SameObjects) if (o != this) o.isMatchObj = true;
+        foreach (var o in SameObjects)
+        {
+            if (o == this || o.IsDestroyed) continue;
+            o.isMatchObj = true;
+            o.HighlightGreen(false);
+        }
     }
 
     public void RemoteHighLightOfSameObj()
     {
-        foreach (var o in SameObjects) if (o != this && o.IsAlive()) o.isMatchObj = false;
+        foreach (var o in SameObjects)
+        {
+            if (o == this || !o.IsAlive()) continue;
+            o.isMatchObj = false;
+            o.RemoveHighlight();
+        }
         SameObjects.Clear();
+    }
+
+    /// <summary>A partner the merge-count popup counts is marked, with the selection plate when <paramref name="isactive"/>.</summary>
+    public void NewSelect(bool isactive) => HighlightGreen(isactive);
+
+    public const string k_selectedHighlightBase = "Highlight_SelectedObject", k_sameKindHighlightBase = "Highlight_ObjectTip", k_circleHighlight = "Highlight Circle";
+    public static readonly Color k_selectedPlainHighlightTint = new(1f, 1f, 1f, 191 / 255f);
+
+    /// <summary>
+    /// The one plate under the object: brown under what cannot move, green under what merges (the selection's own
+    /// or the same-kind one), black or yellow under what moves but never merges; creatures that do not merge get none.
+    /// </summary>
+    public void HighlightGreen(bool isSelectHightlight)
+    {
+        RemoveHighlight();
+        if (_matchState == MatchStateID.BeingCarried || !m_root.IsAlive()) return;
+        HighlightTemplates.EnsureRegistered();
+        SceneNode? made;
+        if (!Draggable) made = Globals.CreateFromBlueprint(GetBrownHighlightBlueprintName());
+        else if (Matchable)
+        {
+            if (RequiresCellPlacement) made = SetGridObjectHighlight(isSelectHightlight ? k_selectedHighlightBase : k_sameKindHighlightBase);
+            else made = Globals.CreateFromBlueprint(k_circleHighlight);
+        }
+        else
+        {
+            if (Definition is { IsAMonsterDef: true }) return;
+            made = Globals.CreateFromBlueprint(GetBlackHighlightBlueprintName(isSelectHightlight));
+            if (isSelectHightlight && made?.GetComponent<SpriteRenderer>() is { } plain) plain.Color = k_selectedPlainHighlightTint;
+        }
+        if (made is null) return;
+        m_highlight = made;
+        made.SetParent(m_root, false);
+        made.LocalPosition = Vector3.Zero;
+        if (made.GetComponent<SpriteRenderer>() is { } r)
+        {
+            var at = m_root!.Position;
+            r.SortingOrder = (int)(5 * at.X) - (int)(100 * at.Y);
+        }
+    }
+
+    /// <summary>The grid plate named base + footprint (as "2x2"); an unknown size is reported and gets the plain selection plate.</summary>
+    public SceneNode? SetGridObjectHighlight(string baseName)
+    {
+        string name = baseName + WidthInTiles + "x" + HeightInTiles;
+        if (Templates.Exists(name)) return Globals.CreateFromBlueprint(name);
+        GuiManager.ErrorMessage("Could not find a highlight blueprint for object with these dimensions. Expected: " + name + " for object " + this);
+        return Globals.CreateFromBlueprint(k_selectedHighlightBase);
     }
 }

@@ -28,6 +28,14 @@ public sealed class MasterObjectMover : IBoardDragMover
     /// <summary>A dragged object keeps the offset it had from the finger at the press.</summary>
     public static bool k_useOffsetMousePosition = true;
 
+    /// <summary>
+    /// How a press on another object is read while one is selected: the game always selects the new one. With this
+    /// off the choice waits for the release, and with <see cref="AllowTapTapToSwapObjects"/> a tap there swaps the
+    /// two (or merges the selected one onto its own kind).
+    /// </summary>
+    public static bool MouseDownOnNewObjectAlwaysSelectsNewObject = true;
+    public static bool AllowTapTapToSwapObjects;
+
     /// <summary>A shop or popup is showing, so a press that begins now never reaches the board (null: none is).</summary>
     public static Func<bool>? IsShopOrPopupShowing { get; set; }
 
@@ -73,6 +81,8 @@ public sealed class MasterObjectMover : IBoardDragMover
     /// <summary>The guide refused a cell the object was dragged over since the press.</summary>
     private bool m_guideRefusedTarget;
     private Tweener? m_refusal;
+    /// <summary>The press on another object whose meaning waits for the release (see <see cref="MouseDownOnNewObjectAlwaysSelectsNewObject"/>).</summary>
+    private DrawnObject? m_swapCandidate;
 
     /// <summary>How far and how long an object that cannot move shakes when the player tries to drag it.</summary>
     public const float k_refusalShakeWorld = 0.09f, k_refusalShakeSeconds = 0.32f;
@@ -105,14 +115,17 @@ public sealed class MasterObjectMover : IBoardDragMover
         DragStarted = null;
         isTriple = false;
         k_useOffsetMousePosition = true;
+        MouseDownOnNewObjectAlwaysSelectsNewObject = true;
+        AllowTapTapToSwapObjects = false;
     }
 
     public bool IsDraggingObject => State == ObjectMovementStateID.ObjectDragging && ActiveObject is not null;
     /// <summary>This very object is the one being dragged.</summary>
     public bool IsDragging(DrawnObject? obj) => obj is not null && IsDraggingObject && ActiveObject == obj;
-    public bool IsPressOnDraggableObject => m_pressedOnActive && ActiveObject is { } a && a.IsInADraggableState();
+    public bool IsPressOnDraggableObject =>
+        m_pressedOnActive && ActiveObject is { } a && a.IsInADraggableState() || m_swapCandidate is { IsDestroyed: false } s && s.IsInADraggableState();
     public bool HasSelectedObjectAndClickOnDifferentObject =>
-        ActiveObject is not null && InputManager.MainActionDown && InputManager.ObjectUnderCursor != ActiveObject;
+        ActiveObject is not null && m_swapCandidate is null && InputManager.MainActionDown && InputManager.ObjectUnderCursor != ActiveObject;
 
     /// <summary>The camera was panned or two fingers were down since the selection.</summary>
     public bool PlayerRecentlyDraggedOrScaled => m_playerRecentlyDraggedOrScaled;
@@ -208,11 +221,65 @@ public sealed class MasterObjectMover : IBoardDragMover
             if (!down) m_pressedOnImmovable = null;
             else if (!m_refusalShown && MovedFarEnoughToInitiateDrag(pointer)) RefuseDrag(fixedObject);
         }
+        if (m_swapCandidate is { } other && ActiveObject is { } held)
+        {
+            if (!down) ReleaseOnOtherObject(held, other, pointer);
+            return;
+        }
         if (m_pressedOnActive && ActiveObject is { } a)
         {
             if (down) Hold(a, pointer);
             else Release(a, pointer);
         }
+    }
+
+    /// <summary>
+    /// The release of a press on another object, when the choice waited for it: a pan keeps the selection; a tap
+    /// swaps the two when tap-tap swaps are allowed and one can be made; otherwise the other object is selected and tapped.
+    /// </summary>
+    private void ReleaseOnOtherObject(DrawnObject held, DrawnObject other, Vector2 pointer)
+    {
+        m_swapCandidate = null;
+        if (m_playerRecentlyDraggedOrScaled)
+        {
+            m_playerRecentlyDraggedOrScaled = false;
+            State = ObjectMovementStateID.ObjectSelected_NoMouseDown;
+            return;
+        }
+        if (other.IsDestroyed) { DeselectActiveObject(false); return; }
+        if (AllowTapTapToSwapObjects && other.Definition is { Draggable: true, RequiresCellPlacement: true } && held.Definition is { RequiresCellPlacement: true }
+            && held.TrySwapObjectWith_OrMatchOverlap(other))
+        {
+            LevelUtils.Stats.movesCount++;
+            DeselectActiveObject(false);
+            return;
+        }
+        SelectPicked(other, pointer);
+        Release(other, pointer);
+    }
+
+    /// <summary>
+    /// A press on the board while a lifted object is selected sends it there: a cell-placed object into the free
+    /// footprint under the finger (not its own), an off-grid one in a glide that merges or acts where it lands.
+    /// </summary>
+    internal void TryRelocateObject(DrawnObject a, Vector2 pointer)
+    {
+        var world = PointerWorld(pointer);
+        if (DrawnObject.CurrentBoard is not { } board || !board.InBounds_WorldSpace(world, false))
+        {
+            State = ObjectMovementStateID.ObjectSelected_NoMouseDown;
+            return;
+        }
+        if (a.RequiresCellPlacement)
+        {
+            if (!a.IsInADraggableState() || DrawnObject.GetMetaCellCenteredOn(board, world, a.WidthInTiles, a.HeightInTiles) is not { HasCell: true } meta
+                || !meta.CanBeOccupiedBy(a) || meta.IsFullyOccupiedBy(a, false) || !GuideManager.Instance.AcceptsDragTarget(a, meta))
+                return;
+            a.UpdateDragOrClickTargetCell(meta, true);
+            if (a.MatchState == MatchStateID.SwoopingToCell) a.m_userDirectedOnGridSwoop = true;
+            return;
+        }
+        if (a.Draggable && a.Dragging_CanBeMovedMOM) a.SwoopOffGridTo(world.X, world.Y, true, true);
     }
 
     /// <summary>An active object that died, started dying, flies to the UI or was destroyed is let go silently.</summary>
@@ -235,6 +302,8 @@ public sealed class MasterObjectMover : IBoardDragMover
         m_pressedOnImmovable = null;
         m_refusalShown = false;
         m_guideRefusedTarget = false;
+        m_swapCandidate = null;
+        bool selectedAndUp = ActiveObject is not null && State == ObjectMovementStateID.ObjectSelected_NoMouseDown && !m_pressedOnActive;
         var picked = MainActionDownInsideSelectionArea ? InputManager.ObjectPicker?.Invoke(pointer) as DrawnObject : null;
         // A keyhole's silhouette is never selected: picking it opens the key dialog.
         if (picked?.GetComponent<Component_KeyObject>() is { IsDestroyed: false } key) { key.Tapped(); return; }
@@ -242,14 +311,31 @@ public sealed class MasterObjectMover : IBoardDragMover
         if (picked is null || !picked.IsInASelectableState)
         {
             m_pressedOnActive = false;
-            if (ActiveObject is not null)
+            if (ActiveObject is { } selected)
             {
                 State = ObjectMovementStateID.ObjectSelected_ReclickMouseDownOnNothingSelectable;
+                // An object the info popup lifted goes where the board is pressed; any other is let go.
+                if (selectedAndUp && picked is null && selected.isFloating && !selected.IsAMonster && !m_playerRecentlyDraggedOrScaled && !LockStates.AllObjLocked)
+                    TryRelocateObject(selected, pointer);
+                m_playerRecentlyDraggedOrScaled = false;
                 DeselectActiveObject(false);
             }
             else CheckForTouchingDeadLand();
             return;
         }
+        if (picked != ActiveObject && selectedAndUp && !MouseDownOnNewObjectAlwaysSelectsNewObject)
+        {
+            m_swapCandidate = picked;
+            m_playerRecentlyDraggedOrScaled = false;
+            State = ObjectMovementStateID.ObjectSelected_ReclickMouseDownOnNewSelectableObject;
+            return;
+        }
+        SelectPicked(picked, pointer);
+    }
+
+    /// <summary>The picked object becomes the active one, held by the finger from where it was pressed.</summary>
+    private void SelectPicked(DrawnObject picked, Vector2 pointer)
+    {
         if (picked != ActiveObject)
         {
             DeselectActiveObject(false);
@@ -408,6 +494,7 @@ public sealed class MasterObjectMover : IBoardDragMover
     public void DeselectActiveObject(bool calledFromDrawnObjectDeselect)
     {
         State = ObjectMovementStateID.None;
+        m_swapCandidate = null;
         SelectionEnded?.Invoke();
         var a = ActiveObject;
         if (a is null) return;
@@ -428,5 +515,6 @@ public sealed class MasterObjectMover : IBoardDragMover
         m_pressedOnActive = false;
         m_playerRecentlyDraggedOrScaled = false;
         m_pressedOnImmovable = null;
+        m_swapCandidate = null;
     }
 }

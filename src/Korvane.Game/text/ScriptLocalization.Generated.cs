@@ -344,6 +344,9 @@ public static partial class ScriptLocalization
         public static string Miracle_GachaBox_Ver41_Tips_5 => Get("Dialogs/Miracle_GachaBox_Ver41_Tips_5");
         public static string Miracle_GachaBox_Ver41_Tips_6 => Get("Dialogs/Miracle_GachaBox_Ver41_Tips_6");
         public static string Miracle_GachaBox_Ver41_Tips_7 => Get("Dialogs/Miracle_GachaBox_Ver41_Tips_7");
+        public static string Missing_Art_Offline_Desc => Get("Dialogs/Missing_Art_Offline_Desc");
+        public static string Missing_Art_Title => Get("Dialogs/Missing_Art_Title");
+        public static string Missing_Art_Title_Desc => Get("Dialogs/Missing_Art_Title_Desc");
         public static string Modal_RenameRavovidu_Header => Get("Dialogs/Modal_RenameRavovidu_Header");
         public static string MysteryBook_NothingHere => Get("Dialogs/MysteryBook_NothingHere");
         public static string MysteryBook_Page_0 => Get("Dialogs/MysteryBook_Page_0");

@@ -138,6 +138,25 @@ public sealed class EnemyChoiceTests : EnemyTest
     }
 
     [Fact]
+    public void A_shooter_that_dies_stops_at_once_and_takes_its_ready_round_with_it()
+    {
+        using var host = StartEnemies();
+        var target = Breakable(2, 1);
+        var e = MakeEnemy(0, 1);
+        e.m_idleTimer = new Timer(1e6f);
+        e.InitiateBreak(target);
+        e.m_usageTimer = new Timer(1e6f);
+        Until(host, () => e.Launcher?.m_chamberedShot is not null, "a round ready");
+        var round = e.Launcher!.m_chamberedShot!;
+        Assert.Same(e.Launcher, e.m_projectileLauncher);
+
+        e.DestroyDrawnObject(DeathReasonID.CheatUsed);
+        Assert.False(e.Launcher.HasTargets);
+        Assert.Null(e.Launcher.m_chamberedShot);
+        Assert.Equal(MatchStateID.Death, round.MatchState);
+    }
+
+    [Fact]
     public void A_channelled_spell_kills_the_cell_then_its_effect_and_loop_are_gone()
     {
         using var host = StartEnemies();

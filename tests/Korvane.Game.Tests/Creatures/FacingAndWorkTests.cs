@@ -204,7 +204,20 @@ public sealed class HarvestWorkTests : CreatureTest
         var heights = new List<float>();
         for (int i = 0; i < 20; i++) { host.Step(); heights.Add(body.LocalPosition.Y); }
         Assert.True(heights.Max() - heights.Min() > 0.02f, "the body does not nod");
-        host.StepUntil(() => m.MonsterState == MonsterStateID.DropItem, what: "the harvest", maxFrames: 900);
+        // Every other second of the work puffs the harvest effect on the bush.
+        float seconds = m.HarvestTotalSeconds(false);
+        var puffs = new HashSet<SceneNode>();
+        var systems = new List<ParticleSystem>();
+        host.StepUntil(() =>
+        {
+            systems.Clear();
+            Scenes.FindAll(systems);
+            foreach (var ps in systems)
+                if (ps.Node.Name.StartsWith(DrawnObject.k_harvestActivityParticle, StringComparison.Ordinal)
+                    && Vector2.Distance(new Vector2(ps.Node.Position.X, ps.Node.Position.Y), bush.Position2D) < 0.01f) puffs.Add(ps.Node);
+            return m.MonsterState == MonsterStateID.DropItem;
+        }, what: "the harvest", maxFrames: 900);
+        Assert.InRange(puffs.Count, Math.Max(1, (int)(seconds / 2) - 1), (int)(seconds / 2) + 1);
         Assert.False(m.isHarverting || walk.Working);
         Assert.Empty(bush.m_harvesters);
         var yield = m.m_carryObject!;
@@ -216,6 +229,31 @@ public sealed class HarvestWorkTests : CreatureTest
         Assert.DoesNotContain(before, o => ReferenceEquals(o, yield));
         Assert.Equal(harvests + 1, LevelUtils.Stats.totalHarvest);
         Assert.False(bush.Harvest_IsAvailable(AutonomyLevelID.Autonomous));    // its timeout runs
+    }
+
+    /// <summary>The build bob's beats: every second one puffs the build effect on the target; other swings puff nothing.</summary>
+    [Fact]
+    public void Every_second_build_beat_puffs_the_build_effect_on_the_target()
+    {
+        using var host = StartCamp();
+        var site = Place("Pebble_4", 2, 1);
+        var m = Creature(0, 0);
+        m.m_actionTarget = site;
+        int Puffs()
+        {
+            var systems = new List<ParticleSystem>();
+            Scenes.FindAll(systems);
+            return systems.Count(ps => ps.Node.Name.StartsWith(DrawnObject.k_buildActivityParticle, StringComparison.Ordinal)
+                && Vector2.Distance(new Vector2(ps.Node.Position.X, ps.Node.Position.Y), site.Position2D) < 0.01f);
+        }
+        m.m_tweenBuildVFXThrottle = 0;
+        m.TweenBuildOnUpdateCallback(MonsterAnim.k_BuildMonsterAnimName);
+        Assert.Equal(0, Puffs());
+        m.TweenBuildOnUpdateCallback(MonsterAnim.k_BuildMonsterAnimName);
+        Assert.Equal(1, Puffs());
+        m.TweenBuildOnUpdateCallback(MonsterAnim.k_HarvestMonsterAnimName);
+        m.TweenBuildOnUpdateCallback(MonsterAnim.k_HarvestMonsterAnimName);
+        Assert.Equal(1, Puffs());
     }
 
     [Fact]

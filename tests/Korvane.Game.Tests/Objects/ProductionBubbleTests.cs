@@ -88,4 +88,27 @@ public sealed class ProductionBubbleTests : CampSessionTest
         host.StepSeconds(4.5);
         Assert.False(bubble.CountDownShown);                              // the time is up: the face goes
     }
+
+    [Fact]
+    public void A_tap_that_comes_back_shows_what_the_tap_makes_and_taps_never_pass_the_starting_count()
+    {
+        using var host = StartCamp(out var session);
+        var stone = PlaceNear(session, "Pebble_5");
+        host.Step(2);
+        if (stone.m_productionInfo is { } first) { SceneNode.Destroy(first.Node); stone.m_productionInfo = null; }
+        int start = stone.m_startingTaps;
+        Assert.True(start >= 1);
+        stone.m_tapsLeft = start - 1;
+        stone.m_tapRechargeTimer!.Set(1);
+        stone.WakeUp(false);
+        host.StepSeconds(1.5);
+        Assert.Equal(start, stone.m_tapsLeft);
+        Assert.NotNull(stone.m_productionInfo);
+        Assert.True(stone.m_productionInfo!.HarvestableShown);
+
+        stone.TryReplenishTap();
+        stone.m_tapRechargeTimer.Set(0.2f);
+        host.StepSeconds(1);
+        Assert.Equal(start, stone.m_tapsLeft);
+    }
 }

@@ -151,8 +151,13 @@ public sealed class ProgressionDupeTests : ObjectMarkTest
         Assert.Equal("Dreamflower_3", VxProgressionDupeController.GetLoot(opened));
 
         var cell = opened.m_metaCell!.Anchor;
-        VxProgressionDupeController.CustomCall_ProgressionDupePurchasedTap(opened, false);
+        var confirm = opened.m_confirmButton!;                            // the claim button over the cracked case
+        Assert.NotNull(confirm);
+        Assert.Equal(opened.X, confirm.Node.Position.X, 3);
+        Assert.True(confirm.Node.Position.Y > opened.Y);
+        confirm.Event_OnClicked();
         host.StepSeconds(2);
+        Assert.True(confirm.Node.IsDestroyed);
         Assert.True(opened.IsDestroyed || opened.MatchState == MatchStateID.Death);
         Assert.Equal("Dreamflower_3", cell.Occupant?.KindName);
     }

@@ -81,6 +81,42 @@ public sealed class WindLootTests : TapTest
         Assert.Equal(2, wind.m_spawnsLeftThisWave);
     }
 
+    /// <summary>At home with every creature asleep a wave delay is a snooze draw; with one awake, or away, it is the usual delay.</summary>
+    [Theory]
+    [InlineData(true, 5, 3f)]
+    [InlineData(true, 0, 10f)]
+    [InlineData(false, 5, 10f)]
+    public void A_wave_delay_that_begins_while_the_camp_sleeps_is_a_snooze(bool home, int power, float delay)
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp(home: false);
+        var range = WindLoot.s_campAllAsleepWaveTimerRange;
+        int before = DrawnObject.TotalRavoviduPower;
+        try
+        {
+            WindLoot.s_campAllAsleepWaveTimerRange = new RangeF(3, 3);
+            DrawnObject.TotalRavoviduPower = power;
+            Monster.ActiveMonsters.Clear();
+            var wind = WindLoot.FromLevelRow(LevelRow("Dreamflower_1", "1"))!;
+            wind.AtHome = () => false;
+            wind.InitForNewLevel();
+            wind.AtHome = () => home;
+            wind.m_spawnsLeftThisWave = 1;
+            wind.DecrementSpawnCount();
+            Assert.True(wind.m_inWaveDelay);
+            Assert.Equal(delay, wind.m_waveTimer!.m_timeLeft, 3);
+
+            wind.m_waveTimer.m_timeLeft = 50;                              // the last one falls asleep mid-delay
+            wind.AllCampMonstersAsleep();
+            Assert.Equal(3f, wind.m_waveTimer.m_timeLeft, 3);
+        }
+        finally
+        {
+            WindLoot.s_campAllAsleepWaveTimerRange = range;
+            DrawnObject.TotalRavoviduPower = before;
+        }
+    }
+
     private DrawnObject Flake(Vector2 at)
     {
         var o = DrawnObject.Create("Pebble_1")!;

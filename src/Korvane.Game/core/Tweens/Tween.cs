@@ -176,10 +176,10 @@ public static class Tween
     public static void MoveBy(ITweenedObject? drawnObject, string animationName, float time, float xDisplacement, float yDisplacement, TweenLoopType loopType, Ease easeType) =>
         MoveBy(drawnObject?.PositionAnimNode, animationName, time, xDisplacement, yDisplacement, loopType, easeType);
 
-    public static void MoveBy(SceneNode? node, string animationName, float time, float xDisplacement, float yDisplacement, TweenLoopType loopType, Ease easeType)
+    public static Tweener? MoveBy(SceneNode? node, string animationName, float time, float xDisplacement, float yDisplacement, TweenLoopType loopType, Ease easeType)
     {
-        if (!node.IsAlive()) return;
-        Looped(Named(Tweens.MoveBy(node!, new Vector3(xDisplacement, yDisplacement, 0), time), animationName, easeType), loopType);
+        if (!node.IsAlive()) return null;
+        return Looped(Named(Tweens.MoveBy(node!, new Vector3(xDisplacement, yDisplacement, 0), time), animationName, easeType), loopType);
     }
 
     // ------------------------------------------------------------------ scalings

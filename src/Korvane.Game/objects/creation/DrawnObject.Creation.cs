@@ -280,6 +280,26 @@ public partial class DrawnObject
         return obj;
     }
 
+    /// <summary>
+    /// A container made at a point with one thing inside it (the kind named <paramref name="loot"/>, or a fresh save
+    /// record of it when <paramref name="isSaveDataLoot"/>): it appears with the merge sparkle and swoops to a free cell.
+    /// </summary>
+    public static DrawnObject? CreateAndSwoopAndSetCustomLootBundle(string blueprintName, Vector2 point, string loot, Template? particles,
+        bool shakeCameraVerticalImpact, float particleZPush, bool isSaveDataLoot)
+    {
+        var obj = Create(blueprintName, particles, particleZPush);
+        if (obj is null) return null;
+        if (!isSaveDataLoot) obj.CustomLootBundle.AddLoot(loot);
+        else if (MatchObjectDefinition.Definitions.TryGetValue(loot, out var lootDef) && Create_SaveData(lootDef) is { } record) obj.CustomLootBundle.AddLoot(record);
+        else GuiManager.ErrorMessage("CreateAndSwoopAndSetCustomLootBundle(): no save record can be made for [" + loot + "]; " + blueprintName + " holds nothing.");
+        obj.SetRootPosition(point);
+        ObjectAnim.PlayNewObjectAppear(obj);
+        CreateMatchParticlesFor(obj);
+        Globals.SwoopDropToFreeMetaCell(obj);
+        if (shakeCameraVerticalImpact) Tween.ShakeCamera_VerticalImpact();
+        return obj;
+    }
+
     /// <summary>Creates the kind in the free footprint nearest the search centre (the screen centre unless given).</summary>
     public static DrawnObject? CreateInFreeCell(string blueprintName, bool allowLootOrb = true, Vector3? searchCenterOverride = null, bool forceLootOrb = false)
     {

@@ -274,17 +274,31 @@ public sealed class WindLoot
             m_waveTimer!.Reset();
             return;
         }
-        m_spawnsLeftThisWave--;
-        if (m_spawnsLeftThisWave > 0) m_spawnTimer!.Reset();
-        else
-        {
-            m_inWaveDelay = true;
-            m_waveTimer!.Reset();
-            m_spawnTimer!.Reset();
-        }
+        DecrementSpawnCount();
         if (m_loot.Count == 0) return;
         var table = m_loot[Globals.RandomInt(0, m_loot.Count - 1)];
         if (table.DropBlueprint(true) is { Length: > 0 } name) SpawnFlake(name);
+    }
+
+    /// <summary>One flake of the wave is on its way: the next one gets a new delay, or after the last the wave delay begins.</summary>
+    public void DecrementSpawnCount()
+    {
+        m_spawnsLeftThisWave--;
+        if (m_spawnsLeftThisWave > 0)
+        {
+            m_spawnTimer!.Reset();
+            return;
+        }
+        m_inWaveDelay = true;
+        m_waveTimer!.Reset();
+        m_spawnTimer!.Reset();
+        CheckForCampSnoozeTime();
+    }
+
+    /// <summary>A wave delay that begins at home while every creature sleeps is a draw of the snooze range instead.</summary>
+    public void CheckForCampSnoozeTime()
+    {
+        if (AtHome() && Monster.AllMonstersAlseep && m_waveTimer is { } t) t.m_timeLeft = s_campAllAsleepWaveTimerRange.Random;
     }
 
     /// <summary>All camp creatures sleep: a wave delay in progress is cut short to a draw of the snooze range.</summary>

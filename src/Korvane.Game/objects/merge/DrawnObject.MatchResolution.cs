@@ -159,6 +159,7 @@ public partial class DrawnObject
         }
 
         mergeList = list;
+        PointAtKeyholeIfTheKeyIsMade(outputs);
         var point = Position2D;
         int depth = ChainReactionDepth;
         ulong originator = MatchChainOriginatorGuid != k_NO_GUID ? MatchChainOriginatorGuid : m_guid;
@@ -178,8 +179,10 @@ public partial class DrawnObject
         var createAt = point;
         if (MatchObjectDefinition.Definitions.TryGetValue(firstName, out var firstDef) && firstDef.IsAMonsterDef && CurrentBoard?.GetCellNear(point) is { } near)
             createAt = near.LeftCenterPoint;
+        bool newKind = firstDef is not null && IsUndiscoveredHere(firstDef);
         var output = CreateAtPointAndSwoopToFreeCell(firstName, createAt);
         outputs.RemoveAt(0);
+        if (output is not null) SetMergeNewObjUE(output, createAt, newKind);
         if (output is null)
         {
             // The inputs are gone by now: keep what they were in a loot orb rather than lose them.
@@ -213,8 +216,92 @@ public partial class DrawnObject
         HandletRavoviduPowerDeltaForCurrentMatch(output);
         MatchCreated_UpdateRezeHUD(output);
         MatchCreated_HandleSpecialCelebrations(output);
+        PointAtTheMadeKey(output);
         GuideManager.Instance.CompleteGuideStep(output, GuideStep.StepNone);
         GuideManager.Instance.CompleteTriggerGuide(output);
+    }
+
+    public const string k_newDiscoveryFlightName = "NewDiscoveryFlight";
+    public const float k_newDiscoveryIconScale = 0.6f, k_newDiscoveryIconArrivalScale = 0.7f, k_newDiscoveryLegSeconds = 0.5f;
+
+    /// <summary>The kind has not been met in this area's book (the event book in an event area).</summary>
+    private static bool IsUndiscoveredHere(MatchObjectDefinition def) =>
+        (Game.InAnEventArea ? def.SecretDiscoveryState : def.DiscoveryState) == DiscoveryItemStateID.Undiscovered;
+
+    /// <summary>
+    /// A merge output of a kind met for the first time sparkles, and an icon of it flies to the illustrations
+    /// book's button; the flight, when one starts.
+    /// </summary>
+    public static SceneNode? SetMergeNewObjUE(DrawnObject output, Vector2 createPos) =>
+        output.Definition is { } def ? SetMergeNewObjUE(output, createPos, IsUndiscoveredHere(def)) : null;
+
+    /// <param name="newKind">The kind was undiscovered before this output was made (making it discovers it).</param>
+    public static SceneNode? SetMergeNewObjUE(DrawnObject output, Vector2 createPos, bool newKind)
+    {
+        if (!newKind || output.Definition is not { } def || InLevel_UIEventHandler.Current?.Obj_IllustratedButton is not { ActiveInHierarchy: true } book) return null;
+        if (!def.HasChain || !DiscoveryChain.Chains.ContainsKey(def.EnglishChainName)) return null;
+        if (!Game.InAHomeArea && !Game.InAnEventArea && output.IsAMonster) return null;
+
+        CreatureEffects.EnsureRegistered();
+        ObjectAnim.AttachParticles(output, BlueprintDB.GetBlueprint(CreatureEffects.k_DropLandedTemplate), 1.5f);
+        var icon = new SceneNode(k_newDiscoveryFlightName) { Position = new Vector3(createPos, 0), LocalScale = new Vector3(k_newDiscoveryIconScale, k_newDiscoveryIconScale, 1) };
+        var art = icon.AddComponent<SpriteRenderer>();
+        art.Sprite = Sprites.Get(ObjectTemplates.SpriteNameFor(def));
+        art.SortingLayerName = "InWorldUI";
+        art.SortingOrder = -1;
+        var trail = Templates.Instantiate(Being.k_TrailTemplate, icon);
+        trail?.SetActive(false);
+        var bend = new Vector3(createPos.X - Globals.Random(0.1f, 0.3f), createPos.Y + Globals.Random(0.1f, 0.3f), 0);
+        var arrival = GuiManager.GetWorldPositionOfGUI(book);
+        var curve = InLevel_UIEventHandler.Current!.curve;
+        Tweens.Sequence()
+            .Append(Tweens.MoveTo(icon, bend, k_newDiscoveryLegSeconds, Space.World))
+            .AppendCallback(() =>
+            {
+                if (trail.IsAlive()) { trail!.SetActive(true); trail.GetComponent<ParticleSystem>()?.Play(); }
+            })
+            .Append(Tweens.MoveTo(icon, arrival, k_newDiscoveryLegSeconds, Space.World))
+            .Join(Tweens.ScaleTo(icon, new Vector3(k_newDiscoveryIconArrivalScale, k_newDiscoveryIconArrivalScale, 1), k_newDiscoveryLegSeconds))
+            .OnComplete(() =>
+            {
+                if (book.IsAlive()) Tweens.ScaleTo(book, new Vector3(1.1f, 1.1f, 1), 1f).SetEase(curve);
+                if (icon.IsAlive()) SceneNode.DestroyImmediate(icon);
+            })
+            .Play();
+        return icon;
+    }
+
+    /// <summary>
+    /// Away from home, a merge about to make the level's key puts an arrow over the keyhole's silhouette, so the
+    /// player sees where the key goes.
+    /// </summary>
+    private void PointAtKeyholeIfTheKeyIsMade(List<string> outputs)
+    {
+        if (InHomeArea || m_metaCell is not { HasCell: true } || InLevel_UIEventHandler.Current is not { } hud || hud.keyObj is not { drawnObject: { } silhouette } key) return;
+        if (!outputs.Contains(hud.TargetName)) return;
+        if (hud.keyArrowTip.IsAlive()) SceneNode.Destroy(hud.keyArrowTip!);
+        float top = silhouette.ArtTopY;
+        hud.keyArrowTip = key.ShowArrow(new Vector3(silhouette.X, top + 0.8f, 0), new Vector3(silhouette.X, top + 0.5f, 0), Vector3.Zero);
+        hud.keyArrowTip?.GetComponent<KeyTipArrow>()?.Over(silhouette, 0.8f, 0.5f);
+    }
+
+    /// <summary>
+    /// The level's key just made: an arrow rides over it until it is put in its keyhole, and while zones remain
+    /// ahead the camera follows it.
+    /// </summary>
+    private static void PointAtTheMadeKey(DrawnObject output)
+    {
+        if (InHomeArea || InLevel_UIEventHandler.Current is not { } hud || hud.keyObj is not { } key || output.BlueprintName != hud.TargetName) return;
+        if (hud.targetArrowTip.IsAlive()) SceneNode.Destroy(hud.targetArrowTip!);
+        var over = new Vector3(output.X, output.ArtTopY + 0.6f, 0);
+        var tip = key.ShowArrow(over, over, Vector3.Zero);
+        if (tip is not null && output.Root is { } root)
+        {
+            tip.SetParent(root, true);
+            tip.GetComponent<KeyTipArrow>()?.Over(output, 0.6f, 0.6f);
+        }
+        hud.targetArrowTip = tip;
+        if (Game.CurrentLevel is { } level && level.CurrentZone < level.Data.MaxZoneID) CameraManager.Instance?.SetFollowTarget(output.Root, true, false);
     }
 
     private static bool IsCreatableKind(string? name) =>

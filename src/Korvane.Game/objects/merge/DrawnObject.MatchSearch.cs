@@ -272,28 +272,7 @@ public partial class DrawnObject
         if (Definition is null || !DrawnObjectLists.TryGetValue(Definition, out var all) || all.Count < 3) return;
         if (CurrentBoard is not { } board) return;
         board.UpdateOffGridMatchLocations(all);
-        if (board.GetCell(Position2D) is not { } start) return;
-        OffGridCheck(start);
-        foreach (var n in new[] { start.Left, start.Right, start.Up, start.Down }) WalkOffGrid(n);
-
-        void WalkOffGrid(Cell? c)
-        {
-            if (c is null || !OffGridCheck(c)) return;
-            WalkOffGrid(c.Left);
-            WalkOffGrid(c.Right);
-            WalkOffGrid(c.Up);
-            WalkOffGrid(c.Down);
-        }
-
-        bool OffGridCheck(Cell c)
-        {
-            var list = c.OffGridMatchObjects;
-            if (list.Count == 0 || list[0].Definition != Definition) return false;
-            bool any = false;
-            foreach (var o in list.ToList())
-                if (o != this && o.TryClaimForMatch(this)) { m_matchPartners.Add(o); any = true; }
-            return any;
-        }
+        if (board.GetCell(Position2D) is { } start) start.FindAvailableMatchesFor_OffGrid(this, m_matchPartners, this);
     }
 
     /// <summary>Searches and, with enough partners, starts the merge at once (chain reactions).</summary>

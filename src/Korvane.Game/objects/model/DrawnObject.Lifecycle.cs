@@ -299,6 +299,15 @@ public partial class DrawnObject
 
     // ---------------------------------------------------------------- destruction (slot 8)
 
+    /// <summary>The launcher of an object that shoots, or none (made with its first target).</summary>
+    public Component_ProjectileLauncher? m_projectileLauncher;
+
+    /// <summary>A dying shooter stops at once: its targets are dropped and a round it had ready goes.</summary>
+    public void CleanUpProjectiles()
+    {
+        if (m_projectileLauncher is { IsDestroyed: false } launcher) launcher.StopShooting();
+    }
+
     public void DestroyDrawnObject() => DestroyDrawnObject(m_deathReason);
 
     public void DestroyDrawnObject_Immediate() { m_destroyedImmediately = true; DestroyDrawnObject(m_deathReason); }
@@ -315,6 +324,7 @@ public partial class DrawnObject
         SetMatchState(MatchStateID.Death);
         if (_matchState != MatchStateID.Icon && Definition?.Event_DestroyedFunction?.RunDestroyed is { } destroyed) destroyed(this, deathReason);
         if (s_dropTargetMostRecentTarget == this) s_dropTargetMostRecentTarget = null;
+        CleanUpProjectiles();
         RemoveNonWalkableParcelData();
         if (m_metaCell is { } meta)
         {

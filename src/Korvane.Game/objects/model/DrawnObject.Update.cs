@@ -94,8 +94,7 @@ public partial class DrawnObject
             recharge.Update(dt);
             if (recharge.Done)
             {
-                m_tapsLeft++;
-                TapsLeftChanged();
+                TryReplenishTap();
                 recharge.Reset();
             }
         }

@@ -355,7 +355,7 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     Vector3 ITweenedObject.OriginalPosition => m_originalPosition;
     Quaternion ITweenedObject.OriginalRotation => m_originalRotation;
     IBaseAnimTween? ITweenedObject.BaseAnim => m_baseAnimComponent.IsAlive() ? m_baseAnimComponent : null;
-    void ITweenedObject.TweenRotateByOnCompleteCallback(string animationName) { _ = animationName; }
+    void ITweenedObject.TweenRotateByOnCompleteCallback(string animationName) => TweenRotateByOnCompleteCallback(animationName);
 
     public SceneNode? LocalPositionAnimTarget => m_localPositionAnimTarget;
     public Component_BaseAnimTween? BaseAnimComponent => m_baseAnimComponent;

@@ -40,6 +40,8 @@ public partial class DrawnObject
     }
 
     public void UpdateDragOrClickTargetCell(MetaCell? newTargetCell) => UpdateDragOrClickTargetCell(newTargetCell, false, false, false);
+    public void UpdateDragOrClickTargetCell(MetaCell? newTargetCell, bool createGreenArrowFeedback) =>
+        UpdateDragOrClickTargetCell(newTargetCell, createGreenArrowFeedback, false, false);
 
     public void UpdateDragOrClickTargetCell(MetaCell? newTargetCell, bool createGreenArrowFeedback, bool expectCurrentTargetMetaCellToBeNull, bool forceOccupyNewTargetImmediately)
     {
@@ -95,8 +97,27 @@ public partial class DrawnObject
             UpdatePushListForNewTargetMetaCell();
             return;
         }
+        else if (TakenByDeliveryTarget(t))
+        {
+            ClearCurrentPushList();
+            return;
+        }
         t.HighlightRed_AnyObstructingCells(this);
         ClearCurrentPushList();
+    }
+
+    /// <summary>
+    /// Over a landmark that still needs this kind, or a living vending machine that takes it, the drop will be
+    /// taken in: no red mark. A machine that will not take it says why.
+    /// </summary>
+    private bool TakenByDeliveryTarget(MetaCell t)
+    {
+        if (t.LandMarkOccupied() is { } landmark)
+            return landmark.Node?.GetComponent<Component_LandMark>() is { } mark && mark.needThisToRepair(KindName);
+        if (t.VendingMachineOccupied() is not { } machine) return false;
+        if (VendingMachine.NeedThis(Definition) && !machine.Dead) return true;
+        TapFeedback.ShowInfoText(machine, machine.Dead ? VendingMachine.DeadTerm : VendingMachine.RefusedTerm, FloatingTextColorID.Red);
+        return false;
     }
 
     public bool TryOverlapOccupyTargetCell()
@@ -164,6 +185,75 @@ public partial class DrawnObject
         if (TryOccupyTargetMetaCellByPushingOccupants()) return true;
         InvalidPlacementDrop();
         return false;
+    }
+
+    // ---------------------------------------------------------------- tap-tap swap
+
+    /// <summary>
+    /// The selected object tapped onto <paramref name="obj"/>: onto an object of its own kind that it merges with
+    /// there it moves to merge; otherwise the two change places. True when something was done.
+    /// </summary>
+    public bool TrySwapObjectWith_OrMatchOverlap(DrawnObject? obj)
+    {
+        if (obj is null) return false;
+        if (obj == this)
+        {
+            GuiManager.ErrorMessage("Trying to Swap An Object with Itself in TrySwapObjectWith_OrMatchOverlap(): " + this);
+            return false;
+        }
+        if (m_metaCell is not { HasCell: true } || obj.m_metaCell is not { HasCell: true } theirs) return false;
+        if (!RequiresCellPlacement || !obj.RequiresCellPlacement || !IsInADraggableState() || !obj.IsInADraggableState()) return false;
+        if (Definition is { } def && obj.Definition == def && theirs.CanBeOverlapOccupiedBy(this))
+        {
+            ClearMatchPartners();
+            if (CheckForEnoughMatchPartnersWithRespectToCell(theirs))
+            {
+                UpdateDragOrClickTargetCell(theirs, true, true, false);
+                return true;
+            }
+            ClearMatchPartners();
+        }
+        return SwapMetaCellsWith(obj);
+    }
+
+    /// <summary>
+    /// The two objects change places: this one takes the other's place, the other the nearest free footprint to this
+    /// one's old place (a loot orb on a full board). When this one does not fit there, both stay where they were.
+    /// </summary>
+    public bool SwapMetaCellsWith(DrawnObject obj)
+    {
+        if (obj == this)
+        {
+            GuiManager.ErrorMessage("Trying to run SwapMetaCellsWith() on the same object as itself: " + this);
+            return false;
+        }
+        if (CurrentBoard is not { } board || obj.m_metaCell is not { HasCell: true } theirs || m_metaCell is not { HasCell: true } mine) return false;
+        ClearCurrentPushList();
+        obj.VacateMetaCell();
+        VacateMetaCell();
+        var here = board.GetEmptyMetaCellNear(theirs, true, 0, mine.m_widthInCells, mine.m_heightInCells,
+            CellProximitySearchTypeID.PreferCloser, CellAdjacencySearchTypeID.PreferAdjacent, false, true);
+        if (here is null)
+        {
+            OccupyMetaCell(mine);
+            obj.OccupyMetaCell(theirs);
+            return false;
+        }
+        m_targetMetaCell = null;
+        UpdateDragOrClickTargetCell(here, true, true, true);
+        var there = board.GetEmptyMetaCellNear(mine, true, -1, theirs.m_widthInCells, theirs.m_heightInCells,
+            CellProximitySearchTypeID.PreferCloser, CellAdjacencySearchTypeID.PreferAdjacent, false, true);
+        if (there is not null)
+        {
+            obj.m_targetMetaCell = null;
+            obj.UpdateDragOrClickTargetCell(there, false, true, true);
+        }
+        else
+        {
+            LootOrb.CreateFromInstance(obj, true);
+            obj.DestroyDrawnObject(obj.m_deathReason);
+        }
+        return true;
     }
 
     /// <summary>A pushed-out object finds the nearest free footprint, or becomes a loot orb on a full board.</summary>

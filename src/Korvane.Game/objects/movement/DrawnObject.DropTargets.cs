@@ -181,8 +181,21 @@ public static class HighlightTemplates
     private static readonly string[] Colours = { "Blue", "Brown", "Yellow", "Black" };
     private static readonly (int W, int H)[] Sizes = { (1, 1), (1, 2), (2, 1), (2, 2), (3, 2), (3, 3) };
 
+    public static readonly Color SelectedTint = new(0.45f, 1f, 0.45f, 0.75f), SameKindTint = new(0.8f, 1f, 0.55f, 0.6f);
+
     public static void EnsureRegistered()
     {
+        if (!Templates.Exists(DrawnObject.k_selectedHighlightBase))
+        {
+            Templates.Register(DrawnObject.k_selectedHighlightBase, b => Plate(b, SelectedTint, 1, 1));
+            Templates.Register(DrawnObject.k_circleHighlight, b => Plate(b, SelectedTint, 1, 1));
+            foreach (var (w, h) in Sizes)
+            {
+                var (ww, hh) = (w, h);
+                Templates.Register(DrawnObject.k_selectedHighlightBase + w + "x" + h, b => Plate(b, SelectedTint, ww, hh));
+                Templates.Register(DrawnObject.k_sameKindHighlightBase + w + "x" + h, b => Plate(b, SameKindTint, ww, hh));
+            }
+        }
         if (Templates.Exists("Highlight_Blue1x1")) return;
         foreach (var c in Colours)
         {

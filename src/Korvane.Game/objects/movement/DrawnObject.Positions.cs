@@ -280,6 +280,13 @@ public partial class DrawnObject
         var cb = swoopOffGridToCompletedEvent;
         swoopOffGridToCompletedEvent = null;
         cb?.Invoke(this);
+        if (m_userDirectedOffGridSwoop && !IsDestroyed)
+        {
+            // Sent there by the player: it merges with its kind where it lands, or acts on what it landed on.
+            CheckForMatchPartners_OffGrid();
+            TryActivateMatch();
+            if (m_userDirectedOffGridSwoop && !IsDestroyed && _matchState == MatchStateID.Idle) CheckForDropOnMonsterActionTarget(true);
+        }
         m_userDirectedOffGridSwoop = false;
     }
 

@@ -65,6 +65,7 @@ public sealed class Component_Vitr_MatchNumPopup : Component
         {
             if (p == master) continue;
             p.isMatchObj = true;
+            p.NewSelect(true);
             if (!master.SameObjects.Contains(p)) master.SameObjects.Add(p);
         }
         master.isMatchObj = true;

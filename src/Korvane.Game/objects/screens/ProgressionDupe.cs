@@ -132,14 +132,8 @@ public sealed class VxProgressionDupeController : Component
 
     private static DrawnObject? CreateCaseObject(DrawnObject output, string caseBlueprint)
     {
-        var jar = DrawnObject.Create(caseBlueprint);
-        if (jar is null) return null;
-        jar.CustomLootBundle.AddLoot(output.KindName);
         var c = output.DrawnCenter;
-        jar.SetRootPosition(new Vector2(c.X, c.Y));
-        ObjectAnim.PlayNewObjectAppear(jar);
-        Globals.SwoopDropToFreeMetaCell(jar);
-        return jar;
+        return DrawnObject.CreateAndSwoopAndSetCustomLootBundle(caseBlueprint, new Vector2(c.X, c.Y), output.KindName, null, false, DrawnObject.k_DefaultParticleZPush, false);
     }
 
     // ---------------------------------------------------------------- creation hooks
@@ -271,6 +265,7 @@ public sealed class VxProgressionDupeController : Component
         }
         obj.DetachProgressBar();
         CreateDupeIcon(obj);
+        obj.ShowConfirmationPopup();
         var p = obj.Node.Position;
         AudioManager.PlayAt(SoundClipId.SFX_DupeGlassCracks_1, obj.Node, p.X, p.Y, p.Z);
         AudioManager.PlayAt(SoundClipId.SFX_DupeGlassCracks_2, obj.Node, p.X, p.Y, p.Z);

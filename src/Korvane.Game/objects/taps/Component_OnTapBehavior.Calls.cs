@@ -274,8 +274,24 @@ public partial class Component_OnTapBehavior
             GuideManager.Instance.currentStep = GuideStep.Step15;
     }
 
-    public void CustomCall_TapTemporaryObject() =>
-        CallLog.Record(IsConnectionActive() ? "Missing_Art_Title_Desc" : "Missing_Art_Offline_Desc", m_owner);
+    public const string MissingArtTitleTerm = "Dialogs/Missing_Art_Title", MissingArtBodyTerm = "Dialogs/Missing_Art_Title_Desc",
+        MissingArtOfflineBodyTerm = "Dialogs/Missing_Art_Offline_Desc";
+
+    /// <summary>
+    /// A placeholder whose picture has not arrived says so in a one-button notice with the object shown: it is still
+    /// loading, or, offline, it needs a connection.
+    /// </summary>
+    public ModalGeneric1ButtonDefinition CustomCall_TapTemporaryObject()
+    {
+        string body = IsConnectionActive() ? MissingArtBodyTerm : MissingArtOfflineBodyTerm;
+        CallLog.Record(body, m_owner);
+        var notice = ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Get(MissingArtTitleTerm), ScriptLocalization.Get(body),
+            ScriptLocalization.Get(ModalGeneric1ButtonDefinition.OkayTerm), true, m_owner?.Definition, false, null, null);
+        notice.Translate = () => notice.SetTexts(ScriptLocalization.Get(MissingArtTitleTerm), ScriptLocalization.Get(body))
+            .SetConfirmLabel(ScriptLocalization.Get(ModalGeneric1ButtonDefinition.OkayTerm));
+        UI.PopupManager.Instance?.ShowPopup(notice, UI.PopupAdditionMode.STACK);
+        return notice;
+    }
 
     /// <summary>Whether the device has any network reachability (none is assumed offline).</summary>
     public static Func<bool> IsConnectionActive = () => false;

@@ -170,9 +170,15 @@ public sealed class TapsLeft_Visualizer : Component
             slot = Array.IndexOf(DrawnIcons, true);
             if (slot < 0) return true;
         }
+        HideIconInSlot(slot);
+        return true;
+    }
+
+    /// <summary>The slot's icon goes out of sight and the slot counts as empty.</summary>
+    private void HideIconInSlot(int slot)
+    {
         DrawnIcons[slot] = false;
         if (CurrentIcons[slot]?.Root is { } root) root.SetActive(false);
-        return true;
     }
 
     protected override void OnDestroy()

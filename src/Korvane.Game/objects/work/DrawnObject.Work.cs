@@ -268,6 +268,41 @@ public partial class DrawnObject
         return null;
     }
 
+    public const string k_harvestActivityParticle = "ParticleRoot_HarvestActivity", k_buildActivityParticle = "ParticleRoot_BuildActivity";
+
+    /// <summary>Every other end of a creature's harvest swing puffs the harvest effect on what it works on.</summary>
+    public void TweenRotateByOnCompleteCallback(string animationName)
+    {
+        if (!Node.IsAlive()) return;
+        m_tweenRotateThrottle = (m_tweenRotateThrottle + 1) % 2;
+        if (m_tweenRotateThrottle == 1 && animationName == MonsterAnim.k_HarvestMonsterAnimName && this is Being { m_actionTarget: { IsDestroyed: false } target })
+            target.ActivateHarvestVFX();
+    }
+
+    /// <summary>Every second beat of a creature's build bob puffs the build effect on its target, which flashes a hue.</summary>
+    public void TweenBuildOnUpdateCallback(string animationName)
+    {
+        if (!Node.IsAlive()) return;
+        m_tweenBuildVFXThrottle = (m_tweenBuildVFXThrottle + 1) % 2;
+        if (m_tweenBuildVFXThrottle == 0 && animationName == MonsterAnim.k_BuildMonsterAnimName && this is Being { m_actionTarget: { IsDestroyed: false } target })
+        {
+            target.ActivateBuildVFX();
+            Flasher.NudgeHue(target, true);
+        }
+    }
+
+    public void ActivateHarvestVFX() => ActivateWorkVFX(k_harvestActivityParticle, SoundBundleId.SFX_Bundle_HarvestSwoop);
+
+    public void ActivateBuildVFX() => ActivateWorkVFX(k_buildActivityParticle, SoundBundleId.SFX_Bundle_BuildSwoop);
+
+    private void ActivateWorkVFX(string particle, SoundBundleId sound)
+    {
+        if (IsDestroyed || !Node.IsAlive()) return;
+        EffectTemplates.EnsureRegistered();
+        Globals.CreateFromBlueprintAt(particle, new Vector3(X, Y, Z - 0.5f));
+        AudioManager.PlayAt(sound, SoundBundleMode.Random, m_root, X, Y, Z, Definition?.ItemLevel ?? 1);
+    }
+
     /// <summary>Objects that shrink as they are used up rest smaller with every charge spent, down to 60 %.</summary>
     public void RefreshShrinkScaleFromTapOrHarvest()
     {

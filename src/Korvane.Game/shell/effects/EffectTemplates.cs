@@ -45,6 +45,8 @@ public static class EffectTemplates
         if (!Templates.Exists(DrawnObject.k_sellParticle)) Templates.Register(DrawnObject.k_sellParticle, BuildOneShotBurst);
         // The last flash of a merge celebration on what was made.
         if (!Templates.Exists(DrawnObject.k_celebrationImpactParticle)) Templates.Register(DrawnObject.k_celebrationImpactParticle, BuildOneShotBurst);
+        if (!Templates.Exists(DrawnObject.k_harvestActivityParticle)) Templates.Register(DrawnObject.k_harvestActivityParticle, BuildOneShotBurst);
+        if (!Templates.Exists(DrawnObject.k_buildActivityParticle)) Templates.Register(DrawnObject.k_buildActivityParticle, BuildOneShotBurst);
     }
 
     private static ParticleSystem Particles(NodeBuilder b, string sprite, string layer, int order)

@@ -334,6 +334,77 @@ public sealed class MoverTests : MergeTest
         Assert.Single(refused);
     }
 
+    private static void Tap(HeadlessHost host, Vector2 screen)
+    {
+        host.Pointer.Down(screen).MoveTo(screen, 1).Up();
+        host.Step(4);
+    }
+
+    /// <summary>The game selects whatever is pressed; a tap-tap swap needs both of the mover's other settings.</summary>
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, false, false)]
+    [InlineData(false, true, true)]
+    public void With_an_object_selected_a_tap_on_another_selects_it_unless_tap_tap_swaps_are_on(bool alwaysSelectNew, bool allowSwap, bool swaps)
+    {
+        using var host = Start();
+        MasterObjectMover.MouseDownOnNewObjectAlwaysSelectsNewObject = alwaysSelectNew;
+        MasterObjectMover.AllowTapTapToSwapObjects = allowSwap;
+        var a = Place("Pebble_1", 0, 0);
+        var b = Place("Pebble_2", 2, 1);
+        Tap(host, Screen(a.Position2D));
+        Assert.Same(a, Mover.ActiveObject);
+
+        Tap(host, Screen(b.Position2D));
+        Assert.Same(swaps ? null : b, Mover.ActiveObject);
+        Assert.False(a.Selected);
+        Mover.DeselectActiveObject(false);
+        host.StepUntil(() => a.MatchState == MatchStateID.Idle && b.MatchState == MatchStateID.Idle, 600, "both at rest");
+        Assert.Equal(new MetaCell(At(swaps ? 2 : 0, swaps ? 1 : 0)), a.m_metaCell);
+        Assert.Equal(new MetaCell(At(swaps ? 0 : 2, swaps ? 0 : 1)), b.m_metaCell);
+    }
+
+    /// <summary>A press on the board lets the selected object go; one the info popup lifted is sent there first.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_press_on_free_ground_sends_a_lifted_selected_object_there_and_lets_go_of_any_other(bool lifted)
+    {
+        using var host = Start();
+        var a = Place("Pebble_1", 0, 0);
+        Tap(host, Screen(a.Position2D));
+        Assert.Same(a, Mover.ActiveObject);
+        if (lifted) a.SetFloatingState(true);
+
+        Tap(host, Screen(At(3, 2).Center));
+        Assert.Null(Mover.ActiveObject);
+        Assert.False(a.Selected);
+        host.StepUntil(() => a.MatchState == MatchStateID.Idle, 600, "the object at rest");
+        var end = lifted ? At(3, 2) : At(0, 0);
+        Assert.Equal(new MetaCell(end), a.m_metaCell);
+        Assert.True(Vector2.Distance(end.Center, a.Position2D) < 0.01f);
+        Assert.False(a.isFloating);
+    }
+
+    [Fact]
+    public void Selecting_an_object_marks_every_other_one_of_its_kind_and_letting_go_clears_the_marks()
+    {
+        using var host = Start();
+        var a = Place("Pebble_1", 0, 0);
+        var kin = new[] { Place("Pebble_1", 2, 0), Place("Pebble_1", 3, 2) };
+        var other = Place("Pebble_2", 0, 2);
+        Tap(host, Screen(a.Position2D));
+        Assert.Same(a, Mover.ActiveObject);
+        Assert.All(kin, k => Assert.StartsWith(DrawnObject.k_sameKindHighlightBase + "1x1", k.m_highlight!.Name, StringComparison.Ordinal));
+        Assert.All(kin, k => Assert.Same(k.Root, k.m_highlight!.Parent));
+        Assert.False(other.Highlighted);
+        Assert.False(a.Highlighted);                                        // the selection itself is the ground ring
+
+        Tap(host, Screen(At(3, 0).Center));
+        Assert.Null(Mover.ActiveObject);
+        Assert.All(kin, k => Assert.False(k.Highlighted));
+    }
+
     [Fact]
     public void Cell_under_cursor_is_none_off_the_board()
     {
