@@ -124,7 +124,7 @@ public sealed class WorldMapRulesTests : BoardTest
         row.LocationReward1 = "Mossback_1";
         var loc = Map("A").worldMapLocations[0];
         const float u = WorldMapLocation.PixelsPerUnit;
-        foreach (var (enlarged, titleY, w, h, font, scale, iconY) in new[] { (true, 367.5f, 648f, 133f, 56f, 1.5f, -160f), (false, 326.5f, 540f, 111f, 48f, 1f, -120f) })
+        foreach (var (enlarged, titleY, w, h, font, scale, iconY) in new[] { (true, 367.5f, 744f, 133f, 56f, 1.5f, -160f), (false, 326.5f, 620f, 111f, 48f, 1f, -120f) })
         {
             loc.LevelClickState(enlarged);
             Assert.Equal(enlarged, loc.Bg_Big!.Node.ActiveSelf);
