@@ -132,7 +132,7 @@ public partial class Cell : Component
     protected override void Start()
     {
         ResetDeathComponentDelegate();
-        Enabled = false; // no deadening meter yet: no per-frame work
+        Enabled = m_deadeningMeter is not null; // per-frame work only while a deadening meter is up
     }
 
     public void ResetDeathComponentDelegate()
@@ -420,7 +420,16 @@ public partial class Cell : Component
         if (Dead || m_board is null) return;
         var death = m_board.AddDeathComponentToCell(this);
         death.InitDeadLevel(deadLevel, Node, true);
+        m_deadeningProgressPercent = 0f;
         m_occupant?.TryAddDeathComponents();
+        foreach (var o in GetOffGridObjectsAboveMe()) o.TryAddDeathComponents();
+        var at = Node.Position;
+        AudioManager.PlayAt(SoundClipId.SFX_TileKilled, Node, at.X, at.Y, at.Z);
+        Tween.ShakeCamera_LandKilled();
+        CellTemplates.EnsureRegistered();
+        Globals.CreateFromBlueprintAt(CellTemplates.TileDeadened, at);
+        RemoveDeadeningMeter();
+        m_board.TryAddLevelDyingVFX();
         KeyholeDied();
         if (m_board.LivingCells.Count == 0) Board.Hooks.Defeated();
     }
@@ -432,37 +441,96 @@ public partial class Cell : Component
         return true;
     }
 
+    /// <summary>Sends dead land the full heal; living land answers false.</summary>
+    public bool TryInfiniteHeal()
+    {
+        if (!Dead) return false;
+        DeathComponent!.HitByInfiniteHeal();
+        return true;
+    }
+
+    /// <summary>The full heal for each of the four neighbours (every one is tried); whether any was dead.</summary>
+    public bool TryInfiniteHealNeighbors()
+    {
+        bool any = false;
+        if (m_left is not null) any |= m_left.TryInfiniteHeal();
+        if (m_right is not null) any |= m_right.TryInfiniteHeal();
+        if (m_up is not null) any |= m_up.TryInfiniteHeal();
+        if (m_down is not null) any |= m_down.TryInfiniteHeal();
+        return any;
+    }
+
+    /// <summary>The off-grid objects standing over this square.</summary>
+    public List<DrawnObject> GetOffGridObjectsAboveMe()
+    {
+        var above = new List<DrawnObject>();
+        foreach (var o in DrawnObject.OffGridObjects)
+        {
+            if (!o.IsAlive()) continue;
+            var p = (o.Root ?? o.Node).Position;
+            if (ContainsPoint(new Vector2(p.X, p.Y))) above.Add(o);
+        }
+        return above;
+    }
+
     /// <summary>Runs when the death component revives.</summary>
     public void CellReturnedToLife()
     {
-        if (m_board is { } b)
+        var b = m_board;
+        if (b is not null)
         {
+            b.TryRemoveLevelDyingVFX();
             b.DeadCells.Remove(this);
             b.OutterRingDeadCells.Remove(this);
             if (!b.LivingCells.Contains(this)) b.LivingCells.Add(this);
-            if (m_occupant is null && !IsNewKeyHole && !b.EmptyLivingCells.Contains(this)) b.EmptyLivingCells.Add(this);
         }
         m_deathComponent = null;
-        m_occupant?.TryRemoveDeathComponents(false);
-        KeyholeCameBackToLife();
-        LevelUtils.Stats.noOfTilesHealed++;
-        if (m_board is { } board)
+        if (b is not null && b.DeadCells.Count == 0 && !CloudDungeon.IsThereAnyCellWithFogAndDead())
         {
-            if (board.DeadCells.Count == 0 && !CloudDungeon.IsThereAnyCellWithFogAndDead()) { GoalManager.AllLandHealed(); BingoManager.AllLandHealed(); }
-            GoalManager.HealLandCell();
+            GoalManager.AllLandHealed();
+            BingoManager.AllLandHealed();
+            if (Game.CurrentLevel?.LevelState == LevelStateID.Playing)
+            {
+                InLevel_UIEventHandler.Current?.ShowBanner(AllLandHealedBannerText);
+                AudioManager.Play(SoundClipId.SFX_AllLandHealed);
+            }
+        }
+        if (m_occupant is not null) m_occupant.TryRemoveDeathComponents(false);
+        else if (b is not null && !IsNewKeyHole && !b.EmptyLivingCells.Contains(this)) b.EmptyLivingCells.Add(this);
+        KeyholeCameBackToLife();
+        foreach (var o in GetOffGridObjectsAboveMe()) o.TryRemoveDeathComponents(false);
+        var at = Node.Position;
+        AudioManager.PlayAt(SoundClipId.SFX_ReviveDeadLand, Node, at.X, at.Y, at.Z);
+        if (b is not null)
+        {
+            GoalManager.HealLandCell(); // also counts the seven-day healing task
             BingoManager.HealLandCell();
             GoalManager.UnLockAssignArea();
             GameActionHandler.RegisterAction(GameActionTypeID.HealLandCell, null, 1);
+            InLevel_UIEventHandler.Current?.OnRequestCampEntryOffer();
         }
-        foreach (var n in new[] { m_left, m_right, m_up, m_down })
-            if (n?.m_occupant is { } o && o != m_occupant) o.NeighborCellJustRevived(this);
+        LevelUtils.Stats.noOfTilesHealed++;
+        NotifyNeighbour(m_left);
+        NotifyNeighbour(m_right);
+        NotifyNeighbour(m_up);
+        NotifyNeighbour(m_down);
         if (m_occupant is not null) CellReturnToLifeEvent?.Invoke(m_occupant.BlueprintName);
     }
+
+    private void NotifyNeighbour(Cell? n)
+    {
+        if (n?.m_occupant is { } o && o != m_occupant) o.NeighborCellJustRevived(this);
+    }
+
+    /// <summary>The headline shown when the last dead land of a level comes back to life.</summary>
+    public static string AllLandHealedBannerText =>
+        ScriptLocalization.Script.Banner_AllLandHealed;
 
     // ---- Frozen and fogged zones ----
 
     public void FrozenCell(bool isFrozeZone)
     {
+        bool changed = isFrozen != isFrozeZone;
         isFrozen = isFrozeZone;
         FrozeObj?.SetActive(isFrozeZone);
         if (isFrozeZone && m_board is { } b)
@@ -470,12 +538,41 @@ public partial class Cell : Component
             if (!b.FrozeCells.TryGetValue(Zone, out var list)) b.FrozeCells.Add(Zone, list = new List<Cell>());
             if (!list.Contains(this)) list.Add(this);
         }
+        if (CloudDungeon.SilhouetteOf(this) is { } silhouette)
+        {
+            silhouette.isFroze = isFrozeZone;
+            if (!isFrozeZone && InLevel_UIEventHandler.Current is { } hud) hud.keyObj = silhouette.drawnObject;
+        }
+        if (changed) ShowOccupantDisplays(!isFrozeZone, hideOrbOccupant: false);
+        if (occupant_Orb.IsAlive()) SetOccupantOrbLayer(occupant_Orb!, isFrozeZone);
     }
 
     public void FogCell(bool isFogZone)
     {
+        bool changed = isFog != isFogZone;
         isFog = isFogZone;
         FogObj?.SetActive(isFogZone);
+        if (CloudDungeon.SilhouetteOf(this) is { } silhouette)
+        {
+            silhouette.isFroze = isFogZone;
+            if (silhouette.m_progressMeter?.ProgressBar is { } bar && bar.IsAlive()) bar.SetActive(!isFogZone);
+            if (!isFogZone && InLevel_UIEventHandler.Current is { } hud) hud.keyObj = silhouette.drawnObject;
+        }
+        if (changed) ShowOccupantDisplays(!isFogZone, hideOrbOccupant: true);
+    }
+
+    /// <summary>
+    /// Frost and fog hide what would float over them: the occupant's production bubble and a loot orb standing on
+    /// the square (under fog also the orb resting there).
+    /// </summary>
+    private void ShowOccupantDisplays(bool show, bool hideOrbOccupant)
+    {
+        if (m_occupant is { } o && o.IsAlive())
+        {
+            if (o.m_productionInfo is { IsDestroyed: false } info) info.Node.SetActive(show);
+            if (o.HasCategory(CategoryID.LootOrbs)) (o.Root ?? o.Node).SetActive(show);
+        }
+        if (hideOrbOccupant && occupant_Orb is { } orb && orb.IsAlive()) (orb.Root ?? orb.Node).SetActive(show);
     }
 
     // ---- Saving ----
