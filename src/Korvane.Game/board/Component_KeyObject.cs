@@ -14,6 +14,9 @@ public sealed class Component_KeyObject : Component
     public const string EventMeterTemplate = "Vitr_InWorld_ProgressMeter_KeyObjSecret";
     public const float k_meterOffset = -1.2f, k_eventMeterOffset = -0.2f;
     public const float k_indicatorRaise = 0.4f;
+    /// <summary>The arrow that points at the key (and at a just-made target object).</summary>
+    public const string ArrowTemplate = "KeyTipArrow";
+    public const float k_arrowScale = 0.7f;
     public static readonly Color SilhouetteColor = new(0, 0, 0, 0.5f);
 
     public DrawnObject? drawnObject;
@@ -105,6 +108,19 @@ public sealed class Component_KeyObject : Component
 
     /// <summary>The player picked the silhouette: the key dialog tells which object opens the keyhole.</summary>
     public void Tapped() => Modal_MysticCloudLock.ShowFor(this);
+
+    /// <summary>An arrow at <paramref name="from"/>, turned by <paramref name="angle"/> degrees about the view axis; it bobs in place.</summary>
+    public SceneNode? ShowArrow(Vector3 from, Vector3 to, float angle)
+    {
+        _ = to; // the arrow bobs over its own spot
+        KeyholeTemplates.EnsureRegistered();
+        var arrow = Globals.CreateFromBlueprintAt(ArrowTemplate, from);
+        if (arrow is null) return null;
+        arrow.LocalScale = new Vector3(k_arrowScale, k_arrowScale, k_arrowScale);
+        arrow.SetActive(true);
+        arrow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+        return arrow;
+    }
 
     public void MakeDead() => keyIndicator?.MakeDead();
     public void MakeAlive() => keyIndicator?.MakeAlive();

@@ -49,13 +49,17 @@ public sealed partial class FogMap
         m_width = fogLayer.Length;
         m_height = m_width > 0 ? fogLayer[0].Length : 0;
         if (SaveData_Level.CurrentLoadedData?.m_boardData?.m_fogMapData?.m_fogGroupIDMap is { } saved)
-        {
-            Init_LoadSaveDiffFromBaseData(fogLayer, saved, fillFromMap: true);
-            VerifyLoadedFogMapData_RemoveOutdatedFog();
-            VerifyLoadedFogMapData_AddNewFog(groundLayer, cellsThatHadSaveData);
-        }
+            Init_FromSavedFogMapData(fogLayer, saved, groundLayer, cellsThatHadSaveData);
         else Init_LoadFromBaseData(fogLayer);
         Init_LoadFromVariantData(fogVariationLayer);
+    }
+
+    /// <summary>A saved grid over the map: cells the save lacks come from the map, fog the map dropped goes, new fog comes in.</summary>
+    private void Init_FromSavedFogMapData(TiledTile?[][] fogLayer, FogGroupID[][] saved, TiledTile?[][] groundLayer, bool[][] cellsThatHadSaveData)
+    {
+        Init_LoadSaveDiffFromBaseData(fogLayer, saved, fillFromMap: true);
+        VerifyLoadedFogMapData_RemoveOutdatedFog();
+        VerifyLoadedFogMapData_AddNewFog(groundLayer, cellsThatHadSaveData);
     }
 
     /// <summary>The fog of a friend's camp: the friend's saved grid over the map, shown but never cleared.</summary>
@@ -210,7 +214,7 @@ public sealed partial class FogMap
     {
         var goalType = GetFogGoalId(m_fogMap[x][y]);
         if (goalType == GameActionTypeID.None) return false;
-        if (!fogBlueprintMap.TryGetValue(goalType, out var blueprint)) return false; // a goal kind without fog pieces: skip the square
+        if (GetFogBlueprintName(goalType) is not { } blueprint) return false; // a goal kind without fog pieces: skip the square
         var piece = Board.CreateFromBlueprint(blueprint);
         if (piece is null) return false;
         var world = Board.MapGridToWorld(x + 0.5f, y + 0.5f);
@@ -333,6 +337,18 @@ public sealed partial class FogMap
     }
 
     public Goal? GetFogGoal(FogGroupID g) => m_levelFogGoals.TryGetValue(g, out var goal) ? goal : null;
+
+    /// <summary>The first living area of the first, second or third premium land, or none.</summary>
+    public Component_FogArea? GetPremiumFogArea() => FirstLivingAreaOf(GameActionTypeID.PremiumLand);
+    public Component_FogArea? GetPremiumFogArea2() => FirstLivingAreaOf(GameActionTypeID.PremiumLand2);
+    public Component_FogArea? GetPremiumFogArea3() => FirstLivingAreaOf(GameActionTypeID.PremiumLand3);
+
+    private Component_FogArea? FirstLivingAreaOf(GameActionTypeID goalType)
+    {
+        foreach (var area in FogAreas.Values)
+            if (area.IsAlive() && area.FogGoal is { } g && g.GoalType == goalType) return area;
+        return null;
+    }
 
     public static string? GetFogBlueprintName(GameActionTypeID goalType) => fogBlueprintMap.TryGetValue(goalType, out var n) ? n : null;
 

@@ -23,6 +23,21 @@ public static class KeyholeTemplates
         Templates.Register(CloudDungeon.KeyholeUnlockParticle, b => Burst(b, new Color(0.6f, 0.9f, 1f), 14));
         EnsureFogClearParticle();
         Templates.Register(PendingParticle, Pending);
+        Templates.Register(Component_KeyObject.ArrowTemplate, KeyArrow);
+    }
+
+    /// <summary>A bobbing arrow in the keyhole's blue, pointing down at what it marks.</summary>
+    private static void KeyArrow(NodeBuilder b)
+    {
+        ObjectMarkArt.Ensure();
+        var arrow = b.Add<BouncingArrow>(a => a.ArrowType = HelpArrowTypeID.InWorld_Generic);
+        var bounce = new SceneNode("Bounce", b.Node);
+        var r = new SceneNode("Sprite", bounce) { LocalPosition = new Vector3(0, 0.4f, 0) }.AddComponent<SpriteRenderer>();
+        r.Sprite = Sprites.Get(ObjectMarkArt.TapArrow);
+        r.SortingLayerName = "InWorldUI";
+        r.SortingOrder = 30;
+        r.Color = MeterTint;
+        arrow.Bounce = bounce;
     }
 
     /// <summary>The small burst of a fog tile lifting; fog lifts on boards without a keyhole too (the camp's).</summary>

@@ -159,6 +159,7 @@ public partial class DrawnObject
         }
 
         mergeList = list;
+        KeyArrows.ShowOverKey(this, outputs);
         var point = Position2D;
         int depth = ChainReactionDepth;
         ulong originator = MatchChainOriginatorGuid != k_NO_GUID ? MatchChainOriginatorGuid : m_guid;
@@ -213,6 +214,7 @@ public partial class DrawnObject
         HandletRavoviduPowerDeltaForCurrentMatch(output);
         MatchCreated_UpdateRezeHUD(output);
         MatchCreated_HandleSpecialCelebrations(output);
+        KeyArrows.ShowOverTarget(output);
         GuideManager.Instance.CompleteGuideStep(output, GuideStep.StepNone);
         GuideManager.Instance.CompleteTriggerGuide(output);
     }
