@@ -204,13 +204,13 @@ public partial class Cell : Component
     {
         if (!IsCanOccupied || Dead) return false;
         if (IsKeyhole && !KeyholeAccepts(newOccupant)) return false;
-        if (m_occupant is not null && m_occupant.BlueprintName != newOccupant.BlueprintName) return false;
+        if (m_occupant is not null && m_occupant.BlueprintName != newOccupant.BlueprintName && !m_occupant.IsValidInputCategoryMatch(newOccupant)) return false;
         if (m_overlapOccupant is not null) return m_overlapOccupant == newOccupant;
         return !isFrozen && !isFog;
     }
 
     /// <summary>A locked keyhole takes only the kind that fits it; an unlocked one only in an event area.</summary>
-    private bool KeyholeAccepts(DrawnObject o) => IsUnlocked ? Game.InAnEventArea : o.BlueprintName == KeyObjectBlueprintName;
+    private bool KeyholeAccepts(DrawnObject o) => IsUnlocked ? Game.InAnEventArea : CloudDungeon.FitsKeyhole(o, this);
 
     public bool OccupantsCanBePushedOutAndOccupiedBy(DrawnObject pusher)
     {
@@ -323,15 +323,24 @@ public partial class Cell : Component
     {
         if (!UpdateNeighBor) return _neighbour;
         _neighbour.Clear();
-        foreach (var c in new[] { m_left, m_right, m_up, m_down })
-            if (c is not null && c.IsWalkable) _neighbour.Add(c);
+        AddWalkable(m_left);
+        AddWalkable(m_right);
+        AddWalkable(m_up);
+        AddWalkable(m_down);
         UpdateNeighBor = false;
         return _neighbour;
     }
 
-    public bool HasAnyLivingNeighbors() => new[] { m_left, m_right, m_up, m_down }.Any(c => c is not null && !c.Dead);
+    private void AddWalkable(Cell? c)
+    {
+        if (c is not null && c.IsWalkable) _neighbour.Add(c);
+    }
 
-    public bool HasAnyEmptyAdjacentLivingCells() => new[] { m_left, m_right, m_up, m_down }.Any(c => c is not null && c.EmptyAndAlive);
+    public bool HasAnyLivingNeighbors() =>
+        m_left is { Dead: false } || m_right is { Dead: false } || m_up is { Dead: false } || m_down is { Dead: false };
+
+    public bool HasAnyEmptyAdjacentLivingCells() =>
+        m_left is { EmptyAndAlive: true } || m_right is { EmptyAndAlive: true } || m_up is { EmptyAndAlive: true } || m_down is { EmptyAndAlive: true };
 
     public Cell GetNearAvailableCell(Vector2 currentPosition, Cell targetCell)
     {

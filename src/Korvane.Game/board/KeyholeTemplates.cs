@@ -26,7 +26,7 @@ public static class KeyholeTemplates
         Templates.Register(Component_KeyObject.ArrowTemplate, KeyArrow);
     }
 
-    /// <summary>A bobbing arrow in the keyhole's blue, pointing down at what it marks.</summary>
+    /// <summary>A bobbing arrow pointing down at what it marks, without a label.</summary>
     private static void KeyArrow(NodeBuilder b)
     {
         ObjectMarkArt.Ensure();
@@ -36,7 +36,6 @@ public static class KeyholeTemplates
         r.Sprite = Sprites.Get(ObjectMarkArt.TapArrow);
         r.SortingLayerName = "InWorldUI";
         r.SortingOrder = 30;
-        r.Color = MeterTint;
         arrow.Bounce = bounce;
     }
 

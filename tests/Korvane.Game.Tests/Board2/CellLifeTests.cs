@@ -154,3 +154,25 @@ public sealed class CellLifeTests : Board2Test
         Assert.True(board.GetCell(0, 0)!.Dead);
     }
 }
+
+/// <summary>Which objects a square lets lie over the one standing on it.</summary>
+public sealed class CellOverlapTests : Board2Test
+{
+    [Theory]
+    [InlineData("Pebble_1", "Pebble_1", true)]
+    [InlineData("Pebble_1", "Wildflower", true)]     // a wildcard flower merges with anything: it may lie over it
+    [InlineData("Pebble_1", "Coin_1", false)]
+    public void An_object_lies_over_its_own_kind_or_one_the_standing_object_takes_as_input(string standing, string coming, bool allowed)
+    {
+        using var host = HeadlessHost.Start();
+        var board = Square(2, 1);
+        Define("Pebble_1"); Define("Coin_1");
+        Define("Wildflower").Categories = [CategoryID.AmightyFlower];
+        DrawnObject Make(string name) { var o = Thing(name); o.SetDefinition(MatchObjectDefinition.Definitions[name]); return o; }
+        var cell = board.GetCell(0, 0)!;
+        cell.SetOccupant(Make(standing));
+        Assert.Equal(allowed, cell.CanBeOverlapOccupiedBy(Make(coming)));
+        cell.isFrozen = true;                           // frost takes nothing over an empty overlap
+        Assert.False(cell.CanBeOverlapOccupiedBy(Make(coming)));
+    }
+}
