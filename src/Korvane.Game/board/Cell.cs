@@ -55,6 +55,7 @@ public partial class Cell : Component
     private readonly Dictionary<string, float> _toTargetCost = new(), _toTargetXCost = new(), _arrivedCost = new();
     private readonly Dictionary<string, Cell?> _parentCell = new();
     private readonly List<Cell> _neighbour = new();
+    private SceneNode? _highligheCube;
 
     /// <summary>The most steps the harvest-cell walk takes.</summary>
     public const int k_maxHarvestWalkSteps = 21;
@@ -315,6 +316,27 @@ public partial class Cell : Component
     public void Unhighlight()
     {
         if (HighlightedRed) m_redHighlight!.SetActive(false);
+    }
+
+    /// <summary>The colours of the path markers, by marker kind.</summary>
+    private static readonly Color[] s_pathMarkerColors =
+        { new(1f, 0.3f, 0.3f), new(0.3f, 1f, 0.3f), new(0.3f, 0.5f, 1f), new(1f, 1f, 0.3f), new(1f, 0.3f, 1f), new(0.3f, 1f, 1f) };
+
+    /// <summary>With path marking on, a small marker of the kind's colour at (x, y) on the square, until cleared.</summary>
+    public void Highlight(int kind, float x, float y)
+    {
+        if (!IsShowPathfinderDebug || _highligheCube.IsAlive()) return;
+        _highligheCube = new SceneNode("PathMarker", Node) { LocalPosition = new Vector3(x, y, 0), LocalScale = new Vector3(0.2f, 0.2f, 0.2f) };
+        var r = _highligheCube.AddComponent<SpriteRenderer>();
+        r.Sprite = Sprites.Get("Fx_Dot");
+        r.SortingLayerName = "InWorldUI";
+        r.Color = s_pathMarkerColors[((kind % s_pathMarkerColors.Length) + s_pathMarkerColors.Length) % s_pathMarkerColors.Length];
+    }
+
+    public void ClearHighlight()
+    {
+        if (_highligheCube.IsAlive()) SceneNode.Destroy(_highligheCube!);
+        _highligheCube = null;
     }
 
     // ---- Neighbours ----
