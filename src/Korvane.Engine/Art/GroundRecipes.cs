@@ -138,7 +138,7 @@ public static class GroundRecipes
         }
     }
 
-    /// <summary>A clump of grass blades on a soft shadow: the fringe a forest keeps where it faces the water.</summary>
+    /// <summary>A clump of mossy blades on a soft shadow: the fringe a forest keeps where it faces the water.</summary>
     private static void GrassTuft(ArtContext x)
     {
         var c = x.Canvas; float w = x.Width, h = x.Height;
@@ -157,7 +157,8 @@ public static class GroundRecipes
             blade.QuadTo(baseX + lean * 0.3f, h - 5 - height * 0.6f, baseX + lean, h - 5 - height);
             blade.QuadTo(baseX + lean * 0.3f + 1.2f, h - 5 - height * 0.5f, baseX + 2.6f, h - 5);
             blade.Close();
-            using var fill = new SKPaint { IsAntialias = true, Color = ArtPalette.Hsv(100 + r.Range(-10, 12), 0.62f, r.Range(0.5f, 0.78f)) };
+            // Moss in the forest's shade, darker than the open meadow's grass.
+            using var fill = new SKPaint { IsAntialias = true, Color = ArtPalette.Hsv(110 + r.Range(-12, 12), 0.55f, r.Range(0.3f, 0.5f)) };
             c.DrawPath(blade, fill);
         }
     }
