@@ -40,6 +40,13 @@ public static partial class ConsoleCommands
         DeveloperConsole.Print("Killed " + killed.ToString(CultureInfo.InvariantCulture) + " cells" + (killed < n ? " (no more were living)." : "."));
     }
 
+    /// <summary>Turns the markers on the cells of the creatures' paths on or off.</summary>
+    public static void PathMarks()
+    {
+        Cell.IsShowPathfinderDebug = !Cell.IsShowPathfinderDebug;
+        DeveloperConsole.Print("Path markers are " + (Cell.IsShowPathfinderDebug ? "ON." : "OFF."));
+    }
+
     /// <summary>Stops the enemy director and sets every enemy dying; only in a level with an enemy scenario.</summary>
     public static void EnemiesOff()
     {

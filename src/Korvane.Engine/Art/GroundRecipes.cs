@@ -18,6 +18,7 @@ public static class GroundRecipes
         ArtRecipes.Register(new ArtRecipe("water", 1, 128, 128, Water));
         ArtRecipes.Register(new ArtRecipe("fogTree", 1, 128, 160, FogTree));
         ArtRecipes.Register(new ArtRecipe("groundHighlight", 1, 128, 77, Highlight));
+        ArtRecipes.Register(new ArtRecipe("grassTuft", 1, 48, 36, GrassTuft));
     }
 
     private static SKPath Diamond(float w, float h, float inset = 0)
@@ -134,6 +135,31 @@ public static class GroundRecipes
         {
             edgePath.MoveTo(0.8f, top + 1.2f); edgePath.LineTo(w / 2, mid + 1.2f); edgePath.LineTo(w - 0.8f, top + 1.2f);
             c.DrawPath(edgePath, lip);
+        }
+    }
+
+    /// <summary>A clump of mossy blades on a soft shadow: the fringe a forest keeps where it faces the water.</summary>
+    private static void GrassTuft(ArtContext x)
+    {
+        var c = x.Canvas; float w = x.Width, h = x.Height;
+        var r = x.Random;
+        using (var shade = new SKPaint { IsAntialias = true, Color = ArtPalette.Hsv(120, 0.5f, 0.25f).WithAlpha(70) })
+            c.DrawOval(w / 2, h - 5, w * 0.38f, 4, shade);
+        const int blades = 9;
+        for (int i = 0; i < blades; i++)
+        {
+            float t = (i + 0.5f) / blades;
+            float baseX = w * (0.18f + 0.64f * t) + r.Range(-1.5f, 1.5f);
+            float lean = (t - 0.5f) * w * 0.5f + r.Range(-3f, 3f);
+            float height = h * (0.55f + 0.35f * (1 - MathF.Abs(t - 0.5f) * 2)) * r.Range(0.85f, 1.05f);
+            using var blade = new SKPath();
+            blade.MoveTo(baseX - 2.6f, h - 5);
+            blade.QuadTo(baseX + lean * 0.3f, h - 5 - height * 0.6f, baseX + lean, h - 5 - height);
+            blade.QuadTo(baseX + lean * 0.3f + 1.2f, h - 5 - height * 0.5f, baseX + 2.6f, h - 5);
+            blade.Close();
+            // Moss in the forest's shade, darker than the open meadow's grass.
+            using var fill = new SKPaint { IsAntialias = true, Color = ArtPalette.Hsv(110 + r.Range(-12, 12), 0.55f, r.Range(0.3f, 0.5f)) };
+            c.DrawPath(blade, fill);
         }
     }
 

@@ -35,9 +35,9 @@ public static class BoardTemplates
         RegisterFloor("DeadFloor_2", "DeadFloor_Cracks_2");
         RegisterFloor("DeadFloor_3", "DeadFloor_Cracks_3");
         RegisterFloor("DeadFloor_Scorched", "DeadFloor_Scorched");
-        RegisterFogPiece("Cursed_Forest_Tree", "Fog_CursedTree_", 3);
-        RegisterFogPiece("Enchanted_Forest_Tree", "Fog_EnchantedTree_", 3);
-        RegisterFogPiece("Fog_Cloud_Dungeon", "Fog_Cloud_", 3);
+        RegisterFogPiece("Cursed_Forest_Tree", "Fog_CursedTree_", 3, forest: true);
+        RegisterFogPiece("Enchanted_Forest_Tree", "Fog_EnchantedTree_", 3, forest: true);
+        RegisterFogPiece("Fog_Cloud_Dungeon", "Fog_Cloud_", 3, forest: false);
         Own("Decoration_None", _ => { });
         Own("FloatingTextPro_Fog_Goal", b => b.Add<Component_FogArea>());
         Own("FloatingTextPro_CloudDungeon_Fog_Goal", b => b.Add<Component_FogArea>());
@@ -87,7 +87,10 @@ public static class BoardTemplates
             r.SortingLayerName = "Ground";
         }));
 
-    private static void RegisterFogPiece(string name, string spritePrefix, int variants) =>
+    public const string FogTuftSprite = "Fog_Tuft";
+
+    /// <summary>A fog piece; a forest one stands on its own soil with a grass fringe (a cloud floats without).</summary>
+    private static void RegisterFogPiece(string name, string spritePrefix, int variants, bool forest) =>
         Own(name, b =>
         {
             b.Add<SpriteRenderer>(r =>
@@ -95,7 +98,30 @@ public static class BoardTemplates
                 r.Sprite = Sprites.Get(spritePrefix + "1");
                 r.SortingLayerName = "Objects";
             });
-            b.Add<FogPieceVariant>(v => v.Sprites = Enumerable.Range(1, variants).Select(i => spritePrefix + i).ToArray());
+            var variant = b.Add<FogPieceVariant>(v => v.Sprites = Enumerable.Range(1, variants).Select(i => spritePrefix + i).ToArray());
+            if (!forest) return;
+            // The forest's soil face and grass fringe; the fog map keeps them only along the open border.
+            var wall = b.Child("Wall", w => w.At(0, -0.2f).Add<SpriteRenderer>(r =>
+            {
+                r.Sprite = Sprites.Get("Ground_Wall");
+                r.SortingLayerName = "Objects";
+                r.SortingOrder = -1;
+            }));
+            var tufts = new SceneNode?[4];
+            string[] names = { "Tuft_Up", "Tuft_Right", "Tuft_Down", "Tuft_Left" };
+            (float Gx, float Gy)[] edges = { (0, 0.5f), (0.5f, 0), (0, -0.5f), (-0.5f, 0) };
+            for (int i = 0; i < 4; i++)
+            {
+                var at = Board.MapGridToWorld(edges[i].Gx, edges[i].Gy);
+                int order = i < 2 ? -2 : 1;   // the back tufts stand behind the tree, the front ones before it
+                tufts[i] = b.Child(names[i], t => t.At(at.X, at.Y).Add<SpriteRenderer>(r =>
+                {
+                    r.Sprite = Sprites.Get(FogTuftSprite);
+                    r.SortingLayerName = "Objects";
+                    r.SortingOrder = order;
+                })).Node;
+            }
+            variant.SetWallAndTufts(wall.Node, tufts);
         });
 }
 

@@ -55,6 +55,7 @@ public partial class Cell : Component
     private readonly Dictionary<string, float> _toTargetCost = new(), _toTargetXCost = new(), _arrivedCost = new();
     private readonly Dictionary<string, Cell?> _parentCell = new();
     private readonly List<Cell> _neighbour = new();
+    private SceneNode? _highligheCube;
 
     /// <summary>The most steps the harvest-cell walk takes.</summary>
     public const int k_maxHarvestWalkSteps = 21;
@@ -132,7 +133,7 @@ public partial class Cell : Component
     protected override void Start()
     {
         ResetDeathComponentDelegate();
-        Enabled = false; // no deadening meter yet: no per-frame work
+        Enabled = m_deadeningMeter is not null; // per-frame work only while a deadening meter is up
     }
 
     public void ResetDeathComponentDelegate()
@@ -204,13 +205,13 @@ public partial class Cell : Component
     {
         if (!IsCanOccupied || Dead) return false;
         if (IsKeyhole && !KeyholeAccepts(newOccupant)) return false;
-        if (m_occupant is not null && m_occupant.BlueprintName != newOccupant.BlueprintName) return false;
+        if (m_occupant is not null && m_occupant.BlueprintName != newOccupant.BlueprintName && !m_occupant.IsValidInputCategoryMatch(newOccupant)) return false;
         if (m_overlapOccupant is not null) return m_overlapOccupant == newOccupant;
         return !isFrozen && !isFog;
     }
 
     /// <summary>A locked keyhole takes only the kind that fits it; an unlocked one only in an event area.</summary>
-    private bool KeyholeAccepts(DrawnObject o) => IsUnlocked ? Game.InAnEventArea : o.BlueprintName == KeyObjectBlueprintName;
+    private bool KeyholeAccepts(DrawnObject o) => IsUnlocked ? Game.InAnEventArea : CloudDungeon.FitsKeyhole(o, this);
 
     public bool OccupantsCanBePushedOutAndOccupiedBy(DrawnObject pusher)
     {
@@ -352,21 +353,51 @@ public partial class Cell : Component
         if (HighlightedRed) m_redHighlight!.SetActive(false);
     }
 
+    /// <summary>The colours of the path markers, by marker kind.</summary>
+    private static readonly Color[] s_pathMarkerColors =
+        { new(1f, 0.3f, 0.3f), new(0.3f, 1f, 0.3f), new(0.3f, 0.5f, 1f), new(1f, 1f, 0.3f), new(1f, 0.3f, 1f), new(0.3f, 1f, 1f) };
+
+    /// <summary>With path marking on, a small marker of the kind's colour at (x, y) on the square, until cleared.</summary>
+    public void Highlight(int kind, float x, float y)
+    {
+        if (!IsShowPathfinderDebug || _highligheCube.IsAlive()) return;
+        _highligheCube = new SceneNode("PathMarker", Node) { LocalPosition = new Vector3(x, y, 0), LocalScale = new Vector3(0.2f, 0.2f, 0.2f) };
+        var r = _highligheCube.AddComponent<SpriteRenderer>();
+        r.Sprite = Sprites.Get("Fx_Dot");
+        r.SortingLayerName = "InWorldUI";
+        r.Color = s_pathMarkerColors[((kind % s_pathMarkerColors.Length) + s_pathMarkerColors.Length) % s_pathMarkerColors.Length];
+    }
+
+    public void ClearHighlight()
+    {
+        if (_highligheCube.IsAlive()) SceneNode.Destroy(_highligheCube!);
+        _highligheCube = null;
+    }
+
     // ---- Neighbours ----
 
     public List<Cell> GetNeighbour()
     {
         if (!UpdateNeighBor) return _neighbour;
         _neighbour.Clear();
-        foreach (var c in new[] { m_left, m_right, m_up, m_down })
-            if (c is not null && c.IsWalkable) _neighbour.Add(c);
+        AddWalkable(m_left);
+        AddWalkable(m_right);
+        AddWalkable(m_up);
+        AddWalkable(m_down);
         UpdateNeighBor = false;
         return _neighbour;
     }
 
-    public bool HasAnyLivingNeighbors() => new[] { m_left, m_right, m_up, m_down }.Any(c => c is not null && !c.Dead);
+    private void AddWalkable(Cell? c)
+    {
+        if (c is not null && c.IsWalkable) _neighbour.Add(c);
+    }
 
-    public bool HasAnyEmptyAdjacentLivingCells() => new[] { m_left, m_right, m_up, m_down }.Any(c => c is not null && c.EmptyAndAlive);
+    public bool HasAnyLivingNeighbors() =>
+        m_left is { Dead: false } || m_right is { Dead: false } || m_up is { Dead: false } || m_down is { Dead: false };
+
+    public bool HasAnyEmptyAdjacentLivingCells() =>
+        m_left is { EmptyAndAlive: true } || m_right is { EmptyAndAlive: true } || m_up is { EmptyAndAlive: true } || m_down is { EmptyAndAlive: true };
 
     public Cell GetNearAvailableCell(Vector2 currentPosition, Cell targetCell)
     {
@@ -455,7 +486,15 @@ public partial class Cell : Component
         if (Dead || m_board is null) return;
         var death = m_board.AddDeathComponentToCell(this);
         death.InitDeadLevel(deadLevel, Node, true);
+        m_deadeningProgressPercent = 0f;
         m_occupant?.TryAddDeathComponents();
+        foreach (var o in GetOffGridObjectsAboveMe()) o.TryAddDeathComponents();
+        var at = Node.Position;
+        AudioManager.PlayAt(SoundClipId.SFX_TileKilled, Node, at.X, at.Y, at.Z);
+        Tween.ShakeCamera_LandKilled();
+        CellTemplates.EnsureRegistered();
+        Globals.CreateFromBlueprintAt(CellTemplates.TileDeadened, at);
+        RemoveDeadeningMeter();
         m_board.TryAddLevelDyingVFX();
         KeyholeDied();
         if (m_board.LivingCells.Count == 0) Board.Hooks.Defeated();
@@ -468,38 +507,96 @@ public partial class Cell : Component
         return true;
     }
 
+    /// <summary>Sends dead land the full heal; living land answers false.</summary>
+    public bool TryInfiniteHeal()
+    {
+        if (!Dead) return false;
+        DeathComponent!.HitByInfiniteHeal();
+        return true;
+    }
+
+    /// <summary>The full heal for each of the four neighbours (every one is tried); whether any was dead.</summary>
+    public bool TryInfiniteHealNeighbors()
+    {
+        bool any = false;
+        if (m_left is not null) any |= m_left.TryInfiniteHeal();
+        if (m_right is not null) any |= m_right.TryInfiniteHeal();
+        if (m_up is not null) any |= m_up.TryInfiniteHeal();
+        if (m_down is not null) any |= m_down.TryInfiniteHeal();
+        return any;
+    }
+
+    /// <summary>The off-grid objects standing over this square.</summary>
+    public List<DrawnObject> GetOffGridObjectsAboveMe()
+    {
+        var above = new List<DrawnObject>();
+        foreach (var o in DrawnObject.OffGridObjects)
+        {
+            if (!o.IsAlive()) continue;
+            var p = (o.Root ?? o.Node).Position;
+            if (ContainsPoint(new Vector2(p.X, p.Y))) above.Add(o);
+        }
+        return above;
+    }
+
     /// <summary>Runs when the death component revives.</summary>
     public void CellReturnedToLife()
     {
-        if (m_board is { } b)
+        var b = m_board;
+        if (b is not null)
         {
             b.TryRemoveLevelDyingVFX();
             b.DeadCells.Remove(this);
             b.OutterRingDeadCells.Remove(this);
             if (!b.LivingCells.Contains(this)) b.LivingCells.Add(this);
-            if (m_occupant is null && !IsNewKeyHole && !b.EmptyLivingCells.Contains(this)) b.EmptyLivingCells.Add(this);
         }
         m_deathComponent = null;
-        m_occupant?.TryRemoveDeathComponents(false);
-        KeyholeCameBackToLife();
-        LevelUtils.Stats.noOfTilesHealed++;
-        if (m_board is { } board)
+        if (b is not null && b.DeadCells.Count == 0 && !CloudDungeon.IsThereAnyCellWithFogAndDead())
         {
-            if (board.DeadCells.Count == 0 && !CloudDungeon.IsThereAnyCellWithFogAndDead()) { GoalManager.AllLandHealed(); BingoManager.AllLandHealed(); }
-            GoalManager.HealLandCell();
+            GoalManager.AllLandHealed();
+            BingoManager.AllLandHealed();
+            if (Game.CurrentLevel?.LevelState == LevelStateID.Playing)
+            {
+                InLevel_UIEventHandler.Current?.ShowBanner(AllLandHealedBannerText);
+                AudioManager.Play(SoundClipId.SFX_AllLandHealed);
+            }
+        }
+        if (m_occupant is not null) m_occupant.TryRemoveDeathComponents(false);
+        else if (b is not null && !IsNewKeyHole && !b.EmptyLivingCells.Contains(this)) b.EmptyLivingCells.Add(this);
+        KeyholeCameBackToLife();
+        foreach (var o in GetOffGridObjectsAboveMe()) o.TryRemoveDeathComponents(false);
+        var at = Node.Position;
+        AudioManager.PlayAt(SoundClipId.SFX_ReviveDeadLand, Node, at.X, at.Y, at.Z);
+        if (b is not null)
+        {
+            GoalManager.HealLandCell(); // also counts the seven-day healing task
             BingoManager.HealLandCell();
             GoalManager.UnLockAssignArea();
             GameActionHandler.RegisterAction(GameActionTypeID.HealLandCell, null, 1);
+            InLevel_UIEventHandler.Current?.OnRequestCampEntryOffer();
         }
-        foreach (var n in new[] { m_left, m_right, m_up, m_down })
-            if (n?.m_occupant is { } o && o != m_occupant) o.NeighborCellJustRevived(this);
+        LevelUtils.Stats.noOfTilesHealed++;
+        NotifyNeighbour(m_left);
+        NotifyNeighbour(m_right);
+        NotifyNeighbour(m_up);
+        NotifyNeighbour(m_down);
         if (m_occupant is not null) CellReturnToLifeEvent?.Invoke(m_occupant.BlueprintName);
     }
+
+    private void NotifyNeighbour(Cell? n)
+    {
+        if (n?.m_occupant is { } o && o != m_occupant) o.NeighborCellJustRevived(this);
+    }
+
+    /// <summary>The headline shown when the last dead land of a level comes back to life.</summary>
+    public static string AllLandHealedBannerText =>
+        ScriptLocalization.Script.Banner_AllLandHealed;
 
     // ---- Frozen and fogged zones ----
 
     public void FrozenCell(bool isFrozeZone)
     {
+        bool changed = isFrozen != isFrozeZone;
         isFrozen = isFrozeZone;
         FrozeObj?.SetActive(isFrozeZone);
         if (isFrozeZone && m_board is { } b)
@@ -507,12 +604,41 @@ public partial class Cell : Component
             if (!b.FrozeCells.TryGetValue(Zone, out var list)) b.FrozeCells.Add(Zone, list = new List<Cell>());
             if (!list.Contains(this)) list.Add(this);
         }
+        if (CloudDungeon.SilhouetteOf(this) is { } silhouette)
+        {
+            silhouette.isFroze = isFrozeZone;
+            if (!isFrozeZone && InLevel_UIEventHandler.Current is { } hud) hud.keyObj = silhouette.drawnObject;
+        }
+        if (changed) ShowOccupantDisplays(!isFrozeZone, hideOrbOccupant: false);
+        if (occupant_Orb.IsAlive()) SetOccupantOrbLayer(occupant_Orb!, isFrozeZone);
     }
 
     public void FogCell(bool isFogZone)
     {
+        bool changed = isFog != isFogZone;
         isFog = isFogZone;
         FogObj?.SetActive(isFogZone);
+        if (CloudDungeon.SilhouetteOf(this) is { } silhouette)
+        {
+            silhouette.isFroze = isFogZone;
+            if (silhouette.m_progressMeter?.ProgressBar is { } bar && bar.IsAlive()) bar.SetActive(!isFogZone);
+            if (!isFogZone && InLevel_UIEventHandler.Current is { } hud) hud.keyObj = silhouette.drawnObject;
+        }
+        if (changed) ShowOccupantDisplays(!isFogZone, hideOrbOccupant: true);
+    }
+
+    /// <summary>
+    /// Frost and fog hide what would float over them: the occupant's production bubble and a loot orb standing on
+    /// the square (under fog also the orb resting there).
+    /// </summary>
+    private void ShowOccupantDisplays(bool show, bool hideOrbOccupant)
+    {
+        if (m_occupant is { } o && o.IsAlive())
+        {
+            if (o.m_productionInfo is { IsDestroyed: false } info) info.Node.SetActive(show);
+            if (o.HasCategory(CategoryID.LootOrbs)) (o.Root ?? o.Node).SetActive(show);
+        }
+        if (hideOrbOccupant && occupant_Orb is { } orb && orb.IsAlive()) (orb.Root ?? orb.Node).SetActive(show);
     }
 
     // ---- Saving ----

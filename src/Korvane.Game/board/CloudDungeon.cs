@@ -91,6 +91,7 @@ public static class CloudDungeon
         var key = obj.Node.AddComponent<Component_KeyObject>();
         key.drawnObject = obj;
         key.SetUp();
+        if (InLevel_UIEventHandler.Current is { } hud) hud.keyObj = obj;
         // Registered and saved like any object, but it stands on the keyhole without taking its square.
         bool wasLoading = DrawnObject.LevelLoading;
         DrawnObject.LevelLoading = false;
@@ -110,14 +111,8 @@ public static class CloudDungeon
     public static void OnObjectLanded(DrawnObject obj)
     {
         if (obj.m_metaCell is not { HasCell: true } meta || meta.Anchor is not { } cell) return;
+        KeyArrows.ClearOnKeyhole(cell);
         if (!cell.IsKeyhole || cell.IsUnlocked || !FitsKeyhole(obj, cell)) return;
-        // The key is home: the arrows that pointed it here go.
-        if (cell.KeyObjectSilhoutte is not null && InLevel_UIEventHandler.Current is { } hud && hud.keyArrowTip.IsAlive() && hud.targetArrowTip.IsAlive())
-        {
-            SceneNode.Destroy(hud.keyArrowTip!);
-            SceneNode.Destroy(hud.targetArrowTip!);
-            hud.keyArrowTip = hud.targetArrowTip = null;
-        }
         if (Game.CurrentLevel?.Data.IsEventLevel ?? false) UnlockCloudDungeon(cell.KeyedFogGroupId);
         else SetCloundDungeonUnlock(cell);
         GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.CompleteLevelArea, 1);
@@ -218,6 +213,15 @@ public static class CloudDungeon
             if (c.isFog || c.isFrozen || c.Fogged) silhouette.isFroze = true;
             if (c.Dead) silhouette.MakeDead();
         }
+    }
+
+    /// <summary>The silhouette object on the board's first keyhole still locked, or none.</summary>
+    public static DrawnObject? FirstLockedKeyObject()
+    {
+        if (BoardNow is not { } board) return null;
+        foreach (var c in board.AllCells)
+            if (c.IsKeyhole && !c.IsUnlocked && c.KeyObjectSilhoutte is { IsDestroyed: false } o) return o;
+        return null;
     }
 
     /// <summary>The key of the board's first keyhole still locked, or none.</summary>

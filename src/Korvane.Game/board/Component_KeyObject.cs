@@ -10,29 +10,13 @@ namespace Zarvo.Korvane;
 /// </summary>
 public sealed class Component_KeyObject : Component
 {
-    public const string ArrowTemplate = "KeyTipArrow";
-    public const float k_arrowScale = 0.7f;
-
-    /// <summary>
-    /// An arrow made at <paramref name="birthPoint"/>, turned by <paramref name="angles"/> (degrees about x, y and
-    /// z), that bobs to <paramref name="endPoint"/> and back until it is destroyed; none when it cannot be made.
-    /// </summary>
-    public SceneNode? ShowArrow(Vector3 birthPoint, Vector3 endPoint, Vector3 angles)
-    {
-        KeyholeTemplates.EnsureRegistered();
-        var node = Globals.CreateFromBlueprintAt(ArrowTemplate, birthPoint);
-        if (node is null) return null;
-        node.LocalScale = new Vector3(k_arrowScale, k_arrowScale, 1);
-        const float rad = MathF.PI / 180f;
-        node.LocalRotation = Quaternion.CreateFromYawPitchRoll(angles.Y * rad, angles.X * rad, angles.Z * rad);
-        if (node.GetComponent<KeyTipArrow>() is { } tip) tip.Between(birthPoint, endPoint);
-        return node;
-    }
-
     public const string MeterTemplate = "Vitr_InWorld_ProgressMeter_KeyObj";
     public const string EventMeterTemplate = "Vitr_InWorld_ProgressMeter_KeyObjSecret";
     public const float k_meterOffset = -1.2f, k_eventMeterOffset = -0.2f;
     public const float k_indicatorRaise = 0.4f;
+    /// <summary>The arrow that points at the key (and at a just-made target object).</summary>
+    public const string ArrowTemplate = "KeyTipArrow";
+    public const float k_arrowScale = 0.7f;
     public static readonly Color SilhouetteColor = new(0, 0, 0, 0.5f);
 
     public DrawnObject? drawnObject;
@@ -125,6 +109,19 @@ public sealed class Component_KeyObject : Component
     /// <summary>The player picked the silhouette: the key dialog tells which object opens the keyhole.</summary>
     public void Tapped() => Modal_MysticCloudLock.ShowFor(this);
 
+    /// <summary>An arrow at <paramref name="from"/>, turned by <paramref name="angle"/> degrees about the view axis; it bobs in place.</summary>
+    public SceneNode? ShowArrow(Vector3 from, Vector3 to, float angle)
+    {
+        _ = to; // the arrow bobs over its own spot
+        KeyholeTemplates.EnsureRegistered();
+        var arrow = Globals.CreateFromBlueprintAt(ArrowTemplate, from);
+        if (arrow is null) return null;
+        arrow.LocalScale = new Vector3(k_arrowScale, k_arrowScale, k_arrowScale);
+        arrow.SetActive(true);
+        arrow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+        return arrow;
+    }
+
     public void MakeDead() => keyIndicator?.MakeDead();
     public void MakeAlive() => keyIndicator?.MakeAlive();
     public void ValidUnlockPending() => keyIndicator?.ValidUnlockPending();
@@ -215,52 +212,5 @@ public sealed class Component_KeyIndicator : Component
         node.GetComponent<SecretDeadProgressTipsView>()?.OnSetDeadTipsProgress(cells);
         DeadInfoPopup = node;
         return node;
-    }
-}
-
-/// <summary>
-/// A pointing arrow that bobs between two points, eased at both ends; set over an object, the points are heights
-/// above the top of its drawing, wherever it moves and however it is scaled.
-/// </summary>
-public sealed class KeyTipArrow : Component
-{
-    public const float k_halfPeriod = 0.5f;
-
-    public Vector3 From, To;
-    /// <summary>The object the arrow stands over, or none (the points are fixed in the world).</summary>
-    public DrawnObject? Target;
-    private float m_fromAbove, m_toAbove;
-    private float m_time;
-
-    public void Between(Vector3 from, Vector3 to)
-    {
-        From = from;
-        To = to;
-        Target = null;
-        Node.Position = from;
-    }
-
-    public void Over(DrawnObject target, float fromAbove, float toAbove)
-    {
-        Target = target;
-        m_fromAbove = fromAbove;
-        m_toAbove = toAbove;
-        Place(0);
-    }
-
-    protected override void Update()
-    {
-        m_time += Time.DeltaTime;
-        Place((1 - MathF.Cos(m_time * MathF.PI / k_halfPeriod)) * 0.5f);
-    }
-
-    private void Place(float s)
-    {
-        if (Target is { IsDestroyed: false } t)
-        {
-            float top = t.ArtTopY;
-            Node.Position = new Vector3(t.X, top + m_fromAbove + (m_toAbove - m_fromAbove) * s, Node.Position.Z);
-        }
-        else if (Target is null) Node.Position = Vector3.Lerp(From, To, s);
     }
 }

@@ -37,6 +37,16 @@ public sealed partial class FogMap
     private readonly int m_width, m_height;
     private readonly bool m_forFriendCamp;
 
+    /// <summary>The map's ground (the level's; none for a friend's camp, whose board is asked instead).</summary>
+    private readonly TiledTile?[][]? _groundLayer;
+
+    /// <summary>Whether a square has ground: the map's ground tile where the map is known, else a board cell.</summary>
+    public bool HasGroundAt(int x, int y, Board? board)
+    {
+        if (_groundLayer is { } g) return x >= 0 && x < g.Length && y >= 0 && y < g[x].Length && g[x][y] is not null;
+        return board?.GetCell(x, y) is not null;
+    }
+
     /// <summary>The fog pieces created, in creation order.</summary>
     public readonly List<SceneNode> FogPieces = new();
 
@@ -46,16 +56,21 @@ public sealed partial class FogMap
     {
         m_levelFogGoals = levelFogGoals;
         _startingFogLayer = fogLayer;
+        _groundLayer = groundLayer;
         m_width = fogLayer.Length;
         m_height = m_width > 0 ? fogLayer[0].Length : 0;
         if (SaveData_Level.CurrentLoadedData?.m_boardData?.m_fogMapData?.m_fogGroupIDMap is { } saved)
-        {
-            Init_LoadSaveDiffFromBaseData(fogLayer, saved, fillFromMap: true);
-            VerifyLoadedFogMapData_RemoveOutdatedFog();
-            VerifyLoadedFogMapData_AddNewFog(groundLayer, cellsThatHadSaveData);
-        }
+            Init_FromSavedFogMapData(fogLayer, saved, groundLayer, cellsThatHadSaveData);
         else Init_LoadFromBaseData(fogLayer);
         Init_LoadFromVariantData(fogVariationLayer);
+    }
+
+    /// <summary>A saved grid over the map: cells the save lacks come from the map, fog the map dropped goes, new fog comes in.</summary>
+    private void Init_FromSavedFogMapData(TiledTile?[][] fogLayer, FogGroupID[][] saved, TiledTile?[][] groundLayer, bool[][] cellsThatHadSaveData)
+    {
+        Init_LoadSaveDiffFromBaseData(fogLayer, saved, fillFromMap: true);
+        VerifyLoadedFogMapData_RemoveOutdatedFog();
+        VerifyLoadedFogMapData_AddNewFog(groundLayer, cellsThatHadSaveData);
     }
 
     /// <summary>The fog of a friend's camp: the friend's saved grid over the map, shown but never cleared.</summary>
@@ -210,7 +225,7 @@ public sealed partial class FogMap
     {
         var goalType = GetFogGoalId(m_fogMap[x][y]);
         if (goalType == GameActionTypeID.None) return false;
-        if (!fogBlueprintMap.TryGetValue(goalType, out var blueprint)) return false; // a goal kind without fog pieces: skip the square
+        if (GetFogBlueprintName(goalType) is not { } blueprint) return false; // a goal kind without fog pieces: skip the square
         var piece = Board.CreateFromBlueprint(blueprint);
         if (piece is null) return false;
         var world = Board.MapGridToWorld(x + 0.5f, y + 0.5f);
@@ -223,6 +238,7 @@ public sealed partial class FogMap
         {
             variant.SetTreeVariation(m_fogVariant[x][y]);
             variant.Animated = animated;
+            variant.InitWallsAndTufts(x, y, this, Board.Exists ? Board.Instance : null);
         }
         FogPieces.Add(piece);
         AddToFogAreas(x, y, piece);
@@ -334,6 +350,18 @@ public sealed partial class FogMap
 
     public Goal? GetFogGoal(FogGroupID g) => m_levelFogGoals.TryGetValue(g, out var goal) ? goal : null;
 
+    /// <summary>The first living area of the first, second or third premium land, or none.</summary>
+    public Component_FogArea? GetPremiumFogArea() => FirstLivingAreaOf(GameActionTypeID.PremiumLand);
+    public Component_FogArea? GetPremiumFogArea2() => FirstLivingAreaOf(GameActionTypeID.PremiumLand2);
+    public Component_FogArea? GetPremiumFogArea3() => FirstLivingAreaOf(GameActionTypeID.PremiumLand3);
+
+    private Component_FogArea? FirstLivingAreaOf(GameActionTypeID goalType)
+    {
+        foreach (var area in FogAreas.Values)
+            if (area.IsAlive() && area.FogGoal is { } g && g.GoalType == goalType) return area;
+        return null;
+    }
+
     public static string? GetFogBlueprintName(GameActionTypeID goalType) => fogBlueprintMap.TryGetValue(goalType, out var n) ? n : null;
 
     public static string GetFogAreaBlueprint(FogGroupID g) => IsKeyGroup(g) ? "FloatingTextPro_CloudDungeon_Fog_Goal" : "FloatingTextPro_Fog_Goal";
@@ -384,6 +412,63 @@ public sealed class FogPieceVariant : Component
     private bool animated;
 
     public const float SwayDegrees = 2.5f, SwayPace = 1.3f;
+
+    /// <summary>The soil face under the piece, kept where the forest's front looks out over open land or the edge.</summary>
+    public SceneNode? VerticalFaceLocator;
+    /// <summary>The grass tufts along the piece's sides, up, right, down and left.</summary>
+    public SceneNode?[] TuftLocators = Array.Empty<SceneNode?>();
+    private SceneNode? m_wall;
+    private readonly SceneNode?[] m_tufts = new SceneNode?[4];
+
+    public SceneNode? Wall => m_wall.IsAlive() ? m_wall : null;
+    public SceneNode? Tuft(int side) => m_tufts[side].IsAlive() ? m_tufts[side] : null;
+
+    /// <summary>Binds the blueprint's wall and tufts (up, right, down, left).</summary>
+    public void SetWallAndTufts(SceneNode? wall, SceneNode?[] tufts)
+    {
+        VerticalFaceLocator = m_wall = wall;
+        TuftLocators = tufts;
+        for (int i = 0; i < 4 && i < tufts.Length; i++) m_tufts[i] = tufts[i];
+    }
+
+    /// <summary>
+    /// The forest keeps its border only where it faces the board's edge or empty ground, judged on the fog grid:
+    /// the wall goes when fog lies both left and below, a tuft goes unless its side is the edge or ground-less open water.
+    /// </summary>
+    public bool InitWallsAndTufts(int x, int y, FogMap fog, Board? board)
+    {
+        bool wall = InitWalls(x, y, fog);
+        bool tufts = InitTufts(x, y, fog, board);
+        return wall || tufts;
+    }
+
+    private bool InitWalls(int x, int y, FogMap fog)
+    {
+        if (VerticalFaceLocator is null || !m_wall.IsAlive()) return false;
+        if (x < 1 || y < 1 || !fog.FoggedAt(x - 1, y) || !fog.FoggedAt(x, y - 1)) return false;
+        SceneNode.Destroy(m_wall!);
+        m_wall = null;
+        return true;
+    }
+
+    private static readonly (int Dx, int Dy)[] s_sides = { (0, 1), (1, 0), (0, -1), (-1, 0) };
+
+    private bool InitTufts(int x, int y, FogMap fog, Board? board)
+    {
+        bool any = false;
+        for (int i = 0; i < 4; i++)
+        {
+            if (!m_tufts[i].IsAlive()) continue;
+            int nx = x + s_sides[i].Dx, ny = y + s_sides[i].Dy;
+            bool edge = !fog.InRange(nx, ny);
+            bool openWater = !edge && !fog.FoggedAt(nx, ny) && !fog.HasGroundAt(nx, ny, board);
+            if (edge || openWater) continue;
+            SceneNode.Destroy(m_tufts[i]!);
+            m_tufts[i] = null;
+            any = true;
+        }
+        return any;
+    }
 
     public void SetTreeVariation(int variant)
     {

@@ -26,17 +26,17 @@ public static class KeyholeTemplates
         Templates.Register(Component_KeyObject.ArrowTemplate, KeyArrow);
     }
 
-    /// <summary>The arrow that points the way from a merged key to its keyhole: the tap arrow's picture, bobbing.</summary>
+    /// <summary>A bobbing arrow pointing down at what it marks, without a label.</summary>
     private static void KeyArrow(NodeBuilder b)
     {
         ObjectMarkArt.Ensure();
-        b.Add<KeyTipArrow>();
-        b.Add<SpriteRenderer>(r =>
-        {
-            r.Sprite = Sprites.Get(ObjectMarkArt.TapArrow);
-            r.SortingLayerName = "InWorldUI";
-            r.SortingOrder = 40;
-        });
+        var arrow = b.Add<BouncingArrow>(a => a.ArrowType = HelpArrowTypeID.InWorld_Generic);
+        var bounce = new SceneNode("Bounce", b.Node);
+        var r = new SceneNode("Sprite", bounce) { LocalPosition = new Vector3(0, 0.4f, 0) }.AddComponent<SpriteRenderer>();
+        r.Sprite = Sprites.Get(ObjectMarkArt.TapArrow);
+        r.SortingLayerName = "InWorldUI";
+        r.SortingOrder = 30;
+        arrow.Bounce = bounce;
     }
 
     /// <summary>The small burst of a fog tile lifting; fog lifts on boards without a keyhole too (the camp's).</summary>

@@ -178,7 +178,11 @@ public sealed class Component_Vitr_ModalResetZone : Popup
     {
         PopupClose();
         if (GoalManager.SakuraGoals.Count == 0) return;
-        if (IsShowSakuraGoal) PointAtArea(GoalManager.SakuraGoals[0].FogGroup, 2);
+        if (IsShowSakuraGoal)
+        {
+            PointAtArea(GoalManager.SakuraGoals[0].FogGroup, 2);
+            if (Game.InAnEventArea) ZoneDialogs.ShowWorldMapReminder();
+        }
         else PointAtArea(FogGroupID.S, 1);
     }
 
@@ -242,9 +246,25 @@ public static class ZoneDialogs
     }
 
     public static Action PageFlipSound = () => { };
-    public static Action ClearKeyArrowTips = () => { };
+    public const string k_BigPassOrderArrowReminder = "Headline_BigPassOrderArrowReminder";
+    /// <summary>How long the map-button reminders wait before they go.</summary>
+    public const float k_reminderDelayOut = 3f;
+
+    public static Action ClearKeyArrowTips = KeyArrows.ClearTips;
     public static Action<int> GrowthFundSpent = GrowthRewardManager.AddSpentEnergy;
-    public static Action OpenWorldMapOrReminder = () => EngineLog.Info("[Zone] world map chapter popup");
+    public static Action OpenWorldMapOrReminder = DefaultOpenWorldMapOrReminder;
+    public static Action ShowWorldMapReminder = DefaultShowWorldMapReminder;
+
+    /// <summary>At home the world map opens at its secret lands; elsewhere the HUD reminds of the big pass's orders.</summary>
+    internal static void DefaultOpenWorldMapOrReminder()
+    {
+        if (InLevel_UIEventHandler.InHome) PopupManager.Instance?.ShowPopup(new WorldMapDefinition(ModeType.Serect, true), PopupAdditionMode.STACK);
+        else Component_MonsterHome.ShowHeadline(k_BigPassOrderArrowReminder, k_reminderDelayOut, null);
+    }
+
+    /// <summary>In an event area the HUD reminds that the sleeping creatures' world map is a tap away.</summary>
+    internal static void DefaultShowWorldMapReminder() =>
+        Component_MonsterHome.ShowHeadline(Component_MonsterHome.k_WorldMapArrowReminder, k_reminderDelayOut, null);
     public static Action<int> OpenBringHomeMenu = InLevel_UIEventHandler.SetUpBringHomeMenuState;
 
     /// <summary>Fills a "{0}" term; a term that is missing (shown as its key) falls back to <paramref name="fallback"/>.</summary>
@@ -269,6 +289,7 @@ public static class ZoneDialogs
         ClearKeyArrowTips = () => { };
         GrowthFundSpent = GrowthRewardManager.AddSpentEnergy;
         OpenWorldMapOrReminder = () => { };
+        ShowWorldMapReminder = () => { };
         OpenBringHomeMenu = _ => { };
     }
 

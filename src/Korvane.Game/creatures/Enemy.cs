@@ -520,20 +520,6 @@ public partial class Enemy : Being
     public static void Enemy_SceneChangeCleanup() => Enemies.Clear();
 }
 
-/// <summary>Dead land creeping over a cell under an enemy's spell.</summary>
-public static class CellDeadening
-{
-    /// <summary>Adds deadening progress; at a total of 1 the cell dies with a random death level from 1 to the highest given.</summary>
-    public static void AddDeadeningProgress(this Cell cell, float amount, int upToDeathLevel)
-    {
-        if (cell.Dead) return;
-        cell.m_deadeningProgressPercent += amount;
-        if (cell.m_deadeningProgressPercent < 1f) return;
-        cell.m_deadeningProgressPercent = 0f;
-        cell.MakeDead(Globals.RandomInt(1, Math.Max(1, upToDeathLevel)));
-    }
-}
-
 /// <summary>What the life particles ask of the enemies: the weakest one to aim at, its reach and the damage it takes.</summary>
 public sealed class EnemyLifeParticleTargets : ILifeParticleEnemies
 {

@@ -74,6 +74,7 @@ public partial class InLevel_UIEventHandler
         }
         // A keyhole made before this HUD was never told to it: the level's key is its target from the start.
         if (CloudDungeon.FirstLockedKeyName() is { } key) TargetName = key;
+        if (keyObj is not { IsDestroyed: false }) keyObj = CloudDungeon.FirstLockedKeyObject();
         // The challenge clock shows its widget and gives it the time each frame; out of a challenge zone it is hidden.
         if (!_isCurrentInChallengeZone) SetActive(LevelTimerDisplay?.Node, false);
         else if (LevelTimer.Visible) SetActive(LevelTimerDisplay?.Node, true);

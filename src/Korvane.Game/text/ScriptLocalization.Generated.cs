@@ -874,6 +874,7 @@ public static partial class ScriptLocalization
         public static string Android_BackExitConfirm_Body => Get("Script/Android_BackExitConfirm_Body");
         public static string Android_BackExitConfirm_Body_Level => Get("Script/Android_BackExitConfirm_Body_Level");
         public static string Android_BackExitConfirm_Header => Get("Script/Android_BackExitConfirm_Header");
+        public static string Banner_AllLandHealed => Get("Script/Banner_AllLandHealed");
         public static string BigPass_Banknote_Body => Get("Script/BigPass_Banknote_Body");
         public static string BigPass_Banknote_Stored => Get("Script/BigPass_Banknote_Stored");
         public static string BigPass_Banknote_Title => Get("Script/BigPass_Banknote_Title");

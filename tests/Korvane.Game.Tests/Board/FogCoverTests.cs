@@ -93,6 +93,24 @@ public sealed class FogCoverTests : Board2Test
         Assert.All(board.AllCells.Where(c => c.Zone == 1), c => Assert.False(c.isFog));
     }
 
+    [Theory]
+    [InlineData("CustomCall_FogFirstAreaTapped", 1)]
+    [InlineData("CustomCall_FrozeAreaTapped", 3)]
+    public void A_covers_tap_call_reaches_the_cover_it_is_named_for(string call, int zone)
+    {
+        using var host = HeadlessHost.Start();
+        var (level, board) = Chapter();
+        level.ZoneRow(1)!.FogFirstZone(true);
+        level.ZoneRow(3)!.FrozenZone(true);
+        ZoneCover cover = zone == 1 ? board.FogMap!.FirstZoneCovers[0] : board.FogMap!.frozeAreas[3].GetComponent<Component_FrozeArea>()!;
+        var tap = cover.Node.AddComponent<Component_OnTapBehavior>();
+        tap.m_owner = cover.Node.AddComponent<DrawnObject>();
+
+        Component_OnTapBehavior.FindTapOperation(call)!.RunTap!(tap);
+        Assert.Same(level.ZoneRow(zone), level.CurrentSelectLevelData);   // the cover asks to play its zone
+        Assert.Single(popups);
+    }
+
     [Fact]
     public void Covers_ignore_taps_while_a_zone_clears_and_keep_their_zone_without_energy()
     {

@@ -105,6 +105,38 @@ public sealed class FogDialogTests : Board2Test
         Assert.Empty(refused);
     }
 
+    [Fact]
+    public void Away_from_home_with_the_banknote_land_open_the_map_buttons_remind_of_the_big_pass_and_of_the_world_map()
+    {
+        using var host = HeadlessHost.Start();
+        ZonedLevel(0);
+        var heard = new List<(string, float)>();
+        Component_MonsterHome.ShowHeadline = (name, delayOut, _) => heard.Add((name, delayOut));
+        ZoneDialogs.OpenWorldMapOrReminder = ZoneDialogs.DefaultOpenWorldMapOrReminder;
+        ZoneDialogs.ShowWorldMapReminder = ZoneDialogs.DefaultShowWorldMapReminder;
+        try
+        {
+            Assert.True(Component_Vitr_ModalResetZone.IsShowSakuraGoal);
+            Open<Component_Vitr_ModalResetZone>(new PopupDefinition(Component_Vitr_ModalResetZone.Template)).SetButton1();
+            Assert.Equal(new[] { (ZoneDialogs.k_BigPassOrderArrowReminder, 3f) }, heard);
+
+            heard.Clear();
+            Open<Component_Vitr_ModalResetZone>(new PopupDefinition(Component_Vitr_ModalResetZone.Template)).SetButton2();
+            Assert.Empty(heard);                                        // no banknote goal: nothing to point at
+
+            GoalManager.SakuraGoals.Add(new Goal { ID = "S1", FogGroup = FogGroupID.T });
+            Game.InAnEventArea = true;
+            Open<Component_Vitr_ModalResetZone>(new PopupDefinition(Component_Vitr_ModalResetZone.Template)).SetButton2();
+            Assert.Equal(new[] { (Component_MonsterHome.k_WorldMapArrowReminder, 3f) }, heard);
+        }
+        finally
+        {
+            GoalManager.SakuraGoals.Clear();
+            Game.InAnEventArea = false;
+            Component_MonsterHome.ResetPromptsForTests();
+        }
+    }
+
     [Theory]
     [InlineData(1, false, false)]
     [InlineData(3, true, false)]

@@ -94,6 +94,54 @@ public sealed class KeyholeFirstLevelTests : BootTest
     }
 
     [Fact]
+    public void Making_the_key_by_a_merge_points_arrows_at_the_keyhole_and_the_key_and_landing_it_there_takes_them_away()
+    {
+        LandInFirstLevel();
+        var hole = Keyhole();
+        var hud = InLevel_UIEventHandler.Current!;
+        Assert.Same(hole.KeyObjectSilhoutte, hud.keyObj);
+        Assert.Equal(Key, hud.TargetName);
+
+        // Two flowers side by side near the keyhole; the third is dragged in beside them by the pointer.
+        var board = CampSession.Current!.Board;
+        bool Free(Cell? c) => c is not null && c.Occupant is null && !c.Dead && !c.Fogged && !c.isFrozen && !c.IsKeyhole;
+        var row = board.AllCells.Where(c => Free(c) && Free(c.Right) && Free(c.Right!.Right))
+            .OrderBy(c => Vector2.Distance(c.Center, hole.Center)).First();
+        var from = board.AllCells.Where(c => Free(c) && c != row && c != row.Right && c != row.Right!.Right && c.Left != row.Right!.Right && c.Right != row)
+            .OrderBy(c => Vector2.Distance(c.Center, row.Center)).First();
+        DrawnObject Put(Cell c)
+        {
+            var o = DrawnObject.Create(MadeFrom)!;
+            o.SetRootPosition(c.Center);
+            o.OccupyMetaCell(new MetaCell(c));
+            o.MainInitialization();
+            return o;
+        }
+        Put(row);
+        Put(row.Right!);
+        var third = Put(from);
+        Host.Step(2);
+        Host.Pointer.Drag(Screen(third.Node.Position + new Vector3(0, 0.2f, 0)), Screen(new Vector3(row.Right!.Right!.Center, 0)), 16);
+        Host.StepUntil(() => hud.targetArrowTip.IsAlive(), 400, "the merge to make the key");
+
+        var parent = hud.targetArrowTip!.Parent!;
+        var made = parent.GetComponent<DrawnObject>() ?? parent.GetComponentInChildren<DrawnObject>()!;
+        Assert.Equal(Key, made.BlueprintName);
+        Assert.True(made.CreatedByMatch);
+        Assert.True(hud.keyArrowTip.IsAlive(), "no arrow over the key");
+        Assert.True(hud.keyArrowTip!.Position.Y > hud.keyObj!.Node.Position.Y, "the arrow is not over the key");
+        Assert.NotNull(hud.keyArrowTip.GetComponent<BouncingArrow>());
+
+        // The new key goes onto its keyhole: both arrows are gone.
+        Host.StepUntil(() => made.MatchState == MatchStateID.Idle, 300, "the new key at rest");
+        Host.Pointer.Drag(Screen(made.Node.Position + new Vector3(0, 0.2f, 0)), Screen(new Vector3(hole.Center + new Vector2(0, -0.25f), 0)), 16);
+        Host.StepUntil(() => made.MatchState == MatchStateID.Idle && made.m_metaCell?.Anchor == hole, 300, "the key on its keyhole");
+        Host.Step();
+        Assert.False(hud.keyArrowTip.IsAlive());
+        Assert.False(hud.targetArrowTip.IsAlive());
+    }
+
+    [Fact]
     public void A_wrong_object_dropped_on_the_keyhole_says_what_the_keyhole_takes_and_leaves_no_red_mark()
     {
         LandInFirstLevel();

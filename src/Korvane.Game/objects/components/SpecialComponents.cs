@@ -215,17 +215,13 @@ public sealed class Component_NeighborHealer : Component
     {
         var owner = m_drawnObject!;
         owner.TrySetToSetToDying(DeathReasonID.PurposeFulfilled);
-        int healed = 0;
-        if (owner.m_metaCell is { HasCell: true } meta && DrawnObject.CurrentBoard is { } board)
-            for (int x = meta.m_xCellIndexLowerLeft - 1; x <= meta.m_xCellIndexLowerLeft + meta.m_widthInCells; x++)
-                for (int y = meta.m_yCellIndexLowerLeft - 1; y <= meta.m_yCellIndexLowerLeft + meta.m_heightInCells; y++)
-                    if (board.GetCell(x, y) is { Dead: true } c && c.TryInstantHeal()) healed++;
-        if (healed > 0)
+        bool healed = owner.m_metaCell is { HasCell: true } meta && meta.Anchor.TryInfiniteHealNeighbors();
+        if (healed)
         {
             var p = owner.Node.Position;
             AudioManager.PlayAt(SoundClipId.SFX_ActivateNeighborHealer, owner.Node, p.X, p.Y, p.Z);
         }
-        Log.Record("Healed:" + healed, owner);
+        Log.Record("Healed:" + (healed ? 1 : 0), owner);
         m_state = NeighborHealStateID.Done;
     }
 

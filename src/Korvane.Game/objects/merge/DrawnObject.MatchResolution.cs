@@ -159,7 +159,7 @@ public partial class DrawnObject
         }
 
         mergeList = list;
-        PointAtKeyholeIfTheKeyIsMade(outputs);
+        KeyArrows.ShowOverKey(this, outputs);
         var point = Position2D;
         int depth = ChainReactionDepth;
         ulong originator = MatchChainOriginatorGuid != k_NO_GUID ? MatchChainOriginatorGuid : m_guid;
@@ -216,7 +216,7 @@ public partial class DrawnObject
         HandletRavoviduPowerDeltaForCurrentMatch(output);
         MatchCreated_UpdateRezeHUD(output);
         MatchCreated_HandleSpecialCelebrations(output);
-        PointAtTheMadeKey(output);
+        KeyArrows.ShowOverTarget(output);
         GuideManager.Instance.CompleteGuideStep(output, GuideStep.StepNone);
         GuideManager.Instance.CompleteTriggerGuide(output);
     }
@@ -269,39 +269,6 @@ public partial class DrawnObject
             })
             .Play();
         return icon;
-    }
-
-    /// <summary>
-    /// Away from home, a merge about to make the level's key puts an arrow over the keyhole's silhouette, so the
-    /// player sees where the key goes.
-    /// </summary>
-    private void PointAtKeyholeIfTheKeyIsMade(List<string> outputs)
-    {
-        if (InHomeArea || m_metaCell is not { HasCell: true } || InLevel_UIEventHandler.Current is not { } hud || hud.keyObj is not { drawnObject: { } silhouette } key) return;
-        if (!outputs.Contains(hud.TargetName)) return;
-        if (hud.keyArrowTip.IsAlive()) SceneNode.Destroy(hud.keyArrowTip!);
-        float top = silhouette.ArtTopY;
-        hud.keyArrowTip = key.ShowArrow(new Vector3(silhouette.X, top + 0.8f, 0), new Vector3(silhouette.X, top + 0.5f, 0), Vector3.Zero);
-        hud.keyArrowTip?.GetComponent<KeyTipArrow>()?.Over(silhouette, 0.8f, 0.5f);
-    }
-
-    /// <summary>
-    /// The level's key just made: an arrow rides over it until it is put in its keyhole, and while zones remain
-    /// ahead the camera follows it.
-    /// </summary>
-    private static void PointAtTheMadeKey(DrawnObject output)
-    {
-        if (InHomeArea || InLevel_UIEventHandler.Current is not { } hud || hud.keyObj is not { } key || output.BlueprintName != hud.TargetName) return;
-        if (hud.targetArrowTip.IsAlive()) SceneNode.Destroy(hud.targetArrowTip!);
-        var over = new Vector3(output.X, output.ArtTopY + 0.6f, 0);
-        var tip = key.ShowArrow(over, over, Vector3.Zero);
-        if (tip is not null && output.Root is { } root)
-        {
-            tip.SetParent(root, true);
-            tip.GetComponent<KeyTipArrow>()?.Over(output, 0.6f, 0.6f);
-        }
-        hud.targetArrowTip = tip;
-        if (Game.CurrentLevel is { } level && level.CurrentZone < level.Data.MaxZoneID) CameraManager.Instance?.SetFollowTarget(output.Root, true, false);
     }
 
     private static bool IsCreatableKind(string? name) =>

@@ -49,9 +49,10 @@ public partial class Component_OnTapBehavior
         Add(nameof(CustomCall_PointsTapped), c => c.CustomCall_PointsTapped());
         Add(nameof(CustomCall_EnergyTapped), c => c.CustomCall_EnergyTapped());
         Add("CustomCall_TomeTipTapped", c => { CallLog.Record("CustomCall_TomeTipTapped", c.m_owner); c.m_owner?.GetComponent<Component_TomeTipObj>()?.DrawnObjectTapped(); });
-        Record("CustomCall_FogAreaTapped_CloudDungeon");
-        Record("CustomCall_FrozeAreaTapped");
-        Record("CustomCall_FogFirstAreaTapped");
+        // A tap on a zone cover on the board reaches the cover, as a press on its sign does.
+        Add("CustomCall_FogAreaTapped_CloudDungeon", c => { CallLog.Record("CustomCall_FogAreaTapped_CloudDungeon", c.m_owner); c.m_owner?.Node.GetComponent<Component_FogArea>()?.Tapped(); });
+        Add("CustomCall_FrozeAreaTapped", c => { CallLog.Record("CustomCall_FrozeAreaTapped", c.m_owner); c.m_owner?.Node.GetComponent<Component_FrozeArea>()?.OnTap(); });
+        Add("CustomCall_FogFirstAreaTapped", c => { CallLog.Record("CustomCall_FogFirstAreaTapped", c.m_owner); c.m_owner?.Node.GetComponent<Component_Fog_FirstZone>()?.OnTap(); });
         Record("CustomCall_KeyTapped_CloudDungeon");
         // A tap that picks a fog area's label on the board reaches the area, as a press on its button does.
         Add("CustomCall_FogAreaTapped", c => { CallLog.Record("CustomCall_FogAreaTapped", c.m_owner); c.m_owner?.Node.GetComponent<Component_FogArea>()?.Tapped(); });

@@ -171,7 +171,11 @@ public sealed class VxWanderer : Component
                 _aiPath.AddRange(_pathfinder.FindPathActual());
             }
         }
-        if (_aiPath.Count > 0) return true;
+        if (_aiPath.Count > 0)
+        {
+            if (Cell.IsShowPathfinderDebug) MarkPath();
+            return true;
+        }
         EngineLog.Warning("[Visit] " + NoPathWarning);
         _isFindingPath = false;
         _researchTarget = true;
@@ -190,6 +194,7 @@ public sealed class VxWanderer : Component
         {
             var reached = _aiPath[0];
             if (_pathfinder is not null) reached.ResetPathfindingVars(_pathfinder.PathKey);
+            reached.ClearHighlight();
             _aiPath.RemoveAt(0);
             if (_aiPath.Count > 0) _nearCellPos = AimPoint();
         }
@@ -201,6 +206,15 @@ public sealed class VxWanderer : Component
         rotator?.SetSortingOrder(SortingOrderAt(moved.Y));
     }
 
+    /// <summary>Path marking (a developer switch): every cell of the path gets a marker of one random kind and offset.</summary>
+    private void MarkPath()
+    {
+        int kind = Globals.RandomInt(0, 5);
+        float x = Globals.RandomInt(0, 1) == 1 ? 1f : -1f;
+        float y = Globals.RandomInt(0, 1) == 1 ? 0.5f : -0.5f;
+        foreach (var c in _aiPath) c.Highlight(kind, x, y);
+    }
+
     /// <summary>Lower on the screen draws in front: the order falls as y grows.</summary>
     public static int SortingOrderAt(float y) => -(int)(y * 100f);
 
@@ -208,6 +222,7 @@ public sealed class VxWanderer : Component
     {
         _pathfinder = null;
         _isFindingPath = false;
+        foreach (var c in _aiPath) c.ClearHighlight();
         _aiPath.Clear();
     }
 

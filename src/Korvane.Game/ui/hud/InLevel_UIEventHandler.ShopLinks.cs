@@ -223,13 +223,13 @@ public partial class InLevel_UIEventHandler
 
     private static readonly GameActionTypeID[] PremiumLandTypes = [GameActionTypeID.PremiumLand, GameActionTypeID.PremiumLand2, GameActionTypeID.PremiumLand3];
 
-    private static Component_FogArea? PremiumFogArea(GameActionTypeID type)
+    private static Component_FogArea? PremiumFogArea(GameActionTypeID type) => CurrentFog is not { } fog ? null : type switch
     {
-        if (CurrentFog is not { } fog) return null;
-        foreach (var area in fog.FogAreas.Values)
-            if (area.IsAlive() && area.FogGoal is { } g && g.GoalType == type) return area;
-        return null;
-    }
+        GameActionTypeID.PremiumLand => fog.GetPremiumFogArea(),
+        GameActionTypeID.PremiumLand2 => fog.GetPremiumFogArea2(),
+        GameActionTypeID.PremiumLand3 => fog.GetPremiumFogArea3(),
+        _ => null,
+    };
 
     private static Goal? PremiumGoal(GameActionTypeID type)
     {

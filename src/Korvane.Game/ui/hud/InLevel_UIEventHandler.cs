@@ -40,10 +40,10 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
     public int m_activeGoalInfoPanel = k_NO_ACTIVE_GOAL_PANEL;
     public bool isFirstLogin = true, isFirstLogin_InEnergeBooster = true, isShowTaskArrowTip = true, IsDisperseFog;
     public string TargetName = "";
-    /// <summary>The arrows a merge that made the level's key puts up: over the keyhole's silhouette, and over the key.</summary>
+    /// <summary>The running level's key object (the silhouette on its keyhole), which the key arrows point at.</summary>
+    public DrawnObject? keyObj;
+    /// <summary>The arrows over the key and over a just-made target object; both go when an object lands on the keyhole.</summary>
     public SceneNode? keyArrowTip, targetArrowTip;
-    /// <summary>The silhouette on the locked keyhole that waits for the level's target kind, or none.</summary>
-    public Component_KeyObject? keyObj => CloudDungeon.KeyObjectFor(TargetName);
     public readonly List<string> GetMonsterWorkCapacityInit = new();
     public readonly Dictionary<string, int> MonsterNames = new();
 

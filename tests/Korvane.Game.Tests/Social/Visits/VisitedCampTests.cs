@@ -142,6 +142,34 @@ public sealed class VisitedCampTests : BoardTest
     }
 
     [Fact]
+    public void With_path_markers_on_the_cells_of_a_path_are_marked_until_walked_past_or_the_path_is_dropped()
+    {
+        using var host = HeadlessHost.Start();
+        var board = LivingBoard(3, 3);
+        var w = Wanderer(board, board.GetCell(0, 0, false, false)!.LeftCenterPoint, () => null);
+        var far = board.GetCell(2, 2, false, false)!;
+        static bool Marked(Cell c) => c.Node.Find("PathMarker") is not null;
+        try
+        {
+            Assert.True(w.IsFinishFindPath(far));
+            Assert.DoesNotContain(w.Path, Marked);                 // off by default
+            w.ResetAIPath();
+
+            Cell.IsShowPathfinderDebug = true;
+            Assert.True(w.IsFinishFindPath(far));
+            var path = w.Path.ToList();
+            Assert.All(path, c => Assert.True(Marked(c)));
+            w.UpdateMovingPathNode(1000f, 0, 0.02f);                 // the first node is reached at once
+            host.Step();
+            Assert.False(Marked(path[0]));
+            w.ResetAIPath();
+            host.Step();
+            Assert.DoesNotContain(path, Marked);
+        }
+        finally { Cell.IsShowPathfinderDebug = false; }
+    }
+
+    [Fact]
     public void A_search_without_a_path_is_counted_and_after_eleven_the_counter_starts_over_and_lower_creatures_draw_in_front()
     {
         using var host = HeadlessHost.Start();
