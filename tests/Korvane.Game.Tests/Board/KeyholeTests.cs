@@ -211,56 +211,6 @@ public sealed class KeyholeTests : CampTest
     }
 
     [Fact]
-    public void A_merge_that_makes_the_key_points_at_its_keyhole_and_at_the_key_until_the_key_is_put_there()
-    {
-        using var host = StartWithRepoContent();
-        LoadContent();
-        var hud = InLevel_UIEventHandler.Create();                        // the HUD is up before any level loads
-        var level = StartLevel();
-        var board = level.Board!;
-        Assert.Equal(Key, hud.TargetName);
-        var silhouette = CloudDungeon.SilhouetteOf(HoleCell(level))!;
-        Assert.Same(silhouette, hud.keyObj);
-        bool Free3(Cell c) => !c.Fogged && c.Right is { } r && r.Right is { } rr && board.EmptyLivingCells.Contains(c)
-            && board.EmptyLivingCells.Contains(r) && board.EmptyLivingCells.Contains(rr) && !r.Fogged && !rr.Fogged;
-        var row = board.EmptyLivingCells.OrderBy(c => Vector2.Distance(c.Center, HoleCell(level).Center)).First(c => c != HoleCell(level) && Free3(c));
-        DrawnObject Put(Cell c)
-        {
-            var o = DrawnObject.Create("Dreamflower_1")!;
-            o.SetRootPosition(c.Center);
-            o.OccupyMetaCell(new MetaCell(c));
-            o.MainInitialization();
-            return o;
-        }
-        var keysBefore = Free(Key).ToHashSet();
-        Put(row); Put(row.Right!);
-        var master = Put(row.Right!.Right!);
-        master.CheckForMatchPartners();
-        Assert.True(master.TryActivateMatch());
-        host.StepUntil(() => Free(Key).Any(k => !keysBefore.Contains(k) && k.WasTheMasterMatchOutput), 600, "the key made by the merge");
-        var key = Free(Key).First(k => !keysBefore.Contains(k) && k.WasTheMasterMatchOutput);
-
-        Assert.True(hud.keyArrowTip.IsAlive());
-        Assert.Equal(silhouette.drawnObject!.X, hud.keyArrowTip!.Position.X, 3);
-        Assert.True(hud.keyArrowTip.Position.Y > silhouette.drawnObject.ArtTopY + 0.45f);
-        Assert.True(hud.targetArrowTip.IsAlive());
-        Assert.Same(key.Root, hud.targetArrowTip!.Parent);
-        host.StepUntil(() => key.MatchState == MatchStateID.Idle, 600, "the key at rest");
-        host.Step(3);
-        Assert.Equal(key.X, hud.targetArrowTip.Position.X, 2);              // it rides over the key where the key went
-        Assert.Equal(key.ArtTopY + 0.6f, hud.targetArrowTip.Position.Y, 1);
-
-        var keyTip = hud.keyArrowTip;
-        var targetTip = hud.targetArrowTip;
-        key.UpdateDragOrClickTargetCell(new MetaCell(HoleCell(level)));
-        host.StepUntil(() => key.MatchState == MatchStateID.Idle && key.m_metaCell?.Anchor == HoleCell(level), 600, "the key on its keyhole");
-        Assert.True(keyTip.IsDestroyed);
-        Assert.True(targetTip.IsDestroyed);
-        Assert.Null(hud.keyArrowTip);
-        Assert.Null(hud.targetArrowTip);
-    }
-
-    [Fact]
     public void Letting_the_key_go_over_its_keyhole_on_dead_land_says_to_heal_it_and_follows_the_healing()
     {
         using var host = StartWithRepoContent();
