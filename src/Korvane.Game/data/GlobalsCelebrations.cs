@@ -97,10 +97,11 @@ public partial class Globals
         else FloatingText.CreateRavoviduPowerUpAtLocation(location, deltaToShow, p => RavoviduPowerIconFly(p), true);
     }
 
-    // The icons' scatter is look only: it draws from its own generator and leaves the game's shared sequence alone.
+    // Effects' scatter is look only: it draws from its own generator and leaves the game's shared sequence alone.
     private static readonly System.Random s_effectRandom = new();
 
-    private static float EffectRange(float min, float max) => min + (max - min) * (float)s_effectRandom.NextDouble();
+    /// <summary>A look-only value between the two (an effect's scatter): the game's own random sequence is not touched.</summary>
+    public static float EffectRange(float min, float max) => min + (max - min) * (float)s_effectRandom.NextDouble();
 
     /// <summary>A burst point for one icon, left of and below the given point.</summary>
     public static Vector3 RandomPos(Vector3 flyPosition) =>

@@ -46,12 +46,6 @@ public sealed class TransitionScreen : Component
         back.Opaque = true;
         world = Island("World", "Ground_Meadow_", 4, "Fog_EnchantedTree_", null);
         level = Island("Level", "Ground_MeadowAlt_", 4, "Fog_CursedTree_", "DeadFloor_Cracks_");
-        // The pictures of the live events' own places: a sandy island, a rosy fairy-tale meadow, a sun-baked shore
-        // and a night wood.
-        secret = Themed("Secret", "Ground_Shore_", 3, "Fog_EnchantedTree_", Color.White, "Icon_Shell");
-        fairySecret = Themed("FairySecret", "Ground_Meadow_", 4, "Fog_EnchantedTree_", Color.FromHex("ffc8e6"), "JeweledEggNormal");
-        summerSecret = Themed("SummerSecret", "Ground_Shore_", 3, null, Color.FromHex("ffd9a0"), "Bingo_Deco_Summer");
-        helloWeenSecret = Themed("HelloWeenSecret", "Ground_MeadowAlt_", 4, "Fog_CursedTree_", Color.FromHex("8f7bc4"), "Scratch_Deco_Halloween_Bat");
         label = Text(root.Node, "Label", 56, new Vector3(0, -200, 0));
         var barNode = new SceneNode("Bar", root.Node) { LocalPosition = new Vector3(0, -300, 0) };
         var frame = Sprite(barNode, "Bar_Frame", 900, 56, 4);
@@ -154,6 +148,14 @@ public sealed class TransitionScreen : Component
     /// <summary>Shows the picture of that live event's place (none for an event without one), the others hidden.</summary>
     public void ShowSecretPicture(SecretEventTpye kind)
     {
+        // Each event's picture is made the first time a trip shows it: the start draws none of them.
+        switch (kind)
+        {
+            case SecretEventTpye.Wilderness: secret ??= Themed("Secret", "Ground_Shore_", 3, "Fog_EnchantedTree_", Color.White, "Icon_Shell"); break;
+            case SecretEventTpye.FairyTale: fairySecret ??= Themed("FairySecret", "Ground_Meadow_", 4, "Fog_EnchantedTree_", Color.FromHex("ffc8e6"), "JeweledEggNormal"); break;
+            case SecretEventTpye.SummerTale: summerSecret ??= Themed("SummerSecret", "Ground_Shore_", 3, null, Color.FromHex("ffd9a0"), "Bingo_Deco_Summer"); break;
+            case SecretEventTpye.HelloWeen: helloWeenSecret ??= Themed("HelloWeenSecret", "Ground_MeadowAlt_", 4, "Fog_CursedTree_", Color.FromHex("8f7bc4"), "Scratch_Deco_Halloween_Bat"); break;
+        }
         secret?.SetActive(kind == SecretEventTpye.Wilderness);
         fairySecret?.SetActive(kind == SecretEventTpye.FairyTale);
         summerSecret?.SetActive(kind == SecretEventTpye.SummerTale);

@@ -251,7 +251,7 @@ public partial class DrawnObject
         art.SortingOrder = -1;
         var trail = Templates.Instantiate(Being.k_TrailTemplate, icon);
         trail?.SetActive(false);
-        var bend = new Vector3(createPos.X - Globals.Random(0.1f, 0.3f), createPos.Y + Globals.Random(0.1f, 0.3f), 0);
+        var bend = new Vector3(createPos.X - Globals.EffectRange(0.1f, 0.3f), createPos.Y + Globals.EffectRange(0.1f, 0.3f), 0);
         var arrival = GuiManager.GetWorldPositionOfGUI(book);
         var curve = InLevel_UIEventHandler.Current!.curve;
         Tweens.Sequence()
