@@ -171,8 +171,16 @@ public static class TourScript
         var clear = ClearScreen("level-card");
         while (clear.MoveNext()) yield return clear.Current;
         var locations = new List<WorldMapLocation>();
-        Scenes.FindAll(locations);
-        var place = locations.Find(l => l.m_levelID == "Level_Start_2") ?? locations.Find(l => l.m_levelID == "Level_Start_1");
+        // A level just won slides the next one in: its place is waited for a while before the won one stands in.
+        WorldMapLocation? next = null;
+        for (double until = Time.RealtimeSinceStartup + 15; next is null && Time.RealtimeSinceStartup < until; )
+        {
+            locations.Clear();
+            Scenes.FindAll(locations);
+            next = locations.Find(l => l.m_levelID == "Level_Start_2");
+            if (next is null) yield return null;
+        }
+        var place = next ?? locations.Find(l => l.m_levelID == "Level_Start_1");
         if (place is null || Camera.Main is not { } cam) { Fault("level-card", "the world map shows no start level"); yield break; }
         var s = cam.WorldToScreenPoint(place.Node.Position);
         var walk = ClickOpenAndClose("level-card", new Button(place.Node, new Vector2(s.X, s.Y), $"the place of {place.m_levelID}"), ShownUi());
