@@ -60,12 +60,19 @@ public static class Program
     private static readonly ManualResetEventSlim ended = new(false);
     private static int watchdogStarted;
 
+    private static long tracedMainBytes, tracedAllBytes;
+
     private static void TraceFrame(GameEngine engine, long stepStart)
     {
         double took = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
         double since = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         string step = Zarvo.Korvane.Game.Instance is { } game ? Zarvo.Korvane.Game.GameState + " " + game.CurrentLoadStep : "";
-        Console.WriteLine(FormattableString.Invariant($"  frame {engine.FrameCount,3} ends {since,6:F0} ms, took {took,5:F0} ms, scene {Scenes.ActiveScene.Name} {step}, art drawn ahead {ArtPrefetch.Taken}, JIT {System.Runtime.JitInfo.GetCompiledMethodCount(),4} methods {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds,4:F0} ms (this thread {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)}, {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F0} ms)"));
+        // What the frame allocated (here, on the main thread, and in all, the drawing threads' too) and the collections
+        // so far: where the start's collections come from.
+        long mainBytes = GC.GetAllocatedBytesForCurrentThread(), allBytes = GC.GetTotalAllocatedBytes(false);
+        double mainKb = (mainBytes - tracedMainBytes) / 1024.0, allKb = (allBytes - tracedAllBytes) / 1024.0;
+        tracedMainBytes = mainBytes; tracedAllBytes = allBytes;
+        Console.WriteLine(FormattableString.Invariant($"  frame {engine.FrameCount,3} ends {since,6:F0} ms, took {took,5:F0} ms, scene {Scenes.ActiveScene.Name} {step}, allocated {mainKb:F0} KB here, {allKb:F0} KB in all, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, art drawn ahead {ArtPrefetch.Taken}, JIT {System.Runtime.JitInfo.GetCompiledMethodCount(),4} methods {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds,4:F0} ms (this thread {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)}, {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F0} ms)"));
     }
 
     public static int Main(string[] args)
