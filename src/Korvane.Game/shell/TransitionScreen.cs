@@ -59,25 +59,11 @@ public sealed class TransitionScreen : Component
     // (the meadow for the world and the camp, dead land for a level).
     private SceneNode Island(string name, string ground, int variants, string tree, string? cracks)
     {
-        var n = new SceneNode(name, root!.Node) { LocalPosition = new Vector3(0, 150, 0) };
-        const float w = 170, h = 100;
-        int depth = 1;
-        for (int row = 0; row < 5; row++)
-        {
-            int count = row <= 2 ? row + 1 : 5 - row;
-            for (int i = 0; i < count; i++)
-            {
-                float x = (i - (count - 1) / 2f) * w;
-                float y = (2 - row) * h / 2;
-                bool dead = cracks is not null && (row + i) % 3 == 1;
-                Tile(n, dead ? cracks + (1 + i % 3) : ground + (1 + (row + i) % variants), new Vector3(x, y, 0), w, h, depth);
-            }
-        }
+        var n = Ground(name, ground, variants, cracks, Color.White);
         Tile(n, tree + "1", new Vector3(-120, 70, 0), 130, 160, 20);
         Tile(n, tree + "2", new Vector3(110, 40, 0), 150, 180, 21);
         Tile(n, tree + "3", new Vector3(0, -30, 0), 120, 150, 22);
-        Tile(n, "Fx_Sparkle", new Vector3(-210, 170, 0), 60, 60, 23);
-        Tile(n, "Fx_Sparkle", new Vector3(230, 150, 0), 44, 44, 23);
+        Sparkles(n);
         return n;
     }
 
@@ -85,24 +71,42 @@ public sealed class TransitionScreen : Component
     // that event's level.
     private SceneNode Themed(string name, string ground, int variants, string? tree, Color light, string token)
     {
-        var n = new SceneNode(name, root!.Node) { LocalPosition = new Vector3(0, 150, 0) };
-        const float w = 170, h = 100;
-        for (int row = 0; row < 5; row++)
-        {
-            int count = row <= 2 ? row + 1 : 5 - row;
-            for (int i = 0; i < count; i++)
-                Tile(n, ground + (1 + (row + i) % variants), new Vector3((i - (count - 1) / 2f) * w, (2 - row) * h / 2, 0), w, h, 1).Color = light;
-        }
+        var n = Ground(name, ground, variants, null, light);
         if (tree is not null)
         {
             Tile(n, tree + "1", new Vector3(-120, 70, 0), 130, 160, 20);
             Tile(n, tree + "3", new Vector3(110, 40, 0), 120, 150, 21);
         }
         Tile(n, token, new Vector3(0, 10, 0), 110, 110, 22);
-        Tile(n, "Fx_Sparkle", new Vector3(-210, 170, 0), 60, 60, 23);
-        Tile(n, "Fx_Sparkle", new Vector3(230, 150, 0), 44, 44, 23);
+        Sparkles(n);
         n.SetActive(false);
         return n;
+    }
+
+    // The island's diamond of ground tiles (rows of 1, 2, 3, 2, 1), in the light given; with cracks, every third tile
+    // is dead land.
+    private SceneNode Ground(string name, string ground, int variants, string? cracks, Color light)
+    {
+        var n = new SceneNode(name, root!.Node) { LocalPosition = new Vector3(0, 150, 0) };
+        const float w = 170, h = 100;
+        for (int row = 0; row < 5; row++)
+        {
+            int count = row <= 2 ? row + 1 : 5 - row;
+            for (int i = 0; i < count; i++)
+            {
+                bool dead = cracks is not null && (row + i) % 3 == 1;
+                var tile = Tile(n, dead ? cracks + (1 + i % 3) : ground + (1 + (row + i) % variants),
+                    new Vector3((i - (count - 1) / 2f) * w, (2 - row) * h / 2, 0), w, h, 1);
+                tile.Color = light;
+            }
+        }
+        return n;
+    }
+
+    private static void Sparkles(SceneNode n)
+    {
+        Tile(n, "Fx_Sparkle", new Vector3(-210, 170, 0), 60, 60, 23);
+        Tile(n, "Fx_Sparkle", new Vector3(230, 150, 0), 44, 44, 23);
     }
 
     private static UiSprite Tile(SceneNode parent, string sprite, Vector3 pos, float w, float h, int depth)
