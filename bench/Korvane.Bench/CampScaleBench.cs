@@ -189,6 +189,11 @@ internal sealed class BareQuadLoop
         return loop;
     }
 
+    /// <summary>
+    /// One frame's work. Compiled fully optimised from its first call, as is its sort: a reference timed while the
+    /// runtime still runs its first, unoptimised code costs several times its real cost.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public int Run()
     {
         var view = camera?.WorldView ?? screen;
@@ -209,7 +214,7 @@ internal sealed class BareQuadLoop
             picked[n] = i;
             n++;
         }
-        keys.AsSpan(0, n).Sort(picked.AsSpan(0, n));
+        SortByKey(keys, picked, 0, n - 1);
         for (int k = 0; k < n; k++)
         {
             int i = picked[k], q = i * 4;
@@ -224,5 +229,43 @@ internal sealed class BareQuadLoop
             };
         }
         return n;
+    }
+
+    /// <summary>Sorts <paramref name="keys"/>[lo..hi] and <paramref name="items"/> with them: quicksort, insertion sort under 16.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void SortByKey(UInt128[] keys, int[] items, int lo, int hi)
+    {
+        while (hi - lo >= 16)
+        {
+            int mid = lo + ((hi - lo) >> 1);
+            if (keys[mid] < keys[lo]) Swap(keys, items, mid, lo);
+            if (keys[hi] < keys[lo]) Swap(keys, items, hi, lo);
+            if (keys[hi] < keys[mid]) Swap(keys, items, hi, mid);
+            var pivot = keys[mid];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (keys[i] < pivot) i++;
+                while (pivot < keys[j]) j--;
+                if (i <= j) { Swap(keys, items, i, j); i++; j--; }
+            }
+            // The smaller side recursively, the larger in this loop: the depth stays logarithmic.
+            if (j - lo < hi - i) { SortByKey(keys, items, lo, j); lo = i; }
+            else { SortByKey(keys, items, i, hi); hi = j; }
+        }
+        for (int a = lo + 1; a <= hi; a++)
+        {
+            var k = keys[a];
+            int v = items[a], b = a - 1;
+            while (b >= lo && k < keys[b]) { keys[b + 1] = keys[b]; items[b + 1] = items[b]; b--; }
+            keys[b + 1] = k;
+            items[b + 1] = v;
+        }
+    }
+
+    private static void Swap(UInt128[] keys, int[] items, int a, int b)
+    {
+        (keys[a], keys[b]) = (keys[b], keys[a]);
+        (items[a], items[b]) = (items[b], items[a]);
     }
 }

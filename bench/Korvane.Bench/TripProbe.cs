@@ -19,6 +19,10 @@ internal static class TripProbe
         var host = game.Host;
         host.Step(600);
         CampAlloc("camp, fresh", host, frames);
+        // The camp's frame gives the bare loop's cost a quad at full speed: every scene's reference is held to it.
+        var camp = Reference.Of(host);
+        campNsAQuad = camp.NsAQuad;
+        Console.WriteLine(FormattableString.Invariant($"camp reference: {camp.Ms:F3} ms over {camp.Loop.Count} quads, {camp.NsAQuad:F1} ns a quad (warmed {camp.Runs} runs)"));
 
         game.ToWorldMap();
         host.Step(120);
@@ -62,7 +66,51 @@ internal static class TripProbe
         LobbyScreen.ReturnToCamp();
         WaitHome(host);
         CampAlloc("camp after the tile game", host, frames);
+        if (slowReferences > 0)
+        {
+            Console.WriteLine($"trips: {slowReferences} reference(s) cost more a quad than the camp's: their ratios divide by a loop not at full speed.");
+            return 1;
+        }
         return 0;
+    }
+
+    private static double campNsAQuad;
+    private static int slowReferences;
+
+    /// <summary>
+    /// A reference whose cost a quad is this much over the camp's is not running at full speed. A smaller scene costs a
+    /// little more a quad at full speed (the sort's and the loop's fixed share: 1.2–1.4 × the camp's for the tile
+    /// scenes); a loop the runtime has not optimised yet costs 5–10 × as much.
+    /// </summary>
+    private const double SlowReference = 2.0;
+
+    /// <summary>
+    /// The bare loop over the quads of the host's last frame, warmed until its time stops falling: batches of 50 runs
+    /// until five in a row bring no new best (at least 2,000 runs, at most 40,000), with a pause of 120 ms every 500
+    /// runs: the runtime compiles a method's optimised code in the background once no new code has been compiled for
+    /// 100 ms, which a loop that never pauses would not let happen. Its best run's thread CPU time, and that a quad.
+    /// </summary>
+    private readonly record struct Reference(BareQuadLoop Loop, double Ms, int Runs)
+    {
+        public double NsAQuad => Loop.Count == 0 ? 0 : Ms * 1e6 / Loop.Count;
+
+        public static Reference Of(Korvane.Engine.Headless.HeadlessHost host)
+        {
+            var loop = BareQuadLoop.FromFrame(host.Frame, 1280, 720);
+            double best = double.MaxValue;
+            int runs = 0, still = 0;
+            while ((runs < 2000 || still < 5) && runs < 40000)
+            {
+                double t0 = ThreadCpuTime.Milliseconds();
+                for (int i = 0; i < 50; i++) loop.Run();
+                double each = (ThreadCpuTime.Milliseconds() - t0) / 50;
+                runs += 50;
+                if (each < best * 0.98) { best = each; still = 0; }
+                else still++;
+                if (runs % 500 == 0) Thread.Sleep(120);
+            }
+            return new Reference(loop, best, runs);
+        }
     }
 
     private static void Home(BootedGame game)
@@ -123,8 +171,8 @@ internal static class TripProbe
     {
         var engine = host.Engine;
         host.Step();
-        var bare = BareQuadLoop.FromFrame(host.Frame, 1280, 720);
-        for (int i = 0; i < 200; i++) bare.Run();
+        var reference = Reference.Of(host);
+        var bare = reference.Loop;
         double cpuFrame = double.MaxValue, cpuBare = double.MaxValue;
         int rounds = Math.Max(50, frames / 4);
         for (int r = 0; r < rounds; r++)
@@ -136,7 +184,10 @@ internal static class TripProbe
             for (int i = 0; i < 4; i++) bare.Run();
             cpuBare = Math.Min(cpuBare, (ThreadCpuTime.Milliseconds() - b0) / 4);
         }
-        Console.WriteLine(FormattableString.Invariant($"{what}: frame {cpuFrame:F3} ms, bare {cpuBare:F3} ms over {bare.Count} quads: {cpuFrame / cpuBare:F2} x the bare loop (best batch, thread CPU)"));
+        double nsAQuad = cpuBare * 1e6 / Math.Max(1, bare.Count);
+        bool slow = campNsAQuad > 0 && nsAQuad > campNsAQuad * SlowReference;
+        if (slow) slowReferences++;
+        Console.WriteLine(FormattableString.Invariant($"{what}: frame {cpuFrame:F3} ms, bare {cpuBare:F3} ms over {bare.Count} quads ({nsAQuad:F1} ns a quad, the camp's {campNsAQuad:F1}; warmed {reference.Runs} runs): {cpuFrame / cpuBare:F2} x the bare loop (best batch, thread CPU)") + (slow ? " -- the reference is slower a quad than the camp's" : ""));
         var parts = engine.PhaseTicks = new long[13];
         var bytes = engine.PhaseBytes = new long[13];
         var byType = new Dictionary<string, long>();
