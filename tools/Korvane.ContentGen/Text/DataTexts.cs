@@ -247,7 +247,7 @@ public static class DataTexts
         if (term.StartsWith("Obj/Desc/", StringComparison.Ordinal))
         {
             var bp = term["Obj/Desc/".Length..];
-            return names.ContainsKey(bp) ? KindUseTexts.ForKind(bp) : null;
+            return names.ContainsKey(bp) ? KindUseTexts.ForKind(bp, Name) : null;
         }
         if (term.StartsWith("Obj/Chain/", StringComparison.Ordinal) || term.StartsWith("Obj/Breed/", StringComparison.Ordinal))
         {
