@@ -22,11 +22,11 @@ public sealed class ObjectDescriptionTextTests
     // A kind that is no plant, nest, egg, building or chest says what it does, from its data, and where merging it leads.
     [Theory]
     [InlineData("Coin_1", "Tap it to put its coins in your purse. Merge them to make Silver Glint.")]
-    [InlineData("Gem_5", "Tap it to add its gems to your purse. The best of its chain: it merges no further.")]
-    [InlineData("Bloomwell", "Tap it for Dewdrop Sprouts; it fills up again after a while.")]
-    [InlineData("VineFruit_1", "Tap it for Wild Berries; it fills up again after a while. Merge them to make Vine Cluster.")]
-    [InlineData("Pebble_1", "A living stone of the camp; stones become building material. Merge them to make Cobble.")]
-    [InlineData("Stone_Overflow", "Tap it to store its stone; buildings are raised with stone.")]
+    [InlineData("Gem_5", "Tap it to add its gems to your purse. The best of its chain.")]
+    [InlineData("Bloomwell", "Tap it for Dewdrop Sprouts; it refills after a while.")]
+    [InlineData("VineFruit_1", "Tap it for Wild Berries; it refills after a while. Merge them to make Vine Cluster.")]
+    [InlineData("Pebble_1", "Stones like it become building material. Merge them to make Cobble.")]
+    [InlineData("Stone_Overflow", "Tap it to store its stone for building.")]
     [InlineData("Alarm_Bonus_1", "While it runs, your creatures sleep for less time. Merge them to make Great Alarm Clock.")]
     [InlineData("Ziviriz_1_Root", "An enemy: it breaks what stands in the camp until your creatures beat it.")]
     public void A_kind_told_by_what_it_does_names_its_use_and_its_next_kind(string blueprint, string english) =>

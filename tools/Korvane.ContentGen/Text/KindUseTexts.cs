@@ -139,10 +139,10 @@ public static class KindUseTexts
         ],
         ["Last"] =
         [
-            "The best of its chain: it merges no further.", "Das Beste seiner Reihe: Es verschmilzt nicht weiter.",
-            "Le meilleur de sa lignée : il ne fusionne plus.", "Lo mejor de su serie: ya no se combina.",
-            "Il migliore della sua serie: non si unisce oltre.", "O melhor da sua série: não se combina mais.",
-            "De beste van zijn reeks: verder samenvoegen gaat niet.", "Serisinin en iyisi: daha fazla birleşmez.",
+            "The best of its chain.", "Das Beste seiner Reihe.",
+            "Le meilleur de sa lignée.", "Lo mejor de su serie.",
+            "Il migliore della sua serie.", "O melhor da sua série.",
+            "De beste van zijn reeks.", "Serisinin en iyisi.",
         ],
         ["Coins"] =
         [
@@ -153,10 +153,10 @@ public static class KindUseTexts
         ],
         ["Stone"] =
         [
-            "Tap it to store its stone; buildings are raised with stone.", "Tippe darauf, um den Stein einzulagern; mit Stein baust du Gebäude aus.",
-            "Touche-le pour stocker sa pierre ; la pierre sert à bâtir.", "Tócalo para guardar su piedra; con piedra se construye.",
-            "Toccalo per mettere via la pietra; con la pietra si costruisce.", "Toque nele para guardar a pedra; com pedra se constrói.",
-            "Tik erop om de steen op te slaan; met steen bouw je.", "Taşını depolamak için dokun; binalar taşla yapılır.",
+            "Tap it to store its stone for building.", "Tippe darauf, um den Stein fürs Bauen einzulagern.",
+            "Touche-le pour stocker sa pierre à bâtir.", "Tócalo para guardar su piedra para construir.",
+            "Toccalo per mettere via la pietra da costruzione.", "Toque nele para guardar a pedra para construir.",
+            "Tik erop om de steen op te slaan om te bouwen.", "İnşaat için taşını depolamak üzere dokun.",
         ],
         ["Gems"] =
         [
@@ -307,10 +307,10 @@ public static class KindUseTexts
         ],
         ["Source"] =
         [
-            "Tap it for {0}; it fills up again after a while.", "Tippe darauf für {0}; nach einer Weile füllt es sich wieder.",
-            "Touche-le pour des {0} ; il se remplit après un moment.", "Tócalo para obtener {0}; se rellena al cabo de un rato.",
-            "Toccalo per avere {0}; dopo un po' si riempie di nuovo.", "Toque nele para ganhar {0}; depois de um tempo enche de novo.",
-            "Tik erop voor {0}; na een tijdje vult het zich weer.", "{0} için dokun; bir süre sonra yeniden dolar.",
+            "Tap it for {0}; it refills after a while.", "Tippe darauf für {0}; es füllt sich wieder.",
+            "Touche-le pour des {0} ; il se remplit ensuite.", "Tócalo para obtener {0}; luego se rellena.",
+            "Toccalo per avere {0}; poi si riempie.", "Toque nele para ganhar {0}; depois enche de novo.",
+            "Tik erop voor {0}; daarna vult het zich weer.", "{0} için dokun; sonra yeniden dolar.",
         ],
         ["Lantern"] =
         [
@@ -328,24 +328,24 @@ public static class KindUseTexts
         ],
         ["Fruit"] =
         [
-            "Fruit from the camp's bushes: sell it for coins or merge it to free space.", "Obst von den Büschen des Lagers: Verkaufe es für Münzen oder verschmelze es für mehr Platz.",
-            "Un fruit des buissons du camp : vends-le contre des pièces ou fusionne pour faire de la place.", "Fruta de los arbustos: véndela por monedas o combínala para hacer sitio.",
-            "Frutta dei cespugli del campo: vendila per monete o uniscila per fare spazio.", "Fruta dos arbustos: venda por moedas ou combine para abrir espaço.",
-            "Fruit van de struiken: verkoop het voor munten of voeg samen voor ruimte.", "Kamp çalılarının meyvesi: para için sat ya da yer açmak için birleştir.",
+            "Fruit from the bushes: sell it for coins.", "Obst von den Büschen: Verkaufe es für Münzen.",
+            "Un fruit des buissons : vends-le contre des pièces.", "Fruta de los arbustos: véndela por monedas.",
+            "Frutta dei cespugli: vendila per monete.", "Fruta dos arbustos: venda por moedas.",
+            "Fruit van de struiken: verkoop het voor munten.", "Çalılardan meyve: para için sat.",
         ],
         ["LivingStone"] =
         [
-            "A living stone of the camp; stones become building material.", "Ein lebendiger Fels des Lagers; aus Felsen wird Baumaterial.",
-            "Une pierre vivante du camp ; les pierres deviennent matériaux.", "Una piedra viva del campamento; las piedras dan material.",
-            "Una pietra viva del campo; le pietre diventano materiale.", "Uma pedra viva do acampamento; pedras viram material.",
-            "Een levende steen van het kamp; stenen worden bouwmateriaal.", "Kampın canlı bir taşı; taşlar yapı malzemesi olur.",
+            "Stones like it become building material.", "Aus solchen Felsen wird Baumaterial.",
+            "Ces pierres deviennent des matériaux.", "Estas piedras dan material de obra.",
+            "Pietre così diventano materiale.", "Pedras assim viram material de obra.",
+            "Zulke stenen worden bouwmateriaal.", "Bu taşlar yapı malzemesi olur.",
         ],
         ["Treasure"] =
         [
-            "A treasure of the shore: keep it or sell it for coins.", "Ein Schatz vom Ufer: Behalte ihn oder verkaufe ihn für Münzen.",
-            "Un trésor du rivage : garde-le ou vends-le contre des pièces.", "Un tesoro de la orilla: guárdalo o véndelo por monedas.",
-            "Un tesoro della riva: tienilo o vendilo per monete.", "Um tesouro da praia: guarde ou venda por moedas.",
-            "Een schat van de kust: houd hem of verkoop hem voor munten.", "Kıyıdan bir hazine: sakla ya da para için sat.",
+            "A shore treasure to keep or sell for coins.", "Ein Schatz vom Ufer zum Behalten oder Verkaufen.",
+            "Un trésor du rivage à garder ou vendre.", "Un tesoro de la orilla para guardar o vender.",
+            "Un tesoro della riva da tenere o vendere.", "Um tesouro da praia para guardar ou vender.",
+            "Een schat van de kust om te houden of verkopen.", "Saklanacak ya da satılacak bir kıyı hazinesi.",
         ],
     };
 
