@@ -5,7 +5,8 @@ public enum InputValidation { None, Integer, Float, Alphanumeric, Username, Name
 /// <summary>
 /// A text field: selected by a press (it becomes <see cref="UiEventSystem.SelectedNode"/>), it takes typed
 /// characters up to <see cref="CharacterLimit"/> (0: no limit) that pass <see cref="Validation"/> and
-/// <see cref="OnValidate"/>, deletes with Backspace, and raises <see cref="OnSubmit"/> on Enter.
+/// <see cref="OnValidate"/>, deletes with Backspace, selects all of its text with Ctrl+A (the next character
+/// typed, or a Backspace, then replaces it), and raises <see cref="OnSubmit"/> on Enter.
 /// </summary>
 public sealed class UiInput : Component, IUiSelectHandler, IUiKeyHandler
 {
@@ -14,6 +15,8 @@ public sealed class UiInput : Component, IUiSelectHandler, IUiKeyHandler
     public string DefaultText = "";
     public Color DefaultColor = new(0.5f, 0.5f, 0.5f);
     public Color ActiveColor = Color.White;
+    /// <summary>The text's colour while all of it is selected.</summary>
+    public Color SelectedAllColor = new(0.55f, 0.8f, 1f);
     public int CharacterLimit;
     public InputValidation Validation;
     public bool Password;
@@ -121,8 +124,17 @@ public sealed class UiInput : Component, IUiSelectHandler, IUiKeyHandler
         Show();
     }
 
+    /// <summary>Whether all of the text is selected, so that what is typed next replaces it.</summary>
+    public bool AllSelected => replaceArmed && IsSelected;
+
     void IUiKeyHandler.OnKey(Key key)
     {
+        if (key == Key.A && (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl)))
+        {
+            replaceArmed = value.Length > 0;
+            Show();
+            return;
+        }
         // Enter may arrive as a key without a typed character.
         if (key is Key.Enter or Key.KpEnter && !Input.TypedChars.Contains('\n') && !Input.TypedChars.Contains('\r')) Submit();
         else if (key == Key.Backspace && !Input.TypedChars.Contains('\b') && value.Length > 0)
@@ -141,7 +153,7 @@ public sealed class UiInput : Component, IUiSelectHandler, IUiKeyHandler
         if (value.Length == 0 && !selected) { l.Text = DefaultText; l.Color = DefaultColor; return; }
         var shown = Password ? new string('*', value.Length) : value;
         l.Text = selected ? shown + "|" : shown;
-        l.Color = ActiveColor;
+        l.Color = selected && replaceArmed ? SelectedAllColor : ActiveColor;
     }
 
     protected override void LateUpdate() => Show();

@@ -84,6 +84,9 @@ public static class GuideFingerIcon
 /// <summary>The guide's hand taps: it moves back along its pointing line and in again, once a second.</summary>
 public sealed class GuideButtonFingerBob : Component
 {
+    /// <summary>How many of the guide's hands on screen elements are showing now.</summary>
+    public static int Showing { get; private set; }
+
     private float time;
     private Vector3 rest;
     private Vector3 away;
@@ -95,6 +98,10 @@ public sealed class GuideButtonFingerBob : Component
         var dir = Vector2.Normalize(GuideArt.FingerTipOffset);
         away = new Vector3(-dir.X, -dir.Y, 0) * 18f;
     }
+
+    protected override void OnEnable() => Showing++;
+
+    protected override void OnDisable() => Showing = Math.Max(0, Showing - 1);
 
     protected override void Update()
     {

@@ -58,10 +58,50 @@ public sealed class GuideMaskView : Component
         if (ReferenceEquals(Current, this)) Current = null;
     }
 
+    // The hand this view shows on what the mask lets through when the step itself shows no pointer.
+    private SceneNode? keptFinger, keptOn;
+    public const string KeptFingerName = "GuideMaskFinger";
+
+    /// <summary>
+    /// What the mask lets the player press, when it is one screen element: the raised HUD element of the UI mask, or
+    /// the label of the fog area a fog step asks to open.
+    /// </summary>
+    public static SceneNode? PressTarget()
+    {
+        if (GuideMask.IsUiMaskActive) return GuideMask.UiMaskOver is { IsDestroyed: false } raised ? raised : null;
+        if (GuideMask.FogTapArea is { IsDestroyed: false } fog && GuideMask.HasMaskNow && fog.View?.Root is { IsDestroyed: false } label) return label;
+        return null;
+    }
+
+    /// <summary>
+    /// Every step that waits for a press shows a pointer on its target: where the mask stands over one element and
+    /// nothing else points (no finger or arrow over the board, no hand of the step's own), this view puts its hand on it.
+    /// </summary>
+    private void KeepPointer()
+    {
+        var target = PressTarget();
+        bool ours = keptFinger is { IsDestroyed: false, ActiveSelf: true } && keptFinger.ActiveInHierarchy;
+        bool othersPoint = GuidePointers.FingerUp || GuidePointers.ArrowUp || GuideButtonFingerBob.Showing - (ours ? 1 : 0) > 0;
+        bool want = target is not null && target.ActiveInHierarchy && !othersPoint && !GuideMask.HasPopup();
+        if (!want)
+        {
+            if (keptFinger is { IsDestroyed: false, ActiveSelf: true } shown) shown.SetActive(false);
+            return;
+        }
+        if (keptOn != target || keptFinger is not { IsDestroyed: false })
+        {
+            if (keptFinger is { IsDestroyed: false } old) SceneNode.Destroy(old);
+            keptFinger = GuideFingerIcon.OnButton(target!, KeptFingerName);
+            keptOn = target;
+        }
+        if (!keptFinger!.ActiveSelf) keptFinger.SetActive(true);
+    }
+
     protected override void Update()
     {
         GuideMask.Tick();
         GuideCover.Tick();
+        KeepPointer();
         if (GuideMask.FogTapArea is not null)
         {
             var w = InputManager.MouseFingerPositionWorldSpace;

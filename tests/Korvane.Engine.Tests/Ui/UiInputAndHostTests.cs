@@ -58,6 +58,35 @@ public class UiInputAndHostTests
         Assert.Equal(expected + "!", input.Value);
     }
 
+    // Ctrl+A selects the whole text: the next character typed, or a Backspace, takes its place; an A without Ctrl is a letter.
+    [Theory]
+    [InlineData(Key.LeftControl, "New", "New")]
+    [InlineData(Key.RightControl, "\bX", "X")]
+    [InlineData(Key.None, "a", "Old campa")]
+    public void Ctrl_a_selects_all_and_what_is_typed_next_replaces_it(Key modifier, string typed, string expected)
+    {
+        using var host = HeadlessHost.Start();
+        var input = Field(Ui.Root());
+        input.Value = "Old camp";
+        host.Step();
+        host.TapOn(input.Node);
+        if (modifier != Key.None) host.Press(modifier);
+        host.Press(Key.A);
+        host.Step();
+        host.Release(Key.A);
+        if (modifier != Key.None) host.Release(modifier);
+        host.Step();
+        Assert.Equal(modifier != Key.None, input.AllSelected);
+        Assert.Equal(modifier != Key.None ? input.SelectedAllColor : input.ActiveColor, input.Label!.Color);
+        host.Type(typed);
+        host.Step(2);
+        Assert.Equal(expected, input.Value);
+        Assert.False(input.AllSelected);
+        host.Type("!");                                       // the rest is typed on as usual
+        host.Step();
+        Assert.Equal(expected + "!", input.Value);
+    }
+
     [Fact]
     public void Enter_submits_once_and_custom_validation_can_reject()
     {

@@ -50,6 +50,28 @@ public sealed class SleepRoomTests : HomeTest
         return sprites.Where(s => s.Node.ActiveInHierarchy).Select(s => s.SpriteName ?? "").ToArray();
     }
 
+    // Every button the room shows is drawn clear of the others: a "?" tip button never sits over a wake card.
+    [Fact]
+    public void The_rooms_buttons_and_tip_buttons_do_not_overlap()
+    {
+        StartHomes();
+        var (home, _) = HomeWith(3, 50);
+        var room = Open(home);
+        Host.Step(2);
+        var buttons = new List<UiButton>();
+        room.Node.GetComponentsInChildren(buttons);
+        var shown = buttons.Where(b => b.Node.ActiveInHierarchy)
+            .Select(b => (b.Node.Name, Rect: Host.Frame.Items.FirstOrDefault(it => it.Source == b.Node).ScreenRect))
+            .Where(b => b.Rect.Width > 0).ToList();
+        Assert.Contains(shown, b => b.Name == "AllTipButton");
+        var frame = Host.Frame.Items.First(it => it.Source?.Name == "Frame" && it.Source.Parent?.Name == "Window" && it.Source.IsChildOf(room.Node)).ScreenRect;
+        foreach (var (name, rect) in shown.Where(b => b.Name != "CloseButton"))   // the close box sits on the frame's corner
+            Assert.True(rect.XMin >= frame.XMin && rect.XMax <= frame.XMax && rect.YMin >= frame.YMin && rect.YMax <= frame.YMax, $"{name} {rect} leaves the room's frame {frame}");
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+                Assert.False(shown[i].Rect.Overlaps(shown[j].Rect), $"{shown[i].Name} {shown[i].Rect} overlaps {shown[j].Name} {shown[j].Rect}");
+    }
+
     [Fact]
     public void Three_sleepers_with_twenty_minutes_left_cost_440_and_220_at_half_price_and_the_room_shows_the_sleep_length()
     {

@@ -504,6 +504,25 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         Assert.False(menu.DailyTreasureFinger!.ActiveInHierarchy, "the finger goes once the treasure is taken");
     }
 
+    // The fog steps light the area and wait for a press on it: a hand points at the area's label, and goes with the step.
+    [Fact]
+    public void The_fog_step_shows_a_hand_on_the_fog_areas_label_until_it_is_pressed()
+    {
+        BootGuided();
+        PlayTo(GuideStep.Step5A);
+        for (int i = 0; i < 600 && !GuideMask.HasMaskNow; i++) Host.Step();
+        Host.Step(30);
+        var label = GuideMaskView.PressTarget();
+        Assert.True(label is not null, "the fog step's mask stands over the area's label");
+        var hand = label!.Find(GuideMaskView.KeptFingerName);
+        Assert.True(hand is { ActiveInHierarchy: true }, "no hand points at the fog area's label");
+        var tip = Host.ScreenPointOf(hand!);
+        var at = Host.ScreenPointOf(label);
+        Assert.True(Vector2.Distance(tip, at) < 120, $"the hand at {tip} is far from the label at {at}");
+        PlayTo(GuideStep.Step5B);
+        Assert.False(hand is { IsDestroyed: false, ActiveInHierarchy: true }, "the hand stays after the fog was opened");
+    }
+
     [Fact]
     public void At_the_fog_step_the_build_sites_count_takes_no_click_so_the_tap_goes_to_the_fog_and_the_guide_goes_on()
     {

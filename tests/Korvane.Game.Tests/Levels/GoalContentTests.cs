@@ -87,6 +87,37 @@ public sealed class GoalContentTests : MergeTest
         Assert.Equal(new[] { GameActionTypeID.MatchAny, GameActionTypeID.Match, GameActionTypeID.MatchPlus, GameActionTypeID.Create, GameActionTypeID.CreatePlus }, merge.Take(5));
     }
 
+    // The camp's first task "Merge 3 × Dewdrop Sprout or better" counts its chain from the sprout on; the daily
+    // task "Merge 5 × Dewdrop Sprout" counts the sprout alone; no other chain counts for either.
+    [Theory]
+    [InlineData("Dreamflower_1", 1, 1)]
+    [InlineData("Dreamflower_2", 1, 0)]
+    [InlineData("Dreamflower_5", 1, 0)]
+    [InlineData("Bramble_1", 0, 0)]
+    [InlineData("Berry_1", 0, 0)]
+    [InlineData("Pebble_1", 0, 0)]
+    [InlineData("Coin_1", 0, 0)]
+    public void A_merge_counts_for_the_sprout_goals_by_the_kind_each_names(string merged, int task, int daily)
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp(home: true);
+        LoadLevelsAndGoals();
+        var level = new Level("Level_Home");
+        level.Data.TryUpdateActiveGoalSetIfChainsExist();
+        Game.CurrentLevel = level;
+        GoalManager.Init();
+        var d1 = level.Data.GoalChainD![0];
+        var sprouts = GoalManager.AllDailyGoals.Single(g => g.LocalID == "DailyA1");
+        level.Data.DailyTaskGoals.Add(sprouts);
+        Assert.Equal("Merge 3 × Dewdrop Sprout or better", ScriptLocalization.GetEnglish(d1.m_locKey_text));
+        Assert.Equal("Merge 5 × Dewdrop Sprout", ScriptLocalization.GetEnglish(sprouts.m_locKey_text));
+
+        var master = Place(merged, 0, 0);
+        foreach (var kind in new[] { GameActionTypeID.MatchAny, GameActionTypeID.Match, GameActionTypeID.MatchPlus })
+            GameActionHandler.RegisterAction(kind, master, 1, null);     // what a merge's finale reports, in its order
+        Assert.Equal((task, daily), (d1.TimesDoneSoFar, sprouts.TimesDoneSoFar));
+    }
+
     [Fact]
     public void Creature_power_in_the_camp_opens_the_f_fog_area_while_the_label_counts_up_frame_by_frame()
     {

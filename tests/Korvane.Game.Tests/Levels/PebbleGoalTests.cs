@@ -22,7 +22,7 @@ public sealed class PebbleGoalTests : BootTest
         var level = driver.Enter("Level_Start_2");
         GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
         var goal = level.Data.ActiveStarGoals.Single(g => g.LocalID.EndsWith("G1", StringComparison.Ordinal));
-        Assert.Equal("Make 2 × Boulder", goal.Text);
+        Assert.Equal("Make 2 × Boulder or better", goal.Text);
         Assert.Equal(InLevel_UIEventHandler.GoalIconSprite(goal), InLevel_UIEventHandler.Current!.GoalSlotIcons[level.Data.ActiveStarGoals.IndexOf(goal)]!.SpriteName);
         Assert.Equal(IconSprites.For(ObjectTemplates.SpriteNameFor(MatchObjectDefinition.Definitions["Pebble_3"])), InLevel_UIEventHandler.GoalIconSprite(goal));
 

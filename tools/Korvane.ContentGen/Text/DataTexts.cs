@@ -51,6 +51,20 @@ public static class DataTexts
             new[] { "Güzel!", "Harika!", "Muhteşem!" }),
     };
 
+    // Per language: the kind a merge or make goal names when its higher kinds count towards it too ({0} the name).
+    private static readonly string[] OrBetter =
+    {
+        "{0} or better", "{0} oder besser", "{0} ou mieux", "{0} o mejor", "{0} o meglio", "{0} ou melhor", "{0} of beter", "{0} veya üstünü",
+    };
+
+    /// <summary>Whether a chain kind ("Stem_N") has a next kind ("Stem_N+1") above it.</summary>
+    private static bool HasHigherKind(string blueprint, Dictionary<string, string> names)
+    {
+        int cut = blueprint.LastIndexOf('_');
+        return cut > 0 && int.TryParse(blueprint.AsSpan(cut + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int level)
+            && names.ContainsKey(blueprint[..(cut + 1)] + (level + 1).ToString(CultureInfo.InvariantCulture));
+    }
+
     /// <summary>English texts of every object and creature name, by blueprint.</summary>
     private static Dictionary<string, string> Names()
     {
@@ -233,7 +247,7 @@ public static class DataTexts
         if (term.StartsWith("Obj/Desc/", StringComparison.Ordinal))
         {
             var bp = term["Obj/Desc/".Length..];
-            return names.ContainsKey(bp) ? KindUseTexts.ForKind(bp) : null;
+            return names.ContainsKey(bp) ? KindUseTexts.ForKind(bp, Name) : null;
         }
         if (term.StartsWith("Obj/Chain/", StringComparison.Ordinal) || term.StartsWith("Obj/Breed/", StringComparison.Ordinal))
         {
@@ -270,7 +284,11 @@ public static class DataTexts
                 "HaveHealedLand" => p => p.HaveHealed,
                 _ => null,
             };
-            return pick is null ? null : PerLanguage.Select((p, i) => string.Format(CultureInfo.InvariantCulture, pick(p), count, target[i])).ToArray();
+            if (pick is null) return null;
+            // A star goal of a "Plus" kind counts its kind and every higher one of the chain: its text says so.
+            bool orBetter = g.Chain != "Daily" && g.Kind is "MatchPlus" or "CreatePlus" && HasHigherKind(g.Blueprint, names);
+            return PerLanguage.Select((p, i) => string.Format(CultureInfo.InvariantCulture, pick(p), count,
+                orBetter ? string.Format(CultureInfo.InvariantCulture, OrBetter[i], target[i]) : target[i])).ToArray();
         }
         return null;
     }

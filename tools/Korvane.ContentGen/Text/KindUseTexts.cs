@@ -32,17 +32,322 @@ public static class KindUseTexts
         return Use.Merge;
     }
 
-    /// <summary>The line of a kind of the catalog, looked up by its blueprint (a kind the catalog does not know merges).</summary>
-    public static string[] ForKind(string blueprint)
+    /// <summary>
+    /// The line of a kind of the catalog, looked up by its blueprint; <paramref name="name"/> gives another kind's
+    /// name in every language (singular, or plural when asked). Null for a kind that nothing here describes, so the
+    /// generator's check names it rather than show a line that fits any kind.
+    /// </summary>
+    public static string[]? ForKind(string blueprint, Func<string, bool, string[]> name)
     {
         if (Creatures.All.Any(c => c.BlueprintName == blueprint)) return For(Use.Creature);
         // Zari's ship stands rooted in the camp and merges with nothing: it is tapped for her orders.
         if (blueprint == DailyContent.ShipKind) return For(Use.Ship);
+        if (Enemies.Names().Any(e => e.Blueprint == blueprint)) return Family("Enemy");
         var kind = Objects.All.FirstOrDefault(k => k.BlueprintName == blueprint);
-        if (kind is null) return For(Use.Merge);
+        if (kind is null) return null;
         bool site = blueprint is LandMarks.Site1 or LandMarks.Site2;
-        return For(UseOf(kind.Row[C.Categories], kind.Row[C.HarvestLoot].Length > 0, false, site));
+        var use = UseOf(kind.Row[C.Categories], kind.Row[C.HarvestLoot].Length > 0, false, site);
+        if (use != Use.Merge) return For(use);
+        var what = WhatItDoes(kind, name);
+        if (what is null) return null;
+        var chain = ChainLine(kind, name);
+        return chain is null ? what : what.Select((w, i) => w + " " + chain[i]).ToArray();
     }
+
+    /// <summary>What a kind that is neither plant, nest, egg, building, chest nor creature is for, from its data.</summary>
+    private static string[]? WhatItDoes(Objects.Kind kind, Func<string, bool, string[]> name)
+    {
+        var row = kind.Row;
+        var cats = row[C.Categories].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        string tap = row[C.CustomTapOperation];
+        string? family = tap switch
+        {
+            "CustomCall_EmblemTapped" => "Coins",
+            "CustomCall_StoneTapped" => "Stone",
+            "CustomCall_PremiumTapped" => "Gems",
+            "CustomCall_ScratchCard" => "ScratchCoins",
+            "CustomCall_TapMonument" => "Monument",
+            "CustomCall_OnTapAlarmBonus" => "AlarmOffer",
+            "CustomCall_JeweledEggTapped" => "JeweledEgg",
+            "CustomCall_MysteryEggTapped" or "CustomCall_SeasonDecisionEggActivate" => "MysteryEgg",
+            "CustomCall_ShowGachaStoragePopup" => "EggStorage",
+            "CustomCall_ProgressionDupeDialogOpen" => "DupeCase",
+            "CustomCall_ProgressionDupeDialogOpenFree" => "DupeGift",
+            "CustomCall_ProgressionDupePurchasedTap" or "CustomCall_ProgressionDupePurchasedTapFree" => "DupeOpened",
+            "CustomCall_ShowObjectPopup" => "Package",
+            "CustomCall_NeighborHealerActivate" => "Healer",
+            "CustomCall_TapVendingMachine" => "Vending",
+            "CustomCall_OnDailyChestPlinthTapped" => "Plinth",
+            "CustomCall_TimedBundleDialogOpen" => "Bundle",
+            _ => null,
+        };
+        if (family is not null) return Family(family);
+        if (cats.Contains("LifeOrbs")) return Family("LifeOrb");
+        if (cats.Contains("AlarmBonuses")) return Family("Alarm");
+        if (cats.Contains("ZivirizSpawner")) return Family("Spawner");
+        if (kind.BlueprintName == Objects.SpawnerStump) return Family("Stump");
+        string loot = row[C.CreateOnTapLoot];
+        if (loot.Length > 0)
+        {
+            if (row[C.DieOnTap].Length > 0) return Family("Opens");
+            // A source: tapped again and again, it fills up after a while; its line names what it gives most.
+            if (FirstKindOf(loot) is not { } gives || Objects.All.FirstOrDefault(k => k.BlueprintName == gives) is not { English.Length: > 0 } given) return null;
+            var plural = name(given.English, true);
+            return Family("Source").Select((f, i) => string.Format(System.Globalization.CultureInfo.InvariantCulture, f, plural[i])).ToArray();
+        }
+        if (kind.BlueprintName.StartsWith(ScratchCardContent.Lantern, StringComparison.Ordinal)) return Family("Lantern");
+        if (kind.BlueprintName.StartsWith(ScratchCardContent.Chest, StringComparison.Ordinal)) return Family("ScratchChest");
+        if (cats.Contains("Fruit")) return Family("Fruit");
+        if (cats.Contains("LivingStones")) return Family("LivingStone");
+        if (cats.Contains("Riches")) return Family("Treasure");
+        return null;
+    }
+
+    /// <summary>The kind a loot entry gives by default, through the loot tables it names.</summary>
+    private static string? FirstKindOf(string entry)
+    {
+        for (int depth = 0; depth < 8; depth++)
+        {
+            var table = Loot.Tables.FirstOrDefault(t => t.Name == entry);
+            if (table is null) return entry;
+            entry = table.Default;
+        }
+        return null;
+    }
+
+    /// <summary>Where merging a chain kind leads: the next kind of its chain by name, or that it is the chain's last.</summary>
+    private static string[]? ChainLine(Objects.Kind kind, Func<string, bool, string[]> name)
+    {
+        string chain = kind.Row[C.ChainKey];
+        if (chain.Length == 0 || !int.TryParse(kind.Row[C.ChainPosition], out int at)) return null;
+        string up = (at + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var next = Objects.All.FirstOrDefault(k => k.Row[C.ChainKey] == chain && k.Row[C.ChainPosition] == up && k.English.Length > 0);
+        if (next is null) return at > 1 ? Family("Last") : null;
+        var names = name(next.English, false);
+        return Family("Next").Select((f, i) => string.Format(System.Globalization.CultureInfo.InvariantCulture, f, names[i])).ToArray();
+    }
+
+    /// <summary>The lines of the kinds told by what they do (English first, then the other languages in order).</summary>
+    private static string[] Family(string family) => s_families[family];
+
+    private static readonly Dictionary<string, string[]> s_families = new(StringComparer.Ordinal)
+    {
+        ["Next"] =
+        [
+            "Merge them to make {0}.", "Verschmelze sie zu {0}.", "Fusionne-les pour obtenir {0}.", "Combínalos para obtener {0}.",
+            "Uniscili per ottenere {0}.", "Combine-os para obter {0}.", "Voeg ze samen tot {0}.", "Birleştirince {0} olur.",
+        ],
+        ["Last"] =
+        [
+            "The best of its chain.", "Das Beste seiner Reihe.",
+            "Le meilleur de sa lignée.", "Lo mejor de su serie.",
+            "Il migliore della sua serie.", "O melhor da sua série.",
+            "De beste van zijn reeks.", "Serisinin en iyisi.",
+        ],
+        ["Coins"] =
+        [
+            "Tap it to put its coins in your purse.", "Tippe darauf, um seine Münzen in deinen Beutel zu stecken.",
+            "Touche-le pour mettre ses pièces dans ta bourse.", "Tócalo para guardar sus monedas en tu bolsa.",
+            "Toccalo per mettere le sue monete nella borsa.", "Toque nele para pôr as moedas na sua bolsa.",
+            "Tik erop om de munten in je buidel te doen.", "Paralarını keseye koymak için dokun.",
+        ],
+        ["Stone"] =
+        [
+            "Tap it to store its stone for building.", "Tippe darauf, um den Stein fürs Bauen einzulagern.",
+            "Touche-le pour stocker sa pierre à bâtir.", "Tócalo para guardar su piedra para construir.",
+            "Toccalo per mettere via la pietra da costruzione.", "Toque nele para guardar a pedra para construir.",
+            "Tik erop om de steen op te slaan om te bouwen.", "İnşaat için taşını depolamak üzere dokun.",
+        ],
+        ["Gems"] =
+        [
+            "Tap it to add its gems to your purse.", "Tippe darauf, um seine Edelsteine in deinen Beutel zu legen.",
+            "Touche-le pour ajouter ses gemmes à ta bourse.", "Tócalo para añadir sus gemas a tu bolsa.",
+            "Toccalo per aggiungere le sue gemme alla borsa.", "Toque nele para pôr as gemas na sua bolsa.",
+            "Tik erop om de edelstenen in je buidel te doen.", "Değerli taşlarını keseye eklemek için dokun.",
+        ],
+        ["ScratchCoins"] =
+        [
+            "Tap it to keep it; it pays for scratch cards.", "Tippe darauf, um sie zu behalten; damit bezahlst du Rubbelkarten.",
+            "Touche-la pour la garder ; elle paie les cartes à gratter.", "Tócala para guardarla; con ella pagas los rascas.",
+            "Toccala per tenerla; con essa paghi i gratta e vinci.", "Toque nela para guardar; ela paga raspadinhas.",
+            "Tik erop om hem te houden; daarmee betaal je kraskaarten.", "Saklamak için dokun; kazı kartlarını öder.",
+        ],
+        ["Monument"] =
+        [
+            "A monument of the camp: it adds to your creature power.", "Ein Denkmal des Lagers: Es stärkt deine Wesenskraft.",
+            "Un monument du camp : il ajoute à ta force.", "Un monumento del campamento: suma a tu poder.",
+            "Un monumento del campo: aumenta il tuo potere.", "Um monumento do acampamento: soma ao seu poder.",
+            "Een monument van het kamp: het geeft je meer kracht.", "Kampın bir anıtı: gücüne güç katar.",
+        ],
+        ["AlarmOffer"] =
+        [
+            "Tap it to see the alarm clock on offer; it is here for a short time.", "Tippe darauf, um den Wecker im Angebot zu sehen; er ist nur kurz da.",
+            "Touche-le pour voir le réveil proposé ; il ne reste pas longtemps.", "Tócalo para ver el despertador en oferta; está poco tiempo.",
+            "Toccalo per vedere la sveglia in offerta; resta per poco.", "Toque nele para ver o despertador em oferta; fica pouco tempo.",
+            "Tik erop om de wekker in de aanbieding te zien; hij blijft maar kort.", "Teklifteki çalar saati görmek için dokun; kısa süre kalır.",
+        ],
+        ["Alarm"] =
+        [
+            "While it runs, your creatures sleep for less time.", "Solange er läuft, schlafen deine Wesen kürzer.",
+            "Tant qu'il tourne, tes créatures dorment moins longtemps.", "Mientras funciona, tus criaturas duermen menos.",
+            "Finché va, le tue creature dormono meno.", "Enquanto funciona, suas criaturas dormem menos.",
+            "Zolang hij loopt, slapen je wezens korter.", "Çalıştıkça yaratıkların daha az uyur.",
+        ],
+        ["JeweledEgg"] =
+        [
+            "A rare egg: tap it to see which creature it holds.", "Ein seltenes Ei: Tippe darauf, um zu sehen, welches Wesen darin ist.",
+            "Un œuf rare : touche-le pour voir quelle créature il cache.", "Un huevo raro: tócalo para ver qué criatura guarda.",
+            "Un uovo raro: toccalo per vedere quale creatura contiene.", "Um ovo raro: toque nele para ver que criatura guarda.",
+            "Een zeldzaam ei: tik erop om te zien welk wezen erin zit.", "Nadir bir yumurta: içindeki yaratığı görmek için dokun.",
+        ],
+        ["MysteryEgg"] =
+        [
+            "Tap it to hatch a creature nobody can foretell.", "Tippe darauf, um ein unbekanntes Wesen schlüpfen zu lassen.",
+            "Touche-le pour faire éclore une créature surprise.", "Tócalo para que nazca una criatura sorpresa.",
+            "Toccalo per far nascere una creatura a sorpresa.", "Toque nele para chocar uma criatura surpresa.",
+            "Tik erop om een verrassingswezen uit te broeden.", "Sürpriz bir yaratık çıkarmak için dokun.",
+        ],
+        ["EggStorage"] =
+        [
+            "Your eggs wait here: tap it to see them and take them out.", "Hier warten deine Eier: Tippe darauf, um sie zu sehen und herauszunehmen.",
+            "Tes œufs attendent ici : touche-le pour les voir et les sortir.", "Tus huevos esperan aquí: tócalo para verlos y sacarlos.",
+            "Le tue uova aspettano qui: toccalo per vederle e prenderle.", "Seus ovos esperam aqui: toque para vê-los e tirá-los.",
+            "Je eieren wachten hier: tik erop om ze te zien en te pakken.", "Yumurtaların burada bekler: görmek ve almak için dokun.",
+        ],
+        ["DupeCase"] =
+        [
+            "A copy of something you made, under glass: tap it to buy it.", "Eine Kopie von etwas, das du gemacht hast, unter Glas: Tippe darauf, um sie zu kaufen.",
+            "Une copie de ce que tu as créé, sous verre : touche-la pour l'acheter.", "Una copia de algo que hiciste, bajo cristal: tócala para comprarla.",
+            "Una copia di qualcosa che hai creato, sotto vetro: toccala per comprarla.", "Uma cópia de algo que você fez, sob vidro: toque para comprá-la.",
+            "Een kopie van iets wat je maakte, onder glas: tik erop om hem te kopen.", "Yaptığın bir şeyin camdaki kopyası: satın almak için dokun.",
+        ],
+        ["DupeGift"] =
+        [
+            "A copy of something you made, under glass: tap it to take it for free.", "Eine Kopie von etwas, das du gemacht hast, unter Glas: Tippe darauf, um sie gratis zu nehmen.",
+            "Une copie de ce que tu as créé, sous verre : touche-la pour la prendre gratuitement.", "Una copia de algo que hiciste, bajo cristal: tócala para llevártela gratis.",
+            "Una copia di qualcosa che hai creato, sotto vetro: toccala per prenderla gratis.", "Uma cópia de algo que você fez, sob vidro: toque para pegá-la de graça.",
+            "Een kopie van iets wat je maakte, onder glas: tik erop om hem gratis te nemen.", "Yaptığın bir şeyin camdaki kopyası: ücretsiz almak için dokun.",
+        ],
+        ["DupeOpened"] =
+        [
+            "The glass is cracked: tap it to take what is inside.", "Das Glas ist gesprungen: Tippe darauf, um den Inhalt zu nehmen.",
+            "Le verre est fendu : touche-le pour prendre ce qu'il contient.", "El cristal está roto: tócalo para llevarte lo de dentro.",
+            "Il vetro è incrinato: toccalo per prendere ciò che contiene.", "O vidro rachou: toque para pegar o que há dentro.",
+            "Het glas is gebarsten: tik erop om de inhoud te pakken.", "Cam çatladı: içindekini almak için dokun.",
+        ],
+        ["Package"] =
+        [
+            "Tap it to see what it holds and take it out.", "Tippe darauf, um den Inhalt zu sehen und herauszunehmen.",
+            "Touche-le pour voir son contenu et le sortir.", "Tócalo para ver lo que guarda y sacarlo.",
+            "Toccalo per vedere cosa contiene e prenderlo.", "Toque nele para ver o que guarda e tirar.",
+            "Tik erop om de inhoud te zien en eruit te halen.", "İçindekini görmek ve çıkarmak için dokun.",
+        ],
+        ["Healer"] =
+        [
+            "Tap it to heal the dead land around it.", "Tippe darauf, um das tote Land ringsum zu heilen.",
+            "Touche-la pour soigner la terre morte autour.", "Tócala para sanar la tierra muerta de alrededor.",
+            "Toccala per curare la terra morta intorno.", "Toque nela para curar a terra morta ao redor.",
+            "Tik erop om het dode land eromheen te helen.", "Çevresindeki ölü toprağı iyileştirmek için dokun.",
+        ],
+        ["Vending"] =
+        [
+            "Feed it life orbs; once full, tap it to trade for its rewards.", "Füttere ihn mit Lebenskugeln; wenn er voll ist, tippe für seine Belohnungen.",
+            "Nourris-le d'orbes de vie ; plein, touche-le pour ses récompenses.", "Dale orbes de vida; lleno, tócalo para sus premios.",
+            "Dagli sfere di vita; quando è pieno, toccalo per i premi.", "Dê orbes de vida a ela; cheia, toque para as recompensas.",
+            "Voer hem levensbollen; is hij vol, tik dan voor zijn beloningen.", "Yaşam küreleriyle besle; dolunca ödülleri için dokun.",
+        ],
+        ["Plinth"] =
+        [
+            "A new daily chest comes here each day: tap it to see when.", "Hier erscheint jeden Tag eine neue Tagestruhe: Tippe darauf, um zu sehen, wann.",
+            "Un nouveau coffre du jour arrive ici chaque jour : touche-le pour savoir quand.", "Aquí llega un cofre diario cada día: tócalo para ver cuándo.",
+            "Qui arriva un forziere ogni giorno: toccalo per vedere quando.", "Um baú diário chega aqui todo dia: toque para ver quando.",
+            "Hier komt elke dag een nieuwe dagkist: tik erop om te zien wanneer.", "Her gün buraya yeni bir günlük sandık gelir: ne zaman olduğunu görmek için dokun.",
+        ],
+        ["Bundle"] =
+        [
+            "On sale for a short time: tap it to see what it holds.", "Nur kurz im Angebot: Tippe darauf, um den Inhalt zu sehen.",
+            "En vente peu de temps : touche-le pour voir son contenu.", "En venta por poco tiempo: tócalo para ver lo que trae.",
+            "In vendita per poco: toccalo per vedere cosa contiene.", "À venda por pouco tempo: toque para ver o que traz.",
+            "Kort te koop: tik erop om de inhoud te zien.", "Kısa süre satışta: içindekini görmek için dokun.",
+        ],
+        ["LifeOrb"] =
+        [
+            "Tap it for life sparks, or drop it on a vending machine.", "Tippe darauf für Lebensfunken oder leg sie auf einen Automaten.",
+            "Touche-le pour des étincelles de vie, ou pose-le sur un distributeur.", "Tócalo para obtener chispas de vida o suéltalo en una máquina.",
+            "Toccalo per scintille di vita o mettilo su un distributore.", "Toque nele para faíscas de vida ou solte-o numa máquina.",
+            "Tik erop voor levensvonken of zet hem op een automaat.", "Yaşam kıvılcımları için dokun ya da bir otomata bırak.",
+        ],
+        ["Spawner"] =
+        [
+            "An enemy stronghold: Zivirizes come out of it until your creatures break it.", "Eine Feindesburg: Zivirize kommen heraus, bis deine Wesen sie zerstören.",
+            "Un repaire ennemi : des Zivirizes en sortent jusqu'à ce que tes créatures le brisent.", "Una guarida enemiga: salen Zivirizes hasta que tus criaturas la rompen.",
+            "Un covo nemico: ne escono Ziviriz finché le tue creature non lo rompono.", "Um covil inimigo: saem Zivirizes até suas criaturas o quebrarem.",
+            "Een vijandelijk bolwerk: er komen Zivirizen uit tot je wezens het breken.", "Bir düşman kalesi: yaratıkların kırana dek içinden Zivirizler çıkar.",
+        ],
+        ["Enemy"] =
+        [
+            "An enemy: it breaks what stands in the camp until your creatures beat it.", "Ein Feind: Er zerstört, was im Lager steht, bis deine Wesen ihn besiegen.",
+            "Un ennemi : il casse ce qui se trouve au camp jusqu'à ce que tes créatures le battent.", "Un enemigo: rompe lo que hay en el campamento hasta que tus criaturas lo vencen.",
+            "Un nemico: rompe ciò che c'è nel campo finché le tue creature non lo battono.", "Um inimigo: quebra o que há no acampamento até suas criaturas o vencerem.",
+            "Een vijand: hij breekt wat in het kamp staat tot je wezens hem verslaan.", "Bir düşman: yaratıkların onu yenene dek kamptakileri kırar.",
+        ],
+        ["Stump"] =
+        [
+            "Sprouts and twigs grow around it now and then.", "Ab und zu wachsen Sprosse und Zweige um ihn herum.",
+            "Des pousses et des brindilles poussent parfois autour.", "De vez en cuando crecen brotes y ramitas a su alrededor.",
+            "Ogni tanto intorno crescono germogli e rametti.", "De vez em quando crescem brotos e gravetos em volta.",
+            "Af en toe groeien er scheuten en twijgen omheen.", "Arada bir çevresinde filizler ve dallar biter.",
+        ],
+        ["Opens"] =
+        [
+            "Tap it to open it and take what is inside.", "Tippe darauf, um es zu öffnen und den Inhalt zu nehmen.",
+            "Touche-le pour l'ouvrir et prendre son contenu.", "Tócalo para abrirlo y llevarte lo que hay dentro.",
+            "Toccalo per aprirlo e prendere ciò che contiene.", "Toque nele para abri-lo e pegar o que há dentro.",
+            "Tik erop om het te openen en de inhoud te pakken.", "Açmak ve içindekini almak için dokun.",
+        ],
+        ["Source"] =
+        [
+            "Tap it for {0}; it refills after a while.", "Tippe darauf für {0}; es füllt sich wieder.",
+            "Touche-le pour des {0} ; il se remplit ensuite.", "Tócalo para obtener {0}; luego se rellena.",
+            "Toccalo per avere {0}; poi si riempie.", "Toque nele para ganhar {0}; depois enche de novo.",
+            "Tik erop voor {0}; daarna vult het zich weer.", "{0} için dokun; sonra yeniden dolar.",
+        ],
+        ["Lantern"] =
+        [
+            "A lantern of the pumpkin festival: trade it in for a reward.", "Eine Laterne des Kürbisfests: Tausche sie gegen eine Belohnung.",
+            "Une lanterne de la fête des citrouilles : échange-la contre une récompense.", "Un farol de la fiesta de la calabaza: cámbialo por un premio.",
+            "Una lanterna della festa delle zucche: scambiala con un premio.", "Uma lanterna da festa da abóbora: troque-a por um prêmio.",
+            "Een lantaarn van het pompoenfeest: ruil hem in voor een beloning.", "Balkabağı şenliğinin feneri: bir ödülle takas et.",
+        ],
+        ["ScratchChest"] =
+        [
+            "Bought in the shop, it holds scratch coins.", "Im Laden gekauft, enthält sie Rubbelmünzen.",
+            "Acheté à la boutique, il contient des jetons à gratter.", "Comprado en la tienda, guarda fichas de rasca.",
+            "Comprato nel negozio, contiene gettoni gratta.", "Comprado na loja, guarda fichas de raspar.",
+            "Gekocht in de winkel, met krasmunten erin.", "Dükkândan alındı, içinde kazı jetonları var.",
+        ],
+        ["Fruit"] =
+        [
+            "Fruit from the bushes: sell it for coins.", "Obst von den Büschen: Verkaufe es für Münzen.",
+            "Un fruit des buissons : vends-le contre des pièces.", "Fruta de los arbustos: véndela por monedas.",
+            "Frutta dei cespugli: vendila per monete.", "Fruta dos arbustos: venda por moedas.",
+            "Fruit van de struiken: verkoop het voor munten.", "Çalılardan meyve: para için sat.",
+        ],
+        ["LivingStone"] =
+        [
+            "Stones like it become building material.", "Aus solchen Felsen wird Baumaterial.",
+            "Ces pierres deviennent des matériaux.", "Estas piedras dan material de obra.",
+            "Pietre così diventano materiale.", "Pedras assim viram material de obra.",
+            "Zulke stenen worden bouwmateriaal.", "Bu taşlar yapı malzemesi olur.",
+        ],
+        ["Treasure"] =
+        [
+            "A shore treasure to keep or sell for coins.", "Ein Schatz vom Ufer zum Behalten oder Verkaufen.",
+            "Un trésor du rivage à garder ou vendre.", "Un tesoro de la orilla para guardar o vender.",
+            "Un tesoro della riva da tenere o vendere.", "Um tesouro da praia para guardar ou vender.",
+            "Een schat van de kust om te houden of verkopen.", "Saklanacak ya da satılacak bir kıyı hazinesi.",
+        ],
+    };
 
     public static string[] For(Use use) => use switch
     {
@@ -116,12 +421,6 @@ public static class KindUseTexts
             "Gli ordini di Zari: tocca la nave, portale ciò che chiede e prendi la sua ricompensa.", "As encomendas de Zari: toque no navio, traga o que ela pede e pegue a recompensa.",
             "Zari's bestellingen: tik op het schip, breng wat ze vraagt en pak haar beloning.", "Zari'nin siparişleri: gemiye dokun, istediğini getir ve ödülünü al.",
         ],
-        _ =>
-        [
-            "Merge three of a kind to make the next one.", "Verschmelze drei gleiche, um das nächste zu erhalten.",
-            "Fusionnes-en trois pareils pour obtenir le suivant.", "Combina tres iguales para obtener el siguiente.",
-            "Unisci tre uguali per ottenere il successivo.", "Combine três iguais para obter o próximo.",
-            "Voeg er drie samen om de volgende te maken.", "Bir sonrakini yapmak için üç tanesini birleştir.",
-        ],
+        _ => throw new ArgumentOutOfRangeException(nameof(use), use, "a kind told by what it does has its line from ForKind"),
     };
 }

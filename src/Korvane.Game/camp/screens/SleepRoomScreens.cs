@@ -13,6 +13,7 @@ public static class SleepRoomScreens
 {
     public const int RoomWidth = 1500, RoomHeight = 1240;
     public const int CardWidth = 640, CardHeight = 150;
+    private const int TipSize = 64;
     private static readonly Color Grey = Color.FromHex("8d8a86");
 
     public static void EnsureRegistered()
@@ -70,8 +71,8 @@ public static class SleepRoomScreens
 
     private static UiButton Round(SceneNode parent, string name, Vector3 pos, string glyph)
     {
-        var b = D.Button(parent, name, "Button_Blue", pos, 84, 84, out var cap);
-        cap.Text = glyph; cap.FontSize = 48; cap.Width = 70; cap.Height = 70;
+        var b = D.Button(parent, name, "Button_Blue", pos, TipSize, TipSize, out var cap);
+        cap.Text = glyph; cap.FontSize = 44; cap.Width = TipSize - 10; cap.Height = TipSize - 10;
         return b;
     }
 
@@ -166,8 +167,10 @@ public static class SleepRoomScreens
         room.noFriendObj.GetComponent<UiLabel>()!.Text = T("Dialogs/SleepRoom_NoFriends");
         D.Button(window, "ShopButton", "Button_Blue", new Vector3(col, y4, 0), 420, 120, out var sCap).OnClick.Add(room.ShowShopPopup);
         sCap.Text = T("Dialogs/SleepRoom_Shop");
-        Round(window, "AllTipButton", new Vector3(-col - CardWidth / 2f + 10, y1 - 60, 0), "?").OnClick.Add(room.OnClickAllRecover);
-        Round(window, "PartTipButton", new Vector3(-col - CardWidth / 2f + 10, y2 - 60, 0), "?").OnClick.Add(room.ShowPartMonsterPopup);
+        // The wake cards' tips stand in the margin left of their card, clear of the card and its price.
+        float tipX = -col - CardWidth / 2f - TipSize / 2f - 8;
+        Round(window, "AllTipButton", new Vector3(tipX, y1, 0), "?").OnClick.Add(room.OnClickAllRecover);
+        Round(window, "PartTipButton", new Vector3(tipX, y2, 0), "?").OnClick.Add(room.ShowPartMonsterPopup);
         Round(window, "FriendTipButton", new Vector3(-col + 250, y4, 0), "?").OnClick.Add(room.OnClickFriendTip);
         Round(window, "ShopTipButton", new Vector3(col + 250, y4, 0), "?").OnClick.Add(room.OnClickShopTip);
 

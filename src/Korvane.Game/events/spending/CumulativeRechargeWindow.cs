@@ -66,7 +66,7 @@ public readonly record struct CumulativeRechargeStrip(float NextValue, float Dis
 public sealed class Component_Vitr_CumulativeRecharge : Popup
 {
     public const string Template = "CumulativeRechargeWindow";
-    public const int W = 1560, H = 1000, CellW = 320, CellH = 560, ViewW = 1360;
+    public const int W = 1560, H = 1060, CellW = 320, CellH = 560, ViewW = 1360;
 
     public UiLabel? countdownLabel, currentProgressValue, currentProgressDistanceValue, nextProgressValue, cumulativeRechargeKey;
     public UiProgressBar? progressValue;
@@ -288,7 +288,9 @@ public sealed class Component_Vitr_CumulativeRecharge : Popup
         var (popup, window, title, _) = D.Frame<Component_Vitr_CumulativeRecharge>(b, W, H, static x => x.Close);
         Localization_TextObjectToggler.Attach(title, "Script/CumulativeRecharge_Title");
 
-        float top = H / 2f - 210;
+        // The header rows (the banner, "Spent so far" and its bar) fill the space between the title band and the
+        // tier strip below, clear of both.
+        float top = H / 2f - 245, stripY = -135;
         var bannerBack = D.Sprite(window, "Button_Blue", new Vector3(-W / 2f + 140, top, 0), 150, 150, SpriteType.Sliced, 2);
         bannerBack.Node.Name = "BannerBack";
         popup.bannerIcon = P.IconHolder(window, "bannerIcon", new Vector3(-W / 2f + 140, top, 0), 120, 4);
@@ -311,7 +313,7 @@ public sealed class Component_Vitr_CumulativeRecharge : Popup
         Localization_TextObjectToggler.Attach(nextCaption, "Script/CumulativeRecharge_Next");
         next.OnClick.Add(popup.OnClickScrollCurrentPos);
 
-        var view = new SceneNode("panel", window) { LocalPosition = new Vector3(0, -120, 0) };
+        var view = new SceneNode("panel", window) { LocalPosition = new Vector3(0, stripY, 0) };
         var panel = view.AddComponent<UiPanel>();
         panel.Depth = D.PanelDepth + 2;
         panel.Clipping = UiClipping.Rect;
@@ -319,10 +321,10 @@ public sealed class Component_Vitr_CumulativeRecharge : Popup
         var area = view.AddComponent<UiWidget>();
         area.Width = ViewW; area.Height = CellH + 20;
         popup.CumulativeRechargeCellGrid = new SceneNode("CumulativeRechargeCellGrid", view);
-        var left = D.Button(window, "LeftArrow", "Button_Blue", new Vector3(-W / 2f + 50, -120, 0), 70, 140, out var lc);
+        var left = D.Button(window, "LeftArrow", "Button_Blue", new Vector3(-W / 2f + 50, stripY, 0), 70, 140, out var lc);
         lc.Text = "<";
         left.OnClick.Add(() => popup.ScrollBy(-1));
-        var right = D.Button(window, "RightArrow", "Button_Blue", new Vector3(W / 2f - 50, -120, 0), 70, 140, out var rc);
+        var right = D.Button(window, "RightArrow", "Button_Blue", new Vector3(W / 2f - 50, stripY, 0), 70, 140, out var rc);
         rc.Text = ">";
         right.OnClick.Add(() => popup.ScrollBy(1));
 
