@@ -139,6 +139,7 @@ public partial class Goal
         if (TimesDoneSoFarTotal < TimesToComplete)
         {
             GoalHud.GoalProgressedButNotComplete(slot, GoalType != GameActionTypeID.Score, this);
+            GoalHud.RefreshMainTaskProgressTip(this);
             return;
         }
         m_completed = true;

@@ -390,7 +390,7 @@ public sealed class GoalProgressTests : FrameworkTest
         GameActionHandler.RegisterAction(GameActionTypeID.MatchAny, Obj("Bush_1"), 1);
         Assert.True(g.Complete);
         Assert.Equal("[7fff1e]2 / 2[-]", g.CountLabelText);
-        Assert.Equal("Progress:1,MainTaskInfo:-1,TaskBadge:-1,Complete:1", string.Join(",", GoalHud.Calls.Select(c => c.What + ":" + c.Slot)));
+        Assert.Equal("Progress:1,ProgressTip:-1,MainTaskInfo:-1,TaskBadge:-1,Complete:1", string.Join(",", GoalHud.Calls.Select(c => c.What + ":" + c.Slot)));
         Assert.True(g.IsRewardClaimed);                                      // outside chapter levels the completion is the claim
 
         ActionLog.Install();
