@@ -26,6 +26,8 @@ public partial class Level
         }
         Data.IsCurrentInChallengeZone = CurrentZone != 0 && CurrentZone == Data.MaxZoneID && !Data.IsDifficultyAllPass;
         UpdateChallenge(false);
+        // The level's reward creature walks on into the zone it has reached.
+        if (Board?.GetCellByZoneid(CurrentZone) is { } cell) Monster.MonsterMoveToTarget(cell);
         UpdateLevelDecorationBridge();
     }
 
