@@ -77,7 +77,7 @@ public sealed class LevelSceneTests : BootTest
     }
 
     [Fact]
-    public void A_change_of_zone_sends_the_levels_reward_creature_walking_into_that_zone()
+    public void Moving_on_to_a_zone_sends_the_levels_reward_creature_walking_into_it()
     {
         var driver = BootToWorldMap();
         var level = driver.Enter(StartLevel);
@@ -86,7 +86,12 @@ public sealed class LevelSceneTests : BootTest
         Host.Step(2);
         Assert.True(creature.IsLastThemeMonsterInCurrentLevel);
 
-        level.ChangeCurrentZone(0);
+        level.ChangeCurrentZone(0);                                       // the set-up of a load: nobody walks
+        Assert.NotEqual(MonsterStateID.WalkToTarget, creature.MonsterState);
+        int zone = level.CurrentZone;
+        level.ChangeCurrentZone(1);                                       // on, and back into the zone with ground to walk on
+        level.ChangeCurrentZone(-1);
+        Assert.Equal(zone, level.CurrentZone);
         Assert.Equal(MonsterStateID.WalkToTarget, creature.MonsterState);
         Assert.Equal(level.CurrentZone, creature.m_targetCell!.Zone);
     }
