@@ -147,6 +147,8 @@ public static class BringHomeRoll
             added++;
         }
         foreach (var nest in nests) Offer(nest, false, 1);
+        // From here on the camp's current goals are known from its save, without loading the camp.
+        GoalManager.InitActiveGoalsWithSaveFileData(Board.GardenLevelName);
 
         if (added >= allowed || row.CreationLootDisabled) return offers;
 

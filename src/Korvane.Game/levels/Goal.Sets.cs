@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korvane.Engine;
 
 namespace Zarvo.Korvane;
 
@@ -30,11 +31,9 @@ public partial class Goal
     {
         if (AssignedUtc is not null) return;
         AssignedUtc = global::Korvane.Engine.Clock.UtcNow.UtcDateTime;
-        Assigned?.Invoke(this);
+        VxAnalyticsHelper.SendQuestEvent(LevelID, LocalID, "received");
+        EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "[GOAL] Goal is assigned to player: {0}", this));
     }
-
-    /// <summary>Told of each goal assigned for the first time (the quest analytics listen).</summary>
-    public static Action<Goal>? Assigned;
 
     /// <summary>Whether the daily level range holds the player's current level.</summary>
     public bool IsValidByLevelRange => DailyLevelRange is not { } range || range.IsContains(LevelDataManager.MyCurrentLV);

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
 
 namespace Zarvo.Korvane;
 
@@ -137,6 +139,7 @@ public partial class Goal
         if (TimesDoneSoFarTotal < TimesToComplete)
         {
             GoalHud.GoalProgressedButNotComplete(slot, GoalType != GameActionTypeID.Score, this);
+            GoalHud.RefreshMainTaskProgressTip(this);
             return;
         }
         m_completed = true;
@@ -157,8 +160,29 @@ public partial class Goal
         CompleteGoalInUI(0.2f);
         VxAlarmClockManager.OnStarCountUpdated();
         if (Game.InAHomeArea) { PackageConfigureManger.TryClearnTaskPackageOnCompleted(LocalID); LevelDataManager.ReportHomeStars(); }
+        VxAnalyticsHelper.SendQuestEvent(LevelID, LocalID, "completed");
         if (IsRVAttached) GoalManager.StoreRVQuestCompleted(global::Korvane.Engine.Clock.UtcNow.UtcDateTime);
+        if (ChainID == GoalChainID.D && VxEggBankManager.IsFeatureActive || ChainID == GoalChainID.E) DropEggBankItems(VxEggBankItemDropEvent.MainQuest);
         TrackMilestoneGoal();
+    }
+
+    /// <summary>The jeweled eggs the moment's roll gives, each flying from the cell nearest the camera to a free cell.</summary>
+    private static void DropEggBankItems(VxEggBankItemDropEvent moment)
+    {
+        var ship = GetShipPosition();
+        foreach (var kind in VxEggBankItemDropManager.TrySpawnEggBankItems(moment)) DrawnObject.CreateAtPointAndSwoopToFreeCell(kind, ship);
+    }
+
+    /// <summary>The centre of the living cell nearest the camera, where goal rewards appear; the origin without one.</summary>
+    public static Vector2 GetShipPosition() => Component_OnTapBehavior.GetShipPosition();
+
+    public const string TaskCompletedFirstKey = "TaskCompletedFirst";
+
+    /// <summary>The eggs for finishing every daily task were given since the tasks last had one open.</summary>
+    public static bool HasShowTaskCompletedFirst
+    {
+        get => Preferences.GetInt(TaskCompletedFirstKey, 0) != 0;
+        set => Preferences.SetInt(TaskCompletedFirstKey, value ? 1 : 0);
     }
 
     /// <summary>The camp's milestone goal reports its completion once to the app-analytics and attribution services.</summary>
@@ -181,6 +205,15 @@ public partial class Goal
         GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.CompleteDailyTask, 1);
         _level = LevelDataManager.MyCurrentLV;
         GoalHud.RefreshDailyTaskBadge();
+        if (Game.CurrentLevel?.Data is not { } data) return;
+        bool allDone = true;
+        foreach (var task in data.DailyTaskGoals) allDone &= task.m_completed;
+        if (!allDone) HasShowTaskCompletedFirst = false;
+        else if (VxEggBankManager.IsFeatureActive && !HasShowTaskCompletedFirst)
+        {
+            HasShowTaskCompletedFirst = true;
+            DropEggBankItems(VxEggBankItemDropEvent.DailyQuest);
+        }
     }
 
     public void CompleteGoalInUI(float delay) => GoalHud.CompleteGoal(UIIndex, this, delay);
@@ -194,6 +227,7 @@ public partial class Goal
         UpdateCountText();
         CompleteGoalInUI(0);
         if (!IsFogGoal && !IsDailyGoal) VxAlarmClockManager.OnStarCountUpdated();
+        if (Game.InAHomeArea) LevelDataManager.ReportHomeStars();
     }
 
     /// <summary>The goal's HUD slot: its place among the current star goals, or among the daily tasks for a daily task.</summary>

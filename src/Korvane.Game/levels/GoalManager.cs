@@ -150,6 +150,19 @@ public static partial class GoalManager
         if (data.ChainGoals is { } chains) foreach (var c in chains.Values) foreach (var g in c) g.Reset();
     }
 
+    /// <summary>
+    /// A place's current goals known without loading it (the camp's, for the take-home menu): when its star slots are
+    /// empty, its save restores the goals it holds and the slots are refilled from the chains.
+    /// </summary>
+    public static void InitActiveGoalsWithSaveFileData(string levelID)
+    {
+        if (!LevelDataManager.LevelData.TryGetValue(levelID, out var data) || data.ActiveStarGoals.Count > 0) return;
+        if (Level.LoadSaveFileWithID(levelID)?.m_goals is { } stored && data.AllGoalsIDMap is { } map)
+            foreach (var g in stored)
+                if (g?.m_localID is { } id && map.TryGetValue(id, out var goal)) goal.InitFromSaveData(g);
+        data.TryUpdateActiveGoalSetIfChainsExist();
+    }
+
     public const string GoalIndexOutOfBoundsMessage =
         "Trying to set data for goals in the UI, but the index is out of bounds for the number of star goals that are active. Index: ";
 

@@ -26,6 +26,9 @@ public partial class Level
         }
         Data.IsCurrentInChallengeZone = CurrentZone != 0 && CurrentZone == Data.MaxZoneID && !Data.IsDifficultyAllPass;
         UpdateChallenge(false);
+        // The level's reward creature walks on into the zone it has moved to (not at the set-up of a load: a place
+        // comes back as it was left).
+        if (delta != 0 && Board?.GetCellByZoneid(CurrentZone) is { } cell) Monster.MonsterMoveToTarget(cell);
         UpdateLevelDecorationBridge();
     }
 

@@ -142,7 +142,7 @@ public partial class Level : ISaveableLevel
         if (GuideManager.Instance.CurrentGuideStep < GuideStep.Step15) return;
         int next = Points + delta;
         Points = next < 0 ? 0 : next;
-        _ = isBonusPoints;
+        if (isBonusPoints) HUD_UpdatePoints.SwapToBonusPointSoundAndVFX();
         m_pointData = Points;
         GoalManager.ScoreUpdated();
     }

@@ -96,9 +96,21 @@ public sealed class CameraManager : Component
     public static CameraManager? Instance => instance is { IsDestroyed: false } i ? i : null;
     public static EngineCamera? Camera => Instance?.m_camera;
 
+    /// <summary>The camera rig's shake target: shakes move this child, and the camera adds its movement each frame.</summary>
+    public Component_ShakeWatcher? m_shakeHandler;
+
+    /// <summary>The shake target of the current camera; none without a camera manager.</summary>
+    public static SceneNode? ShakeHandler => Instance?.m_shakeHandler is { IsDestroyed: false } h ? h.Node : null;
+
+    public const string ShakeHandlerName = "ShakeHandler";
+
     protected override void Awake()
     {
         instance = this;
+        m_shakeHandler = Node.Find(ShakeHandlerName)?.GetComponent<Component_ShakeWatcher>()
+                         ?? new SceneNode(ShakeHandlerName, Node).AddComponent<Component_ShakeWatcher>();
+        m_shakeHandler.FeedCamera(this);
+        Tween.ShakeHandler = static () => ShakeHandler;
         m_camera = GetComponent<EngineCamera>();
         if (m_camera is null) { GuiManager.ErrorMessage("Camera Manager needs a Camera component set on it."); return; }
         StartingZoom = m_camera.OrthographicSize;

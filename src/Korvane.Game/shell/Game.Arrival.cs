@@ -76,10 +76,13 @@ public partial class Game
             return;
         }
         SetLevel(level);
+        // Goals to have objects count what the place holds as it arrives, and again in a home once goals may move.
+        GoalManager.HomeLoaded_RefreshHaveObjectGoals();
         HideScreenTransition();
         level.LoadComplete_StartPlaying();
         GoalManager.EnableGoalProgression();
         if (level.IsAHomeArea) m_mostRecentHomeID = level.ID;
+        if (level.IsAHomeArea) GoalManager.HomeLoaded_RefreshHaveObjectGoals();
         StartOnlineCheck();
         EngineLog.Info("[Game] Arrived in " + level.ID + ".");
         StartRoutine(ReportArrivalNextFrame(level));

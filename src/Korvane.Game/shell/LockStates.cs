@@ -10,10 +10,10 @@ public static class LockStates
 {
     private static bool scrollLock, allObjLock;
 
-    /// <summary>Raised with the new value when the scroll lock changes.</summary>
+    /// <summary>Raised with the value on every write of the scroll lock, also one that keeps it as it was.</summary>
     public static event Action<bool>? ScrollLockStateChange;
 
-    /// <summary>Raised with the new value when the all-objects lock changes.</summary>
+    /// <summary>Raised with the value on every write of the all-objects lock, also one that keeps it as it was.</summary>
     public static event Action<bool>? AllObjLockStateChange;
 
     /// <summary>The camera does not pan, edge-scroll or glide on request; objects can be selected up to the screen edge.</summary>
@@ -22,7 +22,6 @@ public static class LockStates
         get => scrollLock;
         set
         {
-            if (scrollLock == value) return;
             scrollLock = value;
             Raise(ScrollLockStateChange, value);
         }
@@ -34,7 +33,6 @@ public static class LockStates
         get => allObjLock;
         set
         {
-            if (allObjLock == value) return;
             allObjLock = value;
             Raise(AllObjLockStateChange, value);
         }

@@ -83,6 +83,11 @@ public sealed class MasterObjectMover : IBoardDragMover
     private Tweener? m_refusal;
     /// <summary>The press on another object whose meaning waits for the release (see <see cref="MouseDownOnNewObjectAlwaysSelectsNewObject"/>).</summary>
     private DrawnObject? m_swapCandidate;
+    private DrawnObject? m_lockedTapObject;
+    private int m_lockedTaps;
+
+    /// <summary>Told over an object the all-objects lock keeps from being used, on its second tap.</summary>
+    public const string k_lockedTapTerm = "Dialogs/Item_Lock_Tips";
 
     /// <summary>How far and how long an object that cannot move shakes when the player tries to drag it.</summary>
     public const float k_refusalShakeWorld = 0.09f, k_refusalShakeSeconds = 0.32f;
@@ -455,6 +460,11 @@ public sealed class MasterObjectMover : IBoardDragMover
             && !InputManager.Vitr_HasPriority;
         m_playerRecentlyDraggedOrScaled = false;
         if (!tap) return;
+        if (CheckForDoubleTapOn(a))
+        {
+            if (reclick) DeselectActiveObject(false);
+            return;
+        }
         if (m_lastTapped == a && now - m_lastTapTime <= k_doubleTapSeconds)
         {
             m_lastTapped = null;
@@ -471,10 +481,29 @@ public sealed class MasterObjectMover : IBoardDragMover
         if (reclick) DeselectActiveObject(false);
     }
 
+    /// <summary>
+    /// A tap on an object that the all-objects lock keeps from being used, in the home camp: the first does nothing
+    /// (the object's own tap refuses it), the next tells why instead of tapping it (once the guide has shown the
+    /// lock), and the count starts again.
+    /// </summary>
+    private bool CheckForDoubleTapOn(DrawnObject a)
+    {
+        if (!LockStates.AllObjLocked || a.IsAMonster || a.CanOperationInLock || a.CanMoveInLock || !Game.InHomeCampArea)
+        {
+            m_lockedTapObject = null;
+            return false;
+        }
+        if (m_lockedTapObject != a) { m_lockedTapObject = a; m_lockedTaps = 0; }
+        if (++m_lockedTaps < 2) return false;
+        m_lockedTaps = 0;
+        if ((int)GuideManager.Instance.currentStep >= (int)GuideStep.Step15A) TapFeedback.ShowInfoText(a, k_lockedTapTerm, FloatingTextColorID.Red);
+        return true;
+    }
+
     /// <summary>A press on the board with nothing selectable: a dead cell may show its healing meter.</summary>
     private static void CheckForTouchingDeadLand()
     {
-        if (InputManager.CellUnderCursor is not { Dead: true } c || c.isFrozen || c.isFog) return;
+        if (InputManager.CellUnderCursor is not { Dead: true } c || c.isFrozen || c.isFog || GuideMask.MaskUILock) return;
         if (c.DeathComponent is { } death && (DrawnObject.InHomeOrEventArea || death.IsImmune)) death.TryShowMeterFromPlayerTouch();
     }
 
@@ -516,5 +545,6 @@ public sealed class MasterObjectMover : IBoardDragMover
         m_playerRecentlyDraggedOrScaled = false;
         m_pressedOnImmovable = null;
         m_swapCandidate = null;
+        m_lockedTapObject = null;
     }
 }

@@ -280,6 +280,7 @@ public static partial class ScriptLocalization
         public static string HudScreen_Shop_Title => Get("Dialogs/HudScreen_Shop_Title");
         public static string HudScreen_Tasks_Body => Get("Dialogs/HudScreen_Tasks_Body");
         public static string HudScreen_ToWin_Body => Get("Dialogs/HudScreen_ToWin_Body");
+        public static string Item_Lock_Tips => Get("Dialogs/Item_Lock_Tips");
         public static string Keyhole_Dead_Land => Get("Dialogs/Keyhole_Dead_Land");
         public static string Keyhole_Takes_Only => Get("Dialogs/Keyhole_Takes_Only");
         public static string LandMark_Collect_Locked => Get("Dialogs/LandMark_Collect_Locked");

@@ -189,3 +189,67 @@ public sealed class EggBankTests : EggTest
 
     private static void DataTestServe(string name, params string[] lines) => BlueprintDB.SetBuiltInTable(name, string.Join("\n", lines) + "\n");
 }
+
+/// <summary>Jeweled eggs for finished goals: chain E always, chain D while the bank is open, and all daily tasks once.</summary>
+public sealed class GoalEggDropTests : EggTest
+{
+    private static int Eggs() => DrawnObject.GuidMap.Values.OfType<DrawnObject>().Count(o => (o.KindName == VxEggBankItemDefinition.InitialEgg || o.BlueprintName == VxEggBankItemDefinition.InitialEgg) && !o.IsDestroyed);
+
+    [Theory]
+    [InlineData(GoalChainID.E, false, 2)]
+    [InlineData(GoalChainID.D, false, 0)]
+    [InlineData(GoalChainID.D, true, 2)]
+    [InlineData(GoalChainID.C, true, 0)]
+    public void A_finished_main_quest_drops_the_moments_eggs_by_its_chain(GoalChainID chain, bool bankOpen, int eggs)
+    {
+        using var host = StartEggs();
+        Pricing(true, 10, enabled: bankOpen);
+        Tables(new[] { "MainQuest\t1\t2", "DailyQuest\t1\t1" }, Array.Empty<string>(), Array.Empty<string>());
+        var level = new Level { ID = "Level_Home", Data = new LevelData { LevelID = "Level_Home" } };
+        Game.CurrentLevel = level;
+        try
+        {
+            int before = Eggs();
+            var g = new Goal { LocalID = "Q1", GoalType = GameActionTypeID.MatchAny, TimesToComplete = 1, ChainID = chain };
+            level.Data.ActiveStarGoals.Add(g);
+            g.SatisfyTimes(1);
+            host.Step(2);
+            Assert.True(g.Complete);
+            Assert.Equal(eggs, Eggs() - before);
+        }
+        finally { Game.CurrentLevel = null; }
+    }
+
+    [Fact]
+    public void The_last_open_daily_task_drops_eggs_once_until_a_task_is_open_again()
+    {
+        using var host = StartEggs();
+        Pricing(true, 10);
+        Tables(new[] { "DailyQuest\t1\t1" }, Array.Empty<string>(), Array.Empty<string>());
+        Preferences.DeleteKey(Goal.TaskCompletedFirstKey);
+        var level = new Level { ID = "Level_Home", Data = new LevelData { LevelID = "Level_Home" } };
+        Game.CurrentLevel = level;
+        try
+        {
+            Goal Task(string id) { var t = new Goal { LocalID = id, GoalType = GameActionTypeID.HarvestAny, dailyTaskChainID = DailyTaskChainID.A, DailyTaskRewardID = "Coin" }; level.Data.DailyTaskGoals.Add(t); return t; }
+            var a = Task("T1");
+            var b = Task("T2");
+            int start = Eggs();
+            a.SatisfyTimes(1); host.Step(2);
+            Assert.Equal((0, false), (Eggs() - start, Goal.HasShowTaskCompletedFirst));
+            b.SatisfyTimes(1); host.Step(2);
+            Assert.Equal((1, true), (Eggs() - start, Goal.HasShowTaskCompletedFirst));
+
+            // The same day's tasks met again (a reload) drop nothing more; a new day with an open task re-arms it.
+            b.Reset();
+            b.SatisfyTimes(1); host.Step(2);
+            Assert.Equal(1, Eggs() - start);
+            a.Reset(); b.Reset();
+            a.SatisfyTimes(1); host.Step(2);
+            Assert.False(Goal.HasShowTaskCompletedFirst);
+            b.SatisfyTimes(1); host.Step(2);
+            Assert.Equal(2, Eggs() - start);
+        }
+        finally { Game.CurrentLevel = null; Preferences.DeleteKey(Goal.TaskCompletedFirstKey); }
+    }
+}

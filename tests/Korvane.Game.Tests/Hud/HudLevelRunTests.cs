@@ -79,6 +79,29 @@ public sealed class HudLevelRunTests : CampSessionTest
     private static TaskHintPopupDefinition? Prompt() => PopupManager.Instance!.GetPopup()?.PopupDefinition as TaskHintPopupDefinition;
 
     [Fact]
+    public void In_the_camp_a_goal_that_moves_without_being_met_flashes_its_own_task_cell_and_main_chain_cells_are_gold()
+    {
+        using var host = StartCamp(out _);
+        GuideStepRecord.StartPastGuide();
+        host.Step(2);
+        var hud = InLevel_UIEventHandler.Current!;
+        hud.OnSetMainTaskInfo();
+        host.Step();
+        var shown = hud.MainTaskCellList.Where(c => c.Node.ActiveInHierarchy && !c.Locked && c.Goal is { Complete: false }).ToList();
+        var own = shown.First(c => c.Goal!.TimesToComplete - c.Goal.TimesDoneSoFarTotal > 1);
+        Assert.All(shown, c => Assert.Equal(c.Goal!.ChainID is GoalChainID.D or GoalChainID.E ? MainTaskCell.k_goldBackground : MainTaskCell.k_openBackground, c.Background!.SpriteName));
+        Assert.Contains(shown, c => c.Goal!.ChainID == GoalChainID.D);
+
+        own.Goal!.SatisfyTimes(1);
+        host.Step();
+        Assert.False(own.Goal.Complete);
+        Assert.True(own.ProgressObj!.Node.ActiveSelf);
+        Assert.All(hud.MainTaskCellList.Where(c => c != own), c => Assert.False(c.ProgressObj!.Node.ActiveSelf));
+        host.StepSeconds(MainTaskCell.k_progressFlashInSeconds + MainTaskCell.k_progressFlashOutSeconds + 0.2);
+        Assert.False(own.ProgressObj.Node.ActiveSelf);                 // the flash fades out and switches off
+    }
+
+    [Fact]
     public void Merging_on_Level_Start_1_completes_its_flower_goal_and_the_task_prompt_follows_the_drop()
     {
         using var host = StartCamp(out _);

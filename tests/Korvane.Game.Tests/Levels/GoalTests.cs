@@ -196,6 +196,29 @@ public sealed class GoalProgressTests : FrameworkTest
         return new DrawnObject { Definition = def, OriginalDefinition = def, BlueprintName = name };
     }
 
+    [Fact]
+    public void A_star_goal_reports_its_assignment_once_and_its_completion_but_a_skip_sends_nothing()
+    {
+        var analytics = new Zarvo.Korvane.Tests.Persistency.KeyValue.RecordingAnalytics();
+        Zarvo.Framework.Services.ServiceLocator.ResetForTests();
+        Zarvo.Framework.Services.ServiceLocator.Instance.LoadServices(new[]
+            { new KeyValuePair<Type, Zarvo.Framework.Services.IService>(typeof(Zarvo.Framework.Services.Analytics.IAnalyticsService), analytics) });
+        try
+        {
+            var g = Star(GameActionTypeID.MatchAny, 1, "S1");
+            g.LevelID = "L1";
+            g.Assign();
+            g.Assign();
+            g.SatisfyTimes(1);
+            var skipped = Star(GameActionTypeID.MatchAny, 3, "S2");
+            skipped.LevelID = "L1";
+            skipped.Skip();
+            Assert.Equal(new[] { "L1 S1 received", "L1 S1 completed" },
+                analytics.Events.Where(e => e.Name == "quest").Select(e => e.Data["level"] + " " + e.Data["quest_id"] + " " + e.Data["step"]));
+        }
+        finally { Zarvo.Framework.Services.ServiceLocator.ResetForTests(); }
+    }
+
     [Theory]
     [InlineData(false, false, 3, 5, "[ff7373]3[-]/5")]
     [InlineData(true, false, 3, 5, "3 / 5")]
@@ -367,7 +390,7 @@ public sealed class GoalProgressTests : FrameworkTest
         GameActionHandler.RegisterAction(GameActionTypeID.MatchAny, Obj("Bush_1"), 1);
         Assert.True(g.Complete);
         Assert.Equal("[7fff1e]2 / 2[-]", g.CountLabelText);
-        Assert.Equal("Progress:1,MainTaskInfo:-1,TaskBadge:-1,Complete:1", string.Join(",", GoalHud.Calls.Select(c => c.What + ":" + c.Slot)));
+        Assert.Equal("Progress:1,ProgressTip:-1,MainTaskInfo:-1,TaskBadge:-1,Complete:1", string.Join(",", GoalHud.Calls.Select(c => c.What + ":" + c.Slot)));
         Assert.True(g.IsRewardClaimed);                                      // outside chapter levels the completion is the claim
 
         ActionLog.Install();

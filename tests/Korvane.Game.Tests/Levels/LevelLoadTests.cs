@@ -208,6 +208,28 @@ public sealed class LevelLoadTests : CampTest
     }
 
     [Fact]
+    public void The_camps_current_goals_come_from_its_save_without_loading_it_and_only_while_its_slots_are_empty()
+    {
+        using var host = StartWithRepoContent();
+        LoadContent();
+        foreach (var step in CampStartup.DataSteps.Where(s => s.Label == "Reading the goals")) step.Run();
+        var data = LevelDataManager.LevelData["Level_Home"];
+        var chainD = data.GoalChainD!;
+        Assert.True(chainD.Count >= 2);
+        Assert.True(VxSaveLoad.SaveLevelData(new SaveData_Level { m_goals = new() { new SaveData_Goal { m_localID = chainD[0].LocalID, m_completed = true } } }, "Level_Home"));
+        data.ActiveStarGoals.Clear();
+
+        GoalManager.InitActiveGoalsWithSaveFileData("Level_Home");
+        Assert.True(chainD[0].Complete);
+        Assert.Contains(chainD[1], data.ActiveStarGoals);
+        Assert.Null(Game.CurrentLevel);                                     // nothing was loaded
+
+        chainD[0].Reset();
+        GoalManager.InitActiveGoalsWithSaveFileData("Level_Home");        // slots already filled: the save is not read again
+        Assert.False(chainD[0].Complete);
+    }
+
+    [Fact]
     public void A_level_whose_map_does_not_read_is_reported_and_its_save_is_kept()
     {
         using var host = StartWithRepoContent();

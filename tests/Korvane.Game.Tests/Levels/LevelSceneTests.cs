@@ -77,6 +77,26 @@ public sealed class LevelSceneTests : BootTest
     }
 
     [Fact]
+    public void Moving_on_to_a_zone_sends_the_levels_reward_creature_walking_into_it()
+    {
+        var driver = BootToWorldMap();
+        var level = driver.Enter(StartLevel);
+        foreach (var m in Monster.Monsters.Where(m => m.BlueprintName == level.Data.LocationReward1).ToList()) m.DestroyDrawnObject_Immediate(DeathReasonID.CheatUsed);
+        var creature = (Monster)PlaceNearView(level.Data.LocationReward1);
+        Host.Step(2);
+        Assert.True(creature.IsLastThemeMonsterInCurrentLevel);
+
+        level.ChangeCurrentZone(0);                                       // the set-up of a load: nobody walks
+        Assert.NotEqual(MonsterStateID.WalkToTarget, creature.MonsterState);
+        int zone = level.CurrentZone;
+        level.ChangeCurrentZone(1);                                       // on, and back into the zone with ground to walk on
+        level.ChangeCurrentZone(-1);
+        Assert.Equal(zone, level.CurrentZone);
+        Assert.Equal(MonsterStateID.WalkToTarget, creature.MonsterState);
+        Assert.Equal(level.CurrentZone, creature.m_targetCell!.Zone);
+    }
+
+    [Fact]
     public void A_level_entered_from_the_world_map_played_and_left_comes_back_as_it_was_after_a_restart()
     {
         var driver = BootToWorldMap();

@@ -169,4 +169,23 @@ public sealed class CameraManagerTests : ShellTest
         Assert.Equal(1f, Cam.Zoom);
         Assert.Equal((new Vector3(3, 4, -10), 1f), Cam.GetSaveState());
     }
+
+    [Fact]
+    public void A_vertical_impact_shakes_the_rig_target_the_view_follows_it_and_comes_back_without_a_report()
+    {
+        Start();
+        Host.Step(2);
+        var rest = Cam.Position;
+        Assert.NotNull(CameraManager.ShakeHandler);
+        Assert.Same(Cam.Node, CameraManager.ShakeHandler!.Parent);
+        Tween.lastCameraShakeFrame = -1;
+        Tween.ShakeCamera_VerticalImpact();
+        float furthest = 0;
+        for (int i = 0; i < 20; i++) { Host.Step(); furthest = MathF.Max(furthest, MathF.Abs(Cam.Y - rest.Y)); }
+        Assert.True(furthest > 0.01f, "the view did not shake");
+        Host.StepSeconds(1);
+        Assert.Equal(rest.X, Cam.X, 4);
+        Assert.Equal(rest.Y, Cam.Y, 3);
+        Assert.DoesNotContain(Reported(), m => m.StartsWith("Trying to shake a camera", StringComparison.Ordinal));
+    }
 }

@@ -77,6 +77,22 @@ public sealed class LockButtonAndSpriteOrderTests : ShellTest
     }
 
     [Fact]
+    public void Every_write_of_a_lock_is_announced_also_one_that_keeps_its_value()
+    {
+        Start();
+        LockStates.ResetForTests();
+        var seen = new List<string>();
+        LockStates.ScrollLockStateChange += v => seen.Add("scroll " + v);
+        LockStates.AllObjLockStateChange += v => seen.Add("all " + v);
+        LockStates.ScrollLockActive = false;
+        LockStates.ScrollLockActive = true;
+        LockStates.ScrollLockActive = true;
+        LockStates.AllObjLocked = false;
+        LockStates.ResetForTests();
+        Assert.Equal(new[] { "scroll False", "scroll True", "scroll True", "all False" }, seen);
+    }
+
+    [Fact]
     public void The_inner_sprite_stays_one_step_above_its_root()
     {
         Start();

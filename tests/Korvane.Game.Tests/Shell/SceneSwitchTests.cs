@@ -191,6 +191,28 @@ public sealed class SceneSwitchTests : BootTest
         Assert.True(GoalManager.s_progressAllowedLock >= 0);
     }
 
+    [Fact]
+    public void Arriving_home_counts_what_a_goal_to_have_objects_of_a_kind_asks_for()
+    {
+        var game = BootToCamp();
+        var (category, present) = DrawnObject.CategoryObjects
+            .Select(kv => (kv.Key, kv.Value.Count(o => !o.IsDestroyed && !o.Dead)))
+            .First(c => c.Item2 > 0 && c.Key is not (CategoryID.NONE or CategoryID.ANY));
+        Game.Request_LoadWorldMap(false);
+        StepUntilIn(GameStateID.WorldMap, "the world map");
+        var chain = LevelDataManager.LevelData[Game.DefaultHomeID].GoalChainD!;
+        var goal = new Goal { LocalID = "HaveOnArrival", LevelID = Game.DefaultHomeID, GoalType = GameActionTypeID.Have, TargetCategory = category, TimesToComplete = 10_000, ChainID = GoalChainID.D };
+        chain.Insert(0, goal);
+        try
+        {
+            game.Request_LoadHome(false);
+            Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(30), "home again");
+            Assert.Contains(goal, Game.CurrentLevel!.Data.ActiveStarGoals);
+            Assert.Equal(present, goal.TimesDoneSoFar);
+        }
+        finally { chain.Remove(goal); }
+    }
+
     [Theory]
     [InlineData(PackageType.Task)]
     [InlineData(PackageType.Novice)]

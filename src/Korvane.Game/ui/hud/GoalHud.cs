@@ -26,6 +26,13 @@ public static class GoalHud
 
     public static void DailyProgress(Goal goal, string text, bool done) => Calls.Add(new Call(done ? "DailyDone" : "DailyProgress", -1, goal));
 
+    /// <summary>The task cell of a goal that moved (but is not met yet) flashes its progress.</summary>
+    public static void RefreshMainTaskProgressTip(Goal goal)
+    {
+        Calls.Add(new Call("ProgressTip", -1, goal));
+        Hud?.OnSetMainTaskProgressTip(goal);
+    }
+
     public static void RefreshMainTaskInfo()
     {
         Calls.Add(new Call("MainTaskInfo", -1, null));

@@ -126,6 +126,13 @@ internal static class HudGoalsTemplate
         cell.LockIcon = Sprite(n, "Lock", "Icon_Lock", new Vector3(34, 0, 0), 64, 64, 5);
         cell.DoneMark = Sprite(n, "Done", "Icon_Check", new Vector3(w / 2f - 34, 30, 0), 48, 48, 6).Node;
         cell.DoneMark.SetActive(false);
+        var flash = Sprite(n, "ProgressObj", "Button_Green", Vector3.Zero, w, TaskCellHeight - 10, 7);
+        flash.Color = new Color(1f, 1f, 0.6f, 0.55f);
+        cell.ProgressObj = flash.Node.AddComponent<Component_Vitr_UITransition>();
+        cell.ProgressObj.m_transInSeconds = MainTaskCell.k_progressFlashInSeconds;
+        cell.ProgressObj.m_transOutSeconds = MainTaskCell.k_progressFlashOutSeconds;
+        cell.ProgressObj.m_triggerTransOutAfterTransIn = true;
+        flash.Node.SetActive(false);
         // The cell's own hit area, drawn nothing, above the list's drag area (which otherwise took the press): a tap
         // opens the task screen, a drag still scrolls the list.
         var hit = n.AddComponent<UiWidget>();

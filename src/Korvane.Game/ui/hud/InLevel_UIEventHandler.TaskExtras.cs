@@ -62,7 +62,7 @@ public partial class InLevel_UIEventHandler
     /// <summary>Every task cell shows the progress state of <paramref name="goal"/>.</summary>
     public void OnSetMainTaskProgressTip(Goal goal)
     {
-        foreach (var cell in MainTaskCellList) cell.SetProgressObjState(goal);
+        foreach (var cell in MainTaskCellList) cell.SetProgressObjState(goal, this);
     }
 
     public void OnSetBingoTaskProgressTip()

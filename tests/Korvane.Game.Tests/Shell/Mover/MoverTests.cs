@@ -340,6 +340,35 @@ public sealed class MoverTests : MergeTest
         host.Step(4);
     }
 
+    /// <summary>
+    /// Under the all-objects lock in the home camp a second tap on a locked object is not a tap: it says why (once the
+    /// guide has shown the lock) and lets the object go; the count then starts again. Elsewhere taps pass as ever.
+    /// </summary>
+    [Theory]
+    [InlineData("Level_Home", true, GuideStep.Step15A, 2, 2)]
+    [InlineData("Level_Home", true, GuideStep.Step15, 2, 0)]
+    [InlineData("Level_Home", false, GuideStep.Step15A, 4, 0)]
+    [InlineData("Level_Away", true, GuideStep.Step15A, 4, 0)]
+    public void A_locked_object_tapped_again_in_the_camp_tells_why_instead(string level, bool locked, GuideStep step, int taps, int tips)
+    {
+        using var host = Start();
+        var o = Place("Pebble_1", 0, 0);
+        Game.CurrentLevel = new Level(level);
+        GuideManager.Instance.currentStep = step;
+        LockStates.AllObjLocked = locked;
+        int tapped = 0;
+        MasterObjectMover.ObjectTapped = (_, held) => { if (!held) tapped++; };
+        TapFeedback.Recent.Clear();
+        try
+        {
+            for (int i = 0; i < 4; i++) { Tap(host, Screen(o.Position2D)); host.Step(40); }
+            Assert.Equal(taps, tapped);
+            Assert.Equal(tips, TapFeedback.Recent.Count(l => l == "info:" + MasterObjectMover.k_lockedTapTerm + ":Red"));
+            if (tips > 0) Assert.Null(Mover.ActiveObject);
+        }
+        finally { Game.CurrentLevel = null; }
+    }
+
     /// <summary>The game selects whatever is pressed; a tap-tap swap needs both of the mover's other settings.</summary>
     [Theory]
     [InlineData(true, false, false)]
