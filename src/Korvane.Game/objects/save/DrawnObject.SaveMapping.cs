@@ -207,6 +207,7 @@ public partial class DrawnObject
         r.m_isOriginalObjectInitialized = isOriginalObjectInitialized;
         r.m_isGoalCustomLoot = IsGoalCustomLoot;
         r.m_landMarkLevel = m_landMarkLevel;
+        r.m_zone = m_zone;
         r.m_lastCliamRewardTime = IsLandmarkBuilding ? m_lastCliamRewardTime : kept?.m_lastCliamRewardTime ?? -1;
         r.m_landMarkChestUnlockTime = m_landMarkChestTime;
         Node?.GetComponent<Component_AlarmBonus>()?.WriteSaveRecord(r);
@@ -318,6 +319,7 @@ public partial class DrawnObject
 
         IsGoalCustomLoot = data.m_isGoalCustomLoot;
         m_landMarkLevel = data.m_landMarkLevel;
+        m_zone = Math.Max(0, data.m_zone);
         m_lastCliamRewardTime = data.m_lastCliamRewardTime;
         m_landMarkChestTime = data.m_landMarkChestUnlockTime;
         if (m_lastCliamRewardTime != -1 && def is not null)
