@@ -381,6 +381,9 @@ public partial class DrawnObject
     public bool IsAMonster => this is Monster;
     public bool IsABeing => this is Being;
     public bool IsAnEnemy => this is Enemy;
+
+    /// <summary>An enemy nest: a spawn point of enemies.</summary>
+    public bool IsZivirizNexus => EnemySpawnNexus.IsNexusKind(Definition?.BlueprintName ?? BlueprintName);
     public Monster? AsMonster => this as Monster;
     public Being? AsBeing => this as Being;
 }

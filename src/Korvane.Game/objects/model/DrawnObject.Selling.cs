@@ -239,7 +239,7 @@ public class SellingZoneHooks : NoBoardZoneHooks
             }
             else if (o.HasCustomLoot && !o.IsGoalCustomLoot) o.TrySell(true, true);
             else if (o.GetComponent<Component_LifeParticle>() is { IsLifeParticles: true }) o.TrySetToSetToDying(DeathReasonID.NoHPLeft);
-            else if (EnemySpawnNexus.IsNexusKind(o.Definition?.BlueprintName ?? o.BlueprintName)) o.DestroyDrawnObject_Immediate(DeathReasonID.NoHPLeft);
+            else if (o.IsZivirizNexus) o.DestroyDrawnObject_Immediate(DeathReasonID.NoHPLeft);
         }
     }
 
@@ -269,7 +269,7 @@ public class SellingZoneHooks : NoBoardZoneHooks
                     enemy.SetToIdleIfInterruptible(true, true);
                     enemy.TrySell(true, true);
                 }
-                else if (EnemySpawnNexus.IsNexusKind(o.Definition?.BlueprintName ?? o.BlueprintName)) o.DestroyDrawnObject_Immediate(DeathReasonID.NoHPLeft);
+                else if (o.IsZivirizNexus) o.DestroyDrawnObject_Immediate(DeathReasonID.NoHPLeft);
             }
             return;
         }
