@@ -334,8 +334,6 @@ public partial class DrawnObject
         SetMatchState(MatchStateID.BeingCarried);
         WakeUp(false);
         if (!m_root.IsAlive() || !carrier.Node.IsAlive()) return;
-        var size = Math.Max(1, Math.Max(WidthInTiles, HeightInTiles));
-        Node.LocalScale = new Vector3(m_originalScale.X * k_CarryObjectSize / size, m_originalScale.Y * k_CarryObjectSize / size, m_originalScale.Z);
         var anchor = (carrier as Monster)?.harvestObjPos;
         if (anchor.IsAlive())
         {
@@ -349,6 +347,8 @@ public partial class DrawnObject
             m_root!.SetParent(carrier.Node, true);
             m_root.Position = new Vector3(carrier.X, carrier.Y + 1.2f, carrier.Z - 0.01f);
         }
+        // Measured where it now hangs, so that the carrier's own size does not change what is held.
+        SetLocalScaleToXOnLargestSide(k_CarryObjectSize);
         SetRenderersOrder(10);
     }
 
