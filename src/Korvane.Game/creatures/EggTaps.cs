@@ -28,6 +28,7 @@ public static class EggTaps
         owner.Deselect();
         Flasher.FlashWhite(owner);
         TapAnalytics.Log.Record("egg_bank:collect", owner);
+        VxAnalyticsHelper.SendEggBankEvent("collect", Game.CurrentLevel?.ID ?? "", owner.Definition?.BlueprintName ?? owner.BlueprintName);
         if (!taken && owner.Definition is { } def && def.GetSellValue(Game.InAnEventArea) is > 0 and var coins)
             Currencies.CreditAndPlaceOverflow(CurrencyID.Emblems, coins, EnumEconEarnType.SELL, owner);
         owner.TryFlyToUIAtScreenLocation(Component_Vitr_EggBankButton.Current?.Node, () => OnJeweledEggReachedUI(owner, taken, filled));

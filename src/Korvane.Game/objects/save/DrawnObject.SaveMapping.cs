@@ -13,6 +13,9 @@ public partial class DrawnObject
 {
     public const string k_LevelRewardLabel = "Script/Level_OrbRewardsLable";
     public const string k_SeasonRewardLabel = "Script/Season_OrbRewardsLabel";
+
+    /// <summary>A saved label names a term by its key or by its text in the current language.</summary>
+    private static bool IsLabel(string label, string term) => label == term || label == ScriptLocalization.Get(term);
     public const string k_BonusVaultLabel = "Script/BonusVault";
 
     /// <summary>Set on an object that a loot bundle released from its saved objects.</summary>
@@ -297,7 +300,11 @@ public partial class DrawnObject
         if (data.m_exists_objectLabelComponent && data.m_objectLabelComponent?.m_labelText is { } label)
         {
             SetLabel(label);
-            if (m_customLootBundle is { } b && (label == k_SeasonRewardLabel || label == k_BonusVaultLabel)) b.IsSeasonReward = true;
+            if (m_customLootBundle is { } b)
+            {
+                if (IsLabel(label, k_LevelRewardLabel)) b.IsLevelReward = true;
+                if (IsLabel(label, k_SeasonRewardLabel) || IsLabel(label, k_BonusVaultLabel)) b.IsSeasonReward = true;
+            }
         }
 
         HP = data.m_hp;
