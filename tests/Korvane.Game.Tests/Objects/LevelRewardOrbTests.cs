@@ -47,4 +47,27 @@ public sealed class LevelRewardOrbTests : TapTest
         if (step is null) Assert.Empty(claims);
         else Assert.Contains(claims, e => e["payload"]!.Contains("Pebble_1", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_camp_counts_count_a_large_object_once_and_the_orbs_contents_by_whitelist()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        host.Step();
+        var big = MatchObjectDefinition.Definitions.Values.First(d => d.RequiresCellPlacement && d.WidthInTiles == 2 && d.HeightInTiles == 2 && d is not MonsterDefinition);
+        var before = KZUtils.GetBoardItemCounts(Board, new[] { big.BlueprintName, "Pebble_1" });
+        var o = DrawnObject.Create(big.BlueprintName)!;
+        o.SetRootPosition(At(0, 0).Center);
+        o.OccupyMetaCell(new MetaCell(At(0, 0).XIndex, At(0, 0).YIndex, 2, 2));
+        Place("Pebble_1", 3, 0);
+        var after = KZUtils.GetBoardItemCounts(Board, new[] { big.BlueprintName, "Pebble_1" });
+        Assert.Equal(before.GetValueOrDefault(big.BlueprintName) + 1, after[big.BlueprintName]);   // four cells, one object
+        Assert.Equal(before.GetValueOrDefault("Pebble_1") + 1, after["Pebble_1"]);
+
+        var orb = LootOrb.Create("Pebble_1")!;
+        orb.CustomLootBundle.AddLoot("Pebble_1");
+        orb.CustomLootBundle.AddLoot("Pebble_2");
+        Assert.Equal(new Dictionary<string, int> { ["Pebble_1"] = 2 }, KZUtils.GetBubbledItemCounts(new DrawnObject[] { orb }, new[] { "Pebble_1" }));
+        Assert.Equal(3, KZUtils.GetBubbledItemCounts(new DrawnObject[] { orb, o }, null).Values.Sum());      // what is not an orb holds nothing here
+    }
 }
