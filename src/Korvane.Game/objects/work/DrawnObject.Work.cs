@@ -225,7 +225,7 @@ public partial class DrawnObject
             if (m_harvestTimeoutTimer is null) m_harvestTimeoutTimer = new Timer(def.HarvestTimeoutSeconds);
             else m_harvestTimeoutTimer.Reset();
             // A landmark remembers when its reward was claimed (server time), so the wait survives a restart.
-            if (IsLandmarkBuilding && wanted == 1) m_lastCliamRewardTime = new DateTimeOffset(Zarvo.Framework.Core.VxDate.ServiceUtcTime).ToUnixTimeSeconds();
+            if (IsLandmarkBuilding && wanted == 1) SetLastCliamRewardTime(new DateTimeOffset(Zarvo.Framework.Core.VxDate.ServiceUtcTime).ToUnixTimeSeconds());
             WakeUp(false);
         }
 
@@ -408,6 +408,15 @@ public partial class DrawnObject
     /// <summary>A landmark's repair experience (saved with the object).</summary>
     public int m_upgradeExperience { get => m_upgradeExperienceSaved; set { Wrote(); m_upgradeExperienceSaved = value; } }
     private int m_upgradeExperienceSaved;
+
+    public int GetCurrentUpgradeExperience() => m_upgradeExperience;
+    public void SetCurrentUpgradeExperience(int experience) => m_upgradeExperience = experience;
+    public void ResetCurrentUpgradeExperience() => m_upgradeExperience = 0;
+
+    /// <summary>When a landmark's reward was last claimed (server time, seconds); -1 when it may be claimed at once.</summary>
+    public long GetLastCliamRewardTime() => m_lastCliamRewardTime;
+    public void SetLastCliamRewardTime(long time) => m_lastCliamRewardTime = time;
+    public void ReSetLastCliamRewardTime() => m_lastCliamRewardTime = -1;
 
     // ---------------------------------------------------------------- bringing home
 
