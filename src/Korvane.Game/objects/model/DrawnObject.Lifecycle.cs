@@ -14,6 +14,41 @@ public partial class DrawnObject
 
     public static readonly List<DrawnObject> MiracleObjects = new();
 
+    /// <summary>The camp's highest miracle object, and the highest of a chain not yet at its top level (the offers read them).</summary>
+    public static DrawnObject? MaxLevelMiracleObject, HighestLevel_NotMax_MiracleObject;
+
+    /// <summary>The miracle chains of which the camp holds an object at the chain's top level.</summary>
+    public static readonly HashSet<string> MaxLevelMiracleChains = new(StringComparer.Ordinal);
+
+    private const string k_iceballChain = "Iceball";
+
+    private static int ItemLevelOf(DrawnObject? o) => o is { IsDestroyed: false, Definition: { } d } ? d.ItemLevel : int.MinValue;
+
+    /// <summary>A miracle object of the camp starts: it joins the list and may become the highest, or the highest below the top.</summary>
+    private void RegisterMiracleObject(MatchObjectDefinition def)
+    {
+        string chain = def.EnglishChainName ?? "";
+        bool ice = chain == k_iceballChain;
+        if (!ice) MiracleObjects.Add(this);
+        if (MaxLevelMiracleObject is not { IsDestroyed: false } || ItemLevelOf(MaxLevelMiracleObject) < def.ItemLevel) MaxLevelMiracleObject = this;
+        bool atTop = MatchObjectDefinition.WondersChainAndMaxLevel.TryGetValue(chain, out int top) && def.ItemLevel == top;
+        if (atTop)
+        {
+            MaxLevelMiracleChains.Add(chain);
+            if (HighestLevel_NotMax_MiracleObject is { } under && MaxLevelMiracleChains.Contains(under.Definition?.EnglishChainName ?? ""))
+            {
+                DrawnObject? best = null;
+                foreach (var o in MiracleObjects)
+                    if (o is { IsDestroyed: false, Definition: { } d } && !MaxLevelMiracleChains.Contains(d.EnglishChainName ?? "")
+                        && (best?.Definition is not { } b || d.VisibleLevel > b.VisibleLevel)) best = o;
+                HighestLevel_NotMax_MiracleObject = best;
+            }
+        }
+        else if (!ice && !MaxLevelMiracleChains.Contains(chain)
+                 && (HighestLevel_NotMax_MiracleObject is not { IsDestroyed: false } || ItemLevelOf(HighestLevel_NotMax_MiracleObject) < def.ItemLevel))
+            HighestLevel_NotMax_MiracleObject = this;
+    }
+
     // ---------------------------------------------------------------- creation call (slot 5)
 
     protected override void Awake() => OnCreated();
@@ -102,7 +137,7 @@ public partial class DrawnObject
             if (!TryTakeCellsUnderMe(board)) return;
         }
 
-        if (InHomeArea && def.IsMiracle && !def.IsAMonsterDef && def.EnglishChainName != "Iceball") MiracleObjects.Add(this);
+        if (InHomeArea && def.IsMiracle && !def.IsAMonsterDef) RegisterMiracleObject(def);
         AddToCategoryLists();
         if (def.TapBehavior is { Has_AutoTap: true } tb && tb.AutoTap_Seconds > 0) m_autoTapTimer = new Timer(tb.AutoTap_Seconds);
         InitMarksAndComponents(def);
