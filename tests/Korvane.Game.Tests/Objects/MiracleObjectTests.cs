@@ -40,3 +40,28 @@ public sealed class MiracleObjectTests : TapTest
         Assert.Empty(DrawnObject.MaxLevelMiracleChains);
     }
 }
+
+/// <summary>What an object takes from the opening guide as it starts.</summary>
+public sealed class GuideNestTapsTests : TapTest
+{
+    public override void Dispose()
+    {
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        base.Dispose();
+    }
+
+    [Fact]
+    public void The_guides_nest_made_while_the_guide_waits_for_it_gives_exactly_three_taps()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var nest = MatchObjectDefinition.Definitions[GuideManager.Step5BNestName];
+        nest.NumTaps = new RangeI(7, 7);                                    // the table's own count, to tell the two apart
+        GuideManager.Instance.CurrentGuideStep = GuideStep.Step5A;
+        Assert.Equal((DrawnObject.k_guideNestTaps, DrawnObject.k_guideNestTaps), Taps(Place(nest.BlueprintName, 0, 0)));
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        Assert.Equal((7, 7), Taps(Place(nest.BlueprintName, 1, 0)));
+
+        static (int, int) Taps(DrawnObject o) => (o.m_tapsLeft, o.m_startingTaps);
+    }
+}

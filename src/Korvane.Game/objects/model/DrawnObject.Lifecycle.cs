@@ -21,6 +21,7 @@ public partial class DrawnObject
     public static readonly HashSet<string> MaxLevelMiracleChains = new(StringComparer.Ordinal);
 
     private const string k_iceballChain = "Iceball";
+    public const int k_guideNestTaps = 3;
 
     private static int ItemLevelOf(DrawnObject? o) => o is { IsDestroyed: false, Definition: { } d } ? d.ItemLevel : int.MinValue;
 
@@ -311,7 +312,9 @@ public partial class DrawnObject
         var def = Definition!;
         if (LoadedFromSave && isOriginalObjectInitialized) return;
         if (def.SpawnsObjects && def.SpawnDefinition is { } spawn) m_spawnChargesLeft = spawn.SpawnCycleCharges;
-        m_tapsLeft = m_startingTaps = def.NumTaps.Random;
+        // The opening guide's nest gives exactly the eggs its next step asks to merge.
+        m_tapsLeft = m_startingTaps = GuideManager.Instance.CurrentGuideStep == GuideStep.Step5A && def.BlueprintName == GuideManager.Step5BNestName
+            ? k_guideNestTaps : def.NumTaps.Random;
         if (def.TapBehavior is { RechargesTaps: true } tb) m_tapRechargeTimer = new Timer(tb.RechargeTapEveryNSeconds);
         if (def.HarvestIsExhaustible) m_harvestChargesLeft = m_startingHarvestCharges = def.HarvestCharges;
         if (def.LifetimeRange is { } life) m_deathTimer = new Timer(life);
