@@ -247,17 +247,9 @@ public sealed partial class ThinkingAnalyticsCustom : Component
 
     public static void TrackMaxLevelMiracleObject()
     {
-        DrawnObject? top = null, under = null;
-        foreach (var o in DrawnObject.MiracleObjects)
-        {
-            if (o.Definition is not { } def) continue;
-            bool atTop = MatchObjectDefinition.WondersChainAndMaxLevel.TryGetValue(def.EnglishChainName, out var max) && def.ItemLevel >= max;
-            if (atTop) { if (top?.Definition is not { } t || def.ItemLevel > t.ItemLevel) top = o; }
-            else if (under?.Definition is not { } u || def.ItemLevel > u.ItemLevel) under = o;
-        }
         var p = new AnalyticsProperties();
-        if (top is not null) p[USER_TOP_MARVEL_ITEM] = top.BlueprintName;
-        if (under is not null) p[USER_UNDER_HIGHEST_MARVEL_ITEM] = under.BlueprintName;
+        if (DrawnObject.MaxLevelMiracleObject is { IsDestroyed: false } top) p[USER_TOP_MARVEL_ITEM] = top.BlueprintName;
+        if (DrawnObject.HighestLevel_NotMax_MiracleObject is { IsDestroyed: false } under) p[USER_UNDER_HIGHEST_MARVEL_ITEM] = under.BlueprintName;
         if (p.Count > 0) UserSet(p);
     }
 

@@ -407,6 +407,7 @@ public sealed partial class Component_FilledWithDeath : Component
         AlignVisualsWithDeadLevel(null);
         m_tinted.Clear();
         if (m_revivalPoints > 0 && Game.CurrentLevel is { } level) level.UpdatePointsCount(m_revivalPoints);
+        if (GetComponent<DrawnObject>() is { } owner) KZUtils.ReportGemLockedChestGot(owner);
         Meter?.Hide();
         Meter = null;
         HideImmuneText();

@@ -117,7 +117,7 @@ public sealed class Component_AlarmBonus : Component
     public static void ExtendTemplate(NodeBuilder b, MatchObjectDefinition def)
     {
         if (def.BlueprintName == VxAlarmClockManager.k_bonusBlueprint) b.Add<Component_AlarmBonus>();
-        else if (def.BlueprintName == VxAlarmClockManager.k_mergedBlueprint) b.Add<Component_MergedAlarm>();
+        else if (def.BlueprintName == VxAlarmClockManager.k_mergedBlueprint) b.Add<Component_AlarmBonus_Merged>();
     }
 
     public static void EnsureMeterTemplate()
@@ -135,7 +135,7 @@ public sealed class Component_AlarmBonus : Component
 }
 
 /// <summary>The merged alarm clock: made by a merge (not restored from a save), it halves every sleep.</summary>
-public sealed class Component_MergedAlarm : Component
+public sealed class Component_AlarmBonus_Merged : Component
 {
     protected override void Start()
     {

@@ -52,7 +52,7 @@ public sealed class Component_LandMark : Component
     {
         if (_drawnObject is null) return false;
         int need = LandMarkManager.GetCurrentLevelExperience(Owner);
-        return need != 0 && Owner.m_upgradeExperience >= need;
+        return need != 0 && Owner.GetCurrentUpgradeExperience() >= need;
     }
 
     public bool needThisToRepair(string blueprintName)
@@ -121,7 +121,7 @@ public sealed class Component_LandMark : Component
             seconds = Math.Max(0, (long)(entry.BuildSeconds - site.m_timeLeft.m_timeLeft));
         var replaced = Owner.DestroyAndReplaceWith(def, true, true);
         if (replaced is null) return false;
-        replaced.m_upgradeExperience = rest;
+        replaced.SetCurrentUpgradeExperience(rest);
         if (seconds != 0 && replaced.Node.GetComponent<Component_Constructible>() is { } moved)
         {
             moved.InitFromBuildMenu();
@@ -219,7 +219,7 @@ public sealed class Component_LandMark : Component
     {
         if (Owner.m_harvestTimeoutTimer is { } timeout) timeout.m_timeLeft = 0;
         Owner.LandMarkLevel += 1;
-        if (Owner.LandMarkLevel >= 5) Owner.m_upgradeExperience = 0;
+        if (Owner.LandMarkLevel >= 5) Owner.ResetCurrentUpgradeExperience();
         _myInfo = LandMarkManager.RowOf(Owner);
         if (starLevelProgress.IsAlive()) starLevelProgress!.GetComponent<LandMarkShowLevelBar>()?.SetStars(Owner);
         LandMarkArt.ShowLevel(Owner);

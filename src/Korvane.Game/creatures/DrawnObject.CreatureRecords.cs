@@ -27,7 +27,7 @@ public partial class DrawnObject
     {
         m_upgradeExperience = data.m_upgradeExperience;
         if (this is Monster m && data.m_exists_monsterData && data.m_monsterData is { } monster) m.InitMonsterFromSaveData(monster);
-        if (EnemySpawnNexus.IsNexusKind(Definition?.BlueprintName ?? BlueprintName))
+        if (IsZivirizNexus)
             EnemySpawnNexus.RestoreOn(this, data.m_exists_enemyNexus ? data.m_enemyNexus : null);
         if (data.m_exists_monsterHome && data.m_monsterHomeComponent is { } homeData && Node?.GetComponent<Component_MonsterHome>() is { } home)
             home.InitFromSaveData(homeData);

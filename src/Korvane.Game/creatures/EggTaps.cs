@@ -7,9 +7,12 @@ public static class EggTaps
 {
     public const string StorageBlueprint = "GachaStorage";
 
+    public const string k_eggHudHitParticle = "JeweledEggHudHitFX", k_eggHudBounceParticle = "EggBankHudBounceFX";
+
     /// <summary>
     /// A jeweled egg: refused with a red text while the bank is full (the egg stays); otherwise it takes a place in
-    /// the bank and flies to the HUD button, where the bank shows it; the egg that fills the bank opens it.
+    /// the bank and flies to the HUD button, where the bank shows it; the egg that fills the bank opens it. An egg the
+    /// bank could not take after all is paid out in coins at once and bounces off the button.
     /// </summary>
     public static void JeweledEggTapped(DrawnObject owner)
     {
@@ -19,26 +22,53 @@ public static class EggTaps
             Component_Vitr_EggBankButton.Current?.ShowFullStatus();
             return;
         }
-        if (!VxEggBankManager.AddEgg(false)) return;
-        bool filled = VxEggBankManager.IsFull;
-        EggSaves.Bank();
+        bool taken = VxEggBankManager.AddEgg(false);
+        bool filled = taken && VxEggBankManager.IsFull;
+        if (taken) EggSaves.Bank();
         owner.Deselect();
         Flasher.FlashWhite(owner);
         TapAnalytics.Log.Record("egg_bank:collect", owner);
-        owner.TryFlyToUIAtScreenLocation(Component_Vitr_EggBankButton.Current?.Node, () =>
-        {
-            VxEggBankManager.ConfirmUpdate();
-            owner.SetMatchState(MatchStateID.Idle);
-            owner.TrySetToSetToDying(DeathReasonID.ReachedTarget, true);
-            if (filled) Modal_EggBank.ShowEggBank();
-        });
+        VxAnalyticsHelper.SendEggBankEvent("collect", Game.CurrentLevel?.ID ?? "", owner.Definition?.BlueprintName ?? owner.BlueprintName);
+        if (!taken && owner.Definition is { } def && def.GetSellValue(Game.InAnEventArea) is > 0 and var coins)
+            Currencies.CreditAndPlaceOverflow(CurrencyID.Emblems, coins, EnumEconEarnType.SELL, owner);
+        owner.TryFlyToUIAtScreenLocation(Component_Vitr_EggBankButton.Current?.Node, () => OnJeweledEggReachedUI(owner, taken, filled));
         // An egg that cannot fly (held by a merge or a carry) still arrives at once.
-        if (owner.MatchState != MatchStateID.FlyingToUI)
+        if (owner.MatchState != MatchStateID.FlyingToUI) OnJeweledEggReachedUI(owner, taken, filled);
+    }
+
+    /// <summary>
+    /// The egg reached the bank's button: a taken egg ends there with its sound (the last place's own sound, and the
+    /// bank opening, when it filled the bank), a flash of sparks and a shake; one the bank had no room for makes the
+    /// button show it is full and bounces off it.
+    /// </summary>
+    public static void OnJeweledEggReachedUI(DrawnObject owner, bool taken, bool filled)
+    {
+        VxEggBankManager.ConfirmUpdate();
+        var button = Component_Vitr_EggBankButton.Current;
+        EffectTemplates.EnsureRegistered();
+        if (taken)
         {
-            VxEggBankManager.ConfirmUpdate();
-            owner.DestroyDrawnObject(DeathReasonID.ReachedTarget);
+            AudioManager.Play(filled ? SoundClipId.JeweledEggCollectedFinal : SoundClipId.JeweledEggCollected);
+            if (button is not null) Globals.CreateFromBlueprintAt(k_eggHudHitParticle, GuiManager.GetWorldPositionOfGUI(button.Node));
+            Tween.ShakeCamera_VerticalImpact();
+            Arrived(owner);
             if (filled) Modal_EggBank.ShowEggBank();
+            return;
         }
+        button?.ShowFullStatus();
+        AudioManager.Play(SoundClipId.JeweledEggBounce);
+        if (button is not null) Globals.CreateFromBlueprintAt(k_eggHudBounceParticle, GuiManager.GetWorldPositionOfGUI(button.Node));
+        if (owner.IsDestroyed) return;
+        owner.SetMatchState(MatchStateID.Idle);
+        if (button?.BounceOffMarker is { } marker) owner.TryFlyToUIAtScreenLocation(marker, () => Arrived(owner));
+        if (owner.MatchState != MatchStateID.FlyingToUI) Arrived(owner);
+    }
+
+    private static void Arrived(DrawnObject owner)
+    {
+        if (owner.IsDestroyed) return;
+        owner.SetMatchState(MatchStateID.Idle);
+        if (!owner.TrySetToSetToDying(DeathReasonID.ReachedTarget, true)) owner.DestroyDrawnObject(DeathReasonID.ReachedTarget);
     }
 
     /// <summary>A mystery egg breaks into its rolled number of its rolled object, each swooping to a free cell.</summary>

@@ -479,7 +479,11 @@ public sealed class EnemySpawnNexus : Component
     {
         m_enemyBlueprintName = enemyBlueprintToSpawn;
         m_owner = GetComponent<DrawnObject>();
-        if (DrawnObject.CurrentLevel is { IsAHomeArea: false, Data.IsNewBackTrack: true }) DrawnObject.SetZivirizNexusZone(enemyBlueprintToSpawn);
+        if (DrawnObject.CurrentLevel is { IsAHomeArea: false, Data.IsNewBackTrack: true } level)
+        {
+            if (m_owner is { m_zone: 0 } owner) owner.m_zone = level.CurrentZone;
+            DrawnObject.SetZivirizNexusZone(enemyBlueprintToSpawn);
+        }
         // A spawn point coming up worries the advisor.
         VxRezeHud.SetExpression(VxRezeHud.Expression.Worried, 1f);
     }

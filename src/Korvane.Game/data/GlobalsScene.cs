@@ -41,6 +41,25 @@ public partial class Globals
         return box;
     }
 
+    /// <summary>
+    /// Scales the object so that the larger side of its renderer (its own, else the first under it) measures the
+    /// target; a renderer with no width or height leaves the object at scale 1.
+    /// </summary>
+    public static void SetLocalScaleToXOnLargestSide(SceneNode obj, float largestSideTargetSize)
+    {
+        var renderer = obj.GetComponent<SpriteRenderer>() ?? obj.GetComponentInChildren<SpriteRenderer>();
+        if (renderer is null) return;
+        var size = renderer.Bounds.Size;
+        if (size.X == 0 || size.Y == 0)
+        {
+            obj.LocalScale = Vector3.One;
+            return;
+        }
+        float largest = size.X > size.Y ? size.X : size.Y;
+        var scale = obj.LocalScale;
+        obj.LocalScale = InfinityAndNaNCheck(new Vector3(largestSideTargetSize / largest * scale.X, largestSideTargetSize / largest * scale.Y, scale.Z));
+    }
+
     public static void SetVisibility(SceneNode obj, VisibilityID visibility)
     {
         var renderers = new List<SpriteRenderer>();

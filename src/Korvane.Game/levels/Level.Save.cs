@@ -285,9 +285,11 @@ public partial class Level
     }
 
     /// <summary>Drops the records in one orb where the camera looks (its label and whether it is the level's reward given); false when no orb could be made.</summary>
-    public static Func<List<SaveData_DrawnObject>, string, bool, bool> DropLootOrb = (objs, _, _) =>
+    public static Func<List<SaveData_DrawnObject>, string, bool, bool> DropLootOrb = (objs, label, isLevelReward) =>
     {
         if (CreateLevelLootOrb(objs) is not { } orb) return false;
+        if (!string.IsNullOrEmpty(label)) orb.SetLabel(label);
+        orb.CustomLootBundle.IsLevelReward = isLevelReward;
         DropLevelLootOrb(orb);
         return true;
     };

@@ -89,7 +89,20 @@ public static class LevelUtils
         if (camp is null) return;
         levelStats.SetDeadLandLeft(board, alsoHealedAtEnd: false);
         SendHarvestInfo(camp.ID);
+        if (board is not null) SendItemList(board);
         EndLevel(camp, EnumLevelEndStatus.CAMP);
+    }
+
+    /// <summary>What the camp holds as the player leaves it: its living objects by kind, what its orbs hold, and its land.</summary>
+    public static void SendItemList(Board board)
+    {
+        var living = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var o in DrawnObject.GetAllDrawnObjects())
+            if (!o.IsDestroyed && !o.Dead && o.Definition is { } def) living[def.BlueprintName] = living.GetValueOrDefault(def.BlueprintName) + 1;
+        int fogged = 0;
+        foreach (var c in board.AllCells) if (c.isFog || c.Fogged) fogged++;
+        VxAnalyticsHelper.SendItemListEvent(living, KZUtils.GetBubbledItemCounts(DrawnObject.OffGridObjects, null), board.AllCells.Count - fogged,
+            board.EmptyLivingCells.Count, board.LivingCells.Count, board.DeadCells.Count);
     }
 
     /// <summary>Quests 1 to 3 are set by completed goals of chains A, B and C; other chains set nothing.</summary>

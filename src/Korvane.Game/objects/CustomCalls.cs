@@ -184,6 +184,7 @@ public static class CustomCalls
     {
         var creature = DrawnObject.LoadFromSave_Entity(monsterData, droppedFromInstanceLoot: false, isFriendData: false, resetGuid: true);
         if (creature is null) return;
+        DrawnObject.SetDrawnObjZone(creature);
         var at = portalCreated.m_metaCell is { HasCell: true } m ? m.Center : portalCreated.Position2D;
         creature.SetRootPosition(at);
         ObjectAnim.PlayNewObjectAppear(creature);

@@ -62,19 +62,10 @@ public static class VxCRMOfferHelper
         catch (Exception e) when (e is VxException or InvalidOperationException or KeyNotFoundException) { return default; }
     }
 
-    /// <summary>The blueprint names of the highest miracle object at its chain's top and of the highest below it.</summary>
-    private static (string? Top, string? Under) MiracleExtremes()
-    {
-        DrawnObject? top = null, under = null;
-        foreach (var o in DrawnObject.MiracleObjects)
-        {
-            if (o.Definition is not { } def) continue;
-            bool atTop = MatchObjectDefinition.WondersChainAndMaxLevel.TryGetValue(def.EnglishChainName, out var max) && def.ItemLevel >= max;
-            if (atTop) { if (top?.Definition is not { } t || def.ItemLevel > t.ItemLevel) top = o; }
-            else if (under?.Definition is not { } u || def.ItemLevel > u.ItemLevel) under = o;
-        }
-        return (top?.BlueprintName, under?.BlueprintName);
-    }
+    /// <summary>The blueprint names of the camp's highest miracle object and of the highest one below its chain's top.</summary>
+    private static (string? Top, string? Under) MiracleExtremes() =>
+        (DrawnObject.MaxLevelMiracleObject is { IsDestroyed: false } top ? top.BlueprintName : null,
+         DrawnObject.HighestLevel_NotMax_MiracleObject is { IsDestroyed: false } under ? under.BlueprintName : null);
 
     public static int isPayerUser()
     {

@@ -122,7 +122,7 @@ public partial class Game
         if (RefuseWhileLoading(SceneIdValue.Scene_WorldMap)) return;
         if (CurrentLevel is { } level && m_currentScene == SceneIdValue.Scene_Level)
         {
-            if (level.IsAHomeArea) LevelUtils.EndLevel(level, EnumLevelEndStatus.CAMP);
+            if (level.IsAHomeArea) LevelUtils.EndCampVisit(level, level.Board ?? Board.Instance);
             else if (level.LevelState == LevelStateID.Playing) LevelUtils.EndLevel(level, EnumLevelEndStatus.LEAVE);
         }
         Request_LoadWorldMapWithSave(true, false);

@@ -140,17 +140,32 @@ public sealed class EggScreenTests : EggTest
     public void A_tapped_jeweled_egg_flies_into_the_bank_and_the_egg_that_fills_it_opens_the_bank()
     {
         using var host = StartEggs();
-        Bank(Enumerable.Repeat("Mossback_Egg", 5).ToArray());
-        int raised = 0;
-        VxEggBankManager.Updated.Add(() => raised++);
-        var egg = Place(VxEggBankItemDefinition.InitialEgg, 1, 1);
-        egg.Tapped();
-        Assert.Equal(6, VxEggBankManager.GetCollectedEggsCount());
-        Assert.Equal(0, raised);                              // the bank shows it when it lands
-        host.StepUntil(() => egg.IsDestroyed, what: "the egg reached the bank");
-        Assert.True(raised >= 1);
-        host.Step(2);
-        Assert.NotNull(Shown<Modal_EggBank>());
+        Bank(Enumerable.Repeat("Mossback_Egg", 4).ToArray());
+        var heard = new List<SoundClipId>();
+        AudioManager.ClipRequested += heard.Add;
+        try
+        {
+            var fifth = Place(VxEggBankItemDefinition.InitialEgg, 1, 1);
+            fifth.Tapped();
+            host.StepUntil(() => fifth.IsDestroyed, what: "the fifth egg reached the bank");
+            host.Step(2);
+            Assert.Contains(SoundClipId.JeweledEggCollected, heard);
+            Assert.Null(Shown<Modal_EggBank>());                 // the bank is not full yet
+            heard.Clear();
+
+            int raised = 0;
+            VxEggBankManager.Updated.Add(() => raised++);
+            var egg = Place(VxEggBankItemDefinition.InitialEgg, 1, 1);
+            egg.Tapped();
+            Assert.Equal(6, VxEggBankManager.GetCollectedEggsCount());
+            Assert.Equal(0, raised);                              // the bank shows it when it lands
+            host.StepUntil(() => egg.IsDestroyed, what: "the egg reached the bank");
+            Assert.True(raised >= 1);
+            Assert.Equal(new[] { SoundClipId.JeweledEggCollectedFinal }, heard.Where(c => c is SoundClipId.JeweledEggCollected or SoundClipId.JeweledEggCollectedFinal));
+            host.Step(2);
+            Assert.NotNull(Shown<Modal_EggBank>());
+        }
+        finally { AudioManager.ClipRequested -= heard.Add; }
 
         var another = Place(VxEggBankItemDefinition.InitialEgg, 2, 1);
         another.Tapped();

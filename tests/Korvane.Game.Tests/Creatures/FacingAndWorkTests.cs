@@ -222,6 +222,10 @@ public sealed class HarvestWorkTests : CreatureTest
         Assert.Empty(bush.m_harvesters);
         var yield = m.m_carryObject!;
         Assert.Equal(MatchStateID.BeingCarried, yield.MatchState);
+        var carried = yield.Node.GetComponent<SpriteRenderer>() ?? yield.Node.GetComponentInChildren<SpriteRenderer>();
+        var carriedSize = carried!.Bounds.Size;
+        // Held small: its larger side measures the carry size (give or take the carrier's breathing).
+        Assert.InRange(Math.Max(carriedSize.X, carriedSize.Y), DrawnObject.k_CarryObjectSize * 0.9f, DrawnObject.k_CarryObjectSize * 1.1f);
         host.StepUntil(() => m.MonsterState != MonsterStateID.DropItem, what: "the drop", maxFrames: 900);
 
         Assert.Equal(MatchStateID.Idle, yield.MatchState);

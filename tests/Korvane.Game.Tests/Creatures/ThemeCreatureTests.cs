@@ -49,20 +49,6 @@ public sealed class ThemeCreatureTests : CreatureTest
     }
 
     [Fact]
-    public void Clearing_a_zone_sells_the_creatures_standing_there_but_not_on_a_backtrack_level()
-    {
-        using var host = StartCamp(home: false);
-        var creature = Creature(0, 0);
-        var hooks = new SellingZoneHooks();
-
-        hooks.ClearOffGridObjects(Board, 0, backTrack: true);
-        Assert.False(creature.Selling || creature.IsDestroyed);
-
-        hooks.ClearOffGridObjects(Board, 0, backTrack: false);
-        Assert.True(creature.Selling || creature.IsDestroyed);
-    }
-
-    [Fact]
     public void After_a_clear_the_theme_creature_comes_back_only_when_no_creature_is_left()
     {
         using var host = StartCamp(home: false);

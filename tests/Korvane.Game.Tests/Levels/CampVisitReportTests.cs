@@ -52,5 +52,12 @@ public sealed class CampVisitReportTests : CampSessionTest
         Assert.True(float.Parse(Prop(end, "duration"), System.Globalization.CultureInfo.InvariantCulture) >= 2f);
         Assert.Contains(lines, e => Name(e) == "harvest_info");
         Assert.True(lines.FindIndex(e => Name(e) == "harvest_info") < lines.FindIndex(e => Name(e) == "endgame"));
+        // What the camp held as it was left: its objects by kind and its land.
+        var items = lines.Single(e => Name(e) == "item_list");
+        Assert.True(lines.IndexOf(items) < lines.FindIndex(e => Name(e) == "endgame"));
+        Assert.NotEmpty(JsonSerializer.Deserialize<Dictionary<string, int>>(Prop(items, "payload"))!);
+        Assert.True(int.Parse(Prop(items, "open_tiles"), System.Globalization.CultureInfo.InvariantCulture) > 0);
+        Assert.Equal(Prop(items, "healed_tiles"), (int.Parse(Prop(items, "occupied_tiles"), System.Globalization.CultureInfo.InvariantCulture)
+            + int.Parse(Prop(items, "empty_tiles"), System.Globalization.CultureInfo.InvariantCulture)).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

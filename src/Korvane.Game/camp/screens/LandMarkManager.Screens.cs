@@ -37,7 +37,7 @@ public static partial class LandMarkManager
             site.StartLandMarkBuild();
         else if (building.LandMarkLevel == 0 && building.Node.GetComponent<Component_Constructible>() is not { IsLandMarkInProcessing: true })
             OpenRepairScreen(building);
-        else if (building.LandMarkLevel > 0 && building.m_lastCliamRewardTime != -1 && building.m_harvestTimeoutTimer is { m_timeLeft: > 0 })
+        else if (building.LandMarkLevel > 0 && building.GetLastCliamRewardTime() != -1 && building.m_harvestTimeoutTimer is { m_timeLeft: > 0 })
             OpenUpgradeScreen(building);
     }
 

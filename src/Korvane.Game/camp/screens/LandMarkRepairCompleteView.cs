@@ -135,7 +135,7 @@ public sealed class LandMarkRepairCompleteView : Popup
             int shown = landmark.LandMarkLevel + 1;
             if (landmark.m_harvestTimeoutTimer is { } t) t.m_timeLeft = 0;
             landmark.LandMarkLevel += 1;
-            if (landmark.LandMarkLevel >= 5) landmark.m_upgradeExperience = 0;
+            if (landmark.LandMarkLevel >= 5) landmark.ResetCurrentUpgradeExperience();
             LandMarkArt.ShowLevel(landmark);
             // The next screen comes up once this one has left the queue.
             SceneAttachmentQueue(() => LandMarkManager.ShowRepairCompletePopup(rewards, name, shown));

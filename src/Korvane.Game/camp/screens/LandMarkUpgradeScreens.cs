@@ -132,7 +132,7 @@ public sealed class LandMarkUpgradeView : Popup
             if (!TakePremium(RefreshPrice(landmark))) return;
             if (landmark.m_harvestTimeoutTimer is { } t) t.m_timeLeft = 0;
             _leftTime.m_timeLeft = 0;
-            landmark.m_lastCliamRewardTime = -1;
+            landmark.ReSetLastCliamRewardTime();
             m_shownSecond = -1;
             ShowTime();
             LandMarkManager.Log.Record("RefreshRewardCooling", landmark);

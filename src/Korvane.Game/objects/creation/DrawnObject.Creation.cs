@@ -334,6 +334,7 @@ public partial class DrawnObject
             obj.SetRootPosition(cell.Center);
         }
         ObjectAnim.PlayNewObjectAppear(obj);
+        KZUtils.ReportGemLockedChestGot(obj);
         return obj;
     }
 

@@ -51,7 +51,7 @@ public sealed class LootBundle
     private readonly List<string> _blueprintLoot = new();
     private readonly List<SaveData_DrawnObject> _instanceLoot = new();
     private LootBundleAttributes _attributes;
-    private bool _isSeasonReward, _isGoalReward;
+    private bool _isSeasonReward, _isLevelReward;
 
     public HeldList<string> BlueprintLoot => new(_blueprintLoot);
     public HeldList<SaveData_DrawnObject> InstanceLoot => new(_instanceLoot);
@@ -63,10 +63,11 @@ public sealed class LootBundle
         set { if (_isSeasonReward != value) GameActivity.Touch(); _isSeasonReward = value; }
     }
 
-    public bool IsGoalReward
+    /// <summary>The bundle holds a level's rewards brought home (known again from its orb's label after a reload).</summary>
+    public bool IsLevelReward
     {
-        get => _isGoalReward;
-        set { if (_isGoalReward != value) GameActivity.Touch(); _isGoalReward = value; }
+        get => _isLevelReward;
+        set { if (_isLevelReward != value) GameActivity.Touch(); _isLevelReward = value; }
     }
 
     public int Count => _blueprintLoot.Count + _instanceLoot.Count;

@@ -187,6 +187,30 @@ public partial class DrawnObject
         ps.Shape.ShapeType = ParticleShapeType.Circle;
         ps.Shape.Radius = 0.25f;
         // The particle system brings its own renderer.
+        if (obj.IsAMonster && Game.InAHomeArea && obj.m_localPositionAnimTarget is { } anim)
+        {
+            CreatureEffects.EnsureRegistered();
+            var ring = BlueprintDB.GetBlueprint(CreatureEffects.k_DropLandedTemplate) is { } t ? Templates.Instantiate(t, anim, new Vector3(obj.X, obj.Y, obj.GetProperZDepth() - 0.5f)) : null;
+            if (ring is not null) AddParticleSystemSortOrderComponent(obj, ring, true);
+        }
+    }
+
+    /// <summary>
+    /// Keeps the particle systems under a node drawn just behind the object as its sorting order changes (the keeper
+    /// goes once they are all gone, when told to); nothing for an object without a sprite.
+    /// </summary>
+    public static UpdateParticleSystemSortOrder? AddParticleSystemSortOrderComponent(DrawnObject rootObject, SceneNode particleSystemSceneNode, bool selfDestruct)
+    {
+        var renderer = rootObject.Node.GetComponent<SpriteRenderer>() ?? rootObject.Node.GetComponentInChildren<SpriteRenderer>();
+        if (renderer is null) return null;
+        var systems = new List<ParticleSystem>();
+        particleSystemSceneNode.GetComponentsInChildren(systems);
+        var keeper = rootObject.Node.AddComponent<UpdateParticleSystemSortOrder>();
+        keeper.rootObject = renderer;
+        keeper.particlesInFront = [];
+        keeper.particlesBehind = systems.ToArray();
+        keeper.selfDestruct = selfDestruct;
+        return keeper;
     }
 
     /// <summary>The sound of a new merge output at its position: its own appear sound, else the merge bundle by its item level.</summary>

@@ -159,6 +159,7 @@ public partial class DrawnObject
         }
 
         mergeList = list;
+        foreach (var merged in list) RemoveDrawnObjZone(merged);
         KeyArrows.ShowOverKey(this, outputs);
         var point = Position2D;
         int depth = ChainReactionDepth;
@@ -197,6 +198,9 @@ public partial class DrawnObject
             return;
         }
         output.IsMatchingOnRavoviduBook = IsMatchingOnRavoviduBook;
+        // Made only of objects that counted for the running event, the output counts for it too.
+        if (VxEventManager.eventDefinition?.Id is { Length: > 0 } eventId && DrawnObjectUtils.IsMergeChainIneligible(list, eventId))
+            output.MakeEligibleForEvent(eventId);
         m_ravoviduPowerCreatedInMatch += output.Definition?.RavoviduPower ?? 0;
         output.ChainReactionDepth = depth + 1;
         output.MatchChainOriginatorGuid = originator;
@@ -208,6 +212,8 @@ public partial class DrawnObject
         CreateMatchParticlesFor(output);
         output.MasterCreatedByMatch = true;
         if (output is Monster) output.SetSwoopOffGridToCompletedCallBack(LandCreature);
+        if (output is Monster made && this is Monster master && master.FirstName.Length > 0) made.FirstName = master.FirstName;
+        SetDrawnObjZone(output);
 
         if (!Game.InAnEventArea_Type2_ScorePuzzle) Update_Matching_HandleChanceDrops(originator, depth, outputs, point);
         Update_Matching_HandleExcessInputs(originator, depth, output, inputDef, Definition);
@@ -329,13 +335,15 @@ public partial class DrawnObject
         var rollDef = definitionOfMatchInputs is { } d && d.HasCategory(CategoryID.AmightyFlower) ? amightyFlowerDefinition : definitionOfMatchInputs;
         if (rollDef is null) return;
         for (int k = 0; k < m_extraMatchTriples; k++)
-            Update_Matching_HandleChanceDrops(matchOriginatorGuid, originatorChainDepth, rollDef.GetMatchOutputList() ?? new List<string>(), point);
+            if (Update_Matching_HandleChanceDrops(matchOriginatorGuid, originatorChainDepth, rollDef.GetMatchOutputList() ?? new List<string>(), point) is { } extra)
+                SetDrawnObjZone(extra);
         for (int k = 0; k < m_bonusMatchOutputsFrom5Matches; k++)
         {
             var bonus = Update_Matching_HandleChanceDrops(matchOriginatorGuid, originatorChainDepth, rollDef.GetMatchOutputList() ?? new List<string>(), point);
             if (bonus is not null)
             {
                 TreatAsBonusDrop(bonus);
+                SetDrawnObjZone(bonus);
                 // One free duplicate case per bonus output, at home only.
                 if (InHomeArea || Game.InAHomeArea) ProgressionDupeCaseRequested?.Invoke(bonus, true);
             }
@@ -347,11 +355,36 @@ public partial class DrawnObject
         {
             var left = CreateAtPointAndSwoopToFreeCell(leftoverDef.BlueprintName, point);
             if (left is null) continue;
+            SetDrawnObjZone(left);
             left.IsLeftoverFromMatch = true;
             left.MatchChainOriginatorGuid = matchOriginatorGuid;
             left.IsMatchingOnRavoviduBook = IsMatchingOnRavoviduBook;
             ChainMatchInfo.MatchOutputCreated(left);
         }
+    }
+
+    /// <summary>The zone row whose creatures an away chapter keeps: the current zone of a new backtrack chapter, outside home areas.</summary>
+    private static LevelData? CreatureZoneRow(DrawnObject obj, out int zone)
+    {
+        zone = 0;
+        if (!obj.IsAMonster || Game.InAHomeArea || CurrentLevel is not { IsAHomeArea: false, Data.IsNewBackTrack: true } level) return null;
+        zone = level.CurrentZone;
+        return level.ZoneRow(zone);
+    }
+
+    /// <summary>A creature made in an away chapter belongs to the zone being played and is filed in its list.</summary>
+    public static void SetDrawnObjZone(DrawnObject drawnObject)
+    {
+        if (drawnObject.m_zone != 0 || CreatureZoneRow(drawnObject, out int zone) is not { } row) return;
+        drawnObject.m_zone = zone;
+        row.CurrentZoneMonsters.Add(drawnObject.Definition?.BlueprintName ?? drawnObject.BlueprintName);
+    }
+
+    /// <summary>A creature merged away leaves the current zone's list (once).</summary>
+    public static void RemoveDrawnObjZone(DrawnObject drawnObject)
+    {
+        if (drawnObject.m_zone == 0 || CreatureZoneRow(drawnObject, out _) is not { } row) return;
+        row.CurrentZoneMonsters.Remove(drawnObject.Definition?.BlueprintName ?? drawnObject.BlueprintName);
     }
 
     public void TreatAsBonusDrop(DrawnObject bonusDrop)

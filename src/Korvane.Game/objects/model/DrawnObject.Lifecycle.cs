@@ -14,6 +14,42 @@ public partial class DrawnObject
 
     public static readonly List<DrawnObject> MiracleObjects = new();
 
+    /// <summary>The camp's highest miracle object, and the highest of a chain not yet at its top level (the offers read them).</summary>
+    public static DrawnObject? MaxLevelMiracleObject, HighestLevel_NotMax_MiracleObject;
+
+    /// <summary>The miracle chains of which the camp holds an object at the chain's top level.</summary>
+    public static readonly HashSet<string> MaxLevelMiracleChains = new(StringComparer.Ordinal);
+
+    private const string k_iceballChain = "Iceball";
+    public const int k_guideNestTaps = 3;
+
+    private static int ItemLevelOf(DrawnObject? o) => o is { IsDestroyed: false, Definition: { } d } ? d.ItemLevel : int.MinValue;
+
+    /// <summary>A miracle object of the camp starts: it joins the list and may become the highest, or the highest below the top.</summary>
+    private void RegisterMiracleObject(MatchObjectDefinition def)
+    {
+        string chain = def.EnglishChainName ?? "";
+        bool ice = chain == k_iceballChain;
+        if (!ice) MiracleObjects.Add(this);
+        if (MaxLevelMiracleObject is not { IsDestroyed: false } || ItemLevelOf(MaxLevelMiracleObject) < def.ItemLevel) MaxLevelMiracleObject = this;
+        bool atTop = MatchObjectDefinition.WondersChainAndMaxLevel.TryGetValue(chain, out int top) && def.ItemLevel == top;
+        if (atTop)
+        {
+            MaxLevelMiracleChains.Add(chain);
+            if (HighestLevel_NotMax_MiracleObject is { } under && MaxLevelMiracleChains.Contains(under.Definition?.EnglishChainName ?? ""))
+            {
+                DrawnObject? best = null;
+                foreach (var o in MiracleObjects)
+                    if (o is { IsDestroyed: false, Definition: { } d } && !MaxLevelMiracleChains.Contains(d.EnglishChainName ?? "")
+                        && (best?.Definition is not { } b || d.VisibleLevel > b.VisibleLevel)) best = o;
+                HighestLevel_NotMax_MiracleObject = best;
+            }
+        }
+        else if (!ice && !MaxLevelMiracleChains.Contains(chain)
+                 && (HighestLevel_NotMax_MiracleObject is not { IsDestroyed: false } || ItemLevelOf(HighestLevel_NotMax_MiracleObject) < def.ItemLevel))
+            HighestLevel_NotMax_MiracleObject = this;
+    }
+
     // ---------------------------------------------------------------- creation call (slot 5)
 
     protected override void Awake() => OnCreated();
@@ -102,7 +138,7 @@ public partial class DrawnObject
             if (!TryTakeCellsUnderMe(board)) return;
         }
 
-        if (InHomeArea && def.IsMiracle && !def.IsAMonsterDef && def.EnglishChainName != "Iceball") MiracleObjects.Add(this);
+        if (InHomeArea && def.IsMiracle && !def.IsAMonsterDef) RegisterMiracleObject(def);
         AddToCategoryLists();
         if (def.TapBehavior is { Has_AutoTap: true } tb && tb.AutoTap_Seconds > 0) m_autoTapTimer = new Timer(tb.AutoTap_Seconds);
         InitMarksAndComponents(def);
@@ -276,7 +312,9 @@ public partial class DrawnObject
         var def = Definition!;
         if (LoadedFromSave && isOriginalObjectInitialized) return;
         if (def.SpawnsObjects && def.SpawnDefinition is { } spawn) m_spawnChargesLeft = spawn.SpawnCycleCharges;
-        m_tapsLeft = m_startingTaps = def.NumTaps.Random;
+        // The opening guide's nest gives exactly the eggs its next step asks to merge.
+        m_tapsLeft = m_startingTaps = GuideManager.Instance.CurrentGuideStep == GuideStep.Step5A && def.BlueprintName == GuideManager.Step5BNestName
+            ? k_guideNestTaps : def.NumTaps.Random;
         if (def.TapBehavior is { RechargesTaps: true } tb) m_tapRechargeTimer = new Timer(tb.RechargeTapEveryNSeconds);
         if (def.HarvestIsExhaustible) m_harvestChargesLeft = m_startingHarvestCharges = def.HarvestCharges;
         if (def.LifetimeRange is { } life) m_deathTimer = new Timer(life);
@@ -381,6 +419,9 @@ public partial class DrawnObject
     public bool IsAMonster => this is Monster;
     public bool IsABeing => this is Being;
     public bool IsAnEnemy => this is Enemy;
+
+    /// <summary>An enemy nest: a spawn point of enemies.</summary>
+    public bool IsZivirizNexus => EnemySpawnNexus.IsNexusKind(Definition?.BlueprintName ?? BlueprintName);
     public Monster? AsMonster => this as Monster;
     public Being? AsBeing => this as Being;
 }

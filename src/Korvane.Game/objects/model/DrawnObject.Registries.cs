@@ -193,6 +193,14 @@ public partial class DrawnObject
         if (InHomeArea && !Game.InFriendCamp) OnObjectSpawn?.Invoke(this);
     }
 
+    /// <summary>The camp's miracle objects are counted again by the next camp that loads.</summary>
+    private static void ForgetMiracleObjects()
+    {
+        MiracleObjects.Clear();
+        MaxLevelMiracleChains.Clear();
+        MaxLevelMiracleObject = HighestLevel_NotMax_MiracleObject = null;
+    }
+
     /// <summary>Empties the registries on a scene change; the id counter and its high-water mark keep growing.</summary>
     public static void SceneChangeCleanup()
     {
@@ -210,6 +218,7 @@ public partial class DrawnObject
         RepairLandMarkItems.Clear();
         ChainObjects.Clear();
         CategorieOrders.Clear();
+        ForgetMiracleObjects();
         nonWalkableGridForLargeItems.Clear();
         OnceDiscoveryEggNestList.Clear();
         RebirthEggNestList.Clear();
@@ -231,7 +240,7 @@ public partial class DrawnObject
         OnMergeStart = OnBecomeAlive = OnObjectSpawn = OnObjectDestroy = OnObjectDestroyImmediately = OnObjectSwap = null;
         OnLoadedFromAssetBundle = null;
         TemporarySwapRetries.Clear();
-        MiracleObjects.Clear();
+        ForgetMiracleObjects();
         Globals.ravoviduPowerChange = false;
         ProgressionDupeCaseRequested = null;
         RavoviduInteractionRequested = null;

@@ -110,7 +110,7 @@ public partial class DrawnObject
         }
         int value = SellValue;
         var def = Definition;
-        bool chest = HasCategory(CategoryID.EggChests) || HasCategory(CategoryID.NestVaults);
+        bool chest = KZUtils.IsGemLockedChest(this);
         if (value < 1 || Game.InAnEventArea)
         {
             AudioManager.Play(SoundClipId.SFX_ItemTrashed);
@@ -215,8 +215,7 @@ public class SellingZoneHooks : NoBoardZoneHooks
     /// <summary>
     /// The off-grid objects of the zones being cleared, last to first: creatures and enemies stop what they do and
     /// are sold, loose custom loot that no goal holds is sold, life particles fade and enemy nests go at once. Objects
-    /// whose footprint stands in a zone out of range stay. A creature's own zone is not kept, so on a backtrack level
-    /// (where only the creatures of the cleared zone would go) creatures are left alone.
+    /// whose footprint stands in a zone out of range stay, and on a backtrack level so do creatures of other zones.
     /// </summary>
     public override void ClearOffGridObjects(Board board, int zoneId, bool backTrack)
     {
@@ -229,7 +228,7 @@ public class SellingZoneHooks : NoBoardZoneHooks
             if (o.m_metaCell is { HasCell: true } meta && !(backTrack ? meta.Anchor.Zone == zoneId : meta.Anchor.Zone <= zoneId)) continue;
             if (o is Monster monster)
             {
-                if (backTrack) continue;
+                if (backTrack && monster.m_zone != zoneId) continue;
                 monster.SetToIdleIfInterruptible(true, true, false);
                 monster.TrySell(true, true);
             }
@@ -240,7 +239,46 @@ public class SellingZoneHooks : NoBoardZoneHooks
             }
             else if (o.HasCustomLoot && !o.IsGoalCustomLoot) o.TrySell(true, true);
             else if (o.GetComponent<Component_LifeParticle>() is { IsLifeParticles: true }) o.TrySetToSetToDying(DeathReasonID.NoHPLeft);
-            else if (EnemySpawnNexus.IsNexusKind(o.Definition?.BlueprintName ?? o.BlueprintName)) o.DestroyDrawnObject_Immediate(DeathReasonID.NoHPLeft);
+            else if (o.IsZivirizNexus) o.DestroyDrawnObject_Immediate(DeathReasonID.NoHPLeft);
+        }
+    }
+
+    /// <summary>
+    /// A zone going under fog or ice takes its creatures, enemies and nests with it (the creatures sold, the nests
+    /// gone at once); the zone keeps their names, and when it opens again they come back onto its land, each
+    /// belonging to the zone again.
+    /// </summary>
+    public override void DestroyMonstersInZone(Board board, bool isDestroy, LevelData levelData)
+    {
+        int zoneId = levelData.ZoneId;
+        if (isDestroy)
+        {
+            var objects = DrawnObject.OffGridObjects;
+            for (int i = objects.Count - 1; i >= 0; i--)
+            {
+                if (i >= objects.Count) continue;
+                var o = objects[i];
+                if (o is null || o.IsDestroyed || o.m_zone != zoneId) continue;
+                if (o is Monster monster)
+                {
+                    monster.SetToIdleIfInterruptible(true, true, false);
+                    monster.TrySell(true, true);
+                }
+                else if (o is Enemy enemy)
+                {
+                    enemy.SetToIdleIfInterruptible(true, true);
+                    enemy.TrySell(true, true);
+                }
+                else if (o.IsZivirizNexus) o.DestroyDrawnObject_Immediate(DeathReasonID.NoHPLeft);
+            }
+            return;
+        }
+        int current = Game.CurrentLevel?.CurrentZone ?? board.m_ownerLevel?.CurrentZone ?? zoneId;
+        foreach (var name in levelData.CurrentZoneMonsters.ToArray())
+        {
+            var cell = board.GetRandomLivingCell(false, current) ?? board.GetRandomCell(current);
+            if (cell is null) continue;
+            if (DrawnObject.CreateAtPointAndSwoopToFreeCell(name, cell.LeftCenterPoint) is { } back) back.m_zone = zoneId;
         }
     }
 

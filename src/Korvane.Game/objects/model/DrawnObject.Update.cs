@@ -217,6 +217,7 @@ public partial class DrawnObject
             if (def.Event_CreatedFunction is not null && def.CurrencyTypeStored is CurrencyID.Emblems or CurrencyID.Stone && !Dead)
                 Created_CurrencyStorage(this);
         }
+        KZUtils.ReportGemLockedChestGot(this);
         GuideManager.Instance.CompleteGuideStep(this, GuideStep.StepNone);
     }
 

@@ -56,6 +56,9 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     public bool ForceUpdateZ;
     public Component_BaseAnimTween? m_baseAnimComponent;
     public SceneNode? m_localPositionAnimTarget;
+
+    /// <summary>The zone of an away chapter that a creature belongs to (0: none); the zone's fog, freeze and clear take its creatures.</summary>
+    public int m_zone;
     public float m_originalHeightOffsetToTop;
     public float m_originalHeightOffsetToBottom;
     public int m_tweenRotateThrottle;

@@ -138,6 +138,9 @@ public partial class DrawnObject
 
     public void AttachParticles(Template? particles, float particleZPush) => ObjectAnim.AttachParticles(this, particles, particleZPush);
 
+    /// <summary>Scales the object so that the larger side of its picture measures the given size.</summary>
+    public void SetLocalScaleToXOnLargestSide(float largestSideTargetSize) => Globals.SetLocalScaleToXOnLargestSide(Node, largestSideTargetSize);
+
     // ---------------------------------------------------------------- movement
 
     public void SetSwoopToFreeCell(Action? action) => swoopToCallBack = action;

@@ -78,7 +78,7 @@ public partial class DrawnObject
         private long _lastClaim, _chestTime, _alarmStart;
         private int _state, _metaX, _metaY, _x, _y, _z, _tapsLeft, _startingTaps, _rechargeLeft, _rechargeOriginal, _rechargeMin, _rechargeMax,
             _harvestLeft, _startingHarvest, _levelHarvestLeft, _deathLeft, _deathOriginal, _deathMin, _deathMax, _spawnCharges, _hp,
-            _vendingLevel, _vendingExperience, _strength, _dynamicStrength, _width, _height, _landMarkLevel, _upgradeExperience,
+            _vendingLevel, _vendingExperience, _strength, _dynamicStrength, _width, _height, _landMarkLevel, _zone, _upgradeExperience,
             _unlockArea, _fit, _work;
         private bool _temporary, _cellPlaced, _metaHasCell, _dead, _originalInitialized, _goalLoot, _landmark, _highProbability;
         private ulong[] _sleepers = [], _relaxers = [], _fitted = [];
@@ -174,7 +174,7 @@ public partial class DrawnObject
                     & F(ref _strength, o.m_strength) & F(ref _dynamicStrength, o.m_dynamicStrength)
                     & S(ref _dead, o.Dead) & S(ref _width, o.WidthCell) & S(ref _height, o.HeightCell)
                     & S(ref _originalInitialized, o.isOriginalObjectInitialized) & S(ref _goalLoot, o.IsGoalCustomLoot)
-                    & S(ref _landMarkLevel, o.m_landMarkLevel) & S(ref _landmark, o.IsLandmarkBuilding)
+                    & S(ref _landMarkLevel, o.m_landMarkLevel) & S(ref _zone, o.m_zone) & S(ref _landmark, o.IsLandmarkBuilding)
                     & S(ref _lastClaim, o.m_lastCliamRewardTime) & S(ref _chestTime, o.m_landMarkChestTime) & S(ref _upgradeExperience, o.m_upgradeExperience)
                     & S(ref _highProbability, o.IsHighProbability) & S(ref _unlockArea, (int)o.UnlockFormArea)
                     & R(ref _alarm, alarm) & R(ref _alarmClock, alarm?.alarmClock) & S(ref _alarmId, alarm?.alarmClock?.id) & S(ref _alarmStart, alarm?.startingTime ?? 0)

@@ -13,6 +13,9 @@ public partial class DrawnObject
 {
     public const string k_LevelRewardLabel = "Script/Level_OrbRewardsLable";
     public const string k_SeasonRewardLabel = "Script/Season_OrbRewardsLabel";
+
+    /// <summary>A saved label names a term by its key or by its text in the current language.</summary>
+    private static bool IsLabel(string label, string term) => label == term || label == ScriptLocalization.Get(term);
     public const string k_BonusVaultLabel = "Script/BonusVault";
 
     /// <summary>Set on an object that a loot bundle released from its saved objects.</summary>
@@ -207,6 +210,7 @@ public partial class DrawnObject
         r.m_isOriginalObjectInitialized = isOriginalObjectInitialized;
         r.m_isGoalCustomLoot = IsGoalCustomLoot;
         r.m_landMarkLevel = m_landMarkLevel;
+        r.m_zone = m_zone;
         r.m_lastCliamRewardTime = IsLandmarkBuilding ? m_lastCliamRewardTime : kept?.m_lastCliamRewardTime ?? -1;
         r.m_landMarkChestUnlockTime = m_landMarkChestTime;
         Node?.GetComponent<Component_AlarmBonus>()?.WriteSaveRecord(r);
@@ -296,7 +300,11 @@ public partial class DrawnObject
         if (data.m_exists_objectLabelComponent && data.m_objectLabelComponent?.m_labelText is { } label)
         {
             SetLabel(label);
-            if (m_customLootBundle is { } b && (label == k_SeasonRewardLabel || label == k_BonusVaultLabel)) b.IsSeasonReward = true;
+            if (m_customLootBundle is { } b)
+            {
+                if (IsLabel(label, k_LevelRewardLabel)) b.IsLevelReward = true;
+                if (IsLabel(label, k_SeasonRewardLabel) || IsLabel(label, k_BonusVaultLabel)) b.IsSeasonReward = true;
+            }
         }
 
         HP = data.m_hp;
@@ -318,6 +326,7 @@ public partial class DrawnObject
 
         IsGoalCustomLoot = data.m_isGoalCustomLoot;
         m_landMarkLevel = data.m_landMarkLevel;
+        m_zone = Math.Max(0, data.m_zone);
         m_lastCliamRewardTime = data.m_lastCliamRewardTime;
         m_landMarkChestTime = data.m_landMarkChestUnlockTime;
         if (m_lastCliamRewardTime != -1 && def is not null)

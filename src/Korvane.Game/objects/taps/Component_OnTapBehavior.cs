@@ -279,8 +279,8 @@ public partial class Component_OnTapBehavior : Component
     private void FinishDrop(DrawnObject owner, DrawnObject? lastPlaced)
     {
         if (owner.HasCustomLoot || m_recorded.Count > 0)
-            if (m_recorded.Count > 0 && owner.m_customLootBundle is { } b && (b.IsGoalReward || b.IsSeasonReward))
-                TapAnalytics.RewardClaimed(owner, string.Join(",", m_recorded));
+            if (m_recorded.Count > 0 && owner.m_customLootBundle is { } b && (b.IsLevelReward || b.IsSeasonReward))
+                TapAnalytics.RewardClaimed(owner, m_recorded);
         if (lastPlaced is not null && lastPlaced.HasCategory(CategoryID.LifeParticles) && DrawnObject.CurrentBoard is { } board && board.DeadCells.Count == 0)
             TapFeedback.ShowInfoText(owner, "Tips_No_Water_Needed", FloatingTextColorID.Green);
         TrySendLockedChestContentEvent(owner.Definition, m_recorded, !m_tapBehaviorSuccess);
@@ -565,13 +565,22 @@ public static class CreatureSources
     public static void Set(DrawnObject creature, CreatureSourceID source) => Sources.AddOrUpdate(creature, source);
 }
 
-/// <summary>The analytics of taps that the analytics service does not carry yet: recorded lines.</summary>
+/// <summary>The analytics of taps: sent to the analytics service, and kept as lines for the developer tools.</summary>
 public static class TapAnalytics
 {
     public static readonly FeatureCallLog Log = new();
-    public static void RewardClaimed(DrawnObject owner, string names) => Log.Record("reward_claim:" + names + ":claimed", owner);
-    public static void LockedChestTapped(MatchObjectDefinition def, List<string> ids, bool hasRemainingLoot) =>
+
+    public static void RewardClaimed(DrawnObject owner, IReadOnlyList<string> names)
+    {
+        Log.Record("reward_claim:" + string.Join(",", names) + ":claimed", owner);
+        VxAnalyticsHelper.SendRewardClaimEvent(names, "claimed");
+    }
+
+    public static void LockedChestTapped(MatchObjectDefinition def, List<string> ids, bool hasRemainingLoot)
+    {
         Log.Record("locked_chest_tap:" + def.BlueprintName + ":" + string.Join(",", ids) + ":" + hasRemainingLoot);
+        VxAnalyticsHelper.SendLockedChestTapEvent(ids, hasRemainingLoot);
+    }
 }
 
 /// <summary>The effect templates of taps: the yellow landing sparkle.</summary>

@@ -242,7 +242,7 @@ public partial class DrawnObject
 }
 
 /// <summary>Helpers for the marks of board objects.</summary>
-public static class DrawnObjectUtils
+public static partial class DrawnObjectUtils
 {
     /// <summary>A new event dot from the built-in resource, at zero scale (it grows when shown).</summary>
     public static EventDotVisual? CreateVisualDot()

@@ -225,7 +225,7 @@ public partial class DrawnObject
             if (m_harvestTimeoutTimer is null) m_harvestTimeoutTimer = new Timer(def.HarvestTimeoutSeconds);
             else m_harvestTimeoutTimer.Reset();
             // A landmark remembers when its reward was claimed (server time), so the wait survives a restart.
-            if (IsLandmarkBuilding && wanted == 1) m_lastCliamRewardTime = new DateTimeOffset(Zarvo.Framework.Core.VxDate.ServiceUtcTime).ToUnixTimeSeconds();
+            if (IsLandmarkBuilding && wanted == 1) SetLastCliamRewardTime(new DateTimeOffset(Zarvo.Framework.Core.VxDate.ServiceUtcTime).ToUnixTimeSeconds());
             WakeUp(false);
         }
 
@@ -334,8 +334,6 @@ public partial class DrawnObject
         SetMatchState(MatchStateID.BeingCarried);
         WakeUp(false);
         if (!m_root.IsAlive() || !carrier.Node.IsAlive()) return;
-        var size = Math.Max(1, Math.Max(WidthInTiles, HeightInTiles));
-        Node.LocalScale = new Vector3(m_originalScale.X * k_CarryObjectSize / size, m_originalScale.Y * k_CarryObjectSize / size, m_originalScale.Z);
         var anchor = (carrier as Monster)?.harvestObjPos;
         if (anchor.IsAlive())
         {
@@ -349,6 +347,8 @@ public partial class DrawnObject
             m_root!.SetParent(carrier.Node, true);
             m_root.Position = new Vector3(carrier.X, carrier.Y + 1.2f, carrier.Z - 0.01f);
         }
+        // Measured where it now hangs, so that the carrier's own size does not change what is held.
+        SetLocalScaleToXOnLargestSide(k_CarryObjectSize);
         SetRenderersOrder(10);
     }
 
@@ -408,6 +408,15 @@ public partial class DrawnObject
     /// <summary>A landmark's repair experience (saved with the object).</summary>
     public int m_upgradeExperience { get => m_upgradeExperienceSaved; set { Wrote(); m_upgradeExperienceSaved = value; } }
     private int m_upgradeExperienceSaved;
+
+    public int GetCurrentUpgradeExperience() => m_upgradeExperience;
+    public void SetCurrentUpgradeExperience(int experience) => m_upgradeExperience = experience;
+    public void ResetCurrentUpgradeExperience() => m_upgradeExperience = 0;
+
+    /// <summary>When a landmark's reward was last claimed (server time, seconds); -1 when it may be claimed at once.</summary>
+    public long GetLastCliamRewardTime() => m_lastCliamRewardTime;
+    public void SetLastCliamRewardTime(long time) => m_lastCliamRewardTime = time;
+    public void ReSetLastCliamRewardTime() => m_lastCliamRewardTime = -1;
 
     // ---------------------------------------------------------------- bringing home
 

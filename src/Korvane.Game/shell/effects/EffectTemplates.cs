@@ -47,6 +47,9 @@ public static class EffectTemplates
         if (!Templates.Exists(DrawnObject.k_celebrationImpactParticle)) Templates.Register(DrawnObject.k_celebrationImpactParticle, BuildOneShotBurst);
         if (!Templates.Exists(DrawnObject.k_harvestActivityParticle)) Templates.Register(DrawnObject.k_harvestActivityParticle, BuildOneShotBurst);
         if (!Templates.Exists(DrawnObject.k_buildActivityParticle)) Templates.Register(DrawnObject.k_buildActivityParticle, BuildOneShotBurst);
+        // A jeweled egg reaching the egg bank's button, or bouncing off it when the bank had no room.
+        if (!Templates.Exists(EggTaps.k_eggHudHitParticle)) Templates.Register(EggTaps.k_eggHudHitParticle, BuildOneShotBurst);
+        if (!Templates.Exists(EggTaps.k_eggHudBounceParticle)) Templates.Register(EggTaps.k_eggHudBounceParticle, BuildOneShotBurst);
     }
 
     private static ParticleSystem Particles(NodeBuilder b, string sprite, string layer, int order)
