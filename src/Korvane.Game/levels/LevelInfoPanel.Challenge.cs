@@ -43,7 +43,7 @@ public sealed partial class Component_Vitr_LevelInfoPanel
 /// <summary>The challenge texts the card's sections share.</summary>
 internal static class ChallengeCardTexts
 {
-    public const string TimeLimitTerm = "Script/Time_Limit", PowerTerm = "Script/RavoviduPower", RewardHeaderTerm = "Dialogs/Challenge_Reward_Header",
+    public const string TimeLimitTerm = "Script/Time Limit", PowerTerm = "Script/RavoviduPower", RewardHeaderTerm = "Dialogs/Challenge_Reward_Header",
         ResetAbleTerm = "Dialogs/Chapter_Map_Area_Reset_Able", ResetingTerm = "Dialogs/Chapter_Map_Area_Reseting",
         BackstrapTerm = "Dialogs/WorldMap_Tips_Backstrap_Map", AreaTerm = "Dialogs/WorldMap_Tips_Area_Map", FinishTerm = "Dialogs/WorldMap_Tips_Finish_Map";
 
