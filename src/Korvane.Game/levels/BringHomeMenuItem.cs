@@ -508,8 +508,9 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
         item.m_ravoviduNameLabel.Effect = LabelEffect.Outline; item.m_ravoviduNameLabel.EffectColor = new Color(0, 0, 0, 0.7f);
         item.m_ravoviduNameLabel.Depth = 7;
         item.m_ravoviduNameLabel.Node.SetActive(false);
-        item.m_labelDesc = DialogTemplates.Label(n, "Description", 18, DialogTemplates.Ink, new Vector3(0, -82, 0), Width - 24, 26);
+        item.m_labelDesc = DialogTemplates.Label(n, "Description", 20, DialogTemplates.Ink, new Vector3(0, -80, 0), Width - 20, 40);
         item.m_labelDesc.Overflow = LabelOverflow.ShrinkContent;
+        item.m_labelDesc.MaxLines = 2;
         item.m_labelDesc.Depth = 3;
 
         item.m_zariNeeds = Mark(n, "ZariNeeds", "Icon_Goal_Daily", Text("Script/TakeHome_OrderNeeds", "For an order"));
