@@ -351,8 +351,9 @@ public sealed class TaskCell : Component
     {
         taskPopup?.ShowCellTips(false);
         taskPopup?.SetUpClickEmptyObject(false);
-        if (_goal is null || !MatchObjectDefinition.Definitions.TryGetValue(_goal.IconBlueprintName, out var def) || def is null) return;
+        if (_goal is null || !MatchObjectDefinition.Definitions.TryGetValue(_goal.IconBlueprintName, out var def) || def is null || def.itemType == ItemType.type0) return;
         SetActive(IllustratedTip, !(IllustratedTip?.ActiveSelf ?? true));
+        if (IllustratedTip is { ActiveSelf: true }) taskPopup?.SetUpClickEmptyObject(true);
     }
 
     public void OnClickGetMapInfo()
