@@ -177,7 +177,7 @@ public static class QuestScreens
         tip.SetActive(false);
 
         // The target's picture opens its own tip, whose book button goes to the object in the illustrations book.
-        iconBack.Node.AddComponent<UiCollider>();
+        cell.IllustratedArea = iconBack.Node.AddComponent<UiCollider>();
         iconBack.Node.AddComponent<UiButton>().OnClick.Add(cell.OnClickIllustratedButton);
         var illustrated = cell.IllustratedTip = new SceneNode("IllustratedTip", row) { LocalPosition = new Vector3(-500, 170, 0) };
         var illustratedBack = DialogTemplates.Sprite(illustrated, "Panel", Vector3.Zero, 420, 130, SpriteType.Sliced, 20);
