@@ -75,6 +75,12 @@ public sealed class Component_Vitr_BringHomeMenu : Popup
 
     public static int s_numSelected;
 
+    /// <summary>The home garden's active star goals, read as the menu sets up (the items mark what they need).</summary>
+    public static List<Goal>? HomeGoals;
+
+    /// <summary>The blueprint of the bag that carries the claimed rewards to the world-map button.</summary>
+    public const string RewardBagBlueprint = "Loot_ShopCart_1_Root";
+
     public static bool IsFirstGetGuideChest => !Preferences.HasKey(FirstGetGuideChestKey);
 
     public static void SaveFirstGuideChest()
@@ -96,15 +102,25 @@ public sealed class Component_Vitr_BringHomeMenu : Popup
     public SceneNode? _chestPlace;
     public const int WindowWidth = 1700;
     public UiLabel? _closeClaimCaption;
+    /// <summary>The tap area over the menu that closes the items' tips.</summary>
+    public SceneNode? CloseArea;
 
     private static Component_Vitr_BringHomeMenu? showing;
 
-    /// <summary>The take-home menu on screen now, if any.</summary>
+    /// <summary>Another popup stands over the menu (a reward, the gem shop, a video): it comes back as it was left.</summary>
+    private bool _covered;
+
+    /// <summary>The take-home menu open now (on screen, or under a popup it waits for), if any.</summary>
     public static Component_Vitr_BringHomeMenu? Showing
     {
-        get => showing is { IsDestroyed: false, IsVisible: true } m ? m : null;
+        get => showing is { IsDestroyed: false } m && (m.IsVisible || m._covered) ? m : null;
         private set => showing = value;
     }
+
+    /// <summary>Whether the menu is going off the screen under a popup shown over it (it stays in the queue, not at its head).</summary>
+    private bool IsBeingCovered() =>
+        PopupManager.Exists && PopupManager.Instance is { } popups && popups.GetPopup() is { } head
+        && !ReferenceEquals(head.Popup, this) && popups.IsPopupQueued(Component_Vitr_BringHomeMenuPopupDefinition.Template);
 
     /// <summary>All the items, the chest item (when it has an offer) first.</summary>
     public IEnumerable<Component_Vitr_BringHomeMenuItem> AllItems
@@ -119,17 +135,35 @@ public sealed class Component_Vitr_BringHomeMenu : Popup
     public override void Init(PopupDefinition definition)
     {
         base.Init(definition);
+        bool returning = _covered && ReferenceEquals(definition, _definition);
+        _covered = false;
         _definition = definition as Component_Vitr_BringHomeMenuPopupDefinition;
         if (_definition is null) return;
         Showing = this;
-        _currentZone = _definition.Zone;
         Game.IsOpenBackButton = true;
+        // Back from under another popup: the offers and choices stay as they were (a replay's would be rolled anew).
+        if (returning) return;
+        _currentZone = _definition.Zone;
         Setup();
     }
 
     protected override void OnHidden()
     {
+        if (IsBeingCovered())
+        {
+            _covered = true;
+            return;
+        }
+        Closed();
+    }
+
+    /// <summary>The menu is done: the reservation goes, the chest flies home and the take-home step ends.</summary>
+    private void Closed()
+    {
+        _covered = false;
         if (ReferenceEquals(showing, this)) Showing = null;
+        Tweens.Kill(PulseTweenId);
+        SetChestFly();
         DeltaProjectedCurrencyChange = 0;
         Game.IsOpenBackButton = false;
         // The win waits for this menu: closing it ends its take-home step, now or when the step comes.
@@ -146,6 +180,7 @@ public sealed class Component_Vitr_BringHomeMenu : Popup
             return;
         }
         _zoneRewardList = level.ZoneRewardData;
+        HomeGoals = GoalManager.InitActiveGoalsWithSaveFileData(Zarvo.Framework.Services.ABTest.AlternateGardenABTest.GardenName());
         if (level.Data.IsNewBackTrack) _zoneRewardList.Clear();
         List<BringHomeOffer> offers;
         if (_zoneRewardList.Exists(z => z.ZoneId == _currentZone)) offers = BringHomeRoll.Restore(_zoneRewardList, _currentZone);
@@ -180,6 +215,31 @@ public sealed class Component_Vitr_BringHomeMenu : Popup
         if (_title is not null) _title.Text = ZoneDialogs.Format(ScriptLocalization.Get("Dialogs/Levels_Tips_View_Reward_Area"), _currentZone.ToString(CultureInfo.InvariantCulture), "Zone {0} rewards");
         UpdateNumSelected(0);
         UpdateAffordabilityOfAllItems();
+        CloseArea?.SetActive(false);
+        if (GuideManager.Instance.CurrentGuideStep == GuideStep.Step20) PlayRewardAnimator();
+    }
+
+    public const float PulseUp = 0.6f, PulseDown = 0.5f;
+    public const string PulseTweenId = "BringHome_Pulse";
+
+    /// <summary>The guide shows the offers: each swells to 1.2 and settles, the next one starting as the last settles.</summary>
+    public void PlayRewardAnimator()
+    {
+        for (int i = 0; i < _menuItems.Count; i++)
+        {
+            var n = _menuItems[i].Node;
+            Tweens.Sequence().SetTarget(n).SetId(PulseTweenId)
+                .AppendInterval(i * PulseUp)
+                .Append(Tweens.ScaleTo(n, new Vector3(1.2f, 1.2f, 1), PulseUp))
+                .Append(Tweens.ScaleTo(n, Vector3.One, PulseDown));
+        }
+    }
+
+    /// <summary>The tips' closing area: every item's tips close and the area goes.</summary>
+    public void SetUpTipsClickArea()
+    {
+        foreach (var i in AllItems) i.CloseTips();
+        CloseArea?.SetActive(false);
     }
 
     public void ClearGrid()
@@ -199,6 +259,8 @@ public sealed class Component_Vitr_BringHomeMenu : Popup
         var item = Component_Vitr_BringHomeMenuItem.Build(_grid.Node, "Item" + _menuItems.Count.ToString("00", CultureInfo.InvariantCulture));
         item.SetCallback(UpdateNumSelected, UpdateAffordabilityOfAllItems);
         item.SetInfo(offer.BoardObject, offer.Definition, offer.Data.IsFreeItem, offer.Data.Count, offer.Data);
+        item.GetCloseTipsCloseArea(CloseArea);
+        item.TipsOpening = SetUpTipsClickArea;
         _menuItems.Add(item);
     }
 
@@ -209,6 +271,8 @@ public sealed class Component_Vitr_BringHomeMenu : Popup
         chest.Node.SetActive(true);
         chest.SetCallback(UpdateNumSelected, UpdateAffordabilityOfAllItems);
         chest.SetInfo(null, offer.Definition, offer.Data.IsFreeItem, 1, offer.Data);
+        chest.GetCloseTipsCloseArea(CloseArea);
+        chest.TipsOpening = SetUpTipsClickArea;
     }
 
     /// <summary>Counts the choices made in this menu (restored claimed offers are not new choices).</summary>
@@ -262,6 +326,7 @@ public sealed class Component_Vitr_BringHomeMenu : Popup
             record.m_backHomeRewardType = stored.m_backHomeRewardType;
         }
         if (stored is null && items.Count == 0) return true;
+        if (items.Count > 0) SetSelectRewardFly();
         foreach (var item in items)
         {
             if (item.m_drawnObjectDef is not { } def || item.m_rewardData is not { } offer) continue;
@@ -309,7 +374,103 @@ public sealed class Component_Vitr_BringHomeMenu : Popup
         if (GetSelectedItems().Count > 0 && !ClaimSelectedRewards()) return;
         InLevel_UIEventHandler.Current?.Obj_Bar_Premium?.ResetCurrencyProjection();
         ZoneDialogs.PageFlipSound();
-        HideAsClosed();
+        SetUpTipsClickArea();
+        // A back-tracking level's progress reward that is due is collected in its own popup, which then closes the menu.
+        if (!ShowZoneReward()) HideAsClosed();
+    }
+
+    /// <summary>The bag of claimed rewards flies from the middle of the view to the world-map button and goes.</summary>
+    public static void SetSelectRewardFly()
+    {
+        if (Camera.Main is not { } cam || DrawnObject.CreateIcon_ForInWorld(RewardBagBlueprint)?.Node is not { } bag) return;
+        var from = cam.ScreenToWorldPoint(new Vector3(Screen.Width / 2f, Screen.Height / 2f, 0));
+        bag.Position = new Vector3(from.X, from.Y, 0);
+        var to = GuiManager.GetWorldPositionOfGUI(InLevel_UIEventHandler.Current?.worldMapButton);
+        Tweens.MoveTo(bag, new Vector3(to.X, to.Y, 0), 1f, Space.World).OnComplete(() => SceneNode.Destroy(bag));
+    }
+
+    /// <summary>
+    /// The chest the chest item put into a free slot this time flies from the middle of the view into the HUD's
+    /// victory-chest button, shrinking as it goes; the button swells and the chest lands with its sound.
+    /// </summary>
+    public void SetChestFly()
+    {
+        if (_chestItem is not { isReceivedChest: true } chest || chest.m_drawnObjectDef is not { } def) return;
+        chest.isReceivedChest = false;
+        if (Camera.Main is not { } cam || DrawnObject.CreateIcon_ForInWorld(def.BlueprintName)?.Node is not { } icon)
+        {
+            AudioManager.Play(SoundClipId.SFX_VictoryChestHitsHUD);
+            return;
+        }
+        var from = cam.ScreenToWorldPoint(new Vector3(Screen.Width / 2f, Screen.Height / 2f, 0));
+        icon.Position = new Vector3(from.X, from.Y, 0);
+        var button = Component_Vitr_VictoryChestsEntryButton.GetChestEntryButton()?.Node;
+        var to = GuiManager.GetWorldPositionOfGUI(button);
+        Tweens.Sequence().SetTarget(icon)
+            .Append(Tweens.MoveTo(icon, new Vector3(to.X, to.Y, 0), 1.2f, Space.World).SetEase(Ease.InOutQuad))
+            .Join(Tweens.ScaleTo(icon, new Vector3(0.1f, 0.1f, 1), 1.5f).SetEase(Ease.InOutQuad))
+            .OnComplete(() =>
+            {
+                SceneNode.Destroy(icon);
+                if (button is { IsDestroyed: false } b && InLevel_UIEventHandler.Current is { } hud)
+                    Tweens.ScaleTo(b, new Vector3(1.2f, 1.2f, 1), 1f).SetEase(hud.curve);
+                AudioManager.Play(SoundClipId.SFX_VictoryChestHitsHUD);
+            });
+    }
+
+    /// <summary>The row whose progress reward a back-tracking level's zone earns: the zone's own row in a chapter level.</summary>
+    public static LevelData? BackTrackRow(Level level, int zone) =>
+        level.Data.ChapterChildren.Count > 0
+            ? zone >= 1 && zone <= level.Data.ChapterChildren.Count ? level.Data.ChapterChildren[zone - 1] : null
+            : level.Data;
+
+    /// <summary>
+    /// A back-tracking level whose zone row needs no more wins for its progress reward opens the reward popup, whose
+    /// closing collects it; true when it opened.
+    /// </summary>
+    public bool ShowZoneReward()
+    {
+        if (Game.CurrentLevel is not { Data.IsNewBackTrack: true } level) return false;
+        if (BackTrackRow(level, _currentZone) is not { HasProgressRewards: true } row || row.GetWinsNeededForNextReward() != 0) return false;
+        if (PopupManager.Instance is not { } popups) return false;
+        var definition = new BackTrackingLevelPopupDefinition(row);
+        definition.SetOnCloseOrCancel(() => SetLevelDataBackTrackReward(row));
+        popups.ShowPopup(definition, PopupAdditionMode.STACK);
+        return true;
+    }
+
+    /// <summary>
+    /// Collects the row's progress reward once it needs no more wins: its object goes into the bring-home rewards,
+    /// the count starts again towards the next one and the row's statistics are saved; the menu closes.
+    /// </summary>
+    public void SetLevelDataBackTrackReward(LevelData row)
+    {
+        CollectProgressReward(row);
+        if (IsDestroyed) return;
+        if (IsVisible) { HideAsClosed(); return; }
+        // Under the reward popup that is closing now: the menu leaves the queue without coming back.
+        if (!_covered) return;
+        if (PopupManager.Exists) PopupManager.Instance?.RemoveFromQueue(Component_Vitr_BringHomeMenuPopupDefinition.Template);
+        Closed();
+    }
+
+    /// <summary>The grant itself: nothing while wins are still needed, so a second call grants nothing.</summary>
+    public static bool CollectProgressReward(LevelData row)
+    {
+        if (!row.HasProgressRewards || row.GetWinsNeededForNextReward() != 0) return false;
+        string reward = row.GetProgressRewardBlueprintName();
+        if (!MatchObjectDefinition.Definitions.TryGetValue(reward, out var def) || DrawnObject.Create_SaveData(def) is not { } record
+            || !SaveLoad.AddItemToSavedBringHomeRewards(record, BackHomeRewardType.NONE))
+        {
+            GuiManager.ErrorMessage("The progress reward " + reward + " of " + row.LevelID + " could not be kept; it stays to collect.");
+            return false;
+        }
+        row.RewardBlueprintNameEarned = reward;
+        row.TimesWonSinceLastReward = 0;
+        row.NumProgressRewardsCollected += 1;
+        if (!VxSaveLoad.SaveLevelStats(row.GetSaveDataObject(), row.LevelID))
+            GuiManager.ErrorMessage("The level statistics of " + row.LevelID + " could not be saved.");
+        return true;
     }
 
     // ------------------------------------------------------------------ template
@@ -345,6 +506,15 @@ public sealed class Component_Vitr_BringHomeMenu : Popup
         menu._closeClaimButton = DialogTemplates.Button(window, "TakeHomeButton", "Button_Green", new Vector3(w / 2f - 300, -h / 2f + 105, 0), 440, 130, out var caption);
         menu._closeClaimCaption = caption;
         menu._closeClaimButton.OnClick.Add(menu.OnCloseClicked);
+
+        // Over the items, under their tips: a tap beside an open tip closes it.
+        var area = new SceneNode("CloseArea", b.Node);
+        var areaWidget = area.AddComponent<UiWidget>();
+        areaWidget.Width = 8000; areaWidget.Height = 3000; areaWidget.Depth = 25;
+        area.AddComponent<UiCollider>();
+        area.AddComponent<UiButton>().OnClick.Add(menu.SetUpTipsClickArea);
+        area.SetActive(false);
+        menu.CloseArea = area;
     }
 
     internal static void ResetForTests()
@@ -352,5 +522,6 @@ public sealed class Component_Vitr_BringHomeMenu : Popup
         DeltaProjectedCurrencyChange = 0;
         s_numSelected = 0;
         Showing = null;
+        HomeGoals = null;
     }
 }

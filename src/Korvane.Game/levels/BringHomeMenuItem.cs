@@ -32,9 +32,22 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
     private Action? _updateAffordOfAllItemsAction;
 
     public UiButton? m_button;
-    public UiSprite? m_drawnMainIcon, m_drawnCurrencyIcon, m_iconCheckMark, m_background;
-    public UiLabel? m_labelName, m_labelLevel, m_labelCost, m_rarityLabel, m_countLabel, m_labelFree, m_labelVictoryChestCollected, m_FullChestLabel, m_victoryChestTimedUnlock;
+    public UiSprite? m_drawnMainIcon, m_drawnCurrencyIcon, m_drawnCurrencyIconWithRV, m_iconCheckMark, m_background;
+    public UiLabel? m_labelName, m_labelLevel, m_labelDesc, m_labelCost, m_rarityLabel, m_countLabel, m_labelFree, m_labelVictoryChestCollected, m_FullChestLabel, m_victoryChestTimedUnlock;
+    /// <summary>A board creature's own name, under its kind's.</summary>
+    public UiLabel? m_ravoviduNameLabel;
     public SceneNode? m_costContainer, m_objCount, m_claimContainer, m_costWithRVContainer;
+    /// <summary>Marks: Zari's selected order asks for this kind; a star goal of the home garden needs it; a long (lucky) chest.</summary>
+    public SceneNode? m_zariNeeds, m_goalNeeds, m_lucky;
+    /// <summary>
+    /// The tips: the "?" button opens the bubble, which holds a creature's power and work capacity (with
+    /// <see cref="tipsLabel1"/> and <see cref="tipsLabel2"/>) or, in <see cref="tipsObject1"/>, another kind's description.
+    /// </summary>
+    public SceneNode? tipsObject, tipsObject1;
+    public UiButton? tipsButton;
+    public UiLabel? tipsLabel, tipsLabel1, tipsLabel2;
+    /// <summary>The menu's tap area that closes the tips again.</summary>
+    public SceneNode? CloseTipsArea;
     public UiLabel? m_labelCostWithRV;
     public UiButton? m_watchRVButton;
     /// <summary>The five star decorations, one to five stars for uncommon to mythical.</summary>
@@ -97,6 +110,74 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
         _updateAffordOfAllItemsAction = updateAffordabilityOfAll;
     }
 
+    /// <summary>The order giver's wish: whether Zari's selected order asks for the kind (false without an order).</summary>
+    public static Func<MatchObjectDefinition, bool> ZariWants = OrderWants;
+
+    private static bool OrderWants(MatchObjectDefinition def) =>
+        DailyQuestManager.Current is { HasAtLeastOneQuest: true } m && m.CurrentSelectedIndex is int i && i >= 0 && i < m.quest.activeQuestInfos.Count
+        && m.quest.activeQuestInfos[i] is { HasQuest: true } slot && string.Equals(slot.requestedItemId, def.BlueprintName, StringComparison.Ordinal);
+
+    /// <summary>Whether one of <paramref name="goals"/> asks for the kind by any action but making it.</summary>
+    public static bool GoalWants(List<Goal>? goals, MatchObjectDefinition def)
+    {
+        if (goals is null) return false;
+        foreach (var g in goals)
+            if (g.GoalType != GameActionTypeID.Create && string.Equals(g.BlueprintName, def.BlueprintName, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>Zari's mark when the order wants the kind; else, for a common to rare kind, the goal mark when a home goal needs it.</summary>
+    public void SetNeedsMarks(MatchObjectDefinition def)
+    {
+        bool zari = ZariWants(def);
+        bool goal = !zari && (def.Rarity?.Rareness ?? RarityID.NONE) <= RarityID.Rare && GoalWants(Component_Vitr_BringHomeMenu.HomeGoals, def);
+        m_zariNeeds?.SetActive(zari);
+        m_goalNeeds?.SetActive(goal);
+    }
+
+    /// <summary>
+    /// The tips' texts: a creature's power and work capacity, another kind with an item type its description; the
+    /// "?" button shows only when there is something to tell.
+    /// </summary>
+    public void SetTips(MatchObjectDefinition def)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        string text = "";
+        bool creature = def is MonsterDefinition;
+        if (def is MonsterDefinition monster)
+        {
+            if (tipsLabel1 is not null) tipsLabel1.Text = ": " + monster.RavoviduPower.ToString(inv);
+            if (tipsLabel2 is not null) tipsLabel2.Text = ": " + monster.WorkCapacity.ToString(inv);
+            text = Text("Dialogs/Dialog_RavoviduBook_TotalRavoviduPowerLabel", "Creature power") + ":" + monster.RavoviduPower.ToString(inv) + "\n"
+                + Text("Dialogs/ChalicesInfo_Title", "Work capacity") + ":" + monster.WorkCapacity.ToString(inv);
+        }
+        else if (def.itemType != ItemType.type0) text = def.DescriptionShort_Base;
+        if (tipsLabel is not null) { tipsLabel.Text = text; tipsLabel.Node.SetActive(!creature); }
+        tipsLabel1?.Node.SetActive(creature);
+        tipsLabel2?.Node.SetActive(creature);
+        tipsObject1?.SetActive(!creature);
+        tipsButton?.Node.SetActive(text.Length > 0);
+        CloseTips();
+    }
+
+    /// <summary>The "?" button: the menu closes every other item's tips, then this one's bubble and the closing area show.</summary>
+    public void OpenTips()
+    {
+        if (tipsObject is null) return;
+        TipsOpening?.Invoke();
+        tipsObject.SetActive(true);
+        CloseTipsArea?.SetActive(true);
+        AudioManager.Play(SoundClipId.SFX_ButtonClick1);
+    }
+
+    /// <summary>Set by the menu: closes every item's tips before one opens.</summary>
+    public Action? TipsOpening;
+
+    public void CloseTips() => tipsObject?.SetActive(false);
+
+    /// <summary>The menu hands the item its tap area that closes tips.</summary>
+    public void GetCloseTipsCloseArea(SceneNode? area) => CloseTipsArea = area;
+
     public void SetInfo(DrawnObject? obj, MatchObjectDefinition def, bool free, int count, ZoneRewardData offer)
     {
         m_drawnObjectDef = def;
@@ -111,7 +192,14 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
         isEarnedByRv = false;
         m_price = offer.IsChest ? Math.Max(0, def.OnTapGemCost) : Math.Max(0, def.TakeHomeCost);
         if (m_iconCheckMark is not null) m_iconCheckMark.Alpha = 0.01f;
-        if (m_labelName is not null) m_labelName.Text = obj is Monster { FirstName: { Length: > 0 } n } && m_count == 1 ? n : def.Name;
+        if (m_labelName is not null) m_labelName.Text = def.Name;
+        if (m_ravoviduNameLabel is not null)
+        {
+            bool named = obj is Monster { FirstName.Length: > 0 } && m_count == 1;
+            m_ravoviduNameLabel.Node.SetActive(named);
+            m_ravoviduNameLabel.Text = named ? ((Monster)obj!).FirstName : "";
+        }
+        if (m_labelDesc is not null) m_labelDesc.Text = def.DescriptionShort_Base;
         SetRarityLabel(def.Rarity?.Rareness ?? RarityID.NONE);
         if (m_labelLevel is not null) m_labelLevel.Text = def.HasVisibleLevel ? ScriptLocalization.Get("Script/ObjectLevelLabel") + " " + def.VisibleLevel.ToString(CultureInfo.InvariantCulture) : "";
         if (m_countLabel is not null) m_countLabel.Text = "x " + m_count.ToString(CultureInfo.InvariantCulture);
@@ -119,7 +207,12 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
         m_objCount?.SetActive(m_count > 1);
         if (m_drawnMainIcon is not null) m_drawnMainIcon.SpriteName = IconFor(def);
         if (m_drawnCurrencyIcon is not null) m_drawnCurrencyIcon.SpriteName = "Icon_Gem";
+        if (m_drawnCurrencyIconWithRV is not null) m_drawnCurrencyIconWithRV.SpriteName = CurrencyIcon(m_currencyType);
+        m_zariNeeds?.SetActive(false);
+        m_goalNeeds?.SetActive(false);
+        m_lucky?.SetActive(false);
         SetVictoryChestInfo();
+        SetNeedsMarks(def);
         SetCostText();
         UpdateAffordability();
         m_labelFree?.Node.SetActive(m_free && !m_isVictoryChest);
@@ -135,7 +228,16 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
             m_button.OnClick.Clear();
             if (!IsClaimed) m_button.OnClick.Add(Event_Pressed);
         }
+        SetTips(def);
     }
+
+    /// <summary>The sprite of a currency's icon on the item.</summary>
+    public static string CurrencyIcon(CurrencyID currency) => currency switch
+    {
+        CurrencyID.Emblems => "Icon_Coin",
+        CurrencyID.Stone => "Icon_Stone",
+        _ => "Icon_Gem",
+    };
 
     /// <summary>
     /// A priced offer no dearer than the test allows, for a player who has won enough levels, while a video is ready
@@ -232,7 +334,11 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
             m_victoryChestTimedUnlock.Node.SetActive(true);
             m_victoryChestTimedUnlock.Text = VictoryChestManager.FormatTimeSpanWithUnits(def.TimedUnlockSeconds);
         }
+        m_lucky?.SetActive(def.TimedUnlockSeconds >= LuckyChestSeconds);
     }
+
+    /// <summary>A chest that takes this long (12 hours) or longer to open is a lucky one.</summary>
+    public const float LuckyChestSeconds = 43200f;
 
     public void AutoCollectVictoryChest()
     {
@@ -373,7 +479,7 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
         item.m_costContainer = cost;
         // The video offer: the price, and a button to have it for a video instead.
         var rv = new SceneNode("CostWithRV", n) { LocalPosition = new Vector3(0, -118, 0) };
-        DialogTemplates.Sprite(rv, "Icon_Gem", new Vector3(-86, 0, 0), 38, 38, SpriteType.Simple, 5);
+        item.m_drawnCurrencyIconWithRV = DialogTemplates.Sprite(rv, "Icon_Gem", new Vector3(-86, 0, 0), 38, 38, SpriteType.Simple, 5);
         item.m_labelCostWithRV = DialogTemplates.Label(rv, "CostLabel", 28, CostInk, new Vector3(-44, 0, 0), 60, 40);
         var watch = DialogTemplates.Sprite(rv, "Button_Green", new Vector3(46, 0, 0), 120, 60, SpriteType.Sliced, 5);
         watch.Node.Name = "WatchRVButton";
@@ -396,7 +502,65 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
         item.m_claimContainer = claimed;
         item.m_iconCheckMark = DialogTemplates.Sprite(n, "Icon_Check", new Vector3(Width / 2f - 38, 20, 0), 64, 64, SpriteType.Simple, 8);
         item.m_iconCheckMark.Alpha = 0.01f;
+
+        // A board creature's own name on a plate at the icon's foot; the kind's short description under the stars.
+        item.m_ravoviduNameLabel = DialogTemplates.Label(n, "CreatureName", 22, Color.White, new Vector3(0, -40, 0), Width - 40, 30);
+        item.m_ravoviduNameLabel.Effect = LabelEffect.Outline; item.m_ravoviduNameLabel.EffectColor = new Color(0, 0, 0, 0.7f);
+        item.m_ravoviduNameLabel.Depth = 7;
+        item.m_ravoviduNameLabel.Node.SetActive(false);
+        item.m_labelDesc = DialogTemplates.Label(n, "Description", 20, DialogTemplates.Ink, new Vector3(0, -80, 0), Width - 20, 40);
+        item.m_labelDesc.Overflow = LabelOverflow.ShrinkContent;
+        item.m_labelDesc.MaxLines = 2;
+        item.m_labelDesc.Depth = 3;
+
+        item.m_zariNeeds = Mark(n, "ZariNeeds", "Icon_Goal_Daily", Text("Script/TakeHome_OrderNeeds", "For an order"));
+        item.m_goalNeeds = Mark(n, "GoalNeeds", "Icon_Star", Text("Script/TakeHome_GoalNeeds", "For a goal"));
+        var lucky = DialogTemplates.Label(n, "Lucky", 24, new Color(1f, 0.78f, 0.1f, 1), new Vector3(-Width / 2f + 62, 64, 0), 110, 32);
+        lucky.Effect = LabelEffect.Outline; lucky.EffectColor = new Color(0.35f, 0.15f, 0, 1);
+        lucky.Depth = 9;
+        lucky.Text = Text("Script/TakeHome_Lucky", "Lucky!");
+        lucky.Node.SetActive(false);
+        item.m_lucky = lucky.Node;
+
+        // The tips: a "?" button at the icon's top right, and the bubble it opens over the card.
+        var tipsButton = DialogTemplates.Button(n, "TipsButton", "Button_Blue", new Vector3(Width / 2f - 30, 70, 0), 44, 44, out var glyph);
+        glyph.Text = "?"; glyph.FontSize = 30; glyph.Width = 36; glyph.Height = 36;
+        tipsButton.OnClick.Add(item.OpenTips);
+        item.tipsButton = tipsButton;
+        var bubble = new SceneNode("Tips", n) { LocalPosition = new Vector3(0, 20, 0) };
+        var back = DialogTemplates.Sprite(bubble, "Panel", Vector3.Zero, Width + 20, 170, SpriteType.Sliced, 30);
+        back.Color = Color.FromHex("fff6dc");
+        back.Node.AddComponent<UiCollider>();
+        back.Node.AddComponent<UiButton>().OnClick.Add(item.CloseTips);
+        DialogTemplates.Sprite(bubble, "Icon_RavoviduPower", new Vector3(-60, 36, 0), 44, 44, SpriteType.Simple, 31);
+        item.tipsLabel1 = DialogTemplates.Label(bubble, "Power", 30, DialogTemplates.Ink, new Vector3(20, 36, 0), 120, 44);
+        item.tipsLabel1.Depth = 31;
+        DialogTemplates.Sprite(bubble, "Icon_work", new Vector3(-60, -36, 0), 44, 44, SpriteType.Simple, 31);
+        item.tipsLabel2 = DialogTemplates.Label(bubble, "WorkCapacity", 30, DialogTemplates.Ink, new Vector3(20, -36, 0), 120, 44);
+        item.tipsLabel2.Depth = 31;
+        // Another kind's description covers the creature rows.
+        var text = new SceneNode("Description", bubble);
+        DialogTemplates.Sprite(text, "Panel", Vector3.Zero, Width + 20, 170, SpriteType.Sliced, 32).Color = Color.FromHex("fff6dc");
+        item.tipsLabel = DialogTemplates.Label(text, "Text", 22, DialogTemplates.Ink, Vector3.Zero, Width - 10, 150);
+        item.tipsLabel.Depth = 33;
+        item.tipsLabel.MaxLines = 5;
+        item.tipsLabel.Overflow = LabelOverflow.ShrinkContent;
+        item.tipsObject1 = text;
+        bubble.SetActive(false);
+        item.tipsObject = bubble;
         return item;
+    }
+
+    private static SceneNode Mark(SceneNode parent, string name, string icon, string caption)
+    {
+        var mark = new SceneNode(name, parent) { LocalPosition = new Vector3(-Width / 2f + 40, 4, 0) };
+        DialogTemplates.Sprite(mark, icon, Vector3.Zero, 46, 46, SpriteType.Simple, 9);
+        var label = DialogTemplates.Label(mark, "Caption", 16, Color.White, new Vector3(0, -36, 0), 76, 40);
+        label.Effect = LabelEffect.Outline; label.EffectColor = new Color(0, 0, 0, 0.75f);
+        label.MaxLines = 2; label.Depth = 9;
+        label.Text = caption;
+        mark.SetActive(false);
+        return mark;
     }
 
     internal static string Text(string term, string fallback)
@@ -412,5 +576,6 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
         ShowNotEnoughPremiumCurrency = static _ => Currencies.ShowNotEnoughPremiumCurrency(false);
         RewardedVideoReady = static () => VxAds.CanShowRewardedVideo();
         LevelsWon = static () => LevelDataManager.GetNumLevelsWon();
+        ZariWants = OrderWants;
     }
 }

@@ -28,8 +28,11 @@ public static class BringHomeRoll
     /// <summary>The camp's creature power, which a nest chest needs to reach its egg's minimum.</summary>
     public static Func<int> CampPower = () => DrawnObject.GetCampRavoviduPower();
 
-    /// <summary>The nest chest (or, with the second argument, vault) paired with an egg; the egg-nest table's owner fills this in.</summary>
-    public static Func<MatchObjectDefinition, bool, MatchObjectDefinition?> NestChestFor = (_, _) => null;
+    /// <summary>The nest chest (or, with the second argument, vault) the egg-nest table pairs with an egg; none when it pairs none.</summary>
+    public static Func<MatchObjectDefinition, bool, MatchObjectDefinition?> NestChestFor = PairedNestChest;
+
+    private static MatchObjectDefinition? PairedNestChest(MatchObjectDefinition egg, bool vault) =>
+        vault ? EggNestChestMap.TryGetVaultDefinition(egg.BlueprintName) : EggNestChestMap.TryGetChestDefinition(egg.BlueprintName);
 
     /// <summary>The objects on the board that can be taken home, in take-home order.</summary>
     public static Func<List<DrawnObject>> CanBringHomeList = DrawnObject.GetCanBringHomeList;
@@ -81,20 +84,17 @@ public static class BringHomeRoll
             else GuiManager.ErrorMessage("Level " + row.LevelID + " has no victory chest for tier " + tier + ".");
         }
 
-        // The basic egg: free by chance, else offered by a second chance.
-        if (maxFree > 0 || true)
+        // The basic egg: free by chance (while anything may be free), else offered by a second chance.
+        bool eggIsFree = maxFree > 0 && Globals.Chance(KorvaneAppConfig.RETENTION_CHESTS_ENABLED
+            ? Globals.k_pickAndChoose_BasicEggIsFreeChance_VictoryChest : Globals.k_pickAndChoose_BasicEggIsFreeChance);
+        if (eggIsFree || Globals.Chance(Globals.k_pickAndChoose_ChanceOfBasicEggIfNotFree))
         {
-            bool isFree = maxFree > 0 && Globals.Chance(KorvaneAppConfig.RETENTION_CHESTS_ENABLED
-                ? Globals.k_pickAndChoose_BasicEggIsFreeChance_VictoryChest : Globals.k_pickAndChoose_BasicEggIsFreeChance);
-            if (isFree || Globals.Chance(Globals.k_pickAndChoose_ChanceOfBasicEggIfNotFree))
+            var egg = Globals.Chance(Globals.k_rareEggChance) ? row.RareRewardEgg ?? row.FreeRewardEgg : row.FreeRewardEgg;
+            if (egg is not null)
             {
-                var egg = Globals.Chance(Globals.k_rareEggChance) ? row.RareRewardEgg ?? row.FreeRewardEgg : row.FreeRewardEgg;
-                if (egg is not null)
-                {
-                    Offer(egg, isFree, 1);
-                    added = 1;
-                    if (isFree) free = 1;
-                }
+                Offer(egg, eggIsFree, 1);
+                added = 1;
+                if (eggIsFree) free = 1;
             }
         }
 
@@ -209,7 +209,7 @@ public static class BringHomeRoll
     internal static void ResetForTests()
     {
         CampPower = () => DrawnObject.GetCampRavoviduPower();
-        NestChestFor = (_, _) => null;
+        NestChestFor = PairedNestChest;
         CanBringHomeList = DrawnObject.GetCanBringHomeList;
     }
 }

@@ -43,7 +43,7 @@ public sealed partial class Component_Vitr_LevelInfoPanel
 /// <summary>The challenge texts the card's sections share.</summary>
 internal static class ChallengeCardTexts
 {
-    public const string TimeLimitTerm = "Script/Time_Limit", PowerTerm = "Script/RavoviduPower", RewardHeaderTerm = "Dialogs/Challenge_Reward_Header",
+    public const string PowerTerm = "Script/RavoviduPower", RewardHeaderTerm = "Dialogs/Challenge_Reward_Header",
         ResetAbleTerm = "Dialogs/Chapter_Map_Area_Reset_Able", ResetingTerm = "Dialogs/Chapter_Map_Area_Reseting",
         BackstrapTerm = "Dialogs/WorldMap_Tips_Backstrap_Map", AreaTerm = "Dialogs/WorldMap_Tips_Area_Map", FinishTerm = "Dialogs/WorldMap_Tips_Finish_Map";
 
@@ -53,7 +53,7 @@ internal static class ChallengeCardTexts
             ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}\n({1} {2})", reward.Name, LevelScreenParts.Text(PowerTerm, "Power"), reward.RavoviduPower)
             : reward.Name;
 
-    public static string TimeLimit(float seconds) => LevelScreenParts.Text(TimeLimitTerm, "Time limit:") + " " + ChallengeTimeTexts.Clock(seconds);
+    public static string TimeLimit(float seconds) => ScriptLocalization.Script.Time_Limit + " " + ChallengeTimeTexts.Clock(seconds);
 
     /// <summary>The rarity frame of a kind; a rarity without a frame, or none, takes the common one.</summary>
     public static string RarityFrame(MatchObjectDefinition? def) =>

@@ -66,6 +66,8 @@ public sealed partial class TaskPopup : Popup
         base.Init(definition);
         SetupTask();
         definition.SetOnDisappear(definition.OnDisappear + OnGone);
+        // Closed away from home with a full level bar, the guide tells the player to go home and level up.
+        definition.SetOnCloseOrCancel(definition.OnCloseOrCancel - ExperienceGuide + ExperienceGuide);
         if (Hud is { } hud) { SetActive(hud.TaskGuideFingerTimes, false); }
         if (InChapter && Game.CurrentLevel?.CurrentZone == 2) GuideManager.Instance.CompleteGuideStep((string?)null, GuideStep.Step20A);
         if (Step == GuideStep.Step13) FollowGuideObject();
@@ -91,6 +93,8 @@ public sealed partial class TaskPopup : Popup
         }
         ShowProgressTab(_levelProgressPanel is { ActiveSelf: true });
     }
+
+    private static void ExperienceGuide() => GuideManager.Instance.ShowExperienceGuide();
 
     private void OnGone()
     {

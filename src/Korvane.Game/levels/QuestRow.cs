@@ -41,6 +41,8 @@ public sealed class TaskCell : Component
     // Template parts.
     public UiSprite? GoalBlock, RewardFloor, TargetIcon, RewardIcon, BonusIcon, FindIcon, BookIcon, ExpIcon;
     public UiLabel? Title, HelpText, ProgressNumber, RewardLabel, RewardName, LevelLabel, SkipCost, FindLabel, BonusCount, ExpNumber, ItemName;
+    /// <summary>The target picture's tap area, which opens the book tip.</summary>
+    public UiCollider? IllustratedArea;
     public SceneNode? GoalBlockNode, SkipButton, ReceiveButton, NextGoalButton, FindButton, DetailsTip, DetailsButton, IllustratedTip, BonusObject;
     public SceneNode? CompleteIcon, CompleteWaitPanel, ItemIcon, Line, Line1, PrizeItem, m_guideFinger, m_guideFindeFinger, ExpTemplate, RewardContainer;
 
@@ -123,6 +125,8 @@ public sealed class TaskCell : Component
         bool moreInChain = LevelData is not null && goal.ChainID != GoalChainID.NONE && LevelData.HasUncompletedGoals(goal.ChainID);
         if (FindButton is not null) FindButton.LocalPosition = skippable || (goal.Complete && moreInChain) ? FindHigh : FindLow;
         if (TargetIcon is not null) TargetIcon.SpriteName = InLevel_UIEventHandler.GoalIconSprite(goal);
+        // The picture is a button only where its tip has a book page to go to.
+        if (IllustratedArea is not null) IllustratedArea.Enabled = HasBookPage(goal);
 
         if (goal.Complete)
         {
@@ -351,9 +355,14 @@ public sealed class TaskCell : Component
     {
         taskPopup?.ShowCellTips(false);
         taskPopup?.SetUpClickEmptyObject(false);
-        if (_goal is null || !MatchObjectDefinition.Definitions.TryGetValue(_goal.IconBlueprintName, out var def) || def is null) return;
+        if (_goal is null || !HasBookPage(_goal)) return;
         SetActive(IllustratedTip, !(IllustratedTip?.ActiveSelf ?? true));
+        if (IllustratedTip is { ActiveSelf: true }) taskPopup?.SetUpClickEmptyObject(true);
     }
+
+    /// <summary>Whether the goal's icon kind has a page in the illustrations book (a kind with an item type).</summary>
+    public static bool HasBookPage(Goal goal) =>
+        MatchObjectDefinition.Definitions.TryGetValue(goal.IconBlueprintName, out var def) && def is not null && def.itemType != ItemType.type0;
 
     public void OnClickGetMapInfo()
     {

@@ -176,6 +176,24 @@ public static class QuestScreens
         cell.HelpText.Depth = 21;
         tip.SetActive(false);
 
+        // The target's picture opens its own tip, whose book button goes to the object in the illustrations book.
+        cell.IllustratedArea = iconBack.Node.AddComponent<UiCollider>();
+        iconBack.Node.AddComponent<UiButton>().OnClick.Add(cell.OnClickIllustratedButton);
+        var illustrated = cell.IllustratedTip = new SceneNode("IllustratedTip", row) { LocalPosition = new Vector3(-500, 170, 0) };
+        var illustratedBack = DialogTemplates.Sprite(illustrated, "Panel", Vector3.Zero, 420, 130, SpriteType.Sliced, 20);
+        illustratedBack.Color = new Color(1, 0.97f, 0.88f, 1);
+        var book = DialogTemplates.Button(illustrated, "BookButton", "Button_Blue", new Vector3(-30, 0, 0), 260, 90, out var bookCaption);
+        bookCaption.Text = LevelScreenParts.Text(TaskCell.BookTerm, "Book");
+        bookCaption.Depth = 23;
+        book.Node.GetComponent<UiSprite>()!.Depth = 21;
+        DialogTemplates.Sprite(book.Node, "illbook_Illustrated_Book_Blue", new Vector3(-95, 0, 0), 50, 56, SpriteType.Sliced, 22);
+        book.OnClick.Add(cell.OnClickGetMapInfo);
+        var shut = DialogTemplates.Button(illustrated, "CloseButton", "Button_Red", new Vector3(160, 0, 0), 70, 70, out var shutCaption);
+        shutCaption.Text = "X"; shutCaption.Depth = 23;
+        shut.Node.GetComponent<UiSprite>()!.Depth = 21;
+        shut.OnClick.Add(cell.OnClickOtherCloseButton);
+        illustrated.SetActive(false);
+
         cell.ItemIcon = new SceneNode("ItemIcon", block);
         cell.Line = DialogTemplates.Sprite(block, "Bar_Frame", new Vector3(-230, -35, 0), 420, 8, SpriteType.Sliced, 3).Node;
         cell.Line1 = DialogTemplates.Sprite(block, "Bar_Frame", new Vector3(-230, -35, 0), 420, 8, SpriteType.Sliced, 3).Node;

@@ -56,6 +56,7 @@ public static partial class ScriptLocalization
         public static string Book_Page_4 => Get("Dialogs/Book_Page_4");
         public static string Book_TapToOpen => Get("Dialogs/Book_TapToOpen");
         public static string Book_WonderUnknown => Get("Dialogs/Book_WonderUnknown");
+        public static string ChalicesInfo_Title => Get("Dialogs/ChalicesInfo_Title");
         public static string ChallengeExit_Body => Get("Dialogs/ChallengeExit_Body");
         public static string ChallengeExit_Leave => Get("Dialogs/ChallengeExit_Leave");
         public static string ChallengeExit_Shop => Get("Dialogs/ChallengeExit_Shop");
@@ -1587,6 +1588,9 @@ public static partial class ScriptLocalization
         public static string TakeHome_Claim => Get("Script/TakeHome_Claim");
         public static string TakeHome_Claimed => Get("Script/TakeHome_Claimed");
         public static string TakeHome_Free => Get("Script/TakeHome_Free");
+        public static string TakeHome_GoalNeeds => Get("Script/TakeHome_GoalNeeds");
+        public static string TakeHome_Lucky => Get("Script/TakeHome_Lucky");
+        public static string TakeHome_OrderNeeds => Get("Script/TakeHome_OrderNeeds");
         public static string Takeover_TutorialMerge_Body => Get("Script/Takeover_TutorialMerge_Body");
         public static string Takeover_TutorialMerge_Title => Get("Script/Takeover_TutorialMerge_Title");
         public static string TapToSetName => Get("Script/TapToSetName");
@@ -1608,7 +1612,7 @@ public static partial class ScriptLocalization
         public static string Time_Hour_Short => Get("Script/Time_Hour_Short");
         public static string Time_Hour_Unit => Get("Script/Time_Hour_Unit");
         public static string Time_Hours => Get("Script/Time_Hours");
-        public static string Time_Limit => Get("Script/Time_Limit");
+        public static string Time_Limit => Get("Script/Time Limit");
         public static string Time_Minute => Get("Script/Time_Minute");
         public static string Time_Minute_Short => Get("Script/Time_Minute_Short");
         public static string Time_Minutes => Get("Script/Time_Minutes");

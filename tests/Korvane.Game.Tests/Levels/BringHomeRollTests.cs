@@ -60,6 +60,34 @@ public sealed class BringHomeRollTests : IDisposable
         string.Join(",", offers.Select(o => o.Data.DefId + (o.Data.IsFreeItem ? "+" : "")));
 
     [Theory]
+    // camp power, the egg's minimum, vault chance -> the nest offer ("" none)
+    [InlineData(20, 20, 0f, "EggChest+")]
+    [InlineData(20, 20, 1f, "EggVault+")]
+    [InlineData(19, 20, 0f, "")]            // the camp is not strong enough for the egg
+    public void The_nest_chest_paired_with_the_rows_egg_is_offered_free_once_the_camp_is_strong_enough(int power, int minimum, float vaultChance, string expected)
+    {
+        float vault = LevelData.k_chanceOfFreeEggVaultInsteadOfChest;
+        Globals.k_pickAndChoose_ChanceOfBasicEggIfNotFree = Globals.k_pickAndChoose_BasicEggIsFreeChance = Globals.k_pickAndChoose_BasicEggIsFreeChance_VictoryChest = 0;
+        LevelData.k_chanceOfFreeEggChest = 1;
+        LevelData.k_chanceOfFreeEggVaultInsteadOfChest = vaultChance;
+        BringHomeRoll.CampPower = () => power;
+        var egg = Def("Egg");
+        egg.LEVEL_EGG_Proxy_MinRavoviduPower = minimum;
+        Def("EggChest"); Def("EggVault");
+        EggNestChestMap.Map["Egg"] = new EggNestChestSet("Egg", "", "EggChest", "EggVault");
+        try
+        {
+            var row = new LevelData { ID = "Meadow", MaxFreeLoot = -1, FreeRewardEgg = egg };
+            Assert.Equal(expected, Shown(BringHomeRoll.Roll(row, 1, 5, new List<ZoneRewardData>())));
+        }
+        finally
+        {
+            EggNestChestMap.Map.Remove("Egg");
+            LevelData.k_chanceOfFreeEggVaultInsteadOfChest = vault;
+        }
+    }
+
+    [Theory]
     // allowed, max free loot -> offers in order ("+" free)
     [InlineData(2, -1, "Egg+,Coin+")]
     [InlineData(10, -1, "Egg+,Coin+,Flower+,NestE,NestL")]

@@ -144,7 +144,7 @@ public sealed class LevelCardChallengeTests : FrameworkTest
         var ui = Component_Vitr_ChallengeUIHolder_v1.Build(new SceneNode("Card"));
         ui.Init(row);
         Assert.Equal(description, ui.RewardDescription!.Text);
-        Assert.Equal("Script/Time_Limit 2m 5s", ui.ChallengeTimeLimit!.Text);
+        Assert.Equal("Script/Time Limit 2m 5s", ui.ChallengeTimeLimit!.Text);
     }
 
     [Fact]

@@ -76,6 +76,52 @@ public sealed class QuestPopupTests : QuestScreenTest
     }
 
     [Fact]
+    public void A_tap_on_the_targets_picture_opens_its_book_tip_whose_buttons_go_to_the_book_or_close_it()
+    {
+        using var host = Camp();
+        BookJumps.ResetForTests();
+        MatchObjectDefinition.Definitions["Tip_Kind"] = new MatchObjectDefinition { BlueprintName = "Tip_Kind", itemType = ItemType.type13 };
+        MatchObjectDefinition.Definitions["Plain_Kind"] = new MatchObjectDefinition { BlueprintName = "Plain_Kind" };
+        try
+        {
+            var booked = G("a", GoalChainID.A);
+            booked.IconBlueprintName = "Tip_Kind";
+            var plain = G("b", GoalChainID.B);
+            plain.IconBlueprintName = "Plain_Kind";
+            Place("Level_Away", false, false, booked, plain);
+            var popup = Open(host);
+            var cell = popup._cellList.First(c => c._goal == booked);
+            var other = popup._cellList.First(c => c._goal == plain);
+            // A kind of no item type has no page in the book: its picture opens nothing.
+            host.TapOn(other.TargetIcon!.Node);
+            host.Step(2);
+            Assert.False(other.IllustratedTip!.ActiveSelf);
+
+            host.TapOn(cell.TargetIcon!.Node);
+            host.Step(2);
+            Assert.True(cell.IllustratedTip!.ActiveSelf);
+            Assert.True(popup.ClickObject!.ActiveSelf);
+            var buttons = new List<UiButton>();
+            cell.IllustratedTip.GetComponentsInChildren(buttons, true);
+            buttons.First(b => b.Node.Name == "CloseButton").OnClick.Invoke();
+            Assert.Equal((false, false), (cell.IllustratedTip.ActiveSelf, popup.ClickObject.ActiveSelf));
+
+            host.TapOn(cell.TargetIcon.Node);
+            host.Step(2);
+            host.TapOn(buttons.First(b => b.Node.Name == "BookButton").Node);
+            host.Step(2);
+            Assert.Equal([new BookJumps.Request(BookJumps.Illustrations, "Tip_Kind", false)], BookJumps.Requests);
+            Assert.False(cell.IllustratedTip.ActiveSelf);
+        }
+        finally
+        {
+            MatchObjectDefinition.Definitions.Remove("Tip_Kind");
+            MatchObjectDefinition.Definitions.Remove("Plain_Kind");
+            BookJumps.ResetForTests();
+        }
+    }
+
+    [Fact]
     public void A_row_index_outside_the_active_goals_is_reported_and_the_row_is_not_set_up()
     {
         using var host = Camp();

@@ -146,6 +146,10 @@ Script/TakeHome_Free | Free | Gratis | Gratuit | Gratis | Gratis | Grátis | Gra
 Script/TakeHome_Claim | Take home | Mitnehmen | Rapporter | Llevar a casa | Porta a casa | Levar para casa | Mee naar huis | Eve götür
 Script/TakeHome_Claimed | Taken home | Mitgenommen | Rapporté | Llevado a casa | Portato a casa | Levado para casa | Mee naar huis genomen | Eve götürüldü
 Script/TakeHome_ChestCollected | In your chests! | In deinen Truhen! | Dans tes coffres ! | ¡En tus cofres! | Nei tuoi forzieri! | Nos seus baús! | In je kisten! | Sandıklarında!
+Script/TakeHome_Lucky | Lucky! | Glück gehabt! | Chanceux ! | ¡Suerte! | Fortunato! | Sorte! | Geluk! | Şanslı!
+Script/TakeHome_OrderNeeds | For an order | Für einen Auftrag | Pour une commande | Para un pedido | Per un ordine | Para um pedido | Voor een bestelling | Sipariş için
+Script/TakeHome_GoalNeeds | For a goal | Für ein Ziel | Pour un objectif | Para un objetivo | Per un obiettivo | Para um objetivo | Voor een doel | Hedef için
+Dialogs/ChalicesInfo_Title | Work capacity | Arbeitskraft | Capacité de travail | Capacidad de trabajo | Capacità di lavoro | Capacidade de trabalho | Werkcapaciteit | Çalışma kapasitesi
 Dialogs/Levels_Tips_View_Reward_Area | Zone {0}: pick what to take home | Zone {0}: Wähle, was du mitnimmst | Zone {0} : choisis quoi rapporter | Zona {0}: elige qué llevarte | Zona {0}: scegli cosa portare a casa | Zona {0}: escolha o que levar | Zone {0}: kies wat je meeneemt | Bölge {0}: eve ne götüreceğini seç
 Script/Dialog_LevelInfo_FastestTime_Title | Fastest time | Schnellste Zeit | Meilleur temps | Tiempo más rápido | Tempo migliore | Tempo mais rápido | Snelste tijd | En hızlı süre
 Script/Dialog_LevelInfo_FastestTime_None | Win this level to set your fastest time. | Gewinne dieses Level, um eine Bestzeit zu setzen. | Gagne ce niveau pour établir ton meilleur temps. | Supera este nivel para marcar tu mejor tiempo. | Vinci questo livello per stabilire il tuo tempo migliore. | Vença esta fase para marcar seu melhor tempo. | Win dit level om je snelste tijd te zetten. | En hızlı süreni belirlemek için bu bölümü kazan.

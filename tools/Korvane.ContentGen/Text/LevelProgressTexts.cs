@@ -22,7 +22,7 @@ Dialogs/WorldMap_Tips_Backstrap_Map | Win again for | Erneut gewinnen für | Reg
 Dialogs/WorldMap_Tips_Area_Map | Zone rewards | Zonen-Belohnungen | Récompenses de zone | Recompensas de zona | Ricompense di zona | Recompensas de zona | Zonebeloningen | Bölge ödülleri
 Dialogs/WorldMap_Tips_Finish_Map | Chapter reward | Kapitel-Belohnung | Récompense du chapitre | Recompensa del capítulo | Ricompensa del capitolo | Recompensa do capítulo | Hoofdstukbeloning | Bölüm ödülü
 Script/Challenge_PlayChallenge | Play challenge | Herausforderung spielen | Jouer le défi | Jugar el desafío | Gioca la sfida | Jogar o desafio | Uitdaging spelen | Meydan okumayı oyna
-Script/Time_Limit | Time limit: | Zeitlimit: | Temps limite : | Tiempo límite: | Tempo limite: | Tempo limite: | Tijdslimiet: | Süre sınırı:
+Script/Time Limit | Time limit: | Zeitlimit: | Temps limite : | Tiempo límite: | Tempo limite: | Tempo limite: | Tijdslimiet: | Süre sınırı:
 Script/RavoviduPower | Power | Stärke | Puissance | Poder | Potere | Poder | Kracht | Güç
 """;
 }
