@@ -180,7 +180,10 @@ public sealed class Component_Vitr_BringHomeMenu : Popup
             return;
         }
         _zoneRewardList = level.ZoneRewardData;
-        HomeGoals = GoalManager.InitActiveGoalsWithSaveFileData(Zarvo.Framework.Services.ABTest.AlternateGardenABTest.GardenName());
+        // The home garden's goals, from its save where it is not the place shown: the marks of the offers it needs.
+        string garden = Zarvo.Framework.Services.ABTest.AlternateGardenABTest.GardenName();
+        GoalManager.InitActiveGoalsWithSaveFileData(garden);
+        HomeGoals = LevelDataManager.LevelData.TryGetValue(garden, out var gardenData) ? gardenData.ActiveStarGoals : null;
         if (level.Data.IsNewBackTrack) _zoneRewardList.Clear();
         List<BringHomeOffer> offers;
         if (_zoneRewardList.Exists(z => z.ZoneId == _currentZone)) offers = BringHomeRoll.Restore(_zoneRewardList, _currentZone);

@@ -191,26 +191,6 @@ public partial class LevelData
             if (GetGoalChain(c) is { Count: > 0 } chain) PutNextChainGoalIntoStarSlot(chain);
     }
 
-    /// <summary>
-    /// The star goals the level has active by a saved record's completed goals, leaving the goals themselves as they
-    /// are: of each chain A to E its first goal not completed (its last when all are); a level without chains has its
-    /// star set as loaded.
-    /// </summary>
-    public List<Goal> ActiveStarGoalsBySave(ICollection<string> completedIds)
-    {
-        if (!HasChains) return new List<Goal>(ActiveStarGoals);
-        var active = new List<Goal>();
-        foreach (var c in StarChains)
-        {
-            if (GetGoalChain(c) is not { Count: > 0 } chain) continue;
-            Goal next = chain[^1];
-            foreach (var g in chain)
-                if (!completedIds.Contains(g.LocalID)) { next = g; break; }
-            active.Add(next);
-        }
-        return active;
-    }
-
     public void PutNextChainGoalIntoStarSlot(List<Goal> chain)
     {
         if (chain.Count == 0) return;

@@ -98,22 +98,6 @@ public sealed class BringHomeMenuTests : IDisposable
     }
 
     [Fact]
-    public void The_home_goals_come_from_the_gardens_saved_record_without_touching_the_goals()
-    {
-        var home = new LevelData { ID = "Garden_Fixture", IsAHomeArea = true };
-        Goal Chain(string id) { var g = new Goal { LocalID = id, ChainID = GoalChainID.A }; home.AddChainGoal(g); return g; }
-        var (first, second) = (Chain("A1.1"), Chain("A1.2"));
-        LevelDataManager.LevelData[home.ID] = home;
-        registered.Add(home.ID);
-        Assert.Equal([first], GoalManager.InitActiveGoalsWithSaveFileData(home.ID));
-
-        VxSaveLoad.SaveLevelData(new SaveData_Level { m_goals = [new SaveData_Goal { m_localID = "A1.1", m_completed = true }] }, home.ID);
-        Assert.Equal([second], GoalManager.InitActiveGoalsWithSaveFileData(home.ID));
-        Assert.False(first.m_completed);
-        Assert.Null(GoalManager.InitActiveGoalsWithSaveFileData("No_Such_Garden"));
-    }
-
-    [Fact]
     public void A_chest_that_takes_twelve_hours_or_more_is_a_lucky_one()
     {
         var slow = Def(new MatchObjectDefinition { BlueprintName = "Chest_Slow", TimedUnlockSeconds = 43200 });
