@@ -267,7 +267,7 @@ public sealed class AccountDeletionPopupTests : PopupTest
         Manager.ShowPopup(SettingsScreen.Template, PopupAdditionMode.STACK);
         host.Step(3);
         var settings = Assert.IsType<Modal_Settings>(Top);
-        Assert.False(settings.DeleteButton!.Node.ActiveSelf);
+        Assert.False(settings.DeleteSaveButton!.ActiveSelf);
         settings.OnClickDeleteSave();
         host.Step(3);
         Assert.IsType<Modal_iOSDeleteAccount>(Top);
