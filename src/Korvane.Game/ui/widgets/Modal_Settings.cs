@@ -13,7 +13,7 @@ namespace Zarvo.Korvane;
 
 /// <summary>
 /// The settings screen ("ModalSettings"). Its left side has two tabs: the game's options (language, sound, music,
-/// reminders or usage data, tutorial tips, tap confirmation, purchases) and, in the camp or an event area, the camp's
+/// reminders, usage data, tutorial tips, tap confirmation, purchases) and, in the camp or an event area, the camp's
 /// (creatures working on their own, merges on overlap, chain reactions, merges of five, invites). Its right side holds
 /// the buttons to other screens and pages, the signed-in account, the user id with its copy button and the client
 /// line. The switches change the live options; closing the screen, however it closes, writes the settings record at
@@ -41,9 +41,9 @@ public sealed class Modal_Settings : Popup
         if (m_languageButtonLabel is not null) m_languageButtonLabel.Text = LanguageManager.GetCurrentLanguageName();
         m_noPurchaseModeToggle?.SetTurnOnOffSwapped(true);
         ShowToggles();
-        bool notificationsFeature = VxNotifications.isFeatureEnabled;
-        dataToggleContainer?.SetActive(!notificationsFeature);
-        notificationsToggleContainer?.SetActive(notificationsFeature);
+        // The usage-data row shows whether or not the reminders' row does: the player can always turn tracking off.
+        dataToggleContainer?.SetActive(true);
+        notificationsToggleContainer?.SetActive(VxNotifications.isFeatureEnabled);
         ShowClientInfo();
         if (UidLabel is not null) UidLabel.Text = UserId();
         if (VersionLabel is not null) VersionLabel.Text = Zarvo.Framework.Core.AppSettings.VersionLabel;
@@ -89,13 +89,13 @@ public sealed class Modal_Settings : Popup
     private static string UserId() => VxServices.isReady ? VxServices.GetUserService().GetUserID() : "";
 
     /// <summary>
-    /// "v{version} b{build} {source}_{asset map} - {user id} - {player id} - {network id}": what support asks for.
+    /// "v{version} b{build} {source}-{asset map} - {user id} - {player id} - {network id}": what support asks for.
     /// The network id comes from its service; a failed request shows "None".
     /// </summary>
     private void ShowClientInfo()
     {
         if (m_userClientInfoLabel is null) return;
-        string text = string.Format(CultureInfo.InvariantCulture, "v{0} b{1} {2}_{3} - ", Zarvo.Framework.Core.AppSettings.version,
+        string text = string.Format(CultureInfo.InvariantCulture, "v{0} b{1} {2}-{3} - ", Zarvo.Framework.Core.AppSettings.version,
             Zarvo.Framework.Core.AppSettings.buildNumber, AssetMap.VersionSource, AssetMap.GetVersion());
         text += UserId() + " - ";
         text += VxFriendUtils.Service?.GetMyUserModel() is { } me ? me.Id + " - " : "None - ";
@@ -452,9 +452,9 @@ public static class SettingsScreen
 {
     public const string Template = "ModalSettings";
     private const int W = 1860, H = 1080;
-    private const float RowStep = 106, RowTop = 190, LeftX = -450, RightX = 450;
+    private const float RowStep = 94, RowTop = 190, LeftX = -450, RightX = 450;
     /// <summary>Where the right side's lines sit under the button grid's three rows.</summary>
-    private const float SocialY = RowTop + 110 - 3 * 118, AccountY = SocialY - 98, UidY = AccountY - 100, ClientY = UidY - 88, VersionY = ClientY - 62;
+    private const float SocialY = RowTop + 110 - 3 * 118, AccountY = SocialY - 96, UidY = AccountY - 94, UidLineY = UidY - 62, ClientY = UidLineY - 74, VersionY = ClientY - 68;
     private const int TabGroup = 152;
 
     /// <summary>Writes the settings record now (sound and music).</summary>
@@ -489,7 +489,7 @@ public static class SettingsScreen
 
     private static float RowY(int i) => RowTop - i * RowStep;
 
-    /// <summary>The game's options: language, sound, music, reminders or usage data, tips, tap confirmation, purchases.</summary>
+    /// <summary>The game's options: language, sound, music, reminders, usage data, tips, tap confirmation, purchases.</summary>
     private static void GeneralPage(SceneNode window, Modal_Settings popup)
     {
         var page = popup.GeneralPage = new SceneNode("GeneralPage", window) { LocalPosition = new Vector3(LeftX, 0, 0) };
@@ -498,12 +498,12 @@ public static class SettingsScreen
         popup.m_musicToggle = Row(page, "Music", "Dialogs/Settings_Music", RowY(2), popup.Event_SoundToggled);
         popup.m_notificationsToggle = Row(page, "Notifications", "Dialogs/Settings_Notifications", RowY(3), popup.Event_NotificationsTogglePressed);
         popup.notificationsToggleContainer = popup.m_notificationsToggle.Node.Parent;
-        popup.m_dataToggle = Row(page, "Metrics", "Dialogs/Settings_Metrics", RowY(3), popup.Event_DataButtonPressed);
+        popup.m_dataToggle = Row(page, "Metrics", "Dialogs/Settings_Metrics", RowY(4), popup.Event_DataButtonPressed);
         popup.m_dataToggle.ToggleOnPress = false;      // the dialog asks first
         popup.dataToggleContainer = popup.m_dataToggle.Node.Parent;
-        popup.m_tutorialToggle = Row(page, "Tutorial", "Dialogs/Settings_Tutorial", RowY(4), popup.Event_TutorialToggled);
-        popup.m_tapConfirmToggle = Row(page, "TapConfirm", "Dialogs/Settings_TapConfirm", RowY(5), popup.Event_TapConfirmToggled);
-        PurchasesRow(page, popup, RowY(6));
+        popup.m_tutorialToggle = Row(page, "Tutorial", "Dialogs/Settings_Tutorial", RowY(5), popup.Event_TutorialToggled);
+        popup.m_tapConfirmToggle = Row(page, "TapConfirm", "Dialogs/Settings_TapConfirm", RowY(6), popup.Event_TapConfirmToggled);
+        PurchasesRow(page, popup, RowY(7));
     }
 
     /// <summary>The camp's options.</summary>
@@ -594,13 +594,13 @@ public static class SettingsScreen
         popup.EmailLabel = DialogTemplates.Label(window, "EmailLabel", 34, DialogTemplates.Ink, new Vector3(RightX, y, 0), 840, 80);
 
         y = UidY;
-        var caption = DialogTemplates.Label(window, "UidCaption", 36, DialogTemplates.Ink, new Vector3(RightX - 300, y, 0), 230, 70);
+        // "Your ID:" with the copy button beside it, the id on the line under them.
+        var caption = DialogTemplates.Label(window, "UidCaption", 36, DialogTemplates.Ink, new Vector3(RightX - 220, y, 0), 400, 70);
         caption.Alignment = TextAlignment.MiddleLeft;
         Localization_TextObjectToggler.Attach(caption, "Dialogs/Settings_UserId");
-        popup.UidLabel = DialogTemplates.Label(window, "UidLabel", 36, DialogTemplates.Ink, new Vector3(RightX + 20, y, 0), 420, 70);
-        popup.UidLabel.Alignment = TextAlignment.MiddleLeft;
-        var holder = new SceneNode("Copy", window) { LocalPosition = new Vector3(RightX + 335, y, 0) };
-        popup.CopyButton = DialogTemplates.Button(holder, "CopyButton", "Button_Green", Vector3.Zero, 190, 86, out var copyText);
+        popup.UidLabel = DialogTemplates.Label(window, "UidLabel", 32, DialogTemplates.Ink, new Vector3(RightX, UidLineY, 0), 840, 56);
+        var holder = new SceneNode("Copy", window) { LocalPosition = new Vector3(RightX + 300, y, 0) };
+        popup.CopyButton = DialogTemplates.Button(holder, "CopyButton", "Button_Green", Vector3.Zero, 230, 80, out var copyText);
         copyText.FontSize = 36;
         Localization_TextObjectToggler.Attach(copyText, "Script/Friend_Copy_Button");
         popup.CopyButton.OnClick.Add(popup.OnClickCopyUID);
@@ -610,7 +610,7 @@ public static class SettingsScreen
         Localization_TextObjectToggler.Attach(popup.CopyLabel, "Script/Friend_Id_Copied");
         popup.CopyLabel.Node.SetActive(false);
 
-        popup.m_userClientInfoLabel = DialogTemplates.Label(window, "ClientInfo", 26, DialogTemplates.Ink, new Vector3(RightX, ClientY, 0), 840, 50);
+        popup.m_userClientInfoLabel = DialogTemplates.Label(window, "ClientInfo", 28, DialogTemplates.Ink, new Vector3(RightX, ClientY, 0), 840, 76);
         popup.VersionLabel = DialogTemplates.Label(window, "VersionLabel", 32, DialogTemplates.Ink, new Vector3(RightX, VersionY, 0), 840, 44);
     }
 
@@ -621,7 +621,7 @@ public static class SettingsScreen
         var label = DialogTemplates.Label(row, "Caption", 44, DialogTemplates.Ink, new Vector3(-240, 0, 0), 440, 80);
         label.Alignment = TextAlignment.MiddleLeft;
         Localization_TextObjectToggler.Attach(label, "Dialogs/Setting_Language_Title");
-        var button = DialogTemplates.Button(row, "LanguageButton", "Button_Blue", new Vector3(280, 0, 0), 340, 100, out popup.m_languageButtonLabel);
+        var button = DialogTemplates.Button(row, "LanguageButton", "Button_Blue", new Vector3(280, 0, 0), 340, 88, out popup.m_languageButtonLabel);
         button.OnClick.Add(popup.Event_LanguageTapped);
     }
 
@@ -629,11 +629,11 @@ public static class SettingsScreen
     private static void PurchasesRow(SceneNode page, Modal_Settings popup, float y)
     {
         var row = new SceneNode("Purchases", page) { LocalPosition = new Vector3(0, y, 0) };
-        var label = DialogTemplates.Label(row, "Caption", 44, DialogTemplates.Ink, new Vector3(-300, 0, 0), 320, 80);
+        var label = DialogTemplates.Label(row, "Caption", 44, DialogTemplates.Ink, new Vector3(-305, 0, 0), 300, 80);
         label.Alignment = TextAlignment.MiddleLeft;
         Localization_TextObjectToggler.Attach(label, "Dialogs/Settings_Purchases");
-        var restore = DialogTemplates.Button(row, "RestorePurchasesButton", "Button_Blue", new Vector3(40, 0, 0), 300, 100, out var restoreText);
-        restoreText.FontSize = 38;
+        var restore = DialogTemplates.Button(row, "RestorePurchasesButton", "Button_Blue", new Vector3(25, 0, 0), 340, 96, out var restoreText);
+        restoreText.FontSize = 36;
         Localization_TextObjectToggler.Attach(restoreText, "Dialogs/Settings_RestorePurchases");
         restore.OnClick.Add(popup.Event_RestorePurchasesButtonPressed);
         // On while purchases are allowed: the no-purchase mode shows as the switch turned off.
@@ -657,11 +657,11 @@ public static class SettingsScreen
     /// </summary>
     internal static ToggleButton Toggle(SceneNode parent, string name, Vector3 pos, Action changed)
     {
-        var button = DialogTemplates.Button(parent, name, "Button_Green", pos, 240, 100, out var text);
+        var button = DialogTemplates.Button(parent, name, "Button_Green", pos, 240, 88, out var text);
         button.GetComponent<UiSprite>()!.Depth = 3;
         var offNode = new SceneNode("Off", button.Node);
         var off = offNode.AddComponent<UiSprite>();
-        off.SpriteName = "Button_Red"; off.Type = SpriteType.Sliced; off.Width = 240; off.Height = 100; off.Depth = 4;
+        off.SpriteName = "Button_Red"; off.Type = SpriteType.Sliced; off.Width = 240; off.Height = 88; off.Depth = 4;
         var toggle = button.Node.AddComponent<ToggleButton>();
         toggle.m_buttonSpriteOff = offNode; toggle.m_text = text;
         button.OnClick.Add(() => { toggle.Event_ToggledByUIButton(); changed(); });
