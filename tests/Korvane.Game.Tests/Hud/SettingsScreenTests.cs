@@ -169,7 +169,7 @@ public sealed class SettingsScreenTests : CampSessionTest
         Assert.True(toggle.isOn);
 
         // Keep on: nothing changes, no notice.
-        toggle.GetComponent<UiButton>()!.OnClick.Invoke();
+        host.TapOn(toggle.Node);
         host.StepSeconds(0.4);
         var ask = Assert.IsType<Component_Vitr_ModalDialog2ButtonPlain>(Top);
         Assert.Contains(ScriptLocalization.Get("Script/OnCaps"), ask.Body!.Text);
@@ -180,7 +180,7 @@ public sealed class SettingsScreenTests : CampSessionTest
         Assert.True(toggle.isOn);
 
         // Turn off: the red button; a notice says so and the switch follows.
-        toggle.GetComponent<UiButton>()!.OnClick.Invoke();
+        host.TapOn(toggle.Node);
         host.StepSeconds(0.4);
         Assert.IsType<Component_Vitr_ModalDialog2ButtonPlain>(Top).RedButtonPressed();
         var notice = Notice(host);
