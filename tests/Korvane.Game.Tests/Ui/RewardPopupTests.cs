@@ -379,4 +379,25 @@ public sealed class RewardPopupTests : CampSessionTest
         Assert.Equal(1 - orbCloses, completed);
         SceneNode.DestroyImmediate(area.Node);
     }
+
+    [Fact]
+    public void The_cumulative_recharge_shows_its_tier_through_its_own_fill_and_a_long_tier_in_pages()
+    {
+        using var host = Camp();
+        CumulativeRechargeManager.ResetForTests();
+        CumulativeRechargeManager.ShowRewardPopup([GeneralRewardPopup.PremiumIcon, "Berry_2"], [20, 1]);
+        var popup = GeneralRewardPopup.Current!;
+        Assert.Equal((2, GeneralPopupMethod.None), (popup.ActiveSlots, popup.RewardDefinition!.GeneralMethod));
+        Assert.Equal("Two", popup.LastAnimation);
+        host.StepSeconds(GeneralRewardPopup.CommonOpenWait + 0.1);
+        host.TapOn(popup.OkButton!);
+        Assert.Equal((GeneralRewardPopupTemplate.OrbSprites[1], "TwoClose"), (popup.LootOrb!.SpriteName, popup.LastAnimation));
+        host.StepSeconds(GeneralRewardPopup.CloseWait + 0.4);
+        Assert.False(popup.IsOpen);
+
+        CumulativeRechargeManager.ShowRewardPopup(Kinds(9), Ones(9));
+        Assert.Equal(2, GeneralRewardPopup.Current!.PageCount);
+        GeneralRewardPopup.Current.Close();
+        host.StepSeconds(0.3);
+    }
 }
