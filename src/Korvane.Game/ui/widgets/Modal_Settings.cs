@@ -26,6 +26,8 @@ public sealed class Modal_Settings : Popup
     public SceneNode? dataToggleContainer, notificationsToggleContainer;
     public UiLabel? m_languageButtonLabel, m_userClientInfoLabel, UidLabel, CopyLabel, VersionLabel, EmailLabel;
     public UiButton? CopyButton;
+    /// <summary>"Your ID:", which the copy notice stands in for while it shows.</summary>
+    public SceneNode? UidCaption;
     /// <summary>The two tabs: the game's options and the camp's.</summary>
     public UiToggle? setting1, setting2;
     public SceneNode? GeneralPage, CampPage;
@@ -51,7 +53,10 @@ public sealed class Modal_Settings : Popup
         if (CopyButton is not null) CopyButton.IsEnabled = true;
 
         // The camp's tab only where there is a camp to set; the game's tab is the one shown first.
-        setting2?.Node.SetActive(Game.InAHomeArea || Game.InAnEventArea);
+        // With one page there is nothing to switch: no tabs at all.
+        bool campTab = Game.InAHomeArea || Game.InAnEventArea;
+        setting1?.Node.SetActive(campTab);
+        setting2?.Node.SetActive(campTab);
         setting2?.Set(false, false);
         setting1?.Set(true, false);
         ShowPage(camp: false);
@@ -408,6 +413,7 @@ public sealed class Modal_Settings : Popup
         if (CopyLabel is null || CopyButton is null || !CopyButton.IsEnabled) return;
         CopyLabel.Color = Color.White;
         CopyLabel.Node.LocalPosition = new Vector3(0, 5, 0);
+        UidCaption?.SetActive(false);
         Clipboard.Text = UidLabel?.Text ?? "";
         AudioManager.Play(SoundClipId.SFX_UI_ButtonClickCopy);
         if (copying is not null) StopRoutine(copying);
@@ -420,7 +426,8 @@ public sealed class Modal_Settings : Popup
         label.Node.SetActive(true);
         button.IsEnabled = false;
         var start = label.Node.LocalPosition;
-        var end = new Vector3(0, 100, 0);
+        // A short rise in the caption's place, clear of the lines above and of the button.
+        var end = new Vector3(0, 25, 0);
         float t = 0;
         while (t < 1f)
         {
@@ -430,6 +437,7 @@ public sealed class Modal_Settings : Popup
             label.Alpha = Math.Min(t, 1f);
         }
         label.Node.SetActive(false);
+        UidCaption?.SetActive(true);
         button.IsEnabled = true;
         copying = null;
     }
@@ -438,6 +446,7 @@ public sealed class Modal_Settings : Popup
     {
         if (copying is not null) { StopRoutine(copying); copying = null; }
         CopyLabel?.Node.SetActive(false);
+        UidCaption?.SetActive(true);
         if (CopyButton is not null) CopyButton.IsEnabled = true;
         SettingsScreen.Save();
     }
@@ -598,13 +607,16 @@ public static class SettingsScreen
         var caption = DialogTemplates.Label(window, "UidCaption", 36, DialogTemplates.Ink, new Vector3(RightX - 220, y, 0), 400, 70);
         caption.Alignment = TextAlignment.MiddleLeft;
         Localization_TextObjectToggler.Attach(caption, "Dialogs/Settings_UserId");
+        popup.UidCaption = caption.Node;
         popup.UidLabel = DialogTemplates.Label(window, "UidLabel", 32, DialogTemplates.Ink, new Vector3(RightX, UidLineY, 0), 840, 56);
         var holder = new SceneNode("Copy", window) { LocalPosition = new Vector3(RightX + 300, y, 0) };
         popup.CopyButton = DialogTemplates.Button(holder, "CopyButton", "Button_Green", Vector3.Zero, 230, 80, out var copyText);
         copyText.FontSize = 36;
         Localization_TextObjectToggler.Attach(copyText, "Script/Friend_Copy_Button");
         popup.CopyButton.OnClick.Add(popup.OnClickCopyUID);
-        popup.CopyLabel = DialogTemplates.Label(holder, "CopyLabel", 40, Color.White, new Vector3(0, 5, 0), 300, 60);
+        var notice = new SceneNode("CopyNotice", window) { LocalPosition = new Vector3(RightX - 220, y, 0) };
+        popup.CopyLabel = DialogTemplates.Label(notice, "CopyLabel", 40, Color.White, new Vector3(0, 5, 0), 400, 60);
+        popup.CopyLabel.Alignment = TextAlignment.MiddleLeft;
         popup.CopyLabel.Depth = 8;
         popup.CopyLabel.Effect = LabelEffect.Outline; popup.CopyLabel.EffectDistance = new Vector2(2, 2); popup.CopyLabel.EffectColor = DialogTemplates.Ink;
         Localization_TextObjectToggler.Attach(popup.CopyLabel, "Script/Friend_Id_Copied");
