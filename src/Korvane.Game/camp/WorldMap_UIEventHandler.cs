@@ -152,6 +152,12 @@ public sealed class WorldMap_UIEventHandler : Component
 
     public void CloudButtonClicked() => HUD_Button_CloudSettings.OpenSettings();
 
+    /// <summary>The camp profile editor (a failure notice while there is no friend profile).</summary>
+    public static void ShowEditCampPopup() => Component_Vitr_HudAvatar.OpenEditor();
+
+    /// <summary>The promotion-code popup.</summary>
+    public static void ShowCRMCodeRedeemPopup() => RedeemScreens.ShowCodePopup();
+
     public void UpdateRateButtonState()
     {
         var rate = RateAppService.Current;

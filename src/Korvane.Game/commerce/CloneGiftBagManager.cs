@@ -109,8 +109,7 @@ public static class CloneGiftBagManager
             Game.IsOpenBackButton = false;
             return false;
         }
-        // The popup fills its slot from the lists: with no method it would stay empty.
-        StackPopup(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetCommonRewardsInit, 1, new List<string> { blueprint }, new List<int> { record.ABagAmount }));
+        StackPopup(GeneralRewardPopup.Filled(2, [blueprint], [record.ABagAmount], static (popup, _, bp, n, _) => popup.SetSevenInit(GeneralRewardPopup.DisplayName(bp), bp, n)));
         RemoveFlyingClone();
         return true;
     }

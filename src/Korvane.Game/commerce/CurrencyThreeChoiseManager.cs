@@ -211,9 +211,10 @@ public static class CurrencyThreeChoiseManager
         GeneralRewardPopup.AddMonetaryResources(choice.getCurrency_ID, choice.getCurrency_Count);
         int credited = Currencies.GetCurrencyAmount(choice.getCurrency_ID) - before;
         int overflow = choice.getCurrency_Count - credited;
+        // What did not fit the cap is on the board: the popup shows the purchase with the gem-rebate badge.
         if (overflow >= 1)
-            Currencies.ShowPromptPopup(new GeneralRewardPopupDefiniton(GeneralPopupMethod.None, 1,
-                new List<string> { choice.BlueprintName }, new List<int> { choice.getCurrency_Count }, choice.Title));
+            Currencies.ShowPromptPopup(GeneralRewardPopup.Filled(1, [choice.BlueprintName], [choice.getCurrency_Count],
+                (popup, i, bp, n, total) => popup.SetCurrencyThreeChoiseGiftInit(i, bp, n, total, overflow)));
         if (PopupManager.Instance?.CurrentlyShowingPopup is Component_Vitr_CurrencyThreeChoiseWnd wnd) wnd.RefreshItems();
         return true;
     }

@@ -39,7 +39,7 @@ public static partial class GiftPackManager
         HideAllPopups();
         if (!CliamCheckInGiftGagReward(id, null)) throw new PurchaseNotAvailableException("a place on the board for the check-in gift bag " + id);
         CheckInGiftGagView.IsPurchased = true;
-        ShowRewardPopup(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetCommonRewardsInit, 1, new List<string>(data.Rewards), new List<int>(data.RewardsNum)));
+        ShowRewardPopup(GeneralRewardPopup.Filled(1, data.Rewards, data.RewardsNum, static (popup, i, bp, n, total) => popup.SetCheckInGiftGagInit(i, bp, n, total)));
         CheckInGiftGagView.Current?.Refresh();
     }
 

@@ -174,8 +174,9 @@ public partial class Globals
     /// <summary>Percent-encoding of the UTF-8 bytes; a blank becomes "%20" and "+" is encoded, never left as "+".</summary>
     public static string BetterEscapeURL(string url) => Uri.EscapeDataString(url ?? "").Replace("+", "%20");
 
+    /// <summary>A feedback mail in the mail program; offline, or without one, the player is told where to write.</summary>
     public static void SendFeedbackEmail_General(string emailSubject) =>
-        Application.OpenUrl("mailto:" + FeedbackEmailAddress + "?subject=" + BetterEscapeURL(emailSubject) + "&body=" +
+        OutsideLinks.Open("mailto:" + FeedbackEmailAddress + "?subject=" + BetterEscapeURL(emailSubject) + "&body=" +
                             BetterEscapeURL("Hi! I have some feedback about Korvane:     "));
 
     public static void SendFeedbackEmail_Negative() =>

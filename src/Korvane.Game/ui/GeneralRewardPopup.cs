@@ -36,6 +36,9 @@ public sealed class GeneralRewardPopupDefiniton : PopupDefinition
     public void ShowLevelBackDrop() => SetShowBackDrop(false, BackdropMode.Special);
 
     public GeneralRewardPopupDefiniton OnSetIsCloseAllPopup(bool value) { IsCloseAllPopup = value; return this; }
+
+    /// <summary>With no method: the feature's fill, run when the popup comes up (it may wait in the queue first).</summary>
+    public Action<GeneralRewardPopup>? FillSlots;
 }
 
 /// <summary>The animator states that open and close the popup for a count of rewards.</summary>
@@ -62,7 +65,7 @@ public sealed partial class GeneralRewardPopup : Popup
     public const float CommonOpenWait = 1.2f, PageOpenWait = 1.34f, CloseWait = 0.86f, PageButtonDelay = 1.5f;
     public const float CloneFlySeconds = 0.5f, CloneStagger = 0.01f;
 
-    public static readonly IReadOnlyDictionary<int, GeneralRewardPopupDef> RewardPopupDefs = new Dictionary<int, GeneralRewardPopupDef>
+    public static readonly IReadOnlyDictionary<int, GeneralRewardPopupDef> rewardPopupDef = new Dictionary<int, GeneralRewardPopupDef>
     {
         [1] = new("One", "OneClose", "GeneralRewardPopup_OneClose"),
         [2] = new("Two", "TwoClose", "GeneralRewardPopup_TwoClose"),
@@ -171,6 +174,10 @@ public sealed partial class GeneralRewardPopup : Popup
             case GeneralPopupMethod.SetCommonRewardsInit:
                 SetCommonRewardsInit(names, counts);
                 break;
+            case GeneralPopupMethod.None when RewardDefinition?.FillSlots is { } fill:
+                try { fill(this); }
+                catch (Exception e) { GuiManager.ErrorMessage(e, "[GeneralRewardPopup] A feature's fill failed"); }
+                break;
         }
     }
 
@@ -266,7 +273,7 @@ public sealed partial class GeneralRewardPopup : Popup
 
     private void PlayOpening(int total, float wait, Action wire)
     {
-        if (!RewardPopupDefs.TryGetValue(total, out var def)) return;
+        if (!rewardPopupDef.TryGetValue(total, out var def)) return;
         LastAnimation = def.PlayLabel;
         if (PopupAnim is null) { wire(); return; }
         PopupAnim.PlayAnimation(Node, def.PlayLabel, wait, wire);
@@ -331,7 +338,7 @@ public sealed partial class GeneralRewardPopup : Popup
                     for (int k = 0; k < clones.Count; k++) FlyClone(clones[k], target, CloneStagger * k);
                 if (allCurrency) CloseUE("", "", OrbType, isCloseAllPopup);
             }
-            if (!allCurrency) CloseUE(RewardPopupDefs[total].StopLabel, RewardPopupDefs[total].StopClip, OrbType, isCloseAllPopup);
+            if (!allCurrency) CloseUE(rewardPopupDef[total].StopLabel, rewardPopupDef[total].StopClip, OrbType, isCloseAllPopup);
         }));
     }
 
@@ -427,7 +434,7 @@ public sealed partial class GeneralRewardPopup : Popup
         PlayOpening(size, PageOpenWait, () =>
         {
             if (shownPage != num || !IsOpen) return;
-            PopupAnim?.animator?.SetBool(RewardPopupDefs[size].PlayLabel, false);
+            PopupAnim?.animator?.SetBool(rewardPopupDef[size].PlayLabel, false);
             ClearClose();
             SetClose(() =>
             {
@@ -486,6 +493,7 @@ public sealed partial class GeneralRewardPopup : Popup
                 if (BarIconFor(bp) is { } bar && j < Icons.Length)
                     CrazyKapowManager.PremiumFly(Icons[j].Node, PopupLayer.Ensure().Root.Node, IconSpriteFor(bp), bar, null, bp == TicketIcon ? 1 : 0, 1.5f);
             }
+            else if (bp == BanknoteIcon && FlyBanknotesToFog(j)) { }
             else if (bp.Contains("Profile_Portrait", StringComparison.Ordinal) || IsSeasonBoost(bp))
             {
                 if (j < Cells.Length) Cells[j].SetActive(false);
@@ -494,7 +502,7 @@ public sealed partial class GeneralRewardPopup : Popup
         }
         _ = hud;
         int size = page.TemporaryRewardName.Count;
-        if (objects > 0) CloseUE(RewardPopupDefs[size].StopLabel, RewardPopupDefs[size].StopClip, OrbType, true);
+        if (objects > 0) CloseUE(rewardPopupDef[size].StopLabel, rewardPopupDef[size].StopClip, OrbType, true);
         else
         {
             DeactivateSlots();
@@ -517,7 +525,7 @@ public sealed partial class GeneralRewardPopup : Popup
         GuideMask.MaskUILock = true;
         LastAnimation = animLabel;
         if (PopupAnim?.animator is { } a)
-            foreach (var def in RewardPopupDefs.Values) a.SetBool(def.PlayLabel, false);
+            foreach (var def in rewardPopupDef.Values) a.SetBool(def.PlayLabel, false);
         Action after = () =>
         {
             DeactivateSlots();
@@ -526,7 +534,7 @@ public sealed partial class GeneralRewardPopup : Popup
                 LastAnimation = clipName;
                 if (PopupAnim?.animator is { } an)
                 {
-                    foreach (var def in RewardPopupDefs.Values) an.SetBool(def.StopLabel, false);
+                    foreach (var def in rewardPopupDef.Values) an.SetBool(def.StopLabel, false);
                     an.Play(clipName, 0, 0);
                 }
             }
@@ -586,7 +594,7 @@ public sealed partial class GeneralRewardPopup : Popup
         if (Titel is not null) Titel.Text = Translate(TitleTerm);
         string name = CurrencyNameTerm(blueprint) is { } term && blueprint is CoinIcon or PremiumIcon or StoneIcon ? Translate(term) : DisplayName(blueprint);
         FillSlot(index, blueprint, name, Times(number));
-        PlayOpening(total, CommonOpenWait, () => SetClose(() => CloseRewardsUE(RewardPopupDefs[total].StopLabel, RewardPopupDefs[total].StopClip, 2)));
+        PlayOpening(total, CommonOpenWait, () => SetClose(() => CloseRewardsUE(rewardPopupDef[total].StopLabel, rewardPopupDef[total].StopClip, 2)));
     }
 }
 

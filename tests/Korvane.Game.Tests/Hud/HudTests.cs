@@ -232,7 +232,7 @@ public sealed class HudTests : CampSessionTest
             host.TapOn(screen.m_musicToggle!.Node);
             Assert.False(MusicManager.MusicSwitchOn);
 
-            host.TapOn(screen.Node.Find("Window/BatteryButton")!);
+            host.TapOn(screen.Node.FindDeep("BatteryButton")!);
             host.StepSeconds(0.5);
             var battery = Assert.IsType<Modal_Battery>(PopupManager.Instance.CurrentlyShowingPopup);
             host.TapOn(battery.m_performanceToggle!.Node);

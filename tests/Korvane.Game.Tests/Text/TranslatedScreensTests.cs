@@ -28,10 +28,14 @@ public sealed partial class TranslatedScreensTests : BootTest
     [GeneratedRegex(@"\p{L}+")]
     private static partial Regex Word();
 
+    // An id written in hexadecimal ("7f0b5b17…"): its letters are no words.
+    [GeneratedRegex(@"\b[0-9a-f]{16,}\b")]
+    private static partial Regex HexId();
+
     private static HashSet<string> Words(string text)
     {
         var set = new HashSet<string>(StringComparer.Ordinal);
-        foreach (Match m in Word().Matches(Markup().Replace(text, " "))) if (m.Value.Length >= 2) set.Add(m.Value.ToLowerInvariant());
+        foreach (Match m in Word().Matches(HexId().Replace(Markup().Replace(text, " "), " "))) if (m.Value.Length >= 2) set.Add(m.Value.ToLowerInvariant());
         return set;
     }
 
@@ -65,6 +69,8 @@ public sealed partial class TranslatedScreensTests : BootTest
         foreach (var item in Host.Frame.Items)
         {
             if (item.Kind != DrawKind.Text || string.IsNullOrWhiteSpace(item.Text)) continue;
+            // The settings' support line of versions and ids reads the same in every language.
+            if (item.Source?.Name == "ClientInfo") continue;
             texts++;
             var left = Words(item.Text).Where(englishOnly.Contains).ToList();
             if (left.Count > 0) found.Add(screen + ": \"" + item.Text + "\" (" + string.Join(", ", left) + ") at " + item.Source?.Path);

@@ -19,6 +19,11 @@ public sealed class RewardPopupTests : CampSessionTest
 
     private static void Clear()
     {
+        GoalManager.SakuraGoals.Clear();
+        GoalManager.FogArea = g => global::Zarvo.Korvane.Board.Instance?.FogMap is { } map && map.FogAreas.TryGetValue(g, out var a) ? a : null;
+        CrazyKapowManager.SaveDatas.Clear();
+        CrazyKapowManager.rebateNum = 0;
+        CurrencyThreeChoiseManager.lastIsOpenRewardPopup = false;
         DrawnObject.AwardDistributionCallBack = null;
         DrawnObject.AwardDistributionComplete = null;
         DrawnObject.awardDistributionDrawnObj = null;
@@ -146,11 +151,11 @@ public sealed class RewardPopupTests : CampSessionTest
         {
             var popup = Show(GeneralPopupMethod.SetCommonRewardsInit, Kinds(n), Ones(n));
             Assert.Equal(n, popup.ActiveSlots);
-            Assert.Equal(GeneralRewardPopup.RewardPopupDefs[n].PlayLabel, popup.LastAnimation);
+            Assert.Equal(GeneralRewardPopup.rewardPopupDef[n].PlayLabel, popup.LastAnimation);
             Assert.Equal(n >= 5 ? "Eight" : popup.LastAnimation, popup.LastAnimation);
             host.StepSeconds(GeneralRewardPopup.CommonOpenWait + 0.1);
             host.TapOn(popup.OkButton!);
-            Assert.Equal(GeneralRewardPopup.RewardPopupDefs[n].StopLabel, popup.LastAnimation);
+            Assert.Equal(GeneralRewardPopup.rewardPopupDef[n].StopLabel, popup.LastAnimation);
             host.StepSeconds(GeneralRewardPopup.CloseWait + 0.4);
             Assert.False(popup.IsOpen);
         }
@@ -238,5 +243,161 @@ public sealed class RewardPopupTests : CampSessionTest
         host.Step();
         Assert.False(popup.IsOpen);
         Assert.Equal((1, 0), (completed, arrivals));
+    }
+
+    private static GeneralRewardPopup ShowEmpty()
+    {
+        var popup = GeneralRewardPopup.Show(new GeneralRewardPopupDefiniton(GeneralPopupMethod.None, 1)) ?? throw new InvalidOperationException("no reward popup");
+        popup.Titel!.Text = "";
+        return popup;
+    }
+
+    [Fact]
+    public void Each_features_fill_names_its_slots_opens_after_its_last_slot_with_its_wait_and_closes_into_its_orb()
+    {
+        using var host = Camp();
+        string title = GeneralRewardPopup.Translate(GeneralRewardPopup.TitleTerm);
+        string coin = GeneralRewardPopup.DisplayName(GeneralRewardPopup.CoinIcon), berry = GeneralRewardPopup.DisplayName("Berry_2");
+        // fill of slot i of total, total, the name slot 0 shows, whether the title shows, the wait, the orb type.
+        (string Fill, Action<GeneralRewardPopup, int, int> Slot, int Total, string Name, bool Title, float Wait, int Orb)[] table =
+        [
+            ("seven", (p, _, _) => p.SetSevenInit("Day seven", "Berry_2", 3), 1, "Day seven", false, GeneralRewardPopup.SingleOpenWait, 2),
+            ("bingo", (p, _, _) => p.SetBingoInit("Full card", "Berry_2", 1), 1, "Full card", false, GeneralRewardPopup.SingleOpenWait, 2),
+            ("first", (p, i, t) => p.SetFirstInit(i, "First gift", "Berry_2", 1, t), 3, "First gift", false, GeneralRewardPopup.CommonOpenWait, 2),
+            ("growth", (p, i, t) => p.SetGrowthInit(i, "Fund", i == 0 ? GeneralRewardPopup.CoinIcon : "Berry_2", 1, t), 2, coin, true, GeneralRewardPopup.CommonOpenWait, 2),
+            ("small pass", (p, i, t) => p.SetSmallPassCheckInit(i, "Berry_2", 1, t), 5, berry, true, GeneralRewardPopup.CommonOpenWait, 2),
+            ("check-in bag", (p, i, t) => p.SetCheckInGiftGagInit(i, "Berry_2", 1, t), 4, berry, true, GeneralRewardPopup.CommonOpenWait, 1),
+            ("landmark bag", (p, i, t) => p.SetLandMarkGiftBagInit(i, "Berry_2", 1, t), 2, berry, true, GeneralRewardPopup.CommonOpenWait, 2),
+            ("cumulative", (p, i, t) => p.SetCumulativeRechargeInit(i, "Berry_2", 1, t), 8, berry, false, GeneralRewardPopup.CommonOpenWait, 2),
+        ];
+        foreach (var (fill, slot, total, name, showsTitle, wait, orb) in table)
+        {
+            var popup = ShowEmpty();
+            for (int i = 0; i < total; i++) slot(popup, i, total);
+            Assert.True(total == popup.ActiveSlots, fill);
+            Assert.True(name == popup.Names[0].Text, fill + ": " + popup.Names[0].Text);
+            Assert.True((showsTitle ? title : "") == popup.Titel!.Text, fill + ": title " + popup.Titel.Text);
+            Assert.True(GeneralRewardPopup.rewardPopupDef[total].PlayLabel == popup.LastAnimation, fill + ": opened with " + popup.LastAnimation);
+            host.StepSeconds(wait - 0.15);
+            Assert.False(popup.CloseWired, fill + ": the close is wired only when the opening has played");
+            host.StepSeconds(0.3);
+            Assert.True(popup.CloseWired, fill);
+            host.TapOn(popup.OkButton!);
+            Assert.True(GeneralRewardPopup.rewardPopupDef[total].StopLabel == popup.LastAnimation, fill + ": closed with " + popup.LastAnimation);
+            Assert.True(GeneralRewardPopupTemplate.OrbSprites[orb - 1] == popup.LootOrb!.SpriteName, fill + ": orb " + popup.LootOrb.SpriteName);
+            Assert.False(popup.CloseWired, fill + ": a close runs once");
+            host.StepSeconds(GeneralRewardPopup.CloseWait + 0.4);
+            Assert.False(popup.IsOpen, fill);
+        }
+
+        // A slot outside the total, or a total over a page, shows nothing.
+        var bad = ShowEmpty();
+        bad.SetFirstInit(3, "x", "Berry_2", 1, 3);
+        bad.SetCumulativeRechargeInit(0, "Berry_2", 1, 9);
+        Assert.Equal(0, bad.ActiveSlots);
+        bad.Close();
+        host.StepSeconds(0.3);
+    }
+
+    [Fact]
+    public void The_mirror_exchange_shows_one_object_at_once_and_its_close_runs_the_machines_callback_first()
+    {
+        using var host = Camp();
+        var calls = new List<string>();
+        var popup = ShowEmpty();
+        popup.SetVendingMachineMirrorExchangeInit("Berry_3", () => calls.Add(popup.IsOpen ? "callback, popup open" : "callback, popup gone"));
+        Assert.Equal(("x1", 1), (popup.Numbers[0].Text, popup.ActiveSlots));
+        Assert.True(popup.CloseWired);                 // no opening state to wait for
+        Assert.True(popup.PopupAnim!.isCloseAnim);
+        host.TapOn(popup.OkButton!);
+        host.StepSeconds(0.4);
+        Assert.Equal(["callback, popup open"], calls);
+        Assert.False(popup.IsOpen);
+        Assert.False(popup.PopupAnim.isCloseAnim);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_three_choice_gift_shows_the_rebate_badge_while_a_gem_rebate_runs_and_closes_only_itself(bool rebate)
+    {
+        using var host = Camp();
+        if (rebate) CrazyKapowManager.SaveDatas.Add(new SaveData_CrazyKapowItem { m_rebateType = RebateType.DiamondShop, m_ID = "kp_1", m_time = Zarvo.Framework.Core.VxDate.GetServiceUtcStamp(24) });
+        CrazyKapowManager.rebateNum = 30;
+        PopupManager.Instance!.ShowPopup(ModalGeneric1ButtonDefinition.Presets.Simple1Button("Shop", "under the gift"), PopupAdditionMode.STACK);
+        host.StepSeconds(0.4);
+        var under = PopupManager.Instance.CurrentlyShowingPopup!;
+        // As the purchase shows it: the fill runs when the popup comes up over the screen.
+        var popup = GeneralRewardPopup.Show(GeneralRewardPopup.Filled(1, [GeneralRewardPopup.StoneIcon], [40],
+            static (p, i, bp, n, t) => p.SetCurrencyThreeChoiseGiftInit(i, bp, n, t, 40)))!;
+        host.Step(2);
+        Assert.Same(popup, GeneralRewardPopup.Current);
+        Assert.Equal(1, popup.ActiveSlots);
+        Assert.True(CurrencyThreeChoiseManager.lastIsOpenRewardPopup);
+        Assert.Equal(rebate, popup.RebatyIcon!.ActiveSelf);
+        if (rebate) Assert.Equal("30", popup.RebatyLabel!.Text);
+
+        host.StepSeconds(GeneralRewardPopup.CommonOpenWait + 0.1);
+        host.TapOn(popup.OkButton!);
+        host.StepSeconds(GeneralRewardPopup.CloseWait + 0.4);
+        Assert.False(popup.IsOpen);
+        Assert.False(CurrencyThreeChoiseManager.lastIsOpenRewardPopup);
+        Assert.Same(under, PopupManager.Instance.CurrentlyShowingPopup);     // the screen it came from stays
+        Assert.True(InLevel_UIEventHandler.Current!.Obj_Bar_Physical!.Node.ActiveSelf);   // the energy bar keeps showing
+        host.StepSeconds(2);
+        Assert.False(popup.RebatyIcon.ActiveSelf);                           // the badge's gems have flown to the gem bar
+
+        // Nothing truly left over: the slot is filled but the popup does not open.
+        var nothing = ShowEmpty();
+        nothing.SetCurrencyThreeChoiseGiftInit(0, GeneralRewardPopup.StoneIcon, 40, 1, 0);
+        host.StepSeconds(GeneralRewardPopup.CommonOpenWait + 0.1);
+        Assert.False(nothing.CloseWired);
+        nothing.Close();
+    }
+
+    [Theory]
+    [InlineData("no goals", 0, 1)]            // an object reward: the page closes into the orb
+    [InlineData("goal without its fog", 0, 0)] // nothing flies, and it is not an object either
+    [InlineData("goal with its fog", 6, 0)]   // six banknotes fly to the fog area
+    public void Banknotes_on_a_page_fly_to_the_fog_area_of_the_first_banknote_goal(string goals, int flying, int orbCloses)
+    {
+        using var host = Camp();
+        var area = new SceneNode("Fog banknotes").AddComponent<Component_FogArea>();
+        if (goals != "no goals") GoalManager.SakuraGoals.Add(new Goal { FogGroup = FogGroupID.A });
+        GoalManager.FogArea = g => goals == "goal with its fog" && g == FogGroupID.A ? area : null;
+        Assert.Equal(goals == "goal with its fog", GeneralRewardPopup.GetGolaFogArea() is not null);
+        int completed = 0;
+        DrawnObject.AwardDistributionComplete = () => completed++;
+        var popup = Show(GeneralPopupMethod.SetTemporaryDic, [GeneralRewardPopup.BanknoteIcon], [5]);
+        host.StepSeconds(GeneralRewardPopup.PageOpenWait + 0.1);
+        CrazyKapowManager.MoveObjItems.Clear();
+        host.TapOn(popup.OkButton!);
+        Assert.Equal(flying, CrazyKapowManager.MoveObjItems.Count(n => n.Name.StartsWith(GeneralRewardPopup.IconSpriteFor(GeneralRewardPopup.BanknoteIcon), StringComparison.Ordinal)));
+        Assert.Equal(orbCloses == 1 ? "OneClose" : "One", popup.LastAnimation);
+        host.StepSeconds(GeneralRewardPopup.CloseWait + 0.4);
+        Assert.False(popup.IsOpen);
+        Assert.Equal(1 - orbCloses, completed);
+        SceneNode.DestroyImmediate(area.Node);
+    }
+
+    [Fact]
+    public void The_cumulative_recharge_shows_its_tier_through_its_own_fill_and_a_long_tier_in_pages()
+    {
+        using var host = Camp();
+        CumulativeRechargeManager.ResetForTests();
+        CumulativeRechargeManager.ShowRewardPopup([GeneralRewardPopup.PremiumIcon, "Berry_2"], [20, 1]);
+        var popup = GeneralRewardPopup.Current!;
+        Assert.Equal((2, GeneralPopupMethod.None), (popup.ActiveSlots, popup.RewardDefinition!.GeneralMethod));
+        Assert.Equal("Two", popup.LastAnimation);
+        host.StepSeconds(GeneralRewardPopup.CommonOpenWait + 0.1);
+        host.TapOn(popup.OkButton!);
+        Assert.Equal((GeneralRewardPopupTemplate.OrbSprites[1], "TwoClose"), (popup.LootOrb!.SpriteName, popup.LastAnimation));
+        host.StepSeconds(GeneralRewardPopup.CloseWait + 0.4);
+        Assert.False(popup.IsOpen);
+
+        CumulativeRechargeManager.ShowRewardPopup(Kinds(9), Ones(9));
+        Assert.Equal(2, GeneralRewardPopup.Current!.PageCount);
+        GeneralRewardPopup.Current.Close();
+        host.StepSeconds(0.3);
     }
 }

@@ -26,7 +26,7 @@ public static class BingoRewards
         SaveLoad.AddItemToSavedBringHomeRewards(name, BackHomeRewardType.NONE);
         DrawnObject.CreateAwardDistributionHome([name], [1], Modal_Bingo.BigAwardContainer, false);
         if (PopupManager.Exists && PopupManager.Instance is { } popups)
-            popups.ShowPopup(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetCommonRewardsInit, 1, new List<string> { name }, new List<int> { 1 }), PopupAdditionMode.STACK);
+            popups.ShowPopup(GeneralRewardPopup.Filled(2, [name], [1], static (popup, _, bp, n, _) => popup.SetBingoInit(GeneralRewardPopup.DisplayName(bp), bp, n)), PopupAdditionMode.STACK);
     }
 
     internal static void ResetForTests() { GiveLineReward = DefaultLine; GiveBigAward = DefaultBigAward; }

@@ -64,9 +64,11 @@ public static partial class CumulativeRechargeManager
     public static Action<List<string>, List<int>> DropObjects = static (names, counts) =>
         DrawnObject.CreateAwardDistribution(names, counts, ObjectContainer, true, "");
 
-    /// <summary>Shows the general reward popup for the names and counts.</summary>
-    public static Action<List<string>, List<int>> ShowRewardPopup = static (names, counts) =>
-        PopupManager.Instance?.ShowPopup(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetTemporaryDic, 2, names, counts), PopupAdditionMode.STACK);
+    /// <summary>Shows the general reward popup for the names and counts, filled slot by slot (a longer list in pages).</summary>
+    public static Action<List<string>, List<int>> ShowRewardPopup = static (names, counts) => PopupManager.Instance?.ShowPopup(RewardPopup(names, counts), PopupAdditionMode.STACK);
+
+    private static GeneralRewardPopupDefiniton RewardPopup(List<string> names, List<int> counts) =>
+        GeneralRewardPopup.Filled(2, names, counts, static (popup, i, bp, n, total) => popup.SetCumulativeRechargeInit(i, bp, n, total));
 
     /// <summary>The paid total of the held campaign.</summary>
     public static float PaidTotal
@@ -411,8 +413,7 @@ public static partial class CumulativeRechargeManager
             else action();
         };
         DropObjects = static (names, counts) => DrawnObject.CreateAwardDistribution(names, counts, ObjectContainer, true, "");
-        ShowRewardPopup = static (names, counts) =>
-            PopupManager.Instance?.ShowPopup(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetTemporaryDic, 2, names, counts), PopupAdditionMode.STACK);
+        ShowRewardPopup = static (names, counts) => PopupManager.Instance?.ShowPopup(RewardPopup(names, counts), PopupAdditionMode.STACK);
         CumulativeRechargeReader.ResetForTests();
     }
 }

@@ -110,7 +110,7 @@ public static class GeneralRewardPopupTemplate
             .Track("Grid", AnimProperty.ScaleY, AnimationCurve.Linear(0, 1, 0.01f, 1));
         c.AddState(ControlPopupAnimation.IdleState, still);
         var added = new HashSet<string>();
-        foreach (var def in GeneralRewardPopup.RewardPopupDefs.Values)
+        foreach (var def in GeneralRewardPopup.rewardPopupDef.Values)
         {
             if (added.Add(def.PlayLabel))
             {
@@ -134,7 +134,7 @@ public static class GeneralRewardPopupTemplate
                 .Track("LootOrb", AnimProperty.ScaleX, gone).Track("LootOrb", AnimProperty.ScaleY, gone));
         }
         // Closings first, so a close wins over the opening whose flag may still be up.
-        foreach (var def in GeneralRewardPopup.RewardPopupDefs.Values)
+        foreach (var def in GeneralRewardPopup.rewardPopupDef.Values)
             c.AddAnyStateTransition(new AnimTransition(def.StopLabel, [AnimCondition.IsTrue(def.StopLabel)]));
         foreach (var label in added)
             c.AddAnyStateTransition(new AnimTransition(label, [AnimCondition.IsTrue(label)]));

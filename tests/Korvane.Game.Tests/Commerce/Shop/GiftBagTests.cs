@@ -50,8 +50,9 @@ public sealed class GiftBagTests : ShopTest
         var slot = Assert.IsType<GeneralRewardPopupDefiniton>(popups.Single());
         Assert.Equal(new[] { "Mossback_Egg" }, slot.Names);
         Assert.Equal(new[] { 3 }, slot.Counts);
-        // The popup fills its slot from the lists (with no method it would show an empty page).
-        Assert.Equal(GeneralPopupMethod.SetCommonRewardsInit, slot.GeneralMethod);
+        // The popup fills its one slot when it comes up (the single-reward fill, not the lists' method).
+        Assert.Equal(GeneralPopupMethod.None, slot.GeneralMethod);
+        Assert.NotNull(slot.FillSlots);
         Assert.True(Game.IsOpenBackButton);
 
         DrawnObject.InvokeAwardCompleteAction();

@@ -261,13 +261,15 @@ public sealed class AccountDeletionPopupTests : PopupTest
     }
 
     [Fact]
-    public void The_settings_never_show_the_delete_button()
+    public void The_settings_never_show_the_delete_button_and_away_from_a_camp_not_the_camp_tab()
     {
         SettingsScreen.Register();
         Manager.ShowPopup(SettingsScreen.Template, PopupAdditionMode.STACK);
         host.Step(3);
         var settings = Assert.IsType<Modal_Settings>(Top);
-        Assert.False(settings.DeleteButton!.Node.ActiveSelf);
+        Assert.False(settings.DeleteSaveButton!.ActiveSelf);
+        Assert.False(settings.setting2!.Node.ActiveSelf);
+        Assert.True(settings.setting1!.Value);
         settings.OnClickDeleteSave();
         host.Step(3);
         Assert.IsType<Modal_iOSDeleteAccount>(Top);

@@ -136,7 +136,7 @@ public sealed class ModerationServerTests : BootTest
             PopupManager.Instance.ShowPopup(SettingsScreen.Template, PopupAdditionMode.STACK);
             Host.Step(3);
             var settings = Assert.IsType<Modal_Settings>(Top);
-            Assert.False(settings.DeleteButton!.Node.ActiveSelf);
+            Assert.False(settings.DeleteSaveButton!.ActiveSelf);
             settings.OnClickDeleteSave();
             Host.Step(3);
             Assert.IsType<Modal_iOSDeleteAccount>(Top).OnClickConfirm();
