@@ -191,19 +191,23 @@ public sealed class CampSnapshot
 
     /// <summary>
     /// A timer may have run down by the time the trip took (game or wall time, whichever is more), with a second's
-    /// slack; it never goes up, and it never jumps.
+    /// slack; it never goes up, and it never jumps. A timer that ran out on the way did what it does (a tap came back,
+    /// a build finished): that object's state, and the timer, may then differ.
     /// </summary>
     private static void CompareInside(List<string> faults, string what, Inside before, Inside after, double away)
     {
-        if (before.State != after.State) faults.Add(what + " was \"" + before.State + "\", is \"" + after.State + "\"");
+        bool ranOut = false;
+        foreach (var left in before.Timers.Values) ranOut |= left <= away + 1;
+        if (before.State != after.State && !ranOut) faults.Add(what + " was \"" + before.State + "\", is \"" + after.State + "\"");
         foreach (var (name, left) in before.Timers)
         {
+            if (left <= away + 1) continue;
             if (!after.Timers.TryGetValue(name, out var now)) { faults.Add(what + ": its " + name + " timer is gone"); continue; }
             if (now > left + 1f || now < left - away - 1f)
                 faults.Add(string.Create(CultureInfo.InvariantCulture, $"{what}: its {name} timer {left:0.#} s -> {now:0.#} s in a trip of {away:0.#} s"));
         }
         foreach (var name in after.Timers.Keys)
-            if (!before.Timers.ContainsKey(name)) faults.Add(what + ": a new " + name + " timer");
+            if (!before.Timers.ContainsKey(name) && !ranOut) faults.Add(what + ": a new " + name + " timer");
     }
 
     /// <summary>Every difference between the camp before a trip and after it that <paramref name="allow"/> does not explain.</summary>

@@ -58,6 +58,16 @@ public sealed class CampSnapshotTests
         else Assert.True(faults.Count == 1 && faults[0].Contains(fault, StringComparison.Ordinal), what + ": " + string.Join("; ", faults));
     }
 
+    [Theory]
+    [InlineData(5f, 0)]   // it ran out on the way: the tap it gives back and the next cycle are the trip's doing
+    [InlineData(50f, 2)]  // it could not have: the tap and the timer are both faults
+    public void A_timer_that_ran_out_on_the_way_explains_what_it_gives(float left, int faults)
+    {
+        var before = Camp(100, s => Timer(s, left));
+        var after = Camp(110, s => s.ObjectsInside[Nest] = new CampSnapshot.Inside("taps 4 of 5", new(StringComparer.Ordinal) { ["tap recharge"] = 100f }));
+        Assert.Equal(faults, CampSnapshot.Differences(before, after, CampSnapshot.Allow.None).Count);
+    }
+
     [Fact]
     public void Energy_comes_back_to_its_cap_and_no_further_however_long_the_time_away()
     {
