@@ -78,6 +78,14 @@ internal sealed partial class AppProcess : IDisposable
         return (code, app.Output);
     }
 
+    /// <summary>Runs to the end while it makes progress (<see cref="WaitForExitWhileProgressing"/>).</summary>
+    public static (int ExitCode, string Output) RunWhileProgressing(TimeSpan stall, params string[] args)
+    {
+        using var app = Start(args);
+        int code = app.WaitForExitWhileProgressing(stall);
+        return (code, app.Output);
+    }
+
     /// <summary>
     /// Runs until each of the App's states in <paramref name="states"/> (as <c>--until</c> takes them) has been on the
     /// screen and its shot taken; the App quits a few frames after the last. The frame cap only stops a run whose
@@ -115,6 +123,42 @@ internal sealed partial class AppProcess : IDisposable
         process.WaitForExit();   // drains the output streams
         return process.ExitCode;
     }
+
+    /// <summary>
+    /// Waits for the end as long as the App goes on making progress: a line of its own (one starting "Korvane: ") that
+    /// it has not printed before (frame numbers aside, so a step repeated frame after frame is no progress) must come
+    /// within <paramref name="stall"/>. A busy machine makes a run slower, not stuck, so no total time is set: the App
+    /// is stopped, and the test fails, only when nothing new came for that long.
+    /// </summary>
+    public int WaitForExitWhileProgressing(TimeSpan stall)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var total = Stopwatch.StartNew();
+        var quiet = Stopwatch.StartNew();
+        int read = 0;
+        while (!process.WaitForExit(1000))
+        {
+            string text;
+            lock (gate) text = stdout.ToString(read, stdout.Length - read);
+            int end = text.LastIndexOf('\n');
+            if (end >= 0)
+            {
+                foreach (var line in text[..end].Split('\n'))
+                    if (line.StartsWith("Korvane: ", StringComparison.Ordinal) && seen.Add(FrameNumber().Replace(line.TrimEnd(), "frame #"))) quiet.Restart();
+                read += end + 1;
+            }
+            if (quiet.Elapsed < stall) continue;
+            Kill();
+            var last = seen.Count > 0 ? Output.Split('\n').LastOrDefault(l => l.StartsWith("Korvane: ", StringComparison.Ordinal))?.TrimEnd() : null;
+            throw new TimeoutException($"The App made no progress for {stall.TotalMinutes:0.#} min (nothing new printed; {total.Elapsed.TotalMinutes:0.#} min in all). "
+                + $"Its last line: {last ?? "none"}. Output so far:\n{Output}");
+        }
+        process.WaitForExit();   // drains the output streams
+        return process.ExitCode;
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"frame [0-9]+")]
+    private static partial System.Text.RegularExpressions.Regex FrameNumber();
 
     public bool HasExited => process.HasExited;
 

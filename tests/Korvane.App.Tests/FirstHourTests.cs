@@ -44,13 +44,17 @@ public sealed class FirstHourTests
 /// </summary>
 public sealed class FirstHourWindowTests
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(22);
+    /// <summary>
+    /// How long the road may go without a new line before it counts as hung: on a busy machine the hour takes much
+    /// more real time than on a quiet one, but each guide step, task and merge prints as it comes.
+    /// </summary>
+    private static readonly TimeSpan Stall = TimeSpan.FromMinutes(5);
 
     [WindowFact]
     public void The_first_hour_plays_from_a_first_start_by_pointer_in_the_window()
     {
         using var temp = new TempDir();
-        var (code, output) = AppProcess.Run(Timeout, "--deterministic", "--size", "640x360", "--script", "first-hour", "--data-dir", temp.Path);
+        var (code, output) = AppProcess.RunWhileProgressing(Stall, "--deterministic", "--size", "640x360", "--script", "first-hour", "--data-dir", temp.Path);
         FirstHourTests.AssertFirstHour(code, output);
     }
 }

@@ -15,10 +15,10 @@ namespace Korvane.App.Tests;
 public sealed class TourWindowTests(ITestOutputHelper output)
 {
     /// <summary>
-    /// Far more than the tour takes on a quiet machine: it only stops a tour that hangs. The tour presses every button of
-    /// the level, the map and the camp and takes a screenshot of each, and the HUDs have grown many buttons.
+    /// How long the tour may go without a new line before it counts as hung. Each click prints a line; on a busy machine
+    /// the whole tour takes far longer than on a quiet one, but no click takes minutes.
     /// </summary>
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(14);
+    private static readonly TimeSpan Stall = TimeSpan.FromMinutes(5);
 
     /// <summary>What each leg of the tour must have clicked at least, as the tour's lines name them.</summary>
     private static readonly (string Leg, string[] Buttons)[] MustClick =
@@ -40,7 +40,7 @@ public sealed class TourWindowTests(ITestOutputHelper output)
         using var temp = new TempDir();
         using var app = AppProcess.StartWith(new Dictionary<string, string> { ["KORVANE_SCRIPT_SHOTS"] = shots },
             "--script", "tour", "--start-in-level", "--data-dir", temp.File("data"));
-        int code = app.WaitForExit(Timeout);
+        int code = app.WaitForExitWhileProgressing(Stall);
         var text = app.Output;
         foreach (var line in text.Split('\n'))
             if (line.Contains("TOUR", StringComparison.Ordinal)) output.WriteLine(line.TrimEnd());

@@ -431,6 +431,9 @@ public partial class Monster
         ActiveMonsters.Remove(this);
         BestBuilders.Remove(this);
         if (SortMonsters.TryGetValue(EnglishChainName, out var chain)) chain.Remove(this);
+        // The homes' fitted list outlives the place: a creature that goes (with its camp, on a trip away) leaves it, or
+        // the camp it comes back to would list it again beside its new self, once more on every trip.
+        Component_MonsterHome.FittedList.Remove(this);
         base.OnDestroy();
     }
 

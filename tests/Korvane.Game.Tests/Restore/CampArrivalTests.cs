@@ -62,7 +62,6 @@ public sealed class CampArrivalTests : FirstChapterTripBase
             case "map-pin": HomeByCard(true); break;
             case "level":
                 ToMap();
-                Currencies.SetCurrencyAmount(CurrencyID.Energy, 50, true);
                 new LevelDriver(Host).Enter("Level_Start_3");
                 Host.StepSeconds(2);
                 game.Request_LoadHome(false);
@@ -133,7 +132,11 @@ public sealed class CampArrivalTests : FirstChapterTripBase
         GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
         var board = CampSession.Current!.Board;
         var kind = MatchObjectDefinition.Definitions.Values.First(d => d is MonsterDefinition && d.CanSpawnDirectly).BlueprintName;
-        for (int i = 0; i < 3; i++) DrawnObject.CreateAtPointAndSwoopToFreeCell(kind, new Vector2(board.CenterX, board.CenterY));
+        // They come as a hatch brings them: each joins its kind's group (fitted to the homes) when it lands.
+        for (int i = 0; i < 3; i++)
+            if (DrawnObject.CreateAtPointAndSwoopToFreeCell(kind, new Vector2(board.CenterX, board.CenterY)) is Monster m) m.SetSwoopOffGridToCompletedCallBack(DrawnObject.LandCreature);
+        // Enough energy for every level entry, given before the first look: the trips spend it and nothing hands more.
+        if (path == "level") Currencies.SetCurrencyAmount(CurrencyID.Energy, 50 * Trips, true);
         Settle();
         var first = CampSnapshot.Take()!;
         Assert.Equal(3, first.Creatures.Count);

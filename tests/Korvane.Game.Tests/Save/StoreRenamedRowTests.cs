@@ -141,6 +141,40 @@ public class StoreRenamedRowTests : StoreTest
     }
 
     [Fact]
+    public void A_renamed_row_two_missing_files_could_be_is_kept_aside_and_neither_is_guessed()
+    {
+        // Two levels whose ids differ only in case: both stats files are in the backup. One's row lost its name's case
+        // (an older build's row, so no row checksum says which it was) and the other's row was lost.
+        var rule = StoreFileIds.Rule(["Level_Home", "Level_Start_1", "Level_start_1"]);
+        var store = new VxSyncManagerSQLite(new SqliteDatabaseInfo(DbPath, "qj_db")) { KnownFiles = rule };
+        VxSyncManager.SetEnabled(true);
+        VxSyncManager.CreateInstance(store, null);
+        bool ok = false;
+        store.LoadGameState(r => ok = r);
+        Assert.True(ok);
+        Write(store, ("Level_Home", CampTree("v1")), ("_playerData", Tree((0, "p"))),
+            ("Level_Start_1_stats", Tree((0, "upper"))), ("Level_start_1_stats", Tree((0, "lower"))));
+        Assert.NotNull(store.BackUpNow());
+        Close();
+        Sql("UPDATE storage SET rowsum = NULL WHERE file = 'Level_Start_1_stats'; UPDATE storage SET file = 'level_start_1_stats' WHERE file = 'Level_Start_1_stats';"
+            + "DELETE FROM storage WHERE file = 'Level_start_1_stats';");
+        Notices();
+
+        store = new VxSyncManagerSQLite(new SqliteDatabaseInfo(DbPath, "qj_db")) { KnownFiles = rule };
+        VxSyncManager.CreateInstance(store, null);
+        ok = false;
+        store.LoadGameState(r => ok = r);
+        Assert.True(ok);
+        Assert.Empty(Fatal);
+        Assert.DoesNotContain("Level_Start_1_stats", store.GetFilenames());
+        Assert.DoesNotContain("Level_start_1_stats", store.GetFilenames());
+        var notice = Assert.Single(Notices());
+        Assert.Equal("A save could not be read", notice.Title);
+        Assert.Contains("'level_start_1_stats'", notice.Message);
+        Assert.Contains(RawRowsWithSums().Keys, k => k.StartsWith(VxSyncManagerSQLite.QUARANTINE_PREFIX + "level_start_1_stats#", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_file_the_game_deleted_since_the_backup_does_not_come_back_with_a_renamed_row()
     {
         var store = GameWithBackup();

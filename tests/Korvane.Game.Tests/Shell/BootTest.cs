@@ -49,6 +49,9 @@ public abstract class BootTest : BoardTest
         GoalManager.s_progressAllowedLock = 0;       // a level test may leave goal progression switched off
         BootScenes.ResetForTests();
         VxEventManager.ResetForTests();
+        // An upload or download still on its way when a boot's host went (the friends' boots save as they go) would
+        // keep the next boot's cloud transfers refused as "one is under way".
+        VxNimbrelCloudSave.ResetForTests();
         AssetBundleUtility.ResetForTests();
         AssetMap.ResetForTests();
         AssetBundleDownloaderFactory.ResetForTests();

@@ -1,4 +1,6 @@
 using Korvane.Engine;
+using Zarvo.Framework.Core;
+using Zarvo.Framework.Http;
 using Zarvo.Korvane.Tests.Services.Http;
 using P = Zarvo.Korvane.PremiumCurrencyPackDefinition;
 using G = Zarvo.Korvane.PremiumCurrencyPackDefinition.Column;
@@ -97,6 +99,44 @@ public sealed class BillingServerTests : ServerTest
         Assert.Equal(0, Currencies.Premium - start);
         Assert.Empty(ShopSaveManager.GrantedTransactions);
         Assert.Equal(new[] { Billing.IncompleteTitle }, popups);
+    }
+
+    /// <summary>The stand-in server's answers to receipt checks, held until the test lets them through.</summary>
+    private sealed class HeldAnswers(IHttpAdapter inner) : IHttpAdapter
+    {
+        public readonly List<Action> Held = new();
+        public void Get(string u, HttpResponseHandler? c, bool b, bool h, IReadOnlyDictionary<string, string>? hd) => inner.Get(u, c, b, h, hd);
+        public void Post(string u, byte[] p, HttpResponseHandler? c, bool h, IReadOnlyDictionary<string, string>? hd) => inner.Post(u, p, Hold(c), h, hd);
+        public void Post(string u, string? p, HttpResponseHandler? c, bool h, IReadOnlyDictionary<string, string>? hd) => inner.Post(u, p, Hold(c), h, hd);
+        public void Put(string u, byte[] p, HttpResponseHandler? c, bool h, IReadOnlyDictionary<string, string>? hd) => inner.Put(u, p, c, h, hd);
+        public void Put(string u, string? p, HttpResponseHandler? c, bool h, IReadOnlyDictionary<string, string>? hd) => inner.Put(u, p, c, h, hd);
+        public bool BodyFirstOnError(string method) => inner.BodyFirstOnError(method);
+        private HttpResponseHandler Hold(HttpResponseHandler? c) => (t, e, b, p, h) => Held.Add(() => c?.Invoke(t, e, b, p, h));
+    }
+
+    [Fact]
+    public void A_transaction_granted_while_its_receipt_check_is_out_is_not_granted_again_when_the_check_says_valid()
+    {
+        var http = new HeldAnswers(new HttpAdapterGamixWebRequestImpl(new TaskletContollerImpl(), StoreReceiptCheck.TimeoutSeconds));
+        Billing.ReceiptCheck = () => new StoreReceiptCheck(BackendEndpoints.Store, http);
+        BuyAndWait(() => http.Held.Count == 1);
+        var transaction = Assert.Single(store.Ledger.Entries).TransactionId;
+
+        // The store hands the open purchase over again while the check is out: no second check, nothing granted.
+        bool restored = false;
+        store.RestoreTransactions(_ => restored = true);
+        Host.StepUntilReal(() => restored, TimeSpan.FromSeconds(10), "the restore");
+        Host.Step(3);
+        Assert.Single(http.Held);
+        Assert.Equal(0, Currencies.Premium - start);
+
+        // Meanwhile the purchase was granted and saved elsewhere (the player's save from their other device, where the
+        // store delivered the same transaction, is taken in): the server's "valid" closes it and grants nothing more.
+        ShopSaveManager.GrantedTransactions = new HashSet<string>(StringComparer.Ordinal) { transaction };
+        http.Held[0]();
+        Assert.Equal(0, Currencies.Premium - start);
+        Assert.Empty(store.Ledger.Entries);
+        Assert.Empty(popups);
     }
 
     [Fact]

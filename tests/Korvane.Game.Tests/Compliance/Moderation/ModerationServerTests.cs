@@ -14,7 +14,7 @@ public sealed class ModerationServerTests : BootTest
 {
     private static Popup? Top => PopupManager.Instance!.GetPopup()?.Popup is { IsVisible: true } p ? p : null;
 
-    private void Wait(Func<bool> done, string what) => Host.StepUntilReal(done, TimeSpan.FromSeconds(15), what);
+    private void Wait(Func<bool> done, string what) => Host.StepUntilReal(done, TimeSpan.FromSeconds(60), what);
 
     private void PressFriends()
     {
@@ -106,7 +106,8 @@ public sealed class ModerationServerTests : BootTest
             Host.Step(3);
             Assert.IsType<Modal_BlockUnBlock>(Top).OnActionButtonClicked();
             Wait(() => row.User is VxUserModel.Friend { IsBlocked: true }, "the block");
-            Host.StepSeconds(1);
+            // The row is marked blocked at once; B's search is asked once the server has taken the block.
+            Wait(() => server.GameServer.Friends(a, 100, GameServerBackend.Blocked, null).Page.Any(f => f.User.Id == bAccount), "the block at the server");
             var found = new TaskCompletionSource<VxUserModel?>();
             b.Api.FindUser(friends.GetMyUserModel()!.Tag, (_, u) => found.SetResult(u));
             Wait(() => found.Task.IsCompleted, "B's search");

@@ -101,15 +101,17 @@ public sealed class DailyQuestManagerTests : FrameworkTest
     }
 
     [Theory]
-    // (the day's first renewal is the free one, expected charges of that day)
-    [InlineData(false, new[] { 20, 20, 40, 80, 120, 160, 200, 200 })]
-    [InlineData(true, new[] { 20, 40, 80, 120, 160, 200, 200 })]
-    public void Paid_renewals_climb_the_ladder_and_start_again_once_on_a_new_utc_day(bool freeRenewalFirst, int[] charges)
+    // (seconds after the next UTC midnight, the day's first renewal is the free one, expected charges from then on)
+    [InlineData(60, false, new[] { 20, 20, 40, 80, 120, 160, 200, 200 })]
+    [InlineData(0, false, new[] { 20, 20, 40, 80, 120, 160, 200, 200 })]
+    [InlineData(-1, false, new[] { 120, 160, 200, 200 })]
+    [InlineData(60, true, new[] { 20, 40, 80, 120, 160, 200, 200 })]
+    public void Paid_renewals_climb_the_ladder_and_start_again_once_on_a_new_utc_day(int afterMidnight, bool freeRenewalFirst, int[] charges)
     {
         var m = Made();
         m.OnEnterCamp();
         for (int i = 0; i < 3; i++) Assert.True(m.TryPaidRefresh()); // yesterday: 20, 40, 80 spent
-        now = T0.Date.AddDays(1).AddMinutes(1);
+        now = T0.Date.AddDays(1).AddSeconds(afterMidnight);
         if (freeRenewalFirst) { now = now.AddHours(10); Assert.True(m.HudCheck()); }
         foreach (int expected in charges)
         {

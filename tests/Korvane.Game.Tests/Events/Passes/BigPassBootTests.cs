@@ -14,7 +14,8 @@ namespace Zarvo.Korvane.Tests.Events.Passes;
 /// </summary>
 public sealed class BigPassBootTests : BootTest
 {
-    private DateTimeOffset now = DateTimeOffset.UtcNow;
+    /// <summary>The server's time, the game's clock for the pass: a fixed moment, moved only by the test.</summary>
+    private DateTimeOffset now = new(2026, 3, 4, 12, 30, 0, TimeSpan.Zero);
     private readonly Func<DateTimeOffset>? keptSource = ServerTime.Source;
     private FakeStore? store;
 
@@ -65,7 +66,8 @@ public sealed class BigPassBootTests : BootTest
         BootToCamp();
         WaitForPass(VxEventDefinition.NewPersonBigPassId);
         long start = BigPassCheckManager.StartDateTimestamp;
-        Assert.InRange(start, now.ToUnixTimeSeconds() - 120, now.ToUnixTimeSeconds());
+        // The pass starts when its configuration comes, on the server's time.
+        Assert.Equal(ServerTime.UtcNow.ToUnixTimeSeconds(), start);
         Assert.Equal(start + 4320 * 60, BigPassCheckManager.EndDateTimestamp);
         Assert.Equal(2, Game.ConfigData!.BigPass!.Value.GetArrayLength());
         Assert.True(BigPassCheckManager.CanShowBigPassCheckButton);

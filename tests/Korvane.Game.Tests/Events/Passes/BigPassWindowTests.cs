@@ -1,6 +1,7 @@
 using Korvane.Engine;
 using Korvane.Engine.Headless;
 using Zarvo.Korvane.EventData;
+using Zarvo.Korvane.UI;
 
 namespace Zarvo.Korvane.Tests.Events.Passes;
 
@@ -409,6 +410,42 @@ public sealed class BigPassWindowTests : BigPassFixture
         Assert.False(window._secretTipsPopup.IsOpen);
         Assert.True(window.IsVisible);
         Assert.True(window.ESCPressedSwitch);
+    }
+
+    [Fact]
+    public void One_back_press_closes_the_popup_over_the_window_and_leaves_the_windows_open_panel()
+    {
+        RunPass(0);
+        Game.ResetPopupStateForTests(); // the back key acts (no guide, no block, no press taken on an earlier host's frame)
+        host = HeadlessHost.Start();
+        var manager = PopupLayer.Ensure().Manager;
+        // The one-button popup was made earlier in the run (it is cached), so its closer comes before the window's in a frame.
+        var message = ModalGeneric1ButtonDefinition.Presets.Simple1Button("Title", "Text", "Okay", true);
+        manager.ShowPopup(message, PopupAdditionMode.STACK);
+        host.Step(2);
+        manager.GetPopup()!.Popup!.HideAsClosed();
+        host.Step(2);
+        BigPassCheckWindow.Show();
+        host.Step(2);
+        var window = (BigPassCheckWindow)manager.GetCachedPopup(BigPassCheckWindow.Template)!;
+        window.OpenGoldCouponTipsPopup();
+        manager.ShowPopup(message, PopupAdditionMode.STACK);
+        host.Step(2);
+        Assert.NotSame(window, manager.GetPopup()!.Popup);
+
+        host.Press(Key.Escape);
+        host.Step();
+        host.Release(Key.Escape);
+        host.Step(2);
+        Assert.Same(window, manager.GetPopup()!.Popup);
+        Assert.True(window._goldCouponTipsPopup!.IsOpen, "the press that closed the popup over the window closed its panel too");
+
+        host.Press(Key.Escape);
+        host.Step();
+        host.Release(Key.Escape);
+        host.Step(2);
+        Assert.False(window._goldCouponTipsPopup.IsOpen);
+        Assert.True(window.IsVisible);
     }
 
     [Fact]

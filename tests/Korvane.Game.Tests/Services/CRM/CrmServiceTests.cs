@@ -270,10 +270,12 @@ public sealed class CrmServiceTests : ServerTest
         Assert.Equal((false, "error"), (answer, result));
         Assert.Empty(http.Requests);
 
-        // Signed in as another player, the server refuses both for this player's id.
+        // Signed in as another player, the server refuses both for this player's id: the id's owner has signed in on
+        // its own device before, so the id is held and the other session is not its holder.
         Boot();
         Server.Crm.AddMail(user, """{"id":"m2","amount":5,"duration":3,"product":"melvar_gem"}""");
         Server.Crm.AddCode("WXYZ1234", "melvar_gem", 25);
+        SignInAs(user);
         SignInAs("someone-else");
         answer = null;
         result = null;
