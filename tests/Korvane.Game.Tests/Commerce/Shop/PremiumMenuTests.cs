@@ -380,8 +380,10 @@ public sealed class PremiumMenuTests : ShopTest
     public void The_prosperity_ladder_pays_each_reached_step_once_in_order_and_the_gem_bar_pip_follows_it()
     {
         int prosperity = 15;
-        var highest = GuideRavoviduPower.HighestPower;
+        var (highest, current) = (GuideRavoviduPower.HighestPower, GuideRavoviduPower.CurrentPower);
+        // Prosperity is the higher of the best and the current power: both are pinned, whatever camp a test before left.
         GuideRavoviduPower.HighestPower = () => prosperity;
+        GuideRavoviduPower.CurrentPower = () => 0;
         try
         {
             ProsperityGiftBagManager.LoadSheet(Rows(ProsperityGiftBagManager.k_TableName, ProsperityGiftBagManager.ColumnNames,
@@ -408,6 +410,6 @@ public sealed class PremiumMenuTests : ShopTest
             Assert.False(ProsperityLadder.ClaimNext());
             Assert.Equal(50, Gems);
         }
-        finally { GuideRavoviduPower.HighestPower = highest; }
+        finally { (GuideRavoviduPower.HighestPower, GuideRavoviduPower.CurrentPower) = (highest, current); }
     }
 }
