@@ -125,7 +125,7 @@ public static class LevelHooks
         };
         Track = (_, _) => { };
         SendAppEvent = ThinkingAnalyticsCustom.SendAppEvent;
-        SendRewardClaim = (_, _) => { };
+        SendRewardClaim = static (step, names) => VxAnalyticsHelper.SendRewardClaimEvent([names], step);
         RequestLoadHome = _ => EngineLog.Warning("[Level] Going home is not part of this build yet.");
         LeaveLevel = (_, to) =>
         {
