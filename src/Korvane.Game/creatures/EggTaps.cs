@@ -24,7 +24,7 @@ public static class EggTaps
         EggSaves.Bank();
         owner.Deselect();
         Flasher.FlashWhite(owner);
-        TapAnalytics.Log.Record("egg_bank:collect", owner);
+        VxAnalyticsHelper.SendEggBankEvent("collect", Game.CurrentLevel?.ID ?? "", owner.Definition, unchecked((long)owner.GUID));
         owner.TryFlyToUIAtScreenLocation(Component_Vitr_EggBankButton.Current?.Node, () =>
         {
             VxEggBankManager.ConfirmUpdate();
