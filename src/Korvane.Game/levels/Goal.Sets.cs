@@ -33,8 +33,13 @@ public partial class Goal
         Assigned?.Invoke(this);
     }
 
-    /// <summary>Told of each goal assigned for the first time (the quest analytics listen).</summary>
-    public static Action<Goal>? Assigned;
+    /// <summary>Told of each goal assigned for the first time: a star goal is reported as received.</summary>
+    public static Action<Goal>? Assigned = ReportReceived;
+
+    private static void ReportReceived(Goal g)
+    {
+        if (g.ChainID is not (GoalChainID.NONE or GoalChainID.Daily) && !g.IsDailyGoal) VxAnalyticsHelper.SendQuestEvent(Game.CurrentLevel?.ID ?? g.LevelID, g.LocalID, "received");
+    }
 
     /// <summary>Whether the daily level range holds the player's current level.</summary>
     public bool IsValidByLevelRange => DailyLevelRange is not { } range || range.IsContains(LevelDataManager.MyCurrentLV);

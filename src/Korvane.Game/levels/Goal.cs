@@ -156,6 +156,7 @@ public partial class Goal
         GoalHud.RefreshTaskBadge();
         CompleteGoalInUI(0.2f);
         VxAlarmClockManager.OnStarCountUpdated();
+        VxAnalyticsHelper.SendQuestEvent(Game.CurrentLevel?.ID ?? LevelID, LocalID, "completed");
         if (Game.InAHomeArea) { PackageConfigureManger.TryClearnTaskPackageOnCompleted(LocalID); LevelDataManager.ReportHomeStars(); }
         if (IsRVAttached) GoalManager.StoreRVQuestCompleted(global::Korvane.Engine.Clock.UtcNow.UtcDateTime);
         TrackMilestoneGoal();
