@@ -81,6 +81,33 @@ public static class LevelUtils
         VxAnalyticsHelper.SendHarvestInfoEvent(levelStats.harvestOrderUser, levelStats.harvestOrderAuto, levelId);
 
     /// <summary>
+    /// The board the player leaves the camp with, for the world map: living objects by blueprint, what the bubbles hold,
+    /// and the cells open, empty, living and dead.
+    /// </summary>
+    public static void SendCampItemList(Board? board)
+    {
+        if (board is null) return;
+        var payload = new Dictionary<string, int>();
+        foreach (var o in DrawnObject.GuidMap.Values)
+        {
+            if (o is null || o.IsDestroyed || o.Dead || o.Definition is not { } def) continue;
+            payload[def.BlueprintName] = payload.GetValueOrDefault(def.BlueprintName) + 1;
+        }
+        var bubbles = new Dictionary<string, int>();
+        foreach (var o in DrawnObject.OffGridObjects)
+        {
+            if (o is not LootOrb { IsDestroyed: false } orb || orb.m_customLootBundle is not { } loot) continue;
+            foreach (var name in loot.BlueprintLoot) bubbles[name] = bubbles.GetValueOrDefault(name) + 1;
+            foreach (var record in loot.InstanceLoot)
+                if (record is { m_blueprintName.Length: > 0 }) bubbles[record.m_blueprintName] = bubbles.GetValueOrDefault(record.m_blueprintName) + 1;
+        }
+        int fogged = 0;
+        foreach (var c in board.AllCells) if (c.Fogged) fogged++;
+        VxAnalyticsHelper.SendItemListEvent(payload, bubbles, board.AllCells.Count - fogged, board.EmptyLivingCells.Count, board.LivingCells.Count,
+            board.DeadCells.Count);
+    }
+
+    /// <summary>
     /// The camp visit ends (the player leaves it): the dead land left is counted, then the harvest report and the end
     /// report go out with the visit's counters.
     /// </summary>

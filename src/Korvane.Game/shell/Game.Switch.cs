@@ -122,8 +122,16 @@ public partial class Game
         if (RefuseWhileLoading(SceneIdValue.Scene_WorldMap)) return;
         if (CurrentLevel is { } level && m_currentScene == SceneIdValue.Scene_Level)
         {
-            if (level.IsAHomeArea) LevelUtils.EndLevel(level, EnumLevelEndStatus.CAMP);
-            else if (level.LevelState == LevelStateID.Playing) LevelUtils.EndLevel(level, EnumLevelEndStatus.LEAVE);
+            if (level.IsAHomeArea)
+            {
+                LevelUtils.SendCampItemList(level.Board);
+                LevelUtils.EndCampVisit(level, level.Board);
+            }
+            else
+            {
+                LevelUtils.SendHarvestInfo(level.ID);
+                if (level.LevelState == LevelStateID.Playing) LevelUtils.EndLevel(level, EnumLevelEndStatus.LEAVE);
+            }
         }
         Request_LoadWorldMapWithSave(true, false);
     }
