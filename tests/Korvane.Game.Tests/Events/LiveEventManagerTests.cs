@@ -348,13 +348,16 @@ public sealed class LiveEventManagerTests : FrameworkTest
         var def = Install(Record());
         var dropped = new List<string>();
         VxTimedEventOfferManager.DropItems = (names, counts) => dropped.AddRange(names.Zip(counts, (n, c) => n + "x" + c));
-        Assert.True(VxTimedEventOfferManager.OnPurchaseEventOffer(def, senior: true));
+        // A store purchase of the senior offer reaches the running event's senior offer.
+        PurchaseGrants.Award(new PremiumCurrencyPackDefinition { GamixID = "event_offer_senior_1", SaveID = "event_offer_senior_1" });
         Assert.Equal(["Coin_3x2"], dropped);
+        Assert.Throws<PurchaseNotAvailableException>(() =>
+            PurchaseGrants.Award(new PremiumCurrencyPackDefinition { GamixID = "event_offer_1", SaveID = "event_offer_1" }));
         Assert.Equal((1, 1), (VxEventManager.GetEventSaveData(def).m_seniorOfferPurchasedTimes, VxEventManager.GetEventOfferLeftTimes(true)));
         Assert.False(VxTimedEventOfferManager.OnPurchaseEventOffer(def, senior: false));
         Assert.False(VxTimedEventOfferManager.OnPurchaseEventOffer(null, senior: true));
         Assert.Equal(0, VxEventManager.GetEventSaveData(def).m_offerPurchasedTimes);
-        Assert.Equal(2, ErrorReporting.Recent.Count(r => r.Name == VxTimedEventOfferManager.NullOfferError));
+        Assert.Equal(3, ErrorReporting.Recent.Count(r => r.Name == VxTimedEventOfferManager.NullOfferError));
     }
 
     [Theory]
