@@ -137,6 +137,7 @@ public partial class InLevel_UIEventHandler
         {
             PopupManager.Instance?.ShowPopup(new LegendaryShowcasePopupDefintion("Zen_Temple_1", "Dialogs/Pop_Up_Zen_Temple_Title", "Dialogs/Pop_Up_Zen_Temple_Desc", null),
                 PopupAdditionMode.STACK);
+            VxAnalyticsHelper.SendZenShowcaseEvent();
             Preferences.SetInt(ZenTempleShowcaseShownKey, 1);
             Preferences.Save();
             VxAnalyticsHelper.SendUIEvent("Showcase", "Zen_Temple_1");
