@@ -321,6 +321,13 @@ public sealed class ThreeAndOneData : Component
             Game.ShowObjectDetailPopup(def, data.RewardsNum[index], 0, false, false);
     }
 
+    /// <summary>The row's book button: the illustrations book at the pack's first reward.</summary>
+    public void ClickGoIllBook()
+    {
+        if (_myGiftData is not { Rewards.Count: > 0 } data) return;
+        InLevel_UIEventHandler.JumpToIllustrationsBook(MatchObjectDefinition.Definitions.TryGetValue(data.Rewards[0], out var def) ? def : null);
+    }
+
     internal static ThreeAndOneData Build(SceneNode node, int index)
     {
         var row = node.AddComponent<ThreeAndOneData>();
@@ -329,6 +336,11 @@ public sealed class ThreeAndOneData : Component
         var title = row.titleLabel = DialogTemplates.Label(node, "Title", 40, Color.White, new Vector3(0, 315, 0), 290, 60);
         title.Depth = 4;
         title.Text = index == ThreeAndOneView.Packs - 1 ? "+1" : (index + 1).ToString(CultureInfo.InvariantCulture);
+        var book = new SceneNode("BookButton", node) { LocalPosition = new Vector3(160, 315, 0) };
+        DialogTemplates.Sprite(book, "Button_Blue", Vector3.Zero, 64, 64, SpriteType.Sliced, 4);
+        DialogTemplates.Sprite(book, "Icon_Star", Vector3.Zero, 44, 44, SpriteType.Simple, 5);
+        book.AddComponent<UiCollider>();
+        book.AddComponent<UiButton>().OnClick.Add(row.ClickGoIllBook);
         for (int i = 0; i < MaxRewards; i++)
         {
             var slot = row.slots[i] = new SceneNode("Reward" + (i + 1), node) { LocalPosition = new Vector3(i % 2 == 0 ? -92 : 92, 175 - (i / 2) * 165, 0) };
