@@ -162,33 +162,27 @@ public sealed class HudLinksTests : CampSessionTest
     public void The_failure_popup_shows_only_in_the_challenge_zone_and_the_exit_offers_shop_time_and_leaving()
     {
         using var host = Camp(out var hud);
-        var steps = new List<string>();
-        var funnel = InLevel_UIEventHandler.ChallengeFunnel;
-        InLevel_UIEventHandler.ChallengeFunnel = (step, _, _, _) => steps.Add(step);
-        try
-        {
-            var level = Chapter(3, 3);
-            hud.ShowChallengeFailedPopup();                          // not in the challenge zone
-            Assert.Null(Top());
-            level.Data.IsCurrentInChallengeZone = true;
-            hud.ShowChallengeFailedPopup();
-            Assert.Equal(InLevel_UIEventHandler.ChallengeFailedTemplate, Top());
-            PopupManager.Instance!.GetPopup()!.Popup!.HideAsAccepted();
-            host.Step(2);
+        var sent = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
+        var level = Chapter(3, 3);
+        hud.ShowChallengeFailedPopup();                          // not in the challenge zone
+        Assert.Null(Top());
+        level.Data.IsCurrentInChallengeZone = true;
+        hud.ShowChallengeFailedPopup();
+        Assert.Equal(InLevel_UIEventHandler.ChallengeFailedTemplate, Top());
+        PopupManager.Instance!.GetPopup()!.Popup!.HideAsAccepted();
+        host.Step(2);
 
-            int left = 0, time = 0;
-            hud.LeaveChallengeAnyway = () => left++;
-            hud.ShowBuyMoreTime = () => time++;
-            hud.ShowChallengeExit();
-            var exit = Assert.IsType<ChallengeExitDefinition>(PopupManager.Instance.GetPopup()!.PopupDefinition);
-            exit.OnTimeClicked();
-            Assert.Equal(1, time);
-            PopupManager.Instance.GetPopup()!.Popup!.HideAsAccepted();
-            host.Step(2);
-            Assert.Equal(1, left);
-            Assert.Equal(["add_time", "stuck"], steps);
-        }
-        finally { InLevel_UIEventHandler.ChallengeFunnel = funnel; }
+        int left = 0, time = 0;
+        hud.LeaveChallengeAnyway = () => left++;
+        hud.ShowBuyMoreTime = () => time++;
+        hud.ShowChallengeExit();
+        var exit = Assert.IsType<ChallengeExitDefinition>(PopupManager.Instance.GetPopup()!.PopupDefinition);
+        exit.OnTimeClicked();
+        Assert.Equal(1, time);
+        PopupManager.Instance.GetPopup()!.Popup!.HideAsAccepted();
+        host.Step(2);
+        Assert.Equal(1, left);
+        Assert.Equal(["add_time:Level_Chapter_Test", "stuck:Level_Chapter_Test"], sent.Named("challenge_funnel").Select(e => e["step"] + ":" + e["level"]));
     }
 
     [Fact]
