@@ -299,6 +299,8 @@ public partial class DrawnObject
         GoalManager.HaveObjects(this);
         SevenDayTaskManager.HaveObjects(this);
         BingoManager.HaveObjects(this);
+        if (def is { TrackCreationInHomeLevels: true } && Game.InAHomeArea && Game.CurrentLevel is { } home)
+            Track.ObjectCreated(home.ID, this, GetObjectCountOfType(def));
     }
 
     // ---------------------------------------------------------------- destruction (slot 8)
