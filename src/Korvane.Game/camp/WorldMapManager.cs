@@ -387,6 +387,7 @@ public sealed partial class WorldMapManager : Component
                 {
                     if (!tomeTipActive) cameraManager?.SwoopTo(loc.m_originalPosition.X, loc.m_originalPosition.Y, false);
                     VxAnalyticsHelper.SendUIEvent("WorldMap", "HomeUnlocked");
+                    AdjustEvents.OnHomeUnlock();
                 }
                 else if (!tomeTipActive)
                 {

@@ -205,7 +205,25 @@ public sealed class Billing : IStoreListener
         sanctionsDueAt = Time.UnscaledSecondsPrecise + SanctionsTimeoutSeconds;
         MainThread.Post(sanctionsTick);
         sanctionsBlocked = false;
-        sanctions.CheckStatusForClient(status => { sanctionsBlocked = status == "blocked"; SanctionsAnswered(pack, status == "enabled"); }, _ => SanctionsAnswered(pack, false));
+        sanctions.CheckStatusForClient(status => { sanctionsBlocked = status == "blocked"; SanctionsAnswered(pack, SanctionsStatus(status)); },
+            _ =>
+            {
+                VxAnalyticsHelper.SendOfacEvent("request_failed");
+                Log("OFAC error");
+                SanctionsAnswered(pack, false);
+            });
+    }
+
+    /// <summary>Reports the check's answer (also one that comes after the time limit) and says whether it passed.</summary>
+    private static bool SanctionsStatus(string? status)
+    {
+        switch (status)
+        {
+            case "enabled": VxAnalyticsHelper.SendOfacEvent("iap_ok"); return true;
+            case "blocked": VxAnalyticsHelper.SendOfacEvent("iap_banned"); Log("OFAC blocked"); return false;
+            case "error": VxAnalyticsHelper.SendOfacEvent("error"); Log("OFAC error"); return false;
+            default: VxAnalyticsHelper.SendOfacEvent("unknown_response"); Log("OFAC error"); return false;
+        }
     }
 
     /// <summary>The first of answer, failure and time limit decides; whatever comes later changes nothing.</summary>
@@ -221,6 +239,7 @@ public sealed class Billing : IStoreListener
         if (!sanctionsPending) return;
         if (Time.UnscaledSecondsPrecise < sanctionsDueAt) { MainThread.Post(sanctionsTick); return; }
         Log("OFAC timed out");
+        VxAnalyticsHelper.SendOfacEvent("timed_out");
         if (inFlight is { } pack) SanctionsAnswered(pack, false);
         else sanctionsPending = false;
     }

@@ -66,6 +66,12 @@ public static class PurchaseGrants
             case PremiumGrantKind.DailyRandomPack:
                 AwardDailyRandomPack(pack);
                 break;
+            case PremiumGrantKind.EventOffer:
+                // The running event's offer (its senior one by the product); none running keeps the purchase open.
+                if (!VxTimedEventOfferManager.OnPurchaseEventOffer(VxEventManager.eventDefinition, pack.IsEventSeniorOffer))
+                    throw new PurchaseNotAvailableException("the event offer " + pack.GamixID);
+                ThinkingAnalyticsCustom.Track_BuyRealmOffer(pack.GamixID);
+                break;
             case PremiumGrantKind.AlarmBonus:
                 if (VxAlarmClockManager.GetAlarmClockWithStoreId(pack.GamixID) is null) throw new PurchaseNotAvailableException("the alarm clock of " + pack.GamixID);
                 VxAlarmClockManager.OnPurchaseAlarm(pack.GamixID);
@@ -222,6 +228,7 @@ public static class PurchaseGrants
                 for (int i = 0; i < reward.RewardNum; i++)
                     SaveLoad.AddItemToSavedBringHomeRewards(reward.RewardName, Game.CurrentLevel?.Data.IsEventLevel == true ? BackHomeRewardType.Secret : BackHomeRewardType.NONE);
         }
+        ThinkingAnalyticsCustom.RechargeDailyRandomPack(reward.RewardName, reward.RewardNum);
         DailyRandomPackManager.UpdatePackPurchasedStateIfNeed(pack.GamixID);
         if (Zarvo.Korvane.UI.PopupManager.Exists && Zarvo.Korvane.UI.PopupManager.Instance is { } popups)
             popups.ShowPopup(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetCommonRewardsInit, 1, new List<string> { reward.RewardName }, new List<int> { reward.RewardNum }), Zarvo.Korvane.UI.PopupAdditionMode.STACK);

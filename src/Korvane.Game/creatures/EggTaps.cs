@@ -27,8 +27,7 @@ public static class EggTaps
         if (taken) EggSaves.Bank();
         owner.Deselect();
         Flasher.FlashWhite(owner);
-        TapAnalytics.Log.Record("egg_bank:collect", owner);
-        VxAnalyticsHelper.SendEggBankEvent("collect", Game.CurrentLevel?.ID ?? "", owner.Definition?.BlueprintName ?? owner.BlueprintName);
+        VxAnalyticsHelper.SendEggBankEvent("collect", Game.CurrentLevel?.ID ?? "", owner.Definition, unchecked((long)owner.GUID));
         if (!taken && owner.Definition is { } def && def.GetSellValue(Game.InAnEventArea) is > 0 and var coins)
             Currencies.CreditAndPlaceOverflow(CurrencyID.Emblems, coins, EnumEconEarnType.SELL, owner);
         owner.TryFlyToUIAtScreenLocation(Component_Vitr_EggBankButton.Current?.Node, () => OnJeweledEggReachedUI(owner, taken, filled));

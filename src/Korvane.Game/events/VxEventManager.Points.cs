@@ -42,6 +42,7 @@ public static partial class VxEventManager
         long total = (long)value * count;
         int points = (int)Math.Min(int.MaxValue, total);
         RecieveEventCurrency(points, 0, 0);
+        VxAnalyticsHelper.SendEventScoreEvent(d.GetEventName(), action, target.KindName, points, GetEventSaveData(d).m_eventProgress);
         ShowPointsText(target, points);
     }
 
@@ -72,7 +73,12 @@ public static partial class VxEventManager
         r.m_eventProgress = (int)Math.Min(int.MaxValue, (long)before + value);
         foreach (var t in d.rewardTiers)
             if (t.ScoreThreshold > before && t.ScoreThreshold <= r.m_eventProgress)
+            {
                 foreach (var reward in t.VxEventRewards) reached.Add(reward.RewardName);
+                // A tier whose normal reward is an object is reported with it.
+                if (MatchObjectDefinition.Definitions.TryGetValue(t.NormalReward, out var normal) && normal is not null)
+                    VxAnalyticsHelper.SendEventRewardEvent(d.GetEventName(), t.Stage + 1, normal);
+            }
         RefreshEventUI(r.m_eventProgress);
         BigPassCheckManager.RaiseChanged();
         if (reached.Count > 0) SaveNow();

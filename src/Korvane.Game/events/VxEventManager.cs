@@ -425,6 +425,8 @@ public static partial class VxEventManager
     public static void EnterEvent()
     {
         if (eventDefinition?.GetLevelId() is not { } level || Game.Instance is not { } game) return;
+        VxAnalyticsHelper.SendEventFunnelEvent(eventDefinition.GetEventName(), "confirm_okay");
+        AdjustEvents.OnFirstTimeLiveEvent();
         if (level == VxEventDefinition.CampLevelName) game.Request_LoadHome(false);
         else game.LoadLevel(level);
     }

@@ -31,7 +31,7 @@ public partial class Goal
     {
         if (AssignedUtc is not null) return;
         AssignedUtc = global::Korvane.Engine.Clock.UtcNow.UtcDateTime;
-        VxAnalyticsHelper.SendQuestEvent(LevelID, LocalID, "received");
+        VxAnalyticsHelper.SendQuestEvent(Game.CurrentLevel?.ID ?? LevelID, LocalID, "received");
         EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "[GOAL] Goal is assigned to player: {0}", this));
     }
 

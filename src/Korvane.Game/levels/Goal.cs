@@ -159,8 +159,8 @@ public partial class Goal
         GoalHud.RefreshTaskBadge();
         CompleteGoalInUI(0.2f);
         VxAlarmClockManager.OnStarCountUpdated();
+        VxAnalyticsHelper.SendQuestEvent(Game.CurrentLevel?.ID ?? LevelID, LocalID, "completed");
         if (Game.InAHomeArea) { PackageConfigureManger.TryClearnTaskPackageOnCompleted(LocalID); LevelDataManager.ReportHomeStars(); }
-        VxAnalyticsHelper.SendQuestEvent(LevelID, LocalID, "completed");
         if (IsRVAttached) GoalManager.StoreRVQuestCompleted(global::Korvane.Engine.Clock.UtcNow.UtcDateTime);
         if (ChainID == GoalChainID.D && VxEggBankManager.IsFeatureActive || ChainID == GoalChainID.E) DropEggBankItems(VxEggBankItemDropEvent.MainQuest);
         TrackMilestoneGoal();

@@ -50,8 +50,6 @@ public partial class Level
     public LevelDefeatedStateID DefeatedState => m_defeatedState;
     public ResettingStateID ResettingState => m_resettingState;
 
-    private int MinutesPlayed => (int)(PlayerTime / 60f);
-
     /// <summary>The only way into a state, with its entry actions.</summary>
     public void SetState(LevelStateID newState)
     {
@@ -72,11 +70,11 @@ public partial class Level
             case LevelStateID.Defeat:
                 m_defeatedState = LevelDefeatedStateID.SummonOnslaught;
                 m_stateDelay = new Timer();
-                LevelHooks.Track("LevelLose", MinutesPlayed);
+                Track.LevelLose(Data);
                 break;
             case LevelStateID.Resetting:
                 m_resettingState = ResettingStateID.StartReset;
-                LevelHooks.Track("LevelReset", MinutesPlayed);
+                Track.LevelReset(Data);
                 break;
             case LevelStateID.ResettingZone:
                 StartZoneReset();
@@ -93,8 +91,8 @@ public partial class Level
         RecordWin();
         LevelHooks.DeactivateChallenge();
         m_decayedObjects = CollectDecayObjects();
-        LevelHooks.Track("LevelWin_Time", MinutesPlayed);
-        if (!Data.EverCompleted) LevelHooks.Track("LevelFirstWin", 0);
+        Track.LevelWin_Time(Data);
+        if (!Data.EverCompleted) Track.LevelWin_FirstTime(Data);
         if (CurrentBoard is not { DeadCells.Count: > 0 } && m_decayedObjects is not { Count: > 0 }) SetUpUnSummon();
         else
         {

@@ -52,8 +52,6 @@ public static class LevelHooks
     /// <summary>The general reward popup with the names and counts delivered.</summary>
     public static Action<List<string>, List<int>> ShowRewardPopup = null!;
 
-    /// <summary>Tracking hooks: the win, first win, lose and reset, with the whole minutes played.</summary>
-    public static Action<string, int> Track = null!;
     public static Action<string> SendAppEvent = null!;
     /// <summary>The reward-claim report (its step and the names claimed).</summary>
     public static Action<string, string> SendRewardClaim = null!;
@@ -123,9 +121,8 @@ public static class LevelHooks
             if (PopupManager.Exists && PopupManager.Instance is { } popups)
                 popups.ShowPopup(new GeneralRewardPopupDefiniton(GeneralPopupMethod.SetTemporaryDic, 2, names, counts), PopupAdditionMode.STACK);
         };
-        Track = (_, _) => { };
         SendAppEvent = ThinkingAnalyticsCustom.SendAppEvent;
-        SendRewardClaim = (_, _) => { };
+        SendRewardClaim = static (step, names) => VxAnalyticsHelper.SendRewardClaimEvent([names], step);
         RequestLoadHome = _ => EngineLog.Warning("[Level] Going home is not part of this build yet.");
         LeaveLevel = (_, to) =>
         {

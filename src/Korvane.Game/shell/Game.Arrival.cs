@@ -71,6 +71,7 @@ public partial class Game
             RecordNonFatal("Error when loading level: " + id + ". Returning to world map; its save is kept.");
             NotePlaceNotOpened(id);
             Track.ErrorLoadingLevel(id);
+            VxAnalyticsHelper.SendLoadFailedEvent(id);
             GoalManager.EnableGoalProgression();
             Request_LoadWorldMapWithSave(false, false);
             return;

@@ -123,7 +123,11 @@ public partial class Game
         if (CurrentLevel is { } level && m_currentScene == SceneIdValue.Scene_Level)
         {
             if (level.IsAHomeArea) LevelUtils.EndCampVisit(level, level.Board ?? Board.Instance);
-            else if (level.LevelState == LevelStateID.Playing) LevelUtils.EndLevel(level, EnumLevelEndStatus.LEAVE);
+            else
+            {
+                LevelUtils.SendHarvestInfo(level.ID);
+                if (level.LevelState == LevelStateID.Playing) LevelUtils.EndLevel(level, EnumLevelEndStatus.LEAVE);
+            }
         }
         Request_LoadWorldMapWithSave(true, false);
     }

@@ -329,9 +329,26 @@ public sealed class LiveEventManagerTests : FrameworkTest
     public void Points_return_the_rewards_of_each_tier_crossed_and_actions_are_valued_by_the_item_action_map()
     {
         var def = Install(Record());
+        var sent = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
+        foreach (var name in new[] { "Berry_3", "Mossback_Egg" })
+            MatchObjectDefinition.Definitions.TryAdd(name, new MatchObjectDefinition { BlueprintName = name });
         Assert.Empty(VxEventManager.RecieveEventCurrency(9));
         Assert.Equal(["ResourceIcon_Coin"], VxEventManager.RecieveEventCurrency(1));
         Assert.Equal(["Berry_3", "ResourceIcon_Premium", "Mossback_Egg"], VxEventManager.RecieveEventCurrency(100));
+        // The tiers crossed whose normal reward is an object are reported with it; the coin tier is not.
+        Assert.Equal(["3:Berry_3", "4:Mossback_Egg"], sent.Named("event_reward").Select(e => e["tier_id"] + ":" + e["item_id"]));
+        // A valued action in the event's level earns its points and is reported with the score after it.
+        GuideRavoviduPower.HighestPower = () => 1000;
+        Game.CurrentLevel = new Level(def.LevelName);
+        try
+        {
+            int before = VxEventManager.GetCurrentEventCurrency();
+            var berry = new MatchObjectDefinition { BlueprintName = "Berry_1" };
+            VxEventManager.OnGameAction(Goals.GameActionTypeID.Match, new DrawnObject { Definition = berry, OriginalDefinition = berry, BlueprintName = "Berry_1" }, 2, null);
+            var score = Assert.Single(sent.Named("event_score"));
+            Assert.Equal(("BerryRush", "Match", "Berry_1", "8", (before + 8).ToString()), (score["event_name"], score["type"], score["item_id"], score["amount"], score["score"]));
+        }
+        finally { Game.CurrentLevel = null; }
         Assert.Empty(VxEventManager.RecieveEventCurrency(int.MaxValue));   // no overflow past the top
         Assert.Equal(int.MaxValue, VxEventManager.GetCurrentEventCurrency());
         Assert.Empty(VxEventManager.RecieveEventCurrency(-5));
@@ -348,13 +365,16 @@ public sealed class LiveEventManagerTests : FrameworkTest
         var def = Install(Record());
         var dropped = new List<string>();
         VxTimedEventOfferManager.DropItems = (names, counts) => dropped.AddRange(names.Zip(counts, (n, c) => n + "x" + c));
-        Assert.True(VxTimedEventOfferManager.OnPurchaseEventOffer(def, senior: true));
+        // A store purchase of the senior offer reaches the running event's senior offer.
+        PurchaseGrants.Award(new PremiumCurrencyPackDefinition { GamixID = "event_offer_senior_1", SaveID = "event_offer_senior_1" });
         Assert.Equal(["Coin_3x2"], dropped);
+        Assert.Throws<PurchaseNotAvailableException>(() =>
+            PurchaseGrants.Award(new PremiumCurrencyPackDefinition { GamixID = "event_offer_1", SaveID = "event_offer_1" }));
         Assert.Equal((1, 1), (VxEventManager.GetEventSaveData(def).m_seniorOfferPurchasedTimes, VxEventManager.GetEventOfferLeftTimes(true)));
         Assert.False(VxTimedEventOfferManager.OnPurchaseEventOffer(def, senior: false));
         Assert.False(VxTimedEventOfferManager.OnPurchaseEventOffer(null, senior: true));
         Assert.Equal(0, VxEventManager.GetEventSaveData(def).m_offerPurchasedTimes);
-        Assert.Equal(2, ErrorReporting.Recent.Count(r => r.Name == VxTimedEventOfferManager.NullOfferError));
+        Assert.Equal(3, ErrorReporting.Recent.Count(r => r.Name == VxTimedEventOfferManager.NullOfferError));
     }
 
     [Theory]

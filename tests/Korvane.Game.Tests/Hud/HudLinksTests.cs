@@ -162,33 +162,27 @@ public sealed class HudLinksTests : CampSessionTest
     public void The_failure_popup_shows_only_in_the_challenge_zone_and_the_exit_offers_shop_time_and_leaving()
     {
         using var host = Camp(out var hud);
-        var steps = new List<string>();
-        var funnel = InLevel_UIEventHandler.ChallengeFunnel;
-        InLevel_UIEventHandler.ChallengeFunnel = (step, _, _, _) => steps.Add(step);
-        try
-        {
-            var level = Chapter(3, 3);
-            hud.ShowChallengeFailedPopup();                          // not in the challenge zone
-            Assert.Null(Top());
-            level.Data.IsCurrentInChallengeZone = true;
-            hud.ShowChallengeFailedPopup();
-            Assert.Equal(InLevel_UIEventHandler.ChallengeFailedTemplate, Top());
-            PopupManager.Instance!.GetPopup()!.Popup!.HideAsAccepted();
-            host.Step(2);
+        var sent = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
+        var level = Chapter(3, 3);
+        hud.ShowChallengeFailedPopup();                          // not in the challenge zone
+        Assert.Null(Top());
+        level.Data.IsCurrentInChallengeZone = true;
+        hud.ShowChallengeFailedPopup();
+        Assert.Equal(InLevel_UIEventHandler.ChallengeFailedTemplate, Top());
+        PopupManager.Instance!.GetPopup()!.Popup!.HideAsAccepted();
+        host.Step(2);
 
-            int left = 0, time = 0;
-            hud.LeaveChallengeAnyway = () => left++;
-            hud.ShowBuyMoreTime = () => time++;
-            hud.ShowChallengeExit();
-            var exit = Assert.IsType<ChallengeExitDefinition>(PopupManager.Instance.GetPopup()!.PopupDefinition);
-            exit.OnTimeClicked();
-            Assert.Equal(1, time);
-            PopupManager.Instance.GetPopup()!.Popup!.HideAsAccepted();
-            host.Step(2);
-            Assert.Equal(1, left);
-            Assert.Equal(["add_time", "stuck"], steps);
-        }
-        finally { InLevel_UIEventHandler.ChallengeFunnel = funnel; }
+        int left = 0, time = 0;
+        hud.LeaveChallengeAnyway = () => left++;
+        hud.ShowBuyMoreTime = () => time++;
+        hud.ShowChallengeExit();
+        var exit = Assert.IsType<ChallengeExitDefinition>(PopupManager.Instance.GetPopup()!.PopupDefinition);
+        exit.OnTimeClicked();
+        Assert.Equal(1, time);
+        PopupManager.Instance.GetPopup()!.Popup!.HideAsAccepted();
+        host.Step(2);
+        Assert.Equal(1, left);
+        Assert.Equal(["add_time:Level_Chapter_Test", "stuck:Level_Chapter_Test"], sent.Named("challenge_funnel").Select(e => e["step"] + ":" + e["level"]));
     }
 
     [Fact]
@@ -320,23 +314,27 @@ public sealed class HudLinksTests : CampSessionTest
     }
 
     [Fact]
-    public void A_bought_premium_land_whose_fog_is_gone_is_not_opened_again_and_reports_nothing()
+    public void A_bought_premium_land_opens_once_with_its_claim_and_zone_reported_and_a_gone_fog_reports_nothing()
     {
         using var host = Camp(out var hud);
-        var claims = new List<string>();
-        LevelHooks.SendRewardClaim = (id, _) => claims.Add(id);
-        var unlocks = new List<string>();
-        FogAreaSeams.ZoneUnlockEvent = unlocks.Add;
+        var sent = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
         ShopSaveManager.DidPurchasePremiumLand = true;
         try
         {
             var fog = DrawnObject.CurrentBoard!.FogMap!;
-            var premium = fog.FogAreas.Values.FirstOrDefault(a => a.IsPremium);
-            if (premium is not null) fog.FogAreas.Remove(premium.FogGroup);
+            // The camp's first goal-locked area stands for the premium land.
+            var premium = fog.FogAreas.Values.First(a => a.FogGoal is not null && !a.IsPremium2 && !a.IsPremium3);
+            premium.FogGoal!.GoalType = GameActionTypeID.PremiumLand;
+            Assert.True(premium.IsPremium);
+            fog.FogAreas.Remove(premium.FogGroup);
             hud.CompletePremiumLandPurchase();
-            Assert.Empty(claims);
-            Assert.Empty(unlocks);
-            if (premium is not null) fog.FogAreas[premium.FogGroup] = premium;
+            Assert.Empty(sent.Events);
+            fog.FogAreas[premium.FogGroup] = premium;
+
+            hud.CompletePremiumLandPurchase();
+            var claim = Assert.Single(sent.Named("claim_iap"));
+            Assert.Equal(("premium_land", "{\"rewards\":\"premium_land\"}", true), (claim["sku"], claim["payload"], claim.Has("transaction_id")));
+            Assert.Equal(premium.FogGroup.ToString(), Assert.Single(sent.Named("zone_unlock"))["zone_id"]);
         }
         finally { LevelHooks.ResetForTests(); FogAreaSeams.ResetForTests(); }
     }

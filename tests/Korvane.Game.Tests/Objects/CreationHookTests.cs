@@ -173,6 +173,7 @@ public sealed class CreationHookTests : TapTest
         var bundle = new BundleData(id, "", null, BundleType.ENABLE_BY_RULE, new BundleConfig(BundlePurchaseType.GEM, 10, id, "Pebble_1", 60, null),
             new BundleEnableConfig(BundleEnableAction.FALL_FROM_SKY, BundleEnableRuleType.CAMP_STARS, "", 0));
         bundle.AddBundleItem(new BundleItem("Gem_1", BundleItemType.IN_GAME_ITEM, 0));
+        bundle.AddBundleItem(new BundleItem("Premium_2_Root", BundleItemType.GEM, 25));
         bundles.Service.AddBundle(bundle);
         var expired = bundles.Service.GetBundle(BuiltInBundles.StarterPackExpired)!.BundleItems!.Select(i => i.BundleItemID).Order().ToArray();
         Component_OnTapBehavior.Bundles = () => bundles.Service;
@@ -182,9 +183,15 @@ public sealed class CreationHookTests : TapTest
         var tap = chest.Node.AddComponent<Component_OnTapBehavior>();
         tap.m_behavior = Behaviour("Satchel_1");
         var before = Snapshot();
+        var sent = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
+        int gems = Currencies.Premium;
 
         tap.CustomCall_TimedBundleDialogOpen();
         host.Step();
+        // The running offer reports its click; a bought chest credits its gems as a timed bundle's earning.
+        Assert.Equal(outcome == "dialog" ? ["click:pebble_1"] : [], sent.Named("offers").Select(e => e["step"] + ":" + e["chest_id"]));
+        Assert.Equal(outcome == "bought" ? 25 : 0, Currencies.Premium - gems);
+        Assert.Equal(outcome == "bought" ? ["timed_bundle:25"] : [], sent.Named("econ_earn").Select(e => e["type"] + ":" + e["amount"]));
 
         var orbs = New(before).OfType<LootOrb>().ToList();
         switch (outcome)

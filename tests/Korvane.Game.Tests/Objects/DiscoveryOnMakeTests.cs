@@ -78,11 +78,15 @@ public sealed class DiscoveryOnMakeTests : BootTest
         var others = flowers.Where(f => f != keep).ToList();
         DragBetween(PlannedPointer.Screen(others[1].Position2D), PlannedPointer.Screen(beside.Center));
         var moving = others[0];
+        int discoveredBefore = Analytics.LocalSink.Named(dataDir, "discover").Count();
         var press = PlannedPointer.Screen(moving.Renderer!.Bounds.Center is var c ? new Vector2(c.X, c.Y) : default);
         DragBetween(press, PlannedPointer.Screen(keep.Position2D) + (press - PlannedPointer.Screen(moving.Position2D)));
         Assert.True(keep.IsDestroyed, "the three flowers merged");
 
         Assert.Equal(DiscoveryItemStateID.JustDiscoveredAndUnlockable, made.DiscoveryState);
+        // The discovery is reported once, for the made object, in the camp.
+        var discovered = Assert.Single(Analytics.LocalSink.Named(dataDir, "discover").Skip(discoveredBefore));
+        Assert.Equal((Made, Game.CurrentLevel?.ID), (discovered["item_id"], discovered["level"]));
         Assert.Equal(1, Menu_ItemsDiscovered.NewDiscoveryList.Count(n => n.BlueprintName == Made));
         Assert.Equal(DiscoveryItemStateID.JustDiscoveredAndUnlockable, ChainViewShowsMade());
 

@@ -174,8 +174,10 @@ public sealed class LockAndDotTests : ObjectMarkTest
         var chest = Place("PetChest_1", 0, 0);
         Assert.True(chest.HasLock);
         Assert.True(chest.OnTapRequiresPayment);
+        var clients = RecordingAnalyticsClients.Install();
 
         Assert.True(chest.TapPaymentConfirmed());
+        Assert.Contains(clients.Sent, e => e.Name == "Spend_Gems");   // the gem spend reaches the engine's custom events
         Assert.False(chest.HasLock);
         Assert.False(chest.OnTapRequiresPayment);
         Assert.Equal(75, Currencies.Premium);

@@ -108,13 +108,18 @@ public sealed class ProgressionDupeTests : ObjectMarkTest
     public void An_unpaid_case_breaks_when_its_time_is_up()
     {
         using var host = Start();
+        var sent = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
         var jar = Case("Dreamflower_3");
         host.StepSeconds(1.5);
         Assert.False(jar.IsDestroyed);
         host.Clock.Advance(Hour);
         host.StepSeconds(1.5);
         Assert.True(jar.IsDestroyed || jar.MatchState == MatchStateID.Death);
-        Assert.Contains(VxProgressionDupeController.Analytics.Calls, c => c.StartsWith("expire:", StringComparison.Ordinal));
+        // The case was reported as it came and as it broke, each time with the copy it held.
+        var steps = sent.Named("progression_dupe_funnel").ToList();
+        Assert.Equal(["visible", "expire"], steps.Select(e => e["step"]));
+        Assert.All(steps, e => Assert.Equal(("Dreamflower_3", "-1", "0"), (e["item_id"], e["amount"], e["item_iid"])));
+        Assert.True(double.Parse(steps[0]["cooldown"]!, System.Globalization.CultureInfo.CurrentCulture) > 0);
         Assert.Null(timers!.GetTimer(VxProgressionDupeController.GetDupeId(jar)));
     }
 
@@ -182,13 +187,14 @@ public sealed class ProgressionDupeTests : ObjectMarkTest
     {
         using var host = Start();
         var jar = Case("Dreamflower_3");
+        var sent = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
         string id = VxProgressionDupeController.GetDupeId(jar);
         ShopSaveManager.PurchasedProgressionDupes.Add(id);
         VxProgressionDupeController.CustomCall_ProgressionDupeDialogOpen(jar, false);
         ShopSaveManager.PurchasedProgressionDupes.Clear();
         timers!.StopTimer(id);
         VxProgressionDupeController.CustomCall_ProgressionDupeDialogOpen(jar, false);
-        Assert.DoesNotContain(VxProgressionDupeController.Analytics.Calls, c => c.StartsWith("click:", StringComparison.Ordinal));
+        Assert.Empty(sent.Named("progression_dupe_funnel"));
 
         jar.CustomLootBundle.Clear();
         Assert.Null(VxProgressionDupeController.GetLoot(jar));

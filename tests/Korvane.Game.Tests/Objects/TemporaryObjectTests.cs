@@ -39,11 +39,14 @@ public sealed class TemporaryObjectTests : CampTest
         var bundles = new FakeBundles();
         bundles.Bundled.Add(kind.BlueprintName);
         DrawnObject.BundleLoader = bundles;
+        var sent = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
 
         var temp = DrawnObject.CreateAtPointAndSwoopToFreeCell(kind.BlueprintName, new Vector2(board.CenterX, board.CenterY));
         Assert.NotNull(temp);
         Assert.True(temp!.IsTemporary);
         Assert.Equal(1, bundles.Requests);
+        var placeholder = Assert.Single(sent.Named("placeholder"));
+        Assert.Equal(("create", kind.BlueprintName, "false"), (placeholder["type"], placeholder["blueprint_name"], placeholder["is_null"]));
 
         bundles.Answer("network down", kind.BlueprintName);
         Assert.True(temp.IsAlive());

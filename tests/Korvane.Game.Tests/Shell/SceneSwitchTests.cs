@@ -292,13 +292,23 @@ public sealed class SceneSwitchTests : BootTest
     public void A_level_that_cannot_be_built_returns_to_the_world_map_and_keeps_its_save()
     {
         var game = BootToCamp();
+        int before = Analytics.LocalSink.Read(dataDir).Count;
+        List<Analytics.LocalSink.Line> Sent(string name) => Analytics.LocalSink.Read(dataDir).Skip(before).Where(l => l.Name == name).ToList();
+        int living = CampSession.Current!.Board.LivingCells.Count, dead = CampSession.Current.Board.DeadCells.Count;
         Game.Request_LoadWorldMap(false);
         StepUntilIn(GameStateID.WorldMap, "the world map");
+        // Leaving the camp reports its board, its harvests and the visit's end, once each.
+        var items = Assert.Single(Sent("item_list"));
+        Assert.Equal((living.ToString(), dead.ToString()), (items["healed_tiles"], items["dead_tiles"]));
+        Assert.Contains("\"", items["payload"]);
+        Assert.Single(Sent("harvest_info"));
+        Assert.Equal("camp", Assert.Single(Sent("endgame"))["type"]);
 
         game.LoadLevel("Level_1");
         StepUntilIn(GameStateID.LoadingWorldMap, "the way back");
         Assert.Null(Game.CurrentLevel);
         Assert.Contains(ErrorReporting.Recent, r => r.Message.Contains("Error when loading level: Level_1", StringComparison.Ordinal));
+        Assert.Equal("Level_1", Assert.Single(Sent("load_failed"))["level"]);
         StepUntilIn(GameStateID.WorldMap, "the world map");
         Assert.True(GoalManager.s_progressAllowedLock >= 0);
     }

@@ -40,6 +40,16 @@ public static class LandMarkGiftStore
         return false;
     }
 
+    /// <summary>The landmark that sells this bag sells three or more, and its first and third have both been bought.</summary>
+    public static bool FirstAndThirdBought(string id)
+    {
+        foreach (var row in LandMarkManager.Rows)
+            if (LandMarkManager.TryGetRepairItemInfo(row.blueprintName ?? "", row.level, out var info) && info.landMarkGiftBags is { Count: >= 3 } bags
+                && bags.Exists(b => b.ID == id))
+                return Count(bags[0].ID ?? "") > 0 && Count(bags[2].ID ?? "") > 0;
+        return false;
+    }
+
     public static string LocalizedPrice(string? id) => Billing.LocalizedPrice(id);
 
     /// <summary>How often the bag was bought: once when the shop save or an older game's count says so.</summary>
@@ -89,6 +99,7 @@ public static class LandMarkGiftStore
         Grant(bag);
         // Counted as bought before the screens hear of it, so the bag screen shown next has its check.
         ShopSaveManager.HardCoinPurchaseMade(pack);
+        if (FirstAndThirdBought(id)) ThinkingAnalyticsCustom.GetLandMarkFirstAndThirdGift(true);
         if (LandMarkManager.CurrentBuyBag.ID == id) LandMarkManager.CurrentBuyBag = default;
         Granted?.Invoke(id);
         LandMarkGiftBagPopup.OnBagGranted(id);

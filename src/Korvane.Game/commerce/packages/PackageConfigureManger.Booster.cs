@@ -166,7 +166,7 @@ public static partial class PackageConfigureManger
             if (flier is not null) CurrentEBFlyDics[pack.GemSaveID] = flier;
             CurrentEBFly = flier;
         }
-        Log.Record("TroubleOffer:trigger:" + pack.GemSaveID);
+        ThinkingAnalyticsCustom.TrackEventTroubleOffer("trigger", pack.GemSaveID);
     }
 
     /// <summary>

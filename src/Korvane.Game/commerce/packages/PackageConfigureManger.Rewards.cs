@@ -34,7 +34,7 @@ public static partial class PackageConfigureManger
     {
         HandOut(package.MultiRewardsList);
         UsedUp(type, package);
-        Log.Record("TroubleOffer:gems:" + package.GemSaveID);
+        ThinkingAnalyticsCustom.TrackEventTroubleOffer("gems", package.GemSaveID);
     }
 
     /// <summary>The grant of a bought package, found by its product id; false (nothing handed out) when no row sells it.</summary>
@@ -48,7 +48,7 @@ public static partial class PackageConfigureManger
         }
         HandOut(row.MultiRewardsList);
         UsedUp(type, row);
-        Log.Record("TroubleOffer:buy:" + pack.SaveID);
+        ThinkingAnalyticsCustom.TrackEventTroubleOffer("buy", pack.SaveID);
         return true;
     }
 

@@ -258,7 +258,7 @@ public static partial class PackageConfigureManger
             if (isSave) return row;
             CurrentTaskPackageInfo = row;
             CurrentTaskPackageEndTime = Now().AddHours(row.DurationTime);
-            Log.Record("TroubleOffer:trigger:" + row.GemSaveID);
+            ThinkingAnalyticsCustom.TrackEventTroubleOffer("trigger", row.GemSaveID);
             return row;
         }
         return null;
@@ -276,7 +276,7 @@ public static partial class PackageConfigureManger
             if (isSave) return row;
             CurrentObjectPackageInfo = row;
             CurrentObjectPackageEndTime = Now().AddHours(row.DurationTime);
-            Log.Record("TroubleOffer:trigger:" + row.GemSaveID);
+            ThinkingAnalyticsCustom.TrackEventTroubleOffer("trigger", row.GemSaveID);
             return row;
         }
         return null;
@@ -315,7 +315,7 @@ public static partial class PackageConfigureManger
                 OperationalActivityPopupManager.ShowWhenClear(new AutoPopupEntry(OperationalActivityPopupManager.ProsperityPackageEntry,
                     () => ReferenceEquals(CurrentProsperityPackageInfo, shown.Package) && GetPackageShowState(PackageType.Prosperity), () => ShowPopup(shown)) { Kind = AutoPopupKind.Sale });
             }
-            Log.Record("TroubleOffer:trigger:" + row.GemSaveID);
+            ThinkingAnalyticsCustom.TrackEventTroubleOffer("trigger", row.GemSaveID);
             return row;
         }
         if (fogArea.Length != 0 || isSave) return null;

@@ -88,14 +88,19 @@ public static class PremiumHudLinks
     /// <summary>The energy bar's "+": the refill confirmation (nothing while energy is full).</summary>
     public static void EnergyPlusPressed()
     {
-        VxAnalyticsHelper.SendUIEvent("HUD", "EnergyBarPlus");
+        VxAnalyticsHelper.SendUIEvent("PremiumCurrencyMenu", "RefillEnergy");
         Currencies.ShowRefillEnergyDialog();
     }
 
-    /// <summary>The gem bar's "+": the premium menu on its diamonds tab.</summary>
+    /// <summary>
+    /// The gem bar's "+": the premium menu on its diamonds tab (the purchases-off notice while the no-purchase mode is
+    /// on). The opening guide keeps it shut until its shop step.
+    /// </summary>
     public static void PlusPressed()
     {
-        VxAnalyticsHelper.SendUIEvent("HUD", "PremiumBarPlus");
+        if (GuideManager.Instance.CurrentGuideStep < GuideStep.Step15) return;
+        VxAnalyticsHelper.SendUIEvent("PremiumCurrencyMenu", "Purchase");
+        VxAnalyticsHelper.SendStoreFunnelIAPEvent("iap", "storeOpen", VxAnalyticsHelper.StoreScreen(), null);
         Component_Vitr_PremiumCurrencyMenuNew.Show(PremiumTab.Diamonds);
     }
 }

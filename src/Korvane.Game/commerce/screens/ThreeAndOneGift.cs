@@ -321,6 +321,13 @@ public sealed class ThreeAndOneData : Component
             Game.ShowObjectDetailPopup(def, data.RewardsNum[index], 0, false, false);
     }
 
+    /// <summary>The row's book button: the illustrations book at the pack's first reward.</summary>
+    public void ClickGoIllBook()
+    {
+        if (_myGiftData is not { Rewards.Count: > 0 } data) return;
+        InLevel_UIEventHandler.JumpToIllustrationsBook(MatchObjectDefinition.Definitions.TryGetValue(data.Rewards[0], out var def) ? def : null);
+    }
+
     internal static ThreeAndOneData Build(SceneNode node, int index)
     {
         var row = node.AddComponent<ThreeAndOneData>();
@@ -329,10 +336,18 @@ public sealed class ThreeAndOneData : Component
         var title = row.titleLabel = DialogTemplates.Label(node, "Title", 40, Color.White, new Vector3(0, 315, 0), 290, 60);
         title.Depth = 4;
         title.Text = index == ThreeAndOneView.Packs - 1 ? "+1" : (index + 1).ToString(CultureInfo.InvariantCulture);
+        // The button's own sprite carries its collider (a collider over no widget of its node is never hit).
+        var book = new SceneNode("BookButton", node) { LocalPosition = new Vector3(160, 315, 0) };
+        var bookBack = book.AddComponent<UiSprite>();
+        bookBack.SpriteName = "Button_Blue"; bookBack.Type = SpriteType.Sliced; bookBack.Width = 64; bookBack.Height = 64; bookBack.Depth = 4;
+        DialogTemplates.Sprite(book, "Icon_Star", Vector3.Zero, 44, 44, SpriteType.Simple, 5);
+        book.AddComponent<UiCollider>();
+        book.AddComponent<UiButton>().OnClick.Add(row.ClickGoIllBook);
         for (int i = 0; i < MaxRewards; i++)
         {
             var slot = row.slots[i] = new SceneNode("Reward" + (i + 1), node) { LocalPosition = new Vector3(i % 2 == 0 ? -92 : 92, 175 - (i / 2) * 165, 0) };
-            DialogTemplates.Sprite(slot, "Panel", Vector3.Zero, 170, 155, SpriteType.Sliced, 3);
+            var back = slot.AddComponent<UiSprite>();
+            back.SpriteName = "Panel"; back.Type = SpriteType.Sliced; back.Width = 170; back.Height = 155; back.Depth = 3;
             row.rewards[i] = DialogTemplates.Sprite(slot, "Icon_Gem", new Vector3(0, 12, 0), 110, 110, SpriteType.Simple, 4);
             var count = row.rewardsNum[i] = DialogTemplates.Label(slot, "Count", 36, Color.White, new Vector3(35, -52, 0), 110, 48);
             count.Effect = LabelEffect.Outline; count.EffectDistance = new Vector2(2, 2);

@@ -140,6 +140,13 @@ public sealed class DailyQuestManager
         ChooseNewQuest(0);
         quest.lastShopRefreshTime = ServerNow();
         TimedShopNewDay?.Invoke();
+        ReportSlots("visible");
+    }
+
+    /// <summary>The daily quest event for every slot, with its quest.</summary>
+    private void ReportSlots(string step)
+    {
+        foreach (var s in quest.activeQuestInfos) VxAnalyticsHelper.SendDailyQuestEvent(s.questId, step);
     }
 
     /// <summary>Renews the orders; <paramref name="forceSpawn"/> renews even when already enabled; <paramref name="diamond"/> the gems paid.</summary>
@@ -149,6 +156,7 @@ public sealed class DailyQuestManager
         if ((quest.isEnabled && !forceSpawn) || quest.numOfTimesPlayerEnteredCamp < 0 || !quest.hasFeature) return;
         quest.isEnabled = true;
         ChooseNewQuest(diamond);
+        ReportSlots("visible");
     }
 
     /// <summary>
@@ -232,8 +240,10 @@ public sealed class DailyQuestManager
     {
         // the first renewal of a UTC day, free or paid, starts the price again (tested before the new stamp)
         if (ShouldRefreshCost) quest.costOfRefresh = DailyQuest.BaseRefreshCost;
+        ThinkingAnalyticsCustom.TrackResidentOrder(diamond != 0 ? TA_ResidentOrderType.Diamond_Refresh : TA_ResidentOrderType.Refresh, diamond);
         quest.previousQuestIds = new List<string>(quest.activeQuestInfos.Count);
         foreach (var s in quest.activeQuestInfos) quest.previousQuestIds.Add(s.questId);
+        ReportSlots("time_out");
 
         int stars = _world.TotalStars;
         var candidates = new List<DailyQuestData>();
@@ -326,7 +336,11 @@ public sealed class DailyQuestManager
     /// <summary>The orders were not looked at since they were chosen (the ship's new-order icon).</summary>
     public bool ShouldShowNotLookedIndicator => !quest.playerHasLookedAtQuest;
 
-    public void OnQuestPopupOpen() => quest.playerHasLookedAtQuest = true;
+    public void OnQuestPopupOpen()
+    {
+        quest.playerHasLookedAtQuest = true;
+        ReportSlots("click");
+    }
 
     /// <summary>The ship (or another screen's jump) asks for the orders window.</summary>
     public void OnTap() => DailyCamp.OnTapShip();
@@ -367,6 +381,8 @@ public sealed class DailyQuestManager
         while (quest.previousQuestIds.Count < SlotCount) quest.previousQuestIds.Add("");
         quest.previousQuestIds[index] = s.questId;
         quest.numOfQuestsCompleted++;
+        VxAnalyticsHelper.SendDailyQuestEvent(s.questId, "collect");
+        ThinkingAnalyticsCustom.TrackResidentOrder(TA_ResidentOrderType.Complete, 0);
         s.requestedItemCount = -1;
         _world.SaveNow();
         completeCallback?.Invoke();

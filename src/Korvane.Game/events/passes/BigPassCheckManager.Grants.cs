@@ -51,11 +51,6 @@ public static partial class BigPassCheckManager
     /// <summary>Clears the saved event level of a settled pass.</summary>
     public static Action<string> ClearLevelData = static level => VxSaveLoad.ClearLevelData(level, true);
 
-    /// <summary>Analytics: a stage reward claimed (stage, paid, event ID) and the gold coupon bought (bought, event ID).</summary>
-    public static Action<int, bool, string> ReportStageReward = static (stage, paid, id) =>
-        EngineLog.Info(Tag + "reward of stage " + stage + (paid ? " (paid)" : "") + " of " + id);
-    public static Action<bool, string> ReportGoldCoupon = static (bought, id) => EngineLog.Info(Tag + "gold coupon of " + id + ": " + bought);
-
     private static string EventId => Definition?.GetID() ?? "";
 
     // ------------------------------------------------------------------ grants
@@ -178,7 +173,7 @@ public static partial class BigPassCheckManager
 
     private static void ReportSafely(VxEventReward reward)
     {
-        try { ReportStageReward(reward.Stage, reward.IsHighLevel, EventId); }
+        try { ThinkingAnalyticsCustom.GetBigPassCheckReward(reward.Stage, reward.IsHighLevel, EventId); }
         catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "Reporting a reward failed"); }
     }
 
@@ -225,7 +220,7 @@ public static partial class BigPassCheckManager
         {
             IsBuyGoldCoupon = true;
             IsBuyGoldCouponSuccess = BPCGoldCouponSuccess.CanShow;
-            try { ReportGoldCoupon(true, BigPassCheckId ?? ""); } catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "Reporting the coupon failed"); }
+            try { ThinkingAnalyticsCustom.BuyBigPassCheckGoldCoupon(true, BigPassCheckId ?? ""); } catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "Reporting the coupon failed"); }
         }
         RefreshAvailable();
         MainThread.Post(() =>

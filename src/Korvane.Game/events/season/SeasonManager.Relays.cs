@@ -37,6 +37,7 @@ public static partial class SeasonManager
     {
         OnQuestCompleted?.Invoke(questId);
         VxAnalyticsHelper.SendSeasonQuestProgressEvent(GetActiveSeasonId(), questId.ToString(CultureInfo.InvariantCulture), 1f);
+        if (GetQuests() is { Count: > 0 } quests && quests.TrueForAll(q => IsQuestCompleted(q.Id))) AdjustEvents.OnCompleteSeason();
     }
 
     private static void QuestAssigned(int questId)

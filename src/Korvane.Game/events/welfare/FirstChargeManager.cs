@@ -36,7 +36,7 @@ public static partial class FirstChargeManager
     public static Func<DateTime> Now = static () => VxDate.ServiceUtcTime;
     /// <summary>The analytics of a claimed day (a test gives its own).</summary>
     public static Action<int> ReportClaim = DefaultReportClaim;
-    private static void DefaultReportClaim(int day) { if (day == 1) ThinkingAnalyticsCustom.FirebaseTrack_FirstCharge_ClaimDay1(); }
+    private static void DefaultReportClaim(int day) => ThinkingAnalyticsCustom.GerFirstRechargeReward(day);
     public static long UnixNow => new DateTimeOffset(DateTime.SpecifyKind(Now(), DateTimeKind.Utc)).ToUnixTimeSeconds();
 
     /// <summary>The data-load step: the table only. The offer starts when the HUD shows by the guide's step, after the player data is in.</summary>

@@ -111,6 +111,7 @@ public partial class DrawnObject
 
     public static DrawnObject? CreateTemporaryObject(string requestedName, int width, int height, MatchObjectDefinition? standsFor)
     {
+        VxAnalyticsHelper.SendPlaceholderEvent(requestedName, standsFor is null);
         var tempDef = GetTemporaryObjectDef(width, height);
         if (tempDef is null) return null;
         var node = Globals.CreateFromBlueprint(tempDef.BlueprintName);

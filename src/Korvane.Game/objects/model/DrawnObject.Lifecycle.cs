@@ -326,13 +326,19 @@ public partial class DrawnObject
     {
         if (_matchState == MatchStateID.Keyhole || LoadedFromSave) return;
         if (CreatedDuringFreshMapLoad) return;
+        var def = Definition;
+        var before = def?.DiscoveryState;
         Menu_ItemsDiscovered.TryItemDiscovered(this);
+        if (def is { IsFog: false } && before == DiscoveryItemStateID.Undiscovered && def.DiscoveryState == DiscoveryItemStateID.JustDiscoveredAndUnlockable)
+            VxAnalyticsHelper.SendDiscoverEvent(Game.CurrentLevel?.ID, def, unchecked((long)m_guid));
         global::Zarvo.Korvane.RavoviduBookPip.TryUpdateRavoviduBookPIP(this);
         GameActionHandler.RegisterAction(GameActionTypeID.Create, this, 1);
         GameActionHandler.RegisterAction(GameActionTypeID.CreatePlus, this, 1);
         GoalManager.HaveObjects(this);
         SevenDayTaskManager.HaveObjects(this);
         BingoManager.HaveObjects(this);
+        if (def is { TrackCreationInHomeLevels: true } && Game.InAHomeArea && Game.CurrentLevel is { } home)
+            Track.ObjectCreated(home.ID, this, GetObjectCountOfType(def));
     }
 
     // ---------------------------------------------------------------- destruction (slot 8)

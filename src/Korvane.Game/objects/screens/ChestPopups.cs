@@ -105,6 +105,7 @@ public static class ChestContents
     public static bool TapPaymentConfirmed(DrawnObject chest, int price, EnumEconSpendType why)
     {
         if (price > 0 && !Currencies.TryCharge(CurrencyID.Premium, price, why, chest.Definition)) return false;
+        if (price > 0) chest.ReportOpenedWithGems(price);
         chest.MarkTapCostPaid();
         return true;
     }
@@ -302,6 +303,7 @@ public class TreasureChestsPopup : Popup
                 return;
             }
             Track.SpendGems_UnlockChest(gemsCost);
+            AdjustEvents.OnChestOpenedWithGem();
             ThinkingAnalyticsCustom.FirebaseTrack_OpenAnyDiamondBox(chest.BlueprintName);
             chest.m_landMarkChestTime = 0;
         }

@@ -71,6 +71,8 @@ public sealed class Modal_ProgressionDupe : Popup
             return;
         }
         Currencies.Charge(CurrencyID.Premium, price, EnumEconSpendType.UNLOCK, copy, 0, null, null, null, 0);
+        VxProgressionDupeController.ReportStep("purchase", o.GlassCase,
+            VxProgressionDupeController.Timers()?.GetTimer(VxProgressionDupeController.GetDupeId(o.GlassCase)), price);
         HideAsClosed();
         VxProgressionDupeController.OfferAccepted(o.GlassCase, false);
     }

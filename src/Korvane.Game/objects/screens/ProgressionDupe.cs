@@ -39,8 +39,6 @@ public sealed class VxProgressionDupeController : Component
     /// <summary>Where the case states are kept (1 while running, 3 once broken); the persistency service unless a test gives its own.</summary>
     public static Func<IPersistencyService?> States = () => VxServices.TryGetDB();
 
-    /// <summary>Analytics steps of the cases ("visible", "click", "expire") and the clone messages.</summary>
-    public static readonly FeatureCallLog Analytics = new();
 
     private static VxProgressionDupeController? s_instance;
 
@@ -81,7 +79,7 @@ public sealed class VxProgressionDupeController : Component
 
     public static bool IsCase(DrawnObject o) => o.KindName.StartsWith("ProgressionDupe_", StringComparison.Ordinal);
 
-    private static string LevelId => DrawnObject.CurrentLevel?.ID ?? "";
+
 
     private static bool InEventArea => Game.InAnEventArea;
 
@@ -114,7 +112,6 @@ public sealed class VxProgressionDupeController : Component
         if (jar is null || isFree) return;
         jar.IsHighProbability = def.IsHighConfiguration;
         HighCallBack?.Invoke(mainNewObject, jar.IsHighProbability);
-        Analytics.Record("GetObjectCloneMessage:" + def.BlueprintName + ":True:" + jar.IsHighProbability, mainNewObject);
         ThinkingAnalyticsCustom.GetObjectCloneMessage(def.BlueprintName, true, jar.IsHighProbability);
     }
 
@@ -125,7 +122,6 @@ public sealed class VxProgressionDupeController : Component
         var jar = CreateCaseObject(mainNewObject, GetBlueprintForWidthAndHeight(def, false, isFree));
         if (jar is null) return null;
         jar.UnlockFormArea = id;
-        Analytics.Record("GetObjectCloneMessage:" + def.BlueprintName + ":True:False", mainNewObject);
         ThinkingAnalyticsCustom.GetObjectCloneMessage(def.BlueprintName, true, false);
         return jar;
     }
@@ -150,7 +146,7 @@ public sealed class VxProgressionDupeController : Component
             StartTimer(obj);
             CreateDupeIcon(obj);
             AttachProgressMeterTimer(obj, null, isFree);
-            Analytics.Record("visible:" + LevelId + ":" + (GetLoot(obj) ?? "") + ":" + Remaining(timers?.GetTimer(id)), obj);
+            ReportStep("visible", obj, timers?.GetTimer(id));
             return;
         }
         if (timer.Status == EnumTimerStatus.EXPIRED)
@@ -167,7 +163,13 @@ public sealed class VxProgressionDupeController : Component
         }
     }
 
-    private static string Remaining(TimerData? t) => ((int)(t?.RemainingTime ?? 0)).ToString(CultureInfo.InvariantCulture);
+    /// <summary>A step of a case's offer, with the copy it holds and the time its offer has left; gems only for a purchase.</summary>
+    public static void ReportStep(string step, DrawnObject glassCase, TimerData? timer, long gems = -1)
+    {
+        var copy = GetLoot(glassCase) is { } bp && MatchObjectDefinition.Definitions.TryGetValue(bp, out var d) ? d : null;
+        VxAnalyticsHelper.SendProgressionDupeEvent(step, DrawnObject.CurrentLevel?.ID ?? "", copy, 0, timer?.RemainingTime ?? 0, gems);
+    }
+
 
     public static void StartTimer(DrawnObject drawnObject)
     {
@@ -281,7 +283,7 @@ public sealed class VxProgressionDupeController : Component
         if (Timers()?.GetTimer(id) is not { Status: not EnumTimerStatus.EXPIRED } timer) return;
         if (GetLoot(drawnObject) is not { } copy) return;
         Modal_ProgressionDupe.Show(new ProgressionDupeOfferDefinition(drawnObject, copy, isFree));
-        Analytics.Record("click:" + LevelId + ":" + copy + ":" + Remaining(timer), drawnObject);
+        ReportStep("click", drawnObject, timer);
     }
 
     /// <summary>The offer succeeded (gems charged or the video watched): the case becomes its cracked, paid-for kind.</summary>
@@ -349,7 +351,6 @@ public sealed class VxProgressionDupeController : Component
     public static void OfferObjectPackage(DrawnObject made)
     {
         if (PackageConfigureManger.GetObjectPackageInfo(made.KindName, false) is not { } package) return;
-        Analytics.Record("ObjectPackage:" + made.KindName, made);
         if (MatchObjectDefinition.Definitions.ContainsKey(k_packageBag)) DrawnObject.CreateAtPointAndSwoopToFreeCell(k_packageBag, made.Position2D);
         Modal_CardPointPackage.Show(new CardPointPackageDefinition(PackageType.Object, package, PackageConfigureManger.CurrentObjectPackageEndTime));
     }
@@ -357,7 +358,7 @@ public sealed class VxProgressionDupeController : Component
     public static void DestroyDupeCase(DrawnObject obj, string id, TimerData? timerData)
     {
         if (obj.IsDestroyed || !obj.Node.IsAlive()) return;
-        Analytics.Record("expire:" + LevelId + ":" + (obj.CustomLootBundle.HasBlueprintLoot ? obj.CustomLootBundle.BlueprintLoot[0] : "") + ":" + Remaining(timerData), obj);
+        ReportStep("expire", obj, timerData);
         ObjectMarkTemplates.EnsureRegistered();
         var at = obj.Node.Position;
         Globals.CreateFromBlueprintAt(ObjectMarkTemplates.EarthImpact, at with { Z = at.Z - 0.5f });
@@ -377,7 +378,6 @@ public sealed class VxProgressionDupeController : Component
         InNoDupeVariant = () => false;
         Timers = () => VxServices.TryGetTimerService();
         States = () => VxServices.TryGetDB();
-        Analytics.Clear();
         if (s_instance is { IsDestroyed: false } i && i.Node.IsAlive()) SceneNode.Destroy(i.Node);
         s_instance = null;
     }

@@ -353,13 +353,28 @@ public partial class Component_OnTapBehavior
             var bundle = service?.GetBundle(bundleId);
             service?.CreateLootContentsFromBundle(bundle, owner);
             DropLoot_UseLootOrbs();
-            CreditCurrencyItems(bundle);
+            bool starter = bundleId == BuiltInBundles.StarterPack;
+            CreditCurrencyItems(bundle, starter ? EnumEconEarnType.STARTER_PACK : EnumEconEarnType.TIMED_BUNDLE);
+            if (starter)
+            {
+                var pack = PremiumCurrencyPackDefinition.GetPremiumCurrencyPackDefinition(KZConsts.BUNDLE__STARTER_PACK__PREMIUM_PACK_ID);
+                VxAnalyticsHelper.SendClaimIAPEvent(KZConsts.BUNDLE__STARTER_PACK__PREMIUM_PACK_ID, VxAnalyticsHelper.ClaimPayload(pack?.DebugAnalyticsStoreItemName ?? ""), null);
+            }
             owner.DestroyDrawnObject(DeathReasonID.Tapped);
             return;
         }
         if (service is BundleService { } bundles && bundles.IsTimerRunning(bundleId) && bundles.GetBundle(bundleId) is { } running)
         {
             Modal_TimedBundle.Show(running, owner);
+            bool starterOffer = bundleId == BuiltInBundles.StarterPack;
+            if (starterOffer)
+            {
+                var pack = PremiumCurrencyPackDefinition.GetPremiumCurrencyPackDefinition(KZConsts.BUNDLE__STARTER_PACK__PREMIUM_PACK_ID);
+                VxAnalyticsHelper.SendStoreFunnelIAPEvent(KZConsts.STORE_TYPE__STARTER_PACK, "itemClicked", "camp", pack);
+                VxAnalyticsHelper.SendStoreFunnelIAPEvent(KZConsts.STORE_TYPE__STARTER_PACK, "storeOpen", "camp", pack);
+            }
+            VxAnalyticsHelper.SendTimedBundleEvent(starterOffer ? "starter_pack" : "timed_bundle", "click", starterOffer ? "starter_pack" : bundleId,
+                bundles.GetBundleTimer(bundleId)?.RemainingTime ?? -1);
             return;
         }
         service?.CreateLootContentsFromBundle(service.GetBundle(BuiltInBundles.StarterPackExpired), owner);
@@ -368,7 +383,7 @@ public partial class Component_OnTapBehavior
         owner.DestroyDrawnObject(DeathReasonID.Tapped);
     }
 
-    private static void CreditCurrencyItems(BundleData? bundle)
+    private static void CreditCurrencyItems(BundleData? bundle, EnumEconEarnType why)
     {
         if (bundle?.BundleItems is not { } items) return;
         foreach (var item in items)
@@ -380,7 +395,7 @@ public partial class Component_OnTapBehavior
                 BundleItemType.GEM => CurrencyID.Premium,
                 _ => CurrencyID.NONE,
             };
-            if (currency != CurrencyID.NONE && item.Amount > 0) Currencies.Credit(currency, item.Amount, EnumEconEarnType.IAP);
+            if (currency != CurrencyID.NONE && item.Amount > 0) Currencies.Credit(currency, item.Amount, why);
         }
     }
 

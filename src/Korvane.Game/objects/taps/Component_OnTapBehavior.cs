@@ -148,7 +148,8 @@ public partial class Component_OnTapBehavior : Component
             // A spent tap starts the recharge: an object that slept with full taps wakes for its timer.
             if (!owner.IsDestroyed) owner.WakeUp(false);
             if (owner.m_tapsLeft >= 1 && !owner.IsDestroyed) ObjectAnim.PlayTapBehaviorJitter(owner);
-            if (def.Rarity is { Rareness: not RarityID.Common }) TapAnalytics.Log.Record("use:" + (Game.CurrentLevel?.ID ?? "") + ":" + owner.GUID + ":" + Game.InAHomeArea, owner);
+            if (def.Rarity is { Rareness: not RarityID.Common })
+                VxAnalyticsHelper.SendUseEvent(Game.CurrentLevel?.ID, def, unchecked((long)owner.GUID), Game.InAHomeArea);
         }
         else if (fullStore && charged)
         {
@@ -280,7 +281,7 @@ public partial class Component_OnTapBehavior : Component
     {
         if (owner.HasCustomLoot || m_recorded.Count > 0)
             if (m_recorded.Count > 0 && owner.m_customLootBundle is { } b && (b.IsLevelReward || b.IsSeasonReward))
-                TapAnalytics.RewardClaimed(owner, m_recorded);
+                VxAnalyticsHelper.SendRewardClaimEvent(m_recorded, "claimed");
         if (lastPlaced is not null && lastPlaced.HasCategory(CategoryID.LifeParticles) && DrawnObject.CurrentBoard is { } board && board.DeadCells.Count == 0)
             TapFeedback.ShowInfoText(owner, "Tips_No_Water_Needed", FloatingTextColorID.Green);
         TrySendLockedChestContentEvent(owner.Definition, m_recorded, !m_tapBehaviorSuccess);
@@ -529,7 +530,7 @@ public partial class Component_OnTapBehavior : Component
         if (definition is null) { ErrorReporting.RecordException(new ArgumentNullException(nameof(definition))); return; }
         if (droppedItemIds is null) { ErrorReporting.RecordException(new ArgumentNullException(nameof(droppedItemIds))); return; }
         if (definition.TapBehavior is { OnTapGemCost: > 0 } && definition.HasCategory(CategoryID.TreasureChests))
-            TapAnalytics.LockedChestTapped(definition, droppedItemIds, hasRemainingLoot);
+            VxAnalyticsHelper.SendLockedChestTapEvent(droppedItemIds, hasRemainingLoot);
     }
 
     /// <summary>The centre of the board cell nearest the camera, or the origin without one.</summary>
@@ -563,24 +564,6 @@ public static class CreatureSources
 {
     public static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DrawnObject, object> Sources = new();
     public static void Set(DrawnObject creature, CreatureSourceID source) => Sources.AddOrUpdate(creature, source);
-}
-
-/// <summary>The analytics of taps: sent to the analytics service, and kept as lines for the developer tools.</summary>
-public static class TapAnalytics
-{
-    public static readonly FeatureCallLog Log = new();
-
-    public static void RewardClaimed(DrawnObject owner, IReadOnlyList<string> names)
-    {
-        Log.Record("reward_claim:" + string.Join(",", names) + ":claimed", owner);
-        VxAnalyticsHelper.SendRewardClaimEvent(names, "claimed");
-    }
-
-    public static void LockedChestTapped(MatchObjectDefinition def, List<string> ids, bool hasRemainingLoot)
-    {
-        Log.Record("locked_chest_tap:" + def.BlueprintName + ":" + string.Join(",", ids) + ":" + hasRemainingLoot);
-        VxAnalyticsHelper.SendLockedChestTapEvent(ids, hasRemainingLoot);
-    }
 }
 
 /// <summary>The effect templates of taps: the yellow landing sparkle.</summary>

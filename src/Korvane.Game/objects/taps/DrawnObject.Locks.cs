@@ -94,11 +94,18 @@ public partial class DrawnObject
             return false;
         }
         if (price > 0) Currencies.Charge(CurrencyID.Premium, price, EnumEconSpendType.UNLOCK, Definition, 0, null, null, null, 0);
-        if (HasCategory(CategoryID.EggChests) || HasCategory(CategoryID.NestVaults))
-            LockLog.Record("ChestEvent:unlock:" + (CurrentLevel?.ID ?? "") + ":" + m_guidString, this);
-        LockLog.Record("GemSpend:" + price + ":Unlock Chest", this);
+        ReportOpenedWithGems(price);
         MarkTapCostPaid();
         return true;
+    }
+
+    /// <summary>The reports of a chest paid open with gems: the chest event of egg chests and nest vaults, the gem spend and the milestone.</summary>
+    public void ReportOpenedWithGems(int price)
+    {
+        if (HasCategory(CategoryID.EggChests) || HasCategory(CategoryID.NestVaults))
+            VxAnalyticsHelper.SendChestEvent("unlock", Game.CurrentLevel?.ID, Definition, unchecked((long)m_guid));
+        Track.SpendGems_UnlockChest(price);
+        AdjustEvents.OnChestOpenedWithGem();
     }
 
     /// <summary>The price is paid: the next tap opens the object, and the lock comes off with its ceremony.</summary>

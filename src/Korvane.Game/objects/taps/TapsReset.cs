@@ -15,7 +15,6 @@ public partial class DrawnObject
         Component_OnTapBehavior.ResetForTests();
         TapFeedback.ResetForTests();
         CurrencyPickups.ResetForTests();
-        TapAnalytics.Log.Clear();
         CustomCalls.ResetForTests();
         ChestPopupStandIn.ResetForTests();
         ObjectInfoPopupStandIn.Closed = 0;

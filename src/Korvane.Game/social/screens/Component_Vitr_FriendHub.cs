@@ -157,7 +157,7 @@ public sealed class Component_Vitr_FriendHub : Popup
     {
         var fb = Zarvo.Framework.Services.ServiceLocator.Instance.TryGetService<IFacebook>();
         fb?.SendAppRequest(ScriptLocalization.GetOrTerm("Script/Friend_Email_Subject"), null, null, null, null,
-            ids => VxAnalyticsHelper.SendUIEvent("FriendsInvite", "facebook"), null);
+            ids => VxAnalyticsHelper.SendFriendInviteEvent("facebook", ids), null);
     }
 
     public UiLabel? CopiedLabel;
@@ -182,7 +182,7 @@ public sealed class Component_Vitr_FriendHub : Popup
         _inviteDelay -= global::Korvane.Engine.Time.UnscaledDeltaTime;
         if (_inviteDelay > 0) return;
         _inviteDelay = -1;
-        VxAnalyticsHelper.SendUIEvent("FriendsInvite", "native_message");
+        VxAnalyticsHelper.SendFriendInviteEvent("native_message", null);
         Service?.SocialInviteSent(ok => { if (ok) UpdateSocialInvitesUI(); });
         UpdateSocialInvitesUI();
     }

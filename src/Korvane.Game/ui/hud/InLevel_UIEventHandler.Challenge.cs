@@ -17,7 +17,7 @@ public partial class InLevel_UIEventHandler
 
     /// <summary>Steps of the challenge funnel: the step, the level, the seconds left and whether challenges are optional.</summary>
     public static Action<string, string, int, bool> ChallengeFunnel =
-        (step, level, seconds, optional) => EngineLog.Info("[Challenge] " + step + " " + level + " " + seconds + "s" + (optional ? " (optional)" : ""));
+        static (step, level, seconds, optional) => VxAnalyticsHelper.SendChallengeFunnelEvent(level, step, seconds, optional);
 
     /// <summary>What leaving a running challenge does (the level's exit), and what buying time opens.</summary>
     public Action LeaveChallengeAnyway = () => Game.Request_LoadWorldMap(false);

@@ -109,6 +109,7 @@ public partial class InLevel_UIEventHandler
         if (Game.CurrentLevel is not { } level || !level.Data.IsCurrentInChallengeZone || level.IsComplteAllZone()) return;
         if (level.Data.IsNewBackTrack) OnStartChallenge_BackTrack(false);
         else OnStartChallenge(false);
+        ChallengeFunnel("start", level.ID, (int)Math.Max(0, ChallengeTimeLimit()), LevelData.CHALLENGE_LEVELS_OPTIONAL);
     }
 
     /// <summary>The level's and the fog's calls that the HUD answers.</summary>

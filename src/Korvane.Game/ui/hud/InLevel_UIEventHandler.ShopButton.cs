@@ -15,6 +15,7 @@ public partial class InLevel_UIEventHandler
     {
         if (!HudFeatures.Shop) return;
         PopupManager.Instance?.ShowPopup(new PopupDefinition(ShopMenus.MainShopTemplate), PopupAdditionMode.STACK);
+        VxAnalyticsHelper.SendStoreFunnelEvent("shop", "storeOpen", Game.CurrentLevel?.Data.IsEventLevel == true ? "event" : VxAnalyticsHelper.StoreScreen());
         var top = PopupManager.Instance?.GetPopup();
         _uberShopPanelView = top?.PopupDefinition?.BlueprintName == ShopMenus.MainShopTemplate ? top.Popup : null;
         AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);

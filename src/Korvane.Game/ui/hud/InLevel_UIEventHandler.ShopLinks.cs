@@ -137,6 +137,7 @@ public partial class InLevel_UIEventHandler
         {
             PopupManager.Instance?.ShowPopup(new LegendaryShowcasePopupDefintion("Zen_Temple_1", "Dialogs/Pop_Up_Zen_Temple_Title", "Dialogs/Pop_Up_Zen_Temple_Desc", null),
                 PopupAdditionMode.STACK);
+            VxAnalyticsHelper.SendZenShowcaseEvent();
             Preferences.SetInt(ZenTempleShowcaseShownKey, 1);
             Preferences.Save();
             VxAnalyticsHelper.SendUIEvent("Showcase", "Zen_Temple_1");
@@ -269,7 +270,10 @@ public partial class InLevel_UIEventHandler
         if (!InHome || PremiumFogArea(type) is not { } area) return;
         string storeId = Component_FogArea.PremiumStoreId(type)!;
         area.Unfog();
-        LevelHooks.SendRewardClaim(storeId, "{\"rewards\":\"" + storeId + "\"}");
+        // The claim names the land's product (the second land by its save id, the id it was bought under).
+        var pack = FogAreaSeams.PremiumLandPack(storeId);
+        string sku = type == GameActionTypeID.PremiumLand2 ? pack?.SaveID ?? storeId : pack?.GamixID ?? storeId;
+        VxAnalyticsHelper.SendClaimIAPEvent(sku, VxAnalyticsHelper.ClaimPayload(pack?.GamixID ?? storeId), null);
         FogAreaSeams.ZoneUnlockEvent(area.FogGroup.ToString());
     }
 

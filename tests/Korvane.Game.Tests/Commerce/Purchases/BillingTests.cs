@@ -139,6 +139,31 @@ public sealed class BillingTests : ShopTest
         Assert.False(WaitingForStoreController.IsWaitingForStore);
     }
 
+    private sealed class ScriptedSanctions(Action<Action<string?>, Action<string>> answer) : Zarvo.Framework.Services.StandInService, IOFACIntegrationService
+    {
+        public void CheckStatusForClient(Action<string?> onStatus, Action<string> onError) => answer(onStatus, onError);
+    }
+
+    [Theory]
+    [InlineData("enabled", "iap_ok")]
+    [InlineData("blocked", "iap_banned")]
+    [InlineData("error", "error")]
+    [InlineData("nonsense", "unknown_response")]
+    [InlineData(null, "unknown_response")]
+    [InlineData("request failure", "request_failed")]
+    public void Every_end_of_the_sanctions_check_is_reported_once(string? answer, string reported)
+    {
+        Start();
+        var sent = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
+        Billing.SanctionsService = () => new ScriptedSanctions((status, fail) =>
+        {
+            if (answer == "request failure") fail("no network"); else status(answer);
+        });
+        Buy("gems_1", FakeStoreOutcome.Buy);
+        Assert.Equal([reported], sent.Named("ofac_iap_status").Select(e => e["type"]));
+        Assert.Equal(answer == "enabled" ? 50 : 0, Gems);
+    }
+
     [Fact]
     public void A_second_purchase_while_one_is_in_flight_is_refused()
     {
@@ -157,10 +182,17 @@ public sealed class BillingTests : ShopTest
         Start();
         Billing.SanctionsTimeoutSeconds = 0.05f;
         Billing.StoreTimeoutSeconds = 0.05f;
-        OFACIntegrationService.Silent = true;
+        Action<string?>? late = null;
+        Billing.SanctionsService = () => new ScriptedSanctions((status, _) => late = status);
+        var sent = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
         Billing.Instance!.TryMakePurchase(Pack("gems_1"));
         host.StepUntilReal(() => popups.Count > 0, TimeSpan.FromSeconds(5), "the sanctions time limit");
         Assert.Equal("ofac", Billing.LastErrorId);
+        // An answer after the limit is still reported, and changes nothing.
+        late!("enabled");
+        Assert.Equal(["timed_out", "iap_ok"], sent.Named("ofac_iap_status").Select(e => e["type"]));
+        Assert.Equal(0, Gems);
+        Billing.SanctionsService = () => new OFACIntegrationService();
         Assert.Equal(new[] { Billing.IncompleteTitle }, popups);
         Assert.Null(store.PurchaseInFlight);
 

@@ -200,6 +200,31 @@ public sealed class PremiumMenuTests : ShopTest
     }
 
     [Fact]
+    public void The_gem_bar_plus_waits_for_the_guides_shop_step_then_opens_the_menu_with_its_reports()
+    {
+        StartStore();
+        var sent = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
+        var kept = GuideManager.Instance.CurrentGuideStep;
+        try
+        {
+            GuideManager.Instance.CurrentGuideStep = GuideStep.Step14A;
+            PremiumHudLinks.PlusPressed();
+            host.Step(2);
+            Assert.Null(Component_Vitr_PremiumCurrencyMenuNew.Open);
+            Assert.Empty(sent.Events);
+
+            GuideManager.Instance.CurrentGuideStep = GuideStep.Step15;
+            PremiumHudLinks.PlusPressed();
+            host.Step(2);
+            Assert.NotNull(Component_Vitr_PremiumCurrencyMenuNew.Open);
+            Assert.Equal([("ui", "Purchase", "PremiumCurrencyMenu"), ("store_funnel", "storeOpen", "in_game")],
+                sent.Events.Select(e => (e.Name, e["type"], e["screen"])));
+            Assert.Equal("iap", sent.Named("store_funnel").Single()["store_type"]);
+        }
+        finally { GuideManager.Instance.CurrentGuideStep = kept; }
+    }
+
+    [Fact]
     public void On_a_gem_page_discount_day_the_cell_sells_the_discounted_product_at_its_own_price_until_the_day_ends()
     {
         ClockTrust.IsTrusted = () => true;

@@ -38,6 +38,16 @@ public sealed class ThreeAndOneGiftTests : CampSessionTest
             Assert.Equal(ThreeAndOneView.OfferHours * 3600L, end - ThreeAndOneView.Now());
             Assert.True(ThreeAndOneView.ButtonShown);
 
+            // A row's book button opens the illustrations book at its pack's first reward (no entry for a currency).
+            BookJumps.Requests.Clear();
+            foreach (var row in view.Rows) row!.Node.Find("BookButton")!.GetComponent<global::Korvane.Engine.UiButton>()!.OnClick.Invoke();
+            Assert.Equal(view.Rows.Select(r => MatchObjectDefinition.Definitions.ContainsKey(r!.Data!.Rewards[0]) ? r.Data.Rewards[0] : ""),
+                BookJumps.Requests.Select(r => r.BlueprintName));
+            Assert.Contains(BookJumps.Requests, r => r.BlueprintName.Length > 0);
+            PopupManager.Instance!.HideAllPopups();
+            host.Step(2);
+            view = Open(host);
+
             // The free pack is locked while the three are unclaimed: its tap gives nothing.
             var free = view.Rows[3]!;
             Assert.False(free._freeButton!.Node.ActiveSelf);

@@ -154,6 +154,32 @@ public sealed class DailyQuestManagerTests : FrameworkTest
         Assert.Equal(slot.questId, m.quest.previousQuestIds[0]);
     }
 
+    [Fact]
+    public void Each_order_is_reported_as_it_shows_is_looked_at_is_paid_and_is_replaced()
+    {
+        var sent = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
+        var game = RecordingAnalyticsClients.Install();
+        var m = Made();
+        m.OnEnterCamp();
+        var first = m.Slots.Select(s => s.questId).ToArray();
+        m.OnQuestPopupOpen();
+        var slot = m.Slots[0];
+        m.currentSelectedIndex = 0;
+        world.Camp[slot.requestedItemId] = 3;
+        m.CollectAvailableItemsFromCamp();
+        Assert.True(m.CompleteQuest(0));
+        now = T0.AddDays(1).AddSeconds(1);
+        Assert.True(m.TryPaidRefresh());
+        var second = m.Slots.Select(s => s.questId).ToArray();
+
+        string[] Steps(string step, IEnumerable<string> ids) => ids.Select(id => id + ":" + step).ToArray();
+        Assert.Equal([.. Steps("visible", first), .. Steps("click", first), first[0] + ":collect", .. Steps("time_out", m.quest.previousQuestIds),
+            .. Steps("visible", second)], sent.Named("daily_quest").Select(e => e["quest_id"] + ":" + e["step"]));
+        // The paid order and the paid renewal reach the game analytics too.
+        Assert.Equal(["Refresh", "Complete", "Diamond_Refresh:20"], game.Named(ThinkingAnalyticsCustom.EVENT_RESIDENT_ORDER)
+            .Select(e => e["trigger_type"]!.ToString() + (e.Has("diamond_count") ? ":" + e["diamond_count"] : "")));
+    }
+
     [Theory]
     [InlineData(50, 50, true)]
     [InlineData(50, 49, true)]

@@ -286,11 +286,15 @@ public sealed class BigPassCheckManagerTests : BigPassFixture
         var pass = Pass("srv");
         Assert.True(BigPassCheckManager.CheckBigPassCheck(pass));
         Points(300);
+        var sent = RecordingAnalyticsClients.Install();
         Assert.True(BigPassCheckManager.ClaimStage(1, false));
         Assert.True(BigPassCheckManager.ClaimStage(3, false));
         Assert.False(BigPassCheckManager.ClaimStage(3, false)); // claimed
         Assert.False(BigPassCheckManager.ClaimStage(4, false)); // not reached
         Assert.False(BigPassCheckManager.ClaimStage(1, true));  // no gold coupon
+        // One report per claim that paid.
+        Assert.Equal([(1, false, "srv"), (3, false, "srv")], sent.Named(ThinkingAnalyticsCustom.EVENT_BIGPASSCEHCK)
+            .Select(e => ((int)e["stage"]!, (bool)e["isHighLevelReward"]!, (string?)e["eventID"])));
         Assert.Equal(0, Currencies.Banknote);
 
         BigPassCheckManager.CliamBigPassCheckPackRewards(BigPassCheckManager.GetRemainAllReward(), null, true);
@@ -324,8 +328,11 @@ public sealed class BigPassCheckManagerTests : BigPassFixture
         Assert.Throws<PurchaseNotAvailableException>(() => BigPassCheckManager.OnGoldCouponBought("bigpasscheckgoldcoupon9"));
         Assert.False(BigPassCheckManager.IsBuyGoldCoupon);
 
+        var sent = RecordingAnalyticsClients.Install();
         BigPassCheckManager.OnGoldCouponBought(EventCreationData.GoldCouponProduct);
         Assert.Equal((true, BPCGoldCouponSuccess.CanShow, false), (BigPassCheckManager.IsBuyGoldCoupon, BigPassCheckManager.IsBuyGoldCouponSuccess, popupShown));
+        var coupon = Assert.Single(sent.Named(ThinkingAnalyticsCustom.EVENT_BIGPASSCEHCK));
+        Assert.Equal((Current, true), ((string?)coupon["eventID"], (bool)coupon["GoldCoupon"]!));
     }
 
     [Fact]

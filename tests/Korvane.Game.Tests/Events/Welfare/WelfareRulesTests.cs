@@ -25,8 +25,10 @@ public sealed class WelfareRulesTests : FrameworkTest
         WelfareRewards.DeliverObject = (name, amount, _) => delivered.Add((name, amount));
         MonthDaySignInView.DeliverReward = (name, amount) => delivered.Add((name, amount));
         WelfareSave.Save = () => saves++;
-        FirstChargeManager.ReportClaim = _ => { };
+        analytics = RecordingAnalyticsClients.Install();
     }
+
+    private RecordingAnalyticsClients analytics = null!;
 
     // ------------------------------------------------------------------ sign-in table
 
@@ -327,6 +329,8 @@ public sealed class WelfareRulesTests : FrameworkTest
         Assert.False(FirstChargeManager.CanShowFirstChargeButton);
         Assert.Equal(0, FirstChargeManager.ClaimNextDay(claimed));
         Assert.Equal([1, 2, 3], FirstChargeManager.ClaimedList);
+        // Each claimed day is reported once, with its day.
+        Assert.Equal([1, 2, 3], analytics.Named(ThinkingAnalyticsCustom.EVENT_FIRSTRECHARGE_3DAY).Select(e => (int)e["firstrecharge_day"]!));
     }
 
     [Fact]

@@ -42,11 +42,6 @@ public static partial class SmallPassCheckManager
     /// <summary>Has the game shell offer the configured small passes again (the next one may start).</summary>
     public static Action CheckConfigAgain = static () => Game.CheckSmallPassConfig();
 
-    /// <summary>Analytics: a stage reward claimed (stage, paid, event ID) and the gold coupon bought (event ID).</summary>
-    public static Action<int, bool, string> ReportStageReward = static (stage, paid, id) =>
-        EngineLog.Info(Tag + "smallPassCheck stage " + stage + (paid ? " (paid)" : "") + " of " + id);
-    public static Action<string> ReportGoldCoupon = static id => EngineLog.Info(Tag + "BuySmallPassCheck " + id);
-
     private static string EventId => Definition?.GetID() ?? "";
 
     // ------------------------------------------------------------------ per-stage claims
@@ -200,7 +195,7 @@ public static partial class SmallPassCheckManager
         {
             IsBuyGoldCoupon = true;
             IsBuyGoldCouponSuccess = BPCGoldCouponSuccess.CanShow;
-            try { ReportGoldCoupon(SmallPassCheckId ?? ""); } catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "Reporting the coupon failed"); }
+            try { ThinkingAnalyticsCustom.BuyPassCheckGoldCoupon(SmallPassCheckId ?? ""); } catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "Reporting the coupon failed"); }
         }
         RefreshAvailable();
         // A coupon delivered again at a start has no pass to show yet: the window would come up empty. The paid
@@ -266,7 +261,7 @@ public static partial class SmallPassCheckManager
 
     private static void Report(VxEventReward reward)
     {
-        try { ReportStageReward(reward.Stage, reward.IsHighLevel, EventId); }
+        try { ThinkingAnalyticsCustom.GetPassCheckReward(reward.Stage, reward.IsHighLevel, EventId); }
         catch (Exception e) { GuiManager.ErrorMessage(e, Tag + "Reporting a reward failed"); }
     }
 

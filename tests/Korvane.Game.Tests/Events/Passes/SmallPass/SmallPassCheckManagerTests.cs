@@ -310,11 +310,15 @@ public sealed class SmallPassCheckManagerTests : FrameworkTest
     {
         Running();
         Points(80);
+        var sent = RecordingAnalyticsClients.Install();
         Assert.False(SmallPassCheckManager.ClaimStage(3, false)); // not reached
         Assert.False(SmallPassCheckManager.ClaimStage(1, true));  // paid without the coupon
         Assert.True(SmallPassCheckManager.ClaimStage(1, false));
         Assert.False(SmallPassCheckManager.ClaimStage(1, false)); // once
         Assert.Equal([1], SmallPassCheckManager.NormalClaimedList);
+        // One report, of the claim that paid.
+        var claim = Assert.Single(sent.Named(ThinkingAnalyticsCustom.EVENT_SMALLPASSCHECK));
+        Assert.Equal((1, false, Current), ((int)claim["stage"]!, (bool)claim["isHighLevelReward"]!, (string?)claim["eventID"]));
         Assert.Equal(1, grantSaves);
         Assert.Single(delivered);
         SmallPassCheckManager.ClaimRewardLock = true;
@@ -427,8 +431,10 @@ public sealed class SmallPassCheckManagerTests : FrameworkTest
         var nextFrame = new List<Action>();
         SmallPassCheckManager.NextFrame = nextFrame.Add;
         Running();
+        var sent = RecordingAnalyticsClients.Install();
         SmallPassCheckManager.OnGoldCouponBought("smallpasscheckgoldcoupon");
         Assert.Equal((true, BPCGoldCouponSuccess.CanShow), (SmallPassCheckManager.IsBuyGoldCoupon, SmallPassCheckManager.IsBuyGoldCouponSuccess));
+        Assert.Equal(Current, Assert.Single(sent.Named(ThinkingAnalyticsCustom.EVENT_BUYSMALLPASSCHECK))["eventID"]);
         foreach (var a in nextFrame) a();
         Assert.Equal([SmallPassCheckManager.WindowTemplate], stacked);   // the window follows the rebate popup
         Restart();
