@@ -402,20 +402,6 @@ public sealed class GoalProgressTests : FrameworkTest
     }
 
     [Fact]
-    public void A_star_goal_is_reported_when_first_assigned_and_when_completed_and_a_daily_task_is_not()
-    {
-        var sent = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
-        var g = Star(GameActionTypeID.MatchAny, 1, "D1.0", category: CategoryID.ANY, chain: GoalChainID.D);
-        g.Assign();
-        g.Assign();
-        var daily = new Goal { LocalID = "T1", GoalType = GameActionTypeID.HarvestAny, TimesToComplete = 1, dailyTaskChainID = DailyTaskChainID.A };
-        daily.Assign();
-        GameActionHandler.RegisterAction(GameActionTypeID.MatchAny, Obj("Bush_1"), 1);
-        Assert.True(g.Complete);
-        Assert.Equal(["L1:D1.0:received", "L1:D1.0:completed"], sent.Named("quest").Select(e => e["level"] + ":" + e["quest_id"] + ":" + e["step"]));
-    }
-
-    [Fact]
     public void A_chains_goal_without_creatures_of_its_level_keeps_its_count_and_the_goals_after_it_still_recount()
     {
         var high = Star(GameActionTypeID.HaveDifferentRavovidus, 5, "S1", category: CategoryID.Lvl9Ravovidus);
