@@ -38,6 +38,8 @@ public abstract class BootTest : BoardTest
         KorvaneSettings.Current = new KorvaneSettings(environment: _ => null);
         StartupReset.Run();
         CampReset.ResetForTests();
+        // A new game starts with no guide mask over it, whatever a test before left raised.
+        GuideMask.ResetForTests();
         // The starter pack's gold chest lands a moment of real play after the camp settles: in these boots it stays
         // away, so a camp's saved objects do not depend on the machine's speed (its own tests hand it over).
         StarterPackChests.ResetForTests();
