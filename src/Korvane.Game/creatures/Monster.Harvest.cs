@@ -173,8 +173,11 @@ public partial class Monster
         }
         else if (target.IsLandmarkBuilding)
         {
+            ThinkingAnalyticsCustom.TrackLandMark(target.BlueprintName, target, TA_LandMarkOperation.Harvest);
             target.ReleaseFromHarvestReservation(this);
             var loot = new List<DrawnObject>();
+            // What the ordinary harvest gave is carried with the landmark's own loot, never left lying unowned.
+            if (output is not null) loot.Add(output);
             foreach (string name in LandmarkHarvestLoot(target))
                 if (Create(name) is { } o) { o.MainInitialization(); loot.Add(o); }
             if (loot.Count > 0) CarryAndDropList(loot);
@@ -186,8 +189,11 @@ public partial class Monster
         OnceHarvest = false;
     }
 
-    /// <summary>What a landmark gives for one harvest at its level; the landmarks answer, none until they do.</summary>
-    public static Func<DrawnObject, IReadOnlyList<string>> LandmarkHarvestLoot = _ => Array.Empty<string>();
+    /// <summary>What a landmark gives for one harvest: each entry of its harvest table for its level whose own roll succeeds.</summary>
+    public static Func<DrawnObject, IReadOnlyList<string>> LandmarkHarvestLoot = DefaultLandmarkHarvestLoot;
+
+    public static IReadOnlyList<string> DefaultLandmarkHarvestLoot(DrawnObject landmark) =>
+        landmark.Definition?.GetLandMarkHarvestLoot(landmark.m_landMarkLevel)?.DropBlueprintLandMark() ?? (IReadOnlyList<string>)Array.Empty<string>();
 
     /// <summary>Puts the guide's tap arrow on an object until it is tapped; the guide answers.</summary>
     public static Action<DrawnObject>? GuideTapArrowOn;

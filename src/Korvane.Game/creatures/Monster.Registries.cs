@@ -485,7 +485,7 @@ public partial class Monster
         SetFitMonsterAnimation = (_, _) => { };
         DrawnObject.CreatureLanded = _ => { };
         IsChainEggInDiscoveryNest = _ => false;
-        LandmarkHarvestLoot = _ => Array.Empty<string>();
+        LandmarkHarvestLoot = DefaultLandmarkHarvestLoot;
         UserDirectedFeedbackPlayed = null;
         Greeted = null;
         Component_MonsterHome.ResetForTests();

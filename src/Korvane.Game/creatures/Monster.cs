@@ -237,7 +237,7 @@ public partial class Monster : Being
                 Triple = TripleHarvest = false;
                 break;
             case MonsterStateID.WalkToTarget:
-                BeingSubState_InteractingWithCellState = BeingSubState_InteractWithCellID.JustArrived;
+                StopWalkingToTarget();
                 break;
         }
         SetToIdle();

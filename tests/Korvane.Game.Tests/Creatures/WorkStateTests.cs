@@ -147,6 +147,32 @@ public sealed class WorkStateTests : HomeTest
     }
 
     [Fact]
+    public void A_harvested_landmark_hands_over_its_levels_loot_and_reports_the_harvest()
+    {
+        StartHomes();
+        NoOtherHarvests();
+        var landmark = Ready("SignBuilding0", 2, 0);
+        landmark.IsLandmarkBuilding = true;
+        landmark.m_landMarkLevel = 1;
+        landmark.Definition!.HarvestSeconds = 0.5f;
+        var table = landmark.Definition.GetLandMarkHarvestLoot(1)!;
+        var m = Creature(0, 0);
+        var clients = RecordingAnalyticsClients.Install();
+        Globals.Seed(3);
+        Assert.True(landmark.TryReserveForHarvest(m, AutonomyLevelID.UserDirected));
+        m.InitiateHarvestOnReservedObject(landmark, AutonomyLevelID.UserDirected);
+
+        Host.StepUntil(() => m.HasAnythingCarried, what: "the landmark's harvest", maxFrames: 1200);
+
+        Assert.NotEmpty(m.m_carryObjectList);
+        var names = LootTable.AllLootTableMap[table.m_name];
+        Assert.All(m.m_carryObjectList, o => Assert.Contains(o.BlueprintName, names));
+        var sent = Assert.Single(clients.Named("LandMark"));
+        Assert.Equal("Harvest", sent["landmark_operation"]);
+        Assert.Empty(landmark.m_harvesters);
+    }
+
+    [Fact]
     public void Picking_up_the_object_under_a_harvesting_creature_ends_the_harvest_and_frees_the_object()
     {
         StartHomes();
