@@ -190,6 +190,21 @@ public partial class Monster
         return null;
     }
 
+    /// <summary>
+    /// Whether a creature could be sent for a triple harvest now, without stopping anyone: the same creatures as
+    /// <see cref="FindAvailableRavoviduToTriple"/> would take, short of those inside or on their way to a home (they refuse).
+    /// </summary>
+    public static bool AnyRavoviduAvailableToTriple()
+    {
+        foreach (var m in Monsters)
+        {
+            if (m.m_fitWorkCapacityLeft < 3 || m.MonsterState is MonsterStateID.Attack or MonsterStateID.Build or MonsterStateID.WorkOn
+                or MonsterStateID.Sleep or MonsterStateID.Relax || !IsFree(m)) continue;
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>The triple-harvest buttons: a creature is sent for a triple (or, for the single button, a plain harvest).</summary>
     public static void TrySendRavoviduToInteractWithTarget_HarvestTriple(DrawnObject target, bool isTriple)
     {

@@ -51,7 +51,7 @@ public partial class DrawnObject
     {
         if (HasTapsAvailable || m_tapRechargeTimer is not { Going: true } || Definition is not { } def) return;
         if (def.HarvestLoot is null) ShowProductionCountDownPopup(false);
-        else if (HarvestSlotsAvailable(AutonomyLevelID.UserDirected)) ShowProductionCountDownPopup(false);
+        else if (HarvestSlotsAvailable(AutonomyLevelID.UserDirected)) ShowProductionCountDownPopup(MasterObjectMover.OffersTriple(this));
     }
 
     /// <summary>

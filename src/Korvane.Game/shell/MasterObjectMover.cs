@@ -46,8 +46,21 @@ public sealed class MasterObjectMover : IBoardDragMover
     public static Action<DrawnObject>? DragStarted;
     /// <summary>The clean marker is being dragged: the objects are left alone meanwhile.</summary>
     public static Func<bool>? IsCleaning;
-    /// <summary>The next tap offers a triple harvest.</summary>
-    public static bool isTriple;
+    /// <summary>
+    /// Whether a tap on the active object may offer the tripled harvest: a creature with more than two actions left can
+    /// be sent, a player's harvest is open on the object, it has more than two charges (or unlimited), the camp is home,
+    /// the guide is through its opening steps, and the object is no landmark.
+    /// </summary>
+    public static bool isTriple => _instance?.ActiveObject is { } o && OffersTriple(o);
+
+    public static bool OffersTriple(DrawnObject o)
+    {
+        if (o.IsDestroyed || o.IsLandmarkBuilding || !Game.InHomeCampArea) return false;
+        if ((int)GuideManager.Instance.CurrentGuideStep < (int)GuideStep.Step15A) return false;
+        int charges = o.m_lastHarvestTapChargeTotalForShrink != 0 ? o.m_lastHarvestTapChargeTotalForShrink : o.m_startingHarvestCharges;
+        if (charges is <= 2 and not -1) return false;
+        return o.Harvest_IsAvailable(AutonomyLevelID.UserDirected) && Monster.AnyRavoviduAvailableToTriple();
+    }
     private bool m_holdReported;
 
     /// <summary>The object is the one held and its kind belongs to the illustrations book.</summary>
@@ -118,7 +131,6 @@ public sealed class MasterObjectMover : IBoardDragMover
         IsCleaning = null;
         SelectionEnded = null;
         DragStarted = null;
-        isTriple = false;
         k_useOffsetMousePosition = true;
         MouseDownOnNewObjectAlwaysSelectsNewObject = true;
         AllowTapTapToSwapObjects = false;

@@ -102,6 +102,39 @@ public sealed class ObjInfoPopupTests : CampSessionTest
         Assert.Null(popup.currentSelectedObj);
     }
 
+    // Charges on the object, actions left in the one creature: whether a tap offers the triple, and what its button sends.
+    [Theory]
+    [InlineData(-1, 5, true)]
+    [InlineData(5, 5, true)]
+    [InlineData(2, 5, false)]                                              // two charges: no triple
+    [InlineData(-1, 2, false)]                                             // a creature with two actions left cannot triple
+    public void A_tap_offers_the_triple_harvest_only_when_it_can_be_done_and_its_button_sends_a_creature_for_three(int charges, int left, bool offered)
+    {
+        using var host = StartCamp(out var session);
+        foreach (var other in Monster.Monsters.ToList()) other.m_fitWorkCapacityLeft = 0;
+        var bush = Harvestable(session, host);
+        bush.m_lastHarvestTapChargeTotalForShrink = 0;
+        bush.m_startingHarvestCharges = charges;
+        if (charges > 0) bush.m_harvestChargesLeft = charges;
+        var m = (Monster)PlaceNear(session, "Mossback_1", new Vector2(2, 0));
+        m.m_workCapacityLeft = m.m_fitWorkCapacityLeft = left;
+        host.Step(2);
+
+        host.Pointer.Tap(At(bush));
+        host.Step(3);
+        var popup = Component_Vitr_ObjInfoPopup.Existing!;
+        Assert.True(popup.IsShown);
+        Assert.Equal(offered, popup._tripleHarverstButton!.ActiveSelf);
+        if (!offered) return;
+
+        popup._tripleHarverstButton.GetComponent<UiButton>()!.OnClick.Invoke();
+
+        Assert.Empty(sent);                                                // the plain send is not what the triple uses
+        Assert.True(m.Triple);
+        Assert.Equal(MonsterStateID.Harvest, m.MonsterState);
+        Assert.Same(bush, m.m_actionTarget);
+    }
+
     [Fact]
     public void Over_a_build_sites_repair_box_its_harvest_button_draws_whole_on_top_and_takes_the_tap()
     {

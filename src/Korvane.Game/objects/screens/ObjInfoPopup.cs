@@ -64,7 +64,7 @@ public sealed class Component_Vitr_ObjInfoPopup : Component
         else Component_Vitr_ObjProductionInfo.SendCreatureToHarvest(o);
     }
 
-    private static void DefaultSendTriple(DrawnObject o, bool _) => SendCreature(o);
+    private static void DefaultSendTriple(DrawnObject o, bool triple) => Monster.TrySendRavoviduToInteractWithTarget_HarvestTriple(o, triple);
 
     private static void DefaultStartLandmarkConstruction(DrawnObject o) => EngineLog.Info("[InfoPopup] The construction of " + o + " would start.");
 

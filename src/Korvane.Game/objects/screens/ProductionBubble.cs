@@ -44,7 +44,11 @@ public sealed class Component_Vitr_ObjProductionInfo : Component
 
     private static void DefaultSendToHarvest(DrawnObject o) => Monster.TrySendRavoviduToInteractWithTarget_FromDoubleTap(o);
 
-    internal static void ResetSendForTests() => SendCreatureToHarvest = DefaultSendToHarvest;
+    internal static void ResetSendForTests()
+    {
+        SendCreatureToHarvest = DefaultSendToHarvest;
+        SendCreatureTriple = DefaultSendTriple;
+    }
 
     public bool HarvestableShown => Node.ActiveSelf && _harvestableHolder is { ActiveSelf: true };
     public bool CountDownShown => Node.ActiveSelf && _countDownHolder is { ActiveSelf: true };
@@ -248,11 +252,14 @@ public sealed class Component_Vitr_ObjProductionInfo : Component
 
     public void Event_OnClicked() => event_OnClicked?.Invoke();
 
-    /// <summary>The triple harvest is the creatures' (they complete it).</summary>
+    /// <summary>The countdown face's triple button: a creature is sent to harvest the object three times over.</summary>
+    public static Action<DrawnObject, bool> SendCreatureTriple = DefaultSendTriple;
+
+    private static void DefaultSendTriple(DrawnObject o, bool triple) => Monster.TrySendRavoviduToInteractWithTarget_HarvestTriple(o, triple);
+
     public void HarvestTripleButtonClicked()
     {
-        if (currentSelectedObj is { IsDestroyed: false } o && o.IsInASelectableState)
-            EngineLog.Info("[Production] A triple harvest of " + o + " (" + _isTriple + ") waits for the creatures.");
+        if (currentSelectedObj is { IsDestroyed: false, Node: not null } o && o.IsInASelectableState) SendCreatureTriple(o, _isTriple);
     }
 }
 
