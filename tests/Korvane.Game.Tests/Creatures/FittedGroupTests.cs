@@ -156,4 +156,25 @@ public sealed class FittedGroupTests : HomeTest
         Assert.Equal((MonsterFitStateID.Highest, 7), (leader.MonsterFitState, leader.m_fitWorkCapacityLeft));
         Assert.True(leader.IsActive);
     }
+    [Theory]
+    [InlineData("Mossback_Egg")]
+    [InlineData("Mossback_Nest")]
+    public void The_last_reborn_egg_or_nest_of_a_chain_leaving_the_board_gives_the_lead_back_to_its_first_creature(string kind)
+    {
+        StartHomes();
+        var leader = Loaded("Mossback_3", MonsterFitStateID.Highest, 4);
+        Loaded("Mossback_1", MonsterFitStateID.Fitted, 3, 1);
+        Monster.ResetFitHighestMonsterWorkCapacity(leader.EnglishChainName);
+        Def(kind).ItemLevel = 6;                                           // a reborn one: they are the ones kept track of
+        var first = Place(kind, 3, 0);
+        var second = Place(kind, 4, 0);
+        Assert.Equal(2, DrawnObject.RebirthEggNestList.Count);
+
+        first.DestroyDrawnObject();
+        Assert.Equal(MonsterFitStateID.Fitted, leader.MonsterFitState);  // another of the kind is still there
+
+        second.DestroyDrawnObject();
+        Assert.Equal((MonsterFitStateID.Highest, 7), (leader.MonsterFitState, leader.m_fitWorkCapacityLeft));
+        Assert.DoesNotContain(kind, DrawnObject.OnceDiscoveryEggNestList);
+    }
 }

@@ -225,8 +225,9 @@ public static partial class Objects
                 n.Set(C.ItemLevel, 1).Set(C.Rarity, c.Rarity).Set(C.Saves, true).Set(C.Draggable, true).Set(C.Selectable, true)
                  .Set(C.CanSpawnDirectly, true).Set(C.BaseSellValue, 10).Set(C.MaxConcurrentHarvesters, 1).Set(C.Categories, "Nests")
                  .Set(C.ImmuneToDeathComponent, true).Set(C.CustomTapOperation, "CustomCall_EggNestTapped");
-                // A nest lays its eggs again: one egg back every few seconds, up to the three it holds.
-                TapSource(n, "Loot_Nest_" + c.Stem, "3", Creatures.NestLaySeconds[c.Stem]);
+                // A nest lays its eggs again: one egg back every few seconds, up to the three it holds. It names its egg
+                // itself, so the game pairs the nest with its egg (a loot table would hide which egg it is).
+                TapSource(n, egg, "3", Creatures.NestLaySeconds[c.Stem]);
                 Add(nest, c.English + " Nest", n);
             }
         }

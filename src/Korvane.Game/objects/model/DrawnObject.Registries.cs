@@ -184,8 +184,14 @@ public partial class DrawnObject
     public void TryRemoveRebirthEggNestData()
     {
         if (!RebirthEggNestList.Remove(this)) return;
-        string name = Definition!.BlueprintName;
-        if (!RebirthEggNestList.Any(o => o.Definition?.BlueprintName == name)) OnceDiscoveryEggNestList.Remove(name);
+        var def = Definition!;
+        string name = def.BlueprintName;
+        foreach (var o in RebirthEggNestList) if (o.Definition?.BlueprintName == name) return;
+        if (!OnceDiscoveryEggNestList.Remove(name)) return;
+        // The last reborn egg (or nest) of a kind is gone: its chain's first creature leads again with the group's pool.
+        if (def.HasCategory(CategoryID.Eggs)) Monster.AddFitHighestMonsterWorkCapacity(def.EnglishChainName);
+        else if (OnTapBehaviorDefinition.NestToEggMap.TryGetValue(name, out var egg) && MatchObjectDefinition.Definitions.TryGetValue(egg, out var eggDef))
+            Monster.AddFitHighestMonsterWorkCapacity(eggDef.EnglishChainName);
     }
 
     public void TriggerObjSpawnEvent()
