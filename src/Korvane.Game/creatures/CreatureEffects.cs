@@ -4,7 +4,8 @@ namespace Zarvo.Korvane;
 
 /// <summary>
 /// Small effects of creature work built in code: the sparkling trail behind an object a creature sets down from a
-/// set of outputs, which follows it as it swoops to its spot and then fades.
+/// set of outputs, which follows it as it swoops to its spot and then fades; the sparkle where a player's order lands,
+/// the red target over an enemy the player sets a creature on, and the puff of a summoned creature going home.
 /// </summary>
 public static class CreatureEffects
 {
@@ -13,8 +14,26 @@ public static class CreatureEffects
     /// <summary>The yellow ring of sparks where a carried object has been set down.</summary>
     public const string k_DropLandedTemplate = "e_BasicZoneYellow";
 
+    public const string UnSummon = "ParticleRoot_UnSummon";
+
     public static void EnsureRegistered()
     {
+        if (!Templates.Exists(UnSummon))
+        {
+            ObjectMarkArt.Ensure();
+            Burst(Monster.k_UserDirectedParticles, new Color(1f, 0.9f, 0.4f), Color.White, 10, 16);
+            Burst(UnSummon, new Color(0.6f, 0.85f, 1f), Color.White, 20, 28);
+            Templates.Register(Monster.k_RedTargetTemplate, b =>
+            {
+                b.Add<SpriteRenderer>(r =>
+                {
+                    r.Sprite = Sprites.Get(ObjectMarkArt.HealRing);
+                    r.SortingLayerName = "InWorldUI";
+                    r.Color = new Color(1f, 0.3f, 0.25f, 0.95f);
+                });
+                b.Add<Component_AutoKillTimer>(k => k.SecondsLeftToLive = 1.2f);
+            });
+        }
         if (!Templates.Exists(k_DropLandedTemplate))
             Templates.Register(k_DropLandedTemplate, b =>
             {
@@ -64,4 +83,24 @@ public static class CreatureEffects
         n?.GetComponent<ParticleSystem>()?.Play();
         return n;
     }
+
+    private static void Burst(string name, Color from, Color to, float least, float most) =>
+        Templates.Register(name, b =>
+        {
+            var ps = b.Add<ParticleSystem>();
+            var r = b.Add<ParticleRenderer>();
+            r.Sprite = Sprites.Get("Fx_Sparkle");
+            r.SortingLayerName = "Objects";
+            r.SortingOrder = 70;
+            ps.Main.Looping = false;
+            ps.Main.Duration = 0.5f;
+            ps.Main.StartLifetime = new MinMax(0.4f, 0.8f);
+            ps.Main.StartSpeed = new MinMax(0.8f, 1.6f);
+            ps.Main.StartSize = new MinMax(0.12f, 0.24f);
+            ps.Main.StartColor = new MinMaxColor(from, to);
+            ps.Main.StopAction = ParticleStopAction.Destroy;
+            ps.Emission.RateOverTime = 0f;
+            ps.Emission.SetBursts(new ParticleBurst(0f, new MinMax(least, most)));
+            ps.ColorOverLifetime = new Gradient(new GradientKey(0, Color.White), new GradientKey(1, Color.White.WithAlpha(0)));
+        });
 }

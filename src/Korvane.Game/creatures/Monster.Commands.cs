@@ -115,7 +115,8 @@ public partial class Monster
         AutonomyLevel = AutonomyLevelID.UserDirected;
         if (Globals.Chance(k_battleCryChance)) Shouts.Shout(ShoutCategoryID.BattleCry, ShoutBlueprintID.FloatingTextPro_ShoutYelloPurple, this);
         var at = target.Node.Position;
-        if (Templates.Exists(k_RedTargetTemplate) && Globals.CreateFromBlueprintAt(k_RedTargetTemplate, new System.Numerics.Vector3(0, target.DrawnY, 0)) is { } marker)
+        CreatureEffects.EnsureRegistered();
+        if (Globals.CreateFromBlueprintAt(k_RedTargetTemplate, new System.Numerics.Vector3(0, target.DrawnY, 0)) is { } marker)
         {
             marker.SetParent(target.Node.Parent, true);
             marker.LocalPosition = new System.Numerics.Vector3(0, marker.LocalPosition.Y, -1);
@@ -131,7 +132,8 @@ public partial class Monster
         if (!s_playedUserDirectedFeedbackThisFrame)
         {
             AudioManager.PlayAt(SoundClipId.SFX_MonsterUserDirectedActionDrop, null, DrawnX, DrawnY, 0);
-            if (m_actionTarget is { } t && Templates.Exists(k_UserDirectedParticles)) Globals.CreateFromBlueprintAt(k_UserDirectedParticles, t.Node.Position);
+            CreatureEffects.EnsureRegistered();
+            if (m_actionTarget is { } t) Globals.CreateFromBlueprintAt(k_UserDirectedParticles, t.Node.Position);
             s_playedUserDirectedFeedbackThisFrame = true;
             UserDirectedFeedbackPlayed?.Invoke(this);
         }

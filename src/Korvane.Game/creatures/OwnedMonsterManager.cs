@@ -186,7 +186,11 @@ public static class OwnedMonsterManager
     public static void UnSummon(Monster monster)
     {
         if (!IsInitialized) { EngineLog.Error("[OwnedMonsters] Tried to unsummon monster before initializing"); return; }
+        CreatureEffects.EnsureRegistered();
+        Globals.CreateFromBlueprintAt(CreatureEffects.UnSummon, monster.Node.Position);
+        AudioManager.PlayAt(SoundClipId.SFX_UnSummonRavovidu, null, monster.DrawnX, monster.DrawnY, 0);
         TapFeedback.ShowInfoText(monster, "Script/Info_ReturningToCamp", FloatingTextColorID.Green);
+        DrawnObject.CreateMatchParticlesFor(monster);
         if (!monster.TrySetToSetToDying(DeathReasonID.UnSummoned)) monster.DestroyDrawnObject_Immediate(DeathReasonID.UnSummoned);
         if (GetSaveData() is { } data) VxSaveLoad.SaveMonsters(data);
     }

@@ -85,7 +85,11 @@ public sealed class OwnedCreatureTests : HomeTest
         copy.m_homeLevelID = "Level_Other";
         OwnedMonsterManager.UpdateMonsterData(copy);
         Assert.Equal(4, OwnedMonsterManager.GetOwnedMonstersCount());
+        var at = copy.Node.Position;
         OwnedMonsterManager.UnSummon(copy);
+        var puff = global::Korvane.Engine.Scenes.FindRoot(CreatureEffects.UnSummon);
+        Assert.NotNull(puff);                                              // the going-home puff where the copy stood
+        Assert.Equal(at, puff!.Position);
         Host.Step(60);
         Assert.Equal(3, OwnedMonsterManager.GetOwnedMonstersCount());
 
