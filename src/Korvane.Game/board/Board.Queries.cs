@@ -120,8 +120,21 @@ public partial class Board
         MapGridToWorld(Globals.RandomInt(1, m_widthInCells - 1), Globals.RandomInt(1, m_heightInCells - 1));
 
     /// <summary>Where a wanderer goes next: a random walkable cell within 3 rings; with none, it stays where it is.</summary>
-    public Vector2 GetWanderCellPos(Vector2 currentPos) =>
-        GetCellNear(currentPos, 3, CellProximitySearchTypeID.RandomFromAll, true, true)?.LeftCenterPoint ?? currentPos;
+    /// <summary>Where a wandering creature heads: a random walkable cell within three rings of it, each equally likely.</summary>
+    public Vector2 GetWanderCellPos(Vector2 currentPos)
+    {
+        var centre = GetCellNear(currentPos);
+        if (centre is null) return currentPos;
+        Cell? pick = null;
+        int seen = 0;
+        for (int dx = -CellPaths.k_WanderRings; dx <= CellPaths.k_WanderRings; dx++)
+            for (int dy = -CellPaths.k_WanderRings; dy <= CellPaths.k_WanderRings; dy++)
+            {
+                if (GetCell(centre.XIndex + dx, centre.YIndex + dy) is not { IsWalkable: true } c) continue;
+                if (Globals.RandomInt(0, seen++) == 0) pick = c;
+            }
+        return pick?.LeftCenterPoint ?? currentPos;
+    }
 
     public Vector2 GetEmptyWorldPointNear(Vector2 nearPosition, int searchCellRadius, CellProximitySearchTypeID searchType, bool allowDeadCells)
     {

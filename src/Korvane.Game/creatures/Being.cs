@@ -527,7 +527,7 @@ public partial class Being : DrawnObject
 
     public void PickWanderDestination()
     {
-        if (CurrentBoard is { } board) m_travelDestination = CellPaths.WanderPoint(board, Position2D);
+        if (CurrentBoard is { } board) m_travelDestination = board.GetWanderCellPos(Position2D);
     }
 
     public virtual void SetToIdle()

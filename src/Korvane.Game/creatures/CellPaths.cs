@@ -62,24 +62,6 @@ public static class CellPaths
             if (board.GetCell(k / h, k % h) is { } step) into.Add(step);
         into.Reverse();
     }
-
-    /// <summary>The left-centre point of a random walkable cell within three rings of the point (the point itself without one).</summary>
-    public static Vector2 WanderPoint(Board board, Vector2 at)
-    {
-        var centre = board.GetCellNear(at);
-        if (centre is null) return at;
-        Cell? pick = null;
-        int seen = 0;
-        for (int dx = -k_WanderRings; dx <= k_WanderRings; dx++)
-            for (int dy = -k_WanderRings; dy <= k_WanderRings; dy++)
-            {
-                if (board.GetCell(centre.XIndex + dx, centre.YIndex + dy) is not { IsWalkable: true } c) continue;
-                // One pass, each candidate equally likely.
-                if (Globals.RandomInt(0, seen++) == 0) pick = c;
-            }
-        return pick?.LeftCenterPoint ?? at;
-    }
-
     private static bool Inside(Cell c, int w, int h) => c.XIndex >= 0 && c.YIndex >= 0 && c.XIndex < w && c.YIndex < h;
     private static int Index(Cell c, int h) => c.XIndex * h + c.YIndex;
 }

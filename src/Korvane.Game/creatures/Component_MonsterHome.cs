@@ -400,6 +400,9 @@ public sealed partial class Component_MonsterHome : Component
         }
         SpedUp_WakeAllRavovidus();
         m_progressMeter?.ActivateSpeedUp();
+        EnsureTemplates();
+        Globals.CreateFromBlueprintAt(k_SpeedUpTemplate, Node.Position);
+        AudioManager.PlayAt(SoundClipId.SFX_WakeRavovidus, Node, Node.Position.X, Node.Position.Y, 0);
         Currencies.Charge(CurrencyID.Premium, cost, EnumEconSpendType.WAKE_UP_ALL, m_drawnObject?.Definition, 0, null, null, null, 0);
         Track.SpendGems_SpeedUpSleep(cost);
         GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.RecoverRavoviduEnergy, 1);
@@ -448,9 +451,15 @@ public sealed partial class Component_MonsterHome : Component
         monster.HomeCurrentlyInside = this;
         monster.InHomeSleep = true;
         monster.SetActiveState(false);
-        m_playedEnterExitSoundThisFrame = true;
-        if (!loadedFromSave)
+        bool loaded = DrawnObject.CurrentLevel is { LoadComplete: true };
+        if (loaded && !m_playedEnterExitSoundThisFrame)
         {
+            AudioManager.PlayAt(SoundClipId.SFX_MonsterEnterHome, Node, Node.Position.X, Node.Position.Y, 0);
+            m_playedEnterExitSoundThisFrame = true;
+        }
+        if (!loadedFromSave && loaded)
+        {
+            MonsterAnim.StopGoInside(monster);
             ShowSleepGameTips();
             UpdateMonsterHomeRewardedVideoOverlay();
         }
@@ -461,12 +470,20 @@ public sealed partial class Component_MonsterHome : Component
     {
         try
         {
-            m_playedEnterExitSoundThisFrame = true;
+            if (m_drawnObject is { IsDestroyed: false } home) ObjectAnim.PlaySpawnedSomething(home);
+            if (!m_playedEnterExitSoundThisFrame)
+            {
+                AudioManager.PlayAt(SoundClipId.SFX_MonsterExitHome, Node, Node.Position.X, Node.Position.Y, 0);
+                m_playedEnterExitSoundThisFrame = true;
+            }
             bool wasInside = monster.InHomeSleep;
             monster.SetActiveState(true);
+            MonsterAnim.StopGoInside(monster);
+            ObjectAnim.PlayNewObjectAppear(monster);
             monster.ExitedHome(true, wasInside && m_drawnObject is { } o ? o : monster);
             monster.HomeCurrentlyInside = null;
             monster.InHomeSleep = false;
+            MusicManager.TryStartOrContinueTrack();
         }
         catch (Exception e)
         {

@@ -104,7 +104,8 @@ public partial class Monster
         {
             case BeingSubstate_InBattleID.GetIntoPosition: BeingUpdate_Attack_GetIntoPosition(m_actionTarget, fast); break;
             case BeingSubstate_InBattleID.JustArrivedAtTarget:
-                SetFlipTarget(m_actionTarget);
+                // Faces the target at once, not only from the next frame's flip.
+                FlipController?.FlipToAttackState(m_actionTarget);
                 m_actionTarget!.Attackers_RavoviduStartedAttacking();
                 m_countedAsAttacker = true;
                 BeingUpdate_Attack_JustArrivedAtTarget();

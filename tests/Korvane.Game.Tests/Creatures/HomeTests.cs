@@ -111,9 +111,19 @@ public sealed class HomeTests : HomeTest
         Host.Step(20);
         Assert.True(m.Node.LocalScale.X < size.X * 0.5f, "it does not shrink into the door");
         Assert.Equal(size.Y * 0.5f, m.Node.LocalScale.Y, 0.15f);
-        Host.StepUntil(() => m.InHomeSleep, what: "inside", maxFrames: 120);
-        home.WakeAllSleepers();
+        var heard = new List<SoundClipId>();
+        DrawnObject.CurrentLevel!.LoadComplete = true;                     // a door is heard once the level is up
+        AudioManager.ClipRequested += heard.Add;
+        try
+        {
+            Host.StepUntil(() => m.InHomeSleep, what: "inside", maxFrames: 120);
+            Host.Step(2);                                                  // one door sound a frame: the way out is a frame later
+            home.WakeAllSleepers();
+        }
+        finally { AudioManager.ClipRequested -= heard.Add; }
         Assert.Equal(size, m.Node.LocalScale);
+        Assert.Equal(new[] { SoundClipId.SFX_MonsterEnterHome, SoundClipId.SFX_MonsterExitHome }, heard);   // the door's sounds
+        Assert.True(Tween.ObjectHasScaleAnimPlaying(home.m_drawnObject!));  // the home's punch as it lets the creature out
 
         // Called back while still shrinking: it stands at its size again.
         var other = Creature(3, 2);

@@ -66,7 +66,7 @@ public sealed class SleepControlTests : HomeTest
         Assert.Empty(home.Relaxers);
         Assert.False(relaxer.InHomeSleep);
         Assert.True(Has(Monster.ActiveMonsters, relaxer));
-        Assert.Equal(SoundClipId.SFX_ForceRavovidusWakeUp, sounds.Single());
+        Assert.Equal([SoundClipId.SFX_MonsterExitHome, SoundClipId.SFX_ForceRavovidusWakeUp], sounds);   // the door, once a frame, and the wake
         Assert.Equal(new Dictionary<string, string> { ["type"] = "wake", ["total_tortoises"] = "0", ["duration"] = "0" }, WakeEvents.Single());
         Host.Step();
         Assert.False(control.ButtonWake.IsEnabled);

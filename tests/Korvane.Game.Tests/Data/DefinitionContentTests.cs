@@ -89,8 +89,9 @@ public sealed class DefinitionContentTests : DefinitionTest
         Assert.Contains("Bramble_3", MatchObjectDefinition.HarverstLootMap["Berry_1"]);
 
         var nest = Def("Mossback_Nest");
-        // Nests tap a loot table, not the egg itself, so the tap-side nest pairing stays empty; the egg-to-nest table pairs them.
-        Assert.Empty(OnTapBehaviorDefinition.NestToEggMap);
+        // Nests lay their egg itself, so the tap-side pairing knows which egg each nest holds.
+        Assert.Equal("Mossback_Egg", OnTapBehaviorDefinition.NestToEggMap["Mossback_Nest"]);
+        Assert.Equal("Mossback_Nest", OnTapBehaviorDefinition.EggToNestMap["Mossback_Egg"]);
         Assert.Contains("Mossback_Nest", OnTapBehaviorDefinition.CreateOnTapMap["Mossback_Egg"]);
         // A nest stays and lays its eggs again, one every 25 seconds.
         Assert.False(nest.TapBehavior!.DieOnTap);

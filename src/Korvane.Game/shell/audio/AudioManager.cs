@@ -67,7 +67,7 @@ public sealed class AudioManager : Component
 
     // ------------------------------------------------------------------ entry points
 
-    /// <summary>Raised for every clip asked for at the camera, heard or not (the sound may be off).</summary>
+    /// <summary>Raised for every one-shot clip asked for, at the camera or in the world, heard or not (the sound may be off).</summary>
     public static event Action<SoundClipId>? ClipRequested;
 
     /// <summary>A one-shot at the main camera's x and y (z 0); nothing without a camera.</summary>
@@ -94,6 +94,7 @@ public sealed class AudioManager : Component
     /// <summary>A one-shot on the source when there is one, else at (x, y, and z when asked, otherwise 0).</summary>
     public static void PlayAt(SoundClipId clip, SceneNode? source, float x, float y, float z, float volume = 1f, bool useZ = false)
     {
+        ClipRequested?.Invoke(clip);
         if (On is not { } m) return;
         m.PlayAudioClip(m.LoadAudioClipWithId(clip), source, x, y, volume, useZ ? z : 0);
     }
