@@ -373,9 +373,12 @@ public static partial class WholeGameRoad
             while (settle.MoveNext()) yield return null;
         }
         // Three eggs that lie apart are brought near each other first, as a player carries them: one at a time.
-        for (int move = 0; move < 3 && HatchDemo.FindHatch(session.Board) is null && HatchDemo.FindGather() is var (moved, to); move++)
+        // Where every egg of a kind is boxed in, one is carried out to open ground first, where the others can join it.
+        for (int move = 0; move < 8 && HatchDemo.FindHatch(session.Board) is null && (HatchDemo.FindGather() ?? HatchDemo.FindOpenSpot()) is var (moved, to); move++)
         {
-            Console.WriteLine($"Korvane: '{Name}' carries a {moved.KindName} nearer the others of its kind.");
+            to = HatchDemo.HopToward(moved, to);
+            var from = moved.m_metaCell?.Anchor;
+            Console.WriteLine($"Korvane: '{Name}' carries a {moved.KindName} nearer the others of its kind ({from?.XIndex},{from?.YIndex} to {to.XIndex},{to.YIndex}).");
             var frame = FrameClear(session, moved.Position2D + new Vector2(0, 0.3f), to.Center + new Vector2(0, 0.3f));
             while (frame.MoveNext()) yield return frame.Current;
             DragObject(queue, moved, to.Center);
