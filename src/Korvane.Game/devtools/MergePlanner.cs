@@ -28,8 +28,14 @@ public static class MergePlanner
         private readonly HashSet<(DrawnObject, Vector2)> refused = new();
         private readonly HashSet<DrawnObject> spent = new();
         private readonly HashSet<(DrawnObject, Vector2)> paired = new();
-        private int tappedBefore;
+        private int tappedBefore, spentSince;
+
+        /// <summary>Steps after which taps that gave nothing are tried again.</summary>
+        private const int SpentSteps = 12;
         private Step last;
+
+        /// <summary>Free cells below which everything that can merge is merged before anything is tapped.</summary>
+        public const int RoomToTap = 8;
 
         public int Waits { get; private set; }
         public int Steps { get; private set; }
@@ -40,17 +46,25 @@ public static class MergePlanner
         public Step Next()
         {
             Steps++;
+            // A tap that gave nothing may give again a while later (a flower grows its next life), even while merges
+            // keep the player from waiting.
+            if (Steps - spentSince >= SpentSteps) { spent.Clear(); spentSince = Steps; }
             if (DismissButton() is { } button) return last = new Step(StepKind.Close, Button: button);
             // Once the goals are done a loose key goes to its keyhole first.
             var move = GoalsDone() ? KeyholeMove(board, refused) : null;
             move ??= NextMove(board, refused);
             if (move is null && Waits >= MaxWaits - 1) move = KeyholeMove(board, refused);
-            if (move is { } m) return last = new Step(StepKind.Drag, Drag: m);
+            // A player keeps to the goals while something else piles up (a creature's harvest): after tidying a
+            // kind no open goal names, the goals' tap comes next, unless the board is nearly full.
+            bool tidying = move is { } t && !GoalsDone() && !WantedKinds().Contains(t.Kind);
+            bool tidied = last is { Kind: StepKind.Drag, Drag: { } before } && !WantedKinds().Contains(before.Kind);
+            if (move is { } m && !(tidying && tidied && board.EmptyLivingCells.Count >= RoomToTap)) return last = new Step(StepKind.Drag, Drag: m);
             if (!GoalsDone() && NextTap(board, spent) is { } tapped)
             {
                 tappedBefore = DrawnObject.GetAllDrawnObjects().Count;
                 return last = new Step(StepKind.Tap, Tapped: tapped);
             }
+            if (move is { } tidy) return last = new Step(StepKind.Drag, Drag: tidy);
             if (++Waits > MaxWaits) return last = new Step(StepKind.GiveUp);
             // After a wait the board has moved on: what gave nothing or was turned down may work now.
             spent.Clear();
@@ -68,6 +82,8 @@ public static class MergePlanner
                 // A piece laid beside another a second time is shuffling back and forth: that pairing is dropped
                 // until the board moves on.
                 else if (!m.Completes && !paired.Add((m.Dragged, m.To))) refused.Add((m.Dragged, m.To));
+                // A drop meant to merge that left the piece lying there merged nothing: it is not tried again.
+                else if (m.Completes && m.Dragged.MatchState == MatchStateID.Idle) refused.Add((m.Dragged, m.To));
             }
             if (last is { Kind: StepKind.Tap, Tapped: { } t } && DrawnObject.GetAllDrawnObjects().Count <= tappedBefore) spent.Add(t);
         }
@@ -90,6 +106,9 @@ public static class MergePlanner
         {
             var pieces = byKind[kind];
             if (pieces.Count < 3) continue;
+            // Three or more already together (a harvest lands its fruit side by side): one of them is dropped onto
+            // its neighbour, which merges the whole group at once.
+            if (GroupMove(pieces, refused) is { } group) return group with { Kind = kind };
             if (TouchingPair(board, pieces) is { } pair)
             {
                 var third = NearestOutside(pieces, pair.A, pair.B, refused);
@@ -202,13 +221,20 @@ public static class MergePlanner
         return byKind;
     }
 
-    /// <summary>Kinds an open goal of the running level names, then the rest, lowest in its chain first.</summary>
-    private static List<string> KindsInOrder(Dictionary<string, List<DrawnObject>> byKind)
+    /// <summary>The kinds the running level's open goals name.</summary>
+    private static HashSet<string> WantedKinds()
     {
         var wanted = new HashSet<string>(StringComparer.Ordinal);
         if (Game.CurrentLevel?.Data.ActiveStarGoals is { } goals)
             foreach (var g in goals)
                 if (!g.Complete && !string.IsNullOrEmpty(g.BlueprintName)) wanted.Add(g.BlueprintName);
+        return wanted;
+    }
+
+    /// <summary>Kinds an open goal of the running level names, then the rest, lowest in its chain first.</summary>
+    private static List<string> KindsInOrder(Dictionary<string, List<DrawnObject>> byKind)
+    {
+        var wanted = WantedKinds();
         var kinds = new List<string>(byKind.Keys);
         kinds.Sort((a, b) =>
         {
@@ -242,6 +268,50 @@ public static class MergePlanner
     }
 
     private static (int X, int Y) CellOf(DrawnObject o) => (o.m_metaCell!.m_xCellIndexLowerLeft, o.m_metaCell.m_yCellIndexLowerLeft);
+
+    /// <summary>
+    /// A drag that merges a group of three or more touching pieces: the piece reached last from the group's first
+    /// (the rest stay joined without it) dropped onto the neighbour it was reached from. The largest group first.
+    /// </summary>
+    private static Move? GroupMove(List<DrawnObject> pieces, HashSet<(DrawnObject, Vector2)>? refused)
+    {
+        Move? best = null;
+        int bestSize = 2;
+        var seen = new HashSet<DrawnObject>();
+        var from = new Dictionary<DrawnObject, DrawnObject>();
+        var order = new List<DrawnObject>();
+        foreach (var start in pieces)
+        {
+            if (!seen.Add(start)) continue;
+            order.Clear();
+            order.Add(start);
+            for (int i = 0; i < order.Count; i++)
+                foreach (var p in pieces)
+                    if (!seen.Contains(p) && Touch(order[i], p)) { seen.Add(p); from[p] = order[i]; order.Add(p); }
+            if (order.Count <= bestSize) continue;
+            // Any piece whose leaving keeps the others joined will do: those reached last first.
+            for (int i = order.Count - 1; i > 0; i--)
+            {
+                var (dragged, onto) = (order[i], from[order[i]]);
+                if (!LeavesGroupJoined(order, dragged) || refused?.Contains((dragged, onto.Position2D)) == true) continue;
+                best = new Move(dragged, dragged.Position2D, onto.Position2D, dragged.KindName, true);
+                bestSize = order.Count;
+                break;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Whether the group stays joined without the piece.</summary>
+    private static bool LeavesGroupJoined(List<DrawnObject> group, DrawnObject gone)
+    {
+        var reached = new List<DrawnObject>(group.Count);
+        foreach (var p in group) if (p != gone) { reached.Add(p); break; }
+        for (int i = 0; i < reached.Count; i++)
+            foreach (var p in group)
+                if (p != gone && !reached.Contains(p) && Touch(reached[i], p)) reached.Add(p);
+        return reached.Count == group.Count - 1;
+    }
 
     /// <summary>The piece nearest the pair that touches neither of them.</summary>
     private static DrawnObject? NearestOutside(List<DrawnObject> pieces, DrawnObject a, DrawnObject b, HashSet<(DrawnObject, Vector2)>? refused)
