@@ -30,7 +30,7 @@ public static class MergePlanner
         private readonly HashSet<(DrawnObject, Vector2)> paired = new();
         private int tappedBefore, spentSince;
 
-        /// <summary>Steps after which taps that gave nothing are tried again.</summary>
+        /// <summary>Steps after which taps that gave nothing, and drags turned down, are tried again.</summary>
         private const int SpentSteps = 12;
         private Step last;
 
@@ -46,9 +46,15 @@ public static class MergePlanner
         public Step Next()
         {
             Steps++;
-            // A tap that gave nothing may give again a while later (a flower grows its next life), even while merges
-            // keep the player from waiting.
-            if (Steps - spentSince >= SpentSteps) { spent.Clear(); spentSince = Steps; }
+            // A tap that gave nothing may give again a while later (a flower grows its next life), and a drag turned
+            // down may be taken once the board has moved on, even while merges keep the player from waiting.
+            if (Steps - spentSince >= SpentSteps)
+            {
+                spent.Clear();
+                refused.Clear();
+                paired.Clear();
+                spentSince = Steps;
+            }
             if (DismissButton() is { } button) return last = new Step(StepKind.Close, Button: button);
             // Once the goals are done a loose key goes to its keyhole first.
             var move = GoalsDone() ? KeyholeMove(board, refused) : null;
@@ -102,7 +108,7 @@ public static class MergePlanner
         var byKind = LooseByKind(board);
         ReserveKeys(board, byKind);
         Move? pairing = null;
-        foreach (var kind in KindsInOrder(byKind))
+        foreach (var kind in KindsInOrder(board, byKind))
         {
             var pieces = byKind[kind];
             if (pieces.Count < 3) continue;
@@ -231,19 +237,39 @@ public static class MergePlanner
         return wanted;
     }
 
-    /// <summary>Kinds an open goal of the running level names, then the rest, lowest in its chain first.</summary>
-    private static List<string> KindsInOrder(Dictionary<string, List<DrawnObject>> byKind)
+    /// <summary>
+    /// Kinds an open goal of the running level names, then the steps of a locked keyhole's key chain below its key
+    /// (what makes the key), then the rest, lowest in its chain first.
+    /// </summary>
+    private static List<string> KindsInOrder(Board board, Dictionary<string, List<DrawnObject>> byKind)
     {
         var wanted = WantedKinds();
+        var keyChains = new List<(string Stem, int Tier)>();
+        for (int x = 0; x < board.Width; x++)
+            for (int y = 0; y < board.Height; y++)
+                if (board.GetCell(x, y) is { IsKeyhole: true, IsUnlocked: false, Fogged: false, KeyObjectDefinition: { } key })
+                    keyChains.Add((Stem(key.BlueprintName), Tier(key.BlueprintName)));
+        int Rank(string kind)
+        {
+            if (wanted.Contains(kind)) return 0;
+            foreach (var (stem, tier) in keyChains) if (Stem(kind) == stem && Tier(kind) < tier) return 1;
+            return 2;
+        }
         var kinds = new List<string>(byKind.Keys);
         kinds.Sort((a, b) =>
         {
-            int wa = wanted.Contains(a) ? 0 : 1, wb = wanted.Contains(b) ? 0 : 1;
+            int wa = Rank(a), wb = Rank(b);
             if (wa != wb) return wa - wb;
             int c = Tier(a).CompareTo(Tier(b));
             return c != 0 ? c : string.CompareOrdinal(a, b);
         });
         return kinds;
+    }
+
+    private static string Stem(string kind)
+    {
+        int cut = kind.LastIndexOf('_');
+        return cut >= 0 ? kind[..cut] : kind;
     }
 
     private static int Tier(string kind)

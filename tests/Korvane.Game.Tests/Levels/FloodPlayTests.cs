@@ -11,10 +11,14 @@ namespace Zarvo.Korvane.Tests.Levels;
 public sealed class FloodPlayTests : BootTest
 {
     [Theory]
-    [InlineData("Level_Start_2", 0)]
-    [InlineData("Level_Start_2", 1)]
-    public void A_start_level_is_won_by_play_while_fruit_lands_beside_its_bush_each_step(string levelId, int fruitPerStep)
+    [InlineData("Level_Start_2", 0, 1)]
+    [InlineData("Level_Start_2", 1, 1)]
+    [InlineData("Level_Start_2", 1, 2)]
+    [InlineData("Level_Start_2", 1, 3)]
+    [InlineData("Level_Start_2", 1, 4)]
+    public void A_start_level_is_won_by_play_while_fruit_lands_beside_its_bush_each_step(string levelId, int fruitPerStep, int seed)
     {
+        Globals.Seed(seed);
         StartGame();
         Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
         var driver = new LevelDriver(Host);
