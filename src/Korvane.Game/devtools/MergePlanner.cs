@@ -114,7 +114,7 @@ public static class MergePlanner
             if (pieces.Count < 3) continue;
             // Three or more already together (a harvest lands its fruit side by side): one of them is dropped onto
             // its neighbour, which merges the whole group at once.
-            if (GroupMove(pieces, refused) is { } group) return group with { Kind = kind };
+            if (GroupMove(board, pieces, refused) is { } group) return group with { Kind = kind };
             if (TouchingPair(board, pieces) is { } pair)
             {
                 var third = NearestOutside(pieces, pair.A, pair.B, refused);
@@ -296,13 +296,16 @@ public static class MergePlanner
     private static (int X, int Y) CellOf(DrawnObject o) => (o.m_metaCell!.m_xCellIndexLowerLeft, o.m_metaCell.m_yCellIndexLowerLeft);
 
     /// <summary>
-    /// A drag that merges a group of three or more touching pieces: the piece reached last from the group's first
-    /// (the rest stay joined without it) dropped onto the neighbour it was reached from. The largest group first.
+    /// A drag that merges a group of three or more touching pieces: a piece whose leaving keeps the others joined
+    /// (the one reached last from the group's first) is laid on a free cell beside the rest, which merges the whole
+    /// group at once. Where merges begin on a piece (the camp's rule), or no such cell is free and four or more lie
+    /// together, it is dropped onto the neighbour it was reached from. The largest group first.
     /// </summary>
-    private static Move? GroupMove(List<DrawnObject> pieces, HashSet<(DrawnObject, Vector2)>? refused)
+    private static Move? GroupMove(Board board, List<DrawnObject> pieces, HashSet<(DrawnObject, Vector2)>? refused)
     {
         Move? best = null;
         int bestSize = 2;
+        bool ontoPiece = Game.CampMergeRequiresOverlapToInitiate && DrawnObject.InHomeOrEventArea;
         var seen = new HashSet<DrawnObject>();
         var from = new Dictionary<DrawnObject, DrawnObject>();
         var order = new List<DrawnObject>();
@@ -315,14 +318,35 @@ public static class MergePlanner
                 foreach (var p in pieces)
                     if (!seen.Contains(p) && Touch(order[i], p)) { seen.Add(p); from[p] = order[i]; order.Add(p); }
             if (order.Count <= bestSize) continue;
-            // Any piece whose leaving keeps the others joined will do: those reached last first.
             for (int i = order.Count - 1; i > 0; i--)
             {
-                var (dragged, onto) = (order[i], from[order[i]]);
-                if (!LeavesGroupJoined(order, dragged) || refused?.Contains((dragged, onto.Position2D)) == true) continue;
-                best = new Move(dragged, dragged.Position2D, onto.Position2D, dragged.KindName, true);
+                var dragged = order[i];
+                if (!LeavesGroupJoined(order, dragged)) continue;
+                Vector2? to = ontoPiece ? from[dragged].Position2D : FreeCellBeside(board, order, dragged, refused);
+                if (to is null && order.Count >= 4) to = from[dragged].Position2D;
+                if (to is not { } target || refused?.Contains((dragged, target)) == true) continue;
+                best = new Move(dragged, dragged.Position2D, target, dragged.KindName, true);
                 bestSize = order.Count;
                 break;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>A free cell touching the group other than where the dragged piece lies (the nearest to it), or none.</summary>
+    private static Vector2? FreeCellBeside(Board board, List<DrawnObject> group, DrawnObject dragged, HashSet<(DrawnObject, Vector2)>? refused)
+    {
+        Vector2? best = null;
+        float bestD = float.MaxValue;
+        foreach (var p in group)
+        {
+            if (p == dragged) continue;
+            var (x, y) = CellOf(p);
+            foreach (var (dx, dy) in Sides)
+            {
+                if (board.GetCell(x + dx, y + dy) is not { } cell || !Free(cell) || refused?.Contains((dragged, cell.Center)) == true) continue;
+                float d = Vector2.DistanceSquared(dragged.Position2D, cell.Center);
+                if (d < bestD) { bestD = d; best = cell.Center; }
             }
         }
         return best;
