@@ -145,6 +145,13 @@ public static class HatchDemo
         return best;
     }
 
+    /// <summary>Whether a carry from the egg to the cell is longer than a hop (more than five cells along the rows and columns).</summary>
+    internal static bool FarApart(DrawnObject egg, Cell to, int steps = 5)
+    {
+        var at = egg.m_metaCell!.Anchor;
+        return Math.Abs(at.XIndex - to.XIndex) + Math.Abs(at.YIndex - to.YIndex) > steps;
+    }
+
     /// <summary>
     /// A carry too long for one view goes part of the way: of the free cells within <paramref name="steps"/> steps of the
     /// egg, the one nearest the target, clear of the kind's other eggs (the target itself when it is that near).
@@ -156,7 +163,8 @@ public static class HatchDemo
         var ring = new List<Cell> { start };
         Cell best = target;
         float bestDistance = float.MaxValue;
-        for (int s = 1; s <= steps && ring.Count > 0; s++)
+        // Out to the hop's length, or further where no free cell is that near (a crowded corner of the camp).
+        for (int s = 1; (s <= steps || bestDistance == float.MaxValue) && s <= 3 * steps && ring.Count > 0; s++)
         {
             var next = new List<Cell>();
             foreach (var c in ring)
