@@ -196,6 +196,21 @@ public static partial class WholeGameRoad
         return new Dictionary<string, List<DrawnObject>>(StringComparer.Ordinal) { [kind] = list };
     }
 
+    /// <summary>Where the eggs lie, by kind, and whether each cell around them is free, for a report.</summary>
+    private static string EggCells()
+    {
+        var parts = new List<string>();
+        foreach (var (kind, eggs) in OpenEggs())
+            foreach (var e in eggs)
+            {
+                var c = e.m_metaCell!.Anchor;
+                var free = new System.Text.StringBuilder();
+                foreach (var n in Around(c)) free.Append(FreeCell(n) ? 'o' : 'x');
+                parts.Add($"{kind} at {c.XIndex},{c.YIndex} ({free})");
+            }
+        return string.Join("; ", parts);
+    }
+
     private static string EggCensus()
     {
         var parts = new List<string>();

@@ -373,9 +373,22 @@ public static partial class WholeGameRoad
             while (settle.MoveNext()) yield return null;
         }
         // Three eggs that lie apart are brought near each other first, as a player carries them: one at a time.
-        for (int move = 0; move < 3 && HatchDemo.FindHatch(session.Board) is null && HatchDemo.FindGather() is var (moved, to); move++)
+        // Where every egg of a kind is boxed in, one is carried out to open ground first, where the others can join it;
+        // a carry too long for one view (the last one of a hatch too) goes in hops of a few cells.
+        for (int move = 0; move < 10; move++)
         {
-            Console.WriteLine($"Korvane: '{Name}' carries a {moved.KindName} nearer the others of its kind.");
+            DrawnObject moved;
+            Cell to;
+            if (HatchDemo.FindHatch(session.Board) is var (_, last, drop))
+            {
+                if (!HatchDemo.FarApart(last, drop)) break;
+                (moved, to) = (last, drop);
+            }
+            else if ((HatchDemo.FindGather() ?? HatchDemo.FindOpenSpot()) is var (gathered, spot)) (moved, to) = (gathered, spot);
+            else break;
+            to = HatchDemo.HopToward(moved, to);
+            var from = moved.m_metaCell?.Anchor;
+            Console.WriteLine($"Korvane: '{Name}' carries a {moved.KindName} nearer the others of its kind ({from?.XIndex},{from?.YIndex} to {to.XIndex},{to.YIndex}).");
             var frame = FrameClear(session, moved.Position2D + new Vector2(0, 0.3f), to.Center + new Vector2(0, 0.3f));
             while (frame.MoveNext()) yield return frame.Current;
             DragObject(queue, moved, to.Center);
