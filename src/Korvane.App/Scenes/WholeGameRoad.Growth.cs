@@ -68,6 +68,8 @@ public static partial class WholeGameRoad
                 did = hatches ? "three " + moved.KindName + " hatched" : "a " + moved.KindName + " carried toward the others of its kind";
                 var frame = FrameClear(session, moved.Position2D + new Vector2(0, 0.3f), to.Center + new Vector2(0, 0.3f));
                 while (frame.MoveNext()) yield return frame.Current;
+                var reach = UntilReachable(moved);
+                while (reach.MoveNext()) yield return null;
                 int hatchedBefore = Monster.ActiveMonsters.Count;
                 var from = moved.m_metaCell?.Anchor;
                 DragObject(queue, moved, to.Center);
@@ -121,6 +123,8 @@ public static partial class WholeGameRoad
     {
         var frame = FrameClear(session, third.Position2D + new Vector2(0, 0.3f), onto.Center + new Vector2(0, 0.3f));
         while (frame.MoveNext()) yield return frame.Current;
+        var reach = UntilReachable(third);
+        while (reach.MoveNext()) yield return null;
         var from = third.m_metaCell?.Anchor;
         DragObject(queue, third, onto.Center);
         for (int i = 0; i < 90; i++) yield return null;
