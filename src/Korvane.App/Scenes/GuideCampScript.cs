@@ -213,13 +213,12 @@ public static class GuideCampScript
                 {
                     var (pc, qc) = (p.m_metaCell!.Anchor, q.m_metaCell!.Anchor);
                     if (p == q || Math.Abs(pc.XIndex - qc.XIndex) + Math.Abs(pc.YIndex - qc.YIndex) != 1) continue;
-                    var third = same.Find(o => o != p && o != q);
-                    // A creature resting on the third one would be picked up instead.
-                    if (third is null || Covered(third) || !Reachable(third)) continue;
                     // In the camp a merge needs the dropped one to land on one of the pair; a drop that did not take
                     // is tried with another pair and third the next time.
                     if (Game.CampMergeRequiresOverlapToInitiate && Game.InAHomeArea)
                     {
+                        // The drop goes onto the one of the pair a player can see (the other order of the pair is tried too).
+                        if (!Reachable(p) && Reachable(q)) continue;
                         foreach (var other in same)
                         {
                             if (other == p || other == q || Covered(other) || !Reachable(other)) continue;
@@ -229,6 +228,9 @@ public static class GuideCampScript
                         }
                         continue;
                     }
+                    var third = same.Find(o => o != p && o != q);
+                    // A creature resting on the third one would be picked up instead.
+                    if (third is null || Covered(third) || !Reachable(third)) continue;
                     foreach (var (dx, dy) in Sides)
                     {
                         var beside = board.GetMetaCell(pc.XIndex + dx, pc.YIndex + dy, 1, 1, OOBErrorTypeID.SuppressErrors);
@@ -240,21 +242,31 @@ public static class GuideCampScript
                     }
                 }
             if (drops.Count > 0) return drops[mergeTries++ % drops.Count];
-            // One of them lies under an area's label or the HUD, where no press reaches it: a player pans the camp
-            // to bring it out first.
-            if (same.Exists(o => !Covered(o) && !Reachable(o)) && PanToward(same) is { } pan) return pan;
-            // No touching pair yet: one is put beside another first.
-            foreach (var p in same)
+            // No touching pair yet: one is put beside another first. One that no press reaches (a creature resting on
+            // it, or a bubble or label standing in the world over it, which moves with it when the camp is panned) is
+            // paired where it lies while two others can be moved: one is brought beside it and the other dropped onto
+            // that one, as a player merges onto the part they can see.
+            var usable = same.FindAll(o => !Covered(o) && Reachable(o));
+            var byReach = same.FindAll(o => !usable.Contains(o));
+            if (byReach.Count > 0 && usable.Count < 2) byReach.Clear();
+            byReach.AddRange(usable);
+            foreach (var p in byReach)
                 foreach (var (dx, dy) in Sides)
                 {
                     var pc = p.m_metaCell!.Anchor;
                     var beside = board.GetMetaCell(pc.XIndex + dx, pc.YIndex + dy, 1, 1, OOBErrorTypeID.SuppressErrors);
-                    var mover = same.Find(o => o != p && !Covered(o) && Reachable(o));
+                    var mover = usable.Find(o => o != p && !Touch(o, p));
                     if (mover is null || beside is not { HasCell: true } || beside.Anchor.Fogged || beside.Anchor.isFog || beside.Anchor.Occupant is not null
                         || !beside.Anchor.CanBeOccupiedBy(mover)) continue;
                     var to = Board.MapGridToWorld(beside.Anchor.XIndex + 0.5f, beside.Anchor.YIndex + 0.5f);
+                    // A drag let go over the HUD would end on it (the storage strip takes what is dropped there).
+                    if (!OpenForDrop(World(to))) continue;
                     return new Action("pair up " + goal.BlueprintName, q2 => DragOnto(q2, mover, to));
                 }
+            // One of them lies under the HUD or out of the view: a player pans the camp to bring it out. Under
+            // something that moves with the camp a pan cannot help; with nothing to move, the player gets another of
+            // the kind (the task's source) or waits for the creature to walk on.
+            if (same.Exists(PanUncovers) && PanToward(same) is { } pan) return pan;
         }
         return null;
     }
@@ -363,6 +375,48 @@ public static class GuideCampScript
     /// <summary>Whether a press at a screen point lands on open ground: no widget and no object under it.</summary>
     private static bool GroundFree(Vector2 at) =>
         UiEventSystem.RaycastAll(at, reachHits) == 0 && InputManager.ObjectPicker?.Invoke(at) is null;
+
+    private static bool Touch(DrawnObject a, DrawnObject b)
+    {
+        var (ac, bc) = (a.m_metaCell!.Anchor, b.m_metaCell!.Anchor);
+        return Math.Abs(ac.XIndex - bc.XIndex) + Math.Abs(ac.YIndex - bc.YIndex) == 1;
+    }
+
+    /// <summary>
+    /// Whether panning the camp can bring a press to the object: no press reaches it now, and the middle of its cell
+    /// lies out of the view or under the HUD (which stays put while the camp moves), not under a creature or a
+    /// bubble or label that stands in the camp's world.
+    /// </summary>
+    private static bool PanUncovers(DrawnObject o)
+    {
+        if (Covered(o) || Reachable(o) || o.m_metaCell is not { HasCell: true } m) return false;
+        var at = World(Board.MapGridToWorld(m.Anchor.XIndex + 0.5f, m.Anchor.YIndex + 0.5f));
+        if (!InView(at)) return true;
+        if (UiEventSystem.RaycastAll(at, reachHits) == 0) return false;
+        foreach (var hit in reachHits)
+            if (hit.BlocksPointer) return !InWorld(hit.Node);
+        return false;
+    }
+
+    private static bool InWorld(SceneNode? n)
+    {
+        var root = Board.Instance?.InWorldUIRoot;
+        while (n is not null && n != root) n = n.Parent;
+        return n is not null;
+    }
+
+    /// <summary>
+    /// Whether a drag may end at a screen point: inside the view and over nothing of the HUD (a bubble or label that
+    /// stands in the camp's world lets a dragged object through to its cell).
+    /// </summary>
+    private static bool OpenForDrop(Vector2 at)
+    {
+        if (!InView(at)) return false;
+        if (UiEventSystem.RaycastAll(at, reachHits) == 0) return true;
+        foreach (var hit in reachHits)
+            if (hit.BlocksPointer && !InWorld(hit.Node)) return false;
+        return true;
+    }
 
     private static bool PressReaches(Vector2 at, DrawnObject o)
     {

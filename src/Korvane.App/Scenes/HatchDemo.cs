@@ -113,6 +113,89 @@ public static class HatchDemo
         return null;
     }
 
+    /// <summary>
+    /// Where every egg of a kind is boxed in (no free cell beside it to gather the others at), the carry a player makes
+    /// first: one of them to the nearest open spot (a free cell with a free neighbour and a free cell beyond that, clear
+    /// of the kind's other eggs), so the others can be gathered there. Searched outwards from each egg, up to ten steps.
+    /// </summary>
+    internal static (DrawnObject Moved, Cell To)? FindOpenSpot()
+    {
+        (DrawnObject Moved, Cell To)? best = null;
+        int bestSteps = int.MaxValue;
+        foreach (var eggs in EggsByKind())
+        {
+            var cells = eggs.Select(e => e.m_metaCell!.Anchor).ToHashSet();
+            foreach (var egg in eggs)
+            {
+                var start = egg.m_metaCell!.Anchor;
+                var seen = new HashSet<Cell> { start };
+                var ring = new List<Cell> { start };
+                for (int steps = 1; steps <= 10 && steps < bestSteps && ring.Count > 0; steps++)
+                {
+                    var next = new List<Cell>();
+                    foreach (var c in ring)
+                        foreach (var n in Neighbours(c))
+                            if (seen.Add(n)) next.Add(n);
+                    foreach (var c in next)
+                        if (IsOpenSpot(c, cells)) { best = (egg, c); bestSteps = steps; break; }
+                    ring = next;
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Whether a carry from the egg to the cell is longer than a hop (more than five cells along the rows and columns).</summary>
+    internal static bool FarApart(DrawnObject egg, Cell to, int steps = 5)
+    {
+        var at = egg.m_metaCell!.Anchor;
+        return Math.Abs(at.XIndex - to.XIndex) + Math.Abs(at.YIndex - to.YIndex) > steps;
+    }
+
+    /// <summary>
+    /// A carry too long for one view goes part of the way: of the free cells within <paramref name="steps"/> steps of the
+    /// egg, the one nearest the target, clear of the kind's other eggs (the target itself when it is that near).
+    /// </summary>
+    internal static Cell HopToward(DrawnObject egg, Cell target, int steps = 5)
+    {
+        var start = egg.m_metaCell!.Anchor;
+        var seen = new HashSet<Cell> { start };
+        var ring = new List<Cell> { start };
+        Cell best = target;
+        float bestDistance = float.MaxValue;
+        // Out to the hop's length, or further where no free cell is that near (a crowded corner of the camp).
+        for (int s = 1; (s <= steps || bestDistance == float.MaxValue) && s <= 3 * steps && ring.Count > 0; s++)
+        {
+            var next = new List<Cell>();
+            foreach (var c in ring)
+                foreach (var n in Neighbours(c))
+                    if (seen.Add(n)) next.Add(n);
+            foreach (var c in next)
+            {
+                if (c == target) return target;
+                if (!Free(c)) continue;
+                float d = Vector2.DistanceSquared(c.Center, target.Center);
+                if (d < bestDistance) (best, bestDistance) = (c, d);
+            }
+            ring = next;
+        }
+        return best;
+    }
+
+    // A free cell with a free neighbour and a free cell beyond that, clear of the kind's other eggs: the line of three
+    // a gathering needs.
+    private static bool IsOpenSpot(Cell c, HashSet<Cell> eggCells)
+    {
+        if (!Free(c) || Neighbours(c).Any(eggCells.Contains)) return false;
+        foreach (var n in Neighbours(c))
+        {
+            if (!Free(n)) continue;
+            foreach (var m in Neighbours(n))
+                if (m != c && Free(m) && !Neighbours(m).Any(eggCells.Contains)) return true;
+        }
+        return false;
+    }
+
     /// <summary>The eggs on the board's cells, by kind, for each kind with three or more.</summary>
     private static IEnumerable<List<DrawnObject>> EggsByKind() =>
         DrawnObject.GetAllDrawnObjects()

@@ -17,13 +17,16 @@ public static class LevelAutoPlay
     {
         Console.WriteLine($"Korvane: playing {level.ID} (frame {Time.FrameCount}).");
         var session = new MergePlanner.Session(board);
+        lastSteps.Clear();
         var steps = Steps(queue, level, session, () => level.State == LevelStateID.Complete, MaxSteps);
         while (steps.MoveNext()) yield return steps.Current;
         if (level.State != LevelStateID.Complete)
         {
             var left = new System.Text.StringBuilder();
             foreach (var o in DrawnObject.GetAllDrawnObjects()) if (!o.IsDestroyed) left.Append(' ').Append(o.BlueprintName).Append(o.iskeyObject ? "(keyhole)" : "");
-            EngineLog.Error($"The level play found no way to win {level.ID} after {session.Steps} steps; left on the board:{left}.");
+            var goals = new System.Text.StringBuilder();
+            foreach (var g in level.Data.ActiveStarGoals) goals.Append(' ').Append(g.LocalID).Append(' ').Append(g.BlueprintName).Append(' ').Append(g.TimesDoneSoFarTotal).Append('/').Append(g.TimesToComplete);
+            EngineLog.Error($"The level play found no way to win {level.ID} after {session.Steps} steps (the last: {string.Join(", ", lastSteps)}); goals:{goals}; left on the board:{left}.");
             yield break;
         }
         Console.WriteLine($"Korvane: {level.ID} won after {session.Steps} steps (frame {Time.FrameCount}).");
@@ -57,6 +60,14 @@ public static class LevelAutoPlay
         {
             var step = session.Next();
             if (step.Kind == MergePlanner.StepKind.GiveUp) break;
+            if (lastSteps.Count == 30) lastSteps.Dequeue();
+            lastSteps.Enqueue(step.Kind switch
+            {
+                MergePlanner.StepKind.Drag => step.Drag!.Value.Kind + (step.Drag.Value.Completes ? "+" : "."),
+                MergePlanner.StepKind.Tap => "tap " + step.Tapped!.KindName,
+                MergePlanner.StepKind.Close => "close " + step.Button!.Name,
+                _ => step.Kind.ToString(),
+            });
             if (session.Steps % 8 == 1 || step.Kind == MergePlanner.StepKind.Close)
             {
                 if (ScriptShots.Take($"{level.ID}-step{session.Steps:D3}-{step.Kind}")) yield return null;
@@ -86,6 +97,9 @@ public static class LevelAutoPlay
             session.Done();
         }
     }
+
+    /// <summary>The last steps played, for the report of a level that was not won.</summary>
+    private static readonly Queue<string> lastSteps = new();
 
     private static void LookAt(Vector2 world)
     {

@@ -68,6 +68,8 @@ public static partial class WholeGameRoad
                 did = hatches ? "three " + moved.KindName + " hatched" : "a " + moved.KindName + " carried toward the others of its kind";
                 var frame = FrameClear(session, moved.Position2D + new Vector2(0, 0.3f), to.Center + new Vector2(0, 0.3f));
                 while (frame.MoveNext()) yield return frame.Current;
+                var reach = UntilReachable(moved);
+                while (reach.MoveNext()) yield return null;
                 int hatchedBefore = Monster.ActiveMonsters.Count;
                 var from = moved.m_metaCell?.Anchor;
                 DragObject(queue, moved, to.Center);
@@ -121,6 +123,8 @@ public static partial class WholeGameRoad
     {
         var frame = FrameClear(session, third.Position2D + new Vector2(0, 0.3f), onto.Center + new Vector2(0, 0.3f));
         while (frame.MoveNext()) yield return frame.Current;
+        var reach = UntilReachable(third);
+        while (reach.MoveNext()) yield return null;
         var from = third.m_metaCell?.Anchor;
         DragObject(queue, third, onto.Center);
         for (int i = 0; i < 90; i++) yield return null;
@@ -194,6 +198,21 @@ public static partial class WholeGameRoad
             list.Add(o);
         }
         return new Dictionary<string, List<DrawnObject>>(StringComparer.Ordinal) { [kind] = list };
+    }
+
+    /// <summary>Where the eggs lie, by kind, and whether each cell around them is free, for a report.</summary>
+    private static string EggCells()
+    {
+        var parts = new List<string>();
+        foreach (var (kind, eggs) in OpenEggs())
+            foreach (var e in eggs)
+            {
+                var c = e.m_metaCell!.Anchor;
+                var free = new System.Text.StringBuilder();
+                foreach (var n in Around(c)) free.Append(FreeCell(n) ? 'o' : 'x');
+                parts.Add($"{kind} at {c.XIndex},{c.YIndex} ({free})");
+            }
+        return string.Join("; ", parts);
     }
 
     private static string EggCensus()

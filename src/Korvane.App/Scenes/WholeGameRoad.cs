@@ -233,6 +233,55 @@ public static partial class WholeGameRoad
         HatchDemo.Drag(queue, press, ScreenOf(drop) + press - root);
     }
 
+    private static readonly List<UiHit> coverHits = new();
+
+    /// <summary>
+    /// Where an object's info bar stands over a HUD button (the bar runs along the bottom, over the HUD's corners), a
+    /// tap on open ground puts the bar away first, as a player clears the way to the button they mean to press.
+    /// </summary>
+    private static System.Collections.IEnumerator Uncover(Action<Vector2, bool> queue, SceneNode button)
+    {
+        for (int tries = 0; tries < 3 && Covered(button); tries++)
+        {
+            if (OpenGround() is not { } ground) yield break;
+            Console.WriteLine($"Korvane: '{Name}' taps open ground: something stands over {button.Name}.");
+            PointerScripts.Click(queue, ground);
+            for (int i = 0; i < 30; i++) yield return null;
+        }
+    }
+
+    private static bool Covered(SceneNode button)
+    {
+        if (UiEventSystem.RaycastAll(WorldMapScreen.ScreenPointOf(button), coverHits) == 0) return false;
+        for (var n = coverHits[0].Node; n is not null; n = n.Parent)
+            if (n == button) return false;
+        return true;
+    }
+
+    /// <summary>A spot in the middle part of the view with no widget and no object on it; none when the view has none.</summary>
+    private static Vector2? OpenGround()
+    {
+        for (int row = 2; row <= 6; row++)
+            for (int col = 2; col <= 6; col++)
+            {
+                var at = new Vector2(Screen.Width * col / 8f, Screen.Height * row / 8f);
+                if (UiEventSystem.RaycastAll(at, coverHits) == 0 && InputManager.ObjectPicker?.Invoke(at) is null) return at;
+            }
+        return null;
+    }
+
+    /// <summary>The frames a <see cref="HatchDemo.Drag"/> takes to play out: rest, press, moves, hold, release, move away.</summary>
+    private const int DragFrames = 28;
+
+    /// <summary>
+    /// Waits, as a player does, while nothing of the object can be pressed (a creature carrying a harvest across it
+    /// covers its cell): until a spot of it can be, a few seconds at most.
+    /// </summary>
+    internal static System.Collections.IEnumerator UntilReachable(DrawnObject o)
+    {
+        for (int i = 0; i < 240 && !o.IsDestroyed && GuideCampScript.GrabPoint(o) is null; i++) yield return null;
+    }
+
     private static Vector2 ScreenOf(Vector2 world)
     {
         var cam = CameraManager.Camera ?? Camera.Main!;
@@ -373,11 +422,26 @@ public static partial class WholeGameRoad
             while (settle.MoveNext()) yield return null;
         }
         // Three eggs that lie apart are brought near each other first, as a player carries them: one at a time.
-        for (int move = 0; move < 3 && HatchDemo.FindHatch(session.Board) is null && HatchDemo.FindGather() is var (moved, to); move++)
+        // Where every egg of a kind is boxed in, one is carried out to open ground first, where the others can join it;
+        // a carry too long for one view (the last one of a hatch too) goes in hops of a few cells.
+        for (int move = 0; move < 10; move++)
         {
-            Console.WriteLine($"Korvane: '{Name}' carries a {moved.KindName} nearer the others of its kind.");
+            DrawnObject moved;
+            Cell to;
+            if (HatchDemo.FindHatch(session.Board) is var (_, last, drop))
+            {
+                if (!HatchDemo.FarApart(last, drop)) break;
+                (moved, to) = (last, drop);
+            }
+            else if ((HatchDemo.FindGather() ?? HatchDemo.FindOpenSpot()) is var (gathered, spot)) (moved, to) = (gathered, spot);
+            else break;
+            to = HatchDemo.HopToward(moved, to);
+            var from = moved.m_metaCell?.Anchor;
+            Console.WriteLine($"Korvane: '{Name}' carries a {moved.KindName} nearer the others of its kind ({from?.XIndex},{from?.YIndex} to {to.XIndex},{to.YIndex}).");
             var frame = FrameClear(session, moved.Position2D + new Vector2(0, 0.3f), to.Center + new Vector2(0, 0.3f));
             while (frame.MoveNext()) yield return frame.Current;
+            var reach = UntilReachable(moved);
+            while (reach.MoveNext()) yield return null;
             DragObject(queue, moved, to.Center);
             for (int i = 0; i < 90; i++) yield return null;
         }
@@ -388,9 +452,16 @@ public static partial class WholeGameRoad
             var view = FrameClear(session, dragged.Position2D + new Vector2(0, 0.3f), cell.Center + new Vector2(0, 0.3f));
             while (view.MoveNext()) yield return view.Current;
             var end = eggs.First(e => e != dragged);
+            // Each egg is pressed where the player sees it: a creature carrying a harvest across one is let pass
+            // first, and the second press is aimed once the first carry has landed.
+            var reach = UntilReachable(dragged);
+            while (reach.MoveNext()) yield return null;
             DragObject(queue, dragged, cell.Center);
             for (int i = 0; i < 40; i++) queue(ScreenOf(cell.Center) + new Vector2(0, -200), false);
-            DragObject(queue, end, cell.Center);
+            for (int i = 0; i < DragFrames + 40; i++) yield return null;
+            reach = UntilReachable(end);
+            while (reach.MoveNext()) yield return null;
+            if (!end.IsDestroyed) DragObject(queue, end, cell.Center);
             kind = dragged.KindName;
         }
         // Eggs that lie in touching pairs with no free cell beside two of them: a third dropped onto a pair hatches them.
@@ -398,6 +469,8 @@ public static partial class WholeGameRoad
         {
             var view = FrameClear(session, third.Position2D + new Vector2(0, 0.3f), onto.Center + new Vector2(0, 0.3f));
             while (view.MoveNext()) yield return view.Current;
+            var reach = UntilReachable(third);
+            while (reach.MoveNext()) yield return null;
             DragObject(queue, third, onto.Center);
             kind = third.KindName;
         }
@@ -862,7 +935,7 @@ public static partial class WholeGameRoad
     {
         var up = new List<Zarvo.Korvane.Components.Popup>();
         Scenes.FindAll(up);
-        return up.Count == 0 ? "" : " (up: " + string.Join(", ", up.Where(p => p.IsVisible).Select(p => p.Node.Name)) + ")";
+        return up.Count == 0 ? "" : " (up: " + string.Join(", ", up.Where(p => p.IsVisible).Select(p => p.Node.Name + (p.Definition is ModalGeneric1ButtonDefinition d ? $" \"{d.HeaderText}\"" : ""))) + ")";
     }
 
     // ------------------------------------------------------------------ event mini-game
@@ -1037,11 +1110,18 @@ public static partial class WholeGameRoad
         var fresh = IllustrationsBookView.RedDefInfo[0];
         int page = IllustrationsBookView.GetItemPage(fresh);
         if (InLevel_UIEventHandler.Current?.Obj_IllustratedButton is not { ActiveInHierarchy: true } button) { outcome.Fail("the HUD shows no illustrations book button"); yield break; }
+        // The last thing tapped may still have its info bar up over the HUD's corner: a player taps open ground first.
+        var uncover = Uncover(queue, button);
+        while (uncover.MoveNext()) yield return uncover.Current;
         PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button));
         IllustrationsBookView? book = null;
         int waited = 0;
         while (((book = Scenes.FindFirst<IllustrationsBookView>()) is not { IsVisible: true } || !CampScene.NothingFadingIn()) && waited++ < Patience) yield return null;
-        if (book is not { IsVisible: true, OnCover: true }) { outcome.Fail("the HUD button did not open the book at its cover"); yield break; }
+        if (book is not { IsVisible: true, OnCover: true })
+        {
+            outcome.Fail($"the HUD button did not open the book at its cover (book {(book is null ? "none" : book.IsVisible ? book.OnCover ? "at its cover" : "open past its cover" : "hidden")}{UpPopups()})");
+            yield break;
+        }
         for (int i = 0; i < 20; i++) yield return null;
         if (ScriptShots.Take($"{shot++:00}-book-cover")) yield return null;
         if (book.Node.FindDeep("CoverTab" + page) is not { } tab) { outcome.Fail("the cover has no tab for page " + page); yield break; }

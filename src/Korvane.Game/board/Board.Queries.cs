@@ -278,7 +278,7 @@ public partial class Board
 
     // ---- Fullness ----
 
-    private List<Cell> FreeCandidates() => EmptyLivingCells.Where(c => c.IsAlive() && !c.isFog && !c.isFrozen && !c.IsNewKeyHole).ToList();
+    private List<Cell> FreeCandidates() => EmptyLivingCells.Where(c => c.IsAlive() && !c.isFog && !c.Fogged && !c.isFrozen && !c.IsNewKeyHole).ToList();
 
     public int EmptyLivingCellsCount()
     {

@@ -154,33 +154,71 @@ public partial class Globals
 
     /// <summary>
     /// The free, living footprint of the given size nearest the point (grid distance between centres; ties keep the
-    /// first in column order), or none when the board has no room.
+    /// first in column order), or none when the board has no room. Land still under an area's fog is never free. Of
+    /// the free footprints, those a player can see and tap come first: none under a fog area's label that shows (it
+    /// stands over the land beside its fog and takes the press), and, for a drop that starts where the player looks
+    /// (inside the part of the view the HUD leaves free), none under the HUD's strips; the nearest of the rest only
+    /// where no such footprint is left.
     /// </summary>
     public static MetaCell? FindFreeMetaCellNear(Board board, Vector2 world, int width, int height, bool allowStickyCells)
     {
         var g = Board.MapWorldToGrid(world);
-        MetaCell? best = null;
-        float bestDistance = float.MaxValue;
+        CollectDropCovers(board, world);
+        MetaCell? best = null, bestCovered = null;
+        float bestDistance = float.MaxValue, bestCoveredDistance = float.MaxValue;
         for (int x = 0; x + width <= board.Width; x++)
             for (int y = 0; y + height <= board.Height; y++)
             {
                 if (board.WouldMetaCellBeOutOfBounds_OrOverNullCell(x, y, width, height, report: false)) continue;
                 float dx = x + width * 0.5f - g.X, dy = y + height * 0.5f - g.Y;
                 float d = dx * dx + dy * dy;
-                if (d >= bestDistance) continue;
+                if (d >= bestDistance && d >= bestCoveredDistance) continue;
                 bool free = true;
                 for (int i = 0; i < width && free; i++)
                     for (int j = 0; j < height && free; j++)
                     {
                         var c = board.GetCell(x + i, y + j)!;
                         free = !c.Occupied && !c.OverlapOccupied && !c.Dead && (allowStickyCells || !c.IsSticky) && c.IsCanOccupied
-                            && !c.isFrozen && !c.isFog && !c.IsNewKeyHole;
+                            && !c.isFrozen && !c.isFog && !c.Fogged && !c.IsNewKeyHole;
                     }
                 if (!free) continue;
-                bestDistance = d;
-                best = new MetaCell(x, y, width, height);
+                if (DropCovered(x, y, width, height))
+                {
+                    if (d < bestCoveredDistance) (bestCovered, bestCoveredDistance) = (new MetaCell(x, y, width, height), d);
+                }
+                else if (d < bestDistance) (best, bestDistance) = (new MetaCell(x, y, width, height), d);
             }
-        return best;
+        s_dropCovers.Clear();
+        return best ?? bestCovered;
+    }
+
+    /// <summary>The world rectangles where a drop could not be tapped, gathered for one search.</summary>
+    private static readonly List<RectF> s_dropCovers = new();
+    private static RectF? s_dropView;
+
+    /// <summary>How far above its cell's middle an object stands, where a press on it lands (world units).</summary>
+    private const float k_dropStandHeight = 0.4f;
+
+    private static void CollectDropCovers(Board board, Vector2 from)
+    {
+        s_dropCovers.Clear();
+        s_dropView = null;
+        if (board.FogMap is { } fog)
+            foreach (var area in fog.FogAreas.Values)
+                if (area.View is { Shown: true, Placed: true, Crowded: false } label && label.Root is { ActiveInHierarchy: true })
+                    s_dropCovers.Add(label.RectAt(label.ViewShift));
+        if (CameraManager.Camera is { } camera && HudSafeArea.Of(camera.WorldView) is var safe && safe.Contains(from)) s_dropView = safe;
+    }
+
+    /// <summary>Whether a footprint lies where a player could not tap what lands on it (see <see cref="FindFreeMetaCellNear"/>).</summary>
+    private static bool DropCovered(int x, int y, int width, int height)
+    {
+        var centre = Board.MapGridToWorld(x + width * 0.5f, y + height * 0.5f);
+        var standing = centre + new Vector2(0, k_dropStandHeight);
+        if (s_dropView is { } view && !(view.Contains(centre) && view.Contains(standing))) return true;
+        foreach (var r in s_dropCovers)
+            if (r.Contains(centre) || r.Contains(standing)) return true;
+        return false;
     }
 
     /// <summary>True when the board has no free footprint for the kind (off-grid kinds always fit).</summary>

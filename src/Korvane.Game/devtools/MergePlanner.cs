@@ -28,8 +28,14 @@ public static class MergePlanner
         private readonly HashSet<(DrawnObject, Vector2)> refused = new();
         private readonly HashSet<DrawnObject> spent = new();
         private readonly HashSet<(DrawnObject, Vector2)> paired = new();
-        private int tappedBefore;
+        private int tappedBefore, spentSince;
+
+        /// <summary>Steps after which taps that gave nothing, and drags turned down, are tried again.</summary>
+        private const int SpentSteps = 12;
         private Step last;
+
+        /// <summary>Free cells below which everything that can merge is merged before anything is tapped.</summary>
+        public const int RoomToTap = 8;
 
         public int Waits { get; private set; }
         public int Steps { get; private set; }
@@ -40,17 +46,31 @@ public static class MergePlanner
         public Step Next()
         {
             Steps++;
+            // A tap that gave nothing may give again a while later (a flower grows its next life), and a drag turned
+            // down may be taken once the board has moved on, even while merges keep the player from waiting.
+            if (Steps - spentSince >= SpentSteps)
+            {
+                spent.Clear();
+                refused.Clear();
+                paired.Clear();
+                spentSince = Steps;
+            }
             if (DismissButton() is { } button) return last = new Step(StepKind.Close, Button: button);
             // Once the goals are done a loose key goes to its keyhole first.
             var move = GoalsDone() ? KeyholeMove(board, refused) : null;
             move ??= NextMove(board, refused);
             if (move is null && Waits >= MaxWaits - 1) move = KeyholeMove(board, refused);
-            if (move is { } m) return last = new Step(StepKind.Drag, Drag: m);
+            // A player keeps to the goals while something else piles up (a creature's harvest): after tidying a
+            // kind no open goal names, the goals' tap comes next, unless the board is nearly full.
+            bool tidying = move is { } t && !GoalsDone() && !WantedKinds().Contains(t.Kind);
+            bool tidied = last is { Kind: StepKind.Drag, Drag: { } before } && !WantedKinds().Contains(before.Kind);
+            if (move is { } m && !(tidying && tidied && board.EmptyLivingCells.Count >= RoomToTap)) return last = new Step(StepKind.Drag, Drag: m);
             if (!GoalsDone() && NextTap(board, spent) is { } tapped)
             {
                 tappedBefore = DrawnObject.GetAllDrawnObjects().Count;
                 return last = new Step(StepKind.Tap, Tapped: tapped);
             }
+            if (move is { } tidy) return last = new Step(StepKind.Drag, Drag: tidy);
             if (++Waits > MaxWaits) return last = new Step(StepKind.GiveUp);
             // After a wait the board has moved on: what gave nothing or was turned down may work now.
             spent.Clear();
@@ -68,6 +88,8 @@ public static class MergePlanner
                 // A piece laid beside another a second time is shuffling back and forth: that pairing is dropped
                 // until the board moves on.
                 else if (!m.Completes && !paired.Add((m.Dragged, m.To))) refused.Add((m.Dragged, m.To));
+                // A drop meant to merge that left the piece lying there merged nothing: it is not tried again.
+                else if (m.Completes && m.Dragged.MatchState == MatchStateID.Idle) refused.Add((m.Dragged, m.To));
             }
             if (last is { Kind: StepKind.Tap, Tapped: { } t } && DrawnObject.GetAllDrawnObjects().Count <= tappedBefore) spent.Add(t);
         }
@@ -86,10 +108,13 @@ public static class MergePlanner
         var byKind = LooseByKind(board);
         ReserveKeys(board, byKind);
         Move? pairing = null;
-        foreach (var kind in KindsInOrder(byKind))
+        foreach (var kind in KindsInOrder(board, byKind))
         {
             var pieces = byKind[kind];
             if (pieces.Count < 3) continue;
+            // Three or more already together (a harvest lands its fruit side by side): one of them is dropped onto
+            // its neighbour, which merges the whole group at once.
+            if (GroupMove(board, pieces, refused) is { } group) return group with { Kind = kind };
             if (TouchingPair(board, pieces) is { } pair)
             {
                 var third = NearestOutside(pieces, pair.A, pair.B, refused);
@@ -202,22 +227,49 @@ public static class MergePlanner
         return byKind;
     }
 
-    /// <summary>Kinds an open goal of the running level names, then the rest, lowest in its chain first.</summary>
-    private static List<string> KindsInOrder(Dictionary<string, List<DrawnObject>> byKind)
+    /// <summary>The kinds the running level's open goals name.</summary>
+    private static HashSet<string> WantedKinds()
     {
         var wanted = new HashSet<string>(StringComparer.Ordinal);
         if (Game.CurrentLevel?.Data.ActiveStarGoals is { } goals)
             foreach (var g in goals)
                 if (!g.Complete && !string.IsNullOrEmpty(g.BlueprintName)) wanted.Add(g.BlueprintName);
+        return wanted;
+    }
+
+    /// <summary>
+    /// Kinds an open goal of the running level names, then the steps of a locked keyhole's key chain below its key
+    /// (what makes the key), then the rest, lowest in its chain first.
+    /// </summary>
+    private static List<string> KindsInOrder(Board board, Dictionary<string, List<DrawnObject>> byKind)
+    {
+        var wanted = WantedKinds();
+        var keyChains = new List<(string Stem, int Tier)>();
+        for (int x = 0; x < board.Width; x++)
+            for (int y = 0; y < board.Height; y++)
+                if (board.GetCell(x, y) is { IsKeyhole: true, IsUnlocked: false, Fogged: false, KeyObjectDefinition: { } key })
+                    keyChains.Add((Stem(key.BlueprintName), Tier(key.BlueprintName)));
+        int Rank(string kind)
+        {
+            if (wanted.Contains(kind)) return 0;
+            foreach (var (stem, tier) in keyChains) if (Stem(kind) == stem && Tier(kind) < tier) return 1;
+            return 2;
+        }
         var kinds = new List<string>(byKind.Keys);
         kinds.Sort((a, b) =>
         {
-            int wa = wanted.Contains(a) ? 0 : 1, wb = wanted.Contains(b) ? 0 : 1;
+            int wa = Rank(a), wb = Rank(b);
             if (wa != wb) return wa - wb;
             int c = Tier(a).CompareTo(Tier(b));
             return c != 0 ? c : string.CompareOrdinal(a, b);
         });
         return kinds;
+    }
+
+    private static string Stem(string kind)
+    {
+        int cut = kind.LastIndexOf('_');
+        return cut >= 0 ? kind[..cut] : kind;
     }
 
     private static int Tier(string kind)
@@ -242,6 +294,74 @@ public static class MergePlanner
     }
 
     private static (int X, int Y) CellOf(DrawnObject o) => (o.m_metaCell!.m_xCellIndexLowerLeft, o.m_metaCell.m_yCellIndexLowerLeft);
+
+    /// <summary>
+    /// A drag that merges a group of three or more touching pieces: a piece whose leaving keeps the others joined
+    /// (the one reached last from the group's first) is laid on a free cell beside the rest, which merges the whole
+    /// group at once. Where merges begin on a piece (the camp's rule), or no such cell is free and four or more lie
+    /// together, it is dropped onto the neighbour it was reached from. The largest group first.
+    /// </summary>
+    private static Move? GroupMove(Board board, List<DrawnObject> pieces, HashSet<(DrawnObject, Vector2)>? refused)
+    {
+        Move? best = null;
+        int bestSize = 2;
+        bool ontoPiece = Game.CampMergeRequiresOverlapToInitiate && DrawnObject.InHomeOrEventArea;
+        var seen = new HashSet<DrawnObject>();
+        var from = new Dictionary<DrawnObject, DrawnObject>();
+        var order = new List<DrawnObject>();
+        foreach (var start in pieces)
+        {
+            if (!seen.Add(start)) continue;
+            order.Clear();
+            order.Add(start);
+            for (int i = 0; i < order.Count; i++)
+                foreach (var p in pieces)
+                    if (!seen.Contains(p) && Touch(order[i], p)) { seen.Add(p); from[p] = order[i]; order.Add(p); }
+            if (order.Count <= bestSize) continue;
+            for (int i = order.Count - 1; i > 0; i--)
+            {
+                var dragged = order[i];
+                if (!LeavesGroupJoined(order, dragged)) continue;
+                Vector2? to = ontoPiece ? from[dragged].Position2D : FreeCellBeside(board, order, dragged, refused);
+                if (to is null && order.Count >= 4) to = from[dragged].Position2D;
+                if (to is not { } target || refused?.Contains((dragged, target)) == true) continue;
+                best = new Move(dragged, dragged.Position2D, target, dragged.KindName, true);
+                bestSize = order.Count;
+                break;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>A free cell touching the group other than where the dragged piece lies (the nearest to it), or none.</summary>
+    private static Vector2? FreeCellBeside(Board board, List<DrawnObject> group, DrawnObject dragged, HashSet<(DrawnObject, Vector2)>? refused)
+    {
+        Vector2? best = null;
+        float bestD = float.MaxValue;
+        foreach (var p in group)
+        {
+            if (p == dragged) continue;
+            var (x, y) = CellOf(p);
+            foreach (var (dx, dy) in Sides)
+            {
+                if (board.GetCell(x + dx, y + dy) is not { } cell || !Free(cell) || refused?.Contains((dragged, cell.Center)) == true) continue;
+                float d = Vector2.DistanceSquared(dragged.Position2D, cell.Center);
+                if (d < bestD) { bestD = d; best = cell.Center; }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Whether the group stays joined without the piece.</summary>
+    private static bool LeavesGroupJoined(List<DrawnObject> group, DrawnObject gone)
+    {
+        var reached = new List<DrawnObject>(group.Count);
+        foreach (var p in group) if (p != gone) { reached.Add(p); break; }
+        for (int i = 0; i < reached.Count; i++)
+            foreach (var p in group)
+                if (p != gone && !reached.Contains(p) && Touch(reached[i], p)) reached.Add(p);
+        return reached.Count == group.Count - 1;
+    }
 
     /// <summary>The piece nearest the pair that touches neither of them.</summary>
     private static DrawnObject? NearestOutside(List<DrawnObject> pieces, DrawnObject a, DrawnObject b, HashSet<(DrawnObject, Vector2)>? refused)

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Korvane.Engine;
+using Zarvo.Korvane.Tests.Shell;
+
+namespace Zarvo.Korvane.Tests.Objects;
+
+/// <summary>
+/// Where a drop lands in the camp (eggs out of an orb, a harvest, a reward orb): on land a player can see and tap,
+/// not under a fog area's label, not under the HUD's strips when it starts in view, never on fogged land.
+/// </summary>
+public sealed class DropCellTests : CampSessionTest
+{
+    private static Cell? FreeCell(Korvane.Board board, Func<Cell, bool> where) =>
+        board.AllCells.FirstOrDefault(c => HatchFree(c) && where(c));
+
+    private static bool HatchFree(Cell c) =>
+        c.Occupant is null && c.OverlapOccupant is null && !c.Dead && !c.Fogged && !c.isFog && !c.isFrozen && c.IsCanOccupied && !c.IsNewKeyHole && !c.IsSticky;
+
+    private static bool Under(RectF r, Vector2 centre) => r.Contains(centre) || r.Contains(centre + new Vector2(0, 0.4f));
+
+    [Theory]
+    [InlineData("bottom")]   // the nearest free cell lies just under the HUD's bottom strip
+    [InlineData("top")]      // ... under the top bars
+    public void A_drop_that_starts_in_view_lands_clear_of_the_huds_strips(string strip)
+    {
+        using var host = StartCamp(out var session);
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        var board = session.Board;
+        var camera = CameraManager.Camera!;
+        // A cell low in the camp for the bottom strip and the highest for the top, so the view moved to it stays in bounds.
+        var free = board.AllCells.Where(HatchFree).OrderBy(c => c.Center.Y).ToList();
+        var probe = strip == "bottom" ? free[free.Count / 4] : free[^1];
+        // The view is set so the free cell's middle lies a little inside the strip, and the drop starts just inside
+        // the free part above (or below) it, much nearer that cell than any other.
+        var view = camera.WorldView;
+        var safe = HudSafeArea.Of(view);
+        float into = strip == "bottom" ? safe.Y - view.Y : view.YMax - safe.YMax;
+        float targetY = strip == "bottom" ? view.Y + into * 0.5f : view.YMax - into * 0.5f - 0.4f;
+        var centre = camera.Node.Position;
+        session.Camera.CenterAt(probe.Center.X, centre.Y + (probe.Center.Y - targetY));
+        host.Step(2);
+        view = camera.WorldView;
+        safe = HudSafeArea.Of(view);
+        Assert.False(safe.Contains(probe.Center) && safe.Contains(probe.Center + new Vector2(0, 0.4f)), $"{probe.Center} in {safe} of {view}, asked {centre.Y + (probe.Center.Y - targetY)}");
+        var from = new Vector2(probe.Center.X, strip == "bottom" ? safe.Y + 0.05f : safe.YMax - 0.05f);
+
+        var landed = Globals.FindFreeMetaCellNear(board, from, 1, 1, true)!;
+
+        Assert.NotEqual((probe.XIndex, probe.YIndex), (landed.m_xCellIndexLowerLeft, landed.m_yCellIndexLowerLeft));
+        Assert.True(safe.Contains(landed.Center), $"landed at {landed.Center}, the free view is {safe}");
+        Assert.True(safe.Contains(landed.Center + new Vector2(0, 0.4f)));
+        Assert.False(board.GetCell(landed.m_xCellIndexLowerLeft, landed.m_yCellIndexLowerLeft)!.Fogged);
+    }
+
+    [Fact]
+    public void A_drop_beside_a_fog_label_lands_where_the_label_leaves_it_in_the_open()
+    {
+        using var host = StartCamp(out var session);
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        var board = session.Board;
+        var area = board.FogMap!.FogAreas[FogGroupID.A];
+        var label = area.View!;
+        // The label stands over a free cell of the camp's land, as one slid to keep in view does.
+        var open = FreeCell(board, c => HatchFree(c) && Math.Abs(c.Center.X - label.Spot.X) < 3)!;
+        session.Camera.CenterAt(open.Center.X, open.Center.Y);
+        var at = new Vector3(open.Center, 0);
+        RectF rect = default;
+        for (int i = 0; i < 3; i++)
+        {
+            label.Place(at);
+            host.Step(2);
+            rect = label.RectAt(label.ViewShift);
+            at += new Vector3(open.Center + new Vector2(0, 0.2f) - rect.Center, 0);
+        }
+        Assert.True(label.Shown && !label.Crowded && label.Root!.ActiveInHierarchy);
+        rect = label.RectAt(label.ViewShift);
+        Assert.True(Under(rect, open.Center), $"the label {rect} does not stand over {open.Center}");
+
+        var landed = Globals.FindFreeMetaCellNear(board, open.Center, 1, 1, true)!;
+
+        Assert.False(Under(rect, landed.Center), $"landed at {landed.Center}, under the label {rect}");
+        Assert.False(board.GetCell(landed.m_xCellIndexLowerLeft, landed.m_yCellIndexLowerLeft)!.Fogged);
+    }
+
+    [Fact]
+    public void A_full_view_still_takes_a_drop_on_the_nearest_free_cell_out_of_sight()
+    {
+        using var host = StartCamp(out var session);
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        var board = session.Board;
+        var camera = CameraManager.Camera!;
+        session.Camera.Zoom = 2.2f;
+        host.Step(2);
+        var safe = HudSafeArea.Of(camera.WorldView);
+        var from = new Vector2(safe.Center.X, safe.Center.Y);
+        // Every free cell in the free part of the view is taken: the drop goes on the nearest one left.
+        foreach (var c in board.AllCells.Where(c => HatchFree(c) && (safe.Contains(c.Center) || safe.Contains(c.Center + new Vector2(0, 0.4f)))).ToList())
+        {
+            var pebble = DrawnObject.Create("Pebble_1")!;
+            pebble.SetRootPosition(c.Center);
+            pebble.OccupyMetaCell(new MetaCell(c.XIndex, c.YIndex, 1, 1));
+            pebble.MainInitialization();
+        }
+        host.Step(1);
+        Assert.Contains(board.AllCells, HatchFree);
+
+        var landed = Globals.FindFreeMetaCellNear(board, from, 1, 1, true);
+
+        Assert.NotNull(landed);
+        Assert.True(HatchFree(board.GetCell(landed!.m_xCellIndexLowerLeft, landed.m_yCellIndexLowerLeft)!));
+    }
+}
