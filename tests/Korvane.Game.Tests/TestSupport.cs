@@ -44,6 +44,9 @@ public abstract class FrameworkTest : IDisposable
         LocalizationManager.ResetCurrentForTests();
         // The ship's orders of an earlier camp (switched off there, say) are not this test's.
         DailyQuestManager.Current = null;
+        // A creature power an earlier test stood in for (the HUD's way out at a given power, say) is not this
+        // test's: the power is read from the camp again.
+        GuideRavoviduPower.ResetForTests();
     }
 
     /// <summary>Messages of the non-fatal records made so far.</summary>

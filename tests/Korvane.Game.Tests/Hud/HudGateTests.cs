@@ -18,6 +18,7 @@ public sealed class HudGateTests : BootTest
     {
         HudFeatures.ResetForTests();
         Game.ResetPopupStateForTests();             // the way to the map, which a test here stubs out
+        GuideRavoviduPower.ResetForTests();         // the creature power, which a test here stands in for
         base.Dispose();
     }
 
