@@ -44,6 +44,9 @@ public abstract class FrameworkTest : IDisposable
         LocalizationManager.ResetCurrentForTests();
         // The ship's orders of an earlier camp (switched off there, say) are not this test's.
         DailyQuestManager.Current = null;
+        // A creature power an earlier test stood in for (the HUD's way out at a given power, say) is not this
+        // test's: the power is read from the camp again.
+        GuideRavoviduPower.ResetForTests();
     }
 
     /// <summary>Messages of the non-fatal records made so far.</summary>
@@ -88,4 +91,19 @@ public sealed class RecordingReporter : ICrashReporter
     public void RecordLog(string message) => Logs.Add(message);
     public void RecordKey(string name, string value) => Keys[name] = value;
     public void RecordUserId(string id) => UserId = id;
+}
+
+/// <summary>Waits on what another thread or a server answers, as long as the answer takes.</summary>
+public static class AnswerWaits
+{
+    /// <summary>
+    /// How long an answer may be missing before the wait counts it as hung. The game's own requests end long before
+    /// (each has its time limit and then answers with its error), so this only catches an answer that never comes; a
+    /// loaded machine that makes a round trip take twenty seconds instead of one still passes.
+    /// </summary>
+    public static readonly TimeSpan Hung = TimeSpan.FromMinutes(3);
+
+    /// <summary>Steps the frames until <paramref name="answered"/> holds: the request's answer (or its error) came.</summary>
+    public static void StepUntilAnswered(this global::Korvane.Engine.Headless.HeadlessHost host, Func<bool> answered, string what) =>
+        host.StepUntilReal(answered, Hung, what);
 }

@@ -23,6 +23,9 @@ public static class TourScript
     /// <summary>Frames a screen may take to settle after a click: far more than an idle machine needs.</summary>
     private const int SettleFrames = 600;
 
+    /// <summary>The game's seconds a note that is no popup may take to go by itself (the roulette's bubble shows for 3).</summary>
+    private const float PassingSeconds = 6f;
+
     private static bool played;
     private static Action<Vector2, bool> queue = null!;
     private static Action<Key> tapKey = null!;
@@ -613,6 +616,21 @@ public static class TourScript
                     for (int i = 0; i < 120 && AnyShown([n]); i++) yield return null;
                 }
             left = Left();
+        }
+        // What is no popup and goes by itself was not left open: the roulette's "free" bubble pops up over its HUD
+        // button on its own clock whenever nothing is open. On slow frames the frames above span many seconds of the
+        // game's time, so it comes up in the middle of a check: a while (frames and the game's seconds) to see it go.
+        var passing = left.FindAll(n => !IsPopupPart(n));
+        if (passing.Count > 0)
+        {
+            float until = Time.Seconds + PassingSeconds;
+            for (int i = 0; (i < 150 || Time.Seconds < until) && AnyShown(passing); i++) yield return null;
+            foreach (var n in passing)
+                if (!AnyShown([n]))
+                {
+                    left.Remove(n);
+                    Console.WriteLine($"Korvane: TOUR {leg}: {Describe(n)} after {what} went by itself.");
+                }
         }
         if (left.Count > 0) Fault(leg, $"Escape left {string.Join(", ", left.ConvertAll(Describe))} open after {what}");
         Console.WriteLine($"Korvane: TOUR {leg}: {(hudOwn.Count > 0 ? "closed" : "Escape closed")} {what}{(left.Count > 0 ? " (not all)" : "")}.");

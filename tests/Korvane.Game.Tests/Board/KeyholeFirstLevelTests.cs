@@ -33,8 +33,8 @@ public sealed class KeyholeFirstLevelTests : BootTest
     {
         NewPlayerStart.InFirstLevel = true;
         StartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null && Game.Instance?.Transition is not { IsShown: true },
-            TimeSpan.FromSeconds(60), "the first level");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null && Game.Instance?.Transition is not { IsShown: true },
+            "the first level");
         Host.Step(2);
         var level = Game.CurrentLevel!;
         Assert.Equal("Level_Start_1", level.ID);

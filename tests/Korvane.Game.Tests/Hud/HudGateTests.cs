@@ -18,6 +18,7 @@ public sealed class HudGateTests : BootTest
     {
         HudFeatures.ResetForTests();
         Game.ResetPopupStateForTests();             // the way to the map, which a test here stubs out
+        GuideRavoviduPower.ResetForTests();         // the creature power, which a test here stands in for
         base.Dispose();
     }
 
@@ -30,7 +31,7 @@ public sealed class HudGateTests : BootTest
     {
         NewPlayerStart.InFirstLevel = firstLevel;
         StartGame();
-        Host.StepUntilReal(Landed, TimeSpan.FromSeconds(60), firstLevel ? "the first level" : "the camp");
+        StepUntilLanded(Landed, firstLevel ? "the first level" : "the camp");
         GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
         Host.Step(30);
         // Nothing of the arrival stays on the screen (a notice, a level's start tip).

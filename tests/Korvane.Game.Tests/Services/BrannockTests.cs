@@ -46,7 +46,7 @@ public sealed class BrannockTests : ServerTest
     {
         int before = BrannockManager.FetchesCompleted;
         _ = BrannockManager.AsyncBrannockConfig();
-        Host.StepUntilReal(() => BrannockManager.FetchesCompleted > before, TimeSpan.FromSeconds(10), "the configuration fetch");
+        Host.StepUntilAnswered(() => BrannockManager.FetchesCompleted > before, "the configuration fetch");
         Host.Step(2);
     }
 
@@ -84,7 +84,7 @@ public sealed class BrannockTests : ServerTest
         Server.SeedBrannockConfig("{\"" + Own + "\": " + Entry("Own", "https://example.org/own") + ", \"default\": " + Entry("Other", "https://example.org/d") + "}");
         Fetch();
         Assert.Equal("Own", BrannockManager.Config!.name);
-        Host.StepUntilReal(() => icons.Count > 0, TimeSpan.FromSeconds(10), "the icon download");
+        Host.StepUntilAnswered(() => icons.Count > 0, "the icon download");
         var texture = BrannockManager.GetIconTexture(BrannockManager.Config.icon);
         Assert.Equal((32, 32), (texture!.Width, texture.Height));
 
@@ -130,7 +130,7 @@ public sealed class BrannockTests : ServerTest
         Server.SeedConfigFile("huge.png", "image/png", Png(1500, 4));
         Server.SeedBrannockConfig("{\"default\": " + Entry("Big", "https://example.org/b", "huge.png") + "}");
         Fetch();
-        Host.StepUntilReal(() => Host.Log.Any(e => e.Message.Contains("PreloadImage Faild")), TimeSpan.FromSeconds(10), "the refused icon");
+        Host.StepUntilAnswered(() => Host.Log.Any(e => e.Message.Contains("PreloadImage Faild")), "the refused icon");
         Assert.Null(BrannockManager.GetIconTexture(BrannockManager.Config!.icon));
         Server.SeedBrannockConfig("{\"default\": {\"icon\": \"http://example.org/i.png\", \"url\": \"https://example.org/c\", \"name\": \"Plain\"}}");
         Fetch();
@@ -197,7 +197,7 @@ public sealed class BrannockTests : ServerTest
         var url = Server.ConfigFileUrl("icon.png");
         var first = BrannockManager.PreloadImage(url);
         var second = BrannockManager.PreloadImage(url);
-        Host.StepUntilReal(() => first.IsCompleted && second.IsCompleted, TimeSpan.FromSeconds(10), "both preloads");
+        Host.StepUntilAnswered(() => first.IsCompleted && second.IsCompleted, "both preloads");
         Assert.Equal([url], icons);
         Assert.NotNull(BrannockManager.GetIconTexture(url));
         Assert.DoesNotContain(Host.Log, e => e.Message.Contains("PreloadImage Error") || e.Message.Contains("PreloadImage Faild"));
@@ -208,13 +208,13 @@ public sealed class BrannockTests : ServerTest
     {
         Server.SeedBrannockConfig("{\"default\": " + Entry("First", "https://example.org/1") + "}");
         BrannockManager.Init();
-        Host.StepUntilReal(() => BrannockManager.FetchesCompleted == 1, TimeSpan.FromSeconds(10), "the start fetch");
+        Host.StepUntilAnswered(() => BrannockManager.FetchesCompleted == 1, "the start fetch");
         Assert.Equal("First", BrannockManager.Config!.name);
 
         Server.SeedBrannockConfig("{\"default\": " + Entry("Second", "https://example.org/2") + "}");
         var now = Host.Clock.GetUtcNow();
         Host.Clock.Advance(TimeSpan.FromMinutes(60 - now.Minute) + TimeSpan.FromSeconds(1));
-        Host.StepUntilReal(() => BrannockManager.FetchesCompleted == 2, TimeSpan.FromSeconds(10), "the hourly fetch");
+        Host.StepUntilAnswered(() => BrannockManager.FetchesCompleted == 2, "the hourly fetch");
         Assert.Equal("Second", BrannockManager.Config!.name);
     }
 }

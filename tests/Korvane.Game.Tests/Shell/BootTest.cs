@@ -111,9 +111,38 @@ public abstract class BootTest : BoardTest
     protected Game BootToCamp()
     {
         var game = StartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp");
         return game;
     }
+
+    /// <summary>How long the boot may stand still (no load step done, no change of place, no bundle read begun or ended).</summary>
+    protected static readonly TimeSpan BootStall = TimeSpan.FromSeconds(120);
+
+    /// <summary>
+    /// Steps until <paramref name="landed"/> holds, for as long as the boot goes on: it fails when the boot has stood
+    /// still for <see cref="BootStall"/>, not after a fixed total, so a loaded machine makes a boot slower, not red.
+    /// </summary>
+    protected void StepUntilLanded(Func<bool> landed, string what)
+    {
+        var last = BootProgress();
+        var since = DateTime.UtcNow;
+        while (!landed())
+        {
+            if (Host.Engine.HasQuit) throw new TimeoutException($"'{what}' did not hold: the engine quit at {last} ({Describe()})");
+            Host.Engine.Step();
+            Thread.Sleep(1);
+            var now = BootProgress();
+            if (now != last) { last = now; since = DateTime.UtcNow; }
+            else if (DateTime.UtcNow - since > BootStall)
+                throw new TimeoutException($"'{what}' did not hold: the boot stood still for {BootStall.TotalSeconds:0} s at {now} ({Describe()})");
+        }
+    }
+
+    /// <summary>Where the boot stands: load steps done, the place, the level's load, the bundle reads under way.</summary>
+    private static (int Steps, GameStateID State, string Scene, bool LoadingLevel, bool Camp, bool LevelLoaded, bool Transition, int Reads) BootProgress() =>
+        (Game.Instance?.LoadStepsDone ?? -1, Game.GameState, Scenes.ActiveScene?.Name ?? "", Game.Instance?._isLoadingLevel == true,
+         CampSession.Current is not null, Game.CurrentLevel?.LoadComplete == true, Game.Instance?.Transition is { IsShown: true },
+         global::Korvane.Engine.AssetBundles.LoadsInFlight);
 
     /// <summary>Shuts the engine down (its quit saves run) and boots the game again on the same data folder.</summary>
     protected Game RestartGame()

@@ -210,7 +210,7 @@ public sealed class FriendHubBootTests : BootTest
             // A portrait won from the season pass, before the editor first opens.
             Assert.True(SeasonSaves.AddPortrait("Portrait_Season_2941"));
             var service = (VxNakamaFriendService)ServiceLocator.Instance.GetService<ISocialModuleFriendService>();
-            Host.StepUntilReal(service.IsAuthenticated, TimeSpan.FromSeconds(20), "the friend sign-in");
+            Host.StepUntilAnswered(service.IsAuthenticated, "the friend sign-in");
 
             // Without a camp profile the button opens the editor first; the server hands out the tag with the first save.
             PressFriends();
@@ -245,7 +245,7 @@ public sealed class FriendHubBootTests : BootTest
             // Closing with a valid name saves.
             editor.CampNameInput.Value = "HomeGrove";
             editor.OnExitClicked();
-            Host.StepUntilReal(() => Top is null && service.GetMyUserModel()!.CampName == "HomeGrove", TimeSpan.FromSeconds(10), "the profile saved");
+            Host.StepUntilAnswered(() => Top is null && service.GetMyUserModel()!.CampName == "HomeGrove", "the profile saved");
             Assert.Equal(("HomeGrove", "Profile_picture_4"), (service.GetMyUserModel()!.CampName, service.GetMyUserModel()!.ProfilePicUrl));
             Host.StepSeconds(0.6);
             Assert.Equal("Profile_picture_4", avatar.Picture.SpriteName);
@@ -258,11 +258,11 @@ public sealed class FriendHubBootTests : BootTest
                 var p = new TestPlayer(name);
                 others.Add(p);
                 var signed = p.Session.Authenticate();
-                Host.StepUntilReal(() => signed.IsCompleted, TimeSpan.FromSeconds(10), "a friend's sign-in");
+                Host.StepUntilAnswered(() => signed.IsCompleted, "a friend's sign-in");
                 bool made = false, stats = false;
                 p.Api.CreateProfile(name + " Camp", "Profile_picture_2", name, null, (ok, _) => made = ok);
                 p.Api.UpdateStats(new VxNakamaFriendApi.Payload.Stats { ravovidu_power = power }, ok => stats = ok);
-                Host.StepUntilReal(() => made && stats, TimeSpan.FromSeconds(10), "a friend's profile");
+                Host.StepUntilAnswered(() => made && stats, "a friend's profile");
                 Assert.True(server.GameServer.Befriend(me, server.GameServer.AccountOfUser(p.Id)));
             }
 
@@ -282,7 +282,7 @@ public sealed class FriendHubBootTests : BootTest
             Assert.Equal(("3/4", 0.75f, false), (progress.progressFillLabel.Text, progress.ProgressFill.Value, progress.isStoreOrb));
             service.GetMyUserModel()!.InvitesSent = 0;
             var tab = hub.FriendsTab!;
-            Host.StepUntilReal(() => tab._friendScrollItems.Count == 3, TimeSpan.FromSeconds(10), "the friend list");
+            Host.StepUntilAnswered(() => tab._friendScrollItems.Count == 3, "the friend list");
             Assert.Equal(["High Camp", "Luna's Garden", "Low Camp"], tab._friendScrollItems.Select(r => r.User!.CampName));
             Assert.Equal("Friends: 3", tab.FriendCountLabel!.Text);
             // The player's own row sits on top and opens the editor; closing it there saves and the row follows.
@@ -298,9 +298,9 @@ public sealed class FriendHubBootTests : BootTest
             Assert.Equal(("Portrait_Season_2941", "Portrait_Season_2941", "Portrait_Season_2941"), (editor._pictureUrl, editor.MyAvatarPicture!.SpriteName, avatar.Picture.SpriteName));
             editor.SelectPicture(7);
             editor.OnExitClicked();
-            Host.StepUntilReal(() => Top is Component_Vitr_FriendHub && service.GetMyUserModel()!.ProfilePicUrl == "Profile_picture_7", TimeSpan.FromSeconds(10), "the profile saved from the own row");
+            Host.StepUntilAnswered(() => Top is Component_Vitr_FriendHub && service.GetMyUserModel()!.ProfilePicUrl == "Profile_picture_7", "the profile saved from the own row");
             Host.StepSeconds(0.6);
-            Host.StepUntilReal(() => tab.OwnRow is { IsDestroyed: false }, TimeSpan.FromSeconds(10), "the list again");
+            Host.StepUntilAnswered(() => tab.OwnRow is { IsDestroyed: false }, "the list again");
             Assert.Equal("Profile_picture_7", tab.OwnRow!.ProfilePic!.SpriteName);
             Assert.Equal("Profile_picture_7", avatar.Picture.SpriteName);
 
@@ -308,7 +308,7 @@ public sealed class FriendHubBootTests : BootTest
             Component_Vitr_FriendHubButton.GiftSend = 18;
             var first = tab._friendScrollItems[0];
             first.OnSendGiftClicked();
-            Host.StepUntilReal(() => !tab._isSendingGift && Component_Vitr_FriendHubButton.GiftSend == 19, TimeSpan.FromSeconds(10), "the gift");
+            Host.StepUntilAnswered(() => !tab._isSendingGift && Component_Vitr_FriendHubButton.GiftSend == 19, "the gift");
             Assert.True(first.GiftSentContainer!.ActiveSelf);
             Assert.Equal(4, service.GetNumberOfGiftsLeftToSend());
             Assert.Equal("19/20", tab.sliderLabel!.Text);
@@ -320,7 +320,7 @@ public sealed class FriendHubBootTests : BootTest
             Assert.False(luna.GiftingButton!.Node.ActiveSelf);
             Assert.Equal("Profile_picture_7", luna.ProfilePic!.SpriteName);
             tab._friendScrollItems[2].OnSendGiftClicked();
-            Host.StepUntilReal(() => !tab._isSendingGift && Component_Vitr_FriendHubButton.GiftSend == 0, TimeSpan.FromSeconds(10), "the 20th gift");
+            Host.StepUntilAnswered(() => !tab._isSendingGift && Component_Vitr_FriendHubButton.GiftSend == 0, "the 20th gift");
             Assert.True(tab.isStoreOrb);
             Assert.Equal("0/20", tab.sliderLabel.Text);
             Assert.Equal(3, service.GetNumberOfGiftsLeftToSend());
@@ -338,17 +338,17 @@ public sealed class FriendHubBootTests : BootTest
             {
                 bool sent = false;
                 p.Api.SendGift(service.GetMyUserModel()!.Id, "Gift_Sunflower", r => sent = r?.status_code == 0);
-                Host.StepUntilReal(() => sent, TimeSpan.FromSeconds(10), "a friend's gift");
+                Host.StepUntilAnswered(() => sent, "a friend's gift");
             }
             Host.Clock.Advance(TimeSpan.FromSeconds(31));
-            Host.StepUntilReal(() => inbox.Rows.Count == 2, TimeSpan.FromSeconds(20), "the two gifts in the open inbox");
+            Host.StepUntilAnswered(() => inbox.Rows.Count == 2, "the two gifts in the open inbox");
             Assert.False(inbox.EmptyLabel.ActiveSelf);
             Assert.EndsWith(": 2", inbox.CountLabel.Text);
             Assert.Equal("2/" + VxNakamaFriendService.INBOX_LIMIT, inbox.GiftLeft!.Text);
             var expiring = inbox.Rows[0];
             var record = Component_Vitr_FriendHubButton.giftItems.Single(r => r.giftId == expiring.Request!.RequestKey);
             record.resetTime = DateTime.UtcNow.AddDays(-1).ToFileTimeUtc();
-            Host.StepUntilReal(() => inbox.Rows.Count == 1, TimeSpan.FromSeconds(10), "the expired gift answered");
+            Host.StepUntilAnswered(() => inbox.Rows.Count == 1, "the expired gift answered");
             Host.StepSeconds(0.4);
             Assert.False(expiring.Node.IsAlive());
             Assert.DoesNotContain(Component_Vitr_FriendHubButton.giftItems, r => r.giftId == expiring.Request!.RequestKey);
@@ -368,9 +368,9 @@ public sealed class FriendHubBootTests : BootTest
             creature.m_fitWorkCapacityLeft = 3;
             tab.isStoreOrb = false; // the friend creature was handed over; a waiting one would be handed out instead of the close
             inbox.OnCollectAllClicked();
-            Host.StepUntilReal(() => inbox.Rows.Count == 0, TimeSpan.FromSeconds(10), "the gift collected");
+            Host.StepUntilAnswered(() => inbox.Rows.Count == 0, "the gift collected");
             Assert.True(PopupManager.Instance!.GetPopup()?.Popup is FriendGetGift_DistributionOfEnergy, "top: " + PopupManager.Instance.CurrentlyShowingPopup + " monsters " + Monster.Monsters.Count + " best " + Component_Vitr_FriendHub.BestCreatures(Monster.Monsters).Count);
-            Host.StepUntilReal(() => PopupManager.Instance!.GetPopup()?.Popup is FriendGetGift_DistributionOfEnergy, TimeSpan.FromSeconds(10), "the energy popup");
+            Host.StepUntilAnswered(() => PopupManager.Instance!.GetPopup()?.Popup is FriendGetGift_DistributionOfEnergy, "the energy popup");
             Host.StepSeconds(0.5);
             Assert.Empty(inbox.Rows);
             Assert.False(hub.IsVisible);
