@@ -108,7 +108,7 @@ public static class LevelHooks
         };
         ShowDefeatHeadline = () => { };
         FadeCameraOut = static seconds => Tween.FadeCameraOut(seconds);
-        FadeOutMusic = () => { };
+        FadeOutMusic = MusicManager.FadeOutDefault;
         PlaySound = name => { if (Enum.TryParse<SoundClipId>(name, out var clip)) AudioManager.Play(clip); };
         PlayLevelCompleteSound = data => PlaySound(data.LevelCompleteSoundName);
         ShowPopup = (name, mode) =>
