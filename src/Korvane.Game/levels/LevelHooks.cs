@@ -123,7 +123,7 @@ public static class LevelHooks
         };
         SendAppEvent = ThinkingAnalyticsCustom.SendAppEvent;
         SendRewardClaim = static (step, names) => VxAnalyticsHelper.SendRewardClaimEvent([names], step);
-        RequestLoadHome = _ => EngineLog.Warning("[Level] Going home is not part of this build yet.");
+        RequestLoadHome = fallbackToWorld => Game.Instance?.Request_LoadHome(fallbackToWorld);
         LeaveLevel = (_, to) =>
         {
             if (to == Destination.WorldMap) Game.Request_LoadWorldMap(false);

@@ -117,6 +117,7 @@ public partial class InLevel_UIEventHandler
     {
         InstallLockHooks();
         LevelHooks.SetupZoneUI = () => Current?.SetupZoneUI();
+        LevelHooks.ShowDefeatHeadline = () => Current?.ShowDefeatHeadline();
         LevelHooks.StartChallenge = backTrack =>
         {
             if (Current is not { } hud) return;
