@@ -203,6 +203,8 @@ public sealed class Component_LandMark : Component
     public void AddMaterial(DrawnObject material)
     {
         Owner.m_upgradeExperience += GetExperience(material.KindName);
+        if (Owner.HasCategory(CategoryID.SignBuilding0Series))
+            GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.LandMarkTerminalForEnergy, 1);
         if (Owner.LandMarkLevel == 0)
         {
             TrySetSlider();

@@ -32,6 +32,7 @@ public static class ShopItemPurchase
         if (row.HasPermaCostIncrement) PermaCostIncManager.ItemPurchasedWithIncrementTag(row.PermaIncrementTag, row.PermaCostIncrement);
         Deliver(row);
         ShopSaveManager.SavePlayerData();
+        GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.BuyInShop, 1);
         return ShopBuyResult.Bought;
     }
 

@@ -133,6 +133,7 @@ public sealed partial class Component_Vitr_BuildMenu : Component
         if ((row.HasLimit || IsStorage(row)) && row.BlueprintName is { Length: > 0 } bp) ShopSaveManager.CountLimitedPurchase(bp);
         PurchaseHistoryManager.AddPurchase(row.ObjectDef?.Name is { Length: > 0 } n ? n : row.BlueprintName ?? row.SaveID);
         ShopSaveManager.SavePlayerData();
+        GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.BuyInShop, 1);
         return ShopBuyResult.Bought;
     }
 

@@ -260,6 +260,7 @@ public sealed partial class Component_Vitr_ShopMenu : Component
         if (row.HasPermaCostIncrement) PermaCostIncManager.ItemPurchasedWithIncrementTag(row.PermaIncrementTag, row.PermaCostIncrement);
         if ((row.HasLimit || row.HasTodayLimit) && row.BlueprintName is { Length: > 0 } limited) ShopSaveManager.CountLimitedPurchase(limited);
         ShopSaveManager.SavePlayerData();
+        GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.BuyInShop, 1);
         return ShopBuyResult.Bought;
     }
 

@@ -201,6 +201,7 @@ public sealed partial class Component_Vitr_TimedShopMenu : Component
         PurchaseHistoryManager.AddPurchase(row.ObjectDef?.Name is { Length: > 0 } n ? n : row.LootOrBlueprintId);
         ShopSaveManager.PurchaseSmartTimedShopItem(row);
         RefreshCountButtonAndPips();
+        GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.BuyInShop, 1);
         return ShopBuyResult.Bought;
     }
 

@@ -483,6 +483,7 @@ public sealed partial class Component_MonsterHome : Component
             monster.ExitedHome(true, wasInside && m_drawnObject is { } o ? o : monster);
             monster.HomeCurrentlyInside = null;
             monster.InHomeSleep = false;
+            // A creature about the camp again: the home's quiet music comes back up.
             MusicManager.TryStartOrContinueTrack();
         }
         catch (Exception e)

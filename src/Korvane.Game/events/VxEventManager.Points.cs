@@ -80,6 +80,7 @@ public static partial class VxEventManager
                     VxAnalyticsHelper.SendEventRewardEvent(d.GetEventName(), t.Stage + 1, normal);
             }
         RefreshEventUI(r.m_eventProgress);
+        PlayMeterGainSound(d);
         BigPassCheckManager.RaiseChanged();
         if (reached.Count > 0) SaveNow();
         return reached;
@@ -97,6 +98,14 @@ public static partial class VxEventManager
                 foreach (var reward in t.SmallPassCheckRewards) reached.Add(reward.RewardName);
         if (reached.Count > 0) SaveNow();
         return reached;
+    }
+
+    /// <summary>The meter's gain is heard: banked points in the garden's own event, the gauge rising anywhere else.</summary>
+    private static void PlayMeterGainSound(VxEventDefinition d)
+    {
+        if (d.GetLevelId() == Zarvo.Framework.Services.ABTest.AlternateGardenABTest.GardenName())
+            AudioManager.Play(SoundBundleId.SFX_Bundle_ModularPointsBanked, SoundBundleMode.Random);
+        else AudioManager.Play(SoundClipId.SFX_Moon_GaugeUp);
     }
 
     private static void DefaultShowPointsText(DrawnObject target, int points)

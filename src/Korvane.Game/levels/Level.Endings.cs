@@ -1,5 +1,6 @@
 using Korvane.Engine;
 using Zarvo.Korvane.UI;
+using Zarvo.Korvane.Components;
 
 namespace Zarvo.Korvane;
 
@@ -272,6 +273,8 @@ public partial class Level
         LevelDataManager.ReTallyNumStarsEarned(false);
         Game.DeleteCurrentLevel = true;
         ResetZoneData();
+        AndroidBackPathItem.LevelJustWonOrLost(ID);
+        WorldMapManager.RefreshTowerActiveState();
         LevelHooks.LeaveLevel(this, LevelHooks.Destination.WorldMap);
     }
 
@@ -412,6 +415,7 @@ public partial class Level
                 VxSaveLoad.SaveLevelStats(Data.GetSaveDataObject(), ID);
                 Game.DeleteCurrentLevel = true;
                 ResetZoneData();
+                AndroidBackPathItem.LevelJustWonOrLost(ID);
                 LevelHooks.LeaveLevel(this, LevelHooks.Destination.WorldMap);
                 break;
             case LevelDefeatedStateID.NONE:

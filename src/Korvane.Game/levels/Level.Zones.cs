@@ -77,6 +77,33 @@ public partial class Level
         else callback?.Invoke();
     }
 
+    /// <summary>
+    /// On a replayed level the zone the player chose becomes the one in play: a fresh zone starts, the other started
+    /// zones freeze where they stand, and zones finished on this visit are cleared and fogged again for another round.
+    /// </summary>
+    public void ChangeOtherZoneCell()
+    {
+        foreach (var row in Data.ChapterChildren)
+        {
+            if (row.ZoneId == CurrentZone)
+            {
+                if (row.levelStateID == LevelDataStateID.None)
+                {
+                    row.levelStateID = LevelDataStateID.Playing;
+                    VxSaveLoad.SaveLevelStats(row.GetSaveDataObject(), row.LevelID);
+                }
+                LevelHooks.SetupZoneUI();
+            }
+            else if (row.levelStateID == LevelDataStateID.Playing) row.FrozenZone(true);
+            else if (row.levelStateID == LevelDataStateID.Completed)
+            {
+                row.levelStateID = LevelDataStateID.None;
+                row.BackTrackZoneAndCreateFog(null);
+                VxSaveLoad.SaveLevelStats(row.GetSaveDataObject(), row.LevelID);
+            }
+        }
+    }
+
     public void ResetZoneData()
     {
         Data.IsCurrentInChallengeZone = false;
@@ -109,6 +136,7 @@ public partial class Level
                     CurrentSelectLevelData = null;
                     LevelHooks.ShowPopup("CompleteZonePopup", PopupAdditionMode.STACK);
                     CompleteZone_ToBack();
+                    ThinkingAnalyticsCustom.MapProgress(ID, CurrentZone, Data.IsNewBackTrack);
                     Update_Instant_UnSummonAll();
                 }
                 UpdateLevelDecorationBridge();
@@ -116,7 +144,8 @@ public partial class Level
                 m_completeZoneStateID = IsComplteAllZone() ? CompleteZoneStateID.AllComplete : CompleteZoneStateID.NONE;
                 break;
             case CompleteZoneStateID.ClearZone:
-                ClearCurrentZoneCell(null);
+                if (Data.IsNewBackTrack) ChangeOtherZoneCell();
+                else ClearCurrentZoneCell(null);
                 m_completeZoneStateID = CompleteZoneStateID.NONE;
                 break;
             case CompleteZoneStateID.UnlockNext:

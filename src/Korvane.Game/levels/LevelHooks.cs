@@ -108,7 +108,7 @@ public static class LevelHooks
         };
         ShowDefeatHeadline = () => { };
         FadeCameraOut = static seconds => Tween.FadeCameraOut(seconds);
-        FadeOutMusic = () => { };
+        FadeOutMusic = MusicManager.FadeOutDefault;
         PlaySound = name => { if (Enum.TryParse<SoundClipId>(name, out var clip)) AudioManager.Play(clip); };
         PlayLevelCompleteSound = data => PlaySound(data.LevelCompleteSoundName);
         ShowPopup = (name, mode) =>
@@ -123,7 +123,7 @@ public static class LevelHooks
         };
         SendAppEvent = ThinkingAnalyticsCustom.SendAppEvent;
         SendRewardClaim = static (step, names) => VxAnalyticsHelper.SendRewardClaimEvent([names], step);
-        RequestLoadHome = _ => EngineLog.Warning("[Level] Going home is not part of this build yet.");
+        RequestLoadHome = fallbackToWorld => Game.Instance?.Request_LoadHome(fallbackToWorld);
         LeaveLevel = (_, to) =>
         {
             if (to == Destination.WorldMap) Game.Request_LoadWorldMap(false);

@@ -26,7 +26,7 @@ public static class LevelUtils
         if (level is null) return;
         level.StartVisitTimer();
         var data = level.Data;
-        bool newGame = !VxSaveLoad.HasGameData(VxSaveLoad.GetLevelFileName(level.ID));
+        bool newGame = !level.HasSaveFile;
         VxAnalyticsHelper.SendStartLevelEvent(level.IsAHomeArea, newGame, level.ID, data.TimesWon, data.TimesWon + data.TimesLost, -1,
             Currencies.GetCurrencyAmount(CurrencyID.Emblems), Currencies.GetCurrencyAmount(CurrencyID.Premium),
             Currencies.GetCurrencyAmount(CurrencyID.Stone), data.IsSecret, data.IsChallenge);

@@ -8,6 +8,10 @@ public sealed class LevelDataContainer
     public string LevelId = "";
     public LevelData? Level;
     public bool OnWorldMap;
+
+    public bool IsEventLevel => Level?.IsEventLevel ?? false;
+    public bool IsTestLevel => Level?.IsTest ?? false;
+    public void SetLevelIsOnWorldMap() => OnWorldMap = true;
 }
 
 /// <summary>The level service: a second registry of the levels, told which are on the world map.</summary>
@@ -37,14 +41,17 @@ public sealed class VxLevelDBService : ILevelDBService
     public void Destroy() { }
 
     public void AddLevelData(string levelId, LevelData level) { }
-    public void SetLevelIsOnWorldMap(string levelId) { }
+    public void SetLevelIsOnWorldMap(string levelId)
+    {
+        if (levels is not null && levels.TryGetValue(levelId, out var c)) c.SetLevelIsOnWorldMap();
+    }
     public bool IsWorldMapLevelsInitialised() => isWorldMapLevelsInitialised;
 
     public List<LevelDataContainer> GetAllLevels() => Select(_ => true);
     public List<LevelDataContainer> GetNonWorldMapLevels() => Select(c => !c.OnWorldMap);
     public List<LevelDataContainer> GetWorldMapLevels() => Select(c => c.OnWorldMap);
-    public List<LevelDataContainer> GetEventLevels() => Select(c => c.Level?.IsEventLevel ?? false);
-    public List<LevelDataContainer> GetTestLevels() => Select(c => c.Level?.IsTest ?? false);
+    public List<LevelDataContainer> GetEventLevels() => Select(c => c.IsEventLevel);
+    public List<LevelDataContainer> GetTestLevels() => Select(c => c.IsTestLevel);
 
     private List<LevelDataContainer> Select(Func<LevelDataContainer, bool> keep)
     {

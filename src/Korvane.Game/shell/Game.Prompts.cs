@@ -142,12 +142,15 @@ public partial class Game
         Clipboard.Text = VxServices.GetUserService().GetUserID();
     }
 
-    /// <summary>Starts the progress flags over (the saves are not touched): the tutorial on, no creature power, the guide from its start.</summary>
+    /// <summary>Starts the progress flags over (the saves are not touched): the tutorial on, no creature power and a power label at 0, no roulette icon, no daily gems left, the guide from its start.</summary>
     public void ResetGameProgress()
     {
         TutorialOn = true;
         GoalManager.isUnLockSideQuests = false;
         DrawnObject.TotalRavoviduPower = 0;
+        HudTemplate.MagicPoints = 0;
+        SurpriseRouletteManager.CanShowIcon = 0;
+        if (DailyPass.Instance is { } pass) pass.DaysLeftToCollect = 0;
         if (HUDButtonSpotManager.Exists) HUDButtonSpotManager.Instance?.UpdateButtonVisibility();
         GuideManager.Instance.ResetGuide();
     }

@@ -1387,6 +1387,7 @@ public static partial class ScriptLocalization
         public static string LevelInfo_NoRewards => Get("Script/LevelInfo_NoRewards");
         public static string LevelInfo_Rewards => Get("Script/LevelInfo_Rewards");
         public static string Level_Continue => Get("Script/Level_Continue");
+        public static string Level_Defeated => Get("Script/Level_Defeated");
         public static string Level_InProgressLabel => Get("Script/Level_InProgressLabel");
         public static string Level_MultiWinRewardGotten_Body => Get("Script/Level_MultiWinRewardGotten_Body");
         public static string Level_MultiWinRewardGotten_Title => Get("Script/Level_MultiWinRewardGotten_Title");

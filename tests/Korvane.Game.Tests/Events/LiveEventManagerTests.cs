@@ -325,6 +325,27 @@ public sealed class LiveEventManagerTests : FrameworkTest
         Assert.Null(new VxEventDefinition(new VxLiveEventResponse { ID = "none" }).GetEventProgress(5));
     }
 
+    [Theory]
+    [InlineData(false, "SFX_Moon_GaugeUp")]
+    [InlineData(true, "SFX_Bundle_ModularPointsBanked")]
+    public void Points_gained_play_the_gauge_rising_or_in_the_gardens_own_event_the_points_banked(bool gardenEvent, string heard)
+    {
+        var def = LiveEventStage.Set(EventState.Live, camp: gardenEvent);
+        if (gardenEvent) def.LevelName = Zarvo.Framework.Services.ABTest.AlternateGardenABTest.GardenName();
+        var sounds = new List<string>();
+        void Clip(SoundClipId c) => sounds.Add(c.ToString());
+        void Bundle(SoundBundleId b, SoundBundleMode _) => sounds.Add(b.ToString());
+        AudioManager.ClipRequested += Clip;
+        AudioManager.BundleRequested += Bundle;
+        try
+        {
+            VxEventManager.RecieveEventCurrency(5);
+            VxEventManager.RecieveEventCurrency(0);          // no gain, no sound
+            Assert.Equal([heard], sounds);
+        }
+        finally { AudioManager.ClipRequested -= Clip; AudioManager.BundleRequested -= Bundle; }
+    }
+
     [Fact]
     public void Points_return_the_rewards_of_each_tier_crossed_and_actions_are_valued_by_the_item_action_map()
     {

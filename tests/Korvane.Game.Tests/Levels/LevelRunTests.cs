@@ -191,6 +191,44 @@ public sealed class LevelRunTests : FrameworkTest
         Assert.True(level.LevelComplete);
     }
 
+    [Fact]
+    public void A_finished_zone_reports_the_map_progress_with_its_zone_and_whether_the_level_is_replayed()
+    {
+        var tracked = RecordingAnalyticsClients.Install();
+        var level = Away(maxZone: 3);
+        level.CurrentZone = 2;
+        level.WaitUnlockZoneId = 2;
+        level.SetState(LevelStateID.CompleteZone);
+        Run(level, Frame);
+        Run(level, Frame);                                 // a zone already shown reports nothing again
+        var sent = Assert.Single(tracked.Named(ThinkingAnalyticsCustom.EVENT_MAP_PROGRESS));
+        Assert.Equal(("Level_Away", 2, false), ((string)sent["map_id"]!, (int)sent["zone_id"]!, (bool)sent["back_tracking"]!));
+    }
+
+    [Fact]
+    public void Opening_a_zone_of_a_replayed_level_starts_it_keeps_the_others_started_and_sends_finished_ones_round_again()
+    {
+        int zoneHud = 0;
+        LevelHooks.SetupZoneUI = () => zoneHud++;
+        var level = Away(maxZone: 3);
+        level.Data.IsNewBackTrack = true;
+        level.ZoneRow(1)!.levelStateID = LevelDataStateID.Completed;
+        level.ZoneRow(2)!.levelStateID = LevelDataStateID.None;
+        level.ZoneRow(3)!.levelStateID = LevelDataStateID.Playing;
+        level.CurrentZone = level.WaitUnlockZoneId = 2;
+        level.SetState(LevelStateID.CompleteZone);
+        level.m_completeZoneStateID = CompleteZoneStateID.ClearZone;
+        Run(level, Frame);
+        Assert.Equal(new[] { LevelDataStateID.None, LevelDataStateID.Playing, LevelDataStateID.Playing },
+            level.Data.ChapterChildren.Select(r => r.levelStateID));
+        Assert.Equal(1, zoneHud);
+        Assert.Equal(CompleteZoneStateID.NONE, level.m_completeZoneStateID);
+
+        level.m_completeZoneStateID = CompleteZoneStateID.ClearZone;   // the zone again: it is already in play
+        Run(level, Frame);
+        Assert.Equal(LevelDataStateID.Playing, level.ZoneRow(2)!.levelStateID);
+    }
+
     // ------------------------------------------------------------------ the win
 
     [Fact]
@@ -322,6 +360,26 @@ public sealed class LevelRunTests : FrameworkTest
         Assert.Equal(1, level.Data.TimesLost);
         Assert.True(Game.DeleteCurrentLevel);
         Assert.Single(left);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_won_or_lost_level_leaves_the_back_path_and_a_defeat_fades_the_music(bool won)
+    {
+        int fades = 0;
+        LevelHooks.FadeOutMusic = () => fades++;
+        Components.AndroidBackPathItem.ResetAndInitStack();
+        Components.AndroidBackPathItem.AddLevel("Level_Other");
+        Components.AndroidBackPathItem.AddLevel("Level_Away");
+        Components.AndroidBackPathItem.AddWorldMap();
+        var level = Away();
+        if (won) { level.SetState(LevelStateID.Complete); Run(level, 4f); level.BringHomeMenuDone(); Run(level, Frame); }
+        else { level.Defeated(); Run(level, 17f); }
+        Assert.Single(left);
+        Assert.Equal(new[] { "Level_Other" }, Components.AndroidBackPathItem.BackButtonStack.Select(i => i.TargetLevelID));
+        Assert.Equal(won ? 0 : 1, fades);
+        Components.AndroidBackPathItem.ResetAndInitStack();
     }
 
     [Theory]

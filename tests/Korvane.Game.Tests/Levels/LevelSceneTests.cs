@@ -178,10 +178,25 @@ public sealed class LevelSceneTests : BootTest
         Assert.Equal(LevelStateID.Defeat, level.State);
 
         // The headline at 6 s, the fade at 11 s, the world map at 16 s.
-        Host.StepSeconds(15.5);
+        var headline = InLevel_UIEventHandler.Current!.Headline_Defeat!;
+        Assert.False(headline.ActiveInHierarchy);
+        Host.StepSeconds(7);
+        Assert.True(headline.ActiveInHierarchy);
+        Assert.Equal("The land is lost", headline.Find("Text")!.GetComponent<UiLabel>()!.Text);
+        Host.StepSeconds(8.5);
         Assert.Equal(GameStateID.InLevel, Game.GameState);
         Host.StepUntil(() => Game.GameState == GameStateID.WorldMap, 120, "the world map after the defeat " + driver.Describe());
         Assert.Equal(lost + 1, level.Data.TimesLost);
+        Assert.False(Level.LevelSaveFileExists(StartLevel));
+    }
+
+    [Fact]
+    public void A_reset_level_ends_its_visit_and_the_player_comes_home_to_the_camp_with_its_board_save_gone()
+    {
+        var driver = BootToWorldMap();
+        var level = driver.Enter(StartLevel);
+        level.SetState(LevelStateID.Resetting);       // what the options' confirmed reset asks
+        Host.StepUntil(() => Game.GameState == GameStateID.InLevel && Game.CurrentLevel is { IsAHomeArea: true }, 120, "home after the reset " + driver.Describe());
         Assert.False(Level.LevelSaveFileExists(StartLevel));
     }
 

@@ -133,9 +133,11 @@ public sealed class PromptTests : BootTest
         {
             Game.TutorialOn = false;
             DrawnObject.TotalRavoviduPower = 40;
+            HudTemplate.MagicPoints = 40;
+            SurpriseRouletteManager.CanShowIcon = 1;
             game.ResetGameProgress();
             Assert.True(Game.TutorialOn);
-            Assert.Equal(0, DrawnObject.TotalRavoviduPower);
+            Assert.Equal((0, 0, 0), (DrawnObject.TotalRavoviduPower, HudTemplate.MagicPoints, SurpriseRouletteManager.CanShowIcon));
             Assert.Equal(GuideStep.Step1, GuideManager.Instance.CurrentGuideStep);
         }
         finally { GuideManager.ResetForTests(); }

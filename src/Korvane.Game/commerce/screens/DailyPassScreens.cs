@@ -189,6 +189,7 @@ public sealed class Component_Vitr_ModalCollectDailyGems : Popup
         if (definition is not DailyPassCollectDefinition d) return;
         static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
         DailyPass.IsNewPurchased = false;
+        GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.GetMonthCard, 1);
         if (Header is not null) Header.Text = ScriptLocalization.GetOrTerm("Script/DailyPass_Title");
         if (GemsLabel is not null) GemsLabel.Text = "+" + N(d.GemsPerDay);
         if (CollectedLabel is not null) CollectedLabel.Text = ScriptLocalization.GetOrTerm("Script/DailyPass_Collected") + " " + N(d.DaysCollected);

@@ -131,7 +131,7 @@ public sealed class Modal_SetRavoviduName : Popup
         {
             ResetInputDefaults();
             Hide(true, true, true, false, false, true);
-            ProfanityCheck.ShowNameNotAllowedModal(typed);
+            ProfanityCheck.ShowNameNotAllowedModal(Quote(typed));
             return;
         }
         string quoted = Quote(typed);

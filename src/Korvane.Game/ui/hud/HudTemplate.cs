@@ -121,7 +121,16 @@ internal static class HudTemplate
         if (frameSpent?.Invoke() == true) yield return null;
         // Widgets of features not built yet: present, hidden.
         hud.Headline_LevelCompleteBanner = Hidden(root, "Headline_LevelCompleteBanner");
-        hud.Headline_Defeat = Hidden(root, "Headline_Defeat");
+        // The defeat headline: a dark red banner across the top of the board, faded in when the land is lost.
+        var defeat = hud.Headline_Defeat = new SceneNode("Headline_Defeat", hud.TopCentre) { LocalPosition = new Vector3(0, -300, 0) };
+        var banner = defeat.AddComponent<UiSprite>();
+        banner.SpriteName = "Panel_Blue"; banner.Type = SpriteType.Sliced; banner.Width = 760; banner.Height = 130; banner.Depth = 20;
+        banner.Color = new Color(0.55f, 0.12f, 0.12f, 0.92f);
+        var defeatText = Label(defeat, "Text", 64, new Vector3(0, 2, 0), 720, 110);
+        defeatText.Depth = 21;
+        var defeatFade = defeat.AddComponent<Component_Vitr_UITransition>();
+        defeatFade.m_transInSeconds = 0.5f;
+        defeat.SetActive(false);
         hud.Obj_ChalicesEnergy = Hidden(hud.TopLeft, "Obj_ChalicesEnergy");
         hud._levelIcon = Hidden(hud.TopLeft, "_levelIcon");
         var goals = HudGoalsTemplate.BuildInSlices(hud, frameSpent);

@@ -99,6 +99,17 @@ public partial class InLevel_UIEventHandler
 
     // ------------------------------------------------------------------ the zone HUD
 
+    public const string DefeatHeadlineTerm = "Script/Level_Defeated";
+
+    /// <summary>The land is lost: the defeat headline fades in, in the player's language.</summary>
+    public void ShowDefeatHeadline()
+    {
+        if (Headline_Defeat is not { } headline) return;
+        if (headline.Find("Text")?.GetComponent<UiLabel>() is { } text) text.Text = ScriptLocalization.GetOrTerm(DefeatHeadlineTerm);
+        if (headline.GetComponent<Component_Vitr_UITransition>() is { } fade) fade.Show();
+        else headline.SetActive(true);
+    }
+
     public void SetupZoneUI()
     {
         var level = Game.CurrentLevel;

@@ -59,7 +59,8 @@ public partial class InLevel_UIEventHandler
         new("SeasonPass", Component_Kesh_SeasonPassHUD.Attach),
         new("DailyRefresh", h => { if (InHome) DailyCamp.OnCampReady(h); }),
         new("AutoSaveHook", h => { if (PopupManager.Instance is { } m) m.BeforeNewPopup = h.AutoSaveBeforeNewPopup; }),
-        new("Guides", _ => Game.StartFirstGuideStep()),
+        // The first guide step waits for the preface video, whose end starts it.
+        new("Guides", _ => { if (Game.Instance?.IsCutscenesPlaying != true) Game.StartFirstGuideStep(); }),
         new("SignPosts", h => { if (InHome) h.RebuildSignPosts(); }),
         new("TimerPump", h => h.StartRoutine(h.Timer())),
         new("SecretArea", h => h.QueueSecretAreaRewards()),
@@ -117,6 +118,7 @@ public partial class InLevel_UIEventHandler
     {
         InstallLockHooks();
         LevelHooks.SetupZoneUI = () => Current?.SetupZoneUI();
+        LevelHooks.ShowDefeatHeadline = () => Current?.ShowDefeatHeadline();
         LevelHooks.StartChallenge = backTrack =>
         {
             if (Current is not { } hud) return;

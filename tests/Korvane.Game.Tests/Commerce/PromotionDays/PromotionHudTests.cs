@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Zarvo.Korvane.UI;
 using Zarvo.Framework.Core;
 using Zarvo.Korvane.CrazyKapow;
 using Zarvo.Korvane.Tests.Popups;
@@ -74,6 +75,23 @@ public sealed class PromotionHudTests : PopupTest
         host.Step();
         var shown = Assert.IsType<Modal_CrazyKapow>(Manager.CurrentlyShowingPopup);
         Assert.Equal("egg", shown.Item!.m_ID);
+    }
+
+    [Fact]
+    public void The_daily_gems_popup_reports_the_monthly_card_each_time_it_opens()
+    {
+        ActionLog.Install();
+        DailyPassScreens.RegisterAll();
+        for (int i = 0; i < 2; i++)
+        {
+            Manager.ShowPopup(new DailyPassCollectDefinition(1, 0, 29, 100, false), PopupAdditionMode.STACK);
+            host.Step();
+            Assert.IsType<Component_Vitr_ModalCollectDailyGems>(Manager.CurrentlyShowingPopup);
+            Manager.HideAllPopups();
+            host.Step(3);
+        }
+        Assert.Equal(new[] { 1, 1 }, ActionLog.Of("complete").Where(e => e.Category == CategoryID.GetMonthCard).Select(e => e.Count));
+        GameActionHandler.ResetForTests();
     }
 }
 

@@ -345,4 +345,32 @@ public sealed class ShopMenuTests : ShopTest
         Assert.Equal(ShopBuyResult.NotShown, Component_Vitr_BuildMenu.CompletePurchase(hall));
         Assert.Equal(700, Currencies.Emblems);
     }
+
+    [Fact]
+    public void Every_purchase_completed_in_the_item_timed_or_build_menu_reports_one_shop_buy_and_a_refused_one_none()
+    {
+        ActionLog.Install();
+        int Buys() => ActionLog.Of("complete").Count(e => e.Category == CategoryID.BuyInShop && e.Kind == GameActionTypeID.CompleteIt && e.Count == 1);
+        Game.CurrentLevel = new Level("Level_Home");
+        Kind("Hall_Site");
+        var item = Row("egg", "Egg_A", cost: 150, limit: 1);
+        var timed = Timed("a1", "1", 10, 1, 1, first: 1);
+        Component_Vitr_TimedShopMenu.GenerateItemsForSmartTimedShop();
+        var build = new BuildMenu_ItemDefinition { SaveID = "hall", _blueprintRef = "Hall", _buildSiteBlueprintRef = "Hall_Site", BaseCost = 100, CurrencyType = CurrencyID.Emblems, ShowInHomeMenu = true };
+        BuildMenu_ItemDefinition.MenuItemDefinitions.Add(build);
+        Component_Vitr_BuildMenu.PlaceOnBoard = bp => new SceneNode(bp).AddComponent<DrawnObject>();
+        Coins(1000);
+
+        Assert.Equal(ShopBuyResult.Bought, Component_Vitr_ShopMenu.CompletePurchase(item, ShopMenus.EggTab));
+        Assert.Equal(ShopBuyResult.Bought, Component_Vitr_TimedShopMenu.CompletePurchase(timed));
+        Assert.Equal(ShopBuyResult.Bought, Component_Vitr_BuildMenu.CompletePurchase(build));
+        Assert.Equal(3, Buys());
+
+        Assert.Equal(ShopBuyResult.SoldOut, Component_Vitr_ShopMenu.CompletePurchase(item, ShopMenus.EggTab));
+        Assert.Equal(ShopBuyResult.SoldOut, Component_Vitr_TimedShopMenu.CompletePurchase(timed));
+        Coins(0);
+        Assert.Equal(ShopBuyResult.CannotAfford, Component_Vitr_BuildMenu.CompletePurchase(build));
+        Assert.Equal(3, Buys());
+        GameActionHandler.ResetForTests();
+    }
 }

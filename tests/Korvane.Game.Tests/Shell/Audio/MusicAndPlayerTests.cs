@@ -136,6 +136,21 @@ public sealed class MusicTests : AudioTest
     }
 
     [Fact]
+    public void A_creature_leaving_its_home_brings_faded_music_back()
+    {
+        EnterWorld();
+        Host.StepSeconds(3.2);
+        MusicManager.FadeOutDefault();
+        Host.StepSeconds(1.1);
+        Assert.Equal(0f, source.Volume);
+        var home = new SceneNode("Home").AddComponent<Component_MonsterHome>();
+        var creature = new SceneNode("Creature").AddComponent<Monster>();
+        home.ExitHome(creature);
+        Host.StepSeconds(1.1);
+        Assert.Equal(0.6f, source.Volume);
+    }
+
+    [Fact]
     public void Music_faded_out_or_paused_comes_back_when_asked_to_continue()
     {
         MusicManager.TryStartOrContinueTrack();
