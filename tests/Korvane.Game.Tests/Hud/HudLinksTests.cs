@@ -63,6 +63,57 @@ public sealed class HudLinksTests : CampSessionTest
 
     // ------------------------------------------------------------------ challenge zone
 
+    private static void Press(SceneNode? button)
+    {
+        Assert.NotNull(button);
+        button!.GetComponent<UiButton>()!.OnClick.Invoke();
+    }
+
+    [Fact]
+    public void The_task_and_daily_task_buttons_report_their_press_and_open_their_screens()
+    {
+        using var host = Camp(out var hud);
+        HudFeatures.DailyTasks = true;
+        var sent = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
+        var popups = PopupManager.Instance!;
+        (SceneNode? Button, string Report, Func<bool> Opened)[] rows =
+        [
+            (hud.Obj_TaskButton, "ui:InGame/Task", () => popups.GetPopup()?.PopupDefinition is TaskPopupDefinition),
+            (hud.Obj_DailyTaskButton, "ui:InGame/DailyTask", () => popups.GetPopup()?.PopupDefinition?.BlueprintName == "DailyTaskInterface"),
+        ];
+        foreach (var (button, report, opened) in rows)
+        {
+            popups.HideAllPopups();
+            host.Step(2);
+            sent.Clear();
+            Press(button);
+            host.Step(2);
+            Assert.Equal([report], sent.Events.Where(e => e.Name is "ui" or "store_funnel")
+                .Select(e => e.Name + ":" + (e.Name == "ui" ? e["screen"] + "/" + e["type"] : e["store_type"] + "/" + e["type"] + "/" + e["screen"])));
+            Assert.True(opened(), report + " opened nothing");
+        }
+    }
+
+    [Fact]
+    public void The_shop_button_waits_for_the_opening_guide_past_its_side_quest_step()
+    {
+        using var host = Camp(out var hud);
+        var kept = GuideManager.Instance.currentStep;
+        try
+        {
+            foreach (var (step, opens) in new[] { (GuideStep.Step12, false), (GuideStep.Step14, true) })
+            {
+                PopupManager.Instance!.HideAllPopups();
+                host.Step(2);
+                GuideManager.Instance.currentStep = step;
+                Press(hud.UberShopButton_Obj);
+                host.Step(2);
+                Assert.Equal(opens, PopupManager.Instance.GetPopup()?.PopupDefinition?.BlueprintName == ShopMenus.MainShopTemplate);
+            }
+        }
+        finally { GuideManager.Instance.currentStep = kept; }
+    }
+
     [Fact]
     public void The_challenge_clock_waits_for_the_fog_to_clear_then_starts_once_with_its_countdown()
     {
