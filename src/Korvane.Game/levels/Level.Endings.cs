@@ -272,6 +272,7 @@ public partial class Level
         LevelDataManager.ReTallyNumStarsEarned(false);
         Game.DeleteCurrentLevel = true;
         ResetZoneData();
+        Components.AndroidBackPathItem.LevelJustWonOrLost(ID);
         LevelHooks.LeaveLevel(this, LevelHooks.Destination.WorldMap);
     }
 
@@ -412,6 +413,7 @@ public partial class Level
                 VxSaveLoad.SaveLevelStats(Data.GetSaveDataObject(), ID);
                 Game.DeleteCurrentLevel = true;
                 ResetZoneData();
+                Components.AndroidBackPathItem.LevelJustWonOrLost(ID);
                 LevelHooks.LeaveLevel(this, LevelHooks.Destination.WorldMap);
                 break;
             case LevelDefeatedStateID.NONE:
