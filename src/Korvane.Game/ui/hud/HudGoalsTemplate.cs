@@ -112,6 +112,11 @@ internal static class HudGoalsTemplate
 
         var readout = hud.MainTaskObj = new SceneNode("MainTaskObj", window) { LocalPosition = new Vector3(0, -h - 150, 0) };
         hud.MainTaskProgress = Label(readout, "Progress", 34, Vector3.Zero, 260, 50);
+        var iconNode = new SceneNode("MainTaskItemIcon", readout) { LocalPosition = new Vector3(-160, 0, 0) };
+        var iconHost = iconNode.AddComponent<UiSpriteHost>();
+        iconHost.Width = iconHost.Height = 64;
+        iconHost.Depth = 6;
+        hud.MainTaskItemIcon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
         readout.SetActive(false);
     }
 
