@@ -207,7 +207,12 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
     public void WorldMapButton_Pressed()
     {
         VxAnalyticsHelper.SendUIEvent("InGame", "WorldMap");
-        // In the camp the button offers the ways to play; from a level it goes straight to the map.
+        LeaveForWorldMap();
+    }
+
+    /// <summary>In the camp the ways to play are offered; from a level the way goes straight to the map.</summary>
+    private void LeaveForWorldMap()
+    {
         if (Game.InAHomeArea && PopupManager.Instance is { } popups) popups.ShowPopup(new WorldMapDefinition(), PopupAdditionMode.STACK);
         else if (!TryLeaveAwayLevel()) Game.Request_LoadWorldMap(false);
     }
