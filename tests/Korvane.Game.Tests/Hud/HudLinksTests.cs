@@ -437,6 +437,32 @@ public sealed class HudLinksTests : CampSessionTest
         Assert.Null(one.Root.Find(InLevel_UIEventHandler.LandMarkTapArrowName));
     }
 
+    [Fact]
+    public void Material_under_a_tap_arrow_waits_for_the_arrow_to_go_then_takes_the_landmark_highlight()
+    {
+        using var host = Camp(out var hud);
+        var board = DrawnObject.CurrentBoard!;
+        var occupants = board.LivingCells.Select(c => c.Occupant).Where(o => o is { IsIcon: false, IsAMonster: false } && o.IsAlive()).Distinct().ToList();
+        var one = occupants[0]!;
+        var landmark = occupants.First(o => o!.KindName != one.KindName)!;
+        DrawnObject.LandMarkBuilding.Add(landmark);
+        LandMarkManager.CanBuild = _ => false;
+        LandMarkManager.NeedsBlueprint = (_, bp) => bp == one.KindName;
+        one.m_tapArrow = new SceneNode("TapArrow", one.Root);
+        var state = Game.GameState;
+        Game.GameState = GameStateID.InLevel;
+        try
+        {
+            Assert.True(Game.InAHomeArea);
+            hud.SetLandMarkTargetObjEffect(one);                      // its own arrow first
+            Assert.DoesNotContain(one, DrawnObject.RepairLandMarkItems);
+            one.TryRemoveTapArrow();
+            Assert.Contains(one, DrawnObject.RepairLandMarkItems);
+            Assert.True(hud.LandMarkEffectOn(one));
+        }
+        finally { Game.GameState = state; }
+    }
+
     // ------------------------------------------------------------------ bring home and effects
 
     [Fact]
