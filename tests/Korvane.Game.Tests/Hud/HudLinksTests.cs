@@ -94,6 +94,22 @@ public sealed class HudLinksTests : CampSessionTest
         }
     }
 
+    [Theory]
+    [InlineData(true, BigPassCheckManager.WindowTemplate)]
+    [InlineData(false, OffLineDefinition.Template)]
+    public void The_big_pass_button_opens_the_pass_on_a_trusted_clock_and_the_offline_notice_otherwise(bool trusted, string opens)
+    {
+        using var host = Camp(out var hud);
+        ClockTrust.IsTrusted = () => trusted;
+        try
+        {
+            Press(hud.BigPassButton);
+            host.Step(2);
+            Assert.Equal(opens, PopupManager.Instance!.GetPopup()?.PopupDefinition?.BlueprintName);
+        }
+        finally { ClockTrust.ResetForTests(); }
+    }
+
     [Fact]
     public void The_shop_button_waits_for_the_opening_guide_past_its_side_quest_step()
     {

@@ -38,10 +38,13 @@ public static class Component_UIButtonEventHandler
         if ((int)GuideManager.Instance.currentStep > (int)GuideStep.Step12) Hud?.ShowUberShop();
     }
 
-    /// <summary>The big pass, or the offline notice while the server time cannot be trusted.</summary>
+    /// <summary>
+    /// The big pass, or the offline notice while the clock cannot be trusted (the same trust the pass's own button
+    /// and the small pass ask; an offline game on a trusted clock keeps its pass).
+    /// </summary>
     public static void BigPassButton_Pressed()
     {
-        if (VxServices.TryGetTimerService() is { isDirty: true })
+        if (!ClockTrust.IsTrusted())
         {
             PopupLayer.Ensure().Manager.ShowPopup(new OffLineDefinition(null), PopupAdditionMode.STACK);
             return;
