@@ -59,7 +59,7 @@ public partial class Game
         if (GameState is GameStateID.InLevel or GameStateID.WorldMap) StartRoutine(VxMessageManager.Instance.WaitAndFetchMessageData());
         GamixCustomEventSender.Application_UnSuspended();
         _appToBackgroundCount++;
-        Components.AndroidBackPathItem.BackButtonStack.Clear();
+        Components.AndroidBackPathItem.ResetAndInitStack();
     }
 
     /// <summary>On the desktop losing the focus is the nearest thing to going to the background: it saves the same way.</summary>

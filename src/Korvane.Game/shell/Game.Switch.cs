@@ -518,6 +518,11 @@ public partial class Game
     public void SceneChangeCleanup()
     {
         SceneSwitchCleanup.Run();
+        if (InLevel_UIEventHandler.Current is { } hud)
+        {
+            hud.SceneChangeCleanup();
+            hud.HideGoalStars();
+        }
         IsChangingScenes = false;
     }
 

@@ -502,10 +502,20 @@ public sealed class HudEventLinksTests : CampSessionTest
         GuideRavoviduPower.HighestPower = () => 0;
         GuideManager.Instance.CurrentGuideStep = GuideStep.Step16A;   // the guide's world-map step not done yet
         Assert.False(GuideRavoviduPower.WorldMapEnable);
-        // The camp's own world-map button, tapped: the lock tip, no map.
+        // The camp's own world-map button, tapped: its sound and report, the lock tip, no map.
+        var heard = new List<SoundClipId>();
+        void Hear(SoundClipId c) => heard.Add(c);
+        AudioManager.ClipRequested += Hear;
+        var sent = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
         hud.worldMapButton!.SetActive(true);
-        host.TapOn(hud.worldMapButton);
-        host.Step(3);
+        try
+        {
+            host.TapOn(hud.worldMapButton);
+            host.Step(3);
+        }
+        finally { AudioManager.ClipRequested -= Hear; }
+        Assert.Contains(SoundClipId.SFX_UI_ButtonClickOpenWorldMap, heard);
+        Assert.Equal([("InLevel", "WorldMapButton")], sent.Named("ui").Select(e => (e["screen"], e["type"])));
         Assert.True(hud.worldMapLockTips!.ActiveSelf);
         Assert.NotEqual(GameStateID.WorldMap, Game.GameState);
         Assert.Equal(ModeSelectionItem.LockText(GuideRavoviduPower.RavoviduPower_Woolstack), hud.worldMapLockTipsLabel!.Text);

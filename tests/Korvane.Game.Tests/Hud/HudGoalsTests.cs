@@ -320,6 +320,9 @@ public sealed class HudGoalsTests : CampSessionTest
         a.UpdateCountText();
         Assert.NotEqual(before, a.CountLabelText);
         Assert.Equal(a.CountLabelText, hud.MainTaskProgress.Text);      // 3/3 beside the prompt, not the 2/3 before it
+        // Beside the count, the goal's object: one picture, the one shown at the progress replaced.
+        var picture = Assert.Single(hud.MainTaskItemIcon!.Node.Children);
+        Assert.Equal("Icon_Icon_Star", picture.Name);
 
         CloseTop(host);
         hud.CurrentLevelReady();                                          // the next level: nothing of the last one's read-out

@@ -63,6 +63,73 @@ public sealed class HudLinksTests : CampSessionTest
 
     // ------------------------------------------------------------------ challenge zone
 
+    private static void Press(SceneNode? button)
+    {
+        Assert.NotNull(button);
+        button!.GetComponent<UiButton>()!.OnClick.Invoke();
+    }
+
+    [Fact]
+    public void The_task_and_daily_task_buttons_report_their_press_and_open_their_screens()
+    {
+        using var host = Camp(out var hud);
+        HudFeatures.DailyTasks = true;
+        var sent = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
+        var popups = PopupManager.Instance!;
+        (SceneNode? Button, string Report, Func<bool> Opened)[] rows =
+        [
+            (hud.Obj_TaskButton, "ui:InGame/Task", () => popups.GetPopup()?.PopupDefinition is TaskPopupDefinition),
+            (hud.Obj_DailyTaskButton, "ui:InGame/DailyTask", () => popups.GetPopup()?.PopupDefinition?.BlueprintName == "DailyTaskInterface"),
+        ];
+        foreach (var (button, report, opened) in rows)
+        {
+            popups.HideAllPopups();
+            host.Step(2);
+            sent.Clear();
+            Press(button);
+            host.Step(2);
+            Assert.Equal([report], sent.Events.Where(e => e.Name is "ui" or "store_funnel")
+                .Select(e => e.Name + ":" + (e.Name == "ui" ? e["screen"] + "/" + e["type"] : e["store_type"] + "/" + e["type"] + "/" + e["screen"])));
+            Assert.True(opened(), report + " opened nothing");
+        }
+    }
+
+    [Theory]
+    [InlineData(true, BigPassCheckManager.WindowTemplate)]
+    [InlineData(false, OffLineDefinition.Template)]
+    public void The_big_pass_button_opens_the_pass_on_a_trusted_clock_and_the_offline_notice_otherwise(bool trusted, string opens)
+    {
+        using var host = Camp(out var hud);
+        ClockTrust.IsTrusted = () => trusted;
+        try
+        {
+            Press(hud.BigPassButton);
+            host.Step(2);
+            Assert.Equal(opens, PopupManager.Instance!.GetPopup()?.PopupDefinition?.BlueprintName);
+        }
+        finally { ClockTrust.ResetForTests(); }
+    }
+
+    [Fact]
+    public void The_shop_button_waits_for_the_opening_guide_past_its_side_quest_step()
+    {
+        using var host = Camp(out var hud);
+        var kept = GuideManager.Instance.currentStep;
+        try
+        {
+            foreach (var (step, opens) in new[] { (GuideStep.Step12, false), (GuideStep.Step14, true) })
+            {
+                PopupManager.Instance!.HideAllPopups();
+                host.Step(2);
+                GuideManager.Instance.currentStep = step;
+                Press(hud.UberShopButton_Obj);
+                host.Step(2);
+                Assert.Equal(opens, PopupManager.Instance.GetPopup()?.PopupDefinition?.BlueprintName == ShopMenus.MainShopTemplate);
+            }
+        }
+        finally { GuideManager.Instance.currentStep = kept; }
+    }
+
     [Fact]
     public void The_challenge_clock_waits_for_the_fog_to_clear_then_starts_once_with_its_countdown()
     {
@@ -384,6 +451,32 @@ public sealed class HudLinksTests : CampSessionTest
         Assert.Equal(Vector3.One, one.Root.LocalScale);
         host.Step();
         Assert.Null(one.Root.Find(InLevel_UIEventHandler.LandMarkTapArrowName));
+    }
+
+    [Fact]
+    public void Material_under_a_tap_arrow_waits_for_the_arrow_to_go_then_takes_the_landmark_highlight()
+    {
+        using var host = Camp(out var hud);
+        var board = DrawnObject.CurrentBoard!;
+        var occupants = board.LivingCells.Select(c => c.Occupant).Where(o => o is { IsIcon: false, IsAMonster: false } && o.IsAlive()).Distinct().ToList();
+        var one = occupants[0]!;
+        var landmark = occupants.First(o => o!.KindName != one.KindName)!;
+        DrawnObject.LandMarkBuilding.Add(landmark);
+        LandMarkManager.CanBuild = _ => false;
+        LandMarkManager.NeedsBlueprint = (_, bp) => bp == one.KindName;
+        one.m_tapArrow = new SceneNode("TapArrow", one.Root);
+        var state = Game.GameState;
+        Game.GameState = GameStateID.InLevel;
+        try
+        {
+            Assert.True(Game.InAHomeArea);
+            hud.SetLandMarkTargetObjEffect(one);                      // its own arrow first
+            Assert.DoesNotContain(one, DrawnObject.RepairLandMarkItems);
+            one.TryRemoveTapArrow();
+            Assert.Contains(one, DrawnObject.RepairLandMarkItems);
+            Assert.True(hud.LandMarkEffectOn(one));
+        }
+        finally { Game.GameState = state; }
     }
 
     // ------------------------------------------------------------------ bring home and effects

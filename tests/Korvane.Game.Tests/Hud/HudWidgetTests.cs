@@ -333,6 +333,39 @@ public sealed class HudWidgetTests : PopupTest
         Assert.False(HUD_UpdatePoints.UpdateUINumberIncrementally(label, ref current, 0, to, fallFast, false, null));
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_level_counter_plays_the_bonus_tick_on_each_moving_frame_of_a_bonus_run_and_ends_the_run_when_still(bool bonus, bool ticks)
+    {
+        var label = new SceneNode("Points").AddComponent<UiLabel>();
+        var level = new Level("Level_Home");
+        var heard = new List<SoundClipId>();
+        void Hear(SoundClipId c) { if (c == SoundClipId.SFX_Points_MeterTickUp_Bonus) heard.Add(c); }
+        var state = Game.GameState;
+        AudioManager.ClipRequested += Hear;
+        try
+        {
+            Game.GameState = GameStateID.InLevel;
+            HUD_UpdatePoints.SetShown(label, 0);
+            level.Points = 50;
+            HUD_UpdatePoints.s_currentlyTickingBonusPoints = bonus;
+            int frames = 0;
+            while (HUD_UpdatePoints._displayPointsAmount != 50 && frames < 100) { HUD_UpdatePoints.TickLevelPoints(label, level); frames++; }
+            Assert.Equal(ticks ? frames : 0, heard.Count);
+            Assert.Equal("50", label.Text);
+            HUD_UpdatePoints.TickLevelPoints(label, level);   // still: the run is over
+            Assert.False(HUD_UpdatePoints.s_currentlyTickingBonusPoints);
+            Assert.Equal(ticks ? frames : 0, heard.Count);
+
+            Game.GameState = GameStateID.WorldMap;            // away from a level the counter stands
+            level.Points = 80;
+            HUD_UpdatePoints.TickLevelPoints(label, level);
+            Assert.Equal("50", label.Text);
+        }
+        finally { AudioManager.ClipRequested -= Hear; Game.GameState = state; HUD_UpdatePoints.s_currentlyTickingBonusPoints = false; }
+    }
+
     [Fact]
     public void A_switch_tells_its_listener_only_real_changes()
     {

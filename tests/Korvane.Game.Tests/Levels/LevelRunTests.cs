@@ -292,6 +292,7 @@ public sealed class LevelRunTests : FrameworkTest
         var level = Away();
         level.Data.BestTime = 0;
         GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        SeedBackPath(level.ID);
         Run(level, 1f);
         level.SetState(LevelStateID.Complete);
         Run(level, 4f);
@@ -303,6 +304,24 @@ public sealed class LevelRunTests : FrameworkTest
         Assert.Equal(1f, level.Data.BestTime, 2);     // a best time of 0 always takes the play time
         Assert.True(level.Data.IsNewBackTrack && level.Data.IsLevelComplete);
         Assert.False(level.ShouldSimulateLevel());
+        AssertBackPathDroppedTheLevel();
+    }
+
+    /// <summary>The back key's path as the map and the level left it: map, this level, then the map on top.</summary>
+    private static void SeedBackPath(string levelId)
+    {
+        Components.AndroidBackPathItem.ResetAndInitStack();
+        Components.AndroidBackPathItem.AddWorldMap();
+        Components.AndroidBackPathItem.AddLevel(levelId);
+        Components.AndroidBackPathItem.AddWorldMap();
+    }
+
+    /// <summary>Leaving a won or lost level drops the map on top and every step into that level: the first map stays.</summary>
+    private static void AssertBackPathDroppedTheLevel()
+    {
+        Assert.Single(Components.AndroidBackPathItem.BackButtonStack);
+        Assert.True(Components.AndroidBackPathItem.IsLastItemWorldMap());
+        Components.AndroidBackPathItem.ResetAndInitStack();
     }
 
     [Fact]
@@ -352,6 +371,7 @@ public sealed class LevelRunTests : FrameworkTest
     public void The_defeat_shows_its_headline_fades_and_goes_to_the_world_map_at_six_eleven_and_sixteen_seconds()
     {
         var level = Away();
+        SeedBackPath(level.ID);
         level.Defeated();
         Run(level, 17f);
         AssertAt(6f, "headline");
@@ -360,6 +380,7 @@ public sealed class LevelRunTests : FrameworkTest
         Assert.Equal(1, level.Data.TimesLost);
         Assert.True(Game.DeleteCurrentLevel);
         Assert.Single(left);
+        AssertBackPathDroppedTheLevel();
     }
 
     [Theory]

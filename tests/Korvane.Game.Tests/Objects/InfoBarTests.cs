@@ -197,4 +197,20 @@ public sealed class InfoBarTests : CampSessionTest
         bar.UpdateActionButtonState();
         Assert.False(bar.Button_Action.IsEnabled);
     }
+
+    [Fact]
+    public void Pressing_the_action_button_reports_it_and_runs_the_selected_objects_tap()
+    {
+        using var host = StartCamp(out var session);
+        var satchel = PlaceNear(session, "Satchel_2");
+        satchel.Definition!.m_locKey_Action = "Script/ActionText_Open";
+        var bar = Component_ObjectInfoBar.GetOrCreate()!;
+        bar.ShowFor(satchel);
+        int taps = satchel.m_tapsLeft;
+        var sent = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
+        bar.Button_Action!.OnClick.Invoke();
+        host.Step(2);
+        Assert.Equal([("InLevel", "ObjectInfo")], sent.Named("ui").Select(e => (e["screen"], e["type"])));
+        Assert.True(satchel.IsDestroyed || satchel.m_tapsLeft < taps, "the satchel was not tapped");
+    }
 }

@@ -57,6 +57,20 @@ public sealed class SceneSwitchTests : BootTest
     }
 
     [Fact]
+    public void Leaving_the_camp_stops_its_hud_timers_and_forgets_the_storage_box_state_before_the_map_comes()
+    {
+        BootToCamp();
+        var hud = InLevel_UIEventHandler.Current!;
+        Assert.NotEmpty(hud.AllTimerInfos);   // the camp's once-a-second checks
+        hud.LastStorageBoxState = StorageBoxState.Email;
+        Game.Request_LoadWorldMap(false);
+        StepUntilIn(GameStateID.WorldMap, "the world map");
+        Assert.Empty(hud.AllTimerInfos);
+        Assert.Equal(StorageBoxState.None, hud.LastStorageBoxState);
+        Assert.All(hud.GoalSlots, slot => Assert.False(slot?.ActiveSelf ?? false));
+    }
+
+    [Fact]
     public void The_transition_is_drawn_over_the_hud_a_switch_builds_under_it_and_under_the_popup_layer()
     {
         var game = BootToCamp();

@@ -310,7 +310,7 @@ public static class ObjectInfoBarTemplate
 
         bar.Button_Action = DialogTemplates.Button(panel, "Button_Action", "Button_Green", new Vector3(420, 0, 0), 260, 120, out var actionText);
         bar.Button_Action_Text = actionText;
-        bar.Button_Action.OnClick.Add(bar.TryTriggerObjectAction);
+        bar.Button_Action.OnClick.Add(InLevel_UIEventHandler.ObjectInfoActionButtonClicked);
 
         bar.Button_Sell = DialogTemplates.Button(panel, "Button_Sell", "Button_Orange", new Vector3(640, 0, 0), 160, 120, out var sellCaption);
         sellCaption.Text = "";

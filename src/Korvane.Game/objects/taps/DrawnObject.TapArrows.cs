@@ -223,6 +223,8 @@ public partial class DrawnObject
             var callback = destoryTapCallBack;
             destoryTapCallBack = null;
             callback?.Invoke();
+            // Free of its arrow, a piece of material a landmark still needs takes the landmark's highlight.
+            if (Game.InAHomeArea && !IsAMonster) InLevel_UIEventHandler.Current?.SetLandMarkTargetObjEffect(this);
             if (IsLandmarkBuilding && LandMarkLevel > 0 && Node.GetComponent<Component_LandMark>()?.Effects is { } effects && effects.IsAlive()) effects.SetActive(false);
         }
         if (HasCategory(CategoryID.LifeOrbs) && step == GuideStep.Step13 && FirstFlowerOfGuide() is { } flower)

@@ -44,7 +44,7 @@ public static class ActivityColumn
         // pass is in view without scrolling.
         hud.SmallPassButton = Entry(grid, "SmallPassButton", "Icon_SmallPass", SmallPassTerm, Component_Vitr_SmallPassCheckHudButton.Pressed, out hud.SmallPassIconEntry);
         hud.SmallPassHudButton = Component_Vitr_SmallPassCheckHudButton.Attach(hud.SmallPassButton, hud.SmallPassIconEntry, hud.RefreshSmallPassPip);
-        hud.BigPassButton = Entry(grid, "BigPassButton", "Icon_BigPass", BigPassTerm, BigPassCheckWindow.Show, out hud.BigPassIconEntry);
+        hud.BigPassButton = Entry(grid, "BigPassButton", "Icon_BigPass", BigPassTerm, Component_UIButtonEventHandler.BigPassButton_Pressed, out hud.BigPassIconEntry);
         hud.BigPassHudButton = Component_Vitr_BigPassCheckHudButton.Attach(hud.BigPassButton, hud.RefreshBigPassPip);
         if (frameSpent?.Invoke() == true) yield return null;
         hud.crmOfferButton = OfferButton(grid, "crmOfferButton", "Icon_Offer", false);

@@ -37,4 +37,29 @@ public static class HUD_UpdatePoints
     }
 
     public static void SwapToBonusPointSoundAndVFX() => s_currentlyTickingBonusPoints = true;
+
+    /// <summary>What the level's points label shows now, and its ceiling (none); -1 until the counter first runs.</summary>
+    public static int _displayPointsAmount = -1, _maxValue = -1;
+
+    /// <summary>
+    /// One frame of the level's points counter (in a level or the camp only): the label steps toward the level's
+    /// points; while bonus points tick in, every moving frame plays the bonus tick; a still counter ends the bonus run.
+    /// </summary>
+    public static void TickLevelPoints(UiLabel? label, Level? level)
+    {
+        if (Game.GameState != GameStateID.InLevel || label is null) return;
+        if (level is null || !UpdateUINumberIncrementally(label, ref _displayPointsAmount, _maxValue, level.Points, k_numUINumberSteps, false, null))
+        {
+            s_currentlyTickingBonusPoints = false;
+            return;
+        }
+        if (s_currentlyTickingBonusPoints) AudioManager.Play(SoundClipId.SFX_Points_MeterTickUp_Bonus);
+    }
+
+    /// <summary>The label shows <paramref name="points"/> at once, and the counter goes on from there.</summary>
+    public static void SetShown(UiLabel? label, int points)
+    {
+        _displayPointsAmount = points;
+        if (label is not null) label.Text = points.ToString("n0");
+    }
 }

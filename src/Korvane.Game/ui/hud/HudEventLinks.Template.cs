@@ -51,7 +51,7 @@ internal static class HudEventLinksTemplate
         // Bottom right: the gacha grid over the round buttons, the event level's gift grid left of it.
         hud.RightBottomGrid_InLevel ??= Grid(hud.BottomRight, "RightBottomGrid_InLevel", new Vector3(-100, 440, 0));
         hud.SecretButtonGrid_Inlevel ??= Grid(hud.BottomRight, "SecretButtonGrid_Inlevel", new Vector3(-270, 440, 0));
-        var gacha = hud.GachaButton = Button(hud.RightBottomGrid_InLevel, "GachaButton", "Button_Green", "Icon_Gem", hud.OpenGacha);
+        var gacha = hud.GachaButton = Button(hud.RightBottomGrid_InLevel, "GachaButton", "Button_Green", "Icon_Gem", Component_UIButtonEventHandler.GachaButton_Pressed);
         Caption(gacha, GachaLabelTerm);
         gacha.SetActive(false);
         hud.RightBottomGrid_InLevel.GetComponent<UiGrid>()?.Reposition();

@@ -392,20 +392,21 @@ public partial class InLevel_UIEventHandler
     /// <summary>The world-map button of the event's HUD: home from an event level, the lock tip in a camp whose map is shut, else the HUD's own way.</summary>
     public void Event_WorldMapButtonClicked()
     {
-        if (Game.InAnEventArea) { VxAnalyticsHelper.SendUIEvent("InLevel", "WorldMapButton"); Game.Instance?.Request_LoadHome(false); return; }
+        AudioManager.Play(SoundClipId.SFX_UI_ButtonClickOpenWorldMap);
+        VxAnalyticsHelper.SendUIEvent("InLevel", "WorldMapButton");
+        if (Game.InAnEventArea) { Game.Instance?.Request_LoadHome(false); return; }
         if (InHome)
         {
             // The camp's way out: a lock tip until the world map or the tile puzzles open, then the choice of the two;
             // the guide's world-map step goes to the map at once.
             if (!GuideRavoviduPower.WorldMapEnable && !GuideRavoviduPower.WoolstackEnable) { ShowWorldMapLockTip(); return; }
-            VxAnalyticsHelper.SendUIEvent("InLevel", "WorldMapButton");
             var guide = GuideManager.Instance;
             if (guide.CurrentGuideStep == GuideStep.Step16) Game.Request_LoadWorldMap(false);
             else PopupManager.Instance?.ShowPopup(new WorldMapDefinition(), PopupAdditionMode.STACK);
             if (guide.IsInWorldMapStep) guide.isGuideStart = false;
             return;
         }
-        WorldMapButton_Pressed();
+        LeaveForWorldMap();
     }
 
     // On resume the live event is fetched again when its last fetch is old, and an event level's play ends as left.

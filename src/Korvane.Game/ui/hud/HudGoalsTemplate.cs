@@ -97,7 +97,7 @@ internal static class HudGoalsTemplate
         hud.DownIcon = Sprite(window, "DownIcon", "Icon_ArrowDown", new Vector3(w / 2f + 26, -h + 30, 0), 44, 44, 4).Node;
         hud.UpIcon.SetActive(false); hud.DownIcon.SetActive(false);
 
-        var button = hud.Obj_TaskButton = Button(window, "Obj_TaskButton", "Button_Orange", new Vector3(0, -h - 70, 0), 240, 100, hud.ShowTaskInterface);
+        var button = hud.Obj_TaskButton = Button(window, "Obj_TaskButton", "Button_Orange", new Vector3(0, -h - 70, 0), 240, 100, Component_UIButtonEventHandler.TaskInterfaceButton_Pressed);
         Sprite(button, "Icon", "Icon_Check", new Vector3(-76, 0, 0), 62, 62, 6);
         hud.Total_Goals_Label = Label(button, "Total", 38, new Vector3(26, 2, 0), 140, 60);
         hud.Total_Goals_Label.Depth = 7;
@@ -112,6 +112,11 @@ internal static class HudGoalsTemplate
 
         var readout = hud.MainTaskObj = new SceneNode("MainTaskObj", window) { LocalPosition = new Vector3(0, -h - 150, 0) };
         hud.MainTaskProgress = Label(readout, "Progress", 34, Vector3.Zero, 260, 50);
+        var iconNode = new SceneNode("MainTaskItemIcon", readout) { LocalPosition = new Vector3(-160, 0, 0) };
+        var iconHost = iconNode.AddComponent<UiSpriteHost>();
+        iconHost.Width = iconHost.Height = 64;
+        iconHost.Depth = 6;
+        hud.MainTaskItemIcon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
         readout.SetActive(false);
     }
 
@@ -187,7 +192,7 @@ internal static class HudGoalsTemplate
         var g = hud.uiGrid = grid.AddComponent<UiGrid>();
         g.Arrangement = Arrangement.Vertical; g.CellHeight = 150; g.CellWidth = 170;
 
-        var shop = hud.UberShopButton_Obj = Button(grid, "UberShopButton", "Button_Blue", Vector3.Zero, 140, 140, hud.ShowUberShop);
+        var shop = hud.UberShopButton_Obj = Button(grid, "UberShopButton", "Button_Blue", Vector3.Zero, 140, 140, Component_UIButtonEventHandler.UberShop_Buton_Pressed);
         Sprite(shop, "Icon", "Icon_Coin", Vector3.Zero, 90, 90, 6);
         hud.UberShopRedPip = HudTemplate.Pip(shop, ActivityPipAt, out hud.UberShopRedPipLabel);
         hud.UberShopGreenPip = HudTemplate.Pip(shop, ActivityPipAt, out hud.UberShopGreenPipLabel);
@@ -196,7 +201,7 @@ internal static class HudGoalsTemplate
         Localization_TextObjectToggler.Attach(hud.UberShopFreeLabel, "Script/FreeExclamation");
         hud.UberShopRedPip.SetActive(false); hud.UberShopGreenPip.SetActive(false); hud.UberShopFreeLabel.Node.SetActive(false);
 
-        var daily = hud.Obj_DailyTaskButton = Button(grid, "Obj_DailyTaskButton", "Button_Blue", Vector3.Zero, 140, 140, hud.ShowDailyTaskInterface);
+        var daily = hud.Obj_DailyTaskButton = Button(grid, "Obj_DailyTaskButton", "Button_Blue", Vector3.Zero, 140, 140, Component_UIButtonEventHandler.DailyTaskInterfaceButton_Pressed);
         Sprite(daily, "Icon", "Icon_Check", Vector3.Zero, 90, 90, 6);
         var video = Button(grid, "EventButton", "Button_Blue", Vector3.Zero, 140, 140, () => { });
         Sprite(video, "Icon", "Icon_Bolt", Vector3.Zero, 90, 90, 6);

@@ -46,7 +46,7 @@ public partial class InLevel_UIEventHandler
     public void SetLandMarkTargetObjEffect(DrawnObject? obj)
     {
         if (obj is null || !obj.IsAlive() || obj.Dead || IsIconObject(obj) || !Game.InLevelScene) return;
-        if (DrawnObject.RepairLandMarkItems.Contains(obj) || HasLandMarkArrow(obj)) return;
+        if (DrawnObject.RepairLandMarkItems.Contains(obj) || HasLandMarkArrow(obj) || obj.HasTapArrow) return;
         foreach (var landmark in DrawnObject.LandMarkBuilding)
         {
             if (!LandmarkWants(landmark, obj) || DrawnObject.RepairLandMarkItems.Contains(obj)) continue;

@@ -61,6 +61,13 @@ public partial class InLevel_UIEventHandler
     /// <summary>The storage box's clean button: how the clean tab is used.</summary>
     public void ShowCleanPopup() => CleanTab.OpenCleanPopup();
 
+    /// <summary>The object info bar's action button: reported, then the selected object's action runs.</summary>
+    public static void ObjectInfoActionButtonClicked()
+    {
+        VxAnalyticsHelper.SendUIEvent("InLevel", "ObjectInfo");
+        Component_ObjectInfoBar.Instance?.TryTriggerObjectAction();
+    }
+
     public const string MailTemplate = "ModalEmail", FriendHubTemplate = "FriendHub";
 
     /// <summary>

@@ -16,6 +16,10 @@ public partial class InLevel_UIEventHandler
     public SceneNode? window, MainTaskCellGrid, MainTaskCellBg, UpIcon, DownIcon, Obj_TaskButtonArrowTip, Obj_TaskButton;
     public SceneNode? MainTaskPipObj, MainTaskEffect, MainTaskObj;
     public UiLabel? MainTaskPipText, MainTaskProgress, Total_Goals_Label;
+
+    /// <summary>The main-task read-out's picture of the goal's object, and the picture it holds now.</summary>
+    public Component_Vitr_DrawnObjectIcon? MainTaskItemIcon;
+    private SceneNode? _mainTaskItemPicture;
     public UiScrollView? ScrollView;
     public readonly List<MainTaskCell> MainTaskCellList = new();
     public readonly List<SceneNode> TaskCellPos = new();
@@ -197,8 +201,17 @@ public partial class InLevel_UIEventHandler
         if (InHome) return;
         if (Game.CurrentLevel is { Data.IsNewBackTrack: true } backTrack && backTrack.Data.CompleteGoals.Contains(goal.LocalID)) return;
         if (MainTaskProgress is not null) MainTaskProgress.Text = progress;
+        SetMainTaskItemIcon(blueprintName);
         SetActive(MainTaskObj, true);
         if (goal.TimesDoneSoFarTotal >= goal.TimesToComplete) OnSetCheckpointTaskProgress();
+    }
+
+    /// <summary>The read-out shows the object's picture (the previous one goes); no object, no picture.</summary>
+    private void SetMainTaskItemIcon(string blueprintName)
+    {
+        if (MainTaskItemIcon is null) return;
+        if (_mainTaskItemPicture.IsAlive()) SceneNode.Destroy(_mainTaskItemPicture!);
+        _mainTaskItemPicture = string.IsNullOrEmpty(blueprintName) ? null : DrawnObject.CreateIcon_ForVitr(MainTaskItemIcon, blueprintName);
     }
 
     public void ShowTaskInterface()

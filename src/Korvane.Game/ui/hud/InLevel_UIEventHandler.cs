@@ -50,7 +50,6 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
     /// <summary>How many times each step of the level-ready set-up ran, by name (the once-per-run checks read it).</summary>
     public readonly Dictionary<string, int> StepRuns = new();
 
-    private int displayedPoints = -1;
 
     /// <summary>Makes the HUD with its widgets under its own screen-space root.</summary>
     public static InLevel_UIEventHandler Create()
@@ -140,9 +139,7 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
     {
         AutoSaveTick();
         CheckWoolstackTip();
-        if (Game.CurrentLevel is { } level && ScoreLabel_PointsAmount is not null
-            && !HUD_UpdatePoints.UpdateUINumberIncrementally(ScoreLabel_PointsAmount, ref displayedPoints, 0, level.Points, HUD_UpdatePoints.k_numUINumberSteps, false, null))
-            HUD_UpdatePoints.s_currentlyTickingBonusPoints = false;
+        HUD_UpdatePoints.TickLevelPoints(ScoreLabel_PointsAmount, Game.CurrentLevel);
     }
 
     protected override void LateUpdate()
@@ -210,7 +207,12 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
     public void WorldMapButton_Pressed()
     {
         VxAnalyticsHelper.SendUIEvent("InGame", "WorldMap");
-        // In the camp the button offers the ways to play; from a level it goes straight to the map.
+        LeaveForWorldMap();
+    }
+
+    /// <summary>In the camp the ways to play are offered; from a level the way goes straight to the map.</summary>
+    private void LeaveForWorldMap()
+    {
         if (Game.InAHomeArea && PopupManager.Instance is { } popups) popups.ShowPopup(new WorldMapDefinition(), PopupAdditionMode.STACK);
         else if (!TryLeaveAwayLevel()) Game.Request_LoadWorldMap(false);
     }
@@ -234,9 +236,7 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
 
     public void ShowPoints()
     {
-        int points = Game.CurrentLevel?.Points ?? 0;
-        displayedPoints = points;
-        if (ScoreLabel_PointsAmount is not null) ScoreLabel_PointsAmount.Text = points.ToString("n0");
+        HUD_UpdatePoints.SetShown(ScoreLabel_PointsAmount, Game.CurrentLevel?.Points ?? 0);
     }
 
     /// <summary>Every currency bar shows its balance at once.</summary>

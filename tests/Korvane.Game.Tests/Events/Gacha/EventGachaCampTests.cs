@@ -42,8 +42,10 @@ public sealed class EventGachaCampTests : CampSessionTest
             hud.CheckHealedCellsTriggers(true);
             Assert.True(hud.GachaButton!.ActiveSelf, "the gacha button shows in the camp's event");
 
-            hud.OpenGacha();
+            var sent = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
+            hud.GachaButton.GetComponent<global::Korvane.Engine.UiButton>()!.OnClick.Invoke();
             host.Step(3);
+            Assert.Equal([("gacha", "storeOpen", "event")], sent.Named("store_funnel").Select(e => (e["store_type"], e["type"], e["screen"])));
             var screen = Assert.IsType<Component_Vitr_Gacha>(PopupManager.Instance!.GetPopup()!.Popup);
             Assert.True(screen.freeButton!.Node.ActiveSelf);
             Assert.False(screen.rvFreeButton!.Node.ActiveSelf);
