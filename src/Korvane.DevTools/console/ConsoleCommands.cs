@@ -88,6 +88,13 @@ public static partial class ConsoleCommands
         DeveloperConsole.Print(debug.GzipDecodeString.Length > 0 ? ZarvoDebug.Indented(debug.GzipDecodeString) : "Not a Base64 gzip payload.");
     }
 
+    /// <summary>Prints every file of the player's save database (the running store's rows, or the file when none runs).</summary>
+    public static void QueryPlayerDatabase()
+    {
+        if (!VxSaveStorage.TryGetDatabaseInfo(out var info, out var error)) { DeveloperConsole.Print(error); return; }
+        foreach (var line in VxSyncManagerSQLite.DEBUG_QueryPlayerDatabase(info.dbPath, info.dbName)) DeveloperConsole.Print(line);
+    }
+
     /// <summary>Decodes the server's revenue text (Base64) and prints it, JSON indented; bad input prints one line.</summary>
     public static void DecodeRevenue(string base64)
     {
