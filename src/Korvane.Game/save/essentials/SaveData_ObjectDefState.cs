@@ -61,8 +61,7 @@ public class SaveData_ObjectDefState : IJsonSaveRecord, IBinarySerialization
     /// <summary>The stored record applied to the definitions; none stored leaves them as they are.</summary>
     public static void LoadAndApply()
     {
-        if (!VxSaveLoad.HasGameData(VxSaveLoad.OBJECT_STATES)) return;
-        if (VxSaveLoad.Load<SaveData_ObjectDefState>(VxSaveLoad.OBJECT_STATES) is { } s) InitObjectDefStateFromSaveData(s);
+        if (VxSaveLoad.LoadObjectStates() is { } s) InitObjectDefStateFromSaveData(s);
     }
 
     /// <summary>
