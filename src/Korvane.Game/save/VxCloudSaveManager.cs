@@ -410,7 +410,7 @@ public static class VxCloudSaveBonus
     {
         if (CollectedFirstTimeGemBonus) return false;
         CollectedFirstTimeGemBonus = true;
-        Currencies.Premium += FirstTimeConnectGemBonus;
+        Currencies.Credit(CurrencyID.Premium, FirstTimeConnectGemBonus, EnumEconEarnType.CLOUD_SAVE);
         return true;
     }
 }

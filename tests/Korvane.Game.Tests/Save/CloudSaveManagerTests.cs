@@ -222,9 +222,12 @@ public sealed class CloudSaveManagerTests : BootTest
     {
         BootSignedIn();
         int premium = Currencies.Premium;
+        int earnedBefore = Analytics.LocalSink.Named(dataDir, "econ_earn").Count();
         Assert.True(VxCloudSaveBonus.TryAward());
         Assert.False(VxCloudSaveBonus.TryAward());
         Assert.Equal(premium + VxCloudSaveBonus.FirstTimeConnectGemBonus, Currencies.Premium);
+        // Credited as an earning of its own: one economy event for the 100 gems.
+        Assert.Equal(["gem:100"], Analytics.LocalSink.Named(dataDir, "econ_earn").Skip(earnedBefore).Select(e => e["currency"] + ":" + e["amount"]));
         Assert.True(VxCloudSaveBonus.CollectedFirstTimeGemBonus);
     }
 
