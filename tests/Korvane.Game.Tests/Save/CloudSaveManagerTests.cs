@@ -210,11 +210,36 @@ public sealed class CloudSaveManagerTests : BootTest
         cloud.AlreadyComparedSaveData = true;
         sent = null;
         VxSaveLoad.CloudSavePending(ok => sent = ok);
-        cloud.OnApplicationPause();
+        Game.Instance!.HandlePause(true);                // the game going to the background tells the manager
         Assert.True(cloud.didLastSyncFail);
         Host.StepUntilReal(() => sent is not null, TimeSpan.FromSeconds(10), "the upload");
         Assert.True(sent);
         Assert.False(cloud.didLastSyncFail);
+    }
+
+    [Fact]
+    public void Arriving_home_asks_the_cloud_and_a_save_found_ahead_is_offered_while_nothing_uploads()
+    {
+        var cloud = BootSignedIn();
+        Assert.Equal(VxCloudSaveManager.ActivationResult.Success, Activate(cloud, BindFacebook("Dee")).Result);
+        // Another computer of the same account plays on and its upload gets ahead of this save.
+        server.GameServer.Upload(GameServerSession.Current!.UserId,
+            new Dictionary<string, string> { ["save_metadata"] = Pack(new VxSaveMetaData { stars = 500, appVersion = "0.1" }.ToJson()) }, cloudSave: true);
+        VxCloudSaveMismatch? offered = null;
+        VxCloudSaveManager.VerifySaveCompatibility = (m, before) => { offered = m; before(); };
+        cloud.AlreadyComparedSaveData = false;                              // a new run: nothing compared yet
+
+        Game.Instance!.Request_LoadHome(false);
+        try { Host.StepUntilReal(() => offered is not null, TimeSpan.FromSeconds(30), "the comparison on arriving home"); }
+        catch (TimeoutException e) { throw new TimeoutException(e.Message + "\n" + CloudLog(), e); }
+        Assert.Equal(500, offered!.remoteMetadata.stars);
+        Assert.True(Game.InHomeCampArea);
+        Assert.False(cloud.AlreadyComparedSaveData);                        // open until the player chooses
+        cloud.SetPending(["_playerData"]);
+        bool? sent = null;
+        VxSaveLoad.CloudSavePending(ok => sent = ok);
+        Host.StepUntilReal(() => sent is not null, TimeSpan.FromSeconds(10), "the refused upload");
+        Assert.False(sent);
     }
 
     [Fact]
