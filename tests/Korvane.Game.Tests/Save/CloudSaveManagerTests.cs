@@ -243,6 +243,33 @@ public sealed class CloudSaveManagerTests : BootTest
     }
 
     [Fact]
+    public void A_comparison_the_server_does_not_answer_stays_open_and_is_asked_again_at_the_next_sign_in()
+    {
+        var cloud = BootSignedIn();
+        Assert.Equal(VxCloudSaveManager.ActivationResult.Success, Activate(cloud, BindFacebook("Eda")).Result);
+        server.GameServer.Upload(GameServerSession.Current!.UserId,
+            new Dictionary<string, string> { ["save_metadata"] = Pack(new VxSaveMetaData { stars = 500, appVersion = "0.1" }.ToJson()) }, cloudSave: true);
+        VxCloudSaveMismatch? offered = null;
+        VxCloudSaveManager.VerifySaveCompatibility = (m, before) => { offered = m; before(); };
+        var session = VxServices.nakamaSession!;
+        var live = session.Rpc!;
+        session.Rpc = (name, payload) => name == "sync_data_with_auth" ? Task.FromResult<string?>(null) : live(name, payload);
+        cloud.AlreadyComparedSaveData = false;
+
+        Game.Instance!.Request_LoadHome(false);
+        Host.StepUntilReal(() => Log.Lines(global::Korvane.Engine.LogLevel.Info).Any(l => l.Contains("No answer from the server", StringComparison.Ordinal)),
+            TimeSpan.FromSeconds(30), "the unanswered comparison");
+        Host.Step(10);
+        Assert.False(cloud.AlreadyComparedSaveData);                        // this save may be behind: it does not go up
+        Assert.Null(offered);
+
+        session.Rpc = null;                                                 // the server answers again
+        session.RaiseAuthenticated();
+        Host.StepUntilReal(() => offered is not null, TimeSpan.FromSeconds(30), "the comparison at the sign-in");
+        Assert.Equal(500, offered!.remoteMetadata.stars);
+    }
+
+    [Fact]
     public void The_connection_bonus_is_paid_once_however_many_flows_ask()
     {
         BootSignedIn();
