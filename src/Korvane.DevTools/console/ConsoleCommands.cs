@@ -1,3 +1,4 @@
+using System.Globalization;
 using Korvane.Engine;
 using System.Reflection;
 using System.Text;
@@ -86,6 +87,18 @@ public static partial class ConsoleCommands
         var debug = new ZarvoDebug { GzipEncodeString = base64 ?? "" };
         debug.DecodeGzipString();
         DeveloperConsole.Print(debug.GzipDecodeString.Length > 0 ? ZarvoDebug.Indented(debug.GzipDecodeString) : "Not a Base64 gzip payload.");
+    }
+
+    public const int QueryLineChars = 100;
+
+    /// <summary>Prints every file of the player's save database (the running store's rows, or the file when none runs).</summary>
+    public static void QueryPlayerDatabase()
+    {
+        if (!VxSaveStorage.TryGetDatabaseInfo(out var info, out var error)) { DeveloperConsole.Print(error); return; }
+        // Each row in full goes to the log; the console shows the start of the long ones.
+        foreach (var line in VxSyncManagerSQLite.DEBUG_QueryPlayerDatabase(info.dbPath, info.dbName))
+            DeveloperConsole.Print(line.Length <= QueryLineChars ? line
+                : line[..QueryLineChars] + "... (" + line.Length.ToString(CultureInfo.InvariantCulture) + " chars; whole in the log)");
     }
 
     /// <summary>Decodes the server's revenue text (Base64) and prints it, JSON indented; bad input prints one line.</summary>

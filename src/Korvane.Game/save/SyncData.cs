@@ -100,11 +100,19 @@ public static partial class VxSyncUtils
     }
 }
 
+/// <summary>Key tree of the cloud-save state.</summary>
+public class SyncData_Cloud : VxSyncObject
+{
+    public enum Keys { IsActive = 0, PendingFiles = 1 }
+
+    public SyncData_Cloud() { }
+    public SyncData_Cloud(VxSyncObject? other) : base(other) { }
+}
+
 /// <summary>The cloud-save state: whether cloud save is on and which files still wait for an upload. Format 1.</summary>
 public sealed class SaveData_Cloud : ISyncObject, IBinarySerialization
 {
     public const int FormatNumber = 1;
-    public enum Keys { IsActive = 0, PendingFiles = 1 }
 
     public bool IsActive;
     public HashSet<string> PendingFiles = new(StringComparer.Ordinal);
@@ -112,15 +120,15 @@ public sealed class SaveData_Cloud : ISyncObject, IBinarySerialization
     public VxSyncObject Export()
     {
         var tree = new VxSyncObject();
-        tree.SetValue(Keys.IsActive, IsActive);
-        tree.SetValue((int)Keys.PendingFiles, VxSyncUtils.SerializeList(PendingFiles));
+        tree.SetValue(SyncData_Cloud.Keys.IsActive, IsActive);
+        tree.SetValue((int)SyncData_Cloud.Keys.PendingFiles, VxSyncUtils.SerializeList(PendingFiles));
         return tree;
     }
 
     public void Import(VxSyncObject tree)
     {
-        IsActive = tree.GetBool(Keys.IsActive);
-        PendingFiles = new HashSet<string>(VxSyncUtils.TryDeserializeStringList(tree, (int)Keys.PendingFiles), StringComparer.Ordinal);
+        IsActive = tree.GetBool(SyncData_Cloud.Keys.IsActive);
+        PendingFiles = new HashSet<string>(VxSyncUtils.TryDeserializeStringList(tree, (int)SyncData_Cloud.Keys.PendingFiles), StringComparer.Ordinal);
     }
 
     public void Write(VxBinaryWriter writer)

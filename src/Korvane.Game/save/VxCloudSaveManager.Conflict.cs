@@ -22,6 +22,8 @@ public sealed partial class VxCloudSaveManager
     /// </summary>
     public static Action<VxCloudSaveMismatch, Action>? VerifySaveCompatibility { get; set; }
 
+    private bool _isComparing;
+
     /// <summary>The identity a comparison verifies with: the bound provider's user id, provider name and token.</summary>
     private static (string UserId, string Provider, string Token)? BoundIdentity()
     {
@@ -45,12 +47,18 @@ public sealed partial class VxCloudSaveManager
             AlreadyComparedSaveData = true;
             return;
         }
+        // One question at a time: an arrival and a sign-in close together ask once.
+        if (_isComparing) return;
+        _isComparing = true;
         VxNimbrelCloudSave.SyncDataWithAuth(id.UserId, id.Provider, id.Token, Array.Empty<string>(), remote =>
         {
+            _isComparing = false;
             if (remote is null)
             {
-                AlreadyComparedSaveData = true;
+                // No answer (no session yet, or the server did not reply): the comparison stays open, so this save
+                // cannot go up over a cloud save that may be ahead of it; the next arrival or sign-in asks again.
                 ErrorReporting.RecordException("VerifyDataWithAuth", "VerifyDataWithAuth Error - userId:" + id.UserId + ", provider:" + id.Provider + ", e:no reply");
+                Log("[CompareLocalAndRemoteSave] No answer from the server; the comparison is asked again later.");
                 return;
             }
             Log("[CompareLocalAndRemoteSave] Remote data :" + string.Join(",", remote.Keys));

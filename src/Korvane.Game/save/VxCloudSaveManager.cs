@@ -322,6 +322,60 @@ public sealed partial class VxCloudSaveManager
         lastSyncInfo = new SyncInfo(Now(), true);
     }
 
+    // ------------------------------------------------------------------ socket reconnect grace period
+
+    public const string GracePeriodNodeName = "__cloudsave_sceneadapter";
+
+    private sealed class GracePeriodHost : Component { }
+
+    private SceneNode? _graceNode;
+    private Routine? _graceRoutine;
+
+    /// <summary>A grace period after a lost socket is counting down.</summary>
+    public bool InSocketGracePeriod => _graceRoutine is { IsRunning: true };
+
+    /// <summary>
+    /// Gives a lost game-server socket the application setting's seconds to come back (3 s by default) on a node that
+    /// survives scene changes; <paramref name="onTimeout"/> runs when it does not. A second loss meanwhile changes nothing.
+    /// </summary>
+    public void StartSocketGracePeriod(Action? onTimeout)
+    {
+        if (InSocketGracePeriod) { Log("Socket connection failed again while in the grace period!"); return; }
+        Log("Starting countdown on the socket reconnect grace period");
+        _graceNode = new SceneNode(GracePeriodNodeName);
+        SceneNode.DontDestroyOnLoad(_graceNode);
+        _graceRoutine = _graceNode.AddComponent<GracePeriodHost>().StartRoutine(GracePeriod(ApplicationSettings.Settings.GameSparksSocketReconnectTimeout, onTimeout));
+    }
+
+    private System.Collections.IEnumerator GracePeriod(float seconds, Action? onTimeout)
+    {
+        float waited = 0;
+        while (waited < seconds)
+        {
+            yield return null;
+            waited += Time.DeltaTime;
+        }
+        Log("Socket reconnect grace period timed out!");
+        DestroyGraceNode();
+        onTimeout?.Invoke();
+    }
+
+    /// <summary>The socket came back in time: the countdown stops and its node goes; nothing runs.</summary>
+    public void KillSocketGracePeriodIfActive()
+    {
+        if (!InSocketGracePeriod) return;
+        Log("We've established connection while in the socket reconnect grace period!");
+        _graceRoutine!.Stop();
+        DestroyGraceNode();
+    }
+
+    private void DestroyGraceNode()
+    {
+        _graceRoutine = null;
+        SceneNode.Destroy(_graceNode);
+        _graceNode = null;
+    }
+
     public static void Log(string message)
     {
         var line = "[Save][Cloud] " + message;
@@ -356,7 +410,7 @@ public static class VxCloudSaveBonus
     {
         if (CollectedFirstTimeGemBonus) return false;
         CollectedFirstTimeGemBonus = true;
-        Currencies.Premium += FirstTimeConnectGemBonus;
+        Currencies.Credit(CurrencyID.Premium, FirstTimeConnectGemBonus, EnumEconEarnType.CLOUD_SAVE);
         return true;
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Korvane.Engine;
+using Zarvo.Framework.Core;
 
 namespace Zarvo.Korvane;
 
@@ -39,14 +40,40 @@ public static partial class VxSaveLoad
     public static bool SaveWorldMap(SaveData_Map_World record) => Save(record, WORLD_MAP, false);
     public static bool SaveEggBank() => Save(SaveData_EggBank.GetSaveDataObject(), EGG_BANK, false);
 
-    /// <summary>Waits three frames, then saves the essential records without a cloud upload.</summary>
-    public static IEnumerator WaitAndSaveEssentials()
+    /// <summary>
+    /// Saves the essential records without a cloud upload three frames from now, on the scene-attachment host (so a
+    /// grant whose effects settle over the next frames is saved with them).
+    /// </summary>
+    public static void WaitAndSaveEssentials() => SceneAttachment.AttachTasklet(SaveEssentialsAfterThreeFrames());
+
+    private static IEnumerator SaveEssentialsAfterThreeFrames()
     {
         yield return null;
         yield return null;
         yield return null;
         SaveEssentials(false);
     }
+
+    public static SaveData_Assignment? LoadAssignments() => Load<SaveData_Assignment>(ASSIGNMENTS);
+    public static SaveData_SeasonProgress? LoadSeasonProgress() => HasGameData(SEASON_PROGRESS) ? Load<SaveData_SeasonProgress>(SEASON_PROGRESS) : null;
+    public static SaveData_OwnedPortraits? LoadOwnedPortraits() => HasGameData(OWNED_PORTRAITS) ? Load<SaveData_OwnedPortraits>(OWNED_PORTRAITS) : null;
+
+    /// <summary>
+    /// Keeps the variant of one experiment: false, saving nothing, when it is already the stored one (or the name is
+    /// empty); otherwise the entry is set and the assignments saved, true.
+    /// </summary>
+    public static bool SaveAssignmentVariant(string experiment, string variant)
+    {
+        if (string.IsNullOrEmpty(experiment)) return false;
+        var record = LoadAssignments() ?? new SaveData_Assignment();
+        if (record.GetEntry(experiment) == (variant ?? "")) return false;
+        record.SetEntry(experiment, variant ?? "");
+        SaveAssignments(record);
+        return true;
+    }
+
+    /// <summary>The stored variant of an experiment, or null.</summary>
+    public static string? GetAssignmentVariant(string experiment) => LoadAssignments()?.GetEntry(experiment);
 
     /// <summary>
     /// A record read from a legacy byte stream, as far as it reads: a stream that ends early or claims more than it

@@ -102,7 +102,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             FatalFailure.Report("DB_OPEN_FAILED", "The save database has no usable path.");
             return;
         }
-        var table = new SqliteTable(DB_TABLE_NAME, DB_PRIMARY_KEY, SqliteFieldType.String);
+        var table = new SqliteTable(DB_TABLE_NAME, _primaryKey.name, _primaryKey.type);
         table.AddField(DB_DATA_FIELD, SqliteFieldType.String, false);
         table.AddField(DB_CHECKSUM_FIELD, SqliteFieldType.String, true);
         table.AddField(DB_ROWSUM_FIELD, SqliteFieldType.String, true);
@@ -1049,6 +1049,62 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         {
             if (string.IsNullOrEmpty(row.File) || row.Bytes.Length == 0) EngineLog.Error("Found empty data in database??");
             else EngineLog.Warning(string.Format(CultureInfo.InvariantCulture, "   [{0}] {1}", row.File, System.Text.Encoding.UTF8.GetString(row.Bytes)));
+        }
+    }
+
+    /// <summary>
+    /// Debug dump of a player's save database to the log: the running store's own rows while the game runs with a
+    /// store, otherwise the file at <paramref name="path"/> opened read-only (never created, never written). Returns
+    /// the lines logged after the header, for the console to show.
+    /// </summary>
+    public static List<string> DEBUG_QueryPlayerDatabase(string path, string name)
+    {
+        EngineLog.Warning(" ====================== QUERY PLAYER DB:");
+        var lines = new List<string>();
+        if (Instance is VxSyncManagerSQLite live && Application.IsPlaying)
+        {
+            live.QueryAllData();
+            if (live.TryReadStoredRows(out var liveRows)) DumpRows(liveRows, lines);
+            else lines.Add("Player database is empty!");
+            return lines;
+        }
+        if (string.IsNullOrWhiteSpace(path) || !File.Exists(path))
+        {
+            EngineLog.Error("Failed to open database!");
+            lines.Add("Failed to open database! (" + name + ": " + path + ")");
+            return lines;
+        }
+        SqliteConnection? connection = null;
+        try { connection = StoreRows.Open(path, readOnly: true); }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
+        {
+            EngineLog.Error("Failed to open database!");
+            lines.Add("Failed to open database! " + e.Message);
+            return lines;
+        }
+        try
+        {
+            var rows = StoreRows.ReadAll(connection);
+            EngineLog.Info(string.Format(CultureInfo.InvariantCulture, "Query result: found {0} files in database", rows.Count));
+            lines.Add(string.Format(CultureInfo.InvariantCulture, "Query result: found {0} files in database", rows.Count));
+            DumpRows(rows, lines);
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or InvalidCastException)
+        {
+            EngineLog.Error("Player database is empty!");
+            lines.Add("Player database is empty! " + e.Message);
+        }
+        finally { connection.Dispose(); }
+        return lines;
+    }
+
+    private static void DumpRows(List<StoredRow> rows, List<string> lines)
+    {
+        foreach (var row in rows)
+        {
+            var line = "   [" + row.File + "] " + System.Text.Encoding.UTF8.GetString(row.Bytes);
+            EngineLog.Info(line);
+            lines.Add(line);
         }
     }
 

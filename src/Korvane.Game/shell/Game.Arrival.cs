@@ -45,6 +45,13 @@ public partial class Game
         if (level.IsAHomeArea) OfferArrival.OnHomeLoaded();
         if (level.IsAHomeArea) MailArrival.OnHomeLoaded();
         VxMessageManager.OnLevelLoaded(level.IsAHomeArea);
+        CompareCloudSaveAtHome();
+    }
+
+    /// <summary>Arriving in the home camp: is the cloud save ahead of this one? Until that is settled nothing uploads.</summary>
+    private static void CompareCloudSaveAtHome()
+    {
+        if (InHomeCampArea) VxSaveLoad.cloudManager?.CompareLocalAndRemoteSave();
     }
 
     public void Update_FinishLevelLoad()
@@ -92,6 +99,7 @@ public partial class Game
         VxMessageManager.OnLevelLoaded(level.IsAHomeArea);
         if (level.Data.IsEventLevel) BigPassCheckOrderQuestsManager.OnEnterEvent();
         if (!level.IsAHomeArea) StartRoutine(SaveOnEntry(level));
+        CompareCloudSaveAtHome();
     }
 
     /// <summary>

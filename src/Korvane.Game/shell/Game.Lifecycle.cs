@@ -53,6 +53,7 @@ public partial class Game
         {
             SaveCurrentSceneAndPlayerData(false, "pause");
             Notifications?.ScheduleNotifications();
+            VxSaveLoad.cloudManager?.OnApplicationPause();
             return;
         }
         Notifications?.ClearAllNotifications();
@@ -76,6 +77,7 @@ public partial class Game
         IsShuttingDown = true;
         EngineLog.Debug("Shutting Down...");
         SaveCurrentSceneAndPlayerData(false, "quit");
+        VxSaveLoad.cloudManager?.OnApplicationPause();
     }
 
     public void AndroidQuitConfirmed()

@@ -210,7 +210,7 @@ public sealed class CloudSaveManagerTests : BootTest
         cloud.AlreadyComparedSaveData = true;
         sent = null;
         VxSaveLoad.CloudSavePending(ok => sent = ok);
-        cloud.OnApplicationPause();
+        Game.Instance!.HandlePause(true);                // the game going to the background tells the manager
         Assert.True(cloud.didLastSyncFail);
         Host.StepUntilReal(() => sent is not null, TimeSpan.FromSeconds(10), "the upload");
         Assert.True(sent);
@@ -218,13 +218,68 @@ public sealed class CloudSaveManagerTests : BootTest
     }
 
     [Fact]
+    public void Arriving_home_asks_the_cloud_and_a_save_found_ahead_is_offered_while_nothing_uploads()
+    {
+        var cloud = BootSignedIn();
+        Assert.Equal(VxCloudSaveManager.ActivationResult.Success, Activate(cloud, BindFacebook("Dee")).Result);
+        // Another computer of the same account plays on and its upload gets ahead of this save.
+        server.GameServer.Upload(GameServerSession.Current!.UserId,
+            new Dictionary<string, string> { ["save_metadata"] = Pack(new VxSaveMetaData { stars = 500, appVersion = "0.1" }.ToJson()) }, cloudSave: true);
+        VxCloudSaveMismatch? offered = null;
+        VxCloudSaveManager.VerifySaveCompatibility = (m, before) => { offered = m; before(); };
+        cloud.AlreadyComparedSaveData = false;                              // a new run: nothing compared yet
+
+        Game.Instance!.Request_LoadHome(false);
+        try { Host.StepUntilReal(() => offered is not null, TimeSpan.FromSeconds(30), "the comparison on arriving home"); }
+        catch (TimeoutException e) { throw new TimeoutException(e.Message + "\n" + CloudLog(), e); }
+        Assert.Equal(500, offered!.remoteMetadata.stars);
+        Assert.True(Game.InHomeCampArea);
+        Assert.False(cloud.AlreadyComparedSaveData);                        // open until the player chooses
+        cloud.SetPending(["_playerData"]);
+        bool? sent = null;
+        VxSaveLoad.CloudSavePending(ok => sent = ok);
+        Host.StepUntilReal(() => sent is not null, TimeSpan.FromSeconds(10), "the refused upload");
+        Assert.False(sent);
+    }
+
+    [Fact]
+    public void A_comparison_the_server_does_not_answer_stays_open_and_is_asked_again_at_the_next_sign_in()
+    {
+        var cloud = BootSignedIn();
+        Assert.Equal(VxCloudSaveManager.ActivationResult.Success, Activate(cloud, BindFacebook("Eda")).Result);
+        server.GameServer.Upload(GameServerSession.Current!.UserId,
+            new Dictionary<string, string> { ["save_metadata"] = Pack(new VxSaveMetaData { stars = 500, appVersion = "0.1" }.ToJson()) }, cloudSave: true);
+        VxCloudSaveMismatch? offered = null;
+        VxCloudSaveManager.VerifySaveCompatibility = (m, before) => { offered = m; before(); };
+        var session = VxServices.nakamaSession!;
+        var live = session.Rpc!;
+        session.Rpc = (name, payload) => name == "sync_data_with_auth" ? Task.FromResult<string?>(null) : live(name, payload);
+        cloud.AlreadyComparedSaveData = false;
+
+        Game.Instance!.Request_LoadHome(false);
+        Host.StepUntilReal(() => Log.Lines(global::Korvane.Engine.LogLevel.Info).Any(l => l.Contains("No answer from the server", StringComparison.Ordinal)),
+            TimeSpan.FromSeconds(30), "the unanswered comparison");
+        Host.Step(10);
+        Assert.False(cloud.AlreadyComparedSaveData);                        // this save may be behind: it does not go up
+        Assert.Null(offered);
+
+        session.Rpc = null;                                                 // the server answers again
+        session.RaiseAuthenticated();
+        Host.StepUntilReal(() => offered is not null, TimeSpan.FromSeconds(30), "the comparison at the sign-in");
+        Assert.Equal(500, offered!.remoteMetadata.stars);
+    }
+
+    [Fact]
     public void The_connection_bonus_is_paid_once_however_many_flows_ask()
     {
         BootSignedIn();
         int premium = Currencies.Premium;
+        int earnedBefore = Analytics.LocalSink.Named(dataDir, "econ_earn").Count();
         Assert.True(VxCloudSaveBonus.TryAward());
         Assert.False(VxCloudSaveBonus.TryAward());
         Assert.Equal(premium + VxCloudSaveBonus.FirstTimeConnectGemBonus, Currencies.Premium);
+        // Credited as an earning of its own: one economy event for the 100 gems.
+        Assert.Equal(["gem:100"], Analytics.LocalSink.Named(dataDir, "econ_earn").Skip(earnedBefore).Select(e => e["currency"] + ":" + e["amount"]));
         Assert.True(VxCloudSaveBonus.CollectedFirstTimeGemBonus);
     }
 

@@ -142,4 +142,36 @@ public class SaveFacadeTests : SaveTest
         Assert.Equal(0, manager.GetBinaryFileCount());
         Assert.True(VxSaveLoad.LoadCloudData()!.IsActive);
     }
+
+    [Theory]
+    [InlineData(null, "v1", true, "v1")]
+    [InlineData("v1", "v1", false, "v1")]
+    [InlineData("v1", "v2", true, "v2")]
+    [InlineData("v1", "", true, "")]
+    public void An_experiment_variant_is_saved_only_when_it_is_new_or_changed(string? stored, string variant, bool saves, string after)
+    {
+        using var store = OpenStore();
+        if (stored is not null) Assert.True(VxSaveLoad.SaveAssignmentVariant("exp", stored));
+        RawRows().TryGetValue(VxSaveLoad.ASSIGNMENTS, out var before);
+
+        Assert.Equal(saves, VxSaveLoad.SaveAssignmentVariant("exp", variant));
+        Assert.Equal(after, VxSaveLoad.GetAssignmentVariant("exp"));
+        Assert.Null(VxSaveLoad.GetAssignmentVariant("other"));
+        if (!saves) Assert.Equal(before, RawRows()[VxSaveLoad.ASSIGNMENTS]);
+        Assert.Equal(after, new SaveData_Assignment(new VxSyncObject(RawRows()[VxSaveLoad.ASSIGNMENTS])).GetEntry("exp"));
+        Assert.False(VxSaveLoad.SaveAssignmentVariant("", "x"));
+    }
+
+    [Fact]
+    public void The_delayed_essentials_save_writes_on_the_third_frame()
+    {
+        using var host = global::Korvane.Engine.Headless.HeadlessHost.Start();
+        using var store = OpenStore();
+        VxSaveLoad.saveAccessors[VxSaveLoad.MAIL] = () => new TreeRecord(Tree((0, "p")));
+        VxSaveLoad.WaitAndSaveEssentials();
+        host.Step(2);
+        Assert.False(RawRows().ContainsKey(VxSaveLoad.MAIL));
+        host.Step(2);
+        Assert.Equal("{\"0\":\"p\"}", RawRows()[VxSaveLoad.MAIL]);
+    }
 }

@@ -249,4 +249,21 @@ public class SaveStoreTests : SaveTest
         Assert.NotNull(first);
         Assert.Null(global::Korvane.Engine.SingleInstanceLock.TryAcquire(Dir));
     }
+
+    [Fact]
+    public void The_player_database_dump_reads_a_closed_file_and_never_makes_one()
+    {
+        using (var store = OpenStore())
+        {
+            Assert.True(store.ApplyActionToGameState(new VxSyncAction(SyncType.Synchronous, new SyncAction_ReplaceFile("_Settings", Tree((0, "é")))), null));
+        }
+        VxSyncManager.ResetForTests();
+        var lines = VxSyncManagerSQLite.DEBUG_QueryPlayerDatabase(DbPath, "qj_db");
+        Assert.StartsWith("Query result: found ", lines[0]);
+        Assert.Contains("   [_Settings] {\"0\":\"\\u00e9\"}", lines);
+
+        var missing = Path.Combine(Dir, "none.db");
+        Assert.StartsWith("Failed to open database!", Assert.Single(VxSyncManagerSQLite.DEBUG_QueryPlayerDatabase(missing, "none")));
+        Assert.False(File.Exists(missing));
+    }
 }

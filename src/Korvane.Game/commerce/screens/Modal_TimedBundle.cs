@@ -161,6 +161,8 @@ public sealed class Modal_TimedBundle : Popup
         else
             for (int i = 0; i < names.Count; i++)
                 for (int n = 0; n < counts[i]; n++) SaveLoad.AddItemToSavedBringHomeRewards(names[i], BackHomeRewardType.NONE);
+        // The drop settles over the next frames; the essentials are saved once it has.
+        if (VxSaveLoad.StoreOn) VxSaveLoad.WaitAndSaveEssentials();
         return true;
     }
 

@@ -61,8 +61,7 @@ public class SaveData_ObjectDefState : IJsonSaveRecord, IBinarySerialization
     /// <summary>The stored record applied to the definitions; none stored leaves them as they are.</summary>
     public static void LoadAndApply()
     {
-        if (!VxSaveLoad.HasGameData(VxSaveLoad.OBJECT_STATES)) return;
-        if (VxSaveLoad.Load<SaveData_ObjectDefState>(VxSaveLoad.OBJECT_STATES) is { } s) InitObjectDefStateFromSaveData(s);
+        if (VxSaveLoad.LoadObjectStates() is { } s) InitObjectDefStateFromSaveData(s);
     }
 
     /// <summary>
@@ -170,12 +169,12 @@ public class SaveData_ObjectDefState : IJsonSaveRecord, IBinarySerialization
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("The discovery states");
-        m_discoveredItems = EssentialRead.Strings(tree, 0) ?? m_discoveredItems;
-        m_justDiscoveredItems = EssentialRead.Strings(tree, 1) ?? m_justDiscoveredItems;
-        m_everTappedForTapArrows = EssentialRead.Strings(tree, 2) ?? m_everTappedForTapArrows;
-        m_secretDiscoveredItems = EssentialRead.Strings(tree, 3) ?? m_secretDiscoveredItems;
-        m_secretJustDiscoveredItems = EssentialRead.Strings(tree, 4) ?? m_secretJustDiscoveredItems;
-        m_miracleDiscoveredItems = EssentialRead.Strings(tree, 5) ?? m_miracleDiscoveredItems;
-        m_miracleJustDiscoveredItems = EssentialRead.Strings(tree, 6) ?? m_miracleJustDiscoveredItems;
+        m_discoveredItems = EssentialRead.Strings(tree, (int)SyncData_ObjectDefState.Keys.DiscoveredItems) ?? m_discoveredItems;
+        m_justDiscoveredItems = EssentialRead.Strings(tree, (int)SyncData_ObjectDefState.Keys.JustDiscoveredItems) ?? m_justDiscoveredItems;
+        m_everTappedForTapArrows = EssentialRead.Strings(tree, (int)SyncData_ObjectDefState.Keys.EverTappedForTapArrows) ?? m_everTappedForTapArrows;
+        m_secretDiscoveredItems = EssentialRead.Strings(tree, (int)SyncData_ObjectDefState.Keys.SecretDiscoveredItems) ?? m_secretDiscoveredItems;
+        m_secretJustDiscoveredItems = EssentialRead.Strings(tree, (int)SyncData_ObjectDefState.Keys.SecretJustDiscoveredItems) ?? m_secretJustDiscoveredItems;
+        m_miracleDiscoveredItems = EssentialRead.Strings(tree, (int)SyncData_ObjectDefState.Keys.MiracleDiscoveredItems) ?? m_miracleDiscoveredItems;
+        m_miracleJustDiscoveredItems = EssentialRead.Strings(tree, (int)SyncData_ObjectDefState.Keys.MiracleJustDiscoveredItems) ?? m_miracleJustDiscoveredItems;
     }
 }

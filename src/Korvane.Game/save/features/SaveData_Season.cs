@@ -180,11 +180,9 @@ public static class SeasonSaves
 {
     public static bool SaveProgress(SaveData_SeasonProgress record) => VxSaveLoad.SaveSeasonProgress(record);
 
-    public static SaveData_SeasonProgress? LoadProgress() =>
-        VxSaveLoad.HasGameData(VxSaveLoad.SEASON_PROGRESS) ? VxSaveLoad.Load<SaveData_SeasonProgress>(VxSaveLoad.SEASON_PROGRESS) : null;
+    public static SaveData_SeasonProgress? LoadProgress() => VxSaveLoad.LoadSeasonProgress();
 
-    public static SaveData_OwnedPortraits? LoadPortraits() =>
-        VxSaveLoad.HasGameData(VxSaveLoad.OWNED_PORTRAITS) ? VxSaveLoad.Load<SaveData_OwnedPortraits>(VxSaveLoad.OWNED_PORTRAITS) : null;
+    public static SaveData_OwnedPortraits? LoadPortraits() => VxSaveLoad.LoadOwnedPortraits();
 
     /// <summary>
     /// A portrait won from a season reward: added and saved at once when it is new; one already owned changes and

@@ -260,6 +260,8 @@ public static partial class VxServices
         if (session.session is { } signedIn) IdLinkEvent.LinkNakama(signedIn.UserId);
         _ = RequestChildLock();
         if (Game.IsLoaded && VxNimbrelCloudSave.IsDirty()) VxNimbrelCloudSave.UploadCampAndRavovidus();
+        // A camp reached before the session could ask nothing: the comparison with the cloud save is made now.
+        if (Game.IsLoaded && Game.InHomeCampArea) VxSaveLoad.cloudManager?.CompareLocalAndRemoteSave();
     }
 
     /// <summary>Asks the game server whether the player is a child and keeps its answer under "child_mode_on".</summary>

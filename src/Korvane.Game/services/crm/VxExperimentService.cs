@@ -66,7 +66,7 @@ namespace Zarvo.Korvane.Experiments
                 ["request.custom.platform"] = GetPlatform(),
                 ["request.custom.osversion"] = OsVersionOf(OperatingSystem()),
             };
-            if (VxSaveLoad.Load<SaveData_Assignment>(VxSaveLoad.ASSIGNMENTS) is { } record)
+            if (VxSaveLoad.LoadAssignments() is { } record)
                 foreach (var (experiment, variant) in record.GetData())
                     if (variant is not null) attributes["request.custom.assignments." + experiment] = variant;
             return attributes;
@@ -217,17 +217,16 @@ namespace Zarvo.Korvane.Experiments
                 catch (Exception e) when (e is not OutOfMemoryException) { Fail(batch, names, e.Message); return; }
                 if (answer is null) { Fail(batch, names, "response has no data"); return; }
 
-                var record = VxSaveLoad.Load<SaveData_Assignment>(VxSaveLoad.ASSIGNMENTS) ?? new SaveData_Assignment();
                 foreach (var entry in answer)
                 {
                     if (entry.ExperimentId is null || !batch.TryGetValue(entry.ExperimentId, out var source)) continue;
                     batch.Remove(entry.ExperimentId);
                     // An entry with an error carries no assignment: its caller gets nothing and nothing is kept.
                     if (entry.Error is not null || string.IsNullOrEmpty(entry.Variant)) { source.TrySetResult(null); continue; }
-                    record.SetEntry(entry.ExperimentId, entry.Variant);
+                    // Saved only when the variant is new or changed.
+                    VxSaveLoad.SaveAssignmentVariant(entry.ExperimentId, entry.Variant);
                     source.TrySetResult(entry.Variables);
                 }
-                VxSaveLoad.SaveAssignments(record);
                 foreach (var source in batch.Values) source.TrySetResult(null);
             }
             catch (Exception e) when (e is not OutOfMemoryException) { Fail(batch, names, e.Message); }
