@@ -181,6 +181,21 @@ public sealed class HudEventLinksTests : CampSessionTest
         Assert.Equal(screen == InLevel_UIEventHandler.LiveEventTemplate && state == EventState.Live, Game.TriggeredEventEntryPopup);
     }
 
+    [Fact]
+    public void Closing_the_live_events_window_without_playing_reports_the_cancel_step()
+    {
+        using var host = Camp(out var hud, registerScreens: false);
+        LiveEventStage.Set(EventState.Live);
+        hud.EventButtonClicked();
+        host.Step(3);
+        var window = Assert.IsType<ModalDialog_LiveEvent>(PopupManager.Instance!.GetPopup()!.Popup);
+        window.Node.FindDeep("CloseButton")!.GetComponent<UiButton>()!.OnClick.Invoke();
+        host.StepSeconds(1.5);
+        Assert.False(window.IsVisible);
+        var name = VxEventManager.eventDefinition!.GetEventName();
+        Assert.Equal([name + "/click", name + "/confirm_cancel"], Zarvo.Korvane.Tests.Analytics.ServiceEvents.Funnel);
+    }
+
     // ------------------------------------------------------------------ thresholds and the gacha
 
     [Theory]
