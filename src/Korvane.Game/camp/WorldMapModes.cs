@@ -140,8 +140,10 @@ public sealed class ModeSelectionItem : Component
         var d = VxEventManager.eventDefinition;
         if (d is null || !VxEventManager.IsEventLoaded || Game.CurrentLevel?.ID == d.GetLevelId()) return;
         bool open = d.IsCampEvent ? VxEventManager.AreEventsUnlockedForPlayerBefore() : VxEventManager.AreEventsUnlockedForPlayer();
-        if (open) EnterEvent();
-        else EngineLog.Warning("The enabling conditions are not met");
+        if (open) { EnterEvent(); return; }
+        // Said to the player too: a Play that does nothing would leave them guessing.
+        EngineLog.Warning("The enabling conditions are not met");
+        InLevel_UIEventHandler.ShowEventNotEnoughPower(d);
     }
 
     /// <summary>Travels to the event (tests watch it).</summary>
@@ -193,15 +195,15 @@ public sealed class ModeSelectionItem : Component
         secretObj?.SetActive(state == SecretState.Running);
         nextObj?.SetActive(state == SecretState.Next);
         lockObj?.SetActive(state == SecretState.Locked);
-        LevelButton?.SetActive(state == SecretState.Running);
+        // Play only where it leads somewhere: not while the player already is in the event's own place.
+        LevelButton?.SetActive(state == SecretState.Running && d is not null && VxEventManager.IsEventLoaded && Game.CurrentLevel?.ID != d.GetLevelId());
         if (d is not null)
         {
             var response = d.liveEventResponse;
-            string name = ScriptLocalization.GetOrTerm(response.ScretButtonTitle is { Length: > 0 } t ? t : response.Title ?? "");
-            if (name.Length == 0) name = d.EventName;
+            string name = d.GetLocalizedSecretButtonTitle();
             if (title is not null) title.Text = name;
             if (title_Next is not null) title_Next.Text = name;
-            if (des is not null) des.Text = response.Description is { Length: > 0 } text ? ScriptLocalization.GetOrTerm(text) : "";
+            if (des is not null) des.Text = d.GetLocalizedDescription();
             if (BottomLabel_Next is not null) BottomLabel_Next.Text = Term(SecretNextTerm, "Next: the secret land");
             if (FloatingLabel_Next is not null) FloatingLabel_Next.Text = Term(SecretNextTerm, "Next: the secret land");
             var art = response.AtlasImages;

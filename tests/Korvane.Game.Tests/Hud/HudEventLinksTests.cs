@@ -215,14 +215,18 @@ public sealed class HudEventLinksTests : CampSessionTest
     public void The_secret_entry_shows_the_current_events_state(EventState? state, bool trusted, ModeSelectionItem.SecretState shown, bool play)
     {
         using var host = Camp(out _);
-        if (state is { } st) LiveEventStage.Set(st, tune: d => d.liveEventResponse.ScretButtonTitle = "Secret Orchard");
+        if (state is { } st) LiveEventStage.Set(st, camp: false, tune: d =>
+        {
+            d.liveEventResponse.ScretButtonTitle = "{\"en\":\"Secret Orchard\",\"de\":\"Geheimer Obstgarten\"}";
+            d.liveEventResponse.Description = "Orchard trees to heal";
+        });
         LiveEventStage.SetClock(trusted);
         var entry = SecretEntry(host);
         Assert.Equal(shown, entry.ShownSecretState);
         Assert.Equal((shown == ModeSelectionItem.SecretState.Running, shown == ModeSelectionItem.SecretState.Next, shown == ModeSelectionItem.SecretState.Locked),
             (entry.secretObj!.ActiveSelf, entry.nextObj!.ActiveSelf, entry.lockObj!.ActiveSelf));
         Assert.Equal(play, entry.LevelButton!.ActiveInHierarchy);
-        if (state is not null) Assert.Equal(("Secret Orchard", "Secret Orchard"), (entry.title!.Text, entry.title_Next!.Text));
+        if (state is not null) Assert.Equal(("Secret Orchard", "Secret Orchard", "Orchard trees to heal"), (entry.title!.Text, entry.title_Next!.Text, entry.des!.Text));
     }
 
     [Fact]
@@ -254,7 +258,7 @@ public sealed class HudEventLinksTests : CampSessionTest
     }
 
     [Theory]
-    // a camp event entered from the camp does nothing; a level event needs the power now
+    // a camp event seen from the camp offers no Play (the player is there); a level event needs the power now
     [InlineData(true, 0, false)]
     [InlineData(false, 200, false)]
     [InlineData(false, 0, true)]
@@ -269,11 +273,14 @@ public sealed class HudEventLinksTests : CampSessionTest
         ModeSelectionItem.EnterEvent = () => entered++;
         try
         {
-            Assert.True(entry.LevelButton!.ActiveInHierarchy);
-            entry.LevelButton.GetComponent<UiButton>()!.OnClick.Invoke();
+            Assert.Equal(!camp, entry.LevelButton!.ActiveInHierarchy);
+            if (camp) entry.ClickButton();
+            else entry.LevelButton.GetComponent<UiButton>()!.OnClick.Invoke();
         }
         finally { ModeSelectionItem.EnterEvent = kept; }
         Assert.Equal(enters ? 1 : 0, entered);
+        host.Step(3);
+        Assert.Equal(!camp && !enters, Top() == InLevel_UIEventHandler.NotEnoughPowerTemplate);   // a refusal says why
     }
 
     [Fact]
