@@ -400,6 +400,8 @@ public sealed partial class Component_MonsterHome : Component
         }
         SpedUp_WakeAllRavovidus();
         m_progressMeter?.ActivateSpeedUp();
+        if (m_drawnObject is { } o) Globals.CreateFromBlueprintAt(k_SpeedUpTemplate, o.Node.Position);
+        AudioManager.Play(SoundClipId.SFX_WakeRavovidus);
         Currencies.Charge(CurrencyID.Premium, cost, EnumEconSpendType.WAKE_UP_ALL, m_drawnObject?.Definition, 0, null, null, null, 0);
         Track.SpendGems_SpeedUpSleep(cost);
         GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.RecoverRavoviduEnergy, 1);
