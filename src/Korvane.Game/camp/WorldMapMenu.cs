@@ -252,11 +252,14 @@ public sealed class WorldMapMenuView : Popup
         if (row.TimesWon > 0 && _levelToBackLabel is not null)
             _levelToBackLabel.Text = WorldMapScreen.Text(row.IsLevelComplete ? ResetAbleTerm : ResetingTerm, row.IsLevelComplete ? "Play again" : "Go on");
 
-        var rewardName = row.TimesWon > 0 ? row.LocationReward3 : row.LocationReward1;
-        SetRewardIcon(_levelRewardIcons[0], rewardName);
+        SetRewardIcon(_levelRewardIcons[0], RewardFor(row));
         var chest = ChestFor(row);
         _ChestRewardIcon?.SetActive(chest is not null);
-        if (chest is not null && _chestRewardSprite is not null) _chestRewardSprite.SpriteName = Component_Vitr_BringHomeMenuItem.IconFor(chest);
+        if (chest is not null && _chestRewardSprite is not null)
+        {
+            _chestRewardSprite.SpriteName = Component_Vitr_BringHomeMenuItem.IconFor(chest);
+            SetRarityFrame(_ChestRewardIcon?.FindDeep("Frame")?.GetComponent<UiSprite>(), chest);
+        }
         _checkmark?.SetActive(!row.IsLevelComplete && row.CurrentZone > row.MaxZoneID);
         uiGrid?.Reposition();
         foreach (var item in items) item.OnRecoverRender();
@@ -270,12 +273,34 @@ public sealed class WorldMapMenuView : Popup
         return tier >= 0 && tier < chests.Count && MatchObjectDefinition.Definitions.TryGetValue(chests[tier] ?? "", out var def) ? def : null;
     }
 
+    /// <summary>
+    /// The level's reward shown: its first reward before a win; after one, a back-track level's first zone progress
+    /// reward, any other level's repeat reward.
+    /// </summary>
+    public static string RewardFor(LevelData row)
+    {
+        if (row.TimesWon == 0) return row.LocationReward1;
+        if (row.IsNewBackTrack && row.ChapterChildren.Count > 0) return row.ChapterChildren[0].LevelProgressReward1;
+        return row.LocationReward3;
+    }
+
     private static void SetRewardIcon(UiSprite? icon, string? objectName)
     {
         if (icon is null) return;
         bool has = !string.IsNullOrEmpty(objectName) && MatchObjectDefinition.Definitions.TryGetValue(objectName, out _);
         icon.Node.SetActive(has);
-        if (has) icon.SpriteName = Component_Vitr_BringHomeMenuItem.IconFor(MatchObjectDefinition.Definitions[objectName!]);
+        if (!has) return;
+        var def = MatchObjectDefinition.Definitions[objectName!];
+        icon.SpriteName = Component_Vitr_BringHomeMenuItem.IconFor(def);
+        SetRarityFrame(icon.Node.FindDeep("Frame")?.GetComponent<UiSprite>(), def);
+    }
+
+    /// <summary>A reward's frame in its rarity (the common frame for a rarity without one).</summary>
+    public static void SetRarityFrame(UiSprite? frame, MatchObjectDefinition def)
+    {
+        if (frame is null) return;
+        var r = def.Rarity is { } ra ? ra.Rareness : RarityID.Common;
+        frame.SpriteName = Rarity.RaritySpriteIconBGName.TryGetValue(r, out var name) ? name : Rarity.RaritySpriteIconBGName[RarityID.Common];
     }
 
     /// <summary>The camp item: the camp's best creatures instead of a level's rewards.</summary>

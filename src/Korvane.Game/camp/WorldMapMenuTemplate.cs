@@ -104,7 +104,7 @@ public static class WorldMapMenuTemplate
             DialogTemplates.Sprite(icon.Node, "Item_Level_E", Vector3.Zero, 120, 120, SpriteType.Sliced, 2).Node.Name = "Frame";
         }
         var chest = menu._ChestRewardIcon = new SceneNode("ChestRewardIcon", icons);
-        DialogTemplates.Sprite(chest, "Item_Level_C", Vector3.Zero, 120, 120, SpriteType.Sliced, 2);
+        DialogTemplates.Sprite(chest, "Item_Level_C", Vector3.Zero, 120, 120, SpriteType.Sliced, 2).Node.Name = "Frame";
         menu._chestRewardSprite = DialogTemplates.Sprite(chest, "Icon_Star", Vector3.Zero, 96, 96, SpriteType.Simple, 3);
         menu._checkmark = DialogTemplates.Sprite(info, "Icon_Check", new Vector3(170, 255, 0), 64, 64, SpriteType.Simple, 4).Node;
         menu._levelEnterLabel = DialogTemplates.Label(info, "EnterLabel", 30, Ink, new Vector3(0, -20, 0), 410, 90);

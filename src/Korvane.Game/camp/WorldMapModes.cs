@@ -18,8 +18,15 @@ public sealed class ModeSelectionItem : Component
 
     public ModeType Type;
     public SceneNode? lockObj, secretObj, nextObj, arrow_Level, reddot_level, LevelButton, LevelText;
-    public UiLabel? title, des, labelLock, BottomLabel_Lock;
+    public UiLabel? title, title_Next, des, labelLock, BottomLabel_Lock, BottomLabel_Next, FloatingLabel_Next, FloatingLabel_Lock;
+    public UiSprite? icon, SecretBanner, SecretBannerLock;
     private Tweener? arrowTween;
+
+    /// <summary>What the secret entry shows: no event, the event running, or the event to come (ended, or the clock untrusted).</summary>
+    public enum SecretState { Locked, Running, Next }
+    public SecretState ShownSecretState { get; private set; } = SecretState.Locked;
+    private VxEventDefinition? shownEvent;
+    private bool shownFogged, secretShown;
 
     /// <summary>The HUD's tip state of the tile mini-game: none, arrow once, red dot, all shown.</summary>
     public enum WoolstackTipShownStatus { None = -1, ShowTip = 0, ShowRedDot = 1, ShownAll = 2 }
@@ -76,16 +83,7 @@ public sealed class ModeSelectionItem : Component
                 CheckWoolstackTip();
                 return;
             case ModeType.Serect:
-                // No live event yet: the secret land shows its locked state.
-                nextObj?.SetActive(false);
-                secretObj?.SetActive(false);
-                lockObj?.SetActive(true);
-                LevelButton?.SetActive(false);
-                if (BottomLabel_Lock is not null)
-                {
-                    var t = ScriptLocalization.Get(SecretLockTerm);
-                    BottomLabel_Lock.Text = string.IsNullOrEmpty(t) ? "Opens with the next event" : t;
-                }
+                ShowSecretState(false);
                 break;
             case ModeType.Level:
                 break;
@@ -133,12 +131,111 @@ public sealed class ModeSelectionItem : Component
         }
     }
 
-    /// <summary>Without a live event there is no secret land to travel to.</summary>
+    /// <summary>
+    /// The secret land: nothing while the player already is in the event's level or no event is loaded; otherwise the
+    /// event is entered when it is open to the player (a camp event: open at some time; any other: open now).
+    /// </summary>
     public void EnterSecret()
     {
-        if (VxEventManager.eventDefinition is null) return;
+        var d = VxEventManager.eventDefinition;
+        if (d is null || !VxEventManager.IsEventLoaded || Game.CurrentLevel?.ID == d.GetLevelId()) return;
+        bool open = d.IsCampEvent ? VxEventManager.AreEventsUnlockedForPlayerBefore() : VxEventManager.AreEventsUnlockedForPlayer();
+        if (open) { EnterEvent(); return; }
+        // Said to the player too: a Play that does nothing would leave them guessing.
         EngineLog.Warning("The enabling conditions are not met");
+        InLevel_UIEventHandler.ShowEventNotEnoughPower(d);
     }
+
+    /// <summary>Travels to the event (tests watch it).</summary>
+    public static Action EnterEvent = VxEventManager.EnterEvent;
+
+    public const string SecretNextTweenId = "Slidix_SecretNextFlaotLabel", SecretLockTweenId = "Slidix_SecretLockFlaotLabel";
+
+    /// <summary>The "next" state's button: a label rises and fades (a second press while it fades does nothing).</summary>
+    public void ShowFlaotLabelSecretNext() => FloatLabel(FloatingLabel_Next, SecretNextTweenId);
+
+    /// <summary>The locked state's button: the same for the locked label.</summary>
+    public void ShowFlaotLabelSecretLock() => FloatLabel(FloatingLabel_Lock, SecretLockTweenId);
+
+    private static void FloatLabel(UiLabel? label, string id)
+    {
+        if (label is null || Tweens.IsTweening(id)) return;
+        var c = label.Color;
+        label.Color = new Color(c.R, c.G, c.B, 1f);
+        label.Node.LocalPosition = new Vector3(0, -50, 0);
+        label.Node.SetActive(true);
+        Tweens.MoveTo(label.Node, new Vector3(0, 50, 0), 0.9f, Space.Local);
+        float a = 1f;
+        Tweens.To(() => a, v => { a = v; var k = label.Color; label.Color = new Color(k.R, k.G, k.B, v); }, 0f, 1f)
+            .SetDelay(0.25f).SetId(id).OnComplete(() => label.Node.SetActive(false));
+    }
+
+    /// <summary>Follows the live event while the entry stands: its start, its end and the clock's trust.</summary>
+    protected override void Update()
+    {
+        if (Type == ModeType.Serect && secretShown) ShowSecretState(true);
+    }
+
+    /// <summary>
+    /// The secret entry's state: with an event, its running look (the banner, its secret-button title and its
+    /// description, the Play button) while time is left and the clock is trusted, else its "next" look; without one
+    /// the lock, whose line says whether the camp's secret fog still stands. Only a change redraws.
+    /// </summary>
+    private void ShowSecretState(bool onlyOnChange)
+    {
+        var d = VxEventManager.eventDefinition;
+        var state = d is null ? SecretState.Locked
+            : d.GetTimeUntilEventEnds() > TimeSpan.Zero && !VxEventManager.ServerTimeUntrusted() ? SecretState.Running : SecretState.Next;
+        bool fogged = SecretFogStands();
+        if (onlyOnChange && secretShown && state == ShownSecretState && ReferenceEquals(d, shownEvent) && fogged == shownFogged) return;
+        secretShown = true;
+        ShownSecretState = state;
+        shownEvent = d;
+        shownFogged = fogged;
+        secretObj?.SetActive(state == SecretState.Running);
+        nextObj?.SetActive(state == SecretState.Next);
+        lockObj?.SetActive(state == SecretState.Locked);
+        // Play only where it leads somewhere: not while the player already is in the event's own place.
+        LevelButton?.SetActive(state == SecretState.Running && d is not null && VxEventManager.IsEventLoaded && Game.CurrentLevel?.ID != d.GetLevelId());
+        if (d is not null)
+        {
+            var response = d.liveEventResponse;
+            string name = d.GetLocalizedSecretButtonTitle();
+            if (title is not null) title.Text = name;
+            if (title_Next is not null) title_Next.Text = name;
+            if (des is not null) des.Text = d.GetLocalizedDescription();
+            if (BottomLabel_Next is not null) BottomLabel_Next.Text = Term(SecretNextTerm, "Next: the secret land");
+            if (FloatingLabel_Next is not null) FloatingLabel_Next.Text = Term(SecretNextTerm, "Next: the secret land");
+            var art = response.AtlasImages;
+            SetSprite(SecretBanner, art?.WorldMapBanner);
+            SetSprite(SecretBannerLock, art?.WorldMapBanner);
+            SetSprite(icon, art?.TitleIcon);
+        }
+        else if (title is not null) title.Text = Term(SecretTitleTerm, "Secret land");
+        var lockLine = fogged ? Term(SecretLockTerm, "Opens with the next event") : Term(SecretNextTerm, "Next: the secret land");
+        if (BottomLabel_Lock is not null) BottomLabel_Lock.Text = lockLine;
+        if (FloatingLabel_Lock is not null) FloatingLabel_Lock.Text = lockLine;
+    }
+
+    public const string SecretTitleTerm = "Script/Mode_SecretLand";
+
+    private static string Term(string term, string english)
+    {
+        var t = ScriptLocalization.Get(term);
+        return string.IsNullOrEmpty(t) ? english : t;
+    }
+
+    /// <summary>An event sprite the game holds shows; without one the banner stays hidden over the entry's own picture.</summary>
+    private static void SetSprite(UiSprite? sprite, string? name)
+    {
+        if (sprite is null) return;
+        bool has = name is { Length: > 0 } && Sprites.Get(name) is not null;
+        if (has) sprite.SpriteName = name!;
+        sprite.Node.SetActive(has);
+    }
+
+    /// <summary>The camp's secret fog (group S) still covers its area.</summary>
+    public static Func<bool> SecretFogStands = static () => DrawnObject.CurrentBoard?.FogMap is { } map && map.FogAreas.ContainsKey(FogGroupID.S);
 }
 
 /// <summary>The mode-selection popup ("Modal_WorldMap"): an entry per way to play, in <see cref="ModeType"/> order.</summary>
@@ -179,6 +276,54 @@ public sealed class Modal_WorldMap : Popup
     /// <summary>How far the attention arrow's centre stands above its entry's Play button's centre.</summary>
     public const float ArrowOverButton = 110;
 
+    /// <summary>
+    /// The secret entry's own parts: the event's banner with its description (running), the banner with the event's
+    /// name and the "next" line (to come), each state with a tip button whose line rises and fades.
+    /// </summary>
+    private static void BuildSecret(ModeSelectionItem item, SceneNode card, SceneNode locked)
+    {
+        item.BottomLabel_Lock = item.labelLock;
+        var running = item.secretObj = new SceneNode("Secret", card);
+        item.SecretBanner = DialogTemplates.Sprite(running, WorldMapArt.ModeSecret, new Vector3(0, 90, 0), 380, 230, SpriteType.Simple, 3);
+        item.SecretBanner.Node.SetActive(false);
+        item.des = DialogTemplates.Label(running, "Description", 30, DialogTemplates.Ink, new Vector3(0, -70, 0), 380, 90);
+        running.SetActive(false);
+
+        var next = item.nextObj = new SceneNode("Next", card);
+        item.SecretBannerLock = DialogTemplates.Sprite(next, WorldMapArt.ModeSecret, new Vector3(0, 90, 0), 380, 230, SpriteType.Simple, 3);
+        item.SecretBannerLock.Node.SetActive(false);
+        item.title_Next = DialogTemplates.Label(next, "EventName", 36, DialogTemplates.Ink, new Vector3(0, -70, 0), 380, 60);
+        item.BottomLabel_Next = DialogTemplates.Label(next, "NextLine", 32, DialogTemplates.Ink, new Vector3(0, -180, 0), 380, 80);
+        TipButton(next, -70, item.ShowFlaotLabelSecretNext);
+        item.FloatingLabel_Next = FloatingLine(next);
+        next.SetActive(false);
+
+        TipButton(locked, 0, item.ShowFlaotLabelSecretLock);
+        item.FloatingLabel_Lock = FloatingLine(locked);
+    }
+
+    /// <summary>A small "?" at the card's right edge that runs <paramref name="press"/>.</summary>
+    private static void TipButton(SceneNode parent, float y, Action press)
+    {
+        var n = new SceneNode("TipButton", parent) { LocalPosition = new Vector3(160, y, 0) };
+        var s = n.AddComponent<UiSprite>();
+        s.SpriteName = "Button_Blue"; s.Type = SpriteType.Sliced; s.Width = 70; s.Height = 70; s.Depth = 6;
+        DialogTemplates.Label(n, "Mark", 40, Color.White, new Vector3(0, 2, 0), 60, 60).Text = "?";
+        n.AddComponent<UiCollider>();
+        n.AddComponent<UiButton>().OnClick.Add(press);
+    }
+
+    /// <summary>The line a tip button raises: hidden until pressed, over the card's lower half.</summary>
+    private static UiLabel FloatingLine(SceneNode parent)
+    {
+        var holder = new SceneNode("FloatingLine", parent);
+        var label = DialogTemplates.Label(holder, "Line", 32, Color.FromHex("fff7d6"), new Vector3(0, -50, 0), 400, 60);
+        label.Effect = LabelEffect.Outline8; label.EffectColor = Color.FromHex("3b2f2a"); label.EffectDistance = new Vector2(2, 2);
+        label.Depth = 9;
+        label.Node.SetActive(false);
+        return label;
+    }
+
     private static void Build(NodeBuilder b)
     {
         var popup = DialogTemplates.Root<Modal_WorldMap>(b);
@@ -205,7 +350,7 @@ public sealed class Modal_WorldMap : Popup
             DialogTemplates.Sprite(locked, "Icon_Lock", new Vector3(0, 0, 0), 90, 90, SpriteType.Simple, 4);
             item.labelLock = DialogTemplates.Label(locked, "Why", 34, DialogTemplates.Ink, new Vector3(0, -80, 0), 380, 100);
             item.LevelText = item.labelLock.Node;
-            if (mode == ModeType.Serect) item.BottomLabel_Lock = item.labelLock;
+            if (mode == ModeType.Serect) BuildSecret(item, n, locked);
             // The arrow that asks for this way to play points down at its Play button, between the picture and the
             // button: above the card it stood on the popup's title. On the button's node, it goes with the button
             // (a locked entry has nothing to press).

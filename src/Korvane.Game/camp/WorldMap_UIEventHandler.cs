@@ -203,18 +203,52 @@ public sealed class WorldMap_UIEventHandler : Component
     /// <summary>The live-event button: the same entry as the HUD's event button.</summary>
     public void EventButtonClicked() => InLevel_UIEventHandler.OpenEventEntry();
 
-    public void EventConfirmationCancelled() { }
+    /// <summary>The live event's window closed without playing: the "confirm_cancel" step of its funnel.</summary>
+    public static void EventConfirmationCancelled()
+    {
+        if (VxEventManager.eventDefinition is { } d) VxAnalyticsHelper.SendEventFunnelEvent(d.GetEventName(), "confirm_cancel");
+    }
 
     public void WatchRewardedVideoButtonClicked()
     {
         if (PopupManager.Exists && RewardedVideoReady()) PopupManager.Instance?.ShowPopup(VideoTemplate, PopupAdditionMode.STACK);
     }
 
-    /// <summary>The video button shows while a video is ready and energy is below its cap.</summary>
+    /// <summary>
+    /// The energy video, confirmed: a watched one credits the chalice reward, counts against the day's limit, puts the
+    /// video button right and saves the essentials at once, so the energy is kept whatever happens next.
+    /// </summary>
+    public static void WatchRewardedVideoConfirmed()
+    {
+        VxAnalyticsHelper.SendRewardedFunnelEvent(VxAds.TagChalice, "confirm", "", "", "", 0);
+        VxAds.ShowRewardedVideo(VxAds.TagChalice, static (tag, ok) =>
+        {
+            if (tag != VxAds.TagChalice || !ok) return;
+            Currencies.Credit(CurrencyID.Energy, KorvaneAppConfig.RV_CHALICE_REWARD, EnumEconEarnType.AD_FREE);
+            VxPlayer.IncrementRvChaliceCount();
+            VxAnalyticsHelper.SendRewardedFunnelEvent(VxAds.TagChalice, "success", "", "", "", 0);
+            Instance?.UpdateRewardedVideoButton();
+            SaveEssentials();
+        });
+    }
+
+    /// <summary>Writes the essential records after a paid video (tests swap it).</summary>
+    public static Action SaveEssentials = static () => { if (VxSaveLoad.StoreOn) VxSaveLoad.SaveEssentials(false); };
+
+    /// <summary>Energy has reached its cap: a video would pay nothing.</summary>
+    public static bool IsChaliceFull() => Currencies.IsFull(CurrencyID.Energy);
+
+    /// <summary>
+    /// The video button shows while the day's videos are not used up, a video is ready and energy is below its cap;
+    /// the moment it comes up is reported as the "visible" step of the energy video's funnel.
+    /// </summary>
     public void UpdateRewardedVideoButton()
     {
-        bool show = RewardedVideoReady() && !Currencies.IsFull(CurrencyID.Energy);
-        rewardedVideoButton?.SetActive(show);
+        if (rewardedVideoButton is null) return;
+        bool show = RewardedVideoReady() && !IsChaliceFull();
+        bool was = rewardedVideoButton.ActiveSelf;
+        rewardedVideoButton.SetActive(show);
+        if (show && !was) VxAnalyticsHelper.SendRewardedFunnelEvent(VxAds.TagChalice, "visible", "", "", "", 0);
     }
 
     public void ShowCRMOfferButton(object offer)
@@ -260,5 +294,6 @@ public sealed class WorldMap_UIEventHandler : Component
         instance = null;
         RateButtonShown = true;
         RewardedVideoReady = static () => VxAds.CanShowRewardedVideo() && VxPlayer.CanWatchChaliceVideo();
+        SaveEssentials = static () => { if (VxSaveLoad.StoreOn) VxSaveLoad.SaveEssentials(false); };
     }
 }

@@ -141,6 +141,13 @@ public sealed class ModalDialog_LiveEvent : Popup
         if (IsVisible && VxEventManager.eventDefinition is { } def) RefreshTime(def);
     }
 
+    /// <summary>Closed without playing.</summary>
+    public void Event_Cancel()
+    {
+        HideAsClosed();
+        WorldMap_UIEventHandler.EventConfirmationCancelled();
+    }
+
     public void Event_Play()
     {
         HideAsAccepted();
@@ -149,7 +156,7 @@ public sealed class ModalDialog_LiveEvent : Popup
 
     private static void Build(NodeBuilder b)
     {
-        var (popup, window, title, anim) = DialogTemplates.Frame<ModalDialog_LiveEvent>(b, Width, Height, static x => x.HideAsClosed);
+        var (popup, window, title, anim) = DialogTemplates.Frame<ModalDialog_LiveEvent>(b, Width, Height, static x => x.Event_Cancel);
         popup.OpenAnimation = anim;
         popup.Title = title;
         popup.TimeLeft = DialogTemplates.Label(window, "TimeLeft", 42, DialogTemplates.Ink, new Vector3(0, Height / 2f - 215, 0), Width - 160, 60);

@@ -115,24 +115,34 @@ public sealed class VxEventDefinition
     public string EventName => Title.Length > 0 ? TitleInLanguage() : GetEventName();
 
     // A title written as a JSON object of language code to text (as the passes write theirs), read once.
-    private Dictionary<string, string>? titleTranslations;
-    private bool titleRead;
+    private Dictionary<string, string>? titleTranslations, secretTitleTranslations, descriptionTranslations;
+    private bool titleRead, secretTitleRead, descriptionRead;
 
     /// <summary>The title in the current language: from its translations (English, then any, when the language has none), else as a term.</summary>
-    private string TitleInLanguage()
+    private string TitleInLanguage() => InLanguage(Title, ref titleTranslations, ref titleRead);
+
+    /// <summary>The secret land's button title in the current language (the event's title when it has none).</summary>
+    public string GetLocalizedSecretButtonTitle() =>
+        liveEventResponse.ScretButtonTitle is { Length: > 0 } t ? InLanguage(t, ref secretTitleTranslations, ref secretTitleRead) : EventName;
+
+    /// <summary>The event's description in the current language; empty without one.</summary>
+    public string GetLocalizedDescription() =>
+        liveEventResponse.Description is { Length: > 0 } t ? InLanguage(t, ref descriptionTranslations, ref descriptionRead) : "";
+
+    private static string InLanguage(string text, ref Dictionary<string, string>? translations, ref bool read)
     {
-        if (!titleRead)
+        if (!read)
         {
-            titleRead = true;
-            var t = Title.Trim();
+            read = true;
+            var t = text.Trim();
             if (t.StartsWith('{') && t.EndsWith('}'))
-                try { titleTranslations = System.Text.Json.JsonSerializer.Deserialize(t, VxJsonContext.Default.DictionaryStringString); }
-                catch (System.Text.Json.JsonException) { titleTranslations = null; }
+                try { translations = System.Text.Json.JsonSerializer.Deserialize(t, VxJsonContext.Default.DictionaryStringString); }
+                catch (System.Text.Json.JsonException) { translations = null; }
         }
-        if (titleTranslations is not { Count: > 0 } map) return ScriptLocalization.GetOrTerm(Title);
-        if (map.TryGetValue(LocalizationManager.CurrentLanguageCode, out var text) || map.TryGetValue("en", out text)) return text;
+        if (translations is not { Count: > 0 } map) return ScriptLocalization.GetOrTerm(text);
+        if (map.TryGetValue(LocalizationManager.CurrentLanguageCode, out var inLanguage) || map.TryGetValue("en", out inLanguage)) return inLanguage;
         foreach (var any in map.Values) return any;
-        return Title;
+        return text;
     }
     public string GetLocalizedTitle() => EventName;
     public VxEventType GetEventType() => (VxEventType)EventType;

@@ -396,6 +396,26 @@ public sealed class LandmarkScreenTests : CampSessionTest
         finally { def.HarvestTimeoutSeconds = before; }
     }
 
+    [Fact]
+    public void The_collect_cells_wear_their_objects_rarity_and_an_object_without_one_looks_common()
+    {
+        using var host = Start(out _);
+        var hall = Become(host, Hall, 5);
+        var view = LandMarkManager.OpenUpgradeScreen(hall)!;
+        foreach (var cell in new[] { view.CollectRewardsItem1!, view.CollectRewardsItem2! })
+        {
+            var r = cell.def!.Rarity is { } ra && Rarity.ExchangeBgSpriteRarity.ContainsKey(ra.Rareness) ? ra.Rareness : RarityID.Common;
+            Assert.Equal(Rarity.ExchangeBgSpriteRarity[r], cell.Bg!.SpriteName);
+            Assert.Equal(Rarity.TabTextureRarityColor[r].ToColor(), cell.bg_Texture!.Color);
+            Assert.Equal(Rarity.TabLightRarityColor[r].ToColor(), cell.bg_Light!.Color);
+        }
+        var one = view.CollectRewardsItem1!;
+        one.ShowRarity(RarityID.Legendary);
+        Assert.Equal(Rarity.ExchangeBgSpriteRarity[RarityID.Legendary], one.Bg!.SpriteName);
+        one.ShowRarity(RarityID.NONE);
+        Assert.Equal((Rarity.ExchangeBgSpriteRarity[RarityID.Common], Rarity.TabLightRarityColor[RarityID.Common].ToColor()), (one.Bg.SpriteName, one.bg_Light!.Color));
+    }
+
     [Theory]
     [InlineData(1, "Coin_2", "20%", null, "", null)]
     [InlineData(3, "Stone_Chunk_2", "25%", "25%", "15%", "Gem_1")]

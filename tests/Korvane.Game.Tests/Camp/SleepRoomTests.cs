@@ -233,15 +233,26 @@ public sealed class SleepRoomTests : HomeTest
         // Three sleepers of a 50-minute home, the first just started: 4 x (half a gem for each of its 50 minutes + 50 for each of the two after it).
         const int cost = 500;
         Assert.Equal(cost, home.GetCost());
-        room.Event_SpeedUpAllConfirmed();
-        Assert.All(sleepers, m => Assert.True(m.InHomeSleep));
-        Assert.Equal(100, Currencies.Premium);
+        var clips = new List<SoundClipId>();
+        void OnClip(SoundClipId c) => clips.Add(c);
+        AudioManager.ClipRequested += OnClip;
+        try
+        {
+            room.Event_SpeedUpAllConfirmed();
+            Assert.All(sleepers, m => Assert.True(m.InHomeSleep));
+            Assert.Equal(100, Currencies.Premium);
+            Assert.DoesNotContain(SoundClipId.SFX_WakeRavovidus, clips);
 
-        Currencies.Premium = 5000;
-        room.Event_SpeedUpAllConfirmed();
-        Assert.All(sleepers, m => Assert.False(m.InHomeSleep));
-        Assert.Equal(5000 - cost, Currencies.Premium);
-        Assert.False(room.IsVisible);
+            Currencies.Premium = 5000;
+            room.Event_SpeedUpAllConfirmed();
+            Assert.All(sleepers, m => Assert.False(m.InHomeSleep));
+            Assert.Equal(5000 - cost, Currencies.Premium);
+            Assert.False(room.IsVisible);
+            // The wake is heard once and seen at the home.
+            Assert.Single(clips, SoundClipId.SFX_WakeRavovidus);
+            Assert.NotNull(Scenes.FindRoot(Component_MonsterHome.k_SpeedUpTemplate));
+        }
+        finally { AudioManager.ClipRequested -= OnClip; }
     }
 
     [Fact]

@@ -283,6 +283,39 @@ public sealed class WorldMapMenuTests : IDisposable
         Assert.Equal((3, 0), (Currencies.GetCurrencyAmount(CurrencyID.Energy), entered.Count));
     }
 
+    [Theory]
+    // times won, back-track level, reward shown, its rarity frame
+    [InlineData(0, false, "Menu_First", "Item_Level_A")]
+    [InlineData(0, true, "Menu_First", "Item_Level_A")]
+    [InlineData(1, false, "Menu_Repeat", "Item_Level_E")]      // no rarity: the common frame
+    [InlineData(1, true, "Menu_Zone", "Item_Level_C")]         // a back-track level: its first zone's progress reward
+    public void The_detail_panel_shows_the_levels_reward_in_its_rarity_frame(int won, bool backTrack, string shown, string frame)
+    {
+        var defs = new[] { ("Menu_First", (RarityID?)RarityID.Legendary), ("Menu_Repeat", null), ("Menu_Zone", RarityID.Rare) };
+        foreach (var (name, rarity) in defs)
+            MatchObjectDefinition.Definitions[name] = new MatchObjectDefinition
+            {
+                BlueprintName = name,
+                Rarity = rarity is { } r ? new Rarity(r, "", Color.White, Color.Black) : null,
+            };
+        try
+        {
+            var (a, b, _) = Chapters();
+            b.TimesWon = won;
+            b.IsNewBackTrack = backTrack;
+            b.LocationReward1 = "Menu_First";
+            b.LocationReward3 = "Menu_Repeat";
+            b.ChapterChildren[0].LevelProgressReward1 = "Menu_Zone";
+            var menu = Open();
+            menu.ClickLevelItem(b);
+            var icon = menu._levelRewardIcons[0]!;
+            Assert.True(icon.Node.ActiveSelf);
+            Assert.Equal(shown, WorldMapMenuView.RewardFor(b));
+            Assert.Equal(frame, icon.Node.FindDeep("Frame")!.GetComponent<UiSprite>()!.SpriteName);
+        }
+        finally { foreach (var (name, _) in defs) MatchObjectDefinition.Definitions.Remove(name); }
+    }
+
     [Fact]
     public void A_complete_level_shows_its_returns_which_come_back_each_whole_day_on_the_servers_clock()
     {

@@ -181,6 +181,126 @@ public sealed class HudEventLinksTests : CampSessionTest
         Assert.Equal(screen == InLevel_UIEventHandler.LiveEventTemplate && state == EventState.Live, Game.TriggeredEventEntryPopup);
     }
 
+    [Fact]
+    public void Closing_the_live_events_window_without_playing_reports_the_cancel_step()
+    {
+        using var host = Camp(out var hud, registerScreens: false);
+        LiveEventStage.Set(EventState.Live);
+        hud.EventButtonClicked();
+        host.Step(3);
+        var window = Assert.IsType<ModalDialog_LiveEvent>(PopupManager.Instance!.GetPopup()!.Popup);
+        window.Node.FindDeep("CloseButton")!.GetComponent<UiButton>()!.OnClick.Invoke();
+        host.StepSeconds(1.5);
+        Assert.False(window.IsVisible);
+        var name = VxEventManager.eventDefinition!.GetEventName();
+        Assert.Equal([name + "/click", name + "/confirm_cancel"], Zarvo.Korvane.Tests.Analytics.ServiceEvents.Funnel);
+    }
+
+    private static ModeSelectionItem SecretEntry(HeadlessHost host)
+    {
+        WorldMapScene.RegisterTemplates();
+        PopupManager.Instance!.ShowPopup(new WorldMapDefinition(), PopupAdditionMode.STACK);
+        host.Step(3);
+        var choice = Scenes.FindFirst<Modal_WorldMap>() ?? throw new InvalidOperationException("no mode popup");
+        return choice.ModeSelectionItem[(int)ModeType.Serect];
+    }
+
+    [Theory]
+    // event state (null: none), clock trusted, shown state, Play offered
+    [InlineData(null, true, ModeSelectionItem.SecretState.Locked, false)]
+    [InlineData(EventState.Live, true, ModeSelectionItem.SecretState.Running, true)]
+    [InlineData(EventState.Countdown, true, ModeSelectionItem.SecretState.Running, true)]
+    [InlineData(EventState.Finished, true, ModeSelectionItem.SecretState.Next, false)]
+    [InlineData(EventState.Live, false, ModeSelectionItem.SecretState.Next, false)]
+    public void The_secret_entry_shows_the_current_events_state(EventState? state, bool trusted, ModeSelectionItem.SecretState shown, bool play)
+    {
+        using var host = Camp(out _);
+        if (state is { } st) LiveEventStage.Set(st, camp: false, tune: d =>
+        {
+            d.liveEventResponse.ScretButtonTitle = "{\"en\":\"Secret Orchard\",\"de\":\"Geheimer Obstgarten\"}";
+            d.liveEventResponse.Description = "Orchard trees to heal";
+        });
+        LiveEventStage.SetClock(trusted);
+        var entry = SecretEntry(host);
+        Assert.Equal(shown, entry.ShownSecretState);
+        Assert.Equal((shown == ModeSelectionItem.SecretState.Running, shown == ModeSelectionItem.SecretState.Next, shown == ModeSelectionItem.SecretState.Locked),
+            (entry.secretObj!.ActiveSelf, entry.nextObj!.ActiveSelf, entry.lockObj!.ActiveSelf));
+        Assert.Equal(play, entry.LevelButton!.ActiveInHierarchy);
+        if (state is not null) Assert.Equal(("Secret Orchard", "Secret Orchard", "Orchard trees to heal"), (entry.title!.Text, entry.title_Next!.Text, entry.des!.Text));
+    }
+
+    [Fact]
+    public void The_secret_entry_follows_the_event_while_it_stands_and_its_lock_line_follows_the_camps_secret_fog()
+    {
+        using var host = Camp(out _);
+        LiveEventStage.Set(EventState.Live);
+        var entry = SecretEntry(host);
+        Assert.Equal(ModeSelectionItem.SecretState.Running, entry.ShownSecretState);
+        LiveEventStage.Move(EventState.Finished);
+        host.Step();
+        Assert.Equal(ModeSelectionItem.SecretState.Next, entry.ShownSecretState);
+        Assert.True(entry.nextObj!.ActiveSelf && !entry.secretObj!.ActiveSelf);
+
+        bool fogged = true;
+        var kept = ModeSelectionItem.SecretFogStands;
+        ModeSelectionItem.SecretFogStands = () => fogged;
+        try
+        {
+            VxEventManager.SetEvent(null);
+            host.Step();
+            Assert.Equal(ModeSelectionItem.SecretState.Locked, entry.ShownSecretState);
+            Assert.Equal(ScriptLocalization.Get(ModeSelectionItem.SecretLockTerm), entry.BottomLabel_Lock!.Text);
+            fogged = false;
+            host.Step();
+            Assert.Equal(ScriptLocalization.Get(ModeSelectionItem.SecretNextTerm), entry.BottomLabel_Lock.Text);
+        }
+        finally { ModeSelectionItem.SecretFogStands = kept; }
+    }
+
+    [Theory]
+    // a camp event seen from the camp offers no Play (the player is there); a level event needs the power now
+    [InlineData(true, 0, false)]
+    [InlineData(false, 200, false)]
+    [InlineData(false, 0, true)]
+    public void Pressing_play_on_the_secret_entry_enters_the_event_only_where_it_is_open(bool camp, int threshold, bool enters)
+    {
+        using var host = Camp(out _);
+        LiveEventStage.Set(EventState.Live, camp, d => d.TortoisePowerThreshold = threshold);
+        GuideRavoviduPower.HighestPower = () => 100;
+        var entry = SecretEntry(host);
+        int entered = 0;
+        var kept = ModeSelectionItem.EnterEvent;
+        ModeSelectionItem.EnterEvent = () => entered++;
+        try
+        {
+            Assert.Equal(!camp, entry.LevelButton!.ActiveInHierarchy);
+            if (camp) entry.ClickButton();
+            else entry.LevelButton.GetComponent<UiButton>()!.OnClick.Invoke();
+        }
+        finally { ModeSelectionItem.EnterEvent = kept; }
+        Assert.Equal(enters ? 1 : 0, entered);
+        host.Step(3);
+        Assert.Equal(!camp && !enters, Top() == InLevel_UIEventHandler.NotEnoughPowerTemplate);   // a refusal says why
+    }
+
+    [Fact]
+    public void The_secret_entrys_tip_line_rises_and_fades_and_a_second_press_while_it_fades_changes_nothing()
+    {
+        using var host = Camp(out _);
+        var entry = SecretEntry(host);
+        var line = entry.FloatingLabel_Lock!;
+        Assert.False(line.Node.ActiveSelf);
+        entry.ShowFlaotLabelSecretLock();
+        host.StepSeconds(0.5);
+        var y = line.Node.LocalPosition.Y;
+        Assert.True(line.Node.ActiveSelf && y > -50);
+        entry.ShowFlaotLabelSecretLock();                     // still fading: not started again
+        host.Step();
+        Assert.True(line.Node.LocalPosition.Y >= y);
+        host.StepSeconds(1.5);
+        Assert.False(line.Node.ActiveSelf);
+    }
+
     // ------------------------------------------------------------------ thresholds and the gacha
 
     [Theory]

@@ -286,7 +286,7 @@ public sealed class LayoutAndRewardTests : PopupTest
     }
 
     [Fact]
-    public void Cancelling_the_energy_offer_sends_the_cancel_step_after_the_callers_close_and_confirming_sends_nothing()
+    public void Cancelling_the_energy_offer_sends_the_cancel_step_after_the_callers_close_and_confirming_sends_only_the_confirm_step()
     {
         RewardTemplates.RegisterAll();
         var recorder = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
@@ -302,6 +302,6 @@ public sealed class LayoutAndRewardTests : PopupTest
         host.Step(3);
         Shown<Component_Vitr_ModalEarnChalice>().Confirm();
         Assert.Equal(new[] { "accepted" }, order);
-        Assert.Equal("", Funnel());
+        Assert.Equal("chalice confirm", Funnel());
     }
 }

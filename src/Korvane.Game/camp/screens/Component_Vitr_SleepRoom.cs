@@ -313,6 +313,7 @@ public sealed class Component_Vitr_SleepRoom : Popup
         home.ForceWakeUpPartRavovidu(sleepers, homes);
         foreach (var h in homes)
             if (h.m_drawnObject is { } o) Globals.CreateFromBlueprintAt(Component_MonsterHome.k_SpeedUpTemplate, o.Node.Position);
+        AudioManager.Play(SoundClipId.SFX_WakeRavovidus);
     }
 
     /// <summary>Asks to confirm the price of waking the current sleeper.</summary>

@@ -307,7 +307,8 @@ public static class LandMarkScreens
     {
         var n = new SceneNode(name, parent) { LocalPosition = pos };
         var c = n.AddComponent<LandMarkCollectRewardsItem>();
-        c.Bg = D.Sprite(n, "Panel_Blue", Vector3.Zero, 280, 300, SpriteType.Sliced, 3);
+        c.Bg = D.Sprite(n, Rarity.ExchangeBgSpriteRarity[RarityID.Common], Vector3.Zero, 280, 300, SpriteType.Sliced, 3);
+        c.bg_Texture = D.Sprite(n, "Panel", new Vector3(0, 40, 0), 220, 190, SpriteType.Sliced, 4);
         c.bg_Light = D.Sprite(n, "Fx_Sparkle", new Vector3(0, 40, 0), 200, 200, SpriteType.Simple, 4);
         c.bg_Light.Color = new Color(1, 1, 1, 0.5f);
         c.icon = Pic(n, "Icon", new Vector3(0, 40, 0), 150, 5);

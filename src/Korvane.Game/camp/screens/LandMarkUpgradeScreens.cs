@@ -241,6 +241,7 @@ public sealed class LandMarkCollectRewardsItem : Component
     {
         if (!MatchObjectDefinition.Definitions.TryGetValue(name, out var d)) return;
         def = d;
+        ShowRarity(d.Rarity is { } r ? r.Rareness : RarityID.Common);
         LandMarkScreens.SetIcon(icon, name);
         if (chanceLabel is not null) chanceLabel.Text = chance;
         if (valueObj is not null && value is not null)
@@ -248,6 +249,15 @@ public sealed class LandMarkCollectRewardsItem : Component
             valueObj.SetActive(showValue);
             value.Text = valueText;
         }
+    }
+
+    /// <summary>The cell in its object's rarity: the rarity's frame, and its texture and light colours (a rarity without its own entry looks common).</summary>
+    public void ShowRarity(RarityID rarity)
+    {
+        if (!Rarity.ExchangeBgSpriteRarity.ContainsKey(rarity)) rarity = RarityID.Common;
+        if (Bg is not null) Bg.SpriteName = Rarity.ExchangeBgSpriteRarity[rarity];
+        if (bg_Texture is not null && Rarity.TabTextureRarityColor.TryGetValue(rarity, out var texture)) bg_Texture.Color = texture.ToColor();
+        if (bg_Light is not null && Rarity.TabLightRarityColor.TryGetValue(rarity, out var light)) bg_Light.Color = light.ToColor();
     }
 
     public void OnClickTip()

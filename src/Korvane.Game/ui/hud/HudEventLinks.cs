@@ -333,6 +333,13 @@ public partial class InLevel_UIEventHandler
         OpenEventEntry();
     }
 
+    /// <summary>The event wants more creature power: its own notice screen when there is one, else the event notice with its text.</summary>
+    public static void ShowEventNotEnoughPower(VxEventDefinition def)
+    {
+        if (Templates.Exists(NotEnoughPowerTemplate)) PopupManager.Instance?.ShowPopup(new PopupDefinition(NotEnoughPowerTemplate), PopupAdditionMode.STACK);
+        else ShowEventDialog(def, EventNotEnoughPowerTerm, false);
+    }
+
     /// <summary>What the event's entry opens, from the HUD's button or the world map's: by the event's state.</summary>
     public static void OpenEventEntry()
     {
@@ -346,9 +353,7 @@ public partial class InLevel_UIEventHandler
         VxAnalyticsHelper.SendEventFunnelEvent(def.GetEventName(), "click");
         if (def.IsCampEvent && !VxEventManager.AreEventsUnlockedForPlayerBefore())
         {
-            // The power notice's own screen when there is one, else the event notice with its text.
-            if (Templates.Exists(NotEnoughPowerTemplate)) PopupManager.Instance?.ShowPopup(new PopupDefinition(NotEnoughPowerTemplate), PopupAdditionMode.STACK);
-            else ShowEventDialog(def, EventNotEnoughPowerTerm, false);
+            ShowEventNotEnoughPower(def);
             return;
         }
         switch (def.GetEventState())

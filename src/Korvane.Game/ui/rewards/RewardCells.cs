@@ -202,17 +202,11 @@ public sealed class Component_Vitr_ModalEarnChalice : Popup
         definition.OnCloseOrCancel += () => VxAnalyticsHelper.SendRewardedFunnelEvent("chalice", "cancel", "", "", "", 0);
     }
 
-    /// <summary>Plays the energy video; a watched one pays the chalice reward and counts against the window's limit.</summary>
+    /// <summary>Plays the energy video (the world map's own confirm: see <see cref="WorldMap_UIEventHandler.WatchRewardedVideoConfirmed"/>).</summary>
     public void Confirm()
     {
         HideAsAccepted();
-        VxAds.ShowRewardedVideo(VxAds.TagChalice, static (tag, ok) =>
-        {
-            if (tag != VxAds.TagChalice || !ok) return;
-            VxPlayer.IncrementRvChaliceCount();
-            Currencies.Credit(CurrencyID.Energy, KorvaneAppConfig.RV_CHALICE_REWARD, EnumEconEarnType.REWARDED);
-            VxAnalyticsHelper.SendRewardedFunnelEvent("chalice", "success", "", "", "", 0);
-        });
+        WorldMap_UIEventHandler.WatchRewardedVideoConfirmed();
     }
 
     public void Cancel() => HideAsClosed();
