@@ -310,8 +310,7 @@ public static partial class VxServices
     public static void OnDeleteDataFromDeviceCallback()
     {
         SaveLoad.DELETE_ALL_SAVES_CONFIRMED(false);
-        if (ServiceLocator.Instance.TryGetService<Zarvo.Framework.Services.Analytics.IAnalyticsService>() is { } analytics)
-            analytics.DestroyAnalyticsData();
+        if (ServiceLocator.Instance.HasService<Zarvo.Framework.Services.Analytics.IAnalyticsService>()) GetAnalytics().DestroyAnalyticsData();
     }
 
     /// <summary>Forgets a staged boot a test left unfinished.</summary>
