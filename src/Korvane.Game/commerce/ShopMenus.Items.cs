@@ -1,6 +1,7 @@
 using Korvane.Engine;
 using Zarvo.Korvane.Components;
 using Zarvo.Korvane.UI;
+using Zarvo.Framework.Services.ABTest;
 
 namespace Zarvo.Korvane;
 
@@ -59,13 +60,17 @@ public sealed partial class Component_Vitr_ShopMenu : Component
     /// challenge shop tutorial runs), each once, kept when the row's show flag for that button is set and its
     /// discovery allows it, in the rows' order.
     /// </summary>
+    private const string HomeShopTag = "home";
+
     public static List<ShopItemDefinition> GetShopItems(ShopButtonID button)
     {
         var result = new List<ShopItemDefinition>();
         var tags = new List<string>();
         if (ShopTutorialRunning()) tags.Add(Shop.k_TutorialTag);
-        if (LevelShopTags() is { Count: > 0 } levelTags) tags.AddRange(levelTags);
-        else tags.Add(InLevel_UIEventHandler.InHome ? "home" : "level");
+        // The home camp's rows come from the home tag of the garden the player plays (another layout under the garden test).
+        if (LevelShopTags() is { Count: > 0 } levelTags)
+            foreach (var tag in levelTags) tags.Add(tag.Trim() == HomeShopTag ? AlternateGardenABTest.HomeTag() : tag);
+        else tags.Add(InLevel_UIEventHandler.InHome ? AlternateGardenABTest.HomeTag() : "level");
         foreach (var tag in tags)
             foreach (var row in Shop.RowsOf(tag.Trim()))
                 if (ShowsUnder(row, button) && row.CanShowInShop && !result.Contains(row)) result.Add(row);

@@ -36,6 +36,9 @@ public sealed partial class TaskPopup : Popup
     /// <summary>Makes one row under the grid.</summary>
     public Func<SceneNode, TaskCell>? _taskCellBlueprint;
     public SceneNode? _taskPanel, _levelProgressPanel, QuestBtnObj, ProgressBtnObj, _bgPanel, _completeWaitUnlockPanel, _completeAllLevelTaskHint;
+    /// <summary>Another app's promotion beside the window, shown while the remote configuration names one.</summary>
+    public BrannockPanel? PromotionPanel;
+
     public SceneNode? _secretTaskHolder, _sevenDayTask, taskPackageIcon, orb, ClickObject, _guideCloseArrow, _guideFinger, _guideFingerForTask, _TaskPanel;
     public UiProgressBar? SecretSlider;
     public UiLabel? SecretSliderLabel;
@@ -83,7 +86,8 @@ public sealed partial class TaskPopup : Popup
             anim.ResetAnimator();
             anim.PlayAnimation(anim.Node, ControlPopupAnimation.PlayParameter, 0.35f, null);
         }
-        if (_TaskPanel is not null) _TaskPanel.LocalPosition = Vector3.Zero;
+        if (_TaskPanel is not null) _TaskPanel.LocalPosition = new Vector3(BrannockManager.CanShow ? QuestScreens.PromotionShift : 0, 0, 0);
+        PromotionPanel?.ShowInfo();
         // The popup is kept between openings and places: a level-progress panel left open in a chapter level is not
         // shown where there is no level progress (a start level, the camp); the task list is.
         if (!HasLevelProgress)

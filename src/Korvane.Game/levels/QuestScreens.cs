@@ -10,6 +10,8 @@ public static class QuestScreens
     public const int PopupWidth = 1640, PopupHeight = 1000, RowWidth = 1480, RowHeight = 256, ListHeight = 730;
     /// <summary>The reward box of a row: its centre and width in the row's units.</summary>
     public const int RewardX = 240, RewardFloorWidth = 420;
+    /// <summary>How far the window moves aside while a promotion panel shows, and the panel's place beside it.</summary>
+    public const float PromotionShift = -220, PromotionGap = 12, PromotionScale = 0.8f;
     private static readonly Color Ink = Color.FromHex("3b2f2a");
 
     public const string TitleTerm = "Dialogs/Task_Title", ClaimTerm = "Dialogs/Task_Claim", AllDoneTerm = "Dialogs/Task_AllDone",
@@ -53,6 +55,9 @@ public static class QuestScreens
         var grid = popup._goalsGrid = gridNode.AddComponent<UiGrid>();
         grid.Arrangement = Arrangement.Vertical; grid.CellHeight = RowHeight + 10; grid.CellWidth = RowWidth; grid.Pivot = Pivot.Top;
         popup._taskCellBlueprint = parent => BuildRow(popup, parent);
+        // The promotion panel stands beside the window, which moves aside for it while a promotion is in force.
+        popup.PromotionPanel = BrannockPanel.Create(window, new Vector3(w / 2f + PromotionGap + PromotionScale * BrannockPanel.Width / 2f, h / 2f - 200, 0));
+        popup.PromotionPanel.Node.LocalScale = new Vector3(PromotionScale, PromotionScale, 1);
         LevelProgressTabTemplate.Build(popup, window, header, w, h);
 
         var wait = popup._completeWaitUnlockPanel = new SceneNode("CompleteWaitUnlockPanel", panel) { LocalPosition = new Vector3(0, -40, 0) };

@@ -377,6 +377,7 @@ public static partial class ScriptLocalization
         public static string Plus_Progress => Get("Dialogs/Plus_Progress");
         public static string Pop_Up_Zen_Temple_Desc => Get("Dialogs/Pop_Up_Zen_Temple_Desc");
         public static string Pop_Up_Zen_Temple_Title => Get("Dialogs/Pop_Up_Zen_Temple_Title");
+        public static string Promotion_Try => Get("Dialogs/Promotion_Try");
         public static string RUMBO_CampTower1_Destroyed_1 => Get("Dialogs/RUMBO_CampTower1_Destroyed_1");
         public static string RUMBO_CampTower1_Destroyed_2 => Get("Dialogs/RUMBO_CampTower1_Destroyed_2");
         public static string RUMBO_CampTower1_Destroyed_Header => Get("Dialogs/RUMBO_CampTower1_Destroyed_Header");

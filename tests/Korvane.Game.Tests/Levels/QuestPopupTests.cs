@@ -56,6 +56,38 @@ public sealed class QuestPopupTests : QuestScreenTest
         GuideManager.Instance.currentStep = GuideStep.StepNone;
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_quest_popup_shows_the_promotion_beside_its_window_only_while_one_is_in_force(bool promotion)
+    {
+        using var host = Camp();
+        host.Step(10);
+        Place("Level_Away", false, false, G("a", GoalChainID.A));
+        BrannockManager.Config = promotion ? new BrannockConfigData("https://example.org/icon.png", "https://example.org/app", "Another app") : null;
+        try
+        {
+            var popup = Open(host);
+            var panel = popup.PromotionPanel!;
+            Assert.Equal(promotion ? QuestScreens.PromotionShift : 0, popup._TaskPanel!.LocalPosition.X);
+            Assert.Equal(promotion, panel.Node.ActiveInHierarchy);
+            if (!promotion) return;
+            Assert.Equal("Another app", panel._appName.Text);
+            Assert.True(panel._defaultImage.Node.ActiveSelf);           // no icon downloaded: the placeholder
+            Assert.Equal("+10", panel._rewardNum.Text);
+            int gems = Currencies.Premium;
+            host.TapOn(panel._button.Node);                             // the button lies on the screen, beside the window
+            Assert.Equal(["https://example.org/app"], host.OpenedUrls);
+            Assert.Equal(gems + 10, Currencies.Premium);
+            Assert.False(panel._rewardAvailableRect.ActiveSelf);
+            Assert.NotNull(GeneralRewardPopup.Current);                  // the reward shows over the list
+        }
+        finally
+        {
+            BrannockManager.ResetForTests();
+        }
+    }
+
     [Fact]
     public void Rows_go_main_line_first_then_by_chain_and_a_reused_row_takes_the_style_of_its_new_quest()
     {

@@ -94,6 +94,9 @@ public sealed class ServicesStartupTests : ContextTest
         }
         Assert.Same(VxServices.GetAssetBundleService(), BlueprintDB.BundleService);
         Assert.NotNull(VxServices.nakamaSession);
+        Assert.True(VxUtils.fpsCounterMb.IsAlive(), "the boot makes the frame-rate counter");
+        host.Step(3);
+        Assert.NotEqual("", VxUtils.GetFramesPerSecond());
 
         host.StepUntilReal(() => Log.Entries.Any(e => e.Message.Contains("the hot-update configuration is not fetched", StringComparison.Ordinal)), TimeSpan.FromSeconds(10), "the offline note");
         Assert.Equal(VersionControlState.None, Game.VersionState);
@@ -151,6 +154,25 @@ public sealed class ServicesStartupTests : ContextTest
         VxServices.HandleChildLockReply(reply);
         Assert.Equal(expected, Preferences.GetInt(VxServices.ChildModeKey, -1));
         Preferences.DeleteKey(VxServices.ChildModeKey);
+    }
+
+    [Fact]
+    public void Deleting_the_data_from_the_device_empties_every_store_and_stops_saving()
+    {
+        Boot();
+        try
+        {
+            Preferences.SetInt("kPlayerPrefs_GetFirstOpenSetting", 2);
+            VxServices.GetDB().SetString("some_key", "kept until deleted");
+            VxServices.OnDeleteDataFromDeviceCallback();
+            Assert.False(Preferences.HasKey("kPlayerPrefs_GetFirstOpenSetting"));
+            Assert.Equal("", VxServices.GetDB().GetString("some_key", ""));
+            Assert.True(SaveLoad.SAVE_DISABLED, "nothing is written back after the wipe");
+        }
+        finally
+        {
+            SaveLoad.ResetForTests();
+        }
     }
 
     [Fact]

@@ -26,6 +26,7 @@ Dialogs/Task_WaitUnlock | New tasks are on their way. | Neue Aufgaben sind unter
 Dialogs/Task_Secret | Secret task | Geheime Aufgabe | Tâche secrète | Tarea secreta | Compito segreto | Tarefa secreta | Geheime taak | Gizli görev
 Dialogs/Task_Completed | Task complete! | Aufgabe erledigt! | Tâche accomplie ! | ¡Tarea completada! | Compito completato! | Tarefa concluída! | Taak voltooid! | Görev tamamlandı!
 Dialogs/Level_Reward_Continue_Tips | Close to collect your experience. | Schließen, um deine Erfahrung einzusammeln. | Ferme pour récupérer ton expérience. | Cierra para recoger tu experiencia. | Chiudi per raccogliere la tua esperienza. | Feche para coletar sua experiência. | Sluit om je ervaring op te halen. | Deneyimini toplamak için kapat.
+Dialogs/Promotion_Try | Try it | Ausprobieren | Essayer | Probar | Prova | Experimentar | Proberen | Dene
 Misc/Task_New_Task | New task | Neue Aufgabe | Nouvelle tâche | Nueva tarea | Nuovo compito | Nova tarefa | Nieuwe taak | Yeni görev
 
 """;

@@ -189,6 +189,8 @@ public static partial class VxServices
         Guard("bundle data", () => GetBundleService().RefreshBundleData());
         Guard("Facebook adapter", () => GetFacebookAdapter().Initialize());
         Guard("Apple adapter", () => GetAppleAdapter().Initialize());
+        // The frame-rate counter lives on its own kept node; a boot outside a running engine has no scene for it.
+        if (Engine.IsRunning && !(VxUtils.fpsCounterCreated && VxUtils.fpsCounterMb.IsAlive())) Guard("frame-rate counter", VxUtils.CreateFPSCounter);
         Guard("crash reporter user id", () => ErrorReporting.RecordUserId(GetUserService().GetUserID()));
         yield return true;
         Guard("hot-update configuration", FetchCustomConfig);
@@ -302,12 +304,15 @@ public static partial class VxServices
         global::Korvane.Engine.Preferences.Save();
     }
 
+    /// <summary>
+    /// The compliance client's "delete my data": every save goes (the legacy files, cloud save forced off, the save
+    /// store, the preferences and the key/value store, with saving off for the rest of the run), then the analytics
+    /// data once no event is waiting to be written.
+    /// </summary>
     public static void OnDeleteDataFromDeviceCallback()
     {
-        GetDB().DeleteAll();
-        global::Korvane.Engine.Preferences.DeleteAll();
-        global::Korvane.Engine.Preferences.Save();
-        GetAnalytics().DestroyAnalyticsData();
+        SaveLoad.DELETE_ALL_SAVES_CONFIRMED(false);
+        if (ServiceLocator.Instance.HasService<Zarvo.Framework.Services.Analytics.IAnalyticsService>()) GetAnalytics().DestroyAnalyticsData();
     }
 
     /// <summary>Forgets a staged boot a test left unfinished.</summary>

@@ -12,7 +12,7 @@ namespace Zarvo.Korvane.Components;
 public sealed class BrannockPanel : Component
 {
     public const int Width = 760, Height = 240, IconSize = 176;
-    public const string ButtonCaption = "Try it";
+    public const string ButtonCaptionTerm = "Dialogs/Promotion_Try";
     public const string PlaceholderSprite = "Icon_AppPlaceholder", RewardSprite = GeneralRewardPopup.PremiumIcon;
     private static readonly Color Ink = Color.FromHex("3b2f2a");
 
@@ -52,7 +52,8 @@ public sealed class BrannockPanel : Component
         var buttonNode = new SceneNode("TryButton", node) { LocalPosition = new Vector3(textLeft + 150, -52, 0) };
         var bs = buttonNode.AddComponent<UiSprite>();
         bs.SpriteName = "Button_Green"; bs.Type = SpriteType.Sliced; bs.Width = 300; bs.Height = 100; bs.Depth = 13;
-        var caption = Label(buttonNode, "Caption", ButtonCaption, 40, new Vector3(0, 4, 0), 280, 70);
+        var caption = Label(buttonNode, "Caption", "", 40, new Vector3(0, 4, 0), 280, 70);
+        Localization_TextObjectToggler.Attach(caption, ButtonCaptionTerm);
         caption.Color = Color.White; caption.Depth = 14;
         caption.Effect = LabelEffect.Shadow; caption.EffectDistance = new Vector2(2, 2); caption.EffectColor = new Color(0, 0, 0, 0.45f);
         buttonNode.AddComponent<UiCollider>();

@@ -16,7 +16,7 @@ public static class VersionCheck
     public const string CacheKeySuffix = "_IsMajorVersionCache";
     /// <summary>The persistency flag that turns the new-version message on (off unless something sets it).</summary>
     public const string NewVersionMessageFlagKey = "Korvane_ShowNewVersionMessage";
-    public const string LiveAppVersionKey = "liveAppVersion";
+    public const string LiveAppVersionKey = Zarvo.Framework.Core.App.VxAppVersionConsts.LOCAL_DB_LIVE_APP_VERSION;
 
     /// <summary>The version popup was closed in this run.</summary>
     public static bool VersionPopupShowed;

@@ -1,3 +1,4 @@
+using Zarvo.Framework.Services.ABTest;
 using Korvane.Engine;
 using Korvane.Engine.Headless;
 using Zarvo.Framework.Core;
@@ -89,6 +90,26 @@ public sealed class ShopMenuTests : ShopTest
         var defs = Component_Vitr_ShopMenu.GetShopItemDefs();
         Assert.Equal(["Chest_A", "Egg_T", "Egg_A", "Egg_B"], defs.Keys);
         Assert.Equal("Nobody", Component_Vitr_ShopMenu.GetDefsName("Nobody"));
+    }
+
+    [Theory]
+    [InlineData(false, false, "Egg_A")]
+    [InlineData(true, false, "Egg_A")]     // the other garden alone keeps the home layout
+    [InlineData(true, true, "Egg_K")]
+    [InlineData(false, true, "Egg_K")]
+    public void The_home_shop_offers_the_layout_of_the_garden_test(bool alternateGarden, bool otherLayout, string offered)
+    {
+        Row("a", "Egg_A");
+        Row("k", "Egg_K", tag: Shop.k_HomeAlternateTag);
+        AlternateGardenABTest.OverrideABTestData(new AlternateGardenABTest.ABTestData { UseAlternateGarden = alternateGarden, UseKZShopLayout = otherLayout });
+        try
+        {
+            Assert.Equal([offered], Component_Vitr_ShopMenu.GetShopItems(ShopButtonID.EggShop).Select(r => r.BlueprintName));
+        }
+        finally
+        {
+            AlternateGardenABTest.ResetForTests();
+        }
     }
 
     [Theory]
