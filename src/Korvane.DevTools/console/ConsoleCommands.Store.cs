@@ -39,6 +39,15 @@ public static partial class ConsoleCommands
             : "No energy booster offer now (home camp, first three days, not bought yet).");
     }
 
+    /// <summary>Shows the clone gift bag offer of that table row (0 is the first) as a discovery would.</summary>
+    public static void CloneGift(string row)
+    {
+        if (!TryAmount(row, "table row", out int n)) return;
+        DeveloperConsole.Print(CloneGiftBagManager.Debug_CloneGift(n)
+            ? "The clone gift bag offer of row " + n.ToString(CultureInfo.InvariantCulture) + " is up."
+            : "No clone gift bag offer for row " + n.ToString(CultureInfo.InvariantCulture) + ".");
+    }
+
     public static void SetLifeSecsLeft(string seconds)
     {
         _ = seconds;

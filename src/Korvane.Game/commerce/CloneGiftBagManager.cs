@@ -147,6 +147,27 @@ public static class CloneGiftBagManager
         ThinkingAnalyticsCustom.TriggerCloneGift(ThinkingAnalyticsCustom.EVENT_CLONEGIFT_BUY, id, record.TargetBlueprint, "", record.ABagName, "A");
     }
 
+    // ------------------------------------------------------------------ developer
+
+    /// <summary>
+    /// Developer: the offer of table row <paramref name="ID"/> as the player meets it after a discovery: an object of
+    /// the row's kind is made, the offer popup is stacked for it, and the object is taken away again. False, with a
+    /// report, for a row the table does not have or a kind that cannot be made.
+    /// </summary>
+    public static bool Debug_CloneGift(int ID)
+    {
+        if (ID < 0 || ID >= datas.Count)
+        {
+            GuiManager.ErrorMessage("There is no clone gift bag row " + ID + " (the table has " + datas.Count + ").");
+            return false;
+        }
+        var obj = Globals.CreateDrawnObject(datas[ID].TargetBlueprint, null, 0f);
+        if (obj is null) return false;
+        StackPopup(new CloneGiftBagPopupDefinition(obj));
+        if (obj.Node.IsAlive()) SceneNode.DestroyImmediate(obj.Node);
+        return true;
+    }
+
     public static void Clear()
     {
         ClonePackDatas.Clear();

@@ -34,11 +34,14 @@ public sealed partial class Component_Vitr_BuildMenu : Component
         return list;
     }
 
-    /// <summary>Whether a build row is sold out: the egg storage once owned, a limited row bought up to its limit.</summary>
+    /// <summary>
+    /// Whether a build row is sold out: the egg storage once owned, a limited row bought up to its limit in the
+    /// current refresh period (the shop's 6-hour clock gives the period's purchases back).
+    /// </summary>
     public static bool IsSoldOut(BuildMenu_ItemDefinition row)
     {
         if (IsStorage(row)) return GachaStorageManager.HasGachaStroage;
-        return row.HasLimit && ShopSaveManager.LimitedItemOf(row.BlueprintName) is { } counts && counts.m_totalPurchased >= row.Limit;
+        return row.HasLimit && ShopSaveManager.IsShowsoldOut(row);
     }
 
     public static bool IsStorage(BuildMenu_ItemDefinition row) => row.BlueprintName == EggTaps.StorageBlueprint;
@@ -48,7 +51,7 @@ public sealed partial class Component_Vitr_BuildMenu : Component
     {
         int price = CrazyKapowManager.StoreDiscountCost(ShopTab.BuildShop, row.CurrencyType, row.GetCurrentCost());
         int left = IsStorage(row) ? (GachaStorageManager.HasGachaStroage ? 0 : 1)
-            : row.HasLimit ? Math.Max(0, row.Limit - (ShopSaveManager.LimitedItemOf(row.BlueprintName)?.m_totalPurchased ?? 0)) : -1;
+            : row.HasLimit ? Math.Max(0, row.Limit - (ShopSaveManager.LimitedItemOf(row.BlueprintName)?.m_todayPurchased ?? 0)) : -1;
         bool unviewed = row.StarsToUnlock > 0 && row.Unlocked && !ShopSaveManager.IsShopViewedID(row.SaveID);
         var state = row.Locked ? ShopCardState.Locked
             : row.ReadyToUnlock ? ShopCardState.ReadyToUnlock

@@ -206,6 +206,28 @@ public sealed class GameEventTrackingTests : FrameworkTest
     }
 
     [Theory]
+    [InlineData(100, 50, "gain", "item_change", 100, 150, "obtain", "GameClear")]
+    [InlineData(100, 30, "use", "item_change", 100, 70, "consume", "StartStage")]
+    [InlineData(10, 20, "use", "item_change", 10, 0, "consume", "StartStage")]
+    [InlineData(0, 5, "use", "item_change,no_consume", 0, 0, "obtain", "StartStage")]
+    [InlineData(40, 0, "use", "", 0, 0, null, null)]
+    [InlineData(40, 0, "gain", "", 0, 0, null, null)]
+    public void Tile_coin_gains_and_spends_are_reported_as_item_changes_of_the_tile_coins(int held, int amount, string how, string events, int before, int after, string? direction, string? reason)
+    {
+        var data = new Zarvo.Woolstack.UserData();
+        data.commonData.coin = held;
+        var pd = new Zarvo.Woolstack.PlayerDataManager(data);
+        if (how == "gain") pd.GainCoin(amount, false, Zarvo.Woolstack.GainSource.GameClear);
+        else pd.UseCoin(amount, Zarvo.Woolstack.UseSource.StartStage);
+
+        Assert.Equal(events, string.Join(",", r.GameEventNames));
+        if (direction is null) return;
+        var e = r.Last("item_change");
+        Assert.Equal(("", "", "tovane_silvercoin", amount), (e["item_id"], e["item_name"], e["change_type"], e["change_num"]));
+        Assert.Equal((before, after, direction, reason), (e["change_before"], e["change_after"], e["obtainOrconsume"], e["change_reason"]));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_completed_purchase_reports_the_recharge_the_pay_profile_and_the_attribution_purchase(bool cumulativeActive)

@@ -95,12 +95,7 @@ public static partial class CrazyKapowManager
     public static void SetIconRebate()
     {
         bool trusted = IsTrusted;
-        if (InLevel_UIEventHandler.Current?.UberShopButton_Obj is { } shop)
-        {
-            bool any = trusted && (InHome() ? SaveDatas.Count > 0 : HasNeedKP(RebateType.DiamondShop) is not null);
-            var badge = shop.Find(ShopBadgeName) ?? MakeShopBadge(shop);
-            if (badge.ActiveSelf != any) badge.SetActive(any);
-        }
+        InLevel_UIEventHandler.Current?.SetRebateLabel(trusted && (InHome() ? SaveDatas.Count > 0 : HasNeedKP(RebateType.DiamondShop) is not null));
         if (InLevel_UIEventHandler.Current?.RavoviduBookIconEntry is { } book) SetBookBadge(book, trusted);
         SetAllDaysButton(trusted && InHome() && SaveDatas.Count > 0);
         RefreshShopAllRebateIcon();
@@ -159,7 +154,7 @@ public static partial class CrazyKapowManager
     /// <summary>Where the all-days button sits in the HUD's top right corner: left of the activity column's top.</summary>
     public static readonly Vector3 AllDaysButtonAt = new(-250, -380, 0);
 
-    private static SceneNode MakeShopBadge(SceneNode shop)
+    internal static SceneNode MakeShopBadge(SceneNode shop)
     {
         var n = new SceneNode(ShopBadgeName, shop) { LocalPosition = new Vector3(-44, 44, 0) };
         var s = n.AddComponent<UiSprite>();

@@ -81,7 +81,7 @@ public sealed class Modal_TimedBundle : Popup
         gemIcon?.SetActive(gems);
         if (priceLabel is not null)
             priceLabel.Text = gems ? GemPrice(b).ToString(CultureInfo.InvariantCulture)
-                : PremiumCurrencyPackDefinition.DefinitionMap.TryGetValue(b.Config.PremiumPackID ?? "", out var pack) ? PremiumPacks.PriceText(pack) : "--";
+                : PremiumCurrencyPackDefinition.GetBundlePackDefinition(b.Config.PremiumPackID) is { } pack ? PremiumPacks.PriceText(pack) : "--";
         shownSeconds = -1;
         RefreshTime();
     }
@@ -108,7 +108,7 @@ public sealed class Modal_TimedBundle : Popup
         if (Bundles() is not { } service || !service.IsBundlePurchasable(o.Bundle)) { HideAsClosed(); return; }
         if (o.Bundle.Config.PurchaseType != BundlePurchaseType.GEM)
         {
-            if (PremiumCurrencyPackDefinition.DefinitionMap.TryGetValue(o.Bundle.Config.PremiumPackID ?? "", out var pack)) PremiumPacks.Buy(pack);
+            if (PremiumCurrencyPackDefinition.GetBundlePackDefinition(o.Bundle.Config.PremiumPackID) is { } pack) PremiumPacks.Buy(pack);
             HideAsClosed();
             return;
         }

@@ -28,7 +28,7 @@ public sealed class Component_PremiumLandInfoPanel : Popup
     /// <summary>The pack of a land id: the catalogue row of that id, else the island's own row.</summary>
     public static PremiumCurrencyPackDefinition? PackOf(string landId)
     {
-        if (PremiumCurrencyPackDefinition.GetPremiumCurrencyPackDefinition(landId) is { } p) return p;
+        if (PremiumCurrencyPackDefinition.GetPremiumLand_Tag_Definition(landId) is { } p) return p;
         return PremiumLandIslands.Island(landId) switch
         {
             1 => PremiumCurrencyPackDefinition.GetPremiumLandDefinition(),

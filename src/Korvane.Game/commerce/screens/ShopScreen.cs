@@ -284,13 +284,14 @@ public sealed class Component_Vitr_UberShop : Popup
 
     /// <summary>
     /// When the refresh grid stepped on, every limited record's count for the period is zeroed (the temple and the
-    /// egg storage keep theirs), the shown list is drawn again.
+    /// egg storage keep theirs), the day's shop-limit flag is taken down and the shown list is drawn again.
     /// </summary>
     public void OnRefreshShopTodayLimite()
     {
         if (!PermaCostIncManager.IsRefreshShop) return;
         ShopSaveManager.ZeroTodayCounts();
         PermaCostIncManager.IsRefreshShop = false;
+        VxPlayer.ResetUnifiedRefresh(MorningRefreshType.ShopTodayLimit, false);
         if (CurrentTab is ShopMenus.MaterialTab or ShopMenus.BuildTab or ShopMenus.CurrencyTab or ShopMenus.EggTab) Scroller?.UpdateItems();
         ShopSaveManager.SavePlayerData();
     }

@@ -91,7 +91,26 @@ public sealed class Modal_ProgressionDupe : Popup
         });
     }
 
-    public void CloseClicked() => HideAsClosed();
+    public void CloseClicked()
+    {
+        var offer = Offer;
+        HideAsClosed();
+        OfferClosed(offer?.ItemInCase);
+    }
+
+    /// <summary>The nest whose first declined copy brings up the novice pack.</summary>
+    public const string NoviceNest = "Ravovidu_Grass_Nest";
+
+    /// <summary>
+    /// After the player closed the offer without taking it: the first time ever that the copy is the first nest,
+    /// the novice pack is offered (when it may be).
+    /// </summary>
+    public static void OfferClosed(string? itemInCase)
+    {
+        if (itemInCase != NoviceNest || PackageConfigureManger.k_FirstCloseGrassNest != 0) return;
+        PackageConfigureManger.k_FirstCloseGrassNest = 1;
+        PackageConfigureManger.ShowNovicePopup();
+    }
 
     // ---- template ----
 

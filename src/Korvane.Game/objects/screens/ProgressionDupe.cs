@@ -151,7 +151,7 @@ public sealed class VxProgressionDupeController : Component
         }
         if (timer.Status == EnumTimerStatus.EXPIRED)
         {
-            if (!ShopSaveManager.PurchasedProgressionDupes.Contains(id)) DestroyDupeCase(obj, id, timer);
+            if (!ShopSaveManager.HasPurchasedProgressionDupe(id)) DestroyDupeCase(obj, id, timer);
             return;
         }
         if (timer.Status == EnumTimerStatus.STARTED)
@@ -192,7 +192,7 @@ public sealed class VxProgressionDupeController : Component
             var t = timers.GetTimer(timerId);
             if (obj.IsDestroyed) return;
             UpdateObjectTimerBar(obj, t);
-            if (status == EnumTimerStatus.EXPIRED && !ShopSaveManager.PurchasedProgressionDupes.Contains(timerId)) DestroyDupeCase(obj, timerId, t);
+            if (status == EnumTimerStatus.EXPIRED && !ShopSaveManager.HasPurchasedProgressionDupe(timerId)) DestroyDupeCase(obj, timerId, t);
         });
     }
 
@@ -279,7 +279,7 @@ public sealed class VxProgressionDupeController : Component
     {
         EngineLog.Debug(">>>>>>>>>>>>>>>>>>>>>>>>>>>>>>> CustomCall_ProgressionDupeDialogOpen : " + drawnObject.KindName + " -- " + drawnObject.CustomLootBundle.HasLoot);
         string id = GetDupeId(drawnObject);
-        if (ShopSaveManager.PurchasedProgressionDupes.Contains(id)) return;
+        if (ShopSaveManager.HasPurchasedProgressionDupe(id)) return;
         if (Timers()?.GetTimer(id) is not { Status: not EnumTimerStatus.EXPIRED } timer) return;
         if (GetLoot(drawnObject) is not { } copy) return;
         Modal_ProgressionDupe.Show(new ProgressionDupeOfferDefinition(drawnObject, copy, isFree));
@@ -291,7 +291,7 @@ public sealed class VxProgressionDupeController : Component
     {
         if (jar.IsDestroyed || CopyDefinition(jar) is not { } copyDef) return null;
         string id = GetDupeId(jar);
-        if (!ShopSaveManager.PurchasedProgressionDupes.Contains(id)) ShopSaveManager.PurchasedProgressionDupes.Add(id);
+        ShopSaveManager.PurchasedProgressionDupe(id);
         if (jar.Selected) jar.Deselect();
         var opened = MatchObjectDefinition.Definitions.TryGetValue(GetBlueprintForWidthAndHeight(copyDef, true, viaVideo), out var openedDef)
             ? jar.DestroyAndReplaceWith(openedDef, false, false) : null;

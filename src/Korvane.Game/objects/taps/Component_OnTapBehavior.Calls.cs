@@ -357,7 +357,7 @@ public partial class Component_OnTapBehavior
             CreditCurrencyItems(bundle, starter ? EnumEconEarnType.STARTER_PACK : EnumEconEarnType.TIMED_BUNDLE);
             if (starter)
             {
-                var pack = PremiumCurrencyPackDefinition.GetPremiumCurrencyPackDefinition(KZConsts.BUNDLE__STARTER_PACK__PREMIUM_PACK_ID);
+                var pack = PremiumCurrencyPackDefinition.GetStarterPackDefinition();
                 VxAnalyticsHelper.SendClaimIAPEvent(KZConsts.BUNDLE__STARTER_PACK__PREMIUM_PACK_ID, VxAnalyticsHelper.ClaimPayload(pack?.DebugAnalyticsStoreItemName ?? ""), null);
             }
             owner.DestroyDrawnObject(DeathReasonID.Tapped);
@@ -369,7 +369,7 @@ public partial class Component_OnTapBehavior
             bool starterOffer = bundleId == BuiltInBundles.StarterPack;
             if (starterOffer)
             {
-                var pack = PremiumCurrencyPackDefinition.GetPremiumCurrencyPackDefinition(KZConsts.BUNDLE__STARTER_PACK__PREMIUM_PACK_ID);
+                var pack = PremiumCurrencyPackDefinition.GetStarterPackDefinition();
                 VxAnalyticsHelper.SendStoreFunnelIAPEvent(KZConsts.STORE_TYPE__STARTER_PACK, "itemClicked", "camp", pack);
                 VxAnalyticsHelper.SendStoreFunnelIAPEvent(KZConsts.STORE_TYPE__STARTER_PACK, "storeOpen", "camp", pack);
             }

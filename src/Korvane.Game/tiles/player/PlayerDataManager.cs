@@ -43,7 +43,8 @@ public sealed partial class PlayerDataManager
     /// <summary>Asks the main game for a save; the tile save wiring sets it.</summary>
     public Action RequestMainSave { get; set; } = () => { };
     public Action<TileMissionEvent, int> MissionEvent { get; set; } = (_, _) => { };
-    public Action<TileCoinChange> CoinChanged { get; set; } = _ => { };
+    /// <summary>Every coin gain and spend is reported to analytics as an item change of the tile coins.</summary>
+    public Action<TileCoinChange> CoinChanged { get; set; } = ReportCoinChange;
     /// <summary>Plays the coin bar's flying-coin effect: amount, start x, start y, delay.</summary>
     public Action<int, float, float, float> PlayCoinEffect { get; set; } = (_, _, _, _) => { };
     /// <summary>The main game's power snapshot taken when the mini-game was entered; 0 lets every level through.</summary>
@@ -111,6 +112,11 @@ public sealed partial class PlayerDataManager
         PlayEvent(EventType.Coin_Change);
         MissionEvent(TileMissionEvent.Spend_Coin, amount);
     }
+
+    public const string CoinChangeType = "tovane_silvercoin";
+
+    private static void ReportCoinChange(TileCoinChange c) =>
+        global::Zarvo.Korvane.ThinkingAnalyticsCustom.ItemChange("", "", CoinChangeType, c.Amount, c.Before, c.After, c.Reason);
 
     public int GetCoinAmount() => Common.coin;
     public bool HasEnoughCoin(int needCoin) => Common.coin >= needCoin;

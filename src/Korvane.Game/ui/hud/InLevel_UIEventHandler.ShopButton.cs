@@ -34,10 +34,31 @@ public partial class InLevel_UIEventHandler
         int red = ShopMenus.TimedShopNewItemCount + ShopMenus.BuildShopUnlockCount + ShopMenus.CurrencyShopReadyToUnlockCount
                   + ShopMenus.MaterialShopReadyToUnlockCount + ShopMenus.EggShopReadyToUnlockCount;
         int free = ShopMenus.TimedShopFree;
-        SetActive(UberShopFreeLabel?.Node, Preferences.GetInt("DailyTreasureReceive", 0) == 0 && InHome);
+        RefreshShopFreeLabel();
         if (free < 1) { SetPip(UberShopGreenPip, UberShopGreenPipLabel, 0); SetPip(UberShopRedPip, UberShopRedPipLabel, red); }
         else { SetPip(UberShopRedPip, UberShopRedPipLabel, 0); SetPip(UberShopGreenPip, UberShopGreenPipLabel, free); }
     }
+
+    /// <summary>Whether a promotion day's rebate badge is on the shop button.</summary>
+    public bool ShopRebateShown { get; private set; }
+
+    /// <summary>
+    /// The shop button's rebate badge: shown while a promotion day pays back in the shop; the free label gives way
+    /// to it and shows only while the daily treasure is free and no badge is on.
+    /// </summary>
+    public void SetRebateLabel(bool rebate)
+    {
+        ShopRebateShown = rebate;
+        if (UberShopButton_Obj is { } shop)
+        {
+            var badge = shop.Find(CrazyKapowManager.ShopBadgeName) ?? (rebate ? CrazyKapowManager.MakeShopBadge(shop) : null);
+            if (badge is not null && badge.ActiveSelf != rebate) badge.SetActive(rebate);
+        }
+        RefreshShopFreeLabel();
+    }
+
+    private void RefreshShopFreeLabel() =>
+        SetActive(UberShopFreeLabel?.Node, !ShopRebateShown && Preferences.GetInt("DailyTreasureReceive", 0) == 0 && InHome);
 
     private static void SetPip(SceneNode? pip, UiLabel? label, int count)
     {

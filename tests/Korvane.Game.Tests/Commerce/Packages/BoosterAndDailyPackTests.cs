@@ -132,6 +132,28 @@ public sealed class BoosterAndDailyPackTests : FrameworkTest
         finally { PremiumCurrencyPackDefinition.DefinitionMap.Remove("NovicePack_1"); }
     }
 
+    [Theory]
+    [InlineData("Ravovidu_Grass_Nest", 1)]
+    [InlineData("Ravovidu_Crimson_Nest", 0)]
+    [InlineData(null, 0)]
+    public void Closing_the_first_nest_copy_offer_brings_up_the_novice_pack_once(string? copy, int offers)
+    {
+        PremiumCurrencyPackDefinition.DefinitionMap["NovicePack_1"] = new PremiumCurrencyPackDefinition { GamixID = "NovicePack_1", SaveID = "NovicePack_1", LimitToOne = true };
+        try
+        {
+            Assert.True(PackageConfigureManger.StartNovice());
+            Modal_ProgressionDupe.OfferClosed(copy);
+            Assert.Equal(offers, shown.Count);
+            Assert.Equal(offers, PackageConfigureManger.k_FirstCloseGrassNest);
+            if (offers == 0) return;
+            Assert.Equal(PackageType.Novice, shown[0].Type);
+            now = now.AddHours(1);                                   // past the popup's ten minutes: still only the first close counts
+            Modal_ProgressionDupe.OfferClosed(copy);
+            Assert.Single(shown);
+        }
+        finally { PremiumCurrencyPackDefinition.DefinitionMap.Remove("NovicePack_1"); }
+    }
+
     // ------------------------------------------------------------------ daily random pack
 
     private static DailyRandomPackCustom Remote(string id, string iap, RangeI? level = null, RangeF? spent = null) =>

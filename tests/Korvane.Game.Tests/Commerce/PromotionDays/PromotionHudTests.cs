@@ -168,6 +168,36 @@ public sealed class PromotionBadgeTests : PopupTest
     }
 
     [Fact]
+    public void The_shop_buttons_free_label_gives_way_to_the_rebate_badge_while_a_day_runs()
+    {
+        var level = Game.CurrentLevel;
+        Game.CurrentLevel = new Level("Level_Home");
+        try
+        {
+            Preferences.SetInt("DailyTreasureReceive", 0);
+            hud.RefreshUberShop();
+            (bool Badge, bool Free) Shown() =>
+                (hud.UberShopButton_Obj!.Find(CrazyKapowManager.ShopBadgeName) is { ActiveSelf: true }, hud.UberShopFreeLabel!.Node.ActiveSelf);
+            Assert.Equal((false, true), Shown());
+
+            CrazyKapowManager.ImplantData(new[] { new CrazyKapowCustom { ID = "egg", RebateType = RebateType.EggShop, EndTime = In(1) } });
+            hud.RefreshUberShop();                                   // a later refresh of the pips keeps the label down
+            Assert.Equal((true, false), Shown());
+
+            trusted = false;                                          // no rebate on an untrusted clock: the label is back
+            host.Step();
+            Assert.Equal((false, true), Shown());
+
+            trusted = true;
+            host.Step();
+            now = now.AddHours(2);                                    // the day ends
+            host.Step();
+            Assert.Equal((false, true), Shown());
+        }
+        finally { Game.CurrentLevel = level; }
+    }
+
+    [Fact]
     public void The_all_days_button_shows_while_a_day_runs_and_opens_the_first_days_popup()
     {
         CrazyKapowManager.ImplantData(Array.Empty<CrazyKapowCustom>());

@@ -80,6 +80,34 @@ public sealed class GiftBagTests : ShopTest
         Assert.Single(drops);
     }
 
+    [Theory]
+    [InlineData(0, "Mossback_2")]
+    [InlineData(1, null)]          // the table holds one row
+    [InlineData(-1, null)]
+    public void The_developer_clone_offer_stacks_the_offer_of_a_table_row_and_takes_its_object_away(int row, string? kind)
+    {
+        using var host = global::Korvane.Engine.Headless.HeadlessHost.Start();
+        var made = new List<DrawnObject>();
+        var create = Globals.CreateDrawnObject;
+        Globals.CreateDrawnObject = (bp, _, _) =>
+        {
+            var o = new global::Korvane.Engine.SceneNode(bp).AddComponent<DrawnObject>();
+            o.BlueprintName = bp;
+            made.Add(o);
+            return o;
+        };
+        try
+        {
+            Assert.Equal(kind is not null, CloneGiftBagManager.Debug_CloneGift(row));
+            if (kind is null) { Assert.Empty(popups); Assert.Contains(Reported(), m => m.StartsWith("There is no clone gift bag row")); return; }
+            var offer = Assert.IsType<CloneGiftBagPopupDefinition>(popups.Single());
+            Assert.Equal(kind, offer.DrawnObject!.BlueprintName);
+            Assert.Equal("clonebag_mossback_2", CloneGiftBagManager.GetClonePackData(offer.DrawnObject.BlueprintName)!.GiftBagID);
+            Assert.True(made.Single().Node.IsDestroyed);
+        }
+        finally { Globals.CreateDrawnObject = create; }
+    }
+
     [Fact]
     public void Prosperity_rows_keep_one_or_two_rewards_in_column_order()
     {

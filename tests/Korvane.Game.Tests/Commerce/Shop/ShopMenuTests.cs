@@ -394,4 +394,27 @@ public sealed class ShopMenuTests : ShopTest
         Assert.Equal(3, Buys());
         GameActionHandler.ResetForTests();
     }
+
+    [Fact]
+    public void A_limited_build_row_sells_its_limit_each_refresh_period_and_comes_back_at_the_refresh()
+    {
+        Game.CurrentLevel = new Level("Level_Home");
+        Kind("Well"); Kind("Well_Site");
+        var well = new BuildMenu_ItemDefinition { SaveID = "well", _blueprintRef = "Well", _buildSiteBlueprintRef = "Well_Site", BaseCost = 10, Limit = 2, CurrencyType = CurrencyID.Emblems, ShowInHomeMenu = true };
+        BuildMenu_ItemDefinition.MenuItemDefinitions.Add(well);
+        Component_Vitr_BuildMenu.PlaceOnBoard = bp => new SceneNode(bp).AddComponent<DrawnObject>();
+        Coins(100);
+
+        Assert.Equal(ShopBuyResult.Bought, Component_Vitr_BuildMenu.CompletePurchase(well));
+        Assert.Equal(1, Component_Vitr_BuildMenu.LookOf(well).LimitLeft);
+        Assert.Equal(ShopBuyResult.Bought, Component_Vitr_BuildMenu.CompletePurchase(well));
+        Assert.Equal((ShopCardState.SoldOut, 0), (Component_Vitr_BuildMenu.LookOf(well).State, Component_Vitr_BuildMenu.LookOf(well).LimitLeft));
+        Assert.Equal(ShopBuyResult.SoldOut, Component_Vitr_BuildMenu.CompletePurchase(well));
+
+        ShopSaveManager.ZeroTodayCounts();   // the shop's 6-hour refresh
+        Assert.Equal((ShopCardState.Ready, 2), (Component_Vitr_BuildMenu.LookOf(well).State, Component_Vitr_BuildMenu.LookOf(well).LimitLeft));
+        Assert.Equal(ShopBuyResult.Bought, Component_Vitr_BuildMenu.CompletePurchase(well));
+        Assert.Equal(3, ShopSaveManager.LimitedItemOf("Well")!.m_totalPurchased);
+        Assert.Equal(70, Currencies.Emblems);
+    }
 }

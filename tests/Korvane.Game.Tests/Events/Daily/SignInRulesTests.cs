@@ -1,3 +1,4 @@
+using Korvane.Engine.Headless;
 using Zarvo.Framework.Core;
 
 namespace Zarvo.Korvane.Tests.Events.Daily;
@@ -8,6 +9,7 @@ namespace Zarvo.Korvane.Tests.Events.Daily;
 /// </summary>
 public sealed class SignInRulesTests : FrameworkTest
 {
+    private readonly HeadlessHost host = HeadlessHost.Start();   // the milestone markers live in the preferences
     private readonly List<(string Name, int Amount)> delivered = new();
     private DateTime now = new(2027, 3, 10, 12, 0, 0, DateTimeKind.Utc);
 
@@ -33,6 +35,7 @@ public sealed class SignInRulesTests : FrameworkTest
         Component_Vitr_NextDayLogin.ResetForTests();
         WelfareReset.ResetForTests();
         VxDate.PlayerLastLoginTime = default;
+        host.Dispose();
         base.Dispose();
     }
 
@@ -125,6 +128,53 @@ public sealed class SignInRulesTests : FrameworkTest
         LevelData.k_nextTargetCount = target;
         LevelData.k_nextDayLoginActivityTime = waitDays;
         LevelData.k_LivingCells = 10;
+    }
+
+    [Fact]
+    public void Seven_day_claims_and_loads_report_the_sign_in_and_the_milestones_once_each()
+    {
+        var r = RecordingAnalyticsClients.Install();
+        try
+        {
+            Assert.True(SevenDaySignInView.ClaimReward());                       // day 1: the sign-in only
+            Assert.Equal(1, r.Last("7day_sign")["receive_day"]);
+            Assert.Empty(r.On("app"));
+            SevenDaySignInView._currentDay = 2; SevenDaySignInView._isClaimed = false;
+            Assert.True(SevenDaySignInView.ClaimReward());
+            SevenDaySignInView.OnLoad(new SaveData_PlayerData { m_sevenDaySignInCurrentDay = 2, m_isSevenDaySignInClaim = true });
+            Assert.Equal(["ClaimSevenDayReward_2"], r.On("app").Select(e => e.Name));
+            SevenDaySignInView.OnLoad(new SaveData_PlayerData { m_sevenDaySignInCurrentDay = 7 });   // a save already at day 7
+            Assert.Equal(["ClaimSevenDayReward_2", "ClaimSevenDayReward_7"], r.On("app").Select(e => e.Name));
+            Assert.Equal([1, 2], r.Named("7day_sign").Select(e => (int)e["receive_day"]!));
+        }
+        finally { AnalyticsClients.UseNone(); }
+    }
+
+    [Fact]
+    public void The_next_day_claim_reports_the_return_reward_once_and_a_load_catches_up_a_claim_made_before()
+    {
+        var r = RecordingAnalyticsClients.Install();
+        try
+        {
+            Component_Vitr_NextDayLogin.OnLoad(new SaveData_PlayerData());        // not claimed: nothing
+            Assert.Empty(r.Sent);
+            Component_Vitr_NextDayLogin.OnLoad(new SaveData_PlayerData { IsReceiveNextDayReward = true });
+            Component_Vitr_NextDayLogin.OnLoad(new SaveData_PlayerData { IsReceiveNextDayReward = true });
+            Assert.Equal([("app", "ClaimNextDayReturnReward"), ("attribution", "ClaimNextDayReturnReward")], r.Sent.Select(e => (e.Channel, e.Name)));
+
+            Component_Vitr_NextDayLogin.ResetForTests();
+            Component_Vitr_NextDayLogin.Now = () => now;
+            Component_Vitr_NextDayLogin.DeliverRewards = (_, _) => { };
+            NextDayConfig();
+            Component_Vitr_NextDayLogin.CreatureCount = () => 5;
+            Component_Vitr_NextDayLogin.SetUpClaimTime();
+            now = now.AddDays(2);
+            ThinkingAnalyticsCustom.PlayerLevel = () => 9;
+            Assert.True(Component_Vitr_NextDayLogin.ClaimRewards());
+            Assert.Equal(9, r.Last("next_day")["nextday_level"]);
+            Assert.Single(r.On("app"));                                          // the once-event stays once
+        }
+        finally { AnalyticsClients.UseNone(); ThinkingAnalyticsCustom.PlayerLevel = static () => LevelDataManager.MyCurrentLV; }
     }
 
     [Fact]

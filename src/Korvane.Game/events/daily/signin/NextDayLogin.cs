@@ -109,8 +109,10 @@ public static class Component_Vitr_NextDayLogin
     {
         if (IsReceiveNextDayReward || !Configured || !NextDayClaim) return false;
         IsReceiveNextDayReward = true;
+        ThinkingAnalyticsCustom.FirebaseTrack_ClaimNextDayReturnReward(true);
         DeliverRewards([LevelData.k_nextDayLoginReward1, LevelData.k_nextDayLoginReward2],
             [LevelData.k_nextDayLoginReward1Count, LevelData.k_nextDayLoginReward2Count]);
+        ThinkingAnalyticsCustom.GetNextDayLoginReward();
         WelfareSave.Save();
         Claimed?.Invoke();
         return true;
@@ -140,6 +142,7 @@ public static class Component_Vitr_NextDayLogin
         IsReceiveNextDayReward = r.IsReceiveNextDayReward;
         OldNextDayComplete = r.m_OldNextDayComplete;
         NewNextDayComplete = r.m_NewNextDayComplete;
+        ThinkingAnalyticsCustom.FirebaseTrack_ClaimNextDayReturnReward(IsReceiveNextDayReward);
     }
 
     internal static void ResetForTests()

@@ -127,6 +127,8 @@ public static class SevenDaySignInView
         if (IsClaimedAllReward) PlayerLastClaimSevenDayRewardTime = ToUnix(Now());
         WelfareSave.Save();
         Changed?.Invoke();
+        ThinkingAnalyticsCustom.Get7DaySign(_currentDay);
+        ThinkingAnalyticsCustom.FirebaseTrack_ClaimSevenDayReward(_currentDay);
         return true;
     }
 
@@ -189,6 +191,7 @@ public static class SevenDaySignInView
         _isNewDay = Math.Max(0, r.m_isNewDay);
         _temporaryDateTime = DateTime.MinValue;
         UpdateDay();
+        ThinkingAnalyticsCustom.FirebaseTrack_ClaimSevenDayReward(_currentDay);
     }
 
     private static long ToUnix(DateTime utc) => (long)Math.Floor((utc - VxDate.Epoch).TotalSeconds);
