@@ -119,7 +119,7 @@ public sealed class WorldMapLabelsMapTests : BootTest
     {
         StartGame();
         Host.Resize(width, height);
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && Game.CurrentLevel is not null, TimeSpan.FromSeconds(60), "the camp");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && Game.CurrentLevel is not null, "the camp");
         WorldMapManager.LoadLevel = _ => { };
         OpenMap();
         AssertPlatesClear(width + "x" + height + ", fresh");

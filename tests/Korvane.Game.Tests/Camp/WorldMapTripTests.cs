@@ -40,7 +40,7 @@ public sealed class WorldMapTripTests : BootTest
     private void BootToMap()
     {
         StartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && Game.CurrentLevel is not null, TimeSpan.FromSeconds(60), "the camp");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && Game.CurrentLevel is not null, "the camp");
         OpenMap();
     }
 

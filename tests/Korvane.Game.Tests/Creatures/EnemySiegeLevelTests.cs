@@ -31,7 +31,7 @@ public sealed class EnemySiegeLevelTests : BootTest
     {
         if (restart) RestartGame();
         else StartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp");
         var driver = new LevelDriver(Host);
         driver.ReturnToMap();
         GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;   // past the opening guide, so every goal counts

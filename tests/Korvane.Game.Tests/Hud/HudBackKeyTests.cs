@@ -104,7 +104,7 @@ public sealed class HudBackKeyTests : BootTest
                 break;
             case Place.WorldMap:
                 Game.Request_LoadWorldMap(false);
-                Host.StepUntilReal(() => Game.GameState == GameStateID.WorldMap && Game.Instance?.Transition is not { IsShown: true }, TimeSpan.FromSeconds(60), "the world map");
+                StepUntilLanded(() => Game.GameState == GameStateID.WorldMap && Game.Instance?.Transition is not { IsShown: true }, "the world map");
                 // The map may bring up a level's card or a reveal of its own a little after arriving.
                 HideWhatComesUpUntilQuiet();
                 break;

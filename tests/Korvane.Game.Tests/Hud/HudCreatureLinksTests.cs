@@ -35,11 +35,17 @@ public sealed class HudCreatureLinksTests : HomeTest
     private const string Chain = "Mossbacks";
     private InLevel_UIEventHandler hud = null!;
 
-    public HudCreatureLinksTests() => ResetStatics();
+    public HudCreatureLinksTests()
+    {
+        ResetStatics();
+        // A new player's metrics record, as the game's load installs it (a newborn's flight reads it).
+        InnerMetrics.Init(null);
+    }
 
     public override void Dispose()
     {
         ResetStatics();
+        InnerMetrics.ResetForTests();
         base.Dispose();
     }
 

@@ -312,7 +312,7 @@ public sealed class HudGateTests : BootTest
                 Assert.Equal(power >= 50, choice.ModeSelectionItem[0].LevelButton!.ActiveSelf);
                 break;
             default:
-                Host.StepUntilReal(() => Game.GameState == GameStateID.WorldMap, TimeSpan.FromSeconds(30), "the world map");
+                StepUntilLanded(() => Game.GameState == GameStateID.WorldMap, "the world map");
                 break;
         }
     }

@@ -95,7 +95,7 @@ public sealed class SettingsLanguageTests : BootTest
         BootToCamp();
         Host.StepSeconds(1);
         Game.Request_LoadWorldMap(false);
-        Host.StepUntilReal(() => Game.GameState == GameStateID.WorldMap && Game.Instance?.Transition is not { IsShown: true }, TimeSpan.FromSeconds(60), "the world map");
+        StepUntilLanded(() => Game.GameState == GameStateID.WorldMap && Game.Instance?.Transition is not { IsShown: true }, "the world map");
         Host.StepSeconds(2);
         PopupManager.Instance!.HideAllPopups();
         Host.Step(30);

@@ -118,7 +118,7 @@ public sealed class ExperienceInLevelTests : BootTest
         Assert.NotNull(view.LastOrb);                                  // its rewards were dropped
 
         RestartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp again");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp again");
         for (int i = 0; i < 600; i++)
         {
             Assert.NotEqual(LevelUpPopupDefinition.Template, Showing);

@@ -13,7 +13,7 @@ public sealed class LevelSceneTests : BootTest
     {
         if (restart) RestartGame();
         else StartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp");
         var driver = new LevelDriver(Host);
         driver.ReturnToMap();
         // Past the opening guide, so every goal counts.
@@ -229,7 +229,7 @@ public sealed class LevelSceneTests : BootTest
     public void The_camp_is_built_as_a_level_and_comes_home_with_its_objects_and_camera_where_they_were()
     {
         StartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp");
         Host.Step(2);
         var camp = Game.CurrentLevel!;
         Assert.True(camp.IsAHomeArea && camp.LoadComplete, $"{camp.ID}: home area {camp.IsAHomeArea}, loaded {camp.LoadComplete}");

@@ -15,7 +15,7 @@ public sealed class PlannedPlayTests : BootTest
     public void The_first_level_is_won_with_the_pointer_alone_every_goal_done_and_the_win_counted()
     {
         StartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp");
         var driver = new LevelDriver(Host);
         driver.ReturnToMap();
         GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;

@@ -21,7 +21,7 @@ public sealed class QuestLevelTests : BootTest
     public void In_the_second_start_level_the_popup_lists_its_three_goals_and_find_swoops_to_a_match_and_marks_it()
     {
         StartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp");
         var driver = new LevelDriver(Host);
         driver.ReturnToMap();
         GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;

@@ -94,7 +94,7 @@ public sealed class DiscoveryOnMakeTests : BootTest
         Assert.DoesNotContain(Menu_ItemsDiscovered.NewDiscoveryList, d => d.BlueprintName == First);
 
         RestartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp again");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp again");
         Host.StepSeconds(1);
         Assert.Equal(DiscoveryItemStateID.JustDiscoveredAndUnlockable, MatchObjectDefinition.Definitions[Made].DiscoveryState);
         Assert.Contains(Menu_ItemsDiscovered.NewDiscoveryList, d => d.BlueprintName == Made);

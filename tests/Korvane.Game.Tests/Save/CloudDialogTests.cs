@@ -114,7 +114,7 @@ public sealed class CloudDialogTests : BootTest
         Assert.True(VxCloudSaveBonus.CollectedFirstTimeGemBonus);
 
         RestartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp");
         int after = Currencies.Premium;
         Modal_CloudSaveSettings.ShowCloudConnectedPopupAndAwardBonus(() => called++);
         var only = Top<Component_Vitr_ModalDialog1ButtonPlain>();

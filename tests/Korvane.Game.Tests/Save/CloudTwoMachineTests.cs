@@ -58,7 +58,7 @@ public sealed class CloudTwoMachineTests : BootTest
     }
 
     private void WaitForCamp() =>
-        Host.StepUntilReal(() => Game.Instance is not null && Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        StepUntilLanded(() => Game.Instance is not null && Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp");
 
     private PopupManager Popups => PopupManager.Instance!;
 

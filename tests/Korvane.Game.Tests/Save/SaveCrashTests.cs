@@ -118,7 +118,11 @@ public class SaveCrashTests : SaveTest
                 else if (e.Data is "locked" or "load-failed" or "apply-failed") ready.Set();
             };
             child.BeginOutputReadLine();
-            Assert.True(ready.Wait(TimeSpan.FromSeconds(20)), "child did not start");
+            // The child answers when its store is open, or ends: a busy machine only makes the answer come later.
+            var starting = System.Diagnostics.Stopwatch.StartNew();
+            while (!ready.Wait(TimeSpan.FromMilliseconds(200)) && !child.HasExited && starting.Elapsed < AnswerWaits.Hung) { }
+            if (!ready.IsSet && child.HasExited) child.WaitForExit();     // the last lines it wrote are read
+            Assert.True(ready.IsSet, child.HasExited ? $"round {round}: the child ended (code {child.ExitCode}) before its store was open" : "child did not start");
             Assert.True(readyValue >= lastCommitted, $"round {round}: the child found {readyValue} but {lastCommitted} was committed");
 
             if (round == 0) Assert.Null(global::Korvane.Engine.SingleInstanceLock.TryAcquire(Dir)); // a second copy is refused

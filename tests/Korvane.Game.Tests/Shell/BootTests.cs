@@ -55,7 +55,7 @@ public sealed class BootTests : BootTest
         Assert.Null(LoadScript.Scripts);
 
         // The camp's bundles are read off the main thread too: while they load, frames cost next to nothing.
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel, TimeSpan.FromSeconds(60), "the camp");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel, "the camp");
         Assert.NotNull(CampSession.Current);
         Assert.Same(game, Game.Instance);
         Assert.Equal(Game.LevelSceneName, Scenes.ActiveScene.Name);
@@ -79,7 +79,7 @@ public sealed class BootTests : BootTest
         Scenes.LoadScene(AppLoader.SceneName);
         Host.StepUntil(() => Game.Instance is not null, 10, "the loader scene");
         var game = Game.Instance!;
-        Host.StepUntilReal(() => game.m_gameDataLoaded, TimeSpan.FromSeconds(60), "the data load");
+        StepUntilLanded(() => game.m_gameDataLoaded, "the data load");
         for (int i = 0; i < 3; i++) Host.Step();
         Assert.DoesNotContain(SinkEvents(), e => e.Name == "device_info");
 
@@ -103,7 +103,7 @@ public sealed class BootTests : BootTest
             Assert.True(BackendEndpoints.Configure(server.Url, out var error), error);
             StartGame();
             // The AB tests and the analytics go over the socket: real time.
-            Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel, TimeSpan.FromSeconds(60), "the camp");
+            StepUntilLanded(() => Game.GameState == GameStateID.InLevel, "the camp");
             Host.StepUntilReal(() => server.AnalyticsEvents().Any(e => e.Properties.Contains("\"finish\"", StringComparison.Ordinal)),
                 TimeSpan.FromSeconds(30), "the milestones on the server");
             var rows = server.AnalyticsEvents().Where(e => e.Name is "load" or "load_v3").Select(e => e.Name).ToList();
@@ -139,7 +139,7 @@ public sealed class BootTests : BootTest
         Assert.NotEqual("", labels.UserIdLabel.Text);
         Host.Step();
         Assert.True(game.m_gameDataStartedLoading);
-        Host.StepUntilReal(() => game.m_gameDataLoaded, TimeSpan.FromSeconds(30), "the data load");
+        StepUntilLanded(() => game.m_gameDataLoaded, "the data load");
         Assert.Single(SinkEvents(), e => e == ("load_v3", "indicator_init"));
         Assert.Equal(68, game.LoadStepFrames.Count);
     }
@@ -198,7 +198,7 @@ public sealed class BootTests : BootTest
     public void A_sync_error_of_the_save_store_shows_the_error_scene_with_the_failure_popup()
     {
         var game = StartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel, TimeSpan.FromSeconds(30), "the camp");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel, "the camp");
 
         game.OnSyncError("SAVE_FAILED", "the disk is full");
         Assert.Equal(GameStateID.Error, Game.GameState);
@@ -248,7 +248,7 @@ public sealed class BootTests : BootTest
     public void The_scroll_lock_migration_runs_once_per_installation()
     {
         var game = StartGame();
-        Host.StepUntilReal(() => game.m_gameDataLoaded, TimeSpan.FromSeconds(30), "the data load");
+        StepUntilLanded(() => game.m_gameDataLoaded, "the data load");
         var db = VxServices.GetDB();
         Assert.True(db.GetBool(Game.ScreenLockMigratedKey, false));
 

@@ -75,7 +75,7 @@ public sealed class BrokenContentTests : BootTest
     private void BootToCampFromCopy()
     {
         Start();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp");
     }
 
     [Theory]

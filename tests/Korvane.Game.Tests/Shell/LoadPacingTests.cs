@@ -49,7 +49,7 @@ public sealed class LoadPacingTests : BootTest
         Assert.Equal(deterministic, Application.PaceFrames);
 
         long loadedAt = Host.Engine.FrameCount;
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(30), "the camp");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp");
         // From the data to the camp: the frames that only let the screen draw (the saves' opening, the camp's build,
         // the scene request, the first level bundle's read, the scene load's frames) are kept frame for frame in a
         // deterministic run and left out while the share lasts. The camp's build itself takes its frames by their
@@ -115,7 +115,7 @@ public sealed class LoadPacingTests : BootTest
             return;
         }
         Assert.True(game.waitForCoreBootCompleted);
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp");
         Assert.Equal(68, game.LoadStepsDone);
         Assert.Equal(Milestones, OnlyMilestones(SinkEvents()));
         Assert.DoesNotContain(Log.Entries, e => e.Level == global::Korvane.Engine.LogLevel.Error);

@@ -24,7 +24,7 @@ public sealed class ReloadAndLevelFlowTests : BootTest
         Host.StepUntilReal(() => Game.GameState == GameStateID.WorldMapEmpty, TimeSpan.FromSeconds(30), "the empty world map");
         Host.StepSeconds(0.5);
         Assert.Equal(GameStateID.WorldMapEmpty, Game.GameState);
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "home again");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "home again");
         Assert.Equal(321, Currencies.GetCurrencyAmount(CurrencyID.Premium));
     }
 

@@ -196,7 +196,7 @@ public sealed class SceneSwitchTests : BootTest
         Game.Request_LoadWorldMap(false);
         StepUntilIn(GameStateID.WorldMap, "the world map");
         game.Request_LoadHome(false);
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(30), "home again");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "home again");
 
         Assert.Equal(Game.DefaultHomeID, Game.CurrentLevel!.ID);
         Assert.Equal(Game.LevelSceneName, Scenes.ActiveScene.Name);
@@ -220,7 +220,7 @@ public sealed class SceneSwitchTests : BootTest
         try
         {
             game.Request_LoadHome(false);
-            Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(30), "home again");
+            StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "home again");
             Assert.Contains(goal, Game.CurrentLevel!.Data.ActiveStarGoals);
             Assert.Equal(present, goal.TimesDoneSoFar);
         }
@@ -346,7 +346,7 @@ public sealed class SceneSwitchTests : BootTest
         Host.StepUntil(() => Scenes.ActiveScene.Name == Game.SceneName(SceneID.FirstLoadScene) && !game._isLoadingLevel, 400, "the tile game");
 
         game.Request_LoadHome(false);
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "home");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "home");
 
         game.EnterWoolstack();
         Assert.Equal(GameStateID.LoadingWoolstack, Game.GameState);

@@ -26,7 +26,7 @@ public sealed class StartArtListTests : BootTest
         ArtPrefetch.Record(true);
         Scenes.LoadScene(AppLoader.SceneName);
         // Up to the first place's first frame: its HUD is built over frames under the loading screen, from its own list.
-        Host.StepUntilReal(() => Scenes.FindFirst<CampLoader>() is { Session: not null }, TimeSpan.FromSeconds(60), "the first place");
+        StepUntilLanded(() => Scenes.FindFirst<CampLoader>() is { Session: not null }, "the first place");
         Host.Step();   // its first frame
 
         static HashSet<string> Rows(IEnumerable<string> lines) =>

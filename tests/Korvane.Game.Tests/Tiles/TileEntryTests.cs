@@ -64,7 +64,7 @@ public sealed class TileEntryTests : BootTest
         Tap(Scenes.FindFirst<Modal_WorldMap>()!.ModeSelectionItem[2].LevelButton!);
         Assert.Equal(WoolstackTipShownStatus.ShownAll, InLevel_UIEventHandler.WoolstackTipStatus);
 
-        Host.StepUntilReal(() => Scenes.FindFirst<SceneFirstLoad>() is { textProgress.Text: var t } && t.StartsWith(SceneFirstLoad.CheckingVersion, StringComparison.Ordinal), TimeSpan.FromSeconds(60), "the first load");
+        StepUntilLanded(() => Scenes.FindFirst<SceneFirstLoad>() is { textProgress.Text: var t } && t.StartsWith(SceneFirstLoad.CheckingVersion, StringComparison.Ordinal), "the first load");
         Host.StepUntilReal(() => GameManager.Instance is { raycaster: true }, TimeSpan.FromSeconds(60), "level 1");
         var gm = GameManager.Instance!;
         Assert.Equal(1, gm.GetNowStageId());
@@ -139,7 +139,7 @@ public sealed class TileEntryTests : BootTest
         Host.StepSeconds(0.5);
         Tap(Scenes.ActiveScene.RootNodes.Select(r => r.FindDeep(LobbyScreen.ReturnButtonName)).First(n => n is not null)!);
         Assert.False(Game.IsOpenBackButton);
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "home");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "home");
 
         // Back from the camp, twice: the lobby opens as it was left, with its bars and the way home, and nothing of
         // the last win plays again.
@@ -167,7 +167,7 @@ public sealed class TileEntryTests : BootTest
                 Host.Release(Key.Escape);
                 Host.Step();
             }
-            Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "home again");
+            StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "home again");
         }
     }
 }

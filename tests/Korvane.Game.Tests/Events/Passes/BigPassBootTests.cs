@@ -93,7 +93,7 @@ public sealed class BigPassBootTests : BootTest
         // The next start grants it once, with claims and stamps kept, and the same pass comes back.
         Billing.CanGrantNow = static () => Game.InLevelOrHome;
         RestartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp");
         WaitForPass(VxEventDefinition.NewPersonBigPassId);
         Host.StepUntilReal(() => BigPassCheckManager.IsBuyGoldCoupon, TimeSpan.FromSeconds(20), "the coupon");
         Host.Step(5);
@@ -102,7 +102,7 @@ public sealed class BigPassBootTests : BootTest
 
         // And a restart after that keeps the coupon and the paid claim.
         RestartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp");
         WaitForPass(VxEventDefinition.NewPersonBigPassId);
         Assert.Empty(store.Ledger.Entries);
         Assert.Equal([1, 3], BigPassCheckManager.NormalClaimedList);

@@ -90,7 +90,7 @@ public sealed class SeasonBootTests : BootTest
         GameActionHandler.RegisterAction(GameActionTypeID.Match, null, 1);
 
         RestartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp");
         Host.StepUntilReal(() => Progress.HasAnyProgress(), TimeSpan.FromSeconds(20), "the progress");
         Assert.Equal([1], Progress.GetCompletedQuests()!);
         Assert.Equal((2, 1), (Progress.GetActiveQuestProgress()!.Id, Progress.GetActiveQuestProgress()!.Progress));

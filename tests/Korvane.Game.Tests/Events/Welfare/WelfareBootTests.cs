@@ -65,7 +65,7 @@ public sealed class WelfareBootTests : BootTest
 
         RestartGame();
         OperationalActivityPopupManager.Log.Clear();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp again");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp again");
         Assert.True(CampSession.Current!.RestoredFromSave);
         Assert.InRange(CountAutomaticPopupsToTheEnd(), 0, OperationalActivityPopupManager.MaxPerArrival);
         Assert.DoesNotContain(OperationalActivityPopupManager.Log.Calls, c => c.StartsWith("show:Welfare", StringComparison.Ordinal));
@@ -192,7 +192,7 @@ public sealed class WelfareBootTests : BootTest
         Host.StepSeconds(2);
 
         RestartGame();
-        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp");
         Host.Step(10);
         Assert.True(Component_Vitr_GrowthReward.HasBuyGrowth);
         Assert.Equal([1], GrowthRrewardBigCell.RewardStageList);
