@@ -110,7 +110,9 @@ public sealed class Component_AlarmBonus : Component
     public static void OnTapped(DrawnObject? owner)
     {
         if (owner?.Node.GetComponent<Component_AlarmBonus>() is not { alarmClock: { } alarm } bonus) return;
-        Modal_TimedBonus.Show(alarm, bonus.GetTimeRemaining());
+        // Through the HUD, which owns the offer panel; straight to the panel where no HUD stands.
+        if (InLevel_UIEventHandler.Current is { } hud) hud.ShowTimedBonusObjectOffer(alarm, bonus.GetTimeRemaining());
+        else Modal_TimedBonus.Show(alarm, bonus.GetTimeRemaining());
     }
 
     /// <summary>The components the alarm kinds carry on the board.</summary>

@@ -178,7 +178,7 @@ public sealed class Modal_HouseWork : Popup
             NothingToTidy();
             return false;
         }
-        ThinkingAnalyticsCustom_HouseWorkBuy("Buy");
+        ThinkingAnalyticsCustom.HouseWorkBuy("Buy");
         StartAndLockUI();
         foreach (var m in Monster.Monsters)
             if (m.MonsterState is not (MonsterStateID.Idle or MonsterStateID.Sleep or MonsterStateID.Relax)) m.SetToIdleIfInterruptible(true, false, false);
@@ -243,8 +243,6 @@ public sealed class Modal_HouseWork : Popup
         totalCompleteNum = 0;
         if (IsStopObjAni) EndAndUnlockUI();
     }
-
-    private static void ThinkingAnalyticsCustom_HouseWorkBuy(string what) => EngineLog.Info("[HouseWork] " + what);
 
     public static void StartAndLockUI()
     {

@@ -62,10 +62,12 @@ public sealed class HouseWorkCampTests : CampSessionTest
         {
             Assert.Equal(3, HouseWorkManager.fogGroupsByZone.Count);
             Currencies.Premium = 150;
+            var sent = RecordingAnalyticsClients.Install();
             var popup = Open();
             Assert.True(popup.FreeButton!.ActiveSelf);
             Assert.False(popup.CoseButton!.ActiveSelf);
             popup.Event_ClickFreeEnter();
+            Assert.Equal("Buy", Assert.Single(sent.Named(ThinkingAnalyticsCustom.EVENT_HOUSEWORK_BUY))["HouseWork"]);   // the tidy-up is reported
             Assert.True(Modal_HouseWork.IsStopObjAni);
             Assert.True(Modal_HouseWork.InputBlocked);
             Assert.True(Game.IsHouseWorkStop);
