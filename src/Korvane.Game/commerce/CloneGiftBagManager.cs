@@ -164,7 +164,7 @@ public static class CloneGiftBagManager
         var obj = Globals.CreateDrawnObject(datas[ID].TargetBlueprint, null, 0f);
         if (obj is null) return false;
         StackPopup(new CloneGiftBagPopupDefinition(obj));
-        if (obj.Node.IsAlive()) SceneNode.DestroyImmediate(obj.Node);
+        if (obj.IsAlive()) obj.DestroyDrawnObject_Immediate(DeathReasonID.CheatUsed);
         return true;
     }
 

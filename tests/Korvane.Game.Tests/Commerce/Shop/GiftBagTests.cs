@@ -103,7 +103,7 @@ public sealed class GiftBagTests : ShopTest
             var offer = Assert.IsType<CloneGiftBagPopupDefinition>(popups.Single());
             Assert.Equal(kind, offer.DrawnObject!.BlueprintName);
             Assert.Equal("clonebag_mossback_2", CloneGiftBagManager.GetClonePackData(offer.DrawnObject.BlueprintName)!.GiftBagID);
-            Assert.True(made.Single().Node.IsDestroyed);
+            Assert.True(made.Single().m_destroyedProperly);               // taken off the board as a cheat, not left behind
         }
         finally { Globals.CreateDrawnObject = create; }
     }
