@@ -41,15 +41,17 @@ public sealed class DropCellTests : CampSessionTest
         host.Step(2);
         view = camera.WorldView;
         safe = HudSafeArea.Of(view);
-        Assert.False(safe.Contains(probe.Center) && safe.Contains(probe.Center + new Vector2(0, 0.4f)), $"{probe.Center} in {safe} of {view}, asked {centre.Y + (probe.Center.Y - targetY)}");
+        Assert.False(safe.Contains(probe.Center) && safe.Contains(probe.Center + new Vector2(0, 0.4f)));
         var from = new Vector2(probe.Center.X, strip == "bottom" ? safe.Y + 0.05f : safe.YMax - 0.05f);
 
-        var landed = Globals.FindFreeMetaCellNear(board, from, 1, 1, true)!;
+        var egg = DrawnObject.CreateAtPointAndSwoopToFreeCell("Mossback_Egg", from)!;
+        host.Step(60);
 
-        Assert.NotEqual((probe.XIndex, probe.YIndex), (landed.m_xCellIndexLowerLeft, landed.m_yCellIndexLowerLeft));
+        var landed = egg.m_metaCell!.Anchor;
+        Assert.NotSame(probe, landed);
         Assert.True(safe.Contains(landed.Center), $"landed at {landed.Center}, the free view is {safe}");
         Assert.True(safe.Contains(landed.Center + new Vector2(0, 0.4f)));
-        Assert.False(board.GetCell(landed.m_xCellIndexLowerLeft, landed.m_yCellIndexLowerLeft)!.Fogged);
+        Assert.False(landed.Fogged);
     }
 
     [Fact]
@@ -76,10 +78,12 @@ public sealed class DropCellTests : CampSessionTest
         rect = label.RectAt(label.ViewShift);
         Assert.True(Under(rect, open.Center), $"the label {rect} does not stand over {open.Center}");
 
-        var landed = Globals.FindFreeMetaCellNear(board, open.Center, 1, 1, true)!;
+        var egg = DrawnObject.CreateAtPointAndSwoopToFreeCell("Mossback_Egg", open.Center)!;
+        host.Step(60);
 
+        var landed = egg.m_metaCell!.Anchor;
         Assert.False(Under(rect, landed.Center), $"landed at {landed.Center}, under the label {rect}");
-        Assert.False(board.GetCell(landed.m_xCellIndexLowerLeft, landed.m_yCellIndexLowerLeft)!.Fogged);
+        Assert.False(landed.Fogged);
     }
 
     [Fact]
