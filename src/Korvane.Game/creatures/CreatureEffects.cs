@@ -21,8 +21,8 @@ public static class CreatureEffects
         if (!Templates.Exists(UnSummon))
         {
             ObjectMarkArt.Ensure();
-            Burst(Monster.k_UserDirectedParticles, new Color(1f, 0.9f, 0.4f), Color.White, 10, 16);
-            Burst(UnSummon, new Color(0.6f, 0.85f, 1f), Color.White, 20, 28);
+            Burst(Monster.k_UserDirectedParticles, new Color(1f, 0.9f, 0.4f), Color.White, 10, 16, Life, Speed, Size);
+            Burst(UnSummon, new Color(0.6f, 0.85f, 1f), Color.White, 20, 28, Life, Speed, Size);
             Templates.Register(Monster.k_RedTargetTemplate, b =>
             {
                 b.Add<SpriteRenderer>(r =>
@@ -35,24 +35,8 @@ public static class CreatureEffects
             });
         }
         if (!Templates.Exists(k_DropLandedTemplate))
-            Templates.Register(k_DropLandedTemplate, b =>
-            {
-                var ps = b.Add<ParticleSystem>();
-                var r = b.Add<ParticleRenderer>();
-                r.Sprite = Sprites.Get("Fx_Sparkle");
-                r.SortingLayerName = "Objects";
-                r.SortingOrder = 70;
-                ps.Main.Looping = false;
-                ps.Main.Duration = 0.5f;
-                ps.Main.StartLifetime = new MinMax(0.4f, 0.7f);
-                ps.Main.StartSpeed = new MinMax(0.6f, 1.2f);
-                ps.Main.StartSize = new MinMax(0.1f, 0.2f);
-                ps.Main.StartColor = new MinMaxColor(new Color(1f, 0.85f, 0.2f), new Color(1f, 0.95f, 0.5f));
-                ps.Main.StopAction = ParticleStopAction.Destroy;
-                ps.Emission.RateOverTime = 0f;
-                ps.Emission.SetBursts(new ParticleBurst(0f, new MinMax(16f, 24f)));
-                ps.ColorOverLifetime = new Gradient(new GradientKey(0, Color.White), new GradientKey(1, Color.White.WithAlpha(0)));
-            });
+            Burst(k_DropLandedTemplate, new Color(1f, 0.85f, 0.2f), new Color(1f, 0.95f, 0.5f), 16, 24,
+                new MinMax(0.4f, 0.7f), new MinMax(0.6f, 1.2f), new MinMax(0.1f, 0.2f));
         if (Templates.Exists(Being.k_TrailTemplate)) return;
         Templates.Register(Being.k_TrailTemplate, b =>
         {
@@ -84,7 +68,10 @@ public static class CreatureEffects
         return n;
     }
 
-    private static void Burst(string name, Color from, Color to, float least, float most) =>
+    private static readonly MinMax Life = new(0.4f, 0.8f), Speed = new(0.8f, 1.6f), Size = new(0.12f, 0.24f);
+
+    /// <summary>A one-off burst of sparkles that ends itself.</summary>
+    private static void Burst(string name, Color from, Color to, float least, float most, MinMax life, MinMax speed, MinMax size) =>
         Templates.Register(name, b =>
         {
             var ps = b.Add<ParticleSystem>();
@@ -94,9 +81,9 @@ public static class CreatureEffects
             r.SortingOrder = 70;
             ps.Main.Looping = false;
             ps.Main.Duration = 0.5f;
-            ps.Main.StartLifetime = new MinMax(0.4f, 0.8f);
-            ps.Main.StartSpeed = new MinMax(0.8f, 1.6f);
-            ps.Main.StartSize = new MinMax(0.12f, 0.24f);
+            ps.Main.StartLifetime = life;
+            ps.Main.StartSpeed = speed;
+            ps.Main.StartSize = size;
             ps.Main.StartColor = new MinMaxColor(from, to);
             ps.Main.StopAction = ParticleStopAction.Destroy;
             ps.Emission.RateOverTime = 0f;
