@@ -209,7 +209,8 @@ public sealed class ModeSelectionItem : Component
             var art = response.AtlasImages;
             SetSprite(SecretBanner, art?.WorldMapBanner);
             SetSprite(SecretBannerLock, art?.WorldMapBanner);
-            SetSprite(icon, art?.TitleIcon);
+            // The event's own title icon where its art is here; else the mode keeps its own icon.
+            if (icon is not null && art?.TitleIcon is { Length: > 0 } titleIcon && Sprites.Exists(titleIcon)) icon.SpriteName = titleIcon;
         }
         else if (title is not null) title.Text = Term(SecretTitleTerm, "Secret land");
         var lockLine = fogged ? Term(SecretLockTerm, "Opens with the next event") : Term(SecretNextTerm, "Next: the secret land");
@@ -229,7 +230,8 @@ public sealed class ModeSelectionItem : Component
     private static void SetSprite(UiSprite? sprite, string? name)
     {
         if (sprite is null) return;
-        bool has = name is { Length: > 0 } && Sprites.Get(name) is not null;
+        // Asked without drawing: a name with no art is hidden rather than drawn as a placeholder.
+        bool has = name is { Length: > 0 } && Sprites.Exists(name);
         if (has) sprite.SpriteName = name!;
         sprite.Node.SetActive(has);
     }

@@ -167,15 +167,21 @@ public sealed class EggNestAndPopupTests : EggTest
     public void A_name_with_a_blocked_word_closes_the_popup_keeps_the_old_name_and_says_why_with_the_name_in_quotes()
     {
         using var host = StartEggs();
-        var (popup, m, _) = Naming(host, "\"Old\"");
-        popup.Input!.Value = "Weirdo";
-        popup.Event_OkayPressed();
-        host.Step(3);
-        Assert.Equal("\"Old\"", m.FirstName);
-        Assert.False(popup.IsVisible);
-        var message = Shown<Component_Vitr_ModalDialog1ButtonPlain>();
-        Assert.NotNull(message);
-        Assert.StartsWith("\"Weirdo\"\n\n", message!.Body!.Text);
+        // The word list is the test's own: another test may have left a list of its own behind.
+        ProfanityCheck.UseLists(["weirdo"], []);
+        try
+        {
+            var (popup, m, _) = Naming(host, "\"Old\"");
+            popup.Input!.Value = "Weirdo";
+            popup.Event_OkayPressed();
+            host.Step(3);
+            Assert.Equal("\"Old\"", m.FirstName);
+            Assert.False(popup.IsVisible);
+            var message = Shown<Component_Vitr_ModalDialog1ButtonPlain>();
+            Assert.NotNull(message);
+            Assert.StartsWith("\"Weirdo\"\n\n", message!.Body!.Text);
+        }
+        finally { ProfanityCheck.UseLists(null, null); }
     }
 
     [Theory]
