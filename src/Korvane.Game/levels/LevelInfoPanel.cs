@@ -424,6 +424,33 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
         Info(Text(home ? "Script/Dialog_LevelInfo_HomeScore_Title" : "Script/Dialog_LevelInfo_Points_Title", "High score"), body, Text("Script/Button_Okay", "Okay"));
     }
 
+    /// <summary>The third stat: the camp's healed land, or how many wins an away level's progress reward still needs.</summary>
+    public void RewardHealProgressClicked()
+    {
+        if (m_currentLevelData is not { } row) return;
+        var (header, body, button) = HealProgressInfo(row);
+        Info(header, body, button);
+    }
+
+    public static (string Header, string Body, string Button) HealProgressInfo(LevelData row)
+    {
+        if (row.IsAHomeArea)
+        {
+            string body = row.HomeStats is { } hs
+                ? Text("Script/Dialog_LevelInfo_HealedLand_Tally", "You have healed {TOTALHEALEDLAND} tiles of land.")
+                    .Replace("{TOTALHEALEDLAND}", Globals.FormatWithCommas(hs.m_healedLand), StringComparison.Ordinal)
+                : Text("Script/Dialog_LevelInfo_HealedLand_None", "Heal dead land in your camp to see it counted here.");
+            return (Text("Script/Dialog_LevelInfo_HealedLand_Title", "Healed land"), body, Text("Script/Button_Okay", "Okay"));
+        }
+        int wins = row.GetWinsNeededForNextReward();
+        string reward = MatchObjectDefinition.Definitions.TryGetValue(row.GetProgressRewardBlueprint(), out var def) ? def.Name : "";
+        string text = wins == 1
+            ? Text("Script/Dialog_MultiWinReward_Body_Singular", "Win this level 1 more time to earn {REWARDNAME}!")
+            : Text("Script/Dialog_MultiWinReward_Body_Plural", "Win this level {WINSNEEDED} more times to earn {REWARDNAME}!");
+        text = text.Replace("{WINSNEEDED}", wins.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal).Replace("{REWARDNAME}", reward, StringComparison.Ordinal);
+        return (Text("Script/Dialog_MultiWinReward_Progress", "Win reward"), text, Text("Script/Button_Sweet", "Sweet!"));
+    }
+
     public void Reward1Clicked() => ShowSlotInfo(0);
     public void Reward2Clicked() => ShowSlotInfo(1);
     public void Reward3Clicked() => ShowSlotInfo(2);
@@ -522,6 +549,7 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
         card.Slot3ProgressSlider = Bar(third_bar, 420, 24);
         card.Label_ItemsCollected = DialogTemplates.Label(third, "Label_ItemsCollected", 28, Ink, new Vector3(40, 18, 0), 420, 36);
         card.Slot3Container = third;
+        Tap(third, "RewardHealProgressButton", new Vector3(-20, 0, 0), 640, 90, card.RewardHealProgressClicked);
 
         // The victory chest the level gives.
         var chest = new SceneNode("VictoryChestIcon", ui) { LocalPosition = new Vector3(0, -215, 0) };

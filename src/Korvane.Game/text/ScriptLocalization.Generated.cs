@@ -948,6 +948,7 @@ public static partial class ScriptLocalization
         public static string Button_ResetTutorial => Get("Script/Button_ResetTutorial");
         public static string Button_Retry => Get("Script/Button_Retry");
         public static string Button_Sell => Get("Script/Button_Sell");
+        public static string Button_Sweet => Get("Script/Button_Sweet");
         public static string Button_Trash => Get("Script/Button_Trash");
         public static string CRM_Offer_FlipAll => Get("Script/CRM_Offer_FlipAll");
         public static string CRM_Offer_GiveUp => Get("Script/CRM_Offer_GiveUp");
@@ -1100,6 +1101,9 @@ public static partial class ScriptLocalization
         public static string Dialog_LevelInfo_FastestTime_None => Get("Script/Dialog_LevelInfo_FastestTime_None");
         public static string Dialog_LevelInfo_FastestTime_Tally => Get("Script/Dialog_LevelInfo_FastestTime_Tally");
         public static string Dialog_LevelInfo_FastestTime_Title => Get("Script/Dialog_LevelInfo_FastestTime_Title");
+        public static string Dialog_LevelInfo_HealedLand_None => Get("Script/Dialog_LevelInfo_HealedLand_None");
+        public static string Dialog_LevelInfo_HealedLand_Tally => Get("Script/Dialog_LevelInfo_HealedLand_Tally");
+        public static string Dialog_LevelInfo_HealedLand_Title => Get("Script/Dialog_LevelInfo_HealedLand_Title");
         public static string Dialog_LevelInfo_HomeScore_None => Get("Script/Dialog_LevelInfo_HomeScore_None");
         public static string Dialog_LevelInfo_HomeScore_Tally => Get("Script/Dialog_LevelInfo_HomeScore_Tally");
         public static string Dialog_LevelInfo_HomeScore_Title => Get("Script/Dialog_LevelInfo_HomeScore_Title");
@@ -1115,6 +1119,9 @@ public static partial class ScriptLocalization
         public static string Dialog_LevelStarsEarned_Title => Get("Script/Dialog_LevelStarsEarned_Title");
         public static string Dialog_LevelUpdated_Body => Get("Script/Dialog_LevelUpdated_Body");
         public static string Dialog_LevelUpdated_Title => Get("Script/Dialog_LevelUpdated_Title");
+        public static string Dialog_MultiWinReward_Body_Plural => Get("Script/Dialog_MultiWinReward_Body_Plural");
+        public static string Dialog_MultiWinReward_Body_Singular => Get("Script/Dialog_MultiWinReward_Body_Singular");
+        public static string Dialog_MultiWinReward_Progress => Get("Script/Dialog_MultiWinReward_Progress");
         public static string Dialog_NoEnergy_ShortcutToCamp_Body => Get("Script/Dialog_NoEnergy_ShortcutToCamp_Body");
         public static string Dialog_NoEnergy_ShortcutToCamp_Header => Get("Script/Dialog_NoEnergy_ShortcutToCamp_Header");
         public static string Dialog_NoPurchaseMode_Directions_Disable => Get("Script/Dialog_NoPurchaseMode_Directions_Disable");

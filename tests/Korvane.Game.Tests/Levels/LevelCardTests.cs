@@ -136,6 +136,26 @@ public sealed class LevelCardTests : IDisposable
     }
 
     [Fact]
+    public void The_third_stat_tells_the_camps_healed_land_or_the_wins_an_away_reward_still_needs()
+    {
+        var camp = Row("Level_TestCamp");
+        camp.IsAHomeArea = true;
+        Assert.Equal(("Healed land", "Heal dead land in your camp to see it counted here.", "Okay"), Component_Vitr_LevelInfoPanel.HealProgressInfo(camp));
+        camp.HomeStats = new SaveData_HomeStats { m_healedLand = 1234 };
+        Assert.Equal("You have healed 1,234 tiles of land.", Component_Vitr_LevelInfoPanel.HealProgressInfo(camp).Body);
+
+        var away = Row("Level_TestAway");
+        away.LevelProgressReward1 = "Dreamflower_2";
+        int total = away.GetTotalWinsNeededForThisProgressReward();
+        away.TimesWonSinceLastReward = total - 1;
+        var one = Component_Vitr_LevelInfoPanel.HealProgressInfo(away);
+        string name = MatchObjectDefinition.Definitions.TryGetValue("Dreamflower_2", out var d) ? d.Name : "";
+        Assert.Equal(("Win reward", "Win this level 1 more time to earn " + name + "!", "Sweet!"), one);
+        away.TimesWonSinceLastReward = total - 3;
+        Assert.Equal("Win this level 3 more times to earn " + name + "!", Component_Vitr_LevelInfoPanel.HealProgressInfo(away).Body);
+    }
+
+    [Fact]
     public void A_missing_slot_and_an_empty_level_id_are_reported_and_do_nothing()
     {
         Row("L");
