@@ -40,22 +40,10 @@ public static class CreatureEffects
         if (Templates.Exists(Being.k_TrailTemplate)) return;
         Templates.Register(Being.k_TrailTemplate, b =>
         {
-            var ps = b.Add<ParticleSystem>();
-            var r = b.Add<ParticleRenderer>();
-            r.Sprite = Sprites.Get("Fx_Sparkle");
-            r.SortingLayerName = "Objects";
-            r.SortingOrder = 70;
-            ps.Main.Looping = false;
-            ps.Main.Duration = k_TrailSeconds;
-            ps.Main.StartLifetime = new MinMax(0.3f, 0.5f);
-            ps.Main.StartSpeed = new MinMax(0f, 0.2f);
-            ps.Main.StartSize = new MinMax(0.12f, 0.22f);
-            ps.Main.StartColor = new MinMaxColor(new Color(1f, 0.95f, 0.7f), Color.White);
+            var ps = Sparkles(b, k_TrailSeconds, new MinMax(0.3f, 0.5f), new MinMax(0f, 0.2f), new MinMax(0.12f, 0.22f), new Color(1f, 0.95f, 0.7f), Color.White);
             ps.Main.SimulationSpace = ParticleSimulationSpace.World;
-            ps.Main.StopAction = ParticleStopAction.Destroy;
             ps.Shape.ShapeType = ParticleShapeType.Point;
             ps.Emission.RateOverTime = 30f;
-            ps.ColorOverLifetime = new Gradient(new GradientKey(0, Color.White), new GradientKey(1, Color.White.WithAlpha(0)));
         });
     }
 
@@ -74,20 +62,27 @@ public static class CreatureEffects
     private static void Burst(string name, Color from, Color to, float least, float most, MinMax life, MinMax speed, MinMax size) =>
         Templates.Register(name, b =>
         {
-            var ps = b.Add<ParticleSystem>();
-            var r = b.Add<ParticleRenderer>();
-            r.Sprite = Sprites.Get("Fx_Sparkle");
-            r.SortingLayerName = "Objects";
-            r.SortingOrder = 70;
-            ps.Main.Looping = false;
-            ps.Main.Duration = 0.5f;
-            ps.Main.StartLifetime = life;
-            ps.Main.StartSpeed = speed;
-            ps.Main.StartSize = size;
-            ps.Main.StartColor = new MinMaxColor(from, to);
-            ps.Main.StopAction = ParticleStopAction.Destroy;
+            var ps = Sparkles(b, 0.5f, life, speed, size, from, to);
             ps.Emission.RateOverTime = 0f;
             ps.Emission.SetBursts(new ParticleBurst(0f, new MinMax(least, most)));
-            ps.ColorOverLifetime = new Gradient(new GradientKey(0, Color.White), new GradientKey(1, Color.White.WithAlpha(0)));
         });
+
+    /// <summary>A sparkle emitter over the objects that plays once and fades each spark out; the caller says how it emits.</summary>
+    private static ParticleSystem Sparkles(NodeBuilder b, float duration, MinMax life, MinMax speed, MinMax size, Color from, Color to)
+    {
+        var ps = b.Add<ParticleSystem>();
+        var r = b.Add<ParticleRenderer>();
+        r.Sprite = Sprites.Get("Fx_Sparkle");
+        r.SortingLayerName = "Objects";
+        r.SortingOrder = 70;
+        ps.Main.Looping = false;
+        ps.Main.Duration = duration;
+        ps.Main.StartLifetime = life;
+        ps.Main.StartSpeed = speed;
+        ps.Main.StartSize = size;
+        ps.Main.StartColor = new MinMaxColor(from, to);
+        ps.Main.StopAction = ParticleStopAction.Destroy;
+        ps.ColorOverLifetime = new Gradient(new GradientKey(0, Color.White), new GradientKey(1, Color.White.WithAlpha(0)));
+        return ps;
+    }
 }
