@@ -23,7 +23,7 @@ public static partial class WholeGameRoad
     {
         roadQueue ??= queue;
         double began = Time.SecondsPrecise;
-        int last = -1, idle = 0;
+        int last = -1, idle = 0, waits = 0;
         Console.WriteLine($"Korvane: '{script}' grows the camp's creature power from {MapPower()} to {target} (game time {GameClock(began)}).");
         // The world map opens at the power now, or once the highest ever was above it; the tile puzzles at either.
         // A later feature's power is read as the world map's lock reads it.
@@ -104,7 +104,9 @@ public static partial class WholeGameRoad
                 for (int i = 0; i < 300; i++) yield return null;
             }
             int power = MapPower();
-            if (power != last || did.StartsWith("fog area", StringComparison.Ordinal) || did.Length > 0 && ++idle % 10 == 0)
+            // A long wait for the nests says so now and then too: a road on a busy machine that prints nothing for
+            // minutes cannot be told from a hung one.
+            if (power != last || did.StartsWith("fog area", StringComparison.Ordinal) || did.Length > 0 && ++idle % 10 == 0 || did.Length == 0 && ++waits % 4 == 0)
                 Console.WriteLine($"Korvane: '{script}' {(did.Length > 0 ? did : "waits for the nests")}; creature power {power}, eggs {EggCensus()}, {session.Board.EmptyLivingCellsCount()} free cells (game time {GameClock(Time.SecondsPrecise)}).");
             last = power;
             yield return null;
