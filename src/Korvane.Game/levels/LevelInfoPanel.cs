@@ -358,6 +358,7 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
     private void AfterEntering()
     {
         if (GuideManager.Instance.IsInWorldMapStep) GuideManager.Instance.CurrentGuideStep = GuideStep.Step17;
+        InLevel_UIEventHandler.Current?.HideWorldMapArrowReminder();
         ClearCurrentBringHomeData();
         if (IsVisible) HideAsAccepted();
     }
