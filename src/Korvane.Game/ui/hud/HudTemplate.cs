@@ -101,7 +101,7 @@ internal static class HudTemplate
 
         // Points of a level.
         var points = hud.Obj_PointsArea = new SceneNode("Obj_PointsArea", hud.BottomLeft) { LocalPosition = new Vector3(190, 60, 0) };
-        Sprite(points, "Back", "Panel_Blue", Vector3.Zero, 360, 90, SpriteType.Sliced, 1);
+        Sprite(points, "Back", "Panel_Blue", Vector3.Zero, 360, 90, SpriteType.Sliced, 1).Node.AddComponent<ScoreBackdrop>();
         Sprite(points, "Icon", "Icon_Star", new Vector3(-130, 0, 0), 72, 72, SpriteType.Simple, 2);
         hud.ScoreLabel_PointsAmount = Label(points, "ScoreLabel_PointsAmount", 44, new Vector3(30, 2, 0), 260, 70);
 
