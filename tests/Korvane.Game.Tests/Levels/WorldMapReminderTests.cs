@@ -30,7 +30,7 @@ public sealed class WorldMapReminderTests : CampSessionTest
         Component_MonsterHome.ShowHeadline(Component_MonsterHome.k_WorldMapArrowReminder, 5f, null);
         host.StepSeconds(0.5);
         Assert.True(hud.IsWorldMapArrowReminderShowing);
-        Assert.Equal(hud.worldMapButton!.Parent, hud.WorldMapArrowReminder!.Parent);
+        Assert.Same(hud.worldMapButton, hud.WorldMapArrowReminder!.Parent);
         host.StepSeconds(4.5);
         Assert.True(hud.IsWorldMapArrowReminderShowing);
         host.StepSeconds(1);

@@ -109,7 +109,7 @@ internal static class HudTemplate
         // Round buttons, right to left: settings, world map, exits.
         hud.Obj_SettingButton = RoundButton(hud.BottomRight, "Obj_SettingButton", "Icon_Gear", new Vector3(-80, 80, 0), hud.SettingsButton_Pressed);
         hud.worldMapButton = RoundButton(hud.BottomRight, "worldMapButton", "Icon_ArrowUp", new Vector3(-250, 80, 0), hud.Event_WorldMapButtonClicked);
-        hud.WorldMapArrowReminder = InLevel_UIEventHandler.BuildWorldMapArrowReminder(hud.BottomRight, new Vector3(-250, 80, 0));
+        hud.WorldMapArrowReminder = InLevel_UIEventHandler.BuildWorldMapArrowReminder(hud.worldMapButton);
         hud.Obj_HomeArea_ExitToWorldButton = RoundButton(hud.BottomRight, "Obj_HomeArea_ExitToWorldButton", "Icon_ArrowLeft", new Vector3(-420, 80, 0), hud.WorldMapButton_Pressed);
         hud.Obj_NormalLevel_ExitButton = RoundButton(hud.BottomRight, "Obj_NormalLevel_ExitButton", "Icon_Cross", new Vector3(-420, 80, 0), () => hud.LevelOptionsButtonClicked(false));
         Component_Vitr_OrderQuestButton.Attach(hud.BottomRight, new Vector3(-420, 250, 0));

@@ -5,7 +5,7 @@ using Zarvo.Korvane.UI;
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// The world-map reminder: a bobbing arrow over the HUD's world-map button that fades in when the game wants the
+/// The world-map reminder: a bobbing arrow beside the HUD's world-map button that fades in when the game wants the
 /// player on the world map (every creature asleep, a quest that asks for a level, full coins in a challenge) and fades
 /// out again after its time, or when a level is entered.
 /// </summary>
@@ -14,16 +14,19 @@ public partial class InLevel_UIEventHandler
     public const string WorldMapArrowReminderName = "Headline_RavovidusAsleep_WorldMapArrowReminder";
     public const float WorldMapArrowFadeSeconds = 0.3f, WorldMapArrowBob = 18f, WorldMapArrowBobSeconds = 0.5f;
 
-    /// <summary>The arrow over the world-map button, hidden until a reminder shows it.</summary>
-    internal static SceneNode BuildWorldMapArrowReminder(SceneNode corner, Vector3 buttonAt)
+    /// <summary>
+    /// The arrow beside the world-map button, pointing at it, hidden until a reminder shows it. It hangs on the button
+    /// itself, so it follows the button wherever the HUD lays the corner out (the buttons above it leave no room there).
+    /// </summary>
+    internal static SceneNode BuildWorldMapArrowReminder(SceneNode worldMapButton)
     {
-        var n = new SceneNode(WorldMapArrowReminderName, corner) { LocalPosition = buttonAt + new Vector3(0, 140, 0) };
+        var n = new SceneNode(WorldMapArrowReminderName, worldMapButton) { LocalPosition = new Vector3(-150, 0, 0) };
         n.AddComponent<UiWidget>();
         var arrow = new SceneNode("Arrow", n);
         var s = arrow.AddComponent<UiSprite>();
-        s.SpriteName = "Icon_ArrowDown"; s.Type = SpriteType.Simple; s.Width = 90; s.Height = 90; s.Depth = 12;
+        s.SpriteName = "Icon_ArrowRight"; s.Type = SpriteType.Simple; s.Width = 100; s.Height = 100; s.Depth = 12;
         var bob = arrow.AddComponent<UiTweenPosition>();
-        bob.From = Vector3.Zero; bob.To = new Vector3(0, WorldMapArrowBob, 0);
+        bob.From = Vector3.Zero; bob.To = new Vector3(WorldMapArrowBob, 0, 0);
         bob.Duration = WorldMapArrowBobSeconds; bob.Style = TweenStyle.PingPong;
         var fade = n.AddComponent<Component_Vitr_UITransition>();
         fade.m_transInSeconds = WorldMapArrowFadeSeconds;
