@@ -85,6 +85,13 @@ public static partial class ConsoleCommands
         DeveloperConsole.Print("Creature power = " + DrawnObject.TotalRavoviduPower.ToString(CultureInfo.InvariantCulture) + ".");
     }
 
+    /// <summary>Shows the HUD's world-map reminder as the sleeping camp does (for its five seconds), to look at it.</summary>
+    public static void WorldMapReminder()
+    {
+        if (InLevel_UIEventHandler.Current is null) { DeveloperConsole.Print("The world-map reminder needs the HUD of a level or the camp."); return; }
+        Component_MonsterHome.ShowHeadline(Component_MonsterHome.k_WorldMapArrowReminder, 5f, null);
+    }
+
     /// <summary>Every creature has no work left in it until it rests.</summary>
     public static void SleepAll()
     {

@@ -77,6 +77,15 @@ public sealed class DevOptions
     /// <summary>The daily chests start again: none received, the last one five days ago.</summary>
     public void ResetDailyChest() => DailyChest.DailyChestManager.ResetDailyChests();
 
+    /// <summary>In the camp: the day's tasks are set again from the next two positions of every task chain, the same each time.</summary>
+    public void NextDailyTasks()
+    {
+        if (Game.CurrentLevel?.Data is not { IsAHomeArea: true } camp) { EngineLog.Warning(NoCampForTasks); return; }
+        camp.RefreshSetupDailyTaskDebug();
+    }
+
+    public const string NoCampForTasks = "The day's tasks are set in the camp only.";
+
     /// <summary>On the world map: the next level is won (see the console's WinNextLevel).</summary>
     public void WinNextLevel()
     {

@@ -16,6 +16,7 @@ public sealed class Component_CloneMonster_Fly : Component
     public static readonly TimeSpan k_offerTime = TimeSpan.FromMinutes(5);
     public const int k_iconSortingLayerIndex = 9;
     public const string k_defaultBagNode = "DefaultBag";
+    public const string k_timeNode = "Time";
 
     public DrawnObject? m_DrawnObject;
     public ClonePackData? ClonePackData;
@@ -24,9 +25,10 @@ public sealed class Component_CloneMonster_Fly : Component
     public float m_speed;
     /// <summary>End of the offer, UTC on the server-corrected clock.</summary>
     public DateTime countDown;
-    /// <summary>The time left as the label shows it.</summary>
-    public string time = "";
+    /// <summary>The label under the bag that shows the time left.</summary>
+    public TextRenderer? time;
     private bool m_removed;
+    private long m_shownSeconds = -1;
 
     /// <summary>The creature the clone is of.</summary>
     public DrawnObject? rewardObject => m_RewardObj;
@@ -81,7 +83,6 @@ public sealed class Component_CloneMonster_Fly : Component
             o.BlueprintName = Globals.k_cloneFlyingBlueprint;
             o._requiresCellPlacement = false;
         });
-        b.Add<Component_CloneMonster_Fly>();
         b.Child("Sprite", s => s.At(0, 1.5f).Scale(1.7f, 1.7f).Add<SpriteRenderer>(r =>
         {
             r.Sprite = Sprites.Get(EnemyArt.CloneBalloon);
@@ -94,6 +95,16 @@ public sealed class Component_CloneMonster_Fly : Component
             r.Sprite = Sprites.Get("Satchel_2");
             r.SortingLayerName = "Objects";
             r.SortingOrder = 29;
+        }));
+        var fly = b.Add<Component_CloneMonster_Fly>();
+        b.Child(k_timeNode, t => t.At(0, -0.45f).Add<TextRenderer>(r =>
+        {
+            r.SortingLayerName = "InWorldUI";
+            r.SortingOrder = 41;
+            r.PixelsPerUnit = 100;
+            r.Size = new Vector2(1.6f, 0.4f);
+            r.Style = new TextStyle { Size = 28, Color = Color.White, Alignment = TextAlignment.MiddleCenter, Effect = TextEffect.Outline8, EffectDistance = new Vector2(2, 2), EffectColor = new Color(0.23f, 0.18f, 0.16f, 1f) };
+            fly.time = r;
         }));
         b.Add<BoxCollider2D>(c =>
         {
@@ -138,7 +149,13 @@ public sealed class Component_CloneMonster_Fly : Component
         }
         double left = (countDown - VxDate.ServiceUtcTime).TotalSeconds;
         if (left <= 0) { Remove(); return; }
-        time = Timer.GetEnergyCountDownString(left);
+        // The label is written again only when the whole second it shows changes.
+        long whole = (long)Math.Floor(left);
+        if (time is { } t && whole != m_shownSeconds)
+        {
+            m_shownSeconds = whole;
+            t.Text = Timer.GetEnergyCountDownString(whole);
+        }
     }
 
     private void Remove()

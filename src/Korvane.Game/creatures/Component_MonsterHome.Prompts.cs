@@ -25,7 +25,14 @@ public sealed partial class Component_MonsterHome
     public static Action? SleepRoomClosed;
 
     /// <summary>Shows a headline of the HUD; the hide callback runs when it goes. Until the HUD's headlines land it is logged.</summary>
-    public static Action<string, float, Action?> ShowHeadline = (name, delayOut, hidden) => Log.Record("Headline:" + name);
+    public static Action<string, float, Action?> ShowHeadline = DefaultShowHeadline;
+
+    /// <summary>A headline of the HUD: recorded, and the world-map reminder shown over the world-map button for its time.</summary>
+    internal static void DefaultShowHeadline(string name, float delayOut, Action? hidden)
+    {
+        Log.Record("Headline:" + name);
+        if (name == k_WorldMapArrowReminder) InLevel_UIEventHandler.Current?.ShowWorldMapArrowReminder(delayOut);
+    }
 
     /// <summary>The HUD's button group shows (the headlines only come up over it).</summary>
     public static Func<bool> HudButtonsVisible = () => InLevel_UIEventHandler.Current is not null;
@@ -181,7 +188,7 @@ public sealed partial class Component_MonsterHome
         isFirstAllMonstersSleepGuide = isThreeAndOneCanActive = false;
         SleepRoomShownTimes = () => 0;
         SleepRoomClosed = null;
-        ShowHeadline = (name, delayOut, hidden) => Log.Record("Headline:" + name);
+        ShowHeadline = DefaultShowHeadline;
         HudButtonsVisible = () => InLevel_UIEventHandler.Current is not null;
         CanShowNotEnoughEnergy = DefaultCanShowNotEnoughEnergy;
         ShowNotEnoughEnergy = static () => Currencies.ShowNotEnoughEnergyDialog(0);

@@ -23,7 +23,7 @@ public static class VxDecisionEggManager
     /// <summary>Raised when the pick changes; the first listener does nothing.</summary>
     public static readonly List<Action> Updated = new() { () => { } };
 
-    private static readonly Dictionary<EggContentSlot, string> s_cache = new();
+    private static readonly Dictionary<EggContentSlot, string> _eggContentCache = new();
 
     public static string Key(EggContentSlot slot) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}", KeyPrefix, slot);
 
@@ -32,7 +32,7 @@ public static class VxDecisionEggManager
     /// <summary>The offer of a slot: cached, else rolled (at most 10 draws for an acceptable name) and persisted.</summary>
     public static string? GetEgg(EggContentSlot slot)
     {
-        if (s_cache.TryGetValue(slot, out var cached)) return cached;
+        if (_eggContentCache.TryGetValue(slot, out var cached)) return cached;
         string? name = null;
         for (int i = 0; i < 10 && !IsAcceptable(name); i++) name = GetEggNameForSlot(slot);
         if (name is null || !MatchObjectDefinition.Definitions.ContainsKey(name))
@@ -45,13 +45,13 @@ public static class VxDecisionEggManager
                 return null;
             }
         }
-        s_cache[slot] = name;
+        _eggContentCache[slot] = name;
         Db?.SetString(Key(slot), name, true);
         return name;
     }
 
     private static bool IsAcceptable(string? name) =>
-        name is not null && !VxEggBankItemDefinition.NeedsTap(name) && !s_cache.ContainsValue(name);
+        name is not null && !VxEggBankItemDefinition.NeedsTap(name) && !_eggContentCache.ContainsValue(name);
 
     private static string? FallbackEgg(EggContentSlot slot)
     {
@@ -122,7 +122,7 @@ public static class VxDecisionEggManager
     /// <summary>Fills the cache from the key/value store; names that are no object kind are dropped (rolled afresh later).</summary>
     public static void LoadPersistedEggSlotCache()
     {
-        s_cache.Clear();
+        _eggContentCache.Clear();
         if (Db is not { } db) return;
         foreach (var slot in Enum.GetValues<EggContentSlot>())
         {
@@ -134,7 +134,7 @@ public static class VxDecisionEggManager
                 db.Remove(Key(slot));
                 continue;
             }
-            s_cache[slot] = value;
+            _eggContentCache[slot] = value;
         }
     }
 
@@ -142,7 +142,7 @@ public static class VxDecisionEggManager
     {
         foreach (var s in slots)
         {
-            s_cache.Remove(s);
+            _eggContentCache.Remove(s);
             Db?.Remove(Key(s));
         }
         Db?.PersistData();
@@ -156,7 +156,7 @@ public static class VxDecisionEggManager
     /// <summary>Forgets the cached offers in memory only (as a restart does).</summary>
     internal static void ClearMemory()
     {
-        s_cache.Clear();
+        _eggContentCache.Clear();
         SelectedSlot = EggContentSlot.None;
     }
 

@@ -97,6 +97,41 @@ public static class VxEggBankItemDropManager
         }
     }
 
+    /// <summary>
+    /// A reward moment's jeweled eggs, made at <paramref name="at"/> and each swooping to a free cell, only while the
+    /// egg bank is active. Answers how many were made.
+    /// </summary>
+    public static int DropAt(VxEggBankItemDropEvent dropEvent, System.Numerics.Vector2 at)
+    {
+        if (!VxEggBankManager.IsFeatureActive) return 0;
+        int made = 0;
+        foreach (var egg in TrySpawnEggBankItems(dropEvent))
+        {
+            if (DrawnObject.CreateAtPointAndSwoopToFreeCell(egg, at) is null) continue;
+            made++;
+            AudioManager.Play(SoundClipId.JeweledEggAppears);
+        }
+        return made;
+    }
+
+    /// <summary>The moment of an opened treasure chest, by its blueprint: the free daily chest, the short level chest, or none.</summary>
+    public static VxEggBankItemDropEvent ChestMoment(string? blueprintName) => blueprintName switch
+    {
+        null => VxEggBankItemDropEvent.None,
+        _ when blueprintName.Contains("DailyTreasureChest_1", StringComparison.Ordinal) => VxEggBankItemDropEvent.Zari,
+        // The short tier-2 victory chest; the camp's chests are named without the letter of the first chest series.
+        "TimedChest_Short_A_T2" or "TimedChest_Short_T2" => VxEggBankItemDropEvent.LevelChest,
+        _ => VxEggBankItemDropEvent.None,
+    };
+
+    /// <summary>The moment of a paid chest opened in the paid treasure popup: the two premium egg vaults, or none.</summary>
+    public static VxEggBankItemDropEvent VaultMoment(string? blueprintName) => blueprintName switch
+    {
+        "Mystery_Egg_SuperVault" => VxEggBankItemDropEvent.Mystery_Egg_SuperVault,
+        "Mystery_Egg_MegaVault" => VxEggBankItemDropEvent.Mystery_Egg_MegaVault,
+        _ => VxEggBankItemDropEvent.None,
+    };
+
     /// <summary>"JeweledEggNormal" as many times as the moment's roll gives; possibly none.</summary>
     public static List<string> TrySpawnEggBankItems(VxEggBankItemDropEvent dropEvent)
     {

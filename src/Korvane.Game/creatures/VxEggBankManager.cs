@@ -49,8 +49,8 @@ public static class VxEggBankManager
     public static Func<bool> HaveMythicalBreed = IsHaveRavovidu;
 
     /// <summary>
-    /// The gate of the whole feature (drops, the HUD button, the bank popup): the remote switch must be on and a
-    /// Mythical breed discovered. The switch is honoured so the feature can be turned off from the backend.
+    /// The gate of the whole feature (drops, the HUD button, the bank popup): a Mythical breed discovered. The remote
+    /// variant's switch is written to the log beside the camp's creature power and decides nothing.
     /// </summary>
     public static bool IsFeatureActive
     {
@@ -59,7 +59,7 @@ public static class VxEggBankManager
             var variant = GetAbTestVariant();
             EngineLog.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "GetAbTestVariant().isEnabled = {0}, Monster.GetCampRavoviduPower() = {1}", variant.isEnabled, SafePower()));
-            return variant.isEnabled && HaveMythicalBreed();
+            return HaveMythicalBreed();
         }
     }
 
@@ -72,6 +72,7 @@ public static class VxEggBankManager
     /// <summary>True when the creature book holds a discovered breed of rarity Mythical.</summary>
     public static bool IsHaveRavovidu()
     {
+        if (RavoviduBookRecord.Load() is null) PersistRavoviduBookFirstTime();
         foreach (var breed in RavoviduBookRecord.BuildBook().GetBreeds())
             if (breed.rarity == RarityID.Mythical && breed.isDiscovered) return true;
         return false;

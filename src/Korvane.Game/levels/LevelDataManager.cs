@@ -201,7 +201,7 @@ public static class LevelDataManager
 
     public static int GetNumPickAndChooseRewardsAllowed() => TotalStarsEarned switch
     {
-        < 1 => 2,
+        < 1 => k_minPickAndChooseRewardsAllowed,
         < 25 => 3,
         < 50 => 4,
         < 75 => 5,
@@ -209,7 +209,7 @@ public static class LevelDataManager
         < 150 => 7,
         < 200 => 8,
         < 300 => 9,
-        _ => 10,
+        _ => k_maxPickAndChooseRewardsAllowed,
     };
 
     // ------------------------------------------------------------------ the player level

@@ -58,6 +58,7 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
         m_currentLevelData = LevelDataManager.Get(m_currentLevelID);
         UpdateLevelInfo();
         base.Init(definition);
+        VxPlayer.ResetRvChaliceCount();
         if (m_currentLevelData is not { } row) return;
         bool done = row.EverCompleted;
         _levelToBackButton?.Node.SetActive(done);
@@ -302,6 +303,20 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
 
     public void ClickEnterButton()
     {
+        if (Blocked) return;
+        if (m_currentLevelData is { IsLevelComplete: true })
+        {
+            // A finished level: the card goes, and the first time a tip says what going back does; the entry waits for it.
+            if (IsVisible) HideAsClosed();
+            TomeTip.isWorldMapClick = true;
+            string id = m_currentLevelID;
+            var location = m_currentLocation;
+            if (TomeTip.ShowGameTip(GameTipTypeID.Guide_New_Arrival_25, () =>
+                {
+                    if (TryEnter(id, location, false)) ClearCurrentBringHomeData();
+                })) return;
+            TomeTip.WorldMapClickCallBack = null;
+        }
         if (TryEnter(m_currentLevelID, m_currentLocation, false)) AfterEntering();
     }
 
@@ -357,7 +372,12 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
 
     private void AfterEntering()
     {
-        if (GuideManager.Instance.IsInWorldMapStep) GuideManager.Instance.CurrentGuideStep = GuideStep.Step17;
+        if (GuideManager.Instance.IsInWorldMapStep)
+        {
+            InLevel_UIEventHandler.Current?.WorldMapGuideFinger?.SetActive(false);
+            GuideManager.Instance.CurrentGuideStep = GuideStep.Step17;
+        }
+        InLevel_UIEventHandler.Current?.HideWorldMapArrowReminder();
         ClearCurrentBringHomeData();
         if (IsVisible) HideAsAccepted();
     }
@@ -376,7 +396,12 @@ public sealed partial class Component_Vitr_LevelInfoPanel : Popup
             iOS14TrackingPopupManager.CountHomeEntry();
     }
 
-    public void Close() => HideAsClosed();
+    /// <summary>The close button; during the guide's world-map steps the card stays and the guide's notice shows instead.</summary>
+    public void Close()
+    {
+        if (GuideManager.Instance.IsInWorldMapStep) { GuideHud.Ensure()?.ShowGuideTip(); return; }
+        HideAsClosed();
+    }
 
     /// <summary>Empties the current level's list of the bring-home record (what the last level brought, for its button).</summary>
     public static void ClearCurrentBringHomeData()

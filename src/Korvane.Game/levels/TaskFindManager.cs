@@ -208,7 +208,7 @@ public sealed class TaskFindManager
     {
         if (goal.TargetCategory != CategoryID.CompleteLevelArea) return;
         PopupManager.Instance?.HidePopup();
-        if (Hud?.WorldMapArrowReminder is { } reminder && !reminder.ActiveSelf) reminder.SetActive(true);
+        Hud?.ShowWorldMapArrowReminder(0);
     }
 
     /// <summary>Goes to the first still-fogged area of the quest's board area, else to its first dead cell in map order.</summary>

@@ -1,3 +1,4 @@
+using Zarvo.Korvane.UI;
 using Zarvo.Korvane.Tests.Analytics;
 using Korvane.Engine;
 using Zarvo.Korvane.Tests.Services.Settings;
@@ -158,8 +159,8 @@ public sealed class EggBankTests : EggTest
     [InlineData("Common", true, true, false)]      // nothing rarer than common: off, even with the switch on
     [InlineData("Mythical", false, true, false)]   // a Mythical breed not yet found
     [InlineData("Mythical", true, true, true)]
-    [InlineData("Mythical", true, false, false)]   // the remote switch turns the bank off
-    public void The_bank_is_on_once_a_Mythical_breed_is_discovered_and_the_remote_switch_allows_it(string rarity, bool discovered, bool enabled, bool on)
+    [InlineData("Mythical", true, false, true)]    // the remote switch is only logged
+    public void The_bank_is_on_once_a_Mythical_breed_is_discovered_whatever_the_remote_switch(string rarity, bool discovered, bool enabled, bool on)
     {
         using var host = StartEggs();
         VxEggBankManager.HaveMythicalBreed = VxEggBankManager.IsHaveRavovidu;
@@ -203,7 +204,7 @@ public sealed class GoalEggDropTests : EggTest
     public void A_finished_main_quest_drops_the_moments_eggs_by_its_chain(GoalChainID chain, bool bankOpen, int eggs)
     {
         using var host = StartEggs();
-        Pricing(true, 10, enabled: bankOpen);
+        VxEggBankManager.HaveMythicalBreed = () => bankOpen;
         Tables(new[] { "MainQuest\t1\t2", "DailyQuest\t1\t1" }, Array.Empty<string>(), Array.Empty<string>());
         var level = new Level { ID = "Level_Home", Data = new LevelData { LevelID = "Level_Home" } };
         Game.CurrentLevel = level;
@@ -219,6 +220,34 @@ public sealed class GoalEggDropTests : EggTest
         }
         finally { Game.CurrentLevel = null; }
     }
+
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 0)]
+    public void Opening_the_free_daily_chest_drops_its_moments_eggs_while_the_bank_is_active(bool bankOpen, int eggs)
+    {
+        using var host = StartEggs();
+        VxEggBankManager.HaveMythicalBreed = () => bankOpen;
+        Tables(new[] { "Zari\t1\t2", "LevelChest\t1\t1" }, Array.Empty<string>(), Array.Empty<string>());
+        var chest = Place("DailyTreasureChest_1", 0, 1);
+        host.Step(2);
+        int before = Eggs();
+        chest.Tapped();
+        host.Step(3);
+        var popup = Assert.IsType<TreasureChestsPopup>(PopupManager.Instance!.GetPopup()!.Popup);
+        popup.OKButton();
+        host.Step(2);
+        Assert.Equal(eggs, Eggs() - before);
+    }
+
+    [Theory]
+    [InlineData("DailyTreasureChest_1", VxEggBankItemDropEvent.Zari)]
+    [InlineData("TimedChest_Short_A_T2", VxEggBankItemDropEvent.LevelChest)]
+    [InlineData("TimedChest_Short_T2", VxEggBankItemDropEvent.LevelChest)]
+    [InlineData("TimedChest_Short_T3", VxEggBankItemDropEvent.None)]
+    [InlineData("TreasureChest_1", VxEggBankItemDropEvent.None)]
+    public void A_treasure_chest_is_an_egg_moment_by_its_blueprint(string chest, VxEggBankItemDropEvent moment) =>
+        Assert.Equal(moment, VxEggBankItemDropManager.ChestMoment(chest));
 
     [Fact]
     public void The_last_open_daily_task_drops_eggs_once_until_a_task_is_open_again()

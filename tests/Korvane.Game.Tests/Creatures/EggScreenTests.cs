@@ -28,6 +28,13 @@ public sealed class EggScreenTests : EggTest
         Assert.Equal(Component_EggBankItem.Pit, bank.EggItemList[2].BGIcon!.SpriteName);
         Assert.Equal("2/6", bank.m_SliderLabel!.Text);
 
+        // The egg still to open shakes on its own icon; the opened egg beside it does not.
+        var shake = bank.EggItemList[1].ItemIcon!.DrawnObj!.GetComponent<Component_BaseAnimTween>()!;
+        Assert.Equal((Component_EggBankItem.ShakeJitter, Component_EggBankItem.ShakeJitterDelay, true), (shake.m_jitterAmount, shake.m_jitterDelayRange, shake.m_enabled));
+        Assert.NotEqual(Component_EggBankItem.ShakeJitter, bank.EggItemList[0].ItemIcon!.DrawnObj!.GetComponent<Component_BaseAnimTween>()?.m_jitterAmount);
+        host.StepSeconds(Component_EggBankItem.ShakeStartDelayMax + 0.2);
+        Assert.True(shake.m_jitterReady);
+
         bank.OnOpenBank();
         Assert.Equal(new[] { false, true, false, false, false, false }, Enumerable.Range(0, 6).Select(bank.IsPointing));
         Assert.Equal(0, Gems(() => { }));
@@ -38,6 +45,7 @@ public sealed class EggScreenTests : EggTest
         var place = bank.EggItemList[1];
         Assert.Equal(1, place.RevealsShown);
         Assert.Contains(MatchObjectDefinition.Definitions["Glimmerwing_Egg"].Name, place.floatlabel!.Text);
+        Assert.NotEqual(Component_EggBankItem.ShakeJitter, place.ItemIcon!.DrawnObj!.GetComponent<Component_BaseAnimTween>()?.m_jitterAmount);
         bank.OnEggBankUpdated();
         VxEggBankManager.ConfirmUpdate();
         Assert.Equal(1, place.RevealsShown);

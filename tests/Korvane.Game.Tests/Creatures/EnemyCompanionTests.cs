@@ -110,7 +110,7 @@ public sealed class EnemyCompanionTests : EnemyTest
 
         host.StepSeconds(1);
         Assert.Equal(at, o.Position2D);
-        Assert.Equal("04:59", fly.time[..5]);
+        Assert.Equal("04:59", fly.time!.Text[..5]);
 
         host.Clock.Advance(TimeSpan.FromMinutes(5));
         host.Step();

@@ -162,7 +162,7 @@ public sealed class HudGoalsTests : CampSessionTest
         Assert.True(hud.MainTaskPipObj!.ActiveSelf);
         Assert.Equal("1", hud.MainTaskPipText!.Text);
         hud.OnSetCheckpointTaskProgress();
-        Assert.Equal("[ff7373]3[-]/4", hud.Total_Goals_Label!.Text);
+        Assert.Equal("[ff7373]3[-]/4 ", hud.Total_Goals_Label!.Text);
 
         Game.CurrentLevel = null;                  // back in the camp
         hud.OnSetTaskPip();

@@ -146,9 +146,12 @@ public sealed class HudLevelRunTests : CampSessionTest
         Assert.Equal(GoalChainID.NONE, goal.ChainID);
         Assert.False(after.Node.ActiveSelf);
         int total = level.Data.ActiveStarGoals.Count;
-        Assert.Equal(InLevel_UIEventHandler.Red + "1" + InLevel_UIEventHandler.EndColour + "/" + total, hud.Total_Goals_Label!.Text);
+        Assert.Equal(InLevel_UIEventHandler.Red + "1" + InLevel_UIEventHandler.EndColour + "/" + total + " ", hud.Total_Goals_Label!.Text);
         Assert.Equal(total - 1, hud.NoCompleteTask);
         Assert.Contains(SoundClipId.SFX_QuestComplete, hud.GoalSounds);
+        // The score's backdrop took the light shade of a level that is not a score event, once, and rests.
+        var backdrop = hud.Obj_PointsArea!.GetComponentInChildren<ScoreBackdrop>(true)!;
+        Assert.Equal((ScoreBackdrop.normalAlpha, false), (backdrop.GetComponent<UiSprite>()!.Color.A, backdrop.Enabled));
 
         // What follows the prompt comes after it closes, in queue order, and the sequence ends.
         PopupManager.Instance!.GetPopup()!.Popup!.HideAsAccepted();

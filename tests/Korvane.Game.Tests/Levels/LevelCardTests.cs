@@ -168,6 +168,52 @@ public sealed class LevelCardTests : IDisposable
         Assert.False(Component_Vitr_LevelInfoPanel.TryEnter("Nowhere", null, true));
     }
 
+    private sealed class TipDialog : ITomeTipDialog
+    {
+        public readonly List<string> Opened = new();
+        public bool IsShowing { get; set; }
+        public void Open(TomeTip tip) { Opened.Add(tip.ID); IsShowing = true; }
+        public void HideDialog() => IsShowing = false;
+    }
+
+    [Fact]
+    public void Entering_a_finished_level_closes_the_card_and_waits_for_its_first_tip_and_the_guide_keeps_the_card_open()
+    {
+        var row = Row("Done");
+        row.TimesWon = 1;
+        row.IsLevelComplete = true;
+        var dialog = new TipDialog();
+        var hereBefore = TomeTip.DialogHere;
+        TomeTip.DialogHere = () => dialog;
+        TomeTip.LoadTips(Zarvo.Korvane.Data.ExcelTextDataObject.FromTsv("_Data_Dialogs",
+            "A\tID\tOnce\tN\tSpeaker\tW\tL\tF\tD\tO\tArrow\tHeader\tBody\tC\tP\n\tGuide_New_Arrival_25\tx\t\t\t\t\t\t\t\t\th\tb\t\t\n"));
+        try
+        {
+            PopupLayer.Ensure().Manager.ShowPopup(new LevelInfoDefinition("Done"), UI.PopupAdditionMode.STACK);
+            host.Step(3);
+            var card = Assert.IsType<Component_Vitr_LevelInfoPanel>(UI.PopupManager.Instance!.GetPopup()!.Popup);
+            card.ClickEnterButton();
+            host.Step(3);
+            Assert.Equal(["Guide_New_Arrival_25"], dialog.Opened);
+            Assert.True(TomeTip.isWorldMapClick);
+            Assert.NotNull(TomeTip.WorldMapClickCallBack);                      // closing the tip enters the level
+            Assert.False(card.IsVisible);
+
+            GuideManager.Instance.CurrentGuideStep = GuideStep.Step16;
+            PopupLayer.Ensure().Manager.ShowPopup(new LevelInfoDefinition("Done"), UI.PopupAdditionMode.STACK);
+            host.Step(3);
+            card.Close();
+            host.Step(3);
+            Assert.True(card.IsVisible);                                        // the world-map steps keep the card
+        }
+        finally
+        {
+            TomeTip.DialogHere = hereBefore;
+            TomeTip.ResetForTests();
+            GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        }
+    }
+
     // ------------------------------------------------------------------ the banner
 
     private static Component_VictoryPopup Banner()

@@ -347,6 +347,27 @@ public sealed class LevelDataTests : FrameworkTest
     }
 
     [Fact]
+    public void The_developers_daily_tasks_step_two_positions_down_every_chain_and_stop_at_its_end()
+    {
+        LevelData.DailyTasksUnlockedByFlag = () => true;
+        try
+        {
+            var home = HomeWithDailyChains(3);
+            Game.CurrentLevel = new Level("Level_Home") { Data = home };
+            Zarvo.Korvane.DevTools.DevOptions.Current.NextDailyTasks();
+            Assert.Equal(new[] { "A0", "A1", "B0", "B1", "C0", "C1", "D0", "E0", "S0" }, home.DailyTaskGoals.Select(g => g.LocalID));
+            Zarvo.Korvane.DevTools.DevOptions.Current.NextDailyTasks();
+            Assert.Equal(new[] { "A2", "A2", "B2", "B2", "C2", "C2", "D2", "E2", "S0" }, home.DailyTaskGoals.Select(g => g.LocalID));
+
+            var away = new LevelData { LevelID = "Away" };
+            Game.CurrentLevel = new Level("Away") { Data = away };
+            Zarvo.Korvane.DevTools.DevOptions.Current.NextDailyTasks();      // only in the camp
+            Assert.Empty(away.DailyTaskGoals);
+        }
+        finally { LevelData.DailyTasksUnlockedByFlag = () => false; }
+    }
+
+    [Fact]
     public void The_daily_draw_takes_distinct_valid_goals_and_gives_fewer_when_a_chain_is_short()
     {
         LevelData.DailyTasksUnlocked = () => true;

@@ -127,7 +127,7 @@ public sealed class EggBankDefinitionTip : PopupDefinition
 public sealed class Modal_EggBank : Popup
 {
     public const string Template = "ModalEggBank";
-    public const string Container = "Loot_Orb_1_Root";
+    public const string Container = "Loot_ShopCart_1_Root";
 
     public readonly List<Component_EggBankItem> EggItemList = new();
     public readonly List<SceneNode> GuideList = new();
@@ -322,8 +322,8 @@ public sealed class Component_EggBankItem : Component
             EggScreens.ClearIcon(ItemIcon);
             return;
         }
-        DrawnObject.CreateIcon_ForVitr(name, ItemIcon, false);
-        if (VxEggBankItemDefinition.NeedsTap(name)) AddShakingAnimationToEgg(ItemIcon.Node);
+        var icon = DrawnObject.CreateIcon_ForVitr(name, ItemIcon, false);
+        if (VxEggBankItemDefinition.NeedsTap(name)) AddShakingAnimationToEgg(icon);
         if (VxEggBankItemDefinition.IsUnopened(previous) && !VxEggBankItemDefinition.IsUnopened(name)) Reveal(name);
         else if (VxEggBankItemDefinition.IsDecision(previous)) AudioManager.Play(SoundClipId.DecisionEggOpened);
     }
@@ -360,11 +360,26 @@ public sealed class Component_EggBankItem : Component
         }
     }
 
-    /// <summary>An egg still to open or decide shakes now and then; the random start spreads the shakes of several eggs.</summary>
-    public static void AddShakingAnimationToEgg(SceneNode icon)
+    public const float ShakeStartDelayMax = 3f;
+    public static readonly Vector2 ShakeJitter = new(0.07f, 0.045f), ShakeJitterDelay = new(3f, 3f);
+
+    /// <summary>
+    /// An egg still to open or decide shakes every 3 s on its icon object (the opened egg's new icon is still); each
+    /// starts after its own random wait of up to 3 s, which spreads the shakes of several eggs.
+    /// </summary>
+    public static void AddShakingAnimationToEgg(DrawnObject? icon)
     {
-        var tween = icon.GetComponent<Component_GameObjBaseAnimTween>() ?? icon.AddComponent<Component_GameObjBaseAnimTween>();
+        if (icon is not { IsDestroyed: false }) return;
+        var tween = icon.GetComponent<Component_BaseAnimTween>() ?? icon.Node.AddComponent<Component_BaseAnimTween>();
         tween.Enabled = true;
+        tween.StopAnim();
+        tween.m_PosEase = Ease.OutQuad;
+        tween.m_RotLoop = TweenLoopType.pingPong;
+        tween.m_jitterAmount = ShakeJitter;
+        tween.m_jitterDelayRange = ShakeJitterDelay;
+        tween.m_jitterTimer = null;
+        tween.m_delayTimer = new Timer(Globals.Random(0f, ShakeStartDelayMax));
+        tween.EnableAnim();
     }
 
     /// <summary>A tap on the place: an unopened egg opens, an undecided one opens the choice, another shows its card.</summary>

@@ -19,6 +19,8 @@ public interface IDailyQuestWorld
     int RandomInt(int min, int max);
     /// <summary>Writes the player data now (the claim and what it granted go out together).</summary>
     void SaveNow();
+    /// <summary>A completed order may drop jeweled eggs into the camp while the egg bank is active.</summary>
+    void DropOrderEggs();
 }
 
 /// <summary>The game's own world for the ship orders.</summary>
@@ -55,6 +57,7 @@ public sealed class GameDailyQuestWorld : IDailyQuestWorld
     private readonly Random _random = new();
     public int RandomInt(int min, int max) => _random.Next(min, max + 1);
     public void SaveNow() => VxSaveLoad.SavePlayerData(SaveData_PlayerData.GetSaveDataObject());
+    public void DropOrderEggs() => VxEggBankItemDropManager.DropAt(VxEggBankItemDropEvent.RavoviduOrder, Component_OnTapBehavior.GetShipPosition());
 }
 
 /// <summary>
@@ -383,6 +386,7 @@ public sealed class DailyQuestManager
         quest.numOfQuestsCompleted++;
         VxAnalyticsHelper.SendDailyQuestEvent(s.questId, "collect");
         ThinkingAnalyticsCustom.TrackResidentOrder(TA_ResidentOrderType.Complete, 0);
+        _world.DropOrderEggs();
         s.requestedItemCount = -1;
         _world.SaveNow();
         completeCallback?.Invoke();

@@ -263,6 +263,8 @@ public class TreasureChestsPopup : Popup
         if (free < chest.CustomLootBundle.BlueprintLoot.Count) TapFeedback.ShowInfoText(chest, "Info_NotEnoughSpace", FloatingTextColorID.Red);
         ChestContents.TapChest(chest);
         CloseButton();
+        if (VxEggBankItemDropManager.ChestMoment(chest.BlueprintName) is var moment and not VxEggBankItemDropEvent.None)
+            VxEggBankItemDropManager.DropAt(moment, chest.Position2D);
         if (chest.KindName.Contains(ChestContents.k_dailyFreeChest, StringComparison.Ordinal))
         {
             GuideManager.Instance.CompleteGuideStep(chest, GuideStep.Step15);
@@ -536,7 +538,12 @@ public sealed class PayTreasureChestsPopup : Popup
             CloseButton();
             return;
         }
-        if (ChestContents.TapPaymentConfirmed(chest, def.OnTapGemCost, EnumEconSpendType.BUY_GACHA)) ChestContents.TapChest(chest);
+        if (ChestContents.TapPaymentConfirmed(chest, def.OnTapGemCost, EnumEconSpendType.BUY_GACHA))
+        {
+            ChestContents.TapChest(chest);
+            if (VxEggBankItemDropManager.VaultMoment(chest.BlueprintName) is var vault and not VxEggBankItemDropEvent.None)
+                VxEggBankItemDropManager.DropAt(vault, chest.Position2D);
+        }
         CloseButton();
     }
 

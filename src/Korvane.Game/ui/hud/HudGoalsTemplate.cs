@@ -101,6 +101,9 @@ internal static class HudGoalsTemplate
         Sprite(button, "Icon", "Icon_Check", new Vector3(-76, 0, 0), 62, 62, 6);
         hud.Total_Goals_Label = Label(button, "Total", 38, new Vector3(26, 2, 0), 140, 60);
         hud.Total_Goals_Label.Depth = 7;
+        // The count of star goals done is the goal progress note on the task button.
+        hud.GoalProgressPopup = hud.Total_Goals_Label.Node.AddComponent<Component_Vitr_GoalProgressPopup>();
+        hud.GoalProgressPopup.m_labelCount = hud.Total_Goals_Label;
         hud.MainTaskPipObj = HudTemplate.Pip(button, new Vector3(110, 40, 0), out var pip);
         hud.MainTaskPipText = pip;
         hud.MainTaskPipObj.SetActive(false);

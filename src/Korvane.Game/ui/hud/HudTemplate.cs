@@ -101,7 +101,7 @@ internal static class HudTemplate
 
         // Points of a level.
         var points = hud.Obj_PointsArea = new SceneNode("Obj_PointsArea", hud.BottomLeft) { LocalPosition = new Vector3(190, 60, 0) };
-        Sprite(points, "Back", "Panel_Blue", Vector3.Zero, 360, 90, SpriteType.Sliced, 1);
+        Sprite(points, "Back", "Panel_Blue", Vector3.Zero, 360, 90, SpriteType.Sliced, 1).Node.AddComponent<ScoreBackdrop>();
         Sprite(points, "Icon", "Icon_Star", new Vector3(-130, 0, 0), 72, 72, SpriteType.Simple, 2);
         hud.ScoreLabel_PointsAmount = Label(points, "ScoreLabel_PointsAmount", 44, new Vector3(30, 2, 0), 260, 70);
 
@@ -109,6 +109,7 @@ internal static class HudTemplate
         // Round buttons, right to left: settings, world map, exits.
         hud.Obj_SettingButton = RoundButton(hud.BottomRight, "Obj_SettingButton", "Icon_Gear", new Vector3(-80, 80, 0), hud.SettingsButton_Pressed);
         hud.worldMapButton = RoundButton(hud.BottomRight, "worldMapButton", "Icon_ArrowUp", new Vector3(-250, 80, 0), hud.Event_WorldMapButtonClicked);
+        hud.WorldMapArrowReminder = InLevel_UIEventHandler.BuildWorldMapArrowReminder(hud.worldMapButton);
         hud.Obj_HomeArea_ExitToWorldButton = RoundButton(hud.BottomRight, "Obj_HomeArea_ExitToWorldButton", "Icon_ArrowLeft", new Vector3(-420, 80, 0), hud.WorldMapButton_Pressed);
         hud.Obj_NormalLevel_ExitButton = RoundButton(hud.BottomRight, "Obj_NormalLevel_ExitButton", "Icon_Cross", new Vector3(-420, 80, 0), () => hud.LevelOptionsButtonClicked(false));
         Component_Vitr_OrderQuestButton.Attach(hud.BottomRight, new Vector3(-420, 250, 0));

@@ -116,7 +116,7 @@ public partial class InLevel_UIEventHandler
 
     public void ShowCoinsFullGuide()
     {
-        if (Game.InAChallengeArea) SetActive(WorldMapArrowReminder, true);
+        if (Game.InAChallengeArea) ShowWorldMapArrowReminder(0);
         else if (InHome) SetActive(UberShopArrow, true);
     }
 

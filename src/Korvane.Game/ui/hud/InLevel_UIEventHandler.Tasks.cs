@@ -16,6 +16,7 @@ public partial class InLevel_UIEventHandler
     public SceneNode? window, MainTaskCellGrid, MainTaskCellBg, UpIcon, DownIcon, Obj_TaskButtonArrowTip, Obj_TaskButton;
     public SceneNode? MainTaskPipObj, MainTaskEffect, MainTaskObj;
     public UiLabel? MainTaskPipText, MainTaskProgress, Total_Goals_Label;
+    public Component_Vitr_GoalProgressPopup? GoalProgressPopup;
 
     /// <summary>The main-task read-out's picture of the goal's object, and the picture it holds now.</summary>
     public Component_Vitr_DrawnObjectIcon? MainTaskItemIcon;
@@ -190,8 +191,7 @@ public partial class InLevel_UIEventHandler
                 count++;
                 if (g.Complete) done++;
             }
-        if (Total_Goals_Label is not null)
-            Total_Goals_Label.Text = (done < count ? Red : Green) + done.ToString(CultureInfo.InvariantCulture) + EndColour + "/" + count.ToString(CultureInfo.InvariantCulture);
+        GoalProgressPopup?.Show((done < count ? Red : Green) + done.ToString(CultureInfo.InvariantCulture) + EndColour + "/" + count.ToString(CultureInfo.InvariantCulture), false);
         Current?.OnSetTaskPip();
     }
 
