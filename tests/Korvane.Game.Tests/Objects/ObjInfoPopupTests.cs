@@ -10,6 +10,29 @@ namespace Zarvo.Korvane.Tests.Objects;
 /// <summary>The action popup over the real camp, driven with the mouse: what it offers, where it stands, when it goes.</summary>
 public sealed class ObjInfoPopupTests : CampSessionTest
 {
+    // A view 0..20 across and 0..10 up: the HUD leaves 0.13 of its height free at the foot (1.3) and takes its top strip
+    // off the head. The popup reaches 1 over its middle and 0.5 under it.
+    [Theory]
+    [InlineData(4f, "over")]     // an object low in the view: the popup stands over it, as ever
+    [InlineData(7.4f, "under")]  // just under the strip: hung under the object
+    [InlineData(9.6f, "inside")] // under the strip itself: hung under would still reach into it, so pressed inside
+    public void The_popup_stands_where_the_HUD_leaves_it_clear(float rootY, string where)
+    {
+        var view = new RectF(0, 0, 20, 10);
+        var free = HudSafeArea.Of(view);
+        const float up = 1f, down = 0.5f;
+        float over = rootY + 1.2f;
+        float y = Component_Vitr_ObjInfoPopup.ClearOfHud(over, rootY, up, down, view);
+        Assert.True(y + up <= free.YMax + 1e-4f, $"the popup at {y} reaches {y + up}, into the strip from {free.YMax}");
+        Assert.True(y - down >= free.Y - 1e-4f, $"the popup at {y} reaches down to {y - down}, under the foot {free.Y}");
+        switch (where)
+        {
+            case "over": Assert.Equal(over, y); break;
+            case "under": Assert.Equal(rootY - Component_Vitr_ObjInfoPopup.k_underGap - up, y, 4); break;
+            default: Assert.NotEqual(rootY - Component_Vitr_ObjInfoPopup.k_underGap - up, y); break;
+        }
+    }
+
     private readonly List<DrawnObject> sent = new();
 
     public ObjInfoPopupTests() => Component_Vitr_ObjInfoPopup.SendCreature = sent.Add;

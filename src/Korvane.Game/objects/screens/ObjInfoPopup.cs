@@ -374,16 +374,16 @@ public sealed class Component_Vitr_ObjInfoPopup : Component
 
     /// <summary>
     /// Where the popup's middle stands up and down: over its object as ever, unless it would reach into the HUD's top
-    /// strip; then under the object (its top clear of the object's foot), and where neither leaves it clear, pressed
-    /// inside the part of the view the HUD leaves free. <paramref name="up"/> and <paramref name="down"/> are how far
-    /// the popup reaches over and under its middle.
+    /// strip; then under the object (its top clear of the object's foot), and where neither leaves it clear (an object
+    /// standing under the strip itself, or too near the bottom), pressed inside the part of the view the HUD leaves
+    /// free. <paramref name="up"/> and <paramref name="down"/> are how far the popup reaches over and under its middle.
     /// </summary>
     public static float ClearOfHud(float overY, float rootY, float up, float down, RectF view)
     {
         var free = HudSafeArea.Of(view);
         if (overY + up <= free.YMax) return overY;
         float under = rootY - k_underGap - up;
-        if (under - down >= free.Y) return under;
+        if (under - down >= free.Y && under + up <= free.YMax) return under;
         return Math.Clamp(overY, free.Y + down, Math.Max(free.Y + down, free.YMax - up));
     }
 
