@@ -446,7 +446,9 @@ public sealed class CameraManager : Component
                 State = CameraStateID.Idle;
                 break;
             case CameraStateID.GlideToPosition:
-                PointGlide();
+                // A glide asked for while the player carries an object (a fog whose goal a merge just met, a tip)
+                // waits until it is let go: the ground moving under the pointer would drop it somewhere else.
+                if (!MasterObjectMover.AnyObjectDragged) PointGlide();
                 break;
             default:
                 GuiManager.ErrorMessage("Unhandled state in CameraManager.LateUpdate: " + State);

@@ -137,6 +137,9 @@ public sealed class MasterObjectMover : IBoardDragMover
     }
 
     public bool IsDraggingObject => State == ObjectMovementStateID.ObjectDragging && ActiveObject is not null;
+
+    /// <summary>Whether the player is carrying an object now (without making the mover where none is).</summary>
+    public static bool AnyObjectDragged => _instance?.IsDraggingObject == true;
     /// <summary>This very object is the one being dragged.</summary>
     public bool IsDragging(DrawnObject? obj) => obj is not null && IsDraggingObject && ActiveObject == obj;
     public bool IsPressOnDraggableObject =>
