@@ -525,14 +525,22 @@ public sealed partial class VxNakamaFriendService
     });
 
     /// <summary>
-    /// A friend tag as typed or pasted: every white space (around it, inside it, line breaks) dropped, upper case,
-    /// at most the tag's length.
+    /// A friend tag as typed or pasted: every white space (around it, inside it, line breaks) and every invisible
+    /// format character (zero-width spaces, joiners, a byte-order mark) dropped, compatibility forms folded (full-width
+    /// letters and digits read as their plain ones), upper case, at most the tag's length. The server checks what it
+    /// is sent as strictly as ever; this only keeps a pasted tag from carrying what nobody can see.
     /// </summary>
     public static string NormaliseTag(string? tag)
     {
         if (string.IsNullOrEmpty(tag)) return "";
         var b = new System.Text.StringBuilder(tag.Length);
         foreach (char c in tag)
+            if (!char.IsWhiteSpace(c) && char.GetUnicodeCategory(c) != System.Globalization.UnicodeCategory.Format) b.Append(c);
+        string folded = b.ToString();
+        try { folded = folded.Normalize(System.Text.NormalizationForm.FormKC); }
+        catch (ArgumentException) { } // a lone surrogate: nothing to fold, the server refuses it as it stands
+        b.Clear();
+        foreach (char c in folded)
             if (!char.IsWhiteSpace(c)) b.Append(char.ToUpperInvariant(c));
         return b.Length > 16 ? b.ToString(0, 16) : b.ToString();
     }

@@ -223,6 +223,8 @@ public sealed class FriendServiceOfflineTests : IDisposable
     [InlineData(" \n\t ", "")]
     [InlineData(null, "")]
     [InlineData("abcd efgh ijkl mnop qrst", "ABCDEFGHIJKLMNOP")]
+    [InlineData("\ufeffQ7X\u200b9K2\u200dMP\u2060", "Q7X9K2MP")]
+    [InlineData("\uff51\uff17\uff58\u3000\uff19\uff4b\uff12\uff4d\uff50", "Q7X9K2MP")]
     public void A_searched_tag_loses_every_white_space_and_reads_in_upper_case(string? typed, string sent)
         => Assert.Equal(sent, VxNakamaFriendService.NormaliseTag(typed));
 
