@@ -216,10 +216,10 @@ public sealed class Component_Vitr_FriendsTab : Component
         }, code =>
         {
             _isSendingGift = false;
-            if (code == -2) row.ShowGiftSentFX(true);
+            if (code == (int)GiftErrorCode.RecipientInboxFull) row.ShowGiftSentFX(true);
             else
             {
-                EngineLog.Warning("Failed to send gift, result=" + code);
+                EngineLog.Warning("Failed to send gift, result=" + GiftErrorCodes.Name(code));
                 VxFriendUtils.ShowGenericError();
             }
             RefreshGiftsLeftLabel();
