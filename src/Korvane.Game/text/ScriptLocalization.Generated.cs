@@ -174,6 +174,8 @@ public static partial class ScriptLocalization
         public static string Engagement_Event_Calendar_Empty => Get("Dialogs/Engagement_Event_Calendar_Empty");
         public static string Event_Reward_Popup_Reward => Get("Dialogs/Event_Reward_Popup_Reward");
         public static string Event_Reward_Popup_Unlock => Get("Dialogs/Event_Reward_Popup_Unlock");
+        public static string Facebook_Info_Desc => Get("Dialogs/Facebook_Info_Desc");
+        public static string Facebook_Info_Title => Get("Dialogs/Facebook_Info_Title");
         public static string FindBtn => Get("Dialogs/FindBtn");
         public static string Finish_Sort_Tips => Get("Dialogs/Finish_Sort_Tips");
         public static string FogGoal_Banknote_Body => Get("Dialogs/FogGoal_Banknote_Body");
