@@ -1213,6 +1213,7 @@ public static partial class ScriptLocalization
         public static string FreeExclamation => Get("Script/FreeExclamation");
         public static string Friend_Accept_Button => Get("Script/Friend_Accept_Button");
         public static string Friend_Add_Button => Get("Script/Friend_Add_Button");
+        public static string Friend_Block_Button => Get("Script/Friend_Block_Button");
         public static string Friend_Block_Pick => Get("Script/Friend_Block_Pick");
         public static string Friend_Camp_Name => Get("Script/Friend_Camp_Name");
         public static string Friend_Camp_Name_Hint => Get("Script/Friend_Camp_Name_Hint");

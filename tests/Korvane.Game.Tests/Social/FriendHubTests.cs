@@ -371,6 +371,8 @@ public sealed class FriendHubBootTests : BootTest
             var record = Component_Vitr_FriendHubButton.giftItems.Single(r => r.giftId == expiring.Request!.RequestKey);
             record.resetTime = DateTime.UtcNow.AddDays(-1).ToFileTimeUtc();
             Host.StepUntilAnswered(() => inbox.Rows.Count == 1, "the expired gift answered");
+            Assert.Equal("00:00:00", expiring.GiftCountDownLabel!.Text);
+            Assert.True(expiring.GiftCountDownLabel.Node.ActiveSelf);
             Host.StepSeconds(0.4);
             Assert.False(expiring.Node.IsAlive());
             Assert.DoesNotContain(Component_Vitr_FriendHubButton.giftItems, r => r.giftId == expiring.Request!.RequestKey);

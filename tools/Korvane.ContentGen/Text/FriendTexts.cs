@@ -58,6 +58,7 @@ Dialogs/Friend_Gift_None_Left | Tomorrow | Morgen | Demain | Mañana | Domani | 
 Dialogs/Friend_Center_Tips_Cant_Give_More | Can't take more | Kann nichts mehr annehmen | Ne peut plus recevoir | No puede recibir más | Non può riceverne altri | Não pode receber mais | Kan niets meer ontvangen | Daha fazla alamaz
 Script/Friend_Visit_Button | Visit | Besuchen | Visiter | Visitar | Visita | Visitar | Bezoeken | Ziyaret
 Script/Friend_Block_Pick | Block? | Blockieren? | Bloquer ? | ¿Bloquear? | Bloccare? | Bloquear? | Blokkeren? | Engelle?
+Script/Friend_Block_Button | Block | Blockieren | Bloquer | Bloquear | Blocca | Bloquear | Blokkeren | Engelle
 Script/Friend_Add_Button | Add | Hinzufügen | Ajouter | Añadir | Aggiungi | Adicionar | Toevoegen | Ekle
 Script/Friend_Invite_Sent | Invited | Eingeladen | Invité | Invitado | Invitato | Convidado | Uitgenodigd | Davet edildi
 Script/Friend_Accept_Button | Accept | Annehmen | Accepter | Aceptar | Accetta | Aceitar | Accepteren | Kabul et

@@ -411,8 +411,11 @@ public sealed class Component_Vitr_FriendScrollItem : Component
     }
 
     /// <summary>An inbox entry: a gift with collect, or a friend request with accept and decline.</summary>
-    public void Init(VxBaseRequestModel request, Action<Component_Vitr_FriendScrollItem> onCollectOrAccept, Action<Component_Vitr_FriendScrollItem> onDecline)
+    public void Init(VxBaseRequestModel request, Action<Component_Vitr_FriendScrollItem> onCollectOrAccept, Action<Component_Vitr_FriendScrollItem> onDecline,
+        Action<Component_Vitr_FriendScrollItem>? onBlockRequest = null)
     {
+        _onBlockRequest = onBlockRequest;
+        GiftCountDownLabel?.Node.SetActive(request is VxGiftRequestModel);
         Request = request;
         SetUserInfo(request.From ?? new VxUserModel());
         if (request is VxGiftRequestModel) { _onCollect = onCollectOrAccept; ShowOnly(InboxGiftContainer); }
@@ -467,8 +470,49 @@ public sealed class Component_Vitr_FriendScrollItem : Component
     }
 
     public void OnCollectClicked() => _onCollect?.Invoke(this);
-    public void OnAcceptClicked() => _onAccept?.Invoke(this);
-    public void OnDeclineClicked() => _onDecline?.Invoke(this);
+
+    public void OnAcceptClicked()
+    {
+        AudioManager.Play(SoundClipId.SFX_Friend_AcceptFriend);
+        _onAccept?.Invoke(this);
+    }
+
+    public void OnDeclineClicked()
+    {
+        AudioManager.Play(SoundClipId.SFX_Friend_ShowHideFriend);
+        _onDecline?.Invoke(this);
+    }
+
+    /// <summary>A friend request's block button: the request is declined and its sender blocked.</summary>
+    public void OnBlockRequestClicked()
+    {
+        AudioManager.Play(SoundClipId.SFX_Friend_ShowHideFriend);
+        _onBlockRequest?.Invoke(this);
+    }
+
+    private Action<Component_Vitr_FriendScrollItem>? _onBlockRequest;
+
+    /// <summary>An inbox gift's time left, on the server-corrected clock.</summary>
+    public UiLabel? GiftCountDownLabel;
+    private float _untilCountDown;
+
+    /// <summary>
+    /// The gift's countdown: the time left in its clock form, "00:00:00" once over. Held while the server time is not
+    /// known afresh; the label keeps its last text meanwhile.
+    /// </summary>
+    public void SetExpiredTime()
+    {
+        if (_expiry is not { resetTime: not 0 } record || GiftCountDownLabel is null
+            || Zarvo.Framework.Services.ServiceLocator.Instance.TryGetService<Zarvo.Framework.Core.ITimerService>() is not { isDirty: false }) return;
+        DateTime end;
+        try { end = DateTime.FromFileTimeUtc(record.resetTime); }
+        catch (ArgumentOutOfRangeException) { GiftCountDownLabel.Text = "00:00:00"; return; }
+        var left = end - Zarvo.Framework.Core.VxDate.ServiceUtcTime;
+        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
+        var t = TimeSpan.FromSeconds(Math.Floor(left.TotalSeconds));
+        var text = VxEventDefinition.FormatTimeSpan(t, true);
+        if (GiftCountDownLabel.Text != text) GiftCountDownLabel.Text = text;
+    }
 
     private bool Reportable => KorvaneAppConfig.FRIEND_REPORTING_ENABLED && !IsOwnProfile && _user is not null
         && !(_user is VxUserModel.Friend { ProfileType: 1 });
@@ -539,6 +583,13 @@ public sealed class Component_Vitr_FriendScrollItem : Component
         {
             _onExpired = null; // answered once
             expired(this);
+            if (GiftCountDownLabel is not null) GiftCountDownLabel.Text = "00:00:00";
+        }
+        else if ((_untilCountDown -= global::Korvane.Engine.Time.UnscaledDeltaTime) <= 0)
+        {
+            // The text changes once a second: it is written only then, so a steady frame makes no new text.
+            _untilCountDown = 0.25f;
+            if (_onExpired is not null) SetExpiredTime();
         }
         if (_fxLeft <= 0) return;
         float dt = global::Korvane.Engine.Time.UnscaledDeltaTime;
@@ -602,9 +653,14 @@ public sealed class Component_Vitr_FriendScrollItem : Component
         Component_Vitr_FriendHub.TextButton(gift, "CollectButton", "Button_Green", new Vector3(420, 0, 0), 230, 96, "Dialogs/Friend_Collect_Gift_Button", row.OnCollectClicked, 34);
         Component_Vitr_FriendHub.TextButton(gift, "DeclineGiftButton", "Button_Red", new Vector3(610, 0, 0), 130, 96, "Script/Friend_Decline_Button", row.OnDeclineClicked, 30);
 
+        row.GiftCountDownLabel = D.Label(gift, "GiftCountDownLabel", 28, D.Ink, new Vector3(225, -30, 0), 160, 40);
+        row.GiftCountDownLabel.Depth = 5;
+        row.GiftCountDownLabel.Text = "";
+
         var req = row.InboxFriendContainer = new SceneNode("InboxFriendContainer", n);
-        Component_Vitr_FriendHub.TextButton(req, "AcceptButton", "Button_Green", new Vector3(420, 0, 0), 230, 96, "Script/Friend_Accept_Button", row.OnAcceptClicked, 34);
-        Component_Vitr_FriendHub.TextButton(req, "DeclineButton", "Button_Red", new Vector3(610, 0, 0), 130, 96, "Script/Friend_Decline_Button", row.OnDeclineClicked, 30);
+        Component_Vitr_FriendHub.TextButton(req, "AcceptButton", "Button_Green", new Vector3(400, 0, 0), 190, 96, "Script/Friend_Accept_Button", row.OnAcceptClicked, 34);
+        Component_Vitr_FriendHub.TextButton(req, "DeclineButton", "Button_Red", new Vector3(565, 0, 0), 120, 96, "Script/Friend_Decline_Button", row.OnDeclineClicked, 30);
+        Component_Vitr_FriendHub.TextButton(req, "BlockRequestButton", "Button_Orange", new Vector3(690, 0, 0), 110, 96, "Script/Friend_Block_Button", row.OnBlockRequestClicked, 28);
         var own = row.PlayerProfileContainer = new SceneNode("PlayerProfileContainer", n);
         Component_Vitr_FriendHub.TextButton(own, "ProfileButton", "Button_Blue", new Vector3(520, 0, 0), 260, 96, "Script/Friend_Edit_Camp_Title", row.OnProfileClicked, 34);
         foreach (var c in new[] { gv, edit, add, gift, req, own }) c.SetActive(false);

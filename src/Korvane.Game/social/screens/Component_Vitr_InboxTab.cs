@@ -42,7 +42,7 @@ public sealed class Component_Vitr_InboxTab : Component
         foreach (var req in requests)
         {
             var row = Component_Vitr_FriendScrollItem.Build(List.Content);
-            row.Init(req, req is VxGiftRequestModel ? OnCollect : OnAccept, OnDecline);
+            row.Init(req, req is VxGiftRequestModel ? OnCollect : OnAccept, OnDecline, OnBlockRequest);
             row._onReportRequestClicked = OnBlockOrReportClicked;
             row.RefreshReportButton();
             if (req is VxGiftRequestModel && ExpiryOf(req.RequestKey) is { } record) row.SetExpiry(record, OnGiftExpired);
@@ -171,9 +171,10 @@ public sealed class Component_Vitr_InboxTab : Component
         foreach (var g in gifts) keys.Add(g.RequestKey);
         return FriendGiftClaims.Collect(keys, collected =>
         {
-            foreach (var g in gifts) Component_Vitr_FriendHubButton.RemoveSaveData(g);
+            foreach (var g in gifts) { Component_Vitr_FriendHubButton.RemoveSaveData(g); Tell("accept_gift", g); }
             also?.Invoke();
             GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.GetFriendFreeEnergy, collected);
+            GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.RecoverRavoviduEnergy, 1);
             Component_Vitr_FriendHubButton.CollectNum = collected;
             ShowDistributionOfEnergy();
         });
@@ -242,18 +243,36 @@ public sealed class Component_Vitr_InboxTab : Component
         return entries;
     }
 
+    private static void Tell(string type, VxBaseRequestModel? request) => VxAnalyticsHelper.SendFriendsEvent(type, request?.From?.Id, request?.From?.Tag);
+
     public void OnAccept(Component_Vitr_FriendScrollItem row)
     {
         if (row.Request is not VxFriendRequestModel req || Service is not { } s) return;
-        s.RespondFriendRequest(req, 0, _ => Drop(row), VxFriendUtils.ShowGenericError);
+        s.RespondFriendRequest(req, 0, _ => { Tell("accept_invitation", req); Drop(row); }, VxFriendUtils.ShowGenericError);
     }
 
-    /// <summary>The sender's block-or-report popup; a block there also declines the request or gift.</summary>
+    /// <summary>
+    /// The sender's block-or-report popup. A block there blocks a friend request's sender (the request declined), or
+    /// declines a gift and blocks its sender.
+    /// </summary>
     public void OnBlockOrReportClicked(Component_Vitr_FriendScrollItem row)
     {
         if (row.Request?.From is not { } sender) return;
+        if (row.Request is VxFriendRequestModel) { VxFriendUtils.ShowBlockOrReportUserPopup(sender, () => OnBlockRequest(row)); return; }
         var block = VxFriendUtils.GetDefaultBlockAction(sender);
         VxFriendUtils.ShowBlockOrReportUserPopup(sender, () => { block(); OnDecline(row); });
+    }
+
+    /// <summary>A friend request's block: the request is declined, then its sender blocked.</summary>
+    public void OnBlockRequest(Component_Vitr_FriendScrollItem row)
+    {
+        if (row.Request is not VxFriendRequestModel req || Service is not { } s) return;
+        s.RespondFriendRequest(req, 1, _ =>
+        {
+            Tell("block_invitation", req);
+            Drop(row);
+            if (req.From is { } sender) s.BlockPlayer(sender, null, null);
+        }, VxFriendUtils.ShowGenericError);
     }
 
     public void OnDecline(Component_Vitr_FriendScrollItem row)
@@ -261,9 +280,9 @@ public sealed class Component_Vitr_InboxTab : Component
         if (Service is not { } s) return;
         switch (row.Request)
         {
-            case VxFriendRequestModel req: s.RespondFriendRequest(req, 1, _ => Drop(row), VxFriendUtils.ShowGenericError); break;
+            case VxFriendRequestModel req: s.RespondFriendRequest(req, 1, _ => { Tell("reject_invitation", req); Drop(row); }, VxFriendUtils.ShowGenericError); break;
             case VxGiftRequestModel gift:
-                s.RespondGiftRequest(gift.RequestKey, 2, _ => { Component_Vitr_FriendHubButton.RemoveSaveData(gift); Drop(row); }, VxFriendUtils.ShowGenericError);
+                s.RespondGiftRequest(gift.RequestKey, 2, _ => { Tell("reject_gift", gift); Component_Vitr_FriendHubButton.RemoveSaveData(gift); Drop(row); }, VxFriendUtils.ShowGenericError);
                 break;
         }
     }
