@@ -265,6 +265,7 @@ public sealed class Component_Vitr_FriendsTab : Component
     public void OnEditClicked()
     {
         _inEditMode = !_inEditMode;
+        AudioManager.Play(_inEditMode ? SoundClipId.SFX_Friend_List_EditOn : SoundClipId.SFX_Friend_List_EditOff);
         if (_inEditMode) LayoutScrollItems();
         else Refresh();
         RefreshIconStatus();
@@ -279,6 +280,7 @@ public sealed class Component_Vitr_FriendsTab : Component
     {
         foreach (var r in _friendScrollItems) if (r.IsSelectFriend) r.OnToggleBlockFriendClicked();
         OnEditClicked();
+        AudioManager.Play(SoundClipId.SFX_Friend_ListEditSave);
     }
 
     public void RefreshIconStatus()
@@ -328,7 +330,7 @@ public sealed class Component_Vitr_FriendScrollItem : Component
     public UiSprite? ProfilePic;
     public SceneNode? GiftAvailableContainer, GiftSentContainer, GiftDisabledContainer, GiftVisitFriendContainer, ShowHideFriendContainer,
         ShowHideFriendCheckMark, AddFriendContainer, FriendAddedGraphic, InboxGiftContainer, InboxFriendContainer, PlayerProfileContainer;
-    public UiButton? GiftingButton, AddButton, ReportButton;
+    public UiButton? GiftingButton, AddButton, ReportButton, VisitSuggestedButton;
     public UiSprite? Background;
     public Action<VxUserModel>? _onReportFriendClicked;
     public Action<Component_Vitr_FriendScrollItem>? _onReportRequestClicked;
@@ -401,10 +403,12 @@ public sealed class Component_Vitr_FriendScrollItem : Component
     }
 
     /// <summary>A suggestion or a search result.</summary>
-    public void Init(VxUserModel user, bool inviteSent, Action<VxUserModel> onAdd)
+    public void Init(VxUserModel user, bool inviteSent, Action<VxUserModel> onAdd, Action<VxUserModel>? onVisit = null)
     {
         SetUserInfo(user);
         _onAddFriendClicked = onAdd;
+        _onVisitClicked = onVisit;
+        VisitSuggestedButton?.Node.SetActive(onVisit is not null);
         ShowOnly(AddFriendContainer);
         FriendAddedGraphic?.SetActive(inviteSent);
         AddButton?.Node.SetActive(!inviteSent);
@@ -534,12 +538,14 @@ public sealed class Component_Vitr_FriendScrollItem : Component
     {
         IsSelectFriend = !IsSelectFriend;
         ShowHideFriendCheckMark?.SetActive(IsSelectFriend);
+        AudioManager.Play(SoundClipId.SFX_ButtonUnClick1);
     }
 
     /// <summary>Flips the friend's blocked mark and hands the new state on.</summary>
     public void OnToggleBlockFriendClicked()
     {
         if (_user is not VxUserModel.Friend f) return;
+        AudioManager.Play(SoundClipId.SFX_Friend_ShowHideFriend);
         if (VxUserModel.Friend.ReportingEnabled()) { _onBlockFriendClicked?.Invoke(f, !f.IsBlocked); return; }
         f.IsBlocked = !f.IsBlocked;
         _onBlockFriendClicked?.Invoke(f, f.IsBlocked);
@@ -646,8 +652,9 @@ public sealed class Component_Vitr_FriendScrollItem : Component
         Component_Vitr_FriendHub.TermLabel(edit, "BlockHint", "Script/Friend_Block_Pick", 30, new Vector3(360, 0, 0), 280, 80).Depth = 5;
 
         var add = row.AddFriendContainer = new SceneNode("AddFriendContainer", n);
-        row.AddButton = Component_Vitr_FriendHub.TextButton(add, "AddButton", "Button_Green", new Vector3(520, 0, 0), 260, 96, "Script/Friend_Add_Button", row.OnAddFriendClicked, 34);
-        row.FriendAddedGraphic = Component_Vitr_FriendHub.TermLabel(add, "FriendAdded", "Script/Friend_Invite_Sent", 34, new Vector3(520, 0, 0), 280, 80).Node;
+        row.AddButton = Component_Vitr_FriendHub.TextButton(add, "AddButton", "Button_Green", new Vector3(440, 0, 0), 220, 96, "Script/Friend_Add_Button", row.OnAddFriendClicked, 34);
+        row.FriendAddedGraphic = Component_Vitr_FriendHub.TermLabel(add, "FriendAdded", "Script/Friend_Invite_Sent", 34, new Vector3(440, 0, 0), 240, 80).Node;
+        row.VisitSuggestedButton = Component_Vitr_FriendHub.TextButton(add, "VisitSuggestedButton", "Button_Blue", new Vector3(622, 0, 0), 140, 96, "Script/Friend_Visit_Button", row.OnVisitClicked, 32);
 
         var gift = row.InboxGiftContainer = new SceneNode("InboxGiftContainer", n);
         Component_Vitr_FriendHub.TextButton(gift, "CollectButton", "Button_Green", new Vector3(420, 0, 0), 230, 96, "Dialogs/Friend_Collect_Gift_Button", row.OnCollectClicked, 34);
