@@ -665,9 +665,9 @@ public sealed class Component_Vitr_FriendScrollItem : Component
         row.GiftCountDownLabel.Text = "";
 
         var req = row.InboxFriendContainer = new SceneNode("InboxFriendContainer", n);
-        Component_Vitr_FriendHub.TextButton(req, "AcceptButton", "Button_Green", new Vector3(400, 0, 0), 190, 96, "Script/Friend_Accept_Button", row.OnAcceptClicked, 34);
-        Component_Vitr_FriendHub.TextButton(req, "DeclineButton", "Button_Red", new Vector3(565, 0, 0), 120, 96, "Script/Friend_Decline_Button", row.OnDeclineClicked, 30);
-        Component_Vitr_FriendHub.TextButton(req, "BlockRequestButton", "Button_Orange", new Vector3(690, 0, 0), 110, 96, "Script/Friend_Block_Button", row.OnBlockRequestClicked, 28);
+        Component_Vitr_FriendHub.TextButton(req, "AcceptButton", "Button_Green", new Vector3(340, 0, 0), 190, 96, "Script/Friend_Accept_Button", row.OnAcceptClicked, 34);
+        Component_Vitr_FriendHub.TextButton(req, "DeclineButton", "Button_Red", new Vector3(500, 0, 0), 120, 96, "Script/Friend_Decline_Button", row.OnDeclineClicked, 30);
+        Component_Vitr_FriendHub.TextButton(req, "BlockRequestButton", "Button_Orange", new Vector3(625, 0, 0), 120, 96, "Script/Friend_Block_Button", row.OnBlockRequestClicked, 26);
         var own = row.PlayerProfileContainer = new SceneNode("PlayerProfileContainer", n);
         Component_Vitr_FriendHub.TextButton(own, "ProfileButton", "Button_Blue", new Vector3(520, 0, 0), 260, 96, "Script/Friend_Edit_Camp_Title", row.OnProfileClicked, 34);
         foreach (var c in new[] { gv, edit, add, gift, req, own }) c.SetActive(false);

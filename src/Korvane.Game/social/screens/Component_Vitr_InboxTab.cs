@@ -583,9 +583,11 @@ public sealed class Component_Vitr_FindFriendsTab : Component
         tab.Spinner = Component_Vitr_FriendHub.TermLabel(n, "Spinner", "Script/Friend_Loading", 36, new Vector3(0, -330, 0), 900, 60).Node;
         tab.ErrorLabel = Component_Vitr_FriendHub.TermLabel(n, "ErrorLabel", "Script/Friend_List_Error", 36, new Vector3(0, -40, 0), 1200, 60).Node;
         tab.ComebackSoonContainer = Component_Vitr_FriendHub.TermLabel(n, "ComebackSoonContainer", "Script/Friend_Come_Back_Soon", 38, new Vector3(0, -40, 0), 1200, 120).Node;
-        tab.NoResultLabel = Component_Vitr_FriendHub.TermLabel(n, "NoResultLabel", "Script/Friend_Search_None", 36, new Vector3(230, 200, 0), 700, 50).Node;
-        tab.NoResultLabel.GetComponent<UiLabel>()!.Depth = 9;
-        tab.NoResultLabel.SetActive(false);
+        // The search tip floats over the headings on a panel of its own.
+        var tip = tab.NoResultLabel = new SceneNode("NoResultLabel", n) { LocalPosition = new Vector3(230, 195, 0) };
+        D.Sprite(tip, "Panel", Vector3.Zero, 640, 64, SpriteType.Sliced, 8).Color = Color.FromHex("fff4d6");
+        Component_Vitr_FriendHub.TermLabel(tip, "Text", "Script/Friend_Search_None", 34, Vector3.Zero, 620, 56).Depth = 9;
+        tip.SetActive(false);
         tab.SetScrollViewState(ScrollViewState.None);
         return tab;
     }
