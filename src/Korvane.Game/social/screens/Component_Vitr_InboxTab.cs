@@ -465,7 +465,7 @@ public sealed class Component_Vitr_FindFriendsTab : Component
         if (SearchInput is not null && SearchInput.Value != _lastTyped)
         {
             _lastTyped = SearchInput.Value;
-            OnSearchFieldChanged();
+            if (SearchInput.IsSelected) OnSearchFieldChanged();
         }
         if ((_untilCacheCheck -= dt) <= 0)
         {
