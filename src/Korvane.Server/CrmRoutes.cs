@@ -386,8 +386,8 @@ internal static class CrmRoutes
             return (body, user ?? "");
         }
 
-        // The calls that change a player's CRM data act only for the signed-in player: the body's user id must be one
-        // that the game-server session's account named as its own at a sign-in.
+        // The calls that read or change a player's CRM data act only for the signed-in player: the body's user id must
+        // be one that the game-server session's account named as its own at a sign-in.
         async Task<(JsonObject Body, string User)?> BeginOwn(HttpContext c, string endpoint)
         {
             var auth = c.Request.Headers.Authorization.ToString();
@@ -427,14 +427,14 @@ internal static class CrmRoutes
 
         app.MapPost(Base + "/user-segmentation/segments", async (HttpContext c) =>
         {
-            if (await Begin(c, "/user-segmentation/segments") is not { } call) return;
+            if (await BeginOwn(c, "/user-segmentation/segments") is not { } call) return;
             var segments = backend.Segments(call.User);
             await Signed(c, new JsonObject { ["userSegments"] = segments }, Dec(segments.Count));
         });
 
         app.MapPost(Base + "/user-attributes", async (HttpContext c) =>
         {
-            if (await Begin(c, "/user-attributes") is not { } call) return;
+            if (await BeginOwn(c, "/user-attributes") is not { } call) return;
             var data = backend.Attributes(call.User);
             await Signed(c, new JsonObject { ["data"] = data }, Dec(data.Count));
         });
@@ -466,7 +466,7 @@ internal static class CrmRoutes
 
         app.MapPost(Base + "/redeem/mail", async (HttpContext c) =>
         {
-            if (await Begin(c, "/redeem/mail") is not { } call) return;
+            if (await BeginOwn(c, "/redeem/mail") is not { } call) return;
             backend.DeliverMailsForEveryone(call.User);
             var mails = backend.Mails(call.User);
             await Signed(c, new JsonObject { ["mails"] = mails }, Dec(mails.Count), RestSignature.JsonDigest(mails.ToJsonString()));

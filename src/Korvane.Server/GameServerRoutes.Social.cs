@@ -137,12 +137,20 @@ internal static partial class GameServerRoutes
         return list;
     }
 
-    /// <summary>A user as the game server's own calls give it: the metadata as a JSON text.</summary>
-    private static JsonObject ApiUser(GameServerBackend.Player p, bool own = false) => new()
+    /// <summary>
+    /// A user as the game server's own calls give it: the metadata as a JSON text. The platform ids go only to the
+    /// player's own account (which links and unlinks them); another player has no use for them.
+    /// </summary>
+    private static JsonObject ApiUser(GameServerBackend.Player p, bool own = false)
     {
-        ["id"] = p.Id, ["username"] = p.UserName, ["display_name"] = p.DisplayName, ["avatar_url"] = p.AvatarUrl,
-        ["metadata"] = Metadata(p, own).ToJsonString(), ["facebook_id"] = p.FacebookId, ["apple_id"] = p.AppleId,
-    };
+        var u = new JsonObject
+        {
+            ["id"] = p.Id, ["username"] = p.UserName, ["display_name"] = p.DisplayName, ["avatar_url"] = p.AvatarUrl,
+            ["metadata"] = Metadata(p, own).ToJsonString(),
+        };
+        if (own) { u["facebook_id"] = p.FacebookId; u["apple_id"] = p.AppleId; }
+        return u;
+    }
 
     /// <summary>A user as the friend procedures give it: the metadata as an object.</summary>
     private static JsonObject ProcedureUser(GameServerBackend.Player p) => new()

@@ -97,10 +97,14 @@ public sealed class PlayerTrustTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task What_other_players_read_of_a_profile_carries_no_CRM_user_id()
+    public async Task What_other_players_read_of_a_profile_carries_no_CRM_user_id_nor_platform_ids()
     {
         var owner = await Player("device-o", "crm-secret-o", "Owner Camp");
         var finder = await Player("device-f", "crm-f", "Finder Camp");
+        var (_, fb) = await Post("/gs/identity/test", "{\"provider\":\"Facebook\",\"name\":\"Cleo\"}");
+        Assert.Equal(200, (await Post("/gs/link/facebook", "{\"token\":\"" + fb["token"]!.GetValue<string>() + "\"}", owner.Token)).Status);
+        var facebookId = server.GameServer.Account(owner.User)!.FacebookId;
+        Assert.NotEqual("", facebookId);
         var tag = server.GameServer.Account(owner.User)!.Tag;
         Assert.True(server.GameServer.Befriend(owner.User, finder.User));
 
@@ -117,9 +121,14 @@ public sealed class PlayerTrustTests : IAsyncLifetime
         {
             Assert.DoesNotContain("crm-secret-o", text);
             Assert.DoesNotContain("tellimor_id", text);
+            Assert.DoesNotContain(facebookId, text);
+            Assert.DoesNotContain("facebook_id", text);
+            Assert.DoesNotContain("apple_id", text);
         }
-        // The player's own account still reads its id.
-        Assert.Contains("crm-secret-o", (await Post("/gs/account", "{}", owner.Token)).Body.ToJsonString());
+        // The player's own account still reads its ids.
+        var own = (await Post("/gs/account", "{}", owner.Token)).Body.ToJsonString();
+        Assert.Contains("crm-secret-o", own);
+        Assert.Contains(facebookId, own);
     }
 
     private async Task<int> Gift(string token, string to) =>

@@ -4,15 +4,15 @@ using Zarvo.Framework.Services;
 namespace Zarvo.Korvane;
 
 /// <summary>The platform's answer about ad tracking.</summary>
-public enum TrackingAuthorizationStatus { NotDetermined = 0, Restricted = 1, Denied = 2, Authorized = 3 }
+public enum AppTrackingAuthorizationStatus { NotDetermined = 0, Restricted = 1, Denied = 2, Authorized = 3 }
 
 /// <summary>The platform script the controller asks.</summary>
 public interface IAppTrackingTransparencyScript
 {
     event Action? OnInitialized;
     bool IsInitialized { get; }
-    void RequestTrackingAuthorization(Action<TrackingAuthorizationStatus>? callback);
-    TrackingAuthorizationStatus TrackingAuthorizationStatus();
+    void RequestTrackingAuthorization(Action<AppTrackingAuthorizationStatus>? callback);
+    AppTrackingAuthorizationStatus AppTrackingAuthorizationStatus();
     void OpenTrackingPreferences();
     bool IsSupported();
 }
@@ -40,8 +40,8 @@ public sealed class EmptyAppTrackingTransparencyScript : Component, IAppTracking
         onInitialized?.Invoke();
     }
 
-    public void RequestTrackingAuthorization(Action<TrackingAuthorizationStatus>? callback) => callback?.Invoke(Korvane.TrackingAuthorizationStatus.Authorized);
-    public TrackingAuthorizationStatus TrackingAuthorizationStatus() => Korvane.TrackingAuthorizationStatus.Authorized;
+    public void RequestTrackingAuthorization(Action<AppTrackingAuthorizationStatus>? callback) => callback?.Invoke(Korvane.AppTrackingAuthorizationStatus.Authorized);
+    public AppTrackingAuthorizationStatus AppTrackingAuthorizationStatus() => Korvane.AppTrackingAuthorizationStatus.Authorized;
     public void OpenTrackingPreferences() { }
     public bool IsSupported() => false;
 }
@@ -84,10 +84,10 @@ public sealed class AppTrackingTransparencyController
     private IAppTrackingTransparencyScript Ready() =>
         _script is { IsInitialized: true } s ? s : throw new InvalidOperationException(NotInitialisedMessage);
 
-    public void RequestTrackingAuthorization(Action<TrackingAuthorizationStatus>? callback) => Ready().RequestTrackingAuthorization(callback);
-    public TrackingAuthorizationStatus TrackingAuthorizationStatus() => Ready().TrackingAuthorizationStatus();
-    public bool IsAppTrackingAuthorized() => IsInitialized() && _script!.TrackingAuthorizationStatus() == Korvane.TrackingAuthorizationStatus.Authorized;
-    public bool IsAppTrackingNotDetermined() => TrackingAuthorizationStatus() == Korvane.TrackingAuthorizationStatus.NotDetermined;
+    public void RequestTrackingAuthorization(Action<AppTrackingAuthorizationStatus>? callback) => Ready().RequestTrackingAuthorization(callback);
+    public AppTrackingAuthorizationStatus AppTrackingAuthorizationStatus() => Ready().AppTrackingAuthorizationStatus();
+    public bool IsAppTrackingAuthorized() => IsInitialized() && _script!.AppTrackingAuthorizationStatus() == Korvane.AppTrackingAuthorizationStatus.Authorized;
+    public bool IsAppTrackingNotDetermined() => AppTrackingAuthorizationStatus() == Korvane.AppTrackingAuthorizationStatus.NotDetermined;
     public void OpenTrackingPreferences() => Ready().OpenTrackingPreferences();
     public bool IsSupported() => Ready().IsSupported();
     public bool IsInitialized() => _script is { IsInitialized: true };
@@ -108,7 +108,7 @@ public sealed class AppTrackingTransparencyController
             controller.RequestTrackingAuthorization(status =>
             {
                 EngineLog.Info("[ATT] Response :" + status);
-                SetSwitches(status == Korvane.TrackingAuthorizationStatus.Authorized);
+                SetSwitches(status == Korvane.AppTrackingAuthorizationStatus.Authorized);
             });
             return;
         }

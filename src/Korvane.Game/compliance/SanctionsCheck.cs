@@ -53,6 +53,11 @@ public sealed class OFACSanctionsService : StandInService, IOFACIntegrationServi
     /// <summary>Errors of the check's own lookups (each answered "enabled").</summary>
     public int LookupErrors { get; private set; }
 
+    /// <summary>One check as the service starts, so the first purchase usually finds a fresh answer.</summary>
+    public override void Start() =>
+        CheckStatusForClient(status => EngineLog.Debug("OFAC Sorvind initial check result status: " + status),
+            _ => EngineLog.Debug("OFAC Sorvind initial check failed!!!"));
+
     public void CheckStatusForClient(Action<string?> onStatus, Action<string> onError)
     {
         _ = onError;                                   // nothing of the check fails to its caller

@@ -402,16 +402,17 @@ public sealed partial class VxNakamaFriendService
         return ((int)t.TotalHours).ToString("D2") + ":" + t.Minutes.ToString("D2") + ":" + t.Seconds.ToString("D2");
     }
 
+    /// <summary>Sends a gift; a refusal reaches err as its <see cref="GiftErrorCode"/> value.</summary>
     public void SendGiftToUser(VxUserModel user, VxGiftModel gift, Action? ok, Action<int>? err)
     {
-        if (!Connected) { err?.Invoke(-1); return; }
+        if (!Connected) { err?.Invoke((int)GiftErrorCode.ServerError); return; }
         _ = Run(async () =>
         {
-            if (!await Opening().OnMainThread()) { err?.Invoke(-1); return; }
+            if (!await Opening().OnMainThread()) { err?.Invoke((int)GiftErrorCode.ServerError); return; }
             var done = new TaskCompletionSource<VxNakamaFriendApi.Response>();
             Api.SendGift(user.Id, gift.GiftId, r => done.TrySetResult(r));
             var reply = await done.Task.OnMainThread();
-            if (reply.status_code != 0) { err?.Invoke(reply.status_code); return; }
+            if (reply.status_code != (int)GiftErrorCode.Success) { err?.Invoke(reply.status_code); return; }
             VxNakamaFriendApi.Payload.Metadata.Gifts? g = null;
             try { g = reply.payload is null ? null : VxNakamaFriendApi.ReadPayload<VxNakamaFriendApi.Payload.Metadata.Gifts>(reply.payload); }
             catch (JsonException e) { EngineLog.Warning("[Friends] The gift reply does not read: " + e.Message); }
@@ -525,14 +526,22 @@ public sealed partial class VxNakamaFriendService
     });
 
     /// <summary>
-    /// A friend tag as typed or pasted: every white space (around it, inside it, line breaks) dropped, upper case,
-    /// at most the tag's length.
+    /// A friend tag as typed or pasted: every white space (around it, inside it, line breaks) and every invisible
+    /// format character (zero-width spaces, joiners, a byte-order mark) dropped, compatibility forms folded (full-width
+    /// letters and digits read as their plain ones), upper case, at most the tag's length. The server checks what it
+    /// is sent as strictly as ever; this only keeps a pasted tag from carrying what nobody can see.
     /// </summary>
     public static string NormaliseTag(string? tag)
     {
         if (string.IsNullOrEmpty(tag)) return "";
         var b = new System.Text.StringBuilder(tag.Length);
         foreach (char c in tag)
+            if (!char.IsWhiteSpace(c) && char.GetUnicodeCategory(c) != System.Globalization.UnicodeCategory.Format) b.Append(c);
+        string folded = b.ToString();
+        try { folded = folded.Normalize(System.Text.NormalizationForm.FormKC); }
+        catch (ArgumentException) { } // a lone surrogate: nothing to fold, the server refuses it as it stands
+        b.Clear();
+        foreach (char c in folded)
             if (!char.IsWhiteSpace(c)) b.Append(char.ToUpperInvariant(c));
         return b.Length > 16 ? b.ToString(0, 16) : b.ToString();
     }
@@ -566,7 +575,21 @@ public sealed partial class VxNakamaFriendService
                 err?.Invoke();
                 return;
             }
-            FriendSuggestions.Store(users);
+            // The server checks the suggestions once more (players gone or no longer open to requests are left out);
+            // only the players it answers for are kept.
+            var valid = new List<VxUserModel>(users);
+            if (valid.Count > 0)
+            {
+                var check = await Api.CheckFriend(valid).OnMainThread();
+                if (!check.success || check.validUsers is null)
+                {
+                    FriendSuggestions.Failed();
+                    err?.Invoke();
+                    return;
+                }
+                valid = check.validUsers;
+            }
+            FriendSuggestions.Store(valid);
             ok?.Invoke(FriendSuggestions.Take(count, this));
         });
     }

@@ -342,7 +342,7 @@ public sealed class VxNakamaSessionApi
         if (!await EnsureSignedIn().OnMainThread()) return false;
         try
         {
-            return VxNakamaFriendApi.Response.Read(await CallRpc(name, null).OnMainThread()) is { status_code: 0 };
+            return RpcResponse.Read(await CallRpc(name, null).OnMainThread()) is { status_code: 0 };
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

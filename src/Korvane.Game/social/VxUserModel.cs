@@ -200,6 +200,25 @@ public class VxGiftModel(string playerId, string giftId, string? giftRequestKey)
     public string? GiftRequestKey = giftRequestKey;
 }
 
+/// <summary>What became of a gift sent: 0 delivered, a negative code the reason it was not.</summary>
+public enum GiftErrorCode
+{
+    Success = 0,
+    /// <summary>The server failed, the request failed, or signing the player in failed.</summary>
+    ServerError = -1,
+    RecipientInboxFull = -2,
+    /// <summary>The recipient cannot receive more gifts now.</summary>
+    RecipientLimitReached = -3,
+    /// <summary>The player already gifted this recipient in the period.</summary>
+    RecipientAlreadySent = -4,
+}
+
+public static class GiftErrorCodes
+{
+    /// <summary>The code's name for the log; a code the game does not know is written as its number.</summary>
+    public static string Name(int code) => Enum.IsDefined((GiftErrorCode)code) ? ((GiftErrorCode)code).ToString() : code.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
+
 /// <summary>Draws the object a new gift carries from the weighted gift table.</summary>
 public static class VxGiftFactory
 {

@@ -7,10 +7,10 @@ using Zarvo.Korvane.UI;
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// The filter for names the player types. A name is reduced to a canonical form (lower case, common digit and symbol
-/// stand-ins undone, everything but letters, digits, blanks and hyphens removed) and rejected when any stretch of two
-/// or more of its characters is a blocked word: a blocked word inside a longer name rejects the whole name, even a
-/// harmless word that holds it, and a word spelt out with dots or underscores joins up again, while blanks and
+/// The filter for names the player types. A name is reduced to a canonical form (look-alike letters folded, lower
+/// case, common digit and symbol stand-ins undone, everything but letters, digits, blanks and hyphens removed) and
+/// rejected when any stretch of two or more of its characters is a blocked word: a blocked word inside a longer name
+/// rejects the whole name, even a harmless word that holds it, and a word spelt out with dots or underscores joins up again, while blanks and
 /// hyphens stay and part it. Only a whole reduced name on the allow list is rescued. The two lists are content
 /// (content/text/blocked_names.txt, allowed_names.txt), read on first use.
 /// </summary>
@@ -54,11 +54,46 @@ public static partial class ProfanityCheck
         s_safe = allowed is null ? null : new HashSet<string>(allowed, StringComparer.Ordinal);
     }
 
-    /// <summary>The canonical form: lower case (culture-invariant), stand-ins undone, other symbols removed.</summary>
+    // Cyrillic and Greek letters drawn like Latin ones, in lower case (the text is lowered first).
+    private const string LookAlikes = "аaвbеeѐeёeкkмmнhоoрpсcтtуyхxіiїiјjѕsԁdһhԛqԝwүyαaβbεeηnικkνvοoρpτtυuχx";
+
+    /// <summary>
+    /// A name written to look plain: compatibility forms folded (full-width letters and digits read as the plain
+    /// ones), and Cyrillic and Greek letters drawn like Latin ones read as those; any other letter of those two
+    /// alphabets parts the word like a blank, so a name in those alphabets does not join its look-alikes into a
+    /// word it never spelt. Plain Latin text is left as it is.
+    /// </summary>
+    public static string FoldLookAlikes(string input)
+    {
+        string s;
+        try { s = input.Normalize(NormalizationForm.FormKC); }
+        catch (ArgumentException) { s = input; } // a lone surrogate: the reduction drops it anyway
+        StringBuilder? sb = null;
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (c < 0x370) { sb?.Append(c); continue; }
+            char lower = char.ToLowerInvariant(c), mapped = c;
+            bool alphabet = lower is >= '\u0370' and <= '\u03ff' or >= '\u0400' and <= '\u052f';
+            if (alphabet)
+            {
+                int at = LookAlikes.IndexOf(lower);
+                mapped = at >= 0 && at % 2 == 0 ? LookAlikes[at + 1] : (char.IsLetter(c) ? ' ' : c);
+            }
+            if (mapped != c && sb is null) sb = new StringBuilder(s, 0, i, s.Length);
+            sb?.Append(mapped);
+        }
+        return sb?.ToString() ?? s;
+    }
+
+    /// <summary>
+    /// The canonical form: look-alike letters folded, lower case (culture-invariant), stand-ins undone, other symbols
+    /// removed.
+    /// </summary>
     public static string GetReducedInput(string? input)
     {
         if (string.IsNullOrEmpty(input)) return "";
-        var sb = new StringBuilder(input.ToLowerInvariant());
+        var sb = new StringBuilder(FoldLookAlikes(input).ToLowerInvariant());
         sb.Replace('!', 'i').Replace('@', 'a').Replace('0', 'o').Replace('1', 'i').Replace('2', 'z').Replace('3', 'e')
           .Replace('4', 'a').Replace('5', 's').Replace('6', 'g').Replace('7', 't').Replace('8', 'b').Replace('9', 'g');
         return NonAlphanumericReplacer.Replace(sb.ToString(), "");

@@ -174,6 +174,8 @@ public static partial class ScriptLocalization
         public static string Engagement_Event_Calendar_Empty => Get("Dialogs/Engagement_Event_Calendar_Empty");
         public static string Event_Reward_Popup_Reward => Get("Dialogs/Event_Reward_Popup_Reward");
         public static string Event_Reward_Popup_Unlock => Get("Dialogs/Event_Reward_Popup_Unlock");
+        public static string Facebook_Info_Desc => Get("Dialogs/Facebook_Info_Desc");
+        public static string Facebook_Info_Title => Get("Dialogs/Facebook_Info_Title");
         public static string FindBtn => Get("Dialogs/FindBtn");
         public static string Finish_Sort_Tips => Get("Dialogs/Finish_Sort_Tips");
         public static string FogGoal_Banknote_Body => Get("Dialogs/FogGoal_Banknote_Body");
@@ -1211,13 +1213,16 @@ public static partial class ScriptLocalization
         public static string FreeExclamation => Get("Script/FreeExclamation");
         public static string Friend_Accept_Button => Get("Script/Friend_Accept_Button");
         public static string Friend_Add_Button => Get("Script/Friend_Add_Button");
+        public static string Friend_Block_Button => Get("Script/Friend_Block_Button");
         public static string Friend_Block_Pick => Get("Script/Friend_Block_Pick");
         public static string Friend_Camp_Name => Get("Script/Friend_Camp_Name");
         public static string Friend_Camp_Name_Hint => Get("Script/Friend_Camp_Name_Hint");
         public static string Friend_Camp_Name_Invalid => Get("Script/Friend_Camp_Name_Invalid");
         public static string Friend_Camp_Picture => Get("Script/Friend_Camp_Picture");
         public static string Friend_Camp_Progress => Get("Script/Friend_Camp_Progress");
+        public static string Friend_Clear_Button => Get("Script/Friend_Clear_Button");
         public static string Friend_Collect_All => Get("Script/Friend_Collect_All");
+        public static string Friend_Come_Back_Soon => Get("Script/Friend_Come_Back_Soon");
         public static string Friend_Copy_Button => Get("Script/Friend_Copy_Button");
         public static string Friend_Count => Get("Script/Friend_Count");
         public static string Friend_Decline_Button => Get("Script/Friend_Decline_Button");
@@ -1248,6 +1253,7 @@ public static partial class ScriptLocalization
         public static string Friend_Picker_Title => Get("Script/Friend_Picker_Title");
         public static string Friend_Player_Level => Get("Script/Friend_Player_Level");
         public static string Friend_Player_Name => Get("Script/Friend_Player_Name");
+        public static string Friend_Refresh_In => Get("Script/Friend_Refresh_In");
         public static string Friend_Row_Camp => Get("Script/Friend_Row_Camp");
         public static string Friend_Rule_Page_1 => Get("Script/Friend_Rule_Page_1");
         public static string Friend_Rule_Page_2 => Get("Script/Friend_Rule_Page_2");
@@ -1260,7 +1266,9 @@ public static partial class ScriptLocalization
         public static string Friend_Search_Button => Get("Script/Friend_Search_Button");
         public static string Friend_Search_Hint => Get("Script/Friend_Search_Hint");
         public static string Friend_Search_None => Get("Script/Friend_Search_None");
+        public static string Friend_Search_Results => Get("Script/Friend_Search_Results");
         public static string Friend_Social_Ravovidu_Come_Back => Get("Script/Friend_Social_Ravovidu_Come_Back");
+        public static string Friend_Suggested => Get("Script/Friend_Suggested");
         public static string Friend_Tab_Find => Get("Script/Friend_Tab_Find");
         public static string Friend_Tab_Friends => Get("Script/Friend_Tab_Friends");
         public static string Friend_Tab_Inbox => Get("Script/Friend_Tab_Inbox");

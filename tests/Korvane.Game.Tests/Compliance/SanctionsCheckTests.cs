@@ -94,6 +94,19 @@ public sealed class SanctionsCheckTests
         Assert.Empty(queries);
         Assert.Equal(2, s.LookupErrors);
     }
+
+    [Fact]
+    public void Starting_the_service_checks_once_so_the_first_purchase_finds_the_answer_kept()
+    {
+        reply = new SorvindOFACResponse { Success = true, Action = "reject" };
+        var s = Service();
+        s.Start();
+        Assert.Single(queries);
+        Assert.Equal("blocked", s.StoredStatus);
+        now += 30;
+        Assert.Equal("blocked", Ask(s));
+        Assert.Single(queries);                          // served from the start's answer
+    }
 }
 
 /// <summary>The risk query over the in-process server: "reject" set by the admin switch blocks, "screen" enables.</summary>
@@ -146,4 +159,5 @@ public sealed class SanctionsServerTests : FrameworkTest
         host.StepUntilReal(() => got is not null, TimeSpan.FromSeconds(10), "the risk service");
         Assert.Equal("error", got);
     }
+
 }

@@ -476,6 +476,30 @@ public sealed class HudGoalsTests : CampSessionTest
     }
 
     [Fact]
+    public void A_claimed_gem_mail_flies_to_the_gem_bar()
+    {
+        using var host = Camp(out var hud);
+        MailManager.ResetForTests();
+        MailManager.SaveGrant = () => true;
+        MailManager.SendReport = (_, _, _) => { };
+        MailTemplates.Register();
+        try
+        {
+            MailManager.SaveMailFromRemote([new Zarvo.Framework.Services.CRM.RedeemGiftData { ID = "gems", Product = "melvar_gem", Amount = 25, Duration = 3600, Switch = true }]);
+            PopupLayer.Ensure().Manager.ShowPopup(new PopupDefinition(Component_ModalEmail.Template), PopupAdditionMode.STACK);
+            host.Step(30);
+            var panel = Assert.IsType<Component_ModalEmail>(PopupManager.Instance!.GetPopup()!.Popup).ShownPanel!;
+            panel.CliamReward();
+            Assert.NotEmpty(CrazyKapowManager.MoveObjItems);
+            Assert.True(InLevel_UIEventHandler.isIllustrationChangeLabel);
+            Assert.All(CrazyKapowManager.MoveObjItems, n => Assert.Equal("Icon_Gem", n.GetComponent<UiSprite>()!.SpriteName));
+            host.StepSeconds(2.5);
+            Assert.Empty(CrazyKapowManager.MoveObjItems);       // every icon landed and went
+        }
+        finally { MailManager.ResetForTests(); }
+    }
+
+    [Fact]
     public void The_storage_box_slides_out_and_back_with_the_mouse()
     {
         using var host = Camp(out var hud);

@@ -281,6 +281,28 @@ public sealed class FriendHubBootTests : BootTest
             hub.UpdateSocialInvitesUI();
             Assert.Equal(("3/4", 0.75f, false), (progress.progressFillLabel.Text, progress.ProgressFill.Value, progress.isStoreOrb));
             service.GetMyUserModel()!.InvitesSent = 0;
+            // The invite button shares a plain-text send intent with the tag and the link (an empty chooser heading);
+            // the desktop's sheet puts it on the clipboard. Five seconds on, the invite counts on the server.
+            Clipboard.Text = "";
+            hub.Node.FindDeep("SendInviteButton")!.GetComponent<UiButton>()!.OnClick.Invoke();
+            var chooser = VxNativeShare.LastChooser!;
+            Assert.Equal((ShareIntent.ACTION_SEND, "text/plain", ""), (chooser.Target.Action, chooser.Target.Type, chooser.Title));
+            Assert.Contains(service.GetMyUserModel()!.Tag, chooser.Target.Extras[ShareIntent.EXTRA_TEXT]);
+            Assert.Equal(chooser.Target.Extras[ShareIntent.EXTRA_TEXT], Clipboard.Text);
+            Host.StepSeconds(4);
+            Assert.Equal(0, service.GetMyUserModel()!.InvitesSent);
+            Host.StepUntilAnswered(() => service.GetMyUserModel()!.InvitesSent == 1, "the invite counted");
+            Assert.Equal("1/4", progress.progressFillLabel.Text);
+            service.GetMyUserModel()!.InvitesSent = 0;
+            hub.UpdateSocialInvitesUI();
+            // The Facebook info button explains the Facebook invite over the hub.
+            hub.Node.FindDeep("FacebookInfoButton")!.GetComponent<UiButton>()!.OnClick.Invoke();
+            Host.StepSeconds(0.5);
+            var info = Top!;
+            Assert.NotSame(hub, info);
+            info.HideAsClosed();
+            Host.StepSeconds(0.5);
+            Assert.Same(hub, Top);
             var tab = hub.FriendsTab!;
             Host.StepUntilAnswered(() => tab._friendScrollItems.Count == 3, "the friend list");
             Assert.Equal(["High Camp", "Luna's Garden", "Low Camp"], tab._friendScrollItems.Select(r => r.User!.CampName));
@@ -349,6 +371,8 @@ public sealed class FriendHubBootTests : BootTest
             var record = Component_Vitr_FriendHubButton.giftItems.Single(r => r.giftId == expiring.Request!.RequestKey);
             record.resetTime = DateTime.UtcNow.AddDays(-1).ToFileTimeUtc();
             Host.StepUntilAnswered(() => inbox.Rows.Count == 1, "the expired gift answered");
+            Assert.Equal("00:00:00", expiring.GiftCountDownLabel!.Text);
+            Assert.True(expiring.GiftCountDownLabel.Node.ActiveSelf);
             Host.StepSeconds(0.4);
             Assert.False(expiring.Node.IsAlive());
             Assert.DoesNotContain(Component_Vitr_FriendHubButton.giftItems, r => r.giftId == expiring.Request!.RequestKey);

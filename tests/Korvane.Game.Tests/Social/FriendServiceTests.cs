@@ -87,7 +87,8 @@ public sealed class FriendServiceTests : ServerTest
         Assert.True(a.S.HasUserBeenSentGift(bModel));
         Assert.True(a.S.IsGiftingInCooldown());
         var again = Ask<int>((ok, err) => a.S.SendGiftToUser(bModel, new VxGiftModel(b.Id, "Gift_Sunflower", null), () => ok(0), e => ok(e)));
-        Assert.Equal(-4, again.Value);
+        Assert.Equal((int)GiftErrorCode.RecipientAlreadySent, again.Value);
+        Assert.Equal(("RecipientAlreadySent", "-9"), (GiftErrorCodes.Name(again.Value), GiftErrorCodes.Name(-9)));
 
         // B's inbox holds the gift from A; collecting consumes it on the server.
         Host.Clock.Advance(TimeSpan.FromSeconds(31));
@@ -156,6 +157,31 @@ public sealed class FriendServiceTests : ServerTest
         finally { VxNakamaSessionApi.RetryDelay = TimeSpan.FromSeconds(2); }
         Assert.False(other.IsBlocked);
     }
+
+    [Fact]
+    public void Suggestions_keep_only_the_players_the_server_checks_again_and_a_failed_check_answers_the_error()
+    {
+        FriendSuggestions.Clear();
+        var a = Made("suggest-a", "A Camp");
+        string check = "";
+        // The server suggests two players; the check that follows keeps only those it answers for.
+        a.P.Session.Rpc = (name, _) => Task.FromResult<string?>(name switch
+        {
+            "find_random_suggestions" => "{\"status_code\":0,\"payload\":{\"users\":[{\"id\":\"kept\",\"display_name\":\"Kept Camp\"},{\"id\":\"gone\",\"display_name\":\"Gone Camp\"}]}}",
+            "friend_check" => check,
+            _ => null,
+        });
+        check = "{\"status_code\":0}";
+        Assert.False(Ask<List<VxUserModel>>((ok, err) => a.S.GetFindFriendsList(10, ok, err)).Ok);
+
+        FriendSuggestions.Clear();
+        check = "{\"status_code\":1,\"payload\":[\"kept\"]}";
+        var got = Ask<List<VxUserModel>>((ok, err) => a.S.GetFindFriendsList(10, ok, err));
+        Assert.True(got.Ok);
+        Assert.Equal(["kept"], got.Value!.Select(u => u.Id));
+        Assert.Equal(["kept"], FriendSuggestions.Read().Select(u => u.Id));
+        FriendSuggestions.Clear();
+    }
 }
 
 /// <summary>The friend service without a server, and its counters on a fixture model.</summary>
@@ -223,6 +249,8 @@ public sealed class FriendServiceOfflineTests : IDisposable
     [InlineData(" \n\t ", "")]
     [InlineData(null, "")]
     [InlineData("abcd efgh ijkl mnop qrst", "ABCDEFGHIJKLMNOP")]
+    [InlineData("\ufeffQ7X\u200b9K2\u200dMP\u2060", "Q7X9K2MP")]
+    [InlineData("\uff51\uff17\uff58\u3000\uff19\uff4b\uff12\uff4d\uff50", "Q7X9K2MP")]
     public void A_searched_tag_loses_every_white_space_and_reads_in_upper_case(string? typed, string sent)
         => Assert.Equal(sent, VxNakamaFriendService.NormaliseTag(typed));
 
@@ -317,4 +345,5 @@ public sealed class FriendServiceOfflineTests : IDisposable
         FriendSuggestions.Clear();
         Assert.True(FriendSuggestions.IsExpired());
     }
+
 }

@@ -132,12 +132,30 @@ public sealed class FriendTwoPlayerTests : BootTest
         var find = OpenHub().FindFriendsTab!;
         Press(((Component_Vitr_FriendHub)Top!).OnFindFriendsTabClicked);
         find.SearchInput!.Value = " " + tagB.ToLowerInvariant();
+        // A's own tag finds nobody: the tip floats up, and the list stays as it was.
+        var before = find.State;
+        find.SearchInput!.Value = Service.GetMyUserModel()!.Tag;
         Press(find.OnSearchClicked);
-        Wait(() => find.Rows.Count > 0 && find.Rows[0].User?.Tag == tagB, ServerWait, "B found by tag");
-        var found = find.Rows[0];
+        Wait(() => find.NoResultLabel!.ActiveSelf, ServerWait, "the search tip");
+        Assert.Equal(before, find.State);
+        Wait(() => !find.NoResultLabel!.ActiveSelf, ServerWait, "the tip gone");
+        find.SearchInput!.Value = " " + tagB.ToLowerInvariant();
+        Press(find.OnSearchClicked);
+        Wait(() => find.State == Component_Vitr_FindFriendsTab.ScrollViewState.InvitedFriend && find.SearchRow?.User?.Tag == tagB, ServerWait, "B found by tag");
+        var found = find.SearchRow!;
+        Assert.True(found.Node.ActiveSelf);
+        Assert.All(find.Rows, r => Assert.False(r.Node.ActiveSelf)); // the search result stands alone
+        Assert.True(find.SearchResultsLabel!.ActiveSelf);
         Assert.Contains("BirchCamp", found.StarCount!.Text);
         Press(found.OnAddFriendClicked);
         Wait(() => Service.HasInviteBeenSent(found.User), ServerWait, "the invitation");
+        Assert.True(found.FriendAddedGraphic!.ActiveSelf);
+        // The clear button empties the field and goes back to the suggestions (or the wait for new ones).
+        Press(find.OnClearClicked);
+        Assert.Equal("", find.SearchInput.Value);
+        Assert.Contains(find.State, new[] { Component_Vitr_FindFriendsTab.ScrollViewState.Normal, Component_Vitr_FindFriendsTab.ScrollViewState.ComeBackSoon });
+        Assert.False(found.Node.ActiveSelf);
+        Assert.Contains(":", find.RefreshLabel!.Text);
 
         // B's badge counts the request; B accepts it in the inbox.
         Boot(playerB);

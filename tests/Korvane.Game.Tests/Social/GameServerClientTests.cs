@@ -173,6 +173,19 @@ public sealed class GameServerClientTests : ContextTest
         finally { BackendEndpoints.Configure(null, out _); }
     }
 
+    [Theory]
+    [InlineData("{\"status_code\":-994}", RpcResponseCode.DenFull, false)]
+    [InlineData("{\"status_code\":1,\"payload\":{\"a\":1}}", RpcResponseCode.Success, false)]
+    [InlineData("{\"status_code\":0}", RpcResponseCode.Undefined, false)]
+    [InlineData("{\"status_code\":7}", RpcResponseCode.Undefined, true)]
+    public void An_account_reply_reads_its_framework_code_and_logs_one_it_does_not_know(string reply, RpcResponseCode code, bool logged)
+    {
+        var r = RpcResponse.Read(reply)!;
+        Assert.Equal(code, r.ResponseCode);
+        Assert.Equal(logged, log.Lines(global::Korvane.Engine.LogLevel.Error).Contains("[Nakama] Undefined response code: 7"));
+        Assert.Null(RpcResponse.Read("{\"status_code\":\"1\"}"));
+    }
+
     [Fact]
     public async Task A_throwing_callback_hears_one_answer_and_a_broken_reply_gives_the_failure_value()
     {

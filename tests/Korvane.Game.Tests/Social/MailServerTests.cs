@@ -57,6 +57,9 @@ public sealed class MailServerTests : ServerTest
         Server.Crm.AddMail(user, """{"id":"g1","product":"melvar_gem","amount":5,"switch":true,"ingame_title":{"en":"Gems"}}""");
         Server.Crm.AddMail(user, """{"id":"c1","product":"melvar_coin","amount":50,"switch":true}""");
         Server.Crm.AddMail(user, """{"id":"bad","product":"melvar_gem","amount":-5,"switch":true}""");
+        // Mails the game cannot read at all are refused one by one; the answer and its other mails still arrive.
+        Server.Crm.AddMail(user, """{"id":"huge","product":"melvar_gem","amount":1000000000000000,"switch":true}""");
+        Server.Crm.AddMail(user, """{"id":"texty","product":"melvar_gem","amount":"5","switch":true}""");
         MailArrival.OnHomeLoaded();
         Host.StepUntilReal(() => MailManager.SaveMails.Count > 0, TimeSpan.FromSeconds(10), "the mails");
         Assert.Equal(["c1", "g1"], MailManager.SaveMails.Select(m => m.ID));

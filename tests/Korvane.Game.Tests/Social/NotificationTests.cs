@@ -8,7 +8,7 @@ public sealed class NotificationTests : CurrencyTest
 {
     private readonly RecordingNotificationProvider provider = new();
     private readonly VxNotifications notifications;
-    private PushNotificationService push = new();
+    private PushNotificationServicePlatformAndroid push = new();
     private DateTime now = new(2026, 3, 14, 21, 30, 0, DateTimeKind.Local);
 
     public NotificationTests()
@@ -248,7 +248,7 @@ public sealed class NotificationTests : CurrencyTest
         notifications.isLocalNotificationsOn = true;
         notifications.OnLaunch();
         Assert.Equal(1, push.Registrations);
-        PushPermission.Current = push = new PushNotificationService();
+        PushPermission.Current = push = new PushNotificationServicePlatformAndroid();
         notifications.OnLaunch();
         Assert.Equal(0, push.Registrations);
         Assert.Equal([VxNotifications.ChannelId], provider.Channels);

@@ -317,15 +317,15 @@ public sealed class SocialSignInTests : FrameworkTest
         c.Init(_ => ready++);
         c.Init(_ => second++);
         Assert.False(c.IsAppTrackingAuthorized());
-        var e = Assert.Throws<InvalidOperationException>(() => c.TrackingAuthorizationStatus());
+        var e = Assert.Throws<InvalidOperationException>(() => c.AppTrackingAuthorizationStatus());
         Assert.Equal(AppTrackingTransparencyController.NotInitialisedMessage, e.Message);
         host.Step(2);
         Assert.Equal((1, 0), (ready, second));
         Assert.True(c.IsAppTrackingAuthorized());
         Assert.False(c.IsSupported());
-        TrackingAuthorizationStatus? answer = null;
+        AppTrackingAuthorizationStatus? answer = null;
         c.RequestTrackingAuthorization(s => answer = s);
-        Assert.Equal(TrackingAuthorizationStatus.Authorized, answer);   // at once, before the call returns
+        Assert.Equal(AppTrackingAuthorizationStatus.Authorized, answer);   // at once, before the call returns
         AppTrackingTransparencyController.OnInitialised(c);
         Assert.True(AppTrackingTransparencyController.AdvertiserTrackingEnabled);
         Assert.NotNull(Scenes.FindRoot(AppTrackingTransparencyController.sceneNodeName));

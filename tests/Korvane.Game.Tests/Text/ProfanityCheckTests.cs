@@ -34,6 +34,14 @@ public sealed class ProfanityCheckTests : IDisposable
     [InlineData("crack-head", true)]          // an entry with a hyphen
     [InlineData("Crack-Head-Kid", true)]
     [InlineData("\"God\"", true)]            // the naming popup's quotes are dropped by the reduction
+    // letters drawn like Latin ones read as those: Cyrillic, Greek, full-width
+    [InlineData("w\u0435ird\u043e", true)]   // Cyrillic e and o
+    [InlineData("\u041dELL", true)]           // Cyrillic capital En
+    [InlineData("\u03bfdd \u03b7ell", false)] // Greek eta is no h
+    [InlineData("\uff37\uff25\uff29\uff32\uff24\uff2f", true)] // full-width
+    [InlineData("\uff48\uff49\uff56\uff01", true)]
+    [InlineData("\u0421\u0430\u0448\u0430", false)] // a Cyrillic name: its other letters part the look-alikes
+    [InlineData("\u0412\u0430\u0441\u044f\u0441\u0441", false)]
     // only a whole allowed name is rescued
     [InlineData("classie", false)]
     [InlineData("\"Hassan\"", false)]
@@ -82,6 +90,7 @@ public sealed class ProfanityCheckTests : IDisposable
     [InlineData("B!G", "big")]
     [InlineData("Sky-Wise 2", "sky-wise z")]
     [InlineData("@@4567890", "aaasgtbgo")]
+    [InlineData("\uff21\uff42\uff43 \u0430\u0431\u0441", "abc a c")]
     public void The_reduction_lowers_undoes_stand_ins_and_drops_other_symbols(string input, string reduced) =>
         Assert.Equal(reduced, ProfanityCheck.GetReducedInput(input));
 

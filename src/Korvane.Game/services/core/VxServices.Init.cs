@@ -254,13 +254,22 @@ public static partial class VxServices
             logger.Info(text);
         };
         onSegmentsError ??= () => logger.Info("---------------->> FetchUserSegments.ERROR!!");
-        GetCRMUserSegmentationService().FetchUserSegments(onSegmentsSuccess, onSegmentsError);
+        var service = GetCRMUserSegmentationService();
+        // The segments are the player's own CRM data: they are asked under the game-server session, so a boot that is
+        // not signed in yet asks at the sign-in.
+        if (GameServerSession.Current?.AuthToken is not { Length: > 0 })
+        {
+            logger.Info("The user segments are fetched once the game server has signed in.");
+            return;
+        }
+        service.FetchUserSegments(onSegmentsSuccess, onSegmentsError);
     }
 
     private static void OnNakamaAuthenticate(VxNakamaSessionApi session)
     {
         if (session.session is { } signedIn) IdLinkEvent.LinkNakama(signedIn.UserId);
         _ = RequestChildLock();
+        Guard("user segments", FetchSegments);
         if (Game.IsLoaded && VxNimbrelCloudSave.IsDirty()) VxNimbrelCloudSave.UploadCampAndRavovidus();
         // A camp reached before the session could ask nothing: the comparison with the cloud save is made now.
         if (Game.IsLoaded && Game.InHomeCampArea) VxSaveLoad.cloudManager?.CompareLocalAndRemoteSave();

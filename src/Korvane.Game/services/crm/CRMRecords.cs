@@ -189,20 +189,69 @@ namespace Zarvo.Framework.Services.CRM
 
     public sealed class RedeemGiftRESTResponse : VxRESTBaseResponse
     {
-        [JsonPropertyName("mails")] public List<RedeemGiftData>? Mails { get; set; }
+        /// <summary>The mails that could be read; one the game cannot take in is left out (<see cref="MailListConverter"/>).</summary>
+        [JsonPropertyName("mails"), JsonConverter(typeof(MailListConverter))] public List<RedeemGiftData>? Mails { get; set; }
 
-        // Mails grant currency, so the signature covers the whole "mails" array as it came, not only its count.
-        // Without "mails" (or without the text it came in) there is nothing to sign, so the answer cannot pass.
+        // Mails grant currency, so the signature covers the whole "mails" array as it came (its count and its text),
+        // the mails left out as unreadable included. Without "mails" (or without the text it came in) there is nothing
+        // to sign, so the answer cannot pass.
         public override string? CreateValidationString(string i_sharedS) =>
-            Mails is null || RestSignature.JsonDigest(MailsText(RawResponse)) is not { } digest ? null
-                : RestSignature.ValidationString(i_sharedS, Decimal(ResponseTimestamp), Decimal(Mails.Count), digest);
+            Mails is null || MailsArray(RawResponse) is not { } array || RestSignature.JsonDigest(array.ToJsonString()) is not { } digest ? null
+                : RestSignature.ValidationString(i_sharedS, Decimal(ResponseTimestamp), Decimal(array.Count), digest);
 
         /// <summary>The "mails" array of an answer's text, or null when the text holds none.</summary>
-        internal static string? MailsText(string? raw)
+        internal static string? MailsText(string? raw) => MailsArray(raw)?.ToJsonString();
+
+        private static System.Text.Json.Nodes.JsonArray? MailsArray(string? raw)
         {
             if (string.IsNullOrEmpty(raw)) return null;
-            try { return System.Text.Json.Nodes.JsonNode.Parse(raw) is System.Text.Json.Nodes.JsonObject o && o["mails"] is System.Text.Json.Nodes.JsonArray a ? a.ToJsonString() : null; }
+            try { return System.Text.Json.Nodes.JsonNode.Parse(raw) is System.Text.Json.Nodes.JsonObject o && o["mails"] is System.Text.Json.Nodes.JsonArray a ? a : null; }
             catch (System.Text.Json.JsonException) { return null; }
+        }
+    }
+
+    /// <summary>
+    /// Reads the mail list one mail at a time: a mail the game cannot take in (an amount beyond a whole number, a field
+    /// of another type, a null) is refused and logged with its id, and the others arrive. Only a list that is no
+    /// array at all leaves the answer unreadable.
+    /// </summary>
+    internal sealed class MailListConverter : JsonConverter<List<RedeemGiftData>>
+    {
+        public override List<RedeemGiftData>? Read(ref System.Text.Json.Utf8JsonReader reader, Type typeToConvert, System.Text.Json.JsonSerializerOptions options)
+        {
+            if (reader.TokenType == System.Text.Json.JsonTokenType.Null) return null;
+            if (reader.TokenType != System.Text.Json.JsonTokenType.StartArray) throw new System.Text.Json.JsonException("\"mails\" is no array");
+            var info = (System.Text.Json.Serialization.Metadata.JsonTypeInfo<RedeemGiftData>)options.GetTypeInfo(typeof(RedeemGiftData));
+            var list = new List<RedeemGiftData>();
+            int at = 0;
+            while (reader.Read() && reader.TokenType != System.Text.Json.JsonTokenType.EndArray)
+            {
+                using var one = System.Text.Json.JsonDocument.ParseValue(ref reader);
+                string? problem;
+                try
+                {
+                    var mail = System.Text.Json.JsonSerializer.Deserialize(one.RootElement, info);
+                    if (mail is not null) list.Add(mail);
+                    problem = mail is null ? "it is null" : null;
+                }
+                catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException) { problem = e.Message; }
+                if (problem is not null)
+                {
+                    string id = one.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object && one.RootElement.TryGetProperty("id", out var idNode)
+                        && idNode.ValueKind == System.Text.Json.JsonValueKind.String ? "'" + idNode.GetString() + "'" : "number " + (at + 1);
+                    global::Korvane.Engine.EngineLog.Warning("[Mail] Mail " + id + " is refused: " + problem);
+                }
+                at++;
+            }
+            return list;
+        }
+
+        public override void Write(System.Text.Json.Utf8JsonWriter writer, List<RedeemGiftData> value, System.Text.Json.JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            var info = (System.Text.Json.Serialization.Metadata.JsonTypeInfo<RedeemGiftData>)options.GetTypeInfo(typeof(RedeemGiftData));
+            foreach (var mail in value) System.Text.Json.JsonSerializer.Serialize(writer, mail, info);
+            writer.WriteEndArray();
         }
     }
 

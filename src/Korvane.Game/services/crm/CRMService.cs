@@ -81,13 +81,13 @@ namespace Zarvo.Framework.Services.CRM
         public void RedeemCode(RedeemCodeRESTRequest r, CRMServiceConsts.InternalRedeemCodeAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
             Call<RedeemCodeRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__REDEEM_CODE, (x, raw) => s(x, raw), e, true);
         public void RedeemGift(RedeemGiftRESTRequest r, CRMServiceConsts.InternalRedeemGiftAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
-            Call<RedeemGiftRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__REDEEM_GIFT, (x, raw) => s(x, raw), e);
+            Call<RedeemGiftRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__REDEEM_GIFT, (x, raw) => s(x, raw), e, true);
         public void ValidateRedeemGift(RedeemGiftValidationRESTRequest r, CRMServiceConsts.InternalRedeemGiftAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
             Call<RedeemGiftRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__REDEEM_GIFT_VALIDATION, (x, raw) => s(x, raw), e, true);
         public void FetchUserSegments(FetchUserSegmentsRESTRequest r, CRMServiceConsts.FetchUserSegmentsAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
-            Call<FetchUserSegmentsRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__FETCH_USER_SEGMENTS, (x, raw) => s(x, raw), e);
+            Call<FetchUserSegmentsRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__FETCH_USER_SEGMENTS, (x, raw) => s(x, raw), e, true);
         public void GetUserAttributes(GetUserAttributesRESTRequest r, CRMServiceConsts.GetUserAttributesSuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
-            Call<GetUserAttributesRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__GET_SERVER_USER_ATTRIBUTES, (x, raw) => s(x, raw), e);
+            Call<GetUserAttributesRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__GET_SERVER_USER_ATTRIBUTES, (x, raw) => s(x, raw), e, true);
         public void FetchCustomConfig(FetchCustomConfigRESTRequest r, CRMServiceConsts.FetchCustomConfigSuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
             Call<FetchCustomConfigRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__FETCH_CUSTOM_CONFIG, (x, raw) => s(x, raw), e);
 

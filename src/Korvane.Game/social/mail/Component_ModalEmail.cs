@@ -187,6 +187,7 @@ public sealed class Component_ModalEmailItem : Component
 
     public void SetInfo(string text, MailStatus? mail)
     {
+        StopUE();
         mailData = mail;
         if (label is not null) label.Text = (text ?? "").Replace("\\n", "\n", StringComparison.Ordinal);
         if (mail is null) return;
@@ -220,6 +221,35 @@ public sealed class Component_ModalEmailItem : Component
         recevieButton?.Node.SetActive(false);
         claimedButton?.SetActive(true);
         InLevel_UIEventHandler.Current?.RefreshEmailGreepPip();
+        FlyToBar(mail.GiftData.Product);
+    }
+
+    /// <summary>
+    /// A claimed currency flies from the first attachment to its HUD bar, which rises above the popup while the other
+    /// bars stay below it and the energy bar steps aside.
+    /// </summary>
+    private void FlyToBar(string? product)
+    {
+        if (!InLevel_UIEventHandler.Exists || InLevel_UIEventHandler.Instance is not { } hud) return;
+        var (bar, sprite) = product switch
+        {
+            MailChecks.Gem => (hud.Obj_Bar_Premium, "Icon_Gem"),
+            MailChecks.Coin => (hud.Obj_Bar_Coins, "Icon_Coin"),
+            MailChecks.Stone => (hud.Obj_Bar_Stone, "Icon_Stone"),
+            _ => (null, ""),
+        };
+        if (bar is null || rewardItems.Count == 0) return;
+        hud.ShowResources(product == MailChecks.Stone ? 40 : 2, product == MailChecks.Coin ? 40 : 2, product == MailChecks.Gem ? 40 : 2, 2, 0, 2);
+        InLevel_UIEventHandler.isIllustrationChangeLabel = true;
+        CrazyKapowManager.PremiumFly(rewardItems[0].Node, PopupLayer.Ensure().Root.Node, sprite, bar.IconNode, null, 0, 1.5f);
+    }
+
+    /// <summary>Icons still flying from an earlier claim are put away before another mail shows.</summary>
+    public static void StopUE()
+    {
+        foreach (var n in CrazyKapowManager.MoveObjItems) if (n.IsAlive()) { Tweens.KillAll(n); SceneNode.Destroy(n); }
+        CrazyKapowManager.MoveObjItems.Clear();
+        InLevel_UIEventHandler.isIllustrationChangeLabel = false;
     }
 
     /// <summary>The attachments to show: one per currency, one per payload; none for an unknown product.</summary>

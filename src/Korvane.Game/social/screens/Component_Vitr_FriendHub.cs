@@ -145,6 +145,7 @@ public sealed class Component_Vitr_FriendHub : Popup
     /// <summary>The desktop has no share sheet: the invite text goes to the clipboard, and a note says so.</summary>
     public void OnSendInviteClicked()
     {
+        AudioManager.Play(SoundClipId.SFX_Friend_TapInvite);
         var tag = Service?.GetMyUserModel()?.Tag ?? "";
         var text = ScriptLocalization.GetOrTerm("Script/Friend_Email_Body").Replace("{0}", tag, StringComparison.Ordinal)
             .Replace("{1}", KorvaneAppConfig.FRIENDS_INVITE_URL, StringComparison.Ordinal);
@@ -155,9 +156,19 @@ public sealed class Component_Vitr_FriendHub : Popup
 
     public void OnFacebookClicked()
     {
+        AudioManager.Play(SoundClipId.SFX_Friend_TapInvite);
         var fb = Zarvo.Framework.Services.ServiceLocator.Instance.TryGetService<IFacebook>();
         fb?.SendAppRequest(ScriptLocalization.GetOrTerm("Script/Friend_Email_Subject"), null, null, null, null,
             ids => VxAnalyticsHelper.SendFriendInviteEvent("facebook", ids), null);
+    }
+
+    /// <summary>What the Facebook invite is for, in a one-button dialog over the hub.</summary>
+    public void OnFacebookInfoClicked()
+    {
+        var d = ModalGeneric1ButtonDefinition.Create()
+            .SetTexts(ScriptLocalization.GetOrTerm("Dialogs/Facebook_Info_Title"), ScriptLocalization.GetOrTerm("Dialogs/Facebook_Info_Desc"))
+            .SetConfirmLabel(ScriptLocalization.GetOrTerm(ModalGeneric1ButtonDefinition.OkayTerm));
+        PopupLayer.Ensure().Manager.ShowPopup(d, PopupAdditionMode.STACK);
     }
 
     public UiLabel? CopiedLabel;
@@ -327,6 +338,7 @@ public sealed class Component_Vitr_FriendHub : Popup
         var invites = new SceneNode("Invites", online) { LocalPosition = new Vector3(W / 2f - 260, tabY, 0) };
         TextButton(invites, "SendInviteButton", "Button_Green", new Vector3(-100, 0, 0), 190, 100, "Script/Friend_Invite_Button", popup.OnSendInviteClicked, 36);
         TextButton(invites, "FacebookButton", "Button_Blue", new Vector3(100, 0, 0), 190, 100, "Script/Friend_Facebook_Button", popup.OnFacebookClicked, 36);
+        TextButton(invites, "FacebookInfoButton", "Button_Orange", new Vector3(225, 40, 0), 56, 56, "Script/Friend_Rules_Button", popup.OnFacebookInfoClicked, 34);
         popup.SocialRavoviduProgress = Component_Vitr_SocialRavoviduProgress.Build(online, new Vector3(-300, -H / 2f + 90, 0));
         var copiedRoot = new SceneNode("CopiedRoot", window);
         copiedRoot.AddComponent<UiPanel>().Depth = D.PanelDepth + 12;
@@ -398,14 +410,62 @@ public sealed class Component_Vitr_FriendHub : Popup
     }
 }
 
-/// <summary>The system share sheet; the desktop has none, so the text goes to the clipboard with a note.</summary>
+/// <summary>A send intent as the system share sheet takes it: its action, its MIME type and its extras.</summary>
+public sealed class ShareIntent
+{
+    public const string ACTION_SEND = "android.intent.action.SEND";
+    public const string EXTRA_TEXT = "android.intent.extra.TEXT";
+
+    public string Action = "";
+    public string Type = "";
+    public readonly Dictionary<string, string> Extras = new(StringComparer.Ordinal);
+
+    public ShareIntent setAction(string action) { Action = action; return this; }
+    public ShareIntent setType(string type) { Type = type; return this; }
+    public ShareIntent putExtra(string name, string value) { Extras[name] = value; return this; }
+
+    /// <summary>A chooser around the intent, with its heading (empty: the system's own).</summary>
+    public static ShareChooser createChooser(ShareIntent target, string title) => new(target, title);
+}
+
+public sealed record ShareChooser(ShareIntent Target, string Title);
+
+/// <summary>Where a chooser is started: the platform's current activity.</summary>
+public interface IShareActivity
+{
+    void startActivity(ShareChooser chooser);
+}
+
+/// <summary>
+/// The desktop's share sheet: it has no messaging apps to choose from, so the intent's text goes to the clipboard,
+/// and the friend hub says so.
+/// </summary>
+public sealed class ClipboardShareActivity : IShareActivity
+{
+    public void startActivity(ShareChooser chooser)
+    {
+        if (chooser.Target.Action == ShareIntent.ACTION_SEND && chooser.Target.Extras.TryGetValue(ShareIntent.EXTRA_TEXT, out var text)) Clipboard.Text = text;
+    }
+}
+
+/// <summary>
+/// The system share sheet with a plain text: a send intent of type "text/plain" carrying the text, in a chooser with
+/// an empty heading, started from the current activity. Nothing is answered: the game never learns what the player did.
+/// </summary>
 public static class VxNativeShare
 {
-    public static string LastShared = "";
+    public static IShareActivity CurrentActivity = new ClipboardShareActivity();
+
+    /// <summary>The last chooser started (tests read it).</summary>
+    public static ShareChooser? LastChooser { get; private set; }
+
 
     public static void Share(string text)
     {
-        LastShared = text;
-        Clipboard.Text = text;
+        var intent = new ShareIntent().setAction(ShareIntent.ACTION_SEND).setType("text/plain").putExtra(ShareIntent.EXTRA_TEXT, text ?? "");
+        var chooser = ShareIntent.createChooser(intent, "");
+        LastChooser = chooser;
+        try { CurrentActivity.startActivity(chooser); }
+        catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Warning("[Share] The share sheet did not open: " + e.Message); }
     }
 }

@@ -216,10 +216,10 @@ public sealed class Component_Vitr_FriendsTab : Component
         }, code =>
         {
             _isSendingGift = false;
-            if (code == -2) row.ShowGiftSentFX(true);
+            if (code == (int)GiftErrorCode.RecipientInboxFull) row.ShowGiftSentFX(true);
             else
             {
-                EngineLog.Warning("Failed to send gift, result=" + code);
+                EngineLog.Warning("Failed to send gift, result=" + GiftErrorCodes.Name(code));
                 VxFriendUtils.ShowGenericError();
             }
             RefreshGiftsLeftLabel();
@@ -265,6 +265,7 @@ public sealed class Component_Vitr_FriendsTab : Component
     public void OnEditClicked()
     {
         _inEditMode = !_inEditMode;
+        AudioManager.Play(_inEditMode ? SoundClipId.SFX_Friend_List_EditOn : SoundClipId.SFX_Friend_List_EditOff);
         if (_inEditMode) LayoutScrollItems();
         else Refresh();
         RefreshIconStatus();
@@ -279,6 +280,7 @@ public sealed class Component_Vitr_FriendsTab : Component
     {
         foreach (var r in _friendScrollItems) if (r.IsSelectFriend) r.OnToggleBlockFriendClicked();
         OnEditClicked();
+        AudioManager.Play(SoundClipId.SFX_Friend_ListEditSave);
     }
 
     public void RefreshIconStatus()
@@ -328,7 +330,7 @@ public sealed class Component_Vitr_FriendScrollItem : Component
     public UiSprite? ProfilePic;
     public SceneNode? GiftAvailableContainer, GiftSentContainer, GiftDisabledContainer, GiftVisitFriendContainer, ShowHideFriendContainer,
         ShowHideFriendCheckMark, AddFriendContainer, FriendAddedGraphic, InboxGiftContainer, InboxFriendContainer, PlayerProfileContainer;
-    public UiButton? GiftingButton, AddButton, ReportButton;
+    public UiButton? GiftingButton, AddButton, ReportButton, VisitSuggestedButton;
     public UiSprite? Background;
     public Action<VxUserModel>? _onReportFriendClicked;
     public Action<Component_Vitr_FriendScrollItem>? _onReportRequestClicked;
@@ -401,18 +403,23 @@ public sealed class Component_Vitr_FriendScrollItem : Component
     }
 
     /// <summary>A suggestion or a search result.</summary>
-    public void Init(VxUserModel user, bool inviteSent, Action<VxUserModel> onAdd)
+    public void Init(VxUserModel user, bool inviteSent, Action<VxUserModel> onAdd, Action<VxUserModel>? onVisit = null)
     {
         SetUserInfo(user);
         _onAddFriendClicked = onAdd;
+        _onVisitClicked = onVisit;
+        VisitSuggestedButton?.Node.SetActive(onVisit is not null);
         ShowOnly(AddFriendContainer);
         FriendAddedGraphic?.SetActive(inviteSent);
         AddButton?.Node.SetActive(!inviteSent);
     }
 
     /// <summary>An inbox entry: a gift with collect, or a friend request with accept and decline.</summary>
-    public void Init(VxBaseRequestModel request, Action<Component_Vitr_FriendScrollItem> onCollectOrAccept, Action<Component_Vitr_FriendScrollItem> onDecline)
+    public void Init(VxBaseRequestModel request, Action<Component_Vitr_FriendScrollItem> onCollectOrAccept, Action<Component_Vitr_FriendScrollItem> onDecline,
+        Action<Component_Vitr_FriendScrollItem>? onBlockRequest = null)
     {
+        _onBlockRequest = onBlockRequest;
+        GiftCountDownLabel?.Node.SetActive(request is VxGiftRequestModel);
         Request = request;
         SetUserInfo(request.From ?? new VxUserModel());
         if (request is VxGiftRequestModel) { _onCollect = onCollectOrAccept; ShowOnly(InboxGiftContainer); }
@@ -467,8 +474,49 @@ public sealed class Component_Vitr_FriendScrollItem : Component
     }
 
     public void OnCollectClicked() => _onCollect?.Invoke(this);
-    public void OnAcceptClicked() => _onAccept?.Invoke(this);
-    public void OnDeclineClicked() => _onDecline?.Invoke(this);
+
+    public void OnAcceptClicked()
+    {
+        AudioManager.Play(SoundClipId.SFX_Friend_AcceptFriend);
+        _onAccept?.Invoke(this);
+    }
+
+    public void OnDeclineClicked()
+    {
+        AudioManager.Play(SoundClipId.SFX_Friend_ShowHideFriend);
+        _onDecline?.Invoke(this);
+    }
+
+    /// <summary>A friend request's block button: the request is declined and its sender blocked.</summary>
+    public void OnBlockRequestClicked()
+    {
+        AudioManager.Play(SoundClipId.SFX_Friend_ShowHideFriend);
+        _onBlockRequest?.Invoke(this);
+    }
+
+    private Action<Component_Vitr_FriendScrollItem>? _onBlockRequest;
+
+    /// <summary>An inbox gift's time left, on the server-corrected clock.</summary>
+    public UiLabel? GiftCountDownLabel;
+    private float _untilCountDown;
+
+    /// <summary>
+    /// The gift's countdown: the time left in its clock form, "00:00:00" once over. Held while the server time is not
+    /// known afresh; the label keeps its last text meanwhile.
+    /// </summary>
+    public void SetExpiredTime()
+    {
+        if (_expiry is not { resetTime: not 0 } record || GiftCountDownLabel is null
+            || Zarvo.Framework.Services.ServiceLocator.Instance.TryGetService<Zarvo.Framework.Core.ITimerService>() is not { isDirty: false }) return;
+        DateTime end;
+        try { end = DateTime.FromFileTimeUtc(record.resetTime); }
+        catch (ArgumentOutOfRangeException) { GiftCountDownLabel.Text = "00:00:00"; return; }
+        var left = end - Zarvo.Framework.Core.VxDate.ServiceUtcTime;
+        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
+        var t = TimeSpan.FromSeconds(Math.Floor(left.TotalSeconds));
+        var text = VxEventDefinition.FormatTimeSpan(t, true);
+        if (GiftCountDownLabel.Text != text) GiftCountDownLabel.Text = text;
+    }
 
     private bool Reportable => KorvaneAppConfig.FRIEND_REPORTING_ENABLED && !IsOwnProfile && _user is not null
         && !(_user is VxUserModel.Friend { ProfileType: 1 });
@@ -490,12 +538,14 @@ public sealed class Component_Vitr_FriendScrollItem : Component
     {
         IsSelectFriend = !IsSelectFriend;
         ShowHideFriendCheckMark?.SetActive(IsSelectFriend);
+        AudioManager.Play(SoundClipId.SFX_ButtonUnClick1);
     }
 
     /// <summary>Flips the friend's blocked mark and hands the new state on.</summary>
     public void OnToggleBlockFriendClicked()
     {
         if (_user is not VxUserModel.Friend f) return;
+        AudioManager.Play(SoundClipId.SFX_Friend_ShowHideFriend);
         if (VxUserModel.Friend.ReportingEnabled()) { _onBlockFriendClicked?.Invoke(f, !f.IsBlocked); return; }
         f.IsBlocked = !f.IsBlocked;
         _onBlockFriendClicked?.Invoke(f, f.IsBlocked);
@@ -539,6 +589,13 @@ public sealed class Component_Vitr_FriendScrollItem : Component
         {
             _onExpired = null; // answered once
             expired(this);
+            if (GiftCountDownLabel is not null) GiftCountDownLabel.Text = "00:00:00";
+        }
+        else if ((_untilCountDown -= global::Korvane.Engine.Time.UnscaledDeltaTime) <= 0)
+        {
+            // The text changes once a second: it is written only then, so a steady frame makes no new text.
+            _untilCountDown = 0.25f;
+            if (_onExpired is not null) SetExpiredTime();
         }
         if (_fxLeft <= 0) return;
         float dt = global::Korvane.Engine.Time.UnscaledDeltaTime;
@@ -595,16 +652,22 @@ public sealed class Component_Vitr_FriendScrollItem : Component
         Component_Vitr_FriendHub.TermLabel(edit, "BlockHint", "Script/Friend_Block_Pick", 30, new Vector3(360, 0, 0), 280, 80).Depth = 5;
 
         var add = row.AddFriendContainer = new SceneNode("AddFriendContainer", n);
-        row.AddButton = Component_Vitr_FriendHub.TextButton(add, "AddButton", "Button_Green", new Vector3(520, 0, 0), 260, 96, "Script/Friend_Add_Button", row.OnAddFriendClicked, 34);
-        row.FriendAddedGraphic = Component_Vitr_FriendHub.TermLabel(add, "FriendAdded", "Script/Friend_Invite_Sent", 34, new Vector3(520, 0, 0), 280, 80).Node;
+        row.AddButton = Component_Vitr_FriendHub.TextButton(add, "AddButton", "Button_Green", new Vector3(440, 0, 0), 220, 96, "Script/Friend_Add_Button", row.OnAddFriendClicked, 34);
+        row.FriendAddedGraphic = Component_Vitr_FriendHub.TermLabel(add, "FriendAdded", "Script/Friend_Invite_Sent", 34, new Vector3(440, 0, 0), 240, 80).Node;
+        row.VisitSuggestedButton = Component_Vitr_FriendHub.TextButton(add, "VisitSuggestedButton", "Button_Blue", new Vector3(622, 0, 0), 140, 96, "Script/Friend_Visit_Button", row.OnVisitClicked, 32);
 
         var gift = row.InboxGiftContainer = new SceneNode("InboxGiftContainer", n);
         Component_Vitr_FriendHub.TextButton(gift, "CollectButton", "Button_Green", new Vector3(420, 0, 0), 230, 96, "Dialogs/Friend_Collect_Gift_Button", row.OnCollectClicked, 34);
         Component_Vitr_FriendHub.TextButton(gift, "DeclineGiftButton", "Button_Red", new Vector3(610, 0, 0), 130, 96, "Script/Friend_Decline_Button", row.OnDeclineClicked, 30);
 
+        row.GiftCountDownLabel = D.Label(gift, "GiftCountDownLabel", 28, D.Ink, new Vector3(225, -30, 0), 160, 40);
+        row.GiftCountDownLabel.Depth = 5;
+        row.GiftCountDownLabel.Text = "";
+
         var req = row.InboxFriendContainer = new SceneNode("InboxFriendContainer", n);
-        Component_Vitr_FriendHub.TextButton(req, "AcceptButton", "Button_Green", new Vector3(420, 0, 0), 230, 96, "Script/Friend_Accept_Button", row.OnAcceptClicked, 34);
-        Component_Vitr_FriendHub.TextButton(req, "DeclineButton", "Button_Red", new Vector3(610, 0, 0), 130, 96, "Script/Friend_Decline_Button", row.OnDeclineClicked, 30);
+        Component_Vitr_FriendHub.TextButton(req, "AcceptButton", "Button_Green", new Vector3(340, 0, 0), 190, 96, "Script/Friend_Accept_Button", row.OnAcceptClicked, 34);
+        Component_Vitr_FriendHub.TextButton(req, "DeclineButton", "Button_Red", new Vector3(500, 0, 0), 120, 96, "Script/Friend_Decline_Button", row.OnDeclineClicked, 30);
+        Component_Vitr_FriendHub.TextButton(req, "BlockRequestButton", "Button_Orange", new Vector3(625, 0, 0), 120, 96, "Script/Friend_Block_Button", row.OnBlockRequestClicked, 26);
         var own = row.PlayerProfileContainer = new SceneNode("PlayerProfileContainer", n);
         Component_Vitr_FriendHub.TextButton(own, "ProfileButton", "Button_Blue", new Vector3(520, 0, 0), 260, 96, "Script/Friend_Edit_Camp_Title", row.OnProfileClicked, 34);
         foreach (var c in new[] { gv, edit, add, gift, req, own }) c.SetActive(false);

@@ -42,7 +42,7 @@ public sealed class Component_Vitr_InboxTab : Component
         foreach (var req in requests)
         {
             var row = Component_Vitr_FriendScrollItem.Build(List.Content);
-            row.Init(req, req is VxGiftRequestModel ? OnCollect : OnAccept, OnDecline);
+            row.Init(req, req is VxGiftRequestModel ? OnCollect : OnAccept, OnDecline, OnBlockRequest);
             row._onReportRequestClicked = OnBlockOrReportClicked;
             row.RefreshReportButton();
             if (req is VxGiftRequestModel && ExpiryOf(req.RequestKey) is { } record) row.SetExpiry(record, OnGiftExpired);
@@ -171,9 +171,10 @@ public sealed class Component_Vitr_InboxTab : Component
         foreach (var g in gifts) keys.Add(g.RequestKey);
         return FriendGiftClaims.Collect(keys, collected =>
         {
-            foreach (var g in gifts) Component_Vitr_FriendHubButton.RemoveSaveData(g);
+            foreach (var g in gifts) { Component_Vitr_FriendHubButton.RemoveSaveData(g); Tell("accept_gift", g); }
             also?.Invoke();
             GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.GetFriendFreeEnergy, collected);
+            GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.RecoverRavoviduEnergy, 1);
             Component_Vitr_FriendHubButton.CollectNum = collected;
             ShowDistributionOfEnergy();
         });
@@ -242,18 +243,36 @@ public sealed class Component_Vitr_InboxTab : Component
         return entries;
     }
 
+    private static void Tell(string type, VxBaseRequestModel? request) => VxAnalyticsHelper.SendFriendsEvent(type, request?.From?.Id, request?.From?.Tag);
+
     public void OnAccept(Component_Vitr_FriendScrollItem row)
     {
         if (row.Request is not VxFriendRequestModel req || Service is not { } s) return;
-        s.RespondFriendRequest(req, 0, _ => Drop(row), VxFriendUtils.ShowGenericError);
+        s.RespondFriendRequest(req, 0, _ => { Tell("accept_invitation", req); Drop(row); }, VxFriendUtils.ShowGenericError);
     }
 
-    /// <summary>The sender's block-or-report popup; a block there also declines the request or gift.</summary>
+    /// <summary>
+    /// The sender's block-or-report popup. A block there blocks a friend request's sender (the request declined), or
+    /// declines a gift and blocks its sender.
+    /// </summary>
     public void OnBlockOrReportClicked(Component_Vitr_FriendScrollItem row)
     {
         if (row.Request?.From is not { } sender) return;
+        if (row.Request is VxFriendRequestModel) { VxFriendUtils.ShowBlockOrReportUserPopup(sender, () => OnBlockRequest(row)); return; }
         var block = VxFriendUtils.GetDefaultBlockAction(sender);
         VxFriendUtils.ShowBlockOrReportUserPopup(sender, () => { block(); OnDecline(row); });
+    }
+
+    /// <summary>A friend request's block: the request is declined, then its sender blocked.</summary>
+    public void OnBlockRequest(Component_Vitr_FriendScrollItem row)
+    {
+        if (row.Request is not VxFriendRequestModel req || Service is not { } s) return;
+        s.RespondFriendRequest(req, 1, _ =>
+        {
+            Tell("block_invitation", req);
+            Drop(row);
+            if (req.From is { } sender) s.BlockPlayer(sender, null, null);
+        }, VxFriendUtils.ShowGenericError);
     }
 
     public void OnDecline(Component_Vitr_FriendScrollItem row)
@@ -261,9 +280,9 @@ public sealed class Component_Vitr_InboxTab : Component
         if (Service is not { } s) return;
         switch (row.Request)
         {
-            case VxFriendRequestModel req: s.RespondFriendRequest(req, 1, _ => Drop(row), VxFriendUtils.ShowGenericError); break;
+            case VxFriendRequestModel req: s.RespondFriendRequest(req, 1, _ => { Tell("reject_invitation", req); Drop(row); }, VxFriendUtils.ShowGenericError); break;
             case VxGiftRequestModel gift:
-                s.RespondGiftRequest(gift.RequestKey, 2, _ => { Component_Vitr_FriendHubButton.RemoveSaveData(gift); Drop(row); }, VxFriendUtils.ShowGenericError);
+                s.RespondGiftRequest(gift.RequestKey, 2, _ => { Tell("reject_gift", gift); Component_Vitr_FriendHubButton.RemoveSaveData(gift); Drop(row); }, VxFriendUtils.ShowGenericError);
                 break;
         }
     }
@@ -327,90 +346,222 @@ public sealed class Component_Vitr_InboxTab : Component
 public sealed class Component_Vitr_FindFriendsTab : Component
 {
     public const int SearchLimit = 16;
+    /// <summary>What the list shows: suggestions, the search result, the wait for new suggestions, or a notice.</summary>
+    public enum ScrollViewState { None = 0, Normal = 1, Spinner = 2, FriendNotFound = 3, InvitedFriend = 4, ComeBackSoon = 5, Error = 6 }
+
     public FriendRowList? List;
-    public UiLabel? OwnTagLabel;
+    public UiLabel? OwnTagLabel, RefreshLabel;
     public UiInput? SearchInput;
-    public SceneNode? Spinner, ErrorLabel, NoResultLabel;
+    public UiButton? SearchButton;
+    public SceneNode? Spinner, ErrorLabel, NoResultLabel, SuggestedFriendsLabel, SearchResultsLabel, ComebackSoonContainer;
     public readonly List<Component_Vitr_FriendScrollItem> Rows = new();
+    /// <summary>The suggestions received, those without a camp name (no row) included.</summary>
+    public readonly List<VxUserModel> _potentialFriends = new();
+    public ScrollViewState State { get; private set; }
     private Component_Vitr_FriendScrollItem? _searchRow;
+    public Component_Vitr_FriendScrollItem? SearchRow => _searchRow;
+    private Component_Vitr_FriendHub? _hub;
+    private float _untilCacheCheck, _untilDepletedCheck, _tipFor;
+    private string _lastTyped = "";
 
     private static ISocialModuleFriendService? Service => VxFriendUtils.Service;
 
+    protected override void Awake() => SetScrollViewState(ScrollViewState.None);
+
+    /// <summary>Rebuilt whenever the tab comes up; the two checks start again at once.</summary>
+    protected override void OnEnable()
+    {
+        _untilCacheCheck = 1;
+        _untilDepletedCheck = 0;
+    }
+
     public void Refresh()
     {
+        foreach (var r in Rows) if (r.Node.IsAlive()) SceneNode.Destroy(r.Node);
+        Rows.Clear();
+        if (_searchRow is { } old && old.Node.IsAlive()) SceneNode.Destroy(old.Node);
+        _searchRow = null;
+        SetScrollViewState(ScrollViewState.Spinner);
         var tag = Service?.GetMyUserModel()?.Tag ?? "";
         if (OwnTagLabel is not null) OwnTagLabel.Text = ScriptLocalization.GetOrTerm("Script/Friend_Your_Tag").Replace("{0}", tag, StringComparison.Ordinal);
-        ErrorLabel?.SetActive(false);
+        if (SearchInput is not null) SearchInput.Value = "";
+        _lastTyped = "";
         NoResultLabel?.SetActive(false);
         if (Service is not { } s) return;
-        Spinner?.SetActive(true);
-        s.GetFindFriendsList(10, OnSuggestions, () => { Spinner?.SetActive(false); ErrorLabel?.SetActive(true); });
+        s.GetFindFriendsList(5, users => Init(users ?? new List<VxUserModel>()), ShowErrorMessage);
     }
 
-    private void OnSuggestions(List<VxUserModel> users)
+    public void ShowErrorMessage() => SetScrollViewState(ScrollViewState.Error);
+
+    /// <summary>A row for every suggested player with a camp name; the players without one are kept, unlisted.</summary>
+    public void Init(List<VxUserModel> potentialFriends)
     {
-        Spinner?.SetActive(false);
-        foreach (var r in Rows) if (r != _searchRow && r.Node.IsAlive()) SceneNode.Destroy(r.Node);
-        Rows.RemoveAll(r => r != _searchRow);
-        if (List is null) return;
-        foreach (var u in users)
+        if (List is null || Service is not { } s) return;
+        _potentialFriends.Clear();
+        _potentialFriends.AddRange(potentialFriends);
+        foreach (var r in Rows) if (r.Node.IsAlive()) SceneNode.Destroy(r.Node);
+        Rows.Clear();
+        foreach (var u in _potentialFriends)
         {
-            if (_searchRow?.User?.Id == u.Id) continue; // already listed as the search result
+            if (string.IsNullOrEmpty(u.CampName)) continue;
             var row = Component_Vitr_FriendScrollItem.Build(List.Content);
-            row.Init(u, Service?.HasInviteBeenSent(u) ?? false, OnAdd);
+            row.Init(u, s.HasInviteBeenSent(u), user => OnAddClicked(user, row), OnVisitClicked);
             Rows.Add(row);
         }
-        List.Layout(Rows);
+        if (_searchRow is { } old && old.Node.IsAlive()) SceneNode.Destroy(old.Node);
+        _searchRow = Component_Vitr_FriendScrollItem.Build(List.Content);
+        _searchRow.Node.SetActive(false);
+        LayoutScrollItems();
+        SetRefreshTime();
     }
 
-    public void CopyTag()
+    public void LayoutScrollItems()
     {
-        if (Service?.GetMyUserModel() is { Tag.Length: > 0 } me) Clipboard.Text = me.Tag;
+        SetScrollViewState(_potentialFriends.Count > 0 ? ScrollViewState.Normal : ScrollViewState.ComeBackSoon);
+    }
+
+    public void SetScrollViewState(ScrollViewState state)
+    {
+        State = state;
+        foreach (var r in Rows) r.Node.SetActive(state == ScrollViewState.Normal);
+        if (state == ScrollViewState.Normal) List?.Layout(Rows);
+        if (_searchRow is { } found)
+        {
+            found.Node.SetActive(state == ScrollViewState.InvitedFriend);
+            if (state == ScrollViewState.InvitedFriend && List is not null) List.Layout(new List<Component_Vitr_FriendScrollItem> { found });
+        }
+        SuggestedFriendsLabel?.SetActive(state == ScrollViewState.Normal);
+        RefreshLabel?.Node.SetActive(state is ScrollViewState.Normal or ScrollViewState.ComeBackSoon);
+        SearchResultsLabel?.SetActive(state is not (ScrollViewState.Normal));
+        Spinner?.SetActive(state == ScrollViewState.Spinner);
+        ComebackSoonContainer?.SetActive(state == ScrollViewState.ComeBackSoon);
+        ErrorLabel?.SetActive(state == ScrollViewState.Error);
+    }
+
+    /// <summary>The time until the next suggestions, written only when it changes.</summary>
+    public void SetRefreshTime()
+    {
+        if (RefreshLabel is null || Service is not { } s) return;
+        var text = ScriptLocalization.GetOrTerm("Script/Friend_Refresh_In").Replace("{0}", s.GetFormattedFindFriendsCooldown(), StringComparison.Ordinal);
+        if (RefreshLabel.Text != text) RefreshLabel.Text = text;
+    }
+
+    /// <summary>Suggestion rows all gone from sight: the tab says to come back soon.</summary>
+    public void CheckForFindFriendListDepleted()
+    {
+        if (Rows.Count == 0) return;
+        foreach (var r in Rows) if (r.Node.ActiveSelf) return;
+        SetScrollViewState(ScrollViewState.ComeBackSoon);
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        if (_tipFor > 0 && (_tipFor -= dt) <= 0)
+        {
+            NoResultLabel?.SetActive(false);
+            if (SearchButton is not null) SearchButton.IsEnabled = true;
+        }
+        if (SearchInput is not null && SearchInput.Value != _lastTyped)
+        {
+            _lastTyped = SearchInput.Value;
+            if (SearchInput.IsSelected) OnSearchFieldChanged();
+        }
+        if ((_untilCacheCheck -= dt) <= 0)
+        {
+            _untilCacheCheck = 1;
+            if (Service is { } s && s.IsSuggestionsCacheExpired()) Refresh();
+            else SetRefreshTime();
+        }
+        if ((_untilDepletedCheck -= dt) <= 0)
+        {
+            _untilDepletedCheck = 60;
+            CheckForFindFriendListDepleted();
+        }
+    }
+
+    public void OnClickCopyUIDBtn()
+    {
+        if (Service?.GetMyUserModel() is not { Tag.Length: > 0 } me) return;
+        Clipboard.Text = me.Tag;
+        AudioManager.Play(SoundClipId.SFX_UI_ButtonClickCopy);
+    }
+
+    public void OnSearchFieldChanged() => AudioManager.Play(SoundClipId.SFX_Friend_TextEntryCharacter);
+
+    public void OnClearClicked()
+    {
+        SetScrollViewState(_potentialFriends.Count > 0 ? ScrollViewState.Normal : ScrollViewState.ComeBackSoon);
+        if (SearchInput is not null) SearchInput.Value = "";
+        _lastTyped = "";
+        AudioManager.Play(SoundClipId.SFX_Friend_Search_X);
+    }
+
+    /// <summary>The floating tip of a search that found nobody (or was empty, or the player's own tag).</summary>
+    public void ShowSearchFX()
+    {
+        NoResultLabel?.SetActive(true);
+        if (SearchButton is not null) SearchButton.IsEnabled = false;
+        _tipFor = 1.5f;
     }
 
     public void OnSearchClicked()
     {
         if (Service is not { } s || SearchInput is null) return;
         var tag = VxNakamaFriendService.NormaliseTag(SearchInput.Value);
-        NoResultLabel?.SetActive(false);
-        if (tag.Length == 0) return;
-        Spinner?.SetActive(true);
+        if (tag.Length == 0) { ShowSearchFX(); return; }
         s.GetUserByTag(tag, user =>
         {
-            Spinner?.SetActive(false);
-            if (_searchRow is { } old) { Rows.Remove(old); if (old.Node.IsAlive()) SceneNode.Destroy(old.Node); }
-            // The player found may already be among the suggestions: listed once, as the search result.
-            for (int i = Rows.Count - 1; i >= 0; i--)
-                if (Rows[i].User?.Id == user.Id) { if (Rows[i].Node.IsAlive()) SceneNode.Destroy(Rows[i].Node); Rows.RemoveAt(i); }
-            if (List is null) return;
-            _searchRow = Component_Vitr_FriendScrollItem.Build(List.Content);
-            _searchRow.Init(user, s.HasInviteBeenSent(user), OnAdd);
-            Rows.Insert(0, _searchRow);
-            List.Layout(Rows);
-        }, () =>
-        {
-            Spinner?.SetActive(false);
-            NoResultLabel?.SetActive(true);
-        });
+            if (IsDestroyed) return;
+            if (user.Tag == s.GetMyUserModel()?.Tag || _searchRow is not { } row) { ShowSearchFX(); return; }
+            row.Init(user, s.HasInviteBeenSent(user), OnFriendAdded, OnVisitClicked);
+            SetScrollViewState(ScrollViewState.InvitedFriend);
+            AudioManager.Play(SoundClipId.SFX_Friend_SearchTriggered);
+        }, () => { if (!IsDestroyed) ShowSearchFX(); });
     }
 
-    /// <summary>Invites a player; every row of that player then shows the invitation as sent.</summary>
-    private void OnAdd(VxUserModel user) => Service?.InviteFriend(user, "INGAME", _ =>
+    /// <summary>A suggested player invited: the row leaves the list, and the player the suggestions.</summary>
+    public void OnAddClicked(VxUserModel user, Component_Vitr_FriendScrollItem row) => Service?.InviteFriend(user, "INGAME", _ =>
     {
-        foreach (var r in Rows) if (r.User?.Id == user.Id) r.MarkInvited();
+        AudioManager.Play(SoundClipId.SFX_Friend_AddFriend);
+        Rows.Remove(row);
+        if (row.Node.IsAlive()) SceneNode.Destroy(row.Node);
+        RemovePotentialFriend(user);
+        LayoutScrollItems();
+        VxAnalyticsHelper.SendFriendsEvent("add_friend", user.Id, user.Tag);
     }, VxFriendUtils.ShowGenericError);
+
+    /// <summary>The search result invited: its row stays, showing the invitation sent.</summary>
+    public void OnFriendAdded(VxUserModel user) => Service?.InviteFriend(user, "INGAME", _ =>
+    {
+        AudioManager.Play(SoundClipId.SFX_Friend_AddFriend);
+        VxAnalyticsHelper.SendFriendsEvent("add_friend", user.Id, user.Tag);
+    }, VxFriendUtils.ShowGenericError);
+
+    public void RemovePotentialFriend(VxUserModel user)
+    {
+        int i = _potentialFriends.FindIndex(u => u.Id == user.Id);
+        if (i >= 0) _potentialFriends.RemoveAt(i);
+    }
+
+    public void OnVisitClicked(VxUserModel user)
+    {
+        if (!VxFriendUtils.IsConnectionActive()) { SetScrollViewState(ScrollViewState.Error); return; }
+        _hub?.FriendsTab?.OnVisitClicked(user);
+    }
 
     internal static Component_Vitr_FindFriendsTab Build(SceneNode parent, Component_Vitr_FriendHub hub)
     {
         var n = new SceneNode("FindFriendsTab", parent);
         var tab = n.AddComponent<Component_Vitr_FindFriendsTab>();
+        tab._hub = hub;
         D.Sprite(n, "Panel_Blue", new Vector3(0, -40, 0), 1460, 520, SpriteType.Sliced, 1).Color = new Color(1, 1, 1, 0.35f);
         tab.OwnTagLabel = D.Label(n, "OwnTagLabel", 36, D.Ink, new Vector3(-480, 262, 0), 460, 60);
-        Component_Vitr_FriendHub.TextButton(n, "CopyTagButton", "Button_Blue", new Vector3(-170, 262, 0), 160, 76, "Script/Friend_Copy_Button", tab.CopyTag, 30);
-        var field = new SceneNode("SearchInput", n) { LocalPosition = new Vector3(250, 262, 0) };
+        Component_Vitr_FriendHub.TextButton(n, "CopyTagButton", "Button_Blue", new Vector3(-170, 262, 0), 160, 76, "Script/Friend_Copy_Button", tab.OnClickCopyUIDBtn, 30);
+        var field = new SceneNode("SearchInput", n) { LocalPosition = new Vector3(230, 262, 0) };
         var back = field.AddComponent<UiSprite>();
-        back.SpriteName = "Panel"; back.Type = SpriteType.Sliced; back.Width = 440; back.Height = 80; back.Depth = 3;
-        var text = D.Label(field, "Text", 36, D.Ink, new Vector3(-200, 0, 0), 400, 70);
+        back.SpriteName = "Panel"; back.Type = SpriteType.Sliced; back.Width = 400; back.Height = 80; back.Depth = 3;
+        var text = D.Label(field, "Text", 36, D.Ink, new Vector3(-180, 0, 0), 320, 70);
         text.Pivot = Pivot.Left; text.Alignment = TextAlignment.MiddleLeft; text.Depth = 4;
         field.AddComponent<UiCollider>();
         var input = tab.SearchInput = field.AddComponent<UiInput>();
@@ -420,14 +571,32 @@ public sealed class Component_Vitr_FindFriendsTab : Component
         input.CharacterLimit = SearchLimit;
         input.Validation = InputValidation.Alphanumeric;
         input.OnSubmit.Add(tab.OnSearchClicked);
-        Component_Vitr_FriendHub.TextButton(n, "SearchButton", "Button_Green", new Vector3(580, 262, 0), 200, 80, "Script/Friend_Search_Button", tab.OnSearchClicked, 32);
-        tab.List = new FriendRowList(n, new Vector3(0, -40, 0), 490);
+        Component_Vitr_FriendHub.TextButton(field, "ClearButton", "Button_Red", new Vector3(165, 0, 0), 60, 60, "Script/Friend_Clear_Button", tab.OnClearClicked, 30);
+        tab.SearchButton = Component_Vitr_FriendHub.TextButton(n, "SearchButton", "Button_Green", new Vector3(560, 262, 0), 200, 80, "Script/Friend_Search_Button", tab.OnSearchClicked, 32);
+
+        // The headings over the list: the suggestions with the time to the next ones, or the search result.
+        tab.SuggestedFriendsLabel = HeadingLabel(n, "SuggestedFriendsLabel", "Script/Friend_Suggested").Node;
+        tab.SearchResultsLabel = HeadingLabel(n, "SearchResultsLabel", "Script/Friend_Search_Results").Node;
+        tab.RefreshLabel = D.Label(n, "RefreshLabel", 30, D.Ink, new Vector3(420, 185, 0), 560, 50);
+        tab.RefreshLabel.Alignment = TextAlignment.MiddleRight; tab.RefreshLabel.Depth = 4;
+        tab.List = new FriendRowList(n, new Vector3(0, -70, 0), 440);
         tab.Spinner = Component_Vitr_FriendHub.TermLabel(n, "Spinner", "Script/Friend_Loading", 36, new Vector3(0, -330, 0), 900, 60).Node;
-        tab.Spinner.SetActive(false);
-        tab.ErrorLabel = Component_Vitr_FriendHub.TermLabel(n, "ErrorLabel", "Script/Friend_List_Error", 36, new Vector3(0, -330, 0), 1200, 60).Node;
-        tab.ErrorLabel.SetActive(false);
-        tab.NoResultLabel = Component_Vitr_FriendHub.TermLabel(n, "NoResultLabel", "Script/Friend_Search_None", 36, new Vector3(0, -330, 0), 1200, 60).Node;
-        tab.NoResultLabel.SetActive(false);
+        tab.ErrorLabel = Component_Vitr_FriendHub.TermLabel(n, "ErrorLabel", "Script/Friend_List_Error", 36, new Vector3(0, -40, 0), 1200, 60).Node;
+        tab.ComebackSoonContainer = Component_Vitr_FriendHub.TermLabel(n, "ComebackSoonContainer", "Script/Friend_Come_Back_Soon", 38, new Vector3(0, -40, 0), 1200, 120).Node;
+        // The search tip floats over the headings on a panel of its own.
+        var tip = tab.NoResultLabel = new SceneNode("NoResultLabel", n) { LocalPosition = new Vector3(230, 195, 0) };
+        D.Sprite(tip, "Panel", Vector3.Zero, 640, 64, SpriteType.Sliced, 8).Color = Color.FromHex("fff4d6");
+        Component_Vitr_FriendHub.TermLabel(tip, "Text", "Script/Friend_Search_None", 34, Vector3.Zero, 620, 56).Depth = 9;
+        tip.SetActive(false);
+        tab.SetScrollViewState(ScrollViewState.None);
         return tab;
+    }
+
+    private static UiLabel HeadingLabel(SceneNode parent, string name, string term)
+    {
+        var l = Component_Vitr_FriendHub.TermLabel(parent, name, term, 34, new Vector3(-420, 185, 0), 560, 50);
+        l.Alignment = TextAlignment.MiddleLeft;
+        l.Depth = 4;
+        return l;
     }
 }

@@ -142,6 +142,21 @@ public sealed class Modal_EditCamp : Popup
         }
     }
 
+    private string _typedCamp = "";
+
+    /// <summary>The camp name's typing sound, once for each change of its text.</summary>
+    public void OnCampNameInputChange() => AudioManager.Play(SoundClipId.SFX_Friend_TextEntryCharacter);
+
+    protected override void Update()
+    {
+        base.Update();
+        if (CampNameInput is null) return;
+        if (CampNameInput.Value == _typedCamp) return;
+        _typedCamp = CampNameInput.Value;
+        // Only the player's typing sounds; the editor filling the field does not.
+        if (CampNameInput.IsSelected) OnCampNameInputChange();
+    }
+
     /// <summary>
     /// The picture choices, once per editor: the season portraits won so far (in the order they were won), the
     /// twelve shipped pictures, then the profile's own picture when it is none of them.

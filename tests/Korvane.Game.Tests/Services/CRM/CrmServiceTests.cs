@@ -182,6 +182,7 @@ public sealed class CrmServiceTests : ServerTest
     {
         var http = new ScriptedHttpAdapter();
         Boot(http);
+        SignInAs(user);
         var secret = Context.GetInstance().GetText("ctx/common", "shared_s")!;
         var url = ZarvoCRMServiceAPIAdapter.Url(CRMServiceConsts.API.ENDPOINT__FETCH_CUSTOM_CONFIG);
         http.Answer("POST", url, new JsonObject { ["responseTimestamp"] = 7, ["status"] = "ok", ["header"] = RestSignature.Sign(RestSignature.ValidationString(secret, "7", "0")) }.ToJsonString());
@@ -203,6 +204,7 @@ public sealed class CrmServiceTests : ServerTest
         // A code answers a player once, handled or not: the same code again is refused by the server.
         var gems = new GrantingHandler("melvar_gem");
         RedeemHandlerRegistry.Register(gems);
+        RedeemHandlerRegistry.GiftHandler = new TakingGiftHandler();
         result = null;
         crm.RedeemPromoCode("ABCD1234", _ => result = "granted", () => result = "error");
         Assert.Equal("error", Wait(() => result, "the redeem answer"));
@@ -255,10 +257,21 @@ public sealed class CrmServiceTests : ServerTest
     }
 
     [Fact]
-    public void TheCallsThatChangeThePlayersDataCarryItsSessionAndActOnlyForIt()
+    public void TheCallsThatReadOrChangeThePlayersDataCarryItsSessionAndActOnlyForIt()
     {
+        // The reading calls: the mail list, the segments and the server attributes, each as "ok" or "error".
+        string Reads()
+        {
+            var r = new string?[3];
+            crm.RedeemGift(_ => r[0] = "ok", () => r[0] = "error");
+            segments.FetchUserSegments(() => r[1] = "ok", () => r[1] = "error");
+            crm.GetServerUserAttributes(_ => r[2] = "ok", () => r[2] = "error");
+            Host.StepUntilReal(() => r.All(x => x is not null), TimeSpan.FromSeconds(10), "the reading calls");
+            return string.Join(",", r);
+        }
         var gems = new GrantingHandler("melvar_gem");
         RedeemHandlerRegistry.Register(gems);
+        RedeemHandlerRegistry.GiftHandler = new TakingGiftHandler();
 
         // Signed out: nothing is sent, and the callers hear of it.
         var http = new ScriptedHttpAdapter();
@@ -268,6 +281,7 @@ public sealed class CrmServiceTests : ServerTest
         string? result = null;
         crm.RedeemPromoCode("WXYZ1234", _ => result = "granted", () => result = "error");
         Assert.Equal((false, "error"), (answer, result));
+        Assert.Equal("error,error,error", Reads());
         Assert.Empty(http.Requests);
 
         // Signed in as another player, the server refuses both for this player's id: the id's owner has signed in on
@@ -285,9 +299,15 @@ public sealed class CrmServiceTests : ServerTest
         Assert.Equal((false, "error"), (answer, result));
         Assert.Equal((false, false), Server.Crm.MailState("m2"));
         Assert.Equal(0, Server.Crm.CodeUses("WXYZ1234"));
+        Server.Crm.SetSegments(user, ["whales"]);
+        Server.Crm.SetAttributes(user, """{"spend":"high"}""");
+        Assert.Equal("error,error,error", Reads());
+        Assert.Empty(segments.GetUserSegments());
 
         // Under its own session the same calls go through.
         SignInAs(user);
+        Assert.Equal("ok,ok,ok", Reads());
+        Assert.Equal(["whales"], segments.GetUserSegments());
         answer = null;
         result = null;
         crm.ValidateRedeemGift(["m2"], ["m2"], ok => answer = ok);
@@ -304,6 +324,7 @@ public sealed class CrmServiceTests : ServerTest
         // The stand-in's own answer passes the check.
         RedeemHandlerRegistry.GiftHandler = new TakingGiftHandler();
         Boot();
+        SignInAs(user);
         Server.Crm.AddMail(user, """{"id":"m1","amount":5,"duration":3,"product":"melvar_gem","ingame_title":{"en":"Für dich"}}""");
         string? Fetch()
         {
@@ -316,6 +337,7 @@ public sealed class CrmServiceTests : ServerTest
         // A body edited on the way is refused, whatever kept the old count-only signature; spacing and escaping are not edits.
         var http = new ScriptedHttpAdapter();
         Boot(http);
+        SignInAs(user);
         var secret = Context.GetInstance().GetText("ctx/common", "shared_s")!;
         var url = ZarvoCRMServiceAPIAdapter.Url(CRMServiceConsts.API.ENDPOINT__REDEEM_GIFT);
         const string signedMails = """[{"id":"m1","amount":5,"duration":3,"product":"melvar_gem"}]""";
@@ -403,6 +425,7 @@ public sealed class CrmServiceTests : ServerTest
     public void SegmentsAreCopiedOutReplacedByEachAnswerAndKeptWhenTheSignatureFails()
     {
         Boot();
+        SignInAs(user);
         Assert.Empty(segments.GetUserSegments());
         string? Fetch()
         {
@@ -439,6 +462,7 @@ public sealed class CrmServiceTests : ServerTest
     public void AssignmentsAnswerWithEventsAndCarryServerAttributesUnlessGiven()
     {
         Boot();
+        SignInAs(user);
         Server.Crm.AddExperiment("offer_a", [new CrmVariantSeed("v1", """{"id":"pack-1","data":"{\"x\":1}"}""")]);
         Server.Crm.SetAttributes(user, """{"spend":"high","country":"DE","tier":"gold"}""");
         crm.SetUserAttributesEnabled(true);
