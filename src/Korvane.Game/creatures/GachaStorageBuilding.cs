@@ -23,11 +23,7 @@ public sealed class Component_GachaStorageBuilding : Component
         }));
         b.Child("MeterText", t => t.At(0, 1.05f).Add<TextRenderer>(r =>
         {
-            r.SortingLayerName = "InWorldUI";
-            r.SortingOrder = 41;
-            r.PixelsPerUnit = 100;
-            r.Size = new Vector2(1.6f, 0.4f);
-            r.Style = new TextStyle { Size = 26, Color = Color.White, Alignment = TextAlignment.MiddleCenter, Effect = TextEffect.Outline8, EffectDistance = new Vector2(2, 2), EffectColor = new Color(0.23f, 0.18f, 0.16f, 1f) };
+            FloatingTextTemplates.StyleObjectLabel(r, 26);
             building.Label = r;
         }));
     }

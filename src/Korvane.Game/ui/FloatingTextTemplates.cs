@@ -30,6 +30,19 @@ public static class FloatingTextTemplates
         ("FloatingTextPro_EndOfAcquisition", "ffd0a8", "5c2a10", 44),
     ];
 
+    /// <summary>
+    /// A short white, outlined line that stands with an object in the world (a flier's time left, a building's meter
+    /// count): over the objects, at the text size given.
+    /// </summary>
+    public static void StyleObjectLabel(TextRenderer r, float size)
+    {
+        r.SortingLayerName = "InWorldUI";
+        r.SortingOrder = 41;
+        r.PixelsPerUnit = 100;
+        r.Size = new System.Numerics.Vector2(1.6f, 0.4f);
+        r.Style = new TextStyle { Size = size, Color = Color.White, Alignment = TextAlignment.MiddleCenter, Effect = TextEffect.Outline8, EffectDistance = new System.Numerics.Vector2(2, 2), EffectColor = new Color(0.23f, 0.18f, 0.16f, 1f) };
+    }
+
     public static void EnsureRegistered()
     {
         // Each style on its own: a set left half-registered (one of them taken over elsewhere) is completed.

@@ -54,11 +54,7 @@ public static class EnergeBoosterFlier
         var fly = b.Add<Component_EnergeBooster_Fly>();
         b.Child(TimeNode, t => t.At(0, -0.45f).Add<TextRenderer>(r =>
         {
-            r.SortingLayerName = "InWorldUI";
-            r.SortingOrder = 41;
-            r.PixelsPerUnit = 100;
-            r.Size = new Vector2(1.6f, 0.4f);
-            r.Style = new TextStyle { Size = 28, Color = Color.White, Alignment = TextAlignment.MiddleCenter, Effect = TextEffect.Outline8, EffectDistance = new Vector2(2, 2), EffectColor = new Color(0.23f, 0.18f, 0.16f, 1f) };
+            FloatingTextTemplates.StyleObjectLabel(r, 28);
             fly.time = r;
         }));
         b.Add<BoxCollider2D>(c =>
