@@ -146,7 +146,12 @@ public static class FirstChapterRoad
         }
         PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(button.Node));
         for (int i = 0; i < 1800 && (Game.GameState != GameStateID.InLevel || CampSession.Current is null || Game.Instance?._isLoadingLevel == true); i++)
+        {
+            // A level entered again may first show a tip (what going back to a won level does): read, by a tap.
+            if (i % 40 == 39 && Game.GameState == GameStateID.WorldMap && (Vitr_TomeTipDialog.Hud is { IsShowing: true } || Vitr_TomeTipDialog.World is { IsShowing: true }))
+                PointerScripts.Click(queue, PointerScripts.UiToScreen(new Vector2(0, -500)));
             yield return null;
+        }
         if (Game.CurrentLevel?.ID != levelId && !last)
         {
             Console.WriteLine($"Korvane: the card entered {Game.CurrentLevel?.ID} instead of {levelId}; back to the map.");
