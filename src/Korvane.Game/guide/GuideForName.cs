@@ -50,14 +50,19 @@ public sealed class GuideForName : Popup
 
     public void SetCompleteCallback(Action? a) => _completeCallback = a;
 
+    // The opening the random name was drawn for: a popup uncovered again (the not-valid message closed over it)
+    // keeps what the player typed.
+    private PopupDefinition? _filledFor;
+
     public override void Init(PopupDefinition definition)
     {
         base.Init(definition);
         if (InputLabel is { } input)
         {
             if (input.CharacterLimit <= 0) input.CharacterLimit = DefaultCharacterLimit;
-            input.Value = RandomName();
+            if (!ReferenceEquals(_filledFor, definition)) input.Value = RandomName();
         }
+        _filledFor = definition;
         IsEmpty();
     }
 
