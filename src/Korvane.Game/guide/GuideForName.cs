@@ -182,8 +182,42 @@ public sealed class GuideForName : Popup
         if (InLevel_UIEventHandler.Current?.UserName_Label is { } label) label.Text = user;
         CampSession.SaveEssentialsWithCamp("camp name");
         if (SendProfile is { } send)
-            send(CampNameFor(name), "Profile_picture_1", user, () => VxAnalyticsHelper.SendProfileEvent(user), ShowFriendsError);
+            send(CampNameFor(name), "Profile_picture_1", user, () => OnProfileSent(user), ShowFriendsError);
         return true;
+    }
+
+    /// <summary>
+    /// The friend service took the profile: the "profile" event with the typed name, then the player's public
+    /// statistics (camp creature power, all stars, the camp's score, creature kinds discovered, best level).
+    /// </summary>
+    public static void OnProfileSent(string user)
+    {
+        VxAnalyticsHelper.SendProfileEvent(user);
+        FriendStats.TortoisePower = DrawnObject.GetCampRavoviduPower();
+        FriendStats.Score = GetCampScore();
+        FriendStats.TortoisesDiscovered = Monster.GetTotalRavovidusDiscovered();
+        FriendStats.BestLevelId = GetBestLevelId();
+        FriendStats.SetUserStats(LevelDataManager.TotalStarsEarned);
+    }
+
+    /// <summary>The camp's score: the points of the camp being played, else the running score saved with the home level.</summary>
+    public static int GetCampScore()
+    {
+        if (Game.InAHomeArea && DrawnObject.CurrentLevel is { } level) return level.Points;
+        string id = Zarvo.Framework.Services.ABTest.AlternateGardenABTest.GardenName();
+        if (LevelDataManager.Get(id) is not { } row)
+        {
+            GuiManager.ErrorMessage("Could not find level with ID: " + id);
+            return 0;
+        }
+        return row.HomeStats?.m_runningScore ?? 0;
+    }
+
+    /// <summary>The best level: on the world map the highest unlocked one, elsewhere the one the friend service last knew.</summary>
+    public static string GetBestLevelId()
+    {
+        if (Game.InWorld && WorldMapManager.Instance is { } map && map.GetHighestUnlockedLevel() is { m_levelID.Length: > 0 } highest) return highest.m_levelID;
+        return VxFriendUtils.Service?.GetMyUserModel()?.BestLevelId is { Length: > 0 } known ? known : FriendStats.BestLevelId;
     }
 
     private static void ShowNotValid()
@@ -198,7 +232,7 @@ public sealed class GuideForName : Popup
     }
 
     /// <summary>The generic friends error, shown when the profile could not be sent.</summary>
-    public static Action ShowFriendsError = () => GuiManager.ErrorMessage("The camp profile could not be sent.");
+    public static Action ShowFriendsError = () => VxFriendUtils.ShowGenericErrorWithMode(PopupAdditionMode.REPLACE);
 
     public static void RegisterTemplate()
     {

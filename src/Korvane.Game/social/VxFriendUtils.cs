@@ -36,13 +36,16 @@ public static class VxFriendUtils
     };
 
     /// <summary>The friends' one-button error: the connection text when the game cannot reach the server.</summary>
-    public static void ShowGenericError()
+    public static void ShowGenericError() => ShowGenericErrorWithMode(PopupAdditionMode.STACK);
+
+    /// <summary>The generic friends error (or the connection error while offline), shown in the given mode.</summary>
+    public static void ShowGenericErrorWithMode(PopupAdditionMode mode)
     {
         var body = IsConnectionActive() ? "Script/Friend_Generic_Error" : "Dialogs/Friends_Connection_Error";
         var d = ModalGeneric1ButtonDefinition.Create()
             .SetTexts(ScriptLocalization.GetOrTerm("Script/Dialog_Purchase_Fail_Title"), ScriptLocalization.GetOrTerm(body))
             .SetConfirmLabel(ScriptLocalization.GetOrTerm(ModalGeneric1ButtonDefinition.OkayTerm));
-        PopupLayer.Ensure().Manager.ShowPopup(d, PopupAdditionMode.STACK);
+        PopupLayer.Ensure().Manager.ShowPopup(d, mode);
     }
 
     /// <summary>
