@@ -85,6 +85,8 @@ public static partial class ScriptLocalization
         public static string Chest_Contents => Get("Dialogs/Chest_Contents");
         public static string Chest_Open => Get("Dialogs/Chest_Open");
         public static string Chest_Skip => Get("Dialogs/Chest_Skip");
+        public static string CityCenter_Merge_Button_3 => Get("Dialogs/CityCenter_Merge_Button_3");
+        public static string CityCenter_Merge_Button_5 => Get("Dialogs/CityCenter_Merge_Button_5");
         public static string Clean_Tips => Get("Dialogs/Clean_Tips");
         public static string CloudSave_LocalChoice_Body => Get("Dialogs/CloudSave_LocalChoice_Body");
         public static string CloudSave_LocalChoice_DontUploadButton => Get("Dialogs/CloudSave_LocalChoice_DontUploadButton");

@@ -21,6 +21,8 @@ Dialogs/RavoviduBook_NotSold | Found in the wild | In der Wildnis | Trouvé dans
 Dialogs/RavoviduBook_Clone | Clone offer | Klon-Angebot | Offre de clone | Oferta de clon | Offerta clone | Oferta de clone | Kloonaanbod | Klon teklifi
 Dialogs/RavoviduBook_New | New | Neu | Nouveau | Nuevo | Nuovo | Novo | Nieuw | Yeni
 Dialogs/RavoviduBook_MergeTitle | A new resident! | Ein neuer Bewohner! | Un nouvel habitant ! | ¡Un nuevo habitante! | Un nuovo abitante! | Um novo morador! | Een nieuwe bewoner! | Yeni bir sakin!
+Dialogs/CityCenter_Merge_Button_3 | Merge 3! | 3 vereinen! | Fusionner 3 ! | ¡Fusionar 3! | Unisci 3! | Fundir 3! | 3 samenvoegen! | 3'ü birleştir!
+Dialogs/CityCenter_Merge_Button_5 | Merge 5! | 5 vereinen! | Fusionner 5 ! | ¡Fusionar 5! | Unisci 5! | Fundir 5! | 5 samenvoegen! | 5'i birleştir!
 Dialogs/RavoviduBook_MergeButton | Merge! | Vereinen! | Fusionner ! | ¡Fusionar! | Unisci! | Fundir! | Samenvoegen! | Birleştir!
 Dialogs/Residents_Center_Ver41_Tips_1 | The shop sells it from level {0} | Im Laden ab Stufe {0} | En boutique dès le niveau {0} | En la tienda desde el nivel {0} | In negozio dal livello {0} | Na loja a partir do nível {0} | In de winkel vanaf niveau {0} | Mağazada {0}. seviyeden itibaren
 Dialogs/Resident_Center_Ver41_Tips_1 | Raise a creature to level {0} | Ein Wesen auf Stufe {0} bringen | Amenez une créature au niveau {0} | Sube una criatura al nivel {0} | Porta una creatura al livello {0} | Leve uma criatura ao nível {0} | Breng een wezen naar niveau {0} | Bir yaratığı {0}. seviyeye çıkar
