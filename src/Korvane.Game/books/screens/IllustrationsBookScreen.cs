@@ -164,6 +164,7 @@ public partial class IllustrationsBookView
     protected virtual List<MatchObjectDefinition> Queue => RedDefInfo;
     protected virtual Dictionary<CurrencyID, int> Remainder => BookRewardRemainder;
     protected virtual OpenResult Open(MatchObjectDefinition def) => OpenEntry(def);
+    protected virtual int LinesOf(DiscoveryChain chain, int members) => LinesOfRow(TabType ?? chain.GetAtPosition(1)?.itemType ?? ItemType.type0, members);
 
     protected virtual MatchObjectDefinition? FirstNewOnPage(int page) =>
         _redRipInfo.TryGetValue(page, out var list) && list.Count > 0 ? list[0] : null;
@@ -293,7 +294,7 @@ public partial class IllustrationsBookView
         foreach (var chain in rows)
         {
             int n = Math.Max(1, chain.ChainSize);
-            int lines = LinesOfRow(TabType ?? chain.GetAtPosition(1)?.itemType ?? ItemType.type0, n);
+            int lines = LinesOf(chain, n);
             int perLine = Math.Min(IllustrationsBookTemplate.PerLine, (n + lines - 1) / lines);
             for (int start = 0; start < n; start += perLine) PageLines.Add((chain, start, Math.Min(perLine, n - start)));
         }
@@ -518,7 +519,8 @@ public partial class IllustrationsBookView
             var shrink = copy.Node.AddComponent<UiTweenScale>();
             shrink.From = Vector3.One; shrink.To = new Vector3(0.3f, 0.3f, 1); shrink.Duration = 0.9f; shrink.Delay = 0.3f + e * 0.05f;
             var node = copy.Node;
-            move.OnFinished.Add(() => { if (node.IsAlive()) SceneNode.Destroy(node); });
+            _flying.Add(node);
+            move.OnFinished.Add(() => { _flying.Remove(node); if (node.IsAlive()) SceneNode.Destroy(node); });
         }
     }
 
@@ -606,7 +608,66 @@ public partial class IllustrationsBookView
         Game.IsOpenBackButton = _backBefore;
     }
 
-    public void CloseClicked() => HideAsClosed();
+    // ------------------------------------------------------------------ closing
+
+    /// <summary>The reward copies still flying to their bars.</summary>
+    private readonly List<SceneNode> _flying = new();
+    private bool _closing;
+
+    /// <summary>The longest the close box waits for flying rewards to land (they take about a second).</summary>
+    public const float CloseWaitLimit = 3f;
+
+    /// <summary>True while the close box waits for the flying rewards before the book goes.</summary>
+    public bool IsClosing => _closing;
+
+    /// <summary>
+    /// The close box: the book's pages go at once, the rewards still flying land on their bars, then the book closes
+    /// with a page flip. Closed over the creature book, the currency bars take that screen's depths again.
+    /// </summary>
+    public void CloseClicked()
+    {
+        if (_closing || !IsVisible) return;
+        HidePagesBeforeClosing();
+        if (!RewardsFlying()) { FinishClose(); return; }
+        _closing = true;
+        StartRoutine(CloseAll());
+    }
+
+    /// <summary>The illustrations book empties its face while it waits; the mystery book keeps its page.</summary>
+    protected virtual void HidePagesBeforeClosing()
+    {
+        Cover?.SetActive(false);
+        PagePart?.SetActive(false);
+        Wonders?.Root.SetActive(false);
+        DescriptionPanel?.Close();
+    }
+
+    private bool RewardsFlying()
+    {
+        for (int i = _flying.Count - 1; i >= 0; i--)
+            if (!_flying[i].IsAlive()) _flying.RemoveAt(i);
+        return _flying.Count > 0;
+    }
+
+    private System.Collections.IEnumerator CloseAll()
+    {
+        float waited = 0;
+        while (RewardsFlying() && waited < CloseWaitLimit)
+        {
+            yield return null;
+            waited += Time.DeltaTime;
+        }
+        _closing = false;
+        if (IsVisible) FinishClose();
+    }
+
+    private void FinishClose()
+    {
+        HideAsClosed();
+        AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Random);
+        if (PopupManager.Exists && PopupManager.Instance?.GetPopup() is { } head && head.PopupDefinition.BlueprintName == RavoviduBookViewDef.Template)
+            InLevel_UIEventHandler.Current?.ShowResources(2, 5, 5, 5, 0, 2);
+    }
 }
 
 public static class IllustrationsBookTemplate

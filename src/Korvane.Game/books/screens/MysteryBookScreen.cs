@@ -66,6 +66,10 @@ public partial class MysteryIllustrationView : IllustrationsBookView
     protected override Dictionary<CurrencyID, int> Remainder => BookRewardRemainder;
     protected override OpenResult Open(MatchObjectDefinition def) => OpenEntry(def);
     protected override bool Shows(MatchObjectDefinition def) => CanShow(def);
+    protected override int LinesOf(DiscoveryChain chain, int members) => LinesOfRow(members);
+
+    /// <summary>The mystery book keeps its page while the close box waits for flying rewards.</summary>
+    protected override void HidePagesBeforeClosing() { }
 
     protected override MatchObjectDefinition? FirstNewOnPage(int page)
     {
