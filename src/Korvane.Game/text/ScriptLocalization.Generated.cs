@@ -390,6 +390,7 @@ public static partial class ScriptLocalization
         public static string RavoviduBook_Clone => Get("Dialogs/RavoviduBook_Clone");
         public static string RavoviduBook_Creatures => Get("Dialogs/RavoviduBook_Creatures");
         public static string RavoviduBook_DirectMerge => Get("Dialogs/RavoviduBook_DirectMerge");
+        public static string RavoviduBook_LandFull => Get("Dialogs/RavoviduBook_LandFull");
         public static string RavoviduBook_Merge => Get("Dialogs/RavoviduBook_Merge");
         public static string RavoviduBook_MergeButton => Get("Dialogs/RavoviduBook_MergeButton");
         public static string RavoviduBook_MergeTitle => Get("Dialogs/RavoviduBook_MergeTitle");

@@ -49,6 +49,37 @@ public sealed class BookClosingTests : CampSessionTest
         finally { AudioManager.BundleRequested -= OnBundle; }
     }
 
+    [Fact]
+    public void On_a_full_land_one_cells_label_plays_at_a_time_and_its_button_waits_for_it()
+    {
+        using var host = StartCamp(out _);
+        if (RavoviduBreedData.breeds.Length == 0) RavoviduBreedLoader.LoadBreeds();
+        RavoviduBookView.Show();
+        host.StepSeconds(1);
+        var all = new List<RavoviduBookItemView>();
+        Scenes.FindAll(all);
+        var cells = all.Where(c => c.floatingText is not null && c.buyEggButton is not null).Take(2).ToList();
+        Assert.True(cells.Count == 2, $"{all.Count} cells, {cells.Count} with a buy button");
+        var board = DrawnObject.CurrentBoard!;
+        Assert.True(board.EmptyLivingCellsCount() > 0);
+        Assert.False(cells[0].ShowFlaotLabel(cells[0].buyEggButton));     // room on the land: no label
+        for (int n = 0; n < 2000 && board.EmptyLivingCellsCount() > 0; n++) DrawnObject.CreateInFreeCell("Pebble_1", false);
+        Assert.Equal(0, board.EmptyLivingCellsCount());
+
+        Assert.True(cells[0].ShowFlaotLabel(cells[0].buyEggButton));
+        Assert.False(cells[1].ShowFlaotLabel(cells[1].buyEggButton));     // one at a time over all cells
+        Assert.False(cells[0].buyEggButton!.IsEnabled);
+        Assert.Equal("The land is full! Your egg waits for room.", cells[0].floatingText!.Text);
+        host.StepSeconds(1.5);
+        Assert.False(RavoviduBookItemView.FloatingLabelRunning);
+        Assert.False(cells[0].floatingText!.Node.ActiveSelf);
+        Assert.True(cells[0].buyEggButton!.IsEnabled);
+        Assert.True(cells[1].ShowFlaotLabel(cells[1].buyEggButton));
+        if (PopupManager.Instance is { } popups) popups.HideAllPopups();
+        host.StepSeconds(1);
+        Assert.False(RavoviduBookItemView.FloatingLabelRunning);           // a closed book leaves no label running
+    }
+
     [Theory]
     [InlineData(3, 1)]
     [InlineData(5, 1)]
