@@ -31,8 +31,16 @@ public sealed class BookClosingTests : CampSessionTest
             host.StepSeconds(1);
             var book = Assert.IsType<IllustrationsBookView>(PopupManager.Instance!.GetPopup()!.Popup);
             var cell = book.Lines.SelectMany(l => l).First(c => ReferenceEquals(c.Def, kind));
-            book.OnClickItem(cell);
+            Assert.True(cell.NewChestIcon!.ActiveSelf);          // a new entry shows its chest
+            var clips = new List<SoundClipId>();
+            void OnClip(SoundClipId c) => clips.Add(c);
+            AudioManager.ClipRequested += OnClip;
+            try { book.OnClickItem(cell); }
+            finally { AudioManager.ClipRequested -= OnClip; }
             Assert.Equal(DiscoveryItemStateID.Discovered, kind.DiscoveryState);
+            Assert.Contains(SoundClipId.SFX_UI_ButtonClickChooseItem, clips);
+            Assert.False(cell.NewChestIcon.ActiveSelf);
+            Assert.Equal(0, cell.Icon.Node.LocalScale.X);        // the icon grows in where the chest stood
 
             bundles.Clear();
             book.CloseClicked();

@@ -22,7 +22,7 @@ public sealed class IllustrationsBookPageTests
 
     [Theory]
     [InlineData(DiscoveryItemStateID.Discovered, false, 1f)]
-    [InlineData(DiscoveryItemStateID.JustDiscoveredAndUnlockable, false, 0.45f)]
+    [InlineData(DiscoveryItemStateID.JustDiscoveredAndUnlockable, false, 0f)]
     [InlineData(DiscoveryItemStateID.Undiscovered, false, 0.25f)]
     [InlineData(DiscoveryItemStateID.Undiscovered, true, 0f)]
     [InlineData(DiscoveryItemStateID.NONE, true, 0f)]

@@ -93,6 +93,8 @@ public partial class IllustrationsBookView
         public required Component_Vitr_DrawnObjectIcon Icon;
         public required UiLabel Unknown;
         public required SceneNode Pip;
+        /// <summary>The chest that stands in place of a new entry's icon until it is opened.</summary>
+        public SceneNode? NewChestIcon;
         public MatchObjectDefinition? Def;
     }
 
@@ -445,6 +447,7 @@ public partial class IllustrationsBookView
         cell.Frame.SpriteName = RaritySpriteBGName.TryGetValue(rarity, out var bg) ? bg : RaritySpriteBGName[RarityID.Common];
         cell.Frame.Color = ReferenceEquals(def, Selected) ? new Color(1f, 0.95f, 0.6f, 1) : Color.White;
         cell.Pip.SetActive(state == DiscoveryItemStateID.JustDiscoveredAndUnlockable);
+        cell.NewChestIcon?.SetActive(state == DiscoveryItemStateID.JustDiscoveredAndUnlockable);
         // Kinds that are not creatures show as a shadow while undiscovered; creatures and eggs stay a question mark.
         // Content not released yet never loads its art.
         bool drawn = !def.IsLockVersion && (!locked || !creatureLike);
@@ -456,11 +459,11 @@ public partial class IllustrationsBookView
             host.Alpha = CellIconAlpha(state, creatureLike);
     }
 
-    /// <summary>How strongly a cell's icon shows: full once opened, faint while new or undiscovered.</summary>
+    /// <summary>How strongly a cell's icon shows: full once opened, not at all while new (its chest stands there), faint while undiscovered.</summary>
     public static float CellIconAlpha(DiscoveryItemStateID state, bool creatureLike) => state switch
     {
         DiscoveryItemStateID.Discovered => 1f,
-        DiscoveryItemStateID.JustDiscoveredAndUnlockable => 0.45f,
+        DiscoveryItemStateID.JustDiscoveredAndUnlockable => 0f,
         _ => creatureLike ? 0f : 0.25f,
     };
 
@@ -476,10 +479,12 @@ public partial class IllustrationsBookView
     public void OnClickItem(Cell cell)
     {
         if (cell.Def is not { } def) return;
+        AudioManager.Play(SoundClipId.SFX_UI_ButtonClickChooseItem);
         Select(def);
         if (StateOf(def) != DiscoveryItemStateID.JustDiscoveredAndUnlockable) return;
         var result = Open(def);
         if (result.Amount > 0) OpenChest(cell, result.Currency);
+        PopIn(cell);
         if (result.Credited > 0 && DetailText is not null)
             DetailText.Text += "  +" + result.Credited.ToString(CultureInfo.InvariantCulture) + " "
                 + ScriptLocalization.Get(result.Currency == CurrencyID.Premium ? "Script/ThreeChoise_Gems" : "Script/ThreeChoise_Coins");
@@ -487,6 +492,18 @@ public partial class IllustrationsBookView
     }
 
     public const int FlyingCopies = 5;
+    public const float PopInDelay = 0.2f, PopInSeconds = 0.5f;
+
+    /// <summary>An opened entry's icon grows in from nothing where its chest stood.</summary>
+    private static void PopIn(Cell cell)
+    {
+        var node = cell.Icon.Node;
+        node.LocalScale = new Vector3(0, 0, 1);
+        var grow = node.GetComponent<UiTweenScale>() ?? node.AddComponent<UiTweenScale>();
+        grow.From = new Vector3(0, 0, 1); grow.To = Vector3.One; grow.Duration = PopInSeconds; grow.Delay = PopInDelay; grow.Ease = Ease.OutBack;
+        grow.ResetToBeginning();
+        grow.PlayForward();
+    }
 
     /// <summary>The chest of an opened entry pops open and five copies of the reward fly to the currency's bar.</summary>
     private void OpenChest(Cell cell, CurrencyID currency)
@@ -788,7 +805,10 @@ public static class IllustrationsBookTemplate
                 icon.m_scale = 0.9f;
                 var pip = DialogTemplates.Sprite(n, "Button_Red", new Vector3(Cell / 2f - 14, Cell / 2f - 14, 0), 36, 36, SpriteType.Sliced, 8);
                 pip.Node.Name = "RedTip";
-                var cell = new IllustrationsBookView.Cell { Node = n, Frame = frame, Icon = icon, Unknown = q, Pip = pip.Node };
+                var chest = DialogTemplates.Sprite(n, "BonusVault_Chest", new Vector3(0, 2, 0), Cell - 40, Cell - 40, SpriteType.Simple, 7);
+                chest.Node.Name = "NewChestIcon";
+                chest.Node.SetActive(false);
+                var cell = new IllustrationsBookView.Cell { Node = n, Frame = frame, Icon = icon, Unknown = q, Pip = pip.Node, NewChestIcon = chest.Node };
                 button.OnClick.Add(() => book.OnClickItem(cell));
                 line.Add(cell);
             }
