@@ -526,6 +526,29 @@ public sealed class IllustrationsBookTests : HomeTest
     }
 
     [Fact]
+    public void A_tap_on_the_background_closes_the_book_on_its_cover_and_not_on_a_page()
+    {
+        Start();
+        IllustrationsBookView.Show(D("Pebble_2"));
+        Host.StepSeconds(0.5);
+        var book = Assert.IsType<IllustrationsBookView>(PopupManager.Instance!.GetPopup()!.Popup);
+        book.bgButton!.OnClick.Invoke();
+        Assert.True(book.IsVisible);                       // a page is open
+        book.CloseContent();
+        book.bgButton.OnClick.Invoke();
+        Assert.False(book.IsVisible);
+        Host.StepSeconds(0.5);
+
+        IllustrationsBookView.Show(null);
+        Host.StepSeconds(0.5);
+        book = Assert.IsType<IllustrationsBookView>(PopupManager.Instance!.GetPopup()!.Popup);
+        book.SelectContent(1);
+        book.bgButton!.OnClick.Invoke();
+        Assert.True(book.IsVisible);
+        book.CloseClicked();
+    }
+
+    [Fact]
     public void Finding_the_next_new_entry_rotates_through_them_in_the_order_they_were_met()
     {
         Start();

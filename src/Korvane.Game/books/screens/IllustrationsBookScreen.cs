@@ -174,7 +174,7 @@ public partial class IllustrationsBookView
     protected virtual bool Shows(MatchObjectDefinition def)
     {
         if (def.itemType != ItemType.type0) return true;
-        EngineLog.Error("[Book] no page for the kind " + def.BlueprintName);
+        EngineLog.Error("未发现该生灵分类==" + def.BlueprintName);
         return false;
     }
 
@@ -187,6 +187,7 @@ public partial class IllustrationsBookView
     /// <summary>Back to the cover: the page tabs with their red dots and the counts.</summary>
     public virtual void CloseContent()
     {
+        BackgroundCloses = true;
         Cover?.SetActive(true);
         PagePart?.SetActive(false);
         Wonders?.Root.SetActive(false);
@@ -199,6 +200,7 @@ public partial class IllustrationsBookView
     /// <summary>Opens a page from the cover.</summary>
     public void SelectContent(int page)
     {
+        BackgroundCloses = false;
         if (page == WondersPage.Page)
         {
             if (Wonders is null || !WondersPage.ShowsTab(InHomeCamp())) return;
@@ -239,6 +241,7 @@ public partial class IllustrationsBookView
     public bool ShowObjectInfo(MatchObjectDefinition def)
     {
         if (!Shows(def)) return false;
+        BackgroundCloses = false;
         Wonders?.Root.SetActive(false);
         Cover?.SetActive(false);
         PagePart?.SetActive(true);
@@ -641,6 +644,21 @@ public partial class IllustrationsBookView
     /// The close box: the book's pages go at once, the rewards still flying land on their bars, then the book closes
     /// with a page flip. Closed over the creature book, the currency bars take that screen's depths again.
     /// </summary>
+    /// <summary>The full-screen background behind the window.</summary>
+    public UiButton? bgButton;
+
+    /// <summary>Whether a tap on the background closes the book: on the cover, not while a page is open.</summary>
+    public bool BackgroundCloses { get; protected set; }
+
+    /// <summary>A tap on the background: on the cover the book closes with a page flip; on a page nothing happens.</summary>
+    public void OnBackgroundClick()
+    {
+        if (!BackgroundCloses || _closing || !IsVisible) return;
+        if (DescriptionPanel is { IsOpen: true }) return;
+        HideAsClosed();
+        AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Random);
+    }
+
     public void CloseClicked()
     {
         if (_closing || !IsVisible) return;
@@ -704,6 +722,14 @@ public static class IllustrationsBookTemplate
 
     private static void Build(IllustrationsBookView book, NodeBuilder b, int pages, string pageTerm)
     {
+        // the background around the window: a tap there closes the book while it shows its cover
+        var bg = new SceneNode("BgButton", b.Node);
+        var bgArea = bg.AddComponent<UiWidget>();
+        bgArea.Width = 4000; bgArea.Height = 4000; bgArea.Depth = -5;
+        bg.AddComponent<UiCollider>();
+        book.bgButton = bg.AddComponent<UiButton>();
+        book.bgButton.PressedScale = Vector3.One;
+        book.bgButton.OnClick.Add(book.OnBackgroundClick);
         var window = DialogTemplates.Window(b.Node, W, H, out _);
         book.Title = DialogTemplates.Title(window, W, H);
         DialogTemplates.CloseBox(window, W, H).OnClick.Add(book.CloseClicked);

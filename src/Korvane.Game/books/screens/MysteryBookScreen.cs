@@ -37,7 +37,11 @@ public partial class MysteryIllustrationView : IllustrationsBookView
         if (Title is not null) Title.Text = ScriptLocalization.Get("Dialogs/MysteryBook_Title");
         // no cover: the book opens on the first page with new entries, else on the creatures
         if (!ReturnedFromCover && (definition as MysteryIllustrationViewPopup)?.Definition is null)
+        {
             SelectContent(NewOnPage(CreaturePage) == 0 && NewOnPage(ObjectPage) > 0 ? ObjectPage : CreaturePage);
+            // opened without a kind to show, the background closes the book; opened at a kind, it does not
+            BackgroundCloses = true;
+        }
     }
 
     protected override int PageCount => Pages;
@@ -80,6 +84,7 @@ public partial class MysteryIllustrationView : IllustrationsBookView
     /// <summary>There is no cover: the page stays where it is and only refreshes.</summary>
     public override void CloseContent()
     {
+        BackgroundCloses = true;
         Refresh();
         AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);
     }
