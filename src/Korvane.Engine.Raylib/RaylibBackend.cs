@@ -28,7 +28,7 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
     private const int KeySlots = 512;
     // Every character typed between two polls (raylib's own queue holds 16), while the character hook is in.
     private readonly TypedTextQueue typedQueue = new();
-    private bool typedHooked;
+    private bool typedHooked, editKeysHooked;
     private bool leftWasDown;
 
     /// <summary>The one line a native crash while the window starts ends the process with.</summary>
@@ -175,7 +175,15 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         typedQueue.Clear();
         if (CharHook.TryInstall(typedQueue) is { } whyNot)
             EngineLog.Debug("Fast typing may lose characters: " + whyNot + ".");
-        else typedHooked = true;
+        else
+        {
+            typedHooked = true;
+            // The editing keys go into the characters' queue, in the order pressed; without the character hook they
+            // would come ahead of the characters typed before them.
+            if (KeyHook.TryInstall(typedQueue) is { } whyKeys)
+                EngineLog.Debug("Editing keys typed in a burst may come out of order: " + whyKeys + ".");
+            else editKeysHooked = true;
+        }
     }
 
     private WindowOpening? opening;
@@ -421,7 +429,8 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         if (typedHooked) typedQueue.DrainInto(into.TypedChars);
         // A held Backspace repeats, and several taps inside one frame each count: a text field reads them as typed
         // '\b' (the key itself makes one edge a frame, which would delete one character only).
-        if (backspaces > 1 || RL.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        into.EditKeysTyped = editKeysHooked;
+        if (!editKeysHooked && (backspaces > 1 || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)))
             for (int i = Math.Max(backspaces, 1); i > 0; i--) into.TypedChars.Add('\b');
 
         int touches = RL.GetTouchPointCount();
@@ -592,7 +601,8 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
             DestroyAllTextures();
             MouseButtonHook.Detach();
             CharHook.Detach();
-            typedHooked = false;
+            KeyHook.Detach();
+            typedHooked = editKeysHooked = false;
             RL.CloseWindow();
             windowOpen = false;
         }

@@ -91,9 +91,53 @@ internal static unsafe class CharHook
 }
 
 /// <summary>
+/// Puts the editing keys of a text field (Backspace, Delete, the arrows, Home, End, Enter, Ctrl+A/C/V/X) into the
+/// same queue as the typed characters, as the window system delivers them, key repeats included: a field then
+/// replays a burst such as "a, Backspace, Home, b" in the order it was pressed. raylib reports keys and characters
+/// in two queues, which loses that order. Sits in front of raylib's key callback and hands each event on unchanged.
+/// </summary>
+internal static unsafe class KeyHook
+{
+    private static TypedTextQueue? queue;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> previous;
+    private static nint hookedWindow;
+
+    /// <summary>Installs the hook on the current window; returns null when it is in place, else why not.</summary>
+    public static string? TryInstall(TypedTextQueue into)
+    {
+        if (RaylibGlfw.Problem is { } problem) return problem;
+        nint window = RaylibGlfw.GetCurrentContext();
+        if (window == 0) return "no window is current";
+        queue = into;
+        if (window != hookedWindow)
+        {
+            var before = RaylibGlfw.SetKeyCallback(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey);
+            if (before != (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey)
+                previous = (delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)before;
+            hookedWindow = window;
+        }
+        return null;
+    }
+
+    public static void Detach() => queue = null;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnKey(nint window, int key, int scancode, int action, int mods)
+    {
+        // 1 is a press, 2 a repeat of a held key; the window library's modifier bits: 1 Shift, 2 Ctrl.
+        if (action is 1 or 2 && queue is { } q)
+        {
+            char c = TextEditKeys.For((Key)key, (mods & 1) != 0, (mods & 2) != 0);
+            if (c != '\0') q.Push(c);
+        }
+        if (previous != null) previous(window, key, scancode, action, mods);
+    }
+}
+
+/// <summary>
 /// The few functions of the window library inside raylib that raylib does not hand on: they are found in raylib's
 /// symbol table (the library links its window library in without exporting it). Used to see mouse edges and every
-/// typed character, and to try the window system before raylib does, because raylib carries on into OpenGL after a
+/// typed character and editing key in order, and to try the window system before raylib does, because raylib carries on into OpenGL after a
 /// failed start and crashes.
 /// </summary>
 internal static unsafe class RaylibGlfw
@@ -106,6 +150,7 @@ internal static unsafe class RaylibGlfw
     private static delegate* unmanaged[Cdecl]<nint, void> makeContextCurrent;
     private static delegate* unmanaged[Cdecl]<nint, nint, nint> setMouseButtonCallback;
     private static delegate* unmanaged[Cdecl]<nint, nint, nint> setCharCallback;
+    private static delegate* unmanaged[Cdecl]<nint, nint, nint> setKeyCallback;
 
     /// <summary>Null when the functions were found, else why not. Needs raylib loaded (any raylib call does that).</summary>
     public static string? Problem
@@ -130,6 +175,8 @@ internal static unsafe class RaylibGlfw
     public static nint SetMouseButtonCallback(nint window, nint callback) => Problem is null ? setMouseButtonCallback(window, callback) : 0;
 
     public static nint SetCharCallback(nint window, nint callback) => Problem is null ? setCharCallback(window, callback) : 0;
+
+    public static nint SetKeyCallback(nint window, nint callback) => Problem is null ? setKeyCallback(window, callback) : 0;
 
     /// <summary>
     /// Starts the window library (its connection to the display, the display's extensions): null when that worked (or
@@ -168,7 +215,7 @@ internal static unsafe class RaylibGlfw
         if (!OperatingSystem.IsLinux()) return "only looked up on Linux";
         var (path, loadBase) = FindLoadedLibrary("libraylib");
         if (path is null) return "the raylib library is not among the loaded ones";
-        string[] names = ["glfwInit", "glfwGetError", "glfwGetCurrentContext", "glfwMakeContextCurrent", "glfwSetMouseButtonCallback", "glfwSetCharCallback", "InitWindow"];
+        string[] names = ["glfwInit", "glfwGetError", "glfwGetCurrentContext", "glfwMakeContextCurrent", "glfwSetMouseButtonCallback", "glfwSetCharCallback", "glfwSetKeyCallback", "InitWindow"];
         Dictionary<string, ulong> symbols;
         try { symbols = ElfSymbols.Read(path, names); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return "cannot read " + path + ": " + e.Message; }
@@ -189,6 +236,7 @@ internal static unsafe class RaylibGlfw
         makeContextCurrent = (delegate* unmanaged[Cdecl]<nint, void>)At("glfwMakeContextCurrent");
         setMouseButtonCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)At("glfwSetMouseButtonCallback");
         setCharCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)At("glfwSetCharCallback");
+        setKeyCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)At("glfwSetKeyCallback");
         return null;
     }
 

@@ -123,6 +123,7 @@ internal sealed class InputState
     public Vector2 MousePosition, MouseDelta;
     public float Wheel;
     public char[] Typed = Array.Empty<char>();
+    public bool EditKeysTyped;
     public bool MouseAsTouch = true;
     private bool hadMouse;
     private readonly List<RawContact> contacts = new();
@@ -146,6 +147,7 @@ internal sealed class InputState
         hadMouse = Raw.MousePresent;
         Wheel = Raw.Wheel;
         Typed = Raw.TypedChars.Count == 0 ? Array.Empty<char>() : Raw.TypedChars.ToArray();
+        EditKeysTyped = Raw.EditKeysTyped;
 
         var contacts = this.contacts;
         contacts.Clear();
@@ -190,6 +192,8 @@ public static class Input
     public static bool GetKeyUp(Key k) => S.Released.Contains(k);
     public static bool AnyKeyDown => S.Pressed.Count > 0 || S.MousePressed.Any(b => b);
     public static ReadOnlySpan<char> TypedChars => S.Typed;
+    /// <summary>Whether <see cref="TypedChars"/> carries the editing keys (<see cref="TextEditKeys"/>) in the order pressed.</summary>
+    public static bool EditKeysTyped => S.EditKeysTyped;
 
     public static InputMap Map => S.Map;
 

@@ -27,6 +27,11 @@ public sealed class RawInput
     public float Wheel;
     public readonly HashSet<Key> KeysDown = new();
     public readonly List<char> TypedChars = new();
+    /// <summary>
+    /// The backend puts a text field's editing keys into <see cref="TypedChars"/> as <see cref="TextEditKeys"/>, in the
+    /// order pressed; when false a field takes them from the key presses of the frame.
+    /// </summary>
+    public bool EditKeysTyped;
 
     public void Clear()
     {
@@ -45,6 +50,7 @@ public sealed class RawInput
         Wheel = o.Wheel;
         KeysDown.Clear(); KeysDown.UnionWith(o.KeysDown);
         TypedChars.Clear(); TypedChars.AddRange(o.TypedChars);
+        EditKeysTyped = o.EditKeysTyped;
     }
 }
 

@@ -179,7 +179,7 @@ internal sealed class UiEventState
     // Its own method, so the closure is made only when the wheel turns, not on every frame.
     private static void SendScroll(SceneNode hit, float wheel) => Send<IUiScrollHandler>(hit, h => h.OnScroll(wheel));
 
-    private static readonly Key[] KeysOfInterest = [Key.A, Key.Enter, Key.KpEnter, Key.Backspace, Key.Delete, Key.Tab, Key.Escape, Key.Left, Key.Right, Key.Up, Key.Down, Key.Home, Key.End];
+    private static readonly Key[] KeysOfInterest = [Key.A, Key.C, Key.V, Key.X, Key.Insert, Key.Enter, Key.KpEnter, Key.Backspace, Key.Delete, Key.Tab, Key.Escape, Key.Left, Key.Right, Key.Up, Key.Down, Key.Home, Key.End];
 
     private void Release(bool canceled)
     {

@@ -78,6 +78,16 @@ public partial class MysteryIllustrationView
         return rows;
     }
 
+    /// <summary>The height of a chain's row on either page: it grows in steps with the chain's length.</summary>
+    public static int GetSizeHeight(int members) => members > 15 ? 1190 : members > 10 ? 926 : members >= 6 ? 656 : 388;
+
+    /// <summary>How many lines of entries a chain's row takes: one for each step of its height, never more entries a line than the page is wide.</summary>
+    public static int LinesOfRow(int members)
+    {
+        int lines = GetSizeHeight(members) switch { 1190 => 4, 926 => 3, 656 => 2, _ => 1 };
+        return Math.Max(lines, (members + IllustrationsBookTemplate.PerLine - 1) / IllustrationsBookTemplate.PerLine);
+    }
+
     /// <summary>The number of new entries on a page.</summary>
     public static new int NewOnPage(int page) => _redRipInfo.TryGetValue(page, out var n) ? n : 0;
 
@@ -113,7 +123,7 @@ public partial class MysteryIllustrationView
     public static bool CanShow(MatchObjectDefinition def)
     {
         if (def.SecretItemType != SecretItemType.None) return true;
-        EngineLog.Error("[MysteryBook] no secret set for the kind " + def.BlueprintName);
+        EngineLog.Error("未发现该生灵分类==" + def.BlueprintName);
         return false;
     }
 

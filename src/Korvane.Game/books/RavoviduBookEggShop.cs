@@ -66,6 +66,9 @@ public static class RavoviduBookEggShop
     /// <summary>Where the coin rebate's icons start their flight (the tapped cell).</summary>
     public static SceneNode? RebateFrom;
 
+    /// <summary>Runs just before a bought egg goes onto the land (the tapped cell's floating label reads the land then).</summary>
+    public static Action? BeforeDeliver;
+
     /// <summary>A gem purchase waits for its confirmation; the cell's other buy taps are refused meanwhile.</summary>
     public static bool IsConfirming { get; private set; }
 
@@ -259,6 +262,9 @@ public static class RavoviduBookEggShop
     private static void Delivered(string blueprint)
     {
         if (blueprint.Length == 0) return;
+        var before = BeforeDeliver;
+        BeforeDeliver = null;
+        before?.Invoke();
         var egg = Deliver(blueprint);
         if (egg is not null)
             FloatingText.CreateInfoText("+" + (egg.Definition?.Name ?? blueprint) + "!", InfoTextColour.Green, egg.Node);
@@ -277,7 +283,16 @@ public static class RavoviduBookEggShop
 
     private static void DefaultShowPopup(PopupDefinition d) => PopupManager.Instance?.ShowPopup(d, PopupAdditionMode.STACK);
 
-    private static DrawnObject? DefaultDeliver(string blueprint) => DrawnObject.CreateInFreeCell(blueprint, allowLootOrb: true);
+    /// <summary>The egg lands with the shop's impact burst and a short shake of the view.</summary>
+    private static DrawnObject? DefaultDeliver(string blueprint)
+    {
+        var egg = DrawnObject.CreateInFreeCell(blueprint, allowLootOrb: true);
+        if (egg is null) return null;
+        EffectTemplates.EnsureRegistered();
+        ObjectAnim.AttachParticles(egg, BlueprintDB.GetBlueprint(DrawnObject.k_celebrationImpactParticle), 0.5f);
+        Tween.ShakeCamera();
+        return egg;
+    }
 
     internal static void ResetForTests()
     {
@@ -285,5 +300,6 @@ public static class RavoviduBookEggShop
         ConfirmationOpen = DefaultConfirmationOpen;
         ShowPopup = DefaultShowPopup;
         Deliver = DefaultDeliver;
+        BeforeDeliver = null;
     }
 }

@@ -50,14 +50,19 @@ public sealed class GuideForName : Popup
 
     public void SetCompleteCallback(Action? a) => _completeCallback = a;
 
+    // The opening the random name was drawn for: a popup uncovered again (the not-valid message closed over it)
+    // keeps what the player typed.
+    private PopupDefinition? _filledFor;
+
     public override void Init(PopupDefinition definition)
     {
         base.Init(definition);
         if (InputLabel is { } input)
         {
             if (input.CharacterLimit <= 0) input.CharacterLimit = DefaultCharacterLimit;
-            input.Value = RandomName();
+            if (!ReferenceEquals(_filledFor, definition)) input.Value = RandomName();
         }
+        _filledFor = definition;
         IsEmpty();
     }
 
@@ -177,8 +182,42 @@ public sealed class GuideForName : Popup
         if (InLevel_UIEventHandler.Current?.UserName_Label is { } label) label.Text = user;
         CampSession.SaveEssentialsWithCamp("camp name");
         if (SendProfile is { } send)
-            send(CampNameFor(name), "Profile_picture_1", user, () => VxAnalyticsHelper.SendProfileEvent(user), ShowFriendsError);
+            send(CampNameFor(name), "Profile_picture_1", user, () => OnProfileSent(user), ShowFriendsError);
         return true;
+    }
+
+    /// <summary>
+    /// The friend service took the profile: the "profile" event with the typed name, then the player's public
+    /// statistics (camp creature power, all stars, the camp's score, creature kinds discovered, best level).
+    /// </summary>
+    public static void OnProfileSent(string user)
+    {
+        VxAnalyticsHelper.SendProfileEvent(user);
+        FriendStats.TortoisePower = DrawnObject.GetCampRavoviduPower();
+        FriendStats.Score = GetCampScore();
+        FriendStats.TortoisesDiscovered = Monster.GetTotalRavovidusDiscovered();
+        FriendStats.BestLevelId = GetBestLevelId();
+        FriendStats.SetUserStats(LevelDataManager.TotalStarsEarned);
+    }
+
+    /// <summary>The camp's score: the points of the camp being played, else the running score saved with the home level.</summary>
+    public static int GetCampScore()
+    {
+        if (Game.InAHomeArea && DrawnObject.CurrentLevel is { } level) return level.Points;
+        string id = Zarvo.Framework.Services.ABTest.AlternateGardenABTest.GardenName();
+        if (LevelDataManager.Get(id) is not { } row)
+        {
+            GuiManager.ErrorMessage("Could not find level with ID: " + id);
+            return 0;
+        }
+        return row.HomeStats?.m_runningScore ?? 0;
+    }
+
+    /// <summary>The best level: on the world map the highest unlocked one, elsewhere the one the friend service last knew.</summary>
+    public static string GetBestLevelId()
+    {
+        if (Game.InWorld && WorldMapManager.Instance is { } map && map.GetHighestUnlockedLevel() is { m_levelID.Length: > 0 } highest) return highest.m_levelID;
+        return VxFriendUtils.Service?.GetMyUserModel()?.BestLevelId is { Length: > 0 } known ? known : FriendStats.BestLevelId;
     }
 
     private static void ShowNotValid()
@@ -193,7 +232,7 @@ public sealed class GuideForName : Popup
     }
 
     /// <summary>The generic friends error, shown when the profile could not be sent.</summary>
-    public static Action ShowFriendsError = () => GuiManager.ErrorMessage("The camp profile could not be sent.");
+    public static Action ShowFriendsError = () => VxFriendUtils.ShowGenericErrorWithMode(PopupAdditionMode.REPLACE);
 
     public static void RegisterTemplate()
     {

@@ -38,7 +38,7 @@ public static class VxFriendUtils
     /// <summary>The friends' one-button error: the connection text when the game cannot reach the server.</summary>
     public static void ShowGenericError() => ShowGenericErrorWithMode(PopupAdditionMode.STACK);
 
-    /// <summary>The friends' error in the given mode.</summary>
+    /// <summary>The generic friends error (or the connection error while offline), shown in the given mode.</summary>
     public static void ShowGenericErrorWithMode(PopupAdditionMode mode)
     {
         var body = IsConnectionActive() ? "Script/Friend_Generic_Error" : "Dialogs/Friends_Connection_Error";

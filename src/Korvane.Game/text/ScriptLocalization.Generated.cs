@@ -85,6 +85,8 @@ public static partial class ScriptLocalization
         public static string Chest_Contents => Get("Dialogs/Chest_Contents");
         public static string Chest_Open => Get("Dialogs/Chest_Open");
         public static string Chest_Skip => Get("Dialogs/Chest_Skip");
+        public static string CityCenter_Merge_Button_3 => Get("Dialogs/CityCenter_Merge_Button_3");
+        public static string CityCenter_Merge_Button_5 => Get("Dialogs/CityCenter_Merge_Button_5");
         public static string Clean_Tips => Get("Dialogs/Clean_Tips");
         public static string CloudSave_LocalChoice_Body => Get("Dialogs/CloudSave_LocalChoice_Body");
         public static string CloudSave_LocalChoice_DontUploadButton => Get("Dialogs/CloudSave_LocalChoice_DontUploadButton");
@@ -390,6 +392,7 @@ public static partial class ScriptLocalization
         public static string RavoviduBook_Clone => Get("Dialogs/RavoviduBook_Clone");
         public static string RavoviduBook_Creatures => Get("Dialogs/RavoviduBook_Creatures");
         public static string RavoviduBook_DirectMerge => Get("Dialogs/RavoviduBook_DirectMerge");
+        public static string RavoviduBook_LandFull => Get("Dialogs/RavoviduBook_LandFull");
         public static string RavoviduBook_Merge => Get("Dialogs/RavoviduBook_Merge");
         public static string RavoviduBook_MergeButton => Get("Dialogs/RavoviduBook_MergeButton");
         public static string RavoviduBook_MergeTitle => Get("Dialogs/RavoviduBook_MergeTitle");

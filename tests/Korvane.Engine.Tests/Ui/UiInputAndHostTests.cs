@@ -87,6 +87,77 @@ public class UiInputAndHostTests
         Assert.Equal(expected + "!", input.Value);
     }
 
+    // Editing keys typed in one burst with the letters are replayed in the order pressed, at the caret.
+    [Theory]
+    [InlineData("Old camp", "\u0001\bhello\b\bp!\u001eX", "Xhelp!", "X|help!")]
+    [InlineData("abc", "\u001c\u001cZ", "aZbc", "aZ|bc")]                       // Left twice, then a letter at the caret
+    [InlineData("abc", "\u001e\u007f\u001f\b", "b", "b|")]                      // Home, Delete, End, Backspace
+    [InlineData("abcd", "\u001c\u0011\u0011x", "axd", "ax|d")]                   // Shift+Left twice selects "bc"; x replaces it
+    [InlineData("ab cd", " e", "ab cd e", "ab cd e|")]                            // a space is a character like any other
+    [InlineData("abcd", "\u001c\u0013", "abcd", "|[abc]d")]                      // Shift+Home selects back to the start
+    [InlineData("a\U0001F600b", "\u001c\b", "ab", "a|b")]                       // Backspace takes a whole emoji
+    public void A_burst_of_keys_edits_at_the_caret_in_order(string start, string typed, string expected, string shown)
+    {
+        using var host = HeadlessHost.Start();
+        var input = Field(Ui.Root());
+        input.Value = start;
+        host.Step();
+        host.TapOn(input.Node);
+        host.Type(typed);
+        host.Step();
+        Assert.Equal(expected, input.Value);
+        Assert.Equal(shown, input.Label!.Text);
+    }
+
+    [Fact]
+    public void Copy_cut_and_paste_go_through_the_clipboard_within_the_limit()
+    {
+        using var host = HeadlessHost.Start();
+        var input = Field(Ui.Root());
+        input.CharacterLimit = 8;
+        input.Value = "camp";
+        host.Step();
+        host.TapOn(input.Node);
+        host.Type("\u0001\u0003\u001f\u0016");                   // select all, copy, End, paste
+        host.Step();
+        Assert.Equal("campcamp", input.Value);
+        Assert.Equal("camp", Clipboard.Text);
+        host.Type("\u0013\u0018");                                // Shift+Home, cut
+        host.Step();
+        Assert.Equal("", input.Value);
+        Assert.Equal("campcamp", Clipboard.Text);
+        Clipboard.Text = "two\nlines and more";                   // one line: the break is dropped, the rest cut at the limit
+        host.Type("\u0016");
+        host.Step();
+        Assert.Equal("twolines", input.Value);
+    }
+
+    // Without a backend that types them, the editing keys come from the frame's key presses.
+    [Theory]
+    [InlineData(Key.Home, Key.None, "X", "Xabc")]
+    [InlineData(Key.Left, Key.None, "X", "abXc")]
+    [InlineData(Key.Delete, Key.None, "X", "abcX")]                 // Delete at the end takes nothing
+    [InlineData(Key.Home, Key.LeftShift, "X", "X")]
+    [InlineData(Key.V, Key.LeftControl, "", "abcpaste")]
+    public void Editing_keys_pressed_without_typed_ones_still_edit(Key key, Key modifier, string typed, string expected)
+    {
+        using var host = HeadlessHost.Start();
+        var input = Field(Ui.Root());
+        input.Value = "abc";
+        Clipboard.Text = "paste";
+        host.Step();
+        host.TapOn(input.Node);
+        if (modifier != Key.None) host.Press(modifier);
+        host.Press(key);
+        host.Step();
+        host.Release(key);
+        if (modifier != Key.None) host.Release(modifier);
+        host.Step();
+        host.Type(typed);
+        host.Step(2);
+        Assert.Equal(expected, input.Value);
+    }
+
     [Fact]
     public void Enter_submits_once_and_custom_validation_can_reject()
     {

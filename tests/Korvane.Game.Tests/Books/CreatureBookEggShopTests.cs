@@ -84,6 +84,33 @@ public sealed class CreatureBookEggShopTests : ShopTest
     }
 
     [Fact]
+    public void The_cells_hook_runs_once_just_before_the_egg_lands_and_not_for_a_later_purchase()
+    {
+        Coins(1000);
+        var row = Row();
+        var order = new List<string>();
+        RavoviduBookEggShop.Deliver = bp => { order.Add("deliver"); return null; };
+        RavoviduBookEggShop.BeforeDeliver = () => order.Add("label");
+        Assert.Equal(RavoviduEggBuyResult.Bought, RavoviduBookEggShop.BuyEggClick(row));
+        Assert.Equal(RavoviduEggBuyResult.Bought, RavoviduBookEggShop.BuyEggClick(row));
+        Assert.Equal(["label", "deliver", "deliver"], order);
+    }
+
+    [Theory]
+    [InlineData(0f, -185f, 1f)]
+    [InlineData(0.25f, -157.2f, 1f)]
+    [InlineData(0.45f, -135f, 0.8f)]
+    [InlineData(0.9f, -85f, 0.35f)]
+    [InlineData(1.25f, -85f, 0f)]
+    [InlineData(3f, -85f, 0f)]
+    public void The_land_full_label_rises_in_nine_tenths_of_a_second_and_fades_over_a_second_from_a_quarter(float t, float y, float alpha)
+    {
+        var (ay, aa) = RavoviduBookItemView.FloatAt(t);
+        Assert.Equal(y, ay, 1);
+        Assert.Equal(alpha, aa, 3);
+    }
+
+    [Fact]
     public void A_gem_price_is_confirmed_and_one_answer_buys_one_egg_at_the_rising_price()
     {
         Gems(100);

@@ -22,7 +22,7 @@ public sealed class IllustrationsBookPageTests
 
     [Theory]
     [InlineData(DiscoveryItemStateID.Discovered, false, 1f)]
-    [InlineData(DiscoveryItemStateID.JustDiscoveredAndUnlockable, false, 0.45f)]
+    [InlineData(DiscoveryItemStateID.JustDiscoveredAndUnlockable, false, 0f)]
     [InlineData(DiscoveryItemStateID.Undiscovered, false, 0.25f)]
     [InlineData(DiscoveryItemStateID.Undiscovered, true, 0f)]
     [InlineData(DiscoveryItemStateID.NONE, true, 0f)]
@@ -523,6 +523,29 @@ public sealed class IllustrationsBookTests : HomeTest
             Assert.Equal(SecretItemType.Wilderness, m.SecretItemType);
             Assert.Contains(m.BlueprintName, MatchObjectDefinition.NeedHideLootMap);
         }
+    }
+
+    [Fact]
+    public void A_tap_on_the_background_closes_the_book_on_its_cover_and_not_on_a_page()
+    {
+        Start();
+        IllustrationsBookView.Show(D("Pebble_2"));
+        Host.StepSeconds(0.5);
+        var book = Assert.IsType<IllustrationsBookView>(PopupManager.Instance!.GetPopup()!.Popup);
+        book.bgButton!.OnClick.Invoke();
+        Assert.True(book.IsVisible);                       // a page is open
+        book.CloseContent();
+        book.bgButton.OnClick.Invoke();
+        Assert.False(book.IsVisible);
+        Host.StepSeconds(0.5);
+
+        IllustrationsBookView.Show(null);
+        Host.StepSeconds(0.5);
+        book = Assert.IsType<IllustrationsBookView>(PopupManager.Instance!.GetPopup()!.Popup);
+        book.SelectContent(1);
+        book.bgButton!.OnClick.Invoke();
+        Assert.True(book.IsVisible);
+        book.CloseClicked();
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Korvane.Engine;
 namespace Zarvo.Korvane.Tests.Books;
 
 /// <summary>The details panel's sources, outputs, cells and tips, and the mystery book's lists, counts and queue.</summary>
@@ -302,5 +303,25 @@ public sealed class ObjectDetailsTests : FrameworkTest
         Assert.True(IllustrationsBookView.TeaserTexts(bloom[2]).Question);
         bloom[2].MiracleIsLockVersion = false;
         Assert.False(IllustrationsBookView.TeaserTexts(bloom[2]).Question);
+    }
+
+    [Theory]
+    [InlineData(RarityID.Common)]
+    [InlineData(RarityID.Legendary)]
+    public void A_cell_takes_its_rarity_frame_texture_tint_and_light(RarityID rarity)
+    {
+        using var host = global::Korvane.Engine.Headless.HeadlessHost.Start();
+        var n = new SceneNode("Cell");
+        UiSprite S() => new SceneNode("S", n).AddComponent<UiSprite>();
+        var cell = new IllustrationsBookDetailsInterface.DetailsCell
+        {
+            Node = n, Frame = S(), Subscript = S(), ShopIcon = S(), Texture = S(), Light = S(),
+            Icon = new SceneNode("Icon", n).AddComponent<Component_Vitr_DrawnObjectIcon>(),
+        };
+        IllustrationsBookDetailsInterface.ChangeIcon(cell, rarity);
+        Assert.Equal(Rarity.ExchangeBgSpriteRarity[rarity], cell.Frame.SpriteName);
+        Assert.Equal(Rarity.TabTextureRarityColor[rarity].ToColor(), cell.Texture.Color);
+        var light = Rarity.TabLightRarityColor[rarity].ToColor();
+        Assert.Equal((light.R, light.G, light.B), (cell.Light.Color.R, cell.Light.Color.G, cell.Light.Color.B));
     }
 }

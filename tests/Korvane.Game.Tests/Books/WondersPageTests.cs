@@ -112,4 +112,43 @@ public sealed class WondersPageTests : FrameworkTest
     [InlineData(true, true)]
     [InlineData(false, false)]
     public void The_wonders_tab_shows_only_in_the_home_camp(bool home, bool shows) => Assert.Equal(shows, WondersPage.ShowsTab(home));
+
+    // A sticker of the creatures tab by wonder state: unmet shows the question mark at half strength, newly met
+    // hides the painting behind its red dot and reward box, met shows the painting whole.
+    [Theory]
+    [InlineData(DiscoveryItemStateID.Undiscovered, true, false, 0.5f)]
+    [InlineData(DiscoveryItemStateID.JustDiscoveredAndUnlockable, false, true, 0f)]
+    [InlineData(DiscoveryItemStateID.Discovered, false, false, 1f)]
+    public void A_sticker_shows_its_state_on_its_rarity_colours(DiscoveryItemStateID state, bool question, bool boxAndPip, float alpha)
+    {
+        using var host = global::Korvane.Engine.Headless.HeadlessHost.Start();
+        var def = W("Top", state, RarityID.Legendary);
+        def.MiracleStandPaint = "Paint_Top";
+        def.MiracleStandPaintSize = new System.Numerics.Vector2(260, 130);
+        def.MiracleStandPaintPosition = new System.Numerics.Vector3(10, -20, 0);
+        var cell = IllustrationsBookMiracleCell.Build(new SceneNode("Groups"));
+        cell.InitCell(def, new IllustrationsBookMiracleContent());
+
+        Assert.True(cell.IsInitialized);
+        Assert.Equal(question, cell.questionMask!.ActiveSelf);
+        Assert.Equal(boxAndPip, cell.pip!.ActiveSelf);
+        Assert.Equal(boxAndPip, cell.box!.ActiveSelf);
+        Assert.Equal(alpha, cell.mainPaint!.Color.A, 3);
+        Assert.Equal("Paint_Top", cell.mainPaint.SpriteName);
+        Assert.Equal((130, 65), (cell.mainPaint.Width, cell.mainPaint.Height));   // the table's size, kept in proportion
+        Assert.Equal(Rarity.ChangeMiracleBackGroundColor[RarityID.Legendary].ToColor(), cell.background!.Color);
+        Assert.Equal(Rarity.ChangeMiracleColorBackGround[RarityID.Legendary].ToColor(), cell.colorBackground!.Color);
+    }
+
+    [Fact]
+    public void An_unreleased_sticker_keeps_its_question_mark_and_plain_colours()
+    {
+        using var host = global::Korvane.Engine.Headless.HeadlessHost.Start();
+        var def = W("Later", DiscoveryItemStateID.Discovered, RarityID.Legendary, locked: true);
+        var cell = IllustrationsBookMiracleCell.Build(new SceneNode("Groups"));
+        var plain = cell.background!.Color;
+        cell.InitCell(def, new IllustrationsBookMiracleContent());
+        Assert.True(cell.questionMask!.ActiveSelf);
+        Assert.Equal(plain, cell.background.Color);
+    }
 }

@@ -120,6 +120,43 @@ public sealed class GuidePiecesTests : IDisposable
     }
 
     [Fact]
+    public void Once_the_profile_is_taken_the_profile_event_and_the_players_statistics_go_out_and_a_failure_shows_the_friends_error()
+    {
+        Zarvo.Framework.Services.ServiceLocator.ResetForTests();
+        var recorder = Zarvo.Framework.Services.Analytics.RecordingAnalyticsAdapter.Install();
+        var keptSend = GuideForName.SendProfile;
+        var keptError = GuideForName.ShowFriendsError;
+        FriendStats.ResetForTests();
+        FriendStats.BestLevelId = "Level_Chapter_1_4";          // what the friend service last knew
+        Action? ok = null, fail = null;
+        GuideForName.SendProfile = (camp, picture, user, o, f) => { ok = o; fail = f; };
+        int errors = 0;
+        GuideForName.ShowFriendsError = () => errors++;
+        try
+        {
+            Assert.True(GuideForName.TryAccept("Mossvale", " Mossvale"));
+            Assert.Empty(FriendStats.Sent);                      // nothing before the service answers
+            ok!();
+            var e = Assert.Single(recorder.Named("profile"));
+            Assert.Equal(" Mossvale", e["name"]);                 // the name as typed
+            var stats = Assert.Single(FriendStats.Sent);
+            Assert.Equal(LevelDataManager.TotalStarsEarned, stats.Stars);
+            Assert.Equal(Monster.GetTotalRavovidusDiscovered(), stats.TortoisesDiscovered);
+            Assert.Equal("Level_Chapter_1_4", stats.BestLevelId);  // away from the world map
+            fail!();
+            Assert.Equal(1, errors);
+        }
+        finally
+        {
+            GuideForName.SendProfile = keptSend;
+            GuideForName.ShowFriendsError = keptError;
+            VxLeaderboardController.PlayerName = "";
+            FriendStats.ResetForTests();
+            Zarvo.Framework.Services.ServiceLocator.ResetForTests();
+        }
+    }
+
+    [Fact]
     public void A_random_name_past_the_list_is_the_fallback()
     {
         GuideForName.RandomNames.Clear();

@@ -73,20 +73,29 @@ public sealed class TileEffectsTests : IDisposable
         gauge.SetStar(10);
         Assert.True(gauge.Node.ActiveSelf);
         Assert.Equal(-1, gauge.nowGrade);
+        Assert.False(gauge.expTxt.Node.ActiveSelf);
         // Two quick gains, each counted (wherever their flight starts), light the marks they reach.
         gauge.OnStar(Vector3.Zero, 1, 1);
         Assert.Equal(0, gauge.nowGrade);
         gauge.OnStar(new Vector3(5, 5, 0), 4, 1);
         Assert.Equal(5, gauge.nowStarCnt);
+        Assert.Equal("5", gauge.expTxt.Text);
+        Assert.True(gauge.expTxt.Node.ActiveSelf);
         Assert.Equal(1, gauge.nowGrade);
         Assert.True(gauge.starOns[1].Node.ActiveSelf && !gauge.starOns[2].Node.ActiveSelf);
         host.StepSeconds(0.5);
         Assert.Equal(0f, gauge.slider);
+        // the stars landed: the sparkle of the mark they flew to has played and gone
+        Assert.False(gauge.starEffs[1].Node.ActiveSelf);
+        gauge.PlayEff(1);
+        Assert.True(gauge.starEffs[1].Node.ActiveSelf);
         host.StepSeconds(1);
+        Assert.False(gauge.starEffs[1].Node.ActiveSelf);
         Assert.Equal(5f / 8f, gauge.slider, 0.01f);
         // A new game starts the gauge again.
         gauge.SetStar(10);
         Assert.Equal(0, gauge.nowStarCnt);
+        Assert.False(gauge.expTxt.Node.ActiveSelf);
         Assert.All(gauge.starOns, s => Assert.False(s.Node.ActiveSelf));
     }
 

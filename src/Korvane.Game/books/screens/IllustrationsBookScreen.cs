@@ -93,6 +93,8 @@ public partial class IllustrationsBookView
         public required Component_Vitr_DrawnObjectIcon Icon;
         public required UiLabel Unknown;
         public required SceneNode Pip;
+        /// <summary>The chest that stands in place of a new entry's icon until it is opened.</summary>
+        public SceneNode? NewChestIcon;
         public MatchObjectDefinition? Def;
     }
 
@@ -164,6 +166,7 @@ public partial class IllustrationsBookView
     protected virtual List<MatchObjectDefinition> Queue => RedDefInfo;
     protected virtual Dictionary<CurrencyID, int> Remainder => BookRewardRemainder;
     protected virtual OpenResult Open(MatchObjectDefinition def) => OpenEntry(def);
+    protected virtual int LinesOf(DiscoveryChain chain, int members) => LinesOfRow(TabType ?? chain.GetAtPosition(1)?.itemType ?? ItemType.type0, members);
 
     protected virtual MatchObjectDefinition? FirstNewOnPage(int page) =>
         _redRipInfo.TryGetValue(page, out var list) && list.Count > 0 ? list[0] : null;
@@ -171,7 +174,7 @@ public partial class IllustrationsBookView
     protected virtual bool Shows(MatchObjectDefinition def)
     {
         if (def.itemType != ItemType.type0) return true;
-        EngineLog.Error("[Book] no page for the kind " + def.BlueprintName);
+        EngineLog.Error("未发现该生灵分类==" + def.BlueprintName);
         return false;
     }
 
@@ -184,6 +187,7 @@ public partial class IllustrationsBookView
     /// <summary>Back to the cover: the page tabs with their red dots and the counts.</summary>
     public virtual void CloseContent()
     {
+        BackgroundCloses = true;
         Cover?.SetActive(true);
         PagePart?.SetActive(false);
         Wonders?.Root.SetActive(false);
@@ -196,6 +200,7 @@ public partial class IllustrationsBookView
     /// <summary>Opens a page from the cover.</summary>
     public void SelectContent(int page)
     {
+        BackgroundCloses = false;
         if (page == WondersPage.Page)
         {
             if (Wonders is null || !WondersPage.ShowsTab(InHomeCamp())) return;
@@ -236,6 +241,7 @@ public partial class IllustrationsBookView
     public bool ShowObjectInfo(MatchObjectDefinition def)
     {
         if (!Shows(def)) return false;
+        BackgroundCloses = false;
         Wonders?.Root.SetActive(false);
         Cover?.SetActive(false);
         PagePart?.SetActive(true);
@@ -293,7 +299,7 @@ public partial class IllustrationsBookView
         foreach (var chain in rows)
         {
             int n = Math.Max(1, chain.ChainSize);
-            int lines = LinesOfRow(TabType ?? chain.GetAtPosition(1)?.itemType ?? ItemType.type0, n);
+            int lines = LinesOf(chain, n);
             int perLine = Math.Min(IllustrationsBookTemplate.PerLine, (n + lines - 1) / lines);
             for (int start = 0; start < n; start += perLine) PageLines.Add((chain, start, Math.Min(perLine, n - start)));
         }
@@ -444,6 +450,7 @@ public partial class IllustrationsBookView
         cell.Frame.SpriteName = RaritySpriteBGName.TryGetValue(rarity, out var bg) ? bg : RaritySpriteBGName[RarityID.Common];
         cell.Frame.Color = ReferenceEquals(def, Selected) ? new Color(1f, 0.95f, 0.6f, 1) : Color.White;
         cell.Pip.SetActive(state == DiscoveryItemStateID.JustDiscoveredAndUnlockable);
+        cell.NewChestIcon?.SetActive(state == DiscoveryItemStateID.JustDiscoveredAndUnlockable);
         // Kinds that are not creatures show as a shadow while undiscovered; creatures and eggs stay a question mark.
         // Content not released yet never loads its art.
         bool drawn = !def.IsLockVersion && (!locked || !creatureLike);
@@ -455,11 +462,11 @@ public partial class IllustrationsBookView
             host.Alpha = CellIconAlpha(state, creatureLike);
     }
 
-    /// <summary>How strongly a cell's icon shows: full once opened, faint while new or undiscovered.</summary>
+    /// <summary>How strongly a cell's icon shows: full once opened, not at all while new (its chest stands there), faint while undiscovered.</summary>
     public static float CellIconAlpha(DiscoveryItemStateID state, bool creatureLike) => state switch
     {
         DiscoveryItemStateID.Discovered => 1f,
-        DiscoveryItemStateID.JustDiscoveredAndUnlockable => 0.45f,
+        DiscoveryItemStateID.JustDiscoveredAndUnlockable => 0f,
         _ => creatureLike ? 0f : 0.25f,
     };
 
@@ -475,10 +482,12 @@ public partial class IllustrationsBookView
     public void OnClickItem(Cell cell)
     {
         if (cell.Def is not { } def) return;
+        AudioManager.Play(SoundClipId.SFX_UI_ButtonClickChooseItem);
         Select(def);
         if (StateOf(def) != DiscoveryItemStateID.JustDiscoveredAndUnlockable) return;
         var result = Open(def);
         if (result.Amount > 0) OpenChest(cell, result.Currency);
+        PopIn(cell);
         if (result.Credited > 0 && DetailText is not null)
             DetailText.Text += "  +" + result.Credited.ToString(CultureInfo.InvariantCulture) + " "
                 + ScriptLocalization.Get(result.Currency == CurrencyID.Premium ? "Script/ThreeChoise_Gems" : "Script/ThreeChoise_Coins");
@@ -486,6 +495,18 @@ public partial class IllustrationsBookView
     }
 
     public const int FlyingCopies = 5;
+    public const float PopInDelay = 0.2f, PopInSeconds = 0.5f;
+
+    /// <summary>An opened entry's icon grows in from nothing where its chest stood.</summary>
+    private static void PopIn(Cell cell)
+    {
+        var node = cell.Icon.Node;
+        node.LocalScale = new Vector3(0, 0, 1);
+        var grow = node.GetComponent<UiTweenScale>() ?? node.AddComponent<UiTweenScale>();
+        grow.From = new Vector3(0, 0, 1); grow.To = Vector3.One; grow.Duration = PopInSeconds; grow.Delay = PopInDelay; grow.Ease = Ease.OutBack;
+        grow.ResetToBeginning();
+        grow.PlayForward();
+    }
 
     /// <summary>The chest of an opened entry pops open and five copies of the reward fly to the currency's bar.</summary>
     private void OpenChest(Cell cell, CurrencyID currency)
@@ -518,7 +539,8 @@ public partial class IllustrationsBookView
             var shrink = copy.Node.AddComponent<UiTweenScale>();
             shrink.From = Vector3.One; shrink.To = new Vector3(0.3f, 0.3f, 1); shrink.Duration = 0.9f; shrink.Delay = 0.3f + e * 0.05f;
             var node = copy.Node;
-            move.OnFinished.Add(() => { if (node.IsAlive()) SceneNode.Destroy(node); });
+            _flying.Add(node);
+            move.OnFinished.Add(() => { _flying.Remove(node); if (node.IsAlive()) SceneNode.Destroy(node); });
         }
     }
 
@@ -606,7 +628,81 @@ public partial class IllustrationsBookView
         Game.IsOpenBackButton = _backBefore;
     }
 
-    public void CloseClicked() => HideAsClosed();
+    // ------------------------------------------------------------------ closing
+
+    /// <summary>The reward copies still flying to their bars.</summary>
+    private readonly List<SceneNode> _flying = new();
+    private bool _closing;
+
+    /// <summary>The longest the close box waits for flying rewards to land (they take about a second).</summary>
+    public const float CloseWaitLimit = 3f;
+
+    /// <summary>True while the close box waits for the flying rewards before the book goes.</summary>
+    public bool IsClosing => _closing;
+
+    /// <summary>
+    /// The close box: the book's pages go at once, the rewards still flying land on their bars, then the book closes
+    /// with a page flip. Closed over the creature book, the currency bars take that screen's depths again.
+    /// </summary>
+    /// <summary>The full-screen background behind the window.</summary>
+    public UiButton? bgButton;
+
+    /// <summary>Whether a tap on the background closes the book: on the cover, not while a page is open.</summary>
+    public bool BackgroundCloses { get; protected set; }
+
+    /// <summary>A tap on the background: on the cover the book closes with a page flip; on a page nothing happens.</summary>
+    public void OnBackgroundClick()
+    {
+        if (!BackgroundCloses || _closing || !IsVisible) return;
+        if (DescriptionPanel is { IsOpen: true }) return;
+        HideAsClosed();
+        AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Random);
+    }
+
+    public void CloseClicked()
+    {
+        if (_closing || !IsVisible) return;
+        HidePagesBeforeClosing();
+        if (!RewardsFlying()) { FinishClose(); return; }
+        _closing = true;
+        StartRoutine(CloseAll());
+    }
+
+    /// <summary>The illustrations book empties its face while it waits; the mystery book keeps its page.</summary>
+    protected virtual void HidePagesBeforeClosing()
+    {
+        Cover?.SetActive(false);
+        PagePart?.SetActive(false);
+        Wonders?.Root.SetActive(false);
+        DescriptionPanel?.Close();
+    }
+
+    private bool RewardsFlying()
+    {
+        for (int i = _flying.Count - 1; i >= 0; i--)
+            if (!_flying[i].IsAlive()) _flying.RemoveAt(i);
+        return _flying.Count > 0;
+    }
+
+    private System.Collections.IEnumerator CloseAll()
+    {
+        float waited = 0;
+        while (RewardsFlying() && waited < CloseWaitLimit)
+        {
+            yield return null;
+            waited += Time.DeltaTime;
+        }
+        _closing = false;
+        if (IsVisible) FinishClose();
+    }
+
+    private void FinishClose()
+    {
+        HideAsClosed();
+        AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Random);
+        if (PopupManager.Exists && PopupManager.Instance?.GetPopup() is { } head && head.PopupDefinition.BlueprintName == RavoviduBookViewDef.Template)
+            InLevel_UIEventHandler.Current?.ShowResources(2, 5, 5, 5, 0, 2);
+    }
 }
 
 public static class IllustrationsBookTemplate
@@ -626,6 +722,14 @@ public static class IllustrationsBookTemplate
 
     private static void Build(IllustrationsBookView book, NodeBuilder b, int pages, string pageTerm)
     {
+        // the background around the window: a tap there closes the book while it shows its cover
+        var bg = new SceneNode("BgButton", b.Node);
+        var bgArea = bg.AddComponent<UiWidget>();
+        bgArea.Width = 4000; bgArea.Height = 4000; bgArea.Depth = -5;
+        bg.AddComponent<UiCollider>();
+        book.bgButton = bg.AddComponent<UiButton>();
+        book.bgButton.PressedScale = Vector3.One;
+        book.bgButton.OnClick.Add(book.OnBackgroundClick);
         var window = DialogTemplates.Window(b.Node, W, H, out _);
         book.Title = DialogTemplates.Title(window, W, H);
         DialogTemplates.CloseBox(window, W, H).OnClick.Add(book.CloseClicked);
@@ -727,7 +831,10 @@ public static class IllustrationsBookTemplate
                 icon.m_scale = 0.9f;
                 var pip = DialogTemplates.Sprite(n, "Button_Red", new Vector3(Cell / 2f - 14, Cell / 2f - 14, 0), 36, 36, SpriteType.Sliced, 8);
                 pip.Node.Name = "RedTip";
-                var cell = new IllustrationsBookView.Cell { Node = n, Frame = frame, Icon = icon, Unknown = q, Pip = pip.Node };
+                var chest = DialogTemplates.Sprite(n, "BonusVault_Chest", new Vector3(0, 2, 0), Cell - 40, Cell - 40, SpriteType.Simple, 7);
+                chest.Node.Name = "NewChestIcon";
+                chest.Node.SetActive(false);
+                var cell = new IllustrationsBookView.Cell { Node = n, Frame = frame, Icon = icon, Unknown = q, Pip = pip.Node, NewChestIcon = chest.Node };
                 button.OnClick.Add(() => book.OnClickItem(cell));
                 line.Add(cell);
             }

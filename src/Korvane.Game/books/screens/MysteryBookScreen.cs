@@ -37,7 +37,11 @@ public partial class MysteryIllustrationView : IllustrationsBookView
         if (Title is not null) Title.Text = ScriptLocalization.Get("Dialogs/MysteryBook_Title");
         // no cover: the book opens on the first page with new entries, else on the creatures
         if (!ReturnedFromCover && (definition as MysteryIllustrationViewPopup)?.Definition is null)
+        {
             SelectContent(NewOnPage(CreaturePage) == 0 && NewOnPage(ObjectPage) > 0 ? ObjectPage : CreaturePage);
+            // opened without a kind to show, the background closes the book; opened at a kind, it does not
+            BackgroundCloses = true;
+        }
     }
 
     protected override int PageCount => Pages;
@@ -66,6 +70,10 @@ public partial class MysteryIllustrationView : IllustrationsBookView
     protected override Dictionary<CurrencyID, int> Remainder => BookRewardRemainder;
     protected override OpenResult Open(MatchObjectDefinition def) => OpenEntry(def);
     protected override bool Shows(MatchObjectDefinition def) => CanShow(def);
+    protected override int LinesOf(DiscoveryChain chain, int members) => LinesOfRow(members);
+
+    /// <summary>The mystery book keeps its page while the close box waits for flying rewards.</summary>
+    protected override void HidePagesBeforeClosing() { }
 
     protected override MatchObjectDefinition? FirstNewOnPage(int page)
     {
@@ -76,6 +84,7 @@ public partial class MysteryIllustrationView : IllustrationsBookView
     /// <summary>There is no cover: the page stays where it is and only refreshes.</summary>
     public override void CloseContent()
     {
+        BackgroundCloses = true;
         Refresh();
         AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);
     }

@@ -89,7 +89,7 @@ public sealed class IllustrationsBookDetailsInterface
     public sealed class DetailsCell
     {
         public required SceneNode Node;
-        public required UiSprite Frame, Subscript, ShopIcon;
+        public required UiSprite Frame, Subscript, ShopIcon, Texture, Light;
         public required Component_Vitr_DrawnObjectIcon Icon;
         public string? Key;
         public bool IsShop;
@@ -121,7 +121,7 @@ public sealed class IllustrationsBookDetailsInterface
         var rarity = def.Rarity?.Rareness ?? RarityID.Common;
         RarityBg.SpriteName = Rarity.ExchangeBgSpriteRarity.GetValueOrDefault(rarity, "illbook_Illustrated_Book_Grey");
         ObjectName.Text = def.Name;
-        Level.Text = IllustrationsBookView.DetailLevelText(def);
+        Level.Text = def.IsEgg && !def.IsAMonsterDef ? ScriptLocalization.Get("Script/Egg") : IllustrationsBookView.DetailLevelText(def);
         if (creature) { InitCreature(def); return; }
         Description.Text = def.DescriptionShort_Base;
         ShowBadges(def);
@@ -223,12 +223,20 @@ public sealed class IllustrationsBookDetailsInterface
         cell.IsShop = slot.IsShop;
         cell.ShopIcon.Node.SetActive(slot.IsShop);
         var rarity = slot.IsShop ? RarityID.Epic : MatchObjectDefinition.Definitions.TryGetValue(slot.Key ?? "", out var d) ? d.Rarity?.Rareness ?? RarityID.Common : RarityID.Common;
-        cell.Frame.SpriteName = Rarity.ExchangeBgSpriteRarity.GetValueOrDefault(rarity, "illbook_Illustrated_Book_Grey");
+        ChangeIcon(cell, rarity);
         var icon = RouteIcon(slot.Mode);
         cell.Subscript.Node.SetActive(icon.Length > 0);
         if (icon.Length > 0) cell.Subscript.SpriteName = icon;
         if (slot.IsShop) { cell.Icon.DrawnObj?.DestroyDrawnObject_UI_Icon(); cell.Icon.Node.SetActive(false); }
         else { cell.Icon.Node.SetActive(true); DrawnObject.CreateArtIcon_ForVitr(slot.Key ?? "", cell.Icon, true); }
+    }
+
+    /// <summary>A cell's rarity look: its frame, the tint of its inner texture and the colour of the light behind its icon.</summary>
+    public static void ChangeIcon(DetailsCell cell, RarityID rarity)
+    {
+        cell.Frame.SpriteName = Rarity.ExchangeBgSpriteRarity.GetValueOrDefault(rarity, "illbook_Illustrated_Book_Grey");
+        cell.Texture.Color = Rarity.TabTextureRarityColor.GetValueOrDefault(rarity, new Color32(255, 255, 255, 255)).ToColor();
+        cell.Light.Color = Rarity.TabLightRarityColor.GetValueOrDefault(rarity, new Color32(255, 255, 255, 255)).ToColor().WithAlpha(0.7f);
     }
 
     /// <summary>A tapped cell: the shop at the tab that sells it, a chained kind in place, any other kind on the simple card.</summary>
@@ -407,6 +415,10 @@ public sealed class IllustrationsBookDetailsInterface
     {
         var n = new SceneNode("Cell" + index.ToString(CultureInfo.InvariantCulture), parent);
         var frame = DialogTemplates.Sprite(n, "illbook_Illustrated_Book_Grey", Vector3.Zero, CellSize, CellSize, SpriteType.Sliced, 31);
+        var texture = DialogTemplates.Sprite(n, "White", Vector3.Zero, CellSize - 16, CellSize - 16, SpriteType.Simple, 31);
+        texture.Node.Name = "RarityTexture";
+        var light = DialogTemplates.Sprite(n, "Fx_Sparkle", Vector3.Zero, CellSize - 10, CellSize - 10, SpriteType.Simple, 32);
+        light.Node.Name = "RarityLight";
         var area = n.AddComponent<UiWidget>();
         // the tap area draws above the panel's frame, so the frame does not take the tap
         area.Width = CellSize; area.Height = CellSize; area.Depth = 32;
@@ -421,7 +433,7 @@ public sealed class IllustrationsBookDetailsInterface
         shop.Node.Name = "ShopIcon";
         var sub = DialogTemplates.Sprite(n, "Icon_Star", new Vector3(CellSize / 2f - 20, -CellSize / 2f + 20, 0), 44, 44, SpriteType.Simple, 35);
         sub.Node.Name = "Subscript";
-        var cell = new DetailsCell { Node = n, Frame = frame, Subscript = sub, ShopIcon = shop, Icon = icon };
+        var cell = new DetailsCell { Node = n, Frame = frame, Subscript = sub, ShopIcon = shop, Icon = icon, Texture = texture, Light = light };
         button.OnClick.Add(() => panel.JumpToInterface(cell));
         return cell;
     }

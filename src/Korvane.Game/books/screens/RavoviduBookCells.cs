@@ -66,8 +66,19 @@ public sealed partial class RavoviduBookItemView : Component
     public UiButton? mergeButton, infoButton, renameButton;
     public SceneNode? levelBox, powerBox;
     public Component_Vitr_DrawnObjectIcon? icon;
+    /// <summary>The finger over the merge button that shows the first merge from the book.</summary>
+    public SceneNode? guideFinger;
     public RavoviduBookCellContent? content;
     private RavoviduBookView? m_view;
+
+    /// <summary>Icon scales by visible level: 2 and 8, 3 and 9, 4 and 10; every other level is the first.</summary>
+    public const float k_LEVEL_1_SCALE = 0.7f, k_LEVEL_2_SCALE = 0.8f, k_LEVEL_3_SCALE = 0.9f, k_LEVEL_4_SCALE = 1.0f;
+    public const string MergeFiveTerm = "Dialogs/CityCenter_Merge_Button_5", MergeThreeTerm = "Dialogs/CityCenter_Merge_Button_3", MergeFormat = "Merge {0}!";
+    /// <summary>Set once the player merges from the book: the first-merge finger never shows again.</summary>
+    public const string FirstGuideForRavoviduMergeKey = "FirstGuideForRavoviduMergeKey";
+    /// <summary>Whether a cell has shown the first-merge finger in this run, and on which kind: it stays on that kind while cells recycle.</summary>
+    public static bool isFirstGuideShow;
+    public static string currentShowFingerIconName = "";
     private string iconName = "";
     private SceneNode? m_shown;
 
@@ -95,11 +106,11 @@ public sealed partial class RavoviduBookItemView : Component
         if (powerLabel is { } p) p.Text = cell.Power.ToString(CultureInfo.InvariantCulture);
         countLabel?.Node.SetActive(item && cell.SameKindCount > 1);
         if (countLabel is { } c) c.Text = "x" + cell.SameKindCount.ToString(CultureInfo.InvariantCulture);
-        mergeButton?.Node.SetActive(item && cell.ShowMerge);
-        if (mergeLabel is { } m) m.Text = ScriptLocalization.GetOrTerm("Dialogs/RavoviduBook_Merge").Replace("{0}", cell.MergeCount.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        if (mergeLabel is { } m) m.Text = MergeButtonText(cell.MergeCount);
         infoButton?.Node.SetActive(item);
         renameButton?.Node.SetActive(item && cell.RenameEnabled);
         SetIcon(cell.Kind == RavoviduBookCellKind.CloneGift ? cell.CloneObject?.Definition?.BlueprintName ?? "" : cell.IconBlueprint);
+        SetMergeButtonVisibility(item && cell.ShowMerge);
         SetBuyEggInfo(cell);
         SetRavoviduTip(cell);
     }
@@ -111,9 +122,53 @@ public sealed partial class RavoviduBookItemView : Component
         if (m_shown.IsAlive()) SceneNode.Destroy(m_shown!);
         m_shown = DrawnObject.CreateIcon_ForVitr(blueprint, icon, true)?.Node;
         iconName = blueprint;
+        float scale = MatchObjectDefinition.Definitions.TryGetValue(blueprint, out var def) ? IconScale(def.VisibleLevel) : k_LEVEL_1_SCALE;
+        icon.Node.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
     }
 
-    public void OnMergeClick() { if (content?.Item is { } i) m_view?.OnMerge(i); }
+    /// <summary>How large a creature's icon stands in its cell: the higher levels of a chain's four steps stand larger.</summary>
+    public static float IconScale(int visibleLevel) => visibleLevel switch
+    {
+        2 or 8 => k_LEVEL_2_SCALE,
+        3 or 9 => k_LEVEL_3_SCALE,
+        4 or 10 => k_LEVEL_4_SCALE,
+        _ => k_LEVEL_1_SCALE,
+    };
+
+    /// <summary>The merge button's caption: its own words for three and five, "Merge {0}!" for any other count.</summary>
+    public static string MergeButtonText(int count) => count switch
+    {
+        5 => ScriptLocalization.GetOrTerm(MergeFiveTerm),
+        3 => ScriptLocalization.GetOrTerm(MergeThreeTerm),
+        _ => MergeFormat.Replace("{0}", count.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal),
+    };
+
+    /// <summary>
+    /// The merge button shows or hides; until the player first merges from the book, the first kind with a merge
+    /// button carries the finger over it.
+    /// </summary>
+    public void SetMergeButtonVisibility(bool isVisible)
+    {
+        mergeButton?.Node.SetActive(isVisible);
+        bool fingerAllowed = GuidePrefs.GetInt(FirstGuideForRavoviduMergeKey, -1) == -1
+            && (!isFirstGuideShow || string.Equals(iconName, currentShowFingerIconName, StringComparison.Ordinal));
+        bool finger = isVisible && fingerAllowed && iconName.Length > 0;
+        if (finger)
+        {
+            isFirstGuideShow = true;
+            currentShowFingerIconName = iconName;
+        }
+        if (guideFinger is { IsDestroyed: false } f && f.ActiveSelf != finger) f.SetActive(finger);
+    }
+
+    public void OnMergeClick()
+    {
+        if (content?.Item is not { } i) return;
+        m_view?.OnMerge(i);
+        InLevel_UIEventHandler.Current?.ShowResources(2, 2, 2, 2, 0, 2);
+        GuidePrefs.SetInt(FirstGuideForRavoviduMergeKey, 1);
+        if (guideFinger is { IsDestroyed: false } f) f.SetActive(false);
+    }
     public void OnInfoClick() { if (content?.Item is { } i) m_view?.OnInfo(i); }
 
     public void OnRenameClick()

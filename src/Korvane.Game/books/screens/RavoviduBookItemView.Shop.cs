@@ -13,6 +13,15 @@ namespace Zarvo.Korvane;
 public sealed partial class RavoviduBookItemView
 {
     public const float k_SettleSeconds = 1.2f, k_NoteSeconds = 1.6f;
+
+    /// <summary>The land-full label: it rises for 0.9 s, starts fading after 0.25 s and is gone a second later.</summary>
+    public const float k_FloatRiseSeconds = 0.9f, k_FloatFadeDelay = 0.25f, k_FloatFadeSeconds = 1f;
+    public static readonly Vector3 FloatFrom = new(-10, -185, 0), FloatTo = new(-10, -85, 0);
+
+    /// <summary>True while any book cell's land-full label is playing (only one plays at a time).</summary>
+    public static bool FloatingLabelRunning { get; private set; }
+    private float m_float = -1;
+    private UiButton? m_floatButton;
     private static readonly Color Short = Color.FromHex("ff4302");
 
     public SceneNode? shopBlock;
@@ -88,7 +97,7 @@ public sealed partial class RavoviduBookItemView
         FillGemSlot(premiumBuyButton, gem == RavoviduGemButton.PremiumBuy, look);
         FillGemSlot(buyEggInAdvance, gem == RavoviduGemButton.InAdvance, look);
         FillGemSlot(premiumBuyEggButton, gem == RavoviduGemButton.Other, look);
-        if (buyEggButton is { } b) b.IsEnabled = m_settle <= 0;
+        if (buyEggButton is { } b) b.IsEnabled = m_settle <= 0 && m_float < 0;
         RefreshRebateObj();
     }
 
@@ -147,6 +156,7 @@ public sealed partial class RavoviduBookItemView
     protected override void OnDisable()
     {
         CrazyKapowManager.KPStateAction -= RefreshBMCost;
+        EndFloat();
         base.OnDisable();
     }
 
@@ -184,6 +194,7 @@ public sealed partial class RavoviduBookItemView
     {
         if (m_settle > 0 || content?.ShopItem is not { } row) return;
         RavoviduBookEggShop.RebateFrom = RebateStart;
+        RavoviduBookEggShop.BeforeDeliver = () => ShowFlaotLabel(buyEggButton);
         Settled(RavoviduBookEggShop.BuyEggClick(row, Bought), row.CurrencyType);
     }
 
@@ -191,6 +202,7 @@ public sealed partial class RavoviduBookItemView
     {
         if (m_settle > 0 || content?.Definition is not { } def) return;
         RavoviduBookEggShop.RebateFrom = RebateStart;
+        RavoviduBookEggShop.BeforeDeliver = () => ShowFlaotLabel(buyEggButton);
         Settled(RavoviduBookEggShop.PremiumBuyEggClick(def, def.BlueprintName, Bought), CurrencyID.Premium);
     }
 
@@ -200,18 +212,65 @@ public sealed partial class RavoviduBookItemView
             Note(currency == CurrencyID.Premium ? "Dialogs/RavoviduBook_NotEnoughGems" : "Dialogs/RavoviduBook_NotEnoughCoins", Short);
     }
 
-    /// <summary>After a purchase: the note, both buttons off until it settles, and the cell shown with its new prices.</summary>
+    /// <summary>
+    /// Just before a bought egg lands: when the land has no free living cell left (the egg waits for room) and no
+    /// other cell's label is playing, the land-full label rises from below the buttons and fades; the button pressed
+    /// stays off until it is gone.
+    /// </summary>
+    public bool ShowFlaotLabel(UiButton? button)
+    {
+        if (FloatingLabelRunning || floatingText is not { } f || DrawnObject.CurrentBoard is not { } board || board.EmptyLivingCellsCount() != 0) return false;
+        FloatingLabelRunning = true;
+        m_note = 0;
+        f.Text = ScriptLocalization.GetOrTerm("Dialogs/RavoviduBook_LandFull");
+        f.Color = Color.White;
+        f.Alpha = 1;
+        f.Node.LocalPosition = FloatFrom;
+        f.Node.SetActive(true);
+        m_floatButton = button;
+        if (button is not null) button.IsEnabled = false;
+        m_float = 0;
+        return true;
+    }
+
+    /// <summary>Where the land-full label stands and how strongly it shows, <paramref name="t"/> seconds after it began.</summary>
+    public static (float Y, float Alpha) FloatAt(float t) =>
+        (FloatFrom.Y + (FloatTo.Y - FloatFrom.Y) * Math.Clamp(t / k_FloatRiseSeconds, 0, 1),
+         1 - Math.Clamp((t - k_FloatFadeDelay) / k_FloatFadeSeconds, 0, 1));
+
+    private void UpdateFloat()
+    {
+        if (m_float < 0 || floatingText is not { } f) return;
+        m_float += Time.DeltaTime;
+        var (y, alpha) = FloatAt(m_float);
+        f.Node.LocalPosition = new Vector3(FloatFrom.X, y, 0);
+        f.Alpha = alpha;
+        if (m_float < k_FloatFadeDelay + k_FloatFadeSeconds) return;
+        EndFloat();
+    }
+
+    private void EndFloat()
+    {
+        if (m_float < 0) return;
+        m_float = -1;
+        FloatingLabelRunning = false;
+        if (floatingText is { } f) { f.Node.SetActive(false); f.Alpha = 1; }
+        if (m_floatButton is { } b) b.IsEnabled = m_settle <= 0;
+        m_floatButton = null;
+    }
+
+    /// <summary>After a purchase: the note (unless the land-full label plays), both buttons off until it settles, and the cell shown with its new prices.</summary>
     private void Bought()
     {
         m_settle = k_SettleSeconds;
-        Note("Dialogs/RavoviduBook_Bought", Color.FromHex("7dff6a"));
+        if (m_float < 0) Note("Dialogs/RavoviduBook_Bought", Color.FromHex("7dff6a"));
         if (content is { } c) SetBuyEggInfo(c);
         m_view?.RefreshVisibleContent();
     }
 
     private void Note(string term, Color color)
     {
-        if (floatingText is not { } f) return;
+        if (floatingText is not { } f || m_float >= 0) return;
         f.Text = ScriptLocalization.GetOrTerm(term);
         f.Color = color;
         f.Node.LocalPosition = new Vector3(0, 60, 0);
@@ -223,6 +282,7 @@ public sealed partial class RavoviduBookItemView
     {
         base.Update();
         UpdateTipPanel();
+        UpdateFloat();
         if (m_note > 0)
         {
             m_note -= Time.DeltaTime;

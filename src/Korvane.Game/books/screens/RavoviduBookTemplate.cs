@@ -110,6 +110,8 @@ public static class RavoviduBookTemplate
         mergeCaption.FontSize = 38;
         cell.mergeLabel = mergeCaption;
         cell.mergeButton.OnClick.Add(cell.OnMergeClick);
+        cell.guideFinger = GuideFingerIcon.Create(b.Node, "GuideFinger", new Vector3(96, -150, 0), 76, 20);
+        cell.guideFinger.SetActive(false);
         cell.infoButton = DialogTemplates.Button(b.Node, "InfoButton", "Button_Blue", new Vector3(-110, -125, 0), 70, 70, out var info);
         info.Text = "i";
         info.FontSize = 40;

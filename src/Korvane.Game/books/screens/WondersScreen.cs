@@ -19,7 +19,7 @@ public sealed class IllustrationsBookMiracleContent
     public UiButton CreaturesTab = null!, ObjectsTab = null!;
     public readonly DetailItem[] Items = new DetailItem[2];
     public readonly List<UiLabel> GroupTitles = new();
-    public readonly List<UiButton> StickerCells = new();
+    public readonly List<IllustrationsBookMiracleCell> StickerCells = new();
     public IllustrationsBookView Book = null!;
 
     public MiracleStickerType TapType { get; private set; } = MiracleStickerType.MiracleMonster;
@@ -29,7 +29,8 @@ public sealed class IllustrationsBookMiracleContent
     public sealed class DetailItem
     {
         public required SceneNode Node, Stamp, Question, Box, Preview;
-        public required UiSprite Frame, Paint;
+        public required UiSprite Frame, Paint, Light, BackGround, ColorBackGround;
+        public required UiSprite[] Stars;
         public required Component_Vitr_DrawnObjectIcon Icon;
         public required UiLabel Name, PreviewOne, PreviewTwo;
         public required UiSprite PreviewIconOne, PreviewIconTwo;
@@ -66,15 +67,7 @@ public sealed class IllustrationsBookMiracleContent
                 s++;
                 cell.Node.SetActive(true);
                 cell.Node.LocalPosition = new Vector3(-600 + (i % 8) * 170, -y - 80 - (i / 8) * 170, 0);
-                var def = creatures[i];
-                cell.OnClick.Clear();
-                cell.OnClick.Add(() => Click_JumpMiracleDetail(def));
-                var paint = cell.Node.GetComponent<UiSprite>()!;
-                paint.SpriteName = def.MiracleStandPaint.Length > 0 ? def.MiracleStandPaint : "Icon_Star";
-                paint.Color = new Color(1, 1, 1, def.MircaleDiscoveryState switch
-                {
-                    DiscoveryItemStateID.Discovered => 1f, DiscoveryItemStateID.Undiscovered => 0.5f, _ => 1f,
-                });
+                cell.InitCell(creatures[i], this);
             }
             y += ((creatures.Count + 7) / 8) * 170 + 20;
             g++;
@@ -149,7 +142,12 @@ public sealed class IllustrationsBookMiracleContent
         if (creatures) item.Paint.SpriteName = def.MiracleStandPaint;
         else if (!def.MiracleIsLockVersion) DrawnObject.CreateArtIcon_ForVitr(def.BlueprintName, item.Icon, true);
         var rarity = def.Rarity?.Rareness ?? RarityID.Common;
-        item.Frame.SpriteName = Rarity.ExchangeBgSpriteRarity.GetValueOrDefault(rarity, "illbook_Illustrated_Book_Grey");
+        item.Frame.SpriteName = Rarity.RaritySpriteIconBGName.GetValueOrDefault(rarity, "illbook_Illustrated_Book_Grey");
+        item.Light.Color = Rarity.ChangeMiracleLightColor.GetValueOrDefault(rarity, new Color32(255, 255, 255, 255)).ToColor().WithAlpha(0.6f);
+        item.BackGround.Color = Rarity.ChangeMiracleBackGroundColor.GetValueOrDefault(rarity, new Color32(255, 255, 255, 255)).ToColor();
+        item.ColorBackGround.Color = Rarity.ChangeMiracleColorBackGround.GetValueOrDefault(rarity, new Color32(255, 255, 255, 255)).ToColor();
+        var stars = Rarity.ChangeMiracleStarsColor.GetValueOrDefault(rarity, new Color32(255, 255, 255, 255)).ToColor();
+        foreach (var star in item.Stars) star.Color = stars;
         item.Name.Text = def.Name;
         var state = def.MircaleDiscoveryState;
         bool unmet = state == DiscoveryItemStateID.Undiscovered;
@@ -191,15 +189,11 @@ public sealed class IllustrationsBookMiracleContent
         return t;
     }
 
-    private UiButton AddSticker()
+    private IllustrationsBookMiracleCell AddSticker()
     {
-        var n = new SceneNode("Sticker", Groups);
-        var s = n.AddComponent<UiSprite>();
-        s.Width = 150; s.Height = 150; s.Depth = 6;
-        n.AddComponent<UiCollider>();
-        var b = n.AddComponent<UiButton>();
-        StickerCells.Add(b);
-        return b;
+        var cell = IllustrationsBookMiracleCell.Build(Groups);
+        StickerCells.Add(cell);
+        return cell;
     }
 
     public static IllustrationsBookMiracleContent Build(SceneNode window, IllustrationsBookView book, float top)
@@ -244,8 +238,14 @@ public sealed class IllustrationsBookMiracleContent
     private static DetailItem BuildItem(IllustrationsBookMiracleContent c, SceneNode parent, Vector3 at, int index)
     {
         var n = new SceneNode("Item" + index.ToString(CultureInfo.InvariantCulture), parent) { LocalPosition = at };
-        var frame = DialogTemplates.Sprite(n, "illbook_Illustrated_Book_Grey", new Vector3(0, 80, 0), 420, 420, SpriteType.Sliced, 2);
+        var background = DialogTemplates.Sprite(n, "Panel", new Vector3(0, 80, 0), 450, 450, SpriteType.Sliced, 1);
+        var colorBackground = DialogTemplates.Sprite(n, "White", new Vector3(0, 80, 0), 400, 400, SpriteType.Simple, 2);
+        var light = DialogTemplates.Sprite(n, "Fx_Sparkle", new Vector3(0, 80, 0), 380, 380, SpriteType.Simple, 3);
+        var frame = DialogTemplates.Sprite(n, "illbook_Illustrated_Book_Grey", new Vector3(0, 80, 0), 420, 420, SpriteType.Sliced, 3);
         var paint = DialogTemplates.Sprite(n, "Icon_Star", new Vector3(0, 80, 0), 300, 300, SpriteType.Simple, 4);
+        var stars = new UiSprite[3];
+        for (int k = 0; k < stars.Length; k++)
+            stars[k] = DialogTemplates.Sprite(n, "Icon_Star", new Vector3(-60 + k * 60, -120, 0), 50, 50, SpriteType.Simple, 6);
         var iconNode = new SceneNode("MainIcon", n) { LocalPosition = new Vector3(0, 80, 0) };
         var host = iconNode.AddComponent<UiSpriteHost>();
         host.Width = 320; host.Height = 320; host.Depth = 4;
@@ -275,11 +275,100 @@ public sealed class IllustrationsBookMiracleContent
         var item = new DetailItem
         {
             Node = n, Stamp = stamp.Node, Question = question.Node, Box = box.Node, Preview = preview, Frame = frame, Paint = paint, Icon = icon,
+            Light = light, BackGround = background, ColorBackGround = colorBackground, Stars = stars,
             Name = name, PreviewOne = l1, PreviewTwo = l2, PreviewIconOne = i1, PreviewIconTwo = i2,
         };
         box.OnClick.Add(() => c.OnBoxClicked(item));
         details.OnClick.Add(() => c.OnDetailClicked(item));
         closeTips.OnClick.Add(() => preview.SetActive(false));
         return item;
+    }
+}
+
+/// <summary>
+/// One sticker of the creatures tab: the creature's painting on its rarity's colours, a question mark while it is
+/// unmet, and the red dot with the reward box while it is newly met and its reward waits.
+/// </summary>
+public sealed class IllustrationsBookMiracleCell : Component
+{
+    public UiSprite? mainPaint, background, colorBackground;
+    public SceneNode? pip, questionMask, box;
+    public UiButton? button;
+    public MatchObjectDefinition? definition;
+    public IllustrationsBookMiracleContent? content;
+    public bool IsInitialized { get; private set; }
+
+    public void InitCell(MatchObjectDefinition monsterDefinition, IllustrationsBookMiracleContent tab)
+    {
+        Node.SetActive(true);
+        content = tab;
+        definition = monsterDefinition;
+        questionMask?.SetActive(true);
+        if (mainPaint is { } paint)
+        {
+            paint.SpriteName = monsterDefinition.MiracleStandPaint.Length > 0 ? monsterDefinition.MiracleStandPaint : "Icon_Star";
+            paint.Color = Color.White;
+        }
+        if (!monsterDefinition.MiracleIsLockVersion)
+        {
+            questionMask?.SetActive(monsterDefinition.MircaleDiscoveryState == DiscoveryItemStateID.Undiscovered);
+            if (mainPaint is { } p && monsterDefinition.MiracleStandPaintSize is { X: >= 1, Y: >= 1 } size)
+            {
+                // the table's painting size is in its own sticker's units: kept in proportion inside this one
+                float fit = MathF.Min(StickerSize / size.X, StickerSize / size.Y);
+                p.Width = (int)(size.X * fit); p.Height = (int)(size.Y * fit);
+                p.Node.LocalPosition = monsterDefinition.MiracleStandPaintPosition * fit;
+            }
+            var rarity = monsterDefinition.Rarity?.Rareness ?? RarityID.Common;
+            if (background is { } bg) bg.Color = Rarity.ChangeMiracleBackGroundColor.GetValueOrDefault(rarity, new Color32(255, 255, 255, 255)).ToColor();
+            if (colorBackground is { } cb) cb.Color = Rarity.ChangeMiracleColorBackGround.GetValueOrDefault(rarity, new Color32(255, 255, 255, 255)).ToColor();
+        }
+        pip?.SetActive(false);
+        box?.SetActive(false);
+        float alpha = monsterDefinition.MircaleDiscoveryState switch
+        {
+            DiscoveryItemStateID.Discovered => 1f,
+            DiscoveryItemStateID.JustDiscoveredAndUnlockable => 0f,
+            DiscoveryItemStateID.Undiscovered => 0.5f,
+            _ => 1f,
+        };
+        if (monsterDefinition.MircaleDiscoveryState == DiscoveryItemStateID.JustDiscoveredAndUnlockable)
+        {
+            pip?.SetActive(true);
+            box?.SetActive(true);
+        }
+        if (mainPaint is { } shown) shown.Color = new Color(1, 1, 1, alpha);
+        if (button is { } b)
+        {
+            b.OnClick.Clear();
+            b.OnClick.Add(Click_JumpMiracleDetail);
+        }
+        IsInitialized = true;
+    }
+
+    public void Click_JumpMiracleDetail()
+    {
+        if (definition is { } def) content?.Click_JumpMiracleDetail(def);
+    }
+
+    public const int StickerSize = 130;
+
+    public static IllustrationsBookMiracleCell Build(SceneNode parent)
+    {
+        var n = new SceneNode("Sticker", parent);
+        var cell = n.AddComponent<IllustrationsBookMiracleCell>();
+        cell.background = DialogTemplates.Sprite(n, "Panel", Vector3.Zero, 150, 150, SpriteType.Sliced, 5);
+        cell.colorBackground = DialogTemplates.Sprite(n, "White", Vector3.Zero, 134, 134, SpriteType.Simple, 6);
+        cell.mainPaint = DialogTemplates.Sprite(n, "Icon_Star", Vector3.Zero, StickerSize, StickerSize, SpriteType.Simple, 7);
+        var q = DialogTemplates.Label(n, "QuestionMask", 90, Color.FromHex("7a6a52"), Vector3.Zero, 130, 130);
+        q.Text = "?"; q.Depth = 8;
+        cell.questionMask = q.Node;
+        cell.box = DialogTemplates.Sprite(n, "BonusVault_Chest", new Vector3(0, -10, 0), 90, 90, SpriteType.Simple, 9).Node;
+        cell.pip = DialogTemplates.Sprite(n, "Button_Red", new Vector3(58, 58, 0), 34, 34, SpriteType.Simple, 10).Node;
+        n.AddComponent<UiCollider>();
+        var w = n.AddComponent<UiWidget>();
+        w.Width = 150; w.Height = 150;
+        cell.button = n.AddComponent<UiButton>();
+        return cell;
     }
 }

@@ -112,10 +112,46 @@ public sealed class Component_DailyQuest_Ship : Component
     /// tip the player has not seen.</summary>
     public const float k_returningCampGiverDelay = 1f;
 
+    /// <summary>Seconds the ship waits after its arrival before presenting its giver.</summary>
+    public const float k_spawnGiverDelay = 3.5f;
+    /// <summary>The arrival: the ship stays hidden this long, then grows to its size over <see cref="k_spawnShowTime"/>.</summary>
+    public const float k_spawnShowDelay = 1.5f, k_spawnShowTime = TweenPresets.MEDIUM_TIME;
+
+    /// <summary>The arrival's tween while it runs.</summary>
+    public Sequence? SpawnTween { get; private set; }
+    public bool IsArriving => SpawnTween is { IsPlaying: true };
+
     protected override void Start()
     {
+        if (SpawnTween is not null) return;   // an arriving ship presents its giver after the arrival
         if (DailyQuestManager.Current is { quest.numOfTimesPlayerEnteredCamp: > 0 } && !TomeTip.EverShown(GameTipTypeID.Tip_QuestGiver))
             QuestGiverWait = StartRoutine(WaitForPopupsAndTomeTipsThenShowQuestGiver(k_returningCampGiverDelay));
+    }
+
+    /// <summary>
+    /// The ship arrives: its picture shrinks to nothing and stops any move, stands at its object's place, and
+    /// 1.5 s later, while the ship still stands, grows to its size; 3.5 s after that the giver is presented.
+    /// </summary>
+    public void SpawnAnimation()
+    {
+        if (drawnObject is not { IsDestroyed: false } ship) return;
+        var root = ship.Node;
+        var size = ship.m_restingScale != Vector3.Zero ? ship.m_restingScale : root.LocalScale;
+        Tweens.KillAll(root);
+        root.LocalScale = Vector3.Zero;
+        root.LocalPosition = Vector3.Zero;
+        if (QuestGiverWait is { } waiting) { StopRoutine(waiting); QuestGiverWait = null; }
+        SpawnTween?.Kill();
+        var arrival = Tweens.Sequence();
+        arrival.SetTarget(root);
+        arrival.AppendInterval(k_spawnShowDelay)
+            .Append(Tweens.ScaleTo(root, size, k_spawnShowTime).SetEase(Ease.OutCubic))
+            .OnComplete(() =>
+            {
+                if (IsDestroyed || ship.IsDestroyed) return;
+                QuestGiverWait = StartRoutine(WaitForPopupsAndTomeTipsThenShowQuestGiver(k_spawnGiverDelay));
+            });
+        SpawnTween = arrival;
     }
 
     /// <summary>Waits the delay, then for as long as a popup or a tome tip is on screen, so the giver never comes

@@ -71,13 +71,19 @@ public static class DailyCamp
         if (DailyQuestManager.Current is not { IsEnabled: true }) return null;
         RemoveExtraShips();
         var ship = FindShip();
+        bool arrives = false;
         if (ship is null)
         {
             Vector3 at = CameraManager.Instance?.Position ?? Vector3.Zero;
             if (Camera.Main is { } cam) at = cam.ScreenToWorldPoint(new Vector3(Screen.Width * ShipViewPoint.X, Screen.Height * ShipViewPoint.Y, 0));
             ship = DrawnObject.CreateInFreeCell(DailyQuestManager.ShipBlueprint, false, new Vector3(at.X, at.Y, 0));
+            arrives = true;
         }
-        if (ship is { IsDestroyed: false }) Component_DailyQuest_Ship.Attach(ship);
+        if (ship is { IsDestroyed: false })
+        {
+            var c = Component_DailyQuest_Ship.Attach(ship);
+            if (arrives) c.SpawnAnimation();   // a new ship sails in; one saved with the camp simply stands
+        }
         return ship;
     }
 

@@ -14,6 +14,10 @@ public sealed class GameStarGageList : Component
     public const float Length = 520;
     public readonly UiSprite[] starOffs = new UiSprite[3];
     public readonly UiSprite[] starOns = new UiSprite[3];
+    /// <summary>Each mark's sparkle, played when a flying star reaches it.</summary>
+    public readonly UiSprite[] starEffs = new UiSprite[3];
+    /// <summary>The star points gathered, beside the gauge's end (hidden until the first gain of a game).</summary>
+    public UiLabel expTxt = null!;
     public UiSprite fill = null!;
     public SceneNode starParent = null!, effects = null!;
     public int nowStarCnt, endStarCnt, nowGrade = -1;
@@ -45,7 +49,22 @@ public sealed class GameStarGageList : Component
             on.Width = on.Height = 80;
             on.Depth = 20103;
             g.starOns[i] = on;
+            var effNode = new SceneNode("Eff", mark) { Layer = n.Layer };
+            var eff = effNode.AddComponent<UiSprite>();
+            eff.SpriteName = "Fx_Sparkle";
+            eff.Width = eff.Height = 150;
+            eff.Depth = 20104;
+            effNode.SetActive(false);
+            g.starEffs[i] = eff;
         }
+        var txtNode = new SceneNode("ExpTxt", n) { Layer = n.Layer, LocalPosition = new Vector3(Length + 90, 0, 0) };
+        g.expTxt = txtNode.AddComponent<UiLabel>();
+        g.expTxt.Width = 120;
+        g.expTxt.Height = 50;
+        g.expTxt.FontSize = 36;
+        g.expTxt.Color = Color.FromHex("7a4a00");
+        g.expTxt.Depth = 20105;
+        txtNode.SetActive(false);
         return g;
     }
 
@@ -81,6 +100,7 @@ public sealed class GameStarGageList : Component
         Array.Copy(th, starExpList, 3);
         endStarCnt = th[2];
         nowStarCnt = 0;
+        expTxt.Node.SetActive(false);
         SetSlider(0);
         var xs = MarkX(th, Length, starOffs[0].Width);
         for (int i = 0; i < 3; i++)
@@ -110,6 +130,8 @@ public sealed class GameStarGageList : Component
     {
         if (!Node.ActiveSelf) return;
         nowStarCnt += addStarCnt;
+        expTxt.Text = nowStarCnt.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        expTxt.Node.SetActive(true);
         int grade = Grade();
         if (grade >= 0 && grade != nowGrade)
         {
@@ -118,7 +140,9 @@ public sealed class GameStarGageList : Component
                 if (!starOns[i].Node.ActiveSelf) { starOns[i].Node.SetActive(true); StartRoutine(Bump(starOns[i].Node)); }
         }
         moving = StartRoutine(Move());
-        var to = starOffs[Math.Clamp(nowGrade, 0, 2)].Node.Position;
+        int target = Math.Clamp(nowGrade, 0, 2);
+        var to = starOffs[target].Node.Position;
+        Action arrived = () => PlayEff(target);
         for (int i = 0; i < Math.Min(showCount, 20); i++)
         {
             var node = ObjectGenerator.Instance.GenerateObject(starBlueprint, effects);
@@ -126,8 +150,35 @@ public sealed class GameStarGageList : Component
             node.Layer = effects.Layer;
             var spread = new Vector3((i % 3 - 1) * 0.03f, (i / 3 % 3 - 1) * 0.03f, 0);
             var mid = (fromWorld + to) * 0.5f + new Vector3(0, 0.2f, 0);
-            node.GetComponent<CurrencyObject>()!.Fly(fromWorld + spread, mid, to, 0.7f, i * 0.1f, null);
+            node.GetComponent<CurrencyObject>()!.Fly(fromWorld + spread, mid, to, 0.7f, i * 0.1f, arrived);
         }
+    }
+
+    public const float EffSeconds = 0.4f;
+    private readonly Routine?[] effRoutines = new Routine?[3];
+
+    /// <summary>A mark's sparkle: it flashes up and fades; a star arriving meanwhile starts it again.</summary>
+    public void PlayEff(int mark)
+    {
+        if (mark < 0 || mark > 2 || !Node.ActiveInHierarchy) return;
+        if (effRoutines[mark] is { } r) StopRoutine(r);
+        effRoutines[mark] = StartRoutine(Eff(starEffs[mark]));
+    }
+
+    private static IEnumerator Eff(UiSprite eff)
+    {
+        eff.Node.SetActive(true);
+        float t = 0;
+        while (t < EffSeconds)
+        {
+            float k = t / EffSeconds;
+            eff.Node.LocalScale = new Vector3(0.6f + k, 0.6f + k, 1);
+            eff.Alpha = 1 - k;
+            yield return null;
+            t += Time.DeltaTime;
+        }
+        eff.Node.SetActive(false);
+        eff.Alpha = 1;
     }
 
     private IEnumerator Bump(SceneNode n)

@@ -33,7 +33,7 @@ public partial class InLevel_UIEventHandler
 
     public void ShowIllustrationBookPip() => IllustrationBookIconEntry?.SetReceiveState(IllustrationBookPips);
 
-    /// <summary>Opens the illustrations book at a kind's entry (the normal book in event areas too, until the mystery book exists).</summary>
+    /// <summary>Opens the illustrations book at a kind's entry (inside an event area, the mystery book).</summary>
     public static void JumpToIllustrationsBook(MatchObjectDefinition? def)
     {
         if (!HudFeatures.IllustrationsBook) return;

@@ -213,10 +213,9 @@ public sealed class DailyShipTests : CampTest
     {
         var m = Orders();
         Assert.True(m.quest.numOfTimesPlayerEnteredCamp > 0);
+        TomeTip.LoadTips();                               // the giver tip must be one the game knows to count as seen
         TomeTip.TipsShownBefore.Remove(nameof(GameTipTypeID.Tip_QuestGiver));
-        if (DailyCamp.FindShip() is { } built) built.DestroyDrawnObject_Immediate(DeathReasonID.Error);
-        host.Step(1);
-        var first = Ship();
+        var first = StandingShip();
         host.Step(2);
         Assert.NotNull(first.QuestGiverWait);
 
@@ -237,12 +236,49 @@ public sealed class DailyShipTests : CampTest
         TomeTip.TipsShownBefore.Add(nameof(GameTipTypeID.Tip_QuestGiver));
         try
         {
-            var second = Ship();
+            var second = StandingShip();
             host.Step(2);
             Assert.Null(second.QuestGiverWait);
         }
         finally { TomeTip.TipsShownBefore.Remove(nameof(GameTipTypeID.Tip_QuestGiver)); }
     }
+    /// <summary>The camp's ship as one saved with the camp: it stands at once, without an arrival.</summary>
+    private Component_DailyQuest_Ship StandingShip()
+    {
+        if (DailyCamp.FindShip() is { } built) built.DestroyDrawnObject_Immediate(DeathReasonID.Error);
+        host.Step(1);
+        var ship = ShipAt(DrawnObject.CurrentBoard!.CenterX);
+        Assert.NotNull(ship);
+        return Component_DailyQuest_Ship.Attach(ship!);
+    }
+
+    [Fact]
+    public void A_new_ship_sails_in_hidden_for_a_moment_grows_to_its_size_and_presents_its_giver_after_three_and_a_half_seconds()
+    {
+        var m = Orders();
+        TomeTip.TipsShownBefore.Remove(nameof(GameTipTypeID.Tip_QuestGiver));
+        if (DailyCamp.FindShip() is { } built) built.DestroyDrawnObject_Immediate(DeathReasonID.Error);
+        host.Step(1);
+        var ship = Ship();
+        var size = ship.drawnObject!.m_restingScale;
+        host.Step(2);
+        Assert.True(ship.IsArriving);
+        Assert.Equal(System.Numerics.Vector3.Zero, ship.Node.LocalScale);
+        Assert.Null(ship.QuestGiverWait);               // not the returning camp's one-second wait
+        host.StepSeconds(1.2f);
+        Assert.Equal(System.Numerics.Vector3.Zero, ship.Node.LocalScale);
+        host.StepSeconds(1f);                           // past 1.5 s and the half-second growth
+        Assert.False(ship.IsArriving);
+        Assert.Equal(size, ship.Node.LocalScale);
+        Assert.NotNull(ship.QuestGiverWait);
+        host.StepSeconds(3f);
+        Assert.NotNull(ship.QuestGiverWait);
+        host.StepSeconds(0.7f);
+        Assert.Null(ship.QuestGiverWait);
+        Assert.Same(ship.drawnObject, DailyCamp.EnsureShip());   // a ship that stands does not arrive again
+        Assert.False(ship.IsArriving);
+    }
+
     // A 20 x 10 view: the HUD's strips take its edges (their shares of its height), the activity column a block at the right.
     [Theory]
     [InlineData(9, 4, 2, 2, false, false)]    // in the middle of the free view
