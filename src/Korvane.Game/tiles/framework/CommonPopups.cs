@@ -234,6 +234,8 @@ public sealed class PopupFullBlockMsg : Popup
     public override void OnPopupOpen()
     {
         LocalizingText.Show(textDesc, PopupParts.Text("Popup_Block_Full", "The bar is full!"));
+        // The popup's own opening pop carries the message in; its alert sounds with it.
+        SoundManager.Instance.PlaySFX(E_SFX.kv_zrn_block_full_alert);
         int opening = ++openings;
         // On the shared runner: a popup opened over this one switches it off, and the timer must still run.
         Run.RunDelay(ShowSeconds, () => TimedClose(opening));

@@ -766,7 +766,7 @@ public sealed class GameManager_Normal : GameManager
         // The clear and its coins are kept at once; the popup's count-up only shows them.
         if (reward > 0)
         {
-            var start = popup is not null ? CoinMainUI.ViewportOf(popup.achiveCoin.Node) : new Vector2(0.5f, 0.5f);
+            var start = popup is not null ? CoinMainUI.ViewportOf(popup.coinEffectStart) : new Vector2(0.5f, 0.5f);
             pd.GainCoin(reward, true, GainSource.GameClear, start.X, start.Y, 0.5f);
         }
         pd.SetMaxStage(gid);
