@@ -511,9 +511,14 @@ public sealed class TileLevelScreenTests : IDisposable
         Assert.Equal(3, golds.Count);
         Assert.All(golds, g => Assert.Equal(GameSettings.goldTileCount, g.goldCnt));
         Assert.Equal(TileArt.Gold, golds[0].imageArt.SpriteName);
+        // A full gold tile is dealt without a sparkle; each drop from four down gives one, which then fades away.
+        Assert.All(golds, g => Assert.False(g.piece.IsSparkling));
         var plain = gm.gameTiles.Values.First(v => v is not GameGoldTile).pos;
         Tap(gm, plain);
         Assert.All(golds, g => Assert.Equal(GameSettings.goldTileCount - 1, g.goldCnt));
+        Assert.All(golds, g => Assert.True(g.piece.IsSparkling && g.piece.eff.Node.ActiveInHierarchy));
+        host!.StepSeconds(GameTilePiece.SparkleSeconds + 0.1);
+        Assert.All(golds, g => Assert.False(g.piece.IsSparkling || g.piece.eff.Node.ActiveSelf));
         // A touched gold tile hands its count to the rules: its gold goes to the star points.
         Tap(gm, golds[0].pos);
         Assert.Equal(GameSettings.goldTileCount - 1, gm.starGage!.nowStarCnt);
