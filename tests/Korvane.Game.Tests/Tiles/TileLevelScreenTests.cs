@@ -119,6 +119,8 @@ public sealed class TileLevelScreenTests : IDisposable
     {
         var gm = StartLevel(NineTiles);
         var core = gm.core;
+        // A new record keeps the bar "up"; the level lays it under the board and flies to it with the down timings.
+        Assert.False(PlayerDataManager.Instance.IsTileStockDirUp());
         int coinsBefore = PlayerDataManager.Instance.GetCoinAmount();
         Assert.Equal(9, gm.gameTiles.Count);
         Assert.All(gm.gameTiles.Values, t => Assert.False(t.IsCoveredLook));

@@ -196,6 +196,7 @@ public class GameManager : Component
         for (int i = 0; i < tableOverTiles.Count; i++) tableOverTiles[i].DestroyTile();
         tableOverTiles.Clear();
         PlayerDataManager.Instance.ClearDataWhenGameStart();
+        SetStockTileDir();
         if (selectedMap is null)
         {
             LeaveUnplayable("no level");
@@ -244,6 +245,12 @@ public class GameManager : Component
     }
 
     public virtual void RestartGame() => StartGame();
+
+    /// <summary>
+    /// The bar lies under the board: the player's bar direction goes to down at every level start, so the tiles'
+    /// flights take the down timings and arcs that match where the bar is drawn.
+    /// </summary>
+    public void SetStockTileDir() => PlayerDataManager.Instance.SetTileStockDir(false);
 
     protected virtual void OnGameStart() { }
     protected virtual void OnClickTile() { }
