@@ -80,7 +80,12 @@ public partial class DrawnObject
     /// <summary>A counted tap: through the tap gate of the kind's tap behaviour to the object's tap component.</summary>
     public void TriggerTapBehavior()
     {
-        if (Definition?.TapBehavior is not { } behavior) return;
+        if (Definition?.TapBehavior is not { } behavior)
+        {
+            // A mystery egg that does nothing on a tap explains itself: a tip the first time, its details after.
+            if (HasCategory(CategoryID.MysteryEggs)) GuideManager.Instance.ShowMysteryEggsGuide(BlueprintName);
+            return;
+        }
         m_tapToSendRavoviduTimeStamp = Time.UnscaledSeconds;
         behavior.ActivateTapBehavior(this);
         if (Component_ObjectInfoBar.Instance is { } bar && bar.ActiveInfoObject == this) bar.UpdateActionButtonState();

@@ -101,6 +101,21 @@ public sealed class AdvisorTests : IDisposable
         Assert.Equal(expected, advisor.Current);
     }
 
+    [Theory]
+    // the claimed object's state, the draw → worried
+    [InlineData(MatchStateID.ReservedByEnemy, 0.2, true)]
+    [InlineData(MatchStateID.ReservedByEnemy, 0.21, false)]
+    [InlineData(MatchStateID.Idle, 0.0, false)]
+    public void An_object_an_enemy_claimed_losing_its_last_health_sometimes_worries_the_advisor(MatchStateID state, double draw, bool worried)
+    {
+        var random = new ScriptedRandom(draw, 0.5);
+        VxRezeHud.Looks = random;
+        Assert.Equal(worried, DrawnObject.AskAdvisorOnLastHealth(advisor, state));
+        Assert.Equal(worried ? VxRezeHud.Expression.Worried : VxRezeHud.Expression.Normal, advisor.Current);
+        // any other object's end draws nothing
+        if (state != MatchStateID.ReservedByEnemy) Assert.Equal(draw, random.NextDouble());
+    }
+
     [Fact]
     public void The_goal_bubble_shows_the_level_goal_whatever_name_is_passed_and_hides_after_five_seconds_or_a_tap()
     {

@@ -423,6 +423,27 @@ public sealed class TileEconomyTests : IDisposable
     }
 
     [Theory]
+    [InlineData(29, 1, false)]   // a short break: no new login, the day's data stay
+    [InlineData(30, 1, true)]    // half an hour away logs in again (same day: the count stays)
+    [InlineData(24 * 60, 2, true)] // back the next day: a new day, its data fresh
+    public void A_return_from_the_background_after_half_an_hour_logs_in_again(int minutesAway, int days, bool relogged)
+    {
+        pd.SetLoginData();
+        var login = pd.userData.loginData;
+        var first = login.lastAccessTime;
+        var day = pd.userData.dailyData;
+        pd.OnAppPause(false);               // a resume without a pause changes nothing
+        Assert.Equal(first, login.lastAccessTime);
+        pd.OnAppPause(true);
+        now = now.AddMinutes(minutesAway);
+        pd.OnAppPause(false);
+        Assert.Null(pd.pauseTime);
+        Assert.Equal(relogged, login.lastAccessTime != first);
+        Assert.Equal(days, login.loginDayCount);
+        Assert.Equal(days > 1, !ReferenceEquals(day, pd.userData.dailyData));
+    }
+
+    [Theory]
     [InlineData(false, 1000, 2)]
     [InlineData(true, 50, 0)]
     public void The_starting_coins_come_at_the_first_visit_whenever_it_is_and_only_once(bool hasProgress, int coins, int tickets)

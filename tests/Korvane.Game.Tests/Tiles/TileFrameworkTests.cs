@@ -419,6 +419,33 @@ public sealed class TileFrameworkTests : IDisposable
     }
 
     [Fact]
+    public void A_tapped_popup_button_clicks_once_and_a_disabled_or_gated_one_stays_silent()
+    {
+        var clips = new Dictionary<string, AudioClip>();
+        SoundManager.ClipSource = n => clips.TryGetValue(n, out var c) ? c : clips[n] = Clip(n);
+        var s = SoundManager.Instance;
+        var root = new SceneNode("Window");
+        root.AddComponent<UiSprite>().Width = 400;
+        var buttons = new[] { PopupParts.Button(root, "Yes", (TileText)"Yes", Vector3.Zero, PopupParts.Yes), PopupParts.Close(root) };
+        foreach (var b in buttons)
+        {
+            IUiClickHandler click = b.Node.GetComponent<ButtonSFXPlay>()!;
+            click.OnClick();
+            Assert.Equal([clips["zm_ui_click"]], s.currentFramePlayedSound);
+            host.Step();
+            b.IsEnabled = false;
+            click.OnClick();
+            Assert.Empty(s.currentFramePlayedSound);
+            b.IsEnabled = true;
+            var gate = UiButton.ClickGate;
+            UiButton.ClickGate = _ => false;
+            try { click.OnClick(); }
+            finally { UiButton.ClickGate = gate; }
+            Assert.Empty(s.currentFramePlayedSound);
+        }
+    }
+
+    [Fact]
     public void Music_already_playing_is_kept_and_a_muted_start_unmutes_where_it_is()
     {
         SoundManager.ClipSource = Clip;

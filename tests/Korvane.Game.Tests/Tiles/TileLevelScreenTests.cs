@@ -17,6 +17,7 @@ public sealed class TileLevelScreenTests : IDisposable
         Forget();
         PlayerDataManager.SetInstance(null);
         GameManager.ForgetSelection();
+        SoundManager.ClipSource = SoundManager.GeneratedClip;
     }
 
     private static void Forget()
@@ -118,6 +119,8 @@ public sealed class TileLevelScreenTests : IDisposable
     {
         var gm = StartLevel(NineTiles);
         var core = gm.core;
+        // A new record keeps the bar "up"; the level lays it under the board and flies to it with the down timings.
+        Assert.False(PlayerDataManager.Instance.IsTileStockDirUp());
         int coinsBefore = PlayerDataManager.Instance.GetCoinAmount();
         Assert.Equal(9, gm.gameTiles.Count);
         Assert.All(gm.gameTiles.Values, t => Assert.False(t.IsCoveredLook));
@@ -171,9 +174,45 @@ public sealed class TileLevelScreenTests : IDisposable
         AssertButtonsApart(won);
     }
 
+    /// <summary>Records the effects the mini-game asks for, in order (each key is asked once per sound manager).</summary>
+    private static List<string> RecordSounds()
+    {
+        var asked = new List<string>();
+        SoundManager.ClipSource = n => { asked.Add(n); return AudioClip.FromPcm(n, new float[441], 1, 44100); };
+        return asked;
+    }
+
+    [Fact]
+    public void A_won_levels_stars_light_one_after_another_and_the_grades_sound_follows_the_last()
+    {
+        var asked = RecordSounds();
+        var gm = StartLevel(Phase("1", Row(3)));
+        foreach (var pos in gm.core.map.Keys.ToList()) Tap(gm, pos);
+        host!.StepUntil(() => PopupManager.Instance.GetCurrentPopup() is PopupInGameClear, 300, "the won view");
+        var won = (PopupInGameClear)PopupManager.Instance.GetCurrentPopup()!;
+        // A level without star points is graded three stars.
+        Assert.Equal(3, won.clearStar);
+        Assert.Equal(StarRow.On, won.stars[0].Color);
+        Assert.Equal(StarRow.Off, won.stars[2].Color);
+        Assert.DoesNotContain("zm_clear_get_3_star", asked);
+        host.StepSeconds(0.3);
+        Assert.All(won.stars, st => Assert.Equal(StarRow.On, st.Color));
+        Assert.Contains("zm_clear_get_3_star", asked);
+        Assert.DoesNotContain("zm_clear_get_1_star", asked);
+    }
+
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(1, E_SFX.zm_clear_get_1_star)]
+    [InlineData(2, E_SFX.zm_clear_get_2_star)]
+    [InlineData(3, E_SFX.zm_clear_get_3_star)]
+    [InlineData(4, null)]
+    public void Each_grade_has_its_own_star_sound(int stars, E_SFX? sound) => Assert.Equal(sound, PopupInGameClear.StarSound(stars));
+
     [Fact]
     public void A_full_bar_shows_its_message_then_the_lost_view_and_a_revive_lifts_three_tiles_to_the_table()
     {
+        var asked = RecordSounds();
         var tiles = Enumerable.Range(0, 12).Select(i => $"1:{2 * i}:0:0").ToArray();
         var gm = StartLevel(Phase("1,1,1,1", tiles));
         var core = gm.core;
@@ -182,6 +221,9 @@ public sealed class TileLevelScreenTests : IDisposable
         foreach (var p in seven) Tap(gm, p);
         host!.StepSeconds(1.2);
         Assert.IsType<PopupFullBlockMsg>(PopupManager.Instance.GetCurrentPopup());
+        // The level's alert and the message's own sound both go off as the bar fills.
+        Assert.Contains("zm_block_full_alert", asked);
+        Assert.Contains("kv_zrn_block_full_alert", asked);
         // Neither the back key nor the back block closes the message.
         PopupManager.Instance.OnBackKey(null);
         PopupManager.Instance.CloseByBackBlock();
@@ -471,9 +513,14 @@ public sealed class TileLevelScreenTests : IDisposable
         Assert.Equal(3, golds.Count);
         Assert.All(golds, g => Assert.Equal(GameSettings.goldTileCount, g.goldCnt));
         Assert.Equal(TileArt.Gold, golds[0].imageArt.SpriteName);
+        // A full gold tile is dealt without a sparkle; each drop from four down gives one, which then fades away.
+        Assert.All(golds, g => Assert.False(g.piece.IsSparkling));
         var plain = gm.gameTiles.Values.First(v => v is not GameGoldTile).pos;
         Tap(gm, plain);
         Assert.All(golds, g => Assert.Equal(GameSettings.goldTileCount - 1, g.goldCnt));
+        Assert.All(golds, g => Assert.True(g.piece.IsSparkling && g.piece.eff.Node.ActiveInHierarchy));
+        host!.StepSeconds(GameTilePiece.SparkleSeconds + 0.1);
+        Assert.All(golds, g => Assert.False(g.piece.IsSparkling || g.piece.eff.Node.ActiveSelf));
         // A touched gold tile hands its count to the rules: its gold goes to the star points.
         Tap(gm, golds[0].pos);
         Assert.Equal(GameSettings.goldTileCount - 1, gm.starGage!.nowStarCnt);

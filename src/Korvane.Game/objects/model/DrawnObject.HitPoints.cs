@@ -22,6 +22,16 @@ public partial class DrawnObject
         return UpdateHP(-delta);
     }
 
+    /// <summary>The chance that an object an enemy claimed, losing its last health, worries the advisor.</summary>
+    public const float k_worriedOnEnemyKillChance = 0.2f;
+
+    /// <summary>
+    /// An enemy taking what it has claimed sometimes worries the advisor: a draw of the advisor's own random, so the
+    /// board deals the same either way; any other object's end asks nothing.
+    /// </summary>
+    internal static bool AskAdvisorOnLastHealth(VxRezeHud? advisor, MatchStateID state) =>
+        state == MatchStateID.ReservedByEnemy && advisor is not null && advisor.Express(VxRezeHud.Expression.Worried, k_worriedOnEnemyKillChance);
+
     /// <summary>Changes the hit points; true when the change killed the object. Changes after death count for nothing.</summary>
     public bool UpdateHP(float delta)
     {
@@ -31,6 +41,7 @@ public partial class DrawnObject
         TryShowHealthMeter();
         if (HP <= 0.01f)
         {
+            AskAdvisorOnLastHealth(VxRezeHud.OfHud(), _matchState);
             HP = 0;
             DieFromNoHP();
             return true;

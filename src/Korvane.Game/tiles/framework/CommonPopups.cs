@@ -110,7 +110,7 @@ internal static class PopupParts
         var b = global::Zarvo.Korvane.DialogTemplates.Button(parent, name, sprite, at, width, height, out var caption);
         LocalizingText.Show(caption, text);
         caption.FontSize = 46;
-        return b;
+        return ButtonSFXPlay.On(b);
     }
 
     /// <summary>
@@ -122,7 +122,7 @@ internal static class PopupParts
         var b = global::Zarvo.Korvane.DialogTemplates.Button(parent, name, ButtonArt(color), at, 260, 100, out var caption);
         caption.FontSize = 42;
         LocalizingText.Show(caption, text);
-        return b;
+        return ButtonSFXPlay.On(b);
     }
 
     /// <summary>The sliced button art that stands for one of the popups' colours.</summary>
@@ -145,7 +145,7 @@ internal static class PopupParts
         n.AddComponent<UiCollider>();
         var b = n.AddComponent<UiButton>();
         b.PressedScale = new Vector3(0.9f, 0.9f, 1);
-        return b;
+        return ButtonSFXPlay.On(b);
     }
 }
 
@@ -234,6 +234,8 @@ public sealed class PopupFullBlockMsg : Popup
     public override void OnPopupOpen()
     {
         LocalizingText.Show(textDesc, PopupParts.Text("Popup_Block_Full", "The bar is full!"));
+        // The popup's own opening pop carries the message in; its alert sounds with it.
+        SoundManager.Instance.PlaySFX(E_SFX.kv_zrn_block_full_alert);
         int opening = ++openings;
         // On the shared runner: a popup opened over this one switches it off, and the timer must still run.
         Run.RunDelay(ShowSeconds, () => TimedClose(opening));

@@ -153,3 +153,25 @@ public static class TileSoundSettings
         MusicManager.ToggleMusic(isOn);
     }
 }
+
+/// <summary>
+/// The effect a tap on its object plays (the mini-game's button click by default). On a button it sounds only when the
+/// button takes the tap: a disabled button, or one the game's click gate refuses, stays silent.
+/// </summary>
+public sealed class ButtonSFXPlay : Component, IUiClickHandler
+{
+    public E_SFX sfxType = E_SFX.zm_ui_click;
+
+    void IUiClickHandler.OnClick()
+    {
+        if (GetComponent<UiButton>() is { } b && (!b.IsEnabled || UiButton.ClickGate is { } gate && !gate(b))) return;
+        SoundManager.Instance.PlaySFX(sfxType);
+    }
+
+    /// <summary>Gives a button the click sound.</summary>
+    public static UiButton On(UiButton b)
+    {
+        if (b.Node.GetComponent<ButtonSFXPlay>() is null) b.Node.AddComponent<ButtonSFXPlay>();
+        return b;
+    }
+}

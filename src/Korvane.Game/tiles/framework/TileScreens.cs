@@ -68,7 +68,7 @@ public static class TileScreens
         caption.Effect = LabelEffect.Shadow;
         caption.EffectDistance = new Vector2(2, 2);
         caption.EffectColor = new Color(0, 0, 0, 0.45f);
-        return b;
+        return ButtonSFXPlay.On(b);
     }
 
     public static void BuildFirstLoad(Scene scene)

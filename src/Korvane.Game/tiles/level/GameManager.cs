@@ -196,6 +196,7 @@ public class GameManager : Component
         for (int i = 0; i < tableOverTiles.Count; i++) tableOverTiles[i].DestroyTile();
         tableOverTiles.Clear();
         PlayerDataManager.Instance.ClearDataWhenGameStart();
+        SetStockTileDir();
         if (selectedMap is null)
         {
             LeaveUnplayable("no level");
@@ -244,6 +245,12 @@ public class GameManager : Component
     }
 
     public virtual void RestartGame() => StartGame();
+
+    /// <summary>
+    /// The bar lies under the board: the player's bar direction goes to down at every level start, so the tiles'
+    /// flights take the down timings and arcs that match where the bar is drawn.
+    /// </summary>
+    public void SetStockTileDir() => PlayerDataManager.Instance.SetTileStockDir(false);
 
     protected virtual void OnGameStart() { }
     protected virtual void OnClickTile() { }
@@ -766,7 +773,7 @@ public sealed class GameManager_Normal : GameManager
         // The clear and its coins are kept at once; the popup's count-up only shows them.
         if (reward > 0)
         {
-            var start = popup is not null ? CoinMainUI.ViewportOf(popup.achiveCoin.Node) : new Vector2(0.5f, 0.5f);
+            var start = popup is not null ? CoinMainUI.ViewportOf(popup.coinEffectStart) : new Vector2(0.5f, 0.5f);
             pd.GainCoin(reward, true, GainSource.GameClear, start.X, start.Y, 0.5f);
         }
         pd.SetMaxStage(gid);

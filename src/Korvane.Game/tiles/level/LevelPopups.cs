@@ -49,9 +49,13 @@ public sealed class PopupInGameClear : Popup
     public SceneNode Victory = null!, Fail = null!, ButtonNext = null!, ButtonOne = null!, propObj = null!, FailObj = null!;
     /// <summary>The coin and its count: a win's reward; a lost level credits nothing, so its view leaves the table out.</summary>
     public SceneNode rewardTable = null!;
+    /// <summary>Where the won coins take off for the coin counter: the coin on the reward table.</summary>
+    public SceneNode coinEffectStart = null!;
     public int clearStar, nextStageId;
     public bool isFail;
-    private Routine? countUp;
+    /// <summary>Seconds between one star lighting and the next.</summary>
+    public const float StarStep = 0.1f;
+    private Routine? countUp, starAni;
     private bool acted;
 
     /// <summary>The number shown by the count-up ("x" and the coins, as every amount of the game reads).</summary>
@@ -84,7 +88,9 @@ public sealed class PopupInGameClear : Popup
         // The reward table: the coin and its count.
         var table = p.rewardTable = new SceneNode("RewardTable", n) { LocalPosition = new Vector3(0, -50, 0) };
         global::Zarvo.Korvane.DialogTemplates.Sprite(table, "Panel_Blue", Vector3.Zero, 640, 160, SpriteType.Sliced, 1).Node.Name = "Table";
-        global::Zarvo.Korvane.DialogTemplates.Sprite(table, global::Zarvo.Korvane.TileArt.Gold, new Vector3(-150, 0, 0), 110, 110, SpriteType.Simple, 2).Node.Name = "Coin";
+        var coin = global::Zarvo.Korvane.DialogTemplates.Sprite(table, global::Zarvo.Korvane.TileArt.Gold, new Vector3(-150, 0, 0), 110, 110, SpriteType.Simple, 2);
+        coin.Node.Name = "Coin";
+        p.coinEffectStart = coin.Node;
         p.achiveCoin = PopupParts.Label(table, "Coins", new Vector3(60, 2, 0), 360, 110, 72);
         p.achiveCoin.Color = Color.White;
         p.achiveCoin.Effect = LabelEffect.Outline;
@@ -113,7 +119,47 @@ public sealed class PopupInGameClear : Popup
     {
         acted = false;
         SetButtons(true);
+        if (starAni is not null) StopRoutine(starAni);
+        starAni = null;
         StarRow.Show(stars, 0);
+    }
+
+    /// <summary>The won stars light one after another, each with a small pop, and the grade's sound follows the last.</summary>
+    public void PlayStarAni(int starCnt)
+    {
+        if (starAni is not null) StopRoutine(starAni);
+        starAni = StartRoutine(LightStars(Math.Clamp(starCnt, 0, stars.Length)));
+    }
+
+    private IEnumerator LightStars(int starCnt)
+    {
+        StarRow.Show(stars, 0);
+        for (int i = 0; i < starCnt; i++)
+        {
+            if (i > 0) yield return new WaitForSeconds(StarStep);
+            stars[i].Color = StarRow.On;
+            stars[i].MarkAsChanged();
+            var pop = stars[i].Node.GetComponent<UiTweenScale>() ?? stars[i].Node.AddComponent<UiTweenScale>();
+            pop.From = new Vector3(1.35f, 1.35f, 1); pop.To = Vector3.One; pop.Duration = 0.2f;
+            pop.ResetToBeginning();
+            pop.PlayForward();
+        }
+        PlayStarSound(starCnt);
+        starAni = null;
+    }
+
+    /// <summary>The sound of a grade of one, two or three stars; no other count has one.</summary>
+    public static E_SFX? StarSound(int starCnt) => starCnt switch
+    {
+        1 => E_SFX.zm_clear_get_1_star,
+        2 => E_SFX.zm_clear_get_2_star,
+        3 => E_SFX.zm_clear_get_3_star,
+        _ => null,
+    };
+
+    public void PlayStarSound(int starCnt)
+    {
+        if (StarSound(starCnt) is { } key) SoundManager.Instance.PlaySFX(key);
     }
 
     private void SetButtons(bool on)
@@ -138,7 +184,8 @@ public sealed class PopupInGameClear : Popup
         var bar = CoinMainUI.Instance;
         bar.SetBankActiveUI(false);
         bar.SetActiveUI(true);
-        StarRow.Show(stars, isFail ? 0 : starCnt);
+        StarRow.Show(stars, 0);
+        if (!isFail) PlayStarAni(starCnt);
         if (!isFail) SkinShop.RecordStarUnlocks(PlayerDataManager.Instance);
         clearStar = starCnt;
         nextStageId = gid + 1;

@@ -156,6 +156,8 @@ public sealed class GameGoldTile : GameTile
 {
     public int goldCnt;
     public UiLabel goldImage = null!;
+    /// <summary>The gold piece: the badge and the sparkle it gives off as the gold runs down.</summary>
+    public GameTilePiece piece = null!;
 
     internal static new SceneNode Build() => Build<GameGoldTile>("GameGoldTile");
 
@@ -167,26 +169,38 @@ public sealed class GameGoldTile : GameTile
         goldImage.Height = 40;
         goldImage.FontSize = 32;
         goldImage.Color = Color.FromHex("7a4a00");
+        // Beside the badge, so the last gold's sparkle still plays as the badge goes.
+        var pieceNode = new SceneNode("Piece", n) { LocalPosition = badge.LocalPosition };
+        piece = pieceNode.AddComponent<GameTilePiece>();
+        piece.eff = DialogTemplates.Sprite(pieceNode, "Fx_Sparkle", Vector3.Zero, 90, 90, SpriteType.Simple, 0);
+        piece.eff.Node.Name = "Sparkle";
+        piece.eff.Color = new Color(1f, 0.86f, 0.4f, 0f);
+        piece.eff.Node.SetActive(false);
     }
 
     public override void SetDepth(int order)
     {
         base.SetDepth(order);
         goldImage.Depth = order * 3 + 2;
+        piece.eff.Depth = order * 3 + 2;
     }
 
     public override void SetTileData(TilePos pos, TileData data)
     {
         base.SetTileData(pos, data);
         goldImage.Node.SetActive(true);
-        SetGold(GameSettings.goldTileCount);
+        piece.StopEffect();
+        SetGold(GameSettings.goldTileCount, false);
     }
 
-    public void SetGold(int n)
+    public void SetGold(int n) => SetGold(n, true);
+
+    private void SetGold(int n, bool changed)
     {
         goldCnt = n;
         goldImage.Node.SetActive(n >= 1);
         goldImage.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (changed) piece.SetPieceImage(n);
     }
 
     public override void SetTileRemoveAble(bool isTween)
@@ -199,6 +213,53 @@ public sealed class GameGoldTile : GameTile
     public override void StockAnotherTile()
     {
         if (goldCnt > 0) SetGold(goldCnt - 1);
+    }
+}
+
+/// <summary>
+/// The piece on a gold tile: each time the gold drops it sparkles (from four gold down to the last), a burst that grows and fades
+/// over a third of a second on the level's clock, so a paused level holds it.
+/// </summary>
+public sealed class GameTilePiece : Component
+{
+    public const int SparkleFrom = 4;
+    public const float SparkleSeconds = 0.35f;
+    public UiSprite eff = null!;
+    private Routine? burst;
+
+    /// <summary>Whether the sparkle is playing.</summary>
+    public bool IsSparkling => burst is not null;
+
+    public void SetPieceImage(int pieceIndex)
+    {
+        if (pieceIndex > SparkleFrom || !Node.ActiveInHierarchy) return;
+        StopEffect();
+        burst = StartRoutine(Sparkle());
+    }
+
+    public void StopEffect()
+    {
+        if (burst is not null) StopRoutine(burst);
+        burst = null;
+        if (eff is not null) eff.Node.SetActive(false);
+    }
+
+    private IEnumerator Sparkle()
+    {
+        eff.Node.SetActive(true);
+        float t = 0;
+        while (t < SparkleSeconds)
+        {
+            float f = t / SparkleSeconds;
+            float s = 0.6f + 0.8f * f;
+            eff.Node.LocalScale = new Vector3(s, s, 1);
+            eff.Alpha = 1 - f;
+            eff.MarkAsChanged();
+            yield return null;
+            if (GameManager.Instance is not { core.isPauseGame: true }) t += Time.DeltaTime;
+        }
+        eff.Node.SetActive(false);
+        burst = null;
     }
 }
 

@@ -48,6 +48,7 @@ public sealed partial class PlayerDataManager
         var m = Instance;
         m.userData = ReadOrRescue(text, m.Log, out bool keepText);
         m.SetLoginData();
+        FollowAppPause();
         s_loaded = !keepText;
         s_heldText = keepText ? text : null;
         s_lastWrittenText = s_loaded ? m.GetSaveData() : text;

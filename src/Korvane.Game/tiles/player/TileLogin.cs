@@ -82,6 +82,32 @@ public sealed partial class PlayerDataManager
         }
     }
 
+    /// <summary>When the app last went to the background (kept for the run only); none while it is in front.</summary>
+    public DateTime? pauseTime;
+
+    /// <summary>A return from the background after this long counts as a new login.</summary>
+    public static readonly TimeSpan ResumeLoginAfter = TimeSpan.FromMinutes(30);
+
+    /// <summary>
+    /// The app going to the background and coming back: a return after half an hour or more logs in again, so a game
+    /// left open overnight starts the new day's data as a fresh start would.
+    /// </summary>
+    public void OnAppPause(bool paused)
+    {
+        if (paused) { pauseTime = UtcNow(); return; }
+        if (pauseTime is not { } at) return;
+        pauseTime = null;
+        if (UtcNow() - at >= ResumeLoginAfter) SetLoginData();
+    }
+
+    internal static void FollowAppPause()
+    {
+        global::Korvane.Engine.Application.PauseChanged -= OnAppPauseChanged;
+        global::Korvane.Engine.Application.PauseChanged += OnAppPauseChanged;
+    }
+
+    private static void OnAppPauseChanged(bool paused) => Instance.OnAppPause(paused);
+
     /// <summary>Calendar days since the previous login; the first login counts as one.</summary>
     public int GetDaySincePrevAccess() => PrevAccessTime is { } p ? GetDayGap(p, LastAccessTime ?? UtcNow()) : 1;
 
