@@ -46,7 +46,7 @@ Script/Season/UI/GoldPassInactive | Free pass | Freier Pass | Pass gratuit | Pas
 Script/Season/UI/Activate | Get gold pass | Goldpass holen | Obtenir le pass or | Conseguir pase de oro | Ottieni il pass oro | Obter passe dourado | Goudpas halen | Altın bileti al
 Script/Season/UI/Boostinactive | Off | Aus | Inactif | Inactivo | Spento | Desligado | Uit | Kapalı
 Script/Season/UI/AllDone | Every quest is done! | Alle Aufgaben erledigt! | Toutes les quêtes sont faites ! | ¡Todas las misiones hechas! | Tutte le missioni completate! | Todas as missões feitas! | Alle opdrachten klaar! | Tüm görevler tamam!
-Script/Season/UI/NextQuestIn | The next quest opens soon | Die nächste Aufgabe öffnet bald | La prochaine quête ouvre bientôt | La próxima misión abre pronto | La prossima missione apre presto | A próxima missão abre em breve | De volgende opdracht opent snel | Sonraki görev yakında açılır
+Dialogs/Season_Pass_Ver43_Tips_23 | Next quest in {0} | Nächste Aufgabe in {0} | Prochaine quête dans {0} | Próxima misión en {0} | Prossima missione tra {0} | Próxima missão em {0} | Volgende opdracht over {0} | Sonraki görev {0} sonra
 Script/Season/UI/EndsIn | Ends in {0} | Endet in {0} | Se termine dans {0} | Termina en {0} | Finisce tra {0} | Termina em {0} | Eindigt over {0} | {0} sonra biter
 Script/Season/UI/FinishNow | Finish | Fertig | Finir | Terminar | Finisci | Concluir | Afmaken | Bitir
 Script/Season/UI/Go | Go | Los | Aller | Ir | Vai | Ir | Ga | Git
@@ -97,5 +97,8 @@ Script/Currency_Premium_Plural | Gems | Edelsteine | Gemmes | Gemas | Gemme | Ge
 Script/Season/Tooltip/Speedboost | Speed boost | Tempo-Boost | Bonus de vitesse | Mejora de velocidad | Potenziamento velocità | Bônus de velocidade | Snelheidsboost | Hız güçlendirmesi
 Script/Season/Tooltip/Compassboost | Energy boost | Energie-Boost | Bonus d'énergie | Mejora de energía | Potenziamento energia | Bônus de energia | Energieboost | Enerji güçlendirmesi
 Script/Season/Tooltip/Doublestorage | Storage boost | Lager-Boost | Bonus de stockage | Mejora de almacén | Potenziamento deposito | Bônus de depósito | Opslagboost | Depo güçlendirmesi
+Script/Season/Tooltip/GoldPassOffer | The gold pass turns this boost on for the whole season. | Der Goldpass schaltet diesen Boost für die ganze Saison ein. | Le pass or active ce bonus pour toute la saison. | El pase de oro activa esta mejora toda la temporada. | Il pass oro attiva questo potenziamento per tutta la stagione. | O passe dourado ativa este bônus a temporada inteira. | De goudpas zet deze boost het hele seizoen aan. | Altın bilet bu güçlendirmeyi tüm sezon boyunca açar.
+Script/Time_Minute_Unit | {0}m | {0} Min. | {0} min | {0} min | {0} min | {0} min | {0} min | {0} dk
+Script/Time_Second_Unit | {0}s | {0} Sek. | {0} s | {0} s | {0} s | {0} s | {0} s | {0} sn
 """;
 }

@@ -2,6 +2,7 @@ using Korvane.Engine;
 using Zarvo.Framework.Core;
 using Zarvo.Korvane.Tests.Shell;
 using Zarvo.Korvane.UI;
+using Zarvo.Framework.Services.Season;
 
 namespace Zarvo.Korvane.Tests.Events.Season;
 
@@ -76,5 +77,48 @@ public sealed class SeasonButtonPressTests : BootTest
         Host.SetPaused(false);
         Host.Step(1);
         Assert.Equal(SeasonPassHUDState.Offline, button.State);
+    }
+
+    private void TapNode(SceneNode node)
+    {
+        var p = UiEventSystem.CameraOf(node)!.WorldToScreenPoint(node.Position);
+        Host.Pointer.Tap(new System.Numerics.Vector2(p.X, p.Y));
+        Host.Step(5);
+    }
+
+    [Fact]
+    public void A_boost_badge_opens_its_tooltip_a_second_tap_closes_it_and_the_offer_leads_to_the_gold_pass()
+    {
+        BootToCamp();
+        Host.StepUntilReal(() => SeasonManager.HasAnyProgress, TimeSpan.FromSeconds(20), "the season's progress");
+        Host.Step(5);
+        while (PopupManager.Instance?.GetPopup()?.Popup is { IsVisible: true } shown) { shown.HideAsClosed(); Host.Step(5); }
+        TapNode(Component_Kesh_SeasonPassHUD.Instance!.Node);
+        var screen = Assert.IsType<ModalSeasonPass>(PopupManager.Instance!.GetPopup()!.Popup);
+        var tip = screen.BoostTip!;
+        Assert.False(tip.IsShown);
+
+        TapNode(screen.Node.FindDeep("BoostButton0")!);
+        Assert.True(tip.IsShown);
+        Assert.Equal((int)SeasonQuestRewardType.SpeedBoost, tip.LastPressedId);
+        Assert.Equal(ScriptLocalization.GetOrTerm("Script/Season/Tooltip/Speedboost"), tip.Name!.Text);
+        Assert.Equal("+0%", tip.Feature!.Text);
+        Assert.True(tip.GoldPassOffer!.ActiveSelf);          // no gold pass: the offer, not the description
+        Assert.False(tip.Description!.Node.ActiveSelf);
+        Assert.True(tip.LevelRing!.ActiveSelf);
+        Assert.Equal("0%", tip.LevelLabels[0]!.Text);
+
+        TapNode(screen.Node.FindDeep("BoostButton0")!);
+        Assert.False(tip.IsShown);
+        TapNode(screen.Node.FindDeep("BoostButton2")!);
+        Assert.True(tip.IsShown);
+        Assert.True(tip.StorageRing!.ActiveSelf);
+        Assert.False(tip.LevelRing.ActiveSelf);
+        Assert.Equal("x1", tip.Feature.Text);
+
+        TapNode(tip.Node!.FindDeep("GoldPassButton")!);
+        Assert.False(tip.IsShown);
+        Assert.IsType<ModalSeasonPurchase>(PopupManager.Instance.GetPopup()!.Popup);
+        Assert.False(screen.IsVisible);
     }
 }
