@@ -19,6 +19,8 @@ public interface IDailyQuestWorld
     int RandomInt(int min, int max);
     /// <summary>Writes the player data now (the claim and what it granted go out together).</summary>
     void SaveNow();
+    /// <summary>While the egg bank runs, the jeweled eggs a paid order earns appear by the camera and fly to free cells.</summary>
+    void DropEggBankItems();
 }
 
 /// <summary>The game's own world for the ship orders.</summary>
@@ -55,6 +57,13 @@ public sealed class GameDailyQuestWorld : IDailyQuestWorld
     private readonly Random _random = new();
     public int RandomInt(int min, int max) => _random.Next(min, max + 1);
     public void SaveNow() => VxSaveLoad.SavePlayerData(SaveData_PlayerData.GetSaveDataObject());
+
+    public void DropEggBankItems()
+    {
+        if (!VxEggBankManager.IsFeatureActive) return;
+        var at = Component_OnTapBehavior.GetShipPosition();
+        foreach (var kind in VxEggBankItemDropManager.TrySpawnEggBankItems(VxEggBankItemDropEvent.RavoviduOrder)) DrawnObject.CreateAtPointAndSwoopToFreeCell(kind, at);
+    }
 }
 
 /// <summary>
@@ -378,6 +387,7 @@ public sealed class DailyQuestManager
         if (ThrowDiceForBonus(index))
             for (int i = 0; i < s.bonusItemCount; i++)
                 if (!_world.Deliver(s.bonusItemId, BonusBubble)) { EngineLog.Error("Daily quests: could not deliver bonus " + s.bonusItemId); break; }
+        _world.DropEggBankItems();
         while (quest.previousQuestIds.Count < SlotCount) quest.previousQuestIds.Add("");
         quest.previousQuestIds[index] = s.questId;
         quest.numOfQuestsCompleted++;

@@ -29,7 +29,7 @@ public sealed class DailyQuestManagerTests : FrameworkTest
 
     private sealed class FakeWorld : IDailyQuestWorld
     {
-        public int Stars = 5, Gems = 1000, Saves;
+        public int Stars = 5, Gems = 1000, Saves, EggDrops;
         public readonly Dictionary<string, int> Camp = new();
         public readonly List<(string id, string bubble)> Delivered = new();
         public Queue<int> Rolls = new();
@@ -41,6 +41,7 @@ public sealed class DailyQuestManagerTests : FrameworkTest
         public bool TryChargePremium(int gems, EnumEconSpendType reason) { Assert.Equal(EnumEconSpendType.RESIDENT_ORDER_REFRESH, reason); if (Gems < gems) return false; Gems -= gems; return true; }
         public int RandomInt(int min, int max) => Rolls.Count > 0 ? Math.Clamp(Rolls.Dequeue(), min, max) : _random.Next(min, max + 1);
         public void SaveNow() => Saves++;
+        public void DropEggBankItems() => EggDrops++;
     }
 
     private static DailyQuestData Row(string id, int weight = 10, int minStars = 0, int maxStars = 100, float bonus = 0.5f, int count = 3) => new()
@@ -147,9 +148,11 @@ public sealed class DailyQuestManagerTests : FrameworkTest
         Assert.True(m.CompleteQuest(0));
         Assert.Equal(new[] { ("Berry_2", DailyQuestManager.RewardBubble), ("Berry_2", DailyQuestManager.RewardBubble), ("Coin_3", DailyQuestManager.BonusBubble) }, world.Delivered);
         Assert.Equal(1, world.Saves);
+        Assert.Equal(1, world.EggDrops);              // the egg bank's roll for a paid order, once
         Assert.False(m.Slots[0].HasQuest);
         Assert.False(m.CompleteQuest(0));
         Assert.Equal(3, world.Delivered.Count);
+        Assert.Equal(1, world.EggDrops);
         Assert.Equal(1, m.quest.numOfQuestsCompleted);
         Assert.Equal(slot.questId, m.quest.previousQuestIds[0]);
     }

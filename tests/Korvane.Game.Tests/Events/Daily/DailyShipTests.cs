@@ -23,6 +23,7 @@ public sealed class DailyShipTests : CampTest
         public bool TryChargePremium(int gems, EnumEconSpendType reason) => false;
         public int RandomInt(int min, int max) => _random.Next(min, max + 1);
         public void SaveNow() { }
+        public void DropEggBankItems() { }
     }
 
     public DailyShipTests()

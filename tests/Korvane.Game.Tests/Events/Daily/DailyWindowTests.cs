@@ -33,6 +33,7 @@ public sealed class DailyWindowTests : FrameworkTest
         public bool TryChargePremium(int gems, EnumEconSpendType reason) { if (Gems < gems) return false; Gems -= gems; return true; }
         public int RandomInt(int min, int max) => _random.Next(min, max + 1);
         public void SaveNow() => Saves++;
+        public void DropEggBankItems() { }
     }
 
     public DailyWindowTests()
