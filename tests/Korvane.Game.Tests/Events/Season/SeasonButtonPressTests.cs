@@ -79,6 +79,9 @@ public sealed class SeasonButtonPressTests : BootTest
         Assert.Equal(SeasonPassHUDState.Offline, button.State);
     }
 
+    private IEnumerable<string?> SeasonUiEvents(int skip) =>
+        Analytics.LocalSink.Named(dataDir, "ui").Skip(skip).Where(e => e["screen"] == "SeasonPass").Select(e => e["type"]);
+
     private void TapNode(SceneNode node)
     {
         var p = UiEventSystem.CameraOf(node)!.WorldToScreenPoint(node.Position);
@@ -97,6 +100,7 @@ public sealed class SeasonButtonPressTests : BootTest
         var screen = Assert.IsType<ModalSeasonPass>(PopupManager.Instance!.GetPopup()!.Popup);
         var tip = screen.BoostTip!;
         Assert.False(tip.IsShown);
+        int before = Analytics.LocalSink.Named(dataDir, "ui").Count();
 
         TapNode(screen.Node.FindDeep("BoostButton0")!);
         Assert.True(tip.IsShown);
@@ -120,5 +124,24 @@ public sealed class SeasonButtonPressTests : BootTest
         Assert.False(tip.IsShown);
         Assert.IsType<ModalSeasonPurchase>(PopupManager.Instance.GetPopup()!.Popup);
         Assert.False(screen.IsVisible);
+        Assert.Equal(["ShowToolTipForSpeedBuff", "ShowToolTipForSpeedBuff", "ShowToolTipForStorageBuff"],
+            SeasonUiEvents(before));
+    }
+
+    [Fact]
+    public void A_rows_claim_button_claims_what_is_open_and_says_which_side_was_pressed()
+    {
+        BootToCamp();
+        Host.StepUntilReal(() => SeasonManager.HasAnyProgress, TimeSpan.FromSeconds(20), "the season's progress");
+        for (int i = 0; i < 3; i++) GameActionHandler.RegisterAction(GameActionTypeID.Match, null, 1);
+        Host.Step(5);
+        while (PopupManager.Instance?.GetPopup()?.Popup is { IsVisible: true } shown) { shown.HideAsClosed(); Host.Step(5); }
+        TapNode(Component_Kesh_SeasonPassHUD.Instance!.Node);
+        var screen = Assert.IsType<ModalSeasonPass>(PopupManager.Instance!.GetPopup()!.Popup);
+        int before = Analytics.LocalSink.Named(dataDir, "ui").Count();
+        var claim = screen.Columns.Select(c => c.Free.Claim).First(n => n is { ActiveInHierarchy: true })!;
+        TapNode(claim);
+        Assert.Equal(["ClaimFreeReward"], SeasonUiEvents(before));
+        Assert.True(SeasonManager.IsRewardClaimed(1, false));
     }
 }

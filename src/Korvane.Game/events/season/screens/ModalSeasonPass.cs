@@ -483,9 +483,13 @@ public sealed class ModalSeasonPass : Popup
         HideAsClosed();
     }
 
-    public void OnClaimClicked()
+    public void OnFreeRewardClaimClicked() => OnClaimClicked(false);
+    public void OnGoldRewardClaimClicked() => OnClaimClicked(true);
+
+    /// <summary>A row's claim button (free or gold side): every open reward of both tracks is claimed.</summary>
+    private void OnClaimClicked(bool gold)
     {
-        VxAnalyticsHelper.SendUIEvent("SeasonPass", "ClaimFreeReward");
+        VxAnalyticsHelper.SendUIEvent("SeasonPass", gold ? "ClaimGoldReward" : "ClaimFreeReward");
         bool any = SeasonManager.ClaimAllOpenRewards();
         SetupData();
         Component_Kesh_SeasonPassHUD.Instance?.RefreshState();
@@ -758,7 +762,7 @@ public sealed class ModalSeasonPass : Popup
         var claim = D.Button(n, "ClaimButton", "Button_Green", new Vector3(0, -80, 0), ColumnW - 50, 64, out var claimText);
         claimText.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Claim");
         claimText.FontSize = 34;
-        claim.OnClick.Add(s.OnClaimClicked);
+        claim.OnClick.Add(gold ? s.OnGoldRewardClaimClicked : s.OnFreeRewardClaimClicked);
         side.Claim = claim.Node;
         // A tap on a reward tells what it is; the lock of a gold reward opens the gold pass offer instead.
         n.AddComponent<UiCollider>();
