@@ -151,6 +151,15 @@ public sealed class SeasonPopupTests : SeasonFixture
     }
 
     [Fact]
+    public void The_intro_opened_by_hand_counts_as_seen_so_it_does_not_come_again_by_itself()
+    {
+        SeasonManager.ImplantData([Season("s", teaser: -1, start: 5)]);   // teased: the intro counts down to the start
+        Assert.False(SeasonManager.HasSeenIntro());
+        Open<ModalSeasonIntro>(new PopupDefinition(Component_Kesh_SeasonPassHUD.IntroTemplate));
+        Assert.True(SeasonManager.HasSeenIntro());
+    }
+
+    [Fact]
     public void The_purchase_popup_closed_opens_the_season_pass_and_a_purchase_opens_the_notice_instead()
     {
         Running();

@@ -194,6 +194,9 @@ public sealed class ModalSeasonIntro : SeasonPopup
         base.Init(definition);
         if (Header is not null) Header.Text = ScriptLocalization.GetOrTerm(SeasonManager.ConfigService()?.GetSeasonName());
         if (Body is not null) Body.Text = ScriptLocalization.GetOrTerm("Script/Season/Intro/Body");
+        AudioManager.Play(SoundClipId.SFX_OpenTomeTip);
+        // However it was opened, the intro has been seen this run: it does not come again by itself.
+        SeasonManager.SeeIntro();
         SeasonManager.SendSeasonPassEvent(SeasonManager.IsSeasonTeaser());
         _last = "";
         _shownHave = _shownNeed = int.MinValue;
