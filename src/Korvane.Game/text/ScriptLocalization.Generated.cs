@@ -1801,6 +1801,13 @@ public static partial class ScriptLocalization
         public static string _5 => Get("Season/BonusQuest/5");
     }
 
+    public static class Season_Intro
+    {
+        public static string _1 => Get("Season/Intro/1");
+        public static string _2 => Get("Season/Intro/2");
+        public static string _3 => Get("Season/Intro/3");
+    }
+
     public static class Season_Name
     {
         public static string Housekeeping => Get("Season/Name/Housekeeping");

@@ -160,6 +160,24 @@ public sealed class SeasonPopupTests : SeasonFixture
     }
 
     [Fact]
+    public void The_gold_pass_offer_shows_the_seasons_showcase_with_its_texts_up_to_its_places()
+    {
+        var season = Season("s");
+        season.IntroInfos = new[] { "Gem_3", "TreasureChest_2", "Mossback_Egg", "Coin_3", "Berry_2" }
+            .Select((id, i) => new SeasonIntroInfoData { ImageBlueprint = id, Text = "Season/Intro/" + (i + 1) }).ToList();
+        SeasonManager.ImplantData([season]);
+        Merge();
+        var buy = Open<ModalSeasonPurchase>(new PopupDefinition(ModalSeasonPurchase.Template));
+        var row = buy.Rewards!;
+        Assert.Equal(Enumerable.Range(1, 4).Select(i => ScriptLocalization.GetOrTerm("Season/Intro/" + i)), row.Labels.Select(l => l!.Text));
+        Assert.All(row.Icons, i => Assert.True(i.Node!.ActiveSelf));
+        Assert.All(row.Labels, l => Assert.True(l!.Node.ActiveSelf));
+
+        // The row is centred: the first and the last place mirror each other.
+        Assert.Equal(-row.Icons[0].Node!.LocalPosition.X, row.Icons[3].Node!.LocalPosition.X);
+    }
+
+    [Fact]
     public void The_purchase_popup_closed_opens_the_season_pass_and_a_purchase_opens_the_notice_instead()
     {
         Running();
