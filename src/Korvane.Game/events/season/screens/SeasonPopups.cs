@@ -97,8 +97,8 @@ public sealed class ModalSeasonPurchase : SeasonPopup
         var window = D.Window(b.Node, w, h, out _, false);
         p.Header = D.Title(window, w, h);
         D.CloseBox(window, w, h).OnClick.Add(p.OnCloseClicked);
-        p.Rewards = SeasonIntroRewards.Build(window, new Vector3(0, 150, 0));
-        p.Body = D.Label(window, "Body", 38, D.Ink, new Vector3(0, -40, 0), w - 160, 180);
+        p.Rewards = SeasonIntroRewards.Build(window, new Vector3(0, 115, 0));
+        p.Body = D.Label(window, "Body", 38, D.Ink, new Vector3(0, -70, 0), w - 160, 150);
         var buy = D.Button(window, "BuyButton", "Button_Green", new Vector3(0, -h / 2f + 140, 0), 420, 130, out var buyText);
         p.Price = buyText;
         buy.OnClick.Add(p.OnBuyClicked);
@@ -259,7 +259,7 @@ public sealed class ModalSeasonIntro : SeasonPopup
         var window = D.Window(b.Node, w, h, out _, false);
         p.Header = D.Title(window, w, h);
         D.CloseBox(window, w, h).OnClick.Add(p.HideAsClosed);
-        p.Rewards = SeasonIntroRewards.Build(window, new Vector3(0, 140, 0));
+        p.Rewards = SeasonIntroRewards.Build(window, new Vector3(0, 120, 0));
         p.Body = D.Label(window, "Body", 36, D.Ink, new Vector3(0, -30, 0), w - 160, 130);
         p.Countdown = D.Label(window, "Countdown", 44, D.Ink, new Vector3(0, -130, 0), w - 200, 60);
         p.Power = D.Label(window, "Power", 34, D.Ink, new Vector3(0, -190, 0), w - 200, 50);
