@@ -1609,6 +1609,8 @@ public static partial class ScriptLocalization
         public static string SmallPass_NextStage => Get("Script/SmallPass_NextStage");
         public static string SmallPass_NextStageRewards => Get("Script/SmallPass_NextStageRewards");
         public static string SmallPass_Remainder => Get("Script/SmallPass_Remainder");
+        public static string SmallPass_RepairButton => Get("Script/SmallPass_RepairButton");
+        public static string SmallPass_RepairTitle => Get("Script/SmallPass_RepairTitle");
         public static string SmallPass_TopPrize => Get("Script/SmallPass_TopPrize");
         public static string Smart_Timed_Shop_Quantity_Left => Get("Script/Smart_Timed_Shop_Quantity_Left");
         public static string SoldOut => Get("Script/SoldOut");

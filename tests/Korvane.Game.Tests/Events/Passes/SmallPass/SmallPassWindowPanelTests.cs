@@ -1,3 +1,4 @@
+using Korvane.Engine;
 using Korvane.Engine.Headless;
 using Zarvo.Framework.Core;
 using Zarvo.Korvane.EventData;
@@ -238,5 +239,29 @@ public sealed class SmallPassWindowPanelTests : CampSessionTest
         host.StepSeconds(0.6);
         Assert.Empty(window.SmallPassCheckGetNowRewardList);
         Assert.Equal(10, SmallPassCheckManager.NormalClaimedList.Count);
+    }
+
+    [Fact]
+    public void How_to_earn_shows_the_events_repair_item_and_top_prize_and_its_close_brings_the_window_back()
+    {
+        using var host = CampWithPass(48);
+        var window = OpenWindow(host);
+        window.Node.FindDeep("RepairButton")!.GetComponent<UiButton>()!.OnClick.Invoke();
+        host.StepSeconds(0.6);
+        var popup = Assert.IsType<PassCheckRepairItemPopup>(TopPopup);
+        var ev = VxEventManager.newEventDefinition!;
+        Assert.Equal(MatchObjectDefinition.Definitions[ev.RepairItem!].Name, popup._rewardIconNameLabel!.Text);
+        Assert.Equal(MatchObjectDefinition.Definitions[SmallPassCheckManager.GetTipsRewardIcon()!.RewardName].Name, popup._lastPointRewardIconNameLabel!.Text);
+        Assert.Equal(ev.RepairItem, popup._rewardIcon!.DrawnObj?.Definition?.BlueprintName);
+        string? expected = ev.GetEventType() switch
+        {
+            VxEventType.Grinding => ScriptLocalization.GetOrTerm("Misc/LandMark_Tips_Body_Gather"),
+            VxEventType.Merge5 => ScriptLocalization.GetOrTerm("Misc/LandMark_Tips_Body_Merge"),
+            _ => null,
+        };
+        if (expected is not null) Assert.Equal(expected, popup._describeLabel!.Text);
+        popup.Close();
+        host.StepSeconds(0.6);
+        Assert.IsType<Component_Vitr_SmallPassCheck>(TopPopup);
     }
 }

@@ -233,6 +233,13 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         Billing.TryBuy(id);
     }
 
+    /// <summary>Hides the window and shows how the pass's points are earned; that popup's close brings the window back.</summary>
+    public void OpenRepairPopUp()
+    {
+        HideAsClosed();
+        PassCheckRepairItemPopup.Show();
+    }
+
     public void OpenGiftWindow()
     {
         SmallPassCheckManager.SetDayDate(IsFristClosePassCheck, 1);
@@ -527,6 +534,12 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         Localization_TextObjectToggler.Attach(nextCaption, "Script/SmallPass_NextStage");
         next.OnClick.Add(popup.ActivityWillEnd);
         popup._nextStageButton = next.Node;
+
+        // How the pass's points are earned: the repair item's popup.
+        var repair = D.Button(window, "RepairButton", "Button_Blue", new Vector3(450, top - 100, 0), 180, 70, out var repairCaption);
+        repairCaption.FontSize = 26;
+        Localization_TextObjectToggler.Attach(repairCaption, "Script/SmallPass_RepairButton");
+        repair.OnClick.Add(popup.OpenRepairPopUp);
 
         var jump = D.Button(window, "JumpToOther", "Button_Blue", new Vector3(640, top - 100, 0), 200, 70, out var jumpCaption);
         jumpCaption.FontSize = 28;
