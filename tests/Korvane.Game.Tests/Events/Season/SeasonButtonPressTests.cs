@@ -144,4 +144,31 @@ public sealed class SeasonButtonPressTests : BootTest
         Assert.Equal(["ClaimFreeReward"], SeasonUiEvents(before));
         Assert.True(SeasonManager.IsRewardClaimed(1, false));
     }
+
+    [Fact]
+    public void A_bonus_quest_done_flashes_the_vaults_mark_over_the_button_for_two_seconds()
+    {
+        BootToCamp();
+        Host.StepUntilReal(() => SeasonManager.HasAnyProgress, TimeSpan.FromSeconds(20), "the season's progress");
+        var progress = SeasonManager.ProgressService()!;
+        for (int i = 0; i < 40 && progress.GetActiveQuestProgress() is { } a; i++) progress.FastFinishQuest(a.Id);
+        if (!progress.DidBonusQuestsAndRewardsAssigned()) { SeasonManager.FillBonusQuestPool(); SeasonManager.FillBonusQuestRewardPool(); }
+        var mark = Component_Kesh_SeasonPassHUD.Instance!._bonusRewardIndicator!;
+        Assert.False(mark.Node.ActiveSelf);
+        SeasonManager.FastFinishActiveBonusQuest();
+        Assert.True(mark.Node.ActiveSelf);
+        Host.StepSeconds(1);
+        Assert.Equal(1f, mark.Alpha);
+        Host.StepSeconds(1.2);
+        Assert.False(mark.Node.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.125f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(1.875f, 0.5f)]
+    [InlineData(2.5f, 0f)]
+    public void The_vaults_mark_fades_in_a_quarter_second_holds_and_fades_out(float t, float alpha) =>
+        Assert.Equal(alpha, Component_Kesh_SeasonPassHUD.FlashAlpha(t), 3);
 }
