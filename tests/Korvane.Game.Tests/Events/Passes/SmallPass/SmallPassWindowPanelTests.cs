@@ -122,6 +122,73 @@ public sealed class SmallPassWindowPanelTests : CampSessionTest
     }
 
     [Fact]
+    public void Claiming_stage_two_opens_the_gift_window_once_while_its_pack_is_not_bought()
+    {
+        using var host = CampWithPass(48);
+        SmallPassCheckManager.ShowRewardPopup = static (_, _) => { };
+        var window = OpenWindow(host);
+        VxEventManager.GetEventSaveData(VxEventManager.newEventDefinition!)!.m_eventProgress = SmallPassCheckManager.GetFreeRewardsByStage(2)!.Point;
+        window.SmallPassCheckList[0].GetSmallPassCheckFreeReward(1);
+        host.StepSeconds(0.3);
+        Assert.Same(window, TopPopup);                     // stage 1 alone opens nothing
+        Assert.False(SmallPassCheckManager.IsShowGiftWindowOne);
+
+        window.SmallPassCheckList[1].GetSmallPassCheckFreeReward(2);
+        host.StepSeconds(0.6);
+        Assert.True(SmallPassCheckManager.IsShowGiftWindowOne);
+        var gift = Assert.IsType<Component_Vitr_SmallPassCheckGift>(TopPopup);
+        gift.Close();
+        host.StepSeconds(0.6);
+
+        window = OpenWindow(host);                         // seen once: opening the window again shows the window
+        host.StepSeconds(0.3);
+        Assert.Same(window, TopPopup);
+    }
+
+    [Fact]
+    public void The_gift_arrow_shows_two_seconds_over_the_gift_entry_then_rests_five_minutes()
+    {
+        using var host = CampWithPass(48);
+        var window = OpenWindow(host);
+        Assert.True(window.giftSceneNode!.ActiveSelf);
+        Assert.True(window.GiftArrow!.ActiveSelf);
+        host.StepSeconds(Component_Vitr_SmallPassCheck.GiftArrowShowSeconds + 0.2);
+        Assert.False(window.GiftArrow.ActiveSelf);
+        Assert.False(SmallPassCheckManager.IsShowPackArrow);
+        window.Close();
+        host.StepSeconds(0.6);
+        window = OpenWindow(host);
+        Assert.False(window.GiftArrow!.ActiveSelf);          // within the five minutes it stays away
+    }
+
+    [Theory]
+    [InlineData(true, false)]   // the pass's first showing
+    [InlineData(false, true)]   // the first stage waits to be claimed, the first time
+    public void The_list_sweeps_from_the_last_stage_to_the_first_at_its_first_showings(bool first, bool firstReward)
+    {
+        using var host = CampWithPass(48);
+        if (first) SmallPassCheckManager.IsShowSmallPassCheckFirst = SPCShowFirstState.Show;
+        else SmallPassCheckManager.IsShowSmallPassCheckFirst = SPCShowFirstState.Seen;
+        if (firstReward) SmallPassCheckManager.IsFirstRewardCanClaim = 1;
+        Component_Vitr_SmallPassCheck.Show();
+        host.Step(2);
+        var window = Assert.IsType<Component_Vitr_SmallPassCheck>(TopPopup);
+        var view = window._scrollView!;
+        float atEnd = view.Node.LocalPosition.X;
+        host.StepSeconds(Component_Vitr_SmallPassCheck.SweepSeconds + 0.3);
+        float atStart = view.Node.LocalPosition.X;
+        Assert.True(atStart - atEnd > Component_Vitr_SmallPassCheck.CellWidth, $"swept from {atEnd} to {atStart}");
+        Assert.Equal(SPCShowFirstState.Seen, SmallPassCheckManager.IsShowSmallPassCheckFirst);
+        if (firstReward) Assert.Equal(1, SmallPassCheckManager.isFirstStrongPopup);
+
+        window.Close();
+        host.StepSeconds(0.6);
+        Component_Vitr_SmallPassCheck.Show();
+        host.Step(2);
+        Assert.Equal(atStart, view.Node.LocalPosition.X, 1f); // later openings start on the stage to claim
+    }
+
+    [Fact]
     public void The_top_prize_button_shows_the_last_gold_reward_and_a_second_press_closes_it()
     {
         using var host = CampWithPass(48);
