@@ -99,10 +99,16 @@ public sealed class SeasonPopupTests : SeasonFixture
     public void The_gold_pass_notice_ignores_the_first_moment_then_a_tap_anywhere_shows_the_season_pass()
     {
         Running(gold: true);
+        Game.IsOpenBackButton = true;
         var p = Open<ModalGoldPassActivated>(new PopupDefinition(ModalGoldPassActivated.Template));
+        Assert.Equal("GoldPassActivated", p.Animation);          // no gem shop rebate runs
+        Assert.True(p.Star!.LocalScale.X < 1f);                 // the star grows in while the taps wait
         p.OnTappedAnywhere();
         Assert.True(p.IsVisible);
+        Assert.True(Game.IsOpenBackButton);
         host.StepSeconds(0.8);
+        Assert.Equal(1f, p.Star.LocalScale.X, 3);
+        Assert.False(Game.IsOpenBackButton);                     // the back key works once it has played
         p.OnTappedAnywhere();
         Assert.False(p.IsVisible);
         Assert.IsType<ModalSeasonPass>(Head);

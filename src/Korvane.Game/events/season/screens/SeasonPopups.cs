@@ -118,7 +118,12 @@ public sealed class ModalGoldPassActivated : SeasonPopup
     public SceneNode? RebateIcon;
     public UiLabel? RebateLabel;
     public bool canShow;
+    /// <summary>The star that pops in while the activation plays (with the rebate beside it when the gem shop pays one back).</summary>
+    public SceneNode? Star;
+    /// <summary>Which activation plays: "GoldPassActivatedRebate" with a gem shop rebate, else "GoldPassActivated".</summary>
+    public string Animation = "";
     private double _popupStartTime;
+    private bool _animationPlaying;
 
     public override void Init(PopupDefinition definition)
     {
@@ -130,7 +135,34 @@ public sealed class ModalGoldPassActivated : SeasonPopup
         if (RebateLabel is not null) RebateLabel.Text = canShow ? "+" + CrazyKapowManager.rebateNum.ToString(CultureInfo.InvariantCulture) : "";
         if (Header is not null) Header.Text = ScriptLocalization.GetOrTerm("Script/Season/Activated/Title");
         if (Body is not null) Body.Text = ScriptLocalization.GetOrTerm("Script/Season/Activated/Body");
+        Animation = canShow ? "GoldPassActivatedRebate" : "GoldPassActivated";
+        _animationPlaying = true;
+        StepAnimation();
     }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (_animationPlaying) StepAnimation();
+    }
+
+    /// <summary>
+    /// The activation: the star (and the rebate, when there is one) grow in with a small overshoot over the tap
+    /// delay; once it has played the back key works again.
+    /// </summary>
+    private void StepAnimation()
+    {
+        float t = TapActivateDelay <= 0 ? 1f : Math.Clamp((float)((Time.RealtimeSinceStartup - _popupStartTime) / TapActivateDelay), 0f, 1f);
+        float scale = PopScale(t);
+        if (Star is not null) Star.LocalScale = new Vector3(scale, scale, 1);
+        if (canShow && RebateIcon is not null) RebateIcon.LocalScale = new Vector3(scale, scale, 1);
+        if (t < 1f) return;
+        _animationPlaying = false;
+        Game.IsOpenBackButton = false;
+    }
+
+    /// <summary>Grows from 0.2 to 1.15 in the first three quarters, then settles on 1.</summary>
+    public static float PopScale(float t) => t < 0.75f ? 0.2f + 0.95f * (t / 0.75f) : 1.15f - 0.15f * ((t - 0.75f) / 0.25f);
 
     private static bool HasGemShopRebate()
     {
@@ -167,6 +199,7 @@ public sealed class ModalGoldPassActivated : SeasonPopup
         spin.From = 0; spin.To = -360; spin.Duration = 8; spin.Style = TweenStyle.Loop;
         var star = D.Sprite(window, "Icon_Star", new Vector3(0, 90, 0), 200, 200, SpriteType.Simple, 4);
         star.Color = Color.FromHex("ffd84a");
+        p.Star = star.Node;
         var rebate = new SceneNode("Rebate", window) { LocalPosition = new Vector3(260, 40, 0) };
         D.Sprite(rebate, "Icon_Gem", Vector3.Zero, 80, 80, SpriteType.Simple, 5);
         p.RebateLabel = D.Label(rebate, "Amount", 40, Color.White, new Vector3(0, -60, 0), 160, 50);
