@@ -146,6 +146,21 @@ public sealed class SmallPassWindowPanelTests : CampSessionTest
     }
 
     [Fact]
+    public void A_list_grant_lets_automatic_popups_run_again_and_marks_the_second_reward_done_once_its_delivery_ends()
+    {
+        using var host = CampWithPass(48);
+        VxEventManager.GetEventSaveData(VxEventManager.newEventDefinition!)!.m_eventProgress = SmallPassCheckManager.GetFreeRewardsByStage(2)!.Point;
+        SmallPassCheckManager.ShowRewardPopup = static (_, _) => { };
+        Globals.HasCompletePassCheckSecondReward = 0;
+        SmallPassCheckManager.ClaimSmallPassCheckPackRewards(SmallPassCheckManager.FreeRewardList.Where(r => r.Stage <= 2).ToList(), null);
+        Assert.False(OperationalActivityPopupManager.ShouldShow);
+        Assert.Equal(0, Globals.HasCompletePassCheckSecondReward);   // not before the objects have landed
+        DrawnObject.InvokeAwardCompleteAction();
+        Assert.True(OperationalActivityPopupManager.ShouldShow);
+        Assert.Equal(1, Globals.HasCompletePassCheckSecondReward);
+    }
+
+    [Fact]
     public void The_gift_arrow_shows_two_seconds_over_the_gift_entry_then_rests_five_minutes()
     {
         using var host = CampWithPass(48);
