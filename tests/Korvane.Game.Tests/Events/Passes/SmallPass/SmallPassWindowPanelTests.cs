@@ -161,6 +161,29 @@ public sealed class SmallPassWindowPanelTests : CampSessionTest
     }
 
     [Fact]
+    public void A_creature_sends_the_point_icon_to_the_button_only_while_it_merges()
+    {
+        using var host = CampWithPass(48);
+        MatchObjectDefinition? kind = null;
+        foreach (var d in MatchObjectDefinition.Definitions.Values)
+            if (kind is null && d.IsAMonsterDef && !string.IsNullOrEmpty(d.ChainLocID)) kind = d;
+        Assert.NotNull(kind);
+        var creature = Assert.IsAssignableFrom<Monster>(DrawnObject.Create(kind!.BlueprintName));
+        VxEventManager.newEventDefinition!.liveNewEventResponse.ExhibitionBlueprintName = kind.BlueprintName;
+        SmallPassCheckManager.ButtonGate = static () => true;
+        int flown = 0;
+        SmallPassCheckManager.FlyPointIcon = _ => flown++;
+        var kept = creature.MatchState;
+        creature.SetMatchState(MatchStateID.Idle);
+        SmallPassCheckManager.SetMergeStateUE(creature);
+        Assert.Equal(0, flown);                              // at work: no icon
+        creature.SetMatchState(MatchStateID.Matching);
+        SmallPassCheckManager.SetMergeStateUE(creature);
+        Assert.Equal(1, flown);                              // merging: the icon flies
+        creature.SetMatchState(kept);
+    }
+
+    [Fact]
     public void The_gift_arrow_shows_two_seconds_over_the_gift_entry_then_rests_five_minutes()
     {
         using var host = CampWithPass(48);
