@@ -42,7 +42,7 @@ public static class SeasonScripts
         // Every reward of the quests is taken, so the vault is what remains to claim.
         foreach (var q in SeasonManager.GetQuests() ?? []) { progress.ClaimQuestReward(q.Id, false); progress.ClaimQuestReward(q.Id, true); }
         if (!progress.DidBonusQuestsAndRewardsAssigned()) { SeasonManager.FillBonusQuestPool(); SeasonManager.FillBonusQuestRewardPool(); }
-        for (int i = 0; i < 25 && !progress.DidCompleteAllBonusQuests(); i++) progress.FastFinishBonusQuest();
+        for (int i = 0; i < 25 && !progress.DidCompleteAllBonusQuests(); i++) SeasonManager.FastFinishActiveBonusQuest();
         Console.WriteLine($"Korvane: playing '{Vault}': the vault holds {progress.GetBonusVaultContentBlueprintNames()?.Count} rewards.");
     }
 }

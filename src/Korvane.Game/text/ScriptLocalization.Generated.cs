@@ -439,6 +439,7 @@ public static partial class ScriptLocalization
         public static string Scratch_Card_Ver50_Tips_22 => Get("Dialogs/Scratch_Card_Ver50_Tips_22");
         public static string Scratch_Card_Ver50_Tips_23 => Get("Dialogs/Scratch_Card_Ver50_Tips_23");
         public static string Scratch_Card_Ver50_Tips_4 => Get("Dialogs/Scratch_Card_Ver50_Tips_4");
+        public static string Season_Pass_Ver43_Tips_23 => Get("Dialogs/Season_Pass_Ver43_Tips_23");
         public static string Season_Pass_Ver45_Tips_1 => Get("Dialogs/Season_Pass_Ver45_Tips_1");
         public static string Season_Pass_Ver45_Tips_2 => Get("Dialogs/Season_Pass_Ver45_Tips_2");
         public static string Second_Day_Ver43_Tips_1 => Get("Dialogs/Second_Day_Ver43_Tips_1");
@@ -1619,6 +1620,8 @@ public static partial class ScriptLocalization
         public static string SmallPass_NextStage => Get("Script/SmallPass_NextStage");
         public static string SmallPass_NextStageRewards => Get("Script/SmallPass_NextStageRewards");
         public static string SmallPass_Remainder => Get("Script/SmallPass_Remainder");
+        public static string SmallPass_RepairButton => Get("Script/SmallPass_RepairButton");
+        public static string SmallPass_RepairTitle => Get("Script/SmallPass_RepairTitle");
         public static string SmallPass_TopPrize => Get("Script/SmallPass_TopPrize");
         public static string Smart_Timed_Shop_Quantity_Left => Get("Script/Smart_Timed_Shop_Quantity_Left");
         public static string SoldOut => Get("Script/SoldOut");
@@ -1663,10 +1666,12 @@ public static partial class ScriptLocalization
         public static string Time_Limit => Get("Script/Time Limit");
         public static string Time_Minute => Get("Script/Time_Minute");
         public static string Time_Minute_Short => Get("Script/Time_Minute_Short");
+        public static string Time_Minute_Unit => Get("Script/Time_Minute_Unit");
         public static string Time_Minutes => Get("Script/Time_Minutes");
         public static string Time_Pair => Get("Script/Time_Pair");
         public static string Time_Second => Get("Script/Time_Second");
         public static string Time_Second_Short => Get("Script/Time_Second_Short");
+        public static string Time_Second_Unit => Get("Script/Time_Second_Unit");
         public static string Time_Seconds => Get("Script/Time_Seconds");
         public static string ToSaveZari => Get("Script/ToSaveZari");
         public static string ToSaveZari_One => Get("Script/ToSaveZari_One");
@@ -1778,6 +1783,7 @@ public static partial class ScriptLocalization
         public static string Compassboost => Get("Script/Season/Tooltip/Compassboost");
         public static string Compassdesc => Get("Script/Season/Tooltip/Compassdesc");
         public static string Doublestorage => Get("Script/Season/Tooltip/Doublestorage");
+        public static string GoldPassOffer => Get("Script/Season/Tooltip/GoldPassOffer");
         public static string Speedboost => Get("Script/Season/Tooltip/Speedboost");
         public static string Speeddesc => Get("Script/Season/Tooltip/Speeddesc");
         public static string Storagedesc => Get("Script/Season/Tooltip/Storagedesc");
@@ -1796,7 +1802,6 @@ public static partial class ScriptLocalization
         public static string Gold => Get("Script/Season/UI/Gold");
         public static string GoldPassActive => Get("Script/Season/UI/GoldPassActive");
         public static string GoldPassInactive => Get("Script/Season/UI/GoldPassInactive");
-        public static string NextQuestIn => Get("Script/Season/UI/NextQuestIn");
         public static string Vault => Get("Script/Season/UI/Vault");
     }
 
@@ -1807,6 +1812,13 @@ public static partial class ScriptLocalization
         public static string _3 => Get("Season/BonusQuest/3");
         public static string _4 => Get("Season/BonusQuest/4");
         public static string _5 => Get("Season/BonusQuest/5");
+    }
+
+    public static class Season_Intro
+    {
+        public static string _1 => Get("Season/Intro/1");
+        public static string _2 => Get("Season/Intro/2");
+        public static string _3 => Get("Season/Intro/3");
     }
 
     public static class Season_Name

@@ -20,6 +20,8 @@ Script/BigPass_Paid | Gold | Gold | Or | Oro | Oro | Ouro | Goud | Altın
 Script/SmallPass_Gift | Gift | Geschenk | Cadeau | Regalo | Regalo | Presente | Cadeau | Hediye
 Script/SmallPass_Remainder | All rewards | Alle Belohnungen | Toutes les récompenses | Todas las recompensas | Tutti i premi | Todas as recompensas | Alle beloningen | Tüm ödüller
 Script/SmallPass_TopPrize | Top prize | Hauptpreis | Gros lot | Premio mayor | Primo premio | Prêmio máximo | Hoofdprijs | Büyük ödül
+Script/SmallPass_RepairTitle | Points for the pass | Punkte für den Pass | Des points pour le pass | Puntos para el pase | Punti per il pass | Pontos para o passe | Punten voor de pas | Bilet için puan
+Script/SmallPass_RepairButton | How to earn | So gibt es Punkte | Gagner des points | Cómo ganar | Come guadagnare | Como ganhar | Zo verdien je | Nasıl kazanılır
 Script/SmallPass_Close | Close | Schließen | Fermer | Cerrar | Chiudi | Fechar | Sluiten | Kapat
 Script/SmallPass_NextStage | Next stage | Nächste Stufe | Étape suivante | Siguiente etapa | Fase successiva | Próxima etapa | Volgende fase | Sonraki aşama
 Script/SmallPass_NextStageRewards | The next stage pays | Die nächste Stufe bringt | L'étape suivante rapporte | La siguiente etapa da | La fase successiva dà | A próxima etapa dá | De volgende fase geeft | Sonraki aşama verir

@@ -46,7 +46,7 @@ Script/Season/UI/GoldPassInactive | Free pass | Freier Pass | Pass gratuit | Pas
 Script/Season/UI/Activate | Get gold pass | Goldpass holen | Obtenir le pass or | Conseguir pase de oro | Ottieni il pass oro | Obter passe dourado | Goudpas halen | Altın bileti al
 Script/Season/UI/Boostinactive | Off | Aus | Inactif | Inactivo | Spento | Desligado | Uit | Kapalı
 Script/Season/UI/AllDone | Every quest is done! | Alle Aufgaben erledigt! | Toutes les quêtes sont faites ! | ¡Todas las misiones hechas! | Tutte le missioni completate! | Todas as missões feitas! | Alle opdrachten klaar! | Tüm görevler tamam!
-Script/Season/UI/NextQuestIn | The next quest opens soon | Die nächste Aufgabe öffnet bald | La prochaine quête ouvre bientôt | La próxima misión abre pronto | La prossima missione apre presto | A próxima missão abre em breve | De volgende opdracht opent snel | Sonraki görev yakında açılır
+Dialogs/Season_Pass_Ver43_Tips_23 | Next quest in {0} | Nächste Aufgabe in {0} | Prochaine quête dans {0} | Próxima misión en {0} | Prossima missione tra {0} | Próxima missão em {0} | Volgende opdracht over {0} | Sonraki görev {0} sonra
 Script/Season/UI/EndsIn | Ends in {0} | Endet in {0} | Se termine dans {0} | Termina en {0} | Finisce tra {0} | Termina em {0} | Eindigt over {0} | {0} sonra biter
 Script/Season/UI/FinishNow | Finish | Fertig | Finir | Terminar | Finisci | Concluir | Afmaken | Bitir
 Script/Season/UI/Go | Go | Los | Aller | Ir | Vai | Ir | Ga | Git
@@ -64,6 +64,9 @@ Script/Season/Purchase/Body | Unlock every gold reward of this season, faster cr
 Script/Season/Purchase/Failed | The purchase did not go through. | Der Kauf hat nicht geklappt. | L'achat n'a pas abouti. | La compra no se completó. | L'acquisto non è andato a buon fine. | A compra não foi concluída. | De aankoop is niet gelukt. | Satın alma tamamlanmadı.
 Script/Season/Activated/Title | Gold pass activated! | Goldpass aktiviert! | Pass or activé ! | ¡Pase de oro activado! | Pass oro attivato! | Passe dourado ativado! | Goudpas geactiveerd! | Altın bilet etkin!
 Script/Season/Activated/Body | Every gold reward of this season is yours to claim. | Alle Goldbelohnungen dieser Saison gehören dir. | Toutes les récompenses or de la saison sont à toi. | Todas las recompensas de oro de la temporada son tuyas. | Tutte le ricompense oro della stagione sono tue. | Todas as recompensas douradas da temporada são suas. | Alle gouden beloningen van dit seizoen zijn voor jou. | Bu sezonun tüm altın ödülleri senin.
+Season/Intro/1 | Treasure chests | Schatztruhen | Coffres au trésor | Cofres del tesoro | Forzieri del tesoro | Baús do tesouro | Schatkisten | Hazine sandıkları
+Season/Intro/2 | Gems | Edelsteine | Gemmes | Gemas | Gemme | Gemas | Edelstenen | Mücevherler
+Season/Intro/3 | Rare eggs | Seltene Eier | Œufs rares | Huevos raros | Uova rare | Ovos raros | Zeldzame eieren | Nadir yumurtalar
 Script/Season/Intro/Body | A new season is coming! Finish its quests for rewards and boosts. | Eine neue Saison kommt! Erledige ihre Aufgaben für Belohnungen und Boosts. | Une nouvelle saison arrive ! Termine ses quêtes pour des récompenses et des bonus. | ¡Llega una temporada nueva! Completa sus misiones para ganar premios y mejoras. | Arriva una nuova stagione! Completa le missioni per premi e potenziamenti. | Uma nova temporada vem aí! Conclua as missões para ganhar prêmios e bônus. | Er komt een nieuw seizoen! Voltooi de opdrachten voor beloningen en boosts. | Yeni bir sezon geliyor! Ödüller ve güçlendirmeler için görevleri bitir.
 Script/Season/Intro/StartsIn | Starts in {0} | Beginnt in {0} | Commence dans {0} | Empieza en {0} | Inizia tra {0} | Começa em {0} | Begint over {0} | {0} sonra başlar
 Script/Season/Intro/Power | Creature power needed: {0} | Benötigte Kreaturenkraft: {0} | Puissance des créatures requise : {0} | Poder de criaturas necesario: {0} | Potere delle creature richiesto: {0} | Poder de criaturas necessário: {0} | Benodigde wezenkracht: {0} | Gereken yaratık gücü: {0}
@@ -97,5 +100,8 @@ Script/Currency_Premium_Plural | Gems | Edelsteine | Gemmes | Gemas | Gemme | Ge
 Script/Season/Tooltip/Speedboost | Speed boost | Tempo-Boost | Bonus de vitesse | Mejora de velocidad | Potenziamento velocità | Bônus de velocidade | Snelheidsboost | Hız güçlendirmesi
 Script/Season/Tooltip/Compassboost | Energy boost | Energie-Boost | Bonus d'énergie | Mejora de energía | Potenziamento energia | Bônus de energia | Energieboost | Enerji güçlendirmesi
 Script/Season/Tooltip/Doublestorage | Storage boost | Lager-Boost | Bonus de stockage | Mejora de almacén | Potenziamento deposito | Bônus de depósito | Opslagboost | Depo güçlendirmesi
+Script/Season/Tooltip/GoldPassOffer | The gold pass turns this boost on for the whole season. | Der Goldpass schaltet diesen Boost für die ganze Saison ein. | Le pass or active ce bonus pour toute la saison. | El pase de oro activa esta mejora toda la temporada. | Il pass oro attiva questo potenziamento per tutta la stagione. | O passe dourado ativa este bônus a temporada inteira. | De goudpas zet deze boost het hele seizoen aan. | Altın bilet bu güçlendirmeyi tüm sezon boyunca açar.
+Script/Time_Minute_Unit | {0}m | {0} Min. | {0} min | {0} min | {0} min | {0} min | {0} min | {0} dk
+Script/Time_Second_Unit | {0}s | {0} Sek. | {0} s | {0} s | {0} s | {0} s | {0} s | {0} sn
 """;
 }

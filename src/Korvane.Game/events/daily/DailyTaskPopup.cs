@@ -139,6 +139,7 @@ public static class DailyTaskPopup
                 return false;
             }
         goal.IsRewardClaimed = true;
+        ThinkingAnalyticsCustom.DailyTaskCompleted(goal.GoalType.ToString(), goal.LocalID, goal.Text);
         UpdateTotalRewardState();
         SaveNow();
         return true;

@@ -120,7 +120,12 @@ public static class EventCreationData
 
     private static VxLiveEventResponse Local(string id, Theme theme, DateTime start, DateTime end)
     {
-        var r = Template(theme);
+        var r = theme switch
+        {
+            Theme.Sheep => BigPassCheckData_Sheep(),
+            Theme.FairyTown => BigPassCheckData_FairyTown(),
+            _ => BigPassCheckData_Summer(),
+        };
         r.ID = id;
         r.StartDateTimestamp = Unix(start);
         r.EndDateTimestamp = Unix(end);

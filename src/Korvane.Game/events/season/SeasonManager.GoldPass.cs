@@ -85,6 +85,11 @@ public static partial class SeasonManager
     public static List<string>? GetBonusVaultContentBlueprintNames() => ProgressService()?.GetBonusVaultContentBlueprintNames();
     public static int GetCompletedBonusQuestCount() => ProgressService()?.GetCompletedBonusQuestCount() ?? 0;
     public static bool DidCompleteAllBonusQuests() => ProgressService()?.DidCompleteAllBonusQuests() ?? false;
+    public static SeasonBonusQuestData? GetActiveBonusQuest() => ProgressService()?.GetActiveBonusQuest();
+    public static SeasonBonusQuestRewardData? GetActiveBonusQuestReward() => ProgressService()?.GetActiveBonusQuestReward();
+
+    /// <summary>Finishes the active bonus quest at once and assigns the next; nothing is charged.</summary>
+    public static void FastFinishActiveBonusQuest() => ProgressService()?.FastFinishBonusQuest();
 
     public static void FillBonusQuestPool()
     {

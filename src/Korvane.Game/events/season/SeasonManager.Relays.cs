@@ -29,8 +29,27 @@ public static partial class SeasonManager
         progress.SubscribeToOnQuestProgressUpdated((id, p, t) => OnQuestProgressUpdated?.Invoke(id, p, t));
         progress.SubscribeToOnQuestCompleted(QuestCompleted);
         progress.SubscribeToOnQuestAssigned(QuestAssigned);
-        progress.SubscribeToOnBonusQuestCompleted(() => OnBonusQuestCompleted?.Invoke());
-        progress.SubscribeToOnBonusQuestAssigned(() => OnBonusQuestAssigned?.Invoke());
+        progress.SubscribeToOnBonusQuestCompleted(BonusQuestCompleted);
+        progress.SubscribeToOnBonusQuestAssigned(BonusQuestAssigned);
+    }
+
+    private static void BonusQuestCompleted()
+    {
+        OnBonusQuestCompleted?.Invoke();
+        // The quest just finished is still the active one here: its order is the count, its target the one it had.
+        int count = GetCompletedBonusQuestCount();
+        var quest = GetActiveBonusQuest();
+        VxAnalyticsHelper.SendSeasonBonusQuestCompletedEvent(GetActiveSeasonId(), quest?.Name, count, quest?.TargetAt(count - 1) ?? 0,
+            GetActiveBonusQuestReward()?.Reward?.Id, HasGoldPass());
+    }
+
+    private static void BonusQuestAssigned()
+    {
+        OnBonusQuestAssigned?.Invoke();
+        int count = GetCompletedBonusQuestCount();
+        var quest = GetActiveBonusQuest();
+        VxAnalyticsHelper.SendSeasonBonusQuestAssignedEvent(GetActiveSeasonId(), quest?.Name, count + 1, quest?.TargetAt(count) ?? 0,
+            GetActiveBonusQuestReward()?.Reward?.Id, HasGoldPass());
     }
 
     private static void QuestCompleted(int questId)

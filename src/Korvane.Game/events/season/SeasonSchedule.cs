@@ -60,6 +60,9 @@ public static class SeasonSchedule
         (0, "Portrait_Season_", 1), (1, "Gem_3", 1), (2, "ResourceIcon_Coin", 600), (1, "Tinkerpaw_Egg", 1), (1, "TreasureChest_3", 1),
     ];
 
+    // What the intro and the gold pass offer show of the season: its best gold rewards.
+    private static readonly string[] IntroShowcase = ["TreasureChest_3", "Gem_3", "Tinkerpaw_Egg"];
+
     private static readonly (int Type, int Category, int Target)[] BonusKinds = [(16, 32, 8), (2, 32, 6), (4, 32, 6), (16, 4, 5), (16, 1, 4)];
 
     private static readonly (int Type, string Id, int Amount)[] BonusRewards =
@@ -128,8 +131,8 @@ public static class SeasonSchedule
             bonusRewards.Add(new JsonObject { ["Id"] = r + 1, ["Reward"] = Reward(BonusRewards[r], period) });
 
         var intro = new JsonArray();
-        for (int p = 1; p <= 3; p++)
-            intro.Add(new JsonObject { ["ImageBlueprint"] = Artwork(theme, 3), ["Text"] = "Season/Intro/" + p.ToString(CultureInfo.InvariantCulture) });
+        for (int p = 0; p < IntroShowcase.Length; p++)
+            intro.Add(new JsonObject { ["ImageBlueprint"] = IntroShowcase[p], ["Text"] = "Season/Intro/" + (p + 1).ToString(CultureInfo.InvariantCulture) });
 
         var entry = new JsonObject
         {

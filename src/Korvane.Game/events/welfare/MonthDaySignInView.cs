@@ -100,11 +100,15 @@ public static class MonthDaySignInView
         {
             case MonthRepairKind.Free:
                 _freeRepairTimes++;
-                return ClaimReward(day);
+                if (!ClaimReward(day)) return false;
+                ThinkingAnalyticsCustom.Get30DailyRepairSignFree(_claimedList.Count, _freeRepairTimes);
+                return true;
             case MonthRepairKind.Paid:
                 if (!TakePremium(PaidRepairCost)) return false;
                 _payRepairTimes++;
-                return ClaimReward(day);
+                if (!ClaimReward(day)) return false;
+                ThinkingAnalyticsCustom.Get30DailyRepairSignPay(_claimedList.Count, _payRepairTimes);
+                return true;
             default:
                 return false;
         }

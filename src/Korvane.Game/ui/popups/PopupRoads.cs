@@ -137,6 +137,7 @@ public static class PopupRoads
         ["ShopTreasureChestsPopup"] = "the shop's chests tab",
         ["SimpleObjectDetailsPopup"] = "the info bar's details button",
         ["SmallPassCheckGiftWindow"] = "the small pass window's gift pack",
+        ["PassCheckRepairItemPopup"] = "the small pass window's how-to-earn button",
         ["SmallPassCheckWindow"] = "the activity column's small pass button",
         ["TaskInterface"] = "the HUD's main task button",
         ["TaskPromptPopup"] = "a main task's hint",

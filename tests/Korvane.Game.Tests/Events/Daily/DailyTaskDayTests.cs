@@ -111,6 +111,9 @@ public sealed class DailyTaskDayTests : FrameworkTest
     [Fact]
     public void A_claim_whose_reward_is_not_made_stays_claimable_and_the_last_claim_finishes_the_day()
     {
+        var game = RecordingAnalyticsClients.Install();
+        goals[0].GoalType = GameActionTypeID.Match;
+        goals[0].LocalID = "D1";
         deliveryFails = true;
         Assert.False(DailyTaskPopup.Claim(goals[0]));
         Assert.False(goals[0].IsRewardClaimed);
@@ -128,6 +131,8 @@ public sealed class DailyTaskDayTests : FrameworkTest
         Assert.True(DailyTaskPopup.IsGetTodayReward);
         Assert.Equal(4, delivered.Count);
         Assert.Equal(2, saves);
+        // Each goal claimed is reported once, with its kind and id; the refused claim is not.
+        Assert.Equal(["Match:D1", "None:"], game.Named(ThinkingAnalyticsCustom.EVENT_DAILYTASK_COMPLETE).Select(e => e["day_num"] + ":" + e["task_ID"]));
     }
 
     [Theory]

@@ -80,6 +80,31 @@ public sealed class BigPassWindowTests : BigPassFixture
         Assert.Equal(0, Component_Vitr_BigPassCheck.ReceiveCount);
     }
 
+    [Theory]
+    // free stages claimed, coupon, paid stages claimed → the stage the list opens on
+    [InlineData(0, false, 0, 1)]
+    [InlineData(5, false, 0, 6)]
+    [InlineData(5, true, 2, 3)]     // with the coupon the paid track's first unclaimed stage comes first
+    [InlineData(20, false, 0, 1)]   // nothing left: the start
+    [InlineData(19, false, 0, 20)]  // near the end: as far as the list scrolls
+    public void The_window_opens_its_list_on_the_first_stage_left_to_claim(int freeClaimed, bool coupon, int paidClaimed, int stage)
+    {
+        RunPass(0);
+        Points(PointOf(20));
+        BigPassCheckManager.IsBuyGoldCoupon = coupon;
+        for (int s = 1; s <= freeClaimed; s++) BigPassCheckManager.NormalClaimedList.Add(s);
+        for (int s = 1; s <= paidClaimed; s++) BigPassCheckManager.HighLevelClaimedList.Add(s);
+        Assert.Equal(stage, BigPassCheckManager.CanClaimStage);
+        var window = OpenWindow();
+        host!.Step(2);
+        var view = window._scrollView!;
+        int visible = BigPassCheckWindow.ListWidth / BigPassCheckWindow.CellWidth;
+        int index = Math.Min(stage - 1, window._bigPassCheckCells.Count - visible);
+        float start = view.Node.LocalPosition.X;
+        window.ScrollTo(1);
+        Assert.Equal(index * BigPassCheckWindow.CellWidth, view.Node.LocalPosition.X - start, 1f);
+    }
+
     [Fact]
     public void Claimed_objects_are_revealed_once_when_the_window_hides_not_under_it()
     {

@@ -2,6 +2,7 @@ using Korvane.Engine;
 using Zarvo.Framework.Core;
 using Zarvo.Korvane.Tests.Shell;
 using Zarvo.Korvane.UI;
+using Zarvo.Framework.Services.Season;
 
 namespace Zarvo.Korvane.Tests.Events.Season;
 
@@ -77,4 +78,97 @@ public sealed class SeasonButtonPressTests : BootTest
         Host.Step(1);
         Assert.Equal(SeasonPassHUDState.Offline, button.State);
     }
+
+    private IEnumerable<string?> SeasonUiEvents(int skip) =>
+        Analytics.LocalSink.Named(dataDir, "ui").Skip(skip).Where(e => e["screen"] == "SeasonPass").Select(e => e["type"]);
+
+    private void TapNode(SceneNode node)
+    {
+        var p = UiEventSystem.CameraOf(node)!.WorldToScreenPoint(node.Position);
+        Host.Pointer.Tap(new System.Numerics.Vector2(p.X, p.Y));
+        Host.Step(5);
+    }
+
+    [Fact]
+    public void A_boost_badge_opens_its_tooltip_a_second_tap_closes_it_and_the_offer_leads_to_the_gold_pass()
+    {
+        BootToCamp();
+        Host.StepUntilReal(() => SeasonManager.HasAnyProgress, TimeSpan.FromSeconds(20), "the season's progress");
+        Host.Step(5);
+        while (PopupManager.Instance?.GetPopup()?.Popup is { IsVisible: true } shown) { shown.HideAsClosed(); Host.Step(5); }
+        TapNode(Component_Kesh_SeasonPassHUD.Instance!.Node);
+        var screen = Assert.IsType<ModalSeasonPass>(PopupManager.Instance!.GetPopup()!.Popup);
+        var tip = screen.BoostTip!;
+        Assert.False(tip.IsShown);
+        int before = Analytics.LocalSink.Named(dataDir, "ui").Count();
+
+        TapNode(screen.Node.FindDeep("BoostButton0")!);
+        Assert.True(tip.IsShown);
+        Assert.Equal((int)SeasonQuestRewardType.SpeedBoost, tip.LastPressedId);
+        Assert.Equal(ScriptLocalization.GetOrTerm("Script/Season/Tooltip/Speedboost"), tip.Name!.Text);
+        Assert.Equal("+0%", tip.Feature!.Text);
+        Assert.True(tip.GoldPassOffer!.ActiveSelf);          // no gold pass: the offer, not the description
+        Assert.False(tip.Description!.Node.ActiveSelf);
+        Assert.True(tip.LevelRing!.ActiveSelf);
+        Assert.Equal("0%", tip.LevelLabels[0]!.Text);
+
+        TapNode(screen.Node.FindDeep("BoostButton0")!);
+        Assert.False(tip.IsShown);
+        TapNode(screen.Node.FindDeep("BoostButton2")!);
+        Assert.True(tip.IsShown);
+        Assert.True(tip.StorageRing!.ActiveSelf);
+        Assert.False(tip.LevelRing.ActiveSelf);
+        Assert.Equal("x1", tip.Feature.Text);
+
+        TapNode(tip.Node!.FindDeep("GoldPassButton")!);
+        Assert.False(tip.IsShown);
+        Assert.IsType<ModalSeasonPurchase>(PopupManager.Instance.GetPopup()!.Popup);
+        Assert.False(screen.IsVisible);
+        Assert.Equal(["ShowToolTipForSpeedBuff", "ShowToolTipForSpeedBuff", "ShowToolTipForStorageBuff"],
+            SeasonUiEvents(before));
+    }
+
+    [Fact]
+    public void A_rows_claim_button_claims_what_is_open_and_says_which_side_was_pressed()
+    {
+        BootToCamp();
+        Host.StepUntilReal(() => SeasonManager.HasAnyProgress, TimeSpan.FromSeconds(20), "the season's progress");
+        for (int i = 0; i < 3; i++) GameActionHandler.RegisterAction(GameActionTypeID.Match, null, 1);
+        Host.Step(5);
+        while (PopupManager.Instance?.GetPopup()?.Popup is { IsVisible: true } shown) { shown.HideAsClosed(); Host.Step(5); }
+        TapNode(Component_Kesh_SeasonPassHUD.Instance!.Node);
+        var screen = Assert.IsType<ModalSeasonPass>(PopupManager.Instance!.GetPopup()!.Popup);
+        int before = Analytics.LocalSink.Named(dataDir, "ui").Count();
+        var claim = screen.Columns.Select(c => c.Free.Claim).First(n => n is { ActiveInHierarchy: true })!;
+        TapNode(claim);
+        Assert.Equal(["ClaimFreeReward"], SeasonUiEvents(before));
+        Assert.True(SeasonManager.IsRewardClaimed(1, false));
+    }
+
+    [Fact]
+    public void A_bonus_quest_done_flashes_the_vaults_mark_over_the_button_for_two_seconds()
+    {
+        BootToCamp();
+        Host.StepUntilReal(() => SeasonManager.HasAnyProgress, TimeSpan.FromSeconds(20), "the season's progress");
+        var progress = SeasonManager.ProgressService()!;
+        for (int i = 0; i < 40 && progress.GetActiveQuestProgress() is { } a; i++) progress.FastFinishQuest(a.Id);
+        if (!progress.DidBonusQuestsAndRewardsAssigned()) { SeasonManager.FillBonusQuestPool(); SeasonManager.FillBonusQuestRewardPool(); }
+        var mark = Component_Kesh_SeasonPassHUD.Instance!._bonusRewardIndicator!;
+        Assert.False(mark.Node.ActiveSelf);
+        SeasonManager.FastFinishActiveBonusQuest();
+        Assert.True(mark.Node.ActiveSelf);
+        Host.StepSeconds(1);
+        Assert.Equal(1f, mark.Alpha);
+        Host.StepSeconds(1.2);
+        Assert.False(mark.Node.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.125f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(1.875f, 0.5f)]
+    [InlineData(2.5f, 0f)]
+    public void The_vaults_mark_fades_in_a_quarter_second_holds_and_fades_out(float t, float alpha) =>
+        Assert.Equal(alpha, Component_Kesh_SeasonPassHUD.FlashAlpha(t), 3);
 }

@@ -195,6 +195,34 @@ public sealed class SeasonPassScreenTests : SeasonFixture
     public void Chains_break_from_the_last_row_to_the_first(int row, double elapsed, RewardStatus status, bool broken) =>
         Assert.Equal((status, broken), ModalSeasonPass.ChainBreak(row, 30, elapsed, RewardStatus.Chained));
 
+    [Theory]
+    [InlineData(90 * 60, "1h")]
+    [InlineData(25 * 3600 + 59 * 60, "25h")]     // hours are not turned into days
+    [InlineData(59 * 60 + 59, "59m")]
+    [InlineData(59, "59s")]
+    [InlineData(-5, "0s")]
+    public void The_next_quest_wait_reads_its_largest_whole_unit(int seconds, string text) =>
+        Assert.Equal(text, SeasonUIHelper.FormatTime(TimeSpan.FromSeconds(seconds)));
+
+    [Fact]
+    public void A_boosts_levels_are_none_the_gold_pass_base_then_each_boost_reward_and_the_reached_one_lights_its_segments()
+    {
+        var quests = new List<SeasonQuestData> { Quest(1), Quest(2), Quest(3) };
+        quests[0].FreeReward = Reward("Boost", SeasonQuestRewardType.SpeedBoost, 20);
+        quests[1].GoldReward = Reward("Boost", SeasonQuestRewardType.StorageBoost, 50);
+        quests[2].FreeReward = Reward("Boost", SeasonQuestRewardType.SpeedBoost, 30);
+        var season = Season("s", quests: quests);
+        season.BaseSpeedBoost = 10;
+        SeasonManager.ImplantData([season]);
+        var levels = SeasonUIHelper.BoostLevels(configService);
+        Assert.Equal([0, 10, 20, 30], levels[SeasonQuestRewardType.SpeedBoost]);
+        Assert.Equal([0, 0, 50], levels[SeasonQuestRewardType.StorageBoost]);
+        Assert.Equal([0, 0], levels[SeasonQuestRewardType.CompassBoost]);
+        Assert.Equal(2, SeasonUIHelper.LitSegments(levels[SeasonQuestRewardType.SpeedBoost], 20));
+        Assert.Equal(-1, SeasonUIHelper.LitSegments(levels[SeasonQuestRewardType.SpeedBoost], 25));
+        Assert.Equal(("x1.5", "20%"), (SeasonUIHelper.LevelText(SeasonQuestRewardType.StorageBoost, 50), SeasonUIHelper.LevelText(SeasonQuestRewardType.SpeedBoost, 20)));
+    }
+
     public override void Dispose()
     {
         SeasonPassHudRules.DailyQuestsBlock = static () => DailyQuestManager.Current is { } d && !d.CanEnable;

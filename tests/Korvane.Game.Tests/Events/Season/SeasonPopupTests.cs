@@ -99,10 +99,16 @@ public sealed class SeasonPopupTests : SeasonFixture
     public void The_gold_pass_notice_ignores_the_first_moment_then_a_tap_anywhere_shows_the_season_pass()
     {
         Running(gold: true);
+        Game.IsOpenBackButton = true;
         var p = Open<ModalGoldPassActivated>(new PopupDefinition(ModalGoldPassActivated.Template));
+        Assert.Equal("GoldPassActivated", p.Animation);          // no gem shop rebate runs
+        Assert.True(p.Star!.LocalScale.X < 1f);                 // the star grows in while the taps wait
         p.OnTappedAnywhere();
         Assert.True(p.IsVisible);
+        Assert.True(Game.IsOpenBackButton);
         host.StepSeconds(0.8);
+        Assert.Equal(1f, p.Star.LocalScale.X, 3);
+        Assert.False(Game.IsOpenBackButton);                     // the back key works once it has played
         p.OnTappedAnywhere();
         Assert.False(p.IsVisible);
         Assert.IsType<ModalSeasonPass>(Head);
@@ -148,6 +154,33 @@ public sealed class SeasonPopupTests : SeasonFixture
         Manager.ShowPopup(new PopupDefinition(ModalSeasonNotEnoughMagicPower.Template), PopupAdditionMode.STACK);
         host.Step(2);
         Assert.Null(Head);
+    }
+
+    [Fact]
+    public void The_intro_opened_by_hand_counts_as_seen_so_it_does_not_come_again_by_itself()
+    {
+        SeasonManager.ImplantData([Season("s", teaser: -1, start: 5)]);   // teased: the intro counts down to the start
+        Assert.False(SeasonManager.HasSeenIntro());
+        Open<ModalSeasonIntro>(new PopupDefinition(Component_Kesh_SeasonPassHUD.IntroTemplate));
+        Assert.True(SeasonManager.HasSeenIntro());
+    }
+
+    [Fact]
+    public void The_gold_pass_offer_shows_the_seasons_showcase_with_its_texts_up_to_its_places()
+    {
+        var season = Season("s");
+        season.IntroInfos = new[] { "Gem_3", "TreasureChest_2", "Mossback_Egg", "Coin_3", "Berry_2" }
+            .Select((id, i) => new SeasonIntroInfoData { ImageBlueprint = id, Text = "Season/Intro/" + (i + 1) }).ToList();
+        SeasonManager.ImplantData([season]);
+        Merge();
+        var buy = Open<ModalSeasonPurchase>(new PopupDefinition(ModalSeasonPurchase.Template));
+        var row = buy.Rewards!;
+        Assert.Equal(Enumerable.Range(1, 4).Select(i => ScriptLocalization.GetOrTerm("Season/Intro/" + i)), row.Labels.Select(l => l!.Text));
+        Assert.All(row.Icons, i => Assert.True(i.Node!.ActiveSelf));
+        Assert.All(row.Labels, l => Assert.True(l!.Node.ActiveSelf));
+
+        // The row is centred: the first and the last place mirror each other.
+        Assert.Equal(-row.Icons[0].Node!.LocalPosition.X, row.Icons[3].Node!.LocalPosition.X);
     }
 
     [Fact]

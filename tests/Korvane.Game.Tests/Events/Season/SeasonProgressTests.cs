@@ -1,3 +1,6 @@
+using Zarvo.Framework.Services;
+using Zarvo.Framework.Services.Analytics;
+using Zarvo.Korvane.Tests.Persistency.KeyValue;
 using Zarvo.Framework.Services.Season;
 
 namespace Zarvo.Korvane.Tests.Events.Season;
@@ -168,6 +171,29 @@ public sealed class SeasonProgressTests : SeasonFixture
         Merge(5);
         Assert.Empty(events);
         Assert.Equal(saved, saves);
+    }
+
+    [Fact]
+    public void Each_bonus_quest_is_reported_when_given_and_when_done_with_its_order_target_and_reward()
+    {
+        var analytics = new RecordingAnalytics();
+        ServiceLocator.ResetForTests();
+        ServiceLocator.Instance.LoadServices(new[] { new KeyValuePair<Type, IService>(typeof(IAnalyticsService), analytics) });
+        try
+        {
+            var s = Season("s", quests: [Quest(1, target: 1)]);
+            s.BonusQuests = BonusQuests(1, targets: 3);
+            s.BonusQuestRewards = BonusRewards(1);
+            SeasonManager.ImplantData([s]);
+            Merge();                      // the last quest of the chain: the first bonus quest is given
+            progressService.UpgradeToGold();
+            Merge(1);                     // the first bonus quest (target 1) is done and the second given
+            var sent = analytics.Events.Where(e => e.Name == "bonus_vault_progression")
+                .Select(e => string.Join(" ", e.Data["season"], e.Data["type"], e.Data["quest_id"], e.Data["quest_order"], e.Data["target_amount"], e.Data["reward_id"], e.Data["gold_pass"]))
+                .ToList();
+            Assert.Equal(["s receive B1 1 1 Coin_2 False", "s complete B1 1 1 Coin_2 True", "s receive B1 2 2 Coin_2 True"], sent);
+        }
+        finally { ServiceLocator.ResetForTests(); }
     }
 
     [Fact]

@@ -295,4 +295,23 @@ public sealed class WelfareBootTests : BootTest
             SevenDaySignInView.ResetForTests();
         }
     }
+
+    [Fact]
+    public void While_the_next_day_reward_waits_its_banner_shows_both_rewards_and_a_tap_on_it_opens_its_tab()
+    {
+        Camp();
+        Component_Vitr_NextDayLogin.IsReceiveNextDayReward = false;
+        Component_WelFareRoom.Show(ActivityType.Notice);
+        Host.StepSeconds(0.6);
+        var hub = Assert.IsType<Component_WelFareRoom>(Top);
+        hub.OnTabClicked(ActivityType.Notice);
+        var banner = hub.banners[ActivityType.NextDay];
+        Assert.True(banner.Node.ActiveSelf);
+        Assert.True(hub.nextDayReward1_icon!.Node.ActiveSelf);
+        Assert.True(hub.nextDayReward2_icon!.Node.ActiveSelf);
+        Assert.Equal(LevelData.k_nextDayLoginReward1, hub.nextDayReward1_icon.DrawnObj?.Definition?.BlueprintName);
+        Assert.Equal(LevelData.k_nextDayLoginReward2, hub.nextDayReward2_icon.DrawnObj?.Definition?.BlueprintName);
+        banner.OnClick.Invoke();
+        Assert.Equal(ActivityType.NextDay, hub.Current);
+    }
 }

@@ -113,6 +113,7 @@ public sealed class WelfareRulesTests : FrameworkTest
     public void Past_days_are_repaired_free_three_times_then_for_gems_and_an_unaffordable_repair_claims_nothing()
     {
         Calendar(new DateTime(2026, 3, 10, 8, 0, 0, DateTimeKind.Utc));
+        var game = RecordingAnalyticsClients.Install();
         bool canPay = false;
         var charged = new List<int>();
         MonthDaySignInView.TakePremium = n => { if (canPay) charged.Add(n); return canPay; };
@@ -137,6 +138,9 @@ public sealed class WelfareRulesTests : FrameworkTest
         Assert.Equal([10, 1, 2, 3, 4], MonthDaySignInView._claimedList);
         Assert.Equal(["Day_10", "Day_1", "Day_2", "Day_3", "Day_4"], delivered.Select(d => d.Name));
         Assert.Equal((3, 1), (MonthDaySignInView._freeRepairTimes, MonthDaySignInView._payRepairTimes));
+        // Each repair is reported with the days claimed and its count; the refused one is not.
+        Assert.Equal(["2:1", "3:2", "4:3"], game.Named(ThinkingAnalyticsCustom.EVENT_30SIGN_FREEREPLENISH).Select(e => e["daily_signeddays"] + ":" + e["sign_paidreplenish"]));
+        Assert.Equal(["5:1"], game.Named(ThinkingAnalyticsCustom.EVENT_30SIGN_PAIDREPLENISH).Select(e => e["daily_signeddays"] + ":" + e["sign_paidreplenish"]));
     }
 
     [Fact]

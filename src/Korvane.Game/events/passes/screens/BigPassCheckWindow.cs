@@ -54,7 +54,7 @@ public sealed class BigPassCheckWindow : Popup
     private int _cellsForCount = -1;
     private long _shownSeconds = -1;
     private Action? _keptReveal;
-    private bool _revealPending, _shownCoupon, _closeNextFrame, _covered, _closingToOrbPopup;
+    private bool _revealPending, _shownCoupon, _closeNextFrame, _covered, _closingToOrbPopup, _scrollNextFrame;
 
     /// <summary>The look of a reward icon from the pass's state.</summary>
     public static BigPassRewardLook LookOf(VxEventReward reward)
@@ -92,7 +92,18 @@ public sealed class BigPassCheckWindow : Popup
         UpdateTime();
         _banknoteStoragePanel?.Init();
         if (!returning) OpeningPanels();
+        // The list is laid out by the next frame; then it opens on the first stage left to claim.
+        if (!returning) _scrollNextFrame = true;
         UpdateBackKey();
+    }
+
+    /// <summary>Opens the list on a stage: stage 1 at the start, a later stage as far as the list can scroll.</summary>
+    public void ScrollTo(int stage)
+    {
+        if (_scrollView is null) return;
+        _scrollView.ResetPosition();
+        int index = Math.Clamp(stage - 1, 0, Math.Max(0, _bigPassCheckCells.Count - ListWidth / CellWidth));
+        if (index > 0) _scrollView.MoveRelative(new Vector3(-index * CellWidth, 0, 0));
     }
 
     /// <summary>What the window opens on its own at an opening: the coupon bought, the end dialogue, the coupon offer at the last stage.</summary>
@@ -162,6 +173,7 @@ public sealed class BigPassCheckWindow : Popup
         // Back on top without a new opening (the item details closed over it): claims gather again.
         if (_covered) { _covered = false; HoldRewardReveal(keepPending: true); }
         if (_closeNextFrame) { _closeNextFrame = false; Close(); return; }
+        if (_scrollNextFrame) { _scrollNextFrame = false; ScrollTo(BigPassCheckManager.CanClaimStage); }
         // Settled behind the store sheet (the remainder pack bought): nothing is left to show.
         if (BigPassCheckManager.IsBigPassCheckEnd == BPCEndState.Seen && IsHead) { HideAsClosed(); return; }
         UpdateTime();

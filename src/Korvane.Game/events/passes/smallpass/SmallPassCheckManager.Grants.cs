@@ -84,6 +84,7 @@ public static partial class SmallPassCheckManager
         {
             callback?.Invoke();
             OperationalActivityPopupManager.ShouldShow = true;
+            if (Globals.HasCompletePassCheckSecondReward == 0) Globals.HasCompletePassCheckSecondReward = 1;
         });
         OperationalActivityPopupManager.ShouldShow = false;
         var names = new List<string>();

@@ -481,6 +481,8 @@ public static partial class SmallPassCheckManager
     public static void SetMergeStateUE(DrawnObject target)
     {
         if (!ButtonGate() || InChallengeArea() || InEventArea()) return;
+        // A creature earns its points at work; only its merge sends the icon.
+        if (target.IsAMonster && target.MatchState != MatchStateID.Matching) return;
         if (Progress is not { } p || p.RelativeProgressInCurrentTier >= 1f) return;
         var chain = target.Definition?.ChainLocID;
         if (string.IsNullOrEmpty(chain) || Definition?.ExhibitionBlueprintName is not { } exhibition

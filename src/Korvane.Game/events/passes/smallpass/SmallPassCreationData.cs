@@ -55,7 +55,7 @@ public static class SmallPassCreationData
     /// <summary>One mock pass from <paramref name="start"/> to <paramref name="end"/>, settled at 2023-01-01 local.</summary>
     public static VxLiveNewEventResponse SmallPassCheckDataBase(DateTime start, DateTime end, bool isLion)
     {
-        var r = Template(isLion);
+        var r = isLion ? SmallPassCheckData_Lion() : SmallPassCheckData_Cow();
         r.ID = r.Name = "SmallPassCheck_Local_" + start.ToString("HHmm", CultureInfo.InvariantCulture) + "_" + end.ToString("HHmm", CultureInfo.InvariantCulture);
         r.StartDateTimestamp = EventCreationData.Unix(start);
         r.EndDateTimestamp = EventCreationData.Unix(end);
@@ -63,12 +63,18 @@ public static class SmallPassCreationData
         return r;
     }
 
-    /// <summary>288 passes of five minutes covering today from local midnight, lion and cow in turn.</summary>
+    /// <summary>Local midnight of the day these configurations were first used: the mock day starts there.</summary>
+    private static readonly DateTime _startTime = DateTime.Now.Date;
+
+    /// <summary>The length in minutes of one mock pass.</summary>
+    private const int _intervalMin = 5;
+
+    /// <summary>288 passes of five minutes covering the day of first use from local midnight, lion and cow in turn.</summary>
     public static VxLiveNewEventResponse[] GetMockData()
     {
-        var day = DateTime.Now.Date;
-        var list = new VxLiveNewEventResponse[288];
-        for (int k = 0; k < list.Length; k++) list[k] = SmallPassCheckDataBase(day.AddMinutes(k * 5), day.AddMinutes((k + 1) * 5), k % 2 == 0);
+        var list = new VxLiveNewEventResponse[24 * 60 / _intervalMin];
+        for (int k = 0; k < list.Length; k++)
+            list[k] = SmallPassCheckDataBase(_startTime.AddMinutes(k * _intervalMin), _startTime.AddMinutes((k + 1) * _intervalMin), k % 2 == 0);
         return list;
     }
 

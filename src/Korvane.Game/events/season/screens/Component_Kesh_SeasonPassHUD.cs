@@ -21,6 +21,11 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
 
     public SceneNode? HudContainer, ContainerClaim, ContainerQuestProgress, ContainerPowerNotEnough, ContainerOffline, ContainerWait, IconContainer, BgContainer;
     public UiLabel? LabelPower, LabelProgress, LabelCountdown, SpeedBadge;
+    /// <summary>Flashes over the button when a bonus quest puts a reward into the vault.</summary>
+    public UiSprite? _bonusRewardIndicator;
+    // Seconds since the flash began; negative while none runs.
+    private float _flashTime = -1;
+    public const float FlashIn = 0.25f, FlashHold = 1.5f, FlashOut = 0.25f;
     public UiSprite? Background, Icon;
 
     // The season's own icon and background, made from the templates its configuration names.
@@ -75,6 +80,8 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
         c.ContainerOffline = D.Sprite(n, "Icon_Cross", new Vector3(52, 52, 0), 60, 60, SpriteType.Simple, 8).Node;
         c.SpeedBadge = D.Label(n, "SpeedBadge", 30, Color.White, new Vector3(-50, 58, 0), 90, 40);
         c.SpeedBadge.Depth = 8; c.SpeedBadge.Effect = LabelEffect.Outline; c.SpeedBadge.EffectColor = D.Ink;
+        c._bonusRewardIndicator = D.Sprite(n, "Icon_Offer", new Vector3(0, 95, 0), 70, 70, SpriteType.Simple, 9);
+        c._bonusRewardIndicator.Node.SetActive(false);
         n.AddComponent<UiCollider>();
         var b = n.AddComponent<UiButton>();
         b.PressedScale = new Vector3(0.92f, 0.92f, 1);
@@ -142,6 +149,7 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
         SeasonManager.OnQuestCompleted += _ => RefreshState();
         SeasonManager.OnQuestAssigned += _ => RefreshState();
         SeasonManager.OnBonusQuestCompleted += RefreshState;
+        SeasonManager.OnBonusQuestCompleted += FlashBonusReward;
         SeasonManager.OnBonusQuestAssigned += RefreshState;
         SeasonManager.OnQuestProgressUpdated += (_, _, _) => RefreshState();
         SeasonManager.OnRewardClaimed += (_, _, _, _) => RefreshState();
@@ -308,8 +316,32 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
         PopupManager.Instance?.ShowPopup(template, mode);
     }
 
+    /// <summary>A bonus quest was done: the vault's mark fades in over the button, stays a moment and fades out.</summary>
+    public void FlashBonusReward()
+    {
+        if (_bonusRewardIndicator is null) return;
+        _flashTime = 0;
+        _bonusRewardIndicator.Alpha = 0;
+        _bonusRewardIndicator.Node.SetActive(true);
+    }
+
+    /// <summary>The mark's opacity a given time into the flash; 0 once it is over.</summary>
+    public static float FlashAlpha(float t) =>
+        t < 0 ? 0 : t < FlashIn ? t / FlashIn : t < FlashIn + FlashHold ? 1 : t < FlashIn + FlashHold + FlashOut ? 1 - (t - FlashIn - FlashHold) / FlashOut : 0;
+
+    private void StepFlash()
+    {
+        if (_bonusRewardIndicator is null) { _flashTime = -1; return; }
+        _flashTime += Time.DeltaTime;
+        _bonusRewardIndicator.Alpha = FlashAlpha(_flashTime);
+        if (_flashTime < FlashIn + FlashHold + FlashOut) return;
+        _flashTime = -1;
+        _bonusRewardIndicator.Node.SetActive(false);
+    }
+
     protected override void Update()
     {
+        if (_flashTime >= 0) StepFlash();
         // The clock going untrusted (or trusted again) changes the state at once, not at the next season event.
         bool dirty = !SeasonManager.ClockTrusted();
         if (dirty != _isDirty)

@@ -45,11 +45,12 @@ public sealed class ModalSeasonPass : Popup
     public const int ButtonsPanelWidth = 100, VaultHolders = 8;
 
     public UiLabel? Header, EndTimer, GoldState, QuestText, QuestCount, FinishPrice, VaultLabel;
-    public SceneNode? VaultPanel, VaultPage, Tooltip, QuestInfoButton;
+    public SceneNode? VaultPanel, VaultPage, QuestInfoButton;
     public Component_Kesh_ModalSeasonPassBonusVault? BonusVault;
     public Component_Kesh_ModalSeasonPassBonusRewardItem? BonusRewardItem;
-    public UiLabel? TooltipText;
-    private int _tooltipFor = -1;
+    public SeasonBoostTooltip? BoostTip;
+    /// <summary>The boosts' badges, speed, compass and storage: where each one's tooltip opens.</summary>
+    public static readonly SeasonQuestRewardType[] BoostKinds = [SeasonQuestRewardType.SpeedBoost, SeasonQuestRewardType.CompassBoost, SeasonQuestRewardType.StorageBoost];
     public UiLabel[] BoostLabels = new UiLabel[3];
     public readonly UiLabel?[] TrackLabels = new UiLabel?[2];
     public UiSprite? BarFill;
@@ -67,7 +68,8 @@ public sealed class ModalSeasonPass : Popup
     public const float ChainStep = 0.2f, ChainBreakTime = 1f;
     private int _activeId = -1;
     private InfiniteScroller.ItemUpdateHandler? _fillRow;
-    private long _lastTimerSeconds = long.MinValue;
+    private long _lastTimerSeconds = long.MinValue, _lastWaitSeconds = long.MinValue;
+    private bool _waitingForNext;
 
     /// <summary>The screen's share of a reward side: its icon, amount, status mark and claim button.</summary>
     public sealed class Side
@@ -126,8 +128,12 @@ public sealed class ModalSeasonPass : Popup
         base.Init(definition);
         SeasonManager.OnQuestAssigned -= QuestAssigned;
         SeasonManager.OnQuestAssigned += QuestAssigned;
-        _tooltipFor = -1;
-        Tooltip?.SetActive(false);
+        SeasonManager.OnBonusQuestAssigned -= BonusQuestAssigned;
+        SeasonManager.OnBonusQuestAssigned += BonusQuestAssigned;
+        AudioManager.Play(SoundClipId.SFX_OpenTomeTip);
+        BoostTip?.Hide();
+        BoostTip?.Forget();
+        _lastWaitSeconds = long.MinValue;
         bool start = definition is ModalSeasonPassDefinition { StartFromCurrentQuest: true };
         _chainBreakStart = definition is ModalSeasonPassDefinition { BreakChains: true } ? Time.RealtimeSinceStartup : -1;
         if (definition is ModalSeasonPassDefinition d) d.PlayBackToFrontAnimation = d.BreakChains = d.StartFromCurrentQuest = false;
@@ -140,7 +146,11 @@ public sealed class ModalSeasonPass : Popup
         SeasonManager.SendSeasonPassEvent(false);
     }
 
-    protected override void OnHidden() => SeasonManager.OnQuestAssigned -= QuestAssigned;
+    protected override void OnHidden()
+    {
+        SeasonManager.OnQuestAssigned -= QuestAssigned;
+        SeasonManager.OnBonusQuestAssigned -= BonusQuestAssigned;
+    }
 
     /// <summary>Whether the season has a bonus vault to show (its configuration and the player's progress).</summary>
     public static bool HasVaultSection() => SeasonManager.HasAnyProgress && SeasonManager.HasSeasonBonusVaultConfig();
@@ -155,6 +165,7 @@ public sealed class ModalSeasonPass : Popup
     public static float VaultContentShift(int completed, int count, bool gold) => gold && completed + 1 == count ? ButtonsPanelWidth : 0;
 
     private void QuestAssigned(int _) => SetupData();
+    private void BonusQuestAssigned() => SetupData();
 
     /// <summary>
     /// A gold side during the chain-breaking opening: the last row breaks first, each earlier one 0.2 s later; the
@@ -278,20 +289,25 @@ public sealed class ModalSeasonPass : Popup
             content.LocalPosition = new Vector3(allQuests ? 0 : VaultContentShift(completed, questCount, SeasonManager.HasGoldPass()), content.LocalPosition.Y, content.LocalPosition.Z);
     }
 
-    private static readonly string[] TooltipTerms = ["Script/Season/Tooltip/Speeddesc", "Script/Season/Tooltip/Compassdesc", "Script/Season/Tooltip/Storagedesc"];
+    /// <summary>A boost badge's tooltip, opened under the badge; the same badge again closes it.</summary>
+    public void ShowToolTipForSpeedBuff() => ShowBoostTooltip(0, "ShowToolTipForSpeedBuff");
+    public void ShowToolTipForCompassBuff() => ShowBoostTooltip(1, "ShowToolTipForCompassBuff");
+    public void ShowToolTipForStorageBuff() => ShowBoostTooltip(2, "ShowToolTipForStorageBuff");
 
-    /// <summary>A boost's tooltip: what it does and how much now; the same boost again, or another, toggles it.</summary>
-    public void ToggleTooltip(int boost)
+    private void ShowBoostTooltip(int badge, string uiEvent)
     {
-        if (Tooltip is null || TooltipText is null) return;
-        bool show = _tooltipFor != boost;
-        _tooltipFor = show ? boost : -1;
-        Tooltip.SetActive(show);
-        if (!show) return;
-        Tooltip.LocalPosition = new Vector3(-200 + boost * 220, 200, 0);
-        var kind = boost == 0 ? SeasonQuestRewardType.SpeedBoost : boost == 1 ? SeasonQuestRewardType.CompassBoost : SeasonQuestRewardType.StorageBoost;
-        string value = boost == 2 ? "x" + SeasonManager.GetBoostText(kind) : "+" + SeasonManager.GetBoostMultiplier(kind).ToString(CultureInfo.InvariantCulture) + "%";
-        TooltipText.Text = ScriptLocalization.GetOrTerm(TooltipTerms[boost]).Replace("{0}", value, StringComparison.Ordinal);
+        VxAnalyticsHelper.SendUIEvent("SeasonPass", uiEvent);
+        BoostTip?.Trigger(BoostKinds[badge], new Vector3(BoostBadgeX(badge), BoostTipY, 0));
+    }
+
+    public static float BoostBadgeX(int badge) => -200 + badge * 220;
+    public const float BoostTipY = 290 - 38 - SeasonBoostTooltip.Height / 2f - 6;
+
+    /// <summary>The tooltip's gold pass offer: the tooltip and this screen close and the gold pass offer opens.</summary>
+    public void OnClickGoldPass()
+    {
+        BoostTip?.Hide();
+        OpenPurchase();
     }
 
     private void FillBoosts(bool gold)
@@ -309,20 +325,53 @@ public sealed class ModalSeasonPass : Popup
         }
     }
 
+    /// <summary>
+    /// The active quest with its count; once every quest is done, the bonus quest that runs (while the season has a
+    /// vault), or every quest done; between two quests the wait for the next one and its target.
+    /// </summary>
     private void FillActiveQuest(SeasonQuestProgress? active, bool gold)
     {
         var quest = active is null ? null : SeasonManager.GetQuest(active.Id);
-        if (QuestText is not null)
-            QuestText.Text = quest is not null ? QuestName(quest)
-                : SeasonManager.ProgressService()?.DidCompleteAllQuests() == true ? ScriptLocalization.GetOrTerm("Script/Season/UI/AllDone")
-                : ScriptLocalization.GetOrTerm("Script/Season/UI/NextQuestIn");
-        if (QuestCount is not null) QuestCount.Text = quest is not null ? active!.Progress.ToString(CultureInfo.InvariantCulture) + "/" + quest.Target.ToString(CultureInfo.InvariantCulture) : "";
+        bool allDone = SeasonManager.ProgressService()?.DidCompleteAllQuests() == true;
+        _waitingForNext = quest is null && !allDone;
+        string text = "", count = "";
+        if (quest is not null)
+        {
+            text = QuestName(quest);
+            count = active!.Progress.ToString(CultureInfo.InvariantCulture) + "/" + quest.Target.ToString(CultureInfo.InvariantCulture);
+        }
+        else if (allDone && SeasonManager.HasSeasonBonusVaultConfig() && !SeasonManager.DidCompleteAllBonusQuests()
+                 && SeasonManager.GetActiveBonusQuest() is { } bonus && SeasonManager.ProgressService()?.GetActiveBonusQuestProgress() is { } bp)
+        {
+            int target = bonus.TargetAt(SeasonManager.GetCompletedBonusQuestCount());
+            text = ScriptLocalization.GetOrTerm(bonus.Name).Replace("{#}", target.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            count = bp.Progress.ToString(CultureInfo.InvariantCulture) + "/" + target.ToString(CultureInfo.InvariantCulture);
+        }
+        else if (allDone) text = ScriptLocalization.GetOrTerm("Script/Season/UI/AllDone");
+        else
+        {
+            // The next quest is not open yet: its target waits at 0, the wait is counted down every second.
+            count = "0/" + (SeasonManager.GetNextUnlockQuest()?.Target ?? 0).ToString(CultureInfo.InvariantCulture);
+            _lastWaitSeconds = long.MinValue;
+            text = WaitText();
+        }
+        if (QuestText is not null) QuestText.Text = text;
+        if (QuestCount is not null) QuestCount.Text = count;
         int price = SeasonManager.GetActiveQuestFastFinishCost();
         FinishNowButton?.SetActive(gold && quest is not null && price >= 0);
         if (FinishPrice is not null && price >= 0) FinishPrice.Text = price.ToString(CultureInfo.InvariantCulture);
         JumpButton?.SetActive(JumpTarget(quest) is not null);
         QuestInfoButton?.SetActive(quest is not null);
     }
+
+    /// <summary>"Next quest in 3h": the wait for the next quest in its largest whole unit.</summary>
+    private static string WaitText()
+    {
+        var unlock = SeasonManager.ProgressService()?.GetNextQuestUnlockDate() ?? DateTime.MinValue;
+        return ScriptLocalization.GetOrTerm(NextQuestTerm).Replace("{0}", SeasonUIHelper.FormatTime(unlock - Zarvo.Framework.Core.ServerTime.UtcNow.UtcDateTime), StringComparison.Ordinal);
+    }
+
+    public const string NextQuestTerm = "Dialogs/Season_Pass_Ver43_Tips_23";
 
     /// <summary>The quest's name with its target in place of "{#}".</summary>
     public static string QuestName(SeasonQuestData quest) =>
@@ -393,6 +442,7 @@ public sealed class ModalSeasonPass : Popup
     {
         base.Update();
         if (_chainBreakStart >= 0) StepChainBreak();
+        if (_waitingForNext) StepWait();
         if (EndTimer is null || SeasonManager.ConfigService() is not { } c || !c.IsConfigLoaded()) return;
         var left = c.GetSeasonEnd() - Zarvo.Framework.Core.ServerTime.UtcNow.UtcDateTime;
         // The label changes only with whole seconds, so it is written (and its text made) once a second.
@@ -400,6 +450,17 @@ public sealed class ModalSeasonPass : Popup
         if (seconds == _lastTimerSeconds) return;
         _lastTimerSeconds = seconds;
         EndTimer.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/EndsIn").Replace("{0}", SeasonPassHudRules.FormatTime(left), StringComparison.Ordinal);
+    }
+
+    /// <summary>The wait for the next quest, written once a second; when the quest opens the panel shows it.</summary>
+    private void StepWait()
+    {
+        if (SeasonManager.ProgressService() is not { } progress) return;
+        if (progress.GetActiveQuestProgress() is not null) { SetupData(); return; }
+        long seconds = (long)Math.Floor((progress.GetNextQuestUnlockDate() - Zarvo.Framework.Core.ServerTime.UtcNow.UtcDateTime).TotalSeconds);
+        if (seconds == _lastWaitSeconds) return;
+        _lastWaitSeconds = seconds;
+        if (QuestText is not null) QuestText.Text = WaitText();
     }
 
     /// <summary>While the chains break, the shown columns are refilled ten times a second; then the opening is over.</summary>
@@ -422,9 +483,13 @@ public sealed class ModalSeasonPass : Popup
         HideAsClosed();
     }
 
-    public void OnClaimClicked()
+    public void OnFreeRewardClaimClicked() => OnClaimClicked(false);
+    public void OnGoldRewardClaimClicked() => OnClaimClicked(true);
+
+    /// <summary>A row's claim button (free or gold side): every open reward of both tracks is claimed.</summary>
+    private void OnClaimClicked(bool gold)
     {
-        VxAnalyticsHelper.SendUIEvent("SeasonPass", "ClaimFreeReward");
+        VxAnalyticsHelper.SendUIEvent("SeasonPass", gold ? "ClaimGoldReward" : "ClaimFreeReward");
         bool any = SeasonManager.ClaimAllOpenRewards();
         SetupData();
         Component_Kesh_SeasonPassHUD.Instance?.RefreshState();
@@ -446,6 +511,7 @@ public sealed class ModalSeasonPass : Popup
     {
         if (SeasonManager.HasGoldPass()) return;
         VxAnalyticsHelper.SendUIEvent("SeasonPass", "Activate");
+        AudioManager.Play(SoundClipId.SFX_TapPurpleStar1);
         OpenPurchase();
     }
 
@@ -572,7 +638,7 @@ public sealed class ModalSeasonPass : Popup
             var area = hit.AddComponent<UiWidget>();
             area.Width = 200; area.Height = 76;
             hit.AddComponent<UiCollider>();
-            hit.AddComponent<UiButton>().OnClick.Add(() => s.ToggleTooltip(boost));
+            hit.AddComponent<UiButton>().OnClick.Add(boost switch { 0 => s.ShowToolTipForSpeedBuff, 1 => s.ShowToolTipForCompassBuff, _ => s.ShowToolTipForStorageBuff });
         }
 
         // The overall bar and the active quest.
@@ -635,13 +701,7 @@ public sealed class ModalSeasonPass : Popup
         s.Rows = rows;
 
         // The boost tooltip, under the boost it explains.
-        var tip = new SceneNode("BoostTooltip", window) { LocalPosition = new Vector3(0, 200, 0) };
-        var tipBack = D.Sprite(tip, "Panel", Vector3.Zero, 460, 110, SpriteType.Sliced, 20);
-        tipBack.Color = new Color(0.2f, 0.22f, 0.35f, 0.95f);
-        s.TooltipText = D.Label(tip, "Text", 28, Color.White, Vector3.Zero, 430, 100);
-        s.TooltipText.Depth = 21;
-        s.Tooltip = tip;
-        tip.SetActive(false);
+        s.BoostTip = SeasonBoostTooltip.Build(window, s.OnClickGoldPass);
 
         // The bonus vault's strip, bottom left: a tap turns to the vault's page after the last quests.
         var vault = new SceneNode("BonusVaultStrip", window) { LocalPosition = new Vector3(-W / 2f + 300, -452, 0) };
@@ -702,7 +762,7 @@ public sealed class ModalSeasonPass : Popup
         var claim = D.Button(n, "ClaimButton", "Button_Green", new Vector3(0, -80, 0), ColumnW - 50, 64, out var claimText);
         claimText.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/Claim");
         claimText.FontSize = 34;
-        claim.OnClick.Add(s.OnClaimClicked);
+        claim.OnClick.Add(gold ? s.OnGoldRewardClaimClicked : s.OnFreeRewardClaimClicked);
         side.Claim = claim.Node;
         // A tap on a reward tells what it is; the lock of a gold reward opens the gold pass offer instead.
         n.AddComponent<UiCollider>();

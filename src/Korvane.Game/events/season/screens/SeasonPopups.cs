@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Korvane.Engine;
+using Zarvo.Framework.Services.Season;
 using Zarvo.Korvane.Components;
 using Zarvo.Korvane.UI;
 using D = Zarvo.Korvane.DialogTemplates;
@@ -41,6 +42,7 @@ public sealed class ModalSeasonPurchase : SeasonPopup
     public const string Template = "ModalSeasonPurchase";
 
     public UiLabel? Price, Failure;
+    public SeasonIntroRewards? Rewards;
     private bool _subscribed;
 
     public override void Init(PopupDefinition definition)
@@ -55,6 +57,7 @@ public sealed class ModalSeasonPurchase : SeasonPopup
         }
         if (Header is not null) Header.Text = ScriptLocalization.GetOrTerm("Script/Season/Purchase/Title");
         if (Body is not null) Body.Text = ScriptLocalization.GetOrTerm("Script/Season/Purchase/Body");
+        Rewards?.SetupRewardInfos();
         if (Price is not null) Price.Text = Billing.LocalizedPrice(SeasonManager.GoldPassProduct);
         if (Failure is not null) Failure.Text = "";
     }
@@ -94,9 +97,8 @@ public sealed class ModalSeasonPurchase : SeasonPopup
         var window = D.Window(b.Node, w, h, out _, false);
         p.Header = D.Title(window, w, h);
         D.CloseBox(window, w, h).OnClick.Add(p.OnCloseClicked);
-        var star = D.Sprite(window, "Icon_Star", new Vector3(0, 150, 0), 200, 200, SpriteType.Simple, 3);
-        star.Color = Color.FromHex("ffd84a");
-        p.Body = D.Label(window, "Body", 38, D.Ink, new Vector3(0, -40, 0), w - 160, 180);
+        p.Rewards = SeasonIntroRewards.Build(window, new Vector3(0, 115, 0));
+        p.Body = D.Label(window, "Body", 38, D.Ink, new Vector3(0, -70, 0), w - 160, 150);
         var buy = D.Button(window, "BuyButton", "Button_Green", new Vector3(0, -h / 2f + 140, 0), 420, 130, out var buyText);
         p.Price = buyText;
         buy.OnClick.Add(p.OnBuyClicked);
@@ -116,7 +118,12 @@ public sealed class ModalGoldPassActivated : SeasonPopup
     public SceneNode? RebateIcon;
     public UiLabel? RebateLabel;
     public bool canShow;
+    /// <summary>The star that pops in while the activation plays (with the rebate beside it when the gem shop pays one back).</summary>
+    public SceneNode? Star;
+    /// <summary>Which activation plays: "GoldPassActivatedRebate" with a gem shop rebate, else "GoldPassActivated".</summary>
+    public string Animation = "";
     private double _popupStartTime;
+    private bool _animationPlaying;
 
     public override void Init(PopupDefinition definition)
     {
@@ -128,7 +135,34 @@ public sealed class ModalGoldPassActivated : SeasonPopup
         if (RebateLabel is not null) RebateLabel.Text = canShow ? "+" + CrazyKapowManager.rebateNum.ToString(CultureInfo.InvariantCulture) : "";
         if (Header is not null) Header.Text = ScriptLocalization.GetOrTerm("Script/Season/Activated/Title");
         if (Body is not null) Body.Text = ScriptLocalization.GetOrTerm("Script/Season/Activated/Body");
+        Animation = canShow ? "GoldPassActivatedRebate" : "GoldPassActivated";
+        _animationPlaying = true;
+        StepAnimation();
     }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (_animationPlaying) StepAnimation();
+    }
+
+    /// <summary>
+    /// The activation: the star (and the rebate, when there is one) grow in with a small overshoot over the tap
+    /// delay; once it has played the back key works again.
+    /// </summary>
+    private void StepAnimation()
+    {
+        float t = TapActivateDelay <= 0 ? 1f : Math.Clamp((float)((Time.RealtimeSinceStartup - _popupStartTime) / TapActivateDelay), 0f, 1f);
+        float scale = PopScale(t);
+        if (Star is not null) Star.LocalScale = new Vector3(scale, scale, 1);
+        if (canShow && RebateIcon is not null) RebateIcon.LocalScale = new Vector3(scale, scale, 1);
+        if (t < 1f) return;
+        _animationPlaying = false;
+        Game.IsOpenBackButton = false;
+    }
+
+    /// <summary>Grows from 0.2 to 1.15 in the first three quarters, then settles on 1.</summary>
+    public static float PopScale(float t) => t < 0.75f ? 0.2f + 0.95f * (t / 0.75f) : 1.15f - 0.15f * ((t - 0.75f) / 0.25f);
 
     private static bool HasGemShopRebate()
     {
@@ -165,6 +199,7 @@ public sealed class ModalGoldPassActivated : SeasonPopup
         spin.From = 0; spin.To = -360; spin.Duration = 8; spin.Style = TweenStyle.Loop;
         var star = D.Sprite(window, "Icon_Star", new Vector3(0, 90, 0), 200, 200, SpriteType.Simple, 4);
         star.Color = Color.FromHex("ffd84a");
+        p.Star = star.Node;
         var rebate = new SceneNode("Rebate", window) { LocalPosition = new Vector3(260, 40, 0) };
         D.Sprite(rebate, "Icon_Gem", Vector3.Zero, 80, 80, SpriteType.Simple, 5);
         p.RebateLabel = D.Label(rebate, "Amount", 40, Color.White, new Vector3(0, -60, 0), 160, 50);
@@ -186,6 +221,7 @@ public sealed class ModalGoldPassActivated : SeasonPopup
 public sealed class ModalSeasonIntro : SeasonPopup
 {
     public UiLabel? Countdown, Power;
+    public SeasonIntroRewards? Rewards;
     private string _last = "";
     private int _shownHave = int.MinValue, _shownNeed = int.MinValue;
 
@@ -194,6 +230,10 @@ public sealed class ModalSeasonIntro : SeasonPopup
         base.Init(definition);
         if (Header is not null) Header.Text = ScriptLocalization.GetOrTerm(SeasonManager.ConfigService()?.GetSeasonName());
         if (Body is not null) Body.Text = ScriptLocalization.GetOrTerm("Script/Season/Intro/Body");
+        Rewards?.SetupRewardInfos();
+        AudioManager.Play(SoundClipId.SFX_OpenTomeTip);
+        // However it was opened, the intro has been seen this run: it does not come again by itself.
+        SeasonManager.SeeIntro();
         SeasonManager.SendSeasonPassEvent(SeasonManager.IsSeasonTeaser());
         _last = "";
         _shownHave = _shownNeed = int.MinValue;
@@ -252,13 +292,54 @@ public sealed class ModalSeasonIntro : SeasonPopup
         var window = D.Window(b.Node, w, h, out _, false);
         p.Header = D.Title(window, w, h);
         D.CloseBox(window, w, h).OnClick.Add(p.HideAsClosed);
-        var heart = D.Sprite(window, "Icon_Heart", new Vector3(0, 140, 0), 180, 180, SpriteType.Simple, 3);
-        heart.Color = Color.FromHex("7ec8a0");
+        p.Rewards = SeasonIntroRewards.Build(window, new Vector3(0, 120, 0));
         p.Body = D.Label(window, "Body", 36, D.Ink, new Vector3(0, -30, 0), w - 160, 130);
         p.Countdown = D.Label(window, "Countdown", 44, D.Ink, new Vector3(0, -130, 0), w - 200, 60);
         p.Power = D.Label(window, "Power", 34, D.Ink, new Vector3(0, -190, 0), w - 200, 50);
         var ok = D.Button(window, "OkButton", "Button_Green", new Vector3(0, -h / 2f + 90, 0), 360, 120, out var okText);
         okText.Text = ScriptLocalization.GetOrTerm("Script/Button_Okay");
         ok.OnClick.Add(p.OnOkClicked);
+    }
+}
+
+/// <summary>
+/// The season's showcase in the intro and the gold pass offer: each intro entry of the season as its object's icon with
+/// its text under it, side by side; a season with more entries than places shows its first ones.
+/// </summary>
+public sealed class SeasonIntroRewards
+{
+    public const int Places = 4, Spacing = 260, IconSize = 140;
+    public readonly SeasonRewardIcon[] Icons = new SeasonRewardIcon[Places];
+    public readonly UiLabel?[] Labels = new UiLabel?[Places];
+
+    public static SeasonIntroRewards Build(SceneNode parent, Vector3 at)
+    {
+        var r = new SeasonIntroRewards();
+        var row = new SceneNode("RewardRow", parent) { LocalPosition = at };
+        for (int i = 0; i < Places; i++)
+        {
+            r.Icons[i] = SeasonRewardIcon.Build(row, new Vector3(0, 30, 0), IconSize, 4);
+            r.Labels[i] = D.Label(row, "RewardText" + i.ToString(CultureInfo.InvariantCulture), 30, D.Ink, new Vector3(0, -65, 0), Spacing - 20, 44);
+        }
+        return r;
+    }
+
+    /// <summary>Fills the places from the season's intro entries, centred on the row; unused places hide.</summary>
+    public void SetupRewardInfos()
+    {
+        var infos = SeasonManager.ConfigService()?.GetSeasonIntroInfos();
+        int count = Math.Min(infos?.Count ?? 0, Places);
+        for (int i = 0; i < Places; i++)
+        {
+            bool on = i < count;
+            Icons[i].Node?.SetActive(on);
+            Labels[i]?.Node.SetActive(on);
+            if (!on) continue;
+            var info = infos![i];
+            float x = (i - (count - 1) / 2f) * Spacing;
+            if (Icons[i].Node is { } n) n.LocalPosition = new Vector3(x, 30, 0);
+            if (Labels[i] is { } l) { l.Node.LocalPosition = new Vector3(x, -65, 0); l.Text = ScriptLocalization.GetOrTerm(info.Text); }
+            Icons[i].Show(info.ImageBlueprint, SeasonQuestRewardType.CampObject, 1f);
+        }
     }
 }

@@ -65,6 +65,9 @@ public sealed class Component_WelFareRoom : Popup
     public readonly Dictionary<ActivityType, WelfarePage> featurePages = new();
     public readonly Dictionary<ActivityType, UiButton> banners = new();
     public UiButton? luckDrawBanner, saveCloudBanner;
+    /// <summary>The next-day banner's two rewards, the second drawn in front of the first.</summary>
+    public Component_Vitr_DrawnObjectIcon? nextDayReward1_icon, nextDayReward2_icon;
+    private readonly string?[] _nextDayShown = new string?[2];
     public UiLabel? saveCloudLbel, noNoticeLabel;
     public bool isOpenMonthDayPopup, isOpenGrowthUpPopup, isSevenDayTaskPopup, isOne, isExternalJump;
     public readonly List<Component_WelFlakeNoticeItems> WelFlakeNoticeItems = new();
@@ -145,6 +148,11 @@ public sealed class Component_WelFareRoom : Popup
         bool on = SetTableState(type);
         if (type == ActivityType.Notice) SetNoticeBanner();
         else if (banners.TryGetValue(type, out var banner)) banner.Node.SetActive(on);
+        if (on && type == ActivityType.NextDay)
+        {
+            GetNextDayRewardObj(LevelData.k_nextDayLoginReward1, nextDayReward1_icon, false);
+            GetNextDayRewardObj(LevelData.k_nextDayLoginReward2, nextDayReward2_icon, true);
+        }
         return on;
     }
 
@@ -286,10 +294,26 @@ public sealed class Component_WelFareRoom : Popup
 
     public void ShowSaveCloud() => PopupLayer.Ensure().Manager.ShowPopup(new PopupDefinition("ModalCloudSettings"), PopupAdditionMode.STACK);
 
+    /// <summary>Shows a next-day reward on its banner (made again only when the reward named changes).</summary>
+    public void GetNextDayRewardObj(string? blueprintName, Component_Vitr_DrawnObjectIcon? icon, bool isfront)
+    {
+        if (icon is null) return;
+        int slot = isfront ? 1 : 0;
+        bool known = blueprintName is { Length: > 0 } && MatchObjectDefinition.Definitions.ContainsKey(blueprintName);
+        icon.Node.SetActive(known);
+        if (!known || _nextDayShown[slot] == blueprintName) return;
+        DrawnObject.CreateArtIcon_ForVitr(blueprintName!, icon, false);
+        _nextDayShown[slot] = blueprintName;
+    }
+
     public void AddBannerListen(UiButton banner, ActivityType type)
     {
         banner.OnClick.Clear();
-        banner.OnClick.Add(() => JumpWelFLakeType(type, false));
+        banner.OnClick.Add(() =>
+        {
+            AudioManager.Play(SoundClipId.SFX_UI_ButtonClickPage);
+            JumpWelFLakeType(type, false);
+        });
     }
 
     private static readonly (ActivityType Type, string Term)[] TabTerms =
@@ -332,6 +356,11 @@ public sealed class Component_WelFareRoom : Popup
             var banner = BannerButton(popup.noticeGrid, type + "Banner", "Button_Green", term);
             popup.AddBannerListen(banner, type);
             popup.banners[type] = banner;
+            if (type == ActivityType.NextDay)
+            {
+                popup.nextDayReward1_icon = RewardIcon(banner.Node, new Vector3(PageW / 2f - 260, 0, 0), 5);
+                popup.nextDayReward2_icon = RewardIcon(banner.Node, new Vector3(PageW / 2f - 170, 0, 0), 6);
+            }
         }
         popup.luckDrawBanner = BannerButton(popup.noticeGrid, "luckDrawBanner", "Button_Orange", "Script/Welfare_LuckDraw");
         popup.luckDrawBanner.OnClick.Add(popup.ShowSurprise);
@@ -347,6 +376,14 @@ public sealed class Component_WelFareRoom : Popup
             popup.featurePages[type] = page;
         }
         popup.growthReward.Node.SetActive(false);
+    }
+
+    private static Component_Vitr_DrawnObjectIcon RewardIcon(SceneNode banner, Vector3 at, int depth)
+    {
+        var n = new SceneNode("NextDayReward" + depth, banner) { LocalPosition = at };
+        var host = n.AddComponent<UiSpriteHost>();
+        host.Width = 90; host.Height = 90; host.Depth = depth;
+        return n.AddComponent<Component_Vitr_DrawnObjectIcon>();
     }
 
     private static UiButton BannerButton(SceneNode parent, string name, string sprite, string? term)
@@ -400,6 +437,7 @@ public sealed class Component_WelFlakeTabButton : Component
         tab.Back = button.Node.GetComponent<UiSprite>();
         button.OnClick.Add(() =>
         {
+            AudioManager.Play(SoundClipId.SFX_UI_ButtonClickPage);
             hub.isExternalJump = false;
             hub.OnTabClicked(type);
         });

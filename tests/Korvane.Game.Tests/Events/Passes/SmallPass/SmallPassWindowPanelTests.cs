@@ -1,3 +1,4 @@
+using Korvane.Engine;
 using Korvane.Engine.Headless;
 using Zarvo.Framework.Core;
 using Zarvo.Korvane.EventData;
@@ -121,6 +122,111 @@ public sealed class SmallPassWindowPanelTests : CampSessionTest
     }
 
     [Fact]
+    public void Claiming_stage_two_opens_the_gift_window_once_while_its_pack_is_not_bought()
+    {
+        using var host = CampWithPass(48);
+        SmallPassCheckManager.ShowRewardPopup = static (_, _) => { };
+        var window = OpenWindow(host);
+        VxEventManager.GetEventSaveData(VxEventManager.newEventDefinition!)!.m_eventProgress = SmallPassCheckManager.GetFreeRewardsByStage(2)!.Point;
+        window.SmallPassCheckList[0].GetSmallPassCheckFreeReward(1);
+        host.StepSeconds(0.3);
+        Assert.Same(window, TopPopup);                     // stage 1 alone opens nothing
+        Assert.False(SmallPassCheckManager.IsShowGiftWindowOne);
+
+        window.SmallPassCheckList[1].GetSmallPassCheckFreeReward(2);
+        host.StepSeconds(0.6);
+        Assert.True(SmallPassCheckManager.IsShowGiftWindowOne);
+        var gift = Assert.IsType<Component_Vitr_SmallPassCheckGift>(TopPopup);
+        gift.Close();
+        host.StepSeconds(0.6);
+
+        window = OpenWindow(host);                         // seen once: opening the window again shows the window
+        host.StepSeconds(0.3);
+        Assert.Same(window, TopPopup);
+    }
+
+    [Fact]
+    public void A_list_grant_lets_automatic_popups_run_again_and_marks_the_second_reward_done_once_its_delivery_ends()
+    {
+        using var host = CampWithPass(48);
+        VxEventManager.GetEventSaveData(VxEventManager.newEventDefinition!)!.m_eventProgress = SmallPassCheckManager.GetFreeRewardsByStage(2)!.Point;
+        SmallPassCheckManager.ShowRewardPopup = static (_, _) => { };
+        Globals.HasCompletePassCheckSecondReward = 0;
+        SmallPassCheckManager.ClaimSmallPassCheckPackRewards(SmallPassCheckManager.FreeRewardList.Where(r => r.Stage <= 2).ToList(), null);
+        Assert.False(OperationalActivityPopupManager.ShouldShow);
+        Assert.Equal(0, Globals.HasCompletePassCheckSecondReward);   // not before the objects have landed
+        DrawnObject.InvokeAwardCompleteAction();
+        Assert.True(OperationalActivityPopupManager.ShouldShow);
+        Assert.Equal(1, Globals.HasCompletePassCheckSecondReward);
+    }
+
+    [Fact]
+    public void A_creature_sends_the_point_icon_to_the_button_only_while_it_merges()
+    {
+        using var host = CampWithPass(48);
+        MatchObjectDefinition? kind = null;
+        foreach (var d in MatchObjectDefinition.Definitions.Values)
+            if (kind is null && d.IsAMonsterDef && !string.IsNullOrEmpty(d.ChainLocID)) kind = d;
+        Assert.NotNull(kind);
+        var creature = Assert.IsAssignableFrom<Monster>(DrawnObject.Create(kind!.BlueprintName));
+        VxEventManager.newEventDefinition!.liveNewEventResponse.ExhibitionBlueprintName = kind.BlueprintName;
+        SmallPassCheckManager.ButtonGate = static () => true;
+        int flown = 0;
+        SmallPassCheckManager.FlyPointIcon = _ => flown++;
+        var kept = creature.MatchState;
+        creature.SetMatchState(MatchStateID.Idle);
+        SmallPassCheckManager.SetMergeStateUE(creature);
+        Assert.Equal(0, flown);                              // at work: no icon
+        creature.SetMatchState(MatchStateID.Matching);
+        SmallPassCheckManager.SetMergeStateUE(creature);
+        Assert.Equal(1, flown);                              // merging: the icon flies
+        creature.SetMatchState(kept);
+    }
+
+    [Fact]
+    public void The_gift_arrow_shows_two_seconds_over_the_gift_entry_then_rests_five_minutes()
+    {
+        using var host = CampWithPass(48);
+        var window = OpenWindow(host);
+        Assert.True(window.giftSceneNode!.ActiveSelf);
+        Assert.True(window.GiftArrow!.ActiveSelf);
+        host.StepSeconds(Component_Vitr_SmallPassCheck.GiftArrowShowSeconds + 0.2);
+        Assert.False(window.GiftArrow.ActiveSelf);
+        Assert.False(SmallPassCheckManager.IsShowPackArrow);
+        window.Close();
+        host.StepSeconds(0.6);
+        window = OpenWindow(host);
+        Assert.False(window.GiftArrow!.ActiveSelf);          // within the five minutes it stays away
+    }
+
+    [Theory]
+    [InlineData(true, false)]   // the pass's first showing
+    [InlineData(false, true)]   // the first stage waits to be claimed, the first time
+    public void The_list_sweeps_from_the_last_stage_to_the_first_at_its_first_showings(bool first, bool firstReward)
+    {
+        using var host = CampWithPass(48);
+        if (first) SmallPassCheckManager.IsShowSmallPassCheckFirst = SPCShowFirstState.Show;
+        else SmallPassCheckManager.IsShowSmallPassCheckFirst = SPCShowFirstState.Seen;
+        if (firstReward) SmallPassCheckManager.IsFirstRewardCanClaim = 1;
+        Component_Vitr_SmallPassCheck.Show();
+        host.Step(2);
+        var window = Assert.IsType<Component_Vitr_SmallPassCheck>(TopPopup);
+        var view = window._scrollView!;
+        float atEnd = view.Node.LocalPosition.X;
+        host.StepSeconds(Component_Vitr_SmallPassCheck.SweepSeconds + 0.3);
+        float atStart = view.Node.LocalPosition.X;
+        Assert.True(atStart - atEnd > Component_Vitr_SmallPassCheck.CellWidth, $"swept from {atEnd} to {atStart}");
+        Assert.Equal(SPCShowFirstState.Seen, SmallPassCheckManager.IsShowSmallPassCheckFirst);
+        if (firstReward) Assert.Equal(1, SmallPassCheckManager.isFirstStrongPopup);
+
+        window.Close();
+        host.StepSeconds(0.6);
+        Component_Vitr_SmallPassCheck.Show();
+        host.Step(2);
+        Assert.Equal(atStart, view.Node.LocalPosition.X, 1f); // later openings start on the stage to claim
+    }
+
+    [Fact]
     public void The_top_prize_button_shows_the_last_gold_reward_and_a_second_press_closes_it()
     {
         using var host = CampWithPass(48);
@@ -238,5 +344,29 @@ public sealed class SmallPassWindowPanelTests : CampSessionTest
         host.StepSeconds(0.6);
         Assert.Empty(window.SmallPassCheckGetNowRewardList);
         Assert.Equal(10, SmallPassCheckManager.NormalClaimedList.Count);
+    }
+
+    [Fact]
+    public void How_to_earn_shows_the_events_repair_item_and_top_prize_and_its_close_brings_the_window_back()
+    {
+        using var host = CampWithPass(48);
+        var window = OpenWindow(host);
+        window.Node.FindDeep("RepairButton")!.GetComponent<UiButton>()!.OnClick.Invoke();
+        host.StepSeconds(0.6);
+        var popup = Assert.IsType<PassCheckRepairItemPopup>(TopPopup);
+        var ev = VxEventManager.newEventDefinition!;
+        Assert.Equal(MatchObjectDefinition.Definitions[ev.RepairItem!].Name, popup._rewardIconNameLabel!.Text);
+        Assert.Equal(MatchObjectDefinition.Definitions[SmallPassCheckManager.GetTipsRewardIcon()!.RewardName].Name, popup._lastPointRewardIconNameLabel!.Text);
+        Assert.Equal(ev.RepairItem, popup._rewardIcon!.DrawnObj?.Definition?.BlueprintName);
+        string? expected = ev.GetEventType() switch
+        {
+            VxEventType.Grinding => ScriptLocalization.GetOrTerm("Misc/LandMark_Tips_Body_Gather"),
+            VxEventType.Merge5 => ScriptLocalization.GetOrTerm("Misc/LandMark_Tips_Body_Merge"),
+            _ => null,
+        };
+        if (expected is not null) Assert.Equal(expected, popup._describeLabel!.Text);
+        popup.Close();
+        host.StepSeconds(0.6);
+        Assert.IsType<Component_Vitr_SmallPassCheck>(TopPopup);
     }
 }

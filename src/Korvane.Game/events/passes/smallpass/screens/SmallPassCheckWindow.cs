@@ -113,8 +113,83 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
             if (SmallPassCheckManager.IsBuyGoldCoupon) ClaimAll();
             else OpenCouponOffer();
         }
-        if (SmallPassCheckManager.IsShowSmallPassCheckFirst == SPCShowFirstState.Show) SmallPassCheckManager.IsShowSmallPassCheckFirst = SPCShowFirstState.Seen;
         ScrollTo(SmallPassCheckManager.GetCanClaimStage);
+        _sweepSeconds = -1;
+        // The first showing of a pass, and the first time the first stage waits to be claimed: the list sweeps from
+        // the last stage back to the first.
+        if (SmallPassCheckManager.IsShowSmallPassCheckFirst == SPCShowFirstState.Show)
+        {
+            SweepToStart();
+            SmallPassCheckManager.IsShowSmallPassCheckFirst = SPCShowFirstState.Seen;
+        }
+        if (SmallPassCheckManager.IsFirstRewardCanClaim == 1 && SmallPassCheckManager.isFirstStrongPopup == 0)
+        {
+            SweepToStart();
+            SmallPassCheckManager.isFirstStrongPopup = 1;
+        }
+        _giftArrowSeconds = -1;
+        GiftArrow?.SetActive(false);
+        if (HasGiftOffer) { TryFirstGiftWindow(); UpdateGiftArrow(0); }
+    }
+
+    /// <summary>How long the list's sweep from the last stage to the first takes.</summary>
+    public const float SweepSeconds = 1.5f;
+    /// <summary>How long the gift arrow shows before it rests for five minutes.</summary>
+    public const float GiftArrowShowSeconds = 2f;
+    /// <summary>The arrow over the gift entry.</summary>
+    public SceneNode? GiftArrow;
+    private float _sweepSeconds = -1, _giftArrowSeconds = -1;
+
+    /// <summary>A gift pack is on offer, the second pack's stage is reached, or the pass's last hours have begun.</summary>
+    private static bool HasGiftOffer =>
+        SmallPassCheckManager.GetGiftData() is not null || SmallPassCheckManager.IsShowSecondGiftPack()
+        || (SmallPassCheckManager.Definition is { } d && d.GetTimeUntilEventEnds() <= SmallPassCheckManager.WillEndCount);
+
+    private void SweepToStart()
+    {
+        if (_scrollView is null) return;
+        _sweepSeconds = 0;
+        _scrollView.SetDragAmount(1, 0, false);
+    }
+
+    private void StepSweep(float dt)
+    {
+        if (_sweepSeconds < 0 || _scrollView is null) return;
+        _sweepSeconds += dt;
+        float t = Math.Min(1f, _sweepSeconds / SweepSeconds);
+        _scrollView.SetDragAmount(1 - t, 0, false);
+        if (t >= 1) _sweepSeconds = -1;
+    }
+
+    /// <summary>
+    /// The gift window opens by itself once, after stage 2's free reward was claimed, while the pack on offer is
+    /// not bought (never during the claim of everything, nor while a ticket still flies).
+    /// </summary>
+    private void TryFirstGiftWindow()
+    {
+        if (SmallPassCheckManager.IsShowGiftWindowOne || !SmallPassCheckManager.IsShowGiftOne() || isClaimAllRewards
+            || SmallPassCheckManager.ClaimRewardLock || !SmallPassCheckManager.IsClaimedSecondStageReward()) return;
+        if (SmallPassCheckManager.GetGiftData() is not { } pack || SmallPassCheckManager.IsPackBought(pack)) return;
+        SmallPassCheckManager.IsShowGiftWindowOne = true;
+        OpenGiftWindow();
+    }
+
+    /// <summary>The gift arrow shows for two seconds over a shown gift entry, then rests for five minutes.</summary>
+    private void UpdateGiftArrow(float dt)
+    {
+        if (GiftArrow is null) return;
+        bool entry = giftSceneNode?.ActiveSelf == true;
+        if (_giftArrowSeconds < 0)
+        {
+            if (!entry || !SmallPassCheckManager.IsShowPackArrow) return;
+            _giftArrowSeconds = 0;
+        }
+        _giftArrowSeconds += dt;
+        GiftArrow.SetActive(entry);
+        if (_giftArrowSeconds < GiftArrowShowSeconds) return;
+        GiftArrow.SetActive(false);
+        _giftArrowSeconds = -1;
+        SmallPassCheckManager.IsShowPackArrow = true;
     }
 
     public void Refresh()
@@ -153,6 +228,11 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         base.Update();
         UpdateTime();
         if (_shownCoupon != SmallPassCheckManager.IsBuyGoldCoupon) Refresh();
+        if (!IsVisible) return;
+        float dt = Time.UnscaledDeltaTime;
+        StepSweep(dt);
+        UpdateGiftArrow(dt);
+        TryFirstGiftWindow();
     }
 
     private void UpdateTime()
@@ -231,6 +311,13 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         HidePanel();
         HideAsClosed();
         Billing.TryBuy(id);
+    }
+
+    /// <summary>Hides the window and shows how the pass's points are earned; that popup's close brings the window back.</summary>
+    public void OpenRepairPopUp()
+    {
+        HideAsClosed();
+        PassCheckRepairItemPopup.Show();
     }
 
     public void OpenGiftWindow()
@@ -517,6 +604,11 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         Localization_TextObjectToggler.Attach(giftCaption, "Script/SmallPass_Gift");
         gift.OnClick.Add(popup.OpenGiftWindow);
         popup.giftSceneNode = gift.Node;
+        var giftArrow = D.Label(gift.Node, "GiftArrow", 48, new Color(255, 200, 40, 255), new Vector3(0, 90, 0), 80, 60);
+        giftArrow.Text = "▼";
+        giftArrow.Depth = 6;
+        giftArrow.Node.SetActive(false);
+        popup.GiftArrow = giftArrow.Node;
 
         // The top prize button (left, under the title) and below it the next-stage button, shown in the pass's last hours.
         var tips = D.Button(window, "TipsButton", "Button_Orange", new Vector3(-640, top + 10, 0), 120, 110, out var tipsCaption);
@@ -527,6 +619,12 @@ public sealed class Component_Vitr_SmallPassCheck : Popup
         Localization_TextObjectToggler.Attach(nextCaption, "Script/SmallPass_NextStage");
         next.OnClick.Add(popup.ActivityWillEnd);
         popup._nextStageButton = next.Node;
+
+        // How the pass's points are earned: the repair item's popup.
+        var repair = D.Button(window, "RepairButton", "Button_Blue", new Vector3(450, top - 100, 0), 180, 70, out var repairCaption);
+        repairCaption.FontSize = 26;
+        Localization_TextObjectToggler.Attach(repairCaption, "Script/SmallPass_RepairButton");
+        repair.OnClick.Add(popup.OpenRepairPopUp);
 
         var jump = D.Button(window, "JumpToOther", "Button_Blue", new Vector3(640, top - 100, 0), 200, 70, out var jumpCaption);
         jumpCaption.FontSize = 28;
