@@ -176,6 +176,11 @@ public static partial class ScriptLocalization
         public static string Event_Reward_Popup_Unlock => Get("Dialogs/Event_Reward_Popup_Unlock");
         public static string FindBtn => Get("Dialogs/FindBtn");
         public static string Finish_Sort_Tips => Get("Dialogs/Finish_Sort_Tips");
+        public static string FirstPay_Reward_Tips_11 => Get("Dialogs/FirstPay_Reward_Tips_11");
+        public static string FirstPay_Reward_Tips_12 => Get("Dialogs/FirstPay_Reward_Tips_12");
+        public static string FirstPay_Reward_Tips_13 => Get("Dialogs/FirstPay_Reward_Tips_13");
+        public static string FirstPay_Reward_Tips_14 => Get("Dialogs/FirstPay_Reward_Tips_14");
+        public static string FirstPay_Reward_Tips_15 => Get("Dialogs/FirstPay_Reward_Tips_15");
         public static string FogGoal_Banknote_Body => Get("Dialogs/FogGoal_Banknote_Body");
         public static string FogGoal_Banknote_Title => Get("Dialogs/FogGoal_Banknote_Title");
         public static string FogGoal_Locked_Body => Get("Dialogs/FogGoal_Locked_Body");
