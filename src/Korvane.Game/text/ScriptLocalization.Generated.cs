@@ -223,6 +223,7 @@ public static partial class ScriptLocalization
         public static string Gacha_Storage_Ver45_Tips_3 => Get("Dialogs/Gacha_Storage_Ver45_Tips_3");
         public static string Gacha_Storage_Ver45_Tips_6 => Get("Dialogs/Gacha_Storage_Ver45_Tips_6");
         public static string Gacha_Storage_Ver45_Tips_7 => Get("Dialogs/Gacha_Storage_Ver45_Tips_7");
+        public static string Grow_Reward_Tips_16 => Get("Dialogs/Grow_Reward_Tips_16");
         public static string Grow_Reward_Tips_7 => Get("Dialogs/Grow_Reward_Tips_7");
         public static string GuideFT_New_Arrival_1_1 => Get("Dialogs/GuideFT_New_Arrival_1_1");
         public static string GuideFT_New_Arrival_1_Header => Get("Dialogs/GuideFT_New_Arrival_1_Header");

@@ -162,6 +162,12 @@ public sealed class WelfareBootTests : BootTest
         Assert.False(growth.Page.GrowthPackSuccessPopup!.ActiveSelf);
         Assert.Equal(GrowthRewardManager.GrowthDatas.Count, Component_Vitr_GrowthReward.GrowthRrewardBigCells.Count);
         Assert.True(Component_Vitr_GrowthReward.GrowthRrewardBigCells[0].ReceivedButtonObject!.ActiveSelf);
+        // The help card names the camp's points; a tap on it puts it away.
+        Host.TapOn(growth.Page.Node.FindDeep("HelpButton")!);
+        Assert.True(growth.Page.TipsObject!.ActiveSelf);
+        Assert.EndsWith(": " + GrowthRewardManager.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), growth.Page.TipsScoreLabel!.Text);
+        Host.TapOn(growth.Page.TipsObject);
+        Assert.False(growth.Page.TipsObject.ActiveSelf);
         growth.Close();
         Host.StepSeconds(0.6);
         Assert.Null(Top as Component_Vitr_GrowthRewardWindow);
