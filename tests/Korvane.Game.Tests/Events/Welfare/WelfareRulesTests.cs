@@ -116,6 +116,8 @@ public sealed class WelfareRulesTests : FrameworkTest
         bool canPay = false;
         var charged = new List<int>();
         MonthDaySignInView.TakePremium = n => { if (canPay) charged.Add(n); return canPay; };
+        var sent = new List<(string, int, int)>();
+        MonthDaySignInView.Report = (what, a, b) => sent.Add((what, a, b));
 
         Assert.True(MonthDaySignInView.ClaimReward(10));
         Assert.False(MonthDaySignInView.ClaimReward(10));   // once a day
@@ -137,6 +139,9 @@ public sealed class WelfareRulesTests : FrameworkTest
         Assert.Equal([10, 1, 2, 3, 4], MonthDaySignInView._claimedList);
         Assert.Equal(["Day_10", "Day_1", "Day_2", "Day_3", "Day_4"], delivered.Select(d => d.Name));
         Assert.Equal((3, 1), (MonthDaySignInView._freeRepairTimes, MonthDaySignInView._payRepairTimes));
+        // Each day signed once (day, days signed), each repair after it (days signed, repairs of its kind so far); the refused ones send nothing.
+        Assert.Equal([("sign", 10, 1), ("sign", 1, 2), ("repair_free", 2, 1), ("sign", 2, 3), ("repair_free", 3, 2), ("sign", 3, 4), ("repair_free", 4, 3),
+            ("sign", 4, 5), ("repair_paid", 5, 1)], sent);
     }
 
     [Fact]
