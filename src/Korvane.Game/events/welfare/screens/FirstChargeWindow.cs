@@ -44,11 +44,13 @@ public sealed class Component_Vitr_FirstCharge : Popup
     /// <summary>Recounts the pip (with the pack: a claim is open and a day remains) and the button's gate; untouched until the table is loaded.</summary>
     public static void RefreshFirstChargeCanReceiveCount()
     {
-        if (FirstChargeManager.firstChargeDatas.Count == 0) return;
-        // The HUD shows its buttons by the guide's step: the offer starts then, once.
-        FirstChargeManager.SetFirstChargeDuration();
-        CanReceiveCount = FirstChargeManager.IsBuyFirstChargePack && FirstChargeManager.CanClaimRewards && FirstChargeManager.NextDay > 0 ? 1 : 0;
-        CanShow = HudFeatures.FirstCharge && FirstChargeManager.CanShowFirstChargeButton;
+        if (FirstChargeManager.firstChargeDatas.Count > 0)
+        {
+            // The HUD shows its buttons by the guide's step: the offer starts then, once.
+            FirstChargeManager.SetFirstChargeDuration();
+            CanReceiveCount = FirstChargeManager.IsBuyFirstChargePack && FirstChargeManager.CanClaimRewards && FirstChargeManager.NextDay > 0 ? 1 : 0;
+            CanShow = HudFeatures.FirstCharge && FirstChargeManager.CanShowFirstChargeButton;
+        }
         InLevel_UIEventHandler.Current?.RefreshFirstChargePip();
     }
 
