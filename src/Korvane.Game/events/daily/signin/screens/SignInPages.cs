@@ -75,6 +75,7 @@ public sealed class SevenDaySignInItem : Component
         P.SetActive(_claimState, look == 0);
         P.SetActive(_currentState, look == 1);
         P.SetActive(_tipsButton, look != 1);
+        P.SetActive(_rewardNameLabel?.Node, look != 1);
         if (look != 1) HideArrow();
         if (Back is not null) Back.Color = look == 0 ? new Color(0.7f, 0.7f, 0.7f, 1) : Color.White;
         if (Back is not null) Back.SpriteName = look == 1 ? "Button_Green" : "Button_Blue";
@@ -102,8 +103,9 @@ public sealed class SevenDaySignInItem : Component
         Localization_TextObjectToggler.Attach(caption, "Dialogs/Messaging_Claim");
         claimButton.OnClick.Add(claim);
         c._claimButton = claimButton;
-        c._rewardNameLabel = D.Label(n, "RewardName", 24, Color.White, new Vector3(0, h / 2f - 70, 0), w - 20, 30);
-        c._rewardNameLabel.Depth = 6;
+        // The reward's name stands where today's cell has its claim button.
+        c._rewardNameLabel = D.Label(n, "RewardName", 26, Color.White, new Vector3(0, claimY, 0), w - 20, claimHeight);
+        c._rewardNameLabel.Depth = 8;
         var tipsBack = D.Sprite(n, "Panel_Blue", at.IconPos, (int)at.IconSize, (int)at.IconSize, SpriteType.Sliced, 7);
         tipsBack.Color = new Color(1, 1, 1, 0.01f);
         var tips = tipsBack.Node;
@@ -111,7 +113,7 @@ public sealed class SevenDaySignInItem : Component
         tips.AddComponent<UiCollider>();
         tips.AddComponent<UiButton>().OnClick.Add(c.ShowInfoForBonusItem);
         c._tipsButton = tips;
-        c._currentArrow = D.Sprite(current, "Icon_ArrowDown", new Vector3(0, claimY + claimHeight / 2f + 40, 0), 56, 56, SpriteType.Simple, 10).Node;
+        c._currentArrow = D.Sprite(current, "Icon_ArrowDown", new Vector3(w / 2f - 44, claimY + claimHeight / 2f + 36, 0), 56, 56, SpriteType.Simple, 10).Node;
         c._currentArrow.Name = "CurrentArrow";
         c._currentArrow.SetActive(false);
         return c;
