@@ -67,6 +67,8 @@ public sealed class SevenDaySignInPageTests : CampSessionTest
         Assert.Equal("1", page.yesterdayLabel.Text);
         Assert.Equal("2", page.todayLabel.Text);
         SevenDaySignInView.ResetForTests();
+        // The store goes with the test: later camp sessions start without one, as they always do.
+        ServiceLocator.ResetForTests();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
