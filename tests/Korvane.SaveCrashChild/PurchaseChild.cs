@@ -1,6 +1,10 @@
 using Korvane.Engine;
 using Korvane.Engine.Headless;
 using Zarvo.Korvane;
+using Zarvo.Framework.Core;
+using Zarvo.Framework.Services;
+using Zarvo.Framework.Services.CRM.SorvindQEL;
+using Zarvo.Framework.Services.Database;
 
 /// <summary>
 /// A camp that buys one pack through the desktop test store and can be killed at a chosen moment of the grant:
@@ -12,6 +16,10 @@ using Zarvo.Korvane;
 /// </summary>
 public static class PurchaseChild
 {
+    /// <summary>The server offer a "crm_offer" pack sells in the child, and the gems it gives.</summary>
+    public const string OfferId = "crash_offer";
+    public const int OfferGems = 25;
+
     public static int Run(string[] args)
     {
         if (args.Length < 4) { Console.Error.WriteLine("usage: purchase <data folder> <content folder> <product id> <before-save|after-save|restart>"); return 2; }
@@ -30,6 +38,7 @@ public static class PurchaseChild
             "after-save" => () => save() ? Stop() : throw new IOException("the grant's save failed"),
             _ => save,
         };
+        if (productId.StartsWith("crm_offer", StringComparison.Ordinal)) OfferServices(dir);
         Billing.SanctionsService = () => new OFACIntegrationService();
         Billing.ShowPopup = (title, _) => Console.WriteLine("popup " + title);
         FakeStore? store = null;
@@ -41,12 +50,46 @@ public static class PurchaseChild
 
         var pack = PremiumCurrencyPackDefinition.GetPremiumCurrencyPackDefinition(productId);
         if (pack is null) { Console.WriteLine("no-pack"); return 5; }
-        // A gift bag is bought as its repair screen buys it.
+        // A gift bag is bought as its repair screen buys it; a server offer's pack as its buy button buys it.
         if (pack.IsLandMarkGiftBag && LandMarkGiftStore.TryGetBag(productId, out var bag)) LandMarkGiftStore.TryMakePurchase(bag);
+        else if (pack.GrantKind == PremiumGrantKind.CRMOffer)
+        {
+            if (VxServices.TryGetCRMOfferService() is not { } offers) { Console.WriteLine("no-offer-service"); return 5; }
+            var offer = new KZCRMOffer(new CRMOffer { Id = OfferId, ExperimentId = "crash", OfferType = "camp_entry_offer",
+                Currency = "usd", BundleId = productId, Duration = TimeSpan.FromHours(6), PurchaseLimit = 1 });
+            offer.OfferedItems = [new OfferItem("Gem_1", OfferItemType.GEM, OfferGems)];
+            offers.MakeNewOffer(offer);
+            if (offers.GetOfferWithID(OfferId) is not { } admitted) { Console.WriteLine("offer-refused " + CRMOfferManager.Instance.LastRefusal); return 5; }
+            Console.WriteLine("offer " + OfferBuying.Buy(admitted));
+        }
         else Billing.Instance!.TryMakePurchase(pack);
         for (int i = 0; i < 20; i++) host.Step();
         Console.WriteLine("not-stopped " + Billing.LastErrorId);
         return 6;
+    }
+
+    /// <summary>No offer backend here: nothing is asked for, the offers live in the data folder's key/value store.</summary>
+    private sealed class NoOfferBackend : StandInService, ICRMAssignmentService, ICRMServiceForOffer
+    {
+        public void RequestAssignment(string i_reqId, Dictionary<string, object?>? i_attributes, List<Dictionary<string, object?>>? i_assignments) { }
+        public void RequestOffer(string reqId, Dictionary<string, object?> attributes, List<Dictionary<string, object?>> assignments) { }
+        public void RequestGameWideOffer(string reqId, string filter, Dictionary<string, object?> attributes, List<Dictionary<string, object?>> assignments) { }
+    }
+
+    /// <summary>The offer service over the data folder's key/value store, as the game's service boot gives it, with its offers read back.</summary>
+    private static void OfferServices(string dir)
+    {
+        if (VxServices.TryGetCRMOfferService() is not null) return;
+        var backend = new NoOfferBackend();
+        var offers = new CRMOfferManagementService();
+        ServiceLocator.Instance.LoadServices([
+            new KeyValuePair<Type, IService>(typeof(IPersistencyService), new PersistencyService(new PlayerPrefsAdapter(false, "", new PreferenceStore(Path.Combine(dir, "offers"))))),
+            new KeyValuePair<Type, IService>(typeof(ITimerService), new TimerService()),
+            new KeyValuePair<Type, IService>(typeof(ICRMAssignmentService), backend),
+            new KeyValuePair<Type, IService>(typeof(ICRMServiceForOffer), backend),
+            new KeyValuePair<Type, IService>(typeof(ICRMOfferManagementService), offers),
+        ]);
+        offers.LoadOffers();
     }
 
     /// <summary>The moment of the kill: said, then the process waits for it.</summary>
@@ -64,7 +107,12 @@ public static class PurchaseChild
         foreach (var o in DrawnObject.GetAllDrawnObjects())
             if (!o.IsDestroyed && o.KindName == DrawnObject.k_LootOrbBlueprint) orbs++;
         int ledger = store.Ledger.Entries.Count;
-        Console.WriteLine("state gems=" + Currencies.Premium + " bought=" + LandMarkGiftStore.Count(productId) + " orbs=" + orbs + " ledger=" + ledger);
+        var offers = VxServices.TryGetCRMOfferService();
+        int offer = offers?.GetOfferWithID(OfferId) is null ? 0 : 1;
+        int pending = offers?.GetPendingPurchaseOffer() is null ? 0 : 1;
+        int offerBought = offers is not null && offers.Purchases.TryGetValue(OfferId, out var p) ? p.purchasedCounter : 0;
+        Console.WriteLine("state gems=" + Currencies.Premium + " bought=" + LandMarkGiftStore.Count(productId) + " orbs=" + orbs + " ledger=" + ledger
+            + " offer=" + offer + " pending=" + pending + " offerbought=" + offerBought);
         Console.Out.Flush();
     }
 }

@@ -294,6 +294,7 @@ public sealed class Billing : IStoreListener
         if (ShopSaveManager.IsTransactionGranted(transaction))
         {
             Log("tryCompletePurchase: " + transaction + " was granted before; completed without a grant");
+            PurchaseGrants.Saved(product.Id);
             return true;
         }
         if (!CanGrantNow())
@@ -328,7 +329,8 @@ public sealed class Billing : IStoreListener
             switch (result.Answer)
             {
                 case ReceiptCheckAnswer.Valid:
-                    if (ShopSaveManager.IsTransactionGranted(transaction) || GrantAndSave(product, pack)) m_StoreController?.ConfirmPendingPurchase(product);
+                    if (ShopSaveManager.IsTransactionGranted(transaction)) { PurchaseGrants.Saved(product.Id); m_StoreController?.ConfirmPendingPurchase(product); }
+                    else if (GrantAndSave(product, pack)) m_StoreController?.ConfirmPendingPurchase(product);
                     break;
                 case ReceiptCheckAnswer.Refused:
                     LogError("the receipt of " + transaction + " was refused by the server (" + result.Result + "); nothing granted");
@@ -372,6 +374,7 @@ public sealed class Billing : IStoreListener
             return false;
         }
         Log("tryCompletePurchase: " + product + " SUCCESS");
+        PurchaseGrants.Saved(product.Id);
         PurchaseTracking.Completed(pack, product.TransactionID!);
         PurchaseAnalytics.Granted(pack, product);
         try { CumulativeRechargeManager.OnSetFinishAssignValue(); }

@@ -22,6 +22,16 @@ public static class PurchaseGrants
         return null;
     }
 
+    /// <summary>
+    /// A purchase's grant is on disk (saved now, or in an earlier run for a purchase the store delivers again): a
+    /// server offer it bought ends then, so a game killed between the grant and its save still finds the offer.
+    /// </summary>
+    public static void Saved(string productId)
+    {
+        if (!PremiumCurrencyPackDefinition.DefinitionMap.TryGetValue(productId, out var pack) || pack.GrantKind != PremiumGrantKind.CRMOffer) return;
+        VxServices.TryGetCRMOfferService()?.CompleteStoreOffer(productId);
+    }
+
     /// <summary>The bundle service of this run (a test gives its own).</summary>
     public static Func<IBundleService?> Bundles = static () => Component_OnTapBehavior.Bundles();
 

@@ -484,17 +484,34 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
     }
 
     /// <summary>
-    /// The store delivered the pack of a server offer: the pending offer is granted when the product is its own,
-    /// then ended and recorded as bought. A delivery that no pending offer explains, or whose offer no longer passes
-    /// the checks, grants nothing and stays open at the store.
+    /// The store delivered the pack of a server offer: the pending offer's items are granted when the product is its
+    /// own. The offer ends only once the grant is saved (<see cref="CompleteStoreOffer"/>), so a game killed between
+    /// the two still finds its offer when the store delivers the purchase again. A delivery that no pending offer
+    /// explains, whose offer no longer passes the checks or was granted already, grants nothing and stays open at the store.
     /// </summary>
     public void GrantStoreOffer(string productId)
     {
         if (GetPendingPurchaseOffer() is not { } offer || offer.IsGemPurchase || offer.BundleId != productId)
             throw new PurchaseNotAvailableException("the server offer of " + productId);
+        if (ReferenceEquals(grantedStoreOffer, offer)) throw new PurchaseNotAvailableException("the server offer " + offer.Id + " (granted, not yet saved)");
         if (!CRMOfferManager.Instance.IsValidOffer(offer)) throw new PurchaseNotAvailableException("the server offer " + offer.Id + " (" + CRMOfferManager.Instance.LastRefusal + ")");
         CRMOfferManager.Instance.OnPurchaseCRMOffer(offer);
+        grantedStoreOffer = offer;
         ThinkingAnalyticsCustom.RechargeCRMOffer(offer);
+    }
+
+    /// <summary>The pending offer granted in this run and not yet ended.</summary>
+    private KZCRMOffer? grantedStoreOffer;
+
+    /// <summary>
+    /// The grant of a server offer's purchase is saved: the pending offer of that product ends and is recorded as
+    /// bought. Also called for a purchase the store delivers again after its grant was saved; nothing happens when no
+    /// pending offer sells the product.
+    /// </summary>
+    public void CompleteStoreOffer(string productId)
+    {
+        if (GetPendingPurchaseOffer() is not { } offer || offer.IsGemPurchase || offer.BundleId != productId) return;
+        grantedStoreOffer = null;
         ExpireOffer(offer.Id);
         OnOfferPurchased(offer);
         SetPendingPurchaseOffer(null);
@@ -539,11 +556,17 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
         if (!Currencies.TryCharge(CurrencyID.Premium, active.Price, EnumEconSpendType.BUY_ITEM)) return OfferPurchaseResult.NotEnoughGems;
         ThinkingAnalyticsCustom.RechargeCRMOffer(active);
         VxAnalyticsHelper.SendCRMOfferEvent("claim", active, null);
+        // The charge and the items are saved together before the offer ends: a game killed before the save still has
+        // its gems and its offer, one killed after it has paid and been given, once.
+        CRMOfferManager.Instance.OnPurchaseCRMOffer(active);
+        if (!SaveGrant()) logger.Warning("The gem offer " + active.Id + " is granted but not saved yet.");
         ExpireOffer(active.Id);
         OnOfferPurchased(active);
-        CRMOfferManager.Instance.OnPurchaseCRMOffer(active);
         return OfferPurchaseResult.Granted;
     }
+
+    /// <summary>Saves a gem offer's charge and items at once (the purchases' own save); tests replace it.</summary>
+    public Func<bool> SaveGrant = static () => Billing.SaveEssentials();
 
     // ------------------------------------------------------------------ storage
 

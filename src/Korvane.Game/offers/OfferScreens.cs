@@ -61,7 +61,7 @@ public static class OfferItemViews
     /// top, the picture, a band of two lines for the name and the amount: a long name never covers the picture, and is
     /// drawn no smaller than <paramref name="leastNameFont"/> (see <see cref="SetName"/>).
     /// </summary>
-    public static float Fill(SceneNode row, IReadOnlyList<OfferItem> items, int? viewSize = null, int leastNameFont = 28)
+    public static float Fill(SceneNode row, IReadOnlyList<OfferItem> items, int? viewSize = null, int leastNameFont = 28, bool detailOnTap = false)
     {
         for (int i = row.ChildCount - 1; i >= 0; i--) SceneNode.DestroyImmediate(row.GetChild(i));
         var (view, spacing, y) = Layout(items.Count);
@@ -74,7 +74,12 @@ public static class OfferItemViews
         {
             var item = items[i];
             var cell = new SceneNode("Item_" + i.ToString(CultureInfo.InvariantCulture), row) { LocalPosition = new Vector3(-width / 2f + size / 2f + i * step, y, 0) };
-            D.Sprite(cell, "Panel_Blue", Vector3.Zero, size, height, SpriteType.Sliced, 2);
+            var back = D.Sprite(cell, "Panel_Blue", Vector3.Zero, size, height, SpriteType.Sliced, 2);
+            if (detailOnTap && MatchObjectDefinition.Definitions.ContainsKey(item.ItemId))
+            {
+                back.Node.AddComponent<UiCollider>();
+                back.Node.AddComponent<UiButton>().OnClick.Add(() => ShowInfoItem(item.ItemId, item.Amount));
+            }
             var iconNode = new SceneNode("Icon", cell) { LocalPosition = new Vector3(0, top - 12 - picture / 2f, 0) };
             var host = iconNode.AddComponent<UiSpriteHost>();
             host.Width = picture; host.Height = picture; host.Depth = 3;
@@ -91,6 +96,9 @@ public static class OfferItemViews
         }
         return width;
     }
+
+    /// <summary>An offered object's tap: its detail card with its count.</summary>
+    public static void ShowInfoItem(string itemId, int count) => Game.ShowInfoForBonusItem(itemId, count, (int)ActivityType.Notice, false);
 
     /// <summary>A view's height for its width: the picture's square, the name's band and the amount's.</summary>
     public static int ViewHeight(int size) => size - 30 + 12 + 2 + NameBand + AmountBand + 4;
@@ -217,7 +225,7 @@ public sealed class Modal_CRMOffer : Popup
             TheLastPriceLabel.Text = string.Format(CultureInfo.InvariantCulture, ScriptLocalization.GetOrTerm("Script/CRM_Offer_LastPrice"), OfferPricing.BadgeText(previous.Savings));
         }
         SetPoints();
-        if (offerGrid is not null) OfferItemViews.Fill(offerGrid, offer.OfferedItems);
+        if (offerGrid is not null) OfferItemViews.Fill(offerGrid, offer.OfferedItems, detailOnTap: true);
     }
 
     private void SetPoints()

@@ -180,6 +180,11 @@ public static partial class ScriptLocalization
         public static string Facebook_Info_Title => Get("Dialogs/Facebook_Info_Title");
         public static string FindBtn => Get("Dialogs/FindBtn");
         public static string Finish_Sort_Tips => Get("Dialogs/Finish_Sort_Tips");
+        public static string FirstPay_Reward_Tips_11 => Get("Dialogs/FirstPay_Reward_Tips_11");
+        public static string FirstPay_Reward_Tips_12 => Get("Dialogs/FirstPay_Reward_Tips_12");
+        public static string FirstPay_Reward_Tips_13 => Get("Dialogs/FirstPay_Reward_Tips_13");
+        public static string FirstPay_Reward_Tips_14 => Get("Dialogs/FirstPay_Reward_Tips_14");
+        public static string FirstPay_Reward_Tips_15 => Get("Dialogs/FirstPay_Reward_Tips_15");
         public static string FogGoal_Banknote_Body => Get("Dialogs/FogGoal_Banknote_Body");
         public static string FogGoal_Banknote_Title => Get("Dialogs/FogGoal_Banknote_Title");
         public static string FogGoal_Locked_Body => Get("Dialogs/FogGoal_Locked_Body");
@@ -222,6 +227,7 @@ public static partial class ScriptLocalization
         public static string Gacha_Storage_Ver45_Tips_3 => Get("Dialogs/Gacha_Storage_Ver45_Tips_3");
         public static string Gacha_Storage_Ver45_Tips_6 => Get("Dialogs/Gacha_Storage_Ver45_Tips_6");
         public static string Gacha_Storage_Ver45_Tips_7 => Get("Dialogs/Gacha_Storage_Ver45_Tips_7");
+        public static string Grow_Reward_Tips_16 => Get("Dialogs/Grow_Reward_Tips_16");
         public static string Grow_Reward_Tips_7 => Get("Dialogs/Grow_Reward_Tips_7");
         public static string GuideFT_New_Arrival_1_1 => Get("Dialogs/GuideFT_New_Arrival_1_1");
         public static string GuideFT_New_Arrival_1_Header => Get("Dialogs/GuideFT_New_Arrival_1_Header");

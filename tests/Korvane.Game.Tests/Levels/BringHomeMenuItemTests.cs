@@ -200,6 +200,20 @@ public sealed class BringHomeMenuItemTests : IDisposable
         Assert.False(Item(Def("Twig", cost), claimed: true).Item.isRvItem);
     }
 
+    /// <summary>The stand-in server's sample puts a player in the test with limits the level menu and the goal video both read.</summary>
+    [Fact]
+    public void The_sample_test_of_the_stand_in_server_holds_both_limits_and_the_goal_age()
+    {
+        string root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Korvane.sln"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("no Korvane.sln above the tests");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "src", "Korvane.Server", "samples", "additional_rv_placements.json")));
+        var test = doc.RootElement[0];
+        Assert.Equal(KZConsts.AB_TEST_KEY__ADDITIONAL_RV_PLACEMENTS, test.GetProperty("slug").GetString());
+        string data = test.GetProperty("variants")[0].GetProperty("data").GetRawText();
+        Assert.Equal((60, 1), Component_Vitr_BringHomeMenuItem.VideoOfferLimits(data));
+        Assert.Equal(1, GoalManager.MinQuestAge(data));
+    }
+
     [Theory]
     [InlineData(FakeAdOutcome.Watched, true)]
     [InlineData(FakeAdOutcome.Skipped, false)]

@@ -281,6 +281,7 @@ public sealed class OfferScreenTests : FrameworkTest
         {
             service.SetPendingPurchaseOffer(offer);
             service.GrantStoreOffer("crm_offer_pack_1");
+            service.CompleteStoreOffer("crm_offer_pack_1");
         }
         finally { EventDispatcher.RemoveEventListener(CRMOfferManagementService.EVENT_EXPIRE, Ended); }
         Assert.False(service.IsActiveOffer(offer));

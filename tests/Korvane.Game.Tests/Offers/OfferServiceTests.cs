@@ -25,6 +25,7 @@ public sealed class OfferServiceTests : FrameworkTest
     private CRMOfferManagementService service = null!;
     private IPersistencyService prefs = null!;
     private bool atHome = true;
+    private readonly List<(int Gems, int Offers)> savedWith = new();
 
     public OfferServiceTests()
     {
@@ -61,6 +62,8 @@ public sealed class OfferServiceTests : FrameworkTest
         ServiceLocator.ResetForTests();
         prefs = new PersistencyService(new PlayerPrefsAdapter(false, "", new PreferenceStore(prefsDir)));
         service = new CRMOfferManagementService { UtcNow = () => now };
+        // The grant's save, with what it found: the charge and the items in, the offer not yet ended.
+        service.SaveGrant = () => { savedWith.Add((Currencies.GetCurrencyAmount(CurrencyID.Premium), service.ActiveOffers.Count)); return true; };
         var backend = new NoBackend();
         ServiceLocator.Instance.LoadServices([
             new KeyValuePair<Type, IService>(typeof(IPersistencyService), prefs),
@@ -290,6 +293,7 @@ public sealed class OfferServiceTests : FrameworkTest
 
         Assert.Equal(OfferPurchaseResult.Granted, service.BuyWithGems(offer));
         Assert.Equal(130, Currencies.GetCurrencyAmount(CurrencyID.Premium));
+        Assert.Equal([(130, 1)], savedWith);   // saved paid and given, before the offer ended
         Assert.Equal(tickets + 2, SurpriseRouletteManager.TicketsCount);
         Assert.Empty(service.GetOffers());
         Assert.Equal(1, service.Purchases["buy"].purchasedCounter);
@@ -447,9 +451,15 @@ public sealed class OfferStorePurchaseTests : FrameworkTest
         service.SetPendingPurchaseOffer(offer);
         service.GrantStoreOffer(pack.GamixID);
         Assert.Equal(25, Currencies.GetCurrencyAmount(CurrencyID.Premium));
+        // Granted, not yet saved: the offer waits for the save, and a second delivery gives nothing.
+        Assert.NotNull(service.GetOfferWithID("money"));
+        Assert.Throws<PurchaseNotAvailableException>(() => service.GrantStoreOffer(pack.GamixID));
+        service.CompleteStoreOffer(pack.GamixID);
         Assert.Null(service.GetOfferWithID("money"));
         Assert.Equal(1, service.Purchases["money"].purchasedCounter);
         Assert.Throws<PurchaseNotAvailableException>(() => service.GrantStoreOffer(pack.GamixID));
+        service.CompleteStoreOffer(pack.GamixID);
+        Assert.Equal(1, service.Purchases["money"].purchasedCounter);
         Assert.Equal(25, Currencies.GetCurrencyAmount(CurrencyID.Premium));
     }
 
@@ -463,6 +473,7 @@ public sealed class OfferStorePurchaseTests : FrameworkTest
         service.Destroy();
         Boot(offersReadFirst);
         service.GrantStoreOffer(pack.GamixID);
+        service.CompleteStoreOffer(pack.GamixID);
         Assert.Equal(25, Currencies.GetCurrencyAmount(CurrencyID.Premium));
         Assert.Null(service.GetPendingPurchaseOffer());
         service.LoadOffers();
@@ -531,6 +542,7 @@ public sealed class OfferLifeTests : FrameworkTest
         ServiceLocator.ResetForTests();
         prefs = new PersistencyService(new PlayerPrefsAdapter(false, "", new PreferenceStore(prefsDir)));
         service = new CRMOfferManagementService { UtcNow = () => now };
+        service.SaveGrant = static () => true;
         var backend = new NoBackendForOffers();
         ServiceLocator.Instance.LoadServices([
             new KeyValuePair<Type, IService>(typeof(IPersistencyService), prefs),

@@ -30,8 +30,9 @@ public sealed class Hud_Button_Bingo : Component
 
     public static Hud_Button_Bingo Attach(InLevel_UIEventHandler hud, SceneNode grid, bool secret)
     {
-        var node = ActivityColumn.Entry(grid, secret ? "BingoButton_Secret" : "BingoButton_Home", "Icon_Bingo", Term, Modal_Bingo.Show, out var entry);
-        var c = node.AddComponent<Hud_Button_Bingo>();
+        Hud_Button_Bingo? button = null;
+        var node = ActivityColumn.Entry(grid, secret ? "BingoButton_Secret" : "BingoButton_Home", "Icon_Bingo", Term, () => button?.ShowBingoPopup(), out var entry);
+        var c = button = node.AddComponent<Hud_Button_Bingo>();
         c.Hud = hud;
         c.IsSecret = secret;
         c.Button = node;
@@ -73,6 +74,8 @@ public sealed class Hud_Button_Bingo : Component
 
     public void SetGreenPip(bool isNewClaimed) => P.SetActive(GreenPip, isNewClaimed);
 
+    /// <summary>The button's tap: the bingo screen with a trusted clock, else the event's offline notice, whose
+    /// button leads to the world map.</summary>
     public void ShowBingoPopup() => Modal_Bingo.Show();
 }
 

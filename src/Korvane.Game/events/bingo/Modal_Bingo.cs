@@ -37,7 +37,11 @@ public sealed partial class Modal_Bingo : Popup
     public static void Show()
     {
         RegisterTemplate();
-        if (!BingoManager.ClockTrusted()) { InLevel_UIEventHandler.Current?.ShowEventOfflinePopup(VxEventManager.eventDefinition, null); return; }
+        if (!BingoManager.ClockTrusted())
+        {
+            if (InLevel_UIEventHandler.Current is { } hud) hud.ShowEventOfflinePopup(VxEventManager.eventDefinition, hud.Event_WorldMapButtonClicked);
+            return;
+        }
         if (!BingoManager.HasActiveCard) return;
         PopupLayer.Ensure().Manager.ShowPopup(new PopupDefinition(Template), PopupAdditionMode.STACK);
     }

@@ -47,7 +47,8 @@ public sealed class SevenDayTask
         RewardBlueprint = rewardBlueprint; RewardNum = rewardNum; TextTerm = textTerm; DayNum = day; ScroeNum = score;
         HelpTerm = helpTerm; LevelID = levelId; JumpTypeNum = jumpType; JumpTargetBlueprintName = jumpBlueprint;
         JumpTargetCategory = jumpCategory; JumpTargetPage = jumpPage; LimitedLevel = limitedLevel;
-        Recount();
+        // A row without a target counts to one, but shows no progress until something counts or the save restores it.
+        if (targetCount > 0) Recount();
     }
 
     public bool Complete => m_completed;

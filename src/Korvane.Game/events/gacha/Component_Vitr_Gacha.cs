@@ -77,13 +77,50 @@ public sealed class Component_Vitr_Gacha : Popup
                     r.Node.SetActive(k < names.Count);
                     if (k < names.Count) r.Show(names[k]);
                 }
-            var (min, max) = VxGachaManager.GetEventCurrencyRewards(level);
+            int min = tier is null ? 0 : GetRewardPoints(tier, false), max = tier is null ? 0 : GetRewardPoints(tier, true);
             if (resourceRewardCountLabels[i] is { } points) points.Text = min.ToString(CultureInfo.InvariantCulture) + "-" + max.ToString(CultureInfo.InvariantCulture);
             costButtons[i]?.Node.SetActive(tier is not null);
             gachaLootInfoButtons[i]?.Node.SetActive(tier is not null);
             oddsDisclosurePopups[i]?.Hide();
         }
     }
+
+    /// <summary>The current event's points for activating an object of a kind (a test gives its own).</summary>
+    public static Func<MatchObjectDefinition?, int> ActivatePoints = static d => VxEventManager.GetActionRewardValue(GameActionTypeID.Activate, d);
+
+    /// <summary>
+    /// The event points a capsule gives at least (or at most): the tier's own figure when it has one, else what its
+    /// capsule's tap hands out — its loot table's value times the drops, its bonus table's likewise, and its bonus list.
+    /// </summary>
+    public static int GetRewardPoints(LiveEventGachaTierRO tier, bool max)
+    {
+        int own = max ? tier.MaxResource : tier.MinResource;
+        if (own > 0) return own;
+        if (!MatchObjectDefinition.Definitions.TryGetValue(tier.BlueprintName, out var capsule) || capsule?.TapBehavior is not { } tap) return 0;
+        return GetRewardForLootTable(tap._createOnTapRef?.LootTable, max) * EvaluateRange(tap.CreationCount_Range, max)
+               + GetRewardForLootTable(tap._bonusLootRef?.LootTable, max) * EvaluateRange(tap.BonusLootCount_Range, max)
+               + GetRewardForLootList(tap.BonusLootList, max);
+    }
+
+    /// <summary>A loot table's points: its default drop's activation points times that object's taps.</summary>
+    public static int GetRewardForLootTable(LootTable? table, bool max)
+    {
+        if (table?.m_defaultDrop is not { } drop || !MatchObjectDefinition.Definitions.TryGetValue(drop.m_objectDefinitionID, out var d) || d is null) return 0;
+        return ActivatePoints(d) * EvaluateRange(d.NumTaps, max);
+    }
+
+    /// <summary>A loot list's points: each item's activation points times its taps times its count.</summary>
+    public static int GetRewardForLootList(LootListDefinition? list, bool max)
+    {
+        if (list is null) return 0;
+        int sum = 0;
+        foreach (var item in list.Items)
+            if (MatchObjectDefinition.Definitions.TryGetValue(item.ItemID, out var d) && d is not null)
+                sum += ActivatePoints(d) * EvaluateRange(d.NumTaps, max) * item.Count;
+        return sum;
+    }
+
+    public static int EvaluateRange(RangeI? range, bool max) => range is null ? 0 : max ? range.Max : range.Min;
 
     /// <summary>
     /// The first reward ids of a tier, in entry order. A tier without entries shows what its capsule's tap can drop

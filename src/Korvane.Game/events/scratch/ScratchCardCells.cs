@@ -41,7 +41,23 @@ public sealed class ScratchCell : Component, IUiDragHandler
         if (Cover is not null) { Cover.Alpha = 1; Cover.Node.SetActive(true); }
     }
 
-    public void SetArrow(bool on) => P.SetActive(Arrow?.Node, on);
+    /// <summary>How long the arrow points at the next covered cell before it goes.</summary>
+    public const float ArrowSeconds = 3f;
+    private float _arrowLeft;
+
+    /// <summary>Points at this cell for a few seconds (off: hides it at once).</summary>
+    public void SetArrow(bool on)
+    {
+        _arrowLeft = on ? ArrowSeconds : 0;
+        P.SetActive(Arrow?.Node, on);
+    }
+
+    protected override void Update()
+    {
+        if (_arrowLeft <= 0) return;
+        _arrowLeft -= Time.DeltaTime;
+        if (_arrowLeft <= 0) P.SetActive(Arrow?.Node, false);
+    }
 
     public void OnDragStart() { }
 

@@ -195,6 +195,9 @@ public sealed class Component_Vitr_CumulativeRecharge : Popup
     public void ShowTips() => Tips?.SetActive(true);
     public void HideTips() => Tips?.SetActive(false);
 
+    /// <summary>The banner's tap: the campaign's banner object's detail card.</summary>
+    public void OnClickOpenDetailPopup() => CumulativeRechargeRewardCell.OpenDetail(CumulativeRechargeManager.BannerName, 1);
+
     public void OnClickOpenDiamondsShop() => PopupManager.Instance?.ShowPopup(new NewPremiumCurrencyDefinition(PremiumTab.Diamonds), PopupAdditionMode.STACK);
 
     public void OnOpenMaskTurePopup() => endPopup?.SetActive(true);
@@ -293,6 +296,8 @@ public sealed class Component_Vitr_CumulativeRecharge : Popup
         float top = H / 2f - 245, stripY = -135;
         var bannerBack = D.Sprite(window, "Button_Blue", new Vector3(-W / 2f + 140, top, 0), 150, 150, SpriteType.Sliced, 2);
         bannerBack.Node.Name = "BannerBack";
+        bannerBack.Node.AddComponent<UiCollider>();
+        bannerBack.Node.AddComponent<UiButton>().OnClick.Add(popup.OnClickOpenDetailPopup);
         popup.bannerIcon = P.IconHolder(window, "bannerIcon", new Vector3(-W / 2f + 140, top, 0), 120, 4);
         popup.countdownLabel = P.CountLabel(window, "countdownLabel", 34, new Vector3(-W / 2f + 140, top - 100, 0), 260, 44, 5);
         popup.cumulativeRechargeKey = D.Label(window, "cumulativeRechargeKey", 34, D.Ink, new Vector3(-240, top + 40, 0), 360, 50);
@@ -480,6 +485,16 @@ public sealed class CumulativeRechargeRewardCell : Component
         Effect?.SetActive(showEffect);
     }
 
+    /// <summary>The reward's tap: its detail card with its count.</summary>
+    public void OnClickOpenDetailPopup() => OpenDetail(_blueprintName, _rewardCount);
+
+    /// <summary>An object's detail card from this screen; currencies have none.</summary>
+    internal static void OpenDetail(string? name, int count)
+    {
+        if (string.IsNullOrEmpty(name) || GeneralRewardPopup.IsCurrencyIcon(name)) return;
+        Game.ShowInfoForBonusItem(name, count, (int)ActivityType.Notice, false);
+    }
+
     internal static CumulativeRechargeRewardCell Build(SceneNode card, int index, Vector3 pos, int size)
     {
         var n = new SceneNode("Reward_" + index.ToString(CultureInfo.InvariantCulture), card) { LocalPosition = pos };
@@ -487,7 +502,9 @@ public sealed class CumulativeRechargeRewardCell : Component
         var glow = D.Sprite(n, "Fx_Sparkle", Vector3.Zero, size + 30, size + 30, SpriteType.Simple, 3);
         glow.Color = new Color(1f, 0.86f, 0.45f, 0.8f);
         c.Effect = glow.Node;
-        D.Sprite(n, "Button_Blue", Vector3.Zero, size, size, SpriteType.Sliced, 3);
+        var back = D.Sprite(n, "Button_Blue", Vector3.Zero, size, size, SpriteType.Sliced, 3);
+        back.Node.AddComponent<UiCollider>();
+        back.Node.AddComponent<UiButton>().OnClick.Add(c.OnClickOpenDetailPopup);
         c.RewardIcon = P.IconHolder(n, "RewardIcon", new Vector3(0, 4, 0), size - 20, 5);
         c.RewardCountLabel = P.CountLabel(n, "RewardCountLabel", size > 100 ? 34 : 26, new Vector3(size / 4f, -size / 2f + 14, 0), size, 32, 7);
         return c;

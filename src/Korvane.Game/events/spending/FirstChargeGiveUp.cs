@@ -83,7 +83,7 @@ public sealed class Component_Vitr_ModalConfirmGiveUp : Popup
         PopupLayer.Ensure().Manager.ShowPopup(new PopupDefinition(Template), PopupAdditionMode.STACK);
     }
 
-    internal static void ResetForTests() => ShowConfirm = DefaultShow;
+    internal static void ResetForTests() { ShowConfirm = DefaultShow; Component_Vitr_FirstChargeHudButton.ShowFirstCharge = false; }
 
     private static void Build(NodeBuilder b)
     {
@@ -103,13 +103,27 @@ public sealed class Component_Vitr_ModalConfirmGiveUp : Popup
     }
 }
 
-/// <summary>The first-purchase button's own upkeep: the offer's window opens by itself once in a new player's last day of it.</summary>
+/// <summary>
+/// The first-purchase HUD button: a click opens the offer's window with a page turn; the window also opens by itself
+/// once a run in a new player's last day of the offer.
+/// </summary>
 public sealed class Component_Vitr_FirstChargeHudButton : Component
 {
+    /// <summary>The last-day window was shown in this run.</summary>
+    public static bool ShowFirstCharge;
+
+    public void ShowFirstChargeWindow()
+    {
+        Component_Vitr_FirstCharge.Show();
+        AudioManager.PlayAtGui(SoundClipId.SFX_UI_PageTurn1Edit, Node);
+    }
+
     protected override void LateUpdate()
     {
-        if (FirstChargeManager.ShowFirstChargeEndSoon || FirstChargeManager.FirstChargeDuration <= 0) return;
+        if (ShowFirstCharge || FirstChargeManager.ShowFirstChargeEndSoon || FirstChargeManager.FirstChargeDuration <= 0) return;
         bool anyPopup = PopupManager.Instance is { AreAnyPopupsShowing: true };
-        if (Component_Vitr_ModalConfirmGiveUp.OpenWhenEndingSoon(anyPopup, InLevel_UIEventHandler.InHome)) Component_Vitr_FirstCharge.Show();
+        if (!Component_Vitr_ModalConfirmGiveUp.OpenWhenEndingSoon(anyPopup, InLevel_UIEventHandler.InHome)) return;
+        ShowFirstCharge = true;
+        Component_Vitr_FirstCharge.Show();
     }
 }

@@ -79,6 +79,7 @@ public static class MonthDaySignInView
         foreach (var row in SignInManager.GetMonthDayDatas(Today.Month))
             if (row.Days == day) DeliverReward(row.BlueprintName, row.Num);
         TodayLoginWithoutClaimed = !_claimedList.Contains(_currentDay);
+        Send(EventSign, day, _claimedList.Count);
         return true;
     }
 
@@ -101,13 +102,13 @@ public static class MonthDaySignInView
             case MonthRepairKind.Free:
                 _freeRepairTimes++;
                 if (!ClaimReward(day)) return false;
-                ThinkingAnalyticsCustom.Get30DailyRepairSignFree(_claimedList.Count, _freeRepairTimes);
+                Send(EventRepairFree, _claimedList.Count, _freeRepairTimes);
                 return true;
             case MonthRepairKind.Paid:
                 if (!TakePremium(PaidRepairCost)) return false;
                 _payRepairTimes++;
                 if (!ClaimReward(day)) return false;
-                ThinkingAnalyticsCustom.Get30DailyRepairSignPay(_claimedList.Count, _payRepairTimes);
+                Send(EventRepairPaid, _claimedList.Count, _payRepairTimes);
                 return true;
             default:
                 return false;
@@ -122,7 +123,11 @@ public static class MonthDaySignInView
         bool any = false;
         foreach (var row in SignInManager.GetAccumulationDatas(Today.Month))
             if (row.Days == days) { DeliverReward(row.BlueprintName, row.Num); any = true; }
-        if (any) _accumulationClaimedList.Add(days);
+        if (any)
+        {
+            _accumulationClaimedList.Add(days);
+            Send(EventAccumulation, days, _claimedList.Count);
+        }
         return any;
     }
 
@@ -165,8 +170,31 @@ public static class MonthDaySignInView
         return list;
     }
 
+    public const string EventSign = "sign", EventRepairFree = "repair_free", EventRepairPaid = "repair_paid", EventAccumulation = "accumulation";
+
+    /// <summary>The calendar's analytics: a day signed (day, days signed), a free or paid repair (days signed, repairs so far), a milestone (its days, days signed); a test gives its own.</summary>
+    public static Action<string, int, int> Report = DefaultReport;
+
+    private static void DefaultReport(string what, int a, int b)
+    {
+        switch (what)
+        {
+            case EventSign: ThinkingAnalyticsCustom.Get30DailySign(a, b); break;
+            case EventRepairFree: ThinkingAnalyticsCustom.Get30DailyRepairSignFree(a, b); break;
+            case EventRepairPaid: ThinkingAnalyticsCustom.Get30DailyRepairSignPay(a, b); break;
+            case EventAccumulation: ThinkingAnalyticsCustom.Get30DailyCumulativelogin(a, b); break;
+        }
+    }
+
+    private static void Send(string what, int a, int b)
+    {
+        try { Report(what, a, b); }
+        catch (Exception e) { EngineLog.Exception(e, "MonthDaySignInView"); }
+    }
+
     internal static void ResetForTests()
     {
+        Report = DefaultReport;
         isDebugModal = false; _currentDay = 1; ResetSaveData(); TodayLoginWithoutClaimed = false; _writtenMonthKey = 0;
         Now = static () => VxDate.ServiceUtcTime;
         Zone = static () => Clock.LocalZone;

@@ -51,8 +51,9 @@ public static class ActivityColumn
         hud.crmSpecialOfferButton = OfferButton(grid, "crmSpecialOfferButton", "Icon_SpecialOffer", true);
         hud.welFlakeButton = Entry(grid, "welFlakeButton", "Icon_Welfare", WelfareTerm, static () => Component_WelFareRoom.Show(ActivityType.Notice), out hud.WelFlakeIconEntry);
         hud.WelFlakeIconEntry!.ShowMehtodState = Button_IconEntryContainer.ShowMethod.OperationIcon;
-        hud.FirstChargeButton = Entry(grid, "FirstChargeButton", "Icon_FirstCharge", FirstChargeTerm, Component_Vitr_FirstCharge.Show, out hud.FirstChargeIconEntry);
-        hud.FirstChargeButton.AddComponent<Component_Vitr_FirstChargeHudButton>();
+        Component_Vitr_FirstChargeHudButton? firstCharge = null;
+        hud.FirstChargeButton = Entry(grid, "FirstChargeButton", "Icon_FirstCharge", FirstChargeTerm, () => firstCharge?.ShowFirstChargeWindow(), out hud.FirstChargeIconEntry);
+        firstCharge = hud.FirstChargeButton.AddComponent<Component_Vitr_FirstChargeHudButton>();
         if (frameSpent?.Invoke() == true) yield return null;
         hud.SurpriseRouletteButton = Entry(grid, "SurpriseRouletteButton", "Icon_Roulette", RouletteTerm, hud.ShowSurpriseRoulette, out _);
         Component_SurpriseRouletteIcon.Attach(hud.SurpriseRouletteButton);

@@ -247,11 +247,8 @@ public partial class InLevel_UIEventHandler
     public void DebugMonthdayCallBack(Action? callback) => Debug_MonthdayCallBack = callback;
     public void ShowDebugMonthday() => Debug_MonthdayCallBack?.Invoke();
 
-    public void RefreshFirstChargePip()
-    {
-        Component_Vitr_FirstCharge.RefreshFirstChargeCanReceiveCount();
-        FirstChargeIconEntry?.SetOperationReceiveState(Component_Vitr_FirstCharge.CanReceiveCount);
-    }
+    /// <summary>The first-purchase pip, from the window's last count (which recounts through this).</summary>
+    public void RefreshFirstChargePip() => FirstChargeIconEntry?.SetOperationReceiveState(Component_Vitr_FirstCharge.CanReceiveCount);
 
     // ------------------------------------------------------------------ popups
 
@@ -366,7 +363,7 @@ public partial class InLevel_UIEventHandler
     private void ReadyActivityPips()
     {
         WelflakeIconGreenPip();
-        RefreshFirstChargePip();
+        Component_Vitr_FirstCharge.RefreshFirstChargeCanReceiveCount();
         RefreshSmallPassPip();
         RefreshBigPassPip();
         SetActive(FirstChargeButton, InHome && HudFeatures.FirstCharge && Component_Vitr_FirstCharge.CanShow);

@@ -80,4 +80,24 @@ public sealed class PurchaseCrashTests : DataTest
             Assert.Equal((1, before["orbs"] + orbs, 0), (after["bought"], after["orbs"], after["ledger"]));
         }
     }
+
+    /// <summary>
+    /// A server offer bought in the store, killed inside its grant: before the save nothing is kept and the store's
+    /// second delivery grants the offer then; after the save the offer is ended from the saved grant. Either way its
+    /// gems come once and the offer is gone and counted bought once.
+    /// </summary>
+    [Theory]
+    [InlineData("before-save")]
+    [InlineData("after-save")]
+    public void Killed_inside_a_server_offers_grant_the_camp_holds_its_items_once_and_the_offer_ends(string stage)
+    {
+        const string product = "crm_offer_pack_1";
+        var before = Parse(Run(product, stage));
+        foreach (var start in new[] { "first", "second" })
+        {
+            var after = Parse(Run(product, "restart"));
+            Assert.True(before["gems"] + 25 == after["gems"], $"{start} start: gems {before["gems"]} + 25 expected, {after["gems"]} held");
+            Assert.Equal((0, 0, 1, 0), (after["offer"], after["pending"], after["offerbought"], after["ledger"]));
+        }
+    }
 }

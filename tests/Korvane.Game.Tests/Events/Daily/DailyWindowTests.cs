@@ -128,6 +128,23 @@ public sealed class DailyWindowTests : FrameworkTest
     }
 
     [Fact]
+    public void With_every_order_given_the_cells_show_empty_and_the_arrow_points_at_the_renewal_for_two_seconds()
+    {
+        var m = Orders();
+        foreach (var slot in m.Slots) world.Camp[slot.requestedItemId] = 3;
+        var window = Open<Modal_DailyQuest>(Modal_DailyQuest.Show, Modal_DailyQuest.Template);
+        Assert.False(window.arrow!.ActiveSelf, "orders left: no arrow");
+        for (int i = 0; i < 3 && Array.Exists(m.Slots, s => s.HasQuest); i++) window.OnGiveNow();
+        Assert.All(window.RequestItems, c => Assert.Equal(QuestItemState.NullState, c.State));
+        Assert.All(window.RequestItems, c => Assert.False(c.bookButton!.ActiveSelf));
+        Assert.True(window.arrow.ActiveSelf);
+        host!.StepSeconds(1.5);
+        Assert.True(window.arrow.ActiveSelf);
+        host.StepSeconds(0.7);
+        Assert.False(window.arrow.ActiveSelf);
+    }
+
+    [Fact]
     public void A_paid_renewal_from_the_window_charges_the_price_and_shows_new_orders_too_few_gems_change_nothing()
     {
         var m = Orders();

@@ -127,6 +127,15 @@ public sealed class SevenDayCampTests : CampSessionTest
             Assert.True(board.tabButtons[1].CountdownLabel!.Node.ActiveSelf);
             Assert.Matches(@"^\d\d:\d\d:\d\d$", board.tabButtons[1].CountdownLabel!.Text);
 
+            // A task's object reward opens its detail card over the hub.
+            var withObject = board._allSevenDayTask.First(c => c.Node.ActiveSelf && c.sevenDayTaskData is { } t && RewardIconView.CurrencySprite(t.RewardBlueprint) is null);
+            host.TapOn(withObject.Reward!.Node);
+            host.StepSeconds(0.6);
+            var card = PopupLayer.Ensure().Manager.GetPopup()?.Popup;
+            Assert.Equal(withObject.sevenDayTaskData!.RewardBlueprint, Assert.IsType<DrawnobjectDetailViewDef>(card?.Definition).name);
+            card!.HideAsClosed();
+            host.StepSeconds(0.6);
+
             var cell = board._allSevenDayTask[0];
             Assert.Same(Task("Day_Task1"), cell.sevenDayTaskData);             // the first start's login is done
             host.TapOn(cell.ClaimButton!.Node);

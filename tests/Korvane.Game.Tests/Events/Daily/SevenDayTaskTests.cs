@@ -82,6 +82,7 @@ public sealed class SevenDayTaskTests : FrameworkTest
         Assert.Equal(5, problems.Count);
         SevenDayTaskManager.SetTasks(tasks);
         Assert.Equal(1, Task("ok").TimesToComplete);
+        Assert.Equal("", Task("ok").ProgressText);                  // nothing counted yet: no progress shown
         GameActionHandler.RegisterAction(GameActionTypeID.MatchAny, Obj(), 1);
         Assert.True(Task("ok").Complete);
         Assert.Equal("1/1", Task("ok").ProgressText);

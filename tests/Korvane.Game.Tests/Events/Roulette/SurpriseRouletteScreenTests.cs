@@ -239,4 +239,17 @@ public sealed class SurpriseRouletteScreenTests : CampSessionTest
         Assert.Equal(0, s.m_SingleMultiple);
         Assert.True(m > 1);
     }
+
+    [Fact]
+    public void A_tap_on_the_grand_prize_shows_its_detail_card()
+    {
+        var screen = Open(out var host);
+        using var _ = host;
+        string big = SurpriseRouletteManager.GetBigAwardName(screen.CurrentSRData!);
+        host.Pointer.Tap(WorldMapScreen.ScreenPointOf(screen.Node.FindDeep("BigAwardButton")!));
+        host.Step(3);
+        var details = PopupManager.Instance!.GetPopup()?.Popup?.Definition as DrawnobjectDetailViewDef;
+        Assert.NotNull(details);
+        Assert.Equal(big, details!.name);
+    }
 }

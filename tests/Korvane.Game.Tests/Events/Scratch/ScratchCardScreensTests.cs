@@ -110,6 +110,25 @@ public sealed class ScratchCardScreensTests : FrameworkTest
     }
 
     [Fact]
+    public void The_arrow_points_at_the_first_covered_cell_for_three_seconds()
+    {
+        var window = Window();
+        Currencies.Scratchcard = 20;
+        window.LuckDrawClick();
+        host.Step(2);
+        var cells = window.LuckDrawItems;
+        Assert.True(cells[0].Arrow!.Node.ActiveSelf);
+        Assert.False(cells[1].Arrow!.Node.ActiveSelf);
+        cells[0].Open();
+        Assert.False(cells[0].Arrow!.Node.ActiveSelf);
+        Assert.True(cells[1].Arrow!.Node.ActiveSelf);
+        host.StepSeconds(2.5);
+        Assert.True(cells[1].Arrow!.Node.ActiveSelf);
+        host.StepSeconds(0.7);
+        Assert.False(cells[1].Arrow!.Node.ActiveSelf);
+    }
+
+    [Fact]
     public void A_prize_cell_opens_its_objects_details_and_the_arrow_of_a_road_points_at_the_scratch_button()
     {
         Currencies.Scratchcard = 10;

@@ -68,4 +68,28 @@ public sealed class FirstChargeGiveUpTests : FrameworkTest
         Assert.Equal(opens, Component_Vitr_ModalConfirmGiveUp.OpenWhenEndingSoon(popup, home));
         Assert.False(Component_Vitr_ModalConfirmGiveUp.OpenWhenEndingSoon(popup, home));
     }
+
+    /// <summary>The day cards' states: bought or not, which days are claimed, whether the claim clock has passed.</summary>
+    [Theory]
+    [InlineData(false, "", true, false, "3 3 3")]
+    [InlineData(true, "", true, false, "1 0 0")]
+    [InlineData(true, "1", true, false, "2 1 0")]     // day 1 taken, its next midnight passed
+    [InlineData(true, "1", false, false, "2 4 0")]    // day 2 waits with its clock
+    [InlineData(true, "1", true, true, "2 4 0")]      // day 1 taken in this opening: day 2 shows its clock
+    [InlineData(true, "1 2", true, false, "2 2 1")]
+    [InlineData(true, "1 2 3", true, false, "2 2 2")]
+    public void The_day_cards_show_bought_claimed_claimable_and_waiting(bool bought, string claimed, bool clockPassed, bool dayOneHere, string states)
+    {
+        FirstChargeManager.IsBuyFirstChargePack = bought;
+        foreach (var d in claimed.Split(' ', StringSplitOptions.RemoveEmptyEntries)) FirstChargeManager.ClaimedList.Add(int.Parse(d, System.Globalization.CultureInfo.InvariantCulture));
+        FirstChargeManager.FirstChargeClaimTime = At(clockPassed ? -1 : 1);
+        var shownStates = Enumerable.Range(0, 3).Select(a => Component_Vitr_FirstCharge.SetClaimButtonState(a, dayOneHere));
+        Assert.Equal(states, string.Join(' ', shownStates));
+    }
+
+    [Theory]
+    [InlineData("Value", "Value 60X")]
+    [InlineData("{0} value", "60X value")]
+    public void The_value_badge_puts_the_multiple_into_the_term_or_after_it(string term, string text) =>
+        Assert.Equal(text, Component_Vitr_FirstCharge.ValueText(term, Component_Vitr_FirstCharge.ValueMultiple));
 }

@@ -162,6 +162,12 @@ public sealed class WelfareBootTests : BootTest
         Assert.False(growth.Page.GrowthPackSuccessPopup!.ActiveSelf);
         Assert.Equal(GrowthRewardManager.GrowthDatas.Count, Component_Vitr_GrowthReward.GrowthRrewardBigCells.Count);
         Assert.True(Component_Vitr_GrowthReward.GrowthRrewardBigCells[0].ReceivedButtonObject!.ActiveSelf);
+        // The help card names the camp's points; a tap on it puts it away.
+        Host.TapOn(growth.Page.Node.FindDeep("HelpButton")!);
+        Assert.True(growth.Page.TipsObject!.ActiveSelf);
+        Assert.EndsWith(": " + GrowthRewardManager.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), growth.Page.TipsScoreLabel!.Text);
+        Host.TapOn(growth.Page.TipsObject);
+        Assert.False(growth.Page.TipsObject.ActiveSelf);
         growth.Close();
         Host.StepSeconds(0.6);
         Assert.Null(Top as Component_Vitr_GrowthRewardWindow);
@@ -176,17 +182,39 @@ public sealed class WelfareBootTests : BootTest
         Component_Vitr_FirstCharge.Show();
         Host.StepSeconds(0.6);
         var window = Assert.IsType<Component_Vitr_FirstCharge>(Top);
-        Assert.All(window.Cells, c => Assert.Equal(3, c.State));
+        Assert.All(window.firstChargeCells, c => Assert.Equal(3, c.State));
+        Assert.True(window.ClockObject!.ActiveSelf && window.DisCountObject!.ActiveSelf && window.ValueObject!.ActiveSelf);
+        Assert.Equal("72:00:00", window.ClockLabel!.Text);   // the offer's three days on the stopped server clock
+        Assert.Equal("Value 60X", window.DisCountLabel!.Text);
+        Assert.Equal("Day 2", window.firstChargeCells[1].firstChargeRewardCells[0].DaysLabel!.Text);
+        Host.TapOn(window.Node.FindDeep("HelpButton")!);
+        Assert.True(window.Tips!.ActiveSelf);
+        Host.TapOn(window.Tips);
+        Assert.False(window.Tips.ActiveSelf);
+        var reward = window.firstChargeCells[0].firstChargeRewardCells[2];
+        Host.TapOn(reward.Node);   // the reward's detail card, over the window, with the glows out
+        Host.StepSeconds(0.6);
+        Assert.NotSame(window, Top);
+        Assert.False(window.firstChargeCells[0].canReceiveLightEffect!.ActiveSelf);
+        Top!.HideAsClosed();
+        Host.StepSeconds(0.6);
+        Assert.Same(window, Top);
         store.Outcomes.Enqueue(FakeStoreOutcome.Buy);
-        window.BuyPack();
+        Host.TapOn(window.GoToShopButton!);   // the window makes way for the store
         Host.StepUntilReal(() => FirstChargeManager.IsBuyFirstChargePack, TimeSpan.FromSeconds(20), "the first-charge pack");
-        Host.Step(3);
-        Assert.Equal([1, 0, 0], window.Cells.Select(c => c.State));
-        Host.TapOn(window.Cells[0].ReceivObject!);
+        Host.StepSeconds(1);
+        Assert.False(window.IsVisible);
+        Assert.True(InLevel_UIEventHandler.Current!.FirstChargeIconEntry!.PipShown);   // day 1 waits on the HUD
+        Component_Vitr_FirstCharge.Show();
+        Host.StepSeconds(0.7);
+        Assert.Same(window, Top);
+        Assert.False(window.GoToShopButton!.ActiveSelf || window.ClockObject!.ActiveSelf || window.DisCountObject!.ActiveSelf || window.ValueObject!.ActiveSelf);
+        Assert.Equal([1, 0, 0], window.firstChargeCells.Select(c => c.State));
+        Host.TapOn(window.firstChargeCells[0].ReceivObject!);
         Host.Step(3);
         Assert.Equal([1], FirstChargeManager.ClaimedList);
-        Assert.Equal([2, 4, 0], window.Cells.Select(c => c.State));
-        window.Cells[1].GetRewards();   // before midnight: nothing
+        Assert.Equal([2, 4, 0], window.firstChargeCells.Select(c => c.State));
+        window.firstChargeCells[1].GetRewards();   // before midnight: nothing
         Assert.Equal([1], FirstChargeManager.ClaimedList);
         window.Close();
         Host.StepSeconds(2);

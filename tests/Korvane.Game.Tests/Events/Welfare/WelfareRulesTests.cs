@@ -113,10 +113,11 @@ public sealed class WelfareRulesTests : FrameworkTest
     public void Past_days_are_repaired_free_three_times_then_for_gems_and_an_unaffordable_repair_claims_nothing()
     {
         Calendar(new DateTime(2026, 3, 10, 8, 0, 0, DateTimeKind.Utc));
-        var game = RecordingAnalyticsClients.Install();
         bool canPay = false;
         var charged = new List<int>();
         MonthDaySignInView.TakePremium = n => { if (canPay) charged.Add(n); return canPay; };
+        var sent = new List<(string, int, int)>();
+        MonthDaySignInView.Report = (what, a, b) => sent.Add((what, a, b));
 
         Assert.True(MonthDaySignInView.ClaimReward(10));
         Assert.False(MonthDaySignInView.ClaimReward(10));   // once a day
@@ -138,9 +139,9 @@ public sealed class WelfareRulesTests : FrameworkTest
         Assert.Equal([10, 1, 2, 3, 4], MonthDaySignInView._claimedList);
         Assert.Equal(["Day_10", "Day_1", "Day_2", "Day_3", "Day_4"], delivered.Select(d => d.Name));
         Assert.Equal((3, 1), (MonthDaySignInView._freeRepairTimes, MonthDaySignInView._payRepairTimes));
-        // Each repair is reported with the days claimed and its count; the refused one is not.
-        Assert.Equal(["2:1", "3:2", "4:3"], game.Named(ThinkingAnalyticsCustom.EVENT_30SIGN_FREEREPLENISH).Select(e => e["daily_signeddays"] + ":" + e["sign_paidreplenish"]));
-        Assert.Equal(["5:1"], game.Named(ThinkingAnalyticsCustom.EVENT_30SIGN_PAIDREPLENISH).Select(e => e["daily_signeddays"] + ":" + e["sign_paidreplenish"]));
+        // Each day signed once (day, days signed), each repair after it (days signed, repairs of its kind so far); the refused ones send nothing.
+        Assert.Equal([("sign", 10, 1), ("sign", 1, 2), ("repair_free", 2, 1), ("sign", 2, 3), ("repair_free", 3, 2), ("sign", 3, 4), ("repair_free", 4, 3),
+            ("sign", 4, 5), ("repair_paid", 5, 1)], sent);
     }
 
     [Fact]

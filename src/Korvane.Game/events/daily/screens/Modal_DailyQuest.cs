@@ -22,6 +22,10 @@ public sealed partial class Modal_DailyQuest : Popup
     public Component_Vitr_DrawnObjectIcon? rewardItemIcon, bonusItemIcon;
     public UiLabel? rewardItemCountLabel, bonusItemCountLabel, bonusChanceLabel, refreshCostLabel, refreshCostButtonLabeL, timeRemainingLabel, TitleLabel, questTextLabel, allDoneLabel;
     public SceneNode? refreshObj, haveRewardVisual;
+    /// <summary>Points at the paid renewal for a moment while no order is left.</summary>
+    public SceneNode? arrow;
+    private float _arrowLeft;
+    public const float ArrowSeconds = 2f;
     public int currentSelectedQuest;
     public bool isJumpReward;
     private string? _rewardIconFor, _bonusIconFor;
@@ -82,6 +86,7 @@ public sealed partial class Modal_DailyQuest : Popup
         for (int i = 0; i < RequestItems.Length; i++) RequestItems[i]?.SetSelected(i == currentSelectedQuest);
         haveRewardVisual?.SetActive(empty < DailyQuestManager.SlotCount);
         allDoneLabel?.Node.SetActive(empty == DailyQuestManager.SlotCount);
+        if (empty == DailyQuestManager.SlotCount) WaitTime(ArrowSeconds);
         RefreshReward();
     }
 
@@ -208,6 +213,22 @@ public sealed partial class Modal_DailyQuest : Popup
         if (refreshCostButtonLabeL is not null && M is { } m) refreshCostButtonLabeL.Text = m.CurrentRefreshCost().ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Shows the arrow at the renewal button for a while.</summary>
+    public void WaitTime(float seconds)
+    {
+        if (arrow is null || _arrowLeft > 0) return;
+        arrow.SetActive(true);
+        _arrowLeft = seconds;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _arrowLeft = 0;
+        arrow?.SetActive(false);
+        if (!EventMode && M is { } m && !m.quest.activeQuestInfos.Exists(static q => q.HasQuest)) WaitTime(ArrowSeconds);
+    }
+
     public void OnClose()
     {
         AudioManager.Play(SoundBundleId.SFX_Bundle_PageFlipSound, SoundBundleMode.Sequential);
@@ -218,6 +239,11 @@ public sealed partial class Modal_DailyQuest : Popup
     protected override void Update()
     {
         base.Update();
+        if (_arrowLeft > 0)
+        {
+            _arrowLeft -= Time.DeltaTime;
+            if (_arrowLeft <= 0) arrow?.SetActive(false);
+        }
         if (EventMode) { UpdateSecretOrders(); return; }
         if (M is not { } m) return;
         // the orders renewed while the window was open (the HUD's check): show the new ones
@@ -273,6 +299,9 @@ public sealed partial class Modal_DailyQuest : Popup
         popup.refreshCostButtonLabeL = D.Label(refresh.Node, "Cost", 34, Color.White, new Vector3(135, 0, 0), 70, 50);
         popup.refreshCostButtonLabeL.Depth = 8;
         refresh.OnClick.Add(popup.OpenRefreshPopup);
+        popup.arrow = D.Sprite(window, "Icon_ArrowDown", new Vector3(380, -h / 2f + 190, 0), 80, 80, SpriteType.Simple, 9).Node;
+        popup.arrow.Name = "Arrow";
+        popup.arrow.SetActive(false);
 
         // The confirmation of a paid renewal, over everything else in the window.
         var confirm = popup.refreshObj = new SceneNode("RefreshPopup", window) { LocalPosition = Vector3.Zero };
@@ -303,6 +332,9 @@ public sealed class Modal_DailyQuestItem : Component
     public Component_Vitr_DrawnObjectIcon? requestedItemIcon;
     public UiLabel? progressText;
     public SceneNode? selectLight, receiveState, normalState, nullState;
+    /// <summary>Opens the illustrations book at the requested object (kinds with a page only).</summary>
+    public SceneNode? bookButton;
+    public MatchObjectDefinition? objDefinition;
     public int _index = -1;
     private string? _iconFor;
     private Modal_DailyQuest? _popup;
@@ -311,6 +343,7 @@ public sealed class Modal_DailyQuestItem : Component
     public void Init(string blueprint, string progress, int index)
     {
         _index = index;
+        objDefinition = MatchObjectDefinition.Definitions.TryGetValue(blueprint, out var def) ? def : null;
         if (progressText is not null) progressText.Text = progress;
         if (requestedItemIcon is not null && _iconFor != blueprint)
         {
@@ -329,7 +362,16 @@ public sealed class Modal_DailyQuestItem : Component
         receiveState?.SetActive(state == QuestItemState.ReceiveState);
         progressText?.Node.SetActive(!empty);
         requestedItemIcon?.Node.SetActive(!empty);
+        bookButton?.SetActive(!empty && HasBookPage(objDefinition));
         if (empty) SetSelected(false);
+    }
+
+    public static bool HasBookPage(MatchObjectDefinition? def) => def is not null && def.itemType != ItemType.type0;
+
+    public void JumpToIllustrated()
+    {
+        if (State == QuestItemState.NullState || !HasBookPage(objDefinition)) return;
+        InLevel_UIEventHandler.JumpToIllustrationsBook(objDefinition);
     }
 
     public void SetSelected(bool on) => selectLight?.SetActive(on && State != QuestItemState.NullState);
@@ -364,6 +406,12 @@ public sealed class Modal_DailyQuestItem : Component
         item.requestedItemIcon = LevelScreenParts.IconHolder(n, "RequestedItemIcon", new Vector3(0, 20 * f, 0), (int)(240 * f), 5);
         item.progressText = D.Label(n, "Progress", 44, Color.White, new Vector3(0, -105 * f, 0), (int)(280 * f), 60);
         item.progressText.Depth = 6; item.progressText.Effect = LabelEffect.Outline; item.progressText.EffectColor = D.Ink;
+        var book = D.Button(n, "BookButton", "Button_Blue", new Vector3(size / 2f - 40 * f, 150 * f - 40 * f, 0), (int)(64 * f), (int)(64 * f), out var bookCaption);
+        bookCaption.Text = "?";
+        bookCaption.FontSize = 40;
+        book.Node.GetComponent<UiSprite>()!.Depth = 8; bookCaption.Depth = 9;
+        book.OnClick.Add(item.JumpToIllustrated);
+        item.bookButton = book.Node;
         return item;
     }
 }

@@ -364,6 +364,13 @@ public sealed class SevenDayTaskCell : Component
         if (SevenDayTaskRoutes.IsBoardRoute(SevenDayTaskRoutes.Resolve(t)) && _board is { } b && b.Node.ActiveInHierarchy) b.StepAside?.Invoke();
     }
 
+    /// <summary>The reward's tap: an object's detail card (a currency has none).</summary>
+    public void ShowInfoForBonusItem1()
+    {
+        if (sevenDayTaskData is not { } t || t.RewardBlueprint.Length == 0 || RewardIconView.CurrencySprite(t.RewardBlueprint) is not null) return;
+        Game.ShowInfoForBonusItem(t.RewardBlueprint, 1, (int)ActivityType.SevenDayTask, false);
+    }
+
     public void ShowDetailedTips() { if (sevenDayTaskData is { IsRewardClaimed: false }) DetailedTips?.SetActive(true); }
     public void CloseDetailedTips() => DetailedTips?.SetActive(false);
 
@@ -383,6 +390,10 @@ public sealed class SevenDayTaskCell : Component
         var at = LevelScreenParts.PictureOverCount(58, -60, 120, 90, 30);
         var column = new Vector3(150, 0, 0);
         cell.Reward = RewardIconView.Build(n, column + at.IconPos, at.IconSize);
+        var rewardArea = cell.Reward.Node.AddComponent<UiWidget>();
+        rewardArea.Width = at.IconSize; rewardArea.Height = at.IconSize; rewardArea.Depth = 6;
+        cell.Reward.Node.AddComponent<UiCollider>();
+        cell.Reward.Node.AddComponent<UiButton>().OnClick.Add(cell.ShowInfoForBonusItem1);
         cell.RewardCountLabel = LevelScreenParts.CountLabel(n, "RewardCount", 30, column + at.CountPos, 100, at.CountHeight, 6);
         var claim = cell.ClaimButton = D.Button(n, "ClaimButton", "Button_Green", new Vector3(280, 0, 0), 150, 64, out var claimCaption);
         claimCaption.FontSize = 28;

@@ -451,6 +451,15 @@ public sealed class Modal_SurpriseRoulette : Popup
         OpenPrizePopup([paid.RechargeName], [paid.RechargeCount], false, paid.RechargeType, true, 0);
     }
 
+    /// <summary>The grand prize's tap: its detail card.</summary>
+    public void ShowRewardDetails()
+    {
+        if (CurrentSRData is not { } r) return;
+        string big = SurpriseRouletteManager.GetBigAwardName(r);
+        if (big.Length == 0 || GeneralRewardPopup.IsCurrencyIcon(big)) return;
+        Game.ShowInfoForBonusItem(big, 1, (int)ActivityType.Notice, false);
+    }
+
     public void OpenDetailPopup()
     {
         if (CurrentSRData is not { } r || details is null) return;
@@ -603,6 +612,12 @@ public sealed class Modal_SurpriseRoulette : Popup
         stage.Node.Name = "PrizeArea";
         var (icon, _) = D.FocalObject(stage.Node, new Vector3(0, -50, 0), 220);
         popup.bigAwardsIcon = icon;
+        // A tap on the grand prize shows what it is.
+        var bigTap = new SceneNode("BigAwardButton", stage.Node) { LocalPosition = new Vector3(0, -50, 0) };
+        var bigArea = bigTap.AddComponent<UiWidget>();
+        bigArea.Width = 240; bigArea.Height = 240; bigArea.Depth = 5;
+        bigTap.AddComponent<UiCollider>();
+        bigTap.AddComponent<UiButton>().OnClick.Add(popup.ShowRewardDetails);
         // The tag and the prize's name stand inside the stage's frame, one above the other, the name shrunk to its width.
         var bigTag = D.Label(stage.Node, "BigAwardTag", 30, Color.White, new Vector3(0, -150, 0), 500, 40);
         Localization_TextObjectToggler.Attach(bigTag, "Script/Roulette_BigAward");

@@ -8,36 +8,50 @@ using D = Zarvo.Korvane.DialogTemplates;
 namespace Zarvo.Korvane;
 
 /// <summary>
-/// The first-purchase window: three day cells with their rewards, the first-charge pack's buy button while it is
-/// not bought, and each day's state (not open yet, claimable, claimed, pack not bought, waiting with its clock).
-/// A claimable day's button claims the next day; what it gives goes to the reward orb, which drops it in the camp
-/// when the window closes.
+/// The first-purchase window: three day cells with their rewards, the first-charge pack's buy button with its price,
+/// the offer's clock and its value badge while it is not bought, and each day's state (not open yet, claimable,
+/// claimed, pack not bought, waiting with its clock). A claimable day's button claims the next day; what it gives goes
+/// to the reward orb, which drops it in the camp when the window closes. A reward's picture opens its detail card.
 /// </summary>
 public sealed class Component_Vitr_FirstCharge : Popup
 {
     public const string Template = "FirstChargeWindow";
     public const string PackId = "firstcharge";
-    public const int CellWidth = 420, CellHeight = 560;
+    public const string OpenTrigger = "FirstCharge_Popup";
+    public const float OpenSeconds = 0.6f;
+    /// <summary>What the pack is worth against its price, on the value badge.</summary>
+    public const string ValueMultiple = "60X";
+    public const int CellWidth = 420, CellHeight = 520;
 
     /// <summary>Claimable days at the last recount (the HUD's pip), and whether the HUD button shows.</summary>
     public static int CanReceiveCount;
     public static bool CanShow;
     public static bool canRefresh;
 
-    public readonly FirstChargeCell[] Cells = new FirstChargeCell[3];
-    public SceneNode? BuyButton;
-    public UiLabel? PriceLabel;
-    private bool _shownBought;
+    public readonly FirstChargeCell[] firstChargeCells = new FirstChargeCell[3];
+    public SceneNode? GoToShopButton, ClockObject, DisCountObject, ValueObject, Tips;
+    public UiLabel? PriceLabel, ClockLabel, DisCountLabel, title1Label, title2Label, title3Label, title4Label, tipsLabel;
+    public SceneNode? titleTable, table;
+    public ControlPopupAnimation? popupAnimation;
+    public PremiumCurrencyPackDefinition? packDefinition;
+    /// <summary>This window already showed the give-up confirmation of an ended offer.</summary>
+    public bool IsFirstOpenGive;
+    /// <summary>Input waits while the window pops open.</summary>
+    public bool isLocked;
     private bool _claimedHere;
+    private long _clockShown = long.MinValue;
 
     /// <summary>Recounts the pip (with the pack: a claim is open and a day remains) and the button's gate; untouched until the table is loaded.</summary>
     public static void RefreshFirstChargeCanReceiveCount()
     {
-        if (FirstChargeManager.firstChargeDatas.Count == 0) return;
-        // The HUD shows its buttons by the guide's step: the offer starts then, once.
-        FirstChargeManager.SetFirstChargeDuration();
-        CanReceiveCount = FirstChargeManager.IsBuyFirstChargePack && FirstChargeManager.CanClaimRewards && FirstChargeManager.NextDay > 0 ? 1 : 0;
-        CanShow = HudFeatures.FirstCharge && FirstChargeManager.CanShowFirstChargeButton;
+        if (FirstChargeManager.firstChargeDatas.Count > 0)
+        {
+            // The HUD shows its buttons by the guide's step: the offer starts then, once.
+            FirstChargeManager.SetFirstChargeDuration();
+            CanReceiveCount = FirstChargeManager.IsBuyFirstChargePack && FirstChargeManager.CanClaimRewards && FirstChargeManager.NextDay > 0 ? 1 : 0;
+            CanShow = HudFeatures.FirstCharge && FirstChargeManager.CanShowFirstChargeButton;
+        }
+        InLevel_UIEventHandler.Current?.RefreshFirstChargePip();
     }
 
     public static void RegisterTemplate()
@@ -57,51 +71,120 @@ public sealed class Component_Vitr_FirstCharge : Popup
         base.Init(definition);
         definition.OnBackButton = Close;
         _claimedHere = false;
-        Refresh();
+        IsFirstOpenGive = false;
+        for (int i = 0; i < firstChargeCells.Length; i++) if (firstChargeCells[i] is { } c) c.isClickReward = false;
+        Tips?.SetActive(false);
+        SetUpCell();
+        // The window pops open with the guide's mask and the back key held; both come back when it has opened or gone.
+        GuideMask.MaskUILock = true;
+        Game.IsOpenBackButton = true;
+        isLocked = true;
+        definition.SetOnDisappear(definition.OnDisappear + Unlock);
+        if (popupAnimation is not null) popupAnimation.PlayTriggerCilpAnim(OpenTrigger, OpenSeconds, Unlock);
+        else Unlock();
     }
 
-    /// <summary>The day a cell shows in: 0 later day not open, 1 claimable, 2 claimed, 3 pack not bought, 4 waiting for its moment.</summary>
-    public static int StateOf(int day, bool claimedDayOneHere)
+    private void Unlock()
+    {
+        if (!isLocked) return;
+        GuideMask.MaskUILock = false;
+        Game.IsOpenBackButton = false;
+        isLocked = false;
+    }
+
+    /// <summary>The state a day's card shows (0-based card): 0 later day not open, 1 claimable, 2 claimed, 3 pack not bought, 4 waiting for its moment.</summary>
+    public static int SetClaimButtonState(int card, bool dayOneClaimedHere)
     {
         if (!FirstChargeManager.IsBuyFirstChargePack) return 3;
-        if (FirstChargeManager.ClaimedList.Contains(day)) return 2;
-        bool open = FirstChargeManager.CanClaimRewards;
-        if (day == 1) return open ? 1 : 4;
-        if (open && FirstChargeManager.NextDay == day) return 1;
-        if (FirstChargeManager.ClaimedList.Contains(day - 1)) return 4;
-        return 0;
+        var claimed = FirstChargeManager.ClaimedList;
+        bool receive = FirstChargeManager.CanClaimRewards;
+        if (card == 0) return claimed.Contains(1) ? 2 : receive ? 1 : 4;
+        if (claimed.Contains(card + 1)) return 2;
+        if (card == 1 && dayOneClaimedHere) return 4;
+        if (receive && card == ClaimedDays()) return 1;
+        return claimed.Contains(card) ? 4 : 0;
     }
 
-    public void Refresh()
+    private static int ClaimedDays()
     {
-        for (int i = 0; i < Cells.Length; i++)
-        {
-            if (Cells[i] is not { } cell) continue;
-            cell.SetUp(i + 1, FirstChargeManager.GetFristChargeDaysDatas(i + 1));
-            cell.SetState(StateOf(i + 1, _claimedHere));
-        }
-        _shownBought = FirstChargeManager.IsBuyFirstChargePack;
-        BuyButton?.SetActive(!_shownBought);
+        int n = 0;
+        for (int d = 1; d <= FirstChargeManager.BundleDays; d++) if (FirstChargeManager.ClaimedList.Contains(d)) n++;
+        return n;
+    }
+
+    /// <summary>Lays the cards out again: the pack and its price, the titles, each day's rewards and state, and the value badge.</summary>
+    public void SetUpCell()
+    {
+        canRefresh = false;
+        packDefinition = PremiumCurrencyPackDefinition.GetFirstChargePack(PackId);
         if (PriceLabel is not null) PriceLabel.Text = Billing.LocalizedPrice(PackId);
+        bool bought = FirstChargeManager.IsBuyFirstChargePack;
+        bool receive = bought && FirstChargeManager.CanClaimRewards;
+        for (int a = 0; a < firstChargeCells.Length; a++)
+        {
+            if (firstChargeCells[a] is not { } cell) continue;
+            bool claimable = receive && (a == 0 || FirstChargeManager.ClaimedList.Contains(a));
+            cell.SetUp(a + 1, FirstChargeManager.GetFristChargeDaysDatas(a + 1), bought, claimable, OnSetEffectState);
+            cell.SetState(SetClaimButtonState(a, _claimedHere && firstChargeCells[0].isClickReward));
+        }
+        OnSetEffectState(true);
+        if (DisCountLabel is not null) DisCountLabel.Text = ValueText(ScriptLocalization.GetOrTerm("Dialogs/Paid_Icebreaking_Super_Value_5"), ValueMultiple);
+        ShowBuyParts(!bought);
         RefreshFirstChargeCanReceiveCount();
-        InLevel_UIEventHandler.Current?.RefreshFirstChargePip();
+    }
+
+    private void ShowBuyParts(bool on)
+    {
+        GoToShopButton?.SetActive(on);
+        ClockObject?.SetActive(on);
+        DisCountObject?.SetActive(on);
+        ValueObject?.SetActive(on);
     }
 
     protected override void Update()
     {
         base.Update();
-        if (_shownBought != FirstChargeManager.IsBuyFirstChargePack || canRefresh) { canRefresh = false; Refresh(); }
+        if (!IsVisible) return;
+        bool bought = FirstChargeManager.IsBuyFirstChargePack;
+        if (GoToShopButton is not null && GoToShopButton.ActiveSelf == bought) canRefresh = true;
+        if (canRefresh) SetUpCell();
+        long left = FirstChargeManager.FirstChargeDuration - FirstChargeManager.UnixNow;
+        if (left >= 0) { ShowClock(left); return; }
+        ShowClock(0);
+        if (!bought && FirstChargeManager.IsFirstCanShow && FirstChargeManager.IsFirstLogin) Close();
     }
 
-    public void BuyPack()
+    private void ShowClock(long left)
     {
-        if (FirstChargeManager.IsBuyFirstChargePack || Game.NoPurchaseModeOn) return;
+        if (left == _clockShown || ClockLabel is null) return;
+        _clockShown = left;
+        ClockLabel.Text = Timer.GetDisplayString(left, true, 3);
+    }
+
+    /// <summary>The buy button: the window goes and the store takes over; with purchases off nothing happens.</summary>
+    public void BuyFirstCharge()
+    {
+        if (Game.NoPurchaseModeOn || FirstChargeManager.IsBuyFirstChargePack) return;
+        if (packDefinition is null) { EngineLog.Warning("[FirstCharge] the pack " + PackId + " is not in the pack table"); return; }
+        HideAsAccepted();
         Billing.TryBuy(PackId);
+    }
+
+    public void GoToShop() => BuyFirstCharge();
+
+    public void ShowTips() => Tips?.SetActive(true);
+    public void HideTips() => Tips?.SetActive(false);
+
+    /// <summary>The light effects of every day's card, off while a reward's detail card is over them.</summary>
+    public void OnSetEffectState(bool show)
+    {
+        for (int i = 0; i < firstChargeCells.Length; i++) firstChargeCells[i]?.OnSetEffectState(show);
     }
 
     /// <summary>A day cell's claim button: takes the next unclaimed day, whichever cell was pressed.</summary>
     public void Claim(FirstChargeCell cell)
     {
+        if (isLocked) return;
         var claimed = new List<FirstChargeRewardDef>();
         int day = FirstChargeManager.ClaimNextDay(claimed, cell.Node);
         if (day == 0) return;
@@ -110,42 +193,87 @@ public sealed class Component_Vitr_FirstCharge : Popup
         for (int i = 0; i < claimed.Count; i++) cell.FirstChargeRewards[i] = claimed[i];
         cell.isClickReward = true;
         _claimedHere = true;
-        Refresh();
+        SetUpCell();
     }
 
     public void Close()
     {
+        HideTips();
         OperationalActivityPopupManager.ShouldShow = true;
         // What was claimed waits in the reward orb: closing through it drops it in the camp.
         if (_claimedHere && StoreOrb.Instance is { } orb) { _claimedHere = false; orb.ClickLootOrb(); if (IsVisible) HideAsClosed(); return; }
         HideAsClosed();
-        Component_Vitr_ModalConfirmGiveUp.AfterClose(ref _giveUpShown);
+        Component_Vitr_ModalConfirmGiveUp.AfterClose(ref IsFirstOpenGive);
     }
 
-    // The give-up confirmation of an ended offer shows once per window.
-    private bool _giveUpShown;
+    /// <summary>The value badge's text: the term with the multiple in its place, or after it when the term has none.</summary>
+    public static string ValueText(string term, string value) =>
+        term.Contains("{0}", StringComparison.Ordinal) ? term.Replace("{0}", value, StringComparison.Ordinal) : term + " " + value;
 
     internal static void ResetForTests() { CanReceiveCount = 0; CanShow = false; canRefresh = false; }
 
     private static void Build(NodeBuilder b)
     {
         int w = 1500, h = 940;
-        var (popup, window, title, _) = D.Frame<Component_Vitr_FirstCharge>(b, w, h, static x => x.Close);
+        var (popup, window, title, anim) = D.Frame<Component_Vitr_FirstCharge>(b, w, h, static x => x.Close);
+        popup.popupAnimation = anim;
         Localization_TextObjectToggler.Attach(title, "Script/FirstCharge_Title");
-        var body = D.Label(window, "Body", 34, D.Ink, new Vector3(0, h / 2f - 200, 0), w - 200, 60);
-        Localization_TextObjectToggler.Attach(body, "Script/FirstCharge_Body");
-        for (int i = 0; i < 3; i++) popup.Cells[i] = FirstChargeCell.Build(window, popup, i);
-        var buy = D.Button(window, "BuyButton", "Button_Orange", new Vector3(0, -h / 2f + 90, 0), 420, 110, out var caption);
+        var titles = new SceneNode("titleTable", window) { LocalPosition = new Vector3(0, h / 2f - 215, 0) };
+        popup.titleTable = titles;
+        popup.title1Label = TitleLine(titles, "title1Label", "Dialogs/FirstPay_Reward_Tips_11", new Vector3(-350, 24, 0));
+        popup.title2Label = TitleLine(titles, "title2Label", "Dialogs/FirstPay_Reward_Tips_12", new Vector3(350, 24, 0));
+        popup.title3Label = TitleLine(titles, "title3Label", "Dialogs/FirstPay_Reward_Tips_13", new Vector3(-350, -22, 0));
+        popup.title4Label = TitleLine(titles, "title4Label", "Dialogs/FirstPay_Reward_Tips_14", new Vector3(350, -22, 0));
+        var help = D.Button(window, "HelpButton", "Button_Blue", new Vector3(-w / 2f + 110, h / 2f - 95, 0), 96, 96, out var glyph);
+        glyph.Text = "?"; glyph.FontSize = 54; glyph.Width = 80; glyph.Height = 80;
+        help.OnClick.Add(popup.ShowTips);
+        var table = new SceneNode("table", window) { LocalPosition = new Vector3(0, -60, 0) };
+        popup.table = table;
+        for (int i = 0; i < 3; i++) popup.firstChargeCells[i] = FirstChargeCell.Build(table, popup, i);
+
+        float bottom = -h / 2f + 80;
+        var buy = D.Button(window, "GoToShopButton", "Button_Orange", new Vector3(0, bottom, 0), 420, 110, out var caption);
         caption.FontSize = 32; caption.Node.LocalPosition = new Vector3(0, 20, 0); caption.Height = 44;
         Localization_TextObjectToggler.Attach(caption, "Script/FirstCharge_Buy");
         popup.PriceLabel = D.Label(buy.Node, "Price", 32, Color.White, new Vector3(0, -22, 0), 360, 44);
         popup.PriceLabel.Depth = 5;
-        buy.OnClick.Add(popup.BuyPack);
-        popup.BuyButton = buy.Node;
+        buy.OnClick.Add(popup.GoToShop);
+        popup.GoToShopButton = buy.Node;
+        popup.ValueObject = D.Sprite(window, "Icon_Star", new Vector3(195, bottom + 48, 0), 70, 70, SpriteType.Simple, 6).Node;
+        popup.ValueObject.Name = "ValueObject";
+
+        var clock = new SceneNode("ClockObject", window) { LocalPosition = new Vector3(-470, bottom, 0) };
+        D.Sprite(clock, "Icon_Clock", new Vector3(-120, 0, 0), 64, 64, SpriteType.Simple, 4);
+        popup.ClockLabel = D.Label(clock, "ClockLabel", 38, D.Ink, new Vector3(30, 0, 0), 240, 56);
+        popup.ClockObject = clock;
+
+        var discount = new SceneNode("DisCountObject", window) { LocalPosition = new Vector3(470, bottom, 0) };
+        D.Sprite(discount, "Button_Blue", Vector3.Zero, 320, 84, SpriteType.Sliced, 3);
+        popup.DisCountLabel = D.Label(discount, "DisCountLabel", 34, Color.White, new Vector3(0, 2, 0), 290, 60);
+        popup.DisCountLabel.Depth = 4;
+        popup.DisCountObject = discount;
+
+        // The help card lies over the whole window; a tap anywhere on it puts it away.
+        var tips = D.Button(window, "Tips", "Panel_Blue", new Vector3(0, -20, 0), 1160, 560, out var tipsText);
+        tips.Node.GetComponent<UiSprite>()!.Depth = 30;
+        tipsText.Depth = 31; tipsText.FontSize = 34; tipsText.Color = D.Ink; tipsText.Effect = LabelEffect.None;
+        tipsText.Width = 1060; tipsText.Height = 460;
+        Localization_TextObjectToggler.Attach(tipsText, "Dialogs/FirstPay_Reward_Tips_15");
+        popup.tipsLabel = tipsText;
+        tips.OnClick.Add(popup.HideTips);
+        popup.Tips = tips.Node;
+        tips.Node.SetActive(false);
+    }
+
+    private static UiLabel TitleLine(SceneNode table, string name, string term, Vector3 pos)
+    {
+        var l = D.Label(table, name, 30, D.Ink, pos, 660, 42);
+        Localization_TextObjectToggler.Attach(l, term);
+        return l;
     }
 }
 
-/// <summary>One day of the first-purchase window: its tag, its rewards, its claim button and its clock.</summary>
+/// <summary>One day of the first-purchase window: its tag, its rewards, its claim button, its clock and its two glows.</summary>
 public sealed class FirstChargeCell : Component
 {
     public const string RECEIVE_FLOOR = "First_Charge_Brand", RECEIVED_FLOOR = "First_Charge_Brand_Received", UNCLAIMED_FLOOR = "First_Charge_Brand_Unaccalimed";
@@ -156,32 +284,25 @@ public sealed class FirstChargeCell : Component
     public int State { get; private set; } = -1;
     public UiSprite? FloorIcon, dayTagSprite;
     public UiLabel? dayTagLabel, clockLabel, receiveLabel;
-    public SceneNode? ReceivedObject, ReceivObject, CanNotReceivedObject, clockObject, _dayTagMask;
+    public SceneNode? ReceivedObject, ReceivObject, CanNotReceivedObject, clockObject, _dayTagMask, clockLightEffect, canReceiveLightEffect;
     public readonly Dictionary<int, FirstChargeRewardDef> FirstChargeRewards = new();
-    public readonly List<(Component_Vitr_DrawnObjectIcon Icon, UiLabel Count, SceneNode Node)> firstChargeRewardCells = new();
+    public readonly List<FirstChargeReardCell> firstChargeRewardCells = new();
     public bool isClock, isClickReward;
+    private bool _effectsOn = true;
     private Component_Vitr_FirstCharge? _window;
     private long _shownSeconds = long.MinValue;
-    private readonly string?[] _iconFor = new string?[3];
 
-    public void SetUp(int day, List<FirstChargeData> rows)
+    public void SetUp(int day, List<FirstChargeData> rows, bool bought, bool claimable, Action<bool>? onSetEffectState)
     {
         Day = day;
         if (dayTagLabel is not null) dayTagLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Sign_Reward_Tips_2").Replace("{0}", day.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        bool received = FirstChargeManager.ClaimedList.Contains(day);
         for (int i = 0; i < firstChargeRewardCells.Count; i++)
         {
-            var (icon, count, node) = firstChargeRewardCells[i];
+            var cell = firstChargeRewardCells[i];
             bool has = i < rows.Count;
-            node.SetActive(has);
-            if (!has) continue;
-            count.Text = "x" + rows[i].Count.ToString(CultureInfo.InvariantCulture);
-            string name = rows[i].Reward;
-            // An icon is made once per reward: making it again over itself leaves it blank.
-            if (_iconFor[i] == name) continue;
-            _iconFor[i] = name;
-            EggScreens.ClearIcon(icon);
-            if (GeneralRewardPopup.IsCurrencyIcon(name)) DrawnObject.CreateIcon_ForVitr(icon, GeneralRewardPopup.IconSpriteFor(name));
-            else DrawnObject.CreateIcon_ForVitr(name, icon, true);
+            cell.Node.SetActive(has);
+            if (has) cell.SetUpRewardCell(rows[i].Reward, rows[i].Count, day, received, claimable, bought, onSetEffectState);
         }
     }
 
@@ -196,6 +317,15 @@ public sealed class FirstChargeCell : Component
         ReceivObject?.SetActive(state == 1);
         CanNotReceivedObject?.SetActive(state is 0 or 3);
         SetClockState(state == 4);
+        OnSetEffectState(_effectsOn);
+    }
+
+    /// <summary>The card's glows: the waiting clock's and the claimable day's, each with its state; off while something lies over them.</summary>
+    public void OnSetEffectState(bool show)
+    {
+        _effectsOn = show;
+        clockLightEffect?.SetActive(show && State == 4);
+        canReceiveLightEffect?.SetActive(show && State == 1);
     }
 
     public void SetClockState(bool on)
@@ -224,31 +354,26 @@ public sealed class FirstChargeCell : Component
             if (_window is not null) Component_Vitr_FirstCharge.canRefresh = true;
             return;
         }
-        clockLabel.Text = Component_Vitr_SmallPassCheck.Countdown(TimeSpan.FromSeconds(left));
+        clockLabel.Text = Timer.GetDisplayString(left, true, 3);
     }
 
     public void GetRewards() => _window?.Claim(this);
 
-    internal static FirstChargeCell Build(SceneNode window, Component_Vitr_FirstCharge popup, int index)
+    internal static FirstChargeCell Build(SceneNode table, Component_Vitr_FirstCharge popup, int index)
     {
-        var n = new SceneNode("Day_" + (index + 1).ToString(CultureInfo.InvariantCulture), window) { LocalPosition = new Vector3((index - 1) * (Component_Vitr_FirstCharge.CellWidth + 40), -40, 0) };
+        var n = new SceneNode("Day_" + (index + 1).ToString(CultureInfo.InvariantCulture), table) { LocalPosition = new Vector3((index - 1) * (Component_Vitr_FirstCharge.CellWidth + 40), 0, 0) };
         var c = n.AddComponent<FirstChargeCell>();
         c._window = popup;
         int w = Component_Vitr_FirstCharge.CellWidth, h = Component_Vitr_FirstCharge.CellHeight;
+        c.canReceiveLightEffect = D.Sprite(n, "Fx_Sparkle", Vector3.Zero, w + 80, h + 40, SpriteType.Simple, 1).Node;
+        c.canReceiveLightEffect.Name = "canReceiveLightEffect";
         c.FloorIcon = D.Sprite(n, "Panel_Blue", Vector3.Zero, w, h, SpriteType.Sliced, 2);
         c.FloorIcon.Node.Name = "FloorIcon";
         c.dayTagSprite = D.Sprite(n, "Button_Orange", new Vector3(0, h / 2f - 50, 0), w - 60, 80, SpriteType.Sliced, 3);
         c.dayTagSprite.Node.Name = "DayTag";
         c.dayTagLabel = LevelScreenParts.CountLabel(n, "DayTagLabel", 38, new Vector3(0, h / 2f - 48, 0), w - 80, 70, 4);
         c._dayTagMask = D.Sprite(n, "Icon_Check", new Vector3(w / 2f - 60, h / 2f - 50, 0), 70, 70, SpriteType.Simple, 5).Node;
-        for (int i = 0; i < 3; i++)
-        {
-            var r = new SceneNode("Reward_" + i.ToString(CultureInfo.InvariantCulture), n) { LocalPosition = new Vector3((i - 1) * 125, 60, 0) };
-            D.Sprite(r, "Button_Blue", Vector3.Zero, 115, 115, SpriteType.Sliced, 3);
-            var icon = LevelScreenParts.IconHolder(r, "RewardIcon", new Vector3(0, 6, 0), 90, 5);
-            var count = LevelScreenParts.CountLabel(r, "Count", 28, new Vector3(28, -38, 0), 80, 36, 7);
-            c.firstChargeRewardCells.Add((icon, count, r));
-        }
+        for (int i = 0; i < 3; i++) c.firstChargeRewardCells.Add(FirstChargeReardCell.Build(n, new Vector3((i - 1) * 125, 50, 0), i));
         var claim = D.Button(n, "ReceivObject", "Button_Green", new Vector3(0, -170, 0), 280, 100, out var caption);
         caption.FontSize = 36;
         claim.Node.GetComponent<UiSprite>()!.Depth = 5; caption.Depth = 6;
@@ -261,8 +386,77 @@ public sealed class FirstChargeCell : Component
         c.ReceivedObject = received.Node;
         c.CanNotReceivedObject = D.Sprite(n, "Icon_Lock", new Vector3(0, -170, 0), 90, 90, SpriteType.Simple, 5).Node;
         var clock = new SceneNode("Clock", n) { LocalPosition = new Vector3(0, -170, 0) };
+        c.clockLightEffect = D.Sprite(clock, "Fx_Sparkle", Vector3.Zero, 320, 120, SpriteType.Simple, 3).Node;
+        c.clockLightEffect.Name = "clockLightEffect";
         c.clockLabel = D.Label(clock, "ClockLabel", 36, D.Ink, Vector3.Zero, 300, 70);
         c.clockObject = clock;
+        return c;
+    }
+}
+
+/// <summary>One reward of a first-purchase day: its picture (a tap opens its detail card), count, day and marks.</summary>
+public sealed class FirstChargeReardCell : Component
+{
+    public Component_Vitr_DrawnObjectIcon? RewardIcon;
+    public UiLabel? ReardCountLabel, DaysLabel;
+    public SceneNode? MaskObject, CanReceivedBg, Effect;
+    public bool CanReceived, IsReceived;
+    public Action<bool>? OnSetEffectState;
+    private string _blueprintName = "";
+    private int _rewardCount, _days;
+    private string? _iconFor;
+
+    public string BlueprintName => _blueprintName;
+
+    /// <summary>
+    /// Shows one reward: its count, its day, the received mark, and the glow and bright back while it can be taken
+    /// (with the pack bought, only until it is taken; without it, always, as the pack's promise).
+    /// </summary>
+    public void SetUpRewardCell(string rewardName, int count, int days, bool isReceived, bool canReceived, bool bought, Action<bool>? onSetEffectState)
+    {
+        _blueprintName = rewardName; _rewardCount = count; _days = days;
+        IsReceived = isReceived; CanReceived = canReceived;
+        OnSetEffectState = onSetEffectState;
+        if (DaysLabel is not null) DaysLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Sign_Reward_Tips_2").Replace("{0}", days.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        if (ReardCountLabel is not null) ReardCountLabel.Text = "x" + count.ToString(CultureInfo.InvariantCulture);
+        MaskObject?.SetActive(isReceived);
+        bool glow = !bought || (canReceived && !isReceived);
+        Effect?.SetActive(glow);
+        CanReceivedBg?.SetActive(glow);
+        // An icon is made once per reward: making it again over itself leaves it blank.
+        if (RewardIcon is null || _iconFor == rewardName) return;
+        _iconFor = rewardName;
+        EggScreens.ClearIcon(RewardIcon);
+        if (GeneralRewardPopup.IsCurrencyIcon(rewardName)) DrawnObject.CreateIcon_ForVitr(RewardIcon, GeneralRewardPopup.IconSpriteFor(rewardName));
+        else DrawnObject.CreateIcon_ForVitr(rewardName, RewardIcon, true);
+    }
+
+    /// <summary>The picture's tap: an object's detail card with its count (a currency has none); the day cards' glows go out under it.</summary>
+    public void ShowInfoForBonusItem()
+    {
+        if (_blueprintName.Length == 0 || GeneralRewardPopup.IsCurrencyIcon(_blueprintName)) return;
+        Game.ShowInfoForBonusItem(_blueprintName, _rewardCount, 0, false);
+        OnSetEffectState?.Invoke(false);
+    }
+
+    internal static FirstChargeReardCell Build(SceneNode card, Vector3 pos, int index)
+    {
+        var r = new SceneNode("Reward_" + index.ToString(CultureInfo.InvariantCulture), card) { LocalPosition = pos };
+        var c = r.AddComponent<FirstChargeReardCell>();
+        c.Effect = D.Sprite(r, "Fx_Sparkle", Vector3.Zero, 150, 150, SpriteType.Simple, 2).Node;
+        c.Effect.Name = "Effect";
+        D.Sprite(r, "Button_Blue", Vector3.Zero, 115, 115, SpriteType.Sliced, 3);
+        c.CanReceivedBg = D.Sprite(r, "Button_Green", Vector3.Zero, 105, 105, SpriteType.Sliced, 3).Node;
+        c.CanReceivedBg.Name = "CanReceivedBg";
+        c.RewardIcon = LevelScreenParts.IconHolder(r, "RewardIcon", new Vector3(0, 6, 0), 90, 5);
+        c.ReardCountLabel = LevelScreenParts.CountLabel(r, "ReardCountLabel", 28, new Vector3(28, -38, 0), 80, 36, 7);
+        c.MaskObject = D.Sprite(r, "Icon_Check", new Vector3(-34, -34, 0), 48, 48, SpriteType.Simple, 8).Node;
+        c.MaskObject.Name = "MaskObject";
+        c.DaysLabel = D.Label(r, "DaysLabel", 24, D.Ink, new Vector3(0, -80, 0), 120, 32);
+        var area = r.AddComponent<UiWidget>();
+        area.Width = 115; area.Height = 115; area.Depth = 9;
+        r.AddComponent<UiCollider>();
+        r.AddComponent<UiButton>().OnClick.Add(c.ShowInfoForBonusItem);
         return c;
     }
 }

@@ -28,7 +28,8 @@ public sealed class Component_Vitr_GrowthReward : Component
     /// <summary>The stage cells of the screen set up last (each screen keeps its own).</summary>
     public static readonly List<GrowthRrewardBigCell> GrowthRrewardBigCells = new();
 
-    public UiLabel? PointsLabel, PriceLabel, PackPriceLabel, GetNoWLabel;
+    public UiLabel? PointsLabel, PriceLabel, PackPriceLabel, GetNoWLabel, TipsScoreLabel;
+    public SceneNode? TipsObject;
     public SceneNode? BuyButton, BoughtMark, Grid, GrowthPackPopup, GrowthPackSuccessPopup, GetNotGrid, SuccessGrid, SmallGrid;
     public UiScrollView? ScrollView;
     /// <summary>The previews' cells, made when the panel opens and removed when it closes.</summary>
@@ -65,6 +66,7 @@ public sealed class Component_Vitr_GrowthReward : Component
         GrowthRrewardBigCells.AddRange(cells);
         CloseBuyGrowthPackPopup();
         GrowthPackSuccessPopup?.SetActive(false);
+        CloseTips();
         RefreshList();
         ScrollToFirstClaimable();
         ShowSuccessOnce();
@@ -86,6 +88,17 @@ public sealed class Component_Vitr_GrowthReward : Component
     private static int PackGems() => PremiumCurrencyPackDefinition.GetGrowth() is { } p ? p.NumberOfGems + p.ExtraGems : 0;
 
     /// <summary>The buy entry: the purchase panel with its two previews (the pack's gems only in the first).</summary>
+    /// <summary>The help card, with the camp's points in its text.</summary>
+    public void OpenTips()
+    {
+        if (TipsObject is null) return;
+        if (TipsScoreLabel is not null)
+            TipsScoreLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Grow_Reward_Tips_16").Replace("{0}", GrowthRewardManager.Score.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        TipsObject.SetActive(true);
+    }
+
+    public void CloseTips() => TipsObject?.SetActive(false);
+
     public void OpenBuyGrowthPackPopup()
     {
         if (HasBuyGrowth) return;
@@ -202,7 +215,10 @@ public sealed class Component_Vitr_GrowthReward : Component
         var n = new SceneNode("GrowthRewardPage", parent);
         var page = n.AddComponent<Component_Vitr_GrowthReward>();
         float top = h / 2f - 60;
-        page.PointsLabel = D.Label(n, "Points", 40, D.Ink, new Vector3(-260, top, 0), 600, 60);
+        page.PointsLabel = D.Label(n, "Points", 40, D.Ink, new Vector3(-220, top, 0), 520, 60);
+        var help = D.Button(n, "HelpButton", "Button_Blue", new Vector3(-w / 2f + 70, top, 0), 90, 90, out var glyph);
+        glyph.Text = "?"; glyph.FontSize = 50; glyph.Width = 74; glyph.Height = 74;
+        help.OnClick.Add(page.OpenTips);
         var buy = D.Button(n, "BuyGrowthPack", "Button_Orange", new Vector3(360, top, 0), 360, 100, out var caption);
         caption.FontSize = 30; caption.Node.LocalPosition = new Vector3(0, 18, 0); caption.Height = 40;
         Localization_TextObjectToggler.Attach(caption, "Script/Growth_Buy");
@@ -228,6 +244,14 @@ public sealed class Component_Vitr_GrowthReward : Component
         page.ScrollView = view;
         page.Grid = new SceneNode("Grid", scroll) { LocalPosition = new Vector3(0, ListHeight / 2f - CellHeight / 2f, 0) };
         BuildPanels(page, n, w, h);
+        // The help card over the page: how points open the stages, with the camp's points; a tap puts it away.
+        var tips = D.Button(n, "TipsObject", "Panel_Blue", new Vector3(0, -20, 0), w - 140, 420, out var tipsText);
+        tips.Node.AddComponent<UiPanel>().Depth = D.PanelDepth + 8;
+        tipsText.FontSize = 34; tipsText.Color = D.Ink; tipsText.Effect = LabelEffect.None; tipsText.Width = w - 240; tipsText.Height = 340;
+        page.TipsScoreLabel = tipsText;
+        tips.OnClick.Add(page.CloseTips);
+        page.TipsObject = tips.Node;
+        tips.Node.SetActive(false);
         return page;
     }
 
@@ -260,8 +284,9 @@ public sealed class Component_Vitr_GrowthReward : Component
         var unlockLabel = D.Label(pack, "UnlockLabel", 32, D.Ink, new Vector3(0, 20, 0), pw - 100, 44);
         Localization_TextObjectToggler.Attach(unlockLabel, "Script/Growth_Pack_Unlocks");
         page.SmallGrid = new SceneNode("SmallGrid", pack) { LocalPosition = new Vector3(0, -80, 0) };
-        page.GetNoWLabel = D.Label(pack, "Gems", 1, D.Ink, Vector3.Zero, 10, 10);
-        page.GetNoWLabel.Node.SetActive(false);
+        // The pack's own gems, beside the buy button.
+        D.Sprite(pack, "Icon_Gem", new Vector3(300, -ph / 2f + 90, 0), 70, 70, SpriteType.Simple, 4);
+        page.GetNoWLabel = D.Label(pack, "GetNoWLabel", 38, D.Ink, new Vector3(400, -ph / 2f + 90, 0), 140, 56);
         var buy = D.Button(pack, "BuyButton", "Button_Green", new Vector3(0, -ph / 2f + 90, 0), 420, 110, out var buyCaption);
         page.PackPriceLabel = buyCaption;
         buy.OnClick.Add(page.BuyGrowthPack);

@@ -66,6 +66,16 @@ public sealed class NextDayLoginPage : WelfarePage
     }
 
     /// <summary>The locked button's hint: raise the creatures first, or wait for the clock.</summary>
+    /// <summary>A reward's tap: its detail card with its count.</summary>
+    public void ShowInfoForBonusItem1() => ShowInfo(LevelData.k_nextDayLoginReward1, LevelData.k_nextDayLoginReward1Count);
+    public void ShowInfoForBonusItem2() => ShowInfo(LevelData.k_nextDayLoginReward2, LevelData.k_nextDayLoginReward2Count);
+
+    private static void ShowInfo(string name, int count)
+    {
+        if (name.Length == 0 || GeneralRewardPopup.IsCurrencyIcon(name)) return;
+        Game.ShowInfoForBonusItem(name, count, (int)ActivityType.NextDay, false);
+    }
+
     public void ShowFlaotLabel()
     {
         if (floatLabel is null) return;
@@ -115,7 +125,10 @@ public sealed class NextDayLoginPage : WelfarePage
         for (int i = 0; i < 2; i++)
         {
             float x = i == 0 ? -240 : 240;
-            D.Sprite(n, "Panel_Blue", new Vector3(x, 150, 0), 320, 300, SpriteType.Sliced, 3).Node.Name = "Reward" + (i + 1) + "Back";
+            var back = D.Sprite(n, "Panel_Blue", new Vector3(x, 150, 0), 320, 300, SpriteType.Sliced, 3);
+            back.Node.Name = "Reward" + (i + 1) + "Back";
+            back.Node.AddComponent<UiCollider>();
+            back.Node.AddComponent<UiButton>().OnClick.Add(i == 0 ? page.ShowInfoForBonusItem1 : page.ShowInfoForBonusItem2);
             var icon = P.IconHolder(n, "Reward" + (i + 1), new Vector3(x, 170, 0), 180, 6);
             var count = P.CountLabel(n, "Reward" + (i + 1) + "CountLabel", 36, new Vector3(x + 100, 70, 0), 100, 50, 8);
             var name = D.Label(n, "Reward" + (i + 1) + "Name", 28, Color.White, new Vector3(x, 30, 0), 300, 40);
