@@ -428,8 +428,8 @@ public sealed class CRMRedeemItemModalElement : Component
         var cell = new SceneNode("ModalCRMRedeem_Item", grid) { LocalPosition = pos };
         var e = cell.AddComponent<CRMRedeemItemModalElement>();
         e.RarityBg = D.Sprite(cell, "Panel_Blue", Vector3.Zero, 260, 330, SpriteType.Sliced, 2);
-        e.RarityLight = D.Sprite(cell, "Fx_Sparkle", new Vector3(0, 45, 0), 230, 230, SpriteType.Simple, 3);
-        e.RarityIcon = D.Sprite(cell, "Item_Level_E", new Vector3(0, 45, 0), 190, 190, SpriteType.Sliced, 4);
+        e.RarityIcon = D.Sprite(cell, "Item_Level_E", new Vector3(0, 45, 0), 190, 190, SpriteType.Sliced, 3);
+        e.RarityLight = D.Sprite(cell, "Fx_Sparkle", new Vector3(0, 45, 0), 200, 200, SpriteType.Simple, 4);
         e.RarityRhombus = D.Sprite(cell, "Panel", new Vector3(0, 140, 0), 34, 34, SpriteType.Sliced, 6);
         e.RarityRhombus.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
         var iconNode = new SceneNode("ItemImage", cell) { LocalPosition = new Vector3(0, 45, 0) };
