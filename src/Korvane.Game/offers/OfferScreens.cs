@@ -549,18 +549,28 @@ public sealed class Modal_Vitr_CRMOffer : Popup, IUiDragHandler
 
     public void OnClickBuy()
     {
-        switch (OfferBuying.Buy(activeCRMOffer))
+        var offer = activeCRMOffer;
+        switch (OfferBuying.Buy(offer))
         {
             case OfferBuyOutcome.NoPurchaseMode: HideAsClosed(); break;
             case OfferBuyOutcome.NotEnoughGems: isOnShop = true; break;
-            case OfferBuyOutcome.Granted:
             case OfferBuyOutcome.StoreStarted:
+                // Objects bought with money arrive through the store orb: a collection still open in it drops first.
+                if (offer is not null && CRMOfferManager.Instance.HasObjReward(offer)) DropOpenStoreOrb();
+                activeCRMOffer = null;
+                Listen(false);
+                HideAsAccepted();
+                break;
+            case OfferBuyOutcome.Granted:
                 activeCRMOffer = null;
                 Listen(false);
                 HideAsAccepted();
                 break;
         }
     }
+
+    /// <summary>Drops what the HUD's store orb holds on screen; tests replace it.</summary>
+    public static Action DropOpenStoreOrb = static () => StoreOrb.Instance?.ClickLootOrb();
 
     /// <summary>The close: the carousel sinks out of sight (taps held meanwhile), then closes.</summary>
     public void ClickClose()

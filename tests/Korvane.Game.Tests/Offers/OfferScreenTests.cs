@@ -441,4 +441,30 @@ public sealed class OfferScreenTests : FrameworkTest
         Assert.False(carousel.IsVisible);
         Assert.False(GuideMask.MaskUILock);
     }
+
+    [Theory]
+    [InlineData(OfferItemType.IN_GAME_ITEM, true)]
+    [InlineData(OfferItemType.GEM, false)]
+    public void A_money_offer_of_objects_started_from_the_carousel_drops_an_open_store_orb_first(OfferItemType kind, bool drops)
+    {
+        var offer = Admit("cash", gems: false);
+        offer.OfferedItems = [new OfferItem("Berry_3", kind, 2)];
+        chosen.Add(offer);
+        int dropped = 0;
+        var was = Modal_Vitr_CRMOffer.DropOpenStoreOrb;
+        Modal_Vitr_CRMOffer.DropOpenStoreOrb = () => dropped++;
+        try
+        {
+            OfferScreens.RegisterTemplates();
+            var manager = PopupLayer.Ensure().Manager;
+            manager.ShowPopup(new CRMOfferPopupDefinition(Modal_Vitr_CRMOffer.Template, null), PopupAdditionMode.STACK);
+            host.Step(2);
+            var carousel = Assert.IsType<Modal_Vitr_CRMOffer>(manager.GetCachedPopup(Modal_Vitr_CRMOffer.Template));
+            carousel.OnClickBuy();
+            Assert.Equal(["crm_offer_pack_1"], started);
+            Assert.Equal(drops ? 1 : 0, dropped);
+            Assert.Null(Modal_Vitr_CRMOffer.activeCRMOffer);
+        }
+        finally { Modal_Vitr_CRMOffer.DropOpenStoreOrb = was; }
+    }
 }
