@@ -467,4 +467,23 @@ public sealed class OfferScreenTests : FrameworkTest
         }
         finally { Modal_Vitr_CRMOffer.DropOpenStoreOrb = was; }
     }
+
+    [Fact]
+    public void A_side_cell_is_covered_by_its_move_button_which_turns_the_carousel_to_it()
+    {
+        chosen.AddRange([Admit("a"), Admit("b"), Admit("c")]);
+        OfferScreens.RegisterTemplates();
+        var manager = PopupLayer.Ensure().Manager;
+        manager.ShowPopup(new CRMOfferPopupDefinition(Modal_Vitr_CRMOffer.Template, null), PopupAdditionMode.STACK);
+        host.Step(2);
+        var carousel = Assert.IsType<Modal_Vitr_CRMOffer>(manager.GetCachedPopup(Modal_Vitr_CRMOffer.Template));
+        var cells = carousel.CellListCount.Select(n => n.GetComponent<OfferCell>()!).ToList();
+        Assert.Equal([false, true, true], cells.Select(c => c.ButtonMove!.ActiveSelf));
+
+        cells[2].ButtonMove!.GetComponent<UiButton>()!.OnClick.Invoke();
+        Assert.Equal(2, carousel.SelectNum);
+        host.StepSeconds(0.8);
+        Assert.Equal([true, true, false], cells.Select(c => c.ButtonMove!.ActiveSelf));
+        Assert.Empty(started);
+    }
 }
