@@ -486,4 +486,22 @@ public sealed class OfferScreenTests : FrameworkTest
         Assert.Equal([true, true, false], cells.Select(c => c.ButtonMove!.ActiveSelf));
         Assert.Empty(started);
     }
+
+    [Fact]
+    public void A_shop_card_shows_its_items_as_views_on_its_back_three_to_a_row_and_its_picture_by_kind()
+    {
+        var offer = Admit("four");
+        offer.OfferedItems = [new("Berry_3", OfferItemType.IN_GAME_ITEM, 2), new("Gem_1", OfferItemType.GEM, 5), new("Coin_1", OfferItemType.COIN, 9), new("Pebble_2", OfferItemType.IN_GAME_ITEM, 1)];
+        var card = new SceneNode("Card").AddComponent<OfferShopCard>();
+        card.detailPanel = new SceneNode("DetailPanel", card.Node);
+        card.OnSetDetailInfo(offer);
+        Assert.Equal(2, card.detailPanel.ChildCount);
+        Assert.Equal([3, 1], Enumerable.Range(0, 2).Select(r => card.detailPanel.GetChild(r).ChildCount));
+
+        Assert.Equal(OfferShopCard.genericOfferImage, OfferShopCard.OfferImage(offer));
+        offer.OfferedItems = [new("Gem_1", OfferItemType.GEM, 5)];
+        Assert.Equal(OfferShopCard.gemOfferImage, OfferShopCard.OfferImage(offer));
+        offer.OfferedItems = [];
+        Assert.Equal(OfferShopCard.gemOfferImage, OfferShopCard.OfferImage(offer));
+    }
 }
