@@ -286,30 +286,13 @@ public sealed class OfferShopCard : Component
         : offer.OfferedItems.TrueForAll(static i => i.Type == OfferItemType.GEM) ? gemOfferImage
         : genericOfferImage;
 
-    /// <summary>Most item views the back holds in one row.</summary>
-    public const int ItemsPerRow = 3;
-
-    /// <summary>The back: one view per offered item, in order, three to a row (the last row centred).</summary>
+    /// <summary>The back: the offered items, one line each in order, with their amounts.</summary>
     public void OnSetDetailInfo(KZCRMOffer offer)
     {
         if (detailPanel is null) return;
         for (int i = detailPanel.ChildCount - 1; i >= 0; i--) SceneNode.DestroyImmediate(detailPanel.GetChild(i));
-        var items = offer.OfferedItems;
-        int rows = (items.Count + ItemsPerRow - 1) / ItemsPerRow;
-        int size = OfferItemViews.Size(OfferItemView.Small);
-        float rowHeight = OfferItemViews.ViewHeight(size) + 16;
-        for (int r = 0; r < rows; r++)
-        {
-            var row = new SceneNode("ItemRow" + r.ToString(CultureInfo.InvariantCulture), detailPanel)
-            {
-                LocalPosition = new Vector3(0, (rows - 1) * rowHeight / 2f - r * rowHeight, 0),
-            };
-            int count = Math.Min(ItemsPerRow, items.Count - r * ItemsPerRow);
-            float width = OfferItemViews.Fill(row, items.GetRange(r * ItemsPerRow, count), size);
-            // A full row is drawn a little smaller so it keeps inside the card's edges.
-            float fit = width > W - 50 ? (W - 50) / width : 1f;
-            row.LocalScale = new Vector3(fit, fit, 1);
-        }
+        var items = D.Label(detailPanel, "Items", 30, D.Ink, Vector3.Zero, W - 60, 420);
+        items.Text = Component_Vitr_CRMOfferMenu_ScrollItem.ItemsText(offer);
     }
 
     public void UpdateRemainingTimeBar(double seconds)

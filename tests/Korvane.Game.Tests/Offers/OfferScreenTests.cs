@@ -488,15 +488,17 @@ public sealed class OfferScreenTests : FrameworkTest
     }
 
     [Fact]
-    public void A_shop_card_shows_its_items_as_views_on_its_back_three_to_a_row_and_its_picture_by_kind()
+    public void A_shop_card_lists_its_items_on_its_back_and_shows_its_picture_by_kind()
     {
         var offer = Admit("four");
         offer.OfferedItems = [new("Berry_3", OfferItemType.IN_GAME_ITEM, 2), new("Gem_1", OfferItemType.GEM, 5), new("Coin_1", OfferItemType.COIN, 9), new("Pebble_2", OfferItemType.IN_GAME_ITEM, 1)];
         var card = new SceneNode("Card").AddComponent<OfferShopCard>();
         card.detailPanel = new SceneNode("DetailPanel", card.Node);
         card.OnSetDetailInfo(offer);
-        Assert.Equal(2, card.detailPanel.ChildCount);
-        Assert.Equal([3, 1], Enumerable.Range(0, 2).Select(r => card.detailPanel.GetChild(r).ChildCount));
+        card.OnSetDetailInfo(offer);
+        var labels = new List<UiLabel>();
+        card.detailPanel.GetComponentsInChildren(labels, true);
+        Assert.Equal(Component_Vitr_CRMOfferMenu_ScrollItem.ItemsText(offer), Assert.Single(labels).Text);   // filled again, not twice
 
         Assert.Equal(OfferShopCard.genericOfferImage, OfferShopCard.OfferImage(offer));
         offer.OfferedItems = [new("Gem_1", OfferItemType.GEM, 5)];
