@@ -57,6 +57,12 @@ public sealed class Component_CurrencyBar : Component
         if (GreenPipWhen is { } when && pipCheck-- <= 0) { pipCheck = 30; SetWeekGreenPip(when()); }
         int target = Target;
         if (shown < 0) { ResetCurrencyProjection(); return; }
+        int before = shown;
         HUD_UpdatePoints.UpdateUINumberIncrementally(AmountLabel, ref shown, 0, target, true, false, null);
+        // A changed balance that has come to rest on screen: the camp's situation changed, so its offer is asked anew.
+        if (shown != before && shown == target) AmountSettled();
     }
+
+    /// <summary>Runs when the shown amount has stepped to a new balance; the HUD asks for the camp-entry offer.</summary>
+    public static Action AmountSettled = static () => InLevel_UIEventHandler.Current?.OnRequestCampEntryOffer();
 }

@@ -19,6 +19,10 @@ public sealed class Component_VideoSnowFlakeItem : Component
     public Component_Vitr_DrawnObjectIcon? icon;
     public UiLabel? rewardCount, rewardName, watchRV;
     public UiButton? rvButton;
+    public UiSprite? iconBg, iconBg_Rhombus, iconRarity, iconLiht, rvSprite;
+
+    /// <summary>Room the watch label keeps beside the video mark inside the button.</summary>
+    public const float WatchLabelMargin = 55f;
     public Action<string, int>? Event_rewardCallBack;
     public string RewardName = "";
     public int RewardCount;
@@ -31,7 +35,40 @@ public sealed class Component_VideoSnowFlakeItem : Component
         if (rewardCount is not null) rewardCount.Text = "x" + count.ToString(CultureInfo.InvariantCulture);
         if (rewardName is not null) rewardName.Text = def?.Name ?? blueprint;
         if (icon is not null && def is not null) DrawnObject.CreateIcon_ForVitr(blueprint, icon, false);
-        if (watchRV is not null) watchRV.Text = Component_VideoSnowFlakeRoom.Text("Dialogs/Watch_Short_Video", "Watch video");
+        SetRarity(def?.Rarity?.Rareness ?? RarityID.Common);
+        if (watchRV is not null)
+        {
+            watchRV.Text = Component_VideoSnowFlakeRoom.Text("Dialogs/Watch_Short_Video", "Watch video");
+            FitWatchLabel();
+        }
+    }
+
+    /// <summary>The reward's rarity: back, rhombus, frame and light.</summary>
+    public void SetRarity(RarityID rarity)
+    {
+        if (iconBg is not null) iconBg.SpriteName = Pick(Rarity.ExchangeBgSpriteRarity, rarity);
+        if (iconRarity is not null) iconRarity.SpriteName = Pick(Rarity.RaritySpriteIconBGName, rarity);
+        if (iconBg_Rhombus is not null && Rarity.SnowFlakeRoomTextureRarityColor.TryGetValue(rarity, out var tc)) iconBg_Rhombus.Color = tc.ToColor();
+        if (iconLiht is not null && Rarity.TabLightRarityColor.TryGetValue(rarity, out var lc)) iconLiht.Color = lc.ToColor() * new Color(1, 1, 1, 0.6f);
+    }
+
+    private static string Pick(Dictionary<RarityID, string> names, RarityID rarity) =>
+        names.TryGetValue(rarity, out var n) ? n : names[RarityID.Common];
+
+    /// <summary>
+    /// The watch label beside the video mark: a text wider than the button's room (its width less the mark and the
+    /// margin) shrinks into that room; a shorter one keeps its own size.
+    /// </summary>
+    public void FitWatchLabel()
+    {
+        if (watchRV is null || rvButton is null) return;
+        float room = (rvButton.Node.GetComponent<UiSprite>()?.Width ?? 0) - (rvSprite?.Width ?? 0) - WatchLabelMargin;
+        watchRV.Overflow = LabelOverflow.ResizeFreely;
+        if (room > 0 && watchRV.PrintedSize.X > room)
+        {
+            watchRV.Overflow = LabelOverflow.ShrinkContent;
+            watchRV.Width = (int)room;
+        }
     }
 
     public void Event_ClickWatch() => Event_rewardCallBack?.Invoke(RewardName, RewardCount);
@@ -93,6 +130,8 @@ public sealed class Component_VideoSnowFlakeRoom : Popup
         if (snowFlake is null) return;
         Register();
         if (PopupManager.Exists && PopupManager.Instance is { } popups) popups.ShowPopup(new VideoSnowFlakeRoomDefinition(snowFlake), PopupAdditionMode.REPLACE);
+        // The room just shown holds the snowflake tapped, whatever it was opened for before.
+        if (s_open is { IsDestroyed: false, IsVisible: true } room) room.GetDrawnObject(snowFlake);
     }
 
     public override void Init(PopupDefinition definition)
@@ -284,16 +323,22 @@ public sealed class Component_VideoSnowFlakeRoom : Popup
             var x = (i - 1) * 420f;
             var cellNode = new SceneNode("VideoItem" + i.ToString(CultureInfo.InvariantCulture), window) { LocalPosition = new Vector3(x, 10, 0) };
             var item = cellNode.AddComponent<Component_VideoSnowFlakeItem>();
-            DialogTemplates.Sprite(cellNode, "Panel_Blue", new Vector3(0, 10, 0), 360, 440, SpriteType.Sliced, 2);
+            item.iconBg = DialogTemplates.Sprite(cellNode, "Panel_Blue", new Vector3(0, 10, 0), 360, 440, SpriteType.Sliced, 2);
+            item.iconRarity = DialogTemplates.Sprite(cellNode, "Item_Level_E", new Vector3(0, 110, 0), 250, 250, SpriteType.Sliced, 3);
+            item.iconLiht = DialogTemplates.Sprite(cellNode, "Fx_Sparkle", new Vector3(0, 110, 0), 240, 240, SpriteType.Simple, 4);
+            item.iconBg_Rhombus = DialogTemplates.Sprite(cellNode, "Panel", new Vector3(0, 232, 0), 40, 40, SpriteType.Sliced, 6);
+            item.iconBg_Rhombus.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
             var iconNode = new SceneNode("Icon", cellNode) { LocalPosition = new Vector3(0, 110, 0) };
             var host = iconNode.AddComponent<UiSpriteHost>();
-            host.Width = 220; host.Height = 220; host.Depth = 4;
+            host.Width = 220; host.Height = 220; host.Depth = 5;
             item.icon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
             item.rewardCount = DialogTemplates.Label(cellNode, "Count", 44, Color.White, new Vector3(110, -20, 0), 140, 60);
             item.rewardCount.Effect = LabelEffect.Shadow; item.rewardCount.EffectDistance = new Vector2(2, 2); item.rewardCount.EffectColor = new Color(0, 0, 0, 0.5f);
             item.rewardName = DialogTemplates.Label(cellNode, "Name", 34, DialogTemplates.Ink, new Vector3(0, -70, 0), 330, 60);
             item.rvButton = DialogTemplates.Button(cellNode, "WatchButton", "Button_Green", new Vector3(0, -150, 0), 320, 110, out var watch);
             item.watchRV = watch;
+            item.rvSprite = DialogTemplates.Sprite(item.rvButton.Node, "Icon_Video", new Vector3(-110, 0, 0), 70, 70, SpriteType.Simple, 6);
+            watch.Node.LocalPosition = new Vector3(35, watch.Node.LocalPosition.Y, 0);
             item.rvButton.OnClick.Add(item.Event_ClickWatch);
             popup.VideoItems[i] = item;
         }

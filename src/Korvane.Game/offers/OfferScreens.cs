@@ -557,18 +557,28 @@ public sealed class Modal_Vitr_CRMOffer : Popup, IUiDragHandler
 
     public void OnClickBuy()
     {
-        switch (OfferBuying.Buy(activeCRMOffer))
+        var offer = activeCRMOffer;
+        switch (OfferBuying.Buy(offer))
         {
             case OfferBuyOutcome.NoPurchaseMode: HideAsClosed(); break;
             case OfferBuyOutcome.NotEnoughGems: isOnShop = true; break;
-            case OfferBuyOutcome.Granted:
             case OfferBuyOutcome.StoreStarted:
+                // Objects bought with money arrive through the store orb: a collection still open in it drops first.
+                if (offer is not null && CRMOfferManager.Instance.HasObjReward(offer)) DropOpenStoreOrb();
+                activeCRMOffer = null;
+                Listen(false);
+                HideAsAccepted();
+                break;
+            case OfferBuyOutcome.Granted:
                 activeCRMOffer = null;
                 Listen(false);
                 HideAsAccepted();
                 break;
         }
     }
+
+    /// <summary>Drops what the HUD's store orb holds on screen; tests replace it.</summary>
+    public static Action DropOpenStoreOrb = static () => StoreOrb.Instance?.ClickLootOrb();
 
     /// <summary>The close: the carousel sinks out of sight (taps held meanwhile), then closes.</summary>
     public void ClickClose()
@@ -671,7 +681,7 @@ public sealed class OfferCell : Component
     public const int W = 1300, H = 1000;
     public KZCRMOffer? offerInfo;
     public UiLabel? TitleLabel, TimerLabel, DescribeLabel, DiscountLabel, PriceLabel, CostLabel;
-    public SceneNode? ItemGrid, PriceBG, First, last;
+    public SceneNode? ItemGrid, PriceBG, First, last, ButtonMove;
 
     /// <summary>The cell's item layout: with more than two items the small views on a 255 grid, else the middle ones on 400.</summary>
     public static (OfferItemView View, float CellWidth) ItemLayout(int count) => count > 2 ? (OfferItemView.Small, 255) : (OfferItemView.Middle, 400);
@@ -687,6 +697,14 @@ public sealed class OfferCell : Component
         float room = (W - 140 + spacing) / Math.Max(1, count) - spacing;
         float widest = MathF.Min(OfferItemViews.Size(OfferItemView.Big), MathF.Min(step - spacing, room));
         return (int)MathF.Max(OfferItemViews.Size(view), widest);
+    }
+
+    /// <summary>A cell beside the selected one is covered by its move button, which brings it to the centre.</summary>
+    protected override void Update()
+    {
+        if (ButtonMove is null) return;
+        bool side = Node.LocalScale.X != 1f;
+        if (ButtonMove.ActiveSelf != side) ButtonMove.SetActive(side);
     }
 
     public void SetTimer(double seconds) { if (TimerLabel is not null && offerInfo is { IsOneTime: false }) TimerLabel.Text = OfferPricing.TimerText(seconds); }
@@ -732,6 +750,13 @@ public sealed class OfferCell : Component
         cell.First.SetActive(isFirst);
         cell.last = new SceneNode("last", node);
         cell.last.SetActive(isLast);
+        // Over a side cell: a tap anywhere on it turns the carousel to it (a drag still moves the row).
+        cell.ButtonMove = new SceneNode("ButtonMove", node);
+        var cover = cell.ButtonMove.AddComponent<UiWidget>();
+        cover.Width = W; cover.Height = H; cover.Depth = 40;
+        cell.ButtonMove.AddComponent<UiCollider>();
+        cell.ButtonMove.AddComponent<UiButton>().OnClick.Add(() => owner.OnCellPressed(i));
+        cell.ButtonMove.SetActive(index != 0);
         return node;
     }
 }

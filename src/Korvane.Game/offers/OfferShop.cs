@@ -247,7 +247,7 @@ public sealed class OfferShopCard : Component
             var t = D.Label(badge.Node, "Discount", 32, Color.White, new Vector3(0, 3, 0), 200, 60);
             t.Depth = 5; t.Text = OfferPricing.BadgeText(offer.Savings);
         }
-        var icon = D.Sprite(f, offer.OfferedItems.TrueForAll(static i => i.Type == OfferItemType.GEM) ? "Icon_Gem" : "Icon_Offer", new Vector3(0, 40, 0), 220, 220, SpriteType.Simple, 3);
+        var icon = D.Sprite(f, OfferImage(offer), new Vector3(0, 40, 0), 220, 220, SpriteType.Simple, 3);
         icon.Node.Name = "Icon";
         string? original = offer.IsGemPurchase
             ? OfferPricing.UndiscountedGems(offer.Price, offer.Savings)?.ToString(CultureInfo.InvariantCulture)
@@ -264,8 +264,7 @@ public sealed class OfferShopCard : Component
         card.remainingTimeFillBar = barNode.AddComponent<UiProgressBar>();
         card.remainingTimeFillBar.Background = back; card.remainingTimeFillBar.Foreground = fill;
         var d = card.detailPanel = new SceneNode("DetailPanel", node) { LocalPosition = new Vector3(0, 60, 0) };
-        var items = D.Label(d, "Items", 30, D.Ink, Vector3.Zero, W - 60, 420);
-        items.Text = Component_Vitr_CRMOfferMenu_ScrollItem.ItemsText(offer);
+        card.OnSetDetailInfo(offer);
         d.SetActive(false);
         var buy = D.Button(node, offer.IsGemPurchase ? "GemPurchaseButton" : "DollarPurchaseButton", "Button_Green", new Vector3(0, -H / 2f + 80, 0), W - 120, 100, out var price);
         price.Text = OfferPricing.CostText(offer);
@@ -277,6 +276,23 @@ public sealed class OfferShopCard : Component
         EventDispatcher.AddEventListener(CRMOfferManagementService.EVENT_UPDATE, card.OnUpdate);
         EventDispatcher.AddEventListener(CRMOfferManagementService.EVENT_EXPIRE, card.OnExpire);
         return card;
+    }
+
+    /// <summary>The front's picture: a premium-land bundle's land, an offer of gems only the gems, else the offer's.</summary>
+    public const string landOfferImage = "Ground_Meadow_1", gemOfferImage = "Icon_Gem", genericOfferImage = "Icon_Offer";
+
+    public static string OfferImage(KZCRMOffer offer) =>
+        CRMPremiumLandOffers.IsPremiumLand(offer.BundleId) ? landOfferImage
+        : offer.OfferedItems.TrueForAll(static i => i.Type == OfferItemType.GEM) ? gemOfferImage
+        : genericOfferImage;
+
+    /// <summary>The back: the offered items, one line each in order, with their amounts.</summary>
+    public void OnSetDetailInfo(KZCRMOffer offer)
+    {
+        if (detailPanel is null) return;
+        for (int i = detailPanel.ChildCount - 1; i >= 0; i--) SceneNode.DestroyImmediate(detailPanel.GetChild(i));
+        var items = D.Label(detailPanel, "Items", 30, D.Ink, Vector3.Zero, W - 60, 420);
+        items.Text = Component_Vitr_CRMOfferMenu_ScrollItem.ItemsText(offer);
     }
 
     public void UpdateRemainingTimeBar(double seconds)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Korvane.Engine;
 using Zarvo.Framework.Services;
+using Zarvo.Framework.Services.ABTest;
 using Zarvo.Framework.Services.CRM;
 using Zarvo.Korvane.Components;
 using Zarvo.Korvane.UI;
@@ -171,10 +172,21 @@ public sealed class CRMRedeemItemModal : Popup
     public const int PerPage = 3;
     public const float CellWidth = 300;
 
+    /// <summary>How long a page move takes.</summary>
+    public const float MoveSeconds = 0.4f;
+
+    /// <summary>A running page move: from one page index to the next, with its progress from 0 to 1.</summary>
+    private readonly record struct PageMove(int From, int To, float Elapsed)
+    {
+        public bool Running => From != To;
+    }
+
     public UiButton? leftButton, rightButton, redeemButton, closeButton;
     public SceneNode? grid;
-    public readonly List<SceneNode> Vitr_MenuItems = new();
+    public readonly List<CRMRedeemItemModalElement> Vitr_MenuItems = new();
     private CRMRedeemModalDefintion? _definition;
+    private PageMove _moveTween;
+    private Vector3 gridHome;
     private int _pageIndex;
     private bool granted;
 
@@ -262,54 +274,74 @@ public sealed class CRMRedeemItemModal : Popup
 
     private void BuildCells()
     {
-        foreach (var n in Vitr_MenuItems) SceneNode.DestroyImmediate(n);
+        foreach (var n in Vitr_MenuItems) SceneNode.DestroyImmediate(n.Node);
         Vitr_MenuItems.Clear();
+        _moveTween = default;
         if (grid is null) return;
-        grid.LocalPosition = new Vector3(-(Math.Min(Items.Count, PerPage) - 1) * CellWidth / 2f, grid.LocalPosition.Y, 0);
+        gridHome = new Vector3(-(Math.Min(Items.Count, PerPage) - 1) * CellWidth / 2f, gridHome.Y, 0);
+        grid.LocalPosition = gridHome;
         for (int i = 0; i < Items.Count; i++)
-        {
-            var item = Items[i];
-            var cell = new SceneNode("ModalCRMRedeem_Item", grid) { LocalPosition = new Vector3(i * CellWidth, 0, 0) };
-            D.Sprite(cell, "Panel_Blue", Vector3.Zero, 260, 320, SpriteType.Sliced, 2);
-            var iconNode = new SceneNode("Icon", cell) { LocalPosition = new Vector3(0, 40, 0) };
-            var host = iconNode.AddComponent<UiSpriteHost>();
-            host.Width = 170; host.Height = 170; host.Depth = 3;
-            var icon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
-            bool known = IsObject(item.Id);
-            string name = known ? GeneralRewardPopup.DisplayName(item.Id) : item.Id;
-            if (known) { try { DrawnObject.CreateIcon_ForVitr(icon, item.Id); } catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Exception(e, "CRMRedeemItemModal icon"); } }
-            var label = D.Label(cell, "ItemName", name.Length > 21 ? 26 : 32, D.Ink, new Vector3(0, -90, 0), 240, 50);
-            label.Text = name;
-            var count = D.Label(cell, "ItemCount", 40, D.Ink, new Vector3(0, -135, 0), 240, 50);
-            count.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", item.Amount);
-            cell.SetActive(i / PerPage == _pageIndex);
-            Vitr_MenuItems.Add(cell);
-        }
+            Vitr_MenuItems.Add(CRMRedeemItemModalElement.Create(grid, Items[i], new Vector3(i * CellWidth, 0, 0)));
         ShowPage();
     }
 
+    /// <summary>Places the cells for the page shown; only that page's cells are active while nothing moves.</summary>
     private void ShowPage()
     {
         for (int i = 0; i < Vitr_MenuItems.Count; i++)
         {
-            Vitr_MenuItems[i].SetActive(i / PerPage == _pageIndex);
-            Vitr_MenuItems[i].LocalPosition = new Vector3(i % PerPage * CellWidth, 0, 0);
+            var node = Vitr_MenuItems[i].Node;
+            node.LocalPosition = new Vector3((i - _pageIndex * PerPage) * CellWidth, 0, 0);
+            node.SetActive(i / PerPage == _pageIndex);
         }
         leftButton?.Node.SetActive(_pageIndex > 0);
         rightButton?.Node.SetActive((_pageIndex + 1) * PerPage < Items.Count);
     }
 
+    /// <summary>Whether a page move is running; presses wait for it.</summary>
+    public bool IsMoving => _moveTween.Running;
+
     public void OnClickLeft()
     {
-        if (_pageIndex == 0) return;
-        _pageIndex--;
-        ShowPage();
+        if (_pageIndex == 0 || IsMoving) return;
+        StartMove(-1);
     }
 
     public void OnClickRight()
     {
-        if ((_pageIndex + 1) * PerPage >= Items.Count) return;
-        _pageIndex++;
+        if ((_pageIndex + 1) * PerPage >= Items.Count || IsMoving) return;
+        StartMove(+1);
+    }
+
+    /// <summary>Slides every cell three cell widths (right: to the left) over <see cref="MoveSeconds"/>; both pages show meanwhile.</summary>
+    private void StartMove(int step)
+    {
+        int from = _pageIndex, to = _pageIndex + step;
+        for (int i = 0; i < Vitr_MenuItems.Count; i++)
+        {
+            int page = i / PerPage;
+            Vitr_MenuItems[i].Node.SetActive(page == from || page == to);
+        }
+        _moveTween = new PageMove(from, to, 0f);
+        leftButton?.Node.SetActive(to > 0);
+        rightButton?.Node.SetActive((to + 1) * PerPage < Items.Count);
+    }
+
+    protected override void Update()
+    {
+        if (!_moveTween.Running) return;
+        float t = Math.Min(1f, _moveTween.Elapsed + Time.UnscaledDeltaTime / MoveSeconds);
+        _moveTween = _moveTween with { Elapsed = t };
+        float eased = 1f - (1f - t) * (1f - t);
+        float page = _moveTween.From + (_moveTween.To - _moveTween.From) * eased;
+        for (int i = 0; i < Vitr_MenuItems.Count; i++)
+        {
+            var node = Vitr_MenuItems[i].Node;
+            node.LocalPosition = new Vector3((i - page * PerPage) * CellWidth, 0, 0);
+        }
+        if (t < 1f) return;
+        _pageIndex = _moveTween.To;
+        _moveTween = default;
         ShowPage();
     }
 
@@ -331,8 +363,9 @@ public sealed class CRMRedeemItemModal : Popup
 
     protected override void OnHidden()
     {
-        foreach (var n in Vitr_MenuItems) SceneNode.DestroyImmediate(n);
+        foreach (var n in Vitr_MenuItems) SceneNode.DestroyImmediate(n.Node);
         Vitr_MenuItems.Clear();
+        _moveTween = default;
     }
 
     internal static void ResetForTests()
@@ -350,7 +383,12 @@ public sealed class CRMRedeemItemModal : Popup
         Localization_TextObjectToggler.Attach(D.Title(window, W, H), "Script/Redeem_Items_Title");
         popup.closeButton = D.CloseBox(window, W, H);
         popup.closeButton.OnClick.Add(popup.OnClickClose);
-        popup.grid = new SceneNode("Grid", window) { LocalPosition = new Vector3(0, 40, 0) };
+        // The cells slide inside a clipped view three cells wide, so a page move never shows outside the window.
+        var view = new SceneNode("GridView", window) { LocalPosition = new Vector3(0, 40, 0) };
+        var clip = view.AddComponent<UiPanel>();
+        clip.Depth = D.PanelDepth + 1; clip.Clipping = UiClipping.Rect;
+        clip.BaseClipRegion = new Vector4(0, 0, PerPage * CellWidth, 360);
+        popup.grid = new SceneNode("Grid", view);
         popup.leftButton = Arrow(window, "LeftButton", new Vector3(-W / 2f + 80, 40, 0), true);
         popup.leftButton.OnClick.Add(popup.OnClickLeft);
         popup.rightButton = Arrow(window, "RightButton", new Vector3(W / 2f - 80, 40, 0), false);
@@ -369,12 +407,76 @@ public sealed class CRMRedeemItemModal : Popup
     }
 }
 
+/// <summary>
+/// One cell of the redeemed-items popup: the object's icon on its rarity's back, icon frame, rhombus and light
+/// (unknown ids and currencies take the common rarity's look), its name and its count "x{0}".
+/// </summary>
+public sealed class CRMRedeemItemModalElement : Component
+{
+    public UiLabel? ItemName, ItemCount;
+    public UiSpriteHost? ItemImage;
+    public DrawnObject? m_itemDrawnObject;
+    public Component_Vitr_DrawnObjectIcon? itemIcon;
+    public UiSprite? RarityBg, RarityIcon, RarityRhombus, RarityLight;
+
+    /// <summary>The rarity an id shows with: its object's, else common.</summary>
+    public static RarityID RarityOf(string id) =>
+        MatchObjectDefinition.Definitions.TryGetValue(id, out var def) && def.Rarity is { } r ? r.Rareness : RarityID.Common;
+
+    internal static CRMRedeemItemModalElement Create(SceneNode grid, RedeemedItem item, Vector3 pos)
+    {
+        var cell = new SceneNode("ModalCRMRedeem_Item", grid) { LocalPosition = pos };
+        var e = cell.AddComponent<CRMRedeemItemModalElement>();
+        e.RarityBg = D.Sprite(cell, "Panel_Blue", Vector3.Zero, 260, 330, SpriteType.Sliced, 2);
+        e.RarityIcon = D.Sprite(cell, "Item_Level_E", new Vector3(0, 45, 0), 190, 190, SpriteType.Sliced, 3);
+        e.RarityLight = D.Sprite(cell, "Fx_Sparkle", new Vector3(0, 45, 0), 200, 200, SpriteType.Simple, 4);
+        e.RarityRhombus = D.Sprite(cell, "Panel", new Vector3(0, 140, 0), 34, 34, SpriteType.Sliced, 6);
+        e.RarityRhombus.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        var iconNode = new SceneNode("ItemImage", cell) { LocalPosition = new Vector3(0, 45, 0) };
+        var host = e.ItemImage = iconNode.AddComponent<UiSpriteHost>();
+        host.Width = 160; host.Height = 160; host.Depth = 5;
+        e.itemIcon = iconNode.AddComponent<Component_Vitr_DrawnObjectIcon>();
+        bool known = CRMRedeemItemModal.IsObject(item.Id);
+        if (known)
+        {
+            try
+            {
+                // The object itself where it can be drawn; its art alone where it cannot.
+                e.m_itemDrawnObject = DrawnObject.CreateIcon_ForVitr(item.Id, e.itemIcon, false);
+                if (e.m_itemDrawnObject is null) DrawnObject.CreateIcon_ForVitr(e.itemIcon, item.Id);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException) { EngineLog.Exception(ex, "CRMRedeemItemModal icon"); }
+        }
+        string name = known ? GeneralRewardPopup.DisplayName(item.Id) : item.Id;
+        e.ItemName = D.Label(cell, "ItemName", name.Length > 21 ? 26 : 32, D.Ink, new Vector3(0, -90, 0), 240, 50);
+        e.ItemName.Text = name;
+        e.ItemCount = D.Label(cell, "ItemCount", 40, D.Ink, new Vector3(0, -135, 0), 240, 50);
+        e.ItemCount.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", item.Amount);
+        e.SetRarity(known ? RarityOf(item.Id) : RarityID.Common);
+        return e;
+    }
+
+    /// <summary>The rarity's back and icon frame (each falling back to common's), rhombus and light colours.</summary>
+    public void SetRarity(RarityID rarity)
+    {
+        if (RarityBg is not null) RarityBg.SpriteName = Pick(Rarity.ExchangeBgSpriteRarity, rarity);
+        if (RarityIcon is not null) RarityIcon.SpriteName = Pick(Rarity.RaritySpriteIconBGName, rarity);
+        if (RarityRhombus is not null && Rarity.TabTextureRarityColor.TryGetValue(rarity, out var tc)) RarityRhombus.Color = tc.ToColor();
+        if (RarityLight is not null && Rarity.TabLightRarityColor.TryGetValue(rarity, out var lc)) RarityLight.Color = lc.ToColor() * new Color(1, 1, 1, 0.6f);
+    }
+
+    private static string Pick(Dictionary<RarityID, string> names, RarityID rarity) =>
+        names.TryGetValue(rarity, out var s) ? s : names[RarityID.Common];
+}
+
 /// <summary>The popup of a premium land given as a gift: the land's picture and a button that takes it.</summary>
 public sealed class CRMRedeemPremiumLandModal : Popup
 {
     public const string CreatureIcon = "Ravovidu_Crimson_2_Root";
     public Component_Vitr_DrawnObjectIcon? icon;
     public UiLabel? LandLabel;
+    public UiSprite? premiumLand1Icon, premiumLand2Icon, premiumLand3Icon;
+    public UiSprite? premiumLand1Icon_Alternate, premiumLand2Icon_Alternate, premiumLand3Icon_Alternate;
     public string premiumLandId = "";
     private bool iconMade;
 
@@ -387,12 +489,31 @@ public sealed class CRMRedeemPremiumLandModal : Popup
             catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Exception(e, "CRMRedeemPremiumLandModal icon"); }
         }
         Game.Instance?.ClearRedeemCheck();
+        foreach (var image in LandImages()) image?.Node.SetActive(false);
         EngineLog.Info("Premium Land Redeem processing " + definition);
         if (definition is not CRMRedeemModalPremiumLandDefinition d) return;
         premiumLandId = d.redeemItem;
         EngineLog.Info("Premium Land Redeem Modal is processing " + premiumLandId);
         if (LandLabel is not null) LandLabel.Text = PremiumLandName(d.Kind);
+        LandImage(d.Kind, UseAlternateGarden())?.Node.SetActive(true);
     }
+
+    /// <summary>Whether the player's garden is the alternate one; tests replace it.</summary>
+    public static Func<bool> UseAlternateGarden = static () => AlternateGardenABTest.ShouldUseAlternateGarden();
+
+    /// <summary>The picture of land 1 to 3, in the player's garden or the alternate one.</summary>
+    public UiSprite? LandImage(int kind, bool alternate) => (kind, alternate) switch
+    {
+        (1, false) => premiumLand1Icon,
+        (2, false) => premiumLand2Icon,
+        (3, false) => premiumLand3Icon,
+        (1, true) => premiumLand1Icon_Alternate,
+        (2, true) => premiumLand2Icon_Alternate,
+        (3, true) => premiumLand3Icon_Alternate,
+        _ => null,
+    };
+
+    private UiSprite?[] LandImages() => [premiumLand1Icon, premiumLand2Icon, premiumLand3Icon, premiumLand1Icon_Alternate, premiumLand2Icon_Alternate, premiumLand3Icon_Alternate];
 
     private static string PremiumLandName(int kind) => ScriptLocalization.GetOrTerm("Script/Redeem_PremiumLand_Title") + " (" + kind.ToString(CultureInfo.InvariantCulture) + ")";
 
@@ -408,6 +529,19 @@ public sealed class CRMRedeemPremiumLandModal : Popup
         var popup = D.Root<CRMRedeemPremiumLandModal>(b);
         var window = D.Window(b.Node, W, H, out _);
         popup.LandLabel = D.Title(window, W, H);
+        // Each land's picture is its ground, in the garden's own look or the alternate garden's; the creature stands on it.
+        UiSprite Land(string name, string ground)
+        {
+            var land = D.Sprite(window, ground, new Vector3(0, 40, 0), 420, 300, SpriteType.Simple, 2);
+            land.Node.Name = name;
+            return land;
+        }
+        popup.premiumLand1Icon = Land("premiumLand1Icon", "Ground_Meadow_1");
+        popup.premiumLand2Icon = Land("premiumLand2Icon", "Ground_Meadow_2");
+        popup.premiumLand3Icon = Land("premiumLand3Icon", "Ground_Meadow_3");
+        popup.premiumLand1Icon_Alternate = Land("premiumLand1Icon_Alternate", "Ground_MeadowAlt_1");
+        popup.premiumLand2Icon_Alternate = Land("premiumLand2Icon_Alternate", "Ground_MeadowAlt_2");
+        popup.premiumLand3Icon_Alternate = Land("premiumLand3Icon_Alternate", "Ground_MeadowAlt_3");
         var iconNode = new SceneNode("Icon", window) { LocalPosition = new Vector3(0, 60, 0) };
         var host = iconNode.AddComponent<UiSpriteHost>();
         host.Width = 260; host.Height = 260; host.Depth = 3;

@@ -442,4 +442,69 @@ public sealed class OfferScreenTests : FrameworkTest
         Assert.False(carousel.IsVisible);
         Assert.False(GuideMask.MaskUILock);
     }
+
+    [Theory]
+    [InlineData(OfferItemType.IN_GAME_ITEM, true)]
+    [InlineData(OfferItemType.GEM, false)]
+    public void A_money_offer_of_objects_started_from_the_carousel_drops_an_open_store_orb_first(OfferItemType kind, bool drops)
+    {
+        var offer = Admit("cash", gems: false);
+        offer.OfferedItems = [new OfferItem("Berry_3", kind, 2)];
+        chosen.Add(offer);
+        int dropped = 0;
+        var was = Modal_Vitr_CRMOffer.DropOpenStoreOrb;
+        Modal_Vitr_CRMOffer.DropOpenStoreOrb = () => dropped++;
+        try
+        {
+            OfferScreens.RegisterTemplates();
+            var manager = PopupLayer.Ensure().Manager;
+            manager.ShowPopup(new CRMOfferPopupDefinition(Modal_Vitr_CRMOffer.Template, null), PopupAdditionMode.STACK);
+            host.Step(2);
+            var carousel = Assert.IsType<Modal_Vitr_CRMOffer>(manager.GetCachedPopup(Modal_Vitr_CRMOffer.Template));
+            carousel.OnClickBuy();
+            Assert.Equal(["crm_offer_pack_1"], started);
+            Assert.Equal(drops ? 1 : 0, dropped);
+            Assert.Null(Modal_Vitr_CRMOffer.activeCRMOffer);
+        }
+        finally { Modal_Vitr_CRMOffer.DropOpenStoreOrb = was; }
+    }
+
+    [Fact]
+    public void A_side_cell_is_covered_by_its_move_button_which_turns_the_carousel_to_it()
+    {
+        chosen.AddRange([Admit("a"), Admit("b"), Admit("c")]);
+        OfferScreens.RegisterTemplates();
+        var manager = PopupLayer.Ensure().Manager;
+        manager.ShowPopup(new CRMOfferPopupDefinition(Modal_Vitr_CRMOffer.Template, null), PopupAdditionMode.STACK);
+        host.Step(2);
+        var carousel = Assert.IsType<Modal_Vitr_CRMOffer>(manager.GetCachedPopup(Modal_Vitr_CRMOffer.Template));
+        var cells = carousel.CellListCount.Select(n => n.GetComponent<OfferCell>()!).ToList();
+        Assert.Equal([false, true, true], cells.Select(c => c.ButtonMove!.ActiveSelf));
+
+        cells[2].ButtonMove!.GetComponent<UiButton>()!.OnClick.Invoke();
+        Assert.Equal(2, carousel.SelectNum);
+        host.StepSeconds(0.8);
+        Assert.Equal([true, true, false], cells.Select(c => c.ButtonMove!.ActiveSelf));
+        Assert.Empty(started);
+    }
+
+    [Fact]
+    public void A_shop_card_lists_its_items_on_its_back_and_shows_its_picture_by_kind()
+    {
+        var offer = Admit("four");
+        offer.OfferedItems = [new("Berry_3", OfferItemType.IN_GAME_ITEM, 2), new("Gem_1", OfferItemType.GEM, 5), new("Coin_1", OfferItemType.COIN, 9), new("Pebble_2", OfferItemType.IN_GAME_ITEM, 1)];
+        var card = new SceneNode("Card").AddComponent<OfferShopCard>();
+        card.detailPanel = new SceneNode("DetailPanel", card.Node);
+        card.OnSetDetailInfo(offer);
+        card.OnSetDetailInfo(offer);
+        var labels = new List<UiLabel>();
+        card.detailPanel.GetComponentsInChildren(labels, true);
+        Assert.Equal(Component_Vitr_CRMOfferMenu_ScrollItem.ItemsText(offer), Assert.Single(labels).Text);   // filled again, not twice
+
+        Assert.Equal(OfferShopCard.genericOfferImage, OfferShopCard.OfferImage(offer));
+        offer.OfferedItems = [new("Gem_1", OfferItemType.GEM, 5)];
+        Assert.Equal(OfferShopCard.gemOfferImage, OfferShopCard.OfferImage(offer));
+        offer.OfferedItems = [];
+        Assert.Equal(OfferShopCard.gemOfferImage, OfferShopCard.OfferImage(offer));
+    }
 }

@@ -291,4 +291,57 @@ public sealed class RedeemTests : FrameworkTest
         Assert.Equal(ScriptLocalization.GetOrTerm("Script/Dialog_Purchase_Fail_Title"), popup.StatusLabel.Text);
         _ = error;
     }
+
+    [Fact]
+    public void RedeemedItemPagesSlideThreeCellsAndIgnorePressesWhileMoving()
+    {
+        RedeemScreens.RegisterTemplates();
+        var popup = Templates.Instantiate(CRMRedeemModalDefintion.Template, null)!.GetComponent<CRMRedeemItemModal>()!;
+        var payloads = new List<(string, int)>();
+        for (int i = 0; i < 7; i++) payloads.Add(("Id_" + i, i + 1));
+        popup.Init(new CRMRedeemModalDefintion([Gift("a", "melvar_item", [.. payloads])]));
+        Assert.Equal(7, popup.Vitr_MenuItems.Count);
+        Assert.Equal("x1", popup.Vitr_MenuItems[0].ItemCount!.Text);
+        Assert.Equal(Rarity.ExchangeBgSpriteRarity[RarityID.Common], popup.Vitr_MenuItems[0].RarityBg!.SpriteName);
+
+        popup.OnClickLeft();
+        Assert.False(popup.IsMoving);
+        popup.OnClickRight();
+        Assert.True(popup.IsMoving);
+        popup.OnClickRight();
+        host.StepUntil(() => !popup.IsMoving, 120, "the page move");
+        Assert.Equal(1, popup.PageIndex);
+        Assert.Equal(0f, popup.Vitr_MenuItems[3].Node.LocalPosition.X, 1);
+        Assert.False(popup.Vitr_MenuItems[0].Node.ActiveSelf);
+
+        popup.OnClickRight();
+        host.StepUntil(() => !popup.IsMoving, 120, "the page move");
+        Assert.Equal(2, popup.PageIndex);
+        popup.OnClickRight();
+        Assert.False(popup.IsMoving);
+        Assert.True(popup.Vitr_MenuItems[6].Node.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, false, "premiumLand1Icon")]
+    [InlineData(3, false, "premiumLand3Icon")]
+    [InlineData(2, true, "premiumLand2Icon_Alternate")]
+    public void ThePremiumLandPopupShowsOnlyItsLandInThePlayersGarden(int kind, bool alternate, string shownImage)
+    {
+        RedeemScreens.RegisterTemplates();
+        var garden = CRMRedeemPremiumLandModal.UseAlternateGarden;
+        CRMRedeemPremiumLandModal.UseAlternateGarden = () => alternate;
+        try
+        {
+            var popup = Templates.Instantiate(CRMRedeemModalPremiumLandDefinition.TemplatePrefix + kind, null)!.GetComponent<CRMRedeemPremiumLandModal>()!;
+            popup.Init(new CRMRedeemModalPremiumLandDefinition(kind, "melvar_premiumland_" + kind));
+            Assert.Equal("melvar_premiumland_" + kind, popup.premiumLandId);
+            var active = new List<string>();
+            for (int k = 1; k <= 3; k++)
+                foreach (bool alt in new[] { false, true })
+                    if (popup.LandImage(k, alt) is { Node.ActiveSelf: true } img) active.Add(img.Node.Name);
+            Assert.Equal([shownImage], active);
+        }
+        finally { CRMRedeemPremiumLandModal.UseAlternateGarden = garden; }
+    }
 }

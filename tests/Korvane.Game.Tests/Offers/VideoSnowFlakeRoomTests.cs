@@ -115,4 +115,25 @@ public sealed class VideoSnowFlakeRoomTests : CampTest
         Assert.Equal(0, VxPlayer.RVSnowFlakeCount);
         Assert.Equal(1, VxPlayer.RVSnowFlakeUnclaimedCount);
     }
+
+    [Fact]
+    public void A_cell_wears_its_rewards_rarity_and_a_long_watch_text_shrinks_beside_the_video_mark()
+    {
+        var room = Room(null);
+        var cell = room.VideoItems[0];
+        var def = MatchObjectDefinition.Definitions[cell.RewardName];
+        var rarity = def.Rarity?.Rareness ?? RarityID.Common;
+        Assert.Equal(Rarity.ExchangeBgSpriteRarity.GetValueOrDefault(rarity, Rarity.ExchangeBgSpriteRarity[RarityID.Common]), cell.iconBg!.SpriteName);
+        Assert.Equal(Rarity.RaritySpriteIconBGName.GetValueOrDefault(rarity, Rarity.RaritySpriteIconBGName[RarityID.Common]), cell.iconRarity!.SpriteName);
+        Assert.Equal(Rarity.SnowFlakeRoomTextureRarityColor[rarity].ToColor(), cell.iconBg_Rhombus!.Color);
+
+        float room0 = cell.rvButton!.Node.GetComponent<UiSprite>()!.Width - cell.rvSprite!.Width - Component_VideoSnowFlakeItem.WatchLabelMargin;
+        cell.watchRV!.Text = "Go";
+        cell.FitWatchLabel();
+        Assert.Equal(LabelOverflow.ResizeFreely, cell.watchRV.Overflow);
+        cell.watchRV.Text = "Watch a rather long video for this lovely reward";
+        cell.FitWatchLabel();
+        Assert.Equal(LabelOverflow.ShrinkContent, cell.watchRV.Overflow);
+        Assert.Equal((int)room0, cell.watchRV.Width);
+    }
 }
