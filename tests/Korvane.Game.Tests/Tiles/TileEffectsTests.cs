@@ -106,6 +106,128 @@ public sealed class TileEffectsTests : IDisposable
     [Fact]
     public void A_counter_that_holds_no_number_reads_as_zero() => Assert.Equal(0, CoinFormat.Read("X?"));
 
+    [Theory]
+    [InlineData("en", 1234567, "1,234,567")]
+    [InlineData("de", 1234567, "1.234.567")]
+    [InlineData("tr", 1234, "1.234")]
+    [InlineData("fr", 1234567, "1\u202F234\u202F567")]
+    [InlineData("pt-BR", 999, "999")]
+    public void Money_is_grouped_the_way_the_language_writes_numbers_and_reads_back(string language, int value, string text)
+    {
+        var culture = System.Globalization.CultureInfo.GetCultureInfo(language, predefinedOnly: true);
+        Assert.Equal(text, CoinFormat.Money(value, culture));
+        Assert.Equal(value, CoinFormat.Read(text));
+    }
+
+    [Fact]
+    public void The_bar_slides_over_the_top_edge_and_back_to_where_it_stood()
+    {
+        var bar = CoinMainUI.Instance;
+        host.Step();
+        float home = bar.bar.Position.Y;
+        bar.CoinUIMoveOut();
+        host.StepSeconds(0.8);
+        var cam = bar.root.UiCamera!;
+        Assert.True(bar.bar.Position.Y > home);
+        Assert.True(cam.WorldToViewportPoint(bar.coinEffectTarget.Position).Y > 1f, "the coin counter is off the screen");
+        bar.CoinUIMoveIn(0.5f);
+        host.StepSeconds(0.25);
+        Assert.True(bar.bar.Position.Y > home);
+        host.StepSeconds(0.3);
+        Assert.Equal(home, bar.bar.Position.Y, 0.001f);
+        bar.CoinUIMoveOut();
+        host.StepSeconds(0.8);
+        bar.CoinUIMoveIn(0f);
+        Assert.Equal(home, bar.bar.Position.Y, 0.001f);
+    }
+
+    [Fact]
+    public void A_farm_share_grows_the_shown_number_with_its_burst_and_leaves_the_balance_alone()
+    {
+        var bar = CoinMainUI.Instance;
+        var pd = PlayerDataManager.Instance;
+        int balance = pd.GetCoinAmount();
+        bar.AddCoinOnlyUpdateDisplay(25);
+        Assert.Equal(balance + 25, bar.ShownCoins);
+        Assert.Equal(balance, pd.GetCoinAmount());
+        Assert.True(bar.coinEffect!.IsPlaying);
+        host.StepSeconds(0.5);
+        Assert.False(bar.coinEffect.IsPlaying);
+    }
+
+    [Fact]
+    public void A_coin_text_follows_the_coins_only_when_it_is_told_to_and_lets_go_when_destroyed()
+    {
+        var root = UiRoot.Create("CoinTexts");
+        CoinText Make(bool auto) => CoinText.On(TileScreens.Label(root.Node, "T", "", Vector3.Zero, 100, 40, 20, Color.White), auto);
+        var follows = Make(true);
+        var fixedOne = Make(false);
+        host.Step();
+        var pd = PlayerDataManager.Instance;
+        pd.GainCoin(1500, false, GainSource.GameClear, 0, 0, 0);
+        Assert.Equal(pd.GetCoinAmount(), follows.GetCurrentTextInt());
+        Assert.Equal(pd.GetCoinAmount() - 1500, fixedOne.GetCurrentTextInt());
+        pd.PlayEvent(PlayerDataManager.EventType.Change_Game_Data);
+        Assert.Equal(pd.GetCoinAmount(), fixedOne.GetCurrentTextInt());
+        SceneNode.Destroy(follows.Node);
+        host.Step();
+        int shown = follows.GetCurrentTextInt();
+        pd.GainCoin(10, false, GainSource.GameClear, 0, 0, 0);
+        Assert.Equal(shown, follows.GetCurrentTextInt());
+    }
+
+    [Fact]
+    public void The_three_icon_moves_end_hidden_on_their_target_and_call_back_once()
+    {
+        var root = UiRoot.Create("Moves");
+        CurrencyObject Icon()
+        {
+            var n = CurrencyObject.Build(TileArt.Gold, 40);
+            n.SetParent(root.Node, false);
+            var c = n.GetComponent<CurrencyObject>()!;
+            c.UseRandom(new System.Random(7));
+            return c;
+        }
+        var to = new Vector2(300, 200);
+        int ends = 0;
+        var plain = Icon();
+        plain.OnMove(Vector2.Zero, to, new Vector2(0, -100), 5f, () => ends++);
+        host.StepSeconds(0.5);
+        Assert.True(plain.Node.ActiveSelf);
+        Assert.NotEqual(to.X, plain.Node.LocalPosition.X);
+        host.StepSeconds(0.6);
+        Assert.False(plain.Node.ActiveSelf);
+        Assert.Equal(to, new Vector2(plain.Node.LocalPosition.X, plain.Node.LocalPosition.Y));
+        Assert.Equal(1, ends);
+
+        var scatter = Icon();
+        scatter.corMove(0.2f, Vector2.Zero, to, () => ends++);
+        host.StepSeconds(0.35);
+        // After the hop it rests near the start, within the radius on each axis.
+        var rest = scatter.Node.LocalPosition;
+        Assert.InRange(rest.X, -scatter.radius, scatter.radius);
+        Assert.InRange(rest.Y, -scatter.radius, scatter.radius);
+        host.StepSeconds(0.2);
+        Assert.Equal(rest, scatter.Node.LocalPosition);
+        host.StepSeconds(1.0);
+        Assert.False(scatter.Node.ActiveSelf);
+        Assert.Equal(to, new Vector2(scatter.Node.LocalPosition.X, scatter.Node.LocalPosition.Y));
+        Assert.Equal(0.4f, scatter.Node.LocalScale.X, 0.01f);
+        Assert.Equal(2, ends);
+
+        var spread = Icon();
+        spread.corSpreadMove(Vector2.Zero, to, () => ends++);
+        host.Step();
+        Assert.InRange(spread.SpinSpeed, -720f, 719f);
+        var turned = spread.Node.LocalRotation;
+        host.Step();
+        if (spread.SpinSpeed != 0) Assert.NotEqual(turned, spread.Node.LocalRotation);
+        host.StepSeconds(1.3);
+        Assert.False(spread.Node.ActiveSelf);
+        Assert.Equal(to, new Vector2(spread.Node.LocalPosition.X, spread.Node.LocalPosition.Y));
+        Assert.Equal(3, ends);
+    }
+
     [Fact]
     public void A_gain_flies_at_most_twenty_coins_counts_up_to_the_exact_balance_and_draws_over_the_popups_meanwhile()
     {

@@ -223,7 +223,7 @@ public sealed class GameItemButton : Component
         if (!item.CanUseItem(core))
         {
             if (itemType == GameItemType.HINT && !((GameItem_Hint)item)._using)
-                PopupManager.Instance.ShowToastMessageLocalKey(Node, GameItem_Hint.NoTargetKey, 0);
+                CoinMainUI.Instance.ShowCommonToastMessage(GameItem_Hint.NoTargetKey);
             return;
         }
         if (!gm.CanPayItem(itemType, null)) return;

@@ -24,7 +24,8 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
     public UiLabel areaTitle = null!;
     /// <summary>The star-pass gauge of the top bar; none in a bare map.</summary>
     public UIStarPassGageLobbyTop? starPassGage;
-    public readonly List<SceneNode> movedBars = new();
+    /// <summary>The screen-edge movers of the bottom bar and the top bar.</summary>
+    public MoveToInOutOfScreen? uiBottomMoveToInOutOfScreen, uiTopMoveToInOutOfScreen;
     public readonly Dictionary<int, LevelBall> dicLevelBalls = new();
 
     public bool IsLockWorldMapUI { get; set; }
@@ -315,8 +316,9 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
     public void UIMoveOut()
     {
         BarsOut = true;
-        foreach (var b in movedBars) b.SetActive(false);
-        CoinMainUI.Instance.SetActiveUI(false);
+        uiBottomMoveToInOutOfScreen?.MoveOut(MoveToInOutOfScreen.Direction.BOTTOM, 1.1f);
+        uiTopMoveToInOutOfScreen?.MoveOut(MoveToInOutOfScreen.Direction.TOP, 1.1f);
+        CoinMainUI.Instance.CoinUIMoveOut();
         btnNextWorld.Node.SetActive(false);
         btnPrevWorld.Node.SetActive(false);
     }
@@ -324,8 +326,9 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
     public void UIMoveIn()
     {
         BarsOut = false;
-        foreach (var b in movedBars) b.SetActive(true);
-        CoinMainUI.Instance.SetActiveUI(true);
+        uiBottomMoveToInOutOfScreen?.MoveIn(0.5f);
+        uiTopMoveToInOutOfScreen?.MoveIn(0.5f);
+        CoinMainUI.Instance.CoinUIMoveIn(0.5f);
         btnPrevWorld.Node.SetActive(CurrentAreaId > 1);
     }
 
