@@ -136,7 +136,7 @@ public sealed class CoinMainUI : MonoSingleton<CoinMainUI>
     public MoveToInOutOfScreen thisCoinUIMoveToInOutOfScreen => uiCoinMoveOutScreen;
 
     /// <summary>Slides the bar over the top edge.</summary>
-    public void CoinUIMoveOut() => uiCoinMoveOutScreen.MoveOut(MoveToInOutOfScreen.Direction.TOP, 1.1f);
+    public void CoinUIMoveOut() => thisCoinUIMoveToInOutOfScreen.MoveOut(MoveToInOutOfScreen.Direction.TOP, 1.1f);
 
     /// <summary>Slides the bar back onto the screen over the given seconds (0: at once).</summary>
     public void CoinUIMoveIn(float duration) => uiCoinMoveOutScreen.MoveIn(duration);
@@ -490,7 +490,7 @@ public sealed class CurrencyObject : Component
         icon.MarkAsChanged();
     }
 
-    private void Place(Vector2 local) => Node.LocalPosition = new Vector3(local, Node.LocalPosition.Z);
+    private void Place(Vector2 local) => thisRect.LocalPosition = new Vector3(local, thisRect.LocalPosition.Z);
 
     private void End(Action? endEvent)
     {
