@@ -177,6 +177,24 @@ public sealed class TileEffectsTests : IDisposable
     }
 
     [Fact]
+    public void The_star_counter_follows_the_star_total_and_reads_it_back()
+    {
+        var bar = CoinMainUI.Instance;
+        var pd = PlayerDataManager.Instance;
+        pd.userData.commonData.star = 1233;
+        pd.PlayEvent(PlayerDataManager.EventType.Star_Change);
+        Assert.Equal("1,233", bar.starText.Text);
+        Assert.Equal(1233, bar.starCounterText.GetCurrentTextInt());
+        bar.starCounterText.SetText(12345);
+        Assert.Equal(12345, bar.starCounterText.GetCurrentTextInt());
+        // Hidden and shown again, it shows the total once more.
+        bar.SetStarActiveUI(false);
+        pd.userData.commonData.star = 0;
+        bar.SetStarActiveUI(true);
+        Assert.Equal("0", bar.starText.Text);
+    }
+
+    [Fact]
     public void The_three_icon_moves_end_hidden_on_their_target_and_call_back_once()
     {
         var root = UiRoot.Create("Moves");

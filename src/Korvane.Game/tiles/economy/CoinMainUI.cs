@@ -53,6 +53,7 @@ public sealed class CoinMainUI : MonoSingleton<CoinMainUI>
     public SceneNode coinUIObj = null!, starUIObj = null!, bankUIObj = null!, coinEffectTarget = null!, effects = null!;
     public UiLabel coinText = null!, starText = null!;
     public CoinText counterText = null!;
+    public StarText starCounterText = null!;
     public GameBank bank = null!;
     public static readonly NodeBlueprint coinEffectBlueprint = new("FlyingCoin", static () => CurrencyObject.Build(TileArt.Gold, 70));
     public UiButton shopButton = null!;
@@ -89,6 +90,7 @@ public sealed class CoinMainUI : MonoSingleton<CoinMainUI>
         coinEffect = CoinArrivalBurst.Build(coinEffectTarget);
         shopButton = TileScreens.Button(coinUIObj, "Shop", "+", new Vector3(152, 0, 0), 56, 70, PopupParts.Yes, OnClickShop);
         starUIObj = Counter(bar, "Star", "Icon_Star", new Vector3(480, 640, 0), out starText);
+        starCounterText = StarText.On(starText, auto: true);
         bankUIObj = new SceneNode("Bank", r) { LocalPosition = new Vector3(900, 640, 0), Layer = r.Layer };
         bank = bankUIObj.AddComponent<GameBank>();
         bank.coinTarget = Counter(bankUIObj, "BankCounter", TileArt.Gold, Vector3.Zero, out bank.saveCntTxt).GetChild(0);
@@ -98,7 +100,6 @@ public sealed class CoinMainUI : MonoSingleton<CoinMainUI>
         var pd = PlayerDataManager.Instance;
         pd.PlayCoinEffect = (amount, x, y, delay) => PlayEffect(amount, new Vector2(x, y), delay);
         pd.AddEvent(PlayerDataManager.EventType.Coin_Change, OnCoinChange);
-        pd.AddEvent(PlayerDataManager.EventType.Star_Change, SyncStar);
         SyncText();
         SyncStar();
     }
@@ -164,7 +165,7 @@ public sealed class CoinMainUI : MonoSingleton<CoinMainUI>
     public void SetBankInit() => bank.Init();
     public void SetCoinCount(int value) => counterText.SetText(value);
     public void SyncText() => SetCoinCount(PlayerDataManager.Instance.GetCoinAmount());
-    public void SyncStar() => starText.Text = CoinFormat.Money(PlayerDataManager.Instance.GetStarAmount());
+    public void SyncStar() => starCounterText.Refresh();
     public int ShownCoins => counterText.GetCurrentTextInt();
 
     /// <summary>
@@ -639,4 +640,50 @@ public sealed class CoinText : Component
     public int GetCurrentTextInt() => CoinFormat.Read(textCoin.Text);
 
     public void SyncJewelText() => SetText(PlayerDataManager.Instance.GetCoinAmount());
+}
+
+/// <summary>
+/// A label that shows the star total, grouped as the player's language writes numbers: set whenever it is shown and,
+/// while it follows the stars on its own, whenever they change.
+/// </summary>
+public sealed class StarText : Component
+{
+    public UiLabel textStar = null!;
+    public bool isAutoText = true;
+    private PlayerDataManager? owner;
+    private PlayerDataManager.DataChangeEvent? refresh;
+
+    public static StarText On(UiLabel label, bool auto)
+    {
+        var t = label.Node.AddComponent<StarText>();
+        t.textStar = label;
+        t.isAutoText = auto;
+        t.Refresh();
+        if (auto)
+        {
+            t.owner = PlayerDataManager.Instance;
+            t.refresh = t.Refresh;
+            t.owner.AddEvent(PlayerDataManager.EventType.Star_Change, t.refresh);
+        }
+        return t;
+    }
+
+    protected override void OnEnable()
+    {
+        if (textStar is not null) Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (owner is null || refresh is null) return;
+        owner.RemoveEvent(PlayerDataManager.EventType.Star_Change, refresh);
+        owner = null;
+    }
+
+    public void Refresh() => SetText(PlayerDataManager.Instance.GetStarAmount());
+
+    public void SetText(int value) => textStar.Text = CoinFormat.Money(value);
+
+    /// <summary>The shown number read back; 0 when the text is no number.</summary>
+    public int GetCurrentTextInt() => CoinFormat.Read(textStar.Text);
 }
