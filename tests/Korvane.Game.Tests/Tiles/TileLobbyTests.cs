@@ -409,6 +409,37 @@ public sealed class TileLobbyTests : IDisposable
         finally { ButtonItemBuy.ShowVideo = AdCoinRules.ShowVideo; }
     }
 
+    [Fact]
+    public void The_bars_slide_off_the_screen_and_back_and_the_harvest_takes_the_bottom_bar_away_for_a_moment()
+    {
+        OpenLobby(maxStage: 3, coins: 250);
+        host!.Step(2);
+        var map = WorldMap.Instance;
+        var top = map.uiTopMoveToInOutOfScreen!;
+        var bottom = map.uiBottomMoveToInOutOfScreen!;
+        var coins = CoinMainUI.Instance.thisCoinUIMoveToInOutOfScreen;
+        var cam = map.contents.GetComponentInParent<UiRoot>()!.UiCamera!;
+        float ViewY(SceneNode n) => cam.WorldToViewportPoint(n.Position).Y;
+        var home = top.Node.FindDeep(LobbyScreen.ReturnButtonName)!;
+        var play = bottom.Node.FindDeep("QuickPlay")!;
+        map.UIMoveOut();
+        host.StepSeconds(0.8);
+        Assert.True(ViewY(home) > 1f, "the way home is above the screen");
+        Assert.True(ViewY(play) < 0f, "quick play is below the screen");
+        Assert.False(coins.IsIn);
+        Assert.False(top.IsIn);
+        map.UIMoveIn();
+        host.StepSeconds(0.6);
+        Assert.True(top.IsIn && bottom.IsIn && coins.IsIn);
+
+        TileMessageBroker.Publish(new SheepStartMessage());
+        host.StepSeconds(0.6);
+        Assert.True(ViewY(play) < 0f);
+        Assert.True(top.IsIn);
+        host.StepSeconds(GameDefine.SHEEP_CROP_TWEEN_DURATION + 0.1f);
+        Assert.True(bottom.IsIn);
+    }
+
     [Theory]
     [InlineData(GameItemType.UNDO, RewardType.ItemUndo)]
     [InlineData(GameItemType.HINT, RewardType.ItemHint)]

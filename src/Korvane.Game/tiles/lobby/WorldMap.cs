@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using R3;
 
 namespace Zarvo.Woolstack;
 
@@ -54,9 +55,12 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
 
     // ---- creation
 
+    private IDisposable? sheepSub;
+
     protected override void Start()
     {
         base.Start();
+        sheepSub = TileMessageBroker.Receive<SheepStartMessage>().Subscribe(this, static (_, self) => self.OnSheep());
         worldMapLoading.SetActive(false);
         int id = Pd.GetCurrentWorldAreaId();
         if (IsThisAreaCleared(id)) id = Math.Min(PlayerDataManager.GetMaxWorldAreaID(), id + 1);
@@ -321,6 +325,20 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
         CoinMainUI.Instance.CoinUIMoveOut();
         btnNextWorld.Node.SetActive(false);
         btnPrevWorld.Node.SetActive(false);
+    }
+
+    /// <summary>The harvest: the bottom bar makes room for the flying crops and comes back once they are up.</summary>
+    public void OnSheep()
+    {
+        uiBottomMoveToInOutOfScreen?.MoveOut(MoveToInOutOfScreen.Direction.BOTTOM, 1.1f);
+        Invoke(() => uiBottomMoveToInOutOfScreen?.MoveIn(0.5f), GameDefine.SHEEP_CROP_TWEEN_DURATION);
+    }
+
+    protected override void OnDestroy()
+    {
+        sheepSub?.Dispose();
+        sheepSub = null;
+        base.OnDestroy();
     }
 
     public void UIMoveIn()
