@@ -275,7 +275,7 @@ public sealed class PopupGamePause : PopupLobbyOption
         OnPopupClose();
         if (GameManager.Instance is not { } gm) return;
         var giveUp = PopupManager.Instance.Open<PopupInGameGiveUp>(E_Popup.PopupInGameGiveUp);
-        giveUp?.SetReward(gm.core.GetGoldExpStar(), gm.GetAchiveCoin(), gm.core.achiveStar, gm.core.maxGoldCount);
+        giveUp?.SetReward(gm.core.GetCurrentStar(), gm.GetAchiveCoin(), gm.core.achiveStar, gm.core.maxGoldCount);
     }
 }
 
