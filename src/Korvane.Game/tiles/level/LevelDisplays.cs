@@ -254,3 +254,36 @@ public sealed class GameRandomScroll : Component
         endEvent?.Invoke();
     }
 }
+
+/// <summary>
+/// The picture behind the board: the player's chosen background, drawn again whenever the choice changes; a chosen id
+/// that no background row has leaves the present picture.
+/// </summary>
+public sealed class GameBackground : Component
+{
+    public UiSprite picture = null!;
+    private PlayerDataManager? owner;
+    private PlayerDataManager.DataChangeEvent? refresh;
+
+    protected override void Start()
+    {
+        RefreshBackground();
+        owner = PlayerDataManager.Instance;
+        refresh = RefreshBackground;
+        owner.AddEvent(PlayerDataManager.EventType.Background_Change, refresh);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (owner is null || refresh is null) return;
+        owner.RemoveEvent(PlayerDataManager.EventType.Background_Change, refresh);
+        owner = null;
+    }
+
+    public void RefreshBackground()
+    {
+        if (GameDataManager.GetBackgroundData(PlayerDataManager.Instance.GetSelectedBackgroundID()) is not { } data) return;
+        picture.SpriteName = data.backgroundSet.background;
+        picture.MarkAsChanged();
+    }
+}
