@@ -177,6 +177,32 @@ public sealed class TileEffectsTests : IDisposable
     }
 
     [Fact]
+    public void The_phase_gauge_lights_each_reached_phase_and_marks_the_one_in_play()
+    {
+        var root = UiRoot.Create("Phases");
+        var gauge = GamePhaseGage.Build(root.Node, Vector3.Zero);
+        gauge.SetPhaseCount(3);
+        Assert.Equal((3, 3, 3, 2, 2), (gauge.bgPointList.Count, gauge.onPointList.Count, gauge.onCntPointList.Count, gauge.bgLineList.Count, gauge.onLineList.Count));
+        gauge.OnPhase(0);
+        host.StepSeconds(0.6);
+        gauge.OnPhase(1);
+        host.StepSeconds(0.6);
+        float[] Alphas(List<UiSprite> l) => l.Select(x => x.Alpha).ToArray();
+        Assert.Equal(new[] { 1f, 1f, 0f }, Alphas(gauge.onPointList));
+        Assert.Equal(new[] { 0f, 1f, 0f }, Alphas(gauge.onCntPointList));
+        Assert.Equal(new[] { 1f, 0f }, Alphas(gauge.onLineList));
+        // A phase past the last changes nothing; a new count starts over.
+        gauge.OnPhase(3);
+        host.StepSeconds(0.6);
+        Assert.Equal(new[] { 0f, 1f, 0f }, Alphas(gauge.onCntPointList));
+        gauge.SetPhaseCount(2);
+        host.Step();
+        Assert.Equal(2, gauge.onPointList.Count);
+        Assert.Single(gauge.bgLineList);
+        Assert.All(gauge.onPointList, x => Assert.Equal(0f, x.Alpha));
+    }
+
+    [Fact]
     public void The_star_counter_follows_the_star_total_and_reads_it_back()
     {
         var bar = CoinMainUI.Instance;

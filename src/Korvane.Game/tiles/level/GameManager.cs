@@ -52,6 +52,7 @@ public class GameManager : Component
     public float stockTileSize = 150;
     public UiLabel? textStageNum;
     public GameStarGageList? starGage;
+    public GamePhaseGage? phaseGage;
     public SceneNode? effects;
 
     // The combo displays. Normal play runs no combo rule, so they stay out of sight; the 3-match panel's two
@@ -228,6 +229,8 @@ public class GameManager : Component
         bar.SetBankInit();
         starGage?.SetStar(core.maxGoldCount);
         serialStock?.SerialStockReset();
+        phaseGage?.SetPhaseCount(boardList.Count);
+        phaseGage?.OnPhase(map.nowPhase);
         SetNextPhase(map.nowPhase);
         OnGameStart();
         ReadyRandomScroll();
@@ -432,6 +435,7 @@ public class GameManager : Component
 
     public void SetNextPhase(int phase)
     {
+        phaseGage?.OnPhase(phase);
         if (boardList.Count == 0) return;
         var now = NowBoard!;
         if (phase == 0) { now.LocalPosition = Vector3.Zero; return; }
