@@ -526,8 +526,9 @@ public sealed class TileEconomyPopupTests : IDisposable
         try
         {
             pd.userData.userFarmData.nextSheepTime = PlayerDataManager.WriteTime(now.AddSeconds(65));
-            var source = PopupManager.Instance.Open<PopupCoinSource>(E_Popup.PopupCoinSource)!;
+            TileEconomyPopups.OpenCoinSource(null);
             host.Step(2);
+            var source = Assert.IsType<PopupCoinSource>(PopupManager.Instance.GetCurrentPopup());
             Assert.Equal("00:01:05", source.txtTime.Text);
             Assert.False(source._canSheep);
             Assert.Equal(1f, source.iconTime.Color.A);
