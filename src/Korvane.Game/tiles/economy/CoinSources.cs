@@ -180,7 +180,8 @@ public sealed class PopupCoinSource : Popup
         ds.Width = 360;
         ds.Height = 100;
         ds.Depth = 2;
-        p.txtTime = PopupParts.Label(p.goDisable, "Time", new Vector3(25, 0, 0), 300, 90, 32);
+        p.txtTime = PopupParts.Label(p.goDisable, "Time", new Vector3(25, 0, 0), 280, 90, 32);
+        p.txtTime.Color = Color.White;
         var clock = new SceneNode("IconTime", p.goDisable) { LocalPosition = new Vector3(-140, 0, 0), Layer = n.Layer };
         p.iconTime = clock.AddComponent<UiSprite>();
         p.iconTime.SpriteName = "Icon_Clock";
@@ -296,6 +297,9 @@ public sealed class PopupCoinSource : Popup
         goDisable.SetActive(!_canSheep);
         iconTime.Color = waiting ? Color.White : new Color(1f, 1f, 1f, 0f);
         iconTime.MarkAsChanged();
+        // The countdown stands beside its clock; a notice takes the whole face.
+        txtTime.Node.LocalPosition = new Vector3(waiting ? 25 : 0, 0, 0);
+        txtTime.Width = waiting ? 280 : 330;
         bool inLevel = SceneControlManager.Instance.currentSceneType == E_SCENE.Dravik_Game;
         btnSheep.Node.SetActive(_canSheep && !inLevel);
         btnSheepDisable.SetActive(_canSheep && inLevel);
