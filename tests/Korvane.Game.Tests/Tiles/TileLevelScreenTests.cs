@@ -172,6 +172,34 @@ public sealed class TileLevelScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_won_result_lights_its_stars_one_by_one_with_their_notes_and_a_full_bar_sounds_its_alert()
+    {
+        var names = new List<string>();
+        SoundManager.ClipSource = n => { names.Add(n); return AudioClip.FromPcm(n, new float[441], 1, 44100); };
+        try
+        {
+            var gm = StartLevel(Phase("1", Row(3)));
+            foreach (var pos in gm.core.map.Keys.ToList()) Tap(gm, pos);
+            host!.StepUntil(() => PopupManager.Instance.GetCurrentPopup() is PopupInGameClear, 300, "the won view");
+            var won = (PopupInGameClear)PopupManager.Instance.GetCurrentPopup()!;
+            Assert.True(won.clearStar >= 1);
+            Assert.Equal(0, won.StarsLit);
+            Assert.All(won.stars, st => Assert.Equal(StarRow.Off, st.Color));
+            host.StepSeconds(PopupInGameClear.popupDelay + 0.05);
+            Assert.Equal(1, won.StarsLit);
+            host.StepSeconds(PopupInGameClear.StarInterval * 3);
+            Assert.Equal(won.clearStar, won.StarsLit);
+            Assert.Equal(won.clearStar, won.stars.Count(st => st.Color == StarRow.On));
+            var notes = new[] { "kv_zrn_result_popup_star_01", "kv_zrn_result_popup_star_02", "kv_zrn_result_popup_star_03" };
+            Assert.Equal(notes.Take(won.clearStar), names.Where(notes.Contains));
+
+            PopupManager.Instance.Open<PopupFullBlockMsg>(E_Popup.PopupFullBlockMsg);
+            Assert.Contains("kv_zrn_block_full_alert", names);
+        }
+        finally { SoundManager.ClipSource = SoundManager.GeneratedClip; }
+    }
+
+    [Fact]
     public void A_full_bar_shows_its_message_then_the_lost_view_and_a_revive_lifts_three_tiles_to_the_table()
     {
         var tiles = Enumerable.Range(0, 12).Select(i => $"1:{2 * i}:0:0").ToArray();

@@ -234,6 +234,7 @@ public sealed class PopupFullBlockMsg : Popup
     public override void OnPopupOpen()
     {
         LocalizingText.Show(textDesc, PopupParts.Text("Popup_Block_Full", "The bar is full!"));
+        SoundManager.Instance.PlaySFX(E_SFX.kv_zrn_block_full_alert);
         int opening = ++openings;
         // On the shared runner: a popup opened over this one switches it off, and the timer must still run.
         Run.RunDelay(ShowSeconds, () => TimedClose(opening));

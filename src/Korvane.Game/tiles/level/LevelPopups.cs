@@ -116,6 +116,25 @@ public sealed class PopupInGameClear : Popup
         StarRow.Show(stars, 0);
     }
 
+    public const float StarInterval = 0.3f;
+    private Routine? starLighting;
+    public int StarsLit { get; private set; }
+
+    private System.Collections.IEnumerator LightStars(int count)
+    {
+        StarsLit = 0;
+        var wait = new WaitForSeconds(StarInterval);
+        yield return new WaitForSeconds(popupDelay);
+        for (int i = 0; i < Math.Min(count, stars.Length); i++)
+        {
+            StarsLit = i + 1;
+            StarRow.Show(stars, StarsLit);
+            StarSound.Play(StarsLit);
+            yield return wait;
+        }
+        starLighting = null;
+    }
+
     private void SetButtons(bool on)
     {
         nextStageBtn.IsEnabled = on;
@@ -138,7 +157,10 @@ public sealed class PopupInGameClear : Popup
         var bar = CoinMainUI.Instance;
         bar.SetBankActiveUI(false);
         bar.SetActiveUI(true);
-        StarRow.Show(stars, isFail ? 0 : starCnt);
+        // A win lights its stars one after another, each with its own note.
+        StarRow.Show(stars, 0);
+        if (starLighting is not null) StopRoutine(starLighting);
+        starLighting = isFail ? null : StartRoutine(LightStars(starCnt));
         if (!isFail) SkinShop.RecordStarUnlocks(PlayerDataManager.Instance);
         clearStar = starCnt;
         nextStageId = gid + 1;
@@ -330,5 +352,20 @@ public sealed class PopupInGameGiveUp : Popup
         exitBtn.IsEnabled = false;
         OnPopupClose();
         GameManager.Instance?.GameExit(false);
+    }
+}
+
+/// <summary>The notes of the result's stars, the first, second and third.</summary>
+public static class StarSound
+{
+    public static void PlayStarSound1() => SoundManager.Instance.PlaySFX(E_SFX.kv_zrn_result_popup_star_01);
+    public static void PlayStarSound2() => SoundManager.Instance.PlaySFX(E_SFX.kv_zrn_result_popup_star_02);
+    public static void PlayStarSound3() => SoundManager.Instance.PlaySFX(E_SFX.kv_zrn_result_popup_star_03);
+
+    public static void Play(int star)
+    {
+        if (star == 1) PlayStarSound1();
+        else if (star == 2) PlayStarSound2();
+        else if (star >= 3) PlayStarSound3();
     }
 }
