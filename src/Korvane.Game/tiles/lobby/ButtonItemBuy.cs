@@ -85,6 +85,7 @@ public sealed class ButtonItemBuy : Component
         b.textTimer.Color = Color.White;
         b.panelTimer.SetActive(false);
         b.textItemPrice.Text = "x " + CoinFormat.Money(0);
+        if (n.ActiveInHierarchy) b.OnEnable();
         return b;
     }
 
@@ -97,6 +98,8 @@ public sealed class ButtonItemBuy : Component
 
     protected override void OnEnable()
     {
+        // Added to its node before its parts are made: the timer starts once they are there.
+        if (iconAlarm is null) return;
         if (timer is not null) StopRoutine(timer);
         timer = StartRoutine(Tick());
     }
