@@ -731,6 +731,43 @@ public class GameManager : Component
         info.LocalPosition = Vector3.Zero;
     }
 
+    // ---- a gold tile's gold flies to the 3-match panel
+
+    public const float GoldFlightTime = 0.5f, GoldCurvePower = 600f;
+
+    /// <summary>
+    /// A gold tile's gold flies from the tile to the given point, bending out sideways by the curve's power, and
+    /// calls landed when it arrives. False when the tile has no view (nothing flies then).
+    /// </summary>
+    public bool OnGoldEffect(TilePos pos, Vector3 toWorld, Action landed)
+    {
+        if (GetGameTile(pos) is not { } tile || effects is null) return false;
+        StartRoutine(GoldFlight(tile.Node.Position, toWorld, landed));
+        return true;
+    }
+
+    private System.Collections.IEnumerator GoldFlight(Vector3 from, Vector3 to, Action landed)
+    {
+        var parent = effects!;
+        var n = new SceneNode("GoldFlight", parent) { Layer = parent.Layer };
+        var s = n.AddComponent<UiSprite>();
+        s.SpriteName = TileArt.Gold;
+        s.Width = s.Height = 90;
+        s.Depth = 19980;
+        n.Position = from;
+        var side = parent.TransformPoint(new Vector3(GoldCurvePower, 0, 0)) - parent.TransformPoint(Vector3.Zero);
+        var bend = (from + to) * 0.5f + side;
+        for (float t = 0; t < GoldFlightTime;)
+        {
+            t += Time.DeltaTime;
+            float k = Math.Clamp(t / GoldFlightTime, 0f, 1f);
+            n.Position = Vector3.Lerp(Vector3.Lerp(from, bend, k), Vector3.Lerp(bend, to, k), k);
+            yield return null;
+        }
+        SceneNode.Destroy(n);
+        landed();
+    }
+
     protected virtual void AddExpEffect(AchiveCoinType type, int amount, int showCount) =>
         starGage?.OnStar(type == AchiveCoinType.Combo ? GainStartWorld(type) : GainStartWorld(), amount, showCount);
 
