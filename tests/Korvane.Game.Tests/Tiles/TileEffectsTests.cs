@@ -380,4 +380,26 @@ public sealed class TileEffectsTests : IDisposable
         Assert.Equal(TileArt.ArtName(3), reel.childs[0].SpriteName);
         Assert.Equal(Vector3.Zero, reel.childs[0].Node.LocalPosition);
     }
+
+    // ---- scene input lock
+
+    [Fact]
+    public void A_locked_scene_takes_no_pointer_until_every_lock_is_undone()
+    {
+        var root = UiRoot.Create("LockedScene");
+        var inner = UiRoot.Create("Inner");
+        inner.Node.SetParent(root.Node, false);
+        var scene = root.Node.AddComponent<SceneClass>();
+        host.Step();
+        Assert.Equal(2, scene.raycasterArray.Length);
+        scene.LockInput();
+        scene.LockInput();
+        Assert.All(scene.raycasterArray, r => Assert.False(r.InputEnabled));
+        scene.UnlockInput();
+        Assert.False(inner.InputEnabled);
+        scene.UnlockInput();
+        scene.UnlockInput();
+        Assert.Equal(0, scene.inputLockCount);
+        Assert.All(scene.raycasterArray, r => Assert.True(r.InputEnabled));
+    }
 }
