@@ -502,6 +502,10 @@ public sealed class TileLevelScreenTests : IDisposable
         var plain = gm.gameTiles.Values.First(v => v is not GameGoldTile).pos;
         Tap(gm, plain);
         Assert.All(golds, g => Assert.Equal(GameSettings.goldTileCount - 1, g.goldCnt));
+        // A free tile with gold sparkles; one whose gold ran out does not.
+        Assert.All(golds, g => Assert.True(g.goldEff.Node.ActiveSelf));
+        golds[2].SetGold(0);
+        Assert.False(golds[2].goldEff.Node.ActiveSelf);
         // A touched gold tile hands its count to the rules: its gold goes to the star points.
         Tap(gm, golds[0].pos);
         Assert.Equal(GameSettings.goldTileCount - 1, gm.starGage!.nowStarCnt);

@@ -156,6 +156,8 @@ public sealed class GameGoldTile : GameTile
 {
     public int goldCnt;
     public UiLabel goldImage = null!;
+    /// <summary>The sparkle over a gold tile that still has gold, shown while it is free.</summary>
+    public UiSprite goldEff = null!;
 
     internal static new SceneNode Build() => Build<GameGoldTile>("GameGoldTile");
 
@@ -167,12 +169,28 @@ public sealed class GameGoldTile : GameTile
         goldImage.Height = 40;
         goldImage.FontSize = 32;
         goldImage.Color = Color.FromHex("7a4a00");
+        var fx = new SceneNode("GoldEff", n) { LocalPosition = new Vector3(-28, 30, 0) };
+        goldEff = fx.AddComponent<UiSprite>();
+        goldEff.SpriteName = "Fx_Sparkle";
+        goldEff.Width = goldEff.Height = 56;
+        goldEff.Color = new Color(1f, 0.88f, 0.4f, 0.85f);
+        fx.SetActive(false);
+    }
+
+    private void ShowGoldEff(bool on)
+    {
+        var fx = goldEff.Node;
+        fx.SetActive(on);
+        if (!on || Tweens.AnyOn(fx)) return;
+        Tweens.RotateBy(fx, 360f, 4f).SetLoops(-1);
+        Tweens.ScaleTo(fx, new Vector3(0.7f, 0.7f, 1f), 0.6f).SetLoops(-1, LoopType.Yoyo);
     }
 
     public override void SetDepth(int order)
     {
         base.SetDepth(order);
         goldImage.Depth = order * 3 + 2;
+        goldEff.Depth = order * 3 + 2;
     }
 
     public override void SetTileData(TilePos pos, TileData data)
@@ -186,6 +204,7 @@ public sealed class GameGoldTile : GameTile
     {
         goldCnt = n;
         goldImage.Node.SetActive(n >= 1);
+        ShowGoldEff(n >= 1 && (GameManager.Instance?.IsRemoveAbleTile(pos) ?? false));
         goldImage.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -194,6 +213,7 @@ public sealed class GameGoldTile : GameTile
         base.SetTileRemoveAble(isTween);
         bool free = GameManager.Instance?.IsRemoveAbleTile(pos) ?? false;
         goldImage.Color = free ? Color.FromHex("7a4a00") : Color.FromHex("7a7a7a");
+        ShowGoldEff(free && goldCnt >= 1);
     }
 
     public override void StockAnotherTile()
