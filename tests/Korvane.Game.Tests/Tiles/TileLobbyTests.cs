@@ -640,6 +640,16 @@ public sealed class TileLobbyTests : IDisposable
         Assert.Equal(rows.Count, list.list.items.Count);
         Assert.Contains(list.list.items, c => c.index == 59);
         Assert.Equal("060", ((LevelBallScrollItem)list.list.items.First(c => c.index == 59)).textLevel.Text);
+        // An eased move gets there over its duration, recycling on the way; the list answers for its cells.
+        float far = list.list.Offset;
+        list.list.MoveScrollByIndex(0, true, 0.5f, MoveScrollIndexType.Center);
+        Assert.Equal(0, list.list.GetSelectedItem());
+        host.Step(5);
+        Assert.InRange(list.list.Offset, 0.01f, far - 0.01f);
+        host.StepSeconds(0.6);
+        Assert.Equal(0f, list.list.Offset, 1);
+        Assert.Equal(0, list.list.GetScrollItemByIndex(0)!.index);
+        Assert.Null(list.list.GetScrollItemByIndex(list.list.items.Count));
         rows[0].buttonPlayGame.SetGID(2);
         rows[0].buttonPlayGame.OnClickPlay();
         Assert.IsType<PopupLevelBetStart>(PopupManager.Instance.GetCurrentPopup());
