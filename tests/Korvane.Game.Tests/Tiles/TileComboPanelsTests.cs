@@ -120,6 +120,10 @@ public sealed class TileComboPanelsTests : IDisposable
         Assert.Equal(1, ends);
         Assert.Equal([E_SFX.kv_zrn_in_block_spin, E_SFX.zm_lobby_get_star_1, E_SFX.zm_lobby_get_star_2, E_SFX.zm_lobby_get_star_3], sounds);
         Assert.Equal(3, m.slotCnt);
+        // Its work done, the machine rises out of the way and hides, back at its place for the next spin.
+        host.StepSeconds(2);
+        Assert.False(m.Node.ActiveSelf);
+        Assert.Equal(Vector3.Zero, m.Node.LocalPosition);
     }
 
     [Fact]

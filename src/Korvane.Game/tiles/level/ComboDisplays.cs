@@ -558,11 +558,14 @@ public sealed class UIGame3MatchSlotMachine : Component
     public Action<E_SFX> PlaySound { get; set; } = static s => { if (SoundManager.HasInstance) SoundManager.Instance.PlaySFX(s); };
     /// <summary>The three sprites of the last spin: the reward's, then two other types' without repetition.</summary>
     public readonly string[] sprites = new string[3];
+    public Vector3 originPos;
+    public const float RiseBy = 500f, RiseAfter = 1f, RiseTime = 0.5f;
 
     public static UIGame3MatchSlotMachine Build(SceneNode parent, Vector3 at)
     {
         var n = new SceneNode("UIGame3MatchSlotMachine", parent) { LocalPosition = at, Layer = parent.Layer };
         var m = n.AddComponent<UIGame3MatchSlotMachine>();
+        m.originPos = at;
         ComboParts.Box(n, "Back", Vector3.Zero, 330, 140, ComboParts.Panel, 6);
         for (int i = 0; i < 3; i++)
         {
@@ -578,6 +581,8 @@ public sealed class UIGame3MatchSlotMachine : Component
 
     public void OnSlot(RewardType rewardType, Action end)
     {
+        Tweens.Kill(this);
+        Node.LocalPosition = originPos;
         Node.SetActive(true);
         PlaySound(E_SFX.kv_zrn_in_block_spin);
         sprites[0] = RewardDisplay.SpriteOf(rewardType);
@@ -610,6 +615,9 @@ public sealed class UIGame3MatchSlotMachine : Component
         if (slotCnt != randomScrolls.Count - 1 || endEvent is not { } end) return;
         endEvent = null;
         end();
+        // A second later the machine rises out of the way and hides.
+        Tweens.MoveTo(Node, originPos + new Vector3(0, RiseBy, 0), RiseTime).SetDelay(RiseAfter).SetId(this)
+            .OnComplete(() => { Node.SetActive(false); Node.LocalPosition = originPos; });
     }
 }
 
