@@ -49,6 +49,8 @@ public sealed class TileComboPanelsTests : IDisposable
         g.OnCombo(4);
         Assert.Equal([true, true, true, true, false, false], g.slotOn);
         Assert.Equal(4 / 6f, g.Fill, 3);
+        host.StepSeconds(0.4);
+        Assert.Equal([1f, 1f, 1f, 1f, 0f, 0f], g.slots.Select(x => MathF.Round(x.inGage.Node.LocalScale.X, 2)));
         g.ComboComplete(5);
         Assert.Equal(5 / 6f, g.Fill, 3);
         g.ComboComplete(6);
@@ -63,11 +65,20 @@ public sealed class TileComboPanelsTests : IDisposable
         s.SerialStock(5, 1);
         s.SerialStock(5, 2);
         Assert.Equal([true, true, false], s.lit);
-        Assert.Equal(TileArt.ArtName(5), s.images[2].SpriteName);
+        Assert.Equal(TileArt.ArtName(5), s.images[2].enterImg.SpriteName);
+        host.StepSeconds(0.4);
+        Assert.Equal(s.images[2].originPos, s.images[2].enterImg.Node.LocalPosition);
         s.SerialStock(8, 1);
         Assert.Equal(8, s.nowStockGroupNo);
         Assert.Equal([true, false, false], s.lit);
+        // The old group's picture drops out below while the new one slides in.
+        Assert.True(s.images[2].exitImg.Enabled);
+        Assert.Equal(TileArt.ArtName(5), s.images[2].exitImg.SpriteName);
+        host.StepSeconds(0.4);
+        Assert.False(s.images[2].exitImg.Enabled);
         s.ComboComplete(8, 2);
+        host.StepSeconds(0.4);
+        Assert.Equal(0f, s.images[0].enterImg.Color.A, 2);
         Assert.Equal("x 2", s.comboTxt.Text);
         Assert.Equal(-1, s.nowStockGroupNo);
         s.ComboComplete(8, 0);
@@ -109,6 +120,10 @@ public sealed class TileComboPanelsTests : IDisposable
         Assert.Equal(1, ends);
         Assert.Equal([E_SFX.kv_zrn_in_block_spin, E_SFX.zm_lobby_get_star_1, E_SFX.zm_lobby_get_star_2, E_SFX.zm_lobby_get_star_3], sounds);
         Assert.Equal(3, m.slotCnt);
+        // Its work done, the machine rises out of the way and hides, back at its place for the next spin.
+        host.StepSeconds(2);
+        Assert.False(m.Node.ActiveSelf);
+        Assert.Equal(Vector3.Zero, m.Node.LocalPosition);
     }
 
     [Fact]
@@ -147,7 +162,22 @@ public sealed class TileComboPanelsTests : IDisposable
         Assert.Equal(2 / 3f, open.slots[1].Fill, 3);
         rule.offComboEvent!();
         Assert.True(open.IsOut);
+        host.StepSeconds(1.1);
+        Assert.Equal(100, open.Node.LocalPosition.Y, 1);
         rule.onPhaseEvent!();
+        host.StepSeconds(0.5);
+        Assert.InRange(open.Node.LocalPosition.Y, 101, 299);
+        host.StepSeconds(0.6);
         Assert.Equal(new Vector3(0, 300, 0), open.Node.LocalPosition);
+
+        // A gold tile marks its slot only when its gold lands.
+        Action? landed = null;
+        open.GoldFlight = (_, _, l) => { landed = l; return true; };
+        rule.onGroupEvent!([new ComboStockCount { groupId = 1 }, new ComboStockCount { groupId = 2 }, new ComboStockCount { groupId = 3 }]);
+        rule.goldEvent!(TilePos.EmptyPos, 2);
+        Assert.False(open.slots[1].goldBg.Enabled);
+        landed!();
+        Assert.True(open.slots[1].goldBg.Enabled);
+        Assert.Equal(Vector3.Zero, open.GetSlotScreenPos(7));
     }
 }

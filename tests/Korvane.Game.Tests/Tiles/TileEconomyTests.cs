@@ -536,6 +536,37 @@ public sealed class TileEconomyPopupTests : IDisposable
         public bool Deliver(string objectName) => true;
     }
 
+    [Fact]
+    public void The_harvest_entry_counts_down_with_its_clock_and_a_started_harvest_waits_for_the_next_tick()
+    {
+        var pd = PlayerDataManager.Instance;
+        var now = new DateTime(2030, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        pd.UtcNow = () => now;
+        var hasFarm = CoinSourceFarms.HasFarm;
+        CoinSourceFarms.HasFarm = static () => true;
+        try
+        {
+            pd.userData.userFarmData.nextSheepTime = PlayerDataManager.WriteTime(now.AddSeconds(65));
+            TileEconomyPopups.OpenCoinSource(null);
+            host.Step(2);
+            var source = Assert.IsType<PopupCoinSource>(PopupManager.Instance.GetCurrentPopup());
+            Assert.Equal("00:01:05", source.txtTime.Text);
+            Assert.False(source._canSheep);
+            Assert.Equal(1f, source.iconTime.Color.A);
+            Assert.False(source.btnSheep.Node.ActiveSelf);
+            now = now.AddSeconds(70);
+            host.Step(2);
+            Assert.True(source._canSheep);
+            Assert.True(source.btnSheep.Node.ActiveSelf);
+            Assert.False(source.btnSheepDisable.ActiveSelf);
+            Assert.False(source.goDisable.ActiveSelf);
+            Assert.Equal(0f, source.iconTime.Color.A);
+            TileMessageBroker.Publish(new SheepStartMessage());
+            Assert.False(source._canSheep);
+        }
+        finally { CoinSourceFarms.HasFarm = hasFarm; }
+    }
+
     [Theory]
     [InlineData(20, true)]
     [InlineData(19, false)]
@@ -547,7 +578,12 @@ public sealed class TileEconomyPopupTests : IDisposable
         host.Step(30);
         var source = Assert.IsType<PopupCoinSource>(PopupManager.Instance.GetCurrentPopup());
         Assert.True(source.btnExchange.Node.ActiveSelf);
-        Assert.False(source.btnSheep.Node.Parent!.ActiveSelf);
+        // No farm yet: the harvest entry says from which level the farms pay.
+        Assert.True(source.btnSheep.Node.Parent!.ActiveSelf);
+        Assert.False(source.btnSheep.Node.ActiveSelf);
+        Assert.True(source.goDisable.ActiveSelf);
+        Assert.Equal("Unlocks at level 5", source.txtTime.Text);
+        Assert.Equal(0f, source.iconTime.Color.A);
         Assert.Equal("3/3", source.adCountTxt.Text);
 
         source.OpenBuyCoinPopup();

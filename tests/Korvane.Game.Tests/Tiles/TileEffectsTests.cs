@@ -115,6 +115,172 @@ public sealed class TileEffectsTests : IDisposable
     [Fact]
     public void A_counter_that_holds_no_number_reads_as_zero() => Assert.Equal(0, CoinFormat.Read("X?"));
 
+    [Theory]
+    [InlineData("en", 1234567, "1,234,567")]
+    [InlineData("de", 1234567, "1.234.567")]
+    [InlineData("tr", 1234, "1.234")]
+    [InlineData("fr", 1234567, "1\u202F234\u202F567")]
+    [InlineData("pt-BR", 999, "999")]
+    public void Money_is_grouped_the_way_the_language_writes_numbers_and_reads_back(string language, int value, string text)
+    {
+        var culture = System.Globalization.CultureInfo.GetCultureInfo(language, predefinedOnly: true);
+        Assert.Equal(text, CoinFormat.Money(value, culture));
+        Assert.Equal(value, CoinFormat.Read(text));
+    }
+
+    [Fact]
+    public void The_bar_slides_over_the_top_edge_and_back_to_where_it_stood()
+    {
+        var bar = CoinMainUI.Instance;
+        host.Step();
+        float home = bar.bar.Position.Y;
+        bar.CoinUIMoveOut();
+        host.StepSeconds(0.8);
+        var cam = bar.root.UiCamera!;
+        Assert.True(bar.bar.Position.Y > home);
+        Assert.True(cam.WorldToViewportPoint(bar.coinEffectTarget.Position).Y > 1f, "the coin counter is off the screen");
+        bar.CoinUIMoveIn(0.5f);
+        host.StepSeconds(0.25);
+        Assert.True(bar.bar.Position.Y > home);
+        host.StepSeconds(0.3);
+        Assert.Equal(home, bar.bar.Position.Y, 0.001f);
+        bar.CoinUIMoveOut();
+        host.StepSeconds(0.8);
+        bar.CoinUIMoveIn(0f);
+        Assert.Equal(home, bar.bar.Position.Y, 0.001f);
+    }
+
+    [Fact]
+    public void A_farm_share_grows_the_shown_number_with_its_burst_and_leaves_the_balance_alone()
+    {
+        var bar = CoinMainUI.Instance;
+        var pd = PlayerDataManager.Instance;
+        int balance = pd.GetCoinAmount();
+        bar.AddCoinOnlyUpdateDisplay(25);
+        Assert.Equal(balance + 25, bar.ShownCoins);
+        Assert.Equal(balance, pd.GetCoinAmount());
+        Assert.True(bar.coinEffect!.IsPlaying);
+        host.StepSeconds(0.5);
+        Assert.False(bar.coinEffect.IsPlaying);
+    }
+
+    [Fact]
+    public void A_coin_text_follows_the_coins_only_when_it_is_told_to_and_lets_go_when_destroyed()
+    {
+        var root = UiRoot.Create("CoinTexts");
+        CoinText Make(bool auto) => CoinText.On(TileScreens.Label(root.Node, "T", "", Vector3.Zero, 100, 40, 20, Color.White), auto);
+        var follows = Make(true);
+        var fixedOne = Make(false);
+        host.Step();
+        var pd = PlayerDataManager.Instance;
+        pd.GainCoin(1500, false, GainSource.GameClear, 0, 0, 0);
+        Assert.Equal(pd.GetCoinAmount(), follows.GetCurrentTextInt());
+        Assert.Equal(pd.GetCoinAmount() - 1500, fixedOne.GetCurrentTextInt());
+        pd.PlayEvent(PlayerDataManager.EventType.Change_Game_Data);
+        Assert.Equal(pd.GetCoinAmount(), fixedOne.GetCurrentTextInt());
+        SceneNode.Destroy(follows.Node);
+        host.Step();
+        int shown = follows.GetCurrentTextInt();
+        pd.GainCoin(10, false, GainSource.GameClear, 0, 0, 0);
+        Assert.Equal(shown, follows.GetCurrentTextInt());
+    }
+
+    [Fact]
+    public void The_phase_gauge_lights_each_reached_phase_and_marks_the_one_in_play()
+    {
+        var root = UiRoot.Create("Phases");
+        var gauge = GamePhaseGage.Build(root.Node, Vector3.Zero);
+        gauge.SetPhaseCount(3);
+        Assert.Equal((3, 3, 3, 2, 2), (gauge.bgPointList.Count, gauge.onPointList.Count, gauge.onCntPointList.Count, gauge.bgLineList.Count, gauge.onLineList.Count));
+        gauge.OnPhase(0);
+        host.StepSeconds(0.6);
+        gauge.OnPhase(1);
+        host.StepSeconds(0.6);
+        float[] Alphas(List<UiSprite> l) => l.Select(x => x.Alpha).ToArray();
+        Assert.Equal(new[] { 1f, 1f, 0f }, Alphas(gauge.onPointList));
+        Assert.Equal(new[] { 0f, 1f, 0f }, Alphas(gauge.onCntPointList));
+        Assert.Equal(new[] { 1f, 0f }, Alphas(gauge.onLineList));
+        // A phase past the last changes nothing; a new count starts over.
+        gauge.OnPhase(3);
+        host.StepSeconds(0.6);
+        Assert.Equal(new[] { 0f, 1f, 0f }, Alphas(gauge.onCntPointList));
+        gauge.SetPhaseCount(2);
+        host.Step();
+        Assert.Equal(2, gauge.onPointList.Count);
+        Assert.Single(gauge.bgLineList);
+        Assert.All(gauge.onPointList, x => Assert.Equal(0f, x.Alpha));
+    }
+
+    [Fact]
+    public void The_star_counter_follows_the_star_total_and_reads_it_back()
+    {
+        var bar = CoinMainUI.Instance;
+        var pd = PlayerDataManager.Instance;
+        pd.userData.commonData.star = 1233;
+        pd.PlayEvent(PlayerDataManager.EventType.Star_Change);
+        Assert.Equal("1,233", bar.starText.Text);
+        Assert.Equal(1233, bar.starCounterText.GetCurrentTextInt());
+        bar.starCounterText.SetText(12345);
+        Assert.Equal(12345, bar.starCounterText.GetCurrentTextInt());
+        // Hidden and shown again, it shows the total once more.
+        bar.SetStarActiveUI(false);
+        pd.userData.commonData.star = 0;
+        bar.SetStarActiveUI(true);
+        Assert.Equal("0", bar.starText.Text);
+    }
+
+    [Fact]
+    public void The_three_icon_moves_end_hidden_on_their_target_and_call_back_once()
+    {
+        var root = UiRoot.Create("Moves");
+        CurrencyObject Icon()
+        {
+            var n = CurrencyObject.Build(TileArt.Gold, 40);
+            n.SetParent(root.Node, false);
+            var c = n.GetComponent<CurrencyObject>()!;
+            c.UseRandom(new System.Random(7));
+            return c;
+        }
+        var to = new Vector2(300, 200);
+        int ends = 0;
+        var plain = Icon();
+        plain.OnMove(Vector2.Zero, to, new Vector2(0, -100), 5f, () => ends++);
+        host.StepSeconds(0.5);
+        Assert.True(plain.Node.ActiveSelf);
+        Assert.NotEqual(to.X, plain.Node.LocalPosition.X);
+        host.StepSeconds(0.6);
+        Assert.False(plain.Node.ActiveSelf);
+        Assert.Equal(to, new Vector2(plain.Node.LocalPosition.X, plain.Node.LocalPosition.Y));
+        Assert.Equal(1, ends);
+
+        var scatter = Icon();
+        scatter.corMove(0.2f, Vector2.Zero, to, () => ends++);
+        host.StepSeconds(0.35);
+        // After the hop it rests near the start, within the radius on each axis.
+        var rest = scatter.Node.LocalPosition;
+        Assert.InRange(rest.X, -scatter.radius, scatter.radius);
+        Assert.InRange(rest.Y, -scatter.radius, scatter.radius);
+        host.StepSeconds(0.2);
+        Assert.Equal(rest, scatter.Node.LocalPosition);
+        host.StepSeconds(1.0);
+        Assert.False(scatter.Node.ActiveSelf);
+        Assert.Equal(to, new Vector2(scatter.Node.LocalPosition.X, scatter.Node.LocalPosition.Y));
+        Assert.Equal(0.4f, scatter.Node.LocalScale.X, 0.01f);
+        Assert.Equal(2, ends);
+
+        var spread = Icon();
+        spread.corSpreadMove(Vector2.Zero, to, () => ends++);
+        host.Step();
+        Assert.InRange(spread.SpinSpeed, -720f, 719f);
+        var turned = spread.Node.LocalRotation;
+        host.Step();
+        if (spread.SpinSpeed != 0) Assert.NotEqual(turned, spread.Node.LocalRotation);
+        host.StepSeconds(1.3);
+        Assert.False(spread.Node.ActiveSelf);
+        Assert.Equal(to, new Vector2(spread.Node.LocalPosition.X, spread.Node.LocalPosition.Y));
+        Assert.Equal(3, ends);
+    }
+
     [Fact]
     public void A_gain_flies_at_most_twenty_coins_counts_up_to_the_exact_balance_and_draws_over_the_popups_meanwhile()
     {
@@ -222,5 +388,27 @@ public sealed class TileEffectsTests : IDisposable
         Assert.InRange(endFrame - start, 121, 123);
         Assert.Equal(TileArt.ArtName(3), reel.childs[0].SpriteName);
         Assert.Equal(Vector3.Zero, reel.childs[0].Node.LocalPosition);
+    }
+
+    // ---- scene input lock
+
+    [Fact]
+    public void A_locked_scene_takes_no_pointer_until_every_lock_is_undone()
+    {
+        var root = UiRoot.Create("LockedScene");
+        var inner = UiRoot.Create("Inner");
+        inner.Node.SetParent(root.Node, false);
+        var scene = root.Node.AddComponent<SceneClass>();
+        host.Step();
+        Assert.Equal(2, scene.raycasterArray.Length);
+        scene.LockInput();
+        scene.LockInput();
+        Assert.All(scene.raycasterArray, r => Assert.False(r.InputEnabled));
+        scene.UnlockInput();
+        Assert.False(inner.InputEnabled);
+        scene.UnlockInput();
+        scene.UnlockInput();
+        Assert.Equal(0, scene.inputLockCount);
+        Assert.All(scene.raycasterArray, r => Assert.True(r.InputEnabled));
     }
 }

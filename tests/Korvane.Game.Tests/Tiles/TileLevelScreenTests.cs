@@ -521,6 +521,10 @@ public sealed class TileLevelScreenTests : IDisposable
         Assert.All(golds, g => Assert.True(g.piece.IsSparkling && g.piece.eff.Node.ActiveInHierarchy));
         host!.StepSeconds(GameTilePiece.SparkleSeconds + 0.1);
         Assert.All(golds, g => Assert.False(g.piece.IsSparkling || g.piece.eff.Node.ActiveSelf));
+        // A free tile with gold sparkles; one whose gold ran out does not.
+        Assert.All(golds, g => Assert.True(g.goldEff.Node.ActiveSelf));
+        golds[2].SetGold(0);
+        Assert.False(golds[2].goldEff.Node.ActiveSelf);
         // A touched gold tile hands its count to the rules: its gold goes to the star points.
         Tap(gm, golds[0].pos);
         Assert.Equal(GameSettings.goldTileCount - 1, gm.starGage!.nowStarCnt);

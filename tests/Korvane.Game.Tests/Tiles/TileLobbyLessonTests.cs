@@ -126,6 +126,48 @@ public sealed class TileLobbyLessonTests : IDisposable
     }
 
     [Fact]
+    public void From_its_level_on_the_harvest_offers_a_video_that_adds_a_fifth_of_its_coins_once()
+    {
+        var pd = OpenLobby(maxStage: 30, cleared: 0, "TUTORIAL_CLICK_SHEEP_BUTTON", "TUTORIAL_CLICK_LEVEL_5", "TUTORIAL_GOTO_MELVAR_LEVEL");
+        host!.Step(2);
+        while (PopupManager.Instance.GetCurrentPopup() is { } p) { p.OnPopupClose(); host.Step(30); }
+        pd.userData.userAdData.adSheepCount = 2;
+        bool watched = false;
+        int asked = 0;
+        AdSheepButton.ShowVideo = (_, done) => { asked++; done(watched); return true; };
+        try
+        {
+            FarmLobby.OpenHarvest(null);
+            var harvest = WaitFor<PopupInSheep>();
+            int coins = harvest.GetCollectionCount();
+            Assert.True(coins > 0);
+            Assert.True(harvest.adSheep.Node.ActiveSelf);
+            Assert.Equal("Watch an ad for 20% more coins!", harvest.adSheep.sheepCountTxt.Text);
+            // Given up: nothing goes out, the popup stays.
+            int before = pd.GetCoinAmount();
+            host.Step(6);
+            host.TapOn(harvest.adSheep.sheepBtn.Node);
+            host.Step(2);
+            Assert.Equal(1, asked);
+            Assert.Same(harvest, PopupManager.Instance.GetCurrentPopup());
+            Assert.Equal(2, pd.userData.userAdData.adSheepCount);
+            // Watched: the harvest goes out with its bonus, and the popup closes.
+            watched = true;
+            host.Step(6);
+            host.TapOn(harvest.adSheep.sheepBtn.Node);
+            host.Step(2);
+            Assert.Equal(3, pd.userData.userAdData.adSheepCount);
+            Assert.Null(PopupManager.Instance.GetCurrentPopup());
+            Assert.True(pd.GetCoinAmount() >= before + coins / 5);
+            // The next harvest (an odd count) offers no video.
+            pd.userData.userFarmData.nextSheepTime = "";
+            FarmLobby.OpenHarvest(null);
+            Assert.False(WaitFor<PopupInSheep>().adSheep.Node.ActiveSelf);
+        }
+        finally { AdSheepButton.ShowVideo = AdCoinRules.ShowVideo; }
+    }
+
+    [Fact]
     public void The_harvest_lesson_holds_the_lobby_but_leaves_its_way_home_to_the_pointer_and_the_back_key()
     {
         OpenLobby(maxStage: 4, cleared: 4);

@@ -351,6 +351,105 @@ public sealed class TileLobbyTests : IDisposable
     }
 
     [Fact]
+    public void The_bet_popup_sells_single_items_for_the_levels_coins_or_a_video_that_comes_back_after_two_minutes()
+    {
+        var pd = OpenLobby(maxStage: 25, coins: 250);
+        var now = new DateTime(2030, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        pd.UtcNow = () => now;
+        var bet = PopupManager.Instance.Open<PopupLevelBetStart>(E_Popup.PopupLevelBetStart)!;
+        bet.SetLevel(5, false);
+        host!.Step(2);
+        var hint = bet.itemBuys[1];
+        Assert.Equal(GameItemType.HINT, hint.itemType);
+        // At bet 1 the level's 100 base coins make the hint's price 100 (its rate is 100 %).
+        Assert.Equal(100, hint.Price);
+        Assert.Equal("100", hint.textItemPrice.Text);
+        int hints = pd.GetItemCount(GameItemType.HINT), undos = pd.GetItemCount(GameItemType.UNDO);
+        host.TapOn(hint.buttonBuy_Coin.Node);
+        host.Step();
+        Assert.Equal((150, hints + 1), (pd.GetCoinAmount(), pd.GetItemCount(GameItemType.HINT)));
+        var got = Assert.IsType<PopupRewardGet>(PopupManager.Instance.GetCurrentPopup());
+        Assert.Equal(RewardType.ItemHint, Assert.Single(got.rewards).type);
+        got.OnPopupClose();
+        host.Step(30);
+        // Short of coins: the notice, nothing taken, nothing given.
+        pd.UseCoin(100, UseSource.Cheat);
+        hint.BuyItem_Coin();
+        Assert.IsType<PopupNotice>(PopupManager.Instance.GetCurrentPopup());
+        Assert.Equal((50, hints + 1), (pd.GetCoinAmount(), pd.GetItemCount(GameItemType.HINT)));
+        PopupManager.Instance.GetCurrentPopup()!.OnPopupClose();
+        host.Step(30);
+
+        // A video given up brings nothing; one watched to its end brings the item and a two-minute wait.
+        var undo = bet.itemBuys[0];
+        bool watched = false;
+        ButtonItemBuy.ShowVideo = (_, done) => { done(watched); return true; };
+        try
+        {
+            Assert.True(undo.iconAlarm.Node.ActiveSelf);
+            undo.BuyItem_Ads();
+            Assert.Equal(undos, pd.GetItemCount(GameItemType.UNDO));
+            Assert.True(undo.CanWatchRewardAD());
+            watched = true;
+            undo.BuyItem_Ads();
+            Assert.Equal(undos + 1, pd.GetItemCount(GameItemType.UNDO));
+            Assert.IsType<PopupRewardGet>(PopupManager.Instance.GetCurrentPopup()).OnPopupClose();
+            now = now.AddSeconds(55);
+            host.StepSeconds(1.1);
+            Assert.False(undo.CanWatchRewardAD());
+            Assert.False(undo.iconAlarm.Node.ActiveSelf);
+            Assert.Equal("01:05", undo.textTimer.Text);
+            undo.BuyItem_Ads();
+            Assert.Equal(undos + 1, pd.GetItemCount(GameItemType.UNDO));
+            now = now.AddSeconds(65);
+            host.StepSeconds(1.1);
+            Assert.True(undo.iconAlarm.Node.ActiveSelf);
+            Assert.True(undo.CanWatchRewardAD());
+        }
+        finally { ButtonItemBuy.ShowVideo = AdCoinRules.ShowVideo; }
+    }
+
+    [Fact]
+    public void The_bars_slide_off_the_screen_and_back_and_the_harvest_takes_the_bottom_bar_away_for_a_moment()
+    {
+        OpenLobby(maxStage: 3, coins: 250);
+        host!.Step(2);
+        var map = WorldMap.Instance;
+        var top = map.uiTopMoveToInOutOfScreen!;
+        var bottom = map.uiBottomMoveToInOutOfScreen!;
+        var coins = CoinMainUI.Instance.thisCoinUIMoveToInOutOfScreen;
+        var cam = map.contents.GetComponentInParent<UiRoot>()!.UiCamera!;
+        float ViewY(SceneNode n) => cam.WorldToViewportPoint(n.Position).Y;
+        var home = top.Node.FindDeep(LobbyScreen.ReturnButtonName)!;
+        var play = bottom.Node.FindDeep("QuickPlay")!;
+        map.UIMoveOut();
+        host.StepSeconds(0.8);
+        Assert.True(ViewY(home) > 1f, "the way home is above the screen");
+        Assert.True(ViewY(play) < 0f, "quick play is below the screen");
+        Assert.False(coins.IsIn);
+        Assert.False(top.IsIn);
+        map.UIMoveIn();
+        host.StepSeconds(0.6);
+        Assert.True(top.IsIn && bottom.IsIn && coins.IsIn);
+
+        TileMessageBroker.Publish(new SheepStartMessage());
+        host.StepSeconds(0.6);
+        Assert.True(ViewY(play) < 0f);
+        Assert.True(top.IsIn);
+        host.StepSeconds(GameDefine.SHEEP_CROP_TWEEN_DURATION + 0.1f);
+        Assert.True(bottom.IsIn);
+    }
+
+    [Theory]
+    [InlineData(GameItemType.UNDO, RewardType.ItemUndo)]
+    [InlineData(GameItemType.HINT, RewardType.ItemHint)]
+    [InlineData(GameItemType.SHUFFLE, RewardType.ItemShuffle)]
+    [InlineData(GameItemType.STOCK_OVER, RewardType.Null)]
+    [InlineData(GameItemType.FREE_TICKET, RewardType.Null)]
+    public void An_item_buy_button_sells_only_the_three_board_items(GameItemType item, RewardType reward) =>
+        Assert.Equal(reward, ButtonItemBuy.GetRewardType(item));
+
+    [Fact]
     public void An_automatic_start_popup_ignores_the_back_block_for_its_first_second()
     {
         OpenLobby(maxStage: 1, coins: 250);
@@ -541,6 +640,16 @@ public sealed class TileLobbyTests : IDisposable
         Assert.Equal(rows.Count, list.list.items.Count);
         Assert.Contains(list.list.items, c => c.index == 59);
         Assert.Equal("060", ((LevelBallScrollItem)list.list.items.First(c => c.index == 59)).textLevel.Text);
+        // An eased move gets there over its duration, recycling on the way; the list answers for its cells.
+        float far = list.list.Offset;
+        list.list.MoveScrollByIndex(0, true, 0.5f, MoveScrollIndexType.Center);
+        Assert.Equal(0, list.list.GetSelectedItem());
+        host.Step(5);
+        Assert.InRange(list.list.Offset, 0.01f, far - 0.01f);
+        host.StepSeconds(0.6);
+        Assert.Equal(0f, list.list.Offset, 1);
+        Assert.Equal(0, list.list.GetScrollItemByIndex(0)!.index);
+        Assert.Null(list.list.GetScrollItemByIndex(list.list.items.Count));
         rows[0].buttonPlayGame.SetGID(2);
         rows[0].buttonPlayGame.OnClickPlay();
         Assert.IsType<PopupLevelBetStart>(PopupManager.Instance.GetCurrentPopup());

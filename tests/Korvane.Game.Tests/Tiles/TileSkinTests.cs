@@ -191,6 +191,23 @@ public sealed class TileSkinTests : IDisposable
         Assert.Equal(0, pd.GetCoinAmount());
     }
 
+    [Fact]
+    public void The_level_backdrop_follows_a_background_chosen_while_it_shows_and_keeps_its_picture_for_an_unknown_id()
+    {
+        host = HeadlessHost.Start();
+        var pd = Player(500, 0);
+        var root = global::Zarvo.Korvane.TileScreens.Screen("Backdrop", skinned: true);
+        host.Step();
+        var back = root.Node.FindDeep("Backdrop")!.GetComponent<UiSprite>()!;
+        Assert.Equal(global::Zarvo.Korvane.TileArt.Backdrop, back.SpriteName);
+        SkinShop.PressBackground(pd, SkinDataManager.GetBackground(2)!.spec);
+        SkinShop.PressBackground(pd, SkinDataManager.GetBackground(2)!.spec);
+        Assert.Equal("TileBg_background_2", back.SpriteName);
+        pd.userData.skinData.selectedBackground = 9999;
+        pd.PlayEvent(PlayerDataManager.EventType.Background_Change);
+        Assert.Equal("TileBg_background_2", back.SpriteName);
+    }
+
     // ---- missions
 
     [Theory]

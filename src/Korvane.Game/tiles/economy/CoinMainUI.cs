@@ -6,14 +6,34 @@ using Zarvo.Korvane;
 
 namespace Zarvo.Woolstack;
 
-/// <summary>Money as the mini-game writes it: whole coins with "," between thousands, whatever the language.</summary>
+/// <summary>
+/// Money as the mini-game writes it: whole coins grouped in thousands the way the player's language writes numbers
+/// ("1,234" in English, "1.234" in German, "1 234" in French), as the rest of the game shows them.
+/// </summary>
 public static class CoinFormat
 {
-    public static string Money(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
+    public static string Money(long value) => Money(value, global::Zarvo.Korvane.CloudDialogs.DateCulture());
 
-    /// <summary>The number a counter shows, read back: separators dropped, 0 when it is no number.</summary>
-    public static int Read(string? text) =>
-        int.TryParse((text ?? "").Replace(",", "", StringComparison.Ordinal), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    public static string Money(long value, CultureInfo culture) => value.ToString("#,0", culture);
+
+    /// <summary>
+    /// The number a counter shows, read back whatever the language grouped it with: every group separator dropped,
+    /// 0 when it is no number.
+    /// </summary>
+    public static int Read(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return 0;
+        Span<char> digits = stackalloc char[Math.Min(text.Length, 32)];
+        int n = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c is ',' or '.' or ' ' or '\u00A0' or '\u202F' or '\'') continue;
+            if (n == digits.Length) return 0;
+            digits[n++] = c;
+        }
+        return int.TryParse(digits[..n], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    }
 }
 
 /// <summary>
@@ -32,9 +52,16 @@ public sealed class CoinMainUI : MonoSingleton<CoinMainUI>
     public UiRoot root = null!;
     public SceneNode coinUIObj = null!, starUIObj = null!, bankUIObj = null!, coinEffectTarget = null!, effects = null!;
     public UiLabel coinText = null!, starText = null!;
+    public CoinText counterText = null!;
+    public StarText starCounterText = null!;
     public GameBank bank = null!;
     public static readonly NodeBlueprint coinEffectBlueprint = new("FlyingCoin", static () => CurrencyObject.Build(TileArt.Gold, 70));
     public UiButton shopButton = null!;
+    /// <summary>The bar's own sliding part: the coin and star counters, taken over the top edge and brought back.</summary>
+    public SceneNode bar = null!;
+    public MoveToInOutOfScreen uiCoinMoveOutScreen = null!;
+    /// <summary>The burst at the coin icon when a flying coin lands (or a farm's share is added).</summary>
+    public CoinArrivalBurst? coinEffect;
     private Routine? countUp, layerReset;
     private bool built;
 
@@ -53,10 +80,17 @@ public sealed class CoinMainUI : MonoSingleton<CoinMainUI>
         SceneNode.DontDestroyOnLoad(root.Node);
         var r = root.Node;
         r.AddComponent<UiPanel>().Depth = 100;
-        coinUIObj = Counter(r, "Coin", TileArt.Gold, new Vector3(900, 640, 0), out coinText);
+        bar = new SceneNode("Bar", r) { Layer = r.Layer };
+        uiCoinMoveOutScreen = bar.AddComponent<MoveToInOutOfScreen>();
+        uiCoinMoveOutScreen.ViewportToWorld = ViewportToBarWorld;
+        coinUIObj = Counter(bar, "Coin", TileArt.Gold, new Vector3(900, 640, 0), out coinText);
         coinEffectTarget = coinUIObj.GetChild(0);
+        // The bar counts its number up itself; its text follows the game data only.
+        counterText = CoinText.On(coinText, auto: false);
+        coinEffect = CoinArrivalBurst.Build(coinEffectTarget);
         shopButton = TileScreens.Button(coinUIObj, "Shop", "+", new Vector3(152, 0, 0), 56, 70, PopupParts.Yes, OnClickShop);
-        starUIObj = Counter(r, "Star", "Icon_Star", new Vector3(480, 640, 0), out starText);
+        starUIObj = Counter(bar, "Star", "Icon_Star", new Vector3(480, 640, 0), out starText);
+        starCounterText = StarText.On(starText, auto: true);
         bankUIObj = new SceneNode("Bank", r) { LocalPosition = new Vector3(900, 640, 0), Layer = r.Layer };
         bank = bankUIObj.AddComponent<GameBank>();
         bank.coinTarget = Counter(bankUIObj, "BankCounter", TileArt.Gold, Vector3.Zero, out bank.saveCntTxt).GetChild(0);
@@ -66,7 +100,6 @@ public sealed class CoinMainUI : MonoSingleton<CoinMainUI>
         var pd = PlayerDataManager.Instance;
         pd.PlayCoinEffect = (amount, x, y, delay) => PlayEffect(amount, new Vector2(x, y), delay);
         pd.AddEvent(PlayerDataManager.EventType.Coin_Change, OnCoinChange);
-        pd.AddEvent(PlayerDataManager.EventType.Star_Change, SyncStar);
         SyncText();
         SyncStar();
     }
@@ -98,16 +131,53 @@ public sealed class CoinMainUI : MonoSingleton<CoinMainUI>
         TileEconomyPopups.OpenCoinSource(null);
     }
 
+    // ---- sliding off and back onto the screen
+
+    /// <summary>The mover that takes the bar over the screen's top edge (callers slide it out with TOP, 1.1).</summary>
+    public MoveToInOutOfScreen thisCoinUIMoveToInOutOfScreen => uiCoinMoveOutScreen;
+
+    /// <summary>Slides the bar over the top edge.</summary>
+    public void CoinUIMoveOut() => thisCoinUIMoveToInOutOfScreen.MoveOut(MoveToInOutOfScreen.Direction.TOP, 1.1f);
+
+    /// <summary>Slides the bar back onto the screen over the given seconds (0: at once).</summary>
+    public void CoinUIMoveIn(float duration) => uiCoinMoveOutScreen.MoveIn(duration);
+
+    private Vector3 ViewportToBarWorld(Vector2 viewport) =>
+        root.UiCamera?.ViewportToWorldPoint(new Vector3(viewport, 0)) ?? Vector3.Zero;
+
+    /// <summary>The coin icon's place on the screen, in pixels of the bar's camera.</summary>
+    public Vector2 GetCoinIconScreenPoint()
+    {
+        var p = root.UiCamera?.WorldToScreenPoint(coinEffectTarget.Position) ?? coinEffectTarget.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    public SceneNode GetCoinIConTransform() => coinEffectTarget;
+
+    /// <summary>A short note over the middle of the screen, in the player's language.</summary>
+    public UIToastMessage ShowCommonToastMessage(string key) => PopupManager.Instance.ShowToastMessageLocalKey(effects, key, 0);
+
     // ---- visibility
 
     public void SetActiveUI(bool on) => coinUIObj.SetActive(on);
     public void SetStarActiveUI(bool on) => starUIObj.SetActive(on);
     public void SetBankActiveUI(bool on) => bankUIObj.SetActive(on);
     public void SetBankInit() => bank.Init();
-    public void SetCoinCount(int value) => coinText.Text = CoinFormat.Money(value);
+    public void SetCoinCount(int value) => counterText.SetText(value);
     public void SyncText() => SetCoinCount(PlayerDataManager.Instance.GetCoinAmount());
-    public void SyncStar() => starText.Text = CoinFormat.Money(PlayerDataManager.Instance.GetStarAmount());
-    public int ShownCoins => CoinFormat.Read(coinText.Text);
+    public void SyncStar() => starCounterText.Refresh();
+    public int ShownCoins => counterText.GetCurrentTextInt();
+
+    /// <summary>
+    /// Grows the shown number by an amount with the arrival burst and the counting sound, leaving the balance alone (the
+    /// farms pay first and let the counter catch up as their icons land).
+    /// </summary>
+    public void AddCoinOnlyUpdateDisplay(int amount)
+    {
+        SetCoinCount(ShownCoins + amount);
+        SoundManager.Instance.PlaySFX(E_SFX.zm_coin_count_loop);
+        coinEffect?.Play();
+    }
 
     private void OnCoinChange()
     {
@@ -205,6 +275,7 @@ public sealed class CoinMainUI : MonoSingleton<CoinMainUI>
     {
         SoundManager.Instance.PlaySFX(E_SFX.zm_coin_count_loop);
         remainCoinEffectCount--;
+        coinEffect?.Play();
         if (remainCoinEffectCount < 1)
         {
             if (layerReset is not null) StopRoutine(layerReset);
@@ -281,11 +352,153 @@ public sealed class GameBank : Component
     }
 }
 
-/// <summary>One flying icon (a coin or a star): it follows a Catmull-Rom curve through three points, easing in.</summary>
+/// <summary>
+/// One flying icon (a coin or a star). Besides the Catmull-Rom flight of a gain it knows three moves in the local
+/// points of its canvas: the plain bent move, the scatter-pause-fly move and the spinning spread move.
+/// </summary>
 public sealed class CurrencyObject : Component
 {
     public UiSprite icon = null!;
+    public AnimationCurve curve = AnimationCurve.EaseInOut(0, 0, 1, 1);
+    public AnimationCurve spreadStartCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
+    public AnimationCurve spreadCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
+    public float moveDuration = 0.8f, spreadDuration = 0.3f, radius = 10f;
+    /// <summary>The degrees per second the spread move spins the icon by.</summary>
+    public float SpinSpeed { get; private set; }
     private Routine? flight;
+    private System.Random rnd = System.Random.Shared;
+
+    public SceneNode thisRect => Node;
+
+    /// <summary>Where the scatter and spread moves draw their points from (tests give a seeded one).</summary>
+    public void UseRandom(System.Random random) => rnd = random;
+
+    /// <summary>
+    /// The plain move: shown at the start, bent toward start + addCurve, hidden at the end. It always lasts one second
+    /// (the duration is the caller's wish and not used).
+    /// </summary>
+    public void OnMove(Vector2 fromLocalPos, Vector2 toLocalPos, Vector2 addCurve, float duration, Action? endEvent)
+    {
+        Begin();
+        flight = StartRoutine(PlainMove(fromLocalPos, toLocalPos, fromLocalPos + addCurve, endEvent));
+    }
+
+    private IEnumerator PlainMove(Vector2 from, Vector2 to, Vector2 bend, Action? endEvent)
+    {
+        Place(from);
+        float l = 0;
+        while (true)
+        {
+            yield return null;
+            l += Time.DeltaTime;
+            float e = Math.Clamp(curve.Evaluate(l), 0f, 1f);
+            Place(Vector2.Lerp(Vector2.Lerp(from, bend, e), to, e));
+            if (l >= 1f) break;
+        }
+        End(endEvent);
+    }
+
+    /// <summary>The scatter-pause-fly move: a hop to a point near the start, a pause, then a shrinking, fading flight.</summary>
+    public void corMove(float delay, Vector2 fromPos, Vector2 toPos, Action? endEvent)
+    {
+        Begin();
+        flight = StartRoutine(ScatterMove(delay, fromPos, toPos, endEvent));
+    }
+
+    private Vector2 ScatterPoint(Vector2 from) =>
+        from + new Vector2((float)(rnd.NextDouble() * 2 - 1) * radius, (float)(rnd.NextDouble() * 2 - 1) * radius);
+
+    private IEnumerator ScatterMove(float delay, Vector2 from, Vector2 to, Action? endEvent)
+    {
+        Node.LocalScale = Vector3.One;
+        var r = ScatterPoint(from);
+        var bend = from - new Vector2(0, radius);
+        Place(from);
+        for (float l = 0; l < 1f;)
+        {
+            yield return null;
+            l += Time.DeltaTime / spreadDuration;
+            float e = Math.Clamp(spreadStartCurve.Evaluate(l), 0f, 1f);
+            Place(Vector2.Lerp(Vector2.Lerp(from, bend, e), r, e));
+        }
+        yield return new WaitForSeconds(delay + 0.1f);
+        for (float l = 0, t = 0; l < 1f;)
+        {
+            yield return null;
+            float dt = Time.DeltaTime;
+            l += dt / moveDuration;
+            t += dt;
+            float s = 1f - 0.6f * Math.Clamp(t / moveDuration, 0f, 1f);
+            Node.LocalScale = new Vector3(s, s, 1);
+            Fade(t, moveDuration * 0.8f);
+            Place(Vector2.Lerp(r, to, Math.Clamp(spreadCurve.Evaluate(l), 0f, 1f)));
+        }
+        End(endEvent);
+    }
+
+    /// <summary>The spread move: the icon spins on its way out to a point near the start and then on to the target.</summary>
+    public void corSpreadMove(Vector2 fromPos, Vector2 toPos, Action? endEvent)
+    {
+        Begin();
+        flight = StartRoutine(SpreadMove(fromPos, toPos, endEvent));
+    }
+
+    private IEnumerator SpreadMove(Vector2 from, Vector2 to, Action? endEvent)
+    {
+        SpinSpeed = rnd.Next(-720, 720);
+        icon.Color = Color.White;
+        var r = ScatterPoint(from);
+        Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rnd.Next(0, 360) * MathF.PI / 180f);
+        Place(from);
+        for (float l = 0; l < 1f;)
+        {
+            yield return null;
+            l += Time.DeltaTime / spreadDuration;
+            Spin();
+            Place(Vector2.Lerp(from, r, Math.Clamp(spreadStartCurve.Evaluate(l), 0f, 1f)));
+        }
+        float d = moveDuration + (float)rnd.NextDouble() * moveDuration * 0.1f;
+        for (float l = 0, t = 0; l < 1f;)
+        {
+            yield return null;
+            float dt = Time.DeltaTime;
+            l += dt / d;
+            t += dt;
+            Spin();
+            Fade(t, d * 0.8f);
+            Place(Vector2.Lerp(r, to, Math.Clamp(spreadCurve.Evaluate(l), 0f, 1f)));
+        }
+        SpinSpeed = 0;
+        End(endEvent);
+    }
+
+    private void Spin() =>
+        Node.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, SpinSpeed * Time.DeltaTime * MathF.PI / 180f);
+
+    /// <summary>Transparent over half a second once the given time has passed.</summary>
+    private void Fade(float t, float after)
+    {
+        icon.Alpha = t <= after ? 1f : Math.Clamp(1f - (t - after) / 0.5f, 0f, 1f);
+        icon.MarkAsChanged();
+    }
+
+    private void Begin()
+    {
+        if (flight is not null) StopRoutine(flight);
+        flight = null;
+        Node.SetActive(true);
+        icon.Alpha = 1;
+        icon.MarkAsChanged();
+    }
+
+    private void Place(Vector2 local) => thisRect.LocalPosition = new Vector3(local, thisRect.LocalPosition.Z);
+
+    private void End(Action? endEvent)
+    {
+        flight = null;
+        Node.SetActive(false);
+        endEvent?.Invoke();
+    }
 
     internal static SceneNode Build(string sprite, int size)
     {
@@ -342,4 +555,135 @@ public sealed class CurrencyObject : Component
         icon.Alpha = 0;
         ObjectGenerator.Instance.UnActiveObject(Node);
     }
+}
+
+/// <summary>The coin icon's burst as a coin lands: a sparkle that swells and fades over a third of a second.</summary>
+public sealed class CoinArrivalBurst : Component
+{
+    public const float Duration = 0.35f;
+    public UiSprite sparkle = null!;
+    private float time = -1;
+
+    public bool IsPlaying => time >= 0;
+
+    internal static CoinArrivalBurst Build(SceneNode icon)
+    {
+        var n = new SceneNode("CoinEffect", icon) { Layer = icon.Layer };
+        var b = n.AddComponent<CoinArrivalBurst>();
+        b.sparkle = n.AddComponent<UiSprite>();
+        b.sparkle.SpriteName = "Fx_Sparkle";
+        b.sparkle.Width = b.sparkle.Height = 150;
+        b.sparkle.Depth = 4;
+        b.sparkle.Alpha = 0;
+        return b;
+    }
+
+    /// <summary>Starts the burst again from its beginning.</summary>
+    public void Play() => time = 0;
+
+    protected override void Update()
+    {
+        if (time < 0) return;
+        time += Time.DeltaTime;
+        float t = Math.Min(1f, time / Duration);
+        float s = 0.6f + 0.7f * t;
+        Node.LocalScale = new Vector3(s, s, 1);
+        sparkle.Alpha = 1f - t;
+        sparkle.MarkAsChanged();
+        if (t >= 1f) time = -1;
+    }
+}
+
+/// <summary>
+/// A label that shows the coin balance: set when it starts, again whenever the game data change and, while it follows
+/// the coins on its own, whenever the coins change.
+/// </summary>
+public sealed class CoinText : Component
+{
+    public UiLabel textCoin = null!;
+    public bool isAutoText = true;
+    private bool followsCoins;
+    private PlayerDataManager? owner;
+    private PlayerDataManager.DataChangeEvent? refresh;
+
+    public static CoinText On(UiLabel label, bool auto)
+    {
+        var t = label.Node.AddComponent<CoinText>();
+        t.textCoin = label;
+        t.isAutoText = auto;
+        t.Begin();
+        return t;
+    }
+
+    /// <summary>As it is created: the balance shown, the refreshes subscribed.</summary>
+    private void Begin()
+    {
+        SyncJewelText();
+        var pd = owner = PlayerDataManager.Instance;
+        refresh ??= SyncJewelText;
+        pd.AddEvent(PlayerDataManager.EventType.Change_Game_Data, refresh);
+        followsCoins = isAutoText;
+        if (followsCoins) pd.AddEvent(PlayerDataManager.EventType.Coin_Change, refresh);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (owner is null || refresh is null) return;
+        owner.RemoveEvent(PlayerDataManager.EventType.Change_Game_Data, refresh);
+        if (followsCoins) owner.RemoveEvent(PlayerDataManager.EventType.Coin_Change, refresh);
+        owner = null;
+    }
+
+    public void SetText(int value) => textCoin.Text = CoinFormat.Money(value);
+
+    /// <summary>The shown number read back; 0 when the text is no number.</summary>
+    public int GetCurrentTextInt() => CoinFormat.Read(textCoin.Text);
+
+    public void SyncJewelText() => SetText(PlayerDataManager.Instance.GetCoinAmount());
+}
+
+/// <summary>
+/// A label that shows the star total, grouped as the player's language writes numbers: set whenever it is shown and,
+/// while it follows the stars on its own, whenever they change.
+/// </summary>
+public sealed class StarText : Component
+{
+    public UiLabel textStar = null!;
+    public bool isAutoText = true;
+    private PlayerDataManager? owner;
+    private PlayerDataManager.DataChangeEvent? refresh;
+
+    public static StarText On(UiLabel label, bool auto)
+    {
+        var t = label.Node.AddComponent<StarText>();
+        t.textStar = label;
+        t.isAutoText = auto;
+        t.Refresh();
+        if (auto)
+        {
+            t.owner = PlayerDataManager.Instance;
+            t.refresh = t.Refresh;
+            t.owner.AddEvent(PlayerDataManager.EventType.Star_Change, t.refresh);
+        }
+        return t;
+    }
+
+    protected override void OnEnable()
+    {
+        if (textStar is not null) Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (owner is null || refresh is null) return;
+        owner.RemoveEvent(PlayerDataManager.EventType.Star_Change, refresh);
+        owner = null;
+    }
+
+    public void Refresh() => SetText(PlayerDataManager.Instance.GetStarAmount());
+
+    public void SetText(int value) => textStar.Text = CoinFormat.Money(value);
+
+    /// <summary>The shown number read back; 0 when the text is no number.</summary>
+    public int GetCurrentTextInt() => CoinFormat.Read(textStar.Text);
 }

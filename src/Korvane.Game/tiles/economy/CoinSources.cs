@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Korvane.Engine;
+using R3;
 using K = Zarvo.Korvane;
 
 namespace Zarvo.Woolstack;
@@ -142,10 +143,15 @@ public sealed class PopupCoinSource : Popup
     public UiLabel coinsText = null!, txtTime = null!, adCountTxt = null!, adTimerTxt = null!, adCoinCountTxt = null!;
     public UiButton btnSheep = null!, btnExchange = null!, adBtn = null!;
     public SceneNode goDisable = null!, timerObj = null!, adProduct = null!;
+    /// <summary>The clock beside the countdown, and the greyed collect button shown in a level when the harvest is ready.</summary>
+    public UiSprite iconTime = null!;
+    public SceneNode btnSheepDisable = null!;
     public bool _canSheep, _hasFarm;
     private int shownCoins = -1;
     private long shownSecond = -1;
+    private long lastSheepPressFrame = -100;
     private bool adAsked;
+    private IDisposable? sheepSub;
 
     internal static SceneNode Build()
     {
@@ -174,7 +180,24 @@ public sealed class PopupCoinSource : Popup
         ds.Width = 360;
         ds.Height = 100;
         ds.Depth = 2;
-        p.txtTime = PopupParts.Label(p.goDisable, "Time", Vector3.Zero, 350, 90, 32);
+        p.txtTime = PopupParts.Label(p.goDisable, "Time", new Vector3(25, 0, 0), 280, 90, 32);
+        p.txtTime.Color = Color.White;
+        var clock = new SceneNode("IconTime", p.goDisable) { LocalPosition = new Vector3(-140, 0, 0), Layer = n.Layer };
+        p.iconTime = clock.AddComponent<UiSprite>();
+        p.iconTime.SpriteName = "Icon_Clock";
+        p.iconTime.Width = p.iconTime.Height = 64;
+        p.iconTime.Depth = 4;
+        // In a level the harvest cannot start: a ready harvest shows its button greyed.
+        p.btnSheepDisable = new SceneNode("BtnSheepDisable", sheep) { LocalPosition = new Vector3(260, 0, 0), Layer = n.Layer };
+        var dis = p.btnSheepDisable.AddComponent<UiSprite>();
+        dis.SpriteName = "Button_Green";
+        dis.Type = SpriteType.Sliced;
+        dis.Color = new Color(0.55f, 0.55f, 0.55f, 1f);
+        dis.Width = 360;
+        dis.Height = 110;
+        dis.Depth = 2;
+        LocalizingText.Show(PopupParts.Label(p.btnSheepDisable, "Text", Vector3.Zero, 330, 80, 40), PopupParts.Text("Popup_CoinSource_Collect", "Collect"));
+        p.btnSheepDisable.SetActive(false);
 
         // The ad-coin product.
         p.adProduct = new SceneNode("AdCoin", n) { LocalPosition = new Vector3(0, -90, 0), Layer = n.Layer };
@@ -220,7 +243,7 @@ public sealed class PopupCoinSource : Popup
     public override void OnPopupOpen()
     {
         _hasFarm = CoinSourceFarms.HasFarm();
-        btnSheep.Node.Parent!.SetActive(_hasFarm);
+        sheepSub ??= TileMessageBroker.Receive<SheepStartMessage>().Subscribe(this, static (_, self) => self._canSheep = false);
         btnExchange.Node.SetActive(ExchangeRules.Offer is not null);
         adCoinCountTxt.Text = "x" + CoinFormat.Money(OptionDataManager.GetAdShopReviveCost());
         shownCoins = -1;
@@ -252,23 +275,42 @@ public sealed class PopupCoinSource : Popup
     public void Tick()
     {
         shownSecond = TimeUtil.GetSecondsByDateTime(Pd.UtcNow());
-        if (_hasFarm)
+        bool waiting = false;
+        if (!_hasFarm)
         {
-            if (CoinSourceFarms.AlreadyHarvested())
-            {
-                _canSheep = false;
-                LocalizingText.Show(txtTime, PopupParts.Text("UI_Common_Next", "Next"));
-            }
-            else
-            {
-                var remaining = Pd.GetNextSheepDate() - Pd.UtcNow();
-                _canSheep = remaining <= TimeSpan.Zero;
-                txtTime.Text = TimeUtil.ToTimeString(remaining);
-            }
-            goDisable.SetActive(!_canSheep);
-            btnSheep.Node.SetActive(_canSheep && SceneControlManager.Instance.currentSceneType != E_SCENE.Dravik_Game);
+            // No farm yet: the entry says from which level the farms pay.
+            _canSheep = false;
+            LocalizingText.Show(txtTime, PopupParts.Text("Button_Lobby_Next_Sheep_Unlock", "Unlocks at level {0}").With(CoinSourceFarms.UnlockLevel));
         }
+        else if (CoinSourceFarms.AlreadyHarvested())
+        {
+            _canSheep = false;
+            LocalizingText.Show(txtTime, PopupParts.Text("UI_Common_Next", "Next"));
+        }
+        else
+        {
+            var remaining = Pd.GetNextSheepDate() - Pd.UtcNow();
+            _canSheep = remaining <= TimeSpan.Zero;
+            waiting = !_canSheep;
+            txtTime.Text = TimeUtil.ToTimeString(remaining);
+        }
+        goDisable.SetActive(!_canSheep);
+        iconTime.Color = waiting ? Color.White : new Color(1f, 1f, 1f, 0f);
+        iconTime.MarkAsChanged();
+        // The countdown stands beside its clock; a notice takes the whole face.
+        txtTime.Node.LocalPosition = new Vector3(waiting ? 25 : 0, 0, 0);
+        txtTime.Width = waiting ? 280 : 330;
+        bool inLevel = SceneControlManager.Instance.currentSceneType == E_SCENE.Dravik_Game;
+        btnSheep.Node.SetActive(_canSheep && !inLevel);
+        btnSheepDisable.SetActive(_canSheep && inLevel);
         RefreshAd();
+    }
+
+    protected override void OnDestroy()
+    {
+        sheepSub?.Dispose();
+        sheepSub = null;
+        base.OnDestroy();
     }
 
     private void RefreshAd()
@@ -292,6 +334,15 @@ public sealed class PopupCoinSource : Popup
     private void OnClickSheep()
     {
         if (!_canSheep) return;
+        long frame = Time.FrameCount;
+        if (frame - lastSheepPressFrame < 5) return;
+        lastSheepPressFrame = frame;
+        // While the map pays a won level into its boxes the harvest waits.
+        if (WorldMap.HasInstance && WorldMap.Instance.IsLockWorldMapUI)
+        {
+            PopupManager.Instance.ShowToastMessageLocalKey(btnSheep.Node, "Toast_Star_Box_Reward", 0);
+            return;
+        }
         var open = CoinSourceFarms.OpenHarvest;
         if (open is null) return;
         OnPopupClose();

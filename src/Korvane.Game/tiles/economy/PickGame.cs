@@ -236,6 +236,15 @@ public sealed class PopupPickGame : Popup
 
     public bool IsCollecting => collectTime >= 0;
 
+    /// <summary>A crop has landed: the basket squeezes to 0.97 and back, 0.2 s each way.</summary>
+    private void SqueezeBasket()
+    {
+        Tweens.Kill(basket);
+        basket.LocalScale = Vector3.One;
+        Tweens.ScaleTo(basket, new Vector3(0.97f, 0.97f, 1f), 0.2f).SetId(basket)
+            .OnComplete(() => Tweens.ScaleTo(basket, Vector3.One, 0.2f).SetId(basket));
+    }
+
     protected override void Update()
     {
         float dt = Time.DeltaTime;
@@ -254,6 +263,7 @@ public sealed class PopupPickGame : Popup
                 goInBasket[fl.slot].Node.SetActive(true);
                 SceneNode.Destroy(fl.node);
                 flights.RemoveAt(i);
+                SqueezeBasket();
             }
         }
         if (collectTime < 0) return;

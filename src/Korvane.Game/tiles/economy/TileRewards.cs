@@ -239,6 +239,7 @@ public sealed class PopupRewardGet : Popup
         {
             if (rewards[i].type != RewardType.Coin) continue;
             bar.SetActiveUI(true);
+            bar.CoinUIMoveIn(0f);
             bar.SetLayer(true);
             bar.PlayEffect(rewards[i].amount, ToViewport(rewardUIList[i].Icon.Node), 0f);
         }

@@ -48,7 +48,7 @@ public sealed class FarmDataManager
     public bool IsInitialized { get; private set; }
     /// <summary>The device preferences the farms keep: the last paying harvest and the top level harvested.</summary>
     public FarmPrefs Prefs { get; set; } = new();
-    public const string LastSheepDayKey = "LastSheepDay", MaxLevelSheepedKey = "max_level_sheeped_key";
+    public const string LastSheepDayKey = "LastSheepDay", MaxLevelSheepedKey = GameDefine.MAX_LEVEL_SHEEPED_KEY;
 
     private static PlayerDataManager Pd => PlayerDataManager.Instance;
 

@@ -19,9 +19,7 @@ public sealed class FarmManager
     /// <summary>Grows the coin counter's shown number by a share (the counter's own burst and sound come with it).</summary>
     public Action<int> AddShownCoins { get; set; } = static share =>
     {
-        if (!CoinMainUI.HasInstance) return;
-        var ui = CoinMainUI.Instance;
-        ui.SetCoinCount(ui.ShownCoins + share);
+        if (CoinMainUI.HasInstance) CoinMainUI.Instance.AddCoinOnlyUpdateDisplay(share);
     };
     public Action SyncCoins { get; set; } = static () => { if (CoinMainUI.HasInstance) CoinMainUI.Instance.SyncText(); };
     /// <summary>Starts the coins of off-screen farms flying along their path.</summary>

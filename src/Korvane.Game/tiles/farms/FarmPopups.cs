@@ -40,8 +40,12 @@ public sealed class PopupInSheep : Popup
     public UiButton btnCollect = null!, btnClose = null!;
     public UiLabel txtRewardCoin = null!;
     public SceneNode goTutorialFinger = null!, groupGrid = null!;
+    /// <summary>The ad bonus: collect with a video and get a share of the harvest's coins once more.</summary>
+    public AdSheepButton adSheep = null!;
+    public const string VideoPlacement = "tile_sheep_ad";
     public float GridTopOffset { get; private set; }
     private long lastAccepted = -100;
+    private bool adAsked;
 
     internal static SceneNode Build()
     {
@@ -68,6 +72,8 @@ public sealed class PopupInSheep : Popup
         p.txtRewardCoin = PopupParts.Label(n, "RewardCoin", new Vector3(60, -150, 0), 300, 90, 60);
         p.btnCollect = PopupParts.Button(n, "Collect", PopupParts.Text("Popup_CoinSource_Collect", "Collect"), new Vector3(0, -320, 0), PopupParts.Yes);
         p.btnCollect.OnClick.Add(p.OnClickCollect);
+        p.adSheep = AdSheepButton.Build(n, new Vector3(0, -240, 0));
+        p.adSheep.onClickBtn = p.OnClickAdCollect;
         p.btnClose = PopupParts.Close(n);
         p.btnClose.OnClick.Add(p.OnClickClose);
         p.goTutorialFinger = CropArt.Finger(n, new Vector3(60, -330, 0), 110, 8);
@@ -78,9 +84,44 @@ public sealed class PopupInSheep : Popup
 
     public override void OnPopupOpen()
     {
+        adAsked = false;
         CheckTutorialStep();
         SetCropIcons();
         SetRewardCoinAmount();
+        CheckAdSheep();
+    }
+
+    /// <summary>The video bonus is offered from its level on, every few harvests, and never during the harvest lesson.</summary>
+    public void CheckAdSheep()
+    {
+        bool offered = Pd.IsShowAdSheep() && LobbyTutorialManager.CurrentTutorialType != LobbyTutorialType.TUTORIAL_CLICK_SHEEP_BUTTON;
+        adSheep.Node.SetActive(offered);
+        btnCollect.Node.LocalPosition = new Vector3(offered ? -220 : 0, -340, 0);
+        if (offered) adSheep.SetSheepCount(GetCollectionCount());
+    }
+
+    /// <summary>Collect through a video: watched to its end, the harvest goes out with its bonus; given up, nothing happens.</summary>
+    public void OnClickAdCollect()
+    {
+        if (adAsked || !Accept()) return;
+        adAsked = true;
+        bool asked = AdSheepButton.ShowVideo(VideoPlacement, ok =>
+        {
+            adAsked = false;
+            if (ok && !IsDestroyed && PopupManager.Instance.GetCurrentPopup() == this) CompleteAdReward();
+        });
+        if (!asked) adAsked = false;
+    }
+
+    /// <summary>The harvest goes out, and the video adds its share of the harvest's coins.</summary>
+    public void CompleteAdReward()
+    {
+        int coins = GetCollectionCount();
+        CollectionSheep();
+        int bonus = (int)(OptionDataManager.GetAdSheepRewardPer() * 0.01f * coins);
+        Pd.GainCoin(bonus, false, GainSource.Sheep);
+        Pd.SaveData();
+        OnPopupClose();
     }
 
     public void CheckTutorialStep()
@@ -192,5 +233,35 @@ public sealed class PopupNewCrop : Popup
         if (PopupManager.Instance.GetCurrentPopup() != this) return;
         base.OnPopupClose();
         FarmDataManager.Instance.SheepTimeReachImmedate();
+    }
+}
+
+/// <summary>The harvest's ad bonus button: its text names the share the video adds.</summary>
+public sealed class AdSheepButton : Component
+{
+    public UiLabel sheepCountTxt = null!;
+    public UiButton sheepBtn = null!;
+    public Action? onClickBtn;
+
+    /// <summary>Shows a video; the callback hears whether it was watched to its end.</summary>
+    public static Func<string, Action<bool>, bool> ShowVideo { get; set; } = AdCoinRules.ShowVideo;
+
+    internal static AdSheepButton Build(SceneNode parent, Vector3 at)
+    {
+        var n = new SceneNode("AdSheep", parent) { LocalPosition = at, Layer = parent.Layer };
+        var b = n.AddComponent<AdSheepButton>();
+        b.sheepBtn = PopupParts.SlicedButton(n, "Btn", PopupParts.Text("Popup_CoinSource_Watch", "Watch ad"), new Vector3(220, -100, 0), "Button_Blue", 400, 120);
+        b.sheepBtn.OnClick.Add(b.OnClick);
+        b.sheepCountTxt = PopupParts.Label(n, "Text", new Vector3(0, 10, 0), 1000, 60, 36);
+        return b;
+    }
+
+    private void OnClick() => onClickBtn?.Invoke();
+
+    /// <summary>The bonus text; the share comes from the options (the count itself is not shown).</summary>
+    public void SetSheepCount(int count)
+    {
+        _ = count;
+        LocalizingText.Show(sheepCountTxt, PopupParts.Text("Popup_Lobby_SheepBonus_Reward_Per", "Watch an ad for {0}% more coins!").With(OptionDataManager.GetAdSheepRewardPer()));
     }
 }

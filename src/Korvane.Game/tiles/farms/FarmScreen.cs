@@ -62,6 +62,7 @@ public sealed class UIFarmAreaMain : Component
         iconCoin.Width = iconCoin.Height = 70;
         iconCoin.Depth = 3;
         txtCoin = PopupParts.Label(n, "Coin", new Vector3(Width / 2f - 170, CounterRowY, 0), 200, 70, 44);
+        CoinText.On(txtCoin, auto: true);
         starGage = UIFarmStarGage.Build(n, new Vector3(-Width / 2f + 200, CounterRowY, 0));
         list = UIFarmAreaList.Build(n, new Vector2(Width - 80, ListTop - ListBottom), new Vector3(0, (ListTop + ListBottom) / 2f, 0));
         uiFarmAreaContainer = list.content;

@@ -175,8 +175,16 @@ public sealed class FarmLobby : Component
         return n;
     }
 
-    /// <summary>The coin counter's place in map coordinates (top right of the screen, over the scrolled content).</summary>
-    private Vector2 CoinTargetInMap() => new(-map.scroller.Node.LocalPosition.X + 900, 660);
+    /// <summary>The coin counter's icon, on the screen, as a point of the scrolled map (top right when there is no bar).</summary>
+    private Vector2 CoinTargetInMap()
+    {
+        var cam = map.contents.GetComponentInParent<UiRoot>()?.UiCamera;
+        if (!CoinMainUI.HasInstance || cam is null) return new(-map.scroller.Node.LocalPosition.X + 900, 660);
+        var screen = CoinMainUI.Instance.GetCoinIconScreenPoint();
+        var world = cam.ScreenToWorldPoint(new Vector3(screen, 0));
+        var local = map.contents.InverseTransformPoint(world);
+        return new Vector2(local.X, local.Y);
+    }
 
     // ---- after a level
 

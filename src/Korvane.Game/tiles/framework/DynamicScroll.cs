@@ -5,6 +5,7 @@ namespace Zarvo.Woolstack;
 
 public enum ScrollType { Horizontal = 0, Vertical = 1 }
 public enum MoveScrollIndexType { First = 0, Last = 1, Center = 2 }
+public enum ScrollStartPos { Start = 0, Center = 1, End = 2 }
 
 /// <summary>
 /// The recycling list's geometry: cells per line, how many cell views exist, padding and spacing (fixed or as
@@ -147,6 +148,13 @@ public class DynamicScroll<T> : Component
     public bool snapItemToCenter;
     public bool readyToSnap;
     public int snapSelectItem = -1;
+    /// <summary>Cells shrink with their distance from the view's centre, to minShrinkSize half a view away.</summary>
+    public bool shrinkItemOutFocus;
+    public float minShrinkSize = 1f;
+    /// <summary>Where a freshly built list opens: at its first, middle or last line.</summary>
+    public ScrollStartPos contentStartPos = ScrollStartPos.Start;
+    /// <summary>The scroll animation under way, if any.</summary>
+    public Tweener? snapTween;
     private Vector3 origin;
     private UiWidget? extent;
     private float lastY = float.NaN;
@@ -174,13 +182,25 @@ public class DynamicScroll<T> : Component
             items.Add(cell);
             Place(cell, i);
         }
+        float room = Math.Max(0, layout.contentSize.Y - layout.viewport.Y);
+        if (contentStartPos != ScrollStartPos.Start && room > 0)
+        {
+            view.MoveAbsolute(new Vector3(origin.X, origin.Y + (contentStartPos == ScrollStartPos.End ? room : room / 2), origin.Z));
+            Recycle();
+        }
+        Shrink();
         view.DragStarted -= OnBeginDrag;
         view.DragStarted += OnBeginDrag;
         view.DragFinished -= OnEndDrag;
         view.DragFinished += OnEndDrag;
     }
 
-    private void OnBeginDrag() => readyToSnap = false;
+    private void OnBeginDrag()
+    {
+        readyToSnap = false;
+        snapTween?.Kill();
+        snapTween = null;
+    }
     private void OnEndDrag() => readyToSnap = snapItemToCenter;
 
     /// <summary>How far the content has moved up from its start (view units).</summary>
@@ -198,6 +218,17 @@ public class DynamicScroll<T> : Component
     {
         for (int i = 0; i < items.Count; i++) items[i].Refresh();
     }
+
+    /// <summary>Redraws the cells that show data item index.</summary>
+    public void RefreshItem(int index)
+    {
+        for (int i = 0; i < items.Count; i++) if (items[i].index == index) items[i].Refresh();
+    }
+
+    /// <summary>The cell at this place of the display order, or none.</summary>
+    public DynamicScrollItem<T>? GetScrollItemByIndex(int i) => i >= 0 && i < items.Count ? items[i] : null;
+
+    public int GetSelectedItem() => snapSelectItem;
 
     private bool Visible(DynamicScrollItem<T> cell)
     {
@@ -231,14 +262,63 @@ public class DynamicScroll<T> : Component
         }
     }
 
-    public void MoveScrollByIndex(int index, MoveScrollIndexType type)
+    public void MoveScrollByIndex(int index, MoveScrollIndexType type) => MoveScrollByIndex(index, false, 0, type);
+
+    /// <summary>Scrolls data item index to the first, last or centre place, at once or eased out over duration.</summary>
+    public virtual void MoveScrollByIndex(int index, bool isAnimation, float duration, MoveScrollIndexType type)
     {
         if (dataList is null || index < 0 || index >= dataList.Count) return;
         var t = layout.ScrollTarget(index, type, new Vector2(0, Offset));
         view.CurrentMomentum = Vector3.Zero;
-        view.MoveAbsolute(new Vector3(origin.X, origin.Y + t.Y, origin.Z));
-        Recycle();
+        snapTween?.Kill();
+        snapTween = null;
+        if (isAnimation && duration > 0)
+        {
+            float from = Offset;
+            snapTween = Tweens.Value(from, t.Y, duration, MoveTo).SetEase(global::Korvane.Engine.Ease.OutCubic).SetTarget(Node);
+            snapTween.OnComplete(() => snapTween = null);
+        }
+        else MoveScrollByGoalPos(new Vector2(0, t.Y));
         snapSelectItem = index;
+    }
+
+    private void MoveTo(float offset) => MoveScrollByGoalPos(new Vector2(0, offset));
+
+    /// <summary>Puts the content at this offset, then recycles and rescales the cells.</summary>
+    public void MoveScrollByGoalPos(Vector2 goalPos)
+    {
+        view.MoveAbsolute(new Vector3(origin.X, origin.Y + goalPos.Y, origin.Z));
+        Recycle();
+        Shrink();
+    }
+
+    private void Shrink()
+    {
+        if (!shrinkItemOutFocus) return;
+        float c = -layout.viewport.Y / 2 - Offset, half = layout.viewport.Y / 2;
+        for (int i = 0; i < items.Count; i++)
+        {
+            float d = MathF.Abs(layout.SlotPos(items[i].index).Y - c);
+            float k = half <= 0 ? 1f : Math.Clamp(1f - d / half, 0f, 1f);
+            float sc = minShrinkSize + (1f - minShrinkSize) * k;
+            items[i].Node.LocalScale = new Vector3(sc, sc, 0);
+        }
+    }
+
+    /// <summary>Snaps the cell nearest the view's centre there over half a second; none without cells.</summary>
+    public virtual void SnapItem()
+    {
+        readyToSnap = false;
+        int best = -1;
+        float bestD = float.MaxValue;
+        var centre = new Vector2(layout.viewport.X / 2, -layout.viewport.Y / 2 - Offset);
+        for (int i = 0; i < items.Count; i++)
+        {
+            float d = Vector2.Distance(layout.SlotPos(items[i].index), centre);
+            if (d < bestD) { bestD = d; best = items[i].index; }
+        }
+        snapSelectItem = best;
+        if (best >= 0) MoveScrollByIndex(best, true, 0.5f, MoveScrollIndexType.Center);
     }
 
     /// <summary>Whether a list moving at this speed may snap.</summary>
@@ -247,19 +327,7 @@ public class DynamicScroll<T> : Component
     protected override void Update()
     {
         float y = view.Node.LocalPosition.Y;
-        if (y != lastY) { lastY = y; Recycle(); }
-        if (snapItemToCenter && CanSnap(readyToSnap, view.CurrentMomentum.Length() / Math.Max(Time.DeltaTime, 1e-4f)))
-        {
-            readyToSnap = false;
-            int best = -1;
-            float bestD = float.MaxValue;
-            var centre = new Vector2(layout.viewport.X / 2, -layout.viewport.Y / 2 - Offset);
-            for (int i = 0; i < items.Count; i++)
-            {
-                float d = Vector2.Distance(layout.SlotPos(items[i].index), centre);
-                if (d < bestD) { bestD = d; best = items[i].index; }
-            }
-            if (best >= 0) MoveScrollByIndex(best, MoveScrollIndexType.Center);
-        }
+        if (y != lastY) { lastY = y; Shrink(); Recycle(); }
+        if (snapItemToCenter && CanSnap(readyToSnap, view.CurrentMomentum.Length() / Math.Max(Time.DeltaTime, 1e-4f))) SnapItem();
     }
 }

@@ -24,6 +24,9 @@ public sealed class MoveToInOutOfScreen : Component
 
     public bool IsMoving => time >= 0;
 
+    /// <summary>Standing where it stood at its first frame (not sliding, not off the screen).</summary>
+    public bool IsIn => !IsMoving && (!noted || Vector3.DistanceSquared(Node.Position, desiredWorldPosition) < 1e-6f);
+
     protected override void Start() => Note();
 
     private void Note()

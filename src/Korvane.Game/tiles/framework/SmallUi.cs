@@ -25,8 +25,11 @@ public static class StringUtil
         return list;
     }
 
-    /// <summary>Money with "," between the thousands and at least one digit: 0, 1,000, 1,234,567, -5.</summary>
-    public static string ToMoneyString(long sc) => sc.ToString("##,##0", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// Money grouped in thousands the way the player's language writes numbers, at least one digit: 0, 1,000,
+    /// 1,234,567, -5 in English (1.000 in German).
+    /// </summary>
+    public static string ToMoneyString(long sc) => CoinFormat.Money(sc);
 
     /// <summary>Whether a value reads as a number once written in the invariant culture.</summary>
     public static bool IsNumeric(object? expression, out double number)

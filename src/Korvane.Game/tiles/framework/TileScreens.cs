@@ -34,6 +34,7 @@ public static class TileScreens
         s.Width = 2700;
         s.Height = 1520;
         s.Depth = -1000;
+        if (skinned) back.AddComponent<GameBackground>().picture = s;
         return root;
     }
 

@@ -37,6 +37,14 @@ internal static class ComboParts
         fill.Enabled = fill.Width > 0;
     }
 
+    /// <summary>A widget's colour moving to another over the duration.</summary>
+    public static Tweener ColorTo(UiSprite s, Color to, float d)
+    {
+        var from = s.Color;
+        return Tweens.Value(0f, 1f, d, p => s.Color = new Color(from.R + (to.R - from.R) * p, from.G + (to.G - from.G) * p,
+            from.B + (to.B - from.B) * p, from.A + (to.A - from.A) * p)).SetTarget(s.Node);
+    }
+
     public static readonly Color Dim = new(1f, 1f, 1f, 0.3f), Lit = Color.FromHex("ffd34a"), Panel = new(0.1f, 0.12f, 0.2f, 0.85f);
 }
 
@@ -45,7 +53,7 @@ public sealed class GameComboList : Component
 {
     public const int maxComboCount = 6, FillWidth = 480;
     public readonly bool[] slotOn = new bool[maxComboCount];
-    public UiSprite[] slots = [];
+    public GameComboSlot[] slots = [];
     public UiSprite rewardRect = null!;
     public float Fill { get; private set; }
 
@@ -55,9 +63,15 @@ public sealed class GameComboList : Component
         var g = n.AddComponent<GameComboList>();
         ComboParts.Box(n, "Back", Vector3.Zero, FillWidth + 20, 120, ComboParts.Panel, 1);
         g.rewardRect = ComboParts.Box(n, "RewardFill", new Vector3(0, -40, 0), FillWidth, 16, ComboParts.Lit, 2);
-        g.slots = new UiSprite[maxComboCount];
+        g.slots = new GameComboSlot[maxComboCount];
         for (int i = 0; i < maxComboCount; i++)
-            g.slots[i] = ComboParts.Box(n, "Slot" + i.ToString(CultureInfo.InvariantCulture), new Vector3(-200 + i * 80, 15, 0), 60, 60, ComboParts.Dim, 2);
+        {
+            var at2 = new Vector3(-200 + i * 80, 15, 0);
+            ComboParts.Box(n, "SlotBack" + i.ToString(CultureInfo.InvariantCulture), at2, 60, 60, ComboParts.Dim, 2);
+            var gage = ComboParts.Box(n, "Slot" + i.ToString(CultureInfo.InvariantCulture), at2, 52, 52, ComboParts.Lit, 3);
+            gage.Node.LocalScale = Vector3.Zero;
+            g.slots[i] = new GameComboSlot { inGage = gage };
+        }
         g.SetFill(0);
         return g;
     }
@@ -80,13 +94,36 @@ public sealed class GameComboList : Component
     private void SetSlot(int i, bool on)
     {
         slotOn[i] = on;
-        if (i < slots.Length) slots[i].Color = on ? ComboParts.Lit : ComboParts.Dim;
+        if (i < slots.Length) slots[i].SetActive(on);
     }
 
     private void SetFill(float f)
     {
         Fill = f;
         if (rewardRect is not null) ComboParts.SetFill(rewardRect, FillWidth, f);
+    }
+}
+
+/// <summary>One slot of the combo gauge: its gauge pops in when it turns on and shrinks away when it turns off.</summary>
+public sealed class GameComboSlot
+{
+    public UiSprite inGage = null!;
+    public bool isActive;
+
+    public void SetActive(bool on)
+    {
+        if (on == isActive) return;
+        isActive = on;
+        Tweens.Kill(inGage.Node);
+        Tweens.ScaleTo(inGage.Node, on ? Vector3.One : Vector3.Zero, 0.35f).SetEase(global::Korvane.Engine.Ease.OutElastic).SetId(inGage.Node);
+    }
+
+    /// <summary>The gauge shrinks away after the delay, then settles to its state's scale.</summary>
+    public void EndCombo(float delay)
+    {
+        Tweens.Kill(inGage.Node);
+        Tweens.ScaleTo(inGage.Node, Vector3.Zero, 0.5f).SetDelay(delay).SetId(inGage.Node)
+            .OnComplete(() => inGage.Node.LocalScale = isActive ? Vector3.One : Vector3.Zero);
     }
 }
 
@@ -97,7 +134,7 @@ public sealed class GameSerialStock : Component
     public const string comboFormat = "x {0}";
     public int serialStockCount;
     public int nowStockGroupNo = -1;
-    public readonly UiSprite[] images = new UiSprite[comboCount];
+    public readonly GameSerialStockSlot[] images = new GameSerialStockSlot[comboCount];
     public readonly bool[] lit = new bool[comboCount];
     public UiSprite starGage = null!;
     public UiLabel comboTxt = null!;
@@ -109,7 +146,7 @@ public sealed class GameSerialStock : Component
         var g = n.AddComponent<GameSerialStock>();
         ComboParts.Box(n, "Back", Vector3.Zero, FillWidth + 120, 150, ComboParts.Panel, 1);
         for (int i = 0; i < comboCount; i++)
-            g.images[i] = ComboParts.Picture(n, "Slot" + i.ToString(CultureInfo.InvariantCulture), new Vector3(-100 + i * 100, 15, 0), 80, 2);
+            g.images[i] = GameSerialStockSlot.Build(n, "Slot" + i.ToString(CultureInfo.InvariantCulture), new Vector3(-100 + i * 100, 15, 0));
         g.starGage = ComboParts.Box(n, "StarGage", new Vector3(0, -55, 0), FillWidth, 14, ComboParts.Lit, 2);
         g.comboTxt = global::Zarvo.Korvane.TileScreens.Label(n, "Combo", "", new Vector3(190, 15, 0), 100, 60, 40, Color.White);
         g.comboTxt.Depth = 3;
@@ -141,40 +178,125 @@ public sealed class GameSerialStock : Component
         serialStockCount = n;
     }
 
+    /// <summary>The series is done: every slot lifts the group's picture away, and the combo count shows.</summary>
     public void ComboComplete(int group, int combo)
     {
-        for (int i = 0; i < comboCount; i++) OffImage(i);
+        string art = global::Zarvo.Korvane.TileArt.ArtName(group);
+        for (int i = 0; i < comboCount; i++) { lit[i] = false; images[i].Complete(art); }
         serialStockCount = 0;
         nowStockGroupNo = -1;
         SetFill(0);
         comboTxt.Text = combo < 1 ? "" : string.Format(CultureInfo.InvariantCulture, comboFormat, combo);
-        _ = group;
     }
 
     private void SetImage(int i, int group)
     {
         lit[i] = false;
-        images[i].SpriteName = global::Zarvo.Korvane.TileArt.ArtName(group);
-        images[i].Color = new Color(0.5f, 0.5f, 0.5f, 0.5f);
-        images[i].Enabled = true;
+        images[i].SetImage(global::Zarvo.Korvane.TileArt.ArtName(group));
     }
 
     private void OnImage(int i)
     {
         lit[i] = true;
-        images[i].Color = Color.White;
+        images[i].OnImage();
     }
 
     private void OffImage(int i)
     {
         lit[i] = false;
-        images[i].Enabled = false;
+        images[i].OffImage();
     }
 
     private void SetFill(float f)
     {
         Fill = f;
         ComboParts.SetFill(starGage, FillWidth, f);
+    }
+}
+
+/// <summary>
+/// One slot of the serial strip: a new group's picture slides in from above, grey, while the old one drops out
+/// below; a stocked tile pops it in full colour; a finished series lifts it away.
+/// </summary>
+public sealed class GameSerialStockSlot
+{
+    public static readonly Color ClearColor = new(1f, 1f, 1f, 0f);
+    public const float Slide = 60f, Duration = 0.3f;
+    public UiSprite bg = null!, enterImg = null!, exitImg = null!;
+    public Vector3 originPos;
+
+    public static GameSerialStockSlot Build(SceneNode parent, string name, Vector3 at)
+    {
+        var slot = new GameSerialStockSlot
+        {
+            bg = ComboParts.Box(parent, name + "Bg", at, 90, 90, ClearColor, 2),
+            exitImg = ComboParts.Picture(parent, name + "Exit", at, 80, 3),
+            enterImg = ComboParts.Picture(parent, name, at, 80, 3),
+        };
+        slot.originPos = slot.enterImg.Node.LocalPosition;
+        slot.OffImage();
+        return slot;
+    }
+
+    private void Stop()
+    {
+        Tweens.Kill(this);
+        enterImg.Node.LocalPosition = originPos;
+        enterImg.Node.LocalScale = Vector3.One;
+    }
+
+    public void SetImage(string sprite)
+    {
+        Stop();
+        string? old = enterImg.SpriteName;
+        if (enterImg.Enabled && enterImg.Color.A > 0 && !string.IsNullOrEmpty(old))
+        {
+            exitImg.SpriteName = old;
+            exitImg.Color = enterImg.Color;
+            exitImg.Enabled = true;
+            exitImg.Node.LocalPosition = originPos;
+            Tweens.MoveTo(exitImg.Node, originPos - new Vector3(0, Slide, 0), Duration).SetId(this)
+                .OnComplete(() => exitImg.Enabled = false);
+        }
+        enterImg.SpriteName = sprite;
+        enterImg.Color = new Color(0.5f, 0.5f, 0.5f, 0.5f);
+        enterImg.Enabled = true;
+        enterImg.Node.LocalPosition = originPos + new Vector3(0, Slide, 0);
+        Tweens.MoveTo(enterImg.Node, originPos, Duration).SetId(this);
+        bg.Color = ClearColor;
+    }
+
+    public void OnImage()
+    {
+        Stop();
+        enterImg.Enabled = true;
+        enterImg.Color = Color.White;
+        bg.Color = Color.White;
+        enterImg.Node.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        Tweens.ScaleTo(enterImg.Node, Vector3.One, Duration).SetId(this);
+    }
+
+    public void Complete(string sprite)
+    {
+        Stop();
+        enterImg.SpriteName = sprite;
+        enterImg.Enabled = true;
+        enterImg.Color = Color.White;
+        bg.Color = Color.White;
+        Tweens.MoveTo(enterImg.Node, originPos + new Vector3(0, Slide, 0), Duration).SetId(this);
+        ComboParts.ColorTo(enterImg, ClearColor, Duration).SetId(this);
+        ComboParts.ColorTo(bg, ClearColor, Duration).SetId(this);
+    }
+
+    public void OffImage()
+    {
+        Stop();
+        enterImg.SpriteName = "";
+        enterImg.Enabled = false;
+        enterImg.Color = ClearColor;
+        exitImg.Enabled = false;
+        exitImg.Color = ClearColor;
+        bg.Color = ClearColor;
     }
 }
 
@@ -226,7 +348,7 @@ public sealed class GameComboCountText : Component
 public sealed class GameRewardCombo : Component
 {
     public const int FillWidth = 200;
-    public readonly List<UiSprite> slotList = new();
+    public readonly List<GameRewardComboSlot> slotList = new();
     public UiSprite comboGroupImg = null!, comboGroupStockGage = null!, mainRewardIcon = null!;
     public UiLabel mainRewardCount = null!;
     public ComboReward? comboReward;
@@ -244,7 +366,7 @@ public sealed class GameRewardCombo : Component
         g.comboGroupImg = ComboParts.Picture(n, "Group", new Vector3(-270, 20, 0), 100, 2);
         g.comboGroupStockGage = ComboParts.Box(n, "GroupFill", new Vector3(-270, -55, 0), FillWidth / 2, 12, ComboParts.Lit, 2);
         for (int i = 0; i < ComboReward.MAX_COMBO; i++)
-            g.slotList.Add(ComboParts.Box(n, "Slot" + i.ToString(CultureInfo.InvariantCulture), new Vector3(-170 + i * 55, 0, 0), 44, 44, ComboParts.Dim, 2));
+            g.slotList.Add(GameRewardComboSlot.Build(n, "Slot" + i.ToString(CultureInfo.InvariantCulture), new Vector3(-170 + i * 55, 0, 0)));
         g.mainRewardIcon = ComboParts.Picture(n, "MainReward", new Vector3(260, 20, 0), 90, 2);
         g.mainRewardCount = global::Zarvo.Korvane.TileScreens.Label(n, "MainCount", "", new Vector3(260, -50, 0), 160, 50, 36, Color.White);
         g.mainRewardCount.Depth = 3;
@@ -277,7 +399,7 @@ public sealed class GameRewardCombo : Component
         for (int i = 0; i < slotList.Count; i++)
         {
             slotList[i].Node.SetActive(i < reward.comboCount);
-            slotList[i].Color = ComboParts.Dim;
+            slotList[i].Dim();
         }
         mainRewardIcon.SpriteName = reward.IsItemReward ? RewardDisplay.SpriteOf(reward.rewardType)
             : reward.exp < 1 ? global::Zarvo.Korvane.TileArt.Gold : global::Zarvo.Korvane.TileArt.Pic("star", "amber");
@@ -297,14 +419,14 @@ public sealed class GameRewardCombo : Component
     public void OnCombo(TilePos pos, int combo)
     {
         if (combo <= 0) return;
-        if (combo < slotList.Count) slotList[combo - 1].Color = ComboParts.Lit;
+        if (combo < slotList.Count) slotList[combo - 1].LightUp();
         comboGroupImg.Enabled = false;
         SetFill(0);
     }
 
     public void ComboComplete()
     {
-        foreach (var s in slotList) s.Color = ComboParts.Dim;
+        foreach (var s in slotList) s.Flash();
         comboGroupImg.Enabled = false;
         SetFill(0);
         SetGrey(false);
@@ -312,7 +434,7 @@ public sealed class GameRewardCombo : Component
 
     public void ComboFail()
     {
-        foreach (var s in slotList) s.Color = ComboParts.Dim;
+        foreach (var s in slotList) s.Dim();
         comboGroupImg.Enabled = false;
     }
 
@@ -339,6 +461,58 @@ public sealed class GameRewardCombo : Component
     }
 }
 
+/// <summary>One combo slot of the reward panel: dim until its combo lights it, flashing when the reward is won.</summary>
+public sealed class GameRewardComboSlot
+{
+    public static readonly Color fadeColor = new(1f, 1f, 1f, 0.3f);
+    public UiSprite onImg = null!, light = null!;
+    public SceneNode Node => onImg.Node.Parent!;
+    public bool IsLit { get; private set; }
+
+    public static GameRewardComboSlot Build(SceneNode parent, string name, Vector3 at)
+    {
+        var n = new SceneNode(name, parent) { LocalPosition = at, Layer = parent.Layer };
+        var slot = new GameRewardComboSlot
+        {
+            light = ComboParts.Box(n, "Light", Vector3.Zero, 56, 56, new Color(1f, 0.83f, 0.29f, 0f), 2),
+            onImg = ComboParts.Box(n, "On", Vector3.Zero, 44, 44, fadeColor, 3),
+        };
+        return slot;
+    }
+
+    public void Dim()
+    {
+        IsLit = false;
+        Tweens.Kill(this);
+        onImg.Node.LocalScale = Vector3.One;
+        onImg.Color = fadeColor;
+        light.Color = light.Color.WithAlpha(0f);
+    }
+
+    /// <summary>Its combo is made: the light fades in and the slot pops from 1.25 to 1.</summary>
+    public void LightUp()
+    {
+        IsLit = true;
+        Tweens.Kill(this);
+        onImg.Color = ComboParts.Lit;
+        ComboParts.ColorTo(light, light.Color.WithAlpha(1f), 0.5f).SetId(this);
+        onImg.Node.LocalScale = new Vector3(1.25f, 1.25f, 1f);
+        Tweens.ScaleTo(onImg.Node, Vector3.One, 0.25f).SetId(this);
+    }
+
+    /// <summary>The reward is won: the slot flashes from 1.5 to 1 and fades back to dim after a tenth of a second.</summary>
+    public void Flash()
+    {
+        IsLit = false;
+        Tweens.Kill(this);
+        onImg.Color = ComboParts.Lit;
+        onImg.Node.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        Tweens.ScaleTo(onImg.Node, Vector3.One, 0.5f).SetId(this);
+        ComboParts.ColorTo(onImg, new Color(ComboParts.Lit.R, ComboParts.Lit.G, ComboParts.Lit.B, 0.3f), 0.4f).SetDelay(0.1f).SetId(this);
+        light.Color = light.Color.WithAlpha(0f);
+    }
+}
+
 /// <summary>One target of the three-match combo panel: its group, its fill towards three and its gold mark.</summary>
 public sealed class UIGame3MatchComboSlot
 {
@@ -356,7 +530,14 @@ public sealed class UIGame3MatchComboSlot
 
     public void OnStock(int stockCnt) => SetFill(stockCnt < 1 ? 0 : stockCnt / 3f);
 
-    public void SetGold() => goldBg.Enabled = true;
+    /// <summary>The gold has landed: its sound, and the gold mark pops from 1.5 to 1 with a bounce.</summary>
+    public void SetGold()
+    {
+        if (SoundManager.HasInstance) SoundManager.Instance.PlaySFX(E_SFX.sfx_gold_tile_get);
+        goldBg.Enabled = true;
+        goldBg.Node.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        Tweens.ScaleTo(goldBg.Node, Vector3.One, 0.25f).SetEase(global::Korvane.Engine.Ease.OutBounce);
+    }
 
     private void SetFill(float f)
     {
@@ -377,11 +558,14 @@ public sealed class UIGame3MatchSlotMachine : Component
     public Action<E_SFX> PlaySound { get; set; } = static s => { if (SoundManager.HasInstance) SoundManager.Instance.PlaySFX(s); };
     /// <summary>The three sprites of the last spin: the reward's, then two other types' without repetition.</summary>
     public readonly string[] sprites = new string[3];
+    public Vector3 originPos;
+    public const float RiseBy = 500f, RiseAfter = 1f, RiseTime = 0.5f;
 
     public static UIGame3MatchSlotMachine Build(SceneNode parent, Vector3 at)
     {
         var n = new SceneNode("UIGame3MatchSlotMachine", parent) { LocalPosition = at, Layer = parent.Layer };
         var m = n.AddComponent<UIGame3MatchSlotMachine>();
+        m.originPos = at;
         ComboParts.Box(n, "Back", Vector3.Zero, 330, 140, ComboParts.Panel, 6);
         for (int i = 0; i < 3; i++)
         {
@@ -397,6 +581,8 @@ public sealed class UIGame3MatchSlotMachine : Component
 
     public void OnSlot(RewardType rewardType, Action end)
     {
+        Tweens.Kill(this);
+        Node.LocalPosition = originPos;
         Node.SetActive(true);
         PlaySound(E_SFX.kv_zrn_in_block_spin);
         sprites[0] = RewardDisplay.SpriteOf(rewardType);
@@ -417,6 +603,8 @@ public sealed class UIGame3MatchSlotMachine : Component
         }
     }
 
+    public Vector3 GetSlotScreenPos(int i) => i >= 0 && i < randomScrolls.Count ? randomScrolls[i].Node.Position : Vector3.Zero;
+
     private string RandomSprite() => sprites[Random.Next(sprites.Length)];
 
     /// <summary>A reel stopped: its star sound, and the callback once all but the last have stopped.</summary>
@@ -427,6 +615,9 @@ public sealed class UIGame3MatchSlotMachine : Component
         if (slotCnt != randomScrolls.Count - 1 || endEvent is not { } end) return;
         endEvent = null;
         end();
+        // A second later the machine rises out of the way and hides.
+        Tweens.MoveTo(Node, originPos + new Vector3(0, RiseBy, 0), RiseTime).SetDelay(RiseAfter).SetId(this)
+            .OnComplete(() => { Node.SetActive(false); Node.LocalPosition = originPos; });
     }
 }
 
@@ -480,6 +671,8 @@ public sealed class UIGame3MatchCombo : Component
     /// <summary>The screen points the controller starts its combo and gold-bonus flights from.</summary>
     public Vector3 GetCenterScreenPos() => centerRect.Position;
     public Vector3 GetRewardScreenPos() => rewaradRect.Position;
+    /// <summary>The screen point of the machine's reel i, or zero for a reel it does not have.</summary>
+    public Vector3 GetSlotScreenPos(int i) => machine.GetSlotScreenPos(i);
 
     public void SetComboCallback(Game3MatchCombo combo)
     {
@@ -506,23 +699,35 @@ public sealed class UIGame3MatchCombo : Component
         foreach (var s in slots) if (s.groupId == stock.groupId) s.OnStock(stock.stockCnt);
     }
 
+    /// <summary>A gold tile: its gold flies from the tile to its group's slot, whose gold mark then pops in.</summary>
     public void GoldTile(TilePos pos, int groupId)
     {
-        foreach (var s in slots) if (s.groupId == groupId) s.SetGold();
-        if (SoundManager.HasInstance) SoundManager.Instance.PlaySFX(E_SFX.sfx_gold_tile_get);
+        UIGame3MatchComboSlot? slot = null;
+        foreach (var s in slots) if (s.groupId == groupId) slot = s;
+        if (slot is null) return;
+        var landed = slot.SetGold;
+        if (!GoldFlight(pos, slot.goldBg.Node.Position, landed)) landed();
     }
 
+    /// <summary>The gold flight of a gold tile (the level's controller, when one is up); false when none flew.</summary>
+    public Func<TilePos, Vector3, Action, bool> GoldFlight { get; set; } = static (pos, to, landed) =>
+        GameManager.Instance is { IsDestroyed: false } gm && gm.OnGoldEffect(pos, to, landed);
+
+    /// <summary>A new phase: the panel shows and slides back to its own height over a second.</summary>
     public void OnPhase()
     {
         Node.SetActive(true);
         IsOut = false;
-        Node.LocalPosition = originPos;
+        Tweens.Kill(Node);
+        Tweens.MoveTo(Node, originPos, 1f).SetId(Node);
     }
 
+    /// <summary>The combo is off: the panel slides to height 100 over a second.</summary>
     public void OffCombo()
     {
         IsOut = true;
-        Node.LocalPosition = new Vector3(originPos.X, 100, originPos.Z);
+        Tweens.Kill(Node);
+        Tweens.MoveTo(Node, new Vector3(originPos.X, 100, originPos.Z), 1f).SetId(Node);
     }
 
     public void SetComboReward(ComboReward reward)

@@ -193,7 +193,7 @@ public sealed class GameItemButton : Component
         textItemCount.Text = owned.ToString(System.Globalization.CultureInfo.InvariantCulture);
         panelPrice.SetActive(owned < 1 && isUnlocked);
         panelItemCount.SetActive(owned >= 1 && isUnlocked);
-        textItemPrice.Text = GameManager.GetItemCost(itemType).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        textItemPrice.Text = CoinFormat.Money(GameManager.GetItemCost(itemType));
     }
 
     public void SetUnLockUI(bool on)
@@ -223,7 +223,7 @@ public sealed class GameItemButton : Component
         if (!item.CanUseItem(core))
         {
             if (itemType == GameItemType.HINT && !((GameItem_Hint)item)._using)
-                PopupManager.Instance.ShowToastMessageLocalKey(Node, GameItem_Hint.NoTargetKey, 0);
+                CoinMainUI.Instance.ShowCommonToastMessage(GameItem_Hint.NoTargetKey);
             return;
         }
         if (!gm.CanPayItem(itemType, null)) return;

@@ -52,6 +52,7 @@ public class GameManager : Component
     public float stockTileSize = 150;
     public UiLabel? textStageNum;
     public GameStarGageList? starGage;
+    public GamePhaseGage? phaseGage;
     public SceneNode? effects;
 
     // The combo displays. Normal play runs no combo rule, so they stay out of sight; the 3-match panel's two
@@ -229,6 +230,8 @@ public class GameManager : Component
         bar.SetBankInit();
         starGage?.SetStar(core.maxGoldCount);
         serialStock?.SerialStockReset();
+        phaseGage?.SetPhaseCount(boardList.Count);
+        phaseGage?.OnPhase(map.nowPhase);
         SetNextPhase(map.nowPhase);
         OnGameStart();
         ReadyRandomScroll();
@@ -439,6 +442,7 @@ public class GameManager : Component
 
     public void SetNextPhase(int phase)
     {
+        phaseGage?.OnPhase(phase);
         if (boardList.Count == 0) return;
         var now = NowBoard!;
         if (phase == 0) { now.LocalPosition = Vector3.Zero; return; }
@@ -732,6 +736,43 @@ public class GameManager : Component
             yield return null;
         }
         info.LocalPosition = Vector3.Zero;
+    }
+
+    // ---- a gold tile's gold flies to the 3-match panel
+
+    public const float GoldFlightTime = 0.5f, GoldCurvePower = 600f;
+
+    /// <summary>
+    /// A gold tile's gold flies from the tile to the given point, bending out sideways by the curve's power, and
+    /// calls landed when it arrives. False when the tile has no view (nothing flies then).
+    /// </summary>
+    public bool OnGoldEffect(TilePos pos, Vector3 toWorld, Action landed)
+    {
+        if (GetGameTile(pos) is not { } tile || effects is null) return false;
+        StartRoutine(GoldFlight(tile.Node.Position, toWorld, landed));
+        return true;
+    }
+
+    private System.Collections.IEnumerator GoldFlight(Vector3 from, Vector3 to, Action landed)
+    {
+        var parent = effects!;
+        var n = new SceneNode("GoldFlight", parent) { Layer = parent.Layer };
+        var s = n.AddComponent<UiSprite>();
+        s.SpriteName = TileArt.Gold;
+        s.Width = s.Height = 90;
+        s.Depth = 19980;
+        n.Position = from;
+        var side = parent.TransformPoint(new Vector3(GoldCurvePower, 0, 0)) - parent.TransformPoint(Vector3.Zero);
+        var bend = (from + to) * 0.5f + side;
+        for (float t = 0; t < GoldFlightTime;)
+        {
+            t += Time.DeltaTime;
+            float k = Math.Clamp(t / GoldFlightTime, 0f, 1f);
+            n.Position = Vector3.Lerp(Vector3.Lerp(from, bend, k), Vector3.Lerp(bend, to, k), k);
+            yield return null;
+        }
+        SceneNode.Destroy(n);
+        landed();
     }
 
     protected virtual void AddExpEffect(AchiveCoinType type, int amount, int showCount) =>

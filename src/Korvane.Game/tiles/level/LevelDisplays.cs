@@ -305,3 +305,132 @@ public sealed class GameRandomScroll : Component
         endEvent?.Invoke();
     }
 }
+
+/// <summary>
+/// The picture behind the board: the player's chosen background, drawn again whenever the choice changes; a chosen id
+/// that no background row has leaves the present picture.
+/// </summary>
+public sealed class GameBackground : Component
+{
+    public UiSprite picture = null!;
+    private PlayerDataManager? owner;
+    private PlayerDataManager.DataChangeEvent? refresh;
+
+    protected override void Start()
+    {
+        RefreshBackground();
+        owner = PlayerDataManager.Instance;
+        refresh = RefreshBackground;
+        owner.AddEvent(PlayerDataManager.EventType.Background_Change, refresh);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (owner is null || refresh is null) return;
+        owner.RemoveEvent(PlayerDataManager.EventType.Background_Change, refresh);
+        owner = null;
+    }
+
+    public void RefreshBackground()
+    {
+        if (GameDataManager.GetBackgroundData(PlayerDataManager.Instance.GetSelectedBackgroundID()) is not { } data) return;
+        picture.SpriteName = data.backgroundSet.background;
+        picture.MarkAsChanged();
+    }
+}
+
+/// <summary>
+/// The level's phase progress: a dim point per phase joined by dim lines; a reached phase's point and the line to it
+/// light up (a half-second fade), and a bright mark shows the phase being played.
+/// </summary>
+public sealed class GamePhaseGage : Component
+{
+    public const float Spacing = 80f, FadeIn = 0.5f, FadeOut = 0.1f;
+    public static readonly Color Dim = new(0.25f, 0.2f, 0.3f, 0.8f), Lit = Color.FromHex("ffd54a");
+
+    public SceneNode onParent = null!, onCntPointParent = null!, onLineParent = null!, bgLineParent = null!, bgParent = null!;
+    public readonly List<UiSprite> onPointList = new(), onCntPointList = new(), onLineList = new(), bgPointList = new(), bgLineList = new();
+    public int phaseCnt;
+
+    private struct Fade { public UiSprite sprite; public float target, rate; }
+    private readonly List<Fade> fades = new();
+
+    internal static GamePhaseGage Build(SceneNode parent, Vector3 at)
+    {
+        var n = new SceneNode("PhaseGage", parent) { LocalPosition = at, Layer = parent.Layer };
+        var g = n.AddComponent<GamePhaseGage>();
+        SceneNode Layer(string name) => new(name, n) { Layer = n.Layer };
+        g.bgLineParent = Layer("BgLines");
+        g.bgParent = Layer("BgPoints");
+        g.onLineParent = Layer("OnLines");
+        g.onParent = Layer("OnPoints");
+        g.onCntPointParent = Layer("OnCntPoints");
+        return g;
+    }
+
+    public void SetPhaseCount(int cnt)
+    {
+        phaseCnt = cnt;
+        fades.Clear();
+        foreach (var list in new[] { onLineList, onPointList, onCntPointList, bgLineList, bgPointList })
+        {
+            foreach (var s in list) SceneNode.Destroy(s.Node);
+            list.Clear();
+        }
+        float first = -(cnt - 1) * Spacing / 2f;
+        for (int i = 0; i < cnt; i++)
+        {
+            float x = first + i * Spacing;
+            bgPointList.Add(Piece(bgParent, "BgPoint", x, 30, 30, Dim, 20100));
+            onPointList.Add(Piece(onParent, "OnPoint", x, 30, 30, Lit, 20102, 0));
+            onCntPointList.Add(Piece(onCntPointParent, "OnCntPoint", x, 48, 48, Color.White, 20103, 0));
+            if (i >= cnt - 1) continue;
+            bgLineList.Add(Piece(bgLineParent, "BgLine", x + Spacing / 2f, (int)Spacing - 30, 8, Dim, 20099, 1, line: true));
+            onLineList.Add(Piece(onLineParent, "OnLine", x + Spacing / 2f, (int)Spacing - 30, 8, Lit, 20101, 0, line: true));
+        }
+    }
+
+    private static UiSprite Piece(SceneNode parent, string name, float x, int w, int h, Color color, int depth, float alpha = 1, bool line = false)
+    {
+        var node = new SceneNode(name, parent) { LocalPosition = new Vector3(x, 0, 0), Layer = parent.Layer };
+        var s = node.AddComponent<UiSprite>();
+        if (line) s.Sprite = Sprites.White;
+        else s.SpriteName = WorldMap.PathDotSprite;
+        s.Width = w;
+        s.Height = h;
+        s.Color = color;
+        s.Alpha = alpha;
+        s.Depth = depth;
+        return s;
+    }
+
+    /// <summary>Phase reached: its point and the line before it light up, the bright mark moves on to it.</summary>
+    public void OnPhase(int phase)
+    {
+        if (phase < 0 || phase >= phaseCnt) return;
+        if (phase > 0) FadeTo(onCntPointList[phase - 1], 0, FadeOut);
+        FadeTo(onCntPointList[phase], 1, FadeIn);
+        FadeTo(onPointList[phase], 1, FadeIn);
+        if (phase > 0) FadeTo(onLineList[phase - 1], 1, FadeIn);
+    }
+
+    private void FadeTo(UiSprite s, float target, float duration)
+    {
+        for (int i = fades.Count - 1; i >= 0; i--) if (ReferenceEquals(fades[i].sprite, s)) fades.RemoveAt(i);
+        fades.Add(new Fade { sprite = s, target = target, rate = 1f / duration });
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        for (int i = fades.Count - 1; i >= 0; i--)
+        {
+            var f = fades[i];
+            float a = f.sprite.Alpha;
+            a = a < f.target ? Math.Min(f.target, a + f.rate * dt) : Math.Max(f.target, a - f.rate * dt);
+            f.sprite.Alpha = a;
+            f.sprite.MarkAsChanged();
+            if (a == f.target) fades.RemoveAt(i);
+        }
+    }
+}

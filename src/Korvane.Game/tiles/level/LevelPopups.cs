@@ -322,7 +322,7 @@ public sealed class PopupGamePause : PopupLobbyOption
         OnPopupClose();
         if (GameManager.Instance is not { } gm) return;
         var giveUp = PopupManager.Instance.Open<PopupInGameGiveUp>(E_Popup.PopupInGameGiveUp);
-        giveUp?.SetReward(gm.core.GetGoldExpStar(), gm.GetAchiveCoin(), gm.core.achiveStar, gm.core.maxGoldCount);
+        giveUp?.SetReward(gm.core.GetCurrentStar(), gm.GetAchiveCoin(), gm.core.achiveStar, gm.core.maxGoldCount);
     }
 }
 
@@ -377,5 +377,20 @@ public sealed class PopupInGameGiveUp : Popup
         exitBtn.IsEnabled = false;
         OnPopupClose();
         GameManager.Instance?.GameExit(false);
+    }
+}
+
+/// <summary>The notes of the result's stars, the first, second and third.</summary>
+public static class StarSound
+{
+    public static void PlayStarSound1() => SoundManager.Instance.PlaySFX(E_SFX.kv_zrn_result_popup_star_01);
+    public static void PlayStarSound2() => SoundManager.Instance.PlaySFX(E_SFX.kv_zrn_result_popup_star_02);
+    public static void PlayStarSound3() => SoundManager.Instance.PlaySFX(E_SFX.kv_zrn_result_popup_star_03);
+
+    public static void Play(int star)
+    {
+        if (star == 1) PlayStarSound1();
+        else if (star == 2) PlayStarSound2();
+        else if (star >= 3) PlayStarSound3();
     }
 }

@@ -274,8 +274,16 @@ public sealed class SceneLoading : Component
 public class SceneClass : Component
 {
     public int inputLockCount;
+    /// <summary>The UI roots that take the pointer in this scene, found under its root at creation.</summary>
+    public UiRoot[] raycasterArray = [];
 
-    protected override void Awake() => SceneControlManager.Instance.Register(this);
+    protected override void Awake()
+    {
+        SceneControlManager.Instance.Register(this);
+        var roots = new List<UiRoot>();
+        Node.GetComponentsInChildren(roots, true);
+        raycasterArray = roots.ToArray();
+    }
 
     protected override void Start()
     {
@@ -292,9 +300,25 @@ public class SceneClass : Component
     public virtual void OnPressEscapeButton() { }
     public virtual void OnSceneShow() => SetUILayer();
 
-    public void LockInput() => inputLockCount++;
-    public void UnlockInput() => inputLockCount = Math.Max(0, inputLockCount - 1);
+    /// <summary>Counted: the scene takes no pointer until every lock is undone.</summary>
+    public void LockInput()
+    {
+        inputLockCount++;
+        SetRaycasters(false);
+    }
+
+    public void UnlockInput()
+    {
+        inputLockCount = Math.Max(0, inputLockCount - 1);
+        if (inputLockCount <= 0) SetRaycasters(true);
+    }
+
     public bool InputLocked => inputLockCount > 0;
+
+    private void SetRaycasters(bool on)
+    {
+        foreach (var r in raycasterArray) if (r is { IsDestroyed: false }) r.InputEnabled = on;
+    }
 
     protected override void OnDestroy()
     {

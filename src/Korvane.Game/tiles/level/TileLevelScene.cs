@@ -18,6 +18,7 @@ public static class TileLevelScene
         gm.textStageNum = TileScreens.Label(r, "Title", "", new Vector3(0, 650, 0), 1200, 100, 64, Color.White);
         gm.effects = new SceneNode("Effects", r) { Layer = r.Layer };
         gm.starGage = GameStarGageList.Build(r, new Vector3(-980, 640, 0), gm.effects);
+        gm.phaseGage = GamePhaseGage.Build(r, new Vector3(0, 580, 0));
         TileScreens.Button(r, "Pause", "II", new Vector3(-1160, 640, 0), 130, 110, Color.FromHex("8a6ab0"), () =>
         {
             if (PopupManager.Instance.GetCurrentPopup() is null) PopupManager.Instance.Open(E_Popup.PopupGamePause);

@@ -158,6 +158,8 @@ public sealed class GameGoldTile : GameTile
     public UiLabel goldImage = null!;
     /// <summary>The gold piece: the badge and the sparkle it gives off as the gold runs down.</summary>
     public GameTilePiece piece = null!;
+    /// <summary>The sparkle over a gold tile that still has gold, shown while it is free.</summary>
+    public UiSprite goldEff = null!;
 
     internal static new SceneNode Build() => Build<GameGoldTile>("GameGoldTile");
 
@@ -176,6 +178,21 @@ public sealed class GameGoldTile : GameTile
         piece.eff.Node.Name = "Sparkle";
         piece.eff.Color = new Color(1f, 0.86f, 0.4f, 0f);
         piece.eff.Node.SetActive(false);
+        var fx = new SceneNode("GoldEff", n) { LocalPosition = new Vector3(-28, 30, 0) };
+        goldEff = fx.AddComponent<UiSprite>();
+        goldEff.SpriteName = "Fx_Sparkle";
+        goldEff.Width = goldEff.Height = 56;
+        goldEff.Color = new Color(1f, 0.88f, 0.4f, 0.85f);
+        fx.SetActive(false);
+    }
+
+    private void ShowGoldEff(bool on)
+    {
+        var fx = goldEff.Node;
+        fx.SetActive(on);
+        if (!on || Tweens.AnyOn(fx)) return;
+        Tweens.RotateBy(fx, 360f, 4f).SetLoops(-1);
+        Tweens.ScaleTo(fx, new Vector3(0.7f, 0.7f, 1f), 0.6f).SetLoops(-1, LoopType.Yoyo);
     }
 
     public override void SetDepth(int order)
@@ -183,6 +200,7 @@ public sealed class GameGoldTile : GameTile
         base.SetDepth(order);
         goldImage.Depth = order * 3 + 2;
         piece.eff.Depth = order * 3 + 2;
+        goldEff.Depth = order * 3 + 2;
     }
 
     public override void SetTileData(TilePos pos, TileData data)
@@ -199,6 +217,7 @@ public sealed class GameGoldTile : GameTile
     {
         goldCnt = n;
         goldImage.Node.SetActive(n >= 1);
+        ShowGoldEff(n >= 1 && (GameManager.Instance?.IsRemoveAbleTile(pos) ?? false));
         goldImage.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (changed) piece.SetPieceImage(n);
     }
@@ -208,6 +227,7 @@ public sealed class GameGoldTile : GameTile
         base.SetTileRemoveAble(isTween);
         bool free = GameManager.Instance?.IsRemoveAbleTile(pos) ?? false;
         goldImage.Color = free ? Color.FromHex("7a4a00") : Color.FromHex("7a7a7a");
+        ShowGoldEff(free && goldCnt >= 1);
     }
 
     public override void StockAnotherTile()

@@ -102,8 +102,8 @@ public abstract class LevelStartPopupBase : Popup
         if (tickets > 0 && price == 0)
             LocalizingText.Show(txtPrice, TileText.Of(() => string.Format(CultureInfo.InvariantCulture, "{0} x{1}", PopupParts.Text("UI_Free_Ticket", "Free ticket"), tickets)));
         else if (tickets > 0)
-            LocalizingText.Show(txtPrice, string.Format(CultureInfo.InvariantCulture, "{0} ({1})", CoinFormat.Money(price), CoinFormat.Money(originPrice)));
-        else LocalizingText.Show(txtPrice, CoinFormat.Money(price));
+            LocalizingText.Show(txtPrice, string.Format(CultureInfo.InvariantCulture, "{0} ({1})", StringUtil.ToMoneyString(price), StringUtil.ToMoneyString(originPrice)));
+        else LocalizingText.Show(txtPrice, StringUtil.ToMoneyString(price));
         LocalizingText.Show(txtTicket, tickets > 0 ? PopupParts.Text("UI_Free_Ticket_Count", "Free tickets: {0}").With(tickets) : (TileText)"");
         ShownPrice = price;
     }
@@ -152,12 +152,16 @@ public sealed class PopupLevelBetStart : LevelStartPopupBase
     public int CurrentBetLevel { get; private set; } = 1;
     public static readonly Color BetChosen = Color.FromHex("e0902a"), BetOpen = Color.FromHex("8a6ab0"), BetLocked = Color.FromHex("777777");
     public int CurrentMaxBetLevel { get; private set; } = 1;
+    /// <summary>Single items to take into the level: undo, hint and shuffle.</summary>
+    public readonly ButtonItemBuy[] itemBuys = new ButtonItemBuy[3];
 
     internal static SceneNode Build()
     {
-        var n = BuildBase<PopupLevelBetStart>("PopupLevelBetStart", 900);
+        var n = BuildBase<PopupLevelBetStart>("PopupLevelBetStart", 1250);
         var p = n.GetComponent<PopupLevelBetStart>()!;
-        p.goBottomBtnBetting = new SceneNode("BetStrip", n) { LocalPosition = new Vector3(0, -20, 0) };
+        GameItemType[] items = [GameItemType.UNDO, GameItemType.HINT, GameItemType.SHUFFLE];
+        for (int i = 0; i < items.Length; i++) p.itemBuys[i] = ButtonItemBuy.Build(n, items[i], new Vector3(-300 + i * 300, 170, 0));
+        p.goBottomBtnBetting = new SceneNode("BetStrip", n) { LocalPosition = new Vector3(0, -80, 0) };
         for (int i = 0; i < 3; i++)
         {
             int bet = i + 1;
@@ -183,6 +187,7 @@ public sealed class PopupLevelBetStart : LevelStartPopupBase
     {
         CurrentMaxBetLevel = BetRules.MaxBetLevel(_currentMapData?.gid ?? _level);
         CurrentBetLevel = BetRules.StartingBet(CurrentBetLevel, CurrentMaxBetLevel, PlayerDataManager.Instance.GetCoinAmount(), PriceOf);
+        foreach (var buy in itemBuys) buy.SetLevel(_currentMapData);
         Refresh();
     }
 

@@ -76,8 +76,8 @@ public static class LobbyScreen
             .Node.AddComponent<RankingButton>();
         var farms = FarmLobby.Build(r, map, bottom);
         LobbyTutorialManager.Bind(new LobbyTutorialTargets { root = r, map = map, topBar = top, buttonSheep = farms.sheepButton, buttonMelvar = home });
-        map.movedBars.Add(top);
-        map.movedBars.Add(bottom);
+        map.uiTopMoveToInOutOfScreen = Mover(top, root);
+        map.uiBottomMoveToInOutOfScreen = Mover(bottom, root);
 
         var cover = new SceneNode("WorldMapLoading", r) { Layer = r.Layer };
         var cv = cover.AddComponent<UiSprite>();
@@ -88,6 +88,14 @@ public static class LobbyScreen
         cv.Depth = 25000;
         cover.AddComponent<UiCollider>();
         map.worldMapLoading = cover;
+    }
+
+    /// <summary>A bar's screen-edge mover over the lobby's own camera.</summary>
+    private static MoveToInOutOfScreen Mover(SceneNode bar, UiRoot root)
+    {
+        var m = bar.AddComponent<MoveToInOutOfScreen>();
+        m.ViewportToWorld = v => root.UiCamera?.ViewportToWorldPoint(new Vector3(v, 0)) ?? Vector3.Zero;
+        return m;
     }
 
     /// <summary>

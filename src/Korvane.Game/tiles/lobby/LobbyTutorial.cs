@@ -100,7 +100,7 @@ public static class LobbyTutorialManager
         current = null;
         c.Complete();
         ShowTopBar(targets, true);
-        if (MonoSingleton<CoinMainUI>.HasInstance) CoinMainUI.Instance.SetActiveUI(true);
+        if (MonoSingleton<CoinMainUI>.HasInstance) CoinMainUI.Instance.CoinUIMoveIn(0.5f);
     }
 
     /// <summary>
@@ -111,6 +111,8 @@ public static class LobbyTutorialManager
     {
         if (lobby?.topBar is not { IsDestroyed: false } bar) return;
         bar.SetActive(true);
+        // A lesson keeps the way home on the screen, even while a won level's sequence has the bars out.
+        lobby.map?.uiTopMoveToInOutOfScreen?.MoveIn(0f);
         for (int i = 0; i < bar.ChildCount; i++)
         {
             var child = bar.GetChild(i);
@@ -126,6 +128,7 @@ public static class LobbyTutorialManager
     {
         if (targets?.buttonMelvar is not { Node.ActiveInHierarchy: true, IsEnabled: true } home) return false;
         if (targets.map is { IsLockWorldMapUI: true }) return false;
+        if (targets.map?.uiTopMoveToInOutOfScreen is { IsIn: false }) return false;
         home.OnClick.Invoke();
         return true;
     }
@@ -211,7 +214,7 @@ public sealed class LobbyTutorialSheepClickCommand : LobbyTutorialCommandBase
         blocker!.After(Delay, () =>
         {
             LobbyTutorialManager.ShowTopBar(targets, false);
-            if (MonoSingleton<CoinMainUI>.HasInstance) CoinMainUI.Instance.SetActiveUI(false);
+            if (MonoSingleton<CoinMainUI>.HasInstance) CoinMainUI.Instance.CoinUIMoveOut();
             if (button is null || _uiFarmSheepButton is null) { LobbyTutorialManager.TutorialComplete(TutorialType); return; }
             var sheep = _uiFarmSheepButton;
             blocker.PointAt(button, () => sheep.btnSheep.OnClick.Invoke(), dim: false);
@@ -269,7 +272,7 @@ public sealed class LobbyTutorialGotoMelvarLevelCommand : LobbyTutorialCommandBa
     protected override void Run(LobbyTutorialData data)
     {
         _melvarButton = targets.buttonMelvar;
-        if (MonoSingleton<CoinMainUI>.HasInstance) CoinMainUI.Instance.SetActiveUI(false);
+        if (MonoSingleton<CoinMainUI>.HasInstance) CoinMainUI.Instance.CoinUIMoveOut();
         if (_melvarButton is null) return;
         _melvarButton.IsEnabled = true;
         var button = _melvarButton;

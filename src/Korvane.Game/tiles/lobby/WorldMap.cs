@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using R3;
 
 namespace Zarvo.Woolstack;
 
@@ -24,7 +25,8 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
     public UiLabel areaTitle = null!;
     /// <summary>The star-pass gauge of the top bar; none in a bare map.</summary>
     public UIStarPassGageLobbyTop? starPassGage;
-    public readonly List<SceneNode> movedBars = new();
+    /// <summary>The screen-edge movers of the bottom bar and the top bar.</summary>
+    public MoveToInOutOfScreen? uiBottomMoveToInOutOfScreen, uiTopMoveToInOutOfScreen;
     public readonly Dictionary<int, LevelBall> dicLevelBalls = new();
 
     public bool IsLockWorldMapUI { get; set; }
@@ -53,9 +55,12 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
 
     // ---- creation
 
+    private IDisposable? sheepSub;
+
     protected override void Start()
     {
         base.Start();
+        sheepSub = TileMessageBroker.Receive<SheepStartMessage>().Subscribe(this, static (_, self) => self.OnSheep());
         worldMapLoading.SetActive(false);
         int id = Pd.GetCurrentWorldAreaId();
         if (IsThisAreaCleared(id)) id = Math.Min(PlayerDataManager.GetMaxWorldAreaID(), id + 1);
@@ -315,17 +320,33 @@ public sealed class WorldMap : MonoSingleton<WorldMap>
     public void UIMoveOut()
     {
         BarsOut = true;
-        foreach (var b in movedBars) b.SetActive(false);
-        CoinMainUI.Instance.SetActiveUI(false);
+        uiBottomMoveToInOutOfScreen?.MoveOut(MoveToInOutOfScreen.Direction.BOTTOM, 1.1f);
+        uiTopMoveToInOutOfScreen?.MoveOut(MoveToInOutOfScreen.Direction.TOP, 1.1f);
+        CoinMainUI.Instance.CoinUIMoveOut();
         btnNextWorld.Node.SetActive(false);
         btnPrevWorld.Node.SetActive(false);
+    }
+
+    /// <summary>The harvest: the bottom bar makes room for the flying crops and comes back once they are up.</summary>
+    public void OnSheep()
+    {
+        uiBottomMoveToInOutOfScreen?.MoveOut(MoveToInOutOfScreen.Direction.BOTTOM, 1.1f);
+        Invoke(() => uiBottomMoveToInOutOfScreen?.MoveIn(0.5f), GameDefine.SHEEP_CROP_TWEEN_DURATION);
+    }
+
+    protected override void OnDestroy()
+    {
+        sheepSub?.Dispose();
+        sheepSub = null;
+        base.OnDestroy();
     }
 
     public void UIMoveIn()
     {
         BarsOut = false;
-        foreach (var b in movedBars) b.SetActive(true);
-        CoinMainUI.Instance.SetActiveUI(true);
+        uiBottomMoveToInOutOfScreen?.MoveIn(0.5f);
+        uiTopMoveToInOutOfScreen?.MoveIn(0.5f);
+        CoinMainUI.Instance.CoinUIMoveIn(0.5f);
         btnPrevWorld.Node.SetActive(CurrentAreaId > 1);
     }
 

@@ -97,9 +97,10 @@ internal sealed class SaveLoadBringHome : ITileBringHome
         global::Zarvo.Korvane.SaveLoad.AddItemToSavedBringHomeRewards(objectName, global::Zarvo.Korvane.BackHomeRewardType.NONE) is not null;
 }
 
-public readonly record struct GainStarMessage(int gid, int gain);
+/// <summary>Stars a clear gained: the level and the stars (at least one), sent once the totals hold them.</summary>
+public readonly record struct GainStarMessage(int CurrentLevel, int StarAmount);
 public readonly record struct ChangeUserLevel(int level);
-public readonly record struct ChangeUserStarMessage(int star, int level);
+public readonly record struct ChangeUserStarMessage(int UserStarAmount, int CurrentLevel);
 
 /// <summary>The mini-game's message bus: one stream per message type, delivered at once on the thread that publishes.</summary>
 public static class TileMessageBroker

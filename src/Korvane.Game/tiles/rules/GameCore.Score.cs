@@ -87,10 +87,10 @@ public class GameComboBase
     public int GetStockCnt(int groupId) => 1 + (core?.GetStockedTileGroupCount(groupId) ?? 0);
 
     public int GetComboCoinCount(int comboCount) =>
-        OptionDataManager.GetInt(OptionDataManager.COIN_MATCH_DEFAULT) + OptionDataManager.GetInt(OptionDataManager.COIN_MATCH_BONUS) * (comboCount - 1);
+        OptionDataManager.GetCoinMatchDefault() + OptionDataManager.GetCoinMatchBonus() * (comboCount - 1);
 
     public int GetComboExpCount(int comboCount) =>
-        OptionDataManager.GetInt(OptionDataManager.EXP_MATCH_DEFAULT) + OptionDataManager.GetInt(OptionDataManager.EXP_MATCH_BONUS) * (comboCount - 1);
+        OptionDataManager.GetExpMatchDefault() + OptionDataManager.GetExpMatchBonus() * (comboCount - 1);
 }
 
 /// <summary>The level's scoring rule: the third tile of a group pays coins and a point when touched; a gold tile pays its remaining count.</summary>
