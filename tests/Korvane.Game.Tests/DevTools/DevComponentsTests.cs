@@ -41,6 +41,20 @@ public sealed class DevComponentsTests : IDisposable
         Assert.Equal(1 / frameTime, sim.m_currentFrameRate, 3);
     }
 
+    [Fact]
+    public void The_sync_object_self_test_runs_when_its_scene_starts_and_logs_every_check()
+    {
+        using var log = new LogCapture();
+        var test = new SceneNode("SelfTest").AddComponent<VxSyncObject_TestBehaviour>();
+
+        host.Step();
+
+        Assert.NotEmpty(test.Lines);
+        Assert.DoesNotContain(test.Lines, l => l.IsError);
+        Assert.Contains("single-hash: PASSED!", log.Lines(global::Korvane.Engine.LogLevel.Info));
+        Assert.Equal(" ===== END TEST: VxSyncData =====", test.Lines[^1].Text);
+    }
+
     private static Vector2 Grid(Vector3 p)
     {
         const float A = StagingTool_CenterOnGridScript.A, B = StagingTool_CenterOnGridScript.B, C = StagingTool_CenterOnGridScript.C, D = StagingTool_CenterOnGridScript.D;

@@ -86,11 +86,31 @@ public sealed class InspectorToolsTests : FrameworkTest
         var lines = SyncObjectSelfTest.Run().Select(l => l.Text).ToList();
 
         Assert.False(lines.Any(l => l.Contains("FAILED!", StringComparison.Ordinal)), string.Join("\n", lines));
-        Assert.Contains(" ===== START TEST: Json Encoding =====", lines);
+        Assert.Contains(" ===== START TEST: MiniJson Encoding =====", lines);
         foreach (var check in new[] { "decode int", "decode float", "decode string", "decode unicode", "decode nested int", "re-encode json",
                      "multi-hash", "single-hash", "int", "float", "bool", "missing value", "nested int", "json encoding", "decoded bool" })
             Assert.Contains(check + ": PASSED!", lines);
         Assert.Contains(lines, l => l.StartsWith("invalid value: PASSED!", StringComparison.Ordinal));
-        Assert.Contains(SyncObjectSelfTest.SyncJson, lines);        // integer keys written as decimal names
+        Assert.Contains(Test_VxSyncData.SyncJson, lines);        // integer keys written as decimal names
+    }
+
+    [Fact]
+    public void The_int_key_check_warns_that_bare_integer_names_are_refused()
+    {
+        var lines = new List<SyncObjectSelfTest.Line>();
+
+        Test_MiniJson.RunTest_IntKeys(lines);
+
+        Assert.Equal(3, lines.Count);
+        Assert.Equal(new SyncObjectSelfTest.Line("FAILED: MiniJSON does NOT support int keys.", global::Korvane.Engine.LogLevel.Warning), lines[1]);
+    }
+
+    [Fact]
+    public void The_test_document_decodes_into_its_fields_and_a_non_object_is_refused()
+    {
+        var doc = new Test_MiniJson(Test_MiniJson.Document);
+
+        Assert.Equal((65536, 3.1415926f, true, "value1", 256, 5), (doc._int, doc._float, doc.b, doc.obj.key1, doc.obj.key2, doc.array!.Count));
+        Assert.Throws<FormatException>(() => new Test_MiniJson("[1,2]"));
     }
 }
