@@ -149,7 +149,8 @@ public static class ExperimentCommands
             + "  by " + (q.modifiedBy ?? q.createdBy ?? "-"));
         foreach (var (name, e) in data.eventVariants)
             DeveloperConsole.Print(e is null ? "  " + name + ": no event record"
-                : "  " + name + ": " + e.ID + " teaser " + Utc(e.TeaserStartDateTimestamp) + ", start " + Utc(e.StartDateTimestamp) + ", end " + Utc(e.EndDateTimestamp) + " UTC");
+                : "  " + name + ": " + e.ID + " teaser " + Utc(e.TeaserStartDateTimestamp) + ", start " + Utc(e.StartDateTimestamp) + ", end " + Utc(e.EndDateTimestamp) + " UTC"
+                    + (EventToolUtil.IsEventReadyToPlay(e) ? ", ready to play now" : ", not playable now"));
         foreach (var p in data.Problems) DeveloperConsole.Print("  unreadable variant " + p);
     }
 

@@ -107,7 +107,8 @@ public sealed class ExperimentToolServerTests : CampSessionTest
         Assert.Contains("  qj_event_pebbles", DevToolsInstaller.View!.Console.consoleOutput);
 
         Run(host, "Events_Show qj_main_event");
-        Assert.Contains(DevToolsInstaller.View.Console.consoleOutput, l => l.StartsWith("  event: camp_pebble_rush teaser", StringComparison.Ordinal));
+        Assert.Contains(DevToolsInstaller.View.Console.consoleOutput, l => l.StartsWith("  event: camp_pebble_rush teaser", StringComparison.Ordinal)
+            && l.EndsWith(", ready to play now", StringComparison.Ordinal));     // just started: inside its teaser-to-end span
 
         Connect(host);
         host.StepUntilReal(() => VxEventManager.eventDefinition is not null || VxEventManager.IsEventLoadedWithError(), TimeSpan.FromSeconds(20), "the event from the server");
