@@ -111,6 +111,19 @@ public static class ExperimentCommands
         });
     }
 
+    /// <summary>Makes the experiment's development configuration its staging one again (the staging variants, written back).</summary>
+    public static void Events_SyncStaging(string id)
+    {
+        QELEventToolService.GetExperiment(id, fetched =>
+        {
+            if (!fetched.Ok) { Say("Events_SyncStaging " + id + " failed: " + fetched.Error); return; }
+            var data = fetched.Value!;
+            if (data.qelData.configuration?.staging is null) { Say("Events_SyncStaging " + id + " failed: the experiment has no staging configuration."); return; }
+            data.SyncStagingToDevelop();
+            QELEventToolService.UpdateEvent(id, data.qelData.configuration.development?.variants ?? [], data, r => Done("Events_SyncStaging " + id, r));
+        });
+    }
+
     /// <summary>Puts the built-in season, shifted by a type (Start, End, BeforeEnd, Mock), on the clipboard as a season list.</summary>
     public static void Season_Mock(string type)
     {

@@ -101,6 +101,8 @@ public sealed class ExperimentToolServerTests : CampSessionTest
         Run(host, "Events_Create qj_event_pebbles " + SamplePath);
         Run(host, "Events_SetVariants qj_main_event " + SamplePath + " started");
         Assert.Equal("Events_SetVariants qj_main_event: updated, 1 variant(s).", ExperimentCommands.LastOutcome);
+        Run(host, "Events_SyncStaging qj_main_event");      // made by the tool: no staging to take
+        Assert.Equal("Events_SyncStaging qj_main_event failed: the experiment has no staging configuration.", ExperimentCommands.LastOutcome);
 
         Run(host, "Events_List");
         Assert.Equal(["qj_event_pebbles"], QELEventToolService.events.data);
