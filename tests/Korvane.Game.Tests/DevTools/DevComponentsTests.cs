@@ -136,6 +136,29 @@ public sealed class DevComponentsTests : IDisposable
     }
 
     [Fact]
+    public void The_example_object_takes_a_named_material_onto_its_renderer_and_lists_the_names_for_an_unknown_one()
+    {
+        using var log = new LogCapture();
+        var node = new SceneNode("Example");
+        var renderer = node.AddComponent<SpriteRenderer>();
+        node.SetActive(false);
+        var example = node.AddComponent<ExampleObject>();
+        Material red = new("Red"), blue = new("Blue");
+        example.materials = [red, blue];
+        node.SetActive(true);      // wakes with the list set: the first one is current
+
+        Assert.Equal("Red", example.GetCurrentMaterial());
+        example.SetMaterial("Blue");
+        Assert.Equal(("Blue", blue), (example.GetCurrentMaterial(), renderer.SharedMaterial));
+        example.SetMaterial("Green");
+        Assert.Equal("Blue", example.GetCurrentMaterial());
+        Assert.Contains("Could not find a material named Green in the materials list of the Example Object Example. Valid names: Red, Blue",
+            log.Lines(global::Korvane.Engine.LogLevel.Info));
+        Assert.Null(new SceneNode("Bare").AddComponent<ExampleObject>().GetCurrentMaterial());
+        Assert.Contains("ExampleObject has no materials set", log.Lines(global::Korvane.Engine.LogLevel.Info));
+    }
+
+    [Fact]
     public void The_component_disabler_removes_its_list_and_itself_and_reports_an_empty_list()
     {
         var node = new SceneNode("Editorish");
