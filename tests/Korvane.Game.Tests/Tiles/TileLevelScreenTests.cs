@@ -441,14 +441,14 @@ public sealed class TileLevelScreenTests : IDisposable
         var options = PopupManager.Instance.Open<PopupLobbyOption>(E_Popup.PopupLobbyOption)!;
         host.Step(2);
 
-        host.TapOn(options.TileArtsButton.Node);
+        host.TapOn(options.TileArtsButton!.Node);
         host.Step(2);
         Assert.IsType<PopupSelectTileArt>(PopupManager.Instance.GetCurrentPopup());
         PopupManager.Instance.GetCurrentPopup()!.OnPopupClose();
         host.StepSeconds(0.5);
         Assert.Same(options, PopupManager.Instance.GetCurrentPopup());
 
-        host.TapOn(options.BackgroundsButton.Node);
+        host.TapOn(options.BackgroundsButton!.Node);
         host.Step(2);
         Assert.IsType<PopupSelectBackground>(PopupManager.Instance.GetCurrentPopup());
         // Over another popup the options' way in opens nothing more.
