@@ -81,6 +81,28 @@ public sealed class InspectorToolsTests : FrameworkTest
     }
 
     [Fact]
+    public void A_recipe_output_is_logged_only_while_its_developer_flag_is_on()
+    {
+        bool wasDevelopment = global::Korvane.Engine.Application.IsDevelopmentBuild;
+        try
+        {
+            global::Korvane.Engine.Application.IsDevelopmentBuild = true;
+            var recipe = new MatchRecipe { Input = "Twinleaf_1" };
+            recipe.AddChanceOutput("Oak_1", 0.5f, new RangeI(1, 1));
+            DEBUG.LogRecipes = true;
+            recipe.AddChanceOutput("Oak_2", 0.257f, new RangeI(1, 3));
+        }
+        finally
+        {
+            DEBUG.LogRecipes = false;
+            global::Korvane.Engine.Application.IsDevelopmentBuild = wasDevelopment;
+        }
+
+        Assert.Equal(["-------Adding Recipe Output: [Twinleaf_1] -> 25% chance of [Oak_2] x RangeI: [1, 3]"],
+            Log.Lines(global::Korvane.Engine.LogLevel.Info).Where(l => l.StartsWith("-------Adding", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void The_self_test_passes_every_check_and_names_them()
     {
         var lines = SyncObjectSelfTest.Run().Select(l => l.Text).ToList();
