@@ -10,7 +10,8 @@ public static class AttachableComponents
 {
     /// <summary>The components by name. A new one: add its type here.</summary>
     public static readonly List<Type> Types = [typeof(LowFramerateSimulator), typeof(CrashReporterTest), typeof(ExampleObject), typeof(StagingTool_CenterOnGridScript), typeof(PerfTest_LoadScene), typeof(DebugAutoTapper), typeof(ScreenshotSetCapture),
-        typeof(TestCoordi), typeof(CopySpriteNamesToSceneNodes), typeof(KeyObjectDebugTool), typeof(VxEventGamixDebug), typeof(UIDebugChooseProfile), typeof(UIDebugVaultrix), typeof(UIDebugLevelTestTool)];
+        typeof(TestCoordi), typeof(CopySpriteNamesToSceneNodes), typeof(KeyObjectDebugTool), typeof(VxEventGamixDebug), typeof(UIDebugChooseProfile), typeof(UIDebugVaultrix), typeof(UIDebugLevelTestTool),
+        typeof(VxSyncObject_TestBehaviour)];
 
     public static Type? Find(string name) => Types.Find(t => string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase));
 

@@ -17,7 +17,7 @@ public sealed class LowFramerateSimulator : Component
     public readonly Queue<float> m_recentFrameTimes = new();
     public float m_currentFrameRate = 60, m_averageFrameRate = 60;
     public int m_numWasterLoops;
-    private float spikeTimer, spikeSetTo;
+    private float m_spikeTimer, spikeSetTo;
     private float sum;
 
     protected override void Update() => Step(Time.UnscaledDeltaTime);
@@ -36,15 +36,15 @@ public sealed class LowFramerateSimulator : Component
         bool spike = false;
         if (m_lagSpikeEveryNSeconds > 0)
         {
-            if (spikeSetTo == m_lagSpikeEveryNSeconds) spikeTimer -= frameTime;
-            else spikeTimer = spikeSetTo = m_lagSpikeEveryNSeconds;
-            spike = spikeTimer <= 0;
+            if (spikeSetTo == m_lagSpikeEveryNSeconds) m_spikeTimer -= frameTime;
+            else m_spikeTimer = spikeSetTo = m_lagSpikeEveryNSeconds;
+            spike = m_spikeTimer <= 0;
         }
         WasteTime(m_numWasterLoops);
         if (spike)
         {
             for (int i = 0; i < 60; i++) WasteTime(m_numWasterLoops);
-            spikeTimer = spikeSetTo = m_lagSpikeEveryNSeconds;
+            m_spikeTimer = spikeSetTo = m_lagSpikeEveryNSeconds;
         }
         if (m_labelTarget is not null) m_labelTarget.Text = m_targetFPS.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (m_labelFPSAvg is not null) m_labelFPSAvg.Text = (MathF.Truncate(m_averageFrameRate * 10) / 10).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
@@ -84,10 +84,17 @@ public sealed class CrashReporterTest : Component
 public sealed class ExampleObject : Component
 {
     public float rotateSpeed = 15;
+    public Material[] materials = [];
     public bool isRotating;
+    public Material? currentMaterial;
     public float angle;
 
-    protected override void Awake() => isRotating = Globals.RandomFloat() < 0.5f;
+    protected override void Awake()
+    {
+        if (materials.Length > 0) currentMaterial = materials[0];
+        else EngineLog.Info("ExampleObject has no materials set");
+        isRotating = Globals.RandomFloat() < 0.5f;
+    }
 
     protected override void Update()
     {
@@ -103,4 +110,20 @@ public sealed class ExampleObject : Component
         isRotating = true;
         rotateSpeed = speed;
     }
+
+    /// <summary>Takes the material of that name as the current one and gives it to the object's renderer, if any.</summary>
+    public void SetMaterial(string name)
+    {
+        foreach (var m in materials)
+        {
+            if (m is null || m.Name != name) continue;
+            currentMaterial = m;
+            if (Node.GetComponent<Renderer>() is { } renderer) renderer.SharedMaterial = m;
+            return;
+        }
+        EngineLog.Info("Could not find a material named " + name + " in the materials list of the Example Object " + Node.Name
+            + ". Valid names: " + string.Join(", ", materials.Where(m => m is not null).Select(m => m.Name)));
+    }
+
+    public string? GetCurrentMaterial() => currentMaterial?.Name;
 }

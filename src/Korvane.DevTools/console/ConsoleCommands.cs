@@ -110,12 +110,22 @@ public static partial class ConsoleCommands
     }
 
     /// <summary>Checks JSON, SHA-256 and the save store's key tree, a line per check.</summary>
-    public static void SelfTest()
+    public static void SelfTest() => PrintSelfTest(SyncObjectSelfTest.Run());
+
+    /// <summary>Asks whether the JSON reader takes bare integers as member names (a check the self-test leaves out).</summary>
+    public static void SelfTestIntKeys()
     {
-        foreach (var line in SyncObjectSelfTest.Run())
+        var lines = new List<SyncObjectSelfTest.Line>();
+        Test_MiniJson.RunTest_IntKeys(lines);
+        PrintSelfTest(lines);
+    }
+
+    private static void PrintSelfTest(List<SyncObjectSelfTest.Line> lines)
+    {
+        foreach (var line in lines)
         {
             DeveloperConsole.Print(line.Text);
-            if (line.IsError) EngineLog.Error(line.Text);
+            if (line.Level != global::Korvane.Engine.LogLevel.Info) EngineLog.Log(line.Level, line.Text);
         }
     }
 

@@ -163,7 +163,7 @@ public static class QELSeasonConfigMock
         return [season];
     }
 
-    public static SeasonIntroInfoData CreateIntroInfoData(string blueprint, string text) => new() { ImageBlueprint = blueprint, Text = text };
+    public static SeasonIntroInfoData CreateIntroInfoData(string? blueprint, string text) => new() { ImageBlueprint = blueprint, Text = text };
 
     // The first five quests as the season is designed; the others continue the same kinds.
     private static readonly (int Category, int Type, int Target, string Free, int FreeAmount, int FreeType, string Gold, int GoldAmount, int GoldType)[] FirstQuests =
@@ -179,6 +179,8 @@ public static class QELSeasonConfigMock
     private static readonly int[] LaterTypes = [(int)SeasonQuestType.HarvestFrom, (int)SeasonQuestType.Match, (int)SeasonQuestType.Create, (int)SeasonQuestType.HarvestFrom, (int)SeasonQuestType.Activate];
 
     private static JsonObject Reward(int amount, string id, int type) => new() { ["Amount"] = amount, ["Id"] = id, ["Description"] = "", ["Type"] = type };
+
+    private static JsonObject Intro(SeasonIntroInfoData info) => new() { ["ImageBlueprint"] = info.ImageBlueprint, ["Text"] = info.Text };
 
     private static string BuildMockRawData()
     {
@@ -228,9 +230,9 @@ public static class QELSeasonConfigMock
             ["SmallImageBlueprint"] = "Season_1_Small_Teaser",
             ["IntroInfos"] = new JsonArray
             {
-                new JsonObject { ["ImageBlueprint"] = "Ravovidu_Orchid_0", ["Text"] = "Dialogs/Season_Pass_Ver43_Tips_9" },
-                new JsonObject { ["ImageBlueprint"] = "Season_1_Profile_Portrait", ["Text"] = "Dialogs/Season_Pass_Ver43_Tips_10" },
-                new JsonObject { ["ImageBlueprint"] = null, ["Text"] = "Dialogs/Season_Pass_Ver43_Tips_11" },
+                Intro(CreateIntroInfoData("Ravovidu_Orchid_0", "Dialogs/Season_Pass_Ver43_Tips_9")),
+                Intro(CreateIntroInfoData("Season_1_Profile_Portrait", "Dialogs/Season_Pass_Ver43_Tips_10")),
+                Intro(CreateIntroInfoData(null, "Dialogs/Season_Pass_Ver43_Tips_11")),
             },
         };
         return season.ToJsonString(new JsonSerializerOptions { WriteIndented = true });

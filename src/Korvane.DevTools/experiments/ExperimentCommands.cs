@@ -111,6 +111,19 @@ public static class ExperimentCommands
         });
     }
 
+    /// <summary>Makes the experiment's development configuration its staging one again (the staging variants, written back).</summary>
+    public static void Events_SyncStaging(string id)
+    {
+        QELEventToolService.GetExperiment(id, fetched =>
+        {
+            if (!fetched.Ok) { Say("Events_SyncStaging " + id + " failed: " + fetched.Error); return; }
+            var data = fetched.Value!;
+            if (data.qelData.configuration?.staging is null) { Say("Events_SyncStaging " + id + " failed: the experiment has no staging configuration."); return; }
+            data.SyncStagingToDevelop();
+            QELEventToolService.UpdateEvent(id, data.qelData.configuration.development?.variants ?? [], data, r => Done("Events_SyncStaging " + id, r));
+        });
+    }
+
     /// <summary>Puts the built-in season, shifted by a type (Start, End, BeforeEnd, Mock), on the clipboard as a season list.</summary>
     public static void Season_Mock(string type)
     {
@@ -149,7 +162,8 @@ public static class ExperimentCommands
             + "  by " + (q.modifiedBy ?? q.createdBy ?? "-"));
         foreach (var (name, e) in data.eventVariants)
             DeveloperConsole.Print(e is null ? "  " + name + ": no event record"
-                : "  " + name + ": " + e.ID + " teaser " + Utc(e.TeaserStartDateTimestamp) + ", start " + Utc(e.StartDateTimestamp) + ", end " + Utc(e.EndDateTimestamp) + " UTC");
+                : "  " + name + ": " + e.ID + " teaser " + Utc(e.TeaserStartDateTimestamp) + ", start " + Utc(e.StartDateTimestamp) + ", end " + Utc(e.EndDateTimestamp) + " UTC"
+                    + (EventToolUtil.IsEventReadyToPlay(e) ? ", ready to play now" : ", not playable now"));
         foreach (var p in data.Problems) DeveloperConsole.Print("  unreadable variant " + p);
     }
 

@@ -14,7 +14,7 @@ public sealed class UILobbyCheat : Component
 {
     public const string PanelName = "UILobbyCheat", ShowButtonName = "UILobbyCheatShowButton";
     public const string PickGameMissing = "The pick game is not available.", SheepMissing = "The farms' sheep are not available.";
-    public const int AddCoinAmount = 1000;
+    public const int AddCoinAmount = 1000, PickGameBoxId = 3;
 
     /// <summary>The pick count the pick game is handed next; one more after each opening.</summary>
     public int currentPickGameCount = 4;
@@ -101,11 +101,12 @@ public sealed class UILobbyCheat : Component
     /// <summary>The pick game hands out picks from a star box; until it is in the game this says so and counts nothing.</summary>
     public void ShowPickGame(int boxLevel)
     {
-        var box = StarBoxDataManager.Instance.GetCurrentRow() ?? StarBoxDataManager.Instance.GetSpecData(1);
+        // The third box's pick game (a table without a third box: the current one).
+        var box = StarBoxDataManager.Instance.GetSpecData(PickGameBoxId) ?? StarBoxDataManager.Instance.GetCurrentRow();
         var pick = box is null ? null : StarBoxDataManager.Instance.GetPickGame(box.id);
         if (box is null || pick is null) { DeveloperConsole.Print(PickGameMissing); return; }
         FarmLobby.RegisterPopups(PopupManager.Instance.popupList);
-        var crop = FarmDataManager.Instance.GetDataByID(box.farmID)?.cropsType ?? CropsType.None;
+        var crop = box.GetConnectedFarm()?.cropsType ?? CropsType.None;
         // A cheat game pays nothing into the box's history: it runs under an id no box has.
         PopupManager.Instance.Open<PopupPickGame>(E_Popup.PopupPickGame)?.SetData(pick, crop, Math.Min(currentPickGameCount, PopupPickGame.Cards), boxLevel, 0);
         currentPickGameCount++;

@@ -383,7 +383,8 @@ public static partial class Currencies
             int cap = GetCurrencyCap(currency, true);
             if (cap < GetCurrencyAmount(currency)) SetCurrencyAmount(currency, cap, false);
         }
-        EngineLog.Debug(currency + " >> Old Cap: " + old.ToString(CultureInfo.InvariantCulture) + " New Cap: " + wanted.ToString(CultureInfo.InvariantCulture));
+        if (DEBUG.PrintCurrencyCapUpdates)
+            Globals.LogGamixMessage(currency + " >> Old Cap: " + old.ToString(CultureInfo.InvariantCulture) + " New Cap: " + wanted.ToString(CultureInfo.InvariantCulture));
     }
 
     public static void MakeSureCapIsAtLeast(CurrencyID currency, int cap)

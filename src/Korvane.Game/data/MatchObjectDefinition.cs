@@ -482,7 +482,12 @@ public partial class MatchObjectDefinition
             GuiManager.ErrorMessage("Object Definition for " + BlueprintName + " has value for Destroyed VFX, but has no HP defined.");
     }
 
-    protected void AttachRecipe() => MatchRecipe = MatchRecipe.Recipes.TryGetValue(BlueprintName, out var r) ? r : null;
+    protected void AttachRecipe()
+    {
+        MatchRecipe = MatchRecipe.Recipes.TryGetValue(BlueprintName, out var r) ? r : null;
+        if (MatchRecipe is null && DEBUG.PrintNoMatchRecipeWarning)
+            Globals.LogGamixMessage("Build Match Object Definition for [" + BlueprintName + "]. It has no recipes to match into. Is this okay?");
+    }
 
     /// <summary>The tap-count rule for the given column.</summary>
     public void LoadDefinition_NumTaps(ExcelRowData row, int column)

@@ -70,6 +70,7 @@ public static class GoalRow
             g.TimesToComplete = count;
             g.UpdateCountText();
         }
+        if (DEBUG.PrintGoalsOnLoad) Globals.LogGamixMessage(g.Text);
         return g;
     }
 }

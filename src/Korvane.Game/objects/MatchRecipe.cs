@@ -113,6 +113,9 @@ public sealed partial class MatchRecipe
     {
         m_additionalChanceOutputs ??= new WeightedList<MatchOutput>();
         m_additionalChanceOutputs.Add(new MatchOutput(chanceItemName, dropCountRange), weight);
+        if (DEBUG.LogRecipes)
+            Globals.LogGamixMessage("-------Adding Recipe Output: [" + m_inputBlueprintName + "] -> " + ((int)(weight * 100)).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + "% chance of [" + chanceItemName + "] x " + dropCountRange);
     }
 
     public static void LoadMatchRecipes() => LoadRecipes();

@@ -114,6 +114,27 @@ public sealed class CurrencyBalanceTests : CurrencyTest
     }
 
     [Fact]
+    public void A_cap_update_is_logged_only_while_the_developer_flag_is_on()
+    {
+        bool wasDevelopment = global::Korvane.Engine.Application.IsDevelopmentBuild;
+        using var log = new LogCapture();
+        try
+        {
+            global::Korvane.Engine.Application.IsDevelopmentBuild = true;
+            Currencies.UpdateCurrencyCap(CurrencyID.Emblems, 500, false);
+            DEBUG.PrintCurrencyCapUpdates = true;
+            Currencies.UpdateCurrencyCap(CurrencyID.Emblems, 100, false);
+        }
+        finally
+        {
+            DEBUG.PrintCurrencyCapUpdates = false;
+            global::Korvane.Engine.Application.IsDevelopmentBuild = wasDevelopment;
+        }
+
+        Assert.Equal(["Emblems >> Old Cap: 1500 New Cap: 1600"], log.Lines(global::Korvane.Engine.LogLevel.Info).Where(l => l.Contains(">> Old Cap", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Storage_caps_fall_with_a_sold_storage_but_not_with_a_merged_one_and_never_below_the_base()
     {
         Currencies.UpdateCurrencyCap(CurrencyID.Emblems, 500, false);

@@ -41,6 +41,20 @@ public sealed class DevComponentsTests : IDisposable
         Assert.Equal(1 / frameTime, sim.m_currentFrameRate, 3);
     }
 
+    [Fact]
+    public void The_sync_object_self_test_runs_when_its_scene_starts_and_logs_every_check()
+    {
+        using var log = new LogCapture();
+        var test = new SceneNode("SelfTest").AddComponent<VxSyncObject_TestBehaviour>();
+
+        host.Step();
+
+        Assert.NotEmpty(test.Lines);
+        Assert.DoesNotContain(test.Lines, l => l.IsError);
+        Assert.Contains("single-hash: PASSED!", log.Lines(global::Korvane.Engine.LogLevel.Info));
+        Assert.Equal(" ===== END TEST: VxSyncData =====", test.Lines[^1].Text);
+    }
+
     private static Vector2 Grid(Vector3 p)
     {
         const float A = StagingTool_CenterOnGridScript.A, B = StagingTool_CenterOnGridScript.B, C = StagingTool_CenterOnGridScript.C, D = StagingTool_CenterOnGridScript.D;
@@ -119,6 +133,29 @@ public sealed class DevComponentsTests : IDisposable
         Assert.Equal([(0, "Time to load A:", "B"), (1, "Time to load B:", "C"), (2, "Time to load C:", "A"), (0, "Time to load A:", "B")], seen);
         Assert.Equal("perftest_A", Scenes.ActiveScene.Name);
         Assert.EndsWith(" ms", timer.StopwatchText, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_example_object_takes_a_named_material_onto_its_renderer_and_lists_the_names_for_an_unknown_one()
+    {
+        using var log = new LogCapture();
+        var node = new SceneNode("Example");
+        var renderer = node.AddComponent<SpriteRenderer>();
+        node.SetActive(false);
+        var example = node.AddComponent<ExampleObject>();
+        Material red = new("Red"), blue = new("Blue");
+        example.materials = [red, blue];
+        node.SetActive(true);      // wakes with the list set: the first one is current
+
+        Assert.Equal("Red", example.GetCurrentMaterial());
+        example.SetMaterial("Blue");
+        Assert.Equal(("Blue", blue), (example.GetCurrentMaterial(), renderer.SharedMaterial));
+        example.SetMaterial("Green");
+        Assert.Equal("Blue", example.GetCurrentMaterial());
+        Assert.Contains("Could not find a material named Green in the materials list of the Example Object Example. Valid names: Red, Blue",
+            log.Lines(global::Korvane.Engine.LogLevel.Info));
+        Assert.Null(new SceneNode("Bare").AddComponent<ExampleObject>().GetCurrentMaterial());
+        Assert.Contains("ExampleObject has no materials set", log.Lines(global::Korvane.Engine.LogLevel.Info));
     }
 
     [Fact]

@@ -101,13 +101,16 @@ public sealed class ExperimentToolServerTests : CampSessionTest
         Run(host, "Events_Create qj_event_pebbles " + SamplePath);
         Run(host, "Events_SetVariants qj_main_event " + SamplePath + " started");
         Assert.Equal("Events_SetVariants qj_main_event: updated, 1 variant(s).", ExperimentCommands.LastOutcome);
+        Run(host, "Events_SyncStaging qj_main_event");      // made by the tool: no staging to take
+        Assert.Equal("Events_SyncStaging qj_main_event failed: the experiment has no staging configuration.", ExperimentCommands.LastOutcome);
 
         Run(host, "Events_List");
         Assert.Equal(["qj_event_pebbles"], QELEventToolService.events.data);
         Assert.Contains("  qj_event_pebbles", DevToolsInstaller.View!.Console.consoleOutput);
 
         Run(host, "Events_Show qj_main_event");
-        Assert.Contains(DevToolsInstaller.View.Console.consoleOutput, l => l.StartsWith("  event: camp_pebble_rush teaser", StringComparison.Ordinal));
+        Assert.Contains(DevToolsInstaller.View.Console.consoleOutput, l => l.StartsWith("  event: camp_pebble_rush teaser", StringComparison.Ordinal)
+            && l.EndsWith(", ready to play now", StringComparison.Ordinal));     // just started: inside its teaser-to-end span
 
         Connect(host);
         host.StepUntilReal(() => VxEventManager.eventDefinition is not null || VxEventManager.IsEventLoadedWithError(), TimeSpan.FromSeconds(20), "the event from the server");

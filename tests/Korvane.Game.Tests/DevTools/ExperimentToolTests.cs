@@ -114,6 +114,22 @@ public sealed class ExperimentToolTests : IDisposable
         Assert.Null(q.configuration.staging);
     }
 
+    [Fact]
+    public void Syncing_staging_makes_the_development_configuration_the_staging_one_with_its_variants()
+    {
+        var staging = new QELExperimentEnvironmentData
+        {
+            version = "s",
+            variants = [new QELExperimentVariantData { name = "v", ordinal = 0, variables = new QELExperimentVariableData { data = "{\"ID\":\"from_staging\"}" } }],
+        };
+        var data = new ExperimentData(new QELExperimentData { name = "qj_event_a", configuration = new() { staging = staging, development = new() { version = "d" } } });
+
+        data.SyncStagingToDevelop();
+
+        Assert.Same(staging, data.qelData.configuration!.development);
+        Assert.Equal("from_staging", Assert.Single(data.eventVariants).Value!.ID);
+    }
+
     [Theory]
     [InlineData("not json", HttpError.None, null, "the answer is not readable")]
     [InlineData("{\"Data\":5}", HttpError.None, null, "the answer is not readable")]

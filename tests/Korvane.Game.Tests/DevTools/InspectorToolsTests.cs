@@ -81,16 +81,58 @@ public sealed class InspectorToolsTests : FrameworkTest
     }
 
     [Fact]
+    public void A_recipe_output_is_logged_only_while_its_developer_flag_is_on()
+    {
+        bool wasDevelopment = global::Korvane.Engine.Application.IsDevelopmentBuild;
+        try
+        {
+            global::Korvane.Engine.Application.IsDevelopmentBuild = true;
+            var recipe = new MatchRecipe { Input = "Twinleaf_1" };
+            recipe.AddChanceOutput("Oak_1", 0.5f, new RangeI(1, 1));
+            DEBUG.LogRecipes = true;
+            recipe.AddChanceOutput("Oak_2", 0.257f, new RangeI(1, 3));
+        }
+        finally
+        {
+            DEBUG.LogRecipes = false;
+            global::Korvane.Engine.Application.IsDevelopmentBuild = wasDevelopment;
+        }
+
+        Assert.Equal(["-------Adding Recipe Output: [Twinleaf_1] -> 25% chance of [Oak_2] x RangeI: [1, 3]"],
+            Log.Lines(global::Korvane.Engine.LogLevel.Info).Where(l => l.StartsWith("-------Adding", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void The_self_test_passes_every_check_and_names_them()
     {
         var lines = SyncObjectSelfTest.Run().Select(l => l.Text).ToList();
 
         Assert.False(lines.Any(l => l.Contains("FAILED!", StringComparison.Ordinal)), string.Join("\n", lines));
-        Assert.Contains(" ===== START TEST: Json Encoding =====", lines);
+        Assert.Contains(" ===== START TEST: MiniJson Encoding =====", lines);
         foreach (var check in new[] { "decode int", "decode float", "decode string", "decode unicode", "decode nested int", "re-encode json",
                      "multi-hash", "single-hash", "int", "float", "bool", "missing value", "nested int", "json encoding", "decoded bool" })
             Assert.Contains(check + ": PASSED!", lines);
         Assert.Contains(lines, l => l.StartsWith("invalid value: PASSED!", StringComparison.Ordinal));
-        Assert.Contains(SyncObjectSelfTest.SyncJson, lines);        // integer keys written as decimal names
+        Assert.Contains(Test_VxSyncData.SyncJson, lines);        // integer keys written as decimal names
+    }
+
+    [Fact]
+    public void The_int_key_check_warns_that_bare_integer_names_are_refused()
+    {
+        var lines = new List<SyncObjectSelfTest.Line>();
+
+        Test_MiniJson.RunTest_IntKeys(lines);
+
+        Assert.Equal(3, lines.Count);
+        Assert.Equal(new SyncObjectSelfTest.Line("FAILED: MiniJSON does NOT support int keys.", global::Korvane.Engine.LogLevel.Warning), lines[1]);
+    }
+
+    [Fact]
+    public void The_test_document_decodes_into_its_fields_and_a_non_object_is_refused()
+    {
+        var doc = new Test_MiniJson(Test_MiniJson.Document);
+
+        Assert.Equal((65536, 3.1415926f, true, "value1", 256, 5), (doc._int, doc._float, doc.b, doc.obj.key1, doc.obj.key2, doc.array!.Count));
+        Assert.Throws<FormatException>(() => new Test_MiniJson("[1,2]"));
     }
 }

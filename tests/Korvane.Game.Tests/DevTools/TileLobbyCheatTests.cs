@@ -101,6 +101,36 @@ public sealed class TileLobbyCheatTests : IDisposable
     }
 
     [Fact]
+    public void The_pick_game_cheat_opens_the_third_boxs_game_with_its_farms_crop_and_one_pick_more_each_time()
+    {
+        OpenLobby(10, tools: true);
+        var panel = Panel()!;
+        var boxes = new StarBoxDataManager { Report = _ => { } };
+        boxes.Init(Enumerable.Range(1, 3).Select(i => new SpecStarBox { id = i, farmID = i, startLevel = 10 * i - 9, endLevel = 10 * i, upgradNeedStarAmount = "0,3", rewadableAmount = "4", opened = 1 }).ToList(),
+            Enumerable.Range(1, 3).Select(i => new SpecPickGame { id = i, rewardType = "Coin", rewardCount = "10", rewardRate = "100", opened = 1 }).ToList());
+        StarBoxDataManager.SetInstance(boxes);
+        var farms = new FarmDataManager();
+        farms.Init([new SpecFarm { id = 1, cropsType = CropsType.Carrot }, new SpecFarm { id = 2, cropsType = CropsType.Pumpkin }, new SpecFarm { id = 3, cropsType = CropsType.Corn }]);
+        FarmDataManager.SetInstance(farms);
+        try
+        {
+            var seen = new List<int>();
+            for (int i = 0; i < 2; i++)
+            {
+                panel.ShowPickGame(2);
+                host!.Step(2);
+                var popup = Assert.IsType<PopupPickGame>(PopupManager.Instance.GetCurrentPopup());
+                seen.Add(popup.session.RemainPicks);
+                Assert.Equal(CropArt.Sprite(CropsType.Corn, 3), popup.goInBasket[0].SpriteName);
+                PopupManager.Instance.CloseAllPopup(true, false);
+                host.Step(2);
+            }
+            Assert.Equal([4, 5], seen);
+        }
+        finally { FarmDataManager.SetInstance(null); StarBoxDataManager.SetInstance(null); }
+    }
+
+    [Fact]
     public void The_coin_buttons_add_a_thousand_and_take_them_all()
     {
         var pd = OpenLobby(1, tools: true);

@@ -472,6 +472,33 @@ public sealed class TileLevelScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_lobby_options_open_each_skin_list_over_themselves()
+    {
+        Forget();
+        host = HeadlessHost.Start();
+        TileScreens.Register();
+        PlayerDataManager.SetInstance(new PlayerDataManager(new UserData()));
+        Scenes.LoadScene("Dravik_Lobby");
+        host.Step(3);
+        var options = PopupManager.Instance.Open<PopupLobbyOption>(E_Popup.PopupLobbyOption)!;
+        host.Step(2);
+
+        host.TapOn(options.TileArtsButton!.Node);
+        host.Step(2);
+        Assert.IsType<PopupSelectTileArt>(PopupManager.Instance.GetCurrentPopup());
+        PopupManager.Instance.GetCurrentPopup()!.OnPopupClose();
+        host.StepSeconds(0.5);
+        Assert.Same(options, PopupManager.Instance.GetCurrentPopup());
+
+        host.TapOn(options.BackgroundsButton!.Node);
+        host.Step(2);
+        Assert.IsType<PopupSelectBackground>(PopupManager.Instance.GetCurrentPopup());
+        // Over another popup the options' way in opens nothing more.
+        PopupLobbyOption.OpenSkinList(LobbyExtras.SelectTileArt);
+        Assert.IsType<PopupSelectBackground>(PopupManager.Instance.GetCurrentPopup());
+    }
+
+    [Fact]
     public void Escape_in_the_lobby_closes_its_top_popup_else_leads_home_as_the_way_home_does()
     {
         Forget();

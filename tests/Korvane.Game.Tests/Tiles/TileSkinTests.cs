@@ -325,7 +325,7 @@ public sealed class TileSkinTests : IDisposable
     public void A_saved_ranking_over_a_hundred_rows_is_cut_with_a_report()
     {
         var pd = Player();
-        pd.userData.UserRankingData.rankingDatas = Enumerable.Range(0, 130).Select(i => RankingRules.MakeRankData(i, "n" + i)).Append(null!).ToList();
+        pd.userData.UserRankingData.rankingDatas = Enumerable.Range(0, 130).Select(i => RankData.MakeRankData(i, "n" + i)).Append(null!).ToList();
         Assert.Equal(100, RankingRules.Rows(pd).Count);
         Assert.Single(log);
     }

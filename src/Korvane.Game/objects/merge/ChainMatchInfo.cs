@@ -122,6 +122,7 @@ public sealed class ChainMatchInfo
 
     public void ChainEndCelebration()
     {
+        if (DEBUG.PrintMatchChains) Globals.LogGamixMessage("Match chain ended: " + ChainCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (ChainCount <= 1) return;
         int row = Math.Min(ChainCount, 8);
         int col = Globals.RandomInt(0, 2);

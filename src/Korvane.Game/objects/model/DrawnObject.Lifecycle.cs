@@ -361,6 +361,8 @@ public partial class DrawnObject
     public virtual void DestroyDrawnObject(DeathReasonID deathReason)
     {
         if (m_destroyedProperly) return;
+        if (DEBUG.PrintObjectDestruction)
+            Globals.LogGamixMessage((_matchState == MatchStateID.Icon ? "Destroying DrawnObject as Icon: " : "Destroying: ") + KindName + " " + m_guidString);
         if (!m_initialized) m_destroyedImmediately = true;
         m_deathReason = deathReason;
         if (m_destroyedImmediately) OnObjectDestroyImmediately?.Invoke(this);

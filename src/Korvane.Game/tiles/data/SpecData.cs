@@ -219,6 +219,9 @@ public sealed class SpecStarBox
 
     [JsonIgnore] public bool IsOpened => opened == 1;
 
+    /// <summary>The farm row this box is tied to (its crop is the pick game's), or none when no farm has its id.</summary>
+    public SpecFarm? GetConnectedFarm() => FarmDataManager.Instance.GetDataByID(farmID);
+
     [JsonIgnore] public List<int> NeedStarAmountList => needStars ??= SpecLists.ToIntList(upgradNeedStarAmount);
 
     [JsonIgnore] public List<int> PickRewardCountList => pickCounts ??= SpecLists.ToIntList(rewadableAmount);

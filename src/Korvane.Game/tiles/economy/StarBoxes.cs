@@ -161,7 +161,7 @@ public sealed class StarBoxRun
             NewCrop();
             return;
         }
-        var crop = FarmDataManager.Instance.GetDataByID(Row.farmID)?.cropsType ?? CropsType.None;
+        var crop = Row.GetConnectedFarm()?.cropsType ?? CropsType.None;
         ui.OpenPickGame(Row, pick, crop, PickCount, BoxLevel, NewCrop);
     }
 

@@ -30,6 +30,9 @@ public class PopupLobbyOption : Popup
 
     public UiLabel txtVersion = null!, txtUserID = null!, CopyLabel = null!;
     public UiButton CopyButton = null!, RateButton = null!;
+
+    /// <summary>The ways to the skin lists (the lobby's options only).</summary>
+    public UiButton? TileArtsButton, BackgroundsButton;
     public ToggleSetting toggleBGM = null!, toggleSFX = null!;
     public string _uid = "";
     private Routine? copying;
@@ -38,27 +41,54 @@ public class PopupLobbyOption : Popup
 
     internal static SceneNode Build<T>(string name) where T : PopupLobbyOption, new()
     {
-        var n = PopupParts.Root<T>(name, 900, 960);
+        // The lobby's options carry the way to the skin lists in a row of their own; the level's pause (built on
+        // this layout) does not.
+        bool skins = typeof(T) == typeof(PopupLobbyOption);
+        float up = skins ? 70 : 0, down = skins ? -70 : 0;
+        var n = PopupParts.Root<T>(name, 900, skins ? 1100 : 960);
         var p = n.GetComponent<T>()!;
         PopupParts.Titled(n, PopupParts.Text("Popup_Lobby_Option_Title", "Options"));
-        p.toggleBGM = ToggleSetting.Make(n, "ToggleBGM", PopupParts.Text("Popup_Lobby_Option_Music", "Music"), new Vector3(-200, 200, 0), TileSoundSettings.IsBGMOn, TileSoundSettings.SetBGMOn);
-        p.toggleSFX = ToggleSetting.Make(n, "ToggleSFX", PopupParts.Text("Popup_Lobby_Option_Sound", "Sound"), new Vector3(200, 200, 0), TileSoundSettings.IsSFXOn, TileSoundSettings.SetSFXOn);
-        var push = PopupParts.Button(n, "TogglePushService", PopupParts.Text("Popup_Lobby_Option_Push", "Alerts"), new Vector3(0, 60, 0), PopupParts.Yes);
+        p.toggleBGM = ToggleSetting.Make(n, "ToggleBGM", PopupParts.Text("Popup_Lobby_Option_Music", "Music"), new Vector3(-200, 200 + up, 0), TileSoundSettings.IsBGMOn, TileSoundSettings.SetBGMOn);
+        p.toggleSFX = ToggleSetting.Make(n, "ToggleSFX", PopupParts.Text("Popup_Lobby_Option_Sound", "Sound"), new Vector3(200, 200 + up, 0), TileSoundSettings.IsSFXOn, TileSoundSettings.SetSFXOn);
+        var push = PopupParts.Button(n, "TogglePushService", PopupParts.Text("Popup_Lobby_Option_Push", "Alerts"), new Vector3(0, 60 + up, 0), PopupParts.Yes);
         push.OnClick.Add(static () => { });
-        p.RateButton = PopupParts.Button(n, "RateButton", PopupParts.Text("Popup_Lobby_Option_Rate", "Rate us"), new Vector3(300, 60, 0), PopupParts.Yes);
+        p.RateButton = PopupParts.Button(n, "RateButton", PopupParts.Text("Popup_Lobby_Option_Rate", "Rate us"), new Vector3(300, 60 + up, 0), PopupParts.Yes);
         p.RateButton.OnClick.Add(static () => AppReviewManager.Rate(PlayerDataManager.Instance));
-        p.txtVersion = PopupParts.Label(n, "Version", new Vector3(0, -70, 0), 820, 60, 36);
-        p.txtUserID = PopupParts.Label(n, "UserID", new Vector3(0, -150, 0), 820, 60, 36);
+        // The player's way to the tile sets and the backgrounds: each list opens over these options.
+        if (skins)
+        {
+            p.TileArtsButton = SkinListButton(n, "TileArtsButton", PopupParts.Text("Popup_Skin_TileArt_Title", "Tile sets"), -200, LobbyExtras.SelectTileArt);
+            p.BackgroundsButton = SkinListButton(n, "BackgroundsButton", PopupParts.Text("Popup_Skin_Background_Title", "Backgrounds"), 200, LobbyExtras.SelectBackground);
+        }
+        p.txtVersion = PopupParts.Label(n, "Version", new Vector3(0, -70 + down, 0), 820, 60, 36);
+        p.txtUserID = PopupParts.Label(n, "UserID", new Vector3(0, -150 + down, 0), 820, 60, 36);
         // Wide enough for a long language's caption on one readable line.
-        p.CopyButton = PopupParts.SlicedButton(n, "CopyButton", PopupParts.Text("Popup_Lobby_Option_Copy", "Copy ID"), new Vector3(0, -260, 0), "Button_Green", 380, 100);
+        p.CopyButton = PopupParts.SlicedButton(n, "CopyButton", PopupParts.Text("Popup_Lobby_Option_Copy", "Copy ID"), new Vector3(0, -260 + down, 0), "Button_Green", 380, 100);
         p.CopyButton.Node.GetComponentInChildren<UiLabel>()!.FontSize = 42;
         p.CopyButton.OnClick.Add(p.CopyUID);
-        p.CopyLabel = PopupParts.Label(n, "CopyLabel", new Vector3(0, -260, 0), 400, 60, 36);
+        p.CopyLabel = PopupParts.Label(n, "CopyLabel", new Vector3(0, -260 + down, 0), 400, 60, 36);
         LocalizingText.Show(p.CopyLabel, PopupParts.Text("Popup_Lobby_Option_Copied", "Copied!"));
         p.CopyLabel.Node.SetActive(false);
-        var close = PopupParts.Button(n, "Close", PopupParts.Text("Popup_Close", "Close"), new Vector3(0, -380, 0), PopupParts.No);
+        var close = PopupParts.Button(n, "Close", PopupParts.Text("Popup_Close", "Close"), new Vector3(0, -380 + down, 0), PopupParts.No);
         close.OnClick.Add(p.OnPopupClose);
         return n;
+    }
+
+    private static UiButton SkinListButton(SceneNode n, string name, TileText text, float x, E_Popup list)
+    {
+        var b = PopupParts.SlicedButton(n, name, text, new Vector3(x, -10, 0), "Button_Blue", 380, 100);
+        b.Node.GetComponentInChildren<UiLabel>()!.FontSize = 38;
+        b.OnClick.Add(() => OpenSkinList(list));
+        return b;
+    }
+
+    /// <summary>Opens a skin list over the options (one at a time).</summary>
+    public static void OpenSkinList(E_Popup list)
+    {
+        var m = PopupManager.Instance;
+        LobbyExtras.Register(m.popupList);
+        if (m.GetCurrentPopup() is { } top && top is not PopupLobbyOption) return;
+        m.Open(list);
     }
 
     public override void OnPopupOpen()

@@ -12,8 +12,6 @@ public static class RankingRules
 {
     public const int MaxRows = 100;
 
-    public static RankData MakeRankData(int uid, string nick) => new() { uid = uid, nick = nick ?? "", value = 0 };
-
     /// <summary>The rows in display order (by value, lowest first); absent rows dropped, a list over the size cut.</summary>
     public static List<RankData> Rows(PlayerDataManager pd)
     {

@@ -257,8 +257,8 @@ public sealed partial class PlayerDataManager
         if (r.rankingDatas is not null) return r.rankingDatas;
         r.rankStartTime.SetDateTime(UtcNow());
         var list = new List<RankData>(100);
-        for (int i = 0; i < 99; i++) list.Add(new RankData { uid = 0, nick = RankPlaceholderNick, value = 0 });
-        list.Add(new RankData { uid = UID, nick = Common.nickName, value = 0 });
+        for (int i = 0; i < 99; i++) list.Add(RankData.MakeRankData(0, RankPlaceholderNick));
+        list.Add(RankData.MakeRankData(UID, Common.nickName));
         r.rankingDatas = list;
         return list;
     }

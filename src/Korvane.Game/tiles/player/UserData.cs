@@ -161,6 +161,9 @@ public sealed class RankData
     /// <summary>The row's score, stored with a check so a hand-edited save shows.</summary>
     [System.Text.Json.Serialization.JsonConverter(typeof(ProtectedIntConverter))]
     public int value;
+
+    /// <summary>A row of the local ranking, at 0.</summary>
+    public static RankData MakeRankData(int uid, string? nick) => new() { uid = uid, nick = nick ?? "", value = 0 };
 }
 
 /// <summary>
