@@ -543,7 +543,10 @@ public sealed class TileEconomyPopupTests : IDisposable
         var now = new DateTime(2030, 5, 1, 12, 0, 0, DateTimeKind.Utc);
         pd.UtcNow = () => now;
         var hasFarm = CoinSourceFarms.HasFarm;
+        var harvested = CoinSourceFarms.AlreadyHarvested;
         CoinSourceFarms.HasFarm = static () => true;
+        // (A farm lobby built by an earlier test leaves its own answer here.)
+        CoinSourceFarms.AlreadyHarvested = static () => false;
         try
         {
             pd.userData.userFarmData.nextSheepTime = PlayerDataManager.WriteTime(now.AddSeconds(65));
@@ -564,7 +567,7 @@ public sealed class TileEconomyPopupTests : IDisposable
             TileMessageBroker.Publish(new SheepStartMessage());
             Assert.False(source._canSheep);
         }
-        finally { CoinSourceFarms.HasFarm = hasFarm; }
+        finally { CoinSourceFarms.HasFarm = hasFarm; CoinSourceFarms.AlreadyHarvested = harvested; }
     }
 
     [Theory]
