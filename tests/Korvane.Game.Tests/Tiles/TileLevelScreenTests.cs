@@ -199,6 +199,9 @@ public sealed class TileLevelScreenTests : IDisposable
         Assert.All(won.stars, st => Assert.Equal(StarRow.On, st.Color));
         Assert.Contains("zm_clear_get_3_star", asked);
         Assert.DoesNotContain("zm_clear_get_1_star", asked);
+        // Each star sounded its own note as it lit, in order.
+        var notes = new[] { "kv_zrn_result_popup_star_01", "kv_zrn_result_popup_star_02", "kv_zrn_result_popup_star_03" };
+        Assert.Equal(notes, asked.Where(notes.Contains));
     }
 
     [Theory]

@@ -143,6 +143,8 @@ public sealed class PopupInGameClear : Popup
             pop.From = new Vector3(1.35f, 1.35f, 1); pop.To = Vector3.One; pop.Duration = 0.2f;
             pop.ResetToBeginning();
             pop.PlayForward();
+            // Each star's own note as it lights; the grade's sound follows the last.
+            global::Zarvo.Woolstack.StarSound.Play(i + 1);
         }
         PlayStarSound(starCnt);
         starAni = null;
