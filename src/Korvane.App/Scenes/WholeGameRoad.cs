@@ -594,6 +594,9 @@ public static partial class WholeGameRoad
             if (day != 1 + claim || SevenDaySignInView._isClaimed) { outcome.Fail($"the page offers day {day}{(SevenDaySignInView._isClaimed ? " (claimed)" : "")} where day {1 + claim} was due"); yield break; }
             if (page._items[day - 1]?._claimButton is not { } claimButton || !claimButton.Node.ActiveInHierarchy) { outcome.Fail($"day {day} shows no claim button"); yield break; }
             for (int i = 0; i < 20; i++) yield return null;
+            // The page-turning calendar plays over the page at a new sign-in day; the player waits for it.
+            waited = 0;
+            while (page.calendar is { ActiveInHierarchy: true } && waited++ < Patience) yield return null;
             var row = SevenDaySignInView.RowOf(day);
             int before = Purse() + DrawnObject.GetSaveList().Count;
             PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(claimButton.Node));

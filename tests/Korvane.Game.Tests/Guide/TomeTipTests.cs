@@ -339,6 +339,8 @@ public sealed class TomeTipTests : IDisposable
     public void The_challenge_shop_tip_is_a_dialog_and_counts_as_seen_once_read()
     {
         Load(Row(VxChallengeLevelController.ShopTipId));
+        // The challenge's seams as the game sets them (a challenge test before may have left its own).
+        ChallengeClockSeams.ResetForTests();
         GuideBoot.Install();
         try
         {

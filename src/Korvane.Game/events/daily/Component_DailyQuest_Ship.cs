@@ -140,11 +140,16 @@ public sealed class Component_DailyQuest_Ship : Component
         Tweens.KillAll(root);
         root.LocalScale = Vector3.Zero;
         root.LocalPosition = Vector3.Zero;
+        // A ship not yet there cannot be tapped: its colliders wait until it begins to grow in.
+        var colliders = new List<Collider2D>();
+        ship.Root?.GetComponentsInChildren(colliders);
+        foreach (var c in colliders) c.Enabled = false;
         if (QuestGiverWait is { } waiting) { StopRoutine(waiting); QuestGiverWait = null; }
         SpawnTween?.Kill();
         var arrival = Tweens.Sequence();
         arrival.SetTarget(root);
         arrival.AppendInterval(k_spawnShowDelay)
+            .AppendCallback(() => { foreach (var c in colliders) if (!c.IsDestroyed) c.Enabled = true; })
             .Append(Tweens.ScaleTo(root, size, k_spawnShowTime).SetEase(Ease.OutCubic))
             .OnComplete(() =>
             {

@@ -24,6 +24,8 @@ public sealed class SevenDaySignInPageTests : CampSessionTest
             ServiceLocator.Instance.LoadServices([new KeyValuePair<Type, IService>(typeof(IPersistencyService), store)], null);
         }
         GuideManager.Instance.currentStep = GuideStep.StepNone;
+        // The hub's sign-in pages, as the game's boot registers them (a camp session alone does not boot).
+        SignInPages.RegisterAll();
         host.Step();
         if (SignInManager.GetSevenDayDatas().Count < 7) SignInManager.LoadSignIn();
         Assert.Equal(7, SignInManager.GetSevenDayDatas().Count);

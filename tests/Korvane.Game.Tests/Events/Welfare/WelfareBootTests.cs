@@ -173,6 +173,8 @@ public sealed class WelfareBootTests : BootTest
         Assert.Null(Top as Component_Vitr_GrowthRewardWindow);
 
         // The first-purchase gift: the offer starts, the pack is bought, day 1 is claimed, day 2 waits for midnight.
+        // (An offer an earlier test started on another clock is not this player's.)
+        FirstChargeManager.FirstChargeDuration = 0;
         FirstChargeManager.SetFirstChargeDuration();
         long end = FirstChargeManager.FirstChargeDuration;
         FirstChargeManager.SetFirstChargeDuration();
