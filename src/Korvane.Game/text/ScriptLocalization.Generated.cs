@@ -1710,6 +1710,7 @@ public static partial class ScriptLocalization
         public static string VendingMachine_Exchange => Get("Script/VendingMachine_Exchange");
         public static string VendingMachine_Feed => Get("Script/VendingMachine_Feed");
         public static string VendingMachine_Mirror => Get("Script/VendingMachine_Mirror");
+        public static string VendingMachine_MirrorFeed => Get("Script/VendingMachine_MirrorFeed");
         public static string VendingMachine_Refused => Get("Script/VendingMachine_Refused");
         public static string VendingMachine_Title => Get("Script/VendingMachine_Title");
         public static string Victory_Chest_Misc_5 => Get("Script/Victory_Chest_Misc_5");

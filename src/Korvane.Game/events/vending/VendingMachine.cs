@@ -53,6 +53,7 @@ public static class VendingMachine
         int exp = GetExperienceFromBlueprint(orb.Definition);
         machine.m_VendingMachineExperience = (int)Math.Min((long)machine.m_VendingMachineExperience + exp, int.MaxValue);
         orb.DestroyDrawnObject_Immediate(DeathReasonID.CheatUsed);
+        machine.GetComponent<Component_VendingMachine>()?.UpdateSlider();
         return true;
     }
 
@@ -100,12 +101,16 @@ public static class VendingMachine
         if (row.RewardLevel >= VendingMachineManager.GetMaxRewardLevel(blueprint, LevelId()))
         {
             if (row.LastBlueprintName.Length > 0 && MatchObjectDefinition.Definitions.TryGetValue(row.LastBlueprintName, out var last) && last is not null)
+            {
+                machine.GetComponent<Component_VendingMachine>()?.DetachDisplay();
                 machine.DestroyAndReplaceWith(last, false, true);
+            }
             else machine.m_VendingMachineLevel++; // nothing to turn into: the machine stays, inert
             return true;
         }
         machine.m_VendingMachineExperience = Math.Max(0, machine.m_VendingMachineExperience - row.NeedNum);
         machine.m_VendingMachineLevel++;
+        machine.GetComponent<Component_VendingMachine>()?.UpdateInfo();
         return false;
     }
 

@@ -115,7 +115,7 @@ public partial class DrawnObject
         if (t.LandMarkOccupied() is { } landmark)
             return landmark.Node?.GetComponent<Component_LandMark>() is { } mark && mark.needThisToRepair(KindName);
         if (t.VendingMachineOccupied() is not { } machine) return false;
-        if (VendingMachine.NeedThis(Definition) && !machine.Dead) return true;
+        if (Component_VendingMachine.NeedThis(Definition?.BlueprintName ?? "") && !machine.Dead) return true;
         TapFeedback.ShowInfoText(machine, machine.Dead ? VendingMachine.DeadTerm : VendingMachine.RefusedTerm, FloatingTextColorID.Red);
         return false;
     }

@@ -276,6 +276,8 @@ public partial class DrawnObject
         RegisterEventCallBack();
         if (def.SpawnsObjects && def.SpawnDefinition is not null && GetComponent<Component_Spawner>() is null)
             Node.AddComponent<Component_Spawner>().Init(this);
+        if (VendingMachineManager.IsVendingMachine(def.BlueprintName) && GetComponent<Component_VendingMachine>() is null)
+            Node.AddComponent<Component_VendingMachine>().Init(this);
         TryAddTapArrow(false, 0, false, false, null);
     }
 
