@@ -22,6 +22,7 @@ public sealed class VendingMachineViewPopup : Popup
         EmptyTerm = "Script/VendingMachine_Empty", FeedTerm = "Script/VendingMachine_Feed", MirrorFeedTerm = "Script/VendingMachine_MirrorFeed";
     public const float CurrentScale = 1.35f, CurrentRaise = 25f, CurrentGap = 10f, OtherGap = 30f;
     public const int RowWidth = 1300, RowHeight = 440;
+    public static readonly Vector3 RowHome = new(0, -215, 0);
 
     public DrawnObject? _drawnObject;
     public VendingMachineInfo _vendingMachineInfo = VendingMachineInfo.None;
@@ -163,6 +164,7 @@ public sealed class VendingMachineViewPopup : Popup
     {
         float pos = 0, currentPos = 0;
         bool first = true;
+        LastFirstShare = 0;
         foreach (var strip in strips.Values)
         {
             bool isCurrent = ReferenceEquals(strip, current);
@@ -171,6 +173,7 @@ public sealed class VendingMachineViewPopup : Popup
             else strip.Node.LocalScale = Vector3.One;
             if (!first) strip.Node.LocalPosition = new Vector3(pos, strip.Node.LocalPosition.Y, 0);
             else strip.Node.LocalPosition = new Vector3(0, strip.Node.LocalPosition.Y, 0);
+            if (first) LastFirstShare = share;
             first = false;
             pos += share;
         }
@@ -181,6 +184,8 @@ public sealed class VendingMachineViewPopup : Popup
 
     /// <summary>The width of the row last laid out (its strips' rooms together).</summary>
     public static float LastRowWidth { get; private set; }
+    /// <summary>The room of the first strip of the row last laid out.</summary>
+    public static float LastFirstShare { get; private set; }
 
     /// <summary>
     /// The row sits centred while it fits; a longer row starts at the view's left edge and scrolls so the current
@@ -189,14 +194,16 @@ public sealed class VendingMachineViewPopup : Popup
     private static void ScrollTo(UiScrollView? view, SceneNode? holder, VendingMachineLevelRewad? current, float currentPos)
     {
         if (holder is null) return;
-        float width = LastRowWidth, first = VendingMachineLevelRewad.StripWidth / 2f + OtherGap / 2f;
-        view?.ResetPosition();
-        if (width <= RowWidth) { holder.LocalPosition = new Vector3(-width / 2f + first, 0, 0); return; }
-        holder.LocalPosition = new Vector3(-RowWidth / 2f + first, 0, 0);
+        // The strips stand from the first one's centre; half the first strip's room lies left of it.
+        float width = LastRowWidth, firstHalf = LastFirstShare / 2f;
+        view?.MoveAbsolute(RowHome);
+        // A row that fits stays centred (held within the view, it would be pinned to the left).
+        if (view is not null) view.RestrictWithinPanel = width > RowWidth;
+        if (width <= RowWidth) { holder.LocalPosition = new Vector3(-width / 2f + firstHalf, 0, 0); return; }
+        holder.LocalPosition = new Vector3(-RowWidth / 2f + firstHalf, 0, 0);
         if (view is null || current is null) return;
-        float target = Math.Clamp(currentPos + first - RowWidth / 2f, 0, width - RowWidth);
+        float target = Math.Clamp(currentPos + firstHalf - RowWidth / 2f, 0, width - RowWidth);
         view.MoveRelative(new Vector3(-target, 0, 0));
-        view.RestrictWithinBounds(true);
     }
 
     /// <summary>The mirror count of two: red while fewer than two stand, green from two.</summary>
@@ -319,7 +326,7 @@ public sealed class VendingMachineViewPopup : Popup
     /// <summary>The row of strips: a clipped view that scrolls sideways, and the node the strips stand under.</summary>
     private static (SceneNode, UiScrollView) Row(SceneNode parent)
     {
-        var scroll = new SceneNode("RewardScroll", parent) { LocalPosition = new Vector3(0, -215, 0) };
+        var scroll = new SceneNode("RewardScroll", parent) { LocalPosition = RowHome };
         var panel = scroll.AddComponent<UiPanel>();
         panel.Depth = D.PanelDepth + 2;
         panel.Clipping = UiClipping.Rect;
