@@ -127,4 +127,48 @@ public sealed class VendingMachineTests : FrameworkTest
         Assert.Empty(paid);
         Assert.All(standing, o => Assert.False(o.IsDestroyed));
     }
+
+    [Fact]
+    public void The_strips_are_laid_out_with_the_current_one_larger_and_raised()
+    {
+        var root = new global::Korvane.Engine.SceneNode("row");
+        var strips = new SortedDictionary<int, VendingMachineLevelRewad>();
+        for (int i = 0; i < 3; i++) strips[i] = VendingMachineLevelRewad.Build(root, global::System.Numerics.Vector3.Zero);
+        float at = VendingMachineViewPopup.LayOut(strips, strips[1]);
+        // Each strip takes its width and 30, the current one (width + 10) times 1.35.
+        Assert.Equal(230f, at);
+        Assert.Equal(new[] { 0f, 230f, 230f + 210f * 1.35f }, strips.Values.Select(s => s.Node.LocalPosition.X));
+        Assert.Equal(new[] { 0f, 25f, 0f }, strips.Values.Select(s => s.Node.LocalPosition.Y));
+        Assert.Equal(new[] { 1f, 1.35f, 1f }, strips.Values.Select(s => s.Node.LocalScale.X));
+        Assert.Equal(230f * 2 + 210f * 1.35f, VendingMachineViewPopup.LastRowWidth, 3);
+    }
+
+    [Fact]
+    public void The_floating_display_counts_a_junior_machines_rewards_and_marks_an_advanced_ones_pair()
+    {
+        var node = new global::Korvane.Engine.SceneNode("display");
+        var display = node.AddComponent<VendingMachineFloatingComponent>();
+        display.m_greenPont = new global::Korvane.Engine.SceneNode("green", node);
+        display.m_redPont = new global::Korvane.Engine.SceneNode("red", node);
+        display.m_greenPointLabel = new global::Korvane.Engine.SceneNode("count", node).AddComponent<global::Korvane.Engine.UiLabel>();
+        display.m_sliderLabel = new global::Korvane.Engine.SceneNode("bar", node).AddComponent<global::Korvane.Engine.UiLabel>();
+
+        display.SetSlider(50, 100);
+        Assert.Equal("50/100", display.m_sliderLabel.Text);
+        display.SetRewards(["Coin_1", "Gem_1"], advanced: false);
+        Assert.True(display.m_greenPont.ActiveSelf);
+        Assert.Equal("2", display.m_greenPointLabel.Text);
+        Assert.False(display.m_redPont.ActiveSelf);
+
+        standing.Add(Machine("Pebble_1", 0));
+        display.SetRewards(["Pebble_1"], advanced: true);
+        Assert.False(display.m_greenPont.ActiveSelf);
+        Assert.False(display.m_redPont.ActiveSelf);
+        // Two of the kind that stand on no cell (carried, in an orb) light nothing, whichever board event asks.
+        standing.Add(Machine("Pebble_1", 0));
+        display.CheckMirrorHint("Coin_1");
+        display.CheckMirrorHint("Pebble_1");
+        Assert.False(display.m_redPont.ActiveSelf);
+        display.Release();
+    }
 }
