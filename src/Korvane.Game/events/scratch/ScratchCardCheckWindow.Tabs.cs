@@ -14,11 +14,14 @@ public sealed partial class Component_Vitr_ScratchCardCheck
     public readonly List<Component_Vitr_StoreShopItem> storeCells = new();
     public readonly List<Component_Vitr_KryptonGoldItem> KryptonGoldCells = new();
 
+    private Action? _closeStoreArrow;
+
     /// <summary>The event store: one cell per item tagged with the event type, made once and filled again later.</summary>
     public void SetStoreItem()
     {
         if (IGridStore is null) return;
         var items = ScratchCradCheckManager.GetStoreShopItem();
+        _closeStoreArrow ??= CloseStroeArrow;
         if (storeCells.Count == 0)
         {
             for (int i = 0; i < items.Count && i < 8; i++) storeCells.Add(Component_Vitr_StoreShopItem.Build(IGridStore, i));
@@ -28,13 +31,17 @@ public sealed partial class Component_Vitr_ScratchCardCheck
         {
             bool has = i < items.Count;
             storeCells[i].Node.SetActive(has);
-            if (has) storeCells[i].SetItemInfo(items[i]);
+            if (has) storeCells[i].SetItemInfo(items[i], _closeStoreArrow);
         }
     }
 
+    /// <summary>The store's guide arrow goes once the player buys there.</summary>
+    public void CloseStroeArrow() => P.SetActive(StoreArrow, false);
+
     private void StoreTick()
     {
-        foreach (var c in storeCells) if (c.Node.ActiveSelf) c.SetRVWatch();
+        foreach (var c in storeCells)
+            if (c.Node.ActiveSelf) { c.SetRVWatch(); c.SetWatchLabel(); }
     }
 
     /// <summary>The coin chests of the event, in configuration order, with their badges.</summary>
@@ -43,13 +50,19 @@ public sealed partial class Component_Vitr_ScratchCardCheck
         if (IGridKryptonGold is null) return;
         var chests = ScratchCradCheckManager.KryPotnGoldItems;
         string badge = "";
+        bool first = KryptonGoldCells.Count == 0;
         for (int i = 0; i < chests.Count && i < 4; i++)
         {
             badge = BadgeAt(i, chests.Count, badge);
-            if (i >= KryptonGoldCells.Count) KryptonGoldCells.Add(Component_Vitr_KryptonGoldItem.Build(IGridKryptonGold, i));
-            KryptonGoldCells[i].SetItemInfo(PackOf(chests[i].SaveID), chests[i].RewardCardId, badge, i);
+            if (first)
+            {
+                KryptonGoldCells.Add(Component_Vitr_KryptonGoldItem.Build(IGridKryptonGold, i));
+                KryptonGoldCells[i].SetItemInfo(PackOf(chests[i].SaveID), chests[i].RewardCardId, badge, i);
+            }
+            // Later openings refresh the texts only (the language may have changed).
+            else if (i < KryptonGoldCells.Count) KryptonGoldCells[i].SetRefreshLabel(badge);
         }
-        IGridKryptonGold.GetComponent<UiGrid>()?.Reposition();
+        if (first) IGridKryptonGold.GetComponent<UiGrid>()?.Reposition();
     }
 
     /// <summary>The badge of chest i: the second names itself, the last is the best deal, others keep the one before.</summary>
@@ -65,31 +78,62 @@ public sealed partial class Component_Vitr_ScratchCardCheck
     }
 }
 
-/// <summary>One cell of the event store: the item, its price button, or for a free item the free and video buttons.</summary>
+/// <summary>
+/// One cell of the event store: the item on its rarity's look with its level, its price button, or for a free item
+/// the free and video buttons; the video button reads "Watch" or, while the next video waits, the time left.
+/// </summary>
 public sealed class Component_Vitr_StoreShopItem : Component
 {
     public ShopItemDefinition? itemInfo;
+    public MatchObjectDefinition? definition;
     public Component_Vitr_DrawnObjectIcon? ItemIcon;
-    public UiLabel? NameLabel, PriceLabel, WatchLabel, FreeLabel;
-    public UiSprite? PriceIcon;
+    public UiSprite? BGIllbook, RhombusBG, LightBG, LevelBG, LevelIcon, PriceIcon;
+    public UiLabel? LevelLabel, NameLabel, PriceLabel, RVLabel, WatchLabel, FreeLabel;
     public SceneNode? BuyButton, RVButton, FreeButton;
+    public Action? actionClick;
     private string? _iconFor;
     private int _shownState = -1;
     private int _shownSecond = -1;
 
-    public void SetItemInfo(ShopItemDefinition item)
+    public void SetItemInfo(ShopItemDefinition item, Action? callback)
     {
         itemInfo = item;
+        actionClick = callback;
         string bp = item.BlueprintName ?? "";
         if (ItemIcon is not null && _iconFor != bp) { _iconFor = bp; EggScreens.ClearIcon(ItemIcon); DrawnObject.CreateIcon_ForVitr(bp, ItemIcon, true); }
-        if (NameLabel is not null) NameLabel.Text = MatchObjectDefinition.Definitions.TryGetValue(bp, out var d) ? d.Name ?? bp : bp;
+        definition = MatchObjectDefinition.Definitions.TryGetValue(bp, out var d) ? d : null;
+        if (NameLabel is not null) NameLabel.Text = definition?.Name ?? bp;
+        SetRarity(definition);
         bool priced = item.BaseCost != 0;
         P.SetActive(BuyButton, priced);
         if (PriceLabel is not null) PriceLabel.Text = ScratchCradCheckManager.I(item.BaseCost);
         if (PriceIcon is not null) PriceIcon.SpriteName = item.CurrencyType == CurrencyID.Emblems ? "ResourceIcon_Coin" : "ResourceIcon_Premium";
         _shownState = -1;
+        _shownSecond = -1;
         SetRVWatch();
+        SetWatchLabel();
     }
+
+    /// <summary>The item's rarity: back, rhombus and light, level plate and icon, and the level text's outline.</summary>
+    private void SetRarity(MatchObjectDefinition? def)
+    {
+        var rarity = def?.Rarity?.Rareness ?? RarityID.Common;
+        if (BGIllbook is not null) BGIllbook.SpriteName = Pick(Rarity.ExchangeBgSpriteRarity, rarity);
+        var texture = (Rarity.RarityTextureRarityColor.TryGetValue(rarity, out var t) ? t : Rarity.RarityTextureRarityColor[RarityID.Common]).ToColor();
+        if (RhombusBG is not null) RhombusBG.Color = texture;
+        if (LightBG is not null) LightBG.Color = texture * new Color(1, 1, 1, 0.6f);
+        if (LevelBG is not null) LevelBG.SpriteName = Pick(Rarity.RaritySpriteLevelBGName, rarity);
+        if (LevelIcon is not null) LevelIcon.SpriteName = Pick(Rarity.RaritySpriteIconBGName, rarity);
+        bool level = def is { VisibleLevel: > 0 };
+        P.SetActive(LevelBG?.Node, level);
+        if (LevelLabel is not null)
+        {
+            LevelLabel.Text = level ? ComPonent_Vitr_KryGoldBoxReWard.LevelText(def!) : "";
+            if (Rarity.RaritySpriteLevelFontOutlIneColor.TryGetValue(rarity, out var oc)) LevelLabel.EffectColor = oc.ToColor();
+        }
+    }
+
+    private static string Pick(Dictionary<RarityID, string> names, RarityID rarity) => names.TryGetValue(rarity, out var n) ? n : names[RarityID.Common];
 
     /// <summary>The free cell's buttons: free while the day's item is not taken, then video, greyed once the cap is reached.</summary>
     public void SetRVWatch()
@@ -100,36 +144,54 @@ public sealed class Component_Vitr_StoreShopItem : Component
             return;
         }
         int state = !ScratchCardStore.FreeTaken ? 0 : !ScratchCardStore.CapReached ? 1 : 2;
-        if (state != _shownState)
-        {
-            _shownState = state;
-            P.SetActive(FreeButton, state != 1);
-            P.SetActive(RVButton, state == 1);
-            var grey = state == 2 ? new Color(0.6f, 0.6f, 0.6f, 1) : Color.White;
-            if (FreeButton?.GetComponent<UiSprite>() is { } s) s.Color = grey;
-            if (FreeLabel is not null) FreeLabel.Color = grey;
-        }
-        int wait = (int)Math.Ceiling(ScratchCardStore.CooldownSeconds());
-        if (WatchLabel is not null && wait != _shownSecond)
-        {
-            _shownSecond = wait;
-            WatchLabel.Text = wait > 0 ? Timer.GetDisplayString(wait, false, 3) : ScriptLocalization.GetOrTerm("Script/ScratchCard_Watch");
-        }
+        if (state == _shownState) return;
+        _shownState = state;
+        P.SetActive(FreeButton, state != 1);
+        P.SetActive(RVButton, state == 1);
+        var grey = state == 2 ? new Color(0.6f, 0.6f, 0.6f, 1) : Color.White;
+        if (FreeButton?.GetComponent<UiSprite>() is { } s) s.Color = grey;
+        if (FreeButton?.GetComponent<UiButton>() is { } b) b.IsEnabled = state != 2;
+        if (FreeLabel is not null) FreeLabel.Color = grey;
     }
 
-    public void BuyClick() { if (itemInfo is { } i) ScratchCardStore.Buy(i, Node); }
+    /// <summary>While the next video waits, the time left in place of "Watch".</summary>
+    public void SetWatchLabel()
+    {
+        bool waiting = ScratchCardStore.CoolingDown;
+        P.SetActive(WatchLabel?.Node, waiting);
+        P.SetActive(RVLabel?.Node, !waiting);
+        if (!waiting || WatchLabel is null) { _shownSecond = -1; return; }
+        int wait = (int)Math.Ceiling(ScratchCardStore.CooldownSeconds());
+        if (wait == _shownSecond) return;
+        _shownSecond = wait;
+        WatchLabel.Text = Timer.GetDisplayString(wait, false, 3);
+    }
+
+    public void BuyClick()
+    {
+        actionClick?.Invoke();
+        if (itemInfo is { } i) ScratchCardStore.Buy(i, ItemIcon?.Node ?? Node);
+    }
+
     /// <summary>The item's details.</summary>
     public void TipsClick() => ScratchCardDetails.Show(itemInfo?.BlueprintName);
-    public void FreeClick() { if (itemInfo is { } i && ScratchCardStore.TakeFree(i, Node)) SetRVWatch(); }
-    public void WatchClick() { if (itemInfo is { } i) ScratchCardStore.Watch(i, Node); }
+    public void FreeClick() { if (itemInfo is { } i && ScratchCardStore.TakeFree(i, ItemIcon?.Node ?? Node)) SetRVWatch(); }
+    public void WatchClick() { if (itemInfo is { } i) ScratchCardStore.Watch(i, ItemIcon?.Node ?? Node); }
 
     internal static Component_Vitr_StoreShopItem Build(SceneNode grid, int index)
     {
         var n = new SceneNode("StoreItem_" + ScratchCradCheckManager.I(index), grid);
         var c = n.AddComponent<Component_Vitr_StoreShopItem>();
         D.Sprite(n, "Panel_Blue", Vector3.Zero, 320, 400, SpriteType.Sliced, 3);
+        c.BGIllbook = D.Sprite(n, Rarity.ExchangeBgSpriteRarity[RarityID.Common], new Vector3(0, 70, 0), 210, 210, SpriteType.Sliced, 4);
+        c.RhombusBG = D.Sprite(n, "Panel", new Vector3(0, 70, 0), 150, 150, SpriteType.Sliced, 4);
+        c.LightBG = D.Sprite(n, "Fx_Sparkle", new Vector3(0, 70, 0), 210, 210, SpriteType.Simple, 4);
         c.ItemIcon = P.IconHolder(n, "ItemIcon", new Vector3(0, 70, 0), 170, 5);
         ScratchCardDetails.Tappable(c.ItemIcon.Node, c.TipsClick);
+        c.LevelBG = D.Sprite(n, "Button_Blue", new Vector3(-92, 160, 0), 100, 46, SpriteType.Sliced, 6);
+        c.LevelIcon = D.Sprite(c.LevelBG.Node, Rarity.RaritySpriteIconBGName[RarityID.Common], new Vector3(-38, 0, 0), 30, 30, SpriteType.Simple, 7);
+        c.LevelLabel = D.Label(c.LevelBG.Node, "LevelLabel", 30, Color.White, new Vector3(10, 0, 0), 70, 40);
+        c.LevelLabel.Depth = 8; c.LevelLabel.Effect = LabelEffect.Outline;
         c.NameLabel = D.Label(n, "NameLabel", 30, D.Ink, new Vector3(0, -50, 0), 290, 44);
         c.NameLabel.Overflow = LabelOverflow.ShrinkContent;
         var buy = D.Button(n, "BuyButton", "Button_Green", new Vector3(0, -140, 0), 250, 90, out var price);
@@ -146,7 +208,11 @@ public sealed class Component_Vitr_StoreShopItem : Component
         c.FreeButton = free.Node;
         var rv = D.Button(n, "RVButton", "Button_Orange", new Vector3(0, -140, 0), 250, 90, out var watch);
         watch.FontSize = 32; watch.Node.LocalPosition = new Vector3(24, 5, 0);
-        c.WatchLabel = watch;
+        Localization_TextObjectToggler.Attach(watch, "Script/ScratchCard_Watch");
+        c.RVLabel = watch;
+        var wait = D.Label(rv.Node, "WatchLabel", 32, Color.White, new Vector3(24, 5, 0), 170, 60);
+        wait.Depth = watch.Depth;
+        c.WatchLabel = wait;
         D.Sprite(rv.Node, "Icon_ScratchCard_Video", new Vector3(-80, 4, 0), 56, 56, SpriteType.Simple, 6);
         rv.OnClick.Add(c.WatchClick);
         c.RVButton = rv.Node;
@@ -159,21 +225,39 @@ public sealed class Component_Vitr_KryptonGoldItem : Component
 {
     /// <summary>Contents cells a chest row holds at most.</summary>
     public const int MaxContents = 3;
+    public const string iconName = "shop_Special_shop_label_purple", iconName1 = "shop_Special_shop_label";
     public PremiumCurrencyPackDefinition? _packDefinition;
+    public MatchObjectDefinition? definition;
     public Component_Vitr_DrawnObjectIcon? ItemIcon;
     public UiLabel? ItemNameLabel, PriceLabel, PurpleLabel, LevelLabel;
-    public UiSprite? Purple;
+    public UiSprite? Purple, Icon;
     public SceneNode? UIGrid;
     public readonly List<ComPonent_Vitr_KryGoldBoxReWard> BoxItems = new();
     private string? _iconFor;
 
+    /// <summary>The chest's look by its place: the later chests stand larger, the second and third with their badge's colour.</summary>
+    public static (int Size, float Scale, string? Badge) LookAt(int index) => index switch
+    {
+        0 => (250, 0.6f, null),
+        1 => (280, 0.7f, iconName),
+        2 => (300, 1f, iconName1),
+        _ => (0, 0, null),
+    };
+
     public void SetItemInfo(PremiumCurrencyPackDefinition? pack, string chest, string badge, int index)
     {
-        _ = index;
+        var (size, scale, badgeSprite) = LookAt(index);
+        if (Icon is not null && size > 0)
+        {
+            Icon.Width = size; Icon.Height = size;
+            Icon.Node.LocalScale = new Vector3(scale, scale, 1);
+        }
+        if (Purple is not null && badgeSprite is not null) Purple.SpriteName = badgeSprite;
         _packDefinition = pack;
         P.SetActive(Purple?.Node, badge.Length > 0);
         if (PurpleLabel is not null) PurpleLabel.Text = badge;
-        bool known = MatchObjectDefinition.Definitions.TryGetValue(chest, out var d) && d is not null;
+        definition = MatchObjectDefinition.Definitions.TryGetValue(chest, out var d) ? d : null;
+        bool known = definition is not null;
         if (ItemIcon is not null && _iconFor != chest) { _iconFor = chest; EggScreens.ClearIcon(ItemIcon); DrawnObject.CreateIcon_ForVitr(chest, ItemIcon, true); }
         if (ItemNameLabel is not null) ItemNameLabel.Text = known ? d!.Name ?? chest : chest;
         if (LevelLabel is not null) LevelLabel.Text = known && d!.VisibleLevel > 0 ? ComPonent_Vitr_KryGoldBoxReWard.LevelText(d) : "";
@@ -197,6 +281,13 @@ public sealed class Component_Vitr_KryptonGoldItem : Component
         for (int i = 0; i < n; i++) BoxItems[i].Node.LocalPosition = new Vector3((i - (n - 1) * 0.5f) * step, 0, 0);
     }
 
+    /// <summary>The texts again (name and badge), for a later opening.</summary>
+    public void SetRefreshLabel(string badge)
+    {
+        if (ItemNameLabel is not null) ItemNameLabel.Text = definition?.Name ?? _iconFor ?? "";
+        if (PurpleLabel is not null) PurpleLabel.Text = badge;
+    }
+
     /// <summary>The chest's details.</summary>
     public void TipsClick() => ScratchCardDetails.Show(_iconFor);
 
@@ -212,6 +303,8 @@ public sealed class Component_Vitr_KryptonGoldItem : Component
         var c = n.AddComponent<Component_Vitr_KryptonGoldItem>();
         D.Sprite(n, "Panel_Blue", Vector3.Zero, 400, 520, SpriteType.Sliced, 3);
         c.Purple = D.Sprite(n, "Button_Orange", new Vector3(0, 230, 0), 300, 60, SpriteType.Sliced, 6);
+        // The glow the chest stands on, sized by the chest's place.
+        c.Icon = D.Sprite(n, "Fx_Sparkle", new Vector3(0, 115, 0), 250, 250, SpriteType.Simple, 4);
         c.PurpleLabel = D.Label(c.Purple.Node, "PurpleLabel", 28, Color.White, Vector3.Zero, 280, 50);
         c.PurpleLabel.Depth = 7;
         c.ItemIcon = P.IconHolder(n, "ItemIcon", new Vector3(0, 115, 0), 150 + index * 15, 5);

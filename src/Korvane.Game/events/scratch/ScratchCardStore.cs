@@ -64,8 +64,12 @@ public static class ScratchCardStore
     public static bool Watch(ShopItemDefinition item, SceneNode? from)
     {
         if (!FreeTaken || item.BaseCost != 0 || item.BlueprintName is not { Length: > 0 } || !PayWatch()) return false;
-        return ShowVideo(VideoPlacement, item, (tag, data, success) => OnVideo(tag, data, success, from));
+        return WatchVideoConfirmed(item, from);
     }
+
+    /// <summary>The video itself, while the day's cap is not reached.</summary>
+    public static bool WatchVideoConfirmed(ShopItemDefinition item, SceneNode? from) =>
+        !CapReached && ShowVideo(VideoPlacement, item, (tag, data, success) => OnVideo(tag, data, success, from));
 
     /// <summary>The video's answer: only a watched video of this placement, within the cap, counts and gives the item.</summary>
     public static void OnVideo(string tag, object? data, bool success, SceneNode? from)

@@ -179,4 +179,61 @@ public sealed class ScratchCardScreensTests : FrameworkTest
         Assert.Equal(1, shop);
         Assert.Equal([(2, true), (1, true), (1, false)], opened);
     }
+
+    [Fact]
+    public void A_free_store_cell_turns_from_free_to_watch_to_the_wait_and_its_buy_button_puts_the_guide_arrow_away()
+    {
+        VxPlayer.ScratchCardFreeCount = VxPlayer.rvRavoviduScratachCardBoxWatchCount = 0;
+        VxPlayer.rvRavoviduScratachCardBoxRefrshTime = 0;
+        try
+        {
+            var cell = Component_Vitr_StoreShopItem.Build(new SceneNode("grid"), 0);
+            int arrowClosed = 0;
+            cell.SetItemInfo(new ShopItemDefinition("Coin_2") { BaseCost = 0, CurrencyType = CurrencyID.Emblems }, () => arrowClosed++);
+            Assert.Equal((true, false), (cell.FreeButton!.ActiveSelf, cell.RVButton!.ActiveSelf));
+
+            VxPlayer.ScratchCardFreeCount = 1;
+            cell.SetRVWatch(); cell.SetWatchLabel();
+            Assert.Equal((false, true), (cell.FreeButton.ActiveSelf, cell.RVButton.ActiveSelf));
+            Assert.Equal((true, false), (cell.RVLabel!.Node.ActiveSelf, cell.WatchLabel!.Node.ActiveSelf));
+
+            // The fifth video was just watched: the next one waits an hour, and the button counts it down.
+            VxPlayer.rvRavoviduScratachCardBoxWatchCount = ScratchCardStore.MinLimit;
+            VxPlayer.rvRavoviduScratachCardBoxRefrshTime = VxPlayer.NowFileTime;
+            cell.SetWatchLabel();
+            Assert.Equal((false, true), (cell.RVLabel.Node.ActiveSelf, cell.WatchLabel.Node.ActiveSelf));
+            Assert.Equal(Timer.GetDisplayString(3600, false, 3), cell.WatchLabel.Text);
+
+            // A priced item's buy puts the arrow away even when the coins are short.
+            cell.SetItemInfo(new ShopItemDefinition("Coin_2") { BaseCost = 999999, CurrencyType = CurrencyID.Premium }, () => arrowClosed++);
+            Assert.Equal((true, false, false), (cell.BuyButton!.ActiveSelf, cell.FreeButton.ActiveSelf, cell.RVButton.ActiveSelf));
+            cell.BuyClick();
+            Assert.Equal(1, arrowClosed);
+        }
+        finally
+        {
+            VxPlayer.ScratchCardFreeCount = VxPlayer.rvRavoviduScratachCardBoxWatchCount = 0;
+            VxPlayer.rvRavoviduScratachCardBoxRefrshTime = 0;
+        }
+    }
+
+    [Fact]
+    public void The_chests_stand_larger_by_place_and_a_later_opening_refreshes_their_texts_only()
+    {
+        Assert.Equal((250, 0.6f, (string?)null), Component_Vitr_KryptonGoldItem.LookAt(0));
+        Assert.Equal((280, 0.7f, Component_Vitr_KryptonGoldItem.iconName), Component_Vitr_KryptonGoldItem.LookAt(1));
+        Assert.Equal((300, 1f, Component_Vitr_KryptonGoldItem.iconName1), Component_Vitr_KryptonGoldItem.LookAt(2));
+        ScratchCradCheckManager.KryPotnGoldItems.Add(new ScratchCardKryPotnGoldItem("Coin_2", "p1"));
+        ScratchCradCheckManager.KryPotnGoldItems.Add(new ScratchCardKryPotnGoldItem("Lantern_4", "p2"));
+        var window = Window(1);
+        window.TabKryptonGoldClick();
+        var second = window.KryptonGoldCells[1];
+        Assert.Equal(Component_Vitr_KryptonGoldItem.iconName, second.Purple!.SpriteName);
+        Assert.Equal((280, 0.7f), (second.Icon!.Width, second.Icon.Node.LocalScale.X));
+        second.PurpleLabel!.Text = "stale";
+        window.TabCardClick();
+        window.TabKryptonGoldClick();
+        Assert.Equal(2, window.KryptonGoldCells.Count);
+        Assert.Equal(ScriptLocalization.GetOrTerm("Dialogs/Scratch_Card_Ver50_Tips_10"), second.PurpleLabel.Text);
+    }
 }
