@@ -129,6 +129,7 @@ public sealed class Component_Vitr_StoreShopItem : Component
         if (LevelLabel is not null)
         {
             LevelLabel.Text = level ? ComPonent_Vitr_KryGoldBoxReWard.LevelText(def!) : "";
+            if (Rarity.RaritySpriteLevelFontColor.TryGetValue(rarity, out var fc)) LevelLabel.Color = fc.ToColor();
             if (Rarity.RaritySpriteLevelFontOutlIneColor.TryGetValue(rarity, out var oc)) LevelLabel.EffectColor = oc.ToColor();
         }
     }
