@@ -147,9 +147,9 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
         if (string.IsNullOrEmpty(offer.ExperimentId) || GetOfferWithID(offer.Id) is not null) { Refused(offer, "no group, or already active"); return; }
         if (historicOffers.TryGetValue(offer.Id, out var history) && !history.CanShowAgain(offer.ShowCount, offer.CooldownAfterPrevious, now)) { Refused(offer, "shown enough, or cooling down"); return; }
         if (!CanCreateOffer(offer)) { Refused(offer, "its group rules"); return; }
-        if (offer.HasImage && _imageDownloader is { } images)
+        if (offer.HasImage && _imageDownloader is not null)
         {
-            images.GetImage(offer.ImageLink, _ => CreateOffer(offer), () => logger.Warning("The image of " + offer + " never came; the offer is left out."));
+            GetOfferImage(offer, _ => CreateOffer(offer), () => logger.Warning("The image of " + offer + " never came; the offer is left out."));
             return;
         }
         CreateOffer(offer);
@@ -161,15 +161,21 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
     {
         if (offer.CustomGroup == 0) return true;
         foreach (var a in activeOffers) if (a.IsSameGroup(offer)) return false;
-        bool baseDone = false;
-        foreach (var p in purchasedOffers.Values) if (p.IsSameGroupBase(offer.CustomGroup)) { baseDone = true; break; }
-        if (!baseDone) foreach (var h in historicOffers.Values) if (h.IsSameGroup(offer.CustomGroup, true)) { baseDone = true; break; }
+        bool baseDone = IsBaseOfferPurchasedOrExpired(offer);
         if (offer.CustomGroupBase) return !baseDone;
         if (!baseDone) return true;
         HistoricOffer? latest = null;
         foreach (var h in historicOffers.Values)
             if (h.IsSameGroup(offer.CustomGroup, false) && (latest is null || h.expireDate >= latest.expireDate)) latest = h;
         return latest is null || latest.offerID != offer.Id;
+    }
+
+    /// <summary>The group's base offer was bought, or else has been shown and ended.</summary>
+    private bool IsBaseOfferPurchasedOrExpired(KZCRMOffer offer)
+    {
+        foreach (var p in purchasedOffers.Values) if (p.IsSameGroupBase(offer.CustomGroup)) return true;
+        foreach (var h in historicOffers.Values) if (h.IsSameGroup(offer.CustomGroup, true)) return true;
+        return false;
     }
 
     private void CreateOffer(KZCRMOffer offer)
@@ -225,6 +231,9 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
         offer.IsShowed = true;
         SaveOffers();
         if (!offer.IsOneTime) ShowButton(offer);
+        // The day login's auto-popups take the offer up: a one-time offer in its popup, a featured one in the carousel.
+        if (offer.IsOneTime) OperationalActivityPopupManager.InsertOnlyTimeOfferPopup();
+        else if (offer.GodChoose) OperationalActivityPopupManager.InsertLimitTimeGodChooseOfferPopup();
         historicSeenOfferGroups[offer.ExperimentId] = new DateTimeOffset(now, TimeSpan.Zero).ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
         SaveHistoricSeenOfferGroup();
         return true;
@@ -457,6 +466,9 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
     }
 
     public void GetOfferImage(KZCRMOffer offer, Action<Texture2D>? onSuccess) => _imageDownloader?.GetImage(offer.ImageLink, onSuccess);
+
+    /// <summary>The offer's image, or the failure's answer when it cannot be had.</summary>
+    public void GetOfferImage(KZCRMOffer offer, Action<Texture2D>? onSuccess, Action? onFailure) => _imageDownloader?.GetImage(offer.ImageLink, onSuccess, onFailure);
 
     public const string PENDING_KEY = "crm_pending_purchase_offer";
 

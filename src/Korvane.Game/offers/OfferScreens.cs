@@ -785,20 +785,24 @@ public static class OfferScreens
     /// </summary>
     public static void RegisterAutoPopups()
     {
-        OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(OneTimeOfferEntry,
-            static () => LoadOffers() && Modal_CRMOffer.OnlyTimeOffer is not null,
-            static () =>
-            {
-                if (Modal_CRMOffer.OnlyTimeOffer is { } offer)
-                    PopupManager.Instance?.ShowPopup(new ModalCRMOfferBundleDefinition(offer, false, false), PopupAdditionMode.STACK);
-            }) { Kind = AutoPopupKind.Sale });
-        OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, new AutoPopupEntry(FeaturedOfferEntry,
-            static () => LoadOffers() && OfferBuying.Service?.LimitTimeOffer(false) is not null && OfferBuying.ChosenOffers().Count > 0,
-            static () =>
-            {
-                if (OfferBuying.Service?.LimitTimeOffer(true) is { } offer) ShowCarousel(offer);
-            }) { Kind = AutoPopupKind.Sale });
+        OperationalActivityPopupManager.InsertOnlyTimeOfferPopup();
+        OperationalActivityPopupManager.InsertLimitTimeGodChooseOfferPopup();
     }
+
+    internal static AutoPopupEntry OneTimeOfferPopup() => new(OneTimeOfferEntry,
+        static () => LoadOffers() && Modal_CRMOffer.OnlyTimeOffer is not null,
+        static () =>
+        {
+            if (Modal_CRMOffer.OnlyTimeOffer is { } offer)
+                PopupManager.Instance?.ShowPopup(new ModalCRMOfferBundleDefinition(offer, false, false), PopupAdditionMode.STACK);
+        }) { Kind = AutoPopupKind.Sale };
+
+    internal static AutoPopupEntry FeaturedOfferPopup() => new(FeaturedOfferEntry,
+        static () => LoadOffers() && OfferBuying.Service?.LimitTimeOffer(false) is not null && OfferBuying.ChosenOffers().Count > 0,
+        static () =>
+        {
+            if (OfferBuying.Service?.LimitTimeOffer(true) is { } offer) ShowCarousel(offer);
+        }) { Kind = AutoPopupKind.Sale };
 
     public const string OneTimeOfferEntry = "CRMOneTimeOffer", FeaturedOfferEntry = "CRMFeaturedOffer";
 

@@ -625,4 +625,25 @@ public sealed class OfferLifeTests : FrameworkTest
         Offer("f3", featured: true);
         Assert.Equal("f3", service.LimitTimeOffer(true)!.Id);
     }
+
+    [Theory]
+    // the offer shown -> whether the day login's one-time and featured entries stand in its list afterwards
+    [InlineData("one-time", true, false)]
+    [InlineData("featured", false, true)]
+    [InlineData("plain", false, false)]
+    public void A_shown_one_time_or_featured_offer_takes_its_place_in_the_day_login(string kind, bool oneTime, bool featured)
+    {
+        OperationalActivityPopupManager.ResetForTests();
+        try
+        {
+            Offer("o", oneTime: kind == "one-time", featured: kind == "featured");
+            var names = OperationalActivityPopupManager.Entries(OperationalActivityPopupType.DayLogin).Select(e => e.Name).ToList();
+            Assert.Equal(oneTime, names.Contains(OfferScreens.OneTimeOfferEntry));
+            Assert.Equal(featured, names.Contains(OfferScreens.FeaturedOfferEntry));
+            // Showing another of the kind keeps one entry where it stands.
+            Offer("p", oneTime: kind == "one-time", featured: kind == "featured");
+            Assert.Equal(names, OperationalActivityPopupManager.Entries(OperationalActivityPopupType.DayLogin).Select(e => e.Name).ToList());
+        }
+        finally { OperationalActivityPopupManager.ResetForTests(); }
+    }
 }
