@@ -42,6 +42,23 @@ public sealed class CRMOfferManager
     public static Func<string, int, bool> DropAtHome = static (blueprint, count) => DrawnObject.CreateRewardInCameraCenter(blueprint, count) is not null;
     public static Func<string, bool> QueueForHome = static blueprint => SaveLoad.AddItemToSavedBringHomeRewards(blueprint, BackHomeRewardType.NONE) is not null;
 
+    /// <summary>
+    /// A land bought through an offer opens at once: its goal is met and its fog goes, as a land bought in the shop
+    /// (with the HUD there; otherwise the camp's set-up opens it). Tests give their own.
+    /// </summary>
+    public static Action<int> OpenLand = DefaultOpenLand;
+
+    private static void DefaultOpenLand(int land)
+    {
+        if (InLevel_UIEventHandler.Current is not { } hud) return;
+        switch (land)
+        {
+            case 1: hud.UnfogRedeemedPremiumLand1(); hud.CompletePremiumLandPurchase(); break;
+            case 2: hud.UnfogRedeemedPremiumLand2(); hud.CompletePremiumLandPurchase2(); break;
+            default: hud.UnfogRedeemedPremiumLand3(); hud.CompletePremiumLandPurchase3(); break;
+        }
+    }
+
     private readonly List<KZCRMOffer> popupOffers = new();
 
     /// <summary>The reason the last check refused an offer, for the report.</summary>
@@ -177,6 +194,7 @@ public sealed class CRMOfferManager
         {
             if (PremiumLandIslands.Bought(n)) { logger.Info("User already has premium land " + n); continue; }
             PremiumLandIslands.MarkBought(n switch { 1 => "premium_land", 2 => "premium_land_2", _ => "premium_land_3" });
+            OpenLand(n);
             logger.Info("Purchased Premium Land " + n + " via CRM Offer.");
         }
         VxServices.TryGetCRMOfferService()?.OnPremiumLandOfferBought(productId);
@@ -208,5 +226,6 @@ public sealed class CRMOfferManager
         StoreReady = static () => Billing.Ready;
         DropAtHome = static (blueprint, count) => DrawnObject.CreateRewardInCameraCenter(blueprint, count) is not null;
         QueueForHome = static blueprint => SaveLoad.AddItemToSavedBringHomeRewards(blueprint, BackHomeRewardType.NONE) is not null;
+        OpenLand = DefaultOpenLand;
     }
 }

@@ -483,19 +483,27 @@ public sealed class OfferStorePurchaseTests : FrameworkTest
     }
 
     [Theory]
-    [InlineData("crm_premium_land_offer_2and3_one", true, true, false, true, true, true)]
-    [InlineData("crm_premium_land_offer_1and2_two", false, false, false, true, true, false)]
-    [InlineData("crm_premium_land_offer_3_one", true, false, false, true, false, true)]
-    public void APremiumLandOfferGrantsItsLandsAndNoneTwice(string product, bool l1, bool l2, bool l3, bool e1, bool e2, bool e3)
+    // product, lands owned before, lands owned after, lands opened on the board at once (only those newly granted)
+    [InlineData("crm_premium_land_offer_2and3_one", true, true, false, true, true, true, "3")]
+    [InlineData("crm_premium_land_offer_1and2_two", false, false, false, true, true, false, "1,2")]
+    [InlineData("crm_premium_land_offer_3_one", true, false, false, true, false, true, "3")]
+    public void APremiumLandOfferGrantsItsLandsAndNoneTwice(string product, bool l1, bool l2, bool l3, bool e1, bool e2, bool e3, string opened)
     {
         (ShopSaveManager.DidPurchasePremiumLand, ShopSaveManager.DidPurchasePremiumLand2, ShopSaveManager.DidPurchasePremiumLand3) = (l1, l2, l3);
+        var open = new List<int>();
+        CRMOfferManager.OpenLand = open.Add;
         try
         {
             CRMOfferManager.Instance.OnPurchasePremiumLandOffer(product);
             Assert.Equal((e1, e2, e3), (ShopSaveManager.DidPurchasePremiumLand, ShopSaveManager.DidPurchasePremiumLand2, ShopSaveManager.DidPurchasePremiumLand3));
+            Assert.Equal(opened, string.Join(",", open));
             Assert.Throws<PurchaseNotAvailableException>(() => CRMOfferManager.Instance.OnPurchasePremiumLandOffer("crm_premium_land_offer_9_one"));
         }
-        finally { (ShopSaveManager.DidPurchasePremiumLand, ShopSaveManager.DidPurchasePremiumLand2, ShopSaveManager.DidPurchasePremiumLand3) = (false, false, false); }
+        finally
+        {
+            (ShopSaveManager.DidPurchasePremiumLand, ShopSaveManager.DidPurchasePremiumLand2, ShopSaveManager.DidPurchasePremiumLand3) = (false, false, false);
+            CRMOfferManager.ResetForTests();
+        }
     }
 }
 
