@@ -140,7 +140,7 @@ public sealed class VendingMachineFloatingComponent : Component
     public void CheckMirrorHint(string blueprint)
     {
         if (!_isAdvancedVendingMachine || blueprint != FirstReward || blueprint.Length == 0) return;
-        P.SetActive(m_redPont, VendingMachine.MirrorObjects(blueprint).Count >= 2);
+        P.SetActive(m_redPont, VendingMachine.MirrorHint(blueprint));
     }
 
     protected override void Update()

@@ -79,6 +79,18 @@ public static class VendingMachine
         return list;
     }
 
+    /// <summary>
+    /// The display's mirror hint: two or more of the kind on the board and alive, counted as the registry holds them
+    /// (one just made still flying to its cell counts; one going away does not).
+    /// </summary>
+    public static bool MirrorHint(string blueprint)
+    {
+        int alive = 0;
+        foreach (var o in ObjectsOf(blueprint))
+            if (!o.IsDestroyed && !o.m_destroyedProperly && !o.Dead && ++alive >= 2) return true;
+        return false;
+    }
+
     public static bool CanMirrorExchange(DrawnObject machine) =>
         CurrentRow(machine) is { IsPlayable: true, MirrorExchange: true } row && MirrorObjects(row.Rewards[0].Key).Count >= 2;
 

@@ -164,9 +164,14 @@ public sealed class VendingMachineTests : FrameworkTest
         display.SetRewards(["Pebble_1"], advanced: true);
         Assert.False(display.m_greenPont.ActiveSelf);
         Assert.False(display.m_redPont.ActiveSelf);
-        // Two of the kind that stand on no cell (carried, in an orb) light nothing, whichever board event asks.
+        // A second one appears: the board's event of that kind lights the red point, another kind's event does not.
         standing.Add(Machine("Pebble_1", 0));
         display.CheckMirrorHint("Coin_1");
+        Assert.False(display.m_redPont.ActiveSelf);
+        display.CheckMirrorHint("Pebble_1");
+        Assert.True(display.m_redPont.ActiveSelf);
+        // One of the two goes: the destruction's event puts the point out.
+        standing[1].m_destroyedProperly = true;
         display.CheckMirrorHint("Pebble_1");
         Assert.False(display.m_redPont.ActiveSelf);
         display.Release();
