@@ -157,8 +157,8 @@ public sealed class VendingMachineFloatingComponent : Component
     {
         if (m_Icon is null || blueprint == _iconShown) return;
         _iconShown = blueprint;
-        EggScreens.ClearIcon(m_Icon);
-        if (blueprint.Length > 0) DrawnObject.CreateIcon_ForVitr(blueprint, m_Icon, false);
+        if (blueprint.Length == 0) EggScreens.ClearIcon(m_Icon);
+        else DrawnObject.CreateIcon_ForVitr(blueprint, m_Icon, false);
     }
 
     /// <summary>An advanced display stops listening to the board when it goes.</summary>

@@ -101,7 +101,8 @@ public sealed class VendingMachineViewPopup : Popup
         if (_advancedSliderLabel is not null) _advancedSliderLabel.Text = MirrorLabel(standing);
         P.SetActive(_advancedLockExchangeButton?.Node, mirror < 1);
         P.SetActive(_advancedunLockExchangeButton?.Node, mirror >= 1);
-        if (_mirrorExchangeIcon is not null) { EggScreens.ClearIcon(_mirrorExchangeIcon); DrawnObject.CreateIcon_ForVitr(row.Rewards[0].Key, _mirrorExchangeIcon, true); }
+        // The holder puts away an icon of another kind itself; clearing it first would also take the new one.
+        if (_mirrorExchangeIcon is not null) DrawnObject.CreateIcon_ForVitr(row.Rewards[0].Key, _mirrorExchangeIcon, true);
         _advancedCurrentLevelItem = FillStrips(machine, row, _advancedRewardHolder, _advancedLevelItemDataList, _advancedLevelItemData);
         _advancedCurrentPos = LayOut(_advancedLevelItemData, _advancedCurrentLevelItem);
         ScrollTo(_advancedScroll, _advancedRewardHolder, _advancedCurrentLevelItem, _advancedCurrentPos);
