@@ -31,6 +31,7 @@ public static class PurchaseChild
         if (loader.Session is null) { Console.WriteLine("camp-failed"); return 4; }
         host.Step(2);
 
+        if (productId == GemOfferProduct) GemOfferSetUp(dir);
         var save = Billing.SaveEssentials;
         Billing.SaveEssentials = stage switch
         {
@@ -48,6 +49,14 @@ public static class PurchaseChild
         Print(productId, store!);
         if (stage == "restart") return 0;
 
+        if (productId == GemOfferProduct)
+        {
+            if (OfferBuying.Service?.GetOfferWithID(OfferId) is not { } shown) { Console.WriteLine("offer-refused " + CRMOfferManager.Instance.LastRefusal); return 5; }
+            Console.WriteLine("offer " + OfferBuying.Buy(shown));
+            for (int i = 0; i < 20; i++) host.Step();
+            Console.WriteLine("not-stopped");
+            return 6;
+        }
         var pack = PremiumCurrencyPackDefinition.GetPremiumCurrencyPackDefinition(productId);
         if (pack is null) { Console.WriteLine("no-pack"); return 5; }
         // A gift bag is bought as its repair screen buys it; a server offer's pack as its buy button buys it.
@@ -66,6 +75,30 @@ public static class PurchaseChild
         for (int i = 0; i < 20; i++) host.Step();
         Console.WriteLine("not-stopped " + Billing.LastErrorId);
         return 6;
+    }
+
+    /// <summary>The stand-in product of a gem offer: an offer sold for gems on its own buy button, with no store purchase.</summary>
+    public const string GemOfferProduct = "crm_gem_offer";
+    public const int GemOfferPrice = 10, GemOfferCoins = 120;
+
+    /// <summary>
+    /// The offer service, and on the first start a shown gem offer and the gems to buy it (saved, so every start
+    /// after begins from them); a start after that finds the offer as the kill left it.
+    /// </summary>
+    private static void GemOfferSetUp(string dir)
+    {
+        OfferServices(dir);
+        var offers = VxServices.TryGetCRMOfferService()!;
+        string marker = Path.Combine(dir, "gem-offer-made");
+        if (File.Exists(marker)) return;
+        var offer = new KZCRMOffer(new CRMOffer { Id = OfferId, ExperimentId = "crash", OfferType = "camp_entry_offer",
+            Currency = KZConsts.CRM_OFFRT_TYPE_GEM, Price = GemOfferPrice, BundleId = "crm_offer_pack_1", Duration = TimeSpan.FromHours(6), PurchaseLimit = 1 });
+        offer.OfferedItems = [new OfferItem("Coin_1", OfferItemType.COIN, GemOfferCoins)];
+        offers.MakeNewOffer(offer);
+        if (offers.GetOfferWithID(OfferId) is { } admitted && !offers.IsActiveOffer(admitted)) offers.ShowOffer(admitted);
+        if (Currencies.Premium < GemOfferPrice) Currencies.Credit(CurrencyID.Premium, GemOfferPrice, EnumEconEarnType.CRM_OFFER);
+        if (!Billing.SaveEssentials()) throw new IOException("the set-up's save failed");
+        File.WriteAllText(marker, "");
     }
 
     /// <summary>No offer backend here: nothing is asked for, the offers live in the data folder's key/value store.</summary>
@@ -111,7 +144,7 @@ public static class PurchaseChild
         int offer = offers?.GetOfferWithID(OfferId) is null ? 0 : 1;
         int pending = offers?.GetPendingPurchaseOffer() is null ? 0 : 1;
         int offerBought = offers is not null && offers.Purchases.TryGetValue(OfferId, out var p) ? p.purchasedCounter : 0;
-        Console.WriteLine("state gems=" + Currencies.Premium + " bought=" + LandMarkGiftStore.Count(productId) + " orbs=" + orbs + " ledger=" + ledger
+        Console.WriteLine("state gems=" + Currencies.Premium + " coins=" + Currencies.Emblems + " bought=" + LandMarkGiftStore.Count(productId) + " orbs=" + orbs + " ledger=" + ledger
             + " offer=" + offer + " pending=" + pending + " offerbought=" + offerBought);
         Console.Out.Flush();
     }
