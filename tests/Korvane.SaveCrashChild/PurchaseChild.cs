@@ -3,6 +3,8 @@ using Korvane.Engine.Headless;
 using Zarvo.Korvane;
 using Zarvo.Framework.Core;
 using Zarvo.Framework.Services;
+using Zarvo.Framework.Core.VxREST;
+using Zarvo.Framework.Services.CRM;
 using Zarvo.Framework.Services.CRM.SorvindQEL;
 using Zarvo.Framework.Services.Database;
 
@@ -46,9 +48,19 @@ public static class PurchaseChild
         PurchaseStores.Factory = () => store = new FakeStore(dir) { Outcome = FakeStoreOutcome.Buy };
         Billing.Initialize();
         host.Step(4);
-        Print(productId, store!);
-        if (stage == "restart") return 0;
+        if (productId != RedeemProduct || stage != "restart") Print(productId, store!);
 
+        if (productId == RedeemProduct)
+        {
+            // The player types the code: on the first start, and again on a start after the kill (the code they had
+            // not seen pay).
+            string answer = RedeemCode(dir);
+            Console.WriteLine("redeem " + answer);
+            if (stage == "restart") { Print(productId, store!); return 0; }
+            Console.WriteLine("not-stopped");
+            return 6;
+        }
+        if (stage == "restart") return 0;
         if (productId == GemOfferProduct)
         {
             if (OfferBuying.Service?.GetOfferWithID(OfferId) is not { } shown) { Console.WriteLine("offer-refused " + CRMOfferManager.Instance.LastRefusal); return 5; }
@@ -75,6 +87,59 @@ public static class PurchaseChild
         for (int i = 0; i < 20; i++) host.Step();
         Console.WriteLine("not-stopped " + Billing.LastErrorId);
         return 6;
+    }
+
+    /// <summary>The stand-in product of a redeem code: the code the player types and the gems it hands out.</summary>
+    public const string RedeemProduct = "redeem_code", Code = "KILLED01";
+    public const int CodeGems = 40;
+
+    /// <summary>
+    /// The backend's side of a code, kept in the data folder so it outlives the kill: a use is written as the answer
+    /// goes out and stays open (answered again) until the game says the grant is saved, then it is used.
+    /// </summary>
+    private sealed class FileCodeBackend(string dir) : ICRMServiceAPIAdapter
+    {
+        private string UsePath => Path.Combine(dir, "code-use");
+        public string Use => File.Exists(UsePath) ? File.ReadAllText(UsePath) : "none";
+
+        private static RedeemCodeRESTResponse Answer() =>
+            new() { Status = "ok", RedeemedCode = new RedeemedCodeData(Code, CodeGems, KZConsts.CRMModuleRedeeemProductKeys.GEM, "korvane", "desktop") };
+
+        public void RedeemCode(RedeemCodeRESTRequest r, CRMServiceConsts.InternalRedeemCodeAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e)
+        {
+            if (Use == "used") { e(new VxRESTErrorResponse(), "the code was used already"); return; }
+            File.WriteAllText(UsePath, "open");
+            s(Answer(), "");
+        }
+
+        public void CodeReceived(RedeemCodeRESTRequest r, CRMServiceConsts.InternalRedeemCodeAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e)
+        {
+            File.WriteAllText(UsePath, "used");
+            s(Answer(), "");
+        }
+
+        public void RedeemGift(RedeemGiftRESTRequest r, CRMServiceConsts.InternalRedeemGiftAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) => e(new VxRESTErrorResponse(), "");
+        public void ValidateRedeemGift(RedeemGiftValidationRESTRequest r, CRMServiceConsts.InternalRedeemGiftAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) => e(new VxRESTErrorResponse(), "");
+        public void FetchUserSegments(FetchUserSegmentsRESTRequest r, CRMServiceConsts.FetchUserSegmentsAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) => e(new VxRESTErrorResponse(), "");
+        public void GetUserAttributes(GetUserAttributesRESTRequest r, CRMServiceConsts.GetUserAttributesSuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) => e(new VxRESTErrorResponse(), "");
+        public void FetchCustomConfig(FetchCustomConfigRESTRequest r, CRMServiceConsts.FetchCustomConfigSuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) => e(new VxRESTErrorResponse(), "");
+        public void OnlineCheck(OnlineCheckRESTRequest r, CRMServiceConsts.OnlineCheckSuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) => e(new VxRESTErrorResponse(), "");
+    }
+
+    private static FileCodeBackend? codes;
+
+    /// <summary>The code sent through the game's CRM client, as the redeem popup sends it; "granted" or "refused".</summary>
+    private static string RedeemCode(string dir)
+    {
+        if (Zarvo.Framework.Context.Context.GetInstance().GetObject<IReadOnlyDictionary<string, ICRMServiceRedeemCodeImpl>>(
+                CRMServiceConsts.Context.NAME, CRMServiceConsts.Context.KEY__REDEEM_CODE_IMPLS) is null)
+            ContextInitializer.Initialize();
+        codes = new FileCodeBackend(dir);
+        var crm = new CRMService(() => codes);
+        crm.Awake();
+        string answer = "none";
+        crm.RedeemPromoCode(Code, _ => answer = "granted", () => answer = "refused");
+        return answer;
     }
 
     /// <summary>The stand-in product of a gem offer: an offer sold for gems on its own buy button, with no store purchase.</summary>
@@ -145,7 +210,7 @@ public static class PurchaseChild
         int pending = offers?.GetPendingPurchaseOffer() is null ? 0 : 1;
         int offerBought = offers is not null && offers.Purchases.TryGetValue(OfferId, out var p) ? p.purchasedCounter : 0;
         Console.WriteLine("state gems=" + Currencies.Premium + " coins=" + Currencies.Emblems + " bought=" + LandMarkGiftStore.Count(productId) + " orbs=" + orbs + " ledger=" + ledger
-            + " offer=" + offer + " pending=" + pending + " offerbought=" + offerBought);
+            + " offer=" + offer + " pending=" + pending + " offerbought=" + offerBought + " codeopen=" + (codes?.Use == "open" ? 1 : 0));
         Console.Out.Flush();
     }
 }

@@ -38,6 +38,10 @@ namespace Zarvo.Framework.Services.CRM
     public interface ICRMServiceAPIAdapter
     {
         void RedeemCode(RedeemCodeRESTRequest i_request, CRMServiceConsts.InternalRedeemCodeAPISuccessHandler i_success, VxRESTConsts.InternalAPIErrorHandler i_error);
+
+        /// <summary>Tells the backend a code's grant is saved, so it answers the code as used from now on; a backend without the call ignores it.</summary>
+        void CodeReceived(RedeemCodeRESTRequest i_request, CRMServiceConsts.InternalRedeemCodeAPISuccessHandler i_success, VxRESTConsts.InternalAPIErrorHandler i_error) =>
+            i_success(new RedeemCodeRESTResponse(), "");
         void RedeemGift(RedeemGiftRESTRequest i_request, CRMServiceConsts.InternalRedeemGiftAPISuccessHandler i_success, VxRESTConsts.InternalAPIErrorHandler i_error);
         void ValidateRedeemGift(RedeemGiftValidationRESTRequest i_request, CRMServiceConsts.InternalRedeemGiftAPISuccessHandler i_success, VxRESTConsts.InternalAPIErrorHandler i_error);
         void FetchUserSegments(FetchUserSegmentsRESTRequest i_request, CRMServiceConsts.FetchUserSegmentsAPISuccessHandler i_success, VxRESTConsts.InternalAPIErrorHandler i_error);
@@ -80,6 +84,8 @@ namespace Zarvo.Framework.Services.CRM
 
         public void RedeemCode(RedeemCodeRESTRequest r, CRMServiceConsts.InternalRedeemCodeAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
             Call<RedeemCodeRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__REDEEM_CODE, (x, raw) => s(x, raw), e, true);
+        public void CodeReceived(RedeemCodeRESTRequest r, CRMServiceConsts.InternalRedeemCodeAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
+            Call<RedeemCodeRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__REDEEM_CODE_RECEIVED, (x, raw) => s(x, raw), e, true);
         public void RedeemGift(RedeemGiftRESTRequest r, CRMServiceConsts.InternalRedeemGiftAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
             Call<RedeemGiftRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__REDEEM_GIFT, (x, raw) => s(x, raw), e, true);
         public void ValidateRedeemGift(RedeemGiftValidationRESTRequest r, CRMServiceConsts.InternalRedeemGiftAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
@@ -216,6 +222,19 @@ namespace Zarvo.Framework.Services.CRM
                     i_error();
                     return;
                 }
+                // A code answered again whose grant was saved before (the game was killed before the backend heard
+                // of it) gives nothing twice; the backend hears of it now.
+                string code = response.RedeemedCode.Code!;
+                if (RedeemGrants.CodeGranted(code))
+                {
+                    logger.Info("[CRM] The code " + code + " was granted before; it gives nothing again.");
+                    TellCodeReceived(code);
+                    i_error();
+                    return;
+                }
+                // The code's mark goes into the one save of its goods: a kill before that save leaves neither (the
+                // backend answers the code again), a kill after it leaves both.
+                RedeemGrants.MarkCode(code);
                 bool granted;
                 try { granted = handler.CompleteRedeem(response.RedeemedCode); }
                 catch (Exception e) when (e is not OutOfMemoryException)
@@ -223,9 +242,19 @@ namespace Zarvo.Framework.Services.CRM
                     logger.Critical("[CRM] The redeem handler of " + response.RedeemedCode.Product + " failed: " + e.Message);
                     granted = false;
                 }
-                if (granted) i_success(response.RedeemedCode); else i_error();
+                if (!granted) { RedeemGrants.UnmarkCode(code); i_error(); return; }
+                // Only a written grant is reported: one the store could not write yet is saved with the next save,
+                // and the backend answers the code again until it hears.
+                if (RedeemGrants.SaveCodeGrant()) TellCodeReceived(code);
+                else logger.Warning("[CRM] The grant of " + code + " is given but not saved yet.");
+                i_success(response.RedeemedCode);
             }, (_, _) => i_error());
         }
+
+        private void TellCodeReceived(string code) =>
+            Adapter.CodeReceived(new RedeemCodeRESTRequest(UserId, code),
+                (_, _) => logger.Info("[CRM] The backend heard that the grant of " + code + " is saved."),
+                (_, _) => logger.Warning("[CRM] The backend did not hear that the grant of " + code + " is saved; it answers the code again and nothing is given twice."));
 
         public void RedeemGift(Action<List<RedeemGiftData>>? i_success, Action? i_error)
         {

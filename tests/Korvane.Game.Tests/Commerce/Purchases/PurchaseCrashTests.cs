@@ -126,4 +126,25 @@ public sealed class PurchaseCrashTests : DataTest
             Assert.Equal(saved ? (0, 1) : (1, 0), (after["offer"], after["offerbought"]));
         }
     }
+
+    /// <summary>
+    /// A redeem code answered by the backend, killed inside its grant; on each start after it the player types the
+    /// code again. Before the save nothing was kept and the backend, not told, answers again: the gems come then.
+    /// After the save the code's mark came with the gems: the repeated answer gives nothing and the backend hears the
+    /// grant is saved. Either way the gems come once and the code ends used.
+    /// </summary>
+    [Theory]
+    [InlineData("before-save")]
+    [InlineData("after-save")]
+    public void Killed_inside_a_redeem_codes_grant_the_camp_holds_its_gems_once(string stage)
+    {
+        const string product = "redeem_code";
+        var before = Parse(Run(product, stage));
+        foreach (var start in new[] { "first", "second" })
+        {
+            var after = Parse(Run(product, "restart"));
+            Assert.True(before["gems"] + 40 == after["gems"], $"{start} start: gems {before["gems"]} + 40 expected, {after["gems"]} held");
+            Assert.Equal(0, after["codeopen"]);
+        }
+    }
 }
