@@ -34,6 +34,7 @@ public static class PurchaseChild
         host.Step(2);
 
         if (productId == GemOfferProduct) GemOfferSetUp(dir);
+        if (productId == VideoProduct) VideoSetUp(dir, host);
         var save = Billing.SaveEssentials;
         Billing.SaveEssentials = stage switch
         {
@@ -50,6 +51,15 @@ public static class PurchaseChild
         host.Step(4);
         if (productId != RedeemProduct || stage != "restart") Print(productId, store!);
 
+        if (productId == VideoProduct)
+        {
+            if (stage == "restart") return 0;
+            if (stage == "before-save") WorldMap_UIEventHandler.SaveEssentials = () => Stop();
+            else VxAds.SaveAfterReward = Stop;
+            string watched = WatchEnergyVideo(host);
+            Console.WriteLine("not-stopped " + watched);
+            return 6;
+        }
         if (productId == RedeemProduct)
         {
             // The player types the code: on the first start, and again on a start after the kill (the code they had
@@ -87,6 +97,38 @@ public static class PurchaseChild
         for (int i = 0; i < 20; i++) host.Step();
         Console.WriteLine("not-stopped " + Billing.LastErrorId);
         return 6;
+    }
+
+    /// <summary>The stand-in product of a rewarded video: the energy video, watched to its end in the local ad stand-in.</summary>
+    public const string VideoProduct = "video_energy";
+
+    private static FakeRewardedAdsSdk? ads;
+
+    /// <summary>
+    /// The local ad stand-in with no waits, its pool filled; on the first start the energy is spent to 0 (and saved) so
+    /// the video's energy shows whole.
+    /// </summary>
+    private static void VideoSetUp(string dir, HeadlessHost host)
+    {
+        ads = new FakeRewardedAdsSdk { LoadDelaySeconds = 0, CountdownSeconds = 0 };
+        AdManager.CreateSdk = () => ads;
+        VxAds.Init(null);
+        for (int i = 0; i < 30 && !VxAds.CanShowRewardedVideo(); i++) host.Step();
+        string marker = Path.Combine(dir, "video-set-up");
+        if (File.Exists(marker)) return;
+        Currencies.Energy = 0;
+        if (!Billing.SaveEssentials()) throw new IOException("the set-up's save failed");
+        File.WriteAllText(marker, "");
+    }
+
+    /// <summary>The energy video as its confirm button starts it, played to its end.</summary>
+    private static string WatchEnergyVideo(HeadlessHost host)
+    {
+        if (!VxAds.CanShowRewardedVideo()) return "no-video";
+        ads!.NextOutcomes.Enqueue(FakeAdOutcome.Watched);
+        WorldMap_UIEventHandler.WatchRewardedVideoConfirmed();
+        for (int i = 0; i < 120; i++) host.Step();
+        return "watched";
     }
 
     /// <summary>The stand-in product of a redeem code: the code the player types and the gems it hands out.</summary>
@@ -210,7 +252,8 @@ public static class PurchaseChild
         int pending = offers?.GetPendingPurchaseOffer() is null ? 0 : 1;
         int offerBought = offers is not null && offers.Purchases.TryGetValue(OfferId, out var p) ? p.purchasedCounter : 0;
         Console.WriteLine("state gems=" + Currencies.Premium + " coins=" + Currencies.Emblems + " bought=" + LandMarkGiftStore.Count(productId) + " orbs=" + orbs + " ledger=" + ledger
-            + " offer=" + offer + " pending=" + pending + " offerbought=" + offerBought + " codeopen=" + (codes?.Use == "open" ? 1 : 0));
+            + " offer=" + offer + " pending=" + pending + " offerbought=" + offerBought + " codeopen=" + (codes?.Use == "open" ? 1 : 0)
+            + " energy=" + Currencies.Energy + " energyvideos=" + VxPlayer.rvChaliceWatchCount);
         Console.Out.Flush();
     }
 }

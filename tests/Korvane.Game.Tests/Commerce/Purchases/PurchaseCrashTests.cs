@@ -147,4 +147,25 @@ public sealed class PurchaseCrashTests : DataTest
             Assert.Equal(0, after["codeopen"]);
         }
     }
+
+    /// <summary>
+    /// The energy video watched to its end, killed inside its reward: before the save the camp holds neither the
+    /// energy nor the video's count (the video is still there to watch); after it, both, once, on every start.
+    /// </summary>
+    [Theory]
+    [InlineData("before-save")]
+    [InlineData("after-save")]
+    public void Killed_inside_a_rewarded_videos_grant_the_camp_holds_its_energy_once(string stage)
+    {
+        const string product = "video_energy";
+        var before = Parse(Run(product, stage));
+        Assert.Equal((0, 0), (before["energy"], before["energyvideos"]));
+        bool saved = stage == "after-save";
+        foreach (var start in new[] { "first", "second" })
+        {
+            var after = Parse(Run(product, "restart"));
+            Assert.True((saved ? KorvaneAppConfig.RV_CHALICE_REWARD : 0) == after["energy"], $"{start} start: energy {(saved ? KorvaneAppConfig.RV_CHALICE_REWARD : 0)} expected, {after["energy"]} held");
+            Assert.Equal(saved ? 1 : 0, after["energyvideos"]);
+        }
+    }
 }
