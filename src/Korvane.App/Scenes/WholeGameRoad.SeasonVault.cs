@@ -251,6 +251,15 @@ public static partial class WholeGameRoad
     /// <summary>The vault's strip on the season pass screen turned to its page, and its claim button pressed: its chest comes to the camp.</summary>
     private static System.Collections.IEnumerator ClaimVault(Action<Vector2, bool> queue)
     {
+        // A camp with no cell for the chest keeps it for the next arrival home: room is made first, three of a kind
+        // merged, as the land-full tip tells a player.
+        for (int merge = 0; merge < 10 && CampSession.Current is { } session && Globals.BoardTooFullFor(Level.k_bonusVaultName) && ThreeOfAKind() is var (third, onto); merge++)
+        {
+            Console.WriteLine($"Korvane: '{VaultRoadName}' makes room for the vault's chest: three {third.KindName} merged.");
+            var room = MergeThird(session, queue, third, onto);
+            while (room.MoveNext()) yield return room.Current;
+            for (int i = 0; i < 60; i++) yield return null;
+        }
         var open = OpenSeasonScreen(queue);
         while (open.MoveNext()) yield return open.Current;
         if (vaultFailure is not null) yield break;
@@ -261,14 +270,25 @@ public static partial class WholeGameRoad
             for (int i = 0; i < 60; i++) yield return null;
         }
         if (screen.BonusVault?.ClaimButton is not { ActiveInHierarchy: true } claim) { vaultFailure = "the vault's page shows no claim button"; yield break; }
-        int chests = Chests();
+        int chests = Chests(), kept = KeptForHome();
         PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(claim));
         int waited = 0;
-        while (Chests() == chests && waited++ < Patience * 2) yield return null;
-        if (Chests() == chests) { vaultFailure = "the vault's claim brought no chest into the camp" + UpPopups(); yield break; }
-        VaultMark("the bonus vault claimed: its chest stands in the camp");
+        while (Chests() == chests && KeptForHome() == kept && waited++ < Patience * 2) yield return null;
+        if (Chests() > chests) VaultMark("the bonus vault claimed: its chest stands in the camp");
+        else if (KeptForHome() > kept) VaultMark("the bonus vault claimed: the camp is full, so its chest waits with the rewards brought home");
+        else { vaultFailure = "the vault's claim brought no chest into the camp nor kept one for home" + UpPopups(); yield break; }
+        if (SeasonManager.GetBonusVaultContent() is { Count: > 0 }) { vaultFailure = "the vault still holds its rewards after the claim"; yield break; }
         var close = CloseScreens(queue);
         while (close.MoveNext()) yield return close.Current;
+    }
+
+    /// <summary>Vault chests among the rewards brought home (a full camp keeps the chest there).</summary>
+    private static int KeptForHome()
+    {
+        int n = 0;
+        foreach (var o in VxSaveLoad.LoadBringHomeData()?.m_drawnObjectsData ?? [])
+            if (o.m_blueprintName == Level.k_bonusVaultName) n++;
+        return n;
     }
 
     private static int Chests()
