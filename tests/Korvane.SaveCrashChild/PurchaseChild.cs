@@ -62,9 +62,9 @@ public static class PurchaseChild
         }
         if (productId == RedeemProduct)
         {
-            // The player types the code: on the first start, and again on a start after the kill (the code they had
-            // not seen pay).
-            string answer = RedeemCode(dir);
+            // The player types the code on the first start; a start after the kill asks again by itself what was
+            // sent and never handled, as the arrival home does.
+            string answer = RedeemCode(dir, again: stage == "restart");
             Console.WriteLine("redeem " + answer);
             if (stage == "restart") { Print(productId, store!); return 0; }
             Console.WriteLine("not-stopped");
@@ -171,7 +171,7 @@ public static class PurchaseChild
     private static FileCodeBackend? codes;
 
     /// <summary>The code sent through the game's CRM client, as the redeem popup sends it; "granted" or "refused".</summary>
-    private static string RedeemCode(string dir)
+    private static string RedeemCode(string dir, bool again)
     {
         if (Zarvo.Framework.Context.Context.GetInstance().GetObject<IReadOnlyDictionary<string, ICRMServiceRedeemCodeImpl>>(
                 CRMServiceConsts.Context.NAME, CRMServiceConsts.Context.KEY__REDEEM_CODE_IMPLS) is null)
@@ -179,6 +179,12 @@ public static class PurchaseChild
         codes = new FileCodeBackend(dir);
         var crm = new CRMService(() => codes);
         crm.Awake();
+        if (again)
+        {
+            var asked = string.Join(",", RedeemGrants.AskedCodes());
+            crm.RedeemAskedCodes();
+            return "asked-again " + (asked.Length > 0 ? asked : "nothing");
+        }
         string answer = "none";
         crm.RedeemPromoCode(Code, _ => answer = "granted", () => answer = "refused");
         return answer;
@@ -253,7 +259,7 @@ public static class PurchaseChild
         int offerBought = offers is not null && offers.Purchases.TryGetValue(OfferId, out var p) ? p.purchasedCounter : 0;
         Console.WriteLine("state gems=" + Currencies.Premium + " coins=" + Currencies.Emblems + " bought=" + LandMarkGiftStore.Count(productId) + " orbs=" + orbs + " ledger=" + ledger
             + " offer=" + offer + " pending=" + pending + " offerbought=" + offerBought + " codeopen=" + (codes?.Use == "open" ? 1 : 0)
-            + " energy=" + Currencies.Energy + " energyvideos=" + VxPlayer.rvChaliceWatchCount);
+            + " asked=" + RedeemGrants.AskedCodes().Count + " energy=" + Currencies.Energy + " energyvideos=" + VxPlayer.rvChaliceWatchCount);
         Console.Out.Flush();
     }
 }

@@ -65,6 +65,47 @@ public static class RedeemGrants
     /// <summary>A code's handler gave nothing: its mark goes again, so a later answer can still give it.</summary>
     public static void UnmarkCode(string code) => ShopSaveManager.GrantedTransactions.Remove(CodeGrantId(code));
 
+    /// <summary>The preference that lists the codes sent whose answer the game has not handled yet.</summary>
+    public const string AskedCodesKey = "redeem_codes_asked";
+
+    /// <summary>
+    /// The codes sent whose answer was never handled: a game killed while a code was out (the backend may have
+    /// answered it) asks them again at the next arrival home. Kept in the preferences, written before the code goes.
+    /// </summary>
+    public static List<string> AskedCodes()
+    {
+        try { return new List<string>(Preferences.GetString(AskedCodesKey, "").Split(',', StringSplitOptions.RemoveEmptyEntries)); }
+        catch (InvalidOperationException) { return new List<string>(); }
+    }
+
+    /// <summary>A code goes to the backend: it is listed until its answer is handled.</summary>
+    public static void Asking(string code)
+    {
+        var codes = AskedCodes();
+        if (codes.Contains(code)) return;
+        codes.Add(code);
+        WriteAsked(codes);
+    }
+
+    /// <summary>A code's answer was handled (granted and saved, given before, or refused): it is not asked again.</summary>
+    public static void Answered(string code)
+    {
+        var codes = AskedCodes();
+        if (codes.Remove(code)) WriteAsked(codes);
+    }
+
+    private static void WriteAsked(List<string> codes)
+    {
+        try
+        {
+            // At most a handful: a code is eight letters or digits, and only a kill leaves one listed.
+            if (codes.Count > 8) codes.RemoveRange(0, codes.Count - 8);
+            Preferences.SetString(AskedCodesKey, string.Join(",", codes));
+            Preferences.Save();
+        }
+        catch (InvalidOperationException) { }
+    }
+
     /// <summary>
     /// The one save of a code's goods and its mark, with the camp the goods went to; true once it is written (tests
     /// replace it).

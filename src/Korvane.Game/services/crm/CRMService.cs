@@ -211,16 +211,29 @@ namespace Zarvo.Framework.Services.CRM
         {
             if (i_error is null) throw MissingErrorCallback(nameof(RedeemPromoCode));
             if (string.IsNullOrEmpty(i_codeToRedeem) || i_success is null) { i_error(); return; }
+            // Listed before it goes: a game killed before the answer is handled asks it again at the next arrival.
+            string asked = i_codeToRedeem;
+            RedeemGrants.Asking(asked);
             Adapter.RedeemCode(new RedeemCodeRESTRequest(UserId, i_codeToRedeem), (response, _) =>
             {
+                // The code leaves the list only once its answer is handled to the end: its grant saved, or nothing
+                // to give. A grant not written yet keeps it listed, so a kill before the next save asks it again.
+                bool unsaved = false;
+                try { unsaved = Handle(response); }
+                finally { if (!unsaved) RedeemGrants.Answered(asked); }
+            }, (_, _) => { RedeemGrants.Answered(asked); i_error(); });
+
+            // True when the code's grant was given and its save could not be written yet.
+            bool Handle(RedeemCodeRESTResponse response)
+            {
                 // A response that fails its own check still answers the caller: the redeem popup must not wait for ever.
-                if (!response.Validate()) { i_error(); return; }
+                if (!response.Validate()) { i_error(); return false; }
                 var handlers = CodeHandlers();
                 if (handlers is not { Count: > 0 } || !handlers.TryGetValue(response.RedeemedCode!.Product!, out var handler) || handler is null)
                 {
                     logger.Warning("[CRM] No redeem handler for the product " + response.RedeemedCode!.Product + ".");
                     i_error();
-                    return;
+                    return false;
                 }
                 // A code answered again whose grant was saved before (the game was killed before the backend heard
                 // of it) gives nothing twice; the backend hears of it now.
@@ -230,7 +243,7 @@ namespace Zarvo.Framework.Services.CRM
                     logger.Info("[CRM] The code " + code + " was granted before; it gives nothing again.");
                     TellCodeReceived(code);
                     i_error();
-                    return;
+                    return false;
                 }
                 // The code's mark goes into the one save of its goods: a kill before that save leaves neither (the
                 // backend answers the code again), a kill after it leaves both.
@@ -242,13 +255,28 @@ namespace Zarvo.Framework.Services.CRM
                     logger.Critical("[CRM] The redeem handler of " + response.RedeemedCode.Product + " failed: " + e.Message);
                     granted = false;
                 }
-                if (!granted) { RedeemGrants.UnmarkCode(code); i_error(); return; }
+                if (!granted) { RedeemGrants.UnmarkCode(code); i_error(); return false; }
                 // Only a written grant is reported: one the store could not write yet is saved with the next save,
                 // and the backend answers the code again until it hears.
-                if (RedeemGrants.SaveCodeGrant()) TellCodeReceived(code);
+                bool saved = RedeemGrants.SaveCodeGrant();
+                if (saved) TellCodeReceived(code);
                 else logger.Warning("[CRM] The grant of " + code + " is given but not saved yet.");
                 i_success(response.RedeemedCode);
-            }, (_, _) => i_error());
+                return !saved;
+            }
+        }
+
+        /// <summary>
+        /// The codes sent before a kill whose answers were never handled, asked again (at the arrival home, once the
+        /// backend can be reached): one the backend had answered is granted now, once; one granted before the kill
+        /// gives nothing twice.
+        /// </summary>
+        public void RedeemAskedCodes()
+        {
+            foreach (var code in RedeemGrants.AskedCodes())
+                RedeemPromoCode(code,
+                    data => logger.Info("[CRM] The code " + code + ", sent before the game stopped, is granted now (" + data.Amount + " " + data.Product + ")."),
+                    () => logger.Info("[CRM] The code " + code + ", sent before the game stopped, gives nothing now."));
         }
 
         private void TellCodeReceived(string code) =>

@@ -128,10 +128,10 @@ public sealed class PurchaseCrashTests : DataTest
     }
 
     /// <summary>
-    /// A redeem code answered by the backend, killed inside its grant; on each start after it the player types the
-    /// code again. Before the save nothing was kept and the backend, not told, answers again: the gems come then.
-    /// After the save the code's mark came with the gems: the repeated answer gives nothing and the backend hears the
-    /// grant is saved. Either way the gems come once and the code ends used.
+    /// A redeem code answered by the backend, killed inside its grant; the next start asks again by itself the code
+    /// that was sent and never handled. Before the save nothing was kept and the backend, not told, answers again: the
+    /// gems come then. After the save the code's mark came with the gems: the repeated answer gives nothing and the
+    /// backend hears the grant is saved. Either way the gems come once, the code ends used and nothing is left to ask.
     /// </summary>
     [Theory]
     [InlineData("before-save")]
@@ -144,7 +144,7 @@ public sealed class PurchaseCrashTests : DataTest
         {
             var after = Parse(Run(product, "restart"));
             Assert.True(before["gems"] + 40 == after["gems"], $"{start} start: gems {before["gems"]} + 40 expected, {after["gems"]} held");
-            Assert.Equal(0, after["codeopen"]);
+            Assert.Equal((0, 0), (after["codeopen"], after["asked"]));
         }
     }
 
