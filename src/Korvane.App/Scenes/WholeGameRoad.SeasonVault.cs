@@ -10,7 +10,8 @@ namespace Korvane.App;
 /// "season-vault": the season played to its bonus vault from a real first start, by pointer and in game time: the
 /// opening guide, then the gold pass bought on the season pass screen through the test store (with it the quests do not
 /// wait for their days), every season quest played by the camp's own play and each one that play does not finish in
-/// <see cref="QuestPlaySeconds"/> of game time finished on the screen for gems, then the bonus quests the same way, and
+/// <see cref="QuestPlaySeconds"/> of game time (or whose count stands still for <see cref="QuestStallSeconds"/>) finished
+/// on the screen for gems, then the bonus quests the same way, and
 /// the full vault claimed with its button, its chest in the camp. Each milestone prints the game time it came at; what
 /// the road had to hand the game (a quest finished without the gems for it, a bonus quest finished, which the screen
 /// offers no button for, a clock moved to the season's start) is in its ledger, printed at the end.
@@ -21,6 +22,27 @@ public static partial class WholeGameRoad
 
     /// <summary>The game time the road plays for one quest before it finishes the quest on the screen.</summary>
     public const double QuestPlaySeconds = 4 * 60;
+
+    /// <summary>The game time a quest's count may stand still in play before the road stops playing for it.</summary>
+    public const double QuestStallSeconds = 90;
+
+    /// <summary>
+    /// Whether a count has stood still for <see cref="QuestStallSeconds"/> of game time: the camp's play has run dry
+    /// for the quest (a full camp with nothing to merge, a kind the camp does not make).
+    /// </summary>
+    private static Func<bool> Stalled(Func<int> count)
+    {
+        int last = count();
+        double since = Time.SecondsPrecise;
+        return () =>
+        {
+            int now = count();
+            if (now != last) { last = now; since = Time.SecondsPrecise; }
+            return Time.SecondsPrecise - since > QuestStallSeconds;
+        };
+    }
+
+    private static string PlayedFor(double began) => $"{GameClock(Time.SecondsPrecise - began)} of play did not finish it";
 
     private static readonly List<(string What, double At)> vaultMarks = [];
     private static int questsPlayed, questsBought, questsGiven, bonusPlayed, bonusGiven;
@@ -175,12 +197,14 @@ public static partial class WholeGameRoad
             }
             int id = active.Id;
             var quest = SeasonManager.GetQuest(id);
-            var play = PlayUntil(queue, () => SeasonManager.IsQuestCompleted(id), VaultRoadName, anyKind: true, QuestPlaySeconds);
+            var stalled = Stalled(() => SeasonManager.GetActiveQuestProgress()?.Progress ?? 0);
+            double began = Time.SecondsPrecise;
+            var play = PlayUntil(queue, () => SeasonManager.IsQuestCompleted(id) || stalled(), VaultRoadName, anyKind: true, QuestPlaySeconds);
             while (play.MoveNext()) yield return play.Current;
             if (SeasonManager.IsQuestCompleted(id)) questsPlayed++;
             else
             {
-                var finish = FinishOnScreen(queue, id, quest);
+                var finish = FinishOnScreen(queue, id, quest, PlayedFor(began));
                 while (finish.MoveNext()) yield return finish.Current;
                 if (vaultFailure is not null) yield break;
             }
@@ -192,7 +216,7 @@ public static partial class WholeGameRoad
     }
 
     /// <summary>The screen's finish-now button for the quest play did not finish; without the gems the road finishes it and says so.</summary>
-    private static System.Collections.IEnumerator FinishOnScreen(Action<Vector2, bool> queue, int id, Zarvo.Framework.Services.Season.SeasonQuestData? quest)
+    private static System.Collections.IEnumerator FinishOnScreen(Action<Vector2, bool> queue, int id, Zarvo.Framework.Services.Season.SeasonQuestData? quest, string played)
     {
         var open = OpenSeasonScreen(queue);
         while (open.MoveNext()) yield return open.Current;
@@ -208,7 +232,7 @@ public static partial class WholeGameRoad
         else
         {
             RoadLedger.Record(RoadLedger.Kind.FinishedGoal, $"season quest {id} ({quest?.Type} x{quest?.Target}, at {SeasonManager.GetActiveQuestProgress()?.Progress ?? 0})",
-                $"{GameClock(QuestPlaySeconds)} of play did not finish it and the camp had {Currencies.Premium} gems of the {price} it costs on the screen");
+                $"{played} and the camp had {Currencies.Premium} gems of the {price} it costs on the screen");
             SeasonManager.ProgressService()?.FastFinishQuest(id);
             questsGiven++;
         }
@@ -231,14 +255,16 @@ public static partial class WholeGameRoad
         for (int guard = 0; guard < 30 && !SeasonManager.DidCompleteAllBonusQuests(); guard++)
         {
             int done = SeasonManager.GetCompletedBonusQuestCount();
-            var play = PlayUntil(queue, () => SeasonManager.GetCompletedBonusQuestCount() > done || SeasonManager.DidCompleteAllBonusQuests(), VaultRoadName, anyKind: true, QuestPlaySeconds);
+            var stalled = Stalled(() => SeasonManager.ProgressService()?.GetActiveBonusQuestProgress()?.Progress ?? 0);
+            double began = Time.SecondsPrecise;
+            var play = PlayUntil(queue, () => SeasonManager.GetCompletedBonusQuestCount() > done || SeasonManager.DidCompleteAllBonusQuests() || stalled(), VaultRoadName, anyKind: true, QuestPlaySeconds);
             while (play.MoveNext()) yield return play.Current;
             if (SeasonManager.GetCompletedBonusQuestCount() > done) bonusPlayed++;
             else
             {
                 var bonus = SeasonManager.GetActiveBonusQuest();
                 RoadLedger.Record(RoadLedger.Kind.FinishedGoal, $"bonus quest {done + 1} ({bonus?.Type} at {SeasonManager.ProgressService()?.GetActiveBonusQuestProgress()?.Progress ?? 0})",
-                    $"{GameClock(QuestPlaySeconds)} of play did not finish it, and no screen finishes a bonus quest");
+                    $"{PlayedFor(began)}, and no screen finishes a bonus quest");
                 SeasonManager.FastFinishActiveBonusQuest();
                 bonusGiven++;
             }
