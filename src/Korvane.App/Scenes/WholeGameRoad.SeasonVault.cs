@@ -178,6 +178,8 @@ public static partial class WholeGameRoad
         waited = 0;
         while (!SeasonManager.HasGoldPass() && waited++ < Patience * 2) yield return null;
         if (!SeasonManager.HasGoldPass()) { vaultFailure = "the test store's purchase gave no gold pass"; yield break; }
+        for (int i = 0; i < 60; i++) yield return null;
+        if (ScriptShots.Take($"{shot++:00}-season-vault-gold-pass")) yield return null;
         VaultMark("the gold pass bought in the test store");
         var close = CloseScreens(queue);
         while (close.MoveNext()) yield return close.Current;
@@ -296,6 +298,7 @@ public static partial class WholeGameRoad
             for (int i = 0; i < 60; i++) yield return null;
         }
         if (screen.BonusVault?.ClaimButton is not { ActiveInHierarchy: true } claim) { vaultFailure = "the vault's page shows no claim button"; yield break; }
+        if (ScriptShots.Take($"{shot++:00}-season-vault-full")) yield return null;
         int chests = Chests(), kept = KeptForHome();
         PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(claim));
         int waited = 0;
@@ -304,6 +307,8 @@ public static partial class WholeGameRoad
         else if (KeptForHome() > kept) VaultMark("the bonus vault claimed: the camp is full, so its chest waits with the rewards brought home");
         else { vaultFailure = "the vault's claim brought no chest into the camp nor kept one for home" + UpPopups(); yield break; }
         if (SeasonManager.GetBonusVaultContent() is { Count: > 0 }) { vaultFailure = "the vault still holds its rewards after the claim"; yield break; }
+        for (int i = 0; i < 60; i++) yield return null;
+        if (ScriptShots.Take($"{shot++:00}-season-vault-claimed")) yield return null;
         var close = CloseScreens(queue);
         while (close.MoveNext()) yield return close.Current;
     }
