@@ -74,7 +74,7 @@ public sealed class AppOptions
     private bool startInCamp;
 
     /// <summary>The scripts that play the opening guide from a new player's start.</summary>
-    public static readonly string[] GuidedScripts = [GuideCampScript.Name, "guide-road", WholeGameRoad.Name, WholeGameRoad.TripsName, WholeGameRoad.FirstHourName, WholeGameRoad.PlainName];
+    public static readonly string[] GuidedScripts = [GuideCampScript.Name, "guide-road", WholeGameRoad.Name, WholeGameRoad.TripsName, WholeGameRoad.FirstHourName, WholeGameRoad.PlainName, WholeGameRoad.VaultRoadName];
 
     /// <summary>Whether a new player starts in the first level past the guide (asked for, or the tour of the first chapter).</summary>
     public bool StartInLevel => startInLevel || Script == TourScript.Name;

@@ -254,7 +254,7 @@ public static class Program
             engineOptions.WallClock = new ManualClock(ManualClockStamp.StartFor(dataDir, new DateTimeOffset(2026, 1, 5, 10, 0, 0, TimeSpan.Zero)));
             engineOptions.Deterministic = true;
             // The first hour is an hour of the game's time: in fixed frames it plays as fast as the window draws.
-            if (o.Script is WholeGameRoad.FirstHourName or WholeGameRoad.PlainName) engineOptions.TargetFrameRate = 0;
+            if (o.Script is WholeGameRoad.FirstHourName or WholeGameRoad.PlainName or WholeGameRoad.VaultRoadName) engineOptions.TargetFrameRate = 0;
         }
         // The loading steps run back to back for most of each frame rather than one a frame (a deterministic run keeps
         // one a frame, so it repeats frame for frame).

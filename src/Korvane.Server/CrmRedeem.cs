@@ -26,6 +26,10 @@ public sealed partial class CrmBackend
         if (redeemTables) return;
         Execute("CREATE TABLE IF NOT EXISTS crm_code_limits (code TEXT PRIMARY KEY, expires_at INTEGER, max_amount INTEGER);");
         Execute("CREATE TABLE IF NOT EXISTS crm_code_uses (code TEXT NOT NULL, user_id TEXT NOT NULL, used_at INTEGER NOT NULL, PRIMARY KEY (code, user_id));");
+        // A use stays open until the game says it has saved the grant: a game killed in between asks again and gets
+        // the same use's answer. Uses written before the column existed count as received.
+        if (Scalar("SELECT COUNT(*) FROM pragma_table_info('crm_code_uses') WHERE name = 'open'") == "0")
+            Execute("ALTER TABLE crm_code_uses ADD COLUMN open INTEGER NOT NULL DEFAULT 0;");
         Execute("CREATE TABLE IF NOT EXISTS crm_mail_broadcast (id TEXT PRIMARY KEY, data TEXT NOT NULL);");
         redeemTables = true;
     }
@@ -40,7 +44,11 @@ public sealed partial class CrmBackend
         }
     }
 
-    /// <summary>Hands a code to a user once: the use is recorded with the answer, or the reason it was refused.</summary>
+    /// <summary>
+    /// Hands a code to a user once: the use is recorded with the answer, or the reason it was refused. Until the game
+    /// says the grant is saved (<see cref="CodeReceived"/>), the same user asking again is answered with that same use
+    /// (a game killed before its save gets its grant); after it, the code is used.
+    /// </summary>
     public (CodeClaim Result, string Product, int Amount) ClaimCode(string code, string userId)
     {
         lock (gate)
@@ -66,13 +74,42 @@ public sealed partial class CrmBackend
             if (found.Amount > limit) return (CodeClaim.AmountTooLarge, found.Product, found.Amount);
             using (var c = connection.CreateCommand())
             {
-                c.CommandText = "INSERT OR IGNORE INTO crm_code_uses (code, user_id, used_at) VALUES (@c, @u, @t)";
+                c.CommandText = "INSERT OR IGNORE INTO crm_code_uses (code, user_id, used_at, open) VALUES (@c, @u, @t, 1)";
                 c.Parameters.AddWithValue("@c", code);
                 c.Parameters.AddWithValue("@u", userId);
                 c.Parameters.AddWithValue("@t", now);
-                if (c.ExecuteNonQuery() == 0) return (CodeClaim.AlreadyUsed, found.Product, found.Amount);
+                if (c.ExecuteNonQuery() == 0 && !UseOpen(code, userId)) return (CodeClaim.AlreadyUsed, found.Product, found.Amount);
             }
             return (CodeClaim.Granted, found.Product, found.Amount);
+        }
+    }
+
+    private bool UseOpen(string code, string userId) =>
+        Scalar("SELECT open FROM crm_code_uses WHERE code = @c AND user_id = @u", ("@c", code), ("@u", userId)) == "1";
+
+    /// <summary>
+    /// The game saved the grant of a user's code: the use is closed, and the code answers that user as used from now
+    /// on. Returns the code's product and amount, or null when the user has no use of it.
+    /// </summary>
+    public (string Product, int Amount)? CodeReceived(string code, string userId)
+    {
+        lock (gate)
+        {
+            RedeemTables();
+            if (Code(code) is not { } found) return null;
+            if (Scalar("SELECT COUNT(*) FROM crm_code_uses WHERE code = @c AND user_id = @u", ("@c", code), ("@u", userId)) == "0") return null;
+            Execute("UPDATE crm_code_uses SET open = 0 WHERE code = @c AND user_id = @u", ("@c", code), ("@u", userId));
+            return (found.Product, found.Amount);
+        }
+    }
+
+    /// <summary>Whether a user's use of a code waits for the game's word that its grant is saved.</summary>
+    public bool CodeUseOpen(string code, string userId)
+    {
+        lock (gate)
+        {
+            RedeemTables();
+            return UseOpen(code, userId);
         }
     }
 

@@ -464,6 +464,25 @@ internal static class CrmRoutes
             }, Dec(code.Amount), appIdOfCall, platform, code.Product, value);
         });
 
+        // The game saved a code's grant: the use closes and the code answers this user as used from now on. The answer
+        // is the code's record, signed as the claim's is.
+        app.MapPost(Base + "/redeem/code/received", async (HttpContext c) =>
+        {
+            if (await BeginOwn(c, "/redeem/code/received") is not { } call) return;
+            var value = CrmBackend.Text(call.Body["value"]);
+            if (value is null || backend.CodeReceived(value, call.User) is not { } code)
+            {
+                await KorvaneServer.Error(c, 404, 10001, "no use of that code");
+                return;
+            }
+            var appIdOfCall = CrmBackend.Text(call.Body["appId"]) ?? "";
+            var platform = CrmBackend.Text(call.Body["platform"]) ?? "";
+            await Signed(c, new JsonObject
+            {
+                ["code"] = new JsonObject { ["value"] = value, ["amount"] = code.Amount, ["product"] = code.Product, ["appId"] = appIdOfCall, ["platform"] = platform },
+            }, Dec(code.Amount), appIdOfCall, platform, code.Product, value);
+        });
+
         app.MapPost(Base + "/redeem/mail", async (HttpContext c) =>
         {
             if (await BeginOwn(c, "/redeem/mail") is not { } call) return;

@@ -85,6 +85,11 @@ public sealed class PlayerTrustTests : IAsyncLifetime
         Assert.Equal(200, ok);
         Assert.Equal(50, answer["code"]!["amount"]!.GetValue<int>());
         Assert.Equal(1, server.Crm.CodeUses("GEMS0001"));
+        // Only the owner closes the use once the grant is saved; after that the code is used for it.
+        Assert.Equal(403, (await Post("/crm/redeem/code/received", Redeem("crm-owner", "GEMS0001"), stranger.Token)).Status);
+        Assert.True(server.Crm.CodeUseOpen("GEMS0001", "crm-owner"));
+        Assert.Equal(200, (await Post("/crm/redeem/code/received", Redeem("crm-owner", "GEMS0001"), again.Token)).Status);
+        Assert.Equal(409, (await Post("/crm/redeem/code", Redeem("crm-owner", "GEMS0001"), again.Token)).Status);
 
         // A second device that joined the owner's account runs under the same id and acts for it.
         var (_, grant) = await Post("/gs/auth/device", "{\"device_id\":\"device-owner-tablet\"}");

@@ -26,6 +26,7 @@ public sealed class RedeemServerTests : IDisposable
         crm.SetCodeLimits("CAPPED01", null, 500);
 
         Assert.Equal((CodeClaim.Granted, "melvar_gem", 50), crm.ClaimCode("GEMS2026", "u1"));
+        crm.CodeReceived("GEMS2026", "u1");
         Assert.Equal(CodeClaim.AlreadyUsed, crm.ClaimCode("GEMS2026", "u1").Result);
         Assert.Equal(CodeClaim.Granted, crm.ClaimCode("GEMS2026", "u2").Result);
         Assert.Equal(2, crm.CodeUses("GEMS2026"));
@@ -87,5 +88,47 @@ public sealed class RedeemServerTests : IDisposable
         Assert.Contains(refused, l => l.Contains("'GEMS9999'") && l.Contains("largest amount"));
         Assert.Equal(2, refused.Count(l => l.Contains("'twice' is listed more than once")));
         Assert.Contains(refused, l => l.Contains("'many'") && l.Contains("10000 payload rows"));
+    }
+
+    /// <summary>
+    /// A game killed between the code's answer and the save of its grant asks again: until it says the grant is saved
+    /// the same user gets the same use's answer (one use, counted once); once it has, the code is used for that user.
+    /// Another user's own use is untouched.
+    /// </summary>
+    [Fact]
+    public void ACodesUseAnswersAgainUntilTheGameSaysItsGrantIsSaved()
+    {
+        crm.AddCode("KILLED01", "melvar_gem", 40);
+        Assert.Equal((CodeClaim.Granted, "melvar_gem", 40), crm.ClaimCode("KILLED01", "u1"));
+        Assert.Equal((CodeClaim.Granted, "melvar_gem", 40), crm.ClaimCode("KILLED01", "u1"));
+        Assert.Equal(CodeClaim.Granted, crm.ClaimCode("KILLED01", "u2").Result);
+        Assert.Equal(2, crm.CodeUses("KILLED01"));
+
+        Assert.Equal(("melvar_gem", 40), crm.CodeReceived("KILLED01", "u1"));
+        Assert.Equal(("melvar_gem", 40), crm.CodeReceived("KILLED01", "u1"));
+        Assert.Equal(CodeClaim.AlreadyUsed, crm.ClaimCode("KILLED01", "u1").Result);
+        Assert.True(crm.CodeUseOpen("KILLED01", "u2"));
+        Assert.Null(crm.CodeReceived("KILLED01", "u3"));
+        Assert.Null(crm.CodeReceived("NOSUCH00", "u1"));
+    }
+
+    /// <summary>A server data file from before uses waited for the game's word: its uses stay used.</summary>
+    [Fact]
+    public void UsesStoredBeforeTheyCouldWaitStayUsed()
+    {
+        var path = Path.Combine(dir, "old.db");
+        using (var old = new CrmBackend(path)) old.AddCode("OLDUSE01", "melvar_gem", 40);
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path))
+        {
+            db.Open();
+            using var c = db.CreateCommand();
+            c.CommandText = "DROP TABLE IF EXISTS crm_code_uses; CREATE TABLE crm_code_uses (code TEXT NOT NULL, user_id TEXT NOT NULL, used_at INTEGER NOT NULL, PRIMARY KEY (code, user_id));"
+                + "INSERT INTO crm_code_uses VALUES ('OLDUSE01', 'u1', 1);";
+            c.ExecuteNonQuery();
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        using var reopened = new CrmBackend(path);
+        Assert.Equal(CodeClaim.AlreadyUsed, reopened.ClaimCode("OLDUSE01", "u1").Result);
+        Assert.Equal(CodeClaim.Granted, reopened.ClaimCode("OLDUSE01", "u2").Result);
     }
 }

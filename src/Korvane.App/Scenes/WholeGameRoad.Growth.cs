@@ -21,21 +21,34 @@ public static partial class WholeGameRoad
     /// </summary>
     internal static System.Collections.IEnumerator Grow(Action<Vector2, bool> queue, GuideCampScript.Run run, int target, string script, bool anyKind = false, double limitSeconds = GrowthLimitSeconds)
     {
-        roadQueue ??= queue;
         double began = Time.SecondsPrecise;
-        int last = -1, idle = 0, waits = 0;
         Console.WriteLine($"Korvane: '{script}' grows the camp's creature power from {MapPower()} to {target} (game time {GameClock(began)}).");
         // The world map opens at the power now, or once the highest ever was above it; the tile puzzles at either.
         // A later feature's power is read as the world map's lock reads it.
         Func<bool> reached = target > GuideRavoviduPower.RavoviduPower_WorldMap ? () => MapPower() >= target
             : target == GuideRavoviduPower.RavoviduPower_WorldMap ? static () => GuideRavoviduPower.WorldMapEnable : static () => GuideRavoviduPower.WoolstackEnable;
+        var play = PlayUntil(queue, reached, script, anyKind, limitSeconds);
+        while (play.MoveNext()) yield return play.Current;
+        if (!reached())
+        {
+            run.Failure = $"the camp grew only to creature power {MapPower()} of {target} in {GameClock(Time.SecondsPrecise - began)} of play";
+            yield break;
+        }
+        Console.WriteLine($"Korvane: '{script}' the camp grew to creature power {MapPower()} in {GameClock(Time.SecondsPrecise - began)} of play.");
+    }
+
+    /// <summary>
+    /// The camp played by pointer as <see cref="Grow"/> plays it until <paramref name="reached"/> holds or
+    /// <paramref name="limitSeconds"/> of game time have passed (the caller reads which).
+    /// </summary>
+    internal static System.Collections.IEnumerator PlayUntil(Action<Vector2, bool> queue, Func<bool> reached, string script, bool anyKind, double limitSeconds)
+    {
+        roadQueue ??= queue;
+        double began = Time.SecondsPrecise;
+        int last = -1, idle = 0, waits = 0;
         while (!reached())
         {
-            if (Time.SecondsPrecise - began > limitSeconds)
-            {
-                run.Failure = $"the camp grew only to creature power {MapPower()} of {target} in {GameClock(Time.SecondsPrecise - began)} of play";
-                yield break;
-            }
+            if (Time.SecondsPrecise - began > limitSeconds) yield break;
             if (CampSession.Current is not { } session || Game.Instance?._isLoadingLevel == true || !Game.InAHomeArea) { yield return null; continue; }
             var settle = Settle();
             while (settle.MoveNext()) yield return settle.Current;
@@ -111,7 +124,6 @@ public static partial class WholeGameRoad
             last = power;
             yield return null;
         }
-        Console.WriteLine($"Korvane: '{script}' the camp grew to creature power {MapPower()} in {GameClock(Time.SecondsPrecise - began)} of play.");
     }
 
     /// <summary>Whether the last <see cref="MergeThird"/> drag took the piece.</summary>

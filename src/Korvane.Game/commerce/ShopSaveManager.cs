@@ -23,7 +23,10 @@ public static partial class ShopSaveManager
     public static List<SaveData_ShopLimitedItem> ShopLimitedItems = new();
     public static List<string> ProsperityPacks = new();
     public static List<string> ShopViewedID = new();
-    /// <summary>The store transactions granted, saved with the player data in the same batch as the goods.</summary>
+    /// <summary>
+    /// The grants already given, saved with the player data in the same batch as the goods: store transactions, and
+    /// the marks of gem offers and redeem codes, so one delivered or answered again gives nothing a second time.
+    /// </summary>
     public static HashSet<string> GrantedTransactions = new(StringComparer.Ordinal);
     public static SaveData_ShopLimitedItem? limitSaveData;
 
@@ -238,6 +241,8 @@ public static partial class ShopSaveManager
         ProsperityPacks = CleanIds(s.m_ProsperityPackID, "prosperity bags");
         GrantedTransactions = new HashSet<string>(CleanIds(s.GrantedTransactions, "granted transactions"), StringComparer.Ordinal);
         Zarvo.Korvane.DailyPass.InitFromSaveData(s.m_dailyPass);
+        // A gem offer whose grant was saved just before the game stopped ends now, if the offers are read already.
+        VxServices.TryGetCRMOfferService()?.SettleSavedGemGrants();
     }
 
     private static void Fault(string what) => GuiManager.ErrorMessage("The saved shop state: " + what + "; corrected.");

@@ -341,6 +341,7 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
         MigrateOldList(OLD_PURCHASED_KEY, id => { if (!purchasedOffers.ContainsKey(id)) purchasedOffers[id] = new PurchasedOffer(id, now); }, SavePurchasedOffers);
         historicSeenOfferGroups = ReadMap<string>(SEEN_GROUPS_KEY);
         activeOffers = ReadOffers();
+        SettleSavedGemGrants();
         var expired = new List<KZCRMOffer>();
         foreach (var offer in activeOffers.ToArray())
         {
@@ -568,13 +569,36 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
         if (!Currencies.TryCharge(CurrencyID.Premium, active.Price, EnumEconSpendType.BUY_ITEM)) return OfferPurchaseResult.NotEnoughGems;
         ThinkingAnalyticsCustom.RechargeCRMOffer(active);
         VxAnalyticsHelper.SendCRMOfferEvent("claim", active, null);
-        // The charge and the items are saved together before the offer ends: a game killed before the save still has
-        // its gems and its offer, one killed after it has paid and been given, once.
+        // The charge, the items and the grant's mark are saved together before the offer ends: a game killed before
+        // the save still has its gems and its offer; one killed after it has paid and been given once, and the mark
+        // ends the offer at the next start (the offers are kept apart from the save, so they cannot go in its batch).
         CRMOfferManager.Instance.OnPurchaseCRMOffer(active);
+        ShopSaveManager.TransactionGranted(GemGrantId(active));
         if (!SaveGrant()) logger.Warning("The gem offer " + active.Id + " is granted but not saved yet.");
-        ExpireOffer(active.Id);
         OnOfferPurchased(active);
+        ExpireOffer(active.Id);
         return OfferPurchaseResult.Granted;
+    }
+
+    /// <summary>The mark a gem offer's saved grant leaves among the granted purchases: the offer and when it began.</summary>
+    public static string GemGrantId(KZCRMOffer offer) =>
+        "crm_gem_offer:" + offer.Id + ":" + offer.StartDate.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Ends every gem offer whose grant was saved while the offer was not (a game killed between the two): it is
+    /// recorded as bought once (not again when that was stored before the kill) and expired, so it is neither sold
+    /// again nor lost. Runs once the offers are read and again once the player data are, whichever comes last.
+    /// </summary>
+    public void SettleSavedGemGrants()
+    {
+        if (!offersLoaded) return;
+        foreach (var offer in activeOffers.ToArray())
+        {
+            if (!offer.IsGemPurchase || !ShopSaveManager.IsTransactionGranted(GemGrantId(offer))) continue;
+            logger.Info("The gem offer " + offer.Id + " was granted and saved before the game stopped; it ends now.");
+            if (!purchasedOffers.TryGetValue(offer.Id, out var bought) || bought.lastPurchasedDate < offer.StartDate) OnOfferPurchased(offer);
+            ExpireOffer(offer.Id);
+        }
     }
 
     /// <summary>Saves a gem offer's charge and items at once (the purchases' own save); tests replace it.</summary>

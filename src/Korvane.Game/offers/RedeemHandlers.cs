@@ -53,7 +53,69 @@ public static class RedeemGrants
         ErrorReporting.RecordLog("[Redeem] " + what);
     }
 
-    /// <summary>Credits a redeemed amount; false (nothing credited) when the amount is out of range.</summary>
+    /// <summary>The mark a code's saved grant leaves among the granted purchases (saved with the goods).</summary>
+    public static string CodeGrantId(string code) => "redeem_code:" + code;
+
+    /// <summary>Whether the grant of a code was given (in this run, or saved in an earlier one).</summary>
+    public static bool CodeGranted(string? code) => !string.IsNullOrEmpty(code) && ShopSaveManager.IsTransactionGranted(CodeGrantId(code));
+
+    /// <summary>A code's grant is being given: its mark goes into the same save as its goods.</summary>
+    public static void MarkCode(string code) => ShopSaveManager.TransactionGranted(CodeGrantId(code));
+
+    /// <summary>A code's handler gave nothing: its mark goes again, so a later answer can still give it.</summary>
+    public static void UnmarkCode(string code) => ShopSaveManager.GrantedTransactions.Remove(CodeGrantId(code));
+
+    /// <summary>The preference that lists the codes sent whose answer the game has not handled yet.</summary>
+    public const string AskedCodesKey = "redeem_codes_asked";
+
+    /// <summary>
+    /// The codes sent whose answer was never handled: a game killed while a code was out (the backend may have
+    /// answered it) asks them again at the next arrival home. Kept in the preferences, written before the code goes.
+    /// </summary>
+    public static List<string> AskedCodes()
+    {
+        try { return new List<string>(Preferences.GetString(AskedCodesKey, "").Split(',', StringSplitOptions.RemoveEmptyEntries)); }
+        catch (InvalidOperationException) { return new List<string>(); }
+    }
+
+    /// <summary>A code goes to the backend: it is listed until its answer is handled.</summary>
+    public static void Asking(string code)
+    {
+        var codes = AskedCodes();
+        if (codes.Contains(code)) return;
+        codes.Add(code);
+        WriteAsked(codes);
+    }
+
+    /// <summary>A code's answer was handled (granted and saved, given before, or refused): it is not asked again.</summary>
+    public static void Answered(string code)
+    {
+        var codes = AskedCodes();
+        if (codes.Remove(code)) WriteAsked(codes);
+    }
+
+    private static void WriteAsked(List<string> codes)
+    {
+        try
+        {
+            // At most a handful: a code is eight letters or digits, and only a kill leaves one listed.
+            if (codes.Count > 8) codes.RemoveRange(0, codes.Count - 8);
+            Preferences.SetString(AskedCodesKey, string.Join(",", codes));
+            Preferences.Save();
+        }
+        catch (InvalidOperationException) { }
+    }
+
+    /// <summary>
+    /// The one save of a code's goods and its mark, with the camp the goods went to; true once it is written (tests
+    /// replace it).
+    /// </summary>
+    public static Func<bool> SaveCodeGrant = static () => Billing.SaveEssentials();
+
+    /// <summary>
+    /// Credits a redeemed amount; false (nothing credited) when the amount is out of range. A gift's grant is saved
+    /// here; a code's is saved once its handler returns, with the code's mark (<see cref="SaveCodeGrant"/>).
+    /// </summary>
     public static bool Give(CurrencyID currency, int amount, string? code, string? giftId)
     {
         if (!RedeemLimits.Allowed(currency, amount))
@@ -63,7 +125,7 @@ public static class RedeemGrants
         }
         int overflow = Currencies.Credit(currency, amount, giftId is null ? EnumEconEarnType.CRM_CODE_REDEEM : EnumEconEarnType.CRM_GIFT_REDEEM);
         if (overflow > 0 && currency != CurrencyID.Premium) DropOverflow(currency, overflow);
-        SavePlayerData();
+        if (giftId is not null) SavePlayerData();
         int reportedAmount = currency == CurrencyID.Premium ? amount - overflow : amount;
         if (giftId is null) VxAnalyticsHelper.SendCRMCodeRedeemEconEarnEvent(currency, reportedAmount, code);
         else VxAnalyticsHelper.SendCRMGiftRedeemEconEarnEvent(currency, reportedAmount, giftId);
@@ -79,7 +141,7 @@ public static class RedeemGrants
             return false;
         }
         if (!Currencies.CanAfford(currency, amount) || !Currencies.TryCharge(currency, amount, EnumEconSpendType.CODE_RETURN)) return false;
-        SavePlayerData();
+        if (giftId is not null) SavePlayerData();
         VxAnalyticsHelper.SendCRMCodeReturnEconSpendEvent(currency, amount, giftId ?? code);
         return true;
     }
@@ -87,6 +149,7 @@ public static class RedeemGrants
     internal static void ResetForTests()
     {
         reported.Clear();
+        SaveCodeGrant = static () => Billing.SaveEssentials();
         SavePlayerData = static () => VxSaveLoad.SavePlayerData(SaveData_PlayerData.GetSaveDataObject());
         DropOverflow = static (currency, amount) => Currencies.CreateCurrencyInCamp(currency, amount);
     }

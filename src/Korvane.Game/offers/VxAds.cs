@@ -80,6 +80,11 @@ public static class VxAds
             EngineLog.Info("[Ads] Video '" + tag + "' watched to the end.");
             cb?.Invoke(tag, data, true);
             GameActionHandler.RegisterCompleteAction(GameActionTypeID.CompleteIt, CategoryID.CompleteAd, 1);
+            // The reward and what the video used up (the day's count, the cooldown, the thing it was watched for) go
+            // to disk in one save at once, whatever the placement saved itself: a game killed before it finds the
+            // video still to watch, one killed after it holds the reward once. Videos are watched seldom enough
+            // that the save costs nothing a player sees.
+            if (!SaveAfterReward()) EngineLog.Warning("[Ads] The reward of video '" + tag + "' is given but not saved yet; the next save keeps it.");
         }
         else
         {
@@ -88,6 +93,9 @@ public static class VxAds
             cb?.Invoke(tag, data, false);
         }
     }
+
+    /// <summary>The one save after a rewarded video: the camp (or level) with the essential records; tests replace it.</summary>
+    public static Func<bool> SaveAfterReward = static () => !VxSaveLoad.StoreOn || Billing.SaveEssentials();
 
     /// <summary>Tests: a started ad manager on an instant fake provider with a full pool; the outcomes queue up in order.</summary>
     internal static FakeRewardedAdsSdk ReadyForTests(params FakeAdOutcome[] outcomes)
@@ -112,6 +120,7 @@ public static class VxAds
         rewardCallbackTag = null;
         rewardCallbackData = null;
         showing = false;
+        SaveAfterReward = static () => !VxSaveLoad.StoreOn || Billing.SaveEssentials();
         AdManager.CreateSdk = static () => new FakeRewardedAdsSdk();
         VideoAdNotice.ResetForTests();
     }

@@ -88,7 +88,8 @@ public sealed class RedeemTests : FrameworkTest
         Assert.Equal(ok, impl.CompleteRedeem(new RedeemedCodeData("ABCD1234", amount, product, "app", "desktop")));
         Assert.Equal(after, Currencies.GetCurrencyAmount(currency));
         Assert.Equal(drop, dropped.Sum(d => d.Item2));
-        Assert.Equal(ok ? 1 : 0, saves);
+        // A code's handler leaves the save to the CRM client, which writes the goods in one save with the code's mark.
+        Assert.Equal(0, saves);
         if (amount > RedeemLimits.Max(currency))
             Assert.Single(Log.Lines(global::Korvane.Engine.LogLevel.Error), l => l.Contains("Refused " + amount + " " + currency + " from ABCD1234: out of range", StringComparison.Ordinal));
     }

@@ -140,6 +140,11 @@ public static partial class SeasonManager
         if (progress.HasAnyProgress() && progress.GetBonusVaultContentBlueprintNames() is not null) SendSeasonBonusVaultToGarden(seasonId, isClaimed);
     }
 
+    /// <summary>Keeps the vault's chest, with its objects, among the rewards brought home; tests replace it.</summary>
+    public static Func<string, List<string>, bool> KeepVaultForHome = DefaultKeepVaultForHome;
+
+    private static bool DefaultKeepVaultForHome(string chest, List<string> names) => SaveLoad.AddItemToSavedBringHomeRewards(chest, names) is not null;
+
     private static bool DefaultSendVaultChest(List<string> names)
     {
         if (!MatchObjectDefinition.Definitions.ContainsKey(Level.k_bonusVaultName))
@@ -147,7 +152,14 @@ public static partial class SeasonManager
             GuiManager.ErrorMessage("[Season] No object " + Level.k_bonusVaultName + " to hold the bonus vault; it stays in the vault.");
             return false;
         }
-        if (!AtHome()) return SaveLoad.AddItemToSavedBringHomeRewards(Level.k_bonusVaultName, names) is not null;
+        if (!AtHome()) return KeepVaultForHome(Level.k_bonusVaultName, names);
+        // A camp with no free cell for the chest, nor for the orb that would hold it, keeps the chest with the rewards
+        // brought home (saved, and delivered at the next arrival): an orb with no cell to stand on would be lost.
+        if (Globals.BoardTooFullFor(Level.k_bonusVaultName) && Globals.BoardTooFullFor(DrawnObject.k_LootOrbBlueprint))
+        {
+            EngineLog.Info("[Season] The camp has no free cell for the bonus vault's chest; it waits with the rewards brought home.");
+            return KeepVaultForHome(Level.k_bonusVaultName, names);
+        }
         var board = Board.Instance;
         var at = board is null ? Vector2.Zero : new Vector2(board.CenterX, board.CenterY);
         if (DrawnObject.CreateAtPointAndSwoopToFreeCell(Level.k_bonusVaultName, at) is not { } chest) return false;
@@ -167,6 +179,7 @@ public static partial class SeasonManager
         StoreReady = static () => Billing.Ready;
         ShowDialog = static (title, text) => Billing.ShowPopup(title, text);
         SendVaultChest = DefaultSendVaultChest;
+        KeepVaultForHome = DefaultKeepVaultForHome;
         LevelLoading = static () => Game.GameState == GameStateID.LoadingLevel;
         RefreshHud = static () => Component_Kesh_SeasonPassHUD.Instance?.RefreshState();
         SeasonGoldPassRedeemHelper.ResetForTests();

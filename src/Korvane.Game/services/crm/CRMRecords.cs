@@ -49,6 +49,7 @@ namespace Zarvo.Framework.Services.CRM
             /// <summary>The CRM base address, from the configured server (empty offline).</summary>
             public static string API_URL => BackendEndpoints.Crm;
             public const string ENDPOINT__REDEEM_CODE = "/redeem/code";
+            public const string ENDPOINT__REDEEM_CODE_RECEIVED = "/redeem/code/received";
             public const string ENDPOINT__REDEEM_GIFT = "/redeem/mail";
             public const string ENDPOINT__REDEEM_GIFT_VALIDATION = "/redeem/mail/status";
             public const string ENDPOINT__FETCH_USER_SEGMENTS = "/user-segmentation/segments";

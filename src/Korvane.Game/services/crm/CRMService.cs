@@ -38,6 +38,10 @@ namespace Zarvo.Framework.Services.CRM
     public interface ICRMServiceAPIAdapter
     {
         void RedeemCode(RedeemCodeRESTRequest i_request, CRMServiceConsts.InternalRedeemCodeAPISuccessHandler i_success, VxRESTConsts.InternalAPIErrorHandler i_error);
+
+        /// <summary>Tells the backend a code's grant is saved, so it answers the code as used from now on; a backend without the call ignores it.</summary>
+        void CodeReceived(RedeemCodeRESTRequest i_request, CRMServiceConsts.InternalRedeemCodeAPISuccessHandler i_success, VxRESTConsts.InternalAPIErrorHandler i_error) =>
+            i_success(new RedeemCodeRESTResponse(), "");
         void RedeemGift(RedeemGiftRESTRequest i_request, CRMServiceConsts.InternalRedeemGiftAPISuccessHandler i_success, VxRESTConsts.InternalAPIErrorHandler i_error);
         void ValidateRedeemGift(RedeemGiftValidationRESTRequest i_request, CRMServiceConsts.InternalRedeemGiftAPISuccessHandler i_success, VxRESTConsts.InternalAPIErrorHandler i_error);
         void FetchUserSegments(FetchUserSegmentsRESTRequest i_request, CRMServiceConsts.FetchUserSegmentsAPISuccessHandler i_success, VxRESTConsts.InternalAPIErrorHandler i_error);
@@ -80,6 +84,8 @@ namespace Zarvo.Framework.Services.CRM
 
         public void RedeemCode(RedeemCodeRESTRequest r, CRMServiceConsts.InternalRedeemCodeAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
             Call<RedeemCodeRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__REDEEM_CODE, (x, raw) => s(x, raw), e, true);
+        public void CodeReceived(RedeemCodeRESTRequest r, CRMServiceConsts.InternalRedeemCodeAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
+            Call<RedeemCodeRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__REDEEM_CODE_RECEIVED, (x, raw) => s(x, raw), e, true);
         public void RedeemGift(RedeemGiftRESTRequest r, CRMServiceConsts.InternalRedeemGiftAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
             Call<RedeemGiftRESTResponse>(r, CRMServiceConsts.API.ENDPOINT__REDEEM_GIFT, (x, raw) => s(x, raw), e, true);
         public void ValidateRedeemGift(RedeemGiftValidationRESTRequest r, CRMServiceConsts.InternalRedeemGiftAPISuccessHandler s, VxRESTConsts.InternalAPIErrorHandler e) =>
@@ -205,17 +211,43 @@ namespace Zarvo.Framework.Services.CRM
         {
             if (i_error is null) throw MissingErrorCallback(nameof(RedeemPromoCode));
             if (string.IsNullOrEmpty(i_codeToRedeem) || i_success is null) { i_error(); return; }
+            // Listed before it goes: a game killed before the answer is handled asks it again at the next arrival.
+            string asked = i_codeToRedeem;
+            RedeemGrants.Asking(asked);
             Adapter.RedeemCode(new RedeemCodeRESTRequest(UserId, i_codeToRedeem), (response, _) =>
             {
+                // The code leaves the list only once its answer is handled to the end: its grant saved, or nothing
+                // to give. A grant not written yet keeps it listed, so a kill before the next save asks it again.
+                bool unsaved = false;
+                try { unsaved = Handle(response); }
+                finally { if (!unsaved) RedeemGrants.Answered(asked); }
+            }, (_, _) => { RedeemGrants.Answered(asked); i_error(); });
+
+            // True when the code's grant was given and its save could not be written yet.
+            bool Handle(RedeemCodeRESTResponse response)
+            {
                 // A response that fails its own check still answers the caller: the redeem popup must not wait for ever.
-                if (!response.Validate()) { i_error(); return; }
+                if (!response.Validate()) { i_error(); return false; }
                 var handlers = CodeHandlers();
                 if (handlers is not { Count: > 0 } || !handlers.TryGetValue(response.RedeemedCode!.Product!, out var handler) || handler is null)
                 {
                     logger.Warning("[CRM] No redeem handler for the product " + response.RedeemedCode!.Product + ".");
                     i_error();
-                    return;
+                    return false;
                 }
+                // A code answered again whose grant was saved before (the game was killed before the backend heard
+                // of it) gives nothing twice; the backend hears of it now.
+                string code = response.RedeemedCode.Code!;
+                if (RedeemGrants.CodeGranted(code))
+                {
+                    logger.Info("[CRM] The code " + code + " was granted before; it gives nothing again.");
+                    TellCodeReceived(code);
+                    i_error();
+                    return false;
+                }
+                // The code's mark goes into the one save of its goods: a kill before that save leaves neither (the
+                // backend answers the code again), a kill after it leaves both.
+                RedeemGrants.MarkCode(code);
                 bool granted;
                 try { granted = handler.CompleteRedeem(response.RedeemedCode); }
                 catch (Exception e) when (e is not OutOfMemoryException)
@@ -223,9 +255,34 @@ namespace Zarvo.Framework.Services.CRM
                     logger.Critical("[CRM] The redeem handler of " + response.RedeemedCode.Product + " failed: " + e.Message);
                     granted = false;
                 }
-                if (granted) i_success(response.RedeemedCode); else i_error();
-            }, (_, _) => i_error());
+                if (!granted) { RedeemGrants.UnmarkCode(code); i_error(); return false; }
+                // Only a written grant is reported: one the store could not write yet is saved with the next save,
+                // and the backend answers the code again until it hears.
+                bool saved = RedeemGrants.SaveCodeGrant();
+                if (saved) TellCodeReceived(code);
+                else logger.Warning("[CRM] The grant of " + code + " is given but not saved yet.");
+                i_success(response.RedeemedCode);
+                return !saved;
+            }
         }
+
+        /// <summary>
+        /// The codes sent before a kill whose answers were never handled, asked again (at the arrival home, once the
+        /// backend can be reached): one the backend had answered is granted now, once; one granted before the kill
+        /// gives nothing twice.
+        /// </summary>
+        public void RedeemAskedCodes()
+        {
+            foreach (var code in RedeemGrants.AskedCodes())
+                RedeemPromoCode(code,
+                    data => logger.Info("[CRM] The code " + code + ", sent before the game stopped, is granted now (" + data.Amount + " " + data.Product + ")."),
+                    () => logger.Info("[CRM] The code " + code + ", sent before the game stopped, gives nothing now."));
+        }
+
+        private void TellCodeReceived(string code) =>
+            Adapter.CodeReceived(new RedeemCodeRESTRequest(UserId, code),
+                (_, _) => logger.Info("[CRM] The backend heard that the grant of " + code + " is saved."),
+                (_, _) => logger.Warning("[CRM] The backend did not hear that the grant of " + code + " is saved; it answers the code again and nothing is given twice."));
 
         public void RedeemGift(Action<List<RedeemGiftData>>? i_success, Action? i_error)
         {

@@ -12,6 +12,9 @@ namespace Zarvo.Framework.Services.CRM
     {
         void RedeemPromoCode(string? i_codeToRedeem, Action<RedeemedCodeData>? i_success, Action? i_error);
         void RedeemGift(Action<List<RedeemGiftData>>? i_success, Action? i_error);
+
+        /// <summary>Asks again the codes sent before the game stopped whose answers were never handled.</summary>
+        void RedeemAskedCodes() { }
         void ValidateRedeemGift(string[]? viewedIds, string[]? receivedIds, Action<bool>? i_callback);
         void GetServerUserAttributes(Action<Dictionary<string, JsonElement>>? i_success, Action? i_error);
         void SetUserAttributesEnabled(bool i_enabled);

@@ -6,7 +6,8 @@ namespace Zarvo.Korvane;
 
 /// <summary>
 /// Arriving home fetches the backend's mails; the redeem call hands them to the inbox. A camp that is up before the
-/// services are (a start straight into the camp) fetches as soon as they are.
+/// services are (a start straight into the camp) fetches as soon as they are. The codes sent before a kill are asked
+/// again then too.
 /// </summary>
 public static class MailArrival
 {
@@ -29,6 +30,8 @@ public static class MailArrival
         try
         {
             crm.RedeemGift(_ => { fetching = false; Refresh(); }, () => { fetching = false; EngineLog.Info("[Mail] No mails fetched this time."); });
+            // A code sent before the game stopped, whose answer was never handled, is asked again with the mails.
+            crm.RedeemAskedCodes();
         }
         catch (Exception e) when (e is not OutOfMemoryException) { fetching = false; EngineLog.Exception(e, "MailArrival.OnHomeLoaded"); }
     }

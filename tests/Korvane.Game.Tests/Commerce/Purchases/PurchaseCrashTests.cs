@@ -46,7 +46,10 @@ public sealed class PurchaseCrashTests : DataTest
         if (stage == "restart") Assert.True(child.WaitForExit(TimeSpan.FromSeconds(90)), "the restarted camp did not finish");
         else
         {
-            bool at = stopped.Wait(TimeSpan.FromSeconds(90));
+            // A child that ends before its moment (it printed why) is not waited for.
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(90);
+            bool at;
+            while (!(at = stopped.Wait(200)) && !child.HasExited && DateTime.UtcNow < until) { }
             child.Kill(entireProcessTree: true);
             child.WaitForExit();
             Assert.True(at, "the child never reached its moment: " + string.Join(" | ", lines));
@@ -98,6 +101,71 @@ public sealed class PurchaseCrashTests : DataTest
             var after = Parse(Run(product, "restart"));
             Assert.True(before["gems"] + 25 == after["gems"], $"{start} start: gems {before["gems"]} + 25 expected, {after["gems"]} held");
             Assert.Equal((0, 0, 1, 0), (after["offer"], after["pending"], after["offerbought"], after["ledger"]));
+        }
+    }
+
+    /// <summary>
+    /// A server offer bought with gems, killed inside its grant: before the save the gems, the coins and the offer are
+    /// as they were (it can be bought again); after the save, where the offers kept apart still show it, the next start
+    /// ends it from the saved grant. Either way the coins come once for the gems paid once, and the offer is gone.
+    /// </summary>
+    [Theory]
+    [InlineData("before-save")]
+    [InlineData("after-save")]
+    public void Killed_inside_a_gem_offers_grant_the_camp_pays_and_gets_once(string stage)
+    {
+        const string product = "crm_gem_offer";
+        var before = Parse(Run(product, stage));
+        Assert.Equal(1, before["offer"]);
+        bool saved = stage == "after-save";
+        foreach (var start in new[] { "first", "second" })
+        {
+            var after = Parse(Run(product, "restart"));
+            Assert.True(before["gems"] - (saved ? 10 : 0) == after["gems"], $"{start} start: gems {before["gems"]} - {(saved ? 10 : 0)} expected, {after["gems"]} held");
+            Assert.True(before["coins"] + (saved ? 120 : 0) == after["coins"], $"{start} start: coins {before["coins"]} + {(saved ? 120 : 0)} expected, {after["coins"]} held");
+            Assert.Equal(saved ? (0, 1) : (1, 0), (after["offer"], after["offerbought"]));
+        }
+    }
+
+    /// <summary>
+    /// A redeem code answered by the backend, killed inside its grant; the next start asks again by itself the code
+    /// that was sent and never handled. Before the save nothing was kept and the backend, not told, answers again: the
+    /// gems come then. After the save the code's mark came with the gems: the repeated answer gives nothing and the
+    /// backend hears the grant is saved. Either way the gems come once, the code ends used and nothing is left to ask.
+    /// </summary>
+    [Theory]
+    [InlineData("before-save")]
+    [InlineData("after-save")]
+    public void Killed_inside_a_redeem_codes_grant_the_camp_holds_its_gems_once(string stage)
+    {
+        const string product = "redeem_code";
+        var before = Parse(Run(product, stage));
+        foreach (var start in new[] { "first", "second" })
+        {
+            var after = Parse(Run(product, "restart"));
+            Assert.True(before["gems"] + 40 == after["gems"], $"{start} start: gems {before["gems"]} + 40 expected, {after["gems"]} held");
+            Assert.Equal((0, 0), (after["codeopen"], after["asked"]));
+        }
+    }
+
+    /// <summary>
+    /// The energy video watched to its end, killed inside its reward: before the save the camp holds neither the
+    /// energy nor the video's count (the video is still there to watch); after it, both, once, on every start.
+    /// </summary>
+    [Theory]
+    [InlineData("before-save")]
+    [InlineData("after-save")]
+    public void Killed_inside_a_rewarded_videos_grant_the_camp_holds_its_energy_once(string stage)
+    {
+        const string product = "video_energy";
+        var before = Parse(Run(product, stage));
+        Assert.Equal((0, 0), (before["energy"], before["energyvideos"]));
+        bool saved = stage == "after-save";
+        foreach (var start in new[] { "first", "second" })
+        {
+            var after = Parse(Run(product, "restart"));
+            Assert.True((saved ? KorvaneAppConfig.RV_CHALICE_REWARD : 0) == after["energy"], $"{start} start: energy {(saved ? KorvaneAppConfig.RV_CHALICE_REWARD : 0)} expected, {after["energy"]} held");
+            Assert.Equal(saved ? 1 : 0, after["energyvideos"]);
         }
     }
 }

@@ -52,6 +52,8 @@ public sealed class CrmServiceTests : ServerTest
     public override void Dispose()
     {
         RedeemHandlerRegistry.ResetForTests();
+        RedeemGrants.ResetForTests();
+        ShopSaveManager.GrantedTransactions.Clear();
         GameServerSession.Current = null;
         EventDispatcher.RemoveEventListener(SorvindCRMConstants.VxEvent.ASSIGNMENT_SUCCESS, Record);
         EventDispatcher.RemoveEventListener(SorvindCRMConstants.VxEvent.ASSIGNMENT_FAIL, Record);
@@ -201,24 +203,36 @@ public sealed class CrmServiceTests : ServerTest
         crm.RedeemPromoCode("ABCD1234", _ => result = "granted", () => result = "error");
         Assert.Equal("error", Wait(() => result, "the redeem answer")); // a valid answer, but no handler
 
-        // A code answers a player once, handled or not: the same code again is refused by the server.
+        // The use stays open at the server until the game has saved the code's grant: asked again with a handler,
+        // the code is granted then, once, and the backend hears of it, after which the code is used.
         var gems = new GrantingHandler("melvar_gem");
         RedeemHandlerRegistry.Register(gems);
         RedeemHandlerRegistry.GiftHandler = new TakingGiftHandler();
+        RedeemGrants.SaveCodeGrant = () => true;
         result = null;
         crm.RedeemPromoCode("ABCD1234", _ => result = "granted", () => result = "error");
-        Assert.Equal("error", Wait(() => result, "the redeem answer"));
-        Assert.Empty(gems.Granted);
+        Assert.Equal("granted", Wait(() => result, "the redeem answer"));
+        Assert.Equal(("melvar_gem", 25), (gems.Granted.Single().Product, gems.Granted.Single().Amount));
+        Host.StepUntilReal(() => !Server.Crm.CodeUseOpen("ABCD1234", user), TimeSpan.FromSeconds(10), "the backend hearing of the saved grant");
+        result = null;
+        crm.RedeemPromoCode("ABCD1234", _ => result = "granted", () => result = "error");
+        Assert.Equal("error", Wait(() => result, "the second redeem answer"));
+        Assert.Single(gems.Granted);
 
+        // A grant given whose save could not be written: the backend is not told, answers the code again, and the
+        // game gives nothing twice (the grant goes out with the next save) and tells the backend then.
         Server.Crm.AddCode("ABCD5678", "melvar_gem", 25);
+        RedeemGrants.SaveCodeGrant = () => false;
         result = null;
         crm.RedeemPromoCode("ABCD5678", _ => result = "granted", () => result = "error");
         Assert.Equal("granted", Wait(() => result, "the redeem answer"));
-        Assert.Equal(("melvar_gem", 25), (gems.Granted.Single().Product, gems.Granted.Single().Amount));
+        Host.Step(10);
+        Assert.True(Server.Crm.CodeUseOpen("ABCD5678", user));
         result = null;
         crm.RedeemPromoCode("ABCD5678", _ => result = "granted", () => result = "error");
-        Assert.Equal("error", Wait(() => result, "the second redeem answer"));
-        Assert.Single(gems.Granted);
+        Assert.Equal("error", Wait(() => result, "the repeated redeem answer"));
+        Assert.Equal(2, gems.Granted.Count);
+        Host.StepUntilReal(() => !Server.Crm.CodeUseOpen("ABCD5678", user), TimeSpan.FromSeconds(10), "the backend hearing of the granted code");
 
         // The offline mock answers with empty records, which fail their check: the caller hears back all the same.
         ServiceLocator.ResetForTests();
