@@ -144,6 +144,7 @@ public static class PurchaseGrants
             case PremiumGrantKind.CRMOffer:
                 if (VxServices.TryGetCRMOfferService() is not { } offers) throw new PurchaseNotAvailableException("the offer service");
                 offers.GrantStoreOffer(pack.GamixID);
+                CRMOfferManager.Instance.CompleteReward();
                 break;
             case PremiumGrantKind.CRMPremiumLandOffer:
                 CRMOfferManager.Instance.OnPurchasePremiumLandOffer(pack.GamixID);

@@ -543,7 +543,11 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
     }
 
     /// <summary>A store purchase of an offer failed or was cancelled: the offer stays as it was.</summary>
-    public void OnStorePurchaseFailed() => SetPendingPurchaseOffer(null);
+    public void OnStorePurchaseFailed()
+    {
+        SetPendingPurchaseOffer(null);
+        CRMOfferManager.Instance.OnSetOfferCashSceneNodeState(false, null);
+    }
 
     public void OnOfferPurchased(KZCRMOffer offer)
     {
@@ -562,7 +566,7 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
     /// Buys a shown gem offer: the gems are charged once, the offer ends and is recorded as bought, then its items
     /// are granted. An offer that is no longer active or no longer valid is refused without a charge.
     /// </summary>
-    public OfferPurchaseResult BuyWithGems(KZCRMOffer offer)
+    public OfferPurchaseResult BuyWithGems(KZCRMOffer offer, SceneNode? sourceNode = null)
     {
         if (!IsActiveOffer(offer) || GetOfferWithID(offer.Id) is not { } active || !active.IsGemPurchase) return OfferPurchaseResult.NotActive;
         if (!CRMOfferManager.Instance.IsValidOffer(active)) { ExpireOffer(active.Id); return OfferPurchaseResult.Invalid; }
@@ -577,6 +581,8 @@ public sealed class CRMOfferManagementService : AbstractService, ICRMOfferManage
         if (!SaveGrant()) logger.Warning("The gem offer " + active.Id + " is granted but not saved yet.");
         OnOfferPurchased(active);
         ExpireOffer(active.Id);
+        // What the player sees comes last: the objects fly from the screen into the HUD's orb, granting nothing.
+        CRMOfferManager.Instance.ShowObjectsFlying(active, sourceNode);
         return OfferPurchaseResult.Granted;
     }
 

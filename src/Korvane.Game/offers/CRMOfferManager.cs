@@ -41,6 +41,28 @@ public sealed class CRMOfferManager
     /// <summary>An object reward at home: one orb at the camera's centre holding them all.</summary>
     public static Func<string, int, bool> DropAtHome = static (blueprint, count) => DrawnObject.CreateRewardInCameraCenter(blueprint, count) is not null;
     public static Func<string, bool> QueueForHome = static blueprint => SaveLoad.AddItemToSavedBringHomeRewards(blueprint, BackHomeRewardType.NONE) is not null;
+    /// <summary>A store purchase's orb: an empty loot orb on the free cell nearest the camera, and where it rests.</summary>
+    public static Func<(LootOrb? Orb, System.Numerics.Vector3 Home)> MakeCashOrb = DefaultCashOrb;
+    /// <summary>
+    /// The flight of granted objects from the screen that sold them into the HUD's store orb. It only shows what
+    /// was granted (and saved with the grant): it adds nothing to any orb.
+    /// </summary>
+    public static Action<string, int, SceneNode> FlyToStoreOrb = DefaultFly;
+
+    private static (LootOrb?, System.Numerics.Vector3) DefaultCashOrb() => (DrawnObject.CreateOrbNearCameraForOffer(out var home), home);
+
+    private static void DefaultFly(string blueprint, int count, SceneNode source) => StoreOrb.Instance?.ShowFlights(blueprint, count, source);
+
+    // ---- cash mode: the next grant follows a store purchase made on an offer screen
+    private bool isOfferCash;
+    private Action? onRefreshOffer;
+    private Action? _awardDistributionCallBack;
+    private LootOrb? orb;
+
+    /// <summary>Whether the next grant follows a store purchase (its objects gather in one orb shown after the grant).</summary>
+    public bool IsOfferCash => isOfferCash;
+    /// <summary>The orb of the last cash-mode grant with objects, or null.</summary>
+    public LootOrb? CashOrb => orb;
 
     /// <summary>
     /// A land bought through an offer opens at once: its goal is met and its fog goes, as a land bought in the shop
@@ -138,14 +160,39 @@ public sealed class CRMOfferManager
     }
 
     /// <summary>
+    /// An offer screen is about to hand an offer to the store (true, with the screen's refresh), or that purchase
+    /// did not start or failed (false).
+    /// </summary>
+    public void OnSetOfferCashSceneNodeState(bool isOfferItemCash, Action? refreshOffer)
+    {
+        isOfferCash = isOfferItemCash;
+        onRefreshOffer = isOfferItemCash ? refreshOffer : null;
+    }
+
+    /// <summary>The purchase controller (or the premium menu's cell) granted a bought offer: cash mode ends and the screen refreshes.</summary>
+    public void CompleteReward()
+    {
+        isOfferCash = false;
+        RunOnce(ref onRefreshOffer, "the offer screen's refresh");
+    }
+
+    public void AwardDistributionCallBack(Action? action) => _awardDistributionCallBack = action;
+
+    /// <summary>
     /// Grants a bought offer: currencies are credited (coin and stone beyond the cap become overflow objects at home
     /// and are queued for home elsewhere), tickets go to the roulette, objects drop in an orb at home or are queued for
-    /// home. Every screen and the purchase controller grant through here.
+    /// home. After a store purchase (cash mode) the objects gather in one orb that is shown once all is granted.
+    /// With the screen that sold the offer, the objects are also seen flying from it into the HUD's store orb; that
+    /// flight starts only after the grant and grants nothing itself. Every screen and the purchase controller grant
+    /// through here.
     /// </summary>
-    public void OnPurchaseCRMOffer(KZCRMOffer offer)
+    public void OnPurchaseCRMOffer(KZCRMOffer offer, SceneNode? sourceNode = null)
     {
         bool home = InHomeArea();
+        bool cash = isOfferCash;
+        if (cash) CreateRewardBubble(offer);
         bool objects = false;
+        List<OfferItem>? flights = null;
         foreach (var item in offer.OfferedItems)
         {
             switch (item.Type)
@@ -158,8 +205,19 @@ public sealed class CRMOfferManager
                     if (home)
                     {
                         objects = true;
-                        if (!SafeGrant(() => DropAtHome(item.ItemId, item.Amount)))
-                            GuiManager.ErrorMessage("[动态礼包] 创建奖励失败 ItemId:" + item.ItemId);
+                        bool granted;
+                        if (cash && sourceNode is null && orb is not null)
+                        {
+                            if (item.ItemId.Contains("Premium", StringComparison.Ordinal))
+                            {
+                                Currencies.Credit(CurrencyID.Premium, item.Amount, EnumEconEarnType.CRM_OFFER);
+                                granted = true;
+                            }
+                            else granted = SafeGrant(() => { CreateReward(item.ItemId, item.Amount); return true; });
+                        }
+                        else granted = SafeGrant(() => DropAtHome(item.ItemId, item.Amount));
+                        if (!granted) GuiManager.ErrorMessage("[动态礼包] 创建奖励失败 ItemId:" + item.ItemId);
+                        else if (sourceNode.IsAlive()) (flights ??= new List<OfferItem>()).Add(item);
                     }
                     else
                         for (int i = 0; i < item.Amount; i++)
@@ -168,6 +226,83 @@ public sealed class CRMOfferManager
             }
         }
         if (objects) VxAnalyticsHelper.SendCRMOfferEvent("claim", offer, null);
+        if (cash)
+        {
+            RunOnce(ref onRefreshOffer, "the offer screen's refresh");
+            RunOnce(ref _awardDistributionCallBack, "the offer's orb");
+            isOfferCash = false;
+        }
+        // Only now, with everything granted, does the player see the objects fly; a flight that fails changes nothing.
+        if (flights is not null) foreach (var item in flights) Fly(item, sourceNode!);
+    }
+
+    /// <summary>
+    /// Shows a granted offer's objects flying from the screen that sold it into the HUD's store orb (at home; away
+    /// they wait for home and nothing flies). For a grant already made and saved: it grants nothing.
+    /// </summary>
+    public void ShowObjectsFlying(KZCRMOffer offer, SceneNode? sourceNode)
+    {
+        if (!sourceNode.IsAlive() || !InHomeArea()) return;
+        foreach (var item in offer.OfferedItems)
+            if (item.Type is OfferItemType.IN_GAME_ITEM or OfferItemType.MONSTER) Fly(item, sourceNode!);
+    }
+
+    private void Fly(OfferItem item, SceneNode source)
+    {
+        try { FlyToStoreOrb(item.ItemId, item.Amount, source); }
+        catch (Exception e) when (e is not OutOfMemoryException) { logger.Warning("The flight of an offer's " + item.ItemId + " failed: " + e.Message); }
+    }
+
+    /// <summary>
+    /// Cash mode's orb for an offer with objects: an empty loot orb on the free cell nearest the camera, which the
+    /// grant fills and then shows (the camera follows it home, after which the auto-popups may come again). Without
+    /// objects, or away from home, there is no orb and nothing to show.
+    /// </summary>
+    public void CreateRewardBubble(KZCRMOffer offer)
+    {
+        orb = null;
+        _awardDistributionCallBack = null;
+        if (!HasObjReward(offer) || !InHomeArea()) return;
+        (LootOrb? made, System.Numerics.Vector3 home) = (null, default);
+        try { (made, home) = MakeCashOrb(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { logger.Warning("The offer's orb could not be made: " + e.Message); }
+        if (made is null) return; // the objects then drop as they do without cash mode
+        orb = made;
+        _awardDistributionCallBack = () => ShowCashOrb(made, home);
+    }
+
+    /// <summary>One treasure of the blueprint per unit into cash mode's orb.</summary>
+    public void CreateReward(string blueprintName, int count)
+    {
+        if (orb is null) throw new InvalidOperationException("no offer orb to fill");
+        for (int i = 0; i < count; i++) orb.AddTreasure(blueprintName, true);
+    }
+
+    /// <summary>Overflow of a currency's bar: kept as collectable objects at the bar (home) or for home (away).</summary>
+    public void SendRemainderCurrency(int remainder, CurrencyID currency)
+    {
+        if (remainder > 0 && currency is CurrencyID.Emblems or CurrencyID.Stone) Currencies.CreateCurrencyInCamp(currency, remainder);
+    }
+
+    private static void ShowCashOrb(LootOrb orb, System.Numerics.Vector3 home)
+    {
+        if (orb.IsDestroyed || orb.m_root is not { } root) { OperationalActivityPopupManager.ShouldShow = true; return; }
+        OperationalActivityPopupManager.ShouldShow = false;
+        CameraManager.Instance?.SetFollowTarget(root, true, true);
+        Tweens.MoveTo(root, home, 1f, Space.World).OnComplete(() =>
+        {
+            CameraManager.Instance?.ClearFollowTarget();
+            OperationalActivityPopupManager.ShouldShow = true;
+        });
+        Tweens.ScaleTo(root, System.Numerics.Vector3.One, 1.2f);
+    }
+
+    private void RunOnce(ref Action? action, string what)
+    {
+        var a = action;
+        action = null;
+        try { a?.Invoke(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { logger.Warning(what + " failed: " + e.Message); }
     }
 
     private bool SafeGrant(Func<bool> grant)
@@ -180,7 +315,7 @@ public sealed class CRMOfferManager
     {
         int rest = home ? Currencies.CreditAndPlaceOverflow(currency, amount, EnumEconEarnType.CRM_OFFER) : Currencies.Credit(currency, amount, EnumEconEarnType.CRM_OFFER);
         // What the bar cannot hold is kept as collectable objects (queued for home when away) rather than lost.
-        if (rest > 0) Currencies.CreateCurrencyInCamp(currency, rest);
+        Instance.SendRemainderCurrency(rest, currency);
     }
 
     /// <summary>Grants the premium lands a bought (or restored) premium-land offer sells; an owned land is not granted twice.</summary>
@@ -227,5 +362,7 @@ public sealed class CRMOfferManager
         DropAtHome = static (blueprint, count) => DrawnObject.CreateRewardInCameraCenter(blueprint, count) is not null;
         QueueForHome = static blueprint => SaveLoad.AddItemToSavedBringHomeRewards(blueprint, BackHomeRewardType.NONE) is not null;
         OpenLand = DefaultOpenLand;
+        MakeCashOrb = DefaultCashOrb;
+        FlyToStoreOrb = DefaultFly;
     }
 }

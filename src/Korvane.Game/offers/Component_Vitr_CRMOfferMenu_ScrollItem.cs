@@ -132,7 +132,7 @@ public sealed class Component_Vitr_CRMOfferMenu_ScrollItem : Component
         // A money offer goes through the store, its pending offer granted once the store answers.
         if (m_offer is { IsGemPurchase: false })
         {
-            OfferBuying.Buy(m_offer);
+            OfferBuying.Buy(m_offer, Node, OnRefreshOffer);
             return;
         }
         if (m_offer is null || Service is not { } service || !service.IsActiveOffer(m_offer)) return;
@@ -143,10 +143,10 @@ public sealed class Component_Vitr_CRMOfferMenu_ScrollItem : Component
                 ScriptLocalization.Get("Script/OK"), true, null, false, null, null), PopupAdditionMode.STACK);
             return;
         }
-        switch (service.BuyWithGems(m_offer))
+        switch (service.BuyWithGems(m_offer, Node))
         {
             case OfferPurchaseResult.NotEnoughGems: Currencies.ShowNotEnoughPremiumCurrency(false); break;
-            case OfferPurchaseResult.Granted: OnRefreshOffer(); break;
+            case OfferPurchaseResult.Granted: CRMOfferManager.Instance.CompleteReward(); OnRefreshOffer(); break;
         }
     }
 

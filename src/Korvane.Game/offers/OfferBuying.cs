@@ -36,14 +36,18 @@ public static class OfferBuying
 
     public static CRMOfferManagementService? Service => ServiceLocator.Instance.TryGetService<ICRMOfferManagementService>() as CRMOfferManagementService;
 
-    public static OfferBuyOutcome Buy(KZCRMOffer? offer)
+    /// <summary>
+    /// A press on an offer's buy button. <paramref name="source"/> is the screen part the bought objects are seen
+    /// flying from into the HUD's orb; <paramref name="refresh"/> refreshes the screen once a store purchase is granted.
+    /// </summary>
+    public static OfferBuyOutcome Buy(KZCRMOffer? offer, SceneNode? source = null, Action? refresh = null)
     {
         if (offer is null || Service is not { } service || !service.IsActiveOffer(offer)) return OfferBuyOutcome.Ignored;
         if (!CanMakePurchase()) { ShowNoPurchaseMode(); return OfferBuyOutcome.NoPurchaseMode; }
         VxAnalyticsHelper.SendCRMOfferEvent("click", offer, null);
         if (offer.IsGemPurchase)
         {
-            switch (service.BuyWithGems(offer))
+            switch (service.BuyWithGems(offer, source))
             {
                 case OfferPurchaseResult.Granted: return OfferBuyOutcome.Granted;
                 case OfferPurchaseResult.NotEnoughGems:
@@ -67,9 +71,12 @@ public static class OfferBuying
         }
         if (!CRMOfferManager.Instance.IsValidOffer(offer)) { service.ExpireOffer(offer.Id); return OfferBuyOutcome.Ignored; }
         service.SetPendingPurchaseOffer(offer);
+        // The grant that follows the store's answer gathers the objects in one orb and refreshes this screen.
+        CRMOfferManager.Instance.OnSetOfferCashSceneNodeState(true, refresh);
         if (!StartStorePurchase(offer.BundleId))
         {
             // The store did not take the purchase: the offer stays as it was, with nothing pending.
+            CRMOfferManager.Instance.OnSetOfferCashSceneNodeState(false, null);
             service.SetPendingPurchaseOffer(null);
             return OfferBuyOutcome.StoreNotReady;
         }

@@ -245,7 +245,7 @@ public sealed class Modal_CRMOffer : Popup
     public void OnClickBuyButton()
     {
         if (confirming) return;
-        switch (OfferBuying.Buy(activeCRMOffer))
+        switch (OfferBuying.Buy(activeCRMOffer, offerGrid ?? purchaseButton?.Node))
         {
             case OfferBuyOutcome.NoPurchaseMode:
                 HideAsClosed();
@@ -558,7 +558,7 @@ public sealed class Modal_Vitr_CRMOffer : Popup, IUiDragHandler
     public void OnClickBuy()
     {
         var offer = activeCRMOffer;
-        switch (OfferBuying.Buy(offer))
+        switch (OfferBuying.Buy(offer, ButtonPoint ?? Node))
         {
             case OfferBuyOutcome.NoPurchaseMode: HideAsClosed(); break;
             case OfferBuyOutcome.NotEnoughGems: isOnShop = true; break;

@@ -384,7 +384,7 @@ public sealed class OfferShopCard : Component
     {
         if (m_offer is not { } offer) return;
         if (!(OfferBuying.Service?.IsActiveOffer(offer) ?? false)) { shop?.HideMenuForOffer(); return; }
-        switch (OfferBuying.Buy(offer))
+        switch (OfferBuying.Buy(offer, Node))
         {
             case OfferBuyOutcome.Granted:
                 m_offer = null;

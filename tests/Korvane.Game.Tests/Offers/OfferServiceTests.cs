@@ -332,6 +332,65 @@ public sealed class OfferServiceTests : FrameworkTest
         Assert.Equal(new[] { "Egg_1", "Egg_1", "Egg_1", "Beast_1" }, queued);
     }
 
+    [Fact]
+    public void AGemOffersObjectsFlyFromItsScreenOnlyAfterTheGrantAndItsMarkAreSaved()
+    {
+        var log = new List<string>();
+        CRMOfferManager.DropAtHome = (b, n) => { log.Add("grant " + b + "x" + n); return true; };
+        CRMOfferManager.FlyToStoreOrb = (b, n, from) => log.Add("fly " + b + "x" + n + " from " + from.Name);
+        service.SaveGrant = () => { log.Add("save"); return true; };
+        Currencies.SetCurrencyAmount(CurrencyID.Premium, 100, true);
+        var screen = new SceneNode("OfferGrid");
+        service.MakeNewOffer(Gem("fly", items: [new OfferItem("Egg_1", OfferItemType.IN_GAME_ITEM, 3), new OfferItem("Gem_Pile", OfferItemType.GEM, 5)]));
+        var offer = service.GetOfferWithID("fly")!;
+
+        Assert.Equal(OfferPurchaseResult.Granted, service.BuyWithGems(offer, screen));
+        Assert.Equal(["grant Egg_1x3", "save", "fly Egg_1x3 from OfferGrid"], log);
+        Assert.True(ShopSaveManager.IsTransactionGranted(CRMOfferManagementService.GemGrantId(offer)));
+
+        // A flight that fails loses nothing and takes nothing twice; away from home nothing flies (the objects wait for home).
+        log.Clear();
+        CRMOfferManager.FlyToStoreOrb = (_, _, _) => throw new InvalidOperationException("no orb");
+        var two = Gem("fly2", items: [new OfferItem("Egg_1", OfferItemType.IN_GAME_ITEM, 2)]);
+        CRMOfferManager.Instance.OnPurchaseCRMOffer(two, screen);
+        Assert.Equal(["grant Egg_1x2"], log);
+        atHome = false;
+        CRMOfferManager.FlyToStoreOrb = (b, n, _) => log.Add("fly " + b);
+        CRMOfferManager.QueueForHome = b => { log.Add("queue " + b); return true; };
+        CRMOfferManager.Instance.OnPurchaseCRMOffer(Gem("fly3", items: [new OfferItem("Egg_1", OfferItemType.IN_GAME_ITEM, 1)]), screen);
+        CRMOfferManager.Instance.ShowObjectsFlying(two, screen);
+        Assert.Equal(["grant Egg_1x2", "queue Egg_1"], log);
+        Assert.Equal(100 - 30 + 5, Currencies.GetCurrencyAmount(CurrencyID.Premium));
+    }
+
+    [Fact]
+    public void AStorePurchaseInCashModeRefreshesItsScreenOnceAndEndsCashModeWhateverTheStoreAnswers()
+    {
+        var dropped = new List<(string, int)>();
+        CRMOfferManager.DropAtHome = (b, n) => { dropped.Add((b, n)); return true; };
+        CRMOfferManager.MakeCashOrb = () => (null, default); // no room for the orb: the objects drop as without cash mode
+        var manager = CRMOfferManager.Instance;
+        int refreshed = 0;
+        var offer = Gem("cash", items: [new OfferItem("Egg_1", OfferItemType.IN_GAME_ITEM, 2), new OfferItem("Gem_Pile", OfferItemType.GEM, 7)]);
+
+        manager.OnSetOfferCashSceneNodeState(true, () => refreshed++);
+        Assert.True(manager.IsOfferCash);
+        manager.OnPurchaseCRMOffer(offer);
+        manager.CompleteReward(); // the purchase controller's, after the grant
+        Assert.Equal([("Egg_1", 2)], dropped);
+        Assert.Equal(7, Currencies.GetCurrencyAmount(CurrencyID.Premium));
+        Assert.Equal(1, refreshed);
+        Assert.False(manager.IsOfferCash);
+        Assert.Null(manager.CashOrb);
+
+        // A purchase the store refused leaves cash mode: the next grant (a gem offer) is no store grant.
+        manager.OnSetOfferCashSceneNodeState(true, () => refreshed++);
+        service.OnStorePurchaseFailed();
+        Assert.False(manager.IsOfferCash);
+        manager.CompleteReward();
+        Assert.Equal(1, refreshed);
+    }
+
     [Theory]
     [InlineData("crm_premium_land_offer_1_two", false, false, false, true)]
     [InlineData("crm_premium_land_offer_1_two", true, false, false, false)]

@@ -242,6 +242,9 @@ public partial class DrawnObject
 
     // ---------------------------------------------------------------- immediate rewards
 
+    /// <summary>An empty loot orb come down on the free cell nearest the camera, and where it rests (a bought offer's orb).</summary>
+    public static LootOrb? CreateOrbNearCameraForOffer(out Vector3 resting) => CreateOrbNearCamera(out resting);
+
     private static LootOrb? CreateOrbNearCamera(out Vector3 resting)
     {
         resting = Vector3.Zero;

@@ -354,6 +354,46 @@ public sealed class StoreOrb : Component
         ShowReward(blueprintName, source);
     }
 
+    /// <summary>The most icons one shown reward sends flying (one per unit, up to this).</summary>
+    public const int MaxShownFlights = 10;
+    /// <summary>How long the orb stays open after the last shown flight lands.</summary>
+    public const float ShownHoldTime = 1.0f;
+    private int shownFlights;
+    private Tweener? shownClose;
+
+    /// <summary>How many shown flights are still in the air.</summary>
+    public int ShownFlightsInAir => shownFlights;
+
+    /// <summary>
+    /// Shows rewards granted elsewhere (and saved there) flying from <paramref name="source"/> into the orb: one icon
+    /// per unit up to <see cref="MaxShownFlights"/>. Nothing goes into a container; once the last icon has landed the
+    /// orb stays a moment and shuts, unless a real collection opened meanwhile.
+    /// </summary>
+    public void ShowFlights(string blueprintName, int count, SceneNode? source)
+    {
+        if (string.IsNullOrEmpty(blueprintName) || count <= 0) return;
+        shownClose?.Kill();
+        shownClose = null;
+        int n = Math.Min(count, MaxShownFlights);
+        for (int i = 0; i < n; i++)
+        {
+            PreviewFlight(blueprintName, source);
+            if (FlyIconPool is null || flyingObj.Count == 0) continue;
+            shownFlights++;
+            var flight = flights.TryGetValue(flyingObj[^1], out var t) ? t : null;
+            if (flight is null) { shownFlights--; continue; }
+            flight.OnComplete(ShownFlightLanded);
+        }
+        if (shownFlights == 0) EndPreview();
+    }
+
+    private void ShownFlightLanded()
+    {
+        if (shownFlights > 0) shownFlights--;
+        if (shownFlights > 0) return;
+        shownClose = Tweens.DelayedCall(ShownHoldTime, () => { shownClose = null; if (shownFlights == 0) EndPreview(); });
+    }
+
     /// <summary>Shuts an orb that only showed flights (no container of its own): the icons stop and it closes.</summary>
     public void EndPreview()
     {
@@ -389,6 +429,7 @@ public sealed class StoreOrb : Component
         }
         flyingObj.Clear();
         flights.Clear();
+        shownFlights = 0;
     }
 
     private void CloseScreen()
