@@ -41,7 +41,7 @@ public static class GuideArt
         ArtRecipes.Register(new ArtRecipe("gaBanner", 1, 256, 256, DrawBanner));
         ArtRecipes.Register(new ArtRecipe("gaPortrait", 1, 256, 256, DrawPortrait));
         ArtRecipes.Register(new ArtRecipe("gaFinger", 1, 256, 256, DrawFinger));
-        ArtRecipes.Register(new ArtRecipe("gaTrail", 1, 256, 64, DrawTrail));
+        ArtRecipes.Register(new ArtRecipe("gaTrail", 2, 256, 64, DrawTrail));
         ArtRecipes.Register(new ArtRecipe("gaArrow", 1, 256, 256, DrawArrow));
     }
 
@@ -136,18 +136,22 @@ public static class GuideArt
     }
 
     /// <summary>The finger's trail: a soft white streak, full at its right end and gone at its left.</summary>
+    /// <summary>
+    /// The finger's trail, from the press (left) to the moving hand (right): broad and faint where the drag starts and
+    /// narrowing to a bright point at the hand, so that in a still picture it points the way the hand goes.
+    /// </summary>
     private static void DrawTrail(ArtContext x)
     {
         float w = x.Width, h = x.Height;
         using var path = new SKPath();
-        path.MoveTo(0, h * 0.5f);
-        path.QuadTo(w * 0.6f, h * 0.1f, w * 0.96f, h * 0.2f);
-        path.QuadTo(w, h * 0.5f, w * 0.96f, h * 0.8f);
-        path.QuadTo(w * 0.6f, h * 0.9f, 0, h * 0.5f);
+        path.MoveTo(w, h * 0.5f);
+        path.QuadTo(w * 0.4f, h * 0.1f, w * 0.04f, h * 0.2f);
+        path.QuadTo(0, h * 0.5f, w * 0.04f, h * 0.8f);
+        path.QuadTo(w * 0.4f, h * 0.9f, w, h * 0.5f);
         path.Close();
         using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
         paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, 0),
-            [new SKColor(255, 255, 255, 0), new SKColor(255, 255, 255, 120), new SKColor(255, 255, 255, 230)], [0f, 0.6f, 1f], SKShaderTileMode.Clamp);
+            [new SKColor(255, 255, 255, 40), new SKColor(255, 255, 255, 120), new SKColor(255, 255, 255, 230)], [0f, 0.6f, 1f], SKShaderTileMode.Clamp);
         x.Canvas.DrawPath(path, paint);
     }
 

@@ -349,19 +349,26 @@ public static partial class OperationalActivityPopupManager
 
     /// <summary>
     /// A popup a feature opens by itself in the middle of play (not at an arrival): it opens once nothing holds the
-    /// screen, and not at all when it is no longer due by then. With the screen clear it opens at once.
+    /// screen, and not at all when it is no longer due by then or when this arrival has already opened as many popups (or
+    /// sales) by itself as it may: it counts as one of them. With the screen clear it opens at once.
     /// </summary>
     public static void ShowWhenClear(AutoPopupEntry entry)
     {
         // Without a HUD to wait on (a board without its screens) there is nothing it could open over.
-        if (!IsHeld() || InLevel_UIEventHandler.Current is not { } hud) { if (Holds(entry)) TryShow(entry); return; }
+        if (!IsHeld() || InLevel_UIEventHandler.Current is not { } hud) { ShowCounted(entry); return; }
         hud.StartRoutine(WhenClear(entry));
     }
 
     private static IEnumerator WhenClear(AutoPopupEntry entry)
     {
         while (IsHeld()) yield return Poll;
-        if (Holds(entry)) TryShow(entry);
+        ShowCounted(entry);
+    }
+
+    private static void ShowCounted(AutoPopupEntry entry)
+    {
+        if (!HasRoomFor(entry.Kind) || !Holds(entry)) return;
+        if (TryShow(entry)) Count(entry.Kind);
     }
 
     public static void ShowBigPassCheckPopup() => Log.Record("ShowBigPassCheckPopup");

@@ -76,11 +76,12 @@ public sealed class GuidePointerView : Component
         fingerSprite = FittedPicture(Finger, GuideArt.Finger, 1, FingerWorldSize, tipOffset);
         Arrow = new SceneNode("GuideTipArrow", Node) { Layer = layer };
         arrowSprite = FittedPicture(Arrow, GuideArt.Arrow, 1, ArrowWorldSize, Vector3.Zero);
-        // The ghost: the hand's picture, faint, on the press; the head: the arrow's picture, small, near the target.
+        // The ghost: the hand's picture, faint, on the press; the head: the arrow's picture, small, near the target,
+        // drawn over the trail and the hand passing by, so nothing that moves hides which way it points.
         Ghost = new SceneNode("GuideFingerGhost", Node) { Layer = layer };
         ghostSprite = FittedPicture(Ghost, GuideArt.Finger, 0, FingerWorldSize, tipOffset);
         Head = new SceneNode("GuideFingerHead", Node) { Layer = layer };
-        headSprite = FittedPicture(Head, GuideArt.Arrow, 0, HeadWorldSize, Vector3.Zero);
+        headSprite = FittedPicture(Head, GuideArt.Arrow, 2, HeadWorldSize, Vector3.Zero);
         Finger.SetActive(false); Arrow.SetActive(false); Trail.SetActive(false); Ghost.SetActive(false); Head.SetActive(false);
         // Someone asked for a pointer before this board had its view: pick the state up.
         if (GuidePointers.FingerUp) ShowFinger(GuidePointers.FingerFrom, GuidePointers.FingerTo);

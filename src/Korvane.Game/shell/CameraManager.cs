@@ -401,6 +401,15 @@ public sealed class CameraManager : Component
     {
         if (m_camera is null) return;
         RunPendingCompletions();
+        // A move the game asks for (a glide, a follow or a jump to a fog whose goal a merge just met, a new creature,
+        // a tip) waits while the player carries an object: the ground moving under the pointer would drop it
+        // somewhere else. It goes on once the object is let go.
+        if (State is CameraStateID.GlideToFollowTarget or CameraStateID.Follow or CameraStateID.JumpToObject or CameraStateID.JumpToPosition
+            or CameraStateID.GlideToPosition && MasterObjectMover.AnyObjectDragged)
+        {
+            StayInBounds();
+            return;
+        }
         switch (State)
         {
             case CameraStateID.Idle:
@@ -446,9 +455,7 @@ public sealed class CameraManager : Component
                 State = CameraStateID.Idle;
                 break;
             case CameraStateID.GlideToPosition:
-                // A glide asked for while the player carries an object (a fog whose goal a merge just met, a tip)
-                // waits until it is let go: the ground moving under the pointer would drop it somewhere else.
-                if (!MasterObjectMover.AnyObjectDragged) PointGlide();
+                PointGlide();
                 break;
             default:
                 GuiManager.ErrorMessage("Unhandled state in CameraManager.LateUpdate: " + State);

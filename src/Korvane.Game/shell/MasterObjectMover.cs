@@ -189,9 +189,34 @@ public sealed class MasterObjectMover : IBoardDragMover
             return cell.Occupant;
         // So is a press on its picture, which stands up over the cells behind it.
         if (LockStates.AllObjLocked && GuideMask.UnlockedPictureAt(new Vector2(w.X, w.Y)) is { } shown) return shown;
-        return Component_WindCarried.PickAt(new Vector2(w.X, w.Y)) ?? Component_VideoSnowFlake.PickAt(new Vector2(w.X, w.Y)) ?? EnergeBoosterFlier.PickAt(new Vector2(w.X, w.Y)) ?? Monster.PickAt(new Vector2(w.X, w.Y)) ?? cell?.OverlapOccupant ?? cell?.Occupant
+        var at = new Vector2(w.X, w.Y);
+        return Component_WindCarried.PickAt(at) ?? Component_VideoSnowFlake.PickAt(at) ?? EnergeBoosterFlier.PickAt(at) ?? NestWithEggsAt(board, at)
+            ?? Monster.PickAt(at) ?? cell?.OverlapOccupant ?? cell?.Occupant
             ?? (cell?.KeyObjectSilhoutte is { IsDestroyed: false } silhouette ? silhouette : null);
     }
+
+    /// <summary>How far below a press (in world units) a nest's own cell is looked for, and in what steps.</summary>
+    public const float NestPictureReach = 2f, NestPictureStep = 0.2f;
+
+    /// <summary>
+    /// A nest with eggs to gather where the press lands: on its cell (a creature walking over it does not take the
+    /// tap), or on its picture where it stands up over the cells behind it (fruit lying there is drawn behind the
+    /// nest, so the press is on the nest the player sees). Null when there is none.
+    /// </summary>
+    public static DrawnObject? NestWithEggsAt(Board board, Vector2 at)
+    {
+        // The nest's own cell lies at the press or below it on the screen: its picture rises from there.
+        for (float down = 0; down <= NestPictureReach; down += NestPictureStep)
+        {
+            if (board.GetCell(at.X, at.Y - down)?.Occupant is not { IsDestroyed: false } o || !IsNestWithEggs(o)) continue;
+            if (down == 0) return o;
+            if (o.Renderer is { } r && r.Bounds is var b && at.X >= b.Min.X && at.X <= b.Max.X && at.Y >= b.Min.Y && at.Y <= b.Max.Y) return o;
+        }
+        return null;
+    }
+
+    private static bool IsNestWithEggs(DrawnObject o) =>
+        o.HasTapsAvailable && o.IsInTappableState && o.IsInASelectableState && o.GetComponent<Component_Nest>() is not null;
 
     public void LateStep()
     {

@@ -568,6 +568,35 @@ public sealed class LiveEventManagerTests : FrameworkTest
         Assert.True(OperationalActivityPopupManager.HasRoomFor(AutoPopupKind.Sale));
     }
 
+    [Fact]
+    public void A_popup_a_feature_opens_in_play_counts_in_the_arrival_and_waits_for_the_screen()
+    {
+        var shown = new List<string>();
+        bool popupOpen = false;
+        OperationalActivityPopupManager.ForceStepsDone = () => true;
+        OperationalActivityPopupManager.AwayFromLevels = () => false;
+        OperationalActivityPopupManager.AnyPopupShowing = () => popupOpen;
+        AutoPopupEntry Entry(string name, AutoPopupKind kind) => new(name, () => true, () => { shown.Add(name); popupOpen = true; }) { Kind = kind };
+        OperationalActivityPopupManager.Register(OperationalActivityPopupType.DayLogin, Entry("novice", AutoPopupKind.Sale));
+        var run = OperationalActivityPopupManager.ShowDayLoginPopup();
+        for (int i = 0; i < 10; i++) { Drive(run); popupOpen = false; }
+        Assert.Equal(["novice"], shown);
+
+        // The fog the player opens next offers its package: the arrival has shown its sale, so it stays on its button.
+        OperationalActivityPopupManager.ShowWhenClear(Entry("prosperity", AutoPopupKind.Sale));
+        Assert.Equal(["novice"], shown);
+        // A notice still has room, and takes the arrival's last place.
+        OperationalActivityPopupManager.ShowWhenClear(Entry("tip", AutoPopupKind.Notice));
+        popupOpen = false;
+        OperationalActivityPopupManager.ShowWhenClear(Entry("another", AutoPopupKind.Notice));
+        Assert.Equal(["novice", "tip"], shown);
+
+        // The next arrival has room again.
+        OperationalActivityPopupManager.BeginArrival();
+        OperationalActivityPopupManager.ShowWhenClear(Entry("prosperity", AutoPopupKind.Sale));
+        Assert.Equal(["novice", "tip", "prosperity"], shown);
+    }
+
     // ------------------------------------------------------------------ time formats
 
     [Theory]

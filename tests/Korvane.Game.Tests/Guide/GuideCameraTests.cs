@@ -87,4 +87,41 @@ public sealed class GuideCameraTests : IDisposable
         Assert.False(view.FingerShown);
         Assert.False(LockStates.AllObjLocked);
     }
+
+    [Fact]
+    public void Every_frame_of_a_drag_finger_points_from_the_press_to_the_target()
+    {
+        // The bones step's drag: from the upper right down to the left.
+        var from = new Vector2(4, 3);
+        var to = new Vector2(2, 2);
+        var way = Vector2.Normalize(to - from);
+        GuidePointers.SetFingerMove(from, to);
+        host.Step();
+        var view = GuidePointerView.Current!;
+        SpriteRenderer Picture(SceneNode n) => n.Find("Sprite")!.GetComponent<SpriteRenderer>()!;
+        var head = Picture(view.Head!);
+        var trail = view.Trail!.GetComponent<SpriteRenderer>()!;
+        // The small head is drawn over the moving hand and its trail, so neither hides which way it points.
+        Assert.True(head.SortingOrder > trail.SortingOrder && head.SortingOrder > Picture(view.Finger!).SortingOrder);
+
+        bool sawTrail = false;
+        for (float t = 0; t < GuideHud.FingerSeconds; t += 0.1f)
+        {
+            host.StepSeconds(0.1f);
+            var down = Vector3.Transform(-Vector3.UnitY, view.Head!.LocalRotation);
+            Assert.True(Vector2.Dot(new Vector2(down.X, down.Y), way) > 0.99f, $"at {t:0.0} s the head points away from the target");
+            if (!view.Trail.ActiveSelf) continue;
+            sawTrail = true;
+            // The trail's picture runs along its node's x: it must run from the press toward the hand.
+            var along = Vector3.Transform(Vector3.UnitX, view.Trail.LocalRotation);
+            Assert.True(Vector2.Dot(new Vector2(along.X, along.Y), way) > 0.99f, $"at {t:0.0} s the trail runs backwards");
+        }
+        Assert.True(sawTrail);
+
+        // And the picture narrows toward the hand (its right end): a trail pointed at the press reads as a drag back.
+        var img = ArtRecipes.Render(GuideArt.FingerTrail, "gaTrail", 256, 64, new ArtParams());
+        int Painted(int x) { int n = 0; for (int y = 0; y < img.Height; y++) if (img.Rgba[(y * img.Width + x) * 4 + 3] > 8) n++; return n; }
+        Assert.True(Painted(img.Width / 10) > 2 * Painted(img.Width * 9 / 10), $"the trail is {Painted(img.Width / 10)} px high at the press and {Painted(img.Width * 9 / 10)} px at the hand");
+        GuidePointers.CloseFinger();
+    }
 }

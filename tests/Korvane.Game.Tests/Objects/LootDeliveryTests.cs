@@ -78,6 +78,38 @@ public sealed class LootDeliveryTests : TapTest
         Assert.Equal(2, Containers(before).Count);
         Assert.Equal(new[] { "Coin_1" }, home);
         Assert.Equal(new[] { "Gem_1" }, ((LootOrb)DrawnObject.awardDistributionDrawnObj!).CustomLootBundle.BlueprintLoot);
+
+        // One close of the reward popup shows both: the second container's reveal does not drop the first's, which
+        // would stay hidden for good with only its "Rewards" label in view.
+        DrawnObject.RunAwardDistributionCallBack();
+        host.StepSeconds(0.3);
+        Assert.All(Containers(before), o => Assert.Equal(Vector3.One, o.m_root!.LocalScale));
+        Assert.Null(DrawnObject.AwardDistributionCallBack);
+    }
+
+    [Fact]
+    public void Containers_asked_for_one_after_another_are_all_shown_by_the_next_reveal_each_once()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var before = Snapshot();
+        int completions = 0;
+
+        DrawnObject.CreateAwardDistribution(["Coin_1"], [1], "Loot_Rucksack_1_Root", true, "Script/Level_OrbRewardsLable");
+        DrawnObject.CreateAwardDistribution(["Gem_1"], [1], "Loot_ShopCart_1_Root", true, "");
+        DrawnObject.AwardDistributionCompleteAction(() => completions++);
+        host.Step();
+        var containers = Containers(before);
+        Assert.Equal(2, containers.Count);
+        Assert.All(containers, o => Assert.Equal(Vector3.Zero, o.m_root!.LocalScale));
+
+        var reveal = DrawnObject.AwardDistributionCallBack!;
+        reveal();
+        host.StepSeconds(0.3);
+        Assert.All(containers, o => Assert.Equal(Vector3.One, o.m_root!.LocalScale));
+        reveal();                                                    // a stale copy does nothing
+        host.StepSeconds(0.3);
+        Assert.Equal(2, Containers(before).Count);
     }
 
     [Fact]

@@ -9,8 +9,11 @@ namespace Zarvo.Korvane.Tests.Shell;
 /// </summary>
 public sealed class CameraGlideWhileHeldTests : CampSessionTest
 {
-    [Fact]
-    public void A_glide_asked_for_while_an_object_is_held_waits_until_it_is_let_go()
+    [Theory]
+    [InlineData("glide")]     // a fog whose goal a merge just met
+    [InlineData("follow")]    // a new creature, a dropped chest, the key's output
+    [InlineData("jump")]
+    public void A_move_asked_for_while_an_object_is_held_waits_until_it_is_let_go(string move)
     {
         using var host = StartCamp(out var session);
         var egg = PlaceNear(session, "Mossback_Egg");
@@ -25,7 +28,10 @@ public sealed class CameraGlideWhileHeldTests : CampSessionTest
         host.StepUntil(() => host.Pointer.Pending == 0, 60, "the carry to begin");
         Assert.True(MasterObjectMover.Instance.IsDragging(egg), "the egg is carried");
         from = new Vector2(camera.Node.Position.X, camera.Node.Position.Y);
-        camera.SwoopTo(from.X + 2, from.Y + 1, true);
+        var elsewhere = new SceneNode("Elsewhere") { Position = new Vector3(from.X + 2, from.Y + 1, 0) };
+        if (move == "glide") camera.SwoopTo(from.X + 2, from.Y + 1, true);
+        else if (move == "follow") camera.SetFollowTarget(elsewhere, true, true);
+        else camera.CenterOn(elsewhere);
         host.Step(60);
         Assert.Equal(from, new Vector2(camera.Node.Position.X, camera.Node.Position.Y));
 

@@ -333,8 +333,11 @@ public sealed class TileTutorialTests : IDisposable
             host.Step(4);
             Assert.False(gm.core.IsMapExistTile(pos));
         }
-        host!.StepSeconds(1);
-        Assert.IsType<PopupTutorialMatch>(PopupManager.Instance.GetCurrentPopup());
+        // The lesson waits for the third tap to play out: its tile reaches the bar and the three leave it in view,
+        // not frozen half way under the lesson's window.
+        host!.StepUntil(() => PopupManager.Instance.GetCurrentPopup() is PopupTutorialMatch, 300, "the match explained");
+        Assert.Empty(gm.stockedTile);
+        Assert.Empty(gm.core.stockedTiles);
         Assert.Equal(6, gm.core.map.Count);
     }
 

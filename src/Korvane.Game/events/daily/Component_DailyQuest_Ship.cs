@@ -61,6 +61,7 @@ public sealed class Component_DailyQuest_Ship : Component
         node.LocalScale = new Vector3(meter.X / NonZero(rootScale.X), meter.Y / NonZero(rootScale.Y), 1);
         progressPopup = marker;
         newQuestIndicator = marker._tipObj;
+        if (marker._tipObj?.GetComponent<UiButton>() is { } signButton) signButton.OnClick.Set(SignTapped);
         PlaceMarker();
         _registered = marker.SetNewQuest;
         // a ship that another ship already stands before never takes the camp's callback: it is about to go
@@ -68,6 +69,16 @@ public sealed class Component_DailyQuest_Ship : Component
         var manager = DailyQuestManager.Current;
         if (newQuestIndicator is { } sign) sign.SetActive(manager?.HasAtLeastOneQuest ?? false);
         marker.SetNewQuest(manager?.ShouldShowNotLookedIndicator ?? false);
+    }
+
+    /// <summary>
+    /// A tap on the sign opens the orders as a tap on the ship does, while the ship itself could take one: not while
+    /// the guide holds the board, nor while the ship is still sailing in or has gone.
+    /// </summary>
+    public void SignTapped()
+    {
+        if (LockStates.AllObjLocked || drawnObject is not { IsDestroyed: false } ship || IsArriving) return;
+        ship.Tapped();
     }
 
     /// <summary>No other living ship stands before this one.</summary>
@@ -319,6 +330,9 @@ public sealed class Component_Vitr_DailyQuest_Progress : Component
             var tip = new SceneNode("Tip", b.Node);
             var back = tip.AddComponent<UiSprite>();
             back.SpriteName = "Panel"; back.Type = SpriteType.Sliced; back.Width = 130; back.Height = 120; back.Depth = 10;
+            // The sign is a way to the orders as the ship is: a player taps what says there is something new.
+            tip.AddComponent<UiCollider>();
+            tip.AddComponent<UiButton>().PressedScale = new Vector3(0.95f, 0.95f, 1);
             Icon(tip, "Orders", "Icon_Goal_Daily", new Vector3(0, 4, 0), 84, 11);
             marker._tipObj = tip;
             // the red "!" of new orders at the sign's top corner, the green give badge at its foot

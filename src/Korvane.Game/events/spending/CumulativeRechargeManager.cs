@@ -50,6 +50,15 @@ public static partial class CumulativeRechargeManager
     public static Func<bool> IsPayer = static () => FirstChargeManager.IsPayUser();
     public static Action SavePlayerData = static () => ShopSaveManager.SavePlayerData();
 
+    /// <summary>Saves the player data and the settings (the daily refresh day and its morning flags) in one batch.</summary>
+    public static Action SavePlayerDataAndDay = DefaultSavePlayerDataAndDay;
+
+    private static void DefaultSavePlayerDataAndDay() => VxSaveLoad.Save(new Dictionary<string, ISyncObject?>
+    {
+        [VxSaveLoad.PLAYER] = SaveData_PlayerData.GetSaveDataObject(),
+        [VxSaveLoad.SETTINGS] = SaveData_Settings.GetSaveDataObject(),
+    }, false);
+
     /// <summary>Shows the campaign screen: tiers, end flag, close callback, first show.</summary>
     public static Action<List<SaveData_CumulativeRechargeItem>, bool, Action?, bool> ShowWindow = Component_Vitr_CumulativeRecharge.Show;
 
@@ -114,6 +123,7 @@ public static partial class CumulativeRechargeManager
             if (isReady && InHome()) OnEndSendResidueRewards();
         }
 
+        bool dayMarked = false;
         foreach (var c in campaigns)
         {
             if (!Ended(c.StartTime) || VxDate.GetRemainingSecondsByStamp(c.EndTime) <= 0) continue;
@@ -128,6 +138,7 @@ public static partial class CumulativeRechargeManager
                 {
                     hasTodayOpenWindow = false;
                     VxPlayer.ResetUnifiedRefresh(MorningRefreshType.CumulativeRecharge, false);
+                    dayMarked = true;
                 }
                 if (!hasTodayOpenWindow && InHome())
                 {
@@ -137,7 +148,11 @@ public static partial class CumulativeRechargeManager
                 }
             }
         }
-        if (changed) SavePlayerData();
+        // The day's mark lives in two records: the window's flag with the player, the morning flag and the day it
+        // was raised with the settings. Both are written before the window can show, or a restart the same day
+        // (after a kill, before the next save) would find the morning still owed and open the window again.
+        if (dayMarked) SavePlayerDataAndDay();
+        else if (changed) SavePlayerData();
     }
 
     private static void Start(CumulativeRechargeCustom c)
@@ -406,6 +421,7 @@ public static partial class CumulativeRechargeManager
         GuideStepNow = static () => GuideManager.Instance.CurrentGuideStep;
         IsPayer = static () => FirstChargeManager.IsPayUser();
         SavePlayerData = static () => ShopSaveManager.SavePlayerData();
+        SavePlayerDataAndDay = DefaultSavePlayerDataAndDay;
         ShowWindow = Component_Vitr_CumulativeRecharge.Show;
         Defer = static action =>
         {

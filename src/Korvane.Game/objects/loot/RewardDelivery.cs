@@ -16,8 +16,8 @@ public partial class DrawnObject
     public const float k_popInSeconds = 0.17f;
 
     /// <summary>
-    /// The pending reveal. Each distribution replaces it; it clears itself when it runs, so a later popup close never
-    /// plays an old reveal again.
+    /// The pending reveal: it shows every hidden container still waiting and clears itself when it runs, so a later
+    /// popup close never plays an old reveal again.
     /// </summary>
     public static Action? AwardDistributionCallBack;
 
@@ -53,19 +53,35 @@ public partial class DrawnObject
     /// <summary>Runs the pending reveal, if any (what the reward popup does when it closes).</summary>
     public static void RunAwardDistributionCallBack() => AwardDistributionCallBack?.Invoke();
 
-    /// <summary>Registers a reveal that runs at most once and empties the pending slot when it runs.</summary>
-    private static void RegisterReveal(Action reveal)
+    /// <summary>
+    /// Registers the reveal of a hidden container. Containers still waiting keep their reveals: the pending slot
+    /// then shows every one of them in the order they were asked for (a container asked for again keeps its place
+    /// and takes the newer reveal), so no container stays hidden for good, its label showing over whatever lies there.
+    /// Each reveal runs at most once; the slot empties itself when it runs.
+    /// </summary>
+    private static void RegisterReveal(object container, Action reveal)
     {
-        bool ran = false;
-        Action? wrapped = null;
-        wrapped = () =>
-        {
-            if (ReferenceEquals(AwardDistributionCallBack, wrapped)) AwardDistributionCallBack = null;
-            if (ran) return;
-            ran = true;
-            reveal();
-        };
-        AwardDistributionCallBack = wrapped;
+        int at = -1;
+        for (int i = 0; i < s_pendingReveals.Count; i++)
+            if (ReferenceEquals(s_pendingReveals[i].Container, container)) at = i;
+        if (at >= 0) s_pendingReveals[at] = (container, reveal);
+        else s_pendingReveals.Add((container, reveal));
+        AwardDistributionCallBack = s_runPendingReveals;
+    }
+
+    // The hidden containers waiting for their reveal, in the order they were asked for.
+    private static readonly List<(object Container, Action Reveal)> s_pendingReveals = new();
+    private static readonly Action s_runPendingReveals = RunPendingReveals;
+
+    internal static void ForgetPendingReveals() => s_pendingReveals.Clear();
+
+    private static void RunPendingReveals()
+    {
+        if (ReferenceEquals(AwardDistributionCallBack, s_runPendingReveals)) AwardDistributionCallBack = null;
+        if (s_pendingReveals.Count == 0) return;
+        var due = s_pendingReveals.ToArray();
+        s_pendingReveals.Clear();
+        foreach (var (_, reveal) in due) reveal();
     }
 
     private static void HideCurrentPopup()
@@ -134,7 +150,7 @@ public partial class DrawnObject
         if (!string.IsNullOrEmpty(orbLabel)) orb.LabelText = orbLabel;
         HiddenPlacement(orb);
         if (!isCreateBubble) return;
-        RegisterReveal(() => PopIn(orb, () =>
+        RegisterReveal(orb, () => PopIn(orb, () =>
         {
             if (orb.tweenPos is { } tp) tp.Enabled = true;
             InvokeAwardCompleteAction();
@@ -159,7 +175,7 @@ public partial class DrawnObject
         if (isCreateBubble) orb.AddTreasure(blueprintName, num, true);
         if (!string.IsNullOrEmpty(orbLabel)) orb.LabelText = orbLabel;
         HiddenPlacement(orb);
-        RegisterReveal(() => PopIn(orb, () =>
+        RegisterReveal(orb, () => PopIn(orb, () =>
         {
             if (isInHome) PackingAndSending(blueprintName, orb);
             if (isInHome) awardDistributionHomeDrawnObj = null;
@@ -186,10 +202,8 @@ public partial class DrawnObject
         HiddenPlacement(heap);
         Globals.SwoopDropToFreeMetaCell(heap);
         if (heap.m_root is { } root) root.LocalScale = Vector3.Zero;
-        var pending = AwardDistributionCallBack;
-        RegisterReveal(() =>
+        RegisterReveal(heap, () =>
         {
-            pending?.Invoke();
             PopIn(heap, () =>
             {
                 if (heap.tweenPos is { } tp) tp.Enabled = true;
@@ -206,12 +220,15 @@ public partial class DrawnObject
         _ = bundle;
         _ = isFoatingLabel;
         if (nums.Count < blueprintNames.Count) return;
-        RegisterReveal(() =>
+        RegisterReveal(s_homeIcon, () =>
         {
             GuideMask.MaskUILock = true;
             SceneAttachment.AttachTasklet(ReleaseHomeIconAfter(k_popInSeconds + 1f));
         });
     }
+
+    // What the bring-home icon's reveal waits under among the pending reveals.
+    private static readonly object s_homeIcon = new();
 
     private static IEnumerator ReleaseHomeIconAfter(float seconds)
     {
@@ -289,7 +306,7 @@ public partial class DrawnObject
             ShowOrb(orb, bornPos, callBack);
         }
         if (isNeedDirectCreate) Show();
-        else RegisterReveal(Show);
+        else RegisterReveal(orb, Show);
     }
 
     public static void CreateRewardInCenter(List<string> blueprintNames, List<int> nums)

@@ -7,6 +7,7 @@ public partial class DrawnObject
     {
         LevelUtils.levelStats.totalActivations = 0;
         AwardDistributionCallBack = null;
+        ForgetPendingReveals();
         AwardDistributionComplete = null;
         awardDistributionDrawnObj = null;
         awardDistributionHomeDrawnObj = null;

@@ -511,6 +511,24 @@ public class GameManager : Component
         core.StockRemove(t, data.id);
     }
 
+    /// <summary>
+    /// Whether the bar has come to rest: no tile still flying to it and no three of a group in it waiting to leave.
+    /// A lesson that opens after a tap waits for this, so the player sees where the tap went.
+    /// </summary>
+    public bool BarSettled()
+    {
+        for (int i = 0; i < stockedTile.Count; i++)
+        {
+            var v = stockedTile[i];
+            if (v.isMoving) return false;
+            int alike = 0;
+            for (int j = 0; j < stockedTile.Count; j++)
+                if (stockedTile[j].stockData.tileData.group == v.stockData.tileData.group) alike++;
+            if (alike >= 3) return false;
+        }
+        return true;
+    }
+
     /// <summary>Sends every bar view to its slot; the answer is the added view's flight time.</summary>
     public float AnimationStockedTile(int addIndex, float delay)
     {

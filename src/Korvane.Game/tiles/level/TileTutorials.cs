@@ -111,6 +111,8 @@ public sealed class PopupResponsiveTutorial : Popup
     public void SetTutorial(ITutorial step)
     {
         Current = step;
+        closingWait = -1;
+        foreach (var d in dims) d.Node.SetActive(true);
         target = step.GetBlockerTarget();
         string key = step.GetTutorialKey();
         LocalizingText.Show(tutorialMessage, key.Length == 0 ? (TileText)"" : TileText.Of(() => LocalizingStringManager.GetLangValue(key)));
@@ -131,6 +133,7 @@ public sealed class PopupResponsiveTutorial : Popup
 
     protected override void Update()
     {
+        if (closingWait >= 0) { StepClosing(); return; }
         if (target is not null) Fit();
     }
 
@@ -188,10 +191,33 @@ public sealed class PopupResponsiveTutorial : Popup
         if (next is not null) SetTutorial(next);
         else
         {
+            // The last guided tap plays out in full (its tile reaches the bar and a triple leaves it) before the
+            // chain closes and whatever follows it opens, so the lesson never stands over a tap half done.
             Current = null;
             target = null;
-            OnPopupClose();
+            foreach (var d in dims) d.Node.SetActive(false);
+            checker.Node.SetActive(false);
+            anyWhereTouch.Node.SetActive(false);
+            arrowImage.Node.Parent!.SetActive(false);
+            closingWait = 0;
         }
+    }
+
+    /// <summary>The most a finished chain waits for the bar to come to rest before it closes.</summary>
+    public const float SettleMaxSeconds = 3f;
+
+    // Seconds the finished chain has waited for the bar; below zero while the chain runs.
+    private float closingWait = -1;
+
+    /// <summary>The chain is done and waits for its last tap to play out.</summary>
+    public bool Closing => closingWait >= 0;
+
+    private void StepClosing()
+    {
+        closingWait += Time.UnscaledDeltaTime;
+        if (closingWait < SettleMaxSeconds && GameManager.Instance is { IsDestroyed: false } gm && !gm.BarSettled()) return;
+        closingWait = -1;
+        OnPopupClose();
     }
 }
 

@@ -117,6 +117,36 @@ public sealed class DailyShipTests : CampTest
         Assert.False(marker.CountdownShown);
     }
 
+    [Fact]
+    public void A_tap_on_the_ships_sign_opens_the_orders_as_a_tap_on_the_ship_does()
+    {
+        var m = Orders();
+        var ship = Ship();
+        ship.Tick(m);
+        var sign = ship.newQuestIndicator!;
+        Assert.True(sign.ActiveInHierarchy);
+        host.StepSeconds(6);      // the ship has sailed in
+        DailyQuestsStandIn.Log.Clear();
+        int Opened() => DailyQuestsStandIn.Log.Calls.Count(c => c.StartsWith("OpenDailyQuests", StringComparison.Ordinal));
+
+        // Under the guide's lock the sign does nothing, as the ship does nothing.
+        LockStates.AllObjLocked = true;
+        Tap(sign);
+        Assert.Equal(0, Opened());
+        LockStates.AllObjLocked = false;
+
+        Tap(sign);
+        Assert.Equal(1, Opened());
+    }
+
+    // The camp here has no camera to press through: the sign's button takes the press a pointer gives it.
+    private void Tap(SceneNode sign)
+    {
+        Assert.NotNull(sign.GetComponent<UiCollider>());
+        sign.GetComponent<UiButton>()!.OnClick.Invoke();
+        host.Step(4);
+    }
+
     [Theory]
     [InlineData(11 * 60, false, "")]
     [InlineData(10 * 60, true, "00:10:00")]

@@ -19,6 +19,7 @@ public sealed class CumulativeRechargeTests : PromotionTest
         CumulativeRechargeManager.IsTrusted = () => trusted;
         CumulativeRechargeManager.IsPayer = () => payer;
         CumulativeRechargeManager.SavePlayerData = () => saves++;
+        CumulativeRechargeManager.SavePlayerDataAndDay = () => saves++;
         CumulativeRechargeManager.GuideStepNow = () => GuideStep.Step23;
         CumulativeRechargeManager.Defer = a => a();
         CumulativeRechargeManager.ShowWindow = (t, e, c, f) => windows.Add((t, e, c, f));
@@ -33,6 +34,7 @@ public sealed class CumulativeRechargeTests : PromotionTest
     public override void Dispose()
     {
         CumulativeRechargeManager.ResetForTests();
+        VxPlayer.ResetForTests();
         WelfareRewards.ResetForTests();
         InnerMetrics.ResetForTests();
         SurpriseRouletteManager.TicketsCount = 0;
@@ -186,6 +188,82 @@ public sealed class CumulativeRechargeTests : PromotionTest
         home = true;
         CumulativeRechargeManager.OnReadySendReward();
         Assert.Equal(2, windows.Count);
+    }
+
+    /// <summary>What a kill leaves: the player record and the settings record as last written.</summary>
+    private sealed class Stored
+    {
+        public SaveData_CumulativeRecharge Campaign = new();
+        public string? Day;
+        public List<bool> Mornings = new();
+
+        public void WritePlayer() => CumulativeRechargeManager.OnSave(Campaign = new SaveData_CumulativeRecharge());
+        public void WriteSettings() { Day = VxPlayer.rvNextDayRefresh; Mornings = new List<bool>(VxPlayer.UnifiedRefresh); }
+    }
+
+    private void StartRun(Stored stored)
+    {
+        CumulativeRechargeManager.SavePlayerData = stored.WritePlayer;
+        CumulativeRechargeManager.SavePlayerDataAndDay = () => { stored.WritePlayer(); stored.WriteSettings(); };
+        OperationalActivityPopupManager.ResetForTests();
+    }
+
+    private void Restart(Stored stored)
+    {
+        CumulativeRechargeManager.ResetForTests();
+        CumulativeRechargeManager.InHome = () => home;
+        CumulativeRechargeManager.IsTrusted = () => trusted;
+        CumulativeRechargeManager.IsPayer = () => payer;
+        CumulativeRechargeManager.ShowWindow = (t, e, c, f) => windows.Add((t, e, c, f));
+        CumulativeRechargeManager.OnLoad(stored.Campaign);
+        VxPlayer.ResetForTests();
+        VxPlayer.rvNextDayRefresh = stored.Day;
+        VxPlayer.UnifiedRefresh = new List<bool>(stored.Mornings);
+        VxPlayer.InitializeUnifiedRefresh();
+        StartRun(stored);
+    }
+
+    private static bool WindowQueued() =>
+        OperationalActivityPopupManager.Entries(OperationalActivityPopupType.DayLogin).Any(e => e.Name == CumulativeRechargeManager.DailyWindowEntry);
+
+    [Fact]
+    public void The_days_window_queued_on_a_new_morning_stays_shown_for_the_day_after_a_kill_before_the_next_save()
+    {
+        var stored = new Stored();
+        var campaign = Campaign("a", 5);
+        campaign.EndTime = In(24 * 7);
+        VxPlayer.ResetForTests();
+        VxPlayer.InitializeUnifiedRefresh();
+        StartRun(stored);
+
+        // Yesterday: the window came, and the evening's save wrote both records.
+        Assert.False(VxPlayer.IsNextDay());
+        CumulativeRechargeManager.ImplantData(new[] { campaign });
+        Assert.True(WindowQueued());
+        stored.WritePlayer();
+        stored.WriteSettings();
+
+        // This morning's start: the camp's first frame raises the morning flags, the configuration queues the window.
+        now = now.AddDays(1);
+        Restart(stored);
+        Assert.True(VxPlayer.IsNextDay());
+        CumulativeRechargeManager.ImplantData(new[] { campaign });
+        Assert.True(WindowQueued());
+
+        // Killed before any other save; started again the same morning: the window is not queued a second time.
+        now = now.AddHours(1);
+        Restart(stored);
+        Assert.False(VxPlayer.IsNextDay());
+        CumulativeRechargeManager.ImplantData(new[] { campaign });
+        Assert.False(WindowQueued());
+        Assert.True(CumulativeRechargeManager.hasTodayOpenWindow);
+
+        // The next morning it comes again.
+        now = now.AddDays(1);
+        Restart(stored);
+        Assert.True(VxPlayer.IsNextDay());
+        CumulativeRechargeManager.ImplantData(new[] { campaign });
+        Assert.True(WindowQueued());
     }
 
     [Fact]

@@ -391,10 +391,10 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
     /// Whether the button may open a screen by itself now: in a level or at home, not visiting, no popup showing, no
     /// deferred HUD action waiting (outside a challenge level), no tome tip or guide headline tip up, no guide running
     /// (a feature guide, or the opening guide's forced part) and no guide mask up, and the second hope-flower guide
-    /// not due.
+    /// not due, no reward delivery holding the automatic popups back, and no finger on the board.
     /// </summary>
     public static bool MayOpenByItself() =>
-        OpenByItself && Game.InLevelOrHome && !Game.IsChangingScenes && !Game.InFriendCamp && PopupManager.Instance is not { AreAnyPopupsShowing: true }
+        OpenByItself && OperationalActivityPopupManager.ShouldShow && Game.InLevelOrHome && !Game.IsChangingScenes && !Game.InFriendCamp && PopupManager.Instance is not { AreAnyPopupsShowing: true }
         && !(InLevel_UIEventHandler.Current is { ActionCount: > 0 } && !Game.InAChallengeArea)
         && !TomeTipWindow.IsShowing && !HeadlineTipShowing() && GuideLetsGo() && !GuideMask.HasMaskNow && !GuideManager.IsHopFLowerTwoGuide
         && !OperationalActivityPopupManager.PlayerHandling();
