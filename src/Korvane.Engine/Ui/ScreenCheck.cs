@@ -45,8 +45,12 @@ public sealed class ScreenCheckRules
     /// </summary>
     public bool PicturesOverTexts;
 
-    /// <summary>The least size of a shrunk text the language census holds the game's screens to.</summary>
-    public const float ReadableShrunkTextPixels = 14;
+    /// <summary>
+    /// The least size of a shrunk text the language census holds the game's screens to: its capitals stand about
+    /// three quarters of it, so a text shrunk to 14.5 px (a button's caption broken into two lines) shows capitals of
+    /// 10 px and small letters of 7, which a player no longer reads; at 15 they keep 11.
+    /// </summary>
+    public const float ReadableShrunkTextPixels = 15;
 }
 
 /// <summary>
