@@ -14,6 +14,8 @@ public sealed class Component_Vitr_ObjProductionInfo : Component
 {
     public const string Template = "Vitr_InWorld_ObjProductionInfo";
     public const int k_minPlateWidth = 372;
+    /// <summary>The countdown row: the product's icon, the gap after it and the least width of its name and time.</summary>
+    internal const int IconWidth = 100, RowGap = 20, NameWidth = 260;
     /// <summary>World units the bubble stands above the object's top.</summary>
     public const float k_aboveTop = 0.5f;
     /// <summary>World units per bubble unit.</summary>
@@ -104,10 +106,18 @@ public sealed class Component_Vitr_ObjProductionInfo : Component
         Node.SetActive(true);
         isCountDownShow = true;
         string name = MatchObjectDefinition.Definitions.TryGetValue(blueprint, out var def) ? def.Name : blueprint;
-        if (_countDownBlueprintNameLabel is not null)
+        if (_countDownBlueprintNameLabel is { } nameLabel)
         {
-            _countDownBlueprintNameLabel.Text = name;
-            _bgWidth = Math.Max(k_minPlateWidth, (int)MathF.Ceiling(_countDownBlueprintNameLabel.PrintedSize.X) + 172);
+            // The name keeps its size: the label grows to it (it does not shrink), the plate round it, and the row
+            // of icon, name and time stays centred on the plate.
+            nameLabel.SetText(name);
+            int text = Math.Max(NameWidth, nameLabel.Width);
+            _bgWidth = Math.Max(k_minPlateWidth, text + IconWidth + 72);
+            float left = -(IconWidth + RowGap + text) / 2f;
+            if (_countDownIcon is not null) _countDownIcon.Node.LocalPosition = new Vector3(left + IconWidth / 2f, 0, 0);
+            float middle = left + IconWidth + RowGap + text / 2f;
+            nameLabel.Node.LocalPosition = new Vector3(middle, nameLabel.Node.LocalPosition.Y, 0);
+            if (_countDownTimeLabel is not null) _countDownTimeLabel.Node.LocalPosition = new Vector3(middle, _countDownTimeLabel.Node.LocalPosition.Y, 0);
         }
         if (blueprint != _mycountDownIcon)
         {
@@ -298,8 +308,10 @@ public static class ProductionBubbleTemplate
         bg.Color = Color.FromHex("fdf3dc");
         var row = new SceneNode("Row", count) { LocalPosition = new Vector3(0, 110, 0) };
         bubble._countDownIcon = Holder(row, new Vector3(-120, 0, 0), 100);
-        bubble._countDownBlueprintNameLabel = DialogTemplates.Label(row, "Name", 36, ink, new Vector3(50, 22, 0), 260, 50);
-        bubble._countDownTimeLabel = DialogTemplates.Label(row, "Time", 40, Color.FromHex("2f7a3a"), new Vector3(50, -26, 0), 260, 50);
+        // The name and the time at the size of the board's other signs: a long name widens the plate.
+        var name = bubble._countDownBlueprintNameLabel = DialogTemplates.Label(row, "Name", 46, ink, new Vector3(60, 28, 0), Component_Vitr_ObjProductionInfo.NameWidth, 58);
+        name.Overflow = LabelOverflow.ResizeFreely;
+        bubble._countDownTimeLabel = DialogTemplates.Label(row, "Time", 48, Color.FromHex("2f7a3a"), new Vector3(60, -30, 0), Component_Vitr_ObjProductionInfo.NameWidth, 58);
         bubble._collectButton = DialogTemplates.Button(count, "Collect", "Button_Green", new Vector3(0, -38, 0), 260, 90, out var collect);
         collect.Text = ScriptLocalization.Get("Script/Button_Collect") is { Length: > 0 } c && c != "Script/Button_Collect" ? c : "Collect";
         collect.FontSize = 36;
