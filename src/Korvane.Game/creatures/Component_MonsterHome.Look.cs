@@ -39,9 +39,9 @@ public sealed partial class Component_MonsterHome
         _ = slider;
         var rider = b.Add<Component_ProgressMeterRider>();
         rider.OptionalLabel_2 = b.Node.GetComponentInChildren<UiLabel>();
-        // "Sleeping…" over the bar, at the size of a work meter's header: the bar's time is larger still.
-        var header = new SceneNode("Header", b.Node) { LocalPosition = new Vector3(0, ProgressMeterTemplates.BarHeight, 0) }.AddComponent<UiLabel>();
-        header.FontSize = 64; header.Width = k_meterWidth + 80; header.Height = 80; header.Depth = 3; header.Color = Color.White;
+        // "Sleeping…" over the bar, near the size of the bar's time under it.
+        var header = new SceneNode("Header", b.Node) { LocalPosition = new Vector3(0, ProgressMeterTemplates.BarHeight + 6, 0) }.AddComponent<UiLabel>();
+        header.FontSize = 76; header.Width = k_meterWidth + 120; header.Height = 90; header.Depth = 3; header.Color = Color.White;
         header.Effect = LabelEffect.Outline; header.EffectColor = new Color(0, 0, 0, 0.8f); header.EffectDistance = new Vector2(2, 2);
         header.Markup = MarkupDialect.None;
         rider.OptionalLabel_1 = header;

@@ -309,9 +309,9 @@ public static class ProductionBubbleTemplate
         var row = new SceneNode("Row", count) { LocalPosition = new Vector3(0, 110, 0) };
         bubble._countDownIcon = Holder(row, new Vector3(-120, 0, 0), 100);
         // The name and the time at the size of the board's other signs: a long name widens the plate.
-        var name = bubble._countDownBlueprintNameLabel = DialogTemplates.Label(row, "Name", 46, ink, new Vector3(60, 28, 0), Component_Vitr_ObjProductionInfo.NameWidth, 58);
+        var name = bubble._countDownBlueprintNameLabel = DialogTemplates.Label(row, "Name", 54, ink, new Vector3(60, 32, 0), Component_Vitr_ObjProductionInfo.NameWidth, 64);
         name.Overflow = LabelOverflow.ResizeFreely;
-        bubble._countDownTimeLabel = DialogTemplates.Label(row, "Time", 48, Color.FromHex("2f7a3a"), new Vector3(60, -30, 0), Component_Vitr_ObjProductionInfo.NameWidth, 58);
+        bubble._countDownTimeLabel = DialogTemplates.Label(row, "Time", 54, Color.FromHex("2f7a3a"), new Vector3(60, -34, 0), Component_Vitr_ObjProductionInfo.NameWidth, 64);
         bubble._collectButton = DialogTemplates.Button(count, "Collect", "Button_Green", new Vector3(0, -38, 0), 260, 90, out var collect);
         collect.Text = ScriptLocalization.Get("Script/Button_Collect") is { Length: > 0 } c && c != "Script/Button_Collect" ? c : "Collect";
         collect.FontSize = 36;
