@@ -232,14 +232,36 @@ public sealed class Component_Vitr_ObjProductionInfo : Component
         return owner.m_originalHeightOffsetToTop > 0 ? owner.m_originalHeightOffsetToTop : 1f;
     }
 
-    /// <summary>Over the object's middle, its top plus half a unit.</summary>
+    /// <summary>
+    /// Over the object's middle, its top plus half a unit; where that would reach into the HUD's top strip, under the
+    /// object or pressed inside the part of the view the HUD leaves free, as the object's info bar stands.
+    /// </summary>
     private void Place()
     {
         if (Owner?.m_root is not { } root) return;
         if (float.IsNaN(m_topOffset)) m_topOffset = ArtTop(Owner, root);
         float top = root.Position.Y + m_topOffset;
         var at = new Vector3(root.Position.X, top + k_aboveTop, 0);
+        if (Camera.Main is { } cam)
+            at.Y = Component_Vitr_ObjInfoPopup.ClearOfHud(at.Y, root.Position.Y, Reach(up: true) * k_worldScale, Reach(up: false) * k_worldScale, cam.WorldView);
         if (Node.Position != at) Node.Position = at;
+    }
+
+    /// <summary>The plate's top edge over the bubble's foot (and its lowest edge under it), in the template's units.</summary>
+    public const float k_countDownTop = 216, k_harvestableTop = 212, k_hiTop = 255, k_buttonFoot = 83;
+
+    /// <summary>How far the shown face reaches over (or under) the bubble's foot, in the template's units.</summary>
+    public float Reach(bool up)
+    {
+        if (_countDownHolder is { ActiveSelf: true })
+        {
+            if (up) return k_countDownTop;
+            float foot = MathF.Max(0, (_bg?.Height ?? 0) - k_countDownTop);
+            if (_collectButton is { Node.ActiveSelf: true } || _tripleButtonObject is { ActiveSelf: true }) foot = MathF.Max(foot, k_buttonFoot);
+            return foot;
+        }
+        if (up) return hiBubbleTips is { ActiveSelf: true } ? k_hiTop : k_harvestableTop;
+        return 12;
     }
 
     public void HidePopup()
