@@ -400,7 +400,56 @@ public static class PopupCensus
         ("camp-discovery", OpenDiscovery),
         ("camp-book-merge", OpenBookMerge),
         ("camp-card", static () => PopupManager.Instance?.ShowPopup(Modal_EditCamp.Template, PopupAdditionMode.STACK)),
+        // The spending window, as the activity column's button (or the window's own opening) shows it.
+        ("camp-spending", static () => CumulativeRechargeManager.ShowCumulativeRechargePopup()),
+        // Signs in the world, over the board at the camp's zoom, with the camera on them: a nest's countdown bubble
+        // after its eggs are taken, and a home's sleep meter while a creature sleeps in it.
+        ("camp-nest-countdown", ShowNestCountdown),
+        ("camp-sleep-meter", ShowSleepMeter),
     ];
+
+    /// <summary>The countdown bubble of the camp's first nest, with the camera on it, as after its last egg was taken.</summary>
+    private static void ShowNestCountdown()
+    {
+        var nests = new List<Component_Nest>();
+        Scenes.FindAll(nests);
+        foreach (var nest in nests)
+        {
+            if (nest.GetComponent<DrawnObject>() is not { IsDestroyed: false } owner) continue;
+            if (owner.Definition?.TapBehavior?.CreateOnTap?.GetDefaultLootBlueprint() is not { Length: > 0 } egg) continue;
+            CameraManager.Instance?.CenterOn(owner.Node);
+            var bubble = owner.m_productionInfo.IsAlive() ? owner.m_productionInfo : Component_Vitr_ObjProductionInfo.Create(owner);
+            if (bubble is null) continue;
+            owner.m_productionInfo = bubble;
+            bubble.ShowCheckPopupWithCountDown(egg, owner, false);
+            return;
+        }
+        throw new InvalidOperationException("the camp has no nest to show a countdown over");
+    }
+
+    /// <summary>The sleep meter of the camp's first creature home ("Sleeping…" over its time), with the camera on it.</summary>
+    private static void ShowSleepMeter()
+    {
+        var homes = new List<Component_MonsterHome>();
+        Scenes.FindAll(homes);
+        foreach (var home in homes)
+        {
+            if (home.m_drawnObject is not { IsDestroyed: false } owner) continue;
+            CameraManager.Instance?.CenterOn(owner.Node);
+            if (!owner.HasProgressMeter)
+            {
+                Component_MonsterHome.EnsureTemplates();
+                owner.AttachProgressBar(Component_MonsterHome.k_SleepMeterTemplate, false, Component_MonsterHome.k_meterVerticalOffset, null, true, false, 0, 0);
+            }
+            if (owner.GetProgressBar()?.ProgressBar?.GetComponent<Component_ProgressMeterRider>() is { } rider)
+            {
+                rider.OptionalLabel_1?.SetText(home.HeaderText);
+                rider.OptionalLabel_2?.SetText(Zarvo.Korvane.Timer.GetDisplayString(116, true, 3));
+            }
+            return;
+        }
+        throw new InvalidOperationException("the camp has no creature home to show a sleep meter over");
+    }
 
     private const string WorldMapEntry = "world-map";
 

@@ -45,8 +45,19 @@ public sealed class ScreenCheckRules
     /// </summary>
     public bool PicturesOverTexts;
 
-    /// <summary>The least size of a shrunk text the language census holds the game's screens to.</summary>
-    public const float ReadableShrunkTextPixels = 14;
+    /// <summary>
+    /// Whether a text on the screen whose bar or plate (or a picture drawn on it beside the text) runs off the screen's
+    /// edge is a fault: asked for where such a bar is shown to be read whole (a gauge popped up beside a level), not on
+    /// a trail that scrolls on past the screen's sides by design.
+    /// </summary>
+    public bool BarsOnScreen;
+
+    /// <summary>
+    /// The least size of a shrunk text the language census holds the game's screens to: its capitals stand about
+    /// three quarters of it, so a text shrunk to 14.5 px (a button's caption broken into two lines) shows capitals of
+    /// 10 px and small letters of 7, which a player no longer reads; at 15 they keep 11.
+    /// </summary>
+    public const float ReadableShrunkTextPixels = 15;
 }
 
 /// <summary>
@@ -59,7 +70,8 @@ public sealed class ScreenCheckRules
 /// <item>a text drawn smaller than <see cref="ScreenCheckRules.LeastTextPixels"/>, a widget's or one in the world, and
 /// one its box shrank to fit under <see cref="ScreenCheckRules.LeastShrunkTextPixels"/> where that is asked for;</item>
 /// <item>a text cut by its panel: its letters running past the panel it is laid on (the nearest picture drawn under
-/// it by a node it hangs from), past the clip of a panel its own box lies within, or off the screen;</item>
+/// it by a node it hangs from), past the clip of a panel its own box lies within, or off the screen, and where asked
+/// for a text on the screen whose bar or plate (or a picture drawn on it) runs off it;</item>
 /// <item>a text that shows an internal name in place of its title.</item>
 /// </list>
 /// Only what a player can see counts: a text or button wholly under something drawn later (a popup over the screen
@@ -141,7 +153,7 @@ public static class ScreenCheck
                 faults.Add(FormattableString.Invariant($"text \"{Short(a.Text)}\" ({a.Node.Path}) is shrunk to fit, to {px:F1} px high, under {rules.LeastShrunkTextPixels:F0}"));
         }
 
-        CheckCut(frame, texts, hidden, faults, scale);
+        CheckCut(frame, texts, hidden, faults, scale, rules.BarsOnScreen);
 
         CheckWorldTexts(frame, faults, rules, scale);
 
@@ -201,7 +213,7 @@ public static class ScreenCheck
     /// <summary>How far (pixels at the reference height) a text's letters may run past its panel's edge before it is cut.</summary>
     private const float LeastCut = 2;
 
-    private static void CheckCut(DrawList frame, List<Shown> texts, bool[] hidden, List<string> faults, float scale)
+    private static void CheckCut(DrawList frame, List<Shown> texts, bool[] hidden, List<string> faults, float scale, bool barsOnScreen)
     {
         var items = frame.Items;
         float least = LeastCut / scale;
@@ -228,7 +240,15 @@ public static class ScreenCheck
             }
             // What a clip leaves of both is compared: a panel half scrolled out of its list hides its text there too.
             if (PanelUnder(frame, a.Node, a.Item, a.Rect) is { } panel && Outside(a.Rect, panel.Rect, least))
+            {
                 faults.Add($"text \"{Short(a.Text)}\" ({a.Node.Path}) runs past the edge of its panel {panel.Node.Path}");
+                continue;
+            }
+            // A text read on a bar or plate of its own (a gauge's count on its backing, beside the box it counts for)
+            // whose letters stand on the screen while the bar, or a picture drawn on it, runs off its edge: the bar is
+            // cut by the screen.
+            if (barsOnScreen && Within(glyphs, view) && BackingUnder(frame, a.Node, a.Item, a.Rect) is { } back && OffScreen(frame, back.Node, it.Pass, view, least) is { } off)
+                faults.Add($"text \"{Short(a.Text)}\" ({a.Node.Path}) stands on {back.Node.Path}, whose {off.Path} runs off the screen");
         }
     }
 
@@ -255,6 +275,52 @@ public static class ScreenCheck
                 if (r.Height < glyphs.Height * 1.2f || !r.Contains(middle)) break;
                 return (p, r);
             }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The backing a text is read on: the nearest node it hangs from (itself excluded) that drew a mostly opaque picture
+    /// of any kind before it, under the middle of its letters, as high as its box at least, and smaller than a fifth
+    /// of the screen (a bar or a plate, not a page).
+    /// </summary>
+    private static (SceneNode Node, RectF Rect)? BackingUnder(DrawList frame, SceneNode text, int item, RectF glyphs)
+    {
+        var items = frame.Items;
+        var middle = glyphs.Center;
+        var view = frame.Passes[items[item].Pass].Viewport;
+        for (var p = text.Parent; p is not null; p = p.Parent)
+        {
+            if (p.GetComponent<UiSprite>() is null) continue;
+            for (int k = item - 1; k >= 0; k--)
+            {
+                var c = items[k];
+                if (c.Source != p || c.Kind == DrawKind.Text) continue;
+                if (c.Tint.A < CoverAlpha) break;
+                var r = Visible(c);
+                if (r.Height < glyphs.Height || !r.Contains(middle) || r.Width * r.Height > CoverShare * view.Width * view.Height) break;
+                return (p, r);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first picture drawn by a node or under it, in a pass, that runs off the screen; or null.</summary>
+    private static SceneNode? OffScreen(DrawList frame, SceneNode top, int pass, RectF view, float least)
+    {
+        var items = frame.Items;
+        for (int k = 0; k < items.Count; k++)
+        {
+            var c = items[k];
+            if (c.Pass != pass || c.Kind == DrawKind.Text || c.Tint.A < CoverAlpha || c.Source is not { } n || !IsUnder(n, top)) continue;
+            // The bar's own picture and those drawn on it beside the text (a gauge's box), not a further group's.
+            if (n != top && n.Parent != top) continue;
+            // Its whole box against the screen: a clip that stops at the screen's edge (the map's own) hides the part
+            // beyond it, one inside the screen (a list's) is its panel's and no cut by the screen.
+            var r = c.ScreenRect;
+            var clip = c.Clip ?? view;
+            if ((r.X < view.X - least && clip.X <= view.X + least) || (r.XMax > view.XMax + least && clip.XMax >= view.XMax - least)
+                || (r.Y < view.Y - least && clip.Y <= view.Y + least) || (r.YMax > view.YMax + least && clip.YMax >= view.YMax - least)) return n;
         }
         return null;
     }

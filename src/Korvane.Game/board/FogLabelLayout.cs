@@ -63,6 +63,23 @@ public static class FogLabelLayout
 
     private static bool ShowingHud(Widget w) => w.Node.ActiveInHierarchy && w.Enabled;
 
+    /// <summary>
+    /// The world rectangle of a fog label that shows on the board and runs into <paramref name="rect"/> (the first
+    /// found); none when the rectangle is clear of them. A passing text over an object asks it, so as not to be drawn
+    /// over a label's "Tap to unlock!".
+    /// </summary>
+    public static RectF? LabelRunningInto(RectF rect)
+    {
+        if (!Board.Exists || Board.Instance?.FogMap is not { } map) return null;
+        foreach (var area in map.FogAreas.Values)
+        {
+            if (area.View is not { Shown: true, Placed: true, Crowded: false } label || label.Root is not { } root || !root.ActiveInHierarchy) continue;
+            var at = label.RectAt(label.ViewShift);
+            if (at.Overlaps(rect)) return at;
+        }
+        return null;
+    }
+
     /// <summary>A label was shown, hidden, placed or let go of: lay them out again.</summary>
     public static void Changed() => s_version++;
 

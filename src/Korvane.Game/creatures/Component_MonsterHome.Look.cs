@@ -10,7 +10,8 @@ public sealed partial class Component_MonsterHome
     public const string k_ZSprite = "Fx_SleepZ";
     public const string k_PuffSprite = "Fx_SmokePuff";
     public const float k_meterVerticalOffset = -0.8f;
-    public const int k_meterWidth = 300;
+    /// <summary>Wide enough for the sleep time ("00:01:56") at the bar's size.</summary>
+    public const int k_meterWidth = 380;
 
     /// <summary>Adds the door and chimney locators and the home itself to a home's template.</summary>
     public static void ExtendTemplate(NodeBuilder b)
@@ -38,8 +39,9 @@ public sealed partial class Component_MonsterHome
         _ = slider;
         var rider = b.Add<Component_ProgressMeterRider>();
         rider.OptionalLabel_2 = b.Node.GetComponentInChildren<UiLabel>();
-        var header = new SceneNode("Header", b.Node) { LocalPosition = new Vector3(0, 62, 0) }.AddComponent<UiLabel>();
-        header.FontSize = 36; header.Width = k_meterWidth + 60; header.Height = 50; header.Depth = 3; header.Color = Color.White;
+        // "Sleeping…" over the bar, near the size of the bar's time under it.
+        var header = new SceneNode("Header", b.Node) { LocalPosition = new Vector3(0, ProgressMeterTemplates.BarHeight + 6, 0) }.AddComponent<UiLabel>();
+        header.FontSize = 76; header.Width = k_meterWidth + 120; header.Height = 90; header.Depth = 3; header.Color = Color.White;
         header.Effect = LabelEffect.Outline; header.EffectColor = new Color(0, 0, 0, 0.8f); header.EffectDistance = new Vector2(2, 2);
         header.Markup = MarkupDialect.None;
         rider.OptionalLabel_1 = header;

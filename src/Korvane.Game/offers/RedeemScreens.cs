@@ -448,7 +448,7 @@ public sealed class CRMRedeemItemModalElement : Component
             catch (Exception ex) when (ex is not OutOfMemoryException) { EngineLog.Exception(ex, "CRMRedeemItemModal icon"); }
         }
         string name = known ? GeneralRewardPopup.DisplayName(item.Id) : item.Id;
-        e.ItemName = D.Label(cell, "ItemName", name.Length > 21 ? 26 : 32, D.Ink, new Vector3(0, -90, 0), 240, 50);
+        e.ItemName = D.Label(cell, "ItemName", name.Length > 21 ? 26 : 32, D.Ink, new Vector3(0, -90, 0), 256, 50);
         e.ItemName.Text = name;
         e.ItemCount = D.Label(cell, "ItemCount", 40, D.Ink, new Vector3(0, -135, 0), 240, 50);
         e.ItemCount.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", item.Amount);

@@ -205,8 +205,30 @@ public sealed class FloatingText : Component
         }
         label.Text = text;
         var at = InfoPosition(showOver, label, appearLocation);
+        float rise = moveY ? Globals.Random(0.5f, 1f) : 0.2f;
+        if (!parentToObject && appearLocation == TextAppearLocationID.Above) at = ClearOfFogLabels(at, showOver, label, rise);
         if (parentToObject && showOver.IsAlive()) node.SetParent(showOver, true);
-        return Finish(node, text, TextTypeID.Text, at, moveY ? Globals.Random(0.5f, 1f) : 0.2f, moveX ? 0.5f : 0, rotate ? 6 : 0, 1, bottomAtPosition: false);
+        return Finish(node, text, TextTypeID.Text, at, rise, moveX ? 0.5f : 0, rotate ? 6 : 0, 1, bottomAtPosition: false);
+    }
+
+    /// <summary>World units between a text moved off a fog label and the label.</summary>
+    public const float FogLabelGap = 0.1f;
+
+    /// <summary>
+    /// An info text over an object where a fog label stands (the object at the fog's edge, the label over it): the
+    /// text gives way, under the object when that is clear of the labels, else over the label it ran into; both stay
+    /// readable. Its whole way up is kept clear, at the size it will read at.
+    /// </summary>
+    private static Vector3 ClearOfFogLabels(Vector3 at, SceneNode? over, TextRenderer label, float rise)
+    {
+        if (!over.IsAlive()) return at;
+        var size = label.Bounds.Size * ReadableGrow(label, 1);
+        RectF Way(Vector3 p) => new(p.X - size.X / 2, p.Y - size.Y / 2, size.X, size.Y + rise);
+        if (FogLabelLayout.LabelRunningInto(Way(at)) is not { } fog) return at;
+        var b = Globals.GetTotalBounds(over!);
+        var under = new Vector3(at.X, b.Min.Y - size.Y / 2 - rise, at.Z);
+        if (FogLabelLayout.LabelRunningInto(Way(under)) is null) return under;
+        return new Vector3(at.X, fog.YMax + FogLabelGap + size.Y / 2, at.Z);
     }
 
     private static Vector3 InfoPosition(SceneNode? over, TextRenderer label, TextAppearLocationID where)

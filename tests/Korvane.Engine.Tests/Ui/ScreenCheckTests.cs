@@ -103,12 +103,14 @@ public sealed class ScreenCheckTests
 
     /// <summary>
     /// A caption on a panel 300 wide, as a shop tab or a season track label: one that fits at its size passes; one its
-    /// box shrank to fit under 14 px (a longer word in another language) is named, though it stays over 11; one whose
-    /// box is wider than the panel runs past the panel's edge.
+    /// box shrank to fit under 15 px (a longer word in another language) is named, though it stays over 11, as is a
+    /// button's caption broken into two lines and shrunk to 14 px (capitals of 10 px); one whose box is wider than the
+    /// panel runs past the panel's edge.
     /// </summary>
     [Theory]
     [InlineData("fits", null)]
     [InlineData("shrunk", "text \"Yumurtalar Sandıklar\" (Tab/Panel/Caption) is shrunk to fit, to ")]
+    [InlineData("two lines", "text \"Käufe wiederherstellen\" (Tab/Panel/Caption) is shrunk to fit, to 14.0 px high, under 15")]
     [InlineData("past the panel", "text \"Ücretsiz Ücretsiz\" (Tab/Panel/Caption) runs past the edge of its panel Tab/Panel")]
     public void A_caption_shrunk_under_the_least_size_or_running_past_its_panel_is_named(string layout, string? fault)
     {
@@ -123,6 +125,7 @@ public sealed class ScreenCheckTests
         {
             "fits" => ("Eggs", 40, 280, 80, LabelOverflow.ShrinkContent),
             "shrunk" => ("Yumurtalar Sandıklar", 40, 280, 60, LabelOverflow.ShrinkContent),
+            "two lines" => ("Käufe wiederherstellen", 36, 300, 66, LabelOverflow.ShrinkContent),
             _ => ("Ücretsiz Ücretsiz", 40, 520, 80, LabelOverflow.ShrinkContent),
         };
         for (int i = 0; i < 3; i++) host.Step();

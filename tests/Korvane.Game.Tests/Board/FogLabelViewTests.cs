@@ -134,6 +134,40 @@ public sealed class FogLabelViewTests : CampSessionTest
     }
 
     [Fact]
+    public void A_discovery_text_over_an_object_under_a_fog_label_gives_way_and_neither_covers_the_other()
+    {
+        using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir, Width = 1280, Height = 720 });
+        var loader = CampStartup.Begin((_, _) => { });
+        host.StepUntil(() => loader.Session is not null, 120, "the camp to load");
+        host.StepSeconds(2);
+        var view = Camera.Main!.WorldView;
+        var label = loader.Session!.Board.FogMap!.FogAreas.Values.Select(a => a.View)
+            .First(v => v is { Shown: true, Crowded: false } && v.Root!.ActiveInHierarchy && view.Contains(v.RectAt(v.ViewShift).Center))!;
+        var fog = label.RectAt(label.ViewShift);
+        // An egg standing just under the label, its text asked for over it: over the egg it would land on the label.
+        var egg = PlaceNear(loader.Session, "Glimmerwing_Egg").Root!;
+        var art = Globals.GetTotalBounds(egg);
+        egg.Position += new Vector3(fog.Center.X - art.Center.X, fog.Y - 0.05f - art.Max.Y, 0);
+        var text = FloatingText.CreateInfoText("Glimmerwing Egg discovered!", InfoTextColour.Green, egg)!;
+        var words = text.Node.GetComponentInChildren<TextRenderer>(true)!;
+        bool seen = false;
+        for (int f = 0; f < 110 && !text.IsDestroyed && text.Node.ActiveInHierarchy; f++)
+        {
+            host.Step();
+            var b = words.Bounds;
+            if (b.Size.X <= 0 || b.Size.Y <= 0) continue;
+            seen = true;
+            var drawn = RectF.FromMinMax(new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y));
+            Assert.False(drawn.Overlaps(label.RectAt(label.ViewShift)), $"the text {drawn} is drawn over the fog label {fog} in frame {f}");
+        }
+        Assert.True(seen, "the text showed");
+        // Away from the labels it stands over its object as ever.
+        egg.Position += new Vector3(0, -50, 0);
+        var free = FloatingText.CreateInfoText("Glimmerwing Egg discovered!", InfoTextColour.Green, egg)!;
+        Assert.True(free.Node.Position.Y > Globals.GetTotalBounds(egg).Max.Y);
+    }
+
+    [Fact]
     public void Past_the_guide_no_fog_label_stands_under_the_season_button_beside_the_task_list()
     {
         NewPlayerStart.Start = NewPlayerStart.StartKind.CampPastGuide;

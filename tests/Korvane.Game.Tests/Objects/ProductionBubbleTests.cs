@@ -90,6 +90,36 @@ public sealed class ProductionBubbleTests : CampSessionTest
     }
 
     [Fact]
+    public void Near_the_top_of_the_view_the_countdown_stays_clear_of_the_HUDs_top_bar()
+    {
+        using var host = StartCamp(out var session);
+        var well = PlaceNear(session, "Pebble_5");
+        host.Step(2);
+        well.m_tapsLeft = 0;
+        well.m_tapRechargeTimer!.Set(30);
+        // The view moved so the stone stands half a unit under the bar: a countdown over it would reach into the bar.
+        var view = Camera.Main!.WorldView;
+        float fromMiddle = HudSafeArea.Of(view).YMax - view.Center.Y - 0.5f;
+        session.Camera.bounds = new RectF(-1000, -1000, 2000, 2000);
+        session.Camera.CenterAt(well.X, well.Root!.Position.Y - fromMiddle);
+        host.Step(2);
+        var free = HudSafeArea.Of(Camera.Main!.WorldView);
+        host.Pointer.Tap(Screen(well.Position2D));
+        host.Step(3);
+        var bubble = well.m_productionInfo!;
+        Assert.True(bubble.CountDownShown);
+        float over = well.Root.Position.Y + Component_Vitr_ObjProductionInfo.ArtTop(well, well.Root) + Component_Vitr_ObjProductionInfo.k_aboveTop;
+        Assert.True(over + bubble.Reach(up: true) * Component_Vitr_ObjProductionInfo.k_worldScale > free.YMax, "over the stone it would reach into the bar");
+        float plateTop = bubble._bg!.Node.Position.Y;
+        Assert.True(plateTop <= free.YMax + 1e-3f, $"the countdown's plate reaches {plateTop}, over the bar's foot {free.YMax}");
+        Assert.True(bubble.Node.Position.Y < well.Root.Position.Y, "the countdown hangs under its stone");
+        // Out in the open again it stands over the stone.
+        session.Camera.CenterAt(well.X, well.Root.Position.Y);
+        host.Step(2);
+        Assert.Equal(over, bubble.Node.Position.Y, 2);
+    }
+
+    [Fact]
     public void A_tap_that_comes_back_shows_what_the_tap_makes_and_taps_never_pass_the_starting_count()
     {
         using var host = StartCamp(out var session);

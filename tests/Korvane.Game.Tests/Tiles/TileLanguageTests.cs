@@ -40,7 +40,7 @@ public sealed class TileLanguageTests : IDisposable
     }
 
     /// <summary>The lobby on the shipped tables, for a player past the first farm with a free ticket, every lesson seen.</summary>
-    private PlayerDataManager OpenLobby(int cleared = 6)
+    private PlayerDataManager OpenLobby(int cleared = 6, bool justWon = false)
     {
         Forget();
         host = HeadlessHost.Start();
@@ -60,6 +60,12 @@ public sealed class TileLanguageTests : IDisposable
         data.commonData.coin = 5000;
         foreach (var t in Enum.GetNames<LobbyTutorialType>()) data.UserTutorialHistory.tutorialHistory.Add(t);
         var pd = new PlayerDataManager(data) { MainGamePower = () => 0 };
+        if (justWon)
+        {
+            // Back from winning the last level cleared, with two new stars.
+            pd._lastPlayedLevel = cleared;
+            pd._lastGainStar = 2;
+        }
         pd.AddItem(GameItemType.FREE_TICKET, 2);
         PlayerDataManager.SetInstance(pd);
         WorldMap.HighestPower = static () => int.MaxValue;
@@ -192,6 +198,18 @@ public sealed class TileLanguageTests : IDisposable
             var seen = new List<string>();
             ScreenCheck.Check(host.Frame, seen, new ScreenCheckRules { LeastShrunkTextPixels = ScreenCheckRules.ReadableShrunkTextPixels, PicturesOverTexts = true });
             foreach (var f in seen) faults.Add($"{cleared} levels cleared: {f}");
+        }
+        // Back from a win: the star box's gauge and basket beside the ball just won, the first at the screen's edge.
+        foreach (int won in new[] { 1, 2, 4 })
+        {
+            host?.Dispose();
+            OpenLobby(won, justWon: true);
+            host!.StepUntil(() => Scenes.FindFirst<UILevelBallStarBoxGage>() is not null, 600, $"the star box gauge beside ball {won}");
+            host.StepSeconds(UILevelBallStarBoxGage.GrowDuration + 0.2);
+            var seen = new List<string>();
+            // The gauge beside the ball is read whole, on the screen.
+            ScreenCheck.Check(host.Frame, seen, new ScreenCheckRules { LeastShrunkTextPixels = ScreenCheckRules.ReadableShrunkTextPixels, PicturesOverTexts = true, BarsOnScreen = true });
+            foreach (var f in seen) faults.Add($"level {won} just won: {f}");
         }
         Assert.True(faults.Count == 0, lang + ":\n" + string.Join("\n", faults));
     }

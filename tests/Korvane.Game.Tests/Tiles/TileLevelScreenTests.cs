@@ -150,6 +150,35 @@ public sealed class TileLevelScreenTests : IDisposable
         Assert.Equal("x" + gained.ToString(System.Globalization.CultureInfo.InvariantCulture), popup.CoinText);
     }
 
+    [Fact]
+    public void The_won_coins_fly_from_the_tables_coin_to_the_counter_clear_of_the_count()
+    {
+        var gm = StartLevel(Phase("1", Row(3)));
+        foreach (var pos in gm.core.map.Keys.ToList()) Tap(gm, pos);
+        host!.StepUntil(() => PopupManager.Instance.GetCurrentPopup() is PopupInGameClear, 300, "the won view");
+        // The last triple's coins may still be on their way to the level's bank; the win's own coins start later.
+        var earlier = new HashSet<SceneNode>();
+        foreach (var it in host.Frame.Items)
+            if (it.Source?.GetComponent<CurrencyObject>() is { icon.Alpha: > 0 }) earlier.Add(it.Source);
+        int framesWithCoins = 0;
+        for (int f = 0; f < 200; f++)
+        {
+            host.Step(1);
+            RectF? count = null;
+            var coins = new List<RectF>();
+            foreach (var it in host.Frame.Items)
+            {
+                if (it.Source is not { } node) continue;
+                if (node.Name == "Coins" && it.Kind == DrawKind.Text && node.Parent?.Name == "RewardTable") count = it.ScreenRect;
+                else if (node.GetComponent<CurrencyObject>() is { icon.Alpha: > 0 } && !earlier.Contains(node) && it.Kind != DrawKind.Text) coins.Add(it.ScreenRect);
+            }
+            if (count is not { } c || coins.Count == 0) continue;
+            framesWithCoins++;
+            foreach (var coin in coins) Assert.False(coin.Overlaps(c), $"a flying coin {coin} crosses the count {c} in frame {f}");
+        }
+        Assert.True(framesWithCoins > 5, "the won coins were seen flying");
+    }
+
     /// <summary>The result's shown buttons stand apart in its bottom row; one left alone stands in the middle.</summary>
     private static void AssertButtonsApart(PopupInGameClear popup)
     {

@@ -119,6 +119,19 @@ public sealed class TileLobbyLessonTests : IDisposable
         Assert.True(pd.HasTutorialHistory("TUTORIAL_CLICK_LEVEL_5"));
     }
 
+    private static RectF ScreenRectOf(Widget w, Camera cam)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in w.WorldCorners)
+        {
+            var p = cam.WorldToScreenPoint(c);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        return RectF.FromMinMax(min, max);
+    }
+
     private static Vector2 ScreenOf(SceneNode node)
     {
         var s = node.GetComponentInParent<UiRoot>()!.UiCamera!.WorldToScreenPoint(node.Position);
@@ -245,6 +258,55 @@ public sealed class TileLobbyLessonTests : IDisposable
         Scenes.FindAll(gauges, includeInactive: true);
         Assert.Empty(baskets);
         Assert.Empty(gauges);
+    }
+
+    /// <summary>
+    /// The star box's gauge and basket beside ball 1, the map's first ball at the screen's left edge: each lies wholly
+    /// on the screen once grown, box and backing.
+    /// </summary>
+    [Fact]
+    public void The_star_box_gauge_and_basket_beside_the_first_ball_lie_wholly_on_the_screen()
+    {
+        OpenLobby(maxStage: 1, cleared: 1);
+        var baskets = new List<UIStarRecieveBasket>();
+        host!.StepUntil(() => { baskets.Clear(); Scenes.FindAll(baskets); return baskets.Count > 0; }, 600, "the basket beside ball 1");
+        host.StepSeconds(UILevelBallStarBoxGage.GrowDuration + 0.1);
+        var gauge = Scenes.FindFirst<UILevelBallStarBoxGage>() ?? throw new Xunit.Sdk.XunitException("no gauge beside ball 1");
+        var cam = WorldMap.Instance.contents.GetComponentInParent<UiRoot>()!.UiCamera!;
+        var pictures = new List<UiSprite>();
+        foreach (var root in new[] { gauge.Node, baskets[0].Node })
+        {
+            pictures.Clear();
+            root.GetComponentsInChildren(pictures);
+            foreach (var p in pictures)
+            {
+                if (!p.Node.ActiveInHierarchy || p.Node.Name == "Star") continue;
+                var r = ScreenRectOf(p, cam);
+                Assert.True(r.X >= 0 && r.XMax <= cam.PixelRect.XMax, $"{p.Node.Path} is drawn from x {r.X:F0} to {r.XMax:F0}, off the screen");
+            }
+        }
+    }
+
+    /// <summary>The heart over the next level to play never lies on a farm field's panel, whichever level is next.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(8)]
+    public void The_heart_over_the_next_level_lies_clear_of_the_farm_fields(int maxStage)
+    {
+        OpenLobby(maxStage: maxStage, cleared: 0);
+        host!.Step(2);
+        var cursor = WorldMap.Instance.cursor;
+        var cam = WorldMap.Instance.contents.GetComponentInParent<UiRoot>()!.UiCamera!;
+        var heart = ScreenRectOf(cursor.GetComponent<UiSprite>()!, cam);
+        foreach (var field in FarmLobbyOf().fieldViews)
+        {
+            var r = ScreenRectOf(field.bg, cam);
+            var over = r.Intersect(heart);
+            Assert.False(over.Width > 1 && over.Height > 1, $"the heart over level {maxStage + 1} lies on farm field {field.logic.fieldID}");
+        }
     }
 
     private static FarmLobby FarmLobbyOf() => Scenes.FindFirst<FarmLobby>() ?? throw new Xunit.Sdk.XunitException("the lobby has no farms.");

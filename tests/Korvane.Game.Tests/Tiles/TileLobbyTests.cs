@@ -224,7 +224,7 @@ public sealed class TileLobbyTests : IDisposable
 
     private static string Level(int n) => TileTestKit.Phase("1,1,1", TileTestKit.Row(9));
 
-    private PlayerDataManager OpenLobby(int maxStage, int coins, int lastPlayed = 0, int lastGain = 0, int purse = -1, SpecStarPass[]? starPass = null)
+    private PlayerDataManager OpenLobby(int maxStage, int coins, int lastPlayed = 0, int lastGain = 0, int purse = -1, SpecStarPass[]? starPass = null, int stars = 0)
     {
         Forget();
         if (starPass is not null) SpecDataManager.LoadSpecData(new SpecData { specStarPass = starPass.ToList() }, null);
@@ -241,6 +241,7 @@ public sealed class TileLobbyTests : IDisposable
             data.stageData.clearedLevelPlayCount[i] = 1;
         }
         data.commonData.coin = coins;
+        data.commonData.star = stars;
         if (purse >= 0)
         {
             // One star box over levels 1 to 10, its needs 0, 3, 6.
@@ -308,6 +309,31 @@ public sealed class TileLobbyTests : IDisposable
         gauge.btnMain.OnClick.Invoke();
         Assert.True(gauge.toolTip.ActiveSelf);
         Assert.Equal(2, gauge.tooltipAwardsContainer.ChildCount);
+    }
+
+    [Fact]
+    public void A_star_pass_step_reached_reads_full_while_it_pays_and_never_past_its_need()
+    {
+        // Six stars against a first step of 4, two of them just won: the stars fly in, the step pays, and the bar
+        // moves on to the next step.
+        OpenLobby(maxStage: 3, coins: 0, lastPlayed: 3, lastGain: 2, stars: 6, starPass:
+        [
+            new SpecStarPass { id = 1, goalAmount = 4, rewardType1 = "Coin", rewardAmount1 = 100 },
+            new SpecStarPass { id = 2, goalAmount = 20, rewardType1 = "Coin", rewardAmount1 = 100 },
+        ]);
+        var gauge = WorldMap.Instance.starPassGage!;
+        var shown = new List<string>();
+        for (int f = 0; f < 300; f++)
+        {
+            if (gauge.Node.ActiveSelf && (shown.Count == 0 || shown[^1] != gauge.txtStarAmount.Text)) shown.Add(gauge.txtStarAmount.Text);
+            host!.Step();
+        }
+        Assert.NotEmpty(shown);
+        foreach (var text in shown)
+        {
+            var parts = text.Split(" / ");
+            Assert.True(int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture) <= int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), "the bar read " + string.Join(", ", shown));
+        }
     }
 
     [Fact]

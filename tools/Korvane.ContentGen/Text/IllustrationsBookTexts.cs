@@ -24,7 +24,7 @@ Dialogs/Book_TapToOpen | Tap the chest to open it | Tippe auf die Truhe, um sie 
 Dialogs/Book_WonderUnknown | A wonder waits at the end of this chain | Am Ende dieser Kette wartet ein Wunder | Une merveille attend au bout de cette chaîne | Una maravilla espera al final de esta cadena | Una meraviglia attende alla fine di questa catena | Uma maravilha espera no fim desta cadeia | Aan het eind van deze keten wacht een wonder | Bu zincirin sonunda bir harika bekliyor
 Dialogs/MysteryBook_Title | Mystery book | Geheimnisbuch | Livre des mystères | Libro de misterios | Libro dei misteri | Livro dos mistérios | Mysterieboek | Gizem kitabı
 Dialogs/MysteryBook_Page_0 | Creatures | Wesen | Créatures | Criaturas | Creature | Criaturas | Wezens | Yaratıklar
-Dialogs/MysteryBook_Page_1 | Objects | Objekte | Objets | Objetos | Oggetti | Objetos | Voorwerpen | Nesneler
+Dialogs/MysteryBook_Page_1 | Objects | Objekte | Objets | Objetos | Oggetti | Objetos | Objecten | Nesneler
 Dialogs/MysteryBook_NothingHere | Nothing to find here yet | Hier gibt es noch nichts zu finden | Rien à trouver ici pour l'instant | Aún no hay nada que encontrar aquí | Ancora niente da trovare qui | Nada para encontrar aqui ainda | Hier valt nog niets te vinden | Burada henüz bulunacak bir şey yok
 Dialogs/Book_Describe | Details | Details | Détails | Detalles | Dettagli | Detalhes | Details | Ayrıntılar
 Dialogs/Details_Sources | Comes from | Kommt von | Provient de | Proviene de | Proviene da | Vem de | Komt van | Nereden gelir

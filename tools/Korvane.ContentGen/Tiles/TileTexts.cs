@@ -103,7 +103,7 @@ public static class TileTexts
         new[] { "UI_Lobby_Area", "Meadow", "Prairie", "Wiese", "Pradera", "Prato", "Campina", "Weide", "Çayır" },
         new[] { "UI_Quick_Play", "Play", "Jouer", "Spielen", "Jugar", "Gioca", "Jogar", "Spelen", "Oyna" },
         new[] { "UI_Title", "Tile puzzles", "Puzzles de tuiles", "Steinrätsel", "Puzles de fichas", "Puzzle di tessere", "Quebra-cabeças de peças", "Stenenpuzzels", "Taş bulmacaları" },
-        new[] { "Farm_SunnyPatch", "Sunny Patch", "Carré ensoleillé", "Sonnenbeet", "Huerto soleado", "Orto soleggiato", "Canteiro ensolarado", "Zonnig veldje", "Güneşli Tarla" },
+        new[] { "Farm_SunnyPatch", "Sunny Patch", "Carré ensoleillé", "Sonnenbeet", "Huerto soleado", "Orto soleggiato", "Canteiro do sol", "Zonnig veldje", "Güneşli Tarla" },
         new[] { "Farm_OrangeHollow", "Orange Hollow", "Vallon orange", "Orangensenke", "Hondonada naranja", "Conca arancione", "Vale laranja", "Oranje Dal", "Turuncu Vadi" },
         new[] { "Farm_GoldenRows", "Golden Rows", "Rangs dorés", "Goldene Reihen", "Hileras doradas", "Filari dorati", "Fileiras douradas", "Gouden Rijen", "Altın Sıralar" },
         new[] { "Farm_RedOrchard", "Red Orchard", "Verger rouge", "Roter Obstgarten", "Huerto rojo", "Frutteto rosso", "Pomar vermelho", "Rode Boomgaard", "Kırmızı Bahçe" },

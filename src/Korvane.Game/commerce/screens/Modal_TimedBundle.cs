@@ -28,6 +28,13 @@ public sealed class Modal_TimedBundle : Popup
     public UiLabel? header, body, priceLabel, timeLabel;
     public readonly UiLabel?[] countLabels = new UiLabel?[MaxIcons];
     public readonly Component_Vitr_DrawnObjectIcon?[] icons = new Component_Vitr_DrawnObjectIcon?[MaxIcons];
+    /// <summary>The boxes the objects stand in: one for each object of the bundle, centred as a row.</summary>
+    public readonly UiSprite?[] slots = new UiSprite?[MaxIcons];
+
+    /// <summary>Where slot <paramref name="i"/> of <paramref name="shown"/> stands across the window.</summary>
+    public static float SlotX(int i, int shown) => (i - (shown - 1) / 2f) * SlotStep;
+
+    private const float SlotStep = 200;
     public UiButton? buyButton;
     public SceneNode? gemIcon;
     public ModalTimedBundleDefinition? Offer;
@@ -68,12 +75,18 @@ public sealed class Modal_TimedBundle : Popup
         if (header is not null) header.Text = Text(TitleTerm, "Treasure Bundle");
         if (body is not null) body.Text = Text(BodyTerm, "Unlock this chest before the time runs out!");
         var contents = Contents(b);
+        int shown = Math.Min(contents.Count, MaxIcons);
         for (int i = 0; i < MaxIcons; i++)
         {
-            bool on = i < contents.Count;
+            bool on = i < shown;
             icons[i]?.Node.SetActive(on);
             countLabels[i]?.Node.SetActive(on);
+            slots[i]?.Node.SetActive(on);
             if (!on) continue;
+            float x = SlotX(i, shown);
+            if (slots[i] is { } slot) slot.Node.LocalPosition = new Vector3(x, 40, 0);
+            if (icons[i] is { } at) at.Node.LocalPosition = new Vector3(x, 40, 0);
+            if (countLabels[i] is { } cl) cl.Node.LocalPosition = new Vector3(x + 40, -30, 0);
             if (icons[i] is { } icon && MatchObjectDefinition.Definitions.ContainsKey(contents[i].Item)) DrawnObject.CreateArtIcon_ForVitr(contents[i].Item, icon, false);
             if (countLabels[i] is { } c) c.Text = "x" + contents[i].Count.ToString(CultureInfo.InvariantCulture);
         }
@@ -186,7 +199,8 @@ public sealed class Modal_TimedBundle : Popup
         for (int i = 0; i < MaxIcons; i++)
         {
             float x = -300 + 200 * i;
-            DialogTemplates.Sprite(window, "Panel", new Vector3(x, 40, 0), 170, 170, SpriteType.Sliced, 2).Color = new Color(1f, 0.95f, 0.82f, 1f);
+            var slot = popup.slots[i] = DialogTemplates.Sprite(window, "Panel", new Vector3(x, 40, 0), 170, 170, SpriteType.Sliced, 2);
+            slot.Color = new Color(1f, 0.95f, 0.82f, 1f);
             var icon = new SceneNode("Item" + i, window) { LocalPosition = new Vector3(x, 40, 0) };
             var host = icon.AddComponent<UiSpriteHost>();
             host.Width = 140; host.Height = 140; host.Depth = 4;

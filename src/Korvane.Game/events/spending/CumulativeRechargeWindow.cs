@@ -300,7 +300,7 @@ public sealed class Component_Vitr_CumulativeRecharge : Popup
         bannerBack.Node.AddComponent<UiButton>().OnClick.Add(popup.OnClickOpenDetailPopup);
         popup.bannerIcon = P.IconHolder(window, "bannerIcon", new Vector3(-W / 2f + 140, top, 0), 120, 4);
         popup.countdownLabel = P.CountLabel(window, "countdownLabel", 34, new Vector3(-W / 2f + 140, top - 100, 0), 260, 44, 5);
-        popup.cumulativeRechargeKey = D.Label(window, "cumulativeRechargeKey", 34, D.Ink, new Vector3(-240, top + 40, 0), 360, 50);
+        popup.cumulativeRechargeKey = D.Label(window, "cumulativeRechargeKey", 34, D.Ink, new Vector3(-285, top + 40, 0), 450, 50);
         popup.currentProgressValue = D.Label(window, "currentProgressValue", 40, D.Ink, new Vector3(20, top + 40, 0), 200, 50);
         var bar = new SceneNode("progressValue", window) { LocalPosition = new Vector3(-40, top - 20, 0) };
         var back = D.Sprite(bar, "Bar_Frame", Vector3.Zero, 720, 44, SpriteType.Sliced, 3);
@@ -313,8 +313,10 @@ public sealed class Component_Vitr_CumulativeRecharge : Popup
         var help = D.Button(window, "HelpButton", "Button_Blue", new Vector3(W / 2f - 110, top + 40, 0), 90, 90, out var q);
         q.Text = "?";
         help.OnClick.Add(popup.ShowTips);
-        var next = D.Button(window, "ScrollCurrentButton", "Button_Green", new Vector3(W / 2f - 220, top - 50, 0), 250, 80, out var nextCaption);
-        nextCaption.FontSize = 30;
+        // Under the next tier's amount, right of the line below the bar: wide enough for "Next gift" at its size in
+        // every language, clear of the amount above it and the tier strip below.
+        var next = D.Button(window, "ScrollCurrentButton", "Button_Green", new Vector3(W / 2f - 250, top - 85, 0), 380, 80, out var nextCaption);
+        nextCaption.FontSize = 34;
         Localization_TextObjectToggler.Attach(nextCaption, "Script/CumulativeRecharge_Next");
         next.OnClick.Add(popup.OnClickScrollCurrentPos);
 

@@ -297,7 +297,8 @@ public static class ObjectInfoBarTemplate
         bar.ObjectDesc.Alignment = TextAlignment.TopLeft;
         bar.ObjectDesc.Overflow = LabelOverflow.ShrinkContent;
 
-        bar.RavoviduPowerContainer = new SceneNode("RavoviduPower", panel) { LocalPosition = new Vector3(150, 0, 0) };
+        // The star and the creature's power, its tap area and all, clear of the chain's "i" button beside it.
+        bar.RavoviduPowerContainer = new SceneNode("RavoviduPower", panel) { LocalPosition = new Vector3(95, 0, 0) };
         DialogTemplates.Sprite(bar.RavoviduPowerContainer, "Icon_Star", new Vector3(-40, 0, 0), 70, 70, SpriteType.Simple, 2);
         bar.Label_RavoviduPower = DialogTemplates.Label(bar.RavoviduPowerContainer, "Label_RavoviduPower", 44, ink, new Vector3(30, 0, 0), 90, 60);
         var powerHit = bar.RavoviduPowerContainer.AddComponent<UiWidget>();

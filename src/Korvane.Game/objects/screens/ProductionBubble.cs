@@ -14,6 +14,8 @@ public sealed class Component_Vitr_ObjProductionInfo : Component
 {
     public const string Template = "Vitr_InWorld_ObjProductionInfo";
     public const int k_minPlateWidth = 372;
+    /// <summary>The countdown row: the product's icon, the gap after it and the least width of its name and time.</summary>
+    internal const int IconWidth = 100, RowGap = 20, NameWidth = 260;
     /// <summary>World units the bubble stands above the object's top.</summary>
     public const float k_aboveTop = 0.5f;
     /// <summary>World units per bubble unit.</summary>
@@ -104,10 +106,18 @@ public sealed class Component_Vitr_ObjProductionInfo : Component
         Node.SetActive(true);
         isCountDownShow = true;
         string name = MatchObjectDefinition.Definitions.TryGetValue(blueprint, out var def) ? def.Name : blueprint;
-        if (_countDownBlueprintNameLabel is not null)
+        if (_countDownBlueprintNameLabel is { } nameLabel)
         {
-            _countDownBlueprintNameLabel.Text = name;
-            _bgWidth = Math.Max(k_minPlateWidth, (int)MathF.Ceiling(_countDownBlueprintNameLabel.PrintedSize.X) + 172);
+            // The name keeps its size: the label grows to it (it does not shrink), the plate round it, and the row
+            // of icon, name and time stays centred on the plate.
+            nameLabel.SetText(name);
+            int text = Math.Max(NameWidth, nameLabel.Width);
+            _bgWidth = Math.Max(k_minPlateWidth, text + IconWidth + 72);
+            float left = -(IconWidth + RowGap + text) / 2f;
+            if (_countDownIcon is not null) _countDownIcon.Node.LocalPosition = new Vector3(left + IconWidth / 2f, 0, 0);
+            float middle = left + IconWidth + RowGap + text / 2f;
+            nameLabel.Node.LocalPosition = new Vector3(middle, nameLabel.Node.LocalPosition.Y, 0);
+            if (_countDownTimeLabel is not null) _countDownTimeLabel.Node.LocalPosition = new Vector3(middle, _countDownTimeLabel.Node.LocalPosition.Y, 0);
         }
         if (blueprint != _mycountDownIcon)
         {
@@ -222,14 +232,36 @@ public sealed class Component_Vitr_ObjProductionInfo : Component
         return owner.m_originalHeightOffsetToTop > 0 ? owner.m_originalHeightOffsetToTop : 1f;
     }
 
-    /// <summary>Over the object's middle, its top plus half a unit.</summary>
+    /// <summary>
+    /// Over the object's middle, its top plus half a unit; where that would reach into the HUD's top strip, under the
+    /// object or pressed inside the part of the view the HUD leaves free, as the object's info bar stands.
+    /// </summary>
     private void Place()
     {
         if (Owner?.m_root is not { } root) return;
         if (float.IsNaN(m_topOffset)) m_topOffset = ArtTop(Owner, root);
         float top = root.Position.Y + m_topOffset;
         var at = new Vector3(root.Position.X, top + k_aboveTop, 0);
+        if (Camera.Main is { } cam)
+            at.Y = Component_Vitr_ObjInfoPopup.ClearOfHud(at.Y, root.Position.Y, Reach(up: true) * k_worldScale, Reach(up: false) * k_worldScale, cam.WorldView);
         if (Node.Position != at) Node.Position = at;
+    }
+
+    /// <summary>The plate's top edge over the bubble's foot (and its lowest edge under it), in the template's units.</summary>
+    public const float k_countDownTop = 216, k_harvestableTop = 212, k_hiTop = 255, k_buttonFoot = 83;
+
+    /// <summary>How far the shown face reaches over (or under) the bubble's foot, in the template's units.</summary>
+    public float Reach(bool up)
+    {
+        if (_countDownHolder is { ActiveSelf: true })
+        {
+            if (up) return k_countDownTop;
+            float foot = MathF.Max(0, (_bg?.Height ?? 0) - k_countDownTop);
+            if (_collectButton is { Node.ActiveSelf: true } || _tripleButtonObject is { ActiveSelf: true }) foot = MathF.Max(foot, k_buttonFoot);
+            return foot;
+        }
+        if (up) return hiBubbleTips is { ActiveSelf: true } ? k_hiTop : k_harvestableTop;
+        return 12;
     }
 
     public void HidePopup()
@@ -298,8 +330,10 @@ public static class ProductionBubbleTemplate
         bg.Color = Color.FromHex("fdf3dc");
         var row = new SceneNode("Row", count) { LocalPosition = new Vector3(0, 110, 0) };
         bubble._countDownIcon = Holder(row, new Vector3(-120, 0, 0), 100);
-        bubble._countDownBlueprintNameLabel = DialogTemplates.Label(row, "Name", 36, ink, new Vector3(50, 22, 0), 260, 50);
-        bubble._countDownTimeLabel = DialogTemplates.Label(row, "Time", 40, Color.FromHex("2f7a3a"), new Vector3(50, -26, 0), 260, 50);
+        // The name and the time at the size of the board's other signs: a long name widens the plate.
+        var name = bubble._countDownBlueprintNameLabel = DialogTemplates.Label(row, "Name", 54, ink, new Vector3(60, 32, 0), Component_Vitr_ObjProductionInfo.NameWidth, 64);
+        name.Overflow = LabelOverflow.ResizeFreely;
+        bubble._countDownTimeLabel = DialogTemplates.Label(row, "Time", 54, Color.FromHex("2f7a3a"), new Vector3(60, -34, 0), Component_Vitr_ObjProductionInfo.NameWidth, 64);
         bubble._collectButton = DialogTemplates.Button(count, "Collect", "Button_Green", new Vector3(0, -38, 0), 260, 90, out var collect);
         collect.Text = ScriptLocalization.Get("Script/Button_Collect") is { Length: > 0 } c && c != "Script/Button_Collect" ? c : "Collect";
         collect.FontSize = 36;

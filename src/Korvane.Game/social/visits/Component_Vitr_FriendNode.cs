@@ -153,7 +153,7 @@ public static class FriendNodeGalleryPage
         hit.SpriteName = "Panel"; hit.Width = 90; hit.Height = 40; hit.Color = new Color(1, 1, 1, 0.01f); hit.Depth = -10;
         n.AddComponent<UiCollider>();
         n.AddComponent<UiButton>().OnClick.Add(node.OnNodeTapped);
-        DialogTemplates.Label(parent, "Caption", 32, DialogTemplates.Ink, at + new Vector3(100, -110, 0), 420, 50).Text = caption;
+        DialogTemplates.Label(parent, "Caption", 32, DialogTemplates.Ink, at + new Vector3(100, -110, 0), 490, 50).Text = caption;
         return node;
     }
 }

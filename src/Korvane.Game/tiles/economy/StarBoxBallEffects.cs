@@ -56,6 +56,8 @@ public sealed class UILevelBallStarBoxGage : Component
         g.txtAmount = global::Zarvo.Korvane.TileScreens.Label(n, "Amount", "", new Vector3(20, 0, 0), Width, 50, 34, Color.White);
         g.txtAmount.Depth = 34;
         n.LocalScale = new Vector3(0, 1, 1);
+        // From its box on the left to its backing's right end: all of it on the screen, beside a ball at the edge too.
+        StarBoxOnScreen.Keep(n, -Width / 2f - 20 - 37, (Width + 70) / 2f);
         return g;
     }
 
@@ -166,6 +168,7 @@ public sealed class UIStarRecieveBasket : Component
         b.amountSlider.Depth = 32;
         b.txtAmount = global::Zarvo.Korvane.TileScreens.Label(back, "Amount", "", Vector3.Zero, Width, 42, 30, Color.White);
         b.txtAmount.Depth = 33;
+        StarBoxOnScreen.Keep(n, -(Width + 10) / 2f, (Width + 10) / 2f);
         b.SetLevelBall(ball, gainStar);
         return b;
     }
@@ -249,5 +252,31 @@ public sealed class UIStarRecieveBasket : Component
         amount++;
         ShowAmount();
         SceneNode.Destroy(n);
+    }
+}
+
+/// <summary>Keeps a star box's gauge, beside a ball near the screen's edge, wholly on the screen.</summary>
+internal static class StarBoxOnScreen
+{
+    /// <summary>The least gap, in screen pixels, between a gauge and the screen's side.</summary>
+    public const float Margin = 8;
+
+    /// <summary>
+    /// Moves the node along its parent's x so the span from <paramref name="left"/> to <paramref name="right"/> (its
+    /// own units at full size) lies within the screen; nothing without a camera.
+    /// </summary>
+    public static void Keep(SceneNode n, float left, float right)
+    {
+        if (n.Parent is not { } parent || parent.GetComponentInParent<UiRoot>()?.UiCamera is not { } cam) return;
+        var at = n.LocalPosition;
+        float a = cam.WorldToScreenPoint(parent.TransformPoint(at + new Vector3(left, 0, 0))).X;
+        float b = cam.WorldToScreenPoint(parent.TransformPoint(at + new Vector3(right, 0, 0))).X;
+        if (b - a < 1) return;
+        float perPixel = (right - left) / (b - a);
+        var view = cam.PixelRect;
+        float shift = 0;
+        if (a < view.X + Margin) shift = (view.X + Margin - a) * perPixel;
+        else if (b > view.XMax - Margin) shift = (view.XMax - Margin - b) * perPixel;
+        if (shift != 0) n.LocalPosition = at + new Vector3(shift, 0, 0);
     }
 }

@@ -315,7 +315,8 @@ public sealed class UIStarPassGageLobbyTop : Component
         float t = max <= min ? 1f : Math.Clamp((value - min) / (float)(max - min), 0f, 1f);
         fill.FillAmount = t;
         fill.Node.SetActive(t > 0);
-        txtStarAmount.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextFormat, value, max);
+        // A step reached reads full ("4 / 4") while its rewards are paid, never past its need.
+        txtStarAmount.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextFormat, Math.Clamp(value, min, max), max);
         goRewardAlertEffect.SetActive(Gauge.AlertShown);
         // The rewards' tooltip is built when it opens (its reward items are the gauge's costliest part): while open it
         // follows the step shown.

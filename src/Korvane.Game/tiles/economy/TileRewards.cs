@@ -81,7 +81,7 @@ public sealed class RewardItemInPopUp : Component
         row.iconReward.Width = row.iconReward.Height = 110;
         row.iconReward.Depth = 4;
         // A long name (in some languages) wraps onto a second line rather than shrinking; the amount sits under it.
-        row.txtRewardType = PopupParts.Label(n, "Name", new Vector3(0, -71, 0), 210, 72, 30);
+        row.txtRewardType = PopupParts.Label(n, "Name", new Vector3(0, -71, 0), 220, 72, 30);
         row.txtAmount = PopupParts.Label(n, "Amount", new Vector3(0, -129, 0), 190, 44, 36);
         return row;
     }
@@ -137,7 +137,7 @@ public sealed class MelvarRewardItemInPopUp : Component
         row.holder.Node.Layer = parent.Layer;
         row.holder.Node.SetActive(false);
         // Laid out as a typed reward's row: the name at the same readable size on up to two lines, the amount under it.
-        row.txtRewardName = PopupParts.Label(n, "Name", new Vector3(0, -71, 0), 210, 72, 30);
+        row.txtRewardName = PopupParts.Label(n, "Name", new Vector3(0, -71, 0), 220, 72, 30);
         row.txtAmount = PopupParts.Label(n, "Amount", new Vector3(0, -129, 0), 190, 44, 36);
         return row;
     }

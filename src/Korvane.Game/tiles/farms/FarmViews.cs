@@ -135,6 +135,8 @@ public sealed class FarmLobby : Component
             view.logic.SetUp(fm, FarmDataManager.Instance);
             view.Refresh();
         }
+        // The heart over the next level keeps clear of the fields just laid.
+        map.cursor?.Refit();
         starBox.Refresh();
     }
 

@@ -61,12 +61,13 @@ public class PopupLobbyOption : Popup
             p.BackgroundsButton = SkinListButton(n, "BackgroundsButton", PopupParts.Text("Popup_Skin_Background_Title", "Backgrounds"), 200, LobbyExtras.SelectBackground);
         }
         p.txtVersion = PopupParts.Label(n, "Version", new Vector3(0, -70 + down, 0), 820, 60, 36);
-        p.txtUserID = PopupParts.Label(n, "UserID", new Vector3(0, -150 + down, 0), 820, 60, 36);
+        // Two lines' room: a long language's caption puts the id (32 letters) on a line of its own at full size.
+        p.txtUserID = PopupParts.Label(n, "UserID", new Vector3(0, -165 + down, 0), 820, 100, 36);
         // Wide enough for a long language's caption on one readable line.
-        p.CopyButton = PopupParts.SlicedButton(n, "CopyButton", PopupParts.Text("Popup_Lobby_Option_Copy", "Copy ID"), new Vector3(0, -260 + down, 0), "Button_Green", 380, 100);
+        p.CopyButton = PopupParts.SlicedButton(n, "CopyButton", PopupParts.Text("Popup_Lobby_Option_Copy", "Copy ID"), new Vector3(0, -285 + down, 0), "Button_Green", 380, 100);
         p.CopyButton.Node.GetComponentInChildren<UiLabel>()!.FontSize = 42;
         p.CopyButton.OnClick.Add(p.CopyUID);
-        p.CopyLabel = PopupParts.Label(n, "CopyLabel", new Vector3(0, -260 + down, 0), 400, 60, 36);
+        p.CopyLabel = PopupParts.Label(n, "CopyLabel", new Vector3(0, -285 + down, 0), 400, 60, 36);
         LocalizingText.Show(p.CopyLabel, PopupParts.Text("Popup_Lobby_Option_Copied", "Copied!"));
         p.CopyLabel.Node.SetActive(false);
         var close = PopupParts.Button(n, "Close", PopupParts.Text("Popup_Close", "Close"), new Vector3(0, -380 + down, 0), PopupParts.No);

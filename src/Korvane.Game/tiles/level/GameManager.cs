@@ -829,11 +829,12 @@ public sealed class GameManager_Normal : GameManager
         var pd = PlayerDataManager.Instance;
         var popup = PopupManager.Instance.Open<PopupInGameClear>(E_Popup.PopupInGameClear);
         popup?.SetReward(gid, starCount, reward, false);
-        // The clear and its coins are kept at once; the popup's count-up only shows them.
+        // The clear and its coins are kept at once; the popup's count-up and its flying coins only show them.
         if (reward > 0)
         {
-            var start = popup is not null ? CoinMainUI.ViewportOf(popup.coinEffectStart) : new Vector2(0.5f, 0.5f);
-            pd.GainCoin(reward, true, GainSource.GameClear, start.X, start.Y, 0.5f);
+            pd.GainCoin(reward, false, GainSource.GameClear);
+            if (popup is not null) popup.FlyWonCoins(reward);
+            else pd.PlayEvent(PlayerDataManager.EventType.Coin_Change);
         }
         pd.SetMaxStage(gid);
         pd.SetClearStar(gid, starCount);

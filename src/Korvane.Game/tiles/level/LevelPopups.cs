@@ -55,7 +55,7 @@ public sealed class PopupInGameClear : Popup
     public bool isFail;
     /// <summary>Seconds between one star lighting and the next.</summary>
     public const float StarStep = 0.1f;
-    private Routine? countUp, starAni;
+    private Routine? countUp, starAni, coinFly;
     private bool acted;
 
     /// <summary>The number shown by the count-up ("x" and the coins, as every amount of the game reads).</summary>
@@ -85,13 +85,14 @@ public sealed class PopupInGameClear : Popup
         PopupParts.TitleBand(p.Fail, "Button_Red", w, h, PopupParts.Text("Popup_InGame_Fail", "The bar is full"));
         p.stars = StarRow.Make(n, 215, 160);
         p.clearMessage = PopupParts.Label(n, "Message", new Vector3(0, 80, 0), 900, 70, 44);
-        // The reward table: the coin and its count.
+        // The reward table: the count, and the coin at its right. The won coins fly from that coin up to the coin
+        // counter at the top right, so the count stands to the left, out of their way.
         var table = p.rewardTable = new SceneNode("RewardTable", n) { LocalPosition = new Vector3(0, -50, 0) };
         global::Zarvo.Korvane.DialogTemplates.Sprite(table, "Panel_Blue", Vector3.Zero, 640, 160, SpriteType.Sliced, 1).Node.Name = "Table";
-        var coin = global::Zarvo.Korvane.DialogTemplates.Sprite(table, global::Zarvo.Korvane.TileArt.Gold, new Vector3(-150, 0, 0), 110, 110, SpriteType.Simple, 2);
+        var coin = global::Zarvo.Korvane.DialogTemplates.Sprite(table, global::Zarvo.Korvane.TileArt.Gold, new Vector3(200, 0, 0), 110, 110, SpriteType.Simple, 2);
         coin.Node.Name = "Coin";
         p.coinEffectStart = coin.Node;
-        p.achiveCoin = PopupParts.Label(table, "Coins", new Vector3(60, 2, 0), 360, 110, 72);
+        p.achiveCoin = PopupParts.Label(table, "Coins", new Vector3(-70, 2, 0), 360, 110, 72);
         p.achiveCoin.Color = Color.White;
         p.achiveCoin.Effect = LabelEffect.Outline;
         p.achiveCoin.EffectDistance = new Vector2(2, 2);
@@ -177,6 +178,13 @@ public sealed class PopupInGameClear : Popup
         if (acted) return false;
         acted = true;
         SetButtons(false);
+        // Left before the won coins flew: the counter shows them at once.
+        if (coinFly is not null)
+        {
+            StopRoutine(coinFly);
+            coinFly = null;
+            PlayerDataManager.Instance.PlayEvent(PlayerDataManager.EventType.Coin_Change);
+        }
         return true;
     }
 
@@ -234,6 +242,26 @@ public sealed class PopupInGameClear : Popup
             && gid % PlayerDataManager.LevelsPerArea != 0
             && pd.GetClearedLevelCount(gid) == 0
             && MapDataManager.GetMapData(gid + 1) is not null;
+    }
+
+    /// <summary>
+    /// The won coins (already kept) fly from the table's coin to the coin counter once the window stands open: taken
+    /// while it still grows in, the coin's place would be the window's middle, over the count.
+    /// </summary>
+    public void FlyWonCoins(int coins)
+    {
+        if (coinFly is not null) StopRoutine(coinFly);
+        coinFly = StartRoutine(FlyCoins(coins));
+    }
+
+    private IEnumerator FlyCoins(int coins)
+    {
+        yield return new WaitForSeconds(popupDelay);
+        coinFly = null;
+        var pd = PlayerDataManager.Instance;
+        pd.PlayEvent(PlayerDataManager.EventType.Coin_Change);
+        var start = CoinMainUI.ViewportOf(coinEffectStart);
+        pd.PlayCoinEffect(coins, start.X, start.Y, 0.5f);
     }
 
     private IEnumerator CountUp(int coins)

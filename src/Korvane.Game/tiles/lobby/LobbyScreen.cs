@@ -54,7 +54,7 @@ public static class LobbyScreen
 
         // Top bar: the way home, the area's name, the options.
         var top = new SceneNode("TopBar", r) { Layer = r.Layer };
-        var home = K.TileScreens.Button(top, ReturnButtonName, PopupParts.Text("Popup_Back_To_Camp", "Camp"), new Vector3(-1120, 620, 0), 260, 130, PopupParts.No, ReturnToCamp);
+        var home = K.TileScreens.Button(top, ReturnButtonName, PopupParts.Text("Popup_Back_To_Camp", "Camp"), new Vector3(-1110, 620, 0), 290, 130, PopupParts.No, ReturnToCamp);
         map.areaTitle = K.TileScreens.Label(top, "AreaTitle", "", new Vector3(0, 560, 0), 900, 100, 64, Color.White);
         map.starPassGage = UIStarPassGageLobbyTop.Build(r, r, new Vector3(-330, 640, 0));
         K.TileScreens.Button(top, "Options", "☰", new Vector3(1160, 620, 0), 150, 130, Color.FromHex("8a6ab0"), () =>

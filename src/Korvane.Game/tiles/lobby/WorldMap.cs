@@ -585,14 +585,49 @@ public sealed class LevelBallCursor : Component
     private Vector3 from, to;
     private float t = -1;
 
+    private float shownScale = 1f;
+
     public void SetPos(SceneNode target)
     {
         Target = target;
         t = -1;
+        shownScale = 1f;
         Node.LocalPosition = Above(target, 1f);
     }
 
-    private static Vector3 Above(SceneNode target, float scale) => target.LocalPosition + new Vector3(0, 110 * scale + 40, 0);
+    /// <summary>Takes its place over the ball again (the farm fields are laid after the map first placed it).</summary>
+    public void Refit()
+    {
+        if (Target is { IsDestroyed: false } target && !IsJumping) Node.LocalPosition = Above(target, shownScale);
+    }
+
+    /// <summary>The heart's half size in the map's units.</summary>
+    public const float HalfSize = 55;
+
+    /// <summary>
+    /// Over the ball, or under it where a farm field's panel lies over that spot (a field hangs over some balls; the
+    /// next level to play has no stars under it yet).
+    /// </summary>
+    private static Vector3 Above(SceneNode target, float scale)
+    {
+        var lift = new Vector3(0, 110 * scale + 40, 0);
+        var over = target.LocalPosition + lift;
+        return OnAField(target.Parent, over) ? target.LocalPosition - lift : over;
+    }
+
+    /// <summary>Whether the heart at a spot of the map's content would lie on a farm field's panel.</summary>
+    public static bool OnAField(SceneNode? map, Vector3 at)
+    {
+        if (map is null) return false;
+        var children = map.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!children[i].ActiveSelf || children[i].GetComponent<UIFarmField>() is not { bg: { } bg } field) continue;
+            var c = field.Node.LocalPosition;
+            if (MathF.Abs(at.X - c.X) < bg.Width / 2f + HalfSize && MathF.Abs(at.Y - c.Y) < bg.Height / 2f + HalfSize) return true;
+        }
+        return false;
+    }
 
     public void MoveTo(SceneNode target)
     {
@@ -600,6 +635,7 @@ public sealed class LevelBallCursor : Component
         Target = target;
         SoundManager.Instance.PlaySFX(E_SFX.zm_move_level_ball);
         from = Node.LocalPosition;
+        shownScale = 1.2f;
         to = Above(target, 1.2f);
         t = 0;
     }

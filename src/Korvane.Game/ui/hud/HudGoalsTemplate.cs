@@ -200,7 +200,7 @@ internal static class HudGoalsTemplate
         hud.UberShopRedPip = HudTemplate.Pip(shop, ActivityPipAt, out hud.UberShopRedPipLabel);
         hud.UberShopGreenPip = HudTemplate.Pip(shop, ActivityPipAt, out hud.UberShopGreenPipLabel);
         hud.UberShopGreenPip.GetComponent<UiSprite>()!.SpriteName = "Button_Green";
-        hud.UberShopFreeLabel = Label(shop, "Free", 30, new Vector3(0, -54, 0), 130, 40);
+        hud.UberShopFreeLabel = Label(shop, "Free", 30, new Vector3(0, -54, 0), 140, 40);
         Localization_TextObjectToggler.Attach(hud.UberShopFreeLabel, "Script/FreeExclamation");
         hud.UberShopRedPip.SetActive(false); hud.UberShopGreenPip.SetActive(false); hud.UberShopFreeLabel.Node.SetActive(false);
 

@@ -463,8 +463,8 @@ public static class SettingsScreen
     private const int W = 1860, H = 1080;
     private const float RowStep = 94, RowTop = 190, LeftX = -450, RightX = 450;
     /// <summary>Where the right side's lines sit under the button grid's three rows.</summary>
-    private const float SocialY = RowTop + 110 - 3 * 118, AccountY = SocialY - 96, UidY = AccountY - 94, UidLineY = UidY - 62, ClientY = UidLineY - 74, VersionY = ClientY - 68;
-    private const int TabGroup = 152;
+    private const float SocialY = RowTop + 110 - 3 * 118, AccountY = SocialY - 96, UidY = AccountY - 94, UidLineY = UidY - 62, ClientY = UidLineY - 28 - ClientH / 2, VersionY = ClientY - ClientH / 2 - 24;
+    private const int TabGroup = 152, ClientH = 126;
 
     /// <summary>Writes the settings record now (sound and music).</summary>
     public static bool Save()
@@ -622,7 +622,8 @@ public static class SettingsScreen
         Localization_TextObjectToggler.Attach(popup.CopyLabel, "Script/Friend_Id_Copied");
         popup.CopyLabel.Node.SetActive(false);
 
-        popup.m_userClientInfoLabel = DialogTemplates.Label(window, "ClientInfo", 28, DialogTemplates.Ink, new Vector3(RightX, ClientY, 0), 840, 76);
+        // The support line is long (ids of 32 letters): it takes three lines at the size of the id above it.
+        popup.m_userClientInfoLabel = DialogTemplates.Label(window, "ClientInfo", 32, DialogTemplates.Ink, new Vector3(RightX, ClientY, 0), 840, ClientH);
         popup.VersionLabel = DialogTemplates.Label(window, "VersionLabel", 32, DialogTemplates.Ink, new Vector3(RightX, VersionY, 0), 840, 44);
     }
 
@@ -644,7 +645,8 @@ public static class SettingsScreen
         var label = DialogTemplates.Label(row, "Caption", 44, DialogTemplates.Ink, new Vector3(-305, 0, 0), 300, 80);
         label.Alignment = TextAlignment.MiddleLeft;
         Localization_TextObjectToggler.Attach(label, "Dialogs/Settings_Purchases");
-        var restore = DialogTemplates.Button(row, "RestorePurchasesButton", "Button_Blue", new Vector3(25, 0, 0), 340, 96, out var restoreText);
+        // The button says "Restore" beside the row's "Purchases": one line at its full size in every language.
+        var restore = DialogTemplates.Button(row, "RestorePurchasesButton", "Button_Blue", new Vector3(28, 0, 0), 350, 88, out var restoreText);
         restoreText.FontSize = 36;
         Localization_TextObjectToggler.Attach(restoreText, "Dialogs/Settings_RestorePurchases");
         restore.OnClick.Add(popup.Event_RestorePurchasesButtonPressed);
