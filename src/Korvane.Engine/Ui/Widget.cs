@@ -367,6 +367,31 @@ public abstract class Widget : Component
         into.AddQuads(this, kind, spriteName, text, buffer.AsSpan(0, n), tint, ItemMaterial);
     }
 
+    // The screen rectangle of the last draw and what it was worked out from.
+    private RectF rectKept;
+    private int rectVersion = -1, rectWidth, rectHeight;
+    private Pivot rectPivot;
+    private Camera? rectCamera;
+    private DrawBuilder.CameraKey rectCameraKey;
+
+    /// <summary>
+    /// The screen rectangle through a pass's camera: kept while the node's transform, the size, the pivot and the
+    /// camera are as when it was last worked out.
+    /// </summary>
+    internal RectF ScreenRect(Camera camera, DrawBuilder.CameraKey cameraKey)
+    {
+        int version = Node.TransformVersion;
+        if (version == rectVersion && Width == rectWidth && Height == rectHeight && Pivot == rectPivot
+            && ReferenceEquals(camera, rectCamera) && cameraKey == rectCameraKey)
+            return rectKept;
+        rectKept = ScreenRect(camera);
+        rectVersion = Node.TransformVersion;
+        rectWidth = Width; rectHeight = Height; rectPivot = Pivot;
+        rectCamera = camera;
+        rectCameraKey = cameraKey;
+        return rectKept;
+    }
+
     /// <summary>The screen rectangle of the widget through a camera.</summary>
     internal RectF ScreenRect(Camera camera)
     {
