@@ -82,8 +82,23 @@ public sealed class UiPanel : Renderer
         get { var r = FinalClipRegion; return new RectF(r.X - r.Z * 0.5f, r.Y - r.W * 0.5f, r.Z, r.W); }
     }
 
-    /// <summary>The nearest enabled panel above this one.</summary>
-    public UiPanel? ParentPanel => Node.Parent is { } p ? Find(p) : null;
+    /// <summary>The nearest enabled panel above this one (found again only once a hierarchy has changed).</summary>
+    public UiPanel? ParentPanel
+    {
+        get
+        {
+            long epoch = SceneNode.HierarchyEpoch;
+            if (epoch != parentPanelEpoch)
+            {
+                parentPanel = Node.Parent is { } p ? Find(p) : null;
+                parentPanelEpoch = epoch;
+            }
+            return parentPanel;
+        }
+    }
+
+    private UiPanel? parentPanel;
+    private long parentPanelEpoch = -1;
 
     /// <summary>The enabled panel that draws a node: on the node itself or its nearest ancestor.</summary>
     public static UiPanel? Find(SceneNode? n)

@@ -79,12 +79,40 @@ public abstract class Widget : Component
         alphaBuild = alphaBuilds;
     }
 
+    /// <summary>The draw list build under way on this thread, or 0 outside one.</summary>
+    private protected static int CurrentBuild => alphaBuild;
+
     /// <summary>The build ended: final alphas are worked out on every read again.</summary>
     internal static void EndAlphaBuild() => alphaBuild = 0;
 
     private float WorkOutFinalAlpha()
     {
-        if (Node.GetComponent<UiPanel>() is { } own && own.IsActiveAndEnabled) return Alpha * own.FinalAlpha;
+        var source = AlphaSource();
+        return source switch
+        {
+            Widget w => Alpha * w.FinalAlpha,
+            UiPanel p => Alpha * p.FinalAlpha,
+            _ => Alpha,
+        };
+    }
+
+    // The container the final alpha multiplies through, and the hierarchy it was found in: which one it is changes
+    // only with a hierarchy (a node or component coming, going, moving or switched on or off).
+    private Component? alphaSource;
+    private long alphaSourceEpoch = -1;
+
+    private Component? AlphaSource()
+    {
+        long epoch = SceneNode.HierarchyEpoch;
+        if (epoch == alphaSourceEpoch) return alphaSource;
+        alphaSource = FindAlphaSource();
+        alphaSourceEpoch = epoch;
+        return alphaSource;
+    }
+
+    private Component? FindAlphaSource()
+    {
+        if (Node.GetComponent<UiPanel>() is { } own && own.IsActiveAndEnabled) return own;
         for (var n = Node.Parent; n is not null; n = n.Parent)
         {
             var components = n.Components;
@@ -92,11 +120,11 @@ public abstract class Widget : Component
             {
                 var c = components[i];
                 if (c.IsDestroyed || !c.Enabled) continue;
-                if (c is Widget w) return Alpha * w.FinalAlpha;
+                if (c is Widget w) return w;
             }
-            if (n.GetComponent<UiPanel>() is { Enabled: true } p) return Alpha * p.FinalAlpha;
+            if (n.GetComponent<UiPanel>() is { Enabled: true } p) return p;
         }
-        return Alpha;
+        return null;
     }
 
     /// <summary>The panel that draws this widget: the nearest enabled one on this node or above.</summary>
@@ -334,7 +362,15 @@ public abstract class Widget : Component
             // The same quads through the same transform and camera: last draw's screen quads. Texture handles are
             // looked up again, so this frame's list knows its textures.
             n = screenCount;
-            for (int i = 0; i < n; i++) buffer[i].Texture = into.HandleOf(screenTextures[i]);
+            // Runs of quads share a texture (a label's glyphs, a sliced sprite's nine): each run's handle once.
+            Texture2D? last = null;
+            Korvane.Engine.Platform.TextureHandle handle = default;
+            for (int i = 0; i < n; i++)
+            {
+                var t = screenTextures[i];
+                if (!ReferenceEquals(t, last)) { handle = into.HandleOf(t); last = t; }
+                buffer[i].Texture = handle;
+            }
         }
         else
         {
