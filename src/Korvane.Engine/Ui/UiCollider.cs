@@ -23,6 +23,24 @@ public sealed class UiCollider : Component
         }
     }
 
+    // The UI root above the node and the panel that draws it, as of a hierarchy: hit tests read them for every
+    // collider every frame, and which ones they are changes only with a hierarchy.
+    private UiRoot? keptRoot;
+    private UiPanel? keptPanel;
+    private long keptEpoch = -1;
+
+    internal (UiRoot? Root, UiPanel? Panel) RootAndPanel()
+    {
+        long epoch = SceneNode.HierarchyEpoch;
+        if (epoch != keptEpoch)
+        {
+            keptRoot = Node.GetComponentInParent<UiRoot>();
+            keptPanel = UiPanel.Find(Node);
+            keptEpoch = epoch;
+        }
+        return (keptRoot, keptPanel);
+    }
+
     protected override void OnEnable()
     {
         var s = UiSystem.Current;

@@ -250,15 +250,15 @@ internal sealed class UiEventState
         {
             if (!col.IsActiveAndEnabled) continue;
             var node = col.Node;
-            var root = node.GetComponentInParent<UiRoot>();
+            var (root, panel) = col.RootAndPanel();
             if (root is null || !root.InputEnabled || !root.IsActiveAndEnabled) continue;
-            var cam = UiSystem.CameraFor(node);
+            // The camera CameraFor finds: a screen root's own, else a search of the cameras.
+            var cam = root is { Mode: UiRenderMode.ScreenSpace, UiCamera: { } own } ? own : UiSystem.CameraFor(node);
             if (cam is null || !cam.PixelRect.Contains(screen)) continue;
             var world = UiSystem.ScreenToWorldOnPlane(cam, screen, node.Position.Z);
             var local = node.InverseTransformPoint(world);
             var rect = col.LocalRect;
             if (!(local.X >= rect.X && local.X <= rect.XMax && local.Y >= rect.Y && local.Y <= rect.YMax)) continue;
-            var panel = UiPanel.Find(node);
             if (panel is null) continue;
             if (panel.ScreenClip(cam) is { } clip && !clip.Contains(screen)) continue;
             if (!orders.TryGetValue(panel, out var order)) orders[panel] = order = panel.DrawOrder();
