@@ -33,8 +33,22 @@ internal static class WorldMapAllocProbe
         using var game = BootedGame.Start(keepGuide: true);
         using var sampler = new Sampler();
         sampler.On = true;
+        // With KV_WHO=1 the routines and pass entries that allocate in the first two seconds are named.
+        bool who = Environment.GetEnvironmentVariable("KV_WHO") == "1";
+        var early = new Dictionary<string, long>();
+        if (who)
+        {
+            Korvane.Engine.UpdateList.AllocWatch = (c, got) => { if (got > 0) early["entry " + c.GetType().Name] = early.GetValueOrDefault("entry " + c.GetType().Name) + got; };
+            Korvane.Engine.RoutineRunner.AllocWatch = (r, got) => { if (got > 0) early["routine " + r.GetType().FullName] = early.GetValueOrDefault("routine " + r.GetType().FullName) + got; };
+        }
         for (int s = 0; s < seconds; s++)
         {
+            if (who && s == 2)
+            {
+                Korvane.Engine.UpdateList.AllocWatch = null;
+                Korvane.Engine.RoutineRunner.AllocWatch = null;
+                foreach (var (name, got) in early.OrderByDescending(kv => kv.Value).Take(12)) Console.WriteLine(FormattableString.Invariant($"    seconds 0-1, {name}: {got} B"));
+            }
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             var parts = game.Host.Engine.PhaseTicks = new long[13];
