@@ -83,11 +83,6 @@ internal static class TripProbe
         if (Environment.GetEnvironmentVariable("KV_HOLD") is not { } hold || !hold.StartsWith(what + ":", StringComparison.Ordinal)) return false;
         int n = int.Parse(hold[(what.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
         Console.WriteLine($"holding {what} for {n} frames");
-        if (InLevel_UIEventHandler.Current is { } hud) Console.WriteLine($"hud {hud.Node.Path} scene {hud.Node.Scene.Name} active {hud.Node.ActiveInHierarchy} home {Game.InHomeCampArea} state {Game.GameState}");
-        foreach (var g in host.Frame.Items.GroupBy(i => i.Source?.Root.Name ?? "-")) Console.WriteLine($"  root {g.Key}: {g.Count()} items, {g.Sum(i => i.QuadCount)} quads");
-        var f = host.Frame; Console.WriteLine($"  cover {f.CoverItem} {(f.CoverItem >= 0 ? f.Items[f.CoverItem].Source?.Path : "")}; first lobby item {f.Items.ToList().FindIndex(i => i.Source?.Root.Name == "TileLobbyUI")}, last HUD item {f.Items.ToList().FindLastIndex(i => i.Source?.Root.Name == "HUD")}");
-        foreach (var it in f.Items) if (it.Source?.Root.Name == "TileLobbyUI" && it.ScreenRect.Width >= 1280 && it.ScreenRect.Height >= 720) Console.WriteLine($"  full {it.Source.Path} {it.SpriteName} tint {it.Tint} mat {it.MaterialName} quads {it.QuadCount} clip {it.Clip}");
-        foreach (var c in Camera.All) Console.WriteLine($"  camera {c.Node.Path} enabled {c.IsActiveAndEnabled} mask {c.CullingMask:x} depth {c.Depth}");
         host.Step(n);
         return true;
     }
