@@ -217,6 +217,16 @@ internal sealed class DrawBuilder
 
     public CameraKey Camera => new(camPos, camTwoHalfW, camTwoH, camPixels);
 
+    /// <summary>
+    /// A number for the pass's camera placement: the same while the pass draws with an equal <see cref="Camera"/> key,
+    /// a new one (never handed out before, by any builder) whenever it changes. What was projected through the pass's
+    /// camera holds while the number does.
+    /// </summary>
+    public long CameraStamp { get; private set; }
+
+    private readonly List<(CameraKey Key, long Stamp)> passStamps = new();
+    private static long cameraStamps;
+
     /// <summary>Starts a camera's pass.</summary>
     public void BeginPass(int pass, Camera cam)
     {
@@ -228,6 +238,15 @@ internal sealed class DrawBuilder
         camTwoHalfW = 2 * halfW;
         camTwoH = 2 * h;
         camPixels = cam.PixelRect;
+        var key = Camera;
+        while (passStamps.Count <= pass) passStamps.Add((default, 0));
+        var (last, stamp) = passStamps[pass];
+        if (stamp == 0 || last != key)
+        {
+            stamp = Interlocked.Increment(ref cameraStamps);
+            passStamps[pass] = (key, stamp);
+        }
+        CameraStamp = stamp;
     }
 
     /// <summary>The same point as <see cref="Camera.WorldToScreenPoint"/> of the pass's camera gives, x and y.</summary>

@@ -268,7 +268,7 @@ public sealed class UiPanel : Renderer
             {
                 var w = order[i];
                 if (w.FinalAlpha <= 0.001f) continue;
-                if (into.Clip is { } cl && w is not UiSpriteHost && !cl.Overlaps(w.ScreenRect(camera, into.Camera))) continue;
+                if (into.Clip is { } cl && w is not UiSpriteHost && !cl.Overlaps(w.ScreenRect(camera, into.CameraStamp))) continue;
                 into.RenderQueue = StartingRenderQueue + index++;
                 try { w.Emit(into, camera); }
                 catch (Exception e) { Engine.Current.Report(e, $"draw of {w}"); }

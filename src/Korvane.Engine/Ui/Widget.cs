@@ -188,7 +188,7 @@ public abstract class Widget : Component
         if (AnchorUpdate == AnchorUpdate.OnStart && IsAnchored && !anchorsDoneOnce) { anchorsDoneOnce = true; UpdateAnchors(); }
     }
 
-    /// <summary>Runs in the layout pass before anchors (labels resize themselves here).</summary>
+    /// <summary>Runs in the layout pass before anchors (labels resize themselves here; the pass calls it for labels only).</summary>
     internal virtual void BeforeLayout() { }
 
     // ------------------------------------------------------------ anchors
@@ -324,7 +324,7 @@ public abstract class Widget : Component
     private int screenCount = -1;
     private int screenVersion;
     private Camera? screenCamera;
-    private DrawBuilder.CameraKey screenCameraKey;
+    private long screenCameraStamp;
     private Texture2D[] screenTextures = [];
 
     /// <summary>Draws the widget through a camera into the frame.</summary>
@@ -352,12 +352,12 @@ public abstract class Widget : Component
 
     private void EmitQuads(DrawBuilder into, Camera camera, List<UiQuad> quads, DrawKind kind, string? spriteName, string? text, Color tint)
     {
-        var cameraKey = into.Camera;
+        long cameraStamp = into.CameraStamp;
         // The node's transform version moves with every move of it or a parent since its matrix was last read: while
         // it holds, so does the matrix, and the matrix is not read at all.
         int version = Node.TransformVersion;
         int n;
-        if (screenCount >= 0 && version == screenVersion && ReferenceEquals(camera, screenCamera) && cameraKey == screenCameraKey)
+        if (screenCount >= 0 && version == screenVersion && ReferenceEquals(camera, screenCamera) && cameraStamp == screenCameraStamp)
         {
             // The same quads through the same transform and camera: last draw's screen quads. Texture handles are
             // looked up again, so this frame's list knows its textures.
@@ -397,7 +397,7 @@ public abstract class Widget : Component
             screenCount = n;
             screenVersion = Node.TransformVersion;
             screenCamera = camera;
-            screenCameraKey = cameraKey;
+            screenCameraStamp = cameraStamp;
         }
         if (n == 0) return;
         into.AddQuads(this, kind, spriteName, text, buffer.AsSpan(0, n), tint, ItemMaterial);
@@ -408,23 +408,23 @@ public abstract class Widget : Component
     private int rectVersion = -1, rectWidth, rectHeight;
     private Pivot rectPivot;
     private Camera? rectCamera;
-    private DrawBuilder.CameraKey rectCameraKey;
+    private long rectCameraStamp;
 
     /// <summary>
     /// The screen rectangle through a pass's camera: kept while the node's transform, the size, the pivot and the
     /// camera are as when it was last worked out.
     /// </summary>
-    internal RectF ScreenRect(Camera camera, DrawBuilder.CameraKey cameraKey)
+    internal RectF ScreenRect(Camera camera, long cameraStamp)
     {
         int version = Node.TransformVersion;
         if (version == rectVersion && Width == rectWidth && Height == rectHeight && Pivot == rectPivot
-            && ReferenceEquals(camera, rectCamera) && cameraKey == rectCameraKey)
+            && ReferenceEquals(camera, rectCamera) && cameraStamp == rectCameraStamp)
             return rectKept;
         rectKept = ScreenRect(camera);
         rectVersion = Node.TransformVersion;
         rectWidth = Width; rectHeight = Height; rectPivot = Pivot;
         rectCamera = camera;
-        rectCameraKey = cameraKey;
+        rectCameraStamp = cameraStamp;
         return rectKept;
     }
 
