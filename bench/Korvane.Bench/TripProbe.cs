@@ -133,7 +133,7 @@ internal static class TripProbe
     /// background compiles wait long for a core, and a frame timed before they are done runs several times slower.
     /// The frames stepped.
     /// </summary>
-    private static int WarmFrame(Korvane.Engine.Headless.HeadlessHost host)
+    internal static int WarmFrame(Korvane.Engine.Headless.HeadlessHost host)
     {
         int frames = 0, quiet = 0;
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
@@ -238,7 +238,10 @@ internal static class TripProbe
         {
             if (got > 0) byRoutine[routine.GetType()] = byRoutine.GetValueOrDefault(routine.GetType()) + got;
         };
+        long epoch = SceneNode.HierarchyEpoch;
         host.Step(frames);
+        // What the UI keeps from a walk of the hierarchy is walked again after each change of any hierarchy.
+        Console.WriteLine(FormattableString.Invariant($"    {(SceneNode.HierarchyEpoch - epoch) / (double)frames:F2} hierarchy changes a frame"));
         UpdateList.AllocWatch = null;
         Korvane.Engine.RoutineRunner.AllocWatch = null;
         engine.PhaseTicks = null;
