@@ -44,8 +44,10 @@ internal static class TripProbe
 
         // The tile mini-game: its first entry lands in a level; then its lobby; then home.
         Game.Instance!.EnterWoolstack();
-        host.StepUntil(() => GameManager.Instance is { raycaster: true } && !SceneControlManager.Instance.IsLoading, 3000, "a tile level");
+        // The mini-game's tables are built on another core meanwhile: on a busy machine that takes many quick frames.
+        host.StepUntil(() => GameManager.Instance is { raycaster: true } && !SceneControlManager.Instance.IsLoading, 30000, "a tile level");
         host.Step(300);
+        if (Hold("tile level", host)) return 0;
         Ratio("tile level", host, frames);
         SceneControlManager.Instance.LoadScene(E_SCENE.Dravik_Lobby);
         host.StepUntil(() => Scenes.FindFirst<SceneLobby>() is not null && !SceneControlManager.Instance.IsLoading, 3000, "the tile lobby");
@@ -55,6 +57,7 @@ internal static class TripProbe
             Zarvo.Woolstack.PopupManager.Instance.Close(true, false);
             host.Step(120);
         }
+        if (Hold("tile lobby", host)) return 0;
         Ratio("tile lobby", host, frames);
         SceneControlManager.Instance.LoadScene(E_SCENE.Dravik_Game);
         host.StepUntil(() => GameManager.Instance is { raycaster: true } && !SceneControlManager.Instance.IsLoading, 3000, "a tile level from the lobby");
@@ -72,6 +75,16 @@ internal static class TripProbe
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>With KV_HOLD="scene:frames" the probe stays that many frames in the scene and ends there, for a profiler.</summary>
+    private static bool Hold(string what, Korvane.Engine.Headless.HeadlessHost host)
+    {
+        if (Environment.GetEnvironmentVariable("KV_HOLD") is not { } hold || !hold.StartsWith(what + ":", StringComparison.Ordinal)) return false;
+        int n = int.Parse(hold[(what.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        Console.WriteLine($"holding {what} for {n} frames");
+        host.Step(n);
+        return true;
     }
 
     private static double campNsAQuad;
@@ -111,6 +124,29 @@ internal static class TripProbe
             }
             return new Reference(loop, best, runs);
         }
+    }
+
+    /// <summary>
+    /// Steps the scene's frame until the runtime has swapped in its optimised code: 50 frames and a pause of 150 ms at
+    /// a time (the runtime compiles optimised code in the background once no new code has been compiled for a while)
+    /// until three rounds in a row compile no method (at least 600 frames, at most 200 rounds). On a busy machine the
+    /// background compiles wait long for a core, and a frame timed before they are done runs several times slower.
+    /// The frames stepped.
+    /// </summary>
+    internal static int WarmFrame(Korvane.Engine.Headless.HeadlessHost host)
+    {
+        int frames = 0, quiet = 0;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        for (int round = 0; round < 200 && (frames < 600 || quiet < 3); round++)
+        {
+            host.Step(50);
+            frames += 50;
+            Thread.Sleep(150);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            quiet = now == compiled ? quiet + 1 : 0;
+            compiled = now;
+        }
+        return frames;
     }
 
     private static void Home(BootedGame game)
@@ -171,6 +207,7 @@ internal static class TripProbe
     {
         var engine = host.Engine;
         host.Step();
+        int warmed = WarmFrame(host);
         var reference = Reference.Of(host);
         var bare = reference.Loop;
         double cpuFrame = double.MaxValue, cpuBare = double.MaxValue;
@@ -187,7 +224,7 @@ internal static class TripProbe
         double nsAQuad = cpuBare * 1e6 / Math.Max(1, bare.Count);
         bool slow = campNsAQuad > 0 && nsAQuad > campNsAQuad * SlowReference;
         if (slow) slowReferences++;
-        Console.WriteLine(FormattableString.Invariant($"{what}: frame {cpuFrame:F3} ms, bare {cpuBare:F3} ms over {bare.Count} quads ({nsAQuad:F1} ns a quad, the camp's {campNsAQuad:F1}; warmed {reference.Runs} runs): {cpuFrame / cpuBare:F2} x the bare loop (best batch, thread CPU)") + (slow ? " -- the reference is slower a quad than the camp's" : ""));
+        Console.WriteLine(FormattableString.Invariant($"{what}: frame {cpuFrame:F3} ms, bare {cpuBare:F3} ms over {bare.Count} quads ({nsAQuad:F1} ns a quad, the camp's {campNsAQuad:F1}; warmed {reference.Runs} runs, the frame {warmed} frames): {cpuFrame / cpuBare:F2} x the bare loop (best batch, thread CPU)") + (slow ? " -- the reference is slower a quad than the camp's" : ""));
         var parts = engine.PhaseTicks = new long[13];
         var bytes = engine.PhaseBytes = new long[13];
         var byType = new Dictionary<string, long>();
@@ -201,7 +238,10 @@ internal static class TripProbe
         {
             if (got > 0) byRoutine[routine.GetType()] = byRoutine.GetValueOrDefault(routine.GetType()) + got;
         };
+        long epoch = SceneNode.HierarchyEpoch;
         host.Step(frames);
+        // What the UI keeps from a walk of the hierarchy is walked again after each change of any hierarchy.
+        Console.WriteLine(FormattableString.Invariant($"    {(SceneNode.HierarchyEpoch - epoch) / (double)frames:F2} hierarchy changes a frame"));
         UpdateList.AllocWatch = null;
         Korvane.Engine.RoutineRunner.AllocWatch = null;
         engine.PhaseTicks = null;

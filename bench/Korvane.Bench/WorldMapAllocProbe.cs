@@ -33,8 +33,26 @@ internal static class WorldMapAllocProbe
         using var game = BootedGame.Start(keepGuide: true);
         using var sampler = new Sampler();
         sampler.On = true;
+        // With KV_WHO=1 the routines and pass entries that allocate in each of the first two seconds are named.
+        bool who = Environment.GetEnvironmentVariable("KV_WHO") == "1";
+        var early = new Dictionary<string, long>();
+        if (who)
+        {
+            Korvane.Engine.UpdateList.AllocWatch = (c, got) => { if (got > 0) early["entry " + c.GetType().Name] = early.GetValueOrDefault("entry " + c.GetType().Name) + got; };
+            Korvane.Engine.RoutineRunner.AllocWatch = (r, got) => { if (got > 0) early["routine " + r.GetType().FullName] = early.GetValueOrDefault("routine " + r.GetType().FullName) + got; };
+        }
         for (int s = 0; s < seconds; s++)
         {
+            if (who && s is 1 or 2)
+            {
+                foreach (var (name, got) in early.OrderByDescending(kv => kv.Value).Take(12)) Console.WriteLine(FormattableString.Invariant($"    second {s - 1}, {name}: {got} B"));
+                early.Clear();
+                if (s == 2)
+                {
+                    Korvane.Engine.UpdateList.AllocWatch = null;
+                    Korvane.Engine.RoutineRunner.AllocWatch = null;
+                }
+            }
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             var parts = game.Host.Engine.PhaseTicks = new long[13];
@@ -46,7 +64,7 @@ internal static class WorldMapAllocProbe
             var top = Enumerable.Range(0, 13).OrderByDescending(i => parts[i]).Take(3)
                 .Select(i => FormattableString.Invariant($"{PartNames[i]} {parts[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / 60:F2}"));
             Console.WriteLine(FormattableString.Invariant($"camp second {s,3}: {ms:F2} ms and {(GC.GetAllocatedBytesForCurrentThread() - before) / 60.0:F0} B a frame; {game.Host.Frame.QuadCount} quads, {game.Host.Engine.Renderer.ReadLastBuild} read; {string.Join(", ", top)}"));
-            if (s >= 3)
+            if (s >= 1)
                 for (int i = 0; i < 13; i++)
                     if (bytes[i] > 0) Console.WriteLine(FormattableString.Invariant($"    {PartNames[i]}: {bytes[i] / 60.0:F1} B a frame"));
         }

@@ -20,6 +20,8 @@ public class WorldMapFrameBench
         game.ToWorldMap();
         // The map's entrance (the pawn's hop, the fades) is over; what stays are its looping tweens.
         game.Host.Step(600);
+        // The frame at full speed, as its loop is from its first call: stepped until the runtime compiles nothing new.
+        TripProbe.WarmFrame(game.Host);
         bare = BareQuadLoop.FromFrame(game.Host.Frame, game.Host.Engine.ScreenWidth, game.Host.Engine.ScreenHeight);
         Console.WriteLine($"// world map: bare loop over the {bare.Count} quads of its frame");
     }

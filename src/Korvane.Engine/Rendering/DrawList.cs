@@ -217,6 +217,16 @@ internal sealed class DrawBuilder
 
     public CameraKey Camera => new(camPos, camTwoHalfW, camTwoH, camPixels);
 
+    /// <summary>
+    /// A number for the pass's camera placement: the same while the pass draws with an equal <see cref="Camera"/> key,
+    /// a new one (never handed out before, by any builder) whenever it changes. What was projected through the pass's
+    /// camera holds while the number does.
+    /// </summary>
+    public long CameraStamp { get; private set; }
+
+    private readonly List<(CameraKey Key, long Stamp)> passStamps = new();
+    private static long cameraStamps;
+
     /// <summary>Starts a camera's pass.</summary>
     public void BeginPass(int pass, Camera cam)
     {
@@ -228,6 +238,15 @@ internal sealed class DrawBuilder
         camTwoHalfW = 2 * halfW;
         camTwoH = 2 * h;
         camPixels = cam.PixelRect;
+        var key = Camera;
+        while (passStamps.Count <= pass) passStamps.Add((default, 0));
+        var (last, stamp) = passStamps[pass];
+        if (stamp == 0 || last != key)
+        {
+            stamp = Interlocked.Increment(ref cameraStamps);
+            passStamps[pass] = (key, stamp);
+        }
+        CameraStamp = stamp;
     }
 
     /// <summary>The same point as <see cref="Camera.WorldToScreenPoint"/> of the pass's camera gives, x and y.</summary>
@@ -1115,7 +1134,6 @@ internal sealed class RenderPipeline
     private UInt128[] keys = new UInt128[64];
     private int[] order = new int[64];
     private Visible[] sorted = new Visible[64];
-    private Comparison<Visible>? fieldOrder;
 
     /// <summary>
     /// Sorts the visible slots into draw order. Packed keys go through a sort of plain 128-bit numbers; otherwise
@@ -1124,10 +1142,11 @@ internal sealed class RenderPipeline
     private void Sort(int pass, int count, bool packed)
     {
         if (count < 2) return;
-        if (!packed) { visible.AsSpan(0, count).Sort(fieldOrder ??= FieldOrder); return; }
         if (keys.Length < count || sorted.Length < count) { keys = new UInt128[visible.Length]; order = new int[visible.Length]; sorted = new Visible[visible.Length]; }
         while (lastOrders.Count <= pass) lastOrders.Add(new PassOrder());
         var last = lastOrders[pass];
+        if (!packed) { SortByFields(last, count); return; }
+        last.Fields.Count = -1;
         bool same = last.Count == count;
         for (int i = 0; i < count; i++)
         {
@@ -1190,6 +1209,49 @@ internal sealed class RenderPipeline
         public UInt128[] Keys = [];
         public int[] Order = [];
         public int Count = -1;
+        // The field-by-field order of the pass's last frame, when its keys did not pack.
+        public FieldsOrder Fields = new();
+    }
+
+    // What a field-by-field sort compares, for each visible slot in culling order, and the order it gave.
+    private readonly record struct SortFields(int Slot, uint DepthBits, int Layer, int Order, long Sub, int Queue, long Seq);
+
+    private sealed class FieldsOrder
+    {
+        public SortFields[] In = [];
+        public int[] Order = [];
+        public int Count = -1;
+    }
+
+    private Comparison<int>? indexFieldOrder;
+
+    /// <summary>
+    /// Sorts the visible slots field by field (keys that do not pack: UI panels with depths). The same slots with the
+    /// same fields in the same culling order as the pass's last frame (a still screen) take last frame's order;
+    /// every set of fields is unique (the enable sequence is among them), so a sort would give the same one.
+    /// </summary>
+    private void SortByFields(PassOrder last, int count)
+    {
+        var f = last.Fields;
+        if (f.In.Length < count) { f.In = new SortFields[visible.Length]; f.Order = new int[visible.Length]; }
+        bool same = f.Count == count;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var v = ref visible[i];
+            ref readonly var s = ref slots[v.Slot];
+            var now = new SortFields(v.Slot, BitConverter.SingleToUInt32Bits(v.Depth), s.Layer, s.Order, s.Sub, s.Queue, s.Seq);
+            if (same && f.In[i] != now) same = false;
+            f.In[i] = now;
+        }
+        if (!same)
+        {
+            for (int i = 0; i < count; i++) order[i] = i;
+            order.AsSpan(0, count).Sort(indexFieldOrder ??= (a, b) => FieldOrder(visible[a], visible[b]));
+            order.AsSpan(0, count).CopyTo(f.Order);
+            f.Count = count;
+        }
+        for (int i = 0; i < count; i++) sorted[i] = visible[f.Order[i]];
+        (visible, sorted) = (sorted, visible);
     }
 
     private readonly List<PassOrder> lastOrders = new();

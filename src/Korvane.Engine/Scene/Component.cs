@@ -53,6 +53,7 @@ public abstract class Component
             if (value && !MainThread.IsCurrent && awoken && !IsDestroyed && node is { ActiveInHierarchy: true })
                 MainThread.Require("Enabling " + GetType().Name + " on '" + node.Name + "'");
             enabled = value;
+            SceneNode.HierarchyChanged();
             if (IsDestroyed || node is null || !awoken) return;
             if (value && node.ActiveInHierarchy) Engine.Current.Lifecycle.Enable(this);
             else if (!value) Engine.Current.Lifecycle.Disable(this);

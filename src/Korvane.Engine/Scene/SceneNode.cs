@@ -88,6 +88,17 @@ public sealed class SceneNode
     /// </summary>
     public static long TransformEpoch { get; private set; }
 
+    /// <summary>
+    /// Moves whenever any node is added, taken away, re-parented, reordered, activated or deactivated, and whenever a
+    /// component is added, destroyed, enabled or disabled: while it stands, what was gathered by walking a hierarchy
+    /// (which widgets a panel draws, which a scroll view holds) is still what a walk would gather.
+    /// </summary>
+    public static long HierarchyEpoch => hierarchyEpoch;
+
+    private static long hierarchyEpoch;
+
+    internal static void HierarchyChanged() => Interlocked.Increment(ref hierarchyEpoch);
+
     public SceneNode(string name = "Node", SceneNode? parent = null)
     {
         Name = name;
@@ -148,6 +159,7 @@ public sealed class SceneNode
     internal void ComponentsChanged()
     {
         componentsVersion++;
+        HierarchyChanged();
         ContentWatcher?.NodeChanged(this);
     }
 
@@ -170,7 +182,11 @@ public sealed class SceneNode
         if (nowActive != activeInHierarchy) Engine.Current.Lifecycle.PropagateActive(this, nowActive);
     }
 
-    internal void SetActiveInHierarchyFlag(bool v) => activeInHierarchy = v;
+    internal void SetActiveInHierarchyFlag(bool v)
+    {
+        if (activeInHierarchy != v) HierarchyChanged();
+        activeInHierarchy = v;
+    }
 
     // ---------------------------------------------------------------- hierarchy
 

@@ -36,6 +36,7 @@ public sealed class SiblingList : IReadOnlyList<SceneNode>
         node.siblingSlot = count;
         items[count++] = node;
         version++;
+        SceneNode.HierarchyChanged();
     }
 
     /// <summary>Puts a node that is in no sibling list at <paramref name="index"/> (clamped to the list).</summary>
@@ -49,6 +50,7 @@ public sealed class SiblingList : IReadOnlyList<SceneNode>
         count++;
         for (int i = index; i < count; i++) items[i]!.siblingSlot = i;
         version++;
+        SceneNode.HierarchyChanged();
     }
 
     /// <summary>Takes a node out; false when it is not in this list.</summary>
@@ -58,6 +60,7 @@ public sealed class SiblingList : IReadOnlyList<SceneNode>
         if ((uint)at >= (uint)count || !ReferenceEquals(items[at], node)) return false;
         node.siblingSlot = -1;
         version++;
+        SceneNode.HierarchyChanged();
         if (at == count - 1)
         {
             items[--count] = null;

@@ -61,29 +61,38 @@ public static class Clock
     public static TimeZoneInfo LocalZone => Provider.LocalTimeZone;
 }
 
-/// <summary>A wall clock that only moves when told to: for tests and deterministic runs.</summary>
+/// <summary>
+/// A wall clock that only moves when told to: for tests and deterministic runs. The instant is one 64-bit count of
+/// UTC ticks, read and moved without a lock (the game reads the clock many times a frame; other threads may read it).
+/// </summary>
 public sealed class ManualClock : TimeProvider
 {
-    private DateTimeOffset now;
+    private long ticks;
     private readonly TimeZoneInfo zone;
-    private readonly object gate = new();
 
     public ManualClock(DateTimeOffset start, TimeZoneInfo? zone = null)
     {
-        now = start.ToUniversalTime();
+        ticks = start.UtcTicks;
         this.zone = zone ?? TimeZoneInfo.Utc;
     }
 
-    public override DateTimeOffset GetUtcNow() { lock (gate) return now; }
+    public override DateTimeOffset GetUtcNow() => new(Volatile.Read(ref ticks), TimeSpan.Zero);
     public override TimeZoneInfo LocalTimeZone => zone;
 
     public void Advance(TimeSpan by)
     {
         if (by < TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(by), "A clock cannot run backwards; use Set.");
-        lock (gate) now += by;
+        long was, next;
+        do
+        {
+            was = Volatile.Read(ref ticks);
+            // Past the last instant a DateTimeOffset holds the addition throws, as it did before.
+            next = (new DateTimeOffset(was, TimeSpan.Zero) + by).UtcTicks;
+        }
+        while (Interlocked.CompareExchange(ref ticks, next, was) != was);
     }
 
-    public void Set(DateTimeOffset utc) { lock (gate) now = utc.ToUniversalTime(); }
+    public void Set(DateTimeOffset utc) => Volatile.Write(ref ticks, utc.UtcTicks);
 }
 
 /// <summary>A seeded random source (xoshiro128**), the same sequence on every machine for a seed.</summary>

@@ -23,6 +23,37 @@ public sealed class UiCollider : Component
         }
     }
 
+    // The UI root above the node and the panel that draws it, as of a hierarchy: hit tests read them for every
+    // collider every frame, and which ones they are changes only with a hierarchy.
+    private UiRoot? keptRoot;
+    private UiPanel? keptPanel;
+    private Widget? keptWidget;
+    private long keptEpoch = -1;
+
+    internal (UiRoot? Root, UiPanel? Panel) RootAndPanel()
+    {
+        Keep();
+        return (keptRoot, keptPanel);
+    }
+
+    /// <summary><see cref="LocalRect"/>, with the node's widget found again only when a hierarchy has changed.</summary>
+    internal RectF HitRect()
+    {
+        Keep();
+        if (AutoFit && keptWidget is { } w) return w.LocalRect;
+        return new RectF(Center.X - Size.X * 0.5f, Center.Y - Size.Y * 0.5f, Size.X, Size.Y);
+    }
+
+    private void Keep()
+    {
+        long epoch = SceneNode.HierarchyEpoch;
+        if (epoch == keptEpoch) return;
+        keptRoot = Node.GetComponentInParent<UiRoot>();
+        keptPanel = UiPanel.Find(Node);
+        keptWidget = Node.GetComponent<Widget>();
+        keptEpoch = epoch;
+    }
+
     protected override void OnEnable()
     {
         var s = UiSystem.Current;

@@ -244,21 +244,30 @@ internal sealed class UiEventState
         var orders = hitOrders;
         found.Clear();
         orders.Clear();
+        lastCamera = null;
         hitColliders.Clear();
         hitColliders.AddRange(ui.Colliders);
         foreach (var col in hitColliders)
         {
             if (!col.IsActiveAndEnabled) continue;
             var node = col.Node;
-            var root = node.GetComponentInParent<UiRoot>();
+            var (root, panel) = col.RootAndPanel();
             if (root is null || !root.InputEnabled || !root.IsActiveAndEnabled) continue;
-            var cam = UiSystem.CameraFor(node);
-            if (cam is null || !cam.PixelRect.Contains(screen)) continue;
-            var world = UiSystem.ScreenToWorldOnPlane(cam, screen, node.Position.Z);
+            // The camera CameraFor finds: a screen root's own, else a search of the cameras.
+            var cam = root is { Mode: UiRenderMode.ScreenSpace, UiCamera: { } own } ? own : UiSystem.CameraFor(node);
+            if (cam is null) continue;
+            // The point through each camera once a test: only its depth differs from collider to collider.
+            if (!ReferenceEquals(cam, lastCamera))
+            {
+                lastCamera = cam;
+                lastInside = cam.PixelRect.Contains(screen);
+                lastWorld = UiSystem.ScreenToWorldOnPlane(cam, screen, 0);
+            }
+            if (!lastInside) continue;
+            var world = new Vector3(lastWorld.X, lastWorld.Y, node.Position.Z);
             var local = node.InverseTransformPoint(world);
-            var rect = col.LocalRect;
+            var rect = col.HitRect();
             if (!(local.X >= rect.X && local.X <= rect.XMax && local.Y >= rect.Y && local.Y <= rect.YMax)) continue;
-            var panel = UiPanel.Find(node);
             if (panel is null) continue;
             if (panel.ScreenClip(cam) is { } clip && !clip.Contains(screen)) continue;
             if (!orders.TryGetValue(panel, out var order)) orders[panel] = order = panel.DrawOrder();
@@ -276,6 +285,7 @@ internal sealed class UiEventState
         }
         hitColliders.Clear();
         orders.Clear();
+        lastCamera = null;
         if (found.Count > 1) found.Sort(static (a, b) =>
         {
             int c = a.Group.CompareTo(b.Group); if (c != 0) return c;
@@ -291,6 +301,9 @@ internal sealed class UiEventState
         found.Clear();
     }
 
+    private Camera? lastCamera;
+    private bool lastInside;
+    private Vector3 lastWorld;
     private readonly List<Candidate> hitFound = new();
     private readonly Dictionary<UiPanel, List<Widget>> hitOrders = new();
     private readonly List<UiCollider> hitColliders = new();

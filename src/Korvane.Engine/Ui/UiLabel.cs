@@ -70,7 +70,11 @@ public sealed class UiLabel : Widget
     }
 
     internal override DrawKind Kind => DrawKind.Text;
-    internal override string? ItemText => ProcessedText;
+    // The draw list's build in which the kept fill was last found to hold: within it the text cannot have changed,
+    // so the item's text is the kept one and the label is not laid out (keyed) again for it.
+    private int heldInBuild;
+
+    internal override string? ItemText => heldInBuild != 0 && heldInBuild == CurrentBuild && processed is not null ? processed : ProcessedText;
 
     public TextStyle Style => new()
     {
@@ -112,13 +116,21 @@ public sealed class UiLabel : Widget
     /// <summary>Resizing labels take their printed size before anchors run.</summary>
     internal override void BeforeLayout() => FitSize();
 
-    private void FitSize()
+    private void FitSize() => FitSizeLaidOut();
+
+    /// <summary>Fits a resizing label to its printed size; the layout it read (which the new size keeps), or null for
+    /// a label of a fixed size.</summary>
+    private TextLayoutResult? FitSizeLaidOut()
     {
-        if (Overflow is not (LabelOverflow.ResizeFreely or LabelOverflow.ResizeHeight)) return;
-        var box = Relayout().BoxSize;
+        if (Overflow is not (LabelOverflow.ResizeFreely or LabelOverflow.ResizeHeight)) return null;
+        // The box of a resizing label does not follow the size set here (none, or the width alone), so the layout
+        // read holds after it.
+        var result = Relayout();
+        var box = result.BoxSize;
         int w = Overflow == LabelOverflow.ResizeFreely ? (int)MathF.Ceiling(box.X) : Width;
         int h = (int)MathF.Ceiling(box.Y);
         Width = w; Height = h;
+        return result;
     }
 
     /// <summary>Sets the text and, for resizing labels, the size at once.</summary>
@@ -169,8 +181,10 @@ public sealed class UiLabel : Widget
     {
         if (GlyphsBuilt is not null) return false;
         if (string.IsNullOrEmpty(Text)) return filledFrom == 0;
-        FitSize();
-        return Relayout().Version == filledFrom;
+        var result = FitSizeLaidOut() ?? Relayout();
+        bool holds = result.Version == filledFrom;
+        heldInBuild = holds ? CurrentBuild : 0;
+        return holds;
     }
 
     private protected override void OnFill(List<UiQuad> into)

@@ -82,8 +82,23 @@ public sealed class UiPanel : Renderer
         get { var r = FinalClipRegion; return new RectF(r.X - r.Z * 0.5f, r.Y - r.W * 0.5f, r.Z, r.W); }
     }
 
-    /// <summary>The nearest enabled panel above this one.</summary>
-    public UiPanel? ParentPanel => Node.Parent is { } p ? Find(p) : null;
+    /// <summary>The nearest enabled panel above this one (found again only once a hierarchy has changed).</summary>
+    public UiPanel? ParentPanel
+    {
+        get
+        {
+            long epoch = SceneNode.HierarchyEpoch;
+            if (epoch != parentPanelEpoch)
+            {
+                parentPanel = Node.Parent is { } p ? Find(p) : null;
+                parentPanelEpoch = epoch;
+            }
+            return parentPanel;
+        }
+    }
+
+    private UiPanel? parentPanel;
+    private long parentPanelEpoch = -1;
 
     /// <summary>The enabled panel that draws a node: on the node itself or its nearest ancestor.</summary>
     public static UiPanel? Find(SceneNode? n)
@@ -150,6 +165,7 @@ public sealed class UiPanel : Renderer
 
     // Reused from draw to draw, so a steady frame makes no garbage.
     private readonly List<(Widget W, int Index)> collected = new();
+    private readonly List<(Widget W, int Index)> sorting = new();
     private readonly List<Widget> drawOrder = new();
 
     // A held delegate: sorting through an IComparer wraps its Compare in a new delegate each call.
@@ -168,20 +184,32 @@ public sealed class UiPanel : Renderer
     /// </summary>
     internal List<Widget> DrawOrder()
     {
-        collected.Clear();
-        Collect(Node, collected, true);
+        // While no node or component anywhere has come, gone, moved in a hierarchy or been switched on or off, the
+        // walk would gather the same widgets: the last walk's stand.
+        long epoch = SceneNode.HierarchyEpoch;
+        if (epoch != collectedEpoch)
+        {
+            collected.Clear();
+            Collect(Node, collected, true);
+            collectedEpoch = epoch;
+        }
         // The same widgets in the same hierarchy order with the same depths as at the last call (nearly every frame):
         // the last order holds and is not sorted again.
         if (!SameAsLastSort())
         {
             RememberSortKeys();
-            collected.Sort(byDrawOrder);
+            // Sorted apart: the collected list stays in hierarchy order for the next frame's comparison.
+            sorting.Clear();
+            sorting.AddRange(collected);
+            sorting.Sort(byDrawOrder);
             drawOrder.Clear();
-            foreach (var (w, _) in collected) drawOrder.Add(w);
+            foreach (var (w, _) in sorting) drawOrder.Add(w);
+            sorting.Clear();
         }
-        collected.Clear();
         return drawOrder;
     }
+
+    private long collectedEpoch = -1;
 
     // The collected widgets of the last sort, in hierarchy order, with the keys they were sorted by.
     private (Widget W, int Depth, int Tier)[] sortedFrom = [];
@@ -240,7 +268,7 @@ public sealed class UiPanel : Renderer
             {
                 var w = order[i];
                 if (w.FinalAlpha <= 0.001f) continue;
-                if (into.Clip is { } cl && !cl.Overlaps(w.ScreenRect(camera)) && w is not UiSpriteHost) continue;
+                if (into.Clip is { } cl && w is not UiSpriteHost && !cl.Overlaps(w.ScreenRect(camera, into.CameraStamp))) continue;
                 into.RenderQueue = StartingRenderQueue + index++;
                 try { w.Emit(into, camera); }
                 catch (Exception e) { Engine.Current.Report(e, $"draw of {w}"); }

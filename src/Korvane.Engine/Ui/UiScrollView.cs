@@ -47,16 +47,28 @@ public sealed class UiScrollView : Component, IUiPressHandler, IUiDragHandler, I
     {
         get
         {
+            // Read every frame while the view holds its content in place. The widgets are gathered again only when a
+            // hierarchy has changed, and the union is worked out again only when one of them (or the view) has moved,
+            // been resized or had its pivot changed since.
+            var list = contentWidgets;
+            long epoch = SceneNode.HierarchyEpoch;
+            if (epoch != contentEpoch)
+            {
+                list.Clear();
+                var children = Node.Children;
+                for (int i = 0; i < children.Count; i++) children[i].GetComponentsInChildren(list);
+                contentEpoch = epoch;
+                contentKeys.Clear();
+            }
+            if (contentKeys.Count == list.Count && viewVersion == Node.TransformVersion && ContentStillHolds()) return contentKept;
+            viewVersion = Node.TransformVersion;
             var inv = Node.WorldToLocal;
             var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
-            // Read every frame while the view holds its content in place: a kept list and no corner arrays.
-            var list = contentWidgets;
-            list.Clear();
-            var children = Node.Children;
-            for (int i = 0; i < children.Count; i++) children[i].GetComponentsInChildren(list);
+            contentKeys.Clear();
             for (int i = 0; i < list.Count; i++)
             {
                 var w = list[i];
+                contentKeys.Add((w.Node.TransformVersion, w.Width, w.Height, w.Pivot, w.IsActiveAndEnabled));
                 if (!w.IsActiveAndEnabled) continue;
                 var r = w.LocalRect;
                 var m = w.Node.LocalToWorld * inv;
@@ -65,13 +77,27 @@ public sealed class UiScrollView : Component, IUiPressHandler, IUiDragHandler, I
                 Widen(ref min, ref max, Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m));
                 Widen(ref min, ref max, Vector3.Transform(new Vector3(r.XMax, r.Y, 0), m));
             }
-            list.Clear();
-            if (min.X > max.X) return default;
-            return RectF.FromMinMax(min, max);
+            contentKept = min.X > max.X ? default : RectF.FromMinMax(min, max);
+            return contentKept;
         }
     }
 
+    private bool ContentStillHolds()
+    {
+        var list = contentWidgets;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var w = list[i];
+            if (contentKeys[i] != (w.Node.TransformVersion, w.Width, w.Height, w.Pivot, w.IsActiveAndEnabled)) return false;
+        }
+        return true;
+    }
+
     private readonly List<Widget> contentWidgets = new();
+    private readonly List<(int Version, int Width, int Height, Pivot Pivot, bool On)> contentKeys = new();
+    private long contentEpoch = -1;
+    private int viewVersion = -1;
+    private RectF contentKept;
 
     private static void Widen(ref Vector2 min, ref Vector2 max, Vector3 l)
     {

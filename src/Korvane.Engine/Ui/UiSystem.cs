@@ -85,7 +85,8 @@ internal sealed class UiSystem
         rootPass.Clear(); rootPass.AddRange(Roots);
         foreach (var r in rootPass) if (r.IsActiveAndEnabled) r.Apply();
         widgetPass.Clear(); widgetPass.AddRange(Widgets);
-        foreach (var w in widgetPass) if (w.IsActiveAndEnabled) w.BeforeLayout();
+        // Labels are the widgets that fit themselves before anchors run.
+        foreach (var w in widgetPass) if (w is UiLabel && w.IsActiveAndEnabled) w.BeforeLayout();
         // Parents first, so anchors to parent widgets see this frame's parent rectangle (same depth: list order).
         anchoredPass.Clear();
         foreach (var w in Widgets)

@@ -79,12 +79,40 @@ public abstract class Widget : Component
         alphaBuild = alphaBuilds;
     }
 
+    /// <summary>The draw list build under way on this thread, or 0 outside one.</summary>
+    private protected static int CurrentBuild => alphaBuild;
+
     /// <summary>The build ended: final alphas are worked out on every read again.</summary>
     internal static void EndAlphaBuild() => alphaBuild = 0;
 
     private float WorkOutFinalAlpha()
     {
-        if (Node.GetComponent<UiPanel>() is { } own && own.IsActiveAndEnabled) return Alpha * own.FinalAlpha;
+        var source = AlphaSource();
+        return source switch
+        {
+            Widget w => Alpha * w.FinalAlpha,
+            UiPanel p => Alpha * p.FinalAlpha,
+            _ => Alpha,
+        };
+    }
+
+    // The container the final alpha multiplies through, and the hierarchy it was found in: which one it is changes
+    // only with a hierarchy (a node or component coming, going, moving or switched on or off).
+    private Component? alphaSource;
+    private long alphaSourceEpoch = -1;
+
+    private Component? AlphaSource()
+    {
+        long epoch = SceneNode.HierarchyEpoch;
+        if (epoch == alphaSourceEpoch) return alphaSource;
+        alphaSource = FindAlphaSource();
+        alphaSourceEpoch = epoch;
+        return alphaSource;
+    }
+
+    private Component? FindAlphaSource()
+    {
+        if (Node.GetComponent<UiPanel>() is { } own && own.IsActiveAndEnabled) return own;
         for (var n = Node.Parent; n is not null; n = n.Parent)
         {
             var components = n.Components;
@@ -92,11 +120,11 @@ public abstract class Widget : Component
             {
                 var c = components[i];
                 if (c.IsDestroyed || !c.Enabled) continue;
-                if (c is Widget w) return Alpha * w.FinalAlpha;
+                if (c is Widget w) return w;
             }
-            if (n.GetComponent<UiPanel>() is { Enabled: true } p) return Alpha * p.FinalAlpha;
+            if (n.GetComponent<UiPanel>() is { Enabled: true } p) return p;
         }
-        return Alpha;
+        return null;
     }
 
     /// <summary>The panel that draws this widget: the nearest enabled one on this node or above.</summary>
@@ -160,7 +188,7 @@ public abstract class Widget : Component
         if (AnchorUpdate == AnchorUpdate.OnStart && IsAnchored && !anchorsDoneOnce) { anchorsDoneOnce = true; UpdateAnchors(); }
     }
 
-    /// <summary>Runs in the layout pass before anchors (labels resize themselves here).</summary>
+    /// <summary>Runs in the layout pass before anchors (labels resize themselves here; the pass calls it for labels only).</summary>
     internal virtual void BeforeLayout() { }
 
     // ------------------------------------------------------------ anchors
@@ -296,7 +324,7 @@ public abstract class Widget : Component
     private int screenCount = -1;
     private int screenVersion;
     private Camera? screenCamera;
-    private DrawBuilder.CameraKey screenCameraKey;
+    private long screenCameraStamp;
     private Texture2D[] screenTextures = [];
 
     /// <summary>Draws the widget through a camera into the frame.</summary>
@@ -324,17 +352,25 @@ public abstract class Widget : Component
 
     private void EmitQuads(DrawBuilder into, Camera camera, List<UiQuad> quads, DrawKind kind, string? spriteName, string? text, Color tint)
     {
-        var cameraKey = into.Camera;
+        long cameraStamp = into.CameraStamp;
         // The node's transform version moves with every move of it or a parent since its matrix was last read: while
         // it holds, so does the matrix, and the matrix is not read at all.
         int version = Node.TransformVersion;
         int n;
-        if (screenCount >= 0 && version == screenVersion && ReferenceEquals(camera, screenCamera) && cameraKey == screenCameraKey)
+        if (screenCount >= 0 && version == screenVersion && ReferenceEquals(camera, screenCamera) && cameraStamp == screenCameraStamp)
         {
             // The same quads through the same transform and camera: last draw's screen quads. Texture handles are
             // looked up again, so this frame's list knows its textures.
             n = screenCount;
-            for (int i = 0; i < n; i++) buffer[i].Texture = into.HandleOf(screenTextures[i]);
+            // Runs of quads share a texture (a label's glyphs, a sliced sprite's nine): each run's handle once.
+            Texture2D? last = null;
+            Korvane.Engine.Platform.TextureHandle handle = default;
+            for (int i = 0; i < n; i++)
+            {
+                var t = screenTextures[i];
+                if (!ReferenceEquals(t, last)) { handle = into.HandleOf(t); last = t; }
+                buffer[i].Texture = handle;
+            }
         }
         else
         {
@@ -361,10 +397,35 @@ public abstract class Widget : Component
             screenCount = n;
             screenVersion = Node.TransformVersion;
             screenCamera = camera;
-            screenCameraKey = cameraKey;
+            screenCameraStamp = cameraStamp;
         }
         if (n == 0) return;
         into.AddQuads(this, kind, spriteName, text, buffer.AsSpan(0, n), tint, ItemMaterial);
+    }
+
+    // The screen rectangle of the last draw and what it was worked out from.
+    private RectF rectKept;
+    private int rectVersion = -1, rectWidth, rectHeight;
+    private Pivot rectPivot;
+    private Camera? rectCamera;
+    private long rectCameraStamp;
+
+    /// <summary>
+    /// The screen rectangle through a pass's camera: kept while the node's transform, the size, the pivot and the
+    /// camera are as when it was last worked out.
+    /// </summary>
+    internal RectF ScreenRect(Camera camera, long cameraStamp)
+    {
+        int version = Node.TransformVersion;
+        if (version == rectVersion && Width == rectWidth && Height == rectHeight && Pivot == rectPivot
+            && ReferenceEquals(camera, rectCamera) && cameraStamp == rectCameraStamp)
+            return rectKept;
+        rectKept = ScreenRect(camera);
+        rectVersion = Node.TransformVersion;
+        rectWidth = Width; rectHeight = Height; rectPivot = Pivot;
+        rectCamera = camera;
+        rectCameraStamp = cameraStamp;
+        return rectKept;
     }
 
     /// <summary>The screen rectangle of the widget through a camera.</summary>

@@ -504,6 +504,7 @@ public partial class Game
             id = SceneIdValue.APP_LOADER;
         }
         SetScene(id);
+        ShowCampHudIn(id);
         if (!didFirstSceneLoad)
         {
             didFirstSceneLoad = true;
@@ -512,6 +513,20 @@ public partial class Game
         }
         VersionCheck.OnSceneChanged();
         VxMessageManager.Instance.Reset();
+    }
+
+    /// <summary>
+    /// The camp's HUD lives across scenes but belongs to the main game's places: while a scene of the tile mini-game
+    /// is in, whose screens cover it, it sleeps (its buttons' updates, its timers and its drawing with it), and it
+    /// wakes with the next scene of the main game. Both happen under the transition screen.
+    /// </summary>
+    private static void ShowCampHudIn(SceneIdValue scene)
+    {
+        if (InLevel_UIEventHandler.Current?.Root is not { IsDestroyed: false } root) return;
+        bool tiles = scene > SceneIdValue.Scene__Error;
+        if (root.Node.ActiveSelf == !tiles) return;
+        EngineLog.Info(tiles ? "[Game] The camp HUD sleeps while the tile game is in." : "[Game] The camp HUD wakes.");
+        root.Node.SetActive(!tiles);
     }
 
     /// <summary>What the previous place left behind, emptied before the new one starts.</summary>

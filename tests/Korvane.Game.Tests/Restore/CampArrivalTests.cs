@@ -118,6 +118,28 @@ public sealed class CampArrivalTests : FirstChapterTripBase
         Assert.Equal(errors, Log.Lines(global::Korvane.Engine.LogLevel.Error).Count());
     }
 
+    [Fact]
+    public void The_camp_hud_sleeps_under_the_tile_game_and_wakes_at_home()
+    {
+        BootToCamp();
+        Host.Step(2);
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        var hud = InLevel_UIEventHandler.Current!;
+        Assert.Contains(Host.Frame.Items, i => i.Source?.Root == hud.Node);
+        var game = Game.Instance!;
+        game.EnterWoolstack();
+        Host.StepUntil(() => Game.GameState == GameStateID.Woolstack && !game._isLoadingLevel, 900, "the tile game");
+        Host.StepSeconds(1);
+        // Its buttons and timers run no more, and nothing of it is drawn under the tile screens.
+        Assert.False(hud.Node.ActiveInHierarchy, "the camp HUD sleeps in the tile game");
+        Assert.DoesNotContain(Host.Frame.Items, i => i.Source?.Root == hud.Node);
+        global::Zarvo.Woolstack.LobbyScreen.ReturnToCamp();
+        Home("home from the tile game");
+        Assert.Same(hud, InLevel_UIEventHandler.Current);
+        Assert.True(hud.Node.ActiveInHierarchy, "the camp HUD is awake at home");
+        Assert.Contains(Host.Frame.Items, i => i.Source?.Root == hud.Node);
+    }
+
     [Theory]
     [InlineData("map-card")]
     [InlineData("map-pin")]
