@@ -74,6 +74,20 @@ internal static class SaveAllocProbe
         Console.WriteLine($"save            {Bytes(() => CampSave.Save(board)) / 1024.0,9:F0} KB");
         Console.WriteLine($"capture         {Bytes(() => CampRecord.Capture(board)) / 1024.0,9:F0} KB");
         Console.WriteLine($"write text      {Bytes(() => SaveJsonWriter.Shared.TryWrite(record, VxSaveLoad.CAMP_ID, out _)) / 1024.0,9:F0} KB");
+        // Each file of a nothing-changed save: its record fetched, then written (or exported) as the save does.
+        Console.WriteLine("nothing-changed save, by file (record fetched / text or tree):");
+        foreach (var (id, getter) in VxSaveLoad.saveAccessors.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            ISyncObject? fetched = null;
+            long fetch = Bytes(() => fetched = getter());
+            long write = fetched switch
+            {
+                null => 0,
+                IJsonSaveRecord direct => Bytes(() => SaveJsonWriter.Shared.TryWrite(direct, id, out _, VxSyncManager.Instance!.GameStateUtf8(id))),
+                _ => Bytes(() => fetched.Export()),
+            };
+            Console.WriteLine($"  {id,-20} {fetched?.GetType().Name ?? "(none)",-28} {fetch,8} B {write,8} B{(fetched is IJsonSaveRecord ? "" : "  (tree)")}");
+        }
         using var sampler = new Sampler();
         sampler.On = true;
         for (int i = 0; i < 40; i++) CampSave.Save(board);

@@ -13,7 +13,7 @@ public class SyncData_TimeStamp : VxSyncObject
 }
 
 /// <summary>Save record of a <see cref="TimeStamp"/>: whole Unix seconds; format 1. The key tree holds the seconds as decimal text.</summary>
-public class SaveData_TimeStamp : ISyncObject
+public class SaveData_TimeStamp : IJsonSaveRecord
 {
     public const int FormatNumber = 1;
 
