@@ -83,16 +83,16 @@ internal static class SaveAllocProbe
             long write = fetched switch
             {
                 null => 0,
-                IJsonSaveRecord direct => Bytes(() => SaveJsonWriter.Shared.TryWrite(direct, id, out _, VxSyncManager.Instance!.GameStateUtf8(id))),
+                IJsonSaveRecord direct => Bytes(() => SaveJsonWriter.Shared.TryWrite(direct, id, out VxSyncObject? _, VxSyncManager.Instance!.GameStateUtf8(id), leaveSame: true)),
                 _ => Bytes(() => fetched.Export()),
             };
             Console.WriteLine($"  {id,-20} {fetched?.GetType().Name ?? "(none)",-28} {fetch,8} B {write,8} B{(fetched is IJsonSaveRecord ? "" : "  (tree)")}");
         }
         using var sampler = new Sampler();
         sampler.On = true;
-        for (int i = 0; i < 40; i++) CampSave.Save(board);
+        for (int i = 0; i < 2000; i++) CampSave.Save(board);
         sampler.On = false;
-        Console.WriteLine("allocation samples over 40 saves, by type:");
+        Console.WriteLine("allocation samples (about one a 100 KB) over 2,000 saves, by type:");
         foreach (var (type, n) in sampler.ByType.OrderByDescending(p => p.Value).Take(20)) Console.WriteLine($"  {n,5}  {type}");
         return 0;
     }
