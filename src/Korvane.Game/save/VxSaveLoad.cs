@@ -290,8 +290,9 @@ public static partial class VxSaveLoad
     public static System.Collections.IEnumerator SaveEssentialsInSlices(bool syncRemote, SaveOutcome outcome)
     {
         EngineLog.Info("[Save] Saving essentials.");
+        // No frame between the gathering and the first slice: the player data, which hands its owners' own lists, is
+        // written in the same frame it was gathered in.
         var map = GetEssentialSaveObjects();
-        yield return null;
         var list = new List<KeyValuePair<string, ISyncObject?>>(map.Count);
         foreach (var kv in map) list.Add(new KeyValuePair<string, ISyncObject?>(kv.Key, kv.Value));
         var save = SaveBatchInSlices(list, Array.Empty<string>(), syncRemote, outcome);
