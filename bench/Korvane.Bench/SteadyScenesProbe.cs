@@ -132,9 +132,15 @@ internal static class SteadyScenesProbe
     private static bool Measure(string what, Korvane.Engine.Headless.HeadlessHost host, int frames)
     {
         var byType = new Dictionary<string, long>();
+        // KV_WHO=1: the first frames that allocate, with the pass entries that did.
+        bool listWho = Environment.GetEnvironmentVariable("KV_WHO") == "1";
+        var who = new List<string>();
+        int listed = 0;
         UpdateList.AllocWatch = (c, got) =>
         {
-            if (got > 0) byType[c.GetType().Name] = byType.GetValueOrDefault(c.GetType().Name) + got;
+            if (got <= 0) return;
+            byType[c.GetType().Name] = byType.GetValueOrDefault(c.GetType().Name) + got;
+            if (listWho) who.Add(c.GetType().Name + " " + got + " (" + c.Node?.Name + ")");
         };
         var parts = host.Engine.PhaseBytes = new long[13];
         string[] names = ["input", "events", "start", "update", "routines", "tweens", "animation", "late", "layout", "before render", "draw list", "backend", "end"];
@@ -144,9 +150,11 @@ internal static class SteadyScenesProbe
         for (int f = 0; f < frames; f++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            who.Clear();
             host.Step();
             long got = GC.GetAllocatedBytesForCurrentThread() - before;
             bytes += got;
+            if (got > 0 && listWho && listed++ < 12) Console.WriteLine(FormattableString.Invariant($"    frame {f}: {got} B ({string.Join(", ", who)})"));
             if (got > 0) allocating++;
             if (got > most) { most = got; mostAt = f; }
         }
