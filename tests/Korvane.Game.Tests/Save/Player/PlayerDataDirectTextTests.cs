@@ -18,13 +18,16 @@ public sealed class PlayerDataDirectTextTests : FrameworkTest
 
     private static string Direct(IJsonSaveRecord r) => new SaveJsonWriter().WriteToText(r) ?? "(refused)";
 
-    /// <summary>Every record kind of the player data that writes itself, filled with a value unlike its default in each field.</summary>
+    /// <summary>
+    /// Every record kind of the player data and of the other essential files that writes itself, filled with a value
+    /// unlike its default in each field.
+    /// </summary>
     public static TheoryData<string> Kinds()
     {
         var data = new TheoryData<string>();
         var player = typeof(SaveData_PlayerData);
         var seen = new HashSet<Type>();
-        var open = new Queue<Type>([player]);
+        var open = new Queue<Type>([player, typeof(SaveData_InnerMetrics), typeof(SaveData_Settings), typeof(SaveData_Mail), typeof(SaveData_Tutorial), typeof(SaveData_ObjectDefState)]);
         while (open.Count > 0)
         {
             var t = open.Dequeue();
