@@ -146,6 +146,8 @@ internal static class SteadyScenesProbe
         string[] names = ["input", "events", "start", "update", "routines", "tweens", "animation", "late", "layout", "before render", "draw list", "backend", "end"];
         long bytes = 0, most = 0;
         int allocating = 0, mostAt = -1;
+        // KV_TYPES=1: the runtime's allocation samples (about one every 100 KB) by type over the stretch.
+        using var sampler = Environment.GetEnvironmentVariable("KV_TYPES") == "1" ? new SaveAllocProbe.Sampler { On = true } : null;
         int savesBefore = CampSession.AutoSaves;
         for (int f = 0; f < frames; f++)
         {
@@ -160,6 +162,11 @@ internal static class SteadyScenesProbe
         }
         host.Engine.PhaseBytes = null;
         UpdateList.AllocWatch = null;
+        if (sampler is not null)
+        {
+            sampler.On = false;
+            foreach (var (type, n) in sampler.ByType.OrderByDescending(p => p.Value).Take(12)) Console.WriteLine($"    sampled {n,4}  {type}");
+        }
         Console.WriteLine(FormattableString.Invariant(
             $"{what}: {bytes / (double)frames:F1} B a frame over {frames} frames ({bytes} B); {allocating} frames allocated, the most {most} B (frame {mostAt}); camp autosaves in it: {CampSession.AutoSaves - savesBefore}"));
         for (int i = 0; i < parts.Length; i++)
