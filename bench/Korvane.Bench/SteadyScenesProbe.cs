@@ -92,9 +92,11 @@ internal static class SteadyScenesProbe
     {
         using var sampler = new SaveAllocProbe.Sampler();
         long least = long.MaxValue, most = 0, all = 0;
+        // KV_SAVE_GAP=frames: the play before each save (60 unless given).
+        int gap = int.TryParse(Environment.GetEnvironmentVariable("KV_SAVE_GAP"), out int g) ? g : 60;
         for (int i = 0; i < saves; i++)
         {
-            host.Step(60);
+            host.Step(gap);
             sampler.On = true;
             long before = GC.GetAllocatedBytesForCurrentThread();
             CampSession.Current!.SaveNow("autosave");
@@ -105,7 +107,7 @@ internal static class SteadyScenesProbe
             most = Math.Max(most, got);
         }
         // The parts of one more save, each alone.
-        host.Step(60);
+        host.Step(gap);
         static long Bytes(Action a) { long b = GC.GetAllocatedBytesForCurrentThread(); a(); return GC.GetAllocatedBytesForCurrentThread() - b; }
         var camp = Game.CurrentLevel!;
         Dictionary<string, ISyncObject?> map = null!;
@@ -124,7 +126,7 @@ internal static class SteadyScenesProbe
                 : Bytes(() => record.Export());
             Console.WriteLine($"    {id,-22} {record.GetType().Name,-28} {write,8} B{(record is IJsonSaveRecord ? "" : " (tree)")}");
         }
-        Console.WriteLine(FormattableString.Invariant($"camp saves after a second of play: {saves} saves, {all / saves} B each on average, the least {least} B, the most {most} B"));
+        Console.WriteLine(FormattableString.Invariant($"camp saves after {gap} frames of play each: {saves} saves, {all / saves} B each on average, the least {least} B, the most {most} B"));
         foreach (var (type, n) in sampler.ByType.OrderByDescending(p => p.Value).Take(25)) Console.WriteLine($"    {n,5}  {type}");
     }
 
