@@ -15,7 +15,7 @@ root=$(cd "$(dirname "$0")/.." && pwd)
 cd "$root"
 
 rows_all=(camp-steady camp-timed camp-hover picks sleeping scale layout sampling save save-bdn create create-blocks
-          launch memory tile switches load-steps map-frame trips server-camp server census app-tests)
+          launch memory tile switches load-steps map-frame trips steady-scenes server-camp server census app-tests)
 
 quick=0 build=1 out=""
 rows=()
@@ -67,10 +67,10 @@ own_display perf-table
 # The counts of the full run, and the smallest ones with --quick.
 if [ $quick = 1 ]; then
     job=dry; save_rounds=1; create_n=4000; launch_rounds=1; memory_runs=1; switch_rounds=1; steps_runs=1
-    map_frames=600; camp_seconds=3; trip_frames=60; steady_frames=100; server_frames=1500; server_rounds=(--rounds 1 --seconds 1)
+    map_frames=600; camp_seconds=3; trip_frames=60; scene_seconds=2; steady_frames=100; server_frames=1500; server_rounds=(--rounds 1 --seconds 1)
 else
     job=short; save_rounds=10; create_n=20000; launch_rounds=10; memory_runs=3; switch_rounds=3; steps_runs=3
-    map_frames=20000; camp_seconds=30; trip_frames=600; steady_frames=1000; server_frames=6000; server_rounds=(--rounds 10)
+    map_frames=20000; camp_seconds=30; trip_frames=600; scene_seconds=70; steady_frames=1000; server_frames=6000; server_rounds=(--rounds 10)
 fi
 
 # Prints a command, then runs it; a failing command is noted and the row goes on.
@@ -143,6 +143,8 @@ row() {
             run dotnet "$bench" --harness --map-alloc "$map_frames" ;;
         trips)
             run dotnet "$bench" --harness --trips "$trip_frames" ;;
+        steady-scenes)
+            run dotnet "$bench" --harness --steady-scenes "$scene_seconds" ;;
         server-camp)
             local port=$(( 20000 + $$ % 20000 ))
             echo "\$ dotnet $server --port $port --data-dir SERVERDIR &"

@@ -44,6 +44,8 @@ internal static class Harness
         if (at >= 0 && at + 1 < args.Length) return WorldMapAllocProbe.RunCamp(int.Parse(args[at + 1]));
         at = Array.IndexOf(args, "--trips");
         if (at >= 0 && at + 1 < args.Length) return TripProbe.Run(int.Parse(args[at + 1]));
+        at = Array.IndexOf(args, "--steady-scenes");
+        if (at >= 0 && at + 1 < args.Length) return SteadyScenesProbe.Run(int.Parse(args[at + 1]));
         at = Array.IndexOf(args, "--map-alloc");
         if (at >= 0 && at + 1 < args.Length) return WorldMapAllocProbe.Run(int.Parse(args[at + 1]));
         at = Array.IndexOf(args, "--cycles");

@@ -74,11 +74,25 @@ internal static class SaveAllocProbe
         Console.WriteLine($"save            {Bytes(() => CampSave.Save(board)) / 1024.0,9:F0} KB");
         Console.WriteLine($"capture         {Bytes(() => CampRecord.Capture(board)) / 1024.0,9:F0} KB");
         Console.WriteLine($"write text      {Bytes(() => SaveJsonWriter.Shared.TryWrite(record, VxSaveLoad.CAMP_ID, out _)) / 1024.0,9:F0} KB");
+        // Each file of a nothing-changed save: its record fetched, then written (or exported) as the save does.
+        Console.WriteLine("nothing-changed save, by file (record fetched / text or tree):");
+        foreach (var (id, getter) in VxSaveLoad.saveAccessors.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            ISyncObject? fetched = null;
+            long fetch = Bytes(() => fetched = getter());
+            long write = fetched switch
+            {
+                null => 0,
+                IJsonSaveRecord direct => Bytes(() => SaveJsonWriter.Shared.TryWrite(direct, id, out VxSyncObject? _, VxSyncManager.Instance!.GameStateUtf8(id), leaveSame: true)),
+                _ => Bytes(() => fetched.Export()),
+            };
+            Console.WriteLine($"  {id,-20} {fetched?.GetType().Name ?? "(none)",-28} {fetch,8} B {write,8} B{(fetched is IJsonSaveRecord ? "" : "  (tree)")}");
+        }
         using var sampler = new Sampler();
         sampler.On = true;
-        for (int i = 0; i < 40; i++) CampSave.Save(board);
+        for (int i = 0; i < 2000; i++) CampSave.Save(board);
         sampler.On = false;
-        Console.WriteLine("allocation samples over 40 saves, by type:");
+        Console.WriteLine("allocation samples (about one a 100 KB) over 2,000 saves, by type:");
         foreach (var (type, n) in sampler.ByType.OrderByDescending(p => p.Value).Take(20)) Console.WriteLine($"  {n,5}  {type}");
         return 0;
     }

@@ -203,10 +203,22 @@ public sealed class ParticleSystem : Component
     /// <summary>True while the system has particles or will make more (a playing system), here or, with children, below.</summary>
     public bool IsAlive(bool withChildren = true)
     {
-        foreach (var s in Family(withChildren))
-            if (s.count > 0 || (s.playing && s.emitting)) return true;
-        return false;
+        // Asked every frame by the effects that wait for their systems to die: no list is made for it.
+        if (AliveOne()) return true;
+        if (!withChildren) return false;
+        var all = t_family ??= new List<ParticleSystem>();
+        all.Clear();
+        Node.GetComponentsInChildren(all);
+        bool alive = false;
+        foreach (var s in all)
+            if (s.AliveOne()) { alive = true; break; }
+        all.Clear();
+        return alive;
     }
+
+    [ThreadStatic] private static List<ParticleSystem>? t_family;
+
+    private bool AliveOne() => count > 0 || (playing && emitting);
 
     internal void Tick(float scaledDt, float unscaledDt)
     {

@@ -105,24 +105,34 @@ public sealed class PreferenceStore
     public void Save()
     {
         if (!dirty) return;
-        var root = new JsonObject();
+        // Written straight into a buffer kept from save to save, as the key tree of the entries would be written.
+        var buffer = saveBuffer ??= new System.Buffers.ArrayBufferWriter<byte>(4096);
+        buffer.ResetWrittenCount();
+        var json = saveWriter ??= new Utf8JsonWriter(buffer);
+        json.Reset(buffer);
+        json.WriteStartObject();
         foreach (var (key, (kind, value)) in values)
         {
-            var entry = new JsonObject
+            json.WritePropertyName(key);
+            json.WriteStartObject();
+            json.WriteString(TypeName, kind switch { Kind.Int => "i", Kind.Float => "f", _ => "s" });
+            json.WritePropertyName(ValueName);
+            switch (kind)
             {
-                ["t"] = kind switch { Kind.Int => "i", Kind.Float => "f", _ => "s" },
-                ["v"] = kind switch
-                {
-                    Kind.Int => JsonValue.Create((int)value),
-                    Kind.Float => JsonValue.Create((float)value),
-                    _ => JsonValue.Create(TextOf(value)),
-                },
-            };
-            root[key] = entry;
+                case Kind.Int: json.WriteNumberValue((int)value); break;
+                case Kind.Float: json.WriteNumberValue((float)value); break;
+                default:
+                    if (value is ReusedText held) json.WriteStringValue(held.Span);
+                    else json.WriteStringValue(TextOf(value));
+                    break;
+            }
+            json.WriteEndObject();
         }
+        json.WriteEndObject();
+        json.Flush();
         try
         {
-            AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(root));
+            AtomicFile.Write(FilePath, buffer.WrittenSpan);
             dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -130,6 +140,10 @@ public sealed class PreferenceStore
             EngineLog.Error($"Could not save preferences to '{FilePath}': {e.Message}");
         }
     }
+
+    private System.Buffers.ArrayBufferWriter<byte>? saveBuffer;
+    private Utf8JsonWriter? saveWriter;
+    private static readonly JsonEncodedText TypeName = JsonEncodedText.Encode("t"), ValueName = JsonEncodedText.Encode("v");
 }
 
 /// <summary>Static access to the running engine's preference store.</summary>

@@ -150,26 +150,31 @@ public sealed class SaveData_InnerMetrics : IJsonSaveRecord, IBinarySerializatio
         return tree;
     }
 
+    /// <summary>The text of <see cref="Export"/>, in its order, written with no closure, box or copy of the field tables.</summary>
     public void WriteJson(SaveJsonWriter w)
     {
         w.StartObject();
-        Emit((k, v) =>
+        for (int i = 0; i < 4; i++) w.Put((int)IntFields[i].Key, IntFields[i].Field(this));
+        w.Put((int)SyncData_InnerMetrics.Keys.MetricsOn, MetricsOn);
+        foreach (var (key, field) in StampFields)
+            if (field(this) is { } t)
             {
-                w.Key(k);
-                switch (v)
-                {
-                    case int i: w.Int(i); break;
-                    case bool b: w.Bool(b); break;
-                    case float f: w.Float(f); break;
-                }
-            },
-            (k, t) => { w.Key(k); new SaveData_TimeStamp { m_timestamp = t.m_timestamp }.WriteJson(w); },
-            (k, l) =>
-            {
-                w.Key(k);
-                if (l is List<bool> bools) EssentialJson.Bools(w, bools);
-                else RecordJson.Ints(w, (List<int>)l);
-            });
+                w.Key((int)key);
+                SaveData_TimeStamp.WriteJson(w, t.m_timestamp);
+            }
+        for (int i = 4; i < IntFields.Length; i++) w.Put((int)IntFields[i].Key, IntFields[i].Field(this));
+        foreach (var (key, field) in BoolFields) w.Put((int)key, field(this));
+        w.Key((int)SyncData_InnerMetrics.Keys.HalfWayPay);
+        EssentialJson.Bools(w, halfWayPay);
+        w.Key((int)SyncData_InnerMetrics.Keys.HalfWayPayCharge);
+        RecordJson.Ints(w, halfWayPay_Charge);
+        w.Put((int)SyncData_InnerMetrics.Keys.Format, FormatNumber);
+        w.Put((int)SyncData_InnerMetrics.Keys.PurchasedCRMOfferMaxPrice, PurchasedCRMOfferMaxPrice);
+        w.Put((int)SyncData_InnerMetrics.Keys.PurchasedMaxPrice, PurchasedMaxPrice);
+        w.Put((int)SyncData_InnerMetrics.Keys.PurchasedAvgPrice, PurchasedAvgPrice);
+        w.Key((int)SyncData_InnerMetrics.Keys.PaymentRecords);
+        RecordJson.Ints(w, PaymentRecords);
+        w.Put((int)SyncData_InnerMetrics.Keys.CumulativeRechargePay, RechargePay);
         w.EndObject();
     }
 

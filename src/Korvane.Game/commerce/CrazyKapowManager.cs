@@ -331,8 +331,8 @@ public static partial class CrazyKapowManager
 
     public static void OnSave(SaveData_CrazyKapow r)
     {
-        r.m_crazyKapowItems = RecordCopy.List(SaveDatas);
-        r.m_expiredID = new List<string>(ExpiredDatas);
+        r.m_crazyKapowItems = SaveDatas;
+        r.m_expiredID = ExpiredDatas;
     }
 
     /// <summary>Takes the saved days; a saved day that is also listed as ended stays ended.</summary>

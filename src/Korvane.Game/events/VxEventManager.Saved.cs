@@ -12,8 +12,9 @@ public static partial class VxEventManager
     /// <summary>Copies of the records go into the gathered player data, so a later change is not half written.</summary>
     public static void OnSave(SaveData_PlayerData r)
     {
-        r.eventsData = RecordCopy.List(userEventData);
-        r.startedEvents = new List<string>(startedEvents);
+        // The live lists themselves: the save writes them before game code runs again.
+        r.eventsData = userEventData;
+        r.startedEvents = startedEvents;
         r.timeOfLastFreeGacha = timeOfLastFreeGacha;
         r.timeOfEventEnd = timeOfEventEnd;
     }

@@ -29,7 +29,7 @@ public class SyncData_DrawnObject : VxSyncObject
 /// The save record of one object on a board (format 11). Optional parts carry an exists flag: the presence of their
 /// key in the tree, a bool before them in the byte stream.
 /// </summary>
-public sealed partial class SaveData_DrawnObject : ISyncObject
+public sealed partial class SaveData_DrawnObject : IJsonSaveRecord
 {
     public const int Format = 11;
     private const string GuidError = "Failed to import DrawnObject guid: '{0}' -- user data is probably corrupted!";

@@ -15,7 +15,7 @@ public class SyncData_OldOrNewVersionData : VxSyncObject
 /// A marker in the player data that tells the guide whether the player counts as an old player for one guide step.
 /// A stored format of 0 means the marker was never saved. Format 1.
 /// </summary>
-public class SaveData_OldOrNewVersionData : ISyncObject
+public class SaveData_OldOrNewVersionData : IJsonSaveRecord
 {
     public const int FormatNumber = 1;
 
@@ -51,6 +51,15 @@ public class SaveData_OldOrNewVersionData : ISyncObject
         tree.SetValue(SyncData_OldOrNewVersionData.Keys.Format, FormatNumber);
         tree.SetValue(SyncData_OldOrNewVersionData.Keys.IsOldOnCAreaFogFiveInTwoGuide, m_IsOldOnCAreaFogFiveInTwoGuide);
         return tree;
+    }
+
+    public void WriteJson(SaveJsonWriter w)
+    {
+        if (GetType() != typeof(SaveData_OldOrNewVersionData)) { w.Value(Export()); return; }
+        w.StartObject();
+        w.Put((int)SyncData_OldOrNewVersionData.Keys.Format, FormatNumber);
+        w.Put((int)SyncData_OldOrNewVersionData.Keys.IsOldOnCAreaFogFiveInTwoGuide, m_IsOldOnCAreaFogFiveInTwoGuide);
+        w.EndObject();
     }
 
     /// <summary>Reads the marker; one written by a newer game is reported and left unread (the marker stays unsaved).</summary>

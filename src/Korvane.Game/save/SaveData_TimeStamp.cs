@@ -13,7 +13,7 @@ public class SyncData_TimeStamp : VxSyncObject
 }
 
 /// <summary>Save record of a <see cref="TimeStamp"/>: whole Unix seconds; format 1. The key tree holds the seconds as decimal text.</summary>
-public class SaveData_TimeStamp : ISyncObject
+public class SaveData_TimeStamp : IJsonSaveRecord
 {
     public const int FormatNumber = 1;
 
@@ -52,9 +52,15 @@ public class SaveData_TimeStamp : ISyncObject
     public void WriteJson(SaveJsonWriter w)
     {
         if (GetType() != typeof(SaveData_TimeStamp)) { w.Value(Export()); return; }
+        WriteJson(w, m_timestamp);
+    }
+
+    /// <summary>The text of a time stamp of these seconds.</summary>
+    public static void WriteJson(SaveJsonWriter w, ulong seconds)
+    {
         w.StartObject();
         w.Key((int)SyncData_TimeStamp.Keys.Timestamp);
-        w.ULongText(m_timestamp);
+        w.ULongText(seconds);
         w.EndObject();
     }
 

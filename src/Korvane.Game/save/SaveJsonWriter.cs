@@ -62,7 +62,19 @@ public sealed class SaveJsonWriter
     /// </summary>
     public bool TryWrite(IJsonSaveRecord record, string fileId, out VxSyncObject tree, byte[]? same)
     {
-        tree = null!;
+        bool ok = TryWrite(record, fileId, out VxSyncObject? written, same, leaveSame: false);
+        tree = written!;
+        return ok;
+    }
+
+    /// <summary>
+    /// As <see cref="TryWrite(IJsonSaveRecord, string, out VxSyncObject, byte[])"/>; with <paramref name="leaveSame"/>,
+    /// a text that comes out byte for byte as <paramref name="same"/> makes no tree at all (<paramref name="tree"/> is
+    /// null): the record did not change, and nothing of it is copied.
+    /// </summary>
+    public bool TryWrite(IJsonSaveRecord record, string fileId, out VxSyncObject? tree, byte[]? same, bool leaveSame)
+    {
+        tree = null;
         if (_inUse) throw new InvalidOperationException("The save writer is already writing a record.");
         _inUse = true;
         try
@@ -71,7 +83,9 @@ public sealed class SaveJsonWriter
             record.WriteJson(this);
             if (_depth != 0) throw new SaveTextRefusedException("the record left " + _depth + " objects open");
             var written = _json.Written;
-            var bytes = same is not null && written.SequenceEqual(same) ? same : Copy(written);
+            bool unchanged = same is not null && written.SequenceEqual(same);
+            if (unchanged && leaveSame) return true;
+            var bytes = unchanged ? same! : Copy(written);
             tree = VxSyncObject.FromStoredUtf8(bytes, _topCount, _nonEmptyTop.Count == 0 ? Array.Empty<string>() : _nonEmptyTop.ToArray());
             return true;
         }
@@ -96,7 +110,7 @@ public sealed class SaveJsonWriter
 
     /// <summary>The text alone (tests and tools); null when refused.</summary>
     public string? WriteToText(IJsonSaveRecord record, string fileId = "record") =>
-        TryWrite(record, fileId, out var tree) ? tree.WriteToJson() : null;
+        TryWrite(record, fileId, out VxSyncObject tree) ? tree.WriteToJson() : null;
 
     private void Begin()
     {
@@ -161,10 +175,14 @@ public sealed class SaveJsonWriter
 
     public void Key(string key)
     {
-        // Keys go through the platform writer, which would escape other characters its own way.
         foreach (var c in key)
-            if (c is < ' ' or > '~' or '"' or '\\' or '<' or '>' or '&' or '\'' or '+' or '`')
-                throw new SaveTextRefusedException("the key '" + key + "' needs escaping");
+            if (c is < ' ' or > '~' or '"' or '\\')
+            {
+                // Escaped as a text value is, which is how the key trees write their keys.
+                int n = Escape(key);
+                KeyBytes(_scratch.AsSpan(1, n - 2), 0, key);
+                return;
+            }
         Span<byte> bytes = key.Length <= 128 ? stackalloc byte[key.Length] : new byte[key.Length];
         for (int i = 0; i < key.Length; i++) bytes[i] = (byte)key[i];
         KeyBytes(bytes, 0, key);
@@ -254,6 +272,13 @@ public sealed class SaveJsonWriter
     public void String(string? value)
     {
         if (value is null) { _json.WriteNullValue(); return; }
+        int n = Escape(value);
+        _json.WriteRawValue(_scratch.AsSpan(0, n), skipInputValidation: true);
+    }
+
+    // The text quoted and escaped into the scratch buffer; its length there.
+    private int Escape(string value)
+    {
         int max = value.Length * 6 + 2;
         if (_scratch.Length < max) _scratch = new byte[Math.Max(max, _scratch.Length * 2)];
         var o = _scratch;
@@ -282,7 +307,7 @@ public sealed class SaveJsonWriter
             }
         }
         o[n++] = (byte)'"';
-        _json.WriteRawValue(o.AsSpan(0, n), skipInputValidation: true);
+        return n;
     }
 
     private static byte Hex(int v)
@@ -298,6 +323,135 @@ public sealed class SaveJsonWriter
     public void Float(int key, float value) { Key(key); Float(value); }
     public void String(int key, string? value) { Key(key); String(value); }
     public void LongText(int key, long value) { Key(key); LongText(value); }
+
+    public void Put(int key, int value) { Key(key); Int(value); }
+    public void Put(int key, bool value) { Key(key); Bool(value); }
+    public void Put(int key, string? value) { Key(key); String(value); }
+    public void Put(int key, float value) { Key(key); Float(value); }
+    public void Put(int key, double value) { Key(key); Double(value); }
+    public void Put(int key, long value) { Key(key); _json.WriteNumberValue(value); }
+    public void Put(int key, ulong value) { Key(key); _json.WriteNumberValue(value); }
+
+    public void Put(string key, int value) { Key(key); Int(value); }
+
+    /// <summary>
+    /// Records as a map keyed by each one's key, as a key tree keyed the same way holds them: a key met again keeps the
+    /// place where it came first and takes the later record. Null records are left out.
+    /// </summary>
+    public void Keyed<T>(int key, List<T> items, Func<T, string?> keyOf) where T : class, IJsonSaveRecord
+    {
+        Key(key);
+        StartObject();
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i] is not { } item) continue;
+            var k = keyOf(item) ?? "";
+            bool before = false;
+            for (int j = 0; j < i && !before; j++) before = items[j] is { } earlier && (keyOf(earlier) ?? "") == k;
+            if (before) continue;
+            var last = item;
+            for (int j = i + 1; j < items.Count; j++)
+                if (items[j] is { } later && (keyOf(later) ?? "") == k) last = later;
+            Key(k);
+            last.WriteJson(this);
+        }
+        EndObject();
+    }
+
+    /// <summary>A 64-bit number kept as its decimal text.</summary>
+    public void NumberText(int key, ulong value) { Key(key); ULongText(value); }
+    public void NumberText(int key, long value) { Key(key); LongText(value); }
+
+    /// <summary>A nested record as the value of the key.</summary>
+    public void Record(int key, IJsonSaveRecord record) { Key(key); record.WriteJson(this); }
+
+    /// <summary>
+    /// A list as the key trees write lists: a map keyed "0", "1", … in order, a missing list as an empty map. Records
+    /// write themselves; a null item is written as null.
+    /// </summary>
+    public void List(int key, List<int>? items)
+    {
+        Key(key);
+        StartObject();
+        if (items is not null) for (int i = 0; i < items.Count; i++) { Key(i); Int(items[i]); }
+        EndObject();
+    }
+
+    public void List(int key, List<long>? items)
+    {
+        Key(key);
+        StartObject();
+        if (items is not null) for (int i = 0; i < items.Count; i++) { Key(i); _json.WriteNumberValue(items[i]); }
+        EndObject();
+    }
+
+    public void List(int key, List<bool>? items)
+    {
+        Key(key);
+        StartObject();
+        if (items is not null) for (int i = 0; i < items.Count; i++) { Key(i); Bool(items[i]); }
+        EndObject();
+    }
+
+    public void List(int key, List<float>? items)
+    {
+        Key(key);
+        StartObject();
+        if (items is not null) for (int i = 0; i < items.Count; i++) { Key(i); Float(items[i]); }
+        EndObject();
+    }
+
+    public void List(int key, List<string>? items)
+    {
+        Key(key);
+        StartObject();
+        if (items is not null) for (int i = 0; i < items.Count; i++) { Key(i); String(items[i]); }
+        EndObject();
+    }
+
+    public void List(int key, string[]? items)
+    {
+        Key(key);
+        StartObject();
+        if (items is not null) for (int i = 0; i < items.Length; i++) { Key(i); String(items[i]); }
+        EndObject();
+    }
+
+    public void List(int key, int[]? items)
+    {
+        Key(key);
+        StartObject();
+        if (items is not null) for (int i = 0; i < items.Length; i++) { Key(i); Int(items[i]); }
+        EndObject();
+    }
+
+    public void List<T>(int key, List<T>? items) where T : class, IJsonSaveRecord
+    {
+        Key(key);
+        StartObject();
+        if (items is not null)
+            for (int i = 0; i < items.Count; i++)
+            {
+                Key(i);
+                if (items[i] is { } item) item.WriteJson(this);
+                else Null();
+            }
+        EndObject();
+    }
+
+    /// <summary>Records as a map keyed "0", "1", … counting only the records there are (a null item is left out).</summary>
+    public void Indexed<T>(int key, List<T>? items) where T : class, IJsonSaveRecord
+    {
+        Key(key);
+        StartObject();
+        if (items is not null)
+        {
+            int n = 0;
+            for (int i = 0; i < items.Count; i++)
+                if (items[i] is { } item) { Key(n++); item.WriteJson(this); }
+        }
+        EndObject();
+    }
 
     /// <summary>A list written as the key trees write lists: a map keyed "0", "1", … in order.</summary>
     public void IdList(List<ulong>? ids)

@@ -193,8 +193,19 @@ public static partial class VxSaveLoad
             if (record is IJsonSaveRecord direct)
             {
                 // Written straight to its stored text; the game state keeps that text and parses it only when read.
-                // A text the same as the one in the game state shares its bytes, so an unchanged file costs no copy.
-                if (!SaveJsonWriter.Shared.TryWrite(direct, id, out tree, Store!.GameStateUtf8(id))) yield break;
+                // A text the same as the store's committed one, with nothing queued, is left as it stands: no tree, no
+                // copy, no action. A text the same as the game state's shares its bytes.
+                var inState = Store!.GameStateUtf8(id);
+                bool committed = inState is not null && Store.HasNothingQueued && Store is VxSyncManagerSQLite held
+                                 && ReferenceEquals(held.CommittedBytesOf(id), inState);
+                if (!SaveJsonWriter.Shared.TryWrite(direct, id, out VxSyncObject? written, inState, leaveSame: committed)) yield break;
+                if (written is null)
+                {
+                    saved.Add(id);
+                    skipped = true;
+                    continue;
+                }
+                tree = written;
                 // A large row that differs from what the store committed: its checksums are begun on other cores now.
                 if (tree.StoredUtf8 is { Length: >= StoreChecksum.SideBySideFrom } utf8 && Store is VxSyncManagerSQLite sqlite
                     && !ReferenceEquals(sqlite.CommittedBytesOf(id), utf8))
@@ -211,6 +222,7 @@ public static partial class VxSaveLoad
             if (skipped)
             {
                 // Every row given is stored as it stands.
+                if (counted is not null) foreach (var (id, count) in counted) SaveRowChanges.Committed(id, count, Store!);
                 CommitWorldRows(world, startFrame);
                 CloudSave(saved, triggerCloud, null);
                 SavePreferencesWith();
@@ -278,8 +290,9 @@ public static partial class VxSaveLoad
     public static System.Collections.IEnumerator SaveEssentialsInSlices(bool syncRemote, SaveOutcome outcome)
     {
         EngineLog.Info("[Save] Saving essentials.");
+        // No frame between the gathering and the first slice: the player data, which hands its owners' own lists, is
+        // written in the same frame it was gathered in.
         var map = GetEssentialSaveObjects();
-        yield return null;
         var list = new List<KeyValuePair<string, ISyncObject?>>(map.Count);
         foreach (var kv in map) list.Add(new KeyValuePair<string, ISyncObject?>(kv.Key, kv.Value));
         var save = SaveBatchInSlices(list, Array.Empty<string>(), syncRemote, outcome);

@@ -697,6 +697,9 @@ public sealed class CampSession : Component
     public const float AutoSaveSeconds = 60f;
     public const float RetrySeconds = 5f;
 
+    /// <summary>How many periodic saves the camps of this process began (for the benchmarks).</summary>
+    public static int AutoSaves { get; private set; }
+
     public const string TryAgain = "Try again", QuitWithoutSaving = "Quit without saving", Ok = "OK", QuitNow = "Quit";
 
     public static CampSession? Current { get; private set; }
@@ -862,6 +865,7 @@ public sealed class CampSession : Component
         {
             // A save in the middle of a drag or a merge waits a moment: the objects on their way are not saved.
             if (IsBusy && now < nextSaveAt + 10) return;
+            AutoSaves++;
             SaveNow("autosave");
         }
     }

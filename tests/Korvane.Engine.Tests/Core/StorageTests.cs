@@ -69,6 +69,40 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void The_file_is_written_as_its_entries_key_tree_with_every_kind_and_awkward_text_and_reads_back()
+    {
+        var store = new PreferenceStore(dir);
+        store.SetInt("count", -7);
+        store.SetFloat("volume", 0.1f);
+        store.SetString("name", "P\u00efm <b> & 'c' \"q\" \\ \u4e2d\n");
+        store.SetText("total", "00:01:02");
+        store.SetString("empty", "");
+        store.Save();
+
+        // What the entries' key tree is written as, for every kind.
+        var root = new System.Text.Json.Nodes.JsonObject
+        {
+            ["count"] = new System.Text.Json.Nodes.JsonObject { ["t"] = "i", ["v"] = System.Text.Json.Nodes.JsonValue.Create(-7) },
+            ["volume"] = new System.Text.Json.Nodes.JsonObject { ["t"] = "f", ["v"] = System.Text.Json.Nodes.JsonValue.Create(0.1f) },
+            ["name"] = new System.Text.Json.Nodes.JsonObject { ["t"] = "s", ["v"] = System.Text.Json.Nodes.JsonValue.Create("P\u00efm <b> & 'c' \"q\" \\ \u4e2d\n") },
+            ["total"] = new System.Text.Json.Nodes.JsonObject { ["t"] = "s", ["v"] = System.Text.Json.Nodes.JsonValue.Create("00:01:02") },
+            ["empty"] = new System.Text.Json.Nodes.JsonObject { ["t"] = "s", ["v"] = System.Text.Json.Nodes.JsonValue.Create("") },
+        };
+        Assert.Equal(System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(root), File.ReadAllBytes(store.FilePath));
+
+        // A change is written over the kept buffer of the last save, whole and shorter.
+        store.DeleteKey("name");
+        store.SetText("total", "9");
+        store.Save();
+        var back = new PreferenceStore(dir);
+        Assert.Equal(-7, back.GetInt("count"));
+        Assert.Equal(0.1f, back.GetFloat("volume"));
+        Assert.Equal("9", back.GetString("total"));
+        Assert.False(back.HasKey("name"));
+        Assert.Equal("", back.GetString("empty", "none"));
+    }
+
+    [Fact]
     public void A_truncated_file_falls_back_to_the_backup_and_logs_it()
     {
         using (var host = Start()) { Preferences.SetInt("a", 1); Preferences.Save(); Preferences.SetInt("a", 2); Preferences.Save(); }

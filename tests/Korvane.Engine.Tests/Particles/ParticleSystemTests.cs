@@ -124,6 +124,15 @@ public sealed class ParticleSystemTests
 
         parent.Stop(withChildren: true, clear: true);
         Assert.False(parent.IsAlive());
+
+        // Asked every frame by an effect waiting for its systems to die: asking makes no garbage, either way.
+        parent.IsAlive();
+        child.Emit(2);
+        parent.IsAlive();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool alive = parent.IsAlive() && parent.IsAlive(withChildren: true) && !parent.IsAlive(withChildren: false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(alive);
     }
 
     private static Vector3[] Run(uint seed)

@@ -38,6 +38,8 @@ internal sealed class SavesAtQuit : Component
     protected override void OnApplicationQuit()
     {
         Lock?.Take();
+        // Something of the player data changed since the camp's save (an unchanged record is left as it stands).
+        DrawnObject.s_guidCounter++;
         VxSaveLoad.SaveEssentials(false);
     }
 }

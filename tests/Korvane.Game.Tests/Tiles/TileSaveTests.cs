@@ -79,6 +79,23 @@ public sealed class TileSaveTests : SaveTest
     }
 
     [Fact]
+    public void The_kept_writer_gives_the_same_text_hands_out_the_last_string_while_nothing_changed_and_a_new_one_after()
+    {
+        var t = Progress();
+        var first = TileSaveJson.WriteKept(t);
+        Assert.Equal(TileSaveJson.Write(t), first);
+        Assert.Same(first, TileSaveJson.WriteKept(t));
+        Assert.Same(first, TileSaveJson.WriteKept(Progress()));
+
+        t.commonData.coin++;
+        var changed = TileSaveJson.WriteKept(t);
+        Assert.NotEqual(first, changed);
+        Assert.Equal(TileSaveJson.Write(t), changed);
+        Assert.Equal(NewTree, TileSaveJson.WriteKept(new UserData()));
+        Assert.Equal(first, TileSaveJson.WriteKept(Progress()));
+    }
+
+    [Fact]
     public void A_new_tree_is_written_compact_in_its_key_order_and_a_full_tree_reads_back_to_the_same_text()
     {
         Assert.Equal(NewTree, TileSaveJson.Write(new UserData()));

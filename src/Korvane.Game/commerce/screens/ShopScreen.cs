@@ -303,9 +303,24 @@ public sealed class Component_Vitr_UberShop : Popup
         if (!shows || CountdownLabel is null) return;
         var left = CurrentTab == ShopMenus.TimedTab ? Component_Vitr_TimedShopMenu.TimeLeft() : PermaCostIncManager.GetRefresgTime(CurrentTab);
         if (left < TimeSpan.Zero) left = TimeSpan.Zero;
-        CountdownLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Shop_RefreshIn").Replace("{0}",
-            ((int)left.TotalHours).ToString("00", CultureInfo.InvariantCulture) + ":" + left.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":"
-            + left.Seconds.ToString("00", CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        CountdownLabel.ShowChars(WriteRefreshIn(countdownChars, ScriptLocalization.GetOrTerm("Dialogs/Shop_RefreshIn"), left));
+    }
+
+    // The countdown's characters, written each second with no new string.
+    private readonly char[] countdownChars = new char[128];
+
+    /// <summary>The refresh line: the text with its "{0}" (every one) as hours:minutes:seconds, each at least two digits.</summary>
+    internal static ReadOnlySpan<char> WriteRefreshIn(char[] into, string template, TimeSpan left)
+    {
+        Span<char> time = stackalloc char[24];
+        ((int)left.TotalHours).TryFormat(time, out int n, "00", CultureInfo.InvariantCulture);
+        time[n++] = ':';
+        left.Minutes.TryFormat(time[n..], out int m, "00", CultureInfo.InvariantCulture);
+        n += m;
+        time[n++] = ':';
+        left.Seconds.TryFormat(time[n..], out m, "00", CultureInfo.InvariantCulture);
+        n += m;
+        return into.AsSpan(0, TemplateChars.Fill(into, template, time[..n]));
     }
 
     protected override void Update()

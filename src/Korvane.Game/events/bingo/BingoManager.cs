@@ -212,7 +212,7 @@ public static partial class BingoManager
     public static void OnSave(SaveData_PlayerData r)
     {
         WriteBackCurrentTasks();
-        r.m_Bingo = RecordCopy.List(BingoSaveData);
+        r.m_Bingo = BingoSaveData;
     }
 
     /// <summary>The stored records replace those in memory; a running card takes its round from them again.</summary>

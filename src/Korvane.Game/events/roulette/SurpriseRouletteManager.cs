@@ -53,7 +53,7 @@ public static partial class SurpriseRouletteManager
 
     public static void OnSave(SaveData_SurpriseRoulette r)
     {
-        r.m_surpriseRouletteDatas = RecordCopy.List(SaveData_Surprise);
+        r.m_surpriseRouletteDatas = SaveData_Surprise;
         r.m_Tickets = TicketsCount;
         r.m_showIcon = CanShowIcon;
     }

@@ -61,7 +61,7 @@ public static partial class ScratchCradCheckManager
         ScratchCardTables.Report(problems);
     }
 
-    public static void OnSave(SaveData_ScratchCradInfo r) => r.m_scratchCardItems = RecordCopy.List(SaveDatas);
+    public static void OnSave(SaveData_ScratchCradInfo r) => r.m_scratchCardItems = SaveDatas;
 
     public static void OnLoad(SaveData_ScratchCradInfo r)
     {

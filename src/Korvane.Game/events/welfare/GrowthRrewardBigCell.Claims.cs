@@ -78,7 +78,7 @@ public sealed partial class GrowthRrewardBigCell
         return n;
     }
 
-    public static void OnSave(SaveData_PlayerData r) => r.GrowRewardDatas.AddRange(RecordCopy.List(ClaimedList));
+    public static void OnSave(SaveData_PlayerData r) => r.GrowRewardDatas = ClaimedList;
 
     /// <summary>
     /// Takes the saved claims (an earlier load's are dropped first). A stage saved more than once counts once and a

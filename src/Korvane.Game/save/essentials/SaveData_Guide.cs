@@ -14,7 +14,7 @@ public class SyncData_Guide : VxSyncObject
 }
 
 /// <summary>The one-time feature guides and tips, held by the player data; format 2.</summary>
-public class SaveData_Guide : ISyncObject
+public class SaveData_Guide : IJsonSaveRecord
 {
     public const int Format = 2;
     public int m_format;
@@ -91,6 +91,25 @@ public class SaveData_Guide : ISyncObject
         t.SetValue((int)SyncData_Guide.Keys.IsNewGuideFTHopeFlower, m_IsNewGuideFTHopeFlower);
         t.SetValue((int)SyncData_Guide.Keys.HasUnionTipGuide, m_hasUnionTipGuide);
         return t;
+    }
+
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)SyncData_Guide.Keys.RavoviduTipGuide, m_hasRavoviduTipGuide);
+        w.Put((int)SyncData_Guide.Keys.DailyTaskTipGuide, m_dailyTaskTipGuide);
+        w.Put((int)SyncData_Guide.Keys.DailyQuestTipGuide, m_dailyQuestTipGuide);
+        w.Put((int)SyncData_Guide.Keys.ExperienceTipGuide, m_experienceTipGuide);
+        w.Put((int)SyncData_Guide.Keys.HasEnterChallengeLevel, m_hasEnterChallengeLevel);
+        w.Put((int)SyncData_Guide.Keys.DailyQuestTipTimes, m_dailyQuestTipTimes);
+        w.Put((int)SyncData_Guide.Keys.FiveInTwoHomeGuide, m_FiveInTwoHomeGuide);
+        w.Put((int)SyncData_Guide.Keys.HopeFlowerGuide, m_HopeFlowerGuide);
+        w.Put((int)SyncData_Guide.Keys.HopeFloerUseGuide, m_HopeFlowerUseGuide);
+        w.Put((int)SyncData_Guide.Keys.Format, Format);
+        w.Put((int)SyncData_Guide.Keys.IsNewGuideFT, m_IsNewGuideFT);
+        w.Put((int)SyncData_Guide.Keys.IsNewGuideFTHopeFlower, m_IsNewGuideFTHopeFlower);
+        w.Put((int)SyncData_Guide.Keys.HasUnionTipGuide, m_hasUnionTipGuide);
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)
@@ -185,7 +204,7 @@ public class SyncData_RavoviduBook : VxSyncObject
 }
 
 /// <summary>The creature book's seen and discovered breeds, file "RavoviduBook"; format 1.</summary>
-public class SaveData_RavoviduBook : ISyncObject, IBinarySerialization
+public class SaveData_RavoviduBook : IJsonSaveRecord, IBinarySerialization
 {
     public const int Format = 1;
     public List<string> seenBreeds = new();
@@ -211,6 +230,14 @@ public class SaveData_RavoviduBook : ISyncObject, IBinarySerialization
         t.SetValue((int)SyncData_RavoviduBook.Keys.SeenBreeds, VxSyncUtils.SerializeList(seenBreeds));
         t.SetValue((int)SyncData_RavoviduBook.Keys.DiscoveredBreeds, VxSyncUtils.SerializeList(discoveredBreeds));
         return t;
+    }
+
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.List((int)SyncData_RavoviduBook.Keys.SeenBreeds, seenBreeds);
+        w.List((int)SyncData_RavoviduBook.Keys.DiscoveredBreeds, discoveredBreeds);
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)

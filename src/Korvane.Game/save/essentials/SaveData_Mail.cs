@@ -160,7 +160,7 @@ public class SyncData_FriendGift : VxSyncObject
 /// taken, and whether a first collect-all's friend creature came, held by the player data; format 3 (format 1 has no
 /// claims, format 2 not the friend creature's mark).
 /// </summary>
-public class SaveData_FriendGift : ISyncObject
+public class SaveData_FriendGift : IJsonSaveRecord
 {
     public int Format = 3;
     public int Amount;
@@ -203,6 +203,16 @@ public class SaveData_FriendGift : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)SyncData_FriendGift.Keys.Amount, Amount);
+        w.List((int)SyncData_FriendGift.Keys.FriendGiftItem, friendGiftItem);
+        if (claimed.Count > 0) w.List((int)SyncData_FriendGift.Keys.Claimed, claimed);
+        if (everReceived) w.Put((int)SyncData_FriendGift.Keys.EverReceived, true);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("The friend gifts");
@@ -221,7 +231,7 @@ public class SyncData_FriendGiftItem : VxSyncObject
 }
 
 /// <summary>One handled gift request and the time (UTC file time) from which it may be handled again; format 1.</summary>
-public class SaveData_FriendGiftItem : ISyncObject
+public class SaveData_FriendGiftItem : IJsonSaveRecord
 {
     public int Format = 1;
     public string? giftId;
@@ -245,6 +255,14 @@ public class SaveData_FriendGiftItem : ISyncObject
         if (giftId is not null) t.SetValue((int)SyncData_FriendGiftItem.Keys.ID, giftId);
         t.SetValue((int)SyncData_FriendGiftItem.Keys.ResetTime, resetTime.ToString(CultureInfo.InvariantCulture));
         return t;
+    }
+
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        if (giftId is not null) w.Put((int)SyncData_FriendGiftItem.Keys.ID, giftId);
+        w.NumberText((int)SyncData_FriendGiftItem.Keys.ResetTime, resetTime);
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)

@@ -37,12 +37,26 @@ public class SaveData_ObjectDefState : IJsonSaveRecord, IBinarySerialization
     private List<string>?[] Lists => [m_discoveredItems, m_justDiscoveredItems, m_everTappedForTapArrows, m_secretDiscoveredItems,
         m_secretJustDiscoveredItems, m_miracleDiscoveredItems, m_miracleJustDiscoveredItems];
 
-    public static void RegisterEssential() => VxSaveLoad.saveAccessors[VxSaveLoad.OBJECT_STATES] = GetSaveDataObject;
+    public static void RegisterEssential() => VxSaveLoad.saveAccessors[VxSaveLoad.OBJECT_STATES] = GetSaveDataForSaving;
 
     /// <summary>The states of all definitions in table order; the ever-tapped list is the definitions' shared one.</summary>
-    public static SaveData_ObjectDefState GetSaveDataObject()
+    public static SaveData_ObjectDefState GetSaveDataObject() => Fill(new SaveData_ObjectDefState());
+
+    // The essential save's record, filled again by each save: the save writes its text at once and keeps none of it.
+    private static SaveData_ObjectDefState? s_forSaving;
+
+    /// <summary>As <see cref="GetSaveDataObject"/>, into the one record the essential saves fill again each time.</summary>
+    internal static SaveData_ObjectDefState GetSaveDataForSaving() => Fill(s_forSaving ??= new SaveData_ObjectDefState());
+
+    private static SaveData_ObjectDefState Fill(SaveData_ObjectDefState s)
     {
-        var s = new SaveData_ObjectDefState { m_everTappedForTapArrows = MatchObjectDefinition.TapArrow_EverTappedList };
+        s.m_everTappedForTapArrows = MatchObjectDefinition.TapArrow_EverTappedList;
+        (s.m_discoveredItems ??= new()).Clear();
+        (s.m_justDiscoveredItems ??= new()).Clear();
+        (s.m_secretDiscoveredItems ??= new()).Clear();
+        (s.m_secretJustDiscoveredItems ??= new()).Clear();
+        (s.m_miracleDiscoveredItems ??= new()).Clear();
+        (s.m_miracleJustDiscoveredItems ??= new()).Clear();
         foreach (var def in MatchObjectDefinition.Definitions.Values)
         {
             Sort(def.DiscoveryState, def.BlueprintName, s.m_discoveredItems!, s.m_justDiscoveredItems!);
@@ -160,10 +174,22 @@ public class SaveData_ObjectDefState : IJsonSaveRecord, IBinarySerialization
     public void WriteJson(SaveJsonWriter w)
     {
         w.StartObject();
-        var lists = Lists;
-        for (int k = 0; k < lists.Length; k++)
-            if (lists[k] is { } list) { w.Key(k); RecordJson.Strings(w, list); }
+        // In the order of Lists, each present one under its place there.
+        Strings(w, 0, m_discoveredItems);
+        Strings(w, 1, m_justDiscoveredItems);
+        Strings(w, 2, m_everTappedForTapArrows);
+        Strings(w, 3, m_secretDiscoveredItems);
+        Strings(w, 4, m_secretJustDiscoveredItems);
+        Strings(w, 5, m_miracleDiscoveredItems);
+        Strings(w, 6, m_miracleJustDiscoveredItems);
         w.EndObject();
+    }
+
+    private static void Strings(SaveJsonWriter w, int key, List<string>? list)
+    {
+        if (list is null) return;
+        w.Key(key);
+        RecordJson.Strings(w, list);
     }
 
     public void Import(VxSyncObject tree)

@@ -76,7 +76,7 @@ public class SyncData_FirstCharge : VxSyncObject
 }
 
 /// <summary>The first-purchase gift: days claimed, claim and end times (Unix seconds) and its flags; format 1.</summary>
-public class SaveData_FirstCharge : ISyncObject
+public class SaveData_FirstCharge : IJsonSaveRecord
 {
     public const int Format = 1;
 
@@ -120,6 +120,21 @@ public class SaveData_FirstCharge : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.NumberText((int)SyncData_FirstCharge.Keys.FirstChargeClaimTime, FirstChargeClaimTime);
+        w.List((int)SyncData_FirstCharge.Keys.FirstChargeList, FirstChargeList);
+        w.NumberText((int)SyncData_FirstCharge.Keys.FirstChargeDuration, FirstChargeDuration);
+        w.Put((int)SyncData_FirstCharge.Keys.FirstChargeDurtaionBePayPlayer, FirstChargeDurtaionBePayPlayer);
+        w.Put((int)SyncData_FirstCharge.Keys.ShowFirstChargeEndSoon, ShowFirstChargeEndSoon);
+        w.Put((int)SyncData_FirstCharge.Keys.BuyFirstChargePack, BuyFirstChargePack);
+        w.Put((int)SyncData_FirstCharge.Keys.IsNewPlayer, IsNewPlayer);
+        w.Put((int)SyncData_FirstCharge.Keys.FirstChargeCanShow, IsCanShow);
+        w.Put((int)SyncData_FirstCharge.Keys.FirstLogin, IsFirstLogin);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("The first-charge gift");
@@ -141,7 +156,7 @@ public class SyncData_CumulativeRecharge : VxSyncObject
 }
 
 /// <summary>The spending milestones of the current and the last cumulative-recharge activity; format 1.</summary>
-public class SaveData_CumulativeRecharge : ISyncObject
+public class SaveData_CumulativeRecharge : IJsonSaveRecord
 {
     public int Format = 1;
     public bool m_hasTodayOpenWindow;
@@ -215,6 +230,20 @@ public class SaveData_CumulativeRecharge : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)SyncData_CumulativeRecharge.Keys.HasTodayOpenWindow, m_hasTodayOpenWindow);
+        if (m_expiredID is not null) w.Put((int)SyncData_CumulativeRecharge.Keys.ExpiredID, m_expiredID);
+        if (m_rewardItems.Count > 0) w.Keyed((int)SyncData_CumulativeRecharge.Keys.RewardsItems, m_rewardItems, static i => i.m_ID);
+        w.NumberText((int)SyncData_CumulativeRecharge.Keys.EndTime, m_endTime);
+        if (m_lastRewardItems.Count > 0) w.Keyed((int)SyncData_CumulativeRecharge.Keys.LastRewardsItems, m_lastRewardItems, static i => i.m_ID);
+        w.Put((int)SyncData_CumulativeRecharge.Keys.IsSendLastReward, m_isSendLastReward);
+        if (m_bannerName is not null) w.Put((int)SyncData_CumulativeRecharge.Keys.BannerName, m_bannerName);
+        w.Put((int)SyncData_CumulativeRecharge.Keys.IsUsedNewScroll, m_isUsedNewScroll);
+        w.EndObject();
+    }
+
     // Keyed by milestone id: a later milestone with the same id replaces the earlier one.
     private static VxSyncObject ById(List<SaveData_CumulativeRechargeItem> items)
     {
@@ -246,7 +275,7 @@ public class SyncData_CumulativeRechargeItem : VxSyncObject
 }
 
 /// <summary>One spending milestone: its gear id, state, amount to spend and rewards; format 1.</summary>
-public class SaveData_CumulativeRechargeItem : ISyncObject
+public class SaveData_CumulativeRechargeItem : IJsonSaveRecord
 {
     public const int Format = 1;
     public string? m_ID;
@@ -293,6 +322,20 @@ public class SaveData_CumulativeRechargeItem : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        if (m_ID is not null) w.Put((int)SyncData_CumulativeRechargeItem.Keys.ID, m_ID);
+        w.Put((int)SyncData_CumulativeRechargeItem.Keys.HasOpenWindow, m_hasOpenWindow);
+        w.Put((int)SyncData_CumulativeRechargeItem.Keys.IsComplete, m_isComplete);
+        w.Put((int)SyncData_CumulativeRechargeItem.Keys.IsReceive, m_isReceive);
+        w.Put((int)SyncData_CumulativeRechargeItem.Keys.GearValue, SaveFloats.Finite(m_gearValue, "Milestone gear value"));
+        w.List((int)SyncData_CumulativeRechargeItem.Keys.RewardName, m_rewardName);
+        w.List((int)SyncData_CumulativeRechargeItem.Keys.RewardNum, m_rewardNum);
+        w.Put((int)SyncData_CumulativeRechargeItem.Keys.Type, m_type);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("A cumulative-recharge milestone");
@@ -314,7 +357,7 @@ public class SyncData_DailyRandomPack : VxSyncObject
 }
 
 /// <summary>The daily random pack on offer, and the one being bought (kept until the store delivers it); format 2.</summary>
-public class SaveData_DailyRandomPack : ISyncObject
+public class SaveData_DailyRandomPack : IJsonSaveRecord
 {
     public int Format = 2;
     public string? m_pendingIap, m_pendingRewardName;
@@ -367,6 +410,26 @@ public class SaveData_DailyRandomPack : ISyncObject
             t.SetValue((int)SyncData_DailyRandomPack.Keys.PendingExpiredDate, m_pendingExpiredDate.ToString(CultureInfo.InvariantCulture));
         }
         return t;
+    }
+
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        if (m_id is not null) w.Put((int)SyncData_DailyRandomPack.Keys.ID, m_id);
+        w.NumberText((int)SyncData_DailyRandomPack.Keys.ExpiredDate, m_expiredDate);
+        w.Put((int)SyncData_DailyRandomPack.Keys.HasPurchased, m_hasPurchased);
+        if (m_rewardName is not null) w.Put((int)SyncData_DailyRandomPack.Keys.RewardName, m_rewardName);
+        w.Put((int)SyncData_DailyRandomPack.Keys.RewardNum, m_rewardNum);
+        if (m_iap is not null) w.Put((int)SyncData_DailyRandomPack.Keys.Iap, m_iap);
+        if (m_originalPrice is not null) w.Put((int)SyncData_DailyRandomPack.Keys.OriginalPrice, m_originalPrice);
+        if (!string.IsNullOrEmpty(m_pendingIap))
+        {
+            w.Put((int)SyncData_DailyRandomPack.Keys.PendingIap, m_pendingIap);
+            w.Put((int)SyncData_DailyRandomPack.Keys.PendingRewardName, m_pendingRewardName ?? "");
+            w.Put((int)SyncData_DailyRandomPack.Keys.PendingRewardNum, m_pendingRewardNum);
+            w.NumberText((int)SyncData_DailyRandomPack.Keys.PendingExpiredDate, m_pendingExpiredDate);
+        }
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)

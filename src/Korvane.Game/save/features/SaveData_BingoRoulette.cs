@@ -25,7 +25,7 @@ public class SyncData_SurpriseRouletteRewards : VxSyncObject
 }
 
 /// <summary>One bingo card the player has played: round, refresh state, big awards, claimed rewards and its tasks; format 1.</summary>
-public class SaveData_Bingo : ISyncObject
+public class SaveData_Bingo : IJsonSaveRecord
 {
     public int Format = 1;
     private enum K { Id = 0, Round = 1, Refresh = 2, RefreshTime = 3, BigAwards = 4, Tasks = 5, Claims = 6, AllRounds = 7, FirstTask = 8, FirstTaskDone = 9, FirstClaims = 10 }
@@ -81,6 +81,23 @@ public class SaveData_Bingo : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)K.Id, m_ID);
+        w.Put((int)K.Round, m_Round);
+        w.Put((int)K.Refresh, m_IsRefresh);
+        w.LongText((int)K.RefreshTime, m_RefreshTime);
+        w.List((int)K.BigAwards, m_BigAwards);
+        if (m_BingoTasks.Count > 0) w.Indexed((int)K.Tasks, m_BingoTasks);
+        w.List((int)K.Claims, m_ClaimRewards);
+        w.Put((int)K.AllRounds, m_IsAllRoundCompleted);
+        w.Put((int)K.FirstTask, m_IsFristTask);
+        w.Put((int)K.FirstTaskDone, m_IsFristTaskCompleted);
+        w.List((int)K.FirstClaims, m_FristClaimRewards);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("A bingo card");
@@ -99,7 +116,7 @@ public class SaveData_Bingo : ISyncObject
 }
 
 /// <summary>One task of a bingo card; format 1.</summary>
-public class SaveData_BingoTask : ISyncObject
+public class SaveData_BingoTask : IJsonSaveRecord
 {
     public const int Format = 1;
     public string? m_localID;
@@ -132,6 +149,17 @@ public class SaveData_BingoTask : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)SyncData_BingoTask.Keys.LocalID, m_localID);
+        w.Put((int)SyncData_BingoTask.Keys.TimesDoneSoFar, m_timesDoneSoFar);
+        w.Put((int)SyncData_BingoTask.Keys.IsCompleted, m_completed);
+        w.Put((int)SyncData_BingoTask.Keys.IsRewardClaimed, m_isRewardClaimed);
+        w.Put((int)SyncData_BingoTask.Keys.IsFirstComplete, m_isFristCompleted);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         m_localID = TreeRead.String(tree, (int)SyncData_BingoTask.Keys.LocalID);
@@ -143,7 +171,7 @@ public class SaveData_BingoTask : ISyncObject
 }
 
 /// <summary>The surprise roulette: the tickets, the icon state and one record per roulette met; format 2.</summary>
-public class SaveData_SurpriseRoulette : ISyncObject
+public class SaveData_SurpriseRoulette : IJsonSaveRecord
 {
     public int Format = 2;
     public List<SaveData_SurpriseRouletteRewards> m_surpriseRouletteDatas = new();
@@ -176,6 +204,15 @@ public class SaveData_SurpriseRoulette : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Indexed((int)SyncData_SurpriseRoulette.Keys.SurpriseRouletteDatas, m_surpriseRouletteDatas);
+        w.Put((int)SyncData_SurpriseRoulette.Keys.Tickets, m_Tickets);
+        w.Put((int)SyncData_SurpriseRoulette.Keys.ShowIcon, m_showIcon);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("The surprise roulette");
@@ -186,7 +223,7 @@ public class SaveData_SurpriseRoulette : ISyncObject
 }
 
 /// <summary>One roulette configuration met: its spending, gear progress and double-chance settings; format 3.</summary>
-public class SaveData_SurpriseRouletteRewards : ISyncObject
+public class SaveData_SurpriseRouletteRewards : IJsonSaveRecord
 {
     public const int Format = 3;
     private enum K { Id = 0, Amount = 1, Gear = 2, Stamp = 3, Gears = 4, Claimed = 5, Expired = 6, Single = 7, SDouble = 8, TDouble = 9, SingleMul = 10, TenMul = 11, Double = 12 }
@@ -240,6 +277,25 @@ public class SaveData_SurpriseRouletteRewards : ISyncObject
         t.SetValue((int)K.TenMul, m_TenMultiple);
         t.SetValue((int)K.Double, m_IsDouble);
         return t;
+    }
+
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)K.Id, m_ID);
+        w.Put((int)K.Amount, m_Amount);
+        w.List((int)K.Gear, m_gear);
+        w.LongText((int)K.Stamp, m_TimeStamp);
+        w.List((int)K.Gears, m_currentGears);
+        w.List((int)K.Claimed, m_isGearCalimed);
+        w.Put((int)K.Expired, m_IsExpired);
+        w.Put((int)K.Single, m_singleCount);
+        w.Put((int)K.SDouble, m_SDoubleChance);
+        w.Put((int)K.TDouble, m_TDoubleChance);
+        w.Put((int)K.SingleMul, m_SingleMultiple);
+        w.Put((int)K.TenMul, m_TenMultiple);
+        w.Put((int)K.Double, m_IsDouble);
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)

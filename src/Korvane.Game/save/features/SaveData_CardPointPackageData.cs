@@ -18,7 +18,7 @@ public class SyncData_CardPointPackageData : VxSyncObject
 /// the packages already used, the novice pack's end and the login and payment counters; format 2. The record copies
 /// the package manager's state in and out itself (<see cref="OnSave"/>, <see cref="OnLoad"/>).
 /// </summary>
-public class SaveData_CardPointPackageData : ISyncObject
+public class SaveData_CardPointPackageData : IJsonSaveRecord
 {
     public const int Format = 2;
     private enum K
@@ -94,6 +94,30 @@ public class SaveData_CardPointPackageData : ISyncObject
         t.SetValue((int)K.GoneProsperity, VxSyncUtils.SerializeList(m_GoneProsperityPackages));
         t.SetValue((int)K.GoneProsperity1, VxSyncUtils.SerializeList(m_GoneProsperityPackages1));
         return t;
+    }
+
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)K.Task, m_TaskPackage);
+        w.LongText((int)K.TaskEnd, m_TaskPackageEndTime);
+        w.List((int)K.GoneTask, m_GoneTaskPackages);
+        w.LongText((int)K.Novice, m_NoviceEndTime);
+        w.Put((int)K.Object, m_ObjectPackage);
+        w.LongText((int)K.ObjectEnd, m_ObjectPackageEndTime);
+        w.List((int)K.GoneObject, m_GoneObjectPackages);
+        w.Put((int)K.TotalDays, m_TotalDays);
+        w.LongText((int)K.TodayEnd, m_TodayEndTime);
+        w.Put((int)K.Sleep, m_TotalSleepCount);
+        w.Put((int)K.LoginDays, m_LoginDays);
+        w.Put((int)K.Pay, m_TodayPayState);
+        w.Put((int)K.Prosperity, m_ProsperityPackage);
+        w.LongText((int)K.ProsperityEnd, m_ProsperityPackageEndTime);
+        w.Put((int)K.TriggerName, m_ProsperityPackageTriggerConditionName);
+        w.LongText((int)K.TriggerEnd, m_ProsperityPackageTriggerConditionEndTime);
+        w.List((int)K.GoneProsperity, m_GoneProsperityPackages);
+        w.List((int)K.GoneProsperity1, m_GoneProsperityPackages1);
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)

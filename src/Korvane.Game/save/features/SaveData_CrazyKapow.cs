@@ -31,7 +31,7 @@ public class SyncData_MonthlyCardItem : VxSyncObject
 }
 
 /// <summary>The running promotion days and the ids of those that have ended; format 1.</summary>
-public class SaveData_CrazyKapow : ISyncObject
+public class SaveData_CrazyKapow : IJsonSaveRecord
 {
     public int Format = 1;
     public List<SaveData_CrazyKapowItem> m_crazyKapowItems = new();
@@ -63,6 +63,14 @@ public class SaveData_CrazyKapow : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Indexed((int)SyncData_CrazyKapow.Keys.CrazyKapowItems, m_crazyKapowItems);
+        w.List((int)SyncData_CrazyKapow.Keys.ExpiredID, m_expiredID);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("The promotion days");
@@ -72,7 +80,7 @@ public class SaveData_CrazyKapow : ISyncObject
 }
 
 /// <summary>One running promotion day with its texts, rebate kind, commodity lists, monthly cards and store discount; format 3.</summary>
-public class SaveData_CrazyKapowItem : ISyncObject
+public class SaveData_CrazyKapowItem : IJsonSaveRecord
 {
     public const int Format = 3;
 
@@ -187,6 +195,27 @@ public class SaveData_CrazyKapowItem : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)SyncData_CrazyKapowItem.Keys.ID, m_ID);
+        w.LongText((int)SyncData_CrazyKapowItem.Keys.TimeStamp, m_time);
+        w.Put((int)SyncData_CrazyKapowItem.Keys.RebateType, RebateName);
+        w.Put((int)SyncData_CrazyKapowItem.Keys.Title, m_title);
+        w.Put((int)SyncData_CrazyKapowItem.Keys.Describe, m_describe);
+        w.Put((int)SyncData_CrazyKapowItem.Keys.BeginningOfDescription, m_beginingOfDescribe);
+        w.Put((int)SyncData_CrazyKapowItem.Keys.StrongBullet, m_isStrongBullet);
+        w.List((int)SyncData_CrazyKapowItem.Keys.CommodityIDList, m_CommodityIDList);
+        w.List((int)SyncData_CrazyKapowItem.Keys.PurchasePremiumLandList, m_purchasePremiumLandList);
+        w.Put((int)SyncData_CrazyKapowItem.Keys.RebatePercentage, m_rebatePercentage);
+        w.List((int)SyncData_CrazyKapowItem.Keys.DiamondShopPageCommodityIDList, m_DiamondShopPageCommodityIDList);
+        w.Put((int)SyncData_CrazyKapowItem.Keys.DiamondShopPageType, (int)m_diamondShopPageType);
+        if (m_kapowMonthlyCards.Count > 0) w.Indexed((int)SyncData_CrazyKapowItem.Keys.MonthlyCardList, m_kapowMonthlyCards);
+        if (m_StoreDiscount is not null) w.Record((int)SyncData_CrazyKapowItem.Keys.StoreDiscout, m_StoreDiscount);
+        w.Put((int)SyncData_CrazyKapowItem.Keys.MoneyRabete, m_MoneyRebate);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("A promotion day");
@@ -209,7 +238,7 @@ public class SaveData_CrazyKapowItem : ISyncObject
 }
 
 /// <summary>The store discount of a promotion day of the store-discount kind; format 1.</summary>
-public class SaveData_CrazyKapowStoreDiscount : ISyncObject
+public class SaveData_CrazyKapowStoreDiscount : IJsonSaveRecord
 {
     public const int Format = 1;
 
@@ -273,6 +302,18 @@ public class SaveData_CrazyKapowStoreDiscount : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)SyncData_CrazyKapowStoreDiscount.Keys.Value, m_Value);
+        w.List((int)SyncData_CrazyKapowStoreDiscount.Keys.DiscountPageTypes, Numbers(m_DiscountPageTypes));
+        w.List((int)SyncData_CrazyKapowStoreDiscount.Keys.StoreResourceDiscountTypes, Numbers(m_StoreResourceDiscountTypes));
+        w.List((int)SyncData_CrazyKapowStoreDiscount.Keys.BannerCardRewardName, m_BannerCardRewardName);
+        w.List((int)SyncData_CrazyKapowStoreDiscount.Keys.BannerCardRewardCost, m_BannerCardRewardCost);
+        w.List((int)SyncData_CrazyKapowStoreDiscount.Keys.BannerCardResources, Numbers(m_BannerCardResources));
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("A store discount");
@@ -286,7 +327,7 @@ public class SaveData_CrazyKapowStoreDiscount : ISyncObject
 }
 
 /// <summary>One reward of a monthly-card promotion; format 1.</summary>
-public class SaveData_MonthlyCardItem : ISyncObject
+public class SaveData_MonthlyCardItem : IJsonSaveRecord
 {
     public const int Format = 1;
 
@@ -311,6 +352,14 @@ public class SaveData_MonthlyCardItem : ISyncObject
         t.SetValue((int)SyncData_MonthlyCardItem.Keys.RewardName, m_rewardName);
         t.SetValue((int)SyncData_MonthlyCardItem.Keys.RewardNum, m_rewardNum);
         return t;
+    }
+
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)SyncData_MonthlyCardItem.Keys.RewardName, m_rewardName);
+        w.Put((int)SyncData_MonthlyCardItem.Keys.RewardNum, m_rewardNum);
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)

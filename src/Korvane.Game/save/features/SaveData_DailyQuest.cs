@@ -29,7 +29,7 @@ public class SyncData_Task : VxSyncObject
 /// the recent quest ids and, while quests are active, one record per active quest; format 1. Trees without key -1
 /// come from before the times were marked as UTC and are converted as they load.
 /// </summary>
-public class SaveData_DailyQuest : ISyncObject
+public class SaveData_DailyQuest : IJsonSaveRecord
 {
     public const int Format = 1;
     private enum K { Utc = -1, Entered = 0, Completed = 1, Cost = 2, Enabled = 3, Feature = 4, Looked = 5, Refresh = 6, Previous = 7, Active = 8, ShopRefresh = 9, Subs = 10 }
@@ -85,6 +85,24 @@ public class SaveData_DailyQuest : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)K.Utc, 1);
+        w.Put((int)K.Entered, numOfTimesPlayerEnteredCamp);
+        w.Put((int)K.Completed, numOfQuestsCompleted);
+        w.Put((int)K.Cost, costOfRefresh);
+        w.Put((int)K.Enabled, isEnabled);
+        w.Put((int)K.Feature, hasFeature);
+        w.Put((int)K.Looked, playerHasLookedAtQuest);
+        w.LongText((int)K.Refresh, lastRefreshTime);
+        w.LongText((int)K.ShopRefresh, lastShopRefreshTime);
+        if (previousQuestIds is not null) w.List((int)K.Previous, previousQuestIds);
+        w.Put((int)K.Active, hasActiveQuest);
+        if (hasActiveQuest && subQuests is not null) w.Indexed((int)K.Subs, subQuests);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("The daily quests");
@@ -108,7 +126,7 @@ public class SaveData_DailyQuest : ISyncObject
 }
 
 /// <summary>One active daily quest: the item asked for, the reward and the bonus chance (percent); format 1.</summary>
-public class SaveData_DailySubQuest : ISyncObject
+public class SaveData_DailySubQuest : IJsonSaveRecord
 {
     public const int Format = 1;
     private enum K { Id = 0, Text = 1, Requested = 2, RequestedCount = 3, Collected = 4, Reward = 5, RewardCount = 6, Chance = 7, Bonus = 8, BonusCount = 9 }
@@ -157,6 +175,22 @@ public class SaveData_DailySubQuest : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)K.Id, m_questId);
+        w.Put((int)K.Text, m_questTextKey);
+        w.Put((int)K.Requested, m_requestedItemId);
+        w.Put((int)K.RequestedCount, m_requestedItemCount);
+        w.Put((int)K.Collected, m_collectedItemCount);
+        w.Put((int)K.Reward, m_rewardedItemId);
+        w.Put((int)K.RewardCount, m_rewardItemCount);
+        w.Put((int)K.Chance, m_bonusChance);
+        w.Put((int)K.Bonus, m_bonusItemId);
+        w.Put((int)K.BonusCount, m_bonusItemCount);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         m_questId = TreeRead.String(tree, (int)K.Id);
@@ -173,7 +207,7 @@ public class SaveData_DailySubQuest : ISyncObject
 }
 
 /// <summary>The daily-task screen: today's reward flag, the day, the refresh time and the completions per level; format 2.</summary>
-public class SaveData_DailyTask : ISyncObject
+public class SaveData_DailyTask : IJsonSaveRecord
 {
     public const int Format = 2;
     public bool m_dailyTaskIsGetTodayReward;
@@ -211,6 +245,17 @@ public class SaveData_DailyTask : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)SyncData_DailyTask.Keys.DailyTaskIsGetTodayReward, m_dailyTaskIsGetTodayReward);
+        w.Put((int)SyncData_DailyTask.Keys.DailyTaskDayNumber, m_dailyTaskDayNumber);
+        w.Put((int)SyncData_DailyTask.Keys.DailyTaskRefreshTime, m_dailyTaskRefreshTime);
+        w.List((int)SyncData_DailyTask.Keys.DailyTaskLevelCompleteLocalID, m_dailyTaskLevelCompleteLocalID);
+        w.List((int)SyncData_DailyTask.Keys.DailyTaskLevelCompleteActionCount, m_dailyTaskLevelCompleteActionCount);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("The daily tasks");
@@ -223,7 +268,7 @@ public class SaveData_DailyTask : ISyncObject
 }
 
 /// <summary>The task screen's completions per type; format 2.</summary>
-public class SaveData_Task : ISyncObject
+public class SaveData_Task : IJsonSaveRecord
 {
     public const int Format = 2;
     public List<string> m_TaskLevelCompleteTypeID = new();
@@ -247,6 +292,14 @@ public class SaveData_Task : ISyncObject
         t.SetValue((int)SyncData_Task.Keys.TaskLevelCompleteTypeID, VxSyncUtils.SerializeList(m_TaskLevelCompleteTypeID));
         t.SetValue((int)SyncData_Task.Keys.TaskLevelCompleteActionCount, VxSyncUtils.SerializeList(m_TaskLevelCompleteActionCount));
         return t;
+    }
+
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.List((int)SyncData_Task.Keys.TaskLevelCompleteTypeID, m_TaskLevelCompleteTypeID);
+        w.List((int)SyncData_Task.Keys.TaskLevelCompleteActionCount, m_TaskLevelCompleteActionCount);
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)

@@ -24,7 +24,7 @@ public class SyncData_EventChallange : VxSyncObject
 /// One live event the player has met: id, end (Unix seconds), points, reward tiers, the popups already shown, the
 /// free-gacha and offer counters, the settlement and the board objects kept for the event; format 8.
 /// </summary>
-public class SaveData_Event : ISyncObject
+public class SaveData_Event : IJsonSaveRecord
 {
     public const int Format = 8;
     private enum K
@@ -160,6 +160,41 @@ public class SaveData_Event : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)K.Id, m_eventId);
+        w.Put((int)K.Progress, m_eventProgress);
+        w.Put((int)K.Started, m_hasUserStartedEvent);
+        w.LongText((int)K.LastFreeGacha, m_timeOfLastFreeGacha);
+        w.LongText((int)K.End, m_timeOfEventEnd);
+        w.Put((int)K.Teaser, m_hasTeaserBeenShown);
+        w.Put((int)K.StartShown, m_hasEventStartedBeenShown);
+        w.Put((int)K.FinalReward, m_userReceivedFinalMissionReward);
+        w.Put((int)K.Name, m_eventName);
+        w.List((int)K.RewardIds, m_rewardIds);
+        w.List((int)K.Thresholds, m_rewardProgressThresholds);
+        w.Put((int)K.UpSell, m_hasUserSeenEventUpSellPopup);
+        w.Put((int)K.DoubleOffer, m_hasUserSeenDoubleOffer);
+        w.Put((int)K.Atlas, m_eventAtlasName);
+        w.Put((int)K.Icon, m_eventIconName);
+        w.Put((int)K.MoreInfo, m_eventMoreInfoBlueprintName);
+        w.Put((int)K.FlyingLoot, m_eventFlyingLootTableKey);
+        w.Put((int)K.Type, m_eventType);
+        w.Put((int)K.Settled, m_eventSettlment);
+        w.Put((int)K.RvGacha, m_RVFreeGachaCount);
+        w.Put((int)K.FreeGacha, m_FreeGachaCount);
+        w.Put((int)K.Offers, m_offerPurchasedTimes);
+        w.Put((int)K.SeniorOffers, m_seniorOfferPurchasedTimes);
+        w.Put((int)K.FirstEnter, m_FirstEnterEvent);
+        w.Indexed((int)K.Objects, drawnObjects);
+        w.Put((int)K.SecretExit, m_IsSerectExit);
+        w.Put((int)K.SecretReturn, m_SerectReturn);
+        w.Put((int)K.FirstCloseGacha, m_FirstCloseVxGacha);
+        w.LongText((int)K.SettledAt, m_timeOfEventSettlment);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("A live event");
@@ -199,7 +234,7 @@ public class SaveData_Event : ISyncObject
 /// A retired challenge (leaderboard) event: old binary player data still hold such records, which are read so that
 /// their bytes are passed and then dropped; format 2.
 /// </summary>
-public class SaveData_Event_Challenge : ISyncObject
+public class SaveData_Event_Challenge : IJsonSaveRecord
 {
     public const int Format = 2;
 
@@ -242,6 +277,18 @@ public class SaveData_Event_Challenge : ISyncObject
         t.SetValue((int)SyncData_EventChallange.Keys.RawJson, m_rawJson);
         t.SetValue((int)SyncData_EventChallange.Keys.CumulativeScore, m_cumulativeScore);
         return t;
+    }
+
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)SyncData_EventChallange.Keys.LeaderboardKey, m_leaderboardKey);
+        w.Put((int)SyncData_EventChallange.Keys.HasPlayerEnteredEvent, m_hasPlayerEnteredEvent);
+        w.LongText((int)SyncData_EventChallange.Keys.TimeOfEventEnd, m_timeOfEventEnd);
+        w.Put((int)SyncData_EventChallange.Keys.HasPlayerReceivedFinalReward, m_hasPlayerReceivedFinalReward);
+        w.Put((int)SyncData_EventChallange.Keys.RawJson, m_rawJson);
+        w.Put((int)SyncData_EventChallange.Keys.CumulativeScore, m_cumulativeScore);
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)

@@ -60,7 +60,7 @@ public class SyncData_BigPassCheckOrderActiveQuest : VxSyncObject
 }
 
 /// <summary>The small event pass: its id, the bought paid track, the claimed stages and its popup states; format 5.</summary>
-public class SaveData_SmallCheckPass : ISyncObject
+public class SaveData_SmallCheckPass : IJsonSaveRecord
 {
     public const int Format = 5;
     private enum K { Id = 0, Bought = 73, Normal = 74, High = 75, End = 4, EndSoon = 5, Packs = 6, GiftOne = 7, GiftTwo = 8, ShowFirst = 9, CouponSuccess = 10 }
@@ -121,6 +121,23 @@ public class SaveData_SmallCheckPass : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)K.Id, m_smallPassCheckId);
+        w.Put((int)K.Bought, m_hasBuySmallPassCheck);
+        w.List((int)K.Normal, m_smallPassCheckNormalClaimedList);
+        w.List((int)K.High, m_smallPassCheckHighLevelClaimedList);
+        w.Put((int)K.End, (int)m_smallPassCheckEnd);
+        w.Put((int)K.EndSoon, (int)m_smallPassCheckEndSoon);
+        w.List((int)K.Packs, m_purchasedPackNameList);
+        w.Put((int)K.GiftOne, m_isShowGiftWindowOne);
+        w.Put((int)K.GiftTwo, m_isShowGiftWindowSecond);
+        w.Put((int)K.ShowFirst, (int)m_showSmallPassCheckFirst);
+        w.Put((int)K.CouponSuccess, (int)m_isBuyGoldCouponSuccess);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("The small pass");
@@ -139,7 +156,7 @@ public class SaveData_SmallCheckPass : ISyncObject
 }
 
 /// <summary>The big event pass: its id, the bought paid track, the claimed stages and its popup states; format 1.</summary>
-public class SaveData_BigCheckPass : ISyncObject
+public class SaveData_BigCheckPass : IJsonSaveRecord
 {
     public const int Format = 1;
     private enum K { Id = 0, Bought = 73, Normal = 2, High = 3, End = 4, EndSoon = 5, ShowFirst = 6, CouponSuccess = 7, ShowCoupon = 8, FirstReward = 9 }
@@ -193,6 +210,22 @@ public class SaveData_BigCheckPass : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)K.Id, m_bigPassCheckId);
+        w.Put((int)K.Bought, m_hasBuyBigPassCheck);
+        w.List((int)K.Normal, m_bigPassCheckNormalClaimedList);
+        w.List((int)K.High, m_bigPassCheckHighLevelClaimedList);
+        w.Put((int)K.End, (int)m_bigPassCheckEnd);
+        w.Put((int)K.EndSoon, m_bigPassCheckEndSoon);
+        w.Put((int)K.ShowFirst, (int)m_showBigPassCheckFirst);
+        w.Put((int)K.CouponSuccess, (int)m_isBuyGoldCouponSuccess);
+        w.Put((int)K.ShowCoupon, (int)m_isShowGoldCoupon);
+        w.Put((int)K.FirstReward, (int)m_isFirstRewardCanClaim);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("The big pass");
@@ -213,7 +246,7 @@ public class SaveData_BigCheckPass : ISyncObject
 /// A pass for new players (the small and the big one share the layout): its id, the bought paid track, the claimed
 /// stages, four time stamps and the id of the live pass it stands in for; format 1.
 /// </summary>
-public abstract class SaveData_PassCheckNewPersonBase : ISyncObject
+public abstract class SaveData_PassCheckNewPersonBase : IJsonSaveRecord
 {
     public const int Format = 1;
     private enum K { Id = 0, Bought = 1, Normal = 2, High = 3, Teaser = 4, Start = 5, End = 6, Extra = 7, Online = 8 }
@@ -256,6 +289,21 @@ public abstract class SaveData_PassCheckNewPersonBase : ISyncObject
         t.SetValue((int)K.Extra, FeatureRead.Text(m_extraDateTimestamp));
         t.SetValue((int)K.Online, onlineId);
         return t;
+    }
+
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)K.Id, id);
+        w.Put((int)K.Bought, m_hasBuy);
+        w.List((int)K.Normal, m_normalClaimedList);
+        w.List((int)K.High, m_highLevelClaimedList);
+        w.LongText((int)K.Teaser, m_teaserStartDateTimestamp);
+        w.LongText((int)K.Start, m_startDateTimestamp);
+        w.LongText((int)K.End, m_endDateTimestamp);
+        w.LongText((int)K.Extra, m_extraDateTimestamp);
+        w.Put((int)K.Online, onlineId);
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)
@@ -305,7 +353,7 @@ public class SaveData_BigPassCheckNewPerson : SaveData_PassCheckNewPersonBase
 /// The big pass's order quests: the event id, the refresh times (UTC file times), the refresh count with the UTC day
 /// it counts for (format 2; 0 in older saves) and the active quests.
 /// </summary>
-public class SaveData_BigPassCheckOrderQuests : ISyncObject
+public class SaveData_BigPassCheckOrderQuests : IJsonSaveRecord
 {
     public int Format = 2;
     public string? m_id;
@@ -349,6 +397,19 @@ public class SaveData_BigPassCheckOrderQuests : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)SyncData_BigPassCheckOrderQuests.Keys.ID, m_id);
+        w.Put((int)SyncData_BigPassCheckOrderQuests.Keys.IsStarted, m_isStarted);
+        w.LongText((int)SyncData_BigPassCheckOrderQuests.Keys.LastRefreshTime, m_lastRefreshTime);
+        w.LongText((int)SyncData_BigPassCheckOrderQuests.Keys.LastShopRefreshTime, m_lastShopRefreshTime);
+        w.Put((int)SyncData_BigPassCheckOrderQuests.Keys.TotalRefreshCount, m_totalRefreshCount);
+        w.Indexed((int)SyncData_BigPassCheckOrderQuests.Keys.ActiveQuests, m_activeQuests);
+        w.LongText((int)SyncData_BigPassCheckOrderQuests.Keys.RefreshCountDay, m_refreshCountDay);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("The order quests");
@@ -363,7 +424,7 @@ public class SaveData_BigPassCheckOrderQuests : ISyncObject
 }
 
 /// <summary>One active order quest of the big pass; format 1.</summary>
-public class SaveData_BigPassCheckOrderActiveQuest : ISyncObject
+public class SaveData_BigPassCheckOrderActiveQuest : IJsonSaveRecord
 {
     public const int Format = 1;
     public string? m_questId, m_questTextKey, m_requestedItemId;
@@ -400,6 +461,19 @@ public class SaveData_BigPassCheckOrderActiveQuest : ISyncObject
         t.SetValue((int)SyncData_BigPassCheckOrderActiveQuest.Keys.RewardedItemId, m_rewardedItemId);
         t.SetValue((int)SyncData_BigPassCheckOrderActiveQuest.Keys.RewardItemCount, m_rewardItemCount);
         return t;
+    }
+
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)SyncData_BigPassCheckOrderActiveQuest.Keys.QuestId, m_questId);
+        w.Put((int)SyncData_BigPassCheckOrderActiveQuest.Keys.QuestTextKey, m_questTextKey);
+        w.Put((int)SyncData_BigPassCheckOrderActiveQuest.Keys.RequestedItemId, m_requestedItemId);
+        w.Put((int)SyncData_BigPassCheckOrderActiveQuest.Keys.RequestedItemCount, m_requestedItemCount);
+        w.Put((int)SyncData_BigPassCheckOrderActiveQuest.Keys.CollectedItemCount, m_collectedItemCount);
+        w.Put((int)SyncData_BigPassCheckOrderActiveQuest.Keys.RewardedItemId, m_rewardedItemId);
+        w.Put((int)SyncData_BigPassCheckOrderActiveQuest.Keys.RewardItemCount, m_rewardItemCount);
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)

@@ -23,7 +23,7 @@ public class SyncData_ScratchCradKryPotnGold : VxSyncObject { public enum Keys {
 public class SyncData_ScratchCradRewardList : VxSyncObject { public enum Keys { RewardName = 0, RewardCount = 1 } }
 
 /// <summary>The scratch-card activities the player has taken part in; format 1.</summary>
-public class SaveData_ScratchCradInfo : ISyncObject
+public class SaveData_ScratchCradInfo : IJsonSaveRecord
 {
     public int Format = 1;
     public List<SaveData_ScratchCrad> m_scratchCardItems = new();
@@ -51,6 +51,13 @@ public class SaveData_ScratchCradInfo : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Indexed((int)SyncData_ScratchCradInfo.Keys.ScratchCardItems, m_scratchCardItems);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("The scratch cards");
@@ -62,7 +69,7 @@ public class SaveData_ScratchCradInfo : ISyncObject
 /// One scratch-card activity: id, preview, start and end times, the cost of a card, its theme and title, the
 /// settlement and three lists (rewards with their received flags, jackpot items, collected counts); format 1.
 /// </summary>
-public class SaveData_ScratchCrad : ISyncObject
+public class SaveData_ScratchCrad : IJsonSaveRecord
 {
     public const int Format = 1;
     private enum K { Id = 0, Preview = 1, Start = 2, End = 3, Cost = 4, Type = 5, Rewards = 6, Total = 7, Title = 8, Settled = 9, Jackpot = 10, Counts = 11, Trigger = 12, Banknote = 13, Coin = 14 }
@@ -148,6 +155,27 @@ public class SaveData_ScratchCrad : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)K.Id, m_ID);
+        w.LongText((int)K.Preview, m_PreviewTime);
+        w.LongText((int)K.Start, m_StartTime);
+        w.LongText((int)K.End, m_Time);
+        w.NumberText((int)K.Cost, m_Cost);
+        w.Put((int)K.Type, TypeName);
+        if (m_RewardId.Count > 0) w.Indexed((int)K.Rewards, m_RewardId);
+        w.Put((int)K.Total, m_toTalNumber);
+        w.Put((int)K.Title, m_ActivityTitleName);
+        w.Put((int)K.Settled, m_IsSettlement);
+        if (m_KryPotnGold.Count > 0) w.Indexed((int)K.Jackpot, m_KryPotnGold);
+        if (m_RewardList.Count > 0) w.Indexed((int)K.Counts, m_RewardList);
+        w.Put((int)K.Trigger, m_IsTrigger);
+        w.Put((int)K.Banknote, m_SettlementBanknote);
+        w.Put((int)K.Coin, m_SettlementCoin);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("A scratch card");
@@ -170,7 +198,7 @@ public class SaveData_ScratchCrad : ISyncObject
 }
 
 /// <summary>A reward card of a scratch-card activity and whether it was received; format 1.</summary>
-public class SaveData_ScratchCradReward : ISyncObject
+public class SaveData_ScratchCradReward : IJsonSaveRecord
 {
     public const int Format = 1;
     public string? m_rewardName;
@@ -191,6 +219,14 @@ public class SaveData_ScratchCradReward : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)SyncData_ScratchCradReward.Keys.RewardName, m_rewardName);
+        w.Put((int)SyncData_ScratchCradReward.Keys.IsReceive, m_isReceive);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         m_rewardName = TreeRead.String(tree, (int)SyncData_ScratchCradReward.Keys.RewardName);
@@ -199,7 +235,7 @@ public class SaveData_ScratchCradReward : ISyncObject
 }
 
 /// <summary>A jackpot item of a scratch-card activity; format 1.</summary>
-public class SaveData_ScratchCradKryPotnGold : ISyncObject
+public class SaveData_ScratchCradKryPotnGold : IJsonSaveRecord
 {
     public const int Format = 1;
     public string? m_rewardName, m_saveID;
@@ -219,6 +255,14 @@ public class SaveData_ScratchCradKryPotnGold : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)SyncData_ScratchCradKryPotnGold.Keys.RewardName, m_rewardName);
+        w.Put((int)SyncData_ScratchCradKryPotnGold.Keys.SaveID, m_saveID);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         m_rewardName = TreeRead.String(tree, (int)SyncData_ScratchCradKryPotnGold.Keys.RewardName);
@@ -227,7 +271,7 @@ public class SaveData_ScratchCradKryPotnGold : ISyncObject
 }
 
 /// <summary>How many of one reward card a scratch-card activity has given so far; format 1.</summary>
-public class SaveData_ScratchCradRewardList : ISyncObject
+public class SaveData_ScratchCradRewardList : IJsonSaveRecord
 {
     public const int Format = 1;
     public string? m_rewardName;
@@ -246,6 +290,14 @@ public class SaveData_ScratchCradRewardList : ISyncObject
         t.SetValue((int)SyncData_ScratchCradRewardList.Keys.RewardName, m_rewardName);
         t.SetValue((int)SyncData_ScratchCradRewardList.Keys.RewardCount, m_rewardCount);
         return t;
+    }
+
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)SyncData_ScratchCradRewardList.Keys.RewardName, m_rewardName);
+        w.Put((int)SyncData_ScratchCradRewardList.Keys.RewardCount, m_rewardCount);
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)

@@ -145,7 +145,7 @@ public class SaveData_SeasonProgress : ISyncObject, IBinarySerialization
 }
 
 /// <summary>The profile portraits won from season rewards, the save file "OwnedPortraits"; format 1.</summary>
-public class SaveData_OwnedPortraits : ISyncObject, IBinarySerialization
+public class SaveData_OwnedPortraits : IJsonSaveRecord, IBinarySerialization
 {
     public const int Format = 1;
     public List<string>? m_portraits;
@@ -166,6 +166,13 @@ public class SaveData_OwnedPortraits : ISyncObject, IBinarySerialization
         var t = new VxSyncObject();
         if (m_portraits is not null) t.SetValue((int)SyncData_OwnedSeasonPortraits.Keys.Portraits, VxSyncUtils.SerializeList(m_portraits));
         return t;
+    }
+
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        if (m_portraits is not null) w.List((int)SyncData_OwnedSeasonPortraits.Keys.Portraits, m_portraits);
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)

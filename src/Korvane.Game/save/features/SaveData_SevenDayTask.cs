@@ -27,7 +27,7 @@ public class SyncData_GrowReward : VxSyncObject
 /// The seven-day task event of a new player: the first login (Unix seconds), the score, the claimed score rewards,
 /// the version state of the task set and the tasks with their progress; format 1.
 /// </summary>
-public class SaveData_SevenDayTaskData : ISyncObject
+public class SaveData_SevenDayTaskData : IJsonSaveRecord
 {
     public const int Format = 1;
 
@@ -72,6 +72,19 @@ public class SaveData_SevenDayTaskData : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.List((int)SyncData_SevenDayTaskData.Keys.ClaimedList, m_sevenDayTaksClaimedList);
+        w.Put((int)SyncData_SevenDayTaskData.Keys.TotalScore, m_totalScore);
+        w.LongText((int)SyncData_SevenDayTaskData.Keys.FirstLoginTime, m_firstLoginTime);
+        if (m_sevenDayTasks.Count > 0) w.Indexed((int)SyncData_SevenDayTaskData.Keys.SevenDayTask, m_sevenDayTasks);
+        w.Put((int)SyncData_SevenDayTaskData.Keys.SevenDayTaskVersionNum, (int)m_sevenDayTaskVerionState);
+        w.Put((int)SyncData_SevenDayTaskData.Keys.IsClearedOldUncompleteTaskProgress, m_isClearedOldUncompleteTaskProgress);
+        w.Put((int)SyncData_SevenDayTaskData.Keys.IsRecalculateTotalScore, m_isRecalculateTotalScore);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("The seven-day tasks");
@@ -90,7 +103,7 @@ public class SaveData_SevenDayTaskData : ISyncObject
 }
 
 /// <summary>One seven-day task and its progress; format 1.</summary>
-public class SaveData_SevenDayTask : ISyncObject
+public class SaveData_SevenDayTask : IJsonSaveRecord
 {
     public const int Format = 1;
     public string? m_localID;
@@ -119,6 +132,16 @@ public class SaveData_SevenDayTask : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)SyncData_SevenDayTask.Keys.LocalID, m_localID);
+        w.Put((int)SyncData_SevenDayTask.Keys.TimesDoneSoFar, m_timesDoneSoFar);
+        w.Put((int)SyncData_SevenDayTask.Keys.IsCompleted, m_completed);
+        w.Put((int)SyncData_SevenDayTask.Keys.IsRewardClaimedStored, m_isRewardClaimed);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         m_localID = TreeRead.String(tree, (int)SyncData_SevenDayTask.Keys.LocalID);
@@ -132,7 +155,7 @@ public class SaveData_SevenDayTask : ISyncObject
 /// One claimed stage of the growth fund with its rewards. The rewards are keyed by their place in the list: the
 /// free and the paid reward of the same item in one stage share a name, and both must be kept.
 /// </summary>
-public class SaveData_GrowRewardData : ISyncObject
+public class SaveData_GrowRewardData : IJsonSaveRecord
 {
     /// <summary>
     /// The format of the byte stream. The stream written by older games could not be read back by their own reader;
@@ -170,6 +193,14 @@ public class SaveData_GrowRewardData : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)SyncData_GrowRewardData.Keys.Stage, Stage);
+        if (Rewards is not null) w.Indexed((int)SyncData_GrowRewardData.Keys.Rewards, Rewards);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var faults = SaveImport.Begin("A growth stage");
@@ -179,7 +210,7 @@ public class SaveData_GrowRewardData : ISyncObject
 }
 
 /// <summary>One claimed reward of the growth fund; format 1 in the byte stream.</summary>
-public class SaveData_GrowthReward : ISyncObject
+public class SaveData_GrowthReward : IJsonSaveRecord
 {
     public const int Format = 1;
     public int Stage;
@@ -210,6 +241,16 @@ public class SaveData_GrowthReward : ISyncObject
         t.SetValue((int)SyncData_GrowReward.Keys.IsPay, IsPay);
         t.SetValue((int)SyncData_GrowReward.Keys.Amount, Amount);
         return t;
+    }
+
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)SyncData_GrowReward.Keys.Stage, Stage);
+        w.Put((int)SyncData_GrowReward.Keys.RewardName, RewardName);
+        w.Put((int)SyncData_GrowReward.Keys.IsPay, IsPay);
+        w.Put((int)SyncData_GrowReward.Keys.Amount, Amount);
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)

@@ -74,7 +74,10 @@ public partial class SaveData_PlayerData
             record.InitGameWithLoadedPlayerData();
     }
 
-    /// <summary>A new record of the player's state now.</summary>
+    /// <summary>
+    /// A new record of the player's state now. The feature owners hand their own lists of records rather than copies,
+    /// so the record is written (or copied) before game code runs again, as every save does.
+    /// </summary>
     public static SaveData_PlayerData GetSaveDataObject()
     {
         var r = new SaveData_PlayerData();

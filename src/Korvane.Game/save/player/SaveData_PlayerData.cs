@@ -9,7 +9,7 @@ namespace Zarvo.Korvane;
 /// level, interface flags, shop, sign-in, first-charge, growth, pass, roulette, bingo, task, promotion,
 /// scratch-card and gift state, the guide step and the tile game's data. The save file "_playerData"; format 41.
 /// </summary>
-public partial class SaveData_PlayerData : ISyncObject, IBinarySerialization
+public partial class SaveData_PlayerData : IJsonSaveRecord, IBinarySerialization
 {
     public const int Format = 41;
 
@@ -231,6 +231,129 @@ public partial class SaveData_PlayerData : ISyncObject, IBinarySerialization
         t.SetValue((int)K.Woolstack, m_woolstack);
         t.SetValue((int)K.BrannockUrls, VxSyncUtils.SerializeList(m_brannocks));
         return t;
+    }
+
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.NumberText((int)K.GuidCounter, m_guidCounter);
+        w.Put((int)K.CapEmblems, m_cap_emblems);
+        w.Put((int)K.CapStone, m_cap_stone);
+        w.Put((int)K.CapPremium, m_cap_premium);
+        w.Put((int)K.CapEnergy, m_cap_energy);
+        w.Put((int)K.Emblems, m_emblems);
+        w.Put((int)K.Stone, m_stone);
+        w.Put((int)K.Premium, m_premium);
+        w.Put((int)K.Energy, m_energy);
+        if (m_saveDataNextEnergyTimestamp is not null) w.Record((int)K.SaveDataNextEnergyTimestamp, m_saveDataNextEnergyTimestamp);
+        w.Put((int)K.EarnedAdditionalConcurrentHarvesters, m_earnedAdditionalConcurrentHarvesters);
+        w.Put((int)K.MostRecentHomeId, m_mostRecentHomeID);
+        w.Put((int)K.UnlockedAnyCamps, m_unlockedAnyCamps);
+        w.Put((int)K.OptOutFromAnalytics, m_optOutFromAnalytics);
+        w.Put((int)K.WasSavedInLevel, m_wasSavedInLevel);
+        w.Put((int)K.SavedInLevelId, m_savedInLevelID);
+        w.Put((int)K.ShowingInfoBar, m_showingInfoBar);
+        w.Put((int)K.ScrollLockActive, m_scrollLockActive);
+        w.Put((int)K.AllObjLockActive, m_allObjectLockActive);
+        if (m_permaCostIncs is not null) w.Record((int)K.PermaCostIncs, m_permaCostIncs);
+        if (m_shopSaveData is not null) w.Record((int)K.ShopSaveData, m_shopSaveData);
+        if (m_purpleStarManagerData is not null) w.Record((int)K.PurpleStarManagerData, m_purpleStarManagerData);
+        w.Put((int)K.NotificationsPermissionAsked1, m_notificationsPermission_asked_1);
+        w.Put((int)K.NotificationsPermissionAsked2, m_notificationsPermission_asked_2);
+        w.List((int)K.SpawnedStarGoals, spawnedStarGoals);
+        w.List((int)K.PurchasedAlarmIds, purchasedAlarmIds);
+        w.Put((int)K.TotalSleepReduction, totalSleepReduction);
+        w.Put((int)K.EventCurrencyValue, eventCurrencyValue);
+        w.LongText((int)K.TimeOfLastFreeGacha, timeOfLastFreeGacha);
+        w.List((int)K.StartedEvents, startedEvents);
+        w.LongText((int)K.TimeOfEventEnd, timeOfEventEnd);
+        w.LongText((int)K.TimeOfLastDailyChest, timeOfLastDailyChest);
+        w.Put((int)K.TotalDailyChestsReceived, totalDailyChestsReceived);
+        w.List((int)K.VictoryChestsInventory, victoryChestsInventory);
+        w.Indexed((int)K.GrowRewardDatas, GrowRewardDatas);
+        if (m_dailyQuestData is not null) w.Record((int)K.DailyQuestData, m_dailyQuestData);
+        if (eventsData.Count > 0) w.Indexed((int)K.EventsData, eventsData);
+        w.Put((int)K.HasReceivedFreeTimeBoost, HasReceivedFreeTimeBoost);
+        w.Put((int)K.CampMergeRequiresOverlap, m_campMergeRequiresOverlap);
+        w.Put((int)K.CampAllowChainReactions, m_campAllowChainReactions);
+        if (m_ravoviduWakingTimestamp is not null) w.Record((int)K.RavoviduWakingTimestamp, m_ravoviduWakingTimestamp);
+        w.Put((int)K.TotalRavoviduActions, m_totalRavoviduActions);
+        w.Put((int)K.SocialRavoviduClaimed, m_socialRavoviduClaimed);
+        w.Put((int)K.InvitesSent, m_invitesSent);
+        if (m_inviteResetTimestamp is not null) w.Record((int)K.InviteResetTimestamp, m_inviteResetTimestamp);
+        w.Put((int)K.GiftsSent, m_giftsSent);
+        if (m_giftResetTimestamp is not null) w.Record((int)K.GiftResetTimestamp, m_giftResetTimestamp);
+        if (m_findFriendsResetTimestamp is not null) w.Record((int)K.FindFriendsResetTimestamp, m_findFriendsResetTimestamp);
+        w.List((int)K.CachedFindFriendsIds, m_cachedFindFriendsIds);
+        w.Put((int)K.AlternateGardenABTestData, m_alternateGardenABTestData);
+        w.Put((int)K.GuideStep, (int)guideStep);
+        w.Put((int)K.NewGuideStep, guideStep.ToString());
+        w.LongText((int)K.PLayerLastLoginTime, PlayerLastLoginTime);
+        w.LongText((int)K.NextDayLoginTime, NextDayLoginTime);
+        w.Put((int)K.SevenDaySignInCurrentDay, m_sevenDaySignInCurrentDay);
+        w.Put((int)K.IsSevenDaySignInClaim, m_isSevenDaySignInClaim);
+        w.List((int)K.MonthDaySignIn, m_monthDaySignInDatas);
+        w.List((int)K.AccumulationClaimedList, m_accumulationClaimedList);
+        w.Put((int)K.FreeRepairTimes, m_freeRepairTimes);
+        w.Put((int)K.PayRepairTimes, m_payRepairTimes);
+        w.Put((int)K.IsReceiveNextDayReward, IsReceiveNextDayReward);
+        w.List((int)K.FirstChargeList, FirstChargeList);
+        w.LongText((int)K.FirstChargeClaimTime, FirstChargeClaimTime);
+        w.Put((int)K.HasBuyGrowth, HasBuyGrowth);
+        w.Put((int)K.CostEnergy, CostEnergy);
+        w.Put((int)K.HasBuySmallPassCheck, HasBuySmallPassCheck);
+        w.List((int)K.SmallPassCheckNormalClaimedList, SmallPassCheckNormalClaimedList);
+        w.List((int)K.SmallPassCheckHighLevelClaimedList, SmallPassCheckHighLevelClaimedList);
+        w.LongText((int)K.PlayerLastClaimSevenDayRewardTime, PlayerLastClaimSevenDayRewardTime);
+        w.LongText((int)K.FirstChargeDuration, FirstChargeDuration);
+        w.Put((int)K.FirstChargeDurtaionBePayPlayer, FirstChargeDurtaionBePayPlayer);
+        w.Put((int)K.ShowBuyGrowthPackSuccess, ShowBuyGrowthPackSuccess);
+        w.Record((int)K.SmallPassCheckData, m_smallCheckPassData);
+        w.Record((int)K.SmallPassCheckNewPersonData, m_smallPassCheckNewPersonData);
+        w.Put((int)K.ThreeAndOneClaimIndex, m_threeAndOneClaimIndex);
+        w.LongText((int)K.ThreeAndOneCountDownTime, m_threeAndOneCountDownTime);
+        w.Put((int)K.PlayerLoginDay, m_playerLoginDay);
+        w.Put((int)K.CheckInGiftGagIsPurchased, m_checkInGiftGagIsPurchased);
+        w.Put((int)K.IsSevenDaySecondLogin, m_isSevenDaySecondLogin);
+        w.LongText((int)K.IsNewDay, m_isNewDay);
+        w.Put((int)K.ThreeAndOneHasShow, m_threeAndOneHasShow);
+        if (guideSaveData is not null) w.Record((int)K.GuideSaveData, guideSaveData);
+        w.Put((int)K.Format, Format);
+        w.Record((int)K.BigPassCheckNewPersonData, m_bigPassCheckNewPersonData);
+        w.Record((int)K.BigPassCheckData, m_bigCheckPassData);
+        w.Record((int)K.FirstChargeData, m_firstChargeData);
+        w.Record((int)K.DailyTaskData, m_dailyTaskData);
+        w.Put((int)K.HasCliamLandMarkCompensate, m_hasCliamLandMarkCompensate);
+        w.Put((int)K.HasLandMarkChangeBuildState, m_hasLandMarkChangeBuildState);
+        w.Record((int)K.SurpriseRouletteData, m_surpriseRouletteData);
+        w.Record((int)K.FriendGift, m_friendGiftData);
+        w.Record((int)K.CrazyKapow, m_crazyKapow);
+        w.Record((int)K.SevenDayTask, m_sevenDayTask);
+        w.Indexed((int)K.Bingo, m_Bingo);
+        w.Record((int)K.TaskData, m_taskData);
+        w.Put((int)K.IsUnLockSideQuests, m_isUnLockSideQuests);
+        w.Put((int)K.HasSynchronousTask, m_hasSynchronousTask);
+        w.Put((int)K.IsOldPlayerThirtyEight, m_IsOldPlayerThirtyEight);
+        w.LongText((int)K.RefreshTimeThirtyEight, m_RefreshTimeThirtyEight);
+        w.List((int)K.ZoneUnlockHome, m_ZoneUnlockHome);
+        w.Put((int)K.IsUsedFreeClearUp, m_isUesdFreeClearUp);
+        w.List((int)K.ThreeAndOneClaimIndexs, m_threeAndOneClaimIndexs);
+        w.Put((int)K.OldNextDayComplete, m_OldNextDayComplete);
+        w.Put((int)K.NewNextDayComplete, m_NewNextDayComplete);
+        w.List((int)K.AlreadyHaveExclusiveRavoviduGroup, m_alreadyHaveExclusiveRavoviduGroup);
+        w.Record((int)K.OldOrNewVersionData, m_OldOrNewVersionData);
+        w.Put((int)K.RegistedVersion, m_registedVersion);
+        w.Record((int)K.CardPointPackageData, m_CardPointPackageData);
+        w.Record((int)K.CumulativeRecharge, m_cumulativeRecharge);
+        w.Record((int)K.DailyRandomPack, m_dailyRandomPack);
+        w.Record((int)K.GachaStorageData, m_GachaStorageData);
+        w.Put((int)K.Banknote, m_banknote);
+        w.Record((int)K.BigPassCheckOrderQuest, m_BigPassCheckOrderQuests);
+        w.Put((int)K.ScratchCard, m_Scratchcard);
+        w.Record((int)K.ScratchCardData, m_scratchCardInfo);
+        w.Put((int)K.Woolstack, m_woolstack);
+        w.List((int)K.BrannockUrls, m_brannocks);
+        w.EndObject();
     }
 
     private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);

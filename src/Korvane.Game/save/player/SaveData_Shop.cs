@@ -37,7 +37,7 @@ public class SyncData_DailyPass : VxSyncObject
 /// the starter pack, event offers, bundle chests and dupes, the timed shop's slots, the counters of limited items,
 /// the viewed items, the prosperity packs and the daily gems pass. Held by the player data; format 13.
 /// </summary>
-public class SaveData_Shop : ISyncObject, IBinarySerialization
+public class SaveData_Shop : IJsonSaveRecord, IBinarySerialization
 {
     public const int Format = 14;
 
@@ -154,6 +154,28 @@ public class SaveData_Shop : ISyncObject, IBinarySerialization
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        if (UnlocksActivatedByPlayer is not null) w.List((int)SyncData_Shop.Keys.UnlocksActivatedByPlayer, UnlocksActivatedByPlayer);
+        if (HardCoinIDsPurchased is not null) w.List((int)SyncData_Shop.Keys.HardCoinIDsPurchased, HardCoinIDsPurchased);
+        if (m_dailyPass is not null) w.Record((int)SyncData_Shop.Keys.DailyPass, m_dailyPass);
+        w.Put((int)SyncData_Shop.Keys.DidPurchasePremiumLand, DidPurchasePremiumLand);
+        w.Put((int)SyncData_Shop.Keys.DidPurchaseStarterPack, DidPurchaseStarterPack);
+        w.List((int)SyncData_Shop.Keys.EventTimedOffersPurchased, EventTimedOffersPurchased);
+        w.List((int)SyncData_Shop.Keys.PurchasedTimedBundleChests, PurchasedTimedBundleChests);
+        w.List((int)SyncData_Shop.Keys.PurchasedProgressionDupes, PurchasedProgressionDupes);
+        if (SmartTimedShopEntries.Count > 0) w.Keyed((int)SyncData_Shop.Keys.SmartTimedShopEntries, SmartTimedShopEntries, static e => e.m_timedShopId);
+        w.Put((int)SyncData_Shop.Keys.DidPurchasePremiumLand2, DidPurchasePremiumLand2);
+        w.Put((int)SyncData_Shop.Keys.DidPurchasePremiumLand3, DidPurchasePremiumLand3);
+        if (ShopLimitedItems.Count > 0) w.Keyed((int)SyncData_Shop.Keys.ShopLimitedItems, ShopLimitedItems, static i => i.m_blueprintId);
+        w.Put((int)SyncData_Shop.Keys.Format, Format);
+        w.List((int)SyncData_Shop.Keys.ShopViewdID, m_ShopViewdID);
+        w.List((int)SyncData_Shop.Keys.ProsperityBagID, m_ProsperityPackID);
+        w.List((int)SyncData_Shop.Keys.GrantedTransactions, GrantedTransactions);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var scope = SaveImport.Begin("The shop");
@@ -185,7 +207,7 @@ public class SaveData_Shop : ISyncObject, IBinarySerialization
 }
 
 /// <summary>One slot of the timed shop: the row id, the item's blueprint, how often it may be bought and was. Format 1.</summary>
-public class SaveData_TimedShopEntry : ISyncObject
+public class SaveData_TimedShopEntry : IJsonSaveRecord
 {
     public const int Format = 1;
 
@@ -224,6 +246,16 @@ public class SaveData_TimedShopEntry : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)SyncData_TimedShopEntry.Keys.TimedShopId, m_timedShopId);
+        w.Put((int)SyncData_TimedShopEntry.Keys.BlueprintId, m_blueprintId);
+        w.Put((int)SyncData_TimedShopEntry.Keys.SaleLimit, m_saleLimit);
+        w.Put((int)SyncData_TimedShopEntry.Keys.TimesPurchased, m_timesPurchased);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         m_timedShopId = TreeRead.String(tree, (int)SyncData_TimedShopEntry.Keys.TimedShopId);
@@ -234,7 +266,7 @@ public class SaveData_TimedShopEntry : ISyncObject
 }
 
 /// <summary>The purchase counters of one item with a purchase limit: ever and today. Format 1.</summary>
-public class SaveData_ShopLimitedItem : ISyncObject
+public class SaveData_ShopLimitedItem : IJsonSaveRecord
 {
     public const int Format = 1;
 
@@ -270,6 +302,15 @@ public class SaveData_ShopLimitedItem : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put((int)SyncData_ShopLimitedItem.Keys.BlueprintId, m_blueprintId);
+        w.Put((int)SyncData_ShopLimitedItem.Keys.TotalPurchased, m_totalPurchased);
+        w.Put((int)SyncData_ShopLimitedItem.Keys.TodayPurchased, m_todayPurchased);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         m_blueprintId = TreeRead.String(tree, (int)SyncData_ShopLimitedItem.Keys.BlueprintId);
@@ -282,7 +323,7 @@ public class SaveData_ShopLimitedItem : ISyncObject
 /// The daily gems pass: gems a day, days started with, collected and left, and three times. The binary form and a
 /// tree with its format key hold the times as UTC ticks; a tree without it held device-local ticks. Format 2.
 /// </summary>
-public class SaveData_DailyPass : ISyncObject
+public class SaveData_DailyPass : IJsonSaveRecord
 {
     public const int Format = 2;
     public const string FailedReadMessage = "Failed to load Daily Pass data. Filling with defaults.";
@@ -362,6 +403,20 @@ public class SaveData_DailyPass : ISyncObject
         t.SetValue((int)SyncData_DailyPass.Keys.LastCollectedTime, LastCollectedTime.Ticks.ToString(CultureInfo.InvariantCulture));
         t.SetValue((int)SyncData_DailyPass.Keys.LastUpdatedTime, LastUpdatedTime.Ticks.ToString(CultureInfo.InvariantCulture));
         return t;
+    }
+
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put("-1", Format);
+        w.Put((int)SyncData_DailyPass.Keys.GemsPerDay, GemsPerDay);
+        w.Put((int)SyncData_DailyPass.Keys.TotalDaysStartedWith, TotalDaysStartedWith);
+        w.Put((int)SyncData_DailyPass.Keys.DaysCollected, DaysCollected);
+        w.Put((int)SyncData_DailyPass.Keys.DaysLeftToCollect, DaysLeftToCollect);
+        w.NumberText((int)SyncData_DailyPass.Keys.CreationTime, CreationTime.Ticks);
+        w.NumberText((int)SyncData_DailyPass.Keys.LastCollectedTime, LastCollectedTime.Ticks);
+        w.NumberText((int)SyncData_DailyPass.Keys.LastUpdatedTime, LastUpdatedTime.Ticks);
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)

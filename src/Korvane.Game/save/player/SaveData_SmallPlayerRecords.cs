@@ -11,7 +11,7 @@ public class SyncData_PermaCostIncs : VxSyncObject
 }
 
 /// <summary>The permanent price increments of shop items by tag, and the last egg-shop refresh as a file time. Format 1.</summary>
-public class SaveData_PermaCostIncs : ISyncObject
+public class SaveData_PermaCostIncs : IJsonSaveRecord
 {
     public const int Format = 1;
 
@@ -66,6 +66,24 @@ public class SaveData_PermaCostIncs : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        if (PermaIncrements is not null)
+        {
+            w.Key((int)SyncData_PermaCostIncs.Keys.PermaIncrements);
+            w.StartObject();
+            // The game's own map is walked without an enumerator object.
+            if (PermaIncrements is UberDictionary<string, int> uber)
+                foreach (var (tag, inc) in uber) w.Put(tag, inc);
+            else
+                foreach (var (tag, inc) in PermaIncrements) w.Put(tag, inc);
+            w.EndObject();
+        }
+        w.NumberText((int)SyncData_PermaCostIncs.Keys.LastEggShopRefreshTime, LastEggShopRefreshTimer);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var scope = SaveImport.Begin("The price increments");
@@ -93,7 +111,7 @@ public class SyncData_PurpleStarManager : VxSyncObject
 }
 
 /// <summary>The purple stars left and the time of the next one; only the oldest player data carry it in binary. Format 1.</summary>
-public class SaveData_PurpleStarManager : ISyncObject
+public class SaveData_PurpleStarManager : IJsonSaveRecord
 {
     public const int Format = 1;
     public const int FailedReadSeconds = 8 * 60 * 60;
@@ -139,6 +157,14 @@ public class SaveData_PurpleStarManager : ISyncObject
         return t;
     }
 
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        if (m_purpleStarAppt is not null) w.Record((int)SyncData_PurpleStarManager.Keys.PurpleStarAppt, m_purpleStarAppt);
+        w.Put((int)SyncData_PurpleStarManager.Keys.PurpleStarsLeft, m_purpleStarsLeft);
+        w.EndObject();
+    }
+
     public void Import(VxSyncObject tree)
     {
         using var scope = SaveImport.Begin("The purple stars");
@@ -156,7 +182,7 @@ public class SyncData_Wallet : VxSyncObject
 }
 
 /// <summary>Currency amounts and caps keyed by their names as text (not by number); it has no binary form.</summary>
-public class SaveData_Wallet : ISyncObject
+public class SaveData_Wallet : IJsonSaveRecord
 {
     public int m_emblems, m_stone, m_premium, m_energy, m_cap_emblems, m_cap_stone, m_cap_premium, m_cap_energy;
 
@@ -178,6 +204,20 @@ public class SaveData_Wallet : ISyncObject
         t.SetValue("cap_premium", m_cap_premium);
         t.SetValue("cap_energy", m_cap_energy);
         return t;
+    }
+
+    public void WriteJson(SaveJsonWriter w)
+    {
+        w.StartObject();
+        w.Put("emblems", m_emblems);
+        w.Put("stone", m_stone);
+        w.Put("premium", m_premium);
+        w.Put("energy", m_energy);
+        w.Put("cap_emblems", m_cap_emblems);
+        w.Put("cap_stone", m_cap_stone);
+        w.Put("cap_premium", m_cap_premium);
+        w.Put("cap_energy", m_cap_energy);
+        w.EndObject();
     }
 
     public void Import(VxSyncObject tree)

@@ -510,7 +510,7 @@ public class SyncData_VictoryChest : VxSyncObject
 }
 
 /// <summary>One victory chest in the player's chest slots; its unlock start is a UTC file time; format 1.</summary>
-public class SaveData_VictoryChest : ISyncObject
+public class SaveData_VictoryChest : IJsonSaveRecord
 {
     public const int Format = 1;
 
@@ -544,6 +544,18 @@ public class SaveData_VictoryChest : ISyncObject
         t.SetValue((int)SyncData_VictoryChest.Keys.HasStartedUnlocking, m_hasStartedUnlocking);
         t.SetValue((int)SyncData_VictoryChest.Keys.ChestRefreshTime, m_chestRefreshTime.ToString(CultureInfo.InvariantCulture));
         return t;
+    }
+
+    public void WriteJson(SaveJsonWriter w)
+    {
+        if (GetType() != typeof(SaveData_VictoryChest)) { w.Value(Export()); return; }
+        w.StartObject();
+        w.Put((int)SyncData_VictoryChest.Keys.ChestRewardVideo, m_chestRewardVideo);
+        w.Put((int)SyncData_VictoryChest.Keys.ChestBlueprintName, m_chestBlueprintName);
+        w.NumberText((int)SyncData_VictoryChest.Keys.TimeUnlockStarted, m_timeUnlockStarted);
+        w.Put((int)SyncData_VictoryChest.Keys.HasStartedUnlocking, m_hasStartedUnlocking);
+        w.NumberText((int)SyncData_VictoryChest.Keys.ChestRefreshTime, m_chestRefreshTime);
+        w.EndObject();
     }
 
     public virtual void Import(VxSyncObject tree)

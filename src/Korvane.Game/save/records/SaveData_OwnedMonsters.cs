@@ -250,7 +250,7 @@ public class SyncData_GachaStorageData : VxSyncObject
 }
 
 /// <summary>The off-board storage of egg objects, nested in the player data; format 1.</summary>
-public class SaveData_GachaStorageData : ISyncObject
+public class SaveData_GachaStorageData : IJsonSaveRecord
 {
     public const int Format = 1;
 
@@ -277,6 +277,17 @@ public class SaveData_GachaStorageData : ISyncObject
         t.SetValue((int)SyncData_GachaStorageData.Keys.PurchasedFrequency, m_PurchasedFrequency);
         t.SetValue((int)SyncData_GachaStorageData.Keys.HasGachaStroage, m_HasGachaStroage);
         return t;
+    }
+
+    public void WriteJson(SaveJsonWriter w)
+    {
+        if (GetType() != typeof(SaveData_GachaStorageData)) { w.Value(Export()); return; }
+        w.StartObject();
+        w.Indexed((int)SyncData_GachaStorageData.Keys.GachaStorageList, m_GachaStorageList);
+        w.List((int)SyncData_GachaStorageData.Keys.ReceivedLevelList, m_ReceivedLevelList);
+        w.Put((int)SyncData_GachaStorageData.Keys.PurchasedFrequency, m_PurchasedFrequency);
+        w.Put((int)SyncData_GachaStorageData.Keys.HasGachaStroage, m_HasGachaStroage);
+        w.EndObject();
     }
 
     public virtual void Import(VxSyncObject tree)

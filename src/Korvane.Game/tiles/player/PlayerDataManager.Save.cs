@@ -30,7 +30,7 @@ public sealed partial class PlayerDataManager
     private static string? s_savingText;
 
     /// <summary>The JSON text of the tree.</summary>
-    public string GetSaveData() => TileSaveJson.Write(userData);
+    public string GetSaveData() => TileSaveJson.WriteKept(userData);
 
     public bool HasData => userData is not null;
 

@@ -26,6 +26,36 @@ public static class TileSaveJson
 
     public static string Write(UserData data) => JsonSerializer.Serialize(data, Options);
 
+    // The buffer and writer of WriteKept, and the text it returned last with its bytes.
+    private static readonly object s_keptLock = new();
+    private static readonly System.Buffers.ArrayBufferWriter<byte> s_keptBuffer = new(16 * 1024);
+    private static Utf8JsonWriter? s_keptWriter;
+    private static byte[] s_keptBytes = [];
+    private static int s_keptLength;
+    private static string? s_keptText;
+
+    /// <summary>
+    /// As <see cref="Write"/>, into a buffer kept from call to call: a text the same as the last one this returned is
+    /// that same string, so a record that did not change costs no new text.
+    /// </summary>
+    public static string WriteKept(UserData data)
+    {
+        lock (s_keptLock)
+        {
+            s_keptBuffer.ResetWrittenCount();
+            if (s_keptWriter is null) s_keptWriter = new Utf8JsonWriter(s_keptBuffer, new JsonWriterOptions { Encoder = Options.Encoder, Indented = Options.WriteIndented, MaxDepth = Options.MaxDepth });
+            else s_keptWriter.Reset(s_keptBuffer);
+            JsonSerializer.Serialize(s_keptWriter, data, Options);
+            s_keptWriter.Flush();
+            var written = s_keptBuffer.WrittenSpan;
+            if (s_keptText is not null && written.SequenceEqual(s_keptBytes.AsSpan(0, s_keptLength))) return s_keptText;
+            if (s_keptBytes.Length < written.Length) s_keptBytes = new byte[Math.Max(written.Length, s_keptBytes.Length * 2)];
+            written.CopyTo(s_keptBytes);
+            s_keptLength = written.Length;
+            return s_keptText = System.Text.Encoding.UTF8.GetString(written);
+        }
+    }
+
     /// <summary>Builds the reader's and writer's metadata for the record ahead of its first save (see <see cref="JsonWarm"/>).</summary>
     internal static void ReadyJson() => JsonWarm.Ready(Options, typeof(UserData));
 

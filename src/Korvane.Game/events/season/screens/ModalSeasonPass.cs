@@ -438,6 +438,9 @@ public sealed class ModalSeasonPass : Popup
         _ => "Icon_Star",
     };
 
+    // The end timer's characters, written each second with no new string.
+    private readonly char[] _endTimerChars = new char[160];
+
     protected override void Update()
     {
         base.Update();
@@ -449,7 +452,9 @@ public sealed class ModalSeasonPass : Popup
         long seconds = (long)Math.Floor(left.TotalSeconds);
         if (seconds == _lastTimerSeconds) return;
         _lastTimerSeconds = seconds;
-        EndTimer.Text = ScriptLocalization.GetOrTerm("Script/Season/UI/EndsIn").Replace("{0}", SeasonPassHudRules.FormatTime(left), StringComparison.Ordinal);
+        Span<char> time = stackalloc char[SeasonPassHudRules.TimeChars];
+        var clock = time[..SeasonPassHudRules.WriteTime(time, left)];
+        EndTimer.ShowChars(_endTimerChars.AsSpan(0, TemplateChars.Fill(_endTimerChars, ScriptLocalization.GetOrTerm("Script/Season/UI/EndsIn"), clock)));
     }
 
     /// <summary>The wait for the next quest, written once a second; when the quest opens the panel shows it.</summary>
