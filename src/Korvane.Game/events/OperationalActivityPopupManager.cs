@@ -349,19 +349,27 @@ public static partial class OperationalActivityPopupManager
 
     /// <summary>
     /// A popup a feature opens by itself in the middle of play (not at an arrival): it opens once nothing holds the
-    /// screen, and not at all when it is no longer due by then or when this arrival has already opened as many popups (or
-    /// sales) by itself as it may: it counts as one of them. With the screen clear it opens at once.
+    /// screen, and not at all when it is no longer due by then. With the screen clear it opens at once; one that had to
+    /// wait comes as one of the arrival's popups, and not at all once the arrival has opened as many (or as many sales)
+    /// by itself as it may.
     /// </summary>
     public static void ShowWhenClear(AutoPopupEntry entry)
     {
         // Without a HUD to wait on (a board without its screens) there is nothing it could open over.
-        if (!IsHeld() || InLevel_UIEventHandler.Current is not { } hud) { ShowCounted(entry); return; }
+        if (!IsHeld() || InLevel_UIEventHandler.Current is not { } hud)
+        {
+            // Its own moment, with nothing over the screen: it opens, and counts for the arrival.
+            if (Holds(entry) && TryShow(entry)) Count(entry.Kind);
+            return;
+        }
         hud.StartRoutine(WhenClear(entry));
     }
 
     private static IEnumerator WhenClear(AutoPopupEntry entry)
     {
         while (IsHeld()) yield return Poll;
+        // It waited behind what held the screen (most often the arrival's own popups), so it would come right after
+        // them: it is one of them, and stays on its button once the arrival's are spent.
         ShowCounted(entry);
     }
 

@@ -569,7 +569,7 @@ public sealed class LiveEventManagerTests : FrameworkTest
     }
 
     [Fact]
-    public void A_popup_a_feature_opens_in_play_counts_in_the_arrival_and_waits_for_the_screen()
+    public void A_popup_a_feature_opens_at_its_own_moment_opens_and_counts_in_the_arrival()
     {
         var shown = new List<string>();
         bool popupOpen = false;
@@ -582,19 +582,15 @@ public sealed class LiveEventManagerTests : FrameworkTest
         for (int i = 0; i < 10; i++) { Drive(run); popupOpen = false; }
         Assert.Equal(["novice"], shown);
 
-        // The fog the player opens next offers its package: the arrival has shown its sale, so it stays on its button.
+        // The fog the player opens later offers its package at once, over a clear screen: that is its moment.
         OperationalActivityPopupManager.ShowWhenClear(Entry("prosperity", AutoPopupKind.Sale));
-        Assert.Equal(["novice"], shown);
-        // A notice still has room, and takes the arrival's last place.
-        OperationalActivityPopupManager.ShowWhenClear(Entry("tip", AutoPopupKind.Notice));
-        popupOpen = false;
-        OperationalActivityPopupManager.ShowWhenClear(Entry("another", AutoPopupKind.Notice));
-        Assert.Equal(["novice", "tip"], shown);
+        Assert.Equal(["novice", "prosperity"], shown);
+        // It counted: the arrival has no room left for anything more it would open by itself.
+        Assert.False(OperationalActivityPopupManager.HasRoomFor(AutoPopupKind.Notice));
 
         // The next arrival has room again.
         OperationalActivityPopupManager.BeginArrival();
-        OperationalActivityPopupManager.ShowWhenClear(Entry("prosperity", AutoPopupKind.Sale));
-        Assert.Equal(["novice", "tip", "prosperity"], shown);
+        Assert.True(OperationalActivityPopupManager.HasRoomFor(AutoPopupKind.Sale));
     }
 
     // ------------------------------------------------------------------ time formats
