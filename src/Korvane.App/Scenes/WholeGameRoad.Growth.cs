@@ -76,6 +76,19 @@ public static partial class WholeGameRoad
                 var open = OpenFog(session, queue, fog);
                 while (open.MoveNext()) yield return open.Current;
             }
+            else if (questPieces is { } wants && NextMove(OpenPieces(wants)) is var (piece, dest, merges))
+            {
+                // The quest in hand asks for merges of what lies in the camp (its fruit, coins, flowers): those come first.
+                did = merges ? "three " + piece.KindName + " merged for the quest" : "a " + piece.KindName + " carried toward the others of its kind for the quest";
+                var frame = FrameClear(session, piece.Position2D + new Vector2(0, 0.3f), dest.Center + new Vector2(0, 0.3f));
+                while (frame.MoveNext()) yield return frame.Current;
+                var reach = UntilReachable(piece);
+                while (reach.MoveNext()) yield return null;
+                var from = piece.m_metaCell?.Anchor;
+                DragObject(queue, piece, dest.Center);
+                for (int i = 0; i < 90; i++) yield return null;
+                if (!piece.IsDestroyed && piece.m_metaCell?.Anchor == from) { stuckEggs.Add(piece); did += " (it stayed)"; }
+            }
             else if (NextEggMove() is var (moved, to, hatches))
             {
                 did = hatches ? "three " + moved.KindName + " hatched" : "a " + moved.KindName + " carried toward the others of its kind";
@@ -212,6 +225,27 @@ public static partial class WholeGameRoad
             list.Add(o);
         }
         return new Dictionary<string, List<DrawnObject>>(StringComparer.Ordinal) { [kind] = list };
+    }
+
+    /// <summary>
+    /// What the quest in hand asks a road to merge, when it asks for the camp's objects rather than its eggs; none
+    /// plays the camp as it comes.
+    /// </summary>
+    internal static Func<DrawnObject, bool>? questPieces;
+
+    /// <summary>The pieces a player can pick up now that <paramref name="wants"/> takes (no eggs, creatures or orbs), by kind.</summary>
+    private static Dictionary<string, List<DrawnObject>> OpenPieces(Func<DrawnObject, bool> wants)
+    {
+        var byKind = new Dictionary<string, List<DrawnObject>>(StringComparer.Ordinal);
+        foreach (var o in DrawnObject.GetAllDrawnObjects())
+        {
+            if (o.IsDestroyed || o is Monster || o is LootOrb || o.MatchState != MatchStateID.Idle || o.Definition is not { Matchable: true, IsEgg: false } d
+                || d.WidthInTiles != 1 || d.HeightInTiles != 1 || o.m_metaCell is not { HasCell: true } m || m.Anchor.Fogged || m.Anchor.isFog || m.Anchor.Dead
+                || stuckEggs.Contains(o) || !wants(o)) continue;
+            if (!byKind.TryGetValue(o.KindName, out var list)) byKind[o.KindName] = list = [];
+            list.Add(o);
+        }
+        return byKind;
     }
 
     /// <summary>Where the eggs lie, by kind, and whether each cell around them is free, for a report.</summary>
