@@ -76,6 +76,17 @@ public static partial class WholeGameRoad
                 var open = OpenFog(session, queue, fog);
                 while (open.MoveNext()) yield return open.Current;
             }
+            else if (tapsDriftingSeeds && Component_WindCarried.FirstTakeable() is { } seed && triedSeeds.Add(seed))
+            {
+                // A seed drifting over the camp: a tap turns it into a flower, a pebble, coins or a gem.
+                did = "a drifting " + seed.KindName + " tapped";
+                session.Camera.CenterAt(seed.Position2D.X, seed.Position2D.Y);
+                session.Camera.StayInBounds();
+                for (int i = 0; i < 10; i++) yield return null;
+                if (Component_WindCarried.Carries(seed) && !seed.IsDestroyed) PointerScripts.Click(queue, ScreenOf(seed.Position2D));
+                for (int i = 0; i < 60; i++) yield return null;
+                if (Component_WindCarried.Carries(seed) && !seed.IsDestroyed) did += " (it drifted on)";
+            }
             else if (questPieces is { } wants && NextMove(OpenPieces(wants)) is var (piece, dest, merges))
             {
                 // The quest in hand asks for merges of what lies in the camp (its fruit, coins, flowers): those come first.
@@ -232,6 +243,12 @@ public static partial class WholeGameRoad
     /// plays the camp as it comes.
     /// </summary>
     internal static Func<DrawnObject, bool>? questPieces;
+
+    /// <summary>Whether the road taps the seeds that drift over the camp (the season's road, which wants its flowers and gems).</summary>
+    internal static bool tapsDriftingSeeds;
+
+    /// <summary>The seeds tapped at once: one that drifted on past the tap is let go.</summary>
+    private static readonly HashSet<DrawnObject> triedSeeds = [];
 
     /// <summary>The pieces a player can pick up now that <paramref name="wants"/> takes (no eggs, creatures or orbs), by kind.</summary>
     private static Dictionary<string, List<DrawnObject>> OpenPieces(Func<DrawnObject, bool> wants)

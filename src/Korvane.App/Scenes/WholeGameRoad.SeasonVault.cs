@@ -114,6 +114,7 @@ public static partial class WholeGameRoad
         while (settle.MoveNext()) yield return null;
 
         string? why = null;
+        tapsDriftingSeeds = true;
         var steps = new[] { SeasonBegun(), BuyGoldPass(queue), SeasonQuests(queue), BonusQuests(queue), ClaimVault(queue) };
         foreach (var step in steps)
         {
@@ -300,7 +301,7 @@ public static partial class WholeGameRoad
             else
             {
                 var bonus = SeasonManager.GetActiveBonusQuest();
-                RoadLedger.Record(RoadLedger.Kind.FinishedGoal, $"bonus quest {done + 1} ({bonus?.Type} at {SeasonManager.ProgressService()?.GetActiveBonusQuestProgress()?.Progress ?? 0})",
+                RoadLedger.Record(RoadLedger.Kind.FinishedGoal, $"bonus quest {done + 1} ({bonus?.Type} {bonus?.Category} at {SeasonManager.ProgressService()?.GetActiveBonusQuestProgress()?.Progress ?? 0})",
                     $"{PlayedFor(began)}, and no screen finishes a bonus quest");
                 Console.WriteLine($"Korvane: '{VaultRoadName}' the camp when bonus quest {done + 1} stood still: {BoardCensus()}.");
                 SeasonManager.FastFinishActiveBonusQuest();
