@@ -127,6 +127,14 @@ public static partial class WholeGameRoad
                 while (merge.MoveNext()) yield return merge.Current;
                 if (!mergeTook) did += " (it stayed)";
             }
+            else if (tapsDriftingSeeds && session.Board.EmptyLivingCellsCount() < RoomToPlay && SparePiece() is { } spare && triedSales.Add(spare))
+            {
+                // A full camp with nothing to merge: a piece that makes no three is sold from its info bar.
+                did = "room made: a " + spare.KindName + " sold";
+                var sell = SellByPointer(session, queue, spare);
+                while (sell.MoveNext()) yield return sell.Current;
+                if (!spare.IsDestroyed) did += " (it stayed)";
+            }
             else if ((Orb() ?? Nest()) is not null)
             {
                 did = "a nest tapped for its eggs";
@@ -246,6 +254,50 @@ public static partial class WholeGameRoad
 
     /// <summary>Whether the road taps the seeds that drift over the camp (the season's road, which wants its flowers and gems).</summary>
     internal static bool tapsDriftingSeeds;
+
+    /// <summary>Free cells below which a camp with nothing to merge sells a piece: room to carry pieces together and for the nests to lay.</summary>
+    private const int RoomToPlay = 3;
+
+    private static readonly HashSet<DrawnObject> triedSales = [];
+
+    /// <summary>
+    /// The piece a player sells for room: of the kind with the fewest pieces in the camp (one that makes no three
+    /// soonest), sellable, on open ground; eggs, creatures, orbs, buildings and what a quest in hand asks for stay.
+    /// </summary>
+    private static DrawnObject? SparePiece()
+    {
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var o in DrawnObject.GetAllDrawnObjects())
+            if (!o.IsDestroyed) counts[o.KindName] = counts.GetValueOrDefault(o.KindName) + 1;
+        DrawnObject? best = null;
+        int fewest = int.MaxValue;
+        foreach (var o in DrawnObject.GetAllDrawnObjects())
+        {
+            if (o.IsDestroyed || o is Monster || o is LootOrb || o.IsLandmarkBuilding || o.IsAVendingMachine || triedSales.Contains(o)
+                || o.Definition is not { Matchable: true, IsEgg: false } d || d.WidthInTiles != 1 || d.HeightInTiles != 1 || d.HasCategory(CategoryID.Nests)
+                || !o.IsInASellableState(false) || !o.IsInASelectableState || o.m_metaCell is not { HasCell: true } m || m.Anchor.Fogged || m.Anchor.isFog
+                || questPieces?.Invoke(o) == true && counts[o.KindName] >= 3) continue;
+            if (counts[o.KindName] < fewest) { fewest = counts[o.KindName]; best = o; }
+        }
+        return best;
+    }
+
+    /// <summary>The piece tapped, its info bar's sell button pressed, and the sale confirmed on the dialog.</summary>
+    private static System.Collections.IEnumerator SellByPointer(CampSession session, Action<Vector2, bool> queue, DrawnObject piece)
+    {
+        var frame = FrameClear(session, piece.Position2D, piece.Position2D);
+        while (frame.MoveNext()) yield return frame.Current;
+        PointerScripts.Click(queue, ScreenOf(piece.Position2D + new Vector2(0, 0.3f)));
+        for (int i = 0; i < 40 && !ReferenceEquals(Component_ObjectInfoBar.Instance?.ActiveInfoObject, piece); i++) yield return null;
+        if (Component_ObjectInfoBar.Instance is not { Button_Sell.Node: { ActiveInHierarchy: true } sell } bar || !ReferenceEquals(bar.ActiveInfoObject, piece)) yield break;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(sell));
+        Component_Vitr_ModalDialog2ButtonPlain? confirm = null;
+        for (int i = 0; i < 90 && (confirm = Scenes.FindFirst<Component_Vitr_ModalDialog2ButtonPlain>()) is not { IsVisible: true }; i++) yield return null;
+        for (int i = 0; i < 30; i++) yield return null;
+        if (confirm is not { IsVisible: true, ButtonActionLabel.Node: { } yes }) yield break;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(yes));
+        for (int i = 0; i < 90 && !piece.IsDestroyed; i++) yield return null;
+    }
 
     /// <summary>The seeds tapped at once: one that drifted on past the tap is let go.</summary>
     private static readonly HashSet<DrawnObject> triedSeeds = [];
