@@ -262,7 +262,7 @@ public static partial class WholeGameRoad
 
     /// <summary>
     /// The piece a player sells for room: of the kind with the fewest pieces in the camp (one that makes no three
-    /// soonest), sellable, on open ground; eggs, creatures, orbs, buildings and what a quest in hand asks for stay.
+    /// soonest), sellable, on open ground; eggs, creatures, their homes and nests, orbs, buildings and what a quest in hand asks for stay.
     /// </summary>
     private static DrawnObject? SparePiece()
     {
@@ -274,7 +274,7 @@ public static partial class WholeGameRoad
         foreach (var o in DrawnObject.GetAllDrawnObjects())
         {
             if (o.IsDestroyed || o is Monster || o is LootOrb || o.IsLandmarkBuilding || o.IsAVendingMachine || triedSales.Contains(o)
-                || o.Definition is not { Matchable: true, IsEgg: false } d || d.WidthInTiles != 1 || d.HeightInTiles != 1 || d.HasCategory(CategoryID.Nests)
+                || o.Definition is not { Matchable: true, IsEgg: false } d || d.WidthInTiles != 1 || d.HeightInTiles != 1 || d.HasCategory(CategoryID.Nests) || d.HasCategory(CategoryID.MonsterHouse)
                 || !o.IsInASellableState(false) || !o.IsInASelectableState || o.m_metaCell is not { HasCell: true } m || m.Anchor.Fogged || m.Anchor.isFog
                 || questPieces?.Invoke(o) == true && counts[o.KindName] >= 3) continue;
             if (counts[o.KindName] < fewest) { fewest = counts[o.KindName]; best = o; }
@@ -302,7 +302,10 @@ public static partial class WholeGameRoad
     /// <summary>The seeds tapped at once: one that drifted on past the tap is let go.</summary>
     private static readonly HashSet<DrawnObject> triedSeeds = [];
 
-    /// <summary>The pieces a player can pick up now that <paramref name="wants"/> takes (no eggs, creatures or orbs), by kind.</summary>
+    /// <summary>
+    /// The pieces a player can pick up now that <paramref name="wants"/> takes, by kind: no eggs, creatures or orbs,
+    /// and not the creatures' homes (the camp's creatures sleep in them).
+    /// </summary>
     private static Dictionary<string, List<DrawnObject>> OpenPieces(Func<DrawnObject, bool> wants)
     {
         var byKind = new Dictionary<string, List<DrawnObject>>(StringComparer.Ordinal);
@@ -310,7 +313,7 @@ public static partial class WholeGameRoad
         {
             if (o.IsDestroyed || o is Monster || o is LootOrb || o.MatchState != MatchStateID.Idle || o.Definition is not { Matchable: true, IsEgg: false } d
                 || d.WidthInTiles != 1 || d.HeightInTiles != 1 || o.m_metaCell is not { HasCell: true } m || m.Anchor.Fogged || m.Anchor.isFog || m.Anchor.Dead
-                || stuckEggs.Contains(o) || !wants(o)) continue;
+                || d.HasCategory(CategoryID.MonsterHouse) || stuckEggs.Contains(o) || !wants(o)) continue;
             if (!byKind.TryGetValue(o.KindName, out var list)) byKind[o.KindName] = list = [];
             list.Add(o);
         }

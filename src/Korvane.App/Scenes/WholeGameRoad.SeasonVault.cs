@@ -27,7 +27,7 @@ public static partial class WholeGameRoad
     /// The game time the road plays for one bonus quest while its count moves: no screen finishes a bonus quest, so
     /// a player plays it out, and its target grows with each one done.
     /// </summary>
-    public const double BonusPlaySeconds = 10 * 60;
+    public const double BonusPlaySeconds = 15 * 60;
 
     /// <summary>The game time a quest's count may stand still in play before the road stops playing for it.</summary>
     public const double QuestStallSeconds = 90;
