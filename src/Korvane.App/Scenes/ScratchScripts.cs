@@ -61,6 +61,20 @@ public static class ScratchScripts
         yield return Wait(() => Window() is { IsVisible: true });
         if (Window() is not { IsVisible: true } window) { ScriptRun.Fail(Road, "the button opened no window"); yield break; }
         yield return Shot("scratch-01-halloween");
+        if (ScratchCradCheckManager.IsPreview && ScratchCradCheckManager.IsStart)
+        {
+            // The clock stands before the cards' days (a window on today's date): the window shows its announcement,
+            // and its button closes it. The cards are played where the clock stands in their days (headless or
+            // --deterministic).
+            if (window.PreviewPanel is not { ActiveInHierarchy: true } || window.Node.FindDeep("PreviewButton") is not { ActiveInHierarchy: true } ok)
+            { ScriptRun.Fail(Road, "the cards have not begun, and the window shows no announcement page with its button"); yield break; }
+            Console.WriteLine($"Korvane: the scratch cards start in {window.PreviewTimerLabel?.Text} by this clock: the window shows their announcement; the cards are played where the clock stands in their days.");
+            Click(queue, ok);
+            yield return Wait(() => !window.IsVisible);
+            if (window.IsVisible) { ScriptRun.Fail(Road, "the announcement's button did not close the window"); yield break; }
+            ScriptRun.Done(Road);
+            yield break;
+        }
 
         Click(queue, window.Node.FindDeep("TipsButton"));
         Component_Vitr_ScratchCardRule? rule = null;

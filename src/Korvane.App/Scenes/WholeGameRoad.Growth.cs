@@ -76,6 +76,30 @@ public static partial class WholeGameRoad
                 var open = OpenFog(session, queue, fog);
                 while (open.MoveNext()) yield return open.Current;
             }
+            else if (tapsDriftingSeeds && Component_WindCarried.FirstTakeable() is { } seed && triedSeeds.Add(seed))
+            {
+                // A seed drifting over the camp: a tap turns it into a flower, a pebble, coins or a gem.
+                did = "a drifting " + seed.KindName + " tapped";
+                session.Camera.CenterAt(seed.Position2D.X, seed.Position2D.Y);
+                session.Camera.StayInBounds();
+                for (int i = 0; i < 10; i++) yield return null;
+                if (Component_WindCarried.Carries(seed) && !seed.IsDestroyed) PointerScripts.Click(queue, ScreenOf(seed.Position2D));
+                for (int i = 0; i < 60; i++) yield return null;
+                if (Component_WindCarried.Carries(seed) && !seed.IsDestroyed) did += " (it drifted on)";
+            }
+            else if (questPieces is { } wants && NextMove(OpenPieces(wants)) is var (piece, dest, merges))
+            {
+                // The quest in hand asks for merges of what lies in the camp (its fruit, coins, flowers): those come first.
+                did = merges ? "three " + piece.KindName + " merged for the quest" : "a " + piece.KindName + " carried toward the others of its kind for the quest";
+                var frame = FrameClear(session, piece.Position2D + new Vector2(0, 0.3f), dest.Center + new Vector2(0, 0.3f));
+                while (frame.MoveNext()) yield return frame.Current;
+                var reach = UntilReachable(piece);
+                while (reach.MoveNext()) yield return null;
+                var from = piece.m_metaCell?.Anchor;
+                DragObject(queue, piece, dest.Center);
+                for (int i = 0; i < 90; i++) yield return null;
+                if (!piece.IsDestroyed && piece.m_metaCell?.Anchor == from) { stuckEggs.Add(piece); did += " (it stayed)"; }
+            }
             else if (NextEggMove() is var (moved, to, hatches))
             {
                 did = hatches ? "three " + moved.KindName + " hatched" : "a " + moved.KindName + " carried toward the others of its kind";
@@ -102,6 +126,14 @@ public static partial class WholeGameRoad
                 var merge = MergeThird(session, queue, third, onto);
                 while (merge.MoveNext()) yield return merge.Current;
                 if (!mergeTook) did += " (it stayed)";
+            }
+            else if (tapsDriftingSeeds && session.Board.EmptyLivingCellsCount() < RoomToPlay && SparePiece() is { } spare && triedSales.Add(spare))
+            {
+                // A full camp with nothing to merge: a piece that makes no three is sold from its info bar.
+                did = "room made: a " + spare.KindName + " sold";
+                var sell = SellByPointer(session, queue, spare);
+                while (sell.MoveNext()) yield return sell.Current;
+                if (!spare.IsDestroyed) did += " (it stayed)";
             }
             else if ((Orb() ?? Nest()) is not null)
             {
@@ -212,6 +244,80 @@ public static partial class WholeGameRoad
             list.Add(o);
         }
         return new Dictionary<string, List<DrawnObject>>(StringComparer.Ordinal) { [kind] = list };
+    }
+
+    /// <summary>
+    /// What the quest in hand asks a road to merge, when it asks for the camp's objects rather than its eggs; none
+    /// plays the camp as it comes.
+    /// </summary>
+    internal static Func<DrawnObject, bool>? questPieces;
+
+    /// <summary>Whether the road taps the seeds that drift over the camp (the season's road, which wants its flowers and gems).</summary>
+    internal static bool tapsDriftingSeeds;
+
+    /// <summary>Free cells below which a camp with nothing to merge sells a piece: room to carry pieces together and for the nests to lay.</summary>
+    private const int RoomToPlay = 3;
+
+    private static readonly HashSet<DrawnObject> triedSales = [];
+
+    /// <summary>
+    /// The piece a player sells for room: of the kind with the fewest pieces in the camp (one that makes no three
+    /// soonest), sellable, on open ground; eggs, creatures, their homes and nests, orbs, buildings and what a quest in hand asks for stay.
+    /// </summary>
+    private static DrawnObject? SparePiece()
+    {
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var o in DrawnObject.GetAllDrawnObjects())
+            if (!o.IsDestroyed) counts[o.KindName] = counts.GetValueOrDefault(o.KindName) + 1;
+        DrawnObject? best = null;
+        int fewest = int.MaxValue;
+        foreach (var o in DrawnObject.GetAllDrawnObjects())
+        {
+            if (o.IsDestroyed || o is Monster || o is LootOrb || o.IsLandmarkBuilding || o.IsAVendingMachine || triedSales.Contains(o)
+                || o.Definition is not { Matchable: true, IsEgg: false } d || d.WidthInTiles != 1 || d.HeightInTiles != 1 || d.HasCategory(CategoryID.Nests) || d.HasCategory(CategoryID.MonsterHouse)
+                || !o.IsInASellableState(false) || !o.IsInASelectableState || o.m_metaCell is not { HasCell: true } m || m.Anchor.Fogged || m.Anchor.isFog
+                || questPieces?.Invoke(o) == true && counts[o.KindName] >= 3) continue;
+            if (counts[o.KindName] < fewest) { fewest = counts[o.KindName]; best = o; }
+        }
+        return best;
+    }
+
+    /// <summary>The piece tapped, its info bar's sell button pressed, and the sale confirmed on the dialog.</summary>
+    private static System.Collections.IEnumerator SellByPointer(CampSession session, Action<Vector2, bool> queue, DrawnObject piece)
+    {
+        var frame = FrameClear(session, piece.Position2D, piece.Position2D);
+        while (frame.MoveNext()) yield return frame.Current;
+        PointerScripts.Click(queue, ScreenOf(piece.Position2D + new Vector2(0, 0.3f)));
+        for (int i = 0; i < 40 && !ReferenceEquals(Component_ObjectInfoBar.Instance?.ActiveInfoObject, piece); i++) yield return null;
+        if (Component_ObjectInfoBar.Instance is not { Button_Sell.Node: { ActiveInHierarchy: true } sell } bar || !ReferenceEquals(bar.ActiveInfoObject, piece)) yield break;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(sell));
+        Component_Vitr_ModalDialog2ButtonPlain? confirm = null;
+        for (int i = 0; i < 90 && (confirm = Scenes.FindFirst<Component_Vitr_ModalDialog2ButtonPlain>()) is not { IsVisible: true }; i++) yield return null;
+        for (int i = 0; i < 30; i++) yield return null;
+        if (confirm is not { IsVisible: true, ButtonActionLabel.Node: { } yes }) yield break;
+        PointerScripts.Click(queue, WorldMapScreen.ScreenPointOf(yes));
+        for (int i = 0; i < 90 && !piece.IsDestroyed; i++) yield return null;
+    }
+
+    /// <summary>The seeds tapped at once: one that drifted on past the tap is let go.</summary>
+    private static readonly HashSet<DrawnObject> triedSeeds = [];
+
+    /// <summary>
+    /// The pieces a player can pick up now that <paramref name="wants"/> takes, by kind: no eggs, creatures or orbs,
+    /// and not the creatures' homes (the camp's creatures sleep in them).
+    /// </summary>
+    private static Dictionary<string, List<DrawnObject>> OpenPieces(Func<DrawnObject, bool> wants)
+    {
+        var byKind = new Dictionary<string, List<DrawnObject>>(StringComparer.Ordinal);
+        foreach (var o in DrawnObject.GetAllDrawnObjects())
+        {
+            if (o.IsDestroyed || o is Monster || o is LootOrb || o.MatchState != MatchStateID.Idle || o.Definition is not { Matchable: true, IsEgg: false } d
+                || d.WidthInTiles != 1 || d.HeightInTiles != 1 || o.m_metaCell is not { HasCell: true } m || m.Anchor.Fogged || m.Anchor.isFog || m.Anchor.Dead
+                || d.HasCategory(CategoryID.MonsterHouse) || stuckEggs.Contains(o) || !wants(o)) continue;
+            if (!byKind.TryGetValue(o.KindName, out var list)) byKind[o.KindName] = list = [];
+            list.Add(o);
+        }
+        return byKind;
     }
 
     /// <summary>Where the eggs lie, by kind, and whether each cell around them is free, for a report.</summary>

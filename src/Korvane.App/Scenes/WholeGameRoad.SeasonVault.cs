@@ -23,6 +23,12 @@ public static partial class WholeGameRoad
     /// <summary>The game time the road plays for one quest before it finishes the quest on the screen.</summary>
     public const double QuestPlaySeconds = 4 * 60;
 
+    /// <summary>
+    /// The game time the road plays for one bonus quest while its count moves: no screen finishes a bonus quest, so
+    /// a player plays it out, and its target grows with each one done.
+    /// </summary>
+    public const double BonusPlaySeconds = 15 * 60;
+
     /// <summary>The game time a quest's count may stand still in play before the road stops playing for it.</summary>
     public const double QuestStallSeconds = 90;
 
@@ -40,6 +46,31 @@ public static partial class WholeGameRoad
             if (now != last) { last = now; since = Time.SecondsPrecise; }
             return Time.SecondsPrecise - since > QuestStallSeconds;
         };
+    }
+
+    /// <summary>What fills the camp, the most common kinds first: what a stalled quest's entry says of the board.</summary>
+    private static string BoardCensus()
+    {
+        var byKind = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var o in DrawnObject.GetAllDrawnObjects())
+            if (!o.IsDestroyed && o is not Monster) byKind[o.KindName] = byKind.GetValueOrDefault(o.KindName) + 1;
+        var kinds = new List<KeyValuePair<string, int>>(byKind);
+        kinds.Sort((a, b) => b.Value.CompareTo(a.Value));
+        var top = kinds.GetRange(0, Math.Min(8, kinds.Count)).ConvertAll(k => $"{k.Value} {k.Key}");
+        return $"{Monster.ActiveMonsters.Count} creatures, " + string.Join(", ", top)
+            + (CampSession.Current is { } s ? $", {s.Board.EmptyLivingCellsCount()} free cells" : "");
+    }
+
+    /// <summary>
+    /// The camp's objects a quest of <paramref name="type"/> on <paramref name="category"/> asks to merge: any of them,
+    /// or its life flowers; none for a quest the nests, eggs and creatures serve.
+    /// </summary>
+    internal static Func<DrawnObject, bool>? PiecesFor(Zarvo.Framework.Services.Season.SeasonQuestType type, Zarvo.Framework.Services.Season.SeasonQuestCategory category)
+    {
+        if ((type & Zarvo.Framework.Services.Season.SeasonQuestType.Match) == 0) return null;
+        if ((category & Zarvo.Framework.Services.Season.SeasonQuestCategory.Any) != 0) return static _ => true;
+        if ((category & Zarvo.Framework.Services.Season.SeasonQuestCategory.LifeFlowers) != 0) return static o => o.Definition?.HasCategory(CategoryID.LifeFlowers) == true;
+        return null;
     }
 
     private static string PlayedFor(double began) => $"{GameClock(Time.SecondsPrecise - began)} of play did not finish it";
@@ -83,6 +114,7 @@ public static partial class WholeGameRoad
         while (settle.MoveNext()) yield return null;
 
         string? why = null;
+        tapsDriftingSeeds = true;
         var steps = new[] { SeasonBegun(), BuyGoldPass(queue), SeasonQuests(queue), BonusQuests(queue), ClaimVault(queue) };
         foreach (var step in steps)
         {
@@ -201,8 +233,10 @@ public static partial class WholeGameRoad
             var quest = SeasonManager.GetQuest(id);
             var stalled = Stalled(() => SeasonManager.GetActiveQuestProgress()?.Progress ?? 0);
             double began = Time.SecondsPrecise;
+            questPieces = quest is null ? null : PiecesFor(quest.Type, quest.Category);
             var play = PlayUntil(queue, () => SeasonManager.IsQuestCompleted(id) || stalled(), VaultRoadName, anyKind: true, QuestPlaySeconds);
             while (play.MoveNext()) yield return play.Current;
+            questPieces = null;
             if (SeasonManager.IsQuestCompleted(id)) questsPlayed++;
             else
             {
@@ -259,14 +293,17 @@ public static partial class WholeGameRoad
             int done = SeasonManager.GetCompletedBonusQuestCount();
             var stalled = Stalled(() => SeasonManager.ProgressService()?.GetActiveBonusQuestProgress()?.Progress ?? 0);
             double began = Time.SecondsPrecise;
-            var play = PlayUntil(queue, () => SeasonManager.GetCompletedBonusQuestCount() > done || SeasonManager.DidCompleteAllBonusQuests() || stalled(), VaultRoadName, anyKind: true, QuestPlaySeconds);
+            questPieces = SeasonManager.GetActiveBonusQuest() is { } asked ? PiecesFor(asked.Type, asked.Category) : null;
+            var play = PlayUntil(queue, () => SeasonManager.GetCompletedBonusQuestCount() > done || SeasonManager.DidCompleteAllBonusQuests() || stalled(), VaultRoadName, anyKind: true, BonusPlaySeconds);
             while (play.MoveNext()) yield return play.Current;
+            questPieces = null;
             if (SeasonManager.GetCompletedBonusQuestCount() > done) bonusPlayed++;
             else
             {
                 var bonus = SeasonManager.GetActiveBonusQuest();
-                RoadLedger.Record(RoadLedger.Kind.FinishedGoal, $"bonus quest {done + 1} ({bonus?.Type} at {SeasonManager.ProgressService()?.GetActiveBonusQuestProgress()?.Progress ?? 0})",
+                RoadLedger.Record(RoadLedger.Kind.FinishedGoal, $"bonus quest {done + 1} ({bonus?.Type} {bonus?.Category} at {SeasonManager.ProgressService()?.GetActiveBonusQuestProgress()?.Progress ?? 0})",
                     $"{PlayedFor(began)}, and no screen finishes a bonus quest");
+                Console.WriteLine($"Korvane: '{VaultRoadName}' the camp when bonus quest {done + 1} stood still: {BoardCensus()}.");
                 SeasonManager.FastFinishActiveBonusQuest();
                 bonusGiven++;
             }

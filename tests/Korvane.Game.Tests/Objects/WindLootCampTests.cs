@@ -83,8 +83,10 @@ public sealed class WindLootCampTests : CampSessionTest
         var at = Screen(flake.Position2D + new Vector2(0, 0.4f));
         guide.CurrentGuideStep = GuideStep.Step5F;
         Assert.NotSame(flake, MasterObjectMover.PickBoardObject(at));
+        Assert.Null(Component_WindCarried.FirstTakeable());                // nor is any flake offered as one a tap takes
         guide.CurrentGuideStep = step > GuideStep.Step15 ? step : GuideStep.StepNone;
         Assert.Same(flake, MasterObjectMover.PickBoardObject(at));
+        Assert.Contains(Component_WindCarried.FirstTakeable(), Flakes());
         host.Pointer.Tap(at);
         host.StepSeconds(3);
         Assert.True(flake.IsDestroyed || flake.MatchState == MatchStateID.Death);

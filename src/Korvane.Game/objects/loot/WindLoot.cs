@@ -384,6 +384,16 @@ public sealed class Component_WindCarried : Component
         return false;
     }
 
+    /// <summary>The first flake on the wind that a tap would take now, or null.</summary>
+    public static DrawnObject? FirstTakeable()
+    {
+        if (!WindLoot.FlakesTakePresses) return null;
+        var drifting = Drifting;
+        for (int i = 0; i < drifting.Count; i++)
+            if (drifting[i] is { IsActiveAndEnabled: true, isStopMove: false, m_drawnObject: { IsDestroyed: false, IsInASelectableState: true } o }) return o;
+        return null;
+    }
+
     public static DrawnObject? PickAt(Vector2 world)
     {
         if (!WindLoot.FlakesTakePresses) return null;
