@@ -212,12 +212,35 @@ public sealed class WelfareBootTests : BootTest
         Assert.Same(window, Top);
         Assert.False(window.GoToShopButton!.ActiveSelf || window.ClockObject!.ActiveSelf || window.DisCountObject!.ActiveSelf || window.ValueObject!.ActiveSelf);
         Assert.Equal([1, 0, 0], window.firstChargeCells.Select(c => c.State));
+        Assert.True(window.firstChargeCells[0].TweensOn);   // the claimable day bobs
         Host.TapOn(window.firstChargeCells[0].ReceivObject!);
         Host.Step(3);
         Assert.Equal([1], FirstChargeManager.ClaimedList);
         Assert.Equal([2, 4, 0], window.firstChargeCells.Select(c => c.State));
+        Assert.True(GuideMask.MaskUILock);   // the claim animation holds the screen
+        Assert.False(OperationalActivityPopupManager.ShouldShow);
         window.firstChargeCells[1].GetRewards();   // before midnight: nothing
         Assert.Equal([1], FirstChargeManager.ClaimedList);
+        window.Close();   // not while the claim plays
+        Assert.True(window.IsVisible);
+        // The animation ends: the window gives way to the reward popup, one line per reward of day 1.
+        Host.StepSeconds(1.5);
+        Assert.False(GuideMask.MaskUILock);
+        var rewardPopup = Assert.IsType<GeneralRewardPopup>(Top);
+        Assert.False(window.IsVisible);
+        Assert.Equal(FirstChargeManager.GetFristChargeDaysDatas(1).Select(r => r.Reward), window.firstChargeCells[0].FirstChargeRewards.OrderBy(p => p.Key).Select(p => p.Value.BlueprintName));
+        Host.StepSeconds(GeneralRewardPopup.CommonOpenWait + 0.1);
+        Host.TapOn(rewardPopup.OkButton!);
+        Host.StepSeconds(GeneralRewardPopup.CloseWait + 0.5);
+        Assert.Null(Top as GeneralRewardPopup);
+        Assert.True(OperationalActivityPopupManager.ShouldShow);
+        // Opened again, the window shows day 1 claimed and day 2 waiting on its clock.
+        Component_Vitr_FirstCharge.Show();
+        Host.StepSeconds(0.6);
+        window = Assert.IsType<Component_Vitr_FirstCharge>(Top);
+        Assert.Equal([2, 4, 0], window.firstChargeCells.Select(c => c.State));
+        Assert.True(window.firstChargeCells[1].clockObject!.ActiveSelf);
+        Assert.False(window.firstChargeCells[1].TweensOn);
         window.Close();
         Host.StepSeconds(2);
 
