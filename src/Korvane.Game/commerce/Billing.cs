@@ -404,7 +404,9 @@ public sealed class Billing : IStoreListener
         {
             Preferences.SetInt(FirstBePayUserKey, 1);
             Preferences.Save();
+            FirstChargeManager.IsFirstBePayUser = true;   // the first-purchase window shows once on the main screen
         }
+        FirstChargeManager.IsDurtaionBePayPlayer();
     }
 
     /// <summary>One batch with the camp (or level) the goods went to, else the essential records alone.</summary>

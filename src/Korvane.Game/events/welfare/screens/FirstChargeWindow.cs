@@ -67,6 +67,13 @@ public sealed class Component_Vitr_FirstCharge : Popup
         PopupLayer.Ensure().Manager.ShowPopup(new PopupDefinition(Template), PopupAdditionMode.STACK);
     }
 
+    /// <summary>The HUD's first-gift button (and its own opening in the offer's last day): the day login leaves the window then.</summary>
+    public static void ShowFromButton()
+    {
+        FirstChargeAutoPopups.OpenedByButton = true;
+        Show();
+    }
+
     public override void Init(PopupDefinition definition)
     {
         base.Init(definition);
