@@ -229,6 +229,9 @@ public sealed class WelfareBootTests : BootTest
         var rewardPopup = Assert.IsType<GeneralRewardPopup>(Top);
         Assert.False(window.IsVisible);
         Assert.Equal(FirstChargeManager.GetFristChargeDaysDatas(1).Select(r => r.Reward), window.firstChargeCells[0].FirstChargeRewards.OrderBy(p => p.Key).Select(p => p.Value.BlueprintName));
+        // Each line carries the reward's shown name, not its blueprint.
+        Assert.Equal(FirstChargeManager.GetFristChargeDaysDatas(1).Select(r => GeneralRewardPopup.DisplayName(r.Reward)), window.firstChargeCells[0].FirstChargeRewards.OrderBy(p => p.Key).Select(p => p.Value.Name));
+        Assert.All(window.firstChargeCells[0].FirstChargeRewards.Values, l => Assert.NotEqual(l.BlueprintName, l.Name));
         Host.StepSeconds(GeneralRewardPopup.CommonOpenWait + 0.1);
         Host.TapOn(rewardPopup.OkButton!);
         Host.StepSeconds(GeneralRewardPopup.CloseWait + 0.5);

@@ -547,11 +547,14 @@ public sealed class FirstChargeReardCell : Component
     {
         var r = new SceneNode("Reward_" + index.ToString(CultureInfo.InvariantCulture), card) { LocalPosition = pos };
         var c = r.AddComponent<FirstChargeReardCell>();
-        c.Effect = D.Sprite(r, "Fx_Sparkle", Vector3.Zero, 150, 150, SpriteType.Simple, 2).Node;
-        c.Effect.Name = "Effect";
         D.Sprite(r, "Button_Blue", Vector3.Zero, 115, 115, SpriteType.Sliced, 3);
-        c.CanReceivedBg = D.Sprite(r, "Button_Green", Vector3.Zero, 105, 105, SpriteType.Sliced, 3).Node;
+        // The claimable reward's bright back and glow lie over its plate, under its picture.
+        c.CanReceivedBg = D.Sprite(r, "Button_Green", Vector3.Zero, 105, 105, SpriteType.Sliced, 4).Node;
         c.CanReceivedBg.Name = "CanReceivedBg";
+        var fx = D.Sprite(r, "Fx_Sparkle", Vector3.Zero, 150, 150, SpriteType.Simple, 4);
+        fx.Color = new Color(1f, 0.9f, 0.4f, 0.6f);
+        fx.Node.Name = "Effect";
+        c.Effect = fx.Node;
         c.RewardIcon = LevelScreenParts.IconHolder(r, "RewardIcon", new Vector3(0, 6, 0), 90, 5);
         c.ReardCountLabel = LevelScreenParts.CountLabel(r, "ReardCountLabel", 28, new Vector3(28, -38, 0), 80, 36, 7);
         c.MaskObject = D.Sprite(r, "Icon_Check", new Vector3(-34, -34, 0), 48, 48, SpriteType.Simple, 8).Node;
