@@ -129,6 +129,22 @@ public sealed class WelfareBootTests : BootTest
         Assert.Equal([1], GrowthRrewardBigCell.RewardStageList);
         Assert.Equal(coins + 100, Currencies.GetCurrencyAmount(CurrencyID.Emblems));
         Assert.True(first.ContinueButtonNotBuyPack!.ActiveSelf);
+        Assert.False(OperationalActivityPopupManager.ShouldShow);   // held while the claim plays
+        // The claim's animation ends: the hub gives way to the reward popup, a slot per reward under its shown name.
+        Host.StepSeconds(1.2);
+        var rewardPopup = Assert.IsType<GeneralRewardPopup>(Top);
+        Assert.False(hub.IsVisible);
+        Assert.Equal(first.GrowthRewards.Select(r => r.BlueprintName), rewardPopup.RewardDefinition!.Names);
+        Assert.All(first.GrowthRewards, r => Assert.Equal(GeneralRewardPopup.DisplayName(r.BlueprintName), r.Name));
+        Host.StepSeconds(GeneralRewardPopup.CommonOpenWait + 0.1);
+        Host.TapOn(rewardPopup.OkButton!);
+        Host.StepSeconds(GeneralRewardPopup.CloseWait + 0.5);
+        Assert.Null(Top as GeneralRewardPopup);
+        Assert.True(OperationalActivityPopupManager.ShouldShow);   // automatic popups may run again
+        hud.welFlakeButton.GetComponent<UiButton>()!.OnClick.Invoke();
+        Host.StepSeconds(0.6);
+        hub = Assert.IsType<Component_WelFareRoom>(Top);
+        first = Component_Vitr_GrowthReward.GrowthRrewardBigCells[0];
 
         // The continue button without the pack offers it; the store sells it and the grant opens the paid rewards.
         store!.Outcomes.Enqueue(FakeStoreOutcome.Buy);
@@ -226,14 +242,14 @@ public sealed class WelfareBootTests : BootTest
         // The animation ends: the window gives way to the reward popup, one line per reward of day 1.
         Host.StepSeconds(1.5);
         Assert.False(GuideMask.MaskUILock);
-        var rewardPopup = Assert.IsType<GeneralRewardPopup>(Top);
+        var dayRewardPopup = Assert.IsType<GeneralRewardPopup>(Top);
         Assert.False(window.IsVisible);
         Assert.Equal(FirstChargeManager.GetFristChargeDaysDatas(1).Select(r => r.Reward), window.firstChargeCells[0].FirstChargeRewards.OrderBy(p => p.Key).Select(p => p.Value.BlueprintName));
         // Each line carries the reward's shown name, not its blueprint.
         Assert.Equal(FirstChargeManager.GetFristChargeDaysDatas(1).Select(r => GeneralRewardPopup.DisplayName(r.Reward)), window.firstChargeCells[0].FirstChargeRewards.OrderBy(p => p.Key).Select(p => p.Value.Name));
         Assert.All(window.firstChargeCells[0].FirstChargeRewards.Values, l => Assert.NotEqual(l.BlueprintName, l.Name));
         Host.StepSeconds(GeneralRewardPopup.CommonOpenWait + 0.1);
-        Host.TapOn(rewardPopup.OkButton!);
+        Host.TapOn(dayRewardPopup.OkButton!);
         Host.StepSeconds(GeneralRewardPopup.CloseWait + 0.5);
         Assert.Null(Top as GeneralRewardPopup);
         Assert.True(OperationalActivityPopupManager.ShouldShow);

@@ -385,6 +385,7 @@ public sealed partial class GrowthRrewardBigCell : Component
         if (_data is null || !ClaimStage(_data.Stage, GrowthRewards, Node)) return;
         FlyCurrencies(flying);
         _page?.RefreshList();
+        ShowRewardPopup(ClaimAnimationState);
     }
 
     /// <summary>The reward cells about to be claimed that hold a currency (only the paid ones for the continue claim).</summary>
@@ -417,6 +418,55 @@ public sealed partial class GrowthRrewardBigCell : Component
         if (_data is null || !ClaimPaidRewards(_data.Stage, GrowthRewards, Node)) return;
         FlyCurrencies(flying);
         _page?.RefreshList();
+        ShowRewardPopup(ClaimAnimationState);
+    }
+
+    public const string ClaimAnimationState = "Claim";
+    /// <summary>The claim animation's length before the reward popup, in seconds.</summary>
+    public const float ClaimAnimationSeconds = 0.67f;
+
+    /// <summary>Shows the reward popup, stacked, one slot per reward of the claim (a test records it instead).</summary>
+    public static Action<List<GrowthRewardDef>> ShowRewards = DefaultShowRewards;
+
+    /// <summary>
+    /// The claim's animation on this stage, then the screen gives way to the reward popup with the claim's rewards;
+    /// its close drops what went into the reward orb in the camp and lets the automatic popups run again.
+    /// </summary>
+    public void ShowRewardPopup(string animationState)
+    {
+        if (GrowthRewards.Count == 0) { OperationalActivityPopupManager.ShouldShow = true; return; }
+        var lines = new List<GrowthRewardDef>(GrowthRewards);
+        GuideMask.MaskUILock = true;
+        EngineLog.Info("[Growth] claim plays " + animationState);
+        Tweens.PunchScale(Node, new Vector3(0.08f, 0.08f, 0), ClaimAnimationSeconds, 6).OnComplete(() =>
+        {
+            Node.LocalScale = Vector3.One;
+            GuideMask.MaskUILock = false;
+            if (PopupManager.Exists && PopupManager.Instance!.CurrentlyShowingPopup is { IsVisible: true } top
+                && (top is Component_WelFareRoom || top is Component_Vitr_GrowthRewardWindow)) top.HideAsClosed();
+            DrawnObject.AwardDistribution(AfterRewardPopup);
+            ShowRewards(lines);
+        });
+    }
+
+    private static void AfterRewardPopup()
+    {
+        OperationalActivityPopupManager.ShouldShow = true;
+        StoreOrb.Instance?.ClickLootOrb();
+        InLevel_UIEventHandler.Current?.WelflakeIconGreenPip();
+    }
+
+    private static void DefaultShowRewards(List<GrowthRewardDef> lines)
+    {
+        if (lines.Count > GeneralRewardPopup.SlotCount) { AfterRewardPopup(); return; }
+        var names = new List<string>(lines.Count);
+        var counts = new List<int>(lines.Count);
+        foreach (var l in lines) { names.Add(l.BlueprintName); counts.Add(l.Number); }
+        var def = new GeneralRewardPopupDefiniton(GeneralPopupMethod.None, 1, names, counts)
+        {
+            FillSlots = popup => { for (int i = 0; i < lines.Count; i++) popup.SetGrowthInit(i, lines[i].Name, lines[i].BlueprintName, lines[i].Number, lines.Count); },
+        };
+        PopupLayer.Ensure().Manager.ShowPopup(def, PopupAdditionMode.STACK);
     }
 
     internal static GrowthRrewardBigCell Build(SceneNode grid, Component_Vitr_GrowthReward page, int index)
