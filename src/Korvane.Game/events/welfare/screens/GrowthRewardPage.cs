@@ -531,9 +531,32 @@ public sealed class GrowthRrewardSmallCell : Component
         ClaimedObject?.SetActive(claimed);
         LockObject?.SetActive(locked && !claimed);
         IsClaimable = !claimed && !locked;
-        CanReceiveBg?.SetActive(IsClaimable);
-        Effects?.SetActive(IsClaimable);
-        CommonBg?.SetActive(!IsClaimable);
+        SetCellBg(IsClaimable);
+    }
+
+    /// <summary>A claimable reward bobs and glows on its claimable background; any other shows the normal one, still.</summary>
+    public void SetCellBg(bool claimable)
+    {
+        CanReceiveBg?.SetActive(claimable);
+        Effects?.SetActive(claimable);
+        CommonBg?.SetActive(!claimable);
+        if (claimable == (TweenPos is not null)) return;
+        TweenPos?.Kill();
+        TweenPos = null;
+        Node.LocalPosition = _restPosition;
+        if (!claimable) return;
+        TweenPos = Tweens.MoveTo(Node, _restPosition + new Vector3(0, 8, 0), 0.8f);
+        TweenPos.SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+    }
+
+    /// <summary>The bob of a claimable reward (none while it cannot be claimed).</summary>
+    public Tweener? TweenPos;
+    private Vector3 _restPosition;
+
+    /// <summary>The tap: the reward's detail popup with its amount.</summary>
+    public void ShowInfoForBonusItem()
+    {
+        if (_reward is { } r) Game.ShowInfoForBonusItem(r.RewardName, r.Amount, (int)ActivityType.GrowReward, false);
     }
 
     private void ShowIcon(string name)
@@ -549,9 +572,14 @@ public sealed class GrowthRrewardSmallCell : Component
     {
         var n = new SceneNode(name, parent) { LocalPosition = pos };
         var c = n.AddComponent<GrowthRrewardSmallCell>();
-        c.CommonBg = D.Sprite(n, paid ? "Button_Orange" : "Button_Blue", Vector3.Zero, 160, 160, SpriteType.Sliced, 4).Node;
-        var bg = D.Sprite(n, "Button_Green", Vector3.Zero, 160, 160, SpriteType.Sliced, 4);
-        bg.Node.Name = "CanReceiveBg";
+        c._restPosition = pos;
+        var common = D.Button(n, "CommonBg", paid ? "Button_Orange" : "Button_Blue", Vector3.Zero, 160, 160, out var commonCaption);
+        commonCaption.Text = "";
+        common.OnClick.Add(c.ShowInfoForBonusItem);
+        c.CommonBg = common.Node;
+        var bg = D.Button(n, "CanReceiveBg", "Button_Green", Vector3.Zero, 160, 160, out var bgCaption);
+        bgCaption.Text = "";
+        bg.OnClick.Add(c.ShowInfoForBonusItem);
         c.CanReceiveBg = bg.Node;
         var glow = D.Sprite(n, "Fx_Sparkle", Vector3.Zero, 180, 180, SpriteType.Simple, 5);
         glow.Color = new Color(1f, 0.9f, 0.4f, 0.7f);
