@@ -283,7 +283,22 @@ public sealed class SmallPassWindowPanelTests : CampSessionTest
         Assert.Empty(window.SmallPassCheckSurplusRewardList);
         Assert.Equal(SPCEndSoonState.Seen, SmallPassCheckManager.IsSmallPassCheckEndSoon);
         Assert.True(SmallPassCheckManager.IsShowGiftWindowSecond);
-        Assert.IsType<Component_Vitr_SmallPassCheckGift>(TopPopup);
+        var gift = Assert.IsType<Component_Vitr_SmallPassCheckGift>(TopPopup);
+        // Each reward with a text offers its tips: a creature's power and work, any other object's short description.
+        var items = new List<SmallPassCheckGiftRewardItem>();
+        gift.Node.GetComponentsInChildren(items);
+        Assert.NotEmpty(items);
+        foreach (var item in items.Where(i => i._blueprintName.Length > 0))
+        {
+            string tips = SmallPassCheckGiftRewardItem.TipsFor(item._blueprintName);
+            Assert.Equal(tips, item._tipsLabel!.Text);
+            Assert.Equal(tips.Length > 0, item._tipsButton!.Node.ActiveSelf);
+            if (MatchObjectDefinition.Definitions[item._blueprintName] is MonsterDefinition m)
+                Assert.EndsWith(":" + m.WorkCapacity, tips);
+            Assert.False(item.Tips!.ActiveSelf);
+            if (tips.Length > 0) { item.ToggleTips(); Assert.True(item.Tips.ActiveSelf); item.ToggleTips(); Assert.False(item.Tips.ActiveSelf); }
+        }
+        Assert.Equal("", SmallPassCheckGiftRewardItem.TipsFor("No_Such_Object"));
 
         // Seen: a later showing opens on the stages; the button still shows the panel, now with the coupon's gold reward.
         TopPopup!.HideAsClosed();

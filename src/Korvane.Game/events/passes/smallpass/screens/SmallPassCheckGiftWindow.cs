@@ -145,26 +145,68 @@ public sealed class SmallPassCheckGiftRewardItem : Component
     public UiLabel? _rewardCount;
     public string _blueprintName = "";
     public int _rewardNum;
+    /// <summary>The tips bubble with its text, and the button that opens it (shown only when there is a text).</summary>
+    public UiLabel? _tipsLabel;
+    public UiButton? _tipsButton;
+    public SceneNode? Tips;
 
     public void SetReward(string name, int count)
     {
         _rewardNum = count;
         if (_rewardCount is not null) _rewardCount.Text = "x" + count.ToString(CultureInfo.InvariantCulture);
-        if (_rewardIcon is null || name == _blueprintName || name.Length == 0) return;
+        if (name.Length == 0) return;
+        string tips = TipsFor(name);
+        if (_tipsLabel is not null) _tipsLabel.Text = tips;
+        _tipsButton?.Node.SetActive(tips.Length > 0);
+        Tips?.SetActive(false);
+        if (_rewardIcon is null || name == _blueprintName) return;
         _blueprintName = name;
         EggScreens.ClearIcon(_rewardIcon);
         if (GeneralRewardPopup.IsCurrencyIcon(name)) DrawnObject.CreateIcon_ForVitr(_rewardIcon, GeneralRewardPopup.IconSpriteFor(name));
         else DrawnObject.CreateIcon_ForVitr(name, _rewardIcon, true);
     }
 
+    /// <summary>A creature's power and work capacity, any other object's short description; nothing for an unknown name.</summary>
+    public static string TipsFor(string name)
+    {
+        if (!MatchObjectDefinition.Definitions.TryGetValue(name, out var def) || def is null) return "";
+        if (def is MonsterDefinition m)
+            return ScriptLocalization.GetOrTerm("Dialogs/Dialog_RavoviduBook_TotalRavoviduPowerLabel") + ":" + def.RavoviduPower.ToString(CultureInfo.InvariantCulture)
+                + "\n" + ScriptLocalization.GetOrTerm("Dialogs/ChalicesInfo_Title") + ":" + m.WorkCapacity.ToString(CultureInfo.InvariantCulture);
+        return def.DescriptionShort_Base;
+    }
+
+    /// <summary>The tips button: opens or closes the bubble.</summary>
+    public void ToggleTips() => Tips?.SetActive(!Tips.ActiveSelf);
+
+    /// <summary>A tap on the reward: its detail popup with its count.</summary>
+    public void ShowInfoForBonusItem()
+    {
+        if (_blueprintName.Length > 0) Game.ShowInfoForBonusItem(_blueprintName, _rewardNum, (int)ActivityType.Notice, false);
+    }
+
     internal static SmallPassCheckGiftRewardItem Build(SceneNode parent, int index, Vector3 pos)
     {
         var n = new SceneNode("Reward_" + index.ToString(CultureInfo.InvariantCulture), parent) { LocalPosition = pos };
         var item = n.AddComponent<SmallPassCheckGiftRewardItem>();
-        D.Sprite(n, "Button_Blue", Vector3.Zero, 180, 180, SpriteType.Sliced, 3);
+        var bg = D.Button(n, "RewardButton", "Button_Blue", Vector3.Zero, 180, 180, out var bgCaption);
+        bgCaption.Text = "";
+        bg.Node.GetComponent<UiSprite>()!.Depth = 3;
+        bg.OnClick.Add(item.ShowInfoForBonusItem);
         var at = LevelScreenParts.PictureOverCount(82, -82, 164, 130, 32);
         item._rewardIcon = LevelScreenParts.IconHolder(n, "RewardIcon", at.IconPos, at.IconSize, 5);
         item._rewardCount = LevelScreenParts.CountLabel(n, "Count", 32, at.CountPos, 150, at.CountHeight, 7);
+        var tipsButton = D.Button(n, "TipsButton", "Button_Green", new Vector3(70, 70, 0), 48, 48, out var tipsCaption);
+        tipsCaption.Text = "?"; tipsCaption.FontSize = 30;
+        tipsButton.Node.GetComponent<UiSprite>()!.Depth = 8; tipsCaption.Depth = 9;
+        tipsButton.OnClick.Add(item.ToggleTips);
+        item._tipsButton = tipsButton;
+        var tips = new SceneNode("Tips", n) { LocalPosition = new Vector3(0, 190, 0) };
+        D.Sprite(tips, "Panel_Blue", Vector3.Zero, 300, 150, SpriteType.Sliced, 20);
+        item._tipsLabel = D.Label(tips, "TipsLabel", 24, Color.White, Vector3.Zero, 280, 130);
+        item._tipsLabel.Depth = 21;
+        item.Tips = tips;
+        tips.SetActive(false);
         return item;
     }
 }
