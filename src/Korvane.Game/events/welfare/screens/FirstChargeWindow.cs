@@ -210,7 +210,15 @@ public sealed class Component_Vitr_FirstCharge : Popup
         cell.isClickReward = true;
         _claimedHere = true;
         SetUpCell();
-        cell.PlayClaim(() => AfterClaimAnimation(cell));
+        cell.PlayClaim(() => AfterClaimAnimation(cell), ClaimCutShort);
+    }
+
+    /// <summary>The claim animation was cut short (the window or the place went away): the lock and the held popups are let go.</summary>
+    private void ClaimCutShort()
+    {
+        _claiming = false;
+        GuideMask.MaskUILock = false;
+        OperationalActivityPopupManager.ShouldShow = true;
     }
 
     /// <summary>The claim animation has ended: the window goes and the reward popup shows what the day gave.</summary>
@@ -411,13 +419,18 @@ public sealed class FirstChargeCell : Component
     }
 
     /// <summary>The claimed tag and the claim animation; <paramref name="done"/> runs when it ends.</summary>
-    public void PlayClaim(Action done)
+    public void PlayClaim(Action done, Action? cutShort = null)
     {
         if (dayTagSprite is not null) dayTagSprite.Color = TagGreen;
         _dayTagMask?.SetActive(true);
         SetTween(false);
-        Tweens.PunchScale(Node, new Vector3(0.12f, 0.12f, 0), ClaimAnimationSeconds, 6).OnComplete(() =>
+        bool played = false;
+        Tweens.PunchScale(Node, new Vector3(0.12f, 0.12f, 0), ClaimAnimationSeconds, 6).OnKill(() =>
         {
+            if (!played) cutShort?.Invoke();
+        }).OnComplete(() =>
+        {
+            played = true;
             Node.LocalScale = Vector3.One;
             done();
         });

@@ -438,8 +438,16 @@ public sealed partial class GrowthRrewardBigCell : Component
         var lines = new List<GrowthRewardDef>(GrowthRewards);
         GuideMask.MaskUILock = true;
         EngineLog.Info("[Growth] claim plays " + animationState);
-        Tweens.PunchScale(Node, new Vector3(0.08f, 0.08f, 0), ClaimAnimationSeconds, 6).OnComplete(() =>
+        bool played = false;
+        Tweens.PunchScale(Node, new Vector3(0.08f, 0.08f, 0), ClaimAnimationSeconds, 6).OnKill(() =>
         {
+            // Cut short (the screen or the place went away): the lock and the held popups are let go all the same.
+            if (played) return;
+            GuideMask.MaskUILock = false;
+            OperationalActivityPopupManager.ShouldShow = true;
+        }).OnComplete(() =>
+        {
+            played = true;
             Node.LocalScale = Vector3.One;
             GuideMask.MaskUILock = false;
             if (PopupManager.Exists && PopupManager.Instance!.CurrentlyShowingPopup is { IsVisible: true } top
