@@ -122,9 +122,21 @@ public sealed class WelfareBootTests : BootTest
         Assert.Equal(1, first.PlateStyle);   // points at the stage's score: claimable
         Assert.True(cells[^1].CanNotReceivedObject!.ActiveSelf);
         Assert.Equal(0, cells[^1].PlateStyle);
+        // A detail card over the hub (a reward's picture opens one), closed, leaves the hub on the tab the player was on.
+        hub.OnTabClicked(ActivityType.SevenDay);
+        var objectReward = GrowthRewardManager.GrowthDatas[0].Rewards.First(r => WelfareRewards.CurrencyOf(r.RewardName) is null);
+        Assert.True(Game.ShowInfoForBonusItem(objectReward.RewardName, 1, (int)ActivityType.Notice, false));
+        Host.StepSeconds(0.6);
+        Assert.NotSame(hub, Top);
+        Top!.HideAsClosed();
+        Host.StepSeconds(0.6);
+        Assert.Same(hub, Top);
+        Assert.Equal(ActivityType.SevenDay, hub.Current);
+        hub.OnTabClicked(ActivityType.GrowReward);
+        first = Component_Vitr_GrowthReward.GrowthRrewardBigCells[0];
 
         int coins = Currencies.GetCurrencyAmount(CurrencyID.Emblems), gems = Currencies.GetCurrencyAmount(CurrencyID.Premium);
-        Host.TapOn(first.ReceiveButtonObject);
+        Host.TapOn(first.ReceiveButtonObject!);
         Host.Step(3);
         Assert.Equal([1], GrowthRrewardBigCell.RewardStageList);
         Assert.Equal(coins + 100, Currencies.GetCurrencyAmount(CurrencyID.Emblems));
