@@ -552,7 +552,7 @@ public sealed class FirstChargeReardCell : Component
     public void ShowInfoForBonusItem()
     {
         if (_blueprintName.Length == 0 || GeneralRewardPopup.IsCurrencyIcon(_blueprintName)) return;
-        Game.ShowInfoForBonusItem(_blueprintName, _rewardCount, 0, false);
+        Game.ShowInfoForBonusItem(_blueprintName, _rewardCount, (int)ActivityType.Notice, false);
         OnSetEffectState?.Invoke(false);
     }
 
