@@ -44,6 +44,13 @@ public sealed partial class DeveloperConsole : Component
     public DeveloperConsoleAlias[] aliasList = [];
     public float timeBetweenAutocompleteSelectionChange = 0.1f;
     public float findObjectsFrequency = 5;
+    /// <summary>The suggestion windows' layout, in pixels: a button, the title, the room under the buttons, the room
+    /// for the scroll bar, and the gap before the second window.</summary>
+    public float autocompleteButtonHeight = 20;
+    public float autocompleteTitleHeight = 26;
+    public float autocompleteBoxBottomPadding = 4;
+    public float autocompleteScrollBarBuffer = 16;
+    public float autocompleteWindowPadding = 10;
 
     /// <summary>Most output lines kept; the oldest go first.</summary>
     public const int MaxOutputLines = 2000;
@@ -61,6 +68,8 @@ public sealed partial class DeveloperConsole : Component
     public readonly List<string> foundSceneNodeNames = [], foundComponentNames = [], foundMethodNames = [], foundFieldNames = [], foundPropertyNames = [];
     public int autocompleteIndex, autocompleteWindowIndex;
     public bool closeAutocomplete, showingAutocomplete;
+    /// <summary>Each suggestion window's scroll (y: pixels from the top of its title), kept per window.</summary>
+    public readonly Vector2[] autocompleteScrollPos = new Vector2[2];
     public readonly Dictionary<string, string> dictionaryOfAliases = new(StringComparer.Ordinal);
     public readonly List<MethodInfo> registeredMethods = [];
 
