@@ -31,6 +31,8 @@ public sealed class DeveloperConsoleView : Component
     public IReadOnlyList<UiButton> SuggestionButtons => windows[0].Buttons;
     /// <summary>The two suggestion windows side by side: methods first, then fields and properties (else one window).</summary>
     public IReadOnlyList<SuggestionWindow> Windows => windows;
+    /// <summary>How many output lines the window shows.</summary>
+    public int OutputLines => lines.Count;
 
     /// <summary>One suggestion window: its box, title and buttons, and the first name its buttons show.</summary>
     public sealed class SuggestionWindow
@@ -70,6 +72,8 @@ public sealed class DeveloperConsoleView : Component
         Panel = new SceneNode("Console", root.Node);
         width = MathF.Round(console.xSizePercent * root.ActiveWidth);
         height = MathF.Round(console.ySizePercent * RootHeight);
+        console.ViewHeight = height;
+        console.scrollPosition.Y = console.lineHeight * console.consoleOutput.Count;
         box = Sprite(Panel, "ConsoleBackground", (int)width, (int)height, 0, Backdrop);
         box.Node.AddComponent<UiCollider>().BlocksPointer = true;
         int count = Math.Max(1, (int)((height - console.textFieldHeight - 8) / console.lineHeight));
@@ -110,6 +114,8 @@ public sealed class DeveloperConsoleView : Component
             if (c.showing) Focus();
         }
         if (c.showing) HandleKeys();
+        // The wheel over the open console walks the output three lines a notch.
+        if (c.showing && Input.WheelNotches != 0) c.ScrollOutput(-(int)MathF.Round(Input.WheelNotches * 3));
         c.Tick(Time.UnscaledDeltaTime, Time.RealtimeSinceStartup);
         if (c.showing && Field.Value != c.consoleText) SetField(c.consoleText);
         Layout();
@@ -231,7 +237,7 @@ public sealed class DeveloperConsoleView : Component
         if (shownVersion != c.OutputVersion)
         {
             shownVersion = c.OutputVersion;
-            int start = c.consoleOutput.Count - lines.Count;
+            int start = c.FirstOutputLine(lines.Count);
             for (int i = 0; i < lines.Count; i++)
             {
                 int at = start + i;

@@ -212,6 +212,30 @@ public sealed class DeveloperConsoleTests : IDisposable
     }
 
     [Fact]
+    public void The_output_follows_new_lines_at_its_bottom_and_stays_put_while_scrolled_back_to_older_ones()
+    {
+        DevToolsInstaller.Install(echoToStandardOutput: false);
+        var view = DevToolsInstaller.View!;
+        var c = view.Console;
+        int visible = view.OutputLines;
+        c.ClearOutput();
+        c.PrintToConsole("only");
+        Assert.Equal(1 - visible, c.FirstOutputLine(visible));         // fewer lines than the view: at its bottom
+        for (int i = 0; i < 60; i++) c.PrintToConsole("line " + i);
+        Assert.Equal(61 - visible, c.FirstOutputLine(visible));        // at the bottom: the newest lines
+        c.ScrollOutput(-10);
+        int back = c.FirstOutputLine(visible);
+        Assert.InRange(back, 61 - visible - 12, 61 - visible - 9);
+        c.PrintToConsole("line 60");
+        Assert.Equal(back, c.FirstOutputLine(visible));                // scrolled back: a new line moves nothing
+        c.ScrollOutput(1000);                                          // down to the end, and no further
+        c.PrintToConsole("line 61");
+        Assert.Equal(63 - visible, c.FirstOutputLine(visible));        // at the bottom again: it follows
+        c.ScrollOutput(-1000);
+        Assert.Equal(0, c.FirstOutputLine(visible));
+    }
+
+    [Fact]
     public void The_arrows_walk_the_history_and_past_its_end_give_an_empty_line()
     {
         console.RunLine("SetCoins 1");
