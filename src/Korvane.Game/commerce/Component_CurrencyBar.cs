@@ -15,6 +15,8 @@ public sealed class Component_CurrencyBar : Component
     public Func<int>? Source;
 
     private int shown = -1;
+    /// <summary>False when another component on the bar steps its number (the banknote bar's own).</summary>
+    public bool StepsOwnAmount = true;
 
     /// <summary>The bar's green pip (the gem bar's: a prosperity step is ready), and what shows it.</summary>
     public SceneNode? GreenPip;
@@ -71,6 +73,7 @@ public sealed class Component_CurrencyBar : Component
         // The pip's question walks a short list: asked twice a second, not every frame.
         if (GreenPipWhen is { } when && pipCheck-- <= 0) { pipCheck = 30; SetWeekGreenPip(when()); }
         ReportCoinCap();
+        if (!StepsOwnAmount) return;
         int target = Target;
         if (shown < 0) { ResetCurrencyProjection(); return; }
         int before = shown;
