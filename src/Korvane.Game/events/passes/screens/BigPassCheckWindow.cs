@@ -249,12 +249,12 @@ public sealed class BigPassCheckWindow : Popup
     /// A claim button of a cell: the manager claims (once), then the window shows the new state. The first claim of a
     /// stage stores its banknotes, which fly from the claimed icon to the storage panel (its number waits for them).
     /// </summary>
-    public bool Claim(int stage, bool isHighLevel, SceneNode? from = null)
+    public bool Claim(int stage, bool isHighLevel, SceneNode? from = null, BigPassBanknoteStoragePanel? storage = null)
     {
         int storedBefore = BigPassCheckManager.TotalStorageBanknote;
         bool claimed = BigPassCheckManager.ClaimStage(stage, isHighLevel);
         if (!claimed) return false;
-        if (BigPassCheckManager.TotalStorageBanknote > storedBefore) FlyBanknotes(from);
+        if (BigPassCheckManager.TotalStorageBanknote > storedBefore) FlyBanknotes(from, storage);
         var reward = isHighLevel ? BigPassCheckManager.GetPayRewardByStage(stage) : BigPassCheckManager.GetFreeRewardByStage(stage);
         if (!PassTicketFly.FlyIfTicket(reward?.RewardName, from, Node, static () => BigPassCheckManager.ClaimRewardLock = true,
                 static () => BigPassCheckManager.ClaimRewardLock = false) && reward is not null)
@@ -264,9 +264,9 @@ public sealed class BigPassCheckWindow : Popup
     }
 
     /// <summary>Banknote icons fly to the storage panel; the panel counts up once the last one lands.</summary>
-    public void FlyBanknotes(SceneNode? from)
+    public void FlyBanknotes(SceneNode? from, BigPassBanknoteStoragePanel? storage = null)
     {
-        var target = _banknoteStoragePanel?.BanknoteIconSprite?.Node;
+        var target = (storage ?? _banknoteStoragePanel)?.BanknoteIconSprite?.Node;
         if (from is null || target is null) return;
         BigPassCheckManager.LockBanknoteStoreChangeLabel = true;
         CrazyKapowManager.PremiumFly(from, Node, GeneralRewardPopup.IconSpriteFor(GeneralRewardPopup.BanknoteIcon), target,
@@ -741,6 +741,8 @@ public sealed class BigPassCheckCell : Component
     public SceneNode? LevelObeject, ArrowSelect;
     public string LevelSpriteName { get; private set; } = _unlockedSprite;
     public readonly BigPassCheckRewardIcon[] BigPassCheckIcons = new BigPassCheckRewardIcon[2];
+    /// <summary>The window's storage panel, where this stage's banknotes fly at its first claim.</summary>
+    public BigPassBanknoteStoragePanel? banknoteStoragePanel;
     private BigPassCheckWindow? _window;
 
     public void SetUpCells(VxEventRewardTier tier)
@@ -767,7 +769,7 @@ public sealed class BigPassCheckCell : Component
     public void GetFreeReward(int stage)
     {
         if (BigPassCheckManager.ClaimRewardLock) return;
-        if (_window?.Claim(stage, false, BigPassCheckIcons[0]?.Node) == true) return;
+        if (_window?.Claim(stage, false, BigPassCheckIcons[0]?.Node, banknoteStoragePanel) == true) return;
         if (BigPassCheckManager.GetFreeRewardByStage(stage) is { } r) Component_PassCheck_ItemDetailView.ShowFor(r.RewardName, r.Amount);
     }
 
@@ -775,7 +777,7 @@ public sealed class BigPassCheckCell : Component
     public void GetPayReward(int stage)
     {
         if (BigPassCheckManager.ClaimRewardLock) return;
-        if (BigPassCheckManager.IsBuyGoldCoupon && _window?.Claim(stage, true, BigPassCheckIcons[1]?.Node) == true) return;
+        if (BigPassCheckManager.IsBuyGoldCoupon && _window?.Claim(stage, true, BigPassCheckIcons[1]?.Node, banknoteStoragePanel) == true) return;
         if (BigPassCheckManager.GetPayRewardByStage(stage) is { } r) Component_PassCheck_ItemDetailView.ShowFor(r.RewardName, r.Amount);
     }
 
@@ -784,6 +786,7 @@ public sealed class BigPassCheckCell : Component
         var n = new SceneNode("Cell_" + index.ToString("D3", CultureInfo.InvariantCulture), grid);
         var cell = n.AddComponent<BigPassCheckCell>();
         cell._window = window;
+        cell.banknoteStoragePanel = window._banknoteStoragePanel;
         var bg = D.Sprite(n, "Panel_Blue", Vector3.Zero, BigPassCheckWindow.CellWidth - 16, BigPassCheckWindow.CellHeight, SpriteType.Sliced, 2);
         bg.Node.Name = "CellBg";
         // The stage bar runs between the two icons.

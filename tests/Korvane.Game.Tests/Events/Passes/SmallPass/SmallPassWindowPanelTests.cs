@@ -137,6 +137,22 @@ public sealed class SmallPassWindowPanelTests : CampSessionTest
         host.StepSeconds(0.6);
         Assert.True(SmallPassCheckManager.IsShowGiftWindowOne);
         var gift = Assert.IsType<Component_Vitr_SmallPassCheckGift>(TopPopup);
+        // The pack names the plate behind its rewards; the pass's kind names the close button.
+        var pack = SmallPassCheckManager.GetGiftData()!;
+        Assert.Equal(pack.UINames![2], gift._rewardContentBg!.SpriteName);
+        Assert.Equal(Component_Vitr_SmallPassCheckGift.CloseSpriteFor(SmallPassCheckManager.Definition!.GetEventType()) ?? "Icon_Cross", gift._closeButtonBg!.SpriteName);
+        Assert.NotEqual("Icon_Cross", gift._closeButtonBg.SpriteName);
+        // The buy button's light sweeps while the window is on top, goes while a reward's details show, and comes back.
+        Assert.True(gift.buttonSweepLightEffect!.ActiveSelf);
+        var reward = gift._smallPassCheckGiftRewards.First(i => i._blueprintName.Length > 0);
+        reward.ShowInfoForBonusItem();
+        host.StepSeconds(0.3);
+        Assert.NotSame(gift, TopPopup);
+        Assert.False(gift.buttonSweepLightEffect.ActiveSelf);
+        TopPopup!.HideAsClosed();
+        host.StepSeconds(0.6);
+        Assert.Same(gift, TopPopup);
+        Assert.True(gift.buttonSweepLightEffect.ActiveSelf);
         gift.Close();
         host.StepSeconds(0.6);
 
