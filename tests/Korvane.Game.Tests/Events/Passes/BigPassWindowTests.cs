@@ -115,12 +115,21 @@ public sealed class BigPassWindowTests : BigPassFixture
         Assert.Equal(1, window.minLevel);
         Assert.True(cells[0].ArrowSelect!.ActiveSelf);
         Assert.False(cells[1].ArrowSelect!.ActiveSelf);
+        // The arrow stands whole inside the list's clip all through its bob (the list cuts what rises over its top).
+        float top = cells[0].ArrowSelect!.LocalPosition.Y + BigPassCheckCell.ArrowSize / 2f;
+        for (int i = 0; i < 12; i++)
+        {
+            host!.StepSeconds(BigPassCheckWindow.ArrowSeconds / 14);
+            top = MathF.Max(top, cells[0].ArrowSelect!.LocalPosition.Y + BigPassCheckCell.ArrowSize / 2f);
+        }
+        Assert.True(top <= BigPassCheckWindow.ListHeight / 2f, $"the arrow's top {top} rises over the list's edge");
+        Assert.True(cells[0].ArrowSelect!.ActiveSelf);
         Assert.Equal([BigPassCheckCell._availableSprite, BigPassCheckCell._availableSprite, BigPassCheckCell._unlockedSprite],
             cells.Take(3).Select(c => c.LevelSpriteName));
         Assert.Equal([BigPassCheckCell.StageGreen, BigPassCheckCell.StageGreen, BigPassCheckCell.StageGrey], cells.Take(3).Select(c => c.StageLabel!.EffectColor));
         Assert.True(cells[0].LevelObeject!.ActiveSelf);
         Assert.False(cells[1].LevelObeject!.ActiveSelf);
-        host!.StepSeconds(BigPassCheckWindow.ArrowSeconds + 0.3);
+        host!.StepSeconds(0.6);
         Assert.False(cells[0].ArrowSelect!.ActiveSelf);
 
         cells[0].BigPassCheckIcons[0].OnClaim();

@@ -130,7 +130,7 @@ public sealed class BigPassCheckWindow : Popup
         if (minLevel <= 0 || minLevel > _bigPassCheckCells.Count || _bigPassCheckCells[minLevel - 1].ArrowSelect is not { } arrow) return;
         arrow.SetActive(true);
         Tweens.Kill(ArrowTweenId);
-        Tweens.PunchPosition(arrow, new Vector3(0, 14, 0), ArrowSeconds, 4).SetId(ArrowTweenId).OnComplete(() => arrow.SetActive(false));
+        Tweens.PunchPosition(arrow, new Vector3(0, -14, 0), ArrowSeconds, 4).SetId(ArrowTweenId).OnComplete(() => arrow.SetActive(false));
     }
 
     /// <summary>What the window opens on its own at an opening: the coupon bought, the end dialogue, the coupon offer at the last stage.</summary>
@@ -741,6 +741,8 @@ public sealed class BigPassCheckCell : Component
     public SceneNode? LevelObeject, ArrowSelect;
     public string LevelSpriteName { get; private set; } = _unlockedSprite;
     public readonly BigPassCheckRewardIcon[] BigPassCheckIcons = new BigPassCheckRewardIcon[2];
+    public const int ArrowSize = 72;
+    public const float ArrowY = BigPassCheckWindow.CellHeight / 2f - ArrowSize / 2f - 6;
     /// <summary>The window's storage panel, where this stage's banknotes fly at its first claim.</summary>
     public BigPassBanknoteStoragePanel? banknoteStoragePanel;
     private BigPassCheckWindow? _window;
@@ -795,7 +797,9 @@ public sealed class BigPassCheckCell : Component
         var levelMark = D.Sprite(n, "Icon_Star", new Vector3(-BigPassCheckWindow.CellWidth / 2f + 36, -10, 0), 44, 44, SpriteType.Simple, 6);
         levelMark.Node.Name = "LevelObeject";
         cell.LevelObeject = levelMark.Node;
-        var arrow = D.Sprite(n, "Icon_ArrowDown", new Vector3(0, BigPassCheckWindow.CellHeight / 2f + 10, 0), 70, 70, SpriteType.Simple, 12);
+        // The arrow stands inside the cell's top edge, over the free reward, so the list's clip never cuts it; it bobs
+        // down toward the reward, yellow over the blue plates.
+        var arrow = D.Sprite(n, "PassCheck_ArrowSelect", new Vector3(0, ArrowY, 0), ArrowSize, ArrowSize, SpriteType.Simple, 12);
         arrow.Node.Name = "ArrowSelect";
         cell.ArrowSelect = arrow.Node;
         arrow.Node.SetActive(false);
