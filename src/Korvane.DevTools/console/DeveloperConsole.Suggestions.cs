@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using Korvane.Engine;
 
@@ -132,6 +133,29 @@ public sealed partial class DeveloperConsole
         if (windows.Count == 0) return;
         autocompleteWindowIndex = Math.Clamp(autocompleteWindowIndex, 0, windows.Count - 1);
         autocompleteIndex = Math.Clamp(autocompleteIndex + by, 0, windows[autocompleteWindowIndex].Names.Count - 1);
+        ScrollToDisplaySelected();
+    }
+
+    /// <summary>
+    /// Scrolls the current window just far enough to show the selected button: up to its top when it lies above the
+    /// view, down until its bottom shows when it lies below.
+    /// </summary>
+    public void ScrollToDisplaySelected()
+    {
+        int w = Math.Clamp(autocompleteWindowIndex, 0, autocompleteScrollPos.Length - 1);
+        float top = autocompleteTitleHeight + autocompleteButtonHeight * autocompleteIndex;
+        float lowest = autocompleteButtonHeight + top - (autocompleteBoxMaxSize.Y - autocompleteTitleHeight);
+        ref var scroll = ref autocompleteScrollPos[w];
+        if (scroll.Y > top) scroll.Y = top;
+        else if (scroll.Y < lowest) scroll.Y = lowest;
+    }
+
+    /// <summary>The first button a window shows at its scroll (whole buttons, within its list).</summary>
+    public int FirstShown(int window, int count, int visible)
+    {
+        float y = autocompleteScrollPos[Math.Clamp(window, 0, autocompleteScrollPos.Length - 1)].Y;
+        int first = (int)MathF.Ceiling((y - autocompleteTitleHeight) / autocompleteButtonHeight);
+        return Math.Clamp(first, 0, Math.Max(0, count - visible));
     }
 
     /// <summary>Moves to the window left or right (methods, then fields and properties).</summary>
@@ -141,6 +165,7 @@ public sealed partial class DeveloperConsole
         if (windows.Count == 0) return;
         autocompleteWindowIndex = Math.Clamp(autocompleteWindowIndex + by, 0, windows.Count - 1);
         autocompleteIndex = Math.Clamp(autocompleteIndex, 0, windows[autocompleteWindowIndex].Names.Count - 1);
+        ScrollToDisplaySelected();
     }
 
     /// <summary>Puts the selected suggestion into the input (a leading "print " stays).</summary>

@@ -44,6 +44,13 @@ public sealed partial class DeveloperConsole : Component
     public DeveloperConsoleAlias[] aliasList = [];
     public float timeBetweenAutocompleteSelectionChange = 0.1f;
     public float findObjectsFrequency = 5;
+    /// <summary>The suggestion windows' layout, in pixels: a button, the title, the room under the buttons, the room
+    /// for the scroll bar, and the gap before the second window.</summary>
+    public float autocompleteButtonHeight = 20;
+    public float autocompleteTitleHeight = 26;
+    public float autocompleteBoxBottomPadding = 4;
+    public float autocompleteScrollBarBuffer = 16;
+    public float autocompleteWindowPadding = 10;
 
     /// <summary>Most output lines kept; the oldest go first.</summary>
     public const int MaxOutputLines = 2000;
@@ -61,6 +68,12 @@ public sealed partial class DeveloperConsole : Component
     public readonly List<string> foundSceneNodeNames = [], foundComponentNames = [], foundMethodNames = [], foundFieldNames = [], foundPropertyNames = [];
     public int autocompleteIndex, autocompleteWindowIndex;
     public bool closeAutocomplete, showingAutocomplete;
+    /// <summary>The output's scroll (y: pixels from the first line to the top of the view); new lines keep the view at the bottom while it is there.</summary>
+    public Vector2 scrollPosition;
+    /// <summary>The console's height in pixels, set by the window that shows it (0 while none does: no scrolling then).</summary>
+    public float ViewHeight;
+    /// <summary>Each suggestion window's scroll (y: pixels from the top of its title), kept per window.</summary>
+    public readonly Vector2[] autocompleteScrollPos = new Vector2[2];
     public readonly Dictionary<string, string> dictionaryOfAliases = new(StringComparer.Ordinal);
     public readonly List<MethodInfo> registeredMethods = [];
 
@@ -154,13 +167,32 @@ public sealed partial class DeveloperConsole : Component
     {
         consoleOutput.Add(text ?? "");
         if (consoleOutput.Count > MaxOutputLines) consoleOutput.RemoveRange(0, consoleOutput.Count - MaxOutputLines);
+        // A view at the bottom follows the new line; one scrolled up to older lines stays where it is.
+        if (ViewHeight > 0 && scrollPosition.Y >= lineHeight * consoleOutput.Count - ViewHeight - textFieldHeight) scrollPosition.Y = lineHeight * consoleOutput.Count;
         OutputVersion++;
+    }
+
+    /// <summary>Scrolls the output by whole lines (negative: back to older lines), within the output.</summary>
+    public void ScrollOutput(int lines)
+    {
+        float most = Math.Max(0, lineHeight * consoleOutput.Count - (ViewHeight - textFieldHeight));
+        scrollPosition.Y = Math.Clamp(Math.Clamp(scrollPosition.Y, 0, most) + lines * lineHeight, 0, most);
+        OutputVersion++;
+    }
+
+    /// <summary>The first output line a view of <paramref name="visible"/> lines shows at the scroll (the newest at its bottom).</summary>
+    public int FirstOutputLine(int visible)
+    {
+        int top = (int)MathF.Round(scrollPosition.Y / lineHeight);
+        int newest = consoleOutput.Count - visible;
+        return newest <= 0 ? newest : Math.Clamp(top, 0, newest);
     }
 
     /// <summary>Empties the output.</summary>
     public void ClearOutput()
     {
         consoleOutput.Clear();
+        scrollPosition = Vector2.Zero;
         OutputVersion++;
     }
 

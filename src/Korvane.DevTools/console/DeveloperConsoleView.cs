@@ -27,17 +27,29 @@ public sealed class DeveloperConsoleView : Component
     public UiInput Field { get; private set; } = null!;
     public SceneNode Panel { get; private set; } = null!;
 
-    /// <summary>The suggestion buttons (reused; the hidden ones have no name to show).</summary>
-    public IReadOnlyList<UiButton> SuggestionButtons => buttons;
+    /// <summary>The first suggestion window's buttons (reused; the hidden ones have no name to show).</summary>
+    public IReadOnlyList<UiButton> SuggestionButtons => windows[0].Buttons;
+    /// <summary>The two suggestion windows side by side: methods first, then fields and properties (else one window).</summary>
+    public IReadOnlyList<SuggestionWindow> Windows => windows;
+    /// <summary>How many output lines the window shows.</summary>
+    public int OutputLines => lines.Count;
+
+    /// <summary>One suggestion window: its box, title and buttons, and the first name its buttons show.</summary>
+    public sealed class SuggestionWindow
+    {
+        public SceneNode Node = null!;
+        public UiSprite Box = null!;
+        public UiLabel Title = null!;
+        public readonly List<UiButton> Buttons = [];
+        public readonly List<UiLabel> Labels = [];
+        public readonly List<UiSprite> Sprites = [];
+        public int FirstShown;
+    }
 
     private readonly List<UiLabel> lines = [];
-    private readonly List<UiButton> buttons = [];
-    private readonly List<UiLabel> buttonLabels = [];
-    private readonly List<UiSprite> buttonSprites = [];
-    private UiSprite box = null!, field = null!, windowBox = null!;
-    private UiLabel windowTitle = null!;
-    private SceneNode window = null!;
-    private int shownVersion = -1, firstShown, suggestionsVersion = -1;
+    private readonly SuggestionWindow[] windows = new SuggestionWindow[2];
+    private UiSprite box = null!, field = null!;
+    private int shownVersion = -1, suggestionsVersion = -1;
     private float width, height, shownAmount = -1, selectionTimer;
     private bool syncing, submitRequested;
 
@@ -60,6 +72,8 @@ public sealed class DeveloperConsoleView : Component
         Panel = new SceneNode("Console", root.Node);
         width = MathF.Round(console.xSizePercent * root.ActiveWidth);
         height = MathF.Round(console.ySizePercent * RootHeight);
+        console.ViewHeight = height;
+        console.scrollPosition.Y = console.lineHeight * console.consoleOutput.Count;
         box = Sprite(Panel, "ConsoleBackground", (int)width, (int)height, 0, Backdrop);
         box.Node.AddComponent<UiCollider>().BlocksPointer = true;
         int count = Math.Max(1, (int)((height - console.textFieldHeight - 8) / console.lineHeight));
@@ -85,25 +99,7 @@ public sealed class DeveloperConsoleView : Component
         Field.OnChange.Add(OnFieldChanged);
         Field.OnSubmit.Add(OnFieldSubmitted);
 
-        window = new SceneNode("Suggestions", Panel);
-        var size = console.autocompleteBoxMaxSize;
-        windowBox = Sprite(window, "Box", (int)size.X + 40, (int)(26 + 4 + 20 * VisibleSuggestions), 3, Window);
-        windowBox.Pivot = Pivot.TopLeft;
-        windowTitle = Label(window, "Title", 16, Color.White, (int)size.X, 26, 4);
-        windowTitle.Node.LocalPosition = new Vector3((size.X + 40) / 2, -13, 0);
-        for (int i = 0; i < VisibleSuggestions; i++)
-        {
-            var n = new SceneNode("Suggestion" + i, window) { LocalPosition = new Vector3(20 + size.X / 2, -26 - 10 - 20 * i, 0) };
-            var s = n.AddComponent<UiSprite>();
-            s.SpriteName = "White"; s.Width = (int)size.X; s.Height = 18; s.Depth = 4; s.Color = ButtonColor;
-            var l = Label(n, "Caption", 15, Color.White, (int)size.X - 8, 18, 5);
-            n.AddComponent<UiCollider>();
-            var b = n.AddComponent<UiButton>();
-            int index = i;
-            b.OnClick.Add(() => OnSuggestionClicked(index));
-            buttons.Add(b); buttonLabels.Add(l); buttonSprites.Add(s);
-        }
-        window.SetActive(false);
+        for (int w = 0; w < windows.Length; w++) windows[w] = BuildWindow(console, w);
         Panel.SetActive(false);
         Layout();
     }
@@ -118,6 +114,8 @@ public sealed class DeveloperConsoleView : Component
             if (c.showing) Focus();
         }
         if (c.showing) HandleKeys();
+        // The wheel over the open console walks the output three lines a notch.
+        if (c.showing && Input.WheelNotches != 0) c.ScrollOutput(-(int)MathF.Round(Input.WheelNotches * 3));
         c.Tick(Time.UnscaledDeltaTime, Time.RealtimeSinceStartup);
         if (c.showing && Field.Value != c.consoleText) SetField(c.consoleText);
         Layout();
@@ -187,9 +185,37 @@ public sealed class DeveloperConsoleView : Component
         SetField("");
     }
 
-    private void OnSuggestionClicked(int shown)
+    /// <summary>A window of <see cref="VisibleSuggestions"/> buttons under its title, laid out by the console's sizes.</summary>
+    private SuggestionWindow BuildWindow(DeveloperConsole console, int windowIndex)
     {
-        Console.autocompleteIndex = firstShown + shown;
+        var size = console.autocompleteBoxMaxSize;
+        float buffer = console.autocompleteScrollBarBuffer, title = console.autocompleteTitleHeight, button = console.autocompleteButtonHeight;
+        var win = new SuggestionWindow { Node = new SceneNode("Suggestions" + windowIndex, Panel) };
+        win.Box = Sprite(win.Node, "Box", (int)(size.X + buffer * 2), (int)(title + console.autocompleteBoxBottomPadding + button * VisibleSuggestions), 3, Window);
+        win.Box.Pivot = Pivot.TopLeft;
+        win.Title = Label(win.Node, "Title", 16, Color.White, (int)size.X, (int)title, 4);
+        win.Title.Node.LocalPosition = new Vector3(buffer + size.X / 2, -title / 2, 0);
+        for (int i = 0; i < VisibleSuggestions; i++)
+        {
+            var n = new SceneNode("Suggestion" + i, win.Node) { LocalPosition = new Vector3(buffer + size.X / 2, -title - button / 2 - button * i, 0) };
+            var s = n.AddComponent<UiSprite>();
+            s.SpriteName = "White"; s.Width = (int)size.X; s.Height = (int)button - 2; s.Depth = 4; s.Color = ButtonColor;
+            var l = Label(n, "Caption", 15, Color.White, (int)size.X - 8, (int)button - 2, 5);
+            n.AddComponent<UiCollider>();
+            var b = n.AddComponent<UiButton>();
+            int index = i;
+            b.OnClick.Add(() => OnSuggestionClicked(windowIndex, index));
+            win.Buttons.Add(b); win.Labels.Add(l); win.Sprites.Add(s);
+        }
+        win.Node.SetActive(false);
+        return win;
+    }
+
+    /// <summary>A click selects the button (its window and name) and takes it.</summary>
+    private void OnSuggestionClicked(int windowIndex, int shown)
+    {
+        Console.autocompleteWindowIndex = windowIndex;
+        Console.autocompleteIndex = windows[windowIndex].FirstShown + shown;
         Console.ApplyAutocompleteText();
         SetField(Console.consoleText);
         Field.IsSelected = true;
@@ -211,7 +237,7 @@ public sealed class DeveloperConsoleView : Component
         if (shownVersion != c.OutputVersion)
         {
             shownVersion = c.OutputVersion;
-            int start = c.consoleOutput.Count - lines.Count;
+            int start = c.FirstOutputLine(lines.Count);
             for (int i = 0; i < lines.Count; i++)
             {
                 int at = start + i;
@@ -222,28 +248,38 @@ public sealed class DeveloperConsoleView : Component
         int version = HashCode.Combine(c.consoleText, c.closeAutocomplete, c.autocompleteIndex, c.autocompleteWindowIndex, c.showingAutocomplete);
         if (version == suggestionsVersion) return;
         suggestionsVersion = version;
-        var windows = c.SuggestionWindows();
-        bool show = c.showingAutocomplete && windows.Count > 0;
-        if (window.ActiveSelf != show) window.SetActive(show);
-        if (!show) return;
-        int w = Math.Clamp(c.autocompleteWindowIndex, 0, windows.Count - 1);
-        var (title, names) = windows[w];
-        windowTitle.Text = windows.Count > 1 ? title + "  (" + (w + 1) + "/" + windows.Count + ", Left/Right)" : title;
-        int selected = Math.Clamp(c.autocompleteIndex, 0, Math.Max(0, names.Count - 1));
-        firstShown = Math.Clamp(selected - VisibleSuggestions + 1, 0, Math.Max(0, names.Count - VisibleSuggestions));
-        if (selected < firstShown) firstShown = selected;
-        for (int i = 0; i < buttons.Count; i++)
+        var found = c.SuggestionWindows();
+        bool show = c.showingAutocomplete && found.Count > 0;
+        int current = Math.Clamp(c.autocompleteWindowIndex, 0, Math.Max(0, found.Count - 1));
+        float x = -width / 2 + 40;
+        for (int w = 0; w < windows.Length; w++)
         {
-            int at = firstShown + i;
-            bool has = at < names.Count;
-            if (buttons[i].Node.ActiveSelf != has) buttons[i].Node.SetActive(has);
-            if (!has) continue;
-            buttonLabels[i].Text = names[at];
-            buttonSprites[i].Color = at == selected ? c.autocompleteSelectedColor with { A = 0.75f } : ButtonColor;
+            var win = windows[w];
+            bool on = show && w < found.Count;
+            if (win.Node.ActiveSelf != on) win.Node.SetActive(on);
+            if (!on) continue;
+            var (title, names) = found[w];
+            if (win.Title.Text != title) win.Title.Text = title;
+            // Only the current window marks its selection; the other shows where it was scrolled to.
+            int selected = w == current ? Math.Clamp(c.autocompleteIndex, 0, Math.Max(0, names.Count - 1)) : -1;
+            win.FirstShown = c.FirstShown(w, names.Count, VisibleSuggestions);
+            if (selected >= 0 && selected < win.FirstShown) win.FirstShown = selected;
+            if (selected >= win.FirstShown + VisibleSuggestions) win.FirstShown = selected - VisibleSuggestions + 1;
+            for (int i = 0; i < win.Buttons.Count; i++)
+            {
+                int at = win.FirstShown + i;
+                bool has = at < names.Count;
+                if (win.Buttons[i].Node.ActiveSelf != has) win.Buttons[i].Node.SetActive(has);
+                if (!has) continue;
+                win.Labels[i].Text = names[at];
+                win.Sprites[i].Color = at == selected ? c.autocompleteSelectedColor with { A = 0.75f } : ButtonColor;
+            }
+            int rows = Math.Min(VisibleSuggestions, names.Count);
+            win.Box.Height = (int)(c.autocompleteTitleHeight + c.autocompleteBoxBottomPadding + c.autocompleteButtonHeight * rows);
+            win.Node.LocalPosition = new Vector3(x, -height / 2, 0);
+            // The second window stands to the right of the first, past its width and the padding between them.
+            x += c.autocompleteBoxMaxSize.X + 10 + c.autocompleteWindowPadding + c.autocompleteScrollBarBuffer * 2;
         }
-        int rows = Math.Min(VisibleSuggestions, names.Count);
-        windowBox.Height = 26 + 8 + 20 * rows;
-        window.LocalPosition = new Vector3(-width / 2 + 40, -height / 2, 0);
     }
 
     private static UiSprite Sprite(SceneNode parent, string name, int w, int h, int depth, Color color)

@@ -40,7 +40,7 @@ public sealed class Billing : IStoreListener
     public static Func<bool> SaveEssentials = SaveGrant;
 
     /// <summary>The preference that marks the player's first granted purchase (three-and-one packs leave it alone).</summary>
-    public const string FirstBePayUserKey = "FirstBePayUserKey";
+    public const string FirstBePayUserKey = FirstChargeManager.FirstBePayUser;
 
     /// <summary>Whether the player has no completed purchase yet: the first-payment flag of the purchase analytics.</summary>
     public static bool IsFirstPurchase => InnerMetrics.NumPurchasesMade == 0;
@@ -404,7 +404,9 @@ public sealed class Billing : IStoreListener
         {
             Preferences.SetInt(FirstBePayUserKey, 1);
             Preferences.Save();
+            FirstChargeManager.IsFirstBePayUser = true;   // the first-purchase window shows once on the main screen
         }
+        FirstChargeManager.IsDurtaionBePayPlayer();
     }
 
     /// <summary>One batch with the camp (or level) the goods went to, else the essential records alone.</summary>

@@ -15,6 +15,8 @@ public sealed class Component_CurrencyBar : Component
     public Func<int>? Source;
 
     private int shown = -1;
+    /// <summary>False when another component on the bar steps its number (the banknote bar's own).</summary>
+    public bool StepsOwnAmount = true;
 
     /// <summary>The bar's green pip (the gem bar's: a prosperity step is ready), and what shows it.</summary>
     public SceneNode? GreenPip;
@@ -51,10 +53,27 @@ public sealed class Component_CurrencyBar : Component
 
     protected override void Start() => ResetCurrencyProjection();
 
+    // The coin cap last reported (the seven-day tasks count the coin storage); -1 before the bar's first look.
+    private int reportedCap = -1;
+    private int capCheck;
+
+    /// <summary>The coin bar reports the coin cap as a game action when it starts and whenever the cap changes.</summary>
+    private void ReportCoinCap()
+    {
+        if (Currency != CurrencyID.Emblems || Source is not null || capCheck-- > 0) return;
+        capCheck = 30;
+        int cap = Currencies.GetCurrencyCap(CurrencyID.Emblems, true);
+        if (cap == reportedCap) return;
+        reportedCap = cap;
+        GameActionHandler.RegisterCompleteAction(GameActionTypeID.GetAssign, CategoryID.GetCoinStorage, cap);
+    }
+
     protected override void Update()
     {
         // The pip's question walks a short list: asked twice a second, not every frame.
         if (GreenPipWhen is { } when && pipCheck-- <= 0) { pipCheck = 30; SetWeekGreenPip(when()); }
+        ReportCoinCap();
+        if (!StepsOwnAmount) return;
         int target = Target;
         if (shown < 0) { ResetCurrencyProjection(); return; }
         int before = shown;

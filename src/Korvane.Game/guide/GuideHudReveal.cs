@@ -93,13 +93,21 @@ public sealed class GuideHudReveal
     /// <summary>
     /// Shows and hides the HUD's parts for the current step. Only while the opening guide runs: a finished guide
     /// leaves every part to its own rule, except that what the guide itself hid comes back where the finished
-    /// guide's reveal would show it (a guide that ends in a level has hidden the camp's friends button there).
+    /// guide's reveal would show it (a guide that ends in a level has hidden the camp's friends button there). The
+    /// banknote bar has no rule but this one, so it follows the place at every step, the guide over or not: a start
+    /// after the guide shows it in event areas only, as the guide's own run left it.
     /// </summary>
     public static void Apply(InLevel_UIEventHandler hud)
     {
         var guide = GuideManager.Instance;
         if (guide.CurrentGuideStep == GuideStep.StepNone)
         {
+            if (hud.Obj_Bar_Banknote?.Node is { IsDestroyed: false } banknotes)
+            {
+                bool shown = GuidePlace.InEventArea();
+                hiddenByReveal.Remove(banknotes);
+                if (banknotes.ActiveSelf != shown) banknotes.SetActive(shown);
+            }
             if (hiddenByReveal.Count == 0) return;
             restoring = true;
             try { Show(hud, For(PlaceNow(hud), guide.HasUnionTipsGuide)); }

@@ -72,6 +72,11 @@ internal static class CampReset
         VxEventManager.ResetForTests();
         OperationalActivityPopupManager.ResetForTests();
         WelfareAutoPopups.ResetForTests();
+        // The first-purchase offer's table, clock and marks from the last start would let its window open by itself
+        // over the next camp, which never reads that table.
+        FirstChargeManager.ResetForTests();
+        FirstChargeAutoPopups.ResetForTests();
+        Component_Vitr_FirstCharge.ResetForTests();
         InLevel_UIEventHandler.ResetWoolstackTipForTests();
         Component_Vitr_LevelLootWorldButton.ResetForTests();
         Component_Vitr_Button_Margic.ResetForTests();

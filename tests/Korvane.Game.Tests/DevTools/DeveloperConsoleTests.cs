@@ -182,6 +182,60 @@ public sealed class DeveloperConsoleTests : IDisposable
     }
 
     [Fact]
+    public void A_components_members_show_in_two_windows_side_by_side_and_the_selection_scrolls_into_view_both_ways()
+    {
+        DevToolsInstaller.Install(echoToStandardOutput: false);
+        var view = DevToolsInstaller.View!;
+        var c = view.Console;
+        new SceneNode("Target").AddComponent<ConsoleTarget>();
+        c.Open();
+        c.SetInput("Target.ConsoleTarget.");
+        host.Step(2);
+        var (methods, members) = (view.Windows[0], view.Windows[1]);
+        Assert.True(methods.Node.ActiveSelf && members.Node.ActiveSelf);
+        Assert.Equal((DeveloperConsole.MethodsTitle, DeveloperConsole.MembersTitle), (methods.Title.Text, members.Title.Text));
+        Assert.True(members.Node.LocalPosition.X >= methods.Node.LocalPosition.X + c.autocompleteBoxMaxSize.X + 10 + c.autocompleteWindowPadding);
+
+        // The commands starting with "S" fill more than a window: the selection walks down and back up.
+        c.SetInput("S");
+        host.Step(2);
+        Assert.False(members.Node.ActiveSelf);
+        int below = DeveloperConsoleView.VisibleSuggestions + 2;
+        Assert.True(c.foundSceneNodeNames.Count > below, "commands enough to scroll");
+        for (int i = 0; i < below; i++) c.MoveSelection(1);
+        host.Step();
+        Assert.Equal(below - DeveloperConsoleView.VisibleSuggestions + 1, methods.FirstShown);   // scrolled down to the selection
+        for (int i = 0; i < below; i++) c.MoveSelection(-1);
+        host.Step();
+        Assert.Equal(0, methods.FirstShown);
+        Assert.Equal(c.autocompleteTitleHeight, c.autocompleteScrollPos[0].Y);                    // back up to the first button's top
+    }
+
+    [Fact]
+    public void The_output_follows_new_lines_at_its_bottom_and_stays_put_while_scrolled_back_to_older_ones()
+    {
+        DevToolsInstaller.Install(echoToStandardOutput: false);
+        var view = DevToolsInstaller.View!;
+        var c = view.Console;
+        int visible = view.OutputLines;
+        c.ClearOutput();
+        c.PrintToConsole("only");
+        Assert.Equal(1 - visible, c.FirstOutputLine(visible));         // fewer lines than the view: at its bottom
+        for (int i = 0; i < 60; i++) c.PrintToConsole("line " + i);
+        Assert.Equal(61 - visible, c.FirstOutputLine(visible));        // at the bottom: the newest lines
+        c.ScrollOutput(-10);
+        int back = c.FirstOutputLine(visible);
+        Assert.InRange(back, 61 - visible - 12, 61 - visible - 9);
+        c.PrintToConsole("line 60");
+        Assert.Equal(back, c.FirstOutputLine(visible));                // scrolled back: a new line moves nothing
+        c.ScrollOutput(1000);                                          // down to the end, and no further
+        c.PrintToConsole("line 61");
+        Assert.Equal(63 - visible, c.FirstOutputLine(visible));        // at the bottom again: it follows
+        c.ScrollOutput(-1000);
+        Assert.Equal(0, c.FirstOutputLine(visible));
+    }
+
+    [Fact]
     public void The_arrows_walk_the_history_and_past_its_end_give_an_empty_line()
     {
         console.RunLine("SetCoins 1");

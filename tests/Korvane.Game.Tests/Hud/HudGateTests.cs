@@ -387,4 +387,26 @@ public sealed class HudGateTests : BootTest
         Assert.True(friends.ActiveSelf, "the friends button is back after the guide");
         Assert.False(hud.FirstChargeButton.ActiveSelf, "a button hidden by its own rule stays hidden");
     }
+
+    [Fact]
+    public void After_the_guide_the_banknote_bar_shows_in_event_areas_only_as_it_did_during_the_guide()
+    {
+        var hud = Land(firstLevel: false);
+        var banknotes = hud.Obj_Bar_Banknote!.Node;
+        Assert.False(banknotes.ActiveSelf, "the guide's run keeps the banknote bar out of the camp");
+        // A start after the guide: a HUD built anew shows every bar, and nothing is remembered as hidden.
+        GuideHudReveal.ResetForTests();
+        banknotes.SetActive(true);
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        try
+        {
+            foreach (var (eventArea, shown) in new[] { (false, false), (true, true), (false, false) })
+            {
+                GuidePlace.InEventArea = () => eventArea;
+                GuideHudReveal.Apply(hud);
+                Assert.True(banknotes.ActiveSelf == shown, $"in {(eventArea ? "an event area" : "the camp")} the banknote bar is {(banknotes.ActiveSelf ? "shown" : "hidden")}");
+            }
+        }
+        finally { GuidePlace.ResetForTests(); }
+    }
 }

@@ -491,4 +491,57 @@ public sealed class HudWidgetTests : PopupTest
         spot.HideAll();
         Assert.False(spot.DiscoveryButtonObj.ActiveSelf);
     }
+
+    // ------------------------------------------------------------------ banknote bar
+
+    [Fact]
+    public void The_banknote_bar_steps_to_the_balance_punching_its_icon_holds_for_a_reward_on_its_way_and_opens_its_dialog_on_a_tap()
+    {
+        int saved = Currencies.Banknote;
+        try
+        {
+            Currencies.Banknote = 40;
+            Templates.Register(Component_FogArea.BanknotePopup, b => b.Add<RecordingPopup>());
+            var root = UiRoot.Create("BanknoteProbe");
+            var n = new SceneNode("Obj_Bar_Banknote", root.Node);
+            var bar = n.AddComponent<Component_CurrencyBar>();
+            bar.Currency = CurrencyID.Banknote;
+            bar.Source = () => Currencies.Banknote;
+            bar.Icon = new SceneNode("Icon", n).AddComponent<UiSprite>();
+            bar.AmountLabel = new SceneNode("Amount", n).AddComponent<UiLabel>();
+            var frame = new SceneNode("Frame", n).AddComponent<UiSprite>();
+            frame.Width = 300; frame.Height = 100;
+            var banknotes = Component_Vitr_BanknoteBar.Attach(bar, frame);
+            host.Step();
+            Assert.Equal((40, 40, "40"), (banknotes.m_previousMax, banknotes.m_currentDisplayAmount, bar.AmountLabel.Text));
+
+            // A reward on its way holds the number; once let go it steps up, one punch per moving step.
+            Currencies.Banknote = 140;
+            InLevel_UIEventHandler.isIllustrationChangeLabel = true;
+            host.Step(10);
+            Assert.Equal((40, 0), (banknotes.m_currentDisplayAmount, banknotes.Punches));
+            InLevel_UIEventHandler.isIllustrationChangeLabel = false;
+            int steps = 0, last = 40;
+            for (int i = 0; i < 200 && banknotes.m_currentDisplayAmount != 140; i++)
+            {
+                host.Step();
+                if (banknotes.m_currentDisplayAmount != last) { steps++; last = banknotes.m_currentDisplayAmount; }
+            }
+            Assert.Equal("140", bar.AmountLabel.Text);
+            Assert.True(steps > 1);
+            Assert.Equal(steps, banknotes.Punches);
+            host.Step(30);
+            Assert.Equal(Vector3.One, bar.Icon.Node.LocalScale);
+
+            Tap(Centre);
+            var shown = PopupManager.Instance!.GetPopup();
+            Assert.Equal(Component_FogArea.BanknotePopup, shown?.PopupDefinition.BlueprintName);
+            Assert.False(shown!.PopupDefinition.ReactExternalTap);
+        }
+        finally
+        {
+            Currencies.Banknote = saved;
+            InLevel_UIEventHandler.isIllustrationChangeLabel = false;
+        }
+    }
 }

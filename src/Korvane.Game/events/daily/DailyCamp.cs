@@ -18,6 +18,7 @@ public static class DailyCamp
         DailyTaskInterface.RegisterTemplate();
         SevenDayCamp.Register();
         WelfareAutoPopups.Register();
+        FirstChargeAutoPopups.Register();
         LevelData.DailyTasksUnlocked = DailyTasksOpen;
         LevelData.DailyTasksUnlockedByFlag = DailyTasksOpen;
         LevelData.FirstDailyTaskDayPassed = FirstDayPassed;

@@ -15,19 +15,17 @@ public enum DailyChestDayProgressState { NotClaimed = 0, InProgress = 1, Claimed
 public sealed class DailyChestView : Component
 {
     public Color colorStandard = new(0.55f, 0.95f, 0.45f, 1f), colorBig = new(0.45f, 0.75f, 1f, 1f), colorHuge = new(1f, 0.8f, 0.3f, 1f);
-    public static readonly Color[] StateColors =
-    {
-        // Days to come are pale, so the row reads over the dark forest as over the grass.
-        new(0.82f, 0.82f, 0.88f, 0.9f), new(1f, 0.75f, 0.2f, 1f), new(0.35f, 0.95f, 0.3f, 1f), new(1f, 1f, 0.7f, 1f),
-    };
-
-    public readonly SpriteRenderer?[] DayPlinths = new SpriteRenderer?[7];
+    public readonly DailyChestDayProgressView?[] DayPlinths = new DailyChestDayProgressView?[7];
     public SpriteRenderer? ChestRenderer, LeftFlame, RightFlame;
     public TextRenderer? ProgressText;
+    /// <summary>The bar over the line: the part of the wait already passed, full once the chest is due.</summary>
+    public SpriteRenderer? ProgressBar;
+    private float _barValue = -1f;
     public bool countdownIsOver, isChestUnlocked, isChestUnlockedPrev;
     private int _shownSecond = int.MinValue;
 
     /// <summary>The line's height over the plinth, its box's height, and the week's row of days inside the box's lower edge.</summary>
+    public const float BarScaleX = 0.9f, BarScaleY = 0.36f;
     public const float LineY = 1.45f, LineHeight = 0.5f, WeekRowY = LineY - LineHeight / 2f + 0.07f, WeekDotScale = 0.5f, WeekLastDotScale = 0.62f;
     private bool _built;
 
@@ -59,10 +57,11 @@ public sealed class DailyChestView : Component
             var n = new SceneNode("DayPlinth_" + i.ToString(CultureInfo.InvariantCulture), Node) { LocalPosition = new Vector3(-0.66f + 0.22f * i, WeekRowY, -0.05f) };
             n.LocalScale = new Vector3(size, size, 1);
             var r = n.AddComponent<SpriteRenderer>();
-            r.Sprite = Sprites.Get("Fx_Dot");
             r.SortingLayerName = "InWorldUI";
             r.SortingOrder = 30;
-            DayPlinths[i] = r;
+            var day = n.AddComponent<DailyChestDayProgressView>();
+            day.Renderer = r;
+            DayPlinths[i] = day;
         }
         var chestDef = MatchObjectDefinition.Definitions.TryGetValue(DailyChestManager.ChestObjectPrefix + DailyChestType.Standard, out var d) ? d : null;
         var chest = new SceneNode("Chest", Node) { LocalPosition = new Vector3(0, 0.75f, -0.03f), LocalScale = new Vector3(0.8f, 0.8f, 1) };
@@ -76,6 +75,17 @@ public sealed class DailyChestView : Component
         ProgressText.SortingOrder = 40;
         ProgressText.Size = new Vector2(3, LineHeight);
         ProgressText.Style = new TextStyle { Size = 24, Alignment = TextAlignment.MiddleCenter, Effect = TextEffect.Outline8, EffectDistance = new Vector2(2, 2) };
+        // The bar rides over the line's box, so it moves and hides with the line.
+        var frame = new SceneNode("ProgressBar", ProgressText.Node) { LocalPosition = new Vector3(0, LineHeight / 2f + 0.05f, 0), LocalScale = new Vector3(BarScaleX, BarScaleY, 1) };
+        var frameRenderer = frame.AddComponent<SpriteRenderer>();
+        frameRenderer.Sprite = Sprites.Get("Bar_Frame");
+        frameRenderer.SortingLayerName = "InWorldUI";
+        frameRenderer.SortingOrder = 38;
+        ProgressBar = new SceneNode("Fill", frame) { LocalPosition = new Vector3(0, 0, -0.001f) }.AddComponent<SpriteRenderer>();
+        ProgressBar.Sprite = Sprites.Get("Bar_FillGold");
+        ProgressBar.DrawMode = SpriteDrawMode.Filled;
+        ProgressBar.SortingLayerName = "InWorldUI";
+        ProgressBar.SortingOrder = 39;
         // The fog areas' labels keep clear of the line, the plinth and the chest on it.
         FogLabelLayout.KeepClearOf(ProgressText);
         FogLabelLayout.KeepClearOf(ChestRenderer);
@@ -95,6 +105,7 @@ public sealed class DailyChestView : Component
     protected override void Update()
     {
         UpdateChestView();
+        UpdateProgressBar();
         UpdateProgressText();
         KeepLineClearOfHud(Camera.Main);
     }
@@ -167,8 +178,28 @@ public sealed class DailyChestView : Component
 
     public void UpdateDailyProgress()
     {
-        for (int i = 0; i < DayPlinths.Length; i++)
-            if (DayPlinths[i] is { } r) r.Color = StateColors[(int)StateOf(i, DailyChestManager.TotalDailyChestsReceived, isChestUnlocked)];
+        ResetDailyProgress();
+        int received = DailyChestManager.TotalDailyChestsReceived, today = received % 7;
+        for (int i = 0; i < today; i++) DayPlinths[i]?.SetState(i, DailyChestDayProgressState.Claimed);
+        DayPlinths[today]?.SetState(today, StateOf(today, received, isChestUnlocked));
+    }
+
+    /// <summary>Every day of the week back to not taken.</summary>
+    public void ResetDailyProgress()
+    {
+        for (int i = 0; i < DayPlinths.Length; i++) DayPlinths[i]?.SetState(i, DailyChestDayProgressState.NotClaimed);
+    }
+
+    /// <summary>The bar's value, the part of the wait passed: 0 just after a chest, 1 once the next is due.</summary>
+    public static float BarValue(double fractionPassed) => (float)Math.Clamp(fractionPassed, 0, 1);
+
+    public void UpdateProgressBar()
+    {
+        if (ProgressBar is null) return;
+        float value = BarValue(DailyChestManager.GetFractionOfTimeLeft);
+        if (MathF.Abs(value - _barValue) < 0.001f) return;
+        _barValue = value;
+        ProgressBar.Fill = new SpriteFill(FillMethod.Horizontal, value);
     }
 
     private string? _shownLanguage;
@@ -200,5 +231,18 @@ public sealed class DailyChestView : Component
         _shownSecond = second;
         ProgressText.Text = ScriptLocalization.GetOrTerm("Dialogs/Daily_Chest_Plinth_Wait")
             .Replace("{0}", ((int)left.TotalHours).ToString("00", CultureInfo.InvariantCulture) + ":" + left.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + left.Seconds.ToString("00", CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
+}
+
+/// <summary>One day plinth of the week's row: its look follows the day's state through the factory's plinth sprites.</summary>
+public sealed class DailyChestDayProgressView : Component
+{
+    public SpriteRenderer? Renderer;
+    public DailyChestDayProgressState State { get; private set; }
+
+    public void SetState(int day, DailyChestDayProgressState state)
+    {
+        State = state;
+        if (Renderer is { } r) r.Sprite = Sprites.Get(DailyChestUtilityFactory.GetPlinthSprite(day, state));
     }
 }

@@ -334,8 +334,9 @@ public static class BigPassCheckOrderQuestsManager
     {
         var counts = new int[MAX_ORDERQUESST_COUNT];
         if (Quest is not { } q) return counts;
+        var remaining = GetRemainingItemCount();
         for (int i = 0; i < q.activeQuestInfos.Count && i < counts.Length; i++)
-            counts[i] = Math.Clamp(World.Count(q.activeQuestInfos[i].requestedItemId), 0, q.activeQuestInfos[i].Remaining);
+            counts[i] = Math.Clamp(World.Count(q.activeQuestInfos[i].requestedItemId), 0, Math.Max(0, remaining[i]));
         return counts;
     }
 

@@ -114,7 +114,7 @@ public sealed class Component_Vitr_FirstChargeHudButton : Component
 
     public void ShowFirstChargeWindow()
     {
-        Component_Vitr_FirstCharge.Show();
+        Component_Vitr_FirstCharge.ShowFromButton();
         AudioManager.PlayAtGui(SoundClipId.SFX_UI_PageTurn1Edit, Node);
     }
 
@@ -124,6 +124,6 @@ public sealed class Component_Vitr_FirstChargeHudButton : Component
         bool anyPopup = PopupManager.Instance is { AreAnyPopupsShowing: true };
         if (!Component_Vitr_ModalConfirmGiveUp.OpenWhenEndingSoon(anyPopup, InLevel_UIEventHandler.InHome)) return;
         ShowFirstCharge = true;
-        Component_Vitr_FirstCharge.Show();
+        Component_Vitr_FirstCharge.ShowFromButton();
     }
 }

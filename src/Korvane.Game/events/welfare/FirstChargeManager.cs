@@ -133,7 +133,7 @@ public static partial class FirstChargeManager
         ClaimedList.Add(day);
         foreach (var r in rows)
         {
-            claimed.Add(new FirstChargeRewardDef(ScriptLocalization.GetOrTerm(r.Reward), r.Reward, r.Count));
+            claimed.Add(new FirstChargeRewardDef(GeneralRewardPopup.DisplayName(r.Reward), r.Reward, r.Count));
             WelfareRewards.Deliver(r.Reward, r.Count, EnumEconEarnType.IAP, source);
         }
         var next = Now().Date.AddDays(1);

@@ -54,7 +54,7 @@ public sealed partial class GrowthRrewardBigCell
         if (list.Contains(r)) return;
         list.Add(r);
         records.Add(new SaveData_GrowthReward { Stage = r.Stage, RewardName = r.RewardName, IsPay = r.IsPay, Amount = r.Amount });
-        claimed.Add(new GrowthRewardDef(ScriptLocalization.GetOrTerm(r.RewardName), r.RewardName, r.Amount));
+        claimed.Add(new GrowthRewardDef(GeneralRewardPopup.DisplayName(r.RewardName), r.RewardName, r.Amount));
         WelfareRewards.Deliver(r.RewardName, r.Amount, EnumEconEarnType.GROWTH_REWARD, source);
     }
 

@@ -65,6 +65,7 @@ public static class WelfareReset
         Component_Vitr_GrowthReward.ResetForTests();
         WelfareAutoPopups.ResetForTests();
         FirstChargeManager.ResetForTests();
+        FirstChargeAutoPopups.ResetForTests();
         Component_Vitr_FirstCharge.ResetForTests();
         WelfareRewards.ResetForTests();
         WelfareSave.Save = static () => VxEventManager.SavePlayerData();

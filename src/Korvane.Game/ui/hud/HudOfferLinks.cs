@@ -250,6 +250,13 @@ public partial class InLevel_UIEventHandler
     /// <summary>The first-purchase pip, from the window's last count (which recounts through this).</summary>
     public void RefreshFirstChargePip() => FirstChargeIconEntry?.SetOperationReceiveState(Component_Vitr_FirstCharge.CanReceiveCount);
 
+    /// <summary>The first-gift button with its pip, shown again by its gate (the offer's last showing takes it away).</summary>
+    public void RefreshFirstChargeButton()
+    {
+        RefreshFirstChargePip();
+        SetActive(FirstChargeButton, InHome && HudFeatures.FirstCharge && Component_Vitr_FirstCharge.CanShow);
+    }
+
     // ------------------------------------------------------------------ popups
 
     /// <summary>After a popup closed: the live-ops windows' auto-popups start once the forced guide is over.</summary>

@@ -83,6 +83,7 @@ internal static class HudTemplate
             if (i == 0) made[i].Source = () => Currencies.Banknote;
             if (i == 3) made[i].Source = () => MagicPoints;
         }
+        hud.BanknoteBar = Component_Vitr_BanknoteBar.Attach(made[0], made[0].Node.Find("Frame")?.GetComponent<UiSprite>());
         hud.Obj_Bar_Banknote = made[0]; hud.Obj_Bar_Physical = made[1]; hud.Obj_Bar_Premium = made[2];
         hud.Obj_Bar_Magic = made[3]; hud.Obj_Bar_Stone = made[4]; hud.Obj_Bar_Coins = made[5];
         // The energy bar keeps energy coming back, with the time to the next one under it while energy is below its cap.

@@ -30,6 +30,8 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
     public SceneNode? TopLeft, TopRight, BottomLeft, BottomRight, TopCentre;
 
     public Component_CurrencyBar? Obj_Bar_Coins, Obj_Bar_Stone, Obj_Bar_Magic, Obj_Bar_Premium, Obj_Bar_Physical, Obj_Bar_Banknote;
+    /// <summary>The banknote bar's stepping, punch and tap, on <see cref="Obj_Bar_Banknote"/>.</summary>
+    public Component_Vitr_BanknoteBar? BanknoteBar;
     public UiLabel? ScoreLabel_PointsAmount, MyLevel_Label, MyLevelProgress_Label, UserName_Label;
     /// <summary>The player's own camp picture beside the name; a click opens the camp profile editor.</summary>
     public Component_Vitr_HudAvatar? UserAvatar;

@@ -208,4 +208,56 @@ public sealed class DailyChestTests : FrameworkTest
         view.UpdateProgressText();
         Assert.Contains("22:20:00", view.ProgressText.Text);
     }
+
+    [Fact]
+    public void The_plinths_week_row_and_bar_follow_the_chests_taken_and_the_wait()
+    {
+        using var host = global::Korvane.Engine.Headless.HeadlessHost.Start();
+        var view = new SceneNode("Plinth").AddComponent<DailyChestView>();
+        for (int i = 0; i < 7; i++)
+        {
+            var n = new SceneNode("Day" + i, view.Node);
+            var day = n.AddComponent<DailyChestDayProgressView>();
+            day.Renderer = n.AddComponent<SpriteRenderer>();
+            view.DayPlinths[i] = day;
+        }
+        view.ProgressBar = new SceneNode("Bar", view.Node).AddComponent<SpriteRenderer>();
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.NotNull(DailyChestManager.TryClaimChest());
+            now = now.AddHours(23).AddSeconds(1);
+        }
+        Assert.NotNull(DailyChestManager.TryClaimChest());     // six taken: the week's last day is today's
+        now = now.AddHours(11.5);
+        view.UpdateChestView();
+        view.UpdateDailyProgress();
+        view.UpdateProgressBar();
+        string Row() => string.Join(" ", view.DayPlinths.Select(d => d!.Renderer!.Sprite?.Name ?? "?"));
+        Assert.Equal(Enumerable.Repeat(DailyChestDayProgressState.Claimed, 6).Append(DailyChestDayProgressState.InProgress), view.DayPlinths.Select(d => d!.State));
+        Assert.Equal(string.Join(" ", Enumerable.Repeat("DailyChest_Day_Claimed", 6).Append("DailyChest_WeekEnd_InProgress")), Row());
+        Assert.Equal(0.5f, view.ProgressBar.Fill.Amount, 3);
+
+        // Due: today's plinth is ready and the bar full; the seventh chest taken starts a new week, all days to come.
+        now = now.AddHours(12);
+        view.UpdateChestView();
+        view.UpdateProgressBar();
+        Assert.Equal(DailyChestDayProgressState.Ready, view.DayPlinths[6]!.State);
+        Assert.Equal(1f, view.ProgressBar.Fill.Amount);
+        Assert.NotNull(DailyChestManager.TryClaimChest());
+        view.UpdateChestView();
+        view.UpdateProgressBar();
+        Assert.Equal(new[] { DailyChestDayProgressState.InProgress }.Concat(Enumerable.Repeat(DailyChestDayProgressState.NotClaimed, 6)), view.DayPlinths.Select(d => d!.State));
+        Assert.Equal("DailyChest_Day_InProgress", view.DayPlinths[0]!.Renderer!.Sprite?.Name);
+        Assert.Equal(0f, view.ProgressBar.Fill.Amount);
+    }
+
+    [Fact]
+    public void The_older_chest_table_skips_rows_without_a_step_and_goes_round_by_day()
+    {
+        Retention.DailyChestDefinition.LoadFrom(new[] { new[] { "1", "Chest_A" }, new[] { "", "Ignored" }, new[] { "2", "Chest_B" }, new[] { "3", "Chest_C" } });
+        Assert.Equal(new[] { 1, 2, 3 }, Retention.DailyChestDefinition.Definitions.Select(d => d.Step));
+        Assert.Equal(new[] { "Chest_A", "Chest_B", "Chest_C", "Chest_A", "Chest_B" }, new[] { 0, 1, 2, 3, 7 }.Select(i => Retention.DailyChestDefinition.GetChestDefinitionAfterDays(i)!.ChestId));
+        Retention.DailyChestDefinition.LoadFrom(Array.Empty<string[]>());
+        Assert.Null(Retention.DailyChestDefinition.GetChestDefinitionAfterDays(4));
+    }
 }

@@ -128,7 +128,7 @@ public sealed class DailyWindowTests : FrameworkTest
     }
 
     [Fact]
-    public void With_every_order_given_the_cells_show_empty_and_the_arrow_points_at_the_renewal_for_two_seconds()
+    public void With_every_order_given_the_cells_show_empty_and_the_arrow_points_at_the_renewal_for_two_seconds_once_per_showing()
     {
         var m = Orders();
         foreach (var slot in m.Slots) world.Camp[slot.requestedItemId] = 3;
@@ -142,6 +142,14 @@ public sealed class DailyWindowTests : FrameworkTest
         Assert.True(window.arrow.ActiveSelf);
         host.StepSeconds(0.7);
         Assert.False(window.arrow.ActiveSelf);
+        host.Step(10);
+        Assert.False(window.arrow.ActiveSelf);    // once per showing, not at every redraw
+
+        window.OnClose();
+        host.StepSeconds(1);
+        Modal_DailyQuest.Show();
+        host.Step(2);
+        Assert.True(window.arrow.ActiveSelf);     // the next showing points again
     }
 
     [Fact]

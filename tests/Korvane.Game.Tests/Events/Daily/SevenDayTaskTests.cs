@@ -132,6 +132,31 @@ public sealed class SevenDayTaskTests : FrameworkTest
     }
 
     [Fact]
+    public void The_coin_bar_reports_the_coin_cap_when_it_starts_and_when_the_cap_grows()
+    {
+        SevenDayTaskManager.SetTasks(Read(Row("storage", "GetAssign", "GetCoinStorage", 100000, 1)));
+        int cap = Currencies.GetCurrencyCap(CurrencyID.Emblems, true);
+        var node = new global::Korvane.Engine.SceneNode("CoinBar");
+        node.AddComponent<Component_CurrencyBar>().Currency = CurrencyID.Emblems;
+        host.Step(2);
+        Assert.Equal(cap, Task("storage").TimesDoneSoFar);
+        int baseCap = Currencies.GetCurrencyCap(CurrencyID.Emblems, false);
+        try
+        {
+            Currencies.ForceSetCurrencyCap(CurrencyID.Emblems, baseCap + 500);
+            host.Step(40);
+            Assert.Equal(Currencies.GetCurrencyCap(CurrencyID.Emblems, true), Task("storage").TimesDoneSoFar);
+            Assert.True(Task("storage").TimesDoneSoFar > cap);
+        }
+        finally
+        {
+            Currencies.ForceSetCurrencyCap(CurrencyID.Emblems, baseCap);
+            global::Korvane.Engine.SceneNode.Destroy(node);
+            host.Step(1);
+        }
+    }
+
+    [Fact]
     public void Two_login_tasks_count_the_first_start_and_then_once_per_new_server_day_never_for_the_same_or_an_earlier_day()
     {
         SevenDayTaskManager.SetTasks(Read(Row("a", "CompleteIt", "CumulativeLogin", 7, 1), Row("b", "CompleteIt", "CumulativeLogin", 3, 2)));

@@ -106,6 +106,48 @@ public sealed class BigPassWindowTests : BigPassFixture
     }
 
     [Fact]
+    public void The_arrow_marks_the_lowest_stage_with_a_reward_to_take_for_two_seconds_and_the_badges_show_reached_and_taken()
+    {
+        RunPass(0);
+        Points(PointOf(2));
+        var window = OpenWindow();
+        var cells = window._bigPassCheckCells;
+        Assert.Equal(1, window.minLevel);
+        Assert.True(cells[0].ArrowSelect!.ActiveSelf);
+        Assert.False(cells[1].ArrowSelect!.ActiveSelf);
+        // The arrow stands whole inside the list's clip all through its bob (the list cuts what rises over its top).
+        float top = cells[0].ArrowSelect!.LocalPosition.Y + BigPassCheckCell.ArrowSize / 2f;
+        for (int i = 0; i < 12; i++)
+        {
+            host!.StepSeconds(BigPassCheckWindow.ArrowSeconds / 14);
+            top = MathF.Max(top, cells[0].ArrowSelect!.LocalPosition.Y + BigPassCheckCell.ArrowSize / 2f);
+        }
+        Assert.True(top <= BigPassCheckWindow.ListHeight / 2f, $"the arrow's top {top} rises over the list's edge");
+        Assert.True(cells[0].ArrowSelect!.ActiveSelf);
+        Assert.Equal([BigPassCheckCell._availableSprite, BigPassCheckCell._availableSprite, BigPassCheckCell._unlockedSprite],
+            cells.Take(3).Select(c => c.LevelSpriteName));
+        Assert.Equal([BigPassCheckCell.StageGreen, BigPassCheckCell.StageGreen, BigPassCheckCell.StageGrey], cells.Take(3).Select(c => c.StageLabel!.EffectColor));
+        Assert.True(cells[0].LevelObeject!.ActiveSelf);
+        Assert.False(cells[1].LevelObeject!.ActiveSelf);
+        host!.StepSeconds(0.6);
+        Assert.False(cells[0].ArrowSelect!.ActiveSelf);
+
+        cells[0].BigPassCheckIcons[0].OnClaim();
+        host.Step(2);
+        Assert.Equal(BigPassCheckCell._receivedSprite, cells[0].LevelSpriteName);
+        window.ShowAvailableArrow();
+        Assert.Equal(2, window.minLevel);
+        Assert.True(cells[1].ArrowSelect!.ActiveSelf);
+
+        // Nothing to take: no arrow.
+        cells[1].BigPassCheckIcons[0].OnClaim();
+        host.Step(2);
+        window.ShowAvailableArrow();
+        Assert.Equal(-1, window.minLevel);
+        Assert.All(cells, c => Assert.False(c.ArrowSelect!.ActiveSelf));
+    }
+
+    [Fact]
     public void Claimed_objects_are_revealed_once_when_the_window_hides_not_under_it()
     {
         int reveals = 0;

@@ -122,13 +122,41 @@ public sealed class WelfareBootTests : BootTest
         Assert.Equal(1, first.PlateStyle);   // points at the stage's score: claimable
         Assert.True(cells[^1].CanNotReceivedObject!.ActiveSelf);
         Assert.Equal(0, cells[^1].PlateStyle);
+        // A detail card over the hub (a reward's picture opens one), closed, leaves the hub on the tab the player was on.
+        hub.OnTabClicked(ActivityType.SevenDay);
+        var objectReward = GrowthRewardManager.GrowthDatas[0].Rewards.First(r => WelfareRewards.CurrencyOf(r.RewardName) is null);
+        Assert.True(Game.ShowInfoForBonusItem(objectReward.RewardName, 1, (int)ActivityType.Notice, false));
+        Host.StepSeconds(0.6);
+        Assert.NotSame(hub, Top);
+        Top!.HideAsClosed();
+        Host.StepSeconds(0.6);
+        Assert.Same(hub, Top);
+        Assert.Equal(ActivityType.SevenDay, hub.Current);
+        hub.OnTabClicked(ActivityType.GrowReward);
+        first = Component_Vitr_GrowthReward.GrowthRrewardBigCells[0];
 
         int coins = Currencies.GetCurrencyAmount(CurrencyID.Emblems), gems = Currencies.GetCurrencyAmount(CurrencyID.Premium);
-        Host.TapOn(first.ReceiveButtonObject);
+        Host.TapOn(first.ReceiveButtonObject!);
         Host.Step(3);
         Assert.Equal([1], GrowthRrewardBigCell.RewardStageList);
         Assert.Equal(coins + 100, Currencies.GetCurrencyAmount(CurrencyID.Emblems));
         Assert.True(first.ContinueButtonNotBuyPack!.ActiveSelf);
+        Assert.False(OperationalActivityPopupManager.ShouldShow);   // held while the claim plays
+        // The claim's animation ends: the hub gives way to the reward popup, a slot per reward under its shown name.
+        Host.StepSeconds(1.2);
+        var rewardPopup = Assert.IsType<GeneralRewardPopup>(Top);
+        Assert.False(hub.IsVisible);
+        Assert.Equal(first.GrowthRewards.Select(r => r.BlueprintName), rewardPopup.RewardDefinition!.Names);
+        Assert.All(first.GrowthRewards, r => Assert.Equal(GeneralRewardPopup.DisplayName(r.BlueprintName), r.Name));
+        Host.StepSeconds(GeneralRewardPopup.CommonOpenWait + 0.1);
+        Host.TapOn(rewardPopup.OkButton!);
+        Host.StepSeconds(GeneralRewardPopup.CloseWait + 0.5);
+        Assert.Null(Top as GeneralRewardPopup);
+        Assert.True(OperationalActivityPopupManager.ShouldShow);   // automatic popups may run again
+        hud.welFlakeButton.GetComponent<UiButton>()!.OnClick.Invoke();
+        Host.StepSeconds(0.6);
+        hub = Assert.IsType<Component_WelFareRoom>(Top);
+        first = Component_Vitr_GrowthReward.GrowthRrewardBigCells[0];
 
         // The continue button without the pack offers it; the store sells it and the grant opens the paid rewards.
         store!.Outcomes.Enqueue(FakeStoreOutcome.Buy);
@@ -212,12 +240,38 @@ public sealed class WelfareBootTests : BootTest
         Assert.Same(window, Top);
         Assert.False(window.GoToShopButton!.ActiveSelf || window.ClockObject!.ActiveSelf || window.DisCountObject!.ActiveSelf || window.ValueObject!.ActiveSelf);
         Assert.Equal([1, 0, 0], window.firstChargeCells.Select(c => c.State));
+        Assert.True(window.firstChargeCells[0].TweensOn);   // the claimable day bobs
         Host.TapOn(window.firstChargeCells[0].ReceivObject!);
         Host.Step(3);
         Assert.Equal([1], FirstChargeManager.ClaimedList);
         Assert.Equal([2, 4, 0], window.firstChargeCells.Select(c => c.State));
+        Assert.True(GuideMask.MaskUILock);   // the claim animation holds the screen
+        Assert.False(OperationalActivityPopupManager.ShouldShow);
         window.firstChargeCells[1].GetRewards();   // before midnight: nothing
         Assert.Equal([1], FirstChargeManager.ClaimedList);
+        window.Close();   // not while the claim plays
+        Assert.True(window.IsVisible);
+        // The animation ends: the window gives way to the reward popup, one line per reward of day 1.
+        Host.StepSeconds(1.5);
+        Assert.False(GuideMask.MaskUILock);
+        var dayRewardPopup = Assert.IsType<GeneralRewardPopup>(Top);
+        Assert.False(window.IsVisible);
+        Assert.Equal(FirstChargeManager.GetFristChargeDaysDatas(1).Select(r => r.Reward), window.firstChargeCells[0].FirstChargeRewards.OrderBy(p => p.Key).Select(p => p.Value.BlueprintName));
+        // Each line carries the reward's shown name, not its blueprint.
+        Assert.Equal(FirstChargeManager.GetFristChargeDaysDatas(1).Select(r => GeneralRewardPopup.DisplayName(r.Reward)), window.firstChargeCells[0].FirstChargeRewards.OrderBy(p => p.Key).Select(p => p.Value.Name));
+        Assert.All(window.firstChargeCells[0].FirstChargeRewards.Values, l => Assert.NotEqual(l.BlueprintName, l.Name));
+        Host.StepSeconds(GeneralRewardPopup.CommonOpenWait + 0.1);
+        Host.TapOn(dayRewardPopup.OkButton!);
+        Host.StepSeconds(GeneralRewardPopup.CloseWait + 0.5);
+        Assert.Null(Top as GeneralRewardPopup);
+        Assert.True(OperationalActivityPopupManager.ShouldShow);
+        // Opened again, the window shows day 1 claimed and day 2 waiting on its clock.
+        Component_Vitr_FirstCharge.Show();
+        Host.StepSeconds(0.6);
+        window = Assert.IsType<Component_Vitr_FirstCharge>(Top);
+        Assert.Equal([2, 4, 0], window.firstChargeCells.Select(c => c.State));
+        Assert.True(window.firstChargeCells[1].clockObject!.ActiveSelf);
+        Assert.False(window.firstChargeCells[1].TweensOn);
         window.Close();
         Host.StepSeconds(2);
 

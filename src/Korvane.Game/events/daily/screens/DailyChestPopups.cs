@@ -9,9 +9,24 @@ using P = Zarvo.Korvane.LevelScreenParts;
 
 namespace Zarvo.Korvane;
 
-/// <summary>The tile looks of the chest calendar: a background per weekday kind (week start, middle, week end) and state.</summary>
+/// <summary>
+/// The looks of a day by its state, per weekday kind (week start, middle, week end): the camp's day plinths under the
+/// chest, and the tile backgrounds of the chest calendar.
+/// </summary>
 public static class DailyChestUtilityFactory
 {
+    // By state: not claimed, in progress, claimed, ready. The week's last day is a star, the others round plinths.
+    private static readonly string[] PlinthWeekStart = { "DailyChest_Day_NotClaimed", "DailyChest_Day_InProgress", "DailyChest_Day_Claimed", "DailyChest_Day_Ready" };
+    private static readonly string[] PlinthMiddle = PlinthWeekStart;
+    private static readonly string[] PlinthWeekEnd = { "DailyChest_WeekEnd_NotClaimed", "DailyChest_WeekEnd_InProgress", "DailyChest_WeekEnd_Claimed", "DailyChest_WeekEnd_Ready" };
+
+    /// <summary>The day plinth's sprite: <paramref name="dayOfTheWeek"/> 0 is a week's first day, 6 its last.</summary>
+    public static string GetPlinthSprite(int dayOfTheWeek, DailyChestDayProgressState state)
+    {
+        var sprites = dayOfTheWeek == 0 ? PlinthWeekStart : dayOfTheWeek == 6 ? PlinthWeekEnd : PlinthMiddle;
+        return sprites[Math.Clamp((int)state, 0, sprites.Length - 1)];
+    }
+
     // By state: not claimed, in progress, claimed, ready. Today's tile is green whatever its weekday.
     private static readonly string[] WeekStart = { "Button_Orange", "Button_Green", "Button_Orange", "Button_Green" };
     private static readonly string[] Middle = { "Button_Blue", "Button_Green", "Button_Blue", "Button_Green" };

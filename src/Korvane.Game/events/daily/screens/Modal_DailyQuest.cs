@@ -25,6 +25,7 @@ public sealed partial class Modal_DailyQuest : Popup
     /// <summary>Points at the paid renewal for a moment while no order is left.</summary>
     public SceneNode? arrow;
     private float _arrowLeft;
+    private bool _arrowShownForEmpty;
     public const float ArrowSeconds = 2f;
     public int currentSelectedQuest;
     public bool isJumpReward;
@@ -49,6 +50,7 @@ public sealed partial class Modal_DailyQuest : Popup
         if (EventMode) { InitSecretOrders(); return; }
         if (TitleLabel is not null) TitleLabel.Text = ScriptLocalization.GetOrTerm("Dialogs/Daily_Quest _Giver_UI_TradeHeader");
         isJumpReward = false;
+        _arrowShownForEmpty = false;
         currentSelectedQuest = M?.CurrentSelectedIndex is >= 0 and var i ? i : 0;
         M?.OnQuestPopupOpen();
         CloseRefreshPopup();
@@ -86,7 +88,9 @@ public sealed partial class Modal_DailyQuest : Popup
         for (int i = 0; i < RequestItems.Length; i++) RequestItems[i]?.SetSelected(i == currentSelectedQuest);
         haveRewardVisual?.SetActive(empty < DailyQuestManager.SlotCount);
         allDoneLabel?.Node.SetActive(empty == DailyQuestManager.SlotCount);
-        if (empty == DailyQuestManager.SlotCount) WaitTime(ArrowSeconds);
+        // The arrow shows once per showing with every order done (not again at each redraw); a new order resets it.
+        if (empty == DailyQuestManager.SlotCount && !_arrowShownForEmpty) { _arrowShownForEmpty = true; WaitTime(ArrowSeconds); }
+        else if (empty < DailyQuestManager.SlotCount) _arrowShownForEmpty = false;
         RefreshReward();
     }
 
@@ -226,7 +230,7 @@ public sealed partial class Modal_DailyQuest : Popup
         base.OnEnable();
         _arrowLeft = 0;
         arrow?.SetActive(false);
-        if (!EventMode && M is { } m && !m.quest.activeQuestInfos.Exists(static q => q.HasQuest)) WaitTime(ArrowSeconds);
+        if (!EventMode && M is { } m && !m.quest.activeQuestInfos.Exists(static q => q.HasQuest)) { _arrowShownForEmpty = true; WaitTime(ArrowSeconds); }
     }
 
     public void OnClose()

@@ -94,6 +94,7 @@ public sealed class BigPassCheckWindow : Popup
         if (!returning) OpeningPanels();
         // The list is laid out by the next frame; then it opens on the first stage left to claim.
         if (!returning) _scrollNextFrame = true;
+        ShowAvailableArrow();
         UpdateBackKey();
     }
 
@@ -104,6 +105,32 @@ public sealed class BigPassCheckWindow : Popup
         _scrollView.ResetPosition();
         int index = Math.Clamp(stage - 1, 0, Math.Max(0, _bigPassCheckCells.Count - ListWidth / CellWidth));
         if (index > 0) _scrollView.MoveRelative(new Vector3(-index * CellWidth, 0, 0));
+    }
+
+    /// <summary>The stage that carries the available-reward arrow, or -1.</summary>
+    public int minLevel = -1;
+    /// <summary>How long the arrow stays over the first stage with a reward to take.</summary>
+    public const float ArrowSeconds = 2f;
+    private const string ArrowTweenId = "BigPassArrow";
+
+    private static int Lowest(List<int> stages)
+    {
+        int low = -1;
+        foreach (int st in stages) if (low < 0 || st < low) low = st;
+        return low;
+    }
+
+    /// <summary>The lowest stage with a free reward to take (or a paid one, with the coupon) shows its arrow for a moment.</summary>
+    public void ShowAvailableArrow()
+    {
+        foreach (var c in _bigPassCheckCells) c.ArrowSelect?.SetActive(false);
+        int free = Lowest(BigPassCheckManager.availableFree);
+        int pay = BigPassCheckManager.IsBuyGoldCoupon ? Lowest(BigPassCheckManager.availablePay) : -1;
+        minLevel = free < 0 ? pay : pay < 0 ? free : Math.Min(free, pay);
+        if (minLevel <= 0 || minLevel > _bigPassCheckCells.Count || _bigPassCheckCells[minLevel - 1].ArrowSelect is not { } arrow) return;
+        arrow.SetActive(true);
+        Tweens.Kill(ArrowTweenId);
+        Tweens.PunchPosition(arrow, new Vector3(0, -14, 0), ArrowSeconds, 4).SetId(ArrowTweenId).OnComplete(() => arrow.SetActive(false));
     }
 
     /// <summary>What the window opens on its own at an opening: the coupon bought, the end dialogue, the coupon offer at the last stage.</summary>
@@ -222,12 +249,12 @@ public sealed class BigPassCheckWindow : Popup
     /// A claim button of a cell: the manager claims (once), then the window shows the new state. The first claim of a
     /// stage stores its banknotes, which fly from the claimed icon to the storage panel (its number waits for them).
     /// </summary>
-    public bool Claim(int stage, bool isHighLevel, SceneNode? from = null)
+    public bool Claim(int stage, bool isHighLevel, SceneNode? from = null, BigPassBanknoteStoragePanel? storage = null)
     {
         int storedBefore = BigPassCheckManager.TotalStorageBanknote;
         bool claimed = BigPassCheckManager.ClaimStage(stage, isHighLevel);
         if (!claimed) return false;
-        if (BigPassCheckManager.TotalStorageBanknote > storedBefore) FlyBanknotes(from);
+        if (BigPassCheckManager.TotalStorageBanknote > storedBefore) FlyBanknotes(from, storage);
         var reward = isHighLevel ? BigPassCheckManager.GetPayRewardByStage(stage) : BigPassCheckManager.GetFreeRewardByStage(stage);
         if (!PassTicketFly.FlyIfTicket(reward?.RewardName, from, Node, static () => BigPassCheckManager.ClaimRewardLock = true,
                 static () => BigPassCheckManager.ClaimRewardLock = false) && reward is not null)
@@ -237,9 +264,9 @@ public sealed class BigPassCheckWindow : Popup
     }
 
     /// <summary>Banknote icons fly to the storage panel; the panel counts up once the last one lands.</summary>
-    public void FlyBanknotes(SceneNode? from)
+    public void FlyBanknotes(SceneNode? from, BigPassBanknoteStoragePanel? storage = null)
     {
-        var target = _banknoteStoragePanel?.BanknoteIconSprite?.Node;
+        var target = (storage ?? _banknoteStoragePanel)?.BanknoteIconSprite?.Node;
         if (from is null || target is null) return;
         BigPassCheckManager.LockBanknoteStoreChangeLabel = true;
         CrazyKapowManager.PremiumFly(from, Node, GeneralRewardPopup.IconSpriteFor(GeneralRewardPopup.BanknoteIcon), target,
@@ -703,9 +730,21 @@ public sealed class BigPassCheckWindow : Popup
 /// <summary>One stage of the big pass window: its number, its bar and its two reward icons (free above paid).</summary>
 public sealed class BigPassCheckCell : Component
 {
+    public const string _availableSprite = "Progress_Level_Available", _unlockedSprite = "Progress_Level_Not_Unlocked", _receivedSprite = "Progress_Level_Received";
+    public static readonly Color StageGreen = new(5 / 255f, 72 / 255f, 12 / 255f, 1), StageGrey = new(75 / 255f, 75 / 255f, 75 / 255f, 1);
+
     public UiLabel? StageLabel;
     public UiProgressBar? UISlider;
+    /// <summary>The stage badge: reached and taken, reached, or not yet (named by its sprite, shown as its tint).</summary>
+    public UiSprite? LevelSprite;
+    /// <summary>The level mark only the first stage shows; the arrow over the stage with a reward to take.</summary>
+    public SceneNode? LevelObeject, ArrowSelect;
+    public string LevelSpriteName { get; private set; } = _unlockedSprite;
     public readonly BigPassCheckRewardIcon[] BigPassCheckIcons = new BigPassCheckRewardIcon[2];
+    public const int ArrowSize = 72;
+    public const float ArrowY = BigPassCheckWindow.CellHeight / 2f - ArrowSize / 2f - 6;
+    /// <summary>The window's storage panel, where this stage's banknotes fly at its first claim.</summary>
+    public BigPassBanknoteStoragePanel? banknoteStoragePanel;
     private BigPassCheckWindow? _window;
 
     public void SetUpCells(VxEventRewardTier tier)
@@ -717,6 +756,13 @@ public sealed class BigPassCheckCell : Component
         if (UISlider is not null) UISlider.Value = point <= previous ? (progress >= point ? 1f : 0f) : Math.Clamp((float)(progress - previous) / (point - previous), 0f, 1f);
         BigPassCheckIcons[0].SetUpRewardIcon(free);
         BigPassCheckIcons[1].SetUpRewardIcon(BigPassCheckManager.GetPayRewardByStage(tier.Stage));
+        bool reached = progress >= point;
+        bool taken = BigPassCheckManager.NormalClaimedList.Contains(tier.Stage) || BigPassCheckManager.HighLevelClaimedList.Contains(tier.Stage);
+        LevelSpriteName = !reached ? _unlockedSprite : taken ? _receivedSprite : _availableSprite;
+        if (LevelSprite is not null)
+            LevelSprite.Color = LevelSpriteName switch { _availableSprite => new Color(1f, 0.8f, 0.3f, 1), _receivedSprite => new Color(0.45f, 0.85f, 0.45f, 1), _ => new Color(0.6f, 0.6f, 0.65f, 1) };
+        if (StageLabel is not null) { StageLabel.Effect = LabelEffect.Outline; StageLabel.EffectColor = reached ? StageGreen : StageGrey; }
+        LevelObeject?.SetActive(tier.Stage == 1);
     }
 
     private static int PreviousPoint(int stage) => BigPassCheckManager.GetFreeRewardByStage(stage - 1)?.Point ?? 0;
@@ -725,7 +771,7 @@ public sealed class BigPassCheckCell : Component
     public void GetFreeReward(int stage)
     {
         if (BigPassCheckManager.ClaimRewardLock) return;
-        if (_window?.Claim(stage, false, BigPassCheckIcons[0]?.Node) == true) return;
+        if (_window?.Claim(stage, false, BigPassCheckIcons[0]?.Node, banknoteStoragePanel) == true) return;
         if (BigPassCheckManager.GetFreeRewardByStage(stage) is { } r) Component_PassCheck_ItemDetailView.ShowFor(r.RewardName, r.Amount);
     }
 
@@ -733,7 +779,7 @@ public sealed class BigPassCheckCell : Component
     public void GetPayReward(int stage)
     {
         if (BigPassCheckManager.ClaimRewardLock) return;
-        if (BigPassCheckManager.IsBuyGoldCoupon && _window?.Claim(stage, true, BigPassCheckIcons[1]?.Node) == true) return;
+        if (BigPassCheckManager.IsBuyGoldCoupon && _window?.Claim(stage, true, BigPassCheckIcons[1]?.Node, banknoteStoragePanel) == true) return;
         if (BigPassCheckManager.GetPayRewardByStage(stage) is { } r) Component_PassCheck_ItemDetailView.ShowFor(r.RewardName, r.Amount);
     }
 
@@ -742,10 +788,21 @@ public sealed class BigPassCheckCell : Component
         var n = new SceneNode("Cell_" + index.ToString("D3", CultureInfo.InvariantCulture), grid);
         var cell = n.AddComponent<BigPassCheckCell>();
         cell._window = window;
+        cell.banknoteStoragePanel = window._banknoteStoragePanel;
         var bg = D.Sprite(n, "Panel_Blue", Vector3.Zero, BigPassCheckWindow.CellWidth - 16, BigPassCheckWindow.CellHeight, SpriteType.Sliced, 2);
         bg.Node.Name = "CellBg";
         // The stage bar runs between the two icons.
         (cell.UISlider, cell.StageLabel) = PassRewardSlot.StageBar(n, BigPassCheckWindow.CellWidth, "UISlider");
+        cell.LevelSprite = cell.StageLabel.Node.Parent?.GetComponent<UiSprite>();
+        var levelMark = D.Sprite(n, "Icon_Star", new Vector3(-BigPassCheckWindow.CellWidth / 2f + 36, -10, 0), 44, 44, SpriteType.Simple, 6);
+        levelMark.Node.Name = "LevelObeject";
+        cell.LevelObeject = levelMark.Node;
+        // The arrow stands inside the cell's top edge, over the free reward, so the list's clip never cuts it; it bobs
+        // down toward the reward, yellow over the blue plates.
+        var arrow = D.Sprite(n, "PassCheck_ArrowSelect", new Vector3(0, ArrowY, 0), ArrowSize, ArrowSize, SpriteType.Simple, 12);
+        arrow.Node.Name = "ArrowSelect";
+        cell.ArrowSelect = arrow.Node;
+        arrow.Node.SetActive(false);
         cell.BigPassCheckIcons[0] = BigPassCheckRewardIcon.Build(n, "FreeReward", new Vector3(0, 160, 0), cell, false);
         cell.BigPassCheckIcons[1] = BigPassCheckRewardIcon.Build(n, "PayReward", new Vector3(0, -165, 0), cell, true);
         return cell;

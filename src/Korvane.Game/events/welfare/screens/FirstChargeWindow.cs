@@ -10,8 +10,9 @@ namespace Zarvo.Korvane;
 /// <summary>
 /// The first-purchase window: three day cells with their rewards, the first-charge pack's buy button with its price,
 /// the offer's clock and its value badge while it is not bought, and each day's state (not open yet, claimable,
-/// claimed, pack not bought, waiting with its clock). A claimable day's button claims the next day; what it gives goes
-/// to the reward orb, which drops it in the camp when the window closes. A reward's picture opens its detail card.
+/// claimed, pack not bought, waiting with its clock). A claimable day's button claims the next day: the day plays its
+/// claim, then the window gives way to the reward popup, whose close drops what went to the reward orb in the camp.
+/// A reward's picture opens its detail card.
 /// </summary>
 public sealed class Component_Vitr_FirstCharge : Popup
 {
@@ -66,11 +67,19 @@ public sealed class Component_Vitr_FirstCharge : Popup
         PopupLayer.Ensure().Manager.ShowPopup(new PopupDefinition(Template), PopupAdditionMode.STACK);
     }
 
+    /// <summary>The HUD's first-gift button (and its own opening in the offer's last day): the day login leaves the window then.</summary>
+    public static void ShowFromButton()
+    {
+        FirstChargeAutoPopups.OpenedByButton = true;
+        Show();
+    }
+
     public override void Init(PopupDefinition definition)
     {
         base.Init(definition);
         definition.OnBackButton = Close;
         _claimedHere = false;
+        _claiming = false;
         IsFirstOpenGive = false;
         for (int i = 0; i < firstChargeCells.Length; i++) if (firstChargeCells[i] is { } c) c.isClickReward = false;
         Tips?.SetActive(false);
@@ -181,23 +190,80 @@ public sealed class Component_Vitr_FirstCharge : Popup
         for (int i = 0; i < firstChargeCells.Length; i++) firstChargeCells[i]?.OnSetEffectState(show);
     }
 
-    /// <summary>A day cell's claim button: takes the next unclaimed day, whichever cell was pressed.</summary>
+    /// <summary>
+    /// A day cell's claim button: takes the next unclaimed day, whichever cell was pressed. The cell shows its claimed
+    /// tag and plays its claim animation while the screen is locked; then the window gives way to the reward popup
+    /// with one line per reward. Its close drops what went into the reward orb in the camp and lets the automatic
+    /// popups run again.
+    /// </summary>
     public void Claim(FirstChargeCell cell)
     {
-        if (isLocked) return;
+        if (isLocked || _claiming) return;
         var claimed = new List<FirstChargeRewardDef>();
         int day = FirstChargeManager.ClaimNextDay(claimed, cell.Node);
         if (day == 0) return;
+        _claiming = true;
+        GuideMask.MaskUILock = true;
         OperationalActivityPopupManager.ShouldShow = false;
         cell.FirstChargeRewards.Clear();
         for (int i = 0; i < claimed.Count; i++) cell.FirstChargeRewards[i] = claimed[i];
         cell.isClickReward = true;
         _claimedHere = true;
         SetUpCell();
+        cell.PlayClaim(() => AfterClaimAnimation(cell), ClaimCutShort);
     }
+
+    /// <summary>The claim animation was cut short (the window or the place went away): the lock and the held popups are let go.</summary>
+    private void ClaimCutShort()
+    {
+        _claiming = false;
+        GuideMask.MaskUILock = false;
+        OperationalActivityPopupManager.ShouldShow = true;
+    }
+
+    /// <summary>The claim animation has ended: the window goes and the reward popup shows what the day gave.</summary>
+    private void AfterClaimAnimation(FirstChargeCell cell)
+    {
+        _claiming = false;
+        _claimedHere = false;
+        if (IsVisible) HideAsClosed();
+        GuideMask.MaskUILock = false;
+        canRefresh = true;
+        var lines = new List<FirstChargeRewardDef>(cell.FirstChargeRewards.Count);
+        for (int i = 0; i < cell.FirstChargeRewards.Count; i++)
+            if (cell.FirstChargeRewards.TryGetValue(i, out var line)) lines.Add(line);
+        DrawnObject.AwardDistribution(AfterRewardPopup);
+        ShowRewardPopup(lines);
+    }
+
+    /// <summary>The reward popup has closed: the claimed objects come down in the camp, automatic popups may run again.</summary>
+    private static void AfterRewardPopup()
+    {
+        OperationalActivityPopupManager.ShouldShow = true;
+        StoreOrb.Instance?.ClickLootOrb();
+    }
+
+    /// <summary>Shows the reward popup, stacked, one line per reward in claim order (a test records it instead).</summary>
+    public static Action<List<FirstChargeRewardDef>> ShowRewardPopup = DefaultShowRewardPopup;
+
+    private static void DefaultShowRewardPopup(List<FirstChargeRewardDef> lines)
+    {
+        if (lines.Count == 0 || lines.Count > GeneralRewardPopup.SlotCount) { AfterRewardPopup(); return; }
+        var names = new List<string>(lines.Count);
+        var counts = new List<int>(lines.Count);
+        foreach (var l in lines) { names.Add(l.BlueprintName); counts.Add(l.Number); }
+        var def = new GeneralRewardPopupDefiniton(GeneralPopupMethod.None, 2, names, counts)
+        {
+            FillSlots = popup => { for (int i = 0; i < lines.Count; i++) popup.SetFirstInit(i, lines[i].Name, lines[i].BlueprintName, lines[i].Number, lines.Count); },
+        };
+        PopupLayer.Ensure().Manager.ShowPopup(def, PopupAdditionMode.STACK);
+    }
+
+    private bool _claiming;
 
     public void Close()
     {
+        if (_claiming) return;   // the claim animation ends with the reward popup
         HideTips();
         OperationalActivityPopupManager.ShouldShow = true;
         // What was claimed waits in the reward orb: closing through it drops it in the camp.
@@ -210,7 +276,7 @@ public sealed class Component_Vitr_FirstCharge : Popup
     public static string ValueText(string term, string value) =>
         term.Contains("{0}", StringComparison.Ordinal) ? term.Replace("{0}", value, StringComparison.Ordinal) : term + " " + value;
 
-    internal static void ResetForTests() { CanReceiveCount = 0; CanShow = false; canRefresh = false; }
+    internal static void ResetForTests() { CanReceiveCount = 0; CanShow = false; canRefresh = false; ShowRewardPopup = DefaultShowRewardPopup; }
 
     private static void Build(NodeBuilder b)
     {
@@ -279,6 +345,8 @@ public sealed class FirstChargeCell : Component
     public const string RECEIVE_FLOOR = "First_Charge_Brand", RECEIVED_FLOOR = "First_Charge_Brand_Received", UNCLAIMED_FLOOR = "First_Charge_Brand_Unaccalimed";
     public const string RECEIVED_TAG = "Seven_Day_Gift_Belt_Green", UNRECEIVE_TAG = "Seven_Day_Gift_Belt";
     public static readonly Color TagBrown = new(120 / 255f, 74 / 255f, 41 / 255f, 1), TagGreen = new(15 / 255f, 122 / 255f, 0, 1);
+    /// <summary>The claim animation's length, in seconds.</summary>
+    public const float ClaimAnimationSeconds = 0.67f;
 
     public int Day { get; private set; }
     public int State { get; private set; } = -1;
@@ -287,10 +355,14 @@ public sealed class FirstChargeCell : Component
     public SceneNode? ReceivedObject, ReceivObject, CanNotReceivedObject, clockObject, _dayTagMask, clockLightEffect, canReceiveLightEffect;
     public readonly Dictionary<int, FirstChargeRewardDef> FirstChargeRewards = new();
     public readonly List<FirstChargeReardCell> firstChargeRewardCells = new();
+    /// <summary>The claimable day's bob (running while <see cref="TweensOn"/>).</summary>
+    public readonly List<Tweener> uiTweens = new();
     public bool isClock, isClickReward;
+    public bool TweensOn { get; private set; }
     private bool _effectsOn = true;
     private Component_Vitr_FirstCharge? _window;
     private long _shownSeconds = long.MinValue;
+    private Vector3 _restPosition;
 
     public void SetUp(int day, List<FirstChargeData> rows, bool bought, bool claimable, Action<bool>? onSetEffectState)
     {
@@ -310,14 +382,58 @@ public sealed class FirstChargeCell : Component
     {
         State = state;
         bool claimed = state == 2;
-        if (FloorIcon is not null) FloorIcon.Color = state is 0 or 4 ? new Color(0.7f, 0.7f, 0.74f, 1) : claimed ? new Color(0.75f, 0.95f, 0.75f, 1) : Color.White;
-        if (dayTagSprite is not null) dayTagSprite.Color = claimed ? TagGreen : TagBrown;
+        // The plate: the floor art named by the state, shown here as a tint of the shared panel.
+        if (FloorIcon is not null) FloorIcon.Color = FloorSprite(state) switch
+        {
+            UNCLAIMED_FLOOR => new Color(0.7f, 0.7f, 0.74f, 1),
+            RECEIVED_FLOOR => new Color(0.75f, 0.95f, 0.75f, 1),
+            _ => Color.White,
+        };
+        if (dayTagSprite is not null) dayTagSprite.Color = TagSprite(state) == RECEIVED_TAG ? TagGreen : TagBrown;
         _dayTagMask?.SetActive(claimed);
         ReceivedObject?.SetActive(claimed);
         ReceivObject?.SetActive(state == 1);
         CanNotReceivedObject?.SetActive(state is 0 or 3);
         SetClockState(state == 4);
         OnSetEffectState(_effectsOn);
+        SetTween(state == 1);
+    }
+
+    /// <summary>The floor art of a state.</summary>
+    public static string FloorSprite(int state) => state switch { 2 => RECEIVED_FLOOR, 0 or 4 => UNCLAIMED_FLOOR, _ => RECEIVE_FLOOR };
+    /// <summary>The day tag's art of a state.</summary>
+    public static string TagSprite(int state) => state == 2 ? RECEIVED_TAG : UNRECEIVE_TAG;
+
+    /// <summary>Starts or stops the claimable day's bob; stopping puts the cell back where it stands.</summary>
+    public void SetTween(bool on)
+    {
+        if (on == TweensOn) return;
+        TweensOn = on;
+        foreach (var t in uiTweens) t.Kill();
+        uiTweens.Clear();
+        Node.LocalPosition = _restPosition;
+        if (!on) return;
+        var bob = Tweens.MoveTo(Node, _restPosition + new Vector3(0, 12, 0), 0.9f);
+        bob.SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        uiTweens.Add(bob);
+    }
+
+    /// <summary>The claimed tag and the claim animation; <paramref name="done"/> runs when it ends.</summary>
+    public void PlayClaim(Action done, Action? cutShort = null)
+    {
+        if (dayTagSprite is not null) dayTagSprite.Color = TagGreen;
+        _dayTagMask?.SetActive(true);
+        SetTween(false);
+        bool played = false;
+        Tweens.PunchScale(Node, new Vector3(0.12f, 0.12f, 0), ClaimAnimationSeconds, 6).OnKill(() =>
+        {
+            if (!played) cutShort?.Invoke();
+        }).OnComplete(() =>
+        {
+            played = true;
+            Node.LocalScale = Vector3.One;
+            done();
+        });
     }
 
     /// <summary>The card's glows: the waiting clock's and the claimable day's, each with its state; off while something lies over them.</summary>
@@ -364,6 +480,7 @@ public sealed class FirstChargeCell : Component
         var n = new SceneNode("Day_" + (index + 1).ToString(CultureInfo.InvariantCulture), table) { LocalPosition = new Vector3((index - 1) * (Component_Vitr_FirstCharge.CellWidth + 40), 0, 0) };
         var c = n.AddComponent<FirstChargeCell>();
         c._window = popup;
+        c._restPosition = n.LocalPosition;
         int w = Component_Vitr_FirstCharge.CellWidth, h = Component_Vitr_FirstCharge.CellHeight;
         c.canReceiveLightEffect = D.Sprite(n, "Fx_Sparkle", Vector3.Zero, w + 80, h + 40, SpriteType.Simple, 1).Node;
         c.canReceiveLightEffect.Name = "canReceiveLightEffect";
@@ -435,7 +552,7 @@ public sealed class FirstChargeReardCell : Component
     public void ShowInfoForBonusItem()
     {
         if (_blueprintName.Length == 0 || GeneralRewardPopup.IsCurrencyIcon(_blueprintName)) return;
-        Game.ShowInfoForBonusItem(_blueprintName, _rewardCount, 0, false);
+        Game.ShowInfoForBonusItem(_blueprintName, _rewardCount, (int)ActivityType.Notice, false);
         OnSetEffectState?.Invoke(false);
     }
 
@@ -443,11 +560,14 @@ public sealed class FirstChargeReardCell : Component
     {
         var r = new SceneNode("Reward_" + index.ToString(CultureInfo.InvariantCulture), card) { LocalPosition = pos };
         var c = r.AddComponent<FirstChargeReardCell>();
-        c.Effect = D.Sprite(r, "Fx_Sparkle", Vector3.Zero, 150, 150, SpriteType.Simple, 2).Node;
-        c.Effect.Name = "Effect";
         D.Sprite(r, "Button_Blue", Vector3.Zero, 115, 115, SpriteType.Sliced, 3);
-        c.CanReceivedBg = D.Sprite(r, "Button_Green", Vector3.Zero, 105, 105, SpriteType.Sliced, 3).Node;
+        // The claimable reward's bright back and glow lie over its plate, under its picture.
+        c.CanReceivedBg = D.Sprite(r, "Button_Green", Vector3.Zero, 105, 105, SpriteType.Sliced, 4).Node;
         c.CanReceivedBg.Name = "CanReceivedBg";
+        var fx = D.Sprite(r, "Fx_Sparkle", Vector3.Zero, 150, 150, SpriteType.Simple, 4);
+        fx.Color = new Color(1f, 0.9f, 0.4f, 0.6f);
+        fx.Node.Name = "Effect";
+        c.Effect = fx.Node;
         c.RewardIcon = LevelScreenParts.IconHolder(r, "RewardIcon", new Vector3(0, 6, 0), 90, 5);
         c.ReardCountLabel = LevelScreenParts.CountLabel(r, "ReardCountLabel", 28, new Vector3(28, -38, 0), 80, 36, 7);
         c.MaskObject = D.Sprite(r, "Icon_Check", new Vector3(-34, -34, 0), 48, 48, SpriteType.Simple, 8).Node;

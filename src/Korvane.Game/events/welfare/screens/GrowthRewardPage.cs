@@ -385,6 +385,7 @@ public sealed partial class GrowthRrewardBigCell : Component
         if (_data is null || !ClaimStage(_data.Stage, GrowthRewards, Node)) return;
         FlyCurrencies(flying);
         _page?.RefreshList();
+        ShowRewardPopup(ClaimAnimationState);
     }
 
     /// <summary>The reward cells about to be claimed that hold a currency (only the paid ones for the continue claim).</summary>
@@ -417,6 +418,63 @@ public sealed partial class GrowthRrewardBigCell : Component
         if (_data is null || !ClaimPaidRewards(_data.Stage, GrowthRewards, Node)) return;
         FlyCurrencies(flying);
         _page?.RefreshList();
+        ShowRewardPopup(ClaimAnimationState);
+    }
+
+    public const string ClaimAnimationState = "Claim";
+    /// <summary>The claim animation's length before the reward popup, in seconds.</summary>
+    public const float ClaimAnimationSeconds = 0.67f;
+
+    /// <summary>Shows the reward popup, stacked, one slot per reward of the claim (a test records it instead).</summary>
+    public static Action<List<GrowthRewardDef>> ShowRewards = DefaultShowRewards;
+
+    /// <summary>
+    /// The claim's animation on this stage, then the screen gives way to the reward popup with the claim's rewards;
+    /// its close drops what went into the reward orb in the camp and lets the automatic popups run again.
+    /// </summary>
+    public void ShowRewardPopup(string animationState)
+    {
+        if (GrowthRewards.Count == 0) { OperationalActivityPopupManager.ShouldShow = true; return; }
+        var lines = new List<GrowthRewardDef>(GrowthRewards);
+        GuideMask.MaskUILock = true;
+        EngineLog.Info("[Growth] claim plays " + animationState);
+        bool played = false;
+        Tweens.PunchScale(Node, new Vector3(0.08f, 0.08f, 0), ClaimAnimationSeconds, 6).OnKill(() =>
+        {
+            // Cut short (the screen or the place went away): the lock and the held popups are let go all the same.
+            if (played) return;
+            GuideMask.MaskUILock = false;
+            OperationalActivityPopupManager.ShouldShow = true;
+        }).OnComplete(() =>
+        {
+            played = true;
+            Node.LocalScale = Vector3.One;
+            GuideMask.MaskUILock = false;
+            if (PopupManager.Exists && PopupManager.Instance!.CurrentlyShowingPopup is { IsVisible: true } top
+                && (top is Component_WelFareRoom || top is Component_Vitr_GrowthRewardWindow)) top.HideAsClosed();
+            DrawnObject.AwardDistribution(AfterRewardPopup);
+            ShowRewards(lines);
+        });
+    }
+
+    private static void AfterRewardPopup()
+    {
+        OperationalActivityPopupManager.ShouldShow = true;
+        StoreOrb.Instance?.ClickLootOrb();
+        InLevel_UIEventHandler.Current?.WelflakeIconGreenPip();
+    }
+
+    private static void DefaultShowRewards(List<GrowthRewardDef> lines)
+    {
+        if (lines.Count > GeneralRewardPopup.SlotCount) { AfterRewardPopup(); return; }
+        var names = new List<string>(lines.Count);
+        var counts = new List<int>(lines.Count);
+        foreach (var l in lines) { names.Add(l.BlueprintName); counts.Add(l.Number); }
+        var def = new GeneralRewardPopupDefiniton(GeneralPopupMethod.None, 1, names, counts)
+        {
+            FillSlots = popup => { for (int i = 0; i < lines.Count; i++) popup.SetGrowthInit(i, lines[i].Name, lines[i].BlueprintName, lines[i].Number, lines.Count); },
+        };
+        PopupLayer.Ensure().Manager.ShowPopup(def, PopupAdditionMode.STACK);
     }
 
     internal static GrowthRrewardBigCell Build(SceneNode grid, Component_Vitr_GrowthReward page, int index)
@@ -481,9 +539,32 @@ public sealed class GrowthRrewardSmallCell : Component
         ClaimedObject?.SetActive(claimed);
         LockObject?.SetActive(locked && !claimed);
         IsClaimable = !claimed && !locked;
-        CanReceiveBg?.SetActive(IsClaimable);
-        Effects?.SetActive(IsClaimable);
-        CommonBg?.SetActive(!IsClaimable);
+        SetCellBg(IsClaimable);
+    }
+
+    /// <summary>A claimable reward bobs and glows on its claimable background; any other shows the normal one, still.</summary>
+    public void SetCellBg(bool claimable)
+    {
+        CanReceiveBg?.SetActive(claimable);
+        Effects?.SetActive(claimable);
+        CommonBg?.SetActive(!claimable);
+        if (claimable == (TweenPos is not null)) return;
+        TweenPos?.Kill();
+        TweenPos = null;
+        Node.LocalPosition = _restPosition;
+        if (!claimable) return;
+        TweenPos = Tweens.MoveTo(Node, _restPosition + new Vector3(0, 8, 0), 0.8f);
+        TweenPos.SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+    }
+
+    /// <summary>The bob of a claimable reward (none while it cannot be claimed).</summary>
+    public Tweener? TweenPos;
+    private Vector3 _restPosition;
+
+    /// <summary>The tap: the reward's detail popup with its amount.</summary>
+    public void ShowInfoForBonusItem()
+    {
+        if (_reward is { } r) Game.ShowInfoForBonusItem(r.RewardName, r.Amount, (int)ActivityType.GrowReward, false);
     }
 
     private void ShowIcon(string name)
@@ -499,9 +580,14 @@ public sealed class GrowthRrewardSmallCell : Component
     {
         var n = new SceneNode(name, parent) { LocalPosition = pos };
         var c = n.AddComponent<GrowthRrewardSmallCell>();
-        c.CommonBg = D.Sprite(n, paid ? "Button_Orange" : "Button_Blue", Vector3.Zero, 160, 160, SpriteType.Sliced, 4).Node;
-        var bg = D.Sprite(n, "Button_Green", Vector3.Zero, 160, 160, SpriteType.Sliced, 4);
-        bg.Node.Name = "CanReceiveBg";
+        c._restPosition = pos;
+        var common = D.Button(n, "CommonBg", paid ? "Button_Orange" : "Button_Blue", Vector3.Zero, 160, 160, out var commonCaption);
+        commonCaption.Text = "";
+        common.OnClick.Add(c.ShowInfoForBonusItem);
+        c.CommonBg = common.Node;
+        var bg = D.Button(n, "CanReceiveBg", "Button_Green", Vector3.Zero, 160, 160, out var bgCaption);
+        bgCaption.Text = "";
+        bg.OnClick.Add(c.ShowInfoForBonusItem);
         c.CanReceiveBg = bg.Node;
         var glow = D.Sprite(n, "Fx_Sparkle", Vector3.Zero, 180, 180, SpriteType.Simple, 5);
         glow.Color = new Color(1f, 0.9f, 0.4f, 0.7f);

@@ -104,7 +104,11 @@ public sealed class Component_WelFareRoom : Popup
             RefreshAllPip(tab.activityType);
         }
         LayOutTabs();
-        JumpWelFLakeType(_popupDefinition is { HasType: true } p ? p.Type : ActivityType.Notice, true);
+        // Back on top after a popup it opened (a reward's detail card): the hub shows the tab it was on.
+        bool returning = _covered;
+        _covered = false;
+        if (returning) OnTabClicked(Current);
+        else JumpWelFLakeType(_popupDefinition is { HasType: true } p ? p.Type : ActivityType.Notice, true);
         if (InLevel_UIEventHandler.Current is { } hud)
         {
             hud.GetWelFlakeCallBack(RefreshAllPip);
@@ -163,6 +167,15 @@ public sealed class Component_WelFareRoom : Popup
         foreach (var t in Order) if (SetTableState(t)) return t;
         EngineLog.Error(NoTabError);
         return type;
+    }
+
+    // Hidden under a popup it opened rather than closed.
+    private bool _covered;
+
+    protected override void OnHidden()
+    {
+        base.OnHidden();
+        _covered = PopupManager.Exists && PopupManager.Instance?.GetPopup()?.Popup is { } head && !ReferenceEquals(head, this);
     }
 
     public void JumpWelFLakeType(ActivityType type, bool externalJump)

@@ -137,6 +137,22 @@ public sealed class SmallPassWindowPanelTests : CampSessionTest
         host.StepSeconds(0.6);
         Assert.True(SmallPassCheckManager.IsShowGiftWindowOne);
         var gift = Assert.IsType<Component_Vitr_SmallPassCheckGift>(TopPopup);
+        // The pack names the plate behind its rewards; the pass's kind names the close button.
+        var pack = SmallPassCheckManager.GetGiftData()!;
+        Assert.Equal(pack.UINames![2], gift._rewardContentBg!.SpriteName);
+        Assert.Equal(Component_Vitr_SmallPassCheckGift.CloseSpriteFor(SmallPassCheckManager.Definition!.GetEventType()) ?? "Icon_Cross", gift._closeButtonBg!.SpriteName);
+        Assert.NotEqual("Icon_Cross", gift._closeButtonBg.SpriteName);
+        // The buy button's light sweeps while the window is on top, goes while a reward's details show, and comes back.
+        Assert.True(gift.buttonSweepLightEffect!.ActiveSelf);
+        var reward = gift._smallPassCheckGiftRewards.First(i => i._blueprintName.Length > 0);
+        reward.ShowInfoForBonusItem();
+        host.StepSeconds(0.3);
+        Assert.NotSame(gift, TopPopup);
+        Assert.False(gift.buttonSweepLightEffect.ActiveSelf);
+        TopPopup!.HideAsClosed();
+        host.StepSeconds(0.6);
+        Assert.Same(gift, TopPopup);
+        Assert.True(gift.buttonSweepLightEffect.ActiveSelf);
         gift.Close();
         host.StepSeconds(0.6);
 
@@ -283,7 +299,22 @@ public sealed class SmallPassWindowPanelTests : CampSessionTest
         Assert.Empty(window.SmallPassCheckSurplusRewardList);
         Assert.Equal(SPCEndSoonState.Seen, SmallPassCheckManager.IsSmallPassCheckEndSoon);
         Assert.True(SmallPassCheckManager.IsShowGiftWindowSecond);
-        Assert.IsType<Component_Vitr_SmallPassCheckGift>(TopPopup);
+        var gift = Assert.IsType<Component_Vitr_SmallPassCheckGift>(TopPopup);
+        // Each reward with a text offers its tips: a creature's power and work, any other object's short description.
+        var items = new List<SmallPassCheckGiftRewardItem>();
+        gift.Node.GetComponentsInChildren(items);
+        Assert.NotEmpty(items);
+        foreach (var item in items.Where(i => i._blueprintName.Length > 0))
+        {
+            string tips = SmallPassCheckGiftRewardItem.TipsFor(item._blueprintName);
+            Assert.Equal(tips, item._tipsLabel!.Text);
+            Assert.Equal(tips.Length > 0, item._tipsButton!.Node.ActiveSelf);
+            if (MatchObjectDefinition.Definitions[item._blueprintName] is MonsterDefinition m)
+                Assert.EndsWith(":" + m.WorkCapacity, tips);
+            Assert.False(item.Tips!.ActiveSelf);
+            if (tips.Length > 0) { item.ToggleTips(); Assert.True(item.Tips.ActiveSelf); item.ToggleTips(); Assert.False(item.Tips.ActiveSelf); }
+        }
+        Assert.Equal("", SmallPassCheckGiftRewardItem.TipsFor("No_Such_Object"));
 
         // Seen: a later showing opens on the stages; the button still shows the panel, now with the coupon's gold reward.
         TopPopup!.HideAsClosed();
