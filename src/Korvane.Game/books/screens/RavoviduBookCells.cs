@@ -8,7 +8,7 @@ namespace Zarvo.Korvane;
 /// <summary>One breed tab: the egg's icon and the breed's name, level and power, or only a question mark while undiscovered.</summary>
 public sealed class RavoviduBookTabView : Component
 {
-    public UiSprite? border, activeContainer;
+    public UiSprite? border, borderTextureColor, borderLightColor, itemCountFrame, activeContainer;
     public SceneNode? undiscoveredContainer, newBadge, eventBadge, mergeIndicator, dpContainer;
     public UiLabel? breedName, dpAmount, itemCount;
     public Component_Vitr_DrawnObjectIcon? icon;
@@ -25,19 +25,30 @@ public sealed class RavoviduBookTabView : Component
         tapCallback = tap;
         state = cell.State;
         bool known = state != RavoviduBookTabState.Undiscovered;
-        if (border is { } b && Rarity.TabLightRarityColor.TryGetValue(cell.Rarity, out var light)) b.Color = light.ToColor();
+        SetRarity(cell.Rarity);
         eventBadge?.SetActive(cell.Rarity == RarityID.Event);
         newBadge?.SetActive(cell.IsNew);
         activeContainer?.Node.SetActive(state == RavoviduBookTabState.Focused);
         undiscoveredContainer?.SetActive(!known);
+        border?.Node.SetActive(known);
         breedName?.Node.SetActive(known);
         dpContainer?.SetActive(known);
-        itemCount?.Node.SetActive(known);
+        (itemCountFrame?.Node ?? itemCount?.Node)?.SetActive(known);
         mergeIndicator?.SetActive(known && cell.Mergeable);
         if (breedName is { } n) n.Text = cell.Tab.breedName;
         if (itemCount is { } l) l.Text = "Lv." + cell.HighestLevel.ToString(CultureInfo.InvariantCulture);
         if (dpAmount is { } p) p.Text = cell.Power.ToString(CultureInfo.InvariantCulture);
         SetIcon(known ? cell.Tab.blueprint : "");
+    }
+
+    /// <summary>The rarity's tab frame, its ground and light colours, its level frame and the colour of the breed's name.</summary>
+    public void SetRarity(RarityID rarity)
+    {
+        if (border is { } b) b.SpriteName = Rarity.tabSpriteRarity.TryGetValue(rarity, out var frame) ? frame : "Panel";
+        if (borderTextureColor is { } t) t.Color = Rarity.TabTextureRarityColor.TryGetValue(rarity, out var tex) ? tex.ToColor() : Color.White;
+        if (borderLightColor is { } l) l.Color = (Rarity.TabLightRarityColor.TryGetValue(rarity, out var light) ? light.ToColor() : Color.White) * new Color(1, 1, 1, 0.7f);
+        if (itemCountFrame is { } f) f.SpriteName = Rarity.tabFrameSpriteRarity.TryGetValue(rarity, out var count) ? count : "Panel";
+        if (breedName is { } n) n.Color = Rarity.RaritySpriteLevelFontColor.TryGetValue(rarity, out var font) ? font.ToColor() : Color.White;
     }
 
     private void SetIcon(string blueprint)

@@ -43,8 +43,13 @@ public static class RavoviduBookTemplate
     {
         b.Add<ScrollerItem>();
         var tab = b.Add<RavoviduBookTabView>();
-        var bg = b.Add<UiSprite>(s => { s.SpriteName = "Panel"; s.Type = SpriteType.Sliced; s.Width = TabW - 16; s.Height = TabH - 16; s.Depth = 3; });
-        tab.border = bg;
+        // The tab's frame, its coloured ground behind the egg and the light over it take the breed's rarity.
+        tab.border = DialogTemplates.Sprite(b.Node, "Panel", Vector3.Zero, TabW - 16, TabH - 16, SpriteType.Sliced, 3);
+        tab.border.Node.Name = "Border";
+        tab.borderTextureColor = DialogTemplates.Sprite(tab.border.Node, "Panel", new Vector3(0, -26, 0), TabW - 56, TabH - 112, SpriteType.Sliced, 4);
+        tab.borderTextureColor.Node.Name = "Texture";
+        tab.borderLightColor = DialogTemplates.Sprite(tab.border.Node, "Pip", new Vector3(0, -22, 0), 150, 120, SpriteType.Simple, 5);
+        tab.borderLightColor.Node.Name = "Light";
         var focus = DialogTemplates.Sprite(b.Node, "Panel", Vector3.Zero, TabW - 4, TabH - 4, SpriteType.Sliced, 2);
         focus.Color = Color.FromHex("ffd34a");
         focus.Node.Name = "Active";
@@ -52,9 +57,11 @@ public static class RavoviduBookTemplate
         tab.icon = IconSlot(b.Node, new Vector3(0, -30, 0), 110, 6);
         // The name sits under the top band where the "New" badge and the merge dot show, so neither covers it; the tab
         // is wide enough that the longest breed name of any language reads at full size (a coined name cannot wrap).
-        tab.breedName = DialogTemplates.Label(b.Node, "BreedName", 34, DialogTemplates.Ink, new Vector3(0, 52, 0), TabW - 20, 46);
+        tab.breedName = Outlined(b.Node, "BreedName", 34, new Vector3(0, 52, 0), TabW - 20, 46);
         tab.breedName.Overflow = LabelOverflow.ShrinkContent;
-        tab.itemCount = Outlined(b.Node, "Level", 30, new Vector3(-52, -92, 0), 110, 40);
+        var count = new SceneNode("LevelBox", b.Node) { LocalPosition = new Vector3(-52, -92, 0) };
+        tab.itemCountFrame = DialogTemplates.Sprite(count, "Panel", Vector3.Zero, 112, 42, SpriteType.Sliced, 7);
+        tab.itemCount = Outlined(count, "Level", 30, Vector3.Zero, 110, 40);
         var dp = new SceneNode("Power", b.Node) { LocalPosition = new Vector3(52, -92, 0) };
         DialogTemplates.Sprite(dp, "Icon_Bolt", new Vector3(-34, 0, 0), 36, 36, SpriteType.Simple, 7);
         tab.dpAmount = Outlined(dp, "Amount", 30, new Vector3(14, 0, 0), 70, 40);

@@ -57,6 +57,10 @@ public sealed class RavoviduBookView : Popup, IRavoviduBookView
             m_previousPopupPause = Level.isThisPopupPause;
             m_open = true;
         }
+        // The currency bars stand over the book while it is open.
+        InLevel_UIEventHandler.Current?.ShowResources(OpenBarDepths.stone, OpenBarDepths.coin, OpenBarDepths.premium, OpenBarDepths.magic, 0, OpenBarDepths.banknote);
+        // Opened while the creature-book tip points at its button (from the button or a jump): the tip has done its work.
+        GuideManager.Instance.OnRavoviduBookOpened();
         if (_controller is null)
         {
             _controller = new RavoviduBookController(this);
@@ -194,7 +198,11 @@ public sealed class RavoviduBookView : Popup, IRavoviduBookView
         if (!m_open) return;
         m_open = false;
         Level.isThisPopupPause = m_previousPopupPause;
+        InLevel_UIEventHandler.Current?.ShowResources(2, 2, 2, 2, 0, 2);
     }
+
+    /// <summary>The bars' depths while the book is open: coins, gems and creature power over the book's window.</summary>
+    public static readonly (int stone, int coin, int premium, int magic, int banknote) OpenBarDepths = (2, 5, 5, 5, 2);
 
     protected override void Update()
     {
@@ -240,12 +248,32 @@ public sealed class RavoviduBookTabComponent : Component
         if (GreenTipLabel is { } g) g.Text = _type == ItemType.type20 ? RavoviduBookPip.CountMergesForRavoviduBookPIP().ToString(CultureInfo.InvariantCulture) : "";
         bool on = _controller.currentMonsterType == _type;
         if (NameLabel is { } n)
-        {
             n.Text = ScriptLocalization.GetOrTerm(k_nameKey[_type]) + "(" + _controller.TypeBreedDiscoveredCount(_type).ToString(CultureInfo.InvariantCulture) + ")";
-            n.Color = on ? new Color(122 / 255f, 54 / 255f, 14 / 255f, 1) : new Color(1, 237 / 255f, 220 / 255f, 1);
-        }
         if (Back is { } b) b.SpriteName = on ? "Button_Orange" : "Button_Blue";
+        UpdateLabelUIStatus(on);
     }
+
+    /// <summary>
+    /// The chosen kind's caption stands higher and larger in brown without an outline; the others sit lower and
+    /// smaller in cream with a brown outline. The green tip follows its caption.
+    /// </summary>
+    public void UpdateLabelUIStatus(bool on)
+    {
+        if (NameLabel is { } n)
+        {
+            n.Node.LocalPosition = on ? k_OnLabelPosition : k_OffLabelPosition;
+            n.Color = on ? new Color(122 / 255f, 54 / 255f, 14 / 255f, 1) : new Color(1, 237 / 255f, 220 / 255f, 1);
+            n.Effect = on ? LabelEffect.None : LabelEffect.Outline;
+            n.EffectColor = new Color(94 / 255f, 37 / 255f, 3 / 255f, 1);
+            n.EffectDistance = new System.Numerics.Vector2(2, 2);
+            n.FontSize = on ? k_OnFontSize : k_OffFontSize;
+        }
+        if (GreenTip is { } tip) tip.LocalPosition = on ? k_OnTipPosition : k_OffTipPosition;
+    }
+
+    public const int k_OnFontSize = 36, k_OffFontSize = 32;
+    public static readonly System.Numerics.Vector3 k_OnLabelPosition = new(0, 2, 0), k_OffLabelPosition = new(0, -4, 0);
+    public static readonly System.Numerics.Vector3 k_OnTipPosition = new(128, 40, 0), k_OffTipPosition = new(128, 28, 0);
 
     public void OnTabClick()
     {
