@@ -225,9 +225,11 @@ public static class RavoviduBookTemplate
         popup.content = content;
         popup.Icon = IconSlot(content, new Vector3(0, 90, 0), 260, 6);
         popup.Icon_Double = IconSlot(content, new Vector3(170, 60, 0), 180, 6);
-        popup.RavoviduNameLabel = DialogTemplates.Label(content, "Name", 48, DialogTemplates.Ink, new Vector3(-40, -110, 0), 600, 70);
-        popup.ravoviduLevelLabel = Outlined(content, "Level", 36, new Vector3(250, -110, 0), 140, 56);
-        var power = new SceneNode("Power", content) { LocalPosition = new Vector3(0, -210, 0) };
+        var texts = new SceneNode("TextContainers", content);
+        popup.textContainers = texts;
+        popup.RavoviduNameLabel = DialogTemplates.Label(texts, "Name", 48, DialogTemplates.Ink, new Vector3(-40, -110, 0), 600, 70);
+        popup.ravoviduLevelLabel = Outlined(texts, "Level", 36, new Vector3(250, -110, 0), 140, 56);
+        var power = new SceneNode("Power", texts) { LocalPosition = new Vector3(0, -210, 0) };
         DialogTemplates.Sprite(power, "Icon_Bolt", new Vector3(-260, 0, 0), 70, 70, SpriteType.Simple, 6);
         popup.RavoviduPowerLabel_Previous = Outlined(power, "Previous", 52, new Vector3(-130, 0, 0), 160, 70);
         Outlined(power, "Arrow", 52, new Vector3(0, 0, 0), 80, 70).Text = "→";
@@ -235,6 +237,18 @@ public static class RavoviduBookTemplate
         popup.button = DialogTemplates.Button(window, "Button", "Button_Green", new Vector3(0, -h / 2f + 100, 0), 380, 120, out var caption);
         caption.Text = T("Dialogs/RavoviduBook_MergeButton");
         popup.button.OnClick.Add(popup.HidePopup);
+        // The clone offer a first creature may bring: its bag beside the creature, with the offer's own words.
+        var clone = new SceneNode("CloneBag", window) { LocalPosition = new Vector3(w / 2f - 170, 110, 0) };
+        DialogTemplates.Sprite(clone, "Panel", Vector3.Zero, 230, 260, SpriteType.Sliced, 4).Color = Color.FromHex("fbf3df");
+        popup.cloneObjIcon = DialogTemplates.Sprite(clone, "Satchel_2", new Vector3(0, 30, 0), 150, 150, SpriteType.Simple, 6);
+        var bagButton = DialogTemplates.Button(clone, "Button", "Button_Orange", new Vector3(0, -90, 0), 210, 70, out var bagCaption);
+        bagCaption.Text = T("Dialogs/RavoviduBook_Clone");
+        bagCaption.FontSize = 30;
+        bagCaption.Overflow = LabelOverflow.ShrinkContent;
+        bagButton.OnClick.Add(popup.ShowCloneBag);
+        popup.cloneBagButton = bagButton;
+        popup.cloneBagContent = clone;
+        clone.SetActive(false);
         popup.flyContent = new SceneNode("Fly", window);
         popup.flyContent.SetActive(false);
     }

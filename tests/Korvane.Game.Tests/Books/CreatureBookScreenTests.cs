@@ -1,0 +1,171 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane.UI;
+using Zarvo.Korvane.Tests.Shell;
+
+namespace Zarvo.Korvane.Tests.Books;
+
+/// <summary>The creature book's screen in a real camp: its bars, its tabs' looks and the merge popup's flight and clone bag.</summary>
+public sealed class CreatureBookScreenTests : CampSessionTest
+{
+    private HeadlessHost Start(out CampSession session, int eggs)
+    {
+        var host = StartCamp(out session);
+        if (RavoviduBreedData.breeds.Length == 0) RavoviduBreedLoader.LoadBreeds();
+        foreach (var o in DrawnObject.GetAllDrawnObjects())
+            if (!o.IsDestroyed && o.BlueprintName == "Mossback_Egg") o.DestroyDrawnObject_Immediate(DeathReasonID.CheatUsed);
+        for (int i = 0; i < eggs; i++) PlaceNear(session, "Mossback_Egg", new Vector2(i * 2, 0));
+        host.Step(2);
+        return host;
+    }
+
+    private static UiPanel Panel(Component_CurrencyBar bar) => bar.Node.GetComponent<UiPanel>() ?? bar.Node.AddComponent<UiPanel>();
+
+    private static RavoviduBookView OpenBook(HeadlessHost host)
+    {
+        RavoviduBookView.Show();
+        host.StepSeconds(1);
+        return Assert.IsType<RavoviduBookView>(PopupManager.Instance!.GetPopup()!.Popup);
+    }
+
+    private static RavoviduBookItemView MergeCell(RavoviduBookView book)
+    {
+        var cells = new List<RavoviduBookItemView>();
+        book.contentScroller!.Node.GetComponentsInChildren(cells, false);
+        return cells.First(c => c.mergeButton is { } b && b.Node.ActiveInHierarchy);
+    }
+
+    private static int Count(string kind) => DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.BlueprintName == kind);
+
+    [Fact]
+    public void The_book_raises_the_coin_gem_and_power_bars_over_itself_and_puts_them_back_as_it_closes()
+    {
+        using var host = Start(out _, 0);
+        var hud = InLevel_UIEventHandler.Current!;
+        var (stone, coins, gems, power) = (Panel(hud.Obj_Bar_Stone!), Panel(hud.Obj_Bar_Coins!), Panel(hud.Obj_Bar_Premium!), Panel(hud.Obj_Bar_Magic!));
+        var book = OpenBook(host);
+        Assert.Equal((2, 5, 5, 5), (stone.Depth, coins.Depth, gems.Depth, power.Depth));
+        book.OnClose();
+        host.StepSeconds(1);
+        Assert.False(book.IsVisible);
+        Assert.Equal((2, 2, 2, 2), (stone.Depth, coins.Depth, gems.Depth, power.Depth));
+    }
+
+    [Fact]
+    public void A_merge_from_the_book_flies_six_copies_of_the_creature_with_the_power_bar_raised_then_merges_and_gives_the_book_its_depths_back()
+    {
+        using var host = Start(out _, 3);
+        var power = Panel(InLevel_UIEventHandler.Current!.Obj_Bar_Magic!);
+        var book = OpenBook(host);
+        MergeCell(book).OnMergeClick();
+        host.Step(2);
+        var popup = Assert.IsType<RavoviduBookMergeSucessView>(PopupManager.Instance!.GetPopup()!.Popup);
+        Assert.True(popup.textContainers!.ActiveSelf);
+
+        popup.HidePopup();
+        Assert.Equal(10, power.Depth);
+        Assert.False(popup.textContainers.ActiveSelf);
+        var copies = popup.flyContent!.Children.Where(c => c.Name.StartsWith("Fly", StringComparison.Ordinal)).ToList();
+        Assert.Equal(6, copies.Count);
+        // each copy is the creature the merge makes, not a stand-in picture
+        Assert.All(copies, c => Assert.Equal("Mossback_1", c.GetComponentInChildren<DrawnObject>(true)!.BlueprintName));
+
+        host.StepUntil(() => !popup.IsVisible, 600, "the merge popup to close");
+        Assert.All(copies, c => Assert.False(c.IsAlive()));
+        Assert.Equal(0, Count("Mossback_Egg"));
+        host.StepUntil(() => Count("Mossback_1") == 1, 600, "the merged creature");
+        // back under the book, which keeps its own bar depths while it shows
+        Assert.Same(book, PopupManager.Instance.GetPopup()!.Popup);
+        Assert.Equal(5, power.Depth);
+    }
+
+    [Fact]
+    public void A_copy_scatters_then_leaves_for_the_bar_at_its_own_delay_and_lands_when_its_flight_ends()
+    {
+        Assert.Equal(new[] { 0f, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f }, Enumerable.Range(0, 6).Select(j => MathF.Round(RavoviduBookMergeSucessView.CopyDelay(j), 3)));
+        var scatter = new Vector3(-200, -400, 0);
+        var bar = new Vector3(-600, 500, 0);
+        Assert.Equal(RavoviduBookMergeSucessView.k_CopyStart, RavoviduBookMergeSucessView.CopyPosition(3, 0, scatter, bar, out _));
+        // the last copy stands at its scatter point until it leaves at 0.5 s
+        Assert.Equal(scatter, RavoviduBookMergeSucessView.CopyPosition(5, 0.4f, scatter, bar, out bool early));
+        Assert.False(early);
+        Assert.Equal(bar, RavoviduBookMergeSucessView.CopyPosition(5, 1.1f, scatter, bar, out bool landed));
+        Assert.True(landed);
+        RavoviduBookMergeSucessView.CopyPosition(0, 0.59f, scatter, bar, out bool notYet);
+        Assert.False(notYet);
+        Assert.Equal(RavoviduBookMergeSucessView.k_FlightSeconds, RavoviduBookMergeSucessView.CopyDelay(5) + RavoviduBookMergeSucessView.k_ToBarSeconds);
+    }
+
+    [Fact]
+    public void A_first_creature_with_a_clone_pack_shows_the_bag_and_the_bag_merges_at_once_and_opens_the_offer()
+    {
+        using var host = Start(out _, 3);
+        var pack = CloneGiftBagManager.ClonePackDatas["Mossback_1"];
+        CloneGiftBagManager.ClonePackDatas["Mossback_1"] = pack with { CloneBagChane = 1 };
+        try
+        {
+            Assert.Equal(DiscoveryItemStateID.Undiscovered, MatchObjectDefinition.Definitions["Mossback_1"].DiscoveryState);
+            var book = OpenBook(host);
+            MergeCell(book).OnMergeClick();
+            host.Step(2);
+            var popup = Assert.IsType<RavoviduBookMergeSucessView>(PopupManager.Instance!.GetPopup()!.Popup);
+            Assert.True(popup.cloneBagContent!.ActiveSelf);
+            Assert.NotNull(popup.flyObj);
+            Assert.Equal("Mossback_1", popup.flyObj!.GetComponent<Component_CloneMonster_Fly>()!.rewardObject!.BlueprintName);
+
+            popup.ShowCloneBag();
+            host.Step(2);
+            Assert.False(popup.IsVisible);
+            Assert.True(CloneGiftBagManager.isRavoviduBook);
+            Assert.Equal(CloneGiftBagPopupDefinition.Template, PopupManager.Instance.GetPopup()!.PopupDefinition.BlueprintName);
+            host.StepUntil(() => Count("Mossback_1") == 1, 600, "the merged creature");
+            Assert.Equal(0, Count("Mossback_Egg"));
+        }
+        finally { CloneGiftBagManager.ClonePackDatas["Mossback_1"] = pack; }
+    }
+
+    [Fact]
+    public void A_breed_tab_takes_its_raritys_frame_ground_light_and_level_frame_and_an_undiscovered_one_shows_only_its_mark()
+    {
+        using var host = Start(out _, 0);
+        RavoviduBookTemplate.EnsureRegistered();
+        var node = Templates.Instantiate(RavoviduBookTemplate.TabTemplate, null)!;
+        var tab = node.GetComponent<RavoviduBookTabView>()!;
+        var breed = new RavoviduBookTab(new RavoviduBreed("Obj/Chain/Mossbacks", RarityID.Rare, 1, "", "")) { isDiscovered = true };
+        tab.Fill(new RavoviduBookTabCell(breed, RarityID.Rare, 2, 4, false, RavoviduBookTabState.Unfocused, false), static _ => { });
+        Assert.Equal("QVUI-CreatureBook-Tab-Blue", tab.border!.SpriteName);
+        Assert.Equal("QVUI-CreatureBook-Quantity-Blue", tab.itemCountFrame!.SpriteName);
+        Assert.Equal(Rarity.TabTextureRarityColor[RarityID.Rare].ToColor(), tab.borderTextureColor!.Color);
+        Assert.Equal(Rarity.RaritySpriteLevelFontColor[RarityID.Rare].ToColor(), tab.breedName!.Color);
+        Assert.True(tab.border.Node.ActiveSelf);
+        Assert.False(tab.undiscoveredContainer!.ActiveSelf);
+
+        breed.isDiscovered = false;
+        tab.Fill(new RavoviduBookTabCell(breed, RarityID.Rare, 1, 0, false, RavoviduBookTabState.Undiscovered, false), static _ => { });
+        Assert.True(tab.undiscoveredContainer.ActiveSelf);
+        Assert.False(tab.border.Node.ActiveSelf);
+        Assert.False(tab.itemCountFrame.Node.ActiveSelf);
+        Assert.False(tab.breedName.Node.ActiveSelf);
+        Assert.False(tab.icon!.Node.ActiveSelf);
+        SceneNode.Destroy(node);
+    }
+
+    [Fact]
+    public void The_chosen_kinds_caption_stands_higher_and_larger_without_an_outline_and_the_others_keep_theirs()
+    {
+        using var host = Start(out _, 0);
+        var book = OpenBook(host);
+        var all = book.tabComponentList.First(k => k._type == ItemType.type20);
+        var other = book.tabComponentList.First(k => k._type == ItemType.type13);
+        Assert.Equal((RavoviduBookTabComponent.k_OnFontSize, LabelEffect.None), (all.NameLabel!.FontSize, all.NameLabel.Effect));
+        Assert.Equal((RavoviduBookTabComponent.k_OffFontSize, LabelEffect.Outline), (other.NameLabel!.FontSize, other.NameLabel.Effect));
+        Assert.True(all.NameLabel.Node.LocalPosition.Y > other.NameLabel.Node.LocalPosition.Y);
+
+        other.OnTabClick();
+        Assert.Equal((RavoviduBookTabComponent.k_OnFontSize, LabelEffect.None), (other.NameLabel.FontSize, other.NameLabel.Effect));
+        Assert.Equal((RavoviduBookTabComponent.k_OffFontSize, LabelEffect.Outline), (all.NameLabel.FontSize, all.NameLabel.Effect));
+        Assert.Equal(RavoviduBookTabComponent.k_OnTipPosition, other.GreenTip!.LocalPosition);
+        Assert.Equal(RavoviduBookTabComponent.k_OffTipPosition, all.GreenTip!.LocalPosition);
+    }
+}
