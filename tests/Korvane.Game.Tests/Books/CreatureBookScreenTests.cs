@@ -145,7 +145,8 @@ public sealed class CreatureBookScreenTests : CampSessionTest
         tab.Fill(new RavoviduBookTabCell(breed, RarityID.Rare, 1, 0, false, RavoviduBookTabState.Undiscovered, false), static _ => { });
         Assert.True(tab.undiscoveredContainer.ActiveSelf);
         Assert.False(tab.border.Node.ActiveSelf);
-        Assert.False(tab.itemCountFrame.Node.ActiveSelf);
+        Assert.False(tab.itemCount!.Node.ActiveInHierarchy);
+        Assert.False(tab.itemCountFrame.Node.ActiveInHierarchy);
         Assert.False(tab.breedName.Node.ActiveSelf);
         Assert.False(tab.icon!.Node.ActiveSelf);
         SceneNode.Destroy(node);

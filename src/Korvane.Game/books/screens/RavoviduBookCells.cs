@@ -33,7 +33,7 @@ public sealed class RavoviduBookTabView : Component
         border?.Node.SetActive(known);
         breedName?.Node.SetActive(known);
         dpContainer?.SetActive(known);
-        (itemCountFrame?.Node ?? itemCount?.Node)?.SetActive(known);
+        (itemCount?.Node.Parent ?? itemCountFrame?.Node)?.SetActive(known);
         mergeIndicator?.SetActive(known && cell.Mergeable);
         if (breedName is { } n) n.Text = cell.Tab.breedName;
         if (itemCount is { } l) l.Text = "Lv." + cell.HighestLevel.ToString(CultureInfo.InvariantCulture);

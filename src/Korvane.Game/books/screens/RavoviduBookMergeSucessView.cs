@@ -41,7 +41,8 @@ public sealed class RavoviduBookMergeSucessView : Popup
     public Component_Vitr_DrawnObjectIcon? Icon, Icon_Double;
     public UiButton? button;
     public SceneNode? content, flyContent, textContainers, cloneBagContent;
-    public UiSprite? cloneObjIcon;
+    /// <summary>The clone bag's picture: what the offer's bag holds.</summary>
+    public Component_Vitr_DrawnObjectIcon? cloneObjIcon;
     public UiButton? cloneBagButton;
     public int getDefRavoviduPower, previousPower;
     public bool isFlying, isCounting, finished, mergeStarted;
@@ -131,7 +132,7 @@ public sealed class RavoviduBookMergeSucessView : Popup
                 }
         if (flyObj is null) return;
         cloneBagContent?.SetActive(true);
-        if (cloneObjIcon is { } bag) bag.SpriteName = globals.ClonePackData is { ABagName.Length: > 0 } pack ? GeneralRewardPopup.IconSpriteFor(pack.ABagName) : "Satchel_2";
+        if (cloneObjIcon is { } bag && globals.ClonePackData is { ABagName.Length: > 0 } pack) DrawnObject.CreateIcon_ForVitr(pack.ABagName, bag, true);
     }
 
     /// <summary>The clone bag's button: the merge runs, the popup closes and the clone offer opens.</summary>

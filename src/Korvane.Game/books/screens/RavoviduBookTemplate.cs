@@ -48,7 +48,7 @@ public static class RavoviduBookTemplate
         tab.border.Node.Name = "Border";
         tab.borderTextureColor = DialogTemplates.Sprite(tab.border.Node, "Panel", new Vector3(0, -26, 0), TabW - 56, TabH - 112, SpriteType.Sliced, 4);
         tab.borderTextureColor.Node.Name = "Texture";
-        tab.borderLightColor = DialogTemplates.Sprite(tab.border.Node, "Pip", new Vector3(0, -22, 0), 150, 120, SpriteType.Simple, 5);
+        tab.borderLightColor = DialogTemplates.Sprite(tab.border.Node, "Fx_Dot", new Vector3(0, -22, 0), 170, 130, SpriteType.Simple, 5);
         tab.borderLightColor.Node.Name = "Light";
         var focus = DialogTemplates.Sprite(b.Node, "Panel", Vector3.Zero, TabW - 4, TabH - 4, SpriteType.Sliced, 2);
         focus.Color = Color.FromHex("ffd34a");
@@ -66,8 +66,7 @@ public static class RavoviduBookTemplate
         DialogTemplates.Sprite(dp, "Icon_Bolt", new Vector3(-34, 0, 0), 36, 36, SpriteType.Simple, 7);
         tab.dpAmount = Outlined(dp, "Amount", 30, new Vector3(14, 0, 0), 70, 40);
         tab.dpContainer = dp;
-        var merge = DialogTemplates.Sprite(b.Node, "Pip", new Vector3(TabW / 2f - 30, TabH / 2f - 26, 0), 44, 44, SpriteType.Simple, 9);
-        merge.Color = Color.FromHex("2fb83a");
+        var merge = DialogTemplates.Sprite(b.Node, "Button_Green", new Vector3(TabW / 2f - 30, TabH / 2f - 26, 0), 44, 44, SpriteType.Sliced, 9);
         merge.Node.Name = "MergeIndicator";
         tab.mergeIndicator = merge.Node;
         var badge = new SceneNode("NewBadge", b.Node) { LocalPosition = new Vector3(-TabW / 2f + 44, TabH / 2f - 26, 0) };
@@ -178,7 +177,7 @@ public static class RavoviduBookTemplate
             k.NameLabel = caption;
             k.Back = btn.Node.GetComponent<UiSprite>();
             var tip = new SceneNode("GreenTip", btn.Node) { LocalPosition = new Vector3(128, 36, 0) };
-            DialogTemplates.Sprite(tip, "Pip", Vector3.Zero, 50, 50, SpriteType.Simple, 8).Color = Color.FromHex("2fb83a");
+            DialogTemplates.Sprite(tip, "Button_Green", Vector3.Zero, 50, 50, SpriteType.Sliced, 8);
             k.GreenTipLabel = Outlined(tip, "Count", 28, new Vector3(0, 2, 0), 48, 40);
             k.GreenTip = tip;
             btn.OnClick.Add(k.OnTabClick);
@@ -240,7 +239,7 @@ public static class RavoviduBookTemplate
         // The clone offer a first creature may bring: its bag beside the creature, with the offer's own words.
         var clone = new SceneNode("CloneBag", window) { LocalPosition = new Vector3(w / 2f - 170, 110, 0) };
         DialogTemplates.Sprite(clone, "Panel", Vector3.Zero, 230, 260, SpriteType.Sliced, 4).Color = Color.FromHex("fbf3df");
-        popup.cloneObjIcon = DialogTemplates.Sprite(clone, "Satchel_2", new Vector3(0, 30, 0), 150, 150, SpriteType.Simple, 6);
+        popup.cloneObjIcon = IconSlot(clone, new Vector3(0, 10, 0), 150, 6);
         var bagButton = DialogTemplates.Button(clone, "Button", "Button_Orange", new Vector3(0, -90, 0), 210, 70, out var bagCaption);
         bagCaption.Text = T("Dialogs/RavoviduBook_Clone");
         bagCaption.FontSize = 30;
