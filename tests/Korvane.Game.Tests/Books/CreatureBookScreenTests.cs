@@ -149,6 +149,15 @@ public sealed class CreatureBookScreenTests : CampSessionTest
         Assert.False(tab.itemCountFrame.Node.ActiveInHierarchy);
         Assert.False(tab.breedName.Node.ActiveSelf);
         Assert.False(tab.icon!.Node.ActiveSelf);
+
+        // discovered later: the refilled tab makes its egg's icon
+        breed.isDiscovered = true;
+        breed.blueprint = "Mossback_Egg";
+        tab.Fill(new RavoviduBookTabCell(breed, RarityID.Rare, 0, 0, true, RavoviduBookTabState.Focused, true), static _ => { });
+        Assert.True(tab.icon.Node.ActiveSelf);
+        Assert.Equal("Mossback_Egg", tab.icon.Node.GetComponentInChildren<DrawnObject>(true)!.BlueprintName);
+        Assert.True(tab.mergeIndicator!.ActiveSelf && tab.hasMerge);
+        Assert.True(tab.activeContainer!.Node.ActiveSelf);
         SceneNode.Destroy(node);
     }
 

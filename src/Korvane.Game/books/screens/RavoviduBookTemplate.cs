@@ -55,6 +55,7 @@ public static class RavoviduBookTemplate
         focus.Node.Name = "Active";
         tab.activeContainer = focus;
         tab.icon = IconSlot(b.Node, new Vector3(0, -30, 0), 110, 6);
+        tab.icon.Node.SetActive(false);
         // The name sits under the top band where the "New" badge and the merge dot show, so neither covers it; the tab
         // is wide enough that the longest breed name of any language reads at full size (a coined name cannot wrap).
         tab.breedName = Outlined(b.Node, "BreedName", 34, new Vector3(0, 52, 0), TabW - 20, 46);
