@@ -178,4 +178,37 @@ public sealed class CreatureBookScreenTests : CampSessionTest
         Assert.Equal(RavoviduBookTabComponent.k_OnTipPosition, other.GreenTip!.LocalPosition);
         Assert.Equal(RavoviduBookTabComponent.k_OffTipPosition, all.GreenTip!.LocalPosition);
     }
+
+    [Fact]
+    public void A_jump_opens_the_book_at_the_eggs_breed_once_and_a_later_plain_opening_keeps_that_breed()
+    {
+        using var host = Start(out var session, 1);
+        PlaceNear(session, "Glimmerwing_Egg", new Vector2(4, 0));
+        host.Step(2);
+        RavoviduBookView.Show("Glimmerwing_Egg", true);
+        host.StepSeconds(1);
+        var book = Assert.IsType<RavoviduBookView>(PopupManager.Instance!.GetPopup()!.Popup);
+        var def = Assert.IsType<RavoviduBookViewDef>(PopupManager.Instance.GetPopup()!.PopupDefinition);
+        Assert.False(def.IsFindAssignObj);
+        Assert.Equal("Obj/Chain/Glimmerwings", book.activeBreed!.breedId);
+        book.OnClose();
+        host.StepSeconds(1);
+
+        var reopened = OpenBook(host);
+        Assert.Same(book, reopened);
+        Assert.Equal("Obj/Chain/Glimmerwings", reopened.activeBreed!.breedId);
+    }
+
+    [Theory]
+    [InlineData(0, "0", false)]
+    [InlineData(2, "2", true)]
+    public void The_direct_merge_counter_is_green_and_live_with_merges_and_grey_and_off_without(int count, string shown, bool live)
+    {
+        using var host = Start(out _, 0);
+        var book = OpenBook(host);
+        book.ChangeDicretCount(count);
+        Assert.Equal(shown, book.DirectMergeCount!.Text);
+        Assert.Equal(live, book.MergeButtonButton!.IsEnabled);
+        Assert.Equal(live ? new Color(0, 153 / 255f, 0, 1) : new Color(0.55f, 0.55f, 0.55f, 1), book.MergeButton!.Color);
+    }
 }
