@@ -198,7 +198,7 @@ public sealed class RavoviduBookView : Popup, IRavoviduBookView
         if (!m_open) return;
         m_open = false;
         Level.isThisPopupPause = m_previousPopupPause;
-        InLevel_UIEventHandler.Current?.ShowResources(2, 2, 2, 2, 0, 2);
+        if (InLevel_UIEventHandler.Current is { IsDestroyed: false } hud) hud.ShowResources(2, 2, 2, 2, 0, 2);
     }
 
     /// <summary>The bars' depths while the book is open: coins, gems and creature power over the book's window.</summary>
