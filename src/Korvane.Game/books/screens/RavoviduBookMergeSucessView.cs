@@ -43,7 +43,6 @@ public sealed class RavoviduBookMergeSucessView : Popup
     public SceneNode? content, flyContent, textContainers, cloneBagContent;
     /// <summary>The clone bag's picture: what the offer's bag holds.</summary>
     public Component_Vitr_DrawnObjectIcon? cloneObjIcon;
-    public UiButton? cloneBagButton;
     public int getDefRavoviduPower, previousPower;
     public bool isFlying, isCounting, finished, mergeStarted;
     /// <summary>The icon object of the merge's output, and the clone offer it brought, if any.</summary>
@@ -54,6 +53,8 @@ public sealed class RavoviduBookMergeSucessView : Popup
     private readonly List<SceneNode> m_copies = new();
     private readonly List<Vector3> m_scatterTo = new();
     private readonly List<bool> m_arrived = new();
+    // The scatter is the popup's own draw, so it moves no other random sequence of the game.
+    private static readonly EngineRandom s_scatterRandom = new(1151);
 
     public static void Show(RavoviduBookItem item, Func<bool> merge)
     {
@@ -163,7 +164,7 @@ public sealed class RavoviduBookMergeSucessView : Popup
         m_arrived.Clear();
         if (flyContent is { } fly)
         {
-            var random = EngineRandom.Shared;
+            var random = s_scatterRandom;
             for (int j = 0; j < k_Copies; j++)
             {
                 var copy = new SceneNode("Fly" + j.ToString(CultureInfo.InvariantCulture), fly) { LocalPosition = k_CopyStart };
@@ -221,17 +222,24 @@ public sealed class RavoviduBookMergeSucessView : Popup
             copy.LocalScale = new Vector3(scale, scale, 1);
             if (!arrived) continue;
             m_arrived[j] = true;
-            if (copy.IsAlive()) SceneNode.Destroy(copy);
+            DestroyCopy(copy);
         }
         if (m_timer < k_FlightSeconds) return;
         isFlying = false;
-        foreach (var c in m_copies) if (c.IsAlive()) SceneNode.Destroy(c);
+        foreach (var c in m_copies) DestroyCopy(c);
         m_copies.Clear();
         GoalManager.RavoviduPowerChanged_Vitr = true;
         mergeStarted = m_closeCallback?.Invoke() ?? false;
         if (!mergeStarted || getDefRavoviduPower == previousPower) { Finish(); return; }
         isCounting = true;
         m_timer = 0;
+    }
+
+    private static void DestroyCopy(SceneNode copy)
+    {
+        if (!copy.IsAlive()) return;
+        copy.GetComponentInChildren<DrawnObject>(true)?.DestroyDrawnObject_UI_Icon();
+        SceneNode.Destroy(copy);
     }
 
     private Vector3 FlightTarget()

@@ -246,7 +246,6 @@ public static class RavoviduBookTemplate
         bagCaption.FontSize = 30;
         bagCaption.Overflow = LabelOverflow.ShrinkContent;
         bagButton.OnClick.Add(popup.ShowCloneBag);
-        popup.cloneBagButton = bagButton;
         popup.cloneBagContent = clone;
         clone.SetActive(false);
         popup.flyContent = new SceneNode("Fly", window);
