@@ -211,4 +211,35 @@ public sealed class CreatureBookScreenTests : CampSessionTest
         Assert.Equal(live, book.MergeButtonButton!.IsEnabled);
         Assert.Equal(live ? new Color(0, 153 / 255f, 0, 1) : new Color(0.55f, 0.55f, 0.55f, 1), book.MergeButton!.Color);
     }
+
+    [Fact]
+    public void A_breeds_row_runs_its_clone_packs_then_its_clone_boxes_then_its_shop_then_its_groups()
+    {
+        using var host = Start(out _, 1);
+        const string breed = "Obj/Chain/Mossbacks";
+        var globals = Globals.Instance!;
+        var clone = Globals.CreateDrawnObject(Globals.k_cloneFlyingBlueprint, null, -0.5f)!;
+        globals.ClonePackDics[breed] = [clone];
+        var hud = InLevel_UIEventHandler.Current!;
+        hud.CloneGachaboxMaps[breed] = [new ObjectReward(clone, "Mossback_Egg")];
+        try
+        {
+            var view = new RecordingBookView();
+            var controller = new RavoviduBookController(view);
+            controller.Show();
+            controller.OnSwitchTab(controller.book.GetBreed(breed));
+            Assert.Equal(breed, view.activeBreed!.breedId);
+            Assert.Equal(2 + 1 + 1, view.ContentCount);   // two clone offers, the shop, one egg group
+            var kinds = Enumerable.Range(0, 4).Select(i => controller.DescribeContent(i)).ToList();
+            Assert.Equal(new[] { RavoviduBookCellKind.CloneGift, RavoviduBookCellKind.CloneBox, RavoviduBookCellKind.Shop, RavoviduBookCellKind.Item }, kinds.Select(k => k.Kind));
+            Assert.Same(clone, kinds[0].CloneObject);
+            Assert.Equal("Mossback_Egg", kinds[3].Item!.blueprint);
+            controller.Destroy();
+        }
+        finally
+        {
+            globals.ClonePackDics.Remove(breed);
+            hud.CloneGachaboxMaps.Remove(breed);
+        }
+    }
 }
