@@ -36,6 +36,12 @@ public sealed class RavoviduBookMergeSucessView : Popup
     public static readonly Vector2 k_ScatterMin = new(-248, -454), k_ScatterMax = new(-138, -327);
     /// <summary>Bar depths during the flight: the creature power bar over the popup.</summary>
     public const int k_RaisedMagicDepth = 10;
+    /// <summary>How far past its size the window bounces as it opens.</summary>
+    public const float k_OpenPeak = 1.15f;
+    /// <summary>The name line: the name's place, the new power's place in its slot when a level shows, and the
+    /// point the level label is set left of by half of each printed width.</summary>
+    public static readonly Vector3 k_NamePosition = new(50, 0, 0), k_PowerWithLevel = new(60, 0, 0);
+    public const float k_LevelAnchorX = 40;
 
     public UiLabel? RavoviduPowerLabel_Previous, RavoviduPowerLabel, RavoviduNameLabel, ravoviduLevelLabel;
     public Component_Vitr_DrawnObjectIcon? Icon, Icon_Double;
@@ -43,6 +49,7 @@ public sealed class RavoviduBookMergeSucessView : Popup
     public SceneNode? content, flyContent, textContainers, cloneBagContent;
     /// <summary>The clone bag's picture: what the offer's bag holds.</summary>
     public Component_Vitr_DrawnObjectIcon? cloneObjIcon;
+    public ControlPopupAnimation? OpenAnimation;
     public int getDefRavoviduPower, previousPower;
     public bool isFlying, isCounting, finished, mergeStarted;
     /// <summary>The icon object of the merge's output, and the clone offer it brought, if any.</summary>
@@ -104,7 +111,7 @@ public sealed class RavoviduBookMergeSucessView : Popup
         if (RavoviduPowerLabel_Previous is { } p) p.Text = previous.ToString(CultureInfo.InvariantCulture);
         if (RavoviduPowerLabel is { } n) n.Text = getDefRavoviduPower.ToString(CultureInfo.InvariantCulture);
         if (RavoviduNameLabel is { } name) name.Text = o.Name;
-        if (ravoviduLevelLabel is { } lv) lv.Text = o.HasVisibleLevel ? "LV." + o.VisibleLevel.ToString(CultureInfo.InvariantCulture) : "";
+        PlaceNameLine(o);
         if (mergeFive && Icon_Double is { } d2)
         {
             d2.Node.SetActive(true);
@@ -113,6 +120,27 @@ public sealed class RavoviduBookMergeSucessView : Popup
         drawnObject = Icon is { } icon ? DrawnObject.CreateIcon_ForVitr(o.BlueprintName, icon, true) : null;
         ShowCloneOffer(o);
         AudioManager.Play(SoundClipId.SFX_Get_New_Residents);
+        LevelScreenParts.PlayOpen(OpenAnimation);
+    }
+
+    /// <summary>
+    /// With a visible level, "LV." and the level stand just left of the name, placed from both printed widths so no
+    /// name of any length runs into it, and the new power moves on in its slot; without one the level label is empty.
+    /// </summary>
+    private void PlaceNameLine(MatchObjectDefinition o)
+    {
+        if (!o.HasVisibleLevel)
+        {
+            if (RavoviduPowerLabel is { } p0) p0.Node.LocalPosition = Vector3.Zero;
+            if (ravoviduLevelLabel is { } l0) l0.Text = "";
+            return;
+        }
+        if (RavoviduPowerLabel is { } p) p.Node.LocalPosition = k_PowerWithLevel;
+        if (ravoviduLevelLabel is not { } lv) return;
+        lv.Text = "LV." + o.VisibleLevel.ToString(CultureInfo.InvariantCulture);
+        float nameWidth = RavoviduNameLabel?.PrintedSize.X ?? 0;
+        var at = lv.Node.LocalPosition;
+        lv.Node.LocalPosition = at with { X = k_LevelAnchorX - nameWidth / 2 - lv.PrintedSize.X / 2 };
     }
 
     /// <summary>

@@ -193,12 +193,9 @@ public static class RavoviduBookTemplate
         view.ShowNothingTabNode = nothing.Node;
         nothing.Node.SetActive(false);
 
-        // The listed creature: the breed's best creature, beside the counts.
-        var listed = new SceneNode("ListedContent", window) { LocalPosition = new Vector3(-W / 2f + 200, -H / 2f + 70, 0) };
-        view.ListedIcon = IconSlot(listed, new Vector3(-70, -10, 0), 90, 6);
-        view.ListedName = DialogTemplates.Label(listed, "Name", 34, DialogTemplates.Ink, new Vector3(60, 0, 0), 200, 50);
-        view.ListedContent = listed;
-        listed.SetActive(false);
+        // The listed creature's card, pinned at the start of the content list: the list keeps that room free before
+        // its first cell and slides its cells under the card as it scrolls on.
+        BuildListedCard(view, view.contentScroller.Node.Parent!);
 
         // Counts and the direct-merge counter.
         float y = -H / 2f + 70;
@@ -215,11 +212,40 @@ public static class RavoviduBookTemplate
         view.DirectMergeCount = Outlined(mergeNode, "Count", 40, new Vector3(105, 2, 0), 70, 60);
     }
 
+    /// <summary>Width of the room the content list keeps free for the listed creature's card.</summary>
+    public const int ListedRoom = 310;
+
+    private static void BuildListedCard(RavoviduBookView view, SceneNode listHolder)
+    {
+        var card = new SceneNode("ListedContent", listHolder) { LocalPosition = new Vector3(-ListW / 2f + ListedRoom / 2f - 5, 0, 0) };
+        // Its own panel over the list's, so the cells scrolled past the room pass beneath it.
+        card.AddComponent<UiPanel>().Depth = DialogTemplates.PanelDepth + 2;
+        const int w = ListedRoom - 10, h = CellH - 20;
+        DialogTemplates.Sprite(card, "Panel", Vector3.Zero, w, h, SpriteType.Sliced, 1);
+        view.listedRarity = DialogTemplates.Sprite(card, "Item_Level_E", new Vector3(0, h / 2f - 40, 0), w - 24, 56, SpriteType.Sliced, 2);
+        view.listedName = Outlined(card, "Name", 34, new Vector3(0, h / 2f - 40, 0), w - 44, 50);
+        view.listedName.Overflow = LabelOverflow.ShrinkContent;
+        var inner = DialogTemplates.Sprite(card, "Panel", new Vector3(0, 10, 0), w - 40, 230, SpriteType.Sliced, 2);
+        inner.Color = Color.FromHex("fbf3df");
+        view.listedIcon = IconSlot(card, new Vector3(0, 0, 0), 190, 4);
+        view.listedLvBG = DialogTemplates.Sprite(card, "shop_Store_Item_Level_E", new Vector3(-w / 2f + 72, 100, 0), 120, 50, SpriteType.Sliced, 5);
+        view.listedLevel = Outlined(view.listedLvBG.Node, "Level", 30, new Vector3(0, 2, 0), 112, 44);
+        view.listedLevel.Depth = 6;
+        var power = new SceneNode("Power", card) { LocalPosition = new Vector3(0, -h / 2f + 70, 0) };
+        DialogTemplates.Sprite(power, "Icon_Bolt", new Vector3(-70, 0, 0), 56, 56, SpriteType.Simple, 3);
+        view.listedPower = Outlined(power, "Capacity", 38, new Vector3(20, 0, 0), 150, 52);
+        view.ListedContent = card;
+        card.SetActive(false);
+    }
+
     private static void BuildMerge(NodeBuilder b)
     {
         var popup = DialogTemplates.Root<RavoviduBookMergeSucessView>(b);
         const int w = 1100, h = 900;
-        var window = DialogTemplates.Window(b.Node, w, h, out _);
+        var window = DialogTemplates.Window(b.Node, w, h, out var open);
+        // A livelier pop than other dialogs: the new resident bounces in.
+        if (window.GetComponent<Animator>() is { } animator) animator.Controller = PopupAnimators.Pop(RavoviduBookMergeSucessView.k_OpenPeak);
+        popup.OpenAnimation = open;
         DialogTemplates.Title(window, w, h).Text = T("Dialogs/RavoviduBook_MergeTitle");
         var content = new SceneNode("Content", window);
         popup.content = content;
@@ -227,13 +253,19 @@ public static class RavoviduBookTemplate
         popup.Icon_Double = IconSlot(content, new Vector3(170, 60, 0), 180, 6);
         var texts = new SceneNode("TextContainers", content);
         popup.textContainers = texts;
-        popup.RavoviduNameLabel = DialogTemplates.Label(texts, "Name", 48, DialogTemplates.Ink, new Vector3(-40, -110, 0), 600, 70);
-        popup.ravoviduLevelLabel = Outlined(texts, "Level", 36, new Vector3(250, -110, 0), 140, 56);
+        // The name line: the level stands just left of the name, placed from both printed widths as the popup fills.
+        var nameRow = new SceneNode("NameRow", texts) { LocalPosition = new Vector3(0, -110, 0) };
+        popup.RavoviduNameLabel = DialogTemplates.Label(nameRow, "Name", 48, DialogTemplates.Ink, RavoviduBookMergeSucessView.k_NamePosition, 600, 70);
+        popup.RavoviduNameLabel.Overflow = LabelOverflow.ShrinkContent;
+        popup.ravoviduLevelLabel = Outlined(nameRow, "Level", 36, Vector3.Zero, 140, 56);
+        popup.ravoviduLevelLabel.Overflow = LabelOverflow.ResizeFreely;
         var power = new SceneNode("Power", texts) { LocalPosition = new Vector3(0, -210, 0) };
         DialogTemplates.Sprite(power, "Icon_Bolt", new Vector3(-260, 0, 0), 70, 70, SpriteType.Simple, 6);
         popup.RavoviduPowerLabel_Previous = Outlined(power, "Previous", 52, new Vector3(-130, 0, 0), 160, 70);
         Outlined(power, "Arrow", 52, new Vector3(0, 0, 0), 80, 70).Text = "→";
-        popup.RavoviduPowerLabel = Outlined(power, "Next", 52, new Vector3(130, 0, 0), 160, 70);
+        // The new power sits in its slot, moved on when the new resident shows a level.
+        var next = new SceneNode("NextSlot", power) { LocalPosition = new Vector3(70, 0, 0) };
+        popup.RavoviduPowerLabel = Outlined(next, "Next", 52, Vector3.Zero, 160, 70);
         popup.button = DialogTemplates.Button(window, "Button", "Button_Green", new Vector3(0, -h / 2f + 100, 0), 380, 120, out var caption);
         caption.Text = T("Dialogs/RavoviduBook_MergeButton");
         popup.button.OnClick.Add(popup.HidePopup);

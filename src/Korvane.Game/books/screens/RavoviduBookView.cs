@@ -28,8 +28,10 @@ public sealed class RavoviduBookView : Popup, IRavoviduBookView
     public UiSprite? MergeButton;
     public UiButton? MergeButtonButton;
     public SceneNode? ListedContent, ShowNothingTabNode;
-    public UiLabel? ListedName;
-    public Component_Vitr_DrawnObjectIcon? ListedIcon;
+    /// <summary>The listed creature's card: its level on the rarity's level plate, name on the rarity's strip, work capacity and icon.</summary>
+    public UiLabel? listedLevel, listedName, listedPower;
+    public UiSprite? listedRarity, listedLvBG;
+    public Component_Vitr_DrawnObjectIcon? listedIcon;
     private string m_listedIconName = "";
     private SceneNode? m_listedShown;
     public RavoviduBookTab? activeBreed { get; private set; }
@@ -108,15 +110,35 @@ public sealed class RavoviduBookView : Popup, IRavoviduBookView
 
     public void ShowNothingTab(bool show) => ShowNothingTabNode?.SetActive(show);
 
+    /// <summary>
+    /// Shows the breed's listed creature on its card at the start of the content list, which then keeps the card's
+    /// room free before its first cell; without one the card goes and the list starts at its edge.
+    /// </summary>
     public void SetListedMonster(Monster? listed)
     {
-        ListedContent?.SetActive(listed is not null);
-        if (listed?.Definition is not { } d) return;
-        if (ListedName is { } n) n.Text = listed.FirstName.Length > 0 ? listed.FirstName : d.Name;
-        if (ListedIcon is not null && m_listedIconName != d.BlueprintName)
+        bool show = listed?.Definition is not null;
+        ListedContent?.SetActive(show);
+        if (contentScroller is { } list) list.LeadingSpace = show && ListedContent is not null ? RavoviduBookTemplate.ListedRoom : 0;
+        if (show) ListedInit(listed!);
+    }
+
+    public void ListedInit(Monster monster)
+    {
+        if (monster.Definition is not { } d) return;
+        var rarity = d.Rarity?.Rareness ?? RarityID.Common;
+        if (listedName is { } n) n.Text = d.Name;
+        if (listedLvBG is { } bg && Rarity.RaritySpriteLevelBGName.TryGetValue(rarity, out var plate)) bg.SpriteName = plate;
+        if (listedLevel is { } lv)
+        {
+            if (Rarity.RaritySpriteLevelFontOutlIneColor.TryGetValue(rarity, out var outline)) lv.EffectColor = outline.ToColor();
+            lv.Text = string.Format(CultureInfo.InvariantCulture, "Lv {0}", d.ItemLevel);
+        }
+        if (listedPower is { } p) p.Text = ": " + monster.m_fitWorkCapacityTotal.ToString(CultureInfo.InvariantCulture);
+        if (listedRarity is { } strip && Rarity.stripSpriteRarity.TryGetValue(rarity, out var band)) strip.SpriteName = band;
+        if (listedIcon is not null && m_listedIconName != d.BlueprintName)
         {
             if (m_listedShown.IsAlive()) SceneNode.Destroy(m_listedShown!);
-            m_listedShown = DrawnObject.CreateIcon_ForVitr(d.BlueprintName, ListedIcon, true)?.Node;
+            m_listedShown = DrawnObject.CreateIcon_ForVitr(d.BlueprintName, listedIcon, true)?.Node;
             m_listedIconName = d.BlueprintName;
         }
     }
