@@ -242,4 +242,85 @@ public sealed class CreatureBookScreenTests : CampSessionTest
             hud.CloneGachaboxMaps.Remove(breed);
         }
     }
+
+    // The content list's cells against its clip and the listed creature's card, in the list panel's units.
+    private static (float firstLeft, float lastRight, int last, float cardRight, RectF clip) ListSpan(RavoviduBookView book)
+    {
+        var list = book.contentScroller!;
+        var view = list.Node;
+        var shown = list.Items.Where(i => i.Node.ActiveSelf).OrderBy(i => i.Index).ToList();
+        float half = (RavoviduBookTemplate.CellW - 20) / 2f;
+        var card = book.ListedContent!;
+        float cardRight = card.LocalPosition.X - view.LocalPosition.X + (RavoviduBookTemplate.ListedRoom - 10) / 2f;
+        var first = shown[0].Index == 0 ? shown[0].Node.LocalPosition.X - half : float.NaN;
+        return (first, shown[^1].Node.LocalPosition.X + half, shown[^1].Index, cardRight, list.Panel.LocalClipRect);
+    }
+
+    [Fact]
+    public void With_a_listed_creature_its_card_heads_the_content_list_and_drags_and_the_wheel_still_reach_the_first_and_last_cells()
+    {
+        using var host = Start(out var session, 9);
+        var leader = Assert.IsType<Monster>(PlaceNear(session, "Mossback_2", new Vector2(0, 3)));
+        host.Step(2);
+        InLevel_UIEventHandler.Current!.SetFitMonsterAnimation(leader, false);
+        host.Step(2);
+        Assert.Same(leader, RavoviduBook.GetListedIndex("Mossbacks"));
+        var book = OpenBook(host);
+        var list = book.contentScroller!;
+        Assert.True(book.ListedContent!.ActiveSelf);
+        Assert.Equal(RavoviduBookTemplate.ListedRoom, list.LeadingSpace);
+        int total = list.GetTotalSize();
+        Assert.True(total > 6, $"a row longer than the list shows ({total})");
+
+        var start = ListSpan(book);
+        Assert.True(start.firstLeft >= start.cardRight, $"the first cell starts right of the card ({start.firstLeft} < {start.cardRight})");
+
+        var at = host.ScreenPointOf(list.Node) + new Vector2(300, 0);
+        for (int i = 0; i < 8 && ListSpan(book) is var span && span.lastRight > span.clip.XMax + 1; i++)
+        {
+            host.Pointer.Drag(at, at - new Vector2(500, 0), 12);
+            host.StepUntil(() => host.Pointer.Pending == 0);
+        }
+        host.StepSeconds(2);
+        var end = ListSpan(book);
+        Assert.Equal(total - 1, end.last);
+        Assert.InRange(end.lastRight, end.clip.XMax - 1, end.clip.XMax + 1);
+
+        host.Pointer.Hover(at); host.Step();
+        for (int i = 0; i < 12; i++) { host.Wheel(3); host.Step(); }
+        host.StepSeconds(2);
+        var back = ListSpan(book);
+        Assert.True(back.firstLeft >= back.cardRight - 1, $"the wheel brings the first cell back right of the card ({back.firstLeft} < {back.cardRight})");
+
+        // A breed without a leader has no card and its cells start at the list's edge.
+        leader.MonsterFitState = MonsterFitStateID.Fitted;
+        book._controller!.Show();
+        host.Step(2);
+        Assert.False(book.ListedContent.ActiveSelf);
+        Assert.Equal(0, list.LeadingSpace);
+        var plain = ListSpan(book);
+        Assert.InRange(plain.firstLeft, plain.clip.X - 1, plain.clip.X + 1);
+    }
+
+    [Fact]
+    public void The_merge_popup_sets_the_level_just_left_of_the_name_moves_the_new_power_on_and_bounces_in_past_its_size()
+    {
+        using var host = Start(out _, 3);
+        var book = OpenBook(host);
+        MergeCell(book).OnMergeClick();
+        var popup = Assert.IsType<RavoviduBookMergeSucessView>(PopupManager.Instance!.GetPopup()!.Popup);
+        var window = popup.OpenAnimation!.Node;
+        float peak = 0;
+        for (int i = 0; i < 40; i++) { host.Step(); peak = MathF.Max(peak, window.LocalScale.X); }
+        Assert.InRange(peak, 1.1f, RavoviduBookMergeSucessView.k_OpenPeak + 0.01f);
+        Assert.Equal(1f, window.LocalScale.X, 3);
+
+        var (name, level) = (popup.RavoviduNameLabel!, popup.ravoviduLevelLabel!);
+        Assert.Equal("LV.1", level.Text);
+        float levelRight = level.Node.LocalPosition.X + level.PrintedSize.X / 2;
+        float nameLeft = name.Node.LocalPosition.X - name.PrintedSize.X / 2;
+        Assert.Equal(RavoviduBookMergeSucessView.k_LevelAnchorX - name.PrintedSize.X / 2, levelRight, 2);
+        Assert.InRange(nameLeft - levelRight, 0, 20);
+        Assert.Equal(RavoviduBookMergeSucessView.k_PowerWithLevel, popup.RavoviduPowerLabel!.Node.LocalPosition);
+    }
 }

@@ -147,6 +147,10 @@ public static class RavoviduBookTemplate
         var area = node.AddComponent<UiWidget>();
         area.Width = w; area.Height = h;
         node.AddComponent<UiCollider>();
+        // The frame stays put while the view node moves with its content, so it is what takes a drag anywhere over
+        // the list however far it has scrolled.
+        frame.Node.AddComponent<UiCollider>();
+        frame.Node.AddComponent<UiDragScrollView>().ScrollView = scroll;
         var scroller = node.AddComponent<InfiniteScroller>();
         scroller.Blueprint = blueprint;
         scroller.ItemSize = item;
