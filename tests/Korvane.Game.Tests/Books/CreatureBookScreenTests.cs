@@ -251,7 +251,7 @@ public sealed class CreatureBookScreenTests : CampSessionTest
         var shown = list.Items.Where(i => i.Node.ActiveSelf).OrderBy(i => i.Index).ToList();
         float half = (RavoviduBookTemplate.CellW - 20) / 2f;
         var card = book.ListedContent!;
-        float cardRight = card.LocalPosition.X - view.LocalPosition.X + (RavoviduBookTemplate.ListedRoom - 10) / 2f;
+        float cardRight = card.LocalPosition.X - view.LocalPosition.X + RavoviduBookTemplate.ListedCardW / 2f;
         var first = shown[0].Index == 0 ? shown[0].Node.LocalPosition.X - half : float.NaN;
         return (first, shown[^1].Node.LocalPosition.X + half, shown[^1].Index, cardRight, list.Panel.LocalClipRect);
     }

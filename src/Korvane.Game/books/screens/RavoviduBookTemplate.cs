@@ -218,13 +218,17 @@ public static class RavoviduBookTemplate
 
     /// <summary>Width of the room the content list keeps free for the listed creature's card.</summary>
     public const int ListedRoom = 310;
+    /// <summary>The card covers its room to the clip's edge, so no cell shows beside it as the row slides beneath.</summary>
+    public const int ListedCardW = ListedRoom + 6;
 
     private static void BuildListedCard(RavoviduBookView view, SceneNode listHolder)
     {
-        var card = new SceneNode("ListedContent", listHolder) { LocalPosition = new Vector3(-ListW / 2f + ListedRoom / 2f - 5, 0, 0) };
+        var card = new SceneNode("ListedContent", listHolder) { LocalPosition = new Vector3(-ListW / 2f + ListedRoom / 2f - 3, 0, 0) };
         // Its own panel over the list's, so the cells scrolled past the room pass beneath it.
         card.AddComponent<UiPanel>().Depth = DialogTemplates.PanelDepth + 2;
-        const int w = ListedRoom - 10, h = CellH - 20;
+        const int w = ListedCardW, h = CellH - 20;
+        // A square ground in the list frame's colour under the rounded card, so its corners hide the row too.
+        DialogTemplates.Sprite(card, "White", Vector3.Zero, w, CellH, SpriteType.Simple, 0).Color = Color.FromHex("e6d6b4");
         DialogTemplates.Sprite(card, "Panel", Vector3.Zero, w, h, SpriteType.Sliced, 1);
         view.listedRarity = DialogTemplates.Sprite(card, "Item_Level_E", new Vector3(0, h / 2f - 40, 0), w - 24, 56, SpriteType.Sliced, 2);
         view.listedName = Outlined(card, "Name", 34, new Vector3(0, h / 2f - 40, 0), w - 44, 50);
