@@ -167,6 +167,8 @@ public sealed class RavoviduBookView : Popup, IRavoviduBookView
     {
         if (!IsActive) return;
         tabScroller?.RebuildItems();
+        // The content list keeps the card's room free while the selected breed has a listed creature.
+        if (contentScroller is { } content) content.LeadingSpace = _controller?.HasMonsterOnTheField == true && ListedContent is not null ? RavoviduBookTemplate.ListedRoom : 0;
         contentScroller?.RebuildItems();
     }
 
