@@ -323,4 +323,17 @@ public sealed class CreatureBookScreenTests : CampSessionTest
         Assert.InRange(nameLeft - levelRight, 0, 20);
         Assert.Equal(RavoviduBookMergeSucessView.k_PowerWithLevel, popup.RavoviduPowerLabel!.Node.LocalPosition);
     }
+
+    [Fact]
+    public void A_tap_on_a_discovered_breeds_tab_anywhere_on_it_selects_it()
+    {
+        using var host = Start(out _, 3);
+        var book = OpenBook(host);
+        var tabs = book.tabScroller!.Items.Select(i => i.Node.GetComponent<RavoviduBookTabView>()!).Where(t => t.Node.ActiveSelf && t.breed is { isDiscovered: true }).ToList();
+        var other = tabs.First(t => !ReferenceEquals(t.breed, book.activeBreed));
+        host.Pointer.Tap(host.ScreenPointOf(other.Node) + new Vector2(0, -30));
+        host.StepUntil(() => host.Pointer.Pending == 0);
+        host.Step(2);
+        Assert.Same(other.breed, book.activeBreed);
+    }
 }

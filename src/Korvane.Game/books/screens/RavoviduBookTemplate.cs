@@ -87,6 +87,8 @@ public static class RavoviduBookTemplate
         var q = Outlined(unknown, "Mark", 110, Vector3.Zero, 120, 130);
         q.Text = "?";
         tab.undiscoveredContainer = unknown;
+        // The tab's own area, drawn over the list's, sizes its tap area and puts it above the list's drag area.
+        b.Add<UiWidget>(w => { w.Width = TabW - 16; w.Height = TabH - 16; w.Depth = 3; });
         b.Node.AddComponent<UiCollider>();
         b.Node.AddComponent<UiButton>().OnClick.Add(tab.OnTap);
     }
