@@ -210,7 +210,8 @@ public static class RavoviduBookTemplate
         DialogTemplates.Label(window, "CreaturesCaption", 36, DialogTemplates.Ink, new Vector3(30, y, 0), 260, 56).Text = T("Dialogs/RavoviduBook_Creatures");
         view.discoveriesCount = DialogTemplates.Label(window, "Creatures", 40, DialogTemplates.Ink, new Vector3(200, y, 0), 100, 56);
         var mergeNode = new SceneNode("DirectMerge", window) { LocalPosition = new Vector3(W / 2f - 240, y, 0) };
-        var mergeBack = DialogTemplates.Sprite(mergeNode, "Button_Green", Vector3.Zero, 300, 84, SpriteType.Sliced, 4);
+        // A plain button that takes the counter's tint: green while merges wait, grey without.
+        var mergeBack = DialogTemplates.Sprite(mergeNode, "Button_Plain", Vector3.Zero, 300, 84, SpriteType.Sliced, 4);
         view.MergeButton = mergeBack;
         mergeNode.AddComponent<UiCollider>();
         view.MergeButtonButton = mergeNode.AddComponent<UiButton>();
