@@ -52,6 +52,39 @@ public sealed class CreatureBookScreenTests : CampSessionTest
         Assert.Equal((2, 2, 2, 2), (stone.Depth, coins.Depth, gems.Depth, power.Depth));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_energy_bar_hidden_under_the_book_shows_again_as_it_closes_and_energy_keeps_coming_back(bool merge)
+    {
+        using var host = Start(out _, merge ? 3 : 0);
+        var energyBar = InLevel_UIEventHandler.Current!.Obj_Bar_Physical!.Node;
+        Assert.True(energyBar.ActiveSelf);
+        var book = OpenBook(host);
+        Assert.False(energyBar.ActiveSelf);
+        if (merge)
+        {
+            MergeCell(book).OnMergeClick();
+            host.Step(2);
+            var popup = Assert.IsType<RavoviduBookMergeSucessView>(PopupManager.Instance!.GetPopup()!.Popup);
+            popup.HidePopup();
+            host.StepUntil(() => !popup.IsVisible, 600, "the merge popup to close");
+            Assert.Same(book, PopupManager.Instance.GetPopup()!.Popup);
+            Assert.False(energyBar.ActiveSelf);
+        }
+        book.OnClose();
+        host.StepSeconds(1);
+        Assert.False(book.IsVisible);
+        Assert.True(energyBar.ActiveSelf);
+
+        // The energy appointment rides on that bar: with it back, the next energy comes when it is due.
+        int cap = Currencies.GetCurrencyCap(CurrencyID.Energy, true);
+        Currencies.SetCurrencyAmount(CurrencyID.Energy, cap - 2, true);
+        Currencies.s_nextEnergyTime = new TimeStamp(5, true);
+        host.StepSeconds(6);
+        Assert.Equal(cap - 1, Currencies.GetCurrencyAmount(CurrencyID.Energy));
+    }
+
     [Fact]
     public void A_merge_from_the_book_flies_six_copies_of_the_creature_with_the_power_bar_raised_then_merges_and_gives_the_book_its_depths_back()
     {

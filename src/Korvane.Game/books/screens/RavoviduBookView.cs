@@ -34,6 +34,8 @@ public sealed class RavoviduBookView : Popup, IRavoviduBookView
     public Component_Vitr_DrawnObjectIcon? listedIcon;
     private string m_listedIconName = "";
     private SceneNode? m_listedShown;
+    /// <summary>Whether the HUD's energy bar showed as the book opened (the book hides it while it is open).</summary>
+    private bool m_energyBarShown;
     public RavoviduBookTab? activeBreed { get; private set; }
     public RavoviduBookController? _controller;
     private bool m_previousPopupPause, m_open;
@@ -57,6 +59,7 @@ public sealed class RavoviduBookView : Popup, IRavoviduBookView
         if (!m_open)
         {
             m_previousPopupPause = Level.isThisPopupPause;
+            m_energyBarShown = InLevel_UIEventHandler.Current?.Obj_Bar_Physical is { } energy && energy.Node.ActiveSelf;
             m_open = true;
         }
         // The currency bars stand over the book while it is open.
@@ -222,7 +225,10 @@ public sealed class RavoviduBookView : Popup, IRavoviduBookView
         if (!m_open) return;
         m_open = false;
         Level.isThisPopupPause = m_previousPopupPause;
-        if (InLevel_UIEventHandler.Current is { IsDestroyed: false } hud) hud.ShowResources(2, 2, 2, 2, 0, 2);
+        if (InLevel_UIEventHandler.Current is not { IsDestroyed: false } hud) return;
+        hud.ShowResources(2, 2, 2, 2, 0, 2);
+        // The energy bar, hidden under the book, shows again where it showed: energy comes back only while it runs.
+        if (m_energyBarShown && hud.Obj_Bar_Physical is { } energy) energy.Node.SetActive(true);
     }
 
     /// <summary>The bars' depths while the book is open: coins, gems and creature power over the book's window.</summary>
