@@ -5,7 +5,8 @@ namespace Korvane.App;
 /// <summary>
 /// "creature-book": the camp gets two Mossbacks (so the book button shows), three Mossback eggs on the board and two
 /// in the egg storage, and the egg storage building if it has none; the book itself is opened by the player from
-/// the HUD's book button. "creature-book-shop" adds a grown Mossback (so the egg's gem price shows) and 400 coins
+/// the HUD's book button. The creatures join their breed's group as creatures coming into a camp do, the first
+/// leading it. "creature-book-shop" adds a grown Mossback (so the egg's gem price shows) and 400 coins
 /// (so the shop cell can buy the egg for coins, once).
 /// </summary>
 public static class CreatureBookScripts
@@ -38,6 +39,9 @@ public static class CreatureBookScripts
             if (placed >= free.Count || DrawnObject.Create(kind) is not { } o) continue;
             o.SetRootPosition(free[placed++ * 3 % free.Count].LeftCenterPoint);
             o.MainInitialization();
+            // A creature that comes into the camp joins its breed's group as a landed one does, so the breed has a
+            // leader for the book's listed-creature card.
+            if (o is Monster) InLevel_UIEventHandler.Current?.SetFitMonsterAnimation(o, false);
         }
         for (int i = 0; i < 2; i++)
             if (DrawnObject.Create("Mossback_Egg") is { } egg)

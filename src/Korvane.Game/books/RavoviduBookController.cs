@@ -379,7 +379,7 @@ public sealed class RavoviduBookController
             cell.Power = d?.RavoviduPower ?? 0;
             cell.MergeCount = 3;
             cell.WorkCapacity = d?.AsMonsterDef?.WorkCapacity ?? 0;
-            cell.HighestLevel = GetHighestLevelInBreed(tab.breedId);
+            cell.HighestLevel = GetRavoviduHighestLevelInBreed(tab.breedId);
             cell.EggKnown = InLevel_UIEventHandler.GetDiscoveryEggState(d) != InLevel_UIEventHandler.DiscoveryReincarnatedEggState.None;
             return cell;
         }

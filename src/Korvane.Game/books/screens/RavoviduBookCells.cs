@@ -8,48 +8,113 @@ namespace Zarvo.Korvane;
 /// <summary>One breed tab: the egg's icon and the breed's name, level and power, or only a question mark while undiscovered.</summary>
 public sealed class RavoviduBookTabView : Component
 {
-    public UiSprite? border, activeContainer;
+    public UiSprite? border, borderTextureColor, borderLightColor, itemCountFrame, activeContainer;
     public SceneNode? undiscoveredContainer, newBadge, eventBadge, mergeIndicator, dpContainer;
     public UiLabel? breedName, dpAmount, itemCount;
     public Component_Vitr_DrawnObjectIcon? icon;
     public RavoviduBookTab? breed;
     public RavoviduBookTabState state;
     private Action<RavoviduBookTab?>? tapCallback;
-    private string iconName = "";
+    private string iconName = "", m_shownName = "";
     private SceneNode? m_shown;
 
+    /// <summary>Whether a book merge waits in the breed (its dot shows).</summary>
+    public bool hasMerge;
+
+    /// <summary>The controller's fill of one tab: the breed and its look, its level, power, merge dot and state.</summary>
     public void Fill(RavoviduBookTabCell cell, Action<RavoviduBookTab?> tap)
     {
         Node.SetActive(true);
-        breed = cell.Tab;
-        tapCallback = tap;
-        state = cell.State;
-        bool known = state != RavoviduBookTabState.Undiscovered;
-        if (border is { } b && Rarity.TabLightRarityColor.TryGetValue(cell.Rarity, out var light)) b.Color = light.ToColor();
-        eventBadge?.SetActive(cell.Rarity == RarityID.Event);
-        newBadge?.SetActive(cell.IsNew);
-        activeContainer?.Node.SetActive(state == RavoviduBookTabState.Focused);
-        undiscoveredContainer?.SetActive(!known);
-        breedName?.Node.SetActive(known);
-        dpContainer?.SetActive(known);
-        itemCount?.Node.SetActive(known);
-        mergeIndicator?.SetActive(known && cell.Mergeable);
-        if (breedName is { } n) n.Text = cell.Tab.breedName;
-        if (itemCount is { } l) l.Text = "Lv." + cell.HighestLevel.ToString(CultureInfo.InvariantCulture);
-        if (dpAmount is { } p) p.Text = cell.Power.ToString(CultureInfo.InvariantCulture);
-        SetIcon(known ? cell.Tab.blueprint : "");
+        Init(cell.Tab, tap, cell.Rarity, cell.IsNew);
+        SetItemHighestLevelLabel(cell.HighestLevel);
+        SetRavoviduPower(cell.Power);
+        SetIsMergeable(cell.Mergeable);
+        SetState(cell.State);
     }
 
-    private void SetIcon(string blueprint)
+    /// <summary>The breed, its tap, its rarity's look, the event star and the "New" badge, and its egg's icon.</summary>
+    public void Init(RavoviduBookTab tab, Action<RavoviduBookTab?> tap, RarityID rarity, bool isNew)
     {
-        icon?.Node.SetActive(blueprint.Length > 0);
-        if (icon is null || blueprint.Length == 0 || blueprint == iconName) return;
-        if (m_shown.IsAlive()) SceneNode.Destroy(m_shown!);
-        m_shown = DrawnObject.CreateIcon_ForVitr(blueprint, icon, true)?.Node;
+        breed = tab;
+        tapCallback = tap;
+        SetRarity(rarity);
+        eventBadge?.SetActive(rarity == RarityID.Event);
+        newBadge?.SetActive(isNew);
+        if (breedName is { } n) n.Text = tab.breedName;
+        SetIcon(tab.blueprint);
+    }
+
+    public void SetItemHighestLevelLabel(int level)
+    {
+        if (itemCount is { } l) l.Text = "Lv." + level.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SetRavoviduPower(int power)
+    {
+        if (dpAmount is { } p) p.Text = power.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SetIsMergeable(bool mergeable)
+    {
+        hasMerge = mergeable;
+        mergeIndicator?.SetActive(mergeable && state != RavoviduBookTabState.Undiscovered);
+    }
+
+    /// <summary>The focus frame for the chosen breed; an undiscovered one shows only its question mark, no icon or name.</summary>
+    public void SetState(RavoviduBookTabState value)
+    {
+        state = value;
+        bool known = state != RavoviduBookTabState.Undiscovered;
+        activeContainer?.Node.SetActive(state == RavoviduBookTabState.Focused);
+        undiscoveredContainer?.SetActive(!known);
+        border?.Node.SetActive(known);
+        breedName?.Node.SetActive(known);
+        dpContainer?.SetActive(known);
+        (itemCount?.Node.Parent ?? itemCountFrame?.Node)?.SetActive(known);
+        mergeIndicator?.SetActive(known && hasMerge);
+        if (ShouldLoadIcon()) LoadIcon();
+        else icon?.Node.SetActive(false);
+    }
+
+    /// <summary>The rarity's tab frame, its ground and light colours, its level frame and the colour of the breed's name.</summary>
+    public void SetRarity(RarityID rarity)
+    {
+        if (border is { } b) b.SpriteName = Rarity.tabSpriteRarity.TryGetValue(rarity, out var frame) ? frame : "Panel";
+        if (borderTextureColor is { } t) t.Color = Rarity.TabTextureRarityColor.TryGetValue(rarity, out var tex) ? tex.ToColor() : Color.White;
+        if (borderLightColor is { } l) l.Color = (Rarity.TabLightRarityColor.TryGetValue(rarity, out var light) ? light.ToColor() : Color.White) * new Color(1, 1, 1, 0.7f);
+        if (itemCountFrame is { } f) f.SpriteName = Rarity.tabFrameSpriteRarity.TryGetValue(rarity, out var count) ? count : "Panel";
+        if (breedName is { } n) n.Color = Rarity.RaritySpriteLevelFontColor.TryGetValue(rarity, out var font) ? font.ToColor() : Color.White;
+    }
+
+    /// <summary>Keeps the egg's blueprint and shows it when the tab should.</summary>
+    public void SetIcon(string blueprint)
+    {
+        if (blueprint == iconName) return;
         iconName = blueprint;
+        if (ShouldLoadIcon()) LoadIcon();
+    }
+
+    public bool ShouldLoadIcon() => iconName.Length > 0 && state != RavoviduBookTabState.Undiscovered && Node.ActiveInHierarchy;
+
+    /// <summary>Shows the icon, making the egg's picture in it when it is not the one shown.</summary>
+    public void LoadIcon()
+    {
+        if (icon is null) return;
+        if (!icon.Node.ActiveSelf) icon.Node.SetActive(true);
+        if (m_shownName == iconName && m_shown.IsAlive()) return;
+        if (m_shown.IsAlive()) SceneNode.Destroy(m_shown!);
+        m_shown = DrawnObject.CreateIcon_ForVitr(iconName, icon, true)?.Node;
+        m_shownName = iconName;
     }
 
     public void OnTap() => tapCallback?.Invoke(breed);
+
+    /// <summary>A tab filled while its list was hidden makes its icon once it shows.</summary>
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (ShouldLoadIcon() && (m_shownName != iconName || !m_shown.IsAlive())) LoadIcon();
+    }
 
     protected override void OnDestroy()
     {

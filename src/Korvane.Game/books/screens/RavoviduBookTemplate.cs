@@ -43,24 +43,31 @@ public static class RavoviduBookTemplate
     {
         b.Add<ScrollerItem>();
         var tab = b.Add<RavoviduBookTabView>();
-        var bg = b.Add<UiSprite>(s => { s.SpriteName = "Panel"; s.Type = SpriteType.Sliced; s.Width = TabW - 16; s.Height = TabH - 16; s.Depth = 3; });
-        tab.border = bg;
+        // The tab's frame, its coloured ground behind the egg and the light over it take the breed's rarity.
+        tab.border = DialogTemplates.Sprite(b.Node, "Panel", Vector3.Zero, TabW - 16, TabH - 16, SpriteType.Sliced, 3);
+        tab.border.Node.Name = "Border";
+        tab.borderTextureColor = DialogTemplates.Sprite(tab.border.Node, "Panel", new Vector3(0, -26, 0), TabW - 56, TabH - 112, SpriteType.Sliced, 4);
+        tab.borderTextureColor.Node.Name = "Texture";
+        tab.borderLightColor = DialogTemplates.Sprite(tab.border.Node, "Fx_Dot", new Vector3(0, -22, 0), 170, 130, SpriteType.Simple, 5);
+        tab.borderLightColor.Node.Name = "Light";
         var focus = DialogTemplates.Sprite(b.Node, "Panel", Vector3.Zero, TabW - 4, TabH - 4, SpriteType.Sliced, 2);
         focus.Color = Color.FromHex("ffd34a");
         focus.Node.Name = "Active";
         tab.activeContainer = focus;
         tab.icon = IconSlot(b.Node, new Vector3(0, -30, 0), 110, 6);
+        tab.icon.Node.SetActive(false);
         // The name sits under the top band where the "New" badge and the merge dot show, so neither covers it; the tab
         // is wide enough that the longest breed name of any language reads at full size (a coined name cannot wrap).
-        tab.breedName = DialogTemplates.Label(b.Node, "BreedName", 34, DialogTemplates.Ink, new Vector3(0, 52, 0), TabW - 20, 46);
+        tab.breedName = Outlined(b.Node, "BreedName", 34, new Vector3(0, 52, 0), TabW - 20, 46);
         tab.breedName.Overflow = LabelOverflow.ShrinkContent;
-        tab.itemCount = Outlined(b.Node, "Level", 30, new Vector3(-52, -92, 0), 110, 40);
+        var count = new SceneNode("LevelBox", b.Node) { LocalPosition = new Vector3(-52, -92, 0) };
+        tab.itemCountFrame = DialogTemplates.Sprite(count, "Panel", Vector3.Zero, 112, 42, SpriteType.Sliced, 7);
+        tab.itemCount = Outlined(count, "Level", 30, Vector3.Zero, 110, 40);
         var dp = new SceneNode("Power", b.Node) { LocalPosition = new Vector3(52, -92, 0) };
         DialogTemplates.Sprite(dp, "Icon_Bolt", new Vector3(-34, 0, 0), 36, 36, SpriteType.Simple, 7);
         tab.dpAmount = Outlined(dp, "Amount", 30, new Vector3(14, 0, 0), 70, 40);
         tab.dpContainer = dp;
-        var merge = DialogTemplates.Sprite(b.Node, "Pip", new Vector3(TabW / 2f - 30, TabH / 2f - 26, 0), 44, 44, SpriteType.Simple, 9);
-        merge.Color = Color.FromHex("2fb83a");
+        var merge = DialogTemplates.Sprite(b.Node, "Button_Green", new Vector3(TabW / 2f - 30, TabH / 2f - 26, 0), 44, 44, SpriteType.Sliced, 9);
         merge.Node.Name = "MergeIndicator";
         tab.mergeIndicator = merge.Node;
         var badge = new SceneNode("NewBadge", b.Node) { LocalPosition = new Vector3(-TabW / 2f + 44, TabH / 2f - 26, 0) };
@@ -80,6 +87,8 @@ public static class RavoviduBookTemplate
         var q = Outlined(unknown, "Mark", 110, Vector3.Zero, 120, 130);
         q.Text = "?";
         tab.undiscoveredContainer = unknown;
+        // The tab's own area, drawn over the list's, sizes its tap area and puts it above the list's drag area.
+        b.Add<UiWidget>(w => { w.Width = TabW - 16; w.Height = TabH - 16; w.Depth = 3; });
         b.Node.AddComponent<UiCollider>();
         b.Node.AddComponent<UiButton>().OnClick.Add(tab.OnTap);
     }
@@ -140,6 +149,10 @@ public static class RavoviduBookTemplate
         var area = node.AddComponent<UiWidget>();
         area.Width = w; area.Height = h;
         node.AddComponent<UiCollider>();
+        // The frame stays put while the view node moves with its content, so it is what takes a drag anywhere over
+        // the list however far it has scrolled.
+        frame.Node.AddComponent<UiCollider>();
+        frame.Node.AddComponent<UiDragScrollView>().ScrollView = scroll;
         var scroller = node.AddComponent<InfiniteScroller>();
         scroller.Blueprint = blueprint;
         scroller.ItemSize = item;
@@ -171,7 +184,7 @@ public static class RavoviduBookTemplate
             k.NameLabel = caption;
             k.Back = btn.Node.GetComponent<UiSprite>();
             var tip = new SceneNode("GreenTip", btn.Node) { LocalPosition = new Vector3(128, 36, 0) };
-            DialogTemplates.Sprite(tip, "Pip", Vector3.Zero, 50, 50, SpriteType.Simple, 8).Color = Color.FromHex("2fb83a");
+            DialogTemplates.Sprite(tip, "Button_Green", Vector3.Zero, 50, 50, SpriteType.Sliced, 8);
             k.GreenTipLabel = Outlined(tip, "Count", 28, new Vector3(0, 2, 0), 48, 40);
             k.GreenTip = tip;
             btn.OnClick.Add(k.OnTabClick);
@@ -186,12 +199,9 @@ public static class RavoviduBookTemplate
         view.ShowNothingTabNode = nothing.Node;
         nothing.Node.SetActive(false);
 
-        // The listed creature: the breed's best creature, beside the counts.
-        var listed = new SceneNode("ListedContent", window) { LocalPosition = new Vector3(-W / 2f + 200, -H / 2f + 70, 0) };
-        view.ListedIcon = IconSlot(listed, new Vector3(-70, -10, 0), 90, 6);
-        view.ListedName = DialogTemplates.Label(listed, "Name", 34, DialogTemplates.Ink, new Vector3(60, 0, 0), 200, 50);
-        view.ListedContent = listed;
-        listed.SetActive(false);
+        // The listed creature's card, pinned at the start of the content list: the list keeps that room free before
+        // its first cell and slides its cells under the card as it scrolls on.
+        BuildListedCard(view, view.contentScroller.Node.Parent!);
 
         // Counts and the direct-merge counter.
         float y = -H / 2f + 70;
@@ -200,7 +210,8 @@ public static class RavoviduBookTemplate
         DialogTemplates.Label(window, "CreaturesCaption", 36, DialogTemplates.Ink, new Vector3(30, y, 0), 260, 56).Text = T("Dialogs/RavoviduBook_Creatures");
         view.discoveriesCount = DialogTemplates.Label(window, "Creatures", 40, DialogTemplates.Ink, new Vector3(200, y, 0), 100, 56);
         var mergeNode = new SceneNode("DirectMerge", window) { LocalPosition = new Vector3(W / 2f - 240, y, 0) };
-        var mergeBack = DialogTemplates.Sprite(mergeNode, "Button_Green", Vector3.Zero, 300, 84, SpriteType.Sliced, 4);
+        // A plain button that takes the counter's tint: green while merges wait, grey without.
+        var mergeBack = DialogTemplates.Sprite(mergeNode, "Button_Plain", Vector3.Zero, 300, 84, SpriteType.Sliced, 4);
         view.MergeButton = mergeBack;
         mergeNode.AddComponent<UiCollider>();
         view.MergeButtonButton = mergeNode.AddComponent<UiButton>();
@@ -208,26 +219,78 @@ public static class RavoviduBookTemplate
         view.DirectMergeCount = Outlined(mergeNode, "Count", 40, new Vector3(105, 2, 0), 70, 60);
     }
 
+    /// <summary>Width of the room the content list keeps free for the listed creature's card.</summary>
+    public const int ListedRoom = 310;
+    /// <summary>The card covers its room to the clip's edge, so no cell shows beside it as the row slides beneath.</summary>
+    public const int ListedCardW = ListedRoom + 6;
+
+    private static void BuildListedCard(RavoviduBookView view, SceneNode listHolder)
+    {
+        var card = new SceneNode("ListedContent", listHolder) { LocalPosition = new Vector3(-ListW / 2f + ListedRoom / 2f - 3, 0, 0) };
+        // Its own panel over the list's, so the cells scrolled past the room pass beneath it.
+        card.AddComponent<UiPanel>().Depth = DialogTemplates.PanelDepth + 2;
+        const int w = ListedCardW, h = CellH - 20;
+        // A square ground in the list frame's colour under the rounded card, so its corners hide the row too.
+        DialogTemplates.Sprite(card, "White", Vector3.Zero, w, CellH, SpriteType.Simple, 0).Color = Color.FromHex("e6d6b4");
+        DialogTemplates.Sprite(card, "Panel", Vector3.Zero, w, h, SpriteType.Sliced, 1);
+        view.listedRarity = DialogTemplates.Sprite(card, "Item_Level_E", new Vector3(0, h / 2f - 40, 0), w - 24, 56, SpriteType.Sliced, 2);
+        view.listedName = Outlined(card, "Name", 34, new Vector3(0, h / 2f - 40, 0), w - 44, 50);
+        view.listedName.Overflow = LabelOverflow.ShrinkContent;
+        var inner = DialogTemplates.Sprite(card, "Panel", new Vector3(0, 10, 0), w - 40, 230, SpriteType.Sliced, 2);
+        inner.Color = Color.FromHex("fbf3df");
+        view.listedIcon = IconSlot(card, new Vector3(0, 0, 0), 190, 4);
+        view.listedLvBG = DialogTemplates.Sprite(card, "shop_Store_Item_Level_E", new Vector3(-w / 2f + 72, 100, 0), 120, 50, SpriteType.Sliced, 5);
+        view.listedLevel = Outlined(view.listedLvBG.Node, "Level", 30, new Vector3(0, 2, 0), 112, 44);
+        view.listedLevel.Depth = 6;
+        var power = new SceneNode("Power", card) { LocalPosition = new Vector3(0, -h / 2f + 70, 0) };
+        DialogTemplates.Sprite(power, "Icon_Bolt", new Vector3(-70, 0, 0), 56, 56, SpriteType.Simple, 3);
+        view.listedPower = Outlined(power, "Capacity", 38, new Vector3(20, 0, 0), 150, 52);
+        view.ListedContent = card;
+        card.SetActive(false);
+    }
+
     private static void BuildMerge(NodeBuilder b)
     {
         var popup = DialogTemplates.Root<RavoviduBookMergeSucessView>(b);
         const int w = 1100, h = 900;
-        var window = DialogTemplates.Window(b.Node, w, h, out _);
+        var window = DialogTemplates.Window(b.Node, w, h, out var open);
+        // A livelier pop than other dialogs: the new resident bounces in.
+        if (window.GetComponent<Animator>() is { } animator) animator.Controller = PopupAnimators.Pop(RavoviduBookMergeSucessView.k_OpenPeak);
+        popup.OpenAnimation = open;
         DialogTemplates.Title(window, w, h).Text = T("Dialogs/RavoviduBook_MergeTitle");
         var content = new SceneNode("Content", window);
         popup.content = content;
         popup.Icon = IconSlot(content, new Vector3(0, 90, 0), 260, 6);
         popup.Icon_Double = IconSlot(content, new Vector3(170, 60, 0), 180, 6);
-        popup.RavoviduNameLabel = DialogTemplates.Label(content, "Name", 48, DialogTemplates.Ink, new Vector3(-40, -110, 0), 600, 70);
-        popup.ravoviduLevelLabel = Outlined(content, "Level", 36, new Vector3(250, -110, 0), 140, 56);
-        var power = new SceneNode("Power", content) { LocalPosition = new Vector3(0, -210, 0) };
+        var texts = new SceneNode("TextContainers", content);
+        popup.textContainers = texts;
+        // The name line: the level stands just left of the name, placed from both printed widths as the popup fills.
+        var nameRow = new SceneNode("NameRow", texts) { LocalPosition = new Vector3(0, -110, 0) };
+        popup.RavoviduNameLabel = DialogTemplates.Label(nameRow, "Name", 48, DialogTemplates.Ink, RavoviduBookMergeSucessView.k_NamePosition, 600, 70);
+        popup.RavoviduNameLabel.Overflow = LabelOverflow.ShrinkContent;
+        popup.ravoviduLevelLabel = Outlined(nameRow, "Level", 36, Vector3.Zero, 140, 56);
+        popup.ravoviduLevelLabel.Overflow = LabelOverflow.ResizeFreely;
+        var power = new SceneNode("Power", texts) { LocalPosition = new Vector3(0, -210, 0) };
         DialogTemplates.Sprite(power, "Icon_Bolt", new Vector3(-260, 0, 0), 70, 70, SpriteType.Simple, 6);
         popup.RavoviduPowerLabel_Previous = Outlined(power, "Previous", 52, new Vector3(-130, 0, 0), 160, 70);
         Outlined(power, "Arrow", 52, new Vector3(0, 0, 0), 80, 70).Text = "→";
-        popup.RavoviduPowerLabel = Outlined(power, "Next", 52, new Vector3(130, 0, 0), 160, 70);
+        // The new power sits in its slot, moved on when the new resident shows a level.
+        var next = new SceneNode("NextSlot", power) { LocalPosition = new Vector3(70, 0, 0) };
+        popup.RavoviduPowerLabel = Outlined(next, "Next", 52, Vector3.Zero, 160, 70);
         popup.button = DialogTemplates.Button(window, "Button", "Button_Green", new Vector3(0, -h / 2f + 100, 0), 380, 120, out var caption);
         caption.Text = T("Dialogs/RavoviduBook_MergeButton");
         popup.button.OnClick.Add(popup.HidePopup);
+        // The clone offer a first creature may bring: its bag beside the creature, with the offer's own words.
+        var clone = new SceneNode("CloneBag", window) { LocalPosition = new Vector3(w / 2f - 170, 110, 0) };
+        DialogTemplates.Sprite(clone, "Panel", Vector3.Zero, 230, 260, SpriteType.Sliced, 4).Color = Color.FromHex("fbf3df");
+        popup.cloneObjIcon = IconSlot(clone, new Vector3(0, 10, 0), 150, 6);
+        var bagButton = DialogTemplates.Button(clone, "Button", "Button_Orange", new Vector3(0, -90, 0), 210, 70, out var bagCaption);
+        bagCaption.Text = T("Dialogs/RavoviduBook_Clone");
+        bagCaption.FontSize = 30;
+        bagCaption.Overflow = LabelOverflow.ShrinkContent;
+        bagButton.OnClick.Add(popup.ShowCloneBag);
+        popup.cloneBagContent = clone;
+        clone.SetActive(false);
         popup.flyContent = new SceneNode("Fly", window);
         popup.flyContent.SetActive(false);
     }

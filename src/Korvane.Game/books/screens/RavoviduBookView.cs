@@ -28,10 +28,14 @@ public sealed class RavoviduBookView : Popup, IRavoviduBookView
     public UiSprite? MergeButton;
     public UiButton? MergeButtonButton;
     public SceneNode? ListedContent, ShowNothingTabNode;
-    public UiLabel? ListedName;
-    public Component_Vitr_DrawnObjectIcon? ListedIcon;
+    /// <summary>The listed creature's card: its level on the rarity's level plate, name on the rarity's strip, work capacity and icon.</summary>
+    public UiLabel? listedLevel, listedName, listedPower;
+    public UiSprite? listedRarity, listedLvBG;
+    public Component_Vitr_DrawnObjectIcon? listedIcon;
     private string m_listedIconName = "";
     private SceneNode? m_listedShown;
+    /// <summary>Whether the HUD's energy bar showed as the book opened (the book hides it while it is open).</summary>
+    private bool m_energyBarShown;
     public RavoviduBookTab? activeBreed { get; private set; }
     public RavoviduBookController? _controller;
     private bool m_previousPopupPause, m_open;
@@ -55,8 +59,13 @@ public sealed class RavoviduBookView : Popup, IRavoviduBookView
         if (!m_open)
         {
             m_previousPopupPause = Level.isThisPopupPause;
+            m_energyBarShown = InLevel_UIEventHandler.Current?.Obj_Bar_Physical is { } energy && energy.Node.ActiveSelf;
             m_open = true;
         }
+        // The currency bars stand over the book while it is open.
+        InLevel_UIEventHandler.Current?.ShowResources(OpenBarDepths.stone, OpenBarDepths.coin, OpenBarDepths.premium, OpenBarDepths.magic, 0, OpenBarDepths.banknote);
+        // Opened while the creature-book tip points at its button (from the button or a jump): the tip has done its work.
+        GuideManager.Instance.OnRavoviduBookOpened();
         if (_controller is null)
         {
             _controller = new RavoviduBookController(this);
@@ -104,15 +113,35 @@ public sealed class RavoviduBookView : Popup, IRavoviduBookView
 
     public void ShowNothingTab(bool show) => ShowNothingTabNode?.SetActive(show);
 
+    /// <summary>
+    /// Shows the breed's listed creature on its card at the start of the content list, which then keeps the card's
+    /// room free before its first cell; without one the card goes and the list starts at its edge.
+    /// </summary>
     public void SetListedMonster(Monster? listed)
     {
-        ListedContent?.SetActive(listed is not null);
-        if (listed?.Definition is not { } d) return;
-        if (ListedName is { } n) n.Text = listed.FirstName.Length > 0 ? listed.FirstName : d.Name;
-        if (ListedIcon is not null && m_listedIconName != d.BlueprintName)
+        bool show = listed?.Definition is not null;
+        ListedContent?.SetActive(show);
+        if (contentScroller is { } list) list.LeadingSpace = show && ListedContent is not null ? RavoviduBookTemplate.ListedRoom : 0;
+        if (show) ListedInit(listed!);
+    }
+
+    public void ListedInit(Monster monster)
+    {
+        if (monster.Definition is not { } d) return;
+        var rarity = d.Rarity?.Rareness ?? RarityID.Common;
+        if (listedName is { } n) n.Text = d.Name;
+        if (listedLvBG is { } bg && Rarity.RaritySpriteLevelBGName.TryGetValue(rarity, out var plate)) bg.SpriteName = plate;
+        if (listedLevel is { } lv)
+        {
+            if (Rarity.RaritySpriteLevelFontOutlIneColor.TryGetValue(rarity, out var outline)) lv.EffectColor = outline.ToColor();
+            lv.Text = string.Format(CultureInfo.InvariantCulture, "Lv {0}", d.ItemLevel);
+        }
+        if (listedPower is { } p) p.Text = ": " + monster.m_fitWorkCapacityTotal.ToString(CultureInfo.InvariantCulture);
+        if (listedRarity is { } strip && Rarity.stripSpriteRarity.TryGetValue(rarity, out var band)) strip.SpriteName = band;
+        if (listedIcon is not null && m_listedIconName != d.BlueprintName)
         {
             if (m_listedShown.IsAlive()) SceneNode.Destroy(m_listedShown!);
-            m_listedShown = DrawnObject.CreateIcon_ForVitr(d.BlueprintName, ListedIcon, true)?.Node;
+            m_listedShown = DrawnObject.CreateIcon_ForVitr(d.BlueprintName, listedIcon, true)?.Node;
             m_listedIconName = d.BlueprintName;
         }
     }
@@ -141,6 +170,8 @@ public sealed class RavoviduBookView : Popup, IRavoviduBookView
     {
         if (!IsActive) return;
         tabScroller?.RebuildItems();
+        // The content list keeps the card's room free while the selected breed has a listed creature.
+        if (contentScroller is { } content) content.LeadingSpace = _controller?.HasMonsterOnTheField == true && ListedContent is not null ? RavoviduBookTemplate.ListedRoom : 0;
         contentScroller?.RebuildItems();
     }
 
@@ -194,7 +225,14 @@ public sealed class RavoviduBookView : Popup, IRavoviduBookView
         if (!m_open) return;
         m_open = false;
         Level.isThisPopupPause = m_previousPopupPause;
+        if (InLevel_UIEventHandler.Current is not { IsDestroyed: false } hud) return;
+        hud.ShowResources(2, 2, 2, 2, 0, 2);
+        // The energy bar, hidden under the book, shows again where it showed: energy comes back only while it runs.
+        if (m_energyBarShown && hud.Obj_Bar_Physical is { } energy) energy.Node.SetActive(true);
     }
+
+    /// <summary>The bars' depths while the book is open: coins, gems and creature power over the book's window.</summary>
+    public static readonly (int stone, int coin, int premium, int magic, int banknote) OpenBarDepths = (2, 5, 5, 5, 2);
 
     protected override void Update()
     {
@@ -240,12 +278,32 @@ public sealed class RavoviduBookTabComponent : Component
         if (GreenTipLabel is { } g) g.Text = _type == ItemType.type20 ? RavoviduBookPip.CountMergesForRavoviduBookPIP().ToString(CultureInfo.InvariantCulture) : "";
         bool on = _controller.currentMonsterType == _type;
         if (NameLabel is { } n)
-        {
             n.Text = ScriptLocalization.GetOrTerm(k_nameKey[_type]) + "(" + _controller.TypeBreedDiscoveredCount(_type).ToString(CultureInfo.InvariantCulture) + ")";
-            n.Color = on ? new Color(122 / 255f, 54 / 255f, 14 / 255f, 1) : new Color(1, 237 / 255f, 220 / 255f, 1);
-        }
         if (Back is { } b) b.SpriteName = on ? "Button_Orange" : "Button_Blue";
+        UpdateLabelUIStatus(on);
     }
+
+    /// <summary>
+    /// The chosen kind's caption stands higher and larger in brown without an outline; the others sit lower and
+    /// smaller in cream with a brown outline. The green tip follows its caption.
+    /// </summary>
+    public void UpdateLabelUIStatus(bool on)
+    {
+        if (NameLabel is { } n)
+        {
+            n.Node.LocalPosition = on ? k_OnLabelPosition : k_OffLabelPosition;
+            n.Color = on ? new Color(122 / 255f, 54 / 255f, 14 / 255f, 1) : new Color(1, 237 / 255f, 220 / 255f, 1);
+            n.Effect = on ? LabelEffect.None : LabelEffect.Outline;
+            n.EffectColor = new Color(94 / 255f, 37 / 255f, 3 / 255f, 1);
+            n.EffectDistance = new System.Numerics.Vector2(2, 2);
+            n.FontSize = on ? k_OnFontSize : k_OffFontSize;
+        }
+        if (GreenTip is { } tip) tip.LocalPosition = on ? k_OnTipPosition : k_OffTipPosition;
+    }
+
+    public const int k_OnFontSize = 36, k_OffFontSize = 32;
+    public static readonly System.Numerics.Vector3 k_OnLabelPosition = new(0, 2, 0), k_OffLabelPosition = new(0, -4, 0);
+    public static readonly System.Numerics.Vector3 k_OnTipPosition = new(128, 40, 0), k_OffTipPosition = new(128, 28, 0);
 
     public void OnTabClick()
     {

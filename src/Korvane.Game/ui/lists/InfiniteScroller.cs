@@ -40,6 +40,24 @@ public sealed class InfiniteScroller : Component
     private float? initializePos;
     public Vitr_DragScroll_MonoManager? dragScrollManager;
     private int lastItemCount;
+    private float leadingSpace;
+    private UiWidget? leadingSpacer;
+
+    /// <summary>
+    /// Room kept free before the first item of a horizontal list, for a card the owner pins there: the items start
+    /// this far in, and the list's scroll range grows by it, so the last item still comes fully into view.
+    /// </summary>
+    public float LeadingSpace
+    {
+        get => leadingSpace;
+        set
+        {
+            value = float.IsFinite(value) ? Math.Max(0, value) : 0;
+            if (value == leadingSpace) return;
+            leadingSpace = value;
+            if (IsInitialized) ResetPosition();
+        }
+    }
 
     /// <summary>The pooled views in display order (row by row).</summary>
     public IReadOnlyList<ScrollerItem> Items => items;
@@ -204,20 +222,49 @@ public sealed class InfiniteScroller : Component
             else
             {
                 float cx = limits ? 0 : clip.X;
-                pos = new Vector3(a * ((index + 0.5f) * ItemSize.X + cx - clip.Z / 2), clip.Y, 0);
+                pos = new Vector3(a * ((index + 0.5f) * ItemSize.X + cx - clip.Z / 2 + LeadSpace), clip.Y, 0);
             }
             items[k].Node.LocalPosition = pos;
         }
+        PlaceLeadingSpacer(clip, limits);
         ScrollView!.ResetPosition();
         float s = itemSizeToMoveDir, e = numberOfExtraSlots, sigma = Sigma;
         originPosition = lastPosition = PanelPosition + s * e;
         initializePos ??= originPosition;
-        boundPositions[0] = originPosition + sigma * (s + 3 * s * e) * 0.5f;
-        boundPositions[1] = originPosition + sigma * (s + s * e) * 1.5f;
+        // With room kept before the first item, an item leaves the clip that much later.
+        float lead = sigma * LeadSpace;
+        boundPositions[0] = originPosition + sigma * (s + 3 * s * e) * 0.5f + lead;
+        boundPositions[1] = originPosition + sigma * (s + s * e) * 1.5f + lead;
         boundIndex = 0;
         UpdateItems();
         var lp = panelTransform.LocalPosition;
         dragScrollManager?.UpdateOrigin(new Vector2(lp.X, lp.Y));
+    }
+
+    /// <summary>The kept room counts only along a horizontal list.</summary>
+    private float LeadSpace => IsVertical ? 0 : leadingSpace;
+
+    /// <summary>
+    /// An empty widget over the kept room, so the scroll view's content starts where the room does: a reset shows the
+    /// room and the first item after it, and the far end is reached with the room scrolled away.
+    /// </summary>
+    private void PlaceLeadingSpacer(Vector4 clip, bool limits)
+    {
+        if (LeadSpace <= 0)
+        {
+            if (leadingSpacer is { IsDestroyed: false } off) off.Node.SetActive(false);
+            return;
+        }
+        if (leadingSpacer is not { IsDestroyed: false })
+        {
+            var n = new SceneNode("LeadingSpace", Node);
+            leadingSpacer = n.AddComponent<UiWidget>();
+        }
+        leadingSpacer.Node.SetActive(true);
+        leadingSpacer.Width = (int)MathF.Ceiling(LeadSpace);
+        leadingSpacer.Height = (int)ItemSize.Y;
+        float a = isNegativeSortDir ? -1 : 1, cx = limits ? 0 : clip.X;
+        leadingSpacer.Node.LocalPosition = new Vector3(a * (cx - clip.Z / 2 + LeadSpace / 2), clip.Y, 0);
     }
 
     public void UpdateItems()
@@ -321,7 +368,7 @@ public sealed class InfiniteScroller : Component
         float k = IsVertical ? 0.5f : 2.5f;
         float first = originPosition + sigma * (s + s * e) * k;
         int rows = (totalSize + groupSize - 1) / groupSize;
-        float second = first - sigma * s * rows;
+        float second = first - sigma * (s * rows + LeadSpace);
         return first <= second ? (first, second) : (second, first);
     }
 

@@ -236,14 +236,20 @@ public sealed class VxScreenTakeoverAnimation : Component
 /// <summary>The animator controllers of the popups, built in code.</summary>
 public static class PopupAnimators
 {
-    /// <summary>"Idle" at rest; the bool or trigger "Play" runs "Play", a pop from 85 % through a slight overshoot, then back to "Idle".</summary>
-    public static AnimatorController Pop()
+    /// <summary>The overshoot of the ordinary pop.</summary>
+    public const float PopPeak = 1.04f;
+
+    /// <summary>
+    /// "Idle" at rest; the bool or trigger "Play" runs "Play", a pop from 85 % through an overshoot to
+    /// <paramref name="peak"/> of its size, then back to "Idle".
+    /// </summary>
+    public static AnimatorController Pop(float peak = PopPeak)
     {
         var c = new AnimatorController();
         var still = new AnimationClip(ControlPopupAnimation.IdleState, 0.01f)
             .Track("", AnimProperty.ScaleX, AnimationCurve.Linear(0, 1, 0.01f, 1))
             .Track("", AnimProperty.ScaleY, AnimationCurve.Linear(0, 1, 0.01f, 1));
-        var scale = new AnimationCurve(new Keyframe(0, 0.85f), new Keyframe(0.18f, 1.04f), new Keyframe(0.3f, 1f));
+        var scale = new AnimationCurve(new Keyframe(0, 0.85f), new Keyframe(0.18f, peak), new Keyframe(0.3f, 1f));
         var pop = new AnimationClip(ControlPopupAnimation.PlayParameter, 0.3f)
             .Track("", AnimProperty.ScaleX, scale)
             .Track("", AnimProperty.ScaleY, scale);
