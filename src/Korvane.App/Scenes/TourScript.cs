@@ -333,6 +333,9 @@ public static class TourScript
         var toClick = new Queue<(Button Button, bool Again)>();
         foreach (var i0 in inner) toClick.Enqueue((i0, false));
         var dead = new List<string>();
+        // Tab rows whose tabs answered a press (another tab chosen, its page shown): a press on the tab already chosen
+        // changes nothing by design, and after Escape or a reopening the first tab is the chosen one again.
+        var answeringTabRows = new HashSet<SceneNode>();
         while (toClick.TryDequeue(out var next))
         {
             var i = next.Button;
@@ -355,11 +358,13 @@ public static class TourScript
             if (innerLook.PlaceChanged) { Stop($"{leg}: {b.Name} > {now.Name} left the place; the tour cannot go on from there."); yield break; }
             bool closedParent = !AllShown(opened);
             bool changed = !closedParent && Signature(opened) != signature;
+            bool isTab = now.Node.Name.EndsWith("Tab", StringComparison.Ordinal) && now.Node.Parent is not null;
             if (innerLook.Opened.Count == 0 && !innerLook.OnTheBoard && !closedParent && !changed && !innerLook.OwnChange)
             {
-                if (next.Again) dead.Add(now.Name);
-                else toClick.Enqueue((i, true));
+                if (!next.Again) toClick.Enqueue((i, true));
+                else if (!(isTab && answeringTabRows.Contains(now.Node.Parent!))) dead.Add(now.Name);
             }
+            else if (isTab) answeringTabRows.Add(now.Node.Parent!);
             // A button that closes what it is on must be a closing one, or show something besides.
             if (closedParent && innerLook.Opened.Count == 0 && !innerLook.OnTheBoard && !IsCloser(now.Node) && !opened.Contains(now.Node))
                 Fault(leg, $"{b.Name} > {now.Name} closes it and shows nothing");
