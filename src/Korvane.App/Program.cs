@@ -427,6 +427,12 @@ public static class Program
                     Console.WriteLine(FormattableString.Invariant($"Korvane: first camp frame drawn {since.TotalMilliseconds:F0} ms after the process start (frame {engine.FrameCount})."));
                     // The collections so far, with the start's trace: how much of the start the collector took.
                     if (traceWasOn) Console.WriteLine(FormattableString.Invariant($"  collections by then: young {GC.CollectionCount(0)}, middle {GC.CollectionCount(1)}, full {GC.CollectionCount(2)}; {GC.GetTotalAllocatedBytes(false) / 1048576.0:F1} MB allocated, {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms paused"));
+                    if (traceWasOn)
+                    {
+                        Korvane.Engine.StartMarks.Mark("first camp frame");
+                        Console.WriteLine(FormattableString.Invariant($"  processor time by then: {System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds:F0} ms, all threads"));
+                        Korvane.Engine.StartMarks.PrintThreadTimes();
+                    }
                 }
                 timeLaunch = false;
                 if (recordArt is not null)

@@ -189,12 +189,24 @@ public static class ArtRecipes
     public static ArtImage Render(string name, string recipe, int width, int height, ArtParams p)
     {
         var r = Find(recipe) ?? throw new ArgumentException($"Unknown art recipe '{recipe}'.", nameof(recipe));
+        var d = Resolved(name, r, width, height, p);
+        // The start's drawings may have been drawn ahead on another core: the same recipe, size and parameters.
+        if (ArtPrefetch.TryTake(d, out var ahead)) return ahead;
+        return Draw(r, name, d.Width, d.Height, p);
+    }
+
+    /// <summary>
+    /// A drawing as the rasteriser takes it: the recipe's own size where none is given, at most 1024 each way, the
+    /// parameters in their one written form. What drawings ahead and kept art know a drawing by.
+    /// </summary>
+    public static ArtPrefetch.Drawing Resolved(string name, string recipe, int width, int height, ArtParams p) =>
+        Find(recipe) is { } r ? Resolved(name, r, width, height, p) : new ArtPrefetch.Drawing(name, recipe, width, height, p.ToString());
+
+    private static ArtPrefetch.Drawing Resolved(string name, ArtRecipe r, int width, int height, ArtParams p)
+    {
         if (width <= 0) width = r.DefaultWidth;
         if (height <= 0) height = r.DefaultHeight;
-        width = Math.Clamp(width, 1, 1024); height = Math.Clamp(height, 1, 1024);
-        // The start's drawings may have been drawn ahead on another core: the same recipe, size and parameters.
-        if (ArtPrefetch.TryTake(new ArtPrefetch.Drawing(name, r.Name, width, height, p.ToString()), out var ahead)) return ahead;
-        return Draw(r, name, width, height, p);
+        return new ArtPrefetch.Drawing(name, r.Name, Math.Clamp(width, 1, 1024), Math.Clamp(height, 1, 1024), p.ToString());
     }
 
     /// <summary>The rasteriser itself, at a size already resolved (1 to 1024 each way); safe on any thread.</summary>

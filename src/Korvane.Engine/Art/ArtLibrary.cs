@@ -129,7 +129,15 @@ public static class ArtLibrary
             {
                 var (recipe, w, h, p) = Lookup(name);
                 if (recipe is null) return null;   // leave it to later resolvers; the placeholder comes last
-                try { img = ArtDiskCache.Read(SeedName(name), recipe, w, h, p) ?? ArtDiskCache.Keep(ArtRecipes.Render(SeedName(name), recipe, w, h, ArtParams.Parse(p)), recipe, w, h, p); }
+                try
+                {
+                    // Kept under the drawing's resolved form (its size and parameters as the rasteriser takes them),
+                    // the form the start's drawings ahead know it by too.
+                    var parsed = ArtParams.Parse(p);
+                    var key = ArtRecipes.Resolved(SeedName(name), recipe, w, h, parsed);
+                    img = ArtDiskCache.Read(key.Name, key.Recipe, key.Width, key.Height, key.Parameters)
+                        ?? ArtDiskCache.Keep(ArtRecipes.Render(SeedName(name), recipe, w, h, parsed), key.Recipe, key.Width, key.Height, key.Parameters);
+                }
                 catch (Exception e) when (e is ArgumentException or InvalidOperationException)
                 {
                     EngineLog.Error($"Art for '{name}' failed in recipe '{recipe}': {e.Message}");

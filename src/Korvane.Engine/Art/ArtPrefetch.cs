@@ -348,6 +348,9 @@ public static class ArtPrefetch
                 if (ArtRecipes.Find(e.What.Recipe) is { } recipe)
                 {
                     if (b.OnDisk) DrawToDisk(e, recipe);
+                    // Kept by an earlier run: the asker reads it from there (a returning player's start draws none
+                    // of these again, and leaves the processor to the window and the load).
+                    else if (ArtDiskCache.IsKept(e.What.Name, e.What.Recipe, e.What.Width, e.What.Height, e.What.Parameters)) e.OnDisk = true;
                     else if (b.Pixels != 0)
                     {
                         // The block stays while this worker runs.

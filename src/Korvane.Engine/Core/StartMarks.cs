@@ -20,6 +20,40 @@ public static class StartMarks
     {
         if (!On) return;
         double ms = startOffset + Stopwatch.GetElapsedTime(stopwatchAtStart).TotalMilliseconds;
-        Console.WriteLine(FormattableString.Invariant($"  mark {ms,6:F0} ms [{Thread.CurrentThread.Name ?? Environment.CurrentManagedThreadId.ToString()}] {name}"));
+        Console.WriteLine(FormattableString.Invariant($"  mark {ms,6:F0} ms [{Thread.CurrentThread.Name ?? Environment.CurrentManagedThreadId.ToString()}] {name}{ThreadTimes()}"));
+    }
+
+    // The calling thread's time so far on a processor and waiting for one (Linux's scheduler statistics): a start
+    // on a busy machine spends most of its time in the second.
+    private static string ThreadTimes()
+    {
+        try
+        {
+            var fields = File.ReadAllText("/proc/thread-self/schedstat").Split(' ');
+            if (fields.Length < 2 || !long.TryParse(fields[0], out long run) || !long.TryParse(fields[1], out long wait)) return "";
+            return FormattableString.Invariant($" (thread: ran {run / 1e6:F0} ms, waited for a processor {wait / 1e6:F0} ms)");
+        }
+        catch (IOException) { return ""; }
+        catch (UnauthorizedAccessException) { return ""; }
+    }
+
+    /// <summary>Prints (when on) each thread's name and its time on a processor so far, the busiest first.</summary>
+    public static void PrintThreadTimes()
+    {
+        if (!On) return;
+        var rows = new List<(string Name, double Ms)>();
+        foreach (var dir in Directory.GetDirectories("/proc/self/task"))
+        {
+            try
+            {
+                var name = File.ReadAllText(Path.Combine(dir, "comm")).Trim();
+                var f = File.ReadAllText(Path.Combine(dir, "schedstat")).Split(' ');
+                rows.Add((name, long.Parse(f[0]) / 1e6));
+            }
+            catch (IOException) { }
+        }
+        rows.Sort((a, b) => b.Ms.CompareTo(a.Ms));
+        foreach (var (name, ms) in rows)
+            if (ms >= 1) Console.WriteLine(FormattableString.Invariant($"    thread {name,-20} {ms,6:F0} ms"));
     }
 }

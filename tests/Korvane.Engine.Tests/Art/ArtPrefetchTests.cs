@@ -168,6 +168,41 @@ public sealed class ArtPrefetchTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_batch_beside_the_start_draws_nothing_an_earlier_run_kept_and_its_asker_gets_the_kept_pixels()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("korvane-art-kept-").FullName;
+        var gem = new ArtPrefetch.Drawing("Gem", "icon", 64, 64, "shape=gem");
+        var star = new ArtPrefetch.Drawing("Star", "icon", 64, 64, "shape=star");
+        object? kept = null;
+        try
+        {
+            ArtDiskCache.Configure(dataDir);
+            var drawnGem = ArtRecipes.Draw(ArtRecipes.Find("icon")!, "Gem", 64, 64, ArtParams.Parse("shape=gem"));
+            ArtDiskCache.Keep(drawnGem, "icon", 64, 64, "shape=gem");
+            ArtDiskCache.Flush();
+
+            int takenBefore = ArtPrefetch.Taken;
+            kept = ArtPrefetch.AddKept([gem, star], 1);
+            ArtPrefetch.WaitUntilDrawn();
+            var gemTaken = ArtRecipes.Render("Gem", "icon", 64, 64, ArtParams.Parse("shape=gem"));
+            var starTaken = ArtRecipes.Render("Star", "icon", 64, 64, ArtParams.Parse("shape=star"));
+            Assert.Equal(2, ArtPrefetch.Taken - takenBefore);
+            Assert.EndsWith("(kept)", gemTaken.Source);
+            Assert.Equal(drawnGem.PixelHash(), gemTaken.PixelHash());
+            // Not kept: drawn by the batch as before.
+            Assert.DoesNotContain("(kept)", starTaken.Source);
+            Assert.Equal(ArtRecipes.Draw(ArtRecipes.Find("icon")!, "Star", 64, 64, ArtParams.Parse("shape=star")).PixelHash(), starTaken.PixelHash());
+        }
+        finally
+        {
+            ArtPrefetch.Drop(kept);
+            ArtPrefetch.Cancel();
+            ArtDiskCache.Configure(null);
+            Directory.Delete(dataDir, true);
+        }
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static WeakReference TakeAndForget(string name, string parameters) =>
         new(ArtRecipes.Render(name, "icon", 64, 64, ArtParams.Parse(parameters)).Rgba);
