@@ -47,6 +47,8 @@ public sealed class AppOptions
           --server URL        talk to a backend (e.g. the stand-in server: http://127.0.0.1:PORT); default: offline
           --dev               load the developer tools (a Debug build always has them): back-quote opens the console
           --help [scripts]    show this text, or every script of --script by group
+          --bake-art DIR      (a build step) draw the art a first start asks for into DIR (the install's
+                              content/art/kept), so a new player's start reads it as a returning player's does
         """;
 
     /// <summary>The languages --lang takes, as the system reports their names.</summary>
@@ -65,6 +67,9 @@ public sealed class AppOptions
     public bool Deterministic { get; private set; }
     public string Scene { get; private set; } = Zarvo.Korvane.AppLoader.SceneName;
     public string? Script { get; private set; }
+
+    /// <summary>The folder the start's art is drawn into and the run ends (a build step); null for a game run.</summary>
+    public string? BakeArt { get; private set; }
 
     /// <summary>
     /// Whether a new player starts in the home camp past the guide (asked for, or implied by a script played on the
@@ -160,6 +165,11 @@ public sealed class AppOptions
                     if (i + 1 < args.Count && args[i + 1] == "scripts") { options.HelpScripts = true; i++; }
                     break;
                 case "--headless": options.Headless = true; break;
+                case "--bake-art":
+                    var bake = Value();
+                    if (string.IsNullOrWhiteSpace(bake)) { error = "--bake-art needs a folder."; return false; }
+                    options.BakeArt = bake;
+                    break;
                 case "--dev": options.Dev = true; break;
                 case "--deterministic": options.Deterministic = true; break;
                 case "--frames":

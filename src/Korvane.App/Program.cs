@@ -89,6 +89,7 @@ public static class Program
             Console.WriteLine(options.HelpScripts ? AppOptions.ScriptsHelp() : AppOptions.Usage);
             return ExitOk;
         }
+        if (options.BakeArt is { } bakeRoot) return BakeArt(bakeRoot);
 
         // The pages of the native build's file read only to get here (the packed type data, the runtime's own start)
         // go back to the system.
@@ -110,6 +111,36 @@ public static class Program
         {
             WindowSystemCheck.Settle();
             ended.Set();
+        }
+    }
+
+    /// <summary>
+    /// Draws the drawings a new player's start asks for (the start's list and the first HUD's) into the install's kept
+    /// art: a build step, so that a first start reads them from there rather than drawing them while the window opens.
+    /// </summary>
+    private static int BakeArt(string root)
+    {
+        Zarvo.Korvane.GameArtRecipes.RegisterAll();
+        var drawings = new List<ArtPrefetch.Drawing>();
+        foreach (var list in (string[])[ArtPrefetch.ListFile, Zarvo.Korvane.HudArtAhead.ListFile])
+        {
+            if (ArtPrefetch.ReadContentList(list) is not { } rows)
+            {
+                Console.Error.WriteLine($"Korvane: --bake-art: the art list '{list}' is missing from {AppPaths.ContentRoot}.");
+                return ExitUsage;
+            }
+            drawings.AddRange(rows);
+        }
+        try
+        {
+            int written = ArtDiskCache.Bake(drawings, root);
+            Console.WriteLine($"Korvane: {written} of {drawings.Count} drawings kept in {root}.");
+            return written == drawings.Count ? ExitOk : ExitUsage;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Korvane: --bake-art could not write into '{root}': {e.Message}");
+            return ExitUsage;
         }
     }
 

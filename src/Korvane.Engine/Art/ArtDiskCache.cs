@@ -16,19 +16,29 @@ internal static class ArtDiskCache
     private const int HeaderBytes = 4 + 4 + 4 + 16;
 
     private static string? folder;
+    private static string? shipped;
 
     /// <summary>The folder of this build's kept art, or null while nothing is kept.</summary>
     public static string? Folder => folder;
+
+    /// <summary>
+    /// Where an install keeps the art its build drew when it was made (<c>content/art/kept/BUILD</c>): read only,
+    /// looked in after the data folder's own, so a new player's start reads what a returning player's does.
+    /// </summary>
+    public const string ShippedFolderName = "kept";
 
     /// <summary>Keeps art under <paramref name="dataDir"/> from now on, or stops keeping it (null).</summary>
     public static void Configure(string? dataDir)
     {
         Flush();
         folder = null;
+        shipped = null;
         if (dataDir is null) return;
         var root = Path.Combine(dataDir, "generated-art");
         var build = BuildId();
         folder = Path.Combine(root, build);
+        var install = Path.Combine(AppPaths.ContentRoot, "art", ShippedFolderName, build);
+        if (Directory.Exists(install)) shipped = install;
         try
         {
             if (!Directory.Exists(root)) return;
@@ -48,8 +58,10 @@ internal static class ArtDiskCache
         Flush();
         try
         {
-            var dir = Path.Combine(dataDir, "generated-art", BuildId());
-            return Directory.Exists(dir) && Directory.EnumerateFiles(dir, "*.art").Any();
+            var build = BuildId();
+            foreach (var dir in (ReadOnlySpan<string>)[Path.Combine(dataDir, "generated-art", build), Path.Combine(AppPaths.ContentRoot, "art", ShippedFolderName, build)])
+                if (Directory.Exists(dir) && Directory.EnumerateFiles(dir, "*.art").Any()) return true;
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
@@ -69,11 +81,28 @@ internal static class ArtDiskCache
     }
 
     private static string PathOf(string name, string recipe, int w, int h, string? parameters) =>
-        KeptFile(name + "\n" + recipe + "\n" + w + "x" + h + "\n" + parameters, ".art")!;
+        KeptFile(DrawingKey(name, recipe, w, h, parameters), ".art")!;
+
+    private static string DrawingKey(string name, string recipe, int w, int h, string? parameters) =>
+        name + "\n" + recipe + "\n" + w + "x" + h + "\n" + parameters;
+
+    private static string FileName(string name, string recipe, int w, int h, string? parameters) =>
+        FileNameOf(DrawingKey(name, recipe, w, h, parameters), ".art");
+
+    private static string FileNameOf(string key, string extension) =>
+        Convert.ToHexString(Sha256.HashData(Encoding.UTF8.GetBytes(key)), 0, 16) + extension;
+
+    /// <summary>The install's file of the drawing, or null where the install has none.</summary>
+    private static string? ShippedPathOf(string name, string recipe, int w, int h, string? parameters)
+    {
+        if (shipped is null) return null;
+        var path = Path.Combine(shipped, FileName(name, recipe, w, h, parameters));
+        return File.Exists(path) ? path : null;
+    }
 
     /// <summary>The file kept for a key (a recipe and everything it draws from) in this build's folder; null while nothing is kept.</summary>
     public static string? KeptFile(string key, string extension) =>
-        folder is null ? null : Path.Combine(folder, Convert.ToHexString(Sha256.HashData(Encoding.UTF8.GetBytes(key)), 0, 16) + extension);
+        folder is null ? null : Path.Combine(folder, FileNameOf(key, extension));
 
     /// <summary>The kept pixels of this drawing, or null.</summary>
     public static ArtImage? Read(string name, string recipe, int w, int h, string? parameters)
@@ -84,13 +113,18 @@ internal static class ArtDiskCache
         if (Volatile.Read(ref pendingWrites) > 0)
             lock (writeGate)
                 while (pendingPaths.ContainsKey(path)) Monitor.Wait(writeGate);
+        bool own = File.Exists(path);
+        if (!own)
+        {
+            if (ShippedPathOf(name, recipe, w, h, parameters) is not { } install) return null;
+            path = install;
+        }
         // The header first, then the pixels straight into the image's own array (no copy of the whole file).
         Span<byte> head = stackalloc byte[HeaderBytes];
         byte[]? rgba = null;
         int width = 0, height = 0;
         try
         {
-            if (!File.Exists(path)) return null;
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             long length = file.Length;
             if (length >= HeaderBytes)
@@ -107,17 +141,19 @@ internal static class ArtDiskCache
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        if (rgba is null) return Broken(path);
+        if (rgba is null) return Broken(path, own);
         var border = new Vector4(
             BinaryPrimitives.ReadSingleLittleEndian(head[12..]), BinaryPrimitives.ReadSingleLittleEndian(head[16..]),
             BinaryPrimitives.ReadSingleLittleEndian(head[20..]), BinaryPrimitives.ReadSingleLittleEndian(head[24..]));
         return new ArtImage(name, width, height, rgba, border, $"recipe {recipe} (kept)");
     }
 
-    private static ArtImage? Broken(string path)
+    private static ArtImage? Broken(string path, bool own)
     {
         EngineLog.Warning($"Kept art '{path}' is damaged; drawing it again.");
-        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        // The install's own files are left as they are: the drawing is drawn and kept in the data folder instead.
+        if (own)
+            try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return null;
     }
 
@@ -153,7 +189,7 @@ internal static class ArtDiskCache
     public static bool IsKept(string name, string recipe, int w, int h, string? parameters)
     {
         if (folder is null) return false;
-        try { return File.Exists(PathOf(name, recipe, w, h, parameters)); }
+        try { return File.Exists(PathOf(name, recipe, w, h, parameters)) || ShippedPathOf(name, recipe, w, h, parameters) is not null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
@@ -251,5 +287,36 @@ internal static class ArtDiskCache
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Draws every drawing of the lists into <paramref name="root"/>'s folder of this build (the others there are
+    /// cleared), in the kept art's own files: what an install ships so that its first start reads them. The answer is
+    /// the count written; a drawing whose recipe is unknown is left out and reported.
+    /// </summary>
+    public static int Bake(IReadOnlyList<ArtPrefetch.Drawing> drawings, string root)
+    {
+        var build = BuildId();
+        var dir = Path.Combine(root, build);
+        if (Directory.Exists(root))
+            foreach (var old in Directory.EnumerateDirectories(root))
+                if (!string.Equals(Path.GetFileName(old), build, StringComparison.Ordinal)) Directory.Delete(old, true);
+        Directory.CreateDirectory(dir);
+        int written = 0;
+        Parallel.ForEach(drawings, d =>
+        {
+            if (ArtRecipes.Find(d.Recipe) is not { } recipe)
+            {
+                EngineLog.Error($"Art to ship: no recipe '{d.Recipe}' for '{d.Name}'; left out.");
+                return;
+            }
+            var rgba = new byte[d.Width * d.Height * 4];
+            var border = ArtRecipes.DrawInto(recipe, d.Name, d.Width, d.Height, ArtParams.Parse(d.Parameters), rgba);
+            Span<byte> head = stackalloc byte[HeaderBytes];
+            WriteHeader(head, d.Width, d.Height, border);
+            WriteFile(dir, Path.Combine(dir, FileName(d.Name, d.Recipe, d.Width, d.Height, d.Parameters)), head, rgba);
+            Interlocked.Increment(ref written);
+        });
+        return written;
     }
 }

@@ -203,6 +203,46 @@ public sealed class ArtPrefetchTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Art_an_install_ships_is_read_by_a_first_start_kept_nowhere_else_and_a_damaged_file_is_drawn_again_and_left()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("korvane-art-first-").FullName;
+        var content = Directory.CreateTempSubdirectory("korvane-art-install-").FullName;
+        var gem = new ArtPrefetch.Drawing("Gem", "icon", 64, 64, "shape=gem");
+        var star = new ArtPrefetch.Drawing("Star", "icon", 96, 64, "shape=star");
+        ulong Drawn(ArtPrefetch.Drawing d) => ArtRecipes.Draw(ArtRecipes.Find(d.Recipe)!, d.Name, d.Width, d.Height, ArtParams.Parse(d.Parameters)).PixelHash();
+        var contentBefore = AppPaths.ContentRoot;
+        var dataBefore = AppPaths.DataDir;
+        try
+        {
+            var root = Path.Combine(content, "art", ArtDiskCache.ShippedFolderName);
+            Directory.CreateDirectory(Path.Combine(root, "OLDBUILD"));
+            Assert.Equal(2, ArtDiskCache.Bake([gem, star], root));
+            var build = Assert.Single(Directory.GetDirectories(root));
+            AppPaths.Configure(dataDir, content);
+            Assert.True(ArtDiskCache.HasKeptArt(dataDir));
+            ArtDiskCache.Configure(dataDir);
+            Assert.True(ArtDiskCache.IsKept(gem.Name, gem.Recipe, gem.Width, gem.Height, gem.Parameters));
+
+            var read = ArtDiskCache.Read(gem.Name, gem.Recipe, gem.Width, gem.Height, gem.Parameters);
+            Assert.Equal((64, 64, Drawn(gem)), (read!.Width, read.Height, read.PixelHash()));
+            Assert.False(Directory.Exists(ArtDiskCache.Folder));
+
+            // A shipped file cut short: drawn again by the asker, and the install's file is not the game's to delete.
+            var starFile = Directory.GetFiles(build).Single(f => new FileInfo(f).Length == 28 + 96 * 64 * 4);
+            using (var f = new FileStream(starFile, FileMode.Open)) f.SetLength(100);
+            Assert.Null(ArtDiskCache.Read(star.Name, star.Recipe, star.Width, star.Height, star.Parameters));
+            Assert.True(File.Exists(starFile));
+        }
+        finally
+        {
+            ArtDiskCache.Configure(null);
+            AppPaths.Configure(dataBefore, contentBefore);
+            Directory.Delete(dataDir, true);
+            Directory.Delete(content, true);
+        }
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static WeakReference TakeAndForget(string name, string parameters) =>
         new(ArtRecipes.Render(name, "icon", 64, 64, ArtParams.Parse(parameters)).Rgba);
