@@ -107,7 +107,25 @@ internal static class ArtDiskCache
     /// <summary>The kept pixels of this drawing, or null.</summary>
     public static ArtImage? Read(string name, string recipe, int w, int h, string? parameters)
     {
-        if (folder is null) return null;
+        if (ReadCore(name, recipe, w, h, parameters, pooled: false, out var rgba, out int width, out int height, out var border))
+            return new ArtImage(name, width, height, rgba, border, $"recipe {recipe} (kept)");
+        return null;
+    }
+
+    /// <summary>
+    /// As <see cref="Read"/>, the pixels into an array of the shared pool (at least width × height × 4 bytes), for a
+    /// caller that copies them on at once and gives the array back: a start reading its kept art makes no garbage of
+    /// it (megabytes of large arrays that each set off a full collection).
+    /// </summary>
+    public static bool ReadPooled(string name, string recipe, int w, int h, string? parameters, out byte[] rgba, out int width, out int height, out Vector4 border) =>
+        ReadCore(name, recipe, w, h, parameters, pooled: true, out rgba, out width, out height, out border);
+
+    private static bool ReadCore(string name, string recipe, int w, int h, string? parameters, bool pooled, out byte[] rgba, out int width, out int height, out Vector4 border)
+    {
+        rgba = null!;
+        width = height = 0;
+        border = default;
+        if (folder is null) return false;
         var path = PathOf(name, recipe, w, h, parameters);
         // A drawing kept a moment ago may still be on its way to the disk.
         if (Volatile.Read(ref pendingWrites) > 0)
@@ -116,13 +134,12 @@ internal static class ArtDiskCache
         bool own = File.Exists(path);
         if (!own)
         {
-            if (ShippedPathOf(name, recipe, w, h, parameters) is not { } install) return null;
+            if (ShippedPathOf(name, recipe, w, h, parameters) is not { } install) return false;
             path = install;
         }
         // The header first, then the pixels straight into the image's own array (no copy of the whole file).
         Span<byte> head = stackalloc byte[HeaderBytes];
-        byte[]? rgba = null;
-        int width = 0, height = 0;
+        byte[]? pixels = null;
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
@@ -135,17 +152,28 @@ internal static class ArtDiskCache
                 if (BinaryPrimitives.ReadUInt32LittleEndian(head) == Magic && width is > 0 and <= 4096 && height is > 0 and <= 4096
                     && length == HeaderBytes + (long)width * height * 4)
                 {
-                    rgba = GC.AllocateUninitializedArray<byte>(width * height * 4);
-                    file.ReadExactly(rgba);
+                    int bytes = width * height * 4;
+                    pixels = pooled ? System.Buffers.ArrayPool<byte>.Shared.Rent(bytes) : GC.AllocateUninitializedArray<byte>(bytes);
+                    try { file.ReadExactly(pixels.AsSpan(0, bytes)); }
+                    catch
+                    {
+                        if (pooled) System.Buffers.ArrayPool<byte>.Shared.Return(pixels);
+                        throw;
+                    }
                 }
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        if (rgba is null) return Broken(path, own);
-        var border = new Vector4(
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        if (pixels is null)
+        {
+            Broken(path, own);
+            return false;
+        }
+        rgba = pixels;
+        border = new Vector4(
             BinaryPrimitives.ReadSingleLittleEndian(head[12..]), BinaryPrimitives.ReadSingleLittleEndian(head[16..]),
             BinaryPrimitives.ReadSingleLittleEndian(head[20..]), BinaryPrimitives.ReadSingleLittleEndian(head[24..]));
-        return new ArtImage(name, width, height, rgba, border, $"recipe {recipe} (kept)");
+        return true;
     }
 
     private static ArtImage? Broken(string path, bool own)

@@ -135,8 +135,13 @@ public static class ArtLibrary
                     // the form the start's drawings ahead know it by too.
                     var parsed = ArtParams.Parse(p);
                     var key = ArtRecipes.Resolved(SeedName(name), recipe, w, h, parsed);
-                    img = ArtDiskCache.Read(key.Name, key.Recipe, key.Width, key.Height, key.Parameters)
-                        ?? ArtDiskCache.Keep(ArtRecipes.Render(SeedName(name), recipe, w, h, parsed), key.Recipe, key.Width, key.Height, key.Parameters);
+                    // Kept: its pixels go into the atlas from a pooled array, leaving no garbage.
+                    if (ArtDiskCache.ReadPooled(key.Name, key.Recipe, key.Width, key.Height, key.Parameters, out var kept, out int kw, out int kh, out var kb))
+                    {
+                        try { return atlas.Add(name, kw, kh, kept.AsSpan(0, kw * kh * 4), null, PixelsPerUnit(name), kb); }
+                        finally { System.Buffers.ArrayPool<byte>.Shared.Return(kept); }
+                    }
+                    img = ArtDiskCache.Keep(ArtRecipes.Render(SeedName(name), recipe, w, h, parsed), key.Recipe, key.Width, key.Height, key.Parameters);
                 }
                 catch (Exception e) when (e is ArgumentException or InvalidOperationException)
                 {
@@ -150,10 +155,11 @@ public static class ArtLibrary
             if (missesLogged.Add(name)) EngineLog.Warning($"No sprite, table row or rule for '{name}'; drawing a placeholder.");
             img = ArtRecipes.Render(name, "placeholder", 0, 0, new ArtParams());
         }
-        float ppu = 100;
-        if (!fallbackToPlaceholder && Lookup(name).Params is { } ps && ArtParams.Parse(ps).Float("ppu", 100) is var v && v > 0) ppu = v;
-        return atlas.Add(name, img.Width, img.Height, img.Rgba, null, ppu, img.Border);
+        return atlas.Add(name, img.Width, img.Height, img.Rgba, null, fallbackToPlaceholder ? 100 : PixelsPerUnit(name), img.Border);
     }
+
+    private static float PixelsPerUnit(string name) =>
+        Lookup(name).Params is { } ps && ArtParams.Parse(ps).Float("ppu", 100) is var v && v > 0 ? v : 100;
 
     /// <summary>
     /// The drawing a name's table row or rule makes, as the rasteriser is asked for it (to draw it ahead on another
