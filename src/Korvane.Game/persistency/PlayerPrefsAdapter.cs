@@ -115,12 +115,13 @@ public class PlayerPrefsAdapter : IDataStoreAdapter
         return _store.IsText(entryName);
     }
 
+    /// <summary>
+    /// Writes every key list into the store (an empty one is deleted). A list that did not change leaves the store
+    /// as it was, so a flushing write of an unchanged value saves no file.
+    /// </summary>
     internal void WriteKeys()
     {
-        foreach (var listName in KEYSTORAGE_KEYS.Values) _store.DeleteKey(_prefix + listName);
-        foreach (var (type, list) in keys)
-            if (list.Count > 0 && KEYSTORAGE_KEYS.TryGetValue(type, out var listName))
-                _store.SetString(_prefix + listName, string.Join(DELIMETER, list));
+        foreach (var (type, listName) in KEYSTORAGE_KEYS) WriteKeyList(type);
     }
 
     /// <summary>Writes (or deletes, when empty) one list entry in the store; the store saves it later.</summary>

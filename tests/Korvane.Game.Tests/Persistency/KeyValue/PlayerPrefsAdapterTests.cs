@@ -38,6 +38,30 @@ public sealed class PlayerPrefsAdapterTests : KeyValueTest
     }
 
     [Fact]
+    public void A_flushing_write_of_what_the_file_holds_already_writes_no_file()
+    {
+        var prefs = new PlayerPrefsAdapter(false, "", ReopenStore());
+        prefs.SetString("user", "u-1", true);
+        prefs.SetBool("sent", true, true);
+        var file = Path.Combine(Dir, "prefs.json");
+        var written = File.GetLastWriteTimeUtc(file);
+        File.SetLastWriteTimeUtc(file, written.AddMinutes(-5));
+
+        // The next run writes the same values again, each flushed: nothing on disk changes, so nothing is written.
+        var next = new PlayerPrefsAdapter(false, "", ReopenStore());
+        next.SetString("user", "u-1", true);
+        next.SetBool("sent", true, true);
+        next.PersistData();
+        Assert.Equal(written.AddMinutes(-5), File.GetLastWriteTimeUtc(file));
+
+        // A changed value is written, with its key lists whole.
+        next.SetString("user", "u-2", true);
+        Assert.NotEqual(written.AddMinutes(-5), File.GetLastWriteTimeUtc(file));
+        var last = ReopenStore();
+        Assert.Equal(("u-2", "user", "sent"), (last.GetString("user"), last.GetString(PlayerPrefsAdapter.KEY_STRING_KEYS), last.GetString(PlayerPrefsAdapter.KEY_BOOL_KEYS)));
+    }
+
+    [Fact]
     public void A_new_key_is_listed_in_the_store_at_once_so_any_later_save_keeps_it()
     {
         var store = ReopenStore();
