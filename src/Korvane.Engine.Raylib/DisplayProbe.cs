@@ -69,6 +69,7 @@ internal static unsafe class DisplayProbe
             heldDisplay = handle;
             heldClose = (delegate* unmanaged<nint, int>)close;
             keep = true;
+            GlDriverAhead.BeginIfSoftware(x11, handle);
             return null;
         }
         finally

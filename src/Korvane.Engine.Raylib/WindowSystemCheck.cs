@@ -63,7 +63,7 @@ public static class WindowSystemCheck
             opener = ThreadsAhead.Reserve(ThreadsAhead.WindowOpening, thread);
             thread.Start();
             // The sound device's thread is made after the check's, so the check begins as early as it can.
-            ThreadsAhead.Make(ThreadsAhead.SoundDevice);
+            ThreadsAhead.Make(ThreadsAhead.SoundDevice, GlDriverAhead.ThreadName);
         }
     }
 
