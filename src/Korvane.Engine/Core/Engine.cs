@@ -66,11 +66,10 @@ public sealed class Engine : IDisposable
     public static bool WindowReady => current is null || current.Backend.Graphics.Ready;
 
     /// <summary>
-    /// True in the two frames of a window's arrival behind the first frames: the one whose start found it there (it
-    /// sends the pages made so far) and the first that draws (the drawing's first run). Work that can wait leaves them
-    /// to that.
+    /// True in the frame of a window's arrival behind the first frames, the one whose start found it there: it sends
+    /// the pages made so far and draws for the first time. Work that can wait leaves it to that.
     /// </summary>
-    public static bool WindowArriving => current is { } e && e.windowArrivedAt >= 0 && e.FrameCount - e.windowArrivedAt is 0 or 1;
+    public static bool WindowArriving => current is { } e && e.windowArrivedAt >= 0 && e.FrameCount == e.windowArrivedAt;
 
     private long windowArrivedAt = -1;
 
@@ -423,12 +422,12 @@ public sealed class Engine : IDisposable
         // 17. Render
         RunSystems(FramePhase.BeforeRender);
         Mark(9);
-        // While the window is still opening nothing is drawn (and no draw list built). The first frame that can draw
-        // draws nothing yet either when asked to, or after frames without a window: the pages made so far (the
-        // start's art drawn ahead, the first glyphs) go to the backend now, so the first drawn frame does not also
-        // pay for sending them.
+        // While the window is still opening nothing is drawn (and no draw list built). A first frame asked to build
+        // only draws nothing yet: the pages made so far (the start's art drawn ahead, the first glyphs) go to the
+        // backend then, so the first drawn frame does not also pay for sending them. A window that arrives behind
+        // the first frames has had their work done meanwhile: the frame it arrives in sends the pages and draws.
         bool ready = Backend.Graphics.Ready;
-        if (!ready || (!drawnOnce && (Options.FirstFrameBuildsOnly || windowArrivedAt >= 0)))
+        if (!ready || (!drawnOnce && Options.FirstFrameBuildsOnly && windowArrivedAt < 0))
         {
             LastFrame = blankFrame;
             if (ready)
@@ -439,6 +438,7 @@ public sealed class Engine : IDisposable
         }
         else
         {
+            if (!drawnOnce && windowArrivedAt >= 0) UploadPagesAhead();
             drawnOnce = true;
             LastFrame = Renderer.Build();
         }

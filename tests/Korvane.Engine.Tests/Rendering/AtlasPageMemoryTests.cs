@@ -101,8 +101,9 @@ public sealed class AtlasPageMemoryTests
     /// <summary>
     /// A window opening on its own thread arrives at the start of a later frame: the frames before it draw nothing and
     /// make no texture (a page filled meanwhile keeps its alpha and the regions written, never a picture of the whole
-    /// page), a screenshot asked for waits for the window, and the frame it arrives in draws nothing yet, whether or
-    /// not the first frame was asked to build only. The page's first upload makes it blank and sends those regions.
+    /// page), a screenshot asked for waits for the window, and the frame it arrives in sends the pages and draws,
+    /// whether or not the first frame was asked to build only. The page's first upload makes it blank and sends those
+    /// regions.
     /// </summary>
     [Theory]
     [InlineData(true)]
@@ -140,13 +141,10 @@ public sealed class AtlasPageMemoryTests
             engine.Step();
             Assert.True(Engine.WindowReady);
             Assert.True(Engine.WindowArriving);
-            Assert.Equal(0, backend.Rendered[^1]);
+            Assert.True(backend.Rendered[^1] > 0);
             Assert.Single(backend.Screenshots);
 
-            // The first frame that draws is the arrival's too; the one after it is not.
-            engine.Step();
-            Assert.True(Engine.WindowArriving);
-            Assert.True(backend.Rendered[^1] > 0);
+            // The arrival is that one frame.
             engine.Step();
             Assert.False(Engine.WindowArriving);
             page.UploadNow();

@@ -1,3 +1,5 @@
+using Korvane.Engine;
+
 namespace Zarvo.Korvane.Tests.Shell;
 
 /// <summary>
@@ -51,8 +53,35 @@ public sealed class LoadRoomTests : IDisposable
         Assert.True(LoadPacing.HasRoomFor(cost));
     }
 
+    [Theory]
+    // Quiet: the whole wall time was the thread's own.
+    [InlineData(10, 0, 5, false)]
+    // Busy: 30 ms passed, 25 of them waiting for a processor; the share has used 5 of its 12.
+    [InlineData(30, 25, 5, true)]
+    [InlineData(30, 25, 7.5, false)]
+    public void A_busy_machines_wait_for_a_processor_does_not_use_the_frames_share(double wall, double waited, double cost, bool starts)
+    {
+        double w = 0, q = 0;
+        LoadPacing.Clock = () => LoadPacing.OwnTime(w, q);
+        LoadPacing.StepStarting();
+        w += wall;
+        q += waited;
+        Assert.Equal(starts, LoadPacing.HasRoomFor(cost));
+    }
+
     [Fact]
-    public void The_frames_of_the_windows_arrival_are_the_windows_and_the_next_is_the_loads_again()
+    public void A_threads_wait_for_a_processor_is_read_from_the_system_and_only_grows()
+    {
+        double first = ThreadTimes.WaitedForProcessorMilliseconds();
+        var spin = System.Diagnostics.Stopwatch.StartNew();
+        while (spin.ElapsedMilliseconds < 20) { }
+        double second = ThreadTimes.WaitedForProcessorMilliseconds();
+        Assert.True(first >= 0 && second >= first, $"{first} then {second}");
+        Assert.True(second - first <= spin.Elapsed.TotalMilliseconds + 1);
+    }
+
+    [Fact]
+    public void The_frame_of_the_windows_arrival_is_the_windows_and_the_next_is_the_loads_again()
     {
         bool arrived = false;
         LoadPacing.WindowArrived = () => arrived;

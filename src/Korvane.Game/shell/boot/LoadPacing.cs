@@ -29,13 +29,21 @@ public static class LoadPacing
 
     private static readonly Stopwatch watch = Stopwatch.StartNew();
 
-    /// <summary>The clock in milliseconds (tests set their own).</summary>
+    /// <summary>
+    /// The clock in milliseconds the frame's share is counted on (tests set their own): the main thread's own time,
+    /// wall time less what the thread waited for a processor. On a machine busy with other programs a share of wall
+    /// time held a few milliseconds of the load's work and then a whole frame's drawing; counted this way each frame
+    /// carries as much of the load as on a quiet machine, where the two clocks are the same.
+    /// </summary>
     internal static Func<double> Clock = DefaultClock;
 
     /// <summary>The frame now (tests set their own).</summary>
     internal static Func<long> Frame = DefaultFrame;
 
-    private static double DefaultClock() => watch.Elapsed.TotalMilliseconds;
+    private static double DefaultClock() => OwnTime(watch.Elapsed.TotalMilliseconds, ThreadTimes.WaitedForProcessorMilliseconds());
+
+    /// <summary>A thread's own time: the wall clock less the time it waited for a processor (both in milliseconds).</summary>
+    internal static double OwnTime(double wallMilliseconds, double waitedMilliseconds) => wallMilliseconds - waitedMilliseconds;
 
     private static long DefaultFrame() => Engine.IsRunning ? Time.FrameCount : 0;
 
@@ -58,7 +66,7 @@ public static class LoadPacing
         frame = now;
         // A collection made here is the first of the frame's share: the steps get what it leaves.
         shareStart = Clock();
-        // The frames the window arrives in are its own: they send the start's pages and run the first drawing.
+        // The frame the window arrives in is its own: it sends the start's pages and draws for the first time.
         if (SharesFrames && WindowArrived()) { shareStart -= FrameShareMilliseconds; return; }
         if (SharesFrames) CollectIfDue();
     }
