@@ -32,14 +32,11 @@ public static class WorldMapMenuTemplate
         // The card grid in its clipped, scrolling view.
         var well = DialogTemplates.Sprite(window, "Panel_Blue", new Vector3(GridX, GridY, 0), ViewW + 30, ViewH + 30, SpriteType.Sliced, 1);
         well.Color = new Color(0.55f, 0.68f, 0.85f, 0.45f);
-        var clip = new SceneNode("LevelItemScroll", window) { LocalPosition = new Vector3(GridX, GridY, 0) };
-        var panel = menu._levelItemPanel = clip.AddComponent<UiPanel>();
-        panel.Depth = DialogTemplates.PanelDepth + 1; panel.Clipping = UiClipping.Rect; panel.BaseClipRegion = new Vector4(0, 0, ViewW, ViewH);
-        var view = menu._levelItemScroll = clip.AddComponent<UiScrollView>();
-        view.Movement = Movement.Vertical; view.DisableDragIfFits = true; view.DragEffect = DragEffect.MomentumAndSpring;
-        var area = clip.AddComponent<UiWidget>();
-        area.Width = ViewW; area.Height = ViewH;
-        clip.AddComponent<UiCollider>().BlocksPointer = true;
+        var view = menu._levelItemScroll = ClippedScrollView.Build(window, "LevelItemScroll", new Vector3(GridX, GridY, 0), ViewW, ViewH, Movement.Vertical,
+            DialogTemplates.PanelDepth + 1);
+        view.DragEffect = DragEffect.MomentumAndSpring;
+        var clip = view.Node;
+        menu._levelItemPanel = clip.GetComponent<UiPanel>();
         menu.scrollOriginY = GridY;
         menu.cellHeight = CellH;
         var gridNode = new SceneNode("LevelItemGrid", clip) { LocalPosition = new Vector3(-CellW, ViewH / 2f - CellH / 2f, 0) };

@@ -171,17 +171,8 @@ public sealed class Component_LevelRewards : Component
     /// <summary>A scrolling grid of the given view size under the parent.</summary>
     internal static Component_LevelRewards Build(SceneNode parent, Vector3 pos, int w, int h)
     {
-        var n = new SceneNode("LevelRewards", parent) { LocalPosition = pos };
-        var panel = n.AddComponent<UiPanel>();
-        panel.Depth = DialogTemplates.PanelDepth + 1;
-        panel.Clipping = UiClipping.Rect;
-        panel.BaseClipRegion = new Vector4(0, 0, w, h);
-        var view = n.AddComponent<UiScrollView>();
-        view.Movement = Movement.Vertical;
-        view.DisableDragIfFits = true;
-        var area = n.AddComponent<UiWidget>();
-        area.Width = w; area.Height = h;
-        n.AddComponent<UiCollider>().BlocksPointer = true;
+        var view = ClippedScrollView.Build(parent, "LevelRewards", pos, w, h, Movement.Vertical, DialogTemplates.PanelDepth + 1);
+        var n = view.Node;
         var rewards = n.AddComponent<Component_LevelRewards>();
         rewards._scrollView = view;
         var grid = new SceneNode("Grid", n) { LocalPosition = new Vector3(-w / 2f + CellWidth / 2f, h / 2f - CellHeight / 2f, 0) };

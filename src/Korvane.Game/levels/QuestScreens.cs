@@ -43,15 +43,9 @@ public static class QuestScreens
         bg.Color = new Color(0.55f, 0.68f, 0.85f, 0.55f);
         popup._bgPanel = bg.Node;
 
-        var clip = new SceneNode("GoalScrollView", panel) { LocalPosition = new Vector3(0, -60, 0) };
-        var p = clip.AddComponent<UiPanel>();
-        p.Depth = DialogTemplates.PanelDepth + 1; p.Clipping = UiClipping.Rect; p.BaseClipRegion = new Vector4(0, 0, w - 100, ListHeight);
-        var view = popup._goalScrollView = clip.AddComponent<UiScrollView>();
-        view.Movement = Movement.Vertical; view.DisableDragIfFits = true;
-        var area = clip.AddComponent<UiWidget>();
-        area.Width = w - 100; area.Height = ListHeight;
-        clip.AddComponent<UiCollider>().BlocksPointer = true;
-        var gridNode = new SceneNode("GoalsGrid", clip) { LocalPosition = new Vector3(0, ListHeight / 2f - RowHeight / 2f - 6, 0) };
+        var view = popup._goalScrollView = ClippedScrollView.Build(panel, "GoalScrollView", new Vector3(0, -60, 0), w - 100, ListHeight, Movement.Vertical,
+            DialogTemplates.PanelDepth + 1);
+        var gridNode = new SceneNode("GoalsGrid", view.Node) { LocalPosition = new Vector3(0, ListHeight / 2f - RowHeight / 2f - 6, 0) };
         var grid = popup._goalsGrid = gridNode.AddComponent<UiGrid>();
         grid.Arrangement = Arrangement.Vertical; grid.CellHeight = RowHeight + 10; grid.CellWidth = RowWidth; grid.Pivot = Pivot.Top;
         popup._taskCellBlueprint = parent => BuildRow(popup, parent);

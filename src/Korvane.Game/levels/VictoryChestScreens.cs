@@ -279,15 +279,9 @@ public static class VictoryChestScreens
         popup.drawnObjectIcon = ChestIcon(window, new Vector3(0, h / 2f - 250, 0), 230);
         D.Label(window, "Caption", 38, D.Ink, new Vector3(0, h / 2f - 395, 0), w - 200, 60).Text = T("Dialogs/VictoryChest_Contents_Title");
 
-        var scroll = new SceneNode("Scroll", window) { LocalPosition = new Vector3(0, -190, 0) };
-        var panel = scroll.AddComponent<UiPanel>();
         int viewW = w - 140, viewH = 520;
-        panel.Depth = D.PanelDepth + 1; panel.Clipping = UiClipping.Rect; panel.BaseClipRegion = new Vector4(0, 0, viewW, viewH);
-        var view = popup.scrollView = scroll.AddComponent<UiScrollView>();
-        view.Movement = Movement.Vertical; view.DisableDragIfFits = true;
-        var area = scroll.AddComponent<UiWidget>(); area.Width = viewW; area.Height = viewH;
-        scroll.AddComponent<UiCollider>().BlocksPointer = true;
-        var gridNode = new SceneNode("Grid", scroll) { LocalPosition = new Vector3(-viewW / 2f + 100, viewH / 2f - 110, 0) };
+        var view = popup.scrollView = ClippedScrollView.Build(window, "Scroll", new Vector3(0, -190, 0), viewW, viewH, Movement.Vertical, D.PanelDepth + 1);
+        var gridNode = new SceneNode("Grid", view.Node) { LocalPosition = new Vector3(-viewW / 2f + 100, viewH / 2f - 110, 0) };
         var grid = popup.Grid = gridNode.AddComponent<UiGrid>();
         grid.Arrangement = Arrangement.Horizontal; grid.CellWidth = 190; grid.CellHeight = 210; grid.MaxPerLine = 6;
         popup.RewardItem = Cell;

@@ -23,20 +23,10 @@ public static class LanguageSelectorTemplates
         var (popup, window, title, _) = DialogTemplates.Frame<Modal_LanguageSelector>(b, w, h, static x => x.Event_CancelCloseBox);
         popup.m_title = title;
 
-        var view = new SceneNode("Scroll", window) { LocalPosition = new Vector3(0, 20, 0) };
-        var panel = view.AddComponent<UiPanel>();
-        panel.Depth = DialogTemplates.PanelDepth + 1;
-        panel.Clipping = UiClipping.Rect;
-        panel.BaseClipRegion = new Vector4(0, 0, ViewWidth, ViewHeight);
-        var scroll = view.AddComponent<UiScrollView>();
-        scroll.Movement = Movement.Vertical;
-        scroll.DisableDragIfFits = true;
-        var area = view.AddComponent<UiWidget>();
-        area.Width = ViewWidth; area.Height = ViewHeight;
-        view.AddComponent<UiCollider>().BlocksPointer = true;
+        var scroll = ClippedScrollView.Build(window, "Scroll", new Vector3(0, 20, 0), ViewWidth, ViewHeight, Movement.Vertical, DialogTemplates.PanelDepth + 1);
         popup.m_scroll = scroll;
 
-        var gridNode = new SceneNode("Grid", view) { LocalPosition = new Vector3(0, ViewHeight / 2f - RowHeight / 2f - 10, 0) };
+        var gridNode = new SceneNode("Grid", scroll.Node) { LocalPosition = new Vector3(0, ViewHeight / 2f - RowHeight / 2f - 10, 0) };
         var grid = gridNode.AddComponent<UiGrid>();
         grid.Arrangement = Arrangement.Horizontal;
         grid.MaxPerLine = 2;

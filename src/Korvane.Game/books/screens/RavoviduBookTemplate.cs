@@ -138,17 +138,9 @@ public static class RavoviduBookTemplate
         var holder = new SceneNode(name, parent) { LocalPosition = pos };
         var frame = DialogTemplates.Sprite(holder, "Panel", Vector3.Zero, w + 30, h + 20, SpriteType.Sliced, 1);
         frame.Color = Color.FromHex("e6d6b4");
-        var node = new SceneNode("View", holder);
-        var panel = node.AddComponent<UiPanel>();
-        panel.Clipping = UiClipping.Rect;
-        panel.BaseClipRegion = new Vector4(0, 0, w, h);
-        panel.Depth = DialogTemplates.PanelDepth + 1;
-        var scroll = node.AddComponent<UiScrollView>();
-        scroll.Movement = Movement.Horizontal;
+        var scroll = ClippedScrollView.Build(holder, "View", Vector3.Zero, w, h, Movement.Horizontal, DialogTemplates.PanelDepth + 1, dragWhenFits: true);
         scroll.ContentPivot = Pivot.Left;
-        var area = node.AddComponent<UiWidget>();
-        area.Width = w; area.Height = h;
-        node.AddComponent<UiCollider>();
+        var node = scroll.Node;
         // The frame stays put while the view node moves with its content, so it is what takes a drag anywhere over
         // the list however far it has scrolled.
         frame.Node.AddComponent<UiCollider>();

@@ -199,14 +199,8 @@ public static class SleepRoomScreens
     /// <summary>A clipped list that scrolls up and down inside a window, one row per line, and its grid.</summary>
     private static (UiScrollView View, UiGrid Grid) VerticalList(SceneNode window, float y, int w, int viewHeight, float gridTop, int rowHeight)
     {
-        var scroll = new SceneNode("Scroll", window) { LocalPosition = new Vector3(0, y, 0) };
-        var panel = scroll.AddComponent<UiPanel>();
-        panel.Depth = D.PanelDepth + 1; panel.Clipping = UiClipping.Rect; panel.BaseClipRegion = new Vector4(0, 0, w - 120, viewHeight);
-        var view = scroll.AddComponent<UiScrollView>();
-        view.Movement = Movement.Vertical; view.DisableDragIfFits = true;
-        var sw = scroll.AddComponent<UiWidget>(); sw.Width = w - 120; sw.Height = viewHeight;
-        scroll.AddComponent<UiCollider>().BlocksPointer = true;
-        var node = new SceneNode("Grid", scroll) { LocalPosition = new Vector3(0, gridTop, 0) };
+        var view = ClippedScrollView.Build(window, "Scroll", new Vector3(0, y, 0), w - 120, viewHeight, Movement.Vertical, D.PanelDepth + 1);
+        var node = new SceneNode("Grid", view.Node) { LocalPosition = new Vector3(0, gridTop, 0) };
         var grid = node.AddComponent<UiGrid>();
         grid.Arrangement = Arrangement.Horizontal; grid.CellWidth = w - 140; grid.CellHeight = rowHeight;
         grid.Pivot = Pivot.Top; grid.MaxPerLine = 1;

@@ -327,18 +327,8 @@ public sealed class VendingMachineViewPopup : Popup
     /// <summary>The row of strips: a clipped view that scrolls sideways, and the node the strips stand under.</summary>
     private static (SceneNode, UiScrollView) Row(SceneNode parent)
     {
-        var scroll = new SceneNode("RewardScroll", parent) { LocalPosition = RowHome };
-        var panel = scroll.AddComponent<UiPanel>();
-        panel.Depth = D.PanelDepth + 2;
-        panel.Clipping = UiClipping.Rect;
-        panel.BaseClipRegion = new Vector4(0, 0, RowWidth, RowHeight);
-        var view = scroll.AddComponent<UiScrollView>();
-        view.Movement = Movement.Horizontal;
-        view.DisableDragIfFits = true;
-        var area = scroll.AddComponent<UiWidget>();
-        area.Width = RowWidth; area.Height = RowHeight;
-        scroll.AddComponent<UiCollider>().BlocksPointer = true;
-        var holder = new SceneNode("RewardHolder", scroll);
+        var view = ClippedScrollView.Build(parent, "RewardScroll", RowHome, RowWidth, RowHeight, Movement.Horizontal, D.PanelDepth + 2);
+        var holder = new SceneNode("RewardHolder", view.Node);
         return (holder, view);
     }
 

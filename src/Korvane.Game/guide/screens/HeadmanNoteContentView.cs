@@ -219,17 +219,11 @@ public sealed class HeadmanNoteContentView : Component
         var holder = view._ContentWidget = new SceneNode("ContentWidget", container) { LocalPosition = new Vector3(cx, cy, 0) };
         var frame = DialogTemplates.Sprite(holder, "Panel", Vector3.Zero, PW + 20, PH + 20, SpriteType.Sliced, 1);
         frame.Color = new Color(0.78f, 0.66f, 0.5f, 1f);
-        var strip = new SceneNode("ItemContentScrollView", holder);
-        var panel = view._ItemContentPanel = strip.AddComponent<UiPanel>();
-        panel.Clipping = UiClipping.Rect;
-        panel.BaseClipRegion = new Vector4(0, 0, PW, PH);
-        panel.Depth = DialogTemplates.PanelDepth + 1;
-        var scroll = view._itemContentScrollView = strip.AddComponent<UiScrollView>();
-        scroll.Movement = Movement.Horizontal;
+        var scroll = view._itemContentScrollView = ClippedScrollView.Build(holder, "ItemContentScrollView", Vector3.Zero, PW, PH, Movement.Horizontal,
+            DialogTemplates.PanelDepth + 1, dragWhenFits: true);
         scroll.ContentPivot = Pivot.Left;
-        var area = strip.AddComponent<UiWidget>();
-        area.Width = PW; area.Height = PH;
-        strip.AddComponent<UiCollider>().BlocksPointer = true;
+        var strip = scroll.Node;
+        var panel = view._ItemContentPanel = strip.GetComponent<UiPanel>()!;
         strip.AddComponent<UiDragScrollView>().ScrollView = scroll;
         var gridNode = new SceneNode("ItemContentGrid", strip);
         var grid = view._ItemContent_Gird = gridNode.AddComponent<UiGrid>();

@@ -26,15 +26,8 @@ public static class MailTemplates
 
         // The tab column.
         D.Sprite(window, "Panel", new Vector3(TabX, -50, 0), TabW + 30, ListH + 30, SpriteType.Sliced, 1).Color = Color.FromHex("d9c6a0");
-        var clip = new SceneNode("tabScroll", window) { LocalPosition = new Vector3(TabX, -50, 0) };
-        var p = clip.AddComponent<UiPanel>();
-        p.Depth = D.PanelDepth + 1; p.Clipping = UiClipping.Rect; p.BaseClipRegion = new Vector4(0, 0, TabW, ListH);
-        popup.tabScroll = clip.AddComponent<UiScrollView>();
-        popup.tabScroll.Movement = Movement.Vertical; popup.tabScroll.DisableDragIfFits = true;
-        var area = clip.AddComponent<UiWidget>();
-        area.Width = TabW; area.Height = ListH;
-        clip.AddComponent<UiCollider>().BlocksPointer = true;
-        var gridNode = new SceneNode("tabGrid", clip) { LocalPosition = new Vector3(0, ListH / 2f - TabH / 2f - 6, 0) };
+        popup.tabScroll = ClippedScrollView.Build(window, "tabScroll", new Vector3(TabX, -50, 0), TabW, ListH, Movement.Vertical, D.PanelDepth + 1);
+        var gridNode = new SceneNode("tabGrid", popup.tabScroll.Node) { LocalPosition = new Vector3(0, ListH / 2f - TabH / 2f - 6, 0) };
         popup.tabGrid = gridNode.AddComponent<UiGrid>();
         popup.tabGrid.Arrangement = Arrangement.Vertical; popup.tabGrid.CellWidth = TabW; popup.tabGrid.CellHeight = TabH + 8;
         popup.tabGrid.Pivot = Pivot.Top; popup.tabGrid.Sorting = GridSorting.Alphabetic;
@@ -62,15 +55,9 @@ public static class MailTemplates
         var item = n.AddComponent<Component_ModalEmailItem>();
         float textTop = timed ? 230 : 290;
         float textH = rewards ? 250 : timed ? 560 : 620;
-        var clip = new SceneNode("rewardScrollView", n) { LocalPosition = new Vector3(0, textTop - textH / 2f, 0) };
-        var cp = clip.AddComponent<UiPanel>();
-        cp.Depth = D.PanelDepth + 1; cp.Clipping = UiClipping.Rect; cp.BaseClipRegion = new Vector4(0, 0, MsgW - 80, textH);
-        var view = clip.AddComponent<UiScrollView>();
-        view.Movement = Movement.Vertical; view.DisableDragIfFits = true;
+        var view = ClippedScrollView.Build(n, "rewardScrollView", new Vector3(0, textTop - textH / 2f, 0), MsgW - 80, textH, Movement.Vertical, D.PanelDepth + 1);
         popup.rewardScrollView ??= view;
-        var area = clip.AddComponent<UiWidget>();
-        area.Width = MsgW - 80; area.Height = (int)textH;
-        clip.AddComponent<UiCollider>().BlocksPointer = true;
+        var clip = view.Node;
         item.label = D.Label(clip, "label", 40, D.Ink, new Vector3(0, textH / 2f, 0), MsgW - 120, (int)textH);
         item.label.Pivot = Pivot.Top; item.label.Overflow = LabelOverflow.ResizeHeight; item.label.Alignment = TextAlignment.TopLeft;
         if (rewards)

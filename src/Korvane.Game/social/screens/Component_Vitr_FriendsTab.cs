@@ -18,18 +18,8 @@ public sealed class FriendRowList
     public FriendRowList(SceneNode parent, Vector3 pos, float height)
     {
         _height = height;
-        var scroll = new SceneNode("ScrollView", parent) { LocalPosition = pos };
-        var panel = scroll.AddComponent<UiPanel>();
-        panel.Depth = D.PanelDepth + 2;
-        panel.Clipping = UiClipping.Rect;
-        panel.BaseClipRegion = new Vector4(0, 0, RowW + 20, height);
-        View = scroll.AddComponent<UiScrollView>();
-        View.Movement = Movement.Vertical;
-        View.DisableDragIfFits = true;
-        var area = scroll.AddComponent<UiWidget>();
-        area.Width = RowW + 20; area.Height = (int)height;
-        scroll.AddComponent<UiCollider>().BlocksPointer = true;
-        Content = new SceneNode("Grid", scroll);
+        View = ClippedScrollView.Build(parent, "ScrollView", pos, RowW + 20, height, Movement.Vertical, D.PanelDepth + 2);
+        Content = new SceneNode("Grid", View.Node);
     }
 
     /// <summary>Stacks the shown rows from the top and scrolls back to the start.</summary>

@@ -212,18 +212,8 @@ public static class DialogTemplates
 
     private static UiLabel ScrollingBody(SceneNode window, int w, out UiScrollView view)
     {
-        var n = new SceneNode("Scroll", window) { LocalPosition = new Vector3(0, -10, 0) };
-        var panel = n.AddComponent<UiPanel>();
-        panel.Depth = PanelDepth + 1;
-        panel.Clipping = UiClipping.Rect;
-        panel.BaseClipRegion = new Vector4(0, 0, w - 160, 380);
-        view = n.AddComponent<UiScrollView>();
-        view.Movement = Movement.Vertical;
-        view.DisableDragIfFits = true;
-        var area = n.AddComponent<UiWidget>();
-        area.Width = w - 160; area.Height = 380;
-        n.AddComponent<UiCollider>().BlocksPointer = true;
-        var body = Label(n, "Body", 40, Ink, new Vector3(0, 190, 0), w - 200, 380);
+        view = ClippedScrollView.Build(window, "Scroll", new Vector3(0, -10, 0), w - 160, 380, Movement.Vertical, PanelDepth + 1);
+        var body = Label(view.Node, "Body", 40, Ink, new Vector3(0, 190, 0), w - 200, 380);
         body.Pivot = Pivot.Top; body.Overflow = LabelOverflow.ResizeHeight; body.Alignment = TextAlignment.TopCenter;
         return body;
     }
@@ -277,18 +267,9 @@ public static class DialogTemplates
     public static (InfiniteScroller, UiScrollView) CardGrid(SceneNode parent, float w, float h, Template? blueprint, Vector2 cell)
     {
         Sprite(parent, "Panel", Vector3.Zero, (int)w + 40, (int)h + 30, SpriteType.Sliced, 1).Color = Color.FromHex("efe2c4");
-        var node = new SceneNode("View", parent);
-        var panel = node.AddComponent<UiPanel>();
-        panel.Depth = PanelDepth + 1;
-        panel.Clipping = UiClipping.Rect;
-        panel.BaseClipRegion = new Vector4(0, 0, w, h);
-        var view = node.AddComponent<UiScrollView>();
-        view.Movement = Movement.Vertical;
+        var view = ClippedScrollView.Build(parent, "View", Vector3.Zero, w, h, Movement.Vertical, PanelDepth + 1);
         view.ContentPivot = Pivot.Top;
-        view.DisableDragIfFits = true;
-        var area = node.AddComponent<UiWidget>();
-        area.Width = (int)w; area.Height = (int)h;
-        node.AddComponent<UiCollider>().BlocksPointer = true;
+        var node = view.Node;
         var scroller = node.AddComponent<InfiniteScroller>();
         scroller.Blueprint = blueprint;
         scroller.ItemSize = cell;

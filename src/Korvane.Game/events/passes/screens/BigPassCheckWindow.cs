@@ -622,19 +622,9 @@ public sealed class BigPassCheckWindow : Popup
         Localization_TextObjectToggler.Attach(paid, "Script/BigPass_Paid");
 
         // The horizontal stage list.
-        var scroll = new SceneNode("ScrollView", window) { LocalPosition = new Vector3(70, -90, 0) };
-        var panel = scroll.AddComponent<UiPanel>();
-        panel.Depth = D.PanelDepth + 1;
-        panel.Clipping = UiClipping.Rect;
-        panel.BaseClipRegion = new Vector4(0, 0, ListWidth, ListHeight);
-        var view = scroll.AddComponent<UiScrollView>();
-        view.Movement = Movement.Horizontal;
-        view.DisableDragIfFits = true;
-        var area = scroll.AddComponent<UiWidget>();
-        area.Width = ListWidth; area.Height = ListHeight;
-        scroll.AddComponent<UiCollider>().BlocksPointer = true;
+        var view = ClippedScrollView.Build(window, "ScrollView", new Vector3(70, -90, 0), ListWidth, ListHeight, Movement.Horizontal, D.PanelDepth + 1);
         popup._scrollView = view;
-        var gridNode = new SceneNode("Grid", scroll) { LocalPosition = new Vector3(-ListWidth / 2f + CellWidth / 2f, 0, 0) };
+        var gridNode = new SceneNode("Grid", view.Node) { LocalPosition = new Vector3(-ListWidth / 2f + CellWidth / 2f, 0, 0) };
         var grid = gridNode.AddComponent<UiGrid>();
         grid.Arrangement = Arrangement.Horizontal; grid.CellWidth = CellWidth; grid.CellHeight = CellHeight; grid.Pivot = Pivot.Left;
         popup._grid = grid;

@@ -230,19 +230,9 @@ public sealed class Component_Vitr_GrowthReward : Component
         Localization_TextObjectToggler.Attach(bought, "Script/Growth_Bought");
         page.BoughtMark = bought.Node;
 
-        var scroll = new SceneNode("ScrollView", n) { LocalPosition = new Vector3(0, -60, 0) };
-        var panel = scroll.AddComponent<UiPanel>();
-        panel.Depth = D.PanelDepth + 2;
-        panel.Clipping = UiClipping.Rect;
-        panel.BaseClipRegion = new Vector4(0, 0, ListWidth, ListHeight);
-        var view = scroll.AddComponent<UiScrollView>();
-        view.Movement = Movement.Vertical;
-        view.DisableDragIfFits = true;
-        var area = scroll.AddComponent<UiWidget>();
-        area.Width = ListWidth; area.Height = ListHeight;
-        scroll.AddComponent<UiCollider>().BlocksPointer = true;
+        var view = ClippedScrollView.Build(n, "ScrollView", new Vector3(0, -60, 0), ListWidth, ListHeight, Movement.Vertical, D.PanelDepth + 2);
         page.ScrollView = view;
-        page.Grid = new SceneNode("Grid", scroll) { LocalPosition = new Vector3(0, ListHeight / 2f - CellHeight / 2f, 0) };
+        page.Grid = new SceneNode("Grid", view.Node) { LocalPosition = new Vector3(0, ListHeight / 2f - CellHeight / 2f, 0) };
         BuildPanels(page, n, w, h);
         // The help card over the page: how points open the stages, with the camp's points; a tap puts it away.
         var tips = D.Button(n, "TipsObject", "Panel_Blue", new Vector3(0, -20, 0), w - 140, 420, out var tipsText);

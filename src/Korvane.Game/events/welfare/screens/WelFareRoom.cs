@@ -349,18 +349,8 @@ public sealed class Component_WelFareRoom : Popup
 
         var notice = new SceneNode("NoticePage", pages);
         popup.noticeObj = notice;
-        var scroll = new SceneNode("ScrollView", notice);
-        var panel = scroll.AddComponent<UiPanel>();
-        panel.Depth = D.PanelDepth + 2;
-        panel.Clipping = UiClipping.Rect;
-        panel.BaseClipRegion = new Vector4(0, 0, PageW - 20, PageH - 20);
-        var view = scroll.AddComponent<UiScrollView>();
-        view.Movement = Movement.Vertical;
-        view.DisableDragIfFits = true;
-        var area = scroll.AddComponent<UiWidget>();
-        area.Width = PageW - 20; area.Height = PageH - 20;
-        scroll.AddComponent<UiCollider>().BlocksPointer = true;
-        popup.noticeGrid = new SceneNode("NoticeGrid", scroll);
+        var view = ClippedScrollView.Build(notice, "ScrollView", Vector3.Zero, PageW - 20, PageH - 20, Movement.Vertical, D.PanelDepth + 2);
+        popup.noticeGrid = new SceneNode("NoticeGrid", view.Node);
         popup.noNoticeLabel = D.Label(popup.noticeGrid, "NoNotices", 34, D.Ink, Vector3.Zero, PageW - 100, 70);
         Localization_TextObjectToggler.Attach(popup.noNoticeLabel, "Script/Welfare_NoNotices");
         foreach (var (type, term) in TabTerms)
