@@ -92,7 +92,8 @@ public sealed partial class Component_FogArea
         {
             // The player is told why the area stays closed, over the label they tapped (the land's middle may lie
             // out of view or under the fog's own drawing).
-            FloatingText.CreateFakeFloatText(AreaCTipTerm, TextTypeID.LocKey, "FloatingTextPro_FitMonster", TipPlace, 0);
+            var tip = FloatingText.CreateFakeFloatText(AreaCTipTerm, TextTypeID.LocKey, "FloatingTextPro_FitMonster", TipPlace, 0);
+            if (tip is not null && Camera.Main is { } camera) tip.KeepInside(HudSafeArea.Of(camera.WorldView));
             return;
         }
         if (InHomeArea) GoalManager.RavoviduPowerChanged();
