@@ -19,12 +19,12 @@ public static partial class ConsoleCommands
     public const string RatingNotMet = "The requirements for showing the Rating prompt have not been met yet.";
     public const string TimedShopReset = "[Zarvo] DEBUG -- reset timed shop entries";
 
-    /// <summary>The next energy point comes in that many seconds (server clock); the scene's energy clock is told.</summary>
+    /// <summary>The next energy point comes in that many seconds (server clock); due now, it is cashed in at once.</summary>
     public static void SetEnergySecsLeft(string seconds)
     {
         if (!TryAmount(seconds, "number of seconds", out int n)) return;
         Currencies.s_nextEnergyTime = new TimeStamp(n, true);
-        Component_EnergyAppointment.TellSceneApptChanged();
+        EnergyAppointment.Tick();
         DeveloperConsole.Print("Next energy in " + n.ToString(CultureInfo.InvariantCulture) + " s.");
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane.Engine;
 
 namespace Zarvo.Korvane;
@@ -89,7 +90,10 @@ public sealed partial class Component_FogArea
         }
         if (InHomeArea && !SaveData_OldOrNewVersionData.IsOldOnCAreaFogFiveInTwoGuide && goal.FogGroup == FogGroupID.C && AreaExists(FogGroupID.A, FogGroupID.B))
         {
-            FloatingText.CreateFakeFloatText(ScriptLocalization.Get(AreaCTipTerm), TextTypeID.LocKey, "FloatingTextPro_FitMonster", Node.Position, 0);
+            // The player is told why the area stays closed, over the label they tapped (the land's middle may lie
+            // out of view or under the fog's own drawing).
+            var tip = FloatingText.CreateFakeFloatText(AreaCTipTerm, TextTypeID.LocKey, "FloatingTextPro_FitMonster", TipPlace, 0);
+            if (tip is not null && Camera.Main is { } camera) tip.KeepInside(HudSafeArea.Of(camera.WorldView));
             return;
         }
         if (InHomeArea) GoalManager.RavoviduPowerChanged();
@@ -97,6 +101,9 @@ public sealed partial class Component_FogArea
         KillProgressMeter();
         FogAreaSeams.ZoneUnlockEvent(FogGroup.ToString());
     }
+
+    /// <summary>Where a tip about a tap on the area rises from: its label as shown (slid into view), else the land's middle.</summary>
+    public Vector3 TipPlace => m_view is { Shown: true, Crowded: false, Root: { IsDestroyed: false } root } ? root.Position : Node.Position;
 
     private static bool AreaExists(FogGroupID a, FogGroupID b) =>
         BoardNow?.FogMap is { } map && (map.FogAreas.ContainsKey(a) || map.FogAreas.ContainsKey(b));

@@ -20,10 +20,10 @@ public sealed class Component_EnergyCountdown : Component
     protected override void Update()
     {
         if (Label is not { IsDestroyed: false } label) return;
-        bool running = !Currencies.IsFull(CurrencyID.Energy) && Component_EnergyAppointment.SecondsToNextEnergy is not null;
+        bool running = !Currencies.IsFull(CurrencyID.Energy) && EnergyAppointment.SecondsToNextEnergy is not null;
         if (label.Node.ActiveSelf != running) label.Node.SetActive(running);
         if (!running) { shownSeconds = -1; return; }
-        int s = Component_EnergyAppointment.SecondsToNextEnergy!.Value;
+        int s = EnergyAppointment.SecondsToNextEnergy!.Value;
         if (s == shownSeconds) return;
         shownSeconds = s;
         label.Text = TextOf(s);

@@ -845,6 +845,8 @@ public sealed class CampSession : Component
         // The level runs once the game has taken it over (its play starts then); a camp without a game runs at once.
         if (Board.m_ownerLevel is { } level && (Game.Instance is null ? level.State != LevelStateID.NONE : Game.GameState == GameStateID.InLevel && ReferenceEquals(Game.CurrentLevel, level)))
             level.Update(Time.DeltaTime);
+        // Energy is the game's to bring back; a camp run without a game brings it itself.
+        if (Game.Instance is null) EnergyAppointment.Tick();
         double now = Time.UnscaledSeconds;
         if (Dialog is null)
         {

@@ -169,14 +169,14 @@ public sealed class MasterObjectMover : IBoardDragMover
     public static bool MainActionDownInsideSelectionArea =>
         InputManager.IsDown(KeyInputID.MainAction) && (LockStates.ScrollLockActive || MainActionResidesInsideSelectionArea);
 
-    /// <summary>The board object under a screen point: the overlapping object first, then the occupant.</summary>
     /// <summary>
     /// Whether <see cref="PickBoardObject"/> reads <paramref name="o"/> where it is drawn (or by a box that moves with
-    /// its drawing): creatures, the fliers and drifting loot, and under the guide's lock its unlocked pictures. Any
-    /// other object is picked only through the cell it stands in, so its drawing moving in place changes no pick.
+    /// its drawing): creatures, the fliers and drifting loot, nests (whose pictures rise over the cells behind them and
+    /// show their eggs), and under the guide's lock its unlocked pictures. Any other object is picked only through
+    /// the cell it stands in, so its drawing moving in place changes no pick.
     /// </summary>
     public static bool PickReadsDrawingOf(DrawnObject o) =>
-        LockStates.AllObjLocked || o is Monster || o.IsDestroyed
+        LockStates.AllObjLocked || o is Monster || o.IsDestroyed || o.GetComponent<Component_Nest>() is not null
         || Component_WindCarried.Carries(o) || Component_VideoSnowFlake.Carries(o) || EnergeBoosterFlier.Flies(o);
 
     public static Component? PickBoardObject(Vector2 screen)
@@ -190,29 +190,42 @@ public sealed class MasterObjectMover : IBoardDragMover
         // So is a press on its picture, which stands up over the cells behind it.
         if (LockStates.AllObjLocked && GuideMask.UnlockedPictureAt(new Vector2(w.X, w.Y)) is { } shown) return shown;
         var at = new Vector2(w.X, w.Y);
-        return Component_WindCarried.PickAt(at) ?? Component_VideoSnowFlake.PickAt(at) ?? EnergeBoosterFlier.PickAt(at) ?? NestWithEggsAt(board, at)
-            ?? Monster.PickAt(at) ?? cell?.OverlapOccupant ?? cell?.Occupant
+        if ((Component_WindCarried.PickAt(at) ?? Component_VideoSnowFlake.PickAt(at) ?? EnergeBoosterFlier.PickAt(at)) is { } flier) return flier;
+        // A nest with eggs takes a press on its own cell, even with a creature walking over it.
+        if (cell?.Occupant is { IsDestroyed: false } home && IsNestWithEggs(home)) return home;
+        // Its picture stands up over the cells behind it: where the picture paints, the nest is what the player sees
+        // (a creature passing, or whatever lies on the cell behind, is drawn under it or is not what the tap is for).
+        if (NestWithEggsAt(board, at, painted: true) is { } nest) return nest;
+        var own = cell?.OverlapOccupant ?? cell?.Occupant;
+        // An object in plain view on its own cell is picked before the empty corners of a picture in front of it.
+        return Monster.PickAt(at) ?? own ?? NestWithEggsAt(board, at, painted: false)
             ?? (cell?.KeyObjectSilhoutte is { IsDestroyed: false } silhouette ? silhouette : null);
     }
 
-    /// <summary>How far below a press (in world units) a nest's own cell is looked for, and in what steps.</summary>
-    public const float NestPictureReach = 2f, NestPictureStep = 0.2f;
+    /// <summary>How many cells down the screen from a press a nest's own cell is looked for: its picture rises that far.</summary>
+    public const int NestPictureReachCells = 3;
 
     /// <summary>
-    /// A nest with eggs to gather where the press lands: on its cell (a creature walking over it does not take the
-    /// tap), or on its picture where it stands up over the cells behind it (fruit lying there is drawn behind the
-    /// nest, so the press is on the nest the player sees). Null when there is none.
+    /// A nest with eggs to gather whose picture stands under the press from a cell in front of the pressed one (lower
+    /// on the screen, so drawn over it): with <paramref name="painted"/> only where the picture (the nest or an egg in
+    /// it) paints the point, otherwise anywhere in its drawn rectangle. The nest standing furthest in front wins; null
+    /// when there is none. Reads the few cells below the press, so it allocates nothing.
     /// </summary>
-    public static DrawnObject? NestWithEggsAt(Board board, Vector2 at)
+    public static DrawnObject? NestWithEggsAt(Board board, Vector2 at, bool painted)
     {
-        // The nest's own cell lies at the press or below it on the screen: its picture rises from there.
-        for (float down = 0; down <= NestPictureReach; down += NestPictureStep)
-        {
-            if (board.GetCell(at.X, at.Y - down)?.Occupant is not { IsDestroyed: false } o || !IsNestWithEggs(o)) continue;
-            if (down == 0) return o;
-            if (o.Renderer is { } r && r.Bounds is var b && at.X >= b.Min.X && at.X <= b.Max.X && at.Y >= b.Min.Y && at.Y <= b.Max.Y) return o;
-        }
-        return null;
+        var g = Board.MapWorldToGrid(at);
+        if (!float.IsFinite(g.X) || !float.IsFinite(g.Y)) return null;
+        int gx = (int)MathF.Floor(g.X), gy = (int)MathF.Floor(g.Y);
+        DrawnObject? best = null;
+        for (int x = gx - NestPictureReachCells; x <= gx + 1; x++)
+            for (int y = gy - NestPictureReachCells; y <= gy + 1; y++)
+            {
+                if (board.GetCell(x, y)?.Occupant is not { IsDestroyed: false } o || !IsNestWithEggs(o)) continue;
+                // Only a nest standing lower on the screen than the press rises over it.
+                if (o.Position2D.Y > at.Y || best is not null && o.Position2D.Y >= best.Position2D.Y) continue;
+                if (painted ? PicturePick.ObjectPaints(o, at) : o.Renderer is { } r && PicturePick.InBox(r, at.X, at.Y)) best = o;
+            }
+        return best;
     }
 
     private static bool IsNestWithEggs(DrawnObject o) =>

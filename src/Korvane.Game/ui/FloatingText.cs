@@ -248,6 +248,28 @@ public sealed class FloatingText : Component
     }
 
     /// <summary>A text that runs its own sequence: up 2 units over 1 s, then fades over 1 s, then goes.</summary>
+    /// <summary>
+    /// Slides a text made by <see cref="CreateFakeFloatText"/> (before it starts to rise) just far enough that its box
+    /// stays inside <paramref name="free"/> (the part of the view the HUD leaves free) from its start to the top of its
+    /// rise: sideways when it would run under a side strip, down when its rise would end under the top strip.
+    /// </summary>
+    public void KeepInside(RectF free)
+    {
+        if (Node.GetComponentInChildren<TextRenderer>(true) is not { } label) return;
+        var b = label.Bounds;
+        float dx = 0, dy = 0;
+        if (b.Size.X <= free.Width)
+        {
+            if (b.Min.X < free.X) dx = free.X - b.Min.X;
+            else if (b.Max.X > free.XMax) dx = free.XMax - b.Max.X;
+        }
+        if (b.Max.Y + k_fakeRise > free.YMax) dy = Math.Max(free.YMax - k_fakeRise - b.Max.Y, free.Y - b.Min.Y);
+        if (dx != 0 || dy != 0) Node.Position += new Vector3(dx, dy, 0);
+    }
+
+    /// <summary>How far (world units) a text made by <see cref="CreateFakeFloatText"/> rises before it fades.</summary>
+    public const float k_fakeRise = 2f;
+
     public static FloatingText? CreateFakeFloatText(string text, TextTypeID type, string template, Vector3 position, int customAnimationType)
     {
         _ = customAnimationType;
@@ -270,7 +292,7 @@ public sealed class FloatingText : Component
         ft.fakeInitalized = true;
         ft.Text = label.Text;
         var seq = Tweens.Sequence();
-        seq.Append(Tweens.MoveBy(node, new Vector3(0, 2, 0), 1f, Space.World));
+        seq.Append(Tweens.MoveBy(node, new Vector3(0, k_fakeRise, 0), 1f, Space.World));
         var start = label.Color;
         seq.Append(Tweens.Value(1f, 0f, 1f, a => { if (!label.IsDestroyed) label.Color = new Color(start.R, start.G, start.B, a); }));
         seq.OnComplete(() => { if (node.IsAlive()) SceneNode.Destroy(node); });

@@ -28,6 +28,8 @@ public static class FloatingTextTemplates
         ("FloatingTextPro_ShoutRed", "ff8a7a", "5c0f0a", 44),
         ("FloatingTextPro_ShoutYelloPurple", "ffe36b", "4a2478", 44),
         ("FloatingTextPro_EndOfAcquisition", "ffd0a8", "5c2a10", 44),
+        // Why a tap did not go through (a fog area waiting for its neighbours, a creature that cannot be fitted).
+        (InLevel_UIEventHandler.k_fitTextBlueprint, "fff4c2", "5c3a10", 48),
     ];
 
     /// <summary>

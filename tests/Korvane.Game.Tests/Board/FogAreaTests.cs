@@ -270,6 +270,51 @@ public sealed class FogAreaTests : Board2Test
         Assert.Equal(kind == Kind.BanknoteCheapest ? 0 : 30, Currencies.Banknote);
     }
 
+    [Fact]
+    public void A_tapped_area_that_must_wait_for_its_neighbours_says_so_in_words_over_its_label_and_opens_once_they_are_gone()
+    {
+        const string words = "Clear the fog next to it first!";
+        ScriptLocalization.Source = t => t == Component_FogArea.AreaCTipTerm ? (words, words) : (null, null);
+        try
+        {
+            using var host = HeadlessHost.Start();
+            var board = Square(4, 4, new Level("Level_Home"));
+            var a = Area(board, FogGroupID.A, Power(FogGroupID.A, 9, 9), (3, 3));
+            var goal = Power(FogGroupID.C, 12, 12);
+            goal.SetCompleteState();
+            var c = Area(board, FogGroupID.C, goal, (0, 0), (1, 0));
+            c.UpdateIconAndTextColor();
+            Assert.True(c.View!.TapToUnlockShown);
+
+            c.Tapped();
+            Assert.False(c.InCompletionPhase);
+            var tips = new List<FloatingText>();
+            Scenes.FindAll(tips);
+            var tip = Assert.Single(tips);
+            Assert.Equal(words, tip.Text);
+            // It rises from the label the player tapped, not from the middle of the fogged land.
+            var label = c.View.Root!.Position;
+            Assert.Equal(label.X, tip.Node.Position.X, 3);
+            Assert.Equal(label.Y, tip.Node.Position.Y, 3);
+            // A label near the view's top right corner: the words slide left and down, so none of them runs under the
+            // HUD's strips from the start of their rise to its top.
+            var text = tip.Node.GetComponentInChildren<TextRenderer>(true)!.Bounds;
+            var free = new RectF(text.Min.X - 3, text.Min.Y - 3, text.Size.X + 2.5f, text.Size.Y + FloatingText.k_fakeRise + 2.5f);
+            tip.KeepInside(free);
+            var kept = tip.Node.GetComponentInChildren<TextRenderer>(true)!.Bounds;
+            Assert.True(kept.Min.X >= free.X - 0.001f && kept.Max.X <= free.XMax + 0.001f, $"{kept.Min.X}..{kept.Max.X} in {free.X}..{free.XMax}");
+            Assert.True(kept.Max.Y + FloatingText.k_fakeRise <= free.YMax + 0.001f && kept.Min.Y >= free.Y - 0.001f);
+            Assert.True(kept.Min.X < text.Min.X && kept.Min.Y < text.Min.Y);
+
+            // Once its neighbour has gone, the same tap opens it.
+            board.FogMap!.FogAreas.Remove(FogGroupID.A);
+            SceneNode.Destroy(a.Node);
+            c.Tapped();
+            Assert.True(c.InCompletionPhase);
+        }
+        finally { ScriptLocalization.Source = null; }
+    }
+
     [Theory]
     [InlineData(20, true)]
     [InlineData(6, false)]

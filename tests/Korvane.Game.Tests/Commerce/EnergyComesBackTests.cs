@@ -40,10 +40,6 @@ public sealed class EnergyComesBackTests : BootTest
         BootToCamp();
         Host.StepUntil(() => InLevel_UIEventHandler.Current is not null, 600, "the HUD");
         Assert.True(Interval > 0, "energy has an interval");
-        // One appointment keeps energy coming back, and it rides on the HUD's energy bar.
-        var appointments = new List<Component_EnergyAppointment>();
-        Scenes.FindAll(appointments, includeInactive: true);
-        Assert.Same(InLevel_UIEventHandler.Current!.Obj_Bar_Physical!.GetComponent<Component_EnergyAppointment>(), Assert.Single(appointments));
         Host.Step(2);
         Assert.Equal(Cap, Energy);
         Assert.Null(Countdown);                                   // full: no countdown
@@ -71,6 +67,36 @@ public sealed class EnergyComesBackTests : BootTest
         Assert.Equal(Cap - 1, Energy);
         Assert.InRange(Seconds(Countdown!), 0, Interval);
         Assert.DoesNotContain(Host.Log, l => l.Level >= global::Korvane.Engine.LogLevel.Error);
+    }
+
+    [Fact]
+    public void Energy_comes_back_while_the_hud_and_its_energy_bar_are_hidden_and_the_bar_shows_the_count_when_it_returns()
+    {
+        BootToCamp();
+        Host.StepUntil(() => InLevel_UIEventHandler.Current is not null, 600, "the HUD");
+        var hud = InLevel_UIEventHandler.Current!;
+        var bar = hud.Obj_Bar_Physical!;
+        Currencies.Charge(CurrencyID.Energy, 3);
+        Currencies.s_nextEnergyTime = new TimeStamp(Interval / 2, true);
+        Host.Step(2);
+
+        // A full-screen window or the tile game hides the bar, and the whole HUD with it: the intervals still pay.
+        bar.Node.SetActive(false);
+        hud.Node.SetActive(false);
+        Host.StepSeconds(Interval / 2 + 1);
+        Assert.Equal(Cap - 2, Energy);
+        Host.StepSeconds(Interval);
+        Assert.Equal(Cap - 1, Energy);
+
+        // Shown again, the bar reads the energy and the time to the next one at once.
+        hud.Node.SetActive(true);
+        bar.Node.SetActive(true);
+        Host.Step(2);
+        Assert.Equal(Cap - 1, Energy);
+        Assert.InRange(Seconds(Countdown!), 1, Interval);
+        Host.StepSeconds(Interval);
+        Assert.Equal(Cap, Energy);
+        Assert.Null(Countdown);
     }
 
     [Fact]

@@ -172,21 +172,26 @@ public sealed class MergeTallyAndRecipeTests : MergeTest
 
 public sealed class PartnerSearchTests : MergeTest
 {
-    public static TheoryData<string, bool, bool, int, bool> Shapes => new()
+    public static TheoryData<string, bool, bool, int, bool, string> Shapes => new()
     {
-        // shape (cells of the two others; the master drops at M), home, overlap rule, partners found, enough
-        { "L", false, false, 2, true },
-        { "L", true, true, 0, false },     // next to them in the camp with the overlap rule: nothing
-        { "L", true, false, 2, true },
-        { "onto", true, true, 2, true },   // dropped onto one of them
-        { "pair", false, false, 1, false },
-        { "row4", false, false, 3, true },
-        { "gap", false, false, 1, false },
+        // shape (cells of the two others; the master drops at M), home, overlap rule, partners found, enough, kind
+        { "L", false, false, 2, true, "Pebble_1" },
+        { "L", true, true, 0, false, "Pebble_1" },     // next to them in the camp with the overlap rule: nothing
+        { "L", true, false, 2, true, "Pebble_1" },
+        { "onto", true, true, 2, true, "Pebble_1" },   // dropped onto one of them
+        { "pair", false, false, 1, false, "Pebble_1" },
+        { "row4", false, false, 3, true, "Pebble_1" },
+        { "gap", false, false, 1, false, "Pebble_1" },
+        // Eggs follow the same rule as any other kind.
+        { "L", true, false, 2, true, "Mossback_Egg" },
+        { "L", true, true, 0, false, "Mossback_Egg" },
+        { "onto", true, true, 2, true, "Mossback_Egg" },
+        { "L", false, false, 2, true, "Glimmerwing_Egg" },
     };
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Partners_are_found_through_touching_cells(string shape, bool home, bool overlapRule, int found, bool enough)
+    public void Partners_are_found_through_touching_cells(string shape, bool home, bool overlapRule, int found, bool enough, string kind)
     {
         using var host = StartWithRepoContent();
         BuildCamp(home);
@@ -194,15 +199,15 @@ public sealed class PartnerSearchTests : MergeTest
         DrawnObject master;
         switch (shape)
         {
-            case "L": Place("Pebble_1", 0, 0); Place("Pebble_1", 1, 0); master = Place("Pebble_1", 1, 1); break;
+            case "L": Place(kind, 0, 0); Place(kind, 1, 0); master = Place(kind, 1, 1); break;
             case "onto":
-                Place("Pebble_1", 0, 0); Place("Pebble_1", 1, 0);
-                master = Place("Pebble_1", 3, 2);
+                Place(kind, 0, 0); Place(kind, 1, 0);
+                master = Place(kind, 3, 2);
                 master.UpdateDragOrClickTargetCell(new MetaCell(At(1, 0)));
                 break;
-            case "pair": Place("Pebble_1", 0, 0); master = Place("Pebble_1", 1, 0); break;
-            case "row4": Place("Pebble_1", 0, 0); Place("Pebble_1", 1, 0); Place("Pebble_1", 2, 0); master = Place("Pebble_1", 3, 0); break;
-            default: Place("Pebble_1", 0, 0); Place("Pebble_1", 2, 0); master = Place("Pebble_1", 3, 0); break;
+            case "pair": Place(kind, 0, 0); master = Place(kind, 1, 0); break;
+            case "row4": Place(kind, 0, 0); Place(kind, 1, 0); Place(kind, 2, 0); master = Place(kind, 3, 0); break;
+            default: Place(kind, 0, 0); Place(kind, 2, 0); master = Place(kind, 3, 0); break;
         }
         host.Step();
         if (shape != "onto") master.CheckForMatchPartners_CellBased();
@@ -210,7 +215,7 @@ public sealed class PartnerSearchTests : MergeTest
         Assert.Equal(enough, master.EnoughMatchPartners(master.Definition));
         Assert.All(master.m_matchPartners, p => Assert.Equal(MatchStateID.ReservedForMatch, p.MatchState));
         master.ClearMatchPartners();
-        Assert.All(Living("Pebble_1"), p => Assert.NotEqual(MatchStateID.ReservedForMatch, p.MatchState));
+        Assert.All(Living(kind), p => Assert.NotEqual(MatchStateID.ReservedForMatch, p.MatchState));
     }
 
     [Fact]

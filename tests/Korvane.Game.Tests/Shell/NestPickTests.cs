@@ -3,51 +3,67 @@ using System.Numerics;
 namespace Zarvo.Korvane.Tests.Shell;
 
 /// <summary>
-/// A press on a nest with eggs in it is a press on the nest: a creature walking over it, or whatever lies on the
-/// cell behind the part of its picture that stands up over that cell, does not take the tap.
+/// What a press near a nest with eggs picks, by what the player sees there: the nest where its picture paints (on its
+/// own cell and where it rises over the cell behind, a creature on it or not), but an object in plain view on the
+/// cell behind where only the picture's empty corner lies over it, and a creature wherever the nest does not paint.
 /// </summary>
 public sealed class NestPickTests : CampSessionTest
 {
     [Fact]
-    public void A_nest_with_eggs_takes_the_press_over_a_creature_on_it_and_over_what_lies_behind_its_picture()
+    public void A_press_picks_what_is_seen_there_around_a_nest_with_eggs()
     {
         using var host = StartCamp(out var session);
-        var nest = PlaceNear(session, "Mossback_Nest", new Vector2(0, -2));
+        var nest = PlaceNear(session, "Glimmerwing_Nest", new Vector2(0, -2));
         nest.m_tapsLeft = 3;
         var creature = (Monster)PlaceNear(session, "Mossback_1", new Vector2(3, 0));
         host.Step(2);
-        var centre = OpeningScripts.FingerOn(nest);
-        DrawnObject? Pick(Vector2 world) => MasterObjectMover.PickBoardObject(Screen(world)) as DrawnObject;
-
-        // A creature away from nests is still picked by its picture.
-        Assert.Same(creature, Pick(OpeningScripts.RootOf(creature) + new Vector2(0, 0.3f)));
-
-        // The creature walks onto the nest: the press there still gathers the eggs.
-        creature.SetRootPosition(centre);
+        var root = nest.Position2D;
+        var cellHeight = global::Zarvo.Korvane.Board.MapGridToWorld(1, 1).Y;
+        // The cell straight behind the nest (up the screen) holds a pebble.
+        var behind = session.Board.GetCell(root + new Vector2(0, cellHeight))!;
+        Assert.NotSame(nest, behind.Occupant);
+        behind.Occupant?.DestroyDrawnObject();
         host.Step(1);
-        Assert.Same(creature, Monster.PickAt(centre + new Vector2(0, 0.2f)));
-        Assert.Same(nest, Pick(centre + new Vector2(0, 0.2f)));
+        var pebble = DrawnObject.Create("Pebble_1")!;
+        var meta = DrawnObject.GetMetaCellCenteredOn(session.Board, behind.Center, 1, 1)!;
+        pebble.SetRootPosition(meta.Center);
+        pebble.OccupyMetaCell(meta);
+        pebble.MainInitialization();
+        host.Step(1);
 
-        // The top of the nest's picture stands over the cell behind it, where a fruit lies: the nest is drawn in front.
-        var top = new Vector2(nest.Renderer!.Bounds.Center.X, nest.Renderer.Bounds.Max.Y - 0.1f);
-        var behind = session.Board.GetCell(top.X, top.Y);
-        Assert.NotNull(behind);
-        Assert.NotSame(nest, behind!.Occupant);
-        if (behind.Occupant is null)
+        var onOwnCell = root + new Vector2(0, 0.2f);
+        var paintedTop = root + new Vector2(0, 0.85f);         // the nest's rim, over the cell behind
+        var onPebble = pebble.Position2D + new Vector2(0, -0.05f);
+        // The fixture's picture: the rim paints over the cell behind; the pebble lies in the picture's empty top corner.
+        Assert.Same(behind, session.Board.GetCell(paintedTop));
+        Assert.True(PicturePick.ObjectPaints(nest, paintedTop));
+        Assert.True(PicturePick.InBox(nest.Renderer!, onPebble.X, onPebble.Y));
+        Assert.False(PicturePick.ObjectPaints(nest, onPebble));
+        Assert.True(PicturePick.ObjectPaints(pebble, onPebble));
+
+        DrawnObject? Pick(Vector2 world) => MasterObjectMover.PickBoardObject(Screen(world)) as DrawnObject;
+        void Stand(Vector2 at) { creature.SetRootPosition(at); host.Step(1); }
+        var away = OpeningScripts.RootOf(creature);
+
+        var cases = new (string What, Action Set, Vector2 At, Func<DrawnObject?> Expected)[]
         {
-            var fruit = DrawnObject.Create("VineFruit_1")!;
-            var meta = DrawnObject.GetMetaCellCenteredOn(session.Board, top, 1, 1)!;
-            fruit.SetRootPosition(meta.Center);
-            fruit.OccupyMetaCell(meta);
-            fruit.MainInitialization();
-            host.Step(1);
+            ("a creature away from nests, on its picture", () => { }, away + new Vector2(0, 0.3f), () => creature),
+            ("the nest's own cell", () => { }, onOwnCell, () => nest),
+            ("the nest's rim over the pebble's cell", () => { }, paintedTop, () => nest),
+            ("the pebble in plain view above the nest's rim", () => { }, onPebble, () => pebble),
+            ("a creature walking on the nest's cell", () => Stand(root), onOwnCell, () => nest),
+            ("a creature standing on the nest's rim", () => Stand(paintedTop + new Vector2(0, 0.05f)), paintedTop, () => nest),
+            ("a creature above the rim, where the nest paints nothing", () => Stand(onPebble + new Vector2(0, 0.15f)), onPebble + new Vector2(0, 0.15f), () => creature),
+            ("an empty nest: the creature on its cell", () => { nest.m_tapsLeft = 0; Stand(root); }, onOwnCell, () => creature),
+            ("an empty nest: the pebble behind its rim", () => Stand(away), paintedTop, () => pebble),
+            ("the empty corner of the picture over bare ground", () => { nest.m_tapsLeft = 3; pebble.DestroyDrawnObject(); host.Step(2); }, onPebble, () => nest),
+        };
+        foreach (var (what, set, at, expected) in cases)
+        {
+            set();
+            var want = expected();
+            var got = Pick(at);
+            Assert.True(ReferenceEquals(want, got), $"{what}: picked {got?.Definition?.BlueprintName ?? "nothing"}, not {want?.Definition?.BlueprintName}");
         }
-        Assert.NotNull(behind.Occupant);
-        Assert.Same(nest, Pick(top));
-
-        // An empty nest is nothing to tap: the creature on it and the object behind it are picked as before.
-        nest.m_tapsLeft = 0;
-        Assert.Same(creature, Pick(centre + new Vector2(0, 0.2f)));
-        Assert.Same(behind.Occupant, Pick(top));
     }
 }

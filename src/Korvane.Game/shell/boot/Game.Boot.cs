@@ -257,6 +257,8 @@ public partial class Game : Component
             StartRoutine(Tasklet_LoadGameData());
         }
         if (iOS14TrackingPopupManager.waitingForPopup || !m_gameDataLoaded) return;
+        // Energy comes back wherever the player is, whatever screen covers the HUD.
+        EnergyAppointment.Tick();
 
         switch (GameState)
         {

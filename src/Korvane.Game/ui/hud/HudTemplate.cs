@@ -86,8 +86,7 @@ internal static class HudTemplate
         hud.BanknoteBar = Component_Vitr_BanknoteBar.Attach(made[0], made[0].Node.Find("Frame")?.GetComponent<UiSprite>());
         hud.Obj_Bar_Banknote = made[0]; hud.Obj_Bar_Physical = made[1]; hud.Obj_Bar_Premium = made[2];
         hud.Obj_Bar_Magic = made[3]; hud.Obj_Bar_Stone = made[4]; hud.Obj_Bar_Coins = made[5];
-        // The energy bar keeps energy coming back, with the time to the next one under it while energy is below its cap.
-        Component_EnergyAppointment.Ensure(hud.Obj_Bar_Physical.Node);
+        // The energy bar shows the time to the next energy under it while energy is below its cap (the game's update brings it).
         PremiumHudLinks.Attach(hud, BarWidth);
         var nextEnergy = hud.Obj_Bar_Physical.Node.AddComponent<Component_EnergyCountdown>();
         nextEnergy.Label = Label(hud.Obj_Bar_Physical.Node, "NextEnergy", 30, new Vector3(28, -BarHeight / 2f - 10, 0), BarWidth - 90, 40);
