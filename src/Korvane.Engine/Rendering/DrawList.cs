@@ -457,6 +457,8 @@ internal sealed class RenderPipeline
         public ulong K0;
         // The slot's read stamp, handed on to drawing with the visible entry.
         public long Stamp;
+        // The one camera that can draw it (see Renderer.OnlyCamera); null for any.
+        public Camera? Only;
     }
 
     // What drawing a slot that passed culling reads first, at the same index, kept apart from the slots for the same
@@ -488,6 +490,7 @@ internal sealed class RenderPipeline
         c.Seq = s.Seq;
         c.K0 = s.K0;
         c.Stamp = s.Stamp;
+        c.Only = s.Only;
         if (!whole) return;
         ref var e = ref emit[at];
         e.Texture = s.Texture;
@@ -597,6 +600,7 @@ internal sealed class RenderPipeline
         public Material Material;
         public string SpriteName;
         public long Stamp;
+        public Camera? Only;
     }
 
     // Every camera placement a pass has drawn with gets a number of its own, so a slot knows whether its kept screen
@@ -864,6 +868,7 @@ internal sealed class RenderPipeline
             return false;
         }
         s.R = r;
+        s.Only = null;
         var node = r.Node;
         bool self = r is not SpriteRenderer || r.MaskInteraction == SpriteMaskInteraction.VisibleInsideMask || r.drawnBy is not null;
         if (r.IsDestroyed || !r.IsActiveAndEnabled || r.IsDrawnByHost) { s.Kind = self ? SlotKind.Self : SlotKind.Nothing; s.LayerBit = 0; return true; }
@@ -894,7 +899,7 @@ internal sealed class RenderPipeline
         s.Seq = r.sequence;
         s.Packs = s.Sub == 0 && (uint)s.Layer <= 0xFFFF && (uint)s.Queue <= 0xFFFF && (ulong)s.Seq <= 0xFFFF_FFFF;
         s.K0 = ((ulong)(uint)s.Layer << 48) | ((ulong)((uint)s.Order ^ 0x8000_0000u) << 16) | (uint)s.Queue;
-        if (self) { s.Kind = SlotKind.Self; return true; }
+        if (self) { s.Kind = SlotKind.Self; s.Only = r.OnlyCamera; return true; }
 
         if (simple)
         {
@@ -1272,6 +1277,7 @@ internal sealed class RenderPipeline
         {
             ref var s = ref cullSpan[i];
             if ((mask & s.LayerBit) == 0) continue;   // nothing to draw has no layer bit
+            if (s.Only is { } only && !ReferenceEquals(only, cam)) continue;
             if (!(s.MaxX >= vx0 && s.MinX <= vx1 && s.MaxY >= vy0 && s.MinY <= vy1)) continue;
             s.SeenBuild = builds;
             if (s.SeenWatch) NoteSeen(renderers[i]);

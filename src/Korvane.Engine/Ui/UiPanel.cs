@@ -132,7 +132,26 @@ public sealed class UiPanel : Renderer
     /// <summary>Re-reads the widgets (they are read every frame; kept for callers that expect it).</summary>
     public void Refresh() { }
 
-    internal UiRoot? Root => Node.GetComponentInParent<UiRoot>(true);
+    /// <summary>The root this panel is under (found again only once a hierarchy has changed).</summary>
+    internal UiRoot? Root
+    {
+        get
+        {
+            long epoch = SceneNode.HierarchyEpoch;
+            if (epoch != rootEpoch)
+            {
+                root = Node.GetComponentInParent<UiRoot>(true);
+                rootEpoch = epoch;
+            }
+            return root;
+        }
+    }
+
+    private UiRoot? root;
+    private long rootEpoch = -1;
+
+    // A screen root's panels are drawn by its own UI camera alone (see Emit).
+    internal override Camera? OnlyCamera => Root is { Mode: UiRenderMode.ScreenSpace, UiCamera: { } c } ? c : null;
 
     // ------------------------------------------------------------ renderer hooks
 
