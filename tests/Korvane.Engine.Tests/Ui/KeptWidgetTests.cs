@@ -200,6 +200,18 @@ public class KeptWidgetTests
         host.Step();
         Assert.NotNull(host.Frame.FindText("42s"));
 
+        // A text of another string with the same characters as the one laid out, then texts written without a draw
+        // between them: each draw shows the text as it stands, whichever of the label's strings it was written into.
+        s.Label.Text = new string("12s");
+        host.Step();
+        s.Label.ShowChars("13s");
+        s.Label.ShowChars("12s");
+        host.Step();
+        s.Label.ShowChars("14s");
+        s.Label.ShowChars("15s");
+        host.Step();
+        Assert.NotNull(host.Frame.FindText("15s"));
+
         // A countdown ticking, drawn between its changes or not, once its strings are made: nothing allocated by it.
         for (int i = 0; i < 4; i++) { s.Label.ShowChars(buffer.AsSpan(0, Write(30 + i))); host.Step(); }
         for (int i = 0; i < 4; i++) s.Label.ShowChars(buffer.AsSpan(0, Write(10 + i)));
