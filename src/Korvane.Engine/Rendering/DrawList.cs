@@ -278,10 +278,11 @@ internal sealed class DrawBuilder
         Clip = null;
         camPos = cam.Node.Position;
         float h = cam.OrthographicSize;
-        float halfW = h * cam.Aspect;
+        // The camera's pixel rectangle, read once; its aspect is the camera's own (its pixel width over its height).
+        camPixels = cam.PixelRect;
+        float halfW = h * (camPixels.Width / camPixels.Height);
         camTwoHalfW = 2 * halfW;
         camTwoH = 2 * h;
-        camPixels = cam.PixelRect;
         var key = Camera;
         while (passStamps.Count <= pass) passStamps.Add((default, 0));
         var (last, stamp) = passStamps[pass];
@@ -1051,9 +1052,10 @@ internal sealed class RenderPipeline
         builder.Reset(list);
         // Cameras that draw into textures go first, so screen cameras can show what they drew.
         cams.Clear();
-        foreach (var c in Camera.InDrawOrder())
+        var ordered = Camera.InDrawOrder();
+        foreach (var c in ordered)
             if (c.TargetTexture is not null && !c.TargetTexture.IsReleased) cams.Add(c);
-        foreach (var c in Camera.InDrawOrder())
+        foreach (var c in ordered)
             if (c.TargetTexture is null) cams.Add(c);
         lastBuildCameras = cams.Count;
         if (cams.Count == 0 && seenWatches > 0)
@@ -1149,7 +1151,7 @@ internal sealed class RenderPipeline
             }
             var target = cam.TargetTexture;
             var targetHandle = target is null ? TextureHandle.None : builder.HandleOf(target.Texture);
-            list.passes.Add(new DrawPass(cam.Node.Name, cam.PixelRect, cam.Clear, cam.Background, first, list.items.Count - first, target, targetHandle));
+            list.passes.Add(new DrawPass(cam.Node.Name, builder.Camera.Pixels, cam.Clear, cam.Background, first, list.items.Count - first, target, targetHandle));
         }
         list.CoverItem = FindCover(list);
         list.Trim();

@@ -177,11 +177,22 @@ public abstract class Widget : Component
     protected override void OnEnable()
     {
         var s = UiSystem.Current;
-        if (!s.Widgets.Contains(this)) s.Widgets.Add(this);
+        if (!s.Widgets.Contains(this))
+        {
+            s.Widgets.Add(this);
+            if (this is UiLabel label) s.Labels.Add(label);
+            else if (this is UiSpriteHost host) s.Hosts.Add(host);
+        }
         if (AnchorUpdate == AnchorUpdate.OnEnable && IsAnchored) UpdateAnchors();
     }
 
-    protected override void OnDisable() => UiSystem.Current.Widgets.Remove(this);
+    protected override void OnDisable()
+    {
+        var s = UiSystem.Current;
+        if (!s.Widgets.Remove(this)) return;
+        if (this is UiLabel label) s.Labels.Remove(label);
+        else if (this is UiSpriteHost host) s.Hosts.Remove(host);
+    }
 
     protected override void Start()
     {
