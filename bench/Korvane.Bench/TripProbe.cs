@@ -8,8 +8,9 @@ namespace Korvane.Bench;
 
 /// <summary>
 /// A new player's camp, then every kind of trip away and home: the bytes a steady camp frame allocates before the
-/// first trip and after each (with the pass entries that allocate), and the tile mini-game's level and lobby frames
-/// each against a bare loop over the quads the frame drew, in alternating batches timed by the thread's CPU time.
+/// first trip and after each (with the pass entries that allocate), and the world map's, the tile mini-game's level's
+/// and its lobby's frames each against a bare loop over the quads the frame drew, in alternating batches timed by the
+/// thread's CPU time.
 /// </summary>
 internal static class TripProbe
 {
@@ -25,7 +26,10 @@ internal static class TripProbe
         Console.WriteLine(FormattableString.Invariant($"camp reference: {camp.Ms:F3} ms over {camp.Loop.Count} quads, {camp.NsAQuad:F1} ns a quad (warmed {camp.Runs} runs)"));
 
         game.ToWorldMap();
-        host.Step(120);
+        // The map's entrance (the pawn's hop, the fades) is over; what stays are its looping tweens.
+        host.Step(600);
+        if (Hold("world map", host)) return 0;
+        Ratio("world map", host, frames);
         Home(game);
         CampAlloc("camp after the world map", host, frames);
 

@@ -981,7 +981,13 @@ internal sealed class RenderPipeline
         s.Seq = r.sequence;
         s.Packs = s.Sub == 0 && (uint)s.Layer <= 0xFFFF && (uint)s.Queue <= 0xFFFF && (ulong)s.Seq <= 0xFFFF_FFFF;
         s.K0 = ((ulong)(uint)s.Layer << 48) | ((ulong)((uint)s.Order ^ 0x8000_0000u) << 16) | (uint)s.Queue;
-        if (self) { s.Kind = SlotKind.Self; s.Only = r.OnlyCamera; return true; }
+        if (self)
+        {
+            s.Kind = SlotKind.Self;
+            s.Only = r.OnlyCamera;
+            if (r.DrawsNothing) s.LayerBit = 0;
+            return true;
+        }
 
         if (simple)
         {

@@ -217,6 +217,9 @@ public abstract class Renderer : Component
     /// </summary>
     internal virtual Camera? OnlyCamera => null;
 
+    /// <summary>True when the renderer's emit would add nothing in any pass (culling then leaves it out); read as <see cref="OnlyCamera"/> is.</summary>
+    internal virtual bool DrawsNothing => false;
+
     /// <summary>Set by a UI sprite host that draws this renderer itself; cameras then skip it.</summary>
     internal Component? drawnBy
     {

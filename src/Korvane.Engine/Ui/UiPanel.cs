@@ -205,13 +205,7 @@ public sealed class UiPanel : Renderer
     {
         // While no node or component anywhere has come, gone, moved in a hierarchy or been switched on or off, the
         // walk would gather the same widgets: the last walk's stand.
-        long epoch = SceneNode.HierarchyEpoch;
-        if (epoch != collectedEpoch)
-        {
-            collected.Clear();
-            Collect(Node, collected, true);
-            collectedEpoch = epoch;
-        }
+        CollectIfStale();
         // The same widgets in the same hierarchy order with the same depths as at the last call (nearly every frame):
         // the last order holds and is not sorted again.
         if (!SameAsLastSort())
@@ -229,6 +223,25 @@ public sealed class UiPanel : Renderer
     }
 
     private long collectedEpoch = -1;
+
+    private void CollectIfStale()
+    {
+        long epoch = SceneNode.HierarchyEpoch;
+        if (epoch == collectedEpoch) return;
+        collected.Clear();
+        Collect(Node, collected, true);
+        collectedEpoch = epoch;
+    }
+
+    // A panel without a widget to draw (a popup layer with nothing open) draws nothing in any pass.
+    internal override bool DrawsNothing
+    {
+        get
+        {
+            CollectIfStale();
+            return collected.Count == 0;
+        }
+    }
 
     // The collected widgets of the last sort, in hierarchy order, with the keys they were sorted by.
     private (Widget W, int Depth, int Tier)[] sortedFrom = [];
