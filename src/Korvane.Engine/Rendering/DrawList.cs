@@ -572,7 +572,7 @@ internal sealed class RenderPipeline
         c.Seq = s.Seq;
         c.K0 = s.K0;
         c.Stamp = s.Stamp;
-        c.Only = s.Only;
+        if (!ReferenceEquals(c.Only, s.Only)) c.Only = s.Only;
         if (!whole) return;
         ref var e = ref emit[at];
         e.Texture = s.Texture;
@@ -949,8 +949,8 @@ internal sealed class RenderPipeline
             s.Z = moved.Node.Position.Z;
             return false;
         }
-        s.R = r;
-        s.Only = null;
+        // References written only when they change: a slot read every frame writes none.
+        if (!ReferenceEquals(s.R, r)) s.R = r;
         var node = r.Node;
         bool self = r is not SpriteRenderer || r.MaskInteraction == SpriteMaskInteraction.VisibleInsideMask || r.drawnBy is not null;
         if (r.IsDestroyed || !r.IsActiveAndEnabled || r.IsDrawnByHost) { s.Kind = self ? SlotKind.Self : SlotKind.Nothing; s.LayerBit = 0; return true; }
@@ -984,10 +984,13 @@ internal sealed class RenderPipeline
         if (self)
         {
             s.Kind = SlotKind.Self;
-            s.Only = r.OnlyCamera;
+            var only = r.OnlyCamera;
+            if (!ReferenceEquals(s.Only, only)) s.Only = only;
             if (r.DrawsNothing) s.LayerBit = 0;
             return true;
         }
+        // A sprite the pipeline draws itself is drawn by every camera that sees it.
+        if (s.Only is not null) s.Only = null;
 
         if (simple)
         {
