@@ -8,8 +8,9 @@ namespace Korvane.Bench;
 
 /// <summary>
 /// A new player's camp, then every kind of trip away and home: the bytes a steady camp frame allocates before the
-/// first trip and after each (with the pass entries that allocate), and the tile mini-game's level and lobby frames
-/// each against a bare loop over the quads the frame drew, in alternating batches timed by the thread's CPU time.
+/// first trip and after each (with the pass entries that allocate), and the world map's, the tile mini-game's level's
+/// and its lobby's frames each against a bare loop over the quads the frame drew, in alternating batches timed by the
+/// thread's CPU time.
 /// </summary>
 internal static class TripProbe
 {
@@ -25,7 +26,10 @@ internal static class TripProbe
         Console.WriteLine(FormattableString.Invariant($"camp reference: {camp.Ms:F3} ms over {camp.Loop.Count} quads, {camp.NsAQuad:F1} ns a quad (warmed {camp.Runs} runs)"));
 
         game.ToWorldMap();
-        host.Step(120);
+        // The map's entrance (the pawn's hop, the fades) is over; what stays are its looping tweens.
+        host.Step(600);
+        if (Hold("world map", host)) return 0;
+        Ratio("world map", host, frames);
         Home(game);
         CampAlloc("camp after the world map", host, frames);
 
@@ -83,8 +87,22 @@ internal static class TripProbe
         if (Environment.GetEnvironmentVariable("KV_HOLD") is not { } hold || !hold.StartsWith(what + ":", StringComparison.Ordinal)) return false;
         int n = int.Parse(hold[(what.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
         Console.WriteLine($"holding {what} for {n} frames");
+        if (Environment.GetEnvironmentVariable("KV_DUMP") == "1") Dump(host);
         host.Step(n);
         return true;
+    }
+
+    private static void Dump(Korvane.Engine.Headless.HeadlessHost host)
+    {
+        host.Step();
+        var f = host.Frame;
+        var ui = Korvane.Engine.UiSystem.Current;
+        Console.WriteLine($"dump: {f.Items.Count} items, {f.QuadCount} quads, {f.Passes.Count} passes; renderers {host.Engine.Renderer.RendererCount}; ui roots {ui.Roots.Count} panels {ui.Panels.Count} widgets {ui.Widgets.Count} colliders {ui.Colliders.Count}");
+        foreach (var pass in f.Passes) Console.WriteLine($"  pass {pass.CameraName} items {pass.ItemCount} clear {pass.Clear}");
+        foreach (var c in Camera.InDrawOrder()) Console.WriteLine($"  camera {c.Node.Path} depth {c.Depth} mask {c.CullingMask:X} target {c.TargetTexture is not null}");
+        foreach (var r in ui.Roots) Console.WriteLine($"  root {r.Node.Path} mode {r.Mode} cam {r.UiCamera?.Node.Path} active {r.IsActiveAndEnabled}");
+        foreach (var p in ui.Panels) Console.WriteLine($"  panel {p.Node.Path} widgets {p.DrawOrder().Count} active {p.IsActiveAndEnabled}");
+        foreach (var it in f.Items) Console.WriteLine($"  item pass {it.Pass} {it.Kind} {it.Source?.Path} q{it.QuadCount} {it.SpriteName} {it.Text}");
     }
 
     private static double campNsAQuad;
@@ -224,7 +242,7 @@ internal static class TripProbe
         double nsAQuad = cpuBare * 1e6 / Math.Max(1, bare.Count);
         bool slow = campNsAQuad > 0 && nsAQuad > campNsAQuad * SlowReference;
         if (slow) slowReferences++;
-        Console.WriteLine(FormattableString.Invariant($"{what}: frame {cpuFrame:F3} ms, bare {cpuBare:F3} ms over {bare.Count} quads ({nsAQuad:F1} ns a quad, the camp's {campNsAQuad:F1}; warmed {reference.Runs} runs, the frame {warmed} frames): {cpuFrame / cpuBare:F2} x the bare loop (best batch, thread CPU)") + (slow ? " -- the reference is slower a quad than the camp's" : ""));
+        Console.WriteLine(FormattableString.Invariant($"{what}: frame {cpuFrame:F4} ms, bare {cpuBare:F4} ms over {bare.Count} quads ({nsAQuad:F1} ns a quad, the camp's {campNsAQuad:F1}; warmed {reference.Runs} runs, the frame {warmed} frames): {cpuFrame / cpuBare:F2} x the bare loop (best batch, thread CPU)") + (slow ? " -- the reference is slower a quad than the camp's" : ""));
         var parts = engine.PhaseTicks = new long[13];
         var bytes = engine.PhaseBytes = new long[13];
         var byType = new Dictionary<string, long>();
@@ -247,7 +265,7 @@ internal static class TripProbe
         engine.PhaseTicks = null;
         engine.PhaseBytes = null;
         string[] names = ["input", "events", "start", "update", "routines", "tweens", "animation", "late", "layout", "before render", "draw list", "backend", "end"];
-        Console.WriteLine("    parts " + string.Join(", ", names.Select((n, i) => FormattableString.Invariant($"{n} {parts[i] * 1000.0 / Stopwatch.Frequency / frames:F3}"))) + " ms");
+        Console.WriteLine("    parts " + string.Join(", ", names.Select((n, i) => FormattableString.Invariant($"{n} {parts[i] * 1e6 / Stopwatch.Frequency / frames:F2}"))) + " us");
         long all = bytes.Sum();
         Console.WriteLine(FormattableString.Invariant($"    {all / (double)frames:F1} B a frame") + (all > 0 ? " (" + string.Join(", ", names.Select((n, i) => (n, b: bytes[i])).Where(x => x.b > 0).Select(x => FormattableString.Invariant($"{x.n} {x.b / (double)frames:F1}"))) + ")" : ""));
         foreach (var (type, got) in byType.OrderByDescending(kv => kv.Value).Take(6))

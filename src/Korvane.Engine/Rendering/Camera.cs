@@ -80,12 +80,23 @@ public sealed class Camera : Component
     private int TargetWidth => TargetTexture?.Width ?? TargetSize?.Width ?? Screen.Width;
     private int TargetHeight => TargetTexture?.Height ?? TargetSize?.Height ?? Screen.Height;
 
-    public int PixelWidth => Math.Max(1, (int)MathF.Round(TargetWidth * ViewportRect.Width));
-    public int PixelHeight => Math.Max(1, (int)MathF.Round(TargetHeight * ViewportRect.Height));
+    public int PixelWidth => PixelsOf(TargetWidth, ViewportRect.Width);
+    public int PixelHeight => PixelsOf(TargetHeight, ViewportRect.Height);
     public float Aspect => (float)PixelWidth / PixelHeight;
 
+    private static int PixelsOf(int target, float fraction) => Math.Max(1, (int)MathF.Round(target * fraction));
+
     /// <summary>The camera's viewport in screen pixels.</summary>
-    public RectF PixelRect => new(ViewportRect.X * TargetWidth, ViewportRect.Y * TargetHeight, PixelWidth, PixelHeight);
+    public RectF PixelRect
+    {
+        get
+        {
+            // The target's size read once.
+            int w = TargetWidth, h = TargetHeight;
+            var v = ViewportRect;
+            return new(v.X * w, v.Y * h, PixelsOf(w, v.Width), PixelsOf(h, v.Height));
+        }
+    }
 
     /// <summary>The world rectangle this camera sees (at any depth).</summary>
     public RectF WorldView

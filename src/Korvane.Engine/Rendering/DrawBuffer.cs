@@ -65,6 +65,14 @@ internal sealed class DrawBuffer<T> : IReadOnlyList<T>
     /// <summary>Takes the next entry as an earlier fill left it (see <see cref="Earlier"/>).</summary>
     public void KeepNext() => count++;
 
+    /// <summary>Takes the next <paramref name="n"/> entries as an earlier fill left them; false (none taken) when it did not reach that far.</summary>
+    public bool KeepNext(int n)
+    {
+        if (n < 0 || count + n > written) return false;
+        count += n;
+        return true;
+    }
+
     /// <summary>Starts writing from the front again, keeping last frame's entries until they are written over or trimmed.</summary>
     public void Refill()
     {

@@ -135,7 +135,14 @@ public sealed class DrawList
     internal void Clear() { CoverItem = -1; passes.Clear(); items.Clear(); quads.Clear(); materials.Clear(); textures.Clear(); handles.Clear(); keptUpTo = 0; }
 
     /// <summary>Starts filling the list again, writing over the frame before's entries (see <see cref="DrawBuffer{T}"/>).</summary>
-    internal void Refill() { CoverItem = -1; passes.Clear(); items.Refill(); quads.Refill(); materials.Refill(); textures.Clear(); handles.Clear(); }
+    internal void Refill()
+    {
+        CoverItem = -1; passes.Clear(); items.Refill(); quads.Refill(); materials.Refill(); textures.Clear(); handles.Clear();
+        if (++fill == int.MaxValue) fill = 1;
+    }
+
+    // Counts this list's fills, from 1, so a kept record tells whether this fill wrote it.
+    private int fill;
 
     /// <summary>Ends a fill: drops what the frame before left past the new end.</summary>
     internal void Trim() { items.Trim(); quads.Trim(); materials.Trim(); keptUpTo = items.Count; }
@@ -149,6 +156,8 @@ public sealed class DrawList
         public long Stamp;
         public int Camera, Pass, Quad;
         public TextureHandle Texture;
+        // The fill that wrote the record.
+        public int Fill;
     }
 
     private Kept[] kept = new Kept[16];
@@ -165,12 +174,47 @@ public sealed class DrawList
         k.Pass = pass;
         k.Quad = quads.Count - 1;   // its one quad, the last one added
         k.Texture = quads.RefAt(k.Quad).Texture;
+        k.Fill = fill;
     }
 
-    /// <summary>Marks items added some other way, from <paramref name="from"/> on, as not kept.</summary>
+    /// <summary>
+    /// Notes what the item just added was drawn from when it is a widget's quads (a stamp below 0, handed out by
+    /// <see cref="NewQuadsStamp"/>, that the widget renews whenever its screen quads change), and its first quad.
+    /// </summary>
+    internal void NoteKeptQuads(int item, long stamp, int pass, int firstQuad)
+    {
+        if (item >= kept.Length) Array.Resize(ref kept, Math.Max(item + 1, kept.Length * 2));
+        ref var k = ref kept[item];
+        k.Stamp = stamp;
+        k.Camera = 0;
+        k.Pass = pass;
+        k.Quad = firstQuad;
+        k.Texture = default;
+        k.Fill = fill;
+    }
+
+    private static long quadsStamps;
+
+    /// <summary>A stamp for a set of screen quads, never handed out before (by any list; below 0, apart from the read stamps of sprites).</summary>
+    internal static long NewQuadsStamp() => -Interlocked.Increment(ref quadsStamps);
+
+    /// <summary>Marks items added some other way, from <paramref name="from"/> on, as not kept (but those this fill noted).</summary>
     internal void NoteNotKept(int from)
     {
-        for (int i = from; i < items.Count && i < kept.Length; i++) kept[i].Stamp = 0;
+        for (int i = from; i < items.Count && i < kept.Length; i++)
+            if (kept[i].Fill != fill) kept[i].Stamp = 0;
+    }
+
+    /// <summary>
+    /// Whether the next item and the quads from the next one on are, as the last fill left them, the quads of the
+    /// given stamp in the same pass; the caller compares the item itself (<see cref="DrawBuffer{T}.Earlier"/>).
+    /// </summary>
+    internal bool KeptQuadsAt(long stamp, int pass)
+    {
+        int item = items.Count;
+        if (item >= keptUpTo || item >= kept.Length) return false;
+        ref readonly var k = ref kept[item];
+        return k.Stamp == stamp && k.Pass == pass && k.Quad == quads.Count;
     }
 
     /// <summary>
@@ -234,10 +278,11 @@ internal sealed class DrawBuilder
         Clip = null;
         camPos = cam.Node.Position;
         float h = cam.OrthographicSize;
-        float halfW = h * cam.Aspect;
+        // The camera's pixel rectangle, read once; its aspect is the camera's own (its pixel width over its height).
+        camPixels = cam.PixelRect;
+        float halfW = h * (camPixels.Width / camPixels.Height);
         camTwoHalfW = 2 * halfW;
         camTwoH = 2 * h;
-        camPixels = cam.PixelRect;
         var key = Camera;
         while (passStamps.Count <= pass) passStamps.Add((default, 0));
         var (last, stamp) = passStamps[pass];
@@ -286,6 +331,43 @@ internal sealed class DrawBuilder
         list.items.Next() = new DrawItem(Pass, kind, source.Node, spriteName, text, RectF.FromMinMax(min, max), tint, material.Name, Clip,
             SortingLayerPosition, SortingOrder, RenderQueue, quads.Length, firstQuad);
         AddMaterial(material);
+    }
+
+    /// <summary>
+    /// Takes the next item and its quads as the list's last fill left them when they are a widget's same screen quads
+    /// (the same stamp, see <see cref="DrawList.NoteKeptQuads"/>) drawn as this call would add them: the same source,
+    /// names, tint, material, clip and sort fields in the same pass. False (nothing taken) otherwise. The textures of
+    /// the quads must be entered by the caller (<see cref="HandleOf"/>), as for <see cref="AddQuads"/>.
+    /// </summary>
+    public bool TryKeepQuads(Component source, DrawKind kind, string? spriteName, string? text, long stamp, int count, Color tint, Material material)
+    {
+        if (!list.KeptQuadsAt(stamp, Pass)) return false;
+        int item = list.items.Count;
+        ref readonly var was = ref list.items.Earlier(item);
+        ref readonly var wasMaterial = ref list.materials.Earlier(item);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(in was) || System.Runtime.CompilerServices.Unsafe.IsNullRef(in wasMaterial)) return false;
+        if (was.QuadCount != count || was.FirstQuad != list.quads.Count || was.Pass != Pass || was.Kind != kind
+            || !ReferenceEquals(was.Source, source.Node) || !ReferenceEquals(wasMaterial, material)
+            || was.SortingLayerPosition != SortingLayerPosition || was.SortingOrder != SortingOrder || was.RenderQueue != RenderQueue
+            || was.Tint != tint || was.Clip != Clip || !string.Equals(was.SpriteName, spriteName) || !string.Equals(was.Text, text)
+            || !string.Equals(was.MaterialName, material.Name))
+            return false;
+        if (!list.quads.KeepNext(count)) return false;
+        list.items.KeepNext();
+        list.materials.KeepNext();
+        NoteMaterial(material);
+        list.NoteKeptQuads(item, stamp, Pass, was.FirstQuad);
+        return true;
+    }
+
+    /// <summary>Items and quads in the list so far.</summary>
+    public int ItemCount => list.items.Count;
+    public int QuadCount => list.quads.Count;
+
+    /// <summary>Notes the item just added (at <paramref name="item"/>) as a widget's screen quads of a stamp (see <see cref="TryKeepQuads"/>).</summary>
+    public void NoteKeptQuads(int item, long stamp, int firstQuad)
+    {
+        if (item < list.items.Count) list.NoteKeptQuads(item, stamp, Pass, firstQuad);
     }
 
     /// <summary>The backend texture handle of a texture, uploading it on first use.</summary>
@@ -457,6 +539,8 @@ internal sealed class RenderPipeline
         public ulong K0;
         // The slot's read stamp, handed on to drawing with the visible entry.
         public long Stamp;
+        // The one camera that can draw it (see Renderer.OnlyCamera); null for any.
+        public Camera? Only;
     }
 
     // What drawing a slot that passed culling reads first, at the same index, kept apart from the slots for the same
@@ -488,6 +572,7 @@ internal sealed class RenderPipeline
         c.Seq = s.Seq;
         c.K0 = s.K0;
         c.Stamp = s.Stamp;
+        if (!ReferenceEquals(c.Only, s.Only)) c.Only = s.Only;
         if (!whole) return;
         ref var e = ref emit[at];
         e.Texture = s.Texture;
@@ -597,6 +682,7 @@ internal sealed class RenderPipeline
         public Material Material;
         public string SpriteName;
         public long Stamp;
+        public Camera? Only;
     }
 
     // Every camera placement a pass has drawn with gets a number of its own, so a slot knows whether its kept screen
@@ -863,7 +949,8 @@ internal sealed class RenderPipeline
             s.Z = moved.Node.Position.Z;
             return false;
         }
-        s.R = r;
+        // References written only when they change: a slot read every frame writes none.
+        if (!ReferenceEquals(s.R, r)) s.R = r;
         var node = r.Node;
         bool self = r is not SpriteRenderer || r.MaskInteraction == SpriteMaskInteraction.VisibleInsideMask || r.drawnBy is not null;
         if (r.IsDestroyed || !r.IsActiveAndEnabled || r.IsDrawnByHost) { s.Kind = self ? SlotKind.Self : SlotKind.Nothing; s.LayerBit = 0; return true; }
@@ -894,7 +981,16 @@ internal sealed class RenderPipeline
         s.Seq = r.sequence;
         s.Packs = s.Sub == 0 && (uint)s.Layer <= 0xFFFF && (uint)s.Queue <= 0xFFFF && (ulong)s.Seq <= 0xFFFF_FFFF;
         s.K0 = ((ulong)(uint)s.Layer << 48) | ((ulong)((uint)s.Order ^ 0x8000_0000u) << 16) | (uint)s.Queue;
-        if (self) { s.Kind = SlotKind.Self; return true; }
+        if (self)
+        {
+            s.Kind = SlotKind.Self;
+            var only = r.OnlyCamera;
+            if (!ReferenceEquals(s.Only, only)) s.Only = only;
+            if (r.DrawsNothing) s.LayerBit = 0;
+            return true;
+        }
+        // A sprite the pipeline draws itself is drawn by every camera that sees it.
+        if (s.Only is not null) s.Only = null;
 
         if (simple)
         {
@@ -965,9 +1061,10 @@ internal sealed class RenderPipeline
         builder.Reset(list);
         // Cameras that draw into textures go first, so screen cameras can show what they drew.
         cams.Clear();
-        foreach (var c in Camera.InDrawOrder())
+        var ordered = Camera.InDrawOrder();
+        foreach (var c in ordered)
             if (c.TargetTexture is not null && !c.TargetTexture.IsReleased) cams.Add(c);
-        foreach (var c in Camera.InDrawOrder())
+        foreach (var c in ordered)
             if (c.TargetTexture is null) cams.Add(c);
         lastBuildCameras = cams.Count;
         if (cams.Count == 0 && seenWatches > 0)
@@ -1063,7 +1160,7 @@ internal sealed class RenderPipeline
             }
             var target = cam.TargetTexture;
             var targetHandle = target is null ? TextureHandle.None : builder.HandleOf(target.Texture);
-            list.passes.Add(new DrawPass(cam.Node.Name, cam.PixelRect, cam.Clear, cam.Background, first, list.items.Count - first, target, targetHandle));
+            list.passes.Add(new DrawPass(cam.Node.Name, builder.Camera.Pixels, cam.Clear, cam.Background, first, list.items.Count - first, target, targetHandle));
         }
         list.CoverItem = FindCover(list);
         list.Trim();
@@ -1272,6 +1369,7 @@ internal sealed class RenderPipeline
         {
             ref var s = ref cullSpan[i];
             if ((mask & s.LayerBit) == 0) continue;   // nothing to draw has no layer bit
+            if (s.Only is { } only && !ReferenceEquals(only, cam)) continue;
             if (!(s.MaxX >= vx0 && s.MinX <= vx1 && s.MaxY >= vy0 && s.MinY <= vy1)) continue;
             s.SeenBuild = builds;
             if (s.SeenWatch) NoteSeen(renderers[i]);

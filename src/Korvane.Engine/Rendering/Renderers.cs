@@ -210,6 +210,16 @@ public abstract class Renderer : Component
     internal virtual long SortSubOrder => 0;
     internal virtual int SortQueue => EffectiveMaterial.RenderQueue;
 
+    /// <summary>
+    /// The one camera whose pass can draw this renderer (every other pass would draw nothing of it, so culling skips
+    /// it there); null when any camera may. Read with the renderer's other drawing state, before each build for a
+    /// renderer that draws itself.
+    /// </summary>
+    internal virtual Camera? OnlyCamera => null;
+
+    /// <summary>True when the renderer's emit would add nothing in any pass (culling then leaves it out); read as <see cref="OnlyCamera"/> is.</summary>
+    internal virtual bool DrawsNothing => false;
+
     /// <summary>Set by a UI sprite host that draws this renderer itself; cameras then skip it.</summary>
     internal Component? drawnBy
     {

@@ -97,9 +97,47 @@ public sealed class UiLabel : Widget
         _ => new Vector2(Width, Height),
     };
 
+    // The label's own fields the layout was last keyed from, as they stood: while every one is as it was (the text the
+    // very same string), the key they make is the same, and it is not built and compared again.
+    private struct KeyedFrom
+    {
+        public string? Text;
+        public Font? Font;
+        public int FontSize, MaxLines, Width, Height;
+        public TextAlignment Alignment;
+        public LabelOverflow Overflow;
+        public float SpacingX, SpacingY;
+        public MarkupDialect Markup;
+        public LabelEffect Effect;
+        public Color EffectColor, GradientTop, GradientBottom;
+        public Vector2 EffectDistance;
+        public bool Gradient;
+    }
+
+    private KeyedFrom keyedFrom;
+
+    private bool KeyedFromHolds()
+    {
+        ref readonly var k = ref keyedFrom;
+        return ReferenceEquals(k.Text, Text) && ReferenceEquals(k.Font, Font) && k.FontSize == FontSize && k.MaxLines == MaxLines
+            && k.Width == Width && k.Height == Height && k.Alignment == Alignment && k.Overflow == Overflow
+            && k.SpacingX == SpacingX && k.SpacingY == SpacingY && k.Markup == Markup && k.Effect == Effect
+            && k.EffectColor == EffectColor && k.EffectDistance == EffectDistance && k.Gradient == Gradient
+            && k.GradientTop == GradientTop && k.GradientBottom == GradientBottom;
+    }
+
+    private void NoteKeyedFrom() => keyedFrom = new KeyedFrom
+    {
+        Text = Text, Font = Font, FontSize = FontSize, MaxLines = MaxLines, Width = Width, Height = Height, Alignment = Alignment,
+        Overflow = Overflow, SpacingX = SpacingX, SpacingY = SpacingY, Markup = Markup, Effect = Effect, EffectColor = EffectColor,
+        EffectDistance = EffectDistance, Gradient = Gradient, GradientTop = GradientTop, GradientBottom = GradientBottom,
+    };
+
     private TextLayoutResult Relayout()
     {
+        if (layout is not null && Text is not null && KeyedFromHolds()) return layout;
         var k = (Text ?? "", Style, Box, Markup);
+        NoteKeyedFrom();
         if (layout is null || key != k)
         {
             key = k;
@@ -158,16 +196,19 @@ public sealed class UiLabel : Widget
     private string OwnString(int length)
     {
         own ??= new string?[6];
+        // Neither the text shown, nor the one laid out, nor the one the layout was last keyed from (a string the quick
+        // check compares by reference alone).
         var laidOut = key?.Item1;
+        var keyed = keyedFrom.Text;
         for (int i = 0; i < own.Length; i++)
-            if (own[i] is { } o && o.Length == length && !ReferenceEquals(o, Text) && !ReferenceEquals(o, laidOut)) return o;
-        // None free of that length: a new one, in a slot whose string is neither shown nor laid out.
+            if (own[i] is { } o && o.Length == length && !ReferenceEquals(o, Text) && !ReferenceEquals(o, laidOut) && !ReferenceEquals(o, keyed)) return o;
+        // None free of that length: a new one, in a slot whose string is none of those.
         var made = new string('\0', length);
         for (int tries = 0; tries < own.Length; tries++)
         {
             int i = ownNext;
             ownNext = (ownNext + 1) % own.Length;
-            if (own[i] is { } o && (ReferenceEquals(o, Text) || ReferenceEquals(o, laidOut))) continue;
+            if (own[i] is { } o && (ReferenceEquals(o, Text) || ReferenceEquals(o, laidOut) || ReferenceEquals(o, keyed))) continue;
             own[i] = made;
             break;
         }

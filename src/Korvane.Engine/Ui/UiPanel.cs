@@ -132,7 +132,26 @@ public sealed class UiPanel : Renderer
     /// <summary>Re-reads the widgets (they are read every frame; kept for callers that expect it).</summary>
     public void Refresh() { }
 
-    internal UiRoot? Root => Node.GetComponentInParent<UiRoot>(true);
+    /// <summary>The root this panel is under (found again only once a hierarchy has changed).</summary>
+    internal UiRoot? Root
+    {
+        get
+        {
+            long epoch = SceneNode.HierarchyEpoch;
+            if (epoch != rootEpoch)
+            {
+                root = Node.GetComponentInParent<UiRoot>(true);
+                rootEpoch = epoch;
+            }
+            return root;
+        }
+    }
+
+    private UiRoot? root;
+    private long rootEpoch = -1;
+
+    // A screen root's panels are drawn by its own UI camera alone (see Emit).
+    internal override Camera? OnlyCamera => Root is { Mode: UiRenderMode.ScreenSpace, UiCamera: { } c } ? c : null;
 
     // ------------------------------------------------------------ renderer hooks
 
@@ -186,13 +205,7 @@ public sealed class UiPanel : Renderer
     {
         // While no node or component anywhere has come, gone, moved in a hierarchy or been switched on or off, the
         // walk would gather the same widgets: the last walk's stand.
-        long epoch = SceneNode.HierarchyEpoch;
-        if (epoch != collectedEpoch)
-        {
-            collected.Clear();
-            Collect(Node, collected, true);
-            collectedEpoch = epoch;
-        }
+        CollectIfStale();
         // The same widgets in the same hierarchy order with the same depths as at the last call (nearly every frame):
         // the last order holds and is not sorted again.
         if (!SameAsLastSort())
@@ -210,6 +223,25 @@ public sealed class UiPanel : Renderer
     }
 
     private long collectedEpoch = -1;
+
+    private void CollectIfStale()
+    {
+        long epoch = SceneNode.HierarchyEpoch;
+        if (epoch == collectedEpoch) return;
+        collected.Clear();
+        Collect(Node, collected, true);
+        collectedEpoch = epoch;
+    }
+
+    // A panel without a widget to draw (a popup layer with nothing open) draws nothing in any pass.
+    internal override bool DrawsNothing
+    {
+        get
+        {
+            CollectIfStale();
+            return collected.Count == 0;
+        }
+    }
 
     // The collected widgets of the last sort, in hierarchy order, with the keys they were sorted by.
     private (Widget W, int Depth, int Tier)[] sortedFrom = [];

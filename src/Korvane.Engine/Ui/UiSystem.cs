@@ -17,6 +17,9 @@ internal sealed class UiSystem
     internal readonly List<UiRoot> Roots = new();
     internal readonly List<UiPanel> Panels = new();
     internal readonly List<Widget> Widgets = new();
+    // The enabled labels and sprite hosts among them, in the same order: the layout pass's own work is on these alone.
+    internal readonly List<UiLabel> Labels = new();
+    internal readonly List<UiSpriteHost> Hosts = new();
     internal readonly List<UiCollider> Colliders = new();
     internal readonly List<UiToggle> Toggles = new();
     internal readonly HashSet<UiGrid> DirtyGrids = new();
@@ -74,7 +77,8 @@ internal sealed class UiSystem
     // Reused each layout pass, so a steady frame makes no garbage; the pass walks these copies, safe against
     // widgets that come and go while it runs.
     private readonly List<UiRoot> rootPass = new();
-    private readonly List<Widget> widgetPass = new();
+    private readonly List<UiLabel> labelPass = new();
+    private readonly List<UiSpriteHost> hostPass = new();
     private readonly List<(Widget W, int Depth)> anchoredPass = new();
     private readonly List<UiGrid> gridPass = new();
     private readonly List<UiTable> tablePass = new();
@@ -84,9 +88,10 @@ internal sealed class UiSystem
     {
         rootPass.Clear(); rootPass.AddRange(Roots);
         foreach (var r in rootPass) if (r.IsActiveAndEnabled) r.Apply();
-        widgetPass.Clear(); widgetPass.AddRange(Widgets);
+        labelPass.Clear(); labelPass.AddRange(Labels);
+        hostPass.Clear(); hostPass.AddRange(Hosts);
         // Labels are the widgets that fit themselves before anchors run.
-        foreach (var w in widgetPass) if (w is UiLabel && w.IsActiveAndEnabled) w.BeforeLayout();
+        foreach (var w in labelPass) if (w.IsActiveAndEnabled) w.BeforeLayout();
         // Parents first, so anchors to parent widgets see this frame's parent rectangle (same depth: list order).
         anchoredPass.Clear();
         foreach (var w in Widgets)
@@ -110,8 +115,9 @@ internal sealed class UiSystem
             foreach (var t in tablePass) { DirtyTables.Remove(t); if (t.IsActiveAndEnabled) Engine.Guard(t, "UI layout", static x => ((UiTable)x).Reposition()); }
             tablePass.Clear();
         }
-        foreach (var w in widgetPass) if (w is UiSpriteHost h && h.IsActiveAndEnabled) Engine.Guard(h, "UI layout", static x => ((UiSpriteHost)x).Adopt());
-        widgetPass.Clear();
+        foreach (var h in hostPass) if (h.IsActiveAndEnabled) Engine.Guard(h, "UI layout", static x => ((UiSpriteHost)x).Adopt());
+        labelPass.Clear();
+        hostPass.Clear();
         rootPass.Clear();
     }
 

@@ -177,11 +177,22 @@ public abstract class Widget : Component
     protected override void OnEnable()
     {
         var s = UiSystem.Current;
-        if (!s.Widgets.Contains(this)) s.Widgets.Add(this);
+        if (!s.Widgets.Contains(this))
+        {
+            s.Widgets.Add(this);
+            if (this is UiLabel label) s.Labels.Add(label);
+            else if (this is UiSpriteHost host) s.Hosts.Add(host);
+        }
         if (AnchorUpdate == AnchorUpdate.OnEnable && IsAnchored) UpdateAnchors();
     }
 
-    protected override void OnDisable() => UiSystem.Current.Widgets.Remove(this);
+    protected override void OnDisable()
+    {
+        var s = UiSystem.Current;
+        if (!s.Widgets.Remove(this)) return;
+        if (this is UiLabel label) s.Labels.Remove(label);
+        else if (this is UiSpriteHost host) s.Hosts.Remove(host);
+    }
 
     protected override void Start()
     {
@@ -320,12 +331,18 @@ public abstract class Widget : Component
     private Pivot filledPivot;
     private Color filledColor;
 
-    // The screen quads of the last draw and what they were projected with: the node's transform and the camera.
+    // The screen quads of the last draw and what they were projected with: the node's transform and the camera; the
+    // runs of quads that share a texture (each run's texture, its end and its handle at the last draw); and the stamp
+    // the draw list knows these screen quads by, renewed whenever any of them changes.
     private int screenCount = -1;
     private int screenVersion;
     private Camera? screenCamera;
     private long screenCameraStamp;
-    private Texture2D[] screenTextures = [];
+    private long screenStamp;
+    private Texture2D[] runTextures = [];
+    private int[] runEnds = [];
+    private Korvane.Engine.Platform.TextureHandle[] runHandles = [];
+    private int runCount;
 
     /// <summary>Draws the widget through a camera into the frame.</summary>
     internal virtual void Emit(DrawBuilder into, Camera camera)
@@ -360,29 +377,48 @@ public abstract class Widget : Component
         if (screenCount >= 0 && version == screenVersion && ReferenceEquals(camera, screenCamera) && cameraStamp == screenCameraStamp)
         {
             // The same quads through the same transform and camera: last draw's screen quads. Texture handles are
-            // looked up again, so this frame's list knows its textures.
+            // looked up again (a run of quads sharing a texture once), so this frame's list knows its textures.
             n = screenCount;
-            // Runs of quads share a texture (a label's glyphs, a sliced sprite's nine): each run's handle once.
-            Texture2D? last = null;
-            Korvane.Engine.Platform.TextureHandle handle = default;
-            for (int i = 0; i < n; i++)
+            int start = 0;
+            for (int r = 0; r < runCount; r++)
             {
-                var t = screenTextures[i];
-                if (!ReferenceEquals(t, last)) { handle = into.HandleOf(t); last = t; }
-                buffer[i].Texture = handle;
+                var handle = into.HandleOf(runTextures[r]);
+                int end = runEnds[r];
+                if (handle != runHandles[r])
+                {
+                    runHandles[r] = handle;
+                    for (int i = start; i < end; i++) buffer[i].Texture = handle;
+                    screenStamp = DrawList.NewQuadsStamp();
+                }
+                start = end;
             }
+            // Drawn just so into this list at its last fill: the item and its quads are already in place.
+            if (n > 0 && into.TryKeepQuads(this, kind, spriteName, text, screenStamp, n, tint, ItemMaterial)) return;
         }
         else
         {
             ref readonly var m = ref Node.World;
             if (buffer.Length < quads.Count) buffer = new DrawQuad[Math.Max(8, quads.Count)];
-            if (screenTextures.Length < buffer.Length) screenTextures = new Texture2D[buffer.Length];
             n = 0;
+            runCount = 0;
             for (int i = 0; i < quads.Count; i++)
             {
                 var q = quads[i];
                 if (q.Texture is null) continue;
-                screenTextures[n] = q.Texture;
+                var handle = into.HandleOf(q.Texture);
+                if (runCount == 0 || !ReferenceEquals(runTextures[runCount - 1], q.Texture))
+                {
+                    if (runTextures.Length == runCount)
+                    {
+                        int size = Math.Max(2, runCount * 2);
+                        Array.Resize(ref runTextures, size);
+                        Array.Resize(ref runEnds, size);
+                        Array.Resize(ref runHandles, size);
+                    }
+                    runTextures[runCount] = q.Texture;
+                    runHandles[runCount] = handle;
+                    runCount++;
+                }
                 ref var d = ref buffer[n++];
                 d.P0 = UiSystem.WorldToScreen(camera, Vector3.Transform(new Vector3(q.P0, 0), m));
                 d.P1 = UiSystem.WorldToScreen(camera, Vector3.Transform(new Vector3(q.P1, 0), m));
@@ -390,17 +426,21 @@ public abstract class Widget : Component
                 d.P3 = UiSystem.WorldToScreen(camera, Vector3.Transform(new Vector3(q.P3, 0), m));
                 d.Uv0 = q.Uv0; d.Uv1 = q.Uv1; d.Uv2 = q.Uv2; d.Uv3 = q.Uv3;
                 d.C0 = q.C0.ToColor32(); d.C1 = q.C1.ToColor32(); d.C2 = q.C2.ToColor32(); d.C3 = q.C3.ToColor32();
-                d.Texture = into.HandleOf(q.Texture);
+                d.Texture = handle;
+                runEnds[runCount - 1] = n;
             }
-            // Texture references past the end are let go of.
-            Array.Clear(screenTextures, n, screenTextures.Length - n);
+            // Texture references past the last run are let go of.
+            if (runCount < runTextures.Length) Array.Clear(runTextures, runCount, runTextures.Length - runCount);
             screenCount = n;
             screenVersion = Node.TransformVersion;
             screenCamera = camera;
             screenCameraStamp = cameraStamp;
+            screenStamp = DrawList.NewQuadsStamp();
         }
         if (n == 0) return;
+        int item = into.ItemCount, firstQuad = into.QuadCount;
         into.AddQuads(this, kind, spriteName, text, buffer.AsSpan(0, n), tint, ItemMaterial);
+        into.NoteKeptQuads(item, screenStamp, firstQuad);
     }
 
     // The screen rectangle of the last draw and what it was worked out from.

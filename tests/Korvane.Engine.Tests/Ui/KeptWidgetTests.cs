@@ -10,6 +10,7 @@ public class KeptWidgetTests
     private sealed class Scene
     {
         public UiRoot Root = null!;
+        public UiPanel Panel = null!;
         public UiWidget Group = null!;
         public UiSprite Bar = null!;
         public UiLabel Label = null!;
@@ -20,7 +21,7 @@ public class KeptWidgetTests
     private static Scene Build()
     {
         var s = new Scene { Root = Ui.Root() };
-        var panel = Ui.Panel(s.Root.Node, "Panel");
+        var panel = s.Panel = Ui.Panel(s.Root.Node, "Panel");
         s.Group = new SceneNode("Group", panel.Node).AddComponent<UiWidget>();
         s.Bar = Ui.Sprite(s.Group.Node, "Bar", new Vector3(-200, 100, 0), 300, 40);
         s.Bar.Type = SpriteType.Filled;
@@ -39,6 +40,7 @@ public class KeptWidgetTests
     {
         "fill amount", "sprite flip", "sprite pivot", "sprite width", "label text", "label colour", "label effect",
         "texture uv", "group alpha", "group moved", "label node turned", "ui camera moved", "screen resized",
+        "panel clipped", "bar drawn over the label", "bar hidden", "picture hidden",
     };
 
     private static void Apply(string change, Scene s, HeadlessHost host)
@@ -58,6 +60,14 @@ public class KeptWidgetTests
             case "label node turned": s.Label.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f); break;
             case "ui camera moved": s.Root.UiCamera!.Node.Position += new Vector3(15, 5, 0); break;
             case "screen resized": host.Resize(1024, 768); break;
+            case "panel clipped":
+                s.Panel.Clipping = UiClipping.Rect;
+                s.Panel.BaseClipRegion = new Vector4(0, 0, 900, 600);
+                break;
+            case "bar drawn over the label": s.Bar.Depth = 5; break;
+            // What is drawn after it moves up in the list.
+            case "bar hidden": s.Bar.Node.SetActive(false); break;
+            case "picture hidden": s.Picture.Node.SetActive(false); break;
             default: throw new ArgumentException(change);
         }
     }
@@ -69,7 +79,7 @@ public class KeptWidgetTests
         foreach (var w in s.All)
             foreach (var item in host.Frame.For(w.Node))
             {
-                lines.Add($"{w.Node.Name} {item.Tint} {item.Text} {item.ScreenRect}");
+                lines.Add($"{w.Node.Name} {item.Tint} {item.Text} {item.ScreenRect} {item.Clip} {item.RenderQueue} at {item.FirstQuad}");
                 foreach (var q in host.Frame.QuadsOf(item))
                     lines.Add($"  {q.P0} {q.P1} {q.P2} {q.P3} {q.Uv0} {q.Uv2} {q.C0} {q.C1} {q.C2} {q.C3} {q.Texture}");
             }
@@ -82,16 +92,19 @@ public class KeptWidgetTests
     {
         using var host = HeadlessHost.Start();
         var s = Build();
-        host.Step(2);   // filled once, then drawn from what was kept
+        // Filled once, then drawn from what was kept; the frame's two draw lists, which take turns, each hold the
+        // widgets' items from their own last fill and take them as they stand.
+        host.Step(4);
         string before = Drawn(host, s);
         Apply(change, s, host);
-        host.Step();
-        string kept = Drawn(host, s);
+        // Each list drawn once after the change, and once more from what it then kept.
+        var kept = new string[4];
+        for (int i = 0; i < kept.Length; i++) { host.Step(); kept[i] = Drawn(host, s); }
         foreach (var w in s.All) w.MarkAsChanged();
         host.Step();
         string fresh = Drawn(host, s);
         Assert.NotEqual(before, fresh);   // the change shows
-        Assert.Equal(fresh, kept);
+        for (int i = 0; i < kept.Length; i++) Assert.Equal(fresh, kept[i]);
     }
 
     [Fact]
@@ -186,6 +199,18 @@ public class KeptWidgetTests
         s.Label.ShowChars(buffer.AsSpan(0, Write(42)));
         host.Step();
         Assert.NotNull(host.Frame.FindText("42s"));
+
+        // A text of another string with the same characters as the one laid out, then texts written without a draw
+        // between them: each draw shows the text as it stands, whichever of the label's strings it was written into.
+        s.Label.Text = new string("12s");
+        host.Step();
+        s.Label.ShowChars("13s");
+        s.Label.ShowChars("12s");
+        host.Step();
+        s.Label.ShowChars("14s");
+        s.Label.ShowChars("15s");
+        host.Step();
+        Assert.NotNull(host.Frame.FindText("15s"));
 
         // A countdown ticking, drawn between its changes or not, once its strings are made: nothing allocated by it.
         for (int i = 0; i < 4; i++) { s.Label.ShowChars(buffer.AsSpan(0, Write(30 + i))); host.Step(); }

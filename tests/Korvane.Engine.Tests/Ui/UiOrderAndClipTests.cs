@@ -112,4 +112,36 @@ public class UiOrderAndClipTests
         Assert.Equal(640, c.X, 3); Assert.Equal(100, c.Width, 3);
         Assert.Equal(335, c.Y, 3); Assert.Equal(50, c.Height, 3);
     }
+
+    [Fact]
+    public void Each_screen_root_draws_in_its_own_pass_and_a_panel_with_nothing_to_draw_draws_what_it_is_given()
+    {
+        using var host = HeadlessHost.Start();
+        var back = Ui.Root();
+        var front = UiRoot.Create("Front");
+        front.CameraDepth = back.CameraDepth + 1;
+        var a = Ui.Sprite(Ui.Panel(back.Node, "PA").Node, "A", Vector3.Zero, 200, 200);
+        var empty = Ui.Panel(front.Node, "PB");
+        host.Step(2);
+        Assert.Single(host.Frame.For(a.Node));
+
+        var b = Ui.Sprite(empty.Node, "B", Vector3.Zero, 200, 200);
+        host.Step();
+        var drawnA = host.Frame.For(a.Node).Single();
+        var drawnB = host.Frame.For(b.Node).Single();
+        Assert.NotEqual(drawnA.Pass, drawnB.Pass);
+        Assert.Equal("B", host.Frame.TopmostAt(Ui.ScreenOf(front.Node))!.Value.Source!.Name);   // the front root's pass comes later
+
+        b.Node.SetActive(false);
+        host.Step();
+        Assert.Empty(host.Frame.For(b.Node));
+        b.Node.SetActive(true);
+        host.Step();
+        Assert.Single(host.Frame.For(b.Node));
+
+        // The roots' cameras change places: each root's panels follow its own camera.
+        front.CameraDepth = back.CameraDepth - 1;
+        host.Step(2);
+        Assert.Equal("A", host.Frame.TopmostAt(Ui.ScreenOf(front.Node))!.Value.Source!.Name);
+    }
 }

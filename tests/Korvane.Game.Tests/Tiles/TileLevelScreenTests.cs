@@ -504,6 +504,22 @@ public sealed class TileLevelScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_coin_bar_draws_each_of_its_widgets_once()
+    {
+        Forget();
+        host = HeadlessHost.Start();
+        TileScreens.Register();
+        PlayerDataManager.SetInstance(new PlayerDataManager(new UserData()));
+        Scenes.LoadScene("Dravik_Lobby");
+        host.Step(3);
+        var bar = CoinMainUI.Instance;
+        Assert.True(bar.coinUIObj.ActiveInHierarchy);
+        Assert.Single(host.Frame.For(bar.coinUIObj));          // the counter's frame
+        Assert.Single(host.Frame.For(bar.coinText.Node));      // its number
+        Assert.Single(host.Frame.For(bar.coinEffectTarget));   // its coin
+    }
+
+    [Fact]
     public void The_lobby_options_open_each_skin_list_over_themselves()
     {
         Forget();

@@ -79,7 +79,8 @@ public sealed class CoinMainUI : MonoSingleton<CoinMainUI>
         root.CameraDepth = DepthUnder;
         SceneNode.DontDestroyOnLoad(root.Node);
         var r = root.Node;
-        r.AddComponent<UiPanel>().Depth = 100;
+        // The root came with its panel: a second one on the same node would draw every widget of the bar twice.
+        (r.GetComponent<UiPanel>() ?? r.AddComponent<UiPanel>()).Depth = 100;
         bar = new SceneNode("Bar", r) { Layer = r.Layer };
         uiCoinMoveOutScreen = bar.AddComponent<MoveToInOutOfScreen>();
         uiCoinMoveOutScreen.ViewportToWorld = ViewportToBarWorld;

@@ -26,7 +26,7 @@ public static class TileScreens
         var camera = new SceneNode("TileGame Camera") { Tag = "MainCamera", Position = new Vector3(0, 0, CameraManager.CameraDepth) };
         camera.AddComponent<Camera>().Background = Sky;
         var root = UiRoot.Create(name);
-        root.Node.AddComponent<UiPanel>();
+        if (root.Node.GetComponent<UiPanel>() is null) root.Node.AddComponent<UiPanel>();
         var back = new SceneNode("Backdrop", root.Node) { Layer = root.Node.Layer };
         var s = back.AddComponent<UiSprite>();
         // The title and the level show the player's chosen background.

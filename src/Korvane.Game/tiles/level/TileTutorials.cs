@@ -137,14 +137,34 @@ public sealed class PopupResponsiveTutorial : Popup
         if (target is not null) Fit();
     }
 
+    // What the window is fitted through, found again only when a hierarchy has changed or the target is another:
+    // the target's UI camera and widget, the popup's camera and the checker's sprite.
+    private SceneNode? foundFor;
+    private long foundEpoch = -1;
+    private Camera? foundGameCam, foundPopupCam;
+    private UiWidget? foundWidget;
+    private UiSprite? foundChecker;
+
+    private void FindParts(SceneNode? t)
+    {
+        long epoch = SceneNode.HierarchyEpoch;
+        if (epoch == foundEpoch && ReferenceEquals(t, foundFor)) return;
+        foundFor = t;
+        foundEpoch = epoch;
+        foundGameCam = t is { IsDestroyed: false } ? t.GetComponentInParent<UiRoot>()?.UiCamera : null;
+        foundPopupCam = Node.GetComponentInParent<UiRoot>()?.UiCamera;
+        foundWidget = t is { IsDestroyed: false } ? t.GetComponent<UiWidget>() : null;
+        foundChecker = checker.Node.GetComponent<UiSprite>();
+    }
+
     private void Fit()
     {
         var pad = Current?.GetPadding() ?? Vector3.Zero;
         Vector2 centre = Vector2.Zero, size = Vector2.Zero;
-        if (target is { IsDestroyed: false } t && t.GetComponentInParent<UiRoot>()?.UiCamera is { } gameCam
-            && Node.GetComponentInParent<UiRoot>()?.UiCamera is { } popupCam)
+        FindParts(target);
+        if (target is { IsDestroyed: false } t && foundGameCam is { IsDestroyed: false } gameCam && foundPopupCam is { IsDestroyed: false } popupCam)
         {
-            var w = t.GetComponent<UiWidget>();
+            var w = foundWidget;
             float half = (w?.Width ?? 100) / 2f, halfH = (w?.Height ?? 100) / 2f;
             var s0 = gameCam.WorldToScreenPoint(t.Position + new Vector3(-half, -halfH, 0) * t.LossyScale.X);
             var s1 = gameCam.WorldToScreenPoint(t.Position + new Vector3(half, halfH, 0) * t.LossyScale.X);
@@ -157,7 +177,7 @@ public sealed class PopupResponsiveTutorial : Popup
         }
         WindowCentre = centre;
         WindowSize = size;
-        var cs = checker.Node.GetComponent<UiSprite>()!;
+        var cs = foundChecker!;
         checker.Node.LocalPosition = new Vector3(centre, 0);
         cs.Width = Math.Max(1, (int)size.X);
         cs.Height = Math.Max(1, (int)size.Y);
