@@ -619,8 +619,8 @@ public sealed class CampLoader : Component
             SetUpFrames++;
             setUpShare.Restart();
         }
-        if (recordingHud) HudArtAhead.WriteRecording();
-        HudArtAhead.End(hudArt);
+        // The arrival's hand-out, in the camp's first frames, still takes drawings from the batch.
+        HudArtAhead.KeepForArrival(hudArt, recordingHud);
         hudArt = null;
         // The build's and the set-up's young garbage goes in a frame of its own, still under the loading screen, so
         // the place's first frame (the arrival allocates several megabytes) starts with a fresh young generation.
