@@ -132,7 +132,7 @@ public partial class Game
     /// <summary>The configuration's parts, each handed to its feature, in this order.</summary>
     private static readonly (string What, Action<CustomConfigData> HandOut)[] HandOutParts =
     [
-        ("small pass", static _ => CheckSmallPassConfig()),
+        ("small pass", static c => CheckSmallPassConfig(ReadAheadOf(c))),
         ("big pass", static c => CheckBigPassConfig(ReadAheadOf(c)?.BigPasses)),
         ("luck draw", static c => SurpriseRouletteManager.ImplantFalseData(c.LuckDraw)),
         ("promotion days", static c => CrazyKapowManager.ImplantData(c.CrazyKapow)),
@@ -210,7 +210,9 @@ public partial class Game
     internal sealed record BuiltInAhead(
         CustomConfigData Config,
         (VxLiveEventResponse? Pass, string Error)[]? BigPasses,
-        (List<Zarvo.Framework.Services.Season.SeasonConfigResponse> Seasons, List<string> Refused)? Seasons)
+        (List<Zarvo.Framework.Services.Season.SeasonConfigResponse> Seasons, List<string> Refused)? Seasons,
+        (VxLiveNewEventResponse? Pass, string Error)[]? SmallPasses,
+        long SmallPassPeriod)
     {
         /// <summary>The configuration for <paramref name="utcNow"/>, and its parts read: it reads the schedule's and the game's loaded tables only.</summary>
         public static BuiltInAhead Make(DateTime utcNow)
@@ -225,7 +227,15 @@ public partial class Game
             }
             var refused = new List<string>();
             var seasons = Zarvo.Framework.Services.Season.SeasonConfigReader.Read(config.SeasonPass, refused);
-            return new BuiltInAhead(config, passes, (seasons, refused));
+            // The small pass's walk reads the schedule's entries of its own period (the same as the configuration's).
+            (VxLiveNewEventResponse? Pass, string Error)[]? small = null;
+            if (config.SmallPass is { ValueKind: JsonValueKind.Array } smallEntries)
+            {
+                small = new (VxLiveNewEventResponse?, string)[smallEntries.GetArrayLength()];
+                int i = 0;
+                foreach (var entry in smallEntries.EnumerateArray()) small[i++] = SmallPassCheckManager.ReadAlone(entry);
+            }
+            return new BuiltInAhead(config, passes, (seasons, refused), small, EventData.SmallPassCreationData.PeriodAt(utcNow));
         }
     }
 
@@ -275,8 +285,14 @@ public partial class Game
     {
         if (ahead is { IsCompletedSuccessfully: true })
         {
-            s_readAhead = ahead.Result;
-            return ahead.Result.Config;
+            var made = s_readAhead = ahead.Result;
+            // The small pass's later checks read the schedule's entries of the period again: these are they.
+            if (made.Config.SmallPass is { } small && s_builtInSmallPassPeriod != made.SmallPassPeriod)
+            {
+                s_builtInSmallPass = small;
+                s_builtInSmallPassPeriod = made.SmallPassPeriod;
+            }
+            return made.Config;
         }
         if (ahead?.Exception is { } failed)
             EngineLog.Info("[Game] The built-in configuration made ahead failed (" + failed.GetBaseException().Message + "); it is made now.");
@@ -288,10 +304,27 @@ public partial class Game
     /// read, so a broken one is reported). The built-in schedule is read again at the current time, so a session that
     /// outlasts its passes reaches the next ones.
     /// </summary>
-    public static void CheckSmallPassConfig()
+    public static void CheckSmallPassConfig() => CheckSmallPassConfig(null);
+
+    /// <summary>
+    /// As <see cref="CheckSmallPassConfig()"/>; the entries read ahead with the built-in configuration are taken while
+    /// the schedule's period is still theirs.
+    /// </summary>
+    private static void CheckSmallPassConfig(BuiltInAhead? ahead)
     {
-        var small = ConfigData is not null && ReferenceEquals(ConfigData, s_builtInConfig)
-            ? BuiltInSmallPassEntries(VxDate.ServiceUtcTime) : ConfigData?.SmallPass;
+        bool builtIn = ConfigData is not null && ReferenceEquals(ConfigData, s_builtInConfig);
+        var now = VxDate.ServiceUtcTime;
+        if (builtIn && ahead?.SmallPasses is { } read && ahead.SmallPassPeriod == EventData.SmallPassCreationData.PeriodAt(now))
+        {
+            bool done = false;
+            foreach (var entry in read)
+            {
+                if (done) SmallPassCheckManager.Taken(entry);
+                else done = SmallPassCheckManager.CheckSmallPassCheck(entry);
+            }
+            return;
+        }
+        var small = builtIn ? BuiltInSmallPassEntries(now) : ConfigData?.SmallPass;
         if (small is not { ValueKind: JsonValueKind.Array } entries) return;
         bool taken = false;
         foreach (var entry in entries.EnumerateArray())

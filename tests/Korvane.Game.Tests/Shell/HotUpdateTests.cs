@@ -104,6 +104,9 @@ public sealed class HotUpdateTests : BootTest
         Assert.Equal(passes.Select(p => (p.Pass?.ID, p.Error)), made.BigPasses!.Select(p => (p.Pass?.ID, p.Error)));
         Assert.NotEmpty(passes);
         Assert.All(passes, p => Assert.NotNull(p.Pass));
+        var smallPasses = onArrival.SmallPass!.Value.EnumerateArray().Select(e => SmallPassCheckManager.ReadAlone(e)).ToList();
+        Assert.Equal(smallPasses.Select(p => (p.Pass?.ID, p.Error)), made.SmallPasses!.Select(p => (p.Pass?.ID, p.Error)));
+        Assert.All(smallPasses, p => Assert.NotNull(p.Pass));
         var seasons = Zarvo.Framework.Services.Season.SeasonConfigReader.Read(onArrival.SeasonPass);
         Assert.NotEmpty(seasons);
         Assert.Equal(seasons.Select(x => x.Id), made.Seasons!.Value.Seasons.Select(x => x.Id));
@@ -126,6 +129,8 @@ public sealed class HotUpdateTests : BootTest
         var again = Game.BuiltInConfigFrom(Task.FromException<Game.BuiltInAhead>(new InvalidOperationException("no core")), later);
         Assert.Equal(Text(BuiltInLiveOps.ConfigAt(later)), Text(again));
         Assert.Same(made.Config, Game.BuiltInConfigFrom(ready, later));
+        // The small pass's later checks in the same period find its entries there, as made on arrival.
+        Assert.Equal(onArrival.SmallPass!.Value.GetRawText(), Game.BuiltInSmallPassEntries(at).GetRawText());
     }
 
     [Fact]
