@@ -260,7 +260,11 @@ public partial class Game
         if (s_builtInAhead is not null || ConfigData is not null || BackendEndpoints.IsOnline || AskCustomConfig != DefaultAskCustomConfig
             || Engine.IsDeterministic || !Engine.IsRunning) return;
         var at = VxDate.ServiceUtcTime;
-        BeginBuiltInConfigAhead(at, Task.Run(() => BuiltInAhead.Make(at)));
+        var making = Task.Run(() => BuiltInAhead.Make(at));
+        // A failure is reported when the arrival takes it (and makes the configuration itself); one never taken is
+        // looked at here, so it is not reported as an error nobody waited for.
+        making.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
+        BeginBuiltInConfigAhead(at, making);
     }
 
     /// <summary>The configuration for <paramref name="at"/> is being made by <paramref name="making"/>.</summary>
@@ -286,7 +290,7 @@ public partial class Game
         if (ahead is { IsCompletedSuccessfully: true })
         {
             var made = s_readAhead = ahead.Result;
-            // The small pass's later checks read the schedule's entries of the period again: these are they.
+            // The small pass's later checks in this period read the same entries: they are kept for them.
             if (made.Config.SmallPass is { } small && s_builtInSmallPassPeriod != made.SmallPassPeriod)
             {
                 s_builtInSmallPass = small;
