@@ -53,10 +53,15 @@ internal sealed class BootedGame : IDisposable
         BootScenes.RegisterAll();
         Scenes.LoadScene(AppLoader.SceneName);
         host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(120), "the camp");
+        long before = GC.GetAllocatedBytesForCurrentThread(), at = Stopwatch.GetTimestamp();
         host.Step(2);
+        var arrival = (Stopwatch.GetElapsedTime(at).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
         if (!keepGuide) GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
-        return new BootedGame(host, dataDir);
+        return new BootedGame(host, dataDir) { Arrival = arrival };
     }
+
+    /// <summary>The camp's first two frames after the boot saw it: their time and the main thread's bytes.</summary>
+    public (double Ms, long Bytes) Arrival { get; private init; }
 
     /// <summary>Asks for the level and runs until it plays, the transition screen gone.</summary>
     public Level Enter(string levelId)

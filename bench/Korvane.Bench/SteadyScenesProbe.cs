@@ -145,24 +145,35 @@ internal static class SteadyScenesProbe
             if (listWho) who.Add(c.GetType().Name + " " + got + " (" + c.Node?.Name + ")");
         };
         var parts = host.Engine.PhaseBytes = new long[13];
+        // The bytes of each part are counted only while its time is.
+        host.Engine.PhaseTicks = new long[13];
         string[] names = ["input", "events", "start", "update", "routines", "tweens", "animation", "late", "layout", "before render", "draw list", "backend", "end"];
         long bytes = 0, most = 0;
         int allocating = 0, mostAt = -1;
         // KV_TYPES=1: the runtime's allocation samples (about one every 100 KB) by type over the stretch.
         using var sampler = Environment.GetEnvironmentVariable("KV_TYPES") == "1" ? new SaveAllocProbe.Sampler { On = true } : null;
         int savesBefore = CampSession.AutoSaves;
+        var partsBefore = new long[parts.Length];
         for (int f = 0; f < frames; f++)
         {
+            if (listWho) Array.Copy(parts, partsBefore, parts.Length);
             long before = GC.GetAllocatedBytesForCurrentThread();
             who.Clear();
             host.Step();
             long got = GC.GetAllocatedBytesForCurrentThread() - before;
             bytes += got;
-            if (got > 0 && listWho && listed++ < 12) Console.WriteLine(FormattableString.Invariant($"    frame {f}: {got} B ({string.Join(", ", who)})"));
+            if (got > 0 && listWho && listed++ < 12)
+            {
+                var inParts = new List<string>();
+                for (int i = 0; i < parts.Length; i++)
+                    if (parts[i] > partsBefore[i]) inParts.Add(names[i] + " " + (parts[i] - partsBefore[i]));
+                Console.WriteLine(FormattableString.Invariant($"    frame {f}: {got} B ({string.Join(", ", who)}; by part: {string.Join(", ", inParts)})"));
+            }
             if (got > 0) allocating++;
             if (got > most) { most = got; mostAt = f; }
         }
         host.Engine.PhaseBytes = null;
+        host.Engine.PhaseTicks = null;
         UpdateList.AllocWatch = null;
         if (sampler is not null)
         {

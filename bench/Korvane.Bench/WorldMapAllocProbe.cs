@@ -36,6 +36,7 @@ internal static class WorldMapAllocProbe
         // With KV_WHO=1 the routines and pass entries that allocate in each of the first two seconds are named.
         bool who = Environment.GetEnvironmentVariable("KV_WHO") == "1";
         var early = new Dictionary<string, long>();
+        Console.WriteLine(FormattableString.Invariant($"camp's first two frames: {game.Arrival.Ms:F2} ms and {game.Arrival.Bytes} B"));
         if (who)
         {
             Korvane.Engine.UpdateList.AllocWatch = (c, got) => { if (got > 0) early["entry " + c.GetType().Name] = early.GetValueOrDefault("entry " + c.GetType().Name) + got; };
@@ -64,9 +65,8 @@ internal static class WorldMapAllocProbe
             var top = Enumerable.Range(0, 13).OrderByDescending(i => parts[i]).Take(3)
                 .Select(i => FormattableString.Invariant($"{PartNames[i]} {parts[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / 60:F2}"));
             Console.WriteLine(FormattableString.Invariant($"camp second {s,3}: {ms:F2} ms and {(GC.GetAllocatedBytesForCurrentThread() - before) / 60.0:F0} B a frame; {game.Host.Frame.QuadCount} quads, {game.Host.Engine.Renderer.ReadLastBuild} read; {string.Join(", ", top)}"));
-            if (s >= 1)
-                for (int i = 0; i < 13; i++)
-                    if (bytes[i] > 0) Console.WriteLine(FormattableString.Invariant($"    {PartNames[i]}: {bytes[i] / 60.0:F1} B a frame"));
+            for (int i = 0; i < 13; i++)
+                if (bytes[i] > 0) Console.WriteLine(FormattableString.Invariant($"    {PartNames[i]}: {bytes[i] / 60.0:F1} B a frame"));
         }
         sampler.On = false;
         // Which pass entries allocate in real frames: ten seconds watched, the bytes by type.

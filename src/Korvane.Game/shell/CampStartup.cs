@@ -619,9 +619,12 @@ public sealed class CampLoader : Component
             SetUpFrames++;
             setUpShare.Restart();
         }
-        if (recordingHud) HudArtAhead.WriteRecording();
-        HudArtAhead.End(hudArt);
+        // The arrival's hand-out, in the camp's first frames, still takes drawings from the batch.
+        HudArtAhead.KeepForArrival(hudArt, recordingHud);
         hudArt = null;
+        // A trip's place draws what its creatures will harvest first, here under the loading screen (the first camp of
+        // a start leaves it to its play: its build is part of the launch).
+        if (Game.Instance is { PlacesBuilt: > 0 }) HarvestArtAhead.MakeReady(DrawnObject.GetAllDrawnObjects());
         // The build's and the set-up's young garbage goes in a frame of its own, still under the loading screen, so
         // the place's first frame (the arrival allocates several megabytes) starts with a fresh young generation.
         if (CollectsBeforeBuild())

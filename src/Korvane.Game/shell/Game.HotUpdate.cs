@@ -78,7 +78,12 @@ public partial class Game
                     // Read in the next frame: the arrival's own frame has its place to set up.
                     HandingOutConfig = true;
                     yield return null;
-                    ConfigData = s_builtInConfig = BuiltInLiveOps.ConfigAt(VxDate.ServiceUtcTime);
+                    var now = VxDate.ServiceUtcTime;
+                    // Made on another core since the data load (a megabyte and a half of JSON nodes and records the
+                    // arrival's frames need not carry); the hand-out waits for it when it is not there yet.
+                    var ahead = TakeBuiltInConfigAhead(now);
+                    while (ahead is { IsCompleted: false }) yield return null;
+                    ConfigData = s_builtInConfig = BuiltInConfigFrom(ahead, now);
                     yield return HandOutByParts();
                     break;
                 }
@@ -92,6 +97,10 @@ public partial class Game
             yield return PollWait;
         }
         m_configPollRunning = false;
+        // The HUD's buttons draw what the hand-out gave them within a frame or two; a second later the first HUD's
+        // drawings made ahead are let go.
+        yield return OneSecond;
+        HudArtAhead.ArrivalDone();
     }
 
     private void OnCustomConfigReceived(CustomConfigData? record)
@@ -108,6 +117,8 @@ public partial class Game
     {
         if (needUpdate) VersionState = VersionControlState.NeedForceUpdate;
         m_configPollPending = false;
+        // No hand-out soon: the first HUD's drawings are not held for it.
+        HudArtAhead.ArrivalDone();
         EngineLog.Error("[Game] The live-ops configuration could not be fetched; asking again in " + CONFIG_POLL_INTERVAL + " s.");
         CustomConfigFaildCallback();
         // A server that does not answer leaves the player no worse off than no server: until it answers, the season
@@ -121,15 +132,15 @@ public partial class Game
     /// <summary>The configuration's parts, each handed to its feature, in this order.</summary>
     private static readonly (string What, Action<CustomConfigData> HandOut)[] HandOutParts =
     [
-        ("small pass", static _ => CheckSmallPassConfig()),
-        ("big pass", static _ => CheckBigPassConfig()),
+        ("small pass", static c => CheckSmallPassConfig(ReadAheadOf(c))),
+        ("big pass", static c => CheckBigPassConfig(ReadAheadOf(c)?.BigPasses)),
         ("luck draw", static c => SurpriseRouletteManager.ImplantFalseData(c.LuckDraw)),
         ("promotion days", static c => CrazyKapowManager.ImplantData(c.CrazyKapow)),
         ("cumulative recharge", static c => CumulativeRechargeManager.ImplantData(c.CumulativeRecharge)),
         ("bingo", static c => BingoManager.ImplantData(c.BingoCustoms)),
         ("card point package", static c => PackageConfigureManger.ImplantData(c.CardPointPackage)),
         ("daily random pack", static c => DailyRandomPackManager.ImplantData(c.DailyRandomPack)),
-        ("season pass", static c => SeasonManager.ImplantData(c.SeasonPass)),
+        ("season pass", static c => SeasonManager.ImplantData(c.SeasonPass, ReadAheadOf(c)?.Seasons)),
         ("scratch card", static c => ScratchCradCheckManager.ImplantData(c.ScratchCard)),
     ];
 
@@ -164,6 +175,7 @@ public partial class Game
         // The HUD's buttons take up the last part in their next update, a frame of its own before the popups start.
         yield return null;
         EndHandOut();
+        s_readAhead = null;
         HandingOutConfig = false;
     }
 
@@ -188,15 +200,135 @@ public partial class Game
     // The configuration the built-in schedule gave (no server set), or none.
     private static CustomConfigData? s_builtInConfig;
 
+    /// <summary>How long a configuration made ahead stays the one to hand out: a server's answer is as old by the time it arrives.</summary>
+    internal static readonly TimeSpan BuiltInAheadLifetime = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// The built-in configuration made on another core, with the parts that read their JSON into records of their
+    /// own read there too (the big pass's entries, the season list); the hand-out gives each part what was read.
+    /// </summary>
+    internal sealed record BuiltInAhead(
+        CustomConfigData Config,
+        (VxLiveEventResponse? Pass, string Error)[]? BigPasses,
+        (List<Zarvo.Framework.Services.Season.SeasonConfigResponse> Seasons, List<string> Refused)? Seasons,
+        (VxLiveNewEventResponse? Pass, string Error)[]? SmallPasses,
+        long SmallPassPeriod)
+    {
+        /// <summary>The configuration for <paramref name="utcNow"/>, and its parts read: it reads the schedule's and the game's loaded tables only.</summary>
+        public static BuiltInAhead Make(DateTime utcNow)
+        {
+            var config = BuiltInLiveOps.ConfigAt(utcNow);
+            (VxLiveEventResponse? Pass, string Error)[]? passes = null;
+            if (config.BigPass is { ValueKind: JsonValueKind.Array } entries)
+            {
+                passes = new (VxLiveEventResponse?, string)[entries.GetArrayLength()];
+                int i = 0;
+                foreach (var entry in entries.EnumerateArray()) passes[i++] = BigPassCheckManager.ReadAlone(entry);
+            }
+            var refused = new List<string>();
+            var seasons = Zarvo.Framework.Services.Season.SeasonConfigReader.Read(config.SeasonPass, refused);
+            // The small pass's walk reads the schedule's entries of its own period (the same as the configuration's).
+            (VxLiveNewEventResponse? Pass, string Error)[]? small = null;
+            if (config.SmallPass is { ValueKind: JsonValueKind.Array } smallEntries)
+            {
+                small = new (VxLiveNewEventResponse?, string)[smallEntries.GetArrayLength()];
+                int i = 0;
+                foreach (var entry in smallEntries.EnumerateArray()) small[i++] = SmallPassCheckManager.ReadAlone(entry);
+            }
+            return new BuiltInAhead(config, passes, (seasons, refused), small, EventData.SmallPassCreationData.PeriodAt(utcNow));
+        }
+    }
+
+    // The built-in configuration being made on another core, and the server-corrected time it is made for.
+    private static Task<BuiltInAhead>? s_builtInAhead;
+    private static DateTime s_builtInAheadAt;
+    // What was read ahead for the configuration being handed out.
+    private static BuiltInAhead? s_readAhead;
+
+    /// <summary>The parts read ahead for <paramref name="config"/>, when it is the one made ahead.</summary>
+    private static BuiltInAhead? ReadAheadOf(CustomConfigData config) =>
+        s_readAhead is { } read && ReferenceEquals(read.Config, config) ? read : null;
+
+    /// <summary>
+    /// A start without a server hands out the built-in schedule on arrival: once the data are loaded, its
+    /// configuration is made on another core (it only reads the schedule's own tables and builds records of its own),
+    /// so the arrival takes it whole in one step. A start with a server, a test's own answer or a deterministic run
+    /// makes it on arrival, as before.
+    /// </summary>
+    public static void PrepareBuiltInConfigAhead()
+    {
+        if (s_builtInAhead is not null || ConfigData is not null || BackendEndpoints.IsOnline || AskCustomConfig != DefaultAskCustomConfig
+            || Engine.IsDeterministic || !Engine.IsRunning) return;
+        var at = VxDate.ServiceUtcTime;
+        var making = Task.Run(() => BuiltInAhead.Make(at));
+        // A failure is reported when the arrival takes it (and makes the configuration itself); one never taken is
+        // looked at here, so it is not reported as an error nobody waited for.
+        making.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
+        BeginBuiltInConfigAhead(at, making);
+    }
+
+    /// <summary>The configuration for <paramref name="at"/> is being made by <paramref name="making"/>.</summary>
+    internal static void BeginBuiltInConfigAhead(DateTime at, Task<BuiltInAhead> making)
+    {
+        s_builtInAheadAt = at;
+        s_builtInAhead = making;
+    }
+
+    /// <summary>The configuration made ahead for a time close enough to <paramref name="now"/>, or none; it is taken once.</summary>
+    internal static Task<BuiltInAhead>? TakeBuiltInConfigAhead(DateTime now)
+    {
+        var ahead = s_builtInAhead;
+        s_builtInAhead = null;
+        if (ahead is null) return null;
+        var age = now - s_builtInAheadAt;
+        return age >= TimeSpan.Zero && age <= BuiltInAheadLifetime ? ahead : null;
+    }
+
+    /// <summary>The finished configuration made ahead, or (none, or it failed) the schedule's configuration made now.</summary>
+    internal static CustomConfigData BuiltInConfigFrom(Task<BuiltInAhead>? ahead, DateTime now)
+    {
+        if (ahead is { IsCompletedSuccessfully: true })
+        {
+            var made = s_readAhead = ahead.Result;
+            // The small pass's later checks in this period read the same entries: they are kept for them.
+            if (made.Config.SmallPass is { } small && s_builtInSmallPassPeriod != made.SmallPassPeriod)
+            {
+                s_builtInSmallPass = small;
+                s_builtInSmallPassPeriod = made.SmallPassPeriod;
+            }
+            return made.Config;
+        }
+        if (ahead?.Exception is { } failed)
+            EngineLog.Info("[Game] The built-in configuration made ahead failed (" + failed.GetBaseException().Message + "); it is made now.");
+        return BuiltInLiveOps.ConfigAt(now);
+    }
+
     /// <summary>
     /// Offers the small-pass entries in order; the first one taken ends the walk (the entries after it are still
     /// read, so a broken one is reported). The built-in schedule is read again at the current time, so a session that
     /// outlasts its passes reaches the next ones.
     /// </summary>
-    public static void CheckSmallPassConfig()
+    public static void CheckSmallPassConfig() => CheckSmallPassConfig(null);
+
+    /// <summary>
+    /// As <see cref="CheckSmallPassConfig()"/>; the entries read ahead with the built-in configuration are taken while
+    /// the schedule's period is still theirs.
+    /// </summary>
+    private static void CheckSmallPassConfig(BuiltInAhead? ahead)
     {
-        var small = ConfigData is not null && ReferenceEquals(ConfigData, s_builtInConfig)
-            ? BuiltInSmallPassEntries(VxDate.ServiceUtcTime) : ConfigData?.SmallPass;
+        bool builtIn = ConfigData is not null && ReferenceEquals(ConfigData, s_builtInConfig);
+        var now = VxDate.ServiceUtcTime;
+        if (builtIn && ahead?.SmallPasses is { } read && ahead.SmallPassPeriod == EventData.SmallPassCreationData.PeriodAt(now))
+        {
+            bool done = false;
+            foreach (var entry in read)
+            {
+                if (done) SmallPassCheckManager.Taken(entry);
+                else done = SmallPassCheckManager.CheckSmallPassCheck(entry);
+            }
+            return;
+        }
+        var small = builtIn ? BuiltInSmallPassEntries(now) : ConfigData?.SmallPass;
         if (small is not { ValueKind: JsonValueKind.Array } entries) return;
         bool taken = false;
         foreach (var entry in entries.EnumerateArray())
@@ -210,11 +342,20 @@ public partial class Game
     /// Offers the big-pass entries in order (the entries after the one taken are still read, so a broken one is
     /// reported); when none is taken the new player's pass is set up.
     /// </summary>
-    public static void CheckBigPassConfig()
+    public static void CheckBigPassConfig() => CheckBigPassConfig(null);
+
+    /// <summary>As <see cref="CheckBigPassConfig()"/>, with the configuration's entries read already when <paramref name="read"/> is given.</summary>
+    private static void CheckBigPassConfig((VxLiveEventResponse? Pass, string Error)[]? read)
     {
         if (ConfigData is not { } config) return;
         bool taken = false;
-        if (config.BigPass is { ValueKind: JsonValueKind.Array } entries)
+        if (read is not null)
+            foreach (var entry in read)
+            {
+                if (taken) BigPassCheckManager.Taken(entry);
+                else taken = BigPassCheckManager.CheckBigPassCheck(entry);
+            }
+        else if (config.BigPass is { ValueKind: JsonValueKind.Array } entries)
             foreach (var entry in entries.EnumerateArray())
             {
                 if (taken) BigPassCheckManager.Read(entry);
@@ -268,6 +409,9 @@ public partial class Game
     internal static void ResetHotUpdateForTests()
     {
         s_builtInSmallPassPeriod = long.MinValue;
+        s_builtInAhead = null;
+        s_readAhead = null;
+        HudArtAhead.ArrivalDone();
         ConfigData = null;
         AskCustomConfig = DefaultAskCustomConfig;
         HotUpdateReceivers.Log.Clear();

@@ -91,6 +91,49 @@ public sealed class HotUpdateTests : BootTest
     }
 
     [Fact]
+    public void A_configuration_made_ahead_reads_as_one_made_on_arrival_and_is_taken_once_only_while_fresh()
+    {
+        BootToCamp();
+        var at = new DateTime(2027, 1, 4, 12, 0, 0, DateTimeKind.Utc);
+        static string Text(CustomConfigData c) => JsonSerializer.Serialize(c, CustomConfigJsonContext.Default.CustomConfigData);
+        var made = Game.BuiltInAhead.Make(at);
+        var onArrival = BuiltInLiveOps.ConfigAt(at);
+        Assert.Equal(Text(onArrival), Text(made.Config));
+        // Its parts read there are what the hand-out reads itself.
+        var passes = onArrival.BigPass!.Value.EnumerateArray().Select(e => BigPassCheckManager.ReadAlone(e)).ToList();
+        Assert.Equal(passes.Select(p => (p.Pass?.ID, p.Error)), made.BigPasses!.Select(p => (p.Pass?.ID, p.Error)));
+        Assert.NotEmpty(passes);
+        Assert.All(passes, p => Assert.NotNull(p.Pass));
+        var smallPasses = onArrival.SmallPass!.Value.EnumerateArray().Select(e => SmallPassCheckManager.ReadAlone(e)).ToList();
+        Assert.Equal(smallPasses.Select(p => (p.Pass?.ID, p.Error)), made.SmallPasses!.Select(p => (p.Pass?.ID, p.Error)));
+        Assert.All(smallPasses, p => Assert.NotNull(p.Pass));
+        var seasons = Zarvo.Framework.Services.Season.SeasonConfigReader.Read(onArrival.SeasonPass);
+        Assert.NotEmpty(seasons);
+        Assert.Equal(seasons.Select(x => x.Id), made.Seasons!.Value.Seasons.Select(x => x.Id));
+
+        // A refusal of the reading ahead is still listed when the list is taken.
+        SeasonManager.ImplantData(onArrival.SeasonPass, ([], ["season 1 refused"]));
+        Assert.Equal(["season 1 refused"], SeasonManager.RefusedSeasons);
+
+        // Taken once, and only for an arrival within a minute after the time it was made for (not before it: the
+        // clock went back); a stale or a failed one is made again for the arrival's own time.
+        var ready = Task.FromResult(made);
+        foreach (var (after, taken) in new[] { (10.0, true), (60.0, true), (61.0, false), (-1.0, false) })
+        {
+            Game.BeginBuiltInConfigAhead(at, ready);
+            Assert.Equal(taken, Game.TakeBuiltInConfigAhead(at.AddSeconds(after)) is not null);
+            Assert.Null(Game.TakeBuiltInConfigAhead(at.AddSeconds(after)));
+        }
+        var later = at.AddDays(8);
+        Assert.NotEqual(Text(made.Config), Text(BuiltInLiveOps.ConfigAt(later)));
+        var again = Game.BuiltInConfigFrom(Task.FromException<Game.BuiltInAhead>(new InvalidOperationException("no core")), later);
+        Assert.Equal(Text(BuiltInLiveOps.ConfigAt(later)), Text(again));
+        Assert.Same(made.Config, Game.BuiltInConfigFrom(ready, later));
+        // The small pass's later checks in the same period find its entries there, as made on arrival.
+        Assert.Equal(onArrival.SmallPass!.Value.GetRawText(), Game.BuiltInSmallPassEntries(at).GetRawText());
+    }
+
+    [Fact]
     public void Both_locks_are_lifted_after_three_idle_seconds_counted_over_any_time_and_never_under_a_popup()
     {
         var game = BootToCamp();

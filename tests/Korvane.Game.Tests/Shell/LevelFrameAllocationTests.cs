@@ -49,4 +49,34 @@ public sealed class LevelFrameAllocationTests : BootTest
         Assert.Equal("Level_Start_3", Game.CurrentLevel!.ID);
         Assert.Equal(0, allocated);
     }
+
+    // A creature's first harvest in a level drops a piece whose picture was never drawn in this run: the level's load
+    // draws what its objects' harvests can give, so the frame the piece first shows draws nothing.
+    [Fact]
+    public void A_levels_load_draws_the_pictures_of_what_its_harvests_give_before_its_first_frame()
+    {
+        BootToCamp();
+        Host.Step(2);
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        var driver = new LevelDriver(Host);
+        driver.ReturnToMap();
+        ArtPrefetch.Record(true);
+        driver.Enter("Level_Start_3");
+        var drawnInLoad = ArtPrefetch.ParseList(ArtPrefetch.RecordedList().Split('\n'), "load").Select(d => d.Name).ToHashSet();
+        ArtPrefetch.Record(false);
+
+        var given = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var o in DrawnObject.GetAllDrawnObjects())
+            if (o.Definition?.HarvestLoot is { } loot && LootTable.AllLootTableMap.TryGetValue(loot.m_name, out var kinds))
+                foreach (var kind in kinds)
+                    if (MatchObjectDefinition.Definitions.TryGetValue(kind, out var def)) given.Add(ObjectTemplates.SpriteNameFor(def));
+        Assert.Contains("Berry_1", given);
+        // Each was drawn (in the load, or already earlier in the run), and asking for it again in play draws nothing.
+        ArtPrefetch.Record(true);
+        foreach (var name in given) Assert.NotNull(Sprites.Get(name));
+        var drawnInPlay = ArtPrefetch.RecordedList().Split('\n').Where(l => l.Length > 0 && l[0] != '#').ToList();
+        ArtPrefetch.Record(false);
+        Assert.Empty(drawnInPlay);
+        Assert.Contains("Berry_1", drawnInLoad);
+    }
 }

@@ -89,6 +89,8 @@ public sealed class StartArtListTests : BootTest
         try
         {
             BootToCamp();
+            // The list runs on through the arrival's hand-out of the configuration, whose parts the HUD's buttons show.
+            Host.StepUntil(() => File.Exists(path), 600, "the HUD's drawings written");
             static HashSet<string> Rows(IEnumerable<string> lines) =>
                 ArtPrefetch.ParseList(lines.ToList(), HudArtAhead.ListFile).Select(d => d.Key).ToHashSet();
             var asked = Rows(File.ReadAllLines(path));

@@ -76,12 +76,31 @@ public static partial class BigPassCheckManager
     }
 
     /// <summary>A configured pass read and checked, or null (reported once) when it cannot be a pass.</summary>
-    public static VxLiveEventResponse? Read(JsonElement entry)
+    public static VxLiveEventResponse? Read(JsonElement entry) => Taken(ReadAlone(entry));
+
+    /// <summary>
+    /// A configured pass read and checked, or why it cannot be a pass: the reading alone, which touches no state of
+    /// the game (the built-in configuration's entries are read on another core while the data load ends).
+    /// </summary>
+    public static (VxLiveEventResponse? Pass, string Error) ReadAlone(JsonElement entry)
     {
         var config = VxEventRecords.ParseEvent(entry.GetRawText(), out var error);
         if (config is not null && VxEventRecords.NoTiers(config.RewardData?.Tiers) is { } none) { error = "record '" + config.ID + "': " + none; config = null; }
-        if (config is null) VxEventManager.ReportOnce("bigpass:" + error, Tag + "A configured big pass is skipped: " + error);
-        return config;
+        return (config, error);
+    }
+
+    /// <summary>An entry read by <see cref="ReadAlone"/>: the pass, or none with its refusal reported once.</summary>
+    public static VxLiveEventResponse? Taken((VxLiveEventResponse? Pass, string Error) read)
+    {
+        if (read.Pass is null) VxEventManager.ReportOnce("bigpass:" + read.Error, Tag + "A configured big pass is skipped: " + read.Error);
+        return read.Pass;
+    }
+
+    /// <summary>As <see cref="CheckBigPassCheck(JsonElement?)"/> for an entry read already.</summary>
+    public static bool CheckBigPassCheck((VxLiveEventResponse? Pass, string Error) read)
+    {
+        HotUpdateReceivers.Log.Record("BigPass:entry");
+        return Taken(read) is { } config && CheckBigPassCheck(config);
     }
 
     /// <summary>

@@ -61,11 +61,23 @@ public static partial class SeasonManager
     /// The configuration's season list (raw JSON): each season that reads is handed to the configuration service; a
     /// broken season is reported and left out, and the others still go in.
     /// </summary>
-    public static void ImplantData(JsonElement? part)
+    public static void ImplantData(JsonElement? part) => ImplantData(part, null);
+
+    /// <summary>
+    /// As <see cref="ImplantData(JsonElement?)"/>, with the list read already (its seasons and the refusals the
+    /// reading reported) when <paramref name="read"/> is given.
+    /// </summary>
+    public static void ImplantData(JsonElement? part, (List<SeasonConfigResponse> Seasons, List<string> Refused)? read)
     {
         HotUpdateReceivers.Received("SeasonPass", part);
         RefusedSeasons.Clear();
-        var seasons = SeasonConfigReader.Read(part, RefusedSeasons);
+        List<SeasonConfigResponse> seasons;
+        if (read is { } done)
+        {
+            RefusedSeasons.AddRange(done.Refused);
+            seasons = done.Seasons;
+        }
+        else seasons = SeasonConfigReader.Read(part, RefusedSeasons);
         ImplantData(seasons);
     }
 

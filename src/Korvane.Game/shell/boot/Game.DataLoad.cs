@@ -246,6 +246,7 @@ public partial class Game
         }
         foreach (var step in LoadSteps) yield return StopWatchScript(RunStep(step), step.Name);
         BlueprintDB.EndTablesAhead();
+        PrepareBuiltInConfigAhead();
         MigrateScreenLock();
         LoadScript.CleanUpAfterLoad();
         // A camp upload for friends that failed earlier is owed: it goes again now.

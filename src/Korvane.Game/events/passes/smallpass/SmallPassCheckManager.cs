@@ -90,12 +90,31 @@ public static partial class SmallPassCheckManager
     }
 
     /// <summary>A configured pass read and checked, or null (reported once) when it cannot be a small pass.</summary>
-    public static VxLiveNewEventResponse? Read(JsonElement entry)
+    public static VxLiveNewEventResponse? Read(JsonElement entry) => Taken(ReadAlone(entry));
+
+    /// <summary>
+    /// A configured pass read and checked, or why it cannot be a small pass: the reading alone, which touches no state
+    /// of the game (the built-in configuration's entries are read on another core while the data load ends).
+    /// </summary>
+    public static (VxLiveNewEventResponse? Pass, string Error) ReadAlone(JsonElement entry)
     {
         var config = VxEventRecords.ParseNewEvent(entry.GetRawText(), out var error);
         if (config is not null && Refusal(config) is { } refused) { error = refused; config = null; }
-        if (config is null) VxEventManager.ReportOnce("smallpass:" + error, Tag + "A configured small pass is skipped: " + error);
-        return config;
+        return (config, error);
+    }
+
+    /// <summary>An entry read by <see cref="ReadAlone"/>: the pass, or none with its refusal reported once.</summary>
+    public static VxLiveNewEventResponse? Taken((VxLiveNewEventResponse? Pass, string Error) read)
+    {
+        if (read.Pass is null) VxEventManager.ReportOnce("smallpass:" + read.Error, Tag + "A configured small pass is skipped: " + read.Error);
+        return read.Pass;
+    }
+
+    /// <summary>As <see cref="CheckSmallPassCheck(JsonElement)"/> for an entry read already.</summary>
+    public static bool CheckSmallPassCheck((VxLiveNewEventResponse? Pass, string Error) read)
+    {
+        HotUpdateReceivers.Log.Record("SmallPass:entry");
+        return Taken(read) is { } config && CheckSmallPassCheck(config);
     }
 
     /// <summary>Why a sound record cannot be a small pass, or null.</summary>
