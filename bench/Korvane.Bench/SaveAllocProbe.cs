@@ -71,7 +71,8 @@ internal static class SaveAllocProbe
         SaveJsonWriter.Shared.TryWrite(record, VxSaveLoad.CAMP_ID, out var tree);
         int text = tree.StoredUtf8?.Length ?? 0;
         Console.WriteLine($"text            {text / 1024.0,9:F0} KB");
-        Console.WriteLine($"save            {Bytes(() => CampSave.Save(board)) / 1024.0,9:F0} KB");
+        long unchanged = Bytes(() => CampSave.Save(board));
+        Console.WriteLine($"save            {unchanged / 1024.0,9:F0} KB ({unchanged} B; the tile tree's write alone {Bytes(() => global::Zarvo.Woolstack.PlayerDataManager.GetSaveText())} B)");
         Console.WriteLine($"capture         {Bytes(() => CampRecord.Capture(board)) / 1024.0,9:F0} KB");
         Console.WriteLine($"write text      {Bytes(() => SaveJsonWriter.Shared.TryWrite(record, VxSaveLoad.CAMP_ID, out _)) / 1024.0,9:F0} KB");
         // Each file of a nothing-changed save: its record fetched, then written (or exported) as the save does.

@@ -8,17 +8,29 @@ public static class AtomicFile
 {
     public static void Write(string path, ReadOnlySpan<byte> data)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = full + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var (full, dir, tmp, bak) = NamesOf(path);
+        if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) Directory.CreateDirectory(dir);
+        // Written in one call and flushed to the disk: the stream needs no buffer of its own.
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
         {
             fs.Write(data);
             fs.Flush(flushToDisk: true);
         }
-        if (File.Exists(full)) File.Copy(full, full + ".bak", overwrite: true);
+        if (File.Exists(full)) File.Copy(full, bak, overwrite: true);
         File.Move(tmp, full, overwrite: true);
+    }
+
+    // The names of the file written last: the preferences write one file again and again.
+    [ThreadStatic] private static (string Path, string Full, string? Dir, string Tmp, string Bak)? t_last;
+
+    private static (string Full, string? Dir, string Tmp, string Bak) NamesOf(string path)
+    {
+        // A relative path names another file once the working folder changes: only a full one is kept.
+        if (t_last is { } last && ReferenceEquals(last.Path, path)) return (last.Full, last.Dir, last.Tmp, last.Bak);
+        var full = Path.GetFullPath(path);
+        var names = (path, full, Path.GetDirectoryName(full), full + ".tmp", full + ".bak");
+        if (Path.IsPathFullyQualified(path)) t_last = names;
+        return (names.full, names.Item3, names.Item4, names.Item5);
     }
 
     /// <summary>Reads the file, or its ".bak" copy when the file is missing; null when neither exists.</summary>

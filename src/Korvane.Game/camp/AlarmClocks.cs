@@ -178,8 +178,8 @@ public static class VxAlarmClockManager
 
     public static void OnSave(SaveData_PlayerData r)
     {
-        r.spawnedStarGoals = new List<int>(spawnedStarGoals);
-        r.purchasedAlarmIds = new List<string>(purchasedAlarmIds);
+        r.spawnedStarGoals = RecordLists.Refill(r.spawnedStarGoals, spawnedStarGoals);
+        r.purchasedAlarmIds = RecordLists.Refill(r.purchasedAlarmIds, purchasedAlarmIds);
         r.totalSleepReduction = totalSleepReduction;
     }
 

@@ -16,7 +16,8 @@ public static partial class Currencies
         record.m_stone = GetCurrencyAmount(CurrencyID.Stone);
         record.m_premium = GetCurrencyAmount(CurrencyID.Premium);
         record.m_energy = GetCurrencyAmount(CurrencyID.Energy);
-        record.m_saveDataNextEnergyTimestamp = s_nextEnergyTime is null ? null : new SaveData_TimeStamp { m_timestamp = s_nextEnergyTime.m_timestamp };
+        if (s_nextEnergyTime is null) record.m_saveDataNextEnergyTimestamp = null;
+        else (record.m_saveDataNextEnergyTimestamp ??= new SaveData_TimeStamp()).m_timestamp = s_nextEnergyTime.m_timestamp;
         record.m_banknote = Banknote;
         record.m_Scratchcard = Scratchcard;
     }

@@ -222,15 +222,21 @@ public sealed class DailyPass
     // ------------------------------------------------------------------ saving
 
     /// <summary>The record of the pass; none without a pass or when no day is left.</summary>
-    public static SaveData_DailyPass? GetSaveDataObject()
+    public static SaveData_DailyPass? GetSaveDataObject() => FillSaveData(null);
+
+    /// <summary>As <see cref="GetSaveDataObject"/>, filling the given record (a new one when none is given).</summary>
+    public static SaveData_DailyPass? FillSaveData(SaveData_DailyPass? into)
     {
         if (Instance is not { DaysLeftToCollect: >= 1 } p) return null;
-        return new SaveData_DailyPass
-        {
-            GemsPerDay = p.GemsPerDay, TotalDaysStartedWith = p.TotalDaysStartedWith, DaysCollected = p.DaysCollected,
-            DaysLeftToCollect = p.DaysLeftToCollect, CreationTime = p.CreationTime, LastCollectedTime = p.LastCollectedTime,
-            LastUpdatedTime = p.LastUpdatedTime,
-        };
+        var r = into ?? new SaveData_DailyPass();
+        r.GemsPerDay = p.GemsPerDay;
+        r.TotalDaysStartedWith = p.TotalDaysStartedWith;
+        r.DaysCollected = p.DaysCollected;
+        r.DaysLeftToCollect = p.DaysLeftToCollect;
+        r.CreationTime = p.CreationTime;
+        r.LastCollectedTime = p.LastCollectedTime;
+        r.LastUpdatedTime = p.LastUpdatedTime;
+        return r;
     }
 
     /// <summary>Restores the pass; its missed days are counted at once while the clock is trusted.</summary>

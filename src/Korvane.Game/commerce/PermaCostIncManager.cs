@@ -94,8 +94,16 @@ public static class PermaCostIncManager
         if (IsRefreshShop) ShopSaveManager.ZeroTodayCounts();
     }
 
-    public static SaveData_PermaCostIncs GetSaveDataObject() =>
-        new() { PermaIncrements = PermaIncrements, LastEggShopRefreshTimer = lastEggShopRefreshTime.ToFileTimeUtc() };
+    public static SaveData_PermaCostIncs GetSaveDataObject() => FillSaveData(null);
+
+    /// <summary>The record (a new one when none is given) set to the increments and the refresh moment now.</summary>
+    public static SaveData_PermaCostIncs FillSaveData(SaveData_PermaCostIncs? into)
+    {
+        into ??= new SaveData_PermaCostIncs();
+        into.PermaIncrements = PermaIncrements;
+        into.LastEggShopRefreshTimer = lastEggShopRefreshTime.ToFileTimeUtc();
+        return into;
+    }
 
     /// <summary>
     /// Takes the saved map and moment. A saved record is not trusted: negative increments are raised to 0, and a

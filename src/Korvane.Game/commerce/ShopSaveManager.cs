@@ -199,24 +199,32 @@ public static partial class ShopSaveManager
     // ------------------------------------------------------------------ saving
 
     /// <summary>A new record holding the shop's own lists; the pass only while it has days left to collect.</summary>
-    public static SaveData_Shop GetSaveDataObject() => new()
+    public static SaveData_Shop GetSaveDataObject() => FillSaveData(null);
+
+    /// <summary>
+    /// The record (a new one when none is given) set to the shop now: the shop's own lists, and the record's own two
+    /// lists filled again in place.
+    /// </summary>
+    public static SaveData_Shop FillSaveData(SaveData_Shop? into)
     {
-        UnlocksActivatedByPlayer = PlayerActivatedUnlocks,
-        HardCoinIDsPurchased = HardCoinIDsPurchased,
-        m_dailyPass = Zarvo.Korvane.DailyPass.GetSaveDataObject(),
-        DidPurchasePremiumLand = DidPurchasePremiumLand,
-        DidPurchaseStarterPack = DidPurchaseStarterPack,
-        EventTimedOffersPurchased = new List<string>(EventTimedOffersPurchased),
-        PurchasedTimedBundleChests = PurchasedTimedBundleChests,
-        PurchasedProgressionDupes = PurchasedProgressionDupes,
-        SmartTimedShopEntries = SmartTimedShopEntries,
-        DidPurchasePremiumLand2 = DidPurchasePremiumLand2,
-        DidPurchasePremiumLand3 = DidPurchasePremiumLand3,
-        ShopLimitedItems = ShopLimitedItems,
-        m_ShopViewdID = ShopViewedID,
-        m_ProsperityPackID = ProsperityPacks,
-        GrantedTransactions = new List<string>(GrantedTransactions),
-    };
+        var s = into ?? new SaveData_Shop();
+        s.UnlocksActivatedByPlayer = PlayerActivatedUnlocks;
+        s.HardCoinIDsPurchased = HardCoinIDsPurchased;
+        s.m_dailyPass = Zarvo.Korvane.DailyPass.FillSaveData(s.m_dailyPass);
+        s.DidPurchasePremiumLand = DidPurchasePremiumLand;
+        s.DidPurchaseStarterPack = DidPurchaseStarterPack;
+        s.EventTimedOffersPurchased = RecordLists.Refill(s.EventTimedOffersPurchased, EventTimedOffersPurchased);
+        s.PurchasedTimedBundleChests = PurchasedTimedBundleChests;
+        s.PurchasedProgressionDupes = PurchasedProgressionDupes;
+        s.SmartTimedShopEntries = SmartTimedShopEntries;
+        s.DidPurchasePremiumLand2 = DidPurchasePremiumLand2;
+        s.DidPurchasePremiumLand3 = DidPurchasePremiumLand3;
+        s.ShopLimitedItems = ShopLimitedItems;
+        s.m_ShopViewdID = ShopViewedID;
+        s.m_ProsperityPackID = ProsperityPacks;
+        s.GrantedTransactions = RecordLists.Refill(s.GrantedTransactions, GrantedTransactions);
+        return s;
+    }
 
     /// <summary>
     /// Takes the record's lists as the shop's own. A saved record is not trusted: each list is checked on its own

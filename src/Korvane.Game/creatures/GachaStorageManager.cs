@@ -356,8 +356,8 @@ public sealed class GachaStorageManager
 
     public static void OnSave(SaveData_GachaStorageData record)
     {
-        record.m_GachaStorageList = new List<SaveData_DrawnObject>(GachaStorageList);
-        record.m_ReceivedLevelList = new List<int>(alreadyReceiveLevelList);
+        record.m_GachaStorageList = RecordLists.Refill(record.m_GachaStorageList, GachaStorageList);
+        record.m_ReceivedLevelList = RecordLists.Refill(record.m_ReceivedLevelList, alreadyReceiveLevelList);
         record.m_PurchasedFrequency = alreadyPayFrequency;
         record.m_HasGachaStroage = HasGachaStroage;
     }

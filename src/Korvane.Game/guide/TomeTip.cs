@@ -395,7 +395,20 @@ public sealed class TomeTip
     /// <summary>A record holding a copy of the shown list (the live list keeps changing after the record is queued).</summary>
     public static SaveData_Tutorial GetSaveDataObject() => new() { m_tipsShownBefore = new List<string>(TipsShownBefore) };
 
-    public static void RegisterEssential() => VxSaveLoad.saveAccessors[VxSaveLoad.TUTORIAL] = GetSaveDataObject;
+    // The record the saves fill again each time (each save writes it before game code runs again).
+    private static SaveData_Tutorial? s_kept;
+
+    /// <summary>As <see cref="GetSaveDataObject"/>, in the one record every save fills again.</summary>
+    public static SaveData_Tutorial GetSaveDataForSaving()
+    {
+        var r = s_kept ??= new SaveData_Tutorial();
+        var list = r.m_tipsShownBefore ??= new List<string>(TipsShownBefore.Count);
+        list.Clear();
+        foreach (var id in TipsShownBefore) list.Add(id);
+        return r;
+    }
+
+    public static void RegisterEssential() => VxSaveLoad.saveAccessors[VxSaveLoad.TUTORIAL] = GetSaveDataForSaving;
 
     /// <summary>Takes a copy of the record's list; ids the table does not know stay in it.</summary>
     public static void InitFromSaveData(SaveData_Tutorial s)

@@ -119,7 +119,8 @@ public partial class Level
     // Only the save calls this, and it writes the record before anything else builds one.
     ISyncObject? ISaveableLevel.GetSaveDataObject() => m_winRecorded && !m_leaving ? null : BuildSaveRecord(m_savedObjectRecords);
 
-    public ISyncObject? GetStatsSaveDataObject() => m_winRecorded && !m_leaving ? WonStatsRecord() : Data.GetSaveDataObject();
+    // The level's kept record, filled again for each save (which writes it before game code runs again).
+    public ISyncObject? GetStatsSaveDataObject() => m_winRecorded && !m_leaving ? WonStatsRecord() : Data.GetKeptSaveDataObject();
 
     public IEnumerable<(string LevelId, ISyncObject Stats)> ChapterStats
     {

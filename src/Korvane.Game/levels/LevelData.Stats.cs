@@ -55,38 +55,54 @@ public partial class LevelData
     /// The statistics as a record. Whether the current zone is complete is worked out from the running level's
     /// waiting zone; with no level running (the world map, a cloud reload) the stored value is kept.
     /// </summary>
-    public SaveData_LevelStats GetSaveDataObject()
+    public SaveData_LevelStats GetSaveDataObject() => FillSaveRecord(new SaveData_LevelStats());
+
+    // The record the level's saves fill again each time (written by the save that asked for it before anything else runs).
+    private SaveData_LevelStats? _savedStats;
+
+    /// <summary>
+    /// As <see cref="GetSaveDataObject"/>, in the one record this level's saves fill again each time: the save writes it
+    /// before game code runs again, so nothing of it is made anew for a save.
+    /// </summary>
+    internal SaveData_LevelStats GetKeptSaveDataObject() => FillSaveRecord(_savedStats ??= new SaveData_LevelStats());
+
+    /// <summary>Every field of the record set to the statistics as they stand; its lists filled again in place.</summary>
+    private SaveData_LevelStats FillSaveRecord(SaveData_LevelStats r)
     {
         if (Game.CurrentLevel is { } running)
             IsCurrentZoneComplete = running.WaitUnlockZoneId - CurrentZone == 1 || CurrentZone > MaxZoneID;
-        var challenge = new List<int>(CompleteChallengeLevel.Count);
+        var challenge = r.m_completeChallengeLevel ??= new List<int>(CompleteChallengeLevel.Count);
+        challenge.Clear();
         foreach (var d in CompleteChallengeLevel) challenge.Add((int)d);
-        return new SaveData_LevelStats
-        {
-            m_timesWon = TimesWon,
-            m_timesLost = TimesLost,
-            m_maxStarsAchieved = MaxStarsAchieved,
-            m_highScore = HighScore,
-            m_bestTime = BestTime,
-            m_timesWonSinceLastReward = TimesWonSinceLastReward,
-            m_numProgressRewardsCollected = NumProgressRewardsCollected,
-            m_timesExitedWithoutEnd = TimesExitedWithoutEnd,
-            m_completeChallengeLevel = challenge,
-            m_currentDifficulty = (int)CurrentDifficulty,
-            m_currentZone = CurrentZone,
-            m_playerLevel = PlayerLevel,
-            m_isLevelComplete = IsLevelComplete,
-            m_completeGoal = new List<string>(CompleteGoals),
-            m_LevelToBackTime = ToBackTime,
-            m_LevelToBackNumber = LevelToBackNumber,
-            m_completeLevel = new List<string>(CompleteLevel),
-            m_isCurrentZoneComplete = IsCurrentZoneComplete,
-            m_zoneState = (int)levelStateID,
-            m_isNewBackTrack = IsNewBackTrack,
-            m_currentZoneMonsters = new List<string>(CurrentZoneMonsters),
-            m_isUnlockCompleted = IsUnlockCompleted,
-            m_removedGoalStarOffset = RemovedGoalStarOffset,
-        };
+        r.m_timesWon = TimesWon;
+        r.m_timesLost = TimesLost;
+        r.m_maxStarsAchieved = MaxStarsAchieved;
+        r.m_highScore = HighScore;
+        r.m_bestTime = BestTime;
+        r.m_timesWonSinceLastReward = TimesWonSinceLastReward;
+        r.m_numProgressRewardsCollected = NumProgressRewardsCollected;
+        r.m_timesExitedWithoutEnd = TimesExitedWithoutEnd;
+        r.m_currentDifficulty = (int)CurrentDifficulty;
+        r.m_currentZone = CurrentZone;
+        r.m_playerLevel = PlayerLevel;
+        r.m_isLevelComplete = IsLevelComplete;
+        Refill(r.m_completeGoal ??= new List<string>(), CompleteGoals);
+        r.m_LevelToBackTime = ToBackTime;
+        r.m_LevelToBackNumber = LevelToBackNumber;
+        Refill(r.m_completeLevel ??= new List<string>(), CompleteLevel);
+        r.m_isCurrentZoneComplete = IsCurrentZoneComplete;
+        r.m_zoneState = (int)levelStateID;
+        r.m_isNewBackTrack = IsNewBackTrack;
+        Refill(r.m_currentZoneMonsters ??= new List<string>(), CurrentZoneMonsters);
+        r.m_isUnlockCompleted = IsUnlockCompleted;
+        r.m_removedGoalStarOffset = RemovedGoalStarOffset;
+        return r;
+    }
+
+    private static void Refill(List<string> into, List<string> from)
+    {
+        into.Clear();
+        foreach (var item in from) into.Add(item);
     }
 
     /// <summary>For a home area: the camp's summary when one is saved.</summary>

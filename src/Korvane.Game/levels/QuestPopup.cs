@@ -350,8 +350,9 @@ public sealed partial class TaskPopup : Popup
     {
         if (isSave)
         {
-            TaskLevelCompleteTypeID = new List<string>(TaskLevelCompleteData.Count);
-            TaskLevelCompleteActionCount = new List<int>(TaskLevelCompleteData.Count);
+            // The two lists are flattened again in place; a save writes them before game code runs again.
+            (TaskLevelCompleteTypeID ??= new List<string>(TaskLevelCompleteData.Count)).Clear();
+            (TaskLevelCompleteActionCount ??= new List<int>(TaskLevelCompleteData.Count)).Clear();
             foreach (var (name, count) in TaskLevelCompleteData)
             {
                 TaskLevelCompleteTypeID.Add(name);

@@ -264,8 +264,14 @@ public static class VictoryChestManager
 
     public static void OnSave(SaveData_PlayerData record)
     {
-        record.victoryChestsInventory = new List<SaveData_VictoryChest>(chestCount);
-        foreach (var c in chestsInventory) record.victoryChestsInventory.Add(c.ToSaveData());
+        // The record's own slot records, filled again in place.
+        var slots = record.victoryChestsInventory ??= new List<SaveData_VictoryChest>(chestCount);
+        for (int i = 0; i < chestsInventory.Length; i++)
+        {
+            if (i < slots.Count) chestsInventory[i].FillSaveData(slots[i]);
+            else slots.Add(chestsInventory[i].ToSaveData());
+        }
+        if (slots.Count > chestsInventory.Length) slots.RemoveRange(chestsInventory.Length, slots.Count - chestsInventory.Length);
     }
 
     /// <summary>

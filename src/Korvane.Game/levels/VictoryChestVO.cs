@@ -104,14 +104,18 @@ public sealed class VictoryChestVO
         chestRefreshTime = 0;
     }
 
-    public SaveData_VictoryChest ToSaveData() => new()
+    public SaveData_VictoryChest ToSaveData() => FillSaveData(new SaveData_VictoryChest());
+
+    /// <summary>Every field of the record set to the chest's slot as it stands.</summary>
+    public SaveData_VictoryChest FillSaveData(SaveData_VictoryChest s)
     {
-        m_chestBlueprintName = m_chestBlueprintName,
-        m_timeUnlockStarted = m_timeUnlockStarted.ToFileTimeUtc(),
-        m_hasStartedUnlocking = m_hasStartedUnlocking,
-        m_chestRewardVideo = chestRewardVideo,
-        m_chestRefreshTime = chestRefreshTime,
-    };
+        s.m_chestBlueprintName = m_chestBlueprintName;
+        s.m_timeUnlockStarted = m_timeUnlockStarted.ToFileTimeUtc();
+        s.m_hasStartedUnlocking = m_hasStartedUnlocking;
+        s.m_chestRewardVideo = chestRewardVideo;
+        s.m_chestRefreshTime = chestRefreshTime;
+        return s;
+    }
 
     /// <summary>Takes a video's minutes off the wait and saves the player data.</summary>
     public void ChestUnlockTimeReduce()

@@ -75,26 +75,63 @@ public static partial class VxSaveLoad
 
     public static string GetLevelFileName(string levelId) => levelId;
     public static string GetLevelStatsFileName(string levelId) => levelId + "_stats";
+
+    // The statistics file of the last level saved, so the saves of one level name it without making the name again.
+    private static (string Level, string Stats) s_lastStatsFile = ("", "_stats");
+
+    private static string StatsFileOf(string levelId)
+    {
+        var last = s_lastStatsFile;
+        if (string.Equals(last.Level, levelId, StringComparison.Ordinal)) return last.Stats;
+        s_lastStatsFile = (levelId, GetLevelStatsFileName(levelId));
+        return s_lastStatsFile.Stats;
+    }
     public static string GetCampStatsFileName(string levelId) { _ = levelId; return HOME_STATS; }
 
     // ------------------------------------------------------------------ saving
 
-    public static bool Save(IReadOnlyDictionary<string, ISyncObject?> records, bool triggerCloud) =>
-        SaveBatch(records.Select(kv => new KeyValuePair<string, ISyncObject?>(kv.Key, kv.Value)), Array.Empty<string>(), triggerCloud);
+    public static bool Save(IReadOnlyDictionary<string, ISyncObject?> records, bool triggerCloud)
+    {
+        var list = RentRecords();
+        foreach (var kv in records) list.Add(new KeyValuePair<string, ISyncObject?>(kv.Key, kv.Value));
+        return SaveRented(list, Array.Empty<string>(), triggerCloud);
+    }
 
     /// <summary>Saves one record; the file is marked for the cloud but no upload starts.</summary>
     public static bool Save(ISyncObject? record, string fileId, bool triggerCloud)
     {
         _ = triggerCloud;
-        return SaveBatch(new[] { new KeyValuePair<string, ISyncObject?>(fileId, record) }, Array.Empty<string>(), false);
+        var list = RentRecords();
+        list.Add(new KeyValuePair<string, ISyncObject?>(fileId, record));
+        return SaveRented(list, Array.Empty<string>(), false);
     }
 
     /// <summary>Replaces the records and clears the files in one batch, so one flush (one transaction) writes all of it.</summary>
     internal static bool SaveBatch(IEnumerable<KeyValuePair<string, ISyncObject?>> records, IReadOnlyList<string> clears, bool triggerCloud)
     {
-        var outcome = new SaveOutcome();
-        Game.RunWhole(SaveBatchInSlices(records.ToList(), clears, triggerCloud, outcome));
-        return outcome.Saved;
+        var list = RentRecords();
+        list.AddRange(records);
+        return SaveRented(list, clears, triggerCloud);
+    }
+
+    /// <summary>Whether the last save that ran wrote anything to the store (false when every row stood as it was).</summary>
+    public static bool LastSaveWrote { get; private set; }
+
+    // The list of records a save fills, kept from one save to the next; a save inside a save makes one of its own.
+    private static List<KeyValuePair<string, ISyncObject?>>? s_spareRecords;
+
+    private static List<KeyValuePair<string, ISyncObject?>> RentRecords() =>
+        Interlocked.Exchange(ref s_spareRecords, null) ?? new List<KeyValuePair<string, ISyncObject?>>();
+
+    /// <summary>Saves the rented list whole, then keeps it (emptied) for the next save.</summary>
+    private static bool SaveRented(List<KeyValuePair<string, ISyncObject?>> list, IReadOnlyList<string> clears, bool triggerCloud)
+    {
+        try { return SaveWhole(list, clears, triggerCloud); }
+        finally
+        {
+            list.Clear();
+            s_spareRecords = list;
+        }
     }
 
     /// <summary>The records whose texts one slice of a save in slices builds.</summary>
@@ -106,88 +143,168 @@ public static partial class VxSaveLoad
         public bool Saved;
     }
 
+    /// <summary>A batch saved in one go: the same walk as <see cref="SaveBatchInSlices"/>, with no pause between its slices.</summary>
+    private static bool SaveWhole(List<KeyValuePair<string, ISyncObject?>> list, IReadOnlyList<string> clears, bool triggerCloud)
+    {
+        var walk = RentWalk();
+        var outcome = walk.OwnOutcome;
+        try
+        {
+            if (!walk.Begin(list, clears, triggerCloud, outcome)) return false;
+            while (walk.HasNext)
+                if (!walk.WriteNext(out _)) return false;
+            if (!walk.Apply(out bool done)) return false;
+            if (!done) walk.Flush();
+            return outcome.Saved;
+        }
+        finally
+        {
+            SaveRowChanges.EndSave();
+            StoreChecksum.ForgetAhead();
+            ReturnWalk(walk);
+        }
+    }
+
     /// <summary>
     /// <see cref="SaveBatch"/> in slices: the records' texts built a few at a time, the batch applied, then flushed in
     /// a slice of its own (one transaction, as a whole save).
     /// </summary>
     internal static System.Collections.IEnumerator SaveBatchInSlices(List<KeyValuePair<string, ISyncObject?>> list, IReadOnlyList<string> clears, bool triggerCloud, SaveOutcome outcome)
     {
+        var walk = RentWalk();
         try
         {
-            var save = SaveBatchSlices(list, clears, triggerCloud, outcome);
-            while (save.MoveNext()) yield return null;
+            if (!walk.Begin(list, clears, triggerCloud, outcome)) yield break;
+            while (walk.HasNext)
+            {
+                if (!walk.WriteNext(out bool sliceFull)) yield break;
+                if (sliceFull) yield return null;
+            }
+            if (!walk.Apply(out bool done) || done) yield break;
+            yield return null;
+            walk.Flush();
         }
         finally
         {
             SaveRowChanges.EndSave();
             StoreChecksum.ForgetAhead();
+            ReturnWalk(walk);
         }
     }
 
-    /// <summary>
-    /// The live world's rows a save left stored are remembered as that save left them, unless its slices ran over
-    /// several frames: game code may have run between building a row and writing it, so its next save builds it again.
-    /// </summary>
-    private static void CommitWorldRows(List<(string Id, long Count)>? world, long startFrame)
+    // The walk of the saves that run one after another, kept between them; a save inside a save makes one of its own.
+    private static BatchWalk? s_spareWalk;
+
+    private static BatchWalk RentWalk() => Interlocked.Exchange(ref s_spareWalk, null) ?? new BatchWalk();
+
+    private static void ReturnWalk(BatchWalk walk)
     {
-        if (world is null) return;
-        bool oneFrame = CurrentFrame() == startFrame;
-        foreach (var (id, count) in world)
-            if (oneFrame) SaveRowChanges.CommittedWorldRow(id, count, Store!);
-            else SaveRowChanges.ForgetWorldRow(id);
+        walk.Forget();
+        s_spareWalk = walk;
     }
 
     private static long CurrentFrame() => global::Korvane.Engine.Engine.IsRunning ? global::Korvane.Engine.Engine.Current.FrameCount : 0;
 
-    private static System.Collections.IEnumerator SaveBatchSlices(List<KeyValuePair<string, ISyncObject?>> list, IReadOnlyList<string> clears, bool triggerCloud, SaveOutcome outcome)
+    /// <summary>
+    /// One save's walk over its records: each row left as it stands, written to its text or built as a tree, the
+    /// batch of what changed applied to the game state, then flushed in one transaction and the rows' last saves
+    /// noted. Its lists are kept from one save to the next.
+    /// </summary>
+    private sealed class BatchWalk
     {
-        outcome.Saved = false;
-        // A save whose slices ran over several frames may have let game code run between building a row and writing
-        // it: such a row is not taken for the world as it stands, so its next save builds it again.
-        long startFrame = CurrentFrame();
-        var ids = list.Select(kv => kv.Key).Concat(clears).ToList();
-        if (SaveLoad.SAVE_DISABLED)
+        public readonly SaveOutcome OwnOutcome = new();
+        private List<KeyValuePair<string, ISyncObject?>> _list = null!;
+        private IReadOnlyList<string> _clears = Array.Empty<string>();
+        private bool _triggerCloud;
+        private SaveOutcome _outcome = null!;
+        private VxSyncAction? _batch;
+        private readonly List<string> _saved = new();
+        private readonly List<(string Id, long Count)> _counted = new();
+        private readonly List<(string Id, long Count)> _world = new();
+        private bool _skipped;
+        private long _startFrame;
+        private int _next;
+
+        public bool HasNext => _next < _list.Count;
+
+        /// <summary>The walk's start; false when nothing may be saved (logged and recorded).</summary>
+        public bool Begin(List<KeyValuePair<string, ISyncObject?>> list, IReadOnlyList<string> clears, bool triggerCloud, SaveOutcome outcome)
         {
-            EngineLog.Warning("[Save] Saving is disabled (the saves were deleted); not saved: " + string.Join(", ", ids));
-            yield break;
+            _list = list;
+            _clears = clears;
+            _triggerCloud = triggerCloud;
+            _outcome = outcome;
+            _batch = null;
+            _saved.Clear();
+            _counted.Clear();
+            _world.Clear();
+            _skipped = false;
+            _next = 0;
+            outcome.Saved = false;
+            LastSaveWrote = false;
+            // A save whose slices ran over several frames may have let game code run between building a row and writing
+            // it: such a row is not taken for the world as it stands, so its next save builds it again.
+            _startFrame = CurrentFrame();
+            if (SaveLoad.SAVE_DISABLED)
+            {
+                EngineLog.Warning("[Save] Saving is disabled (the saves were deleted); not saved: " + Ids());
+                return false;
+            }
+            if (!StoreOn)
+            {
+                var message = "[Save] The save store is off; not saved: " + Ids();
+                EngineLog.Error(message);
+                ErrorReporting.RecordException("SAVE_DROPPED", message);
+                return false;
+            }
+            string? bad = null;
+            foreach (var (id, _) in list)
+                if (!IsValidFileId(id)) { bad = id; break; }
+            if (bad is null)
+                foreach (var id in clears)
+                    if (!IsValidFileId(id)) { bad = id; break; }
+            if (bad is not null)
+            {
+                EngineLog.Error("[Save] Refused to save the file id '" + bad + "'.");
+                ErrorReporting.RecordException("SAVE_BAD_ID", "Refused to save the file id '" + bad + "'.");
+                return false;
+            }
+            return true;
         }
-        if (!StoreOn)
+
+        /// <summary>Every id given, records and clears, for a message.</summary>
+        private string Ids()
         {
-            var message = "[Save] The save store is off; not saved: " + string.Join(", ", ids);
-            EngineLog.Error(message);
-            ErrorReporting.RecordException("SAVE_DROPPED", message);
-            yield break;
+            var ids = new List<string>(_list.Count + _clears.Count);
+            foreach (var (id, _) in _list) ids.Add(id);
+            ids.AddRange(_clears);
+            return string.Join(", ", ids);
         }
-        var bad = ids.FirstOrDefault(id => !IsValidFileId(id));
-        if (bad is not null)
+
+        /// <summary>
+        /// The next record: left as it stands, or its text or tree queued in the batch. False when the save stops
+        /// (a text that would not read back); <paramref name="sliceFull"/> when a slice's worth of texts was built.
+        /// </summary>
+        public bool WriteNext(out bool sliceFull)
         {
-            EngineLog.Error("[Save] Refused to save the file id '" + bad + "'.");
-            ErrorReporting.RecordException("SAVE_BAD_ID", "Refused to save the file id '" + bad + "'.");
-            yield break;
-        }
-        var batch = new VxSyncAction(SyncType.Asynchronous);
-        var saved = new List<string>();
-        List<(string Id, long Count)>? counted = null;
-        List<(string Id, long Count)>? world = null;
-        bool skipped = false;
-        foreach (var (id, record) in list)
-        {
-            if (record is null) continue;
+            sliceFull = false;
+            var (id, record) = _list[_next++];
+            if (record is null) return true;
             // A row made from the live world is remembered as its save leaves it; any other record of it is not.
-            if (SaveRowChanges.IsLive(id, record)) (world ??= new List<(string, long)>()).Add((id, SaveRowChanges.CountOf(id)));
+            if (SaveRowChanges.IsLive(id, record)) _world.Add((id, SaveRowChanges.CountOf(id)));
             else SaveRowChanges.ForgetWorldRow(id);
             if (ReferenceEquals(record, SaveRowChanges.Unchanged))
             {
                 // A row of the live world that nothing touched since its committed save, left as it stands, unbuilt.
-                saved.Add(id);
-                skipped = true;
-                continue;
+                _saved.Add(id);
+                _skipped = true;
+                return true;
             }
             if (SaveRowChanges.IsCounted(id, record))
             {
                 // A counted row whose record did not change since its committed save is left as it stands, unbuilt.
-                if (SaveRowChanges.IsUnchangedSinceSave(id, Store!)) { saved.Add(id); skipped = true; continue; }
-                (counted ??= new List<(string, long)>()).Add((id, SaveRowChanges.CountOf(id)));
+                if (SaveRowChanges.IsUnchangedSinceSave(id, Store!)) { _saved.Add(id); _skipped = true; return true; }
+                _counted.Add((id, SaveRowChanges.CountOf(id)));
             }
             VxSyncObject tree;
             if (record is IJsonSaveRecord direct)
@@ -198,12 +315,12 @@ public static partial class VxSaveLoad
                 var inState = Store!.GameStateUtf8(id);
                 bool committed = inState is not null && Store.HasNothingQueued && Store is VxSyncManagerSQLite held
                                  && ReferenceEquals(held.CommittedBytesOf(id), inState);
-                if (!SaveJsonWriter.Shared.TryWrite(direct, id, out VxSyncObject? written, inState, leaveSame: committed)) yield break;
+                if (!SaveJsonWriter.Shared.TryWrite(direct, id, out VxSyncObject? written, inState, leaveSame: committed)) return false;
                 if (written is null)
                 {
-                    saved.Add(id);
-                    skipped = true;
-                    continue;
+                    _saved.Add(id);
+                    _skipped = true;
+                    return true;
                 }
                 tree = written;
                 // A large row that differs from what the store committed: its checksums are begun on other cores now.
@@ -212,43 +329,102 @@ public static partial class VxSaveLoad
                     StoreChecksum.Ahead(id, utf8);
             }
             else tree = record.Export();
-            batch.Add(new SyncAction_ReplaceFile(id, tree));
-            saved.Add(id);
-            if (saved.Count % RecordsASlice == 0) yield return null;
+            (_batch ??= new VxSyncAction(SyncType.Asynchronous)).Add(new SyncAction_ReplaceFile(id, tree));
+            _saved.Add(id);
+            sliceFull = _saved.Count % RecordsASlice == 0;
+            return true;
         }
-        foreach (var id in clears) { batch.Add(new SyncAction_ClearFile(id)); saved.Add(id); SaveRowChanges.ForgetWorldRow(id); }
-        if (batch.Count == 0)
+
+        /// <summary>
+        /// The clears added and the batch applied to the game state; false when the save stops. <paramref name="done"/>
+        /// when there is nothing to flush: every row given stood as it was (the save is then complete).
+        /// </summary>
+        public bool Apply(out bool done)
         {
-            if (skipped)
+            done = false;
+            foreach (var id in _clears)
             {
-                // Every row given is stored as it stands.
-                if (counted is not null) foreach (var (id, count) in counted) SaveRowChanges.Committed(id, count, Store!);
-                CommitWorldRows(world, startFrame);
-                CloudSave(saved, triggerCloud, null);
-                SavePreferencesWith();
-                outcome.Saved = true;
-                yield break;
+                (_batch ??= new VxSyncAction(SyncType.Asynchronous)).Add(new SyncAction_ClearFile(id));
+                _saved.Add(id);
+                SaveRowChanges.ForgetWorldRow(id);
             }
-            EngineLog.Error("[Save] Nothing to save: no record was given for " + string.Join(", ", ids));
-            yield break;
+            if (_batch is null)
+            {
+                done = true;
+                if (!_skipped)
+                {
+                    EngineLog.Error("[Save] Nothing to save: no record was given for " + Ids());
+                    return false;
+                }
+                // Every row given is stored as it stands.
+                foreach (var (id, count) in _counted) SaveRowChanges.Committed(id, count, Store!);
+                CommitWorldRows();
+                Finish();
+                return true;
+            }
+            if (!Store!.ApplyActionToGameState(_batch, null))
+            {
+                foreach (var (id, _) in _world) SaveRowChanges.ForgetWorldRow(id);
+                return false;
+            }
+            return true;
         }
-        if (!Store!.ApplyActionToGameState(batch, null))
+
+        /// <summary>The applied batch flushed in one transaction; a failed flush leaves it queued for a later try.</summary>
+        public void Flush()
         {
-            if (world is not null) foreach (var (id, _) in world) SaveRowChanges.ForgetWorldRow(id);
-            yield break;
+            if (!Store!.FlushNow())
+            {
+                foreach (var (id, _) in _world) SaveRowChanges.ForgetWorldRow(id);
+                EngineLog.Error("[Save] The flush failed; the files stay queued and are written on a later try: " + string.Join(", ", _saved));
+                return;
+            }
+            LastSaveWrote = true;
+            foreach (var (id, count) in _counted) SaveRowChanges.Committed(id, count, Store);
+            CommitWorldRows();
+            Finish();
         }
-        yield return null;
-        if (!Store.FlushNow())
+
+        private void Finish()
         {
-            if (world is not null) foreach (var (id, _) in world) SaveRowChanges.ForgetWorldRow(id);
-            EngineLog.Error("[Save] The flush failed; the files stay queued and are written on a later try: " + string.Join(", ", saved));
-            yield break;
+            CloudMarkSaved(_saved, _triggerCloud);
+            SavePreferencesWith();
+            _outcome.Saved = true;
         }
-        if (counted is not null) foreach (var (id, count) in counted) SaveRowChanges.Committed(id, count, Store);
-        CommitWorldRows(world, startFrame);
+
+        /// <summary>
+        /// The live world's rows a save left stored are remembered as that save left them, unless its slices ran over
+        /// several frames: game code may have run between building a row and writing it, so its next save builds it again.
+        /// </summary>
+        private void CommitWorldRows()
+        {
+            bool oneFrame = CurrentFrame() == _startFrame;
+            foreach (var (id, count) in _world)
+                if (oneFrame) SaveRowChanges.CommittedWorldRow(id, count, Store!);
+                else SaveRowChanges.ForgetWorldRow(id);
+        }
+
+        /// <summary>Lets go of the save's records (the lists stay for the next save).</summary>
+        public void Forget()
+        {
+            _list = null!;
+            _clears = Array.Empty<string>();
+            _outcome = null!;
+            _batch = null;
+            _saved.Clear();
+            _counted.Clear();
+            _world.Clear();
+        }
+    }
+
+    /// <summary>
+    /// The saved files marked for the cloud save; with no cloud save manager there is nothing to mark (and nothing
+    /// is made for it).
+    /// </summary>
+    private static void CloudMarkSaved(List<string> saved, bool triggerCloud)
+    {
+        if (cloudManager is null) return;
         CloudSave(saved, triggerCloud, null);
-        SavePreferencesWith();
-        outcome.Saved = true;
     }
 
     /// <summary>
@@ -264,23 +440,46 @@ public static partial class VxSaveLoad
 
     public static Dictionary<string, ISyncObject?> GetEssentialSaveObjects()
     {
+        var list = new List<KeyValuePair<string, ISyncObject?>>(essentialFiles.Count);
+        AddEssentialSaveObjects(list);
         var map = new Dictionary<string, ISyncObject?>(StringComparer.Ordinal);
-        foreach (var id in essentialFiles)
-            if (saveAccessors.TryGetValue(id, out var getter))
-            {
-                if (!SaveRowChanges.IsLiveGetter(id, getter)) { map[id] = getter(); continue; }
-                // The game's own record of a row made from the live world: not built while nothing ran since its save.
-                var record = SaveRowChanges.IsQuiet(id) ? SaveRowChanges.Unchanged : getter();
-                SaveRowChanges.NoteLive(id, record);
-                map[id] = record;
-            }
+        foreach (var (id, record) in list) map[id] = record;
         return map;
+    }
+
+    /// <summary>The essential records, each gathered from its owner, added to a save's list.</summary>
+    private static void AddEssentialSaveObjects(List<KeyValuePair<string, ISyncObject?>> into)
+    {
+        for (int i = 0; i < essentialFiles.Count; i++)
+        {
+            var id = essentialFiles[i];
+            if (!saveAccessors.TryGetValue(id, out var getter)) continue;
+            if (!SaveRowChanges.IsLiveGetter(id, getter)) { Put(into, id, getter()); continue; }
+            // The game's own record of a row made from the live world: not built while nothing ran since its save.
+            var record = SaveRowChanges.IsQuiet(id) ? SaveRowChanges.Unchanged : getter();
+            SaveRowChanges.NoteLive(id, record);
+            Put(into, id, record);
+        }
+    }
+
+    /// <summary>The record for the id in a save's list, in the place of one given before (as a map's entry is replaced).</summary>
+    private static void Put(List<KeyValuePair<string, ISyncObject?>> list, string id, ISyncObject? record)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (string.Equals(list[i].Key, id, StringComparison.Ordinal))
+            {
+                list[i] = new KeyValuePair<string, ISyncObject?>(id, record);
+                return;
+            }
+        list.Add(new KeyValuePair<string, ISyncObject?>(id, record));
     }
 
     public static bool SaveEssentials(bool syncRemote)
     {
         EngineLog.Info("[Save] Saving essentials.");
-        return Save(GetEssentialSaveObjects(), syncRemote);
+        var list = RentRecords();
+        AddEssentialSaveObjects(list);
+        return SaveRented(list, Array.Empty<string>(), syncRemote);
     }
 
     /// <summary>
@@ -292,9 +491,8 @@ public static partial class VxSaveLoad
         EngineLog.Info("[Save] Saving essentials.");
         // No frame between the gathering and the first slice: the player data, which hands its owners' own lists, is
         // written in the same frame it was gathered in.
-        var map = GetEssentialSaveObjects();
-        var list = new List<KeyValuePair<string, ISyncObject?>>(map.Count);
-        foreach (var kv in map) list.Add(new KeyValuePair<string, ISyncObject?>(kv.Key, kv.Value));
+        var list = new List<KeyValuePair<string, ISyncObject?>>(essentialFiles.Count);
+        AddEssentialSaveObjects(list);
         var save = SaveBatchInSlices(list, Array.Empty<string>(), syncRemote, outcome);
         while (save.MoveNext()) yield return null;
     }
@@ -303,15 +501,18 @@ public static partial class VxSaveLoad
     public static bool SaveLevel(ISaveableLevel level, bool syncRemote)
     {
         EngineLog.Info("[Save] Saving level " + level.LevelId + "...");
-        var map = GetEssentialSaveObjects();
-        map[GetLevelFileName(level.LevelId)] = level.GetSaveDataObject();
-        map[GetLevelStatsFileName(level.LevelId)] = level.GetStatsSaveDataObject();
-        foreach (var (childId, stats) in level.ChapterStats) map[GetLevelStatsFileName(childId)] = stats;
-        return Save(map, syncRemote);
+        var list = RentRecords();
+        AddEssentialSaveObjects(list);
+        Put(list, GetLevelFileName(level.LevelId), level.GetSaveDataObject());
+        Put(list, StatsFileOf(level.LevelId), level.GetStatsSaveDataObject());
+        foreach (var (childId, stats) in level.ChapterStats) Put(list, GetLevelStatsFileName(childId), stats);
+        return SaveRented(list, Array.Empty<string>(), syncRemote);
     }
 
     /// <summary>The essential records and the camp with its statistics; the bring-home list is cleared in the same batch.</summary>
     public static bool SaveCamp(ISaveableLevel camp, bool syncRemote) => SaveCamp(camp, syncRemote, null);
+
+    private static readonly string[] s_clearBringHome = [BRING_HOME];
 
     /// <summary>
     /// As <see cref="SaveCamp(ISaveableLevel, bool)"/>, with further records written in the same batch (the world map
@@ -320,24 +521,26 @@ public static partial class VxSaveLoad
     public static bool SaveCamp(ISaveableLevel camp, bool syncRemote, IReadOnlyDictionary<string, ISyncObject?>? with)
     {
         using var scope = SaveRowChanges.BeginSave();
-        EngineLog.Info("[Save] Saving camp.");
-        var map = GetEssentialSaveObjects();
+        var list = RentRecords();
+        AddEssentialSaveObjects(list);
         var campFile = GetLevelFileName(camp.LevelId);
         if (camp is Level or CampCarryOver)
         {
             // The running camp's record is made from the live world: not built while nothing ran since its save.
             var record = SaveRowChanges.IsQuiet(campFile) ? SaveRowChanges.Unchanged : camp.GetSaveDataObject();
             SaveRowChanges.NoteLive(campFile, record);
-            map[campFile] = record;
+            Put(list, campFile, record);
         }
-        else map[campFile] = camp.GetSaveDataObject();
-        map[GetLevelStatsFileName(camp.LevelId)] = camp.GetStatsSaveDataObject();
-        map[HOME_STATS] = camp.GetHomeStatsSaveDataObject();
-        if (with is not null) foreach (var (id, record) in with) map[id] = record;
-        var clears = with?.ContainsKey(BRING_HOME) != true && HasGameData(BRING_HOME) ? new[] { BRING_HOME } : Array.Empty<string>();
-        bool saved = SaveBatch(map, clears, syncRemote);
-        // Friends see the camp through its own upload while the cloud save does not carry it.
-        if (saved && cloudManager?.CanSave() != true) VxNimbrelCloudSave.UploadCampAndRavovidus();
+        else Put(list, campFile, camp.GetSaveDataObject());
+        Put(list, StatsFileOf(camp.LevelId), camp.GetStatsSaveDataObject());
+        Put(list, HOME_STATS, camp.GetHomeStatsSaveDataObject());
+        if (with is not null) foreach (var (id, record) in with) Put(list, id, record);
+        var clears = with?.ContainsKey(BRING_HOME) != true && HasGameData(BRING_HOME) ? s_clearBringHome : Array.Empty<string>();
+        bool saved = SaveRented(list, clears, syncRemote);
+        if (saved && LastSaveWrote) EngineLog.Info("[Save] Saved the camp.");
+        // Friends see the camp through its own upload while the cloud save does not carry it: after a save that wrote
+        // something, or while an earlier upload is still owed.
+        if (saved && cloudManager?.CanSave() != true && (LastSaveWrote || VxNimbrelCloudSave.IsDirty())) VxNimbrelCloudSave.UploadCampAndRavovidus();
         return saved;
     }
 
@@ -346,10 +549,11 @@ public static partial class VxSaveLoad
         var level = CurrentLevel?.Invoke();
         if (level is null) return false;
         EngineLog.Info("[Save] Auto-saving level " + level.LevelId + "...");
-        var map = GetEssentialSaveObjects();
-        map[GetLevelFileName(level.LevelId)] = level.GetSaveDataObject();
-        map[GetLevelStatsFileName(level.LevelId)] = level.GetStatsSaveDataObject();
-        return Save(map, false);
+        var list = RentRecords();
+        AddEssentialSaveObjects(list);
+        Put(list, GetLevelFileName(level.LevelId), level.GetSaveDataObject());
+        Put(list, GetLevelStatsFileName(level.LevelId), level.GetStatsSaveDataObject());
+        return SaveRented(list, Array.Empty<string>(), false);
     }
 
     public static bool SavePlayerData(ISyncObject record) => Save(record, PLAYER, false);
@@ -400,7 +604,7 @@ public static partial class VxSaveLoad
 
     public static bool HasGameData(string fileId)
     {
-        if (StoreOn) return !Store!.GetGameState(fileId).IsEmpty();
+        if (StoreOn) return Store!.HasGameState(fileId);
         return localManager?.HasBinaryFile(fileId) ?? false;
     }
 

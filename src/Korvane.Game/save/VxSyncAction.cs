@@ -207,6 +207,9 @@ public sealed class VxMutableSnapshot
 
     public bool HasFile(string fileId) => _fileData.ContainsKey(fileId);
 
+    /// <summary>Whether the file is there and holds anything (no empty tree is made to ask).</summary>
+    public bool HasContent(string fileId) => _fileData.TryGetValue(fileId, out var t) && !t.IsEmpty();
+
     /// <summary>The UTF-8 bytes a file's tree was saved as while nothing has read it since, or null.</summary>
     public byte[]? StoredUtf8Of(string fileId) => _fileData.TryGetValue(fileId, out var t) ? t.StoredUtf8 : null;
     public bool IsEmpty() => _fileData.Count == 0;

@@ -197,6 +197,9 @@ public abstract class VxSyncManager
 
     public VxSyncObject GetGameState(string fileId) => _gameState.GetFile(fileId);
 
+    /// <summary>Whether the game state holds anything for the file.</summary>
+    public bool HasGameState(string fileId) => _gameState.HasContent(fileId);
+
     /// <summary>The bytes the game state's tree of a file was saved as, while it is still only that text; else null.</summary>
     internal byte[]? GameStateUtf8(string fileId) => _gameState.StoredUtf8Of(fileId);
 

@@ -56,11 +56,14 @@ internal sealed class SaveableCamp(CampRecord record) : ISaveableLevel
 /// its board, objects and camera now, and every other field of the level record as the store holds it, so what the
 /// camp did not load is never overwritten.
 /// </summary>
-internal sealed class CampCarryOver(Level camp, Func<SaveData_Level> build) : ISaveableLevel
+internal sealed class CampCarryOver(Level camp, Board board, string garden) : ISaveableLevel
 {
+    public Level Camp => camp;
+    public Board Board => board;
+    public string Garden => garden;
     public string LevelId => camp.ID;
     // Built only when the save asks: a camp that did not change since its last save is not built at all.
-    public ISyncObject? GetSaveDataObject() => build();
+    public ISyncObject? GetSaveDataObject() => CampSave.CarriedRecord(board, camp, garden);
     public ISyncObject? GetStatsSaveDataObject() => camp.GetStatsSaveDataObject();
     public ISyncObject? GetHomeStatsSaveDataObject() => camp.GetHomeStatsSaveDataObject();
     public IEnumerable<(string LevelId, ISyncObject Stats)> ChapterStats => camp.ChapterStats;
@@ -132,7 +135,11 @@ public static class CampSave
     private static (Board Board, string Id, SaveData_Level Record)? s_carried;
 
     /// <summary>Forgets the carried-over record (the store was replaced or the game is reset).</summary>
-    internal static void ForgetCarriedRecord() => s_carried = null;
+    internal static void ForgetCarriedRecord()
+    {
+        s_carried = null;
+        s_carryOver = null;
+    }
 
     private static readonly List<SaveData_DrawnObject> s_objectRecords = new();
 
@@ -144,10 +151,15 @@ public static class CampSave
             : Game.CurrentLevel is { } current && current.ID == garden ? current : new Level(garden);
         camp.Board ??= board;
         if (camp.LoadComplete) return camp.Save(false);
-        return VxSaveLoad.SaveCamp(new CampCarryOver(camp, () => CarriedRecord(board, camp, garden)), false, camp.BringHomeRecordToKeep());
+        // The same camp on the same board saves through the same carry-over from one save to the next.
+        if (s_carryOver is not { } carry || !ReferenceEquals(carry.Camp, camp) || !ReferenceEquals(carry.Board, board) || carry.Garden != garden)
+            s_carryOver = carry = new CampCarryOver(camp, board, garden);
+        return VxSaveLoad.SaveCamp(carry, false, camp.BringHomeRecordToKeep());
     }
 
-    private static SaveData_Level CarriedRecord(Board board, Level camp, string garden)
+    private static CampCarryOver? s_carryOver;
+
+    internal static SaveData_Level CarriedRecord(Board board, Level camp, string garden)
     {
         // The stored record is read once per camp board; later saves reuse it, replacing only what the camp owns.
         SaveData_Level record;

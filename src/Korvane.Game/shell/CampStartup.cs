@@ -939,7 +939,8 @@ public sealed class CampSession : Component
         {
             SavesWritten++;
             retryAt = double.PositiveInfinity;
-            EngineLog.Info("[Camp] Saved (" + reason + ").");
+            // A save that found every row as it stood wrote nothing, and says nothing.
+            if (VxSaveLoad.LastSaveWrote) EngineLog.Info("[Camp] Saved (" + reason + ").");
         }
         else
         {

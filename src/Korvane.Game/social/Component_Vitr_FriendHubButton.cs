@@ -29,7 +29,7 @@ public sealed class Component_Vitr_FriendHubButton : Component
     {
         s.Amount = GiftSend;
         s.friendGiftItem = giftItems;
-        s.claimed = new List<string>(FriendGiftClaims.Claimed);
+        s.claimed = RecordLists.Refill(s.claimed, FriendGiftClaims.Claimed);
         s.everReceived = EverReceivedGift;
     }
 

@@ -65,12 +65,24 @@ public sealed class MailStatus
     {
         GiftData.Switch = newer.Switch;
         GiftData.TopSwitch = newer.TopSwitch;
+        _giftText = null;
     }
 
-    public SaveData_MailStatus GetSaveDataObject() => new()
+    public SaveData_MailStatus GetSaveDataObject() => FillSaveData(new SaveData_MailStatus());
+
+    /// <summary>Every field of the record set to the mail as it stands.</summary>
+    public SaveData_MailStatus FillSaveData(SaveData_MailStatus s)
     {
-        m_id = ID, m_viewed = _viewed, m_received = _received, m_timeout = TimeoutStamp, m_giftData = MailGiftJson.Write(GiftData),
-    };
+        s.m_id = ID;
+        s.m_viewed = _viewed;
+        s.m_received = _received;
+        s.m_timeout = TimeoutStamp;
+        s.m_giftData = _giftText ??= MailGiftJson.Write(GiftData);
+        return s;
+    }
+
+    // The gift's saved text, written once: the gift changes only through UpdateGiftData, which forgets it.
+    private string? _giftText;
 }
 
 /// <summary>The gift's JSON form, as the backend sends it and the saved mail keeps it.</summary>

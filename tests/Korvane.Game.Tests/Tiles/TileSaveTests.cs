@@ -255,4 +255,32 @@ public sealed class TileSaveTests : SaveTest
         Assert.Empty(Reported());
         Assert.False(Directory.Exists(rescue));
     }
+
+    [Fact]
+    public void The_trees_maps_are_written_as_their_numbers_with_nothing_made_for_each_key()
+    {
+        UserData Tree(int entries)
+        {
+            var d = new UserData();
+            for (int i = 0; i < entries; i++) { d.stageData.clearStarInfo[i + 1] = 3; d.stageData.playCountInfo[-i] = i; }
+            d.logData.itemUseCount[GameItemType.HINT] = 2;
+            d.logData.itemUseCount[GameItemType.FREE_TICKET] = 7;
+            return d;
+        }
+        static long Bytes(UserData d)
+        {
+            TileSaveJson.WriteKept(d);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            TileSaveJson.WriteKept(d);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        var big = Tree(200);
+        var text = TileSaveJson.WriteKept(big);
+        Assert.Contains("\"itemUseCount\":{\"keys\":[1,4],\"values\":[2,7]}", text);
+        Assert.Contains("\"playCountInfo\":{\"keys\":[0,-1,-2,", text);
+        Assert.Equal(text, TileSaveJson.Write(TileSaveJson.Read(text)));
+        // The same tree written again costs what one with a single entry in each map does, whatever its maps hold.
+        Assert.Equal(Bytes(Tree(1)), Bytes(big));
+    }
 }

@@ -87,7 +87,7 @@ public sealed class ThreeAndOneView : Popup
 
     public static void OnSave(SaveData_PlayerData r)
     {
-        r.m_threeAndOneClaimIndexs = new List<int>(ClaimIndexs);
+        r.m_threeAndOneClaimIndexs = RecordLists.Refill(r.m_threeAndOneClaimIndexs, ClaimIndexs);
         r.m_threeAndOneClaimIndex = ClaimIndexs.Count;
         r.m_threeAndOneCountDownTime = CountDownEnd;
         r.m_threeAndOneHasShow = _hasShow;

@@ -124,6 +124,9 @@ public sealed class DailyQuestManager
     public bool CanEnable => quest.numOfTimesPlayerEnteredCamp > 0 && quest.hasFeature;
     public void Enable() => quest.isEnabled = true;
     public SaveData_DailyQuest GetSaveDataObject() => quest.GetSaveDataObject();
+
+    /// <summary>As <see cref="GetSaveDataObject"/>, filling the given record (a new one when none is given).</summary>
+    public SaveData_DailyQuest FillSaveData(SaveData_DailyQuest? into) => quest.FillSaveData(into);
     private static bool Trusted => ClockTrust.IsTrusted();
 
     // ---------------------------------------------------------------- renewal and time

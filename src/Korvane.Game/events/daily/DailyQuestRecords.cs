@@ -50,13 +50,17 @@ public sealed class DailyQuestActiveInfo
         bonusChance = s.m_bonusChance; bonusItemId = s.m_bonusItemId ?? ""; bonusItemCount = s.m_bonusItemCount;
     }
 
-    public SaveData_DailySubQuest GetSaveDataObject() => new()
+    public SaveData_DailySubQuest GetSaveDataObject() => FillSaveData(new SaveData_DailySubQuest());
+
+    /// <summary>Every field of the record set to the slot as it stands.</summary>
+    public SaveData_DailySubQuest FillSaveData(SaveData_DailySubQuest r)
     {
-        m_questId = questId, m_questTextKey = questTextKey, m_requestedItemId = requestedItemId,
-        m_requestedItemCount = requestedItemCount, m_collectedItemCount = collectedItemCount,
-        m_rewardedItemId = rewardedItemId, m_rewardItemCount = rewardItemCount,
-        m_bonusChance = bonusChance, m_bonusItemId = bonusItemId, m_bonusItemCount = bonusItemCount,
-    };
+        r.m_questId = questId; r.m_questTextKey = questTextKey; r.m_requestedItemId = requestedItemId;
+        r.m_requestedItemCount = requestedItemCount; r.m_collectedItemCount = collectedItemCount;
+        r.m_rewardedItemId = rewardedItemId; r.m_rewardItemCount = rewardItemCount;
+        r.m_bonusChance = bonusChance; r.m_bonusItemId = bonusItemId; r.m_bonusItemCount = bonusItemCount;
+        return r;
+    }
 
     public bool HasQuest => requestedItemCount != -1;
     public bool IsCompleted => collectedItemCount >= requestedItemCount;
@@ -105,20 +109,32 @@ public sealed class DailyQuest
             }
     }
 
-    public SaveData_DailyQuest GetSaveDataObject()
+    public SaveData_DailyQuest GetSaveDataObject() => FillSaveData(null);
+
+    /// <summary>
+    /// The record (a new one when none is given) set to the quest now, its own lists and slot records filled again in
+    /// place; without an active quest it holds no slot list, as a new record.
+    /// </summary>
+    public SaveData_DailyQuest FillSaveData(SaveData_DailyQuest? into)
     {
-        var r = new SaveData_DailyQuest
+        var r = into ?? new SaveData_DailyQuest();
+        r.numOfTimesPlayerEnteredCamp = numOfTimesPlayerEnteredCamp; r.numOfQuestsCompleted = numOfQuestsCompleted;
+        r.costOfRefresh = costOfRefresh; r.isEnabled = isEnabled; r.hasFeature = hasFeature; r.playerHasLookedAtQuest = playerHasLookedAtQuest;
+        r.lastRefreshTime = lastRefreshTime.ToFileTimeUtc(); r.lastShopRefreshTime = lastShopRefreshTime.ToFileTimeUtc();
+        r.previousQuestIds = RecordLists.Refill(r.previousQuestIds, previousQuestIds);
+        r.hasActiveQuest = activeQuestInfos.Count > 0;
+        if (!r.hasActiveQuest)
         {
-            numOfTimesPlayerEnteredCamp = numOfTimesPlayerEnteredCamp, numOfQuestsCompleted = numOfQuestsCompleted,
-            costOfRefresh = costOfRefresh, isEnabled = isEnabled, hasFeature = hasFeature, playerHasLookedAtQuest = playerHasLookedAtQuest,
-            lastRefreshTime = lastRefreshTime.ToFileTimeUtc(), lastShopRefreshTime = lastShopRefreshTime.ToFileTimeUtc(),
-            previousQuestIds = new List<string>(previousQuestIds), hasActiveQuest = activeQuestInfos.Count > 0,
-        };
-        if (r.hasActiveQuest)
-        {
-            r.subQuests = new List<SaveData_DailySubQuest>(activeQuestInfos.Count);
-            foreach (var q in activeQuestInfos) r.subQuests.Add(q.GetSaveDataObject());
+            r.subQuests = null;
+            return r;
         }
+        var subs = r.subQuests ??= new List<SaveData_DailySubQuest>(activeQuestInfos.Count);
+        for (int i = 0; i < activeQuestInfos.Count; i++)
+        {
+            if (i < subs.Count) activeQuestInfos[i].FillSaveData(subs[i]);
+            else subs.Add(activeQuestInfos[i].GetSaveDataObject());
+        }
+        if (subs.Count > activeQuestInfos.Count) subs.RemoveRange(activeQuestInfos.Count, subs.Count - activeQuestInfos.Count);
         return r;
     }
 

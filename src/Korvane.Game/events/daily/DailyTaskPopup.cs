@@ -161,8 +161,8 @@ public static class DailyTaskPopup
         r.m_dailyTaskIsGetTodayReward = IsGetTodayReward;
         r.m_dailyTaskDayNumber = DayNumber;
         r.m_dailyTaskRefreshTime = RefreshTime;
-        r.m_dailyTaskLevelCompleteLocalID = new List<string>(LevelCompleteActions.Keys);
-        r.m_dailyTaskLevelCompleteActionCount = new List<int>(LevelCompleteActions.Values);
+        r.m_dailyTaskLevelCompleteLocalID = RecordLists.Refill(r.m_dailyTaskLevelCompleteLocalID, LevelCompleteActions.Keys);
+        r.m_dailyTaskLevelCompleteActionCount = RecordLists.Refill(r.m_dailyTaskLevelCompleteActionCount, LevelCompleteActions.Values);
     }
 
     /// <summary>A saved day outside the cycle starts the cycle again; a refresh date that does not read counts as unset.</summary>

@@ -81,10 +81,17 @@ public sealed class SevenDayTask
         Recount();
     }
 
-    public SaveData_SevenDayTask GetSaveDataObject() => new()
+    public SaveData_SevenDayTask GetSaveDataObject() => FillSaveData(new SaveData_SevenDayTask());
+
+    /// <summary>Every field of the record set to the task as it stands.</summary>
+    public SaveData_SevenDayTask FillSaveData(SaveData_SevenDayTask r)
     {
-        m_localID = LocalID, m_timesDoneSoFar = TimesDoneSoFar, m_completed = m_completed, m_isRewardClaimed = IsRewardClaimed,
-    };
+        r.m_localID = LocalID;
+        r.m_timesDoneSoFar = TimesDoneSoFar;
+        r.m_completed = m_completed;
+        r.m_isRewardClaimed = IsRewardClaimed;
+        return r;
+    }
 
     public void Debug_TryCompleteDailyTask() => SatisfyAssignValue(TimesToComplete);
 

@@ -178,8 +178,16 @@ public static class SevenDayTaskManager
 
     public static void OnSave(SaveData_SevenDayTaskData r)
     {
-        r.m_sevenDayTasks.Clear();
-        foreach (var t in AllSevenDayTasks) r.m_sevenDayTasks.Add(t.GetSaveDataObject());
+        // The record's own task records, filled again in place.
+        var tasks = r.m_sevenDayTasks;
+        int n = 0;
+        foreach (var t in AllSevenDayTasks)
+        {
+            if (n < tasks.Count) t.FillSaveData(tasks[n]);
+            else tasks.Add(t.GetSaveDataObject());
+            n++;
+        }
+        if (tasks.Count > n) tasks.RemoveRange(n, tasks.Count - n);
         // Tasks of the table that this run did not load (none loaded yet) keep what the loaded record held.
         if (AllSevenDayTasks.Count == 0 && _saveDataSevenDayTasks is { } held)
             foreach (var s in held.m_sevenDayTasks) r.m_sevenDayTasks.Add(new SaveData_SevenDayTask { m_localID = s.m_localID, m_timesDoneSoFar = s.m_timesDoneSoFar, m_completed = s.m_completed, m_isRewardClaimed = s.m_isRewardClaimed });

@@ -116,7 +116,7 @@ public static class SevenDayTaskTotalRewardManager
     {
         r.m_totalScore = SevenDayTaskScore;
         r.m_firstLoginTime = FirstLoginTime;
-        r.m_sevenDayTaksClaimedList = new List<int>(ClaimedList);
+        r.m_sevenDayTaksClaimedList = RecordLists.Refill(r.m_sevenDayTaksClaimedList, ClaimedList);
         r.m_isRecalculateTotalScore = IsRecalculateTotalScore;
     }
 

@@ -18,8 +18,8 @@ public static partial class BigPassCheckManager
     {
         r.m_bigPassCheckId = BigPassCheckId;
         r.m_hasBuyBigPassCheck = IsBuyGoldCoupon;
-        r.m_bigPassCheckNormalClaimedList = new List<int>(NormalClaimedList);
-        r.m_bigPassCheckHighLevelClaimedList = new List<int>(HighLevelClaimedList);
+        r.m_bigPassCheckNormalClaimedList = RecordLists.Refill(r.m_bigPassCheckNormalClaimedList, NormalClaimedList);
+        r.m_bigPassCheckHighLevelClaimedList = RecordLists.Refill(r.m_bigPassCheckHighLevelClaimedList, HighLevelClaimedList);
         r.m_bigPassCheckEnd = IsBigPassCheckEnd;
         r.m_showBigPassCheckFirst = IsShowFirst;
         r.m_isBuyGoldCouponSuccess = IsBuyGoldCouponSuccess;
@@ -31,8 +31,8 @@ public static partial class BigPassCheckManager
     {
         r.m_bigPassCheckId = BigPassCheckNewPersonId;
         r.m_hasBuyBigPassCheck = IsBuyGoldCoupon;
-        r.m_bigPassCheckNormalClaimedList = new List<int>(NormalClaimedList);
-        r.m_bigPassCheckHighLevelClaimedList = new List<int>(HighLevelClaimedList);
+        r.m_bigPassCheckNormalClaimedList = RecordLists.Refill(r.m_bigPassCheckNormalClaimedList, NormalClaimedList);
+        r.m_bigPassCheckHighLevelClaimedList = RecordLists.Refill(r.m_bigPassCheckHighLevelClaimedList, HighLevelClaimedList);
         r.m_teaserStartDateTimestamp = TeaserStartDateTimestamp;
         r.m_startDateTimestamp = StartDateTimestamp;
         r.m_endDateTimestamp = EndDateTimestamp;

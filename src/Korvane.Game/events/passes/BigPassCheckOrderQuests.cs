@@ -86,13 +86,17 @@ public sealed class BigPassCheckOrderQuest
         r.m_lastRefreshTime = FileTime(lastRefreshTime);
         r.m_lastShopRefreshTime = FileTime(lastShopRefreshTime);
         r.m_refreshCountDay = FileTime(refreshCountDay);
-        r.m_activeQuests = new();
-        foreach (var q in activeQuestInfos)
-            r.m_activeQuests.Add(new SaveData_BigPassCheckOrderActiveQuest
-            {
-                m_questId = q.questId, m_questTextKey = q.questTextKey, m_requestedItemId = q.requestedItemId, m_requestedItemCount = q.requestedItemCount,
-                m_collectedItemCount = q.collectedItemCount, m_rewardedItemId = q.rewardedItemId, m_rewardItemCount = q.rewardItemCount,
-            });
+        // The record's own quest records, filled again in place.
+        var quests = r.m_activeQuests ??= new();
+        for (int i = 0; i < activeQuestInfos.Count; i++)
+        {
+            var q = activeQuestInfos[i];
+            if (i == quests.Count) quests.Add(new SaveData_BigPassCheckOrderActiveQuest());
+            var s = quests[i];
+            s.m_questId = q.questId; s.m_questTextKey = q.questTextKey; s.m_requestedItemId = q.requestedItemId; s.m_requestedItemCount = q.requestedItemCount;
+            s.m_collectedItemCount = q.collectedItemCount; s.m_rewardedItemId = q.rewardedItemId; s.m_rewardItemCount = q.rewardItemCount;
+        }
+        if (quests.Count > activeQuestInfos.Count) quests.RemoveRange(activeQuestInfos.Count, quests.Count - activeQuestInfos.Count);
     }
 
     private static long FileTime(DateTime t) => t <= Never ? 0 : t.ToFileTimeUtc();

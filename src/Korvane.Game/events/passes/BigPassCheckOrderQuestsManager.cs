@@ -128,7 +128,10 @@ public static class BigPassCheckOrderQuestsManager
 
     // ------------------------------------------------------------------ save
 
-    public static void OnSave(SaveData_BigPassCheckOrderQuests r) => (Quest ?? new BigPassCheckOrderQuest()).WriteTo(r);
+    public static void OnSave(SaveData_BigPassCheckOrderQuests r) => (Quest ?? NoQuest).WriteTo(r);
+
+    // What a player with no order quest saves: a quest as a new one stands (only ever written from).
+    private static readonly BigPassCheckOrderQuest NoQuest = new();
 
     public static void OnLoad(SaveData_BigPassCheckOrderQuests r)
     {

@@ -162,7 +162,7 @@ public static partial class FirstChargeManager
 
     public static void OnSave(SaveData_FirstCharge s)
     {
-        s.FirstChargeList = new List<int>(ClaimedList);
+        s.FirstChargeList = RecordLists.Refill(s.FirstChargeList, ClaimedList);
         s.FirstChargeDurtaionBePayPlayer = IsDurtaionBePay;
         s.FirstChargeClaimTime = FirstChargeClaimTime;
         s.FirstChargeDuration = FirstChargeDuration;

@@ -140,8 +140,8 @@ public static class MonthDaySignInView
 
     public static void OnSave(SaveData_PlayerData r)
     {
-        r.m_monthDaySignInDatas = new List<int>(_claimedList);
-        r.m_accumulationClaimedList = new List<int>(_accumulationClaimedList);
+        r.m_monthDaySignInDatas = RecordLists.Refill(r.m_monthDaySignInDatas, _claimedList);
+        r.m_accumulationClaimedList = RecordLists.Refill(r.m_accumulationClaimedList, _accumulationClaimedList);
         r.m_freeRepairTimes = _freeRepairTimes;
         r.m_payRepairTimes = _payRepairTimes;
         // The month is written only when it changed: a save writes nothing new for it otherwise.

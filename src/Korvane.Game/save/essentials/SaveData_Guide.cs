@@ -28,20 +28,22 @@ public class SaveData_Guide : IJsonSaveRecord
     public SaveData_Guide(VxSyncObject tree) => Import(tree);
 
     /// <summary>The guide's state now, after carrying over three tip flags older versions kept in the preferences.</summary>
-    public static SaveData_Guide GetSaveDataObject()
+    public static SaveData_Guide GetSaveDataObject() => FillSaveData(null);
+
+    /// <summary>As <see cref="GetSaveDataObject"/>, filling the given record (a new one when none is given).</summary>
+    public static SaveData_Guide FillSaveData(SaveData_Guide? into)
     {
         var g = GuideManager.Instance;
         if (Preferences.GetInt("HasShowDailyQuestTipKey", 0) != 0) g.DailyQuestTipGuide = true;
         if (Preferences.GetInt("CustomCall_GuideForOpenChest", 0) != 0) g.DailyTaskTipGuide = true;
         if (Preferences.GetInt("RavoviduMagic3TipKey", 0) != 0) g.RavoviduTipGuide = true;
-        return new SaveData_Guide
-        {
-            m_hasRavoviduTipGuide = g.RavoviduTipGuide, m_dailyTaskTipGuide = g.DailyTaskTipGuide, m_dailyQuestTipGuide = g.DailyQuestTipGuide,
-            m_experienceTipGuide = g.ExperienceTipGuide, m_dailyQuestTipTimes = g.DailyQuestTipTimes, m_FiveInTwoHomeGuide = g.FiveInTwoHomeGuide,
-            m_HopeFlowerGuide = g.HopeFlowerGuide, m_HopeFlowerUseGuide = g.HopeFlowerUseGuide, m_IsNewGuideFT = g.IsNewGuideFT,
-            m_IsNewGuideFTHopeFlower = g.IsNewGuideFTHopeFlower, m_hasUnionTipGuide = g.HasUnionTipsGuide,
-            m_hasEnterChallengeLevel = Game.HasEnterChallengeLevel,
-        };
+        var r = into ?? new SaveData_Guide();
+        r.m_hasRavoviduTipGuide = g.RavoviduTipGuide; r.m_dailyTaskTipGuide = g.DailyTaskTipGuide; r.m_dailyQuestTipGuide = g.DailyQuestTipGuide;
+        r.m_experienceTipGuide = g.ExperienceTipGuide; r.m_dailyQuestTipTimes = g.DailyQuestTipTimes; r.m_FiveInTwoHomeGuide = g.FiveInTwoHomeGuide;
+        r.m_HopeFlowerGuide = g.HopeFlowerGuide; r.m_HopeFlowerUseGuide = g.HopeFlowerUseGuide; r.m_IsNewGuideFT = g.IsNewGuideFT;
+        r.m_IsNewGuideFTHopeFlower = g.IsNewGuideFTHopeFlower; r.m_hasUnionTipGuide = g.HasUnionTipsGuide;
+        r.m_hasEnterChallengeLevel = Game.HasEnterChallengeLevel;
+        return r;
     }
 
     public static void InitFromSaveData(SaveData_Guide s)

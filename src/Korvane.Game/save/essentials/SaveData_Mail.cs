@@ -24,7 +24,25 @@ public class SaveData_Mail : IJsonSaveRecord, IBinarySerialization
         return s;
     }
 
-    public static void RegisterEssential() => VxSaveLoad.saveAccessors[VxSaveLoad.MAIL] = GetSaveDataObject;
+    // The record the saves fill again each time (each save writes it before game code runs again).
+    private static SaveData_Mail? s_kept;
+
+    /// <summary>As <see cref="GetSaveDataObject"/>, in the one record every save fills again, its statuses too.</summary>
+    public static SaveData_Mail GetSaveDataForSaving()
+    {
+        var s = s_kept ??= new SaveData_Mail();
+        s.m_expiremail = MailManager.ExpireMails;
+        var mails = MailManager.SaveMails;
+        for (int i = 0; i < mails.Count; i++)
+        {
+            if (i < s.m_statuses.Count) mails[i].FillSaveData(s.m_statuses[i]);
+            else s.m_statuses.Add(mails[i].GetSaveDataObject());
+        }
+        if (s.m_statuses.Count > mails.Count) s.m_statuses.RemoveRange(mails.Count, s.m_statuses.Count - mails.Count);
+        return s;
+    }
+
+    public static void RegisterEssential() => VxSaveLoad.saveAccessors[VxSaveLoad.MAIL] = GetSaveDataForSaving;
 
     public static void InitMailFromSaveData(SaveData_Mail s)
     {

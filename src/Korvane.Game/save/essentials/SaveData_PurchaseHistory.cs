@@ -17,7 +17,10 @@ public class SaveData_PurchaseHistory : ICountedSaveRecord, IBinarySerialization
     public SaveData_PurchaseHistory() { }
     public SaveData_PurchaseHistory(VxBinaryReader reader) => Read(reader);
 
-    public static SaveData_PurchaseHistory GetSaveDataObject() => new();
+    // The record holds nothing of its own: one serves every save.
+    private static readonly SaveData_PurchaseHistory s_live = new();
+
+    public static SaveData_PurchaseHistory GetSaveDataObject() => s_live;
 
     public static void RegisterEssential() => VxSaveLoad.saveAccessors[VxSaveLoad.PURCHASE_HISTORY] = GetSaveDataObject;
 

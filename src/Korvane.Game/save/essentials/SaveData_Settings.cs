@@ -68,50 +68,59 @@ public class SaveData_Settings : IJsonSaveRecord, IBinarySerialization
     public SaveData_Settings(VxSyncObject tree) => Import(tree);
 
     /// <summary>The settings as the game holds them now; the lists are the player state's own.</summary>
-    public static SaveData_Settings GetSaveDataObject() => new()
+    public static SaveData_Settings GetSaveDataObject() => Fill(new SaveData_Settings());
+
+    // The record the saves fill again each time (each save writes it before game code runs again).
+    private static SaveData_Settings? s_kept;
+
+    /// <summary>As <see cref="GetSaveDataObject"/>, in the one record every save fills again.</summary>
+    public static SaveData_Settings GetSaveDataForSaving() => Fill(s_kept ??= new SaveData_Settings());
+
+    private static SaveData_Settings Fill(SaveData_Settings s)
     {
-        m_soundOn = AudioManager.SoundSwitchOn,
-        m_musicOn = MusicManager.MusicSwitchOn,
-        m_tutorialOn = Game.TutorialOn,
-        m_noPurchaseModeOn = Game.NoPurchaseModeOn,
-        m_performanceVsBatteryRatio = Modal_Battery.GetPerformanceAsFloat(),
-        m_tapConfirmOn = Game.TapConfirmSettingOn,
-        m_campAutonomyOn = Game.CampAutonomyOn,
-        m_playerName = VxLeaderboardController.PlayerName,
-        m_rvChaliceWatchCount = VxPlayer.rvChaliceWatchCount,
-        m_rvChaliceWatchTime = VxPlayer.rvChaliceWatchTime,
-        m_rvRavoviduSleepWatchCount = VxPlayer.rvRavoviduSleepWatchCount,
-        m_rvRavoviduSleepWatchTime = VxPlayer.rvRavoviduSleepWatchTime,
-        m_rvRavoviduGemsWatchTotalCount = VxPlayer.rvRavoviduGemsWatchTotalCount,
-        m_rvRavoviduGemsWatchCount = VxPlayer.rvRavoviduGemsWatchCount,
-        m_rvRavoviduGemsWatchTime = VxPlayer.rvRavoviduGemsWatchTime,
-        m_rvNextDayRefresh = VxPlayer.rvNextDayRefresh,
-        m_preferRavoviduMerge = Game.PreferRavoviduMerge5,
-        m_rvSnowFlakeClaim = VxPlayer.IsRvSnowFlakeClaim,
-        m_rcSnowFlakeWatchCount = VxPlayer.RVSnowFlakeCount,
-        m_rcSnowFlakeRefreshTime = VxPlayer.RVSnowFlakeRefreshTime,
-        m_rcSnowFlakeWaitTime = VxPlayer.RVSnowFlakeWaitTime,
-        m_isNewDay = VxPlayer.IsNewDay,
-        m_rvSnowFLakeUncliamedCount = VxPlayer.RVSnowFlakeUnclaimedCount,
-        m_rvSnowFlakeCurrentReward = VxPlayer.RVSnowFlakeCurrentReward,
-        m_isRvNextDayRefresh = VxPlayer.isRvNextDayRefresh,
-        m_rvRavoviduSleepRefreshTime = VxPlayer.rvRavoviduSleepRefrshTime,
-        m_UnifiedRefresh = VxPlayer.UnifiedRefresh,
-        m_IsDeadBeat = VxPlayer.IsDeadBeat,
-        m_format = Format,
-        m_rvSnowFlakeCurrentRewardInSecret = VxPlayer.RVSnowFlakeCurrentRewardInSecret,
-        m_rvSecretSnowFlakeClaim = VxPlayer.IsSecretRvSnowFlakeClaim,
-        m_rcSecretSnowFlakeWatchCount = VxPlayer.SecretRVSnowFlakeCount,
-        m_rcSecretSnowFlakeRefreshTime = VxPlayer.SecretRVRefreshTime,
-        m_rcSecretSnowFlakeWaitTime = VxPlayer.SecretRVWaitTime,
-        m_rvSecretSnowFLakeUncliamedCount = VxPlayer.SecretRVSnowFlakeUnclaimedCount,
-        m_rvScratchCardLimitCount = VxPlayer.rvRavoviduScratachCardBoxWatchCount,
-        m_rvScratchCardRefreshTimer = VxPlayer.rvRavoviduScratachCardBoxRefrshTime,
-        m_scratchCardFreeBox = VxPlayer.ScratchCardFreeCount,
-    };
+        s.m_soundOn = AudioManager.SoundSwitchOn;
+        s.m_musicOn = MusicManager.MusicSwitchOn;
+        s.m_tutorialOn = Game.TutorialOn;
+        s.m_noPurchaseModeOn = Game.NoPurchaseModeOn;
+        s.m_performanceVsBatteryRatio = Modal_Battery.GetPerformanceAsFloat();
+        s.m_tapConfirmOn = Game.TapConfirmSettingOn;
+        s.m_campAutonomyOn = Game.CampAutonomyOn;
+        s.m_playerName = VxLeaderboardController.PlayerName;
+        s.m_rvChaliceWatchCount = VxPlayer.rvChaliceWatchCount;
+        s.m_rvChaliceWatchTime = VxPlayer.rvChaliceWatchTime;
+        s.m_rvRavoviduSleepWatchCount = VxPlayer.rvRavoviduSleepWatchCount;
+        s.m_rvRavoviduSleepWatchTime = VxPlayer.rvRavoviduSleepWatchTime;
+        s.m_rvRavoviduGemsWatchTotalCount = VxPlayer.rvRavoviduGemsWatchTotalCount;
+        s.m_rvRavoviduGemsWatchCount = VxPlayer.rvRavoviduGemsWatchCount;
+        s.m_rvRavoviduGemsWatchTime = VxPlayer.rvRavoviduGemsWatchTime;
+        s.m_rvNextDayRefresh = VxPlayer.rvNextDayRefresh;
+        s.m_preferRavoviduMerge = Game.PreferRavoviduMerge5;
+        s.m_rvSnowFlakeClaim = VxPlayer.IsRvSnowFlakeClaim;
+        s.m_rcSnowFlakeWatchCount = VxPlayer.RVSnowFlakeCount;
+        s.m_rcSnowFlakeRefreshTime = VxPlayer.RVSnowFlakeRefreshTime;
+        s.m_rcSnowFlakeWaitTime = VxPlayer.RVSnowFlakeWaitTime;
+        s.m_isNewDay = VxPlayer.IsNewDay;
+        s.m_rvSnowFLakeUncliamedCount = VxPlayer.RVSnowFlakeUnclaimedCount;
+        s.m_rvSnowFlakeCurrentReward = VxPlayer.RVSnowFlakeCurrentReward;
+        s.m_isRvNextDayRefresh = VxPlayer.isRvNextDayRefresh;
+        s.m_rvRavoviduSleepRefreshTime = VxPlayer.rvRavoviduSleepRefrshTime;
+        s.m_UnifiedRefresh = VxPlayer.UnifiedRefresh;
+        s.m_IsDeadBeat = VxPlayer.IsDeadBeat;
+        s.m_format = Format;
+        s.m_rvSnowFlakeCurrentRewardInSecret = VxPlayer.RVSnowFlakeCurrentRewardInSecret;
+        s.m_rvSecretSnowFlakeClaim = VxPlayer.IsSecretRvSnowFlakeClaim;
+        s.m_rcSecretSnowFlakeWatchCount = VxPlayer.SecretRVSnowFlakeCount;
+        s.m_rcSecretSnowFlakeRefreshTime = VxPlayer.SecretRVRefreshTime;
+        s.m_rcSecretSnowFlakeWaitTime = VxPlayer.SecretRVWaitTime;
+        s.m_rvSecretSnowFLakeUncliamedCount = VxPlayer.SecretRVSnowFlakeUnclaimedCount;
+        s.m_rvScratchCardLimitCount = VxPlayer.rvRavoviduScratachCardBoxWatchCount;
+        s.m_rvScratchCardRefreshTimer = VxPlayer.rvRavoviduScratachCardBoxRefrshTime;
+        s.m_scratchCardFreeBox = VxPlayer.ScratchCardFreeCount;
+        return s;
+    }
 
     /// <summary>Registers the record with the essential saves.</summary>
-    public static void RegisterEssential() => VxSaveLoad.saveAccessors[VxSaveLoad.SETTINGS] = GetSaveDataObject;
+    public static void RegisterEssential() => VxSaveLoad.saveAccessors[VxSaveLoad.SETTINGS] = GetSaveDataForSaving;
 
     /// <summary>The stored settings, or null when the store holds none.</summary>
     public static SaveData_Settings? Load() =>

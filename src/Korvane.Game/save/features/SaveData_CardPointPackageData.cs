@@ -150,21 +150,16 @@ public class SaveData_CardPointPackageData : IJsonSaveRecord
     {
         // A package restored from the save but not yet matched to its row (the table loads later) is kept as it is.
         string? taskName = PackageConfigureManger.CurrentTaskPackageInfo?.TriggerCondition_1 ?? PackageConfigureManger.Save_CurrentTaskPackage;
-        if (taskName is { Length: > 0 })
-        {
-            r.m_TaskPackage = taskName;
-            if (PackageConfigureManger.CurrentTaskPackageEndTime != default) r.m_TaskPackageEndTime = Unix(PackageConfigureManger.CurrentTaskPackageEndTime);
-        }
-        r.m_GoneTaskPackages = new List<string>(PackageConfigureManger.GoneTaskPackages);
+        // Each value not given is written as a new record holds it: a record filled again keeps nothing of its last fill.
+        r.m_TaskPackage = taskName is { Length: > 0 } ? taskName : "";
+        r.m_TaskPackageEndTime = taskName is { Length: > 0 } && PackageConfigureManger.CurrentTaskPackageEndTime != default ? Unix(PackageConfigureManger.CurrentTaskPackageEndTime) : 0;
+        r.m_GoneTaskPackages = RecordLists.Refill(r.m_GoneTaskPackages, PackageConfigureManger.GoneTaskPackages);
         r.m_NoviceEndTime = PackageConfigureManger.NoviceEndTime;
         // A package restored from the save but not yet matched to its row (the table loads later) is kept as it is.
         string? objName = PackageConfigureManger.CurrentObjectPackageInfo?.TriggerCondition_1 ?? PackageConfigureManger.Save_CurrentObjectPackage;
-        if (objName is { Length: > 0 })
-        {
-            r.m_ObjectPackage = objName;
-            if (PackageConfigureManger.CurrentObjectPackageEndTime != default) r.m_ObjectPackageEndTime = Unix(PackageConfigureManger.CurrentObjectPackageEndTime);
-        }
-        r.m_GoneObjectPackages = new List<string>(PackageConfigureManger.GoneObjectPackages);
+        r.m_ObjectPackage = objName is { Length: > 0 } ? objName : "";
+        r.m_ObjectPackageEndTime = objName is { Length: > 0 } && PackageConfigureManger.CurrentObjectPackageEndTime != default ? Unix(PackageConfigureManger.CurrentObjectPackageEndTime) : 0;
+        r.m_GoneObjectPackages = RecordLists.Refill(r.m_GoneObjectPackages, PackageConfigureManger.GoneObjectPackages);
         r.m_TotalDays = PackageConfigureManger.TotalDays;
         r.m_TodayEndTime = PackageConfigureManger.TodayEndTime;
         r.m_TotalSleepCount = PackageConfigureManger.TotalSleepCount;
@@ -172,16 +167,13 @@ public class SaveData_CardPointPackageData : IJsonSaveRecord
         r.m_TodayPayState = PackageConfigureManger.TodayPayState;
         // A package restored from the save but not yet matched to its row (the table loads later) is kept as it is.
         string? prosperityName = PackageConfigureManger.CurrentProsperityPackageInfo?.TriggerCondition_1 ?? PackageConfigureManger.Save_CurrentProsperityPackage;
-        if (prosperityName is { Length: > 0 })
-        {
-            r.m_ProsperityPackage = prosperityName;
-            if (PackageConfigureManger.CurrentProsperityPackageEndTime != default) r.m_ProsperityPackageEndTime = Unix(PackageConfigureManger.CurrentProsperityPackageEndTime);
-        }
+        r.m_ProsperityPackage = prosperityName is { Length: > 0 } ? prosperityName : "";
+        r.m_ProsperityPackageEndTime = prosperityName is { Length: > 0 } && PackageConfigureManger.CurrentProsperityPackageEndTime != default ? Unix(PackageConfigureManger.CurrentProsperityPackageEndTime) : 0;
         r.m_ProsperityPackageTriggerConditionName = PackageConfigureManger.ProsperityPackageTriggerConditionName ?? "";
-        if (PackageConfigureManger.ProsperityPackageTriggerConditionEndTime != default)
-            r.m_ProsperityPackageTriggerConditionEndTime = Unix(PackageConfigureManger.ProsperityPackageTriggerConditionEndTime);
-        r.m_GoneProsperityPackages = new List<string>(PackageConfigureManger.GoneProsperityPackages);
-        r.m_GoneProsperityPackages1 = new List<string>(PackageConfigureManger.GoneProsperityPackages1);
+        r.m_ProsperityPackageTriggerConditionEndTime = PackageConfigureManger.ProsperityPackageTriggerConditionEndTime != default
+            ? Unix(PackageConfigureManger.ProsperityPackageTriggerConditionEndTime) : 0;
+        r.m_GoneProsperityPackages = RecordLists.Refill(r.m_GoneProsperityPackages, PackageConfigureManger.GoneProsperityPackages);
+        r.m_GoneProsperityPackages1 = RecordLists.Refill(r.m_GoneProsperityPackages1, PackageConfigureManger.GoneProsperityPackages1);
     }
 
     /// <summary>

@@ -7,7 +7,7 @@ public partial class SaveData_PlayerData
     /// <summary>The feature records of a gathered record, each filled by its owner.</summary>
     private static void GatherFeatures(SaveData_PlayerData r)
     {
-        r.m_dailyQuestData = DailyQuestManager.Current is { HasState: true } dq ? dq.GetSaveDataObject() : null;
+        r.m_dailyQuestData = DailyQuestManager.Current is { HasState: true } dq ? dq.FillSaveData(r.m_dailyQuestData) : null;
         VxEventManager.OnSave(r);
         GrowthRrewardBigCell.OnSave(r);
         r.HasBuyGrowth = Component_Vitr_GrowthReward.HasBuyGrowth;

@@ -14,7 +14,7 @@ public partial class SaveData_PlayerData
     public bool HasCurrencies { get; private set; }
 
     /// <summary>Registers the record with the essential saves.</summary>
-    public static void RegisterEssential() => VxSaveLoad.saveAccessors[VxSaveLoad.PLAYER] = GetSaveDataObject;
+    public static void RegisterEssential() => VxSaveLoad.saveAccessors[VxSaveLoad.PLAYER] = GetSaveDataForSaving;
 
     /// <summary>
     /// The load step of the player data: a stored record with balances is applied; without one the game starts new
@@ -78,9 +78,30 @@ public partial class SaveData_PlayerData
     /// A new record of the player's state now. The feature owners hand their own lists of records rather than copies,
     /// so the record is written (or copied) before game code runs again, as every save does.
     /// </summary>
-    public static SaveData_PlayerData GetSaveDataObject()
+    public static SaveData_PlayerData GetSaveDataObject() => Gather(new SaveData_PlayerData());
+
+    // The record the essential saves fill again each time, and the loaded record it was first filled beside: a record
+    // loaded since (or none held any more) starts a new one, so nothing carried over from another record stays in it.
+    private static SaveData_PlayerData? s_kept;
+    private static SaveData_PlayerData? s_keptBeside;
+
+    /// <summary>
+    /// As <see cref="GetSaveDataObject"/>, in the one record every essential save fills again, its owners' records and
+    /// lists filled in place: a save that finds nothing changed makes nothing for it.
+    /// </summary>
+    public static SaveData_PlayerData GetSaveDataForSaving()
     {
-        var r = new SaveData_PlayerData();
+        if (s_kept is null || !ReferenceEquals(s_keptBeside, s_held))
+        {
+            s_kept = new SaveData_PlayerData();
+            s_keptBeside = s_held;
+        }
+        return Gather(s_kept);
+    }
+
+    /// <summary>Every value of the record set to the player's state now; what it already holds is filled again in place.</summary>
+    private static SaveData_PlayerData Gather(SaveData_PlayerData r)
+    {
         r.m_guidCounter = DrawnObject.s_guidCounter;
         Currencies.OnSave(r);
         r.m_earnedAdditionalConcurrentHarvesters = Monster.s_earnedAdditionalConcurrentHarvesters;
@@ -99,17 +120,17 @@ public partial class SaveData_PlayerData
         r.m_campAllowChainReactions = Game.CampAllowChainReactions;
         r.m_notificationsPermission_asked_1 = Game.NotificationsPermissionAsked1;
         r.m_notificationsPermission_asked_2 = Game.NotificationsPermissionAsked2;
-        r.m_permaCostIncs = PermaCostIncManager.GetSaveDataObject();
-        r.m_shopSaveData = ShopSaveManager.GetSaveDataObject();
+        r.m_permaCostIncs = PermaCostIncManager.FillSaveData(r.m_permaCostIncs);
+        r.m_shopSaveData = ShopSaveManager.FillSaveData(r.m_shopSaveData);
         // The social features are retired: their counters and reset times are saved empty.
-        r.m_inviteResetTimestamp = new SaveData_TimeStamp();
-        r.m_giftResetTimestamp = new SaveData_TimeStamp();
-        r.m_findFriendsResetTimestamp = new SaveData_TimeStamp();
+        r.m_inviteResetTimestamp = EmptyStamp(r.m_inviteResetTimestamp);
+        r.m_giftResetTimestamp = EmptyStamp(r.m_giftResetTimestamp);
+        r.m_findFriendsResetTimestamp = EmptyStamp(r.m_findFriendsResetTimestamp);
         r.m_playerLoginDay = Game.PlayerLoginDay;
         r.m_checkInGiftGagIsPurchased = CheckInGiftGagView.IsPurchased;
-        r.m_alternateGardenABTestData = AlternateGardenABTest.GetABTestData() is { } ab ? JsonSerializer.Serialize(ab, PlayerDataJsonContext.Default.ABTestData) : null;
+        r.m_alternateGardenABTestData = GardenTestText(AlternateGardenABTest.GetABTestData());
         r.guideStep = GuideManager.Instance.currentStep;
-        r.guideSaveData = SaveData_Guide.GetSaveDataObject();
+        r.guideSaveData = SaveData_Guide.FillSaveData(r.guideSaveData);
         r.NextDayLoginTime = UnixSeconds(VxDate.NextDayLoginTime);
         r.FirstChargeClaimTime = UnixSeconds(VxDate.FirstChargeClaimTime);
         r.FirstChargeDuration = UnixSeconds(VxDate.FirstChargeDuration);
@@ -134,27 +155,49 @@ public partial class SaveData_PlayerData
         return r;
     }
 
+    /// <summary>A time stamp record of no time: the one the record holds, set back to none, or a new one.</summary>
+    private static SaveData_TimeStamp EmptyStamp(SaveData_TimeStamp? held)
+    {
+        if (held is null) return new SaveData_TimeStamp();
+        held.m_timestamp = default;
+        return held;
+    }
+
+    // The garden test's record and the text written of it last, with the values it was written from.
+    private static (AlternateGardenABTest.ABTestData? Data, bool Map, bool Garden, bool Shop, string? Text) s_gardenText;
+
+    /// <summary>The garden test's record as the player data keeps it; the same values give the same text, written once.</summary>
+    private static string? GardenTestText(AlternateGardenABTest.ABTestData? ab)
+    {
+        if (ab is null) return null;
+        var last = s_gardenText;
+        if (ReferenceEquals(last.Data, ab) && last.Map == ab.StartInWorldMap && last.Garden == ab.UseAlternateGarden && last.Shop == ab.UseKZShopLayout)
+            return last.Text;
+        var text = JsonSerializer.Serialize(ab, PlayerDataJsonContext.Default.ABTestData);
+        s_gardenText = (ab, ab.StartInWorldMap, ab.UseAlternateGarden, ab.UseKZShopLayout, text);
+        return text;
+    }
+
     /// <summary>
     /// The values of owners not built yet (sign-in, growth, passes, events, chests, quests, the tile game, ...) as they
     /// were loaded: each owner's own issue replaces its line here with its gather.
     /// </summary>
     private static void CarryHeld(SaveData_PlayerData from, SaveData_PlayerData r)
     {
+        // The alarm clocks, the victory chests, the free time boost, the growth energy and the landmark state are
+        // gathered from their owners after this, so they are not carried.
         r.m_optOutFromAnalytics = from.m_optOutFromAnalytics;
-        r.spawnedStarGoals = from.spawnedStarGoals; r.purchasedAlarmIds = from.purchasedAlarmIds; r.totalSleepReduction = from.totalSleepReduction;
-        r.victoryChestsInventory = from.victoryChestsInventory;
-        r.HasReceivedFreeTimeBoost = from.HasReceivedFreeTimeBoost;
         r.m_ravoviduWakingTimestamp = from.m_ravoviduWakingTimestamp; r.m_totalRavoviduActions = from.m_totalRavoviduActions;
         r.FirstChargeList = from.FirstChargeList;
-        r.CostEnergy = from.CostEnergy; r.HasBuySmallPassCheck = from.HasBuySmallPassCheck;
+        r.HasBuySmallPassCheck = from.HasBuySmallPassCheck;
         r.SmallPassCheckNormalClaimedList = from.SmallPassCheckNormalClaimedList;
         r.SmallPassCheckHighLevelClaimedList = from.SmallPassCheckHighLevelClaimedList;
         r.FirstChargeDurtaionBePayPlayer = from.FirstChargeDurtaionBePayPlayer;
-        r.m_hasCliamLandMarkCompensate = from.m_hasCliamLandMarkCompensate; r.m_hasLandMarkChangeBuildState = from.m_hasLandMarkChangeBuildState;
+        r.m_hasCliamLandMarkCompensate = from.m_hasCliamLandMarkCompensate;
         r.m_isUnLockSideQuests = from.m_isUnLockSideQuests; r.m_hasSynchronousTask = from.m_hasSynchronousTask;
         r.m_IsOldPlayerThirtyEight = from.m_IsOldPlayerThirtyEight; r.m_RefreshTimeThirtyEight = from.m_RefreshTimeThirtyEight;
         r.m_ZoneUnlockHome = from.m_ZoneUnlockHome; r.m_isUesdFreeClearUp = from.m_isUesdFreeClearUp;
-        r.m_alreadyHaveExclusiveRavoviduGroup = new List<string>(from.m_alreadyHaveExclusiveRavoviduGroup);
+        r.m_alreadyHaveExclusiveRavoviduGroup = RecordLists.Refill(r.m_alreadyHaveExclusiveRavoviduGroup, from.m_alreadyHaveExclusiveRavoviduGroup);
     }
 
     /// <summary>
@@ -279,7 +322,11 @@ public partial class SaveData_PlayerData
         return then.Year == utcNow.Year && then.DayOfYear == utcNow.DayOfYear;
     }
 
-    private static void ResetHeld() => s_held = null;
+    private static void ResetHeld()
+    {
+        s_held = null;
+        s_kept = s_keptBeside = null;
+    }
 }
 
 /// <summary>The JSON texts the player record keeps, written by generated code as the reflection path wrote them.</summary>

@@ -108,6 +108,18 @@ public partial class SaveData_PlayerData : IJsonSaveRecord, IBinarySerialization
     public SaveData_PlayerData(VxBinaryReader reader) => Read(reader);
     public SaveData_PlayerData(SyncData_Player tree) => Import(tree);
 
+    // The step written last and its name: the same step is written with no new text (nor a boxed value) for it.
+    private static (GuideStep Step, string Name) s_stepName = (default, default(GuideStep).ToString());
+
+    /// <summary>The step's name, as <c>ToString</c> gives it.</summary>
+    private static string GuideStepName(GuideStep step)
+    {
+        var last = s_stepName;
+        if (last.Step == step) return last.Name;
+        s_stepName = (step, step.ToString());
+        return s_stepName.Name;
+    }
+
     // ------------------------------------------------------------------ key tree
 
     public VxSyncObject Export()
@@ -287,7 +299,7 @@ public partial class SaveData_PlayerData : IJsonSaveRecord, IBinarySerialization
         w.List((int)K.CachedFindFriendsIds, m_cachedFindFriendsIds);
         w.Put((int)K.AlternateGardenABTestData, m_alternateGardenABTestData);
         w.Put((int)K.GuideStep, (int)guideStep);
-        w.Put((int)K.NewGuideStep, guideStep.ToString());
+        w.Put((int)K.NewGuideStep, GuideStepName(guideStep));
         w.LongText((int)K.PLayerLastLoginTime, PlayerLastLoginTime);
         w.LongText((int)K.NextDayLoginTime, NextDayLoginTime);
         w.Put((int)K.SevenDaySignInCurrentDay, m_sevenDaySignInCurrentDay);

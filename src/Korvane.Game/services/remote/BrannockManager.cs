@@ -225,6 +225,8 @@ public static class BrannockManager
     /// <summary>Adds the followed links the record does not hold yet; links are never taken out of the save.</summary>
     public static void OnSave(SaveData_PlayerData record)
     {
+        // The record's own list, filled again: each shown address once.
+        record.m_brannocks.Clear();
         foreach (var url in ShownBrannockUrls)
             if (!record.m_brannocks.Contains(url)) record.m_brannocks.Add(url);
     }

@@ -170,6 +170,14 @@ public static class TileSaveJson
             return result;
         }
 
+        /// <summary>The key as the number it is written as (an int, or an enum's value), with no boxed copy of it.</summary>
+        private static int NumberOf(TKey key)
+        {
+            if (typeof(TKey) == typeof(int) || typeof(TKey).IsEnum && System.Runtime.CompilerServices.Unsafe.SizeOf<TKey>() == sizeof(int))
+                return System.Runtime.CompilerServices.Unsafe.As<TKey, int>(ref key);
+            return Convert.ToInt32(key, System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         private static List<int> Numbers(ref Utf8JsonReader reader)
         {
             if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("The keys and values of a dictionary must be lists.");
@@ -182,7 +190,7 @@ public static class TileSaveJson
         {
             writer.WriteStartObject();
             writer.WriteStartArray("keys");
-            foreach (var kv in value) writer.WriteNumberValue(Convert.ToInt32(kv.Key, System.Globalization.CultureInfo.InvariantCulture));
+            foreach (var kv in value) writer.WriteNumberValue(NumberOf(kv.Key));
             writer.WriteEndArray();
             writer.WriteStartArray("values");
             foreach (var kv in value) writer.WriteNumberValue(kv.Value);
@@ -210,5 +218,8 @@ public sealed class NullAsEmptyListConverter<T> : JsonConverter<List<T>?>
         reader.TokenType == JsonTokenType.Null ? null : JsonSerializer.Deserialize<List<T>>(ref reader, options);
 
     public override void Write(Utf8JsonWriter writer, List<T>? value, JsonSerializerOptions options) =>
-        JsonSerializer.Serialize(writer, value ?? new List<T>(), options);
+        JsonSerializer.Serialize(writer, value ?? s_none, options);
+
+    // The list written for one never made (only ever read).
+    private static readonly List<T> s_none = new();
 }

@@ -86,6 +86,24 @@ public sealed class SeasonPassScreenTests : SeasonFixture
     public void The_countdown_reads_days_then_a_clock(int seconds, string expected) =>
         Assert.Equal(expected, SeasonPassHudRules.FormatTime(TimeSpan.FromSeconds(seconds)));
 
+    [Theory]
+    [InlineData(7_200 + 1_800, SeasonUIHelper.HourTerm, 2)]
+    [InlineData(3_599, SeasonUIHelper.MinuteTerm, 59)]
+    [InlineData(59, SeasonUIHelper.SecondTerm, 59)]
+    [InlineData(-5, SeasonUIHelper.SecondTerm, 0)]
+    public void The_wait_reads_its_largest_whole_unit_and_is_written_again_without_garbage(int seconds, string term, int value)
+    {
+        var left = TimeSpan.FromSeconds(seconds);
+        var expected = ScriptLocalization.GetOrTerm(term).Replace("{0}", value.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        Assert.Equal(expected, SeasonUIHelper.FormatTime(left));
+        var into = new char[SeasonUIHelper.TimeChars];
+        SeasonUIHelper.WriteTime(into, left);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int n = SeasonUIHelper.WriteTime(into, left);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(expected, new string(into, 0, n));
+    }
+
     [Fact]
     public void The_button_draws_the_season_icon_and_background_and_swaps_them_when_a_new_season_names_others()
     {

@@ -11,11 +11,11 @@ public static partial class SmallPassCheckManager
     {
         r.m_smallPassCheckId = SmallPassCheckId;
         r.m_hasBuySmallPassCheck = IsBuyGoldCoupon;
-        r.m_smallPassCheckNormalClaimedList = new List<int>(NormalClaimedList);
-        r.m_smallPassCheckHighLevelClaimedList = new List<int>(HighLevelClaimedList);
+        r.m_smallPassCheckNormalClaimedList = RecordLists.Refill(r.m_smallPassCheckNormalClaimedList, NormalClaimedList);
+        r.m_smallPassCheckHighLevelClaimedList = RecordLists.Refill(r.m_smallPassCheckHighLevelClaimedList, HighLevelClaimedList);
         r.m_smallPassCheckEnd = IsSmallPassCheckEnd;
         r.m_smallPassCheckEndSoon = IsSmallPassCheckEndSoon;
-        r.m_purchasedPackNameList = new List<string>(PurchasedPackNameList);
+        r.m_purchasedPackNameList = RecordLists.Refill(r.m_purchasedPackNameList, PurchasedPackNameList);
         r.m_isShowGiftWindowOne = IsShowGiftWindowOne;
         r.m_isShowGiftWindowSecond = IsShowGiftWindowSecond;
         r.m_showSmallPassCheckFirst = IsShowSmallPassCheckFirst;
@@ -26,8 +26,8 @@ public static partial class SmallPassCheckManager
     {
         r.m_smallPassCheckId = SmallPassCheckNewPersonId;
         r.m_hasBuy = IsBuyGoldCoupon;
-        r.m_normalClaimedList = new List<int>(NormalClaimedList);
-        r.m_highLevelClaimedList = new List<int>(HighLevelClaimedList);
+        r.m_normalClaimedList = RecordLists.Refill(r.m_normalClaimedList, NormalClaimedList);
+        r.m_highLevelClaimedList = RecordLists.Refill(r.m_highLevelClaimedList, HighLevelClaimedList);
         r.m_teaserStartDateTimestamp = 0; // the small pass has no teaser
         r.m_startDateTimestamp = StartDateTimestamp;
         r.m_endDateTimestamp = EndDateTimestamp;

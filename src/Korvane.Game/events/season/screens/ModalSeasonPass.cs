@@ -365,11 +365,8 @@ public sealed class ModalSeasonPass : Popup
     }
 
     /// <summary>"Next quest in 3h": the wait for the next quest in its largest whole unit.</summary>
-    private static string WaitText()
-    {
-        var unlock = SeasonManager.ProgressService()?.GetNextQuestUnlockDate() ?? DateTime.MinValue;
-        return ScriptLocalization.GetOrTerm(NextQuestTerm).Replace("{0}", SeasonUIHelper.FormatTime(unlock - Zarvo.Framework.Core.ServerTime.UtcNow.UtcDateTime), StringComparison.Ordinal);
-    }
+    private static string WaitText() =>
+        ScriptLocalization.GetOrTerm(NextQuestTerm).Replace("{0}", SeasonUIHelper.FormatTime(WaitLeft()), StringComparison.Ordinal);
 
     public const string NextQuestTerm = "Dialogs/Season_Pass_Ver43_Tips_23";
 
@@ -465,8 +462,18 @@ public sealed class ModalSeasonPass : Popup
         long seconds = (long)Math.Floor((progress.GetNextQuestUnlockDate() - Zarvo.Framework.Core.ServerTime.UtcNow.UtcDateTime).TotalSeconds);
         if (seconds == _lastWaitSeconds) return;
         _lastWaitSeconds = seconds;
-        if (QuestText is not null) QuestText.Text = WaitText();
+        if (QuestText is null) return;
+        // The wait's text, written into the screen's own characters: the label takes a new text only when it changed
+        // (a wait of hours changes once an hour).
+        Span<char> time = stackalloc char[SeasonUIHelper.TimeChars];
+        var wait = time[..SeasonUIHelper.WriteTime(time, WaitLeft())];
+        QuestText.ShowChars(_waitChars.AsSpan(0, TemplateChars.Fill(_waitChars, ScriptLocalization.GetOrTerm(NextQuestTerm), wait)));
     }
+
+    private readonly char[] _waitChars = new char[200];
+
+    private static TimeSpan WaitLeft() =>
+        (SeasonManager.ProgressService()?.GetNextQuestUnlockDate() ?? DateTime.MinValue) - Zarvo.Framework.Core.ServerTime.UtcNow.UtcDateTime;
 
     /// <summary>While the chains break, the shown columns are refilled ten times a second; then the opening is over.</summary>
     private void StepChainBreak()

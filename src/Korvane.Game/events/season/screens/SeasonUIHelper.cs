@@ -11,11 +11,23 @@ public static class SeasonUIHelper
     /// <summary>The time left in its largest whole unit: hours from one hour, else minutes from one minute, else seconds (never below 0).</summary>
     public static string FormatTime(TimeSpan left)
     {
+        Span<char> text = stackalloc char[TimeChars];
+        return new string(text[..WriteTime(text, left)]);
+    }
+
+    /// <summary>The room <see cref="WriteTime"/> needs.</summary>
+    public const int TimeChars = 64;
+
+    /// <summary><see cref="FormatTime"/> written into a buffer, for a wait shown every second; the characters written.</summary>
+    public static int WriteTime(Span<char> into, TimeSpan left)
+    {
         string term; long value;
         if (left.TotalHours >= 1) { term = HourTerm; value = (long)left.TotalHours; }
         else if (left.TotalMinutes >= 1) { term = MinuteTerm; value = (long)left.TotalMinutes; }
         else { term = SecondTerm; value = Math.Max(0, (long)left.TotalSeconds); }
-        return ScriptLocalization.GetOrTerm(term).Replace("{0}", value.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+        return TemplateChars.Fill(into, ScriptLocalization.GetOrTerm(term), digits[..n]);
     }
 
     public static bool IsBoostRewardType(SeasonQuestRewardType type) =>

@@ -1,0 +1,96 @@
+using Zarvo.Korvane.Tests.Shell;
+
+namespace Zarvo.Korvane.Tests.Save;
+
+/// <summary>
+/// A camp save in which nothing changed since the last one writes nothing and makes no garbage, and the records the
+/// saves fill again in place write exactly what a new record of the same state writes.
+/// </summary>
+public sealed class UnchangedSaveAllocationTests : CampSessionTest
+{
+    public override void Dispose()
+    {
+        PackageConfigureManger.ResetSaved();
+        ShopSaveManager.GrantedTransactions.Clear();
+        TomeTip.TipsShownBefore.Clear();
+        DailyTaskPopup.LevelCompleteActions.Clear();
+        ThreeAndOneView.ClaimIndexs.Clear();
+        BrannockManager.ShownBrannockUrls.Clear();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void A_save_after_a_save_with_nothing_changed_between_allocates_nothing_and_a_change_after_it_is_still_written()
+    {
+        using var host = StartCamp(out var session);
+        host.Step(60);
+        Assert.True(session.SaveNow("first"));
+        // The second save warms what the first one left to make (kept records, the writer's buffers).
+        Assert.True(session.SaveNow("warm"));
+        var store = (VxSyncManagerSQLite)VxSyncManager.Instance!;
+        var committed = store.CommittedBytesOf(VxSaveLoad.PLAYER);
+
+        // The tile game's tree is written with each gather of the player data by the framework's JSON writer, which
+        // makes its own stack of nesting frames each time: all the save may make is that one write's.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        global::Zarvo.Woolstack.PlayerDataManager.GetSaveText();
+        long tileTree = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        bool saved = session.SaveNow("again");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(saved);
+        Assert.False(VxSaveLoad.LastSaveWrote);
+        Assert.True(tileTree < 1024, tileTree + " B for the tile tree's write");
+        Assert.Equal(tileTree, allocated);
+        Assert.Same(committed, store.CommittedBytesOf(VxSaveLoad.PLAYER));
+
+        // A change after the unchanged saves is written, and the store reads it back.
+        int premium = Currencies.Premium - 1;
+        Currencies.Premium = premium;
+        Assert.True(session.SaveNow("changed"));
+        Assert.True(VxSaveLoad.LastSaveWrote);
+        Assert.NotSame(committed, store.CommittedBytesOf(VxSaveLoad.PLAYER));
+        var back = new SaveData_PlayerData();
+        back.Import(store.GetGameState(VxSaveLoad.PLAYER));
+        Assert.Equal(premium, back.m_premium);
+    }
+
+    [Fact]
+    public void The_kept_records_write_what_new_records_of_the_same_state_write_as_lists_grow_and_shrink_and_values_come_and_go()
+    {
+        using var host = StartCamp(out _);
+        var writer = new SaveJsonWriter();
+        void Same(string step)
+        {
+            // The kept records first, so a fresh gather cannot hide what the kept one held over.
+            var keptPlayer = writer.WriteToText(SaveData_PlayerData.GetSaveDataForSaving());
+            var keptSettings = writer.WriteToText(SaveData_Settings.GetSaveDataForSaving());
+            var keptTutorial = writer.WriteToText(TomeTip.GetSaveDataForSaving());
+            var keptMail = writer.WriteToText(SaveData_Mail.GetSaveDataForSaving());
+            Assert.True(keptPlayer == writer.WriteToText(SaveData_PlayerData.GetSaveDataObject()), step + ": the player data");
+            Assert.True(keptSettings == writer.WriteToText(SaveData_Settings.GetSaveDataObject()), step + ": the settings");
+            Assert.True(keptTutorial == writer.WriteToText(TomeTip.GetSaveDataObject()), step + ": the tutorial");
+            Assert.True(keptMail == writer.WriteToText(SaveData_Mail.GetSaveDataObject()), step + ": the mail");
+        }
+
+        Same("as started");
+        PackageConfigureManger.Save_CurrentTaskPackage = "TaskPack_A";
+        PackageConfigureManger.GoneTaskPackages.AddRange(["TaskPack_0", "TaskPack_1"]);
+        ShopSaveManager.GrantedTransactions.Add("tx-1");
+        TomeTip.TipsShownBefore.AddRange(["tip-1", "tip-2"]);
+        DailyTaskPopup.LevelCompleteActions["Level_Start_3"] = 2;
+        ThreeAndOneView.ClaimIndexs.AddRange([0, 1]);
+        BrannockManager.ShownBrannockUrls.AddRange(["https://a.example/1", "https://a.example/2"]);
+        Same("grown");
+        // Values that go again, and lists that shrink: nothing of the last fill stays.
+        PackageConfigureManger.Save_CurrentTaskPackage = null;
+        PackageConfigureManger.GoneTaskPackages.RemoveAt(1);
+        ShopSaveManager.GrantedTransactions.Clear();
+        TomeTip.TipsShownBefore.RemoveAt(0);
+        DailyTaskPopup.LevelCompleteActions.Clear();
+        ThreeAndOneView.ClaimIndexs.RemoveAt(1);
+        BrannockManager.ShownBrannockUrls.RemoveAt(0);
+        Same("shrunk");
+    }
+}
