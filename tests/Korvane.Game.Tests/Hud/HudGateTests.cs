@@ -319,7 +319,7 @@ public sealed class HudGateTests : BootTest
 
     // At 18 the button's tip names the tile puzzles until they are played: seen whole, the storage strip open or shut
     // (it lay half under the strip's arrow, "A new gam"), and so is the arrow that points from it down to the button
-    // (it lay half under the strip's orange switch).
+    // (it lay half under the strip's orange switch); nor does the tip hide a package button's countdown.
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
@@ -354,6 +354,13 @@ public sealed class HudGateTests : BootTest
                         Assert.False(b.Left < r.Right && r.Left < b.Right && b.Top < r.Bottom && r.Top < b.Bottom,
                             $"at {width}x{height}, the strip {(open == 1 ? "open" : "shut")}, the {what} {r} lies under the storage strip's {s.Node.Path} {b}");
                     }
+                }
+                var tipRect = ScreenRect(hud.WorldMapWoolstackTip!);
+                foreach (var slot in new[] { PackageHudButtons.Current!.Task, PackageHudButtons.Current.Prosperity, PackageHudButtons.Current.Novice })
+                {
+                    var b = ScreenRect(slot.Node!);
+                    Assert.False(b.Left < tipRect.Right && tipRect.Left < b.Right && b.Top < tipRect.Bottom && tipRect.Top < b.Bottom,
+                        $"at {width}x{height} the tip {tipRect} covers the package button {slot.Node!.Name} {b}");
                 }
                 // The arrow points at the button from beside it, on its row.
                 var (arrow, mapButton) = (ScreenRect(hud.WorldMapWoolstackArrow!), ScreenRect(hud.worldMapButton!));

@@ -83,7 +83,7 @@ internal static class HudEventLinksTemplate
     /// <summary>The world-map button's caption, as the ways to play name the map.</summary>
     public const string WorldMapCaptionTerm = "Script/Mode_WorldMap";
 
-    private const int LockTipWidth = 440, LockTipDepth = 60, TileTipWidth = 300, TileTipY = 300, TileArrowSize = 56, TileArrowGap = 6;
+    private const int LockTipWidth = 440, LockTipDepth = 60, TileTipWidth = 300, TileTipX = -60, TileTipY = 300, TileArrowSize = 56, TileArrowGap = 6;
 
     /// <summary>The world-map button's width: the round buttons' 140 and room for its caption's longest word.</summary>
     public const int WorldMapButtonWidth = 184;
@@ -93,9 +93,10 @@ internal static class HudEventLinksTemplate
     {
         if (hud.worldMapButton is not { } button) return;
         // Above the storage strip, which lies over the button's row above it and would cover the tip there, open or
-        // closed. The arrow points at the button from its own row, just left of it: the strip's back and its orange
-        // switch reach down to the button's top, so an arrow over the button lay half under them.
-        var tip = Sprite(button, "WorldMapWoolstackTip", "Panel", new Vector3(0, TileTipY, 0), TileTipWidth, 70, 10);
+        // closed, and a little left of the button, clear of the package buttons' column at the right edge (it hid the
+        // novice package's countdown). The arrow points at the button from its own row, just left of it: the strip's
+        // back and its orange switch reach down to the button's top, so an arrow over the button lay half under them.
+        var tip = Sprite(button, "WorldMapWoolstackTip", "Panel", new Vector3(TileTipX, TileTipY, 0), TileTipWidth, 70, 10);
         tip.Color = new Color(0.1f, 0.14f, 0.26f, 0.9f);
         var tipLabel = Label(tip.Node, "Text", 28, new Vector3(0, 1, 0), TileTipWidth - 20, 50);
         tipLabel.Text = HudEventTerms.Text(TileTipTerm);
