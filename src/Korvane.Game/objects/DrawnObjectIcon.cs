@@ -542,6 +542,19 @@ public partial class DrawnObject
         icon.LocalPosition = new Vector3(-cx * k, -cy * k, 0);
     }
 
+    /// <summary>
+    /// Whether an object sits inside another of the holder's objects (under that one's own node or its root), as a
+    /// part of that object's icon.
+    /// </summary>
+    private static bool IsCarriedBy(DrawnObject o, List<DrawnObject> held, SceneNode holder)
+    {
+        var own = o.m_root ?? o.Node;
+        for (var n = own.Parent; n is not null && !ReferenceEquals(n, holder); n = n.Parent)
+            foreach (var other in held)
+                if (!ReferenceEquals(other, o) && (ReferenceEquals(other.Node, n) || ReferenceEquals(other.m_root, n))) return true;
+        return false;
+    }
+
     public static DrawnObject? CreateIcon_ForVitr(string blueprintName, Component_Vitr_DrawnObjectIcon? Vitr_Container, bool anchorToBottomOfBounds) =>
         CreateIcon_ForVitr(blueprintName, Vitr_Container, anchorToBottomOfBounds, false, RenderQueueModifierID.FRONT, true, SortOrderTransferTypeID.CollapseToZ, false, false, false, false, false);
 
@@ -563,7 +576,9 @@ public partial class DrawnObject
         if (Vitr_Container is null || !Vitr_Container.IsAlive()) { GuiManager.ErrorMessage("CreateIcon_ForVitr: no icon container for " + blueprintName + "."); return null; }
         var under = new List<DrawnObject>();
         Vitr_Container.Node.GetComponentsInChildren(under, true);
+        // An object an icon carries (the flying clone's bag picture) is part of that icon, not another one.
         under.RemoveAll(o => o.IsDestroyed);
+        under.RemoveAll(o => IsCarriedBy(o, under, Vitr_Container.Node));
         if (under.Count > 1)
             GuiManager.ErrorMessage("There are multiple Drawn Objects under an Vitr_DrawnObjectIcon! Including this first one: " + under[0]);
         if (under.Count > 0)

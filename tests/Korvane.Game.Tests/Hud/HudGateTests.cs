@@ -318,7 +318,8 @@ public sealed class HudGateTests : BootTest
     }
 
     // At 18 the button's tip names the tile puzzles until they are played: seen whole, the storage strip open or shut
-    // (it lay half under the strip's arrow, "A new gam").
+    // (it lay half under the strip's arrow, "A new gam"), and so is the arrow that points from it down to the button
+    // (it lay half under the strip's orange switch); nor does the tip hide a package button's countdown.
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
@@ -336,21 +337,36 @@ public sealed class HudGateTests : BootTest
         {
             Host.Resize(width, height);
             Host.Step(3);
-            var tip = hud.WorldMapWoolstackTip!;
+            var switchNode = hud.StorageBox_LeftSwitch!;
             for (int open = 0; open < 2; open++)
             {
-                if (open == 1) { Host.TapOn(hud.StorageBox_LeftSwitch!); Host.Step(30); }
-                Assert.True(tip.ActiveInHierarchy, "the tip shows");
-                var r = ScreenRect(tip);
-                Assert.True(r.Left >= 0 && r.Right <= width && r.Top >= 0 && r.Bottom <= height, $"at {width}x{height} the tip lies at {r}");
+                if (open == 1) { Host.TapOn(switchNode); Host.Step(30); }
                 var strip = new List<UiSprite>();
-                hud.StorageBox_LeftSwitch!.Parent!.GetComponentsInChildren(strip);
-                foreach (var s in strip.Where(s => s.Node.ActiveInHierarchy && s.Color.A > 0.05f))
+                switchNode.Parent!.GetComponentsInChildren(strip);
+                foreach (var (part, what) in new[] { (hud.WorldMapWoolstackTip!, "tip"), (hud.WorldMapWoolstackArrow!, "tip's arrow") })
                 {
-                    var b = ScreenRect(s.Node);
-                    Assert.False(b.Left < r.Right && r.Left < b.Right && b.Top < r.Bottom && r.Top < b.Bottom,
-                        $"at {width}x{height}, the strip {(open == 1 ? "open" : "shut")}, the tip {r} lies under the storage strip's {s.Node.Path} {b}");
+                    Assert.True(part.ActiveInHierarchy, $"the {what} shows");
+                    var r = ScreenRect(part);
+                    Assert.True(r.Left >= 0 && r.Right <= width && r.Top >= 0 && r.Bottom <= height, $"at {width}x{height} the {what} lies at {r}");
+                    foreach (var s in strip.Where(s => s.Node.ActiveInHierarchy && s.Color.A > 0.05f))
+                    {
+                        var b = ScreenRect(s.Node);
+                        Assert.False(b.Left < r.Right && r.Left < b.Right && b.Top < r.Bottom && r.Top < b.Bottom,
+                            $"at {width}x{height}, the strip {(open == 1 ? "open" : "shut")}, the {what} {r} lies under the storage strip's {s.Node.Path} {b}");
+                    }
                 }
+                var tipRect = ScreenRect(hud.WorldMapWoolstackTip!);
+                foreach (var slot in new[] { PackageHudButtons.Current!.Task, PackageHudButtons.Current.Prosperity, PackageHudButtons.Current.Novice })
+                {
+                    var b = ScreenRect(slot.Node!);
+                    Assert.False(b.Left < tipRect.Right && tipRect.Left < b.Right && b.Top < tipRect.Bottom && tipRect.Top < b.Bottom,
+                        $"at {width}x{height} the tip {tipRect} covers the package button {slot.Node!.Name} {b}");
+                }
+                // The arrow points at the button from beside it, on its row.
+                var (arrow, mapButton) = (ScreenRect(hud.WorldMapWoolstackArrow!), ScreenRect(hud.worldMapButton!));
+                float middle = (arrow.Top + arrow.Bottom) / 2;
+                Assert.True(arrow.Right <= mapButton.Left && mapButton.Left - arrow.Right < 12 && middle > mapButton.Top && middle < mapButton.Bottom,
+                    $"at {width}x{height} the arrow {arrow} stands beside the world map button {mapButton}");
             }
         }
         finally { ModeSelectionItem.WoolstackMaxStage = keptStage; }

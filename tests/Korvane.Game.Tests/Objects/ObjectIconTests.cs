@@ -42,6 +42,34 @@ public sealed class ObjectIconTests : MergeTest
         Assert.False(DrawnObject.DrawnObjectLists.TryGetValue(second.Definition!, out var kind) && kind.Contains(second));   // icons take no part in the board
     }
 
+    // The creature book's clone offer shows the flying clone, which carries its gift bag's picture as an object of
+    // its own: one icon, not two, so its cell takes another kind without a report of "multiple Drawn Objects".
+    [Fact]
+    public void An_icon_that_carries_an_object_of_its_own_is_one_icon_and_goes_whole_when_its_holder_takes_another_kind()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        var globals = Globals.Instance!;
+        var keptPack = globals.ClonePackData;
+        globals.ClonePackData = new ClonePackData("Bag", "Mossback_1", 1f, ABagName: "Dreamflower_1");
+        try
+        {
+            var holder = Holder(100, 100);
+            var clone = DrawnObject.CreateIcon_ForVitr(Globals.k_cloneFlyingBlueprint, holder, true)!;
+            var held = new List<DrawnObject>();
+            holder.Node.GetComponentsInChildren(held, true);
+            Assert.True(held.Count == 2, "the clone's icon carries its bag's picture");
+            Assert.Same(clone, DrawnObject.CreateIcon_ForVitr(Globals.k_cloneFlyingBlueprint, holder, true));
+            var next = DrawnObject.CreateIcon_ForVitr("Dreamflower_2", holder, false)!;
+            host.Step(2);
+            Assert.DoesNotContain(Reported(), m => m.Contains("multiple Drawn Objects", StringComparison.Ordinal));
+            held.Clear();
+            holder.Node.GetComponentsInChildren(held, true);
+            Assert.Equal([next], held.Where(o => !o.IsDestroyed));
+        }
+        finally { globals.ClonePackData = keptPack; }
+    }
+
     /// <summary>A screen that takes its icons away as it is destroyed, as the book and discovery screens do.</summary>
     private sealed class IconScreen : Component
     {

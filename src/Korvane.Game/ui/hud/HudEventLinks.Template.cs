@@ -83,7 +83,7 @@ internal static class HudEventLinksTemplate
     /// <summary>The world-map button's caption, as the ways to play name the map.</summary>
     public const string WorldMapCaptionTerm = "Script/Mode_WorldMap";
 
-    private const int LockTipWidth = 440, LockTipDepth = 60, TileTipWidth = 300, TileTipY = 300;
+    private const int LockTipWidth = 440, LockTipDepth = 60, TileTipWidth = 300, TileTipX = -60, TileTipY = 300, TileArrowSize = 56, TileArrowGap = 6;
 
     /// <summary>The world-map button's width: the round buttons' 140 and room for its caption's longest word.</summary>
     public const int WorldMapButtonWidth = 184;
@@ -93,14 +93,16 @@ internal static class HudEventLinksTemplate
     {
         if (hud.worldMapButton is not { } button) return;
         // Above the storage strip, which lies over the button's row above it and would cover the tip there, open or
-        // closed; the arrow just over the button points down to it.
-        var tip = Sprite(button, "WorldMapWoolstackTip", "Panel", new Vector3(0, TileTipY, 0), TileTipWidth, 70, 10);
+        // closed, and a little left of the button, clear of the package buttons' column at the right edge (it hid the
+        // novice package's countdown). The arrow points at the button from its own row, just left of it: the strip's
+        // back and its orange switch reach down to the button's top, so an arrow over the button lay half under them.
+        var tip = Sprite(button, "WorldMapWoolstackTip", "Panel", new Vector3(TileTipX, TileTipY, 0), TileTipWidth, 70, 10);
         tip.Color = new Color(0.1f, 0.14f, 0.26f, 0.9f);
         var tipLabel = Label(tip.Node, "Text", 28, new Vector3(0, 1, 0), TileTipWidth - 20, 50);
         tipLabel.Text = HudEventTerms.Text(TileTipTerm);
         tipLabel.Depth = 11;
         hud.WorldMapWoolstackTip = tip.Node;
-        hud.WorldMapWoolstackArrow = Sprite(button, "WorldMapWoolstackArrow", "Icon_ArrowDown", new Vector3(0, 105, 0), 56, 56, 11).Node;
+        hud.WorldMapWoolstackArrow = Sprite(button, "WorldMapWoolstackArrow", "Icon_ArrowRight", new Vector3(-(WorldMapButtonWidth / 2f + TileArrowGap + TileArrowSize / 2f), 0, 0), TileArrowSize, TileArrowSize, 11).Node;
         hud.WorldMapWoolstackRedDot = Sprite(button, "WorldMapWoolstackRedDot", "Button_Red", new Vector3(50, 50, 0), 36, 36, 11).Node;
         // The button names itself: its icon over the caption, a lock in the icon's place while neither the map nor
         // the tile puzzles are open.
