@@ -107,20 +107,33 @@ internal static class ArtDiskCache
     /// <summary>The kept pixels of this drawing, or null.</summary>
     public static ArtImage? Read(string name, string recipe, int w, int h, string? parameters)
     {
-        if (ReadCore(name, recipe, w, h, parameters, pooled: false, out var rgba, out int width, out int height, out var border))
+        if (ReadCore(name, recipe, w, h, parameters, scratch: false, out var rgba, out int width, out int height, out var border))
             return new ArtImage(name, width, height, rgba, border, $"recipe {recipe} (kept)");
         return null;
     }
 
     /// <summary>
-    /// As <see cref="Read"/>, the pixels into an array of the shared pool (at least width × height × 4 bytes), for a
-    /// caller that copies them on at once and gives the array back: a start reading its kept art makes no garbage of
-    /// it (megabytes of large arrays that each set off a full collection).
+    /// As <see cref="Read"/>, the pixels into a scratch array of the calling thread (at least width × height × 4
+    /// bytes), for a caller that copies them on at once: a start reading its kept art makes no garbage of it
+    /// (megabytes of large arrays that each set off a full collection). The array is the thread's until its next
+    /// read; a drawing larger than the scratch's most gets an array of its own.
     /// </summary>
-    public static bool ReadPooled(string name, string recipe, int w, int h, string? parameters, out byte[] rgba, out int width, out int height, out Vector4 border) =>
-        ReadCore(name, recipe, w, h, parameters, pooled: true, out rgba, out width, out height, out border);
+    public static bool ReadScratch(string name, string recipe, int w, int h, string? parameters, out byte[] rgba, out int width, out int height, out Vector4 border) =>
+        ReadCore(name, recipe, w, h, parameters, scratch: true, out rgba, out width, out height, out border);
 
-    private static bool ReadCore(string name, string recipe, int w, int h, string? parameters, bool pooled, out byte[] rgba, out int width, out int height, out Vector4 border)
+    /// <summary>The most a thread's scratch array for kept art grows to (a 512 × 512 drawing).</summary>
+    private const int ScratchMostBytes = 512 * 512 * 4;
+
+    [ThreadStatic] private static byte[]? scratchArray;
+
+    private static byte[] Scratch(int bytes)
+    {
+        if (bytes > ScratchMostBytes) return GC.AllocateUninitializedArray<byte>(bytes);
+        if (scratchArray is null || scratchArray.Length < bytes) scratchArray = GC.AllocateUninitializedArray<byte>(Math.Min(ScratchMostBytes, Math.Max(bytes, 64 * 1024)));
+        return scratchArray;
+    }
+
+    private static bool ReadCore(string name, string recipe, int w, int h, string? parameters, bool scratch, out byte[] rgba, out int width, out int height, out Vector4 border)
     {
         rgba = null!;
         width = height = 0;
@@ -153,13 +166,8 @@ internal static class ArtDiskCache
                     && length == HeaderBytes + (long)width * height * 4)
                 {
                     int bytes = width * height * 4;
-                    pixels = pooled ? System.Buffers.ArrayPool<byte>.Shared.Rent(bytes) : GC.AllocateUninitializedArray<byte>(bytes);
-                    try { file.ReadExactly(pixels.AsSpan(0, bytes)); }
-                    catch
-                    {
-                        if (pooled) System.Buffers.ArrayPool<byte>.Shared.Return(pixels);
-                        throw;
-                    }
+                    pixels = scratch ? Scratch(bytes) : GC.AllocateUninitializedArray<byte>(bytes);
+                    file.ReadExactly(pixels.AsSpan(0, bytes));
                 }
             }
         }

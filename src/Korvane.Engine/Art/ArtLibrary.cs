@@ -135,12 +135,9 @@ public static class ArtLibrary
                     // the form the start's drawings ahead know it by too.
                     var parsed = ArtParams.Parse(p);
                     var key = ArtRecipes.Resolved(SeedName(name), recipe, w, h, parsed);
-                    // Kept: its pixels go into the atlas from a pooled array, leaving no garbage.
-                    if (ArtDiskCache.ReadPooled(key.Name, key.Recipe, key.Width, key.Height, key.Parameters, out var kept, out int kw, out int kh, out var kb))
-                    {
-                        try { return atlas.Add(name, kw, kh, kept.AsSpan(0, kw * kh * 4), null, PixelsPerUnit(name), kb); }
-                        finally { System.Buffers.ArrayPool<byte>.Shared.Return(kept); }
-                    }
+                    // Kept: its pixels go into the atlas from a scratch array, leaving no garbage.
+                    if (ArtDiskCache.ReadScratch(key.Name, key.Recipe, key.Width, key.Height, key.Parameters, out var kept, out int kw, out int kh, out var kb))
+                        return atlas.Add(name, kw, kh, kept.AsSpan(0, kw * kh * 4), null, PixelsPerUnit(name), kb);
                     img = ArtDiskCache.Keep(ArtRecipes.Render(SeedName(name), recipe, w, h, parsed), key.Recipe, key.Width, key.Height, key.Parameters);
                 }
                 catch (Exception e) when (e is ArgumentException or InvalidOperationException)
