@@ -60,6 +60,36 @@ public static class GuideMaskHoles
         return world.X >= min.X - OffsetX && world.X <= max.X + OffsetX && world.Y >= min.Y - OffsetY && world.Y <= max.Y + OffsetY;
     }
 
+    /// <summary>
+    /// Grows each hole (index 1 to 15, (x0, y0, x1, y1)) that lights part of a text's box to light all of it, so a text
+    /// reads wholly bright or wholly dim, never half of each; a hole grown onto another text takes that one in too.
+    /// Holes that miss a text, or hold it whole, stay as they are. Holes and boxes are in the same space.
+    /// </summary>
+    public static void WholeTexts(Vector4[] holes, IReadOnlyList<Vector4> texts)
+    {
+        for (int i = 1; i < holes.Length && i <= MaxHoles; i++)
+        {
+            var h = holes[i];
+            if (h == Vector4.Zero) continue;
+            // Each pass takes in at least one more box, so there are at most as many passes as boxes.
+            for (int pass = 0; pass <= texts.Count; pass++)
+            {
+                bool grew = false;
+                for (int t = 0; t < texts.Count; t++)
+                {
+                    var box = texts[t];
+                    bool meets = box.X < h.Z && box.Z > h.X && box.Y < h.W && box.W > h.Y;
+                    bool holds = box.X >= h.X && box.Y >= h.Y && box.Z <= h.Z && box.W <= h.W;
+                    if (!meets || holds) continue;
+                    h = new Vector4(MathF.Min(h.X, box.X), MathF.Min(h.Y, box.Y), MathF.Max(h.Z, box.Z), MathF.Max(h.W, box.W));
+                    grew = true;
+                }
+                if (!grew) break;
+            }
+            holes[i] = h;
+        }
+    }
+
     /// <summary>The parameter values of all fifteen holes; unused ones are (0, 0, 0, 0); holes beyond the fifteenth are ignored.</summary>
     public static void Fill(IReadOnlyList<Bounds> holes, float resize, bool upward, RectF mask, Func<Vector3, Vector3> toScreen, Vector4[] into)
     {
