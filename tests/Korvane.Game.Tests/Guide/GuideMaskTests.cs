@@ -28,6 +28,27 @@ public sealed class GuideMaskTests : IDisposable
 
     private static readonly Bounds Sprite = Bounds.FromMinMax(new Vector3(1, 2, 0), new Vector3(3, 3, 0));
 
+    public static TheoryData<string, Vector4, Vector4> Holes => new()
+    {
+        // a hole (x0, y0, x1, y1), what it is after the labels (0.1..0.4 x 0.5..0.6, 0.45..0.7 x 0.58..0.65) are read
+        { "cuts the first label: takes it, then the second it then reaches", new(0.3f, 0.4f, 0.5f, 0.55f), new(0.1f, 0.4f, 0.7f, 0.65f) },
+        { "holds the first label whole: stays", new(0.05f, 0.45f, 0.42f, 0.62f), new(0.05f, 0.45f, 0.42f, 0.62f) },
+        { "misses both: stays", new(0.8f, 0.1f, 0.9f, 0.2f), new(0.8f, 0.1f, 0.9f, 0.2f) },
+        { "no hole: stays none", Vector4.Zero, Vector4.Zero },
+    };
+
+    /// <summary>A hole that lights part of a label's box grows to light it whole (and whatever label it then reaches).</summary>
+    [Theory]
+    [MemberData(nameof(Holes))]
+    public void A_hole_lights_a_label_whole_or_not_at_all(string _, Vector4 hole, Vector4 expected)
+    {
+        var rects = new Vector4[GuideMaskHoles.MaxHoles + 1];
+        rects[1] = hole;
+        GuideMaskHoles.WholeTexts(rects, [new Vector4(0.1f, 0.5f, 0.4f, 0.6f), new Vector4(0.45f, 0.58f, 0.7f, 0.65f)]);
+        Assert.Equal(expected, rects[1]);
+        Assert.Equal(Vector4.Zero, rects[2]);
+    }
+
     [Theory]
     //        resize, upward,  left,  bottom, right, top
     [InlineData(0f, false, 0.6f, 1.8f, 3.4f, 3.2f)]
