@@ -61,32 +61,39 @@ public static class GuideMaskHoles
     }
 
     /// <summary>
-    /// Grows each hole (index 1 to 15, (x0, y0, x1, y1)) that lights part of a text's box to light all of it, so a text
-    /// reads wholly bright or wholly dim, never half of each; a hole grown onto another text takes that one in too.
-    /// Holes that miss a text, or hold it whole, stay as they are. Holes and boxes are in the same space.
+    /// Lights whole every text box a hole (index 1 to 15, (x0, y0, x1, y1)) lights part of, so a text reads wholly bright
+    /// or wholly dim, never half of each: the box gets a hole of its own where one of the fifteen is free (so nothing
+    /// between the two is lit), else the hole that reaches it grows over it. A box held whole by a hole, or reached by
+    /// none, is left as it is. Holes and boxes are in the same space.
     /// </summary>
     public static void WholeTexts(Vector4[] holes, IReadOnlyList<Vector4> texts)
     {
-        for (int i = 1; i < holes.Length && i <= MaxHoles; i++)
+        // Each pass lights at least one more box, so there are at most as many passes as boxes.
+        for (int pass = 0; pass <= texts.Count; pass++)
         {
-            var h = holes[i];
-            if (h == Vector4.Zero) continue;
-            // Each pass takes in at least one more box, so there are at most as many passes as boxes.
-            for (int pass = 0; pass <= texts.Count; pass++)
+            bool changed = false;
+            for (int t = 0; t < texts.Count; t++)
             {
-                bool grew = false;
-                for (int t = 0; t < texts.Count; t++)
+                var box = texts[t];
+                int reaching = -1, free = -1;
+                bool held = false;
+                for (int i = 1; i < holes.Length && i <= MaxHoles; i++)
                 {
-                    var box = texts[t];
-                    bool meets = box.X < h.Z && box.Z > h.X && box.Y < h.W && box.W > h.Y;
-                    bool holds = box.X >= h.X && box.Y >= h.Y && box.Z <= h.Z && box.W <= h.W;
-                    if (!meets || holds) continue;
-                    h = new Vector4(MathF.Min(h.X, box.X), MathF.Min(h.Y, box.Y), MathF.Max(h.Z, box.Z), MathF.Max(h.W, box.W));
-                    grew = true;
+                    var h = holes[i];
+                    if (h == Vector4.Zero) { if (free < 0) free = i; continue; }
+                    if (box.X >= h.X && box.Y >= h.Y && box.Z <= h.Z && box.W <= h.W) { held = true; break; }
+                    if (reaching < 0 && box.X < h.Z && box.Z > h.X && box.Y < h.W && box.W > h.Y) reaching = i;
                 }
-                if (!grew) break;
+                if (held || reaching < 0) continue;
+                if (free > 0) holes[free] = box;
+                else
+                {
+                    var h = holes[reaching];
+                    holes[reaching] = new Vector4(MathF.Min(h.X, box.X), MathF.Min(h.Y, box.Y), MathF.Max(h.Z, box.Z), MathF.Max(h.W, box.W));
+                }
+                changed = true;
             }
-            holes[i] = h;
+            if (!changed) break;
         }
     }
 

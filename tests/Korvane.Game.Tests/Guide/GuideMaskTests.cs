@@ -28,25 +28,31 @@ public sealed class GuideMaskTests : IDisposable
 
     private static readonly Bounds Sprite = Bounds.FromMinMax(new Vector3(1, 2, 0), new Vector3(3, 3, 0));
 
-    public static TheoryData<string, Vector4, Vector4> Holes => new()
+    private static readonly Vector4 Label = new(0.1f, 0.5f, 0.4f, 0.6f), Other = new(0.45f, 0.58f, 0.7f, 0.65f);
+
+    public static TheoryData<string, Vector4, bool, Vector4, Vector4> Holes => new()
     {
-        // a hole (x0, y0, x1, y1), what it is after the labels (0.1..0.4 x 0.5..0.6, 0.45..0.7 x 0.58..0.65) are read
-        { "cuts the first label: takes it, then the second it then reaches", new(0.3f, 0.4f, 0.5f, 0.55f), new(0.1f, 0.4f, 0.7f, 0.65f) },
-        { "holds the first label whole: stays", new(0.05f, 0.45f, 0.42f, 0.62f), new(0.05f, 0.45f, 0.42f, 0.62f) },
-        { "misses both: stays", new(0.8f, 0.1f, 0.9f, 0.2f), new(0.8f, 0.1f, 0.9f, 0.2f) },
-        { "no hole: stays none", Vector4.Zero, Vector4.Zero },
+        // a hole, whether the other fourteen are taken, then the hole and the next one after the labels are read
+        { "cuts a label: the label gets a hole of its own", new(0.3f, 0.4f, 0.5f, 0.55f), false, new(0.3f, 0.4f, 0.5f, 0.55f), Label },
+        { "cuts a label with no hole free: grows over it, then over the other it reaches", new(0.3f, 0.4f, 0.5f, 0.55f), true, new(0.1f, 0.4f, 0.7f, 0.65f), Far },
+        { "holds a label whole: stays", new(0.05f, 0.45f, 0.42f, 0.62f), false, new(0.05f, 0.45f, 0.42f, 0.62f), Vector4.Zero },
+        { "misses both: stays", new(0.8f, 0.1f, 0.9f, 0.2f), false, new(0.8f, 0.1f, 0.9f, 0.2f), Vector4.Zero },
     };
 
-    /// <summary>A hole that lights part of a label's box grows to light it whole (and whatever label it then reaches).</summary>
+    private static readonly Vector4 Far = new(0.9f, 0.9f, 0.95f, 0.95f);
+
+    /// <summary>A hole that lights part of a label's box lights it whole: by a hole of its own, or, with none free, by growing.</summary>
     [Theory]
     [MemberData(nameof(Holes))]
-    public void A_hole_lights_a_label_whole_or_not_at_all(string _, Vector4 hole, Vector4 expected)
+    public void A_hole_lights_a_label_whole_or_not_at_all(string _, Vector4 hole, bool full, Vector4 expected, Vector4 next)
     {
         var rects = new Vector4[GuideMaskHoles.MaxHoles + 1];
         rects[1] = hole;
-        GuideMaskHoles.WholeTexts(rects, [new Vector4(0.1f, 0.5f, 0.4f, 0.6f), new Vector4(0.45f, 0.58f, 0.7f, 0.65f)]);
+        if (full) for (int i = 2; i <= GuideMaskHoles.MaxHoles; i++) rects[i] = Far;
+        GuideMaskHoles.WholeTexts(rects, [Label, Other]);
         Assert.Equal(expected, rects[1]);
-        Assert.Equal(Vector4.Zero, rects[2]);
+        Assert.Equal(next, rects[2]);
+        if (!full) Assert.Equal(Vector4.Zero, rects[3]);
     }
 
     [Theory]

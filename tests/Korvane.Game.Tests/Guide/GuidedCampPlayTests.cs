@@ -742,7 +742,7 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
     }
 
     /// <summary>
-    /// The mask's lit holes never cut a fog label in two: a label a hole reaches is inside that hole whole, so its words
+    /// The mask's lit holes never cut a fog label in two: a label a hole reaches is lit whole by a hole, so its words
     /// read all bright (or all dim where no hole reaches), never half of each.
     /// </summary>
     private static void MaskLightsWholeLabels(GuideStep step)
@@ -760,14 +760,16 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
             var box = new Vector4(MathF.Min(a.X, c.X) / w, MathF.Min(a.Y, c.Y) / h, MathF.Max(a.X, c.X) / w, MathF.Max(a.Y, c.Y) / h);
             // Off the screen a label is not read.
             if (box.Z <= 0 || box.X >= 1 || box.W <= 0 || box.Y >= 1) continue;
+            int reaching = 0;
+            bool held = false;
             for (int i = 1; i <= GuideMaskHoles.MaxHoles; i++)
             {
                 var hole = view.HoleRect(i);
                 if (hole == Vector4.Zero) continue;
-                bool meets = box.X < hole.Z - 1e-3f && box.Z > hole.X + 1e-3f && box.Y < hole.W - 1e-3f && box.W > hole.Y + 1e-3f;
-                bool holds = box.X >= hole.X - 1e-4f && box.Y >= hole.Y - 1e-4f && box.Z <= hole.Z + 1e-4f && box.W <= hole.W + 1e-4f;
-                Assert.False(meets && !holds, $"at {step} the mask's hole {i} {hole} lights part of {area.FogGroup}'s label \"{label.GoalText}{label.CountText}\" {box}");
+                if (reaching == 0 && box.X < hole.Z - 1e-3f && box.Z > hole.X + 1e-3f && box.Y < hole.W - 1e-3f && box.W > hole.Y + 1e-3f) reaching = i;
+                held |= box.X >= hole.X - 1e-4f && box.Y >= hole.Y - 1e-4f && box.Z <= hole.Z + 1e-4f && box.W <= hole.W + 1e-4f;
             }
+            Assert.False(reaching > 0 && !held, $"at {step} the mask's hole {reaching} {view.HoleRect(reaching)} lights part of {area.FogGroup}'s label \"{label.GoalText}{label.CountText}\" {box}");
         }
     }
 

@@ -147,6 +147,34 @@ public sealed class BoardSignsInViewTests : CampSessionTest
         Assert.True(meter.ProgressBar!.Position.X > view.XMax + 30, "a bar over land out of view goes with its land");
     }
 
+    /// <summary>
+    /// A landmark standing in view just under the top bar, its repair count's own place over the screen's top: the
+    /// count comes down whole below the bar.
+    /// </summary>
+    [Fact]
+    public void A_landmarks_repair_count_over_the_screens_top_stands_whole_below_the_top_bar()
+    {
+        using var host = Camp(out var session);
+        var marks = new List<Component_LandMark>();
+        Scenes.FindAll(marks);
+        var mark = marks.Find(m => m.m_progressMeter is { IsDestroyed: false, ProgressBar: not null });
+        Assert.NotNull(mark);
+        var bar = mark!.m_progressMeter!.ProgressBar!;
+        var view = Camera.Main!.WorldView;
+        // The camera moves so the count's own place stands just over the top of the view, its landmark in view (bounds
+        // wide enough that the camp's edge does not hold the camera back).
+        session.Camera.bounds = new RectF(-1000, -1000, 2000, 2000);
+        var owner = mark.Node.GetComponent<DrawnObject>()!;
+        var place = Component_ProgressMeter.TargetPosition(owner.m_root!.Position, mark.m_progressMeter.OffsetX, mark.m_progressMeter.Offset);
+        session.Camera.CenterAt(session.Camera.Position.X + (place.X - view.Center.X), session.Camera.Position.Y + (place.Y - (view.YMax + 0.3f)));
+        host.Step(3);
+        Assert.True(Camera.Main!.WorldView.Contains(owner.Position2D), "the landmark itself is in view");
+        var free = HudSafeArea.Of(Camera.Main!.WorldView);
+        var frame = bar.Find("Frame")!.GetComponent<UiSprite>()!;
+        var r = WorldRect(frame);
+        Assert.True(Inside(r, free), $"the repair count {r} leaves the free view {free}");
+    }
+
     private static RectF WorldRect(Widget w)
     {
         var local = w.LocalRect;

@@ -169,9 +169,12 @@ public sealed class Component_ProgressMeter : Component
         if (!m_positionRelativeTo.IsAlive() || !ProgressBar.IsAlive()) return;
         try
         {
-            var target = TargetPosition(m_positionRelativeTo!.Position, OffsetX, Offset);
+            var anchor = m_positionRelativeTo!.Position;
+            var target = TargetPosition(anchor, OffsetX, Offset);
+            // While the object itself is in view its bar is read whole, however far it must slide (a tall landmark's
+            // count over the screen's top comes down under the top bar).
             if (Camera.Main is { PixelRect.Height: > 0 } cam && WorldSize() is { } size)
-                target += new Vector3(KeepInView(target, size, HudSafeArea.FreeView(cam), cam.WorldView.Contains(new Vector2(target.X, target.Y))), 0);
+                target += new Vector3(KeepInView(target, size, HudSafeArea.FreeView(cam), cam.WorldView.Contains(new Vector2(anchor.X, anchor.Y))), 0);
             if (target != m_lastPosition) ProgressBar!.Position = target;
         }
         catch (Exception e) { GuiManager.ErrorMessage(e, "[Component_ProgressMeter::PlaceBar]"); }
@@ -191,7 +194,7 @@ public sealed class Component_ProgressMeter : Component
     /// <summary>
     /// The slide that keeps a bar centred at <paramref name="centre"/> on the screen and clear of the HUD's bars and
     /// columns (its count, "3s", read whole beside the right column or under the top bar): as far as it takes while its
-    /// place is in view, by at most its own size otherwise, so a bar over land out of view still goes with it.
+    /// object is in view, by at most its own size otherwise, so a bar over land out of view still goes with it.
     /// </summary>
     public static Vector2 KeepInView(Vector3 centre, Vector2 size, RectF free, bool inView) =>
         HudSafeArea.SlideInto(new RectF(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y), free, inView ? new Vector2(float.PositiveInfinity) : size);
