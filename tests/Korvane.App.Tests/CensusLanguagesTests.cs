@@ -25,6 +25,10 @@ public sealed class CensusLanguagesTests(ITestOutputHelper output)
         Assert.Contains(lines, l => l.StartsWith("CENSUS one-button: ok", StringComparison.Ordinal));
         // The world map is read too: its levels' names and the tag over a level left half-played, at the zoom it opens at.
         Assert.Contains(lines, l => l.StartsWith("CENSUS world-map: ok", StringComparison.Ordinal));
+        // The camp's signs and cards a player reads closely, each at the floor of a shrunk text: a nest's wait read with
+        // the camp zoomed out as far as it goes, the creature book's level, power and "New" tags, a creature's info bar.
+        foreach (var entry in new[] { "camp-nest-countdown", "camp-creature-book", "camp-creature-info-bar" })
+            Assert.Contains(lines, l => l.StartsWith("CENSUS " + entry + ": ok", StringComparison.Ordinal));
         Assert.Matches(@"CENSUS: \d+ gallery entries in 8 languages, \d+ ok, 0 with faults\.", text);
     }
 }

@@ -385,7 +385,7 @@ public static class PopupCensus
     /// <summary>
     /// The camp's screens a new player opens in the first hour, each opened as its button opens it: the camp's HUD
     /// itself, its world-map button pressed while locked, the shop on its first tabs, the settings, the season pass, a chain's discovery card with a member just
-    /// found, the creature book's merge and the camp's card.
+    /// found, the creature book's merge and the camp's card, signs over the board and the creature book itself.
     /// </summary>
     private static readonly (string Name, Action Open)[] CampScreens =
     [
@@ -406,11 +406,71 @@ public static class PopupCensus
         // after its eggs are taken, and a home's sleep meter while a creature sleeps in it.
         ("camp-nest-countdown", ShowNestCountdown),
         ("camp-sleep-meter", ShowSleepMeter),
+        // The creature book as its HUD button opens it, with a breed just found: its cards' level, power and "New" tags.
+        ("camp-creature-book", OpenCreatureBook),
+        // A creature picked on the board: the info bar with its name, its star and power beside the chain's "i" button.
+        ("camp-creature-info-bar", ShowCreatureInfoBar),
     ];
 
-    /// <summary>The countdown bubble of the camp's first nest, with the camera on it, as after its last egg was taken.</summary>
+    /// <summary>The info bar of the camp's first creature (the one the book's entry brought in, if none was there), as a tap on it shows it.</summary>
+    private static void ShowCreatureInfoBar()
+    {
+        foreach (var m in Monster.Monsters)
+        {
+            if (m.IsDestroyed || m.Definition is null) continue;
+            Component_ObjectInfoBar.GetOrCreate()?.ShowFor(m);
+            return;
+        }
+        throw new InvalidOperationException("the camp has no creature to show the info bar of");
+    }
+
+    /// <summary>
+    /// The creature book with its first breed found, as after the first hatch: a level-one creature comes into the
+    /// camp (once) and joins its group, then the book opens as its HUD button opens it.
+    /// </summary>
+    private static void OpenCreatureBook()
+    {
+        if (DrawnObject.TotalRavoviduPower == 0 && CampSession.Current?.Board is { } board)
+        {
+            foreach (var cell in board.EmptyLivingCells)
+            {
+                if (cell.Fogged || cell.IsKeyhole || !cell.IsCanOccupied || DrawnObject.Create(CensusCreature) is not { } creature) continue;
+                creature.SetRootPosition(cell.LeftCenterPoint);
+                creature.MainInitialization();
+                InLevel_UIEventHandler.Current?.SetFitMonsterAnimation(creature, false);
+                break;
+            }
+        }
+        RavoviduBookView.Show();
+    }
+
+    /// <summary>The creature that comes into the census's camp before its book opens.</summary>
+    private const string CensusCreature = "Mossback_1";
+
+    /// <summary>
+    /// The texts a player reads closely on the camp's screens, held to the floor a shrunk text is held to: a nest's
+    /// wait (the egg's name and its time) over the board, and the creature book cards' level, power and "New" tags.
+    /// </summary>
+    private static bool ReadClosely(SceneNode n)
+    {
+        if (n.GetComponentInParent<Component_Vitr_ObjProductionInfo>() is { } wait)
+            return n == wait._countDownBlueprintNameLabel?.Node || n == wait._countDownTimeLabel?.Node;
+        if (n.GetComponentInParent<RavoviduBookTabView>() is { } card)
+            return n == card.itemCount?.Node || n == card.dpAmount?.Node || n.Parent == card.newBadge;
+        return false;
+    }
+
+    /// <summary>
+    /// The countdown bubble of the camp's first nest, with the camera on it, as after its last egg was taken, read with
+    /// the camp zoomed out as far as a player can (where its words come out smallest).
+    /// </summary>
     private static void ShowNestCountdown()
     {
+        if (CameraManager.Instance is { } camera)
+        {
+            zoomBefore ??= camera.Zoom;
+            camera.Zoom = camera.ZoomOutLimit;
+        }
         var nests = new List<Component_Nest>();
         Scenes.FindAll(nests);
         foreach (var nest in nests)
@@ -427,9 +487,14 @@ public static class PopupCensus
         throw new InvalidOperationException("the camp has no nest to show a countdown over");
     }
 
+    private static float? zoomBefore;
+
     /// <summary>The sleep meter of the camp's first creature home ("Sleeping…" over its time), with the camera on it.</summary>
     private static void ShowSleepMeter()
     {
+        // Back to the zoom the camp had before the nest's wait was read farthest out.
+        if (zoomBefore is { } zoom && CameraManager.Instance is { } camera) camera.Zoom = zoom;
+        zoomBefore = null;
         var homes = new List<Component_MonsterHome>();
         Scenes.FindAll(homes);
         foreach (var home in homes)
@@ -511,6 +576,7 @@ public static class PopupCensus
         SameRootOnly = !entry.StartsWith("camp-hud", StringComparison.Ordinal) && entry != "camp-world-map-locked",
         IsInternalName = InternalNames.Is,
         LeastShrunkTextPixels = ScreenCheckRules.ReadableShrunkTextPixels,
+        ReadClosely = ReadClosely,
         // On the camp and the map nothing lies over a caption: a fog area's box over the daily chest's line, a marker
         // over a level's name.
         PicturesOverTexts = entry.StartsWith("camp-hud", StringComparison.Ordinal) || entry == WorldMapEntry,

@@ -31,6 +31,19 @@ public sealed class ScreenCheckRules
     public float LeastTextPixels = 11;
 
     /// <summary>
+    /// Texts a player reads closely, by their node (a wait's name and time over the board, a card's level and power
+    /// tags): held to <see cref="LeastCloseTextPixels"/> rather than to <see cref="LeastTextPixels"/>.
+    /// </summary>
+    public Func<SceneNode, bool>? ReadClosely;
+
+    /// <summary>The least height of a text read closely (see <see cref="ReadClosely"/>), in pixels at <see cref="ReferenceHeight"/>.</summary>
+    public float LeastCloseTextPixels = ReadableShrunkTextPixels;
+
+    /// <summary>The least height of the text of <paramref name="node"/>.</summary>
+    public float LeastFor(SceneNode node) =>
+        ReadClosely is { } close && close(node) ? MathF.Max(LeastTextPixels, LeastCloseTextPixels) : LeastTextPixels;
+
+    /// <summary>
     /// The least height of a text its box shrank to fit (a longer word in another language), in pixels at
     /// <see cref="ReferenceHeight"/>: its letters are then read as the line's capitals and small letters at about
     /// three quarters and half of it, and a player no longer reads the small ones under this. 0 looks at no shrinking
@@ -147,8 +160,9 @@ public static class ScreenCheck
             if (hidden[t]) continue;
             var a = texts[t];
             float px = TextPixels(a.Label) * scale;
-            if (px > 0 && px < rules.LeastTextPixels - 0.05f)
-                faults.Add(FormattableString.Invariant($"text \"{Short(a.Text)}\" ({a.Node.Path}) is drawn {px:F1} px high, under {rules.LeastTextPixels:F0}"));
+            float least = rules.LeastFor(a.Node);
+            if (px > 0 && px < least - 0.05f)
+                faults.Add(FormattableString.Invariant($"text \"{Short(a.Text)}\" ({a.Node.Path}) is drawn {px:F1} px high, under {least:F0}"));
             else if (px > 0 && rules.LeastShrunkTextPixels > 0 && a.Label.Layout.FontSize < a.Label.FontSize && px < rules.LeastShrunkTextPixels - 0.05f)
                 faults.Add(FormattableString.Invariant($"text \"{Short(a.Text)}\" ({a.Node.Path}) is shrunk to fit, to {px:F1} px high, under {rules.LeastShrunkTextPixels:F0}"));
         }
@@ -368,8 +382,9 @@ public static class ScreenCheck
             cameras ??= Camera.All;
             if (CameraOf(text, frame.Passes[it.Pass].CameraName, cameras) is not { } cam) continue;
             float px = WorldTextPixels(text, cam) * scale;
-            if (px > 0 && px < rules.LeastTextPixels - 0.05f)
-                faults.Add(FormattableString.Invariant($"text \"{Short(it.Text)}\" ({node.Path}) is drawn {px:F1} px high, under {rules.LeastTextPixels:F0}"));
+            float least = rules.LeastFor(node);
+            if (px > 0 && px < least - 0.05f)
+                faults.Add(FormattableString.Invariant($"text \"{Short(it.Text)}\" ({node.Path}) is drawn {px:F1} px high, under {least:F0}"));
         }
     }
 

@@ -618,6 +618,9 @@ public sealed partial class Component_FogArea : Component
 
     // ---- Tap arrow ----
 
+    /// <summary>World units between the tap arrow's point and the top of the label it points at.</summary>
+    public const float TapArrowGap = 0.05f;
+
     public void SetArrow(int kind)
     {
         if (m_tapArrow.IsAlive()) return;
@@ -625,14 +628,40 @@ public sealed partial class Component_FogArea : Component
         m_tapArrow = Globals.CreateFromBlueprintAt("FloatingTextPro_TapArrow", at) ?? new SceneNode("FloatingTextPro_TapArrow");
         var p = m_tapArrow.Position;
         m_tapArrow.Position = new Vector3(kind == 1 ? p.X + 1.5f : at.X, p.Y + 1.5f, p.Z);
+        m_tapArrowBottom = float.NaN;
+        PlaceTapArrowOverLabel();
         m_tapArrowLeft = 3f;
+    }
+
+    private float m_tapArrowBottom = float.NaN;
+
+    /// <summary>
+    /// The arrow points down at the area's label from just above it, never over its "Tap to unlock!": it follows the
+    /// label as the layout slides it. Without a label that shows it stays where it was put, over the area.
+    /// </summary>
+    private void PlaceTapArrowOverLabel()
+    {
+        if (m_tapArrow is not { IsDestroyed: false } arrow || m_view is not { Shown: true, Placed: true, Crowded: false } label) return;
+        // How far the arrow's picture reaches under its node, at rest (its bounce only lifts it).
+        if (float.IsNaN(m_tapArrowBottom))
+        {
+            var bounce = arrow.GetComponent<BouncingArrow>()?.Bounce;
+            float lift = bounce?.LocalPosition.Y ?? 0;
+            var art = arrow.GetComponentInChildren<SpriteRenderer>();
+            if (art is null) return;
+            m_tapArrowBottom = art.Bounds.Min.Y - lift - arrow.Position.Y;
+        }
+        var rect = label.RectAt(label.ViewShift);
+        var to = new Vector3(rect.Center.X, rect.YMax + TapArrowGap - m_tapArrowBottom, arrow.Position.Z);
+        if (to != arrow.Position) arrow.Position = to;
     }
 
     private void TickTapArrow(float dt)
     {
         if (m_tapArrow is null) return;
         m_tapArrowLeft -= dt;
-        if (m_tapArrowLeft <= 0) DestroyTapArrow();
+        if (m_tapArrowLeft <= 0) { DestroyTapArrow(); return; }
+        PlaceTapArrowOverLabel();
     }
 
     private void DestroyTapArrow()

@@ -7,7 +7,8 @@ namespace Zarvo.Korvane;
 /// While a guide step shows what it asks for (through its board mask, or with its arrow or finger on an object),
 /// nothing of the board's in-world UI covers it: a widget standing over one of the step's objects (a landmark's
 /// repair slider, another object's meter or label) or over the action popup the step waits on steps aside, hidden
-/// until it no longer covers one or the step lets go; so does a label another object near it carries over the board
+/// until it no longer covers one or the step lets go (the guide's arrow counts as shown too, over the way it slides,
+/// so no count stands under or over it); so does a label another object near it carries over the board
 /// (the daily chest's line), an object standing in front of it (a building's frame) fades, and a creature standing
 /// idle in front of it walks aside. The step's own things keep theirs: the objects' own meters and labels, the masked fog
 /// area's label and the action popup itself.
@@ -287,6 +288,14 @@ public static class GuideCover
         {
             own.Add(popup.Node);
             if (Extent(popup.Node, true) is { } r) targets.Add(r);
+        }
+        // The arrow itself, over the whole way it slides: a sign under it would be read through it, or hide its head.
+        if (GuidePointers.ArrowUp)
+        {
+            float half = GuidePointerView.ArrowWorldSize / 2;
+            var a = GuidePointers.ArrowFrom;
+            var b = GuidePointers.ArrowTo;
+            targets.Add(new Rect2(MathF.Min(a.X, b.X) - half, MathF.Min(a.Y, b.Y) - half, MathF.Max(a.X, b.X) + half, MathF.Max(a.Y, b.Y) + half));
         }
         // "Tap the fog": the masked area's label says so, and stays in view with the fog.
         if (GuideMask.FogTapArea is { View.Root: { } label })

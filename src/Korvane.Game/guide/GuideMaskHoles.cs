@@ -60,6 +60,43 @@ public static class GuideMaskHoles
         return world.X >= min.X - OffsetX && world.X <= max.X + OffsetX && world.Y >= min.Y - OffsetY && world.Y <= max.Y + OffsetY;
     }
 
+    /// <summary>
+    /// Lights whole every text box a hole (index 1 to 15, (x0, y0, x1, y1)) lights part of, so a text reads wholly bright
+    /// or wholly dim, never half of each: the box gets a hole of its own where one of the fifteen is free (so nothing
+    /// between the two is lit), else the hole that reaches it grows over it. A box held whole by a hole, or reached by
+    /// none, is left as it is. Holes and boxes are in the same space.
+    /// </summary>
+    public static void WholeTexts(Vector4[] holes, IReadOnlyList<Vector4> texts)
+    {
+        // Each pass lights at least one more box, so there are at most as many passes as boxes.
+        for (int pass = 0; pass <= texts.Count; pass++)
+        {
+            bool changed = false;
+            for (int t = 0; t < texts.Count; t++)
+            {
+                var box = texts[t];
+                int reaching = -1, free = -1;
+                bool held = false;
+                for (int i = 1; i < holes.Length && i <= MaxHoles; i++)
+                {
+                    var h = holes[i];
+                    if (h == Vector4.Zero) { if (free < 0) free = i; continue; }
+                    if (box.X >= h.X && box.Y >= h.Y && box.Z <= h.Z && box.W <= h.W) { held = true; break; }
+                    if (reaching < 0 && box.X < h.Z && box.Z > h.X && box.Y < h.W && box.W > h.Y) reaching = i;
+                }
+                if (held || reaching < 0) continue;
+                if (free > 0) holes[free] = box;
+                else
+                {
+                    var h = holes[reaching];
+                    holes[reaching] = new Vector4(MathF.Min(h.X, box.X), MathF.Min(h.Y, box.Y), MathF.Max(h.Z, box.Z), MathF.Max(h.W, box.W));
+                }
+                changed = true;
+            }
+            if (!changed) break;
+        }
+    }
+
     /// <summary>The parameter values of all fifteen holes; unused ones are (0, 0, 0, 0); holes beyond the fifteenth are ignored.</summary>
     public static void Fill(IReadOnlyList<Bounds> holes, float resize, bool upward, RectF mask, Func<Vector3, Vector3> toScreen, Vector4[] into)
     {

@@ -126,8 +126,28 @@ public sealed class GuideMaskView : Component
         GuideMask.CurrentHoles(holes);
         var mask = new RectF(0, 0, Screen.Width, Screen.Height);
         GuideMaskHoles.Fill(holes, GuideMask.ResizeFactor, GuideMask.Upward, mask, cam.WorldToScreenPoint, rects);
+        LabelBoxes(cam, mask);
+        GuideMaskHoles.WholeTexts(rects, labelBoxes);
         material!.SetVector("_MaskRect", new Vector4(mask.X, mask.Y, mask.Width, mask.Height));
         for (int i = 1; i <= GuideMaskHoles.MaxHoles; i++) material.SetVector(GuideMaskHoles.HoleRectNames[i], rects[i]);
+    }
+
+    private readonly List<Vector4> labelBoxes = new();
+
+    /// <summary>The boxes of the fog labels that show, in the mask image's space: a hole never lights half of one.</summary>
+    private void LabelBoxes(Camera cam, RectF mask)
+    {
+        labelBoxes.Clear();
+        if (!Board.Exists || Board.Instance?.FogMap is not { } map) return;
+        foreach (var area in map.FogAreas.Values)
+        {
+            if (area.View is not { Shown: true, Placed: true, Crowded: false } label || label.Root is not { } root || !root.ActiveInHierarchy) continue;
+            var r = label.RectAt(label.ViewShift);
+            var a = cam.WorldToScreenPoint(new Vector3(r.XMin, r.YMin, 0));
+            var b = cam.WorldToScreenPoint(new Vector3(r.XMax, r.YMax, 0));
+            var screen = RectF.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+            labelBoxes.Add(GuideMaskHoles.InMask(screen, mask));
+        }
     }
 
     /// <summary>The hole rectangles set last (index 1 to 15), for the window checks.</summary>

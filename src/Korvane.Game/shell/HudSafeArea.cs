@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane.Engine;
 
 namespace Zarvo.Korvane;
@@ -18,5 +19,29 @@ public static class HudSafeArea
         float left = LeftShare * unit, right = RightShare * unit, top = TopShare * unit, bottom = BottomShare * unit;
         if (left + right >= worldView.Width || top + bottom >= worldView.Height) return worldView;
         return new RectF(worldView.X + left, worldView.Y + bottom, worldView.Width - left - right, worldView.Height - top - bottom);
+    }
+
+    /// <summary>
+    /// What a camera shows now that a sign over the board may stand in: inside the HUD's strips while the camp's or a
+    /// level's HUD is up, the whole view where there is none.
+    /// </summary>
+    public static RectF FreeView(Camera camera) => InLevel_UIEventHandler.Current is { IsDestroyed: false } ? Of(camera.WorldView) : camera.WorldView;
+
+    /// <summary>
+    /// The slide that brings <paramref name="rect"/> inside <paramref name="free"/>, by at most <paramref name="most"/>
+    /// each way, so a sign over land far out of view still goes with its land. Along a side the free part is too small
+    /// for, the sign is centred on it (within the same limit).
+    /// </summary>
+    public static Vector2 SlideInto(RectF rect, RectF free, Vector2 most) =>
+        new(Slide(rect.XMin, rect.XMax, free.XMin, free.XMax, most.X), Slide(rect.YMin, rect.YMax, free.YMin, free.YMax, most.Y));
+
+    private static float Slide(float low, float high, float min, float max, float most)
+    {
+        float shift;
+        if (high - low > max - min) shift = (min + max) / 2 - (low + high) / 2;
+        else if (low < min) shift = min - low;
+        else if (high > max) shift = max - high;
+        else return 0f;
+        return Math.Clamp(shift, -most, most);
     }
 }

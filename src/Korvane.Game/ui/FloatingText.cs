@@ -247,7 +247,6 @@ public sealed class FloatingText : Component
         };
     }
 
-    /// <summary>A text that runs its own sequence: up 2 units over 1 s, then fades over 1 s, then goes.</summary>
     /// <summary>
     /// Slides a text made by <see cref="CreateFakeFloatText"/> (before it starts to rise) just far enough that its box
     /// stays inside <paramref name="free"/> (the part of the view the HUD leaves free) from its start to the top of its
@@ -263,13 +262,14 @@ public sealed class FloatingText : Component
             if (b.Min.X < free.X) dx = free.X - b.Min.X;
             else if (b.Max.X > free.XMax) dx = free.XMax - b.Max.X;
         }
-        if (b.Max.Y + k_fakeRise > free.YMax) dy = Math.Max(free.YMax - k_fakeRise - b.Max.Y, free.Y - b.Min.Y);
+        if (b.Max.Y + FakeRise > free.YMax) dy = Math.Max(free.YMax - FakeRise - b.Max.Y, free.Y - b.Min.Y);
         if (dx != 0 || dy != 0) Node.Position += new Vector3(dx, dy, 0);
     }
 
-    /// <summary>How far (world units) a text made by <see cref="CreateFakeFloatText"/> rises before it fades.</summary>
-    public const float k_fakeRise = 2f;
+    /// <summary>How far a text that runs its own sequence rises.</summary>
+    public const float FakeRise = 2f;
 
+    /// <summary>A text that runs its own sequence: up 2 units over 1 s, then fades over 1 s, then goes.</summary>
     public static FloatingText? CreateFakeFloatText(string text, TextTypeID type, string template, Vector3 position, int customAnimationType)
     {
         _ = customAnimationType;
@@ -288,11 +288,12 @@ public sealed class FloatingText : Component
         label.Text = type == TextTypeID.LocKey ? ScriptLocalization.Get(text) : text;
         float grow = ReadableGrow(label, 2);
         node.LocalScale = new Vector3(grow, grow, 1);
+        node.Position = KeptInView(node, label, node.Position, FakeRise, 0);
         var ft = node.AddComponent<FloatingText>();
         ft.fakeInitalized = true;
         ft.Text = label.Text;
         var seq = Tweens.Sequence();
-        seq.Append(Tweens.MoveBy(node, new Vector3(0, k_fakeRise, 0), 1f, Space.World));
+        seq.Append(Tweens.MoveBy(node, new Vector3(0, FakeRise, 0), 1f, Space.World));
         var start = label.Color;
         seq.Append(Tweens.Value(1f, 0f, 1f, a => { if (!label.IsDestroyed) label.Color = new Color(start.R, start.G, start.B, a); }));
         seq.OnComplete(() => { if (node.IsAlive()) SceneNode.Destroy(node); });
@@ -321,8 +322,42 @@ public sealed class FloatingText : Component
         label.Text = type == TextTypeID.LocKey ? ScriptLocalization.Get(text) : text;
         var ft = node.AddComponent<FloatingText>();
         ft.Text = label.Text;
-        ft.Begin(rise, drift, tilt, ReadableGrow(label, grow));
+        float size = ReadableGrow(label, grow);
+        // Measured at the size it reads at, as it starts.
+        node.LocalScale = new Vector3(size, size, 1);
+        node.Position = KeptInView(node, label, position, rise, drift);
+        ft.Begin(rise, drift, tilt, size);
         return ft;
+    }
+
+    /// <summary>
+    /// Where a text over the board starts so that its whole way (its letters at the size they read at, from its start
+    /// to where it has risen, with its drift either side) stays on the screen, clear of the HUD's bars and columns, and
+    /// clear of the fog labels: slid in from the screen's edge or from under the HUD (a text over land out of view by
+    /// at most its own size, so it still goes with its land), then, where it would run into a label, put over the
+    /// label or under it, whichever keeps it in view and clear. The text's node stands at <paramref name="at"/>, at its
+    /// size, when asked.
+    /// </summary>
+    internal static Vector3 KeptInView(SceneNode node, TextRenderer label, Vector3 at, float rise, float drift)
+    {
+        if (global::Korvane.Engine.Camera.Main is not { } cam || cam.PixelRect.Height <= 0) return at;
+        var b = label.Bounds;
+        var lo = new Vector2(b.Min.X - node.Position.X - drift, b.Min.Y - node.Position.Y);
+        var hi = new Vector2(b.Max.X - node.Position.X + drift, b.Max.Y - node.Position.Y + MathF.Max(0, rise));
+        if (!(hi.X > lo.X) || !(hi.Y > lo.Y)) return at;
+        var free = HudSafeArea.FreeView(cam);
+        // A text over what the player sees is read whole however far it must move; one over land out of view goes with it.
+        var most = cam.WorldView.Contains(new Vector2(at.X, at.Y)) ? new Vector2(float.PositiveInfinity) : hi - lo;
+        var kept = In(at, lo, hi, free, most);
+        if (FogLabelLayout.LabelRunningInto(Way(kept, lo, hi)) is not { } fog) return kept;
+        var over = In(new Vector3(kept.X, fog.YMax + FogLabelGap - lo.Y, at.Z), lo, hi, free, most);
+        if (FogLabelLayout.LabelRunningInto(Way(over, lo, hi)) is null) return over;
+        var under = In(new Vector3(kept.X, fog.YMin - FogLabelGap - hi.Y, at.Z), lo, hi, free, most);
+        if (FogLabelLayout.LabelRunningInto(Way(under, lo, hi)) is null) return under;
+        return kept;
+
+        static RectF Way(Vector3 p, Vector2 lo, Vector2 hi) => RectF.FromMinMax(new Vector2(p.X, p.Y) + lo, new Vector2(p.X, p.Y) + hi);
+        static Vector3 In(Vector3 p, Vector2 lo, Vector2 hi, RectF free, Vector2 most) => p + new Vector3(HudSafeArea.SlideInto(Way(p, lo, hi), free, most), 0);
     }
 
     /// <summary>

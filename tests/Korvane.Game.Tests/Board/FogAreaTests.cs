@@ -299,11 +299,11 @@ public sealed class FogAreaTests : Board2Test
             // A label near the view's top right corner: the words slide left and down, so none of them runs under the
             // HUD's strips from the start of their rise to its top.
             var text = tip.Node.GetComponentInChildren<TextRenderer>(true)!.Bounds;
-            var free = new RectF(text.Min.X - 3, text.Min.Y - 3, text.Size.X + 2.5f, text.Size.Y + FloatingText.k_fakeRise + 2.5f);
+            var free = new RectF(text.Min.X - 3, text.Min.Y - 3, text.Size.X + 2.5f, text.Size.Y + FloatingText.FakeRise + 2.5f);
             tip.KeepInside(free);
             var kept = tip.Node.GetComponentInChildren<TextRenderer>(true)!.Bounds;
             Assert.True(kept.Min.X >= free.X - 0.001f && kept.Max.X <= free.XMax + 0.001f, $"{kept.Min.X}..{kept.Max.X} in {free.X}..{free.XMax}");
-            Assert.True(kept.Max.Y + FloatingText.k_fakeRise <= free.YMax + 0.001f && kept.Min.Y >= free.Y - 0.001f);
+            Assert.True(kept.Max.Y + FloatingText.FakeRise <= free.YMax + 0.001f && kept.Min.Y >= free.Y - 0.001f);
             Assert.True(kept.Min.X < text.Min.X && kept.Min.Y < text.Min.Y);
 
             // Once its neighbour has gone, the same tap opens it.

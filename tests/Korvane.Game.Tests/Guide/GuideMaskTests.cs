@@ -28,6 +28,33 @@ public sealed class GuideMaskTests : IDisposable
 
     private static readonly Bounds Sprite = Bounds.FromMinMax(new Vector3(1, 2, 0), new Vector3(3, 3, 0));
 
+    private static readonly Vector4 Label = new(0.1f, 0.5f, 0.4f, 0.6f), Other = new(0.45f, 0.58f, 0.7f, 0.65f);
+
+    public static TheoryData<string, Vector4, bool, Vector4, Vector4> Holes => new()
+    {
+        // a hole, whether the other fourteen are taken, then the hole and the next one after the labels are read
+        { "cuts a label: the label gets a hole of its own", new(0.3f, 0.4f, 0.5f, 0.55f), false, new(0.3f, 0.4f, 0.5f, 0.55f), Label },
+        { "cuts a label with no hole free: grows over it, then over the other it reaches", new(0.3f, 0.4f, 0.5f, 0.55f), true, new(0.1f, 0.4f, 0.7f, 0.65f), Far },
+        { "holds a label whole: stays", new(0.05f, 0.45f, 0.42f, 0.62f), false, new(0.05f, 0.45f, 0.42f, 0.62f), Vector4.Zero },
+        { "misses both: stays", new(0.8f, 0.1f, 0.9f, 0.2f), false, new(0.8f, 0.1f, 0.9f, 0.2f), Vector4.Zero },
+    };
+
+    private static readonly Vector4 Far = new(0.9f, 0.9f, 0.95f, 0.95f);
+
+    /// <summary>A hole that lights part of a label's box lights it whole: by a hole of its own, or, with none free, by growing.</summary>
+    [Theory]
+    [MemberData(nameof(Holes))]
+    public void A_hole_lights_a_label_whole_or_not_at_all(string _, Vector4 hole, bool full, Vector4 expected, Vector4 next)
+    {
+        var rects = new Vector4[GuideMaskHoles.MaxHoles + 1];
+        rects[1] = hole;
+        if (full) for (int i = 2; i <= GuideMaskHoles.MaxHoles; i++) rects[i] = Far;
+        GuideMaskHoles.WholeTexts(rects, [Label, Other]);
+        Assert.Equal(expected, rects[1]);
+        Assert.Equal(next, rects[2]);
+        if (!full) Assert.Equal(Vector4.Zero, rects[3]);
+    }
+
     [Theory]
     //        resize, upward,  left,  bottom, right, top
     [InlineData(0f, false, 0.6f, 1.8f, 3.4f, 3.2f)]

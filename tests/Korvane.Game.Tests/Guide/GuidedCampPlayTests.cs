@@ -716,6 +716,71 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         Assert.False(hits.Count > 0 && hits[0].BlocksPointer, $"at {step} a press on {what} {o.BlueprintName} at {point} lands on {(hits.Count > 0 ? PathOf(hits[0].Node) : "")}");
     }
 
+    /// <summary>
+    /// The guide's arrow stands clear of the land's signs and counts: no picture or text of the board's in-world UI
+    /// (a landmark's repair count, another object's meter) paints where the arrow does, under it or over it.
+    /// </summary>
+    private void ArrowInPlainView(GuideStep step)
+    {
+        var arrow = GuidePointerView.Current?.Arrow?.Find("Sprite");
+        Assert.True(arrow?.GetComponent<SpriteRenderer>() is not null, $"at {step} the guide's arrow has a picture");
+        var b = arrow!.GetComponent<SpriteRenderer>()!.Bounds;
+        var items = Host.Frame.Items;
+        var own = GuideMask.UnLockObjs.LastOrDefault(o => !o.IsDestroyed)?.GetProgressBar()?.ProgressBar;
+        foreach (var fy in new[] { -0.35f, -0.15f, 0f, 0.15f, 0.35f })
+            foreach (var fx in new[] { -0.35f, -0.15f, 0f, 0.15f, 0.35f })
+            {
+                var at = Screen(new Vector2(b.Center.X + fx * b.Size.X, b.Center.Y + fy * b.Size.Y));
+                if (!OnScreen(at) || !Opaque(Host.Frame, ArrowItem(arrow), at)) continue;
+                foreach (var it in items)
+                {
+                    if (it.Source is not { } src || it.Tint.A < 0.1f || !it.ScreenRect.Contains(at) || Under(src, own)) continue;
+                    if (!PathOf(src).Contains("/InWorldUI/", StringComparison.Ordinal) || !Opaque(Host.Frame, it, at)) continue;
+                    Assert.Fail($"at {step} {PathOf(src)} '{it.Text ?? it.SpriteName}' paints where the guide's arrow does, at {at}");
+                }
+            }
+    }
+
+    /// <summary>
+    /// The mask's lit holes never cut a fog label in two: a label a hole reaches is lit whole by a hole, so its words
+    /// read all bright (or all dim where no hole reaches), never half of each.
+    /// </summary>
+    private static void MaskLightsWholeLabels(GuideStep step)
+    {
+        var view = GuideMaskView.Current;
+        var cam = Camera.Main;
+        if (view is null || cam is null) return;
+        float w = global::Korvane.Engine.Screen.Width, h = global::Korvane.Engine.Screen.Height;
+        foreach (var area in global::Zarvo.Korvane.Board.Instance!.FogMap!.FogAreas.Values)
+        {
+            if (area.View is not { Shown: true, Placed: true, Crowded: false } label || label.Root is not { ActiveInHierarchy: true }) continue;
+            var r = label.RectAt(label.ViewShift);
+            var a = cam.WorldToScreenPoint(new Vector3(r.XMin, r.YMin, 0));
+            var c = cam.WorldToScreenPoint(new Vector3(r.XMax, r.YMax, 0));
+            var box = new Vector4(MathF.Min(a.X, c.X) / w, MathF.Min(a.Y, c.Y) / h, MathF.Max(a.X, c.X) / w, MathF.Max(a.Y, c.Y) / h);
+            // Off the screen a label is not read.
+            if (box.Z <= 0 || box.X >= 1 || box.W <= 0 || box.Y >= 1) continue;
+            int reaching = 0;
+            bool held = false;
+            for (int i = 1; i <= GuideMaskHoles.MaxHoles; i++)
+            {
+                var hole = view.HoleRect(i);
+                if (hole == Vector4.Zero) continue;
+                if (reaching == 0 && box.X < hole.Z - 1e-3f && box.Z > hole.X + 1e-3f && box.Y < hole.W - 1e-3f && box.W > hole.Y + 1e-3f) reaching = i;
+                held |= box.X >= hole.X - 1e-4f && box.Y >= hole.Y - 1e-4f && box.Z <= hole.Z + 1e-4f && box.W <= hole.W + 1e-4f;
+            }
+            Assert.False(reaching > 0 && !held, $"at {step} the mask's hole {reaching} {view.HoleRect(reaching)} lights part of {area.FogGroup}'s label \"{label.GoalText}{label.CountText}\" {box}");
+        }
+    }
+
+    private DrawItem ArrowItem(SceneNode arrow)
+    {
+        var items = Host.Frame.Items;
+        for (int i = items.Count - 1; i >= 0; i--) if (items[i].Source == arrow) return items[i];
+        Assert.Fail("the guide's arrow is not drawn");
+        return default;
+    }
+
     private readonly HashSet<(GuideStep, bool)> inspected = new();
     private bool saleSeenAtNest;
 
@@ -741,6 +806,7 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
             Assert.True(CoveredBy(harvest.Node, at, null) is null, $"at {step} the {harvest.Node.Name} button is covered by {CoveredBy(harvest.Node, at, null)}");
             trace.Append(step).Append(":popup in view ");
         }
+        if (GuideMask.MaskImageShown) MaskLightsWholeLabels(step);
         if (GuidePointers.ArrowUp && inspected.Add((step, false)))
         {
             var target = GuideMask.UnLockObjs.LastOrDefault(o => !o.IsDestroyed && o.CanOperationInLock);
@@ -749,6 +815,7 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
             var under = InputManager.ObjectPicker?.Invoke(point) as DrawnObject;
             Assert.True(under == target, $"at {step} the arrow points at {Cell(GuidePointers.ArrowPoint)}, where a press finds {under?.BlueprintName ?? "nothing"}, not the {target!.BlueprintName} at {Cell(target.Position2D)}");
             InPlainView(step, target!, point, "the arrow's");
+            ArrowInPlainView(step);
             // A press anywhere on its picture (where the mask lets one through) means it too, as the player sees it.
             foreach (var at in AcrossPictureOf(target!))
             {

@@ -39,6 +39,9 @@ public static class RavoviduBookTemplate
         return l;
     }
 
+    /// <summary>The size of a breed tab's level and power tags and of its "New" (book units), and the "New" badge's width.</summary>
+    public const int TagFontSize = 34, NewFontSize = 32, NewBadgeWidth = 142;
+
     private static void BuildTab(NodeBuilder b)
     {
         b.Add<ScrollerItem>();
@@ -60,25 +63,32 @@ public static class RavoviduBookTemplate
         // is wide enough that the longest breed name of any language reads at full size (a coined name cannot wrap).
         tab.breedName = Outlined(b.Node, "BreedName", 34, new Vector3(0, 52, 0), TabW - 20, 46);
         tab.breedName.Overflow = LabelOverflow.ShrinkContent;
-        var count = new SceneNode("LevelBox", b.Node) { LocalPosition = new Vector3(-52, -92, 0) };
-        tab.itemCountFrame = DialogTemplates.Sprite(count, "Panel", Vector3.Zero, 112, 42, SpriteType.Sliced, 7);
-        tab.itemCount = Outlined(count, "Level", 30, Vector3.Zero, 110, 40);
-        var dp = new SceneNode("Power", b.Node) { LocalPosition = new Vector3(52, -92, 0) };
-        DialogTemplates.Sprite(dp, "Icon_Bolt", new Vector3(-34, 0, 0), 36, 36, SpriteType.Simple, 7);
-        tab.dpAmount = Outlined(dp, "Amount", 30, new Vector3(14, 0, 0), 70, 40);
+        // The level and the power read at the size of the book's other words (a player reads them closely): the boxes
+        // share the tab's foot, each nearly half of it.
+        var count = new SceneNode("LevelBox", b.Node) { LocalPosition = new Vector3(-68, -90, 0) };
+        tab.itemCountFrame = DialogTemplates.Sprite(count, "Panel", Vector3.Zero, 130, 50, SpriteType.Sliced, 7);
+        tab.itemCount = Outlined(count, "Level", TagFontSize, Vector3.Zero, 126, 48);
+        tab.itemCount.Overflow = LabelOverflow.ShrinkContent;
+        var dp = new SceneNode("Power", b.Node) { LocalPosition = new Vector3(64, -90, 0) };
+        DialogTemplates.Sprite(dp, "Icon_Bolt", new Vector3(-42, 0, 0), 44, 44, SpriteType.Simple, 7);
+        tab.dpAmount = Outlined(dp, "Amount", TagFontSize, new Vector3(16, 0, 0), 80, 48);
+        tab.dpAmount.Overflow = LabelOverflow.ShrinkContent;
         tab.dpContainer = dp;
         var merge = DialogTemplates.Sprite(b.Node, "Button_Green", new Vector3(TabW / 2f - 30, TabH / 2f - 26, 0), 44, 44, SpriteType.Sliced, 9);
         merge.Node.Name = "MergeIndicator";
         tab.mergeIndicator = merge.Node;
-        var badge = new SceneNode("NewBadge", b.Node) { LocalPosition = new Vector3(-TabW / 2f + 44, TabH / 2f - 26, 0) };
-        DialogTemplates.Sprite(badge, "Button_Orange", Vector3.Zero, 84, 40, SpriteType.Sliced, 9);
-        // The word stands over its badge (drawn above the badge's depth), not under it.
-        var word = Outlined(badge, "Text", 26, new Vector3(0, 2, 0), 80, 36);
-        word.Text = T("Dialogs/RavoviduBook_New");
+        // The badge takes the top band's left, up to the event star, so the word reads at full size in every language.
+        var badge = new SceneNode("NewBadge", b.Node) { LocalPosition = new Vector3(-TabW / 2f + 8 + NewBadgeWidth / 2f, TabH / 2f - 26, 0) };
+        DialogTemplates.Sprite(badge, "Button_Orange", Vector3.Zero, NewBadgeWidth, 44, SpriteType.Sliced, 9);
+        // The word stands over its badge (drawn above the badge's depth), not under it, and follows its own term when
+        // the language changes ("New" is also another screen's word, with another translation).
+        var word = Outlined(badge, "Text", NewFontSize, new Vector3(0, 2, 0), NewBadgeWidth - 6, 40);
+        word.Overflow = LabelOverflow.ShrinkContent;
+        Localization_TextObjectToggler.Attach(word, "Dialogs/RavoviduBook_New");
         word.Depth = 10;
         tab.newBadge = badge;
         // The event star shares the top band with the other badges, between them, clear of the count and power below.
-        var ev = new SceneNode("EventBadge", b.Node) { LocalPosition = new Vector3(16, TabH / 2f - 24, 0) };
+        var ev = new SceneNode("EventBadge", b.Node) { LocalPosition = new Vector3(26, TabH / 2f - 24, 0) };
         DialogTemplates.Sprite(ev, "Icon_Star", Vector3.Zero, 44, 44, SpriteType.Simple, 9);
         tab.eventBadge = ev;
         var unknown = new SceneNode("Undiscovered", b.Node);
@@ -115,13 +125,16 @@ public static class RavoviduBookTemplate
         DialogTemplates.Sprite(power, "Icon_Bolt", new Vector3(-40, 0, 0), 50, 50, SpriteType.Simple, 7);
         cell.powerLabel = Outlined(power, "Power", 36, new Vector3(20, 0, 0), 90, 46);
         cell.powerBox = power;
-        cell.mergeButton = DialogTemplates.Button(b.Node, "MergeButton", "Button_Green", new Vector3(0, -180, 0), 250, 92, out var mergeCaption);
+        // As wide as the cell leaves it, its caption all but its rounded ends: "3 samenvoegen!" keeps its size.
+        cell.mergeButton = DialogTemplates.Button(b.Node, "MergeButton", "Button_Green", new Vector3(0, -180, 0), 290, 92, out var mergeCaption);
         mergeCaption.FontSize = 38;
+        mergeCaption.Width = 290 - 24;
         cell.mergeLabel = mergeCaption;
         cell.mergeButton.OnClick.Add(cell.OnMergeClick);
         cell.guideFinger = GuideFingerIcon.Create(b.Node, "GuideFinger", new Vector3(96, -150, 0), 76, 20);
         cell.guideFinger.SetActive(false);
-        cell.infoButton = DialogTemplates.Button(b.Node, "InfoButton", "Button_Blue", new Vector3(-110, -125, 0), 70, 70, out var info);
+        // The info button stands just over the merge button, so a long caption ("3 samenvoegen!") runs under neither.
+        cell.infoButton = DialogTemplates.Button(b.Node, "InfoButton", "Button_Blue", new Vector3(-110, -100, 0), 70, 70, out var info);
         info.Text = "i";
         info.FontSize = 40;
         cell.infoButton.OnClick.Add(cell.OnInfoClick);
@@ -169,13 +182,16 @@ public static class RavoviduBookTemplate
         {
             var btn = DialogTemplates.Button(kinds, "Kind" + i, "Button_Blue", new Vector3(-W / 2f + 210 + i * 300, 0, 0), 290, 90, out var caption);
             caption.FontSize = 34;
+            // The caption takes the button's width but its rounded ends, so a kind's longer name ("Trabalhadoras(0)")
+            // keeps its size.
+            caption.Width = 290 - 24;
             caption.Overflow = LabelOverflow.ShrinkContent;
             var k = btn.Node.AddComponent<RavoviduBookTabComponent>();
             k._type = RavoviduBookController.Kinds[i];
             k.view = view;
             k.NameLabel = caption;
             k.Back = btn.Node.GetComponent<UiSprite>();
-            var tip = new SceneNode("GreenTip", btn.Node) { LocalPosition = new Vector3(128, 36, 0) };
+            var tip = new SceneNode("GreenTip", btn.Node) { LocalPosition = RavoviduBookTabComponent.k_OffTipPosition };
             DialogTemplates.Sprite(tip, "Button_Green", Vector3.Zero, 50, 50, SpriteType.Sliced, 8);
             k.GreenTipLabel = Outlined(tip, "Count", 28, new Vector3(0, 2, 0), 48, 40);
             k.GreenTip = tip;
@@ -203,12 +219,13 @@ public static class RavoviduBookTemplate
         view.discoveriesCount = DialogTemplates.Label(window, "Creatures", 40, DialogTemplates.Ink, new Vector3(200, y, 0), 100, 56);
         var mergeNode = new SceneNode("DirectMerge", window) { LocalPosition = new Vector3(W / 2f - 240, y, 0) };
         // A plain button that takes the counter's tint: green while merges wait, grey without.
-        var mergeBack = DialogTemplates.Sprite(mergeNode, "Button_Plain", Vector3.Zero, 300, 84, SpriteType.Sliced, 4);
+        var mergeBack = DialogTemplates.Sprite(mergeNode, "Button_Plain", Vector3.Zero, 320, 84, SpriteType.Sliced, 4);
         view.MergeButton = mergeBack;
         mergeNode.AddComponent<UiCollider>();
         view.MergeButtonButton = mergeNode.AddComponent<UiButton>();
-        Outlined(mergeNode, "Caption", 32, new Vector3(-40, 2, 0), 200, 60).Text = T("Dialogs/RavoviduBook_DirectMerge");
-        view.DirectMergeCount = Outlined(mergeNode, "Count", 40, new Vector3(105, 2, 0), 70, 60);
+        // Room for the caption's longest word ("Samenvoegen") at its size, the count at the button's right end.
+        Outlined(mergeNode, "Caption", 32, new Vector3(-45, 2, 0), 220, 60).Text = T("Dialogs/RavoviduBook_DirectMerge");
+        view.DirectMergeCount = Outlined(mergeNode, "Count", 40, new Vector3(115, 2, 0), 70, 60);
     }
 
     /// <summary>Width of the room the content list keeps free for the listed creature's card.</summary>

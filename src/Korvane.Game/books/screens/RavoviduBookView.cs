@@ -303,7 +303,8 @@ public sealed class RavoviduBookTabComponent : Component
 
     public const int k_OnFontSize = 36, k_OffFontSize = 32;
     public static readonly System.Numerics.Vector3 k_OnLabelPosition = new(0, 2, 0), k_OffLabelPosition = new(0, -4, 0);
-    public static readonly System.Numerics.Vector3 k_OnTipPosition = new(128, 40, 0), k_OffTipPosition = new(128, 28, 0);
+    /// <summary>Where the count of merges ready stands: in the kind button's top right corner, on the button, not hanging off it.</summary>
+    public static readonly System.Numerics.Vector3 k_OnTipPosition = new(116, 20, 0), k_OffTipPosition = new(116, 14, 0);
 
     public void OnTabClick()
     {

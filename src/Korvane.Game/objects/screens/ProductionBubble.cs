@@ -240,11 +240,41 @@ public sealed class Component_Vitr_ObjProductionInfo : Component
     {
         if (Owner?.m_root is not { } root) return;
         if (float.IsNaN(m_topOffset)) m_topOffset = ArtTop(Owner, root);
+        var cam = Camera.Main;
+        float scale = WorldScale(cam);
+        if (scale != m_scale && Node.Parent is { } parent)
+        {
+            m_scale = scale;
+            var p = parent.LossyScale;
+            Node.LocalScale = new Vector3(scale / NonZero(p.X), scale / NonZero(p.Y), 1);
+        }
         float top = root.Position.Y + m_topOffset;
         var at = new Vector3(root.Position.X, top + k_aboveTop, 0);
-        if (Camera.Main is { } cam)
-            at.Y = Component_Vitr_ObjInfoPopup.ClearOfHud(at.Y, root.Position.Y, Reach(up: true) * k_worldScale, Reach(up: false) * k_worldScale, cam.WorldView);
+        if (cam is not null)
+            at.Y = Component_Vitr_ObjInfoPopup.ClearOfHud(at.Y, root.Position.Y, Reach(up: true) * scale, Reach(up: false) * scale, cam.WorldView);
         if (Node.Position != at) Node.Position = at;
+    }
+
+    private float m_scale = k_worldScale;
+
+    /// <summary>
+    /// The least height on the screen of the wait's name and time, in pixels of a window 720 high: the floor a text
+    /// read closely is held to, with a pixel to spare for a rounding.
+    /// </summary>
+    public const float LeastCountDownPixels = 16;
+
+    /// <summary>The size of the wait's name and time, in the template's units.</summary>
+    public const int CountDownFontSize = 54;
+
+    /// <summary>
+    /// World units per bubble unit now: the template's, or more for the wait's face where the board is zoomed so far
+    /// out that its name and time would read under <see cref="LeastCountDownPixels"/>.
+    /// </summary>
+    public float WorldScale(Camera? cam)
+    {
+        if (cam is null || _countDownHolder is not { ActiveSelf: true } || !(cam.OrthographicSize > 0)) return k_worldScale;
+        float pixelsPerUnit = 720f / (2 * cam.OrthographicSize);
+        return MathF.Max(k_worldScale, LeastCountDownPixels / (CountDownFontSize * pixelsPerUnit));
     }
 
     /// <summary>The plate's top edge over the bubble's foot (and its lowest edge under it), in the template's units.</summary>
@@ -331,9 +361,9 @@ public static class ProductionBubbleTemplate
         var row = new SceneNode("Row", count) { LocalPosition = new Vector3(0, 110, 0) };
         bubble._countDownIcon = Holder(row, new Vector3(-120, 0, 0), 100);
         // The name and the time at the size of the board's other signs: a long name widens the plate.
-        var name = bubble._countDownBlueprintNameLabel = DialogTemplates.Label(row, "Name", 54, ink, new Vector3(60, 32, 0), Component_Vitr_ObjProductionInfo.NameWidth, 64);
+        var name = bubble._countDownBlueprintNameLabel = DialogTemplates.Label(row, "Name", Component_Vitr_ObjProductionInfo.CountDownFontSize, ink, new Vector3(60, 32, 0), Component_Vitr_ObjProductionInfo.NameWidth, 64);
         name.Overflow = LabelOverflow.ResizeFreely;
-        bubble._countDownTimeLabel = DialogTemplates.Label(row, "Time", 54, Color.FromHex("2f7a3a"), new Vector3(60, -34, 0), Component_Vitr_ObjProductionInfo.NameWidth, 64);
+        bubble._countDownTimeLabel = DialogTemplates.Label(row, "Time", Component_Vitr_ObjProductionInfo.CountDownFontSize, Color.FromHex("2f7a3a"), new Vector3(60, -34, 0), Component_Vitr_ObjProductionInfo.NameWidth, 64);
         bubble._collectButton = DialogTemplates.Button(count, "Collect", "Button_Green", new Vector3(0, -38, 0), 260, 90, out var collect);
         collect.Text = ScriptLocalization.Get("Script/Button_Collect") is { Length: > 0 } c && c != "Script/Button_Collect" ? c : "Collect";
         collect.FontSize = 36;

@@ -169,11 +169,35 @@ public sealed class Component_ProgressMeter : Component
         if (!m_positionRelativeTo.IsAlive() || !ProgressBar.IsAlive()) return;
         try
         {
-            var target = TargetPosition(m_positionRelativeTo!.Position, OffsetX, Offset);
+            var anchor = m_positionRelativeTo!.Position;
+            var target = TargetPosition(anchor, OffsetX, Offset);
+            // While the object itself is in view its bar is read whole, however far it must slide (a tall landmark's
+            // count over the screen's top comes down under the top bar).
+            if (Camera.Main is { PixelRect.Height: > 0 } cam && WorldSize() is { } size)
+                target += new Vector3(KeepInView(target, size, HudSafeArea.FreeView(cam), cam.WorldView.Contains(new Vector2(anchor.X, anchor.Y))), 0);
             if (target != m_lastPosition) ProgressBar!.Position = target;
         }
         catch (Exception e) { GuiManager.ErrorMessage(e, "[Component_ProgressMeter::PlaceBar]"); }
     }
+
+    /// <summary>How far past the bar's own box its frame reaches each way, in bar units.</summary>
+    public const float FrameMargin = 8;
+
+    /// <summary>The bar's size in the world with its frame; none without a box.</summary>
+    private Vector2? WorldSize()
+    {
+        if (OptionalBg is not { Width: > 0, Height: > 0 } box) return null;
+        var scale = ProgressBar!.LossyScale;
+        return new Vector2((box.Width + 2 * FrameMargin) * MathF.Abs(scale.X), (box.Height + 2 * FrameMargin) * MathF.Abs(scale.Y));
+    }
+
+    /// <summary>
+    /// The slide that keeps a bar centred at <paramref name="centre"/> on the screen and clear of the HUD's bars and
+    /// columns (its count, "3s", read whole beside the right column or under the top bar): as far as it takes while its
+    /// object is in view, by at most its own size otherwise, so a bar over land out of view still goes with it.
+    /// </summary>
+    public static Vector2 KeepInView(Vector3 centre, Vector2 size, RectF free, bool inView) =>
+        HudSafeArea.SlideInto(new RectF(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y), free, inView ? new Vector2(float.PositiveInfinity) : size);
 }
 
 /// <summary>The speed-up button inside a bar template; its click goes to the meter's owner.</summary>

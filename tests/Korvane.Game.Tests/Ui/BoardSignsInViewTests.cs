@@ -1,0 +1,214 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Headless;
+using Zarvo.Korvane.Tests.Shell;
+
+namespace Zarvo.Korvane.Tests.Ui;
+
+/// <summary>
+/// What stands over the board for a moment, read where the player sees it in the camp at its opening view: a floating
+/// text ("Joined its group!") and a harvest's countdown stay on the screen, clear of the HUD's bars and columns and of
+/// the fog labels, wherever their object stands; a fog area's tap arrow points at its label from above, never over it.
+/// </summary>
+public sealed class BoardSignsInViewTests : CampSessionTest
+{
+    private static RectF Flat(Bounds b) => RectF.FromMinMax(new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y));
+
+    private static bool Inside(RectF inner, RectF outer, float slack = 0.02f) =>
+        inner.XMin >= outer.XMin - slack && inner.XMax <= outer.XMax + slack && inner.YMin >= outer.YMin - slack && inner.YMax <= outer.YMax + slack;
+
+    private HeadlessHost Camp(out CampSession session)
+    {
+        var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir, Width = 1280, Height = 720 });
+        var loader = CampStartup.Begin((_, _) => { });
+        host.StepUntil(() => loader.Session is not null, 120, "the camp to load");
+        host.StepSeconds(2);
+        session = loader.Session!;
+        Assert.NotNull(InLevel_UIEventHandler.Current);
+        return host;
+    }
+
+    /// <summary>Where on the view an object stands: under the level badge at the left edge, under the right column, under the top bar.</summary>
+    private static Vector2 Spot(string where, RectF view) => where switch
+    {
+        "left edge" => new Vector2(view.XMin + 0.2f, view.YMax - 0.25f * view.Height),
+        "right column" => new Vector2(view.XMax - 0.3f, view.Center.Y),
+        "top bar" => new Vector2(view.Center.X, view.YMax - 0.3f),
+        _ => view.Center,
+    };
+
+    public static TheoryData<string, string> TextPlaces()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var code in new[] { "en", "de", "tr" })
+            foreach (var where in new[] { "left edge", "right column", "top bar" })
+                data.Add(code, where);
+        return data;
+    }
+
+    /// <summary>
+    /// The group text of a creature at the screen's edge or under the HUD is read whole all its way up: inside the part
+    /// of the view the HUD leaves free (so neither the screen's edge nor the level badge nor the right column takes its
+    /// first letters), in each language's length.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TextPlaces))]
+    public void A_group_text_at_the_screens_edge_or_under_the_HUD_is_read_whole_inside_the_free_view(string code, string where)
+    {
+        using var host = Camp(out _);
+        string was = LanguageManager.CurrentLangaugeCode;
+        try
+        {
+            LanguageManager.CurrentLangaugeCode = code;
+            var cam = Camera.Main!;
+            var view = cam.WorldView;
+            var at = Spot(where, view);
+            HudCreatureArt.EnsureRegistered();
+            var text = FloatingText.CreateFakeFloatText(InLevel_UIEventHandler.k_fitJoinTerm, TextTypeID.LocKey, InLevel_UIEventHandler.k_fitTextBlueprint, new Vector3(at, 0), 0)!;
+            Assert.Equal(ScriptLocalization.Get(InLevel_UIEventHandler.k_fitJoinTerm), text.Text);
+            var words = text.Node.GetComponentInChildren<TextRenderer>(true)!;
+            var free = HudSafeArea.Of(view);
+            int seen = 0;
+            for (int f = 0; f < 130 && !text.Node.IsDestroyed; f++)
+            {
+                host.Step();
+                if (text.Node.IsDestroyed || words.Color.A < 0.3f) continue;
+                var drawn = Flat(words.Bounds);
+                Assert.True(Inside(drawn, free), $"{code}, {where}: \"{text.Text}\" {drawn} leaves the free view {free} in frame {f}");
+                seen++;
+            }
+            Assert.True(seen > 30, $"the text showed ({seen} frames)");
+        }
+        finally { LanguageManager.CurrentLangaugeCode = was; }
+    }
+
+    /// <summary>
+    /// A group text over a creature under a fog label's "Tap to unlock!" gives way to the label (over it or under it)
+    /// and stays on the screen; away from the labels it rises over its creature as ever.
+    /// </summary>
+    [Fact]
+    public void A_group_text_under_a_fog_label_gives_way_and_neither_covers_the_other()
+    {
+        using var host = Camp(out var session);
+        var view = Camera.Main!.WorldView;
+        var label = session.Board.FogMap!.FogAreas.Values.Select(a => a.View)
+            .First(v => v is { Shown: true, Crowded: false } && v.Root!.ActiveInHierarchy && HudSafeArea.Of(view).Contains(v.RectAt(v.ViewShift).Center))!;
+        var fog = label.RectAt(label.ViewShift);
+        HudCreatureArt.EnsureRegistered();
+        var text = FloatingText.CreateFakeFloatText(InLevel_UIEventHandler.k_fitJoinTerm, TextTypeID.LocKey, InLevel_UIEventHandler.k_fitTextBlueprint,
+            new Vector3(fog.Center.X, fog.YMin - 0.3f, 0), 0)!;
+        var words = text.Node.GetComponentInChildren<TextRenderer>(true)!;
+        for (int f = 0; f < 130 && !text.Node.IsDestroyed; f++)
+        {
+            host.Step();
+            if (text.Node.IsDestroyed || words.Color.A < 0.3f) continue;
+            var drawn = Flat(words.Bounds);
+            var now = label.RectAt(label.ViewShift);
+            Assert.False(drawn.Overlaps(now), $"the text {drawn} is drawn over the fog label {now} in frame {f}");
+            Assert.True(Inside(drawn, HudSafeArea.Of(view)), $"the text {drawn} leaves the free view in frame {f}");
+        }
+        var centre = view.Center + new Vector2(0, -0.1f * view.Height);
+        if (FogLabelLayout.LabelRunningInto(new RectF(centre.X - 3, centre.Y, 6, 3)) is null)
+        {
+            var free = FloatingText.CreateFakeFloatText(InLevel_UIEventHandler.k_fitJoinTerm, TextTypeID.LocKey, InLevel_UIEventHandler.k_fitTextBlueprint, new Vector3(centre, 0), 0)!;
+            Assert.Equal(centre.Y, free.Node.Position.Y, 3);
+        }
+    }
+
+    /// <summary>
+    /// A harvest's countdown over an object at the right column, under the top bar or at the left edge stands whole in
+    /// the free view ("3s" not half under the right column); over land out of view it goes with its land.
+    /// </summary>
+    [Theory]
+    [InlineData("right column")]
+    [InlineData("top bar")]
+    [InlineData("left edge")]
+    public void A_harvest_countdown_stands_whole_in_the_free_view(string where)
+    {
+        using var host = Camp(out _);
+        var cam = Camera.Main!;
+        var view = cam.WorldView;
+        Monster.EnsureHarvestMeterTemplate();
+        var anchor = new SceneNode("Flower") { Position = new Vector3(Spot(where, view) - new Vector2(0, Component_ProgressMeter.k_heightAboveAnchor), 0) };
+        var meter = new SceneNode("Meter").AddComponent<Component_ProgressMeter>().Init(anchor, Monster.k_HarvestMeterTemplate, 0, true, 0);
+        meter.OptionalLabel!.Text = "3s";
+        host.Step(2);
+        var free = HudSafeArea.Of(view);
+        var label = meter.OptionalLabel!;
+        var frame = meter.ProgressBar!.Find("Frame")!.GetComponent<UiSprite>()!;
+        foreach (var w in new Widget[] { label, frame })
+        {
+            var r = WorldRect(w);
+            Assert.True(Inside(r, free), $"{where}: the countdown's {w.Node.Name} {r} leaves the free view {free}");
+        }
+        // Far out of view the bar stays over its land, not pulled onto the screen.
+        anchor.Position = new Vector3(view.XMax + 40, view.Center.Y, 0);
+        host.Step(2);
+        Assert.True(meter.ProgressBar!.Position.X > view.XMax + 30, "a bar over land out of view goes with its land");
+    }
+
+    /// <summary>
+    /// A landmark standing in view just under the top bar, its repair count's own place over the screen's top: the
+    /// count comes down whole below the bar.
+    /// </summary>
+    [Fact]
+    public void A_landmarks_repair_count_over_the_screens_top_stands_whole_below_the_top_bar()
+    {
+        using var host = Camp(out var session);
+        var marks = new List<Component_LandMark>();
+        Scenes.FindAll(marks);
+        var mark = marks.Find(m => m.m_progressMeter is { IsDestroyed: false, ProgressBar: not null });
+        Assert.NotNull(mark);
+        var bar = mark!.m_progressMeter!.ProgressBar!;
+        var view = Camera.Main!.WorldView;
+        // The camera moves so the count's own place stands just over the top of the view, its landmark in view (bounds
+        // wide enough that the camp's edge does not hold the camera back).
+        session.Camera.bounds = new RectF(-1000, -1000, 2000, 2000);
+        var owner = mark.Node.GetComponent<DrawnObject>()!;
+        var place = Component_ProgressMeter.TargetPosition(owner.m_root!.Position, mark.m_progressMeter.OffsetX, mark.m_progressMeter.Offset);
+        session.Camera.CenterAt(session.Camera.Position.X + (place.X - view.Center.X), session.Camera.Position.Y + (place.Y - (view.YMax + 0.3f)));
+        host.Step(3);
+        Assert.True(Camera.Main!.WorldView.Contains(owner.Position2D), "the landmark itself is in view");
+        var free = HudSafeArea.Of(Camera.Main!.WorldView);
+        var frame = bar.Find("Frame")!.GetComponent<UiSprite>()!;
+        var r = WorldRect(frame);
+        Assert.True(Inside(r, free), $"the repair count {r} leaves the free view {free}");
+    }
+
+    private static RectF WorldRect(Widget w)
+    {
+        var local = w.LocalRect;
+        var m = w.Node.LocalToWorld;
+        var a = Vector3.Transform(new Vector3(local.X, local.Y, 0), m);
+        var b = Vector3.Transform(new Vector3(local.XMax, local.YMax, 0), m);
+        return RectF.FromMinMax(Vector2.Min(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Max(new(a.X, a.Y), new(b.X, b.Y)));
+    }
+
+    /// <summary>
+    /// The yellow arrow a fog area's goal shows points down at the area's label from just above it, clear of its text,
+    /// and keeps there as the label slides with the view.
+    /// </summary>
+    [Fact]
+    public void A_fog_areas_tap_arrow_points_at_its_label_from_above_and_never_covers_it()
+    {
+        using var host = Camp(out var session);
+        var view = Camera.Main!.WorldView;
+        var area = session.Board.FogMap!.FogAreas.Values
+            .First(a => a.View is { Shown: true, Crowded: false } v && v.Root!.ActiveInHierarchy && HudSafeArea.Of(view).Contains(v.RectAt(v.ViewShift).Center));
+        area.SetArrow(0);
+        var arrow = area.TapArrow!;
+        var picture = arrow.GetComponentInChildren<SpriteRenderer>()!;
+        for (int f = 0; f < 90; f++)
+        {
+            host.Step();
+            if (area.TapArrow is null) break;
+            var label = area.View!.RectAt(area.View.ViewShift);
+            var drawn = Flat(picture.Bounds);
+            Assert.False(drawn.Overlaps(label), $"the arrow {drawn} lies over its label {label} in frame {f}");
+            Assert.InRange(drawn.YMin - label.YMax, 0f, 0.4f);
+            Assert.InRange(drawn.Center.X - label.Center.X, -0.3f, 0.3f);
+            // The view moves a little: the label slides and the arrow follows it.
+            if (f == 30) session.Camera.CenterAt(session.Camera.Position.X + 1.5f, session.Camera.Position.Y);
+        }
+    }
+}
