@@ -211,19 +211,7 @@ public static class GuideCover
     }
 
     /// <summary>Whether a plain sprite paints a world point with a solid pixel of its picture.</summary>
-    private static bool Solid(SpriteRenderer r, float x, float y)
-    {
-        if (r.Sprite is not { Texture: { Width: > 0, Height: > 0 } tex } sprite || r.DrawMode != SpriteDrawMode.Simple) return false;
-        var b = r.Bounds;
-        if (x < b.Min.X || x > b.Max.X || y < b.Min.Y || y > b.Max.Y || b.Size.X <= 0 || b.Size.Y <= 0) return false;
-        float fx = (x - b.Min.X) / b.Size.X, fy = (y - b.Min.Y) / b.Size.Y;
-        if (r.FlipX) fx = 1 - fx;
-        if (r.FlipY) fy = 1 - fy;
-        var uv = sprite.Uv;
-        int px = Math.Clamp((int)((uv.X + fx * uv.Width) * tex.Width), 0, tex.Width - 1);
-        int py = Math.Clamp((int)((uv.Y + uv.Height - fy * uv.Height) * tex.Height), 0, tex.Height - 1);
-        return tex.AlphaAt(px, py) > 128;
-    }
+    private static bool Solid(SpriteRenderer r, float x, float y) => PicturePick.AlphaAt(r, x, y) > PicturePick.SolidAlpha;
 
     private static void HideLabelsOf(SceneNode n)
     {

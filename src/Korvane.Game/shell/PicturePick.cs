@@ -23,16 +23,26 @@ public static class PicturePick
     public static bool Paints(SpriteRenderer r, float x, float y)
     {
         if (!r.Enabled || !r.Node.ActiveInHierarchy || r.Sprite is null || r.Color.A <= 0 || !InBox(r, x, y)) return false;
-        if (r.Sprite is not { Texture: { Width: > 0, Height: > 0 } tex } sprite || r.DrawMode != SpriteDrawMode.Simple) return true;
+        int alpha = AlphaAt(r, x, y);
+        return alpha < 0 || alpha > SolidAlpha;
+    }
+
+    /// <summary>
+    /// The alpha of a plain sprite's picture at a world point (its flips and its place on the atlas page taken in): 0
+    /// outside the picture, -1 where the pixels cannot be read this way (a sliced, tiled or filled sprite, no texture).
+    /// </summary>
+    public static int AlphaAt(SpriteRenderer r, float x, float y)
+    {
+        if (r.Sprite is not { Texture: { Width: > 0, Height: > 0 } tex } sprite || r.DrawMode != SpriteDrawMode.Simple) return -1;
         var b = r.Bounds;
-        if (b.Size.X <= 0 || b.Size.Y <= 0) return false;
+        if (x < b.Min.X || x > b.Max.X || y < b.Min.Y || y > b.Max.Y || b.Size.X <= 0 || b.Size.Y <= 0) return 0;
         float fx = (x - b.Min.X) / b.Size.X, fy = (y - b.Min.Y) / b.Size.Y;
         if (r.FlipX) fx = 1 - fx;
         if (r.FlipY) fy = 1 - fy;
         var uv = sprite.Uv;
         int px = Math.Clamp((int)((uv.X + fx * uv.Width) * tex.Width), 0, tex.Width - 1);
         int py = Math.Clamp((int)((uv.Y + uv.Height - fy * uv.Height) * tex.Height), 0, tex.Height - 1);
-        return tex.AlphaAt(px, py) > SolidAlpha;
+        return tex.AlphaAt(px, py);
     }
 
     /// <summary>Whether an object's own picture, or one of the egg models a nest shows in it, paints the point.</summary>
