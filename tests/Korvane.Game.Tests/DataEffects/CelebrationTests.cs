@@ -114,10 +114,13 @@ public sealed class CelebrationTests : FrameworkTest
         AtHome();
         var owner = new SceneNode("Owner").AddComponent<DrawnObject>();
         SceneNode.DestroyImmediate(owner.Node);
-        globals.StartRoutine(globals.Co_Specific_ThrowRavoviduPowerFloatingText(owner, 3, new Vector3(4, 5, 0)));
+        // A backup place in the middle of the view, where the text needs no sliding to stay clear of the HUD.
+        var view = global::Korvane.Engine.Camera.Main!.WorldView;
+        var backup = new Vector3(view.X + view.Width / 2, view.Y + view.Height / 2, 0);
+        globals.StartRoutine(globals.Co_Specific_ThrowRavoviduPowerFloatingText(owner, 3, backup));
         var text = Scenes.FindFirst<FloatingText>()!;
         Assert.Equal("+3", text.Text);
-        Assert.Equal(new Vector3(4, 5, 0), text.Node.Position);
+        Assert.Equal(backup, text.Node.Position);
     }
 
     [Fact]

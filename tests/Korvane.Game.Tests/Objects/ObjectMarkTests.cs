@@ -174,6 +174,8 @@ public sealed class LockAndDotTests : ObjectMarkTest
         var chest = Place("PetChest_1", 0, 0);
         Assert.True(chest.HasLock);
         Assert.True(chest.OnTapRequiresPayment);
+        // The player's analytics switch as a first start has it (on), whatever an earlier test left.
+        InnerMetrics.Init(null);
         var clients = RecordingAnalyticsClients.Install();
 
         Assert.True(chest.TapPaymentConfirmed());
