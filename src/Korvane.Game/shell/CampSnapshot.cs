@@ -48,7 +48,11 @@ public sealed class CampSnapshot
     public readonly SortedSet<string> HudButtons = new(StringComparer.Ordinal);
 
     /// <summary>What lies inside a creature or an object: the part that only play changes, and its timers (seconds left).</summary>
-    public sealed record Inside(string State, SortedDictionary<string, float> Timers);
+    public sealed record Inside(string State, SortedDictionary<string, float> Timers)
+    {
+        /// <summary>For a creature home: the creatures asleep in it, who wake when its sleep runs out.</summary>
+        public List<ulong> Sleepers { get; init; } = [];
+    }
 
     /// <summary>Inside each creature, by id.</summary>
     public readonly SortedDictionary<ulong, Inside> CreaturesInside = new();
@@ -142,6 +146,7 @@ public sealed class CampSnapshot
         var c = CultureInfo.InvariantCulture;
         var b = new StringBuilder();
         var timers = new SortedDictionary<string, float>(StringComparer.Ordinal);
+        var sleepers = new List<ulong>();
         void Timer(string name, SaveData_Timer? t) { if (t is not null) timers[name] = t.m_timeLeft; }
         if (r.m_exists_tapsLeft) b.Append(c, $"taps {r.m_tapsLeft} of {r.m_startingTaps}{(r.m_onTapCostPaid ? " paid" : "")}; ");
         if (r.m_exists_tapRechargeTimer) Timer("tap recharge", r.m_tapRechargeTimer);
@@ -166,11 +171,17 @@ public sealed class CampSnapshot
         {
             b.Append("sleepers ").Append(Ids(home.m_sleeperGuids)).Append(", relaxers ").Append(Ids(home.m_relaxerGuids))
                 .Append(", fitted ").Append(Ids(home.m_fittedGuids));
-            if (home.m_existsSleepAppt && home.m_sleepTimeAppointment is { } appt) b.Append(c, $", sleep until {appt.m_timestamp}");
+            if (home.m_existsSleepAppt && home.m_sleepTimeAppointment is { } appt)
+            {
+                b.Append(c, $", sleep until {appt.m_timestamp}");
+                // The sleep runs out on the clock like any timer: a trip it ends in wakes the sleepers.
+                timers["sleep"] = new TimeStamp(appt).SecondsLeft;
+                if (home.m_sleeperGuids is { } asleep) sleepers.AddRange(asleep);
+            }
             b.Append("; ");
         }
         if (r.m_exists_alarmBonus) b.Append(c, $"bonus {r.m_alarmBonusId} from {r.m_alarmBonusStartingTime}; ");
-        return new Inside(b.ToString().TrimEnd(' ', ';'), timers);
+        return new Inside(b.ToString().TrimEnd(' ', ';'), timers) { Sleepers = sleepers };
     }
 
     private static string Ids(List<ulong>? ids)
@@ -244,8 +255,12 @@ public sealed class CampSnapshot
             if ((allow & Allow.Winnings) != 0 && now > amount) continue;
             faults.Add(id + " " + amount + " -> " + now);
         }
+        // The creatures asleep in a home whose sleep ran out on the way woke up: rested, out of it.
+        var woke = new HashSet<ulong>();
+        foreach (var inside in before.ObjectsInside.Values)
+            if (inside.Timers.TryGetValue("sleep", out var sleepLeft) && sleepLeft <= away + 1) woke.UnionWith(inside.Sleepers);
         foreach (var (id, inside) in before.CreaturesInside)
-            if (after.CreaturesInside.TryGetValue(id, out var now) && before.Creatures.TryGetValue(id, out var kind))
+            if (!woke.Contains(id) && after.CreaturesInside.TryGetValue(id, out var now) && before.Creatures.TryGetValue(id, out var kind))
                 CompareInside(faults, "the creature " + kind + " #" + id.ToString(CultureInfo.InvariantCulture), inside, now, away);
         foreach (var (key, inside) in before.ObjectsInside)
             if (after.ObjectsInside.TryGetValue(key, out var now)) CompareInside(faults, "the " + key, inside, now, away);

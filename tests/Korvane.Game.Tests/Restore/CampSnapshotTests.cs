@@ -68,6 +68,31 @@ public sealed class CampSnapshotTests
         Assert.Equal(faults, CampSnapshot.Differences(before, after, CampSnapshot.Allow.None).Count);
     }
 
+    [Theory]
+    // The home's sleep ends 5 s into a trip of 10 s: the sleeper wakes rested and leaves the home.
+    [InlineData(5f, 0)]
+    // It ends only after the trip: the same change is three faults (the creature's, the home's and its timer gone).
+    [InlineData(60f, 3)]
+    public void A_creature_asleep_in_a_home_whose_sleep_ran_out_on_the_way_may_wake(float sleepLeft, int faults)
+    {
+        const string Home = "MonsterHouse_1 @11,4";
+        void Asleep(CampSnapshot s)
+        {
+            s.ObjectsByKindAndCell[Home] = 1;
+            s.ObjectsInside[Home] = new CampSnapshot.Inside("sleepers 7, relaxers none, fitted none, sleep until 1767610492",
+                new(StringComparer.Ordinal) { ["sleep"] = sleepLeft }) { Sleepers = [Creature] };
+            Creature_(s, "energy 0; fitness Fitted");
+        }
+        void Awake(CampSnapshot s)
+        {
+            s.ObjectsByKindAndCell[Home] = 1;
+            s.ObjectsInside[Home] = new CampSnapshot.Inside("sleepers none, relaxers none, fitted 7", new(StringComparer.Ordinal));
+            Creature_(s, "energy 3; fitness Fitted");
+        }
+        var found = CampSnapshot.Differences(Camp(100, Asleep), Camp(110, Awake), CampSnapshot.Allow.None);
+        Assert.True(found.Count == faults, string.Join("; ", found));
+    }
+
     [Fact]
     public void Energy_comes_back_to_its_cap_and_no_further_however_long_the_time_away()
     {
