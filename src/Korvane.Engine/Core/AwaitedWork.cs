@@ -12,24 +12,24 @@ public static class AwaitedWork
     /// <summary>How many such jobs have started and not finished.</summary>
     public static int Running => Volatile.Read(ref running);
 
-    /// <summary>Runs <paramref name="work"/> on the thread pool, counted in <see cref="Running"/> until it returns or throws.</summary>
+    /// <summary>
+    /// Runs <paramref name="work"/> on the thread pool, counted in <see cref="Running"/> until its task has completed
+    /// (returned or thrown): a wait that sees nothing running sees the task done.
+    /// </summary>
     public static Task<T> Run<T>(Func<T> work)
     {
         ArgumentNullException.ThrowIfNull(work);
         Interlocked.Increment(ref running);
-        try
-        {
-            return Task.Run(() =>
-            {
-                try { return work(); }
-                finally { Interlocked.Decrement(ref running); }
-            });
-        }
+        Task<T> task;
+        try { task = Task.Run(work); }
         catch
         {
             // Not queued: nothing will finish it.
             Interlocked.Decrement(ref running);
             throw;
         }
+        task.ContinueWith(static _ => Interlocked.Decrement(ref running), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return task;
     }
 }

@@ -23,7 +23,7 @@ public sealed class AwaitedWorkTests
 
         // An empty scene steps thousands of frames in the 200 ms: two are counted.
         host.StepUntil(() => work.IsCompleted, 2, "the work");
-        Assert.Equal(before, AwaitedWork.Running);
+        Assert.True(SpinWait.SpinUntil(() => AwaitedWork.Running == before, 5000));
         if (throws) Assert.IsType<InvalidOperationException>(work.Exception!.GetBaseException());
         else Assert.True(work.IsCompletedSuccessfully);
         Assert.True(host.Engine.FrameCount > 2);

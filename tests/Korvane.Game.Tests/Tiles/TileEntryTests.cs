@@ -192,7 +192,7 @@ public sealed class TileEntryTests : BootTest
 
             // A wait of a few hundred frames holds: the frames the tables took are not counted.
             Host.StepUntil(() => GameManager.Instance is { raycaster: true } && !SceneControlManager.Instance.IsLoading, 600, "a tile level");
-            Assert.Equal(before, AwaitedWork.Running);
+            Assert.True(SpinWait.SpinUntil(() => AwaitedWork.Running == before, 5000));
             Assert.Equal(1, GameManager.Instance!.GetNowStageId());
         }
         finally { release.Set(); }
