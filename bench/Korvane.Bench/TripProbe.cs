@@ -48,8 +48,8 @@ internal static class TripProbe
 
         // The tile mini-game: its first entry lands in a level; then its lobby; then home.
         Game.Instance!.EnterWoolstack();
-        // The mini-game's tables are built on another core meanwhile: on a busy machine that takes many quick frames.
-        host.StepUntil(() => GameManager.Instance is { raycaster: true } && !SceneControlManager.Instance.IsLoading, 30000, "a tile level");
+        // The mini-game's tables are built on another core meanwhile; the wait does not count the frames they take.
+        host.StepUntil(() => GameManager.Instance is { raycaster: true } && !SceneControlManager.Instance.IsLoading, 3000, "a tile level");
         host.Step(300);
         if (Hold("tile level", host)) return 0;
         Ratio("tile level", host, frames);

@@ -89,26 +89,30 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Steps ceil(seconds / frame time) frames.</summary>
     public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds / FixedDeltaTime - 1e-9));
 
-    /// <summary>The most real time <see cref="StepUntil"/> waits on bundle files being read, on top of its frames.</summary>
-    public static readonly TimeSpan BundleReadWait = TimeSpan.FromSeconds(120);
+    /// <summary>
+    /// The most real time <see cref="StepUntil"/> waits on bundle files being read and on <see cref="AwaitedWork"/>,
+    /// on top of its frames.
+    /// </summary>
+    public static readonly TimeSpan OffThreadWait = TimeSpan.FromSeconds(120);
 
     /// <summary>
     /// Steps until <paramref name="done"/> holds; throws naming <paramref name="what"/> after maxFrames. A frame that
-    /// began while bundle files were being read off the main thread is not counted and is followed by a short pause
-    /// (up to <see cref="BundleReadWait"/> in all): such a wait is the disk's and the machine's, not the game's, and
-    /// on a busy machine hundreds of idle frames pass before a read ends.
+    /// began while bundle files were being read off the main thread, or while <see cref="AwaitedWork"/> ran, is not
+    /// counted and is followed by a short pause (up to <see cref="OffThreadWait"/> in all): such a wait is the disk's
+    /// and the machine's, not the game's, and on a busy machine hundreds of idle frames pass before a read ends, and
+    /// thousands of a near-empty scene's frames in the milliseconds the work takes.
     /// </summary>
     public void StepUntil(Func<bool> done, int maxFrames = 600, string? what = null)
     {
-        var readsUntil = DateTime.UtcNow + BundleReadWait;
+        var waitUntil = DateTime.UtcNow + OffThreadWait;
         int waited = 0;
         for (int i = 0; i < maxFrames; i++)
         {
             if (done()) return;
             if (Engine.HasQuit) break;
-            bool reading = AssetBundles.LoadsInFlight > 0;
+            bool offThread = AssetBundles.LoadsInFlight > 0 || AwaitedWork.Running > 0;
             Engine.Step();
-            if (reading && DateTime.UtcNow < readsUntil)
+            if (offThread && DateTime.UtcNow < waitUntil)
             {
                 i--;
                 waited++;
@@ -117,7 +121,7 @@ public sealed class HeadlessHost : IDisposable
         }
         if (done()) return;
         throw new TimeoutException($"'{what ?? "condition"}' did not hold after {maxFrames} frames (frame {Engine.FrameCount}, "
-            + $"{waited} more while bundles were read).");
+            + $"{waited} more while bundles were read or work on other cores ran).");
     }
 
     /// <summary>

@@ -170,4 +170,31 @@ public sealed class TileEntryTests : BootTest
             StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "home again");
         }
     }
+
+    [Fact]
+    public void The_first_entry_waits_for_its_tables_made_on_another_core_without_spending_its_frames_on_the_wait()
+    {
+        var game = BootToCamp();
+        // Tables that take a while on another core, as on a busy machine: a near-empty loading scene steps thousands
+        // of headless frames in the meantime.
+        var release = new ManualResetEventSlim();
+        TileDataLoad.MakeAhead = (root, stored) => { release.Wait(TimeSpan.FromSeconds(30)); return TileDataLoad.Make(root, stored); };
+        int before = AwaitedWork.Running;
+        try
+        {
+            game.EnterWoolstack();
+            Assert.True(TileDataLoad.AheadRunning);
+            Assert.Equal(before + 1, AwaitedWork.Running);
+            Host.StepUntilReal(() => Scenes.FindFirst<SceneFirstLoad>() is not null, TimeSpan.FromSeconds(30), "the first load");
+            Host.Step(200);
+            Assert.Null(GameManager.Instance);   // the loading scene waits for the tables, it does not build them again
+            _ = Task.Delay(300).ContinueWith(_ => release.Set(), TaskScheduler.Default);
+
+            // A wait of a few hundred frames holds: the frames the tables took are not counted.
+            Host.StepUntil(() => GameManager.Instance is { raycaster: true } && !SceneControlManager.Instance.IsLoading, 600, "a tile level");
+            Assert.True(SpinWait.SpinUntil(() => AwaitedWork.Running == before, 5000));
+            Assert.Equal(1, GameManager.Instance!.GetNowStageId());
+        }
+        finally { release.Set(); }
+    }
 }

@@ -60,15 +60,20 @@ public static class TileDataLoad
         catch (Exception e) when (e is not OutOfMemoryException) { EngineLog.Info("[Woolstack] The deal's warm-up stopped: " + e.Message); }
     }
 
+    /// <summary>What makes the set ahead (<see cref="Make"/>; a test may stand a slower maker in).</summary>
+    internal static Func<string, string?, Made> MakeAhead { get; set; } = Make;
+
     /// <summary>
     /// Starts making the first load's set on another core (the stored copy is read here, on the caller's thread); does
-    /// nothing once the tables are loaded or while one is being made.
+    /// nothing once the tables are loaded or while one is being made. The first load's scene waits for it, so it runs
+    /// as <see cref="AwaitedWork"/>.
     /// </summary>
     public static void BeginAhead(string contentRoot)
     {
         if (ahead is not null || SceneFirstLoad.DataBuilt) return;
         var stored = SpecDataManager.ReadStored();
-        ahead = Task.Run(() => Make(contentRoot, stored));
+        var make = MakeAhead;
+        ahead = AwaitedWork.Run(() => make(contentRoot, stored));
     }
 
     /// <summary>A set is being made ahead and is not ready yet.</summary>

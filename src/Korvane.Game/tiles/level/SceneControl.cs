@@ -353,6 +353,7 @@ public sealed class SceneFirstLoad : SceneClass
         DataBuilt = false;
         BuildData = FromContent;
         TileDataLoad.DropAhead();
+        TileDataLoad.MakeAhead = TileDataLoad.Make;
         // The managers made from the tables on first use are made again from the new ones.
         StarBoxDataManager.SetInstance(null);
         FarmDataManager.SetInstance(null);
