@@ -298,6 +298,43 @@ public sealed class BoardSignsInViewTests : CampSessionTest
         Assert.Equal((1, 1), (laid, labelTaps));
     }
 
+    /// <summary>
+    /// A space's sign post ("Sunny Glade") whose foot stands in view at the right column or under the top bar is read
+    /// whole inside the free view, in each language's length; a post of land far out of view goes with its land.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TextPlaces))]
+    public void A_spaces_sign_post_in_view_is_read_whole_inside_the_free_view(string code, string where)
+    {
+        using var host = Camp(out var session);
+        string was = LanguageManager.CurrentLangaugeCode;
+        try
+        {
+            LanguageManager.CurrentLangaugeCode = code;
+            var hud = InLevel_UIEventHandler.Current!;
+            hud.SetLandMarkSignPostLabel();
+            var post = hud.LankMarkItem.First(p => p.IsAlive() && p.ActiveInHierarchy)!;
+            var sign = post.GetComponent<Component_SignPostInView>()!;
+            var label = post.GetComponentInChildren<UiLabel>()!;
+            Assert.True(label.Text.Length > 0 && label.PrintedSize.X <= label.Width, $"{code}: \"{label.Text}\" fits its board");
+            session.Camera.bounds = new RectF(-1000, -1000, 2000, 2000);
+            var view = Camera.Main!.WorldView;
+            var foot = sign.Foot;
+            var spot = Spot(where, view);
+            session.Camera.CenterAt(session.Camera.Position.X + (foot.X - spot.X), session.Camera.Position.Y + (foot.Y - spot.Y));
+            host.Step(3);
+            view = Camera.Main!.WorldView;
+            Assert.True(view.Contains(new Vector2(sign.Foot.X, sign.Foot.Y)), "the post's foot is in view");
+            var r = WorldRect(sign.Board!);
+            Assert.True(Inside(r, HudSafeArea.Of(view)), $"{code}, {where}: the sign {r} leaves the free view {HudSafeArea.Of(view)}");
+
+            session.Camera.CenterAt(session.Camera.Position.X - 40, session.Camera.Position.Y);
+            host.Step(3);
+            Assert.True(WorldRect(sign.Board!).XMin > Camera.Main!.WorldView.XMax, "a post far out of view goes with its land");
+        }
+        finally { LanguageManager.CurrentLangaugeCode = was; }
+    }
+
     private static RectF WorldRect(Widget w)
     {
         var local = w.LocalRect;
