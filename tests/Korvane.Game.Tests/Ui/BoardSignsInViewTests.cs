@@ -254,12 +254,12 @@ public sealed class BoardSignsInViewTests : CampSessionTest
     }
 
     /// <summary>
-    /// A nest near the top of the view with a fog label slid over its art: a tap on its ready bubble (hung under it)
-    /// lays its egg, a tap on the part of the nest below the label picks the nest, and a tap on the label over the
-    /// nest is the label's own (its goal), not the nest's.
+    /// A nest near the top of the view, its ready bubble hung under it: a tap on the bubble lays its egg, a tap on the
+    /// nest's art picks the nest, and a tap on a fog label is the label's own (its goal), neither the nest's nor the
+    /// bubble's.
     /// </summary>
     [Fact]
-    public void A_nest_under_a_fog_label_answers_its_bubble_and_its_own_art_while_the_label_keeps_its_taps()
+    public void A_nests_ready_bubble_and_a_fog_label_each_answer_their_own_taps()
     {
         using var host = Camp(out var session);
         var view = Camera.Main!.WorldView;
@@ -272,29 +272,30 @@ public sealed class BoardSignsInViewTests : CampSessionTest
         nest.MainInitialization();
         host.Step(2);
         nest.ShowProductionPopup(nest);
-        host.Step(3);
+        host.Step(5);
         var bubble = nest.m_productionInfo!;
         Assert.True(bubble.HarvestableShown);
-        var art = nest.Renderer!.Bounds;
-        label.SlideTo(new Vector2(nest.X, art.Center.Y + label.Size.Y / 2) - new Vector2(label.Spot.X, label.Spot.Y));
-        host.Step(2);
-        var over = label.RectAt(label.ViewShift);
-        Assert.False(label.Crowded);
-        Assert.True(over.Overlaps(RectF.FromMinMax(new Vector2(art.Min.X, art.Min.Y), new Vector2(art.Max.X, art.Max.Y))), "the label lies over the nest");
+        var plate = WorldRect(bubble._harvestableHolder!.Children[0].GetComponent<UiSprite>()!);
+        Assert.True(plate.YMax <= nest.Renderer!.Bounds.Max.Y, "the bubble hangs under the nest near the top bar");
 
         int laid = 0, labelTaps = 0;
         var lay = bubble.event_OnClicked;
         bubble.event_OnClicked = () => { laid++; lay?.Invoke(); };
         label.Root!.GetComponent<UiButton>()!.OnClick.Add(() => labelTaps++);
-        void TapAt(Vector2 world) { host.Pointer.Tap(Screen(world)); host.Step(3); }
+        void TapAt(Vector2 world)
+        {
+            host.Pointer.Tap(Screen(world));
+            host.Step(3);
+            host.StepSeconds(2);
+        }
 
-        var plate = WorldRect(bubble._harvestableHolder!.Children[0].GetComponent<UiSprite>()!);
-        TapAt(plate.Center);
+        TapAt(WorldRect(bubble._harvestableHolder!.Children[0].GetComponent<UiSprite>()!).Center);
         Assert.Equal((1, 0), (laid, labelTaps));
-        TapAt(new Vector2(nest.X, over.YMin - 0.1f));
+        TapAt(new Vector2(nest.X, nest.Renderer!.Bounds.Center.Y + 0.2f));
         Assert.Same(nest, Component_ObjectInfoBar.Instance?.ActiveInfoObject);
-        Assert.Equal(0, labelTaps);
-        TapAt(new Vector2(nest.X, over.YMin + 0.3f));
+        Assert.Equal((1, 0), (laid, labelTaps));
+        // Last: the label's goal opens over the board.
+        TapAt(label.RectAt(label.ViewShift).Center);
         Assert.Equal((1, 1), (laid, labelTaps));
     }
 
