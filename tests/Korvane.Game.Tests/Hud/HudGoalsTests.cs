@@ -577,7 +577,9 @@ public sealed class HudGoalsTests : CampSessionTest
         var first = hud.LankMarkItem[0];
         Assert.Same(DrawnObject.CurrentBoard!.InWorldUIRoot, first.Parent);
         Assert.Equal("Sunny Glade", first.GetComponentInChildren<UiLabel>()!.Text);
-        Assert.Equal(new System.Numerics.Vector2(9.663f, 17.405f), new System.Numerics.Vector2(first.Position.X, first.Position.Y) - new System.Numerics.Vector2(first.Parent!.Position.X, first.Parent.Position.Y), new Vec2Near(0.01f));
+        // The post's own place (it may slide from there to be read whole in the view).
+        var foot = first.GetComponent<Component_SignPostInView>()!.Foot;
+        Assert.Equal(new System.Numerics.Vector2(9.663f, 17.405f), new System.Numerics.Vector2(foot.X, foot.Y) - new System.Numerics.Vector2(first.Parent!.Position.X, first.Parent.Position.Y), new Vec2Near(0.01f));
 
         var keys = Globals.ZoneKey;
         try

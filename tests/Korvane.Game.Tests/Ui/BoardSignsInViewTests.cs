@@ -17,9 +17,9 @@ public sealed class BoardSignsInViewTests : CampSessionTest
     private static bool Inside(RectF inner, RectF outer, float slack = 0.02f) =>
         inner.XMin >= outer.XMin - slack && inner.XMax <= outer.XMax + slack && inner.YMin >= outer.YMin - slack && inner.YMax <= outer.YMax + slack;
 
-    private HeadlessHost Camp(out CampSession session)
+    private HeadlessHost Camp(out CampSession session, int width = 1280, int height = 720)
     {
-        var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir, Width = 1280, Height = 720 });
+        var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir, Width = width, Height = height });
         var loader = CampStartup.Begin((_, _) => { });
         host.StepUntil(() => loader.Session is not null, 120, "the camp to load");
         host.StepSeconds(2);
@@ -173,6 +173,167 @@ public sealed class BoardSignsInViewTests : CampSessionTest
         var frame = bar.Find("Frame")!.GetComponent<UiSprite>()!;
         var r = WorldRect(frame);
         Assert.True(Inside(r, free), $"the repair count {r} leaves the free view {free}");
+    }
+
+    /// <summary>
+    /// A creature home's sleep meter at the right column, under the top bar or at the left edge (over the side-quest
+    /// panel) stands whole in the free view: not only its bar but the "Sleeping…" over it and the speed-up button at
+    /// its end, in each language's length.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TextPlaces))]
+    public void A_homes_sleep_meter_with_its_header_and_button_stands_whole_in_the_free_view(string code, string where)
+    {
+        using var host = Camp(out _);
+        string was = LanguageManager.CurrentLangaugeCode;
+        try
+        {
+            LanguageManager.CurrentLangaugeCode = code;
+            var view = Camera.Main!.WorldView;
+            Component_MonsterHome.EnsureTemplates();
+            var anchor = new SceneNode("Home") { Position = new Vector3(Spot(where, view) - new Vector2(0, Component_ProgressMeter.k_heightAboveAnchor), 0) };
+            var meter = new SceneNode("Meter").AddComponent<Component_ProgressMeter>().Init(anchor, Component_MonsterHome.k_SleepMeterTemplate, 0, true, 0);
+            var bar = meter.ProgressBar!;
+            var rider = bar.GetComponent<Component_ProgressMeterRider>()!;
+            var header = rider.OptionalLabel_1!;
+            header.Text = ScriptLocalization.Get("Script/Sleeping") + "...";
+            rider.OptionalLabel_2!.Text = "00:01:56";
+            host.Step(2);
+            var free = HudSafeArea.Of(view);
+            Assert.True(header.PrintedSize.X <= header.Width, $"{code}: \"{header.Text}\" fits its line");
+            int seen = 0;
+            foreach (var part in new[] { "Header", "SpeedUp", "Frame", "VideoButton" })
+            {
+                if (bar.Find(part) is not { ActiveInHierarchy: true } node || node.GetComponent<Widget>() is not { } w) continue;
+                var r = WorldRect(w);
+                Assert.True(Inside(r, free), $"{code}, {where}: the sleep meter's {part} {r} leaves the free view {free}");
+                seen++;
+            }
+            Assert.True(seen >= 3, "the header, the button and the bar's frame show");
+        }
+        finally { LanguageManager.CurrentLangaugeCode = was; }
+    }
+
+    /// <summary>
+    /// The free view lies clear of the right column, its buttons and the arrows that page them, at the window's usual
+    /// sizes; a fog label whose land runs under the column shows left of it whole or waits until it has room.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1600, 720)]
+    public void The_free_view_and_the_fog_labels_keep_clear_of_the_right_column_and_its_arrows(int width, int height)
+    {
+        using var host = Camp(out var session, width, height);
+        var hud = InLevel_UIEventHandler.Current!;
+        var view = Camera.Main!.WorldView;
+        var free = HudSafeArea.Of(view);
+        var column = new List<RectF>();
+        foreach (var node in new[] { hud.ActivitieLeftArrow, hud.ActivitieRighttArrow })
+            if (node?.GetComponent<Widget>() is { } w && FogLabelLayout.HudRectInView(w, view) is { } r) column.Add(r);
+        foreach (var button in hud.uiGrid!.Node.Children)
+            if (button.ActiveSelf && button.GetComponent<Widget>() is { } w && FogLabelLayout.HudRectInView(w, view) is { } r && r.Overlaps(view)) column.Add(r);
+        Assert.True(column.Count >= 3, "the column's arrows and buttons are measured");
+        foreach (var r in column)
+            Assert.True(r.XMin >= free.XMax - 0.02f, $"{width}x{height}: the right column's {r} reaches into the free view {free}");
+
+        // Each label that shows, with the camera set so its land lies at the column, stands left of it.
+        session.Camera.bounds = new RectF(-1000, -1000, 2000, 2000);
+        foreach (var area in session.Board.FogMap!.FogAreas.Values)
+        {
+            if (area.View is not { Shown: true, Placed: true } label) continue;
+            var spot = label.Spot;
+            view = Camera.Main!.WorldView;
+            session.Camera.CenterAt(session.Camera.Position.X + (spot.X - (view.XMax - 0.4f)), session.Camera.Position.Y + (spot.Y - view.Center.Y));
+            host.Step(3);
+            view = Camera.Main!.WorldView;
+            if (label.Crowded || !label.Root!.ActiveInHierarchy) continue;
+            var at = label.RectAt(label.ViewShift);
+            Assert.True(at.XMax <= HudSafeArea.Of(view).XMax + 0.02f, $"{width}x{height}: the {area.FogGroup} label {at} runs under the right column (free to {HudSafeArea.Of(view).XMax})");
+        }
+    }
+
+    /// <summary>
+    /// A nest near the top of the view, its ready bubble hung under it: a tap on the bubble lays its egg, a tap on the
+    /// nest's art picks the nest, and a tap on a fog label is the label's own (its goal), neither the nest's nor the
+    /// bubble's.
+    /// </summary>
+    [Fact]
+    public void A_nests_ready_bubble_and_a_fog_label_each_answer_their_own_taps()
+    {
+        using var host = Camp(out var session);
+        var view = Camera.Main!.WorldView;
+        var label = session.Board.FogMap!.FogAreas.Values.Select(a => a.View)
+            .First(v => v is { Shown: true, Crowded: false } && v.Root!.ActiveInHierarchy && HudSafeArea.Of(view).Contains(v.RectAt(v.ViewShift).Center))!;
+        var meta = Globals.FindFreeMetaCellNear(session.Board, new Vector2(view.Center.X, HudSafeArea.Of(view).YMax - 0.4f), 1, 1, true)!;
+        var nest = DrawnObject.Create("Mossback_Nest")!;
+        nest.SetRootPosition(meta.Center);
+        nest.OccupyMetaCell(meta);
+        nest.MainInitialization();
+        host.Step(2);
+        nest.ShowProductionPopup(nest);
+        host.Step(5);
+        var bubble = nest.m_productionInfo!;
+        Assert.True(bubble.HarvestableShown);
+        var plate = WorldRect(bubble._harvestableHolder!.Children[0].GetComponent<UiSprite>()!);
+        Assert.True(plate.YMax <= nest.Renderer!.Bounds.Max.Y, "the bubble hangs under the nest near the top bar");
+
+        int laid = 0, labelTaps = 0;
+        var lay = bubble.event_OnClicked;
+        bubble.event_OnClicked = () => { laid++; lay?.Invoke(); };
+        label.Root!.GetComponent<UiButton>()!.OnClick.Add(() => labelTaps++);
+        void TapAt(Vector2 world)
+        {
+            host.Pointer.Tap(Screen(world));
+            host.Step(3);
+            host.StepSeconds(2);
+        }
+
+        TapAt(WorldRect(bubble._harvestableHolder!.Children[0].GetComponent<UiSprite>()!).Center);
+        Assert.Equal((1, 0), (laid, labelTaps));
+        TapAt(new Vector2(nest.X, nest.Renderer!.Bounds.Center.Y + 0.2f));
+        Assert.Same(nest, Component_ObjectInfoBar.Instance?.ActiveInfoObject);
+        Assert.Equal((1, 0), (laid, labelTaps));
+        // Last: the label's goal opens over the board.
+        TapAt(label.RectAt(label.ViewShift).Center);
+        Assert.Equal((1, 1), (laid, labelTaps));
+    }
+
+    /// <summary>
+    /// A space's sign post ("Sunny Glade") whose foot stands in view at the right column or under the top bar is read
+    /// whole inside the free view, in each language's length; a post of land far out of view goes with its land.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TextPlaces))]
+    public void A_spaces_sign_post_in_view_is_read_whole_inside_the_free_view(string code, string where)
+    {
+        using var host = Camp(out var session);
+        string was = LanguageManager.CurrentLangaugeCode;
+        try
+        {
+            LanguageManager.CurrentLangaugeCode = code;
+            var hud = InLevel_UIEventHandler.Current!;
+            hud.SetLandMarkSignPostLabel();
+            var post = hud.LankMarkItem.First(p => p.IsAlive() && p.ActiveInHierarchy)!;
+            var sign = post.GetComponent<Component_SignPostInView>()!;
+            var label = post.GetComponentInChildren<UiLabel>()!;
+            Assert.True(label.Text.Length > 0 && label.PrintedSize.X <= label.Width, $"{code}: \"{label.Text}\" fits its board");
+            session.Camera.bounds = new RectF(-1000, -1000, 2000, 2000);
+            var view = Camera.Main!.WorldView;
+            var foot = sign.Foot;
+            var spot = Spot(where, view);
+            session.Camera.CenterAt(session.Camera.Position.X + (foot.X - spot.X), session.Camera.Position.Y + (foot.Y - spot.Y));
+            host.Step(3);
+            view = Camera.Main!.WorldView;
+            Assert.True(view.Contains(new Vector2(sign.Foot.X, sign.Foot.Y)), "the post's foot is in view");
+            var r = WorldRect(sign.Board!);
+            Assert.True(Inside(r, HudSafeArea.Of(view)), $"{code}, {where}: the sign {r} leaves the free view {HudSafeArea.Of(view)}");
+
+            session.Camera.CenterAt(session.Camera.Position.X - 40, session.Camera.Position.Y);
+            host.Step(3);
+            Assert.True(WorldRect(sign.Board!).XMin > Camera.Main!.WorldView.XMax, "a post far out of view goes with its land");
+        }
+        finally { LanguageManager.CurrentLangaugeCode = was; }
     }
 
     private static RectF WorldRect(Widget w)

@@ -41,6 +41,7 @@ public partial class InLevel_UIEventHandler
             {
                 var p = SignPostPositions[i] / Board.InWorldUIScale;
                 post.LocalPosition = new Vector3(p.X, p.Y, 0);
+                post.GetComponent<Component_SignPostInView>()?.StandAt(post.LocalPosition);
             }
             if (post.GetComponentInChildren<UiLabel>() is { } label) label.Text = SignPostText(i);
             LankMarkItem.Add(post);
@@ -76,6 +77,50 @@ public partial class InLevel_UIEventHandler
             var l = new SceneNode("Label", board).AddComponent<UiLabel>();
             l.FontSize = 40; l.Color = Color.White; l.Width = 280; l.Height = 70; l.Depth = 2;
             l.Effect = LabelEffect.Outline; l.EffectColor = new Color(0, 0, 0, 0.6f); l.EffectDistance = new Vector2(2, 2);
+            b.Add<Component_SignPostInView>().Board = s;
         });
+    }
+}
+
+/// <summary>
+/// Keeps a space's sign post read whole: while the foot of its post is in view its board slides inside the part of
+/// the view the HUD leaves free (not under the right column or the top bar), and by at most its own size otherwise,
+/// so a post of land far out of view still goes with its land.
+/// </summary>
+public sealed class Component_SignPostInView : Component
+{
+    public UiSprite? Board;
+    private Vector3 m_home;
+    private bool m_placed;
+
+    /// <summary>The post's own place under the in-world root; it slides from there.</summary>
+    public void StandAt(Vector3 local)
+    {
+        m_home = local;
+        m_placed = true;
+    }
+
+    /// <summary>Where the post's foot stands in the world (its own place, not slid).</summary>
+    public Vector3 Foot => Node.Parent is { } parent ? parent.TransformPoint(m_home) : m_home;
+
+    protected override void LateUpdate()
+    {
+        if (!m_placed || Board is not { IsDestroyed: false } board || Camera.Main is not { PixelRect.Height: > 0 } cam) return;
+        var home = Foot;
+        var drawn = BoardRect(board, home - Node.Position);
+        var slide = HudSafeArea.SlideInto(drawn, HudSafeArea.FreeView(cam),
+            cam.WorldView.Contains(new Vector2(home.X, home.Y)) ? new Vector2(float.PositiveInfinity) : new Vector2(drawn.Width, drawn.Height));
+        var at = home + new Vector3(slide, 0);
+        if (Node.Position != at) Node.Position = at;
+    }
+
+    /// <summary>The board's world rectangle moved by <paramref name="by"/> from where it is drawn now.</summary>
+    private static RectF BoardRect(Widget w, Vector3 by)
+    {
+        var local = w.LocalRect;
+        var m = w.Node.LocalToWorld;
+        var a = Vector3.Transform(new Vector3(local.X, local.Y, 0), m) + by;
+        var b = Vector3.Transform(new Vector3(local.XMax, local.YMax, 0), m) + by;
+        return RectF.FromMinMax(Vector2.Min(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Max(new(a.X, a.Y), new(b.X, b.Y)));
     }
 }

@@ -173,8 +173,10 @@ public sealed class Component_ProgressMeter : Component
             var target = TargetPosition(anchor, OffsetX, Offset);
             // While the object itself is in view its bar is read whole, however far it must slide (a tall landmark's
             // count over the screen's top comes down under the top bar).
-            if (Camera.Main is { PixelRect.Height: > 0 } cam && WorldSize() is { } size)
-                target += new Vector3(KeepInView(target, size, HudSafeArea.FreeView(cam), cam.WorldView.Contains(new Vector2(anchor.X, anchor.Y))), 0);
+            // Its whole sign is kept so: the bar with its frame, and what stands over and beside it (a home's
+            // "Sleeping…" over the bar, its speed-up and video buttons at its ends).
+            if (Camera.Main is { PixelRect.Height: > 0 } cam && WorldExtent(target) is { } drawn)
+                target += new Vector3(KeepInView(drawn, HudSafeArea.FreeView(cam), cam.WorldView.Contains(new Vector2(anchor.X, anchor.Y))), 0);
             if (target != m_lastPosition) ProgressBar!.Position = target;
         }
         catch (Exception e) { GuiManager.ErrorMessage(e, "[Component_ProgressMeter::PlaceBar]"); }
@@ -183,12 +185,42 @@ public sealed class Component_ProgressMeter : Component
     /// <summary>How far past the bar's own box its frame reaches each way, in bar units.</summary>
     public const float FrameMargin = 8;
 
-    /// <summary>The bar's size in the world with its frame; none without a box.</summary>
-    private Vector2? WorldSize()
+    /// <summary>
+    /// Where the bar's whole sign is drawn in the world with the bar at <paramref name="at"/>: its box with the frame,
+    /// and every widget it carries that shows (a header over it, buttons at its ends); none without a box.
+    /// </summary>
+    public RectF? WorldExtent(Vector3 at)
     {
-        if (OptionalBg is not { Width: > 0, Height: > 0 } box) return null;
-        var scale = ProgressBar!.LossyScale;
-        return new Vector2((box.Width + 2 * FrameMargin) * MathF.Abs(scale.X), (box.Height + 2 * FrameMargin) * MathF.Abs(scale.Y));
+        if (OptionalBg is not { Width: > 0, Height: > 0 } box || !ProgressBar.IsAlive()) return null;
+        var local = box.LocalRect;
+        var min = new Vector2(local.XMin - FrameMargin, local.YMin - FrameMargin);
+        var max = new Vector2(local.XMax + FrameMargin, local.YMax + FrameMargin);
+        var children = ProgressBar!.Children;
+        for (int i = 0; i < children.Count; i++) Grow(children[i], Vector2.Zero, Vector2.One, ref min, ref max);
+        var scale = ProgressBar.LossyScale;
+        var a = new Vector2(at.X + min.X * scale.X, at.Y + min.Y * scale.Y);
+        var b = new Vector2(at.X + max.X * scale.X, at.Y + max.Y * scale.Y);
+        return RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    /// <summary>Takes in the room a shown widget of the bar takes, in the bar's own units, and that of its own children.</summary>
+    private static void Grow(SceneNode node, Vector2 origin, Vector2 scale, ref Vector2 min, ref Vector2 max)
+    {
+        if (!node.ActiveSelf) return;
+        var p = node.LocalPosition;
+        var s = node.LocalScale;
+        var at = origin + new Vector2(p.X * scale.X, p.Y * scale.Y);
+        var inner = new Vector2(scale.X * s.X, scale.Y * s.Y);
+        if (node.GetComponent<Widget>() is { Enabled: true, Width: > 0, Height: > 0 } w && (w is not UiLabel label || label.Text.Length > 0))
+        {
+            var r = w.LocalRect;
+            var a = at + new Vector2(r.XMin * inner.X, r.YMin * inner.Y);
+            var b = at + new Vector2(r.XMax * inner.X, r.YMax * inner.Y);
+            min = Vector2.Min(min, Vector2.Min(a, b));
+            max = Vector2.Max(max, Vector2.Max(a, b));
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Grow(children[i], at, inner, ref min, ref max);
     }
 
     /// <summary>
@@ -197,7 +229,11 @@ public sealed class Component_ProgressMeter : Component
     /// object is in view, by at most its own size otherwise, so a bar over land out of view still goes with it.
     /// </summary>
     public static Vector2 KeepInView(Vector3 centre, Vector2 size, RectF free, bool inView) =>
-        HudSafeArea.SlideInto(new RectF(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y), free, inView ? new Vector2(float.PositiveInfinity) : size);
+        KeepInView(new RectF(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y), free, inView);
+
+    /// <summary>As <see cref="KeepInView(Vector3, Vector2, RectF, bool)"/> for a sign drawn over <paramref name="drawn"/>.</summary>
+    public static Vector2 KeepInView(RectF drawn, RectF free, bool inView) =>
+        HudSafeArea.SlideInto(drawn, free, inView ? new Vector2(float.PositiveInfinity) : new Vector2(drawn.Width, drawn.Height));
 }
 
 /// <summary>The speed-up button inside a bar template; its click goes to the meter's owner.</summary>
