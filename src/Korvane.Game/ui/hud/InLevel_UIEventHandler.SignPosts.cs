@@ -98,7 +98,11 @@ public sealed class Component_SignPostInView : Component
     {
         m_home = local;
         m_placed = true;
+        m_viewPlacedFor = null;
     }
+
+    // The view the post was last placed for: while the camera stands still the post does too, and no frame works it out again.
+    private RectF? m_viewPlacedFor;
 
     /// <summary>Where the post's foot stands in the world (its own place, not slid).</summary>
     public Vector3 Foot => Node.Parent is { } parent ? parent.TransformPoint(m_home) : m_home;
@@ -106,6 +110,9 @@ public sealed class Component_SignPostInView : Component
     protected override void LateUpdate()
     {
         if (!m_placed || Board is not { IsDestroyed: false } board || Camera.Main is not { PixelRect.Height: > 0 } cam) return;
+        var view = cam.WorldView;
+        if (m_viewPlacedFor == view) return;
+        m_viewPlacedFor = view;
         var home = Foot;
         var drawn = BoardRect(board, home - Node.Position);
         var slide = HudSafeArea.SlideInto(drawn, HudSafeArea.FreeView(cam),
