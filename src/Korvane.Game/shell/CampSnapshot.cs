@@ -87,6 +87,14 @@ public sealed class CampSnapshot
             s.CreaturesInside[m.m_guid] = InsideOf(m.GetSaveDataObject());
         }
         s.OwnedCreatureRecords = OwnedMonsterManager.GetOwnedMonstersCount();
+        // A group member that is out of every home (woken, or turned back on its way to bed) rejoins its group on its
+        // next idle step, and a save taken before that step brings it back straight into the group: it counts as in
+        // the group either way, so the homes' group list does not hang on which frame it was read in.
+        var grouped = new List<ulong>();
+        foreach (var m in Component_MonsterHome.FittedList) if (!m.IsDestroyed) grouped.Add(m.m_guid);
+        foreach (var m in Monster.Monsters)
+            if (!m.IsDestroyed && m.ShouldSave() && m.MonsterFitState == MonsterFitStateID.Fitted && m.HomeCurrentlyInside is null && !grouped.Contains(m.m_guid))
+                grouped.Add(m.m_guid);
         var insides = new Dictionary<string, Inside>(StringComparer.Ordinal);
         foreach (var o in DrawnObject.GetSaveList())
         {
@@ -94,7 +102,7 @@ public sealed class CampSnapshot
             var cell = o.m_metaCell?.Anchor;
             string key = o.KindName + " @" + (cell is null ? "off-grid" : cell.XIndex.ToString(CultureInfo.InvariantCulture) + "," + cell.YIndex.ToString(CultureInfo.InvariantCulture));
             s.ObjectsByKindAndCell[key] = s.ObjectsByKindAndCell.GetValueOrDefault(key) + 1;
-            insides[key] = InsideOf(o.GetSaveDataObject());
+            insides[key] = InsideOf(o.GetSaveDataObject(), grouped);
         }
         // Several of a kind on one cell (or off the grid) cannot be told apart: their count is compared, not their insides.
         foreach (var (key, inside) in insides)
@@ -141,7 +149,7 @@ public sealed class CampSnapshot
         $"{g.TimesDoneSoFarTotal} of {g.TimesToComplete}{(g.Complete ? ", completed" : "")}{(g.IsRewardClaimed ? ", claimed" : "")}");
 
     /// <summary>What lies inside an object, from its save record (what a later start gets back).</summary>
-    public static Inside InsideOf(SaveData_DrawnObject r)
+    public static Inside InsideOf(SaveData_DrawnObject r, List<ulong>? grouped = null)
     {
         var c = CultureInfo.InvariantCulture;
         var b = new StringBuilder();
@@ -170,7 +178,7 @@ public sealed class CampSnapshot
         if (r.m_exists_monsterHome && r.m_monsterHomeComponent is { } home)
         {
             b.Append("sleepers ").Append(Ids(home.m_sleeperGuids)).Append(", relaxers ").Append(Ids(home.m_relaxerGuids))
-                .Append(", fitted ").Append(Ids(home.m_fittedGuids));
+                .Append(", fitted ").Append(Ids(grouped ?? home.m_fittedGuids));
             if (home.m_existsSleepAppt && home.m_sleepTimeAppointment is { } appt)
             {
                 b.Append(c, $", sleep until {appt.m_timestamp}");

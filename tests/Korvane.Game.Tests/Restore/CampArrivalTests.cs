@@ -140,6 +140,36 @@ public sealed class CampArrivalTests : FirstChapterTripBase
         Assert.Contains(Host.Frame.Items, i => i.Source?.Root == hud.Node);
     }
 
+    [Fact]
+    public void A_group_member_between_a_home_and_its_group_is_the_same_camp_before_and_after_a_restart()
+    {
+        BootToCamp();
+        Host.Step(2);
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        var board = CampSession.Current!.Board;
+        var kind = MatchObjectDefinition.Definitions.Values.First(d => d is MonsterDefinition && d.CanSpawnDirectly).BlueprintName;
+        for (int i = 0; i < 3; i++)
+            if (DrawnObject.CreateAtPointAndSwoopToFreeCell(kind, new Vector2(board.CenterX, board.CenterY)) is Monster m) m.SetSwoopOffGridToCompletedCallBack(DrawnObject.LandCreature);
+        Settle();
+        var grouped = Component_MonsterHome.FittedList.Where(m => !m.IsDestroyed).ToList();
+        Assert.NotEmpty(grouped);
+        var together = CampSnapshot.Take()!;
+        // A member just out of a home, on its way back to its group: not on the group's list for a frame or two.
+        var between = grouped[0];
+        Component_MonsterHome.FittedList.Remove(between);
+        Assert.Equal(MonsterFitStateID.Fitted, between.MonsterFitState);
+        var apart = CampSnapshot.Take()!;
+        Assert.Empty(CampSnapshot.Differences(together, apart, CampSnapshot.Allow.None));
+        // Kept and started again while it is between the two, it comes back as one of its group.
+        CampSession.Current!.SaveNow("test");
+        RestartGame();
+        Home("home after a restart");
+        var restarted = CampSnapshot.Take()!;
+        var faults = CampSnapshot.Differences(apart, restarted, CampSnapshot.Allow.Energy | CampSnapshot.Allow.StartedCampaigns);
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
+        Assert.Contains(Monster.Monsters, m => m.m_guid == between.m_guid && m.MonsterFitState == MonsterFitStateID.Fitted);
+    }
+
     [Theory]
     [InlineData("map-card")]
     [InlineData("map-pin")]
