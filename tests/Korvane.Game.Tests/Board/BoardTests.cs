@@ -274,14 +274,18 @@ public sealed class GridMappingTests : BoardTest
         Assert.True(board.PlayObjectAppearAnimsOnLoad);
     }
 
-    /// <summary>A w × h board of plain meadow cells, built in memory.</summary>
+    private const string SquareTileset = "<tileset tilewidth=\"1\" tileheight=\"1\"><image width=\"4\" height=\"1\"/><tile id=\"0\"><properties><property name=\"blueprint\" value=\"Test_Cell\"/></properties></tile></tileset>";
+
+    /// <summary>
+    /// A w × h board of plain meadow cells, built in memory. Its tileset is served from memory too, not written into
+    /// the content folder: every test process of this assembly shares that folder (CI runs several side by side),
+    /// and one rewriting the file while another reads it left the other's board without cells.
+    /// </summary>
     internal static MapData SquareMap(int w, int h)
     {
         Templates.Register("Test_Cell", b => { b.Add<Cell>(); b.Add<SpriteRenderer>(); });
         BlueprintDB.SetBuiltInTable("_Data_Tiles_Test", "ID\n");
-        var tileset = "<tileset tilewidth=\"1\" tileheight=\"1\"><image width=\"4\" height=\"1\"/><tile id=\"0\"><properties><property name=\"blueprint\" value=\"Test_Cell\"/></properties></tile></tileset>";
-        Directory.CreateDirectory(Path.Combine(Resources.ResourcesFolder, "Levels"));
-        File.WriteAllText(Path.Combine(Resources.ResourcesFolder, "Levels", "Test.tsx"), tileset);
+        Resources.RegisterGenerator<TextAsset>("Levels/Test", p => p == "Levels/Test" ? new TextAsset("Test", SquareTileset) : null);
         var tiles = string.Concat(Enumerable.Repeat("<tile gid=\"1\"/>", w * h));
         return new MapData(LoadedXmlData.FromText($"<map><tileset firstgid=\"1\" source=\"Test.tsx\"/><layer name=\"Ground\" width=\"{w}\" height=\"{h}\"><data>{tiles}</data></layer></map>"), null);
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.Headless;
-using Zarvo.Framework.Services.SQLite;
 using Zarvo.Korvane.Tests.Objects;
 
 namespace Zarvo.Korvane.Tests.Board;
@@ -46,12 +45,7 @@ public sealed class KeyholeTests : CampTest
         LoadCampContent();
         LevelDataManager.Clear();
         foreach (var step in CampStartup.DataSteps.Where(s => s.Label is "Reading the levels" or "Reading the player levels")) step.Run();
-        var store = new VxSyncManagerSQLite(new SqliteDatabaseInfo(Path.Combine(dir, "qj_db.db"), "qj_db"));
-        VxSyncManager.SetEnabled(true);
-        VxSyncManager.CreateInstance(store, null);
-        bool ok = false;
-        store.LoadGameState(r => ok = r);
-        Assert.True(ok);
+        OpenSaveStore(dir);
     }
 
     private static Level StartLevel()
