@@ -752,10 +752,34 @@ internal sealed class RenderPipeline
     {
         int items = mostItems + mostItems / 2 + 64, quads = mostQuads + mostQuads / 4 + 256;
         foreach (var b in buffers) b.Reserve(items, quads);
+        // The renderers' slots and the culling and sorting arrays, for a quarter as many renderers again: the first
+        // pieces a place makes in play (a harvest's loot) then join slots that are there already.
+        int want = 64;
+        while (want < renderers.Count + renderers.Count / 4 + 64) want *= 2;
+        if (slots.Length < want)
+        {
+            Array.Resize(ref slots, want);
+            Array.Resize(ref cull, want);
+            Array.Resize(ref emit, want);
+            Array.Resize(ref nearWatch, want);
+            Array.Resize(ref bobs, want);
+        }
+        // Filled afresh by every pass: made at the size, nothing kept.
+        if (visible.Length < want) visible = new Visible[want];
+        if (sorted.Length < want) { keys = new UInt128[want]; order = new int[want]; sorted = new Visible[want]; }
+        // Last frame's orders are kept, to be compared with the next frame's.
+        foreach (var last in lastOrders)
+        {
+            if (last.Keys.Length < want) { Array.Resize(ref last.Keys, want); Array.Resize(ref last.Order, want); }
+            if (last.Fields.In.Length is > 0 and var n && n < want) { Array.Resize(ref last.Fields.In, want); Array.Resize(ref last.Fields.Order, want); }
+        }
     }
 
     /// <summary>How often the two lists' arrays have had to grow while being filled (see <see cref="Reserve"/>).</summary>
     internal int ListGrows => buffers[0].Grows + buffers[1].Grows;
+
+    /// <summary>How many renderers the slots hold room for.</summary>
+    internal int SlotRoom => slots.Length;
 
     /// <summary>The room both lists hold: the fewer items and quads of the two.</summary>
     internal (int Items, int Quads) ListRoom => (Math.Min(buffers[0].ItemRoom, buffers[1].ItemRoom), Math.Min(buffers[0].QuadRoom, buffers[1].QuadRoom));

@@ -26,27 +26,34 @@ public class DrawRoomTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_popup_shown_after_the_room_made_ahead_grows_neither_draw_list(bool roomAhead)
+    public void A_popup_made_after_the_room_made_ahead_grows_neither_the_draw_lists_nor_the_renderers_slots(bool roomAhead)
     {
         using var host = HeadlessHost.Start();
         var cam = new SceneNode("Cam") { Tag = "MainCamera", Position = new Vector3(0, 0, -10) };
         cam.AddComponent<Camera>().OrthographicSize = 5;
         Sprites(100, "camp");
         host.Step(3);   // the place as its load leaves it, both lists filled
-        var popup = Sprites(40, "popup");
-        foreach (var n in popup) n.SetActive(false);
-        host.Step(2);
         var pipeline = host.Engine.Renderer;
         if (roomAhead) host.Engine.MakeDrawRoomAhead();
-        int grows = pipeline.ListGrows;
+        int grows = pipeline.ListGrows, slots = pipeline.SlotRoom;
 
-        foreach (var n in popup) n.SetActive(true);
-        host.Step(2);   // the popup's first frame in each of the two lists
+        // A popup (or a harvest's loot) made and shown in play, drawn in each of the two lists.
+        var popup = Sprites(40, "popup");
+        host.Step(2);
 
         Assert.Equal(140, host.Frame.Items.Count);
         Assert.All(popup, n => Assert.Single(host.Frame.For(n)));
-        if (roomAhead) Assert.Equal(grows, pipeline.ListGrows);
-        else Assert.True(pipeline.ListGrows > grows, "without the room made ahead the lists grow in play (the fault this guards)");
+        if (roomAhead)
+        {
+            Assert.Equal(grows, pipeline.ListGrows);
+            Assert.Equal(slots, pipeline.SlotRoom);
+        }
+        else
+        {
+            // Without the room made ahead the lists and the renderers' slots grow in play: the fault this guards.
+            Assert.True(pipeline.ListGrows > grows);
+            Assert.True(pipeline.SlotRoom > slots);
+        }
     }
 
     [Fact]
