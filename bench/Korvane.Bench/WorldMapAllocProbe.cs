@@ -46,6 +46,8 @@ internal static class WorldMapAllocProbe
         if (int.TryParse(Environment.GetEnvironmentVariable("KV_FRAMES"), out int frames))
             for (int f = 0; f < frames; f++)
             {
+                if (f == 60) Korvane.Engine.ArtPrefetch.Record(true);
+                if (f == frames - 1) { Console.Write(Korvane.Engine.ArtPrefetch.RecordedList("asked for from frame 60")); Korvane.Engine.ArtPrefetch.Record(false); }
                 game.Host.Engine.PhaseTicks = new long[13];
                 var fb = game.Host.Engine.PhaseBytes = new long[13];
                 var emits = new List<string>();
