@@ -775,7 +775,7 @@ internal sealed class RenderPipeline
         }
     }
 
-    /// <summary>How often the two lists' arrays have had to grow while being filled (see <see cref="Reserve"/>).</summary>
+    /// <summary>How often the two lists' arrays have had to grow while being filled (see <see cref="MakeRoomAhead"/>).</summary>
     internal int ListGrows => buffers[0].Grows + buffers[1].Grows;
 
     /// <summary>How many renderers the slots hold room for.</summary>
