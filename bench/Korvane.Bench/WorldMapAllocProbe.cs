@@ -42,12 +42,14 @@ internal static class WorldMapAllocProbe
             Korvane.Engine.UpdateList.AllocWatch = (c, got) => { if (got > 0) early["entry " + c.GetType().Name] = early.GetValueOrDefault("entry " + c.GetType().Name) + got; };
             Korvane.Engine.RoutineRunner.AllocWatch = (r, got) => { if (got > 0) early["routine " + r.GetType().FullName] = early.GetValueOrDefault("routine " + r.GetType().FullName) + got; };
         }
-        // KV_FRAMES=N: the first N frames one by one, with the draw list's part, its room and how often it grew.
-        if (int.TryParse(Environment.GetEnvironmentVariable("KV_FRAMES"), out int frames))
+        // KV_FRAMES=N: the first N frames one by one, with the draw list's part, what drew itself with a kilobyte or
+        // more of garbage, the lists' room and how often they grew, the glyphs made so far; then the drawings those
+        // frames asked the rasteriser for (each one drawn in play).
+        bool byFrame = int.TryParse(Environment.GetEnvironmentVariable("KV_FRAMES"), out int frames);
+        if (byFrame) Korvane.Engine.ArtPrefetch.Record(true);
+        if (byFrame)
             for (int f = 0; f < frames; f++)
             {
-                if (f == 60) Korvane.Engine.ArtPrefetch.Record(true);
-                if (f == frames - 1) { Console.Write(Korvane.Engine.ArtPrefetch.RecordedList("asked for from frame 60")); Korvane.Engine.ArtPrefetch.Record(false); }
                 game.Host.Engine.PhaseTicks = new long[13];
                 var fb = game.Host.Engine.PhaseBytes = new long[13];
                 var emits = new List<string>();
@@ -61,6 +63,11 @@ internal static class WorldMapAllocProbe
                 foreach (var e in emits) Console.WriteLine("      emit " + e);
                 Korvane.Engine.RenderPipeline.EmitWatch = null;
             }
+        if (byFrame)
+        {
+            Console.Write(Korvane.Engine.ArtPrefetch.RecordedList("The drawings these frames asked for, each drawn in play:"));
+            Korvane.Engine.ArtPrefetch.Record(false);
+        }
         for (int s = 0; s < seconds; s++)
         {
             if (who && s is 1 or 2)
