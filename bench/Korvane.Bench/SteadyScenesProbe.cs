@@ -144,6 +144,8 @@ internal static class SteadyScenesProbe
             byType[c.GetType().Name] = byType.GetValueOrDefault(c.GetType().Name) + got;
             if (listWho) who.Add(c.GetType().Name + " " + got + " (" + c.Node?.Name + ")");
         };
+        // What draws itself (a panel, a widget) and allocates a kilobyte or more in its emit is named too.
+        if (listWho) RenderPipeline.EmitWatch = (c, got) => { if (got >= 1024) who.Add("emit " + c.GetType().Name + " " + got + " (" + c.Node?.Name + ")"); };
         var parts = host.Engine.PhaseBytes = new long[13];
         // The bytes of each part are counted only while its time is.
         host.Engine.PhaseTicks = new long[13];
@@ -152,15 +154,19 @@ internal static class SteadyScenesProbe
         int allocating = 0, mostAt = -1;
         // KV_TYPES=1: the runtime's allocation samples (about one every 100 KB) by type over the stretch.
         using var sampler = Environment.GetEnvironmentVariable("KV_TYPES") == "1" ? new SaveAllocProbe.Sampler { On = true } : null;
-        int savesBefore = CampSession.AutoSaves;
+        int savesBefore = CampSession.AutoSaves, refills = 0;
         var partsBefore = new long[parts.Length];
         for (int f = 0; f < frames; f++)
         {
             if (listWho) Array.Copy(parts, partsBefore, parts.Length);
+            ulong refillBefore = Currencies.s_nextEnergyTime?.m_timestamp ?? 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             who.Clear();
             host.Step();
             long got = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The energy appointment comes round in Game's update: a point of energy is credited, or lost on a full
+            // count, and either way its item change and earn events go to the analytics.
+            if ((Currencies.s_nextEnergyTime?.m_timestamp ?? 0) != refillBefore) { refills++; if (listWho) who.Add("energy appointment"); }
             bytes += got;
             if (got > 0 && listWho && listed++ < 12)
             {
@@ -175,13 +181,14 @@ internal static class SteadyScenesProbe
         host.Engine.PhaseBytes = null;
         host.Engine.PhaseTicks = null;
         UpdateList.AllocWatch = null;
+        RenderPipeline.EmitWatch = null;
         if (sampler is not null)
         {
             sampler.On = false;
             foreach (var (type, n) in sampler.ByType.OrderByDescending(p => p.Value).Take(12)) Console.WriteLine($"    sampled {n,4}  {type}");
         }
         Console.WriteLine(FormattableString.Invariant(
-            $"{what}: {bytes / (double)frames:F1} B a frame over {frames} frames ({bytes} B); {allocating} frames allocated, the most {most} B (frame {mostAt}); camp autosaves in it: {CampSession.AutoSaves - savesBefore}"));
+            $"{what}: {bytes / (double)frames:F1} B a frame over {frames} frames ({bytes} B); {allocating} frames allocated, the most {most} B (frame {mostAt}); camp autosaves in it: {CampSession.AutoSaves - savesBefore}, energy appointments: {refills}"));
         for (int i = 0; i < parts.Length; i++)
             if (parts[i] > 0) Console.WriteLine(FormattableString.Invariant($"    part {names[i]}: {parts[i] / (double)frames:F1} B a frame"));
         foreach (var (type, got) in byType.OrderByDescending(kv => kv.Value).Take(6))

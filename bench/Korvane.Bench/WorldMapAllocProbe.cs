@@ -42,6 +42,32 @@ internal static class WorldMapAllocProbe
             Korvane.Engine.UpdateList.AllocWatch = (c, got) => { if (got > 0) early["entry " + c.GetType().Name] = early.GetValueOrDefault("entry " + c.GetType().Name) + got; };
             Korvane.Engine.RoutineRunner.AllocWatch = (r, got) => { if (got > 0) early["routine " + r.GetType().FullName] = early.GetValueOrDefault("routine " + r.GetType().FullName) + got; };
         }
+        // KV_FRAMES=N: the first N frames one by one, with the draw list's part, what drew itself with a kilobyte or
+        // more of garbage, the lists' room and how often they grew, the glyphs made so far; then the drawings those
+        // frames asked the rasteriser for (each one drawn in play).
+        bool byFrame = int.TryParse(Environment.GetEnvironmentVariable("KV_FRAMES"), out int frames);
+        if (byFrame) Korvane.Engine.ArtPrefetch.Record(true);
+        if (byFrame)
+            for (int f = 0; f < frames; f++)
+            {
+                game.Host.Engine.PhaseTicks = new long[13];
+                var fb = game.Host.Engine.PhaseBytes = new long[13];
+                var emits = new List<string>();
+                Korvane.Engine.RenderPipeline.EmitWatch = (r, got) => { if (got >= 1024) emits.Add(FormattableString.Invariant($"{r.GetType().Name} '{r.Node.Name}' {got} B")); };
+                long fat = GC.GetAllocatedBytesForCurrentThread();
+                game.Host.Step(1);
+                game.Host.Engine.PhaseBytes = null;
+                game.Host.Engine.PhaseTicks = null;
+                var pipe = game.Host.Engine.Renderer;
+                Console.WriteLine(FormattableString.Invariant($"  frame {f,3}: {GC.GetAllocatedBytesForCurrentThread() - fat,7} B, draw list {fb[10],7} B; {game.Host.Frame.Items.Count} items, {game.Host.Frame.QuadCount} quads, room {pipe.ListRoom}, grows {pipe.ListGrows}, glyphs {Korvane.Engine.GlyphCache.GlyphCount}"));
+                foreach (var e in emits) Console.WriteLine("      emit " + e);
+                Korvane.Engine.RenderPipeline.EmitWatch = null;
+            }
+        if (byFrame)
+        {
+            Console.Write(Korvane.Engine.ArtPrefetch.RecordedList("The drawings these frames asked for, each drawn in play:"));
+            Korvane.Engine.ArtPrefetch.Record(false);
+        }
         for (int s = 0; s < seconds; s++)
         {
             if (who && s is 1 or 2)

@@ -195,6 +195,22 @@ public static class ArtRecipes
         return Draw(r, name, d.Width, d.Height, p);
     }
 
+    /// <summary>Reads a drawing's pixels (straight-alpha RGBA, top row first) while it is called, and gives what it made of them.</summary>
+    public delegate T PixelsTaker<T>(ReadOnlySpan<byte> rgba, int width, int height, Vector4 border);
+
+    /// <summary>
+    /// As <see cref="Render"/>, the pixels handed to <paramref name="take"/> instead of kept in an image: one drawn ahead
+    /// into a batch's block is read where it lies, so packing it into an atlas leaves no copy of it behind.
+    /// </summary>
+    public static T RenderWith<T>(string name, string recipe, int width, int height, ArtParams p, PixelsTaker<T> take)
+    {
+        var r = Find(recipe) ?? throw new ArgumentException($"Unknown art recipe '{recipe}'.", nameof(recipe));
+        var d = Resolved(name, r, width, height, p);
+        if (ArtPrefetch.TryTakeWith(d, take, out var taken)) return taken;
+        var img = Draw(r, name, d.Width, d.Height, p);
+        return take(img.Rgba, img.Width, img.Height, img.Border);
+    }
+
     /// <summary>
     /// A drawing as the rasteriser takes it: the recipe's own size where none is given, at most 1024 each way, the
     /// parameters in their one written form. What drawings ahead and kept art know a drawing by.

@@ -291,6 +291,50 @@ public static class ArtPrefetch
         return true;
     }
 
+    /// <summary>
+    /// As <see cref="TryTake"/>, but the pixels go to <paramref name="take"/> where they lie: a drawing in a batch's
+    /// block is read there (no copy of it on the collected heap), and the taker must be done with them when it returns
+    /// (it packs them into an atlas page). False, with the taker not called, where <see cref="TryTake"/> is false.
+    /// </summary>
+    internal static unsafe bool TryTakeWith<T>(in Drawing what, ArtRecipes.PixelsTaker<T> take, out T result)
+    {
+        result = default!;
+        if (recorded is not null) lock (recordLock) recorded?.Add(what);
+        Entry? e = null;
+        Batch? from = null;
+        foreach (var b in batches)
+            if (b.ByKey.TryRemove(what.Key, out e)) { from = b; break; }
+        if (e is null) return false;
+        if (Interlocked.CompareExchange(ref e.Claimed, 1, 0) == 0) return false;
+        e.Done.Wait();
+        if (e.InBlock)
+        {
+            int length = e.What.Width * e.What.Height * 4;
+            // Held while the taker reads: the block is not given back under it.
+            lock (from!.Gate)
+            {
+                // A batch let go since has given its block back: the asker draws it.
+                if (from.Pixels == 0) return false;
+                result = take(new ReadOnlySpan<byte>((byte*)from.Pixels + from.Offsets[e.Index], length), e.What.Width, e.What.Height, e.Border);
+            }
+            Interlocked.Increment(ref Taken);
+            return true;
+        }
+        if (e.OnDisk)
+        {
+            // Gone or damaged since (reported): the asker draws it.
+            if (ArtDiskCache.Read(e.What.Name, e.What.Recipe, e.What.Width, e.What.Height, e.What.Parameters) is not { } kept) return false;
+            Interlocked.Increment(ref Taken);
+            result = take(kept.Rgba, kept.Width, kept.Height, kept.Border);
+            return true;
+        }
+        if (e.Image is not { } image) return false;
+        e.Image = null;
+        Interlocked.Increment(ref Taken);
+        result = take(image.Rgba, image.Width, image.Height, image.Border);
+        return true;
+    }
+
     /// <summary>True when the batch holds the drawing of <paramref name="key"/> drawn and not yet taken: taking it now waits for nothing.</summary>
     public static bool IsDrawn(string key)
     {

@@ -82,6 +82,13 @@ public sealed class Engine : IDisposable
     internal readonly InputState InputState = new();
     internal readonly SceneManager SceneManager;
     internal readonly RenderPipeline Renderer;
+
+    /// <summary>
+    /// Makes room ahead in the frame's draw lists for more than the fullest frame so far has drawn (see
+    /// <see cref="RenderPipeline.MakeRoomAhead"/>): called at a load's end, under its loading screen, so what a place
+    /// shows first does not grow the lists in play.
+    /// </summary>
+    public void MakeDrawRoomAhead() => Renderer.MakeRoomAhead();
     internal readonly TimeProvider WallClock;
     internal readonly EngineRandom Random;
     internal readonly ApplicationState App = new();

@@ -100,6 +100,8 @@ public sealed class HeadlessBackend : IPlatformBackend, IGraphicsBackend
     }
 
     public void UpdateTexture(TextureHandle t, RectI region, ReadOnlySpan<byte> rgba) { }
+    // Nothing is drawn: a glyph page's new alphas are not made into RGBA to be thrown away.
+    public void UpdateWhiteTexture(TextureHandle t, RectI region, ReadOnlySpan<byte> alpha) { }
     public void DestroyTexture(TextureHandle t) => textures.Remove(t.Id);
     public void Render(DrawList frame) => LastRendered = frame;
 

@@ -17,6 +17,21 @@ internal sealed class DrawBuffer<T> : IReadOnlyList<T>
 
     public int Count => count;
 
+    /// <summary>The entries the buffer holds room for.</summary>
+    public int Capacity => array.Length;
+
+    /// <summary>How often the buffer has had to grow its array since it was made.</summary>
+    public int Grows { get; private set; }
+
+    /// <summary>Makes room for at least <paramref name="entries"/> entries now (a power of two), so filling that many grows nothing.</summary>
+    public void Reserve(int entries)
+    {
+        if (entries <= array.Length) return;
+        int size = array.Length;
+        while (size < entries) size *= 2;
+        Array.Resize(ref array, size);
+    }
+
     public T this[int index]
     {
         get
@@ -46,8 +61,15 @@ internal sealed class DrawBuffer<T> : IReadOnlyList<T>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T Next()
     {
-        if (count == array.Length) Array.Resize(ref array, array.Length * 2);
+        if (count == array.Length) Grow();
         return ref array[count++];
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Grow()
+    {
+        Array.Resize(ref array, array.Length * 2);
+        Grows++;
     }
 
     public void Add(in T value) => Next() = value;

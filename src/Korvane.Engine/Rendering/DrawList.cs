@@ -132,6 +132,20 @@ public sealed class DrawList
     /// <summary>The quads of one item.</summary>
     public IEnumerable<DrawQuad> QuadsOf(DrawItem item) { for (int i = 0; i < item.QuadCount; i++) yield return quads[item.FirstQuad + i]; }
 
+    /// <summary>How often this list's arrays have had to grow while being filled.</summary>
+    internal int Grows => items.Grows + quads.Grows + materials.Grows;
+    internal int ItemRoom => Math.Min(items.Capacity, materials.Capacity);
+    internal int QuadRoom => quads.Capacity;
+
+    /// <summary>Makes room for that many items and quads now, so a fill of up to that many grows nothing.</summary>
+    internal void Reserve(int itemCount, int quadCount)
+    {
+        items.Reserve(itemCount);
+        materials.Reserve(itemCount);
+        quads.Reserve(quadCount);
+        if (kept.Length < itemCount) Array.Resize(ref kept, items.Capacity);
+    }
+
     internal void Clear() { CoverItem = -1; passes.Clear(); items.Clear(); quads.Clear(); materials.Clear(); textures.Clear(); handles.Clear(); keptUpTo = 0; }
 
     /// <summary>Starts filling the list again, writing over the frame before's entries (see <see cref="DrawBuffer{T}"/>).</summary>
@@ -726,6 +740,50 @@ internal sealed class RenderPipeline
 
     public int RendererCount => renderers.Count;
 
+    // The most items and quads any fill has held.
+    private int mostItems, mostQuads;
+
+    /// <summary>
+    /// Makes room in both lists, now, for half as many items again as the fullest fill so far and a quarter as many
+    /// quads again (and a little more of each): for a load's end, under its loading screen, so the place's first
+    /// frames (a popup, the arrival's buttons) fill lists that need not grow in play.
+    /// </summary>
+    internal void MakeRoomAhead()
+    {
+        int items = mostItems + mostItems / 2 + 64, quads = mostQuads + mostQuads / 4 + 256;
+        foreach (var b in buffers) b.Reserve(items, quads);
+        // The renderers' slots and the culling and sorting arrays, for a quarter as many renderers again: the first
+        // pieces a place makes in play (a harvest's loot) then join slots that are there already.
+        int want = 64;
+        while (want < renderers.Count + renderers.Count / 4 + 64) want *= 2;
+        if (slots.Length < want)
+        {
+            Array.Resize(ref slots, want);
+            Array.Resize(ref cull, want);
+            Array.Resize(ref emit, want);
+            Array.Resize(ref nearWatch, want);
+            Array.Resize(ref bobs, want);
+        }
+        // Filled afresh by every pass: made at the size, nothing kept.
+        if (visible.Length < want) visible = new Visible[want];
+        if (sorted.Length < want) { keys = new UInt128[want]; order = new int[want]; sorted = new Visible[want]; }
+        // Last frame's orders are kept, to be compared with the next frame's.
+        foreach (var last in lastOrders)
+        {
+            if (last.Keys.Length < want) { Array.Resize(ref last.Keys, want); Array.Resize(ref last.Order, want); }
+            if (last.Fields.In.Length is > 0 and var n && n < want) { Array.Resize(ref last.Fields.In, want); Array.Resize(ref last.Fields.Order, want); }
+        }
+    }
+
+    /// <summary>How often the two lists' arrays have had to grow while being filled (see <see cref="MakeRoomAhead"/>).</summary>
+    internal int ListGrows => buffers[0].Grows + buffers[1].Grows;
+
+    /// <summary>How many renderers the slots hold room for.</summary>
+    internal int SlotRoom => slots.Length;
+
+    /// <summary>The room both lists hold: the fewer items and quads of the two.</summary>
+    internal (int Items, int Quads) ListRoom => (Math.Min(buffers[0].ItemRoom, buffers[1].ItemRoom), Math.Min(buffers[0].QuadRoom, buffers[1].QuadRoom));
+
     // Each renderer knows its slot, so adding and removing cost the same with any number of renderers. The order of
     // the list does not matter: the draw order comes from the sort keys alone (the enable sequence breaks every tie).
     public void Add(Renderer r)
@@ -808,6 +866,9 @@ internal sealed class RenderPipeline
         seenNowCount = 0;
         return true;
     }
+
+    /// <summary>When set, told what each renderer that draws itself, and each widget a panel draws, allocated in its emit (for probes).</summary>
+    internal static Action<Component, long>? EmitWatch;
 
     /// <summary>How many renderers the last build read again (changed ones and those read every frame).</summary>
     internal int ReadLastBuild { get; private set; }
@@ -1154,8 +1215,10 @@ internal sealed class RenderPipeline
                 int before = list.items.Count;
                 builder.Clip = SpriteMask.ClipFor(r, cam);
                 if (builder.Clip is { } clip && (clip.Width <= 0 || clip.Height <= 0)) continue;
+                long emitBefore = EmitWatch is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
                 try { r.Emit(builder, cam); }
                 catch (Exception ex) { engine.Report(ex, $"draw of {r}"); }
+                if (EmitWatch is { } watch) watch(r, GC.GetAllocatedBytesForCurrentThread() - emitBefore);
                 list.NoteNotKept(before);
             }
             var target = cam.TargetTexture;
@@ -1164,6 +1227,8 @@ internal sealed class RenderPipeline
         }
         list.CoverItem = FindCover(list);
         list.Trim();
+        if (list.items.Count > mostItems) mostItems = list.items.Count;
+        if (list.quads.Count > mostQuads) mostQuads = list.quads.Count;
         return list;
     }
 

@@ -322,10 +322,21 @@ public sealed class Texture2D
             finally { System.Buffers.ArrayPool<byte>.Shared.Return(alphas); }
             return;
         }
-        var rows = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-            Pixels.AsSpan(((y0 + y) * Width + x0) * 4, w * 4).CopyTo(rows.AsSpan(y * w * 4));
-        Upload(new RectI(x0, y0, w, h), rows);
+        if (w == Width)
+        {
+            // Whole rows lie one after another already: sent as they stand.
+            Upload(new RectI(x0, y0, w, h), Pixels.AsSpan(y0 * Width * 4, w * h * 4));
+            return;
+        }
+        // The region's rows gathered through a pooled buffer: an update (a glyph page's new glyphs) leaves no garbage.
+        var rows = System.Buffers.ArrayPool<byte>.Shared.Rent(w * h * 4);
+        try
+        {
+            for (int y = 0; y < h; y++)
+                Pixels.AsSpan(((y0 + y) * Width + x0) * 4, w * 4).CopyTo(rows.AsSpan(y * w * 4));
+            Upload(new RectI(x0, y0, w, h), rows.AsSpan(0, w * h * 4));
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(rows); }
     }
 
     private void UploadWhite(RectI region, ReadOnlySpan<byte> alphas)

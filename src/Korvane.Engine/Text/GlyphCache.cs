@@ -59,7 +59,16 @@ internal static class GlyphCache
         {
             if (Dirty is not { } d) { Dirty = r; return; }
             int x0 = Math.Min(d.X, r.X), y0 = Math.Min(d.Y, r.Y);
-            Dirty = new RectI(x0, y0, Math.Max(d.XMax, r.XMax) - x0, Math.Max(d.YMax, r.YMax) - y0);
+            var union = new RectI(x0, y0, Math.Max(d.XMax, r.XMax) - x0, Math.Max(d.YMax, r.YMax) - y0);
+            // Glyphs far apart (on shelves of other rows) would make one region of mostly untouched pixels: the one
+            // gathered so far is sent now and the new glyph starts another.
+            if ((long)union.Width * union.Height > 2L * ((long)d.Width * d.Height + (long)r.Width * r.Height) + 4096)
+            {
+                Texture.Update(d);
+                Dirty = r;
+                return;
+            }
+            Dirty = union;
         }
     }
 

@@ -302,8 +302,10 @@ public sealed class UiPanel : Renderer
                 if (w.FinalAlpha <= 0.001f) continue;
                 if (into.Clip is { } cl && w is not UiSpriteHost && !cl.Overlaps(w.ScreenRect(camera, into.CameraStamp))) continue;
                 into.RenderQueue = StartingRenderQueue + index++;
+                long before = RenderPipeline.EmitWatch is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
                 try { w.Emit(into, camera); }
                 catch (Exception e) { Engine.Current.Report(e, $"draw of {w}"); }
+                if (RenderPipeline.EmitWatch is { } watch) watch(w, GC.GetAllocatedBytesForCurrentThread() - before);
             }
         }
         finally { (into.Clip, into.RenderQueue) = saved; }

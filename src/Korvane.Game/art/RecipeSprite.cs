@@ -13,8 +13,9 @@ internal static class RecipeSprite
     {
         try
         {
-            var img = ArtRecipes.Render(name, recipe, width, height, ArtParams.Parse(parameters));
-            return ArtLibrary.Atlas.Add(name, img.Width, img.Height, img.Rgba, null, pixelsPerUnit, img.Border);
+            // Packed from where the pixels lie: a drawing made ahead is not copied out of its batch first.
+            return ArtRecipes.RenderWith(name, recipe, width, height, ArtParams.Parse(parameters),
+                (rgba, w, h, border) => ArtLibrary.Atlas.Add(name, w, h, rgba, null, pixelsPerUnit, border));
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {

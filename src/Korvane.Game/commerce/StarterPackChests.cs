@@ -1,3 +1,4 @@
+using Korvane.Engine;
 using Zarvo.Framework.Services.Database;
 
 namespace Zarvo.Korvane;
@@ -31,8 +32,35 @@ public static class StarterPackChests
         if (!AtHome() || GoldChestGiven || !ForcedStepsDone()) return;
         // A camp that already has one of the chests (an older save) has been given its start.
         if (OnBoard(BuiltInBundles.GoldChestBlueprint) || OnBoard(BuiltInBundles.StarterPackChestBlueprint)) { MarkGoldChestGiven(); return; }
+        // What the chest shows as it lands is drawn now, under the loading screen, not in the camp's play.
+        DrawGoldChestAhead();
         // The camp's own arrival (its popups, its reveal) comes first; the chest follows once the camp has settled.
         Later(static () => { if (AtHome() && !GoldChestGiven) GiveGoldChest(); });
+    }
+
+    /// <summary>
+    /// The pictures the gold chest shows as it lands: its own, the starter pack chest it holds as loot, and that
+    /// chest's padlock while the pack is not bought. Each is drawn once and kept, so the hand-over a moment later only
+    /// places them. The number drawn or found.
+    /// </summary>
+    public static int DrawGoldChestAhead()
+    {
+        int made = 0;
+        // Only a head start: a picture that cannot be drawn now is drawn as the chest lands, which comes all the same.
+        try
+        {
+            foreach (var blueprint in (ReadOnlySpan<string>)[BuiltInBundles.GoldChestBlueprint, BuiltInBundles.StarterPackChestBlueprint])
+                if (MatchObjectDefinition.Definitions.TryGetValue(blueprint, out var def) && def.BlueprintName is not null
+                    && Sprites.Find(ObjectTemplates.SpriteNameFor(def)) is not null)
+                    made++;
+            if (!ShopSaveManager.DidPurchaseStarterPack)
+            {
+                ObjectMarkArt.Ensure();
+                if (Sprites.Find(ObjectMarkArt.Padlock) is not null) made++;
+            }
+        }
+        catch (Exception e) { EngineLog.Exception(e, "[Camp] Drawing the gold chest's pictures ahead failed"); }
+        return made;
     }
 
     /// <summary>Runs a hand-over a moment after the camp is ready (a test runs it at once).</summary>

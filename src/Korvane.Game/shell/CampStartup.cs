@@ -625,6 +625,8 @@ public sealed class CampLoader : Component
         // A trip's place draws what its creatures will harvest first, here under the loading screen (the first camp of
         // a start leaves it to its play: its build is part of the launch).
         if (Game.Instance is { PlacesBuilt: > 0 }) HarvestArtAhead.MakeReady(DrawnObject.GetAllDrawnObjects());
+        // The frame's draw lists get their room for the place's first popups and buttons now, not in its first frames.
+        if (Engine.IsRunning) Engine.Current.MakeDrawRoomAhead();
         // The build's and the set-up's young garbage goes in a frame of its own, still under the loading screen, so
         // the place's first frame (the arrival allocates several megabytes) starts with a fresh young generation.
         if (CollectsBeforeBuild())

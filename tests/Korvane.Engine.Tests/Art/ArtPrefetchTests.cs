@@ -109,6 +109,33 @@ public sealed class ArtPrefetchTests : IDisposable
     }
 
     [Fact]
+    public void A_drawing_taken_where_it_lies_gives_the_taker_its_pixels_with_no_copy_and_is_taken_once()
+    {
+        var drawnHere = ArtRecipes.Render("Gem", "icon", 128, 128, ArtParams.Parse("shape=gem"));
+        ArtPrefetch.Start([new("Gem", "icon", 128, 128, "shape=gem")], 1);
+        ArtPrefetch.WaitUntilDrawn();
+        // Warmed on another drawing first, so the bytes below are the take's alone.
+        ArtRecipes.RenderWith("Star", "icon", 16, 16, ArtParams.Parse("shape=star"), static (_, _, _, _) => 0UL);
+        // The taker hashes the pixels as they lie, as ArtImage.PixelHash does.
+        ArtRecipes.PixelsTaker<ulong> hash = static (rgba, w, h, _) =>
+        {
+            ulong v = 14695981039346656037UL;
+            foreach (var b in rgba) { v ^= b; v *= 1099511628211UL; }
+            return rgba.Length == w * h * 4 ? v ^ (ulong)w << 32 ^ (ulong)h : 0;
+        };
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ulong taken = ArtRecipes.RenderWith("Gem", "icon", 128, 128, ArtParams.Parse("shape=gem"), hash);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1, ArtPrefetch.Taken);
+        Assert.Equal(drawnHere.PixelHash(), taken);
+        // A 128² picture is 64 KB: what the take made is its key and look-up, not a copy of the pixels.
+        Assert.True(bytes < 16 * 1024, $"{bytes} B allocated by the take");
+        // Taken once: asked again, it is drawn here, the same pixels.
+        Assert.Equal(drawnHere.PixelHash(), ArtRecipes.RenderWith("Gem", "icon", 128, 128, ArtParams.Parse("shape=gem"), hash));
+        Assert.Equal(1, ArtPrefetch.Taken);
+    }
+
+    [Fact]
     public void A_taken_drawing_belongs_to_its_taker_and_the_batch_that_goes_on_lets_go_of_its_pixels()
     {
         ArtPrefetch.Start([new("Gem", "icon", 64, 64, "shape=gem"), new("Star", "icon", 64, 64, "shape=star")], 1);

@@ -21,12 +21,15 @@ public sealed class BundleRig : IDisposable
     public bool IapChests;
     public int PremiumState = 1;
 
+    private readonly Func<string, DrawnObject?> dropBefore;
+
     public BundleRig(HeadlessHost? host = null)
     {
         ownsHost = host is null;
         Host = host ?? HeadlessHost.Start();
         ServerTime.Reset();
         TimerService.TimerServiceURL = "";
+        dropBefore = BundleService.DropChest;
         BundleService.DropChest = bp => { Dropped.Add(bp); return null; };
         BundleService.TimedBundleChestsEnabled = () => IapChests;
         BundleService.PremiumTimedBundleChestsState = () => PremiumState;
@@ -66,7 +69,8 @@ public sealed class BundleRig : IDisposable
     public void Dispose()
     {
         Timers.Destroy();
-        BundleService.DropChest = static _ => null;
+        // The game's own drop again: a chest that lands in a later test's camp is placed on its board.
+        BundleService.DropChest = dropBefore;
         BundleService.TimedBundleChestsEnabled = static () => KorvaneAppConfig.TIMED_BUNDLE_CHESTS_ENABLED;
         BundleService.PremiumTimedBundleChestsState = static () => KorvaneAppConfig.PREMIUM_TIMED_BUNDLE_CHESTS_STATE;
         ServerTime.Reset();
