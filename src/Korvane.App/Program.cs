@@ -290,6 +290,9 @@ public static class Program
         // The loading steps run back to back for most of each frame rather than one a frame (a deterministic run keeps
         // one a frame, so it repeats frame for frame).
         if (!o.Deterministic) Zarvo.Korvane.LoadPacing.FrameShareMilliseconds = WindowLoadShareMilliseconds;
+        // The session's first backup of the save store waits for the first place's first frame (it is still taken
+        // before anything is written to the store).
+        if (!o.Deterministic) Zarvo.Korvane.VxSyncManagerSQLite.HoldSessionBackup = true;
         // The JSON and SQLite code the services' boot needs first is loaded on another core while the window opens.
         Zarvo.Korvane.ServicesWarmUp.Begin();
         // The game's recipes are known before the engine starts, so the start's drawings they make are drawn ahead too.
@@ -441,6 +444,8 @@ public static class Program
                 prefetchLive = false;
                 startShown?.Invoke();
                 ArtPrefetch.Cancel();
+                // The store's quiet frames take the session's first backup from here on.
+                Zarvo.Korvane.VxSyncManagerSQLite.HoldSessionBackup = false;
                 // The start is over: the pages of the program's file only it used go back (what the place runs maps
                 // its own again).
                 ProgramPages.Release();

@@ -219,6 +219,9 @@ public abstract class VxSyncManager
     /// <summary>Closes and reopens the backend at once (a retry after a failed write); the default is a reconnect.</summary>
     protected virtual void ReopenNow() => DoReconnect();
 
+    /// <summary>A frame of the update routine with nothing to write: the store's own work waiting for a quiet frame runs here.</summary>
+    protected virtual void IdleFrame() { }
+
     /// <summary>The component the store's routines run on, or null.</summary>
     protected Component? Host => _taskletBehaviour;
 
@@ -368,6 +371,7 @@ public abstract class VxSyncManager
             if (!HasUntakenPending)
             {
                 request?.Invoke(true);
+                IdleFrame();
                 yield return null;
                 continue;
             }

@@ -52,6 +52,10 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     private SqliteSchema? _schema;
     private SqliteException? _lastError;
     private double _lastBackupAt = double.NaN;
+    // The session's first backup, when the load left it for later (see HoldSessionBackup): due, and its slices once begun.
+    private bool _sessionBackupDue;
+    private System.Collections.IEnumerator? _sessionBackup;
+    private string? _sessionBackupPath;
     private bool _hasChecksumColumn;
 
     /// <summary>
@@ -380,6 +384,8 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
 
     protected override void ExecuteSyncCommand(ISyncCommand command, Action<ResponseStatus, ErrorStatus> answer)
     {
+        // The session's copy comes first: it holds the store as the load left it, whatever this write does to it.
+        FinishSessionBackup();
         if (Validate(command) is { } refused)
         {
             EngineLog.Error("[VxSyncManager] Refused a store command: " + refused.code + " " + refused.message);
@@ -701,7 +707,8 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             written = ok;
             // A flush that finishes on the host later backs up and answers there.
             if (!later) return;
-            if (ok) BackUpIfDue(true);
+            if (ok && HoldSessionBackup) _sessionBackupDue = true;
+            else if (ok) BackUpIfDue(true);
             callback?.Invoke(ok);
         });
         if (!flushed)
@@ -712,6 +719,14 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         if (!written)
         {
             callback?.Invoke(false);
+            yield break;
+        }
+        if (HoldSessionBackup)
+        {
+            // The start is not kept waiting for the copy: it is taken in the quiet frames after the start, and before
+            // anything else is written to the store (the store as this load left it, as it would be now).
+            _sessionBackupDue = true;
+            callback?.Invoke(true);
             yield break;
         }
         yield return null;
@@ -1115,6 +1130,8 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     /// </summary>
     public override void ClearAllData()
     {
+        // The game about to be deleted still gets the session's copy it was due (kept out of the rotation below).
+        FinishSessionBackup();
         base.ClearAllData();
         _committed.Clear();
         _database?.CloseConnectionImmediately();
@@ -1123,7 +1140,12 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         DoStart();
     }
 
-    public void Dispose() => _database?.CloseConnectionImmediately();
+    public void Dispose()
+    {
+        // A session that wrote nothing still leaves its copy.
+        FinishSessionBackup();
+        _database?.CloseConnectionImmediately();
+    }
 
     // ------------------------------------------------------------------ backups
 
@@ -1133,6 +1155,12 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     /// </summary>
     public string? BackUpNow()
     {
+        // Nothing was written since the load (a write would have taken it first): the session's copy is the one asked for.
+        if (_sessionBackupDue)
+        {
+            FinishSessionBackup();
+            return _sessionBackupPath;
+        }
         string? written = null;
         var steps = BackUpInSlices(path => written = path);
         while (steps.MoveNext()) { }
@@ -1149,6 +1177,40 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         }
         _lastBackupAt = Now();
         return VxStoreBackups.WriteInSlices(connection, dbInfo.dbPath, done);
+    }
+
+    /// <summary>
+    /// While true, a load that went well leaves the session's first backup for later instead of taking it in its last
+    /// slices: the window's start sets it, so the copy, its check and its write through to the disk are not part of
+    /// the launch. The copy is then taken a slice a frame in the store's quiet frames once this is false again (the
+    /// start over), and whole before any write reaches the store, before the game's data are deleted and when the
+    /// store closes: every session that loaded still gets its copy of the store as the load left it.
+    /// </summary>
+    public static bool HoldSessionBackup { get; set; }
+
+    /// <summary>True while the session's first backup was left for later and is not finished.</summary>
+    public bool SessionBackupPending => _sessionBackupDue;
+
+    protected override void IdleFrame()
+    {
+        if (!_sessionBackupDue || HoldSessionBackup) return;
+        StepSessionBackup();
+    }
+
+    /// <summary>Runs the next slice of the session's first backup; false once it is finished.</summary>
+    private bool StepSessionBackup()
+    {
+        _sessionBackup ??= BackUpInSlices(path => _sessionBackupPath = path);
+        if (_sessionBackup.MoveNext()) return true;
+        _sessionBackup = null;
+        _sessionBackupDue = false;
+        return false;
+    }
+
+    /// <summary>The session's first backup, when it still waits, taken to its end now.</summary>
+    private void FinishSessionBackup()
+    {
+        while (_sessionBackupDue && StepSessionBackup()) { }
     }
 
     /// <summary>A backup at the start of the session, then at most one every <see cref="VxStoreBackups.IntervalMinutes"/>.</summary>

@@ -75,4 +75,57 @@ public class StoreQueueAndBackupTests : StoreTest
         Assert.Equal(new[] { 6, 5, 4 }, values); // newest first; 1 and 3 came too soon after a backup, 2 and the start's were dropped
         Assert.Empty(Directory.GetFiles(Dir, "*.tmp"));
     }
+    /// <summary>The value of "_Mail" in a backup.</summary>
+    private static int MailIn(string backup)
+    {
+        Assert.True(VxStoreBackups.TryRead(backup, out var rows, out var why), why);
+        return Assert.Single(rows, r => r.File == "_Mail").ReadTree()!.GetInt(0);
+    }
+
+    [Theory]
+    [InlineData("write")]
+    [InlineData("quiet frames")]
+    [InlineData("close")]
+    [InlineData("asked for")]
+    public void A_session_backup_left_for_after_the_start_holds_the_store_as_loaded_whatever_comes_first(string first)
+    {
+        Assert.True(TryOpen(out var store));
+        Write(store, ("_Mail", Tree((0, 1))));
+        Close();
+        foreach (var b in VxStoreBackups.List(DbPath)) File.Delete(b);
+        try
+        {
+            VxSyncManagerSQLite.HoldSessionBackup = true;
+            Assert.True(TryOpen(out store));
+            Assert.True(store.SessionBackupPending);
+            Assert.Empty(VxStoreBackups.List(DbPath));
+            // Held, the quiet frames leave it be.
+            for (int i = 0; i < 5; i++) store.StepUpdate();
+            Assert.Empty(VxStoreBackups.List(DbPath));
+            switch (first)
+            {
+                case "write":
+                    // Still held: the write takes the copy first, with the store as it was before the write.
+                    Write(store, ("_Mail", Tree((0, 2))));
+                    break;
+                case "quiet frames":
+                    VxSyncManagerSQLite.HoldSessionBackup = false;
+                    for (int i = 0; i < 5 && store.SessionBackupPending; i++) store.StepUpdate();
+                    Assert.True(VxStoreBackups.List(DbPath).Count == 1, "the copy is taken within a few quiet frames");
+                    Write(store, ("_Mail", Tree((0, 2))));
+                    break;
+                case "close":
+                    Close();
+                    break;
+                case "asked for":
+                    Assert.NotNull(store.BackUpNow());
+                    break;
+            }
+            Assert.False(first != "close" && store.SessionBackupPending);
+            var backup = Assert.Single(VxStoreBackups.List(DbPath));
+            Assert.Equal(1, MailIn(backup));
+            Assert.Empty(Directory.GetFiles(Dir, "*.tmp"));
+        }
+        finally { VxSyncManagerSQLite.HoldSessionBackup = false; }
+    }
 }
