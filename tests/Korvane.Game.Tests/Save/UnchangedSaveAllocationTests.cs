@@ -30,8 +30,7 @@ public sealed class UnchangedSaveAllocationTests : CampSessionTest
         var store = (VxSyncManagerSQLite)VxSyncManager.Instance!;
         var committed = store.CommittedBytesOf(VxSaveLoad.PLAYER);
 
-        // The tile game's tree is written with each gather of the player data by the framework's JSON writer, which
-        // makes its own stack of nesting frames each time: all the save may make is that one write's.
+        // The tile game's tree is written again with each gather of the player data; its own writer makes nothing.
         long before = GC.GetAllocatedBytesForCurrentThread();
         global::Zarvo.Woolstack.PlayerDataManager.GetSaveText();
         long tileTree = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -41,8 +40,8 @@ public sealed class UnchangedSaveAllocationTests : CampSessionTest
 
         Assert.True(saved);
         Assert.False(VxSaveLoad.LastSaveWrote);
-        Assert.True(tileTree < 1024, tileTree + " B for the tile tree's write");
-        Assert.Equal(tileTree, allocated);
+        Assert.Equal(0, tileTree);
+        Assert.Equal(0, allocated);
         Assert.Same(committed, store.CommittedBytesOf(VxSaveLoad.PLAYER));
 
         // A change after the unchanged saves is written, and the store reads it back.
