@@ -658,7 +658,7 @@ public partial class Cell : Component
         bool keyhole = IsKeyhole;
         record.m_isKeyhole = keyhole;
         record.m_isUnlocked = keyhole && IsUnlocked;
-        record.m_keyedFogGroupIdName = keyhole ? KeyedFogGroupId.ToString() : "";
+        record.m_keyedFogGroupIdName = keyhole ? EnumText<FogGroupID>.Of(KeyedFogGroupId) : "";
         record.m_keyObjectBlueprintName = keyhole ? KeyObjectBlueprintName : "";
         return record;
     }

@@ -95,13 +95,16 @@ public partial class Level
         r.m_boardData = CurrentBoard is { } board ? board.FillSaveData(r.m_boardData ?? new SaveData_Board()) : null;
         r.m_drawnObjectsData = DrawnObject.GetSaveDataForAllDrawnObjects(reuse);
         r.m_cameraData = CameraRecord(r.m_cameraData);
-        r.m_goals = FillGoals(r.m_goals, Data.AllStarGoals);
+        s_starGoals.Clear();
+        Data.CollectStarGoals(s_starGoals);
+        r.m_goals = FillGoals(r.m_goals, s_starGoals);
+        s_starGoals.Clear();
         r.m_playTimeData = m_playerTime.FillSaveData(r.m_playTimeData ?? new SaveData_Timer());
         r.m_rewardsSavedToFile = RewardsSavedToFile;
         r.m_levelComplete = LevelComplete;
         r.m_daily_goals = FillGoals(r.m_daily_goals, Data.DailyTaskGoals);
         r.m_waitUnlockZoneId = WaitUnlockZoneId;
-        r.m_waitUnlockFogAreaId = WaitUnlockFogAreaId.ToString();
+        r.m_waitUnlockFogAreaId = EnumText<FogGroupID>.Of(WaitUnlockFogAreaId);
         var rewards = r.m_zoneRewardList ??= new List<SaveData_ZoneReward>();
         for (int i = 0; i < ZoneRewardData.Count; i++)
         {
@@ -127,6 +130,10 @@ public partial class Level
         kept.m_orthographicSize = size;
         return kept;
     }
+
+    // The star goals of the level a save fills its record from (emptied after each use).
+    [ThreadStatic] private static List<Goal>? t_starGoals;
+    private static List<Goal> s_starGoals => t_starGoals ??= new List<Goal>();
 
     /// <summary>A goal record for each goal, in order, the records of the list filled again in place.</summary>
     private static List<SaveData_Goal> FillGoals(List<SaveData_Goal>? into, List<Goal> goals)
