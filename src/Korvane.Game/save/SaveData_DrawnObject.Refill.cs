@@ -12,15 +12,17 @@ public sealed partial class SaveData_DrawnObject
     /// </summary>
     [NonSerialized] internal bool TextKeptBetweenSaves;
 
-    // The record's text as the last save wrote it, and the nesting it was written at (kept only while
-    // TextKeptBetweenSaves): the save's own note, no part of the record's values.
+    // The record's text as the last save wrote it (the first KeptTextLength bytes; none while 0), and the nesting it
+    // was written at, kept only while TextKeptBetweenSaves: the save's own note, no part of the record's values. The
+    // array stays when the text is forgotten, for the next text of the record to be written into.
     [NonSerialized] internal byte[]? KeptText;
+    [NonSerialized] internal int KeptTextLength;
     [NonSerialized] internal int KeptTextDepth;
 
     internal void ForgetText()
     {
         TextKeptBetweenSaves = false;
-        KeptText = null;
+        KeptTextLength = 0;
     }
 
     /// <summary>Makes this record what a new one is.</summary>
