@@ -160,7 +160,7 @@ public partial class DrawnObject
     {
         var into = refill ? m_refilledSaveRecord ??= new SaveData_DrawnObject() : null;
         if (refill) m_saveInputsHeld = false;
-        // The refilled record's own timer records, filled again below rather than made anew.
+        // The refilled record's own timer, loot and construction records, filled again below rather than made anew.
         var (spareTap, spareDeath, spareLoot, spareSite) = (into?.m_tapRechargeTimer, into?.m_deathTimerData, into?.m_customLootData, into?.m_constructibleData);
         if (IsTemporary && m_originalSaveRecord is not null) return into?.Refill(m_originalSaveRecord) ?? m_originalSaveRecord.Clone();
         var def = OriginalDefinition;
