@@ -113,6 +113,9 @@ public sealed class UnchangedSaveAllocationTests : CampSessionTest
             Assert.True(keptBoard == Board(board.GetSaveDataObject()), step + ": the board");
             Assert.True(Board(carried.m_boardData!) == Board(board.GetSaveDataObject()), step + ": the carried board");
             Assert.Equal(camp.BuildSaveRecord().m_cameraData!.m_position, carried.m_cameraData!.m_position);
+            // And the save writes the change: the stored row reads back to what a new record writes.
+            Assert.True(session.SaveNow(step));
+            Assert.True(writer.WriteToText(VxSaveLoad.LoadLevelData(garden)!) == writer.WriteToText(camp.BuildSaveRecord()), step + ": the stored row");
         }
 
         Same("as started");
