@@ -10,11 +10,11 @@ public static class AtomicFile
     {
         var (full, dir, tmp, bak) = NamesOf(path);
         if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) Directory.CreateDirectory(dir);
-        // Written in one call and flushed to the disk: the stream needs no buffer of its own.
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+        // Written in one call on the file's own handle and flushed to the disk: no stream, no buffer.
+        using (var handle = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            fs.Write(data);
-            fs.Flush(flushToDisk: true);
+            RandomAccess.Write(handle, data, 0);
+            RandomAccess.FlushToDisk(handle);
         }
         if (File.Exists(full)) File.Copy(full, bak, overwrite: true);
         File.Move(tmp, full, overwrite: true);

@@ -688,13 +688,26 @@ public partial class Board : Singleton<Board>
         else if (!m_cameraLocationFoundInMapFile) CameraManager.CenterAt(new Vector2(CenterX, CenterY));
     }
 
-    public SaveData_Board GetSaveDataObject()
+    public SaveData_Board GetSaveDataObject() => FillSaveData(new SaveData_Board());
+
+    /// <summary>
+    /// The board now, written into a record of an earlier save: its cell and fog records filled again in place, as many
+    /// cell records as the board has cells (for a save that writes the record at once and keeps none of it).
+    /// </summary>
+    public SaveData_Board FillSaveData(SaveData_Board record)
     {
-        var record = new SaveData_Board();
+        var cells = record.m_cellsData ??= new List<SaveData_Cell>();
+        int n = 0;
         for (int x = 0; x < m_widthInCells; x++)
             for (int y = 0; y < m_heightInCells; y++)
-                if (m_cells[x][y] is { } c) record.m_cellsData.Add(c.GetSaveDataObject());
-        record.m_fogMapData = m_fogMap?.GetSaveDataObject();
+            {
+                if (m_cells[x][y] is not { } c) continue;
+                if (n < cells.Count) cells[n] = c.FillSaveData(cells[n] ?? new SaveData_Cell());
+                else cells.Add(c.GetSaveDataObject());
+                n++;
+            }
+        if (n < cells.Count) cells.RemoveRange(n, cells.Count - n);
+        record.m_fogMapData = m_fogMap is { } fog ? fog.FillSaveData(record.m_fogMapData ?? new SaveData_FogMap()) : null;
         return record;
     }
 

@@ -643,21 +643,23 @@ public partial class Cell : Component
 
     // ---- Saving ----
 
-    public SaveData_Cell GetSaveDataObject()
+    public SaveData_Cell GetSaveDataObject() => FillSaveData(new SaveData_Cell());
+
+    /// <summary>The cell now, written into a record of an earlier save: every value set as a new record's would be.</summary>
+    public SaveData_Cell FillSaveData(SaveData_Cell record)
     {
-        var record = new SaveData_Cell { m_xIndex = m_xIndex, m_yIndex = m_yIndex, m_zone = Zone, m_isFrozen = isFrozen };
-        if (Dead)
-        {
-            record.m_exists_deathComponent = true;
-            record.m_deathSaveData = DeathComponent!.GetSaveDataObject();
-        }
-        if (IsKeyhole)
-        {
-            record.m_isKeyhole = true;
-            record.m_isUnlocked = IsUnlocked;
-            record.m_keyedFogGroupIdName = KeyedFogGroupId.ToString();
-            record.m_keyObjectBlueprintName = KeyObjectBlueprintName;
-        }
+        record.m_xIndex = m_xIndex;
+        record.m_yIndex = m_yIndex;
+        record.m_zone = Zone;
+        record.m_isFrozen = isFrozen;
+        bool dead = Dead;
+        record.m_exists_deathComponent = dead;
+        record.m_deathSaveData = dead ? DeathComponent!.FillSaveData(record.m_deathSaveData ?? new SaveData_FilledWithDeath()) : null;
+        bool keyhole = IsKeyhole;
+        record.m_isKeyhole = keyhole;
+        record.m_isUnlocked = keyhole && IsUnlocked;
+        record.m_keyedFogGroupIdName = keyhole ? EnumText<FogGroupID>.Of(KeyedFogGroupId) : "";
+        record.m_keyObjectBlueprintName = keyhole ? KeyObjectBlueprintName : "";
         return record;
     }
 

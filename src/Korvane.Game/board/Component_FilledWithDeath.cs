@@ -147,15 +147,19 @@ public sealed partial class Component_FilledWithDeath : Component
     /// <summary>Keeps the level the land first died at (a restored cell keeps its map level).</summary>
     public void SetOriginalDeadLevelValue(int level) => m_startingDeadLevel = level;
 
-    public SaveData_FilledWithDeath GetSaveDataObject() => new()
+    public SaveData_FilledWithDeath GetSaveDataObject() => FillSaveData(new SaveData_FilledWithDeath());
+
+    /// <summary>The dead land now, written into a record of an earlier save.</summary>
+    public SaveData_FilledWithDeath FillSaveData(SaveData_FilledWithDeath d)
     {
-        m_deadLevel = DeadLevelValue,
-        m_hp = (int)m_HP_Target,
-        m_maxHP = (int)m_maxHP,
-        m_revivalPoints = m_revivalPoints,
-        m_revivalPointsMultiplier = m_revivalPointsMultiplier,
-        m_deadFloorBlueprintName = DeadFloorObjName,
-    };
+        d.m_deadLevel = DeadLevelValue;
+        d.m_hp = (int)m_HP_Target;
+        d.m_maxHP = (int)m_maxHP;
+        d.m_revivalPoints = m_revivalPoints;
+        d.m_revivalPointsMultiplier = m_revivalPointsMultiplier;
+        d.m_deadFloorBlueprintName = DeadFloorObjName;
+        return d;
+    }
 
     // ---- Look ----
 

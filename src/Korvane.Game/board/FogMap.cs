@@ -384,7 +384,14 @@ public sealed partial class FogMap
         return false;
     }
 
-    public SaveData_FogMap GetSaveDataObject() => new() { m_fogGroupIDMap = m_fogMap };
+    public SaveData_FogMap GetSaveDataObject() => FillSaveData(new SaveData_FogMap());
+
+    /// <summary>The fog now, in a record of an earlier save (the record is written at once: it holds the live grid).</summary>
+    public SaveData_FogMap FillSaveData(SaveData_FogMap record)
+    {
+        record.m_fogGroupIDMap = m_fogMap;
+        return record;
+    }
 }
 
 /// <summary>Picks one of a fog piece's looks by the square's fog variant.</summary>

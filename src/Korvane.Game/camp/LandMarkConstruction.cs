@@ -312,20 +312,17 @@ public sealed class Component_Constructible : Component, IConstructible
 
     public long GetLastBuildTime() => m_lastBuildTime;
 
-    public SaveData_Constructible GetSaveDataObject()
+    public SaveData_Constructible GetSaveDataObject() => FillSaveData(new SaveData_Constructible());
+
+    /// <summary>The site now, written into a record of an earlier save: every value set as a new record's would be.</summary>
+    public SaveData_Constructible FillSaveData(SaveData_Constructible r)
     {
-        var r = new SaveData_Constructible
-        {
-            m_targetBlueprintName = m_targetDefinition?.BlueprintName ?? "",
-            m_timeLeft = m_timeLeft.GetSaveDataObject(),
-            m_speedUpCost = m_speedUpCost,
-            m_isLandMarkInProcessing = IsLandMarkInProcessing,
-        };
-        if (IsLandMarkInProcessing)
-        {
-            r.m_lastBuildTime = new DateTimeOffset(VxDate.ServiceUtcTime).ToUnixTimeSeconds();
-            r.m_lnadMarkBuildFinishTime = new DateTimeOffset(DateTime.SpecifyKind(LandMarkBuildFinishedTime, DateTimeKind.Utc)).ToUnixTimeSeconds();
-        }
+        r.m_targetBlueprintName = m_targetDefinition?.BlueprintName ?? "";
+        r.m_timeLeft = m_timeLeft.FillSaveData(r.m_timeLeft ?? new SaveData_Timer());
+        r.m_speedUpCost = m_speedUpCost;
+        r.m_isLandMarkInProcessing = IsLandMarkInProcessing;
+        r.m_lastBuildTime = IsLandMarkInProcessing ? new DateTimeOffset(VxDate.ServiceUtcTime).ToUnixTimeSeconds() : -1;
+        r.m_lnadMarkBuildFinishTime = IsLandMarkInProcessing ? new DateTimeOffset(DateTime.SpecifyKind(LandMarkBuildFinishedTime, DateTimeKind.Utc)).ToUnixTimeSeconds() : -1;
         return r;
     }
 

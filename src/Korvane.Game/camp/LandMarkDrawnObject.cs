@@ -19,11 +19,12 @@ public partial class DrawnObject
     }
 
     /// <summary>The live construction goes into the record (a finished one leaves none).</summary>
-    internal void WriteLandMarkRecords(SaveData_DrawnObject r)
+    internal void WriteLandMarkRecords(SaveData_DrawnObject r, SaveData_Constructible? spare = null)
     {
         if (Node?.GetComponent<Component_Constructible>() is not { Done: false } site) return;
         r.m_exists_constructible = true;
-        r.m_constructibleData = site.GetSaveDataObject();
+        // The record's own construction record (or the spare of its last fill) is filled again in place.
+        r.m_constructibleData = r.m_constructibleData is { } own ? site.FillSaveData(own) : spare is not null ? site.FillSaveData(spare) : site.GetSaveDataObject();
     }
 
     /// <summary>

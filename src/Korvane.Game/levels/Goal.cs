@@ -262,23 +262,28 @@ public partial class Goal
 
     // ------------------------------------------------------------------ save
 
-    public SaveData_Goal GetSaveDataObject() => new()
+    public SaveData_Goal GetSaveDataObject() => FillSaveData(new SaveData_Goal());
+
+    /// <summary>The goal now, written into a record of an earlier save: every value set as a new record's would be.</summary>
+    public SaveData_Goal FillSaveData(SaveData_Goal d)
     {
-        m_localID = LocalID,
-        m_timesDoneSoFar = TimesDoneSoFar,
-        m_completed = m_completed,
-        m_everViewed = EverViewed,
+        d.m_localID = LocalID;
+        d.m_timesDoneSoFar = TimesDoneSoFar;
+        d.m_completed = m_completed;
+        d.m_everViewed = EverViewed;
         // Seconds since 1970 kept in the record's 32 bits as an unsigned value, which lasts until 2106.
-        m_assignmentDate = unchecked((int)(uint)Math.Clamp(AssignmentDateEpoch, 0, uint.MaxValue)),
-        m_isRVAttached = IsRVAttached,
-        m_timesDoneSoFarWithRV = TimesDoneSoFarWithRV,
-        m_purpleStar = m_completed && _purpleStarCreated,
-        m_level = m_completed ? _level : 0,
-        m_isRewardClaimed = IsRewardClaimed,
-        m_isToBackStart = IsToBackStart,
-        m_refreshTime = RefreshTime,
-        m_format = SaveData_Goal.Format,
-    };
+        d.m_assignmentDate = unchecked((int)(uint)Math.Clamp(AssignmentDateEpoch, 0, uint.MaxValue));
+        d.m_isRVAttached = IsRVAttached;
+        d.m_timesDoneSoFarWithRV = TimesDoneSoFarWithRV;
+        d.m_purpleStar = m_completed && _purpleStarCreated;
+        d.m_rewardName = null;
+        d.m_level = m_completed ? _level : 0;
+        d.m_isRewardClaimed = IsRewardClaimed;
+        d.m_isToBackStart = IsToBackStart;
+        d.m_refreshTime = RefreshTime;
+        d.m_format = SaveData_Goal.Format;
+        return d;
+    }
 
     public void InitFromSaveData(SaveData_Goal data)
     {

@@ -160,6 +160,9 @@ public partial class Level
         AudioManager.ResetSequentialPlayIndicesForAllBundles();
         Step("LoadComplete");
         LoadComplete = true;
+        // The kept save record's board part (a record for each cell) is made while the level loads: the level's first
+        // save, in play, then only fills it again in place.
+        if (Data.Saves && Board is { } built) (m_savedRecord ??= new SaveData_Level()).m_boardData = built.FillSaveData(new SaveData_Board());
         if (IsAHomeArea)
         {
             UnlockedAnyCamps = true;

@@ -75,39 +75,43 @@ public partial class Level
     public SaveData_Camera? SavedCamera { get; private set; }
 
     /// <summary>The level as it is now.</summary>
-    public SaveData_Level BuildSaveRecord() => BuildSaveRecord(null);
+    public SaveData_Level BuildSaveRecord() => FillSaveRecord(new SaveData_Level(), null);
 
-    // The object records of this level's last save, filled again by the next: a save writes its record's text at once
-    // and keeps none of it, so the records need not be new each time.
+    // The record of this level's last save and its objects' records, filled again by the next: a save writes its
+    // record's text at once and keeps none of it, so the records need not be new each time.
     private readonly List<SaveData_DrawnObject> m_savedObjectRecords = new();
+    private SaveData_Level? m_savedRecord;
 
-    /// <summary>As <see cref="BuildSaveRecord()"/>; given a list, the objects' records of the last such call are filled again.</summary>
-    private SaveData_Level BuildSaveRecord(List<SaveData_DrawnObject>? reuse)
+    /// <summary>
+    /// The level now, written into <paramref name="r"/>: every value the level owns set as in a new record, and the
+    /// parts (board, cells, camera, goals, timer, rewards) filled again in place. Given a list, the objects' records of
+    /// the last such call are filled again.
+    /// </summary>
+    private SaveData_Level FillSaveRecord(SaveData_Level r, List<SaveData_DrawnObject>? reuse)
     {
         if (!Data.Saves) GuiManager.ErrorMessage("Requesting Save Data Object for level that does not save: " + ID);
-        var r = new SaveData_Level
-        {
-            m_mapVersion = Data.MapVersion,
-            m_currentPoints = Points,
-            m_boardData = CurrentBoard?.GetSaveDataObject(),
-            m_drawnObjectsData = DrawnObject.GetSaveDataForAllDrawnObjects(reuse),
-        };
-        if (CameraManager.Instance is { } camera)
-        {
-            var (position, size) = camera.GetSaveState();
-            r.m_cameraData = new SaveData_Camera(position, size);
-        }
-        r.m_goals = new List<SaveData_Goal>();
-        foreach (var g in Data.AllStarGoals) r.m_goals.Add(g.GetSaveDataObject());
-        r.m_playTimeData = m_playerTime.GetSaveDataObject();
+        r.m_mapVersion = Data.MapVersion;
+        r.m_currentPoints = Points;
+        r.m_boardData = CurrentBoard is { } board ? board.FillSaveData(r.m_boardData ?? new SaveData_Board()) : null;
+        r.m_drawnObjectsData = DrawnObject.GetSaveDataForAllDrawnObjects(reuse);
+        r.m_cameraData = CameraRecord(r.m_cameraData);
+        s_starGoals.Clear();
+        Data.CollectStarGoals(s_starGoals);
+        r.m_goals = FillGoals(r.m_goals, s_starGoals);
+        s_starGoals.Clear();
+        r.m_playTimeData = m_playerTime.FillSaveData(r.m_playTimeData ?? new SaveData_Timer());
         r.m_rewardsSavedToFile = RewardsSavedToFile;
         r.m_levelComplete = LevelComplete;
-        r.m_daily_goals = new List<SaveData_Goal>();
-        foreach (var g in Data.DailyTaskGoals) r.m_daily_goals.Add(g.GetSaveDataObject());
+        r.m_daily_goals = FillGoals(r.m_daily_goals, Data.DailyTaskGoals);
         r.m_waitUnlockZoneId = WaitUnlockZoneId;
-        r.m_waitUnlockFogAreaId = WaitUnlockFogAreaId.ToString();
-        r.m_zoneRewardList = new List<SaveData_ZoneReward>();
-        foreach (var z in ZoneRewardData) r.m_zoneRewardList.Add(z.GetSaveDataObject());
+        r.m_waitUnlockFogAreaId = EnumText<FogGroupID>.Of(WaitUnlockFogAreaId);
+        var rewards = r.m_zoneRewardList ??= new List<SaveData_ZoneReward>();
+        for (int i = 0; i < ZoneRewardData.Count; i++)
+        {
+            if (i < rewards.Count) rewards[i] = ZoneRewardData[i].FillSaveData(rewards[i] ?? new SaveData_ZoneReward());
+            else rewards.Add(ZoneRewardData[i].GetSaveDataObject());
+        }
+        if (rewards.Count > ZoneRewardData.Count) rewards.RemoveRange(ZoneRewardData.Count, rewards.Count - ZoneRewardData.Count);
         r.m_isClaimChallengeReward = IsClaimChallengeReward;
         r.m_entryPaid = EntryPaid;
         VxChallengeLevelController.WriteLevelRecord(r);
@@ -115,9 +119,38 @@ public partial class Level
         return r;
     }
 
+    /// <summary>The camera now, in the record of an earlier save when there is one (none without a camera).</summary>
+    internal static SaveData_Camera? CameraRecord(SaveData_Camera? kept)
+    {
+        if (CameraManager.Instance is not { } camera) return null;
+        var (position, size) = camera.GetSaveState();
+        // A record read from a save with values out of range stays as it was read; the save writes a new one.
+        if (kept is not { IsUsable: true }) return new SaveData_Camera(position, size);
+        kept.m_position = position;
+        kept.m_orthographicSize = size;
+        return kept;
+    }
+
+    // The star goals of the level a save fills its record from (emptied after each use).
+    [ThreadStatic] private static List<Goal>? t_starGoals;
+    private static List<Goal> s_starGoals => t_starGoals ??= new List<Goal>();
+
+    /// <summary>A goal record for each goal, in order, the records of the list filled again in place.</summary>
+    private static List<SaveData_Goal> FillGoals(List<SaveData_Goal>? into, List<Goal> goals)
+    {
+        into ??= new List<SaveData_Goal>(goals.Count);
+        for (int i = 0; i < goals.Count; i++)
+        {
+            if (i < into.Count) into[i] = goals[i].FillSaveData(into[i] ?? new SaveData_Goal());
+            else into.Add(goals[i].GetSaveDataObject());
+        }
+        if (into.Count > goals.Count) into.RemoveRange(goals.Count, into.Count - goals.Count);
+        return into;
+    }
+
     // Once the win is recorded the board is not written again (a won level starts afresh) and the statistics are the won ones.
     // Only the save calls this, and it writes the record before anything else builds one.
-    ISyncObject? ISaveableLevel.GetSaveDataObject() => m_winRecorded && !m_leaving ? null : BuildSaveRecord(m_savedObjectRecords);
+    ISyncObject? ISaveableLevel.GetSaveDataObject() => m_winRecorded && !m_leaving ? null : FillSaveRecord(m_savedRecord ??= new SaveData_Level(), m_savedObjectRecords);
 
     // The level's kept record, filled again for each save (which writes it before game code runs again).
     public ISyncObject? GetStatsSaveDataObject() => m_winRecorded && !m_leaving ? WonStatsRecord() : Data.GetKeptSaveDataObject();

@@ -124,10 +124,17 @@ public partial class LevelData
         {
             if (!HasChains) return ActiveStarGoals;
             var all = new List<Goal>();
-            foreach (var c in StarChains)
-                if (GetGoalChain(c) is { Count: > 0 } chain) all.AddRange(chain);
+            CollectStarGoals(all);
             return all;
         }
+    }
+
+    /// <summary>The goals of <see cref="AllStarGoals"/>, in its order, added to a list of the caller's.</summary>
+    public void CollectStarGoals(List<Goal> into)
+    {
+        if (!HasChains) { into.AddRange(ActiveStarGoals); return; }
+        foreach (var c in StarChains)
+            if (GetGoalChain(c) is { Count: > 0 } chain) into.AddRange(chain);
     }
 
     /// <summary>

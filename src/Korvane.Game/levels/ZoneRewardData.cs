@@ -36,15 +36,19 @@ public sealed class ZoneRewardData
         ChallengeLevel = (ChallengeLevelDifficultyID)record.m_challengeLevel;
     }
 
-    public SaveData_ZoneReward GetSaveDataObject() => new()
+    public SaveData_ZoneReward GetSaveDataObject() => FillSaveData(new SaveData_ZoneReward());
+
+    /// <summary>The reward now, written into a record of an earlier save.</summary>
+    public SaveData_ZoneReward FillSaveData(SaveData_ZoneReward d)
     {
-        m_zoneId = ZoneId,
-        m_defId = DefId,
-        m_isFreeItem = IsFreeItem,
-        m_count = Count,
-        m_isChest = IsChest,
-        m_isSelected = IsSelected,
-        m_isClaimed = IsClaimed,
-        m_challengeLevel = (int)ChallengeLevel,
-    };
+        d.m_zoneId = ZoneId;
+        d.m_defId = DefId;
+        d.m_isFreeItem = IsFreeItem;
+        d.m_count = Count;
+        d.m_isChest = IsChest;
+        d.m_isSelected = IsSelected;
+        d.m_isClaimed = IsClaimed;
+        d.m_challengeLevel = (int)ChallengeLevel;
+        return d;
+    }
 }

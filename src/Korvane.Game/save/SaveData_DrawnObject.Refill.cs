@@ -12,15 +12,17 @@ public sealed partial class SaveData_DrawnObject
     /// </summary>
     [NonSerialized] internal bool TextKeptBetweenSaves;
 
-    // The record's text as the last save wrote it, and the nesting it was written at (kept only while
-    // TextKeptBetweenSaves): the save's own note, no part of the record's values.
+    // The record's text as the last save wrote it (the first KeptTextLength bytes; none while 0), and the nesting it
+    // was written at, kept only while TextKeptBetweenSaves: the save's own note, no part of the record's values. The
+    // array stays when the text is forgotten, for the next text of the record to be written into.
     [NonSerialized] internal byte[]? KeptText;
+    [NonSerialized] internal int KeptTextLength;
     [NonSerialized] internal int KeptTextDepth;
 
     internal void ForgetText()
     {
         TextKeptBetweenSaves = false;
-        KeptText = null;
+        KeptTextLength = 0;
     }
 
     /// <summary>Makes this record what a new one is.</summary>
@@ -44,13 +46,14 @@ public sealed partial class SaveData_DrawnObject
         m_startingTaps = other.m_startingTaps;
         m_onTapCostPaid = other.m_onTapCostPaid;
         m_exists_tapRechargeTimer = other.m_exists_tapRechargeTimer;
-        m_tapRechargeTimer = other.m_tapRechargeTimer is null ? null : new SaveData_Timer(other.m_tapRechargeTimer.Export());
+        // The timers are copied into this record's own timer records.
+        m_tapRechargeTimer = other.m_tapRechargeTimer?.CopyTo(m_tapRechargeTimer);
         m_exists_harvestCharges = other.m_exists_harvestCharges;
         m_harvestChargesLeft = other.m_harvestChargesLeft;
         m_startingHarvestCharges = other.m_startingHarvestCharges;
         m_levelharvestChargesLeft = other.m_levelharvestChargesLeft;
         m_exists_deathTimer = other.m_exists_deathTimer;
-        m_deathTimerData = other.m_deathTimerData is null ? null : new SaveData_Timer(other.m_deathTimerData.Export());
+        m_deathTimerData = other.m_deathTimerData?.CopyTo(m_deathTimerData);
         m_exists_constructible = other.m_exists_constructible;
         m_constructibleData = other.m_constructibleData is null ? null : new SaveData_Constructible(other.m_constructibleData.Export());
         m_exists_customLootBundle = other.m_exists_customLootBundle;

@@ -23,6 +23,22 @@ public class SaveData_Timer : ISyncObject
     public SaveData_RangeF m_timeRange = new();
 
     public SaveData_Timer() { }
+
+    /// <summary>
+    /// This record's values in <paramref name="into"/>, as a copy through the key tree gives them (a range only while
+    /// its flag is set); a new record when <paramref name="into"/> is none or this record itself.
+    /// </summary>
+    internal SaveData_Timer CopyTo(SaveData_Timer? into)
+    {
+        if (into is null || ReferenceEquals(into, this)) into = new SaveData_Timer();
+        into.m_timeLeft = m_timeLeft;
+        into.m_originalTime = m_originalTime;
+        into.m_exists_timeRange = m_exists_timeRange;
+        if (into.m_timeRange is null || ReferenceEquals(into.m_timeRange, m_timeRange)) into.m_timeRange = new SaveData_RangeF();
+        (into.m_timeRange.m_min, into.m_timeRange.m_max) = m_exists_timeRange && m_timeRange is { } r ? (r.m_min, r.m_max) : (0f, 0f);
+        return into;
+    }
+
     public SaveData_Timer(VxBinaryReader reader) => Read(reader);
     public SaveData_Timer(BinaryReader reader) => Read(reader);
     public SaveData_Timer(VxSyncObject tree) => Import(tree);

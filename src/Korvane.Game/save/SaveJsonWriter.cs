@@ -505,16 +505,20 @@ public sealed class SaveJsonWriter
     /// </summary>
     public void ObjectRecord(SaveData_DrawnObject o)
     {
-        if (o.TextKeptBetweenSaves && o.KeptText is { } kept && o.KeptTextDepth == _depth)
+        if (o.TextKeptBetweenSaves && o.KeptTextLength > 0 && o.KeptText is { } kept && o.KeptTextDepth == _depth)
         {
-            _json.WriteRawValue(kept, skipInputValidation: true);
+            _json.WriteRawValue(kept.AsSpan(0, o.KeptTextLength), skipInputValidation: true);
             return;
         }
         int start = _json.Length;
         o.WriteJson(this);
         if (o.TextKeptBetweenSaves)
         {
-            o.KeptText = _json.Written[start..].ToArray();
+            // Into the record's own array when its last text left room (a moved object's text grows by a digit or so).
+            var text = _json.Written[start..];
+            if (o.KeptText is null || o.KeptText.Length < text.Length) o.KeptText = new byte[text.Length + text.Length / 8 + 16];
+            text.CopyTo(o.KeptText);
+            o.KeptTextLength = text.Length;
             o.KeptTextDepth = _depth;
         }
     }

@@ -169,15 +169,14 @@ public static class CampSave
             record = (VxSaveLoad.HasGameData(garden) ? VxSaveLoad.LoadLevelData(garden) : null) ?? new SaveData_Level();
             s_carried = (board, garden, record);
         }
-        record.m_boardData = board.GetSaveDataObject();
+        // The board's, cells' and camera's records of the last save are filled again in place (the save writes the
+        // record at once and keeps none of it).
+        record.m_boardData = board.FillSaveData(record.m_boardData ?? new SaveData_Board());
         // Each object hands on its record of the last save, filled again only when it changed.
         record.m_drawnObjectsData = DrawnObject.GetSaveDataForAllDrawnObjects(s_objectRecords);
         record.m_mapVersion = camp.Data.MapVersion;
-        if (CameraManager.Instance is { } camera)
-        {
-            var (position, size) = camera.GetSaveState();
-            record.m_cameraData = new SaveData_Camera(position, size);
-        }
+        // Without a camera the stored one stays.
+        if (CameraManager.Instance is not null) record.m_cameraData = Level.CameraRecord(record.m_cameraData);
         return record;
     }
 }

@@ -30,8 +30,7 @@ public sealed class UnchangedSaveAllocationTests : CampSessionTest
         var store = (VxSyncManagerSQLite)VxSyncManager.Instance!;
         var committed = store.CommittedBytesOf(VxSaveLoad.PLAYER);
 
-        // The tile game's tree is written with each gather of the player data by the framework's JSON writer, which
-        // makes its own stack of nesting frames each time: all the save may make is that one write's.
+        // The tile game's tree is written again with each gather of the player data; its own writer makes nothing.
         long before = GC.GetAllocatedBytesForCurrentThread();
         global::Zarvo.Woolstack.PlayerDataManager.GetSaveText();
         long tileTree = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -41,8 +40,8 @@ public sealed class UnchangedSaveAllocationTests : CampSessionTest
 
         Assert.True(saved);
         Assert.False(VxSaveLoad.LastSaveWrote);
-        Assert.True(tileTree < 1024, tileTree + " B for the tile tree's write");
-        Assert.Equal(tileTree, allocated);
+        Assert.Equal(0, tileTree);
+        Assert.Equal(0, allocated);
         Assert.Same(committed, store.CommittedBytesOf(VxSaveLoad.PLAYER));
 
         // A change after the unchanged saves is written, and the store reads it back.
@@ -92,5 +91,60 @@ public sealed class UnchangedSaveAllocationTests : CampSessionTest
         ThreeAndOneView.ClaimIndexs.RemoveAt(1);
         BrannockManager.ShownBrannockUrls.RemoveAt(0);
         Same("shrunk");
+    }
+
+    [Fact]
+    public void The_camps_kept_level_record_writes_what_a_new_record_writes_as_cells_die_and_live_and_goals_rewards_and_camera_change()
+    {
+        using var host = StartCamp(out var session);
+        var board = session.Board;
+        var camp = board.m_ownerLevel ?? Game.CurrentLevel!;
+        var garden = camp.ID;
+        var writer = new SaveJsonWriter();
+        // A board is written inside a level record.
+        string? Board(SaveData_Board b) => writer.WriteToText(new SaveData_Level { m_boardData = b });
+        void Same(string step)
+        {
+            // The kept records first, so a fresh record cannot hide what the kept one held over.
+            var kept = writer.WriteToText((IJsonSaveRecord)((ISaveableLevel)camp).GetSaveDataObject()!);
+            var keptBoard = Board(board.FillSaveData(keptBoardRecord));
+            var carried = CampSave.CarriedRecord(board, camp, garden);
+            Assert.True(kept == writer.WriteToText(camp.BuildSaveRecord()), step + ": the level record");
+            Assert.True(keptBoard == Board(board.GetSaveDataObject()), step + ": the board");
+            Assert.True(Board(carried.m_boardData!) == Board(board.GetSaveDataObject()), step + ": the carried board");
+            Assert.Equal(camp.BuildSaveRecord().m_cameraData!.m_position, carried.m_cameraData!.m_position);
+            // And the save writes the change: the stored row reads back to what a new record writes.
+            Assert.True(session.SaveNow(step));
+            Assert.True(writer.WriteToText(VxSaveLoad.LoadLevelData(garden)!) == writer.WriteToText(camp.BuildSaveRecord()), step + ": the stored row");
+        }
+
+        Same("as started");
+        var living = board.LivingCells[0];
+        var dead = FirstDead(board);
+        living.MakeDead(1);
+        dead?.DeathComponent!.ReturnToLife();
+        camp.ZoneRewardData.Add(new ZoneRewardData(7, "Coin_1", true, 3, false, false, false, ChallengeLevelDifficultyID.Level1));
+        camp.ZoneRewardData.Add(new ZoneRewardData(8, "Coin_2", false, 1, true, true, false, ChallengeLevelDifficultyID.Level1));
+        CameraManager.CenterAt(new System.Numerics.Vector2(3f, -2f));
+        host.Step(2);
+        Same("changed");
+        var goal = camp.Data.DailyTaskGoals.Count > 0 ? camp.Data.DailyTaskGoals[^1] : null;
+        if (goal is not null) camp.Data.DailyTaskGoals.RemoveAt(camp.Data.DailyTaskGoals.Count - 1);
+        camp.ZoneRewardData.RemoveAt(0);
+        living.DeathComponent!.ReturnToLife();
+        host.Step(2);
+        Same("shrunk");
+        if (goal is not null) camp.Data.DailyTaskGoals.Add(goal);
+        camp.ZoneRewardData.Clear();
+    }
+
+    private readonly SaveData_Board keptBoardRecord = new();
+
+    private static Cell? FirstDead(global::Zarvo.Korvane.Board board)
+    {
+        for (int x = 0; x < board.Width; x++)
+            for (int y = 0; y < board.Height; y++)
+                if (board.GetCell(x, y) is { Dead: true } c) return c;
+        return null;
     }
 }

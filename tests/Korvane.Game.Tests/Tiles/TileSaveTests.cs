@@ -95,6 +95,93 @@ public sealed class TileSaveTests : SaveTest
         Assert.Equal(first, TileSaveJson.WriteKept(Progress()));
     }
 
+    public static TheoryData<string> Trees => new() { "new", "progress", "full", "holes", "nulls", "not a number" };
+
+    private static UserData TreeOf(string name)
+    {
+        var t = name == "progress" ? Progress() : new UserData();
+        switch (name)
+        {
+            case "full":
+                // Every field away from its new-record value, texts that need escaping, maps and lists of several.
+                var c = t.commonData;
+                (c.uid, c.star, c.starBoxStar, c.coin, c.itemCount_undo, c.itemCount_hint, c.itemCount_shuffle, c.itemCount_stockover, c.itemCount_free_ticket) = (int.MaxValue, 9, 8, int.MinValue, 7, 6, 5, 4, 3);
+                (c.isRated, c.noAds, c.nickName) = (true, true, "Zoë <b>&'\\\n\u0001 🐑");
+                (t.settingData.SFXOn, t.settingData.BGMOn, t.settingData.isTileStockDirUp) = (false, false, false);
+                var l = t.loginData;
+                (l.loginDayCount, l.prevAccessVersion, l.lastAccessVersion, l.registerTime, l.prevAccessTime, l.lastAccessTime, l.initialised) = (4, 101, 102, "2026-12-01T04:07:05Z", "ü", "\"", true);
+                (t.stageData.maxStage, t.stageData.currentWorldmapID) = (40, 3);
+                for (int i = 0; i < 5; i++) { t.stageData.playCountInfo[i * 7] = -i; t.stageData.clearedLevelPlayCount[i] = i; t.skinData.tileArtUnlockProgress[i] = 100 - i; t.skinData.backgroundUnlockProgress[-i] = i; }
+                t.stageData.clearStarInfo[2] = 3;
+                t.stageData.playCountInfo.Remove(14);
+                (t.skinData.selectedTileArt, t.skinData.selectedBackground) = (3, 4);
+                t.skinData.unlockedTileArts.AddRange([1, 3, 2]);
+                t.skinData.unlockedBackground.AddRange([4, -1]);
+                var g = t.logData;
+                (g.missionClearCount, g.totalMissionCompleteCount, g.missionAchieveScore, g.totalMissionAchieveScore, g.totalPlayCount, g.payCount) = (1, 2, 3, 4, 5, 6);
+                (g.totalPayLocalPrice, g.totalPayDollarPrice, g.RewardAdCompleteCount, g.totalGainSheepCoin, g.totalSheepCount, g.todaySheepCount) = (1234.5678f, float.MaxValue, 7, 8, 9, 10);
+                g.itemUseCount[GameItemType.NULL] = 1; g.itemUseCount[GameItemType.UNDO] = 2;
+                (t.userMissionData.dailyMissionClearCount, t.userMissionData.missionRewardReceived, t.userMissionData.accumulateMissionScore) = (2, true, 30);
+                t.userMissionData.missionInfoList.Add(new UserMissionInfo { id = 5, goalCount = 10, progressCount = 3 });
+                t.userMissionData.missionInfoList.Add(new UserMissionInfo());
+                t.userFarmData.nextSheepTime = "2027-01-03 10:00:00";
+                t.userFarmData.userFarmFieldTimeData[1] = 60;
+                t.userStarBoxHistoryHistoryData.dicUserStarBoxRewardHistory[1] = 1;
+                t.userStarBoxHistoryHistoryData.dicUserStarBoxLevel[2] = 2;
+                t.userStarBoxHistoryHistoryData.dicUserReachedStarBoxSheepHistory[3] = 3;
+                t.userPickGameHistoryData.dicPickGameRewardHistory[4] = 4;
+                t.UserStarPassRewardHistory.dicUserStarPassRewardHistory[5] = 5;
+                t.UserBuyCount.startPackCloseTime.SetDateTime(new DateTime(2027, 1, 3, 23, 59, 59, DateTimeKind.Utc));
+                t.UserBuyCount.productBuyInfos.Add(new UserBuyCount.ProductBuyInfo { productName = "pack.start", buyCount = 2 });
+                (t.userAdData.remainCount, t.userAdData.adSheepCount) = (0, 3);
+                t.userAdData.adCountResetTime.SetDateTime(new DateTime(2027, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+                t.UserRankingData.rankStartTime.SetDateTime(new DateTime(2026, 12, 28, 0, 0, 0, DateTimeKind.Utc));
+                t.UserRankingData.rankingDatas = [new() { uid = 1, nick = "Äbe", value = -5 }, new() { uid = 2, nick = "", value = int.MaxValue }];
+                t.UserTutorialHistory.tutorialHistory.AddRange(["a", "b \"c\""]);
+                break;
+            case "holes":
+                // Nulls inside lists, null texts, and a ranking list never made.
+                t.commonData.nickName = null!;
+                t.loginData.lastAccessTime = null!;
+                t.userMissionData.missionInfoList.Add(null!);
+                t.UserBuyCount.productBuyInfos.Add(null!);
+                t.UserBuyCount.productBuyInfos.Add(new UserBuyCount.ProductBuyInfo { productName = null! });
+                t.UserRankingData.rankingDatas = [null!, new() { uid = 3, nick = null! }];
+                t.UserTutorialHistory.tutorialHistory.Add(null!);
+                break;
+            case "nulls":
+                // Every sub-record, map and list of a tree whose parts went missing.
+                t.stageData.playCountInfo = null!; t.skinData.unlockedTileArts = null!; t.skinData.backgroundUnlockProgress = null!;
+                t.logData.itemUseCount = null!; t.userMissionData.missionInfoList = null!; t.userFarmData.userFarmFieldTimeData = null!;
+                t.userPickGameHistoryData.dicPickGameRewardHistory = null!; t.UserBuyCount.productBuyInfos = null!;
+                t.UserBuyCount.startPackCloseTime = null!; t.UserTutorialHistory.tutorialHistory = null!;
+                t.commonData = null!; t.dailyData = null!; t.settingData = null!; t.loginData = null!; t.userStarBoxHistoryHistoryData = null!;
+                t.UserStarPassRewardHistory = null!; t.userAdData = null!; t.UserRankingData = null!;
+                break;
+            case "not a number":
+                t.logData.totalPayLocalPrice = float.NaN;
+                break;
+        }
+        return t;
+    }
+
+    [Theory]
+    [MemberData(nameof(Trees))]
+    public void The_saves_own_writer_writes_what_the_framework_writes_for_every_kind_of_tree(string name)
+    {
+        string? expected = null, written = null;
+        Exception? expectedFault = null, fault = null;
+        try { expected = TileSaveJson.Write(TreeOf(name)); } catch (Exception e) { expectedFault = e; }
+        try { written = TileSaveJson.WriteKept(TreeOf(name)); } catch (Exception e) { fault = e; }
+
+        Assert.Equal(expected, written);
+        Assert.Equal(expectedFault?.GetType(), fault?.GetType());
+        // A tree without holes reads back to the same text (a read fills the holes in).
+        if (name is "new" or "progress" or "full") Assert.Equal(written, TileSaveJson.WriteKept(TileSaveJson.Read(written!)));
+        // After a write that failed the kept writer starts clean.
+        Assert.Equal(NewTree, TileSaveJson.WriteKept(new UserData()));
+    }
+
     [Fact]
     public void A_new_tree_is_written_compact_in_its_key_order_and_a_full_tree_reads_back_to_the_same_text()
     {

@@ -82,14 +82,16 @@ public sealed class Timer
         if (data.m_exists_timeRange) m_timeRange = new RangeF(data.m_timeRange.m_min, data.m_timeRange.m_max);
     }
 
-    public SaveData_Timer GetSaveDataObject()
+    public SaveData_Timer GetSaveDataObject() => FillSaveData(new SaveData_Timer());
+
+    /// <summary>The timer now, written into a record of an earlier save: every value set as a new record's would be.</summary>
+    public SaveData_Timer FillSaveData(SaveData_Timer d)
     {
-        var d = new SaveData_Timer { m_timeLeft = m_timeLeft, m_originalTime = m_originalTime };
-        if (m_timeRange is { } r)
-        {
-            d.m_exists_timeRange = true;
-            d.m_timeRange = (r.Min, r.Max);
-        }
+        d.m_timeLeft = m_timeLeft;
+        d.m_originalTime = m_originalTime;
+        d.m_exists_timeRange = m_timeRange is not null;
+        d.m_timeRange ??= new SaveData_RangeF();
+        (d.m_timeRange.m_min, d.m_timeRange.m_max) = m_timeRange is { } r ? (r.Min, r.Max) : (0f, 0f);
         return d;
     }
 

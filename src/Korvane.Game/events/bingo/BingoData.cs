@@ -146,10 +146,14 @@ public sealed class BingoTask
         }
     }
 
-    public SaveData_BingoTask GetSaveDataObject() => new()
+    public SaveData_BingoTask GetSaveDataObject() => FillSaveData(new SaveData_BingoTask());
+
+    /// <summary>The task's progress now, written into a record of an earlier save.</summary>
+    public SaveData_BingoTask FillSaveData(SaveData_BingoTask d)
     {
-        m_localID = LocalID, m_timesDoneSoFar = TimesDoneSoFar, m_completed = Complete, m_isRewardClaimed = IsRewardClaimed, m_isFristCompleted = IsFirstComplete,
-    };
+        (d.m_localID, d.m_timesDoneSoFar, d.m_completed, d.m_isRewardClaimed, d.m_isFristCompleted) = (LocalID, TimesDoneSoFar, Complete, IsRewardClaimed, IsFirstComplete);
+        return d;
+    }
 
     /// <summary>Takes the saved progress back; a count below 0 from a damaged save counts as 0.</summary>
     public void InitFromSaveData(SaveData_BingoTask entry, int x, int y)

@@ -199,11 +199,11 @@ public static partial class BingoManager
             {
                 var t = CurrentTasks[row, col];
                 if (t is null) continue;
-                var fresh = t.GetSaveDataObject();
+                // The task's entry is filled again in place (the card's records are the manager's own copies).
                 bool found = false;
                 for (int i = 0; i < record.m_BingoTasks.Count; i++)
-                    if (record.m_BingoTasks[i].m_localID == t.LocalID) { record.m_BingoTasks[i] = fresh; found = true; break; }
-                if (!found) record.m_BingoTasks.Add(fresh);
+                    if (record.m_BingoTasks[i].m_localID == t.LocalID) { t.FillSaveData(record.m_BingoTasks[i]); found = true; break; }
+                if (!found) record.m_BingoTasks.Add(t.GetSaveDataObject());
             }
     }
 

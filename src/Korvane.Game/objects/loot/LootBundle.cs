@@ -296,15 +296,38 @@ public sealed class LootBundle
     // ---------------------------------------------------------------- saving
 
     /// <summary>The whole bundle, attributes and nested bundle included, so a reload hands out exactly the same.</summary>
-    public SaveData_LootBundle GetSaveDataObject() => new()
+    public SaveData_LootBundle GetSaveDataObject() => FillSaveData(new SaveData_LootBundle());
+
+    /// <summary>
+    /// The bundle now, written into a record of an earlier save: its lists filled again in place and each kept object
+    /// record made a copy of the bundle's again (<see cref="SaveData_DrawnObject.Clone"/>'s values), as a new record holds.
+    /// </summary>
+    public SaveData_LootBundle FillSaveData(SaveData_LootBundle d)
     {
-        m_blueprintLoot = new List<string>(_blueprintLoot),
-        m_instanceLoot = _instanceLoot.Select(r => r.Clone()).ToList(),
-        m_attributesStrength = _attributes.Strength,
-        m_attributeKinds = _attributes.attributesList?.Select(k => (int)k).ToList(),
-        m_attributesBundle = _attributes.MyLootBundle?.GetSaveDataObject(),
-        m_isSeasonReward = IsSeasonReward,
-    };
+        var names = d.m_blueprintLoot ??= new List<string>(_blueprintLoot.Count);
+        names.Clear();
+        names.AddRange(_blueprintLoot);
+        var instances = d.m_instanceLoot ??= new List<SaveData_DrawnObject>(_instanceLoot.Count);
+        for (int i = 0; i < _instanceLoot.Count; i++)
+        {
+            var from = _instanceLoot[i];
+            if (i < instances.Count && instances[i] is { } copy && !ReferenceEquals(copy, from)) copy.Refill(from);
+            else if (i < instances.Count) instances[i] = from.Clone();
+            else instances.Add(from.Clone());
+        }
+        if (instances.Count > _instanceLoot.Count) instances.RemoveRange(_instanceLoot.Count, instances.Count - _instanceLoot.Count);
+        d.m_attributesStrength = _attributes.Strength;
+        if (_attributes.attributesList is { } kinds)
+        {
+            var ints = d.m_attributeKinds ??= new List<int>(kinds.Count);
+            ints.Clear();
+            foreach (var k in kinds) ints.Add((int)k);
+        }
+        else d.m_attributeKinds = null;
+        d.m_attributesBundle = _attributes.MyLootBundle is { } nested ? nested.FillSaveData(d.m_attributesBundle ?? new SaveData_LootBundle()) : null;
+        d.m_isSeasonReward = IsSeasonReward;
+        return d;
+    }
 
     public static LootBundle FromSaveData(SaveData_LootBundle record)
     {

@@ -160,6 +160,8 @@ public partial class DrawnObject
     {
         var into = refill ? m_refilledSaveRecord ??= new SaveData_DrawnObject() : null;
         if (refill) m_saveInputsHeld = false;
+        // The refilled record's own timer, loot and construction records, filled again below rather than made anew.
+        var (spareTap, spareDeath, spareLoot, spareSite) = (into?.m_tapRechargeTimer, into?.m_deathTimerData, into?.m_customLootData, into?.m_constructibleData);
         if (IsTemporary && m_originalSaveRecord is not null) return into?.Refill(m_originalSaveRecord) ?? m_originalSaveRecord.Clone();
         var def = OriginalDefinition;
         var kept = m_originalSaveRecord;
@@ -175,7 +177,8 @@ public partial class DrawnObject
         r.m_tapsLeft = m_tapsLeft;
         r.m_startingTaps = m_startingTaps;
         r.m_exists_tapsLeft = (def?.NumTaps.Max ?? 0) > 0;
-        r.m_tapRechargeTimer = m_tapRechargeTimer?.GetSaveDataObject();
+        r.m_tapRechargeTimer = m_tapRechargeTimer is not { } tapTimer ? null
+            : into is null ? tapTimer.GetSaveDataObject() : tapTimer.FillSaveData(r.m_tapRechargeTimer ?? spareTap ?? new SaveData_Timer());
         r.m_exists_tapRechargeTimer = def?.TapBehavior is { RechargesTaps: true } && m_tapRechargeTimer is not null;
 
         r.m_exists_harvestCharges = def?.HarvestIsExhaustible ?? true;
@@ -183,10 +186,12 @@ public partial class DrawnObject
         r.m_startingHarvestCharges = m_startingHarvestCharges;
         r.m_levelharvestChargesLeft = m_LevelHarvestChargesLeft;
 
-        r.m_deathTimerData = m_deathTimer?.GetSaveDataObject();
+        r.m_deathTimerData = m_deathTimer is not { } deathTimer ? null
+            : into is null ? deathTimer.GetSaveDataObject() : deathTimer.FillSaveData(r.m_deathTimerData ?? spareDeath ?? new SaveData_Timer());
         r.m_exists_deathTimer = (def?.DiesAfterTimeout ?? true) && m_deathTimer is not null;
 
-        r.m_customLootBundle = HasCustomLoot ? m_customLootBundle!.GetSaveDataObject() : null;
+        r.m_customLootBundle = !HasCustomLoot ? null
+            : into is null ? m_customLootBundle!.GetSaveDataObject() : m_customLootBundle!.FillSaveData(r.m_customLootData ?? spareLoot ?? new SaveData_LootBundle());
 
         bool limitedSpawns = def?.SpawnDefinition is { SpawnCycleCharges: > 0 };
         r.m_exists_spawnChargesLeft = limitedSpawns || kept is { m_exists_spawnChargesLeft: true };
@@ -215,7 +220,7 @@ public partial class DrawnObject
         r.m_landMarkChestUnlockTime = m_landMarkChestTime;
         Node?.GetComponent<Component_AlarmBonus>()?.WriteSaveRecord(r);
         WriteCreatureRecords(r);
-        WriteLandMarkRecords(r);
+        WriteLandMarkRecords(r, into is null ? null : spareSite);
         WriteDupeCaseRecord(r);
         return r;
     }

@@ -127,7 +127,7 @@ public class SaveData_CrazyKapowItem : IJsonSaveRecord
         beginningText.Read(beginning);
     }
 
-    private string RebateName => UnknownRebateTypeName ?? rebateType.ToString();
+    private string RebateName => UnknownRebateTypeName ?? EnumText<RebateType>.Of(rebateType);
 
     private void SetRebate(string? name)
     {

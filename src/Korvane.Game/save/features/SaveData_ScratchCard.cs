@@ -102,7 +102,7 @@ public class SaveData_ScratchCrad : IJsonSaveRecord
     /// <summary>The title in the player's language (the stored title when it holds no entry for it).</summary>
     public string? GetLocalizedName() => titleText.Show(m_ActivityTitleName);
 
-    private string TypeName => UnknownTypeName ?? type.ToString();
+    private string TypeName => UnknownTypeName ?? EnumText<ScratchCardType>.Of(type);
 
     private void SetType(string? name)
     {

@@ -35,8 +35,8 @@ public static class TileSaveJson
     private static string? s_keptText;
 
     /// <summary>
-    /// As <see cref="Write"/>, into a buffer kept from call to call: a text the same as the last one this returned is
-    /// that same string, so a record that did not change costs no new text.
+    /// The text <see cref="Write"/> gives, written by <see cref="TileTreeWriter"/> into a buffer kept from call to call:
+    /// a text the same as the last one this returned is that same string, so a record that did not change costs nothing.
     /// </summary>
     public static string WriteKept(UserData data)
     {
@@ -45,7 +45,7 @@ public static class TileSaveJson
             s_keptBuffer.ResetWrittenCount();
             if (s_keptWriter is null) s_keptWriter = new Utf8JsonWriter(s_keptBuffer, new JsonWriterOptions { Encoder = Options.Encoder, Indented = Options.WriteIndented, MaxDepth = Options.MaxDepth });
             else s_keptWriter.Reset(s_keptBuffer);
-            JsonSerializer.Serialize(s_keptWriter, data, Options);
+            TileTreeWriter.Write(s_keptWriter, data);
             s_keptWriter.Flush();
             var written = s_keptBuffer.WrittenSpan;
             if (s_keptText is not null && written.SequenceEqual(s_keptBytes.AsSpan(0, s_keptLength))) return s_keptText;

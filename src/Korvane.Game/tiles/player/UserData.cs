@@ -2,7 +2,11 @@ using System.Globalization;
 
 namespace Zarvo.Woolstack;
 
-/// <summary>The mini-game player's whole record tree; every sub-record exists.</summary>
+/// <summary>
+/// The mini-game player's whole record tree; every sub-record exists. Saves write it through
+/// <see cref="TileTreeWriter"/>, which names every field itself: a field added here is added there too (the writer's
+/// tests hold its text to the framework's writer of the same tree).
+/// </summary>
 public sealed class UserData
 {
     public UserCommonData commonData = new();

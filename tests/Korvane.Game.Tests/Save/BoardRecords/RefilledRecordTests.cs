@@ -114,6 +114,11 @@ public sealed class RefilledRecordTests : CampInOwnFolderTest
         added.CustomLootBundle.AddLoot(kinds[0]);
         host.Step(2);
         SaveAndCompare();
+        // The kept loot record grows with its bundle.
+        added.CustomLootBundle.AddLoot(kinds[0]);
+        added.CustomLootBundle.AddLoot(kinds[^1]);
+        host.Step(2);
+        SaveAndCompare();
 
         // Built again from the store, every object refills from the record it was loaded from.
         var saved = CampSave.Load();
