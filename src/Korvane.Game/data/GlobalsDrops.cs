@@ -173,15 +173,7 @@ public partial class Globals
                 float dx = x + width * 0.5f - g.X, dy = y + height * 0.5f - g.Y;
                 float d = dx * dx + dy * dy;
                 if (d >= bestDistance && d >= bestCoveredDistance) continue;
-                bool free = true;
-                for (int i = 0; i < width && free; i++)
-                    for (int j = 0; j < height && free; j++)
-                    {
-                        var c = board.GetCell(x + i, y + j)!;
-                        free = !c.Occupied && !c.OverlapOccupied && !c.Dead && (allowStickyCells || !c.IsSticky) && c.IsCanOccupied
-                            && !c.isFrozen && !c.isFog && !c.Fogged && !c.IsNewKeyHole;
-                    }
-                if (!free) continue;
+                if (!FootprintFree(board, x, y, width, height, allowStickyCells)) continue;
                 if (DropCovered(x, y, width, height))
                 {
                     if (d < bestCoveredDistance) (bestCovered, bestCoveredDistance) = (new MetaCell(x, y, width, height), d);
@@ -191,6 +183,77 @@ public partial class Globals
         s_dropCovers.Clear();
         return best ?? bestCovered;
     }
+
+    /// <summary>
+    /// Where a dropped object lands: the free footprints are searched ring by ring around the cell at the point (the
+    /// cell itself, then the eight around it, then the next ring out), and one of the nearest ring that holds any is
+    /// drawn at random, so what a nest lays or a tree sheds settles all round it, and two drops side by side often
+    /// touch. The same footprints count as free as for <see cref="FindFreeMetaCellNear"/>, and a footprint a player
+    /// could see and tap is taken before one under a fog area's label or the HUD's strips, however near that is.
+    /// </summary>
+    public static MetaCell? FindDropMetaCellNear(Board board, Vector2 world, int width, int height, bool allowStickyCells)
+    {
+        if (board.GetCellNear(world) is not { } anchor) return null;
+        CollectDropCovers(board, world);
+        s_dropRing.Clear();
+        s_dropCoveredRing.Clear();
+        s_dropCoveredRadius = -1;
+        int ax = anchor.XIndex, ay = anchor.YIndex;
+        int farthest = Math.Max(Math.Max(ax, board.Width - 1 - ax), Math.Max(ay, board.Height - 1 - ay));
+        for (int r = 0; r <= farthest && s_dropRing.Count == 0; r++)
+        {
+            if (r == 0) TakeForDrop(board, 0, ax, ay, width, height, allowStickyCells);
+            else
+            {
+                // The ring's lower-left corners, clockwise from the top-left (the footprint may cover the centre cell).
+                int left = ax - r, right = ax + r, bottom = ay - r, top = ay + r;
+                for (int x = left; x <= right - 1; x++) TakeForDrop(board, r, x, top, width, height, allowStickyCells);
+                for (int y = top; y >= bottom + 1; y--) TakeForDrop(board, r, right, y, width, height, allowStickyCells);
+                for (int x = right; x >= left + 1; x--) TakeForDrop(board, r, x, bottom, width, height, allowStickyCells);
+                for (int y = bottom; y <= top - 1; y++) TakeForDrop(board, r, left, y, width, height, allowStickyCells);
+            }
+        }
+        s_dropCovers.Clear();
+        var from = s_dropRing.Count > 0 ? s_dropRing : s_dropCoveredRing;
+        MetaCell? picked = from.Count switch
+        {
+            0 => null,
+            1 => from[0],
+            _ => from[RandomInt(0, from.Count - 1)],
+        };
+        s_dropRing.Clear();
+        s_dropCoveredRing.Clear();
+        return picked;
+    }
+
+    /// <summary>One footprint of a drop's ring: kept when it is free, with the covered ones of the nearest such ring apart.</summary>
+    private static void TakeForDrop(Board board, int radius, int x, int y, int width, int height, bool allowStickyCells)
+    {
+        if (x < 0 || y < 0 || x + width > board.Width || y + height > board.Height) return;
+        if (board.WouldMetaCellBeOutOfBounds_OrOverNullCell(x, y, width, height, report: false) || !FootprintFree(board, x, y, width, height, allowStickyCells)) return;
+        if (!DropCovered(x, y, width, height)) s_dropRing.Add(new MetaCell(x, y, width, height));
+        // Covered footprints are kept from the first ring that has any: the nearest place if the view has none left.
+        else if (s_dropCoveredRadius < 0 || s_dropCoveredRadius == radius)
+        {
+            s_dropCoveredRadius = radius;
+            s_dropCoveredRing.Add(new MetaCell(x, y, width, height));
+        }
+    }
+
+    private static bool FootprintFree(Board board, int x, int y, int width, int height, bool allowStickyCells)
+    {
+        for (int i = 0; i < width; i++)
+            for (int j = 0; j < height; j++)
+            {
+                var c = board.GetCell(x + i, y + j)!;
+                if (c.Occupied || c.OverlapOccupied || c.Dead || (!allowStickyCells && c.IsSticky) || !c.IsCanOccupied
+                    || c.isFrozen || c.isFog || c.Fogged || c.IsNewKeyHole) return false;
+            }
+        return true;
+    }
+
+    private static readonly List<MetaCell> s_dropRing = new(), s_dropCoveredRing = new();
+    private static int s_dropCoveredRadius = -1;
 
     /// <summary>The world rectangles where a drop could not be tapped, gathered for one search.</summary>
     private static readonly List<RectF> s_dropCovers = new();
@@ -238,7 +301,7 @@ public partial class Globals
         if (def is { KeepAtBirthPoint: true } || DrawnObject.CurrentBoard is not { } board) return;
         if (obj.RequiresCellPlacement)
         {
-            var meta = FindFreeMetaCellNear(board, obj.Position2D, obj.WidthInTiles, obj.HeightInTiles, allowStickyCells);
+            var meta = FindDropMetaCellNear(board, obj.Position2D, obj.WidthInTiles, obj.HeightInTiles, allowStickyCells);
             if (meta is null)
             {
                 GuiManager.ErrorMessage("Globals::SwoopDropToFreeCell failed to find a free cell, but Board.BoardTooFull returned false and thus said there were some : (.");

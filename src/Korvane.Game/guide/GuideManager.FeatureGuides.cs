@@ -61,7 +61,7 @@ public sealed partial class GuideManager
     public const int DailyTaskPower = 25, DailyQuestHighestPower = 14, RavoviduTipPower = 3;
 
     /// <summary>The centres of the five-flower guide's cells; the guided objects are their occupants, in this order.</summary>
-    public static readonly Vector2[] FiveInTwoCentres = { new(5.3f, 15.3f), new(7.46f, 15.3f), new(6.4f, 16f), new(5.3f, 16.64f), new(7.64f, 16.64f) };
+    public static Vector2[] FiveInTwoCentres => GuideLayout.Current.FiveInTwoCells;
     /// <summary>The centres of the hope-flower merge guide's three cells.</summary>
     public static readonly Vector2[] HopeFlowerCentres = { new(-1f, 17.9f), new(0f, 18.5f), new(1f, 19f) };
     public static readonly Vector2 HopeFlowerUseA = new(2.1f, 18.5f), HopeFlowerUseB = new(3.2f, 19.2f);

@@ -100,4 +100,32 @@ public sealed class FogCampTests : CampSessionTest
         host.StepUntil(() => !map.FogAreas.ContainsKey(FogGroupID.C), 60 * 20, "C to clear");
         Assert.True(WindLoot.IsUnLockHomeSnow);
     }
+
+    [Fact]
+    public void The_third_area_uncovers_the_five_sprouts_whose_guide_shows_that_a_merge_of_five_gives_two()
+    {
+        using var host = StartCamp(out var session);
+        GuideView.Install();
+        var guide = GuideManager.Instance;
+        guide.CurrentGuideStep = GuideStep.StepNone;
+        var map = session.Board.FogMap!;
+        foreach (var area in new[] { FogGroupID.A, FogGroupID.B, FogGroupID.C }) map.FogAreas[area]!.Unfog();
+        host.StepUntil(() => !map.FogAreas.ContainsKey(FogGroupID.C), 60 * 20, "A, B and C to clear");
+
+        host.StepUntil(() => guide.IsCurrentFiveInTwo, 60 * 20, "the five-flower guide to start");
+        var sprouts = guide.FeatureGuideObjects.ToList();
+        Assert.Equal(5, sprouts.Count);
+        Assert.All(sprouts, s => Assert.Equal(GuideManager.Step6MonsterBlueprintName, s.BlueprintName));
+        Assert.False(Game.CampAutonomyOn);
+        host.StepSeconds(2);                                        // the camera's glide to the middle sprout
+
+        int grownBefore = DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.BlueprintName == GuideManager.Step6MonsterMatchOverName);
+        host.Pointer.Drag(Screen(sprouts[1].Position2D + new Vector2(0, 0.3f)), Screen(sprouts[2].Position2D + new Vector2(0, 0.3f)), 14);
+        host.StepUntil(() => guide.FiveInTwoHomeGuide, 60 * 10, "the guide's merge");
+        host.StepSeconds(2);                                        // the second flower of the five comes after the first
+
+        Assert.All(sprouts, s => Assert.True(s.IsDestroyed));
+        Assert.Equal(grownBefore + 2, DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.BlueprintName == GuideManager.Step6MonsterMatchOverName));
+        Assert.True(Game.CampAutonomyOn);
+    }
 }

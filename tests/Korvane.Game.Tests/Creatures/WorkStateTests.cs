@@ -85,6 +85,23 @@ public sealed class WorkStateTests : HomeTest
         Assert.NotEqual(MonsterStateID.Harvest, a.MonsterState);
     }
 
+    [Fact]
+    public void A_harvest_asked_of_a_full_board_is_refused_over_the_plant_in_the_games_words()
+    {
+        StartHomes();
+        NoOtherHarvests();
+        var bush = Ready("Bramble_3", 3, 2);
+        var m = Creature(0, 0);
+        FillEveryEmptyLivingCell();
+        TapFeedback.Recent.Clear();
+
+        Assert.False(bush.TryReserveForHarvest(m, AutonomyLevelID.UserDirected));
+
+        // The term the text tables hold, so the player reads "Need more space!" and not the term's name.
+        Assert.Single(TapFeedback.Recent, r => r == "info:" + Monster.k_NeedMoreSpaceText + ":Red");
+        Assert.Equal("Need more space!", ScriptLocalization.GetOrTerm(Monster.k_NeedMoreSpaceText));
+    }
+
     private void FillEveryEmptyLivingCell()
     {
         foreach (var c in Board.EmptyLivingCells.ToList())

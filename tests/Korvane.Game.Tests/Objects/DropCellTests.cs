@@ -87,6 +87,54 @@ public sealed class DropCellTests : CampSessionTest
     }
 
     [Fact]
+    public void A_drop_beside_a_taken_cell_lands_on_any_of_the_eight_around_it_and_no_farther()
+    {
+        using var host = StartCamp(out var session);
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        var board = session.Board;
+        // A cell of open land with eight neighbours of open land, cleared of what stands on them.
+        static IEnumerable<Cell?> Around(Korvane.Board b, Cell c)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+                for (int dy = -1; dy <= 1; dy++)
+                    yield return b.GetCell(c.XIndex + dx, c.YIndex + dy);
+        }
+        static bool Open(Cell? c) => c is { Dead: false, Fogged: false, isFog: false, isFrozen: false, IsCanOccupied: true, IsNewKeyHole: false, IsSticky: false };
+        var centre = board.AllCells.First(c => c.Occupant is null && Around(board, c).All(Open));
+        foreach (var n in Around(board, centre))
+            if (n!.Occupant is { } o) o.DestroyDrawnObject(DeathReasonID.CheatUsed);
+        host.Step(2);
+        session.Camera.CenterAt(centre.Center.X, centre.Center.Y);
+        host.Step(2);
+        var nest = DrawnObject.Create("Mossback_Nest")!;
+        nest.SetRootPosition(centre.Center);
+        nest.OccupyMetaCell(new MetaCell(centre.XIndex, centre.YIndex, 1, 1));
+        nest.MainInitialization();
+        host.Step(1);
+
+        var landed = new HashSet<(int, int)>();
+        for (int seed = 0; seed < 200; seed++)
+        {
+            Globals.Seed(seed);
+            var m = Globals.FindDropMetaCellNear(board, nest.Position2D, 1, 1, true)!;
+            landed.Add((m.m_xCellIndexLowerLeft - centre.XIndex, m.m_yCellIndexLowerLeft - centre.YIndex));
+        }
+        // The whole nearest ring, corners as much as sides (a search by straight distance only ever takes the four sides).
+        Assert.Equal(8, landed.Count);
+        Assert.All(landed, d => Assert.True(Math.Max(Math.Abs(d.Item1), Math.Abs(d.Item2)) == 1, $"landed {d} from the nest"));
+
+        // Three eggs dropped from the nest all settle in that ring.
+        var eggs = Enumerable.Range(0, 3).Select(_ => DrawnObject.CreateAtPointAndSwoopToFreeCell("Mossback_Egg", nest.Position2D)!).ToList();
+        host.Step(60);
+        Assert.All(eggs, e =>
+        {
+            var a = e.m_metaCell!.Anchor;
+            Assert.Equal(1, Math.Max(Math.Abs(a.XIndex - centre.XIndex), Math.Abs(a.YIndex - centre.YIndex)));
+        });
+        Assert.Equal(3, eggs.Select(e => e.m_metaCell!.Anchor).Distinct().Count());
+    }
+
+    [Fact]
     public void A_full_view_still_takes_a_drop_on_the_nearest_free_cell_out_of_sight()
     {
         using var host = StartCamp(out var session);

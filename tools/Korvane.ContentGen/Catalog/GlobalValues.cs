@@ -170,6 +170,8 @@ public static class GlobalValues
             [nameof(GuideLayout.Step5BCells)] = Cells((12, 3), (11, 3), (10, 3)),
             [nameof(GuideLayout.Step5ECells)] = Cells((5, 3), (6, 3), (7, 3)),
             [nameof(GuideLayout.Step5FCells)] = Cells((8, 4), (7, 4), (6, 4)),
+            // The five-flower guide's sprouts under fog C (see the camp map): the second is dragged onto the middle one.
+            [nameof(GuideLayout.FiveInTwoCells)] = Cells((13, 5), (14, 4), (14, 5), (15, 5), (14, 6)),
             // The flight comes down from the fog onto the open meadow in the middle of the camp.
             [nameof(GuideLayout.Step1Start)] = "4.27,10.5",
             [nameof(GuideLayout.Step1End)] = "4.27,8.2",

@@ -56,7 +56,7 @@ public static class MapSources
         "SSSSSSSSSSSSSSSS",
         "QQQPPPPPPPPPPRRR",
         "QqQPPPppPPPPPRrR",
-        "QqQPPPppPPPPPRrR",
+        "QqQPPPppPPPPPRRR",
         "QQQ.12...11XXRRR",
         "QqQYYY.....XXRRr",
         "QQQYYY.C.....RrR",
@@ -83,6 +83,9 @@ public static class MapSources
         ("Bramble_4", 14, 2), ("Dreamflower_5", 15, 3), ("Glimmerwing_Egg", 13, 1), ("Stone_Chunk_2", 15, 6), ("Satchel_2", 13, 8),
         ("Bramble_5", 8, 12), ("Dreamflower_6", 14, 12), ("Satchel_3", 4, 10), ("Deadwood_3", 6, 14), ("Pebble_4", 11, 10), ("Berry_3", 2, 11),
         ("SignBuilding0_Build1", 7, 1),
+        // Under fog C, the five-flower guide's five sprouts in a cross: the second of them is dragged onto the
+        // middle one, and the five that touch merge into two (see the guide layout's five-flower cells).
+        ("Dreamflower_1", 13, 5), ("Dreamflower_1", 14, 4), ("Dreamflower_1", 14, 5), ("Dreamflower_1", 15, 5), ("Dreamflower_1", 14, 6),
     ],
     null, Zoned: false);
 

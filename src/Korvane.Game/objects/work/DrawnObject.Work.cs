@@ -123,7 +123,7 @@ public partial class DrawnObject
         if (!Harvest_IsAvailable(autonomyLevel)) return false;
         if (CurrentBoard is { } board && board.EmptyLivingCells.Count == 0)
         {
-            TapFeedback.ShowInfoText(this, "Info_NeedMoreSpace", FloatingTextColorID.Red);
+            TapFeedback.ShowInfoText(this, Monster.k_NeedMoreSpaceText, FloatingTextColorID.Red);
             return false;
         }
         // A full list that keeps the reserver out means no reservation, never a silent extra worker.
