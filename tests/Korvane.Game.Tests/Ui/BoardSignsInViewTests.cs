@@ -176,6 +176,51 @@ public sealed class BoardSignsInViewTests : CampSessionTest
     }
 
     /// <summary>
+    /// A landmark's repair count as the view moves its landmark out over the screen's top (under its bottom row, for a
+    /// count hung over its landmark) or past the right column, a little at a time: at every step the count is read
+    /// whole inside the free view or is out of the view altogether, never drawn half under the HUD's bars or column
+    /// (its landmark just out of view while the count still reaches in). Each way has steps with the landmark out of
+    /// view and its count still read whole.
+    /// </summary>
+    [Theory]
+    [InlineData("top or bottom")]
+    [InlineData("right column")]
+    public void A_landmarks_repair_count_is_never_half_under_the_HUD_as_its_landmark_leaves_the_view(string where)
+    {
+        using var host = Camp(out var session);
+        var marks = new List<Component_LandMark>();
+        Scenes.FindAll(marks);
+        var mark = marks.Find(m => m.m_progressMeter is { IsDestroyed: false, ProgressBar: not null });
+        Assert.NotNull(mark);
+        var frame = mark!.m_progressMeter!.ProgressBar!.Find("Frame")!.GetComponent<UiSprite>()!;
+        var owner = mark.Node.GetComponent<DrawnObject>()!;
+        session.Camera.bounds = new RectF(-1000, -1000, 2000, 2000);
+        var view = Camera.Main!.WorldView;
+        var root = owner.m_root!.Position;
+        // The count hangs under its landmark or over it: the landmark leaves over the top bar or under the bottom row.
+        bool under = mark.m_progressMeter.ProgressBar.Position.Y < root.Y;
+        // From the landmark a unit inside the view's edge to four units past it.
+        Vector2 Edge(float past) => where == "top or bottom"
+            ? new Vector2(root.X - view.Center.X, under ? root.Y - (view.YMax + past) : root.Y - (view.YMin - past))
+            : new Vector2(root.X - (view.XMax + past), root.Y - view.Center.Y);
+        var start = session.Camera.Position;
+        int outOfViewShown = 0;
+        for (float past = -1f; past <= 4f; past += 0.25f)
+        {
+            var by = Edge(past);
+            session.Camera.CenterAt(start.X + by.X, start.Y + by.Y);
+            host.Step(2);
+            var now = Camera.Main!.WorldView;
+            var free = HudSafeArea.Of(now);
+            var r = WorldRect(frame);
+            bool whole = Inside(r, free), gone = !r.Overlaps(now);
+            Assert.True(whole || gone, $"{where}, {past:0.00} past the edge: the repair count {r} is half under the HUD (free view {free}, view {now})");
+            if (whole && !now.Contains(new Vector2(owner.m_root!.Position.X, owner.m_root.Position.Y))) outOfViewShown++;
+        }
+        Assert.True(outOfViewShown > 0, $"{where}: no step had the landmark out of view with its count still read");
+    }
+
+    /// <summary>
     /// A creature home's sleep meter at the right column, under the top bar or at the left edge (over the side-quest
     /// panel) stands whole in the free view: not only its bar but the "Sleeping…" over it and the speed-up button at
     /// its end, in each language's length.

@@ -83,9 +83,9 @@ public partial class InLevel_UIEventHandler
 }
 
 /// <summary>
-/// Keeps a space's sign post read whole: while the foot of its post is in view its board slides inside the part of
-/// the view the HUD leaves free (not under the right column or the top bar), and by at most its own size otherwise,
-/// so a post of land far out of view still goes with its land.
+/// Keeps a space's sign post read whole: while the foot of its post or its board reaches into the view, its board
+/// slides inside the part of the view the HUD leaves free (not under the right column or the top bar); otherwise it
+/// stays over its land, out of view, never half under the HUD.
 /// </summary>
 public sealed class Component_SignPostInView : Component
 {
@@ -99,10 +99,13 @@ public sealed class Component_SignPostInView : Component
         m_home = local;
         m_placed = true;
         m_viewPlacedFor = null;
+        m_freePlacedFor = null;
     }
 
-    // The view the post was last placed for: while the camera stands still the post does too, and no frame works it out again.
-    private RectF? m_viewPlacedFor;
+    // The view and the part of it the HUD leaves free that the post was last placed for: while the camera stands still
+    // and the HUD is as it was the post does too, and no frame works it out again (the HUD coming up over a camp whose
+    // view has not moved places it again).
+    private RectF? m_viewPlacedFor, m_freePlacedFor;
 
     /// <summary>Where the post's foot stands in the world (its own place, not slid).</summary>
     public Vector3 Foot => Node.Parent is { } parent ? parent.TransformPoint(m_home) : m_home;
@@ -111,12 +114,13 @@ public sealed class Component_SignPostInView : Component
     {
         if (!m_placed || Board is not { IsDestroyed: false } board || Camera.Main is not { PixelRect.Height: > 0 } cam) return;
         var view = cam.WorldView;
-        if (m_viewPlacedFor == view) return;
+        var free = HudSafeArea.FreeView(cam);
+        if (m_viewPlacedFor == view && m_freePlacedFor == free) return;
         m_viewPlacedFor = view;
+        m_freePlacedFor = free;
         var home = Foot;
         var drawn = BoardRect(board, home - Node.Position);
-        var slide = HudSafeArea.SlideInto(drawn, HudSafeArea.FreeView(cam),
-            cam.WorldView.Contains(new Vector2(home.X, home.Y)) ? new Vector2(float.PositiveInfinity) : new Vector2(drawn.Width, drawn.Height));
+        var slide = HudSafeArea.KeepClear(drawn, view, free, view.Contains(new Vector2(home.X, home.Y)));
         var at = home + new Vector3(slide, 0);
         if (Node.Position != at) Node.Position = at;
     }
