@@ -233,7 +233,7 @@ public static class FogLabelLayout
         }
         foreach (var child in root.Children)
         {
-            if (!child.ActiveSelf || s_fogNodes.Contains(child) || IsFogWidget(child) || child.GetComponent<Widget>() is not { Width: > 0, Height: > 0 } w) continue;
+            if (!child.ActiveSelf || s_fogNodes.Contains(child) || IsFogWidget(child) || GivesWay(child) || child.GetComponent<Widget>() is not { Width: > 0, Height: > 0 } w) continue;
             var local = w.LocalRect;
             var m = child.LocalToWorld;
             var a = Vector3.Transform(new Vector3(local.X, local.Y, 0), m);
@@ -278,7 +278,7 @@ public static class FogLabelLayout
             for (int i = 0; i < children.Count; i++)
             {
                 var child = children[i];
-                if (!child.ActiveSelf || IsFogWidget(child)) continue;
+                if (!child.ActiveSelf || IsFogWidget(child) || GivesWay(child)) continue;
                 hash.Add(child.GetHashCode());
                 hash.Add(child.Position);
             }
@@ -309,6 +309,12 @@ public static class FogLabelLayout
     }
 
     /// <summary>The fog areas' own labels and meters (by their templates' names): the layout moves those itself.</summary>
+    /// <summary>
+    /// A sign that moves off the labels itself (a nest's or generator's bubble): the labels take no notice of it, so a
+    /// label is never set aside for it and the two never chase each other round.
+    /// </summary>
+    private static bool GivesWay(SceneNode node) => node.GetComponent<Component_Vitr_ObjProductionInfo>() is not null;
+
     private static bool IsFogWidget(SceneNode node) =>
         node.Name is FogLabelView.Template or Component_FogArea.MeterTemplate or Component_FogArea.BanknoteMeterTemplate;
 

@@ -345,6 +345,73 @@ public sealed class BoardSignsInViewTests : CampSessionTest
     }
 
     /// <summary>
+    /// The camp zoomed all the way out, a nest standing just under a fog label so that its ready bubble, hung over it,
+    /// would cover the label's text: the bubble moves off the label (over or under it, inside the free view), and the
+    /// label stays shown, read whole and answering its own taps.
+    /// </summary>
+    [Fact]
+    public void Zoomed_out_a_nests_bubble_leaves_a_fog_labels_text_readable()
+    {
+        using var host = Camp(out var session);
+        session.Camera.Zoom = session.Camera.ZoomOutLimit;
+        host.Step(5);
+        var view = Camera.Main!.WorldView;
+        var free = HudSafeArea.Of(view);
+        DrawnObject? nest = null;
+        FogLabelView? label = null;
+        session.Camera.bounds = new RectF(-1000, -1000, 2000, 2000);
+        foreach (var area in session.Board.FogMap!.FogAreas.Values.ToList())
+        {
+            if (nest is not null) break;
+            if (area.View is not { Shown: true } v || !v.Root!.ActiveInHierarchy) continue;
+            // The label in the middle of the view, clear of the HUD.
+            var spot = v.RectAt(v.ViewShift).Center;
+            session.Camera.CenterAt(spot.X, spot.Y);
+            host.Step(5);
+            view = Camera.Main!.WorldView;
+            free = HudSafeArea.Of(view);
+            if (v.Crowded || !Inside(v.RectAt(v.ViewShift), free)) continue;
+            var r = v.RectAt(v.ViewShift);
+            // A free cell a little under the label, under its middle or either end, whose nest's bubble would reach up into it.
+            foreach (var x in new[] { r.Center.X, r.XMin + 0.5f, r.XMax - 0.5f })
+            {
+                var near = new Vector2(x, r.YMin - 0.8f);
+                if (Globals.FindFreeMetaCellNear(session.Board, near, 1, 1, true) is not { } meta || Vector2.Distance(meta.Center, near) > 1.5f) continue;
+                var placed = DrawnObject.Create("Mossback_Nest")!;
+                placed.SetRootPosition(meta.Center);
+                placed.OccupyMetaCell(meta);
+                placed.MainInitialization();
+                host.Step(2);
+                placed.ShowProductionPopup(placed);
+                host.Step(2);
+                var b = placed.m_productionInfo!;
+                float scale = b.WorldScale(Camera.Main), up = b.Reach(true) * scale, down = b.Reach(false) * scale;
+                float own = placed.m_root!.Position.Y + Component_Vitr_ObjProductionInfo.ArtTop(placed, placed.m_root) + Component_Vitr_ObjProductionInfo.k_aboveTop;
+                own = Component_Vitr_ObjInfoPopup.ClearOfHud(own, placed.m_root.Position.Y, up, down, view);
+                var ownRect = RectF.FromMinMax(new Vector2(placed.X - b.HalfWidth() * scale, own - down), new Vector2(placed.X + b.HalfWidth() * scale, own + up));
+                if (ownRect.Overlaps(r)) { nest = placed; label = v; break; }
+                placed.DestroyDrawnObject_Immediate();
+                host.Step(2);
+            }
+        }
+        Assert.True(nest is not null, "a nest whose bubble would cover a fog label");
+        host.Step(10);
+        var bubble = nest!.m_productionInfo!;
+        Assert.True(bubble.HarvestableShown);
+        Assert.True(label!.Shown && !label.Crowded, "the label stays shown");
+        var labelRect = label.RectAt(label.ViewShift);
+        var plate = WorldRect(bubble._harvestableHolder!.Children[0].GetComponent<UiSprite>()!);
+        Assert.False(plate.Overlaps(labelRect), $"the bubble {plate} covers the label {labelRect}");
+        Assert.True(Inside(plate, free), $"the bubble {plate} leaves the free view {free}");
+
+        int labelTaps = 0;
+        label.Root!.GetComponent<UiButton>()!.OnClick.Add(() => labelTaps++);
+        host.Pointer.Tap(Screen(labelRect.Center));
+        host.Step(3);
+        Assert.Equal(1, labelTaps);
+    }
+
+    /// <summary>
     /// A space's sign post ("Sunny Glade") whose foot stands in view at the right column or under the top bar is read
     /// whole inside the free view, in each language's length; a post of land far out of view goes with its land.
     /// </summary>

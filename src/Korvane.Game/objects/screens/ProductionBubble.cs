@@ -251,9 +251,35 @@ public sealed class Component_Vitr_ObjProductionInfo : Component
         float top = root.Position.Y + m_topOffset;
         var at = new Vector3(root.Position.X, top + k_aboveTop, 0);
         if (cam is not null)
-            at.Y = Component_Vitr_ObjInfoPopup.ClearOfHud(at.Y, root.Position.Y, Reach(up: true) * scale, Reach(up: false) * scale, cam.WorldView);
+        {
+            float up = Reach(up: true) * scale, down = Reach(up: false) * scale;
+            at.Y = Component_Vitr_ObjInfoPopup.ClearOfHud(at.Y, root.Position.Y, up, down, cam.WorldView);
+            at.Y = ClearOfFogLabels(at.X, at.Y, HalfWidth() * scale, up, down, HudSafeArea.Of(cam.WorldView));
+        }
         if (Node.Position != at) Node.Position = at;
     }
+
+    /// <summary>Half the bubble's width in its own units: the countdown's plate, or the speech bubble.</summary>
+    public float HalfWidth() => (_countDownHolder is { ActiveSelf: true } ? _bgWidth : ProductionBubbleTemplate.BubbleSize) / 2f;
+
+    /// <summary>
+    /// Where the bubble's middle stands up and down so that it leaves a fog area's label readable: where it would run
+    /// into a label it moves over the label or under it, the nearer of the two that stays inside the free part of the
+    /// view and clear of every label; with neither it stays (a label the bubble cannot leave keeps its taps on itself).
+    /// </summary>
+    public static float ClearOfFogLabels(float x, float y, float halfWidth, float up, float down, RectF free)
+    {
+        RectF At(float middle) => RectF.FromMinMax(new Vector2(x - halfWidth, middle - down), new Vector2(x + halfWidth, middle + up));
+        if (FogLabelLayout.LabelRunningInto(At(y)) is not { } label) return y;
+        float over = label.YMax + k_labelGap + down, under = label.YMin - k_labelGap - up;
+        bool overFits = over + up <= free.YMax && FogLabelLayout.LabelRunningInto(At(over)) is null;
+        bool underFits = under - down >= free.YMin && FogLabelLayout.LabelRunningInto(At(under)) is null;
+        if (overFits && underFits) return over - y <= y - under ? over : under;
+        return overFits ? over : underFits ? under : y;
+    }
+
+    /// <summary>World units kept between a bubble moved off a fog label and the label.</summary>
+    public const float k_labelGap = 0.1f;
 
     private float m_scale = k_worldScale;
 
