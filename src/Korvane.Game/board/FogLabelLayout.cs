@@ -113,9 +113,13 @@ public static class FogLabelLayout
         LayOut(map, view);
     }
 
+    /// <summary>How many times the labels have been laid out: a sign that keeps clear of them places itself again when it moves on.</summary>
+    public static int LayoutsRun { get; private set; }
+
     /// <summary>Lays the labels of a map out in a view (the shifts and the labels set aside); for tests, without the frame gate.</summary>
     public static void LayOut(FogMap map, RectF view)
     {
+        LayoutsRun++;
         s_order.Clear();
         foreach (var area in map.FogAreas.Values)
             if (area.View is { Shown: true, Placed: true }) Insert(area);

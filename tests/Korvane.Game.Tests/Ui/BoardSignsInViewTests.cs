@@ -412,6 +412,40 @@ public sealed class BoardSignsInViewTests : CampSessionTest
     }
 
     /// <summary>
+    /// A space's sign post standing where its board would cover a fog label's text (as "Sunny Glade" did over "Gather
+    /// creature power to lift the fog" zoomed out): the board moves over or under the label, inside the free view,
+    /// and the label stays shown.
+    /// </summary>
+    [Fact]
+    public void A_spaces_sign_post_leaves_a_fog_labels_text_readable()
+    {
+        using var host = Camp(out var session);
+        session.Camera.Zoom = session.Camera.ZoomOutLimit;
+        host.Step(5);
+        var view = Camera.Main!.WorldView;
+        var free = HudSafeArea.Of(view);
+        var label = session.Board.FogMap!.FogAreas.Values.Select(a => a.View)
+            .First(v => v is { Shown: true, Crowded: false } && v.Root!.ActiveInHierarchy && Inside(v.RectAt(v.ViewShift), free)
+                && v.RectAt(v.ViewShift).YMin > free.YMin + 2 && v.RectAt(v.ViewShift).YMax < free.YMax - 2)!;
+        var labelRect = label.RectAt(label.ViewShift);
+        var post = InLevel_UIEventHandler.Current!.LankMarkItem.First(p => p.IsAlive() && p.ActiveInHierarchy);
+        var sign = post.GetComponent<Component_SignPostInView>()!;
+        // The post's foot under the label's middle, its board (over the foot) on the label's text.
+        var boardNow = WorldRect(sign.Board!);
+        var foot = sign.Foot;
+        var want = new Vector3(labelRect.Center.X, labelRect.Center.Y - (boardNow.Center.Y - post.Position.Y), 0);
+        sign.StandAt(post.Parent!.InverseTransformPoint(want));
+        host.Step(3);
+        view = Camera.Main!.WorldView;
+        Assert.True(view.Contains(new Vector2(sign.Foot.X, sign.Foot.Y)), "the post's foot is in view");
+        var board = WorldRect(sign.Board!);
+        labelRect = label.RectAt(label.ViewShift);
+        Assert.True(label.Shown && !label.Crowded, "the label stays shown");
+        Assert.False(board.Overlaps(labelRect), $"the sign {board} covers the label {labelRect}");
+        Assert.True(Inside(board, HudSafeArea.Of(view)), $"the sign {board} leaves the free view");
+    }
+
+    /// <summary>
     /// A space's sign post ("Sunny Glade") whose foot stands in view at the right column or under the top bar is read
     /// whole inside the free view, in each language's length; a post of land far out of view goes with its land.
     /// </summary>
