@@ -80,6 +80,16 @@ public static class FogLabelLayout
         return null;
     }
 
+    /// <summary>Fills <paramref name="into"/> with the world rectangles of the labels that show on the board now.</summary>
+    public static void ShownLabels(List<RectF> into)
+    {
+        into.Clear();
+        if (!Board.Exists || Board.Instance?.FogMap is not { } map) return;
+        foreach (var area in map.FogAreas.Values)
+            if (area.View is { Shown: true, Placed: true, Crowded: false } label && label.Root is { ActiveInHierarchy: true })
+                into.Add(label.RectAt(label.ViewShift));
+    }
+
     /// <summary>A label was shown, hidden, placed or let go of: lay them out again.</summary>
     public static void Changed() => s_version++;
 

@@ -409,6 +409,21 @@ public sealed class BoardSignsInViewTests : CampSessionTest
         host.Pointer.Tap(Screen(labelRect.Center));
         host.Step(3);
         Assert.Equal(1, labelTaps);
+
+        // A space's sign post put where the bubble now stands: the post keeps to its place (it gives way to labels
+        // only), and the bubble moves off both the post's board and the label.
+        var post = InLevel_UIEventHandler.Current!.LankMarkItem.First(p => p.IsAlive() && p.ActiveInHierarchy);
+        var sign = post.GetComponent<Component_SignPostInView>()!;
+        var boardNow = WorldRect(sign.Board!);
+        var want = new Vector3(plate.Center.X, plate.Center.Y - (boardNow.Center.Y - post.Position.Y), 0);
+        sign.StandAt(post.Parent!.InverseTransformPoint(want));
+        host.Step(4);
+        var board = WorldRect(sign.Board!);
+        plate = WorldRect(bubble._harvestableHolder!.Children[0].GetComponent<UiSprite>()!);
+        labelRect = label.RectAt(label.ViewShift);
+        Assert.False(board.Overlaps(labelRect), $"the sign {board} covers the label {labelRect}");
+        Assert.False(plate.Overlaps(board), $"the bubble {plate} covers the sign {board}");
+        Assert.False(plate.Overlaps(labelRect), $"the bubble {plate} covers the label {labelRect}");
     }
 
     /// <summary>

@@ -150,6 +150,9 @@ public sealed class Component_SignPostInView : Component
     /// <summary>World units kept between a post moved off a fog label and the label.</summary>
     public const float k_labelGap = 0.1f;
 
+    /// <summary>Where the post's board is drawn now, in the world; none before it is placed.</summary>
+    public RectF? BoardRectNow() => m_placed && Board is { IsDestroyed: false } board ? BoardRect(board, Vector3.Zero) : null;
+
     /// <summary>The board's world rectangle moved by <paramref name="by"/> from where it is drawn now.</summary>
     private static RectF BoardRect(Widget w, Vector3 by)
     {
