@@ -17,6 +17,16 @@ public static class UiEventSystem
 
     public static SceneNode? HoveredNode => S.Hovered.IsAlive() ? S.Hovered : null;
     public static SceneNode? PressedNode => S.Pressed.IsAlive() ? S.Pressed : null;
+
+    /// <summary>True while the pointer events of the frame are being sent (a press, a click, the back key).</summary>
+    public static bool IsDispatching => UiSystem.CurrentOrNull?.Events.Dispatching == true;
+
+    /// <summary>
+    /// A press on the UI is under way and what asks now is not one of its own events (sent while the events are
+    /// dispatched): something opening by itself now would come up under the finger and take its release.
+    /// </summary>
+    public static bool PressUnderWayElsewhere =>
+        UiSystem.CurrentOrNull?.Events is { Dispatching: false } e && e.Pressed.IsAlive();
     /// <summary>Keyboard focus; setting it sends the select events.</summary>
     public static SceneNode? SelectedNode
     {
@@ -64,7 +74,7 @@ public static class UiEventSystem
 internal sealed class UiEventState
 {
     public SceneNode? Hovered, Pressed, Selected, Hit, DragTarget;
-    public bool OverUi, OverBlocking, Dragging, BackReleased;
+    public bool OverUi, OverBlocking, Dragging, BackReleased, Dispatching;
     public Vector2 Position, Delta, PressStart;
     private bool pressedBlocks, wasHeld;
     private SceneNode? lastClicked;
@@ -82,6 +92,13 @@ internal sealed class UiEventState
     }
 
     public void Process(UiSystem ui)
+    {
+        Dispatching = true;
+        try { Dispatch(ui); }
+        finally { Dispatching = false; }
+    }
+
+    private void Dispatch(UiSystem ui)
     {
         // Pointer: touch 0 when there is one, else the mouse.
         bool began, held, ended, canceled = false;

@@ -80,6 +80,16 @@ public static class FogLabelLayout
         return null;
     }
 
+    /// <summary>Fills <paramref name="into"/> with the world rectangles of the labels that show on the board now.</summary>
+    public static void ShownLabels(List<RectF> into)
+    {
+        into.Clear();
+        if (!Board.Exists || Board.Instance?.FogMap is not { } map) return;
+        foreach (var area in map.FogAreas.Values)
+            if (area.View is { Shown: true, Placed: true, Crowded: false } label && label.Root is { ActiveInHierarchy: true })
+                into.Add(label.RectAt(label.ViewShift));
+    }
+
     /// <summary>A label was shown, hidden, placed or let go of: lay them out again.</summary>
     public static void Changed() => s_version++;
 
@@ -113,9 +123,13 @@ public static class FogLabelLayout
         LayOut(map, view);
     }
 
+    /// <summary>How many times the labels have been laid out: a sign that keeps clear of them places itself again when it moves on.</summary>
+    public static int LayoutsRun { get; private set; }
+
     /// <summary>Lays the labels of a map out in a view (the shifts and the labels set aside); for tests, without the frame gate.</summary>
     public static void LayOut(FogMap map, RectF view)
     {
+        LayoutsRun++;
         s_order.Clear();
         foreach (var area in map.FogAreas.Values)
             if (area.View is { Shown: true, Placed: true }) Insert(area);
@@ -233,7 +247,7 @@ public static class FogLabelLayout
         }
         foreach (var child in root.Children)
         {
-            if (!child.ActiveSelf || s_fogNodes.Contains(child) || IsFogWidget(child) || child.GetComponent<Widget>() is not { Width: > 0, Height: > 0 } w) continue;
+            if (!child.ActiveSelf || s_fogNodes.Contains(child) || IsFogWidget(child) || GivesWay(child) || child.GetComponent<Widget>() is not { Width: > 0, Height: > 0 } w) continue;
             var local = w.LocalRect;
             var m = child.LocalToWorld;
             var a = Vector3.Transform(new Vector3(local.X, local.Y, 0), m);
@@ -278,7 +292,7 @@ public static class FogLabelLayout
             for (int i = 0; i < children.Count; i++)
             {
                 var child = children[i];
-                if (!child.ActiveSelf || IsFogWidget(child)) continue;
+                if (!child.ActiveSelf || IsFogWidget(child) || GivesWay(child)) continue;
                 hash.Add(child.GetHashCode());
                 hash.Add(child.Position);
             }
@@ -309,6 +323,12 @@ public static class FogLabelLayout
     }
 
     /// <summary>The fog areas' own labels and meters (by their templates' names): the layout moves those itself.</summary>
+    /// <summary>
+    /// A sign that moves off the labels itself (a nest's or generator's bubble): the labels take no notice of it, so a
+    /// label is never set aside for it and the two never chase each other round.
+    /// </summary>
+    private static bool GivesWay(SceneNode node) => node.GetComponent<Component_Vitr_ObjProductionInfo>() is not null;
+
     private static bool IsFogWidget(SceneNode node) =>
         node.Name is FogLabelView.Template or Component_FogArea.MeterTemplate or Component_FogArea.BanknoteMeterTemplate;
 

@@ -317,6 +317,7 @@ public sealed class CameraManager : Component
     {
         if (LockStates.ScrollLockActive && !IgnoreLock) return;
         if (LockedToHorizontal) y = HorizontalLockYPos;
+        if (PlayerPans) { m_afterPan = () => SwoopTo(x, y, left, right, bottom, top); return; }
         State = CameraStateID.GlideToPosition;
         m_focusPoint = new Vector3(x, y, Z);
         SetCameraCenterOffset(left, right, bottom, top);
@@ -335,6 +336,7 @@ public sealed class CameraManager : Component
     {
         if (target is null) { GuiManager.ErrorMessage("Requesting the camera to follow a null object in CameraManager.SetFollowTarget()."); return; }
         if (ignoreLock) IgnoreLock = true;
+        if (PlayerPans) { m_afterPan = () => SetFollowTarget(target, useGlide, ignoreLock); return; }
         m_target = target;
         m_centerOffset = Vector3.Zero;
         State = useGlide ? CameraStateID.GlideToFollowTarget : CameraStateID.Follow;
@@ -461,6 +463,11 @@ public sealed class CameraManager : Component
                 GuiManager.ErrorMessage("Unhandled state in CameraManager.LateUpdate: " + State);
                 break;
         }
+        if (m_afterPan is { } after && !PlayerPans)
+        {
+            m_afterPan = null;
+            after();
+        }
         CheckForZoom();
         StayInBounds();
         if (ShakeAmountThisFrame?.Invoke() is { } shake && shake != Vector2.Zero)
@@ -471,6 +478,16 @@ public sealed class CameraManager : Component
     }
 
     private bool TargetAlive => m_target is { IsDestroyed: false };
+
+    /// <summary>The player's own hand is on the view: pressed on the ground, or panning it.</summary>
+    public bool PlayerPans => State is CameraStateID.PreDragBuffer or CameraStateID.Drag;
+
+    // A glide or a follow the game asked for while the player panned the view (a fog whose goal was just met, a new
+    // creature): taken up once the pan ends, the latest asked for; the pan is never cut off under the finger.
+    private Action? m_afterPan;
+
+    /// <summary>Whether a move the game asked for waits for the player's pan to end.</summary>
+    public bool MoveWaitsForPan => m_afterPan is not null;
 
     private static Vector3 DrawnCentre(SceneNode n)
     {

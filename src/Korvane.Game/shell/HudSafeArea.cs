@@ -29,6 +29,15 @@ public static class HudSafeArea
     public static RectF FreeView(Camera camera) => InLevel_UIEventHandler.Current is { IsDestroyed: false } ? Of(camera.WorldView) : camera.WorldView;
 
     /// <summary>
+    /// The slide of a sign over the board drawn over <paramref name="drawn"/> in <paramref name="view"/>: while its own
+    /// object stands in view, or the sign itself reaches into the view, it is read whole inside <paramref name="free"/>,
+    /// however far that takes; otherwise it stays over its land, out of view. A sign is so never drawn half under the
+    /// HUD's bars and columns (a count hung under a landmark just over the screen's top is not left under the top bar).
+    /// </summary>
+    public static Vector2 KeepClear(RectF drawn, RectF view, RectF free, bool objectInView) =>
+        objectInView || drawn.Overlaps(view) ? SlideInto(drawn, free, new Vector2(float.PositiveInfinity)) : Vector2.Zero;
+
+    /// <summary>
     /// The slide that brings <paramref name="rect"/> inside <paramref name="free"/>, by at most <paramref name="most"/>
     /// each way, so a sign over land far out of view still goes with its land. Along a side the free part is too small
     /// for, the sign is centred on it (within the same limit).

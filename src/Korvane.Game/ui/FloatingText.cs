@@ -333,8 +333,8 @@ public sealed class FloatingText : Component
     /// <summary>
     /// Where a text over the board starts so that its whole way (its letters at the size they read at, from its start
     /// to where it has risen, with its drift either side) stays on the screen, clear of the HUD's bars and columns, and
-    /// clear of the fog labels: slid in from the screen's edge or from under the HUD (a text over land out of view by
-    /// at most its own size, so it still goes with its land), then, where it would run into a label, put over the
+    /// clear of the fog labels: slid in from the screen's edge or from under the HUD (a text over land out of view, and
+    /// wholly out of it, is left with its land), then, where it would run into a label, put over the
     /// label or under it, whichever keeps it in view and clear. The text's node stands at <paramref name="at"/>, at its
     /// size, when asked.
     /// </summary>
@@ -346,8 +346,10 @@ public sealed class FloatingText : Component
         var hi = new Vector2(b.Max.X - node.Position.X + drift, b.Max.Y - node.Position.Y + MathF.Max(0, rise));
         if (!(hi.X > lo.X) || !(hi.Y > lo.Y)) return at;
         var free = HudSafeArea.FreeView(cam);
-        // A text over what the player sees is read whole however far it must move; one over land out of view goes with it.
-        var most = cam.WorldView.Contains(new Vector2(at.X, at.Y)) ? new Vector2(float.PositiveInfinity) : hi - lo;
+        // A text over what the player sees, or reaching into the view, is read whole however far it must move; one over
+        // land out of view stays with it, never half under the HUD.
+        var view = cam.WorldView;
+        var most = view.Contains(new Vector2(at.X, at.Y)) || Way(at, lo, hi).Overlaps(view) ? new Vector2(float.PositiveInfinity) : Vector2.Zero;
         var kept = In(at, lo, hi, free, most);
         if (FogLabelLayout.LabelRunningInto(Way(kept, lo, hi)) is not { } fog) return kept;
         var over = In(new Vector3(kept.X, fog.YMax + FogLabelGap - lo.Y, at.Z), lo, hi, free, most);

@@ -176,6 +176,51 @@ public sealed class BoardSignsInViewTests : CampSessionTest
     }
 
     /// <summary>
+    /// A landmark's repair count as the view moves its landmark out over the screen's top (under its bottom row, for a
+    /// count hung over its landmark) or past the right column, a little at a time: at every step the count is read
+    /// whole inside the free view or is out of the view altogether, never drawn half under the HUD's bars or column
+    /// (its landmark just out of view while the count still reaches in). Each way has steps with the landmark out of
+    /// view and its count still read whole.
+    /// </summary>
+    [Theory]
+    [InlineData("top or bottom")]
+    [InlineData("right column")]
+    public void A_landmarks_repair_count_is_never_half_under_the_HUD_as_its_landmark_leaves_the_view(string where)
+    {
+        using var host = Camp(out var session);
+        var marks = new List<Component_LandMark>();
+        Scenes.FindAll(marks);
+        var mark = marks.Find(m => m.m_progressMeter is { IsDestroyed: false, ProgressBar: not null });
+        Assert.NotNull(mark);
+        var frame = mark!.m_progressMeter!.ProgressBar!.Find("Frame")!.GetComponent<UiSprite>()!;
+        var owner = mark.Node.GetComponent<DrawnObject>()!;
+        session.Camera.bounds = new RectF(-1000, -1000, 2000, 2000);
+        var view = Camera.Main!.WorldView;
+        var root = owner.m_root!.Position;
+        // The count hangs under its landmark or over it: the landmark leaves over the top bar or under the bottom row.
+        bool under = mark.m_progressMeter.ProgressBar.Position.Y < root.Y;
+        // From the landmark a unit inside the view's edge to four units past it.
+        Vector2 Edge(float past) => where == "top or bottom"
+            ? new Vector2(root.X - view.Center.X, under ? root.Y - (view.YMax + past) : root.Y - (view.YMin - past))
+            : new Vector2(root.X - (view.XMax + past), root.Y - view.Center.Y);
+        var start = session.Camera.Position;
+        int outOfViewShown = 0;
+        for (float past = -1f; past <= 4f; past += 0.25f)
+        {
+            var by = Edge(past);
+            session.Camera.CenterAt(start.X + by.X, start.Y + by.Y);
+            host.Step(2);
+            var now = Camera.Main!.WorldView;
+            var free = HudSafeArea.Of(now);
+            var r = WorldRect(frame);
+            bool whole = Inside(r, free), gone = !r.Overlaps(now);
+            Assert.True(whole || gone, $"{where}, {past:0.00} past the edge: the repair count {r} is half under the HUD (free view {free}, view {now})");
+            if (whole && !now.Contains(new Vector2(owner.m_root!.Position.X, owner.m_root.Position.Y))) outOfViewShown++;
+        }
+        Assert.True(outOfViewShown > 0, $"{where}: no step had the landmark out of view with its count still read");
+    }
+
+    /// <summary>
     /// A creature home's sleep meter at the right column, under the top bar or at the left edge (over the side-quest
     /// panel) stands whole in the free view: not only its bar but the "Sleeping…" over it and the speed-up button at
     /// its end, in each language's length.
@@ -297,6 +342,122 @@ public sealed class BoardSignsInViewTests : CampSessionTest
         // Last: the label's goal opens over the board.
         TapAt(label.RectAt(label.ViewShift).Center);
         Assert.Equal((1, 1), (laid, labelTaps));
+    }
+
+    /// <summary>
+    /// The camp zoomed all the way out, a nest standing just under a fog label so that its ready bubble, hung over it,
+    /// would cover the label's text: the bubble moves off the label (over or under it, inside the free view), and the
+    /// label stays shown, read whole and answering its own taps.
+    /// </summary>
+    [Fact]
+    public void Zoomed_out_a_nests_bubble_leaves_a_fog_labels_text_readable()
+    {
+        using var host = Camp(out var session);
+        session.Camera.Zoom = session.Camera.ZoomOutLimit;
+        host.Step(5);
+        var view = Camera.Main!.WorldView;
+        var free = HudSafeArea.Of(view);
+        DrawnObject? nest = null;
+        FogLabelView? label = null;
+        session.Camera.bounds = new RectF(-1000, -1000, 2000, 2000);
+        foreach (var area in session.Board.FogMap!.FogAreas.Values.ToList())
+        {
+            if (nest is not null) break;
+            if (area.View is not { Shown: true } v || !v.Root!.ActiveInHierarchy) continue;
+            // The label in the middle of the view, clear of the HUD.
+            var spot = v.RectAt(v.ViewShift).Center;
+            session.Camera.CenterAt(spot.X, spot.Y);
+            host.Step(5);
+            view = Camera.Main!.WorldView;
+            free = HudSafeArea.Of(view);
+            if (v.Crowded || !Inside(v.RectAt(v.ViewShift), free)) continue;
+            var r = v.RectAt(v.ViewShift);
+            // A free cell a little under the label, under its middle or either end, whose nest's bubble would reach up into it.
+            foreach (var x in new[] { r.Center.X, r.XMin + 0.5f, r.XMax - 0.5f })
+            {
+                var near = new Vector2(x, r.YMin - 0.8f);
+                if (Globals.FindFreeMetaCellNear(session.Board, near, 1, 1, true) is not { } meta || Vector2.Distance(meta.Center, near) > 1.5f) continue;
+                var placed = DrawnObject.Create("Mossback_Nest")!;
+                placed.SetRootPosition(meta.Center);
+                placed.OccupyMetaCell(meta);
+                placed.MainInitialization();
+                host.Step(2);
+                placed.ShowProductionPopup(placed);
+                host.Step(2);
+                var b = placed.m_productionInfo!;
+                float scale = b.WorldScale(Camera.Main), up = b.Reach(true) * scale, down = b.Reach(false) * scale;
+                float own = placed.m_root!.Position.Y + Component_Vitr_ObjProductionInfo.ArtTop(placed, placed.m_root) + Component_Vitr_ObjProductionInfo.k_aboveTop;
+                own = Component_Vitr_ObjInfoPopup.ClearOfHud(own, placed.m_root.Position.Y, up, down, view);
+                var ownRect = RectF.FromMinMax(new Vector2(placed.X - b.HalfWidth() * scale, own - down), new Vector2(placed.X + b.HalfWidth() * scale, own + up));
+                if (ownRect.Overlaps(r)) { nest = placed; label = v; break; }
+                placed.DestroyDrawnObject_Immediate();
+                host.Step(2);
+            }
+        }
+        Assert.True(nest is not null, "a nest whose bubble would cover a fog label");
+        host.Step(10);
+        var bubble = nest!.m_productionInfo!;
+        Assert.True(bubble.HarvestableShown);
+        Assert.True(label!.Shown && !label.Crowded, "the label stays shown");
+        var labelRect = label.RectAt(label.ViewShift);
+        var plate = WorldRect(bubble._harvestableHolder!.Children[0].GetComponent<UiSprite>()!);
+        Assert.False(plate.Overlaps(labelRect), $"the bubble {plate} covers the label {labelRect}");
+        Assert.True(Inside(plate, free), $"the bubble {plate} leaves the free view {free}");
+
+        int labelTaps = 0;
+        label.Root!.GetComponent<UiButton>()!.OnClick.Add(() => labelTaps++);
+        host.Pointer.Tap(Screen(labelRect.Center));
+        host.Step(3);
+        Assert.Equal(1, labelTaps);
+
+        // A space's sign post put where the bubble now stands: the post keeps to its place (it gives way to labels
+        // only), and the bubble moves off both the post's board and the label.
+        var post = InLevel_UIEventHandler.Current!.LankMarkItem.First(p => p.IsAlive() && p.ActiveInHierarchy);
+        var sign = post.GetComponent<Component_SignPostInView>()!;
+        var boardNow = WorldRect(sign.Board!);
+        var want = new Vector3(plate.Center.X, plate.Center.Y - (boardNow.Center.Y - post.Position.Y), 0);
+        sign.StandAt(post.Parent!.InverseTransformPoint(want));
+        host.Step(4);
+        var board = WorldRect(sign.Board!);
+        plate = WorldRect(bubble._harvestableHolder!.Children[0].GetComponent<UiSprite>()!);
+        labelRect = label.RectAt(label.ViewShift);
+        Assert.False(board.Overlaps(labelRect), $"the sign {board} covers the label {labelRect}");
+        Assert.False(plate.Overlaps(board), $"the bubble {plate} covers the sign {board}");
+        Assert.False(plate.Overlaps(labelRect), $"the bubble {plate} covers the label {labelRect}");
+    }
+
+    /// <summary>
+    /// A space's sign post standing where its board would cover a fog label's text (as "Sunny Glade" did over "Gather
+    /// creature power to lift the fog" zoomed out): the board moves over or under the label, inside the free view,
+    /// and the label stays shown.
+    /// </summary>
+    [Fact]
+    public void A_spaces_sign_post_leaves_a_fog_labels_text_readable()
+    {
+        using var host = Camp(out var session);
+        session.Camera.Zoom = session.Camera.ZoomOutLimit;
+        host.Step(5);
+        var view = Camera.Main!.WorldView;
+        var free = HudSafeArea.Of(view);
+        var label = session.Board.FogMap!.FogAreas.Values.Select(a => a.View)
+            .First(v => v is { Shown: true, Crowded: false } && v.Root!.ActiveInHierarchy && Inside(v.RectAt(v.ViewShift), free)
+                && v.RectAt(v.ViewShift).YMin > free.YMin + 2 && v.RectAt(v.ViewShift).YMax < free.YMax - 2)!;
+        var labelRect = label.RectAt(label.ViewShift);
+        var post = InLevel_UIEventHandler.Current!.LankMarkItem.First(p => p.IsAlive() && p.ActiveInHierarchy);
+        var sign = post.GetComponent<Component_SignPostInView>()!;
+        // The post's foot under the label's middle, its board (over the foot) on the label's text.
+        var boardNow = WorldRect(sign.Board!);
+        var foot = sign.Foot;
+        var want = new Vector3(labelRect.Center.X, labelRect.Center.Y - (boardNow.Center.Y - post.Position.Y), 0);
+        sign.StandAt(post.Parent!.InverseTransformPoint(want));
+        host.Step(3);
+        view = Camera.Main!.WorldView;
+        Assert.True(view.Contains(new Vector2(sign.Foot.X, sign.Foot.Y)), "the post's foot is in view");
+        var board = WorldRect(sign.Board!);
+        labelRect = label.RectAt(label.ViewShift);
+        Assert.True(label.Shown && !label.Crowded, "the label stays shown");
+        Assert.False(board.Overlaps(labelRect), $"the sign {board} covers the label {labelRect}");
+        Assert.True(Inside(board, HudSafeArea.Of(view)), $"the sign {board} leaves the free view");
     }
 
     /// <summary>

@@ -251,9 +251,75 @@ public sealed class Component_Vitr_ObjProductionInfo : Component
         float top = root.Position.Y + m_topOffset;
         var at = new Vector3(root.Position.X, top + k_aboveTop, 0);
         if (cam is not null)
-            at.Y = Component_Vitr_ObjInfoPopup.ClearOfHud(at.Y, root.Position.Y, Reach(up: true) * scale, Reach(up: false) * scale, cam.WorldView);
+        {
+            float up = Reach(up: true) * scale, down = Reach(up: false) * scale;
+            at.Y = Component_Vitr_ObjInfoPopup.ClearOfHud(at.Y, root.Position.Y, up, down, cam.WorldView);
+            at.Y = ClearOfFogLabels(at.X, at.Y, HalfWidth() * scale, up, down, HudSafeArea.Of(cam.WorldView));
+        }
         if (Node.Position != at) Node.Position = at;
     }
+
+    /// <summary>Half the bubble's width in its own units: the countdown's plate, or the speech bubble.</summary>
+    public float HalfWidth() => (_countDownHolder is { ActiveSelf: true } ? _bgWidth : ProductionBubbleTemplate.BubbleSize) / 2f;
+
+    /// <summary>
+    /// Where the bubble's middle stands up and down so that it leaves a fog area's label (and a space's sign post)
+    /// readable: where it would run into one it moves to the nearest place just over or under one of them that stays
+    /// inside the free part of the view and clear of them all; with none it stays (a label the bubble cannot leave keeps its taps on itself).
+    /// </summary>
+    public static float ClearOfFogLabels(float x, float y, float halfWidth, float up, float down, RectF free)
+    {
+        RectF At(float middle) => RectF.FromMinMax(new Vector2(x - halfWidth, middle - down), new Vector2(x + halfWidth, middle + up));
+        if (!RunsIntoAny(At(y))) return y;
+        // The places just over and just under each label and post in the bubble's column; the nearest that is clear.
+        Gather(s_blockers);
+        float best = y, bestDistance = float.PositiveInfinity;
+        for (int i = 0; i < s_blockers.Count; i++)
+        {
+            var r = s_blockers[i];
+            if (r.XMax <= x - halfWidth || r.XMin >= x + halfWidth) continue;
+            Try(r.YMax + k_labelGap + down);
+            Try(r.YMin - k_labelGap - up);
+        }
+        s_blockers.Clear();
+        return best;
+
+        void Try(float middle)
+        {
+            float d = MathF.Abs(middle - y);
+            if (d >= bestDistance || middle + up > free.YMax || middle - down < free.YMin || RunsIntoAny(At(middle))) return;
+            best = middle;
+            bestDistance = d;
+        }
+    }
+
+    private static readonly List<RectF> s_blockers = new(), s_probe = new();
+
+    /// <summary>
+    /// The fog labels that show and the boards of the spaces' sign posts (which themselves keep clear of the labels,
+    /// never of a bubble): what a bubble keeps off.
+    /// </summary>
+    private static void Gather(List<RectF> into)
+    {
+        FogLabelLayout.ShownLabels(into);
+        if (InLevel_UIEventHandler.Current is not { } hud) return;
+        var posts = hud.LankMarkItem;
+        for (int i = 0; i < posts.Count; i++)
+            if (posts[i].IsAlive() && posts[i].ActiveInHierarchy && posts[i].GetComponent<Component_SignPostInView>() is { } sign && sign.BoardRectNow() is { } board)
+                into.Add(board);
+    }
+
+    private static bool RunsIntoAny(RectF rect)
+    {
+        Gather(s_probe);
+        bool any = false;
+        for (int i = 0; i < s_probe.Count && !any; i++) any = s_probe[i].Overlaps(rect);
+        s_probe.Clear();
+        return any;
+    }
+
+    /// <summary>World units kept between a bubble moved off a fog label and the label.</summary>
+    public const float k_labelGap = 0.1f;
 
     private float m_scale = k_worldScale;
 

@@ -83,9 +83,9 @@ public partial class InLevel_UIEventHandler
 }
 
 /// <summary>
-/// Keeps a space's sign post read whole: while the foot of its post is in view its board slides inside the part of
-/// the view the HUD leaves free (not under the right column or the top bar), and by at most its own size otherwise,
-/// so a post of land far out of view still goes with its land.
+/// Keeps a space's sign post read whole: while the foot of its post or its board reaches into the view, its board
+/// slides inside the part of the view the HUD leaves free (not under the right column or the top bar) and off any fog
+/// label it would cover; otherwise it stays over its land, out of view, never half under the HUD.
 /// </summary>
 public sealed class Component_SignPostInView : Component
 {
@@ -99,10 +99,14 @@ public sealed class Component_SignPostInView : Component
         m_home = local;
         m_placed = true;
         m_viewPlacedFor = null;
+        m_freePlacedFor = null;
     }
 
-    // The view the post was last placed for: while the camera stands still the post does too, and no frame works it out again.
-    private RectF? m_viewPlacedFor;
+    // The view and the part of it the HUD leaves free that the post was last placed for: while the camera stands still
+    // and the HUD is as it was the post does too, and no frame works it out again (the HUD coming up over a camp whose
+    // view has not moved places it again).
+    private RectF? m_viewPlacedFor, m_freePlacedFor;
+    private int m_labelsPlacedFor = -1;
 
     /// <summary>Where the post's foot stands in the world (its own place, not slid).</summary>
     public Vector3 Foot => Node.Parent is { } parent ? parent.TransformPoint(m_home) : m_home;
@@ -111,15 +115,43 @@ public sealed class Component_SignPostInView : Component
     {
         if (!m_placed || Board is not { IsDestroyed: false } board || Camera.Main is not { PixelRect.Height: > 0 } cam) return;
         var view = cam.WorldView;
-        if (m_viewPlacedFor == view) return;
+        var free = HudSafeArea.FreeView(cam);
+        int labels = FogLabelLayout.LayoutsRun;
+        if (m_viewPlacedFor == view && m_freePlacedFor == free && m_labelsPlacedFor == labels) return;
         m_viewPlacedFor = view;
+        m_freePlacedFor = free;
+        m_labelsPlacedFor = labels;
         var home = Foot;
         var drawn = BoardRect(board, home - Node.Position);
-        var slide = HudSafeArea.SlideInto(drawn, HudSafeArea.FreeView(cam),
-            cam.WorldView.Contains(new Vector2(home.X, home.Y)) ? new Vector2(float.PositiveInfinity) : new Vector2(drawn.Width, drawn.Height));
+        var slide = HudSafeArea.KeepClear(drawn, view, free, view.Contains(new Vector2(home.X, home.Y)));
+        if (slide != Vector2.Zero || drawn.Overlaps(view))
+            slide.Y += ClearOfFogLabels(new RectF(drawn.X + slide.X, drawn.Y + slide.Y, drawn.Width, drawn.Height), free);
         var at = home + new Vector3(slide, 0);
         if (Node.Position != at) Node.Position = at;
     }
+
+    /// <summary>
+    /// How far up or down the post's board moves so that it leaves a fog area's label readable: over the label or under
+    /// it, the nearer that stays inside the free view and clear of every label; none when it runs into none or neither
+    /// place is clear.
+    /// </summary>
+    public static float ClearOfFogLabels(RectF board, RectF free)
+    {
+        if (FogLabelLayout.LabelRunningInto(board) is not { } label) return 0f;
+        float over = label.YMax + k_labelGap - board.YMin, under = label.YMin - k_labelGap - board.YMax;
+        bool overFits = board.YMax + over <= free.YMax && FogLabelLayout.LabelRunningInto(Moved(board, over)) is null;
+        bool underFits = board.YMin + under >= free.YMin && FogLabelLayout.LabelRunningInto(Moved(board, under)) is null;
+        if (overFits && underFits) return over <= -under ? over : under;
+        return overFits ? over : underFits ? under : 0f;
+    }
+
+    private static RectF Moved(RectF r, float dy) => new(r.X, r.Y + dy, r.Width, r.Height);
+
+    /// <summary>World units kept between a post moved off a fog label and the label.</summary>
+    public const float k_labelGap = 0.1f;
+
+    /// <summary>Where the post's board is drawn now, in the world; none before it is placed.</summary>
+    public RectF? BoardRectNow() => m_placed && Board is { IsDestroyed: false } board ? BoardRect(board, Vector3.Zero) : null;
 
     /// <summary>The board's world rectangle moved by <paramref name="by"/> from where it is drawn now.</summary>
     private static RectF BoardRect(Widget w, Vector3 by)

@@ -125,6 +125,13 @@ public sealed class PopupManager : Singleton<PopupManager>
     {
         if (definition is null) { GuiManager.ErrorMessage("Popup Manager: a show request without a definition."); return; }
         if (Game.IsChangingScenes || IsNoPopUps) return;
+        // A popup that opens by itself while the player presses a button (an offer, a package, a reward's screen) waits
+        // for the press to end: come up now, it would take the release, and the button would do nothing.
+        if (UiEventSystem.PressUnderWayElsewhere)
+        {
+            _heldForPress.Add(new HeldRequest(definition, mode, isShowLastPopup));
+            return;
+        }
         if (!TryGetInstance(definition.BlueprintName, out var popup)) return;
         var pair = new PopupAndDefinitionPair(popup, definition);
         switch (mode)
@@ -138,6 +145,27 @@ public sealed class PopupManager : Singleton<PopupManager>
             default: break;
         }
         RefreshShowingPopup(isShowLastPopup, true);
+    }
+
+    private readonly record struct HeldRequest(PopupDefinition Definition, PopupAdditionMode Mode, bool IsShowLastPopup);
+
+    // Show requests made while a press was under way, in the order they came.
+    private readonly List<HeldRequest> _heldForPress = new();
+
+    /// <summary>How many show requests wait for the player's press to end.</summary>
+    public int HeldForPressCount => _heldForPress.Count;
+
+    /// <summary>
+    /// Once the press is over (its click sent first, in the frame's pointer events), the popups that waited for it come
+    /// in their order; behind whatever the press itself opened, so the button's own screen is the one the player sees.
+    /// </summary>
+    protected override void Update()
+    {
+        if (_heldForPress.Count == 0 || UiEventSystem.PressUnderWayElsewhere) return;
+        var held = _heldForPress.ToArray();
+        _heldForPress.Clear();
+        foreach (var r in held)
+            ShowPopup(r.Definition, _activePopups.Count > 0 ? PopupAdditionMode.ENQUEUE : r.Mode, r.IsShowLastPopup);
     }
 
     /// <summary>The cached instance, or a new one from the template (false when the template is unknown).</summary>
@@ -239,6 +267,7 @@ public sealed class PopupManager : Singleton<PopupManager>
     /// <summary>Hides every queued popup, head first: each runs its disappear callback, none accepts or cancels.</summary>
     public void HideAllPopups()
     {
+        _heldForPress.Clear();
         while (_activePopups.First is { } first)
         {
             var entry = first.Value;

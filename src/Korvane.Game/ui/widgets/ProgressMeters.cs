@@ -176,7 +176,7 @@ public sealed class Component_ProgressMeter : Component
             // Its whole sign is kept so: the bar with its frame, and what stands over and beside it (a home's
             // "Sleeping…" over the bar, its speed-up and video buttons at its ends).
             if (Camera.Main is { PixelRect.Height: > 0 } cam && WorldExtent(target) is { } drawn)
-                target += new Vector3(KeepInView(drawn, HudSafeArea.FreeView(cam), cam.WorldView.Contains(new Vector2(anchor.X, anchor.Y))), 0);
+                target += new Vector3(HudSafeArea.KeepClear(drawn, cam.WorldView, HudSafeArea.FreeView(cam), cam.WorldView.Contains(new Vector2(anchor.X, anchor.Y))), 0);
             if (target != m_lastPosition) ProgressBar!.Position = target;
         }
         catch (Exception e) { GuiManager.ErrorMessage(e, "[Component_ProgressMeter::PlaceBar]"); }
@@ -222,18 +222,6 @@ public sealed class Component_ProgressMeter : Component
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) Grow(children[i], at, inner, ref min, ref max);
     }
-
-    /// <summary>
-    /// The slide that keeps a bar centred at <paramref name="centre"/> on the screen and clear of the HUD's bars and
-    /// columns (its count, "3s", read whole beside the right column or under the top bar): as far as it takes while its
-    /// object is in view, by at most its own size otherwise, so a bar over land out of view still goes with it.
-    /// </summary>
-    public static Vector2 KeepInView(Vector3 centre, Vector2 size, RectF free, bool inView) =>
-        KeepInView(new RectF(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y), free, inView);
-
-    /// <summary>As <see cref="KeepInView(Vector3, Vector2, RectF, bool)"/> for a sign drawn over <paramref name="drawn"/>.</summary>
-    public static Vector2 KeepInView(RectF drawn, RectF free, bool inView) =>
-        HudSafeArea.SlideInto(drawn, free, inView ? new Vector2(float.PositiveInfinity) : new Vector2(drawn.Width, drawn.Height));
 }
 
 /// <summary>The speed-up button inside a bar template; its click goes to the meter's owner.</summary>
