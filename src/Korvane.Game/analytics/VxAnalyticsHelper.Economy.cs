@@ -1,3 +1,5 @@
+using Korvane.Engine;
+
 namespace Zarvo.Korvane;
 
 /// <summary>The item group and the currency earn and spend reports.</summary>
@@ -85,9 +87,45 @@ public static partial class VxAnalyticsHelper
 
     /// <summary>Currency was credited. A redeem carries its code instead of the level and no item group; an offer replaces "item_id".</summary>
     public static void SendEconEarnEvent(CurrencyID currency, EnumEconEarnType type, string? levelId, MatchObjectDefinition? def, long instanceId,
-        int amount, string? redeemedCode = null, string? redeemedGiftId = null, KZCRMOffer? offer = null) => Send("econ_earn", d =>
+        int amount, string? redeemedCode = null, string? redeemedGiftId = null, KZCRMOffer? offer = null)
     {
         _ = redeemedGiftId;
+        bool redeem = type == EnumEconEarnType.CRM_CODE_REDEEM;
+        if (!redeem && def is null && offer is null)
+        {
+            // An earn with no item (the energy a passing interval brings, every few minutes with the same amount in
+            // the same place) goes with the map of the last such earn when nothing in it differs: that map was
+            // never changed after it went out, so whoever kept it still holds what it said.
+            var kept = s_lastItemlessEarn;
+            if (kept is null || !kept.Is(currency, type, levelId, amount))
+            {
+                Dictionary<string, string> data;
+                try
+                {
+                    data = new Dictionary<string, string>();
+                    FillEconEarn(data, currency, type, levelId, null, -1, amount, null, null);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception(e, "VxAnalyticsHelper");
+                    return;
+                }
+                s_lastItemlessEarn = kept = new ItemlessEarn(currency, type, levelId, amount, data);
+            }
+            Track("econ_earn", kept.Data);
+            return;
+        }
+        SendEconEarn(currency, type, levelId, def, instanceId, amount, redeemedCode, offer);
+    }
+
+    // Apart from the method above: the closure of its captured arguments would otherwise be made on every call.
+    private static void SendEconEarn(CurrencyID currency, EnumEconEarnType type, string? levelId, MatchObjectDefinition? def, long instanceId,
+        int amount, string? redeemedCode, KZCRMOffer? offer) =>
+        Send("econ_earn", d => FillEconEarn(d, currency, type, levelId, def, instanceId, amount, redeemedCode, offer));
+
+    private static void FillEconEarn(Dictionary<string, string> d, CurrencyID currency, EnumEconEarnType type, string? levelId, MatchObjectDefinition? def,
+        long instanceId, int amount, string? redeemedCode, KZCRMOffer? offer)
+    {
         bool redeem = type == EnumEconEarnType.CRM_CODE_REDEEM;
         d["currency"] = getCurrencyStrValue(currency);
         d["type"] = EarnTypeText(type);
@@ -96,7 +134,18 @@ public static partial class VxAnalyticsHelper
         d["amount"] = Int(amount);
         if (!redeem) addItemFields(d, def, instanceId);
         if (offer is not null) d["item_id"] = offer.Id;
-    });
+    }
+
+    /// <summary>The last itemless earn's inputs and the map it went out with (never changed after).</summary>
+    private sealed class ItemlessEarn(CurrencyID currency, EnumEconEarnType type, string? levelId, int amount, Dictionary<string, string> data)
+    {
+        public readonly Dictionary<string, string> Data = data;
+
+        public bool Is(CurrencyID c, EnumEconEarnType t, string? level, int n) =>
+            c == currency && t == type && n == amount && string.Equals(level, levelId, StringComparison.Ordinal);
+    }
+
+    private static volatile ItemlessEarn? s_lastItemlessEarn;
 
     /// <summary>A redeem code credited currency.</summary>
     public static void SendCRMCodeRedeemEconEarnEvent(CurrencyID currency, int amount, string? code) => Send("econ_earn", d =>
