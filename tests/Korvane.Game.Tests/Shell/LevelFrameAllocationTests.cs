@@ -79,4 +79,46 @@ public sealed class LevelFrameAllocationTests : BootTest
         Assert.Empty(drawnInPlay);
         Assert.Contains("Berry_1", drawnInLoad);
     }
+    // The level's load lays a harvest meter out over one of its objects and gives it to the board's pool: the
+    // creature's first harvest rents that one, so the frame its work starts builds and lays out nothing.
+    [Fact]
+    public void A_creatures_first_harvest_in_a_level_shows_the_meter_its_load_laid_out()
+    {
+        BootToCamp();
+        Host.Step(2);
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        var driver = new LevelDriver(Host);
+        driver.ReturnToMap();
+        driver.Enter("Level_Start_3");
+        var board = CampSession.Current!.Board;
+        Assert.Equal(1, board.InWorldFreeCount(Monster.k_HarvestMeterTemplate));
+        Assert.DoesNotContain(DrawnObject.GetAllDrawnObjects(), o => o.HasProgressMeter);
+
+        var play = new MergePlanner.Session(board);
+        var creatures = new List<Monster>();
+        while (play.Steps < 60 && creatures.Count == 0)
+        {
+            var step = play.Next();
+            if (step.Kind is not (MergePlanner.StepKind.Close or MergePlanner.StepKind.Drag)) break;
+            PlannedPointer.Play(Host, step, dragSettleFrames: 120);
+            play.Done();
+            Scenes.FindAll(creatures);
+        }
+        var creature = Assert.Single(creatures);
+        long workStartBytes = -1;
+        for (int f = 0; f < 3000 && workStartBytes < 0; f++)
+        {
+            bool arrived = creature.MonsterState == MonsterStateID.Harvest && creature.BeingSubState_UseObjectState == BeingSubState_UseObjectStateID.JustArrivedAtObject;
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            Host.Step();
+            if (arrived) workStartBytes = GC.GetAllocatedBytesForCurrentThread() - start;
+        }
+        Assert.True(workStartBytes >= 0, "the creature started a harvest");
+        var meter = creature.GetProgressBar();
+        Assert.NotNull(meter);
+        Assert.Equal(0, board.InWorldFreeCount(Monster.k_HarvestMeterTemplate));   // the one laid out in the load
+        Assert.Matches("^[0-9]+s$", meter!.OptionalLabel!.Text);
+        // Its first building and layout were 96 KB of this frame; what is left is the label's new text.
+        Assert.InRange(workStartBytes, 0, 2048);
+    }
 }
