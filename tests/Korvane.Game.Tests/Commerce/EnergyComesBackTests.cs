@@ -126,7 +126,7 @@ public sealed class EnergyComesBackTests : BootTest
         Assert.Null(Countdown);
     }
     [Fact]
-    public void An_interval_passing_at_full_energy_is_still_reported_as_a_time_pass_earn_and_its_turn_leaves_no_garbage()
+    public void An_interval_passing_at_full_energy_is_still_reported_as_a_time_pass_earn_and_its_turns_leave_no_garbage()
     {
         BootToCamp();
         Host.StepUntil(() => InLevel_UIEventHandler.Current is not null, 600, "the HUD");
@@ -153,6 +153,7 @@ public sealed class EnergyComesBackTests : BootTest
             Assert.InRange(left, 1, Interval);
         }
         Assert.Equal(Cap, Energy);
-        Assert.Equal([0L, 0L], turns.Skip(1).Select(t => t.bytes));
+        // The camp's arrival made the earn's map: not even the first turn in the place makes garbage.
+        Assert.Equal([0L, 0L, 0L], turns.Select(t => t.bytes));
     }
 }
