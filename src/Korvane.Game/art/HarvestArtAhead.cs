@@ -57,20 +57,16 @@ public static class HarvestMeterAhead
                 }
             }
             // The work's puff too: its template's first build, and its first play while the place is still hidden.
-            EffectTemplates.EnsureRegistered();
-            s_puff = Globals.CreateFromBlueprintAt(DrawnObject.k_harvestActivityParticle, new Vector3(o.X, o.Y, o.Z - 0.5f));
+            // It is kept for the creatures' beats once it has played out.
+            WorkPuffs.Play(DrawnObject.k_harvestActivityParticle, new Vector3(o.X, o.Y, o.Z - 0.5f));
             return o;
         }
         return null;
     }
 
-    private static SceneNode? s_puff;
-
     /// <summary>Gives the meter <see cref="Show"/> attached back to the board's pool, its label emptied as a new one's.</summary>
     public static void Hide(DrawnObject? shownOn)
     {
-        if (s_puff.IsAlive()) SceneNode.Destroy(s_puff!);
-        s_puff = null;
         if (shownOn is null || shownOn.IsDestroyed) return;
         if (shownOn.GetProgressBar() is { } meter)
         {

@@ -121,4 +121,36 @@ public sealed class LevelFrameAllocationTests : BootTest
         // Its first building and layout were 96 KB of this frame; what is left is the label's new text.
         Assert.InRange(workStartBytes, 0, 2048);
     }
+    // A creature's work puffs every other second: a puff that played out is hidden and plays again at the next beat,
+    // where it is wanted, with no garbage; more at once than are kept are made and go as before.
+    [Fact]
+    public void A_work_puff_that_played_out_plays_again_at_the_next_beat_with_no_garbage()
+    {
+        BootToCamp();
+        Host.Step(2);
+        const string puff = DrawnObject.k_buildActivityParticle;
+        var first = WorkPuffs.Play(puff, new Vector3(1, 1, 0))!;
+        Host.Step(2);
+        Assert.True(first.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+        Host.StepSeconds(3);
+        Assert.False(first.ActiveSelf);                       // played out: hidden, not destroyed
+        Assert.True(first.IsAlive());
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        var again = WorkPuffs.Play(puff, new Vector3(2, 3, 0));
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+        Assert.Same(first, again);
+        Assert.Equal(0, bytes);
+        Assert.Equal(new Vector3(2, 3, 0), again!.Position);
+        Host.Step(2);
+        Assert.True(again.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+        Host.StepSeconds(3);
+        Assert.False(again.ActiveSelf);                       // and it plays out again, its time to live counted anew
+
+        var many = Enumerable.Range(0, WorkPuffs.KeptPerKind + 2).Select(i => WorkPuffs.Play(puff, new Vector3(i, 0, 0))!).ToList();
+        Assert.Equal(many.Count, many.Distinct().Count());    // all at once: each its own
+        Assert.Equal(WorkPuffs.KeptPerKind, WorkPuffs.KeptCount(puff));
+        Host.StepSeconds(3);
+        Assert.Equal(2, many.Count(p => !p.IsAlive()));       // the ones beyond those kept went
+    }
 }
