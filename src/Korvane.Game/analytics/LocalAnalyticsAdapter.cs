@@ -8,8 +8,9 @@ namespace Zarvo.Framework.Services.Analytics;
 
 /// <summary>
 /// Keeps every tracked event on this machine: one JSON line per event (time, name, properties) appended to a file
-/// in the data folder (through a file handle kept open, with no buffer) and handed to the system at once (not forced to the disk: a lost last line after a power cut
-/// is cheaper than a disk wait in every frame that tracks something). The file is rotated when it grows past its size limit (the last
+/// in the data folder through a file handle kept open, with no buffer, so each line is handed to the system at once
+/// (not forced to the disk: a lost last line after a power cut is cheaper than a disk wait in every frame that tracks
+/// something). The line is written with no garbage: the writer, its buffer and the handle stay from line to line. The file is rotated when it grows past its size limit (the last
 /// rotated file is kept). A failing write is reported once per run; the caller never sees it.
 /// </summary>
 public sealed class LocalAnalyticsAdapter : AbstractAnalyticsAdapter
@@ -68,7 +69,6 @@ public sealed class LocalAnalyticsAdapter : AbstractAnalyticsAdapter
     {
         if (!enabled) return;
         buffer.Clear();
-        // The writer, the buffer and the file stay from line to line: a line costs no garbage of its own.
         var w = writer ??= new Utf8JsonWriter(buffer);
         w.Reset(buffer);
         w.WriteStartObject();
@@ -106,7 +106,7 @@ public sealed class LocalAnalyticsAdapter : AbstractAnalyticsAdapter
     }
 
     /// <summary>
-    /// Appends the line to the event file through the stream kept open for it (opened again when the data folder
+    /// Appends the line to the event file through the handle kept open for it (opened again when the data folder
     /// changed, after a rotation or after a failed write), rotating first when the line would take the file past
     /// its limit. The line goes to the system at once: the handle keeps no buffer.
     /// </summary>

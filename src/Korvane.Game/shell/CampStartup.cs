@@ -569,8 +569,8 @@ public sealed class CampLoader : Component
         var session = Node.AddComponent<CampSession>();
         session.Begin(board, storeOpen, restored);
         GameAudio.CampBuilt();
-        // The harvest meter shows over one of the place's objects under the loading screen, the run's first, so a
-        // creature's first harvest does not build and draw it for the first time in play.
+        // A harvest meter, from the board's pool, shows over one of the place's objects under the loading screen and a
+        // work puff plays, so a creature's first harvest here neither builds nor lays out either for the first time in play.
         var meterShownOn = HarvestMeterAhead.Show(DrawnObject.GetAllDrawnObjects());
         // One frame more: objects made during the build (loot orbs among them) start and join the registries, so
         // the camp is handed over, and counted, whole.

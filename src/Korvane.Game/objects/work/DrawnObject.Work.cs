@@ -506,4 +506,3 @@ public static class WorkPuffs
     /// <summary>How many puffs of the kind are kept (playing or played out).</summary>
     public static int KeptCount(string blueprint) => s_kept.TryGetValue(blueprint, out var kept) ? kept.Count : 0;
 }
-
