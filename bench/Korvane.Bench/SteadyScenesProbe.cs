@@ -25,6 +25,9 @@ internal static class SteadyScenesProbe
         void Hold(string what)
         {
             host.Step(300);
+            // How often the draw lists grew so far: a place whose arrival grew them shows a larger count than the one before.
+            var pipe = host.Engine.Renderer;
+            Console.WriteLine(FormattableString.Invariant($"{what}: on arrival the draw lists' room {pipe.ListRoom}, grown {pipe.ListGrows} times in the run"));
             if (Measure(what, host, frames)) allocatingScenes++;
         }
 

@@ -150,6 +150,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Starts (or resumes, when paused) emission.</summary>
     public void Play(bool withChildren = true)
     {
+        // The system alone (as on being enabled again) needs no list of its family: a pooled effect plays with no garbage.
+        if (!withChildren) { PlayOne(); return; }
         foreach (var s in Family(withChildren)) s.PlayOne();
     }
 
@@ -166,7 +168,8 @@ public sealed class ParticleSystem : Component
         distanceCarry = 0;
         cyclesDone = 0;
         burstsFired.Clear();
-        random = new EngineRandom(RandomSeed != 0 ? (int)RandomSeed : (int)EngineRandom.Shared.NextUInt());
+        int seed = RandomSeed != 0 ? (int)RandomSeed : (int)EngineRandom.Shared.NextUInt();
+        random.Reseed(seed);
         delayLeft = Math.Max(0, Main.StartDelay.Evaluate(random));
         if (node is not null) lastPosition = Node.Position;
     }

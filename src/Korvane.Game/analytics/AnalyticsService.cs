@@ -186,7 +186,12 @@ public class AnalyticsService : AbstractService, IAnalyticsService, IHasServiceD
         // The player's analytics switch stops these events too.
         if (string.IsNullOrEmpty(eventName) || Zarvo.Korvane.AnalyticsClients.Refused) return;
         eventData ??= new Dictionary<string, string>();
-        foreach (var adapter in implementations) Guard(adapter, "TrackEvent", a => { a.TrackEvent(eventName, eventData); return null; });
+        // Each adapter in turn, with no closure made per event: an event sent from a steady frame costs nothing here.
+        foreach (var adapter in implementations)
+        {
+            try { adapter.TrackEvent(eventName, eventData); }
+            catch (Exception e) { Failed(adapter, "TrackEvent", e); }
+        }
     }
 
     public virtual void PublishEvent(AnalyticsImplementationEvent implementationEvent)
@@ -268,11 +273,14 @@ public class AnalyticsService : AbstractService, IAnalyticsService, IHasServiceD
         try { return call(adapter); }
         catch (Exception e)
         {
-            // Analytics never breaks the game: the adapter's failure stays here.
-            logger.Critical("The analytics adapter '" + adapter.GetImplementationId() + "' failed in " + operation + ": " + e.Message);
+            Failed(adapter, operation, e);
             return null;
         }
     }
+
+    // Analytics never breaks the game: the adapter's failure stays here.
+    private void Failed(IAnalyticsAdapter adapter, string operation, Exception e) =>
+        logger.Critical("The analytics adapter '" + adapter.GetImplementationId() + "' failed in " + operation + ": " + e.Message);
 }
 
 /// <summary>Writes one log line per call and nothing else; the adapter the core app installs.</summary>
@@ -284,7 +292,23 @@ public sealed class MockAnalyticsAdapter : AbstractAnalyticsAdapter
 
     public override void Start() { Line("Mock Analytics starting."); isReady = true; }
     public override void Destroy() => Line("Mock Analytics destroying.");
-    public override void TrackEvent(string eventName, Dictionary<string, string> eventData) => Line("Tracking Event: " + eventName);
+    // The line of each event name is made once: the names are the game's few constants.
+    private readonly Dictionary<string, string> trackingLines = new(StringComparer.Ordinal);
+
+    public override void TrackEvent(string eventName, Dictionary<string, string> eventData)
+    {
+        if (!logger.IsLoggable(LogWriter.LogLevel.Custom)) return;
+        string? line;
+        lock (trackingLines)
+        {
+            if (!trackingLines.TryGetValue(eventName, out line))
+            {
+                line = "Tracking Event: " + eventName;
+                if (trackingLines.Count < 512) trackingLines[eventName] = line;
+            }
+        }
+        Line(line);
+    }
     public override void TrackRevenue(int amount, Dictionary<string, string>? parameters) => Line("Tracking Revenue: " + amount);
 
     public override object? CreateServerRevenueEvent(int amount, Dictionary<string, string>? parameters)

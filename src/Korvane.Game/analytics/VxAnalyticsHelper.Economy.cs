@@ -1,3 +1,5 @@
+using Korvane.Engine;
+
 namespace Zarvo.Korvane;
 
 /// <summary>The item group and the currency earn and spend reports.</summary>
@@ -85,9 +87,29 @@ public static partial class VxAnalyticsHelper
 
     /// <summary>Currency was credited. A redeem carries its code instead of the level and no item group; an offer replaces "item_id".</summary>
     public static void SendEconEarnEvent(CurrencyID currency, EnumEconEarnType type, string? levelId, MatchObjectDefinition? def, long instanceId,
-        int amount, string? redeemedCode = null, string? redeemedGiftId = null, KZCRMOffer? offer = null) => Send("econ_earn", d =>
+        int amount, string? redeemedCode = null, string? redeemedGiftId = null, KZCRMOffer? offer = null)
     {
         _ = redeemedGiftId;
+        bool redeem = type == EnumEconEarnType.CRM_CODE_REDEEM;
+        if (!redeem && def is null && offer is null)
+        {
+            // An earn with no item (the energy a passing interval brings, every few minutes with the same amount in
+            // the same place) goes with the map of an earlier such earn when nothing in it differs: that map was
+            // never changed after it went out, so whoever kept it still holds what it said.
+            if (ItemlessEarnMap(currency, type, levelId, amount) is { } data) Track("econ_earn", data);
+            return;
+        }
+        SendEconEarn(currency, type, levelId, def, instanceId, amount, redeemedCode, offer);
+    }
+
+    // Apart from the method above: the closure of its captured arguments would otherwise be made on every call.
+    private static void SendEconEarn(CurrencyID currency, EnumEconEarnType type, string? levelId, MatchObjectDefinition? def, long instanceId,
+        int amount, string? redeemedCode, KZCRMOffer? offer) =>
+        Send("econ_earn", d => FillEconEarn(d, currency, type, levelId, def, instanceId, amount, redeemedCode, offer));
+
+    private static void FillEconEarn(Dictionary<string, string> d, CurrencyID currency, EnumEconEarnType type, string? levelId, MatchObjectDefinition? def,
+        long instanceId, int amount, string? redeemedCode, KZCRMOffer? offer)
+    {
         bool redeem = type == EnumEconEarnType.CRM_CODE_REDEEM;
         d["currency"] = getCurrencyStrValue(currency);
         d["type"] = EarnTypeText(type);
@@ -96,7 +118,52 @@ public static partial class VxAnalyticsHelper
         d["amount"] = Int(amount);
         if (!redeem) addItemFields(d, def, instanceId);
         if (offer is not null) d["item_id"] = offer.Id;
-    });
+    }
+
+    /// <summary>
+    /// Makes the map of an itemless earn ahead (the energy an interval brings, in the place just entered), so the
+    /// frame the earn goes out in makes nothing.
+    /// </summary>
+    public static void MakeItemlessEarnAhead(CurrencyID currency, EnumEconEarnType type, string? levelId, int amount) =>
+        ItemlessEarnMap(currency, type, levelId, amount);
+
+    /// <summary>The kept map of an itemless earn with these inputs, made and kept when there is none; null when its builder failed.</summary>
+    private static Dictionary<string, string>? ItemlessEarnMap(CurrencyID currency, EnumEconEarnType type, string? levelId, int amount)
+    {
+        var kept = s_itemlessEarns;
+        foreach (var earn in kept)
+            if (earn is not null && earn.Is(currency, type, levelId, amount)) return earn.Data;
+        Dictionary<string, string> data;
+        try
+        {
+            data = new Dictionary<string, string>();
+            FillEconEarn(data, currency, type, levelId, null, -1, amount, null, null);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, "VxAnalyticsHelper");
+            return null;
+        }
+        // The places of a run are few: the oldest kept map gives way once all are taken.
+        lock (kept)
+        {
+            kept[s_nextItemlessEarn] = new ItemlessEarn(currency, type, levelId, amount, data);
+            s_nextItemlessEarn = (s_nextItemlessEarn + 1) % kept.Length;
+        }
+        return data;
+    }
+
+    /// <summary>An itemless earn's inputs and the map it went out with (never changed after).</summary>
+    private sealed class ItemlessEarn(CurrencyID currency, EnumEconEarnType type, string? levelId, int amount, Dictionary<string, string> data)
+    {
+        public readonly Dictionary<string, string> Data = data;
+
+        public bool Is(CurrencyID c, EnumEconEarnType t, string? level, int n) =>
+            c == currency && t == type && n == amount && string.Equals(level, levelId, StringComparison.Ordinal);
+    }
+
+    private static readonly ItemlessEarn?[] s_itemlessEarns = new ItemlessEarn?[16];
+    private static int s_nextItemlessEarn;
 
     /// <summary>A redeem code credited currency.</summary>
     public static void SendCRMCodeRedeemEconEarnEvent(CurrencyID currency, int amount, string? code) => Send("econ_earn", d =>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane.Engine;
 
 namespace Zarvo.Korvane;
@@ -24,4 +25,55 @@ public static class HarvestArtAhead
         }
         return sprites.Count;
     }
+}
+
+/// <summary>
+/// The harvest meter's first showing made while a place is built: a meter rented from the board's in-world pool and
+/// shown over a harvestable object under the loading screen (its template's first build, its label laid out with
+/// every digit it shows), given back to the pool before the place is handed over, with a work puff played beside it.
+/// A creature's first harvest in the place rents that meter, built and laid out, instead of making one in the frame
+/// its work starts. No object holds the meter meanwhile, so nothing of the place can take it for its own.
+/// </summary>
+public static class HarvestMeterAhead
+{
+    /// <summary>The texts the meter's label is laid out with ahead: every digit and the unit, a few at a time as in play.</summary>
+    public static readonly string[] DigitTexts = ["10s", "23s", "45s", "67s", "89s"];
+
+    /// <summary>Rents and shows the meter over the first harvestable object; null when the board has one waiting or nothing is harvested here.</summary>
+    public static SceneNode? Show(IEnumerable<DrawnObject> objects)
+    {
+        if (!Board.Exists || Board.Instance is not { } board || board.InWorldFreeCount(Monster.k_HarvestMeterTemplate) > 0) return null;
+        foreach (var o in objects)
+        {
+            if (o.IsDestroyed || o.Definition?.HarvestLoot is null || !o.Node.ActiveInHierarchy) continue;
+            Monster.EnsureHarvestMeterTemplate();
+            if (board.Rent(Monster.k_HarvestMeterTemplate) is not { } bar) return null;
+            var rootScale = bar.Parent?.LossyScale ?? Vector3.One;
+            bar.LocalScale = new Vector3(Component_ProgressMeter.k_VitrtoWorldProgressMeterScale.X / NonZero(rootScale.X),
+                Component_ProgressMeter.k_VitrtoWorldProgressMeterScale.Y / NonZero(rootScale.Y), 1);
+            bar.Position = Component_ProgressMeter.TargetPosition(o.Node.Position, 0, Monster.k_harvestMeterVerticalOffset);
+            if (bar.GetComponent<UiProgressBar>() is { } fill) fill.Value = 0.5f;
+            if (bar.GetComponentInChildren<UiLabel>() is { } label)
+                foreach (var text in DigitTexts)
+                {
+                    label.Text = text;
+                    _ = label.Layout;
+                }
+            // The work's puff too: its template's first build and first play; it is kept for the creatures' beats.
+            WorkPuffs.Play(DrawnObject.k_harvestActivityParticle, new Vector3(o.X, o.Y, o.Z - 0.5f));
+            return bar;
+        }
+        return null;
+    }
+
+    /// <summary>Gives the meter <see cref="Show"/> rented back to the board's pool, emptied as a new one.</summary>
+    public static void Hide(SceneNode? meter)
+    {
+        if (meter is null || !meter.IsAlive()) return;
+        if (meter.GetComponent<UiProgressBar>() is { } fill) fill.Value = 0;
+        if (meter.GetComponentInChildren<UiLabel>() is { } label) label.Text = "";
+        if (Board.Exists && Board.Instance is { } board) board.Return(meter);
+    }
+
+    private static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;
 }

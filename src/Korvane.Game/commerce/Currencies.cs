@@ -266,8 +266,12 @@ public static partial class Currencies
         int overflow = Credit(currency, delta, true);
         int after = GetCurrencyAmount(currency);
         LevelUtils.Stats.OnCredit(currency);
-        ThinkingAnalyticsCustom.ItemChange(source?.Definition?.BlueprintName, source?.Definition?.EnglishName, currency.ToString(),
-            Clamp32((long)delta - overflow), before, after, creditType.ToString());
+        int changed = Clamp32((long)delta - overflow);
+        // A credit that changed nothing (energy full when an interval passes) makes no item-change event: its names
+        // are not written out for it.
+        if (changed != 0 || after != before)
+            ThinkingAnalyticsCustom.ItemChange(source?.Definition?.BlueprintName, source?.Definition?.EnglishName, currency.ToString(),
+                changed, before, after, creditType.ToString());
         if (delta > 0) VxAnalyticsHelper.SendEconEarnEvent(currency, creditType, Game.CurrentLevel?.ID, source?.Definition, source is null ? -1 : unchecked((long)source.m_guid), delta);
         return overflow;
     }

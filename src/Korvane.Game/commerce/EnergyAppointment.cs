@@ -15,7 +15,17 @@ public static class EnergyAppointment
     /// <summary>Cashes the appointment in when it is due; nothing before it (and nothing while there is none yet).</summary>
     public static void Tick()
     {
+        // A new place makes its time-pass earn's analytics map at once, in its arrival, not in the steady frame the
+        // next interval falls due in.
+        var level = Game.CurrentLevel?.ID;
+        if (!ReferenceEquals(level, s_earnMadeFor))
+        {
+            s_earnMadeFor = level;
+            VxAnalyticsHelper.MakeItemlessEarnAhead(CurrencyID.Energy, EnumEconEarnType.TIME_PASS, level, 1);
+        }
         if (Currencies.s_nextEnergyTime is not { } t || t.Appointment_SecondsUntil(true) > 0) return;
         Currencies.UpdateEnergyFromAppointment();
     }
+
+    private static string? s_earnMadeFor = "";
 }

@@ -569,6 +569,9 @@ public sealed class CampLoader : Component
         var session = Node.AddComponent<CampSession>();
         session.Begin(board, storeOpen, restored);
         GameAudio.CampBuilt();
+        // A harvest meter, from the board's pool, shows over one of the place's objects under the loading screen and a
+        // work puff plays, so a creature's first harvest here neither builds nor lays out either for the first time in play.
+        var meterShownOn = HarvestMeterAhead.Show(DrawnObject.GetAllDrawnObjects());
         // One frame more: objects made during the build (loot orbs among them) start and join the registries, so
         // the camp is handed over, and counted, whole.
         yield return null;
@@ -625,6 +628,7 @@ public sealed class CampLoader : Component
         // A trip's place draws what its creatures will harvest first, here under the loading screen (the first camp of
         // a start leaves it to its play: its build is part of the launch).
         if (Game.Instance is { PlacesBuilt: > 0 }) HarvestArtAhead.MakeReady(DrawnObject.GetAllDrawnObjects());
+        HarvestMeterAhead.Hide(meterShownOn);
         // The frame's draw lists get their room for the place's first popups and buttons now, not in its first frames.
         if (Engine.IsRunning) Engine.Current.MakeDrawRoomAhead();
         // The build's and the set-up's young garbage goes in a frame of its own, still under the loading screen, so

@@ -125,4 +125,35 @@ public sealed class EnergyComesBackTests : BootTest
         Assert.Equal(Cap, Energy);
         Assert.Null(Countdown);
     }
+    [Fact]
+    public void An_interval_passing_at_full_energy_is_still_reported_as_a_time_pass_earn_and_its_turns_leave_no_garbage()
+    {
+        BootToCamp();
+        Host.StepUntil(() => InLevel_UIEventHandler.Current is not null, 600, "the HUD");
+        Host.Step(2);
+        Assert.Equal(Cap, Energy);
+        List<string> Sent(int skip) => Analytics.LocalSink.Read(dataDir).Skip(skip)
+            .Where(l => l.Name is "econ_earn" or "item_change")
+            .Select(l => l.Name + " " + l["currency"] + " " + l["type"] + " " + l["level"] + " " + l["amount"] + " " + l["item_id"] + " " + l["item_iid"]).ToList();
+
+        var turns = new List<(long bytes, List<string> sent, int left)>();
+        for (int turn = 0; turn < 3; turn++)
+        {
+            int before = Analytics.LocalSink.Read(dataDir).Count;
+            Currencies.s_nextEnergyTime = new TimeStamp(0, true);     // due now
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            EnergyAppointment.Tick();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+            turns.Add((bytes, Sent(before), Currencies.s_nextEnergyTime.Appointment_SecondsUntil(true)));
+        }
+        foreach (var (_, sent, left) in turns)
+        {
+            // The lost interval still goes out as one earn of one energy (no item), and nothing changed hands.
+            Assert.Equal(["econ_earn energy time_pass Level_Home 1  -1"], sent);
+            Assert.InRange(left, 1, Interval);
+        }
+        Assert.Equal(Cap, Energy);
+        // The camp's arrival made the earn's map: not even the first turn in the place makes garbage.
+        Assert.Equal([0L, 0L, 0L], turns.Select(t => t.bytes));
+    }
 }

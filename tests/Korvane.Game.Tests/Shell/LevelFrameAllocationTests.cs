@@ -79,4 +79,78 @@ public sealed class LevelFrameAllocationTests : BootTest
         Assert.Empty(drawnInPlay);
         Assert.Contains("Berry_1", drawnInLoad);
     }
+    // The level's load lays a harvest meter out over one of its objects and gives it to the board's pool: the
+    // creature's first harvest rents that one, so the frame its work starts builds and lays out nothing.
+    [Fact]
+    public void A_creatures_first_harvest_in_a_level_shows_the_meter_its_load_laid_out()
+    {
+        BootToCamp();
+        Host.Step(2);
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        var driver = new LevelDriver(Host);
+        driver.ReturnToMap();
+        driver.Enter("Level_Start_3");
+        var board = CampSession.Current!.Board;
+        Assert.Equal(1, board.InWorldFreeCount(Monster.k_HarvestMeterTemplate));
+        Assert.DoesNotContain(DrawnObject.GetAllDrawnObjects(), o => o.HasProgressMeter);
+
+        var play = new MergePlanner.Session(board);
+        var creatures = new List<Monster>();
+        while (play.Steps < 60 && creatures.Count == 0)
+        {
+            var step = play.Next();
+            if (step.Kind is not (MergePlanner.StepKind.Close or MergePlanner.StepKind.Drag)) break;
+            PlannedPointer.Play(Host, step, dragSettleFrames: 120);
+            play.Done();
+            Scenes.FindAll(creatures);
+        }
+        var creature = Assert.Single(creatures);
+        long workStartBytes = -1;
+        for (int f = 0; f < 3000 && workStartBytes < 0; f++)
+        {
+            bool arrived = creature.MonsterState == MonsterStateID.Harvest && creature.BeingSubState_UseObjectState == BeingSubState_UseObjectStateID.JustArrivedAtObject;
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            Host.Step();
+            if (arrived) workStartBytes = GC.GetAllocatedBytesForCurrentThread() - start;
+        }
+        Assert.True(workStartBytes >= 0, "the creature started a harvest");
+        var meter = creature.GetProgressBar();
+        Assert.NotNull(meter);
+        Assert.Equal(0, board.InWorldFreeCount(Monster.k_HarvestMeterTemplate));   // the one laid out in the load
+        Assert.Matches("^[0-9]+s$", meter!.OptionalLabel!.Text);
+        // Its first building and layout were 96 KB of this frame; what is left is the label's new text.
+        Assert.InRange(workStartBytes, 0, 2048);
+    }
+    // A creature's work puffs every other second: a puff that played out is hidden and plays again at the next beat,
+    // where it is wanted, with no garbage; more at once than are kept are made and go as before.
+    [Fact]
+    public void A_work_puff_that_played_out_plays_again_at_the_next_beat_with_no_garbage()
+    {
+        BootToCamp();
+        Host.Step(2);
+        const string puff = DrawnObject.k_buildActivityParticle;
+        var first = WorkPuffs.Play(puff, new Vector3(1, 1, 0))!;
+        Host.Step(2);
+        Assert.True(first.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+        Host.StepSeconds(3);
+        Assert.False(first.ActiveSelf);                       // played out: hidden, not destroyed
+        Assert.True(first.IsAlive());
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        var again = WorkPuffs.Play(puff, new Vector3(2, 3, 0));
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+        Assert.Same(first, again);
+        Assert.Equal(0, bytes);
+        Assert.Equal(new Vector3(2, 3, 0), again!.Position);
+        Host.Step(2);
+        Assert.True(again.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+        Host.StepSeconds(3);
+        Assert.False(again.ActiveSelf);                       // and it plays out again, its time to live counted anew
+
+        var many = Enumerable.Range(0, WorkPuffs.KeptPerKind + 2).Select(i => WorkPuffs.Play(puff, new Vector3(i, 0, 0))!).ToList();
+        Assert.Equal(many.Count, many.Distinct().Count());    // all at once: each its own
+        Assert.Equal(WorkPuffs.KeptPerKind, WorkPuffs.KeptCount(puff));
+        Host.StepSeconds(3);
+        Assert.Equal(2, many.Count(p => !p.IsAlive()));       // the ones beyond those kept went
+    }
 }

@@ -298,8 +298,7 @@ public partial class DrawnObject
     private void ActivateWorkVFX(string particle, SoundBundleId sound)
     {
         if (IsDestroyed || !Node.IsAlive()) return;
-        EffectTemplates.EnsureRegistered();
-        Globals.CreateFromBlueprintAt(particle, new Vector3(X, Y, Z - 0.5f));
+        WorkPuffs.Play(particle, new Vector3(X, Y, Z - 0.5f));
         AudioManager.PlayAt(sound, SoundBundleMode.Random, m_root, X, Y, Z, Definition?.ItemLevel ?? 1);
     }
 
@@ -455,4 +454,55 @@ public interface IConstructible
 {
     bool CanBuildNow { get; }
     bool InProcessing { get; }
+}
+
+/// <summary>
+/// The puffs of creatures at work, kept for the next beat: a puff that has played out is hidden rather than destroyed
+/// and plays again where the next one is wanted, so a harvest's or a build's beats make no new effect each time. A
+/// few are kept a kind; more at once are made and go as before.
+/// </summary>
+public static class WorkPuffs
+{
+    public const int KeptPerKind = 6;
+
+    private sealed class Kept(SceneNode node, Component_ParticleAutoKill? kill)
+    {
+        public readonly SceneNode Node = node;
+        public readonly Component_ParticleAutoKill? Kill = kill;
+        public readonly float Seconds = kill?.m_timeToLive ?? 0;
+    }
+
+    private static readonly Dictionary<string, List<Kept>> s_kept = new(StringComparer.Ordinal);
+
+    /// <summary>Plays a puff of the kind at the point: a kept one that has played out, else a new one (kept while there is room).</summary>
+    public static SceneNode? Play(string blueprint, Vector3 at)
+    {
+        if (!s_kept.TryGetValue(blueprint, out var kept)) s_kept[blueprint] = kept = new List<Kept>(KeptPerKind);
+        for (int i = kept.Count - 1; i >= 0; i--)
+        {
+            var k = kept[i];
+            if (!k.Node.IsAlive()) { kept.RemoveAt(i); continue; }
+            if (k.Node.ActiveSelf) continue;
+            k.Node.Position = at;
+            if (k.Kill is { } kill)
+            {
+                kill.m_timeToLive = k.Seconds;
+                kill.m_useTimeout = false;
+            }
+            k.Node.SetActive(true);
+            return k.Node;
+        }
+        EffectTemplates.EnsureRegistered();
+        var made = Globals.CreateFromBlueprintAt(blueprint, at);
+        if (made is null || kept.Count >= KeptPerKind) return made;
+        var autoKill = made.GetComponent<Component_ParticleAutoKill>();
+        // Without its own end it could never be told played out: such a puff goes as it always did.
+        if (autoKill is null) return made;
+        autoKill.isDestroyParticle = false;
+        kept.Add(new Kept(made, autoKill));
+        return made;
+    }
+
+    /// <summary>How many puffs of the kind are kept (playing or played out).</summary>
+    public static int KeptCount(string blueprint) => s_kept.TryGetValue(blueprint, out var kept) ? kept.Count : 0;
 }
