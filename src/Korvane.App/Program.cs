@@ -109,7 +109,7 @@ public static class Program
         try { return Run(options); }
         finally
         {
-            WindowSystemCheck.Settle();
+            WindowSystemCheck.SettleBeforeExit();
             ended.Set();
         }
     }

@@ -14,6 +14,8 @@ internal static unsafe class GlDriverAhead
     public const string ThreadName = "GL driver";
 
     private static nint loaded;
+    private static int begun;
+    private static readonly ManualResetEventSlim ended = new(false, spinCount: 0);
 
     /// <summary>
     /// Starts the load on the thread made ahead for it when the display of <paramref name="display"/> (an open X
@@ -27,10 +29,22 @@ internal static unsafe class GlDriverAhead
             ThreadsAhead.Run(ThreadName, static () => { });
             return;
         }
+        Volatile.Write(ref begun, 1);
         ThreadsAhead.Run(ThreadName, () =>
         {
-            if (NativeLibrary.TryLoad(path, out var handle)) loaded = handle;   // stays: the window's opening uses it
+            try { if (NativeLibrary.TryLoad(path, out var handle)) loaded = handle; }   // stays: the window's opening uses it
+            finally { ended.Set(); }
         });
+    }
+
+    /// <summary>
+    /// Waits for a load begun here to end: a program that stops before its window opens must not end while the
+    /// driver's code is still being loaded and set up on this thread (the process's exit then tears down what the
+    /// load is running, and it dies of a segmentation fault instead of its own exit code).
+    /// </summary>
+    public static void Settle()
+    {
+        if (Volatile.Read(ref begun) == 1) ended.Wait();
     }
 
     private static bool DrawsInSoftware(nint x11, nint display)

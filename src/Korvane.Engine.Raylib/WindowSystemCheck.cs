@@ -100,6 +100,16 @@ public static class WindowSystemCheck
         if (running) checkEnded.Wait();
     }
 
+    /// <summary>
+    /// Before the process ends: waits for the check begun ahead and for the GL driver's load it may have begun on a
+    /// thread of its own, so a program that stops before its window opens does not end half way through either.
+    /// </summary>
+    public static void SettleBeforeExit()
+    {
+        Settle();
+        GlDriverAhead.Settle();
+    }
+
     /// <summary>The answer of the check begun ahead (waiting for its end), once; else the check, run now on this thread.</summary>
     internal static Outcome Take()
     {

@@ -47,6 +47,8 @@ public abstract class FrameworkTest : IDisposable
         // A creature power an earlier test stood in for (the HUD's way out at a given power, say) is not this
         // test's: the power is read from the camp again.
         GuideRavoviduPower.ResetForTests();
+        // A back key an earlier test's screen blocked (the tile game's, a dialog's) is open again for this one.
+        Game.IsOpenBackButton = false;
     }
 
     /// <summary>Messages of the non-fatal records made so far.</summary>

@@ -40,10 +40,11 @@ public sealed class FriendGiftCrashTests : CampSessionTest
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(to + dir[from.Length..]);
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
         {
-            // A file's next version is written beside it as .tmp and moved over it, off the main thread for some (the
-            // analytics profile): one still held open by its writer is half-written at the kill, and no start reads it.
+            // A file's next version is written beside it as .tmp, the old one copied to .bak and the new moved over
+            // it, off the main thread for some (the analytics profile): a .tmp or .bak still held open by its writer
+            // is half-written at the kill, and no start reads it while the file itself is there.
             try { File.Copy(file, to + file[from.Length..], true); }
-            catch (IOException) when (file.EndsWith(".tmp", StringComparison.Ordinal)) { }
+            catch (IOException) when (file.EndsWith(".tmp", StringComparison.Ordinal) || file.EndsWith(".bak", StringComparison.Ordinal)) { }
         }
     }
 
