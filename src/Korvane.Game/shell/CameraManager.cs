@@ -17,6 +17,9 @@ public enum CameraStateID
     GlideToPosition = 8,
 }
 
+/// <summary>Widths along the four sides of a view, as shares of its height.</summary>
+public readonly record struct ViewInsets(float Left, float Right, float Top, float Bottom);
+
 /// <summary>The kinds of play scene with their own camera limits.</summary>
 public enum CameraSceneKind { LevelOrHome, WorldMap, FriendCamp }
 
@@ -78,6 +81,12 @@ public sealed class CameraManager : Component
     public bool LockedToHorizontal;
     /// <summary>The area the view must stay in, in world units; the board (or the world map) fills it.</summary>
     public RectF bounds = new(-50, -50, 100, 100);
+    /// <summary>
+    /// How far the view may reach past each side of <see cref="bounds"/>, as shares of the view's height: the HUD's
+    /// strips along that side. With them every edge of the board can be panned out from under the HUD into the part
+    /// of the view it leaves free. None by default (the view stays inside the bounds).
+    /// </summary>
+    public ViewInsets HudInsets;
     private bool _ignoreLock;
     public float zoomMin = k_zoomNarrowest_InLevel, zoomMax = k_zoomWidest_InLevel;
     /// <summary>The widest view a level or the camp keeps (its orthographic size); the camp raises it so its clearing fits.</summary>
@@ -677,7 +686,10 @@ public sealed class CameraManager : Component
         Node.Position = new Vector3(p.X + before.X - after.X, LockedToHorizontal ? p.Y : p.Y + before.Y - after.Y, p.Z);
     }
 
-    /// <summary>Keeps the size in the scene's range and the whole view inside <see cref="bounds"/>.</summary>
+    /// <summary>
+    /// Keeps the size in the scene's range and the view inside <see cref="bounds"/> widened by <see cref="HudInsets"/>:
+    /// the part of the view the HUD leaves free may reach each edge of the bounds, and no further.
+    /// </summary>
     public void StayInBounds()
     {
         if (m_camera is null) return;
@@ -686,13 +698,11 @@ public sealed class CameraManager : Component
         m_camera.OrthographicSize = s;
         float aspect = Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 1f;
         var c = bounds.Center;
-        float halfW = (bounds.Width - 2 * s * aspect) / 2, halfH = (bounds.Height - 2 * s) / 2;
         var p = Node.Position;
-        bool inside = p.X >= c.X - halfW && p.X <= c.X + halfW && p.Y >= c.Y - halfH && p.Y <= c.Y + halfH;
+        var (x, wideX) = Limit(p.X, c.X, bounds.XMin, bounds.XMax, s * aspect, HudInsets.Left * 2 * s, HudInsets.Right * 2 * s);
+        var (y, wideY) = Limit(p.Y, c.Y, bounds.YMin, bounds.YMax, s, HudInsets.Bottom * 2 * s, HudInsets.Top * 2 * s);
+        bool inside = wideX && wideY && x == p.X && y == p.Y;
         if (inside) return;
-        // A board narrower than the view keeps the view centred on it along that axis.
-        float x = halfW < 0 ? c.X : Math.Min(Math.Max(p.X, c.X - halfW), c.X + halfW);
-        float y = halfH < 0 ? c.Y : Math.Min(Math.Max(p.Y, c.Y - halfH), c.Y + halfH);
         if (LockedToHorizontal) y = HorizontalLockYPos;
         Node.Position = new Vector3(x, y, CameraDepth);
         if (State is >= CameraStateID.GlideToFollowTarget and <= CameraStateID.GlideToPosition)
@@ -702,6 +712,19 @@ public sealed class CameraManager : Component
             else if (IgnoreLock) IgnoreLock = false;
             m_centerOffset = Vector3.Zero;
         }
+    }
+
+    /// <summary>
+    /// One axis of the bounds step: where the view's centre may stand so that the free part of a view of half-size
+    /// <paramref name="half"/> (less <paramref name="padLow"/> and <paramref name="padHigh"/> at its two ends) stays
+    /// inside [<paramref name="min"/>, <paramref name="max"/>]. A board the free part is wider than stays where it is
+    /// centred, as near the bounds' centre as keeps the whole board in the free part; wide is false then.
+    /// </summary>
+    internal static (float At, bool Wide) Limit(float at, float centre, float min, float max, float half, float padLow, float padHigh)
+    {
+        float lo = min - padLow + half, hi = max + padHigh - half;
+        if (lo <= hi) return (Math.Min(Math.Max(at, lo), hi), true);
+        return (Math.Min(Math.Max(centre, hi), lo), false);
     }
 
     internal static void ResetForTests()

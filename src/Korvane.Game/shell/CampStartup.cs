@@ -285,6 +285,9 @@ public static class CampStartup
         var manager = cam.Node.GetComponent<CameraManager>() ?? cam.Node.AddComponent<CameraManager>();
         var b = board.m_bounds;
         manager.bounds = new RectF(b.Min.X, b.Min.Y, b.Size.X, b.Size.Y);
+        // The HUD covers strips of the view along every side: the view may reach past the board's edges by them, or a
+        // nest or a cell on the board's edge could never be panned out from under the HUD's bars and columns.
+        manager.HudInsets = HudSafeArea.Insets;
         manager.ApplySceneSettings(CameraSceneKind.LevelOrHome);
         float aspect = Screen.Height > 0 && Screen.Width > 0 ? Screen.Width / (float)Screen.Height : 16f / 9f;
         if (ClearingBounds(board) is { } clearing)

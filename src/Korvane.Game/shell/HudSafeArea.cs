@@ -13,6 +13,9 @@ public static class HudSafeArea
 {
     public const float TopShare = CampStartup.HudTopShare, LeftShare = 0.25f, RightShare = 0.2f, BottomShare = 0.13f;
 
+    /// <summary>The four strips as insets of a view (the reach the camera's bounds step gives past the board's edges).</summary>
+    public static ViewInsets Insets => new(LeftShare, RightShare, TopShare, BottomShare);
+
     /// <summary>The free world rectangle of an orthographic view (the whole view when the strips leave no room).</summary>
     public static RectF Of(RectF worldView)
     {
