@@ -252,20 +252,30 @@ public static class ArtPrefetch
     }
 
     /// <summary>
+    /// The batch's entry for <paramref name="what"/>, taken out of its batch and waited for, when a worker has begun
+    /// it; null when no worker has (the caller draws it, and no worker will) or when it is in no batch.
+    /// </summary>
+    private static Entry? Claim(in Drawing what, out Batch? from)
+    {
+        if (recorded is not null) lock (recordLock) recorded?.Add(what);
+        Entry? e = null;
+        from = null;
+        foreach (var b in batches)
+            if (b.ByKey.TryRemove(what.Key, out e)) { from = b; break; }
+        if (e is null) return null;
+        if (Interlocked.CompareExchange(ref e.Claimed, 1, 0) == 0) return null;
+        e.Done.Wait();
+        return e;
+    }
+
+    /// <summary>
     /// The drawing if the batch has it: drawn already, or being drawn (waited for). False when no worker has begun it
     /// (the caller draws it, and no worker will) or when it is not in the batch.
     /// </summary>
     internal static bool TryTake(in Drawing what, out ArtImage image)
     {
         image = null!;
-        if (recorded is not null) lock (recordLock) recorded?.Add(what);
-        Entry? e = null;
-        Batch? from = null;
-        foreach (var b in batches)
-            if (b.ByKey.TryRemove(what.Key, out e)) { from = b; break; }
-        if (e is null) return false;
-        if (Interlocked.CompareExchange(ref e.Claimed, 1, 0) == 0) return false;
-        e.Done.Wait();
+        if (Claim(what, out var from) is not { } e) return false;
         if (e.InBlock)
         {
             // A batch let go since has given its block back: the asker draws it.
@@ -299,14 +309,7 @@ public static class ArtPrefetch
     internal static unsafe bool TryTakeWith<T>(in Drawing what, ArtRecipes.PixelsTaker<T> take, out T result)
     {
         result = default!;
-        if (recorded is not null) lock (recordLock) recorded?.Add(what);
-        Entry? e = null;
-        Batch? from = null;
-        foreach (var b in batches)
-            if (b.ByKey.TryRemove(what.Key, out e)) { from = b; break; }
-        if (e is null) return false;
-        if (Interlocked.CompareExchange(ref e.Claimed, 1, 0) == 0) return false;
-        e.Done.Wait();
+        if (Claim(what, out var from) is not { } e) return false;
         if (e.InBlock)
         {
             int length = e.What.Width * e.What.Height * 4;
