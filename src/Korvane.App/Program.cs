@@ -99,6 +99,11 @@ public static class Program
         // game starts up to the window's opening, and so do the search for the font files (a folder scan and an
         // fc-match process) and the load of the system's hash library, which the engine's start needs first (the
         // kept art's build id): about 100 ms of the main thread's start otherwise, most of it waiting.
+        // The data folder is taken before anything starts ahead: a copy refused for it ends at once, with no thread
+        // of its own (the window system's start, the GL driver's load) half way through when the process ends.
+        string dataDir = AppPaths.ResolveDataDir(options.DataDir, Environment.GetEnvironmentVariable);
+        if (TakeDataFolder(dataDir, out int refused) is not { } instance) return refused;
+
         if (!options.Headless)
         {
             NativeHeap.ReturnLargeBlocks();
@@ -106,7 +111,7 @@ public static class Program
             Fonts.FindAhead();
             WarmConsoleAhead();
         }
-        try { return Run(options); }
+        try { return Run(options, dataDir, instance); }
         finally
         {
             WindowSystemCheck.SettleBeforeExit();
@@ -161,22 +166,28 @@ public static class Program
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { }
         }) { IsBackground = true, Name = "Console ahead" }.Start();
 
-    private static int Run(AppOptions options)
+    /// <summary>The data folder's lock, or null with the exit code of a copy that may not use the folder.</summary>
+    private static SingleInstanceLock? TakeDataFolder(string dataDir, out int refused)
     {
-        string dataDir = AppPaths.ResolveDataDir(options.DataDir, Environment.GetEnvironmentVariable);
+        refused = ExitOk;
         SingleInstanceLock? instance;
         try { instance = SingleInstanceLock.TryAcquire(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Korvane: cannot use the data folder '{dataDir}': {e.Message}");
-            return ExitFailure;
+            refused = ExitFailure;
+            return null;
         }
         if (instance is null)
         {
             Console.Error.WriteLine($"Korvane is already running with the data folder '{dataDir}'. Close it first, or pass another --data-dir.");
-            return ExitAlreadyRunning;
+            refused = ExitAlreadyRunning;
         }
+        return instance;
+    }
 
+    private static int Run(AppOptions options, string dataDir, SingleInstanceLock instance)
+    {
         using (instance)
         {
             StartMarks.Mark("instance locked");

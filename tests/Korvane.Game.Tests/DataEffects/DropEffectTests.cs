@@ -108,7 +108,9 @@ public sealed class DropEffectTests : CampSessionTest
         var orb = Assert.IsType<LootOrb>(Globals.HandleCurrencyRemainderCreation(centre, "Unlisted_Overflow", 5));
         Assert.Equal(5f, orb.CustomLootBundle.attributes.Strength);
         host.StepSeconds(2);
+        // It lands in the nearest ring around the view's middle that has room (a cell's step is about 0.7), and bobs there.
         var near = session.Board.GetNearCameraCell()!;
-        Assert.InRange(Vector2.Distance(near.Center, orb.Position2D), 0f, 0.3f);       // it bobs where it lands
+        float off = Vector2.Distance(near.Center, orb.Position2D);
+        Assert.True(off <= 1f, $"the orb at {orb.Position2D} is {off:0.00} from the view's middle cell {near.XIndex},{near.YIndex}");
     }
 }

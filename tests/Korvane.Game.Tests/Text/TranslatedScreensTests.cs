@@ -71,6 +71,8 @@ public sealed partial class TranslatedScreensTests : BootTest
             if (item.Kind != DrawKind.Text || string.IsNullOrWhiteSpace(item.Text)) continue;
             // The settings' support line of versions and ids reads the same in every language.
             if (item.Source?.Name == "ClientInfo") continue;
+            // The player's name is theirs (a new player's is drawn from a list of given names, "Willow" among them).
+            if (item.Source?.Name == "UserName") continue;
             texts++;
             var left = Words(item.Text).Where(englishOnly.Contains).ToList();
             if (left.Count > 0) found.Add(screen + ": \"" + item.Text + "\" (" + string.Join(", ", left) + ") at " + item.Source?.Path);
