@@ -160,13 +160,6 @@ public sealed class Component_KeyIndicator : Component
     {
         KeyholeTemplates.EnsureRegistered();
         var node = Globals.CreateFromBlueprint(Template);
-        if (node is not null && node.GetComponent<Component_KeyIndicator>() is null)
-        {
-            // The objects' table read since put its kind of this name over the indicator's template.
-            SceneNode.Destroy(node);
-            KeyholeTemplates.RegisterIndicator();
-            node = Globals.CreateFromBlueprint(Template);
-        }
         if (node?.GetComponent<Component_KeyIndicator>() is not { } indicator) return null;
         var owner = key.ownerObject;
         var root = owner?.Root ?? key.Node;

@@ -15,26 +15,15 @@ public static class KeyholeTemplates
     public static void EnsureRegistered()
     {
         ProgressMeterTemplates.EnsureRegistered();
-        // Each looked at on its own: one of the set may have been put in place (or taken away) without the others.
-        Ensure(Component_KeyObject.MeterTemplate, b => Meter(b, 240));
-        Ensure(Component_KeyObject.EventMeterTemplate, b => Meter(b, 200));
-        Ensure(Component_KeyIndicator.Template, Indicator);
-        Ensure(CloudDungeon.ChestUnlockParticle, b => Burst(b, new Color(1f, 0.85f, 0.4f), 18));
-        Ensure(CloudDungeon.KeyholeUnlockParticle, b => Burst(b, new Color(0.6f, 0.9f, 1f), 14));
+        if (Templates.Exists(Component_KeyObject.MeterTemplate)) return;
+        Templates.Register(Component_KeyObject.MeterTemplate, b => Meter(b, 240));
+        Templates.Register(Component_KeyObject.EventMeterTemplate, b => Meter(b, 200));
+        Templates.Register(Component_KeyIndicator.Template, Indicator);
+        Templates.Register(CloudDungeon.ChestUnlockParticle, b => Burst(b, new Color(1f, 0.85f, 0.4f), 18));
+        Templates.Register(CloudDungeon.KeyholeUnlockParticle, b => Burst(b, new Color(0.6f, 0.9f, 1f), 14));
         EnsureFogClearParticle();
-        Ensure(PendingParticle, Pending);
-        Ensure(Component_KeyObject.ArrowTemplate, KeyArrow);
-    }
-
-    /// <summary>
-    /// Puts the indicator's template in place again: the objects' table has a kind of the same name, whose template a
-    /// later read of the table puts over it.
-    /// </summary>
-    public static void RegisterIndicator() => Templates.Register(Component_KeyIndicator.Template, Indicator);
-
-    private static void Ensure(string name, Action<NodeBuilder> build)
-    {
-        if (!Templates.Exists(name)) Templates.Register(name, build);
+        Templates.Register(PendingParticle, Pending);
+        Templates.Register(Component_KeyObject.ArrowTemplate, KeyArrow);
     }
 
     /// <summary>A bobbing arrow pointing down at what it marks, without a label.</summary>
