@@ -43,6 +43,10 @@ public sealed class KeyholeTests : CampTest
     private void LoadContent()
     {
         LoadCampContent();
+        // The keyhole's templates are made again at the level's start, as in a process that reads the content first:
+        // a set an earlier test made before reading the objects' table has the table's kind of the indicator's name
+        // over its indicator.
+        Templates.Unregister(Component_KeyObject.MeterTemplate);
         LevelDataManager.Clear();
         foreach (var step in CampStartup.DataSteps.Where(s => s.Label is "Reading the levels" or "Reading the player levels")) step.Run();
         OpenSaveStore(dir);
