@@ -143,13 +143,7 @@ public sealed class CampArrivalTests : FirstChapterTripBase
     [Fact]
     public void A_group_member_between_a_home_and_its_group_is_the_same_camp_before_and_after_a_restart()
     {
-        BootToCamp();
-        Host.Step(2);
-        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
-        var board = CampSession.Current!.Board;
-        var kind = MatchObjectDefinition.Definitions.Values.First(d => d is MonsterDefinition && d.CanSpawnDirectly).BlueprintName;
-        for (int i = 0; i < 3; i++)
-            if (DrawnObject.CreateAtPointAndSwoopToFreeCell(kind, new Vector2(board.CenterX, board.CenterY)) is Monster m) m.SetSwoopOffGridToCompletedCallBack(DrawnObject.LandCreature);
+        BootWithThreeHatchedCreatures();
         Settle();
         var grouped = Component_MonsterHome.FittedList.Where(m => !m.IsDestroyed).ToList();
         Assert.NotEmpty(grouped);
@@ -179,14 +173,7 @@ public sealed class CampArrivalTests : FirstChapterTripBase
     [InlineData("restart")]
     public void Five_returns_home_find_the_camp_as_it_was_left(string path)
     {
-        BootToCamp();
-        Host.Step(2);
-        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
-        var board = CampSession.Current!.Board;
-        var kind = MatchObjectDefinition.Definitions.Values.First(d => d is MonsterDefinition && d.CanSpawnDirectly).BlueprintName;
-        // They come as a hatch brings them: each joins its kind's group (fitted to the homes) when it lands.
-        for (int i = 0; i < 3; i++)
-            if (DrawnObject.CreateAtPointAndSwoopToFreeCell(kind, new Vector2(board.CenterX, board.CenterY)) is Monster m) m.SetSwoopOffGridToCompletedCallBack(DrawnObject.LandCreature);
+        BootWithThreeHatchedCreatures();
         // Enough energy for every level entry, given before the first look: the trips spend it and nothing hands more.
         if (path == "level") Currencies.SetCurrencyAmount(CurrencyID.Energy, 50 * Trips, true);
         Settle();
@@ -204,5 +191,18 @@ public sealed class CampArrivalTests : FirstChapterTripBase
             before = after!;
         }
         Assert.Equal(first.Creatures, before.Creatures);
+    }
+
+    /// <summary>A new camp with the guide put by and three creatures of one kind landed as a hatch lands them:
+    /// each joins its kind's group (fitted to the homes) when it lands.</summary>
+    private void BootWithThreeHatchedCreatures()
+    {
+        BootToCamp();
+        Host.Step(2);
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        var board = CampSession.Current!.Board;
+        var kind = MatchObjectDefinition.Definitions.Values.First(d => d is MonsterDefinition && d.CanSpawnDirectly).BlueprintName;
+        for (int i = 0; i < 3; i++)
+            if (DrawnObject.CreateAtPointAndSwoopToFreeCell(kind, new Vector2(board.CenterX, board.CenterY)) is Monster m) m.SetSwoopOffGridToCompletedCallBack(DrawnObject.LandCreature);
     }
 }
