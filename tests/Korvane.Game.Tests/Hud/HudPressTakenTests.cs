@@ -76,4 +76,35 @@ public sealed class HudPressTakenTests : BootTest
         Host.Step(3);
         Assert.IsType<WorldMapDefinition>(popups.GetPopup()?.PopupDefinition);
     }
+
+    [Fact]
+    public void A_popup_that_opens_by_itself_while_an_egg_is_carried_waits_and_the_egg_lands_where_it_was_let_go()
+    {
+        var popups = Camp();
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        var board = CampSession.Current!.Board;
+        var egg = DrawnObject.CreateAtPointAndSwoopToFreeCell("Mossback_Egg", new Vector2(board.CenterX, board.CenterY))!;
+        Host.StepSeconds(2);
+        CameraManager.Instance!.CenterOn(egg.Node);
+        Host.StepSeconds(2);
+        var from = egg.m_metaCell!.Anchor;
+        var s = Camera.Main!.WorldToScreenPoint(egg.Node.Position + new Vector3(0, 0.3f, 0));
+        var at = new Vector2(s.X, s.Y);
+
+        Host.Pointer.Down(at).MoveTo(at + new Vector2(120, 0), 10);
+        Host.StepUntil(() => Host.Pointer.Pending == 0, 60, "the carry to begin");
+        Assert.True(MasterObjectMover.Instance.IsDragging(egg), "the egg is carried");
+        popups.ShowPopup(ModalGeneric1ButtonDefinition.Presets.Simple1Button("An offer", "For a short time only"), PopupAdditionMode.STACK);
+        Host.Step(3);
+        Assert.True(popups.HeldForPressCount == 1, $"held {popups.HeldForPressCount}");
+        Assert.False(popups.AreAnyPopupsShowing, "nothing came up under the carried egg");
+        Assert.True(MasterObjectMover.Instance.IsDragging(egg), "the egg is still carried");
+
+        Host.Pointer.Up();
+        Host.StepUntil(() => !MasterObjectMover.AnyObjectDragged, 60, "the egg to be let go");
+        Host.Step(3);
+        Assert.False(egg.m_metaCell!.Anchor.XIndex == from.XIndex && egg.m_metaCell.Anchor.YIndex == from.YIndex, "the egg moved where it was let go");
+        Assert.Equal(0, popups.HeldForPressCount);
+        Assert.IsType<ModalGeneric1ButtonDefinition>(popups.GetPopup()?.PopupDefinition);
+    }
 }

@@ -125,9 +125,10 @@ public sealed class PopupManager : Singleton<PopupManager>
     {
         if (definition is null) { GuiManager.ErrorMessage("Popup Manager: a show request without a definition."); return; }
         if (Game.IsChangingScenes || IsNoPopUps) return;
-        // A popup that opens by itself while the player presses a button (an offer, a package, a reward's screen) waits
-        // for the press to end: come up now, it would take the release, and the button would do nothing.
-        if (UiEventSystem.PressUnderWayElsewhere)
+        // A popup that opens by itself while the player presses a button (an offer, a package, a reward's screen) or
+        // carries an object over the board waits for the press or the carry to end: come up now, it would take the
+        // release, and the button would do nothing or the object would drop back where it was picked up.
+        if (HeldForPlayer)
         {
             _heldForPress.Add(new HeldRequest(definition, mode, isShowLastPopup));
             return;
@@ -147,6 +148,8 @@ public sealed class PopupManager : Singleton<PopupManager>
         RefreshShowingPopup(isShowLastPopup, true);
     }
 
+    private static bool HeldForPlayer => UiEventSystem.PressUnderWayElsewhere || MasterObjectMover.AnyObjectDragged;
+
     private readonly record struct HeldRequest(PopupDefinition Definition, PopupAdditionMode Mode, bool IsShowLastPopup);
 
     // Show requests made while a press was under way, in the order they came.
@@ -161,7 +164,7 @@ public sealed class PopupManager : Singleton<PopupManager>
     /// </summary>
     protected override void Update()
     {
-        if (_heldForPress.Count == 0 || UiEventSystem.PressUnderWayElsewhere) return;
+        if (_heldForPress.Count == 0 || HeldForPlayer) return;
         var held = _heldForPress.ToArray();
         _heldForPress.Clear();
         foreach (var r in held)
