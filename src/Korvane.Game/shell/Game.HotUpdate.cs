@@ -212,7 +212,8 @@ public partial class Game
         (VxLiveEventResponse? Pass, string Error)[]? BigPasses,
         (List<Zarvo.Framework.Services.Season.SeasonConfigResponse> Seasons, List<string> Refused)? Seasons,
         (VxLiveNewEventResponse? Pass, string Error)[]? SmallPasses,
-        long SmallPassPeriod)
+        long SmallPassPeriod,
+        VxLiveEventResponse? NewPersonPass = null)
     {
         /// <summary>The configuration for <paramref name="utcNow"/>, and its parts read: it reads the schedule's and the game's loaded tables only.</summary>
         public static BuiltInAhead Make(DateTime utcNow)
@@ -235,7 +236,9 @@ public partial class Game
                 int i = 0;
                 foreach (var entry in smallEntries.EnumerateArray()) small[i++] = SmallPassCheckManager.ReadAlone(entry);
             }
-            return new BuiltInAhead(config, passes, (seasons, refused), small, EventData.SmallPassCreationData.PeriodAt(utcNow));
+            // The new player's pass, which the big pass's hand-out sets up when no configured pass is taken.
+            var newPerson = EventData.EventCreationData.BigPassCheckData_NewPerson(BigPassCheckManager.NewPersonBigPassID);
+            return new BuiltInAhead(config, passes, (seasons, refused), small, EventData.SmallPassCreationData.PeriodAt(utcNow), newPerson);
         }
     }
 
@@ -290,6 +293,7 @@ public partial class Game
         if (ahead is { IsCompletedSuccessfully: true })
         {
             var made = s_readAhead = ahead.Result;
+            BigPassCheckManager.GiveNewPersonConfigAhead(made.NewPersonPass);
             // The small pass's later checks in this period read the same entries: they are kept for them.
             if (made.Config.SmallPass is { } small && s_builtInSmallPassPeriod != made.SmallPassPeriod)
             {
@@ -411,6 +415,7 @@ public partial class Game
         s_builtInSmallPassPeriod = long.MinValue;
         s_builtInAhead = null;
         s_readAhead = null;
+        BigPassCheckManager.GiveNewPersonConfigAhead(null);
         HudArtAhead.ArrivalDone();
         ConfigData = null;
         AskCustomConfig = DefaultAskCustomConfig;

@@ -111,6 +111,10 @@ public sealed class HotUpdateTests : BootTest
         Assert.NotEmpty(seasons);
         Assert.Equal(seasons.Select(x => x.Id), made.Seasons!.Value.Seasons.Select(x => x.Id));
 
+        // The new player's pass made there is the one its set-up makes itself; it is given to the set-up on arrival.
+        Assert.Equal(JsonSerializer.Serialize(Zarvo.Korvane.EventData.EventCreationData.BigPassCheckData_NewPerson(BigPassCheckManager.NewPersonBigPassID), VxEventJson.Options),
+            JsonSerializer.Serialize(made.NewPersonPass, VxEventJson.Options));
+
         // A refusal of the reading ahead is still listed when the list is taken.
         SeasonManager.ImplantData(onArrival.SeasonPass, ([], ["season 1 refused"]));
         Assert.Equal(["season 1 refused"], SeasonManager.RefusedSeasons);
@@ -129,6 +133,7 @@ public sealed class HotUpdateTests : BootTest
         var again = Game.BuiltInConfigFrom(Task.FromException<Game.BuiltInAhead>(new InvalidOperationException("no core")), later);
         Assert.Equal(Text(BuiltInLiveOps.ConfigAt(later)), Text(again));
         Assert.Same(made.Config, Game.BuiltInConfigFrom(ready, later));
+        Assert.Same(made.NewPersonPass, BigPassCheckManager.TakeNewPersonConfig());
         // The small pass's later checks in the same period find its entries there, as made on arrival.
         Assert.Equal(onArrival.SmallPass!.Value.GetRawText(), Game.BuiltInSmallPassEntries(at).GetRawText());
     }
