@@ -137,7 +137,7 @@ public partial class Game
         ("luck draw", static c => SurpriseRouletteManager.ImplantFalseData(c.LuckDraw)),
         ("promotion days", static c => CrazyKapowManager.ImplantData(c.CrazyKapow)),
         ("cumulative recharge", static c => CumulativeRechargeManager.ImplantData(c.CumulativeRecharge)),
-        ("bingo", static c => BingoManager.ImplantData(c.BingoCustoms)),
+        ("bingo", static c => BingoManager.ImplantData(c.BingoCustoms, BingoCardsOf(c))),
         ("card point package", static c => PackageConfigureManger.ImplantData(c.CardPointPackage)),
         ("daily random pack", static c => DailyRandomPackManager.ImplantData(c.DailyRandomPack)),
         ("season pass", static c => SeasonManager.ImplantData(c.SeasonPass, ReadAheadOf(c)?.Seasons)),
@@ -213,8 +213,23 @@ public partial class Game
         (List<Zarvo.Framework.Services.Season.SeasonConfigResponse> Seasons, List<string> Refused)? Seasons,
         (VxLiveNewEventResponse? Pass, string Error)[]? SmallPasses,
         long SmallPassPeriod,
-        VxLiveEventResponse? NewPersonPass = null)
+        VxLiveEventResponse? NewPersonPass = null,
+        List<BingoCustom>[]? BingoReads = null,
+        List<string>? BingoRefused = null)
     {
+        private int m_bingoTaken;
+
+        /// <summary>
+        /// The next of the bingo readings made ahead, each taken once (the cards and their tasks count progress of
+        /// their own, so each taker has a reading of its own, as a reading on arrival gives it), or none when all are taken.
+        /// </summary>
+        public List<BingoCustom>? TakeBingo()
+        {
+            if (BingoReads is null || m_bingoTaken >= BingoReads.Length) return null;
+            if (BingoRefused is { Count: > 0 } refused) BingoConfigReader.ReportRefused(refused);
+            return BingoReads[m_bingoTaken++];
+        }
+
         /// <summary>The configuration for <paramref name="utcNow"/>, and its parts read: it reads the schedule's and the game's loaded tables only.</summary>
         public static BuiltInAhead Make(DateTime utcNow)
         {
@@ -238,7 +253,11 @@ public partial class Game
             }
             // The new player's pass, which the big pass's hand-out sets up when no configured pass is taken.
             var newPerson = EventData.EventCreationData.BigPassCheckData_NewPerson(BigPassCheckManager.NewPersonBigPassID);
-            return new BuiltInAhead(config, passes, (seasons, refused), small, EventData.SmallPassCreationData.PeriodAt(utcNow), newPerson);
+            // Bingo's cards, read twice: the new pass's set-up hands them out, and so does bingo's own part.
+            var bingoRefused = new List<string>();
+            var bingo = new[] { BingoConfigReader.Read(config.BingoCustoms, bingoRefused), BingoConfigReader.Read(config.BingoCustoms, new List<string>()) };
+            return new BuiltInAhead(config, passes, (seasons, refused), small, EventData.SmallPassCreationData.PeriodAt(utcNow), newPerson,
+                bingo, bingoRefused);
         }
     }
 
@@ -247,6 +266,10 @@ public partial class Game
     private static DateTime s_builtInAheadAt;
     // What was read ahead for the configuration being handed out.
     private static BuiltInAhead? s_readAhead;
+
+    /// <summary>Bingo's cards of <paramref name="config"/>: a reading made ahead while one is left, else read now.</summary>
+    internal static List<BingoCustom> BingoCardsOf(CustomConfigData config) =>
+        ReadAheadOf(config)?.TakeBingo() ?? BingoConfigReader.Read(config.BingoCustoms);
 
     /// <summary>The parts read ahead for <paramref name="config"/>, when it is the one made ahead.</summary>
     private static BuiltInAhead? ReadAheadOf(CustomConfigData config) =>
