@@ -134,7 +134,11 @@ public partial class Game
     [
         ("small pass", static c => CheckSmallPassConfig(ReadAheadOf(c))),
         ("big pass", static c => CheckBigPassConfig(ReadAheadOf(c)?.BigPasses)),
-        ("luck draw", static c => SurpriseRouletteManager.ImplantFalseData(c.LuckDraw)),
+        ("luck draw", static c =>
+        {
+            if (ReadAheadOf(c)?.TakeLuckDraws() is { } read) SurpriseRouletteManager.ImplantFalseData(c.LuckDraw, read);
+            else SurpriseRouletteManager.ImplantFalseData(c.LuckDraw);
+        }),
         ("promotion days", static c => CrazyKapowManager.ImplantData(c.CrazyKapow)),
         ("cumulative recharge", static c => CumulativeRechargeManager.ImplantData(c.CumulativeRecharge)),
         ("bingo", static c => BingoManager.ImplantData(c.BingoCustoms, BingoCardsOf(c))),
@@ -215,9 +219,21 @@ public partial class Game
         long SmallPassPeriod,
         VxLiveEventResponse? NewPersonPass = null,
         List<BingoCustom>[]? BingoReads = null,
-        List<string>? BingoRefused = null)
+        List<string>? BingoRefused = null,
+        List<SurpriseRouletteDataReceiving>? LuckDraws = null,
+        List<string>? LuckDrawRefused = null)
     {
         private int m_bingoTaken;
+        private bool m_luckDrawsTaken;
+
+        /// <summary>The luck draw's roulettes read ahead, once (the hand-out's reading); none after that.</summary>
+        public List<SurpriseRouletteDataReceiving>? TakeLuckDraws()
+        {
+            if (LuckDraws is null || m_luckDrawsTaken) return null;
+            m_luckDrawsTaken = true;
+            if (LuckDrawRefused is { Count: > 0 } refused) SurpriseRouletteManager.ReportRefused(refused);
+            return LuckDraws;
+        }
 
         /// <summary>
         /// The next of the bingo readings made ahead, each taken once (the cards and their tasks count progress of
@@ -256,8 +272,10 @@ public partial class Game
             // Bingo's cards, read twice: the new pass's set-up hands them out, and so does bingo's own part.
             var bingoRefused = new List<string>();
             var bingo = new[] { BingoConfigReader.Read(config.BingoCustoms, bingoRefused), BingoConfigReader.Read(config.BingoCustoms, new List<string>()) };
+            var luckRefused = new List<string>();
+            var luck = SurpriseRouletteManager.Parse(config.LuckDraw, luckRefused);
             return new BuiltInAhead(config, passes, (seasons, refused), small, EventData.SmallPassCreationData.PeriodAt(utcNow), newPerson,
-                bingo, bingoRefused);
+                bingo, bingoRefused, luck, luckRefused);
         }
     }
 

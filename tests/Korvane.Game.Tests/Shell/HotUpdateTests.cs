@@ -148,6 +148,14 @@ public sealed class HotUpdateTests : BootTest
         Assert.Same(made.BingoReads[1], readings[1]);
         Assert.NotSame(readings[0][0].BingoTaskDatas[0].BingoTasks[0], readings[1][0].BingoTaskDatas[0].BingoTasks[0]);
         Assert.DoesNotContain(readings[2][0], made.BingoReads.SelectMany(r => r));
+        // The luck draw's roulettes read there read as those read on arrival, and are taken once.
+        static string Roulettes(List<SurpriseRouletteDataReceiving> list) =>
+            string.Join(";", list.Select(r => JsonSerializer.Serialize(r, RouletteJsonContext.Default.SurpriseRouletteDataReceiving)));
+        var arrivalDraws = SurpriseRouletteManager.Parse(onArrival.LuckDraw);
+        Assert.NotEmpty(arrivalDraws);
+        Assert.Equal(Roulettes(arrivalDraws), Roulettes(made.LuckDraws!));
+        Assert.Same(made.LuckDraws, made.TakeLuckDraws());
+        Assert.Null(made.TakeLuckDraws());
         // A card the reading ahead left out is reported when its reading is taken.
         var refusing = new Game.BuiltInAhead(made.Config, null, null, null, made.SmallPassPeriod, null, [[]], ["bingo card 0 (B1) is left out: it has no rounds"]);
         Game.BuiltInConfigFrom(Task.FromResult(refusing), later);
