@@ -629,8 +629,6 @@ public sealed class CampLoader : Component
         // a start leaves it to its play: its build is part of the launch).
         if (Game.Instance is { PlacesBuilt: > 0 }) HarvestArtAhead.MakeReady(DrawnObject.GetAllDrawnObjects());
         HarvestMeterAhead.Hide(meterShownOn);
-        // The novice pack's window, a new camp's first automatic popup, is built here, hidden.
-        OperationalActivityPopupManager.BuildNoviceWindowAhead();
         // The frame's draw lists get their room for the place's first popups and buttons now, not in its first frames.
         if (Engine.IsRunning) Engine.Current.MakeDrawRoomAhead();
         // The build's and the set-up's young garbage goes in a frame of its own, still under the loading screen, so

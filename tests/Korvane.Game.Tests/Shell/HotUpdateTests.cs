@@ -167,21 +167,6 @@ public sealed class HotUpdateTests : BootTest
     }
 
     [Fact]
-    public void A_new_camps_novice_pack_window_is_built_hidden_in_its_load_and_is_the_window_its_first_showing_fills()
-    {
-        AutomaticPopups = true;
-        BootToCamp();
-        Assert.True(PackageConfigureManger.HasNovice);
-        var built = PopupManager.Instance!.GetCachedPopup(Modal_CardPointPackage.Template);
-        Assert.NotNull(built);
-        Assert.False(built!.IsVisible);
-        Assert.False(built.Node.ActiveSelf);
-        Host.StepUntil(() => built.IsVisible, 900, "the novice pack's window");
-        Assert.Equal(PackageType.Novice, Assert.IsType<Modal_CardPointPackage>(built).Offer!.Type);
-        Assert.Same(built, PopupManager.Instance.GetCachedPopup(Modal_CardPointPackage.Template));
-    }
-
-    [Fact]
     public void Both_locks_are_lifted_after_three_idle_seconds_counted_over_any_time_and_never_under_a_popup()
     {
         var game = BootToCamp();

@@ -1,5 +1,3 @@
-using Zarvo.Korvane.UI;
-
 namespace Zarvo.Korvane;
 
 /// <summary>
@@ -25,18 +23,6 @@ public static partial class OperationalActivityPopupManager
         && (PackageConfigureManger.NoviceRefreshTime is not { } next || PackageConfigureManger.Now() >= next);
 
     private static bool PackageDue(PackageType kind) => PackageConfigureManger.GetPackageShowState(kind) && PackageConfigureManger.Current(kind) is not null;
-
-    /// <summary>
-    /// At home, while the novice pack may be offered, its window (the card point packages' popup) is built in the load,
-    /// so the arrival's first automatic popup is filled and shown, not built, in the camp's first second.
-    /// </summary>
-    public static void BuildNoviceWindowAhead()
-    {
-        if (!PackageConfigureManger.HasNovice || !PackageConfigureManger.InHomeArea()) return;
-        if (!PopupManager.Exists || PopupManager.Instance is not { } popups) return;
-        Modal_CardPointPackage.Register();
-        popups.BuildAhead(Modal_CardPointPackage.Template);
-    }
 
     public static void ShowNovicePopup()
     {
