@@ -111,6 +111,10 @@ public sealed class HotUpdateTests : BootTest
         Assert.NotEmpty(seasons);
         Assert.Equal(seasons.Select(x => x.Id), made.Seasons!.Value.Seasons.Select(x => x.Id));
 
+        // The new player's pass made there is the one its set-up makes itself; it is given to the set-up on arrival.
+        Assert.Equal(JsonSerializer.Serialize(Zarvo.Korvane.EventData.EventCreationData.BigPassCheckData_NewPerson(BigPassCheckManager.NewPersonBigPassID), VxEventJson.Options),
+            JsonSerializer.Serialize(made.NewPersonPass, VxEventJson.Options));
+
         // A refusal of the reading ahead is still listed when the list is taken.
         SeasonManager.ImplantData(onArrival.SeasonPass, ([], ["season 1 refused"]));
         Assert.Equal(["season 1 refused"], SeasonManager.RefusedSeasons);
@@ -129,6 +133,35 @@ public sealed class HotUpdateTests : BootTest
         var again = Game.BuiltInConfigFrom(Task.FromException<Game.BuiltInAhead>(new InvalidOperationException("no core")), later);
         Assert.Equal(Text(BuiltInLiveOps.ConfigAt(later)), Text(again));
         Assert.Same(made.Config, Game.BuiltInConfigFrom(ready, later));
+        Assert.Same(made.NewPersonPass, BigPassCheckManager.TakeNewPersonConfig());
+
+        // Bingo's cards are read there twice, for the arrival's two readings (the new pass's set-up and bingo's own
+        // part): each reads as one made on arrival, each is taken once and is its own; a third is read then.
+        static string Cards(List<BingoCustom> cards) => string.Join(";", cards.Select(c => string.Join(":", c.ID, c.StartTime, c.EndTime, c.RefreshTime, c.LevelType,
+            string.Join(",", c.BingoTaskDatas.Select(r => r.BigAward + "/" + string.Join("|", r.RewardName) + "/" + string.Join("|", r.BingoTasks.Select(t =>
+                string.Join("=", t.LocalID, t.TimesToComplete, t.BingoTaskType, t.TargetBlueprint, t.IconBlueprint, t.Title, t.TargetCategory, t.TargetMarkTypeID))))))));
+        var arrivalCards = BingoConfigReader.Read(onArrival.BingoCustoms);
+        Assert.NotEmpty(arrivalCards);
+        var readings = new[] { Game.BingoCardsOf(made.Config), Game.BingoCardsOf(made.Config), Game.BingoCardsOf(made.Config) };
+        Assert.All(readings, r => Assert.Equal(Cards(arrivalCards), Cards(r)));
+        Assert.Same(made.BingoReads![0], readings[0]);
+        Assert.Same(made.BingoReads[1], readings[1]);
+        Assert.NotSame(readings[0][0].BingoTaskDatas[0].BingoTasks[0], readings[1][0].BingoTaskDatas[0].BingoTasks[0]);
+        Assert.DoesNotContain(readings[2][0], made.BingoReads.SelectMany(r => r));
+        // The luck draw's roulettes read there read as those read on arrival, and are taken once.
+        static string Roulettes(List<SurpriseRouletteDataReceiving> list) =>
+            string.Join(";", list.Select(r => JsonSerializer.Serialize(r, RouletteJsonContext.Default.SurpriseRouletteDataReceiving)));
+        var arrivalDraws = SurpriseRouletteManager.Parse(onArrival.LuckDraw);
+        Assert.NotEmpty(arrivalDraws);
+        Assert.Equal(Roulettes(arrivalDraws), Roulettes(made.LuckDraws!));
+        Assert.Same(made.LuckDraws, made.TakeLuckDraws());
+        Assert.Null(made.TakeLuckDraws());
+        // A card the reading ahead left out is reported when its reading is taken.
+        var refusing = new Game.BuiltInAhead(made.Config, null, null, null, made.SmallPassPeriod, null, [[]], ["bingo card 0 (B1) is left out: it has no rounds"]);
+        Game.BuiltInConfigFrom(Task.FromResult(refusing), later);
+        Assert.DoesNotContain("bingo card 0 (B1) is left out: it has no rounds", BingoConfigReader.Problems);
+        Assert.Empty(Game.BingoCardsOf(refusing.Config));
+        Assert.Contains("bingo card 0 (B1) is left out: it has no rounds", BingoConfigReader.Problems);
         // The small pass's later checks in the same period find its entries there, as made on arrival.
         Assert.Equal(onArrival.SmallPass!.Value.GetRawText(), Game.BuiltInSmallPassEntries(at).GetRawText());
     }
