@@ -101,6 +101,14 @@ public partial class Game
         // drawings made ahead are let go.
         yield return OneSecond;
         HudArtAhead.ArrivalDone();
+        // The season's list came with the hand-out, after the HUD's season button was set up without it: its pass
+        // screen's pictures start being made now, while the camp plays, not in the screen's first open.
+        SeasonArtAfterHandOut();
+    }
+
+    private static void SeasonArtAfterHandOut()
+    {
+        if (InLevel_UIEventHandler.InHome) SeasonPassArt.MakeAhead();
     }
 
     private void OnCustomConfigReceived(CustomConfigData? record)
@@ -123,7 +131,11 @@ public partial class Game
         CustomConfigFaildCallback();
         // A server that does not answer leaves the player no worse off than no server: until it answers, the season
         // runs on the shipped schedule (its button then tells whether the server's clock is trusted).
-        if (ConfigData is null) SeasonManager.ImplantBuiltInWhenNoneCame(VxDate.ServiceUtcTime);
+        if (ConfigData is null)
+        {
+            SeasonManager.ImplantBuiltInWhenNoneCame(VxDate.ServiceUtcTime);
+            SeasonArtAfterHandOut();
+        }
     }
 
     /// <summary>Without a record the daily random pack is told there is no configuration.</summary>

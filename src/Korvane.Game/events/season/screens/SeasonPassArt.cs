@@ -14,6 +14,9 @@ public static class SeasonPassArt
 {
     private static bool begun;
 
+    /// <summary>A new run's start: its pictures are made again once its quests are known.</summary>
+    internal static void ResetForTests() => begun = false;
+
     /// <summary>Starts making the pictures once the season's quests are known (later calls do nothing).</summary>
     public static void MakeAhead()
     {
