@@ -102,9 +102,13 @@ public partial class Game
         yield return OneSecond;
         HudArtAhead.ArrivalDone();
         // The season's list came with the hand-out, after the HUD's season button was set up without it: its pass
-        // screen's pictures start being made now, while the camp plays, not in the screen's first open.
+        // screen's pictures are made while the camp plays, not in the screen's first open; a little later, so that
+        // their packing (a picture a frame) is not part of the camp's first seconds.
+        yield return SeasonArtWait;
         SeasonArtAfterHandOut();
     }
+
+    private static readonly WaitForSecondsRealtime SeasonArtWait = new(2);
 
     private static void SeasonArtAfterHandOut()
     {
