@@ -1,3 +1,4 @@
+using Korvane.Engine;
 using System.Text.Json;
 using Zarvo.Framework.Services.CRM;
 using Zarvo.Korvane.UI;
@@ -164,6 +165,67 @@ public sealed class HotUpdateTests : BootTest
         Assert.Contains("bingo card 0 (B1) is left out: it has no rounds", BingoConfigReader.Problems);
         // The small pass's later checks in the same period find its entries there, as made on arrival.
         Assert.Equal(onArrival.SmallPass!.Value.GetRawText(), Game.BuiltInSmallPassEntries(at).GetRawText());
+    }
+
+    // The novice pack's window, a new camp's first automatic popup, is built hidden in the camp's load; its first
+    // showing fills that very window, and it shows what a window built by its showing shows.
+    [Fact]
+    public void A_new_camps_novice_pack_window_built_in_its_load_is_the_one_its_first_showing_fills_and_shows_what_one_built_then_shows()
+    {
+        AutomaticPopups = true;
+        BootToCamp();
+        var popups = PopupManager.Instance!;
+        Assert.True(PackageConfigureManger.HasNovice);
+        var built = Assert.IsType<Modal_CardPointPackage>(popups.GetCachedPopup(Modal_CardPointPackage.Template));
+        Assert.False(built.IsVisible);
+        Assert.False(built.Node.ActiveSelf);
+        Host.StepUntil(() => built.IsVisible, 900, "the novice pack's window");
+        Assert.Equal(PackageType.Novice, built.Offer!.Type);
+        Assert.Same(built, popups.GetCachedPopup(Modal_CardPointPackage.Template));
+        Host.Step(90);   // its opening played out
+        var ahead = Shown(built.Node);
+        Assert.Contains(ahead, l => l.Contains("label " + Modal_CardPointPackage.TitleOf(PackageType.Novice) + " ", StringComparison.Ordinal));
+        Assert.Contains(ahead, l => l.StartsWith("  renderer ", StringComparison.Ordinal));
+
+        // The same offer again, in a window its showing builds (as an arrival without the window built ahead does).
+        var offer = built.Definition!;
+        built.CloseClicked();
+        Host.StepUntil(() => !built.IsVisible && popups.CurrentlyShowingPopup is not Modal_CardPointPackage, 300, "the window closed");
+        SceneNode.Destroy(built.Node);
+        Host.Step();
+        popups.ShowPopup(offer, PopupAdditionMode.STACK);
+        var fresh = Assert.IsType<Modal_CardPointPackage>(popups.GetCachedPopup(Modal_CardPointPackage.Template));
+        Assert.NotSame(built, fresh);
+        Host.StepUntil(() => fresh.IsVisible, 300, "the window built by its showing");
+        Host.Step(90);
+        var then = Shown(fresh.Node);
+        var differ = Enumerable.Range(0, Math.Max(ahead.Count, then.Count))
+            .Where(i => i >= ahead.Count || i >= then.Count || ahead[i] != then[i])
+            .Select(i => (i < ahead.Count ? ahead[i] : "(nothing)") + "  ≠  " + (i < then.Count ? then[i] : "(nothing)")).ToList();
+        Assert.True(differ.Count == 0, "the window built ahead shows otherwise:\n" + string.Join("\n", differ.Take(12)));
+    }
+
+    // What a window shows: each node shown, where it is, and what its sprites, labels and renderers draw (the clock's
+    // text aside, which counts down, and the running count in an object icon's name).
+    private static List<string> Shown(SceneNode root)
+    {
+        var lines = new List<string>();
+        void Walk(SceneNode n, string path)
+        {
+            if (!n.ActiveInHierarchy) return;
+            var p = n.Position;
+            lines.Add(FormattableString.Invariant($"{path} at {p.X:F1},{p.Y:F1} scale {n.LossyScale.X:F3} layer {n.Layer}"));
+            if (n.GetComponent<UiSprite>() is { } sprite)
+                lines.Add(FormattableString.Invariant($"  sprite {sprite.SpriteName} {sprite.Type} {sprite.Width}x{sprite.Height} depth {sprite.Depth} {sprite.Color} alpha {sprite.FinalAlpha:F2} fill {sprite.FillAmount:F2}"));
+            if (n.GetComponent<UiLabel>() is { } label)
+                lines.Add(FormattableString.Invariant($"  label {(n.Name == "Time" ? "(the clock)" : label.ProcessedText)} {label.FontSize} {label.Width}x{label.Height} depth {label.Depth} {label.Color} alpha {label.FinalAlpha:F2}"));
+            if (n.GetComponent<SpriteRenderer>() is { } r)
+                lines.Add(FormattableString.Invariant($"  renderer {r.Sprite?.Name} {r.Size.X:F1}x{r.Size.Y:F1} {r.Color} {r.DrawMode}"));
+            // An object icon's node is named with a running count of icons made.
+            foreach (var c in n.Children) Walk(c, path + "/" + System.Text.RegularExpressions.Regex.Replace(c.Name, @" \[\d+\]$", ""));
+        }
+        Walk(root, root.Name);
+        return lines;
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Zarvo.Korvane.UI;
+
 namespace Zarvo.Korvane;
 
 /// <summary>
@@ -23,6 +25,22 @@ public static partial class OperationalActivityPopupManager
         && (PackageConfigureManger.NoviceRefreshTime is not { } next || PackageConfigureManger.Now() >= next);
 
     private static bool PackageDue(PackageType kind) => PackageConfigureManger.GetPackageShowState(kind) && PackageConfigureManger.Current(kind) is not null;
+
+    /// <summary>
+    /// At home, while the novice pack may be offered, its window (the card point packages' popup) is built in the load,
+    /// so the arrival's first automatic popup is filled and shown, not built, in the camp's first second.
+    /// </summary>
+    public static void BuildNoviceWindowAhead()
+    {
+        if (!NoviceWindowAheadDue()) return;
+        Modal_CardPointPackage.Register();
+        PopupManager.Instance!.BuildAhead(Modal_CardPointPackage.Template);
+    }
+
+    /// <summary>Whether a load builds the novice pack's window ahead: at home, while the pack may be offered and no window of it is kept.</summary>
+    public static bool NoviceWindowAheadDue() =>
+        PackageConfigureManger.HasNovice && PackageConfigureManger.InHomeArea()
+        && PopupManager.Exists && PopupManager.Instance is { } popups && popups.GetCachedPopup(Modal_CardPointPackage.Template) is null;
 
     public static void ShowNovicePopup()
     {
