@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Zarvo.Framework.Core;
 using System.Text.Json;
 using Zarvo.Framework.Services.CRM;
 using Zarvo.Korvane.UI;
@@ -203,6 +204,45 @@ public sealed class HotUpdateTests : BootTest
             .Where(i => i >= ahead.Count || i >= then.Count || ahead[i] != then[i])
             .Select(i => (i < ahead.Count ? ahead[i] : "(nothing)") + "  ≠  " + (i < then.Count ? then[i] : "(nothing)")).ToList();
         Assert.True(differ.Count == 0, "the window built ahead shows otherwise:\n" + string.Join("\n", differ.Take(12)));
+    }
+
+    // A window filled ahead for the novice pack that is first shown for another content (the configuration's hand-out
+    // may change the pack) shows that content, as a window built for it does: its one reward icon in place of the
+    // pack's, no extra rewards, its own texts.
+    [Fact]
+    public void A_novice_window_filled_ahead_and_shown_for_another_offer_shows_that_offer_as_a_window_built_for_it()
+    {
+        BootToCamp();
+        var popups = PopupManager.Instance!;
+        var built = Assert.IsType<Modal_CardPointPackage>(popups.GetCachedPopup(Modal_CardPointPackage.Template));
+        Assert.False(built.IsVisible);
+        Assert.Null(built.Offer);
+        var novice = PackageConfigureManger.CurrentNovicePack!;
+        Assert.True(novice.MultiRewardsList.Count > 1, "the novice pack has extra rewards to take away");
+        var other = MatchObjectDefinition.Definitions.Keys.First(k => k.StartsWith("TreasureChest_", StringComparison.Ordinal) && novice.MultiRewardsList.TrueForAll(r => r.MainReward != k));
+        // The pack's own kind and clock (the window closes itself on an offer no longer shown), another content.
+        var offer = new CardPointPackageDefinition(PackageType.Novice,
+            new PackageInfo { Type = PackageType.Novice, GemSaveID = novice.GemSaveID, CurrentPrice = 7, OriginalPrice = 0, MultiRewardsList = { new MultiRewards(other, 2) } },
+            VxDate.FromUnixTime(PackageConfigureManger.NoviceEndTime));
+
+        List<string> ShownFor(Modal_CardPointPackage window)
+        {
+            popups.ShowPopup(offer, PopupAdditionMode.STACK);
+            Host.StepUntil(() => window.IsVisible, 300, "the window");
+            Host.Step(90);
+            return Shown(window.Node);
+        }
+        var ahead = ShownFor(built);
+        Assert.Same(offer, built.Offer);
+        Assert.Contains(ahead, l => l.Contains("ICON: " + other, StringComparison.Ordinal));
+        built.CloseClicked();
+        Host.StepUntil(() => !built.IsVisible, 300, "the window closed");
+        Host.Step(30);
+        SceneNode.Destroy(built.Node);
+        Host.Step();
+        popups.BuildAhead(Modal_CardPointPackage.Template);
+        var fresh = Assert.IsType<Modal_CardPointPackage>(popups.GetCachedPopup(Modal_CardPointPackage.Template));
+        Assert.Equal(ahead, ShownFor(fresh));
     }
 
     // What a window shows: each node shown, where it is, and what its sprites, labels and renderers draw (the clock's

@@ -1,3 +1,4 @@
+using Zarvo.Framework.Core;
 using Zarvo.Korvane.UI;
 
 namespace Zarvo.Korvane;
@@ -34,7 +35,11 @@ public static partial class OperationalActivityPopupManager
     {
         if (!NoviceWindowAheadDue()) return;
         Modal_CardPointPackage.Register();
-        PopupManager.Instance!.BuildAhead(Modal_CardPointPackage.Template);
+        var popups = PopupManager.Instance!;
+        popups.BuildAhead(Modal_CardPointPackage.Template);
+        // Filled for the pack as it stands, hidden: its first showing lays out and makes only what changed since.
+        if (PackageConfigureManger.CurrentNovicePack is { } pack && popups.GetCachedPopup(Modal_CardPointPackage.Template) is Modal_CardPointPackage window)
+            window.FillAhead(new CardPointPackageDefinition(PackageType.Novice, pack, VxDate.FromUnixTime(PackageConfigureManger.NoviceEndTime)));
     }
 
     /// <summary>Whether a load builds the novice pack's window ahead: at home, while the pack may be offered and no window of it is kept.</summary>

@@ -62,7 +62,27 @@ public sealed class Modal_CardPointPackage : Popup
     public override void Init(PopupDefinition definition)
     {
         base.Init(definition);
-        Offer = definition as CardPointPackageDefinition;
+        Fill(definition as CardPointPackageDefinition);
+    }
+
+    /// <summary>
+    /// Fills the window, hidden, for the offer its first showing is expected to bring, and lays its labels out: that
+    /// showing then finds its texts laid out and its icons made, and only what differs is done again. It holds no offer
+    /// until it is shown.
+    /// </summary>
+    public void FillAhead(CardPointPackageDefinition expected)
+    {
+        if (IsVisible) return;
+        Fill(expected);
+        var labels = new List<UiLabel>();
+        Node.GetComponentsInChildren(labels, includeInactive: true);
+        foreach (var label in labels) _ = label.Layout;
+        Offer = null;
+    }
+
+    private void Fill(CardPointPackageDefinition? offer)
+    {
+        Offer = offer;
         if (Offer is null) return;
         var p = Offer.Package;
         var first = p.MultiRewardsList.Count > 0 ? p.MultiRewardsList[0] : null;
