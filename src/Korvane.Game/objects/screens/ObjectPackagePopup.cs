@@ -66,17 +66,17 @@ public sealed class Modal_CardPointPackage : Popup
     }
 
     /// <summary>
-    /// Fills the window, hidden, for the offer its first showing is expected to bring, and lays its labels out: that
-    /// showing then finds its texts laid out and its icons made, and only what differs is done again. It holds no offer
-    /// until it is shown.
+    /// Fills the window, hidden, for the offer its first showing is expected to bring, and its widgets' geometry (the
+    /// labels laid out, the sprites drawn): that showing then finds its texts laid out, its icons made and its lists
+    /// grown, and only what differs is done again. It holds no offer until it is shown.
     /// </summary>
     public void FillAhead(CardPointPackageDefinition expected)
     {
         if (IsVisible) return;
         Fill(expected);
-        var labels = new List<UiLabel>();
-        Node.GetComponentsInChildren(labels, includeInactive: true);
-        foreach (var label in labels) _ = label.Layout;
+        var widgets = new List<Widget>();
+        Node.GetComponentsInChildren(widgets, includeInactive: true);
+        foreach (var w in widgets) w.FillAhead();
         Offer = null;
     }
 
