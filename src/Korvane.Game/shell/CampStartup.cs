@@ -632,8 +632,8 @@ public sealed class CampLoader : Component
         // a start leaves it to its play: its build is part of the launch).
         if (Game.Instance is { PlacesBuilt: > 0 }) HarvestArtAhead.MakeReady(DrawnObject.GetAllDrawnObjects());
         HarvestMeterAhead.Hide(meterShownOn);
-        // The novice pack's window, a new camp's first automatic popup, is built here, hidden (a millisecond or two),
-        // in a frame of its own once the set-up's share is used: its first showing only fills it.
+        // The novice pack's window, a new camp's first automatic popup, is built and filled here, hidden (a millisecond
+        // or two), in a frame of its own once the set-up's share is used: its first showing only shows it.
         if (OperationalActivityPopupManager.NoviceWindowAheadDue())
         {
             if (setUpShare.TimeUp()) { PauseFrames++; yield return null; setUpShare.Restart(); }

@@ -28,8 +28,9 @@ public static partial class OperationalActivityPopupManager
     private static bool PackageDue(PackageType kind) => PackageConfigureManger.GetPackageShowState(kind) && PackageConfigureManger.Current(kind) is not null;
 
     /// <summary>
-    /// At home, while the novice pack may be offered, its window (the card point packages' popup) is built in the load,
-    /// so the arrival's first automatic popup is filled and shown, not built, in the camp's first second.
+    /// At home, while the novice pack may be offered, its window (the card point packages' popup) is built and filled
+    /// in the load, hidden, so the arrival's first automatic popup is shown, not built, in the camp's first second (its
+    /// showing fills again only what changed since).
     /// </summary>
     public static void BuildNoviceWindowAhead()
     {
