@@ -212,6 +212,14 @@ public static class ArtLibrary
         return name + "@" + times.ToString(CultureInfo.InvariantCulture) + "x";
     }
 
+    /// <summary>
+    /// A drawing of <see cref="DrawingOf"/> as the rasteriser is asked for it when its name is resolved: a sharper
+    /// drawing ("Starmane_2@2x") is drawn under its own name's seed, and known by it to drawings ahead and kept art.
+    /// Drawn ahead under the sprite's name it would be another picture, never taken, and drawn again on the main thread.
+    /// </summary>
+    public static ArtPrefetch.Drawing AsAsked(ArtPrefetch.Drawing drawing) =>
+        sharperSuffix.IsMatch(drawing.Name) ? drawing with { Name = SeedName(drawing.Name) } : drawing;
+
     /// <summary>The name a drawing's randomness is seeded by: a sharper drawing's own name's, so it shows the same picture.</summary>
     private static string SeedName(string name) => sharperSuffix.Match(name) is { Success: true } m ? m.Groups["name"].Value : name;
 

@@ -85,13 +85,16 @@ public static class ArtPrefetch
     /// holds already is left out. The answer is the batch, for <see cref="Drop"/> once its place is left. Asked for in
     /// the middle of play (a switch's request frame), so its workers are handed to the thread pool: starting a thread
     /// waits until the new thread runs, which on a busy machine held the asking frame 10-20 ms.
+    /// With <paramref name="onDisk"/> each drawing goes to the kept art as it is drawn (as in <see cref="Start"/>): a
+    /// name whose asker reads kept art first then packs it from there, and no copy of its pixels is made on the
+    /// collected heap when it is taken.
     /// </summary>
-    public static object Add(IReadOnlyList<Drawing> drawings, int workers)
+    public static object Add(IReadOnlyList<Drawing> drawings, int workers, bool onDisk = false)
     {
         var fresh = new List<Drawing>(drawings.Count);
         foreach (var d in drawings)
             if (!Holds(d.Key)) fresh.Add(d);
-        return Begin(fresh, workers, ownThreads: false);
+        return Begin(fresh, workers, ownThreads: false, onDisk: onDisk);
     }
 
     /// <summary>

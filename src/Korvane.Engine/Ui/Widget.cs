@@ -344,6 +344,23 @@ public abstract class Widget : Component
     private Korvane.Engine.Platform.TextureHandle[] runHandles = [];
     private int runCount;
 
+    /// <summary>
+    /// Fills the widget's geometry now, hidden or not (a load does it under its loading screen for a window it shows
+    /// soon after): its first draw keeps that fill while nothing it was made from changed, and otherwise fills again
+    /// into the room this one made, so neither lays out, draws its sprites or grows its lists in that frame.
+    /// </summary>
+    public void FillAhead()
+    {
+        if (GeometryBuilt is not null) return;
+        var color = DrawColor;
+        screenCount = -1;
+        geometry.Clear();
+        OnFill(geometry);
+        filledWidth = Width; filledHeight = Height; filledPivot = Pivot; filledColor = color; filledSpriteVersion = Sprite.Version;
+        fillKept = true;
+        if (buffer.Length < geometry.Count) buffer = new DrawQuad[Math.Max(8, geometry.Count)];
+    }
+
     /// <summary>Draws the widget through a camera into the frame.</summary>
     internal virtual void Emit(DrawBuilder into, Camera camera)
     {

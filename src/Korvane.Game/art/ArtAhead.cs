@@ -45,7 +45,7 @@ public sealed class ArtAhead : Component
     public static ArtAhead BeginFor(IReadOnlyList<ArtPrefetch.Drawing> drawings, params string[] scenes)
     {
         // Held until the player goes there, maybe never this run: the drawings wait in the kept art, not in memory.
-        ArtPrefetch.Start(drawings, 1, onDisk: true);
+        ArtPrefetch.Start(AsAsked(drawings), 1, onDisk: true);
         var ahead = Packer(drawings);
         ahead.heldFor = scenes;
         holding.Add(ahead);
@@ -63,10 +63,12 @@ public sealed class ArtAhead : Component
     /// <summary>
     /// Starts drawing <paramref name="drawings"/> on another core and packing them as they are done, beside the
     /// drawings already under way (they go on); what this batch drew and no one took is let go once its packing ends.
+    /// With <paramref name="onDisk"/> the drawings go to the kept art as they are drawn: names of the sprite table,
+    /// which keeps what it draws for the next start, are then packed from there without a copy of their pixels.
     /// </summary>
-    public static ArtAhead BeginBeside(IReadOnlyList<ArtPrefetch.Drawing> drawings)
+    public static ArtAhead BeginBeside(IReadOnlyList<ArtPrefetch.Drawing> drawings, bool onDisk = false)
     {
-        var batch = ArtPrefetch.Add(drawings, 1);
+        var batch = ArtPrefetch.Add(AsAsked(drawings), 1, onDisk);
         var ahead = Packer(drawings);
         ahead.batch = batch;
         return ahead;
@@ -83,8 +85,17 @@ public sealed class ArtAhead : Component
         var node = new SceneNode("Art ahead");
         SceneNode.DontDestroyOnLoad(node);
         var ahead = node.AddComponent<ArtAhead>();
-        foreach (var d in drawings) ahead.pending.Enqueue((d.Name, d.Key, d.Width, d.Height));
+        // Each is packed under its sprite's name and found in the batch as the rasteriser is asked for it.
+        foreach (var d in drawings) ahead.pending.Enqueue((d.Name, ArtLibrary.AsAsked(d).Key, d.Width, d.Height));
         return ahead;
+    }
+
+    // The drawings as the rasteriser is asked for them (a sharper drawing under its own name's seed).
+    private static IReadOnlyList<ArtPrefetch.Drawing> AsAsked(IReadOnlyList<ArtPrefetch.Drawing> drawings)
+    {
+        var asked = new ArtPrefetch.Drawing[drawings.Count];
+        for (int i = 0; i < asked.Length; i++) asked[i] = ArtLibrary.AsAsked(drawings[i]);
+        return asked;
     }
 
     protected override void Update()

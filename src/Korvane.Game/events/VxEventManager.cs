@@ -211,7 +211,7 @@ public static partial class VxEventManager
         BigPassCheckManager.RefreshAvailable();
         RefreshEventUI();
         // A bingo card of the event's levels can run now that the event is there.
-        if (Game.ConfigData is { } config) BingoManager.SaveDataFromRemote(BingoConfigReader.Read(config.BingoCustoms));
+        if (Game.ConfigData is { } config) BingoManager.SaveDataFromRemote(Game.BingoCardsOf(config));
         return true;
     }
 

@@ -71,6 +71,8 @@ internal static class CampReset
         // A staged live event and its clock seams would put the next camp's HUD in event mode.
         VxEventManager.ResetForTests();
         OperationalActivityPopupManager.ResetForTests();
+        // The season pass's pictures are made once a run: the next run's art library has none of the last one's.
+        SeasonPassArt.ResetForTests();
         WelfareAutoPopups.ResetForTests();
         // The first-purchase offer's table, clock and marks from the last start would let its window open by itself
         // over the next camp, which never reads that table.

@@ -632,6 +632,13 @@ public sealed class CampLoader : Component
         // a start leaves it to its play: its build is part of the launch).
         if (Game.Instance is { PlacesBuilt: > 0 }) HarvestArtAhead.MakeReady(DrawnObject.GetAllDrawnObjects());
         HarvestMeterAhead.Hide(meterShownOn);
+        // The novice pack's window, a new camp's first automatic popup, is built and filled here, hidden (a millisecond
+        // or two), in a frame of its own once the set-up's share is used: its first showing only shows it.
+        if (OperationalActivityPopupManager.NoviceWindowAheadDue())
+        {
+            if (setUpShare.TimeUp()) { PauseFrames++; yield return null; setUpShare.Restart(); }
+            OperationalActivityPopupManager.BuildNoviceWindowAhead();
+        }
         // The frame's draw lists get their room for the place's first popups and buttons now, not in its first frames.
         if (Engine.IsRunning) Engine.Current.MakeDrawRoomAhead();
         // The build's and the set-up's young garbage goes in a frame of its own, still under the loading screen, so

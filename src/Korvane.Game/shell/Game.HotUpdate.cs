@@ -101,6 +101,18 @@ public partial class Game
         // drawings made ahead are let go.
         yield return OneSecond;
         HudArtAhead.ArrivalDone();
+        // The season's list came with the hand-out, after the HUD's season button was set up without it: its pass
+        // screen's pictures are made while the camp plays, not in the screen's first open; a little later, so that
+        // their packing (a picture a frame) is not part of the camp's first seconds.
+        yield return SeasonArtWait;
+        SeasonArtAfterHandOut();
+    }
+
+    private static readonly WaitForSecondsRealtime SeasonArtWait = new(2);
+
+    private static void SeasonArtAfterHandOut()
+    {
+        if (InLevel_UIEventHandler.InHome) SeasonPassArt.MakeAhead();
     }
 
     private void OnCustomConfigReceived(CustomConfigData? record)
@@ -123,7 +135,11 @@ public partial class Game
         CustomConfigFaildCallback();
         // A server that does not answer leaves the player no worse off than no server: until it answers, the season
         // runs on the shipped schedule (its button then tells whether the server's clock is trusted).
-        if (ConfigData is null) SeasonManager.ImplantBuiltInWhenNoneCame(VxDate.ServiceUtcTime);
+        if (ConfigData is null)
+        {
+            SeasonManager.ImplantBuiltInWhenNoneCame(VxDate.ServiceUtcTime);
+            SeasonArtAfterHandOut();
+        }
     }
 
     /// <summary>Without a record the daily random pack is told there is no configuration.</summary>
@@ -134,10 +150,14 @@ public partial class Game
     [
         ("small pass", static c => CheckSmallPassConfig(ReadAheadOf(c))),
         ("big pass", static c => CheckBigPassConfig(ReadAheadOf(c)?.BigPasses)),
-        ("luck draw", static c => SurpriseRouletteManager.ImplantFalseData(c.LuckDraw)),
+        ("luck draw", static c =>
+        {
+            if (ReadAheadOf(c)?.TakeLuckDraws() is { } read) SurpriseRouletteManager.ImplantFalseData(c.LuckDraw, read);
+            else SurpriseRouletteManager.ImplantFalseData(c.LuckDraw);
+        }),
         ("promotion days", static c => CrazyKapowManager.ImplantData(c.CrazyKapow)),
         ("cumulative recharge", static c => CumulativeRechargeManager.ImplantData(c.CumulativeRecharge)),
-        ("bingo", static c => BingoManager.ImplantData(c.BingoCustoms)),
+        ("bingo", static c => BingoManager.ImplantData(c.BingoCustoms, BingoCardsOf(c))),
         ("card point package", static c => PackageConfigureManger.ImplantData(c.CardPointPackage)),
         ("daily random pack", static c => DailyRandomPackManager.ImplantData(c.DailyRandomPack)),
         ("season pass", static c => SeasonManager.ImplantData(c.SeasonPass, ReadAheadOf(c)?.Seasons)),
@@ -212,8 +232,36 @@ public partial class Game
         (VxLiveEventResponse? Pass, string Error)[]? BigPasses,
         (List<Zarvo.Framework.Services.Season.SeasonConfigResponse> Seasons, List<string> Refused)? Seasons,
         (VxLiveNewEventResponse? Pass, string Error)[]? SmallPasses,
-        long SmallPassPeriod)
+        long SmallPassPeriod,
+        VxLiveEventResponse? NewPersonPass = null,
+        List<BingoCustom>[]? BingoReads = null,
+        List<string>? BingoRefused = null,
+        List<SurpriseRouletteDataReceiving>? LuckDraws = null,
+        List<string>? LuckDrawRefused = null)
     {
+        private int m_bingoTaken;
+        private bool m_luckDrawsTaken;
+
+        /// <summary>The luck draw's roulettes read ahead, once (the hand-out's reading); none after that.</summary>
+        public List<SurpriseRouletteDataReceiving>? TakeLuckDraws()
+        {
+            if (LuckDraws is null || m_luckDrawsTaken) return null;
+            m_luckDrawsTaken = true;
+            if (LuckDrawRefused is { Count: > 0 } refused) SurpriseRouletteManager.ReportRefused(refused);
+            return LuckDraws;
+        }
+
+        /// <summary>
+        /// The next of the bingo readings made ahead, each taken once (the cards and their tasks count progress of
+        /// their own, so each taker has a reading of its own, as a reading on arrival gives it), or none when all are taken.
+        /// </summary>
+        public List<BingoCustom>? TakeBingo()
+        {
+            if (BingoReads is null || m_bingoTaken >= BingoReads.Length) return null;
+            if (BingoRefused is { Count: > 0 } refused) BingoConfigReader.ReportRefused(refused);
+            return BingoReads[m_bingoTaken++];
+        }
+
         /// <summary>The configuration for <paramref name="utcNow"/>, and its parts read: it reads the schedule's and the game's loaded tables only.</summary>
         public static BuiltInAhead Make(DateTime utcNow)
         {
@@ -235,7 +283,15 @@ public partial class Game
                 int i = 0;
                 foreach (var entry in smallEntries.EnumerateArray()) small[i++] = SmallPassCheckManager.ReadAlone(entry);
             }
-            return new BuiltInAhead(config, passes, (seasons, refused), small, EventData.SmallPassCreationData.PeriodAt(utcNow));
+            // The new player's pass, which the big pass's hand-out sets up when no configured pass is taken.
+            var newPerson = EventData.EventCreationData.BigPassCheckData_NewPerson(BigPassCheckManager.NewPersonBigPassID);
+            // Bingo's cards, read twice: the new pass's set-up hands them out, and so does bingo's own part.
+            var bingoRefused = new List<string>();
+            var bingo = new[] { BingoConfigReader.Read(config.BingoCustoms, bingoRefused), BingoConfigReader.Read(config.BingoCustoms, new List<string>()) };
+            var luckRefused = new List<string>();
+            var luck = SurpriseRouletteManager.Parse(config.LuckDraw, luckRefused);
+            return new BuiltInAhead(config, passes, (seasons, refused), small, EventData.SmallPassCreationData.PeriodAt(utcNow), newPerson,
+                bingo, bingoRefused, luck, luckRefused);
         }
     }
 
@@ -244,6 +300,10 @@ public partial class Game
     private static DateTime s_builtInAheadAt;
     // What was read ahead for the configuration being handed out.
     private static BuiltInAhead? s_readAhead;
+
+    /// <summary>Bingo's cards of <paramref name="config"/>: a reading made ahead while one is left, else read now.</summary>
+    internal static List<BingoCustom> BingoCardsOf(CustomConfigData config) =>
+        ReadAheadOf(config)?.TakeBingo() ?? BingoConfigReader.Read(config.BingoCustoms);
 
     /// <summary>The parts read ahead for <paramref name="config"/>, when it is the one made ahead.</summary>
     private static BuiltInAhead? ReadAheadOf(CustomConfigData config) =>
@@ -290,6 +350,7 @@ public partial class Game
         if (ahead is { IsCompletedSuccessfully: true })
         {
             var made = s_readAhead = ahead.Result;
+            BigPassCheckManager.GiveNewPersonConfigAhead(made.NewPersonPass);
             // The small pass's later checks in this period read the same entries: they are kept for them.
             if (made.Config.SmallPass is { } small && s_builtInSmallPassPeriod != made.SmallPassPeriod)
             {
@@ -411,6 +472,7 @@ public partial class Game
         s_builtInSmallPassPeriod = long.MinValue;
         s_builtInAhead = null;
         s_readAhead = null;
+        BigPassCheckManager.GiveNewPersonConfigAhead(null);
         HudArtAhead.ArrivalDone();
         ConfigData = null;
         AskCustomConfig = DefaultAskCustomConfig;

@@ -39,6 +39,39 @@ public sealed class ArtPrefetchTests : IDisposable
         Assert.True(ArtPrefetch.Taken * 2 > engineRows, $"{ArtPrefetch.Taken} of {engineRows} rows taken");
     }
 
+    // A sharper drawing ("X@2x") is asked of the rasteriser under its own name's seed: drawn ahead in the form
+    // DrawingOf gives (the sprite's name), it was another picture, never taken, and drawn again on the main thread.
+    [Fact]
+    public void A_sharper_drawing_made_ahead_as_asked_is_taken_by_its_sprite_and_is_the_picture_the_main_thread_draws()
+    {
+        const string name = "Starmane_2@2x";
+        (ulong Hash, int Taken) Packed(bool ahead)
+        {
+            using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = ArtTests.RepoContent() });
+            var drawing = ArtLibrary.DrawingOf(name)!.Value;
+            Assert.Equal(name, drawing.Name);
+            if (ahead)
+            {
+                ArtPrefetch.Start([ArtLibrary.AsAsked(drawing)], 1);
+                ArtPrefetch.WaitUntilDrawn();
+            }
+            Assert.NotNull(Sprites.Get(name));
+            ulong h = 14695981039346656037UL;
+            foreach (var page in ArtLibrary.Atlas.Pages)
+                foreach (var b in page.Pixels) { h ^= b; h *= 1099511628211UL; }
+            int taken = ArtPrefetch.Taken;
+            ArtPrefetch.Cancel();
+            return (h, taken);
+        }
+        var main = Packed(ahead: false);
+        var workers = Packed(ahead: true);
+        Assert.Equal(1, workers.Taken);
+        Assert.Equal(main.Hash, workers.Hash);
+        // A plain name is asked as it is.
+        var plain = new ArtPrefetch.Drawing("Gem", "icon", 64, 64, "shape=gem");
+        Assert.Equal(plain, ArtLibrary.AsAsked(plain));
+    }
+
     [Fact]
     public void A_row_a_worker_cannot_draw_is_drawn_by_the_asker_and_rows_not_asked_for_are_never_taken()
     {

@@ -107,6 +107,31 @@ public class KeptWidgetTests
         for (int i = 0; i < kept.Length; i++) Assert.Equal(fresh, kept[i]);
     }
 
+    // A window filled ahead while hidden (under a loading screen) is drawn from that fill when it is shown as it was,
+    // and filled again when anything it was made from changed meanwhile.
+    [Theory]
+    [MemberData(nameof(Changes))]
+    [InlineData("nothing")]
+    public void A_widget_filled_ahead_while_hidden_draws_when_shown_what_a_fresh_fill_draws(string change)
+    {
+        using var host = HeadlessHost.Start();
+        var s = Build();
+        s.Group.Node.SetActive(false);
+        host.Step();
+        foreach (var w in s.All) w.FillAhead();
+        if (change != "nothing") Apply(change, s, host);
+        s.Group.Node.SetActive(true);
+        host.Step();
+        string ahead = Drawn(host, s);
+        host.Step();
+        string next = Drawn(host, s);
+        foreach (var w in s.All) w.MarkAsChanged();
+        host.Step();
+        string fresh = Drawn(host, s);
+        Assert.Equal(fresh, ahead);
+        Assert.Equal(fresh, next);
+    }
+
     [Fact]
     public void A_final_alpha_read_between_draws_follows_a_change_at_once()
     {

@@ -1,3 +1,5 @@
+using Korvane.Engine;
+using Zarvo.Framework.Core;
 using System.Text.Json;
 using Zarvo.Framework.Services.CRM;
 using Zarvo.Korvane.UI;
@@ -111,6 +113,10 @@ public sealed class HotUpdateTests : BootTest
         Assert.NotEmpty(seasons);
         Assert.Equal(seasons.Select(x => x.Id), made.Seasons!.Value.Seasons.Select(x => x.Id));
 
+        // The new player's pass made there is the one its set-up makes itself; it is given to the set-up on arrival.
+        Assert.Equal(JsonSerializer.Serialize(Zarvo.Korvane.EventData.EventCreationData.BigPassCheckData_NewPerson(BigPassCheckManager.NewPersonBigPassID), VxEventJson.Options),
+            JsonSerializer.Serialize(made.NewPersonPass, VxEventJson.Options));
+
         // A refusal of the reading ahead is still listed when the list is taken.
         SeasonManager.ImplantData(onArrival.SeasonPass, ([], ["season 1 refused"]));
         Assert.Equal(["season 1 refused"], SeasonManager.RefusedSeasons);
@@ -129,8 +135,137 @@ public sealed class HotUpdateTests : BootTest
         var again = Game.BuiltInConfigFrom(Task.FromException<Game.BuiltInAhead>(new InvalidOperationException("no core")), later);
         Assert.Equal(Text(BuiltInLiveOps.ConfigAt(later)), Text(again));
         Assert.Same(made.Config, Game.BuiltInConfigFrom(ready, later));
+        Assert.Same(made.NewPersonPass, BigPassCheckManager.TakeNewPersonConfig());
+
+        // Bingo's cards are read there twice, for the arrival's two readings (the new pass's set-up and bingo's own
+        // part): each reads as one made on arrival, each is taken once and is its own; a third is read then.
+        static string Cards(List<BingoCustom> cards) => string.Join(";", cards.Select(c => string.Join(":", c.ID, c.StartTime, c.EndTime, c.RefreshTime, c.LevelType,
+            string.Join(",", c.BingoTaskDatas.Select(r => r.BigAward + "/" + string.Join("|", r.RewardName) + "/" + string.Join("|", r.BingoTasks.Select(t =>
+                string.Join("=", t.LocalID, t.TimesToComplete, t.BingoTaskType, t.TargetBlueprint, t.IconBlueprint, t.Title, t.TargetCategory, t.TargetMarkTypeID))))))));
+        var arrivalCards = BingoConfigReader.Read(onArrival.BingoCustoms);
+        Assert.NotEmpty(arrivalCards);
+        var readings = new[] { Game.BingoCardsOf(made.Config), Game.BingoCardsOf(made.Config), Game.BingoCardsOf(made.Config) };
+        Assert.All(readings, r => Assert.Equal(Cards(arrivalCards), Cards(r)));
+        Assert.Same(made.BingoReads![0], readings[0]);
+        Assert.Same(made.BingoReads[1], readings[1]);
+        Assert.NotSame(readings[0][0].BingoTaskDatas[0].BingoTasks[0], readings[1][0].BingoTaskDatas[0].BingoTasks[0]);
+        Assert.DoesNotContain(readings[2][0], made.BingoReads.SelectMany(r => r));
+        // The luck draw's roulettes read there read as those read on arrival, and are taken once.
+        static string Roulettes(List<SurpriseRouletteDataReceiving> list) =>
+            string.Join(";", list.Select(r => JsonSerializer.Serialize(r, RouletteJsonContext.Default.SurpriseRouletteDataReceiving)));
+        var arrivalDraws = SurpriseRouletteManager.Parse(onArrival.LuckDraw);
+        Assert.NotEmpty(arrivalDraws);
+        Assert.Equal(Roulettes(arrivalDraws), Roulettes(made.LuckDraws!));
+        Assert.Same(made.LuckDraws, made.TakeLuckDraws());
+        Assert.Null(made.TakeLuckDraws());
+        // A card the reading ahead left out is reported when its reading is taken.
+        var refusing = new Game.BuiltInAhead(made.Config, null, null, null, made.SmallPassPeriod, null, [[]], ["bingo card 0 (B1) is left out: it has no rounds"]);
+        Game.BuiltInConfigFrom(Task.FromResult(refusing), later);
+        Assert.DoesNotContain("bingo card 0 (B1) is left out: it has no rounds", BingoConfigReader.Problems);
+        Assert.Empty(Game.BingoCardsOf(refusing.Config));
+        Assert.Contains("bingo card 0 (B1) is left out: it has no rounds", BingoConfigReader.Problems);
         // The small pass's later checks in the same period find its entries there, as made on arrival.
         Assert.Equal(onArrival.SmallPass!.Value.GetRawText(), Game.BuiltInSmallPassEntries(at).GetRawText());
+    }
+
+    // The novice pack's window, a new camp's first automatic popup, is built hidden in the camp's load; its first
+    // showing fills that very window, and it shows what a window built by its showing shows.
+    [Fact]
+    public void A_new_camps_novice_pack_window_built_in_its_load_is_the_one_its_first_showing_fills_and_shows_what_one_built_then_shows()
+    {
+        AutomaticPopups = true;
+        BootToCamp();
+        var popups = PopupManager.Instance!;
+        Assert.True(PackageConfigureManger.HasNovice);
+        var built = Assert.IsType<Modal_CardPointPackage>(popups.GetCachedPopup(Modal_CardPointPackage.Template));
+        Assert.False(built.IsVisible);
+        Assert.False(built.Node.ActiveSelf);
+        Host.StepUntil(() => built.IsVisible, 900, "the novice pack's window");
+        Assert.Equal(PackageType.Novice, built.Offer!.Type);
+        Assert.Same(built, popups.GetCachedPopup(Modal_CardPointPackage.Template));
+        Host.Step(90);   // its opening played out
+        var ahead = Shown(built.Node);
+        Assert.Contains(ahead, l => l.Contains("label " + Modal_CardPointPackage.TitleOf(PackageType.Novice) + " ", StringComparison.Ordinal));
+        Assert.Contains(ahead, l => l.StartsWith("  renderer ", StringComparison.Ordinal));
+
+        // The same offer again, in a window its showing builds (as an arrival without the window built ahead does).
+        var offer = built.Definition!;
+        built.CloseClicked();
+        Host.StepUntil(() => !built.IsVisible && popups.CurrentlyShowingPopup is not Modal_CardPointPackage, 300, "the window closed");
+        SceneNode.Destroy(built.Node);
+        Host.Step();
+        popups.ShowPopup(offer, PopupAdditionMode.STACK);
+        var fresh = Assert.IsType<Modal_CardPointPackage>(popups.GetCachedPopup(Modal_CardPointPackage.Template));
+        Assert.NotSame(built, fresh);
+        Host.StepUntil(() => fresh.IsVisible, 300, "the window built by its showing");
+        Host.Step(90);
+        var then = Shown(fresh.Node);
+        var differ = Enumerable.Range(0, Math.Max(ahead.Count, then.Count))
+            .Where(i => i >= ahead.Count || i >= then.Count || ahead[i] != then[i])
+            .Select(i => (i < ahead.Count ? ahead[i] : "(nothing)") + "  ≠  " + (i < then.Count ? then[i] : "(nothing)")).ToList();
+        Assert.True(differ.Count == 0, "the window built ahead shows otherwise:\n" + string.Join("\n", differ.Take(12)));
+    }
+
+    // A window filled ahead for the novice pack that is first shown for another content (the configuration's hand-out
+    // may change the pack) shows that content, as a window built for it does: its one reward icon in place of the
+    // pack's, no extra rewards, its own texts.
+    [Fact]
+    public void A_novice_window_filled_ahead_and_shown_for_another_offer_shows_that_offer_as_a_window_built_for_it()
+    {
+        BootToCamp();
+        var popups = PopupManager.Instance!;
+        var built = Assert.IsType<Modal_CardPointPackage>(popups.GetCachedPopup(Modal_CardPointPackage.Template));
+        Assert.False(built.IsVisible);
+        Assert.Null(built.Offer);
+        var novice = PackageConfigureManger.CurrentNovicePack!;
+        Assert.True(novice.MultiRewardsList.Count > 1, "the novice pack has extra rewards to take away");
+        var other = MatchObjectDefinition.Definitions.Keys.First(k => k.StartsWith("TreasureChest_", StringComparison.Ordinal) && novice.MultiRewardsList.TrueForAll(r => r.MainReward != k));
+        // The pack's own kind and clock (the window closes itself on an offer no longer shown), another content.
+        var offer = new CardPointPackageDefinition(PackageType.Novice,
+            new PackageInfo { Type = PackageType.Novice, GemSaveID = novice.GemSaveID, CurrentPrice = 7, OriginalPrice = 0, MultiRewardsList = { new MultiRewards(other, 2) } },
+            VxDate.FromUnixTime(PackageConfigureManger.NoviceEndTime));
+
+        List<string> ShownFor(Modal_CardPointPackage window)
+        {
+            popups.ShowPopup(offer, PopupAdditionMode.STACK);
+            Host.StepUntil(() => window.IsVisible, 300, "the window");
+            Host.Step(90);
+            return Shown(window.Node);
+        }
+        var ahead = ShownFor(built);
+        Assert.Same(offer, built.Offer);
+        Assert.Contains(ahead, l => l.Contains("ICON: " + other, StringComparison.Ordinal));
+        built.CloseClicked();
+        Host.StepUntil(() => !built.IsVisible, 300, "the window closed");
+        Host.Step(30);
+        SceneNode.Destroy(built.Node);
+        Host.Step();
+        popups.BuildAhead(Modal_CardPointPackage.Template);
+        var fresh = Assert.IsType<Modal_CardPointPackage>(popups.GetCachedPopup(Modal_CardPointPackage.Template));
+        Assert.Equal(ahead, ShownFor(fresh));
+    }
+
+    // What a window shows: each node shown, where it is, and what its sprites, labels and renderers draw (the clock's
+    // text aside, which counts down, and the running count in an object icon's name).
+    private static List<string> Shown(SceneNode root)
+    {
+        var lines = new List<string>();
+        void Walk(SceneNode n, string path)
+        {
+            if (!n.ActiveInHierarchy) return;
+            var p = n.Position;
+            lines.Add(FormattableString.Invariant($"{path} at {p.X:F1},{p.Y:F1} scale {n.LossyScale.X:F3} layer {n.Layer}"));
+            if (n.GetComponent<UiSprite>() is { } sprite)
+                lines.Add(FormattableString.Invariant($"  sprite {sprite.SpriteName} {sprite.Type} {sprite.Width}x{sprite.Height} depth {sprite.Depth} {sprite.Color} alpha {sprite.FinalAlpha:F2} fill {sprite.FillAmount:F2}"));
+            if (n.GetComponent<UiLabel>() is { } label)
+                lines.Add(FormattableString.Invariant($"  label {(n.Name == "Time" ? "(the clock)" : label.ProcessedText)} {label.FontSize} {label.Width}x{label.Height} depth {label.Depth} {label.Color} alpha {label.FinalAlpha:F2}"));
+            if (n.GetComponent<SpriteRenderer>() is { } r)
+                lines.Add(FormattableString.Invariant($"  renderer {r.Sprite?.Name} {r.Size.X:F1}x{r.Size.Y:F1} {r.Color} {r.DrawMode}"));
+            // An object icon's node is named with a running count of icons made.
+            foreach (var c in n.Children) Walk(c, path + "/" + System.Text.RegularExpressions.Regex.Replace(c.Name, @" \[\d+\]$", ""));
+        }
+        Walk(root, root.Name);
+        return lines;
     }
 
     [Fact]

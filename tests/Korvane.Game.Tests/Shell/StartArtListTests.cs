@@ -129,23 +129,28 @@ public sealed class StartArtListTests : BootTest
         Assert.True(missing.Count == 0, $"{missing.Count} of {asked.Count} drawings are not made ahead: {string.Join(", ", missing.Take(8))}");
     }
 
-    // The season pass screen's reward pictures are made while the camp plays; one the list misses is drawn inside the
-    // screen's first open, and one it names differently from the screen's own ask is drawn twice.
+    // The season pass screen's pictures are made while the camp plays, from the season list the arrival's hand-out
+    // gives (after the HUD's button was set up); one the list misses, or names differently from the screen's own ask,
+    // is drawn inside the screen's first open.
     [Fact]
     public void The_season_pass_art_covers_what_its_first_open_draws()
     {
         BootToCamp();
-        Host.Step(2);
-        var ahead = SeasonPassArt.Drawings(SeasonManager.GetQuests() ?? []).Select(d => d.Key).ToHashSet();
+        Host.StepUntil(() => SeasonManager.GetQuests() is { Count: > 0 }, 120, "the season list handed out");
+        var quests = SeasonManager.GetQuests()!;
+        var ahead = SeasonPassArt.Drawings(quests);
+        Assert.True(ahead.Exists(d => !d.Name.StartsWith("Icon_", StringComparison.Ordinal)), "the season's rewards show no object pictures to make ahead");
+        // The camp plays on until the pictures and the sharper drawings its reward cells take are made.
+        float pixels = PopupManager.Instance!.Node.GetComponentInParent<UiRoot>()!.PixelSizeInverse;
+        Host.StepUntilReal(() => SeasonPassArt.Drawings(quests).Count == 0 && SeasonPassArt.SharperDrawings(quests, pixels).Count == 0,
+            TimeSpan.FromSeconds(60), "the season pass's pictures made while the camp plays");
         ArtPrefetch.Record(true);
         ModalSeasonPass.Show(PopupAdditionMode.STACK);
         Host.StepUntil(() => PopupManager.Instance?.CurrentlyShowingPopup is ModalSeasonPass, 120, "the season pass screen");
         Host.Step(2);
 
-        var asked = ArtPrefetch.ParseList(ArtPrefetch.RecordedList().Split('\n'), "recorded");
-        var missing = asked.Where(d => !ahead.Contains(d.Key)).Select(d => d.Name).ToList();
-        Assert.True(ahead.Count > 0, "the season's rewards show no object pictures to make ahead");
-        Assert.True(missing.Count == 0, $"{missing.Count} of {asked.Count} drawings are not made ahead: {string.Join(", ", missing.Take(8))}");
+        var asked = ArtPrefetch.ParseList(ArtPrefetch.RecordedList().Split('\n'), "recorded").Select(d => d.Name).ToList();
+        Assert.True(asked.Count == 0, $"{asked.Count} drawings are drawn in the first open: {string.Join(", ", asked.Take(8))}");
     }
 
     // A reward cell wider than its object's pixels swaps the picture for a sharper drawing of it as it lays it out;

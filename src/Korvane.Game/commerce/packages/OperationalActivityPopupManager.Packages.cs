@@ -1,3 +1,6 @@
+using Zarvo.Framework.Core;
+using Zarvo.Korvane.UI;
+
 namespace Zarvo.Korvane;
 
 /// <summary>
@@ -23,6 +26,27 @@ public static partial class OperationalActivityPopupManager
         && (PackageConfigureManger.NoviceRefreshTime is not { } next || PackageConfigureManger.Now() >= next);
 
     private static bool PackageDue(PackageType kind) => PackageConfigureManger.GetPackageShowState(kind) && PackageConfigureManger.Current(kind) is not null;
+
+    /// <summary>
+    /// At home, while the novice pack may be offered, its window (the card point packages' popup) is built and filled
+    /// in the load, hidden, so the arrival's first automatic popup is shown, not built, in the camp's first second (its
+    /// showing fills again only what changed since).
+    /// </summary>
+    public static void BuildNoviceWindowAhead()
+    {
+        if (!NoviceWindowAheadDue()) return;
+        Modal_CardPointPackage.Register();
+        var popups = PopupManager.Instance!;
+        popups.BuildAhead(Modal_CardPointPackage.Template);
+        // Filled for the pack as it stands, hidden: its first showing lays out and makes only what changed since.
+        if (PackageConfigureManger.CurrentNovicePack is { } pack && popups.GetCachedPopup(Modal_CardPointPackage.Template) is Modal_CardPointPackage window)
+            window.FillAhead(new CardPointPackageDefinition(PackageType.Novice, pack, VxDate.FromUnixTime(PackageConfigureManger.NoviceEndTime)));
+    }
+
+    /// <summary>Whether a load builds the novice pack's window ahead: at home, while the pack may be offered and no window of it is kept.</summary>
+    public static bool NoviceWindowAheadDue() =>
+        PackageConfigureManger.HasNovice && PackageConfigureManger.InHomeArea()
+        && PopupManager.Exists && PopupManager.Instance is { } popups && popups.GetCachedPopup(Modal_CardPointPackage.Template) is null;
 
     public static void ShowNovicePopup()
     {

@@ -187,7 +187,13 @@ public static class BingoConfigReader
     /// <summary>Reported problems (tests read them).</summary>
     public static readonly List<string> Problems = new();
 
-    public static List<BingoCustom> Read(JsonElement? part)
+    public static List<BingoCustom> Read(JsonElement? part) => Read(part, null);
+
+    /// <summary>
+    /// As <see cref="Read(JsonElement?)"/>; with <paramref name="refused"/> given, a card left out is listed there
+    /// instead of reported (a reading on another core: the taker reports them with <see cref="ReportRefused"/>).
+    /// </summary>
+    public static List<BingoCustom> Read(JsonElement? part, List<string>? refused)
     {
         var cards = new List<BingoCustom>();
         if (part is not { ValueKind: JsonValueKind.Array } array) return cards;
@@ -195,10 +201,20 @@ public static class BingoConfigReader
         foreach (var e in array.EnumerateArray())
         {
             if (ReadCard(e, index, out var why) is { } card) cards.Add(card);
-            else Report("bingo card " + index.ToString(CultureInfo.InvariantCulture) + " (" + Str(e, "ID") + ") is left out: " + why);
+            else
+            {
+                string what = "bingo card " + index.ToString(CultureInfo.InvariantCulture) + " (" + Str(e, "ID") + ") is left out: " + why;
+                if (refused is not null) refused.Add(what); else Report(what);
+            }
             index++;
         }
         return cards;
+    }
+
+    /// <summary>Reports the cards a reading left out, as the reading itself would have.</summary>
+    public static void ReportRefused(List<string> refused)
+    {
+        foreach (var what in refused) Report(what);
     }
 
     private static void Report(string what)

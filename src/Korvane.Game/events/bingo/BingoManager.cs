@@ -75,6 +75,13 @@ public static partial class BingoManager
         SaveDataFromRemote(BingoConfigReader.Read(part));
     }
 
+    /// <summary>As <see cref="ImplantData(JsonElement?)"/>, with the part's cards read already.</summary>
+    public static void ImplantData(JsonElement? part, List<BingoCustom> cards)
+    {
+        HotUpdateReceivers.Received("Bingo", part);
+        SaveDataFromRemote(cards);
+    }
+
     /// <summary>
     /// Chooses the active card for the place the player is in and sets its current round up from its record. The
     /// records in memory are the truth: the live progress of the card that ran until now is written into its record

@@ -160,8 +160,8 @@ public static partial class BigPassCheckManager
     public static void SetUpNewPersonData()
     {
         if (FindRecord(BigPassCheckNewPersonId) is { m_eventSettlment: true }) return;
-        var config = EventCreationData.BigPassCheckData_NewPerson(NewPersonBigPassID);
         if (FogAreaSOnBoard() && IsShowFirst != BPCShowFirstState.Seen) return;
+        var config = TakeNewPersonConfig();
         if (StartDateTimestamp == 0)
         {
             var t = Now();
@@ -175,6 +175,21 @@ public static partial class BigPassCheckManager
         config.EndDateTimestamp = EndDateTimestamp;
         config.ExtraDateTimestamp = ExtraDateTimestamp;
         Install(config);
+    }
+
+    // The new player's pass as its template makes it, made ahead on the core that makes the built-in configuration
+    // (some 40 KB of texts, tiers and products the arrival's frame need not build); the set-up takes it once.
+    private static VxLiveEventResponse? s_newPersonAhead;
+
+    /// <summary>A new-player pass made ahead (the template's, stamps unset) for the next set-up; none lets it make its own.</summary>
+    internal static void GiveNewPersonConfigAhead(VxLiveEventResponse? made) => s_newPersonAhead = made;
+
+    /// <summary>The new-player pass made ahead, once; else one made now. The set-up writes its stamps into it.</summary>
+    internal static VxLiveEventResponse TakeNewPersonConfig()
+    {
+        var made = s_newPersonAhead;
+        s_newPersonAhead = null;
+        return made is { ID: NewPersonBigPassID } ? made : EventCreationData.BigPassCheckData_NewPerson(NewPersonBigPassID);
     }
 
     /// <summary>Hands the pass to the engine, which makes it current unless the camp's fog area S is still there.</summary>

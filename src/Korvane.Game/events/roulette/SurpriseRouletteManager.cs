@@ -83,8 +83,22 @@ public static partial class SurpriseRouletteManager
         InLevel_UIEventHandler.Current?.RefreshSurpriseRouletteButton();
     }
 
+    /// <summary>As <see cref="ImplantFalseData(JsonElement?)"/>, with the part's roulettes read already.</summary>
+    public static void ImplantFalseData(JsonElement? part, List<SurpriseRouletteDataReceiving> read)
+    {
+        HotUpdateReceivers.Received("LuckDraw", part);
+        SaveDataFromRemote(read);
+        InLevel_UIEventHandler.Current?.RefreshSurpriseRouletteButton();
+    }
+
     /// <summary>Reads the part's roulettes; one that does not read or cannot be played is reported once and left out.</summary>
-    public static List<SurpriseRouletteDataReceiving> Parse(JsonElement? part)
+    public static List<SurpriseRouletteDataReceiving> Parse(JsonElement? part) => Parse(part, null);
+
+    /// <summary>
+    /// As <see cref="Parse(JsonElement?)"/>; with <paramref name="refused"/> given, a roulette left out is listed there
+    /// instead of reported (a reading on another core: the taker reports them with <see cref="ReportRefused"/>).
+    /// </summary>
+    public static List<SurpriseRouletteDataReceiving> Parse(JsonElement? part, List<string>? refused)
     {
         var list = new List<SurpriseRouletteDataReceiving>();
         if (part is not { ValueKind: JsonValueKind.Array } array) return list;
@@ -96,10 +110,20 @@ public static partial class SurpriseRouletteManager
             try { r = e.Deserialize(RouletteJsonContext.Default.SurpriseRouletteDataReceiving); error = r is null ? "is empty" : Validate(r); }
             catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException) { error = "does not read: " + ex.Message; }
             if (error is null && r is not null) list.Add(r);
-            else Report("The luck-draw roulette " + (r?.ID is { Length: > 0 } id ? "\"" + id + "\"" : "#" + i.ToString(CultureInfo.InvariantCulture)) + " " + error + "; it is left out.");
+            else
+            {
+                string message = "The luck-draw roulette " + (r?.ID is { Length: > 0 } id ? "\"" + id + "\"" : "#" + i.ToString(CultureInfo.InvariantCulture)) + " " + error + "; it is left out.";
+                if (refused is not null) refused.Add(message); else Report(message);
+            }
             i++;
         }
         return list;
+    }
+
+    /// <summary>Reports the roulettes a reading left out, as the reading itself would have.</summary>
+    public static void ReportRefused(List<string> refused)
+    {
+        foreach (var message in refused) Report(message);
     }
 
     private static void Report(string message)

@@ -134,7 +134,8 @@ public sealed class LiveOpsSeasonConfigAdapter : ISeasonConfigAdapter
             return;
         }
         onConfigFetched?.Invoke(SeasonConfig);
-        Logger.Debug(string.Format(CultureInfo.InvariantCulture, "{0}Config status is {1}, we do not need to fetch it again.", SEASON_CONFIG_LOG_PREFIX, seasonConfigStatus));
+        if (Logger.IsLoggable(LogWriter.LogLevel.Debug))
+            Logger.Debug(string.Format(CultureInfo.InvariantCulture, "{0}Config status is {1}, we do not need to fetch it again.", SEASON_CONFIG_LOG_PREFIX, seasonConfigStatus));
     }
 
     private void Select(Action<SeasonConfigData?>? onConfigFetched, Action? onConfigFetchFailed)
@@ -151,9 +152,13 @@ public sealed class LiveOpsSeasonConfigAdapter : ISeasonConfigAdapter
         SeasonConfig = chosen;
         VxServices.TryGetTimerService()?.UpdateRemoteTime();
         seasonConfigStatus = FetchSeasonConfigStatus.Ready;
-        Logger.Debug(string.Format(CultureInfo.InvariantCulture, "{0}Season config fetch successful: \n{1}", SEASON_CONFIG_LOG_PREFIX, chosen));
-        Logger.Debug(string.Format(CultureInfo.InvariantCulture, "{0}Season config fetch detailed: \nIs season config null: {1}\nIs season over:{2}",
-            SEASON_CONFIG_LOG_PREFIX, chosen is null, IsSeasonOver()));
+        // The season's text (every quest and reward listed, some 150 KB) is made only for a log that writes it.
+        if (Logger.IsLoggable(LogWriter.LogLevel.Debug))
+        {
+            Logger.Debug(string.Format(CultureInfo.InvariantCulture, "{0}Season config fetch successful: \n{1}", SEASON_CONFIG_LOG_PREFIX, chosen));
+            Logger.Debug(string.Format(CultureInfo.InvariantCulture, "{0}Season config fetch detailed: \nIs season config null: {1}\nIs season over:{2}",
+                SEASON_CONFIG_LOG_PREFIX, chosen is null, IsSeasonOver()));
+        }
 
         // The checks of an earlier choice stop: each kind runs once, for the season chosen now.
         StopChecks();

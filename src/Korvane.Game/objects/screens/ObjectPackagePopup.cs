@@ -62,7 +62,27 @@ public sealed class Modal_CardPointPackage : Popup
     public override void Init(PopupDefinition definition)
     {
         base.Init(definition);
-        Offer = definition as CardPointPackageDefinition;
+        Fill(definition as CardPointPackageDefinition);
+    }
+
+    /// <summary>
+    /// Fills the window, hidden, for the offer its first showing is expected to bring, and its widgets' geometry (the
+    /// labels laid out, the sprites drawn): that showing then finds its texts laid out, its icons made and its lists
+    /// grown, and only what differs is done again. It holds no offer until it is shown.
+    /// </summary>
+    public void FillAhead(CardPointPackageDefinition expected)
+    {
+        if (IsVisible) return;
+        Fill(expected);
+        var widgets = new List<Widget>();
+        Node.GetComponentsInChildren(widgets, includeInactive: true);
+        foreach (var w in widgets) w.FillAhead();
+        Offer = null;
+    }
+
+    private void Fill(CardPointPackageDefinition? offer)
+    {
+        Offer = offer;
         if (Offer is null) return;
         var p = Offer.Package;
         var first = p.MultiRewardsList.Count > 0 ? p.MultiRewardsList[0] : null;

@@ -171,6 +171,12 @@ public sealed class PopupManager : Singleton<PopupManager>
             ShowPopup(r.Definition, _activePopups.Count > 0 ? PopupAdditionMode.ENQUEUE : r.Mode, r.IsShowLastPopup);
     }
 
+    /// <summary>
+    /// Builds a popup of the template, hidden, into the cache (a load does it under its loading screen), so its first
+    /// showing only fills it; one cached already is left as it is. False when the template is unknown.
+    /// </summary>
+    public bool BuildAhead(string name) => TryGetInstance(name, out _);
+
     /// <summary>The cached instance, or a new one from the template (false when the template is unknown).</summary>
     private bool TryGetInstance(string name, out Popup? popup)
     {

@@ -73,6 +73,31 @@ public sealed class BigPassCheckManagerTests : BigPassFixture
     }
 
     [Fact]
+    public void A_new_player_pass_made_ahead_is_set_up_as_one_made_on_arrival_and_is_taken_once_after_the_fog_area_S()
+    {
+        var ahead = EventCreationData.BigPassCheckData_NewPerson(VxEventDefinition.NewPersonBigPassId);
+        BigPassCheckManager.GiveNewPersonConfigAhead(ahead);
+        // Waiting for the fog area S leaves it for the set-up that comes after.
+        fogS = true;
+        Assert.True(BigPassCheckManager.CheckBigPassCheck((VxLiveEventResponse?)null));
+        Assert.Null(Current);
+        fogS = false;
+        Assert.True(BigPassCheckManager.CheckBigPassCheck((VxLiveEventResponse?)null));
+        var installed = VxEventManager.eventDefinition!.liveEventResponse;
+        Assert.Same(ahead, installed);
+        // It reads as the template's pass with the stamps the set-up wrote, as one made then would.
+        var fresh = EventCreationData.BigPassCheckData_NewPerson(VxEventDefinition.NewPersonBigPassId);
+        fresh.StartDateTimestamp = BigPassCheckManager.StartDateTimestamp;
+        fresh.EndDateTimestamp = BigPassCheckManager.EndDateTimestamp;
+        fresh.ExtraDateTimestamp = BigPassCheckManager.ExtraDateTimestamp;
+        Assert.Equal(JsonSerializer.Serialize(fresh, VxEventJson.Options), JsonSerializer.Serialize(installed, VxEventJson.Options));
+        // Taken once: the next set-up makes its own; one made for another ID is not taken.
+        Assert.NotSame(ahead, BigPassCheckManager.TakeNewPersonConfig());
+        BigPassCheckManager.GiveNewPersonConfigAhead(EventCreationData.BigPassCheckData_NewPerson("another"));
+        Assert.Equal(VxEventDefinition.NewPersonBigPassId, BigPassCheckManager.TakeNewPersonConfig().ID);
+    }
+
+    [Fact]
     public void The_one_pass_running_when_the_new_player_pass_settled_is_skipped_and_the_next_is_taken()
     {
         NewPlayerPassSettled(settledHoursAgo: 2);

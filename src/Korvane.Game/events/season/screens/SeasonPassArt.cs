@@ -14,14 +14,20 @@ public static class SeasonPassArt
 {
     private static bool begun;
 
-    /// <summary>Starts making the pictures once the season's quests are known (later calls do nothing).</summary>
+    /// <summary>A new run's start: its pictures are made again once its quests are known.</summary>
+    internal static void ResetForTests() => begun = false;
+
+    /// <summary>
+    /// Starts making the pictures once the season's quests are known (later calls do nothing). They are the sprite
+    /// table's, kept on disk for the next start: drawn there by the workers, each is packed from its file.
+    /// </summary>
     public static void MakeAhead()
     {
         if (begun || !Engine.IsRunning || Engine.IsDeterministic) return;
         if (SeasonManager.GetQuests() is not { Count: > 0 } quests) return;
         begun = true;
         var list = Drawings(quests);
-        if (list.Count > 0) ArtAhead.BeginBeside(list).AllPacked = () => MakeSharperAhead(quests);
+        if (list.Count > 0) ArtAhead.BeginBeside(list, onDisk: true).AllPacked = () => MakeSharperAhead(quests);
         else MakeSharperAhead(quests);
     }
 
@@ -34,7 +40,7 @@ public static class SeasonPassArt
     {
         if (!Engine.IsRunning || PopupManager.Instance?.Node.GetComponentInParent<UiRoot>() is not { } root) return;
         var list = SharperDrawings(quests, root.PixelSizeInverse);
-        if (list.Count > 0) ArtAhead.BeginBeside(list);
+        if (list.Count > 0) ArtAhead.BeginBeside(list, onDisk: true);
     }
 
     /// <summary>
