@@ -281,7 +281,7 @@ public sealed partial class GuideManager
             view.ShowBlocker(false);
             view.SetBoardMask(objs, null);
             view.ShowFinger(OpeningScripts.FingerOn(objs[1]), OpeningScripts.FingerOn(objs[2]));
-            view.ShowHeadline("Script/Guide_Mayor_Note_Descript_15", "Script/Guide_Mayor_Note_Descript_16", false);
+            view.ShowHeadline("Script/Guide_Mayor_Note_Descript_15", "Script/Guide_Mayor_Note_Descript_16", true);
             view.UnlockDrag(objs[1]);
         });
         GuidePlace.ClearDeferredBusy();
@@ -431,7 +431,7 @@ public sealed partial class GuideManager
             view.ShowBlocker(false);
             view.SetBoardMask(null, cells);
             view.ShowFinger(OpeningScripts.FingerOn(objs[0]), OpeningScripts.FingerOn(objs[1]));
-            view.ShowHeadline("Script/Guide_Mayor_Note_Descript_78", "Script/Guide_Mayor_Note_Descript_74", false);
+            view.ShowHeadline("Script/Guide_Mayor_Note_Descript_78", "Script/Guide_Mayor_Note_Descript_74", true);
             view.HideRecoverButton();
         });
     }

@@ -118,6 +118,9 @@ public sealed class FogCampTests : CampSessionTest
         Assert.All(sprouts, s => Assert.Equal(GuideManager.Step6MonsterBlueprintName, s.BlueprintName));
         Assert.False(Game.CampAutonomyOn);
         host.StepSeconds(2);                                        // the camera's glide to the middle sprout
+        var bands = GuideHud.Current!;
+        Assert.True(bands.TopBand!.ActiveSelf && bands.BottomBand!.ActiveSelf);
+        Assert.Equal(ScriptLocalization.GetOrTerm("Script/Guide_Mayor_Note_Descript_16"), bands.BottomLabel!.Text);
 
         int grownBefore = DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.BlueprintName == GuideManager.Step6MonsterMatchOverName);
         host.Pointer.Drag(Screen(sprouts[1].Position2D + new Vector2(0, 0.3f)), Screen(sprouts[2].Position2D + new Vector2(0, 0.3f)), 14);
@@ -127,5 +130,11 @@ public sealed class FogCampTests : CampSessionTest
         Assert.All(sprouts, s => Assert.True(s.IsDestroyed));
         Assert.Equal(grownBefore + 2, DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.BlueprintName == GuideManager.Step6MonsterMatchOverName));
         Assert.True(Game.CampAutonomyOn);
+        // The lesson is over: neither of its texts stays on screen, nor its mask or finger.
+        Assert.False(bands.TopBand.ActiveSelf);
+        Assert.False(bands.BottomBand.ActiveSelf);
+        Assert.False(GuideHud.IsGudieTipShow);
+        Assert.False(GuidePointerView.Current is { FingerShown: true });
+        Assert.False(GuideMask.HasMaskNow);
     }
 }
