@@ -34,6 +34,7 @@ public sealed class HudStripTests : CampSessionTest
         foreach (var corner in new[] { hud.BottomLeft!, hud.BottomRight! })
             foreach (var c in Colliders(corner, true))
                 for (var n = c.Node; n is not null && n != corner; n = n.Parent) n.SetActive(true);
+        hud.WorldMapWoolstackTip!.SetActive(true);                    // the world-map button's tip beside it
         host.Step(3);
         Assert.True(AssertClear(hud, $"{width}x{height}, every button up") > seen);
     }
@@ -56,13 +57,16 @@ public sealed class HudStripTests : CampSessionTest
         var root = hud.Root!;
         var e = root.ScreenEdges;
         int count = 0;
+        var shown = new List<(SceneNode Node, RectF Rect)>();
         foreach (var corner in new[] { hud.BottomLeft!, hud.BottomRight! })
             foreach (var c in Colliders(corner, false))
+                if (c.Node.ActiveInHierarchy && c.Enabled) shown.Add((c.Node, c.LocalRect));
+        foreach (var tip in new[] { hud.WorldMapWoolstackTip!, hud.worldMapLockTips! })
+            if (tip.ActiveInHierarchy) shown.Add((tip, tip.GetComponent<Widget>()!.LocalRect));
+        foreach (var (node, r) in shown)
             {
-                if (!c.Node.ActiveInHierarchy || !c.Enabled) continue;
-                var r = c.LocalRect;
-                var a = root.Node.InverseTransformPoint(c.Node.TransformPoint(new Vector3(r.X, r.Y, 0)));
-                var b = root.Node.InverseTransformPoint(c.Node.TransformPoint(new Vector3(r.XMax, r.YMax, 0)));
+                var a = root.Node.InverseTransformPoint(node.TransformPoint(new Vector3(r.X, r.Y, 0)));
+                var b = root.Node.InverseTransformPoint(node.TransformPoint(new Vector3(r.XMax, r.YMax, 0)));
                 float x0 = Math.Max(Math.Min(a.X, b.X), e.X), x1 = Math.Min(Math.Max(a.X, b.X), e.Z);
                 float y0 = Math.Max(Math.Min(a.Y, b.Y), e.Y), y1 = Math.Min(Math.Max(a.Y, b.Y), e.W);
                 if (x1 <= x0 || y1 <= y0) continue;                    // slid out past the screen's edge
@@ -71,7 +75,7 @@ public sealed class HudStripTests : CampSessionTest
                 float wx0 = view.X + (x0 - e.X) / (e.Z - e.X) * view.Width, wx1 = view.X + (x1 - e.X) / (e.Z - e.X) * view.Width;
                 float wy0 = view.Y + (y0 - e.Y) / (e.W - e.Y) * view.Height, wy1 = view.Y + (y1 - e.Y) / (e.W - e.Y) * view.Height;
                 bool overlaps = wx0 < free.XMax - 1e-4f && wx1 > free.XMin + 1e-4f && wy0 < free.YMax - 1e-4f && wy1 > free.YMin + 1e-4f;
-                Assert.False(overlaps, $"{c.Node.Name} at ({wx0:0.00}, {wy0:0.00})-({wx1:0.00}, {wy1:0.00}) stands in the free part {free} ({what})");
+                Assert.False(overlaps, $"{node.Name} at ({wx0:0.00}, {wy0:0.00})-({wx1:0.00}, {wy1:0.00}) stands in the free part {free} ({what})");
             }
         return count;
     }

@@ -18,6 +18,7 @@ public static class HudStrips
     private struct Box { public float Side, Top; }
     private static readonly List<Box> s_left = new(32), s_right = new(32);
     private static readonly List<float> s_tops = new(64);
+    private static InLevel_UIEventHandler? s_hud;
 
     /// <summary>The strips round the HUD's bottom corners as it is laid out now, as shares of the window's height.</summary>
     public static ViewInsets Measure(InLevel_UIEventHandler hud)
@@ -27,8 +28,10 @@ public static class HudStrips
         var e = root.ScreenEdges;
         s_left.Clear();
         s_right.Clear();
+        s_hud = hud;
         if (hud.BottomLeft is { } bl) Gather(bl, root, e, s_left, fromLeft: true);
         if (hud.BottomRight is { } br) Gather(br, root, e, s_right, fromLeft: false);
+        s_hud = null;
         float h = root.ActiveHeight, w = e.Z - e.X;
         return Choose(w / h, Shares(s_left, h), Shares(s_right, h), fixedShares);
     }
@@ -74,14 +77,17 @@ public static class HudStrips
 
     /// <summary>
     /// The buttons under <paramref name="n"/> that show: an active node's enabled collider, by the part of its
-    /// rectangle on screen (a slid-out panel's buttons off the screen's edge take no room).
+    /// rectangle on screen (a slid-out panel's buttons off the screen's edge take no room); the world-map button's
+    /// tips, which stand beside it, count as the button does.
     /// </summary>
     private static void Gather(SceneNode n, UiRoot root, Vector4 e, List<Box> into, bool fromLeft)
     {
         if (!n.ActiveSelf) return;
-        if (n.GetComponent<UiCollider>() is { Enabled: true } c)
+        RectF? rect = n.GetComponent<UiCollider>() is { Enabled: true } c ? c.LocalRect
+            : s_hud is { } hud && (ReferenceEquals(n, hud.WorldMapWoolstackTip) || ReferenceEquals(n, hud.worldMapLockTips))
+              && n.GetComponent<Widget>() is { } w ? w.LocalRect : null;
+        if (rect is { } r)
         {
-            var r = c.LocalRect;
             var a = root.Node.InverseTransformPoint(n.TransformPoint(new Vector3(r.X, r.Y, 0)));
             var b = root.Node.InverseTransformPoint(n.TransformPoint(new Vector3(r.XMax, r.YMax, 0)));
             float x0 = MathF.Max(MathF.Min(a.X, b.X), e.X), x1 = MathF.Min(MathF.Max(a.X, b.X), e.Z);
