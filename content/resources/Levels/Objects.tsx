@@ -128,120 +128,125 @@
  </tile>
  <tile id="25">
   <properties>
-   <property name="blueprint" value="LifeOrb_1"/>
+   <property name="blueprint" value="Hope_Flower_5"/>
   </properties>
  </tile>
  <tile id="26">
   <properties>
-   <property name="blueprint" value="LifeOrb_2"/>
+   <property name="blueprint" value="LifeOrb_1"/>
   </properties>
  </tile>
  <tile id="27">
   <properties>
-   <property name="blueprint" value="MonsterHouse_1"/>
+   <property name="blueprint" value="LifeOrb_2"/>
   </properties>
  </tile>
  <tile id="28">
   <properties>
-   <property name="blueprint" value="Mossback_Egg"/>
+   <property name="blueprint" value="MonsterHouse_1"/>
   </properties>
  </tile>
  <tile id="29">
   <properties>
-   <property name="blueprint" value="Mossback_Nest"/>
+   <property name="blueprint" value="Mossback_Egg"/>
   </properties>
  </tile>
  <tile id="30">
   <properties>
-   <property name="blueprint" value="Old_Skeleton"/>
+   <property name="blueprint" value="Mossback_Nest"/>
   </properties>
  </tile>
  <tile id="31">
   <properties>
-   <property name="blueprint" value="Pebble_1"/>
+   <property name="blueprint" value="Old_Skeleton"/>
   </properties>
  </tile>
  <tile id="32">
   <properties>
-   <property name="blueprint" value="Pebble_2"/>
+   <property name="blueprint" value="Pebble_1"/>
   </properties>
  </tile>
  <tile id="33">
   <properties>
-   <property name="blueprint" value="Pebble_3"/>
+   <property name="blueprint" value="Pebble_2"/>
   </properties>
  </tile>
  <tile id="34">
   <properties>
-   <property name="blueprint" value="Pebble_4"/>
+   <property name="blueprint" value="Pebble_3"/>
   </properties>
  </tile>
  <tile id="35">
   <properties>
-   <property name="blueprint" value="Rockpile"/>
+   <property name="blueprint" value="Pebble_4"/>
   </properties>
  </tile>
  <tile id="36">
   <properties>
-   <property name="blueprint" value="Satchel_1"/>
+   <property name="blueprint" value="Rockpile"/>
   </properties>
  </tile>
  <tile id="37">
   <properties>
-   <property name="blueprint" value="Satchel_2"/>
+   <property name="blueprint" value="Satchel_1"/>
   </properties>
  </tile>
  <tile id="38">
   <properties>
-   <property name="blueprint" value="Satchel_3"/>
+   <property name="blueprint" value="Satchel_2"/>
   </properties>
  </tile>
  <tile id="39">
   <properties>
-   <property name="blueprint" value="SignBuilding0_Build1"/>
+   <property name="blueprint" value="Satchel_3"/>
   </properties>
  </tile>
  <tile id="40">
   <properties>
-   <property name="blueprint" value="Starmane_1"/>
+   <property name="blueprint" value="SignBuilding0_Build1"/>
   </properties>
  </tile>
  <tile id="41">
   <properties>
-   <property name="blueprint" value="Stone_Chunk_2"/>
+   <property name="blueprint" value="Starmane_1"/>
   </properties>
  </tile>
  <tile id="42">
   <properties>
-   <property name="blueprint" value="Tideshell_1"/>
+   <property name="blueprint" value="Stone_Chunk_2"/>
   </properties>
  </tile>
  <tile id="43">
   <properties>
-   <property name="blueprint" value="Tinkerpaw_Egg"/>
+   <property name="blueprint" value="Tideshell_1"/>
   </properties>
  </tile>
  <tile id="44">
   <properties>
-   <property name="blueprint" value="Tinkerpaw_Nest"/>
+   <property name="blueprint" value="Tinkerpaw_Egg"/>
   </properties>
  </tile>
  <tile id="45">
   <properties>
-   <property name="blueprint" value="VendingMachine_Advanced"/>
+   <property name="blueprint" value="Tinkerpaw_Nest"/>
   </properties>
  </tile>
  <tile id="46">
   <properties>
-   <property name="blueprint" value="VendingMachine_Junior"/>
+   <property name="blueprint" value="VendingMachine_Advanced"/>
   </properties>
  </tile>
  <tile id="47">
   <properties>
-   <property name="blueprint" value="ZivirizSpawner_1"/>
+   <property name="blueprint" value="VendingMachine_Junior"/>
   </properties>
  </tile>
  <tile id="48">
+  <properties>
+   <property name="blueprint" value="ZivirizSpawner_1"/>
+  </properties>
+ </tile>
+ <tile id="49">
   <properties>
    <property name="blueprint" value="ZivirizSpawner_2"/>
   </properties>

@@ -56,6 +56,14 @@ public sealed partial record GuideLayout
     /// onto the third, and the five touch, so the merge of five gives two.
     /// </summary>
     public Vector2[] FiveInTwoCells { get; init; } = [new(5.3f, 15.3f), new(7.46f, 15.3f), new(6.4f, 16f), new(5.3f, 16.64f), new(7.64f, 16.64f)];
+    /// <summary>
+    /// The hope-flower guides' objects, by their cells' centres in the camp: the three buds of the first lesson (the
+    /// first is dragged onto the second, beside the third), then the two flowers the grown flower of hope is used on
+    /// (it is dragged onto the first, beside the second).
+    /// </summary>
+    public Vector2[] HopeFlowerCells { get; init; } = [new(-1f, 17.9f), new(0f, 18.5f), new(1f, 19f)];
+    public Vector2 HopeFlowerUseA { get; init; } = new(2.1f, 18.5f);
+    public Vector2 HopeFlowerUseB { get; init; } = new(3.2f, 19.2f);
     /// <summary>The only cells the keyhole step's flower may be dropped on, by their centres in the level.</summary>
     public Vector2[] Step19Cells { get; init; } = [new(-6.4f, 12f), new(-7.4f, 12.8f), new(-8.5f, 13.4f), new(-9f, 14f)];
 
@@ -83,7 +91,7 @@ public sealed partial record GuideLayout
         nameof(StepHopeFlowerUseBlueprintName), nameof(Step5AFogArea), nameof(Step5DFogArea), nameof(Step1Start), nameof(Step1End),
         nameof(Step1StartSize), nameof(Step1EndSize), nameof(Step3Swoop), nameof(Step5DSwoop), nameof(Step5BCells), nameof(Step5ECells),
         nameof(Step5FCells), nameof(Step19Cells), .. LevelNames,
-        nameof(Step9HealSkip), nameof(FiveInTwoCells),
+        nameof(Step9HealSkip), nameof(FiveInTwoCells), nameof(HopeFlowerCells), nameof(HopeFlowerUseA), nameof(HopeFlowerUseB),
     ];
 
     /// <summary>
@@ -126,6 +134,9 @@ public sealed partial record GuideLayout
             nameof(Step5BCells) => Points(v, 3) is { } ps ? l with { Step5BCells = ps } : null,
             nameof(Step5ECells) => Points(v, 3) is { } ps ? l with { Step5ECells = ps } : null,
             nameof(FiveInTwoCells) => Points(v, 5) is { } ps ? l with { FiveInTwoCells = ps } : null,
+            nameof(HopeFlowerCells) => Points(v, 3) is { } ps ? l with { HopeFlowerCells = ps } : null,
+            nameof(HopeFlowerUseA) => Point(v) is { } p ? l with { HopeFlowerUseA = p } : null,
+            nameof(HopeFlowerUseB) => Point(v) is { } p ? l with { HopeFlowerUseB = p } : null,
             nameof(Step5FCells) => Points(v, 3) is { } ps ? l with { Step5FCells = ps } : null,
             nameof(Step19Cells) => Points(v, 4) is { } ps ? l with { Step19Cells = ps } : null,
             nameof(Step9HealSkip) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int skip) ? l with { Step9HealSkip = skip } : null,

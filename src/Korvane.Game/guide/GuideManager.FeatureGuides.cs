@@ -63,8 +63,10 @@ public sealed partial class GuideManager
     /// <summary>The centres of the five-flower guide's cells; the guided objects are their occupants, in this order.</summary>
     public static Vector2[] FiveInTwoCentres => GuideLayout.Current.FiveInTwoCells;
     /// <summary>The centres of the hope-flower merge guide's three cells.</summary>
-    public static readonly Vector2[] HopeFlowerCentres = { new(-1f, 17.9f), new(0f, 18.5f), new(1f, 19f) };
-    public static readonly Vector2 HopeFlowerUseA = new(2.1f, 18.5f), HopeFlowerUseB = new(3.2f, 19.2f);
+    public static Vector2[] HopeFlowerCentres => GuideLayout.Current.HopeFlowerCells;
+    /// <summary>The centres of the cells of the two flowers the use guide's flower of hope is dragged onto and beside.</summary>
+    public static Vector2 HopeFlowerUseA => GuideLayout.Current.HopeFlowerUseA;
+    public static Vector2 HopeFlowerUseB => GuideLayout.Current.HopeFlowerUseB;
 
     /// <summary>Which HUD guide finger shows now, if any.</summary>
     public GuideHudButton? ShowingButtonFinger { get; private set; }
@@ -281,7 +283,7 @@ public sealed partial class GuideManager
             view.ShowBlocker(false);
             view.SetBoardMask(objs, null);
             view.ShowFinger(OpeningScripts.FingerOn(objs[1]), OpeningScripts.FingerOn(objs[2]));
-            view.ShowHeadline("Script/Guide_Mayor_Note_Descript_15", "Script/Guide_Mayor_Note_Descript_16", false);
+            view.ShowHeadline("Script/Guide_Mayor_Note_Descript_15", "Script/Guide_Mayor_Note_Descript_16", true);
             view.UnlockDrag(objs[1]);
         });
         GuidePlace.ClearDeferredBusy();
@@ -431,15 +433,25 @@ public sealed partial class GuideManager
             view.ShowBlocker(false);
             view.SetBoardMask(null, cells);
             view.ShowFinger(OpeningScripts.FingerOn(objs[0]), OpeningScripts.FingerOn(objs[1]));
-            view.ShowHeadline("Script/Guide_Mayor_Note_Descript_78", "Script/Guide_Mayor_Note_Descript_74", false);
+            view.ShowHeadline("Script/Guide_Mayor_Note_Descript_78", "Script/Guide_Mayor_Note_Descript_74", true);
             view.HideRecoverButton();
         });
     }
 
-    /// <summary>An object added to the board: a hope flower after the first phase may start the second.</summary>
+    /// <summary>
+    /// An object added to the board: a flower of hope after the first phase may start the second. The first phase's
+    /// own flower joins the board inside the merge that makes it, before that merge ends the phase, so whether the
+    /// second is due is asked when the HUD's queue runs it, at a frame's end.
+    /// </summary>
     public void OnObjectAdded(string blueprint)
     {
-        if (blueprint == StepHopeFlowerBlueprintName && HopeFlowerGuide && !HopeFlowerUseGuide) ShowHopeFlowerGuide(false);
+        if (blueprint == StepHopeFlowerBlueprintName && !HopeFlowerUseGuide) GuidePlace.Defer(DoHopeFlowerUseIfDue);
+    }
+
+    private void DoHopeFlowerUseIfDue()
+    {
+        if (HopeFlowerGuide && !HopeFlowerUseGuide) DoHopeFlowerGuide();
+        else GuidePlace.ClearDeferredBusy();
     }
 
     // ------------------------------------------------------------------ after every merge

@@ -359,8 +359,11 @@ public sealed partial class GuideManager
         CanMatchInGuideStep(newTargetCell.Occupant?.BlueprintName, cell.Occupant?.BlueprintName,
             FiveInTwoMetaCells.Contains(cell), GuideMaskCells(cell));
 
-    /// <summary>Which mask cells the hope-flower use guide shows; none until the guide mask exists.</summary>
-    public static Func<MetaCell, bool> GuideMaskCells = _ => false;
+    /// <summary>Whether the board mask's holes over cells show the cell's anchor (the hope-flower use guide's gate).</summary>
+    public static Func<MetaCell, bool> GuideMaskCells = static cell => MaskShowsAnchor(cell);
+
+    private static bool MaskShowsAnchor(MetaCell cell) =>
+        cell.HasCell && GuideMask.HolesOverCells && GuideMask.ShowCellsOnMask.Contains(cell.Anchor);
 
     public bool CanMatchInGuideStep(string? dragged, string? targetOccupant, bool targetIsFiveInTwoCell, bool targetShownByMask)
     {
@@ -493,7 +496,7 @@ public sealed partial class GuideManager
         View = new NoGuideView();
         FirstLevelEverCompleted = () => LevelDataManager.FirstLevelEverCompleted;
         AnotherCrimsonIsStillDead = () => DeadCellsHolding(Step7MonsterBlueprintName, 0) is { Count: > 0 };
-        GuideMaskCells = _ => false;
+        GuideMaskCells = static cell => MaskShowsAnchor(cell);
         TargetCanMatch = static (dragged, target) => dragged.WouldMatchAt(target);
         Step5EObjNum = 0;
         OpeningLandings.ResetForTests();

@@ -13,14 +13,39 @@ public static class HudSafeArea
 {
     public const float TopShare = CampStartup.HudTopShare, LeftShare = 0.25f, RightShare = 0.2f, BottomShare = 0.13f;
 
-    /// <summary>The four strips as insets of a view (the reach the camera's bounds step gives past the board's edges).</summary>
-    public static ViewInsets Insets => new(LeftShare, RightShare, TopShare, BottomShare);
+    /// <summary>The fixed shares: the least each strip takes, and all of them while no HUD is laid out.</summary>
+    public static ViewInsets FixedInsets => new(LeftShare, RightShare, TopShare, BottomShare);
+
+    private static ViewInsets s_measured;
+    private static InLevel_UIEventHandler? s_measuredBy;
+
+    /// <summary>
+    /// The four strips as insets of a view (the reach the camera's bounds step gives past the board's edges): the
+    /// live HUD's, whose bottom corners' strips come from the buttons it has laid out (<see cref="HudStrips"/>).
+    /// </summary>
+    public static ViewInsets Insets =>
+        s_measuredBy is { IsDestroyed: false } by && ReferenceEquals(by, InLevel_UIEventHandler.Current) ? s_measured : FixedInsets;
+
+    /// <summary>
+    /// The HUD has laid its buttons out: its strips are measured again, and the camera keeps to them. Whether they
+    /// changed is told.
+    /// </summary>
+    public static bool Remeasure(InLevel_UIEventHandler hud)
+    {
+        var now = HudStrips.Measure(hud);
+        bool changed = !ReferenceEquals(s_measuredBy, hud) || now != s_measured;
+        s_measured = now;
+        s_measuredBy = hud;
+        if (CameraManager.Instance is { } camera && camera.HudInsets != now) camera.HudInsets = now;
+        return changed;
+    }
 
     /// <summary>The free world rectangle of an orthographic view (the whole view when the strips leave no room).</summary>
     public static RectF Of(RectF worldView)
     {
         float unit = worldView.Height;
-        float left = LeftShare * unit, right = RightShare * unit, top = TopShare * unit, bottom = BottomShare * unit;
+        var s = Insets;
+        float left = s.Left * unit, right = s.Right * unit, top = s.Top * unit, bottom = s.Bottom * unit;
         if (left + right >= worldView.Width || top + bottom >= worldView.Height) return worldView;
         return new RectF(worldView.X + left, worldView.Y + bottom, worldView.Width - left - right, worldView.Height - top - bottom);
     }

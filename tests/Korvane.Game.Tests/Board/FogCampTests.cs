@@ -118,6 +118,9 @@ public sealed class FogCampTests : CampSessionTest
         Assert.All(sprouts, s => Assert.Equal(GuideManager.Step6MonsterBlueprintName, s.BlueprintName));
         Assert.False(Game.CampAutonomyOn);
         host.StepSeconds(2);                                        // the camera's glide to the middle sprout
+        var bands = GuideHud.Current!;
+        Assert.True(bands.TopBand!.ActiveSelf && bands.BottomBand!.ActiveSelf);
+        Assert.Equal(ScriptLocalization.GetOrTerm("Script/Guide_Mayor_Note_Descript_16"), bands.BottomLabel!.Text);
 
         int grownBefore = DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.BlueprintName == GuideManager.Step6MonsterMatchOverName);
         host.Pointer.Drag(Screen(sprouts[1].Position2D + new Vector2(0, 0.3f)), Screen(sprouts[2].Position2D + new Vector2(0, 0.3f)), 14);
@@ -127,5 +130,56 @@ public sealed class FogCampTests : CampSessionTest
         Assert.All(sprouts, s => Assert.True(s.IsDestroyed));
         Assert.Equal(grownBefore + 2, DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.BlueprintName == GuideManager.Step6MonsterMatchOverName));
         Assert.True(Game.CampAutonomyOn);
+        // The lesson is over: neither of its texts stays on screen, nor its mask or finger.
+        Assert.False(bands.TopBand.ActiveSelf);
+        Assert.False(bands.BottomBand.ActiveSelf);
+        Assert.False(GuideHud.IsGudieTipShow);
+        Assert.False(GuidePointerView.Current is { FingerShown: true });
+        Assert.False(GuideMask.HasMaskNow);
+    }
+
+    [Fact]
+    public void Fog_E_uncovers_the_hope_flowers_whose_two_lessons_are_played_by_pointer_to_their_end()
+    {
+        using var host = StartCamp(out var session);
+        GuideView.Install();
+        var guide = GuideManager.Instance;
+        guide.CurrentGuideStep = GuideStep.StepNone;
+        guide.FiveInTwoHomeGuide = true;                           // the five-flower lesson came with fog C
+        var map = session.Board.FogMap!;
+        foreach (var area in new[] { FogGroupID.A, FogGroupID.B, FogGroupID.C, FogGroupID.D, FogGroupID.E }) map.FogAreas[area]!.Unfog();
+        host.StepUntil(() => !map.FogAreas.ContainsKey(FogGroupID.E), 60 * 30, "A to E to clear");
+
+        // The first lesson: the three buds the fog uncovered merge into the flower of hope.
+        host.StepUntil(() => guide.IsCurrentHopeFlower, 60 * 20, "the hope-flower merge guide to start");
+        var buds = guide.FeatureGuideObjects.ToList();
+        Assert.Equal(3, buds.Count);
+        Assert.All(buds, b => Assert.Equal(GuideManager.StepHopeFlower5BlueprintName, b.BlueprintName));
+        Assert.All(buds, b => Assert.False(session.Board.GetCell(b.Position2D)!.Fogged));
+        host.StepSeconds(2);                                        // the camera's glide to the second bud
+        var bands = GuideHud.Current!;
+        Assert.Equal(ScriptLocalization.GetOrTerm("Script/Guide_Mayor_Note_Descript_73"), bands.TopLabel!.Text);
+        host.Pointer.Drag(Screen(buds[0].Position2D + new Vector2(0, 0.3f)), Screen(buds[1].Position2D + new Vector2(0, 0.3f)), 14);
+        host.StepUntil(() => guide.HopeFlowerGuide, 60 * 10, "the buds' merge");
+        Assert.All(buds, b => Assert.True(b.IsDestroyed));
+
+        // The second: the flower of hope, a wildcard, is dragged onto a twinleaf beside another and grows them.
+        host.StepUntil(() => guide.IsCurrentHopeFlowerUse, 60 * 10, "the hope-flower use guide to start");
+        var (hope, a, b) = (guide.FeatureGuideObjects[0], guide.FeatureGuideObjects[1], guide.FeatureGuideObjects[2]);
+        Assert.Equal(GuideManager.StepHopeFlowerBlueprintName, hope.BlueprintName);
+        Assert.All(new[] { a, b }, t => Assert.Equal(GuideManager.Step6MonsterMatchOverName, t.BlueprintName));
+        host.StepSeconds(2);
+        Assert.True(bands.BottomBand!.ActiveSelf);
+        Assert.Equal(ScriptLocalization.GetOrTerm("Script/Guide_Mayor_Note_Descript_74"), bands.BottomLabel!.Text);
+        int grownBefore = DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.BlueprintName == GuideManager.StepHopeFlowerUseBlueprintName);
+        host.Pointer.Drag(Screen(hope.Position2D + new Vector2(0, 0.3f)), Screen(a.Position2D + new Vector2(0, 0.3f)), 14);
+        host.StepUntil(() => guide.HopeFlowerUseGuide, 60 * 10, "the flower of hope's merge");
+        host.StepSeconds(1);
+
+        Assert.All(new[] { hope, a, b }, o => Assert.True(o.IsDestroyed));
+        Assert.Equal(grownBefore + 1, DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.BlueprintName == GuideManager.StepHopeFlowerUseBlueprintName));
+        Assert.True(Game.CampAutonomyOn);
+        Assert.False(bands.TopBand!.ActiveSelf || bands.BottomBand.ActiveSelf);
+        Assert.False(GuideMask.HasMaskNow);
     }
 }

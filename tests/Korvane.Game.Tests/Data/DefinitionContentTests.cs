@@ -50,12 +50,12 @@ public sealed class DefinitionContentTests : DefinitionTest
         // and the season's bonus vault chest; the event gacha's four capsules; the scratch cards' three coins, four lanterns,
         // three coin chests and the coin workshop; the guide's skeleton, its bones and the life essence; the energy booster's flier; the three life orbs and the two vending machines;
         // the starter pack's gold chest and its own chest; the shop's cart the daily treasure comes in; Water Island's three tide shells;
-        // the roulette's prize orb
-        Assert.Equal(93 + 18 + 3 + 3 + 3 + 8 + 12 + 1 + 4 + 5 + 10 + 4 + 18 + 9 + 1 + 1 + 4 + 1 + 4 + 11 + 3 + 1 + 5 + 2 + 1 + 3 + 1, MatchObjectDefinition.Definitions.Count);
+        // the roulette's prize orb; the six flowers of hope
+        Assert.Equal(93 + 18 + 3 + 3 + 3 + 8 + 12 + 1 + 4 + 5 + 10 + 4 + 18 + 9 + 1 + 1 + 4 + 1 + 4 + 11 + 3 + 1 + 5 + 2 + 1 + 3 + 1 + 6, MatchObjectDefinition.Definitions.Count);
         Assert.Equal(0, LootTable.ReportUnknownEntries(MatchObjectDefinition.Definitions.ContainsKey));
         Assert.Equal(0, LootListDefinition.ReportUnknownItems(MatchObjectDefinition.Definitions.ContainsKey));
 
-        Assert.Equal(15 + 5 + 2 + 1 + 1, DiscoveryChain.Chains.Count);   // with the scratch coins, the lanterns, the life orbs and the tide shells
+        Assert.Equal(15 + 5 + 2 + 1 + 1 + 1, DiscoveryChain.Chains.Count);   // with the scratch coins, the lanterns, the life orbs, the tide shells and the flowers of hope
         foreach (var chain in DiscoveryChain.Chains.Values)
         {
             var members = chain.Members.ToList();

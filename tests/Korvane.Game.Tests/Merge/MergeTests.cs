@@ -252,6 +252,9 @@ public sealed class PartnerSearchTests : MergeTest
         Place("Pebble_1", 0, 0); Place("Pebble_1", 1, 0); Place("Pebble_1", 2, 0);
         var wild = Place("Gem_1", 3, 2);
         host.Step();
+        // Asked before the drop (a guide's gate asks so), the wildcard merges as the kind it would be dropped on.
+        Assert.True(wild.WouldMatchAt(new MetaCell(At(1, 0))));
+        Assert.False(wild.WouldMatchAt(new MetaCell(At(3, 0))));
         wild.UpdateDragOrClickTargetCell(new MetaCell(At(1, 0)));
         Assert.Equal(3, wild.m_matchPartners.Count);
         Assert.Same(Def("Pebble_1"), wild._amightyFlowerOutput);

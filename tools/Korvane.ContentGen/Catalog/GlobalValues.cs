@@ -172,6 +172,10 @@ public static class GlobalValues
             [nameof(GuideLayout.Step5FCells)] = Cells((8, 4), (7, 4), (6, 4)),
             // The five-flower guide's sprouts under fog C (see the camp map): the second is dragged onto the middle one.
             [nameof(GuideLayout.FiveInTwoCells)] = Cells((13, 5), (14, 4), (14, 5), (15, 5), (14, 6)),
+            // The hope-flower guides' buds and the two twinleaves the flower of hope is used on, under fog E (see the camp map).
+            [nameof(GuideLayout.HopeFlowerCells)] = Cells((9, 12), (10, 12), (11, 12)),
+            [nameof(GuideLayout.HopeFlowerUseA)] = Cells((11, 11)),
+            [nameof(GuideLayout.HopeFlowerUseB)] = Cells((12, 11)),
             // The flight comes down from the fog onto the open meadow in the middle of the camp.
             [nameof(GuideLayout.Step1Start)] = "4.27,10.5",
             [nameof(GuideLayout.Step1End)] = "4.27,8.2",

@@ -13,7 +13,7 @@ public static class Levels_
     /// </summary>
     public static readonly Dictionary<string, (int Ver, string Fingerprint)> MapVersions = new(StringComparer.Ordinal)
     {
-        ["Level_Home"] = (10, "d5965d83"),
+        ["Level_Home"] = (11, "7d173438"),
         ["Level_Home_Alternate"] = (2, "cf04e301"),
         ["Level_Start_1"] = (2, "c44faa27"),
         ["Level_Start_2"] = (2, "fe05b58f"),

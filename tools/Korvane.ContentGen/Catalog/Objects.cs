@@ -41,12 +41,15 @@ public static partial class Objects
     {
         ("Bramble", "bush", 7), ("Berry", "fruit", 6), ("Pebble", "stone", 7), ("Coin", "coin", 6), ("Stone_Chunk", "brick", 5),
         ("Gem", "crystal", 5), ("Satchel", "bag", 4), ("MonsterHouse", "building", 3), ("Deadwood", "tree", 3),
-        ("Wildbloom", "flower", 1), ("Mossback", "shell", 5), ("Tinkerpaw", "mushroom", 5), ("Glimmerwing", "orb", 5),
+        ("Wildbloom", "flower", 1), (HopeFlowerStem, "flower", 6), ("Mossback", "shell", 5), ("Tinkerpaw", "mushroom", 5), ("Glimmerwing", "orb", 5),
         ("Emberhorn", "crystal", 3), ("Starmane", "orb", 3), (MonumentStem, "stone", 4), ("TreasureChest", "chest", 3), ("VineFruit", "fruit", 3),
         (WildernessShellStem, "shell", 3),
     };
 
     public static readonly List<Kind> All = new();
+
+    /// <summary>The flowers of hope: five buds, then the grown flower of hope.</summary>
+    public const string HopeFlowerStem = "Hope_Flower";
 
     /// <summary>The Water Island event area's own chain (its secret set is the wilderness one).</summary>
     public const string WildernessShellStem = "Tideshell";
@@ -139,6 +142,13 @@ public static partial class Objects
             new[] { 1, 2, 5, 10, 20, 40, 80, 160 });
         Replace("Dreamflower_2", new Combo("Dreamflower_2", "Dreamflower_3", true, 0.10, ("Loot_Life_Small", "1")));
         Replace("Dreamflower_4", new Combo("Dreamflower_4", "Dreamflower_5", true, 0.05, ("Wildbloom_1", "1")));
+        // The flowers of hope: their buds merge only among themselves (a wildcard never takes one in), and the grown
+        // flower of hope is itself a wildcard, which merges as the kind it is dropped on. Their guides teach both.
+        Chain(HopeFlowerStem, "Obj/Chain/Hope Flowers", "Hope Flowers", 1, false,
+            new[] { "Hopeseed", "Hopesprig", "Hopeleaf", "Hopebud", "Hopebloom", "Flower of Hope" },
+            t => t == 6 ? "AmightyFlower" : "FlowerOfHope",
+            (t, r) => { if (t == 6) r.Set(C.CustomTapOperation, "CustomCall_FlowerOfHopeTapped"); },
+            new[] { 2, 4, 8, 15, 30, 60 });
 
         Chain("Bramble", "Obj/Chain/Fruit Trees", "Thickets", 2, true,
             new[] { "Twig Tuft", "Leafy Shrub", "Berry Bush", "Plumbush", "Orchard Sapling", "Honeyfruit Tree", "Great Orchard" },

@@ -86,6 +86,10 @@ public static class MapSources
         // Under fog C, the five-flower guide's five sprouts in a cross: the second of them is dragged onto the
         // middle one, and the five that touch merge into two (see the guide layout's five-flower cells).
         ("Dreamflower_1", 13, 5), ("Dreamflower_1", 14, 4), ("Dreamflower_1", 14, 5), ("Dreamflower_1", 15, 5), ("Dreamflower_1", 14, 6),
+        // Under fog E, the hope-flower guides' objects: three buds in a row (the first is dragged onto the second) and,
+        // in the row below their east end, the two twinleaves the grown flower of hope is used on. The twinleaves
+        // stand east of the guide's own (9, 4), so the opening guide's step that takes the first twinleaf still finds it.
+        ("Hope_Flower_5", 9, 12), ("Hope_Flower_5", 10, 12), ("Hope_Flower_5", 11, 12), ("Dreamflower_2", 11, 11), ("Dreamflower_2", 12, 11),
     ],
     null, Zoned: false);
 

@@ -20,6 +20,7 @@ Emberhorns | Emberhorns | Emberhorns | Emberhorns | Emberhorn | Emberhorns | Emb
 Glimmerwings | Glimmerwings | Glimmerwings | Glimmerwings | Glimmerwing | Glimmerwings | Glimmerwings | Glimmerwingler
 Glint Coins | Taler | Écus | Reales | Scintille | Brilhos | Glinstermunten | Pırıltı paraları
 Harvest | Ernte | Récolte | Cosecha | Raccolto | Colheita | Oogst | Hasat
+Hope Flowers | Hoffnungsblumen | Fleurs d'espoir | Flores de la esperanza | Fiori della speranza | Flores da esperança | Hoopbloemen | Umut çiçekleri
 Life Orbs | Lebenskugeln | Orbes de vie | Orbes de vida | Sfere vitali | Orbes de vida | Levensbollen | Yaşam küreleri
 Living Stones | Lebende Steine | Pierres vivantes | Piedras vivas | Pietre viventi | Pedras vivas | Levende stenen | Canlı taşlar
 Mossbacks | Mossbacks | Mossbacks | Mossbacks | Mossback | Mossbacks | Mossbacks | Mossbacklar

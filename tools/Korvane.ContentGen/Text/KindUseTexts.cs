@@ -12,7 +12,7 @@ public static class KindUseTexts
 {
     public enum Use { Merge, Nest, HarvestedPlant, Plant, Egg, BuildSite, Building, Chest, Creature, Home, Ship }
 
-    private static readonly string[] s_plantCategories = ["Bushes", "FruitTrees", "LifeFlowers", "DeadPlants", "DeadTrees", "AmightyFlower"];
+    private static readonly string[] s_plantCategories = ["Bushes", "FruitTrees", "LifeFlowers", "DeadPlants", "DeadTrees", "AmightyFlower", "FlowerOfHope"];
     private static readonly string[] s_chestCategories = ["TreasureChests", "TimedChests", "GoldChests"];
 
     /// <summary>

@@ -26,6 +26,11 @@ Glimmerwing | *ler
 Glowcup | *lar
 Grovewarden | *ler
 Heartbloom | *lar
+Hopebloom | *lar
+Hopebud | *lar
+Hopeleaf | *lar
+Hopeseed | *ler
+Hopesprig | *ler
 Honeyfruit | *lar
 Lanternmoth | *lar
 Moonlily | *ler
@@ -102,6 +107,7 @@ Cracked Glass Case | Gesprungene Glasvitrine / Gesprungene Glasvitrinen | Vitrin
 Creature Crate | Wesenkiste / Wesenkisten | Caisse de créature / Caisses de créature | Caja de criatura / Cajas de criatura | Cassa di creature / Casse di creature | Caixa de criatura / Caixas de criatura | Wezenkrat / Wezenkratten | Yaratık kasası / Yaratık kasaları
 Dead Stump | Toter Baumstumpf / Tote Baumstümpfe | Souche morte / Souches mortes | Tocón muerto / Tocones muertos | Ceppo morto / Ceppi morti | Toco morto / Tocos mortos | Dode stronk / Dode stronken | Kuru kütük / Kuru kütükler
 Sprouting Stump | Sprießender Baumstumpf / Sprießende Baumstümpfe | Souche bourgeonnante / Souches bourgeonnantes | Tocón con brotes / Tocones con brotes | Ceppo germogliato / Ceppi germogliati | Toco brotando / Tocos brotando | Uitlopende stronk / Uitlopende stronken | Filizlenen kütük / Filizlenen kütükler
+Flower of Hope | Blume der Hoffnung / Blumen der Hoffnung | Fleur d'espoir / Fleurs d'espoir | Flor de la esperanza / Flores de la esperanza | Fiore della speranza / Fiori della speranza | Flor da esperança / Flores da esperança | Bloem van hoop / Bloemen van hoop | Umut çiçeği / Umut çiçekleri
 Dewdrop Sprout | Tauspross / Tausprosse | Pousse de rosée / Pousses de rosée | Brote de rocío / Brotes de rocío | Germoglio di rugiada / Germogli di rugiada | Broto de orvalho / Brotos de orvalho | Dauwscheut / Dauwscheuten | Çiy damlası filizi / Çiy damlası filizleri
 Dewgem | Tauperle / Tauperlen | Perle de rosée / Perles de rosée | Gema de rocío / Gemas de rocío | Gemma di rugiada / Gemme di rugiada | Gema de orvalho / Gemas de orvalho | Dauwparel / Dauwparels | Çiy taşı / Çiy taşları
 Dewgem Cluster | Taubüschel / Taubüschel | Amas de rosée / Amas de rosée | Racimo de rocío / Racimos de rocío | Grappolo di rugiada / Grappoli di rugiada | Aglomerado de orvalho / Aglomerados de orvalho | Dauwtros / Dauwtrossen | Çiy taşı kümesi / Çiy taşı kümeleri

@@ -182,16 +182,23 @@ public partial class DrawnObject
         if ((!Matchable || MatchingDisabled) && !IsAmightyFlower || WasUnlockedWithGems || !target.HasCell) return false;
         var partners = new List<DrawnObject>();
         var at = target.Occupant;
+        // A wildcard flower merges as the kind it is dropped on, as its drop does (CheckForMatchPartners_CellBased).
+        var kind = Definition;
         if (at is not null && at != this)
         {
-            if (at.Definition != Definition && !IsValidInputCategoryMatch(at)) return false;
+            if (IsAmightyFlower && at.Definition != Definition)
+            {
+                if (!IsValidInputCategoryMatch_FindMatches(at, at.Definition)) return false;
+                kind = at.Definition;
+            }
+            else if (at.Definition != Definition && !IsValidInputCategoryMatch(at)) return false;
             partners.Add(at);
         }
         else if (Game.CampMergeRequiresOverlapToInitiate && InHomeOrEventArea && ChainReactionDepth < 1) return false;
         var seen = new HashSet<Cell>(target.AllCells());
         if (m_metaCell is { HasCell: true } own) foreach (var c in own.AllCells()) seen.Add(c);
-        FindAvailableMatchesFor_Recursive_NoReservation(target, Definition, partners, this, seen);
-        if (partners.Count > 0 && partners[0].m_metaCell is { HasCell: true } next) FindAvailableMatchesFor_Recursive_NoReservation(next, Definition, partners, this, seen);
+        FindAvailableMatchesFor_Recursive_NoReservation(target, kind, partners, this, seen);
+        if (partners.Count > 0 && partners[0].m_metaCell is { HasCell: true } next) FindAvailableMatchesFor_Recursive_NoReservation(next, kind, partners, this, seen);
         return EnoughPartners(partners, Definition);
     }
 

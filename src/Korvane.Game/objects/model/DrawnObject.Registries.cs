@@ -110,6 +110,7 @@ public partial class DrawnObject
         }
         kindList.Add(this);
         RegistryChanged();
+        GuideManager.Instance.OnObjectAdded(def.BlueprintName);
         if (IsLandmarkBuilding) LandMarkBuilding.Add(this);
         SetChainObjects();
         TryAddRebirthEggNestData();

@@ -169,6 +169,8 @@ public partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>
         float room = e.Z - e.X - 2 * m - HudTemplate.PlayerInfoWidth - HudTemplate.BarGap * 2;
         float scale = Math.Clamp(room / HudTemplate.CurrencyBarsSpan, 0.4f, 1f);
         if (TopRight is not null && TopRight.LocalScale.X != scale) TopRight.LocalScale = new Vector3(scale, scale, 1);
+        // Signs over the board and the camera keep clear of the buttons as they stand now.
+        HudSafeArea.Remeasure(this);
     }
 
     private static void Place(SceneNode? n, float x, float y)
