@@ -61,6 +61,8 @@ public static class HarvestMeterAhead
                 }
             // The work's puff too: its template's first build and first play; it is kept for the creatures' beats.
             WorkPuffs.Play(DrawnObject.k_harvestActivityParticle, new Vector3(o.X, o.Y, o.Z - 0.5f));
+            // And the ring of sparks of a yield set down, kept for the first drop; it is ended before the place is handed over.
+            s_ringAhead = LandingSparks.Attach(o, 1.5f);
             return bar;
         }
         return null;
@@ -69,11 +71,15 @@ public static class HarvestMeterAhead
     /// <summary>Gives the meter <see cref="Show"/> rented back to the board's pool, emptied as a new one.</summary>
     public static void Hide(SceneNode? meter)
     {
+        LandingSparks.EndNow(s_ringAhead);
+        s_ringAhead = null;
         if (meter is null || !meter.IsAlive()) return;
         if (meter.GetComponent<UiProgressBar>() is { } fill) fill.Value = 0;
         if (meter.GetComponentInChildren<UiLabel>() is { } label) label.Text = "";
         if (Board.Exists && Board.Instance is { } board) board.Return(meter);
     }
+
+    private static SceneNode? s_ringAhead;
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;
 }

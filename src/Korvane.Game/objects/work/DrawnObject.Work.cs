@@ -381,10 +381,10 @@ public partial class DrawnObject
         WakeUp(false);
         var p = Node.Position;
         SetRootPosition(p.X - m_originalPosition.X, p.Y - m_originalPosition.Y);
-        CreatureEffects.EnsureRegistered();
-        ObjectAnim.AttachParticles(this, BlueprintDB.GetBlueprint(CreatureEffects.k_DropLandedTemplate), 1.5f);
-        foreach (var c in Node.Children)
-            if (c.Name.AsSpan(c.Name.LastIndexOf('/') + 1).StartsWith("e_Trail", StringComparison.Ordinal)) c.SetActive(false);
+        LandingSparks.Attach(this, 1.5f);
+        var children = Node.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is var c && c.Name.AsSpan(c.Name.LastIndexOf('/') + 1).StartsWith("e_Trail", StringComparison.Ordinal)) c.SetActive(false);
     }
 
     private void SetRenderersOrder(int order)
