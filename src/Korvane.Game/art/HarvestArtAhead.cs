@@ -39,9 +39,26 @@ public static class HarvestMeterAhead
     /// <summary>The texts the meter's label is laid out with ahead: every digit and the unit, a few at a time as in play.</summary>
     public static readonly string[] DigitTexts = ["10s", "23s", "45s", "67s", "89s"];
 
+    // The meter's texts of whole seconds, each made once: a harvest's label changes every second, and the same
+    // seconds come round at every harvest of the same length.
+    private static readonly string?[] s_secondsTexts = new string?[600];
+
+    /// <summary>The meter's label for whole seconds left ("12s"); the same text, not a new one, each time below ten minutes.</summary>
+    public static string SecondsText(int seconds) =>
+        (uint)seconds < (uint)s_secondsTexts.Length ? s_secondsTexts[seconds] ??= MakeSecondsText(seconds) : MakeSecondsText(seconds);
+
+    private static string MakeSecondsText(int seconds) => seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
+
+    /// <summary>The texts of the first <paramref name="count"/> seconds, made now (under a loading screen) rather than at a harvest's beats.</summary>
+    public static void MakeSecondsTexts(int count)
+    {
+        for (int i = 0; i < Math.Min(count, s_secondsTexts.Length); i++) SecondsText(i);
+    }
+
     /// <summary>Rents and shows the meter over the first harvestable object; null when the board has one waiting or nothing is harvested here.</summary>
     public static SceneNode? Show(IEnumerable<DrawnObject> objects)
     {
+        MakeSecondsTexts(100);
         if (!Board.Exists || Board.Instance is not { } board || board.InWorldFreeCount(Monster.k_HarvestMeterTemplate) > 0) return null;
         foreach (var o in objects)
         {
