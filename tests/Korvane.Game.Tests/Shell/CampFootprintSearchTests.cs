@@ -69,4 +69,50 @@ public sealed class CampFootprintSearchTests : CampSessionTest
         Assert.NotNull(spot);
         Assert.InRange(bytes, 1, 256);
     }
+
+    // A footprint's cells are gone through column by column from the left, each from the bottom, as a list of them
+    // reads; its questions (occupied, dead, its occupant, its requirements) answer as over that list, with no garbage.
+    [Fact]
+    public void A_footprints_cells_and_questions_read_as_over_its_cells_and_make_no_garbage()
+    {
+        using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir });
+        var loader = CampStartup.Begin();
+        host.StepUntil(() => loader.Session is not null, 300, "the camp to load");
+        host.Step(30);
+        var board = loader.Session!.Board;
+        int occupied = 0, checkedCount = 0;
+        foreach (var (w, h) in new[] { (1, 1), (2, 1), (1, 3), (2, 2) })
+            for (int x = 0; x + w <= board.Width; x++)
+                for (int y = 0; y + h <= board.Height; y++)
+                {
+                    if (board.GetMetaCell(x, y, w, h, OOBErrorTypeID.SuppressErrors) is not { HasCell: true } m) continue;
+                    var cells = new List<Cell>();
+                    for (int i = 0; i < w; i++)
+                        for (int j = 0; j < h; j++) cells.Add(board.GetCell(x + i, y + j)!);
+                    Assert.Equal(cells, m.AllCells().ToList());
+                    Assert.Equal(cells.Any(c => c.Occupied), m.Occupied);
+                    Assert.Equal(cells.Any(c => c.Dead), m.Dead);
+                    Assert.Same(cells.Select(c => c.Occupant).FirstOrDefault(o => o is not null), m.Occupant);
+                    for (int flags = 0; flags < 8; flags++)
+                    {
+                        bool o = (flags & 1) != 0, d = (flags & 2) != 0, st = (flags & 4) != 0;
+                        bool expected = o && d && st || cells.All(c => (o || !c.Occupied) && (d || !c.Dead) && (st || !c.IsSticky)
+                            && !c.IsNewKeyHole && c.IsCanOccupied && !c.isFrozen && !c.isFog);
+                        Assert.Equal(expected, m.MeetsRequirements(o, d, st));
+                    }
+                    long start = GC.GetAllocatedBytesForCurrentThread();
+                    bool any = m.Occupied | m.Dead | m.Occupant is not null | m.MeetsRequirements(false, false, false);
+                    Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+                    if (m.Occupied) occupied++;
+                    checkedCount++;
+                    _ = any;
+                }
+        Assert.True(occupied > 0 && occupied < checkedCount, $"{occupied} of {checkedCount} footprints occupied");
+        // A footprint with no cells (off the current board) has none to go through.
+        var none = new MetaCell(-5, -5, 1, 1);
+        Assert.False(none.HasCell);
+        Assert.Empty(none.AllCells());
+        Assert.False(none.Occupied);
+        Assert.True(none.MeetsRequirements(false, false, false));
+    }
 }

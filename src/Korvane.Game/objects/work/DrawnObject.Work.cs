@@ -387,11 +387,19 @@ public partial class DrawnObject
             if (children[i] is var c && c.Name.AsSpan(c.Name.LastIndexOf('/') + 1).StartsWith("e_Trail", StringComparison.Ordinal)) c.SetActive(false);
     }
 
+    // One list for every pick-up and drop (the main thread's), emptied after each.
+    private static readonly List<SpriteRenderer> s_orderedRenderers = new();
+
     private void SetRenderersOrder(int order)
     {
-        var renderers = new List<SpriteRenderer>();
+        var renderers = s_orderedRenderers;
+        renderers.Clear();
         Node.GetComponentsInChildren(renderers, true);
-        foreach (var r in renderers) r.SortingOrder = order;
+        try
+        {
+            foreach (var r in renderers) r.SortingOrder = order;
+        }
+        finally { renderers.Clear(); }
     }
 
     public void CancelCarryState()
