@@ -152,6 +152,37 @@ public sealed class TextRenderer : Renderer
     private int quadCount = -1;
     private (Camera Camera, Vector3 At, float Size, RectF Pixels, Matrix4x4 Node, Color Color) quadsFor;
 
+    /// <summary>
+    /// Lays the text out and makes room for its glyph passes and quads as its first draw would, drawing nothing: a
+    /// text made ahead under a loading screen and let go leaves buffers of its size (and its glyphs drawn) for the
+    /// first text as long that shows in play.
+    /// </summary>
+    public void MakeRoomForDraw()
+    {
+        if (string.IsNullOrEmpty(Text)) return;
+        var result = Layout;
+        if (passesOf != result.Version)
+        {
+            if (ReferenceEquals(passes, NoPasses)) passes = RentPasses();
+            passes.Clear();
+            TextLayout.AddEffectPasses(result.Glyphs, Style, passes);
+            passesOf = result.Version;
+            quadCount = -1;
+        }
+        if (quads.Length < passes.Count) GrowQuads();
+    }
+
+    private void GrowQuads()
+    {
+        // The ones outgrown go to the kept ones for a smaller text.
+        if (quads.Length > 0)
+        {
+            Array.Clear(quadTextures);
+            lock (s_spareGate) Keep(s_spareQuads, (quads, quadTextures), quads.Length, q => q.Item1.Length);
+        }
+        RentQuads(passes.Count);
+    }
+
     internal override void Emit(DrawBuilder into, Camera camera)
     {
         if (string.IsNullOrEmpty(Text) || Color.A <= 0) return;
@@ -186,16 +217,7 @@ public sealed class TextRenderer : Renderer
 
     private int MakeQuads(TextLayoutResult result, Matrix4x4 m, Camera camera)
     {
-        if (quads.Length < passes.Count)
-        {
-            // The ones outgrown go to the kept ones for a smaller text.
-            if (quads.Length > 0)
-            {
-                Array.Clear(quadTextures);
-                lock (s_spareGate) Keep(s_spareQuads, (quads, quadTextures), quads.Length, q => q.Item1.Length);
-            }
-            RentQuads(passes.Count);
-        }
+        if (quads.Length < passes.Count) GrowQuads();
         var box = result.BoxSize;
         int n = 0;
         foreach (var g in passes)

@@ -80,6 +80,7 @@ public static class HarvestMeterAhead
             WorkPuffs.Play(DrawnObject.k_harvestActivityParticle, new Vector3(o.X, o.Y, o.Z - 0.5f));
             // And the ring of sparks of a yield set down, kept for the first drop; it is ended before the place is handed over.
             s_ringAhead = LandingSparks.Attach(o, 1.5f);
+            DiscoveryTextAhead(objects);
             return bar;
         }
         return null;
@@ -97,6 +98,38 @@ public static class HarvestMeterAhead
     }
 
     private static SceneNode? s_ringAhead;
+
+    /// <summary>
+    /// The info text a first discovery of what a harvest here gives shows ("… discovered!"), laid out under the
+    /// loading screen at the length of the longest such text and let go: its glyphs are drawn and its passes and quads
+    /// are left for the text the discovery shows, which would otherwise grow its own in that frame. Nothing is shown.
+    /// </summary>
+    private static void DiscoveryTextAhead(IEnumerable<DrawnObject> objects)
+    {
+        string longest = "";
+        var tables = new HashSet<string>(StringComparer.Ordinal);
+        string said = ScriptLocalization.Get(Menu_ItemsDiscovered.DiscoveredTerm);
+        foreach (var o in objects)
+        {
+            if (o.IsDestroyed || o.Definition?.HarvestLoot is not { } loot || !tables.Add(loot.m_name)) continue;
+            if (!LootTable.AllLootTableMap.TryGetValue(loot.m_name, out var kinds)) continue;
+            foreach (var kind in kinds)
+                if (MatchObjectDefinition.Definitions.TryGetValue(kind, out var def))
+                {
+                    var text = said.Replace("{0}", def.Name, StringComparison.Ordinal);
+                    if (text.Length > longest.Length) longest = text;
+                }
+        }
+        if (longest.Length == 0) return;
+        FloatingTextTemplates.EnsureRegistered();
+        if (Templates.Instantiate(FloatingText.InfoTemplatePrefix + InfoTextColour.Green) is not { } node) return;
+        if (node.GetComponentInChildren<TextRenderer>(true) is { } label)
+        {
+            label.Text = longest;
+            label.MakeRoomForDraw();
+        }
+        SceneNode.DestroyImmediate(node);
+    }
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;
 }

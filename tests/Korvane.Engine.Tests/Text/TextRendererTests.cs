@@ -104,6 +104,45 @@ public sealed class TextRendererTests
         Assert.Equal(spareBefore.Quads, TextRenderer.SpareBuffers.Quads);   // the large quads went to the small text
     }
 
+    // A text made ready ahead (under a loading screen) and let go before any draw leaves buffers of its size for the
+    // first text as long: that one takes them and draws as a text made fresh draws.
+    [Fact]
+    public void A_text_made_ready_ahead_leaves_its_room_to_the_first_text_as_long_which_draws_as_a_fresh_one()
+    {
+        using var host = HeadlessHost.Start();
+        var style = new TextStyle { Size = 40, Effect = TextEffect.Outline8, EffectColor = Color.Black, EffectDistance = new Vector2(2, 2) };
+        Label("", style);   // the camera
+        TextRenderer Text(string text)
+        {
+            var t = new SceneNode("Text").AddComponent<TextRenderer>();
+            t.Text = text;
+            t.Style = style;
+            t.Size = new Vector2(6, 2);
+            return t;
+        }
+        var fresh = Text("Sunberry discovered!");
+        host.Step();
+        var freshQuads = host.Frame.Quads.Skip(host.Frame.FindText("Sunberry discovered!")!.Value.FirstQuad).Take(9 * 19).Select(q => (q.P0, q.P2, q.Uv0, q.C0)).ToList();
+        SceneNode.DestroyImmediate(fresh.Node);
+        host.Step();
+        var before = TextRenderer.SpareBuffers;
+
+        var ahead = Text("Longer berry discovered!");
+        ahead.MakeRoomForDraw();
+        Assert.True(ahead.Layout.Glyphs.Count > 0);
+        SceneNode.DestroyImmediate(ahead.Node);   // never drawn: its quads are the room made ahead
+        // It took the passes the first text left (and gave them back grown) and made quads of its own size.
+        Assert.Equal((before.Passes, before.Quads + 1), TextRenderer.SpareBuffers);
+        host.Step();
+
+        Text("Sunberry discovered!");
+        host.Step();
+        var item = host.Frame.FindText("Sunberry discovered!");
+        Assert.NotNull(item);
+        Assert.Equal(freshQuads, host.Frame.Quads.Skip(item.Value.FirstQuad).Take(item.Value.QuadCount).Select(q => (q.P0, q.P2, q.Uv0, q.C0)).ToList());
+        Assert.Equal((before.Passes - 1, before.Quads), TextRenderer.SpareBuffers);   // it took a kept one of each
+    }
+
     // A text that stands still draws the quads it drew before; each change of what they are made from draws anew.
     [Theory]
     [InlineData("node moved")]
