@@ -162,6 +162,8 @@ public sealed class LevelFrameAllocationTests : BootTest
     {
         BootToCamp();
         Host.Step(2);
+        // No creature chooses work meanwhile, so no drop of theirs takes a ring this test counts on.
+        Monster.Cheat_AllAutonomyOn = false;
         var objects = DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.m_root is { ActiveInHierarchy: true } && !o.IsAMonster).Take(LandingSparks.KeptRings + 3).ToList();
         Assert.True(objects.Count == LandingSparks.KeptRings + 3, "the camp has objects to set rings on");
         // Whatever the camp's load kept is played out first.
@@ -199,5 +201,6 @@ public sealed class LevelFrameAllocationTests : BootTest
         Host.StepSeconds(3);
         Assert.Equal(many.Count - LandingSparks.KeptRings, many.Count(r => !r.IsAlive()));
         Assert.All(many.Where(r => r.IsAlive()), r => Assert.Null(r.Parent));
+        Monster.Cheat_AllAutonomyOn = true;
     }
 }
