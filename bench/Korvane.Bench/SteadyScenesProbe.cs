@@ -10,7 +10,8 @@ namespace Korvane.Bench;
 /// <see cref="CampSession.AutoSaveSeconds"/> s): a new player's camp, a level, the world map, the tile game's level
 /// and lobby, and the shop, the season pass and the friends' screen over the camp. For each, the bytes the main thread
 /// allocates a frame over all of the stretch, how many frames allocated anything, the most one frame allocated and
-/// the saves that ran in it. <c>--harness --steady-scenes SECONDS</c> (at least 70).
+/// the saves that ran in it. <c>--harness --steady-scenes SECONDS</c> (at least 70); <c>KV_SCENES=Level_Start_3</c>
+/// measures only the scenes so named.
 /// </summary>
 internal static class SteadyScenesProbe
 {
@@ -22,8 +23,16 @@ internal static class SteadyScenesProbe
         Console.WriteLine(FormattableString.Invariant($"steady scenes: {seconds} s of game time each ({frames} frames of {host.FixedDeltaTime * 1000:F2} ms)"));
         host.Step(600);
         int allocatingScenes = 0;
+        // KV_SCENES=level,tile: only the scenes whose names hold one of these words are held and measured (the others
+        // are still passed through, so each measured scene is reached as in a whole run).
+        string[]? only = Environment.GetEnvironmentVariable("KV_SCENES")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         void Hold(string what)
         {
+            if (only is not null && !only.Any(w => what.Contains(w, StringComparison.OrdinalIgnoreCase)))
+            {
+                Console.WriteLine($"{what}: passed through, not measured");
+                return;
+            }
             host.Step(300);
             // How often the draw lists grew so far: a place whose arrival grew them shows a larger count than the one before.
             var pipe = host.Engine.Renderer;
@@ -141,6 +150,8 @@ internal static class SteadyScenesProbe
         bool listWho = Environment.GetEnvironmentVariable("KV_WHO") == "1";
         var who = new List<string>();
         int listed = 0;
+        // KV_WHO_MAX=N: how many allocating frames are listed (12 unless given).
+        int listMax = int.TryParse(Environment.GetEnvironmentVariable("KV_WHO_MAX"), out int m) ? m : 12;
         UpdateList.AllocWatch = (c, got) =>
         {
             if (got <= 0) return;
@@ -171,7 +182,7 @@ internal static class SteadyScenesProbe
             // count, and either way its item change and earn events go to the analytics.
             if ((Currencies.s_nextEnergyTime?.m_timestamp ?? 0) != refillBefore) { refills++; if (listWho) who.Add("energy appointment"); }
             bytes += got;
-            if (got > 0 && listWho && listed++ < 12)
+            if (got > 0 && listWho && listed++ < listMax)
             {
                 var inParts = new List<string>();
                 for (int i = 0; i < parts.Length; i++)

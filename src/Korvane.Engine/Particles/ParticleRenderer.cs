@@ -11,6 +11,15 @@ public sealed class ParticleRenderer : Renderer
 {
     private DrawQuad[] quads = new DrawQuad[16];
 
+    /// <summary>Room for the quads of <paramref name="particles"/> particles (grown as a draw of that many grows it).</summary>
+    internal void MakeRoom(int particles)
+    {
+        if (quads.Length < particles) quads = new DrawQuad[Math.Max(particles, quads.Length * 2)];
+    }
+
+    /// <summary>How many particles' quads there is room for.</summary>
+    internal int QuadRoom => quads.Length;
+
     public Sprite? Sprite;
 
     private ParticleSystem? System => GetComponent<ParticleSystem>();
@@ -37,7 +46,7 @@ public sealed class ParticleRenderer : Renderer
         bool local = sys.Main.SimulationSpace == ParticleSimulationSpace.Local;
         var m = Node.LocalToWorld;
         float scale = local ? Node.LossyScale.X : 1f;
-        if (quads.Length < ps.Length) quads = new DrawQuad[Math.Max(ps.Length, quads.Length * 2)];
+        MakeRoom(ps.Length);
         int n = 0;
         for (int i = 0; i < ps.Length; i++)
         {

@@ -192,6 +192,32 @@ public sealed class ParticleSystem : Component
         if (playing || count > 0) paused = true;
     }
 
+    /// <summary>
+    /// The most particles one play of the system's bursts makes (each burst's most, times its cycles), as room for
+    /// <see cref="MakeRoom"/>; the rate over time and distance are not counted.
+    /// </summary>
+    public int MostBurstParticles()
+    {
+        int most = 0;
+        foreach (var b in Emission.Bursts) most += (int)MathF.Round(MathF.Max(b.Count.Min, b.Count.Max)) * Math.Max(1, b.Cycles);
+        return Math.Min(most, Math.Max(0, Main.MaxParticles));
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="particles"/> live particles here and in the renderer's quads, as a play that
+    /// reaches that many would (the same doublings), so an effect made ahead of its play grows nothing when it plays.
+    /// </summary>
+    public void MakeRoom(int particles)
+    {
+        int room = this.particles.Length;
+        while (room < particles) room *= 2;
+        if (room != this.particles.Length) Array.Resize(ref this.particles, room);
+        GetComponent<ParticleRenderer>()?.MakeRoom(room);
+    }
+
+    /// <summary>How many live particles there is room for.</summary>
+    internal int ParticleRoom => particles.Length;
+
     /// <summary>Removes every live particle.</summary>
     public void Clear() => count = 0;
 

@@ -20,8 +20,90 @@ public sealed class TextRenderer : Renderer
     private (string Text, TextStyle Style, Font Font, MarkupDialect Dialect, Vector2 Box)? key;
     private TextLayoutResult? layout;
     private string printed = "";
-    private readonly List<GlyphQuad> passes = new();
+    private List<GlyphQuad> passes = NoPasses;
     private DrawQuad[] quads = [];
+
+    // The glyph passes and quads of texts that are gone, for the texts made after them: a floating text comes and
+    // goes with every event it tells, and an outlined line of twenty glyphs is some 180 passes of 200 bytes each, so
+    // each new one grew its own buffers to the size of the last. A few of each are kept, the largest first.
+    private const int KeptBuffers = 8;
+    // A long page's buffers are not kept beyond it (a thousand passes are some 200 KB).
+    private const int KeptUpTo = 1024;
+    private static readonly List<GlyphQuad> NoPasses = new(0);
+    private static readonly List<List<GlyphQuad>> s_sparePasses = new(KeptBuffers);
+    private static readonly List<(DrawQuad[] Quads, Texture2D?[] Textures)> s_spareQuads = new(KeptBuffers);
+    private static readonly Lock s_spareGate = new();
+
+    /// <summary>How many buffers of texts gone are waiting for new ones (passes, quads); for tests.</summary>
+    internal static (int Passes, int Quads) SpareBuffers
+    {
+        get { lock (s_spareGate) return (s_sparePasses.Count, s_spareQuads.Count); }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        lock (s_spareGate)
+        {
+            if (!ReferenceEquals(passes, NoPasses) && passes.Capacity > 0)
+            {
+                passes.Clear();
+                Keep(s_sparePasses, passes, passes.Capacity, l => l.Capacity);
+            }
+            if (quads.Length > 0)
+            {
+                Array.Clear(quadTextures);
+                Keep(s_spareQuads, (quads, quadTextures), quads.Length, q => q.Item1.Length);
+            }
+        }
+        passes = NoPasses;
+        quads = [];
+        quadTextures = [];
+        passesOf = 0;
+        quadCount = -1;
+    }
+
+    // Kept largest first; with no room left, a larger one takes the place of the smallest.
+    private static void Keep<T>(List<T> spares, T buffer, int size, Func<T, int> sizeOf)
+    {
+        if (size > KeptUpTo) return;
+        int at = 0;
+        while (at < spares.Count && sizeOf(spares[at]) >= size) at++;
+        if (spares.Count >= KeptBuffers)
+        {
+            if (at >= spares.Count) return;
+            spares.RemoveAt(spares.Count - 1);
+        }
+        spares.Insert(at, buffer);
+    }
+
+    private static List<GlyphQuad> RentPasses()
+    {
+        lock (s_spareGate)
+        {
+            if (s_sparePasses.Count == 0) return new List<GlyphQuad>();
+            var l = s_sparePasses[0];
+            s_sparePasses.RemoveAt(0);
+            return l;
+        }
+    }
+
+    // The smallest kept quads that hold this many, else new ones of the size.
+    private void RentQuads(int count)
+    {
+        lock (s_spareGate)
+        {
+            for (int i = s_spareQuads.Count - 1; i >= 0; i--)
+            {
+                if (s_spareQuads[i].Quads.Length < count) continue;
+                (quads, quadTextures) = s_spareQuads[i];
+                s_spareQuads.RemoveAt(i);
+                return;
+            }
+        }
+        quads = new DrawQuad[count];
+        quadTextures = new Texture2D?[count];
+    }
 
     /// <summary>The current layout, redone when the text, style, dialect or box changed.</summary>
     public TextLayoutResult Layout
@@ -70,12 +152,44 @@ public sealed class TextRenderer : Renderer
     private int quadCount = -1;
     private (Camera Camera, Vector3 At, float Size, RectF Pixels, Matrix4x4 Node, Color Color) quadsFor;
 
+    /// <summary>
+    /// Lays the text out and makes room for its glyph passes and quads as its first draw would, drawing nothing: a
+    /// text made ahead under a loading screen and let go leaves buffers of its size (and its glyphs drawn) for the
+    /// first text as long that shows in play.
+    /// </summary>
+    public void MakeRoomForDraw()
+    {
+        if (string.IsNullOrEmpty(Text)) return;
+        var result = Layout;
+        if (passesOf != result.Version)
+        {
+            if (ReferenceEquals(passes, NoPasses)) passes = RentPasses();
+            passes.Clear();
+            TextLayout.AddEffectPasses(result.Glyphs, Style, passes);
+            passesOf = result.Version;
+            quadCount = -1;
+        }
+        if (quads.Length < passes.Count) GrowQuads();
+    }
+
+    private void GrowQuads()
+    {
+        // The ones outgrown go to the kept ones for a smaller text.
+        if (quads.Length > 0)
+        {
+            Array.Clear(quadTextures);
+            lock (s_spareGate) Keep(s_spareQuads, (quads, quadTextures), quads.Length, q => q.Item1.Length);
+        }
+        RentQuads(passes.Count);
+    }
+
     internal override void Emit(DrawBuilder into, Camera camera)
     {
         if (string.IsNullOrEmpty(Text) || Color.A <= 0) return;
         var result = Layout;
         if (passesOf != result.Version)
         {
+            if (ReferenceEquals(passes, NoPasses)) passes = RentPasses();
             passes.Clear();
             TextLayout.AddEffectPasses(result.Glyphs, Style, passes);
             passesOf = result.Version;
@@ -103,7 +217,7 @@ public sealed class TextRenderer : Renderer
 
     private int MakeQuads(TextLayoutResult result, Matrix4x4 m, Camera camera)
     {
-        if (quads.Length < passes.Count) { quads = new DrawQuad[passes.Count]; quadTextures = new Texture2D?[passes.Count]; }
+        if (quads.Length < passes.Count) GrowQuads();
         var box = result.BoxSize;
         int n = 0;
         foreach (var g in passes)

@@ -39,9 +39,26 @@ public static class HarvestMeterAhead
     /// <summary>The texts the meter's label is laid out with ahead: every digit and the unit, a few at a time as in play.</summary>
     public static readonly string[] DigitTexts = ["10s", "23s", "45s", "67s", "89s"];
 
+    // The meter's texts of whole seconds, each made once: a harvest's label changes every second, and the same
+    // seconds come round at every harvest of the same length.
+    private static readonly string?[] s_secondsTexts = new string?[600];
+
+    /// <summary>The meter's label for whole seconds left ("12s"); the same text, not a new one, each time below ten minutes.</summary>
+    public static string SecondsText(int seconds) =>
+        (uint)seconds < (uint)s_secondsTexts.Length ? s_secondsTexts[seconds] ??= MakeSecondsText(seconds) : MakeSecondsText(seconds);
+
+    private static string MakeSecondsText(int seconds) => seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
+
+    /// <summary>The texts of the first <paramref name="count"/> seconds, made now (under a loading screen) rather than at a harvest's beats.</summary>
+    public static void MakeSecondsTexts(int count)
+    {
+        for (int i = 0; i < Math.Min(count, s_secondsTexts.Length); i++) SecondsText(i);
+    }
+
     /// <summary>Rents and shows the meter over the first harvestable object; null when the board has one waiting or nothing is harvested here.</summary>
     public static SceneNode? Show(IEnumerable<DrawnObject> objects)
     {
+        MakeSecondsTexts(100);
         if (!Board.Exists || Board.Instance is not { } board || board.InWorldFreeCount(Monster.k_HarvestMeterTemplate) > 0) return null;
         foreach (var o in objects)
         {
@@ -61,6 +78,9 @@ public static class HarvestMeterAhead
                 }
             // The work's puff too: its template's first build and first play; it is kept for the creatures' beats.
             WorkPuffs.Play(DrawnObject.k_harvestActivityParticle, new Vector3(o.X, o.Y, o.Z - 0.5f));
+            // And the ring of sparks of a yield set down, kept for the first drop; it is ended before the place is handed over.
+            s_ringAhead = LandingSparks.Attach(o, 1.5f);
+            DiscoveryTextAhead(objects);
             return bar;
         }
         return null;
@@ -69,10 +89,46 @@ public static class HarvestMeterAhead
     /// <summary>Gives the meter <see cref="Show"/> rented back to the board's pool, emptied as a new one.</summary>
     public static void Hide(SceneNode? meter)
     {
+        LandingSparks.EndNow(s_ringAhead);
+        s_ringAhead = null;
         if (meter is null || !meter.IsAlive()) return;
         if (meter.GetComponent<UiProgressBar>() is { } fill) fill.Value = 0;
         if (meter.GetComponentInChildren<UiLabel>() is { } label) label.Text = "";
         if (Board.Exists && Board.Instance is { } board) board.Return(meter);
+    }
+
+    private static SceneNode? s_ringAhead;
+
+    /// <summary>
+    /// The info text a first discovery of what a harvest here gives shows ("… discovered!"), laid out under the
+    /// loading screen at the length of the longest such text and let go: its glyphs are drawn and its passes and quads
+    /// are left for the text the discovery shows, which would otherwise grow its own in that frame. Nothing is shown.
+    /// </summary>
+    private static void DiscoveryTextAhead(IEnumerable<DrawnObject> objects)
+    {
+        string longest = "";
+        var tables = new HashSet<string>(StringComparer.Ordinal);
+        string said = ScriptLocalization.Get(Menu_ItemsDiscovered.DiscoveredTerm);
+        foreach (var o in objects)
+        {
+            if (o.IsDestroyed || o.Definition?.HarvestLoot is not { } loot || !tables.Add(loot.m_name)) continue;
+            if (!LootTable.AllLootTableMap.TryGetValue(loot.m_name, out var kinds)) continue;
+            foreach (var kind in kinds)
+                if (MatchObjectDefinition.Definitions.TryGetValue(kind, out var def))
+                {
+                    var text = said.Replace("{0}", def.Name, StringComparison.Ordinal);
+                    if (text.Length > longest.Length) longest = text;
+                }
+        }
+        if (longest.Length == 0) return;
+        FloatingTextTemplates.EnsureRegistered();
+        if (Templates.Instantiate(FloatingText.InfoTemplatePrefix + InfoTextColour.Green) is not { } node) return;
+        if (node.GetComponentInChildren<TextRenderer>(true) is { } label)
+        {
+            label.Text = longest;
+            label.MakeRoomForDraw();
+        }
+        SceneNode.DestroyImmediate(node);
     }
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;

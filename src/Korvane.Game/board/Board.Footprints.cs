@@ -87,6 +87,114 @@ public partial class Board
         CellProximitySearchTypeID searchType, Vector2 lowerLeftCellSearchAnchorWorld, CellAdjacencySearchTypeID adjacencyPreference,
         bool allowDeadCells, bool allowOccupiedCells, bool allowStickyCells)
     {
+        // The footprints are made of the board's own cells; on a board that is not the current one (a footprint is
+        // always laid on the current board) the search goes the long way, with its footprints made as it goes.
+        if (!ReferenceEquals(Instance, this))
+            return GetMetaCellNearByRings(innerCellWidth, innerCellHeight, allowOverlapOfCenter, maxSearchCellRadius, metaWidth, metaHeight, searchType,
+                lowerLeftCellSearchAnchorWorld, adjacencyPreference, allowDeadCells, allowOccupiedCells, allowStickyCells);
+
+        if (innerCellWidth < 1)
+        {
+            GuiManager.ErrorMessage("innerCellWidth passed in as less than 1. 1 is minimum allowed. If you want to search from the middle, just set radius to 0.");
+            innerCellWidth = 1;
+        }
+        if (innerCellHeight < 1)
+        {
+            GuiManager.ErrorMessage("innerCellHeight passed in as less than 1. 1 is minimum allowed. If you want to search from the middle, just set radius to 0.");
+            innerCellHeight = 1;
+        }
+        var anchor = GetCellNear(lowerLeftCellSearchAnchorWorld);
+        if (anchor is null) return null;
+        if (maxSearchCellRadius < 0) maxSearchCellRadius = MaxCellCountToEdgeOfBoardFrom(anchor);
+        // The rings' footprints that pass are kept as lower-left corners, in the rings' order, and only the one chosen
+        // is made: a creature looks for a spot at every drop, and a footprint made for each one looked at was the
+        // garbage of those frames. The choice is the same as among the footprints made.
+        var found = m_nearFound;
+        found.Clear();
+        for (int r = 0; r <= maxSearchCellRadius; r++)
+        {
+            var ring = m_nearRing;
+            ring.Clear();
+            FootprintRing(ring, anchor, innerCellWidth, innerCellHeight, allowOverlapOfCenter, r, metaWidth, metaHeight, allowOccupiedCells, allowDeadCells, allowStickyCells);
+            if (ring.Count == 0) continue;
+            if (searchType == CellProximitySearchTypeID.RandomFromAll) found.AddRange(ring);
+            else if (searchType == CellProximitySearchTypeID.PreferCloser) { found.Clear(); found.AddRange(ring); break; }
+            else GuiManager.ErrorMessage("In Board::GetEmptyMetaCellNear(), encountered an unhandled search type: " + searchType);
+        }
+        if (adjacencyPreference == CellAdjacencySearchTypeID.PreferAdjacent && found.Count > 0
+            && !WouldMetaCellBeOutOfBounds_OrOverNullCell(anchor.XIndex, anchor.YIndex, innerCellWidth, innerCellHeight, OOBErrorTypeID.SuppressErrors))
+        {
+            var adjacent = m_nearAdjacent;
+            adjacent.Clear();
+            foreach (var (x, y) in found)
+                if (SharesXorYOverlap(x, y, metaWidth, metaHeight, anchor.XIndex, anchor.YIndex, innerCellWidth, innerCellHeight)) adjacent.Add((x, y));
+            if (adjacent.Count > 0) { found.Clear(); found.AddRange(adjacent); }
+        }
+        if (found.Count == 0) return null;
+        var (px, py) = found[Globals.RandomInt(0, found.Count - 1)];
+        return new MetaCell(px, py, metaWidth, metaHeight);
+    }
+
+    private readonly List<(int X, int Y)> m_nearFound = new(), m_nearRing = new(), m_nearAdjacent = new();
+
+    /// <summary>The lower-left corners of <see cref="GetMetaCellRing(Cell, int, int, bool, int, int, int, bool, bool, bool)"/>'s footprints, in its order, with no footprint made.</summary>
+    private void FootprintRing(List<(int X, int Y)> into, Cell lowerLeftAnchor, int anchorWidth, int anchorHeight, bool allowOverlapOfCenter, int radius,
+        int metaWidth, int metaHeight, bool allowOccupiedCells, bool allowDeadCells, bool allowStickyCells)
+    {
+        if (anchorWidth < 1)
+        {
+            GuiManager.ErrorMessage("anchorWidth passed in as less than 1. 1 is minimum allowed. If you want to search from the middle, just set radius to 0.");
+            anchorWidth = 1;
+        }
+        if (anchorHeight < 1)
+        {
+            GuiManager.ErrorMessage("anchorHeight passed in as less than 1. 1 is minimum allowed. If you want to search from the middle, just set radius to 0.");
+            anchorHeight = 1;
+        }
+        int ax = lowerLeftAnchor.XIndex, ay = lowerLeftAnchor.YIndex;
+        if (radius <= 0)
+        {
+            TakeFootprint(into, ax, ay, metaWidth, metaHeight, OOBErrorTypeID.ShowIfLowerLeftAnchorIsOOB, allowOccupiedCells, allowDeadCells, allowStickyCells);
+            return;
+        }
+        int ox = allowOverlapOfCenter ? 0 : 1 - metaWidth, oy = allowOverlapOfCenter ? 0 : 1 - metaHeight;
+        int left = ax + ox - radius, right = ax + anchorWidth - 1 + radius, bottom = ay + oy - radius, top = ay + anchorHeight - 1 + radius;
+        const OOBErrorTypeID quiet = OOBErrorTypeID.SuppressErrors;
+        for (int x = left; x <= right - 1; x++) TakeFootprint(into, x, top, metaWidth, metaHeight, quiet, allowOccupiedCells, allowDeadCells, allowStickyCells);
+        for (int y = top; y >= bottom + 1; y--) TakeFootprint(into, right, y, metaWidth, metaHeight, quiet, allowOccupiedCells, allowDeadCells, allowStickyCells);
+        for (int x = right; x >= left + 1; x--) TakeFootprint(into, x, bottom, metaWidth, metaHeight, quiet, allowOccupiedCells, allowDeadCells, allowStickyCells);
+        for (int y = bottom; y <= top - 1; y++) TakeFootprint(into, left, y, metaWidth, metaHeight, quiet, allowOccupiedCells, allowDeadCells, allowStickyCells);
+    }
+
+    // As a footprint made there and asked whether it meets the requirements (MetaCell.MeetsRequirements), by its cells.
+    private void TakeFootprint(List<(int X, int Y)> into, int x, int y, int w, int h, OOBErrorTypeID errors, bool allowOccupied, bool allowDead, bool allowSticky)
+    {
+        if (w < 1 || h < 1 || WouldMetaCellBeOutOfBounds_OrOverNullCell(x, y, w, h, errors)) return;
+        if (!(allowOccupied && allowDead && allowSticky))
+            for (int i = 0; i < w; i++)
+                for (int j = 0; j < h; j++)
+                {
+                    var c = GetCell(x + i, y + j)!;
+                    if (!((allowOccupied || !c.Occupied) && (allowDead || !c.Dead) && (allowSticky || !c.IsSticky)
+                        && !c.IsNewKeyHole && c.IsCanOccupied && !c.isFrozen && !c.isFog)) return;
+                }
+        into.Add((x, y));
+    }
+
+    /// <summary>As <see cref="MetaCell.SharesXorYOverlap"/> between two footprints given by their corners and sizes.</summary>
+    private static bool SharesXorYOverlap(int x, int y, int w, int h, int ox, int oy, int ow, int oh)
+    {
+        int bx = x + w - 1, by = y + h - 1, obx = ox + ow - 1, oby = oy + oh - 1;
+        if (x == ox || bx == obx || y == oy || by == oby) return true;
+        static bool Between(int v, int lo, int hi) => v > lo && v < hi;
+        return Between(x, ox, obx) || Between(bx, ox, obx) || Between(y, oy, oby) || Between(by, oy, oby);
+    }
+
+    /// <summary>The search as it goes through <see cref="GetMetaCellRing(Cell, int, int, bool, int, int, int, bool, bool, bool)"/>, each footprint made.</summary>
+    internal MetaCell? GetMetaCellNearByRings(int innerCellWidth, int innerCellHeight, bool allowOverlapOfCenter, int maxSearchCellRadius, int metaWidth, int metaHeight,
+        CellProximitySearchTypeID searchType, Vector2 lowerLeftCellSearchAnchorWorld, CellAdjacencySearchTypeID adjacencyPreference,
+        bool allowDeadCells, bool allowOccupiedCells, bool allowStickyCells)
+    {
         if (innerCellWidth < 1)
         {
             GuiManager.ErrorMessage("innerCellWidth passed in as less than 1. 1 is minimum allowed. If you want to search from the middle, just set radius to 0.");

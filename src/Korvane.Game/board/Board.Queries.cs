@@ -278,11 +278,25 @@ public partial class Board
 
     // ---- Fullness ----
 
-    private List<Cell> FreeCandidates() => EmptyLivingCells.Where(c => c.IsAlive() && !c.isFog && !c.Fogged && !c.isFrozen && !c.IsNewKeyHole).ToList();
+    // The free cells, in the order of the empty living ones, filled again at each query: a creature asks at every
+    // choice and every harvest, and a list made each time was the garbage of those frames. Read before the next query.
+    private readonly List<Cell> m_freeCandidates = new();
+
+    private static bool IsFreeCandidate(Cell c) => c.IsAlive() && !c.isFog && !c.Fogged && !c.isFrozen && !c.IsNewKeyHole;
+
+    private List<Cell> FreeCandidates()
+    {
+        m_freeCandidates.Clear();
+        foreach (var c in EmptyLivingCells)
+            if (IsFreeCandidate(c)) m_freeCandidates.Add(c);
+        return m_freeCandidates;
+    }
 
     public int EmptyLivingCellsCount()
     {
-        int n = FreeCandidates().Count;
+        int n = 0;
+        foreach (var c in EmptyLivingCells)
+            if (IsFreeCandidate(c)) n++;
         return Game.InAHomeArea ? Math.Max(0, n - k_exclusiveGachaBoxPlotsNumber) : n;
     }
 

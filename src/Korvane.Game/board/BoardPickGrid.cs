@@ -30,6 +30,9 @@ internal sealed class BoardPickGrid
     private List<Collider2D>[] buckets = [];
     private readonly Dictionary<Collider2D, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider2D> apart = new();
+    // The cell arrays of the entries a rebuild let go, for the entries it makes: a collider joining or leaving
+    // rebuilds the grid, and its colliders are filed again with the arrays they had.
+    private readonly Stack<int[]> spareAt = new();
 
     /// <summary>How many colliders are kept apart from the buckets (tested on every pick).</summary>
     public int ApartCount => apart.Count;
@@ -120,6 +123,8 @@ internal sealed class BoardPickGrid
             }
         }
         foreach (var b in buckets) b.Clear();
+        foreach (var e in entries.Values)
+            if (e.At is not null) spareAt.Push(e.At);
         entries.Clear();
         apart.Clear();
         version = Physics2D.Version;
@@ -135,7 +140,7 @@ internal sealed class BoardPickGrid
         e.ApartAt = -1;
         if (c is BoxCollider2D or CircleCollider2D && Range(c.WorldBounds, out e.X0, out e.Y0, out e.X1, out e.Y1))
         {
-            if (e.At is null || e.At.Length < MaxCellsPerCollider) e.At = new int[MaxCellsPerCollider];
+            if (e.At is null || e.At.Length < MaxCellsPerCollider) e.At = spareAt.TryPop(out var spare) ? spare : new int[MaxCellsPerCollider];
             int k = 0;
             for (int y = e.Y0; y <= e.Y1; y++)
                 for (int x = e.X0; x <= e.X1; x++)

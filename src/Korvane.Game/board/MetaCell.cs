@@ -57,19 +57,41 @@ public sealed class MetaCell
     public Vector2 CellIndexLowerLeft => new(m_xCellIndexLowerLeft, m_yCellIndexLowerLeft);
     public int CellIndex_Right => m_xCellIndexLowerLeft + m_widthInCells - 1;
 
-    /// <summary>The cells column by column from the left, each from the bottom.</summary>
-    public IEnumerable<Cell> AllCells()
+    /// <summary>
+    /// The cells column by column from the left, each from the bottom. A loop over them makes no garbage (a drop asks
+    /// whether its spot is free at every step of the way).
+    /// </summary>
+    public FootprintCells AllCells() => new(Cells);
+
+    public bool Occupied
     {
-        if (Cells is null) yield break;
-        foreach (var column in Cells)
-            foreach (var c in column) yield return c;
+        get
+        {
+            foreach (var c in AllCells()) if (c.Occupied) return true;
+            return false;
+        }
     }
 
-    public bool Occupied => AllCells().Any(c => c.Occupied);
-    public bool Dead => AllCells().Any(c => c.Dead);
+    public bool Dead
+    {
+        get
+        {
+            foreach (var c in AllCells()) if (c.Dead) return true;
+            return false;
+        }
+    }
+
     public bool HasAnyDeadCells => Dead;
     public bool Alive => !Dead;
-    public DrawnObject? Occupant => AllCells().Select(c => c.Occupant).FirstOrDefault(o => o is not null);
+
+    public DrawnObject? Occupant
+    {
+        get
+        {
+            foreach (var c in AllCells()) if (c.Occupant is { } o) return o;
+            return null;
+        }
+    }
 
     /// <summary>The first occupant that is a landmark building, or none.</summary>
     public DrawnObject? LandMarkOccupied()
@@ -137,9 +159,10 @@ public sealed class MetaCell
     public bool MeetsRequirements(bool allowedToHaveOccupiedCells, bool allowedToHaveDeadCells, bool allowStickyCells)
     {
         if (allowedToHaveOccupiedCells && allowedToHaveDeadCells && allowStickyCells) return true;
-        return AllCells().All(c =>
-            (allowedToHaveOccupiedCells || !c.Occupied) && (allowedToHaveDeadCells || !c.Dead) && (allowStickyCells || !c.IsSticky)
-            && !c.IsNewKeyHole && c.IsCanOccupied && !c.isFrozen && !c.isFog);
+        foreach (var c in AllCells())
+            if (!((allowedToHaveOccupiedCells || !c.Occupied) && (allowedToHaveDeadCells || !c.Dead) && (allowStickyCells || !c.IsSticky)
+                && !c.IsNewKeyHole && c.IsCanOccupied && !c.isFrozen && !c.isFog)) return false;
+        return true;
     }
 
     public void HighlightRed_AnyObstructingCells(DrawnObject o) { foreach (var c in AllCells()) if (!c.CanBeOccupiedBy(o)) c.HighlightRed(); }
@@ -198,4 +221,43 @@ public sealed class MetaCell
         m_widthInCells == 1 && m_heightInCells == 1
             ? "-=MetaCell=- Size 1, Cell Index: [" + m_xCellIndexLowerLeft + ", " + m_yCellIndexLowerLeft + "]"
             : "-=MetaCell=- Size(" + m_widthInCells + ", " + m_heightInCells + ") Lower Left Cell Index: [" + m_xCellIndexLowerLeft + ", " + m_yCellIndexLowerLeft + "]";
+}
+
+/// <summary>A footprint's cells, column by column from the left, each from the bottom; a loop over them makes no garbage.</summary>
+public readonly struct FootprintCells(Cell[][]? cells) : IEnumerable<Cell>
+{
+    public Enumerator GetEnumerator() => new(cells);
+
+    IEnumerator<Cell> IEnumerable<Cell>.GetEnumerator() => GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct Enumerator(Cell[][]? cells) : IEnumerator<Cell>
+    {
+        private int column, row = -1;
+
+        public readonly Cell Current => cells![column][row];
+
+        readonly object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (cells is null) return false;
+            row++;
+            while (column < cells.Length && row >= cells[column].Length)
+            {
+                column++;
+                row = 0;
+            }
+            return column < cells.Length;
+        }
+
+        public void Reset()
+        {
+            column = 0;
+            row = -1;
+        }
+
+        public readonly void Dispose() { }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane.Engine;
 
 namespace Zarvo.Korvane;
@@ -85,4 +86,66 @@ public static class CreatureEffects
         ps.ColorOverLifetime = new Gradient(new GradientKey(0, Color.White), new GradientKey(1, Color.White.WithAlpha(0)));
         return ps;
     }
+}
+
+/// <summary>
+/// The yellow rings of sparks where carried objects are set down, kept for the next landings: a ring that has played
+/// out is taken off its object, hidden and played again on the next object set down, so a creature's drops make no
+/// new effect each time. A few are kept; more at once are made and go as before.
+/// </summary>
+public static class LandingSparks
+{
+    public const int KeptRings = 4;
+
+    private static readonly List<SceneNode> s_kept = new(KeptRings);
+
+    /// <summary>A ring on the object, as a new one stands: on its moving part, at its depth pushed by <paramref name="zPush"/>.</summary>
+    public static SceneNode? Attach(DrawnObject obj, float zPush)
+    {
+        CreatureEffects.EnsureRegistered();
+        if (!obj.m_root.IsAlive() || !obj.m_root!.ActiveInHierarchy || obj.IsDestroyed) return null;
+        var p = obj.Node.Position;
+        var at = new Vector3(p.X, p.Y, obj.GetProperZDepth() + zPush);
+        for (int i = s_kept.Count - 1; i >= 0; i--)
+        {
+            var ring = s_kept[i];
+            if (!ring.IsAlive()) { s_kept.RemoveAt(i); continue; }
+            if (ring.ActiveSelf || ring.Parent is not null) continue;
+            ring.Position = at;
+            ring.SetParent(obj.m_root, worldPositionStays: true);
+            ring.SetActive(true);
+            return ring;
+        }
+        if (BlueprintDB.GetBlueprint(CreatureEffects.k_DropLandedTemplate) is not { } template) return null;
+        var made = Templates.Instantiate(template, null, at);
+        if (made is null) return null;
+        made.SetParent(obj.m_root, worldPositionStays: true);
+        if (s_kept.Count < KeptRings && made.GetComponent<ParticleSystem>() is { } sparks) Keep(made, sparks);
+        return made;
+    }
+
+    // Apart from Attach, so the closure below is made only for a ring that is kept, not at every call.
+    private static void Keep(SceneNode made, ParticleSystem sparks)
+    {
+        // Played out, it leaves its object (which may be merged or sold later) and waits hidden for the next drop.
+        sparks.Main.StopAction = ParticleStopAction.Callback;
+        // Room for its largest burst now, so its first play in a place (made ahead under the loading screen) grows nothing.
+        sparks.MakeRoom(sparks.MostBurstParticles());
+        sparks.Stopped += () =>
+        {
+            if (!made.IsAlive()) return;
+            made.SetActive(false);
+            made.SetParent(null, worldPositionStays: true);
+        };
+        s_kept.Add(made);
+    }
+
+    /// <summary>Ends a ring at once, its sparks gone, so it goes back to the kept ones at the next particle step.</summary>
+    public static void EndNow(SceneNode? ring)
+    {
+        if (ring.IsAlive() && ring!.GetComponent<ParticleSystem>() is { } sparks) sparks.Stop(withChildren: false, clear: true);
+    }
+
+    /// <summary>How many rings are kept (playing or played out).</summary>
+    public static int KeptCount => s_kept.Count;
 }

@@ -135,12 +135,12 @@ public partial class Monster
         if (total <= 0) return;
         float v = Math.Clamp((total - m_harvestSecondsLeft) / total, 0, 1);
         if (MathF.Abs(bar.Value - v) > 1e-4f) bar.Value = v;
-        // The label changes once a second; its text is made only then, so a harvest allocates nothing per frame.
+        // The label changes once a second, to a text of its seconds made once for all harvests.
         int seconds = Math.Max(0, (int)MathF.Ceiling(m_harvestSecondsLeft));
         if (meter.OptionalLabel is { } label && (seconds != m_shownHarvestSeconds || label.Text.Length == 0))
         {
             m_shownHarvestSeconds = seconds;
-            label.Text = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
+            label.Text = HarvestMeterAhead.SecondsText(seconds);
         }
     }
 

@@ -189,4 +189,28 @@ public sealed class ParticleSystemTests
         host.Step(20);
         Assert.Empty(host.Frame.For(ps.Node));
     }
+
+    [Fact]
+    public void Room_made_for_the_largest_burst_lets_a_play_emit_and_draw_it_without_growing()
+    {
+        using var host = HeadlessHost.Start();
+        new SceneNode("cam").AddComponent<Camera>();
+        var ps = Burst("Fx", 0, lifetime: 1f);
+        ps.Main.StartSpeed = 0;
+        ps.Emission.SetBursts(new ParticleBurst(0, new MinMax(16, 24)), new ParticleBurst(0.05f, 3, Cycles: 2));
+        Assert.Equal(30, ps.MostBurstParticles());
+        ps.Main.MaxParticles = 20;
+        Assert.Equal(20, ps.MostBurstParticles());   // never more than the cap
+        ps.Main.MaxParticles = 1000;
+        ps.MakeRoom(ps.MostBurstParticles());
+        Assert.Equal(32, ps.ParticleRoom);   // the doublings a play of 30 would make
+        Assert.Equal(32, ps.GetComponent<ParticleRenderer>()!.QuadRoom);
+
+        ps.Play();
+        host.Step(7);
+        Assert.InRange(ps.ParticleCount, 22, 30);
+        Assert.Equal(ps.ParticleCount, Assert.Single(host.Frame.For(ps.Node)).QuadCount);
+        Assert.Equal(32, ps.ParticleRoom);
+        Assert.Equal(32, ps.GetComponent<ParticleRenderer>()!.QuadRoom);
+    }
 }

@@ -48,6 +48,101 @@ public sealed class TextRendererTests
         }
     }
 
+    // A text that comes and goes (a floating text) leaves its passes and quads to the next one: the next draws the same
+    // quads as a text made fresh, with no buffer grown for it, and a smaller text later takes the smallest that fits.
+    [Fact]
+    public void A_text_gone_leaves_its_buffers_to_the_next_which_draws_as_a_new_one_would()
+    {
+        using var host = HeadlessHost.Start();
+        var style = new TextStyle { Size = 40, Effect = TextEffect.Outline8, EffectColor = Color.Black, EffectDistance = new Vector2(2, 2) };
+        Label("", style);   // the camera
+        TextRenderer Text(string text)
+        {
+            var t = new SceneNode("Text").AddComponent<TextRenderer>();
+            t.Text = text;
+            t.Style = style;
+            t.Size = new Vector2(6, 2);
+            return t;
+        }
+        List<DrawQuad> Drawn(string text)
+        {
+            var item = host.Frame.FindText(text);
+            Assert.NotNull(item);
+            return host.Frame.Quads.Skip(item.Value.FirstQuad).Take(item.Value.QuadCount).ToList();
+        }
+        var first = Text("Wild Berry discovered!");
+        host.Step();
+        // A third text alike, made fresh beside it once its glyphs are drawn: what a new text's frame costs with no buffers kept.
+        var spareAtStart = TextRenderer.SpareBuffers;
+        var alike = Text("Wild Berry discovered!");
+        long freshStart = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        long freshBytes = GC.GetAllocatedBytesForCurrentThread() - freshStart;
+        SceneNode.Destroy(alike.Node);
+        host.Step();
+        var fresh = Drawn("Wild Berry discovered!");
+        Assert.Equal(9 * "WildBerrydiscovered!".Length, fresh.Count);
+        var spareBefore = TextRenderer.SpareBuffers;
+        SceneNode.Destroy(first.Node);
+        host.Step();
+        Assert.Equal((spareBefore.Passes + 1, spareBefore.Quads + 1), TextRenderer.SpareBuffers);
+
+        var second = Text("Wild Berry discovered!");
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+        Assert.Equal(spareBefore, TextRenderer.SpareBuffers);   // both taken again
+        Assert.Equal(fresh.Select(q => (q.P0, q.P2, q.Uv0, q.C0)), Drawn("Wild Berry discovered!").Select(q => (q.P0, q.P2, q.Uv0, q.C0)));
+        // The text's own layout is new; the 180 passes of 200 bytes and their quads are not.
+        Assert.True(bytes < 20_000, $"the second text's frame allocated {bytes} B, a fresh one's {freshBytes} B");
+
+        SceneNode.Destroy(second.Node);
+        host.Step();
+        var small = Text("ok");
+        host.Step();
+        Assert.Equal(18, Drawn("ok").Count);
+        Assert.Equal(spareBefore.Quads, TextRenderer.SpareBuffers.Quads);   // the large quads went to the small text
+    }
+
+    // A text made ready ahead (under a loading screen) and let go before any draw leaves buffers of its size for the
+    // first text as long: that one takes them and draws as a text made fresh draws.
+    [Fact]
+    public void A_text_made_ready_ahead_leaves_its_room_to_the_first_text_as_long_which_draws_as_a_fresh_one()
+    {
+        using var host = HeadlessHost.Start();
+        var style = new TextStyle { Size = 40, Effect = TextEffect.Outline8, EffectColor = Color.Black, EffectDistance = new Vector2(2, 2) };
+        Label("", style);   // the camera
+        TextRenderer Text(string text)
+        {
+            var t = new SceneNode("Text").AddComponent<TextRenderer>();
+            t.Text = text;
+            t.Style = style;
+            t.Size = new Vector2(6, 2);
+            return t;
+        }
+        var fresh = Text("Sunberry discovered!");
+        host.Step();
+        var freshQuads = host.Frame.Quads.Skip(host.Frame.FindText("Sunberry discovered!")!.Value.FirstQuad).Take(9 * 19).Select(q => (q.P0, q.P2, q.Uv0, q.C0)).ToList();
+        SceneNode.DestroyImmediate(fresh.Node);
+        host.Step();
+        var before = TextRenderer.SpareBuffers;
+
+        var ahead = Text("Longer berry discovered!");
+        ahead.MakeRoomForDraw();
+        Assert.True(ahead.Layout.Glyphs.Count > 0);
+        SceneNode.DestroyImmediate(ahead.Node);   // never drawn: its quads are the room made ahead
+        // It took the passes the first text left (and gave them back grown) and made quads of its own size.
+        Assert.Equal((before.Passes, before.Quads + 1), TextRenderer.SpareBuffers);
+        host.Step();
+
+        Text("Sunberry discovered!");
+        host.Step();
+        var item = host.Frame.FindText("Sunberry discovered!");
+        Assert.NotNull(item);
+        Assert.Equal(freshQuads, host.Frame.Quads.Skip(item.Value.FirstQuad).Take(item.Value.QuadCount).Select(q => (q.P0, q.P2, q.Uv0, q.C0)).ToList());
+        Assert.Equal((before.Passes - 1, before.Quads), TextRenderer.SpareBuffers);   // it took a kept one of each
+    }
+
     // A text that stands still draws the quads it drew before; each change of what they are made from draws anew.
     [Theory]
     [InlineData("node moved")]

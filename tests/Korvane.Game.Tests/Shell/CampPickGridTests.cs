@@ -80,5 +80,25 @@ public sealed class CampPickGridTests : CampSessionTest
         host.Step(2);
         AgreeEverywhere("after a leave");
         Assert.True(grid.ApartCount >= 2, "objects off the board are tested apart");
+
+        // A collider joining or leaving rebuilds the grid with the cell arrays its entries had (a harvest's yield
+        // landing, a spent object going): the rebuilding pick allocates nothing, and the picks still agree.
+        var spot = made[6].Node.Position;
+        long RebuildBytes(Action change)
+        {
+            int version = Physics2D.Version;
+            change();
+            Assert.NotEqual(version, Physics2D.Version);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            grid.Pick(board, new Vector2(spot.X, spot.Y));
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        var box = made[7].Node.GetComponent<BoxCollider2D>()!;
+        RebuildBytes(() => box.Enabled = false);
+        RebuildBytes(() => box.Enabled = true);
+        Assert.Equal(0, RebuildBytes(() => box.Enabled = false));
+        AgreeEverywhere("after a collider left and the grid was rebuilt");
+        Assert.Equal(0, RebuildBytes(() => box.Enabled = true));
+        AgreeEverywhere("after a collider joined and the grid was rebuilt");
     }
 }

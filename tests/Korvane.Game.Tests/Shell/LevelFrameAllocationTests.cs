@@ -153,4 +153,54 @@ public sealed class LevelFrameAllocationTests : BootTest
         Host.StepSeconds(3);
         Assert.Equal(2, many.Count(p => !p.IsAlive()));       // the ones beyond those kept went
     }
+
+    // A yield set down gets its yellow ring of sparks: a ring that played out leaves its object, hidden, and plays
+    // again on the next object set down, on that one's moving part at its depth, with no garbage and its full burst
+    // in the room made when it was made; more at once than are kept are made and go as before.
+    [Fact]
+    public void A_landing_ring_that_played_out_plays_again_on_the_next_object_set_down_with_no_garbage()
+    {
+        BootToCamp();
+        Host.Step(2);
+        // No creature chooses work meanwhile, so no drop of theirs takes a ring this test counts on.
+        Monster.Cheat_AllAutonomyOn = false;
+        var objects = DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && o.m_root is { ActiveInHierarchy: true } && !o.IsAMonster).Take(LandingSparks.KeptRings + 3).ToList();
+        Assert.True(objects.Count == LandingSparks.KeptRings + 3, "the camp has objects to set rings on");
+        // Whatever the camp's load kept is played out first.
+        Host.StepSeconds(3);
+
+        var first = LandingSparks.Attach(objects[0], 1.5f)!;
+        Assert.Same(objects[0].m_root, first.Parent);
+        Host.Step(2);
+        var sparks = first.GetComponent<ParticleSystem>()!;
+        Assert.InRange(sparks.ParticleCount, 16, 24);
+        Host.StepSeconds(3);
+        Assert.True(first.IsAlive());
+        Assert.False(first.ActiveSelf);                       // played out: hidden and off its object, not destroyed
+        Assert.Null(first.Parent);
+
+        var next = objects[1];
+        var expected = new Vector3(next.Node.Position.X, next.Node.Position.Y, next.GetProperZDepth() + 1.5f);
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        var again = LandingSparks.Attach(next, 1.5f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+        Assert.Same(first, again);
+        Assert.Equal(0, bytes);
+        Assert.Same(next.m_root, again!.Parent);
+        Assert.True(Vector3.Distance(expected, again.Position) < 1e-4f, $"at {again.Position}, wanted {expected}");
+        Host.Step(2);
+        Assert.InRange(sparks.ParticleCount, 16, 24);
+        Host.StepSeconds(3);
+        Assert.False(again.ActiveSelf);
+        Assert.Null(again.Parent);
+
+        // Many at once: each its own; those beyond the kept ones go when they end, as a new ring always did.
+        var many = objects.Skip(2).Select(o => LandingSparks.Attach(o, 1.5f)!).ToList();
+        Assert.Equal(many.Count, many.Distinct().Count());
+        Assert.Equal(LandingSparks.KeptRings, LandingSparks.KeptCount);
+        Host.StepSeconds(3);
+        Assert.Equal(many.Count - LandingSparks.KeptRings, many.Count(r => !r.IsAlive()));
+        Assert.All(many.Where(r => r.IsAlive()), r => Assert.Null(r.Parent));
+        Monster.Cheat_AllAutonomyOn = true;
+    }
 }

@@ -248,8 +248,7 @@ public partial class DrawnObject
         if (!def.HasChain || !DiscoveryChain.Chains.ContainsKey(def.EnglishChainName)) return null;
         if (!Game.InAHomeArea && !Game.InAnEventArea && output.IsAMonster) return null;
 
-        CreatureEffects.EnsureRegistered();
-        ObjectAnim.AttachParticles(output, BlueprintDB.GetBlueprint(CreatureEffects.k_DropLandedTemplate), 1.5f);
+        LandingSparks.Attach(output, 1.5f);
         var icon = new SceneNode(k_newDiscoveryFlightName) { Position = new Vector3(createPos, 0), LocalScale = new Vector3(k_newDiscoveryIconScale, k_newDiscoveryIconScale, 1) };
         var art = icon.AddComponent<SpriteRenderer>();
         art.Sprite = Sprites.Get(ObjectTemplates.SpriteNameFor(def));

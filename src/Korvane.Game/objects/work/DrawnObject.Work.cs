@@ -381,17 +381,25 @@ public partial class DrawnObject
         WakeUp(false);
         var p = Node.Position;
         SetRootPosition(p.X - m_originalPosition.X, p.Y - m_originalPosition.Y);
-        CreatureEffects.EnsureRegistered();
-        ObjectAnim.AttachParticles(this, BlueprintDB.GetBlueprint(CreatureEffects.k_DropLandedTemplate), 1.5f);
-        foreach (var c in Node.Children)
-            if (c.Name.AsSpan(c.Name.LastIndexOf('/') + 1).StartsWith("e_Trail", StringComparison.Ordinal)) c.SetActive(false);
+        LandingSparks.Attach(this, 1.5f);
+        var children = Node.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is var c && c.Name.AsSpan(c.Name.LastIndexOf('/') + 1).StartsWith("e_Trail", StringComparison.Ordinal)) c.SetActive(false);
     }
+
+    // One list for every pick-up and drop (the main thread's), emptied after each.
+    private static readonly List<SpriteRenderer> s_orderedRenderers = new();
 
     private void SetRenderersOrder(int order)
     {
-        var renderers = new List<SpriteRenderer>();
+        var renderers = s_orderedRenderers;
+        renderers.Clear();
         Node.GetComponentsInChildren(renderers, true);
-        foreach (var r in renderers) r.SortingOrder = order;
+        try
+        {
+            foreach (var r in renderers) r.SortingOrder = order;
+        }
+        finally { renderers.Clear(); }
     }
 
     public void CancelCarryState()
