@@ -142,7 +142,14 @@ public sealed class Component_KeyObject : Component
 /// </summary>
 public sealed class Component_KeyIndicator : Component
 {
+    /// <summary>The name the indicator goes by; its node is named so.</summary>
     public const string Template = "Key_Cloud_Dungeon";
+    /// <summary>
+    /// The key its template is registered under. The objects' table has a tappable kind of the same name, whose
+    /// template is an object standing under the plain name; the indicator keeps an entry of its own, so that neither
+    /// is ever built in the other's place, whichever of the two was registered last.
+    /// </summary>
+    public const string TemplateKey = "KeyIndicator/" + Template;
     public const string InfoPopupTemplate = "Vitr_InWorld_KeyObject_Popup";
     public const string DeadInfoPopupTemplate = "Vitr_InWorld_KeyObject_DeadInfo_Popup";
 
@@ -159,8 +166,9 @@ public sealed class Component_KeyIndicator : Component
     public static Component_KeyIndicator? Create(Component_KeyObject key)
     {
         KeyholeTemplates.EnsureRegistered();
-        var node = Globals.CreateFromBlueprint(Template);
+        var node = Globals.CreateFromBlueprint(TemplateKey);
         if (node?.GetComponent<Component_KeyIndicator>() is not { } indicator) return null;
+        node.Name = Template;
         var owner = key.ownerObject;
         var root = owner?.Root ?? key.Node;
         var saved = root.LocalRotation;

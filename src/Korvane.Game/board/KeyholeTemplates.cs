@@ -18,7 +18,7 @@ public static class KeyholeTemplates
         if (Templates.Exists(Component_KeyObject.MeterTemplate)) return;
         Templates.Register(Component_KeyObject.MeterTemplate, b => Meter(b, 240));
         Templates.Register(Component_KeyObject.EventMeterTemplate, b => Meter(b, 200));
-        Templates.Register(Component_KeyIndicator.Template, Indicator);
+        Templates.Register(Component_KeyIndicator.TemplateKey, Indicator);
         Templates.Register(CloudDungeon.ChestUnlockParticle, b => Burst(b, new Color(1f, 0.85f, 0.4f), 18));
         Templates.Register(CloudDungeon.KeyholeUnlockParticle, b => Burst(b, new Color(0.6f, 0.9f, 1f), 14));
         EnsureFogClearParticle();

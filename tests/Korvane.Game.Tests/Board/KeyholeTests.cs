@@ -43,10 +43,6 @@ public sealed class KeyholeTests : CampTest
     private void LoadContent()
     {
         LoadCampContent();
-        // The keyhole's templates are made again at the level's start, as in a process that reads the content first:
-        // a set an earlier test made before reading the objects' table has the table's kind of the indicator's name
-        // over its indicator.
-        Templates.Unregister(Component_KeyObject.MeterTemplate);
         LevelDataManager.Clear();
         foreach (var step in CampStartup.DataSteps.Where(s => s.Label is "Reading the levels" or "Reading the player levels")) step.Run();
         OpenSaveStore(dir);
@@ -239,6 +235,61 @@ public sealed class KeyholeTests : CampTest
         hole.DeathComponent.HitByLifeParticle(max / 2f, 1);
         host.StepSeconds(0.9);
         Assert.Equal((int)(max - max / 2f) + "/" + max, view.progressLabel.Text);
+    }
+
+    /// <summary>
+    /// The objects' table has a tappable kind named as the indicator. Read before the keyhole's templates are made or
+    /// again after them (as the advisor gallery and a return to the camp do), the keyhole still stands its indicator
+    /// over the key and the note over dead land, and the kind is still an object of its own.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_keyhole_keeps_its_indicator_and_its_note_whichever_of_it_and_the_objects_table_comes_first(bool tableAgainAfter)
+    {
+        using var host = StartWithRepoContent();
+        // As at a process's first start: neither the keyhole's templates nor the table's kinds are made yet.
+        Templates.Unregister(Component_KeyObject.MeterTemplate);
+        Templates.Unregister(Component_KeyIndicator.Template);
+        if (tableAgainAfter)
+        {
+            LoadContent();
+            StartLevel();                   // the keyhole's templates are made here, after the table
+            LeaveScene(host);
+            LoadCampContent();              // and the table is read again
+        }
+        else
+        {
+            KeyholeTemplates.EnsureRegistered();
+            LoadContent();
+        }
+        var level = StartLevel();
+        var hole = HoleCell(level);
+
+        var indicator = CloudDungeon.SilhouetteOf(hole)!.keyIndicator;
+        Assert.NotNull(indicator);
+        Assert.Equal(Component_KeyIndicator.Template, indicator.Node.Name);
+        Assert.Null(indicator.Node.GetComponent<DrawnObject>());
+        Assert.NotNull(indicator.particleSystem);
+        var kind = DrawnObject.Create(Component_KeyIndicator.Template);
+        Assert.NotNull(kind);
+        Assert.Equal(Component_KeyIndicator.Template, kind.BlueprintName);
+        Assert.Null(kind.Node.GetComponent<Component_KeyIndicator>());
+        kind.DestroyDrawnObject();
+
+        hole.MakeDead(1);
+        var start = level.Board!.EmptyLivingCells.OrderBy(c => Vector2.Distance(c.Center, hole.Center)).First(c => c != hole && !c.Fogged);
+        var key = DrawnObject.Create(Key)!;
+        key.SetRootPosition(start.Center);
+        key.OccupyMetaCell(new MetaCell(start));
+        key.MainInitialization();
+        host.Step();
+        key.UpdateDragOrClickTargetCell(new MetaCell(hole));
+        key.Deselect();
+        host.Step(3);
+        Assert.NotNull(indicator.DeadInfoPopup);
+        Assert.Equal(ScriptLocalization.GetOrTerm(KeyholeDeadInfo.DeadLandTerm), indicator.DeadInfoPopup.GetComponentInChildren<UiLabel>()!.Text);
+        Assert.DoesNotContain(Reported(), r => r.Contains("blueprint", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]
