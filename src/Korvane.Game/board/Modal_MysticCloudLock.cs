@@ -51,6 +51,18 @@ public sealed class Modal_MysticCloudLock : Popup
         if (PopupManager.Exists && PopupManager.Instance is { } popups) popups.ShowPopup(new PopupDefinition(Template), PopupAdditionMode.STACK);
     }
 
+    /// <summary>
+    /// A tap on a key lying on the board: the dialog about the lock the level waits to open, over what is showing,
+    /// closed by a tap outside it.
+    /// </summary>
+    public static void ShowForTappedKey()
+    {
+        ShownKeyName = "";
+        Register();
+        if (PopupManager.Exists && PopupManager.Instance is { } popups)
+            popups.ShowPopup(new PopupDefinition(Template).SetReactExternalTap(true).SetShowBackDrop(true, PopupDefinition.BackdropMode.Special), PopupAdditionMode.STACK);
+    }
+
     /// <summary>The HUD's target name: the kind the level waits for.</summary>
     public static Func<string> HudTargetName = () => InLevel_UIEventHandler.Current?.TargetName ?? "";
 

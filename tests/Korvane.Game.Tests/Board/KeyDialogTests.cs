@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.Headless;
 using Zarvo.Korvane.Tests.Merge;
+using Zarvo.Korvane.UI;
 
 namespace Zarvo.Korvane.Tests.Board;
 
@@ -40,6 +41,25 @@ public sealed class KeyDialogTests : MergeTest
         level.Data.MaxZoneID = max;
         level.CurrentZone = current;
         Game.CurrentLevel = level;
+    }
+
+    [Fact]
+    public void A_tap_on_a_key_lying_on_the_board_opens_the_key_dialog_over_what_shows_closed_by_a_tap_outside()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp(home: false);
+        var popups = new SceneNode("Popups").AddComponent<PopupManager>();
+        host.Step();
+        var key = DrawnObject.Create("Key_Cloud_Dungeon")!;
+        var tap = key.Node.GetComponent<Component_OnTapBehavior>() ?? key.Node.AddComponent<Component_OnTapBehavior>();
+        tap.m_owner = key;
+        Component_OnTapBehavior.FindTapOperation("CustomCall_KeyTapped_CloudDungeon")!.RunTap!(tap);
+        var shown = popups.GetPopup();
+        Assert.NotNull(shown);
+        var dialog = Assert.IsType<Modal_MysticCloudLock>(shown!.Popup);
+        Assert.True(shown.PopupDefinition.ReactExternalTap, "a tap outside closes it");
+        Assert.Equal(PopupDefinition.BackdropMode.Special, shown.PopupDefinition.BackdropColourMode);
+        Assert.Equal(target, dialog.ShownTarget);
     }
 
     [Theory]

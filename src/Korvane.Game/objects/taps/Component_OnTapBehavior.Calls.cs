@@ -25,7 +25,6 @@ public partial class Component_OnTapBehavior
     {
         var t = new Dictionary<string, NamedHook>(StringComparer.Ordinal);
         void Add(string name, Action<Component_OnTapBehavior> run) => t[name] = new NamedHook(name) { RunTap = run };
-        void Record(string name) => Add(name, c => CallLog.Record(name, c.m_owner));
 
         Add(nameof(CustomCall_TrySpawnBonusEgg), c => c.CustomCall_TrySpawnBonusEgg());
         Add(nameof(CustomCall_NeighborHealerActivate), c => c.CustomCall_NeighborHealerActivate());
@@ -53,7 +52,7 @@ public partial class Component_OnTapBehavior
         Add("CustomCall_FogAreaTapped_CloudDungeon", c => { CallLog.Record("CustomCall_FogAreaTapped_CloudDungeon", c.m_owner); c.m_owner?.Node.GetComponent<Component_FogArea>()?.Tapped(); });
         Add("CustomCall_FrozeAreaTapped", c => { CallLog.Record("CustomCall_FrozeAreaTapped", c.m_owner); c.m_owner?.Node.GetComponent<Component_FrozeArea>()?.OnTap(); });
         Add("CustomCall_FogFirstAreaTapped", c => { CallLog.Record("CustomCall_FogFirstAreaTapped", c.m_owner); c.m_owner?.Node.GetComponent<Component_Fog_FirstZone>()?.OnTap(); });
-        Record("CustomCall_KeyTapped_CloudDungeon");
+        Add("CustomCall_KeyTapped_CloudDungeon", c => { CallLog.Record("CustomCall_KeyTapped_CloudDungeon", c.m_owner); Modal_MysticCloudLock.ShowForTappedKey(); });
         // A tap that picks a fog area's label on the board reaches the area, as a press on its button does.
         Add("CustomCall_FogAreaTapped", c => { CallLog.Record("CustomCall_FogAreaTapped", c.m_owner); c.m_owner?.Node.GetComponent<Component_FogArea>()?.Tapped(); });
         Add(nameof(CustomCall_EggNestTapped), c => c.CustomCall_EggNestTapped());
