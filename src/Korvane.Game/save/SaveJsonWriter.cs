@@ -563,6 +563,27 @@ public sealed class SaveJsonWriter
         EndObject();
     }
 
+    // The goal lists of a level record's writer, kept between writes; a write inside a write makes lists of its own.
+    private List<(string Key, SaveData_Goal Goal)>? _goals = new();
+    private Dictionary<string, int>? _goalAt = new(StringComparer.Ordinal);
+
+    internal (List<(string Key, SaveData_Goal Goal)> Stored, Dictionary<string, int> At) RentGoalLists()
+    {
+        var stored = _goals ?? new();
+        var at = _goalAt ?? new(StringComparer.Ordinal);
+        _goals = null;
+        _goalAt = null;
+        return (stored, at);
+    }
+
+    internal void ReturnGoalLists(List<(string Key, SaveData_Goal Goal)> stored, Dictionary<string, int> at)
+    {
+        stored.Clear();
+        at.Clear();
+        _goals = stored;
+        _goalAt = at;
+    }
+
     /// <summary>The reused map of the board writer: the last index of each cell position.</summary>
     internal Dictionary<long, int> CellLastIndex => _cellLast;
 
