@@ -195,7 +195,16 @@ public abstract class VxSyncManager
     public string ErrorCode => _errorStatus.code;
     public string ErrorMessage => _errorStatus.message;
 
-    public VxSyncObject GetGameState(string fileId) => _gameState.GetFile(fileId);
+    /// <summary>
+    /// The game state's tree of a file, handed out: a text its row kept stays with the caller from now on, and the row
+    /// makes a kept text in its place at once (a load reads its rows under its loading screen), not in its next save.
+    /// </summary>
+    public VxSyncObject GetGameState(string fileId)
+    {
+        var tree = _gameState.GetFile(fileId);
+        if (tree.StoredText is { Kept: true } text) _kept.Prepare(fileId, text.Length);
+        return tree;
+    }
 
     /// <summary>Whether the game state holds anything for the file.</summary>
     public bool HasGameState(string fileId) => _gameState.HasContent(fileId);
