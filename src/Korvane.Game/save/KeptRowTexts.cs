@@ -96,7 +96,4 @@ internal sealed class KeptRowTexts
         foreach (var slot in takenBy) slot.Taken = false;
         takenBy.Clear();
     }
-
-    /// <summary>How many kept texts the row has and how many are free now (tests and probes).</summary>
-    internal int CountOf(string fileId) => _rows.TryGetValue(fileId, out var slots) ? slots.Count(s => s is not null) : 0;
 }
