@@ -69,7 +69,7 @@ internal static class SaveAllocProbe
         }
         var record = CampRecord.Capture(board);
         SaveJsonWriter.Shared.TryWrite(record, VxSaveLoad.CAMP_ID, out var tree);
-        int text = tree.StoredUtf8?.Length ?? 0;
+        int text = tree.StoredText?.Length ?? 0;
         Console.WriteLine($"text            {text / 1024.0,9:F0} KB");
         long unchanged = Bytes(() => CampSave.Save(board));
         Console.WriteLine($"save            {unchanged / 1024.0,9:F0} KB ({unchanged} B; the tile tree's write alone {Bytes(() => global::Zarvo.Woolstack.PlayerDataManager.GetSaveText())} B)");
@@ -84,7 +84,7 @@ internal static class SaveAllocProbe
             long write = fetched switch
             {
                 null => 0,
-                IJsonSaveRecord direct => Bytes(() => SaveJsonWriter.Shared.TryWrite(direct, id, out VxSyncObject? _, VxSyncManager.Instance!.GameStateUtf8(id), leaveSame: true)),
+                IJsonSaveRecord direct => Bytes(() => SaveJsonWriter.Shared.TryWrite(direct, id, out VxSyncObject? _, VxSyncManager.Instance!.PeekGameState(id), leaveSame: true)),
                 _ => Bytes(() => fetched.Export()),
             };
             Console.WriteLine($"  {id,-20} {fetched?.GetType().Name ?? "(none)",-28} {fetch,8} B {write,8} B{(fetched is IJsonSaveRecord ? "" : "  (tree)")}");

@@ -177,8 +177,8 @@ internal static class SaveParts
                 Time(id + " text", () => { if (r is IJsonSaveRecord j) SaveJsonWriter.Shared.TryWrite(j, id, out _); else r?.Export().TryWriteToJson(out _); });
             }
             SaveJsonWriter.Shared.TryWrite(record, VxSaveLoad.CAMP_ID, out var tree);
-            var bytes = tree.StoredUtf8!;
-            Time("camp checksums", () => { StoreChecksum.Of(bytes); StoreChecksum.OfRow("Level_Home", bytes); });
+            var bytes = tree.StoredText!.Memory;
+            Time("camp checksums", () => { StoreChecksum.Of(bytes.Span); StoreChecksum.OfRow("Level_Home", bytes.Span); });
         }
         foreach (var (name, times) in parts)
         {

@@ -114,6 +114,7 @@ internal static class SteadyScenesProbe
             CampSession.Current!.SaveNow("autosave");
             long got = GC.GetAllocatedBytesForCurrentThread() - before;
             sampler.On = false;
+            Console.WriteLine($"    save {i}: {got} B{(VxSaveLoad.LastSaveWrote ? "" : " (nothing written)")}");
             all += got;
             least = Math.Min(least, got);
             most = Math.Max(most, got);
@@ -134,7 +135,7 @@ internal static class SteadyScenesProbe
         {
             if (record is null) continue;
             long write = record is IJsonSaveRecord direct
-                ? Bytes(() => SaveJsonWriter.Shared.TryWrite(direct, id, out VxSyncObject? _, VxSyncManager.Instance!.GameStateUtf8(id), leaveSame: true))
+                ? Bytes(() => SaveJsonWriter.Shared.TryWrite(direct, id, out VxSyncObject? _, VxSyncManager.Instance!.PeekGameState(id), leaveSame: true))
                 : Bytes(() => record.Export());
             Console.WriteLine($"    {id,-22} {record.GetType().Name,-28} {write,8} B{(record is IJsonSaveRecord ? "" : " (tree)")}");
         }

@@ -67,6 +67,7 @@ public sealed partial class SqliteDatabase : IDisposable
     public bool OpenConnection()
     {
         if (_connection is not null && _connection.State != ConnectionState.Closed) CloseConnectionImmediately();
+        FinalizeKeptStatements();
         _connection = new SqliteConnection(_connectionString);
         if (string.IsNullOrWhiteSpace(_info.dbPath))
         {
@@ -116,8 +117,44 @@ public sealed partial class SqliteDatabase : IDisposable
         return false;
     }
 
+    // Statements prepared once for the open connection and kept for its life (a write pass's own statements), each
+    // finalized before the connection closes.
+    private readonly SQLitePCL.sqlite3_stmt?[] _kept = new SQLitePCL.sqlite3_stmt?[KeptStatementSlots];
+
+    /// <summary>How many statements the open connection keeps (<see cref="KeptStatement"/>).</summary>
+    public const int KeptStatementSlots = 8;
+
+    /// <summary>
+    /// The open connection's statement in the slot: prepared from the SQL on first use, then kept until the
+    /// connection closes, so running it again prepares and allocates nothing. The caller resets it after each run
+    /// and always gives a slot the same SQL. Throws <see cref="SqliteException"/> when it cannot be prepared.
+    /// </summary>
+    public SQLitePCL.sqlite3_stmt KeptStatement(int slot, string sql)
+    {
+        if (_kept[slot] is { } kept) return kept;
+        var db = _connection?.Handle ?? throw new InvalidOperationException("the connection is not open");
+        int rc = SQLitePCL.raw.sqlite3_prepare_v2(db, sql, out var statement);
+        if (rc != SQLitePCL.raw.SQLITE_OK)
+        {
+            statement?.Dispose();
+            throw new SqliteException("SQLite Error " + rc + ": '" + SQLitePCL.raw.sqlite3_errmsg(db).utf8_to_string() + "'.", rc, SQLitePCL.raw.sqlite3_extended_errcode(db));
+        }
+        return _kept[slot] = statement;
+    }
+
+    private void FinalizeKeptStatements()
+    {
+        for (int i = 0; i < _kept.Length; i++)
+        {
+            try { _kept[i]?.Dispose(); }
+            catch (Exception e) { EngineLog.Exception(e, "[SQLITE] finalizing a kept statement"); }
+            _kept[i] = null;
+        }
+    }
+
     public void CloseConnectionImmediately()
     {
+        FinalizeKeptStatements();
         if (_connection is null || _connection.State == ConnectionState.Closed) return;
         try
         {

@@ -45,8 +45,24 @@ public class SaveData_Camera : ISyncObject, IBinarySerialization
         return tree;
     }
 
-    /// <summary>The text of <see cref="Export"/>.</summary>
-    public void WriteJson(SaveJsonWriter w) => w.Value(Export());
+    /// <summary>The text of <see cref="Export"/>, written straight from the fields (a record that writes its own tree, through it).</summary>
+    public void WriteJson(SaveJsonWriter w)
+    {
+        if (GetType() != typeof(SaveData_Camera)) { w.Value(Export()); return; }
+        w.StartObject();
+        w.Key((int)SyncData_Camera.Keys.Position);
+        w.StartObject();
+        w.Key("x");
+        w.Float(m_position.X);
+        w.Key("y");
+        w.Float(m_position.Y);
+        w.Key("z");
+        w.Float(m_position.Z);
+        w.EndObject();
+        w.Key((int)SyncData_Camera.Keys.OrthoSize);
+        w.Float(m_orthographicSize);
+        w.EndObject();
+    }
 
     /// <summary>
     /// Reads the vector node and the size. New-player files of earlier builds wrote the camera flat, as the numbers

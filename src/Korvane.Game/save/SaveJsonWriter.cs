@@ -58,9 +58,10 @@ public sealed class SaveJsonWriter
 
     /// <summary>
     /// As <see cref="TryWrite(IJsonSaveRecord, string, out VxSyncObject)"/>; when the text comes out byte for byte as
-    /// <paramref name="same"/> (the file's text of the last save), the tree takes that array rather than a copy.
+    /// the stored text of <paramref name="same"/> (the file's tree of the last save), the tree shares that text rather
+    /// than a copy.
     /// </summary>
-    public bool TryWrite(IJsonSaveRecord record, string fileId, out VxSyncObject tree, byte[]? same)
+    internal bool TryWrite(IJsonSaveRecord record, string fileId, out VxSyncObject tree, VxSyncObject? same)
     {
         bool ok = TryWrite(record, fileId, out VxSyncObject? written, same, leaveSame: false);
         tree = written!;
@@ -68,11 +69,14 @@ public sealed class SaveJsonWriter
     }
 
     /// <summary>
-    /// As <see cref="TryWrite(IJsonSaveRecord, string, out VxSyncObject, byte[])"/>; with <paramref name="leaveSame"/>,
-    /// a text that comes out byte for byte as <paramref name="same"/> makes no tree at all (<paramref name="tree"/> is
-    /// null): the record did not change, and nothing of it is copied.
+    /// As <see cref="TryWrite(IJsonSaveRecord, string, out VxSyncObject, VxSyncObject)"/>; with <paramref name="leaveSame"/>,
+    /// a text that comes out byte for byte as the stored text of <paramref name="same"/> makes no tree at all
+    /// (<paramref name="tree"/> is null): the record did not change, and nothing of it is copied. A changed text goes
+    /// into one of the row's kept texts of <paramref name="keptBy"/> when one is free (taken by the save that owns
+    /// <paramref name="takenBy"/>), else into an array of its own.
     /// </summary>
-    public bool TryWrite(IJsonSaveRecord record, string fileId, out VxSyncObject? tree, byte[]? same, bool leaveSame)
+    internal bool TryWrite(IJsonSaveRecord record, string fileId, out VxSyncObject? tree, VxSyncObject? same, bool leaveSame,
+        VxSyncManager? keptBy = null, List<KeptRowTexts.Slot>? takenBy = null)
     {
         tree = null;
         if (_inUse) throw new InvalidOperationException("The save writer is already writing a record.");
@@ -83,10 +87,11 @@ public sealed class SaveJsonWriter
             record.WriteJson(this);
             if (_depth != 0) throw new SaveTextRefusedException("the record left " + _depth + " objects open");
             var written = _json.Written;
-            bool unchanged = same is not null && written.SequenceEqual(same);
+            bool unchanged = same?.StoredText is { } sameText && written.SequenceEqual(sameText.Span);
             if (unchanged && leaveSame) return true;
-            var bytes = unchanged ? same! : Copy(written);
-            tree = VxSyncObject.FromStoredUtf8(bytes, _topCount, _nonEmptyTop.Count == 0 ? Array.Empty<string>() : _nonEmptyTop.ToArray());
+            if (unchanged) { tree = new VxSyncObject(same); return true; }
+            tree = keptBy is not null && takenBy is not null ? keptBy.KeptTexts.Take(fileId, written, _topCount, _nonEmptyTop, keptBy, takenBy) : null;
+            tree ??= VxSyncObject.FromStoredUtf8(Copy(written), _topCount, _nonEmptyTop.Count == 0 ? Array.Empty<string>() : _nonEmptyTop.ToArray());
             return true;
         }
         catch (Exception e) when (e is SaveTextRefusedException or InvalidOperationException)
@@ -561,6 +566,27 @@ public sealed class SaveJsonWriter
         StartObject();
         foreach (var (k, v) in map) { Key(k); Value(v); }
         EndObject();
+    }
+
+    // The goal lists of a level record's writer, kept between writes; a write inside a write makes lists of its own.
+    private List<(string Key, SaveData_Goal Goal)>? _goals = new();
+    private Dictionary<string, int>? _goalAt = new(StringComparer.Ordinal);
+
+    internal (List<(string Key, SaveData_Goal Goal)> Stored, Dictionary<string, int> At) RentGoalLists()
+    {
+        var stored = _goals ?? new();
+        var at = _goalAt ?? new(StringComparer.Ordinal);
+        _goals = null;
+        _goalAt = null;
+        return (stored, at);
+    }
+
+    internal void ReturnGoalLists(List<(string Key, SaveData_Goal Goal)> stored, Dictionary<string, int> at)
+    {
+        stored.Clear();
+        at.Clear();
+        _goals = stored;
+        _goalAt = at;
     }
 
     /// <summary>The reused map of the board writer: the last index of each cell position.</summary>

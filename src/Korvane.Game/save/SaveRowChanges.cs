@@ -24,7 +24,8 @@ public static class SaveRowChanges
     private static readonly Dictionary<string, long> s_counts = new(StringComparer.Ordinal);
     // What the last committed save of each counted row wrote: the count it was built at, the game state's tree of the
     // row and the bytes the store committed for it. The row is skipped only while all three still stand.
-    private static readonly Dictionary<string, (long Count, VxSyncObject Tree, byte[] Bytes)> s_saved = new(StringComparer.Ordinal);
+    // The tree and the text are told by their stamps too: a row's kept tree and text are filled again by later saves.
+    private static readonly Dictionary<string, (long Count, VxSyncObject? Tree, long TreeStamp, SavedText Text, long TextStamp)> s_saved = new(StringComparer.Ordinal);
 
     /// <summary>The row's record changed: its next save builds and writes it.</summary>
     public static void Mark(string fileId) => CollectionsMarshal.GetValueRefOrAddDefault(s_counts, fileId, out _)++;
@@ -42,18 +43,31 @@ public static class SaveRowChanges
     internal static bool IsUnchangedSinceSave(string fileId, VxSyncManager store)
     {
         if (!s_saved.TryGetValue(fileId, out var saved)) return false;
-        return saved.Count == CountOf(fileId) && store.HasNothingQueued
-               && ReferenceEquals(store.GetGameState(fileId), saved.Tree)
-               && store is VxSyncManagerSQLite sqlite && ReferenceEquals(sqlite.CommittedBytesOf(fileId), saved.Bytes);
+        return saved.Count == CountOf(fileId) && store.HasNothingQueued && SameTree(store, fileId, saved.Tree, saved.TreeStamp)
+               && store is VxSyncManagerSQLite sqlite && SameText(sqlite.CommittedTextOf(fileId), saved.Text, saved.TextStamp);
     }
 
     /// <summary>The row's save built at <paramref name="count"/> was committed (called after the flush succeeded).</summary>
     internal static void Committed(string fileId, long count, VxSyncManager store)
     {
-        if (store is VxSyncManagerSQLite sqlite && sqlite.CommittedBytesOf(fileId) is { } bytes && store.HasNothingQueued)
-            s_saved[fileId] = (count, store.GetGameState(fileId), bytes);
+        if (store is VxSyncManagerSQLite sqlite && sqlite.CommittedTextOf(fileId) is { } text && store.HasNothingQueued)
+        {
+            var tree = store.PeekGameState(fileId);
+            s_saved[fileId] = (count, tree, StampOf(tree), text, text.Stamp);
+        }
         else s_saved.Remove(fileId);
     }
+
+    private static long StampOf(VxSyncObject? tree) => tree?.StoredText?.Stamp ?? 0;
+
+    /// <summary>Whether the game state's tree of the row is still the one noted, holding the same fill of its text.</summary>
+    private static bool SameTree(VxSyncManager store, string fileId, VxSyncObject? tree, long stamp)
+    {
+        var now = store.PeekGameState(fileId);
+        return tree is not null && ReferenceEquals(now, tree) && StampOf(now) == stamp;
+    }
+
+    private static bool SameText(SavedText? now, SavedText noted, long stamp) => ReferenceEquals(now, noted) && noted.Stamp == stamp;
 
     // ------------------------------------------------------------------ rows of the live world
 
@@ -71,7 +85,7 @@ public static class SaveRowChanges
 
     // Rows made from the live world (the camp, the creatures), by what their last committed save left: the game's
     // activity count after it, the row's change count, the game state's tree and the store's committed bytes.
-    private static readonly Dictionary<string, (long Activity, long Count, VxSyncObject Tree, byte[] Bytes)> s_quiet = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (long Activity, long Count, VxSyncObject? Tree, long TreeStamp, SavedText Text, long TextStamp)> s_quiet = new(StringComparer.Ordinal);
     // The game's own getters of the rows made from the live world, and the records this save got from them.
     private static readonly Dictionary<string, Func<ISyncObject?>> s_liveGetters = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, ISyncObject> s_liveThisSave = new(StringComparer.Ordinal);
@@ -124,7 +138,7 @@ public static class SaveRowChanges
     {
         if (!s_quiet.TryGetValue(fileId, out var saved) || VxSyncManager.Instance is not VxSyncManagerSQLite store) return false;
         return saved.Activity == (s_atEntry ?? GameActivity.Count) && saved.Count == CountOf(fileId) && store.HasNothingQueued
-               && ReferenceEquals(store.GetGameState(fileId), saved.Tree) && ReferenceEquals(store.CommittedBytesOf(fileId), saved.Bytes);
+               && SameTree(store, fileId, saved.Tree, saved.TreeStamp) && SameText(store.CommittedTextOf(fileId), saved.Text, saved.TextStamp);
     }
 
     /// <summary>
@@ -133,8 +147,11 @@ public static class SaveRowChanges
     /// </summary>
     internal static void CommittedWorldRow(string fileId, long count, VxSyncManager store)
     {
-        if (store is VxSyncManagerSQLite sqlite && sqlite.CommittedBytesOf(fileId) is { } bytes && store.HasNothingQueued)
-            s_quiet[fileId] = (GameActivity.Count, count, store.GetGameState(fileId), bytes);
+        if (store is VxSyncManagerSQLite sqlite && sqlite.CommittedTextOf(fileId) is { } text && store.HasNothingQueued)
+        {
+            var tree = store.PeekGameState(fileId);
+            s_quiet[fileId] = (GameActivity.Count, count, tree, StampOf(tree), text, text.Stamp);
+        }
         else s_quiet.Remove(fileId);
     }
 

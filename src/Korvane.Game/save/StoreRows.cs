@@ -47,6 +47,51 @@ public static class StoreChecksum
         return Prefix + Convert.ToHexStringLower(digest);
     }
 
+    /// <summary>The length of a checksum's text: the prefix and 64 hexadecimal digits.</summary>
+    public const int TextLength = 7 + 2 * Sha256.HashSize;
+
+    /// <summary>
+    /// Both checksums of a row as the UTF-8 of their texts (<see cref="TextLength"/> bytes each), the same texts as
+    /// <see cref="Both(string, ReadOnlyMemory{byte})"/> gives, with nothing allocated for a row below
+    /// <see cref="SideBySideFrom"/> that was not handed ahead.
+    /// </summary>
+    public static void BothUtf8(string file, ReadOnlyMemory<byte> bytes, Span<byte> checksum, Span<byte> rowSum)
+    {
+        bool ahead = false;
+        if (t_ahead is { } list)
+            foreach (var a in list)
+                if (a.Bytes.Equals(bytes) && a.File == file) { ahead = true; break; }
+        if (ahead || bytes.Length >= SideBySideFrom || bytes.Length >= PlatformHashFrom)
+        {
+            var (sum, row) = Both(file, bytes);
+            System.Text.Encoding.ASCII.GetBytes(sum, checksum);
+            System.Text.Encoding.ASCII.GetBytes(row, rowSum);
+            return;
+        }
+        Span<byte> digest = stackalloc byte[Sha256.HashSize];
+        Sha256.HashData(bytes.Span, digest);
+        Hex(digest, checksum);
+        var hash = new Sha256();
+        Span<byte> name = stackalloc byte[System.Text.Encoding.UTF8.GetMaxByteCount(file.Length)];
+        int n = System.Text.Encoding.UTF8.GetBytes(file, name);
+        hash.Append(name[..n]);
+        hash.Append([0]);
+        hash.Append(bytes.Span);
+        hash.Finish(digest);
+        Hex(digest, rowSum);
+    }
+
+    // "sha256:" and the digest's lower-case hexadecimal digits.
+    private static void Hex(ReadOnlySpan<byte> digest, Span<byte> text)
+    {
+        "sha256:"u8.CopyTo(text);
+        for (int i = 0; i < digest.Length; i++)
+        {
+            text[7 + 2 * i] = (byte)"0123456789abcdef"[digest[i] >> 4];
+            text[8 + 2 * i] = (byte)"0123456789abcdef"[digest[i] & 15];
+        }
+    }
+
     /// <summary>
     /// Rows from this size on are hashed by the platform (the system's crypto library, several times faster on a large
     /// row); smaller ones, all a new player's camp writes, in managed code, so a start does not load that library.
@@ -57,17 +102,20 @@ public static class StoreChecksum
     public const int SideBySideFrom = 64 * 1024;
 
     // Rows whose checksums were handed to pool threads ahead of their write, by the thread that writes them.
-    [ThreadStatic] private static List<(string File, byte[] Bytes, SumJob Sum, SumJob RowSum)>? t_ahead;
+    [ThreadStatic] private static List<(string File, ReadOnlyMemory<byte> Bytes, SumJob Sum, SumJob RowSum)>? t_ahead;
 
     /// <summary>
     /// A large row about to be written: its two checksums are handed to pool threads now, so they are ready (or under
     /// way) when <see cref="Both"/> asks for them on this thread.
     /// </summary>
-    public static void Ahead(string file, byte[] bytes)
+    public static void Ahead(string file, byte[] bytes) => Ahead(file, bytes.AsMemory());
+
+    /// <summary>As <see cref="Ahead(string, byte[])"/> for bytes that do not change until the save that wrote them ends.</summary>
+    public static void Ahead(string file, ReadOnlyMemory<byte> bytes)
     {
         if (bytes.Length < SideBySideFrom || Environment.ProcessorCount < 2) return;
         var ahead = t_ahead ??= new();
-        foreach (var a in ahead) if (ReferenceEquals(a.Bytes, bytes) && a.File == file) return;
+        foreach (var a in ahead) if (a.Bytes.Equals(bytes) && a.File == file) return;
         var sum = new SumJob(null, bytes);
         var rowSum = new SumJob(file, bytes);
         ThreadPool.UnsafeQueueUserWorkItem(sum, preferLocal: false);
@@ -85,30 +133,33 @@ public static class StoreChecksum
     /// pair never waits longer than taking both in turn: one a pool thread began and has not finished when asked for
     /// is taken on this thread as well. The bytes must not change while any of them runs.
     /// </summary>
-    public static (string Checksum, string RowSum) Both(string file, byte[] bytes)
+    public static (string Checksum, string RowSum) Both(string file, byte[] bytes) => Both(file, bytes.AsMemory());
+
+    /// <summary>As <see cref="Both(string, byte[])"/>.</summary>
+    public static (string Checksum, string RowSum) Both(string file, ReadOnlyMemory<byte> bytes)
     {
         var ahead = t_ahead;
         for (int i = 0; ahead is not null && i < ahead.Count; i++)
         {
             var a = ahead[i];
-            if (!ReferenceEquals(a.Bytes, bytes) || a.File != file) continue;
+            if (!a.Bytes.Equals(bytes) || a.File != file) continue;
             ahead.RemoveAt(i);
             // This thread takes whichever no pool thread has begun, the row checksum first, then waits for the rest.
             a.RowSum.TryTake();
             a.Sum.TryTake();
             return (a.Sum.Result(), a.RowSum.Result());
         }
-        if (bytes.Length < SideBySideFrom || Environment.ProcessorCount < 2) return (Of(bytes), OfRow(file, bytes));
+        if (bytes.Length < SideBySideFrom || Environment.ProcessorCount < 2) return (Of(bytes.Span), OfRow(file, bytes.Span));
         var row = new SumJob(file, bytes);
         ThreadPool.UnsafeQueueUserWorkItem(row, preferLocal: false);
-        var checksum = Of(bytes);
+        var checksum = Of(bytes.Span);
         row.TryTake();
         return (checksum, row.Result());
     }
 
     // One checksum of a row (the row checksum when a file is named), taken once: by the pool thread that claims it
     // first, or by the caller.
-    private sealed class SumJob(string? file, byte[] bytes) : IThreadPoolWorkItem
+    private sealed class SumJob(string? file, ReadOnlyMemory<byte> bytes) : IThreadPoolWorkItem
     {
         private const int Queued = 0, Claimed = 1;
         private int _state;
@@ -130,7 +181,7 @@ public static class StoreChecksum
 
         private void Run()
         {
-            try { _sum = file is null ? Of(bytes) : OfRow(file, bytes); }
+            try { _sum = file is null ? Of(bytes.Span) : OfRow(file, bytes.Span); }
             finally { _done = true; }
         }
 
@@ -141,7 +192,7 @@ public static class StoreChecksum
         public string Result()
         {
             if (_done && _sum is { } sum) return sum;
-            return file is null ? Of(bytes) : OfRow(file, bytes);
+            return file is null ? Of(bytes.Span) : OfRow(file, bytes.Span);
         }
     }
 }
@@ -304,7 +355,7 @@ public static class StoreRows
     /// </summary>
     public sealed class RowWriter : IDisposable
     {
-        private static readonly string Sql = "INSERT OR REPLACE INTO storage (file, data, " + ChecksumColumn + ", " + RowSumColumn
+        internal static readonly string Sql = "INSERT OR REPLACE INTO storage (file, data, " + ChecksumColumn + ", " + RowSumColumn
                                               + ") VALUES (?1, ?2, ?3, ?4);";
 
         private readonly SqliteConnection _connection;
@@ -339,7 +390,7 @@ public static class StoreRows
             }
         }
 
-        private static void Check(int rc, SQLitePCL.sqlite3 db)
+        internal static void Check(int rc, SQLitePCL.sqlite3 db)
         {
             if (rc is SQLitePCL.raw.SQLITE_OK or SQLitePCL.raw.SQLITE_DONE) return;
             throw new SqliteException("SQLite Error " + rc + ": '" + SQLitePCL.raw.sqlite3_errmsg(db).utf8_to_string() + "'.", rc, SQLitePCL.raw.sqlite3_extended_errcode(db));
@@ -351,6 +402,33 @@ public static class StoreRows
             _statement = null;
         }
     }
+
+    /// <summary>
+    /// One row written through a kept INSERT OR REPLACE (<see cref="RowWriter"/>'s statement, prepared once for the
+    /// connection): the file id, bytes and checksums bound from their UTF-8 as they are, the statement reset after.
+    /// </summary>
+    public static void PutKept(SQLitePCL.sqlite3_stmt statement, SQLitePCL.sqlite3 db, ReadOnlySpan<byte> file, ReadOnlySpan<byte> bytes,
+        ReadOnlySpan<byte> checksum, ReadOnlySpan<byte> rowSum)
+    {
+        try
+        {
+            RowWriter.Check(SQLitePCL.raw.sqlite3_bind_text(statement, 1, file), db);
+            // An empty span would bind NULL; the column is NOT NULL and an empty row is stored as an empty text.
+            RowWriter.Check(bytes.IsEmpty ? SQLitePCL.raw.sqlite3_bind_text(statement, 2, "") : SQLitePCL.raw.sqlite3_bind_text(statement, 2, bytes), db);
+            RowWriter.Check(SQLitePCL.raw.sqlite3_bind_text(statement, 3, checksum), db);
+            RowWriter.Check(SQLitePCL.raw.sqlite3_bind_text(statement, 4, rowSum), db);
+            int rc = SQLitePCL.raw.sqlite3_step(statement);
+            if (rc != SQLitePCL.raw.SQLITE_DONE) RowWriter.Check(rc, db);
+        }
+        finally
+        {
+            SQLitePCL.raw.sqlite3_reset(statement);
+            SQLitePCL.raw.sqlite3_clear_bindings(statement);
+        }
+    }
+
+    /// <summary>The SQL of the row insert, for a statement kept by the connection's owner.</summary>
+    public static string PutSql => RowWriter.Sql;
 
     public static void Delete(SqliteConnection connection, SqliteTransaction? transaction, string file)
     {

@@ -114,6 +114,12 @@ public static partial class VxSaveLoad
         return SaveRented(list, clears, triggerCloud);
     }
 
+    /// <summary>
+    /// Set by a caller whose save is routine (a steady place's periodic save): a save that writes then logs no line of
+    /// its own. Failures are logged all the same.
+    /// </summary>
+    internal static bool QuietSaveLog;
+
     /// <summary>Whether the last save that ran wrote anything to the store (false when every row stood as it was).</summary>
     public static bool LastSaveWrote { get; private set; }
 
@@ -224,6 +230,18 @@ public static partial class VxSaveLoad
         private bool _skipped;
         private long _startFrame;
         private int _next;
+        // The row texts this save took from the store's kept ones, let go when it ends; the batch it keeps between saves.
+        private readonly List<KeptRowTexts.Slot> _takenTexts = new();
+        private VxSyncAction? _ownBatch;
+
+        // The save's batch: the one kept from an earlier save once the store no longer holds it, else a new one.
+        private VxSyncAction BatchToFill()
+        {
+            if (_batch is not null) return _batch;
+            if (_ownBatch is null || Store!.IsQueued(_ownBatch)) _ownBatch = new VxSyncAction(SyncType.Asynchronous);
+            else _ownBatch.Reuse();
+            return _batch = _ownBatch;
+        }
 
         public bool HasNext => _next < _list.Count;
 
@@ -307,15 +325,18 @@ public static partial class VxSaveLoad
                 _counted.Add((id, SaveRowChanges.CountOf(id)));
             }
             VxSyncObject tree;
+            SyncAction_ReplaceFile? action = null;
             if (record is IJsonSaveRecord direct)
             {
                 // Written straight to its stored text; the game state keeps that text and parses it only when read.
                 // A text the same as the store's committed one, with nothing queued, is left as it stands: no tree, no
-                // copy, no action. A text the same as the game state's shares its bytes.
-                var inState = Store!.GameStateUtf8(id);
-                bool committed = inState is not null && Store.HasNothingQueued && Store is VxSyncManagerSQLite held
-                                 && ReferenceEquals(held.CommittedBytesOf(id), inState);
-                if (!SaveJsonWriter.Shared.TryWrite(direct, id, out VxSyncObject? written, inState, leaveSame: committed)) return false;
+                // copy, no action. A text the same as the game state's shares it. A changed text goes into one of the
+                // row's kept texts the store holds no more, with its kept tree and action, so it makes no garbage.
+                var store = Store!;
+                var inState = store.PeekGameState(id);
+                bool committed = inState?.StoredText is { } stateText && store.HasNothingQueued && store is VxSyncManagerSQLite held
+                                 && ReferenceEquals(held.CommittedTextOf(id), stateText);
+                if (!SaveJsonWriter.Shared.TryWrite(direct, id, out VxSyncObject? written, inState, leaveSame: committed, store, _takenTexts)) return false;
                 if (written is null)
                 {
                     _saved.Add(id);
@@ -323,13 +344,14 @@ public static partial class VxSaveLoad
                     return true;
                 }
                 tree = written;
+                action = store.KeptTexts.ActionOf(id, tree)?.Renew(id);
                 // A large row that differs from what the store committed: its checksums are begun on other cores now.
-                if (tree.StoredUtf8 is { Length: >= StoreChecksum.SideBySideFrom } utf8 && Store is VxSyncManagerSQLite sqlite
-                    && !ReferenceEquals(sqlite.CommittedBytesOf(id), utf8))
-                    StoreChecksum.Ahead(id, utf8);
+                if (tree.StoredText is { Length: >= StoreChecksum.SideBySideFrom } text && store is VxSyncManagerSQLite sqlite
+                    && !ReferenceEquals(sqlite.CommittedTextOf(id), text))
+                    StoreChecksum.Ahead(id, text.Memory);
             }
             else tree = record.Export();
-            (_batch ??= new VxSyncAction(SyncType.Asynchronous)).Add(new SyncAction_ReplaceFile(id, tree));
+            BatchToFill().Add(action ?? new SyncAction_ReplaceFile(id, tree));
             _saved.Add(id);
             sliceFull = _saved.Count % RecordsASlice == 0;
             return true;
@@ -342,9 +364,10 @@ public static partial class VxSaveLoad
         public bool Apply(out bool done)
         {
             done = false;
-            foreach (var id in _clears)
+            for (int i = 0; i < _clears.Count; i++)
             {
-                (_batch ??= new VxSyncAction(SyncType.Asynchronous)).Add(new SyncAction_ClearFile(id));
+                var id = _clears[i];
+                BatchToFill().Add(new SyncAction_ClearFile(id));
                 _saved.Add(id);
                 SaveRowChanges.ForgetWorldRow(id);
             }
@@ -407,6 +430,7 @@ public static partial class VxSaveLoad
         /// <summary>Lets go of the save's records (the lists stay for the next save).</summary>
         public void Forget()
         {
+            KeptRowTexts.Release(_takenTexts);
             _list = null!;
             _clears = Array.Empty<string>();
             _outcome = null!;
@@ -423,7 +447,8 @@ public static partial class VxSaveLoad
     /// </summary>
     private static void CloudMarkSaved(List<string> saved, bool triggerCloud)
     {
-        if (cloudManager is null) return;
+        // An inactive cloud save marks nothing: with no upload asked for, there is nothing to do (nor to allocate).
+        if (cloudManager is null || (!triggerCloud && !cloudManager.isActive)) return;
         CloudSave(saved, triggerCloud, null);
     }
 
@@ -500,7 +525,7 @@ public static partial class VxSaveLoad
     /// <summary>The essential records, the level, its statistics and its chapters' statistics, in one batch.</summary>
     public static bool SaveLevel(ISaveableLevel level, bool syncRemote)
     {
-        EngineLog.Info("[Save] Saving level " + level.LevelId + "...");
+        if (!QuietSaveLog) EngineLog.Info("[Save] Saving level " + level.LevelId + "...");
         var list = RentRecords();
         AddEssentialSaveObjects(list);
         Put(list, GetLevelFileName(level.LevelId), level.GetSaveDataObject());
@@ -537,10 +562,12 @@ public static partial class VxSaveLoad
         if (with is not null) foreach (var (id, record) in with) Put(list, id, record);
         var clears = with?.ContainsKey(BRING_HOME) != true && HasGameData(BRING_HOME) ? s_clearBringHome : Array.Empty<string>();
         bool saved = SaveRented(list, clears, syncRemote);
-        if (saved && LastSaveWrote) EngineLog.Info("[Save] Saved the camp.");
+        if (saved && LastSaveWrote && !QuietSaveLog) EngineLog.Info("[Save] Saved the camp.");
         // Friends see the camp through its own upload while the cloud save does not carry it: after a save that wrote
         // something, or while an earlier upload is still owed.
-        if (saved && cloudManager?.CanSave() != true && (LastSaveWrote || VxNimbrelCloudSave.IsDirty())) VxNimbrelCloudSave.UploadCampAndRavovidus();
+        bool up = saved && cloudManager?.CanSave() != true && (LastSaveWrote || VxNimbrelCloudSave.IsDirty());
+        // Started only when it would upload: a start that finds nothing to do still makes the method's machinery.
+        if (up && VxNimbrelCloudSave.MayUploadCamp) VxNimbrelCloudSave.UploadCampAndRavovidus();
         return saved;
     }
 
@@ -795,7 +822,7 @@ public static partial class VxSaveLoad
 
     /// <summary>The compressed JSON text of a tree; null when the tree is too deep to write (logged) or compression fails.</summary>
     internal static string? CompressTree(VxSyncObject tree) =>
-        tree.StoredUtf8 is { } utf8 ? Compress(utf8) : tree.TryWriteToJson(out var json) ? Compress(json) : null;
+        tree.StoredText is { } stored ? Compress(stored.Span) : tree.TryWriteToJson(out var json) ? Compress(json) : null;
 
     /// <summary>Base64 of the gzip stream of the text's UTF-8 bytes; null (recorded) on failure.</summary>
     public static string? Compress(string? text) => text is null ? null : Compress(Encoding.UTF8.GetBytes(text));

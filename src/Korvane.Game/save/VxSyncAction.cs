@@ -22,6 +22,28 @@ public sealed class SyncAction_ReplaceFile : SyncAction
 {
     public SyncAction_ReplaceFile(string fileId, VxSyncObject tree)
     {
+        WarnOnProtectedClear(fileId, tree);
+        Patch = new Dictionary<string, VxSyncObject>(StringComparer.Ordinal) { [fileId] = new VxSyncObject(tree) };
+    }
+
+    private SyncAction_ReplaceFile(Dictionary<string, VxSyncObject> patch) => Patch = patch;
+
+    /// <summary>
+    /// A row's kept action over its kept tree, which it holds as it is (no copy: the tree's text does not change while
+    /// the action is queued). <see cref="Renew"/> checks it at each save that hands it in.
+    /// </summary>
+    internal static SyncAction_ReplaceFile Kept(string fileId, VxSyncObject tree) =>
+        new(new Dictionary<string, VxSyncObject>(1, StringComparer.Ordinal) { [fileId] = tree });
+
+    /// <summary>The kept action handed in again by a save: checked as a new action is.</summary>
+    internal SyncAction_ReplaceFile Renew(string fileId)
+    {
+        WarnOnProtectedClear(fileId, Patch![fileId]);
+        return this;
+    }
+
+    private static void WarnOnProtectedClear(string fileId, VxSyncObject tree)
+    {
         if (VxSyncManager.IsFileProtected(fileId) && VxSyncManager.GameStateHasData(fileId) && !VxSyncManager.SyncObjectHasData(fileId, tree))
         {
             var message = "Created a save action that would clear a protected file: " + fileId;
@@ -30,7 +52,6 @@ public sealed class SyncAction_ReplaceFile : SyncAction
             ErrorReporting.RecordException("ProgressLossException", message);
             SaveAnalytics.SendSaveEvent("ploss_create");
         }
-        Patch = new Dictionary<string, VxSyncObject>(StringComparer.Ordinal) { [fileId] = new VxSyncObject(tree) };
     }
 
     public override string Name => "replace";
@@ -93,6 +114,28 @@ public sealed class VxSyncAction
     public VxSyncAction(SyncType syncType, SyncAction action) : this(syncType) => _payload.Add(action);
 
     public bool IsConsumed => _isConsumed;
+
+    /// <summary>Whether any action of the batch holds this very tree.</summary>
+    internal bool Holds(VxSyncObject tree)
+    {
+        foreach (var action in _payload)
+        {
+            if (action.Patch is not { } patch) continue;
+            foreach (var held in patch.Values)
+                if (ReferenceEquals(held, tree)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The batch emptied to be filled again by the save that keeps it: only once it has left every queue (the store
+    /// no longer holds it).
+    /// </summary>
+    internal void Reuse()
+    {
+        _payload.Clear();
+        _isConsumed = false;
+    }
     public int Count => _payload.Count;
 
     public void Add(SyncAction action)
@@ -123,6 +166,21 @@ public sealed class VxSyncAction
         if (_isConsumed) { ThrowSyncException("ALREADY_CONSUMED", "Tried to execute a sync action that was already consumed!"); return false; }
         if (_payload.Count == 0) { ThrowSyncException("EMPTY_ACTION", "Tried to execute an empty sync action!"); return false; }
 
+        if (syncType != SyncType.Offline && AllReplaceOrClear())
+        {
+            // Replaces and clears only: the batch is checked whole against the state as each action would find it,
+            // then placed in the map itself, which ends as the copy-and-swap below would leave it.
+            if (!ReplacesAreAccepted(gameState))
+            {
+                ThrowSyncException("ACTION_FAILED", "Failed to apply action, action was rejected: " + SyncCommandType.save);
+                return false;
+            }
+            foreach (var action in _payload)
+                if (action.ServerActionType == SyncCommandType.save) foreach (var (id, tree) in action.Patch!) gameState[id] = tree;
+                else foreach (var id in action.Patch!.Keys) gameState[id] = new VxSyncObject();
+            _isConsumed = true;
+            return true;
+        }
         var scratch = new Dictionary<string, VxSyncObject>(gameState, StringComparer.Ordinal);
         foreach (var action in _payload)
         {
@@ -144,6 +202,50 @@ public sealed class VxSyncAction
         foreach (var (id, tree) in scratch) gameState[id] = tree;
         _isConsumed = true;
         return true;
+    }
+
+    private bool AllReplaceOrClear()
+    {
+        foreach (var action in _payload)
+            if (action.Patch is null || action.ServerActionType is not (SyncCommandType.save or SyncCommandType.clear_file)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether no replace of the batch would empty a protected file that holds data at its turn: in the map as the
+    /// batch's earlier actions leave it (the check <see cref="ApplyAction"/> makes, reported as it reports it).
+    /// </summary>
+    private bool ReplacesAreAccepted(Dictionary<string, VxSyncObject> gameState)
+    {
+        for (int i = 0; i < _payload.Count; i++)
+        {
+            var action = _payload[i];
+            if (action.ServerActionType != SyncCommandType.save) continue;
+            foreach (var (id, tree) in action.Patch!)
+            {
+                if (!VxSyncManager.IsFileProtected(id)) continue;
+                if (VxSyncManager.SyncObjectHasData(id, StateBefore(i, id, gameState)) && !VxSyncManager.SyncObjectHasData(id, tree))
+                {
+                    ErrorReporting.RecordException("ProgressLossException", "Detected a save action that would clear a protected file: " + id,
+                        new Dictionary<string, string> { ["ploss_key"] = id });
+                    SaveAnalytics.SendSaveEvent("ploss_apply");
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    // The file's tree as the batch's actions before the given one leave it (a clear leaves an empty tree).
+    private VxSyncObject? StateBefore(int action, string id, Dictionary<string, VxSyncObject> gameState)
+    {
+        for (int j = action - 1; j >= 0; j--)
+        {
+            var earlier = _payload[j];
+            if (!earlier.Patch!.TryGetValue(id, out var tree)) continue;
+            return earlier.ServerActionType == SyncCommandType.save ? tree : null;
+        }
+        return gameState.GetValueOrDefault(id);
     }
 
     /// <summary>Applies one action's files to a target map; false when the action is rejected.</summary>
@@ -202,16 +304,27 @@ public sealed class VxMutableSnapshot
 
     public bool ConsumeAction(VxSyncAction batch) => batch.Execute(_fileData);
 
-    /// <summary>The stored tree, or a new empty tree that is not stored.</summary>
-    public VxSyncObject GetFile(string fileId) => _fileData.TryGetValue(fileId, out var t) ? t : new VxSyncObject();
+    /// <summary>
+    /// The stored tree, or a new empty tree that is not stored. The tree is handed out: a text its row kept stays as it
+    /// is from now on (<see cref="SavedText.Escape"/>).
+    /// </summary>
+    public VxSyncObject GetFile(string fileId)
+    {
+        if (!_fileData.TryGetValue(fileId, out var t)) return new VxSyncObject();
+        t.Escape();
+        return t;
+    }
+
+    /// <summary>The stored tree for the store's own checks (compared, never read nor kept), or null.</summary>
+    internal VxSyncObject? PeekFile(string fileId) => _fileData.GetValueOrDefault(fileId);
 
     public bool HasFile(string fileId) => _fileData.ContainsKey(fileId);
 
     /// <summary>Whether the file is there and holds anything (no empty tree is made to ask).</summary>
     public bool HasContent(string fileId) => _fileData.TryGetValue(fileId, out var t) && !t.IsEmpty();
 
-    /// <summary>The UTF-8 bytes a file's tree was saved as while nothing has read it since, or null.</summary>
-    public byte[]? StoredUtf8Of(string fileId) => _fileData.TryGetValue(fileId, out var t) ? t.StoredUtf8 : null;
+    /// <summary>The stored text a file's tree was saved as while nothing has read it since, or null.</summary>
+    internal SavedText? StoredTextOf(string fileId) => _fileData.TryGetValue(fileId, out var t) ? t.StoredText : null;
     public bool IsEmpty() => _fileData.Count == 0;
     public void Clear() => _fileData.Clear();
     public IReadOnlyCollection<string> fileNames => _fileData.Keys;
@@ -227,17 +340,17 @@ public readonly struct VxKeyValuePair
     public readonly string key;
     private readonly string? _text;
 
-    /// <summary>The text's UTF-8 bytes when they were handed over as bytes (never to be changed), or null.</summary>
-    public readonly byte[]? utf8;
+    /// <summary>The stored text when it was handed over as its bytes (they do not change while a command holds them), or null.</summary>
+    internal readonly SavedText? stored;
 
-    public VxKeyValuePair(string key, string value) { this.key = key; _text = value; utf8 = null; }
+    public VxKeyValuePair(string key, string value) { this.key = key; _text = value; stored = null; }
 
-    public VxKeyValuePair(string key, byte[] utf8) { this.key = key; _text = null; this.utf8 = utf8; }
+    internal VxKeyValuePair(string key, SavedText stored) { this.key = key; _text = null; this.stored = stored; }
 
-    public string value => _text ?? (utf8 is null ? null! : System.Text.Encoding.UTF8.GetString(utf8));
+    public string value => _text ?? stored?.Text!;
 
     /// <summary>True when the text is null or empty (without decoding bytes).</summary>
-    public bool IsEmpty => utf8 is null ? string.IsNullOrEmpty(_text) : utf8.Length == 0;
+    public bool IsEmpty => stored is null ? string.IsNullOrEmpty(_text) : stored.Length == 0;
 
     public void Deconstruct(out string key, out string value) { key = this.key; value = this.value; }
 }

@@ -87,7 +87,7 @@ public abstract class VxSyncManager
     };
 
     public static bool GameStateHasData(string fileId) =>
-        Instance is { } m && SyncObjectHasData(fileId, m._gameState.HasFile(fileId) ? m._gameState.GetFile(fileId) : null);
+        Instance is { } m && SyncObjectHasData(fileId, m._gameState.PeekFile(fileId));
 
     internal static void ResetForTests()
     {
@@ -195,13 +195,51 @@ public abstract class VxSyncManager
     public string ErrorCode => _errorStatus.code;
     public string ErrorMessage => _errorStatus.message;
 
-    public VxSyncObject GetGameState(string fileId) => _gameState.GetFile(fileId);
+    /// <summary>
+    /// The game state's tree of a file, handed out: a text its row kept stays with the caller from now on, and the row
+    /// makes a kept text in its place at once (a load reads its rows under its loading screen), not in its next save.
+    /// </summary>
+    public VxSyncObject GetGameState(string fileId)
+    {
+        var tree = _gameState.GetFile(fileId);
+        if (tree.StoredText is { Kept: true } text) _kept.Prepare(fileId, text.Length);
+        return tree;
+    }
 
     /// <summary>Whether the game state holds anything for the file.</summary>
     public bool HasGameState(string fileId) => _gameState.HasContent(fileId);
 
-    /// <summary>The bytes the game state's tree of a file was saved as, while it is still only that text; else null.</summary>
-    internal byte[]? GameStateUtf8(string fileId) => _gameState.StoredUtf8Of(fileId);
+    /// <summary>The stored text the game state's tree of a file was saved as, while it is still only that text; else null.</summary>
+    internal SavedText? GameStateText(string fileId) => _gameState.StoredTextOf(fileId);
+
+    /// <summary>The game state's tree of a file for the store's own comparisons (not handed out, never read), or null.</summary>
+    internal VxSyncObject? PeekGameState(string fileId) => _gameState.PeekFile(fileId);
+
+    // ------------------------------------------------------------------ kept texts of the rows
+
+    private readonly KeptRowTexts _kept = new();
+
+    /// <summary>The trees, texts and replace actions this store keeps for the rows saves write straight to text.</summary>
+    internal KeptRowTexts KeptTexts => _kept;
+
+    /// <summary>
+    /// Whether anything of the store still holds a row's kept text: the game state's tree of the row is its tree, a
+    /// queued batch holds its tree, or the backend holds its text (<see cref="HoldsCommitted"/>).
+    /// </summary>
+    internal bool HoldsKept(string fileId, KeptRowTexts.Slot slot)
+    {
+        if (ReferenceEquals(_gameState.PeekFile(fileId), slot.Tree)) return true;
+        if (HoldsCommitted(fileId, slot.Text)) return true;
+        foreach (var batch in _pendingSnapshots)
+            if (batch.Holds(slot.Tree)) return true;
+        return false;
+    }
+
+    /// <summary>Whether the batch waits in the queue (or is being written).</summary>
+    internal bool IsQueued(VxSyncAction batch) => _pendingSnapshots.Contains(batch) || _taken.Contains(batch);
+
+    /// <summary>Whether the backend holds the text as a row's committed or written text (none by default).</summary>
+    internal virtual bool HoldsCommitted(string fileId, SavedText text) => false;
 
     public T GetGameState<T>(string fileId) where T : VxSyncObject, new()
     {
@@ -271,11 +309,14 @@ public abstract class VxSyncManager
             case SyncType.Synchronous:
                 Coalesce(batch);
                 _pendingSnapshots.Add(batch);
-                Flush(SyncType.Synchronous, ok => flushCallback?.Invoke(ok));
+                FlushAnswering(flushCallback);
                 break;
         }
         return true;
     }
+
+    // Apart from the caller, so that only a flush with a callback makes the closure for it.
+    private void FlushAnswering(Action<bool>? flushCallback) => Flush(SyncType.Synchronous, flushCallback);
 
     /// <summary>
     /// Before a batch joins the queue, the queued batches (not yet taken by a pass) lose what the new batch
@@ -285,6 +326,8 @@ public abstract class VxSyncManager
     /// </summary>
     private void Coalesce(VxSyncAction newer)
     {
+        // Nothing queued: nothing to supersede.
+        if (_pendingSnapshots.Count == 0) return;
         HashSet<string>? superseded = null;
         foreach (var action in newer.Payload)
         {
@@ -329,6 +372,17 @@ public abstract class VxSyncManager
             callback?.Invoke(false);
             return;
         }
+        if (syncType == SyncType.Synchronous && TryQuickPass(out bool written))
+        {
+            callback?.Invoke(written);
+            return;
+        }
+        FullPass(syncType, callback);
+    }
+
+    // The full pass, apart from the quick one so that only it makes the closures it needs.
+    private void FullPass(SyncType syncType, Action<bool>? callback)
+    {
         var pass = DoNextUpdate(syncType, ok => callback?.Invoke(ok));
         if (!pass.MoveNext()) return;
         // A pass that has to wait (a backend that answers later) finishes on the host.
@@ -343,11 +397,116 @@ public abstract class VxSyncManager
     }
 
     /// <summary>The flush result as a value: true when everything queued was written.</summary>
-    public bool FlushNow()
+    public bool FlushNow() => _updateStatus == UpdateStatus.Ok && TryQuickPass(out bool written) ? written : FlushNowFully();
+
+    private bool FlushNowFully()
     {
         bool result = false;
         Flush(SyncType.Synchronous, ok => result = ok);
         return result;
+    }
+
+    // ------------------------------------------------------------------ the quick pass
+
+    // What a synchronous pass of saves alone keeps from one pass to the next: the batches it takes, the newest tree of
+    // each file, its command with an array of each length, and its answer.
+    private readonly List<VxSyncAction> _quickTaken = new();
+    private readonly List<(string Id, VxSyncObject Tree)> _quickFiles = new();
+    private readonly SaveServerAction _quickCommand = new();
+    private readonly Dictionary<int, VxKeyValuePair[]> _quickData = new();
+    private Action<ResponseStatus, ErrorStatus>? _quickAnswer;
+    private ErrorStatus _quickError;
+
+    /// <summary>
+    /// A synchronous pass that allocates nothing, when everything queued is saves of trees that are their stored
+    /// texts (no whole file to write again, no pass under way): packed as a pass packs them (each file once, at its
+    /// first place, with its newest tree) into one kept command. A command that is not written goes on as any pass
+    /// after its first answer. False when the queue holds anything else: the caller runs the full pass.
+    /// </summary>
+    private bool TryQuickPass(out bool written)
+    {
+        written = false;
+        if (_dirtyFiles.Count > 0 || _taken.Count > 0) return false;
+        _quickFiles.Clear();
+        foreach (var batch in _pendingSnapshots)
+            if (!batch.IsConsumed || !PackQuick(batch)) { _quickFiles.Clear(); return false; }
+        if (_quickFiles.Count == 0) { written = true; return true; }
+        foreach (var batch in _pendingSnapshots) _quickTaken.Add(batch);
+        if (!_quickData.TryGetValue(_quickFiles.Count, out var data)) _quickData[_quickFiles.Count] = data = new VxKeyValuePair[_quickFiles.Count];
+        for (int i = 0; i < data.Length; i++) data[i] = new VxKeyValuePair(_quickFiles[i].Id, _quickFiles[i].Tree.StoredText!);
+        _quickCommand.Data = data;
+        _returnCode = ReturnCode.WaitingForResponse;
+        _returnResponse = "";
+        _quickError = new ErrorStatus("", "");
+        foreach (var b in _quickTaken) _taken.Add(b);
+        try { ExecuteSyncCommand(_quickCommand, _quickAnswer ??= QuickAnswer); }
+        finally
+        {
+            foreach (var b in _quickTaken) _taken.Remove(b);
+            Array.Clear(data);
+            _quickCommand.Data = [];
+            _quickFiles.Clear();
+        }
+        if (_returnCode == ReturnCode.Success)
+        {
+            foreach (var b in _quickTaken) _pendingSnapshots.Remove(b);
+            _quickTaken.Clear();
+            _toldPlayer = false;
+            if (_writeFailing)
+            {
+                _writeFailing = false;
+                EngineLog.Info("[VxSyncManager] The save store writes again; nothing was lost.");
+                OnConnectionWarningEvent?.Invoke(false);
+            }
+            written = true;
+            return true;
+        }
+        written = GoOnFromQuickAnswer();
+        return true;
+    }
+
+    // A quick pass's command that was not written: the pass goes on from its answer with a command of its own, as a
+    // full pass does after its first answer.
+    private bool GoOnFromQuickAnswer()
+    {
+        var taken = new List<VxSyncAction>(_quickTaken);
+        _quickTaken.Clear();
+        var commands = GeneratePackedServerActionListFromSnapshotList(taken);
+        if (commands is not { Count: 1 })
+        {
+            ReportRefused("INVALID_SNAPSHOT", "Failed to generate server actions from the snapshot queue.");
+            return false;
+        }
+        bool result = false;
+        var pass = RunPass(SyncType.Synchronous, ok => result = ok, taken, commands[0], _quickError);
+        while (pass.MoveNext()) { }
+        return result;
+    }
+
+    private void QuickAnswer(ResponseStatus response, ErrorStatus error)
+    {
+        _returnCode = response.returnCode;
+        _returnResponse = response.response ?? "";
+        if (response.returnCode != ReturnCode.Success) { _errorStatus = error; _quickError = error; }
+    }
+
+    // The batch's saves into the quick pass's files; false when it holds anything else.
+    private bool PackQuick(VxSyncAction batch)
+    {
+        foreach (var action in batch.Payload)
+        {
+            if (action.ServerActionType != SyncCommandType.save || action.Patch is null) return false;
+            foreach (var (id, tree) in action.Patch)
+            {
+                if (tree.StoredText is null) return false;
+                int at = -1;
+                for (int i = 0; i < _quickFiles.Count; i++)
+                    if (string.Equals(_quickFiles[i].Id, id, StringComparison.Ordinal)) { at = i; break; }
+                if (at >= 0) _quickFiles[at] = (id, tree);
+                else _quickFiles.Add((id, tree));
+            }
+        }
+        return true;
     }
 
     private bool HasUntakenPending
@@ -443,9 +602,18 @@ public abstract class VxSyncManager
             callback(false);
             yield break;
         }
-        bool reopened = false;
         ISyncCommand command = commands.Count == 1 ? commands[0] : ToSequence(commands);
+        var pass = RunPass(syncType, callback, taken, command, answered: null);
+        while (pass.MoveNext()) yield return pass.Current;
+    }
 
+    /// <summary>
+    /// The pass's command run (again) until it is written, refused or left for a later try. <paramref name="answered"/>
+    /// is the answer of a first run made already (the quick pass), which this one goes on from; null runs it first.
+    /// </summary>
+    private IEnumerator RunPass(SyncType syncType, Action<bool> callback, List<VxSyncAction> taken, ISyncCommand command, ErrorStatus? answered)
+    {
+        bool reopened = false;
         foreach (var b in taken) _taken.Add(b);
         var takenAll = taken.ToList();
         try
@@ -454,15 +622,23 @@ public abstract class VxSyncManager
             {
                 double pushTime = Now();
                 bool warned = false;
-                _returnCode = ReturnCode.WaitingForResponse;
-                _returnResponse = "";
                 ErrorStatus answerError = new("", "");
-                ExecuteSyncCommand(command, (response, error) =>
+                if (answered is { } first)
                 {
-                    _returnCode = response.returnCode;
-                    _returnResponse = response.response ?? "";
-                    if (response.returnCode != ReturnCode.Success) { _errorStatus = error; answerError = error; }
-                });
+                    answerError = first;
+                    answered = null;
+                }
+                else
+                {
+                    _returnCode = ReturnCode.WaitingForResponse;
+                    _returnResponse = "";
+                    ExecuteSyncCommand(command, (response, error) =>
+                    {
+                        _returnCode = response.returnCode;
+                        _returnResponse = response.response ?? "";
+                        if (response.returnCode != ReturnCode.Success) { _errorStatus = error; answerError = error; }
+                    });
+                }
 
                 if (syncType != SyncType.Synchronous)
                 {
@@ -672,7 +848,7 @@ public abstract class VxSyncManager
         int n = 0;
         foreach (var (id, tree) in files)
         {
-            if (tree.StoredUtf8 is { } utf8) { data[n++] = new VxKeyValuePair(id, utf8); continue; }
+            if (tree.StoredText is { } stored) { data[n++] = new VxKeyValuePair(id, stored); continue; }
             // A tree the reader could not read back is never written: the command fails and the stored rows stay.
             if (!tree.TryWriteToJson(out var json))
             {

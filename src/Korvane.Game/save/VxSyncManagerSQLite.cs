@@ -76,17 +76,23 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     // The bytes of each row as this store's saves last committed them. A save whose text for a file is byte for byte
     // the same leaves that row as it stands. Anything else that writes the table (repairs, rescue copies, a store made
     // anew) forgets them all, so the next save writes every row again.
-    private readonly Dictionary<string, byte[]> _committed = new(StringComparer.Ordinal);
-    // What the open transaction writes: the bytes of each row, or null for a row it deletes; kept once it commits.
-    private readonly List<(string File, byte[]? Bytes)> _writing = new();
-    // The prepared row insert of the open write pass.
-    private StoreRows.RowWriter? _rowWriter;
+    private readonly Dictionary<string, SavedText> _committed = new(StringComparer.Ordinal);
+    // What the open transaction writes: the text of each row, or null for a row it deletes; kept once it commits.
+    private readonly List<(string File, SavedText? Text)> _writing = new();
 
     /// <summary>Forgets which rows were committed, so the next save writes every row it is handed (benchmarks).</summary>
     internal void ForgetCommittedRows() => _committed.Clear();
 
-    /// <summary>The bytes this store's saves last committed for the row, or null when it knows none.</summary>
-    internal byte[]? CommittedBytesOf(string file) => _committed.GetValueOrDefault(file);
+    /// <summary>The text this store's saves last committed for the row, or null when it knows none.</summary>
+    internal SavedText? CommittedTextOf(string file) => _committed.GetValueOrDefault(file);
+
+    internal override bool HoldsCommitted(string fileId, SavedText text)
+    {
+        if (_committed.TryGetValue(fileId, out var committed) && ReferenceEquals(committed, text)) return true;
+        foreach (var (_, writing) in _writing)
+            if (ReferenceEquals(writing, text)) return true;
+        return false;
+    }
 
     /// <summary>Rows a save found unchanged and did not write again, since the store opened (for tools and benchmarks).</summary>
     public int UnchangedRowsSkipped { get; private set; }
@@ -417,21 +423,19 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     {
         _lastError = null;
         if (!EnsureChecksumColumn()) return FailureOf(command, "the store cannot be changed");
-        if (!TryExec("BEGIN IMMEDIATE;")) return FailureOf(command, "could not start a transaction");
+        if (!TryStep(BeginSlot, "BEGIN IMMEDIATE;")) return FailureOf(command, "could not start a transaction");
         _writing.Clear();
-        ErrorStatus? failed;
-        try { failed = Write(command); }
-        finally
+        var failed = Write(command);
+        if (failed is null && TryStep(CommitSlot, "COMMIT;"))
         {
-            _rowWriter?.Dispose();
-            _rowWriter = null;
-        }
-        if (failed is null && TryExec("COMMIT;"))
-        {
-            foreach (var (file, bytes) in _writing)
+            foreach (var (file, text) in _writing)
             {
-                if (bytes is null) _committed.Remove(file);
-                else _committed[file] = bytes;
+                if (text is null) _committed.Remove(file);
+                else
+                {
+                    _committed[file] = text;
+                    KeptTexts.Prepare(file, text.Length);
+                }
             }
             _writing.Clear();
             return null;
@@ -439,9 +443,35 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         // Rolled back (or a commit that may not have reached the file): the rows it touched stay forgotten.
         _writing.Clear();
         var error = _lastError;
-        TryExec("ROLLBACK;");
+        TryStep(RollbackSlot, "ROLLBACK;");
         _lastError = error;
         return failed ?? FailureOf(command, "the commit failed");
+    }
+
+    // The write pass's statements, prepared once for the open connection and kept by it.
+    private const int BeginSlot = 0, CommitSlot = 1, RollbackSlot = 2, PutSlot = 3;
+
+    /// <summary>Runs one of the write pass's kept statements; false (the error kept and logged) when it failed.</summary>
+    private bool TryStep(int slot, string sql)
+    {
+        if (_database is not { IsConnectionOpen: true } database || database.Connection?.Handle is not { } db) return false;
+        try
+        {
+            var statement = database.KeptStatement(slot, sql);
+            try
+            {
+                int rc = SQLitePCL.raw.sqlite3_step(statement);
+                if (rc is not (SQLitePCL.raw.SQLITE_DONE or SQLitePCL.raw.SQLITE_ROW)) StoreRows.RowWriter.Check(rc, db);
+            }
+            finally { SQLitePCL.raw.sqlite3_reset(statement); }
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            _lastError = e as SqliteException;
+            EngineLog.Error("[VxSyncManager] Statement failed: " + sql + " reason=" + e.Message);
+            return false;
+        }
     }
 
     /// <summary>Writes every file of the game state in memory (after the store was rebuilt from a backup).</summary>
@@ -517,7 +547,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         {
             case SaveServerAction save:
                 foreach (var pair in save.Data)
-                    if (!TryStore(pair.key, pair, static (store, connection, p) => store.PutIfChanged(connection, p.key, p.utf8 ?? System.Text.Encoding.UTF8.GetBytes(p.value ?? ""))))
+                    if (!TryStore(pair.key, pair, static (store, connection, p) => store.PutIfChanged(connection, p.key, p.stored ?? new SavedText(System.Text.Encoding.UTF8.GetBytes(p.value ?? ""), 0, []))))
                         return new("SAVE_FAILED", "failed to save files!");
                 return null;
             case ClearFileServerAction clear:
@@ -543,21 +573,29 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     /// A save's row inside the open transaction: written with its checksums through the pass's one prepared insert,
     /// unless this store's last committed bytes of the file are exactly these.
     /// </summary>
-    private void PutIfChanged(SqliteConnection connection, string file, byte[] bytes)
+    private void PutIfChanged(SqliteConnection connection, string file, SavedText text)
     {
-        if (_committed.TryGetValue(file, out var last) && (ReferenceEquals(last, bytes) || last.AsSpan().SequenceEqual(bytes)))
+        if (_committed.TryGetValue(file, out var last) && (ReferenceEquals(last, text) || last.Span.SequenceEqual(text.Span)))
         {
+            // Not written again; once the pass commits, this text stands for the row (it is the same), so the game
+            // state's tree and the committed row are one text and the row's next saves see it as stored.
+            if (!ReferenceEquals(last, text)) _writing.Add((file, text));
             UnchangedRowsSkipped++;
             SaveLog?.Add((file, false));
             return;
         }
-        _rowWriter ??= new StoreRows.RowWriter(connection);
-        var (checksum, rowSum) = StoreChecksum.Both(file, bytes);
-        _rowWriter.Put(file, bytes, checksum, rowSum);
+        // Through the connection's kept insert, the file id and checksums as UTF-8 on the stack: nothing allocated.
+        var statement = _database!.KeptStatement(PutSlot, StoreRows.PutSql);
+        Span<byte> checksum = stackalloc byte[StoreChecksum.TextLength];
+        Span<byte> rowSum = stackalloc byte[StoreChecksum.TextLength];
+        StoreChecksum.BothUtf8(file, text.Memory, checksum, rowSum);
+        Span<byte> name = stackalloc byte[System.Text.Encoding.UTF8.GetMaxByteCount(file.Length)];
+        int n = System.Text.Encoding.UTF8.GetBytes(file, name);
+        StoreRows.PutKept(statement, connection.Handle!, name[..n], text.Span, checksum, rowSum);
         // Until the commit the row is not known to hold these bytes, nor its committed ones: a later write of the
         // file in the same transaction must not be taken for unchanged.
         _committed.Remove(file);
-        _writing.Add((file, bytes));
+        _writing.Add((file, text));
         SaveLog?.Add((file, true));
     }
 
@@ -764,6 +802,13 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
                 if (tree is null) continue;
             }
             else if (rowSumOnly) MendRowSum(own);
+            else if (own.Checksum is not null && own.RowSum is not null)
+            {
+                // A whole row with both checksums is what the store holds for the file: a save of the same text leaves
+                // it as it stands, and the row's kept texts are made now, with the load.
+                _committed[file] = new SavedText(own.Bytes, 0, []);
+                KeptTexts.Prepare(file, own.Bytes.Length);
+            }
             AddLoaded(batch, file, tree!);
             loaded.Add(file);
         }

@@ -29,20 +29,10 @@ public class VxSyncObject
     private Dictionary<string, object?>? _map;
 
     // A tree saved straight from its record keeps only the UTF-8 bytes it was written as, until something reads it.
-    // The bytes are immutable, so copies share them (and the text decoded from them, once something asks for it);
-    // the first read parses them into the map and from then on the map rules.
-    private StoredText? _stored;
-
-    /// <summary>The bytes a tree was written as, the text decoded from them on first use, and what the store checks.</summary>
-    private sealed class StoredText(byte[] utf8, int count, string[] nonEmptyMaps)
-    {
-        public readonly byte[] Utf8 = utf8;
-        public readonly int Count = count;
-        public readonly string[] NonEmptyMaps = nonEmptyMaps;
-        private string? _text;
-
-        public string Text => _text ??= System.Text.Encoding.UTF8.GetString(Utf8);
-    }
+    // The bytes do not change while the tree holds them, so copies share them (and the text decoded from them, once
+    // something asks for it); the first read parses them into the map and from then on the map rules. A text kept by
+    // its row (SavedText.Kept) is let go by the row as soon as a copy or a read reaches it (SavedText.Escape).
+    private SavedText? _stored;
 
     protected Dictionary<string, object?> _data
     {
@@ -88,29 +78,34 @@ public class VxSyncObject
     /// number of top-level entries and <paramref name="nonEmptyMaps"/> the top-level keys that hold a map with
     /// entries, so the store's checks need no parse.
     /// </summary>
-    internal static VxSyncObject FromStoredUtf8(byte[] utf8, int count, string[] nonEmptyMaps)
-    {
-        var tree = new VxSyncObject();
-        tree._stored = new StoredText(utf8, count, nonEmptyMaps);
-        tree._map = null;
-        return tree;
-    }
+    internal static VxSyncObject FromStoredUtf8(byte[] utf8, int count, string[] nonEmptyMaps) => new(new SavedText(utf8, count, nonEmptyMaps));
+
+    /// <summary>A tree that is the given stored text (a kept one is then held by this tree alone, as the store's).</summary>
+    internal VxSyncObject(SavedText stored) => _stored = stored;
 
     /// <summary>True while the tree is still only its stored text (nothing has read it).</summary>
     internal bool IsStoredText => _stored is not null;
 
-    /// <summary>The UTF-8 bytes of the stored text while the tree is only that text (never to be changed), or null.</summary>
-    internal byte[]? StoredUtf8 => _stored?.Utf8;
+    /// <summary>The stored text while the tree is only that text (its bytes never changed while held), or null.</summary>
+    internal SavedText? StoredText => _stored;
+
+    /// <summary>
+    /// The tree is handed beyond the store: a kept text it holds stays as it is from now on (its row lets it go).
+    /// </summary>
+    internal void Escape() => _stored?.Escape();
 
     private void ShareStoredText(VxSyncObject other)
     {
+        other._stored!.Escape();
         _stored = other._stored;
         _map = null;
     }
 
     private void TakeStoredText()
     {
-        var text = _stored!.Text;
+        var stored = _stored!;
+        stored.Escape();
+        var text = stored.Text;
         _stored = null;
         if (TryParseMap(text, out var map)) { _map = map; return; }
         EngineLog.Error("[VxSyncObject] Saved text that does not read back: " + (text.Length > 200 ? text[..200] + "…" : text));
@@ -120,7 +115,7 @@ public class VxSyncObject
     /// <summary>Whether the key holds a map with at least one entry.</summary>
     public bool HasNonEmptyMap(string key)
     {
-        if (_stored is not null) return Array.IndexOf(_stored.NonEmptyMaps, key) >= 0;
+        if (_stored is not null) return _stored.HasNonEmptyMap(key);
         return _data.TryGetValue(key, out var v) && v is IDictionary<string, object?> { Count: > 0 };
     }
 

@@ -719,6 +719,12 @@ public sealed class CampSession : Component
     /// <summary>How many periodic saves the camps of this process began (for the benchmarks).</summary>
     public static int AutoSaves { get; private set; }
 
+    /// <summary>The reason the periodic save gives.</summary>
+    public const string AutoSaveReason = "autosave";
+
+    // Whether an autosave of this session said in the log that it saved (later ones say so only after a failure).
+    private bool autoSaveLogged;
+
     public const string TryAgain = "Try again", QuitWithoutSaving = "Quit without saving", Ok = "OK", QuitNow = "Quit";
 
     public static CampSession? Current { get; private set; }
@@ -887,7 +893,7 @@ public sealed class CampSession : Component
             // A save in the middle of a drag or a merge waits a moment: the objects on their way are not saved.
             if (IsBusy && now < nextSaveAt + 10) return;
             AutoSaves++;
-            SaveNow("autosave");
+            SaveNow(AutoSaveReason);
         }
     }
 
@@ -942,6 +948,11 @@ public sealed class CampSession : Component
             return true;
         }
         bool ok;
+        // A routine autosave (not the session's first written one, nor the first after a failure) writes no log line:
+        // a steady place makes no garbage for it. Failures are always logged.
+        bool routine = reason == AutoSaveReason && autoSaveLogged && !LastSaveFailed;
+        bool wasQuiet = VxSaveLoad.QuietSaveLog;
+        VxSaveLoad.QuietSaveLog = routine;
         // An away level saves as a level; the camp through its own record.
         try { ok = Board.m_ownerLevel is { IsAHomeArea: false, LoadComplete: true } away ? away.Save(false) : CampSave.Save(Board); }
         catch (Exception e)
@@ -950,13 +961,18 @@ public sealed class CampSession : Component
             lastFailure = e.Message;
             ok = false;
         }
+        finally { VxSaveLoad.QuietSaveLog = wasQuiet; }
         LastSaveFailed = !ok;
         if (ok)
         {
             SavesWritten++;
             retryAt = double.PositiveInfinity;
             // A save that found every row as it stood wrote nothing, and says nothing.
-            if (VxSaveLoad.LastSaveWrote) EngineLog.Info("[Camp] Saved (" + reason + ").");
+            if (VxSaveLoad.LastSaveWrote && !routine)
+            {
+                EngineLog.Info("[Camp] Saved (" + reason + ").");
+                if (reason == AutoSaveReason) autoSaveLogged = true;
+            }
         }
         else
         {

@@ -106,7 +106,7 @@ public class StoreUnchangedRowTests : SaveTest
     }
 
     [Fact]
-    public void A_reopened_store_writes_every_row_once_and_reads_back_as_before()
+    public void A_reopened_store_leaves_the_whole_rows_it_loaded_as_they_stand_and_writes_a_changed_one()
     {
         using (var store = OpenStore())
             Save(store, ("_Settings", Tree((0, 1))), ("_Mail", Tree((0, "é \u2603"))));
@@ -114,11 +114,12 @@ public class StoreUnchangedRowTests : SaveTest
         using var again = OpenStore();
         TakeWrites();   // what the load itself wrote
         Assert.Equal("é \u2603", again.GetGameState("_Mail").GetString(0));
-        // A new store knows nothing of what an earlier one wrote: its first save writes what it is handed.
-        Save(again, ("_Settings", Tree((0, 1))), ("_Mail", Tree((0, "é \u2603"))));
-        Assert.Equal(["_Mail", "_Settings"], TakeWrites().Order(StringComparer.Ordinal));
+        // A new store knows the whole rows it read: a save of the same texts writes none of them again.
         Save(again, ("_Settings", Tree((0, 1))), ("_Mail", Tree((0, "é \u2603"))));
         Assert.Empty(TakeWrites());
+        Save(again, ("_Settings", Tree((0, 2))), ("_Mail", Tree((0, "é \u2603"))));
+        Assert.Equal(["_Settings"], TakeWrites());
+        Assert.Equal("{\"0\":2}", RawRows()["_Settings"]);
         Assert.Equal("text", StoredType("_Mail"));
     }
 }

@@ -28,7 +28,7 @@ public sealed class UnchangedSaveAllocationTests : CampSessionTest
         // The second save warms what the first one left to make (kept records, the writer's buffers).
         Assert.True(session.SaveNow("warm"));
         var store = (VxSyncManagerSQLite)VxSyncManager.Instance!;
-        var committed = store.CommittedBytesOf(VxSaveLoad.PLAYER);
+        var committed = store.CommittedTextOf(VxSaveLoad.PLAYER);
 
         // The tile game's tree is written again with each gather of the player data; its own writer makes nothing.
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -42,17 +42,44 @@ public sealed class UnchangedSaveAllocationTests : CampSessionTest
         Assert.False(VxSaveLoad.LastSaveWrote);
         Assert.Equal(0, tileTree);
         Assert.Equal(0, allocated);
-        Assert.Same(committed, store.CommittedBytesOf(VxSaveLoad.PLAYER));
+        Assert.Same(committed, store.CommittedTextOf(VxSaveLoad.PLAYER));
 
         // A change after the unchanged saves is written, and the store reads it back.
         int premium = Currencies.Premium - 1;
         Currencies.Premium = premium;
         Assert.True(session.SaveNow("changed"));
         Assert.True(VxSaveLoad.LastSaveWrote);
-        Assert.NotSame(committed, store.CommittedBytesOf(VxSaveLoad.PLAYER));
+        Assert.NotSame(committed, store.CommittedTextOf(VxSaveLoad.PLAYER));
         var back = new SaveData_PlayerData();
         back.Import(store.GetGameState(VxSaveLoad.PLAYER));
         Assert.Equal(premium, back.m_premium);
+    }
+
+    [Fact]
+    public void A_save_whose_rows_changed_allocates_nothing_once_their_kept_texts_are_made_and_the_store_reads_each_change_back()
+    {
+        using var host = StartCamp(out var session);
+        host.Step(60);
+        var store = (VxSyncManagerSQLite)VxSyncManager.Instance!;
+        int premium = Currencies.Premium;
+        long allocated = -1;
+        // The first saves make the row's kept texts, the store's kept statements and the save's kept lists.
+        for (int save = 0; save < 6; save++)
+        {
+            Currencies.Premium = --premium;
+            host.Step(2);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(session.SaveNow("autosave"));
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(VxSaveLoad.LastSaveWrote);
+            // Read from the committed text itself, so no tree of the game state is handed out.
+            Assert.True(VxSyncObject.TryParse(store.CommittedTextOf(VxSaveLoad.PLAYER)!.Text, out var tree));
+            var back = new SaveData_PlayerData();
+            back.Import(tree);
+            Assert.Equal(premium, back.m_premium);
+        }
+        Assert.Equal(0, allocated);
+        Assert.True(store.HasNothingQueued);
     }
 
     [Fact]

@@ -233,6 +233,9 @@ public static class VxNimbrelCloudSave
     /// Publishes the camp and its creatures for friends, when the player has a camp profile and no upload runs. The
     /// upload stays owed (the dirty flag) until one succeeds.
     /// </summary>
+    /// <summary>Whether an upload of the camp for friends would start now (a camp profile is set and none runs).</summary>
+    public static bool MayUploadCamp => CampProfileSet() && !_isUploading;
+
     public static async void UploadCampAndRavovidus()
     {
         if (!CampProfileSet() || _isUploading) return;

@@ -229,7 +229,21 @@ public class SaveData_Level : IJsonSaveRecord, IBinarySerialization
     private static void WriteGoals(SaveJsonWriter w, List<SaveData_Goal> goals)
     {
         w.StartObject();
-        foreach (var (key, g) in StoredGoals(goals)) { w.Key(key); g.WriteJson(w); }
+        // The writer's own lists, filled as StoredGoals fills new ones: a goal's key once, at its first place, with
+        // the last goal of that key.
+        var (stored, at) = w.RentGoalLists();
+        try
+        {
+            for (int i = 0; i < goals.Count; i++)
+            {
+                if (goals[i] is not { } g) continue;
+                var key = GoalKey(g, i);
+                if (at.TryGetValue(key, out int j)) stored[j] = (key, g);
+                else { at[key] = stored.Count; stored.Add((key, g)); }
+            }
+            foreach (var (key, g) in stored) { w.Key(key); g.WriteJson(w); }
+        }
+        finally { w.ReturnGoalLists(stored, at); }
         w.EndObject();
     }
 

@@ -100,6 +100,25 @@ public sealed class SaveTextTests : CampTest
     }
 
     [Fact]
+    public void A_levels_camera_and_goals_written_from_their_fields_are_the_bytes_of_their_key_trees_write_after_write()
+    {
+        var level = new SaveData_Level
+        {
+            m_cameraData = new SaveData_Camera(new System.Numerics.Vector3(-0f, 21.41f, float.Epsilon), 3.1f),
+            // A repeated id keeps its first place with its last goal; a goal with no id (or one no key may be) is keyed by its place.
+            m_goals = [new SaveData_Goal { m_localID = "g1", m_timesDoneSoFar = 1 }, new SaveData_Goal { m_localID = "g2" }, null!,
+                new SaveData_Goal { m_localID = "g1", m_timesDoneSoFar = 5, m_completed = true }, new SaveData_Goal(), new SaveData_Goal { m_localID = "a\"b" }],
+            m_daily_goals = [new SaveData_Goal { m_localID = "d1", m_everViewed = true }, new SaveData_Goal { m_localID = "d1" }],
+        };
+        var writer = new SaveJsonWriter();
+        for (int round = 0; round < 2; round++) Assert.Equal(level.Export().WriteToJson(), writer.WriteToText(level));
+        level.m_goals.Clear();
+        level.m_daily_goals = null;
+        level.m_cameraData = new SaveData_Camera(new System.Numerics.Vector3(1e30f, -7.25f, 0), float.MaxValue);
+        Assert.Equal(level.Export().WriteToJson(), writer.WriteToText(level));
+    }
+
+    [Fact]
     public void Hand_made_boards_with_repeated_cells_null_cells_and_unnamed_fog_write_the_same_bytes()
     {
         var camp = RichRecords.Camp(RichRecords.Object(1), new SaveData_DrawnObject());

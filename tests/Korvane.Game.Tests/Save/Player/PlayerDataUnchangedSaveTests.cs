@@ -18,19 +18,19 @@ public sealed class PlayerDataUnchangedSaveTests : SaveTest
         var p = PlayerDataRecordTests.FilledPlayer(features: true);
         Assert.True(VxSaveLoad.Save(p, VxSaveLoad.PLAYER, false));
         var tree = store.GetGameState(VxSaveLoad.PLAYER);
-        var committed = store.CommittedBytesOf(VxSaveLoad.PLAYER);
+        var committed = store.CommittedTextOf(VxSaveLoad.PLAYER);
         Assert.NotNull(committed);
 
         // The same state again, as a new record: nothing is built, copied or queued for it.
         Assert.True(VxSaveLoad.Save(PlayerDataRecordTests.FilledPlayer(features: true), VxSaveLoad.PLAYER, false));
         Assert.Same(tree, store.GetGameState(VxSaveLoad.PLAYER));
-        Assert.Same(committed, store.CommittedBytesOf(VxSaveLoad.PLAYER));
+        Assert.Same(committed, store.CommittedTextOf(VxSaveLoad.PLAYER));
         Assert.True(store.HasNothingQueued);
 
         // One value changed: the row is written, and a new store reads it back.
         p.m_premium += 7;
         Assert.True(VxSaveLoad.Save(p, VxSaveLoad.PLAYER, false));
-        Assert.NotSame(committed, store.CommittedBytesOf(VxSaveLoad.PLAYER));
+        Assert.NotSame(committed, store.CommittedTextOf(VxSaveLoad.PLAYER));
         var text = p.Export().WriteToJson();
         Assert.Equal(text, RawRows()[VxSaveLoad.PLAYER]);
         store.Dispose();
