@@ -6,8 +6,13 @@ public static class GuideRavoviduPower
     public const int RavoviduPower_WorldMap = 50;
     public const int RavoviduPower_Woolstack = 18;
 
-    /// <summary>The creature power of the current camp and the highest the player ever had (tests may set them).</summary>
-    public static Func<int> CurrentPower = LevelDataManager.GetTotalCreaturePowerInCurrentCamp;
+    /// <summary>
+    /// The creature power of the current camp and the highest the player ever had (tests may set them). In the camp the
+    /// live count answers, the one the HUD shows; the saved camp statistics trail it until the next save, so a player
+    /// who just reached 50 would be told the world map needs 50.
+    /// </summary>
+    public static Func<int> CurrentPower = CampPower;
+    private static int CampPower() => DrawnObject.GetCampRavoviduPower(ignoreLevelsNotLoaded: true);
     public static Func<int> HighestPower = () => InnerMetrics.HighestRavoviduPower;
 
     /// <summary>
@@ -22,7 +27,7 @@ public static class GuideRavoviduPower
 
     internal static void ResetForTests()
     {
-        CurrentPower = LevelDataManager.GetTotalCreaturePowerInCurrentCamp;
+        CurrentPower = CampPower;
         HighestPower = () => InnerMetrics.HighestRavoviduPower;
     }
 }

@@ -124,4 +124,30 @@ public sealed class CreaturePowerTests : MergeTest
         Assert.Equal(0, DrawnObject.GetCampRavoviduPower());
         Assert.Contains(Reported(), r => r.Contains("Could not find level with ID: Level_Home - levelData entries:"));
     }
+
+    [Fact]
+    public void The_world_map_and_tile_gates_open_on_the_camps_live_count_before_its_statistics_are_saved()
+    {
+        using var host = StartWithRepoContent();
+        BuildCamp();
+        host.Step();
+        GuideManager.ResetForTests();
+        GuideRavoviduPower.HighestPower = static () => 0;
+        try
+        {
+            LevelDataManager.LevelData["Level_Home"].HomeStats = new SaveData_HomeStats { m_ravoviduPower = 17 };
+            Game.CurrentLevel = new Level("Level_Home");
+            DrawnObject.TotalRavoviduPower = GuideRavoviduPower.RavoviduPower_WorldMap;   // the HUD's number, not yet saved
+            Assert.True(GuideRavoviduPower.WorldMapEnable);
+            Assert.True(GuideRavoviduPower.WoolstackEnable);
+
+            DrawnObject.TotalRavoviduPower = GuideRavoviduPower.RavoviduPower_WorldMap - 1;
+            Assert.False(GuideRavoviduPower.WorldMapEnable);
+
+            Game.CurrentLevel = null;                                   // away from the camp the saved count answers
+            DrawnObject.TotalRavoviduPower = GuideRavoviduPower.RavoviduPower_WorldMap;
+            Assert.False(GuideRavoviduPower.WoolstackEnable);
+        }
+        finally { GuideRavoviduPower.ResetForTests(); GuideManager.ResetForTests(); }
+    }
 }
