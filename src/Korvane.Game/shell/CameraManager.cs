@@ -232,6 +232,7 @@ public sealed class CameraManager : Component
     public void ApplySceneSettings(CameraSceneKind kind, bool scorePuzzleEvent = false, bool? lockedToHorizontal = null, float? dragTime = null)
     {
         IsWorldMap = kind == CameraSceneKind.WorldMap;
+        if (IsWorldMap) HudInsets = default;
         switch (kind)
         {
             case CameraSceneKind.LevelOrHome:

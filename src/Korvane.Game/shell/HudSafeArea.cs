@@ -36,7 +36,8 @@ public static class HudSafeArea
         bool changed = !ReferenceEquals(s_measuredBy, hud) || now != s_measured;
         s_measured = now;
         s_measuredBy = hud;
-        if (CameraManager.Instance is { } camera && camera.HudInsets != now) camera.HudInsets = now;
+        // The world map's view has no camp HUD over it: its camera keeps to the map's own bounds.
+        if (CameraManager.Instance is { IsWorldMap: false } camera && camera.HudInsets != now) camera.HudInsets = now;
         return changed;
     }
 
