@@ -66,7 +66,7 @@ public sealed partial class BouncingArrow : Component
             // window would cut the arrow off part-way (a bare stub of its shaft over the window's edge): it waits hidden.
             if (ArrowType == HelpArrowTypeID.InWorld_Generic)
             {
-                bool covered = UI.PopupManager.Exists && UI.PopupManager.Instance is { AreAnyPopupsShowing: true };
+                bool covered = UI.PopupManager.CoversBoard;
                 if (b.ActiveSelf == covered) b.SetActive(!covered);
             }
         }
