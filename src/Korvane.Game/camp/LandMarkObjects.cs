@@ -346,12 +346,12 @@ public sealed class Component_LandMark : Component
     /// <summary>
     /// The tap arrow points at what it means: it stands just above the repair slider while the slider shows, else just
     /// above the site itself; while the guide points at something else it waits (two arrows at once would split a new
-    /// player's eye).
+    /// player's eye), and while a popup is up (its window would cut the arrow off, leaving a stub of its shaft).
     /// </summary>
     private void PlaceTapArrow(SceneNode arrow)
     {
         if (m_tapArrowPicture is not { IsDestroyed: false } picture || _drawnObject is null) return;
-        bool shown = !GuideShowsElsewhere(Owner);
+        bool shown = !GuideShowsElsewhere(Owner) && !UI.PopupManager.CoversBoard;
         if (picture.Enabled != shown) picture.Enabled = shown;
         if (!shown || picture.Sprite is null) return;
         float under = ShownSliderTop() ?? SiteTop();

@@ -109,6 +109,36 @@ public sealed class LandmarkCampTests : CampSessionTest
     }
 
     [Fact]
+    public void The_build_sites_arrow_waits_hidden_while_a_popup_is_up_and_comes_back_when_it_closes()
+    {
+        using var host = StartCampAt(Start, out _);
+        var site = Landmark("SignBuilding0_Build1");
+        var mark = site.GetComponent<Component_LandMark>()!;
+        host.StepUntil(() => mark.TapArrowDrawn, 300, "the site's arrow");
+        var arrow = site.Node.Find(Component_LandMark.k_TapArrow)!;
+        Assert.Contains(host.Frame.Items, i => IsUnder(i.Source, arrow));
+
+        var popups = Zarvo.Korvane.UI.PopupManager.Instance!;
+        popups.ShowPopup(ModalGeneric1ButtonDefinition.Presets.Simple1Button("New task", "", "Okay", false), Zarvo.Korvane.UI.PopupAdditionMode.STACK);
+        host.Step(3);
+        Assert.True(mark.HasTapArrow);
+        Assert.False(mark.TapArrowDrawn, "the site's arrow shows under the popup");
+        Assert.DoesNotContain(host.Frame.Items, i => IsUnder(i.Source, arrow));
+
+        popups.GetPopup()!.Popup!.HideAsClosed();
+        host.StepUntil(() => !popups.AreAnyPopupsShowing, 120, "the popup closing");
+        host.Step(2);
+        Assert.True(mark.TapArrowDrawn);
+        Assert.Contains(host.Frame.Items, i => IsUnder(i.Source, arrow));
+    }
+
+    private static bool IsUnder(SceneNode? n, SceneNode parent)
+    {
+        for (; n is not null; n = n.Parent) if (ReferenceEquals(n, parent)) return true;
+        return false;
+    }
+
+    [Fact]
     public void Material_dragged_onto_the_build_site_fills_its_slider_the_build_runs_while_the_game_is_closed_and_a_speed_up_finishes_the_next()
     {
         const string site1 = "SignBuilding0_Build1", site2 = "SignBuilding0_Build2";

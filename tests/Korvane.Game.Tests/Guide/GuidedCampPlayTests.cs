@@ -504,6 +504,25 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         Assert.False(menu.DailyTreasureFinger!.ActiveInHierarchy, "the finger goes once the treasure is taken");
     }
 
+    // "Your creatures are strong enough now": the tip comes right after the first creature is made, and it is true
+    // then - the first patch of fog asks for no more creature power than that one creature gives.
+    [Fact]
+    public void The_tip_that_calls_the_creatures_strong_enough_comes_when_the_first_patch_can_be_opened()
+    {
+        BootGuided();
+        PlayTo(GuideStep.Step5);
+        for (int i = 0; i < 600 && !TipShown(); i++) Host.Step();
+        Assert.True(TipShown(), $"at {Guide.CurrentGuideStep} a tip shows");
+        Assert.Equal(GuideStep.Step5, Guide.CurrentGuideStep);
+        var dialog = Vitr_TomeTipDialog.Hud is { IsShowing: true } hudTip ? hudTip : Vitr_TomeTipDialog.World!;
+        Assert.Equal("GuideFT_New_Arrival_1", dialog.m_currentTomeTip?.ID);
+        Assert.True(Enum.TryParse<FogGroupID>(L.Step5AFogArea, out var group));
+        var goal = Game.CurrentLevel!.FogGoals[group];
+        Assert.True(DrawnObject.TotalRavoviduPower >= goal.TimesToComplete,
+            $"the tip says the creatures are strong enough at power {DrawnObject.TotalRavoviduPower}, the patch {group} asks {goal.TimesToComplete}");
+        Assert.True(goal.Complete, $"the patch {group} is not ready to open at power {DrawnObject.TotalRavoviduPower}");
+    }
+
     // The fog steps light the area and wait for a press on it: a hand points at the area's label, and goes with the step.
     [Fact]
     public void The_fog_step_shows_a_hand_on_the_fog_areas_label_until_it_is_pressed()

@@ -131,6 +131,41 @@ public sealed class HudLinksTests : CampSessionTest
     }
 
     [Fact]
+    public void The_shop_tabs_badges_stay_within_their_own_tab_at_every_window_size()
+    {
+        using var host = Camp(out var hud);
+        hud.ShowUberShop();
+        host.Step(3);
+        var shop = Assert.IsType<Component_Vitr_UberShop>(PopupManager.Instance!.GetPopup()!.Popup);
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (800, 600), (1024, 768), (720, 1280), (2560, 1080) })
+        {
+            host.Resize(w, h);
+            foreach (var pip in shop.TabPips.Values) pip.SetActive(true);
+            host.Step(2);
+            var frame = host.Frame;
+            var tabs = new List<(int Tab, RectF Rect)>();
+            foreach (var (tab, back) in shop.TabBacks)
+                if (back.Node.ActiveInHierarchy) tabs.Add((tab, DrawnRect(frame, back.Node)));
+            Assert.True(tabs.Count > 1);
+            foreach (var (tab, rect) in tabs)
+            {
+                var dot = DrawnRect(frame, shop.TabPips[tab]);
+                string at = $"{w}x{h}: the badge of tab {tab} at {dot}";
+                Assert.True(dot.XMin >= rect.XMin - 0.5f && dot.XMax <= rect.XMax + 0.5f, $"{at} leaves its tab {rect}");
+                foreach (var (other, o) in tabs)
+                    if (other != tab) Assert.False(dot.XMin < o.XMax && o.XMin < dot.XMax && dot.YMin < o.YMax && o.YMin < dot.YMax, $"{at} covers tab {other} {o}");
+            }
+        }
+    }
+
+    /// <summary>The screen rectangle of the sprite a node itself draws this frame.</summary>
+    private static RectF DrawnRect(DrawList frame, SceneNode node)
+    {
+        foreach (var item in frame.Items) if (ReferenceEquals(item.Source, node) && item.SpriteName is not null) return item.ScreenRect;
+        throw new Xunit.Sdk.XunitException(node.Name + " drew nothing");
+    }
+
+    [Fact]
     public void The_challenge_clock_waits_for_the_fog_to_clear_then_starts_once_with_its_countdown()
     {
         using var host = Camp(out var hud);

@@ -178,4 +178,27 @@ public sealed class GoalContentTests : MergeTest
         var second = LevelDataManager.LevelData["Level_Start_2"].ActiveStarGoals;
         Assert.NotEqual(InLevel_UIEventHandler.GoalIconSprite(second[1]), InLevel_UIEventHandler.GoalIconSprite(second[2]));
     }
+
+    [Fact]
+    public void A_goal_that_asks_for_a_creature_shows_that_creature_not_its_chains_tier_art()
+    {
+        using var host = StartWithRepoContent();
+        foreach (var step in CampStartup.DataSteps.Where(s => s.Label is "Reading the objects" or "Reading the creatures")) step.Run();
+        LoadLevelsAndGoals();
+        int creatureGoals = 0;
+        foreach (var level in LevelDataManager.LevelData.Values)
+            foreach (var goal in level.AllGoalsIDMap?.Values ?? Enumerable.Empty<Goal>())
+            {
+                string target = goal.IconBlueprintName.Length > 0 ? goal.IconBlueprintName : goal.BlueprintName;
+                if (!MatchObjectDefinition.Definitions.TryGetValue(target, out var def) || def is not { IsAMonsterDef: true }) continue;
+                creatureGoals++;
+                Assert.Equal(IconSprites.For(CreatureTemplates.FrontSprite(def)), InLevel_UIEventHandler.GoalIconSprite(goal));
+            }
+        Assert.True(creatureGoals > 0);
+        // The camp's first "make a creature" task, with no icon of its own in the table.
+        var make = LevelDataManager.LevelData["Level_Home"].AllGoalsIDMap!["D2"];
+        Assert.Equal("", make.IconBlueprintName);
+        Assert.Equal(IconSprites.For("Mossback_1_Front"), InLevel_UIEventHandler.GoalIconSprite(make));
+        Assert.NotEqual(IconSprites.For("Mossback_1"), InLevel_UIEventHandler.GoalIconSprite(make));
+    }
 }

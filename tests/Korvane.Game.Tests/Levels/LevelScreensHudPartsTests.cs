@@ -171,6 +171,36 @@ public sealed class LevelScreensHudPartsTests : CampSessionTest
     }
 
     [Fact]
+    public void The_fogs_tap_arrow_waits_hidden_while_a_popup_is_up_and_shows_whole_when_it_closes()
+    {
+        using var host = Camp(out var hud);
+        var board = DrawnObject.CurrentBoard!;
+        var area = board.FogMap!.FogAreas.Values.First(a => !a.IsDestroyed);
+        var popups = PopupManager.Instance!;
+        popups.ShowPopup(ModalGeneric1ButtonDefinition.Presets.Simple1Button("Rewards", "", "Okay", false), PopupAdditionMode.STACK);
+        host.Step(3);
+        Assert.True(popups.AreAnyPopupsShowing);
+
+        area.SetArrow(0);                                       // the idle hint points at the fog behind the popup
+        host.Step(2);
+        var arrow = area.TapArrow!.GetComponent<BouncingArrow>()!;
+        Assert.False(arrow.PictureShown);
+        Assert.DoesNotContain(host.Frame.Items, i => IsUnder(i.Source, arrow.Node));
+
+        popups.GetPopup()!.Popup!.HideAsClosed();
+        host.StepUntil(() => !popups.AreAnyPopupsShowing, 120, "the popup closing");
+        host.Step(2);
+        Assert.True(arrow.PictureShown);
+        Assert.Contains(host.Frame.Items, i => IsUnder(i.Source, arrow.Node) && i.SpriteName is not null);
+    }
+
+    private static bool IsUnder(SceneNode? n, SceneNode parent)
+    {
+        for (; n is not null; n = n.Parent) if (ReferenceEquals(n, parent)) return true;
+        return false;
+    }
+
+    [Fact]
     public void The_first_time_the_tip_shows_at_once_and_any_input_restarts_the_wait()
     {
         using var host = Camp(out var hud);

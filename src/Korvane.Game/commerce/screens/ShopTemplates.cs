@@ -11,6 +11,8 @@ namespace Zarvo.Korvane;
 /// </summary>
 public static class ShopTemplates
 {
+    private const int TabWidth = 206;
+
     private static readonly (int Tab, string Term, string Icon)[] TabArt =
     {
         (ShopMenus.TimedTab, "Dialogs/Shop_Tab_Timed", "Icon_Bolt"), (ShopMenus.EggTab, "Dialogs/Shop_Tab_Eggs", "Icon_Heart"),
@@ -50,7 +52,7 @@ public static class ShopTemplates
         foreach (var (tab, term, icon) in TabArt)
         {
             int t = tab;
-            var button = DialogTemplates.Button(strip, "Tab" + tab, "Button_Blue", Vector3.Zero, 206, 100, out var caption);
+            var button = DialogTemplates.Button(strip, "Tab" + tab, "Button_Blue", Vector3.Zero, TabWidth, 100, out var caption);
             caption.Text = ScriptLocalization.GetOrTerm(term);
             // The icon over the caption, which has the tab's whole width: a long word ("Yumurtalar") keeps its size.
             caption.FontSize = 30; caption.Node.LocalPosition = new Vector3(0, -20, 0);
@@ -59,8 +61,9 @@ public static class ShopTemplates
             button.OnClick.Add(() => popup.OnTabClicked(t, false));
             popup.TabButtons[tab] = button.Node;
             popup.TabBacks[tab] = button.Node.GetComponent<UiSprite>()!;
-            // on the tab's top corner, half outside it, so it does not cover the caption
-            var pip = HudTemplate.Pip(button.Node, new Vector3(96, 50, 0), out _);
+            // On the tab's top corner, half above it so it does not cover the caption, and inside the tab's own width:
+            // the strip leaves only a narrow gap between tabs, so a badge reaching past the edge lies on the next tab.
+            var pip = HudTemplate.Pip(button.Node, new Vector3(TabWidth / 2f - HudTemplate.PipSize / 2f - 4, 50, 0), out _);
             pip.SetActive(false);
             popup.TabPips[tab] = pip;
         }

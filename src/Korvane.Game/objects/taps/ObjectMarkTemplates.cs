@@ -23,6 +23,8 @@ public sealed partial class BouncingArrow : Component
 
     public bool IsShrinking => m_hold >= 0 || m_shrinkLeft > 0;
     public bool LabelShown => ArrowLabel is { } l && l.ActiveSelf;
+    /// <summary>Whether the arrow's picture shows now (an arrow on the board waits hidden under a popup).</summary>
+    public bool PictureShown => Bounce is not { } b || b.ActiveInHierarchy;
     public string LabelString => LabelText?.Text ?? "";
 
     public void SetAttowLabel(bool show) => ArrowLabel?.SetActive(show);
@@ -57,7 +59,17 @@ public sealed partial class BouncingArrow : Component
     {
         float dt = Time.DeltaTime;
         m_phase += dt * BounceSpeed;
-        if (Bounce is { } b) b.LocalPosition = new Vector3(0, BounceHeight * (0.5f + 0.5f * MathF.Sin(m_phase)), 0);
+        if (Bounce is { } b)
+        {
+            b.LocalPosition = new Vector3(0, BounceHeight * (0.5f + 0.5f * MathF.Sin(m_phase)), 0);
+            // An arrow on the board asks for a tap there. While a popup is up the board is out of reach and the popup's
+            // window would cut the arrow off part-way (a bare stub of its shaft over the window's edge): it waits hidden.
+            if (ArrowType == HelpArrowTypeID.InWorld_Generic)
+            {
+                bool covered = UI.PopupManager.CoversBoard;
+                if (b.ActiveSelf == covered) b.SetActive(!covered);
+            }
+        }
         if (m_close >= 0)
         {
             m_close -= dt;

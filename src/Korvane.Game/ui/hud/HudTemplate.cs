@@ -173,11 +173,14 @@ internal static class HudTemplate
         return n;
     }
 
+    /// <summary>The side of a notice badge.</summary>
+    internal const int PipSize = 66;
+
     internal static SceneNode Pip(SceneNode parent, Vector3 pos, out UiLabel count)
     {
         var n = new SceneNode("Pip", parent) { LocalPosition = pos };
         var back = n.AddComponent<UiSprite>();
-        back.SpriteName = "Button_Red"; back.Type = SpriteType.Sliced; back.Width = 66; back.Height = 66; back.Depth = 8;
+        back.SpriteName = "Button_Red"; back.Type = SpriteType.Sliced; back.Width = PipSize; back.Height = PipSize; back.Depth = 8;
         count = Label(n, "Count", 38, new Vector3(0, 2, 0), 60, 50);
         count.Depth = 9;
         count.Text = "";

@@ -26,10 +26,16 @@ public partial class InLevel_UIEventHandler
         return IconSpriteFor(goal.IconBlueprintName.Length > 0 ? goal.IconBlueprintName : goal.BlueprintName);
     }
 
-    /// <summary>The sprite of a goal icon's name: a sprite of that name, else that object kind's art; the star without one.</summary>
+    /// <summary>
+    /// The sprite of a goal icon's name: a creature kind's front view (a sprite of its name alone is its chain's tier art, not the
+    /// creature the goal asks for), else a sprite of that name, else that object kind's art; the star without one.
+    /// </summary>
     public static string IconSpriteFor(string? name)
     {
         if (string.IsNullOrEmpty(name)) return GoalFallbackIcon;
+        if (MatchObjectDefinition.Definitions.TryGetValue(name, out var creature) && creature is { IsAMonsterDef: true }
+            && CreatureTemplates.FrontSprite(creature) is var front && Sprites.Exists(front))
+            return IconSprites.For(front);
         if (Sprites.Exists(name)) return IconSprites.For(name);
         return MatchObjectDefinition.Definitions.TryGetValue(name, out var kind) && kind is not null && ObjectTemplates.SpriteNameFor(kind) is { Length: > 0 } art
             && Sprites.Exists(art) ? IconSprites.For(art) : GoalFallbackIcon;

@@ -94,6 +94,9 @@ public sealed class PopupManager : Singleton<PopupManager>
     /// <summary>True while a popup is queued, or while the store-wait overlay is up.</summary>
     public bool AreAnyPopupsShowing => _activePopups.Count > 0 || WaitingForStoreController.IsWaitingForStore;
 
+    /// <summary>Whether a popup is up over the board now (the board's arrows wait hidden under one).</summary>
+    public static bool CoversBoard => Exists && Instance is { AreAnyPopupsShowing: true };
+
     public bool IsPopupQueued(string name)
     {
         foreach (var e in _activePopups) if (e.PopupDefinition.BlueprintName == name) return true;
