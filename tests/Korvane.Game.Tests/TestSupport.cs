@@ -49,6 +49,10 @@ public abstract class FrameworkTest : IDisposable
         GuideRavoviduPower.ResetForTests();
         // A back key an earlier test's screen blocked (the tile game's, a dialog's) is open again for this one.
         Game.IsOpenBackButton = false;
+        // The power tally and the power icons' flight an earlier test stood in for are the camp's own again.
+        RavoviduPower.ResetForTests();
+        // The camp's creatures choose their work again: an earlier test's guide step may have stopped them.
+        Game.CampAutonomyOn = true;
     }
 
     /// <summary>Messages of the non-fatal records made so far.</summary>

@@ -17,6 +17,14 @@ public static class RavoviduPower
     }
     public static Func<bool> Changed = () => Globals.ravoviduPowerChange;
     public static Func<int> Total = () => DrawnObject.TotalRavoviduPower;
+
+    /// <summary>The camp's own tally and change flag again, and the power icons' own flight (after a test stood in for them).</summary>
+    public static void ResetForTests()
+    {
+        Changed = () => Globals.ravoviduPowerChange;
+        Total = () => DrawnObject.TotalRavoviduPower;
+        Globals.ResetPowerIconFlight();
+    }
 }
 
 /// <summary>Fireworks and the tortoise power effect, played on the <see cref="Globals"/> component.</summary>
@@ -32,6 +40,7 @@ public partial class Globals
     /// reaction when it arrives (replaceable, so a test can follow the flights).
     /// </summary>
     public static Action<SceneNode, Vector3, Action> PowerIconFlight = DefaultPowerIconFlight;
+    internal static void ResetPowerIconFlight() => PowerIconFlight = DefaultPowerIconFlight;
 
     // ---------------------------------------------------------------- fireworks
 
