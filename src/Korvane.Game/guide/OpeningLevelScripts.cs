@@ -195,6 +195,13 @@ public static class OpeningLevelScripts
     private static void Step20()
     {
         if (!InAwayLevel() && !OnWorldMap()) return;
+        // No chest left to open (it was collected some other way, or none was taken home): nothing to point at, and
+        // the step is done rather than leaving a finger on an empty room.
+        if (VictoryChestManager.IsAllChestEmpty())
+        {
+            Guide.CompleteGuideStep((string?)null, GuideStep.Step20);
+            return;
+        }
         var v = View;
         v.ApplyHudReveal();
         v.ShowHeadline(Text(12), Text(13), true);
