@@ -85,4 +85,25 @@ public sealed class ChestGuideTripTests : FirstChapterTripBase
         Assert.Equal(GuideStep.Step20A, Guide.CurrentGuideStep);
         Assert.Empty(FingersUp());
     }
+
+    [Fact]
+    public void A_guided_chest_that_finished_unlocking_ends_the_step_when_it_is_collected()
+    {
+        BootToMap();
+        VictoryChestManager.AddNewChestToInventory("TimedChest_Short_T1");
+        VictoryChestManager.StartUnlocking(0);
+        Host.Clock.Advance(VictoryChestManager.chestsInventory[0].TimeToUnlockFromDefinition() + TimeSpan.FromSeconds(1));
+        Guide.CurrentGuideStep = GuideStep.Step20;
+        Guide.DoGuideStep(GuideStep.Step20, true);      // as the map does when it shows at this step
+        Host.Step(10);
+        Assert.Contains("world map", FingersUp());
+
+        Tap(Component_Vitr_VictoryChestsEntryButton.GetChestEntryButton()?.Node, "the map's chests button");
+        Host.StepUntil(() => Component_Vitr_ModalVictoryChestRoom.Showing is { IsVisible: true }, 120, "the chest room");
+        Host.Step(3);
+        Tap(Component_Vitr_ModalVictoryChestRoom.Showing!.chestItems[0].buttonCollect, "the collect button");
+        Assert.True(VictoryChestManager.IsAllChestEmpty());
+        Assert.Equal(GuideStep.Step20A, Guide.CurrentGuideStep);
+        Assert.Empty(FingersUp());
+    }
 }
