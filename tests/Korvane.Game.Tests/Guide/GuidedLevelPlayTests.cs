@@ -16,7 +16,7 @@ public sealed class GuidedLevelPlayTests : global::Zarvo.Korvane.Tests.Shell.Boo
 
     private Level EnterFirstLevelAt(GuideStep step)
     {
-        BootToCamp();
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp");
         var driver = new LevelDriver(Host);
         driver.ReturnToMap();
         Guide.CurrentGuideStep = step;
@@ -43,6 +43,7 @@ public sealed class GuidedLevelPlayTests : global::Zarvo.Korvane.Tests.Shell.Boo
     [Fact]
     public void Following_the_flower_merge_finger_on_the_first_level_merges_the_three_and_the_keyhole_finger_picks_up_the_flower()
     {
+        StartGame();
         EnterFirstLevelAt(GuideStep.Step18);
         WaitForFinger(GuideStep.Step18);
         int sprouts = OpeningScripts.Objects(GuideManager.Step6MonsterBlueprintName).Count;
@@ -66,5 +67,34 @@ public sealed class GuidedLevelPlayTests : global::Zarvo.Korvane.Tests.Shell.Boo
         Assert.True(flower is { CanMoveInLock: true } && flower.BlueprintName == GuideManager.Step6MonsterMatchOverName,
             $"the keyhole finger's tip finds {flower?.BlueprintName ?? "nothing"}");
         Assert.Equal(OpeningScripts.FingerOn(flower!), GuidePointers.FingerFrom);
+    }
+
+    [Fact]
+    public void The_season_screen_that_wants_to_open_waits_through_the_first_levels_guided_run()
+    {
+        SeasonScreens = true;
+        SeasonManager.ResetFlowForTests();
+        StartGame(new DateTimeOffset(2027, 3, 10, 9, 0, 0, TimeSpan.Zero));     // a few days into a season
+        EnterFirstLevelAt(GuideStep.Step18);
+        Assert.NotEqual(SeasonPassHUDState.Disabled, Component_Kesh_SeasonPassHUD.Instance!.State);
+        var seen = new List<string>();
+        WaitForFinger(GuideStep.Step18);
+        FollowFinger();
+        // From the merge to the keyhole's finger the camera moves with no mask or tip up: nothing opens over the step.
+        for (int i = 0; i < 900 && !(Guide.CurrentGuideStep == GuideStep.Step19 && GuidePointers.FingerUp); i++)
+        {
+            if (Zarvo.Korvane.UI.PopupManager.Instance?.GetPopup()?.PopupDefinition?.BlueprintName is { } top && !seen.Contains(top)) seen.Add(top);
+            Host.Step();
+        }
+        Host.StepSeconds(3);
+        if (Zarvo.Korvane.UI.PopupManager.Instance?.GetPopup()?.PopupDefinition?.BlueprintName is { } last && !seen.Contains(last)) seen.Add(last);
+        Assert.Empty(seen);
+        Assert.False(Component_Kesh_SeasonPassHUD.MayOpenByItself());
+
+        // Past the run (the take-home menu's step) the screen may open again.
+        Guide.CurrentGuideStep = GuideStep.Step19A;
+        GuideMask.HasMaskNow = false;
+        GuidePointers.CloseFinger();
+        Assert.True(Component_Kesh_SeasonPassHUD.MayOpenByItself(), "past the guided run the screen may open");
     }
 }
