@@ -241,7 +241,8 @@ public static class GuideRoad
             if (resumedAt != GuideStep.Step18 && Stop(GuideStep.Step18)) { stopped = true; yield break; }
             var flowers = OpeningScripts.Objects(GuideManager.Step6MonsterBlueprintName);
             if (Guide.CurrentGuideStep != GuideStep.Step18 || flowers.Count < 3) { run.Failure = "the flower merge did not start."; yield break; }
-            HatchDemo.Drag(queue, Screen(OpeningScripts.RootOf(flowers[1])), Screen(CellCentre(GuideLayout.Current.Step18Cell)));
+            // As a player does: from where the finger starts to where it ends.
+            HatchDemo.Drag(queue, Screen(GuidePointers.FingerFrom), Screen(GuidePointers.FingerTo));
         }
         if (At(GuideStep.Step19))
         {

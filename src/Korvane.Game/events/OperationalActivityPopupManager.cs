@@ -139,7 +139,7 @@ public static partial class OperationalActivityPopupManager
     public static Func<bool> GuideHoldsScreen = DefaultGuideHoldsScreen;
 
     private static bool DefaultGuideHoldsScreen() =>
-        GuideMask.HasMaskNow || GuideManager.Instance is { isGuideStart: true }
+        GuideMask.HasMaskNow || GuideManager.Instance is { isGuideStart: true } || GuideManager.Instance is { InFirstLevelGuidedRun: true }
         || GuideForHeadLineTip.Current is { IsDestroyed: false } tip && (tip.ChallengeTip is { ActiveInHierarchy: true } || tip.notEnergyPopup is { ActiveInHierarchy: true });
 
     /// <summary>The player's finger is on the board or carries an object.</summary>

@@ -124,6 +124,13 @@ public sealed partial class GuideManager
     public bool IsStepFinish => m_currentGuideStep > GuideStep.Step23;
     public bool IsForceStepComplete => m_currentGuideStep > GuideStep.Step15;
     public bool IsInWorldMapStep => m_currentGuideStep is GuideStep.Step16 or GuideStep.Step16A;
+
+    /// <summary>
+    /// The first level's guided run, from its intro to the keyhole: its steps follow one another with camera moves
+    /// between them, when neither mask nor tip is up, so a popup opening by itself would land over the next step.
+    /// </summary>
+    public bool InFirstLevelGuidedRun => m_currentGuideStep is >= GuideStep.Step17 and <= GuideStep.Step19
+        && Game.CurrentLevel is { IsAHomeArea: false };
     public bool IsWorldMapStepComplete => m_currentGuideStep > GuideStep.Step16A;
 
     /// <summary>The step moves on only when a merge makes one named kind, so its merges roll no chance outputs.</summary>

@@ -14,7 +14,7 @@ public sealed partial class GuideView
     public void ShowHudPart(GuideHudPart part, bool on)
     {
         // The chests' button is on the world map too, where the first level's win leads.
-        if (part == GuideHudPart.VictoryChestGuideFinger) { ButtonFinger(Button(GuideHudButton.VictoryChests), ChestFingerName, on); return; }
+        if (part == GuideHudPart.VictoryChestGuideFinger) { ChestFinger(on); return; }
         if (InLevel_UIEventHandler.Current is not { } hud) return;
         switch (part)
         {
@@ -54,6 +54,21 @@ public sealed partial class GuideView
         finger.SetActive(on);
         // The HUD's own world-map finger: the tile mini-game's tip waits while it shows.
         hud.WorldMapGuideFinger = on ? finger : null;
+    }
+
+    private static readonly List<Component_Vitr_VictoryChestsEntryButton> chestButtons = new(2);
+
+    /// <summary>
+    /// The chests' finger shows on the button of the screen that is up; it goes from both the in-level screen's and
+    /// the world map's, since the chest may be opened on the other one than the finger was put on.
+    /// </summary>
+    private static void ChestFinger(bool on)
+    {
+        if (on) { ButtonFinger(Button(GuideHudButton.VictoryChests), ChestFingerName, true); return; }
+        chestButtons.Clear();
+        Component_Vitr_VictoryChestsEntryButton.AllAlive(chestButtons);
+        foreach (var b in chestButtons) ButtonFinger(b.Node, ChestFingerName, false);
+        chestButtons.Clear();
     }
 
     private static void ButtonFinger(SceneNode? button, string name, bool on)

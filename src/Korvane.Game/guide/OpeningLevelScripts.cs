@@ -145,8 +145,11 @@ public static class OpeningLevelScripts
             if (Guide.CurrentGuideStep != GuideStep.Step18) return;
             View.ShowHeadline(Text(9), Text(28), true);
             View.SetBoardMask(flowers, [Index(target)]);
-            View.ShowFinger(L.Step18FingerFrom, L.Step18FingerTo);
-            if (!flowers[1].IsDestroyed) View.UnlockDrag(flowers[1]);
+            // The finger starts on the sprout the step lets the player drag and ends on the cell where its drop
+            // merges the three; the board's order of the sprouts need not match the layout's points.
+            if (flowers[1].IsDestroyed) return;
+            View.ShowFinger(OpeningScripts.FingerOn(flowers[1]), target.Center);
+            View.UnlockDrag(flowers[1]);
         });
         v.UnlockDrag(flowers[1]);
     }
@@ -165,7 +168,7 @@ public static class OpeningLevelScripts
         var kept = Guide.Step19Obj is { IsDestroyed: false } k ? k : null;
         if ((kept ?? FirstGrownFlower()) is not { } flower) return;
         if (KeyPathCells(GuideStep.Step19) is not { } path) return;
-        var start = OpeningScripts.RootOf(flower);
+        var start = OpeningScripts.FingerOn(flower);
         View.UnlockDrag(flower);
         var holes = new List<Vector2>(path.Count);
         foreach (var c in path) holes.Add(Index(c));
@@ -192,6 +195,13 @@ public static class OpeningLevelScripts
     private static void Step20()
     {
         if (!InAwayLevel() && !OnWorldMap()) return;
+        // No chest left to open (it was collected some other way, or none was taken home): nothing to point at, and
+        // the step is done rather than leaving a finger on an empty room.
+        if (VictoryChestManager.IsAllChestEmpty())
+        {
+            Guide.CompleteGuideStep((string?)null, GuideStep.Step20);
+            return;
+        }
         var v = View;
         v.ApplyHudReveal();
         v.ShowHeadline(Text(12), Text(13), true);

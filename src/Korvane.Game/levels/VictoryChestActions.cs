@@ -71,7 +71,10 @@ public static class VictoryChestActions
     {
         if (VictoryChestManager.Slot(chestIndex) is not { } chest || chest.GetState() != VictoryChestState.Ready) return false;
         AudioManager.Play(SoundClipId.SFX_VictoryChest_TapCollect);
-        return Deliver(chestIndex, false);
+        if (!Deliver(chestIndex, false)) return false;
+        // The chest guide's chest may have finished unlocking before it was opened: collecting it ends the guide's step too.
+        if (VictoryChestManager.InChestGuide) GuideManager.Instance.CompleteGuideStep((string?)null, GuideStep.Step20);
+        return true;
     }
 
     /// <summary>

@@ -37,6 +37,13 @@ public sealed class Component_Vitr_VictoryChestsEntryButton : Component
         return b.IsAlive() ? b : null;
     }
 
+    /// <summary>Every entry button that is alive: the in-level screen's and the world map's.</summary>
+    public static void AllAlive(List<Component_Vitr_VictoryChestsEntryButton> into)
+    {
+        if (s_inLevel.IsAlive()) into.Add(s_inLevel!);
+        if (s_worldMap.IsAlive() && !ReferenceEquals(s_worldMap, s_inLevel)) into.Add(s_worldMap!);
+    }
+
     public static Vector3 GetChestTransform() => GetChestEntryButton()?.Node.Position ?? Vector3.Zero;
 
     /// <summary>Kept for the in-level screen and the world map, which call it when they show; the button needs nothing.</summary>

@@ -30,6 +30,7 @@ public sealed class OpeningLevelScriptsTests : FrameworkTest
 
     public override void Dispose()
     {
+        VictoryChestManager.ResetForTests();
         GuideManager.ResetForTests();
         ServiceLocator.ResetForTests();
         AnalyticsClients.UseNone();
@@ -94,6 +95,7 @@ public sealed class OpeningLevelScriptsTests : FrameworkTest
     public void The_take_home_menu_closing_hands_over_to_the_victory_chest_with_its_finger_and_mask()
     {
         OpeningLevelScripts.InAwayLevel = static () => true;
+        VictoryChestManager.chestsInventory[0].Fill("TimedChest_Short_T1");      // the chest the menu gave
         Guide.CurrentGuideStep = GuideStep.Step19A;
         Guide.CompleteGuideStep((string?)null, GuideStep.Step19A);
         Assert.Equal(GuideStep.Step20, Guide.CurrentGuideStep);
