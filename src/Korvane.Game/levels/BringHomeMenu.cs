@@ -212,7 +212,7 @@ public sealed class Component_Vitr_BringHomeMenu : Popup
             int perLine = Math.Min(_menuItems.Count, _grid.MaxPerLine);
             float width = perLine * _grid.CellWidth;
             float left = (chest ? -WindowWidth / 2f + 400 : 0) - width / 2f + (chest ? width / 2f : 0);
-            _grid.Node.LocalPosition = new Vector3(left + _grid.CellWidth / 2f, _menuItems.Count > _grid.MaxPerLine ? 200 : 30, 0);
+            _grid.Node.LocalPosition = new Vector3(left + _grid.CellWidth / 2f, _menuItems.Count > _grid.MaxPerLine ? 230 : 30, 0);
             _grid.Reposition();
         }
         if (_title is not null) _title.Text = ZoneDialogs.Format(ScriptLocalization.Get("Dialogs/Levels_Tips_View_Reward_Area"), _currentZone.ToString(CultureInfo.InvariantCulture), "Zone {0} rewards");
@@ -483,7 +483,7 @@ public sealed class Component_Vitr_BringHomeMenu : Popup
     private static void Build(NodeBuilder b)
     {
         var menu = DialogTemplates.Root<Component_Vitr_BringHomeMenu>(b);
-        const int w = WindowWidth, h = 980;
+        const int w = WindowWidth, h = 1180;
         var window = DialogTemplates.Window(b.Node, w, h, out _);
         menu._title = DialogTemplates.Title(window, w, h);
         menu._title.Markup = MarkupDialect.None;

@@ -434,7 +434,10 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
 
     // ------------------------------------------------------------------ template
 
-    public const int Width = 236, Height = 330;
+    public const int Width = 236, Height = 420;
+    /// <summary>The card's foot: its price, "Free", "Taken home" or "In your chests!", under the description.</summary>
+    public const float BottomRow = -Height / 2f + 20;
+    public const int DescriptionFontSize = 24;
 
     /// <summary>Builds one item card under the grid.</summary>
     public static Component_Vitr_BringHomeMenuItem Build(SceneNode parent, string name)
@@ -464,7 +467,7 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
             deco.SetActive(false);
             item.m_starDecorations[i] = deco;
         }
-        item.m_drawnMainIcon = DialogTemplates.Sprite(n, "Icon_Star", new Vector3(0, 20, 0), 130, 130, SpriteType.Simple, 4);
+        item.m_drawnMainIcon = DialogTemplates.Sprite(n, "Icon_Star", new Vector3(0, 28, 0), 130, 130, SpriteType.Simple, 4);
         item.m_drawnMainIcon.Node.Name = "Icon";
         item.m_labelLevel = DialogTemplates.Label(n, "Level", 22, DialogTemplates.Ink, new Vector3(-Width / 2f + 54, 66, 0), 100, 28);
         var count = new SceneNode("Count", n) { LocalPosition = new Vector3(66, -30, 0) };
@@ -473,12 +476,12 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
         item.m_countLabel.Depth = 7;
         item.m_objCount = count;
 
-        var cost = new SceneNode("Cost", n) { LocalPosition = new Vector3(0, -118, 0) };
+        var cost = new SceneNode("Cost", n) { LocalPosition = new Vector3(0, BottomRow, 0) };
         item.m_drawnCurrencyIcon = DialogTemplates.Sprite(cost, "Icon_Gem", new Vector3(-40, 0, 0), 46, 46, SpriteType.Simple, 5);
         item.m_labelCost = DialogTemplates.Label(cost, "CostLabel", 34, CostInk, new Vector3(24, 0, 0), 110, 44);
         item.m_costContainer = cost;
         // The video offer: the price, and a button to have it for a video instead.
-        var rv = new SceneNode("CostWithRV", n) { LocalPosition = new Vector3(0, -118, 0) };
+        var rv = new SceneNode("CostWithRV", n) { LocalPosition = new Vector3(0, BottomRow, 0) };
         item.m_drawnCurrencyIconWithRV = DialogTemplates.Sprite(rv, "Icon_Gem", new Vector3(-86, 0, 0), 38, 38, SpriteType.Simple, 5);
         item.m_labelCostWithRV = DialogTemplates.Label(rv, "CostLabel", 28, CostInk, new Vector3(-44, 0, 0), 60, 40);
         var watch = DialogTemplates.Sprite(rv, "Button_Green", new Vector3(46, 0, 0), 120, 60, SpriteType.Sliced, 5);
@@ -490,14 +493,14 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
         item.m_watchRVButton.OnClick.Add(item.WatchRV);
         rv.SetActive(false);
         item.m_costWithRVContainer = rv;
-        item.m_labelFree = DialogTemplates.Label(n, "Free", 34, new Color(0.2f, 0.55f, 0.15f, 1), new Vector3(0, -118, 0), Width - 30, 44);
+        item.m_labelFree = DialogTemplates.Label(n, "Free", 34, new Color(0.2f, 0.55f, 0.15f, 1), new Vector3(0, BottomRow, 0), Width - 30, 44);
         item.m_labelFree.Text = Text("Script/TakeHome_Free", "Free");
-        item.m_labelVictoryChestCollected = DialogTemplates.Label(n, "ChestCollected", 26, new Color(0.2f, 0.55f, 0.15f, 1), new Vector3(0, -118, 0), Width - 30, 40);
+        item.m_labelVictoryChestCollected = DialogTemplates.Label(n, "ChestCollected", 26, new Color(0.2f, 0.55f, 0.15f, 1), new Vector3(0, BottomRow, 0), Width - 30, 40);
         item.m_labelVictoryChestCollected.Text = Text("Script/TakeHome_ChestCollected", "In your chests!");
         item.m_FullChestLabel = DialogTemplates.Label(n, "ChestFull", 22, Currencies.Color_CurrencyTextUnaffordable, new Vector3(0, -84, 0), Width - 30, 30);
         item.m_FullChestLabel.Text = Text("Script/Chest_Full", "Chest slots full");
         item.m_victoryChestTimedUnlock = DialogTemplates.Label(n, "UnlockTime", 24, DialogTemplates.Ink, new Vector3(0, 98, 0), Width - 30, 30);
-        var claimed = new SceneNode("Claimed", n) { LocalPosition = new Vector3(0, -118, 0) };
+        var claimed = new SceneNode("Claimed", n) { LocalPosition = new Vector3(0, BottomRow, 0) };
         DialogTemplates.Label(claimed, "ClaimedLabel", 30, new Color(0.2f, 0.55f, 0.15f, 1), Vector3.Zero, Width - 30, 40).Text = Text("Script/TakeHome_Claimed", "Taken home");
         item.m_claimContainer = claimed;
         item.m_iconCheckMark = DialogTemplates.Sprite(n, "Icon_Check", new Vector3(Width / 2f - 38, 20, 0), 64, 64, SpriteType.Simple, 8);
@@ -508,9 +511,10 @@ public sealed class Component_Vitr_BringHomeMenuItem : Component
         item.m_ravoviduNameLabel.Effect = LabelEffect.Outline; item.m_ravoviduNameLabel.EffectColor = new Color(0, 0, 0, 0.7f);
         item.m_ravoviduNameLabel.Depth = 7;
         item.m_ravoviduNameLabel.Node.SetActive(false);
-        item.m_labelDesc = DialogTemplates.Label(n, "Description", 20, DialogTemplates.Ink, new Vector3(0, -80, 0), Width - 20, 40);
+        // Five lines at a size that reads on a 720-high screen: the camp's longest short descriptions fit whole.
+        item.m_labelDesc = DialogTemplates.Label(n, "Description", DescriptionFontSize, DialogTemplates.Ink, new Vector3(0, -99, 0), Width - 10, 144);
         item.m_labelDesc.Overflow = LabelOverflow.ShrinkContent;
-        item.m_labelDesc.MaxLines = 2;
+        item.m_labelDesc.MaxLines = 5;
         item.m_labelDesc.Depth = 3;
 
         item.m_zariNeeds = Mark(n, "ZariNeeds", "Icon_Goal_Daily", Text("Script/TakeHome_OrderNeeds", "For an order"));

@@ -57,6 +57,7 @@ public sealed class FloatingText : Component
         Event_RavoviduPower = null;
         IsRavoviduPower = false;
         _floatingTextPool.Clear();
+        _stacked.Clear();
     }
 
     private static long NowSeconds => Clock.UtcNow.ToUnixTimeSeconds();
@@ -208,7 +209,54 @@ public sealed class FloatingText : Component
         float rise = moveY ? Globals.Random(0.5f, 1f) : 0.2f;
         if (!parentToObject && appearLocation == TextAppearLocationID.Above) at = ClearOfFogLabels(at, showOver, label, rise);
         if (parentToObject && showOver.IsAlive()) node.SetParent(showOver, true);
-        return Finish(node, text, TextTypeID.Text, at, rise, moveX ? 0.5f : 0, rotate ? 6 : 0, 1, bottomAtPosition: false);
+        return Finish(node, text, TextTypeID.Text, at, rise, moveX ? 0.5f : 0, rotate ? 6 : 0, 1, bottomAtPosition: false,
+            stack: !parentToObject);
+    }
+
+    /// <summary>World units between two info texts that came at once and were stacked.</summary>
+    public const float StackGap = 0.05f;
+
+    // Info texts still rising over the board, each with the whole way it takes (start to top, drift either side).
+    private static readonly List<FloatingText> _stacked = new();
+    private RectF m_way;
+
+    /// <summary>
+    /// Where an info text starts so that its whole way keeps clear of the ways of the info texts still rising (two
+    /// discoveries at once, a pack and what it dropped): over the highest one it runs into, or under the lowest where
+    /// over would run under the HUD's top strip. A text that finds no room either way keeps the place it was given.
+    /// </summary>
+    private static Vector3 ClearOfRisingTexts(SceneNode node, TextRenderer label, Vector3 at, float rise, float drift)
+    {
+        for (int i = _stacked.Count - 1; i >= 0; i--)
+            if (!_stacked[i].Node.IsAlive() || _stacked[i].m_ended) _stacked.RemoveAt(i);
+        if (_stacked.Count == 0) return at;
+        var b = label.Bounds;
+        var lo = new Vector2(b.Min.X - node.Position.X - drift, b.Min.Y - node.Position.Y);
+        var hi = new Vector2(b.Max.X - node.Position.X + drift, b.Max.Y - node.Position.Y + MathF.Max(0, rise));
+        if (!(hi.X > lo.X) || !(hi.Y > lo.Y)) return at;
+        var up = Stacked(at, lo, hi, upward: true);
+        float top = global::Korvane.Engine.Camera.Main is { } cam && cam.PixelRect.Height > 0 ? HudSafeArea.FreeView(cam).YMax : float.PositiveInfinity;
+        if (Way(up, lo, hi).YMax <= top) return up;
+        return Stacked(at, lo, hi, upward: false);
+
+        static RectF Way(Vector3 p, Vector2 lo, Vector2 hi) => RectF.FromMinMax(new Vector2(p.X, p.Y) + lo, new Vector2(p.X, p.Y) + hi);
+        static Vector3 Stacked(Vector3 p, Vector2 lo, Vector2 hi, bool upward)
+        {
+            // Each pass moves past every way it still runs into; as many passes as texts settle any order.
+            for (int pass = 0; pass <= _stacked.Count; pass++)
+            {
+                bool moved = false;
+                for (int i = 0; i < _stacked.Count; i++)
+                {
+                    var w = _stacked[i].m_way;
+                    if (!Way(p, lo, hi).Overlaps(w)) continue;
+                    p = new Vector3(p.X, upward ? w.YMax + StackGap - lo.Y : w.YMin - StackGap - hi.Y, p.Z);
+                    moved = true;
+                }
+                if (!moved) break;
+            }
+            return p;
+        }
     }
 
     /// <summary>World units between a text moved off a fog label and the label.</summary>
@@ -300,7 +348,8 @@ public sealed class FloatingText : Component
         return ft;
     }
 
-    private static FloatingText? Finish(SceneNode? node, string text, TextTypeID type, Vector3 position, float rise, float drift, float tilt, float grow, bool bottomAtPosition)
+    private static FloatingText? Finish(SceneNode? node, string text, TextTypeID type, Vector3 position, float rise, float drift, float tilt, float grow, bool bottomAtPosition,
+        bool stack = false)
     {
         if (node is null)
         {
@@ -326,6 +375,13 @@ public sealed class FloatingText : Component
         // Measured at the size it reads at, as it starts.
         node.LocalScale = new Vector3(size, size, 1);
         node.Position = KeptInView(node, label, position, rise, drift);
+        if (stack)
+        {
+            node.Position = ClearOfRisingTexts(node, label, node.Position, rise, drift);
+            var b = label.Bounds;
+            ft.m_way = RectF.FromMinMax(new Vector2(b.Min.X - drift, b.Min.Y), new Vector2(b.Max.X + drift, b.Max.Y + MathF.Max(0, rise)));
+            _stacked.Add(ft);
+        }
         ft.Begin(rise, drift, tilt, size);
         return ft;
     }

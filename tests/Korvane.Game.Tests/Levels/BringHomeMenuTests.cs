@@ -111,6 +111,33 @@ public sealed class BringHomeMenuTests : IDisposable
         Assert.Equal((true, false), (Chest(slow).m_lucky!.ActiveSelf, Chest(quick).m_lucky!.ActiveSelf));
     }
 
+    /// <summary>
+    /// The cards read at 1280x720 as the player meets them after a win: their descriptions (the longest the camp has)
+    /// are no smaller than any text a player must read, and none of the card's texts is shrunk under the size a shrunk
+    /// text keeps or cut by its card.
+    /// </summary>
+    [Fact]
+    public void The_cards_descriptions_read_at_the_least_size_at_1280_by_720()
+    {
+        const string glint = "Tap it to put its coins in your purse. Merge them to make Gold Glint.";
+        const string egg = "A creature of the camp hatches from it.";
+        ScriptLocalization.Source = t => t switch { "Obj/Glint_Desc" => (glint, glint), "Obj/Egg_Desc" => (egg, egg), _ => (t, t) };
+        try
+        {
+            Def(new MatchObjectDefinition { BlueprintName = "Silver_Glint", itemType = ItemType.type13, m_locKey_Description = "Obj/Glint_Desc" });
+            Def(new MatchObjectDefinition { BlueprintName = "Mossback_Egg", itemType = ItemType.type13, m_locKey_Description = "Obj/Egg_Desc" });
+            Running(Offer(1, "Mossback_Egg"), Offer(1, "Silver_Glint"));
+            var menu = Open(1);
+            host.StepSeconds(1.5);
+            Assert.Equal((1280, 720), (host.Frame.Passes[0].Viewport.Width, host.Frame.Passes[0].Viewport.Height));
+            var faults = new List<string>();
+            ScreenCheck.Check(host.Frame, faults, new ScreenCheckRules { LeastShrunkTextPixels = ScreenCheckRules.ReadableShrunkTextPixels });
+            Assert.Equal([glint, egg], menu._menuItems.Select(i => i.m_labelDesc!.Text).OrderByDescending(t => t.Length));
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        }
+        finally { ScriptLocalization.Source = null; }
+    }
+
     [Fact]
     public void Tips_tell_a_creatures_power_and_work_capacity_or_a_things_description_and_one_open_tip_closes_the_others()
     {

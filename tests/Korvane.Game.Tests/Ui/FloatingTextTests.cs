@@ -58,6 +58,40 @@ public sealed class FloatingTextTests : FrameworkTest
         Assert.Empty(faults);
     }
 
+    /// <summary>
+    /// Two discoveries at once (a pack dropping a new kind beside a new kind) put their texts over one place: the
+    /// second stands clear of the first, over it, or under it where over it would run under the HUD, all their way up.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3.2f)]
+    public void Discovery_texts_that_come_at_once_are_stacked_and_both_read(float y)
+    {
+        using var host = HeadlessHost.Start();
+        var cam = new SceneNode("Main Camera") { Tag = "MainCamera", Position = new Vector3(0, 0, -10) }.AddComponent<Camera>();
+        cam.OrthographicSize = 3.5f;
+        var pack = new SceneNode("Pack") { Position = new Vector3(0, y, 0) };
+        var gem = new SceneNode("Gem") { Position = new Vector3(0.1f, y, 0) };
+        var first = FloatingText.CreateInfoText("Traveler's Pack discovered!", InfoTextColour.Green, pack)!;
+        var second = FloatingText.CreateInfoText("Dewgem discovered!", InfoTextColour.Green, gem)!;
+        var third = FloatingText.CreateInfoText("Wild Berry discovered!", InfoTextColour.Green, pack)!;
+        var faults = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            host.StepSeconds(0.3);
+            var shown = new List<(string Text, RectF Rect)>();
+            foreach (var it in host.Frame.Items)
+                if (it.Kind == DrawKind.Text && it.Text is { } t && t.Contains("discovered", StringComparison.Ordinal)) shown.Add((t, it.ScreenRect));
+            Assert.Equal(3, shown.Count);
+            for (int a = 0; a < shown.Count; a++)
+                for (int b = a + 1; b < shown.Count; b++)
+                    if (shown[a].Rect.Intersect(shown[b].Rect) is { Width: > 0, Height: > 0 }) faults.Add($"\"{shown[a].Text}\" over \"{shown[b].Text}\"");
+            ScreenCheck.Check(host.Frame, faults);
+        }
+        Assert.Empty(faults);
+        Assert.True(first.IsAlive() && second.IsAlive() && third.IsAlive());
+    }
+
     [Fact]
     public void A_text_lives_two_seconds_squashes_at_the_end_and_runs_its_callback_once()
     {

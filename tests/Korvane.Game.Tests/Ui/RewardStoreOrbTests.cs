@@ -98,6 +98,60 @@ public sealed class RewardStoreOrbTests : CampSessionTest
         Assert.Equal(rest.Y, found.Position2D.Y, 2);
     }
 
+    /// <summary>
+    /// Every flight and drop ends, whatever stops its tween: an icon whose flight is killed goes from the screen, a
+    /// drop killed on its way still puts the container down and frees the orb for the next screen, and a screen that
+    /// goes without its close (a jump to what a task asks for) leaves no orb open over the HUD.
+    /// </summary>
+    [Fact]
+    public void Flights_and_drops_killed_on_the_way_still_end_and_a_screen_gone_without_its_close_leaves_no_orb_open()
+    {
+        using var host = Camp(out var orb);
+        ShowScreen("Daily tasks");
+        host.Step();
+        orb.AddThings("Berry_1", null, false, "Loot_Rucksack_1_Root", true);
+        host.Step(3);
+        var icon = Assert.Single(orb.flyingObj);
+        Tweens.KillAll(icon.Node);
+        host.Step();
+        Assert.Empty(orb.flyingObj);
+        Assert.False(icon.Node.ActiveSelf);
+
+        var first = orb.CurrentContainer!;
+        orb.ClickLootOrb();
+        host.Step(5);
+        Tweens.KillAll(first.Root!);                                             // the drop's tweens, mid-way
+        host.Step();
+        Assert.False(orb.IsOpen);
+        Assert.False(orb.isHidePopup);
+        Assert.Equal(new Vector2(orb.BornPos.X, orb.BornPos.Y), first.Position2D);
+        Assert.Equal(["Berry_1"], Loot(first));
+
+        ShowScreen("Daily tasks");
+        host.Step();
+        orb.AddThings("Pebble_2", null, false, "Loot_Rucksack_1_Root", true);
+        host.StepSeconds(StoreOrb.IconFlyTime + 0.1);
+        var second = orb.CurrentContainer!;
+        Assert.NotSame(first, second);
+        PopupManager.Instance!.GetPopup()!.Popup!.HideAsClosed();                 // gone without the orb's close
+        orb.DropLeftOpen();
+        host.StepSeconds(StoreOrb.OrbScaleTime + 0.1);
+        Assert.False(orb.IsOpen);
+        Assert.Equal(0f, orb.Node.LocalScale.X);
+        Assert.Null(orb.ShownName);
+        Assert.Equal(["Pebble_2"], Loot(second));
+        Assert.False(second.IsDestroyed);
+
+        // A container gone with its board leaves nothing to drop: the orb shuts by itself.
+        orb.AddThings("Berry_2", null, false, "Loot_Rucksack_1_Root", true);
+        host.StepSeconds(StoreOrb.IconFlyTime + 0.1);
+        orb.CurrentContainer!.DestroyDrawnObject_Immediate();
+        host.Step(2);
+        Assert.False(orb.IsOpen);
+        Assert.Equal(0f, orb.Node.LocalScale.X);
+        Assert.Null(orb.ShownName);
+    }
+
     [Fact]
     public void A_close_with_nothing_collected_hides_only_the_head_screen_runs_its_callback_and_the_next_close_acts_again()
     {

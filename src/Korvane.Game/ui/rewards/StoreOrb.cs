@@ -285,6 +285,9 @@ public sealed class StoreOrb : Component
         }
         flights[icon] = tween;
         tween.OnComplete(() => Arrive(icon, blueprintName, gacha));
+        // A flight stopped from outside (its node's tweens killed by a scene change or a screen) still ends: the
+        // icon goes and its place in the pool is free again. One stopped by the orb itself is already forgotten.
+        tween.OnKill(() => { if (flights.TryGetValue(icon, out var t) && ReferenceEquals(t, tween)) ReleaseIcon(icon); });
     }
 
     private void Arrive(Component_Vitr_DrawnObjectIcon icon, string blueprintName, bool gacha)
@@ -372,8 +375,9 @@ public sealed class StoreOrb : Component
     public void ShowFlights(string blueprintName, int count, SceneNode? source)
     {
         if (string.IsNullOrEmpty(blueprintName) || count <= 0) return;
-        shownClose?.Kill();
+        var pending = shownClose;
         shownClose = null;
+        pending?.Kill();
         int n = Math.Min(count, MaxShownFlights);
         for (int i = 0; i < n; i++)
         {
@@ -391,7 +395,10 @@ public sealed class StoreOrb : Component
     {
         if (shownFlights > 0) shownFlights--;
         if (shownFlights > 0) return;
-        shownClose = Tweens.DelayedCall(ShownHoldTime, () => { shownClose = null; if (shownFlights == 0) EndPreview(); });
+        var close = Tweens.DelayedCall(ShownHoldTime, () => { shownClose = null; if (shownFlights == 0) EndPreview(); });
+        shownClose = close;
+        // Killed from outside before it ran, the orb shuts all the same; a new flight that took its place keeps it open.
+        close.OnKill(() => { if (!ReferenceEquals(shownClose, close)) return; shownClose = null; if (shownFlights == 0) EndPreview(); });
     }
 
     /// <summary>Shuts an orb that only showed flights (no container of its own): the icons stop and it closes.</summary>
@@ -407,6 +414,7 @@ public sealed class StoreOrb : Component
 
     protected override void Update()
     {
+        if (_currentObj is { IsDestroyed: true } && !isHidePopup) DropLeftOpen();
         if (_rewardNameList.Count == 0) return;
         _currentTime += Time.DeltaTime;
         if (_currentTime <= _updateTime) return;
@@ -422,7 +430,7 @@ public sealed class StoreOrb : Component
     {
         foreach (var icon in flyingObj)
         {
-            if (flights.TryGetValue(icon, out var t)) t.Kill();
+            if (flights.Remove(icon, out var t)) t.Kill();
             icon.Node.LocalScale = new Vector3(0, 0, 1);
             icon.Node.SetActive(false);
             SetBusy(icon, false);
@@ -482,8 +490,41 @@ public sealed class StoreOrb : Component
         var container = _currentObj!;
         if (container.Root is not { } root) { FinishDrop(container, then); return; }
         Tweens.KillAll(root);
-        Tweens.MoveTo(root, new Vector3(_bornPos.X, _bornPos.Y, root.Position.Z), OrbFlyTime, Space.World);
-        Tweens.ScaleTo(root, Vector3.One, OrbScaleTime).OnComplete(() => FinishDrop(container, then));
+        var home = new Vector3(_bornPos.X, _bornPos.Y, root.Position.Z);
+        Tweens.MoveTo(root, home, OrbFlyTime, Space.World);
+        // The drop ends once whatever stops its tween: killed on the way (a scene change, a screen killing the root's
+        // tweens) the container is put down where it was going, and the orb takes the next collection.
+        bool ended = false;
+        Tweens.ScaleTo(root, Vector3.One, OrbScaleTime)
+            .OnComplete(() => { if (!ended) { ended = true; FinishDrop(container, then); } })
+            .OnKill(() =>
+            {
+                if (ended) return;
+                ended = true;
+                if (!container.IsDestroyed && root.IsAlive()) { root.Position = home; root.LocalScale = Vector3.One; }
+                FinishDrop(container, then);
+            });
+    }
+
+    /// <summary>
+    /// The orb shows a collection while the screen that filled it is up. A screen that went without its close (a jump
+    /// to what a task asks for) drops what the orb holds onto the board as its close would; a container that is gone
+    /// with its board (a scene change) leaves nothing to drop and the orb simply shuts.
+    /// </summary>
+    public void DropLeftOpen()
+    {
+        if (isHidePopup || _currentObj is null) return;
+        StopFlights();
+        if (_currentObj.IsDestroyed || _rewardNameListOrb.Count == 0)
+        {
+            HideOrb();
+            ReSetStoreOrb(false);
+            return;
+        }
+        isHidePopup = true;
+        isClickClose = true;
+        HideOrb();
+        Drop(null);
     }
 
     private void FinishDrop(DrawnObject container, Action? then)

@@ -97,6 +97,9 @@ public sealed class DailyTaskInterface : Popup
     {
         AudioManager.Play(SoundClipId.SFX_UI_ButtonClickFind);
         HideAsClosed();
+        // What the claims put into the orb lands on the board before the jump: the orb does not wait for a close
+        // that is not coming.
+        StoreOrb.Instance?.DropLeftOpen();
         if (goal.dailyTaskChainID == DailyTaskChainID.S) return;
         TaskFindManager.Instance.Find(goal, true, null);
     }
