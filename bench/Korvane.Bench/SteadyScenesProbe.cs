@@ -45,6 +45,7 @@ internal static class SteadyScenesProbe
 
         InLevel_UIEventHandler.Current?.ShowUberShop();
         host.Step(120);
+        if (int.TryParse(Environment.GetEnvironmentVariable("KV_SHOP_SAVES"), out int shopSaves)) { Console.WriteLine("saves over the shop:"); Saves(host, shopSaves); }
         Hold("shop over the camp");
         Zarvo.Korvane.UI.PopupManager.Instance?.HideAllPopups();
         host.Step(120);
@@ -124,6 +125,7 @@ internal static class SteadyScenesProbe
         static long Bytes(Action a) { long b = GC.GetAllocatedBytesForCurrentThread(); a(); return GC.GetAllocatedBytesForCurrentThread() - b; }
         var camp = Game.CurrentLevel!;
         Dictionary<string, ISyncObject?> map = null!;
+        Console.WriteLine($"  busy asked {Bytes(() => _ = CampSession.IsBusy)} B, again {Bytes(() => _ = CampSession.IsBusy)} B");
         Console.WriteLine($"  essentials gathered {Bytes(() => map = VxSaveLoad.GetEssentialSaveObjects())} B");
         foreach (var (id, getter) in VxSaveLoad.saveAccessors) Console.WriteLine($"    fetch {id,-22} {Bytes(() => getter())} B");
         ISyncObject? level = null, stats = null, home = null;

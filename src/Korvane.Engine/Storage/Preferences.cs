@@ -10,7 +10,19 @@ namespace Korvane.Engine;
 public sealed class PreferenceStore
 {
     private enum Kind { Int, Float, String }
-    private readonly Dictionary<string, (Kind Kind, object Value)> values = new(StringComparer.Ordinal);
+
+    /// <summary>One key's value, changed in place: a number written again makes no new box.</summary>
+    private sealed class Entry
+    {
+        public Kind Kind;
+        public int Int;
+        public float Float;
+        /// <summary>A string, or the <see cref="ReusedText"/> of a key written from spans.</summary>
+        public object Text = "";
+    }
+
+    private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    private readonly RewrittenFile file;
     private bool dirty;
 
     public string FilePath { get; }
@@ -18,8 +30,12 @@ public sealed class PreferenceStore
     public PreferenceStore(string dataDir)
     {
         FilePath = Path.Combine(dataDir, "prefs.json");
+        file = new RewrittenFile(FilePath);
         Load();
     }
+
+    /// <summary>The writer of the file (tests and probes look at how it wrote).</summary>
+    internal RewrittenFile Writer => file;
 
     private void Load()
     {
@@ -39,9 +55,9 @@ public sealed class PreferenceStore
                     if (v is null) continue;
                     switch (t)
                     {
-                        case "i": values[key] = (Kind.Int, (int)v); break;
-                        case "f": values[key] = (Kind.Float, (float)v); break;
-                        case "s": values[key] = (Kind.String, (string?)v ?? ""); break;
+                        case "i": values[key] = new Entry { Kind = Kind.Int, Int = (int)v }; break;
+                        case "f": values[key] = new Entry { Kind = Kind.Float, Float = (float)v }; break;
+                        case "s": values[key] = new Entry { Kind = Kind.String, Text = (string?)v ?? "" }; break;
                     }
                 }
                 if (path != FilePath) EngineLog.Warning($"Preferences read from the backup '{path}'.");
@@ -55,15 +71,46 @@ public sealed class PreferenceStore
         values.Clear();
     }
 
-    public int GetInt(string key, int def = 0) => values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.Value : def;
-    public float GetFloat(string key, float def = 0) => values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? (float)e.Value : def;
-    public string GetString(string key, string def = "") => values.TryGetValue(key, out var e) && e.Kind == Kind.String ? TextOf(e.Value) : def;
+    public int GetInt(string key, int def = 0) => values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : def;
+    public float GetFloat(string key, float def = 0) => values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : def;
+    public string GetString(string key, string def = "") => values.TryGetValue(key, out var e) && e.Kind == Kind.String ? TextOf(e.Text) : def;
 
     private static string TextOf(object value) => value as string ?? value.ToString()!;
 
-    public void SetInt(string key, int v) => Set(key, Kind.Int, v);
-    public void SetFloat(string key, float v) => Set(key, Kind.Float, v);
-    public void SetString(string key, string v) => Set(key, Kind.String, v ?? "");
+    public void SetInt(string key, int v)
+    {
+        var e = EntryFor(key, Kind.Int);
+        if (e.Entry.Int == v && !e.New) return;
+        e.Entry.Int = v;
+        dirty = true;
+    }
+
+    public void SetFloat(string key, float v)
+    {
+        var e = EntryFor(key, Kind.Float);
+        if (e.Entry.Float.Equals(v) && !e.New) return;
+        e.Entry.Float = v;
+        dirty = true;
+    }
+
+    public void SetString(string key, string v)
+    {
+        v ??= "";
+        var e = EntryFor(key, Kind.String);
+        if (!e.New && (e.Entry.Text is ReusedText held ? held.Holds(v) : string.Equals((string)e.Entry.Text, v, StringComparison.Ordinal))) return;
+        e.Entry.Text = v;
+        dirty = true;
+    }
+
+    /// <summary>The key's entry of this kind: its own when it holds one (New false), else a new one in its place.</summary>
+    private (Entry Entry, bool New) EntryFor(string key, Kind kind)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var e) && e.Kind == kind) return (e, false);
+        e = new Entry { Kind = kind };
+        values[key] = e;
+        return (e, true);
+    }
 
     /// <summary>
     /// Writes a text from a span. A key written this way keeps one buffer for its text, so writing it again with a new
@@ -74,22 +121,15 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         if (values.TryGetValue(key, out var e) && e.Kind == Kind.String)
         {
-            if (e.Value is ReusedText held)
+            if (e.Text is ReusedText held)
             {
                 if (held.Set(v)) dirty = true;
                 return;
             }
-            if (v.SequenceEqual((string)e.Value)) return;
+            if (v.SequenceEqual((string)e.Text)) return;
+            e.Text = new ReusedText(v);
         }
-        values[key] = (Kind.String, new ReusedText(v));
-        dirty = true;
-    }
-
-    private void Set(string key, Kind kind, object v)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var e) && e.Kind == kind && (Equals(e.Value, v) || e.Value is ReusedText held && v is string s && held.Holds(s))) return;
-        values[key] = (kind, v);
+        else values[key] = new Entry { Kind = Kind.String, Text = new ReusedText(v) };
         dirty = true;
     }
 
@@ -111,19 +151,19 @@ public sealed class PreferenceStore
         var json = saveWriter ??= new Utf8JsonWriter(buffer);
         json.Reset(buffer);
         json.WriteStartObject();
-        foreach (var (key, (kind, value)) in values)
+        foreach (var (key, entry) in values)
         {
             json.WritePropertyName(key);
             json.WriteStartObject();
-            json.WriteString(TypeName, kind switch { Kind.Int => "i", Kind.Float => "f", _ => "s" });
+            json.WriteString(TypeName, entry.Kind switch { Kind.Int => "i", Kind.Float => "f", _ => "s" });
             json.WritePropertyName(ValueName);
-            switch (kind)
+            switch (entry.Kind)
             {
-                case Kind.Int: json.WriteNumberValue((int)value); break;
-                case Kind.Float: json.WriteNumberValue((float)value); break;
+                case Kind.Int: json.WriteNumberValue(entry.Int); break;
+                case Kind.Float: json.WriteNumberValue(entry.Float); break;
                 default:
-                    if (value is ReusedText held) json.WriteStringValue(held.Span);
-                    else json.WriteStringValue(TextOf(value));
+                    if (entry.Text is ReusedText held) json.WriteStringValue(held.Span);
+                    else json.WriteStringValue(TextOf(entry.Text));
                     break;
             }
             json.WriteEndObject();
@@ -132,7 +172,7 @@ public sealed class PreferenceStore
         json.Flush();
         try
         {
-            AtomicFile.Write(FilePath, buffer.WrittenSpan);
+            file.Write(buffer.WrittenSpan);
             dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

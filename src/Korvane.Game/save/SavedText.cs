@@ -46,9 +46,17 @@ internal sealed class SavedText
     internal static SavedText NewKept(int room = 0)
     {
         var text = new SavedText();
-        if (room > 0) text._buffer = GC.AllocateUninitializedArray<byte>(room);
+        if (room > 0)
+        {
+            text._buffer = GC.AllocateUninitializedArray<byte>(room);
+            // Made with the buffer, so the first fill of a text made ahead finds room for its keys as well.
+            text._nonEmptyMaps = new string[MapsRoom];
+        }
         return text;
     }
+
+    /// <summary>The top-level keys holding a map a kept text made ahead has room for (a row has a few).</summary>
+    internal const int MapsRoom = 8;
 
     /// <summary>The room a kept text makes for a text of this length: a text that grows by a little still fits.</summary>
     internal static int RoomFor(int length) => length + length / 8 + 64;

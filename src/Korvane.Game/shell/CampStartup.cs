@@ -904,9 +904,18 @@ public sealed class CampSession : Component
     }
 
     /// <summary>Something is moving: an object dragged, or an object merging or flying.</summary>
-    public static bool IsBusy =>
-        MasterObjectMover.Instance.IsDraggingObject
-        || DrawnObject.GetAllDrawnObjects().Any(o => !o.IsDestroyed && o.MatchState is MatchStateID.Dying or MatchStateID.BeingCarried or MatchStateID.FlyingToUI);
+    public static bool IsBusy
+    {
+        get
+        {
+            if (MasterObjectMover.Instance.IsDraggingObject) return true;
+            // Asked before every autosave: the objects are walked where they are registered, with no list made.
+            foreach (var (_, objects) in DrawnObject.DrawnObjectLists)
+                foreach (var o in objects)
+                    if (o is { IsDestroyed: false, MatchState: MatchStateID.Dying or MatchStateID.BeingCarried or MatchStateID.FlyingToUI }) return true;
+            return false;
+        }
+    }
 
     /// <summary>Saves the camp now; a failed save is reported and tried again in <see cref="RetrySeconds"/>.</summary>
     /// <summary>

@@ -133,6 +133,74 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void A_changed_value_is_written_without_garbage_and_reads_back_with_the_previous_file_as_backup()
+    {
+        var store = new PreferenceStore(dir);
+        store.SetText("total", "00:00:10");
+        store.SetInt("coins", 1);
+        store.SetFloat("volume", 0.5f);
+        store.Save();                                  // the first write goes the plain way and makes the buffers
+        for (int i = 0; i < 3; i++) { store.SetInt("coins", 100 + i); store.Save(); }   // warm the calls
+        Assert.True(store.Writer.LastWriteWasQuick);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        store.SetText("total", "00:00:20");
+        store.SetInt("coins", 7);
+        store.SetFloat("volume", 0.75f);
+        store.Save();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        var back = new PreferenceStore(dir);
+        Assert.Equal(("00:00:20", 7, 0.75f), (back.GetString("total"), back.GetInt("coins"), back.GetFloat("volume")));
+        Assert.Contains("\"v\":102", File.ReadAllText(store.FilePath + ".bak"));
+        Assert.False(File.Exists(store.FilePath + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData(1, 1)]   // killed writing the temp file: the backup is the one before
+    [InlineData(2, 0)]   // killed writing the backup: a torn backup reads as nothing
+    [InlineData(3, 2)]   // killed before the move: the backup is the file's last contents
+    public void A_process_killed_inside_a_write_leaves_the_last_whole_file_and_the_next_write_goes_through(int kill, int backupReads)
+    {
+        var at = (RewrittenFile.KillsAt)kill;
+        var store = new PreferenceStore(dir);
+        store.SetInt("a", 1); store.Save();
+        store.SetInt("a", 2); store.Save();
+        store.Writer.KilledAt = at;
+        store.SetInt("a", 3);
+        Assert.Throws<RewrittenFile.KilledForTest>(store.Save);
+
+        Assert.Equal(2, new PreferenceStore(dir).GetInt("a"));
+        // A torn file beside: the file itself still reads whole, and its backup too once the file is gone.
+        File.Delete(store.FilePath);
+        Assert.Equal(backupReads, new PreferenceStore(dir).GetInt("a"));
+
+        var next = new PreferenceStore(dir);
+        next.SetInt("a", 4); next.Save();
+        next.SetInt("a", 5); next.Save();
+        Assert.True(next.Writer.LastWriteWasQuick);
+        Assert.Equal(5, new PreferenceStore(dir).GetInt("a"));
+        Assert.Equal(4, JsonBak());
+        int JsonBak() => int.Parse(System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(store.FilePath + ".bak"))!["a"]!["v"]!.ToString());
+    }
+
+    [Fact]
+    public void A_data_folder_removed_between_writes_is_made_again_by_the_next_write()
+    {
+        var store = new PreferenceStore(dir);
+        store.SetInt("a", 1); store.Save();
+        store.SetInt("a", 2); store.Save();
+        Directory.Delete(dir, true);
+        store.SetInt("a", 3); store.Save();
+        Assert.False(store.Writer.LastWriteWasQuick);
+        Assert.Equal(3, new PreferenceStore(dir).GetInt("a"));
+        store.SetInt("a", 4); store.Save();
+        Assert.True(store.Writer.LastWriteWasQuick);
+        Assert.Equal(4, new PreferenceStore(dir).GetInt("a"));
+    }
+
+    [Fact]
     public void Pause_saves_preferences()
     {
         using var host = Start();

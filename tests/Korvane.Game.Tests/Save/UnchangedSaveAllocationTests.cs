@@ -83,6 +83,21 @@ public sealed class UnchangedSaveAllocationTests : CampSessionTest
     }
 
     [Fact]
+    public void The_autosaves_busy_check_allocates_nothing_and_sees_an_object_on_its_way()
+    {
+        using var host = StartCamp(out _);
+        host.Step(60);
+        _ = CampSession.IsBusy;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool busy = CampSession.IsBusy;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(busy);
+        var flying = DrawnObject.GetAllDrawnObjects().First(o => !o.IsDestroyed && o.MatchState == MatchStateID.Idle);
+        flying.SetMatchState(MatchStateID.FlyingToUI);
+        Assert.True(CampSession.IsBusy);
+    }
+
+    [Fact]
     public void The_kept_records_write_what_new_records_of_the_same_state_write_as_lists_grow_and_shrink_and_values_come_and_go()
     {
         using var host = StartCamp(out _);
