@@ -304,6 +304,9 @@ public static class Program
         // The session's first backup of the save store waits for the first place's first frame (it is still taken
         // before anything is written to the store).
         if (!o.Deterministic) Zarvo.Korvane.VxSyncManagerSQLite.HoldSessionBackup = true;
+        // The preferences the start sets (the ids, the services' state, each save batch's) are written once, with
+        // that frame too, not at each of the start's saves.
+        engineOptions.HoldStartPreferenceSaves = !o.Deterministic;
         // The JSON and SQLite code the services' boot needs first is loaded on another core while the window opens.
         Zarvo.Korvane.ServicesWarmUp.Begin();
         // The game's recipes are known before the engine starts, so the start's drawings they make are drawn ahead too.
@@ -457,6 +460,8 @@ public static class Program
                 ArtPrefetch.Cancel();
                 // The store's quiet frames take the session's first backup from here on.
                 Zarvo.Korvane.VxSyncManagerSQLite.HoldSessionBackup = false;
+                // ...and the start's preferences are written, in one write.
+                if (engine.App.Preferences is { } startPrefs) startPrefs.HoldSaves = false;
                 // The start is over: the pages of the program's file only it used go back (what the place runs maps
                 // its own again).
                 ProgramPages.Release();

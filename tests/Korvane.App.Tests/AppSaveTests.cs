@@ -93,4 +93,63 @@ public sealed class AppSaveTests
         again.Signal(SIGTERM);
         Assert.Equal(0, again.WaitForExit(Timeout));
     }
+
+    [WindowFact]
+    public void A_start_killed_at_its_first_camp_frame_starts_again_as_the_same_player_in_the_same_camp()
+    {
+        using var temp = new TempDir();
+        var timed = new Dictionary<string, string> { ["KORVANE_LAUNCH_TIMING"] = "1" };
+        string firstCamp;
+        using (var fresh = new TempDir())
+        using (var other = AppProcess.StartWith(timed, "--start-in-camp", "--frames", "100000000", "--data-dir", fresh.Path))
+        {
+            // What a new player's camp is, from a start left to run.
+            firstCamp = CampLine(other, "new, from its map");
+            other.Signal(SIGTERM);
+            Assert.Equal(0, other.WaitForExit(Timeout));
+        }
+        using (var app = AppProcess.StartWith(timed, "--start-in-camp", "--frames", "100000000", "--data-dir", temp.Path))
+        {
+            Assert.True(app.WaitForOutput("first camp frame drawn", TimeSpan.FromSeconds(60)), $"no camp frame\n{app.Output}");
+            app.Kill();                              // SIGKILL at the first camp frame: nothing runs after this
+        }
+        Assert.Equal(["_WorldMap", "_playerData"], StoredFiles(temp, "_WorldMap", "_playerData"));
+        var (userId, installId) = (UserIdIn(temp), File.ReadAllText(temp.File("install_id.txt")));
+        Assert.False(string.IsNullOrEmpty(userId), "the player's id is in the preferences");
+
+        using var again = AppProcess.StartWith(timed, "--start-in-camp", "--frames", "100000000", "--data-dir", temp.Path);
+        Assert.Equal(firstCamp, CampLine(again, "new, from its map"));
+        Assert.Equal((userId, installId), (UserIdIn(temp), File.ReadAllText(temp.File("install_id.txt"))));
+        Assert.DoesNotContain("unreadable", again.Output);
+        Assert.DoesNotContain("[Error]", again.Output);
+        again.Signal(SIGTERM);
+        Assert.Equal(0, again.WaitForExit(Timeout));
+    }
+
+    // "Korvane: camp ready (<how>), N objects." gives back the object count.
+    private static string CampLine(AppProcess app, string how)
+    {
+        var start = "Korvane: camp ready (" + how + "), ";
+        Assert.True(app.WaitForOutput(start, TimeSpan.FromSeconds(60)), $"no '{start}' line\n{app.Output}");
+        var line = app.Output.Split('\n').First(l => l.StartsWith(start, StringComparison.Ordinal));
+        return line[start.Length..].Trim();
+    }
+
+    private static string[] StoredFiles(TempDir temp, params string[] files)
+    {
+        using var db = new SqliteConnection("Data Source=" + temp.File("qj_db.db") + ";Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT file FROM storage WHERE file IN ('" + string.Join("','", files) + "') ORDER BY file;";
+        var found = new List<string>();
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) found.Add(r.GetString(0));
+        return found.ToArray();
+    }
+
+    private static string UserIdIn(TempDir temp)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(temp.File("prefs.json")));
+        return doc.RootElement.TryGetProperty("userService_UserId", out var e) ? e.GetProperty("v").GetString() ?? "" : "";
+    }
 }

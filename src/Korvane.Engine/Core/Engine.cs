@@ -43,6 +43,12 @@ public sealed class EngineOptions
     /// manual clock.
     /// </summary>
     public bool Deterministic;
+    /// <summary>
+    /// The preferences open with their saves held (<see cref="PreferenceStore.HoldSaves"/>): the start's saves are
+    /// written once, when the application ends the hold (after its first place's first frame). A pause or a quit
+    /// writes them at once.
+    /// </summary>
+    public bool HoldStartPreferenceSaves;
 }
 
 /// <summary>The parts of a frame that other engine modules and the game can hook into.</summary>
@@ -193,7 +199,7 @@ public sealed class Engine : IDisposable
             e.lastRealSeconds = backend.RealSeconds;
             var ev = backend.Poll();
             e.ApplySize(ev, raise: false);
-            e.App.Preferences = new PreferenceStore(AppPaths.DataDir);
+            e.App.Preferences = new PreferenceStore(AppPaths.DataDir) { HoldSaves = options.HoldStartPreferenceSaves };
             EnsureUnobservedHook();
             EngineModules.Attach(e);
             StartMarks.Mark("engine: started");
@@ -369,7 +375,7 @@ public sealed class Engine : IDisposable
             App.IsPaused = ev.Minimized;
             Lifecycle.BroadcastPause(ev.Minimized);
             App.RaisePause(ev.Minimized);
-            if (ev.Minimized) App.Preferences?.Save();
+            if (ev.Minimized) SavePreferencesNow();
         }
 
         // 5. Dispatcher
@@ -498,13 +504,21 @@ public sealed class Engine : IDisposable
         }
     }
 
+    // A pause or a quit writes the preferences even while the start holds their saves.
+    private void SavePreferencesNow()
+    {
+        if (App.Preferences is not { } prefs) return;
+        if (prefs.HoldSaves) prefs.HoldSaves = false;
+        else prefs.Save();
+    }
+
     private void Quit()
     {
         if (HasQuit) return;
         App.IsQuitting = true;
         Lifecycle.BroadcastQuit();
         App.RaiseQuitting();
-        try { App.Preferences?.Save(); } catch (Exception e) { Report(e, "preferences save at quit"); }
+        try { SavePreferencesNow(); } catch (Exception e) { Report(e, "preferences save at quit"); }
         foreach (var scene in new[] { SceneManager.ActiveScene, SceneManager.PersistentScene })
             foreach (var r in scene.RootNodes.ToArray()) Lifecycle.DestroyNow(r);
         Routines.StopAll();

@@ -137,14 +137,40 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key) { if (values.Remove(key)) dirty = true; }
 
-    public void DeleteAll() { if (values.Count > 0) { values.Clear(); dirty = true; } }
+    /// <summary>Deletes every key; a save asked for after it is written even while saves are held.</summary>
+    public void DeleteAll()
+    {
+        if (values.Count == 0) return;
+        values.Clear();
+        dirty = true;
+        HoldSaves = false;
+    }
+
+    /// <summary>
+    /// While set, <see cref="Save"/> writes nothing and leaves the changes due: the start's many small saves (the
+    /// services' state, each save batch's) become the one write made when the hold ends. Ending it writes what is due.
+    /// </summary>
+    public bool HoldSaves
+    {
+        get => holdSaves;
+        set
+        {
+            if (holdSaves == value) return;
+            holdSaves = value;
+            if (!value) Save();
+        }
+    }
+    private bool holdSaves;
+
+    /// <summary>Whether a change waits to be written (a save failed, or saves are held).</summary>
+    public bool HasUnsavedChanges => dirty;
 
     public IEnumerable<string> Keys => values.Keys;
 
-    /// <summary>Writes the file when something changed since the last save.</summary>
+    /// <summary>Writes the file when something changed since the last save (unless saves are held).</summary>
     public void Save()
     {
-        if (!dirty) return;
+        if (!dirty || holdSaves) return;
         // Written straight into a buffer kept from save to save, as the key tree of the entries would be written.
         var buffer = saveBuffer ??= new System.Buffers.ArrayBufferWriter<byte>(4096);
         buffer.ResetWrittenCount();

@@ -56,6 +56,8 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     private bool _sessionBackupDue;
     private System.Collections.IEnumerator? _sessionBackup;
     private string? _sessionBackupPath;
+    // The load's commits went to the WAL without a sync each (see HoldSessionBackup): synced once the start is over.
+    private bool _startCommitsUnsynced;
     private bool _hasChecksumColumn;
 
     /// <summary>
@@ -158,7 +160,12 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         try
         {
             var connection = _database.Connection!;
-            Exec(connection, "PRAGMA synchronous = FULL;");
+            // In a window's start the load's commits (the new player's files, the first save batches) are not each
+            // synced to the disk: the WAL keeps them whole and in order however the process ends, and a power loss
+            // could only take back what the start made, never a player's move. The first quiet frame after the start,
+            // or the first write after it, syncs them and goes back to a sync per commit.
+            _startCommitsUnsynced = HoldSessionBackup;
+            Exec(connection, _startCommitsUnsynced ? "PRAGMA synchronous = NORMAL;" : "PRAGMA synchronous = FULL;");
             var check = StoreRows.Check(connection, quick: true);
             if (check != "ok") { damage = "the store's check found: " + check; return false; }
             // The quick check does not compare the rows with their key index: a file id changed in one of them would
@@ -392,6 +399,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     {
         // The session's copy comes first: it holds the store as the load left it, whatever this write does to it.
         FinishSessionBackup();
+        SyncStartCommits();
         if (Validate(command) is { } refused)
         {
             EngineLog.Error("[VxSyncManager] Refused a store command: " + refused.code + " " + refused.message);
@@ -1189,6 +1197,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     {
         // A session that wrote nothing still leaves its copy.
         FinishSessionBackup();
+        SyncStartCommits();
         _database?.CloseConnectionImmediately();
     }
 
@@ -1238,9 +1247,36 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
 
     protected override void IdleFrame()
     {
-        if (!_sessionBackupDue || HoldSessionBackup) return;
+        if (HoldSessionBackup) return;
+        if (SyncStartCommits()) return;
+        if (!_sessionBackupDue) return;
         StepSessionBackup();
     }
+
+    /// <summary>
+    /// Once the start is over, the load's commits left unsynced are written through to the disk (the WAL folded into
+    /// the file, both synced) and every commit from then on is synced again; true when it did so now.
+    /// </summary>
+    private bool SyncStartCommits()
+    {
+        if (!_startCommitsUnsynced || HoldSessionBackup) return false;
+        _startCommitsUnsynced = false;
+        if (_database?.Connection is not { } connection) return false;
+        try
+        {
+            Exec(connection, "PRAGMA synchronous = FULL;");
+            Exec(connection, "PRAGMA wal_checkpoint(PASSIVE);");
+        }
+        catch (SqliteException e)
+        {
+            // The next commit syncs the WAL with it, the start's commits too.
+            EngineLog.Warning("[VxSyncManager] The start's commits could not be synced now: " + e.Message);
+        }
+        return true;
+    }
+
+    /// <summary>True while the load's commits wait to be synced to the disk (a window's start, until it is over).</summary>
+    public bool StartCommitsUnsynced => _startCommitsUnsynced;
 
     /// <summary>Runs the next slice of the session's first backup; false once it is finished.</summary>
     private bool StepSessionBackup()

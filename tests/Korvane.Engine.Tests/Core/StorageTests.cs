@@ -201,6 +201,53 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void Held_saves_write_nothing_until_the_hold_ends_then_once_and_a_delete_all_writes_through()
+    {
+        var store = new PreferenceStore(dir) { HoldSaves = true };
+        store.SetString("id", "a1");
+        store.Save();
+        store.SetInt("step", 39);
+        store.Save();
+        Assert.False(File.Exists(store.FilePath));
+        Assert.True(store.HasUnsavedChanges);
+
+        store.HoldSaves = false;                      // ending the hold writes what the held saves left due
+        Assert.False(store.HasUnsavedChanges);
+        var again = new PreferenceStore(dir);
+        Assert.Equal(("a1", 39), (again.GetString("id"), again.GetInt("step")));
+
+        store.HoldSaves = true;
+        store.SetInt("step", 40);
+        store.DeleteAll();                            // a deletion is not held back
+        store.Save();
+        Assert.False(store.HoldSaves);
+        Assert.Equal(-1, new PreferenceStore(dir).GetInt("step", -1));
+    }
+
+    [Fact]
+    public void A_pause_or_a_quit_writes_preferences_whose_saves_are_held()
+    {
+        using (var host = Start())
+        {
+            var prefs = host.Engine.App.Preferences!;
+            prefs.HoldSaves = true;
+            Preferences.SetInt("x", 5);
+            Preferences.Save();
+            host.Step(1);
+            Assert.False(File.Exists(prefs.FilePath));
+            host.SetPaused(true);
+            host.Step(1);
+            Assert.Contains("\"x\"", File.ReadAllText(prefs.FilePath));
+            Assert.False(prefs.HoldSaves);
+
+            prefs.HoldSaves = true;
+            Preferences.SetInt("y", 6);
+            Preferences.Save();
+        }   // quitting saves
+        Assert.Equal(6, new PreferenceStore(dir).GetInt("y"));
+    }
+
+    [Fact]
     public void Pause_saves_preferences()
     {
         using var host = Start();

@@ -128,4 +128,32 @@ public class StoreQueueAndBackupTests : StoreTest
         }
         finally { VxSyncManagerSQLite.HoldSessionBackup = false; }
     }
+
+    [Theory]
+    [InlineData("quiet frames")]
+    [InlineData("write")]
+    public void A_start_s_commits_unsynced_during_the_start_reach_the_file_once_it_is_over(string next)
+    {
+        try
+        {
+            VxSyncManagerSQLite.HoldSessionBackup = true;
+            Assert.True(TryOpen(out var store));
+            Assert.True(store.StartCommitsUnsynced);
+            Write(store, ("_Mail", Tree((0, 1))));
+            // Committed in the WAL: another connection reads it, as the next start would after a kill.
+            Assert.Equal("{\"0\":1}", RawRows()["_Mail"]);
+            for (int i = 0; i < 3; i++) store.StepUpdate();
+            Assert.True(store.StartCommitsUnsynced, "held, the quiet frames leave the start's commits as they are");
+
+            VxSyncManagerSQLite.HoldSessionBackup = false;
+            if (next == "write") Write(store, ("_Settings", Tree((0, 2))));
+            else store.StepUpdate();
+            Assert.False(store.StartCommitsUnsynced);
+            // The WAL was folded into the file: the file alone holds the start's commit.
+            var fileAlone = Path.Combine(Dir, "file-alone.db");
+            File.Copy(DbPath, fileAlone);
+            Assert.Equal(1, MailIn(fileAlone));
+        }
+        finally { VxSyncManagerSQLite.HoldSessionBackup = false; }
+    }
 }
