@@ -161,15 +161,19 @@ public sealed class TextRenderer : Renderer
     {
         if (string.IsNullOrEmpty(Text)) return;
         var result = Layout;
-        if (passesOf != result.Version)
-        {
-            if (ReferenceEquals(passes, NoPasses)) passes = RentPasses();
-            passes.Clear();
-            TextLayout.AddEffectPasses(result.Glyphs, Style, passes);
-            passesOf = result.Version;
-            quadCount = -1;
-        }
+        RefreshPasses(result);
         if (quads.Length < passes.Count) GrowQuads();
+    }
+
+    // The effect passes again when the layout changed since they were made (from a rented list, not a new one).
+    private void RefreshPasses(TextLayoutResult result)
+    {
+        if (passesOf == result.Version) return;
+        if (ReferenceEquals(passes, NoPasses)) passes = RentPasses();
+        passes.Clear();
+        TextLayout.AddEffectPasses(result.Glyphs, Style, passes);
+        passesOf = result.Version;
+        quadCount = -1;
     }
 
     private void GrowQuads()
@@ -187,14 +191,7 @@ public sealed class TextRenderer : Renderer
     {
         if (string.IsNullOrEmpty(Text) || Color.A <= 0) return;
         var result = Layout;
-        if (passesOf != result.Version)
-        {
-            if (ReferenceEquals(passes, NoPasses)) passes = RentPasses();
-            passes.Clear();
-            TextLayout.AddEffectPasses(result.Glyphs, Style, passes);
-            passesOf = result.Version;
-            quadCount = -1;
-        }
+        RefreshPasses(result);
         if (passes.Count == 0) return;
         var m = Node.LocalToWorld;
         var made = (camera, camera.Node.Position, camera.OrthographicSize, camera.PixelRect, m, Color);

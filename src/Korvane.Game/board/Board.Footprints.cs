@@ -93,19 +93,8 @@ public partial class Board
             return GetMetaCellNearByRings(innerCellWidth, innerCellHeight, allowOverlapOfCenter, maxSearchCellRadius, metaWidth, metaHeight, searchType,
                 lowerLeftCellSearchAnchorWorld, adjacencyPreference, allowDeadCells, allowOccupiedCells, allowStickyCells);
 
-        if (innerCellWidth < 1)
-        {
-            GuiManager.ErrorMessage("innerCellWidth passed in as less than 1. 1 is minimum allowed. If you want to search from the middle, just set radius to 0.");
-            innerCellWidth = 1;
-        }
-        if (innerCellHeight < 1)
-        {
-            GuiManager.ErrorMessage("innerCellHeight passed in as less than 1. 1 is minimum allowed. If you want to search from the middle, just set radius to 0.");
-            innerCellHeight = 1;
-        }
-        var anchor = GetCellNear(lowerLeftCellSearchAnchorWorld);
+        var anchor = SearchAnchor(ref innerCellWidth, ref innerCellHeight, ref maxSearchCellRadius, lowerLeftCellSearchAnchorWorld);
         if (anchor is null) return null;
-        if (maxSearchCellRadius < 0) maxSearchCellRadius = MaxCellCountToEdgeOfBoardFrom(anchor);
         // The rings' footprints that pass are kept as lower-left corners, in the rings' order, and only the one chosen
         // is made: a creature looks for a spot at every drop, and a footprint made for each one looked at was the
         // garbage of those frames. The choice is the same as among the footprints made.
@@ -190,10 +179,11 @@ public partial class Board
         return Between(x, ox, obx) || Between(bx, ox, obx) || Between(y, oy, oby) || Between(by, oy, oby);
     }
 
-    /// <summary>The search as it goes through <see cref="GetMetaCellRing(Cell, int, int, bool, int, int, int, bool, bool, bool)"/>, each footprint made.</summary>
-    internal MetaCell? GetMetaCellNearByRings(int innerCellWidth, int innerCellHeight, bool allowOverlapOfCenter, int maxSearchCellRadius, int metaWidth, int metaHeight,
-        CellProximitySearchTypeID searchType, Vector2 lowerLeftCellSearchAnchorWorld, CellAdjacencySearchTypeID adjacencyPreference,
-        bool allowDeadCells, bool allowOccupiedCells, bool allowStickyCells)
+    /// <summary>
+    /// A near search's anchor cell, its inner size at least one cell each way (a smaller one is reported) and its radius
+    /// the distance to the board's farthest edge when none is given.
+    /// </summary>
+    private Cell? SearchAnchor(ref int innerCellWidth, ref int innerCellHeight, ref int maxSearchCellRadius, Vector2 lowerLeftCellSearchAnchorWorld)
     {
         if (innerCellWidth < 1)
         {
@@ -206,8 +196,17 @@ public partial class Board
             innerCellHeight = 1;
         }
         var anchor = GetCellNear(lowerLeftCellSearchAnchorWorld);
+        if (anchor is not null && maxSearchCellRadius < 0) maxSearchCellRadius = MaxCellCountToEdgeOfBoardFrom(anchor);
+        return anchor;
+    }
+
+    /// <summary>The search as it goes through <see cref="GetMetaCellRing(Cell, int, int, bool, int, int, int, bool, bool, bool)"/>, each footprint made.</summary>
+    internal MetaCell? GetMetaCellNearByRings(int innerCellWidth, int innerCellHeight, bool allowOverlapOfCenter, int maxSearchCellRadius, int metaWidth, int metaHeight,
+        CellProximitySearchTypeID searchType, Vector2 lowerLeftCellSearchAnchorWorld, CellAdjacencySearchTypeID adjacencyPreference,
+        bool allowDeadCells, bool allowOccupiedCells, bool allowStickyCells)
+    {
+        var anchor = SearchAnchor(ref innerCellWidth, ref innerCellHeight, ref maxSearchCellRadius, lowerLeftCellSearchAnchorWorld);
         if (anchor is null) return null;
-        if (maxSearchCellRadius < 0) maxSearchCellRadius = MaxCellCountToEdgeOfBoardFrom(anchor);
         var result = new List<MetaCell>();
         for (int r = 0; r <= maxSearchCellRadius; r++)
         {

@@ -48,22 +48,27 @@ public sealed class TextRendererTests
         }
     }
 
+    private static TextStyle OutlinedStyle => new() { Size = 40, Effect = TextEffect.Outline8, EffectColor = Color.Black, EffectDistance = new Vector2(2, 2) };
+
+    // An outlined text of the floating texts' kind (eight outline passes and the face), in a box of its own.
+    private static TextRenderer OutlinedText(string text)
+    {
+        var t = new SceneNode("Text").AddComponent<TextRenderer>();
+        t.Text = text;
+        t.Style = OutlinedStyle;
+        t.Size = new Vector2(6, 2);
+        return t;
+    }
+
     // A text that comes and goes (a floating text) leaves its passes and quads to the next one: the next draws the same
     // quads as a text made fresh, with no buffer grown for it, and a smaller text later takes the smallest that fits.
     [Fact]
     public void A_text_gone_leaves_its_buffers_to_the_next_which_draws_as_a_new_one_would()
     {
         using var host = HeadlessHost.Start();
-        var style = new TextStyle { Size = 40, Effect = TextEffect.Outline8, EffectColor = Color.Black, EffectDistance = new Vector2(2, 2) };
+        var style = OutlinedStyle;
         Label("", style);   // the camera
-        TextRenderer Text(string text)
-        {
-            var t = new SceneNode("Text").AddComponent<TextRenderer>();
-            t.Text = text;
-            t.Style = style;
-            t.Size = new Vector2(6, 2);
-            return t;
-        }
+        static TextRenderer Text(string text) => OutlinedText(text);
         List<DrawQuad> Drawn(string text)
         {
             var item = host.Frame.FindText(text);
@@ -110,16 +115,9 @@ public sealed class TextRendererTests
     public void A_text_made_ready_ahead_leaves_its_room_to_the_first_text_as_long_which_draws_as_a_fresh_one()
     {
         using var host = HeadlessHost.Start();
-        var style = new TextStyle { Size = 40, Effect = TextEffect.Outline8, EffectColor = Color.Black, EffectDistance = new Vector2(2, 2) };
+        var style = OutlinedStyle;
         Label("", style);   // the camera
-        TextRenderer Text(string text)
-        {
-            var t = new SceneNode("Text").AddComponent<TextRenderer>();
-            t.Text = text;
-            t.Style = style;
-            t.Size = new Vector2(6, 2);
-            return t;
-        }
+        static TextRenderer Text(string text) => OutlinedText(text);
         var fresh = Text("Sunberry discovered!");
         host.Step();
         var freshQuads = host.Frame.Quads.Skip(host.Frame.FindText("Sunberry discovered!")!.Value.FirstQuad).Take(9 * 19).Select(q => (q.P0, q.P2, q.Uv0, q.C0)).ToList();
