@@ -27,42 +27,16 @@ for f in "${builds[0]}/Korvane.App" "${builds[1]}/Korvane.App" "$bare"; do
     [ -x "$f" ] || { echo "launch-ab: $f is missing; build first: tools/native.sh --bare" >&2; exit 1; }
 done
 
-work=$(mktemp -d "${TMPDIR:-/tmp}/korvane-launch-ab.XXXXXX")
-xvfb_pid=""
-busy=()
-cleanup() {
-    [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true
-    for p in "${busy[@]}"; do kill "$p" 2>/dev/null || true; done
-    rm -rf "$work"
-}
-trap cleanup EXIT
-
-. "$root/tools/own-display.sh"
-own_display launch-ab
+. "$root/tools/launch-common.sh"
+launch_begin launch-ab
 
 # A build's start into a data folder: the milliseconds from the process start to its first drawn camp frame.
-game() {
-    local out ms
-    out=$(KORVANE_LAUNCH_TIMING=1 "$1/Korvane.App" --data-dir "$2" --start-in-camp --frames 120 2>&1) || true
-    ms=$(printf '%s\n' "$out" | sed -n 's/^Korvane: first camp frame drawn \([0-9.]*\) ms.*/\1/p' | head -n1)
-    [ -n "$ms" ] || { printf 'launch-ab: %s printed no launch time:\n%s\n' "$1" "$out" >&2; exit 1; }
-    echo "$ms"
-}
+game() { first_camp_ms "$1/Korvane.App" "$2" launch-ab; }
 
-bare_start() {
-    local out ms
-    out=$("$bare" 2>&1) || true
-    ms=$(printf '%s\n' "$out" | sed -n 's/^first-frame-ms \([0-9.]*\).*/\1/p' | head -n1)
-    [ -n "$ms" ] || { printf 'launch-ab: the bare window printed no time:\n%s\n' "$out" >&2; exit 1; }
-    echo "$ms"
-}
+bare_start() { bare_ms launch-ab "$bare"; }
 
 echo "launch-ab: $rounds rounds on $(nproc) cores, display $DISPLAY; A ${builds[0]}, B ${builds[1]}"
-if [ "$busy_loops" -gt 0 ]; then
-    for _ in $(seq 1 "$busy_loops"); do ( while :; do :; done ) & busy+=($!); done
-    echo "launch-ab: $busy_loops busy loops beside the rounds"
-    sleep 5
-fi
+start_busy_loops "$busy_loops" launch-ab
 load_before=$(cut -d' ' -f1-3 /proc/loadavg)
 
 # Each build's returning player: one start makes its save and keeps its art (not measured).
@@ -87,7 +61,6 @@ for r in $(seq 1 "$rounds"); do
 done
 load_after=$(cut -d' ' -f1-3 /proc/loadavg)
 
-median() { sort -n | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 floor=$(cut -d' ' -f1 "$work/rounds.txt" | median)
 col=2
 for name in "A new player" "A returning player" "B new player" "B returning player"; do

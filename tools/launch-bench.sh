@@ -37,44 +37,17 @@ for f in "$app" "$bench"; do
     [ -x "$f" ] || { echo "launch-bench: $f is missing; build first: $build_hint" >&2; exit 1; }
 done
 
-work=$(mktemp -d "${TMPDIR:-/tmp}/korvane-launch-bench.XXXXXX")
-xvfb_pid=""
-busy=()
-cleanup() {
-    [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true
-    for p in "${busy[@]}"; do kill "$p" 2>/dev/null || true; done
-    rm -rf "$work"
-}
-trap cleanup EXIT
-
-. "$root/tools/own-display.sh"
-own_display launch-bench
+. "$root/tools/launch-common.sh"
+launch_begin launch-bench
 
 # The game into a data folder: the milliseconds from the process start to its first drawn camp frame.
-game() {
-    local out ms
-    out=$(KORVANE_LAUNCH_TIMING=1 "$app" --data-dir "$1" --start-in-camp --frames 120 2>&1) || true
-    ms=$(printf '%s\n' "$out" | sed -n 's/^Korvane: first camp frame drawn \([0-9.]*\) ms.*/\1/p' | head -n1)
-    [ -n "$ms" ] || { printf 'launch-bench: the game printed no launch time:\n%s\n' "$out" >&2; exit 1; }
-    echo "$ms"
-}
+game() { first_camp_ms "$app" "$1" launch-bench; }
 
-bare() {
-    local out ms
-    out=$("${bare_cmd[@]}" 2>&1) || true
-    ms=$(printf '%s\n' "$out" | sed -n 's/^first-frame-ms \([0-9.]*\).*/\1/p' | head -n1)
-    [ -n "$ms" ] || { printf 'launch-bench: the bare window printed no time:\n%s\n' "$out" >&2; exit 1; }
-    echo "$ms"
-}
+bare() { bare_ms launch-bench "${bare_cmd[@]}"; }
 
-median() { sort -n | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 
 echo "launch-bench: $rounds rounds on $(nproc) cores ($(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | sed 's/^ *//')), display $DISPLAY"
-if [ "$busy_loops" -gt 0 ]; then
-    for _ in $(seq 1 "$busy_loops"); do ( while :; do :; done ) & busy+=($!); done
-    echo "launch-bench: $busy_loops busy loops beside the rounds"
-    sleep 5
-fi
+start_busy_loops "$busy_loops" launch-bench
 load_before=$(cut -d' ' -f1-3 /proc/loadavg)
 
 # The returning player's folder: one start makes its save and keeps its art (not measured).
