@@ -424,6 +424,7 @@ public static partial class WholeGameRoad
         // Three eggs that lie apart are brought near each other first, as a player carries them: one at a time.
         // Where every egg of a kind is boxed in, one is carried out to open ground first, where the others can join it;
         // a carry too long for one view (the last one of a hatch too) goes in hops of a few cells.
+        Cell? emptied = null;
         for (int move = 0; move < 10; move++)
         {
             DrawnObject moved;
@@ -436,7 +437,11 @@ public static partial class WholeGameRoad
             else if ((HatchDemo.FindGather() ?? HatchDemo.FindOpenSpot()) is var (gathered, spot)) (moved, to) = (gathered, spot);
             else break;
             to = HatchDemo.HopToward(moved, to);
+            // A carry into the cell the one before emptied would undo it (the gathering's choice going back and forth
+            // between two cells): the egg goes to open ground instead, where the others can join it.
+            if (to == emptied && HatchDemo.FindOpenSpot() is var (boxed, open)) (moved, to) = (boxed, HatchDemo.HopToward(boxed, open));
             var from = moved.m_metaCell?.Anchor;
+            emptied = from;
             Console.WriteLine($"Korvane: '{Name}' carries a {moved.KindName} nearer the others of its kind ({from?.XIndex},{from?.YIndex} to {to.XIndex},{to.YIndex}).");
             var frame = FrameClear(session, moved.Position2D + new Vector2(0, 0.3f), to.Center + new Vector2(0, 0.3f));
             while (frame.MoveNext()) yield return frame.Current;
