@@ -126,7 +126,7 @@ public partial class Board
 
     private readonly List<(int X, int Y)> m_nearFound = new(), m_nearRing = new(), m_nearAdjacent = new();
 
-    /// <summary>The lower-left corners of <see cref="GetMetaCellRing(Cell, int, int, bool, int, int, int, bool, bool, bool)"/>'s footprints, in its order, with no footprint made.</summary>
+    /// <summary>The lower-left corners of the ring's footprints that meet the requirements, in the ring's order, with no footprint made.</summary>
     private void FootprintRing(List<(int X, int Y)> into, Cell lowerLeftAnchor, int anchorWidth, int anchorHeight, bool allowOverlapOfCenter, int radius,
         int metaWidth, int metaHeight, bool allowOccupiedCells, bool allowDeadCells, bool allowStickyCells)
     {
@@ -245,34 +245,11 @@ public partial class Board
     public List<MetaCell> GetMetaCellRing(Cell lowerLeftAnchor, int anchorWidth, int anchorHeight, bool allowOverlapOfCenter, int radius, int metaWidth, int metaHeight,
         bool allowOccupiedCells, bool allowDeadCells, bool allowStickyCells)
     {
-        if (anchorWidth < 1)
-        {
-            GuiManager.ErrorMessage("anchorWidth passed in as less than 1. 1 is minimum allowed. If you want to search from the middle, just set radius to 0.");
-            anchorWidth = 1;
-        }
-        if (anchorHeight < 1)
-        {
-            GuiManager.ErrorMessage("anchorHeight passed in as less than 1. 1 is minimum allowed. If you want to search from the middle, just set radius to 0.");
-            anchorHeight = 1;
-        }
-        var ring = new List<MetaCell>();
-        void Take(int x, int y, OOBErrorTypeID e)
-        {
-            if (GetMetaCell_WithLowerLeftIndex(x, y, metaWidth, metaHeight, e) is { } m && m.MeetsRequirements(allowOccupiedCells, allowDeadCells, allowStickyCells)) ring.Add(m);
-        }
-        int ax = lowerLeftAnchor.XIndex, ay = lowerLeftAnchor.YIndex;
-        if (radius <= 0)
-        {
-            Take(ax, ay, OOBErrorTypeID.ShowIfLowerLeftAnchorIsOOB);
-            return ring;
-        }
-        int ox = allowOverlapOfCenter ? 0 : 1 - metaWidth, oy = allowOverlapOfCenter ? 0 : 1 - metaHeight;
-        int left = ax + ox - radius, right = ax + anchorWidth - 1 + radius, bottom = ay + oy - radius, top = ay + anchorHeight - 1 + radius;
-        const OOBErrorTypeID quiet = OOBErrorTypeID.SuppressErrors;
-        for (int x = left; x <= right - 1; x++) Take(x, top, quiet);
-        for (int y = top; y >= bottom + 1; y--) Take(right, y, quiet);
-        for (int x = right; x >= left + 1; x--) Take(x, bottom, quiet);
-        for (int y = bottom; y <= top - 1; y++) Take(left, y, quiet);
+        var corners = new List<(int X, int Y)>();
+        FootprintRing(corners, lowerLeftAnchor, anchorWidth, anchorHeight, allowOverlapOfCenter, radius, metaWidth, metaHeight, allowOccupiedCells, allowDeadCells, allowStickyCells);
+        var ring = new List<MetaCell>(corners.Count);
+        foreach (var (x, y) in corners)
+            if (GetMetaCell_WithLowerLeftIndex(x, y, metaWidth, metaHeight, OOBErrorTypeID.SuppressErrors) is { } m) ring.Add(m);
         return ring;
     }
 

@@ -19,10 +19,8 @@ public sealed partial record GuideLayout
     public Vector2 Step17AArrowFrom { get; init; } = new(-4.3f, 12.47f);
     public Vector2 Step17AArrowTo { get; init; } = new(-5.3f, 12.47f);
 
-    /// <summary>The first flower merge: the empty cell the second flower goes to, and the finger's move.</summary>
+    /// <summary>The first flower merge: the empty cell the second flower goes to (the finger goes from that flower to it).</summary>
     public Vector2 Step18Cell { get; init; } = new(6f, 15f);
-    public Vector2 Step18FingerFrom { get; init; } = new(-7.65f, 13.1f);
-    public Vector2 Step18FingerTo { get; init; } = new(-8.85f, 13.78f);
 
     /// <summary>The keyhole step: where the camera goes and where the finger ends (the keyhole).</summary>
     public Vector2 Step19Swoop { get; init; } = new(-8.5f, 13.2f);
@@ -35,7 +33,7 @@ public sealed partial record GuideLayout
     public static string[] LevelNames =>
     [
         nameof(Step17Size), nameof(Step17Swoop), nameof(Step17ASwoop), nameof(Step17ACell), nameof(Step17AArrowFrom), nameof(Step17AArrowTo),
-        nameof(Step18Cell), nameof(Step18FingerFrom), nameof(Step18FingerTo), nameof(Step19Swoop), nameof(Step19FingerTo), nameof(Step23Zone),
+        nameof(Step18Cell), nameof(Step19Swoop), nameof(Step19FingerTo), nameof(Step23Zone),
     ];
 
     private static GuideLayout? ApplyLevel(GuideLayout l, string name, string v) => name switch
@@ -47,8 +45,6 @@ public sealed partial record GuideLayout
         nameof(Step17AArrowFrom) => Point(v) is { } p ? l with { Step17AArrowFrom = p } : null,
         nameof(Step17AArrowTo) => Point(v) is { } p ? l with { Step17AArrowTo = p } : null,
         nameof(Step18Cell) => Point(v) is { } p ? l with { Step18Cell = p } : null,
-        nameof(Step18FingerFrom) => Point(v) is { } p ? l with { Step18FingerFrom = p } : null,
-        nameof(Step18FingerTo) => Point(v) is { } p ? l with { Step18FingerTo = p } : null,
         nameof(Step19Swoop) => Point(v) is { } p ? l with { Step19Swoop = p } : null,
         nameof(Step19FingerTo) => Point(v) is { } p ? l with { Step19FingerTo = p } : null,
         nameof(Step23Zone) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int z) && z > 0 ? l with { Step23Zone = z } : null,

@@ -156,7 +156,7 @@ public sealed class OpeningLevelScriptsTests : FrameworkTest
     [InlineData(nameof(GuideLayout.Step23Zone), "0", false)]
     [InlineData(nameof(GuideLayout.Step23Zone), "three", false)]
     [InlineData(nameof(GuideLayout.Step17Size), "-1", false)]
-    [InlineData(nameof(GuideLayout.Step18FingerTo), "1;2", false)]
+    [InlineData(nameof(GuideLayout.Step19FingerTo), "1;2", false)]
     public void The_level_rows_of_the_layout_are_read_or_reported(string name, string value, bool taken)
     {
         var reports = new List<string>();

@@ -53,6 +53,8 @@ public sealed class CampFootprintSearchTests : CampSessionTest
                                     (chosen.m_xCellIndexLowerLeft, chosen.m_yCellIndexLowerLeft, chosen.m_widthInCells, chosen.m_heightInCells));
                                 Assert.Equal(byRings.Center, chosen.Center);
                                 Assert.True(chosen.HasCell, what);
+                                // The cell-by-cell check the rings take their footprints by answers as a footprint's own.
+                                Assert.True(chosen.MeetsRequirements(occupied, dead, sticky), what);
                                 found++;
                             }
                             Assert.Equal(nextAfterRings, nextAfter);   // the same draws of the shared random

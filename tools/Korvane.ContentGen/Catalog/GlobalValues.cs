@@ -124,7 +124,6 @@ public static class GlobalValues
     private static KeyValuePair<string, string>[] LevelLayout()
     {
         var key = Maps.MapSources.Start1Keyhole;
-        var flowers = Maps.MapSources.Start1GuideFlowers;
         var merge = Maps.MapSources.Start1MergeCell;
         var path = Maps.MapSources.Start1KeyPath;
         return
@@ -135,8 +134,6 @@ public static class GlobalValues
             new(nameof(GuideLayout.Step17AArrowFrom), At(key, 2.1f, 0.3f)),
             new(nameof(GuideLayout.Step17AArrowTo), At(key, 1.1f, 0.3f)),
             new(nameof(GuideLayout.Step18Cell), Index(merge)),
-            new(nameof(GuideLayout.Step18FingerFrom), At(flowers[1], 0.5f, -0.2f)),
-            new(nameof(GuideLayout.Step18FingerTo), At(merge, 0.5f, -0.2f)),
             new(nameof(GuideLayout.Step19Swoop), At(path[1], 0, 0)),
             new(nameof(GuideLayout.Step19FingerTo), At(key, 0.5f, -0.2f)),
             new(nameof(GuideLayout.Step19Cells), Cells(path)),
