@@ -121,6 +121,19 @@ public sealed class GameEventTrackingTests : FrameworkTest
         Assert.Equal(7.0, Convert.ToDouble(new AnalyticsProfileFile().User["n"]));
     }
 
+    // The engine's end waits for a write under way and writes a change not yet handed over: its data folder can go
+    // right after (a test's, a switched account's).
+    [Fact]
+    public void A_profile_write_under_way_and_a_change_not_yet_written_are_on_the_disk_when_the_engine_has_ended()
+    {
+        var file = new AnalyticsProfileFile();
+        file.Set(new AnalyticsProperties { ["n"] = 1 });
+        host.Step();
+        file.Set(new AnalyticsProperties { ["n"] = 2 });
+        host.Engine.Dispose();
+        Assert.Equal(2.0, Convert.ToDouble(new AnalyticsProfileFile().User["n"]));
+    }
+
     [Fact]
     public void Focus_loss_reports_add_the_play_time_since_the_previous_report_and_nothing_in_the_tile_game()
     {

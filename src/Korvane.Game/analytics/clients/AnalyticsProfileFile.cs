@@ -191,11 +191,23 @@ public sealed class AnalyticsProfileFile
         if (!dirty) return;
         dirty = false;
         var text = Text();
+        // A quit waits for the write (and writes a change made since): the engine can end, and its data folder go,
+        // while a write handed to another thread is still under way.
+        if (!quitHooked) { quitHooked = true; Application.Quitting += FlushOnQuit; }
         var before = writing ?? Task.CompletedTask;
         writing = before.ContinueWith(_ =>
         {
             if (!IoUtils.CreateFile(text, path)) MainThread.Post(ReportFailedWrite);
         }, TaskScheduler.Default);
+    }
+
+    private bool quitHooked;
+
+    private void FlushOnQuit()
+    {
+        Application.Quitting -= FlushOnQuit;
+        quitHooked = false;
+        Flush();
     }
 
     private string Text() =>
