@@ -279,6 +279,9 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
                 "The save file was damaged and is kept at " + aside + ". Writing what could be saved from it failed, so the game does not save this time.");
             return false;
         }
+        // The damaged file is aside and no later start reads it again: what was brought back reaches the disk now,
+        // even in a window's start.
+        SyncStartCommits(evenInTheStart: true);
 
         var text = new System.Text.StringBuilder(finding + " It is kept unchanged at " + aside + ". ");
         if (backup is { } used) text.Append("The saves were brought back from the backup of " + VxStoreBackups.TakenAt(used.Path) + " (" + used.Rows.Count + " files). ");
@@ -1256,10 +1259,12 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     /// <summary>
     /// Once the start is over, the load's commits left unsynced are written through to the disk (the WAL folded into
     /// the file, both synced) and every commit from then on is synced again; true when it did so now.
+    /// <paramref name="evenInTheStart"/> does it inside the start too: after a write no later start could make again
+    /// (a rescue copy taken in, a damaged store rebuilt), which a power loss must not take back.
     /// </summary>
-    private bool SyncStartCommits()
+    private bool SyncStartCommits(bool evenInTheStart = false)
     {
-        if (!_startCommitsUnsynced || HoldSessionBackup) return false;
+        if (!_startCommitsUnsynced || HoldSessionBackup && !evenInTheStart) return false;
         _startCommitsUnsynced = false;
         if (_database?.Connection is not { } connection) return false;
         try
@@ -1410,6 +1415,8 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
                 + string.Join(", ", copies.Select(c => c.Path)) + ".");
             return;
         }
+        // A copy taken in is not taken in again: its saves reach the disk now, even in a window's start.
+        SyncStartCommits(evenInTheStart: true);
         var when = copies[^1].Written;
         EngineLog.Warning("[VxSyncManager] Took in " + copies.Count + " rescue copies: " + last.Count + " files.");
         SaveNotices.Post("Saves brought back",
