@@ -650,7 +650,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         var statement = _database!.KeptStatement(PutSlot, StoreRows.PutSql);
         Span<byte> checksum = stackalloc byte[StoreChecksum.TextLength];
         Span<byte> rowSum = stackalloc byte[StoreChecksum.TextLength];
-        StoreChecksum.BothUtf8(file, text.Memory, checksum, rowSum);
+        StoreChecksum.BothUtf8(file, text, checksum, rowSum);
         Span<byte> name = stackalloc byte[System.Text.Encoding.UTF8.GetMaxByteCount(file.Length)];
         int n = System.Text.Encoding.UTF8.GetBytes(file, name);
         StoreRows.PutKept(statement, connection.Handle!, name[..n], text.Span, checksum, rowSum);
