@@ -8,7 +8,7 @@ using Microsoft.Data.Sqlite;
 namespace Zarvo.Framework.Services.SQLite;
 
 /// <summary>
-/// One SQLite database file with one connection, opened in WAL mode with a busy time-out.
+/// One SQLite database file with one connection, opened in WAL mode (where SQLite can: <see cref="IsWal"/>) with a busy time-out.
 /// Tables are created from the schema; rows are written and deleted through named parameters.
 /// Table and field names are identifiers from code (the schema), never from data.
 /// Write operations never throw: on any failure they log a "[SQLITE]" line and return -1.
@@ -75,6 +75,7 @@ public sealed partial class SqliteDatabase : IDisposable
             return false;
         }
         LastError = null;
+        IsWal = false;
         try
         {
             _connection.Open();
@@ -82,8 +83,10 @@ public sealed partial class SqliteDatabase : IDisposable
             {
                 cmd.CommandText = "PRAGMA busy_timeout = " + ((long)BusyTimeout.TotalMilliseconds).ToString(CultureInfo.InvariantCulture) + ";";
                 cmd.ExecuteNonQuery();
-                cmd.CommandText = "PRAGMA journal_mode = WAL;";
-                cmd.ExecuteScalar();
+                // SQLite answers with the mode it is in: a file system without shared memory, or a build without
+                // WAL, leaves the file in its rollback journal and says so.
+                cmd.CommandText = "PRAGMA journal_mode = " + WantedJournalMode + ";";
+                IsWal = string.Equals(cmd.ExecuteScalar() as string, "wal", StringComparison.OrdinalIgnoreCase);
             }
             EngineLog.Info("[SQLITE] opened connection to database: " + _connectionString);
             return true;
@@ -96,6 +99,15 @@ public sealed partial class SqliteDatabase : IDisposable
             return false;
         }
     }
+
+    /// <summary>
+    /// Whether the open connection's journal mode read back as WAL. False when SQLite could not put the file in WAL
+    /// (it then runs in its rollback journal), or with nothing open.
+    /// </summary>
+    public bool IsWal { get; private set; }
+
+    /// <summary>The journal mode each open asks for: WAL. Tests ask for another where WAL is not to be had.</summary>
+    internal static string WantedJournalMode { get; set; } = "WAL";
 
     public ConnectionState GetConnectionState() => _connection?.State ?? ConnectionState.Closed;
 
@@ -162,6 +174,7 @@ public sealed partial class SqliteDatabase : IDisposable
         }
         catch (Exception e) { EngineLog.Exception(e, "[SQLITE] CloseConnectionImmediately"); }
         _transaction = null;
+        IsWal = false;
         _connection.Close();
         _connection.Dispose();
         _connection = null;

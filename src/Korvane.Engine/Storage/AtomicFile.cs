@@ -6,7 +6,11 @@ namespace Korvane.Engine;
 /// </summary>
 public static class AtomicFile
 {
-    public static void Write(string path, ReadOnlySpan<byte> data)
+    /// <summary>
+    /// Writes the file whole. <paramref name="backUp"/> false leaves "path.bak" as it is (the file it would replace
+    /// cannot be read, and the backup is the good copy).
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> data, bool backUp = true)
     {
         var (full, dir, tmp, bak) = NamesOf(path);
         if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) Directory.CreateDirectory(dir);
@@ -16,7 +20,7 @@ public static class AtomicFile
             RandomAccess.Write(handle, data, 0);
             RandomAccess.FlushToDisk(handle);
         }
-        if (File.Exists(full)) File.Copy(full, bak, overwrite: true);
+        if (backUp && File.Exists(full)) File.Copy(full, bak, overwrite: true);
         File.Move(tmp, full, overwrite: true);
     }
 

@@ -39,6 +39,7 @@ public sealed class PreferenceStore
 
     private void Load()
     {
+        bool fileUnreadable = false;
         foreach (var path in new[] { FilePath, FilePath + ".bak" })
         {
             if (!File.Exists(path)) continue;
@@ -61,14 +62,17 @@ public sealed class PreferenceStore
                     }
                 }
                 if (path != FilePath) EngineLog.Warning($"Preferences read from the backup '{path}'.");
-                return;
+                break;
             }
             catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException)
             {
                 EngineLog.Error($"Preferences file '{path}' is unreadable ({e.Message}).");
+                values.Clear();
+                if (path == FilePath) fileUnreadable = true;
             }
         }
-        values.Clear();
+        // The unreadable file is not copied over the backup by the next write: the backup is what was read.
+        if (fileUnreadable) file.KeepBackupOnNextWrite();
     }
 
     public int GetInt(string key, int def = 0) => values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : def;
@@ -137,12 +141,17 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key) { if (values.Remove(key)) dirty = true; }
 
-    /// <summary>Deletes every key; a save asked for after it is written even while saves are held.</summary>
+    /// <summary>
+    /// Deletes every key; a save asked for after it is written even while saves are held (keys deleted one by one
+    /// under the hold are written then too, when none is left for this to delete).
+    /// </summary>
     public void DeleteAll()
     {
-        if (values.Count == 0) return;
-        values.Clear();
-        dirty = true;
+        if (values.Count > 0)
+        {
+            values.Clear();
+            dirty = true;
+        }
         HoldSaves = false;
     }
 

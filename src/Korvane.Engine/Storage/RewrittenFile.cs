@@ -38,14 +38,25 @@ public sealed class RewrittenFile
     /// <summary>Writes the file whole; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> as the plain write does.</summary>
     public void Write(ReadOnlySpan<byte> data)
     {
-        LastWriteWasQuick = lastLength >= 0 && OperatingSystem.IsLinux() && TryWriteQuick(data);
+        LastWriteWasQuick = !keepBackup && lastLength >= 0 && OperatingSystem.IsLinux() && TryWriteQuick(data);
         if (!LastWriteWasQuick)
         {
             lastLength = -1;
-            AtomicFile.Write(path, data);
+            AtomicFile.Write(path, data, backUp: !keepBackup);
+            keepBackup = false;
         }
         Remember(data);
     }
+
+    // The file could not be read and its backup could: the next write leaves the backup as it is.
+    private bool keepBackup;
+
+    /// <summary>
+    /// The file on the disk cannot be read and its backup is what the caller read: the next write that goes through
+    /// moves the new file over it without copying it over the backup first, so a process killed inside that write
+    /// still leaves the good backup.
+    /// </summary>
+    public void KeepBackupOnNextWrite() => keepBackup = true;
 
     private void Remember(ReadOnlySpan<byte> data)
     {

@@ -55,15 +55,22 @@ public static class StoreChecksum
     /// <see cref="Both(string, ReadOnlyMemory{byte})"/> gives, with nothing allocated for a row below
     /// <see cref="SideBySideFrom"/> that was not handed ahead.
     /// </summary>
-    public static void BothUtf8(string file, ReadOnlyMemory<byte> bytes, Span<byte> checksum, Span<byte> rowSum)
+    public static void BothUtf8(string file, ReadOnlyMemory<byte> bytes, Span<byte> checksum, Span<byte> rowSum) =>
+        BothUtf8(file, bytes, NeverFilledAgain, checksum, rowSum);
+
+    /// <summary>As <see cref="BothUtf8(string, ReadOnlyMemory{byte}, Span{byte}, Span{byte})"/> for a stored text, which may be a kept one.</summary>
+    internal static void BothUtf8(string file, SavedText text, Span<byte> checksum, Span<byte> rowSum) =>
+        BothUtf8(file, text.Memory, text.Stamp, checksum, rowSum);
+
+    private static void BothUtf8(string file, ReadOnlyMemory<byte> bytes, long stamp, Span<byte> checksum, Span<byte> rowSum)
     {
         bool ahead = false;
         if (t_ahead is { } list)
             foreach (var a in list)
-                if (a.Bytes.Equals(bytes) && a.File == file) { ahead = true; break; }
+                if (a.Bytes.Equals(bytes) && a.Stamp == stamp && a.File == file) { ahead = true; break; }
         if (ahead || bytes.Length >= SideBySideFrom || bytes.Length >= PlatformHashFrom)
         {
-            var (sum, row) = Both(file, bytes);
+            var (sum, row) = Both(file, bytes, stamp);
             System.Text.Encoding.ASCII.GetBytes(sum, checksum);
             System.Text.Encoding.ASCII.GetBytes(row, rowSum);
             return;
@@ -101,8 +108,13 @@ public static class StoreChecksum
     /// <summary>Rows from this size on have their two checksums taken side by side, on two cores.</summary>
     public const int SideBySideFrom = 64 * 1024;
 
-    // Rows whose checksums were handed to pool threads ahead of their write, by the thread that writes them.
-    [ThreadStatic] private static List<(string File, ReadOnlyMemory<byte> Bytes, SumJob Sum, SumJob RowSum)>? t_ahead;
+    // Rows whose checksums were handed to pool threads ahead of their write, by the thread that writes them. A kept
+    // text is filled again in the same buffer, often at the same length: the range alone would not tell its new bytes
+    // from those the sums were taken over, its stamp does.
+    [ThreadStatic] private static List<(string File, ReadOnlyMemory<byte> Bytes, long Stamp, SumJob Sum, SumJob RowSum)>? t_ahead;
+
+    // The stamp of bytes that are not a kept text: an array of their own, never written again.
+    private const long NeverFilledAgain = 0;
 
     /// <summary>
     /// A large row about to be written: its two checksums are handed to pool threads now, so they are ready (or under
@@ -111,16 +123,21 @@ public static class StoreChecksum
     public static void Ahead(string file, byte[] bytes) => Ahead(file, bytes.AsMemory());
 
     /// <summary>As <see cref="Ahead(string, byte[])"/> for bytes that do not change until the save that wrote them ends.</summary>
-    public static void Ahead(string file, ReadOnlyMemory<byte> bytes)
+    public static void Ahead(string file, ReadOnlyMemory<byte> bytes) => Ahead(file, bytes, NeverFilledAgain);
+
+    /// <summary>As <see cref="Ahead(string, byte[])"/> for a stored text: found again only by the same fill of it.</summary>
+    internal static void Ahead(string file, SavedText text) => Ahead(file, text.Memory, text.Stamp);
+
+    private static void Ahead(string file, ReadOnlyMemory<byte> bytes, long stamp)
     {
         if (bytes.Length < SideBySideFrom || Environment.ProcessorCount < 2) return;
         var ahead = t_ahead ??= new();
-        foreach (var a in ahead) if (a.Bytes.Equals(bytes) && a.File == file) return;
+        foreach (var a in ahead) if (a.Bytes.Equals(bytes) && a.Stamp == stamp && a.File == file) return;
         var sum = new SumJob(null, bytes);
         var rowSum = new SumJob(file, bytes);
         ThreadPool.UnsafeQueueUserWorkItem(sum, preferLocal: false);
         ThreadPool.UnsafeQueueUserWorkItem(rowSum, preferLocal: false);
-        ahead.Add((file, bytes, sum, rowSum));
+        ahead.Add((file, bytes, stamp, sum, rowSum));
     }
 
     /// <summary>Lets go of the checksums handed ahead and not asked for (what runs still runs, and is dropped).</summary>
@@ -136,13 +153,15 @@ public static class StoreChecksum
     public static (string Checksum, string RowSum) Both(string file, byte[] bytes) => Both(file, bytes.AsMemory());
 
     /// <summary>As <see cref="Both(string, byte[])"/>.</summary>
-    public static (string Checksum, string RowSum) Both(string file, ReadOnlyMemory<byte> bytes)
+    public static (string Checksum, string RowSum) Both(string file, ReadOnlyMemory<byte> bytes) => Both(file, bytes, NeverFilledAgain);
+
+    private static (string Checksum, string RowSum) Both(string file, ReadOnlyMemory<byte> bytes, long stamp)
     {
         var ahead = t_ahead;
         for (int i = 0; ahead is not null && i < ahead.Count; i++)
         {
             var a = ahead[i];
-            if (!a.Bytes.Equals(bytes) || a.File != file) continue;
+            if (!a.Bytes.Equals(bytes) || a.Stamp != stamp || a.File != file) continue;
             ahead.RemoveAt(i);
             // This thread takes whichever no pool thread has begun, the row checksum first, then waits for the rest.
             a.RowSum.TryTake();

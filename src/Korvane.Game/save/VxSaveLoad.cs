@@ -348,7 +348,7 @@ public static partial class VxSaveLoad
                 // A large row that differs from what the store committed: its checksums are begun on other cores now.
                 if (tree.StoredText is { Length: >= StoreChecksum.SideBySideFrom } text && store is VxSyncManagerSQLite sqlite
                     && !ReferenceEquals(sqlite.CommittedTextOf(id), text))
-                    StoreChecksum.Ahead(id, text.Memory);
+                    StoreChecksum.Ahead(id, text);
             }
             else tree = record.Export();
             BatchToFill().Add(action ?? new SyncAction_ReplaceFile(id, tree));

@@ -164,8 +164,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             // synced to the disk: the WAL keeps them whole and in order however the process ends, and a power loss
             // could only take back what the start made, never a player's move. The first quiet frame after the start,
             // or the first write after it, syncs them and goes back to a sync per commit.
-            _startCommitsUnsynced = HoldSessionBackup;
-            Exec(connection, _startCommitsUnsynced ? "PRAGMA synchronous = NORMAL;" : "PRAGMA synchronous = FULL;");
+            SetSynchronous(connection, inTheStart: HoldSessionBackup);
             var check = StoreRows.Check(connection, quick: true);
             if (check != "ok") { damage = "the store's check found: " + check; return false; }
             // The quick check does not compare the rows with their key index: a file id changed in one of them would
@@ -198,6 +197,58 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         {
             _lastError = e;
             EngineLog.Warning("[VxSyncManager] The checksum column could not be added yet: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Sets how the open connection syncs its commits, at every open: NORMAL only inside a window's start (see
+    /// <see cref="HoldSessionBackup"/>) and only when SQLite really put the file in WAL, FULL otherwise. NORMAL keeps a
+    /// WAL whole however the process ends; in a rollback journal a power loss could tear the file. Set every time, so
+    /// the SQLite build's own default never decides. Throws <see cref="SqliteException"/> when it cannot be set.
+    /// </summary>
+    private void SetSynchronous(SqliteConnection connection, bool inTheStart)
+    {
+        if (!_database!.IsWal)
+        {
+            inTheStart = false;
+            ReportNoWal();
+        }
+        Exec(connection, inTheStart ? "PRAGMA synchronous = NORMAL;" : "PRAGMA synchronous = FULL;");
+        _startCommitsUnsynced = inTheStart;
+        _startSyncFailed = false;
+    }
+
+    // Told once a store: every open of the same file finds the same file system.
+    private bool _noWalReported;
+
+    private void ReportNoWal()
+    {
+        if (_noWalReported) return;
+        _noWalReported = true;
+        var message = "[VxSyncManager] SQLite could not put the save store " + dbInfo.dbPath
+                      + " in WAL mode; it keeps a rollback journal and every commit is synced to the disk, the start's too.";
+        EngineLog.Warning(message);
+        ErrorReporting.RecordException("DB_NO_WAL", message);
+    }
+
+    /// <summary>
+    /// Opens the connection again after a close, with its sync mode set as at the store's open (NORMAL only while the
+    /// start's commits are still left unsynced and the start is on). A connection whose sync mode cannot be set is
+    /// closed again: false, as a failed open.
+    /// </summary>
+    private bool OpenAgain()
+    {
+        if (!_database!.OpenConnection()) return false;
+        try
+        {
+            SetSynchronous(_database.Connection!, inTheStart: _startCommitsUnsynced && HoldSessionBackup);
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            EngineLog.Error("[VxSyncManager] The reopened database's sync mode could not be set: " + e.Message);
+            _database.CloseConnectionImmediately();
             return false;
         }
     }
@@ -279,6 +330,9 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
                 "The save file was damaged and is kept at " + aside + ". Writing what could be saved from it failed, so the game does not save this time.");
             return false;
         }
+        // The damaged file is aside and no later start reads it again: what was brought back reaches the disk now,
+        // even in a window's start.
+        SyncStartCommits(evenInTheStart: true);
 
         var text = new System.Text.StringBuilder(finding + " It is kept unchanged at " + aside + ". ");
         if (backup is { } used) text.Append("The saves were brought back from the backup of " + VxStoreBackups.TakenAt(used.Path) + " (" + used.Rows.Count + " files). ");
@@ -370,7 +424,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         }
         EngineLog.Warning("Database connection closed. Reconnecting...");
         _committed.Clear();
-        for (int attempt = 1; !_database.OpenConnection(); attempt++)
+        for (int attempt = 1; !OpenAgain(); attempt++)
         {
             if (attempt >= OpenAttempts || !canWait)
             {
@@ -390,7 +444,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         if (_database is null) return;
         _database.CloseConnectionImmediately();
         _committed.Clear();
-        if (_database.OpenConnection()) { SetConnected(); return; }
+        if (OpenAgain()) { SetConnected(); return; }
         EngineLog.Error("Failed to reconnect to database!");
         ThrowInternalError("DB_CNX_FAILED", "Failed to reconnect to database");
     }
@@ -596,7 +650,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         var statement = _database!.KeptStatement(PutSlot, StoreRows.PutSql);
         Span<byte> checksum = stackalloc byte[StoreChecksum.TextLength];
         Span<byte> rowSum = stackalloc byte[StoreChecksum.TextLength];
-        StoreChecksum.BothUtf8(file, text.Memory, checksum, rowSum);
+        StoreChecksum.BothUtf8(file, text, checksum, rowSum);
         Span<byte> name = stackalloc byte[System.Text.Encoding.UTF8.GetMaxByteCount(file.Length)];
         int n = System.Text.Encoding.UTF8.GetBytes(file, name);
         StoreRows.PutKept(statement, connection.Handle!, name[..n], text.Span, checksum, rowSum);
@@ -1248,7 +1302,8 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     protected override void IdleFrame()
     {
         if (HoldSessionBackup) return;
-        if (SyncStartCommits()) return;
+        // A sync that failed is tried again by the next commit, not by every quiet frame.
+        if (!_startSyncFailed && SyncStartCommits()) return;
         if (!_sessionBackupDue) return;
         StepSessionBackup();
     }
@@ -1256,24 +1311,50 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     /// <summary>
     /// Once the start is over, the load's commits left unsynced are written through to the disk (the WAL folded into
     /// the file, both synced) and every commit from then on is synced again; true when it did so now.
+    /// <paramref name="evenInTheStart"/> does it inside the start too: after a write no later start could make again
+    /// (a rescue copy taken in, a damaged store rebuilt), which a power loss must not take back.
     /// </summary>
-    private bool SyncStartCommits()
+    private bool SyncStartCommits(bool evenInTheStart = false)
     {
-        if (!_startCommitsUnsynced || HoldSessionBackup) return false;
-        _startCommitsUnsynced = false;
-        if (_database?.Connection is not { } connection) return false;
+        if (!_startCommitsUnsynced || HoldSessionBackup && !evenInTheStart) return false;
+        // With no connection open, the next open sets the sync mode itself (OpenAgain).
+        if (_database?.Connection is not { } connection || !_database.IsConnectionOpen) return false;
         try
         {
             Exec(connection, "PRAGMA synchronous = FULL;");
+        }
+        catch (SqliteException e)
+        {
+            // Still NORMAL: the start's commits stay unsynced and the next commit tries again.
+            if (!_startSyncFailed)
+            {
+                var message = "[VxSyncManager] The store could not go back to syncing every commit (" + e.Message + "); the next commit tries again.";
+                EngineLog.Warning(message);
+                ErrorReporting.RecordException("DB_SYNC_MODE", message);
+            }
+            _startSyncFailed = true;
+            return false;
+        }
+        _startCommitsUnsynced = false;
+        if (_startSyncFailed) EngineLog.Info("[VxSyncManager] The store syncs every commit again.");
+        _startSyncFailed = false;
+        try
+        {
             Exec(connection, "PRAGMA wal_checkpoint(PASSIVE);");
         }
         catch (SqliteException e)
         {
-            // The next commit syncs the WAL with it, the start's commits too.
-            EngineLog.Warning("[VxSyncManager] The start's commits could not be synced now: " + e.Message);
+            // The next commit is synced, and the WAL with it, the start's commits too.
+            EngineLog.Warning("[VxSyncManager] The start's commits could not be folded into the file now: " + e.Message);
         }
         return true;
     }
+
+    // The last try to go back to a sync per commit failed: the next commit tries again.
+    private bool _startSyncFailed;
+
+    /// <summary>The store's open database (tests look at its connection and journal mode).</summary>
+    internal SqliteDatabase? Database => _database;
 
     /// <summary>True while the load's commits wait to be synced to the disk (a window's start, until it is over).</summary>
     public bool StartCommitsUnsynced => _startCommitsUnsynced;
@@ -1410,6 +1491,8 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
                 + string.Join(", ", copies.Select(c => c.Path)) + ".");
             return;
         }
+        // A copy taken in is not taken in again: its saves reach the disk now, even in a window's start.
+        SyncStartCommits(evenInTheStart: true);
         var when = copies[^1].Written;
         EngineLog.Warning("[VxSyncManager] Took in " + copies.Count + " rescue copies: " + last.Count + " files.");
         SaveNotices.Post("Saves brought back",

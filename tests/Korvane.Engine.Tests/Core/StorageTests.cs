@@ -222,6 +222,44 @@ public sealed class StorageTests : IDisposable
         store.Save();
         Assert.False(store.HoldSaves);
         Assert.Equal(-1, new PreferenceStore(dir).GetInt("step", -1));
+
+        store.SetInt("step", 41);
+        store.Save();
+        store.HoldSaves = true;
+        store.DeleteKey("step");
+        store.DeleteAll();                            // nothing left for it to delete: the held deletion is written all the same
+        store.Save();
+        Assert.False(store.HoldSaves);
+        Assert.Equal(-1, new PreferenceStore(dir).GetInt("step", -1));
+    }
+
+    [Fact]
+    public void The_first_write_after_a_load_from_the_backup_leaves_that_backup_as_it_is_then_writes_as_ever()
+    {
+        var store = new PreferenceStore(dir);
+        store.SetInt("a", 1); store.Save();
+        store.SetInt("a", 2); store.Save();
+        var text = File.ReadAllText(store.FilePath);
+        File.WriteAllText(store.FilePath, text[..(text.Length / 2)]);
+        var good = File.ReadAllBytes(store.FilePath + ".bak");
+
+        var back = new PreferenceStore(dir);
+        Assert.Equal(1, back.GetInt("a"));
+        back.SetInt("a", 3);
+        back.Save();
+        // The torn file is not copied over the one good copy: a kill inside this write still leaves it.
+        Assert.Equal(good, File.ReadAllBytes(back.FilePath + ".bak"));
+        Assert.Equal(3, new PreferenceStore(dir).GetInt("a"));
+
+        back.SetInt("a", 4);
+        back.Save();
+        Assert.True(back.Writer.LastWriteWasQuick);
+        Assert.Equal(3, BakValue());
+        var after = new PreferenceStore(dir);       // a file that reads whole rotates into the backup as ever
+        after.SetInt("a", 5);
+        after.Save();
+        Assert.Equal(4, BakValue());
+        int BakValue() => int.Parse(System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(store.FilePath + ".bak"))!["a"]!["v"]!.ToString());
     }
 
     [Fact]

@@ -71,6 +71,29 @@ public class StoreChecksumTests : StoreTest
         finally { StoreChecksum.ForgetAhead(); }
     }
 
+    [Fact]
+    public void Checksums_handed_ahead_for_a_kept_text_never_stand_for_its_next_fill_of_the_same_length()
+    {
+        var first = new byte[StoreChecksum.SideBySideFrom + 500];
+        new Random(7).NextBytes(first);
+        var second = (byte[])first.Clone();
+        second[^1] ^= 1;
+        var text = SavedText.NewKept(SavedText.RoomFor(first.Length));
+        var maps = new List<string>();
+        text.Fill(first, 1, maps);
+        Span<byte> sum = stackalloc byte[StoreChecksum.TextLength], rowSum = stackalloc byte[StoreChecksum.TextLength];
+        try
+        {
+            StoreChecksum.Ahead("Level_Home", text);
+            Thread.Sleep(500);                        // the pool threads take them over the first fill
+            text.Fill(second, 1, maps);               // the same buffer, the same length: the same range of bytes
+            StoreChecksum.BothUtf8("Level_Home", text, sum, rowSum);
+        }
+        finally { StoreChecksum.ForgetAhead(); }
+        Assert.Equal(StoreChecksum.Of(second), Encoding.ASCII.GetString(sum));
+        Assert.Equal(StoreChecksum.OfRow("Level_Home", second), Encoding.ASCII.GetString(rowSum));
+    }
+
     public static TheoryData<string, bool> BadRowCases => new()
     {
         { "_Mail", true }, { "_Mail", false }, { "Level_Home", true }, { "Level_Home", false },

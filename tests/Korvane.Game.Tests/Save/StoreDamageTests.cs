@@ -78,6 +78,32 @@ public class StoreDamageTests : StoreTest
         Assert.Empty(Notices());
     }
 
+    [Fact]
+    public void A_store_rebuilt_in_a_window_s_start_reaches_the_file_before_the_start_is_over()
+    {
+        Assert.True(TryOpen(out var store));
+        WriteGame(store, "old");
+        Assert.NotNull(store.BackUpNow());
+        WriteGame(store, "new");
+        Close();
+        DamageStore(Damage.HalfTruncated);
+        try
+        {
+            VxSyncManagerSQLite.HoldSessionBackup = true;
+            Assert.True(TryOpen(out store));
+            Assert.Single(Directory.GetFileSystemEntries(Dir, "qj_db.db.damaged-*"), p => !p.EndsWith("-shm") && !p.EndsWith("-wal"));
+            // The damaged file is aside and the next start does not read it again: the rows brought back from it and
+            // from the backup must not wait in the WAL for the start to end.
+            Assert.False(store.StartCommitsUnsynced);
+            var fileAlone = Path.Combine(Dir, "file-alone.db");
+            File.Copy(DbPath, fileAlone);
+            var rows = RawRowsWithSums(fileAlone);
+            Assert.Contains("Level_Home", rows.Keys);
+            Assert.Contains("_playerData", rows.Keys);
+        }
+        finally { VxSyncManagerSQLite.HoldSessionBackup = false; }
+    }
+
     /// <summary>
     /// A store cut short by a byte to a few pages: whatever SQLite makes of it (a damaged file, a row whose name lost
     /// its last byte, a row that fails its checksum), every file loads whole and the player is told.

@@ -76,6 +76,26 @@ public class StoreRescueTests : StoreTest
     }
 
     [Fact]
+    public void Saves_a_window_s_start_takes_in_from_a_rescue_copy_reach_the_file_before_the_copy_counts_as_taken_in()
+    {
+        var path = RescueAtQuit();
+        try
+        {
+            VxSyncManagerSQLite.HoldSessionBackup = true;
+            Assert.True(TryOpen(out var store));
+            Assert.True(File.Exists(path + VxStoreRescue.ImportedSuffix));
+            // The copy is not taken in again at the next start: what it brought back must not wait in the WAL for the
+            // start to end, where a power loss could take it back.
+            Assert.False(store.StartCommitsUnsynced);
+            var fileAlone = Path.Combine(Dir, "file-alone.db");
+            File.Copy(DbPath, fileAlone);
+            Assert.True(VxSyncObject.TryParse(System.Text.Encoding.UTF8.GetString(RawRowsWithSums(fileAlone)["Level_Home"].Data), out var camp));
+            Assert.Equal("v3", camp.GetSyncObject(1).GetString(0));
+        }
+        finally { VxSyncManagerSQLite.HoldSessionBackup = false; }
+    }
+
+    [Fact]
     public void When_the_data_folder_cannot_be_written_the_copy_goes_to_the_temporary_folder_and_is_still_found()
     {
         var moved = Dir + ".away";
