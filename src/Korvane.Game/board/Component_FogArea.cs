@@ -621,7 +621,17 @@ public sealed partial class Component_FogArea : Component
     /// <summary>World units between the tap arrow's point and the top of the label it points at.</summary>
     public const float TapArrowGap = 0.05f;
 
-    public void SetArrow(int kind)
+    /// <summary>Seconds a timed tap arrow over an area stays.</summary>
+    public const float TimedTapArrowSeconds = 3f;
+
+    /// <summary>A tap arrow over the area for <see cref="TimedTapArrowSeconds"/>.</summary>
+    public void SetArrow(int kind) => SetArrow(kind, alwaysShow: false);
+
+    /// <summary>
+    /// A tap arrow over the area: timed, or with <paramref name="alwaysShow"/> one that stays until the area is opened
+    /// (the idle hint's, which points at an area the player can open now). Nothing when the area has an arrow.
+    /// </summary>
+    public void SetArrow(int kind, bool alwaysShow)
     {
         if (m_tapArrow.IsAlive()) return;
         var at = Node.Position;
@@ -630,8 +640,11 @@ public sealed partial class Component_FogArea : Component
         m_tapArrow.Position = new Vector3(kind == 1 ? p.X + 1.5f : at.X, p.Y + 1.5f, p.Z);
         m_tapArrowBottom = float.NaN;
         PlaceTapArrowOverLabel();
-        m_tapArrowLeft = 3f;
+        m_tapArrowLeft = alwaysShow ? float.PositiveInfinity : TimedTapArrowSeconds;
     }
+
+    /// <summary>The area's tap arrow stays until the area is opened.</summary>
+    public bool TapArrowStays => m_tapArrow is not null && float.IsPositiveInfinity(m_tapArrowLeft);
 
     private float m_tapArrowBottom = float.NaN;
 

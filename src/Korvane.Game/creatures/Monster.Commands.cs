@@ -316,6 +316,13 @@ public partial class Monster
         return best;
     }
 
+    /// <summary>
+    /// Whether a press on <paramref name="standing"/>, an object on its own cell that this creature is drawn over, is
+    /// meant for the object: the creature is only passing on its way. The player aimed at what stands still there,
+    /// and a walking creature is no fair target; a creature standing still keeps the press.
+    /// </summary>
+    public bool YieldsPressTo(DrawnObject standing) => standing is not Monster && !standing.IsDestroyed && IsMovement;
+
     /// <summary>The drawn body's bounds: the front view's sprite, else the object's renderer.</summary>
     private Bounds? PickBounds()
     {

@@ -188,8 +188,11 @@ public partial class Globals
     /// Where a dropped object lands: the free footprints are searched ring by ring around the cell at the point (the
     /// cell itself, then the eight around it, then the next ring out), and one of the nearest ring that holds any is
     /// drawn at random, so what a nest lays or a tree sheds settles all round it, and two drops side by side often
-    /// touch. The same footprints count as free as for <see cref="FindFreeMetaCellNear"/>, and a footprint a player
-    /// could see and tap is taken before one under a fog area's label or the HUD's strips, however near that is.
+    /// touch. The same footprints count as free as for <see cref="FindFreeMetaCellNear"/>, and one under a fog area's
+    /// label that shows is passed over as if taken (the label takes every press there), unless nothing else is left.
+    /// Within the ring a footprint in the part of the view the HUD leaves free is drawn before one under the HUD's
+    /// strips or out of sight; a farther ring is never taken for that, so an egg laid on a crowded camp lands next to
+    /// its nest (the view pans to it), not across the camp where some cell happens to lie in view.
     /// </summary>
     public static MetaCell? FindDropMetaCellNear(Board board, Vector2 world, int width, int height, bool allowStickyCells)
     {
@@ -197,24 +200,24 @@ public partial class Globals
         CollectDropCovers(board, world);
         s_dropRing.Clear();
         s_dropCoveredRing.Clear();
-        s_dropCoveredRadius = -1;
+        s_dropUnderLabel.Clear();
         int ax = anchor.XIndex, ay = anchor.YIndex;
         int farthest = Math.Max(Math.Max(ax, board.Width - 1 - ax), Math.Max(ay, board.Height - 1 - ay));
-        for (int r = 0; r <= farthest && s_dropRing.Count == 0; r++)
+        for (int r = 0; r <= farthest && s_dropRing.Count == 0 && s_dropCoveredRing.Count == 0; r++)
         {
-            if (r == 0) TakeForDrop(board, 0, ax, ay, width, height, allowStickyCells);
+            if (r == 0) TakeForDrop(board, ax, ay, width, height, allowStickyCells);
             else
             {
                 // The ring's lower-left corners, clockwise from the top-left (the footprint may cover the centre cell).
                 int left = ax - r, right = ax + r, bottom = ay - r, top = ay + r;
-                for (int x = left; x <= right - 1; x++) TakeForDrop(board, r, x, top, width, height, allowStickyCells);
-                for (int y = top; y >= bottom + 1; y--) TakeForDrop(board, r, right, y, width, height, allowStickyCells);
-                for (int x = right; x >= left + 1; x--) TakeForDrop(board, r, x, bottom, width, height, allowStickyCells);
-                for (int y = bottom; y <= top - 1; y++) TakeForDrop(board, r, left, y, width, height, allowStickyCells);
+                for (int x = left; x <= right - 1; x++) TakeForDrop(board, x, top, width, height, allowStickyCells);
+                for (int y = top; y >= bottom + 1; y--) TakeForDrop(board, right, y, width, height, allowStickyCells);
+                for (int x = right; x >= left + 1; x--) TakeForDrop(board, x, bottom, width, height, allowStickyCells);
+                for (int y = bottom; y <= top - 1; y++) TakeForDrop(board, left, y, width, height, allowStickyCells);
             }
         }
         s_dropCovers.Clear();
-        var from = s_dropRing.Count > 0 ? s_dropRing : s_dropCoveredRing;
+        var from = s_dropRing.Count > 0 ? s_dropRing : s_dropCoveredRing.Count > 0 ? s_dropCoveredRing : s_dropUnderLabel;
         MetaCell? picked = from.Count switch
         {
             0 => null,
@@ -223,21 +226,25 @@ public partial class Globals
         };
         s_dropRing.Clear();
         s_dropCoveredRing.Clear();
+        s_dropUnderLabel.Clear();
         return picked;
     }
 
-    /// <summary>One footprint of a drop's ring: kept when it is free, with the covered ones of the nearest such ring apart.</summary>
-    private static void TakeForDrop(Board board, int radius, int x, int y, int width, int height, bool allowStickyCells)
+    /// <summary>
+    /// One footprint of a drop's ring, when it is free: in the open, under the HUD or out of sight (taken only when
+    /// the ring has none in the open), or under a fog area's label (the nearest such, for a board with nothing else).
+    /// </summary>
+    private static void TakeForDrop(Board board, int x, int y, int width, int height, bool allowStickyCells)
     {
         if (x < 0 || y < 0 || x + width > board.Width || y + height > board.Height) return;
         if (board.WouldMetaCellBeOutOfBounds_OrOverNullCell(x, y, width, height, report: false) || !FootprintFree(board, x, y, width, height, allowStickyCells)) return;
-        if (!DropCovered(x, y, width, height)) s_dropRing.Add(new MetaCell(x, y, width, height));
-        // Covered footprints are kept from the first ring that has any: the nearest place if the view has none left.
-        else if (s_dropCoveredRadius < 0 || s_dropCoveredRadius == radius)
+        var meta = new MetaCell(x, y, width, height);
+        if (DropUnderLabel(x, y, width, height))
         {
-            s_dropCoveredRadius = radius;
-            s_dropCoveredRing.Add(new MetaCell(x, y, width, height));
+            if (s_dropUnderLabel.Count == 0) s_dropUnderLabel.Add(meta);
         }
+        else if (DropOutOfView(x, y, width, height)) s_dropCoveredRing.Add(meta);
+        else s_dropRing.Add(meta);
     }
 
     private static bool FootprintFree(Board board, int x, int y, int width, int height, bool allowStickyCells)
@@ -252,8 +259,7 @@ public partial class Globals
         return true;
     }
 
-    private static readonly List<MetaCell> s_dropRing = new(), s_dropCoveredRing = new();
-    private static int s_dropCoveredRadius = -1;
+    private static readonly List<MetaCell> s_dropRing = new(), s_dropCoveredRing = new(), s_dropUnderLabel = new();
 
     /// <summary>The world rectangles where a drop could not be tapped, gathered for one search.</summary>
     private static readonly List<RectF> s_dropCovers = new();
@@ -274,11 +280,22 @@ public partial class Globals
     }
 
     /// <summary>Whether a footprint lies where a player could not tap what lands on it (see <see cref="FindFreeMetaCellNear"/>).</summary>
-    private static bool DropCovered(int x, int y, int width, int height)
+    private static bool DropCovered(int x, int y, int width, int height) =>
+        DropOutOfView(x, y, width, height) || DropUnderLabel(x, y, width, height);
+
+    /// <summary>For a drop that starts in the free part of the view: the footprint lies under the HUD's strips or out of sight.</summary>
+    private static bool DropOutOfView(int x, int y, int width, int height)
+    {
+        if (s_dropView is not { } view) return false;
+        var centre = Board.MapGridToWorld(x + width * 0.5f, y + height * 0.5f);
+        return !(view.Contains(centre) && view.Contains(centre + new Vector2(0, k_dropStandHeight)));
+    }
+
+    /// <summary>The footprint lies under a fog area's label that shows: the label takes the presses there.</summary>
+    private static bool DropUnderLabel(int x, int y, int width, int height)
     {
         var centre = Board.MapGridToWorld(x + width * 0.5f, y + height * 0.5f);
         var standing = centre + new Vector2(0, k_dropStandHeight);
-        if (s_dropView is { } view && !(view.Contains(centre) && view.Contains(standing))) return true;
         foreach (var r in s_dropCovers)
             if (r.Contains(centre) || r.Contains(standing)) return true;
         return false;

@@ -414,13 +414,19 @@ public sealed class CameraManager : Component
         if (m_camera is null) return;
         RunPendingCompletions();
         // A move the game asks for (a glide, a follow or a jump to a fog whose goal a merge just met, a new creature,
-        // a tip) waits while the player carries an object: the ground moving under the pointer would drop it
-        // somewhere else. It goes on once the object is let go.
-        if (State is CameraStateID.GlideToFollowTarget or CameraStateID.Follow or CameraStateID.JumpToObject or CameraStateID.JumpToPosition
-            or CameraStateID.GlideToPosition && MasterObjectMover.AnyObjectDragged)
+        // a tip) waits while the player's hand is on the board: an object carried, or a press held on an object or
+        // the ground (one begun before the move, or during it). The ground moving under the pointer would carry the
+        // object somewhere else, or put another object under the press. It goes on once the press ends.
+        if (GameMoveWaitsForPress)
         {
-            StayInBounds();
-            return;
+            // A press on the ground still takes the view from a follow, as it does when no press held the follow.
+            if (State is CameraStateID.GlideToFollowTarget or CameraStateID.Follow) CheckForDrag();
+            if (GameMoveWaitsForPress)
+            {
+                CheckForZoom();
+                StayInBounds();
+                return;
+            }
         }
         switch (State)
         {
@@ -488,6 +494,12 @@ public sealed class CameraManager : Component
     }
 
     private bool TargetAlive => m_target is { IsDestroyed: false };
+
+    /// <summary>A move the game asked for stands still this frame: the player carries an object or holds a press.</summary>
+    public bool GameMoveWaitsForPress =>
+        State is CameraStateID.GlideToFollowTarget or CameraStateID.Follow or CameraStateID.JumpToObject or CameraStateID.JumpToPosition
+            or CameraStateID.GlideToPosition
+        && (MasterObjectMover.AnyObjectDragged || InputManager.MainActionDown);
 
     /// <summary>The player's own hand is on the view: pressed on the ground, or panning it.</summary>
     public bool PlayerPans => State is CameraStateID.PreDragBuffer or CameraStateID.Drag;

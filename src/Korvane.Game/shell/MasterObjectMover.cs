@@ -197,8 +197,12 @@ public sealed class MasterObjectMover : IBoardDragMover
         // (a creature passing, or whatever lies on the cell behind, is drawn under it or is not what the tap is for).
         if (NestWithEggsAt(board, at, painted: true) is { } nest) return nest;
         var own = cell?.OverlapOccupant ?? cell?.Occupant;
+        // A creature walking over an object leaves the press to the object on that cell: the player aimed at what
+        // stands there, not at what happened to pass in front of it.
+        var creature = Monster.PickAt(at);
+        if (creature is not null && own is not null && creature.YieldsPressTo(own)) return own;
         // An object in plain view on its own cell is picked before the empty corners of a picture in front of it.
-        return Monster.PickAt(at) ?? own ?? NestWithEggsAt(board, at, painted: false)
+        return creature ?? own ?? NestWithEggsAt(board, at, painted: false)
             ?? (cell?.KeyObjectSilhoutte is { IsDestroyed: false } silhouette ? silhouette : null);
     }
 

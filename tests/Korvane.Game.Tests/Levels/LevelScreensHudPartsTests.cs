@@ -168,6 +168,14 @@ public sealed class LevelScreensHudPartsTests : CampSessionTest
         host.StepSeconds(2.5);
         Assert.False(magic.tips.ActiveSelf);                                    // the tip goes and the wait starts again
         Assert.True(magic.isActive);
+        if (!openable) return;
+        // The arrow on the area the player can open stays, through the player's own presses, until the area opens.
+        var area = board.FogMap!.FogAreas[target];
+        Assert.NotNull(area.TapArrow);
+        Component_Vitr_Button_Margic.PlayerInteracted = () => true;
+        host.StepSeconds(30);
+        Assert.True(area.TapArrow is { IsDestroyed: false }, "the hint's arrow went before the area was opened");
+        Assert.True(area.TapArrowStays);
     }
 
     [Fact]

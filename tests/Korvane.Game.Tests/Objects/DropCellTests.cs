@@ -5,8 +5,8 @@ using Zarvo.Korvane.Tests.Shell;
 namespace Zarvo.Korvane.Tests.Objects;
 
 /// <summary>
-/// Where a drop lands in the camp (eggs out of an orb, a harvest, a reward orb): on land a player can see and tap,
-/// not under a fog area's label, not under the HUD's strips when it starts in view, never on fogged land.
+/// Where a drop lands in the camp (eggs out of an orb or a nest, a harvest, a reward orb): on the nearest free land,
+/// not under a fog area's label, under the HUD's strips only when nothing else that near is free, never on fogged land.
 /// </summary>
 public sealed class DropCellTests : CampSessionTest
 {
@@ -132,6 +132,53 @@ public sealed class DropCellTests : CampSessionTest
             Assert.Equal(1, Math.Max(Math.Abs(a.XIndex - centre.XIndex), Math.Abs(a.YIndex - centre.YIndex)));
         });
         Assert.Equal(3, eggs.Select(e => e.m_metaCell!.Anchor).Distinct().Count());
+    }
+
+    [Fact]
+    public void An_egg_laid_by_a_crowded_nest_takes_the_nests_last_free_neighbour_under_the_hud_not_a_cell_far_off_in_view()
+    {
+        using var host = StartCamp(out var session);
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        var board = session.Board;
+        var camera = CameraManager.Camera!;
+        static bool Open(Cell? c) => c is { Dead: false, Fogged: false, isFog: false, isFrozen: false, IsCanOccupied: true, IsNewKeyHole: false, IsSticky: false };
+        List<Cell> Ring(Cell c) =>
+            [.. from dx in new[] { -1, 0, 1 } from dy in new[] { -1, 0, 1 } where dx != 0 || dy != 0 select board.GetCell(c.XIndex + dx, c.YIndex + dy)];
+        var middle = new Vector2(board.CenterX, board.CenterY);
+        var centre = board.AllCells.Where(c => Open(c) && Ring(c).All(Open)).OrderBy(c => Vector2.Distance(c.Center, middle)).First();
+        foreach (var n in Ring(centre).Append(centre))
+            if (n.Occupant is { } o) o.DestroyDrawnObject(DeathReasonID.CheatUsed);
+        host.Step(2);
+        var nest = DrawnObject.Create("Mossback_Nest")!;
+        nest.SetRootPosition(centre.Center);
+        nest.OccupyMetaCell(new MetaCell(centre.XIndex, centre.YIndex, 1, 1));
+        nest.MainInitialization();
+        // The berries of a busy camp all round the nest but on the cell straight behind it (up the screen).
+        var last = Ring(centre).OrderByDescending(c => c.Center.Y).First();
+        foreach (var n in Ring(centre).Where(c => c != last))
+        {
+            var berry = DrawnObject.Create("Pebble_1")!;
+            berry.SetRootPosition(n.Center);
+            berry.OccupyMetaCell(new MetaCell(n.XIndex, n.YIndex, 1, 1));
+            berry.MainInitialization();
+        }
+        host.Step(1);
+        // The view's top strip (the HUD's bars) lies over that last cell; the nest stands in the free part below it.
+        var safe = HudSafeArea.Of(camera.WorldView);
+        float edge = (centre.Center.Y + last.Center.Y) * 0.5f;
+        session.Camera.CenterAt(centre.Center.X, camera.Node.Position.Y + edge - safe.YMax);
+        host.Step(2);
+        safe = HudSafeArea.Of(camera.WorldView);
+        Assert.True(safe.Contains(nest.Position2D), $"the nest at {nest.Position2D} is not in the free view {safe}");
+        Assert.False(safe.Contains(last.Center), $"the last free neighbour {last.Center} is not under the HUD ({safe})");
+        Assert.Contains(board.AllCells, c => HatchFree(c) && safe.Contains(c.Center) && safe.Contains(c.Center + new Vector2(0, 0.4f)));
+
+        for (int seed = 0; seed < 20; seed++)
+        {
+            Globals.Seed(seed);
+            var m = Globals.FindDropMetaCellNear(board, nest.Position2D, 1, 1, true)!;
+            Assert.Equal((last.XIndex, last.YIndex), (m.m_xCellIndexLowerLeft, m.m_yCellIndexLowerLeft));
+        }
     }
 
     [Fact]

@@ -43,6 +43,43 @@ public sealed class CameraGlideWhileHeldTests : CampSessionTest
     }
 
     [Theory]
+    [InlineData("asked while held")]     // the fog's goal is met while the player holds a press on an egg
+    [InlineData("held while gliding")]   // the player presses an egg while the view glides to the fog
+    public void A_glide_to_a_fog_stands_still_under_a_press_held_on_an_object_and_goes_on_when_it_ends(string when)
+    {
+        using var host = StartCamp(out var session);
+        var egg = PlaceNear(session, "Mossback_Egg");
+        host.Step(2);
+        var camera = CameraManager.Instance!;
+        session.Camera.bounds = new RectF(-1000, -1000, 2000, 2000);
+        var start = new Vector2(camera.Node.Position.X, camera.Node.Position.Y);
+        var target = start + new Vector2(8, 4);
+        var at = Screen(egg.Position2D + new Vector2(0, 0.3f));
+        if (when == "held while gliding")
+        {
+            camera.SwoopTo(target.X, target.Y, true);
+            host.Step(3);
+            Assert.Equal(CameraStateID.GlideToPosition, camera.State);
+            at = Screen(egg.Position2D + new Vector2(0, 0.3f));
+        }
+
+        // A press held still on the egg: it is not carried (the pointer has not moved), only pressed.
+        host.Pointer.Down(at);
+        host.Step(2);
+        Assert.False(MasterObjectMover.AnyObjectDragged);
+        if (when == "asked while held") camera.SwoopTo(target.X, target.Y, true);
+        host.Step(2);
+        var held = new Vector2(camera.Node.Position.X, camera.Node.Position.Y);
+        host.Step(60);
+        Assert.Equal(held, new Vector2(camera.Node.Position.X, camera.Node.Position.Y));   // the board stays under the press
+
+        host.Pointer.Up();
+        host.Step(240);
+        var now = new Vector2(camera.Node.Position.X, camera.Node.Position.Y);
+        Assert.True(Vector2.Distance(now, target) < 0.5f, $"the glide went on once the press ended (state {camera.State}, at {now}, to {target})");
+    }
+
+    [Theory]
     [InlineData("glide")]     // a fog whose goal a merge just met
     [InlineData("follow")]    // a new creature
     public void A_move_asked_for_while_the_player_pans_the_view_waits_for_the_pan_to_end(string move)

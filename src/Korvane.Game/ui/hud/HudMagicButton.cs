@@ -72,7 +72,8 @@ public sealed class Component_Vitr_Button_Margic : Component
                     cam.SetFollowTarget(fog, true, false);
                     cam.CompleteMoveCallBack(cam.ClearFollowTarget, 0);
                 }
-                if (fog.GetComponent<Component_FogArea>() is { TapArrow: null } area) area.SetArrow(0);
+                // The arrow stays on the area until it is opened: the hint comes again only after a long while.
+                if (fog.GetComponent<Component_FogArea>() is { TapArrow: null } area) area.SetArrow(0, alwaysShow: true);
             }
             isActive = false;
             ShowTips();
