@@ -63,7 +63,14 @@ public partial class Game
         {
             if (ConfigData is not null)
             {
-                yield return HandOutByParts();
+                // Handed out in the camp's load: the arrival still holds its automatic popups for the beat the parts
+                // took when they were handed out here, so they come up as they did, after the player has seen the camp.
+                if (m_handedOutInLoad)
+                {
+                    m_handedOutInLoad = false;
+                    yield return ArrivalBeat();
+                }
+                else yield return HandOutByParts();
                 break;
             }
             if (!m_configPollPending)
@@ -165,8 +172,9 @@ public partial class Game
     ];
 
     /// <summary>
-    /// The arrival is handing the configuration out a part a frame: the automatic popups of the arrival wait for it,
-    /// since the parts register what they show.
+    /// The arrival (or the camp's load) is handing the configuration out a part a frame, or the arrival holds the beat
+    /// that took for a configuration its load handed out: the automatic popups of the arrival wait for it, since the
+    /// parts register what they show.
     /// </summary>
     public bool HandingOutConfig { get; private set; }
 
@@ -196,6 +204,59 @@ public partial class Game
         yield return null;
         EndHandOut();
         s_readAhead = null;
+        HandingOutConfig = false;
+    }
+
+    /// <summary>
+    /// A new camp's load without a server: once its HUD is set up, the built-in configuration made on another core is
+    /// handed out here, under the loading screen, the same parts in the same order, pausing for a frame between two
+    /// once <paramref name="frameSpent"/> says the frame's share is used; the camp's first frames then have none of
+    /// it, and the arrival's poll finds it handed out. Not made yet (a slow core), too old, already handed out, or a
+    /// server to ask: the arrival hands it out as before.
+    /// </summary>
+    public IEnumerator HandOutInLoad(Func<bool> frameSpent)
+    {
+        if (!HandsOutInLoad || ConfigData is not null || m_handedOutConfig is not null || m_configPollRunning || BackendEndpoints.IsOnline
+            || AskCustomConfig != DefaultAskCustomConfig || s_builtInAhead is not { IsCompletedSuccessfully: true }) yield break;
+        var now = VxDate.ServiceUtcTime;
+        if (TakeBuiltInConfigAhead(now) is not { } ahead) yield break;
+        EngineLog.Info("[Game] No server is set: the built-in live-ops schedule is the configuration (handed out in the camp's load).");
+        ConfigData = s_builtInConfig = BuiltInConfigFrom(ahead, now);
+        if (!BeginHandOut(out var config)) yield break;
+        HandingOutConfig = true;
+        try
+        {
+            foreach (var part in HandOutParts)
+            {
+                if (frameSpent()) yield return null;
+                HandOut(part.What, part.HandOut, config);
+            }
+            EndHandOut();
+            m_handedOutInLoad = true;
+        }
+        finally
+        {
+            s_readAhead = null;
+            HandingOutConfig = false;
+        }
+    }
+
+    /// <summary>Whether a new camp's load may hand the configuration made ahead out (a test turns it off to compare with the arrival's).</summary>
+    internal static bool HandsOutInLoad = true;
+
+    // The configuration was handed out in the camp's load, and the arrival has not yet held its beat for it.
+    private bool m_handedOutInLoad;
+
+    /// <summary>
+    /// The frames an arrival's hand-out took (one to take the configuration, a part a frame, then one for the HUD's
+    /// buttons): its popups wait as long.
+    /// </summary>
+    private static int ArrivalBeatFrames => HandOutParts.Length + 2;
+
+    private IEnumerator ArrivalBeat()
+    {
+        HandingOutConfig = true;
+        for (int i = 0; i < ArrivalBeatFrames; i++) yield return null;
         HandingOutConfig = false;
     }
 
@@ -469,6 +530,7 @@ public partial class Game
 
     internal static void ResetHotUpdateForTests()
     {
+        HandsOutInLoad = true;
         s_builtInSmallPassPeriod = long.MinValue;
         s_builtInAhead = null;
         s_readAhead = null;
