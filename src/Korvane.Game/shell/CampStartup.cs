@@ -636,6 +636,13 @@ public sealed class CampLoader : Component
                 yield return null;
                 setUpShare.Restart();
             }
+            // What the parts started shows from the camp's first frame, not at the next turn of the once-a-second
+            // checks: the pass buttons the passes gate, and the live event's start.
+            if (starting.HandedOutInLoad)
+            {
+                hud.CheckPassButtons();
+                VxEventManager.CheckEventStates();
+            }
         }
         // The arrival's hand-out, in the camp's first frames, still takes drawings from the batch.
         HudArtAhead.KeepForArrival(hudArt, recordingHud);

@@ -247,6 +247,9 @@ public partial class Game
     // The configuration was handed out in the camp's load, and the arrival has not yet held its beat for it.
     private bool m_handedOutInLoad;
 
+    /// <summary>The camp's load handed the configuration out (until the arrival has held its beat for it).</summary>
+    public bool HandedOutInLoad => m_handedOutInLoad;
+
     /// <summary>
     /// The frames an arrival's hand-out took (one to take the configuration, a part a frame, then one for the HUD's
     /// buttons): its popups wait as long.

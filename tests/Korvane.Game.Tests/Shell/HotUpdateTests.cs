@@ -261,6 +261,8 @@ public sealed class HotUpdateTests : BootTest
             StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp");
             var atLanding = HotUpdateReceivers.Log.Calls.ToList();
             if (!inLoad) Assert.Empty(atLanding);
+            // The pass the load's hand-out set up shows its button from the first frame, not at the check's next turn.
+            else Assert.True(InLevel_UIEventHandler.Current!.BigPassButton!.ActiveSelf, "the big pass button at the landing");
             var window = Assert.IsType<Modal_CardPointPackage>(PopupManager.Instance!.GetCachedPopup(Modal_CardPointPackage.Template));
             int after = 0;
             while (!window.IsVisible && after < 600) { Host.Step(); after++; }
