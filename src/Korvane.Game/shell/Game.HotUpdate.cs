@@ -70,6 +70,8 @@ public partial class Game
                     m_handedOutInLoad = false;
                     yield return ArrivalBeat();
                 }
+                // A load left inside its hand-out leaves the parts it did not come to to the arrival.
+                else if (m_loadHandOutNext >= 0) yield return HandOutRest();
                 else yield return HandOutByParts();
                 break;
             }
@@ -223,22 +225,42 @@ public partial class Game
         EngineLog.Info("[Game] No server is set: the built-in live-ops schedule is the configuration (handed out in the camp's load).");
         ConfigData = s_builtInConfig = BuiltInConfigFrom(ahead, now);
         if (!BeginHandOut(out var config)) yield break;
+        // Counted as it goes: a load left before its hand-out is done (its routine stopped between two parts) leaves
+        // the parts it did not come to to the arrival, which then clears this.
         HandingOutConfig = true;
-        try
+        m_loadHandOutNext = 0;
+        for (int i = 0; i < HandOutParts.Length; i++)
         {
-            foreach (var part in HandOutParts)
-            {
-                if (frameSpent()) yield return null;
-                HandOut(part.What, part.HandOut, config);
-            }
-            EndHandOut();
-            m_handedOutInLoad = true;
+            if (frameSpent()) yield return null;
+            HandOut(HandOutParts[i].What, HandOutParts[i].HandOut, config);
+            m_loadHandOutNext = i + 1;
         }
-        finally
+        EndHandOut();
+        m_loadHandOutNext = -1;
+        m_handedOutInLoad = true;
+        s_readAhead = null;
+        HandingOutConfig = false;
+    }
+
+    // Where a load's hand-out under way (or stopped) has come to: the next part's index (-1: none under way).
+    private int m_loadHandOutNext = -1;
+
+    /// <summary>The parts a stopped load did not come to, a part a frame, as an arrival hands them out.</summary>
+    private IEnumerator HandOutRest()
+    {
+        var config = ConfigData!;
+        int from = m_loadHandOutNext;
+        m_loadHandOutNext = -1;
+        HandingOutConfig = true;
+        for (int i = from; i < HandOutParts.Length; i++)
         {
-            s_readAhead = null;
-            HandingOutConfig = false;
+            yield return null;
+            HandOut(HandOutParts[i].What, HandOutParts[i].HandOut, config);
         }
+        yield return null;
+        EndHandOut();
+        s_readAhead = null;
+        HandingOutConfig = false;
     }
 
     /// <summary>Whether a new camp's load may hand the configuration made ahead out (a test turns it off to compare with the arrival's).</summary>

@@ -297,6 +297,40 @@ public sealed class HotUpdateTests : BootTest
         }
     }
 
+    // A camp's load left in the middle of its hand-out (its routine gone between two parts) leaves the parts it did
+    // not come to to the arrival: each part is handed out once, in order, and the popups are not held for good.
+    [Fact]
+    public void A_load_left_inside_its_hand_out_leaves_the_parts_it_did_not_come_to_to_the_arrival()
+    {
+        var start = new DateTimeOffset(2026, 10, 20, 9, 0, 0, TimeSpan.Zero);
+        var game = StartGame(start);
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp");
+        var whole = HotUpdateReceivers.Log.Calls.ToList();
+        Assert.True(whole.Count >= 4, "the load handed the configuration out: " + string.Join(", ", whole));
+        Host.Dispose();
+        Host = null!;
+        ResetBoot();
+        foreach (var entry in Directory.EnumerateFileSystemEntries(dataDir))
+            if (Directory.Exists(entry)) Directory.Delete(entry, true); else File.Delete(entry);
+
+        // Again, every part in a frame of its own, and the load's routine gone after the second.
+        game = StartGame(start);
+        StepUntilLanded(() => Scenes.FindFirst<CampLoader>() is not null, "the camp's load");
+        Scenes.FindFirst<CampLoader>()!.SliceMilliseconds = 1e-9;
+        StepUntilLanded(() => game.HandingOutConfig && HotUpdateReceivers.Log.Calls.Count >= 2, "the load's hand-out under way");
+        var loader = Scenes.FindFirst<CampLoader>()!;
+        SceneNode.Destroy(loader.Node);
+        Host.Step();
+        var beforeArrival = HotUpdateReceivers.Log.Calls.ToList();
+        Assert.InRange(beforeArrival.Count, 2, whole.Count - 1);
+        Assert.Equal(whole.Take(beforeArrival.Count), beforeArrival);
+        // The arrival's poll (its place built some other way) hands the rest out.
+        game.StartOnlineCheck();
+        Host.Step(whole.Count + 5);
+        Assert.Equal(whole, HotUpdateReceivers.Log.Calls);
+        Assert.False(game.HandingOutConfig);
+    }
+
     // What a window shows: each node shown, where it is, and what its sprites, labels and renderers draw (the clock's
     // text aside, which counts down, and the running count in an object icon's name).
     private static List<string> Shown(SceneNode root)
