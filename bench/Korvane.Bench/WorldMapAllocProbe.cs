@@ -50,18 +50,33 @@ internal static class WorldMapAllocProbe
         if (byFrame)
             for (int f = 0; f < frames; f++)
             {
-                game.Host.Engine.PhaseTicks = new long[13];
+                var ft = game.Host.Engine.PhaseTicks = new long[13];
                 var fb = game.Host.Engine.PhaseBytes = new long[13];
                 var emits = new List<string>();
                 Korvane.Engine.RenderPipeline.EmitWatch = (r, got) => { if (got >= 1024) emits.Add(FormattableString.Invariant($"{r.GetType().Name} '{r.Node.Name}' {got} B")); };
-                long fat = GC.GetAllocatedBytesForCurrentThread();
+                // With KV_WHO=1 too: the pass entries and routines of the frame that allocated 256 B or more.
+                if (who)
+                {
+                    Korvane.Engine.UpdateList.AllocWatch = (c, got) => { if (got >= 256) emits.Add(FormattableString.Invariant($"entry {c.GetType().Name} {got} B")); };
+                    Korvane.Engine.RoutineRunner.AllocWatch = (r, got) => { if (got >= 256) emits.Add(FormattableString.Invariant($"routine {r.GetType().FullName} {got} B")); };
+                }
+                var fjit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+                long fat = GC.GetAllocatedBytesForCurrentThread(), fstart = System.Diagnostics.Stopwatch.GetTimestamp();
                 game.Host.Step(1);
+                double fms = System.Diagnostics.Stopwatch.GetElapsedTime(fstart).TotalMilliseconds;
                 game.Host.Engine.PhaseBytes = null;
                 game.Host.Engine.PhaseTicks = null;
                 var pipe = game.Host.Engine.Renderer;
-                Console.WriteLine(FormattableString.Invariant($"  frame {f,3}: {GC.GetAllocatedBytesForCurrentThread() - fat,7} B, draw list {fb[10],7} B; {game.Host.Frame.Items.Count} items, {game.Host.Frame.QuadCount} quads, room {pipe.ListRoom}, grows {pipe.ListGrows}, glyphs {Korvane.Engine.GlyphCache.GlyphCount}"));
-                foreach (var e in emits) Console.WriteLine("      emit " + e);
+                Console.WriteLine(FormattableString.Invariant($"  frame {f,3}: {fms,6:F2} ms, {GC.GetAllocatedBytesForCurrentThread() - fat,7} B, draw list {fb[10],7} B; {game.Host.Frame.Items.Count} items, {game.Host.Frame.QuadCount} quads, room {pipe.ListRoom}, grows {pipe.ListGrows}, glyphs {Korvane.Engine.GlyphCache.GlyphCount}"));
+                if (fms >= 0.5)
+                    Console.WriteLine(FormattableString.Invariant($"      time (compiling code {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - fjit).TotalMilliseconds:F2} ms): ") + string.Join(", ", Enumerable.Range(0, 13).Where(i => ft[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency >= 0.2)
+                        .Select(i => FormattableString.Invariant($"{PartNames[i]} {ft[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F2} ms"))));
+                for (int i = 0; i < 13; i++)
+                    if (fb[i] >= 256 && i != 10) Console.WriteLine(FormattableString.Invariant($"      part {PartNames[i]} {fb[i]} B"));
+                foreach (var e in emits) Console.WriteLine("      " + (e.StartsWith("entry ", StringComparison.Ordinal) || e.StartsWith("routine ", StringComparison.Ordinal) ? "" : "emit ") + e);
                 Korvane.Engine.RenderPipeline.EmitWatch = null;
+                Korvane.Engine.UpdateList.AllocWatch = null;
+                Korvane.Engine.RoutineRunner.AllocWatch = null;
             }
         if (byFrame)
         {

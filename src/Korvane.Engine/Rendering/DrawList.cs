@@ -767,11 +767,16 @@ internal sealed class RenderPipeline
         // Filled afresh by every pass: made at the size, nothing kept.
         if (visible.Length < want) visible = new Visible[want];
         if (sorted.Length < want) { keys = new UInt128[want]; order = new int[want]; sorted = new Visible[want]; }
-        // Last frame's orders are kept, to be compared with the next frame's.
+        // Last frame's orders are kept, to be compared with the next frame's; a pass that has not sorted yet (a popup
+        // layer's camera with nothing to draw until its first popup, or a camera more) gets one here, not in the
+        // frame its first popup shows.
+        while (lastOrders.Count < lastBuildCameras + 1) lastOrders.Add(new PassOrder());
         foreach (var last in lastOrders)
         {
             if (last.Keys.Length < want) { Array.Resize(ref last.Keys, want); Array.Resize(ref last.Order, want); }
-            if (last.Fields.In.Length is > 0 and var n && n < want) { Array.Resize(ref last.Fields.In, want); Array.Resize(ref last.Fields.Order, want); }
+            // The field-by-field order too (a pass whose keys do not pack: the UI's, with its depths), made for one
+            // that has not sorted yet.
+            if (last.Fields.In.Length < want) { Array.Resize(ref last.Fields.In, want); Array.Resize(ref last.Fields.Order, want); }
         }
     }
 

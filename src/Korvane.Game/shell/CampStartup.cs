@@ -625,6 +625,25 @@ public sealed class CampLoader : Component
             SetUpFrames++;
             setUpShare.Restart();
         }
+        // A new start's live-ops configuration, made on another core since the data load, is handed out to its
+        // features here (the HUD's buttons set up), not in the camp's first frames.
+        if (Game.Instance is { PlacesBuilt: 0 } starting && InLevel_UIEventHandler.InHome)
+        {
+            var handOut = starting.HandOutInLoad(setUpShare.TimeUp);
+            while (handOut.MoveNext())
+            {
+                PauseFrames++;
+                yield return null;
+                setUpShare.Restart();
+            }
+            // What the parts started shows from the camp's first frame, not at the next turn of the once-a-second
+            // checks: the pass buttons the passes gate, and the live event's start.
+            if (starting.HandedOutInLoad)
+            {
+                hud.CheckPassButtons();
+                VxEventManager.CheckEventStates();
+            }
+        }
         // The arrival's hand-out, in the camp's first frames, still takes drawings from the batch.
         HudArtAhead.KeepForArrival(hudArt, recordingHud);
         hudArt = null;

@@ -63,7 +63,16 @@ public partial class Game
         {
             if (ConfigData is not null)
             {
-                yield return HandOutByParts();
+                // Handed out in the camp's load: the arrival still holds its automatic popups for the beat the parts
+                // took when they were handed out here, so they come up as they did, after the player has seen the camp.
+                if (m_handedOutInLoad)
+                {
+                    m_handedOutInLoad = false;
+                    yield return ArrivalBeat();
+                }
+                // A load left inside its hand-out leaves the parts it did not come to to the arrival.
+                else if (m_loadHandOutNext >= 0) yield return HandOutRest();
+                else yield return HandOutByParts();
                 break;
             }
             if (!m_configPollPending)
@@ -165,8 +174,9 @@ public partial class Game
     ];
 
     /// <summary>
-    /// The arrival is handing the configuration out a part a frame: the automatic popups of the arrival wait for it,
-    /// since the parts register what they show.
+    /// The arrival (or the camp's load) is handing the configuration out a part a frame, or the arrival holds the beat
+    /// that took for a configuration its load handed out: the automatic popups of the arrival wait for it, since the
+    /// parts register what they show.
     /// </summary>
     public bool HandingOutConfig { get; private set; }
 
@@ -196,6 +206,82 @@ public partial class Game
         yield return null;
         EndHandOut();
         s_readAhead = null;
+        HandingOutConfig = false;
+    }
+
+    /// <summary>
+    /// A new camp's load without a server: once its HUD is set up, the built-in configuration made on another core is
+    /// handed out here, under the loading screen, the same parts in the same order, pausing for a frame between two
+    /// once <paramref name="frameSpent"/> says the frame's share is used; the camp's first frames then have none of
+    /// it, and the arrival's poll finds it handed out. Not made yet (a slow core), too old, already handed out, or a
+    /// server to ask: the arrival hands it out as before.
+    /// </summary>
+    public IEnumerator HandOutInLoad(Func<bool> frameSpent)
+    {
+        if (!HandsOutInLoad || ConfigData is not null || m_handedOutConfig is not null || m_configPollRunning || BackendEndpoints.IsOnline
+            || AskCustomConfig != DefaultAskCustomConfig || s_builtInAhead is not { IsCompletedSuccessfully: true }) yield break;
+        var now = VxDate.ServiceUtcTime;
+        if (TakeBuiltInConfigAhead(now) is not { } ahead) yield break;
+        EngineLog.Info("[Game] No server is set: the built-in live-ops schedule is the configuration (handed out in the camp's load).");
+        ConfigData = s_builtInConfig = BuiltInConfigFrom(ahead, now);
+        if (!BeginHandOut(out var config)) yield break;
+        // Counted as it goes: a load left before its hand-out is done (its routine stopped between two parts) leaves
+        // the parts it did not come to to the arrival, which then clears this.
+        HandingOutConfig = true;
+        m_loadHandOutNext = 0;
+        for (int i = 0; i < HandOutParts.Length; i++)
+        {
+            if (frameSpent()) yield return null;
+            HandOut(HandOutParts[i].What, HandOutParts[i].HandOut, config);
+            m_loadHandOutNext = i + 1;
+        }
+        EndHandOut();
+        m_loadHandOutNext = -1;
+        m_handedOutInLoad = true;
+        s_readAhead = null;
+        HandingOutConfig = false;
+    }
+
+    // Where a load's hand-out under way (or stopped) has come to: the next part's index (-1: none under way).
+    private int m_loadHandOutNext = -1;
+
+    /// <summary>The parts a stopped load did not come to, a part a frame, as an arrival hands them out.</summary>
+    private IEnumerator HandOutRest()
+    {
+        var config = ConfigData!;
+        int from = m_loadHandOutNext;
+        m_loadHandOutNext = -1;
+        HandingOutConfig = true;
+        for (int i = from; i < HandOutParts.Length; i++)
+        {
+            yield return null;
+            HandOut(HandOutParts[i].What, HandOutParts[i].HandOut, config);
+        }
+        yield return null;
+        EndHandOut();
+        s_readAhead = null;
+        HandingOutConfig = false;
+    }
+
+    /// <summary>Whether a new camp's load may hand the configuration made ahead out (a test turns it off to compare with the arrival's).</summary>
+    internal static bool HandsOutInLoad = true;
+
+    // The configuration was handed out in the camp's load, and the arrival has not yet held its beat for it.
+    private bool m_handedOutInLoad;
+
+    /// <summary>The camp's load handed the configuration out (until the arrival has held its beat for it).</summary>
+    public bool HandedOutInLoad => m_handedOutInLoad;
+
+    /// <summary>
+    /// The frames an arrival's hand-out took (one to take the configuration, a part a frame, then one for the HUD's
+    /// buttons): its popups wait as long.
+    /// </summary>
+    private static int ArrivalBeatFrames => HandOutParts.Length + 2;
+
+    private IEnumerator ArrivalBeat()
+    {
+        HandingOutConfig = true;
+        for (int i = 0; i < ArrivalBeatFrames; i++) yield return null;
         HandingOutConfig = false;
     }
 
@@ -469,6 +555,7 @@ public partial class Game
 
     internal static void ResetHotUpdateForTests()
     {
+        HandsOutInLoad = true;
         s_builtInSmallPassPeriod = long.MinValue;
         s_builtInAhead = null;
         s_readAhead = null;

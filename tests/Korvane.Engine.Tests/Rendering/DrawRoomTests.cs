@@ -56,6 +56,39 @@ public class DrawRoomTests
         }
     }
 
+    // A popup layer's camera draws nothing until the first popup: its pass has never sorted, and the first popup's
+    // frame made its sorting arrays (45 KB in a new camp's first popup). The room made ahead makes them.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_first_popup_in_a_pass_that_drew_nothing_before_sorts_in_the_room_made_ahead(bool roomAhead)
+    {
+        using var host = HeadlessHost.Start();
+        var cam = new SceneNode("Cam") { Tag = "MainCamera", Position = new Vector3(0, 0, -10) };
+        cam.AddComponent<Camera>().OrthographicSize = 5;
+        cam.GetComponent<Camera>()!.CullingMask = 1 << 0;
+        var popupCam = new SceneNode("PopupCam") { Position = new Vector3(0, 0, -10) }.AddComponent<Camera>();
+        popupCam.OrthographicSize = 5;
+        popupCam.Depth = 5;
+        popupCam.Clear = CameraClear.Nothing;
+        popupCam.CullingMask = 1 << 5;
+        Sprites(100, "camp");
+        host.Step(3);
+        if (roomAhead) host.Engine.MakeDrawRoomAhead();
+        var popup = Sprites(40, "popup");
+        foreach (var n in popup) n.Layer = 5;
+        host.Engine.PhaseTicks = new long[13];
+        var bytes = host.Engine.PhaseBytes = new long[13];
+        host.Step(2);
+        host.Engine.PhaseBytes = null;
+        host.Engine.PhaseTicks = null;
+        Assert.All(popup, n => Assert.Single(host.Frame.For(n)));
+        Assert.Equal(140, host.Frame.Items.Count);
+        // The draw list's part of the two frames.
+        if (roomAhead) Assert.Equal(0, bytes[10]);
+        else Assert.True(bytes[10] > 40 * 16, "without the room made ahead the popup's pass makes its sorting arrays in play: ");
+    }
+
     [Fact]
     public void A_region_update_of_a_texture_that_keeps_its_colours_sends_the_regions_rows_and_leaves_no_garbage()
     {

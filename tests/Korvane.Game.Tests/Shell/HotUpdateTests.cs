@@ -245,6 +245,92 @@ public sealed class HotUpdateTests : BootTest
         Assert.Equal(ahead, ShownFor(fresh));
     }
 
+    // A new start without a server hands the configuration made ahead out in the camp's load, under its loading
+    // screen: the camp lands with every part handed out, the arrival hands nothing out again, and the novice pack's
+    // window still comes up the same frames after the landing; the features, the HUD and the window show what an
+    // arrival's own hand-out gives them.
+    [Fact]
+    public void A_configuration_handed_out_in_a_new_camps_load_gives_what_the_arrivals_hand_out_gives_and_its_popup_comes_as_late()
+    {
+        AutomaticPopups = true;
+        var start = new DateTimeOffset(2026, 10, 20, 9, 0, 0, TimeSpan.Zero);
+        (List<string> Calls, int PopupAfter, List<string> Hud, List<string> Window, string State) Boot(bool inLoad)
+        {
+            Game.HandsOutInLoad = inLoad;
+            var game = StartGame(start);
+            StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp");
+            var atLanding = HotUpdateReceivers.Log.Calls.ToList();
+            if (!inLoad) Assert.Empty(atLanding);
+            // The pass the load's hand-out set up shows its button from the first frame, not at the check's next turn.
+            else Assert.True(InLevel_UIEventHandler.Current!.BigPassButton!.ActiveSelf, "the big pass button at the landing");
+            var window = Assert.IsType<Modal_CardPointPackage>(PopupManager.Instance!.GetCachedPopup(Modal_CardPointPackage.Template));
+            int after = 0;
+            while (!window.IsVisible && after < 600) { Host.Step(); after++; }
+            Host.Step(90);
+            var calls = HotUpdateReceivers.Log.Calls.ToList();
+            Assert.NotEmpty(calls);
+            // Handed out once, whichever way: a load that handed it out landed with all of it.
+            if (inLoad) Assert.Equal(calls, atLanding);
+            var state = string.Join("|", PackageConfigureManger.CurrentNovicePack?.GemSaveID, ScratchCradCheckManager.CurrentType, ScratchCradCheckManager.ButtonShown,
+                Game.VersionState, string.Join(",", SeasonManager.RefusedSeasons), window.Offer?.Type);
+            // The clocks count down while the boots land at frames of their own: their digits are left out.
+            static List<string> NoDigits(List<string> lines) => lines.ConvertAll(l => System.Text.RegularExpressions.Regex.Replace(l, @"\d", "#"));
+            var shown = (NoDigits(Shown(InLevel_UIEventHandler.Current!.Root!.Node)), NoDigits(Shown(window.Node)));
+            Host.Dispose();
+            Host = null!;
+            ResetBoot();
+            foreach (var entry in Directory.EnumerateFileSystemEntries(dataDir))
+                if (Directory.Exists(entry)) Directory.Delete(entry, true); else File.Delete(entry);
+            return (calls, after, shown.Item1, shown.Item2, state);
+        }
+        var onArrival = Boot(inLoad: false);
+        var inTheLoad = Boot(inLoad: true);
+        Assert.Equal(onArrival.Calls, inTheLoad.Calls);
+        Assert.Equal(onArrival.State, inTheLoad.State);
+        Assert.Equal(onArrival.PopupAfter, inTheLoad.PopupAfter);
+        Assert.InRange(inTheLoad.PopupAfter, 1, 599);
+        foreach (var (a, b, what) in new[] { (onArrival.Hud, inTheLoad.Hud, "HUD"), (onArrival.Window, inTheLoad.Window, "window") })
+        {
+            var differ = Enumerable.Range(0, Math.Max(a.Count, b.Count)).Where(i => i >= a.Count || i >= b.Count || a[i] != b[i])
+                .Select(i => (i < a.Count ? a[i] : "(nothing)") + "  ≠  " + (i < b.Count ? b[i] : "(nothing)")).ToList();
+            Assert.True(differ.Count == 0, "the " + what + " after a hand-out in the load shows otherwise:\n" + string.Join("\n", differ.Take(12)));
+        }
+    }
+
+    // A camp's load left in the middle of its hand-out (its routine gone between two parts) leaves the parts it did
+    // not come to to the arrival: each part is handed out once, in order, and the popups are not held for good.
+    [Fact]
+    public void A_load_left_inside_its_hand_out_leaves_the_parts_it_did_not_come_to_to_the_arrival()
+    {
+        var start = new DateTimeOffset(2026, 10, 20, 9, 0, 0, TimeSpan.Zero);
+        var game = StartGame(start);
+        StepUntilLanded(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, "the camp");
+        var whole = HotUpdateReceivers.Log.Calls.ToList();
+        Assert.True(whole.Count >= 4, "the load handed the configuration out: " + string.Join(", ", whole));
+        Host.Dispose();
+        Host = null!;
+        ResetBoot();
+        foreach (var entry in Directory.EnumerateFileSystemEntries(dataDir))
+            if (Directory.Exists(entry)) Directory.Delete(entry, true); else File.Delete(entry);
+
+        // Again, every part in a frame of its own, and the load's routine gone after the second.
+        game = StartGame(start);
+        StepUntilLanded(() => Scenes.FindFirst<CampLoader>() is not null, "the camp's load");
+        Scenes.FindFirst<CampLoader>()!.SliceMilliseconds = 1e-9;
+        StepUntilLanded(() => game.HandingOutConfig && HotUpdateReceivers.Log.Calls.Count >= 2, "the load's hand-out under way");
+        var loader = Scenes.FindFirst<CampLoader>()!;
+        SceneNode.Destroy(loader.Node);
+        Host.Step();
+        var beforeArrival = HotUpdateReceivers.Log.Calls.ToList();
+        Assert.InRange(beforeArrival.Count, 2, whole.Count - 1);
+        Assert.Equal(whole.Take(beforeArrival.Count), beforeArrival);
+        // The arrival's poll (its place built some other way) hands the rest out.
+        game.StartOnlineCheck();
+        Host.Step(whole.Count + 5);
+        Assert.Equal(whole, HotUpdateReceivers.Log.Calls);
+        Assert.False(game.HandingOutConfig);
+    }
+
     // What a window shows: each node shown, where it is, and what its sprites, labels and renderers draw (the clock's
     // text aside, which counts down, and the running count in an object icon's name).
     private static List<string> Shown(SceneNode root)

@@ -394,16 +394,22 @@ public partial class InLevel_UIEventHandler
         {
             yield return second;
             if (HudFeatures.SmallPass) SmallPassCheckManager.OfferNextWhenIdle();
-            bool show = HudFeatures.SmallPass && SmallPassCheckManager.ButtonGate();
-            if (SmallPassButton is not null && SmallPassButton.ActiveSelf != show)
-            {
-                SmallPassButton.SetActive(show);
-                if (show) SmallPassHudButton?.OnShown();
-                uiGrid?.Reposition();
-                CanShowActiveArrow();
-            }
-            CheckBigPassButton();
+            CheckPassButtons();
         }
+    }
+
+    /// <summary>The small and the big pass buttons show exactly while their managers' HUD gates allow them.</summary>
+    public void CheckPassButtons()
+    {
+        bool show = HudFeatures.SmallPass && SmallPassCheckManager.ButtonGate();
+        if (SmallPassButton is not null && SmallPassButton.ActiveSelf != show)
+        {
+            SmallPassButton.SetActive(show);
+            if (show) SmallPassHudButton?.OnShown();
+            uiGrid?.Reposition();
+            CanShowActiveArrow();
+        }
+        CheckBigPassButton();
     }
 
     /// <summary>The big pass button shows exactly while the pass manager's HUD gate allows it.</summary>
