@@ -22,6 +22,9 @@ public abstract class Component
     private bool enabled = true;
     internal SceneNode? node;
     internal bool awoken, started, enabledState, startQueued;
+
+    /// <summary>Held back by a construction that is ending: its Awake comes in that construction's walk.</summary>
+    internal bool awaitingAwake;
     internal long registration;
     internal List<Routine>? routines;
     /// <summary>What a move of the node tells this component: renderers and colliders hear of every move.</summary>

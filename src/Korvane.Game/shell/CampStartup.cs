@@ -632,6 +632,15 @@ public sealed class CampLoader : Component
         // a start leaves it to its play: its build is part of the launch).
         if (Game.Instance is { PlacesBuilt: > 0 }) HarvestArtAhead.MakeReady(DrawnObject.GetAllDrawnObjects());
         HarvestMeterAhead.Hide(meterShownOn);
+        // The HUD's discovery button is shown for one frame under the loading screen, its column laid out and drawn
+        // with it, so the place's first discovery only shows it.
+        if (HUD_Button_Discovery.ShowAhead())
+        {
+            PauseFrames++;
+            yield return null;
+            HUD_Button_Discovery.EndShowAhead();
+            setUpShare.Restart();
+        }
         // The novice pack's window, a new camp's first automatic popup, is built and filled here, hidden (a millisecond
         // or two), in a frame of its own once the set-up's share is used: its first showing only shows it.
         if (OperationalActivityPopupManager.NoviceWindowAheadDue())
