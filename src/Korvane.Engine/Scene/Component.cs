@@ -23,6 +23,12 @@ public abstract class Component
     internal SceneNode? node;
     internal bool awoken, started, enabledState, startQueued;
 
+    /// <summary>
+    /// Reads which callbacks a component type has now (a place's load does it for a type it adds first in play), so
+    /// the type's first <c>AddComponent</c> does not read them by reflection in that frame.
+    /// </summary>
+    public static void ReadTypeAhead(Type componentType) => _ = ComponentTypeInfo.Of(componentType);
+
     /// <summary>Held back by a construction that is ending: its Awake comes in that construction's walk.</summary>
     internal bool awaitingAwake;
     internal long registration;
