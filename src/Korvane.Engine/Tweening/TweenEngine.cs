@@ -103,6 +103,13 @@ internal sealed class TweenEngine
         if (tweens.Capacity < tweens.Count + count) tweens.Capacity = tweens.Count + count;
     }
 
+    internal bool AnyOn(SceneNode target, Func<TweenBase, bool> match)
+    {
+        for (int i = 0; i < tweens.Count; i++)
+            if (tweens[i] is { killed: false, completed: false } t && t.Target == target && match(t)) return true;
+        return false;
+    }
+
     /// <summary>Kills the tweens on <paramref name="target"/> that <paramref name="filter"/> keeps; no walk when none targets it.</summary>
     internal int KillOn(SceneNode target, bool complete, Func<TweenBase, bool>? filter)
     {

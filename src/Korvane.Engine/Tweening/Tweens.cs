@@ -374,6 +374,9 @@ public static class Tweens
     /// <c>On(target).Count &gt; 0</c>, without a search or a list.</summary>
     public static bool AnyOn(SceneNode? target) => target is not null && target.liveTweens > 0;
 
+    /// <summary>True while a live, unfinished tween on <paramref name="target"/> is one <paramref name="match"/> keeps; no list is made.</summary>
+    public static bool AnyOn(SceneNode? target, Func<TweenBase, bool> match) => target is not null && target.liveTweens > 0 && Manager.AnyOn(target, match);
+
     // ------------------------------------------------------------ helpers
 
     private static bool CheckNode(SceneNode? n, TweenKind kind)
