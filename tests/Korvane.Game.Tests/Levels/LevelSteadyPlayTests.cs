@@ -84,6 +84,9 @@ public sealed class LevelSteadyPlayTests : BootTest
     [Fact]
     public void The_discovery_button_drawn_in_the_load_is_hidden_at_arrival_and_its_first_showing_fills_nothing()
     {
+        // No kind waits and the book counts none, whatever ran before in this process.
+        Menu_ItemsDiscovered.NewDiscoveryList.Clear();
+        InLevel_UIEventHandler.IllustrationBookPips = 0;
         EnterLevel();
         var hud = InLevel_UIEventHandler.Current!;
         var button = HUD_Button_Discovery.Instance!;
