@@ -29,8 +29,8 @@ public abstract class Component
     /// </summary>
     public static void ReadTypeAhead(Type componentType) => _ = ComponentTypeInfo.Of(componentType);
 
-    /// <summary>Held back by a construction that is ending: its Awake comes in that construction's walk.</summary>
-    internal bool awaitingAwake;
+    /// <summary>The awaken walk of the ending construction that held the component back (0 for none): its Awake comes in that walk.</summary>
+    internal int awakeWalk;
     internal long registration;
     internal List<Routine>? routines;
     /// <summary>What a move of the node tells this component: renderers and colliders hear of every move.</summary>

@@ -68,7 +68,9 @@ internal sealed class Lifecycle
     {
         if (--constructionDepth > 0) return;
         // Awaken depth-first from each distinct root, so every Awake sees the whole tree. The held-back components
-        // are marked for the walk (an Awake that builds more ends its own construction, and walk, inside this one).
+        // are marked with this walk's number: an Awake that builds more ends its own construction, and walks, inside
+        // this one, and awakens only what its own construction held back.
+        int walk = ++awakeWalks;
         int count = heldBack.Count;
         var pending = Rent<Component>(count);
         heldBack.CopyTo(pending);
@@ -80,22 +82,24 @@ internal sealed class Lifecycle
             for (int i = 0; i < count; i++)
             {
                 var c = pending[i];
-                c.awaitingAwake = true;
+                c.awakeWalk = walk;
                 if (c.node is null) continue;
                 var root = c.node.Root;
                 if (Array.IndexOf(roots, root, 0, rootCount) < 0) roots[rootCount++] = root;
             }
-            for (int i = 0; i < rootCount; i++) AwakenTree(roots[i]);
+            for (int i = 0; i < rootCount; i++) AwakenTree(roots[i], walk);
         }
         finally
         {
-            for (int i = 0; i < count; i++) pending[i].awaitingAwake = false;
+            for (int i = 0; i < count; i++) if (pending[i].awakeWalk == walk) pending[i].awakeWalk = 0;
             Give(pending, count);
             Give(roots, count);
         }
     }
 
-    private void AwakenTree(SceneNode n)
+    private int awakeWalks;
+
+    private void AwakenTree(SceneNode n, int walk)
     {
         if (n.IsDestroyed || !n.ActiveInHierarchy) return;
         var components = RentComponents(n, out int count);
@@ -104,12 +108,12 @@ internal sealed class Lifecycle
             for (int i = 0; i < count; i++)
             {
                 var c = components[i];
-                if (c.awaitingAwake && !c.awoken && !c.IsDestroyed) Awaken(c);
+                if (c.awakeWalk == walk && !c.awoken && !c.IsDestroyed) Awaken(c);
             }
         }
         finally { Give(components, count); }
         var children = RentChildren(n, out int childCount);
-        try { for (int i = 0; i < childCount; i++) AwakenTree(children[i]); }
+        try { for (int i = 0; i < childCount; i++) AwakenTree(children[i], walk); }
         finally { Give(children, childCount); }
     }
 
