@@ -293,6 +293,8 @@ public partial class Board
         int room = LivingCells.Count + LivingCells.Count / 8 + 8;
         if (m_freeCandidates.Capacity < room) m_freeCandidates.Capacity = room;
         MakeFootprintRoomAhead(room);
+        // And the pointer's pick grid, for the pieces play adds.
+        if (ReferenceEquals(Instance, this)) InputManager.PickGrid.MakeRoomAhead(this);
     }
 
     private List<Cell> FreeCandidates()
