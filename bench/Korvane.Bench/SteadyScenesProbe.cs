@@ -162,7 +162,7 @@ internal static class SteadyScenesProbe
             if (listWho) who.Add(c.GetType().Name + " " + got + " (" + c.Node?.Name + ")");
         };
         // What draws itself (a panel, a widget) and allocates a kilobyte or more in its emit is named too.
-        if (listWho) RenderPipeline.EmitWatch = (c, got) => { if (got >= 1024) who.Add("emit " + c.GetType().Name + " " + got + " (" + c.Node?.Name + ")"); };
+        if (listWho) RenderPipeline.EmitWatch = (c, got) => { if (got >= 1024) who.Add("emit " + c.GetType().Name + " " + got + " (" + c.Node?.Path + ")"); };
         var parts = host.Engine.PhaseBytes = new long[13];
         // The bytes of each part are counted only while its time is.
         host.Engine.PhaseTicks = new long[13];
@@ -173,6 +173,7 @@ internal static class SteadyScenesProbe
         using var sampler = Environment.GetEnvironmentVariable("KV_TYPES") == "1" ? new SaveAllocProbe.Sampler { On = true } : null;
         int savesBefore = CampSession.AutoSaves, refills = 0;
         var partsBefore = new long[parts.Length];
+        GC.KeepAlive(new MeasureStartMark());
         for (int f = 0; f < frames; f++)
         {
             if (listWho) Array.Copy(parts, partsBefore, parts.Length);
@@ -195,6 +196,10 @@ internal static class SteadyScenesProbe
             if (got > 0) allocating++;
             if (got > most) { most = got; mostAt = f; }
         }
+        GC.KeepAlive(new MeasureEndMark());
+        // KV_ERRORS=1: the last non-fatal reports (a report in a steady scene is garbage and usually a fault).
+        if (Environment.GetEnvironmentVariable("KV_ERRORS") == "1")
+            foreach (var r in ErrorReporting.Recent.TakeLast(8)) Console.WriteLine("    report: " + r);
         host.Engine.PhaseBytes = null;
         host.Engine.PhaseTicks = null;
         UpdateList.AllocWatch = null;
@@ -213,3 +218,7 @@ internal static class SteadyScenesProbe
         return bytes > 0;
     }
 }
+
+// Allocated at a measured stretch's start and end: an allocation trace of the run finds the stretch between them.
+internal sealed class MeasureStartMark;
+internal sealed class MeasureEndMark;

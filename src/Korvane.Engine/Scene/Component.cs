@@ -22,6 +22,15 @@ public abstract class Component
     private bool enabled = true;
     internal SceneNode? node;
     internal bool awoken, started, enabledState, startQueued;
+
+    /// <summary>
+    /// Reads which callbacks a component type has now (a place's load does it for a type it adds first in play), so
+    /// the type's first <c>AddComponent</c> does not read them by reflection in that frame.
+    /// </summary>
+    public static void ReadTypeAhead(Type componentType) => _ = ComponentTypeInfo.Of(componentType);
+
+    /// <summary>The awaken walk of the ending construction that held the component back (0 for none): its Awake comes in that walk.</summary>
+    internal int awakeWalk;
     internal long registration;
     internal List<Routine>? routines;
     /// <summary>What a move of the node tells this component: renderers and colliders hear of every move.</summary>

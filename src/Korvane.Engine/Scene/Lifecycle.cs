@@ -67,23 +67,54 @@ internal sealed class Lifecycle
     private void EndConstruction()
     {
         if (--constructionDepth > 0) return;
-        // Awaken depth-first from each distinct root, so every Awake sees the whole tree.
-        var pending = heldBack.ToArray();
+        // Awaken depth-first from each distinct root, so every Awake sees the whole tree. The held-back components
+        // are marked with this walk's number: an Awake that builds more ends its own construction, and walks, inside
+        // this one, and awakens only what its own construction held back.
+        int walk = ++awakeWalks;
+        int count = heldBack.Count;
+        var pending = Rent<Component>(count);
+        heldBack.CopyTo(pending);
         heldBack.Clear();
-        var roots = new List<SceneNode>();
-        var seen = new HashSet<SceneNode>();
-        foreach (var c in pending)
-            if (c.node is not null && seen.Add(c.node.Root)) roots.Add(c.node.Root);
-        var pendingSet = new HashSet<Component>(pending);
-        foreach (var r in roots) AwakenTree(r, pendingSet);
+        var roots = Rent<SceneNode>(count);
+        int rootCount = 0;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var c = pending[i];
+                c.awakeWalk = walk;
+                if (c.node is null) continue;
+                var root = c.node.Root;
+                if (Array.IndexOf(roots, root, 0, rootCount) < 0) roots[rootCount++] = root;
+            }
+            for (int i = 0; i < rootCount; i++) AwakenTree(roots[i], walk);
+        }
+        finally
+        {
+            for (int i = 0; i < count; i++) if (pending[i].awakeWalk == walk) pending[i].awakeWalk = 0;
+            Give(pending, count);
+            Give(roots, count);
+        }
     }
 
-    private void AwakenTree(SceneNode n, HashSet<Component> only)
+    private int awakeWalks;
+
+    private void AwakenTree(SceneNode n, int walk)
     {
         if (n.IsDestroyed || !n.ActiveInHierarchy) return;
-        foreach (var c in n.components.ToArray())
-            if (only.Contains(c) && !c.awoken && !c.IsDestroyed) Awaken(c);
-        foreach (var child in n.Children.ToArray()) AwakenTree(child, only);
+        var components = RentComponents(n, out int count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var c = components[i];
+                if (c.awakeWalk == walk && !c.awoken && !c.IsDestroyed) Awaken(c);
+            }
+        }
+        finally { Give(components, count); }
+        var children = RentChildren(n, out int childCount);
+        try { for (int i = 0; i < childCount; i++) AwakenTree(children[i], walk); }
+        finally { Give(children, childCount); }
     }
 
     public void Awaken(Component c)
@@ -210,18 +241,25 @@ internal sealed class Lifecycle
     {
         for (int guard = 0; guard < 100 && startQueue.Count > 0; guard++)
         {
-            var batch = startQueue.ToArray();
+            int count = startQueue.Count;
+            var batch = Rent<Component>(count);
+            startQueue.CopyTo(batch);
             startQueue.Clear();
-            foreach (var c in batch)
+            try
             {
-                c.startQueued = false;
-                if (c.started || c.IsDestroyed) continue;
-                if (!c.IsActiveAndEnabled) continue;   // queued again when it is enabled
-                c.started = true;
-                long at = StartWatch is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
-                engine.Guard(c, "Start", static x => x.CallStart());
-                StartWatch?.Invoke(c, System.Diagnostics.Stopwatch.GetTimestamp() - at);
+                for (int i = 0; i < count; i++)
+                {
+                    var c = batch[i];
+                    c.startQueued = false;
+                    if (c.started || c.IsDestroyed) continue;
+                    if (!c.IsActiveAndEnabled) continue;   // queued again when it is enabled
+                    c.started = true;
+                    long at = StartWatch is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+                    engine.Guard(c, "Start", static x => x.CallStart());
+                    StartWatch?.Invoke(c, System.Diagnostics.Stopwatch.GetTimestamp() - at);
+                }
             }
+            finally { Give(batch, count); }
         }
     }
 
@@ -258,43 +296,72 @@ internal sealed class Lifecycle
     {
         for (int guard = 0; guard < 100 && destroyQueue.Count > 0; guard++)
         {
-            var batch = destroyQueue.ToArray();
+            int count = destroyQueue.Count;
+            var batch = Rent<object>(count);
+            destroyQueue.CopyTo(batch);
             destroyQueue.Clear();
-            foreach (var t in batch)
+            try
             {
-                if (t is SceneNode n) { if (!n.IsDestroyed) DestroyNow(n); }
-                else if (t is Component c && !c.IsDestroyed) DestroyNow(c);
+                for (int i = 0; i < count; i++)
+                {
+                    var t = batch[i];
+                    if (t is SceneNode n) { if (!n.IsDestroyed) DestroyNow(n); }
+                    else if (t is Component c && !c.IsDestroyed) DestroyNow(c);
+                }
             }
+            finally { Give(batch, count); }
         }
     }
 
     public void DestroyNow(SceneNode root)
     {
         if (root.IsDestroyed) return;
-        var nodes = new List<SceneNode>();
-        Collect(root, nodes);
-        foreach (var n in nodes) n.IsBeingDestroyed = true;
-        foreach (var n in nodes)
-            foreach (var c in n.components.ToArray()) Disable(c);
-        foreach (var n in nodes)
-            foreach (var c in n.components.ToArray())
-                if (c.awoken && !c.IsDestroyed) engine.Guard(c, "OnDestroy", static x => x.CallOnDestroy());
-        foreach (var n in nodes)
+        // The list of the tree's nodes is pooled: an OnDestroy may take down another tree meanwhile, with a list of its own.
+        var nodes = destroyLists.Count > 0 ? destroyLists.Pop() : new List<SceneNode>();
+        try
         {
-            foreach (var c in n.components) { MarkComponentDestroyed(c); }
+            Collect(root, nodes);
+            foreach (var n in nodes) n.IsBeingDestroyed = true;
+            foreach (var n in nodes)
+            {
+                var components = RentComponents(n, out int count);
+                try { for (int i = 0; i < count; i++) Disable(components[i]); }
+                finally { Give(components, count); }
+            }
+            foreach (var n in nodes)
+            {
+                var components = RentComponents(n, out int count);
+                try
+                {
+                    for (int i = 0; i < count; i++)
+                        if (components[i] is { awoken: true, IsDestroyed: false } c) engine.Guard(c, "OnDestroy", static x => x.CallOnDestroy());
+                }
+                finally { Give(components, count); }
+            }
+            foreach (var n in nodes)
+            {
+                foreach (var c in n.components) { MarkComponentDestroyed(c); }
+            }
+            root.DetachForDestroy();
+            foreach (var n in nodes)
+            {
+                n.IsDestroyed = true;
+                n.SetActiveInHierarchyFlag(false);
+                n.ContentWatcher?.NodeChanged(n);
+            }
+            foreach (var n in nodes)
+            {
+                try { NodeDestroyed?.Invoke(n); } catch (Exception e) { engine.Report(e, "destroy of " + n.Name); }
+            }
         }
-        root.DetachForDestroy();
-        foreach (var n in nodes)
+        finally
         {
-            n.IsDestroyed = true;
-            n.SetActiveInHierarchyFlag(false);
-            n.ContentWatcher?.NodeChanged(n);
-        }
-        foreach (var n in nodes)
-        {
-            try { NodeDestroyed?.Invoke(n); } catch (Exception e) { engine.Report(e, "destroy of " + n.Name); }
+            nodes.Clear();
+            destroyLists.Push(nodes);
         }
     }
+
+    private readonly Stack<List<SceneNode>> destroyLists = new();
 
     public void DestroyNow(Component c)
     {
@@ -318,6 +385,7 @@ internal sealed class Lifecycle
     private static void Collect(SceneNode n, List<SceneNode> into)
     {
         into.Add(n);
-        foreach (var c in n.Children) Collect(c, into);
+        var children = n.ChildList;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], into);
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Korvane.Engine;
 
 public enum LoopType { Restart, Yoyo, Incremental }
@@ -81,7 +83,25 @@ public abstract class TweenBase
 
     protected TweenBase(TweenKind kind) => Kind = kind;
 
-    public TweenKind Kind { get; }
+    public TweenKind Kind { get; private protected set; }
+
+    /// <summary>True from <see cref="TweenEngine.Register"/> until the engine drops the tween from its list.</summary>
+    internal bool listed;
+
+    /// <summary>
+    /// Every setting, state and callback back to those of a tween just made of <paramref name="kind"/>, for a tween
+    /// the engine plays again (a pooled one, once dropped from the engine's list and held by no one).
+    /// </summary>
+    private protected void ResetAsNew(TweenKind kind)
+    {
+        Kind = kind;
+        Id = null; Name = ""; Duration = 0; Delay = 0; Loops = 1; LoopType = LoopType.Restart; Ease = Ease.OutQuad; Curve = null;
+        Unscaled = false; AutoKill = true;
+        owner = null; parent = null; position = 0; paused = false; started = false; firedSteps = 0;
+        isKilled = false; isCompleted = false; target = null; targetComp = null;
+        Recount();
+        onStart = onStepComplete = onUpdate = onComplete = onKill = null;
+    }
 
     /// <summary>False once killed (by <see cref="Kill"/>, by finishing with AutoKill, or with its target).</summary>
     public bool IsActive => !killed;
@@ -332,4 +352,84 @@ public sealed class Tweener : TweenBase
     public new Tweener OnUpdate(Action a) { base.OnUpdate(a); return this; }
     public new Tweener OnComplete(Action a) { base.OnComplete(a); return this; }
     public new Tweener OnKill(Action a) { base.OnKill(a); return this; }
+}
+
+/// <summary>
+/// A move or a scale of one node to a value, taken from the engine's pool and given back to it once it is killed
+/// (finished, with auto-kill) and dropped from the engine's list: no closure, no new tween. Only for a caller that
+/// lets the tween go as soon as it is set up (it may be another's once it ended): one that keeps the tween to stop
+/// or ask it later uses <see cref="Tweens.MoveTo"/> or <see cref="Tweens.ScaleTo"/>.
+/// </summary>
+public sealed class PooledTween : TweenBase
+{
+    internal enum Channel { LocalPosition, WorldPosition, LocalScale }
+
+    internal Channel channel;
+    internal Vector3 from, to;
+
+    // The completion with its state (no closure): fired through one delegate made with the tween.
+    private Action<object?>? doneWith;
+    private object? doneState;
+    private readonly Action fireDone;
+
+    internal PooledTween() : base(TweenKind.MoveTo) => fireDone = FireDone;
+
+    private void FireDone() => doneWith?.Invoke(doneState);
+
+    internal void Arm(TweenKind kind, Channel what, SceneNode node, Vector3 value, float d)
+    {
+        ResetAsNew(kind);
+        doneWith = null;
+        doneState = null;
+        channel = what;
+        from = default;
+        to = value;
+        Target = node;
+        Duration = Sanitize(d);
+    }
+
+    internal override void Begin()
+    {
+        var n = Target!;
+        from = channel switch { Channel.LocalPosition => n.LocalPosition, Channel.WorldPosition => n.Position, _ => n.LocalScale };
+    }
+
+    internal override void Render(int loop, double t, bool callbacks)
+    {
+        if (Target is not { } n) return;
+        double forward = LoopType == LoopType.Yoyo && (loop & 1) == 1 ? 1 - t : t;
+        float eased = EaseValue((float)forward);
+        float p = LoopType == LoopType.Incremental ? loop + eased : eased;
+        var v = p == 1 ? to : p == 0 ? from : from + (to - from) * p;
+        switch (channel)
+        {
+            case Channel.LocalPosition: n.LocalPosition = v; break;
+            case Channel.WorldPosition: n.Position = v; break;
+            default: n.LocalScale = v; break;
+        }
+    }
+
+    /// <summary>Back to a tween just made, for the pool: nothing it was given is held.</summary>
+    internal void Release()
+    {
+        ResetAsNew(TweenKind.MoveTo);
+        from = to = default;
+        doneWith = null;
+        doneState = null;
+    }
+
+    /// <summary>Calls <paramref name="done"/> with <paramref name="state"/> when the tween completes (a static method: no closure).</summary>
+    public PooledTween OnCompleteWith(Action<object?> done, object? state)
+    {
+        doneWith = done;
+        doneState = state;
+        base.OnComplete(fireDone);
+        return this;
+    }
+
+    public new PooledTween SetName(string name) { base.SetName(name); return this; }
+    public new PooledTween SetDelay(float seconds) { base.SetDelay(seconds); return this; }
+    public new PooledTween SetEase(Ease ease) { base.SetEase(ease); return this; }
+    public new PooledTween SetUnscaled(bool unscaled = true) { base.SetUnscaled(unscaled); return this; }
+    public new PooledTween OnComplete(Action a) { base.OnComplete(a); return this; }
 }

@@ -40,6 +40,7 @@ internal sealed class TweenEngine
 
     internal T Register<T>(T t) where T : TweenBase
     {
+        t.listed = true;
         t.owner = this;
         t.Recount();
         tweens.Add(t);
@@ -68,7 +69,63 @@ internal sealed class TweenEngine
     {
         if (!dirty) return;
         dirty = false;
-        tweens.RemoveAll(t => t.killed);
+        int kept = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (!t.killed) { tweens[kept++] = t; continue; }
+            t.listed = false;
+            // A pooled tween is held by no one once it ended: it goes back to the pool as a new one.
+            if (t is PooledTween p) { p.Release(); pool.Push(p); }
+        }
+        tweens.RemoveRange(kept, tweens.Count - kept);
+    }
+
+    // Pooled tweens out of play, each as a new one.
+    private readonly Stack<PooledTween> pool = new();
+
+    internal PooledTween TakePooled() => pool.Count > 0 ? pool.Pop() : new PooledTween();
+
+    /// <summary>How many pooled tweens wait in the pool.</summary>
+    internal int PooledWaiting => pool.Count;
+
+    /// <summary>Makes pooled tweens ahead (a place's load), so the place's first moves take theirs from the pool.</summary>
+    internal void MakePooledAhead(int count)
+    {
+        if (pool.Count >= count) return;
+        EnsureRoom(count);
+        while (pool.Count < count) pool.Push(new PooledTween());
+    }
+
+    private void EnsureRoom(int count)
+    {
+        pool.EnsureCapacity(count);
+        if (tweens.Capacity < tweens.Count + count) tweens.Capacity = tweens.Count + count;
+    }
+
+    internal bool AnyOn(SceneNode target, Func<TweenBase, bool> match)
+    {
+        for (int i = 0; i < tweens.Count; i++)
+            if (tweens[i] is { killed: false, completed: false } t && t.Target == target && match(t)) return true;
+        return false;
+    }
+
+    /// <summary>Kills the tweens on <paramref name="target"/> that <paramref name="filter"/> keeps; no walk when none targets it.</summary>
+    internal int KillOn(SceneNode target, bool complete, Func<TweenBase, bool>? filter)
+    {
+        if (target.tweenRefs <= 0) return 0;
+        int n = 0;
+        // Kills only mark: the list changes only by tweens added past the count taken here (made by callbacks).
+        int count = tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = tweens[i];
+            if (t.killed || t.Target != target) continue;
+            if (filter is not null && !filter(t)) continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
     }
 
     internal IEnumerable<TweenBase> Live

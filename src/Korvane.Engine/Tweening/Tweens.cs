@@ -31,6 +31,32 @@ public static class Tweens
         });
     }
 
+    /// <summary>
+    /// <see cref="MoveTo"/> with a tween of the engine's pool (no closure, no new tween once the pool holds one): for a
+    /// caller that lets the tween go once it is set up; it returns to the pool when it ends or is killed.
+    /// </summary>
+    public static PooledTween MoveToPooled(SceneNode n, Vector3 to, float d, Space s = Space.Local) =>
+        Pooled(TweenKind.MoveTo, s == Space.World ? PooledTween.Channel.WorldPosition : PooledTween.Channel.LocalPosition, n, to, d);
+
+    /// <summary><see cref="ScaleTo"/> with a tween of the engine's pool, as <see cref="MoveToPooled"/>.</summary>
+    public static PooledTween ScaleToPooled(SceneNode n, Vector3 to, float d) => Pooled(TweenKind.ScaleTo, PooledTween.Channel.LocalScale, n, to, d);
+
+    /// <summary>Makes <paramref name="count"/> pooled tweens ahead, with room for them in the engine's list (a place's load).</summary>
+    public static void MakePooledAhead(int count) => Manager.MakePooledAhead(count);
+
+    /// <summary>The pooled tweens waiting to be taken.</summary>
+    public static int PooledWaiting => Manager.PooledWaiting;
+
+    private static PooledTween Pooled(TweenKind kind, PooledTween.Channel channel, SceneNode n, Vector3 to, float d)
+    {
+        var manager = Manager;
+        var t = manager.TakePooled();
+        if (!CheckNode(n, kind)) { t.Arm(kind, channel, null!, to, 0); t.killed = true; return t; }
+        if (!float.IsFinite(d) || d < 0) EngineLog.Warning($"{kind} got a duration of {d}; it runs at once.", n);
+        t.Arm(kind, channel, n, to, d);
+        return manager.Register(t);
+    }
+
     public static Tweener ScaleTo(SceneNode n, Vector3 to, float d) => Scale(TweenKind.ScaleTo, n, to, d, relative: false);
 
     /// <summary>Multiplies the local scale by <paramref name="factor"/>, component by component.</summary>
@@ -310,15 +336,7 @@ public static class Tweens
     public static int KillAll(SceneNode target, bool complete = false, Func<TweenBase, bool>? filter = null)
     {
         if (target is null) return 0;
-        int n = 0;
-        foreach (var t in Manager.Live.ToList())
-        {
-            if (t.Target != target || t.killed) continue;
-            if (filter is not null && !filter(t)) continue;
-            t.Kill(complete);
-            n++;
-        }
-        return n;
+        return Manager.KillOn(target, complete, filter);
     }
 
     /// <summary>True while a tween with this id is alive and not finished.</summary>
@@ -355,6 +373,9 @@ public static class Tweens
     /// <summary>True while a live, unfinished tween targets <paramref name="target"/>; the same test as
     /// <c>On(target).Count &gt; 0</c>, without a search or a list.</summary>
     public static bool AnyOn(SceneNode? target) => target is not null && target.liveTweens > 0;
+
+    /// <summary>True while a live, unfinished tween on <paramref name="target"/> is one <paramref name="match"/> keeps; no list is made.</summary>
+    public static bool AnyOn(SceneNode? target, Func<TweenBase, bool> match) => target is not null && target.liveTweens > 0 && Manager.AnyOn(target, match);
 
     // ------------------------------------------------------------ helpers
 

@@ -60,6 +60,8 @@ public static class HarvestMeterAhead
     {
         MakeSecondsTexts(100);
         if (!Board.Exists || Board.Instance is not { } board || board.InWorldFreeCount(Monster.k_HarvestMeterTemplate) > 0) return null;
+        // The searches for a yield's spot fill the board's kept lists: their room is made here too.
+        board.MakeQueryRoomAhead();
         foreach (var o in objects)
         {
             if (o.IsDestroyed || o.Definition?.HarvestLoot is null || !o.Node.ActiveInHierarchy) continue;
@@ -122,7 +124,9 @@ public static class HarvestMeterAhead
         }
         if (longest.Length == 0) return;
         FloatingTextTemplates.EnsureRegistered();
-        if (Templates.Instantiate(FloatingText.InfoTemplatePrefix + InfoTextColour.Green) is not { } node) return;
+        // The text's own component is added as it shows: its type is read now.
+        Component.ReadTypeAhead(typeof(FloatingText));
+        if (Templates.Instantiate(FloatingText.InfoTemplateName(InfoTextColour.Green)) is not { } node) return;
         if (node.GetComponentInChildren<TextRenderer>(true) is { } label)
         {
             label.Text = longest;

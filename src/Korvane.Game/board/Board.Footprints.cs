@@ -269,8 +269,34 @@ public partial class Board
             if (c.Occupant is { m_metaCell: { HasCell: true } m } o && m.Anchor == c) yield return (c, o);
     }
 
-    public List<MetaCell> GetMetaCellsWithOccupantOfType(MatchObjectDefinition defToMatch, bool allowDeadCells) =>
-        AnchoredOccupants(allowDeadCells).Where(t => t.Occupant.BlueprintName == defToMatch.BlueprintName).Select(t => t.Occupant.m_metaCell!).ToList();
+    /// <summary>
+    /// The footprints of the objects of <paramref name="defToMatch"/>'s kind, each by the cell it is anchored on, living
+    /// cells first. The list is the board's own, filled again at each call (a creature asks at every drop): read it
+    /// before the next.
+    /// </summary>
+    public List<MetaCell> GetMetaCellsWithOccupantOfType(MatchObjectDefinition defToMatch, bool allowDeadCells)
+    {
+        var found = m_occupantsOfType;
+        found.Clear();
+        AddAnchoredOfKind(LivingCells, defToMatch.BlueprintName, found);
+        if (allowDeadCells) AddAnchoredOfKind(DeadCells, defToMatch.BlueprintName, found);
+        return found;
+    }
+
+    private readonly List<MetaCell> m_occupantsOfType = new();
+
+    private void MakeFootprintRoomAhead(int room)
+    {
+        foreach (var list in (ReadOnlySpan<List<(int X, int Y)>>)[m_nearFound, m_nearRing, m_nearAdjacent])
+            if (list.Capacity < room) list.Capacity = room;
+        if (m_occupantsOfType.Capacity < room) m_occupantsOfType.Capacity = room;
+    }
+
+    private static void AddAnchoredOfKind(List<Cell> cells, string blueprintName, List<MetaCell> into)
+    {
+        for (int i = 0; i < cells.Count; i++)
+            if (cells[i].Occupant is { m_metaCell: { HasCell: true } m } o && m.Anchor == cells[i] && o.BlueprintName == blueprintName) into.Add(m);
+    }
 
     public List<MetaCell> GetMetaCellsWithOccupantOfSameChainAs(string chain, int chainIndexToBiasToward, bool allowDeadCells)
     {

@@ -284,9 +284,23 @@ public partial class Board
 
     private static bool IsFreeCandidate(Cell c) => c.IsAlive() && !c.isFog && !c.Fogged && !c.isFrozen && !c.IsNewKeyHole;
 
+    /// <summary>
+    /// Room in the board's kept query lists (the free cells, the near search's footprints, the footprints of a kind)
+    /// for every living cell, made in a place's load: they grew, a few entries at a time, in play.
+    /// </summary>
+    public void MakeQueryRoomAhead()
+    {
+        int room = LivingCells.Count + LivingCells.Count / 8 + 8;
+        if (m_freeCandidates.Capacity < room) m_freeCandidates.Capacity = room;
+        MakeFootprintRoomAhead(room);
+        // And the pointer's pick grid, for the pieces play adds.
+        if (ReferenceEquals(Instance, this)) InputManager.PickGrid.MakeRoomAhead(this);
+    }
+
     private List<Cell> FreeCandidates()
     {
         m_freeCandidates.Clear();
+
         foreach (var c in EmptyLivingCells)
             if (IsFreeCandidate(c)) m_freeCandidates.Add(c);
         return m_freeCandidates;

@@ -79,6 +79,23 @@ internal sealed class BoardPickGrid
     }
 
     /// <summary>Drops every collider and the board; the next pick builds the buckets again.</summary>
+    /// <summary>
+    /// Files the board's colliders now (a place's load) and makes room beyond them: each filled cell's bucket for two more
+    /// colliders, the entries and the spare cell arrays for a quarter as many again, so the pieces a place's play adds
+    /// (every harvest's yield has a collider) are filed without growing them.
+    /// </summary>
+    public void MakeRoomAhead(Board on)
+    {
+        Rebuild(on);
+        // An empty cell's bucket already has room for two; a filled one gets two more than it holds.
+        foreach (var b in buckets)
+            if (b.Count > 0 && b.Capacity < b.Count + 2) b.Capacity = b.Count + 2;
+        int more = entries.Count / 4 + 8;
+        entries.EnsureCapacity(entries.Count + more);
+        spareAt.EnsureCapacity(entries.Count + more);
+        for (int i = 0; i < more; i++) spareAt.Push(new int[MaxCellsPerCollider]);
+    }
+
     public void Forget()
     {
         foreach (var b in buckets) b.Clear();

@@ -151,7 +151,8 @@ public sealed class MetaCell
     public bool IsFullyOccupiedBy(DrawnObject o, bool requireSizeParity)
     {
         if (requireSizeParity && !VerifySizesMatch(o, true)) return false;
-        return AllCells().All(c => c.Occupant == o);
+        foreach (var c in AllCells()) if (c.Occupant != o) return false;
+        return true;
     }
 
     public bool IsOverlapObject(DrawnObject o) => HasCell && Anchor.OverlapOccupant == o;

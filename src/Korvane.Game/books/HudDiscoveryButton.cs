@@ -46,6 +46,64 @@ public sealed class HUD_Button_Discovery : Component
         else AudioManager.Play(SoundClipId.SFX_JustDiscoveredItem);
     }
 
+    /// <summary>
+    /// The button's first showing made under a place's loading screen: shown in the column (which lays out again
+    /// around it) and the column's shown widgets filled (labels laid out, sprites drawn, lists grown), so the frame
+    /// the place's first discovery shows it neither fills nor grows them. The place's load draws a frame with it shown,
+    /// then <see cref="EndShowAhead"/> hides it again. False when there is no hidden button to show.
+    /// </summary>
+    public static bool ShowAhead()
+    {
+        if (Instance is not { IsDestroyed: false } self || self.Node.ActiveSelf || s_shownAhead) return false;
+        if (InLevel_UIEventHandler.Current is not { } hud) return false;
+        self.Node.SetActive(true);
+        hud.uiGrid?.Reposition();
+        s_shownAhead = true;
+        var column = hud.uiGrid?.Node.Parent?.Parent ?? self.Node;
+        var widgets = s_aheadWidgets;
+        column.GetComponentsInChildren(widgets, includeInactive: false);
+        foreach (var w in widgets) w.FillAhead();
+        widgets.Clear();
+        // A discovery also counts one more entry on the illustrations book's pip: shown with that count too.
+        if (hud.IllustrationBookIconEntry is { ShowAvailable: { ActiveSelf: false } pip } entry && hud.Obj_IllustratedButton is { ActiveInHierarchy: true })
+        {
+            s_pipAhead = pip;
+            s_pipTextBefore = entry.PipCountLabel?.Text;
+            pip.SetActive(true);
+            if (entry.PipCountLabel is { } count) count.Text = Button_IconEntryContainer.CountText(InLevel_UIEventHandler.IllustrationBookPips + 1);
+            pip.GetComponentsInChildren(widgets, includeInactive: false);
+            foreach (var w in widgets) w.FillAhead();
+            widgets.Clear();
+        }
+        return true;
+    }
+
+    private static SceneNode? s_pipAhead;
+    private static string? s_pipTextBefore;
+
+    /// <summary>Hides the button <see cref="ShowAhead"/> showed, unless a kind waits for it by now.</summary>
+    public static void EndShowAhead()
+    {
+        if (!s_shownAhead) return;
+        s_shownAhead = false;
+        // The book's pip as it stood, unless its count was set meanwhile.
+        if (s_pipAhead is { IsDestroyed: false } pip && InLevel_UIEventHandler.Current?.IllustrationBookIconEntry is { } entry
+            && ReferenceEquals(entry.ShowAvailable, pip) && entry.currentNumber == 0 && InLevel_UIEventHandler.IllustrationBookPips == 0)
+        {
+            pip.SetActive(false);
+            if (entry.PipCountLabel is { } count && s_pipTextBefore is not null) count.Text = s_pipTextBefore;
+        }
+        s_pipAhead = null;
+        s_pipTextBefore = null;
+        if (Instance is not { IsDestroyed: false } self || !self.Node.ActiveSelf) return;
+        if (HUDButtonSpotManager.Exists && HUDButtonSpotManager.Instance is { } spot && spot.ShouldShow(HUDButtonSharedSpotIDs.Discovery)) return;
+        self.Node.SetActive(false);
+        InLevel_UIEventHandler.Current?.uiGrid?.Reposition();
+    }
+
+    private static bool s_shownAhead;
+    private static readonly List<Widget> s_aheadWidgets = new();
+
     /// <summary>Puts the button in the HUD's grid, hidden, and gives it to the shared spot.</summary>
     public static void Attach(InLevel_UIEventHandler hud)
     {

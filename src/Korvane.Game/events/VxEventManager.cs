@@ -379,13 +379,57 @@ public static partial class VxEventManager
         catch (Exception e) { GuiManager.ErrorMessage(e, "The shop banners failed on the event's start"); }
     }
 
-    private static void Raise(Action? listeners, string what)
+    private static void Raise(Action? listeners, string what, bool playability = false)
     {
-        if (listeners is null) return;
-        foreach (var l in listeners.GetInvocationList())
+        if (listeners is not null)
+            foreach (var l in listeners.GetInvocationList())
+            {
+                try { ((Action)l)(); }
+                catch (Exception e) { GuiManager.ErrorMessage(e, "A live-event " + what + " listener failed"); }
+            }
+        RaiseToObjects(playability ? Heard.Playability : Heard.State, default, what);
+    }
+
+    // The board's objects that hear the live events' changes, in the order they began to. Each object's own += and
+    // -= of the five events copied every listener's entry, at every object made and gone (half a kilobyte each).
+    private static readonly List<DrawnObject> s_objectListeners = new();
+
+    private enum Heard { State, Playability, Connection }
+
+    /// <summary>An object hears the live events' start, end and unlock, their playability and the connection's changes.</summary>
+    internal static void Listen(DrawnObject o) => s_objectListeners.Add(o);
+
+    /// <summary>The object no longer hears them.</summary>
+    internal static void StopListening(DrawnObject o) => s_objectListeners.Remove(o);
+
+    private static void RaiseToObjects(Heard heard, ConnectionState state, string what)
+    {
+        int count = s_objectListeners.Count;
+        if (count == 0) return;
+        // The listeners as they stood when the change came, as a multicast event calls them: one that goes or
+        // comes meanwhile changes the list, not this walk.
+        var those = System.Buffers.ArrayPool<DrawnObject>.Shared.Rent(count);
+        s_objectListeners.CopyTo(those);
+        try
         {
-            try { ((Action)l)(); }
-            catch (Exception e) { GuiManager.ErrorMessage(e, "A live-event " + what + " listener failed"); }
+            for (int i = 0; i < count; i++)
+            {
+                try
+                {
+                    switch (heard)
+                    {
+                        case Heard.State: those[i].OnEventStateChanged(); break;
+                        case Heard.Playability: those[i].OnRushEventPlayabilityChanged(); break;
+                        default: those[i].OnDeviceConnectionStateChanged(state); break;
+                    }
+                }
+                catch (Exception e) { GuiManager.ErrorMessage(e, "A live-event " + what + " listener failed"); }
+            }
+        }
+        finally
+        {
+            Array.Clear(those, 0, count);
+            System.Buffers.ArrayPool<DrawnObject>.Shared.Return(those);
         }
     }
 
@@ -445,16 +489,17 @@ public static partial class VxEventManager
     public static void RaiseConnectionStateChanged(ConnectionState state)
     {
         var listeners = OnConnectionStateChanged;
-        if (listeners is null) return;
-        foreach (var l in listeners.GetInvocationList())
-        {
-            try { ((Action<ConnectionState>)l)(state); }
-            catch (Exception e) { GuiManager.ErrorMessage(e, "A live-event connection listener failed"); }
-        }
+        if (listeners is not null)
+            foreach (var l in listeners.GetInvocationList())
+            {
+                try { ((Action<ConnectionState>)l)(state); }
+                catch (Exception e) { GuiManager.ErrorMessage(e, "A live-event connection listener failed"); }
+            }
+        RaiseToObjects(Heard.Connection, state, "connection");
     }
 
     public static void RaiseEventUnlock() => Raise(OnEventUnlock, "unlock");
-    public static void RaisePlayabilityChanged() => Raise(OnRushEventPlayabilityChanged, "playability");
+    public static void RaisePlayabilityChanged() => Raise(OnRushEventPlayabilityChanged, "playability", playability: true);
 
     /// <summary>Lets the live events react to the camp's creature power: reaching the threshold unlocks the event.</summary>
     public static void OnRavoviduPowerChanged(int total)
@@ -499,7 +544,7 @@ public static partial class VxEventManager
     internal static int ListenerCount =>
         (OnEventUnlock?.GetInvocationList().Length ?? 0) + (OnEventStarted?.GetInvocationList().Length ?? 0)
         + (OnEventEnded?.GetInvocationList().Length ?? 0) + (OnRushEventPlayabilityChanged?.GetInvocationList().Length ?? 0)
-        + (OnConnectionStateChanged?.GetInvocationList().Length ?? 0);
+        + (OnConnectionStateChanged?.GetInvocationList().Length ?? 0) + 5 * s_objectListeners.Count;
 
     internal static void ResetForTests()
     {
@@ -519,6 +564,7 @@ public static partial class VxEventManager
         newEventDefinition = null;
         OnEventUnlock = OnEventStarted = OnEventEnded = OnRushEventPlayabilityChanged = null;
         OnConnectionStateChanged = null;
+        s_objectListeners.Clear();
         ServerTimeUntrusted = DefaultServerTimeUntrusted;
         ServerTimeUntrustedForLong = DefaultServerTimeUntrustedForLong;
         NetworkReachable = () => Network.Reachability != NetworkReachability.NotReachable;

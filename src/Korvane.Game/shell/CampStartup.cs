@@ -414,6 +414,9 @@ public sealed class CampLoader : Component
     /// <summary>How long a frame may spend bringing back saved objects before the loading screen draws again.</summary>
     public double SliceMilliseconds { get; set; } = 10;
 
+    /// <summary>Pooled tweens made in the load: a few drops at once and a spent object's pictures shrinking.</summary>
+    public const int PooledTweensAhead = 24;
+
     /// <summary>The most saved objects one frame brings back (0: only the time counts).</summary>
     public int SliceObjects { get; set; }
 
@@ -651,6 +654,15 @@ public sealed class CampLoader : Component
         // a start leaves it to its play: its build is part of the launch).
         if (Game.Instance is { PlacesBuilt: > 0 }) HarvestArtAhead.MakeReady(DrawnObject.GetAllDrawnObjects());
         HarvestMeterAhead.Hide(meterShownOn);
+        // The HUD's discovery button is shown for one frame under the loading screen, its column laid out and drawn
+        // with it, so the place's first discovery only shows it.
+        if (HUD_Button_Discovery.ShowAhead())
+        {
+            PauseFrames++;
+            yield return null;
+            HUD_Button_Discovery.EndShowAhead();
+            setUpShare.Restart();
+        }
         // The novice pack's window, a new camp's first automatic popup, is built and filled here, hidden (a millisecond
         // or two), in a frame of its own once the set-up's share is used: its first showing only shows it.
         if (OperationalActivityPopupManager.NoviceWindowAheadDue())
@@ -660,6 +672,8 @@ public sealed class CampLoader : Component
         }
         // The frame's draw lists get their room for the place's first popups and buttons now, not in its first frames.
         if (Engine.IsRunning) Engine.Current.MakeDrawRoomAhead();
+        // And the pooled tweens for its first drops and spent objects (two a drop, one a picture of a dying object).
+        if (Engine.IsRunning) Tweens.MakePooledAhead(PooledTweensAhead);
         // The build's and the set-up's young garbage goes in a frame of its own, still under the loading screen, so
         // the place's first frame (the arrival allocates several megabytes) starts with a fresh young generation.
         if (CollectsBeforeBuild())

@@ -29,6 +29,12 @@ public sealed class FloatingText : Component
     public const string GuideTipTemplate = "FloatingTextPro_GuideTip";
     public const string InfoTemplatePrefix = "FloatingTextPro_InfoNormal_";
 
+    private static readonly string[] s_infoTemplateNames = Enum.GetValues<InfoTextColour>().Select(c => InfoTemplatePrefix + c).ToArray();
+
+    /// <summary>The template of an info text of <paramref name="colour"/>, its name made once (not at each text).</summary>
+    public static string InfoTemplateName(InfoTextColour colour) =>
+        (uint)colour < (uint)s_infoTemplateNames.Length ? s_infoTemplateNames[(int)colour] : InfoTemplatePrefix + colour;
+
     public static readonly string[] K_CELEBRATION_TEXT_KEYS =
         ["Misc/Combo_3B", "Misc/Combo_3C", "Misc/Combo_4B", "Misc/Combo_4C", "Misc/Combo_5B", "Misc/Combo_6B", "Misc/Combo_8A", "Misc/Combo_8C"];
 
@@ -191,7 +197,7 @@ public sealed class FloatingText : Component
                 foreach (var old in node.GetComponents<FloatingText>()) SceneNode.DestroyImmediate(old);
             }
         }
-        else node = Globals.CreateFromBlueprintAt(InfoTemplatePrefix + colour, Vector3.Zero);
+        else node = Globals.CreateFromBlueprintAt(InfoTemplateName(colour), Vector3.Zero);
         if (node is null)
         {
             GuiManager.ErrorMessage("Could not instantiate EasyText from FloatingText::CreateInfoText(): " + colour);

@@ -49,12 +49,12 @@ public static class FloatingTextTemplates
     {
         // Each style on its own: a set left half-registered (one of them taken over elsewhere) is completed.
         foreach (var (name, fill, outline, size) in All)
-        {
-            if (Templates.Exists(name)) continue;
-            var (f, o, s) = (fill, outline, size * 0.5f);
-            Templates.Register(name, b => Text(b, f, o, s));
-        }
+            if (!Templates.Exists(name)) Register(name, fill, outline, size * 0.5f);
     }
+
+    // The style's builder is made here, only for a style not yet registered: a closure made in the loop above would
+    // be made for every style at every call (an info text asks each time it shows).
+    private static void Register(string name, string fill, string outline, float size) => Templates.Register(name, b => Text(b, fill, outline, size));
 
     private static void Text(NodeBuilder b, string fill, string outline, float size)
     {

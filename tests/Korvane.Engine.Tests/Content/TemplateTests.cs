@@ -90,6 +90,38 @@ public sealed class TemplateTests
         Templates.Unregister("TemplateTests_Card");
     }
 
+    // A part whose Awake builds another template under the same root: that build's own walk wakes only what it
+    // built, and the rest of the outer tree wakes after, in the outer walk's order.
+    [Fact]
+    public void A_template_built_in_an_Awake_wakes_only_its_own_parts_before_the_outer_tree_goes_on()
+    {
+        using var host = HeadlessHost.Start();
+        TreeProbe.Calls.Clear();
+        Templates.Register("TemplateTests_Inner", b => b.Add<TreeProbe>(p => p.Label = "inner"));
+        Templates.Register("TemplateTests_Outer", b =>
+        {
+            b.Child("First").Add<BuilderProbe>();
+            b.Child("Second").Add<TreeProbe>(p => p.Label = "second");
+        });
+
+        var outer = Templates.Instantiate(Templates.Get("TemplateTests_Outer")!)!;
+
+        Assert.Equal(new[] { "Awake builder", "Awake inner", "OnEnable inner", "Awake second", "OnEnable second" },
+            TreeProbe.Calls.Where(c => c.StartsWith("Awake", StringComparison.Ordinal) || c.StartsWith("OnEnable", StringComparison.Ordinal)));
+        Assert.NotNull(outer.Find("TemplateTests_Inner"));
+        Templates.Unregister("TemplateTests_Inner");
+        Templates.Unregister("TemplateTests_Outer");
+    }
+
+    private sealed class BuilderProbe : Component
+    {
+        protected override void Awake()
+        {
+            TreeProbe.Calls.Add("Awake builder");
+            Templates.Instantiate(Templates.Get("TemplateTests_Inner")!, Node.Root);
+        }
+    }
+
     [Fact]
     public void A_throwing_builder_is_logged_returns_null_and_leaves_no_node()
     {

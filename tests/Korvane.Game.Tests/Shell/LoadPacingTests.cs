@@ -57,12 +57,13 @@ public sealed class LoadPacingTests : BootTest
         // While the share lasts the build starts after a collection of the load's garbage in a frame of its own (two
         // frames), and the young generation is collected in one more before the hand-over. The
         // first HUD is built (a part at a time, by its time, while the share lasts) and then set up for the place, by
-        // its time as the build, before the camp is handed over.
+        // its time as the build, before the camp is handed over. After the set-up the HUD's discovery button is drawn
+        // for a frame of its own (a pause frame), so the place's first discovery only shows it.
         var loader = Scenes.FindFirst<CampLoader>();
         Assert.NotNull(loader);
-        if (deterministic) Assert.Equal((1, 1, 0, 0), (loader.BuildFrames, loader.SetUpFrames, loader.CollectFrames, loader.PauseFrames));
+        if (deterministic) Assert.Equal((1, 1, 0, 1), (loader.BuildFrames, loader.SetUpFrames, loader.CollectFrames, loader.PauseFrames));
         else Assert.Equal(3, loader.CollectFrames);
-        Assert.Equal(deterministic ? 12 : 5 + loader.BuildFrames - 1 + loader.SetUpFrames - 1 + loader.CollectFrames + loader.PauseFrames,
+        Assert.Equal(deterministic ? 13 : 5 + loader.BuildFrames - 1 + loader.SetUpFrames - 1 + loader.CollectFrames + loader.PauseFrames,
             Host.Engine.FrameCount - loadedAt);
         Assert.Equal(Milestones, OnlyMilestones(SinkEvents()));
         Assert.DoesNotContain(Log.Entries, e => e.Level == global::Korvane.Engine.LogLevel.Error);

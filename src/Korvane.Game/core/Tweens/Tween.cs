@@ -314,8 +314,9 @@ public static class Tween
 
     public static bool ObjectHasScaleAnimPlaying(ITweenedObject? drawnObject) => ObjectHasScaleAnimPlaying(drawnObject?.ObjectNode);
 
+    // Asked at every drop and grab: answered from the engine's list, with no list of the node's tweens made.
     public static bool ObjectHasScaleAnimPlaying(SceneNode? node) =>
-        node.IsAlive() && Tweens.On(node!).Any(t => t.Kind.ToString().Contains("Scale", StringComparison.OrdinalIgnoreCase));
+        node.IsAlive() && Tweens.AnyOn(node!, static t => t.Kind is TweenKind.ScaleTo or TweenKind.ScaleBy or TweenKind.PunchScale or TweenKind.ShakeScale);
 
     // ------------------------------------------------------------------ helpers
 

@@ -43,11 +43,14 @@ public static class ObjectAnim
         if (obj.m_root is { } root && root.IsAlive())
         {
             Tweens.KillAll(root, false, t => t.Name == "DropFromCarry");
-            Tweens.MoveTo(root, new Vector3(destination.X, destination.Y, root.LocalPosition.Z), 0.5f)
-                .SetName("DropFromCarry").SetEase(Ease.OutQuad).OnComplete(obj.AddCollectionCompletionEffect);
+            // Pooled: a drop comes at every harvest, and nothing keeps its tween.
+            Tweens.MoveToPooled(root, new Vector3(destination.X, destination.Y, root.LocalPosition.Z), 0.5f)
+                .SetName("DropFromCarry").SetEase(Ease.OutQuad).OnCompleteWith(s_dropLanded, obj);
         }
         PlayDropFromCarry_ScaleUpOnly(obj);
     }
+
+    private static readonly Action<object?> s_dropLanded = static o => ((DrawnObject)o!).AddCollectionCompletionEffect();
 
     /// <summary>The carried size grows back to rest: at once out of a running punch, else after a short pause.</summary>
     public static void PlayDropFromCarry_ScaleUpOnly(DrawnObject obj)
@@ -60,7 +63,7 @@ public static class ObjectAnim
             return;
         }
         var rest = obj.m_restingScale;
-        Tweens.ScaleTo(obj.Node, new Vector3(rest.X, rest.Y, obj.Node.LocalScale.Z), 0.25f)
+        Tweens.ScaleToPooled(obj.Node, new Vector3(rest.X, rest.Y, obj.Node.LocalScale.Z), 0.25f)
             .SetName("EaseScaleHome").SetDelay(0.75f).SetEase(Ease.OutQuad);
     }
 
@@ -70,11 +73,16 @@ public static class ObjectAnim
     public static void PlayDieFromTimeout(DrawnObject obj)
     {
         if (!obj.m_root.IsAlive()) return;
-        var renderers = new List<SpriteRenderer>();
+        var renderers = s_dyingRenderers;
+        renderers.Clear();
         obj.m_root!.GetComponentsInChildren(renderers, true);
         foreach (var r in renderers)
-            Tweens.ScaleTo(r.Node, new Vector3(0.001f, 0.001f, 1), 0.6f).SetName("DieFromTimeout").SetEase(Ease.OutQuad);
+            Tweens.ScaleToPooled(r.Node, new Vector3(0.001f, 0.001f, 1), 0.6f).SetName("DieFromTimeout").SetEase(Ease.OutQuad);
+        renderers.Clear();
     }
+
+    // The renderers of a dying object, gathered on the main thread into one kept list.
+    private static readonly List<SpriteRenderer> s_dyingRenderers = new();
 
     public static void PlayHitBoundary(DrawnObject obj)
     {

@@ -22,12 +22,19 @@ public partial class DrawnObject
     public Component_ProgressMeter AttachProgressBar(string barBlueprintName, bool searchForLabelToUpdate, float verticalOffset,
         SceneNode? overrideRelativePosition, bool attachToBottom, bool isCenterOffset, float CenterOffset, float yOffset)
     {
-        if (Node.GetComponent<Component_ProgressMeter>() is { } existing)
+        if (Node.GetComponent<Component_ProgressMeter>() is { } existing && !ReferenceEquals(existing, m_spareMeter))
         {
             GuiManager.ErrorMessage("Trying to attach a new progress meter in DrawnObject " + this + " but there already is one!");
             return m_meter = existing;
         }
-        var meter = Node.AddComponent<Component_ProgressMeter>();
+        Component_ProgressMeter meter;
+        if (m_spareMeter is { IsDestroyed: false } spare)
+        {
+            spare.Enabled = true;
+            meter = spare;
+        }
+        else meter = Node.AddComponent<Component_ProgressMeter>();
+        m_spareMeter = null;
         var relative = overrideRelativePosition ?? m_root;
         float displacement = (isCenterOffset ? CenterOffset : attachToBottom ? m_originalHeightOffsetToBottom : m_originalHeightOffsetToTop) + verticalOffset;
         meter.Init(relative, barBlueprintName, displacement, searchForLabelToUpdate, yOffset);
@@ -36,9 +43,17 @@ public partial class DrawnObject
         return meter;
     }
 
+    /// <summary>The meter of the last bar taken away, kept disabled and emptied for the next one.</summary>
+    private Component_ProgressMeter? m_spareMeter;
+
     public void DetachProgressBar()
     {
-        if (m_meter.IsAlive()) m_meter!.DetachProgressBar();
+        if (m_meter.IsAlive() && ReferenceEquals(m_meter!.Node, Node))
+        {
+            m_meter.DetachAndKeep();
+            m_spareMeter = m_meter;
+        }
+        else if (m_meter.IsAlive()) m_meter!.DetachProgressBar();
         m_meter = null;
         m_meterTimeout = null;
     }

@@ -176,22 +176,14 @@ public partial class DrawnObject
     public void RegisterEventCallBack()
     {
         UnregisterEventCallBack();
-        VxEventManager.OnEventUnlock += OnEventStateChanged;
-        VxEventManager.OnEventStarted += OnEventStateChanged;
-        VxEventManager.OnEventEnded += OnEventStateChanged;
-        VxEventManager.OnConnectionStateChanged += OnDeviceConnectionStateChanged;
-        VxEventManager.OnRushEventPlayabilityChanged += OnRushEventPlayabilityChanged;
+        VxEventManager.Listen(this);
         m_eventCallbacksRegistered = true;
     }
 
     public void UnregisterEventCallBack()
     {
         if (!m_eventCallbacksRegistered) return;
-        VxEventManager.OnEventUnlock -= OnEventStateChanged;
-        VxEventManager.OnEventStarted -= OnEventStateChanged;
-        VxEventManager.OnEventEnded -= OnEventStateChanged;
-        VxEventManager.OnConnectionStateChanged -= OnDeviceConnectionStateChanged;
-        VxEventManager.OnRushEventPlayabilityChanged -= OnRushEventPlayabilityChanged;
+        VxEventManager.StopListening(this);
         m_eventCallbacksRegistered = false;
     }
 

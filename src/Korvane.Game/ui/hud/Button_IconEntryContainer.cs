@@ -31,6 +31,14 @@ public sealed class Button_IconEntryContainer : Component
     public const string NoCountMark = "!";
 
     public bool PipShown => ShowAvailable is { ActiveSelf: true };
+
+    // The pips' counts as texts, each made once: a count comes and goes as things wait and are taken.
+    private static readonly string?[] s_countTexts = new string?[100];
+
+    /// <summary>The text of a pip's count; below a hundred the same text, not a new one, each time.</summary>
+    public static string CountText(int number) =>
+        (uint)number < (uint)s_countTexts.Length ? s_countTexts[number] ??= number.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : number.ToString(System.Globalization.CultureInfo.InvariantCulture);
     public bool Pulsing => SlidixScale is { Enabled: true };
 
     /// <summary>The pip for a count: shown and pulsing above 0, hidden and still at 0; the same count again changes nothing.</summary>
@@ -40,7 +48,7 @@ public sealed class Button_IconEntryContainer : Component
         currentNumber = number;
         SetPip(number > 0);
         SetPulse(number > 0);
-        if (PipCountLabel is not null && number > 0) PipCountLabel.Text = number.ToString();
+        if (PipCountLabel is not null && number > 0) PipCountLabel.Text = CountText(number);
     }
 
     /// <summary>An entry that pulses while there is nothing to collect and shows its pip when there is.</summary>
@@ -55,7 +63,7 @@ public sealed class Button_IconEntryContainer : Component
     {
         SetPip(number > 0);
         SetPulse(number < 1);
-        if (PipCountLabel is not null && number > 0) PipCountLabel.Text = number.ToString();
+        if (PipCountLabel is not null && number > 0) PipCountLabel.Text = CountText(number);
     }
 
     public void SetCommonReceiveState(bool shown)

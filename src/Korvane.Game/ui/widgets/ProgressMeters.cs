@@ -86,7 +86,8 @@ public sealed class Component_ProgressMeter : Component
     private static void SetLayer(SceneNode n, int layer)
     {
         n.Layer = layer;
-        foreach (var c in n.Children) SetLayer(c, layer);
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++) SetLayer(children[i], layer);
     }
 
     /// <summary>The bar's scale in the world (the meter scale, once the root's scale is taken in).</summary>
@@ -141,6 +142,36 @@ public sealed class Component_ProgressMeter : Component
     }
 
     public void Detach() => SceneNode.Destroy(this);
+
+    /// <summary>
+    /// Takes the bar away as <see cref="DetachProgressBar"/> does but keeps the meter, disabled and emptied as a new
+    /// one, for its object's next meter (a creature's harvest meter comes and goes at every harvest).
+    /// </summary>
+    public void DetachAndKeep()
+    {
+        if (ProgressBar.IsAlive())
+        {
+            if (drawnObject_Progress is { IsDestroyed: false } shown) shown.DestroyDrawnObject_Immediate();
+            if (m_rented && Board.Exists && Board.Instance is { } board) board.Return(ProgressBar!);
+            else SceneNode.DestroyImmediate(ProgressBar!);
+        }
+        ProgressBar = null;
+        m_slider = null;
+        m_positionRelativeTo = null;
+        m_verticalDisplacement = 0;
+        OptionalLabel = null;
+        OptionalBg = null;
+        SliderEffect = null;
+        m_lastPosition = Vector3.Zero;
+        m_Event_SpeedUpButtonClicked = null;
+        m_speedUpComponent = null;
+        _callback = null;
+        CountDownLabel = null;
+        Offset = OffsetX = 0;
+        drawnObject_Progress = null;
+        m_rented = false;
+        Enabled = false;
+    }
 
     private bool Verify()
     {
