@@ -102,12 +102,14 @@ internal sealed class KeptRowTexts
     {
         if (!_rows.TryGetValue(fileId, out var slots)) _rows[fileId] = slots = new Slot?[SlotsARow];
         int room = Math.Max(SavedText.RoomFor(length), SmallRowRoom);
+        // A kept text already made is roomy enough with a sixteenth to spare (and at least the small row's room).
+        int enough = Math.Max(length + length / 16, SmallRowRoom);
         int roomy = 0;
         for (int i = 0; i < slots.Length; i++)
         {
             var slot = slots[i];
             if (slot is not { Intact: true }) continue;
-            if (slot.Text.Room >= length && slot.Text.MapsRoomNow >= maps) roomy++;
+            if (slot.Text.Room >= enough && slot.Text.MapsRoomNow >= maps) roomy++;
             else if (!slot.Taken && !store.HoldsKept(fileId, slot))
             {
                 slots[i] = new Slot(fileId, room, maps);

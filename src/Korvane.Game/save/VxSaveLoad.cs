@@ -88,6 +88,24 @@ public static partial class VxSaveLoad
     }
     public static string GetCampStatsFileName(string levelId) { _ = levelId; return HOME_STATS; }
 
+    // The statistics file of each chapter a level saved, named once.
+    private static readonly Dictionary<string, string> s_chapterStatsFiles = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A running level's chapters' statistics put in its save's list, each chapter's kept record filled again (the save
+    /// writes it before game code runs again) under its file name made once: a level's periodic save makes no list,
+    /// record or name of them.
+    /// </summary>
+    private static void PutChapterStats(List<KeyValuePair<string, ISyncObject?>> list, List<LevelData> chapters)
+    {
+        foreach (var child in chapters)
+        {
+            if (child.LevelID.Length == 0) continue;
+            if (!s_chapterStatsFiles.TryGetValue(child.LevelID, out var file)) s_chapterStatsFiles[child.LevelID] = file = GetLevelStatsFileName(child.LevelID);
+            Put(list, file, child.GetKeptSaveDataObject());
+        }
+    }
+
     // ------------------------------------------------------------------ saving
 
     public static bool Save(IReadOnlyDictionary<string, ISyncObject?> records, bool triggerCloud)
@@ -585,7 +603,8 @@ public static partial class VxSaveLoad
         AddEssentialSaveObjects(list);
         Put(list, GetLevelFileName(level.LevelId), level.GetSaveDataObject());
         Put(list, StatsFileOf(level.LevelId), level.GetStatsSaveDataObject());
-        foreach (var (childId, stats) in level.ChapterStats) Put(list, GetLevelStatsFileName(childId), stats);
+        if (level is Level own) PutChapterStats(list, own.Data.ChapterChildren);
+        else foreach (var (childId, stats) in level.ChapterStats) Put(list, GetLevelStatsFileName(childId), stats);
         return SaveRented(list, Array.Empty<string>(), syncRemote);
     }
 

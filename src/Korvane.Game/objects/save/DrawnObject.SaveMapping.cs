@@ -78,6 +78,9 @@ public partial class DrawnObject
         return records;
     }
 
+    // The objects a full walk's lists have room for beyond those it placed.
+    private const int WalkRoom = 16;
+
     // Whether the walk that keeps its records for the next save is under way.
     private static bool s_recordsByPartInUse;
 
@@ -132,6 +135,13 @@ public partial class DrawnObject
                     else if (part >= 0) parts[part].Add(record!);
                 }
             foreach (var part in parts) into.AddRange(part);
+            // A full walk (the place's dry run of its save, under its loading screen, makes the first) leaves its lists
+            // room for a few objects more, so the next saves, objects having come, grow none of them.
+            if (shared)
+            {
+                foreach (var part in parts) part.EnsureCapacity(part.Count + WalkRoom);
+                into.EnsureCapacity(into.Count + WalkRoom);
+            }
             done = true;
         }
         finally
