@@ -24,9 +24,9 @@ internal sealed class KeptRowTexts
         /// <summary>Taken by a save that has not ended yet.</summary>
         public bool Taken;
 
-        public Slot(string fileId, int room = 0)
+        public Slot(string fileId, int room = 0, int maps = SavedText.MapsRoom)
         {
-            Text = SavedText.NewKept(room);
+            Text = SavedText.NewKept(room, maps);
             Tree = new VxSyncObject(Text);
             Action = SyncAction_ReplaceFile.Kept(fileId, Tree);
         }
@@ -45,12 +45,20 @@ internal sealed class KeptRowTexts
     public VxSyncObject? Take(string fileId, ReadOnlySpan<byte> utf8, int count, List<string> nonEmptyMaps, VxSyncManager store, List<Slot> takenBy)
     {
         if (!_rows.TryGetValue(fileId, out var slots)) _rows[fileId] = slots = new Slot?[SlotsARow];
+        // A free kept text with room for the text is taken before any other; else the first free one, or the first
+        // place with no kept text (one that would have to grow or be made).
         int free = -1;
-        for (int i = 0; i < slots.Length && free < 0; i++)
+        for (int i = 0; i < slots.Length; i++)
         {
             var slot = slots[i];
-            if (slot is null || !slot.Intact) { free = i; break; }
-            if (!slot.Taken && !store.HoldsKept(fileId, slot)) free = i;
+            if (slot is null || !slot.Intact)
+            {
+                if (free < 0) free = i;
+                continue;
+            }
+            if (slot.Taken || store.HoldsKept(fileId, slot)) continue;
+            if (slot.Text.Room >= utf8.Length) { free = i; break; }
+            if (free < 0 || slots[free] is not { Intact: true }) free = i;
         }
         if (free < 0) return null;
         var taken = slots[free];
@@ -78,6 +86,41 @@ internal sealed class KeptRowTexts
             {
                 slots[i] = new Slot(fileId, SavedText.RoomFor(length));
                 ready++;
+            }
+    }
+
+    /// <summary>The room a kept text made ahead for a row gets at least: a small row set a little longer in play still fits.</summary>
+    internal const int SmallRowRoom = 1024;
+
+    /// <summary>
+    /// A row a dry run of a save wrote a text of this length for, with this many top-level keys holding a map: it gets
+    /// two kept texts with room for both, a free kept text too small made again with that room (nothing holds it), so
+    /// the row's next saves in the place fill kept texts and make none. A kept text something holds stays as it is;
+    /// the saves take the roomy ones first.
+    /// </summary>
+    public void MakeReady(string fileId, int length, int maps, VxSyncManager store)
+    {
+        if (!_rows.TryGetValue(fileId, out var slots)) _rows[fileId] = slots = new Slot?[SlotsARow];
+        int room = Math.Max(SavedText.RoomFor(length), SmallRowRoom);
+        // A kept text already made is roomy enough with a sixteenth to spare (and at least the small row's room).
+        int enough = Math.Max(length + length / 16, SmallRowRoom);
+        int roomy = 0;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            if (slot is not { Intact: true }) continue;
+            if (slot.Text.Room >= enough && slot.Text.MapsRoomNow >= maps) roomy++;
+            else if (!slot.Taken && !store.HoldsKept(fileId, slot))
+            {
+                slots[i] = new Slot(fileId, room, maps);
+                roomy++;
+            }
+        }
+        for (int i = 0; i < slots.Length && roomy < 2; i++)
+            if (slots[i] is not { Intact: true })
+            {
+                slots[i] = new Slot(fileId, room, maps);
+                roomy++;
             }
     }
 

@@ -261,6 +261,22 @@ public sealed class SaveData_Constructible : ISyncObject
     public SaveData_Constructible(VxBinaryReader reader) => Read(reader);
     public SaveData_Constructible(VxSyncObject tree) => Import(tree);
 
+    /// <summary>
+    /// This record's values in <paramref name="into"/>, as a copy through the key tree gives them; a new record when
+    /// <paramref name="into"/> is none or this record itself.
+    /// </summary>
+    internal SaveData_Constructible CopyTo(SaveData_Constructible? into)
+    {
+        if (into is null || ReferenceEquals(into, this)) into = new SaveData_Constructible();
+        into.m_targetBlueprintName = m_targetBlueprintName;
+        into.m_timeLeft = m_timeLeft?.CopyTo(into.m_timeLeft);
+        into.m_speedUpCost = m_speedUpCost;
+        into.m_lastBuildTime = m_lastBuildTime;
+        into.m_isLandMarkInProcessing = m_isLandMarkInProcessing;
+        into.m_lnadMarkBuildFinishTime = m_lnadMarkBuildFinishTime;
+        return into;
+    }
+
     public VxSyncObject Export()
     {
         var t = new SyncData_Constructible();
@@ -339,6 +355,14 @@ public sealed class SaveData_ObjectLabelComponent : ISyncObject
     public SaveData_ObjectLabelComponent() { }
     public SaveData_ObjectLabelComponent(VxBinaryReader reader) => Read(reader);
     public SaveData_ObjectLabelComponent(VxSyncObject tree) => m_labelText = tree.GetString((int)SyncData_ObjectLabelComponent.Keys.LabelText);
+
+    /// <summary>This record's label in <paramref name="into"/> (a new record when none, or this one).</summary>
+    internal SaveData_ObjectLabelComponent CopyTo(SaveData_ObjectLabelComponent? into)
+    {
+        if (into is null || ReferenceEquals(into, this)) into = new SaveData_ObjectLabelComponent();
+        into.m_labelText = m_labelText;
+        return into;
+    }
 
     public VxSyncObject Export()
     {

@@ -30,9 +30,16 @@ public sealed partial class SaveData_DrawnObject
 
     /// <summary>
     /// Makes this record what <see cref="Clone"/> of <paramref name="other"/> gives: every value copied, nested records
-    /// copied through their key trees, so neither side changes the other.
+    /// copied through their key trees (a construction and a label into this record's own, value by value), so neither
+    /// side changes the other.
     /// </summary>
-    internal SaveData_DrawnObject Refill(SaveData_DrawnObject other)
+    internal SaveData_DrawnObject Refill(SaveData_DrawnObject other) => Refill(other, leaveLoot: false);
+
+    /// <summary>
+    /// As <see cref="Refill(SaveData_DrawnObject)"/>; with <paramref name="leaveLoot"/> the custom loot is not copied (left
+    /// empty), for a caller that sets this record's loot itself right after.
+    /// </summary>
+    internal SaveData_DrawnObject Refill(SaveData_DrawnObject other, bool leaveLoot)
     {
         ForgetText();
         if (ReferenceEquals(other, this)) return this;
@@ -55,13 +62,13 @@ public sealed partial class SaveData_DrawnObject
         m_exists_deathTimer = other.m_exists_deathTimer;
         m_deathTimerData = other.m_deathTimerData?.CopyTo(m_deathTimerData);
         m_exists_constructible = other.m_exists_constructible;
-        m_constructibleData = other.m_constructibleData is null ? null : new SaveData_Constructible(other.m_constructibleData.Export());
+        m_constructibleData = other.m_constructibleData?.CopyTo(m_constructibleData);
         m_exists_customLootBundle = other.m_exists_customLootBundle;
-        m_customLootData = other.m_customLootData is null ? null : LootBundleRecord.Import(LootBundleRecord.Export(other.m_customLootData));
+        m_customLootData = other.m_customLootData is null || leaveLoot ? null : LootBundleRecord.Import(LootBundleRecord.Export(other.m_customLootData));
         m_exists_spawnChargesLeft = other.m_exists_spawnChargesLeft;
         m_spawnChargesLeft = other.m_spawnChargesLeft;
         m_exists_objectLabelComponent = other.m_exists_objectLabelComponent;
-        m_objectLabelComponent = other.m_objectLabelComponent is null ? null : new SaveData_ObjectLabelComponent(other.m_objectLabelComponent.Export());
+        m_objectLabelComponent = other.m_objectLabelComponent?.CopyTo(m_objectLabelComponent);
         m_exists_monsterData = other.m_exists_monsterData;
         m_monsterData = other.m_monsterData is null ? null : new SaveData_Monster(other.m_monsterData.Export());
         m_exists_enemyNexus = other.m_exists_enemyNexus;

@@ -105,6 +105,30 @@ public sealed class SaveJsonWriter
         finally { _inUse = false; }
     }
 
+    /// <summary>
+    /// The record written as <see cref="TryWrite(IJsonSaveRecord, string, out VxSyncObject)"/> writes it, for a dry run of
+    /// a save: only its length and the number of its top-level keys holding a map are given, and the text stays in the
+    /// writer's buffer (no tree, no copy). False, quietly, for a text that would not read back: the save itself reports it.
+    /// </summary>
+    internal bool TryWriteDry(IJsonSaveRecord record, out int length, out int maps)
+    {
+        length = 0;
+        maps = 0;
+        if (_inUse) return false;
+        _inUse = true;
+        try
+        {
+            Begin();
+            record.WriteJson(this);
+            if (_depth != 0) return false;
+            length = _json.Written.Length;
+            maps = _nonEmptyTop.Count;
+            return true;
+        }
+        catch (Exception e) when (e is SaveTextRefusedException or InvalidOperationException) { return false; }
+        finally { _inUse = false; }
+    }
+
     // The written text as an array of its own; every byte is copied in, so it need not be cleared first.
     private static byte[] Copy(ReadOnlySpan<byte> written)
     {

@@ -42,15 +42,18 @@ internal sealed class SavedText
         Kept = true;
     }
 
-    /// <summary>An empty text kept for a row, to be filled by its saves, with room for this many bytes.</summary>
-    internal static SavedText NewKept(int room = 0)
+    /// <summary>
+    /// An empty text kept for a row, to be filled by its saves, with room for this many bytes and (with them) for this
+    /// many top-level keys holding a map.
+    /// </summary>
+    internal static SavedText NewKept(int room = 0, int maps = MapsRoom)
     {
         var text = new SavedText();
         if (room > 0)
         {
             text._buffer = GC.AllocateUninitializedArray<byte>(room);
             // Made with the buffer, so the first fill of a text made ahead finds room for its keys as well.
-            text._nonEmptyMaps = new string[MapsRoom];
+            text._nonEmptyMaps = new string[Math.Max(maps, MapsRoom)];
         }
         return text;
     }
@@ -93,6 +96,9 @@ internal sealed class SavedText
 
     /// <summary>The room of the kept buffer (for tests and probes).</summary>
     internal int Room => _buffer.Length;
+
+    /// <summary>The top-level keys holding a map the text has room for.</summary>
+    internal int MapsRoomNow => _nonEmptyMaps.Length;
 
     /// <summary>Whether the key is one of the top-level keys that hold a map with entries.</summary>
     public bool HasNonEmptyMap(string key)

@@ -88,6 +88,24 @@ public static partial class VxSaveLoad
     }
     public static string GetCampStatsFileName(string levelId) { _ = levelId; return HOME_STATS; }
 
+    // The statistics file of each chapter a level saved, named once.
+    private static readonly Dictionary<string, string> s_chapterStatsFiles = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A running level's chapters' statistics put in its save's list, each chapter's kept record filled again (the save
+    /// writes it before game code runs again) under its file name made once: a level's periodic save makes no list,
+    /// record or name of them.
+    /// </summary>
+    private static void PutChapterStats(List<KeyValuePair<string, ISyncObject?>> list, List<LevelData> chapters)
+    {
+        foreach (var child in chapters)
+        {
+            if (child.LevelID.Length == 0) continue;
+            if (!s_chapterStatsFiles.TryGetValue(child.LevelID, out var file)) s_chapterStatsFiles[child.LevelID] = file = GetLevelStatsFileName(child.LevelID);
+            Put(list, file, child.GetKeptSaveDataObject());
+        }
+    }
+
     // ------------------------------------------------------------------ saving
 
     public static bool Save(IReadOnlyDictionary<string, ISyncObject?> records, bool triggerCloud)
@@ -122,6 +140,28 @@ public static partial class VxSaveLoad
 
     /// <summary>Whether the last save that ran wrote anything to the store (false when every row stood as it was).</summary>
     public static bool LastSaveWrote { get; private set; }
+
+    /// <summary>
+    /// Whether the save running is a dry run (<see cref="DryRun"/>): its records are gathered and their texts written as
+    /// the save would write them, and nothing of it goes further.
+    /// </summary>
+    public static bool IsDryRun { get; private set; }
+
+    /// <summary>
+    /// Runs <paramref name="save"/> dry, under a place's loading screen: its records are gathered and each row's text it
+    /// would write is written in the writer's buffer, and the row's kept texts are made with room for it (the records'
+    /// own kept parts and texts are made on the way, as by any save), so the place's first save in play fills texts
+    /// that exist. Nothing is applied to the game state, queued or written to the store, no row is taken for saved or
+    /// committed, nothing is logged, and <see cref="LastSaveWrote"/> stands.
+    /// </summary>
+    public static void DryRun(Func<bool> save)
+    {
+        if (IsDryRun || !StoreOn || SaveLoad.SAVE_DISABLED) return;
+        IsDryRun = true;
+        try { save(); }
+        catch (Exception e) { EngineLog.Exception(e, "dry run of a save"); }
+        finally { IsDryRun = false; }
+    }
 
     // The list of records a save fills, kept from one save to the next; a save inside a save makes one of its own.
     private static List<KeyValuePair<string, ISyncObject?>>? s_spareRecords;
@@ -159,6 +199,13 @@ public static partial class VxSaveLoad
             if (!walk.Begin(list, clears, triggerCloud, outcome)) return false;
             while (walk.HasNext)
                 if (!walk.WriteNext(out _)) return false;
+            // A dry run ends with the texts written (and the flush's room made for as many rows): nothing is applied,
+            // queued or flushed.
+            if (IsDryRun)
+            {
+                Store!.MakeQuickRoom(list.Count + clears.Count);
+                return true;
+            }
             if (!walk.Apply(out bool done)) return false;
             if (!done) walk.Flush();
             return outcome.Saved;
@@ -259,6 +306,7 @@ public static partial class VxSaveLoad
             _skipped = false;
             _next = 0;
             outcome.Saved = false;
+            if (IsDryRun) return AllValidIds();
             LastSaveWrote = false;
             // A save whose slices ran over several frames may have let game code run between building a row and writing
             // it: such a row is not taken for the world as it stands, so its next save builds it again.
@@ -290,6 +338,14 @@ public static partial class VxSaveLoad
             return true;
         }
 
+        // A dry run's check of the ids, saying nothing: the save itself reports a bad one.
+        private bool AllValidIds()
+        {
+            foreach (var (id, _) in _list)
+                if (!IsValidFileId(id)) return false;
+            return true;
+        }
+
         /// <summary>Every id given, records and clears, for a message.</summary>
         private string Ids()
         {
@@ -308,6 +364,11 @@ public static partial class VxSaveLoad
             sliceFull = false;
             var (id, record) = _list[_next++];
             if (record is null) return true;
+            if (IsDryRun)
+            {
+                WriteDry(id, record);
+                return true;
+            }
             // A row made from the live world is remembered as its save leaves it; any other record of it is not.
             if (SaveRowChanges.IsLive(id, record)) _world.Add((id, SaveRowChanges.CountOf(id)));
             else SaveRowChanges.ForgetWorldRow(id);
@@ -355,6 +416,18 @@ public static partial class VxSaveLoad
             _saved.Add(id);
             sliceFull = _saved.Count % RecordsASlice == 0;
             return true;
+        }
+
+        /// <summary>
+        /// A dry run's record: its text written as the save would write it, and the row's kept texts made with room for
+        /// it. A row the save would leave unbuilt is left, and nothing of the live world's or the counted rows' notes moves.
+        /// </summary>
+        private static void WriteDry(string id, ISyncObject record)
+        {
+            if (ReferenceEquals(record, SaveRowChanges.Unchanged) || record is not IJsonSaveRecord direct) return;
+            var store = Store!;
+            if (SaveRowChanges.IsCounted(id, record) && SaveRowChanges.IsUnchangedSinceSave(id, store)) return;
+            if (SaveJsonWriter.Shared.TryWriteDry(direct, out int length, out int maps)) store.KeptTexts.MakeReady(id, length, maps, store);
         }
 
         /// <summary>
@@ -525,12 +598,13 @@ public static partial class VxSaveLoad
     /// <summary>The essential records, the level, its statistics and its chapters' statistics, in one batch.</summary>
     public static bool SaveLevel(ISaveableLevel level, bool syncRemote)
     {
-        if (!QuietSaveLog) EngineLog.Info("[Save] Saving level " + level.LevelId + "...");
+        if (!QuietSaveLog && !IsDryRun) EngineLog.Info("[Save] Saving level " + level.LevelId + "...");
         var list = RentRecords();
         AddEssentialSaveObjects(list);
         Put(list, GetLevelFileName(level.LevelId), level.GetSaveDataObject());
         Put(list, StatsFileOf(level.LevelId), level.GetStatsSaveDataObject());
-        foreach (var (childId, stats) in level.ChapterStats) Put(list, GetLevelStatsFileName(childId), stats);
+        if (level is Level own) PutChapterStats(list, own.Data.ChapterChildren);
+        else foreach (var (childId, stats) in level.ChapterStats) Put(list, GetLevelStatsFileName(childId), stats);
         return SaveRented(list, Array.Empty<string>(), syncRemote);
     }
 
@@ -562,6 +636,7 @@ public static partial class VxSaveLoad
         if (with is not null) foreach (var (id, record) in with) Put(list, id, record);
         var clears = with?.ContainsKey(BRING_HOME) != true && HasGameData(BRING_HOME) ? s_clearBringHome : Array.Empty<string>();
         bool saved = SaveRented(list, clears, syncRemote);
+        if (IsDryRun) return saved;
         if (saved && LastSaveWrote && !QuietSaveLog) EngineLog.Info("[Save] Saved the camp.");
         // Friends see the camp through its own upload while the cloud save does not carry it: after a save that wrote
         // something, or while an earlier upload is still owed.

@@ -413,9 +413,26 @@ public abstract class VxSyncManager
     private readonly List<VxSyncAction> _quickTaken = new();
     private readonly List<(string Id, VxSyncObject Tree)> _quickFiles = new();
     private readonly SaveServerAction _quickCommand = new();
-    private readonly Dictionary<int, VxKeyValuePair[]> _quickData = new();
+    // The command's arrays by their length (index 0 unused), made ahead for a place's saves (MakeQuickRoom) or as a
+    // pass first needs one.
+    private VxKeyValuePair[]?[] _quickData = new VxKeyValuePair[]?[1];
     private Action<ResponseStatus, ErrorStatus>? _quickAnswer;
     private ErrorStatus _quickError;
+
+    /// <summary>
+    /// The quick pass's arrays for up to <paramref name="files"/> files made now (a dry run of a place's save, under its
+    /// loading screen), so a pass of however many of its rows changed finds its array made.
+    /// </summary>
+    internal void MakeQuickRoom(int files)
+    {
+        for (int n = 1; n <= files; n++) QuickData(n);
+    }
+
+    private VxKeyValuePair[] QuickData(int files)
+    {
+        if (_quickData.Length <= files) Array.Resize(ref _quickData, files + 1);
+        return _quickData[files] ??= new VxKeyValuePair[files];
+    }
 
     /// <summary>
     /// A synchronous pass that allocates nothing, when everything queued is saves of trees that are their stored
@@ -432,7 +449,7 @@ public abstract class VxSyncManager
             if (!batch.IsConsumed || !PackQuick(batch)) { _quickFiles.Clear(); return false; }
         if (_quickFiles.Count == 0) { written = true; return true; }
         foreach (var batch in _pendingSnapshots) _quickTaken.Add(batch);
-        if (!_quickData.TryGetValue(_quickFiles.Count, out var data)) _quickData[_quickFiles.Count] = data = new VxKeyValuePair[_quickFiles.Count];
+        var data = QuickData(_quickFiles.Count);
         for (int i = 0; i < data.Length; i++) data[i] = new VxKeyValuePair(_quickFiles[i].Id, _quickFiles[i].Tree.StoredText!);
         _quickCommand.Data = data;
         _returnCode = ReturnCode.WaitingForResponse;

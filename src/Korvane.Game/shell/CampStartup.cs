@@ -674,6 +674,10 @@ public sealed class CampLoader : Component
         if (Engine.IsRunning) Engine.Current.MakeDrawRoomAhead();
         // And the pooled tweens for its first drops and spent objects (two a drop, one a picture of a dying object).
         if (Engine.IsRunning) Tweens.MakePooledAhead(PooledTweensAhead);
+        // The place's save runs dry, in a frame of its own once the set-up's share is used: its records, the texts its
+        // objects keep and each row's kept texts are made here, so its first save in play fills what exists.
+        if (setUpShare.TimeUp()) { PauseFrames++; yield return null; setUpShare.Restart(); }
+        session.DryRunSave();
         // The build's and the set-up's young garbage goes in a frame of its own, still under the loading screen, so
         // the place's first frame (the arrival allocates several megabytes) starts with a fresh young generation.
         if (CollectsBeforeBuild())
@@ -755,8 +759,8 @@ public sealed class CampSession : Component
     /// <summary>The reason the periodic save gives.</summary>
     public const string AutoSaveReason = "autosave";
 
-    // Whether an autosave of this session said in the log that it saved (later ones say so only after a failure).
-    private bool autoSaveLogged;
+    private const string AutoSavesLine = "[Camp] Autosaves every 60 s; one that is written logs nothing, a failure is logged.";
+
 
     public const string TryAgain = "Try again", QuitWithoutSaving = "Quit without saving", Ok = "OK", QuitNow = "Quit";
 
@@ -808,6 +812,7 @@ public sealed class CampSession : Component
         MasterObjectMover.Install();
         Camera = CampStartup.SetUpCamera(board);
         nextSaveAt = Time.UnscaledSeconds + AutoSaveSeconds;
+        if (storeOpen) EngineLog.Info(AutoSavesLine);
         Application.Quitting += OnQuitting;
         Application.WantsToQuit += OnWantsToQuit;
         Application.PauseChanged += OnPause;
@@ -966,6 +971,26 @@ public sealed class CampSession : Component
         return VxSaveLoad.SaveEssentials(false);
     }
 
+    /// <summary>
+    /// The place's save run dry (<see cref="VxSaveLoad.DryRun"/>), under its loading screen: the records and kept texts
+    /// its first save in play would make are made now, and nothing is saved, written or logged. Left out where
+    /// <see cref="SaveNow"/> would not save.
+    /// </summary>
+    internal void DryRunSave()
+    {
+        if (Board is null || Board.IsDestroyed || Board.IsReadOnly || !StoreOpen || SaveLoad.SAVE_DISABLED) return;
+        if (Board.m_ownerLevel is { IsAHomeArea: false } away)
+        {
+            if (!away.LoadComplete || !away.Data.Saves || Game.DeleteCurrentLevel || away.State is LevelStateID.Complete or LevelStateID.Defeat) return;
+            VxSaveLoad.DryRun(() => away.Save(false));
+        }
+        else
+        {
+            var board = Board;
+            VxSaveLoad.DryRun(() => CampSave.Save(board));
+        }
+    }
+
     public bool SaveNow(string reason)
     {
         if (Board is null || Board.IsDestroyed) return false;
@@ -990,9 +1015,10 @@ public sealed class CampSession : Component
             return true;
         }
         bool ok;
-        // A routine autosave (not the session's first written one, nor the first after a failure) writes no log line:
-        // a steady place makes no garbage for it. Failures are always logged.
-        bool routine = reason == AutoSaveReason && autoSaveLogged && !LastSaveFailed;
+        // A routine autosave (any but the first after a failure) writes no log line, the session's first one included: a
+        // steady place makes no garbage for it, and the session's start said that its autosaves go quietly. Failures
+        // are always logged, and so is the autosave that writes again after one.
+        bool routine = reason == AutoSaveReason && !LastSaveFailed;
         bool wasQuiet = VxSaveLoad.QuietSaveLog;
         VxSaveLoad.QuietSaveLog = routine;
         // An away level saves as a level; the camp through its own record.
@@ -1013,7 +1039,6 @@ public sealed class CampSession : Component
             if (VxSaveLoad.LastSaveWrote && !routine)
             {
                 EngineLog.Info("[Camp] Saved (" + reason + ").");
-                if (reason == AutoSaveReason) autoSaveLogged = true;
             }
         }
         else

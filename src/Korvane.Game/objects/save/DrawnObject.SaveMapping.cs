@@ -78,6 +78,9 @@ public partial class DrawnObject
         return records;
     }
 
+    // The objects a full walk's lists have room for beyond those it placed.
+    private const int WalkRoom = 16;
+
     // Whether the walk that keeps its records for the next save is under way.
     private static bool s_recordsByPartInUse;
 
@@ -132,6 +135,13 @@ public partial class DrawnObject
                     else if (part >= 0) parts[part].Add(record!);
                 }
             foreach (var part in parts) into.AddRange(part);
+            // A full walk (the place's dry run of its save, under its loading screen, makes the first) leaves its lists
+            // room for a few objects more, so the next saves, objects having come, grow none of them.
+            if (shared)
+            {
+                foreach (var part in parts) part.EnsureCapacity(part.Count + WalkRoom);
+                into.EnsureCapacity(into.Count + WalkRoom);
+            }
             done = true;
         }
         finally
@@ -162,10 +172,12 @@ public partial class DrawnObject
         if (refill) m_saveInputsHeld = false;
         // The refilled record's own timer, loot and construction records, filled again below rather than made anew.
         var (spareTap, spareDeath, spareLoot, spareSite) = (into?.m_tapRechargeTimer, into?.m_deathTimerData, into?.m_customLootData, into?.m_constructibleData);
+        var spareLabel = into?.m_objectLabelComponent;
         if (IsTemporary && m_originalSaveRecord is not null) return into?.Refill(m_originalSaveRecord) ?? m_originalSaveRecord.Clone();
         var def = OriginalDefinition;
         var kept = m_originalSaveRecord;
-        var r = into is null ? kept?.Clone() ?? new SaveData_DrawnObject() : kept is null ? into.Refill() : into.Refill(kept);
+        // The loot is set below in any case: a refill from the kept record leaves it out rather than copy it.
+        var r = into is null ? kept?.Clone() ?? new SaveData_DrawnObject() : kept is null ? into.Refill() : into.Refill(kept, leaveLoot: true);
         r.m_guid = m_guid;
         r.m_blueprintName = KindName;
         r.Definition = def;
@@ -198,7 +210,8 @@ public partial class DrawnObject
         r.m_spawnChargesLeft = m_spawnChargesLeft;
 
         r.m_exists_objectLabelComponent = LabelText.Length > 0;
-        r.m_objectLabelComponent = LabelText.Length > 0 ? new SaveData_ObjectLabelComponent { m_labelText = LabelText } : null;
+        r.m_objectLabelComponent = LabelText.Length == 0 ? null
+            : into is null ? new SaveData_ObjectLabelComponent { m_labelText = LabelText } : Labelled(r.m_objectLabelComponent ?? spareLabel ?? new SaveData_ObjectLabelComponent());
 
         r.m_hp = HP;
         r.m_VendingMachineLevel = m_VendingMachineLevel;
@@ -223,6 +236,13 @@ public partial class DrawnObject
         WriteLandMarkRecords(r, into is null ? null : spareSite);
         WriteDupeCaseRecord(r);
         return r;
+    }
+
+    // The refilled record's label record, holding the label now.
+    private SaveData_ObjectLabelComponent Labelled(SaveData_ObjectLabelComponent label)
+    {
+        label.m_labelText = LabelText;
+        return label;
     }
 
     partial void WriteCreatureRecords(SaveData_DrawnObject r);

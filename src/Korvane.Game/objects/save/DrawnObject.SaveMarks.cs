@@ -12,9 +12,10 @@ namespace Zarvo.Korvane;
 /// </summary>
 public partial class DrawnObject : INodeWatcher
 {
-    // The objects marked since the last walk (and the ones every walk looks at), each once.
-    private static List<DrawnObject> s_saveMarked = new();
-    private static List<DrawnObject> s_saveMarkedNext = new();
+    // The objects marked since the last walk (and the ones every walk looks at), each once. The two lists change
+    // places at each save: both are made with room for a camp's marks, so neither grows at the first saves that use it.
+    private static List<DrawnObject> s_saveMarked = new(64);
+    private static List<DrawnObject> s_saveMarkedNext = new(64);
 
     // The last walk: its number (0: none stands), the content epoch and registry count it was made at, and its
     // records by part, in order.

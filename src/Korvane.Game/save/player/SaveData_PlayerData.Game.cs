@@ -112,7 +112,8 @@ public partial class SaveData_PlayerData
         r.m_wasSavedInLevel = inLevel;
         // Outside a level a new player's save keeps the first level as the place to go, as the store's first file did.
         r.m_savedInLevelID = inLevel ? Game.CurrentLevel?.ID ?? "" : NewPlayerStart.PlaceSavedOutsideLevels;
-        if (inLevel) NewPlayerStart.SavedInAPlace();
+        // A dry run of a save (under a place's loading screen) saves nothing: the player stays new until a save does.
+        if (inLevel && !VxSaveLoad.IsDryRun) NewPlayerStart.SavedInAPlace();
         r.m_showingInfoBar = Game.ShowingInfoBar;
         r.m_scrollLockActive = LockStates.ScrollLockActive;
         r.m_allObjectLockActive = LockStates.AllObjLocked;

@@ -81,6 +81,13 @@ public sealed class RefilledRecordTests : CampInOwnFolderTest
         Assert.Equal(Text(full.Clone()), Text(target));
         AssertSameFields(fresh, target.Refill(), fresh);
         Assert.Equal(Text(fresh), Text(target));
+
+        // A refill whose caller sets the loot itself leaves it out, and copies every other value all the same.
+        var noLoot = full.Clone();
+        noLoot.m_customLootData = null;
+        target = Full(6);
+        AssertSameFields(noLoot, target.Refill(full, leaveLoot: true), full);
+        Assert.Null(target.m_customLootData);
     }
 
     /// <summary>The objects' part of the stored camp, one text per record.</summary>
@@ -132,6 +139,15 @@ public sealed class RefilledRecordTests : CampInOwnFolderTest
         host.Step(2);
         Assert.All(DrawnObject.GetSaveList(), o => Assert.True(o.LoadedFromSave));
         SaveAndCompare();
+        // An object holding loot is built on every save, from the record it was loaded from: its refill copies none of
+        // what it sets again itself, so gathering the records again makes no garbage.
+        Assert.Contains(DrawnObject.GetSaveList(), o => o.HasCustomLoot);
+        var records = new List<SaveData_DrawnObject>();
+        DrawnObject.GetSaveDataForAllDrawnObjects(records);
+        DrawnObject.GetSaveDataForAllDrawnObjects(records);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        DrawnObject.GetSaveDataForAllDrawnObjects(records);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         DrawnObject.GetSaveList()[0].m_tapsLeft += 1;
         SaveAndCompare();
     }
