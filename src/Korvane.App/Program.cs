@@ -307,6 +307,8 @@ public static class Program
         // The preferences the start sets (the ids, the services' state, each save batch's) are written once, with
         // that frame too, not at each of the start's saves.
         engineOptions.HoldStartPreferenceSaves = !o.Deterministic;
+        // A new install id is written through to the disk then too, not waited on in the start.
+        if (!o.Deterministic) Zarvo.Framework.Core.VxUtils.HoldInstallIdSync = true;
         // The JSON and SQLite code the services' boot needs first is loaded on another core while the window opens.
         Zarvo.Korvane.ServicesWarmUp.Begin();
         // The game's recipes are known before the engine starts, so the start's drawings they make are drawn ahead too.
@@ -329,6 +331,8 @@ public static class Program
             startShown = () => window.PresentLate = false;
         }
         int code = RunLoop(engine, o, dataDir, o.Deterministic ? "window, deterministic" : "window", startShown);
+        // A run over before its start was: the install id made is written through all the same.
+        Zarvo.Framework.Core.VxUtils.HoldInstallIdSync = false;
         // A run over before its window was there: a window that could not open still fails the run.
         window.SettleOpening();
         return code;
@@ -462,6 +466,7 @@ public static class Program
                 Zarvo.Korvane.VxSyncManagerSQLite.HoldSessionBackup = false;
                 // ...and the start's preferences are written, in one write.
                 if (engine.App.Preferences is { } startPrefs) startPrefs.HoldSaves = false;
+                Zarvo.Framework.Core.VxUtils.HoldInstallIdSync = false;
                 // The start is over: the pages of the program's file only it used go back (what the place runs maps
                 // its own again).
                 ProgramPages.Release();

@@ -32,13 +32,19 @@ public sealed partial class SqliteDatabase : IDisposable
     /// opened or is not a database is logged as an error and leaves the connection closed:
     /// check <see cref="IsConnectionOpen"/> after construction.
     /// </summary>
-    public SqliteDatabase(SqliteSchema schema)
+    /// <param name="openingSynchronous">When given, the connection's <c>PRAGMA synchronous</c> (for example "OFF")
+    /// from before the switch to WAL on, so the first opening's own commits (a new file's header and tables) wait for
+    /// the disk as that says; the owner sets its own level afterwards. A later <see cref="OpenConnection"/> keeps
+    /// SQLite's default.</param>
+    public SqliteDatabase(SqliteSchema schema, string? openingSynchronous = null)
     {
         ArgumentNullException.ThrowIfNull(schema);
+        if (openingSynchronous is not (null or "OFF" or "NORMAL" or "FULL" or "EXTRA"))
+            throw new ArgumentException("not a synchronous level: " + openingSynchronous, nameof(openingSynchronous));
         _info = schema.info;
         _schema = new SqliteSchema(schema);
         _connectionString = SqliteUtilities.GetConnectionString(schema.info);
-        if (!OpenConnection()) return;
+        if (!OpenConnection(openingSynchronous)) return;
         try
         {
             CreateSchema(schema);
@@ -64,7 +70,9 @@ public sealed partial class SqliteDatabase : IDisposable
     /// Opens a fresh connection (closing any previous one). Returns false, after logging the error,
     /// when the file cannot be opened; the connection then stays closed.
     /// </summary>
-    public bool OpenConnection()
+    public bool OpenConnection() => OpenConnection(null);
+
+    private bool OpenConnection(string? synchronous)
     {
         if (_connection is not null && _connection.State != ConnectionState.Closed) CloseConnectionImmediately();
         FinalizeKeptStatements();
@@ -83,6 +91,11 @@ public sealed partial class SqliteDatabase : IDisposable
             {
                 cmd.CommandText = "PRAGMA busy_timeout = " + ((long)BusyTimeout.TotalMilliseconds).ToString(CultureInfo.InvariantCulture) + ";";
                 cmd.ExecuteNonQuery();
+                if (synchronous is not null)
+                {
+                    cmd.CommandText = "PRAGMA synchronous = " + synchronous + ";";
+                    cmd.ExecuteNonQuery();
+                }
                 // SQLite answers with the mode it is in: a file system without shared memory, or a build without
                 // WAL, leaves the file in its rollback journal and says so.
                 cmd.CommandText = "PRAGMA journal_mode = " + WantedJournalMode + ";";

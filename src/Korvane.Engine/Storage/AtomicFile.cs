@@ -10,7 +10,10 @@ public static class AtomicFile
     /// Writes the file whole. <paramref name="backUp"/> false leaves "path.bak" as it is (the file it would replace
     /// cannot be read, and the backup is the good copy).
     /// </summary>
-    public static void Write(string path, ReadOnlySpan<byte> data, bool backUp = true)
+    /// <param name="flushToDisk">False leaves the new file's bytes to the system to write when it will (a killed
+    /// process still leaves the whole new file or the old one; a power loss may not): <see cref="FlushToDisk"/> then
+    /// writes them through later.</param>
+    public static void Write(string path, ReadOnlySpan<byte> data, bool backUp = true, bool flushToDisk = true)
     {
         var (full, dir, tmp, bak) = NamesOf(path);
         if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) Directory.CreateDirectory(dir);
@@ -18,10 +21,19 @@ public static class AtomicFile
         using (var handle = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             RandomAccess.Write(handle, data, 0);
-            RandomAccess.FlushToDisk(handle);
+            if (flushToDisk) RandomAccess.FlushToDisk(handle);
         }
         if (backUp && File.Exists(full)) File.Copy(full, bak, overwrite: true);
         File.Move(tmp, full, overwrite: true);
+    }
+
+    /// <summary>Writes a file's bytes through to the disk (one written without its flush); false when it is missing.</summary>
+    public static bool FlushToDisk(string path)
+    {
+        if (!File.Exists(path)) return false;
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+        RandomAccess.FlushToDisk(handle);
+        return true;
     }
 
     // The names of the file written last: the preferences write one file again and again.

@@ -126,7 +126,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
                 "The save file was found empty.");
             return;
         }
-        if (TryOpen(out var damage)) return;
+        if (TryOpen(out var damage, creatingInStart: HoldSessionBackup && !File.Exists(dbInfo.dbPath))) return;
         if (damage is not null)
         {
             RecoverDamagedStore(damage);
@@ -141,7 +141,10 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     /// Opens the store and checks it (quick check, checksum column). False when it is not usable; the reason is
     /// given in <paramref name="damage"/> when the file itself is damaged (not merely busy or locked).
     /// </summary>
-    private bool TryOpen(out string? damage)
+    /// <param name="creatingInStart">The file is made now, in a window's start: its header and table are written
+    /// with no sync (a new player's store, nothing in it yet); the first sync after the start writes them through with
+    /// the start's commits.</param>
+    private bool TryOpen(out string? damage, bool creatingInStart = false)
     {
         damage = null;
         if (VxStoreRecovery.IsBlockedPath(dbInfo.dbPath))
@@ -149,7 +152,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             damage = "a folder is where the store file should be";
             return false;
         }
-        _database = new SqliteDatabase(_schema!);
+        _database = new SqliteDatabase(_schema!, creatingInStart ? "OFF" : null);
         _hasChecksumColumn = false;
         _committed.Clear();
         if (!_database.IsConnectionOpen)
@@ -807,7 +810,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
             written = ok;
             // A flush that finishes on the host later backs up and answers there.
             if (!later) return;
-            if (ok && HoldSessionBackup) _sessionBackupDue = true;
+            if (ok && HoldSessionBackup) LeaveSessionBackup(isNew);
             else if (ok) BackUpIfDue(true);
             callback?.Invoke(ok);
         });
@@ -825,7 +828,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         {
             // The start is not kept waiting for the copy: it is taken in the quiet frames after the start, and before
             // anything else is written to the store (the store as this load left it, as it would be now).
-            _sessionBackupDue = true;
+            LeaveSessionBackup(isNew);
             callback?.Invoke(true);
             yield break;
         }
@@ -1295,6 +1298,21 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     /// store closes: every session that loaded still gets its copy of the store as the load left it.
     /// </summary>
     public static bool HoldSessionBackup { get; set; }
+
+    /// <summary>
+    /// The session's first backup left for after the start. A new player's held start takes none: the copy would hold
+    /// only the files any new start makes, while the start's first write would have to wait for it; the first copy
+    /// then comes an interval later, with what the player did by then.
+    /// </summary>
+    private void LeaveSessionBackup(bool isNew)
+    {
+        if (isNew)
+        {
+            _lastBackupAt = Now();
+            return;
+        }
+        _sessionBackupDue = true;
+    }
 
     /// <summary>True while the session's first backup was left for later and is not finished.</summary>
     public bool SessionBackupPending => _sessionBackupDue;

@@ -122,6 +122,28 @@ public sealed class FileAndUtilityTests : IDisposable
         Assert.NotEqual(id, second);
     }
 
+    [Fact]
+    public void An_install_id_made_in_a_held_start_is_in_its_file_at_once_and_the_hold_let_go_keeps_it()
+    {
+        try
+        {
+            VxUtils.HoldInstallIdSync = true;
+            var id = VxUtils.GetUniqueIdentifier();
+            // A start killed here: the next one reads the same id.
+            Assert.Equal(id, File.ReadAllText(InData(VxUtils.InstallIdFile)));
+            VxUtils.HoldInstallIdSync = false;
+            Assert.Equal(id, File.ReadAllText(InData(VxUtils.InstallIdFile)));
+
+            // Its file gone before the hold is let go (the game's data deleted in the start): nothing to write through.
+            using var other = new TempDataDir(host);
+            VxUtils.HoldInstallIdSync = true;
+            VxUtils.GetUniqueIdentifier();
+            File.Delete(Path.Combine(AppPaths.DataDir, VxUtils.InstallIdFile));
+            VxUtils.HoldInstallIdSync = false;
+        }
+        finally { VxUtils.HoldInstallIdSync = false; }
+    }
+
     private sealed class TempDataDir : IDisposable
     {
         private readonly HeadlessHost replaced;

@@ -129,6 +129,42 @@ public class StoreQueueAndBackupTests : StoreTest
         finally { VxSyncManagerSQLite.HoldSessionBackup = false; }
     }
 
+    [Fact]
+    public void A_new_player_s_held_start_waits_for_no_copy_and_the_first_comes_an_interval_later_with_the_play()
+    {
+        VxStoreBackups.IntervalMinutes = 10;
+        double now = 0;
+        try
+        {
+            VxSyncManagerSQLite.HoldSessionBackup = true;
+            var store = OpenStore(load: false);
+            store.Now = () => now;
+            bool ok = false;
+            store.LoadGameState(r => ok = r);
+            Assert.True(ok);
+            Assert.False(store.SessionBackupPending);
+            // The start's first write after the load takes no copy first.
+            Write(store, ("_Mail", Tree((0, 1))));
+            Assert.Empty(VxStoreBackups.List(DbPath));
+            VxSyncManagerSQLite.HoldSessionBackup = false;
+            for (int i = 0; i < 5; i++) store.StepUpdate();
+            Assert.Empty(VxStoreBackups.List(DbPath));
+            now = 300;
+            Write(store, ("_Mail", Tree((0, 2))));
+            Assert.Empty(VxStoreBackups.List(DbPath));
+            now = 601;
+            Write(store, ("_Mail", Tree((0, 3))));
+            Assert.Equal(3, MailIn(Assert.Single(VxStoreBackups.List(DbPath))));
+            // The store made in the start with no sync is a whole store in its file once the WAL is folded in.
+            Close();
+            var fileAlone = Path.Combine(Dir, "file-alone.db");
+            File.Copy(DbPath, fileAlone);
+            Assert.Equal(3, MailIn(fileAlone));
+            Assert.Contains("_playerData", RawRows().Keys);
+        }
+        finally { VxSyncManagerSQLite.HoldSessionBackup = false; }
+    }
+
     [Theory]
     [InlineData("quiet frames")]
     [InlineData("write")]

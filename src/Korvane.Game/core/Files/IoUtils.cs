@@ -45,14 +45,20 @@ public static class IoUtils
         Path.TrimEndingDirectorySeparator(full) == Path.TrimEndingDirectorySeparator(Path.GetFullPath(AppPaths.DataDir));
 
     /// <summary>Writes the bytes atomically, creating the folder; false (logged) when refused or the write fails.</summary>
-    public static bool CreateFile(byte[] data, string path)
+    public static bool CreateFile(byte[] data, string path) => CreateFile(data, path, flushToDisk: true);
+
+    /// <summary>
+    /// <see cref="CreateFile(byte[], string)"/>; with <paramref name="flushToDisk"/> false the file is not waited on
+    /// to reach the disk (<see cref="AtomicFile.Write"/>): a killed process still leaves it whole.
+    /// </summary>
+    public static bool CreateFile(byte[] data, string path, bool flushToDisk)
     {
         var full = ResolveInDataDir(path);
         if (full is null) return false;
         if (IsDataRoot(full) || Directory.Exists(full)) { EngineLog.Error($"[IoUtils] Refused to write over a folder: {path}"); return false; }
         try
         {
-            AtomicFile.Write(full, data);
+            AtomicFile.Write(full, data, flushToDisk: flushToDisk);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -91,6 +97,9 @@ public static class IoUtils
 
     /// <summary>Writes the text as UTF-8 without a byte-order mark, atomically.</summary>
     public static bool CreateFile(string data, string path) => CreateFile(Utf8NoBom.GetBytes(data ?? ""), path);
+
+    /// <summary>The text as UTF-8, as <see cref="CreateFile(byte[], string, bool)"/>.</summary>
+    public static bool CreateFile(string data, string path, bool flushToDisk) => CreateFile(Utf8NoBom.GetBytes(data ?? ""), path, flushToDisk);
 
     /// <summary>The whole file as UTF-8 text; false and null when it is missing, refused or unreadable.</summary>
     public static bool LoadFile(string path, out string? data)

@@ -149,11 +149,38 @@ public static class VxUtils
         if (id is null)
         {
             id = Guid.NewGuid().ToString("N");
-            if (!IoUtils.CreateFile(id, InstallIdFile))
+            bool held = holdInstallIdSync;
+            if (!IoUtils.CreateFile(id, InstallIdFile, flushToDisk: !held))
                 EngineLog.Warning("[VxUtils] The install id could not be saved; a new one is made next run.");
+            else if (held)
+                unsyncedInstallId = IoUtils.ResolveInDataDir(InstallIdFile);
         }
         installIdRoot = root;
         return installId = id;
+    }
+
+    private static bool holdInstallIdSync;
+    private static string? unsyncedInstallId;
+
+    /// <summary>
+    /// While true (a window's start), a new install id is written without waiting for the disk, as the start's other
+    /// writes are (a killed start leaves it whole; a power loss could take back only the new id); set false once the
+    /// start is over, which writes it through.
+    /// </summary>
+    public static bool HoldInstallIdSync
+    {
+        get => holdInstallIdSync;
+        set
+        {
+            holdInstallIdSync = value;
+            if (value || unsyncedInstallId is not { } path) return;
+            unsyncedInstallId = null;
+            try { AtomicFile.FlushToDisk(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Warning("[VxUtils] The install id could not be written through to the disk: " + e.Message);
+            }
+        }
     }
 
     private static bool IsInstallId(string s) => s.Length == 32 && s.All(Uri.IsHexDigit);
