@@ -678,8 +678,13 @@ public sealed class CampLoader : Component
         // objects keep and each row's kept texts are made here, so its first save in play fills what exists.
         if (setUpShare.TimeUp()) { PauseFrames++; yield return null; setUpShare.Restart(); }
         session.DryRunSave();
-        // The build's and the set-up's young garbage goes in a frame of its own, still under the loading screen, so
-        // the place's first frame (the arrival allocates several megabytes) starts with a fresh young generation.
+        // The build's and the set-up's garbage goes in a frame of its own, still under the loading screen, so the
+        // place's first frame (the arrival allocates several megabytes) starts with a fresh young generation. It is a
+        // full collection that compacts and hands the memory it empties back to the system: the load's full
+        // collections run in the background and only sweep, so the records the build let go stay as free space in
+        // the old generation (about 10 MB) with the regions they emptied, all of it resident through the place's
+        // play. About 13-19 ms on a busy machine, against 1-3 for the young generation alone; the place then peaks
+        // about 6 MB lower.
         if (CollectsBeforeBuild())
         {
             // It starts a frame of its own unless this one has room for it still.
@@ -688,7 +693,7 @@ public sealed class CampLoader : Component
                 PauseFrames++;
                 yield return null;
             }
-            GC.Collect(0, GCCollectionMode.Forced, blocking: true, compacting: false);
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             yield return null;
             CollectFrames++;
         }
