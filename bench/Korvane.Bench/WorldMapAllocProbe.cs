@@ -83,6 +83,10 @@ internal static class WorldMapAllocProbe
             Console.Write(Korvane.Engine.ArtPrefetch.RecordedList("The drawings these frames asked for, each drawn in play:"));
             Korvane.Engine.ArtPrefetch.Record(false);
         }
+        int times = int.TryParse(Environment.GetEnvironmentVariable("KV_TIMES"), out int t) ? t : 0;
+        var frameMs = new double[60];
+        var readNames = new List<string>();
+        bool traceReads = Environment.GetEnvironmentVariable("KV_READS") == "1";
         for (int s = 0; s < seconds; s++)
         {
             if (who && s is 1 or 2)
@@ -99,7 +103,22 @@ internal static class WorldMapAllocProbe
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             var parts = game.Host.Engine.PhaseTicks = new long[13];
             var bytes = game.Host.Engine.PhaseBytes = new long[13];
-            game.Host.Step(60);
+            // KV_TIMES=S: each frame of the first S seconds timed alone, kept and printed after its second, nothing
+            // written while the frames run; with KV_READS=1 also the renderers read again in its frames 5 and 40 (what
+            // changes there, as against a steady frame; these lists allocate).
+            if (s < times)
+            {
+                for (int f = 0; f < 60; f++)
+                {
+                    var reads = traceReads && f is 5 or 40 ? game.Host.Engine.Renderer.TraceReads = new List<Korvane.Engine.Renderer>() : null;
+                    long fs = System.Diagnostics.Stopwatch.GetTimestamp();
+                    game.Host.Step(1);
+                    frameMs[f] = System.Diagnostics.Stopwatch.GetElapsedTime(fs).TotalMilliseconds;
+                    game.Host.Engine.Renderer.TraceReads = null;
+                    if (reads != null) readNames.Add(FormattableString.Invariant($"    frame {f} read: ") + string.Join(", ", reads.Select(r => r.GetType().Name + " '" + r.Node.Name + "'")));
+                }
+            }
+            else game.Host.Step(60);
             game.Host.Engine.PhaseTicks = null;
             game.Host.Engine.PhaseBytes = null;
             double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds / 60;
@@ -108,6 +127,9 @@ internal static class WorldMapAllocProbe
             Console.WriteLine(FormattableString.Invariant($"camp second {s,3}: {ms:F2} ms and {(GC.GetAllocatedBytesForCurrentThread() - before) / 60.0:F0} B a frame; {game.Host.Frame.QuadCount} quads, {game.Host.Engine.Renderer.ReadLastBuild} read; {string.Join(", ", top)}"));
             for (int i = 0; i < 13; i++)
                 if (bytes[i] > 0) Console.WriteLine(FormattableString.Invariant($"    {PartNames[i]}: {bytes[i] / 60.0:F1} B a frame"));
+            foreach (var line in readNames) Console.WriteLine(line);
+            readNames.Clear();
+            if (s < times) Console.WriteLine("    frames: " + string.Join(" ", frameMs.Select(t => t.ToString("F2", System.Globalization.CultureInfo.InvariantCulture))));
         }
         sampler.On = false;
         // Which pass entries allocate in real frames: ten seconds watched, the bytes by type.

@@ -23,7 +23,8 @@ public sealed class PreferenceStore
 
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     private readonly RewrittenFile file;
-    private bool dirty;
+    // Set again by a write behind that failed, so the next save writes it.
+    private volatile bool dirty;
 
     public string FilePath { get; }
 
@@ -171,15 +172,107 @@ public sealed class PreferenceStore
     }
     private bool holdSaves;
 
-    /// <summary>Whether a change waits to be written (a save failed, or saves are held).</summary>
-    public bool HasUnsavedChanges => dirty;
+    /// <summary>Whether a change waits to be written (a save failed, saves are held, or a save behind is not done yet).</summary>
+    public bool HasUnsavedChanges { get { if (dirty) return true; lock (dueGate) return dueSeq != writtenSeq; } }
 
     public IEnumerable<string> Keys => values.Keys;
 
-    /// <summary>Writes the file when something changed since the last save (unless saves are held).</summary>
+    /// <summary>
+    /// Writes the file when something changed since the last save (unless saves are held), here and now: when it
+    /// returns, the file holds every change made before it (a save behind still on its way included).
+    /// </summary>
     public void Save()
     {
-        if (!dirty || holdSaves) return;
+        if (!holdSaves) Snapshot();
+        WriteDue();
+    }
+
+    /// <summary>
+    /// Saves as <see cref="Save"/> does, the file written by a worker behind the frame: the entries are put into the
+    /// file's text here, so what it writes is the store as it is now. Saves behind are written in order, a later one
+    /// taking the place of one not started yet, each the whole file the way <see cref="RewrittenFile"/> writes it (a
+    /// process killed at any point leaves the old file or the new one). A <see cref="Save"/> (a pause's, a quit's)
+    /// waits for one being written and writes the newest.
+    /// </summary>
+    public void SaveBehind()
+    {
+        if (holdSaves || !Snapshot()) return;
+        lock (dueGate)
+        {
+            if (writerQueued) return;
+            writerQueued = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(writer ??= new BehindWriter(this), preferLocal: false);
+    }
+
+    /// <summary>Waits until the worker has written every save behind asked for so far (or failed to).</summary>
+    public void WaitForSavesBehind()
+    {
+        lock (dueGate)
+            while (dueSeq != writtenSeq) Monitor.Wait(dueGate);
+    }
+
+    // The file's text due to be written and its number, and the number of the last one written: saves are numbered
+    // as they are asked for, and one older than the file's is never written over it.
+    private readonly object dueGate = new(), fileGate = new();
+    private byte[] due = [], writing = [];
+    private int dueLength;
+    private long dueSeq, writtenSeq;
+    private bool writerQueued;
+    private BehindWriter? writer;
+
+    private sealed class BehindWriter(PreferenceStore store) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            lock (store.dueGate) store.writerQueued = false;
+            // A worker's failure is logged; the write is due again (see WriteDue).
+            try { store.WriteDue(); }
+            catch (Exception e) { EngineLog.Error($"Could not save preferences to '{store.FilePath}': {e.Message}"); }
+        }
+    }
+
+    /// <summary>Writes the file due, if one is, on the calling thread; one write at a time.</summary>
+    private void WriteDue()
+    {
+        lock (fileGate)
+        {
+            long seq;
+            int length;
+            lock (dueGate)
+            {
+                if (dueSeq == writtenSeq) return;
+                seq = dueSeq;
+                length = dueLength;
+                (due, writing) = (writing, due);
+            }
+            try
+            {
+                file.Write(writing.AsSpan(0, length));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.Error($"Could not save preferences to '{FilePath}': {e.Message}");
+                // Written again by the next save.
+                dirty = true;
+            }
+            catch
+            {
+                // Due again before anyone waiting for this write is told it is over.
+                dirty = true;
+                throw;
+            }
+            finally
+            {
+                lock (dueGate) { writtenSeq = seq; Monitor.PulseAll(dueGate); }
+            }
+        }
+    }
+
+    /// <summary>The entries as the file's text, made due to be written; false when nothing changed.</summary>
+    private bool Snapshot()
+    {
+        if (!dirty) return false;
         // Written straight into a buffer kept from save to save, as the key tree of the entries would be written.
         var buffer = saveBuffer ??= new System.Buffers.ArrayBufferWriter<byte>(4096);
         buffer.ResetWrittenCount();
@@ -205,15 +298,17 @@ public sealed class PreferenceStore
         }
         json.WriteEndObject();
         json.Flush();
-        try
+        dirty = false;
+        var text = buffer.WrittenSpan;
+        lock (dueGate)
         {
-            file.Write(buffer.WrittenSpan);
-            dirty = false;
+            // The buffer the writer is not reading: the one due (replaced whole) when no write is under way.
+            if (due.Length < text.Length) due = new byte[text.Length + text.Length / 4 + 256];
+            text.CopyTo(due);
+            dueLength = text.Length;
+            dueSeq++;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Error($"Could not save preferences to '{FilePath}': {e.Message}");
-        }
+        return true;
     }
 
     private System.Buffers.ArrayBufferWriter<byte>? saveBuffer;
@@ -240,4 +335,5 @@ public static class Preferences
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
     public static void Save() => S.Save();
+    public static void SaveBehind() => S.SaveBehind();
 }

@@ -197,8 +197,11 @@ public sealed class TextRenderer : Renderer
         var made = (camera, camera.Node.Position, camera.OrthographicSize, camera.PixelRect, m, Color);
         if (quadCount < 0 || made != quadsFor)
         {
+            // Only moved (a wobble, a slide, the camera): the same glyphs in the same colours, their corners placed again.
+            bool movedOnly = quadCount >= 0 && made.Color == quadsFor.Color;
             quadsFor = made;
-            quadCount = MakeQuads(result, m, camera);
+            if (movedOnly) PlaceQuads(result, m, camera);
+            else quadCount = MakeQuads(result, m, camera);
         }
         // The handles are this draw list's own: looked up again for every list (once for each run of one texture).
         Texture2D? last = null;
@@ -216,6 +219,11 @@ public sealed class TextRenderer : Renderer
     {
         if (quads.Length < passes.Count) GrowQuads();
         var box = result.BoxSize;
+        // The camera's view and pixels are read once for all the corners (an outlined line has hundreds: a text on
+        // something that wobbles makes them again every frame); each corner goes through the same steps as the
+        // camera's own WorldToScreenPoint.
+        var view = new ScreenMap(camera);
+        float ppu = Ppu, pivotX = Pivot.X * box.X, pivotY = Pivot.Y * box.Y;
         int n = 0;
         foreach (var g in passes)
         {
@@ -237,9 +245,54 @@ public sealed class TextRenderer : Renderer
 
         Vector2 Screen(float x, float y)
         {
-            var w = Vector3.Transform(LocalPoint(x, y, box), m);
-            var s = camera.WorldToScreenPoint(w);
-            return new Vector2(s.X, s.Y);
+            var w = Vector3.Transform(new Vector3((x - pivotX) / ppu, (y - pivotY) / ppu, 0), m);
+            return view.ToScreen(w);
+        }
+    }
+
+    /// <summary>The corners of the quads last made, placed again for a new place or view, as <see cref="MakeQuads"/> places them.</summary>
+    private void PlaceQuads(TextLayoutResult result, Matrix4x4 m, Camera camera)
+    {
+        var box = result.BoxSize;
+        var view = new ScreenMap(camera);
+        float ppu = Ppu, pivotX = Pivot.X * box.X, pivotY = Pivot.Y * box.Y;
+        int n = 0;
+        foreach (var g in passes)
+        {
+            if (g.Texture is null) continue;
+            var r = g.Rect;
+            ref var q = ref quads[n++];
+            q.P0 = Screen(r.X, r.Y);
+            q.P1 = Screen(r.X, r.YMax);
+            q.P2 = Screen(r.XMax, r.YMax);
+            q.P3 = Screen(r.XMax, r.Y);
+        }
+
+        Vector2 Screen(float x, float y)
+        {
+            var w = Vector3.Transform(new Vector3((x - pivotX) / ppu, (y - pivotY) / ppu, 0), m);
+            return view.ToScreen(w);
+        }
+    }
+
+    /// <summary>A camera's world-to-screen steps with its position, view size and pixel rectangle read once.</summary>
+    private readonly struct ScreenMap
+    {
+        private readonly float px, py, twoHalfW, twoH, rx, ry, rw, rh;
+
+        public ScreenMap(Camera camera)
+        {
+            var p = camera.Node.Position;
+            float h = camera.OrthographicSize, halfW = h * camera.Aspect;
+            var r = camera.PixelRect;
+            px = p.X; py = p.Y; twoHalfW = 2 * halfW; twoH = 2 * h;
+            rx = r.X; ry = r.Y; rw = r.Width; rh = r.Height;
+        }
+
+        public Vector2 ToScreen(Vector3 w)
+        {
+            float vx = (w.X - px) / twoHalfW + 0.5f, vy = (w.Y - py) / twoH + 0.5f;
+            return new Vector2(rx + vx * rw, ry + vy * rh);
         }
     }
 

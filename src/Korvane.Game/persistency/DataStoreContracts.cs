@@ -20,6 +20,11 @@ public interface IWDataStore
     object[] GetKeys();
     /// <summary>Makes every earlier write durable.</summary>
     void PersistData();
+    /// <summary>
+    /// Makes every earlier write durable soon, the file written behind the frame where the store can (a pause or a
+    /// quit still writes it whole first); a store that cannot writes it now.
+    /// </summary>
+    void PersistDataBehind() => PersistData();
 }
 
 /// <summary>Reader side of a key/value store adapter.</summary>
@@ -67,6 +72,8 @@ public interface IPersistencyService : IService, IListenable<object>
     void DeleteAll();
     object[] GetKeys();
     void PersistData();
+    /// <summary>As <see cref="PersistData"/>, the file written behind the frame where the adapters can.</summary>
+    void PersistDataBehind() => PersistData();
     bool HasKey(object key);
     float GetFloat(object key, float defaultValue = 0f);
     long GetLong(object key, long defaultValue = 0L);

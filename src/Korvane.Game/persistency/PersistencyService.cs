@@ -200,6 +200,16 @@ public class PersistencyService : AbstractService, IPersistencyService
         }
     }
 
+    /// <summary>As <see cref="PersistData"/>, each adapter asked to make its data durable behind the frame.</summary>
+    public virtual void PersistDataBehind()
+    {
+        foreach (var adapter in adapters.ToArray())
+        {
+            RetryPending(adapter);
+            ExecDbMethod(adapter, a => a.PersistDataBehind());
+        }
+    }
+
     public virtual object[] GetKeys()
     {
         var keys = new List<object>();

@@ -382,6 +382,13 @@ public class PlayerPrefsAdapter : IDataStoreAdapter
     public void Start() { }
     public void Destroy() { }
 
+    /// <summary>The key lists written into the store now, the store's file written behind the frame.</summary>
+    public virtual void PersistDataBehind()
+    {
+        WriteKeys();
+        _store.SaveBehind();
+    }
+
     public override string ToString() => nameof(PlayerPrefsAdapter);
 
     /// <summary>The engine's store, or a given one; can tell which kind an entry holds.</summary>
@@ -398,6 +405,7 @@ public class PlayerPrefsAdapter : IDataStoreAdapter
         public void DeleteKey(string k) { if (store is null) Preferences.DeleteKey(k); else store.DeleteKey(k); }
         public void DeleteAll() { if (store is null) Preferences.DeleteAll(); else store.DeleteAll(); }
         public void Save() { if (store is null) Preferences.Save(); else store.Save(); }
+        public void SaveBehind() { if (store is null) Preferences.SaveBehind(); else store.SaveBehind(); }
 
         // A typed read answers its default for an entry of another kind: two different defaults tell the kinds apart.
         public bool IsInt(string k) => GetInt(k, 1) == GetInt(k, 2);

@@ -186,6 +186,54 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void Saves_behind_write_the_store_as_it_was_when_asked_in_order_and_a_save_or_a_quit_waits_for_them()
+    {
+        var store = new PreferenceStore(dir);
+        for (int i = 1; i <= 40; i++) { store.SetInt("a", i); store.SaveBehind(); }
+        store.Save();                                  // waits for the worker, writes nothing older over it
+        Assert.Equal(40, new PreferenceStore(dir).GetInt("a"));
+        Assert.False(store.HasUnsavedChanges);
+        Assert.False(File.Exists(store.FilePath + ".tmp"));
+
+        store.SetInt("a", 41);
+        store.SaveBehind();
+        store.SetInt("a", 42);                         // changed after the save was asked for: not in it
+        store.WaitForSavesBehind();
+        Assert.Equal(41, new PreferenceStore(dir).GetInt("a"));
+        Assert.True(store.HasUnsavedChanges);
+        store.Save();
+        Assert.Equal(42, new PreferenceStore(dir).GetInt("a"));
+
+        using (Start())
+        {
+            Preferences.SetString("cooldown", "2027-01-03T20:00:00Z");
+            Preferences.SaveBehind();
+        }   // the quit writes it whole whether or not the worker came to it
+        Assert.Equal("2027-01-03T20:00:00Z", new PreferenceStore(dir).GetString("cooldown"));
+    }
+
+    [Theory]
+    [InlineData(1)]   // killed writing the temp file
+    [InlineData(3)]   // killed before the move
+    public void A_save_behind_killed_inside_its_write_leaves_the_last_whole_file_and_the_next_save_writes_it(int kill)
+    {
+        var store = new PreferenceStore(dir);
+        store.SetInt("a", 1); store.Save();
+        store.SetInt("a", 2); store.Save();
+        store.Writer.KilledAt = (RewrittenFile.KillsAt)kill;
+        store.SetInt("a", 3);
+        store.SaveBehind();
+        store.WaitForSavesBehind();
+        Assert.Equal(2, new PreferenceStore(dir).GetInt("a"));
+        Assert.True(store.HasUnsavedChanges);          // the failed write is due again
+
+        store.Writer.KilledAt = RewrittenFile.KillsAt.Nowhere;
+        store.Save();
+        Assert.Equal(3, new PreferenceStore(dir).GetInt("a"));
+        Assert.False(store.HasUnsavedChanges);
+    }
+
+    [Fact]
     public void A_data_folder_removed_between_writes_is_made_again_by_the_next_write()
     {
         var store = new PreferenceStore(dir);

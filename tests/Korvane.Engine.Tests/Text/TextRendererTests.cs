@@ -182,6 +182,38 @@ public sealed class TextRendererTests
         }
     }
 
+    // A text that only moves (a wobble, the camera) has its corners placed again: what it draws is what a text drawn
+    // there for the first time draws, to the bit.
+    [Fact]
+    public void A_text_that_only_moved_draws_the_quads_a_text_drawn_there_anew_draws()
+    {
+        using var host = HeadlessHost.Start();
+        var style = new TextStyle { Size = 24, Effect = TextEffect.Outline8, EffectDistance = new Vector2(2, 2), Alignment = TextAlignment.MiddleCenter };
+        var label = Label("Chest ready", style);
+        label.Color = new Color(1, 0.8f, 0.2f, 0.9f);
+        var camera = Camera.Main!;
+        host.Step();
+        for (int f = 1; f <= 6; f++)
+        {
+            label.Node.LocalScale = new Vector3(1 + 0.1f * f, 1.2f - 0.05f * f, 1);
+            label.Node.LocalPosition = new Vector3(0.3f * f, -0.2f * f, 0);
+            if (f == 4) { camera.Node.Position += new Vector3(0.7f, 0.3f, 0); camera.OrthographicSize *= 1.3f; }
+            host.Step();
+        }
+        var fresh = new SceneNode("Fresh").AddComponent<TextRenderer>();
+        (fresh.Text, fresh.Style, fresh.Size, fresh.Color) = (label.Text, style, label.Size, label.Color);
+        (fresh.Node.LocalScale, fresh.Node.LocalPosition) = (label.Node.LocalScale, label.Node.LocalPosition);
+        host.Step();
+
+        var moved = Quads(label.Node);
+        Assert.Equal(9 * "Chestready".Length, moved.Count);
+        Assert.Equal(Quads(fresh.Node), moved);
+
+        // Everything a quad draws (its item's number aside).
+        List<(Vector2, Vector2, Vector2, Vector2, Vector2, Vector2, Color32, Color32, Color32, TextureHandle)> Quads(SceneNode n) =>
+            host.Frame.For(n).SelectMany(host.Frame.QuadsOf).Select(q => (q.P0, q.P1, q.P2, q.P3, q.Uv0, q.Uv2, q.C0, q.C1, q.C3, q.Texture)).ToList();
+    }
+
     [Fact]
     public void TextIsPlacedAtItsNodeAndTinted()
     {

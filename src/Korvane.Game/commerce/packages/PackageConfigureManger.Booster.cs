@@ -61,7 +61,13 @@ public static partial class PackageConfigureManger
         return DateTime.TryParse(prefs.GetString(key, ""), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t) ? t.ToUniversalTime() : null;
     }
 
-    private static void WriteTime(string key, DateTime utc) => Prefs()?.SetString(key, utc.ToString("O", CultureInfo.InvariantCulture), true);
+    // Kept at once, the file written behind the frame: the novice window's showing writes its next time as it opens.
+    private static void WriteTime(string key, DateTime utc)
+    {
+        if (Prefs() is not { } prefs) return;
+        prefs.SetString(key, utc.ToString("O", CultureInfo.InvariantCulture), false);
+        prefs.PersistDataBehind();
+    }
 
     public static DateTime? NoviceRefreshTime { get => ReadTime(NoviceRefreshKey); set { if (value is { } v) WriteTime(NoviceRefreshKey, v); } }
     public static DateTime? EnergeBoosterRefreshTime { get => ReadTime(EnergeBoosterRefreshKey); set { if (value is { } v) WriteTime(EnergeBoosterRefreshKey, v); } }

@@ -13,6 +13,7 @@ public sealed class BoosterAndDailyPackTests : FrameworkTest
 {
     private readonly HeadlessHost host = HeadlessHost.Start();
     private readonly PersistencyService prefs;
+    private readonly PreferenceStore store;
     private DateTime now = new(2027, 3, 1, 23, 50, 0, DateTimeKind.Utc);
     private bool payer;
     private readonly List<CardPointPackageDefinition> shown = new();
@@ -20,7 +21,8 @@ public sealed class BoosterAndDailyPackTests : FrameworkTest
 
     public BoosterAndDailyPackTests()
     {
-        prefs = new PersistencyService(new PlayerPrefsAdapter(false, "", new PreferenceStore(host.DataDir)));
+        store = new PreferenceStore(host.DataDir);
+        prefs = new PersistencyService(new PlayerPrefsAdapter(false, "", store));
         PackageConfigureManger.ResetForTests();
         DailyRandomPackManager.ResetForTests();
         PackageConfigureManger.Now = () => now;
@@ -111,6 +113,18 @@ public sealed class BoosterAndDailyPackTests : FrameworkTest
             Assert.Equal(now.AddMinutes(10), PackageConfigureManger.EnergeBoosterRefreshTime);
         }
         finally { System.Globalization.CultureInfo.CurrentCulture = prior; }
+    }
+
+    [Fact]
+    public void An_offers_next_time_reads_back_at_once_and_reaches_the_disk_behind_the_frame_for_the_next_start()
+    {
+        PackageConfigureManger.NoviceRefreshTime = now.AddHours(24);
+        PackageConfigureManger.EnergeBoosterRefreshTime = now.AddMinutes(10);
+        Assert.Equal(now.AddHours(24), PackageConfigureManger.NoviceRefreshTime);
+        store.WaitForSavesBehind();
+        Assert.False(store.HasUnsavedChanges);
+        var next = new PreferenceStore(host.DataDir);
+        Assert.Equal(("2027-03-02T23:50:00.0000000Z", "2027-03-02T00:00:00.0000000Z"), (next.GetString("NoviceRefreshTime"), next.GetString("EnergeBoosterRefreshTime")));
     }
 
     [Fact]
