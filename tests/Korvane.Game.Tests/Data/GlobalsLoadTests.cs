@@ -49,7 +49,7 @@ public sealed class GlobalsLoadTests : DataTest
         Assert.Empty(Globals.BusinessArea);
         var reports = Reported().Where(r => r.Contains("lacks")).ToList();
         var report = Assert.Single(reports);
-        Assert.Contains("lacks 150 global value(s)", report);
+        Assert.Contains("lacks 148 global value(s)", report);
         Assert.Contains("[DropBonusPoints_InHomeLevels]", report);
         Assert.Contains("[ExclusiveAppearanceRavoviduGroup]", report);
         Assert.DoesNotContain("[Base Coin Storage]", report);
