@@ -141,4 +141,33 @@ public sealed class ProductionBubbleTests : CampSessionTest
         host.StepSeconds(1);
         Assert.Equal(start, stone.m_tapsLeft);
     }
+
+    [Theory]
+    [InlineData("Mossback_Nest")]
+    [InlineData("Pebble_5")]
+    public void The_tap_that_spends_the_last_egg_takes_the_ready_face_away_and_the_next_tap_shows_the_wait(string kind)
+    {
+        using var host = StartCamp(out var session);
+        var nest = PlaceNear(session, kind);
+        host.Step(2);
+        nest.ShowProductionPopup(nest);
+        nest.m_tapsLeft = 1;
+        session.Camera.CenterAt(nest.X, nest.Y);
+        host.Step(3);
+        Assert.True(nest.m_productionInfo!.HarvestableShown);
+        var bubble = nest.m_productionInfo;
+
+        host.Pointer.Tap(Screen(nest.Position2D));
+        host.Step(3);
+        Assert.Equal(0, nest.m_tapsLeft);
+        Assert.True(nest.m_tapRechargeTimer is { Going: true }, "the spent nest counts to its next egg");
+        // Nothing ready is shown over a nest that is counting: the ready face went with the last egg.
+        Assert.False(nest.m_productionInfo is { } now && now.HarvestableShown, "the ready face stayed over a spent nest");
+        if (!nest.Definition!.IsShowProductionPopup) Assert.True(bubble.isHarvestHide);
+
+        host.StepSeconds(0.8);                                            // past a double tap
+        host.Pointer.Tap(Screen(nest.Position2D));
+        host.Step(3);
+        Assert.True(nest.m_productionInfo is { CountDownShown: true }, "the next tap shows how long the nest still needs");
+    }
 }
