@@ -133,6 +133,14 @@ public sealed partial class GuideManager
         && Game.CurrentLevel is { IsAHomeArea: false };
     public bool IsWorldMapStepComplete => m_currentGuideStep > GuideStep.Step16A;
 
+    /// <summary>
+    /// The camp's opening guide between the daily chest and the task its flowers finish: the chest has just given the
+    /// flowers the sprout task asks for, and the new task's popup (the two tasks side by side) moves the guide on. A
+    /// popup opening by itself there (the season's screen, a sale) would land over the flowers as they come and the
+    /// guide's next beat, so they wait for it.
+    /// </summary>
+    public bool InCampChestHandOver => m_currentGuideStep == GuideStep.Step15A && Game.CurrentLevel is { IsAHomeArea: true };
+
     /// <summary>The step moves on only when a merge makes one named kind, so its merges roll no chance outputs.</summary>
     public bool MergeWaitsForItsOutput => m_currentGuideStep is GuideStep.Step2 or GuideStep.Step5C or GuideStep.Step6 or GuideStep.Step8
         or GuideStep.Step10 or GuideStep.Step18;
