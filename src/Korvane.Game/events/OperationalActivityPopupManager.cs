@@ -137,13 +137,13 @@ public static partial class OperationalActivityPopupManager
 
     /// <summary>
     /// A guide step holds the screen: its mask is up, its headline tip shows, a feature guide is under way, or the
-    /// opening guide runs a stretch of steps with no mask between them (the first level's, the camp's daily chest to
-    /// the new task).
+    /// opening guide runs a stretch of steps with no mask between them (the first level's, the camp's from the daily chest to
+    /// the world map's step).
     /// </summary>
     public static Func<bool> GuideHoldsScreen = DefaultGuideHoldsScreen;
 
     private static bool DefaultGuideHoldsScreen() =>
-        GuideMask.HasMaskNow || GuideManager.Instance is { isGuideStart: true } || GuideManager.Instance is { InFirstLevelGuidedRun: true } || GuideManager.Instance is { InCampChestHandOver: true }
+        GuideMask.HasMaskNow || GuideManager.Instance is { isGuideStart: true } || GuideManager.Instance is { InFirstLevelGuidedRun: true } || GuideManager.Instance is { InCampGuidedBeat: true }
         || GuideForHeadLineTip.Current is { IsDestroyed: false } tip && (tip.ChallengeTip is { ActiveInHierarchy: true } || tip.notEnergyPopup is { ActiveInHierarchy: true });
 
     /// <summary>The player's finger is on the board or carries an object.</summary>

@@ -629,7 +629,7 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
     }
 
     [Fact]
-    public void After_the_daily_chest_no_popup_opens_by_itself_until_the_new_task_moves_the_guide_on()
+    public void After_the_daily_chest_no_popup_opens_by_itself_until_the_new_task_moves_the_guide_on_nor_at_the_world_maps_step()
     {
         AutomaticPopups = true;
         SeasonScreens = true;
@@ -650,9 +650,16 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
         Assert.False(Component_Kesh_SeasonPassHUD.MayOpenByItself());
         Assert.True(OperationalActivityPopupManager.IsHeld());
 
-        // The new task's popup has moved the guide on: the screens may open again.
+        // The new task's popup has moved the guide on: the screens may open again, and wait once more while the world
+        // map's step points at its button.
         Guide.CurrentGuideStep = GuideStep.Step15B;
         Assert.True(Component_Kesh_SeasonPassHUD.MayOpenByItself(), "past the chest's hand-over the season's screen may open");
+        foreach (var step in new[] { GuideStep.Step16, GuideStep.Step16A })
+        {
+            Guide.CurrentGuideStep = step;
+            Assert.False(Component_Kesh_SeasonPassHUD.MayOpenByItself(), $"at {step} the season's screen waits");
+            Assert.True(OperationalActivityPopupManager.IsHeld(), $"at {step} the automatic popups wait");
+        }
     }
 
     // ------------------------------------------------------------------ what a stranger meets at each pointing step
