@@ -136,6 +136,20 @@ public static partial class OperationalActivityPopupManager
         || GuideManager.IsHopFLowerTwoGuide || AwayFromLevels() || GuideHoldsScreen() || PlayerHandling();
 
     /// <summary>
+    /// Whether a level-ready may start an arrival's list: the forced guide is over and the opening guide is not in one
+    /// of its stretches with no mask (the camp's daily chest to the world map's step, the first level's guided run).
+    /// A list started there would only wait, and the switch of place the stretch leads to would cut it short: the
+    /// day's login would be lost for the day. It waits for the next arrival instead.
+    /// </summary>
+    public static bool ArrivalMayStartLists() => ForceStepsDone() && !GuideHoldsArrival();
+
+    /// <summary>The opening guide runs a stretch of steps with no mask between them.</summary>
+    public static Func<bool> GuideHoldsArrival = DefaultGuideHoldsArrival;
+
+    private static bool DefaultGuideHoldsArrival() =>
+        GuideManager.Instance is { InCampGuidedBeat: true } || GuideManager.Instance is { InFirstLevelGuidedRun: true };
+
+    /// <summary>
     /// A guide step holds the screen: its mask is up, its headline tip shows, a feature guide is under way, or the
     /// opening guide runs a stretch of steps with no mask between them (the first level's, the camp's from the daily chest to
     /// the world map's step).
@@ -397,6 +411,7 @@ public static partial class OperationalActivityPopupManager
         ArrivalUnderWay = DefaultArrivalUnderWay;
         AwayFromLevels = DefaultAwayFromLevels;
         GuideHoldsScreen = DefaultGuideHoldsScreen;
+        GuideHoldsArrival = DefaultGuideHoldsArrival;
         PlayerHandling = DefaultPlayerHandling;
         Now = static () => Zarvo.Framework.Core.VxDate.ServiceUtcTime;
         s_dayLoginDayBare = null;
