@@ -139,9 +139,28 @@ public static partial class OperationalActivityPopupManager
     /// Whether a level-ready may start an arrival's list: the forced guide is over and the opening guide is not in one
     /// of its stretches with no mask (the camp's daily chest to the world map's step, the first level's guided run).
     /// A list started there would only wait, and the switch of place the stretch leads to would cut it short: the
-    /// day's login would be lost for the day. It waits for the next arrival instead.
+    /// day's login would be lost for the day. It waits instead, for the next arrival at home (the stretch ends in a
+    /// level, where the day's sign-in and the camp's sales do not open).
     /// </summary>
-    public static bool ArrivalMayStartLists() => ForceStepsDone() && !GuideHoldsArrival();
+    public static bool ArrivalMayStartLists()
+    {
+        if (!ForceStepsDone()) return false;
+        string today = Now().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        if (GuideHoldsArrival())
+        {
+            if (DayLoginDay != today) s_dayLoginWaitsForHome = true;
+            return false;
+        }
+        if (s_dayLoginWaitsForHome && DayLoginDay != today && !ArrivalAtHome()) return false;
+        s_dayLoginWaitsForHome = false;
+        return true;
+    }
+
+    // The day's login was held back by the guide's stretch: it waits for an arrival at home.
+    private static bool s_dayLoginWaitsForHome;
+
+    /// <summary>The arrival is at home (the game's answer by default).</summary>
+    public static Func<bool> ArrivalAtHome = static () => Game.InAHomeArea;
 
     /// <summary>The opening guide runs a stretch of steps with no mask between them.</summary>
     public static Func<bool> GuideHoldsArrival = DefaultGuideHoldsArrival;
@@ -412,6 +431,8 @@ public static partial class OperationalActivityPopupManager
         AwayFromLevels = DefaultAwayFromLevels;
         GuideHoldsScreen = DefaultGuideHoldsScreen;
         GuideHoldsArrival = DefaultGuideHoldsArrival;
+        ArrivalAtHome = static () => Game.InAHomeArea;
+        s_dayLoginWaitsForHome = false;
         PlayerHandling = DefaultPlayerHandling;
         Now = static () => Zarvo.Framework.Core.VxDate.ServiceUtcTime;
         s_dayLoginDayBare = null;
