@@ -135,11 +135,48 @@ public static partial class OperationalActivityPopupManager
         !ShouldShow || HeldForScript || AnyPopupShowing() || TomeTipWindow.IsShowing || !ForceStepsDone()
         || GuideManager.IsHopFLowerTwoGuide || AwayFromLevels() || GuideHoldsScreen() || PlayerHandling();
 
-    /// <summary>A guide step holds the screen: its mask is up, its headline tip shows, or a feature guide is under way.</summary>
+    /// <summary>
+    /// Whether a level-ready may start an arrival's list: the forced guide is over and the opening guide is not in one
+    /// of its stretches with no mask (the camp's daily chest to the world map's step, the first level's guided run).
+    /// A list started there would only wait, and the switch of place the stretch leads to would cut it short: the
+    /// day's login would be lost for the day. It waits instead, for the next arrival at home (the stretch ends in a
+    /// level, where the day's sign-in and the camp's sales do not open).
+    /// </summary>
+    public static bool ArrivalMayStartLists()
+    {
+        if (!ForceStepsDone()) return false;
+        string today = Now().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        if (GuideHoldsArrival())
+        {
+            if (DayLoginDay != today) s_dayLoginWaitsForHome = true;
+            return false;
+        }
+        if (s_dayLoginWaitsForHome && DayLoginDay != today && !ArrivalAtHome()) return false;
+        s_dayLoginWaitsForHome = false;
+        return true;
+    }
+
+    // The day's login was held back by the guide's stretch: it waits for an arrival at home.
+    private static bool s_dayLoginWaitsForHome;
+
+    /// <summary>The arrival is at home (the game's answer by default).</summary>
+    public static Func<bool> ArrivalAtHome = static () => Game.InAHomeArea;
+
+    /// <summary>The opening guide runs a stretch of steps with no mask between them.</summary>
+    public static Func<bool> GuideHoldsArrival = DefaultGuideHoldsArrival;
+
+    private static bool DefaultGuideHoldsArrival() =>
+        GuideManager.Instance is { InCampGuidedBeat: true } || GuideManager.Instance is { InFirstLevelGuidedRun: true };
+
+    /// <summary>
+    /// A guide step holds the screen: its mask is up, its headline tip shows, a feature guide is under way, or the
+    /// opening guide runs a stretch of steps with no mask between them (the first level's, the camp's from the daily chest to
+    /// the world map's step).
+    /// </summary>
     public static Func<bool> GuideHoldsScreen = DefaultGuideHoldsScreen;
 
     private static bool DefaultGuideHoldsScreen() =>
-        GuideMask.HasMaskNow || GuideManager.Instance is { isGuideStart: true } || GuideManager.Instance is { InFirstLevelGuidedRun: true }
+        GuideMask.HasMaskNow || GuideManager.Instance is { isGuideStart: true } || GuideManager.Instance is { InFirstLevelGuidedRun: true } || GuideManager.Instance is { InCampGuidedBeat: true }
         || GuideForHeadLineTip.Current is { IsDestroyed: false } tip && (tip.ChallengeTip is { ActiveInHierarchy: true } || tip.notEnergyPopup is { ActiveInHierarchy: true });
 
     /// <summary>The player's finger is on the board or carries an object.</summary>
@@ -393,6 +430,9 @@ public static partial class OperationalActivityPopupManager
         ArrivalUnderWay = DefaultArrivalUnderWay;
         AwayFromLevels = DefaultAwayFromLevels;
         GuideHoldsScreen = DefaultGuideHoldsScreen;
+        GuideHoldsArrival = DefaultGuideHoldsArrival;
+        ArrivalAtHome = static () => Game.InAHomeArea;
+        s_dayLoginWaitsForHome = false;
         PlayerHandling = DefaultPlayerHandling;
         Now = static () => Zarvo.Framework.Core.VxDate.ServiceUtcTime;
         s_dayLoginDayBare = null;

@@ -133,6 +133,16 @@ public sealed partial class GuideManager
         && Game.CurrentLevel is { IsAHomeArea: false };
     public bool IsWorldMapStepComplete => m_currentGuideStep > GuideStep.Step16A;
 
+    /// <summary>
+    /// The camp's opening guide between the daily chest and the first level, where its steps point with no mask up:
+    /// from the chest, whose flowers finish the sprout task, to the new task's popup (the two tasks side by side) that
+    /// moves it on; then the world map's step, its finger on the HUD's world map button. A popup opening by itself
+    /// there (the season's screen, a sale, the day's gifts) would land over the flowers as they come or over the
+    /// button the finger shows, so they wait for the guide.
+    /// </summary>
+    public bool InCampGuidedBeat => m_currentGuideStep is GuideStep.Step15A or GuideStep.Step16 or GuideStep.Step16A
+        && Game.CurrentLevel is { IsAHomeArea: true };
+
     /// <summary>The step moves on only when a merge makes one named kind, so its merges roll no chance outputs.</summary>
     public bool MergeWaitsForItsOutput => m_currentGuideStep is GuideStep.Step2 or GuideStep.Step5C or GuideStep.Step6 or GuideStep.Step8
         or GuideStep.Step10 or GuideStep.Step18;

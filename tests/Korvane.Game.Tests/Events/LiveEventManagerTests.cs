@@ -447,13 +447,16 @@ public sealed class LiveEventManagerTests : FrameworkTest
     private static void Drive(IEnumerator routine, int steps = 20) { for (int i = 0; i < steps && routine.MoveNext(); i++) { } }
 
     [Theory]
-    // each level-ready: "|" a restart before it, the UTC day, whether the forced guide is over -> the list it starts
+    // each level-ready: "|" a restart before it, the UTC day, whether the forced guide is over (or a stretch of the
+    // opening guide holds the arrival, or the arrival is at home) -> the list it starts
     [InlineData("1:done,1:done,1:done", "DayLogin,Home,Home")]
     [InlineData("1:leads,1:leads,1:done,1:done", "-,-,DayLogin,Home")]   // the day's login waits for the guide
     [InlineData("1:leads", "-")]
     [InlineData("1:done,|1:done,|1:done", "DayLogin,Home,Home")]         // a restart the same day is a return like any other
     [InlineData("1:done,|2:done,2:done", "DayLogin,DayLogin,Home")]      // the next day's first start is its login
     [InlineData("1:done,1:done,2:done,2:done", "DayLogin,Home,DayLogin,Home")]   // a run past midnight: the new day logs in once
+    [InlineData("1:held,1:held,1:home,1:home", "-,-,DayLogin,Home")]     // ... and through the opening guide's stretches with no mask,
+    [InlineData("1:held,1:done,1:home,1:done", "-,-,DayLogin,Home")]     // then for an arrival at home
     public void A_level_ready_starts_the_day_login_list_at_the_first_arrival_of_a_day_past_the_forced_guide_and_the_home_list_after(string readies, string lists)
     {
         var day = new DateTime(2027, 3, 10, 9, 0, 0, DateTimeKind.Utc);
@@ -465,7 +468,10 @@ public sealed class LiveEventManagerTests : FrameworkTest
             if (r.StartsWith('|')) { isFirstLogin = true; r = r[1..]; }   // a new run: a new HUD
             var parts = r.Split(':');
             OperationalActivityPopupManager.Now = () => day.AddDays(int.Parse(parts[0]) - 1);
-            started.Add(OperationalActivityPopupManager.LevelReadyList(ref isFirstLogin, parts[1] == "done")?.ToString() ?? "-");
+            OperationalActivityPopupManager.ForceStepsDone = () => parts[1] != "leads";
+            OperationalActivityPopupManager.GuideHoldsArrival = () => parts[1] == "held";
+            OperationalActivityPopupManager.ArrivalAtHome = () => parts[1] == "home";
+            started.Add(OperationalActivityPopupManager.LevelReadyList(ref isFirstLogin, OperationalActivityPopupManager.ArrivalMayStartLists())?.ToString() ?? "-");
         }
         Assert.Equal(lists, string.Join(",", started));
     }

@@ -628,6 +628,40 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
             if (s is not (GuideStep.Step7 or GuideStep.Step13)) Assert.Contains((int)s, completed);
     }
 
+    [Fact]
+    public void After_the_daily_chest_no_popup_opens_by_itself_until_the_new_task_moves_the_guide_on_nor_at_the_world_maps_step()
+    {
+        AutomaticPopups = true;
+        SeasonScreens = true;
+        SeasonManager.ResetFlowForTests();
+        NewPlayerStart.Start = NewPlayerStart.StartKind.CampGuide;
+        StartGame(new DateTimeOffset(2027, 3, 10, 9, 0, 0, TimeSpan.Zero));     // a few days into a season
+        Host.StepUntilReal(() => Game.GameState == GameStateID.InLevel && CampSession.Current is not null, TimeSpan.FromSeconds(60), "the camp");
+        PlayTo(GuideStep.Step15A);
+        Assert.NotEqual(SeasonPassHUDState.Disabled, Component_Kesh_SeasonPassHUD.Instance!.State);
+        // The chest's flowers land and the player looks at them: nothing comes over them by itself.
+        var seen = new List<string>();
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            if (PopupManager.Instance?.GetPopup()?.PopupDefinition?.BlueprintName is { } top && !seen.Contains(top)) seen.Add(top);
+            Host.Step();
+        }
+        Assert.Empty(seen);
+        Assert.False(Component_Kesh_SeasonPassHUD.MayOpenByItself());
+        Assert.True(OperationalActivityPopupManager.IsHeld());
+
+        // The new task's popup has moved the guide on: the screens may open again, and wait once more while the world
+        // map's step points at its button.
+        Guide.CurrentGuideStep = GuideStep.Step15B;
+        Assert.True(Component_Kesh_SeasonPassHUD.MayOpenByItself(), "past the chest's hand-over the season's screen may open");
+        foreach (var step in new[] { GuideStep.Step16, GuideStep.Step16A })
+        {
+            Guide.CurrentGuideStep = step;
+            Assert.False(Component_Kesh_SeasonPassHUD.MayOpenByItself(), $"at {step} the season's screen waits");
+            Assert.True(OperationalActivityPopupManager.IsHeld(), $"at {step} the automatic popups wait");
+        }
+    }
+
     // ------------------------------------------------------------------ what a stranger meets at each pointing step
 
     private static string PathOf(SceneNode? n)

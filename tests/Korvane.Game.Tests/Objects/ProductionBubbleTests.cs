@@ -141,4 +141,83 @@ public sealed class ProductionBubbleTests : CampSessionTest
         host.StepSeconds(1);
         Assert.Equal(start, stone.m_tapsLeft);
     }
+
+    [Theory]
+    [InlineData("Mossback_Nest")]
+    [InlineData("Pebble_5")]
+    public void The_tap_that_spends_the_last_egg_takes_the_ready_face_away_and_the_next_tap_shows_the_wait(string kind)
+    {
+        using var host = StartCamp(out var session);
+        var nest = PlaceNear(session, kind);
+        host.Step(2);
+        nest.ShowProductionPopup(nest);
+        nest.m_tapsLeft = 1;
+        session.Camera.CenterAt(nest.X, nest.Y);
+        host.Step(3);
+        Assert.True(nest.m_productionInfo!.HarvestableShown);
+        var bubble = nest.m_productionInfo;
+
+        host.Pointer.Tap(Screen(nest.Position2D));
+        host.Step(3);
+        Assert.Equal(0, nest.m_tapsLeft);
+        Assert.True(nest.m_tapRechargeTimer is { Going: true }, "the spent nest counts to its next egg");
+        // Nothing ready is shown over a nest that is counting: the ready face went with the last egg.
+        Assert.False(nest.m_productionInfo is { } now && now.HarvestableShown, "the ready face stayed over a spent nest");
+        if (!nest.Definition!.IsShowProductionPopup) Assert.True(bubble.isHarvestHide);
+
+        host.StepSeconds(0.8);                                            // past a double tap
+        host.Pointer.Tap(Screen(nest.Position2D));
+        host.Step(3);
+        Assert.True(nest.m_productionInfo is { CountDownShown: true }, "the next tap shows how long the nest still needs");
+    }
+
+    [Theory]
+    [InlineData("bottom")]    // low in the view: its countdown would stand behind the bottom buttons
+    [InlineData("right")]     // at the right edge: under the right column's buttons
+    [InlineData("left")]      // at the left edge: under the goal slots and tools
+    public void A_countdown_over_a_nest_under_the_HUDs_buttons_is_drawn_whole_in_the_free_part_of_the_view(string side)
+    {
+        using var host = StartCamp(out var session);
+        var nest = PlaceNear(session, "Mossback_Nest");
+        host.Step(2);
+        nest.m_tapsLeft = 0;
+        nest.m_tapRechargeTimer!.Set(30);
+        nest.ShowProductionCountDownPopup(false);
+        host.Step(2);
+        var bubble = nest.m_productionInfo!;
+        Assert.True(bubble.CountDownShown);
+        var openView = Camera.Main!.WorldView.Center;
+        var openAt = bubble.Node.Position;
+        Assert.True(HudSafeArea.Of(Camera.Main.WorldView).Contains(new Vector2(openAt.X, openAt.Y)));
+        session.Camera.bounds = new RectF(-1000, -1000, 2000, 2000);
+        var root = nest.Root!.Position;
+        float over = root.Y + Component_Vitr_ObjProductionInfo.ArtTop(nest, nest.Root) + Component_Vitr_ObjProductionInfo.k_aboveTop;
+        // The view moved so the countdown over the nest would reach under a strip of the HUD, the nest on the screen.
+        var view = Camera.Main!.WorldView;
+        var free0 = HudSafeArea.Of(view);
+        var middle = side switch
+        {
+            "bottom" => new Vector2(nest.X, over + 0.3f - (free0.YMin - view.Y) + view.Height / 2),
+            "right" => new Vector2(nest.X - (view.XMax - view.Center.X) + 0.4f, root.Y),
+            _ => new Vector2(nest.X - (view.X - view.Center.X) - 0.4f, root.Y),
+        };
+        session.Camera.CenterAt(middle.X, middle.Y);
+        host.Step(3);
+        view = Camera.Main!.WorldView;
+        var free = HudSafeArea.Of(view);
+        Assert.True(nest.Renderer!.Bounds is { } art && art.Max.Y > view.Y && art.Min.X < view.XMax && art.Max.X > view.X, "the nest shows on the screen");
+        Assert.False(free.Contains(new Vector2(nest.X, over)), "over the nest the countdown would stand under a strip of the HUD");
+        float scale = bubble.Node.LossyScale.X;
+        var at = bubble.Node.Position;
+        var plate = RectF.FromMinMax(new Vector2(at.X - bubble.HalfWidth() * scale, at.Y - bubble.Reach(up: false) * scale),
+            new Vector2(at.X + bubble.HalfWidth() * scale, at.Y + bubble.Reach(up: true) * scale));
+        const float e = 1e-3f;
+        Assert.True(plate.XMin >= free.XMin - e && plate.XMax <= free.XMax + e && plate.YMin >= free.YMin - e && plate.YMax <= free.YMax + e,
+            $"the countdown's plate {plate} leaves the free part {free}: a HUD button covers it");
+        // Out in the open again it stands where it stood, over its nest.
+        session.Camera.CenterAt(openView.X, openView.Y);
+        host.Step(2);
+        Assert.Equal(nest.X, bubble.Node.Position.X, 2);
+        Assert.Equal(openAt.Y, bubble.Node.Position.Y, 2);
+    }
 }

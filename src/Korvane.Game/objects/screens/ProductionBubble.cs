@@ -234,7 +234,8 @@ public sealed class Component_Vitr_ObjProductionInfo : Component
 
     /// <summary>
     /// Over the object's middle, its top plus half a unit; where that would reach into the HUD's top strip, under the
-    /// object or pressed inside the part of the view the HUD leaves free, as the object's info bar stands.
+    /// object or pressed inside the part of the view the HUD leaves free, as the object's info bar stands; where it
+    /// would reach under the bottom buttons or a side column, slid whole into that free part.
     /// </summary>
     private void Place()
     {
@@ -252,9 +253,17 @@ public sealed class Component_Vitr_ObjProductionInfo : Component
         var at = new Vector3(root.Position.X, top + k_aboveTop, 0);
         if (cam is not null)
         {
-            float up = Reach(up: true) * scale, down = Reach(up: false) * scale;
-            at.Y = Component_Vitr_ObjInfoPopup.ClearOfHud(at.Y, root.Position.Y, up, down, cam.WorldView);
-            at.Y = ClearOfFogLabels(at.X, at.Y, HalfWidth() * scale, up, down, HudSafeArea.Of(cam.WorldView));
+            float up = Reach(up: true) * scale, down = Reach(up: false) * scale, half = HalfWidth() * scale;
+            var view = cam.WorldView;
+            var free = HudSafeArea.Of(view);
+            at.Y = Component_Vitr_ObjInfoPopup.ClearOfHud(at.Y, root.Position.Y, up, down, view);
+            // Over an object under the HUD's buttons (low in the view, at its sides) the bubble is drawn whole in the
+            // part of the view the HUD leaves free, as the board's other signs are: a button never cuts it.
+            var drawn = RectF.FromMinMax(new Vector2(at.X - half, at.Y - down), new Vector2(at.X + half, at.Y + up));
+            var slide = HudSafeArea.KeepClear(drawn, view, free, view.Contains(new Vector2(root.Position.X, root.Position.Y)));
+            at.X += slide.X;
+            at.Y += slide.Y;
+            at.Y = ClearOfFogLabels(at.X, at.Y, half, up, down, free);
         }
         if (Node.Position != at) Node.Position = at;
     }

@@ -145,6 +145,7 @@ public partial class Component_OnTapBehavior : Component
             GameActionHandler.RegisterAction(GameActionTypeID.Activate, owner, 1);
             GameActionHandler.RegisterAction(GameActionTypeID.ActivatePlus, owner, 1);
             LevelUtils.levelStats.totalActivations++;
+            if (!owner.IsDestroyed) TakeReadyBubbleOffSpent(owner);
             // A spent tap starts the recharge: an object that slept with full taps wakes for its timer.
             if (!owner.IsDestroyed) owner.WakeUp(false);
             if (owner.m_tapsLeft >= 1 && !owner.IsDestroyed) ObjectAnim.PlayTapBehaviorJitter(owner);
@@ -159,6 +160,20 @@ public partial class Component_OnTapBehavior : Component
 
         if (!owner.IsDestroyed || paidOrChest) CheckForDoneWithAllTaps();
         TryDropScratchCardBonus(owner);
+    }
+
+    /// <summary>
+    /// The tap that spent the object's last one takes its bubble of what a tap makes away (nothing is ready over an
+    /// object that counts to its next): a kind that always shows its bubble loses it, any other has it hidden as by a
+    /// harvest, and a tap on it while it recharges shows the wait. A landmark keeps its own.
+    /// </summary>
+    private static void TakeReadyBubbleOffSpent(DrawnObject owner)
+    {
+        if (owner.m_tapsLeft > 0 || owner.Definition is { InfiniteTaps: true } || owner.IsLandmarkBuilding) return;
+        if (owner.m_productionInfo is not { IsDestroyed: false } bubble) return;
+        if (owner.Definition is { IsShowProductionPopup: true }) { bubble.DestoryPopup(); return; }
+        bubble.HidePopup();
+        bubble.isHarvestHide = true;
     }
 
     private static void PlayTapSound(DrawnObject owner, OnTapBehaviorDefinition behavior)

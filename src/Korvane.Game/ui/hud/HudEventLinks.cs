@@ -94,13 +94,14 @@ public partial class InLevel_UIEventHandler
     /// <summary>
     /// Level-ready, once the forced part of the guide is over: the day-login popups at the first such level-ready of
     /// a UTC day, the home popups (and, in the home camp, the growth fund's point for the spent energy) at every
-    /// other one. While the forced guide runs neither starts, and the day's login waits. Each level-ready is a new
+    /// other one. While the forced guide runs, or the opening guide runs a stretch with no mask, neither starts, and the
+    /// day's login waits. Each level-ready is a new
     /// arrival with its own count of popups opened by themselves.
     /// </summary>
     public void StartLevelReadyPopups()
     {
         OperationalActivityPopupManager.BeginArrival();
-        switch (OperationalActivityPopupManager.LevelReadyList(ref isFirstLogin, OperationalActivityPopupManager.ForceStepsDone()))
+        switch (OperationalActivityPopupManager.LevelReadyList(ref isFirstLogin, OperationalActivityPopupManager.ArrivalMayStartLists()))
         {
             case OperationalActivityPopupType.DayLogin:
                 StopRoutine(_DayLoginTriggerOperationalTasklet);

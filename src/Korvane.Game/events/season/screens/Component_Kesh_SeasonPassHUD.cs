@@ -390,7 +390,8 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
     /// <summary>
     /// Whether the button may open a screen by itself now: in a level or at home, not visiting, no popup showing, no
     /// deferred HUD action waiting (outside a challenge level), no tome tip or guide headline tip up, no guide running
-    /// (a feature guide, the opening guide's forced part, or the first level's guided run) and no guide mask up, and the second hope-flower guide
+    /// (a feature guide, the opening guide's forced part, the first level's guided run, or the camp's daily chest to
+    /// the world map's step) and no guide mask up, and the second hope-flower guide
     /// not due, no reward delivery holding the automatic popups back, and no finger on the board.
     /// </summary>
     public static bool MayOpenByItself() =>
@@ -406,7 +407,8 @@ public sealed class Component_Kesh_SeasonPassHUD : Component
     public static bool OpenByItself = true;
 
     private static bool GuideLetsGo() =>
-        GuideManager.Instance is not { } g || !g.isGuideStart && (g.currentStep == GuideStep.StepNone || g.IsForceStepComplete) && !g.InFirstLevelGuidedRun;
+        GuideManager.Instance is not { } g || !g.isGuideStart && (g.currentStep == GuideStep.StepNone || g.IsForceStepComplete) && !g.InFirstLevelGuidedRun
+        && !g.InCampGuidedBeat;
 
     private static bool HeadlineTipShowing() =>
         GuideForHeadLineTip.Current is { IsDestroyed: false } tip && (tip.ChallengeTip is { ActiveInHierarchy: true } || tip.notEnergyPopup is { ActiveInHierarchy: true });
