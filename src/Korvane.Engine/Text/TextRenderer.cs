@@ -218,39 +218,28 @@ public sealed class TextRenderer : Renderer
     private int MakeQuads(TextLayoutResult result, Matrix4x4 m, Camera camera)
     {
         if (quads.Length < passes.Count) GrowQuads();
-        var box = result.BoxSize;
-        // The camera's view and pixels are read once for all the corners (an outlined line has hundreds: a text on
-        // something that wobbles makes them again every frame); each corner goes through the same steps as the
-        // camera's own WorldToScreenPoint.
-        var view = new ScreenMap(camera);
-        float ppu = Ppu, pivotX = Pivot.X * box.X, pivotY = Pivot.Y * box.Y;
         int n = 0;
         foreach (var g in passes)
         {
             if (g.Texture is null) continue;
-            var r = g.Rect;
             var uv = g.Uv;
             quadTextures[n] = g.Texture;
             ref var q = ref quads[n++];
-            q.P0 = Screen(r.X, r.Y);
-            q.P1 = Screen(r.X, r.YMax);
-            q.P2 = Screen(r.XMax, r.YMax);
-            q.P3 = Screen(r.XMax, r.Y);
             q.Uv0 = new(uv.X, uv.Y + uv.Height); q.Uv1 = new(uv.X, uv.Y);
             q.Uv2 = new(uv.X + uv.Width, uv.Y); q.Uv3 = new(uv.X + uv.Width, uv.Y + uv.Height);
             q.C0 = Tinted(g.C0, g.IgnoreTint); q.C1 = Tinted(g.C1, g.IgnoreTint);
             q.C2 = Tinted(g.C2, g.IgnoreTint); q.C3 = Tinted(g.C3, g.IgnoreTint);
         }
+        PlaceQuads(result, m, camera);
         return n;
-
-        Vector2 Screen(float x, float y)
-        {
-            var w = Vector3.Transform(new Vector3((x - pivotX) / ppu, (y - pivotY) / ppu, 0), m);
-            return view.ToScreen(w);
-        }
     }
 
-    /// <summary>The corners of the quads last made, placed again for a new place or view, as <see cref="MakeQuads"/> places them.</summary>
+    /// <summary>
+    /// The corners of the quads made, placed for the text's place and the camera's view (again, for a text that only
+    /// moved): the camera's view and pixels are read once for all the corners (an outlined line has hundreds: a text
+    /// on something that wobbles places them every frame); each corner goes through the same steps as the camera's
+    /// own WorldToScreenPoint.
+    /// </summary>
     private void PlaceQuads(TextLayoutResult result, Matrix4x4 m, Camera camera)
     {
         var box = result.BoxSize;

@@ -9,17 +9,7 @@ namespace Zarvo.Korvane.Tests.Save;
 /// </summary>
 public sealed class SaveDryRunTests : CampSessionTest
 {
-    private static Dictionary<string, string> StoredRows()
-    {
-        using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + CampSave.StorePath + ";Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT file, data FROM storage;";
-        using var r = cmd.ExecuteReader();
-        var map = new Dictionary<string, string>();
-        while (r.Read()) map[r.GetString(0)] = r.GetString(1);
-        return map;
-    }
+    private static Dictionary<string, string> StoredRows() => SaveTest.RowsIn(CampSave.StorePath);
 
     [Fact]
     public void A_dry_run_writes_and_marks_nothing_and_the_save_after_it_allocates_nothing_and_writes_what_new_records_write()

@@ -36,9 +36,12 @@ public abstract class SaveTest : FrameworkTest
     }
 
     /// <summary>Rows straight from the file, through a connection of its own.</summary>
-    protected Dictionary<string, string> RawRows()
+    protected Dictionary<string, string> RawRows() => RowsIn(DbPath);
+
+    /// <summary>The rows of the store file at the path, through a connection of its own.</summary>
+    internal static Dictionary<string, string> RowsIn(string dbPath)
     {
-        using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + DbPath + ";Pooling=False");
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + dbPath + ";Pooling=False");
         c.Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT file, data FROM storage;";
