@@ -37,6 +37,8 @@ public sealed class SaveJsonWriter
     private readonly List<SaveData_DrawnObject> _stored = new();
     private readonly Dictionary<ulong, int> _storedAt = new();
     private bool _storedInUse;
+    // The objects a dry run leaves room for beyond those it wrote.
+    private const int StoredRoom = 16;
 
     // The object depth (1 inside the top-level object) and, for the top level's child maps, whether they got entries.
     private int _depth;
@@ -127,6 +129,35 @@ public sealed class SaveJsonWriter
         }
         catch (Exception e) when (e is SaveTextRefusedException or InvalidOperationException) { return false; }
         finally { _inUse = false; }
+    }
+
+    // The nesting an object's record is written at in its level's record (inside the map of the objects by id).
+    private const int ObjectRecordDepth = 2;
+
+    /// <summary>
+    /// Room for an object record's kept text (<see cref="SaveData_DrawnObject.KeptText"/>) as <see cref="ObjectRecord"/>
+    /// makes it, sized from the record as it stands: for a record made ready before its first save, which then writes
+    /// its text into that room. Nothing of the text is kept (its length stays 0, so no save takes it for written);
+    /// nothing is done while the writer is writing a record, or for a text that would not read back.
+    /// </summary>
+    internal void MakeObjectTextRoom(SaveData_DrawnObject o)
+    {
+        if (_inUse) return;
+        _inUse = true;
+        try
+        {
+            Begin();
+            _depth = ObjectRecordDepth;
+            o.WriteJson(this);
+            int length = _json.Written.Length;
+            if (o.KeptText is null || o.KeptText.Length < length) o.KeptText = new byte[length + length / 8 + 16];
+        }
+        catch (Exception e) when (e is SaveTextRefusedException or InvalidOperationException) { }
+        finally
+        {
+            Begin();
+            _inUse = false;
+        }
     }
 
     // The written text as an array of its own; every byte is copied in, so it need not be cleared first.
@@ -516,6 +547,13 @@ public sealed class SaveJsonWriter
                     if (_storedAt.TryGetValue(o.m_guid, out int i)) _stored[i] = o;
                     else { _storedAt[o.m_guid] = _stored.Count; _stored.Add(o); }
                 }
+            // A dry run of the place's save (under its loading screen) leaves room for a few objects more, so the saves
+            // after objects came in play grow neither.
+            if (VxSaveLoad.IsDryRun)
+            {
+                _stored.EnsureCapacity(_stored.Count + StoredRoom);
+                _storedAt.EnsureCapacity(_stored.Count + StoredRoom);
+            }
             foreach (var o in _stored) { Key(o.m_guid); ObjectRecord(o); }
         }
         finally

@@ -155,6 +155,16 @@ public static class SaveRowChanges
         else s_quiet.Remove(fileId);
     }
 
+    /// <summary>
+    /// Room for the notes of this many rows' last saves (a place's dry run of its save, under its loading screen), so
+    /// the first save in play that commits them adds no room.
+    /// </summary>
+    internal static void MakeRoom(int rows)
+    {
+        s_saved.EnsureCapacity(rows);
+        s_quiet.EnsureCapacity(rows);
+    }
+
     /// <summary>The row's save did not reach the store: its next save builds it.</summary>
     internal static void ForgetWorldRow(string fileId) => s_quiet.Remove(fileId);
 

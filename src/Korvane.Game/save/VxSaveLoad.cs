@@ -199,11 +199,14 @@ public static partial class VxSaveLoad
             if (!walk.Begin(list, clears, triggerCloud, outcome)) return false;
             while (walk.HasNext)
                 if (!walk.WriteNext(out _)) return false;
-            // A dry run ends with the texts written (and the flush's room made for as many rows): nothing is applied,
-            // queued or flushed.
+            // A dry run ends with the texts written (and room made for as many rows in the walk's lists, the flush and
+            // the notes of the rows' last saves): nothing is applied, queued or flushed.
             if (IsDryRun)
             {
-                Store!.MakeQuickRoom(list.Count + clears.Count);
+                int rows = list.Count + clears.Count;
+                walk.MakeRoom(rows);
+                Store!.MakeQuickRoom(rows);
+                SaveRowChanges.MakeRoom(rows);
                 return true;
             }
             if (!walk.Apply(out bool done)) return false;
@@ -291,6 +294,14 @@ public static partial class VxSaveLoad
         }
 
         public bool HasNext => _next < _list.Count;
+
+        /// <summary>Room in the walk's lists for a save of this many rows (a dry run's), so the first real one grows none.</summary>
+        public void MakeRoom(int rows)
+        {
+            _saved.EnsureCapacity(rows);
+            _counted.EnsureCapacity(rows);
+            _world.EnsureCapacity(rows);
+        }
 
         /// <summary>The walk's start; false when nothing may be saved (logged and recorded).</summary>
         public bool Begin(List<KeyValuePair<string, ISyncObject?>> list, IReadOnlyList<string> clears, bool triggerCloud, SaveOutcome outcome)
@@ -636,7 +647,13 @@ public static partial class VxSaveLoad
         if (with is not null) foreach (var (id, record) in with) Put(list, id, record);
         var clears = with?.ContainsKey(BRING_HOME) != true && HasGameData(BRING_HOME) ? s_clearBringHome : Array.Empty<string>();
         bool saved = SaveRented(list, clears, syncRemote);
-        if (IsDryRun) return saved;
+        if (IsDryRun)
+        {
+            // The upload's check is asked as the save would ask it (it reads the preferences, and its first asking sets
+            // up the uploader's statics): the first save in play then finds them made.
+            _ = VxNimbrelCloudSave.MayUploadCamp;
+            return saved;
+        }
         if (saved && LastSaveWrote && !QuietSaveLog) EngineLog.Info("[Save] Saved the camp.");
         // Friends see the camp through its own upload while the cloud save does not carry it: after a save that wrote
         // something, or while an earlier upload is still owed.

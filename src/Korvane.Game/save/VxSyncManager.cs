@@ -426,6 +426,7 @@ public abstract class VxSyncManager
     internal void MakeQuickRoom(int files)
     {
         for (int n = 1; n <= files; n++) QuickData(n);
+        _quickFiles.EnsureCapacity(files);
     }
 
     private VxKeyValuePair[] QuickData(int files)

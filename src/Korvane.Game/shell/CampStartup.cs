@@ -944,6 +944,7 @@ public sealed class CampSession : Component
     {
         if (Board is null) return;
         InputManager.RunLateFrame(true);
+        DrawnObject.MakeComingSaveRecordsReady();
     }
 
     /// <summary>Something is moving: an object dragged, or an object merging or flying.</summary>
@@ -988,11 +989,14 @@ public sealed class CampSession : Component
         {
             if (!away.LoadComplete || !away.Data.Saves || Game.DeleteCurrentLevel || away.State is LevelStateID.Complete or LevelStateID.Defeat) return;
             VxSaveLoad.DryRun(() => away.Save(false));
+            DrawnObject.NoteObjectsComingInPlay(false);
         }
         else
         {
             var board = Board;
             VxSaveLoad.DryRun(() => CampSave.Save(board));
+            // What comes in play from now on gets its record where it comes, not at the first autosave.
+            DrawnObject.NoteObjectsComingInPlay(true);
         }
     }
 

@@ -110,6 +110,7 @@ public partial class DrawnObject
         }
         kindList.Add(this);
         RegistryChanged();
+        NoteComingInPlay();
         GuideManager.Instance.OnObjectAdded(def.BlueprintName);
         if (IsLandmarkBuilding) LandMarkBuilding.Add(this);
         SetChainObjects();
@@ -220,6 +221,7 @@ public partial class DrawnObject
         CategoryObjects.Clear();
         DrawnObjectLists.Clear();
         ForgetSaveWalk();
+        StopNotingComing();
         GuidMap.Clear();
         LandMarkBuilding.Clear();
         RepairLandMarkItems.Clear();
