@@ -41,6 +41,26 @@ public static class VxStoreBackups
     }
 
     /// <summary>
+    /// <see cref="Write"/> from a connection of its own to the store's file, opened read-only: for a copy taken on a
+    /// worker while the game goes on writing through the store's connection. The copy holds the store as that one
+    /// read of it found it. Null (logged) as <see cref="Write"/>, and null when the store holds no row.
+    /// </summary>
+    public static string? WriteFromFile(string dbPath)
+    {
+        try
+        {
+            using var source = StoreRows.Open(dbPath, true);
+            if (StoreRows.ReadAll(source).Count == 0) return null;
+            return Write(source, dbPath);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            EngineLog.Error("[Save] The store could not be backed up: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
     /// <see cref="Write"/> in slices: the copy (made in memory's file cache, without waiting for the disk), its check,
     /// then the copy written through to the disk, put in place and the oldest dropped. <paramref name="done"/> gets
     /// the new copy's path, or null when it could not be written or did not pass.

@@ -286,6 +286,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     private bool RecoverDamagedStore(string why, string finding = "The save file was damaged.")
     {
         EngineLog.Error("[VxSyncManager] The save store is damaged (" + why + "); it is moved aside and a fresh one is made.");
+        WaitForBackupBehind();
         CloseWithoutCheckpoint();
         var aside = VxStoreRecovery.MoveAside(dbInfo.dbPath, out var moveError);
         if (aside is null || File.Exists(dbInfo.dbPath) || Directory.Exists(dbInfo.dbPath))
@@ -1240,6 +1241,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     /// </summary>
     public override void ClearAllData()
     {
+        WaitForBackupBehind();
         // The game about to be deleted still gets the session's copy it was due (kept out of the rotation below).
         FinishSessionBackup();
         base.ClearAllData();
@@ -1252,6 +1254,7 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
 
     public void Dispose()
     {
+        WaitForBackupBehind();
         // A session that wrote nothing still leaves its copy.
         FinishSessionBackup();
         SyncStartCommits();
@@ -1266,6 +1269,8 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
     /// </summary>
     public string? BackUpNow()
     {
+        // A copy being taken behind the frames comes first (the copies' names and the three kept go by their order).
+        WaitForBackupBehind();
         // Nothing was written since the load (a write would have taken it first): the session's copy is the one asked for.
         if (_sessionBackupDue)
         {
@@ -1393,12 +1398,76 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         while (_sessionBackupDue && StepSessionBackup()) { }
     }
 
-    /// <summary>A backup at the start of the session, then at most one every <see cref="VxStoreBackups.IntervalMinutes"/>.</summary>
+    /// <summary>
+    /// A backup at the start of the session, then at most one every <see cref="VxStoreBackups.IntervalMinutes"/>. The
+    /// start's is taken in place; a later one, due after a write in play (the camp's autosave, a steady frame), is
+    /// taken behind the frames (<see cref="BackupBehind"/>), so the write's frame makes no copy, check or sync of it.
+    /// </summary>
     private void BackUpIfDue(bool sessionStart)
     {
         if (!sessionStart && !double.IsNaN(_lastBackupAt) && Now() - _lastBackupAt < VxStoreBackups.IntervalMinutes * 60) return;
         if (!sessionStart && double.IsNaN(_lastBackupAt)) return; // the first one waits for the end of the load
-        BackUpNow();
+        if (sessionStart) BackUpNow();
+        else BackUpBehind();
+    }
+
+    // The copy taken behind the frames, one at a time.
+    private readonly BackupBehind _backupBehind = new();
+
+    /// <summary>
+    /// Starts a copy of the store on a pool worker, through a connection of its own (<see cref="VxStoreBackups.WriteFromFile"/>):
+    /// the main thread only notes the time and hands it over. None is started while one is being taken (the next write
+    /// after the interval takes one), nor for a store that is stopped or closed. A backup asked for, a close, the
+    /// game's data deleted and a damaged store moved aside wait for it first.
+    /// </summary>
+    private void BackUpBehind()
+    {
+        if (_backupBehind.Running || IsStopped || _database is not { IsConnectionOpen: true }) return;
+        _lastBackupAt = Now();
+        _backupBehind.Start(dbInfo.dbPath);
+    }
+
+    /// <summary>Waits for a copy being taken behind the frames, if one is; its path (null when none was or it failed).</summary>
+    public string? WaitForBackupBehind()
+    {
+        _backupBehind.Wait();
+        return _backupBehind.LastPath;
+    }
+
+    /// <summary>A copy of the store taken on a pool worker; its start and its wait make no garbage on the caller's side.</summary>
+    private sealed class BackupBehind : IThreadPoolWorkItem
+    {
+        private readonly ManualResetEventSlim _idle = new(true);
+        private string _dbPath = "";
+
+        public bool Running => !_idle.IsSet;
+
+        /// <summary>The last copy's path; null when it failed or the store held nothing.</summary>
+        public string? LastPath { get; private set; }
+
+        public void Start(string dbPath)
+        {
+            _dbPath = dbPath;
+            LastPath = null;
+            _idle.Reset();
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Execute()
+        {
+            try { LastPath = VxStoreBackups.WriteFromFile(_dbPath); }
+            catch (Exception e)
+            {
+                LastPath = null;
+                EngineLog.Exception(e, "store backup");
+            }
+            finally { _idle.Set(); }
+        }
+
+        public void Wait()
+        {
+            if (Running) _idle.Wait();
+        }
     }
 
     // ------------------------------------------------------------------ rescue copies

@@ -75,6 +75,55 @@ public class StoreQueueAndBackupTests : StoreTest
         Assert.Equal(new[] { 6, 5, 4 }, values); // newest first; 1 and 3 came too soon after a backup, 2 and the start's were dropped
         Assert.Empty(Directory.GetFiles(Dir, "*.tmp"));
     }
+    [Fact]
+    public void A_backup_due_after_a_write_in_play_is_taken_behind_it_whole_while_the_game_writes_on_and_a_backup_asked_for_waits_for_it()
+    {
+        VxStoreBackups.IntervalMinutes = 10;
+        double now = 0;
+        var store = OpenStore(load: false);
+        store.Now = () => now;
+        bool ok = false;
+        store.LoadGameState(r => ok = r);
+        Assert.True(ok);
+        WriteGame(store, "v0", others: 40);
+        var startCopy = Assert.Single(VxStoreBackups.List(DbPath));
+
+        // The same write, once with no backup due and once with one due: the due one's thread makes no copy of its
+        // own (taken in the write, the copy, its check and its sync made 119 KB more here, 141 KB in a camp's autosave).
+        long Flushed(int value)
+        {
+            var batch = new VxSyncAction(SyncType.Asynchronous);
+            batch.Add(new SyncAction_ReplaceFile("_Mail", Tree((0, value))));
+            Assert.True(store.ApplyActionToGameState(batch, null));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(store.FlushNow());
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        now = 60;
+        long notDue = Flushed(1);
+        Assert.Null(store.WaitForBackupBehind());
+        now = 601;
+        long due = Flushed(2);
+        // The game writes on while the copy is taken.
+        Flushed(3);
+        var behind = store.WaitForBackupBehind();
+        Assert.True(due - notDue < 2048, $"the due write made {due} B, the write with none due {notDue} B");
+        Assert.NotNull(behind);
+        Assert.True(VxStoreBackups.TryRead(behind!, out var rows, out var why), why);
+        Assert.Contains(MailIn(behind!), new[] { 2, 3 });
+        Assert.Contains(rows, r => r.File == "Level_Home");
+        Assert.Equal(new[] { behind, startCopy }, VxStoreBackups.List(DbPath));
+        Assert.Empty(Directory.GetFiles(Dir, "*.tmp"));
+
+        // A backup asked for while one is being taken comes after it.
+        now = 1202;
+        Flushed(4);
+        var asked = store.BackUpNow();
+        Assert.Equal(4, MailIn(asked!));
+        Assert.Equal(asked, VxStoreBackups.List(DbPath)[0]);
+        Assert.Equal(VxStoreBackups.Keep, VxStoreBackups.List(DbPath).Count);
+    }
+
     /// <summary>The value of "_Mail" in a backup.</summary>
     private static int MailIn(string backup)
     {

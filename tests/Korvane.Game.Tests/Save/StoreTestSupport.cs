@@ -54,6 +54,8 @@ public abstract class StoreTest : SaveTest
         foreach (var (id, tree) in files) batch.Add(tree is null ? new SyncAction_ClearFile(id) : new SyncAction_ReplaceFile(id, tree));
         Assert.True(store.ApplyActionToGameState(batch, null));
         Assert.True(store.FlushNow());
+        // A backup the write made due is taken behind it: the tests look at the copies once it is there.
+        store.WaitForBackupBehind();
     }
 
     /// <summary>A camp-like tree: a board of cells and the given number of objects, with a marker to tell versions apart.</summary>
