@@ -1427,7 +1427,10 @@ public sealed class VxSyncManagerSQLite : VxSyncManager, IDisposable
         _backupBehind.Start(dbInfo.dbPath);
     }
 
-    /// <summary>Waits for a copy being taken behind the frames, if one is; its path (null when none was or it failed).</summary>
+    /// <summary>
+    /// Waits for a copy being taken behind the frames, if one is; the path of the last such copy (null while none was
+    /// taken, or when the last one failed or found the store empty).
+    /// </summary>
     public string? WaitForBackupBehind()
     {
         _backupBehind.Wait();
