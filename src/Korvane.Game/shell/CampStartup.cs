@@ -565,6 +565,7 @@ public sealed class CampLoader : Component
             }
             pendingBuild = null;
             board = build.Board!;
+            StartMarks.Mark("camp: built");
             restored = saved is not null;
             EngineLog.Info(saved is null
                 ? "[Camp] Built the camp from its map."
@@ -572,6 +573,7 @@ public sealed class CampLoader : Component
         }
         // The camp plays from here on: a window still opening is waited for, so no moment of it goes unseen.
         while (!Engine.WindowReady) yield return null;
+        StartMarks.Mark("camp: window there");
         var session = Node.AddComponent<CampSession>();
         session.Begin(board, storeOpen, restored);
         GameAudio.CampBuilt();
@@ -697,6 +699,7 @@ public sealed class CampLoader : Component
             yield return null;
             CollectFrames++;
         }
+        StartMarks.Mark("camp: set up");
         // Handed over once it is set up: until then the game waits for the loader.
         Session = session;
         if (board.m_ownerLevel is { } level)
