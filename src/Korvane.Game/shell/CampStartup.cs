@@ -496,9 +496,18 @@ public sealed class CampLoader : Component
             SaveData_Level.FullCollectionsMark = GC.CollectionCount(2);
             // Not in the frame the loader starts in (the new scene's components start there too).
             yield return null;
+            double collectedFrom = LoadPacing.Now;
             GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
-            yield return null;
-            CollectFrames = 2;
+            CollectFrames = 1;
+            // The build starts in the collection's frame when it left the frame's share room (a few milliseconds on a
+            // quiet machine): a frame more would only draw the loading screen again, which on a busy machine, the
+            // window there, costs the main thread and the driver's threads a frame's drawing before the camp's. A
+            // collection that took half the share or more keeps its frame.
+            if (LoadPacing.Since(collectedFrom) >= LoadPacing.FrameShareMilliseconds / 2)
+            {
+                yield return null;
+                CollectFrames = 2;
+            }
         }
         Report(done / total, "Opening the saves");
         // The frame waits that only let the loading screen draw are skipped while the frame's share lasts.
