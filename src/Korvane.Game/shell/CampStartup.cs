@@ -580,15 +580,16 @@ public sealed class CampLoader : Component
                 ? "[Camp] Built the camp from its map."
                 : "[Camp] Restored the camp from its save: " + saved.Objects.Count + " objects.");
         }
+        // A harvest meter, from the board's pool, shows over one of the place's objects under the loading screen and a
+        // work puff plays, so a creature's first harvest here neither builds nor lays out either for the first time in play.
+        // It needs only the board: a window still opening is waited for after it, not before.
+        var meterShownOn = HarvestMeterAhead.Show(DrawnObject.GetAllDrawnObjects());
         // The camp plays from here on: a window still opening is waited for, so no moment of it goes unseen.
         while (!Engine.WindowReady) yield return null;
         StartMarks.Mark("camp: window there");
         var session = Node.AddComponent<CampSession>();
         session.Begin(board, storeOpen, restored);
         GameAudio.CampBuilt();
-        // A harvest meter, from the board's pool, shows over one of the place's objects under the loading screen and a
-        // work puff plays, so a creature's first harvest here neither builds nor lays out either for the first time in play.
-        var meterShownOn = HarvestMeterAhead.Show(DrawnObject.GetAllDrawnObjects());
         // One frame more: objects made during the build (loot orbs among them) start and join the registries, so
         // the camp is handed over, and counted, whole.
         yield return null;
