@@ -84,7 +84,8 @@ public sealed partial class RaylibBackend
     private unsafe TextureHandle CreateBlank(int w, int h, TextureFilter filter, PixelFormat format)
     {
         if (!windowOpen || w <= 0 || h <= 0) return TextureHandle.None;
-        uint id = Rlgl.LoadTexture(null, w, h, format, 1);
+        uint id = TakeBlankMadeAhead(w, h, format);
+        if (id == 0) id = Rlgl.LoadTexture(null, w, h, format, 1);
         if (id == 0)
         {
             EngineLog.Error($"The GPU refused a {w}x{h} texture.");
@@ -168,9 +169,74 @@ public sealed partial class RaylibBackend
         if (windowOpen) RL.UnloadTexture(tex);
     }
 
+    // Blank textures asked for while the window opens on its own thread (the pages made meanwhile), and those made
+    // there once its first drawing was shown. The asked list is the main thread's and the opening thread's, under the
+    // lock, until the opening takes it; the made list is the opening thread's until the main thread has joined it.
+    private readonly object blanksLock = new();
+    private readonly List<(int W, int H, PixelFormat Format)> blanksAsked = new();
+    private bool blanksTaken;
+    private readonly List<(int W, int H, PixelFormat Format, uint Id)> blanksMade = new();
+
+    public void MakeBlankAhead(int w, int h, bool white)
+    {
+        if (opening is null || w <= 0 || h <= 0) return;
+        lock (blanksLock)
+        {
+            // Asked after the opening has made its own: the page's first upload makes it, as without a head start.
+            if (blanksTaken) return;
+            blanksAsked.Add((w, h, white ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8));
+        }
+    }
+
+    /// <summary>
+    /// On the window's opening thread, its context current: the blank textures asked for so far are made there, where
+    /// the driver's making of a 2048² page (its 16 MB set up, 5–7 ms) runs beside the main thread's load.
+    /// </summary>
+    private unsafe void MakeBlanksAhead()
+    {
+        (int W, int H, PixelFormat Format)[] asked;
+        lock (blanksLock)
+        {
+            blanksTaken = true;
+            asked = blanksAsked.ToArray();
+            blanksAsked.Clear();
+        }
+        foreach (var (w, h, format) in asked)
+        {
+            uint id = Rlgl.LoadTexture(null, w, h, format, 1);
+            if (id != 0) blanksMade.Add((w, h, format, id));
+        }
+        if (asked.Length > 0) StartMarks.Mark("window: " + blanksMade.Count + " blank textures made");
+    }
+
+    /// <summary>A blank texture of the size and format made ahead where the window opened, or 0.</summary>
+    private uint TakeBlankMadeAhead(int w, int h, PixelFormat format)
+    {
+        for (int i = 0; i < blanksMade.Count; i++)
+        {
+            var made = blanksMade[i];
+            if (made.W != w || made.H != h || made.Format != format) continue;
+            blanksMade.RemoveAt(i);
+            StartMarks.Mark("graphics: a " + w + "x" + h + " blank texture taken as made ahead");
+            return made.Id;
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// The blank textures made ahead that no page took by the end of the first drawn frame (whose start sends every
+    /// page made so far): a page let go meanwhile left its own. They go, rather than hold the driver's memory.
+    /// </summary>
+    private void LetGoOfBlanksMadeAhead()
+    {
+        foreach (var made in blanksMade) Rlgl.UnloadTexture(made.Id);
+        blanksMade.Clear();
+    }
+
     /// <summary>Frees everything the renderer holds on the GPU (textures, render targets, shader programs) before the window closes.</summary>
     private void DestroyAllTextures()
     {
+        LetGoOfBlanksMadeAhead();
         foreach (var tex in textures.Values) RL.UnloadTexture(tex);
         textures.Clear();
         foreach (var rt in renderTargets.Values) RL.UnloadRenderTexture(rt);
@@ -188,6 +254,8 @@ public sealed partial class RaylibBackend
     public void Render(DrawList frame)
     {
         if (!windowOpen) return;
+        // The frame's pages were sent before it is drawn: what was made ahead for them and not taken is not needed.
+        if (blanksMade.Count > 0) LetGoOfBlanksMadeAhead();
         if (!drawing) { SwapIfPending(); RL.BeginDrawing(); drawing = true; }
         int fbW = RL.GetRenderWidth(), fbH = RL.GetRenderHeight();
         // Mirrored sprites (negative scale, flips) reverse a quad's winding; in 2D nothing should ever be culled.

@@ -112,7 +112,7 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
             // A display that is not there is said at once, as where the window opens here; a window system that
             // fails behind a display is said by the frame that finds it out (or by SettleOpening).
             if (WindowSystemCheck.DisplayFailureAhead() is { } display) throw new InvalidOperationException(display);
-            opening = WindowOpening.Begin(o);
+            opening = WindowOpening.Begin(o, MakeBlanksAhead);
             openOptions = o;
             // The sound device opens on a thread of its own too; the first sound (or the window's arrival) waits for it.
             pendingSound = BeginAudio(quietOnItsThread: true);
@@ -211,12 +211,16 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         /// <summary>Waits at most the milliseconds given for the opening to end.</summary>
         public void Wait(int milliseconds) => ended.Wait(milliseconds);
 
-        private WindowOpening(EngineOptions o)
+        private readonly Action madeHere;
+
+        private WindowOpening(EngineOptions o, Action madeHere)
         {
+            this.madeHere = madeHere;
             Thread = ThreadsAhead.Run(ThreadsAhead.WindowOpening, () => Run(o));
         }
 
-        public static WindowOpening Begin(EngineOptions o) => new(o);
+        /// <param name="madeHere">Run where the window opened, its context current, once its first drawing is shown.</param>
+        public static WindowOpening Begin(EngineOptions o, Action madeHere) => new(o, madeHere);
 
         private void Run(EngineOptions o)
         {
@@ -231,6 +235,7 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
                 StartMarks.Mark("window: raylib start ends");
                 WarmUpDrawing();
                 StartMarks.Mark("window: first drawing ends");
+                madeHere();
                 Window = RaylibGlfw.GetCurrentContext();
                 // OpenGL's context is current on one thread at a time: it is let go here for the main thread to take.
                 RaylibGlfw.MakeContextCurrent(0);
@@ -277,7 +282,12 @@ public sealed partial class RaylibBackend : IPlatformBackend, IGraphicsBackend
         var o = openOptions!;
         if (op.Failure is { } failure) throw new InvalidOperationException(failure);
         if (op.OpenOnMainThread) { OpenWindow(o); return; }
-        if (op.Window == 0 || !RaylibGlfw.MakeContextCurrent(op.Window)) throw new InvalidOperationException(NoWindowMessage);
+        if (op.Window == 0 || !RaylibGlfw.MakeContextCurrent(op.Window))
+        {
+            // Textures made there went with the context.
+            blanksMade.Clear();
+            throw new InvalidOperationException(NoWindowMessage);
+        }
         WindowOpened(o);
         SettlePendingSound();
     }

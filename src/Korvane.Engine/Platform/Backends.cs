@@ -121,6 +121,14 @@ public interface IGraphicsBackend
     TextureHandle CreateBlankWhiteTexture(int w, int h, TextureFilter filter) => CreateBlankTexture(w, h, filter);
 
     /// <summary>
+    /// Said while the window is still opening (<see cref="Ready"/> false) of a blank texture the engine will ask for
+    /// once it is there (an atlas or glyph page made meanwhile): a backend whose window opens on a thread of its own
+    /// may make it there, so the main thread's <see cref="CreateBlankTexture"/> or <see cref="CreateBlankWhiteTexture"/>
+    /// of that size then only takes it. By default nothing is made ahead.
+    /// </summary>
+    void MakeBlankAhead(int w, int h, bool white) { }
+
+    /// <summary>
     /// Sets a region of a texture made by <see cref="CreateBlankWhiteTexture"/> to white pixels of the given alphas
     /// (one byte a pixel, row-major, top row first). By default the region is sent as RGBA.
     /// </summary>

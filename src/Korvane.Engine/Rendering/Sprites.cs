@@ -123,7 +123,21 @@ public sealed class Texture2D
     internal static Texture2D BlankWhite(string name, int w, int h)
     {
         if (w <= 0 || h <= 0) throw new ArgumentOutOfRangeException(nameof(w), "A texture needs a positive size.");
-        return new Texture2D(name, w, h, null) { AllWhite = true, DropsColoursOnUpload = true, alpha = new byte[w * h] };
+        var page = new Texture2D(name, w, h, null) { AllWhite = true, DropsColoursOnUpload = true, alpha = new byte[w * h] };
+        page.AskForBlankAhead();
+        return page;
+    }
+
+    /// <summary>
+    /// A page made while the window still opens is said to the backend, which may make its blank texture where the
+    /// window opens: the page's first upload then finds it made (a 2048² page is several milliseconds of the driver's).
+    /// </summary>
+    private void AskForBlankAhead()
+    {
+        if (!MainThread.IsCurrent || Engine.CurrentOrNull is not { } engine) return;
+        var graphics = engine.Backend.Graphics;
+        if (graphics.Ready || !graphics.HoldsTexturePixels) return;
+        graphics.MakeBlankAhead(Width, Height, AllWhite);
     }
 
     /// <summary>
@@ -244,6 +258,7 @@ public sealed class Texture2D
             // until its first upload, never a picture of the whole page.
             alpha = new byte[Width * Height];
             waitingRegions = new();
+            AskForBlankAhead();
             return;
         }
         var made = engine.Backend.Graphics.CreateBlankTexture(Width, Height, Filter);

@@ -496,9 +496,18 @@ public sealed class CampLoader : Component
             SaveData_Level.FullCollectionsMark = GC.CollectionCount(2);
             // Not in the frame the loader starts in (the new scene's components start there too).
             yield return null;
+            double collectedFrom = LoadPacing.Now;
             GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
-            yield return null;
-            CollectFrames = 2;
+            CollectFrames = 1;
+            // The build starts in the collection's frame when it left the frame's share room (a few milliseconds on a
+            // quiet machine): a frame more would only draw the loading screen again, which on a busy machine, the
+            // window there, costs the main thread and the driver's threads a frame's drawing before the camp's. A
+            // collection that took half the share or more keeps its frame.
+            if (LoadPacing.Since(collectedFrom) >= LoadPacing.FrameShareMilliseconds / 2)
+            {
+                yield return null;
+                CollectFrames = 2;
+            }
         }
         Report(done / total, "Opening the saves");
         // The frame waits that only let the loading screen draw are skipped while the frame's share lasts.
@@ -565,19 +574,22 @@ public sealed class CampLoader : Component
             }
             pendingBuild = null;
             board = build.Board!;
+            StartMarks.Mark("camp: built");
             restored = saved is not null;
             EngineLog.Info(saved is null
                 ? "[Camp] Built the camp from its map."
                 : "[Camp] Restored the camp from its save: " + saved.Objects.Count + " objects.");
         }
+        // A harvest meter, from the board's pool, shows over one of the place's objects under the loading screen and a
+        // work puff plays, so a creature's first harvest here neither builds nor lays out either for the first time in play.
+        // It needs only the board: a window still opening is waited for after it, not before.
+        var meterShownOn = HarvestMeterAhead.Show(DrawnObject.GetAllDrawnObjects());
         // The camp plays from here on: a window still opening is waited for, so no moment of it goes unseen.
         while (!Engine.WindowReady) yield return null;
+        StartMarks.Mark("camp: window there");
         var session = Node.AddComponent<CampSession>();
         session.Begin(board, storeOpen, restored);
         GameAudio.CampBuilt();
-        // A harvest meter, from the board's pool, shows over one of the place's objects under the loading screen and a
-        // work puff plays, so a creature's first harvest here neither builds nor lays out either for the first time in play.
-        var meterShownOn = HarvestMeterAhead.Show(DrawnObject.GetAllDrawnObjects());
         // One frame more: objects made during the build (loot orbs among them) start and join the registries, so
         // the camp is handed over, and counted, whole.
         yield return null;
@@ -697,6 +709,7 @@ public sealed class CampLoader : Component
             yield return null;
             CollectFrames++;
         }
+        StartMarks.Mark("camp: set up");
         // Handed over once it is set up: until then the game waits for the loader.
         Session = session;
         if (board.m_ownerLevel is { } level)

@@ -50,6 +50,9 @@ internal sealed class TextureRecordingBackend(bool holdsTexturePixels = false, i
         TexturesMade++;
         return inner.CreateTexture(w, h, new byte[w * h * 4], filter);
     }
+    /// <summary>The blank textures said ahead while the window was still opening (width, height, white), in order.</summary>
+    public readonly List<(int W, int H, bool White)> BlanksAsked = new();
+    public void MakeBlankAhead(int w, int h, bool white) => BlanksAsked.Add((w, h, white));
     /// <summary>The white textures made (a glyph page) and the alphas sent to them; each update is recorded as RGBA in <see cref="Updates"/> too.</summary>
     public readonly List<(int W, int H)> WhiteTextures = new();
     public readonly List<(TextureHandle Texture, RectI Region, byte[] Alphas)> WhiteUpdates = new();

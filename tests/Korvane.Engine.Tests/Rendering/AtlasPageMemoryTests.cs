@@ -127,6 +127,13 @@ public sealed class AtlasPageMemoryTests
             Assert.False(page.IsUploaded);
             Assert.False(Engine.WindowReady);
             Assert.Throws<InvalidOperationException>(() => page.Pixels);
+            // The page and a glyph page made meanwhile are said ahead, so the window's opening may make their textures;
+            // a page made off the main thread is not (the backend is only called from the main thread).
+            var glyphs = Texture2D.BlankWhite("Glyphs", 32, 32);
+            var worker = new Thread(() => new SpriteAtlas("Worker", 16, padding: 1).Add("w", 2, 2, Image(2, 2, alpha: 255)));
+            worker.Start();
+            worker.Join();
+            Assert.Equal([(64, 64, false), (32, 32, true)], backend.BlanksAsked);
 
             engine.Step();
             engine.Step();
@@ -158,6 +165,12 @@ public sealed class AtlasPageMemoryTests
             // Later images go to the backend at once, as on any page there.
             atlas.Add("third", 2, 2, Image(2, 2, alpha: 255));
             Assert.Equal(3, backend.Updates.Count);
+
+            // A page made once the window is there is made on the backend at once: nothing more is said ahead.
+            new SpriteAtlas("Later", 64, padding: 1).Add("later", 4, 4, Image(4, 4, alpha: 255));
+            glyphs.UploadNow();
+            Assert.Equal(2, backend.BlanksAsked.Count);
+            Assert.Equal([(64, 64), (64, 64), (32, 32)], backend.BlankTextures);
         }
         finally
         {

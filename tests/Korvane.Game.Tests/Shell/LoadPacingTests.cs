@@ -54,15 +54,16 @@ public sealed class LoadPacingTests : BootTest
         // the scene request, the first level bundle's read, the scene load's frames) are kept frame for frame in a
         // deterministic run and left out while the share lasts. The camp's build itself takes its frames by their
         // time while the share lasts (the work before its first object included), by its counts in a deterministic run.
-        // While the share lasts the build starts after a collection of the load's garbage in a frame of its own (two
-        // frames), and the young generation is collected in one more before the hand-over. The
+        // While the share lasts the build starts after a collection of the load's garbage, in the frame after the
+        // loader's first and in that collection's frame while it leaves the share room (one frame), and the load's
+        // garbage is collected in one more before the hand-over. The
         // first HUD is built (a part at a time, by its time, while the share lasts) and then set up for the place, by
         // its time as the build, before the camp is handed over. After the set-up the HUD's discovery button is drawn
         // for a frame of its own (a pause frame), so the place's first discovery only shows it.
         var loader = Scenes.FindFirst<CampLoader>();
         Assert.NotNull(loader);
         if (deterministic) Assert.Equal((1, 1, 0, 1), (loader.BuildFrames, loader.SetUpFrames, loader.CollectFrames, loader.PauseFrames));
-        else Assert.Equal(3, loader.CollectFrames);
+        else Assert.Equal(2, loader.CollectFrames);
         Assert.Equal(deterministic ? 13 : 5 + loader.BuildFrames - 1 + loader.SetUpFrames - 1 + loader.CollectFrames + loader.PauseFrames,
             Host.Engine.FrameCount - loadedAt);
         Assert.Equal(Milestones, OnlyMilestones(SinkEvents()));
