@@ -41,6 +41,9 @@ public static class ObjectReserve
     /// <summary>Objects made for the reserve during play, once it was made (top-ups).</summary>
     public static int MadeInPlay => s_madeInPlay;
 
+    /// <summary>The kinds the place keeps in reserve, in the order they were found.</summary>
+    public static IReadOnlyList<MatchObjectDefinition> Kinds => s_kinds;
+
     /// <summary>The objects held now of the kind.</summary>
     public static int Count(MatchObjectDefinition def) => s_held.TryGetValue(def, out var list) ? list.Count : 0;
 
