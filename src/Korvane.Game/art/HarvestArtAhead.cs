@@ -102,9 +102,10 @@ public static class HarvestMeterAhead
     private static SceneNode? s_ringAhead;
 
     /// <summary>
-    /// The info text a first discovery of what a harvest here gives shows ("… discovered!"), laid out under the
-    /// loading screen at the length of the longest such text and let go: its glyphs are drawn and its passes and quads
-    /// are left for the text the discovery shows, which would otherwise grow its own in that frame. Nothing is shown.
+    /// The info text a first discovery of what a harvest here gives shows ("… discovered!"), made under the loading
+    /// screen and laid out at the length of the longest such text, then kept hidden: the first info text of its colour
+    /// in the place is that node, its glyphs drawn and its passes and quads made, not one built and grown in that
+    /// frame. Nothing is shown.
     /// </summary>
     private static void DiscoveryTextAhead(IEnumerable<DrawnObject> objects)
     {
@@ -123,16 +124,9 @@ public static class HarvestMeterAhead
                 }
         }
         if (longest.Length == 0) return;
-        FloatingTextTemplates.EnsureRegistered();
-        // The text's own component is added as it shows: its type is read now.
+        // The text's own component wakes as it shows: its type is read now.
         Component.ReadTypeAhead(typeof(FloatingText));
-        if (Templates.Instantiate(FloatingText.InfoTemplateName(InfoTextColour.Green)) is not { } node) return;
-        if (node.GetComponentInChildren<TextRenderer>(true) is { } label)
-        {
-            label.Text = longest;
-            label.MakeRoomForDraw();
-        }
-        SceneNode.DestroyImmediate(node);
+        FloatingText.MakeInfoTextAhead(InfoTextColour.Green, longest);
     }
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;

@@ -64,6 +64,7 @@ public sealed class FloatingText : Component
         IsRavoviduPower = false;
         _floatingTextPool.Clear();
         _stacked.Clear();
+        Array.Clear(s_infoAhead);
     }
 
     private static long NowSeconds => Clock.UtcNow.ToUnixTimeSeconds();
@@ -183,6 +184,7 @@ public sealed class FloatingText : Component
     {
         FloatingTextTemplates.EnsureRegistered();
         SceneNode? node;
+        FloatingText? made = null;
         if (colour == InfoTextColour.GuideTip)
         {
             if (_floatingTextPool.TryGetValue(GuideTipTemplate, out var pooled) && !pooled.IsAlive()) _floatingTextPool.Remove(GuideTipTemplate);
@@ -197,7 +199,7 @@ public sealed class FloatingText : Component
                 foreach (var old in node.GetComponents<FloatingText>()) SceneNode.DestroyImmediate(old);
             }
         }
-        else node = Globals.CreateFromBlueprintAt(InfoTemplateName(colour), Vector3.Zero);
+        else node = TakeInfoTextAhead(colour, out made) ?? Globals.CreateFromBlueprintAt(InfoTemplateName(colour), Vector3.Zero);
         if (node is null)
         {
             GuiManager.ErrorMessage("Could not instantiate EasyText from FloatingText::CreateInfoText(): " + colour);
@@ -216,7 +218,59 @@ public sealed class FloatingText : Component
         if (!parentToObject && appearLocation == TextAppearLocationID.Above) at = ClearOfFogLabels(at, showOver, label, rise);
         if (parentToObject && showOver.IsAlive()) node.SetParent(showOver, true);
         return Finish(node, text, TextTypeID.Text, at, rise, moveX ? 0.5f : 0, rotate ? 6 : 0, 1, bottomAtPosition: false,
-            stack: !parentToObject);
+            stack: !parentToObject, made: made);
+    }
+
+    // An info text of each colour made ahead under a place's loading screen, hidden, its text component added and not
+    // yet awake: the next info text of the colour takes it rather than building its node and laying it out anew.
+    private static readonly SceneNode?[] s_infoAhead = new SceneNode?[4];
+
+    /// <summary>
+    /// Makes the info text of <paramref name="colour"/> ahead, hidden, laid out with <paramref name="longest"/> and
+    /// its room for drawing made: the next info text of the colour in this place is this node, shown as a new one.
+    /// Not for the guide's tips, which keep a node of their own.
+    /// </summary>
+    public static bool MakeInfoTextAhead(InfoTextColour colour, string longest)
+    {
+        if (colour == InfoTextColour.GuideTip || (uint)colour >= (uint)s_infoAhead.Length) return false;
+        FloatingTextTemplates.EnsureRegistered();
+        DropInfoTextAhead(colour);
+        var node = Globals.CreateFromBlueprintAt(InfoTemplateName(colour), Vector3.Zero);
+        if (node is null) return false;
+        if (node.GetComponentInChildren<TextRenderer>(true) is not { } label)
+        {
+            SceneNode.DestroyImmediate(node);
+            return false;
+        }
+        label.Text = longest;
+        label.MakeRoomForDraw();
+        node.SetActive(false);
+        // Added to the hidden node, it wakes as the text is shown, as one added then would.
+        node.AddComponent<FloatingText>();
+        s_infoAhead[(int)colour] = node;
+        return true;
+    }
+
+    /// <summary>Whether an info text of the colour waits, made ahead, in this place.</summary>
+    public static bool InfoTextAheadWaits(InfoTextColour colour) =>
+        (uint)colour < (uint)s_infoAhead.Length && s_infoAhead[(int)colour] is { } n && n.IsAlive();
+
+    private static void DropInfoTextAhead(InfoTextColour colour)
+    {
+        if (s_infoAhead[(int)colour] is { } old && old.IsAlive()) SceneNode.DestroyImmediate(old);
+        s_infoAhead[(int)colour] = null;
+    }
+
+    private static SceneNode? TakeInfoTextAhead(InfoTextColour colour, out FloatingText? made)
+    {
+        made = null;
+        if ((uint)colour >= (uint)s_infoAhead.Length || s_infoAhead[(int)colour] is not { } node) return null;
+        s_infoAhead[(int)colour] = null;
+        if (!node.IsAlive() || node.GetComponent<FloatingText>() is not { m_initialized: false, IsDestroyed: false } ft) return null;
+        node.SetAsLastSibling();
+        node.SetActive(true);
+        made = ft;
+        return node;
     }
 
     /// <summary>World units between two info texts that came at once and were stacked.</summary>
@@ -355,7 +409,7 @@ public sealed class FloatingText : Component
     }
 
     private static FloatingText? Finish(SceneNode? node, string text, TextTypeID type, Vector3 position, float rise, float drift, float tilt, float grow, bool bottomAtPosition,
-        bool stack = false)
+        bool stack = false, FloatingText? made = null)
     {
         if (node is null)
         {
@@ -375,7 +429,7 @@ public sealed class FloatingText : Component
         // The bottom of the text sits at the point: the label hangs from its lower edge.
         if (bottomAtPosition) label.Pivot = new Vector2(0.5f, 0);
         label.Text = type == TextTypeID.LocKey ? ScriptLocalization.Get(text) : text;
-        var ft = node.AddComponent<FloatingText>();
+        var ft = made ?? node.AddComponent<FloatingText>();
         ft.Text = label.Text;
         float size = ReadableGrow(label, grow);
         // Measured at the size it reads at, as it starts.
