@@ -111,7 +111,7 @@ public static class HarvestMeterAhead
     {
         string longest = "";
         var tables = new HashSet<string>(StringComparer.Ordinal);
-        string said = ScriptLocalization.Get(Menu_ItemsDiscovered.DiscoveredTerm);
+        var texts = new List<string>();
         foreach (var o in objects)
         {
             if (o.IsDestroyed || o.Definition?.HarvestLoot is not { } loot || !tables.Add(loot.m_name)) continue;
@@ -119,14 +119,16 @@ public static class HarvestMeterAhead
             foreach (var kind in kinds)
                 if (MatchObjectDefinition.Definitions.TryGetValue(kind, out var def))
                 {
-                    var text = said.Replace("{0}", def.Name, StringComparison.Ordinal);
+                    // Each kind's text is made here, once, and is the one its discovery shows.
+                    var text = Menu_ItemsDiscovered.DiscoveredText(def);
+                    if (!texts.Contains(text)) texts.Add(text);
                     if (text.Length > longest.Length) longest = text;
                 }
         }
         if (longest.Length == 0) return;
         // The text's own component wakes as it shows: its type is read now.
         Component.ReadTypeAhead(typeof(FloatingText));
-        FloatingText.MakeInfoTextAhead(InfoTextColour.Green, longest);
+        FloatingText.MakeInfoTextAhead(InfoTextColour.Green, longest, texts);
     }
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;

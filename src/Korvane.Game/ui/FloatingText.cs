@@ -226,11 +226,11 @@ public sealed class FloatingText : Component
     private static readonly SceneNode?[] s_infoAhead = new SceneNode?[4];
 
     /// <summary>
-    /// Makes the info text of <paramref name="colour"/> ahead, hidden, laid out with <paramref name="longest"/> and
-    /// its room for drawing made: the next info text of the colour in this place is this node, shown as a new one.
+    /// Makes the info text of <paramref name="colour"/> ahead, hidden, laid out with each of <paramref name="others"/>
+    /// and then <paramref name="longest"/>, its room for drawing made: the next info text of the colour in this place is this node, shown as a new one.
     /// Not for the guide's tips, which keep a node of their own.
     /// </summary>
-    public static bool MakeInfoTextAhead(InfoTextColour colour, string longest)
+    public static bool MakeInfoTextAhead(InfoTextColour colour, string longest, IReadOnlyList<string>? others = null)
     {
         if (colour == InfoTextColour.GuideTip || (uint)colour >= (uint)s_infoAhead.Length) return false;
         FloatingTextTemplates.EnsureRegistered();
@@ -242,6 +242,13 @@ public sealed class FloatingText : Component
             SceneNode.DestroyImmediate(node);
             return false;
         }
+        // Every text it may show is laid out once, so each one's glyphs are drawn; the longest last, its room made.
+        if (others is not null)
+            foreach (var text in others)
+            {
+                label.Text = text;
+                _ = label.Layout;
+            }
         label.Text = longest;
         label.MakeRoomForDraw();
         node.SetActive(false);
@@ -251,9 +258,9 @@ public sealed class FloatingText : Component
         return true;
     }
 
-    /// <summary>Whether an info text of the colour waits, made ahead, in this place.</summary>
-    public static bool InfoTextAheadWaits(InfoTextColour colour) =>
-        (uint)colour < (uint)s_infoAhead.Length && s_infoAhead[(int)colour] is { } n && n.IsAlive();
+    /// <summary>The info text of the colour made ahead that waits in this place, or null.</summary>
+    public static SceneNode? InfoTextAhead(InfoTextColour colour) =>
+        (uint)colour < (uint)s_infoAhead.Length && s_infoAhead[(int)colour] is { } n && n.IsAlive() ? n : null;
 
     private static void DropInfoTextAhead(InfoTextColour colour)
     {
@@ -506,15 +513,17 @@ public sealed class FloatingText : Component
 
     private void Begin(float rise, float drift, float tilt, float grow)
     {
-        m_lifetime = new Timer(k_secondsToLive);
+        // The text's own count, as made with it (a text begins once).
+        m_lifetime.Set(k_secondsToLive);
         Grow = grow;
         float angle = tilt == 0 ? 0 : Globals.Random(-tilt, tilt);
         Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
         Node.LocalScale = new Vector3(0, 0, 1);
-        Tweens.ScaleTo(Node, new Vector3(grow, grow, 1), 0).SetName("Floating Text - Scale Up");
+        // Its tweens are the engine's pooled ones: the text lets each go once it is set up.
+        Tweens.ScaleToPooled(Node, new Vector3(grow, grow, 1), 0).SetName("Floating Text - Scale Up");
         Node.LocalScale = new Vector3(grow, grow, 1);
         float dx = drift == 0 ? 0 : Globals.Random(-drift, drift);
-        Tweens.MoveBy(Node, new Vector3(dx, rise, 0), k_secondsToLive, Space.Local).SetName("Floating Text - Rise").SetEase(Ease.OutQuint);
+        Tweens.MoveByPooled(Node, new Vector3(dx, rise, 0), k_secondsToLive, Space.Local).SetName("Floating Text - Rise").SetEase(Ease.OutQuint);
         m_initialized = true;
     }
 
@@ -573,7 +582,7 @@ public sealed class FloatingText : Component
         if (left <= k_scaleOutTime && !m_startedScaleOut)
         {
             m_startedScaleOut = true;
-            Tweens.ScaleTo(Node, new Vector3(1, 0, 1), k_scaleOutTime).SetName("Floating Text - Scale Out");
+            Tweens.ScaleToPooled(Node, new Vector3(1, 0, 1), k_scaleOutTime).SetName("Floating Text - Scale Out");
         }
         if (left <= 0) End();
     }
