@@ -177,6 +177,8 @@ public static class ObjectReserve
             return false;
         }
         root.SetActive(false);
+        // Its first save's record and kept text are made with it.
+        obj.MakeSaveRecordAhead();
         if (!s_held.TryGetValue(def, out var list)) s_held[def] = list = new List<DrawnObject>(PerKind);
         list.Add(obj);
         return true;
