@@ -87,6 +87,9 @@ public static class ObjectReserve
     public static IEnumerator<bool> Make(IEnumerable<DrawnObject> objects, Func<bool> timeUp)
     {
         Clear();
+        // What the creatures harvest here gets room for its harvesters first, so a reservation in play grows nothing.
+        foreach (var o in objects)
+            if (!o.IsDestroyed && o.Definition?.HarvestLoot is not null) o.MakeWorkRoomAhead();
         var kinds = KindsHarvestsBring(objects);
         if (kinds.Count == 0) yield break;
         int each = Math.Max(1, Math.Min(PerKind, MaxObjects / kinds.Count));
@@ -177,8 +180,9 @@ public static class ObjectReserve
             return false;
         }
         root.SetActive(false);
-        // Its first save's record and kept text are made with it.
+        // Its first save's record and kept text are made with it, and the room for its harvesters.
         obj.MakeSaveRecordAhead();
+        if (def.HarvestLoot is not null) obj.MakeWorkRoomAhead();
         if (!s_held.TryGetValue(def, out var list)) s_held[def] = list = new List<DrawnObject>(PerKind);
         list.Add(obj);
         return true;
