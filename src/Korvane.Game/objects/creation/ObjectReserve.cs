@@ -183,6 +183,7 @@ public static class ObjectReserve
         // Its first save's record and kept text are made with it, and the room for its harvesters.
         obj.MakeSaveRecordAhead();
         if (def.HarvestLoot is not null) obj.MakeWorkRoomAhead();
+        obj.Node.GetComponent<Component_BaseAnimTween>()?.MakeRoomAhead();
         if (!s_held.TryGetValue(def, out var list)) s_held[def] = list = new List<DrawnObject>(PerKind);
         list.Add(obj);
         return true;
