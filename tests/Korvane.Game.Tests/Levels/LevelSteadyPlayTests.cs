@@ -153,4 +153,31 @@ public sealed class LevelSteadyPlayTests : BootTest
         // A text built and laid out in the frame made 11 KB; the one made ahead is only shown and placed.
         Assert.InRange(bytes, 0, 1024);
     }
+
+    // A creature the level brings back from its save is given, in the load, the meter its first harvest would add,
+    // disabled and empty; that harvest shows that very meter, bound to its target and counting its seconds.
+    [Fact]
+    public void A_creature_brought_back_by_a_levels_load_shows_its_first_harvest_on_the_meter_made_there()
+    {
+        var driver = EnterLevel();
+        HatchACreature();
+        Host.Step(30);
+        driver.ReturnToMap();
+        driver.Enter("Level_Start_3");
+        var creatures = new List<Monster>();
+        Scenes.FindAll(creatures);
+        var creature = Assert.Single(creatures);
+        var kept = creature.Node.GetComponent<Component_ProgressMeter>();
+        Assert.NotNull(kept);
+        Assert.False(kept!.Enabled);
+        Assert.Null(kept.ProgressBar);
+
+        Assert.True(StepUntil(() => creature.GetProgressBar() is not null, 4000), "a first harvest started");
+        Assert.Same(kept, creature.GetProgressBar());
+        Assert.Single(creature.Node.GetComponents<Component_ProgressMeter>());
+        Assert.True(kept.Enabled);
+        Assert.True(kept.ProgressBar.IsAlive() && kept.ProgressBar!.ActiveSelf);
+        Host.Step(2);
+        Assert.Matches("^[0-9]+s$", kept.OptionalLabel!.Text);
+    }
 }

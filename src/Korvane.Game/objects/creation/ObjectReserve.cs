@@ -88,8 +88,13 @@ public static class ObjectReserve
     {
         Clear();
         // What the creatures harvest here gets room for its harvesters first, so a reservation in play grows nothing.
+        // The creatures that harvest get the meter component their first harvest would add.
         foreach (var o in objects)
-            if (!o.IsDestroyed && o.Definition?.HarvestLoot is not null) o.MakeWorkRoomAhead();
+        {
+            if (o.IsDestroyed) continue;
+            if (o.Definition?.HarvestLoot is not null) o.MakeWorkRoomAhead();
+            if (o is Monster { MonsterDef.Harvests: true }) o.MakeSpareMeterAhead();
+        }
         var kinds = KindsHarvestsBring(objects);
         if (kinds.Count == 0) yield break;
         int each = Math.Max(1, Math.Min(PerKind, MaxObjects / kinds.Count));
