@@ -224,6 +224,8 @@ public sealed class FloatingText : Component
     // An info text of each colour made ahead under a place's loading screen, hidden, its text component added and not
     // yet awake: the next info text of the colour takes it rather than building its node and laying it out anew.
     private static readonly SceneNode?[] s_infoAhead = new SceneNode?[4];
+    // The engine they were made in: one left by an engine that stopped is not taken.
+    private static Engine? s_infoAheadEngine;
 
     /// <summary>
     /// Makes the info text of <paramref name="colour"/> ahead, hidden, laid out with each of <paramref name="others"/>
@@ -255,16 +257,19 @@ public sealed class FloatingText : Component
         // Added to the hidden node, it wakes as the text is shown, as one added then would.
         node.AddComponent<FloatingText>();
         s_infoAhead[(int)colour] = node;
+        s_infoAheadEngine = Engine.Current;
         return true;
     }
 
     /// <summary>The info text of the colour made ahead that waits in this place, or null.</summary>
     public static SceneNode? InfoTextAhead(InfoTextColour colour) =>
-        (uint)colour < (uint)s_infoAhead.Length && s_infoAhead[(int)colour] is { } n && n.IsAlive() ? n : null;
+        (uint)colour < (uint)s_infoAhead.Length && s_infoAhead[(int)colour] is { } n && n.IsAlive() && AheadOfThisEngine ? n : null;
+
+    private static bool AheadOfThisEngine => Engine.IsRunning && ReferenceEquals(Engine.Current, s_infoAheadEngine);
 
     private static void DropInfoTextAhead(InfoTextColour colour)
     {
-        if (s_infoAhead[(int)colour] is { } old && old.IsAlive()) SceneNode.DestroyImmediate(old);
+        if (s_infoAhead[(int)colour] is { } old && old.IsAlive() && AheadOfThisEngine) SceneNode.DestroyImmediate(old);
         s_infoAhead[(int)colour] = null;
     }
 
@@ -273,7 +278,7 @@ public sealed class FloatingText : Component
         made = null;
         if ((uint)colour >= (uint)s_infoAhead.Length || s_infoAhead[(int)colour] is not { } node) return null;
         s_infoAhead[(int)colour] = null;
-        if (!node.IsAlive() || node.GetComponent<FloatingText>() is not { m_initialized: false, IsDestroyed: false } ft) return null;
+        if (!node.IsAlive() || !AheadOfThisEngine || node.GetComponent<FloatingText>() is not { m_initialized: false, IsDestroyed: false } ft) return null;
         node.SetAsLastSibling();
         node.SetActive(true);
         made = ft;

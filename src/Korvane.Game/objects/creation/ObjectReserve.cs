@@ -30,6 +30,8 @@ public static class ObjectReserve
     private static readonly Dictionary<MatchObjectDefinition, int> s_wanted = new();
     private static readonly List<MatchObjectDefinition> s_due = new();
     private static bool s_making;
+    // The engine the reserve was made in: a reserve left by an engine that stopped (a test's run, a restart) is let go.
+    private static Engine? s_engine;
     private static int s_taken, s_madeInPlay;
 
     /// <summary>True while the reserve makes its own objects: <see cref="DrawnObject.Create(string?)"/> then builds, never takes.</summary>
@@ -130,6 +132,7 @@ public static class ObjectReserve
     internal static DrawnObject? TryTake(MatchObjectDefinition def)
     {
         if (s_making || !s_held.TryGetValue(def, out var list)) return null;
+        if (!Engine.IsRunning || !ReferenceEquals(Engine.Current, s_engine)) { Forget(); return null; }
         while (list.Count > 0)
         {
             var obj = list[^1];
@@ -185,6 +188,7 @@ public static class ObjectReserve
             return false;
         }
         root.SetActive(false);
+        s_engine = Engine.Current;
         // Its first save's record and kept text are made with it, and the room for its harvesters.
         obj.MakeSaveRecordAhead();
         if (def.HarvestLoot is not null) obj.MakeWorkRoomAhead();
@@ -197,13 +201,20 @@ public static class ObjectReserve
     /// <summary>Lets everything held go (a scene change takes the objects down with the place).</summary>
     public static void Clear()
     {
-        foreach (var (_, list) in s_held)
-            foreach (var obj in list)
-                if (!Scenes.IsSwitching && obj is { IsDestroyed: false, m_destroyedProperly: false })
-                {
-                    obj.m_destroyedImmediately = true;
-                    obj.DestroyDrawnObject(DeathReasonID.Error);
-                }
+        if (Engine.IsRunning && ReferenceEquals(Engine.Current, s_engine))
+            foreach (var (_, list) in s_held)
+                foreach (var obj in list)
+                    if (!Scenes.IsSwitching && obj is { IsDestroyed: false, m_destroyedProperly: false })
+                    {
+                        obj.m_destroyedImmediately = true;
+                        obj.DestroyDrawnObject(DeathReasonID.Error);
+                    }
+        Forget();
+    }
+
+    // Lets everything go without touching the objects (their engine or scene has gone).
+    private static void Forget()
+    {
         s_held.Clear();
         s_kinds.Clear();
         s_wanted.Clear();
