@@ -105,6 +105,8 @@ public static class ObjectReserve
             s_kinds.Add(def);
             s_wanted[def] = each;
         }
+        // The pieces taken from it begin to hear the live events as they start: the listeners' list has room for all.
+        VxEventManager.MakeListenRoomAhead(each * kinds.Count);
         for (int round = 0; round < each; round++)
             foreach (var def in kinds)
             {
