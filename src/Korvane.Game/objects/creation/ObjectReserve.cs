@@ -89,8 +89,8 @@ public static class ObjectReserve
     public static IEnumerator<bool> Make(IEnumerable<DrawnObject> objects, Func<bool> timeUp)
     {
         Clear();
-        // What the creatures harvest here gets room for its harvesters first, so a reservation in play grows nothing.
-        // The creatures that harvest get the meter component their first harvest would add.
+        // What the creatures harvest here gets room for its harvesters first, so a reservation in play grows nothing,
+        // and the creatures that harvest get the meter component their first harvest would add.
         foreach (var o in objects)
         {
             if (o.IsDestroyed) continue;
@@ -118,13 +118,6 @@ public static class ObjectReserve
                 }
                 if (!MakeOne(def)) s_wanted[def] = Count(def);
             }
-    }
-
-    /// <summary>Makes the whole reserve now, with no pause (tests, and a load that has no frames to give).</summary>
-    public static void MakeNow(IEnumerable<DrawnObject> objects)
-    {
-        var steps = Make(objects, static () => false);
-        while (steps.MoveNext()) { }
     }
 
     /// <summary>
