@@ -366,6 +366,9 @@ public sealed class PooledTween : TweenBase
 
     internal Channel channel;
     internal Vector3 from, to;
+    // A move by an offset: its end is the offset from where the node stands as the tween begins.
+    internal bool relative;
+    internal Vector3 by;
 
     // The completion with its state (no closure): fired through one delegate made with the tween.
     private Action<object?>? doneWith;
@@ -384,14 +387,25 @@ public sealed class PooledTween : TweenBase
         channel = what;
         from = default;
         to = value;
+        relative = false;
+        by = default;
         Target = node;
         Duration = Sanitize(d);
+    }
+
+    /// <summary>As <see cref="Arm"/>, for a move by <paramref name="offset"/> from where the node stands as it begins.</summary>
+    internal void ArmBy(TweenKind kind, Channel what, SceneNode node, Vector3 offset, float d)
+    {
+        Arm(kind, what, node, offset, d);
+        relative = true;
+        by = offset;
     }
 
     internal override void Begin()
     {
         var n = Target!;
         from = channel switch { Channel.LocalPosition => n.LocalPosition, Channel.WorldPosition => n.Position, _ => n.LocalScale };
+        if (relative) to = from + by;
     }
 
     internal override void Render(int loop, double t, bool callbacks)
@@ -413,7 +427,8 @@ public sealed class PooledTween : TweenBase
     internal void Release()
     {
         ResetAsNew(TweenKind.MoveTo);
-        from = to = default;
+        from = to = by = default;
+        relative = false;
         doneWith = null;
         doneState = null;
     }

@@ -38,6 +38,18 @@ public static class Tweens
     public static PooledTween MoveToPooled(SceneNode n, Vector3 to, float d, Space s = Space.Local) =>
         Pooled(TweenKind.MoveTo, s == Space.World ? PooledTween.Channel.WorldPosition : PooledTween.Channel.LocalPosition, n, to, d);
 
+    /// <summary><see cref="MoveBy"/> with a tween of the engine's pool, as <see cref="MoveToPooled"/>: the offset is from where the node stands as it begins.</summary>
+    public static PooledTween MoveByPooled(SceneNode n, Vector3 by, float d, Space s = Space.Local)
+    {
+        var manager = Manager;
+        var t = manager.TakePooled();
+        var channel = s == Space.World ? PooledTween.Channel.WorldPosition : PooledTween.Channel.LocalPosition;
+        if (!CheckNode(n, TweenKind.MoveBy)) { t.ArmBy(TweenKind.MoveBy, channel, null!, by, 0); t.killed = true; return t; }
+        if (!float.IsFinite(d) || d < 0) EngineLog.Warning($"{TweenKind.MoveBy} got a duration of {d}; it runs at once.", n);
+        t.ArmBy(TweenKind.MoveBy, channel, n, by, d);
+        return manager.Register(t);
+    }
+
     /// <summary><see cref="ScaleTo"/> with a tween of the engine's pool, as <see cref="MoveToPooled"/>.</summary>
     public static PooledTween ScaleToPooled(SceneNode n, Vector3 to, float d) => Pooled(TweenKind.ScaleTo, PooledTween.Channel.LocalScale, n, to, d);
 

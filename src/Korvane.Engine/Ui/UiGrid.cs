@@ -29,10 +29,19 @@ public sealed class UiGrid : Component
     protected override void Start() => Reposition();
 
     /// <summary>The children that take cells, in layout order.</summary>
-    public List<SceneNode> GetChildList()
+    public List<SceneNode> GetChildList() => FillChildList(new List<SceneNode>());
+
+    // The children that take cells, into the list given (emptied first), in layout order.
+    private List<SceneNode> FillChildList(List<SceneNode> list)
     {
+        list.Clear();
         // A child already queued for destruction this frame no longer takes a cell.
-        var list = Node.Children.Where(c => !c.IsDestroyed && !c.destroyQueued && (!HideInactive || c.ActiveInHierarchy)).ToList();
+        var children = Node.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.IsDestroyed && !c.destroyQueued && (!HideInactive || c.ActiveInHierarchy)) list.Add(c);
+        }
         switch (Sorting)
         {
             case GridSorting.Alphabetic: list.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name)); break;
@@ -46,9 +55,11 @@ public sealed class UiGrid : Component
     public void Reposition()
     {
         if (node is null) return;
-        var list = GetChildList();
+        // The children and their places go through lists the grid keeps: a button that comes or goes makes none.
+        var list = FillChildList(m_laidOut);
         int x = 0, y = 0, maxX = 0, maxY = 0;
-        var positions = new Vector2[list.Count];
+        if (m_positions.Length < list.Count) m_positions = new Vector2[Math.Max(list.Count, m_positions.Length * 2)];
+        var positions = m_positions;
         for (int i = 0; i < list.Count; i++)
         {
             positions[i] = Arrangement == Arrangement.Horizontal ? new Vector2(CellWidth * x, -CellHeight * y) : new Vector2(CellWidth * y, -CellHeight * x);
@@ -68,9 +79,13 @@ public sealed class UiGrid : Component
             var z = list[i].LocalPosition.Z;
             list[i].LocalPosition = new Vector3(positions[i] - shift, z);
         }
+        list.Clear();
         if (OnReposition is { } cb)
         {
             try { cb(); } catch (Exception e) { Engine.Current.Report(e, $"OnReposition of {Node.Path}"); }
         }
     }
+
+    private readonly List<SceneNode> m_laidOut = new();
+    private Vector2[] m_positions = [];
 }

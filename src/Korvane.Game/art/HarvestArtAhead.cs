@@ -102,15 +102,16 @@ public static class HarvestMeterAhead
     private static SceneNode? s_ringAhead;
 
     /// <summary>
-    /// The info text a first discovery of what a harvest here gives shows ("… discovered!"), laid out under the
-    /// loading screen at the length of the longest such text and let go: its glyphs are drawn and its passes and quads
-    /// are left for the text the discovery shows, which would otherwise grow its own in that frame. Nothing is shown.
+    /// The info text a first discovery of what a harvest here gives shows ("… discovered!"), made under the loading
+    /// screen and laid out at the length of the longest such text, then kept hidden: the first info text of its colour
+    /// in the place is that node, its glyphs drawn and its passes and quads made, not one built and grown in that
+    /// frame. Nothing is shown.
     /// </summary>
     private static void DiscoveryTextAhead(IEnumerable<DrawnObject> objects)
     {
         string longest = "";
         var tables = new HashSet<string>(StringComparer.Ordinal);
-        string said = ScriptLocalization.Get(Menu_ItemsDiscovered.DiscoveredTerm);
+        var texts = new List<string>();
         foreach (var o in objects)
         {
             if (o.IsDestroyed || o.Definition?.HarvestLoot is not { } loot || !tables.Add(loot.m_name)) continue;
@@ -118,21 +119,16 @@ public static class HarvestMeterAhead
             foreach (var kind in kinds)
                 if (MatchObjectDefinition.Definitions.TryGetValue(kind, out var def))
                 {
-                    var text = said.Replace("{0}", def.Name, StringComparison.Ordinal);
+                    // Each kind's text is made here, once, and is the one its discovery shows.
+                    var text = Menu_ItemsDiscovered.DiscoveredText(def);
+                    if (!texts.Contains(text)) texts.Add(text);
                     if (text.Length > longest.Length) longest = text;
                 }
         }
         if (longest.Length == 0) return;
-        FloatingTextTemplates.EnsureRegistered();
-        // The text's own component is added as it shows: its type is read now.
+        // The text's own component wakes as it shows: its type is read now.
         Component.ReadTypeAhead(typeof(FloatingText));
-        if (Templates.Instantiate(FloatingText.InfoTemplateName(InfoTextColour.Green)) is not { } node) return;
-        if (node.GetComponentInChildren<TextRenderer>(true) is { } label)
-        {
-            label.Text = longest;
-            label.MakeRoomForDraw();
-        }
-        SceneNode.DestroyImmediate(node);
+        FloatingText.MakeInfoTextAhead(InfoTextColour.Green, longest, texts);
     }
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;

@@ -262,13 +262,6 @@ public partial class Board
     public static List<MetaCell> GetListWithRemovedNonAdjacentCells(List<MetaCell> metaCells, MetaCell compareTo) =>
         metaCells.Where(m => m.SharesXorYOverlap(compareTo)).ToList();
 
-    private IEnumerable<(Cell Cell, DrawnObject Occupant)> AnchoredOccupants(bool allowDeadCells)
-    {
-        var cells = allowDeadCells ? LivingCells.Concat(DeadCells) : LivingCells;
-        foreach (var c in cells)
-            if (c.Occupant is { m_metaCell: { HasCell: true } m } o && m.Anchor == c) yield return (c, o);
-    }
-
     /// <summary>
     /// The footprints of the objects of <paramref name="defToMatch"/>'s kind, each by the cell it is anchored on, living
     /// cells first. The list is the board's own, filled again at each call (a creature asks at every drop): read it
@@ -290,6 +283,8 @@ public partial class Board
         foreach (var list in (ReadOnlySpan<List<(int X, int Y)>>)[m_nearFound, m_nearRing, m_nearAdjacent])
             if (list.Capacity < room) list.Capacity = room;
         if (m_occupantsOfType.Capacity < room) m_occupantsOfType.Capacity = room;
+        if (m_sameChainFound.Capacity < room) m_sameChainFound.Capacity = room;
+        if (m_sameChainCells.Capacity < room) m_sameChainCells.Capacity = room;
     }
 
     private static void AddAnchoredOfKind(List<Cell> cells, string blueprintName, List<MetaCell> into)
@@ -298,21 +293,35 @@ public partial class Board
             if (cells[i].Occupant is { m_metaCell: { HasCell: true } m } o && m.Anchor == cells[i] && o.BlueprintName == blueprintName) into.Add(m);
     }
 
+    /// <summary>
+    /// The footprints of the objects of <paramref name="chain"/>, living cells first, each by the cell it is anchored
+    /// on; with a bias, only those nearest that place in the chain. The list is the board's own, filled again at each
+    /// call (a creature asks at drops): read it before the next.
+    /// </summary>
     public List<MetaCell> GetMetaCellsWithOccupantOfSameChainAs(string chain, int chainIndexToBiasToward, bool allowDeadCells)
     {
-        var found = new List<(MetaCell Meta, int Position)>();
-        foreach (var (_, o) in AnchoredOccupants(allowDeadCells))
-            if (MatchObjectDefinition.Definitions.TryGetValue(o.BlueprintName, out var d) && d is { HasChain: true } && d.EnglishChainName == chain)
-                found.Add((o.m_metaCell!, d.ChainPosition));
-        var all = found.Select(f => f.Meta).ToList();
-        if (chainIndexToBiasToward < 0 || found.Count == 0) return all;
-        int best = found.Min(f => Math.Abs(f.Position - chainIndexToBiasToward));
-        var near = found.Where(f => Math.Abs(f.Position - chainIndexToBiasToward) == best).Select(f => f.Meta).ToList();
-        if (near.Count == 0)
-        {
-            GuiManager.ErrorMessage("Ended up with 0 meta cells in list:closestMetaCellsToBias.");
-            return all;
-        }
-        return near;
+        var found = m_sameChainFound;
+        found.Clear();
+        AddAnchoredOfChain(LivingCells, chain, found);
+        if (allowDeadCells) AddAnchoredOfChain(DeadCells, chain, found);
+        var cells = m_sameChainCells;
+        cells.Clear();
+        int best = int.MaxValue;
+        if (chainIndexToBiasToward >= 0)
+            foreach (var f in found) best = Math.Min(best, Math.Abs(f.Position - chainIndexToBiasToward));
+        foreach (var f in found)
+            if (chainIndexToBiasToward < 0 || Math.Abs(f.Position - chainIndexToBiasToward) == best) cells.Add(f.Meta);
+        return cells;
+    }
+
+    private readonly List<(MetaCell Meta, int Position)> m_sameChainFound = new();
+    private readonly List<MetaCell> m_sameChainCells = new();
+
+    private static void AddAnchoredOfChain(List<Cell> cells, string chain, List<(MetaCell Meta, int Position)> into)
+    {
+        for (int i = 0; i < cells.Count; i++)
+            if (cells[i].Occupant is { m_metaCell: { HasCell: true } m } o && m.Anchor == cells[i]
+                && MatchObjectDefinition.Definitions.TryGetValue(o.BlueprintName, out var d) && d is { HasChain: true } && d.EnglishChainName == chain)
+                into.Add((m, d.ChainPosition));
     }
 }

@@ -18,6 +18,21 @@ public partial class Menu_ItemsDiscovered
     /// </summary>
     public static readonly List<MatchObjectDefinition> NewDiscoveryList = new();
 
+    // Each kind's "… discovered!" text, made once for the language it was made in (a place's load makes those its
+    // harvests can bring, so a first discovery in play makes none).
+    private static readonly Dictionary<MatchObjectDefinition, (string Said, string Name, string Text)> s_discoveredTexts = new();
+
+    /// <summary>The info text of a first discovery of the kind, in the current language: the same text each time it is asked.</summary>
+    public static string DiscoveredText(MatchObjectDefinition d)
+    {
+        string said = ScriptLocalization.Get(DiscoveredTerm);
+        string name = d.Name;
+        if (s_discoveredTexts.TryGetValue(d, out var kept) && ReferenceEquals(kept.Said, said) && ReferenceEquals(kept.Name, name)) return kept.Text;
+        string text = said.Replace("{0}", name, StringComparison.Ordinal);
+        s_discoveredTexts[d] = (said, name, text);
+        return text;
+    }
+
     /// <summary>An object was made (outside a map's first build) or came back to life: its kind may be new.</summary>
     public static bool TryItemDiscovered(DrawnObject o)
     {
@@ -42,7 +57,7 @@ public partial class Menu_ItemsDiscovered
             IllustrationsBookView.SetItemTypeRedInfo(d, true);
         }
         if (o.Node.IsAlive())
-            FloatingText.CreateInfoText(ScriptLocalization.Get(DiscoveredTerm).Replace("{0}", d.Name, StringComparison.Ordinal), InfoTextColour.Green, o.Node);
+            FloatingText.CreateInfoText(DiscoveredText(d), InfoTextColour.Green, o.Node);
         HUD_Button_Discovery.PlayDiscoveredSound();
         AddToNewDiscoveryList(d);
         if (HUDButtonSpotManager.Exists) HUDButtonSpotManager.Instance?.UpdateButtonVisibility();

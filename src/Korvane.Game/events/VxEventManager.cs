@@ -402,6 +402,9 @@ public static partial class VxEventManager
     /// <summary>The object no longer hears them.</summary>
     internal static void StopListening(DrawnObject o) => s_objectListeners.Remove(o);
 
+    /// <summary>Room for <paramref name="more"/> objects to begin listening beyond those listening now (a place's load).</summary>
+    internal static void MakeListenRoomAhead(int more) => s_objectListeners.EnsureCapacity(s_objectListeners.Count + Math.Max(0, more));
+
     private static void RaiseToObjects(Heard heard, ConnectionState state, string what)
     {
         int count = s_objectListeners.Count;

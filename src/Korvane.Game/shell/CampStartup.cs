@@ -666,6 +666,18 @@ public sealed class CampLoader : Component
         // a start leaves it to its play: its build is part of the launch).
         if (Game.Instance is { PlacesBuilt: > 0 }) HarvestArtAhead.MakeReady(DrawnObject.GetAllDrawnObjects());
         HarvestMeterAhead.Hide(meterShownOn);
+        // An away level makes a reserve of the pieces its harvests bring, a piece at a time within the frame's share,
+        // so a harvest in play takes one made here rather than building it in the frame it lands.
+        if (board.m_ownerLevel is { IsAHomeArea: false })
+        {
+            var reserve = ObjectReserve.Make(DrawnObject.GetAllDrawnObjects(), setUpShare.TimeUp);
+            while (reserve.MoveNext())
+            {
+                PauseFrames++;
+                yield return null;
+                setUpShare.Restart();
+            }
+        }
         // The HUD's discovery button is shown for one frame under the loading screen, its column laid out and drawn
         // with it, so the place's first discovery only shows it.
         if (HUD_Button_Discovery.ShowAhead())
@@ -957,6 +969,7 @@ public sealed class CampSession : Component
     {
         if (Board is null) return;
         InputManager.RunLateFrame(true);
+        ObjectReserve.TopUpDue();
         DrawnObject.MakeComingSaveRecordsReady();
     }
 

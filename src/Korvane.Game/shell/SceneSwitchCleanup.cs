@@ -39,6 +39,7 @@ public static class SceneSwitchCleanup
     public static void Run()
     {
         ParticleManager.SceneChangeCleanup();
+        ObjectReserve.Clear();
         CriticalMassRemoval.SceneChangeCleanup();
         LevelUtils.SceneChangeCleanup();
         Monster.Monster_SceneChangeCleanup();

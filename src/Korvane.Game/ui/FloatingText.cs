@@ -64,6 +64,7 @@ public sealed class FloatingText : Component
         IsRavoviduPower = false;
         _floatingTextPool.Clear();
         _stacked.Clear();
+        Array.Clear(s_infoAhead);
     }
 
     private static long NowSeconds => Clock.UtcNow.ToUnixTimeSeconds();
@@ -183,6 +184,7 @@ public sealed class FloatingText : Component
     {
         FloatingTextTemplates.EnsureRegistered();
         SceneNode? node;
+        FloatingText? made = null;
         if (colour == InfoTextColour.GuideTip)
         {
             if (_floatingTextPool.TryGetValue(GuideTipTemplate, out var pooled) && !pooled.IsAlive()) _floatingTextPool.Remove(GuideTipTemplate);
@@ -197,7 +199,7 @@ public sealed class FloatingText : Component
                 foreach (var old in node.GetComponents<FloatingText>()) SceneNode.DestroyImmediate(old);
             }
         }
-        else node = Globals.CreateFromBlueprintAt(InfoTemplateName(colour), Vector3.Zero);
+        else node = TakeInfoTextAhead(colour, out made) ?? Globals.CreateFromBlueprintAt(InfoTemplateName(colour), Vector3.Zero);
         if (node is null)
         {
             GuiManager.ErrorMessage("Could not instantiate EasyText from FloatingText::CreateInfoText(): " + colour);
@@ -216,7 +218,71 @@ public sealed class FloatingText : Component
         if (!parentToObject && appearLocation == TextAppearLocationID.Above) at = ClearOfFogLabels(at, showOver, label, rise);
         if (parentToObject && showOver.IsAlive()) node.SetParent(showOver, true);
         return Finish(node, text, TextTypeID.Text, at, rise, moveX ? 0.5f : 0, rotate ? 6 : 0, 1, bottomAtPosition: false,
-            stack: !parentToObject);
+            stack: !parentToObject, made: made);
+    }
+
+    // An info text of each colour made ahead under a place's loading screen, hidden, its text component added and not
+    // yet awake: the next info text of the colour takes it rather than building its node and laying it out anew.
+    private static readonly SceneNode?[] s_infoAhead = new SceneNode?[4];
+    // The engine they were made in: one left by an engine that stopped is not taken.
+    private static Engine? s_infoAheadEngine;
+
+    /// <summary>
+    /// Makes the info text of <paramref name="colour"/> ahead, hidden, laid out with each of <paramref name="others"/>
+    /// and then <paramref name="longest"/>, its room for drawing made: the next info text of the colour in this place is this node, shown as a new one.
+    /// Not for the guide's tips, which keep a node of their own.
+    /// </summary>
+    public static bool MakeInfoTextAhead(InfoTextColour colour, string longest, IReadOnlyList<string>? others = null)
+    {
+        if (colour == InfoTextColour.GuideTip || (uint)colour >= (uint)s_infoAhead.Length) return false;
+        FloatingTextTemplates.EnsureRegistered();
+        DropInfoTextAhead(colour);
+        var node = Globals.CreateFromBlueprintAt(InfoTemplateName(colour), Vector3.Zero);
+        if (node is null) return false;
+        if (node.GetComponentInChildren<TextRenderer>(true) is not { } label)
+        {
+            SceneNode.DestroyImmediate(node);
+            return false;
+        }
+        // Every text it may show is laid out once, so each one's glyphs are drawn; the longest last, its room made.
+        if (others is not null)
+            foreach (var text in others)
+            {
+                label.Text = text;
+                _ = label.Layout;
+            }
+        label.Text = longest;
+        label.MakeRoomForDraw();
+        node.SetActive(false);
+        // Added to the hidden node, it wakes as the text is shown, as one added then would.
+        node.AddComponent<FloatingText>();
+        s_infoAhead[(int)colour] = node;
+        s_infoAheadEngine = Engine.Current;
+        return true;
+    }
+
+    /// <summary>The info text of the colour made ahead that waits in this place, or null.</summary>
+    public static SceneNode? InfoTextAhead(InfoTextColour colour) =>
+        (uint)colour < (uint)s_infoAhead.Length && s_infoAhead[(int)colour] is { } n && n.IsAlive() && AheadOfThisEngine ? n : null;
+
+    private static bool AheadOfThisEngine => Engine.IsRunning && ReferenceEquals(Engine.Current, s_infoAheadEngine);
+
+    private static void DropInfoTextAhead(InfoTextColour colour)
+    {
+        if (s_infoAhead[(int)colour] is { } old && old.IsAlive() && AheadOfThisEngine) SceneNode.DestroyImmediate(old);
+        s_infoAhead[(int)colour] = null;
+    }
+
+    private static SceneNode? TakeInfoTextAhead(InfoTextColour colour, out FloatingText? made)
+    {
+        made = null;
+        if ((uint)colour >= (uint)s_infoAhead.Length || s_infoAhead[(int)colour] is not { } node) return null;
+        s_infoAhead[(int)colour] = null;
+        if (!node.IsAlive() || !AheadOfThisEngine || node.GetComponent<FloatingText>() is not { m_initialized: false, IsDestroyed: false } ft) return null;
+        node.SetAsLastSibling();
+        node.SetActive(true);
+        made = ft;
+        return node;
     }
 
     /// <summary>World units between two info texts that came at once and were stacked.</summary>
@@ -355,7 +421,7 @@ public sealed class FloatingText : Component
     }
 
     private static FloatingText? Finish(SceneNode? node, string text, TextTypeID type, Vector3 position, float rise, float drift, float tilt, float grow, bool bottomAtPosition,
-        bool stack = false)
+        bool stack = false, FloatingText? made = null)
     {
         if (node is null)
         {
@@ -375,7 +441,7 @@ public sealed class FloatingText : Component
         // The bottom of the text sits at the point: the label hangs from its lower edge.
         if (bottomAtPosition) label.Pivot = new Vector2(0.5f, 0);
         label.Text = type == TextTypeID.LocKey ? ScriptLocalization.Get(text) : text;
-        var ft = node.AddComponent<FloatingText>();
+        var ft = made ?? node.AddComponent<FloatingText>();
         ft.Text = label.Text;
         float size = ReadableGrow(label, grow);
         // Measured at the size it reads at, as it starts.
@@ -452,15 +518,17 @@ public sealed class FloatingText : Component
 
     private void Begin(float rise, float drift, float tilt, float grow)
     {
-        m_lifetime = new Timer(k_secondsToLive);
+        // The text's own count, as made with it (a text begins once).
+        m_lifetime.Set(k_secondsToLive);
         Grow = grow;
         float angle = tilt == 0 ? 0 : Globals.Random(-tilt, tilt);
         Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
         Node.LocalScale = new Vector3(0, 0, 1);
-        Tweens.ScaleTo(Node, new Vector3(grow, grow, 1), 0).SetName("Floating Text - Scale Up");
+        // Its tweens are the engine's pooled ones: the text lets each go once it is set up.
+        Tweens.ScaleToPooled(Node, new Vector3(grow, grow, 1), 0).SetName("Floating Text - Scale Up");
         Node.LocalScale = new Vector3(grow, grow, 1);
         float dx = drift == 0 ? 0 : Globals.Random(-drift, drift);
-        Tweens.MoveBy(Node, new Vector3(dx, rise, 0), k_secondsToLive, Space.Local).SetName("Floating Text - Rise").SetEase(Ease.OutQuint);
+        Tweens.MoveByPooled(Node, new Vector3(dx, rise, 0), k_secondsToLive, Space.Local).SetName("Floating Text - Rise").SetEase(Ease.OutQuint);
         m_initialized = true;
     }
 
@@ -519,7 +587,7 @@ public sealed class FloatingText : Component
         if (left <= k_scaleOutTime && !m_startedScaleOut)
         {
             m_startedScaleOut = true;
-            Tweens.ScaleTo(Node, new Vector3(1, 0, 1), k_scaleOutTime).SetName("Floating Text - Scale Out");
+            Tweens.ScaleToPooled(Node, new Vector3(1, 0, 1), k_scaleOutTime).SetName("Floating Text - Scale Out");
         }
         if (left <= 0) End();
     }

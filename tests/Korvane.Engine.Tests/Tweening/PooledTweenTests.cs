@@ -82,4 +82,32 @@ public sealed class PooledTweenTests
         Assert.Equal(0, killed);
         Assert.Equal(0, bytes);
     }
+
+    // A pooled move by an offset starts from where the node stands as the tween begins, as a move by does: a node
+    // moved after the call (a text put under a widget and set at its centre) ends at its new place plus the offset,
+    // step by step with the closure tween on a twin; the same pooled tween taken next as a move to is a plain move.
+    [Fact]
+    public void A_pooled_move_by_goes_from_where_the_node_stands_as_it_begins_as_a_move_by_does()
+    {
+        using var host = HeadlessHost.Start();
+        var pooled = new SceneNode("Pooled") { LocalPosition = new Vector3(1, 1, 0) };
+        var plain = new SceneNode("Plain") { LocalPosition = new Vector3(1, 1, 0) };
+        var by = Tweens.MoveByPooled(pooled, new Vector3(2, 3, 0), 1f).SetEase(Ease.OutQuint);
+        Tweens.MoveBy(plain, new Vector3(2, 3, 0), 1f).SetEase(Ease.OutQuint);
+        pooled.LocalPosition = plain.LocalPosition = new Vector3(-5, 0, 0);
+        for (int i = 0; i < 40; i++)
+        {
+            host.Step();
+            Assert.Equal(plain.LocalPosition, pooled.LocalPosition);
+        }
+        host.StepSeconds(1);
+        Assert.Equal(new Vector3(-3, 3, 0), pooled.LocalPosition);
+        Assert.Equal(plain.LocalPosition, pooled.LocalPosition);
+        host.Step();
+
+        var next = Tweens.MoveToPooled(pooled, new Vector3(7, 7, 0), 0.2f);
+        Assert.Same(by, next);
+        host.StepSeconds(0.5);
+        Assert.Equal(new Vector3(7, 7, 0), pooled.LocalPosition);
+    }
 }

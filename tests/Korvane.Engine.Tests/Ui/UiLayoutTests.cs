@@ -108,6 +108,15 @@ public class UiLayoutTests
         kids[^1].SetAsFirstSibling();
         grid.Reposition();
         Assert.Equal(new Vector2(expected[0], expected[1]), new Vector2(kids[^1].LocalPosition.X, kids[^1].LocalPosition.Y));
+
+        // Laid out again (a button came or went), through the lists the grid keeps: no garbage, and the list it
+        // hands out is a new one of its own.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        grid.Reposition();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var handed = grid.GetChildList();
+        Assert.NotSame(handed, grid.GetChildList());
+        Assert.Equal(active.Count, handed.Count);
     }
     [Fact]
     public void Grid_rebuilt_in_one_frame_lays_the_new_children_out_from_the_first_cell()

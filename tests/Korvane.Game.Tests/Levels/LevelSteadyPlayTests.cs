@@ -110,4 +110,74 @@ public sealed class LevelSteadyPlayTests : BootTest
         // measured is a whole one: on a busy machine other work of the level can fall in it too (5 KB seen once).
         Assert.InRange(bytes, 0, 8192);
     }
+
+    // The level's load makes its first discovery's info text, hidden; the first info text shown is that node, and it
+    // reads, stands, grows and rises as the one made after it for the same kind over the same piece.
+    [Fact]
+    public void A_levels_first_info_text_is_the_one_its_load_made_and_plays_as_one_made_then()
+    {
+        EnterLevel();
+        var ahead = FloatingText.InfoTextAhead(InfoTextColour.Green);
+        Assert.NotNull(ahead);
+        Assert.False(ahead!.ActiveSelf);
+        var over = DrawnObject.GetAllDrawnObjects().First(o => o.Definition is { HasChain: true, IsFog: false } && !o.IsAMonster);
+        var kind = ObjectReserve.Kinds.First();
+        string text = Menu_ItemsDiscovered.DiscoveredText(kind);
+        Assert.Same(text, Menu_ItemsDiscovered.DiscoveredText(kind));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var first = FloatingText.CreateInfoText(text, InfoTextColour.Green, over.Node)!;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(ahead, first.Node);
+        Assert.Null(FloatingText.InfoTextAhead(InfoTextColour.Green));
+        var second = FloatingText.CreateInfoText(text, InfoTextColour.Green, over.Node)!;
+        Assert.NotSame(ahead, second.Node);
+
+        Assert.True(first.Node.ActiveInHierarchy);
+        Assert.Equal(text, first.Text);
+        var a = first.Node.GetComponentInChildren<TextRenderer>(true)!;
+        var b = second.Node.GetComponentInChildren<TextRenderer>(true)!;
+        Assert.Equal(b.Text, a.Text);
+        Assert.Equal(b.Layout.Glyphs.Count, a.Layout.Glyphs.Count);
+        Assert.Equal(b.Layout.BoxSize, a.Layout.BoxSize);
+        Assert.Equal(second.Node.LocalScale, first.Node.LocalScale);
+        float x = first.Node.Position.X, y = first.Node.Position.Y, y2 = second.Node.Position.Y;
+        Assert.Equal(second.Node.Position.X, x);
+        Host.Step(30);
+        // Both rise by the same way (the second stacked over the first); both go when their time is up.
+        Assert.Equal(second.Node.Position.Y - y2, first.Node.Position.Y - y, 3);
+        Assert.True(first.Node.Position.Y > y);
+        Host.Step(150);
+        Assert.True(first.Node.IsDestroyed || !first.Node.ActiveInHierarchy);
+        Assert.True(second.Node.IsDestroyed || !second.Node.ActiveInHierarchy);
+        // A text built and laid out in the frame made 11 KB; the one made ahead is only shown and placed.
+        Assert.InRange(bytes, 0, 1024);
+    }
+
+    // A creature the level brings back from its save is given, in the load, the meter its first harvest would add,
+    // disabled and empty; that harvest shows that very meter, bound to its target and counting its seconds.
+    [Fact]
+    public void A_creature_brought_back_by_a_levels_load_shows_its_first_harvest_on_the_meter_made_there()
+    {
+        var driver = EnterLevel();
+        HatchACreature();
+        Host.Step(30);
+        driver.ReturnToMap();
+        driver.Enter("Level_Start_3");
+        var creatures = new List<Monster>();
+        Scenes.FindAll(creatures);
+        var creature = Assert.Single(creatures);
+        var kept = creature.Node.GetComponent<Component_ProgressMeter>();
+        Assert.NotNull(kept);
+        Assert.False(kept!.Enabled);
+        Assert.Null(kept.ProgressBar);
+
+        Assert.True(StepUntil(() => creature.GetProgressBar() is not null, 4000), "a first harvest started");
+        Assert.Same(kept, creature.GetProgressBar());
+        Assert.Single(creature.Node.GetComponents<Component_ProgressMeter>());
+        Assert.True(kept.Enabled);
+        Assert.True(kept.ProgressBar.IsAlive() && kept.ProgressBar!.ActiveSelf);
+        Host.Step(2);
+        Assert.Matches("^[0-9]+s$", kept.OptionalLabel!.Text);
+    }
 }

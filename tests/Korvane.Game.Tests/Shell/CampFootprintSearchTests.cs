@@ -117,4 +117,49 @@ public sealed class CampFootprintSearchTests : CampSessionTest
         Assert.False(none.Occupied);
         Assert.True(none.MeetsRequirements(false, false, false));
     }
+
+    // The footprints of a chain's objects, with and without a bias to a place in the chain, read as the search over
+    // every anchored occupant did (living cells first, the nearest places only when biased), from the board's own
+    // list and with no garbage once it has its room.
+    [Fact]
+    public void The_footprints_of_a_chain_read_as_over_every_anchored_occupant_and_make_no_garbage()
+    {
+        using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir });
+        var loader = CampStartup.Begin();
+        host.StepUntil(() => loader.Session is not null, 300, "the camp to load");
+        host.Step(30);
+        var board = loader.Session!.Board;
+
+        List<MetaCell> Expected(string chain, int bias, bool dead)
+        {
+            var cells = dead ? board.LivingCells.Concat(board.DeadCells) : board.LivingCells;
+            var found = cells.Where(c => c.Occupant is { m_metaCell: { HasCell: true } m } && m.Anchor == c)
+                .Select(c => (Meta: c.Occupant!.m_metaCell!, Def: MatchObjectDefinition.Definitions.GetValueOrDefault(c.Occupant!.BlueprintName)))
+                .Where(f => f.Def is { HasChain: true } && f.Def.EnglishChainName == chain).ToList();
+            if (bias < 0 || found.Count == 0) return found.Select(f => f.Meta).ToList();
+            int best = found.Min(f => Math.Abs(f.Def!.ChainPosition - bias));
+            return found.Where(f => Math.Abs(f.Def!.ChainPosition - bias) == best).Select(f => f.Meta).ToList();
+        }
+
+        var chains = DrawnObject.GetAllDrawnObjects().Select(o => o.Definition).Where(d => d is { HasChain: true } && d.EnglishChainName is { Length: > 0 })
+            .Select(d => d!.EnglishChainName!).Distinct().Take(6).ToList();
+        Assert.NotEmpty(chains);
+        int nonEmpty = 0;
+        foreach (var chain in chains.Append("No such chain"))
+            foreach (int bias in new[] { -1, 0, 1, 3, 9 })
+                foreach (bool dead in new[] { false, true })
+                {
+                    var got = board.GetMetaCellsWithOccupantOfSameChainAs(chain, bias, dead);
+                    var want = Expected(chain, bias, dead);
+                    Assert.Equal(want.Count, got.Count);
+                    for (int i = 0; i < want.Count; i++) Assert.Same(want[i], got[i]);
+                    if (got.Count > 0) nonEmpty++;
+                }
+        Assert.True(nonEmpty > 0);
+
+        board.MakeQueryRoomAhead();
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var chain in chains) board.GetMetaCellsWithOccupantOfSameChainAs(chain, 1, false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+    }
 }

@@ -58,6 +58,12 @@ public partial class DrawnObject
         }
         if (!CanCreateObjectBlueprint(def!.BlueprintName))
             return CreateTemporaryObject(def.BlueprintName, def.WidthInTiles, def.HeightInTiles, def);
+        // The place's load may have made this kind ahead: one made then and never started is the new object.
+        if (ObjectReserve.TryTake(def) is { } reserved)
+        {
+            if (particlesToAddBlueprint is not null) reserved.AttachParticles(particlesToAddBlueprint, particleZPush);
+            return reserved;
+        }
         var node = Globals.CreateFromBlueprint(def.BlueprintName);
         if (node is null) return null;
         var obj = node.GetComponent<DrawnObject>() ?? node.GetComponentInChildren<DrawnObject>(true);

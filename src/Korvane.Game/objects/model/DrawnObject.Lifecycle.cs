@@ -364,6 +364,8 @@ public partial class DrawnObject
         if (DEBUG.PrintObjectDestruction)
             Globals.LogGamixMessage((_matchState == MatchStateID.Icon ? "Destroying DrawnObject as Icon: " : "Destroying: ") + KindName + " " + m_guidString);
         if (!m_initialized) m_destroyedImmediately = true;
+        // A piece of a kind the place keeps in reserve leaving the board has the reserve topped up this frame.
+        else ObjectReserve.OnLeftBoard(this);
         m_deathReason = deathReason;
         if (m_destroyedImmediately) OnObjectDestroyImmediately?.Invoke(this);
         else if (InHomeArea) OnObjectDestroy?.Invoke(this);

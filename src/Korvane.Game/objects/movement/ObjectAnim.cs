@@ -204,9 +204,32 @@ public sealed class Component_BaseAnimTween : Component, IBaseAnimTween
             SceneNode.Destroy(this);
             return false;
         }
-        m_delayTimer = m_randomAnimDelayMax > 0 ? new Timer(Globals.Random(0, m_randomAnimDelayMax)) : new Timer(3f);
+        m_delayTimer = DelayTimer(m_randomAnimDelayMax > 0 ? Globals.Random(0, m_randomAnimDelayMax) : 3f);
         if (m_RotLoop == TweenLoopType.loop) m_RotEase = Ease.Linear;
         return true;
+    }
+
+    // A timer made ahead for the delay, set as a new one would be when the set-up comes.
+    private Timer? m_spareDelayTimer;
+
+    private Timer DelayTimer(float seconds)
+    {
+        if (m_spareDelayTimer is not { } spare) return new Timer(seconds);
+        m_spareDelayTimer = null;
+        spare.Set(seconds);
+        return spare;
+    }
+
+    /// <summary>
+    /// Room for the rock's pictures and the delay's timer, made ahead (a piece made under a loading screen), so the
+    /// animation's first set-up and play in the place make neither. Its set-up itself still comes with its first update.
+    /// </summary>
+    internal void MakeRoomAhead()
+    {
+        var sprites = new List<SpriteRenderer>();
+        Node.GetComponentsInChildren(sprites, true);
+        rocking.EnsureCapacity(sprites.Count);
+        if (!m_setupComplete) m_spareDelayTimer ??= new Timer(3f);
     }
 
     protected override void Update()

@@ -55,6 +55,20 @@ public partial class DrawnObject
     }
 
     /// <summary>
+    /// The parts this object's first reusing save fills, made now, for a piece made ahead under a loading screen and
+    /// not yet in play: the note of its values, its record and the array the record's text is kept in, with room for
+    /// its text and some more. None of them holds a value yet: the first save fills them as it fills ones it makes.
+    /// </summary>
+    internal void MakeSaveRecordAhead()
+    {
+        m_saveInputs ??= new SaveInputs();
+        var record = m_refilledSaveRecord ??= new SaveData_DrawnObject();
+        if (record.KeptText is not null) return;
+        int length = System.Text.Encoding.UTF8.GetByteCount(BuildSaveRecord().Export().WriteToJson());
+        record.KeptText = new byte[length + length / 4 + 64];
+    }
+
+    /// <summary>
     /// The record the last reusing save filled for this object, when nothing marked the object since and only a mark
     /// can change it (see <see cref="MarkForSave"/>); else null.
     /// </summary>

@@ -46,6 +46,18 @@ public partial class DrawnObject
     /// <summary>The meter of the last bar taken away, kept disabled and emptied for the next one.</summary>
     private Component_ProgressMeter? m_spareMeter;
 
+    /// <summary>
+    /// The meter component a first bar would add, added now (a place's load) disabled and empty, as one kept after
+    /// a bar was taken away: the first bar in play shows it instead of adding one. Nothing when a meter is there.
+    /// </summary>
+    internal void MakeSpareMeterAhead()
+    {
+        if (m_spareMeter is not null || IsDestroyed || Node.GetComponent<Component_ProgressMeter>() is not null) return;
+        var meter = Node.AddComponent<Component_ProgressMeter>();
+        meter.Enabled = false;
+        m_spareMeter = meter;
+    }
+
     public void DetachProgressBar()
     {
         if (m_meter.IsAlive() && ReferenceEquals(m_meter!.Node, Node))

@@ -188,20 +188,43 @@ public partial class DrawnObject
     /// <summary>One harvest: counts it, draws the yield (not yet placed; the harvester carries it), spends a charge.</summary>
     public DrawnObject? Harvest()
     {
-        var outputs = HarvestCore(1);
-        return outputs.Count > 0 ? outputs[0] : null;
+        // One yield at a time goes through a kept list, emptied again before it is handed on.
+        var outputs = s_oneHarvest;
+        outputs.Clear();
+        HarvestCore(1, outputs);
+        var yielded = outputs.Count > 0 ? outputs[0] : null;
+        outputs.Clear();
+        return yielded;
+    }
+
+    private static readonly List<DrawnObject> s_oneHarvest = new(1);
+
+    /// <summary>
+    /// Room in this object's lists of harvesters and users for as many as may work on it at once, made ahead (a
+    /// place's load), so a creature reserving it in play grows none of them.
+    /// </summary>
+    internal void MakeWorkRoomAhead()
+    {
+        int most = Math.Clamp(Definition?.MaxConcurrentHarvesters ?? 1, 1, 8);
+        m_harvesters.EnsureCapacity(most);
+        m_harvesterAutonomy.EnsureCapacity(most);
+        m_users.EnsureCapacity(most);
     }
 
     /// <summary>
     /// Three harvests at once, as far as the charges go: an exhaustible object with fewer charges left yields only
     /// what it has, and neither its charges nor its level-output count ever go below zero.
     /// </summary>
-    public List<DrawnObject> HarvestTriple() => HarvestCore(3);
+    public List<DrawnObject> HarvestTriple()
+    {
+        var outputs = new List<DrawnObject>();
+        HarvestCore(3, outputs);
+        return outputs;
+    }
 
-    private List<DrawnObject> HarvestCore(int wanted)
+    private List<DrawnObject> HarvestCore(int wanted, List<DrawnObject> outputs)
     {
         var def = Definition;
-        var outputs = new List<DrawnObject>();
         if (def is null) return outputs;
         bool levelOutput = m_LevelHarvestChargesLeft > 0 && IsSetLevelOutputResourcesTime();
         int count = wanted;
