@@ -141,11 +141,32 @@ public static partial class WholeGameRoad
         // The camp is saved and taken in one frame, so a kill after this finds the camp that was kept.
         CampSession.Current?.SaveNow("round-trips");
         before = CampSnapshot.Take() ?? before;
-        File.WriteAllLines(TripsRecordPath, before.ToLines());
+        KeepTrips(before);
         Console.WriteLine($"Korvane: '{TripsName}' {tripsMade} trips made and compared; the camp is kept for the next start ({before.Summary()}).");
+        // The camp plays on until the quit (a creature puts down what it carries): the quit's save keeps the camp as
+        // it is then, so the camp is kept again with it, in its frame, for the quit's restart to compare.
+        if (CampSession.Current is { } current)
+        {
+            var hud = before.HudButtons;
+            current.Saved += (reason, written) =>
+            {
+                if (!written || reason != "quit" || CampSnapshot.Take() is not { } quit) return;
+                quit.HudButtons.Clear();
+                quit.HudButtons.UnionWith(hud);
+                KeepTrips(quit);
+            };
+        }
         // A moment for whoever watches to stop the run by force before it quits (the kill's restart).
         for (int i = 0; i < 120; i++) yield return null;
         ScriptRun.Done(TripsName);
+    }
+
+    /// <summary>The camp kept for the next start, written whole or not at all (a kill may come at any moment).</summary>
+    private static void KeepTrips(CampSnapshot camp)
+    {
+        var part = TripsRecordPath + ".part";
+        File.WriteAllLines(part, camp.ToLines());
+        File.Move(part, TripsRecordPath, overwrite: true);
     }
 
     /// <summary>The camp compared with the camp before a trip; false (and the run failed) on a difference or a logged error.</summary>

@@ -336,4 +336,6 @@ public static class Preferences
     public static void DeleteAll() => S.DeleteAll();
     public static void Save() => S.Save();
     public static void SaveBehind() => S.SaveBehind();
+    /// <summary>Waits until every save behind asked for so far is on the disk (or failed).</summary>
+    public static void WaitForSavesBehind() => S.WaitForSavesBehind();
 }

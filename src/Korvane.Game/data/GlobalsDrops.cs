@@ -247,6 +247,18 @@ public partial class Globals
         else s_dropRing.Add(meta);
     }
 
+    /// <summary>
+    /// The footprint with its lower-left cell at (x, y) when it lies on living land and is free as the searches above
+    /// count free (nothing on it, no fog, not frozen); null otherwise. What lies over it in the view (the HUD's strips,
+    /// a fog area's label) is not asked: that moves with the camera, the land does not.
+    /// </summary>
+    public static MetaCell? FreeFootprintAt(Board board, int x, int y, int width, int height, bool allowStickyCells)
+    {
+        if (x < 0 || y < 0 || x + width > board.Width || y + height > board.Height) return null;
+        if (board.WouldMetaCellBeOutOfBounds_OrOverNullCell(x, y, width, height, report: false) || !FootprintFree(board, x, y, width, height, allowStickyCells)) return null;
+        return new MetaCell(x, y, width, height);
+    }
+
     private static bool FootprintFree(Board board, int x, int y, int width, int height, bool allowStickyCells)
     {
         for (int i = 0; i < width; i++)

@@ -66,32 +66,42 @@ public static class SevenDayCamp
 
     /// <summary>
     /// The plinth is made by the camp on every visit (never saved), with its view, once the chest tables are read: on
-    /// the cell it stood on before while that is free, else on the free cell nearest a point of the first view.
+    /// the cell it stood on before while that is free, else on the free cell nearest a point of the first view. The
+    /// cell it stood on is taken again whatever lies over it in this view (the HUD's strips, a label slid beside its
+    /// fog): those move with the camera, and a camp come back to with the camera elsewhere is the camp it was.
     /// </summary>
     public static DrawnObject? EnsurePlinth()
     {
         if (FindPlinth() is { } plinth) return plinth;
         // without the chest tables the plinth would give nothing: it is not put up
         if (DailyChestManager.Cycle is null || !MatchObjectDefinition.Definitions.TryGetValue(DailyChestManager.PlinthBlueprint, out var def)) return null;
-        Vector3 at = CameraManager.Instance?.Position ?? Vector3.Zero;
-        if (KeptCell(def) is { } kept) at = new Vector3(kept, 0);
-        else if (Camera.Main is { } cam)
+        DrawnObject? made;
+        var kept = KeptCell(def);
+        if (kept is { } k && DrawnObject.CurrentBoard is { } board && Globals.FreeFootprintAt(board, k.X, k.Y, def.WidthInTiles, def.HeightInTiles, true) is { } free)
+            made = DrawnObject.CreateInCell(DailyChestManager.PlinthBlueprint, free);
+        else
         {
-            at = cam.ScreenToWorldPoint(new Vector3(Screen.Width * PlinthViewPoint.X, Screen.Height * PlinthViewPoint.Y, 0));
-            // While the opening guide leads the player, the camp's first view is the one its opening flight ends in
-            // (a new player's), not where a reload in mid-guide left the camera: there the plinth would stand among
-            // the objects the guide points at.
-            if (!GuideManager.Instance.IsStepFinish) at = GuideFirstView(PlinthViewPoint);
+            // The cell it stood on is taken: the nearest free one to it, as a player would look for it.
+            Vector3 at = CameraManager.Instance?.Position ?? Vector3.Zero;
+            if (kept is { } taken) at = new Vector3(Board.MapGridToWorld(taken.X + def.WidthInTiles * 0.5f, taken.Y + def.HeightInTiles * 0.5f), 0);
+            else if (Camera.Main is { } cam)
+            {
+                at = cam.ScreenToWorldPoint(new Vector3(Screen.Width * PlinthViewPoint.X, Screen.Height * PlinthViewPoint.Y, 0));
+                // While the opening guide leads the player, the camp's first view is the one its opening flight ends in
+                // (a new player's), not where a reload in mid-guide left the camera: there the plinth would stand among
+                // the objects the guide points at.
+                if (!GuideManager.Instance.IsStepFinish) at = GuideFirstView(PlinthViewPoint);
+            }
+            made = DrawnObject.CreateInFreeCell(DailyChestManager.PlinthBlueprint, false, new Vector3(at.X, at.Y, 0));
         }
-        var made = DrawnObject.CreateInFreeCell(DailyChestManager.PlinthBlueprint, false, new Vector3(at.X, at.Y, 0));
         if (made is null) return null;
         if (made.Node.GetComponent<DailyChestView>() is null) made.Node.AddComponent<DailyChestView>();
         KeepCell(made);
         return made;
     }
 
-    /// <summary>The centre of the footprint the plinth stood on, when one is kept and it lies on the board.</summary>
-    private static Vector2? KeptCell(MatchObjectDefinition def)
+    /// <summary>The lower-left cell of the footprint the plinth stood on, when one is kept and it lies on the board.</summary>
+    private static (int X, int Y)? KeptCell(MatchObjectDefinition def)
     {
         var text = Preferences.GetString(PlinthCellKey, "");
         int comma = text.IndexOf(',');
@@ -100,15 +110,22 @@ public static class SevenDayCamp
             || !int.TryParse(text.AsSpan(comma + 1), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int y)
             || board.WouldMetaCellBeOutOfBounds_OrOverNullCell(x, y, def.WidthInTiles, def.HeightInTiles, report: false))
             return null;
-        return Board.MapGridToWorld(x + def.WidthInTiles * 0.5f, y + def.HeightInTiles * 0.5f);
+        return (x, y);
     }
 
-    /// <summary>Keeps the cell the plinth stands on now.</summary>
+    /// <summary>
+    /// Keeps the cell the plinth stands on now. A new cell is written to the disk at once (behind the frame): the
+    /// camp's own saves do not write the preferences, and a run stopped by force before their next save would bring
+    /// the plinth back on the cell it left.
+    /// </summary>
     public static void KeepCell(DrawnObject plinth)
     {
         if (plinth.m_metaCell is not { HasCell: true } meta) return;
         var c = meta.Anchor;
-        Preferences.SetString(PlinthCellKey, c.XIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + "," + c.YIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var cell = c.XIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + "," + c.YIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Preferences.GetString(PlinthCellKey, "") == cell) return;
+        Preferences.SetString(PlinthCellKey, cell);
+        Preferences.SaveBehind();
     }
 
     /// <summary>A point of the view the opening guide's flight ends in, given as shares of the screen.</summary>

@@ -328,18 +328,26 @@ public partial class DrawnObject
             Globals.SwoopDropToFreeMetaCell(orb);
             return orb;
         }
+        if (meta is not null) return CreateInCell(blueprintName!, meta);
         var obj = Create(blueprintName);
         if (obj is null) return null;
-        if (meta is not null)
-        {
-            obj.SetRootPosition(meta.Center);
-            obj.OccupyMetaCell(meta);
-        }
-        else if (board.LivingCells.Count > 0)
+        if (board.LivingCells.Count > 0)
         {
             Cell cell = Globals.RandomElement<Cell>(board.EmptyLivingCells.Count > 0 ? board.EmptyLivingCells : board.LivingCells)!;
             obj.SetRootPosition(cell.Center);
         }
+        ObjectAnim.PlayNewObjectAppear(obj);
+        KZUtils.ReportGemLockedChestGot(obj);
+        return obj;
+    }
+
+    /// <summary>Creates the kind on the given footprint (the caller found it free), as <see cref="CreateInFreeCell"/> places it.</summary>
+    public static DrawnObject? CreateInCell(string blueprintName, MetaCell meta)
+    {
+        var obj = Create(blueprintName);
+        if (obj is null) return null;
+        obj.SetRootPosition(meta.Center);
+        obj.OccupyMetaCell(meta);
         ObjectAnim.PlayNewObjectAppear(obj);
         KZUtils.ReportGemLockedChestGot(obj);
         return obj;

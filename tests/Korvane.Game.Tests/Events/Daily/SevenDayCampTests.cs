@@ -14,8 +14,11 @@ public sealed class SevenDayCampTests : CampSessionTest
 {
     private static int Count(string kind) => DrawnObject.GetSaveList().Count(o => o.KindName == kind);
 
-    /// <summary>The camp with the guide over and the seven-day and chest tables read, as the game's load steps read them.</summary>
-    private HeadlessHost Camp(out CampSession session)
+    /// <summary>
+    /// The camp with the guide over and the seven-day and chest tables read, as the game's load steps read them;
+    /// <paramref name="beforeReady"/> runs just before the camp's ready step (which puts up the plinth).
+    /// </summary>
+    private HeadlessHost Camp(out CampSession session, Action<HeadlessHost, CampSession>? beforeReady = null)
     {
         var host = StartCamp(out session);
         GuideManager.Instance.currentStep = GuideStep.StepNone;
@@ -24,6 +27,7 @@ public sealed class SevenDayCampTests : CampSessionTest
         SevenDayTaskTotalRewardManager.LoadSevenDayTaskTotalReward();
         DailyChestManager.Load();
         SevenDayCamp.Register();
+        beforeReady?.Invoke(host, session);
         SevenDayCamp.OnCampReady(InLevel_UIEventHandler.Current);
         host.Step(2);
         return host;
@@ -147,5 +151,41 @@ public sealed class SevenDayCampTests : CampSessionTest
             host.StepUntil(() => PopupLayer.Ensure().Manager.GetCachedPopup(Component_WelFareRoom.Template) is not { IsVisible: true }, 120, "the hub to close");
         }
         finally { Component_SevenDayTaskTabButton.ClockTrusted = static () => ClockTrust.IsTrusted(); }
+    }
+
+    private static (int X, int Y) PlinthCell() => SevenDayCamp.FindPlinth()!.m_metaCell is { HasCell: true } m ? (m.Anchor.XIndex, m.Anchor.YIndex) : throw new InvalidOperationException("the plinth stands on no cell");
+
+    [Fact]
+    public void The_plinth_keeps_its_cell_through_a_kill_and_comes_back_on_it_though_the_restarts_view_puts_it_under_the_hud()
+    {
+        (int X, int Y) first;
+        using (var host = Camp(out _))
+        {
+            first = PlinthCell();
+            // Killed right after the plinth's first placement: what the disk holds then is all a restart gets.
+            Preferences.WaitForSavesBehind();
+            var onDisk = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "prefs.json")))![SevenDayCamp.PlinthCellKey]?["v"]?.GetValue<string>();
+            Assert.Equal($"{first.X},{first.Y}", onDisk);
+        }
+        ResetGame();
+        // The restart's first view, near in, has the plinth's cell just under the HUD's top strip, where a drop would
+        // not be put.
+        string? view = null;
+        using (var host = Camp(out _, (h, session) =>
+        {
+            var def = MatchObjectDefinition.Definitions[DailyChestManager.PlinthBlueprint];
+            var centre = global::Zarvo.Korvane.Board.MapGridToWorld(first.X + def.WidthInTiles * 0.5f, first.Y + def.HeightInTiles * 0.5f);
+            session.Camera.Zoom = session.Camera.zoomMin;
+            h.Step();
+            var free = HudSafeArea.Of(CameraManager.Camera!.WorldView);
+            session.Camera.CenterAt(session.Camera.X + centre.X - free.Center.X, session.Camera.Y + centre.Y + 0.2f - free.YMax);
+            h.Step();
+            free = HudSafeArea.Of(CameraManager.Camera!.WorldView);
+            if (!(free.Contains(centre) && !free.Contains(centre + new System.Numerics.Vector2(0, 0.5f)))) view = $"the plinth's cell {centre} is not just under the top strip of {free}";
+        }))
+        {
+            Assert.Null(view);
+            Assert.Equal(first, PlinthCell());
+        }
     }
 }
