@@ -40,6 +40,9 @@ public static class VxStoreBackups
         return written;
     }
 
+    // How long a copy taken from its own connection waits for the store's lock before it gives up (logged).
+    private const int BusyWaitMilliseconds = 5000;
+
     /// <summary>
     /// <see cref="Write"/> from a connection of its own to the store's file, opened read-only: for a copy taken on a
     /// worker while the game goes on writing through the store's connection. The copy holds the store as that one
@@ -50,6 +53,9 @@ public static class VxStoreBackups
         try
         {
             using var source = StoreRows.Open(dbPath, true);
+            // On a store that keeps a rollback journal (no WAL) the copy's read waits here, on the worker, for a commit
+            // of the game's to end, rather than fail at once with the file locked.
+            Pragma(source, "PRAGMA busy_timeout = " + BusyWaitMilliseconds + ";");
             if (StoreRows.ReadAll(source).Count == 0) return null;
             return Write(source, dbPath);
         }

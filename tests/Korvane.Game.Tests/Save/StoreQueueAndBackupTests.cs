@@ -1,3 +1,4 @@
+using Zarvo.Framework.Services.SQLite;
 namespace Zarvo.Korvane.Tests.Save;
 
 /// <summary>The queue of saves waiting while writes fail, and the rolling backups of the store.</summary>
@@ -122,6 +123,54 @@ public class StoreQueueAndBackupTests : StoreTest
         Assert.Equal(4, MailIn(asked!));
         Assert.Equal(asked, VxStoreBackups.List(DbPath)[0]);
         Assert.Equal(VxStoreBackups.Keep, VxStoreBackups.List(DbPath).Count);
+    }
+
+    // A store SQLite could not put in WAL keeps a rollback journal: there the copy's read and the game's commits take
+    // turns on the file's lock. A copy behind that meets a commit waits for it on its worker, rather than fail and
+    // leave the store without a copy until the next interval.
+    [Fact]
+    public void A_backup_behind_on_a_store_without_WAL_waits_for_the_games_commits_and_is_taken()
+    {
+        SqliteDatabase.WantedJournalMode = "DELETE";
+        try
+        {
+            VxStoreBackups.IntervalMinutes = 10;
+            double now = 0;
+            var store = OpenStore(load: false);
+            store.Now = () => now;
+            bool ok = false;
+            store.LoadGameState(r => ok = r);
+            Assert.True(ok);
+            Assert.False(store.Database!.IsWal);
+            WriteGame(store, "v0", others: 400);
+            int value = 0;
+            void Write()
+            {
+                var batch = new VxSyncAction(SyncType.Asynchronous);
+                batch.Add(new SyncAction_ReplaceFile("_Mail", Tree((0, ++value))));
+                Assert.True(store.ApplyActionToGameState(batch, null));
+                Assert.True(store.FlushNow());
+            }
+            for (int round = 1; round <= 6; round++)
+            {
+                now += 601;
+                Write();
+                // The game writes on, a write every few milliseconds, for as long as the copy is being taken.
+                string? behind = null;
+                var copy = new Thread(() => behind = store.WaitForBackupBehind());
+                copy.Start();
+                while (copy.IsAlive)
+                {
+                    Write();
+                    Thread.Sleep(2);
+                }
+                copy.Join();
+                Assert.True(behind is not null, "round " + round + ": the copy behind failed");
+                Assert.True(VxStoreBackups.TryRead(behind!, out _, out var why), why);
+                Assert.InRange(MailIn(behind!), 1, value);
+            }
+        }
+        finally { SqliteDatabase.WantedJournalMode = "WAL"; }
     }
 
     /// <summary>The value of "_Mail" in a backup.</summary>
