@@ -764,6 +764,8 @@ internal sealed class RenderPipeline
             Array.Resize(ref nearWatch, want);
             Array.Resize(ref bobs, want);
         }
+        // The panels' draw orders likewise, for half as many widgets again as each has drawn.
+        foreach (var r in renderers) if (r is UiPanel panel) panel.MakeRoomAhead();
         // Filled afresh by every pass: made at the size, nothing kept.
         if (visible.Length < want) visible = new Visible[want];
         if (sorted.Length < want) { keys = new UInt128[want]; order = new int[want]; sorted = new Visible[want]; }

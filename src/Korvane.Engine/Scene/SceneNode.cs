@@ -69,7 +69,38 @@ public sealed class SceneNode
     /// <summary>Unkilled tweens whose target is this node, finished ones included (kept by the tweens themselves).</summary>
     internal int tweenRefs;
 
-    public string Name;
+    /// <summary>
+    /// The node's name. One given by <see cref="NameWhenRead"/> is made at its first reading and kept from then on, as
+    /// the name set then would read.
+    /// </summary>
+    public string Name
+    {
+        get
+        {
+            if (namer is { } n)
+            {
+                namer = null;
+                name = n.NameFor(this);
+            }
+            return name;
+        }
+        set
+        {
+            namer = null;
+            name = value;
+        }
+    }
+
+    private string name = "";
+    private INodeNamer? namer;
+
+    /// <summary>
+    /// The node is named by <paramref name="by"/> when its name is first read, not now: for a name made of things
+    /// known now that is seldom read (an object's id in its name), so that naming it makes nothing until then. The
+    /// namer must give, whenever it is asked, the name it would give now. Setting the name drops the namer.
+    /// </summary>
+    public void NameWhenRead(INodeNamer by) => namer = by;
+
     public string Tag = "";
     private int layer;
     public HideFlags HideFlags;

@@ -231,7 +231,28 @@ public sealed class UiPanel : Renderer
         collected.Clear();
         Collect(Node, collected, true);
         collectedEpoch = epoch;
+        if (collected.Count > mostCollected) mostCollected = collected.Count;
     }
+
+    // The most widgets any walk has gathered.
+    private int mostCollected;
+
+    /// <summary>
+    /// Makes room in the panel's draw order lists, now, for half as many widgets again as it has ever drawn (and a
+    /// few more): for a load's end (<see cref="RenderPipeline.MakeRoomAhead"/>), so that a frame showing a few widgets
+    /// more than ever (a button coming in beside another) sorts them in lists that need not grow in play.
+    /// </summary>
+    internal void MakeRoomAhead()
+    {
+        int want = mostCollected + mostCollected / 2 + 16;
+        if (collected.Capacity < want) collected.Capacity = want;
+        if (sorting.Capacity < want) sorting.Capacity = want;
+        if (drawOrder.Capacity < want) drawOrder.Capacity = want;
+        if (sortedFrom.Length < want) Array.Resize(ref sortedFrom, want);
+    }
+
+    /// <summary>The room the panel's draw order lists hold: the least of them.</summary>
+    internal int OrderRoom => Math.Min(Math.Min(collected.Capacity, sorting.Capacity), Math.Min(drawOrder.Capacity, sortedFrom.Length));
 
     // A panel without a widget to draw (a popup layer with nothing open) draws nothing in any pass.
     internal override bool DrawsNothing

@@ -85,7 +85,7 @@ public partial class Board
 
     public MetaCell? GetMetaCellNear(int innerCellWidth, int innerCellHeight, bool allowOverlapOfCenter, int maxSearchCellRadius, int metaWidth, int metaHeight,
         CellProximitySearchTypeID searchType, Vector2 lowerLeftCellSearchAnchorWorld, CellAdjacencySearchTypeID adjacencyPreference,
-        bool allowDeadCells, bool allowOccupiedCells, bool allowStickyCells)
+        bool allowDeadCells, bool allowOccupiedCells, bool allowStickyCells, MetaCell? into = null)
     {
         // The footprints are made of the board's own cells; on a board that is not the current one (a footprint is
         // always laid on the current board) the search goes the long way, with its footprints made as it goes.
@@ -121,6 +121,12 @@ public partial class Board
         }
         if (found.Count == 0) return null;
         var (px, py) = found[Globals.RandomInt(0, found.Count - 1)];
+        // The caller's own unlaid footprint is laid there when it fits; otherwise one is made.
+        if (into is not null && into.CanBeLaidAs(metaWidth, metaHeight))
+        {
+            into.AlignToCells(px, py, metaWidth, metaHeight);
+            return into;
+        }
         return new MetaCell(px, py, metaWidth, metaHeight);
     }
 
@@ -226,16 +232,21 @@ public partial class Board
     }
 
     public MetaCell? GetEmptyMetaCellNear(int innerCellWidth, int innerCellHeight, bool allowOverlapOfCenter, int maxSearchCellRadius, int metaWidth, int metaHeight,
-        CellProximitySearchTypeID searchType, Vector2 lowerLeftCellSearchAnchorWorld, CellAdjacencySearchTypeID adjacencyPreference, bool allowDeadCells, bool allowStickyCells) =>
+        CellProximitySearchTypeID searchType, Vector2 lowerLeftCellSearchAnchorWorld, CellAdjacencySearchTypeID adjacencyPreference, bool allowDeadCells, bool allowStickyCells,
+        MetaCell? into = null) =>
         GetMetaCellNear(innerCellWidth, innerCellHeight, allowOverlapOfCenter, maxSearchCellRadius, metaWidth, metaHeight, searchType,
-            lowerLeftCellSearchAnchorWorld, adjacencyPreference, allowDeadCells, false, allowStickyCells);
+            lowerLeftCellSearchAnchorWorld, adjacencyPreference, allowDeadCells, false, allowStickyCells, into);
 
+    /// <summary>
+    /// The free footprint of the size nearest to <paramref name="searchAround"/>: a new one, or <paramref name="into"/>
+    /// laid there when the caller gives an unlaid footprint of its own that fits (<see cref="MetaCell.Unlaid"/>).
+    /// </summary>
     public MetaCell? GetEmptyMetaCellNear(MetaCell searchAround, bool allowOverlapOfCenter, int searchCellRadius, int metaWidth, int metaHeight,
-        CellProximitySearchTypeID searchType, CellAdjacencySearchTypeID adjacencyPreference, bool allowDeadCells, bool allowStickyCells)
+        CellProximitySearchTypeID searchType, CellAdjacencySearchTypeID adjacencyPreference, bool allowDeadCells, bool allowStickyCells, MetaCell? into = null)
     {
         if (!searchAround.HasCell) return null;
         return GetMetaCellNear(searchAround.m_widthInCells, searchAround.m_heightInCells, allowOverlapOfCenter, searchCellRadius, metaWidth, metaHeight,
-            searchType, searchAround.Anchor.Center, adjacencyPreference, allowDeadCells, false, allowStickyCells);
+            searchType, searchAround.Anchor.Center, adjacencyPreference, allowDeadCells, false, allowStickyCells, into);
     }
 
     /// <summary>

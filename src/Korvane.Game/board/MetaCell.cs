@@ -25,6 +25,27 @@ public sealed class MetaCell
 
     public MetaCell(Cell targetCell) : this(targetCell.XIndex, targetCell.YIndex, 1, 1) { }
 
+    private MetaCell() { }
+
+    // The cells' arrays of a footprint made unlaid, for its first laying.
+    private Cell[][]? room;
+
+    /// <summary>
+    /// A footprint laid nowhere yet (no cells), with room for a <paramref name="width"/> × <paramref name="height"/>
+    /// one: a search given it (<see cref="Board.GetEmptyMetaCellNear(int, int, bool, int, int, int, CellProximitySearchTypeID, System.Numerics.Vector2, CellAdjacencySearchTypeID, bool, bool, MetaCell?)"/>)
+    /// lays it on the spot it chooses, making nothing. Its owner must be the only one holding it.
+    /// </summary>
+    internal static MetaCell Unlaid(int width, int height)
+    {
+        var m = new MetaCell { room = new Cell[Math.Max(1, width)][] };
+        for (int i = 0; i < m.room.Length; i++) m.room[i] = new Cell[Math.Max(1, height)];
+        return m;
+    }
+
+    /// <summary>An unlaid footprint (<see cref="Unlaid"/>) whose room fits a footprint of the size.</summary>
+    internal bool CanBeLaidAs(int width, int height) =>
+        cells is null && room is { } r && r.Length == width && r[0].Length == height;
+
     public void AlignToCells(int boardX, int boardY, int width, int height)
     {
         if (width < 1 || height < 1)
@@ -38,12 +59,17 @@ public sealed class MetaCell
         m_yCellIndexLowerLeft = boardY;
         m_widthInCells = width;
         m_heightInCells = height;
-        var filled = new Cell[width][];
-        for (int i = 0; i < width; i++)
+        // An unlaid footprint's room is taken when it fits; a laid footprint's cells are never written over (whoever
+        // read them holds them as they were).
+        var filled = room is { } r && r.Length == width && r[0].Length == height ? r : null;
+        room = null;
+        if (filled is null)
         {
-            filled[i] = new Cell[height];
-            for (int j = 0; j < height; j++) filled[i][j] = board.GetCell(boardX + i, boardY + j)!;
+            filled = new Cell[width][];
+            for (int i = 0; i < width; i++) filled[i] = new Cell[height];
         }
+        for (int i = 0; i < width; i++)
+            for (int j = 0; j < height; j++) filled[i][j] = board.GetCell(boardX + i, boardY + j)!;
         Cells = filled;
         Center = Board.MapGridToWorld(boardX + width * 0.5f, boardY + height * 0.5f);
     }

@@ -327,16 +327,18 @@ public partial class Being : DrawnObject
         int w = 1, h = 1;
         if (def is { RequiresCellPlacement: true }) { w = Math.Max(1, def.WidthInTiles); h = Math.Max(1, def.HeightInTiles); }
         m_metaCellToTravelTo = null;
+        // A piece made ahead brings a footprint of its own for the spot (laid there, not made now).
+        var spare = objToDrop.SpareFootprint;
         if (def is not null && (Game.InHomeCampArea || Globals.Chance(0.5f)))
         {
             var near = board.GetMetaCellsWithOccupantOfType(def, false);
             if (near.Count == 0) near = board.GetMetaCellsWithOccupantOfSameChainAs(def.EnglishChainName, def.ChainPosition, false);
             if (near.Count > 0 && Globals.RandomElement(near) is { HasCell: true } pick)
                 m_metaCellToTravelTo = board.GetEmptyMetaCellNear(pick, false, -1, w, h, CellProximitySearchTypeID.PreferCloser,
-                    CellAdjacencySearchTypeID.PreferAdjacent, false, true);
+                    CellAdjacencySearchTypeID.PreferAdjacent, false, true, spare);
         }
         m_metaCellToTravelTo ??= board.GetEmptyMetaCellNear(w, h, true, -1, w, h, CellProximitySearchTypeID.PreferCloser, Position2D,
-            CellAdjacencySearchTypeID.AllowAll, false, true);
+            CellAdjacencySearchTypeID.AllowAll, false, true, spare);
         if (m_metaCellToTravelTo is null || def is not null && board.BoardTooFullFor(def, false))
         {
             m_thinkTimer.Reset();
@@ -402,7 +404,7 @@ public partial class Being : DrawnObject
             }
             var own = obj.Definition is { RequiresCellPlacement: true } d2 ? (Math.Max(1, d2.WidthInTiles), Math.Max(1, d2.HeightInTiles)) : (1, 1);
             m_metaCellToTravelTo = posCell ?? board.GetEmptyMetaCellNear(1, 1, true, -1, own.Item1, own.Item2, CellProximitySearchTypeID.PreferCloser,
-                Position2D, CellAdjacencySearchTypeID.AllowAll, false, true);
+                Position2D, CellAdjacencySearchTypeID.AllowAll, false, true, obj.SpareFootprint);
             if (m_metaCellToTravelTo is null) return false;
             DropCarriedItemNow(true);
             return true;
@@ -428,7 +430,7 @@ public partial class Being : DrawnObject
                 int w = def is { RequiresCellPlacement: true } ? Math.Max(1, def.WidthInTiles) : 1;
                 int h = def is { RequiresCellPlacement: true } ? Math.Max(1, def.HeightInTiles) : 1;
                 spot = board.GetEmptyMetaCellNear(1, 1, true, -1, w, h, CellProximitySearchTypeID.PreferCloser, Position2D,
-                    CellAdjacencySearchTypeID.AllowAll, false, true);
+                    CellAdjacencySearchTypeID.AllowAll, false, true, obj.SpareFootprint);
             }
             if (spot is null)
             {

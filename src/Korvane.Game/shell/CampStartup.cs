@@ -1015,7 +1015,8 @@ public sealed class CampSession : Component
         {
             if (!away.LoadComplete || !away.Data.Saves || Game.DeleteCurrentLevel || away.State is LevelStateID.Complete or LevelStateID.Defeat) return;
             VxSaveLoad.DryRun(() => away.Save(false));
-            DrawnObject.NoteObjectsComingInPlay(false);
+            // As in the camp: what comes in play gets its record where it comes.
+            DrawnObject.NoteObjectsComingInPlay(true);
         }
         else
         {

@@ -14,6 +14,34 @@ public sealed class SceneTests
         private IEnumerator Count() { while (true) { Ticks++; yield return null; } }
     }
 
+    private sealed class CountingNamer(string name) : INodeNamer
+    {
+        public int Asked;
+        public string NameFor(SceneNode node) { Asked++; return name; }
+    }
+
+    [Fact]
+    public void A_name_given_when_read_is_made_once_at_its_first_reading_and_a_name_set_after_it_wins()
+    {
+        using var host = HeadlessHost.Start();
+        var parent = new SceneNode("board");
+        var node = new SceneNode("Node", parent);
+        var namer = new CountingNamer("Pebble [17]");
+        node.NameWhenRead(namer);
+        Assert.Equal(0, namer.Asked);
+        // Found by the name it will have, through the lookups that read names.
+        Assert.Same(node, parent.Find("Pebble [17]"));
+        Assert.Equal("board/Pebble [17]", node.Path);
+        Assert.Equal("Pebble [17]", node.Name);
+        Assert.Equal(1, namer.Asked);
+
+        var other = new CountingNamer("Pebble [18]");
+        node.NameWhenRead(other);
+        node.Name = "Renamed";
+        Assert.Equal("Renamed", node.Name);
+        Assert.Equal(0, other.Asked);
+    }
+
     [Fact]
     public void Async_load_holds_at_ninety_percent_then_switches_once_keeping_persistent_nodes()
     {

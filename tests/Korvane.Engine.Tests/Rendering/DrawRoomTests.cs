@@ -56,6 +56,36 @@ public class DrawRoomTests
         }
     }
 
+    // A HUD that shows one widget more than it ever drew (a discovery's button coming in beside another) sorted it in
+    // draw order lists grown in that frame (4.6 KB); the room made ahead holds it, and the order is the same.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_panel_showing_more_widgets_than_ever_sorts_them_in_the_room_made_ahead(bool roomAhead)
+    {
+        using var host = HeadlessHost.Start();
+        var root = Korvane.Engine.Tests.Ui.Ui.Root();
+        var panel = Korvane.Engine.Tests.Ui.Ui.Panel(root.Node, "HUD");
+        for (int i = 0; i < 72; i++)
+            Korvane.Engine.Tests.Ui.Ui.Sprite(panel.Node, "Button" + i, new Vector3(-500 + i * 12, 0, 0), 10, 10, depth: 72 - i);
+        host.Step(3);
+        if (roomAhead) host.Engine.MakeDrawRoomAhead();
+        int room = panel.OrderRoom;
+        var shown = Korvane.Engine.Tests.Ui.Ui.Sprite(panel.Node, "Discovery", new Vector3(0, 100, 0), 10, 10, depth: 100);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var order = panel.DrawOrder();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(73, order.Count);
+        Assert.Same(shown, order[^1]);
+        Assert.Equal(Enumerable.Range(0, 72).Select(i => "Button" + (71 - i)), order.Take(72).Select(w => w.Node.Name));
+        if (roomAhead)
+        {
+            Assert.Equal(0, bytes);
+            Assert.Equal(room, panel.OrderRoom);
+        }
+        else Assert.True(bytes > 72 * 16, "without the room made ahead the panel's order lists grow in play");
+    }
+
     // A popup layer's camera draws nothing until the first popup: its pass has never sorted, and the first popup's
     // frame made its sorting arrays (45 KB in a new camp's first popup). The room made ahead makes them.
     [Theory]

@@ -66,6 +66,8 @@ public sealed class ObjectReserveTests : BootTest
         Assert.False(taken.m_selected);
         Assert.Empty(taken.m_matchPartners);
         Assert.NotEqual(fresh.m_guid, taken.m_guid);
+        Assert.Equal(taken.m_guid.ToString(System.Globalization.CultureInfo.InvariantCulture), taken.m_guidString);
+        Assert.Equal(taken.Definition!.BlueprintName + " [" + taken.m_guidString + "]", taken.m_root!.Name);
         Assert.Same(taken, DrawnObject.FindInGuidMap(taken.m_guid));
         Assert.Contains(DrawnObject.DrawnObjectLists[taken.Definition!], o => ReferenceEquals(o, taken));
         Assert.Equal(fresh.m_metaCell is { HasCell: true }, taken.m_metaCell is { HasCell: true });
@@ -141,6 +143,36 @@ public sealed class ObjectReserveTests : BootTest
         Assert.DoesNotContain(rows, r => r.m_guid == mergedAway.m_guid);
     }
 
+    // A seeded run deals the same whether a place's load made its reserve or not: the making draws nothing from the
+    // shared random.
+    [Fact]
+    public void The_reserves_making_leaves_the_shared_random_where_it_was()
+    {
+        EnterLevel();
+        Globals.Seed(123);
+        int expected = Globals.RandomInt(0, 1_000_000);
+        Globals.Seed(123);
+        var making = ObjectReserve.Make(DrawnObject.GetAllDrawnObjects(), () => false);
+        while (making.MoveNext()) { }
+        Assert.True(ObjectReserve.Total > 0);
+        Assert.Equal(expected, Globals.RandomInt(0, 1_000_000));
+    }
+
+    [Fact]
+    public void A_started_pieces_name_keeps_the_id_it_started_with_and_its_id_text_follows_its_id()
+    {
+        EnterLevel();
+        var kind = ReservedKind();
+        var piece = DrawnObject.CreateInFreeCell(kind.BlueprintName)!;
+        Host.Step(2);
+        ulong started = piece.m_guid;
+        // The id changes before anything read the name (a clash in the id map gives a new one).
+        piece.ResetToNewGuid();
+        Assert.NotEqual(started, piece.m_guid);
+        Assert.Equal(piece.m_guid.ToString(System.Globalization.CultureInfo.InvariantCulture), piece.m_guidString);
+        Assert.Equal(kind.BlueprintName + " [" + started + "]", piece.m_root!.Name);
+    }
+
     private Monster HatchACreature()
     {
         var play = new MergePlanner.Session(CampSession.Current!.Board);
@@ -173,6 +205,11 @@ public sealed class ObjectReserveTests : BootTest
             Assert.Equal(taken + 1, ObjectReserve.Taken);
             Assert.True(StepUntil(() => started[0].MatchState == MatchStateID.Idle, 1200), "the first harvest's piece set down");
             Assert.Contains(DrawnObject.GetSaveList(), o => ReferenceEquals(o, started[0]));
+            // It lies on the footprint it brought, its own alone.
+            var spot = started[0].m_metaCell;
+            Assert.True(spot is { HasCell: true } && spot.IsFullyOccupiedBy(started[0], false));
+            Assert.Null(started[0].SpareFootprint);
+            Assert.DoesNotContain(DrawnObject.GetAllDrawnObjects(), o => !ReferenceEquals(o, started[0]) && ReferenceEquals(o.m_metaCell, spot));
 
             foreach (var kind in ObjectReserve.Kinds.ToList()) Drain(kind);
             taken = ObjectReserve.Taken;

@@ -72,6 +72,55 @@ public sealed class CampFootprintSearchTests : CampSessionTest
         Assert.InRange(bytes, 1, 256);
     }
 
+    // A caller's own unlaid footprint (a reserved piece's) is laid on the spot the search would choose, with the same
+    // draws and nothing made; once laid it is never laid again, and one of another size is left as it was.
+    [Fact]
+    public void A_search_given_an_unlaid_footprint_lays_its_choice_into_it_once_with_no_garbage()
+    {
+        using var host = HeadlessHost.Start(new HeadlessOptions { ContentRoot = RepoContent, DataDir = dataDir });
+        var loader = CampStartup.Begin();
+        host.StepUntil(() => loader.Session is not null, 300, "the camp to load");
+        host.Step(30);
+        var board = loader.Session!.Board;
+        var near = global::Zarvo.Korvane.Board.MapGridToWorld(board.Width / 2f, board.Height / 2f);
+        MetaCell? Search(int w, int h, MetaCell? into) =>
+            board.GetEmptyMetaCellNear(1, 1, true, -1, w, h, CellProximitySearchTypeID.RandomFromAll, near, CellAdjacencySearchTypeID.AllowAll, false, true, into);
+
+        foreach (var (w, h) in new[] { (1, 1), (2, 2) })
+        {
+            Globals.Seed(5);
+            var made = Search(w, h, null)!;
+            int nextAfterMade = Globals.RandomInt(0, 1_000_000);
+            var own = MetaCell.Unlaid(w, h);
+            Assert.False(own.HasCell);
+            Search(w, h, MetaCell.Unlaid(w, h));   // warmed
+            Globals.Seed(5);
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            var laid = Search(w, h, own);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+            Assert.Equal(nextAfterMade, Globals.RandomInt(0, 1_000_000));
+            Assert.Same(own, laid);
+            Assert.Equal(0, bytes);
+            Assert.Equal(made, laid);
+            Assert.Equal(made.Center, laid!.Center);
+            Assert.Equal(made.AllCells().ToList(), laid.AllCells().ToList());
+
+            // Laid, it is the spot's: a second search makes its own and leaves this one's cells as they are.
+            var cells = laid.Cells;
+            var cellsBefore = laid.AllCells().ToList();
+            var again = Search(w, h, laid);
+            Assert.NotSame(laid, again);
+            Assert.Same(cells, laid.Cells);
+            Assert.Equal(cellsBefore, laid.AllCells().ToList());
+        }
+
+        var small = MetaCell.Unlaid(1, 1);
+        var big = Search(2, 2, small);
+        Assert.NotSame(small, big);
+        Assert.False(small.HasCell);
+        Assert.True(small.CanBeLaidAs(1, 1));
+    }
+
     // A footprint's cells are gone through column by column from the left, each from the bottom, as a list of them
     // reads; its questions (occupied, dead, its occupant, its requirements) answer as over that list, with no garbage.
     [Fact]

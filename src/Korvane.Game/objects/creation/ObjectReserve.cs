@@ -187,6 +187,8 @@ public static class ObjectReserve
         // Its first save's record and kept text are made with it, and the room for its harvesters.
         obj.MakeSaveRecordAhead();
         if (def.HarvestLoot is not null) obj.MakeWorkRoomAhead();
+        // And the footprint of the spot it is first set down on.
+        obj.MakeSpareFootprintAhead();
         obj.Node.GetComponent<Component_BaseAnimTween>()?.MakeRoomAhead();
         if (!s_held.TryGetValue(def, out var list)) s_held[def] = list = new List<DrawnObject>(PerKind);
         list.Add(obj);

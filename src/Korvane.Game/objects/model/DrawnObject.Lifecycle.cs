@@ -124,7 +124,16 @@ public partial class DrawnObject
         }
         var def = Definition!;
         if (m_root.IsAlive())
-            m_root!.Name = (_matchState == MatchStateID.Icon ? "ICON: " : "") + def.BlueprintName + " [" + m_guidString + "]";
+        {
+            if (_matchState == MatchStateID.Icon) m_root!.Name = "ICON: " + def.BlueprintName + " [" + m_guidString + "]";
+            else
+            {
+                // "Kind [id]", made when something reads it (seldom: a log line, a lookup by path), not at every start.
+                m_rootNameKind = def.BlueprintName;
+                m_rootNameId = m_guid;
+                m_root!.NameWhenRead(this);
+            }
+        }
         if (_matchState is MatchStateID.Icon or MatchStateID.DrawOnly) return;
         InitLocalDataFromDefinition_Universal();
         if (CurrentLevel is null || DrawnObject.CurrentBoard is not { } board) return;
@@ -272,6 +281,13 @@ public partial class DrawnObject
         return new MetaCell(x, y, width, height);
     }
 
+    // The kind and id the root was named with at the start.
+    private string m_rootNameKind = "";
+    private ulong m_rootNameId;
+
+    string INodeNamer.NameFor(SceneNode node) =>
+        m_rootNameKind + " [" + (m_rootNameId == m_guid ? m_guidString : m_rootNameId.ToString(System.Globalization.CultureInfo.InvariantCulture)) + "]";
+
     public void SetGuid()
     {
         if (!LoadedFromSave || LoadedFromFriendCamp)
@@ -284,7 +300,7 @@ public partial class DrawnObject
             s_highestGuidFound = m_guid;
             if (s_guidCounter <= s_highestGuidFound) s_guidCounter = s_highestGuidFound + 1;
         }
-        m_guidString = m_guid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        GuidGiven();
     }
 
     public void SetDefinition(MatchObjectDefinition def)

@@ -37,7 +37,7 @@ public partial class DrawnObject
     {
         m_guid = s_guidCounter;
         s_guidCounter++;
-        m_guidString = m_guid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        GuidGiven();
     }
 
     public void AddToGuidMap()

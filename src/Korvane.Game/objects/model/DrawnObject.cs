@@ -35,7 +35,7 @@ public sealed class DrawnLogicStatesLogic : Component { }
 /// Owns three nodes: the root (its board position), "PosAnimTarget" under it (moved by animations) and its own node
 /// with the sprite. The same class draws an object as an icon, a keyhole silhouette or a display-only picture.
 /// </summary>
-public partial class DrawnObject : Component, IComparable, ITweenedObject
+public partial class DrawnObject : Component, IComparable, ITweenedObject, INodeNamer
 {
     public const float k_CarryObjectSize = 0.4f;
     public const float k_timeToShrinkAndDie = 0.5f;
@@ -81,7 +81,26 @@ public partial class DrawnObject : Component, IComparable, ITweenedObject
     private MatchObjectDefinition? OriginalDefinitionSaved;
     public ulong m_guid { get => m_guidSaved; set { Wrote(); m_guidSaved = value; } }
     private ulong m_guidSaved;
-    public string m_guidString = "";
+    /// <summary>The id as text ("" until the object has an id), made when first read and again once the id changes.</summary>
+    public string m_guidString
+    {
+        get
+        {
+            if (!m_hasGuid) return "";
+            if (m_guidText is null || m_guidTextFor != m_guid)
+            {
+                m_guidTextFor = m_guid;
+                m_guidText = m_guidTextFor.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+            return m_guidText;
+        }
+    }
+    private string? m_guidText;
+    private ulong m_guidTextFor;
+    private bool m_hasGuid;
+
+    // The id has been given or changed: its text is made when read.
+    private void GuidGiven() => m_hasGuid = true;
     /// <summary>The blueprint name from a save record or of a temporary object; used when no definition exists.</summary>
     public string BlueprintName { get => blueprintNameSaved; set { Wrote(); blueprintNameSaved = value; } }
     private string blueprintNameSaved = "";

@@ -83,6 +83,30 @@ public partial class DrawnObject
         else if (!meta.IsFullyOccupiedBy(this, false)) meta.SetOccupant(this);
     }
 
+    // A footprint of this object's size laid nowhere yet, made with a piece kept in a place's reserve: the free spot a
+    // creature finds to set it down on is laid into it, not made in that frame.
+    private MetaCell? m_spareFootprint;
+
+    /// <summary>Gives the object an unlaid footprint of its size for the first spot it is set down on.</summary>
+    internal void MakeSpareFootprintAhead()
+    {
+        if (!RequiresCellPlacement || Definition is not { } def) return;
+        m_spareFootprint ??= MetaCell.Unlaid(Math.Max(1, def.WidthInTiles), Math.Max(1, def.HeightInTiles));
+    }
+
+    /// <summary>
+    /// The object's own unlaid footprint, for a search to lay the spot it chooses into (only this object's spot ever
+    /// holds it), or null once it was laid.
+    /// </summary>
+    internal MetaCell? SpareFootprint
+    {
+        get
+        {
+            if (m_spareFootprint is { HasCell: true }) m_spareFootprint = null;
+            return m_spareFootprint;
+        }
+    }
+
     public void VacateMetaCell()
     {
         if (m_metaCell is not { } meta) return;

@@ -259,7 +259,7 @@ public partial class DrawnObject
         LoadedFromSave = true;
         LoadedFromFriendCamp = isFriendData;
         m_guid = data.m_guid;
-        m_guidString = m_guid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        GuidGiven();
         if (resetGuid) ResetToNewGuid();
         isOriginalObjectInitialized = data.m_isOriginalObjectInitialized;
 

@@ -25,8 +25,8 @@ public partial class DrawnObject
     internal const int ComingWaitFrames = 600;
 
     /// <summary>
-    /// The camp's save ran dry: objects that register from now on get their save records made where they come in
-    /// (<see cref="MakeComingSaveRecordsReady"/>). A place other than the camp stops the noting.
+    /// The place's save ran dry (the camp's or an away level's): objects that register from now on get their save
+    /// records made where they come in (<see cref="MakeComingSaveRecordsReady"/>). A scene change stops the noting.
     /// </summary>
     internal static void NoteObjectsComingInPlay(bool note)
     {
