@@ -11,12 +11,7 @@ public sealed class LevelSteadyPlayTests : BootTest
 {
     private LevelDriver EnterLevel()
     {
-        BootToCamp();
-        Host.Step(2);
-        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
-        var driver = new LevelDriver(Host);
-        driver.ReturnToMap();
-        driver.Enter("Level_Start_3");
+        var driver = BootIntoLevel("Level_Start_3");
         return driver;
     }
 

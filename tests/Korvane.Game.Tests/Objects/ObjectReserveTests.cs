@@ -12,12 +12,7 @@ public sealed class ObjectReserveTests : BootTest
 {
     private void EnterLevel()
     {
-        BootToCamp();
-        Host.Step(2);
-        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
-        var driver = new LevelDriver(Host);
-        driver.ReturnToMap();
-        driver.Enter("Level_Start_3");
+        BootIntoLevel("Level_Start_3");
     }
 
     private static MatchObjectDefinition ReservedKind()

@@ -115,6 +115,18 @@ public abstract class BootTest : BoardTest
         return game;
     }
 
+    /// <summary>Boots to the camp past the opening guide and walks by the world map into an away level.</summary>
+    protected Zarvo.Korvane.Tests.Levels.LevelDriver BootIntoLevel(string level)
+    {
+        BootToCamp();
+        Host.Step(2);
+        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
+        var driver = new Zarvo.Korvane.Tests.Levels.LevelDriver(Host);
+        driver.ReturnToMap();
+        driver.Enter(level);
+        return driver;
+    }
+
     /// <summary>How long the boot may stand still (no load step done, no change of place, no bundle read begun or ended).</summary>
     protected static readonly TimeSpan BootStall = TimeSpan.FromSeconds(120);
 

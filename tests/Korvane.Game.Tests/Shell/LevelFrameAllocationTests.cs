@@ -23,12 +23,7 @@ public sealed class LevelFrameAllocationTests : BootTest
         // The season button's countdown makes its new text every second (the text, not the frame's work: the label
         // lays it out again without garbage); this frame is the level's own.
         HudFeatures.Set(HudFeature.SeasonPass, false);
-        BootToCamp();
-        Host.Step(2);
-        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
-        var driver = new LevelDriver(Host);
-        driver.ReturnToMap();
-        driver.Enter("Level_Start_3");
+        var driver = BootIntoLevel("Level_Start_3");
         var board = CampSession.Current!.Board;
         // The planner's drags (three of a kind), the pieces it was turned down on skipped, until an egg hatches.
         var play = new MergePlanner.Session(board);
@@ -84,12 +79,7 @@ public sealed class LevelFrameAllocationTests : BootTest
     [Fact]
     public void A_creatures_first_harvest_in_a_level_shows_the_meter_its_load_laid_out()
     {
-        BootToCamp();
-        Host.Step(2);
-        GuideManager.Instance.CurrentGuideStep = GuideStep.StepNone;
-        var driver = new LevelDriver(Host);
-        driver.ReturnToMap();
-        driver.Enter("Level_Start_3");
+        var driver = BootIntoLevel("Level_Start_3");
         var board = CampSession.Current!.Board;
         Assert.Equal(1, board.InWorldFreeCount(Monster.k_HarvestMeterTemplate));
         Assert.DoesNotContain(DrawnObject.GetAllDrawnObjects(), o => o.HasProgressMeter);
