@@ -53,8 +53,37 @@ public static partial class VxAnalyticsHelper
     public static void SendUseEvent(string? levelId, MatchObjectDefinition? def, long instanceId, bool homeArea) =>
         LevelItems("use", levelId, def, instanceId, homeArea);
 
-    public static void SendDiscoverEvent(string? levelId, MatchObjectDefinition? def, long instanceId) =>
+    public static void SendDiscoverEvent(string? levelId, MatchObjectDefinition? def, long instanceId)
+    {
+        // A kind whose report a place's load made sends that one, its level and piece filled in now; each is sent once.
+        if (def is not null && s_discoverAhead.Remove(def, out var made))
+        {
+            made["level"] = levelId!;
+            made["item_iid"] = Int(instanceId);
+            Track("discover", made);
+            return;
+        }
         LevelItems("discover", levelId, def, instanceId, false);
+    }
+
+    // The "discover" reports made ahead, by kind: each a fresh property map, filled in the order an event made then fills.
+    private static readonly Dictionary<MatchObjectDefinition, Dictionary<string, string>> s_discoverAhead = new();
+
+    /// <summary>
+    /// Makes the "discover" report of each kind given, under a place's loading screen: the property map an event made
+    /// at the discovery would be, with its level and piece left to fill. The reports of an earlier place go.
+    /// </summary>
+    public static void MakeDiscoverEventsAhead(IReadOnlyList<MatchObjectDefinition> kinds)
+    {
+        s_discoverAhead.Clear();
+        foreach (var def in kinds)
+        {
+            var d = new Dictionary<string, string>(7);
+            d["level"] = null!;
+            addItemFields(d, def, 0);
+            s_discoverAhead[def] = d;
+        }
+    }
 
     public static void SendDestroyItemEvent(string? levelId, MatchObjectDefinition? def, long instanceId) =>
         LevelItems("destroy", levelId, def, instanceId, false);

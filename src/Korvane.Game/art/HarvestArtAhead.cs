@@ -112,6 +112,7 @@ public static class HarvestMeterAhead
         string longest = "";
         var tables = new HashSet<string>(StringComparer.Ordinal);
         var texts = new List<string>();
+        var undiscovered = new List<MatchObjectDefinition>();
         foreach (var o in objects)
         {
             if (o.IsDestroyed || o.Definition?.HarvestLoot is not { } loot || !tables.Add(loot.m_name)) continue;
@@ -123,8 +124,12 @@ public static class HarvestMeterAhead
                     var text = Menu_ItemsDiscovered.DiscoveredText(def);
                     if (!texts.Contains(text)) texts.Add(text);
                     if (text.Length > longest.Length) longest = text;
+                    if (def is { HasChain: true, IsFog: false, DiscoveryState: DiscoveryItemStateID.Undiscovered } && !undiscovered.Contains(def))
+                        undiscovered.Add(def);
                 }
         }
+        // And the lists and report a first discovery of these fills.
+        Menu_ItemsDiscovered.MakeRoomForDiscoveries(undiscovered);
         if (longest.Length == 0) return;
         // The text's own component wakes as it shows: its type is read now.
         Component.ReadTypeAhead(typeof(FloatingText));

@@ -153,10 +153,39 @@ public partial class IllustrationsBookView : Popup, IUiScrollHandler, IUiDragHan
             if (isAdd) { if (!list.Contains(def)) list.Add(def); }
             else list.Remove(def);
         }
-        else if (isAdd) _redRipInfo[page] = new List<MatchObjectDefinition> { def };
+        else if (isAdd)
+        {
+            // A page's first new entry takes the list made for it in the place's load, when there is one.
+            if (!s_pageListsAhead.Remove(page, out var made)) made = new List<MatchObjectDefinition>();
+            made.Add(def);
+            _redRipInfo[page] = made;
+        }
         if (isAdd) RedDefInfo.Add(def);
         else RedDefInfo.Remove(def);
         Changed?.Invoke();
+    }
+
+    // Empty lists for pages with no new entry yet, made in a place's load for the kinds its play can bring.
+    private static readonly Dictionary<int, List<MatchObjectDefinition>> s_pageListsAhead = new();
+
+    /// <summary>
+    /// Makes room, under a place's loading screen, for the kinds given becoming new entries there: the lists of new
+    /// entries and a page list for each of their pages with none, so a first discovery in play fills what exists.
+    /// Nothing is listed.
+    /// </summary>
+    public static void MakeRoomForNewEntries(IReadOnlyList<MatchObjectDefinition> kinds)
+    {
+        int pages = 0;
+        foreach (var def in kinds)
+        {
+            if (def.itemType == ItemType.type0) continue;
+            int page = GetItemPage(def);
+            if (_redRipInfo.ContainsKey(page) || s_pageListsAhead.ContainsKey(page)) continue;
+            s_pageListsAhead[page] = new List<MatchObjectDefinition>(4);
+            pages++;
+        }
+        _redRipInfo.EnsureCapacity(_redRipInfo.Count + pages);
+        RedDefInfo.EnsureCapacity(RedDefInfo.Count + kinds.Count);
     }
 
     /// <summary>Raised when the lists of new entries change (the open book refreshes its dots and counts).</summary>
@@ -239,6 +268,7 @@ public partial class IllustrationsBookView : Popup, IUiScrollHandler, IUiDragHan
     internal static void ResetForTests()
     {
         ClearNewEntries();
+        s_pageListsAhead.Clear();
         BookRewardRemainder[CurrencyID.Emblems] = 0;
         BookRewardRemainder[CurrencyID.Stone] = 0;
     }

@@ -33,6 +33,17 @@ public partial class Menu_ItemsDiscovered
         return text;
     }
 
+    /// <summary>
+    /// Makes room, in a place's load, for the first discoveries of the kinds given: the new-discovery list, the
+    /// books' lists of new entries and each kind's "discover" report, so a discovery in play fills what was made.
+    /// </summary>
+    public static void MakeRoomForDiscoveries(IReadOnlyList<MatchObjectDefinition> kinds)
+    {
+        NewDiscoveryList.EnsureCapacity(NewDiscoveryList.Count + kinds.Count);
+        IllustrationsBookView.MakeRoomForNewEntries(kinds);
+        VxAnalyticsHelper.MakeDiscoverEventsAhead(kinds);
+    }
+
     /// <summary>An object was made (outside a map's first build) or came back to life: its kind may be new.</summary>
     public static bool TryItemDiscovered(DrawnObject o)
     {

@@ -28,18 +28,29 @@ public partial class Globals
     public static Bounds GetTotalBounds(SceneNode obj)
     {
         if (!obj.ActiveInHierarchy) return new Bounds(Vector3.Zero, new Vector3(0.5f));
-        var renderers = new List<SpriteRenderer>();
+        // The renderers are gathered in a list kept from call to call (one a thread), emptied again before it returns.
+        var renderers = s_boundsRenderers ??= new List<SpriteRenderer>();
+        renderers.Clear();
         obj.GetComponentsInChildren(renderers);
-        renderers.RemoveAll(r => !r.IsActiveAndEnabled);
-        if (renderers.Count == 0)
+        Bounds box = default;
+        bool any = false;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled) continue;
+            box = any ? box.Encapsulate(r.Bounds.Min).Encapsulate(r.Bounds.Max) : r.Bounds;
+            any = true;
+        }
+        renderers.Clear();
+        if (!any)
         {
             GuiManager.ErrorMessage("Trying to get the bounds of something with no sprite or mesh renderers: " + obj.Name);
             return default;
         }
-        var box = renderers[0].Bounds;
-        foreach (var r in renderers.Skip(1)) box = box.Encapsulate(r.Bounds.Min).Encapsulate(r.Bounds.Max);
         return box;
     }
+
+    [ThreadStatic] private static List<SpriteRenderer>? s_boundsRenderers;
 
     /// <summary>
     /// Scales the object so that the larger side of its renderer (its own, else the first under it) measures the

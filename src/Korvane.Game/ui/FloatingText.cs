@@ -256,6 +256,8 @@ public sealed class FloatingText : Component
         node.SetActive(false);
         // Added to the hidden node, it wakes as the text is shown, as one added then would.
         node.AddComponent<FloatingText>();
+        // And the list of texts rising over the board has room for it and a few more.
+        _stacked.EnsureCapacity(_stacked.Count + 4);
         s_infoAhead[(int)colour] = node;
         s_infoAheadEngine = Engine.Current;
         return true;

@@ -16,6 +16,28 @@ public sealed class EconomyEventTests : ContextTest
         EnglishName = "Tall Oak Tree", EnglishChainName = "Oak Tree Family", BlueprintName = "oak_3", ItemLevel = 3, ChainPosition = 4,
     };
 
+    [Fact]
+    public void A_discover_report_made_ahead_is_sent_once_as_one_made_at_the_discovery()
+    {
+        var oak = Oak();
+        var pine = new MatchObjectDefinition { EnglishName = "Pine", EnglishChainName = "Pines", BlueprintName = "pine_1", ItemLevel = 1, ChainPosition = 1 };
+        VxAnalyticsHelper.SendDiscoverEvent("Level_A", oak, 1234567);
+        VxAnalyticsHelper.MakeDiscoverEventsAhead([oak, pine]);
+        Assert.Empty(recorder.Events.Skip(1));
+        VxAnalyticsHelper.SendDiscoverEvent("Level_B", oak, 1234567);
+        VxAnalyticsHelper.SendDiscoverEvent("Level_C", oak, 7);          // made ahead once: this one is made now
+        VxAnalyticsHelper.SendDiscoverEvent(null, pine, 8);
+        var lines = recorder.Named("discover").Select(Line).ToList();
+        Assert.Equal(new[]
+        {
+            "level=Level_A,item=TallOakTree,item_level=3,item_fid=OakTreeFamily,item_iid=1234567,item_id=oak_3,item_co=4",
+            "level=Level_B,item=TallOakTree,item_level=3,item_fid=OakTreeFamily,item_iid=1234567,item_id=oak_3,item_co=4",
+            "level=Level_C,item=TallOakTree,item_level=3,item_fid=OakTreeFamily,item_iid=7,item_id=oak_3,item_co=4",
+            "level=<null>,item=Pine,item_level=1,item_fid=Pines,item_iid=8,item_id=pine_1,item_co=1",
+        }, lines);
+        VxAnalyticsHelper.MakeDiscoverEventsAhead([]);
+    }
+
     [Theory]
     [InlineData(EnumEconSpendType.BUY_STONE, "buy_stone")]
     [InlineData(EnumEconSpendType.EVENT_FINAL_ITEM, "final_item")]

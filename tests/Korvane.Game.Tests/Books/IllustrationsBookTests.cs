@@ -103,6 +103,27 @@ public sealed class IllustrationsBookTests : HomeTest
     }
 
     [Fact]
+    public void Room_made_for_discoveries_lists_nothing_and_the_first_new_entries_fill_it_as_fresh_lists()
+    {
+        Start();
+        var (a, b, c) = (D("Dreamflower_2"), D("Bramble_3"), D("Dreamflower_4"));
+        IllustrationsBookView.SetItemTypeRedInfo(b, true);
+        Menu_ItemsDiscovered.MakeRoomForDiscoveries([a, b, c]);
+        Assert.Equal(new[] { b }, IllustrationsBookView.RedDefInfo);
+        Assert.Equal(new[] { IllustrationsBookView.GetItemPage(b) }, IllustrationsBookView._redRipInfo.Keys);
+        Assert.Empty(Menu_ItemsDiscovered.NewDiscoveryList);
+
+        IllustrationsBookView.SetItemTypeRedInfo(a, true);
+        IllustrationsBookView.SetItemTypeRedInfo(c, true);
+        Assert.Equal(new[] { b, a, c }, IllustrationsBookView.RedDefInfo);
+        foreach (var d in new[] { a, b, c })
+            Assert.Equal(new[] { a, b, c }.Where(x => IllustrationsBookView.GetItemPage(x) == IllustrationsBookView.GetItemPage(d)).OrderBy(x => x == b ? 0 : 1),
+                IllustrationsBookView._redRipInfo[IllustrationsBookView.GetItemPage(d)]);
+        Assert.Equal(IllustrationsBookView.RedDefInfo.Count, IllustrationsBookView._redRipInfo.Values.Sum(l => l.Count));
+        VxAnalyticsHelper.MakeDiscoverEventsAhead([]);
+    }
+
+    [Fact]
     public void The_new_entry_lists_keep_their_order_and_ignore_kinds_outside_the_book()
     {
         Start();
