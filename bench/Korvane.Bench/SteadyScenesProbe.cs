@@ -148,19 +148,24 @@ internal static class SteadyScenesProbe
     /// <summary>Bytes a frame over the stretch; true when any frame allocated.</summary>
     private static bool Measure(string what, Korvane.Engine.Headless.HeadlessHost host, int frames)
     {
-        var byType = new Dictionary<string, long>();
+        // By type, the names read only at the end and the room made now: the probe's own bookkeeping adds nothing to a frame.
+        var byType = new Dictionary<Type, long>(256);
         // KV_WHO=1: the first frames that allocate, with the pass entries that did.
         bool listWho = Environment.GetEnvironmentVariable("KV_WHO") == "1";
         var who = new List<string>();
+        bool listBytes = Environment.GetEnvironmentVariable("KV_WHO") == "bytes";
+        var bytesListed = new (int Frame, long Bytes)[64];
         int listed = 0;
         // KV_WHO_MAX=N: how many allocating frames are listed (12 unless given).
         int listMax = int.TryParse(Environment.GetEnvironmentVariable("KV_WHO_MAX"), out int m) ? m : 12;
         UpdateList.AllocWatch = (c, got) =>
         {
             if (got <= 0) return;
-            byType[c.GetType().Name] = byType.GetValueOrDefault(c.GetType().Name) + got;
+            byType[c.GetType()] = byType.GetValueOrDefault(c.GetType()) + got;
             if (listWho) who.Add(c.GetType().Name + " " + got + " (" + c.Node?.Name + ")");
         };
+        // And the routines that allocate as they resume (in the fixed steps' part or the routines' own).
+        if (listWho) Korvane.Engine.RoutineRunner.AllocWatch = (r, got) => { if (got > 0) who.Add("routine " + r.GetType().Name + " " + got); };
         // What draws itself (a panel, a widget) and allocates a kilobyte or more in its emit is named too.
         if (listWho) RenderPipeline.EmitWatch = (c, got) => { if (got >= 1024) who.Add("emit " + c.GetType().Name + " " + got + " (" + c.Node?.Path + ")"); };
         var parts = host.Engine.PhaseBytes = new long[13];
@@ -193,16 +198,21 @@ internal static class SteadyScenesProbe
                     if (parts[i] > partsBefore[i]) inParts.Add(names[i] + " " + (parts[i] - partsBefore[i]));
                 Console.WriteLine(FormattableString.Invariant($"    frame {f}: {got} B ({string.Join(", ", who)}; by part: {string.Join(", ", inParts)})"));
             }
+            // KV_WHO=bytes: each allocating frame and its bytes alone, nothing named (so nothing of the listing's own counted).
+            if (got > 0 && !listWho && listBytes && listed++ < Math.Min(listMax, bytesListed.Length)) { bytesListed[listed - 1] = (f, got); }
             if (got > 0) allocating++;
             if (got > most) { most = got; mostAt = f; }
         }
         GC.KeepAlive(new MeasureEndMark());
+        for (int i = 0; listBytes && i < Math.Min(listed, bytesListed.Length); i++)
+            Console.WriteLine(FormattableString.Invariant($"    frame {bytesListed[i].Frame}: {bytesListed[i].Bytes} B"));
         // KV_ERRORS=1: the last non-fatal reports (a report in a steady scene is garbage and usually a fault).
         if (Environment.GetEnvironmentVariable("KV_ERRORS") == "1")
             foreach (var r in ErrorReporting.Recent.TakeLast(8)) Console.WriteLine("    report: " + r);
         host.Engine.PhaseBytes = null;
         host.Engine.PhaseTicks = null;
         UpdateList.AllocWatch = null;
+        Korvane.Engine.RoutineRunner.AllocWatch = null;
         RenderPipeline.EmitWatch = null;
         if (sampler is not null)
         {
@@ -214,7 +224,7 @@ internal static class SteadyScenesProbe
         for (int i = 0; i < parts.Length; i++)
             if (parts[i] > 0) Console.WriteLine(FormattableString.Invariant($"    part {names[i]}: {parts[i] / (double)frames:F1} B a frame"));
         foreach (var (type, got) in byType.OrderByDescending(kv => kv.Value).Take(6))
-            Console.WriteLine(FormattableString.Invariant($"    pass entry {type}: {got / (double)frames:F1} B a frame"));
+            Console.WriteLine(FormattableString.Invariant($"    pass entry {type.Name}: {got / (double)frames:F1} B a frame"));
         return bytes > 0;
     }
 }
