@@ -166,6 +166,41 @@ public sealed class HarvestLimitTests : HomeTest
     }
 
     [Fact]
+    public void Timers_made_ahead_for_a_harvested_object_show_nothing_until_taken_and_run_as_new_ones()
+    {
+        StartHomes();
+        (float Left, float Original, RangeF? Range)? Read(Timer? t) => t is null ? null : (t.m_timeLeft, t.m_originalTime, t.m_timeRange);
+        DrawnObject Bush(int x, bool ahead)
+        {
+            var o = Place("Bramble_3", x, 2);
+            o.Definition!.HarvestTimeoutSeconds = 30;
+            o.Definition.HarvestCharges = 2;
+            o.Definition.MaxConcurrentHarvesters = 1;
+            o.m_harvestTimeoutTimer = null;
+            o.m_deathTimer = null;
+            o.m_harvestChargesLeft = 2;
+            if (ahead) o.MakeWorkRoomAhead();
+            return o;
+        }
+        var (made, plain) = (Bush(3, true), Bush(6, false));
+        // Made ahead, the timers are nobody's yet: nothing runs, nothing is saved.
+        Assert.Null(made.m_harvestTimeoutTimer);
+        Assert.Null(made.m_deathTimer);
+        Assert.False(made.HasActiveTimers());
+
+        foreach (var o in new[] { made, plain }) Assert.NotNull(o.Harvest());
+        Assert.Equal(Read(plain.m_harvestTimeoutTimer), Read(made.m_harvestTimeoutTimer));
+        Assert.Equal((30f, 30f, (RangeF?)null), Read(made.m_harvestTimeoutTimer));
+        foreach (var o in new[] { made, plain }) { o.m_harvestTimeoutTimer!.m_timeLeft = 0; Assert.NotNull(o.Harvest()); }
+        // The last charge taken, each shrinks away on a death timer of its own, as fresh as one made then.
+        Assert.Equal(Read(plain.m_deathTimer), Read(made.m_deathTimer));
+        Assert.NotSame(made.m_harvestTimeoutTimer, made.m_deathTimer);
+        Assert.Same(made, made.m_deathTimer!.Owner);
+        Host.Step(60);
+        Assert.True(made.IsDestroyed && plain.IsDestroyed, "both used-up bushes are gone");
+    }
+
+    [Fact]
     public void A_landmark_waits_out_its_timeout_and_then_only_the_player_may_harvest_it()
     {
         StartHomes();

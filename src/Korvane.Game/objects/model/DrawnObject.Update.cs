@@ -146,7 +146,7 @@ public partial class DrawnObject
         if (s_dropTargetMostRecentTarget == this) s_dropTargetMostRecentTarget = null;
         if (instakillOverride) m_instakillOverride = true;
         if (Definition is { InstaDeathOnDie: true } || instakillOverride) return true;
-        (m_deathTimer ??= new Timer()).Set(timeToShrinkAndDie);
+        (m_deathTimer ??= TakeDeathTimerAhead()).Set(timeToShrinkAndDie);
         ObjectAnim.PlayDieFromTimeout(this);
         return true;
     }

@@ -84,6 +84,16 @@ public static class ObjectAnim
     // The renderers of a dying object, gathered on the main thread into one kept list.
     private static readonly List<SpriteRenderer> s_dyingRenderers = new();
 
+    /// <summary>Room, made in a place's load, for gathering the renderers of the object under <paramref name="root"/> as it dies.</summary>
+    internal static void MakeDyingRoomAhead(SceneNode root)
+    {
+        var renderers = s_dyingRenderers;
+        renderers.Clear();
+        root.GetComponentsInChildren(renderers, true);
+        renderers.EnsureCapacity(renderers.Count + 4);
+        renderers.Clear();
+    }
+
     public static void PlayHitBoundary(DrawnObject obj)
     {
         if (Tween.ObjectHasScaleAnimPlaying(obj)) return;

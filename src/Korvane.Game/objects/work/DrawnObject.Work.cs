@@ -209,6 +209,36 @@ public partial class DrawnObject
         m_harvesters.EnsureCapacity(most);
         m_harvesterAutonomy.EnsureCapacity(most);
         m_users.EnsureCapacity(most);
+        // An object its harvests use up shrinks away on a death timer when the last is taken: that timer is made here.
+        if (Definition is { HarvestIsExhaustible: true, InstaDeathOnDie: false } && m_deathTimer is null)
+        {
+            m_deathTimerAhead ??= new Timer();
+            // Its shrinking gathers its renderers into the list kept for that.
+            if (m_root is { } root) ObjectAnim.MakeDyingRoomAhead(root);
+        }
+        // So is the wait after a harvest of one that rests between them, made at its first harvest.
+        if (Definition is { HarvestTimeoutSeconds: > 0 } && m_harvestTimeoutTimer is null) m_harvestTimeoutTimerAhead ??= new Timer();
+    }
+
+    // Fresh timers made in a place's load, not yet this object's: its dying and its first harvest's wait take them
+    // rather than making their own.
+    private Timer? m_deathTimerAhead, m_harvestTimeoutTimerAhead;
+
+    /// <summary>The death timer made ahead for this object, or a new one; either is as fresh as <c>new Timer()</c>.</summary>
+    private Timer TakeDeathTimerAhead()
+    {
+        var t = m_deathTimerAhead ?? new Timer();
+        m_deathTimerAhead = null;
+        return t;
+    }
+
+    /// <summary>The harvest's wait made ahead, set to <paramref name="seconds"/> as <c>new Timer(seconds)</c> is, or a new one.</summary>
+    private Timer TakeHarvestTimeoutTimerAhead(float seconds)
+    {
+        if (m_harvestTimeoutTimerAhead is not { } t) return new Timer(seconds);
+        m_harvestTimeoutTimerAhead = null;
+        t.Set(seconds);
+        return t;
     }
 
     /// <summary>
@@ -245,7 +275,7 @@ public partial class DrawnObject
 
         if (def.HarvestTimeoutSeconds > 0)
         {
-            if (m_harvestTimeoutTimer is null) m_harvestTimeoutTimer = new Timer(def.HarvestTimeoutSeconds);
+            if (m_harvestTimeoutTimer is null) m_harvestTimeoutTimer = TakeHarvestTimeoutTimerAhead(def.HarvestTimeoutSeconds);
             else m_harvestTimeoutTimer.Reset();
             // A landmark remembers when its reward was claimed (server time), so the wait survives a restart.
             if (IsLandmarkBuilding && wanted == 1) SetLastCliamRewardTime(new DateTimeOffset(Zarvo.Framework.Core.VxDate.ServiceUtcTime).ToUnixTimeSeconds());
