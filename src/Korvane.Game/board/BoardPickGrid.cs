@@ -99,6 +99,9 @@ internal sealed class BoardPickGrid
     public void Forget()
     {
         foreach (var b in buckets) b.Clear();
+        // The colliders' cell arrays stay as spares: the room a place's load made outlives a reset of the input.
+        foreach (var e in entries.Values)
+            if (e.At is not null) spareAt.Push(e.At);
         entries.Clear();
         apart.Clear();
         board = null;

@@ -100,5 +100,13 @@ public sealed class CampPickGridTests : CampSessionTest
         AgreeEverywhere("after a collider left and the grid was rebuilt");
         Assert.Equal(0, RebuildBytes(() => box.Enabled = true));
         AgreeEverywhere("after a collider joined and the grid was rebuilt");
+
+        // The room a place's load makes outlives a reset of the input (which forgets the board): the pick after it
+        // and a collider joining then file every collider in the arrays kept.
+        box.Enabled = false;
+        grid.MakeRoomAhead(board);
+        grid.Forget();
+        Assert.Equal(0, RebuildBytes(() => box.Enabled = true));
+        AgreeEverywhere("after a reset and a join");
     }
 }
