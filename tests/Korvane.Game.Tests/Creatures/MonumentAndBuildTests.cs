@@ -218,3 +218,35 @@ public sealed class HarvestLimitTests : HomeTest
         Assert.False(landmark.Harvest_IsAvailable(AutonomyLevelID.Autonomous));
     }
 }
+
+public sealed class RegistryRoomTests : HomeTest
+{
+    [Theory]
+    [InlineData("Bramble_1")]     // a kind the place already lists
+    [InlineData("Berry_2")]
+    public void Registry_room_made_ahead_lists_nothing_and_the_pieces_that_come_file_in_it_without_growing(string kind)
+    {
+        StartHomes();
+        var def = MatchObjectDefinition.Definitions[kind];
+        bool listed = DrawnObject.DrawnObjectLists.ContainsKey(def);
+        int before = listed ? DrawnObject.DrawnObjectLists[def].Count : 0;
+        var categories = def.Categories ?? new List<CategoryID>();
+        var categoryCounts = categories.Distinct().ToDictionary(c => c, c => DrawnObject.CategoryObjects.TryGetValue(c, out var l) ? l.Count : -1);
+        DrawnObject.MakeRegistryRoomAhead(def, 3);
+        Assert.Equal(listed, DrawnObject.DrawnObjectLists.ContainsKey(def));
+        Assert.All(categoryCounts, p => Assert.Equal(p.Value, DrawnObject.CategoryObjects.TryGetValue(p.Key, out var l) ? l.Count : -1));
+
+        var first = Place(kind, 3, 2);
+        var kindList = DrawnObject.DrawnObjectLists[def];
+        int capacity = kindList.Capacity;
+        var categoryCapacity = categories.Distinct().ToDictionary(c => c, c => DrawnObject.CategoryObjects[c].Capacity);
+        var rest = new[] { Place(kind, 5, 2), Place(kind, 7, 2) };
+        Assert.Equal(new[] { first }.Concat(rest), kindList.Skip(before));
+        Assert.Equal(capacity, kindList.Capacity);
+        foreach (var c in categories.Distinct())
+        {
+            Assert.Equal(categoryCapacity[c], DrawnObject.CategoryObjects[c].Capacity);
+            Assert.Equal(new[] { first }.Concat(rest), DrawnObject.CategoryObjects[c].Where(o => o.Definition == def).Skip(before));
+        }
+    }
+}

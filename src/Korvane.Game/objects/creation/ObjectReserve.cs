@@ -104,6 +104,8 @@ public static class ObjectReserve
         {
             s_kinds.Add(def);
             s_wanted[def] = each;
+            // A first piece of the kind in the place files itself in registry lists made here.
+            DrawnObject.MakeRegistryRoomAhead(def, each);
         }
         // The pieces taken from it begin to hear the live events as they start: the listeners' list has room for all.
         VxEventManager.MakeListenRoomAhead(each * kinds.Count);

@@ -88,6 +88,28 @@ public partial class DrawnObject
         return obj;
     }
 
+    // Empty lists made in a place's load for the kinds and categories its play can bring that have none yet: the
+    // first piece of such a kind files itself in them rather than in lists made as it starts.
+    private static readonly Stack<List<DrawnObject>> s_spareRegistryLists = new();
+    private static readonly List<CategoryID> s_noCategories = new();
+    private const int MaxSpareRegistryLists = 64;
+
+    /// <summary>
+    /// Makes, in a place's load, the registry lists <paramref name="more"/> pieces of <paramref name="def"/> coming in
+    /// play there would make or grow: a list for the kind and each of its categories that has none, room in those that have.
+    /// </summary>
+    internal static void MakeRegistryRoomAhead(MatchObjectDefinition def, int more)
+    {
+        more = Math.Max(1, more);
+        if (DrawnObjectLists.TryGetValue(def, out var kindList)) kindList.EnsureCapacity(kindList.Count + more);
+        else if (s_spareRegistryLists.Count < MaxSpareRegistryLists) s_spareRegistryLists.Push(new List<DrawnObject>(Math.Max(4, more)));
+        foreach (var category in def.Categories ?? s_noCategories)
+            if (CategoryObjects.TryGetValue(category, out var list)) list.EnsureCapacity(list.Count + more);
+            else if (s_spareRegistryLists.Count < MaxSpareRegistryLists) s_spareRegistryLists.Push(new List<DrawnObject>(Math.Max(4, more)));
+    }
+
+    private static List<DrawnObject> NewRegistryList() => s_spareRegistryLists.TryPop(out var spare) ? spare : new List<DrawnObject>();
+
     public void AddToCategoryLists()
     {
         var def = Definition!;
@@ -102,10 +124,10 @@ public partial class DrawnObject
         if (def.RavoviduBreakable && !Dead) LivingRavoviduBreakables.Add(this);
         if (def.RequiresCellPlacement == false) OffGridObjects.Add(this);
         GameActivity.Touch();
-        if (!DrawnObjectLists.TryGetValue(def, out var kindList)) DrawnObjectLists[def] = kindList = new List<DrawnObject>();
-        foreach (var category in def.Categories ?? new List<CategoryID>())
+        if (!DrawnObjectLists.TryGetValue(def, out var kindList)) DrawnObjectLists[def] = kindList = NewRegistryList();
+        foreach (var category in def.Categories ?? s_noCategories)
         {
-            if (!CategoryObjects.TryGetValue(category, out var list)) CategoryObjects[category] = list = new List<DrawnObject>();
+            if (!CategoryObjects.TryGetValue(category, out var list)) CategoryObjects[category] = list = NewRegistryList();
             list.Add(this);
         }
         kindList.Add(this);
