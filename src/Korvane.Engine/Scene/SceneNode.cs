@@ -301,11 +301,17 @@ public sealed class SceneNode
     /// <summary>Finds a descendant by a '/'-separated path of child names.</summary>
     public SceneNode? Find(string path)
     {
+        // Walked a name at a time over the path itself (empty names skipped): a lookup made in play allocates nothing.
         var node = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.IsEmpty) continue;
             SceneNode? next = null;
-            foreach (var c in node.children) if (c.Name == part) { next = c; break; }
+            foreach (var c in node.children) if (part.SequenceEqual(c.Name)) { next = c; break; }
             if (next is null) return null;
             node = next;
         }

@@ -42,6 +42,27 @@ public sealed class SceneTests
         Assert.Equal(0, other.Asked);
     }
 
+    [Theory]
+    [InlineData("Body", "Body")]
+    [InlineData("Body/Front", "Front")]
+    [InlineData("/Body//Front/", "Front")]
+    [InlineData("Bod", null)]
+    [InlineData("Body/Back", null)]
+    [InlineData("Body/Front/Extra", null)]
+    [InlineData("", "root")]
+    public void Find_walks_a_slash_path_skipping_empty_names_and_allocates_nothing(string path, string? found)
+    {
+        using var host = HeadlessHost.Start();
+        var root = new SceneNode("root");
+        var body = new SceneNode("Body", root);
+        _ = new SceneNode("Front", body);
+        _ = new SceneNode("Bodyguard", root);
+        Assert.Equal(found, root.Find(path)?.Name);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _ = root.Find(path);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void Async_load_holds_at_ninety_percent_then_switches_once_keeping_persistent_nodes()
     {
