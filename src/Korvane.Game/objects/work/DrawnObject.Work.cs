@@ -440,8 +440,9 @@ public partial class DrawnObject
             if (children[i] is var c && c.Name.AsSpan(c.Name.LastIndexOf('/') + 1).StartsWith("e_Trail", StringComparison.Ordinal)) c.SetActive(false);
     }
 
-    // One list for every pick-up and drop (the main thread's), emptied after each.
-    private static readonly List<SpriteRenderer> s_orderedRenderers = new();
+    // One list for every pick-up and drop (the main thread's), emptied after each; its room is made at once, so the
+    // first harvest in a level does not grow it.
+    private static readonly List<SpriteRenderer> s_orderedRenderers = new(32);
 
     private void SetRenderersOrder(int order)
     {
