@@ -205,13 +205,16 @@ public sealed class ParticleSystem : Component
 
     /// <summary>
     /// Makes room for <paramref name="particles"/> live particles here and in the renderer's quads, as a play that
-    /// reaches that many would (the same doublings), so an effect made ahead of its play grows nothing when it plays.
+    /// reaches that many would (the same doublings), and for the bursts' counts, so an effect made ahead of its play
+    /// grows nothing when it plays.
     /// </summary>
     public void MakeRoom(int particles)
     {
         int room = this.particles.Length;
         while (room < particles) room *= 2;
         if (room != this.particles.Length) Array.Resize(ref this.particles, room);
+        // The bursts' fired counts too: a first play's first burst would grow their list.
+        if (burstsFired.Capacity < Emission.Bursts.Count) burstsFired.Capacity = Emission.Bursts.Count;
         GetComponent<ParticleRenderer>()?.MakeRoom(room);
     }
 

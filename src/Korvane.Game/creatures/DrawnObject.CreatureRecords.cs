@@ -9,7 +9,8 @@ public partial class DrawnObject
         if (this is Monster m)
         {
             r.m_exists_monsterData = true;
-            r.m_monsterData = m.GetMonsterSaveDataObject();
+            // The record's own creature record, filled again (a record handed out belongs to its caller alone).
+            r.m_monsterData = m.FillMonsterSaveData(r.MonsterRecordToFill());
         }
         if (Node?.GetComponent<EnemySpawnNexus>() is { } nexus)
         {

@@ -6,16 +6,19 @@ namespace Zarvo.Korvane;
 public partial class Monster
 {
     /// <summary>The creature's own record: levels, name, fit state, capacity, and whatever it carries.</summary>
-    public SaveData_Monster GetMonsterSaveDataObject()
+    public SaveData_Monster GetMonsterSaveDataObject() => FillMonsterSaveData(new SaveData_Monster());
+
+    /// <summary>The creature now, written into <paramref name="r"/>: every value set as in a new record.</summary>
+    internal SaveData_Monster FillMonsterSaveData(SaveData_Monster r)
     {
-        var r = new SaveData_Monster
-        {
-            m_currentLevelID = m_currentLevelID,
-            m_homeLevelID = m_homeLevelID,
-            m_name = FirstName,
-            m_fitState = MonsterFitState.ToString(),
-            m_workCapacityLeft = m_workCapacityLeft,
-        };
+        r.m_currentLevelID = m_currentLevelID;
+        r.m_homeLevelID = m_homeLevelID;
+        r.m_name = FirstName;
+        r.m_fitState = EnumText<MonsterFitStateID>.Of(MonsterFitState);
+        r.m_workCapacityLeft = m_workCapacityLeft;
+        r.m_exists_carryObject = false;
+        r.m_carryObject = null;
+        r.m_carryObjectList = null;
         if (m_carryObject is { IsDestroyed: false } carried)
         {
             r.m_exists_carryObject = true;

@@ -73,6 +73,24 @@ public sealed class SaveData_Monster : ISyncObject
 
     public void SetHomeAndCurrentIDsToBaseCamp() => m_homeLevelID = m_currentLevelID = "Level_Home";
 
+    /// <summary>
+    /// A copy of this record that shares nothing with it, in <paramref name="into"/> when given (a record the caller
+    /// owns and fills again from save to save). A creature's load is copied through its key tree, as before.
+    /// </summary>
+    internal SaveData_Monster CopyTo(SaveData_Monster? into)
+    {
+        if (m_carryObject is not null || m_carryObjectList is not null || into is null) return new SaveData_Monster(Export());
+        into.m_homeLevelID = m_homeLevelID;
+        into.m_currentLevelID = m_currentLevelID;
+        into.m_exists_carryObject = m_exists_carryObject;
+        into.m_carryObject = null;
+        into.m_workCapacityLeft = m_workCapacityLeft;
+        into.m_name = m_name;
+        into.m_fitState = m_fitState;
+        into.m_carryObjectList = null;
+        return into;
+    }
+
     public VxSyncObject Export()
     {
         var t = new SyncData_Monster();

@@ -19,6 +19,17 @@ public sealed partial class SaveData_DrawnObject
     [NonSerialized] internal int KeptTextLength;
     [NonSerialized] internal int KeptTextDepth;
 
+    // This record's creature record while it holds none (refilled as a record of no creature), for its next one.
+    [NonSerialized] private SaveData_Monster? m_spareMonster;
+
+    /// <summary>The creature record to fill for this record: its own, the one it kept aside, or a new one.</summary>
+    internal SaveData_Monster MonsterRecordToFill()
+    {
+        var record = m_monsterData ?? m_spareMonster ?? new SaveData_Monster();
+        m_spareMonster = null;
+        return record;
+    }
+
     internal void ForgetText()
     {
         TextKeptBetweenSaves = false;
@@ -70,7 +81,10 @@ public sealed partial class SaveData_DrawnObject
         m_exists_objectLabelComponent = other.m_exists_objectLabelComponent;
         m_objectLabelComponent = other.m_objectLabelComponent?.CopyTo(m_objectLabelComponent);
         m_exists_monsterData = other.m_exists_monsterData;
-        m_monsterData = other.m_monsterData is null ? null : new SaveData_Monster(other.m_monsterData.Export());
+        // The creature's record is filled again in this record's own, one kept aside while this record has none.
+        if (m_monsterData is not null) m_spareMonster = m_monsterData;
+        m_monsterData = other.m_monsterData?.CopyTo(m_spareMonster);
+        if (m_monsterData is not null && ReferenceEquals(m_monsterData, m_spareMonster)) m_spareMonster = null;
         m_exists_enemyNexus = other.m_exists_enemyNexus;
         m_enemyNexus = other.m_enemyNexus is null ? null : new SaveData_EnemyNexus(other.m_enemyNexus.Export());
         m_hp = other.m_hp;

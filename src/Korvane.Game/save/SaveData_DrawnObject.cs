@@ -178,6 +178,7 @@ public sealed partial class SaveData_DrawnObject : IJsonSaveRecord
         c.m_customLootData = m_customLootData is null ? null : LootBundleRecord.Import(LootBundleRecord.Export(m_customLootData));
         c.m_objectLabelComponent = m_objectLabelComponent is null ? null : new SaveData_ObjectLabelComponent(m_objectLabelComponent.Export());
         c.m_monsterData = m_monsterData is null ? null : new SaveData_Monster(m_monsterData.Export());
+        c.m_spareMonster = null;
         c.m_enemyNexus = m_enemyNexus is null ? null : new SaveData_EnemyNexus(m_enemyNexus.Export());
         c.m_monsterHomeComponent = m_monsterHomeComponent is null ? null : new SaveData_MonsterHome(m_monsterHomeComponent.Export());
         return c;

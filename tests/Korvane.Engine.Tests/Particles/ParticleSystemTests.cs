@@ -213,4 +213,27 @@ public sealed class ParticleSystemTests
         Assert.Equal(32, ps.ParticleRoom);
         Assert.Equal(32, ps.GetComponent<ParticleRenderer>()!.QuadRoom);
     }
+
+    [Fact]
+    public void An_effect_given_its_room_ahead_plays_its_bursts_with_no_garbage()
+    {
+        using var host = HeadlessHost.Start();
+        new SceneNode("cam").AddComponent<Camera>();
+        // Another effect played out first: the frame's own first-time work is done before the measure.
+        var warm = Burst("Warm", 30, lifetime: 0.1f);
+        warm.Emission.SetBursts(new ParticleBurst(0, 20), new ParticleBurst(0.05f, 5, Cycles: 2));
+        warm.Play(withChildren: false);
+        host.Step(20);
+        var ps = Burst("Fx", 20, lifetime: 0.1f);
+        ps.Emission.SetBursts(new ParticleBurst(0, 20), new ParticleBurst(0.05f, 5, Cycles: 2));
+        ps.MakeRoom(ps.MostBurstParticles());
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Play(withChildren: false);
+        host.Step(12);
+        long garbage = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(ps.IsAlive());
+        Assert.Equal(0, garbage);
+    }
 }

@@ -42,7 +42,7 @@ public static class ObjectAnim
     {
         if (obj.m_root is { } root && root.IsAlive())
         {
-            Tweens.KillAll(root, false, t => t.Name == "DropFromCarry");
+            Tweens.KillAll(root, false, s_isDropFromCarry);
             // Pooled: a drop comes at every harvest, and nothing keeps its tween.
             Tweens.MoveToPooled(root, new Vector3(destination.X, destination.Y, root.LocalPosition.Z), 0.5f)
                 .SetName("DropFromCarry").SetEase(Ease.OutQuad).OnCompleteWith(s_dropLanded, obj);
@@ -50,6 +50,7 @@ public static class ObjectAnim
         PlayDropFromCarry_ScaleUpOnly(obj);
     }
 
+    private static readonly Func<TweenBase, bool> s_isDropFromCarry = static t => t.Name == "DropFromCarry";
     private static readonly Action<object?> s_dropLanded = static o => ((DrawnObject)o!).AddCollectionCompletionEffect();
 
     /// <summary>The carried size grows back to rest: at once out of a running punch, else after a short pause.</summary>

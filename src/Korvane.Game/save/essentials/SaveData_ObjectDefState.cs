@@ -63,8 +63,17 @@ public class SaveData_ObjectDefState : IJsonSaveRecord, IBinarySerialization
             Sort(def.SecretDiscoveryState, def.BlueprintName, s.m_secretDiscoveredItems!, s.m_secretJustDiscoveredItems!);
             Sort(def.MircaleDiscoveryState, def.BlueprintName, s.m_miracleDiscoveredItems!, s.m_miracleJustDiscoveredItems!);
         }
+        // A place's dry run of its save leaves each list room for some discoveries more: a kind found in play then
+        // grows none of them at the next save.
+        if (VxSaveLoad.IsDryRun)
+            foreach (var list in (ReadOnlySpan<List<string>?>)[s.m_discoveredItems, s.m_justDiscoveredItems, s.m_secretDiscoveredItems,
+                         s.m_secretJustDiscoveredItems, s.m_miracleDiscoveredItems, s.m_miracleJustDiscoveredItems])
+                if (list!.Capacity < list.Count + DiscoveriesAhead / 2) list.Capacity = list.Count + DiscoveriesAhead;
         return s;
     }
+
+    // The discoveries a list has room for beyond its kinds, after a dry run.
+    private const int DiscoveriesAhead = 16;
 
     private static void Sort(DiscoveryItemStateID state, string name, List<string> discovered, List<string> justDiscovered)
     {

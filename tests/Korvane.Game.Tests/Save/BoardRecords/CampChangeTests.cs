@@ -194,7 +194,7 @@ public sealed class CampChangeTests : CampInOwnFolderTest
         AssertSameTexts(built, StoredObjects());
     }
 
-    public static TheoryData<string> CreatureChanges => new() { "renamed", "work spent", "fit state", "moved", "current level", "carries a set" };
+    public static TheoryData<string> CreatureChanges => new() { "renamed", "work spent", "fit state", "moved", "current level", "carries a set", "sets a set down" };
 
     [Theory]
     [MemberData(nameof(CreatureChanges))]
@@ -209,7 +209,15 @@ public sealed class CampChangeTests : CampInOwnFolderTest
         Assert.DoesNotContain(quietLog, l => l.File == VxSaveLoad.MONSTERS);
 
         var creature = Monster.Monsters.First(m => m.KindName == kind);
-        Assert.NotNull(creature.StandingSaveRecord);       // read no more until something marks it
+        if (change == "sets a set down")
+        {
+            // Saved while it carries: the next record, refilled, must hold no load.
+            creature.CarryAndDropList([DrawnObject.GetSaveList().First(o => o is not Monster)]);
+            Assert.True(CampSave.Save(board));
+            SaveLogged(board);
+        }
+        // Read no more until something marks it (one that carries is read at every save).
+        if (!creature.HasAnythingCarried) Assert.NotNull(creature.StandingSaveRecord);
         var before = Text(VxSaveLoad.LoadMonsters()!.OwnedMonsters[creature.m_guid]);
         switch (change)
         {
@@ -220,6 +228,7 @@ public sealed class CampChangeTests : CampInOwnFolderTest
             case "current level": creature.m_currentLevelID += "_away"; break;
             // Only the creature's list of what it carries is written on the creature.
             case "carries a set": creature.CarryAndDropList([DrawnObject.GetSaveList().First(o => o is not Monster)]); break;
+            case "sets a set down": Assert.True(creature.TryForceDropCarriedItem(true, false, null, true)); break;
         }
         var (saved, log) = SaveLogged(board);
         Assert.True(saved);

@@ -90,6 +90,37 @@ public sealed class RefilledRecordTests : CampInOwnFolderTest
         Assert.Null(target.m_customLootData);
     }
 
+    [Fact]
+    public void A_creature_record_refilled_again_and_again_shares_nothing_with_its_sources_or_a_clone()
+    {
+        static SaveData_DrawnObject Creature(ulong id, string name, int work)
+        {
+            var r = new SaveData_DrawnObject { m_guid = id, m_blueprintName = "Tinkerpaw_1", m_exists_monsterData = true };
+            r.m_monsterData = new SaveData_Monster { m_name = name, m_workCapacityLeft = work, m_fitState = "Fitted", m_homeLevelID = "Level_Home", m_currentLevelID = "Level_Start_3" };
+            return r;
+        }
+        var first = Creature(1, "Pip", 4);
+        var second = Creature(2, "Moss", 9);
+        var target = new SaveData_DrawnObject();
+        // Creature, then no creature, then a creature again: each refill is what a clone of its source is.
+        foreach (var source in new[] { first, new SaveData_DrawnObject(), second, first })
+        {
+            target.Refill(source);
+            AssertSameFields(source.Clone(), target, source);
+        }
+        first.m_monsterData!.m_name = "Changed";
+        Assert.Equal("Pip", target.m_monsterData!.m_name);
+
+        // A clone of a record that holds no creature now keeps nothing of the record's: refilling one leaves the other.
+        target.Refill(new SaveData_DrawnObject());
+        var clone = target.Clone();
+        target.Refill(second);
+        clone.Refill(Creature(3, "Fern", 1));
+        Assert.Equal("Moss", target.m_monsterData!.m_name);
+        Assert.Equal(9, target.m_monsterData.m_workCapacityLeft);
+        Assert.Equal("Fern", clone.m_monsterData!.m_name);
+    }
+
     /// <summary>The objects' part of the stored camp, one text per record.</summary>
     private static List<string> StoredObjects()
     {
