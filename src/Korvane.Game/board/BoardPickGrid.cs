@@ -78,7 +78,6 @@ internal sealed class BoardPickGrid
             if (c.OverlapPoint(world)) best = c;
     }
 
-    /// <summary>Drops every collider and the board; the next pick builds the buckets again.</summary>
     /// <summary>
     /// Files the board's colliders now (a place's load) and makes room beyond them: each filled cell's bucket for two more
     /// colliders, the entries and the spare cell arrays for a quarter as many again, so the pieces a place's play adds
@@ -96,6 +95,7 @@ internal sealed class BoardPickGrid
         for (int i = 0; i < more; i++) spareAt.Push(new int[MaxCellsPerCollider]);
     }
 
+    /// <summary>Drops every collider and the board; the next pick builds the buckets again.</summary>
     public void Forget()
     {
         foreach (var b in buckets) b.Clear();

@@ -987,7 +987,6 @@ public sealed class CampSession : Component
         }
     }
 
-    /// <summary>Saves the camp now; a failed save is reported and tried again in <see cref="RetrySeconds"/>.</summary>
     /// <summary>
     /// Saves the essential records after a change the camp's board shares (an egg taken off it into storage, the
     /// camp named in the guide, which moves the guide on past the board's merges): in the running home camp with
@@ -1015,18 +1014,17 @@ public sealed class CampSession : Component
         {
             if (!away.LoadComplete || !away.Data.Saves || Game.DeleteCurrentLevel || away.State is LevelStateID.Complete or LevelStateID.Defeat) return;
             VxSaveLoad.DryRun(() => away.Save(false));
-            // As in the camp: what comes in play gets its record where it comes.
-            DrawnObject.NoteObjectsComingInPlay(true);
         }
         else
         {
             var board = Board;
             VxSaveLoad.DryRun(() => CampSave.Save(board));
-            // What comes in play from now on gets its record where it comes, not at the first autosave.
-            DrawnObject.NoteObjectsComingInPlay(true);
         }
+        // What comes in play from now on gets its record where it comes, not at the first autosave.
+        DrawnObject.NoteObjectsComingInPlay(true);
     }
 
+    /// <summary>Saves the camp now; a failed save is reported and tried again in <see cref="RetrySeconds"/>.</summary>
     public bool SaveNow(string reason)
     {
         if (Board is null || Board.IsDestroyed) return false;
