@@ -154,7 +154,7 @@ public sealed class GuideForName : Popup
         ZoneDialogs.PageFlipSound();
         int limit = InputLabel is { CharacterLimit: > 0 } i ? i.CharacterLimit : DefaultCharacterLimit;
         string raw = LimitLength(InputLabel?.Value, limit);
-        if (!TryAccept(CleanName(raw), raw))
+        if (!TryAccept(CleanName(raw), raw, save: false))
         {
             ShowNotValid();
             return;
@@ -162,6 +162,9 @@ public sealed class GuideForName : Popup
         var done = _completeCallback;
         _completeCallback = null;
         done?.Invoke();
+        // Saved once the guide has moved on past the naming: a game ended right after it comes back with the name and
+        // the guide's next step, not to the naming again.
+        CampSession.SaveEssentialsWithCamp("camp name");
         HideAsAccepted();
     }
 
@@ -170,7 +173,9 @@ public sealed class GuideForName : Popup
     /// is called after it (the name followed by "City"), the player by what was typed, which the HUD shows and the
     /// save keeps; both go to the friend service as the profile.
     /// </summary>
-    public static bool TryAccept(string name, string? raw = null)
+    public static bool TryAccept(string name, string? raw = null) => TryAccept(name, raw, save: true);
+
+    private static bool TryAccept(string name, string? raw, bool save)
     {
         if (WhyNotValid(name) is { } why)
         {
@@ -180,7 +185,7 @@ public sealed class GuideForName : Popup
         string user = raw ?? name;
         VxLeaderboardController.PlayerName = user;
         if (InLevel_UIEventHandler.Current?.UserName_Label is { } label) label.Text = user;
-        CampSession.SaveEssentialsWithCamp("camp name");
+        if (save) CampSession.SaveEssentialsWithCamp("camp name");
         if (SendProfile is { } send)
             send(CampNameFor(name), "Profile_picture_1", user, () => OnProfileSent(user), ShowFriendsError);
         return true;

@@ -343,6 +343,18 @@ public sealed class GuidedCampPlayTests : global::Zarvo.Korvane.Tests.Shell.Boot
     }
 
     [Fact]
+    public void The_name_is_saved_with_the_guide_moved_past_the_naming()
+    {
+        BootGuided();
+        int saves = CampSession.Current!.SavesWritten;
+        PlayTo(GuideStep.Step5);
+        // The naming's own save, before any autosave: a game ended now comes back past the naming, not to it again.
+        Assert.Equal(saves + 1, CampSession.Current!.SavesWritten);
+        var stored = VxSaveLoad.Load<SaveData_PlayerData>(VxSaveLoad.PLAYER);
+        Assert.Equal(GuideStep.Step5, stored!.guideStep);
+    }
+
+    [Fact]
     public void While_the_guides_arrow_points_at_the_nest_no_other_fog_label_stands_over_the_arrow_or_the_nest()
     {
         BootGuided();
