@@ -10,6 +10,9 @@ namespace Zarvo.Korvane.Tests.Save;
 /// </summary>
 public sealed class ComingInPlaySaveTests : BootTest
 {
+    // A new bramble on the free cell nearest the view's centre, moved along by dx.
+    private static DrawnObject Place(CampSession session, float dx) => CampSessionTest.PlaceNear(session, "Bramble_1", new System.Numerics.Vector2(dx, 0));
+
     private static Dictionary<string, string> StoredRows() => SaveTest.RowsIn(CampSave.StorePath);
 
     [Fact]
@@ -57,11 +60,11 @@ public sealed class ComingInPlaySaveTests : BootTest
         var session = CampSession.Current!;
         var camp = session.Board.m_ownerLevel ?? Game.CurrentLevel!;
         // The kind's first one in the camp was saved once (what its first making keeps beside the camp is written then).
-        Place(session, "Bramble_1", -2);
+        Place(session, -2);
         Host.Step(1);
         Assert.True(session.SaveNow(CampSession.AutoSaveReason));
 
-        var placed = Place(session, "Bramble_1", 0);
+        var placed = Place(session, 0);
         Assert.Equal(1, DrawnObject.ComingCount);
         Host.Step(1);
         Assert.Equal(0, DrawnObject.ComingCount);
@@ -81,18 +84,7 @@ public sealed class ComingInPlaySaveTests : BootTest
 
         // Once the scene is left nothing is noted (a place notes again from its own dry run on).
         DrawnObject.SceneChangeCleanup();
-        Place(session, "Bramble_1", 4);
+        Place(session, 4);
         Assert.Equal(0, DrawnObject.ComingCount);
-    }
-
-    private static DrawnObject Place(CampSession session, string kind, float dx)
-    {
-        var centre = new System.Numerics.Vector2(session.Camera.Position.X + dx, session.Camera.Position.Y);
-        var meta = Globals.FindFreeMetaCellNear(session.Board, centre, 1, 1, true)!;
-        var o = DrawnObject.Create(kind)!;
-        o.SetRootPosition(meta.Center);
-        o.OccupyMetaCell(meta);
-        o.MainInitialization();
-        return o;
     }
 }

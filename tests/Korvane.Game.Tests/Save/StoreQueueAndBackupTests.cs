@@ -4,6 +4,21 @@ namespace Zarvo.Korvane.Tests.Save;
 /// <summary>The queue of saves waiting while writes fail, and the rolling backups of the store.</summary>
 public class StoreQueueAndBackupTests : StoreTest
 {
+    // The clock, in seconds, of a store opened by OpenTimedStore.
+    private double now;
+
+    /// <summary>A store backed up at most every 10 minutes of the test's clock, its game state loaded.</summary>
+    private VxSyncManagerSQLite OpenTimedStore()
+    {
+        VxStoreBackups.IntervalMinutes = 10;
+        var store = OpenStore(load: false);
+        store.Now = () => now;
+        bool ok = false;
+        store.LoadGameState(r => ok = r);
+        Assert.True(ok);
+        return store;
+    }
+
     private static bool Save(VxSyncManagerSQLite store, params (string Id, VxSyncObject? Tree)[] files)
     {
         var batch = new VxSyncAction(SyncType.Synchronous);
@@ -52,13 +67,7 @@ public class StoreQueueAndBackupTests : StoreTest
     [Fact]
     public void A_backup_is_taken_when_a_session_starts_then_at_most_once_an_interval_and_the_newest_three_are_kept()
     {
-        VxStoreBackups.IntervalMinutes = 10;
-        double now = 0;
-        var store = OpenStore(load: false);
-        store.Now = () => now;
-        bool ok = false;
-        store.LoadGameState(r => ok = r);
-        Assert.True(ok);
+        var store = OpenTimedStore();
         Assert.Single(VxStoreBackups.List(DbPath));
 
         foreach (var (at, value) in new[] { (60.0, 1), (601, 2), (602, 3), (1202, 4), (1803, 5), (2404, 6) })
@@ -79,13 +88,7 @@ public class StoreQueueAndBackupTests : StoreTest
     [Fact]
     public void A_backup_due_after_a_write_in_play_is_taken_behind_it_whole_while_the_game_writes_on_and_a_backup_asked_for_waits_for_it()
     {
-        VxStoreBackups.IntervalMinutes = 10;
-        double now = 0;
-        var store = OpenStore(load: false);
-        store.Now = () => now;
-        bool ok = false;
-        store.LoadGameState(r => ok = r);
-        Assert.True(ok);
+        var store = OpenTimedStore();
         WriteGame(store, "v0", others: 40);
         var startCopy = Assert.Single(VxStoreBackups.List(DbPath));
 
@@ -134,13 +137,7 @@ public class StoreQueueAndBackupTests : StoreTest
         SqliteDatabase.WantedJournalMode = "DELETE";
         try
         {
-            VxStoreBackups.IntervalMinutes = 10;
-            double now = 0;
-            var store = OpenStore(load: false);
-            store.Now = () => now;
-            bool ok = false;
-            store.LoadGameState(r => ok = r);
-            Assert.True(ok);
+            var store = OpenTimedStore();
             Assert.False(store.Database!.IsWal);
             WriteGame(store, "v0", others: 400);
             int value = 0;
@@ -230,16 +227,10 @@ public class StoreQueueAndBackupTests : StoreTest
     [Fact]
     public void A_new_player_s_held_start_waits_for_no_copy_and_the_first_comes_an_interval_later_with_the_play()
     {
-        VxStoreBackups.IntervalMinutes = 10;
-        double now = 0;
         try
         {
             VxSyncManagerSQLite.HoldSessionBackup = true;
-            var store = OpenStore(load: false);
-            store.Now = () => now;
-            bool ok = false;
-            store.LoadGameState(r => ok = r);
-            Assert.True(ok);
+            var store = OpenTimedStore();
             Assert.False(store.SessionBackupPending);
             // The start's first write after the load takes no copy first.
             Write(store, ("_Mail", Tree((0, 1))));

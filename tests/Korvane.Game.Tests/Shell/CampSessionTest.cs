@@ -52,7 +52,7 @@ public abstract class CampSessionTest : BoardTest
     }
 
     /// <summary>A new object of the kind on the free cell nearest the view's centre (plus the offset).</summary>
-    protected static DrawnObject PlaceNear(CampSession session, string kind, Vector2 offset = default)
+    internal static DrawnObject PlaceNear(CampSession session, string kind, Vector2 offset = default)
     {
         var centre = new Vector2(session.Camera.Position.X, session.Camera.Position.Y) + offset;
         var meta = Globals.FindFreeMetaCellNear(session.Board, centre, 1, 1, true)!;
