@@ -117,6 +117,17 @@ public static partial class WholeGameRoad
         Milestone($"creature power {GuideRavoviduPower.RavoviduPower_WorldMap}: the world map opens");
     }
 
+    /// <summary>What stood between a click on a HUD button and the popup it opens, for a failure's line.</summary>
+    private static string WhyNothingOpened(SceneNode button)
+    {
+        var at = WorldMapScreen.ScreenPointOf(button);
+        var hit = UiEventSystem.Raycast(at);
+        var root = button.GetComponentInParent<UiRoot>();
+        return $"hit there: {hit?.Name ?? "nothing"}, its root takes input: {root?.InputEnabled.ToString() ?? "no root"}, "
+            + $"popups held for a press: {PopupManager.Instance?.HeldForPressCount ?? -1}, an object carried: {MasterObjectMover.AnyObjectDragged}, "
+            + $"guide step {GuideManager.Instance.CurrentGuideStep} (started {GuideManager.Instance.isGuideStart}), frame {Time.FrameCount}";
+    }
+
     /// <summary>The HUD's world-map button opens the ways to play with the tile puzzles open; the choice is closed again.</summary>
     private static System.Collections.IEnumerator LookAtTheWaysToPlay(Action<Vector2, bool> queue, Outcome outcome)
     {
@@ -125,7 +136,7 @@ public static partial class WholeGameRoad
         Modal_WorldMap? modes = null;
         for (int i = 0; i < Patience && ((modes = Scenes.FindFirst<Modal_WorldMap>()) is not { IsVisible: true } || !CampScene.NothingFadingIn()); i++) yield return null;
         if (modes is not { IsVisible: true } || modes.ModeSelectionItem.Count <= (int)ModeType.Woolstack)
-        { outcome.Fail($"at creature power {MapPower()} the world-map button did not open the ways to play{UpPopups()}"); yield break; }
+        { outcome.Fail($"at creature power {MapPower()} the world-map button did not open the ways to play{UpPopups()} ({WhyNothingOpened(mapButton)})"); yield break; }
         for (int i = 0; i < 20; i++) yield return null;
         if (modes.ModeSelectionItem[(int)ModeType.Woolstack].LevelButton is not { ActiveInHierarchy: true })
         { outcome.Fail($"at creature power {MapPower()} the ways to play do not offer the tile puzzles"); yield break; }

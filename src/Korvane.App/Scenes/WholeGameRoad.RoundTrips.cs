@@ -98,14 +98,23 @@ public static partial class WholeGameRoad
                 clock.Restart();
                 var outcome = new Outcome();
                 var trip = run(queue, outcome);
-                // The camp as it is saved on leaving (its creatures work on until the switch): taken the frame the
-                // switch begins, while the camp still stands.
-                CampSnapshot? leaving = null;
-                while (trip.MoveNext())
+                // The camp as it is saved on leaving: taken inside the switch's own save (its creatures work on until
+                // then, so a creature that settles into a house in the frames between the switch's start and its save
+                // is in the camp that comes back), or at the switch's first frame should no save of the camp come.
+                CampSnapshot? leaving = null, saved = null;
+                Action<string, bool> onSave = (reason, written) => { if (written && reason == "switch" && saved is null) saved = CampSnapshot.Take(); };
+                var leavingFrom = CampSession.Current;
+                if (leavingFrom is not null) leavingFrom.Saved += onSave;
+                try
                 {
-                    if (leaving is null && (Game.IsChangingScenes || Game.Instance is { _isLoadingLevel: true })) leaving = CampSnapshot.Take();
-                    yield return trip.Current;
+                    while (trip.MoveNext())
+                    {
+                        if (leaving is null && (Game.IsChangingScenes || Game.Instance is { _isLoadingLevel: true })) leaving = CampSnapshot.Take();
+                        yield return trip.Current;
+                    }
                 }
+                finally { if (leavingFrom is not null) leavingFrom.Saved -= onSave; }
+                leaving = saved ?? leaving;
                 if (leaving is not null)
                 {
                     leaving.HudButtons.Clear();

@@ -192,6 +192,22 @@ public sealed class CampSnapshot
         return new Inside(b.ToString().TrimEnd(' ', ';'), timers) { Sleepers = sleepers };
     }
 
+    private const string GroupMark = "fitted ";
+
+    /// <summary>A home's state with <paramref name="ids"/> taken out of its group list ("fitted a,b,c").</summary>
+    internal static string WithoutGroupMembers(string state, HashSet<ulong> ids)
+    {
+        int at = state.IndexOf(GroupMark, StringComparison.Ordinal);
+        if (at < 0) return state;
+        int from = at + GroupMark.Length, end = from;
+        while (end < state.Length && (char.IsAsciiDigit(state[end]) || state[end] == ',')) end++;
+        if (end == from) return state;
+        var kept = new List<ulong>();
+        foreach (var part in state[from..end].Split(',', StringSplitOptions.RemoveEmptyEntries))
+            if (ulong.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) && !ids.Contains(id)) kept.Add(id);
+        return state[..from] + Ids(kept) + state[end..];
+    }
+
     private static string Ids(List<ulong>? ids)
     {
         if (ids is not { Count: > 0 }) return "none";
@@ -270,8 +286,10 @@ public sealed class CampSnapshot
         foreach (var (id, inside) in before.CreaturesInside)
             if (!woke.Contains(id) && after.CreaturesInside.TryGetValue(id, out var now) && before.Creatures.TryGetValue(id, out var kind))
                 CompareInside(faults, "the creature " + kind + " #" + id.ToString(CultureInfo.InvariantCulture), inside, now, away);
+        // A woken group member goes back into its group, and the group's list is in every home's record.
         foreach (var (key, inside) in before.ObjectsInside)
-            if (after.ObjectsInside.TryGetValue(key, out var now)) CompareInside(faults, "the " + key, inside, now, away);
+            if (after.ObjectsInside.TryGetValue(key, out var now))
+                CompareInside(faults, "the " + key, inside, woke.Count == 0 ? now : now with { State = WithoutGroupMembers(now.State, woke) }, away);
         foreach (var (name, was) in before.Progress)
         {
             if (!after.Progress.TryGetValue(name, out var now))

@@ -71,22 +71,26 @@ public sealed class CampSnapshotTests
     [Theory]
     // The home's sleep ends 5 s into a trip of 10 s: the sleeper wakes rested and leaves the home.
     [InlineData(5f, 0)]
-    // It ends only after the trip: the same change is three faults (the creature's, the home's and its timer gone).
-    [InlineData(60f, 3)]
+    // It ends only after the trip: the same change is four faults (the creature's, the home's and its timer gone, and
+    // the other home's group list, which holds every member of the group).
+    [InlineData(60f, 4)]
     public void A_creature_asleep_in_a_home_whose_sleep_ran_out_on_the_way_may_wake(float sleepLeft, int faults)
     {
-        const string Home = "MonsterHouse_1 @11,4";
+        const string Home = "MonsterHouse_1 @11,4", Other = "MonsterHouse_1 @2,7";
         void Asleep(CampSnapshot s)
         {
-            s.ObjectsByKindAndCell[Home] = 1;
-            s.ObjectsInside[Home] = new CampSnapshot.Inside("sleepers 7, relaxers none, fitted none, sleep until 1767610492",
+            s.ObjectsByKindAndCell[Home] = s.ObjectsByKindAndCell[Other] = 1;
+            s.ObjectsInside[Home] = new CampSnapshot.Inside("sleepers 7, relaxers none, fitted 3,12, sleep until 1767610492",
                 new(StringComparer.Ordinal) { ["sleep"] = sleepLeft }) { Sleepers = [Creature] };
+            s.ObjectsInside[Other] = new CampSnapshot.Inside("sleepers none, relaxers none, fitted 3,12", new(StringComparer.Ordinal));
             Creature_(s, "energy 0; fitness Fitted");
         }
         void Awake(CampSnapshot s)
         {
-            s.ObjectsByKindAndCell[Home] = 1;
-            s.ObjectsInside[Home] = new CampSnapshot.Inside("sleepers none, relaxers none, fitted 7", new(StringComparer.Ordinal));
+            s.ObjectsByKindAndCell[Home] = s.ObjectsByKindAndCell[Other] = 1;
+            // Woken, the member is back in its group, and so in every home's list of it.
+            s.ObjectsInside[Home] = new CampSnapshot.Inside("sleepers none, relaxers none, fitted 3,7,12", new(StringComparer.Ordinal));
+            s.ObjectsInside[Other] = new CampSnapshot.Inside("sleepers none, relaxers none, fitted 3,7,12", new(StringComparer.Ordinal));
             Creature_(s, "energy 3; fitness Fitted");
         }
         var found = CampSnapshot.Differences(Camp(100, Asleep), Camp(110, Awake), CampSnapshot.Allow.None);
