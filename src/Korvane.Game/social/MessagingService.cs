@@ -132,12 +132,13 @@ public sealed class SorvindMessagingAdapter : AbstractMessagingAdapter
 
     /// <summary>
     /// The request's headers: a token of "zarvo|nuid|app id|expiry" signed with the settings' secret and seed, valid
-    /// for 24 hours from now (UTC). Null when either is not set: the request must not go out unsigned.
+    /// for 24 hours from now (UTC) by the server-corrected clock. Null when either is not set: the request must not go out
+    /// unsigned.
     /// </summary>
     public static Dictionary<string, string>? CreateHeaders(string nuid, string appId)
     {
         if (Setting(KeySharedSecret) is not { } secret || Setting(KeySeed) is not { } seed) return null;
-        var token = QelToken.Create(secret, seed, nuid, appId, QelToken.Expiry(Clock.UtcNow));
+        var token = QelToken.Create(secret, seed, nuid, appId, QelToken.Expiry(ServerTime.UtcNow));
         return new Dictionary<string, string>(StringComparer.Ordinal)
         {
             ["Authorization"] = "token " + token, ["app-id"] = appId, ["auth-type"] = "user", ["content-type"] = "application/json",

@@ -64,13 +64,16 @@ namespace Zarvo.Framework.Services.CRM.SorvindQEL
                 store.GetText(SorvindCRMConstants.Context.NAME, SorvindCRMConstants.Context.KEY__SEED));
         }
 
-        /// <summary>The token headers of one request: a new token that expires 24 hours from now (UTC).</summary>
+        /// <summary>
+        /// The token headers of one request: a new token that expires 24 hours from now (UTC) by the server-corrected
+        /// clock, which the server checks it by: a device clock a day off would have every request refused.
+        /// </summary>
         public static Dictionary<string, string> CreateHeaders(string nuid, string appId)
         {
             var store = Zarvo.Framework.Context.Context.GetInstance();
             var token = QelToken.Create(store.GetText(SorvindCRMConstants.Context.NAME, SorvindCRMConstants.Context.KEY__SHARED_SECRET) ?? "",
                 store.GetText(SorvindCRMConstants.Context.NAME, SorvindCRMConstants.Context.KEY__SEED) ?? "",
-                nuid, appId, QelToken.Expiry(global::Korvane.Engine.Clock.UtcNow));
+                nuid, appId, QelToken.Expiry(ServerTime.UtcNow));
             return new Dictionary<string, string>(StringComparer.Ordinal)
             {
                 ["Authorization"] = "token " + token, ["app-id"] = appId, ["auth-type"] = "user", ["content-type"] = "application/json",

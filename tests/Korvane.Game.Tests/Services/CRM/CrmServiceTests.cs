@@ -517,6 +517,20 @@ public sealed class CrmServiceTests : ServerTest
         Assert.Matches("^[0-9a-f]{64}\\|", text);
         Assert.Equal(("11111111", "user", "application/json"), (a["app-id"], a["auth-type"], a["content-type"]));
 
+        // A device clock the server puts 400 days on: the token lives a day past the server's now, which is what
+        // the server checks it by (by the device's own clock every request would be refused as expired).
+        ServerTime.ApplyServerUnixSeconds(Clock.UtcNow.AddDays(400).ToUnixTimeSeconds());
+        try
+        {
+            var late = SorvindQELAdapterConsts.CreateHeaders("nuid-1", "11111111");
+            var lateText = Encoding.UTF8.GetString(Convert.FromBase64String(late["Authorization"]["token ".Length..]));
+            Assert.EndsWith("|" + (ServerTime.UtcNow.ToUnixTimeSeconds() + 86_400), lateText);
+            var settingsNow = KorvaneSettings.Current;
+            Assert.True(QelToken.Verify(late["Authorization"]["token ".Length..], settingsNow.Get(KorvaneSettings.RequestTokenSecret)!,
+                settingsNow.Get(KorvaneSettings.RequestTokenSeed)!, "11111111", ServerTime.UtcNow.ToUnixTimeSeconds(), out _, out var why), why);
+        }
+        finally { ServerTime.Reset(); }
+
         // The expiry does not depend on the device's time zone.
         var tokyo = QelToken.Expiry(new DateTimeOffset(2026, 1, 5, 19, 0, 0, TimeSpan.FromHours(9)));
         Assert.Equal(new DateTimeOffset(2026, 1, 6, 10, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds(), tokyo);
