@@ -34,4 +34,6 @@ if [ -z "$url" ]; then echo "the stand-in server did not start:"; cat "$work/ser
 echo "the stand-in server listens on $url"
 rc=0
 "${game[@]}" --headless --data-dir "$work/game" --server "$url" --script "$road" || rc=$?
+# A failed road shows what the server said too (its log goes with its data folder).
+if [ "$rc" -ne 0 ]; then echo "the stand-in server's log (its last 10 lines):"; tail -n 10 "$work/server.log"; fi
 exit "$rc"
