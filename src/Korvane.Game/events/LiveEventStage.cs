@@ -80,6 +80,7 @@ public static class LiveEventStage
         VxEventManager.ServerTimeUntrusted = () => !trusted;
         VxEventManager.ServerTimeUntrustedForLong = () => !trusted && untrustedForLong;
         VxEventManager.NetworkReachable = () => trusted;
+        VxEventManager.ServerClockKnown = () => trusted;
     }
 
     /// <summary>Moves a record's stamps so that it stands in <paramref name="state"/> around the server-corrected now.</summary>

@@ -141,9 +141,32 @@ public static partial class VxEventManager
         if (RealSeconds() - s_lastFetchAt >= RefetchSeconds && ShouldTryFetchNewEvent()) LoadEvent();
     }
 
+    /// <summary>How many of the check's seconds a fetch waits for the server's time before it goes out anyway.</summary>
+    public const int ServerClockWaitSeconds = 10;
+
+    /// <summary>Whether the server's time is known (the fetch's token is signed by it); the tests set their own.</summary>
+    public static Func<bool> ServerClockKnown = DefaultServerClockKnown;
+
+    private static bool DefaultServerClockKnown() => !BackendEndpoints.IsOnline || !ServerTime.IsStale;
+
+    private static int s_clockWaits;
+
+    /// <summary>
+    /// Whether a fetch may go out at this check. Its token expires a day after the server-corrected now: signed before
+    /// the server's time has come back, by a device clock a day or more off, it would be refused. So a fetch waits for
+    /// that time, a check (a second) at a time, for <see cref="ServerClockWaitSeconds"/> at most in a run.
+    /// </summary>
+    internal static bool ClockAllowsFetch()
+    {
+        if (ServerClockKnown() || s_clockWaits >= ServerClockWaitSeconds) return true;
+        s_clockWaits++;
+        return false;
+    }
+
     private static void SendFetch()
     {
         if (s_api is { IsFetching: true }) return;
+        if (!ClockAllowsFetch()) return;
         if (s_api is null || !NetworkReachable())
         {
             // Offline: no event, and nothing is asked.
@@ -561,6 +584,8 @@ public static partial class VxEventManager
         s_initialized = false;
         s_api = null;
         s_lastFetchAt = double.NegativeInfinity;
+        s_clockWaits = 0;
+        ServerClockKnown = DefaultServerClockKnown;
         Status = EventFetchStatus.NotInitialized;
         FetchesSent = 0;
         eventDefinition = null;

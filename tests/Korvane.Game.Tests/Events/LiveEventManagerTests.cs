@@ -96,6 +96,25 @@ public sealed class LiveEventManagerTests : FrameworkTest
         Assert.True(VxEventManager.IsEventLoadedWithError());
     }
 
+    [Theory]
+    [InlineData(true)]    // the server's time comes back after three seconds: the fetch goes on at the next check
+    [InlineData(false)]   // it never does: the fetch goes on once its wait is over, signed by the device's clock
+    public void A_fetch_waits_for_the_servers_time_that_signs_its_token_a_few_seconds_at_most(bool timeComes)
+    {
+        bool known = false;
+        VxEventManager.ServerClockKnown = () => known;
+        VxEventManager.Init();
+        VxEventManager.LoadEvent();
+        int waits = timeComes ? 3 : VxEventManager.ServerClockWaitSeconds;
+        for (int i = 0; i < waits; i++) VxEventManager.Tick();
+        // Each check of the wait sends nothing and keeps the fetch asked for.
+        Assert.Equal((EventFetchStatus.InProgress, 0), (VxEventManager.Status, VxEventManager.FetchesSent));
+        known = timeComes;
+        // Past the wait, the fetch goes on its way: here, with no backend, to a holdout.
+        VxEventManager.Tick();
+        Assert.Equal(EventFetchStatus.Holdout, VxEventManager.Status);
+    }
+
     [Fact]
     public void A_fetched_record_becomes_the_current_event_with_its_definition_gacha_and_a_saved_record()
     {
